@@ -1,0 +1,52 @@
+using Engine.Audio;
+using Engine.Gui;
+using Engine.Input;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.Storage;
+using Engine.Text;
+using Engine.Web;
+
+namespace Engine.Host;
+
+/// <summary>Every service of the engine layer, handed to the component at creation.</summary>
+public interface IEngine
+{
+    ITime Time { get; }
+
+    IScreen Screen { get; }
+
+    IRenderDevice Renderer { get; }
+
+    ITextRenderer Text { get; }
+
+    IGui Gui { get; }
+
+    IInput Input { get; }
+
+    IAudio Audio { get; }
+
+    IPreferences Preferences { get; }
+
+    IFolders Folders { get; }
+
+    IWeb Web { get; }
+
+    IBrowser Browser { get; }
+
+    IAndroidBridge Android { get; }
+
+    IEngineLog Log { get; }
+
+    /// <summary>The engine's version text, compared by the framework as a dotted version.</summary>
+    string Version { get; }
+
+    /// <summary>Asks the host to end after the current frame; <see cref="IEngineComponent.Quit"/> follows.</summary>
+    void Quit();
+}
+
+/// <summary>The engine layer's version, one text for every backend.</summary>
+public static class EngineVersion
+{
+    public const string Text = "5.6.7";
+}

@@ -1,0 +1,62 @@
+namespace Engine.Host;
+
+/// <summary>
+/// The application component that the host creates and drives. Every callback runs on the main thread.
+/// Per frame the host calls, in this order: <see cref="Frame"/>, <see cref="LateFrame"/>, <see cref="PreRender"/>,
+/// then <see cref="GuiEvent"/> once per input event of the frame, once with <see cref="GuiEventType.Layout"/>
+/// and once with <see cref="GuiEventType.Repaint"/>. Drawing is only legal during the repaint event.
+/// </summary>
+public interface IEngineComponent
+{
+    /// <summary>Creation callback: the window and every engine service exist; nothing has been drawn yet.</summary>
+    void Create(IEngine engine);
+
+    /// <summary>Start callback, once before the first frame.</summary>
+    void Launch();
+
+    void Frame();
+
+    void LateFrame();
+
+    void PreRender();
+
+    void GuiEvent(Input.GuiEvent e);
+
+    /// <summary>Window focus: lost gives Focus(false) then Pause(true); regained gives Pause(false) then Focus(true).</summary>
+    void Focus(bool focused);
+
+    void Pause(bool paused);
+
+    /// <summary>The window is closing or the engine was asked to quit; the last callback.</summary>
+    void Quit();
+}
+
+/// <summary>A component that does nothing; the host runs it until the framework provides the real one.</summary>
+public class EmptyComponent : IEngineComponent
+{
+    public IEngine? Engine { get; private set; }
+
+    public virtual void Create(IEngine engine) => Engine = engine;
+
+    public virtual void Launch() { }
+
+    public virtual void Frame() { }
+
+    public virtual void LateFrame() { }
+
+    public virtual void PreRender() { }
+
+    public virtual void GuiEvent(Input.GuiEvent e)
+    {
+        if (e.Type == Input.GuiEventType.Repaint)
+        {
+            Engine?.Renderer.Clear(Rendering.ClearFlags.All, Rendering.Color32.Black);
+        }
+    }
+
+    public virtual void Focus(bool focused) { }
+
+    public virtual void Pause(bool paused) { }
+
+    public virtual void Quit() { }
+}

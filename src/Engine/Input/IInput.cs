@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on a touch screen; positions in pixels with the origin at the bottom-left.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>
+/// Input polled by the frame. "Down" and "up" mean the key or button went down or up during the frame just
+/// begun; a press and a release inside one frame report both, so no short tap is lost.
+/// </summary>
+public interface IInput
+{
+    bool GetKey(KeyCode key);
+
+    bool GetKeyDown(KeyCode key);
+
+    bool GetKeyUp(KeyCode key);
+
+    /// <summary>Some key or mouse button is held.</summary>
+    bool AnyKey { get; }
+
+    /// <summary>Some key or mouse button went down this frame.</summary>
+    bool AnyKeyDown { get; }
+
+    /// <summary>Mouse buttons: 0 left, 1 right, 2 middle.</summary>
+    bool GetMouseButton(int button);
+
+    bool GetMouseButtonDown(int button);
+
+    bool GetMouseButtonUp(int button);
+
+    /// <summary>Pointer position in pixels, origin bottom-left.</summary>
+    Vector2 MousePosition { get; }
+
+    bool MousePresent { get; }
+
+    /// <summary>Wheel movement this frame: positive away from the user.</summary>
+    Vector2 MouseScrollDelta { get; }
+
+    /// <summary>Named axes: "Mouse ScrollWheel" gives the vertical wheel of this frame; unknown names give 0.</summary>
+    float GetAxis(string name);
+
+    bool TouchSupported { get; }
+
+    int TouchCount { get; }
+
+    Touch GetTouch(int index);
+
+    /// <summary>Characters typed this frame, in order; backspace as '\b', return as '\n'.</summary>
+    string InputString { get; }
+
+    /// <summary>Names of the connected pads; empty when none.</summary>
+    IReadOnlyList<string> JoystickNames { get; }
+
+    /// <summary>Pad buttons as <see cref="KeyCode.JoystickButton0"/>.. are read through <see cref="GetKey"/>.</summary>
+    float GetJoystickAxis(int pad, int axis);
+}

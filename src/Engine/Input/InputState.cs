@@ -1,0 +1,229 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine.Input;
+
+/// <summary>
+/// The input of the current frame, fed by the backend with raw events as they arrive (the desktop polls
+/// the window many times a frame) and read by the game through <see cref="IInput"/>. Edges are kept per
+/// frame, so a key or button pressed and released between two frames reports both its down and its up.
+/// It also turns the raw events into the frame's GUI events, in arrival order.
+/// </summary>
+public sealed class InputState : IInput
+{
+    private const int MouseButtons = 3;
+
+    private readonly HashSet<KeyCode> held = [];
+    private readonly HashSet<KeyCode> wentDown = [];
+    private readonly HashSet<KeyCode> wentUp = [];
+    private readonly bool[] mouseHeld = new bool[MouseButtons];
+    private readonly bool[] mouseDown = new bool[MouseButtons];
+    private readonly bool[] mouseUp = new bool[MouseButtons];
+    private readonly List<GuiEvent> guiEvents = [];
+    private readonly StringBuilder typed = new();
+    private Vector2 scroll;
+    private bool anyDown;
+    private string inputString = "";
+
+    /// <summary>Window height in pixels, used to turn bottom-left positions into GUI (top-left) positions.</summary>
+    public int ScreenHeight { get; set; }
+
+    public Vector2 MousePosition { get; private set; }
+
+    public bool MousePresent { get; set; } = true;
+
+    public Vector2 MouseScrollDelta => scroll;
+
+    public bool AnyKey => held.Count > 0 || mouseHeld.Any(b => b);
+
+    public bool AnyKeyDown => anyDown;
+
+    public string InputString => inputString;
+
+    public bool TouchSupported => false;
+
+    public int TouchCount => 0;
+
+    public IReadOnlyList<string> JoystickNames { get; set; } = [];
+
+    /// <summary>The GUI events of the current frame, in the order their raw events arrived.</summary>
+    public IReadOnlyList<GuiEvent> GuiEvents => guiEvents;
+
+    /// <summary>Modifier keys held now.</summary>
+    public EventModifiers Modifiers =>
+        (held.Contains(KeyCode.LeftShift) || held.Contains(KeyCode.RightShift) ? EventModifiers.Shift : 0)
+        | (held.Contains(KeyCode.LeftControl) || held.Contains(KeyCode.RightControl) ? EventModifiers.Control : 0)
+        | (held.Contains(KeyCode.LeftAlt) || held.Contains(KeyCode.RightAlt) ? EventModifiers.Alt : 0)
+        | (held.Contains(KeyCode.LeftCommand) || held.Contains(KeyCode.RightCommand) ? EventModifiers.Command : 0);
+
+    /// <summary>Starts a frame: the edges, wheel, typed text and GUI events of the previous frame are dropped.</summary>
+    public void BeginFrame()
+    {
+        wentDown.Clear();
+        wentUp.Clear();
+        Array.Clear(mouseDown);
+        Array.Clear(mouseUp);
+        guiEvents.Clear();
+        scroll = Vector2.Zero;
+        anyDown = false;
+        typed.Clear();
+        inputString = "";
+    }
+
+    public void OnKey(KeyCode key, bool down)
+    {
+        if (key == KeyCode.None)
+        {
+            return;
+        }
+
+        if (down)
+        {
+            // A repeat of a held key is no new press.
+            if (held.Add(key))
+            {
+                wentDown.Add(key);
+                anyDown = true;
+            }
+        }
+        else if (held.Remove(key))
+        {
+            wentUp.Add(key);
+        }
+        else
+        {
+            return;
+        }
+
+        guiEvents.Add(new GuiEvent(down ? GuiEventType.KeyDown : GuiEventType.KeyUp)
+        {
+            KeyCode = key,
+            MousePosition = GuiPosition(MousePosition),
+            Modifiers = Modifiers,
+        });
+    }
+
+    /// <summary>A typed character; it becomes a key-down GUI event carrying the character.</summary>
+    public void OnChar(char c)
+    {
+        typed.Append(c);
+        inputString = typed.ToString();
+        guiEvents.Add(new GuiEvent(GuiEventType.KeyDown)
+        {
+            Character = c,
+            MousePosition = GuiPosition(MousePosition),
+            Modifiers = Modifiers,
+        });
+    }
+
+    public void OnMouseButton(int button, bool down)
+    {
+        if ((uint)button >= MouseButtons || mouseHeld[button] == down)
+        {
+            return;
+        }
+
+        mouseHeld[button] = down;
+        if (down)
+        {
+            mouseDown[button] = true;
+            anyDown = true;
+        }
+        else
+        {
+            mouseUp[button] = true;
+        }
+
+        guiEvents.Add(new GuiEvent(down ? GuiEventType.MouseDown : GuiEventType.MouseUp)
+        {
+            Button = button,
+            MousePosition = GuiPosition(MousePosition),
+            Modifiers = Modifiers,
+        });
+    }
+
+    /// <summary>The pointer moved to a position in pixels, origin bottom-left.</summary>
+    public void OnMouseMove(Vector2 position)
+    {
+        if (position == MousePosition)
+        {
+            return;
+        }
+
+        Vector2 delta = GuiPosition(position) - GuiPosition(MousePosition);
+        MousePosition = position;
+        int dragging = Array.IndexOf(mouseHeld, true);
+        guiEvents.Add(new GuiEvent(dragging >= 0 ? GuiEventType.MouseDrag : GuiEventType.MouseMove)
+        {
+            Button = Math.Max(dragging, 0),
+            MousePosition = GuiPosition(position),
+            Delta = delta,
+            Modifiers = Modifiers,
+        });
+    }
+
+    /// <summary>Wheel movement, positive away from the user.</summary>
+    public void OnScroll(Vector2 delta)
+    {
+        if (delta == Vector2.Zero)
+        {
+            return;
+        }
+
+        scroll += delta;
+
+        // GUI scroll deltas grow downwards, as GUI coordinates do.
+        guiEvents.Add(new GuiEvent(GuiEventType.ScrollWheel)
+        {
+            MousePosition = GuiPosition(MousePosition),
+            Delta = new Vector2(-delta.X, -delta.Y),
+            Modifiers = Modifiers,
+        });
+    }
+
+    /// <summary>Releases everything held, as when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        foreach (KeyCode key in held.ToArray())
+        {
+            OnKey(key, false);
+        }
+
+        for (int b = 0; b < MouseButtons; b++)
+        {
+            OnMouseButton(b, false);
+        }
+    }
+
+    public Vector2 GuiPosition(Vector2 bottomLeft) => new(bottomLeft.X, ScreenHeight - bottomLeft.Y);
+
+    public bool GetKey(KeyCode key) => key >= KeyCode.Mouse0 && key <= KeyCode.Mouse2
+        ? mouseHeld[key - KeyCode.Mouse0]
+        : held.Contains(key);
+
+    public bool GetKeyDown(KeyCode key) => key >= KeyCode.Mouse0 && key <= KeyCode.Mouse2
+        ? mouseDown[key - KeyCode.Mouse0]
+        : wentDown.Contains(key);
+
+    public bool GetKeyUp(KeyCode key) => key >= KeyCode.Mouse0 && key <= KeyCode.Mouse2
+        ? mouseUp[key - KeyCode.Mouse0]
+        : wentUp.Contains(key);
+
+    public bool GetMouseButton(int button) => (uint)button < MouseButtons && mouseHeld[button];
+
+    public bool GetMouseButtonDown(int button) => (uint)button < MouseButtons && mouseDown[button];
+
+    public bool GetMouseButtonUp(int button) => (uint)button < MouseButtons && mouseUp[button];
+
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse ScrollWheel" => scroll.Y,
+        "Mouse ScrollWheel Horizontal" => scroll.X,
+        _ => 0f,
+    };
+
+    public Touch GetTouch(int index) =>
+        throw new ArgumentOutOfRangeException(nameof(index), "the desktop has no touches");
+
+    public float GetJoystickAxis(int pad, int axis) => 0f;
+}
