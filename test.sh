@@ -1,0 +1,58 @@
+#!/usr/bin/env bash
+# Builds everything and runs every test. Window tests need an X display: without one they run under Xvfb.
+# The last line is the sum over all test assemblies: "N passed, N failed".
+set -uo pipefail
+cd "$(dirname "$0")"
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "test: the .NET 10 SDK is needed (https://dotnet.microsoft.com/download); 'dotnet' is not on PATH." >&2
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+tools/deps.sh test || { echo "0 passed, 1 failed"; exit 1; }
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+
+# No sound card in a test run: ALSA plays into a null device, so audio code runs for real but silently.
+printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$work/alsa.conf"
+export ALSA_CONFIG_PATH="$work/alsa.conf"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+if ! dotnet build FightingClub.slnx -c Release -nologo -v quiet; then
+  echo "test: the build failed" >&2
+  echo "0 passed, 1 failed"
+  exit 1
+fi
+
+runner=()
+filter=()
+if [ -z "${DISPLAY:-}" ]; then
+  if command -v xvfb-run >/dev/null 2>&1; then
+    runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
+  else
+    echo "test: no display and no xvfb-run: window tests are skipped (install the package xvfb to run them)" >&2
+    filter=(--filter "Category!=Window")
+  fi
+fi
+
+"${runner[@]}" dotnet test FightingClub.slnx -c Release --no-build -nologo "${filter[@]}" \
+  --logger "trx" --results-directory "$work/results"
+status=$?
+
+passed=0
+failed=0
+for trx in "$work"/results/*.trx; do
+  [ -e "$trx" ] || continue
+  counters=$(grep -o '<Counters [^>]*>' "$trx" | head -n 1)
+  p=$(sed -n 's/.* passed="\([0-9]*\)".*/\1/p' <<<"$counters")
+  f=$(sed -n 's/.* failed="\([0-9]*\)".*/\1/p' <<<"$counters")
+  e=$(sed -n 's/.* error="\([0-9]*\)".*/\1/p' <<<"$counters")
+  passed=$((passed + ${p:-0}))
+  failed=$((failed + ${f:-0} + ${e:-0}))
+done
+if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
+  # A test host that crashed reports no failed test of its own.
+  failed=1
+fi
+echo "$passed passed, $failed failed"
+[ "$status" -eq 0 ] && [ "$failed" -eq 0 ]
