@@ -9,8 +9,8 @@ what=${1:-game}
 packages=(libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxcursor1 libxi6 libxinerama1 libasound2
           fonts-ipafont-gothic fontconfig libicu72)
 if [ "$what" = test ]; then
-  # Window tests run under a virtual X server and drive it with xdotool; sox makes an OGG fixture.
-  packages+=(xvfb xauth xdotool sox)
+  # Window tests run under a virtual X server and drive it with xdotool; sox and ImageMagick make OGG and JPEG fixtures.
+  packages+=(xvfb xauth xdotool sox imagemagick)
 fi
 
 if ! command -v dpkg-query >/dev/null 2>&1; then

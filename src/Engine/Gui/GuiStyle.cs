@@ -62,6 +62,12 @@ public sealed class GuiStyle
 
     public GuiOffset Margin { get; set; }
 
+    /// <summary>
+    /// Edges of the background texture, in texture pixels, drawn unscaled while the middle stretches; zero (the
+    /// default) stretches the whole texture. Edges that leave no middle in the texture also stretch the whole texture.
+    /// </summary>
+    public GuiOffset Border { get; set; }
+
     /// <summary>Fixed size in pixels; 0 means sized by content.</summary>
     public float FixedWidth { get; set; }
 
@@ -85,6 +91,7 @@ public sealed class GuiStyle
         WordWrap = WordWrap,
         Padding = Padding,
         Margin = Margin,
+        Border = Border,
         FixedWidth = FixedWidth,
         FixedHeight = FixedHeight,
         StretchWidth = StretchWidth,
@@ -96,6 +103,9 @@ public sealed class GuiStyle
 public sealed class GuiSkin
 {
     public IFont? Font { get; set; }
+
+    /// <summary>Pixel size of text in styles whose <see cref="GuiStyle.FontSize"/> is 0.</summary>
+    public int FontSize { get; set; } = 14;
 
     public GuiStyle Box { get; set; } = new() { Name = "box" };
 

@@ -23,7 +23,8 @@ public readonly record struct TextSize(int Width, int Height);
 /// Text measured and drawn from a dynamic glyph atlas: glyphs are rasterised and added to the atlas the first
 /// time a text needs them, so every character the font has is drawn. Measuring and drawing agree to the pixel:
 /// a text drawn at x ends its pen at x + Measure(text).Width, and drawing "ab" equals drawing "a" and then "b"
-/// at x + Measure("a").Width. A character the font lacks is drawn as a hollow box and reported once in the log.
+/// at x + Measure("a").Width. A character the font lacks is taken from the default font; one that no font has is
+/// drawn as a hollow box and reported once in the log.
 /// </summary>
 public interface ITextRenderer
 {
@@ -65,8 +66,14 @@ public interface IFontRasterizer
 /// </summary>
 public interface IFontFace : IFont
 {
-    /// <summary>Ascent plus descent at a pixel size, rounded up.</summary>
+    /// <summary>Ascent plus descent (and the font's line gap) at a pixel size, rounded up.</summary>
     int LineHeight(int pixelSize);
+
+    /// <summary>Distance in pixels from the top of the line box down to the baseline.</summary>
+    int Ascent(int pixelSize) => (pixelSize * 4 + 4) / 5;
+
+    /// <summary>The font's average advance in pixels, at least 1; the width of the box drawn for a missing glyph.</summary>
+    int AverageWidth(int pixelSize) => Math.Max(1, (pixelSize + 1) / 2);
 
     /// <summary>Rasterises glyphs in one call; a codepoint the font lacks gives null at its index.</summary>
     GlyphBitmap?[] Rasterize(ReadOnlySpan<int> codepoints, int pixelSize);

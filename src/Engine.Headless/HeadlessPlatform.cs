@@ -1,0 +1,87 @@
+using Engine.Headless.Input;
+using Engine.Host;
+using Engine.Input;
+
+namespace Engine.Headless;
+
+/// <summary>
+/// The host platform with no window. Its events come from an <see cref="InputScript"/>; focus and closing can
+/// also be set directly. It owns the engine, the input, the frame time and the clock it hands to the host.
+/// </summary>
+public sealed class HeadlessPlatform : IHostPlatform
+{
+    private bool disposed;
+
+    public HeadlessPlatform(HeadlessOptions? options = null)
+    {
+        options ??= new HeadlessOptions();
+        Clock = options.Clock ?? new ManualClock();
+        Time = new HostTime(Clock);
+        Input = new InputState { ScreenHeight = options.Height };
+        QuitSignal = new QuitSignal();
+        Script = options.Script ?? new InputScript();
+        Focused = options.Focused;
+        Headless = new HeadlessEngine(options, Input, Time, Clock, QuitSignal);
+    }
+
+    public IEngine Engine => Headless;
+
+    public HeadlessEngine Headless { get; }
+
+    public IClock Clock { get; }
+
+    public HostTime Time { get; }
+
+    public InputState Input { get; }
+
+    public QuitSignal QuitSignal { get; }
+
+    public InputScript Script { get; }
+
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Whether the window has the focus; the host reports a change at the start of the next frame.</summary>
+    public bool Focused { get; set; }
+
+    /// <summary>Calls of <see cref="PollEvents"/> so far.</summary>
+    public int PollCount { get; private set; }
+
+    /// <summary>Frames shown (calls of <see cref="EndFrame"/>).</summary>
+    public int FramesShown { get; private set; }
+
+    public bool IsDisposed => disposed;
+
+    /// <summary>As if the user closed the window.</summary>
+    public void RequestClose() => CloseRequested = true;
+
+    public void PollEvents(InputState input)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        PollCount++;
+        input.ScreenHeight = Headless.HeadlessScreen.Height;
+
+        // Polls before a frame begins, and those while waiting after the previous one, feed that frame.
+        Script.Feed(Time.FrameCount + 1, input, focused => Focused = focused, RequestClose);
+    }
+
+    public void BeginFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Headless.RenderDevice.BeginFrame(Headless.HeadlessScreen.Width, Headless.HeadlessScreen.Height);
+    }
+
+    public void EndFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        FramesShown++;
+    }
+
+    public void Dispose()
+    {
+        if (!disposed)
+        {
+            disposed = true;
+            Headless.Dispose();
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Text.Json;
+using Engine.Platform;
+
+namespace Engine.Storage;
+
+/// <summary>
+/// The preference store kept as one UTF-8 JSON file in a folder (the format is described on the file itself:
+/// a format name, a version and typed entries). The file is read once when the store is made, and
+/// <see cref="Save"/> replaces it atomically with <see cref="AtomicFile"/>. A file that cannot be read or
+/// understood is not lost: it is renamed to "&lt;name&gt;.damaged-&lt;n&gt;", a warning names it, and the
+/// store starts empty. Main thread only.
+/// </summary>
+public sealed class FilePreferences : IPreferences
+{
+    public const string DefaultFileName = "preferences.json";
+
+    private readonly PreferenceTable table = new();
+    private readonly IEngineLog? log;
+
+    /// <param name="folder">The folder of the file; made by the first save if missing.</param>
+    /// <param name="log">Told about a damaged file.</param>
+    /// <param name="fileName">The file's name within the folder.</param>
+    public FilePreferences(string folder, IEngineLog? log = null, string fileName = DefaultFileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentException.ThrowIfNullOrEmpty(fileName);
+        if (fileName != Path.GetFileName(fileName) || fileName is "." or "..")
+        {
+            throw new ArgumentException($"\"{fileName}\" is not a plain file name", nameof(fileName));
+        }
+
+        this.log = log;
+        FilePath = Path.GetFullPath(Path.Combine(folder, fileName));
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Where the damaged file found at start-up was kept, or null.</summary>
+    public string? DamagedFileKeptAs { get; private set; }
+
+    /// <summary>Changes made since the file was read or last saved.</summary>
+    public bool HasUnsavedChanges => table.Changed;
+
+    public bool HasKey(string key) => table.HasKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => table.GetInt(key, defaultValue);
+
+    public float GetFloat(string key, float defaultValue = 0f) => table.GetFloat(key, defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => table.GetString(key, defaultValue);
+
+    public void SetInt(string key, int value) => table.Set(key, PreferenceValue.Of(value));
+
+    public void SetFloat(string key, float value) => table.Set(key, PreferenceValue.Of(value));
+
+    public void SetString(string key, string value) => table.Set(key, PreferenceValue.Of(value));
+
+    public void DeleteKey(string key) => table.DeleteKey(key);
+
+    public void DeleteAll() => table.DeleteAll();
+
+    /// <summary>
+    /// Writes the file when something changed. A failed write raises an <see cref="IOException"/> naming the
+    /// file; the changes stay unsaved, so a later save tries again.
+    /// </summary>
+    public void Save()
+    {
+        if (!table.Changed)
+        {
+            return;
+        }
+
+        byte[] bytes = PreferenceFileFormat.Write(table.Entries);
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePath, bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the preferences could not be saved to \"{FilePath}\": {ex.Message}", ex);
+        }
+
+        table.MarkSaved();
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                return;
+            }
+
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            KeepAside($"cannot be read ({ex.Message})");
+            return;
+        }
+
+        try
+        {
+            table.Load(PreferenceFileFormat.Read(bytes));
+        }
+        catch (Exception ex) when (ex is InvalidDataException or JsonException or ArgumentException
+                                       or InvalidOperationException or FormatException)
+        {
+            KeepAside($"is damaged ({ex.Message})");
+        }
+    }
+
+    private void KeepAside(string problem)
+    {
+        for (int n = 1; n < 10_000; n++)
+        {
+            string aside = $"{FilePath}.damaged-{n}";
+            if (File.Exists(aside))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(FilePath, aside);
+                DamagedFileKeptAs = aside;
+                log?.Warning($"the preference file \"{FilePath}\" {problem}; it was kept as \"{aside}\" " +
+                             "and the preferences start empty");
+                return;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Another process took the name first.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log?.Warning($"the preference file \"{FilePath}\" {problem} and could not be moved aside " +
+                             $"({ex.Message}); the preferences start empty and the next save replaces it");
+                return;
+            }
+        }
+
+        log?.Warning($"the preference file \"{FilePath}\" {problem}; too many damaged copies are kept already, " +
+                     "the preferences start empty and the next save replaces it");
+    }
+}
