@@ -1,1 +1,28 @@
-namespace Bench; public static class Program { public static int Main() => 0; }
+using BenchmarkDotNet.Running;
+
+namespace Bench;
+
+/// <summary>
+/// Benchmark commands. <c>quads [--frames N]</c> measures the desktop render device against raw rlgl in a
+/// real window; anything else goes to BenchmarkDotNet's switcher for the micro-benchmarks of this assembly.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "quads")
+        {
+            return QuadsBench.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] is "-h" or "--help" or "help")
+        {
+            Console.WriteLine("usage: Bench quads [--frames N]   5,000 textured quads a frame, engine layer against raw rlgl");
+            Console.WriteLine("       Bench <BenchmarkDotNet arguments>");
+            return 0;
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}

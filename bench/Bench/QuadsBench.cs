@@ -1,0 +1,334 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Desktop;
+using Engine.Desktop.Rendering;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Bench;
+
+/// <summary>
+/// 5,000 textured 16×16 quads a frame from one 64×64 texture in a 480×560 window, drawn once through the
+/// engine layer (<see cref="RaylibRenderDevice"/>: BeginFrame, DrawTriangles, PresentFrame) and once with
+/// raw rlgl calls, in the same run. Prints frames per second and managed bytes allocated per frame.
+/// </summary>
+internal static unsafe class QuadsBench
+{
+    private const int Width = 480;
+    private const int Height = 560;
+    private const int QuadCount = 5_000;
+    private const int QuadSize = 16;
+    private const int TextureSize = 64;
+    private const int WarmUpFrames = 60;
+
+    public static int Run(string[] args)
+    {
+        int frames = 600;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length
+                && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0)
+            {
+                frames = n;
+                i++;
+            }
+            else
+            {
+                Console.Error.WriteLine($"unknown or bad argument '{args[i]}'; usage: quads [--frames N]");
+                return 2;
+            }
+        }
+
+        string? problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "quads bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened");
+            return 1;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            byte[] pixels = Checker();
+            var quads = new Placement(QuadCount);
+            using var device = new RaylibRenderDevice();
+            var engine = new EnginePath(device, pixels, quads);
+            var raw = new RawPath(pixels, quads);
+            try
+            {
+                (Result engineResult, Result rawResult) = Measure(engine.Frame, raw.Frame, frames);
+                Console.WriteLine($"{QuadCount:N0} textured {QuadSize}x{QuadSize} quads a frame, {Width}x{Height} window, {frames} frames each");
+                Console.WriteLine($"engine (RaylibRenderDevice): {engineResult}");
+                Console.WriteLine($"raw rlgl:                    {rawResult}");
+                Console.WriteLine($"engine / raw: {engineResult.Fps / rawResult.Fps * 100:F0}%");
+
+                // Both paths must cover the same pixels, or the comparison means nothing.
+                int engineCovered = engine.Capture(0);
+                int rawCovered = raw.Capture(0);
+                Console.WriteLine($"pixels covered in one frame: engine {engineCovered:N0}, raw {rawCovered:N0}");
+            }
+            finally
+            {
+                raw.Dispose();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+
+        return 0;
+    }
+
+    /// <summary>
+    /// Times both paths in alternating rounds, so that a change in the machine's load during the run
+    /// (other processes, clock scaling) falls on both alike.
+    /// </summary>
+    private static (Result A, Result B) Measure(Action<int> a, Action<int> b, int frames)
+    {
+        const int Rounds = 6;
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            a(i);
+            b(i);
+        }
+
+        var timeA = TimeSpan.Zero;
+        var timeB = TimeSpan.Zero;
+        long bytesA = 0;
+        long bytesB = 0;
+        int done = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            int count = (frames * (round + 1) / Rounds) - done;
+            (TimeSpan t, long bytes) = Time(a, done, count);
+            timeA += t;
+            bytesA += bytes;
+            (t, bytes) = Time(b, done, count);
+            timeB += t;
+            bytesB += bytes;
+            done += count;
+        }
+
+        return (new Result(frames / timeA.TotalSeconds, (double)bytesA / frames),
+            new Result(frames / timeB.TotalSeconds, (double)bytesB / frames));
+    }
+
+    private static (TimeSpan Time, long Bytes) Time(Action<int> frame, int first, int count)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = first; i < first + count; i++)
+        {
+            frame(i);
+        }
+
+        watch.Stop();
+        return (watch.Elapsed, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>A 64×64 texture of sixteen 16×16 tiles in different colours.</summary>
+    private static byte[] Checker()
+    {
+        byte[] rgba = new byte[TextureSize * TextureSize * 4];
+        for (int y = 0; y < TextureSize; y++)
+        {
+            for (int x = 0; x < TextureSize; x++)
+            {
+                int tile = (x / QuadSize) + (y / QuadSize * 4);
+                int i = ((y * TextureSize) + x) * 4;
+                rgba[i] = (byte)(64 + (tile * 12));
+                rgba[i + 1] = (byte)(255 - (tile * 10));
+                rgba[i + 2] = (byte)((x ^ y) * 4);
+                rgba[i + 3] = 255;
+            }
+        }
+
+        return rgba;
+    }
+
+    private readonly record struct Result(double Fps, double BytesPerFrame)
+    {
+        public override string ToString() =>
+            $"{Fps,7:F1} frames/s, {BytesPerFrame:F0} bytes allocated a frame";
+    }
+
+    /// <summary>Where each quad goes: fixed seeded positions that drift a little every frame.</summary>
+    private sealed class Placement
+    {
+        public Placement(int count)
+        {
+            var random = new Random(12345);
+            X = new float[count];
+            Y = new float[count];
+            Tile = new int[count];
+            for (int i = 0; i < count; i++)
+            {
+                X[i] = random.Next(Width - QuadSize - 32);
+                Y[i] = random.Next(Height - QuadSize - 32);
+                Tile[i] = random.Next(16);
+            }
+        }
+
+        public float[] X { get; }
+
+        public float[] Y { get; }
+
+        public int[] Tile { get; }
+
+        public static float Drift(int frame) => frame % 32;
+    }
+
+    private sealed class EnginePath(RaylibRenderDevice device, byte[] pixels, Placement quads)
+    {
+        private readonly ITexture texture = device.CreateTexture(TextureSize, TextureSize, pixels);
+        private readonly Vertex[] vertices = new Vertex[QuadCount * 6];
+
+        public void Frame(int frame) => Draw(frame, capture: false);
+
+        /// <summary>One frame, counting the pixels it covers.</summary>
+        public int Capture(int frame)
+        {
+            Draw(frame, capture: true);
+            return Covered;
+        }
+
+        /// <summary>Pixels the last captured frame covered.</summary>
+        public int Covered { get; private set; }
+
+        private void Draw(int frame, bool capture)
+        {
+            float drift = Placement.Drift(frame);
+            var white = new Color32(255, 255, 255, 255);
+            for (int q = 0; q < QuadCount; q++)
+            {
+                float x = quads.X[q] + drift;
+                float y = quads.Y[q] + drift;
+                int tile = quads.Tile[q];
+                float u0 = (tile % 4) * 0.25f;
+                float v0 = (tile / 4) * 0.25f;
+                float u1 = u0 + 0.25f;
+                float v1 = v0 + 0.25f;
+                int v = q * 6;
+                vertices[v] = new Vertex(x, y, 0, u0, v0, white);
+                vertices[v + 1] = new Vertex(x + QuadSize, y, 0, u1, v0, white);
+                vertices[v + 2] = new Vertex(x + QuadSize, y + QuadSize, 0, u1, v1, white);
+                vertices[v + 3] = vertices[v];
+                vertices[v + 4] = vertices[v + 2];
+                vertices[v + 5] = new Vertex(x, y + QuadSize, 0, u0, v1, white);
+            }
+
+            Raylib.BeginDrawing();
+            device.BeginFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            device.Clear(ClearFlags.All, Color32.Black);
+            device.DrawTriangles(vertices, texture);
+            if (capture)
+            {
+                byte[] frameRgba = device.CaptureFrame().Pixels;
+                int covered = 0;
+                for (int i = 0; i < frameRgba.Length; i += 4)
+                {
+                    covered += frameRgba[i] != 0 || frameRgba[i + 1] != 0 || frameRgba[i + 2] != 0 ? 1 : 0;
+                }
+
+                Covered = covered;
+            }
+
+            device.PresentFrame();
+            Raylib.EndDrawing();
+        }
+    }
+
+    private sealed class RawPath : IDisposable
+    {
+        private readonly uint texture;
+        private readonly Placement quads;
+
+        public RawPath(byte[] pixels, Placement quads)
+        {
+            this.quads = quads;
+            fixed (byte* p = pixels)
+            {
+                texture = Rlgl.LoadTexture(p, TextureSize, TextureSize, PixelFormat.UncompressedR8G8B8A8, 1);
+            }
+        }
+
+        public void Frame(int frame) => Draw(frame, capture: false);
+
+        /// <summary>One frame, counting the pixels it covers.</summary>
+        public int Capture(int frame)
+        {
+            Draw(frame, capture: true);
+            return Covered;
+        }
+
+        private void Draw(int frame, bool capture)
+        {
+            float drift = Placement.Drift(frame);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int q = 0; q < QuadCount; q++)
+            {
+                float x = quads.X[q] + drift;
+                float y = quads.Y[q] + drift;
+                int tile = quads.Tile[q];
+                float u0 = (tile % 4) * 0.25f;
+                float v0 = (tile / 4) * 0.25f;
+                float u1 = u0 + 0.25f;
+                float v1 = v0 + 0.25f;
+                // Counter-clockwise on screen with raylib's y-down projection, so that its culling keeps them.
+                Rlgl.Color4ub(255, 255, 255, 255);
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(x, y);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(x, y + QuadSize);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(x + QuadSize, y + QuadSize);
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(x, y);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(x + QuadSize, y + QuadSize);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(x + QuadSize, y);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            if (capture)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Image screen = Raylib.LoadImageFromScreen();
+                Color* colors = Raylib.LoadImageColors(screen);
+                int covered = 0;
+                for (int i = 0; i < screen.Width * screen.Height; i++)
+                {
+                    covered += colors[i].R != 0 || colors[i].G != 0 || colors[i].B != 0 ? 1 : 0;
+                }
+
+                Raylib.UnloadImageColors(colors);
+                Raylib.UnloadImage(screen);
+                Covered = covered;
+            }
+
+            Raylib.EndDrawing();
+        }
+
+        /// <summary>Pixels the last captured frame covered.</summary>
+        public int Covered { get; private set; }
+
+        public void Dispose() => Rlgl.UnloadTexture(texture);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Engine.Desktop;
+
+/// <summary>How the desktop window and its services are set up.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 480;
+    public const int DefaultHeight = 560;
+
+    /// <summary>Window size in pixels (the window can be resized later).</summary>
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool FullScreen { get; init; }
+
+    public string Title { get; init; } = "FightingClub";
+
+    /// <summary>The font setting: a TrueType file with Japanese glyphs; null looks in the usual system places.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>The product's folder name under the per-user data and cache folders.</summary>
+    public string ProductName { get; init; } = "FightingClub";
+
+    /// <summary>The read-only resources folder; null for the default beside the executable.</summary>
+    public string? PackagedResourcesPath { get; init; }
+
+    /// <summary>Where the per-user folders are looked for; null for this machine's user (tests give a temporary home).</summary>
+    public Storage.FolderEnvironment? FolderEnvironment { get; init; }
+
+    /// <summary>Keeps the window unmapped (for tests that need GL but no visible window).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>False leaves the sound device closed: everything plays silence.</summary>
+    public bool OpenAudioDevice { get; init; } = true;
+
+    /// <summary>Ends the run after this many frames; null runs until the window closes.</summary>
+    public int? QuitAfterFrames { get; init; }
+}

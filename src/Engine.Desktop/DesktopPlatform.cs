@@ -1,0 +1,201 @@
+using Engine.Desktop.Audio;
+using Engine.Desktop.Input;
+using Engine.Desktop.Platform;
+using Engine.Desktop.Rendering;
+using Engine.Gui;
+using Engine.Host;
+using Engine.Input;
+using Engine.Media;
+using Engine.Platform;
+using Engine.Storage;
+using Engine.Text;
+using Engine.Web;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The raylib window and the desktop's services for the shared frame loop. raylib has a single window per
+/// process and its GL context belongs to the thread that opened it: make, use and dispose this object on
+/// one thread, one at a time.
+/// </summary>
+public sealed class DesktopPlatform : IHostPlatform
+{
+    private readonly InputPoller poller;
+    private readonly RaylibRenderDevice device;
+    private readonly TextRenderer text;
+    private readonly RaylibAudio audio;
+    private bool disposed;
+
+    /// <summary>
+    /// Finds the font, opens the window and makes the services. Raises <see cref="NoDisplayException"/> when
+    /// there is no display and <see cref="FontNotFoundException"/> when no usable font is found, both before
+    /// any window exists.
+    /// </summary>
+    public DesktopPlatform(DesktopOptions options, InputState input, HostTime time, IClock clock,
+        QuitSignal quit, IEngineLog? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(input);
+        ArgumentNullException.ThrowIfNull(time);
+        ArgumentNullException.ThrowIfNull(clock);
+        ArgumentNullException.ThrowIfNull(quit);
+        if (options.Width <= 0 || options.Height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), $"window size {options.Width}x{options.Height} is not positive");
+        }
+
+        log ??= new ConsoleEngineLog();
+        DisplayCheck.Ensure();
+        IFontFace font = OpenFont(options.FontPath);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        // No VSyncHint: the host paces frames itself, vsync is unreliable under virtual screens.
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException(
+                $"the window could not be opened ({options.Width}x{options.Height}); see the messages above");
+        }
+
+        try
+        {
+            // ESC belongs to the game, and the host paces frames.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(0);
+
+            // raylib keeps the configuration flags of an earlier window of this process (a hidden one, say)
+            // and applies them to the next: set the states this window asked for.
+            if (!options.Hidden && Raylib.IsWindowHidden())
+            {
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+
+            Screen = new DesktopScreen();
+            Screen.FullScreen = options.FullScreen;
+
+            device = new RaylibRenderDevice();
+            text = new TextRenderer(device, new RaylibFontRasterizer(), font, log);
+            audio = new RaylibAudio(new RaylibSoundDecoder(), clock, options.OpenAudioDevice, log);
+            var folders = new DesktopFolders(options.ProductName, options.PackagedResourcesPath,
+                options.FolderEnvironment ?? FolderEnvironment.Current);
+            Engine = new DesktopEngine(
+                time,
+                Screen,
+                device,
+                text,
+                new ImmediateGui(device, text, () => Screen.Height),
+                input,
+                audio,
+                new FilePreferences(folders.PersistentDataPath, log),
+                folders,
+                new HttpWeb(),
+                new SystemBrowser(log: log),
+                new OffDeviceAndroidBridge(),
+                log,
+                quit.Request);
+        }
+        catch
+        {
+            DisposeServices();
+            CloseWindow();
+            throw;
+        }
+
+        poller = new InputPoller(new RaylibRawInput());
+        FontPath = font.Name;
+    }
+
+    public IEngine Engine { get; }
+
+    public DesktopScreen Screen { get; }
+
+    /// <summary>The path of the font file in use.</summary>
+    public string FontPath { get; }
+
+    public bool CloseRequested => poller.CloseRequested;
+
+    public bool Focused => poller.Focused;
+
+    public void PollEvents(InputState input)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        poller.Poll(input);
+    }
+
+    public void BeginFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Raylib.BeginDrawing();
+        device.BeginFrame(Screen.Width, Screen.Height);
+    }
+
+    public void EndFrame()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        device.PresentFrame();
+
+        // EndDrawing would also read input (which PollEvents does, so that nothing is read twice and lost)
+        // and take a screenshot on F12; only the batch and the buffer swap are wanted here.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        DisposeServices();
+        CloseWindow();
+    }
+
+    private static IFontFace OpenFont(string? configured)
+    {
+        string path = FontLocator.FindJapaneseFont(configured);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FontNotFoundException($"The font file '{path}' cannot be read: {e.Message}");
+        }
+
+        try
+        {
+            return new RaylibFontRasterizer().Open(path, bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new FontNotFoundException($"The font file '{path}' is not a usable font: {e.Message}");
+        }
+    }
+
+    private void DisposeServices()
+    {
+        // GL objects go before the window that owns their context; the sound device is separate.
+        audio?.Dispose();
+        text?.Dispose();
+        device?.Dispose();
+    }
+
+    private static void CloseWindow()
+    {
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Engine.Desktop.Input;
+
+/// <summary>
+/// The window's input as raylib keeps it: queues of presses and typed characters since the last poll, and the
+/// state held now. Behind an interface so that the edge logic can be checked without a window.
+/// </summary>
+internal interface IRawInput
+{
+    /// <summary>Reads the window system's pending events; empties the queues and resets the wheel.</summary>
+    void Poll();
+
+    /// <summary>The next key pressed since the last poll, 0 when none is left.</summary>
+    int NextKeyPressed();
+
+    /// <summary>The next typed Unicode codepoint since the last poll, 0 when none is left.</summary>
+    int NextCharPressed();
+
+    bool IsKeyDown(int key);
+
+    /// <summary>The key auto-repeated since the last poll (held long enough for the system's repeat).</summary>
+    bool IsKeyRepeated(int key);
+
+    bool IsMouseButtonDown(int button);
+
+    /// <summary>Pointer position in render pixels, origin top-left.</summary>
+    Vector2 MousePosition { get; }
+
+    /// <summary>Wheel movement of the last poll, positive away from the user.</summary>
+    Vector2 WheelMove { get; }
+
+    bool Focused { get; }
+
+    /// <summary>The close button was pressed during the last poll.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Height of the window in render pixels.</summary>
+    int RenderHeight { get; }
+}

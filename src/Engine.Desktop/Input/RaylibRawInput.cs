@@ -1,0 +1,47 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop.Input;
+
+/// <summary>raylib's input functions; valid only on the window's thread while the window is open.</summary>
+internal sealed class RaylibRawInput : IRawInput
+{
+    public void Poll() => Raylib.PollInputEvents();
+
+    public int NextKeyPressed() => Raylib.GetKeyPressed();
+
+    public int NextCharPressed() => Raylib.GetCharPressed();
+
+    public bool IsKeyDown(int key) => Raylib.IsKeyDown((KeyboardKey)key);
+
+    public bool IsKeyRepeated(int key) => Raylib.IsKeyPressedRepeat((KeyboardKey)key);
+
+    public bool IsMouseButtonDown(int button) => Raylib.IsMouseButtonDown((MouseButton)button);
+
+    public Vector2 MousePosition
+    {
+        get
+        {
+            // The pointer comes in screen coordinates, which differ from pixels on a high-density display.
+            Vector2 p = Raylib.GetMousePosition();
+            int screenWidth = Raylib.GetScreenWidth();
+            int screenHeight = Raylib.GetScreenHeight();
+            if (screenWidth <= 0 || screenHeight <= 0)
+            {
+                return p;
+            }
+
+            return new Vector2(
+                p.X * Raylib.GetRenderWidth() / screenWidth,
+                p.Y * Raylib.GetRenderHeight() / screenHeight);
+        }
+    }
+
+    public Vector2 WheelMove => Raylib.GetMouseWheelMoveV();
+
+    public bool Focused => Raylib.IsWindowFocused();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public int RenderHeight => Raylib.GetRenderHeight();
+}

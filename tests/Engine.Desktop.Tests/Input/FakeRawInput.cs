@@ -1,0 +1,84 @@
+using System.Numerics;
+using Engine.Desktop.Input;
+using Raylib_cs;
+
+namespace Engine.Desktop.Tests.Input;
+
+/// <summary>
+/// Plays raylib's side of the input: what arrives before the next <see cref="Poll"/> is staged with the
+/// methods below and becomes visible at that poll, queues and all, as raylib's own poll does.
+/// </summary>
+internal sealed class FakeRawInput : IRawInput
+{
+    private readonly HashSet<int> keysDown = [];
+    private readonly bool[] buttonsDown = new bool[3];
+    private readonly Queue<int> stagedKeys = new();
+    private readonly Queue<int> stagedChars = new();
+    private readonly HashSet<int> stagedRepeats = [];
+    private Queue<int> keys = new();
+    private Queue<int> chars = new();
+    private HashSet<int> repeats = [];
+    private Vector2 stagedWheel;
+    private bool stagedClose;
+
+    public int RenderHeight { get; set; } = 560;
+
+    public Vector2 MousePosition { get; set; }
+
+    public Vector2 WheelMove { get; private set; }
+
+    public bool Focused { get; set; } = true;
+
+    public bool CloseRequested { get; private set; }
+
+    public int Polls { get; private set; }
+
+    public void Poll()
+    {
+        Polls++;
+        keys = new Queue<int>(stagedKeys);
+        chars = new Queue<int>(stagedChars);
+        repeats = [.. stagedRepeats];
+        stagedKeys.Clear();
+        stagedChars.Clear();
+        stagedRepeats.Clear();
+        WheelMove = stagedWheel;
+        stagedWheel = Vector2.Zero;
+        CloseRequested = stagedClose;
+        stagedClose = false;
+    }
+
+    public void Press(KeyboardKey key, bool queued = true)
+    {
+        keysDown.Add((int)key);
+        if (queued)
+        {
+            stagedKeys.Enqueue((int)key);
+        }
+    }
+
+    public void Release(KeyboardKey key) => keysDown.Remove((int)key);
+
+    /// <summary>Pressed and released before the next poll: only the queue remembers it.</summary>
+    public void Tap(KeyboardKey key) => stagedKeys.Enqueue((int)key);
+
+    public void Type(int codepoint) => stagedChars.Enqueue(codepoint);
+
+    public void Repeat(KeyboardKey key) => stagedRepeats.Add((int)key);
+
+    public void Button(int button, bool down) => buttonsDown[button] = down;
+
+    public void Scroll(Vector2 delta) => stagedWheel = delta;
+
+    public void Close() => stagedClose = true;
+
+    public int NextKeyPressed() => keys.Count > 0 ? keys.Dequeue() : 0;
+
+    public int NextCharPressed() => chars.Count > 0 ? chars.Dequeue() : 0;
+
+    public bool IsKeyDown(int key) => keysDown.Contains(key);
+
+    public bool IsKeyRepeated(int key) => repeats.Contains(key);
+
+    public bool IsMouseButtonDown(int button) => buttonsDown[button];
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Engine.Desktop.Tests.Platform;
+
+/// <summary>Drives the X server as a user would: xdotool for the pointer and keys, Xlib for the close button.</summary>
+internal static partial class XTool
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
+
+    /// <summary>Runs xdotool and returns what it printed; fails the test when it fails or does not end.</summary>
+    public static string Run(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not end within {Limit}");
+        }
+
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException(
+                $"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {error.Result}");
+        }
+
+        return output.Result;
+    }
+
+    /// <summary>The X window whose title is exactly <paramref name="title"/>; waits for it to be mapped.</summary>
+    public static ulong FindWindow(string title)
+    {
+        string found = Run("search", "--sync", "--onlyvisible", "--name", "^" + title + "$");
+        return ulong.Parse(found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0]);
+    }
+
+    /// <summary>Sends the window manager's close request, as a click on the title bar's close button does.</summary>
+    public static void RequestClose(ulong window)
+    {
+        IntPtr display = XOpenDisplay(null);
+        if (display == IntPtr.Zero)
+        {
+            throw new InvalidOperationException("the X display cannot be opened");
+        }
+
+        try
+        {
+            IntPtr protocols = XInternAtom(display, "WM_PROTOCOLS", 0);
+            IntPtr delete = XInternAtom(display, "WM_DELETE_WINDOW", 0);
+
+            // An XClientMessageEvent inside the 192-byte XEvent union (LP64 layout).
+            Span<long> e = stackalloc long[24];
+            e.Clear();
+            e[0] = ClientMessage; // type
+            e[4] = (long)window; // window
+            e[5] = protocols; // message_type
+            e[6] = 32; // format
+            e[7] = delete; // data.l[0]
+            e[8] = 0; // data.l[1]: CurrentTime
+            unsafe
+            {
+                fixed (long* p = e)
+                {
+                    if (XSendEvent(display, (IntPtr)window, 0, 0, p) == 0)
+                    {
+                        throw new InvalidOperationException("XSendEvent refused the close request");
+                    }
+                }
+            }
+
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private const long ClientMessage = 33;
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XSendEvent(IntPtr display, IntPtr window, int propagate, long mask, long* e);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+}
