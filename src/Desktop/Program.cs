@@ -1,10 +1,92 @@
+using Engine.Desktop;
+using Engine.Host;
+using Engine.Text;
+
 namespace Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitNoDisplay = 2;
+    public const int ExitNoFont = 3;
+    public const int ExitUsage = 64;
+
+    /// <summary>The font setting read when no --font is given.</summary>
+    public const string FontVariable = "FIGHTINGCLUB_FONT";
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, DisplayCheck.Problem,
+        Environment.GetEnvironmentVariable, options => DesktopHost.Run(new EmptyComponent(), options));
+
+    /// <summary>Everything but the window itself, which <paramref name="runHost"/> opens.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error,
+        Func<string?> displayProblem, Func<string, string?> environment, Action<DesktopOptions> runHost)
     {
-        Console.Error.WriteLine("not yet");
-        return args.Length;
+        LaunchOptions launch;
+        try
+        {
+            launch = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine($"FightingClub: {e.Message}");
+            error.WriteLine();
+            error.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+
+        if (launch.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        // Checked before anything touches raylib: opening a window without a display crashes the process.
+        string? noDisplay = displayProblem();
+        if (noDisplay != null)
+        {
+            error.WriteLine($"FightingClub: {noDisplay}");
+            return ExitNoDisplay;
+        }
+
+        try
+        {
+            runHost(ToDesktopOptions(launch, environment));
+            return ExitOk;
+        }
+        catch (FontNotFoundException e)
+        {
+            error.WriteLine($"FightingClub: {e.Message}");
+            return ExitNoFont;
+        }
+        catch (NoDisplayException e)
+        {
+            error.WriteLine($"FightingClub: {e.Message}");
+            return ExitNoDisplay;
+        }
+        catch (Exception e)
+        {
+            error.WriteLine($"FightingClub: stopped by an error: {e}");
+            return ExitFailed;
+        }
+    }
+
+    internal static DesktopOptions ToDesktopOptions(LaunchOptions launch, Func<string, string?> environment)
+    {
+        string? font = launch.FontPath;
+        if (font == null)
+        {
+            string? configured = environment(FontVariable);
+            font = string.IsNullOrWhiteSpace(configured) ? null : configured;
+        }
+
+        return new DesktopOptions
+        {
+            Width = launch.Width,
+            Height = launch.Height,
+            FullScreen = launch.FullScreen,
+            FontPath = font,
+            QuitAfterFrames = launch.Frames,
+        };
     }
 }

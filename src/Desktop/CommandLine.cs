@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>The executable's options as given on its command line.</summary>
+internal sealed record LaunchOptions
+{
+    public int Width { get; init; } = Engine.Desktop.DesktopOptions.DefaultWidth;
+
+    public int Height { get; init; } = Engine.Desktop.DesktopOptions.DefaultHeight;
+
+    public bool FullScreen { get; init; }
+
+    public string? FontPath { get; init; }
+
+    public int? Frames { get; init; }
+
+    public bool Help { get; init; }
+}
+
+/// <summary>A command line that cannot be followed; the text says which argument and why.</summary>
+internal sealed class UsageException(string message) : Exception(message);
+
+internal static class CommandLine
+{
+    /// <summary>The largest window side accepted; beyond any monitor and within every GL's texture limit.</summary>
+    public const int MaxSide = 16384;
+
+    public const string Usage =
+        """
+        Usage: FightingClub [options]
+
+          --width N       window width in pixels (default 480)
+          --height N      window height in pixels (default 560)
+          --fullscreen    start full screen
+          --font PATH     TrueType font with Japanese glyphs (else $FIGHTINGCLUB_FONT, else a system font)
+          --frames N      quit after N frames
+          --help          show this text
+
+        Values may also be written as --width=N.
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h" or "-?" when inline == null:
+                    options = options with { Help = true };
+                    break;
+                case "--fullscreen" when inline == null:
+                    options = options with { FullScreen = true };
+                    break;
+                case "--width":
+                    options = options with { Width = Number(name, Value(name, inline, args, ref i), 1, MaxSide) };
+                    break;
+                case "--height":
+                    options = options with { Height = Number(name, Value(name, inline, args, ref i), 1, MaxSide) };
+                    break;
+                case "--frames":
+                    options = options with { Frames = Number(name, Value(name, inline, args, ref i), 1, int.MaxValue) };
+                    break;
+                case "--font":
+                    string path = Value(name, inline, args, ref i);
+                    if (path.Length == 0)
+                    {
+                        throw new UsageException("--font needs a file path");
+                    }
+
+                    options = options with { FontPath = path };
+                    break;
+                case "--help" or "--fullscreen":
+                    throw new UsageException($"{name} takes no value");
+                default:
+                    throw new UsageException($"unknown option: {arg}");
+            }
+        }
+
+        return options;
+    }
+
+    private static string Value(string name, string? inline, IReadOnlyList<string> args, ref int i)
+    {
+        if (inline != null)
+        {
+            return inline;
+        }
+
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new UsageException($"{name} needs a value");
+        }
+
+        return args[++i];
+    }
+
+    private static int Number(string name, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value)
+            || value < min || value > max)
+        {
+            throw new UsageException($"{name} needs a whole number from {min} to {max}, not \"{text}\"");
+        }
+
+        return value;
+    }
+}
