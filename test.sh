@@ -35,7 +35,8 @@ if [ -z "${DISPLAY:-}" ]; then
   fi
 fi
 
-"${runner[@]}" dotnet test FightingClub.slnx -c Release --no-build -nologo "${filter[@]}" \
+# A hung test host is stopped and reported rather than holding the run to its time limit.
+"${runner[@]}" dotnet test FightingClub.slnx -c Release --no-build -nologo "${filter[@]}" --blame-hang-timeout 10m \
   --logger "trx" --results-directory "$work/results"
 status=$?
 

@@ -1,0 +1,291 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Lang;
+using DuvizUrurary.Util;
+using Engine.Platform;
+
+namespace DuvizUrurary.Native;
+
+/// <summary>
+/// The static bridge to the maker's platform plug-in. Every operation may be called from any thread; the plug-in is
+/// only ever called on the main thread: the operation hands a closure to <see cref="IApplication.RunOnUiThread(IApplication.UIMethod, bool)"/>
+/// and waits for it (on the main thread it runs inline). The closure decides the platform when it runs: on the
+/// device (<see cref="Config.APPLI_TYPE"/> Android outside a developer build) it calls the plug-in through the
+/// engine's native-object bridge; off the device each operation has a fixed answer, so the framework runs without
+/// the plug-in. Failures of the plug-in are not caught here: they reach the caller.
+/// </summary>
+public static partial class ZorviPlugin
+{
+    private const string UtilityClass = "zorvi.android.plugin.Utility";
+    private const string ConfigClass = "zorvi.android.plugin.Config";
+
+    /// <summary>The application every closure is queued on; set by <see cref="Init"/>.</summary>
+    private static volatile IApplication? app_;
+
+    private static IJavaObject? configClass_;
+    private static IJavaObject? utilityClass_;
+
+    /// <summary>On the device: an Android build outside a developer build.</summary>
+    public static bool IsOnDevice() => Config.APPLI_TYPE == Config.APPLITYPE_ANDROID && !Config.ENGINE_EDITOR;
+
+    /// <summary>
+    /// Binds the plug-in (on the device) and starts it with the base language and the developer-log switch;
+    /// then hands it the engine's version. Called once during start-up.
+    /// </summary>
+    public static void Init(int language, bool log)
+    {
+        IApplication? app = IApplication.GetCurrentApp();
+        app_ = app;
+        if (IsOnDevice() && app?.Engine is { } engine)
+        {
+            configClass_ = engine.Android.GetClass(ConfigClass);
+            utilityClass_ = engine.Android.GetClass(UtilityClass);
+        }
+        Command(() =>
+        {
+            if (IsOnDevice())
+            {
+                if (Config.BUILD_TYPE == Config.BUILDTYPE_SUGO)
+                {
+                    Plugin(configClass_).CallStatic("init", language, log, Config.APP_ID);
+                }
+                else
+                {
+                    Plugin(configClass_).CallStatic("init", language, log);
+                }
+            }
+        });
+        SetParam("ENGINE_VERSION", app?.Engine?.Version ?? "");
+    }
+
+    /// <summary>Ends the plug-in (on the device); called from the quit callback.</summary>
+    public static void Finish() => Command(() =>
+    {
+        if (IsOnDevice())
+        {
+            Plugin(configClass_).CallStatic("finish");
+        }
+    });
+
+    /// <summary>Hands the plug-in a text parameter by key; nothing off the device.</summary>
+    public static void SetParam(string key, string value) => Command(() =>
+    {
+        if (IsOnDevice())
+        {
+            Utility().CallStatic("setParam", key, value);
+        }
+    });
+
+    /// <summary>The plug-in's text for the key; "" off the device.</summary>
+    public static string GetParam(string key) =>
+        Query(() => IsOnDevice() ? Utility().CallStatic<string>("getParam", key) : "") as string ?? "";
+
+    /// <summary>Whether the current device user is the device owner: true off the device.</summary>
+    public static bool IsOwner() => !IsOnDevice() || GetSerialNumberForUser() == 0;
+
+    /// <summary>The platform's serial number of the current device user (0 for the owner; 0 off the device).</summary>
+    public static long GetSerialNumberForUser() =>
+        (long)(Query(() => IsOnDevice() ? Utility().CallStatic<long>("getSerialNumberForUser") : 0L) ?? 0L);
+
+    /// <summary>Stores bytes under <see cref="Config.ROOT_FOLDER"/> + key in the platform's preferences; nothing off the device.</summary>
+    public static void PutPreference(string key, byte[]? data)
+    {
+        string k = Config.ROOT_FOLDER + key;
+        Command(() =>
+        {
+            if (IsOnDevice())
+            {
+                Utility().CallStatic("putPreference", k, data);
+            }
+        });
+    }
+
+    /// <summary>The bytes under <see cref="Config.ROOT_FOLDER"/> + key, or null (always null off the device).</summary>
+    public static byte[]? GetPreference(string key)
+    {
+        string k = Config.ROOT_FOLDER + key;
+        return Query(() =>
+        {
+            if (!IsOnDevice() || !Utility().CallStatic<bool>("existPreference", k))
+            {
+                return null;
+            }
+            return Utility().CallStatic<byte[]>("getPreference", k);
+        }) as byte[];
+    }
+
+    /// <summary>Deletes the preference under <see cref="Config.ROOT_FOLDER"/> + key; nothing off the device.</summary>
+    public static void RemovePreference(string key)
+    {
+        string k = Config.ROOT_FOLDER + key;
+        Command(() =>
+        {
+            if (IsOnDevice())
+            {
+                Utility().CallStatic("removePreference", k);
+            }
+        });
+    }
+
+    /// <summary>
+    /// The platform preference keys of this root folder, prefix included: with a root folder, the keys that begin
+    /// with it; with none, the keys without "/". Off the device there are none.
+    /// </summary>
+    public static string[] GetPreferenceKeys()
+    {
+        if (!IsOnDevice())
+        {
+            return [];
+        }
+        // The plug-in answers its key list in the bridge's string-array encoding, which its decoder reads.
+        throw new PlatformNotSupportedException("Reading the platform's preference keys needs the string-array decoder of the bridge");
+    }
+
+    /// <summary>Keeps the keys that belong to the root folder (see <see cref="GetPreferenceKeys"/>).</summary>
+    public static string[] FilterPreferenceKeys(IEnumerable<string?> keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        string root = Config.ROOT_FOLDER;
+        return
+        [
+            .. keys.Where(k => k != null && (root.Length != 0 ? k.StartsWith(root, StringComparison.Ordinal) : !k.Contains('/')))!,
+        ];
+    }
+
+    /// <summary>Shows a developer toast (duration 0 is short); off the device the text goes to the engine's debug log.</summary>
+    public static void ShowToast(string? text, int duration) => Command(() =>
+    {
+        if (IsOnDevice())
+        {
+            Utility().CallStatic("showToast", text, duration);
+            return;
+        }
+        IApplication.GetCurrentApp()?.Engine?.Log.Info(text ?? "");
+    });
+
+    /// <summary>
+    /// Offers the trusted time and tick period to the plug-in: true when the plug-in keeps the running clock from now
+    /// on (read with <see cref="GetClockTime"/>); false off the device.
+    /// </summary>
+    public static bool SetClockTime(long time, int precision)
+    {
+        LogAndroidOnly("[ZorviPlugin.SetClockTime] 1");
+        object? answer = Query(() =>
+        {
+            LogAndroidOnly("[ZorviPlugin.SetClockTime] [RunOnUiThread] 1-1");
+            if (!IsOnDevice())
+            {
+                return false;
+            }
+            LogAndroidOnly("[ZorviPlugin.SetClockTime] [RunOnUiThread] 1-2");
+            Utility().CallStatic("setClockTime", time, precision);
+            LogAndroidOnly("[ZorviPlugin.SetClockTime] [RunOnUiThread] 1-3");
+            return true;
+        });
+        LogAndroidOnly("[ZorviPlugin.SetClockTime] 2");
+        return answer is true;
+    }
+
+    /// <summary>The plug-in's running clock in ms since 1970 UTC; the device clock off the device.</summary>
+    public static long GetClockTime()
+    {
+        static object ReadClock() => IsOnDevice() ? Utility().CallStatic<long>("getClockTime") : JSystem.CurrentTimeMillis();
+        IApplication? app = App();
+        if (app == null || app.CheckUiThread())
+        {
+            return (long)ReadClock();
+        }
+        return (long)(Query(ReadClock) ?? 0L);
+    }
+
+    /// <summary>Writes a developer trace line only on the device with <see cref="Config.PRINT"/> on.</summary>
+    public static void LogAndroidOnly(string? text)
+    {
+        if (IsOnDevice() && Config.PRINT)
+        {
+            Log.Info(text);
+        }
+    }
+
+    /// <summary>
+    /// The platform's modal dialog: kind, title, message and the labels joined with "," (null for the kind's
+    /// defaults); returns the chosen button code. Off the device no platform dialog exists: the dialog is written to
+    /// the developer log and answered with its dismissing choice (OK for one button, no for yes/no, cancel for
+    /// yes/no/cancel, -1 for a selection), so that no caller loops on an answer nobody gave.
+    /// </summary>
+    public static int ShowDialog(int type, string? title, string? msg, string? buttons)
+    {
+        object? answer = Query(() =>
+        {
+            if (Config.GUI_DIALOG)
+            {
+                return -1;
+            }
+            if (IsOnDevice())
+            {
+                return Utility().CallStatic<int>("showDialog", type, title, msg, buttons);
+            }
+            Log.Info("[Dialog] " + title + ": " + msg + (buttons == null ? "" : " [" + buttons + "]"));
+            return DismissAnswer(type, buttons);
+        });
+        return answer is int code ? code : -1;
+    }
+
+    /// <summary>
+    /// The percent at which a logical screen of <paramref name="width"/> by <paramref name="height"/> units fills
+    /// the application area: off the device the smaller of the two axis ratios of the engine's screen.
+    /// </summary>
+    public static float GetScaleRatio(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        var screen = App()?.Engine?.Screen;
+        if (screen == null)
+        {
+            return 100f;
+        }
+        float w = screen.Width * 100f / width;
+        float h = screen.Height * 100f / height;
+        return Math.Min(w, h);
+    }
+
+    internal static int DismissAnswer(int type, string? buttons) => type switch
+    {
+        Dialog.DIALOG_YESNO => Dialog.BUTTON_NO,
+        Dialog.DIALOG_YESNOCANCEL => Dialog.BUTTON_CANCEL,
+        >= 5 when buttons != null => -1,
+        _ => Dialog.BUTTON_OK,
+    };
+
+    private static IApplication? App() => app_ ?? IApplication.GetCurrentApp();
+
+    /// <summary>Runs a command closure on the main thread and waits; inline when there is no application.</summary>
+    private static void Command(Action closure)
+    {
+        IApplication? app = App();
+        if (app == null)
+        {
+            closure();
+            return;
+        }
+        app.RunOnUiThread(closure, true);
+    }
+
+    /// <summary>Runs a query closure on the main thread and returns its answer; inline when there is no application.</summary>
+    private static object? Query(IApplication.UIMethod closure)
+    {
+        IApplication? app = App();
+        return app == null ? closure() : app.RunOnUiThread(closure, true);
+    }
+
+    private static IJavaObject Utility() => Plugin(utilityClass_);
+
+    private static IJavaObject Plugin(IJavaObject? handle) =>
+        handle ?? throw new InvalidOperationException("The platform plug-in is not bound: ZorviPlugin.Init has not run on the device");
+
+    internal static void ResetForTests()
+    {
+        app_ = null;
+        configClass_ = null;
+        utilityClass_ = null;
+    }
+}

@@ -1,0 +1,71 @@
+// The folder holds the account and server services. Their namespace is not "System": a framework namespace of that
+// name would hide the platform's System namespace inside every other framework namespace.
+namespace DuvizUrurary.Account;
+
+/// <summary>
+/// The maker's account and server service; the game's service derives from it. One per process, reached through
+/// <see cref="GetInstance"/>.
+/// </summary>
+public class ZorviBase
+{
+    private static volatile ZorviBase? instance_;
+    private static readonly object instanceLock_ = new();
+
+    /// <summary>Whether the service is signed in.</summary>
+    protected volatile bool login_;
+
+    /// <summary>Whether the service has been started and not finished.</summary>
+    protected volatile bool started_;
+
+    /// <summary>A new service, which becomes the process's one.</summary>
+    public ZorviBase()
+    {
+        instance_ = this;
+    }
+
+    /// <summary>The service; before one exists, a placeholder service made on the first request and kept. Never null.</summary>
+    public static ZorviBase GetInstance()
+    {
+        ZorviBase? current = instance_;
+        if (current != null)
+        {
+            return current;
+        }
+        lock (instanceLock_)
+        {
+            return instance_ ?? new ZorviBase();
+        }
+    }
+
+    public bool IsLogin() => login_;
+
+    public bool IsStarted() => started_;
+
+    /// <summary>Ends the service: its started flag is cleared.</summary>
+    public virtual void Finish() => started_ = false;
+
+    /// <summary>Called before every immediate game save; empty in the base.</summary>
+    public virtual void OnSaveGameBegin()
+    {
+    }
+
+    /// <summary>Called after every immediate game save; empty in the base.</summary>
+    public virtual void OnSaveGameEnd()
+    {
+    }
+
+    /// <summary>How many requests wait to be sent in the background.</summary>
+    public virtual int GetAsyncConnectNum() => 0;
+
+    /// <summary>Sends the queued requests; runs on the asynchronous-connect thread.</summary>
+    public virtual void ExecuteAsyncConnects()
+    {
+    }
+
+    /// <summary>The service's save hook, run on the UI thread after the queued requests were sent.</summary>
+    public virtual void Save()
+    {
+    }
+
+    internal static void ResetForTests() => instance_ = null;
+}
