@@ -24,19 +24,32 @@ if ! dotnet build FightingClub.slnx -c Release -nologo -v quiet; then
   exit 1
 fi
 
-runner=()
 filter=()
 if [ -z "${DISPLAY:-}" ]; then
-  if command -v xvfb-run >/dev/null 2>&1; then
-    runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
+  if command -v Xvfb >/dev/null 2>&1; then
+    # The server picks a free display number itself and tells it back, so runs side by side never collide.
+    Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" 2>"$work/xvfb.log" &
+    xvfb=$!
+    trap 'kill "$xvfb" 2>/dev/null; rm -rf "$work"' EXIT
+    for _ in $(seq 100); do
+      [ -s "$work/display" ] && break
+      sleep 0.1
+    done
+    if [ ! -s "$work/display" ]; then
+      echo "test: the virtual X server did not start:" >&2
+      cat "$work/xvfb.log" >&2
+      echo "0 passed, 1 failed"
+      exit 1
+    fi
+    export DISPLAY=":$(head -n 1 "$work/display")"
   else
-    echo "test: no display and no xvfb-run: window tests are skipped (install the package xvfb to run them)" >&2
+    echo "test: no display and no Xvfb: window tests are skipped (install the package xvfb to run them)" >&2
     filter=(--filter "Category!=Window")
   fi
 fi
 
 # A hung test host is stopped and reported rather than holding the run to its time limit.
-"${runner[@]}" dotnet test FightingClub.slnx -c Release --no-build -nologo "${filter[@]}" --blame-hang-timeout 10m \
+dotnet test FightingClub.slnx -c Release --no-build -nologo "${filter[@]}" --blame-hang-timeout 10m \
   --logger "trx" --results-directory "$work/results"
 status=$?
 
