@@ -96,4 +96,88 @@ public class HeadlessAudioTests
         source.Stop();
         Assert.False(source.IsPlaying);
     }
+
+    [Fact]
+    public void A_pause_that_comes_after_the_end_stops_the_source()
+    {
+        var (audio, clock) = Make();
+        var source = (HeadlessAudioSource)audio.CreateSource();
+        source.Clip = audio.LoadClip("half", Wav(0.5));
+
+        source.Play();
+        clock.Advance(0.6);
+        source.Pause();
+
+        Assert.False(source.IsPaused);
+        Assert.Equal(0f, source.Time);
+        source.UnPause();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(2f, 1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    public void Volumes_are_held_within_zero_and_one(float set, float expected)
+    {
+        var (audio, _) = Make();
+        IAudioSource source = audio.CreateSource();
+
+        source.Volume = set;
+        audio.MasterVolume = set;
+
+        Assert.Equal(expected, source.Volume);
+        Assert.Equal(expected, audio.MasterVolume);
+    }
+
+    [Fact]
+    public void A_pitch_that_is_not_a_number_is_ignored_and_a_zero_pitch_still_moves_time()
+    {
+        var (audio, clock) = Make();
+        IAudioSource source = audio.CreateSource();
+        source.Clip = audio.LoadClip("one second", Wav(1));
+
+        source.Pitch = float.NaN;
+        Assert.Equal(1f, source.Pitch);
+
+        source.Pitch = 0f;
+        source.Play();
+        clock.Advance(10);
+        Assert.Equal(0f, source.Pitch);
+        Assert.Equal(10 * ClockedAudioSource<HeadlessAudioClip>.MinimumPitch, source.Time, 4);
+    }
+
+    [Fact]
+    public void Foreign_and_disposed_clips_are_refused_and_a_disposed_source_is_let_go()
+    {
+        var (audio, _) = Make();
+        IAudioSource source = audio.CreateSource();
+        IAudioClip gone = audio.LoadClip("gone", Wav(0.1));
+        gone.Dispose();
+
+        Assert.Throws<ArgumentException>(() => source.Clip = new ForeignClip());
+        Assert.Throws<ObjectDisposedException>(() => source.Clip = gone);
+        Assert.Null(source.Clip);
+
+        source.Dispose();
+        Assert.Empty(audio.Sources);
+        Assert.Throws<ObjectDisposedException>(source.Play);
+    }
+
+    private sealed class ForeignClip : IAudioClip
+    {
+        public string Name => "foreign";
+
+        public float Length => 1;
+
+        public int Channels => 1;
+
+        public int SampleRate => 8000;
+
+        public void Dispose()
+        {
+        }
+    }
 }

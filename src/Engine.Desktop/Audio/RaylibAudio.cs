@@ -64,7 +64,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
         get => masterVolume;
         set
         {
-            masterVolume = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+            masterVolume = AudioVolume.Clamp(value);
             if (DeviceAvailable)
             {
                 Raylib.SetMasterVolume(masterVolume);

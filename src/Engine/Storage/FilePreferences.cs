@@ -10,11 +10,10 @@ namespace Engine.Storage;
 /// understood is not lost: it is renamed to "&lt;name&gt;.damaged-&lt;n&gt;", a warning names it, and the
 /// store starts empty. Main thread only.
 /// </summary>
-public sealed class FilePreferences : IPreferences
+public sealed class FilePreferences : PreferenceStore
 {
     public const string DefaultFileName = "preferences.json";
 
-    private readonly PreferenceTable table = new();
     private readonly IEngineLog? log;
 
     /// <param name="folder">The folder of the file; made by the first save if missing.</param>
@@ -39,39 +38,18 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Where the damaged file found at start-up was kept, or null.</summary>
     public string? DamagedFileKeptAs { get; private set; }
 
-    /// <summary>Changes made since the file was read or last saved.</summary>
-    public bool HasUnsavedChanges => table.Changed;
-
-    public bool HasKey(string key) => table.HasKey(key);
-
-    public int GetInt(string key, int defaultValue = 0) => table.GetInt(key, defaultValue);
-
-    public float GetFloat(string key, float defaultValue = 0f) => table.GetFloat(key, defaultValue);
-
-    public string GetString(string key, string defaultValue = "") => table.GetString(key, defaultValue);
-
-    public void SetInt(string key, int value) => table.Set(key, PreferenceValue.Of(value));
-
-    public void SetFloat(string key, float value) => table.Set(key, PreferenceValue.Of(value));
-
-    public void SetString(string key, string value) => table.Set(key, PreferenceValue.Of(value));
-
-    public void DeleteKey(string key) => table.DeleteKey(key);
-
-    public void DeleteAll() => table.DeleteAll();
-
     /// <summary>
     /// Writes the file when something changed. A failed write raises an <see cref="IOException"/> naming the
     /// file; the changes stay unsaved, so a later save tries again.
     /// </summary>
-    public void Save()
+    public override void Save()
     {
-        if (!table.Changed)
+        if (!Table.Changed)
         {
             return;
         }
 
-        byte[] bytes = PreferenceFileFormat.Write(table.Entries);
+        byte[] bytes = PreferenceFileFormat.Write(Table.Entries);
         try
         {
             AtomicFile.WriteAllBytes(FilePath, bytes);
@@ -81,7 +59,7 @@ public sealed class FilePreferences : IPreferences
             throw new IOException($"the preferences could not be saved to \"{FilePath}\": {ex.Message}", ex);
         }
 
-        table.MarkSaved();
+        Table.MarkSaved();
     }
 
     private void Load()
@@ -104,7 +82,7 @@ public sealed class FilePreferences : IPreferences
 
         try
         {
-            table.Load(PreferenceFileFormat.Read(bytes));
+            Table.Load(PreferenceFileFormat.Read(bytes));
         }
         catch (Exception ex) when (ex is InvalidDataException or JsonException or ArgumentException
                                        or InvalidOperationException or FormatException)
