@@ -263,7 +263,17 @@ public sealed class HeadlessRenderDevice : IRenderDevice
 
         public void ReadPixels(RectInt area, Span<byte> rgba) => CurrentBuffer().GetPixels(area, rgba);
 
-        public ImageData CaptureFrame() => new(Frame.Width, Frame.Height, Frame.Pixels.ToArray());
+        public ImageData CaptureFrame()
+        {
+            // The frame as a window would show it: opaque, whatever alpha the drawing left behind.
+            byte[] pixels = Frame.Pixels.ToArray();
+            for (int i = 3; i < pixels.Length; i += 4)
+            {
+                pixels[i] = 255;
+            }
+
+            return new ImageData(Frame.Width, Frame.Height, pixels);
+        }
 
         private HeadlessTexture CurrentBuffer()
         {

@@ -63,7 +63,7 @@ public interface IRenderDevice
     /// <summary>Reads pixels of the current target (rows bottom-up) after everything drawn so far.</summary>
     void ReadPixels(RectInt area, Span<byte> rgba);
 
-    /// <summary>Reads the whole frame as it stands now.</summary>
+    /// <summary>Reads the whole frame as it stands now, as the window shows it: every pixel opaque (alpha 255).</summary>
     ImageData CaptureFrame();
 
     /// <summary>Draw calls and triangles of the current frame, for developer statistics.</summary>

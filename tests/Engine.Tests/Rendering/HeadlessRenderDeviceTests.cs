@@ -64,7 +64,21 @@ public sealed class HeadlessRenderDeviceTests
 
         device.BeginFrame(6, 2);
         Assert.Equal((6, 2), (device.TargetWidth, device.TargetHeight));
-        Assert.Equal(Color32.Transparent, device.CaptureFrame().GetPixel(5, 1));
+        // A new frame starts empty; a capture shows it as the window would, opaque.
+        Assert.Equal(Color32.Black, device.CaptureFrame().GetPixel(5, 1));
+    }
+
+    [Fact]
+    public void A_capture_is_opaque_like_the_window_while_read_back_keeps_the_alpha_drawn()
+    {
+        var device = new HeadlessRenderDevice(2, 2);
+        device.BeginFrame(2, 2);
+        device.Clear(ClearFlags.Color, new Color32(10, 20, 30, 40));
+
+        Assert.Equal(new Color32(10, 20, 30, 255), device.CaptureFrame().GetPixel(1, 1));
+        var raw = new byte[4];
+        device.ReadPixels(new RectInt(1, 1, 1, 1), raw);
+        Assert.Equal(new byte[] { 10, 20, 30, 40 }, raw);
     }
 
     [Theory]
