@@ -17,7 +17,7 @@ namespace DuvizUrurary.IO;
 /// actually arrive. The deferred-step lists are kept per thread, so a worker reading a server body and the main
 /// thread loading a save never run or clear each other's steps.
 /// </remarks>
-public static class StreamUtil
+public static partial class StreamUtil
 {
     /// <summary>A deferred step, run after a whole structure has been read.</summary>
     public delegate void FinalDeserialize();
@@ -48,6 +48,7 @@ public static class StreamUtil
     internal static void InitStatics()
     {
         VersionCodeMark = Encoding.ASCII.GetBytes("VER");
+        InitTranslateStatics();
     }
 
     private static List<FinalDeserialize> Steps => finalDeserializer_ ??= [];
@@ -220,16 +221,29 @@ public static class StreamUtil
 
     // ---- strings ----
 
-    /// <summary>A block decoded with the character set <see cref="StringUtil.GetString"/> detects; absent stays absent.</summary>
+    /// <summary>
+    /// A block decoded with the character set <see cref="StringUtil.GetString"/> detects; absent stays absent. While
+    /// <see cref="Config.SAVEDATA_LOCALIZE"/> is on the text passes through <see cref="ReadTranslate"/>.
+    /// </summary>
     public static string? ReadString(InputStream stream)
     {
         byte[]? bytes = Read(stream, true);
-        return bytes is null ? null : StringUtil.GetString(bytes);
+        string? text = bytes is null ? null : StringUtil.GetString(bytes);
+        return Config.SAVEDATA_LOCALIZE ? ReadTranslate(text) : text;
     }
 
-    /// <summary>The UTF-8 bytes as a block; −1 for an absent text.</summary>
-    public static void WriteString(OutputStream os, string? text) =>
+    /// <summary>
+    /// The UTF-8 bytes as a block; −1 for an absent text. While <see cref="Config.SAVEDATA_LOCALIZE"/> is on the text
+    /// is first handed to <see cref="WriteTranslate"/>.
+    /// </summary>
+    public static void WriteString(OutputStream os, string? text)
+    {
+        if (Config.SAVEDATA_LOCALIZE)
+        {
+            WriteTranslate(text);
+        }
         Write(os, text is null ? null : Encoding.UTF8.GetBytes(text), true);
+    }
 
     /// <summary>The value's name as a string.</summary>
     public static void WriteEnum(OutputStream os, Enum value)

@@ -62,13 +62,17 @@ public class DataInputStream : InputStream
     /// <summary>The IEEE 754 double-precision bits, big-endian.</summary>
     public double ReadDouble() => BinaryPrimitives.ReadDoubleBigEndian(Take(8));
 
-    /// <summary>An unsigned 16-bit byte count, then that many bytes of UTF-8 (invalid sequences become U+FFFD).</summary>
+    /// <summary>
+    /// An unsigned 16-bit byte count, then that many bytes of UTF-8 (invalid sequences become U+FFFD); while
+    /// <see cref="Util.Config.SAVEDATA_LOCALIZE"/> is on, through <see cref="IO.StreamUtil.ReadTranslate"/>.
+    /// </summary>
     public string ReadUTF()
     {
         int n = ReadUnsignedShort();
         byte[] bytes = new byte[n];
         ReadFully(bytes);
-        return Encoding.UTF8.GetString(bytes);
+        string text = Encoding.UTF8.GetString(bytes);
+        return Util.Config.SAVEDATA_LOCALIZE ? IO.StreamUtil.ReadTranslate(text) ?? text : text;
     }
 
     /// <summary>Skips up to <paramref name="n"/> bytes; the count skipped.</summary>

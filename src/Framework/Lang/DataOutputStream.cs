@@ -67,11 +67,18 @@ public class DataOutputStream : OutputStream
         out_.Write(scratch_, 0, 8);
     }
 
-    /// <summary>The UTF-8 byte count as an unsigned 16-bit number, then the bytes.</summary>
+    /// <summary>
+    /// The UTF-8 byte count as an unsigned 16-bit number, then the bytes; while
+    /// <see cref="Util.Config.SAVEDATA_LOCALIZE"/> is on the text is first handed to <see cref="IO.StreamUtil.WriteTranslate"/>.
+    /// </summary>
     /// <exception cref="IOException">The UTF-8 form is longer than 65,535 bytes; nothing is written.</exception>
     public void WriteUTF(string str)
     {
         ArgumentNullException.ThrowIfNull(str);
+        if (Util.Config.SAVEDATA_LOCALIZE)
+        {
+            IO.StreamUtil.WriteTranslate(str);
+        }
         byte[] bytes = Encoding.UTF8.GetBytes(str);
         if (bytes.Length > MaxUtfBytes)
         {

@@ -3,7 +3,8 @@ using DuvizUrurary.IO;
 namespace Framework.Tests.IO;
 
 /// <summary>The scrambler's keys are process-wide: every test here restores the start state.</summary>
-[Collection(nameof(EncrypterTests))]
+// The scrambler's key is shared by the record tests too, so these run with the other tests of process-wide state.
+[Collection(Framework.Tests.Support.FrameworkGlobals.Name)]
 public sealed class EncrypterTests : IDisposable
 {
     public EncrypterTests()

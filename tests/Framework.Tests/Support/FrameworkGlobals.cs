@@ -59,5 +59,15 @@ public abstract class FrameworkStateTest : IDisposable
         ApplicationManager.currentAssembly_ = null;
         ActionReplay.Mode = ActionReplay.Modes.None;
         JSystem.SetClock(null);
+        ClockTime.ResetForTests();
+        JRandom.ResetForTests();
+        JavaPlugin.ResetForTests();
+        JLocale.ResetForTests();
+        EngineUtil.ResetForTests();
+        DuvizUrurary.IO.Storage.ResetForTests();
+        DuvizUrurary.IO.RecordStore.ResetForTests();
+        DuvizUrurary.IO.AssetReader.ResetForTests();
+        DuvizUrurary.IO.RecordKey.ResetForTests();
+        DuvizUrurary.IO.StreamUtil.InitStatics();
     }
 }

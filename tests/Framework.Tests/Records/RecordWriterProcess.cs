@@ -1,0 +1,98 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using DuvizUrurary.IO;
+
+namespace Framework.Tests.Records;
+
+using Storage = DuvizUrurary.IO.Storage;
+
+/// <summary>
+/// A game that saves its records in a loop until it is killed. It runs as this test assembly started on its own
+/// (<c>dotnet exec Framework.Tests.dll</c>) with <see cref="FolderVariable"/> set to the data folder: a module
+/// initializer takes over before the assembly's entry point. In the test host the variable is unset and the
+/// initializer does nothing.
+/// </summary>
+internal static class RecordWriterProcess
+{
+    public const string FolderVariable = "FRAMEWORK_TESTS_RECORD_WRITER";
+    public const int Records = 12;
+
+    public static readonly byte[] Key = RecordKey.GetBytes(0x2468ACE1);
+
+#pragma warning disable CA2255 // The writer must take over the process before the test framework's entry point.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RunWhenAsked()
+    {
+        string? folder = Environment.GetEnvironmentVariable(FolderVariable);
+        if (string.IsNullOrEmpty(folder))
+        {
+            return;
+        }
+        UseFolder(folder);
+        RecordStore rs = RecordStore.OpenRecordStore(0);
+        int generation = Enumerable.Range(0, Records).Select(r => GenerationOf(rs.ReadRecord(r))).Max();
+        Console.Out.WriteLine("ready");
+        Console.Out.Flush();
+        while (true)
+        {
+            generation++;
+            for (int r = 0; r < Records; r++)
+            {
+                rs.WriteRecord(r, Payload(generation, r));
+            }
+            Console.Out.WriteLine($"saved {generation}");
+            Console.Out.Flush();
+        }
+    }
+
+    /// <summary>Points the record store at <paramref name="folder"/> with the writer's key.</summary>
+    public static void UseFolder(string folder)
+    {
+        Storage.DataPathSource = () => folder;
+        Encrypter.SetEncryptionKey(Key);
+    }
+
+    /// <summary>A record of a generation: its generation, its number, then filler made from both, a few kilobytes.</summary>
+    public static byte[] Payload(int generation, int record)
+    {
+        var data = new byte[8 + 2000 + 97 * ((generation + record) % 23)];
+        BinaryPrimitives.WriteInt32BigEndian(data, generation);
+        BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(4), record);
+        for (int i = 8; i < data.Length; i++)
+        {
+            data[i] = (byte)(generation * 31 + record * 7 + i);
+        }
+        return data;
+    }
+
+    /// <summary>The generation of a record's payload; 0 for an empty record.</summary>
+    public static int GenerationOf(byte[] payload) =>
+        payload.Length == 0 ? 0 : BinaryPrimitives.ReadInt32BigEndian(payload);
+
+    /// <summary>Starts the writer on a data folder with its standard output redirected.</summary>
+    public static Process Start(string folder)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(typeof(RecordWriterProcess).Assembly.Location);
+        start.Environment[FolderVariable] = folder;
+        return Process.Start(start) ?? throw new InvalidOperationException("the writer process did not start");
+    }
+
+    private static string DotnetHost()
+    {
+        string? current = Environment.ProcessPath;
+        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet")
+        {
+            return current;
+        }
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    }
+}
