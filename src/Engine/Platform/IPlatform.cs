@@ -33,6 +33,10 @@ public interface IJavaObject : IDisposable
     void CallStatic(string method, params object?[] args);
 
     T? GetStatic<T>(string field);
+
+    /// <summary>Reads an instance field of the object; a bridge without instance fields refuses.</summary>
+    T? Get<T>(string field) =>
+        throw new PlatformNotSupportedException($"{GetType().Name} does not read instance fields (\"{field}\")");
 }
 
 /// <summary>The engine's debug log.</summary>

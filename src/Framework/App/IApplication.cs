@@ -388,6 +388,7 @@ public abstract partial class IApplication : IEngineComponent
             {
                 OnResume();
                 StartAsyncConnectThread();
+                ClockTime.UpdateServerTime();
             }
         });
     }
@@ -427,7 +428,7 @@ public abstract partial class IApplication : IEngineComponent
 
     /// <summary>
     /// Ends the framework once: from now on every <see cref="JThread.Sleep"/> ends its thread, so worker threads and
-    /// waiters stop; the account service finishes. Later calls change nothing.
+    /// waiters stop; the account service finishes and the trusted clock stops. Later calls change nothing.
     /// </summary>
     public void Terminate()
     {
@@ -438,6 +439,7 @@ public abstract partial class IApplication : IEngineComponent
         termination_ = true;
         JThread.RequestAbort();
         ZorviBase.GetInstance().Finish();
+        ClockTime.Destroy();
     }
 
     /// <summary>Whether <see cref="Terminate"/> has run.</summary>

@@ -6,7 +6,7 @@ namespace DuvizUrurary.Account;
 /// The maker's account and server service; the game's service derives from it. One per process, reached through
 /// <see cref="GetInstance"/>.
 /// </summary>
-public class ZorviBase
+public partial class ZorviBase
 {
     private static volatile ZorviBase? instance_;
     private static readonly object instanceLock_ = new();

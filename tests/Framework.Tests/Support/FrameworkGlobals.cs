@@ -69,5 +69,7 @@ public abstract class FrameworkStateTest : IDisposable
         DuvizUrurary.IO.AssetReader.ResetForTests();
         DuvizUrurary.IO.RecordKey.ResetForTests();
         DuvizUrurary.IO.StreamUtil.InitStatics();
+        DuvizUrurary.IO.Http.ResetForTests();
+        DuvizUrurary.IO.SaveRecorderBase.ResetForTests();
     }
 }
