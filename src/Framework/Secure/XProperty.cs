@@ -1,6 +1,5 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
-using DuvizUrurary.Util;
 
 namespace DuvizUrurary.Secure;
 
@@ -13,23 +12,12 @@ namespace DuvizUrurary.Secure;
 /// <para>Sharing, which callers can observe: the numbers are values and are copied; <see cref="XString"/> objects are
 /// shared when a record is built from arrays of them (the copying constructor included); byte blocks and sub-records
 /// are copied.</para>
+/// <para>Loading makes each int, long and text read a new element.</para>
 /// <para>A record holds no lock of its own (each number guards its own value): one thread builds, loads or writes it
 /// at a time.</para>
 /// </remarks>
-public class XProperty : PropertyBase
+public class XProperty : PropertyBase<XProperty, XInt, XLong, XString>
 {
-    /// <summary>The sub-records (section 0); the array and each element may be absent.</summary>
-    public XProperty?[]? pros;
-
-    /// <summary>The 32-bit integers (section 1), or absent.</summary>
-    public XInt[]? ints;
-
-    /// <summary>The 64-bit integers (section 2), or absent.</summary>
-    public XLong[]? lngs;
-
-    /// <summary>The texts (section 3); the array and each text may be absent.</summary>
-    public XString?[]? strs;
-
     /// <summary>An empty record: every section absent.</summary>
     public XProperty()
     {
@@ -65,30 +53,14 @@ public class XProperty : PropertyBase
     /// A copy of <paramref name="src"/> as the scrambled-array constructor makes it; absent gives an empty record.
     /// </summary>
     public XProperty(XProperty? src)
+        : this(src?.pros, src?.ints, src?.lngs, src?.strs, src?.bins)
     {
-        if (src is null)
-        {
-            return;
-        }
-        SetData(src.ints);
-        SetData(src.lngs);
-        SetData(src.strs);
-        SetData(src.bins);
-        SetData(src.pros);
     }
 
     /// <summary>The content of a plain record in scrambled form; absent gives an empty record.</summary>
     public XProperty(Property? src)
+        : this(src?.pros, src?.ints, src?.lngs, src?.strs, src?.bins)
     {
-        if (src is null)
-        {
-            return;
-        }
-        SetData(src.ints);
-        SetData(src.lngs);
-        SetData(src.strs);
-        SetData(src.bins);
-        SetData(src.pros);
     }
 
     /// <summary>Absent stays absent, else the plain conversion <see cref="Get"/>.</summary>
@@ -162,78 +134,13 @@ public class XProperty : PropertyBase
     public void SetData(XProperty?[]? data) =>
         pros = data is null ? null : Array.ConvertAll(data, p => (XProperty?)new XProperty(p));
 
-    /// <summary>Loads the byte form in <paramref name="data"/> over this record.</summary>
-    /// <exception cref="EOFException">The data ends inside a header or element, or holds an impossible count or
-    /// length.</exception>
-    /// <exception cref="InvalidDataException">
-    /// Sub-records nest deeper than <see cref="PropertyBase.MaxNesting"/>.
-    /// </exception>
-    public void Load(byte[] data) => LoadBytes(data, false);
+    /// <summary>As <see cref="PropertyBase{TSelf, TInt, TLong, TStr}.Load(byte[])"/>, but data that ends at a section
+    /// boundary ends the loading quietly.</summary>
+    public void Load_iOS_OLD(byte[] data) => LoadSections(data, true);
 
-    /// <summary>
-    /// Loads the byte form from a stream positioned at it over this record: each int, long and text read becomes a
-    /// new element, sub-records are loaded over copies of the elements at their index. Elements the data does not
-    /// hold keep their values.
-    /// </summary>
-    public void Load(InputStream stream) => LoadCore(stream, false);
-
-    /// <summary>
-    /// As <see cref="Load(byte[])"/>, but data that ends at a section boundary ends the loading quietly.
-    /// </summary>
-    public void Load_iOS_OLD(byte[] data) => LoadBytes(data, true);
-
-    /// <summary>
-    /// As <see cref="Load(InputStream)"/>, but data that ends at a section boundary ends the loading quietly.
-    /// </summary>
-    public void Load_iOS_OLD(InputStream stream) => LoadCore(stream, true);
-
-    /// <summary>The byte form, with the plain values, as a new array.</summary>
-    /// <exception cref="InvalidOperationException">A text or sub-record is absent; no bytes are returned.</exception>
-    public override byte[] ToByteArray()
-    {
-        var os = new ByteArrayOutputStream();
-        try
-        {
-            WriteTo(os);
-            return os.ToByteArray();
-        }
-        finally
-        {
-            os.Close();
-        }
-    }
-
-    /// <summary>Writes the byte form to <paramref name="os"/>; nothing is written when an element is absent.</summary>
-    public void ToByteArray(OutputStream os)
-    {
-        ArgumentNullException.ThrowIfNull(os);
-        byte[] bytes = ToByteArray();
-        os.Write(bytes, 0, bytes.Length);
-    }
-
-    /// <summary>The element count of a section; 0 for an absent section or a type outside 0 to 4.</summary>
-    public int Size(int type) => type switch
-    {
-        TYPE_PRO => pros?.Length ?? 0,
-        TYPE_INT => ints?.Length ?? 0,
-        TYPE_LNG => lngs?.Length ?? 0,
-        TYPE_STR => strs?.Length ?? 0,
-        TYPE_BIN => bins?.Length ?? 0,
-        _ => 0,
-    };
-
-    /// <summary>Replaces every byte block with an empty block; the count stays.</summary>
-    public void DisposeBin()
-    {
-        if (bins is null)
-        {
-            return;
-        }
-        for (int i = 0; i < bins.Length; i++)
-        {
-            bins[i] = [];
-        }
-    }
+    /// <summary>As <see cref="PropertyBase{TSelf, TInt, TLong, TStr}.Load(InputStream)"/>, but data that ends at a
+    /// section boundary ends the loading quietly.</summary>
+    public void Load_iOS_OLD(InputStream stream) => LoadSections(stream, true);
 
     /// <summary>
     /// A new plain record: the plain ints, longs and texts (an absent text stays absent), a new block array holding
@@ -251,116 +158,17 @@ public class XProperty : PropertyBase
     /// <summary>As <see cref="Get"/>.</summary>
     public override Property ToProperty() => Get();
 
-    private void LoadBytes(byte[] data, bool tolerant)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        var stream = new ByteArrayInputStream(data);
-        try
-        {
-            LoadCore(stream, tolerant);
-        }
-        finally
-        {
-            stream.Close();
-        }
-    }
+    private protected override XProperty CopyRecord(XProperty? src) => new(src);
 
-    private void LoadCore(InputStream stream, bool tolerant)
-    {
-        ArgumentNullException.ThrowIfNull(stream);
-        int c = ReadSectionCount(stream);
-        for (int k = 0; k < c; k++)
-        {
-            if (tolerant && stream.Available() <= 0)
-            {
-                return;
-            }
-            int t = StreamUtil.ReadInt(stream);
-            int n = StreamUtil.ReadInt(stream);
-            switch (t)
-            {
-                case TYPE_PRO:
-                    RecordSections.Read(stream, CheckElementCount(stream, t, n), n, ref pros,
-                        static s => StreamUtil.Read(s, true), LoadSubRecord, static () => null);
-                    break;
-                case TYPE_INT:
-                    RecordSections.Read(stream, CheckElementCount(stream, t, n), n, ref ints, StreamUtil.ReadInt,
-                        static (v, _, _) => new XInt(v), static () => default);
-                    break;
-                case TYPE_LNG:
-                    RecordSections.Read(stream, CheckElementCount(stream, t, n), n, ref lngs, StreamUtil.ReadLong,
-                        static (v, _, _) => new XLong(v), static () => default);
-                    break;
-                case TYPE_STR:
-                    RecordSections.Read(stream, CheckElementCount(stream, t, n), n, ref strs,
-                        static s => StreamUtil.Read(s, true),
-                        static (b, _, _) => b is null ? null : new XString(StringUtil.GetString(b)),
-                        static () => null);
-                    break;
-                case TYPE_BIN:
-                    RecordSections.Read(stream, CheckElementCount(stream, t, n), n, ref bins,
-                        static s => StreamUtil.Read(s, true), static (b, _, _) => b, static () => null);
-                    break;
-                default:
-                    // An unknown section type carries nothing: the next bytes are the next header.
-                    break;
-            }
-        }
-    }
+    private protected override XInt StoreInt(int value, XInt existing, int index) => new(value);
 
-    // A sub-record is loaded over a copy of the element at its index, so that the template's values stay for
-    // whatever the data does not hold. An absent block (never written by a record) leaves the slot as it was.
-    private static XProperty? LoadSubRecord(byte[]? block, XProperty? existing, int index)
-    {
-        if (block is null)
-        {
-            return existing;
-        }
-        var copy = new XProperty(existing);
-        LoadNested(() => copy.Load(block));
-        return copy;
-    }
+    private protected override int IntValue(XInt value, int index) => value.Value;
 
-    private void WriteTo(OutputStream os)
-    {
-        StreamUtil.WriteInt(os, GetTypeNum());
+    private protected override XLong StoreLong(long value, XLong existing, int index) => new(value);
 
-        WriteSectionHeader(os, TYPE_PRO, Size(TYPE_PRO));
-        if (pros is not null)
-        {
-            for (int i = 0; i < pros.Length; i++)
-            {
-                XProperty sub = pros[i] ?? throw new InvalidOperationException($"sub-record {i} is absent");
-                StreamUtil.Write(os, sub.ToByteArray(), true);
-            }
-        }
+    private protected override long LongValue(XLong value, int index) => value.Value;
 
-        WriteSectionHeader(os, TYPE_INT, Size(TYPE_INT));
-        foreach (XInt v in ints ?? [])
-        {
-            StreamUtil.WriteInt(os, v.Value);
-        }
+    private protected override XString TextOf(string text) => new(text);
 
-        WriteSectionHeader(os, TYPE_LNG, Size(TYPE_LNG));
-        foreach (XLong v in lngs ?? [])
-        {
-            StreamUtil.WriteLong(os, v.Value);
-        }
-
-        WriteSectionHeader(os, TYPE_STR, Size(TYPE_STR));
-        if (strs is not null)
-        {
-            for (int i = 0; i < strs.Length; i++)
-            {
-                XString text = strs[i] ?? throw new InvalidOperationException($"text {i} is absent");
-                StreamUtil.Write(os, text.GetBytes(), true);
-            }
-        }
-
-        WriteSectionHeader(os, TYPE_BIN, Size(TYPE_BIN));
-        foreach (byte[]? block in bins ?? [])
-        {
-            StreamUtil.Write(os, block, true);
-        }
-    }
+    private protected override byte[] TextBytes(XString text) => text.GetBytes();
 }

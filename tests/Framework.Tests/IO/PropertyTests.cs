@@ -15,7 +15,7 @@ public class PropertyTests
         0, 0, 0, 4, 0, 0, 0, 0,
     ];
 
-    private static byte[] Form(params (int Type, int Count, byte[] Elements)[] sections)
+    internal static byte[] Form(params (int Type, int Count, byte[] Elements)[] sections)
     {
         var os = new ByteArrayOutputStream();
         StreamUtil.WriteInt(os, sections.Length);
@@ -28,7 +28,7 @@ public class PropertyTests
         return os.ToByteArray();
     }
 
-    private static byte[] Ints(params int[] values)
+    internal static byte[] Ints(params int[] values)
     {
         var os = new ByteArrayOutputStream();
         foreach (int v in values)

@@ -1,6 +1,7 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Secure;
+using static Framework.Tests.IO.PropertyTests;
 
 namespace Framework.Tests.Secure;
 
@@ -16,29 +17,6 @@ public class ScrambledPropertyTests
         0, 0, 0, 3, 0, 0, 0, 1, 0, 0, 0, 1, 0x61,
         0, 0, 0, 4, 0, 0, 0, 1, 0, 0, 0, 2, 1, 2,
     ];
-
-    private static byte[] Form(params (int Type, int Count, byte[] Elements)[] sections)
-    {
-        var os = new ByteArrayOutputStream();
-        StreamUtil.WriteInt(os, sections.Length);
-        foreach ((int type, int count, byte[] elements) in sections)
-        {
-            StreamUtil.WriteInt(os, type);
-            StreamUtil.WriteInt(os, count);
-            StreamUtil.Write(os, elements);
-        }
-        return os.ToByteArray();
-    }
-
-    private static byte[] Ints(params int[] values)
-    {
-        var os = new ByteArrayOutputStream();
-        foreach (int v in values)
-        {
-            StreamUtil.WriteInt(os, v);
-        }
-        return os.ToByteArray();
-    }
 
     [Fact]
     public void All_three_records_write_the_same_bytes_for_the_same_content()
