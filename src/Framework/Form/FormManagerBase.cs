@@ -11,7 +11,7 @@ namespace DuvizUrurary.Form;
 /// The stack is changed on the main thread. The update lock (<see cref="LockUpdate"/>) lets another thread hold
 /// the frame loop before its next logic step.
 /// </remarks>
-public class FormManagerBase
+public partial class FormManagerBase
 {
     private static volatile FormManagerBase? instance_;
 

@@ -92,12 +92,12 @@ public class ByteListOutputStream : OutputStream
         while (len > 0)
         {
             byte[] chunk = CurrentChunkWithRoom();
-            int piece = Math.Min(len, BUFFER_SIZE - cidx_);
-            Buffer.BlockCopy(b, offset, chunk, cidx_, piece);
-            cidx_ += piece;
-            count_ += piece;
-            offset += piece;
-            len -= piece;
+            int stretch = Math.Min(len, BUFFER_SIZE - cidx_);
+            Buffer.BlockCopy(b, offset, chunk, cidx_, stretch);
+            cidx_ += stretch;
+            count_ += stretch;
+            offset += stretch;
+            len -= stretch;
         }
     }
 
@@ -130,9 +130,9 @@ public class ByteListOutputStream : OutputStream
         int done = 0;
         while (done < length && chunk < list.Length)
         {
-            int piece = Math.Min(length - done, BUFFER_SIZE - pos);
-            Buffer.BlockCopy(list[chunk], pos, buf, done, piece);
-            done += piece;
+            int stretch = Math.Min(length - done, BUFFER_SIZE - pos);
+            Buffer.BlockCopy(list[chunk], pos, buf, done, stretch);
+            done += stretch;
             chunk++;
             pos = 0;
         }

@@ -127,6 +127,24 @@ public abstract partial class SaveRecorder : SaveRecorderBase
     }
 
     /// <summary>
+    /// Frees the save lock of the calling thread at once without running the reserved saves: the frame loop's release
+    /// after a logic step that failed, whose game data may be half changed. They stay reserved.
+    /// </summary>
+    internal void ReleaseLockAfterFailure()
+    {
+        lock (lockGate_)
+        {
+            if (lockThreadCount_ > 0 && lockThread_ != Thread.CurrentThread)
+            {
+                return;
+            }
+            lockThreadCount_ = 0;
+            lockThread_ = null;
+            Monitor.PulseAll(lockGate_);
+        }
+    }
+
+    /// <summary>
     /// Saves the game on the main thread and waits for it. Not <paramref name="immediate"/>: only reserves the save
     /// for the next forced release of the save lock. Immediate: under the save lock, a manual save first stops a
     /// running automatic save, then the account service's begin hook, <see cref="PreSaveGame"/>,
@@ -146,18 +164,18 @@ public abstract partial class SaveRecorder : SaveRecorderBase
     });
 
     /// <summary>Writes the game save.</summary>
-    protected abstract void OnSaveGame(bool auto);
+    public abstract void OnSaveGame(bool auto);
 
     /// <summary>Writes the system data.</summary>
-    protected abstract void OnSaveSystem();
+    public abstract void OnSaveSystem();
 
     /// <summary>Runs before every game save's writer; empty here.</summary>
-    protected virtual void PreSaveGame()
+    public virtual void PreSaveGame()
     {
     }
 
     /// <summary>Runs after every game save's writer succeeded; empty here.</summary>
-    protected virtual void PostSaveGame()
+    public virtual void PostSaveGame()
     {
     }
 

@@ -69,6 +69,11 @@ public abstract class FrameworkStateTest : IDisposable
         DuvizUrurary.IO.AssetReader.ResetForTests();
         DuvizUrurary.IO.RecordKey.ResetForTests();
         DuvizUrurary.IO.StreamUtil.InitStatics();
+        TimeUtil.ResetForTests();
+        DuvizUrurary.Util.Profiler.ResetForTests();
+        FieldInitializer.ResetForTests();
+        GraphicsFont.ResetForTests();
+        DuvizUrurary.Resource.ResourceManager.ResetForTests();
         DuvizUrurary.IO.Http.ResetForTests();
         DuvizUrurary.IO.SaveRecorderBase.ResetForTests();
     }

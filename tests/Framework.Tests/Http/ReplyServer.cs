@@ -1,0 +1,138 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Framework.Tests.Http;
+
+/// <summary>What the loopback server was sent.</summary>
+internal sealed record SentRequest(string Method, string PathAndQuery, byte[] Body);
+
+/// <summary>An HTTP server on 127.0.0.1 (a free port) that answers every request with the bytes the test chose.</summary>
+internal sealed class ReplyServer : IDisposable
+{
+    private readonly HttpListener listener_;
+    private readonly Func<SentRequest, byte[]> reply_;
+
+    public ReplyServer(Func<SentRequest, byte[]> reply)
+    {
+        reply_ = reply;
+        for (int attempt = 0; ; attempt++)
+        {
+            int port = FreePort();
+            listener_ = new HttpListener();
+            listener_.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener_.Start();
+                BaseUrl = $"http://127.0.0.1:{port}/";
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                // Taken between the probe and the start: try another port.
+                listener_.Close();
+            }
+        }
+        _ = Task.Run(ServeAsync);
+    }
+
+    public ReplyServer(byte[] reply)
+        : this(_ => reply)
+    {
+    }
+
+    public string BaseUrl { get; }
+
+    public ConcurrentQueue<SentRequest> Received { get; } = new();
+
+    public void Dispose() => listener_.Close();
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private async Task ServeAsync()
+    {
+        while (listener_.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener_.GetContextAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            _ = Task.Run(() => AnswerAsync(context));
+        }
+    }
+
+    private async Task AnswerAsync(HttpListenerContext context)
+    {
+        try
+        {
+            var body = new MemoryStream();
+            await context.Request.InputStream.CopyToAsync(body);
+            var sent = new SentRequest(context.Request.HttpMethod, context.Request.Url!.PathAndQuery, body.ToArray());
+            Received.Enqueue(sent);
+            byte[] answer = reply_(sent);
+            context.Response.StatusCode = 200;
+            context.Response.ContentLength64 = answer.Length;
+            await context.Response.OutputStream.WriteAsync(answer);
+            context.Response.Close();
+        }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A port that accepts connections and never answers.</summary>
+internal sealed class SilentServer : IDisposable
+{
+    private readonly TcpListener listener_ = new(IPAddress.Loopback, 0);
+    private readonly ConcurrentBag<TcpClient> held_ = [];
+
+    public SilentServer()
+    {
+        listener_.Start(16);
+        BaseUrl = $"http://127.0.0.1:{((IPEndPoint)listener_.LocalEndpoint).Port}/";
+        _ = Task.Run(AcceptAsync);
+    }
+
+    public string BaseUrl { get; }
+
+    /// <summary>Released once for every connection accepted.</summary>
+    public SemaphoreSlim Connected { get; } = new(0);
+
+    public void Dispose()
+    {
+        listener_.Stop();
+        foreach (TcpClient client in held_)
+        {
+            client.Dispose();
+        }
+    }
+
+    private async Task AcceptAsync()
+    {
+        while (true)
+        {
+            try
+            {
+                held_.Add(await listener_.AcceptTcpClientAsync());
+                Connected.Release();
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,234 @@
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+using Framework.Tests.Support;
+
+namespace Framework.Tests.Saving;
+
+/// <summary>Reserved and immediate game saves, the system save and the re-entrant save lock, on a played main thread.</summary>
+[Collection(FrameworkGlobals.Name)]
+public class SaveSchedulingTests : FrameworkStateTest
+{
+    private const string Save = "begin|pre|game auto={0} count={1} on=main|post|end";
+
+    private readonly TestApplication app_;
+    private readonly MainThreadHost host_;
+    private readonly RecordingRecorder recorder_;
+    private readonly RecordingService service_;
+
+    public SaveSchedulingTests()
+    {
+        app_ = new TestApplication();
+        host_ = new MainThreadHost(app_);
+        recorder_ = new RecordingRecorder();
+        service_ = new RecordingService(recorder_);
+    }
+
+    public override void Dispose()
+    {
+        host_.Dispose();
+        base.Dispose();
+    }
+
+    private static string[] Steps(string format, params object[] args) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args).Split('|');
+
+    private void LogicStep(Action step) => host_.Invoke(() => app_.Forms.RunLogicStep(step));
+
+    [Fact]
+    public void TheRegisteredRecorderIsTheLatestMade()
+    {
+        Assert.Same(recorder_, SaveRecorderBase.GetInstance());
+        var later = new RecordingRecorder();
+        Assert.Same(later, SaveRecorderBase.GetInstance());
+    }
+
+    [Fact]
+    public void TwoAutomaticRequestsInOneStepGiveOneSaveAtTheForcedRelease()
+    {
+        LogicStep(() =>
+        {
+            recorder_.SaveGame(true, false);
+            recorder_.SaveGame(true, false);
+            recorder_.Note("step end");
+        });
+        Assert.Equal(["step end", .. Steps(Save, true, 1)], recorder_.Events);
+        Assert.False(recorder_.IsReserved(true));
+
+        LogicStep(() => recorder_.Note("next step"));
+        Assert.Equal("next step", recorder_.Events[^1]);
+    }
+
+    [Fact]
+    public void AManualReservationRunsBeforeAnAutomaticOne()
+    {
+        LogicStep(() =>
+        {
+            recorder_.SaveGame(true, false);
+            recorder_.SaveGame(false, false);
+        });
+        Assert.Equal([.. Steps(Save, false, 1), .. Steps(Save, true, 1)], recorder_.Events);
+    }
+
+    [Fact]
+    public void AnImmediateSaveInsideAStepRunsAtOnceUnderTheHeldLock()
+    {
+        LogicStep(() =>
+        {
+            recorder_.Note($"step count={recorder_.GetLockCount()}");
+            recorder_.SaveGame(false, true);
+            recorder_.Note($"after count={recorder_.GetLockCount()} held={recorder_.IsLockHeldByCurrentThread()}");
+        });
+        Assert.Equal(["step count=1", .. Steps(Save, false, 2), "after count=1 held=True"], recorder_.Events);
+        Assert.Equal(0, recorder_.GetLockCount());
+    }
+
+    [Fact]
+    public async Task ASaveAskedForOnAWorkerRunsOnTheMainThreadBeforeTheCallReturns()
+    {
+        Task worker = Threads.Run(() =>
+        {
+            recorder_.SaveGame(true, true);
+            recorder_.Note("returned");
+        });
+        host_.RunFramesUntil(() => worker.IsCompleted);
+        await worker;
+        Assert.Equal([.. Steps(Save, true, 1), "returned"], recorder_.Events);
+    }
+
+    [Fact]
+    public async Task TheSystemSaveFromAWorkerReturnsOnlyAfterTheMainThreadRanIt()
+    {
+        Task worker = Threads.Run(() =>
+        {
+            recorder_.SaveSystem();
+            recorder_.Note("returned");
+        });
+        host_.RunFramesUntil(() => worker.IsCompleted);
+        await worker;
+        // No save lock and no hooks: only the writer, on the main thread.
+        Assert.Equal(["system count=0 on=main", "returned"], recorder_.Events);
+    }
+
+    [Fact]
+    public void AFailingWriterSkipsTheLaterHooksFreesTheLockAndReachesTheCaller()
+    {
+        var failure = new IOException("disk full");
+        recorder_.FailNextGameSave = failure;
+        IOException raised = host_.Invoke(() => Assert.Throws<IOException>(() => recorder_.SaveGame(false, true)));
+        Assert.Same(failure, raised);
+        Assert.Equal(["begin", "pre", "game auto=False count=1 on=main"], recorder_.Events);
+        Assert.Equal(0, recorder_.GetLockCount());
+    }
+
+    [Fact]
+    public async Task AWorkersFailingSaveReachesTheWorker()
+    {
+        var failure = new IOException("disk full");
+        recorder_.FailNextGameSave = failure;
+        Task worker = Threads.Run(() => recorder_.SaveGame(true, true));
+        host_.RunFramesUntil(() => worker.IsCompleted);
+        Assert.Same(failure, await Assert.ThrowsAsync<IOException>(() => worker));
+        Assert.Equal(0, recorder_.GetLockCount());
+    }
+
+    [Fact]
+    public void OnlyASuccessfulSaveStartsTheQueuedServerRequests()
+    {
+        var queued = new RecordingService(recorder_, queued: true);
+        recorder_.FailNextGameSave = new IOException("disk full");
+        host_.Invoke(() => Assert.Throws<IOException>(() => recorder_.SaveGame(false, true)));
+        Assert.False(queued.Sent.IsSet);
+        Assert.False(app_.IsAsyncConnectRunning());
+
+        host_.Invoke(() => recorder_.SaveGame(false, true));
+        host_.RunFramesUntil(() => queued.Sent.IsSet && !app_.IsAsyncConnectRunning());
+    }
+
+    [Fact]
+    public void AFailingReservedSaveIsReportedAfterTheOtherReservationRan()
+    {
+        var failure = new IOException("disk full");
+        recorder_.FailNextGameSave = failure;
+        IOException raised = Assert.Throws<IOException>(() => LogicStep(() =>
+        {
+            recorder_.SaveGame(true, false);
+            recorder_.SaveGame(false, false);
+        }));
+        Assert.Same(failure, raised);
+        Assert.Equal(["begin", "pre", "game auto=False count=1 on=main", .. Steps(Save, true, 1)], recorder_.Events);
+        Assert.Contains(LogLines, l => l.Contains("reserved manual save failed", StringComparison.Ordinal));
+        Assert.Equal(0, recorder_.GetLockCount());
+    }
+
+    [Fact]
+    public void AFailedStepFreesTheLockAndKeepsItsReservationsForTheNextStep()
+    {
+        Assert.Throws<FormatException>(() => LogicStep(() =>
+        {
+            recorder_.SaveGame(true, false);
+            throw new FormatException("broken table row");
+        }));
+        Assert.Equal(0, recorder_.GetLockCount());
+        Assert.Empty(recorder_.Events);
+        Assert.True(recorder_.IsReserved(true));
+
+        LogicStep(() => { });
+        Assert.Equal(Steps(Save, true, 1), recorder_.Events);
+    }
+
+    [Fact]
+    public void UnlockReleasesOneCountUnlessForced()
+    {
+        recorder_.Lock();
+        recorder_.Lock();
+        recorder_.Lock();
+        recorder_.Unlock(false);
+        Assert.Equal(2, recorder_.GetLockCount());
+        Assert.True(recorder_.IsLockHeldByCurrentThread());
+        recorder_.Lock();
+        recorder_.Unlock(true);
+        Assert.Equal(0, recorder_.GetLockCount());
+        Assert.False(recorder_.IsLockHeldByCurrentThread());
+        recorder_.Unlock(); // a release of a free lock changes nothing
+        Assert.Equal(0, recorder_.GetLockCount());
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a framework thread and waits for it to end; gives what it raised.</summary>
+    private static Exception? OnThread(Action work, Action? meanwhile = null)
+    {
+        Task done = Threads.Run(work);
+        meanwhile?.Invoke();
+        Assert.True(((IAsyncResult)done).AsyncWaitHandle.WaitOne(MainThreadHost.Timeout), "the thread did not end");
+        return done.Exception?.InnerException;
+    }
+
+    [Fact]
+    public void AnotherThreadWaitsForTheLockAndCannotReleaseIt()
+    {
+        recorder_.Lock();
+        Assert.IsType<SynchronizationLockException>(OnThread(() => recorder_.Unlock(true)));
+        Assert.Equal(1, recorder_.GetLockCount());
+        using var waiting = new ManualResetEventSlim(false);
+        Exception? failure = OnThread(() =>
+        {
+            waiting.Set();
+            recorder_.Lock();
+            recorder_.Note($"worker count={recorder_.GetLockCount()}");
+            recorder_.Unlock(false);
+        }, () =>
+        {
+            Assert.True(waiting.Wait(MainThreadHost.Timeout));
+            recorder_.Note("released");
+            recorder_.Unlock(false);
+        });
+        Assert.Null(failure);
+        Assert.Equal(["released", "worker count=1"], recorder_.Events);
+    }
+
+    [Fact]
+    public void AThreadWaitingForTheLockEndsWhenTheApplicationTerminates()
+    {
+        recorder_.Lock();
+        Assert.IsType<JThreadAbortException>(OnThread(recorder_.Lock, app_.Terminate));
+        Assert.True(recorder_.IsLockHeldByCurrentThread());
+    }
+}
