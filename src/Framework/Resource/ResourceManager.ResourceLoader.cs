@@ -2,7 +2,7 @@ namespace DuvizUrurary.Resource;
 
 /// <summary>
 /// A resource package in memory: the sounds, sprite animations and images of one resource folder or packaged record.
-/// This part holds what the resource loader and the field reset use of it: making an empty manager, loading a package
+/// This file holds what the resource loader and the field reset use of it: making an empty manager, loading a package
 /// into it and disposing it; the decoding of the package's contents belongs to the resource subsystem.
 /// </summary>
 /// <remarks>
