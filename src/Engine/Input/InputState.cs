@@ -34,7 +34,7 @@ public sealed class InputState : IInput
 
     public Vector2 MouseScrollDelta => scroll;
 
-    public bool AnyKey => held.Count > 0 || mouseHeld.Any(b => b);
+    public bool AnyKey => held.Count > 0 || Array.IndexOf(mouseHeld, true) >= 0;
 
     public bool AnyKeyDown => anyDown;
 
