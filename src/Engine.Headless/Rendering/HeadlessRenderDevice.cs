@@ -216,7 +216,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
             var area = new RectInt(0, 0, buffer.Width, buffer.Height);
             if (State.Scissor is { } scissor)
             {
-                area = Intersect(area, scissor);
+                area = area.Intersect(scissor);
             }
 
             if (area.Width > 0 && area.Height > 0)
@@ -313,15 +313,6 @@ public sealed class HeadlessRenderDevice : IRenderDevice
                 throw new TextureCreateException(
                     $"a {what} of {width}x{height} cannot be made: each side must be 1 to {DefaultMaxTextureSize} pixels");
             }
-        }
-
-        private static RectInt Intersect(RectInt a, RectInt b)
-        {
-            int x0 = Math.Max(a.X, b.X);
-            int y0 = Math.Max(a.Y, b.Y);
-            int x1 = Math.Min(a.Right, b.Right);
-            int y1 = Math.Min(a.Top, b.Top);
-            return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class ImmediateGui
         RectInt? scissor = saved.Scissor;
         if (narrow is { } n)
         {
-            scissor = scissor is { } s ? Intersect(s, n) : n;
+            scissor = scissor is { } s ? s.Intersect(n) : n;
         }
 
         device.State = RenderState.Default.WithScissor(scissor);
@@ -61,7 +61,7 @@ public sealed partial class ImmediateGui
             // Text that scrolls with the caret stays inside the field; one pixel more on each side keeps the caret visible at the ends.
             RectF inner = g.Content with { X = g.Content.X - 1, Width = g.Content.Width + 2 };
             device.State = RenderState.Default.WithScissor(
-                saved.Scissor is { } s ? Intersect(s, ToDevice(inner)) : ToDevice(inner));
+                saved.Scissor is { } s ? s.Intersect(ToDevice(inner)) : ToDevice(inner));
             int size = FontSizeOf(style);
             IFont font = FontOf(style);
             Color32 tint = TextTint(state);

@@ -59,24 +59,6 @@ public sealed partial class ImmediateGui
     private bool Hit(RectF screen, Vector2 p) =>
         screen.Contains(p.X, p.Y) && (clip is not { } c || c.Contains(p.X, p.Y));
 
-    private static RectF Intersect(RectF a, RectF b)
-    {
-        float x0 = Math.Max(a.X, b.X);
-        float y0 = Math.Max(a.Y, b.Y);
-        float x1 = Math.Min(a.Right, b.Right);
-        float y1 = Math.Min(a.Bottom, b.Bottom);
-        return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
-    private static RectInt Intersect(RectInt a, RectInt b)
-    {
-        int x0 = Math.Max(a.X, b.X);
-        int y0 = Math.Max(a.Y, b.Y);
-        int x1 = Math.Min(a.Right, b.Right);
-        int y1 = Math.Min(a.Top, b.Top);
-        return new RectInt(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
     /// <summary>A GUI rectangle (origin top-left) as device pixels (origin bottom-left), edges rounded.</summary>
     private RectInt ToDevice(RectF r)
     {
@@ -93,7 +75,7 @@ public sealed partial class ImmediateGui
         var f = new Frame { Kind = kind, PreviousOffset = offset, PreviousClip = clip, PreviousLayout = layoutGroup };
         if (clipTo is { } c)
         {
-            clip = clip is { } outer ? Intersect(outer, c) : c;
+            clip = clip is { } outer ? outer.Intersect(c) : c;
             offset = newOffset;
             if (IsRepaint)
             {
@@ -102,7 +84,7 @@ public sealed partial class ImmediateGui
                 f.ScissorChanged = true;
                 f.PreviousScissor = state.Scissor;
                 RectInt s = ToDevice(clip.Value);
-                device.State = state.WithScissor(state.Scissor is { } p ? Intersect(p, s) : s);
+                device.State = state.WithScissor(state.Scissor is { } p ? p.Intersect(s) : s);
             }
         }
 
