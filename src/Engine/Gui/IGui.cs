@@ -16,6 +16,20 @@ public interface IGui
     /// <summary>The event being handled; set by the host before each GUI callback.</summary>
     GuiEvent? Current { get; }
 
+    // The host's side: it wraps every GUI callback in these three, whatever the backend. A component never calls them.
+
+    /// <summary>Starts a GUI event; every control call until <see cref="EndEvent"/> answers it.</summary>
+    void BeginEvent(GuiEvent e);
+
+    /// <summary>
+    /// Ends the GUI event. Raises <see cref="InvalidOperationException"/> when the callback left a group, area or
+    /// scroll view open; the GUI is clean for the next event either way.
+    /// </summary>
+    void EndEvent();
+
+    /// <summary>Ends the current event, if any, without checking it: for a callback that failed.</summary>
+    void AbortEvent();
+
     GuiSkin Skin { get; set; }
 
     /// <summary>Tint of control backgrounds.</summary>

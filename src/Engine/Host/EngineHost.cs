@@ -235,8 +235,8 @@ public sealed class EngineHost
 
     private void DeliverGuiEvents()
     {
-        // The engine's own GUI answers the controls called in the callback from the event it is told about.
-        ImmediateGui? gui = Engine.Gui as ImmediateGui;
+        // The GUI answers the controls called in the callback from the event it is told about.
+        IGui gui = Engine.Gui;
 
         // A copy: a callback may feed the input (a synthetic release, for instance) while the list is walked.
         frameEvents.Clear();
@@ -252,9 +252,9 @@ public sealed class EngineHost
         Deliver(gui, GuiEvent.Repaint(mouse));
     }
 
-    private void Deliver(ImmediateGui? gui, GuiEvent e)
+    private void Deliver(IGui gui, GuiEvent e)
     {
-        gui?.BeginEvent(e);
+        gui.BeginEvent(e);
 
         // The end of the event checks what the callback left open, so it counts as the callback's own.
         // After a failure the event is aborted instead, so that no group's scissor outlives it and clips
@@ -266,11 +266,11 @@ public sealed class EngineHost
         }
         catch
         {
-            gui?.AbortEvent();
+            gui.AbortEvent();
             throw;
         }
 
-        gui?.EndEvent();
+        gui.EndEvent();
         callback = null;
     }
 

@@ -12,6 +12,7 @@ public class EngineHostTests
     {
         var f = new HostFixture();
         f.Time.TargetFrameRate = 0;
+        f.Engine.FakeGui.LogEvents = true;
         f.Platform.OnPoll = (_, _, input) =>
         {
             input.OnKey(KeyCode.A, true);
@@ -27,7 +28,10 @@ public class EngineHostTests
                 "platform.PollEvents",
                 "Frame", "LateFrame", "PreRender",
                 "platform.BeginFrame",
-                "GuiEvent KeyDown", "GuiEvent MouseDown", "GuiEvent Layout", "GuiEvent Repaint",
+                "gui.BeginEvent KeyDown", "GuiEvent KeyDown", "gui.EndEvent",
+                "gui.BeginEvent MouseDown", "GuiEvent MouseDown", "gui.EndEvent",
+                "gui.BeginEvent Layout", "GuiEvent Layout", "gui.EndEvent",
+                "gui.BeginEvent Repaint", "GuiEvent Repaint", "gui.EndEvent",
                 "platform.EndFrame",
                 "audio.Update",
             ],
@@ -280,6 +284,19 @@ public class EngineHostTests
         // The window is still closed; the component that failed gets no quit callback.
         Assert.Equal(1, f.Platform.Disposals);
         Assert.DoesNotContain("Quit", f.Log.Calls);
+    }
+
+    [Fact]
+    public void A_failing_gui_callback_aborts_its_gui_event_instead_of_ending_it()
+    {
+        var f = new HostFixture();
+        f.Engine.FakeGui.LogEvents = true;
+        f.Component.Actions["GuiEvent Repaint"] = () => throw new InvalidOperationException("drawing broke");
+
+        Assert.Throws<InvalidOperationException>(() => f.Host.RunFrame());
+
+        Assert.Equal(["gui.BeginEvent Repaint", "GuiEvent Repaint", "gui.AbortEvent"], f.Log.Calls.TakeLast(3));
+        Assert.Null(f.Engine.FakeGui.Current);
     }
 
     [Fact]
