@@ -26,7 +26,7 @@ namespace Engine.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 {
-    private readonly int ownerThread;
+    private readonly OwnerThread ownerThread;
     private readonly int maxTextureSize;
     private readonly int maxRenderbufferSize;
     private readonly RaylibTexture white;
@@ -55,7 +55,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
                 "RaylibRenderDevice needs an open window: call Raylib.InitWindow first, on this thread.");
         }
 
-        ownerThread = Environment.CurrentManagedThreadId;
+        ownerThread = new OwnerThread();
         GlApi.Load();
         maxTextureSize = GlApi.GetInteger(GlEnum.MaxTextureSize);
         maxRenderbufferSize = GlApi.GetInteger(GlEnum.MaxRenderbufferSize);
@@ -501,7 +501,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             return;
         }
 
-        bool gl = Environment.CurrentManagedThreadId == ownerThread && Raylib.IsWindowReady();
+        bool gl = ownerThread.IsCurrent && Raylib.IsWindowReady();
         if (gl)
         {
             FlushBatch();
@@ -548,11 +548,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     internal void CheckThread()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (Environment.CurrentManagedThreadId != ownerThread)
-        {
-            throw new InvalidOperationException(
-                $"The render device belongs to the window thread (managed id {ownerThread}); it was called from thread {Environment.CurrentManagedThreadId}.");
-        }
+        ownerThread.Check();
     }
 
     /// <summary>Draws what rlgl has collected so far, with the GL state as it is now.</summary>

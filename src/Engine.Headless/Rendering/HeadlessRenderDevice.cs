@@ -9,18 +9,20 @@ namespace Engine.Headless.Rendering;
 /// or capturing the frame reads those buffers. Draw calls are checked (vertex counts, mesh indices, textures of
 /// this device) and counted in <see cref="Stats"/>, but they are not rasterised: nothing drawn changes a pixel.
 /// Every call is recorded in <see cref="Commands"/>, in the same form as <see cref="RecordingRenderDevice"/>
-/// records any other backend, so a test can compare what two backends were given.
+/// records any other backend, so a test can compare what two backends were given. Like the window's device it
+/// belongs to the thread that made it (<see cref="OwnerThread"/>): a call from any other thread fails.
 /// </summary>
 public sealed class HeadlessRenderDevice : IRenderDevice
 {
     public const int DefaultMaxTextureSize = 16384;
 
+    private readonly OwnerThread owner = new();
     private readonly Core core;
     private readonly RecordingRenderDevice recorder;
 
     public HeadlessRenderDevice(int frameWidth = 640, int frameHeight = 480)
     {
-        core = new Core(frameWidth, frameHeight);
+        core = new Core(owner, frameWidth, frameHeight);
         recorder = new RecordingRenderDevice(core);
     }
 
@@ -54,6 +56,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     /// </summary>
     public void BeginFrame(int width, int height)
     {
+        owner.Check();
         core.BeginFrame(width, height);
         recorder.ClearCommands();
     }
@@ -78,41 +81,85 @@ public sealed class HeadlessRenderDevice : IRenderDevice
 
     public RenderStats Stats => core.Stats;
 
+    // Each call is checked before it is recorded, so that a refused call leaves no trace in the commands.
+
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba = default,
-        TextureFilter filter = TextureFilter.Point, TextureWrap wrap = TextureWrap.Clamp) =>
-        recorder.CreateTexture(width, height, rgba, filter, wrap);
+        TextureFilter filter = TextureFilter.Point, TextureWrap wrap = TextureWrap.Clamp)
+    {
+        owner.Check();
+        return recorder.CreateTexture(width, height, rgba, filter, wrap);
+    }
 
-    public IRenderTarget CreateRenderTarget(int width, int height, TextureFilter filter = TextureFilter.Point) =>
-        recorder.CreateRenderTarget(width, height, filter);
+    public IRenderTarget CreateRenderTarget(int width, int height, TextureFilter filter = TextureFilter.Point)
+    {
+        owner.Check();
+        return recorder.CreateRenderTarget(width, height, filter);
+    }
 
-    public IShader CompileShader(string name, string fragmentSource, string? vertexSource = null) =>
-        recorder.CompileShader(name, fragmentSource, vertexSource);
+    public IShader CompileShader(string name, string fragmentSource, string? vertexSource = null)
+    {
+        owner.Check();
+        return recorder.CompileShader(name, fragmentSource, vertexSource);
+    }
 
-    public IMesh CreateMesh() => recorder.CreateMesh();
+    public IMesh CreateMesh()
+    {
+        owner.Check();
+        return recorder.CreateMesh();
+    }
 
-    public void SetTarget(IRenderTarget? target) => recorder.SetTarget(target);
+    public void SetTarget(IRenderTarget? target)
+    {
+        owner.Check();
+        recorder.SetTarget(target);
+    }
 
-    public void SetProjection(Matrix4x4 projection) => recorder.SetProjection(projection);
+    public void SetProjection(Matrix4x4 projection)
+    {
+        owner.Check();
+        recorder.SetProjection(projection);
+    }
 
-    public void Clear(ClearFlags flags, Color32 color, float depth = 1f, byte stencil = 0) =>
+    public void Clear(ClearFlags flags, Color32 color, float depth = 1f, byte stencil = 0)
+    {
+        owner.Check();
         recorder.Clear(flags, color, depth, stencil);
+    }
 
-    public void DrawTriangles(ReadOnlySpan<Vertex> vertices, ITexture? texture = null, IShader? shader = null) =>
+    public void DrawTriangles(ReadOnlySpan<Vertex> vertices, ITexture? texture = null, IShader? shader = null)
+    {
+        owner.Check();
         recorder.DrawTriangles(vertices, texture, shader);
+    }
 
-    public void DrawLines(ReadOnlySpan<Vertex> vertices, IShader? shader = null) =>
+    public void DrawLines(ReadOnlySpan<Vertex> vertices, IShader? shader = null)
+    {
+        owner.Check();
         recorder.DrawLines(vertices, shader);
+    }
 
-    public void DrawMesh(IMesh mesh, Matrix4x4 model, ITexture? texture = null, IShader? shader = null) =>
+    public void DrawMesh(IMesh mesh, Matrix4x4 model, ITexture? texture = null, IShader? shader = null)
+    {
+        owner.Check();
         recorder.DrawMesh(mesh, model, texture, shader);
+    }
 
-    public void ReadPixels(RectInt area, Span<byte> rgba) => recorder.ReadPixels(area, rgba);
+    public void ReadPixels(RectInt area, Span<byte> rgba)
+    {
+        owner.Check();
+        recorder.ReadPixels(area, rgba);
+    }
 
-    public ImageData CaptureFrame() => recorder.CaptureFrame();
+    public ImageData CaptureFrame()
+    {
+        owner.Check();
+        return recorder.CaptureFrame();
+    }
 
     /// <summary>The device itself; the outer class adds the recording.</summary>
     private sealed class Core : IRenderDevice
     {
+        private readonly OwnerThread owner;
         private int nextTextureId = 1;
         private int nextTargetId = 1;
         private int nextShaderId = 1;
@@ -121,8 +168,9 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         private int triangles;
         private int lines;
 
-        public Core(int width, int height)
+        public Core(OwnerThread owner, int width, int height)
         {
+            this.owner = owner;
             CheckSize(width, height, "frame");
             Frame = NewTexture(width, height, default, TextureFilter.Point, TextureWrap.Clamp);
             White = NewTexture(1, 1, [255, 255, 255, 255], TextureFilter.Point, TextureWrap.Clamp);
@@ -180,7 +228,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         public IShader CompileShader(string name, string fragmentSource, string? vertexSource)
         {
             ArgumentNullException.ThrowIfNull(name);
-            return new HeadlessShader(nextShaderId++, name, fragmentSource, vertexSource);
+            return new HeadlessShader(owner, nextShaderId++, name, fragmentSource, vertexSource);
         }
 
         public IMesh CreateMesh() => new HeadlessMesh();
@@ -304,7 +352,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         }
 
         private HeadlessTexture NewTexture(int width, int height, ReadOnlySpan<byte> rgba, TextureFilter filter,
-            TextureWrap wrap) => new(nextTextureId++, width, height, rgba, filter, wrap);
+            TextureWrap wrap) => new(owner, nextTextureId++, width, height, rgba, filter, wrap);
 
         private static void CheckSize(int width, int height, string what)
         {

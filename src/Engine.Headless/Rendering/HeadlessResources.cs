@@ -7,16 +7,20 @@ namespace Engine.Headless.Rendering;
 /// <summary>A texture held in memory: RGBA bytes, rows from the bottom.</summary>
 public sealed class HeadlessTexture : ITexture
 {
+    private readonly OwnerThread owner;
     private readonly byte[] pixels;
+    private TextureFilter filter;
+    private TextureWrap wrap;
 
-    internal HeadlessTexture(int id, int width, int height, ReadOnlySpan<byte> rgba, TextureFilter filter,
-        TextureWrap wrap)
+    internal HeadlessTexture(OwnerThread owner, int id, int width, int height, ReadOnlySpan<byte> rgba,
+        TextureFilter filter, TextureWrap wrap)
     {
+        this.owner = owner;
         Id = id;
         Width = width;
         Height = height;
-        Filter = filter;
-        Wrap = wrap;
+        this.filter = filter;
+        this.wrap = wrap;
         pixels = new byte[width * height * 4];
         if (!rgba.IsEmpty)
         {
@@ -36,9 +40,28 @@ public sealed class HeadlessTexture : ITexture
 
     public int Height { get; }
 
-    public TextureFilter Filter { get; set; }
+    // Setting a sampler parameter is a GL call in the window, so it is held to the device's thread here too.
+    public TextureFilter Filter
+    {
+        get => filter;
+        set
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            owner.Check();
+            filter = value;
+        }
+    }
 
-    public TextureWrap Wrap { get; set; }
+    public TextureWrap Wrap
+    {
+        get => wrap;
+        set
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            owner.Check();
+            wrap = value;
+        }
+    }
 
     public bool IsDisposed { get; private set; }
 
@@ -84,7 +107,14 @@ public sealed class HeadlessTexture : ITexture
         pixels[i + 3] = color.A;
     }
 
-    public void Dispose() => IsDisposed = true;
+    public void Dispose()
+    {
+        if (!IsDisposed)
+        {
+            owner.Check();
+            IsDisposed = true;
+        }
+    }
 
     public override string ToString() => $"texture {Id} {Width}x{Height}";
 
@@ -152,8 +182,11 @@ public sealed class HeadlessRenderTarget : IRenderTarget
 
     public void Dispose()
     {
-        IsDisposed = true;
-        ColorTexture.Dispose();
+        if (!IsDisposed)
+        {
+            ColorTexture.Dispose();
+            IsDisposed = true;
+        }
     }
 
     public override string ToString() => $"target {Id} {Width}x{Height}";
@@ -165,11 +198,13 @@ public sealed class HeadlessRenderTarget : IRenderTarget
 /// </summary>
 public sealed partial class HeadlessShader : IShader
 {
+    private readonly OwnerThread owner;
     private readonly HashSet<string> uniforms;
     private readonly Dictionary<string, object?> values = [];
 
-    internal HeadlessShader(int id, string name, string fragment, string? vertex)
+    internal HeadlessShader(OwnerThread owner, int id, string name, string fragment, string? vertex)
     {
+        this.owner = owner;
         Id = id;
         Name = name;
         Check(name, "fragment", fragment);
@@ -212,13 +247,21 @@ public sealed partial class HeadlessShader : IShader
 
     public void SetTexture(string name, ITexture? texture) => Set(name, texture);
 
-    public void Dispose() => IsDisposed = true;
+    public void Dispose()
+    {
+        if (!IsDisposed)
+        {
+            owner.Check();
+            IsDisposed = true;
+        }
+    }
 
     public override string ToString() => $"shader '{Name}'";
 
     private void Set(string name, object? value)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        owner.Check();
         values[name] = value;
     }
 

@@ -209,6 +209,76 @@ public sealed class HeadlessRenderDeviceTests
         Assert.Throws<ObjectDisposedException>(() => device.Clear(ClearFlags.Color, Teal));
     }
 
+    /// <summary>Every call the window's device holds to its GL thread, made on the headless device.</summary>
+    public static TheoryData<string> ThreadBoundCalls => new(ThreadBoundCall.All.Keys);
+
+    [Theory]
+    [MemberData(nameof(ThreadBoundCalls))]
+    public void A_call_from_another_thread_fails_as_in_the_window_and_leaves_no_trace(string call)
+    {
+        var device = new HeadlessRenderDevice(8, 8);
+        var resources = new ThreadBoundCall(device);
+        int recorded = device.Commands.Count;
+
+        Exception? failure = null;
+        var other = new Thread(() => failure = Record.Exception(() => ThreadBoundCall.All[call](resources)));
+        other.Start();
+        Assert.True(other.Join(TimeSpan.FromSeconds(10)), "the other thread did not finish");
+
+        var refused = Assert.IsType<InvalidOperationException>(failure);
+        Assert.StartsWith("The render device belongs to the thread that made it", refused.Message);
+        Assert.Equal(recorded, device.Commands.Count);
+
+        // The thread that made the device goes on using it.
+        ThreadBoundCall.All[call](resources);
+    }
+
+    /// <summary>A device's resources, made on the owner thread, and the calls that must come from it.</summary>
+    private sealed class ThreadBoundCall(HeadlessRenderDevice device)
+    {
+        public static readonly IReadOnlyDictionary<string, Action<ThreadBoundCall>> All =
+            new Dictionary<string, Action<ThreadBoundCall>>
+            {
+                ["begin frame"] = r => r.Device.BeginFrame(8, 8),
+                ["draw triangles"] = r => r.Device.DrawTriangles(Quad(Teal), r.Texture),
+                ["draw lines"] = r => r.Device.DrawLines([new(0, 0, Teal), new(1, 1, Teal)]),
+                ["draw mesh"] = r => r.Device.DrawMesh(r.Mesh, Matrix4x4.Identity),
+                ["clear"] = r => r.Device.Clear(ClearFlags.Color, Teal),
+                ["create texture"] = r => r.Device.CreateTexture(1, 1),
+                ["create render target"] = r => r.Device.CreateRenderTarget(1, 1),
+                ["compile shader"] = r => r.Device.CompileShader("s", "void main() {}"),
+                ["create mesh"] = r => r.Device.CreateMesh(),
+                ["set target"] = r => r.Device.SetTarget(r.Target),
+                ["set projection"] = r => r.Device.SetProjection(Matrix4x4.Identity),
+                ["read pixels"] = r => r.Device.ReadPixels(new RectInt(0, 0, 1, 1), new byte[4]),
+                ["capture frame"] = r => r.Device.CaptureFrame(),
+                ["texture filter"] = r => r.Texture.Filter = TextureFilter.Bilinear,
+                ["texture wrap"] = r => r.Texture.Wrap = TextureWrap.Repeat,
+                ["shader uniform"] = r => r.Shader.SetFloat("u", 1f),
+                ["texture disposal"] = r => r.Texture.Dispose(),
+                ["render target disposal"] = r => r.Target.Dispose(),
+                ["shader disposal"] = r => r.Shader.Dispose(),
+            };
+
+        public HeadlessRenderDevice Device => device;
+
+        public ITexture Texture { get; } = device.CreateTexture(2, 2);
+
+        public IRenderTarget Target { get; } = device.CreateRenderTarget(2, 2);
+
+        public IShader Shader { get; } = device.CompileShader("s", "uniform float u; void main() {}");
+
+        public IMesh Mesh { get; } = MakeMesh(device);
+
+        private static IMesh MakeMesh(IRenderDevice device)
+        {
+            IMesh mesh = device.CreateMesh();
+            mesh.SetVertices(Quad(Teal));
+            mesh.SetIndices([0, 1, 2]);
+            return mesh;
+        }
+    }
+
     private static Vertex[] Quad(Color32 c) =>
     [
         new(0, 0, c), new(1, 0, c), new(1, 1, c),
