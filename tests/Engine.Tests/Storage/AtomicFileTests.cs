@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Platform;
 using Engine.Storage;
 
@@ -80,67 +79,11 @@ public class AtomicFileTests
         Console.WriteLine($"{killedMidWrite} of 15 kills left a temporary file behind");
     }
 
-    /// <summary>Runs the writer until it reported some saves, waits a little more, kills it; returns the last generation it reported.</summary>
+    /// <summary>Runs the writer, kills it; the last generation it reported, and whether it left its temporary file.</summary>
     private static int Kill(string folder, int savesBeforeKill, int delayMicroseconds, out bool tempPresent)
     {
-        using Process writer = PreferenceWriterProcess.Start(folder);
-        int reported = 0;
-        using var lines = new SemaphoreSlim(0);
-        var errors = new System.Text.StringBuilder();
-        writer.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null)
-            {
-                return;
-            }
-
-            if (e.Data.StartsWith("saved ", StringComparison.Ordinal))
-            {
-                Volatile.Write(ref reported, int.Parse(e.Data["saved ".Length..]));
-            }
-
-            lines.Release();
-        };
-        writer.ErrorDataReceived += (_, e) =>
-        {
-            lock (errors)
-            {
-                errors.AppendLine(e.Data);
-            }
-        };
-        writer.BeginOutputReadLine();
-        writer.BeginErrorReadLine();
-        try
-        {
-            // "ready", then the saves asked for.
-            for (int line = 0; line <= savesBeforeKill; line++)
-            {
-                if (!lines.Wait(TimeSpan.FromSeconds(60)))
-                {
-                    string stderr;
-                    lock (errors)
-                    {
-                        stderr = errors.ToString();
-                    }
-
-                    Assert.Fail($"the writer did not report in time (exited: {writer.HasExited}); stderr: {stderr}");
-                }
-            }
-
-            var spin = Stopwatch.StartNew();
-            while (spin.Elapsed.TotalMicroseconds < delayMicroseconds)
-            {
-                Thread.SpinWait(20);
-            }
-        }
-        finally
-        {
-            writer.Kill();
-            Assert.True(writer.WaitForExit(TimeSpan.FromSeconds(30)), "the writer did not die");
-            writer.WaitForExit();
-        }
-
+        int reported = PreferenceWriterProcess.RunAndKill(folder, savesBeforeKill, delayMicroseconds);
         tempPresent = File.Exists(Path.Combine(folder, FilePreferences.DefaultFileName + AtomicFile.TemporarySuffix));
-        return Volatile.Read(ref reported);
+        return reported;
     }
 }

@@ -5,6 +5,7 @@ using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Engine.Host;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.App;
 
@@ -15,7 +16,7 @@ public class ApplicationTests : FrameworkStateTest
     public void CreationAndLaunchRunTheHooksInOrderOnTheMainThread()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Assert.Equal(["awake", "create", "start", "restart"], app.Events);
         Assert.Same(app, IApplication.GetCurrentApp());
         Assert.Same(typeof(TestApplication).Assembly, IApplication.GetEntryAssembly());
@@ -30,7 +31,7 @@ public class ApplicationTests : FrameworkStateTest
     public void FocusPauseAndQuitReachTheHooks()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         var component = (IEngineComponent)app;
         host.Invoke(() =>
         {
@@ -48,18 +49,18 @@ public class ApplicationTests : FrameworkStateTest
     public void AFailingGameStepShowsTheErrorAndEndsTheApplication()
     {
         var app = new TestApplication { OnUpdateAction = () => throw new InvalidOperationException("step broke") };
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         host.RunFrame();
         Assert.True(app.IsTermination());
         Assert.Contains(LogLines, l => l.StartsWith("[Dialog] ｴﾗｰ: System.InvalidOperationException: step broke", StringComparison.Ordinal));
-        Assert.True(host.Quit.IsRequested);
+        Assert.True(host.QuitSignal.IsRequested);
     }
 
     [Fact]
     public void AFailingDrawShowsTheErrorUnlessTerminating()
     {
         var app = new TestApplication { OnDrawAction = () => throw new InvalidOperationException("draw broke") };
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         host.RunFrame();
         Assert.True(app.IsTermination());
         Assert.Contains(LogLines, l => l.Contains("draw broke", StringComparison.Ordinal));
@@ -69,11 +70,11 @@ public class ApplicationTests : FrameworkStateTest
     public void AnEmptyFormStackEndsTheApplicationAtTheNextFrame()
     {
         var app = new TestApplication(withForm: false);
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         host.RunFrame();
         Assert.True(app.IsTermination());
         Assert.DoesNotContain("update", app.Events);
-        Assert.True(host.Quit.IsRequested);
+        Assert.True(host.QuitSignal.IsRequested);
     }
 
     [Fact]
@@ -81,7 +82,7 @@ public class ApplicationTests : FrameworkStateTest
     {
         IApplication.TerminateCheckEnable = false;
         var app = new TestApplication(withForm: false);
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         host.RunFrame();
         Assert.False(host.Invoke(() => app.TerminateCheck(true)));
         Assert.False(app.IsTermination());
@@ -93,7 +94,7 @@ public class ApplicationTests : FrameworkStateTest
     {
         var service = new CountingService();
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         host.Invoke(app.Terminate);
         host.Invoke(app.Terminate);
         Assert.Equal(1, service.Finishes);
@@ -104,7 +105,7 @@ public class ApplicationTests : FrameworkStateTest
     public void AStartupFailureStopsTheFrames()
     {
         var app = new FailingStartApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         bool ran = false;
         app.RunOnUiThread(() => ran = true, false);
         host.RunFrame();
@@ -116,7 +117,7 @@ public class ApplicationTests : FrameworkStateTest
     public void PropertiesAnswerThePlatformAndNothingElse()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Assert.Equal(JSystem.GetProperty("Platform"), IApplication.GetProperty("microedition.platform"));
         Assert.Null(IApplication.GetProperty("MIDlet-Jar-URL"));
     }
@@ -125,7 +126,7 @@ public class ApplicationTests : FrameworkStateTest
     public void TheScaleRatioIsAutomaticUntilFixed()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Assert.Equal(200f, app.GetScaleRatio(false));
         app.SetScaleRatio(150f);
         Assert.Equal(150f, app.GetScaleRatio(false));
@@ -148,11 +149,11 @@ public class ApplicationTests : FrameworkStateTest
     {
         var service = new CountingService { LoggedIn = true, Queued = 2 };
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         var component = (IEngineComponent)app;
 
         host.Invoke(() => component.Pause(false));
-        Assert.True(service.Sending.Wait(MainThreadHost.Timeout));
+        Assert.True(service.Sending.Wait(Wait.Timeout));
         host.Invoke(() => component.Pause(false));
         Assert.True(app.IsAsyncConnectRunning());
         service.Release.Set();
@@ -170,7 +171,7 @@ public class ApplicationTests : FrameworkStateTest
     {
         var service = new CountingService { LoggedIn = loggedIn, Queued = queued };
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         host.Invoke(app.StartAsyncConnectThread);
         Assert.False(app.IsAsyncConnectRunning());
         Assert.Equal(0, service.Sends);
@@ -180,7 +181,7 @@ public class ApplicationTests : FrameworkStateTest
     public async Task AWorkerWaitsForTheMainThreadsLateFramePass()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Task<bool> waiter = Task.Run(app.Forms.WaitLateUpdate);
         host.RunFramesUntil(() => waiter.IsCompleted);
         Assert.True(await waiter);
@@ -191,7 +192,7 @@ public class ApplicationTests : FrameworkStateTest
     public async Task AWorkerWaitingForTheLateFrameGivesUpWhileTheMainThreadBlocks()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Task<bool>? waiter = null;
         bool gaveUp = host.Invoke(() => app.Wait(() =>
         {
@@ -217,7 +218,7 @@ public class ApplicationTests : FrameworkStateTest
         Assert.Equal(0, forms.UnlockUpdate());
         Assert.True(forms.IsUpdateLocked());
         Assert.Equal(30, forms.UnlockUpdate());
-        Assert.True(step.Join(MainThreadHost.Timeout));
+        Assert.True(step.Join(Wait.Timeout));
         Assert.Equal(0, forms.UnlockUpdate());
     }
 
@@ -285,7 +286,7 @@ public class ApplicationTests : FrameworkStateTest
         {
             Interlocked.Increment(ref Sends);
             Sending.Set();
-            Release.Wait(MainThreadHost.Timeout);
+            Release.Wait(Wait.Timeout);
         }
 
         public override void Save() => SavedOn = Thread.CurrentThread.Name;

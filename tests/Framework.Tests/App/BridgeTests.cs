@@ -4,47 +4,34 @@ using DuvizUrurary.Native;
 using DuvizUrurary.Util;
 using Engine.Platform;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.App;
 
 /// <summary>Off the device the platform bridge answers by itself, on the main thread.</summary>
 [Collection(FrameworkGlobals.Name)]
-public class BridgeTests : FrameworkStateTest
+public class BridgeTests : HostedApplicationTest
 {
-    private readonly TestApplication app_;
-    private readonly MainThreadHost host_;
-
-    public BridgeTests()
-    {
-        app_ = new TestApplication();
-        host_ = new MainThreadHost(app_);
-    }
-
-    public override void Dispose()
-    {
-        host_.Dispose();
-        base.Dispose();
-    }
 
     [Fact]
     public void AToastFromAWorkerReachesTheEngineLogThroughTheMainThread()
     {
         Task toast = Task.Run(() => ZorviPlugin.ShowToast("saved", 0));
-        host_.RunFramesUntil(() => toast.IsCompleted);
-        Assert.Contains(host_.Engine.LogRecord.Messages(EngineLogLevel.Info), m => m == "saved");
+        Host.RunFramesUntil(() => toast.IsCompleted);
+        Assert.Contains(Host.Engine.LogRecord.Messages(EngineLogLevel.Info), m => m == "saved");
     }
 
     [Fact]
     public void OffTheDeviceThePluginKeepsNothing()
     {
         Assert.False(ZorviPlugin.IsOnDevice());
-        host_.Invoke(() => ZorviPlugin.PutPreference("k", [1, 2]));
-        Assert.Null(host_.Invoke(() => ZorviPlugin.GetPreference("k")));
+        Host.Invoke(() => ZorviPlugin.PutPreference("k", [1, 2]));
+        Assert.Null(Host.Invoke(() => ZorviPlugin.GetPreference("k")));
         Assert.Empty(ZorviPlugin.GetPreferenceKeys());
         Assert.True(ZorviPlugin.IsOwner());
-        Assert.Equal(0, host_.Invoke(ZorviPlugin.GetSerialNumberForUser));
-        Assert.False(host_.Invoke(() => ZorviPlugin.SetClockTime(5, 10)));
-        Assert.Equal("", host_.Invoke(() => ZorviPlugin.GetParam("ENGINE_VERSION")));
+        Assert.Equal(0, Host.Invoke(ZorviPlugin.GetSerialNumberForUser));
+        Assert.False(Host.Invoke(() => ZorviPlugin.SetClockTime(5, 10)));
+        Assert.Equal("", Host.Invoke(() => ZorviPlugin.GetParam("ENGINE_VERSION")));
     }
 
     [Fact]
@@ -52,9 +39,9 @@ public class BridgeTests : FrameworkStateTest
     {
         long t = 1_700_000_000_000;
         JSystem.SetClock(() => t);
-        Assert.Equal(t, host_.Invoke(ZorviPlugin.GetClockTime));
+        Assert.Equal(t, Host.Invoke(ZorviPlugin.GetClockTime));
         Task<long> fromWorker = Task.Run(ZorviPlugin.GetClockTime);
-        host_.RunFramesUntil(() => fromWorker.IsCompleted);
+        Host.RunFramesUntil(() => fromWorker.IsCompleted);
         Assert.Equal(t, await fromWorker);
     }
 
@@ -76,7 +63,7 @@ public class BridgeTests : FrameworkStateTest
     [InlineData(7, "a,b,c", -1)]
     public void WithoutAPlatformDialogTheDismissingChoiceIsTaken(int type, string? buttons, int answer)
     {
-        Assert.Equal(answer, host_.Invoke(() => ZorviPlugin.ShowDialog(type, "t", "m", buttons)));
+        Assert.Equal(answer, Host.Invoke(() => ZorviPlugin.ShowDialog(type, "t", "m", buttons)));
     }
 
     [Fact]
@@ -98,7 +85,7 @@ public class BridgeTests : FrameworkStateTest
         var dialog = new Dialog(Dialog.DIALOG_YESNO, "q");
         dialog.SetButtons(["retry", "cancel"]);
         int? answer = null;
-        host_.Invoke(() => dialog.Show(r => answer = r));
+        Host.Invoke(() => dialog.Show(r => answer = r));
         Assert.Equal(Dialog.BUTTON_NO, answer);
         Assert.Contains(LogLines, l => l == "[Dialog] q:  [retry,cancel]");
     }

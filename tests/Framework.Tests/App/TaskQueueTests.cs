@@ -3,84 +3,71 @@ using DuvizUrurary.App;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Framework.Tests.Support;
-using Wait = Framework.Tests.Support.Wait;
+using TestSupport;
+using Wait = TestSupport.Wait;
 
 namespace Framework.Tests.App;
 
 /// <summary>The main-thread task queue, driven by a host thread that plays the engine's main thread.</summary>
 [Collection(FrameworkGlobals.Name)]
-public class TaskQueueTests : FrameworkStateTest
+public class TaskQueueTests : HostedApplicationTest
 {
-    private readonly TestApplication app_;
-    private readonly MainThreadHost host_;
-
-    public TaskQueueTests()
-    {
-        app_ = new TestApplication();
-        host_ = new MainThreadHost(app_);
-    }
-
-    public override void Dispose()
-    {
-        host_.Dispose();
-        base.Dispose();
-    }
 
     [Fact]
     public void OnTheUiThreadAFunctionRunsAtOnceBeforeQueuedWork()
     {
         var order = new ConcurrentQueue<string>();
-        app_.RunOnUiThread(() => order.Enqueue("queued"), false);
-        object? result = host_.Invoke(() => app_.RunOnUiThread(() =>
+        App.RunOnUiThread(() => order.Enqueue("queued"), false);
+        object? result = Host.Invoke(() => App.RunOnUiThread(() =>
         {
             order.Enqueue("inline");
             return 42;
         }, false));
         Assert.Equal(42, result);
         Assert.Equal(["inline"], order);
-        Assert.Equal(1, app_.PendingUiTasks);
+        Assert.Equal(1, App.PendingUiTasks);
     }
 
     [Fact]
     public void FromAWorkerWithoutWaitNothingIsReturnedAndTheTaskRunsAtTheNextDrain()
     {
         bool ran = false;
-        object? result = app_.RunOnUiThread(() =>
+        object? result = App.RunOnUiThread(() =>
         {
             ran = true;
             return "done";
         }, false);
         Assert.Null(result);
         Assert.False(ran);
-        host_.RunFrame();
+        Host.RunFrame();
         Assert.True(ran);
-        Assert.Equal(0, app_.PendingUiTasks);
+        Assert.Equal(0, App.PendingUiTasks);
     }
 
     [Fact]
     public void AFailureOfUnwaitedQueuedWorkIsOnlyLogged()
     {
-        app_.RunOnUiThread(new IApplication.UIMethod(() => throw new FormatException("bad cell")), false);
-        host_.RunFrame();
+        App.RunOnUiThread(new IApplication.UIMethod(() => throw new FormatException("bad cell")), false);
+        Host.RunFrame();
         Assert.Contains(LogLines, l => l.StartsWith("ExecuteUIMethods:", StringComparison.Ordinal)
             && l.Contains(":System.FormatException: bad cell", StringComparison.Ordinal));
-        Assert.False(app_.IsTermination());
+        Assert.False(App.IsTermination());
     }
 
     [Fact]
     public void WithPrintOffAFailureOfQueuedWorkLeavesNoLine()
     {
         Config.PRINT = false;
-        app_.RunOnUiThread(() => throw new FormatException("bad cell"), false);
-        host_.RunFrame();
+        App.RunOnUiThread(() => throw new FormatException("bad cell"), false);
+        Host.RunFrame();
         Assert.DoesNotContain(LogLines, l => l.Contains("bad cell", StringComparison.Ordinal));
     }
 
     [Fact]
     public async Task AWaitingWorkerReceivesTheResultFromTheMainThread()
     {
-        Task<object?> worker = Task.Run(() => app_.RunOnUiThread(() => Thread.CurrentThread.Name, true));
-        host_.RunFramesUntil(() => worker.IsCompleted);
+        Task<object?> worker = Task.Run(() => App.RunOnUiThread(() => Thread.CurrentThread.Name, true));
+        Host.RunFramesUntil(() => worker.IsCompleted);
         Assert.Equal("main", await worker);
     }
 
@@ -88,9 +75,9 @@ public class TaskQueueTests : FrameworkStateTest
     public async Task AWaitingWorkerReceivesTheSameExceptionObject()
     {
         var thrown = new InvalidOperationException("engine refused");
-        Task<object?> function = Task.Run(() => app_.RunOnUiThread(new IApplication.UIMethod(() => throw thrown), true));
-        Task action = Task.Run(() => app_.RunOnUiThread(new Action(() => throw thrown), true));
-        host_.RunFramesUntil(() => function.IsCompleted && action.IsCompleted);
+        Task<object?> function = Task.Run(() => App.RunOnUiThread(new IApplication.UIMethod(() => throw thrown), true));
+        Task action = Task.Run(() => App.RunOnUiThread(new Action(() => throw thrown), true));
+        Host.RunFramesUntil(() => function.IsCompleted && action.IsCompleted);
         Assert.Same(thrown, await Assert.ThrowsAsync<InvalidOperationException>(() => function));
         Assert.Same(thrown, await Assert.ThrowsAsync<InvalidOperationException>(() => action));
     }
@@ -99,8 +86,8 @@ public class TaskQueueTests : FrameworkStateTest
     public async Task AWaitingWorkerActionReturnsOnceItHasRun()
     {
         string? ranOn = null;
-        Task worker = Task.Run(() => app_.RunOnUiThread(() => ranOn = Thread.CurrentThread.Name, true));
-        host_.RunFramesUntil(() => worker.IsCompleted);
+        Task worker = Task.Run(() => App.RunOnUiThread(() => ranOn = Thread.CurrentThread.Name, true));
+        Host.RunFramesUntil(() => worker.IsCompleted);
         await worker;
         Assert.Equal("main", ranOn);
     }
@@ -109,8 +96,8 @@ public class TaskQueueTests : FrameworkStateTest
     public void OnTheUiThreadAWaitedFailureIsLoggedAndRaised()
     {
         var thrown = new InvalidOperationException("inline");
-        var raised = host_.Invoke(() => Assert.Throws<InvalidOperationException>(
-            () => app_.RunOnUiThread(new IApplication.UIMethod(() => throw thrown), true)));
+        var raised = Host.Invoke(() => Assert.Throws<InvalidOperationException>(
+            () => App.RunOnUiThread(new IApplication.UIMethod(() => throw thrown), true)));
         Assert.Same(thrown, raised);
         Assert.Contains(LogLines, l => l.StartsWith("RunOnUiThread:", StringComparison.Ordinal) && l.Contains("inline", StringComparison.Ordinal));
     }
@@ -118,7 +105,7 @@ public class TaskQueueTests : FrameworkStateTest
     [Fact]
     public void OnTheUiThreadAnUnwaitedFailingFunctionIsLoggedAndGivesNone()
     {
-        object? result = host_.Invoke(() => app_.RunOnUiThread(new IApplication.UIMethod(() => throw new FormatException("f")), false));
+        object? result = Host.Invoke(() => App.RunOnUiThread(new IApplication.UIMethod(() => throw new FormatException("f")), false));
         Assert.Null(result);
         Assert.Contains(LogLines, l => l.StartsWith("RunOnUiThread:", StringComparison.Ordinal));
     }
@@ -127,45 +114,45 @@ public class TaskQueueTests : FrameworkStateTest
     public void OnTheUiThreadAnUnwaitedFailingActionIsDroppedSilently()
     {
         ClearLog();
-        host_.Invoke(() => app_.RunOnUiThread(new Action(() => throw new FormatException("quiet")), false));
+        Host.Invoke(() => App.RunOnUiThread(new Action(() => throw new FormatException("quiet")), false));
         Assert.DoesNotContain(LogLines, l => l.Contains("quiet", StringComparison.Ordinal));
-        Assert.Throws<FormatException>(() => host_.Invoke(() => app_.RunOnUiThread(new Action(() => throw new FormatException("loud")), true)));
+        Assert.Throws<FormatException>(() => Host.Invoke(() => App.RunOnUiThread(new Action(() => throw new FormatException("loud")), true)));
     }
 
     [Fact]
     public void ADrainRunsTasksInQueueOrderAndCountsTheOnesThatSucceeded()
     {
         var order = new ConcurrentQueue<int>();
-        app_.RunOnUiThread(() => order.Enqueue(1), false);
-        app_.RunOnUiThread(() =>
+        App.RunOnUiThread(() => order.Enqueue(1), false);
+        App.RunOnUiThread(() =>
         {
             order.Enqueue(2);
             throw new InvalidOperationException("second");
         }, false);
-        app_.RunOnUiThread(() => order.Enqueue(3), false);
+        App.RunOnUiThread(() => order.Enqueue(3), false);
 
-        Assert.Equal(2, host_.Invoke(app_.ExecuteUIMethods));
+        Assert.Equal(2, Host.Invoke(App.ExecuteUIMethods));
         Assert.Equal([1, 2, 3], order);
-        Assert.Equal(0, host_.Invoke(app_.ExecuteUIMethods));
+        Assert.Equal(0, Host.Invoke(App.ExecuteUIMethods));
     }
 
     [Fact]
     public void ATaskQueuedByAWorkerDuringTheDrainRunsInTheSameDrain()
     {
         bool secondRan = false;
-        app_.RunOnUiThread(() =>
+        App.RunOnUiThread(() =>
         {
             using var queued = new ManualResetEventSlim(false);
             var worker = new Thread(() =>
             {
-                app_.RunOnUiThread(() => secondRan = true, false);
+                App.RunOnUiThread(() => secondRan = true, false);
                 queued.Set();
             });
             worker.Start();
-            Assert.True(queued.Wait(MainThreadHost.Timeout));
+            Assert.True(queued.Wait(Wait.Timeout));
         }, false);
 
-        Assert.Equal(2, host_.Invoke(app_.ExecuteUIMethods));
+        Assert.Equal(2, Host.Invoke(App.ExecuteUIMethods));
         Assert.True(secondRan);
     }
 
@@ -173,25 +160,25 @@ public class TaskQueueTests : FrameworkStateTest
     public void ATaskMayDrainTheQueueAgainThroughAWait()
     {
         bool inner = false;
-        app_.RunOnUiThread(() => app_.Wait(() => inner, 1, 0), false);
-        app_.RunOnUiThread(() => inner = true, false);
+        App.RunOnUiThread(() => App.Wait(() => inner, 1, 0), false);
+        App.RunOnUiThread(() => inner = true, false);
         // The second task runs (and is counted) in the drain of the first task's wait.
-        Assert.Equal(1, host_.Invoke(app_.ExecuteUIMethods));
+        Assert.Equal(1, Host.Invoke(App.ExecuteUIMethods));
         Assert.True(inner);
-        Assert.Equal(0, app_.PendingUiTasks);
+        Assert.Equal(0, App.PendingUiTasks);
     }
 
     [Fact]
     public void UpdateWorkQueuedOutsideTheStepRunsNextFrameAfterUiTasksAndBeforeTheGameStep()
     {
-        bool inline = host_.Invoke(() => app_.RunOnUpdate(() => app_.Note("update-task")));
-        app_.RunOnUiThread(() => app_.Note("ui-task"), false);
+        bool inline = Host.Invoke(() => App.RunOnUpdate(() => App.Note("update-task")));
+        App.RunOnUiThread(() => App.Note("ui-task"), false);
         Assert.False(inline);
-        Assert.DoesNotContain("update-task", app_.Events);
+        Assert.DoesNotContain("update-task", App.Events);
 
-        host_.RunFrame();
+        Host.RunFrame();
 
-        string[] frame = [.. app_.Events.SkipWhile(e => e != "ui-task")];
+        string[] frame = [.. App.Events.SkipWhile(e => e != "ui-task")];
         Assert.Equal(["ui-task", "update-task", "update"], frame.Take(3));
     }
 
@@ -199,36 +186,36 @@ public class TaskQueueTests : FrameworkStateTest
     public void UpdateWorkInsideTheGameStepRunsAtOnce()
     {
         bool? inline = null;
-        app_.OnUpdateAction = () => inline = app_.RunOnUpdate(() => app_.Note("now"));
-        host_.RunFrame();
+        App.OnUpdateAction = () => inline = App.RunOnUpdate(() => App.Note("now"));
+        Host.RunFrame();
         Assert.True(inline);
-        Assert.Equal(["update", "now"], app_.Events.SkipWhile(e => e != "update").Take(2));
+        Assert.Equal(["update", "now"], App.Events.SkipWhile(e => e != "update").Take(2));
     }
 
     [Fact]
     public void AFailingUpdateTaskLeavesTheLaterOnesQueued()
     {
         var thrown = new InvalidOperationException("update task");
-        host_.Invoke(() =>
+        Host.Invoke(() =>
         {
-            app_.RunOnUpdate(() => throw thrown);
-            app_.RunOnUpdate(() => app_.Note("later"));
+            App.RunOnUpdate(() => throw thrown);
+            App.RunOnUpdate(() => App.Note("later"));
         });
 
-        var raised = host_.Invoke(() => Assert.Throws<InvalidOperationException>(() => app_.ExecuteUpdateMethods()));
+        var raised = Host.Invoke(() => Assert.Throws<InvalidOperationException>(() => App.ExecuteUpdateMethods()));
 
         Assert.Same(thrown, raised);
-        Assert.Equal(1, app_.PendingUpdateTasks);
+        Assert.Equal(1, App.PendingUpdateTasks);
         Assert.Contains(LogLines, l => l.StartsWith("ExecuteUpdateMethods:", StringComparison.Ordinal));
-        Assert.Equal(1, host_.Invoke(app_.ExecuteUpdateMethods));
-        Assert.Contains("later", app_.Events);
+        Assert.Equal(1, Host.Invoke(App.ExecuteUpdateMethods));
+        Assert.Contains("later", App.Events);
     }
 
     [Fact]
     public void AWaitWhoseConditionHoldsReturnsWithoutPolling()
     {
         int polls = 0;
-        Assert.True(app_.Wait(() => ++polls > 0, 1000, 1));
+        Assert.True(App.Wait(() => ++polls > 0, 1000, 1));
         Assert.Equal(1, polls);
     }
 
@@ -238,7 +225,7 @@ public class TaskQueueTests : FrameworkStateTest
         long now = 0;
         JSystem.SetClock(() => now += 10);
         int polls = 0;
-        Assert.False(app_.Wait(() =>
+        Assert.False(App.Wait(() =>
         {
             polls++;
             return false;
@@ -252,7 +239,7 @@ public class TaskQueueTests : FrameworkStateTest
         long now = 0;
         JSystem.SetClock(() => now += 1_000_000);
         int polls = 0;
-        Assert.True(app_.Wait(() => ++polls == 20, 1, 0));
+        Assert.True(App.Wait(() => ++polls == 20, 1, 0));
     }
 
     [Fact]
@@ -260,14 +247,14 @@ public class TaskQueueTests : FrameworkStateTest
     {
         bool flag = false;
         bool? waitingSeen = null;
-        app_.RunOnUiThread(() =>
+        App.RunOnUiThread(() =>
         {
-            waitingSeen = app_.IsWaiting();
+            waitingSeen = App.IsWaiting();
             flag = true;
         }, false);
-        Assert.True(host_.Invoke(() => app_.Wait(() => flag, 1, 0)));
+        Assert.True(Host.Invoke(() => App.Wait(() => flag, 1, 0)));
         Assert.True(waitingSeen);
-        Assert.False(app_.IsWaiting());
+        Assert.False(App.IsWaiting());
     }
 
     [Fact]
@@ -276,51 +263,51 @@ public class TaskQueueTests : FrameworkStateTest
         int innerPolls = 0;
         bool done = false;
         bool? waitingAfterInner = null;
-        app_.RunOnUiThread(() =>
+        App.RunOnUiThread(() =>
         {
-            app_.Wait(() => ++innerPolls >= 2, 1, 0);
-            waitingAfterInner = app_.IsWaiting();
+            App.Wait(() => ++innerPolls >= 2, 1, 0);
+            waitingAfterInner = App.IsWaiting();
             done = true;
         }, false);
-        host_.Invoke(() => app_.Wait(() => done, 1, 0));
+        Host.Invoke(() => App.Wait(() => done, 1, 0));
         Assert.True(waitingAfterInner);
-        Assert.False(app_.IsWaiting());
+        Assert.False(App.IsWaiting());
     }
 
     [Fact]
     public void ANonPositiveIntervalStillEndsWithTheApplication()
     {
-        var worker = new JThread(() => app_.Wait(() => false, 0, 0));
+        var worker = new JThread(() => App.Wait(() => false, 0, 0));
         worker.Start();
-        host_.Invoke(app_.Terminate);
-        Assert.True(worker.PlatformThread!.Join(MainThreadHost.Timeout));
+        Host.Invoke(App.Terminate);
+        Assert.True(worker.PlatformThread!.Join(Wait.Timeout));
     }
 
     [Fact]
     public async Task TerminationEndsAWorkerThatWaitsForTheMainThread()
     {
-        Task<object?> waiter = Task.Run(() => app_.RunOnUiThread(() => 1, true));
-        Wait.Until(() => app_.PendingUiTasks == 1, "the worker has queued its task");
+        Task<object?> waiter = Task.Run(() => App.RunOnUiThread(() => 1, true));
+        Wait.Until(() => App.PendingUiTasks == 1, "the worker has queued its task");
 
-        host_.Invoke(app_.Terminate);
+        Host.Invoke(App.Terminate);
 
         await Assert.ThrowsAsync<JThreadAbortException>(() => waiter);
-        Assert.True(app_.IsTermination());
+        Assert.True(App.IsTermination());
     }
 
     [Fact]
     public void AfterTerminationFramesRunNoQueuedTaskAndTheEngineIsAskedToQuit()
     {
-        host_.Invoke(app_.Terminate);
+        Host.Invoke(App.Terminate);
         bool ran = false;
-        app_.RunOnUiThread(() => ran = true, false);
-        int updates = app_.Events.Count(e => e == "update");
+        App.RunOnUiThread(() => ran = true, false);
+        int updates = App.Events.Count(e => e == "update");
 
-        host_.RunFrame();
+        Host.RunFrame();
 
         Assert.False(ran);
-        Assert.Equal(updates, app_.Events.Count(e => e == "update"));
-        Assert.True(host_.Quit.IsRequested);
+        Assert.Equal(updates, App.Events.Count(e => e == "update"));
+        Assert.True(Host.QuitSignal.IsRequested);
     }
 
     [Fact]
@@ -330,18 +317,18 @@ public class TaskQueueTests : FrameworkStateTest
         EventHandler handler = (_, _) => calls++;
         var adder = new Thread(() =>
         {
-            app_.Updated += handler;
-            app_.Updated += handler;
+            App.Updated += handler;
+            App.Updated += handler;
         });
         adder.Start();
-        Assert.True(adder.Join(MainThreadHost.Timeout));
+        Assert.True(adder.Join(Wait.Timeout));
 
-        host_.RunFrame();
-        host_.RunFrame();
+        Host.RunFrame();
+        Host.RunFrame();
         Assert.Equal(2, calls);
 
-        app_.Updated -= handler;
-        host_.RunFrame();
+        App.Updated -= handler;
+        Host.RunFrame();
         Assert.Equal(2, calls);
     }
 
@@ -349,12 +336,12 @@ public class TaskQueueTests : FrameworkStateTest
     public void QueuedTasksAlsoRunOnGuiEventsAndOnlyRepaintDraws()
     {
         bool ran = false;
-        app_.RunOnUiThread(() => ran = true, false);
-        host_.Invoke(() => ((Engine.Host.IEngineComponent)app_).GuiEvent(new Engine.Input.GuiEvent(Engine.Input.GuiEventType.Layout)));
+        App.RunOnUiThread(() => ran = true, false);
+        Host.Invoke(() => ((Engine.Host.IEngineComponent)App).GuiEvent(new Engine.Input.GuiEvent(Engine.Input.GuiEventType.Layout)));
         Assert.True(ran);
-        Assert.DoesNotContain("draw", app_.Events);
-        host_.Invoke(() => ((Engine.Host.IEngineComponent)app_).GuiEvent(new Engine.Input.GuiEvent(Engine.Input.GuiEventType.Repaint)));
-        Assert.Contains("draw", app_.Events);
+        Assert.DoesNotContain("draw", App.Events);
+        Host.Invoke(() => ((Engine.Host.IEngineComponent)App).GuiEvent(new Engine.Input.GuiEvent(Engine.Input.GuiEventType.Repaint)));
+        Assert.Contains("draw", App.Events);
     }
 
     [Fact]
@@ -362,7 +349,7 @@ public class TaskQueueTests : FrameworkStateTest
     {
         long now = 10_000;
         JSystem.SetClock(() => now -= 100);
-        await Task.Run(() => IApplication.Sleep(60_000)).WaitAsync(MainThreadHost.Timeout);
+        await Task.Run(() => IApplication.Sleep(60_000)).WaitAsync(Wait.Timeout);
     }
 }
 
@@ -374,7 +361,7 @@ public class UiThreadTests : FrameworkStateTest
     public void BeforeCreationNoThreadIsTheUiThreadAndEachCheckWarns()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app, create: false);
+        using var host = new TestHost(app, start: false);
         Assert.False(app.CheckUiThread());
         Assert.False(host.Invoke(app.CheckUiThread));
         Assert.Equal(2, LogLines.Count(l => l.StartsWith("アプリケーションの初期化が完了していません。", StringComparison.Ordinal)));
@@ -384,16 +371,11 @@ public class UiThreadTests : FrameworkStateTest
     public async Task AWaitingSubmissionBeforeCreationCompletesAtTheFirstDrain()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app, create: false);
+        using var host = new TestHost(app, start: false);
         Task<object?> early = Task.Run(() => app.RunOnUiThread(() => Thread.CurrentThread.Name, true));
         Wait.Until(() => app.PendingUiTasks == 1, "the early submission is queued");
 
-        host.Invoke(() =>
-        {
-            var component = (Engine.Host.IEngineComponent)app;
-            component.Create(host.Engine);
-            component.Launch();
-        });
+        host.Start();
         Assert.False(early.IsCompleted);
         host.RunFramesUntil(() => early.IsCompleted);
 

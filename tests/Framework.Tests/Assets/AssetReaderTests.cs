@@ -8,6 +8,7 @@ using Framework.Tests.Support;
 namespace Framework.Tests.Assets;
 
 using Language = DuvizUrurary.Language.Language;
+using TestSupport;
 
 [Collection(FrameworkGlobals.Name)]
 public sealed class AssetReaderTests : StorageTestBase
@@ -238,7 +239,7 @@ public sealed class AssetReaderTests : StorageTestBase
     public async Task A_worker_reads_the_engines_packaged_folder_through_the_main_thread()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         AssetReader.ResetForTests();
         string data = Path.Combine(host.Engine.Folders.PackagedResourcesPath, "Data");
         Directory.CreateDirectory(data);

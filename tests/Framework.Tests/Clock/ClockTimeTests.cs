@@ -3,6 +3,7 @@ using DuvizUrurary.Account;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Clock;
 
@@ -250,7 +251,7 @@ public class ClockTimeTests : FrameworkStateTest
             {
                 ConnectionsDuringAttempts.Add(GetConnectionNum());
             }
-            if (Gate != null && !Gate.Wait(MainThreadHost.Timeout))
+            if (Gate != null && !Gate.Wait(Wait.Timeout))
             {
                 throw new TimeoutException("gate");
             }

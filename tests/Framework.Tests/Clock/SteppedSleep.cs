@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Clock;
 
@@ -24,7 +25,7 @@ internal sealed class SteppedSleep : IDisposable
         Requests.Enqueue(ms);
         Threads[Environment.CurrentManagedThreadId] = true;
         arrived_.Release();
-        if (!open_ && !steps_.Wait(MainThreadHost.Timeout))
+        if (!open_ && !steps_.Wait(Wait.Timeout))
         {
             throw new TimeoutException("The test never ended this sleep");
         }
@@ -33,7 +34,7 @@ internal sealed class SteppedSleep : IDisposable
     /// <summary>Waits until a sleep has begun.</summary>
     public void WaitArrival()
     {
-        if (!arrived_.Wait(MainThreadHost.Timeout))
+        if (!arrived_.Wait(Wait.Timeout))
         {
             throw new TimeoutException("No sleep began in time");
         }

@@ -1,6 +1,7 @@
 using DuvizUrurary.Util;
 using Engine.Rendering;
 using Framework.Tests.Support;
+using TestSupport;
 
 // "EngineUtils": a namespace named EngineUtil here would hide the framework's EngineUtil in every test namespace.
 namespace Framework.Tests.EngineUtils;
@@ -193,7 +194,7 @@ public class EngineUtilTests : FrameworkStateTest
     public void AnEngineWithoutTheChosenOperationFailsNamingIt()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Exception e = Assert.ThrowsAny<Exception>(() => host.Invoke(() => EngineUtil.CaptureScreenshot("a.png")));
         Assert.Equal("メソッド名が見つかりません:Engine.Headless.HeadlessEngine.CaptureScreenshot", e.Message);
 

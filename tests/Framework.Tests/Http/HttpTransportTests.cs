@@ -5,27 +5,14 @@ using DuvizUrurary.Util;
 using Engine.Platform;
 using Framework.Tests.Support;
 using HttpFront = DuvizUrurary.IO.Http;
+using TestSupport;
 
 namespace Framework.Tests.Http;
 
 /// <summary>Requests from worker threads through the main thread to a loopback server that speaks the reply envelope.</summary>
 [Collection(FrameworkGlobals.Name)]
-public class HttpTransportTests : FrameworkStateTest
+public class HttpTransportTests : HostedApplicationTest
 {
-    private readonly TestApplication app_;
-    private readonly MainThreadHost host_;
-
-    public HttpTransportTests()
-    {
-        app_ = new TestApplication();
-        host_ = new MainThreadHost(app_);
-    }
-
-    public override void Dispose()
-    {
-        host_.Dispose();
-        base.Dispose();
-    }
 
     /// <summary>What a worker saw: the parts or the failure, and the error state it read afterwards on its own thread.</summary>
     private sealed record Outcome(byte[][]? Parts, Exception? Error, int Code, string Text, string Text2, string Url);
@@ -49,7 +36,7 @@ public class HttpTransportTests : FrameworkStateTest
     private T OnWorker<T>(Func<T> work)
     {
         Task<T> task = StartWorker(work);
-        host_.RunFramesUntil(() => task.IsCompleted);
+        Host.RunFramesUntil(() => task.IsCompleted);
         return task.GetAwaiter().GetResult();
     }
 
@@ -173,7 +160,7 @@ public class HttpTransportTests : FrameworkStateTest
         long instant = new DateTimeOffset(2031, 12, 31, 15, 0, 9, TimeSpan.Zero).ToUnixTimeMilliseconds();
         JSystem.SetClock(() => instant);
         // The default zone is the platform's answer, asked for on the main thread.
-        Assert.Equal("20320101000009", host_.Invoke(HttpObject.TimeStamp));
+        Assert.Equal("20320101000009", Host.Invoke(HttpObject.TimeStamp));
     }
 
     [Fact]
@@ -204,9 +191,9 @@ public class HttpTransportTests : FrameworkStateTest
     {
         using var server = new SilentServer();
         Task<Outcome> worker = StartWorker(() => Attempt(() => HttpFront.Connect(server.BaseUrl + "wait.php", null, true, false)));
-        host_.RunFramesUntil(() => server.Connected.CurrentCount > 0);
-        host_.Invoke(HttpFront.Interrupt);
-        host_.RunFramesUntil(() => worker.IsCompleted);
+        Host.RunFramesUntil(() => server.Connected.CurrentCount > 0);
+        Host.Invoke(HttpFront.Interrupt);
+        Host.RunFramesUntil(() => worker.IsCompleted);
         Outcome got = await worker;
         var error = Assert.IsType<ThreadInterruptedException>(got.Error);
         Assert.Equal("interrupted", error.Message);
@@ -229,15 +216,15 @@ public class HttpTransportTests : FrameworkStateTest
     public void ARequestOnTheMainThreadFailsAtOnceWithoutBeingSent()
     {
         using var server = new ReplyServer(Bytes("OK"));
-        var error = host_.Invoke(() => Assert.Throws<InvalidOperationException>(
+        var error = Host.Invoke(() => Assert.Throws<InvalidOperationException>(
             () => HttpFront.Connect(server.BaseUrl + "a.php?token=secret", null, true)));
         Assert.Contains("main thread", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("secret", error.Message, StringComparison.Ordinal);
         Assert.Empty(server.Received);
         // The developer toast names the address without its query values.
-        Assert.Contains(host_.Engine.LogRecord.Messages(EngineLogLevel.Info),
+        Assert.Contains(Host.Engine.LogRecord.Messages(EngineLogLevel.Info),
             m => m.StartsWith("UIスレッドで通信が行われました。", StringComparison.Ordinal) && m.Contains("token=***", StringComparison.Ordinal));
-        Assert.Equal(-98, host_.Invoke(HttpFront.GetErrorCode));
+        Assert.Equal(-98, Host.Invoke(HttpFront.GetErrorCode));
     }
 
     [Fact]
@@ -254,18 +241,18 @@ public class HttpTransportTests : FrameworkStateTest
             finally
             {
                 // Each reads its error only once the other's request has failed too.
-                bothSent.SignalAndWait(MainThreadHost.Timeout);
+                bothSent.SignalAndWait(Wait.Timeout);
             }
         });
         Task<Outcome> a = StartWorker(() => Run("a.php"));
         Task<Outcome> b = StartWorker(() => Run("b.php"));
-        host_.RunFramesUntil(() => a.IsCompleted && b.IsCompleted);
+        Host.RunFramesUntil(() => a.IsCompleted && b.IsCompleted);
         Outcome fromA = await a;
         Outcome fromB = await b;
         Assert.Equal((12, "from a"), (fromA.Code, fromA.Text));
         Assert.Equal((34, "from b"), (fromB.Code, fromB.Text));
         // The main thread made no request: it reads no error, not a worker's.
-        Assert.Equal((0, "", "", ""), host_.Invoke(() =>
+        Assert.Equal((0, "", "", ""), Host.Invoke(() =>
             (HttpFront.GetErrorCode(), HttpFront.GetErrorText(), HttpFront.PopErrorText(), HttpFront.GetErrorUrl())));
     }
 
@@ -319,7 +306,7 @@ public class HttpTransportTests : FrameworkStateTest
         {
             var t = new Thread(() => Assert.Throws<InvalidOperationException>(() => HttpFront.Connect("http://127.0.0.1:9/a.php", null, true, false)));
             t.Start();
-            host_.RunFramesUntil(() => !t.IsAlive); // the time stamp asks the main thread for the default zone
+            Host.RunFramesUntil(() => !t.IsAlive); // the time stamp asks the main thread for the default zone
         }
         Assert.Equal(20, HttpFront.EntryCount);
     }

@@ -1,6 +1,7 @@
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Locale;
 
@@ -69,7 +70,7 @@ public class JLocaleTests : FrameworkStateTest
     public async Task InTheEditorTheEmulationPreferenceStandsInForTheDevice(string emulation, string language, string country)
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         host.Invoke(() => host.Engine.Preferences.SetString(JLocale.LanguageEmulationKey, emulation));
         Task<JLocale> fromWorker = Task.Run(JLocale.GetDefault);
         host.RunFramesUntil(() => fromWorker.IsCompleted);
@@ -86,7 +87,7 @@ public class JLocaleTests : FrameworkStateTest
     public void OutsideTheEditorTheEmulationPreferenceIsIgnored()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Config.ENGINE_EDITOR = false;
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
         host.Invoke(() => host.Engine.Preferences.SetString(JLocale.LanguageEmulationKey, "en-US"));

@@ -1,6 +1,7 @@
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Locale;
 
@@ -26,7 +27,7 @@ public class JavaPluginTests : FrameworkStateTest
     public async Task AWorkersQuestionIsAnsweredOnTheMainThread()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Task<int> offset = Task.Run(() => JavaPlugin.GetUtcOffset("Asia/Kathmandu"));
         Task<string> zone = Task.Run(JavaPlugin.GetDefaultTimeZone);
         host.RunFramesUntil(() => offset.IsCompleted && zone.IsCompleted);
@@ -38,7 +39,7 @@ public class JavaPluginTests : FrameworkStateTest
     public void AFailureOfTheQuestionReachesTheWorker()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Task<int> offset = Task.Run(() => JavaPlugin.GetUtcOffset(null!));
         host.RunFramesUntil(() => offset.IsCompleted);
         Assert.IsType<ArgumentNullException>(offset.Exception!.InnerException);

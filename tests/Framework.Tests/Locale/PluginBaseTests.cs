@@ -1,30 +1,17 @@
 using DuvizUrurary.Lang;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Locale;
 
 [Collection(FrameworkGlobals.Name)]
-public class PluginBaseTests : FrameworkStateTest
+public class PluginBaseTests : HostedApplicationTest
 {
-    private readonly TestApplication app_;
-    private readonly MainThreadHost host_;
-
-    public PluginBaseTests()
-    {
-        app_ = new TestApplication();
-        host_ = new MainThreadHost(app_);
-    }
-
-    public override void Dispose()
-    {
-        host_.Dispose();
-        base.Dispose();
-    }
 
     private T FromWorker<T>(Func<T> call)
     {
         Task<T> task = Task.Run(call);
-        host_.RunFramesUntil(() => task.IsCompleted);
+        Host.RunFramesUntil(() => task.IsCompleted);
         return task.GetAwaiter().GetResult();
     }
 
@@ -41,7 +28,7 @@ public class PluginBaseTests : FrameworkStateTest
         Assert.Equal(25, FromWorker(() => PluginBase.CallStatic<int>(target, "getSdk")));
         Assert.Equal("x", FromWorker(() => PluginBase.GetStatic<string>(target, "NAME")));
         Assert.Equal(3L, FromWorker(() => PluginBase.Get<long>(target, "size")));
-        Assert.All(target.Calls, c => Assert.Same(host_.Thread, c.Thread));
+        Assert.All(target.Calls, c => Assert.Same(Host.Thread, c.Thread));
         Assert.Equal(["k", 1], target.Calls.First().Args);
     }
 
@@ -50,9 +37,9 @@ public class PluginBaseTests : FrameworkStateTest
     {
         var target = new FakeJavaObject().Answer("getName", 5).Answer("getNothing", null);
         Task<string?> wrong = Task.Run(() => PluginBase.Call<string>(target, "getName"));
-        host_.RunFramesUntil(() => wrong.IsCompleted);
+        Host.RunFramesUntil(() => wrong.IsCompleted);
         Assert.IsType<InvalidCastException>(wrong.Exception!.InnerException);
         Assert.Null(FromWorker(() => PluginBase.Call<string>(target, "getNothing")));
-        Assert.Throws<InvalidCastException>(() => host_.Invoke(() => PluginBase.GetStatic<string>(target, "getName")));
+        Assert.Throws<InvalidCastException>(() => Host.Invoke(() => PluginBase.GetStatic<string>(target, "getName")));
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text;
 using DuvizUrurary.IO;
 using Framework.Tests.Storage;
 using Framework.Tests.Support;
@@ -60,61 +58,6 @@ public sealed class RecordCrashTests : StorageTestBase
         Console.WriteLine($"{midSave} of 16 kills fell inside a save");
     }
 
-    /// <summary>Runs the writer until it reported some saves, waits a little more, kills it; the last save it reported.</summary>
-    private int Kill(int savesBeforeKill, int delayMicroseconds)
-    {
-        using Process writer = RecordWriterProcess.Start(DataPath);
-        int reported = 0;
-        using var lines = new SemaphoreSlim(0);
-        var errors = new StringBuilder();
-        writer.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == null)
-            {
-                return;
-            }
-            if (e.Data.StartsWith("saved ", StringComparison.Ordinal))
-            {
-                Volatile.Write(ref reported, int.Parse(e.Data["saved ".Length..], System.Globalization.CultureInfo.InvariantCulture));
-            }
-            lines.Release();
-        };
-        writer.ErrorDataReceived += (_, e) =>
-        {
-            lock (errors)
-            {
-                errors.AppendLine(e.Data);
-            }
-        };
-        writer.BeginOutputReadLine();
-        writer.BeginErrorReadLine();
-        try
-        {
-            // "ready", then the saves asked for.
-            for (int line = 0; line <= savesBeforeKill; line++)
-            {
-                if (!lines.Wait(TimeSpan.FromSeconds(60)))
-                {
-                    string stderr;
-                    lock (errors)
-                    {
-                        stderr = errors.ToString();
-                    }
-                    Assert.Fail($"the writer did not report in time (exited: {writer.HasExited}); stderr: {stderr}");
-                }
-            }
-            var spin = Stopwatch.StartNew();
-            while (spin.Elapsed.TotalMicroseconds < delayMicroseconds)
-            {
-                Thread.SpinWait(20);
-            }
-        }
-        finally
-        {
-            writer.Kill();
-            Assert.True(writer.WaitForExit(TimeSpan.FromSeconds(30)), "the writer did not die");
-            writer.WaitForExit();
-        }
-        return Volatile.Read(ref reported);
-    }
+    private int Kill(int savesBeforeKill, int delayMicroseconds) =>
+        RecordWriterProcess.RunAndKill(DataPath, savesBeforeKill, delayMicroseconds);
 }

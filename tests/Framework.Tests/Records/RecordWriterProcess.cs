@@ -1,17 +1,15 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using DuvizUrurary.IO;
+using TestSupport;
 
 namespace Framework.Tests.Records;
 
 using Storage = DuvizUrurary.IO.Storage;
 
 /// <summary>
-/// A game that saves its records in a loop until it is killed. It runs as this test assembly started on its own
-/// (<c>dotnet exec Framework.Tests.dll</c>) with <see cref="FolderVariable"/> set to the data folder: a module
-/// initializer takes over before the assembly's entry point. In the test host the variable is unset and the
-/// initializer does nothing.
+/// A game that saves its records in a loop until it is killed: this test assembly started on its own with
+/// <see cref="FolderVariable"/> set to the data folder (see <see cref="WriterProcess"/>).
 /// </summary>
 internal static class RecordWriterProcess
 {
@@ -23,18 +21,12 @@ internal static class RecordWriterProcess
 #pragma warning disable CA2255 // The writer must take over the process before the test framework's entry point.
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RunWhenAsked()
+    internal static void RunWhenAsked() => WriterProcess.TakeOverWhenAsked(FolderVariable, folder =>
     {
-        string? folder = Environment.GetEnvironmentVariable(FolderVariable);
-        if (string.IsNullOrEmpty(folder))
-        {
-            return;
-        }
         UseFolder(folder);
         RecordStore rs = RecordStore.OpenRecordStore(0);
         int generation = Enumerable.Range(0, Records).Select(r => GenerationOf(rs.ReadRecord(r))).Max();
-        Console.Out.WriteLine("ready");
-        Console.Out.Flush();
+        WriterProcess.Ready();
         while (true)
         {
             generation++;
@@ -42,10 +34,9 @@ internal static class RecordWriterProcess
             {
                 rs.WriteRecord(r, Payload(generation, r));
             }
-            Console.Out.WriteLine($"saved {generation}");
-            Console.Out.Flush();
+            WriterProcess.Saved(generation);
         }
-    }
+    });
 
     /// <summary>Points the record store at <paramref name="folder"/> with the writer's key.</summary>
     public static void UseFolder(string folder)
@@ -71,28 +62,8 @@ internal static class RecordWriterProcess
     public static int GenerationOf(byte[] payload) =>
         payload.Length == 0 ? 0 : BinaryPrimitives.ReadInt32BigEndian(payload);
 
-    /// <summary>Starts the writer on a data folder with its standard output redirected.</summary>
-    public static Process Start(string folder)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(typeof(RecordWriterProcess).Assembly.Location);
-        start.Environment[FolderVariable] = folder;
-        return Process.Start(start) ?? throw new InvalidOperationException("the writer process did not start");
-    }
-
-    private static string DotnetHost()
-    {
-        string? current = Environment.ProcessPath;
-        if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet")
-        {
-            return current;
-        }
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-    }
+    /// <summary>Runs the writer on a data folder until it reported some saves and a little more, then kills it (see <see cref="WriterProcess.RunAndKill"/>).</summary>
+    public static int RunAndKill(string folder, int savesBeforeKill, int delayMicroseconds) =>
+        WriterProcess.RunAndKill(typeof(RecordWriterProcess).Assembly, FolderVariable, folder, savesBeforeKill,
+            delayMicroseconds);
 }

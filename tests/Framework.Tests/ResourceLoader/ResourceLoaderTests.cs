@@ -5,6 +5,7 @@ using DuvizUrurary.Util;
 using Framework.Tests.Storage;
 using Framework.Tests.Support;
 using Loader = DuvizUrurary.Util.ResourceLoader;
+using TestSupport;
 
 namespace Framework.Tests.ResourceLoader;
 
@@ -182,7 +183,7 @@ public class ResourceLoaderTests : FrameworkStateTest
     public void StartLoading_on_the_main_thread_lets_the_tasks_use_it()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         var loader = new Loader();
         int? answered = null;
         loader.Add(_ => answered = (int?)app.RunOnUiThread(() => Environment.CurrentManagedThreadId, true), "needs the main thread");

@@ -3,15 +3,14 @@ using DuvizUrurary.Form;
 using DuvizUrurary.IO;
 using Engine.Platform;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Saving;
 
 /// <summary>The callback-driven save path: manual saves at once, automatic saves packed consistently on a worker.</summary>
 [Collection(FrameworkGlobals.Name)]
-public class AutoSaveTests : FrameworkStateTest
+public class AutoSaveTests : HostedApplicationTest
 {
-    private readonly TestApplication app_;
-    private readonly MainThreadHost host_;
     private readonly RecordingRecorder recorder_;
     private readonly Property record_ = SampleRecord.Make();
     private readonly ConcurrentQueue<byte[]> saved_ = new();
@@ -19,22 +18,14 @@ public class AutoSaveTests : FrameworkStateTest
 
     public AutoSaveTests()
     {
-        app_ = new TestApplication();
-        host_ = new MainThreadHost(app_);
         recorder_ = new RecordingRecorder();
-        host_.Invoke(() => app_.Forms.GetForm(0).formProcMode_ = FormBase.PROCMODE_UPDATE);
+        Host.Invoke(() => App.Forms.GetForm(0).formProcMode_ = FormBase.PROCMODE_UPDATE);
     }
 
-    public override void Dispose()
-    {
-        host_.Dispose();
-        base.Dispose();
-    }
-
-    private FormManagerBase Forms => app_.Forms;
+    private FormManagerBase Forms => App.Forms;
 
     private void Start(SaveRecorder.PackMethod pack, bool auto = true, bool log = false) =>
-        host_.Invoke(() => recorder_.SaveGame(auto, record_, pack,
+        Host.Invoke(() => recorder_.SaveGame(auto, record_, pack,
             () => calls_.Enqueue("preSave"),
             data =>
             {
@@ -45,9 +36,9 @@ public class AutoSaveTests : FrameworkStateTest
             blocks => calls_.Enqueue("postPack " + string.Join(",", blocks.Select(b => b == null ? "-" : Convert.ToHexString(b)))),
             log));
 
-    private void RunUntilIdle() => host_.RunFramesUntil(() => !recorder_.WorkerRunning);
+    private void RunUntilIdle() => Host.RunFramesUntil(() => !recorder_.WorkerRunning);
 
-    private IEnumerable<string> Toasts => host_.Engine.LogRecord.Messages(EngineLogLevel.Info);
+    private IEnumerable<string> Toasts => Host.Engine.LogRecord.Messages(EngineLogLevel.Info);
 
     [Fact]
     public void AManualSaveRunsAtOnceAndGivesTheRecordItsBlocksBack()
@@ -125,7 +116,7 @@ public class AutoSaveTests : FrameworkStateTest
     public void AnAutomaticSaveWithoutRecordedFormsFailsAsAChangedForm()
     {
         // The one stacked form is still initialising: it is not recorded, and there is no second form to wait for.
-        host_.Invoke(() => Forms.GetForm(0).formProcMode_ = FormBase.PROCMODE_INIT);
+        Host.Invoke(() => Forms.GetForm(0).formProcMode_ = FormBase.PROCMODE_INIT);
         Start(id => [(byte)id]);
         RunUntilIdle();
         Assert.Empty(saved_);
@@ -142,14 +133,14 @@ public class AutoSaveTests : FrameworkStateTest
             if (id == 0)
             {
                 packing.Set();
-                release.Wait(MainThreadHost.Timeout);
+                release.Wait(Wait.Timeout);
             }
             return [(byte)id];
         });
-        host_.RunFramesUntil(() => packing.IsSet);
-        Assert.True(host_.Invoke(recorder_.IsAutoSaving));
+        Host.RunFramesUntil(() => packing.IsSet);
+        Assert.True(Host.Invoke(recorder_.IsAutoSaving));
 
-        Task manual = Task.Run(() => host_.Invoke(() => recorder_.SaveGame(false, true)));
+        Task manual = Task.Run(() => Host.Invoke(() => recorder_.SaveGame(false, true)));
         Wait.Until(() => recorder_.CancelRequested, "the manual save asks the automatic one to stop");
         Assert.DoesNotContain(recorder_.Events, e => e.StartsWith("game", StringComparison.Ordinal));
         release.Set();
@@ -159,7 +150,7 @@ public class AutoSaveTests : FrameworkStateTest
         Assert.False(recorder_.CancelRequested);
         Assert.Contains("game auto=False count=1 on=main", recorder_.Events);
         Assert.Empty(saved_);
-        Assert.False(host_.Invoke(recorder_.IsAutoSaving));
+        Assert.False(Host.Invoke(recorder_.IsAutoSaving));
     }
 
     [Fact]
@@ -172,12 +163,12 @@ public class AutoSaveTests : FrameworkStateTest
             if (id == 0 && !packing.IsSet)
             {
                 packing.Set();
-                release.Wait(MainThreadHost.Timeout);
+                release.Wait(Wait.Timeout);
             }
             return [(byte)id];
         });
-        host_.RunFramesUntil(() => packing.IsSet);
-        host_.Invoke(() => recorder_.SaveGame(true, true));
+        Host.RunFramesUntil(() => packing.IsSet);
+        Host.Invoke(() => recorder_.SaveGame(true, true));
         Assert.True(recorder_.WorkerRunning);
         release.Set();
         RunUntilIdle();
@@ -195,12 +186,12 @@ public class AutoSaveTests : FrameworkStateTest
             if (id == 0 && Interlocked.Increment(ref packs) == 1)
             {
                 packing.Set();
-                release.Wait(MainThreadHost.Timeout);
+                release.Wait(Wait.Timeout);
             }
             return [(byte)id];
         };
         Start(pack);
-        host_.RunFramesUntil(() => packing.IsSet);
+        Host.RunFramesUntil(() => packing.IsSet);
         Start(pack);
         release.Set();
         RunUntilIdle();
@@ -222,17 +213,17 @@ public class AutoSaveTests : FrameworkStateTest
             {
                 worker = Thread.CurrentThread;
                 packing.Set();
-                release.Wait(MainThreadHost.Timeout);
+                release.Wait(Wait.Timeout);
             }
             return [(byte)id];
         });
-        host_.RunFramesUntil(() => packing.IsSet);
-        host_.Invoke(recorder_.CancelAutoSave);
+        Host.RunFramesUntil(() => packing.IsSet);
+        Host.Invoke(recorder_.CancelAutoSave);
         Assert.False(recorder_.WorkerRunning);
         Assert.Contains(LogLines, l => l.Contains("left to end by itself", StringComparison.Ordinal));
 
         release.Set();
-        Assert.True(worker!.Join(MainThreadHost.Timeout));
+        Assert.True(worker!.Join(Wait.Timeout));
         Assert.Empty(saved_);
     }
 
@@ -242,14 +233,14 @@ public class AutoSaveTests : FrameworkStateTest
         recorder_.cancelTimeoutMs_ = 200;
         using var writing = new ManualResetEventSlim(false);
         using var release = new ManualResetEventSlim(false);
-        host_.Invoke(() => recorder_.SaveGame(true, record_, id => [(byte)id], null, _ =>
+        Host.Invoke(() => recorder_.SaveGame(true, record_, id => [(byte)id], null, _ =>
         {
             writing.Set();
-            release.Wait(MainThreadHost.Timeout);
+            release.Wait(Wait.Timeout);
             saved_.Enqueue([]);
         }, null, null, false));
-        host_.RunFramesUntil(() => writing.IsSet);
-        host_.Invoke(() => Assert.Throws<TimeoutException>(recorder_.CancelAutoSave));
+        Host.RunFramesUntil(() => writing.IsSet);
+        Host.Invoke(() => Assert.Throws<TimeoutException>(recorder_.CancelAutoSave));
         Assert.True(recorder_.WorkerRunning);
         release.Set();
         RunUntilIdle();

@@ -1,37 +1,28 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Saving;
 
 /// <summary>Reserved and immediate game saves, the system save and the re-entrant save lock, on a played main thread.</summary>
 [Collection(FrameworkGlobals.Name)]
-public class SaveSchedulingTests : FrameworkStateTest
+public class SaveSchedulingTests : HostedApplicationTest
 {
     private const string Save = "begin|pre|game auto={0} count={1} on=main|post|end";
 
-    private readonly TestApplication app_;
-    private readonly MainThreadHost host_;
     private readonly RecordingRecorder recorder_;
     private readonly RecordingService service_;
 
     public SaveSchedulingTests()
     {
-        app_ = new TestApplication();
-        host_ = new MainThreadHost(app_);
         recorder_ = new RecordingRecorder();
         service_ = new RecordingService(recorder_);
     }
 
-    public override void Dispose()
-    {
-        host_.Dispose();
-        base.Dispose();
-    }
-
     private static string[] Steps(string format, params object[] args) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args).Split('|');
 
-    private void LogicStep(Action step) => host_.Invoke(() => app_.Forms.RunLogicStep(step));
+    private void LogicStep(Action step) => Host.Invoke(() => App.Forms.RunLogicStep(step));
 
     [Fact]
     public void TheRegisteredRecorderIsTheLatestMade()
@@ -89,7 +80,7 @@ public class SaveSchedulingTests : FrameworkStateTest
             recorder_.SaveGame(true, true);
             recorder_.Note("returned");
         });
-        host_.RunFramesUntil(() => worker.IsCompleted);
+        Host.RunFramesUntil(() => worker.IsCompleted);
         await worker;
         Assert.Equal([.. Steps(Save, true, 1), "returned"], recorder_.Events);
     }
@@ -102,7 +93,7 @@ public class SaveSchedulingTests : FrameworkStateTest
             recorder_.SaveSystem();
             recorder_.Note("returned");
         });
-        host_.RunFramesUntil(() => worker.IsCompleted);
+        Host.RunFramesUntil(() => worker.IsCompleted);
         await worker;
         // No save lock and no hooks: only the writer, on the main thread.
         Assert.Equal(["system count=0 on=main", "returned"], recorder_.Events);
@@ -113,7 +104,7 @@ public class SaveSchedulingTests : FrameworkStateTest
     {
         var failure = new IOException("disk full");
         recorder_.FailNextGameSave = failure;
-        IOException raised = host_.Invoke(() => Assert.Throws<IOException>(() => recorder_.SaveGame(false, true)));
+        IOException raised = Host.Invoke(() => Assert.Throws<IOException>(() => recorder_.SaveGame(false, true)));
         Assert.Same(failure, raised);
         Assert.Equal(["begin", "pre", "game auto=False count=1 on=main"], recorder_.Events);
         Assert.Equal(0, recorder_.GetLockCount());
@@ -125,7 +116,7 @@ public class SaveSchedulingTests : FrameworkStateTest
         var failure = new IOException("disk full");
         recorder_.FailNextGameSave = failure;
         Task worker = Threads.Run(() => recorder_.SaveGame(true, true));
-        host_.RunFramesUntil(() => worker.IsCompleted);
+        Host.RunFramesUntil(() => worker.IsCompleted);
         Assert.Same(failure, await Assert.ThrowsAsync<IOException>(() => worker));
         Assert.Equal(0, recorder_.GetLockCount());
     }
@@ -135,12 +126,12 @@ public class SaveSchedulingTests : FrameworkStateTest
     {
         var queued = new RecordingService(recorder_, queued: true);
         recorder_.FailNextGameSave = new IOException("disk full");
-        host_.Invoke(() => Assert.Throws<IOException>(() => recorder_.SaveGame(false, true)));
+        Host.Invoke(() => Assert.Throws<IOException>(() => recorder_.SaveGame(false, true)));
         Assert.False(queued.Sent.IsSet);
-        Assert.False(app_.IsAsyncConnectRunning());
+        Assert.False(App.IsAsyncConnectRunning());
 
-        host_.Invoke(() => recorder_.SaveGame(false, true));
-        host_.RunFramesUntil(() => queued.Sent.IsSet && !app_.IsAsyncConnectRunning());
+        Host.Invoke(() => recorder_.SaveGame(false, true));
+        Host.RunFramesUntil(() => queued.Sent.IsSet && !App.IsAsyncConnectRunning());
     }
 
     [Fact]
@@ -197,7 +188,7 @@ public class SaveSchedulingTests : FrameworkStateTest
     {
         Task done = Threads.Run(work);
         meanwhile?.Invoke();
-        Assert.True(((IAsyncResult)done).AsyncWaitHandle.WaitOne(MainThreadHost.Timeout), "the thread did not end");
+        Assert.True(((IAsyncResult)done).AsyncWaitHandle.WaitOne(Wait.Timeout), "the thread did not end");
         return done.Exception?.InnerException;
     }
 
@@ -216,7 +207,7 @@ public class SaveSchedulingTests : FrameworkStateTest
             recorder_.Unlock(false);
         }, () =>
         {
-            Assert.True(waiting.Wait(MainThreadHost.Timeout));
+            Assert.True(waiting.Wait(Wait.Timeout));
             recorder_.Note("released");
             recorder_.Unlock(false);
         });
@@ -228,7 +219,7 @@ public class SaveSchedulingTests : FrameworkStateTest
     public void AThreadWaitingForTheLockEndsWhenTheApplicationTerminates()
     {
         recorder_.Lock();
-        Assert.IsType<JThreadAbortException>(OnThread(recorder_.Lock, app_.Terminate));
+        Assert.IsType<JThreadAbortException>(OnThread(recorder_.Lock, App.Terminate));
         Assert.True(recorder_.IsLockHeldByCurrentThread());
     }
 }

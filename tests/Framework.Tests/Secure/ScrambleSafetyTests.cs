@@ -1,5 +1,6 @@
 using DuvizUrurary.Secure;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Secure;
 
@@ -23,7 +24,7 @@ public class ScrambleSafetyTests
             {
                 try
                 {
-                    start.SignalAndWait(MainThreadHost.Timeout);
+                    start.SignalAndWait(Wait.Timeout);
                     work(id);
                 }
                 catch (Exception e)
@@ -35,7 +36,7 @@ public class ScrambleSafetyTests
         }
         foreach (Thread thread in threads)
         {
-            Assert.True(thread.Join(MainThreadHost.Timeout), "a worker did not finish");
+            Assert.True(thread.Join(Wait.Timeout), "a worker did not finish");
         }
         Assert.Empty(failures);
     }

@@ -1,6 +1,7 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Util;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Storage;
 
@@ -23,7 +24,7 @@ public sealed class PlayerPrefsTests : FrameworkStateTest
     public async Task Values_go_to_the_engines_store_under_the_prefixed_key_also_from_a_worker()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Config.ROOT_FOLDER = "abc/def/";
 
         Task write = Task.Run(() =>
@@ -55,7 +56,7 @@ public sealed class PlayerPrefsTests : FrameworkStateTest
     public void Deleting_everything_is_refused_while_packages_share_the_store()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         host.Invoke(() => PlayerPrefs.SetInt("k", 1));
         Config.MULTIPLE_PACKAGE = true;
 

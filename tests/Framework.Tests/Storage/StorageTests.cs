@@ -7,6 +7,7 @@ using Framework.Tests.Support;
 namespace Framework.Tests.Storage;
 
 using Storage = DuvizUrurary.IO.Storage;
+using TestSupport;
 
 [Collection(FrameworkGlobals.Name)]
 public sealed class StorageMediaTests : StorageTestBase
@@ -327,7 +328,7 @@ public sealed class StorageApplicationTests : FrameworkStateTest
     public void The_record_store_folder_is_under_the_engines_persistent_data_folder()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         string persistent = host.Engine.Folders.PersistentDataPath;
 
         string folder = host.Invoke(() => Storage.GetFolder(Storage.MEDIA_RECORDSTORE))!;

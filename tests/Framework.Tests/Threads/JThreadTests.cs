@@ -1,6 +1,7 @@
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Threads;
 
@@ -24,8 +25,8 @@ public class JThreadTests
         var thread = new JThread(runnable);
         Assert.False(ran.IsSet);
         thread.Start();
-        Assert.True(ran.Wait(MainThreadHost.Timeout));
-        Assert.True(thread.PlatformThread!.Join(MainThreadHost.Timeout));
+        Assert.True(ran.Wait(Wait.Timeout));
+        Assert.True(thread.PlatformThread!.Join(Wait.Timeout));
         Assert.ThrowsAny<ThreadStateException>(thread.Start);
     }
 
@@ -70,7 +71,7 @@ public class JThreadTests
         JThread? theirs = null;
         var t = new Thread(() => theirs = JThread.CurrentThread());
         t.Start();
-        Assert.True(t.Join(MainThreadHost.Timeout));
+        Assert.True(t.Join(Wait.Timeout));
         Assert.NotNull(theirs);
         Assert.False(mine == theirs);
         Assert.False(JThread.IsCurrentThread(theirs));
@@ -94,9 +95,9 @@ public class JThreadTests
             }
         });
         thread.Start();
-        Assert.True(sleeping.Wait(MainThreadHost.Timeout));
+        Assert.True(sleeping.Wait(Wait.Timeout));
         thread.Interrupt();
-        Assert.True(thread.PlatformThread!.Join(MainThreadHost.Timeout));
+        Assert.True(thread.PlatformThread!.Join(Wait.Timeout));
         Assert.IsType<ThreadInterruptedException>(caught);
     }
 
@@ -155,11 +156,11 @@ public class JThreadGlobalTests : FrameworkStateTest
             }
         });
         worker.Start();
-        Assert.True(looping.Wait(MainThreadHost.Timeout));
+        Assert.True(looping.Wait(Wait.Timeout));
 
         JThread.RequestAbort();
 
-        Assert.True(worker.PlatformThread!.Join(MainThreadHost.Timeout));
+        Assert.True(worker.PlatformThread!.Join(Wait.Timeout));
         Assert.Equal(0, stepsAfterAbort);
     }
 
@@ -181,9 +182,9 @@ public class JThreadGlobalTests : FrameworkStateTest
             }
         });
         t.Start();
-        Assert.True(sleeping.Wait(MainThreadHost.Timeout));
+        Assert.True(sleeping.Wait(Wait.Timeout));
         JThread.RequestAbort();
-        Assert.True(t.Join(MainThreadHost.Timeout));
+        Assert.True(t.Join(Wait.Timeout));
         Assert.IsType<JThreadAbortException>(caught);
     }
 
@@ -203,7 +204,7 @@ public class JThreadGlobalTests : FrameworkStateTest
         Log.SetListener(listener);
         var worker = new JThread(() => throw new InvalidOperationException("broken work"));
         worker.Start();
-        Assert.True(worker.PlatformThread!.Join(MainThreadHost.Timeout));
+        Assert.True(worker.PlatformThread!.Join(Wait.Timeout));
         Assert.Contains(listener.Received, text => text.StartsWith("InvalidOperation:JThread", StringComparison.Ordinal));
         Assert.Contains(LogLines, line => line.Contains("broken work", StringComparison.Ordinal));
     }
@@ -228,10 +229,10 @@ public class JThreadGlobalTests : FrameworkStateTest
                 }
             }) { IsBackground = true };
             t.Start();
-            Assert.True(registered.Wait(MainThreadHost.Timeout));
+            Assert.True(registered.Wait(Wait.Timeout));
             if (endsNow)
             {
-                Assert.True(t.Join(MainThreadHost.Timeout));
+                Assert.True(t.Join(Wait.Timeout));
                 ended.Add(t);
             }
             else
@@ -250,7 +251,7 @@ public class JThreadGlobalTests : FrameworkStateTest
         Assert.All(ended, t => Assert.DoesNotContain(registry, w => w.Equals(t)));
         Assert.Same(newest, registry[^1]);
         release.Set();
-        Assert.All(live, t => Assert.True(t.Join(MainThreadHost.Timeout)));
+        Assert.All(live, t => Assert.True(t.Join(Wait.Timeout)));
     }
 
     [Fact]
@@ -269,7 +270,7 @@ public class JThreadGlobalTests : FrameworkStateTest
         T result = default!;
         var t = new Thread(() => result = func());
         t.Start();
-        Assert.True(t.Join(MainThreadHost.Timeout));
+        Assert.True(t.Join(Wait.Timeout));
         return result;
     }
 

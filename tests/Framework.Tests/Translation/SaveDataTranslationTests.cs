@@ -4,6 +4,7 @@ using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Framework.Tests.Storage;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Translation;
 
@@ -104,7 +105,7 @@ public sealed class SaveDataTranslationTests : StorageTestBase
     public void Inside_the_editor_written_texts_are_collected_into_the_table_file()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Config.ENGINE_EDITOR = true;
         Config.SAVEDATA_LOCALIZE = true;
         string data = host.Invoke(() => app.GetDataPath())!;
@@ -127,7 +128,7 @@ public sealed class SaveDataTranslationTests : StorageTestBase
     public void Collecting_keeps_the_packaged_pairs_in_the_file_and_in_reading()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Config.ENGINE_EDITOR = true;
         Config.SAVEDATA_LOCALIZE = true;
         Table("剣\tSword\n");
@@ -147,7 +148,7 @@ public sealed class SaveDataTranslationTests : StorageTestBase
     public void Outside_the_editor_nothing_is_collected()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         Config.ENGINE_EDITOR = false;
         Config.SAVEDATA_LOCALIZE = true;
         string data = host.Invoke(() => app.GetDataPath())!;

@@ -1,6 +1,7 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Util;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Util;
 
@@ -192,7 +193,7 @@ public class ConfigEmulationTests : FrameworkStateTest
     public void BuildEmulationSetsTheLanguage(string? emulation, int expected)
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         if (emulation != null)
         {
             host.Engine.Preferences.SetString("BUILD_EMULATION", emulation);
@@ -206,7 +207,7 @@ public class ConfigEmulationTests : FrameworkStateTest
     public void AFormEditorInTheGameModuleIsNoticed()
     {
         var app = new TestApplication();
-        using var host = new MainThreadHost(app);
+        using var host = new TestHost(app);
         host.Invoke(() => Config.Create(typeof(EditorGameConfig)));
         Assert.True(Config.USE_FORMEDITOR);
     }

@@ -3,6 +3,7 @@ using System.Text;
 using DuvizUrurary.Graphics;
 using DuvizUrurary.Util;
 using Framework.Tests.Support;
+using TestSupport;
 
 namespace Framework.Tests.Util;
 
@@ -238,41 +239,27 @@ public class LogTests : FrameworkStateTest
 
 /// <summary>The persistent log lives in the engine's preference store and is written on the main thread.</summary>
 [Collection(FrameworkGlobals.Name)]
-public class PersistentLogTests : FrameworkStateTest
+public class PersistentLogTests : HostedApplicationTest
 {
-    private readonly TestApplication app_;
-    private readonly MainThreadHost host_;
-
-    public PersistentLogTests()
-    {
-        app_ = new TestApplication();
-        host_ = new MainThreadHost(app_);
-    }
-
-    public override void Dispose()
-    {
-        host_.Dispose();
-        base.Dispose();
-    }
 
     [Fact]
     public void EachWriteAppendsOneLine()
     {
-        host_.Invoke(() =>
+        Host.Invoke(() =>
         {
             Log.Write("a");
             Log.Write("a");
             Log.Write("b\n");
         });
-        Assert.Equal("a\na\nb\n", host_.Invoke(Log.Read));
-        Assert.Equal("a\na\nb\n", host_.Engine.Preferences.GetString(Log.PREF_LOG));
+        Assert.Equal("a\na\nb\n", Host.Invoke(Log.Read));
+        Assert.Equal("a\na\nb\n", Host.Engine.Preferences.GetString(Log.PREF_LOG));
     }
 
     [Fact]
     public void AWriteAlsoPrintsTheText()
     {
         ClearLog();
-        host_.Invoke(() => Log.Write("noted"));
+        Host.Invoke(() => Log.Write("noted"));
         Assert.Contains("noted", LogLines);
     }
 
@@ -284,31 +271,31 @@ public class PersistentLogTests : FrameworkStateTest
             Log.Write("from worker");
             return Log.Read();
         });
-        host_.RunFramesUntil(() => writer.IsCompleted);
+        Host.RunFramesUntil(() => writer.IsCompleted);
         Assert.Equal("from worker\n", await writer);
     }
 
     [Fact]
     public void DeleteRemovesTheLog()
     {
-        host_.Invoke(() => Log.Write("x"));
-        host_.Invoke(Log.Delete);
-        Assert.Equal("", host_.Invoke(Log.Read));
-        Assert.False(host_.Engine.Preferences.HasKey(Log.PREF_LOG));
+        Host.Invoke(() => Log.Write("x"));
+        Host.Invoke(Log.Delete);
+        Assert.Equal("", Host.Invoke(Log.Read));
+        Assert.False(Host.Engine.Preferences.HasKey(Log.PREF_LOG));
     }
 
     [Fact]
     public void ThePersistentLogKeepsItsLast64KiB()
     {
         string line = new string('x', 999);
-        host_.Invoke(() =>
+        Host.Invoke(() =>
         {
             for (int i = 0; i < 100; i++)
             {
                 Log.Write(i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture) + line);
             }
         });
-        string stored = host_.Invoke(Log.Read);
+        string stored = Host.Invoke(Log.Read);
         Assert.InRange(Encoding.UTF8.GetByteCount(stored), 60 * 1024, Log.PersistentLogCapBytes);
         string[] lines = stored.TrimEnd('\n').Split('\n');
         Assert.All(lines, l => Assert.Equal(1002, l.Length));
