@@ -1,7 +1,6 @@
-using System.Collections.Concurrent;
-using System.Runtime.ExceptionServices;
 using Engine.Desktop.Rendering;
 using Raylib_cs;
+using TestSupport;
 
 namespace Engine.Desktop.Tests.Support;
 
@@ -74,144 +73,78 @@ public static class GlHarness
         thread?.Stop();
     }
 
+    /// <summary>The window, its device and the thread they belong to.</summary>
     private sealed class GlThread
     {
-        private readonly BlockingCollection<WorkItem> queue = [];
-        private readonly ManualResetEventSlim ready = new();
-        private readonly ManualResetEventSlim ended = new();
-        private readonly Thread thread;
-        private Exception? startFailure;
-
-        private GlThread()
-        {
-            thread = new Thread(Main) { IsBackground = true, Name = "GL test window" };
-        }
+        private readonly DedicatedThread thread = new("GL test window", Patience);
+        private RaylibRenderDevice? device;
 
         public static GlThread Start()
         {
             var created = new GlThread();
-            created.thread.Start();
-            if (!created.ready.Wait(Patience))
+            try
             {
-                throw new TimeoutException($"the GL test window did not open within {Patience}");
+                created.thread.Invoke(created.Open);
             }
-
-            if (created.startFailure != null)
+            catch (Exception e) when (e is not TimeoutException)
             {
-                throw new InvalidOperationException("the GL test window could not be opened", created.startFailure);
+                created.thread.Invoke(created.Close);
+                created.thread.Dispose();
+                throw new InvalidOperationException("the GL test window could not be opened", e);
             }
 
             return created;
         }
 
-        public object? Invoke(Func<RaylibRenderDevice, object?> body)
+        /// <summary>Runs a test body inside one frame of the window.</summary>
+        public object? Invoke(Func<RaylibRenderDevice, object?> body) => thread.Invoke(() =>
         {
-            var item = new WorkItem(body);
+            Raylib.BeginDrawing();
             try
             {
-                queue.Add(item);
+                device!.BeginFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                return body(device);
             }
-            catch (InvalidOperationException)
+            finally
             {
-                throw new InvalidOperationException("the GL test window has been closed");
+                device!.PresentFrame();
+                Raylib.EndDrawing();
             }
-
-            if (!item.Done.Wait(Patience))
-            {
-                throw new TimeoutException($"a test body did not finish on the GL thread within {Patience}");
-            }
-
-            item.Failure?.Throw();
-            return item.Result;
-        }
+        });
 
         public void Stop()
         {
-            queue.CompleteAdding();
-            ended.Wait(TimeSpan.FromSeconds(10));
-        }
-
-        private void Main()
-        {
-            RaylibRenderDevice? device = null;
             try
             {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-                Raylib.InitWindow(WindowWidth, WindowHeight, "Engine.Desktop GL tests");
-                if (!Raylib.IsWindowReady())
-                {
-                    throw new InvalidOperationException("raylib could not open a window (see its warnings above)");
-                }
-
-                Raylib.SetExitKey(KeyboardKey.Null);
-                device = new RaylibRenderDevice();
-            }
-            catch (Exception e)
-            {
-                startFailure = e;
-                CloseWindow(null);
-                ready.Set();
-                ended.Set();
-                return;
-            }
-
-            ready.Set();
-            try
-            {
-                foreach (WorkItem item in queue.GetConsumingEnumerable())
-                {
-                    item.Execute(device);
-                }
+                thread.Invoke(Close);
             }
             finally
             {
-                CloseWindow(device);
-                ended.Set();
+                thread.Dispose();
             }
         }
 
-        private static void CloseWindow(RaylibRenderDevice? device)
+        private void Open()
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(WindowWidth, WindowHeight, "Engine.Desktop GL tests");
+            if (!Raylib.IsWindowReady())
+            {
+                throw new InvalidOperationException("raylib could not open a window (see its warnings above)");
+            }
+
+            Raylib.SetExitKey(KeyboardKey.Null);
+            device = new RaylibRenderDevice();
+        }
+
+        private void Close()
         {
             device?.Dispose();
+            device = null;
             if (Raylib.IsWindowReady())
             {
                 Raylib.CloseWindow();
-            }
-        }
-    }
-
-    private sealed class WorkItem(Func<RaylibRenderDevice, object?> body)
-    {
-        public ManualResetEventSlim Done { get; } = new();
-
-        public object? Result { get; private set; }
-
-        public ExceptionDispatchInfo? Failure { get; private set; }
-
-        public void Execute(RaylibRenderDevice device)
-        {
-            try
-            {
-                Raylib.BeginDrawing();
-                try
-                {
-                    device.BeginFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                    Result = body(device);
-                }
-                finally
-                {
-                    device.PresentFrame();
-                    Raylib.EndDrawing();
-                }
-            }
-            catch (Exception e)
-            {
-                Failure = ExceptionDispatchInfo.Capture(e);
-            }
-            finally
-            {
-                Done.Set();
             }
         }
     }
