@@ -28,7 +28,8 @@ public interface RecordStoreListener
 /// </remarks>
 public partial class RecordStore : IDisposable
 {
-    public const int CRC_SIZE = 8;
+    /// <summary>The width of the checksum at the head of a record file: that of the checksum itself.</summary>
+    public const int CRC_SIZE = CRC64.SIZE;
     public const int RSTORE_MAX = 5;
     public const int RINFO_SIZE = 25;
     public const int RSINFO_SIZE = 8;

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 using DuvizUrurary.App;
 using DuvizUrurary.IO;
@@ -33,6 +34,9 @@ public sealed class RecordFileTests : StorageTestBase
         byte[] stored = File.ReadAllBytes(Rs("0000"));
         Assert.Equal(11, stored.Length);
         Assert.Equal([0x00, 0x00, 0x00, 0x00, 0x35, 0x9A, 0x67, 0xD0, 0x61, 0x62, 0x63], Xor(stored, Key));
+        // The checksum's declared width is the room it takes in the file.
+        Assert.Equal(CRC64.GetValue([0x61, 0x62, 0x63]), BinaryPrimitives.ReadInt64BigEndian(Xor(stored, Key).AsSpan(0, CRC64.SIZE)));
+        Assert.Equal([0x61, 0x62, 0x63], Xor(stored, Key)[CRC64.SIZE..]);
         Assert.Equal([0x61, 0x62, 0x63], rs.ReadRecord(0));
         Assert.Equal(11, rs.GetRecordSize(0));
     }
