@@ -372,6 +372,35 @@ public sealed class PackedRecordsTests : StorageTestBase
         Assert.Equal(Payload(2), rs.ReadRecord(2));
     }
 
+    /// <summary>
+    /// Unpacking many records costs about what writing them one by one costs: the store's folder is not
+    /// listed again for every entry. Measured in bytes allocated, against the writes alone.
+    /// </summary>
+    [Fact]
+    public void Unpacking_many_records_costs_about_what_writing_them_costs()
+    {
+        const int Count = 250;
+        var entries = new (int, byte[])[Count];
+        RecordStore rs = RecordStore.OpenRecordStore(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Count; i++)
+        {
+            entries[i] = (i, [(byte)i]);
+            rs.WriteRecord(i, entries[i].Item2);
+        }
+        long writes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Wipe();
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        RecordStore.WriteAllRecords(Packed(entries));
+        long unpacking = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(Count, rs.GetNumRecords());
+        Assert.Equal(entries[^1].Item2, rs.ReadRecord(Count - 1));
+        // Listing the folder per entry would add some 30,000 file names, several times the cost of the writes.
+        Assert.InRange(unpacking, 0, 2 * writes);
+    }
+
     private static byte[] Packed(params (int Number, byte[] Payload)[] entries)
     {
         var os = new ByteArrayOutputStream();
