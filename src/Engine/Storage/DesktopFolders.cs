@@ -121,7 +121,8 @@ public sealed class DesktopFolders : IFolders
     private static Lazy<string> Folder(Func<string> path) => new(() =>
     {
         string full = Path.GetFullPath(path());
-        Directory.CreateDirectory(full);
+        // Made durably: saves go into these folders, and a first save must not lose its folder in a power cut.
+        AtomicFile.CreateDirectory(full);
         return full;
     });
 }

@@ -35,7 +35,7 @@ public sealed class FixedFolders : IFolders
 
     private static Lazy<string> Folder(string path) => new(() =>
     {
-        Directory.CreateDirectory(path);
+        AtomicFile.CreateDirectory(path);
         return path;
     });
 }

@@ -299,6 +299,9 @@ public abstract class PropertyBase<TSelf, TInt, TLong, TStr> : PropertyBase
     private protected void LoadSections(InputStream stream, bool tolerant)
     {
         ArgumentNullException.ThrowIfNull(stream);
+        // The sub-records this load has copied: a slot that the data names again is loaded over its copy in place,
+        // so that repeated sections cost what they hold instead of a whole copy of the slot each time.
+        HashSet<object>? copies = null;
         int c = ReadSectionCount(stream);
         for (int k = 0; k < c; k++)
         {
@@ -311,8 +314,9 @@ public abstract class PropertyBase<TSelf, TInt, TLong, TStr> : PropertyBase
             switch (t)
             {
                 case TYPE_PRO:
+                    copies ??= new HashSet<object>(ReferenceEqualityComparer.Instance);
                     ReadSection(stream, t, n, ref pros, ReadBlock,
-                        static (r, b, e, _) => r.LoadSubRecord(b, e), static _ => null);
+                        (r, b, e, _) => r.LoadSubRecord(b, e, copies), static _ => null);
                     break;
                 case TYPE_INT:
                     ReadSection(stream, t, n, ref ints, StreamUtil.ReadInt,
@@ -379,15 +383,23 @@ public abstract class PropertyBase<TSelf, TInt, TLong, TStr> : PropertyBase
     }
 
     // A sub-record is loaded over a copy of the element at its index, so that the template's values stay for
-    // whatever the data does not hold. An absent block (never written by a record) leaves the slot as it was.
-    private TSelf? LoadSubRecord(byte[]? block, TSelf? existing)
+    // whatever the data does not hold and the template object itself is never changed. The copy is made once per
+    // load, at the slot's first block: a later block for the same slot goes over that copy, which gives the same
+    // content as copying it again. An absent block (never written by a record) leaves the slot as it was.
+    private TSelf? LoadSubRecord(byte[]? block, TSelf? existing, HashSet<object> copies)
     {
         if (block is null)
         {
             return existing;
         }
+        if (existing is not null && copies.Contains(existing))
+        {
+            LoadNested(() => existing.LoadSections(block, false));
+            return existing;
+        }
         TSelf copy = CopyRecord(existing);
         LoadNested(() => copy.LoadSections(block, false));
+        copies.Add(copy);
         return copy;
     }
 

@@ -72,6 +72,10 @@ public partial class RecordStore
                 }
                 entries.Add((name, bytes));
             }
+            if (folder is not null)
+            {
+                CheckFolderLayout(folder, entries);
+            }
         }
         catch (Exception e) when (e is IOException or NotPermitException)
         {
@@ -90,6 +94,57 @@ public partial class RecordStore
             if (!p.IsFolder)
             {
                 AtomicFile.WriteAllBytes(p.Full, bytes);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Refuses test data whose files cannot all be written: a file where another entry needs a folder (an entry "x"
+    /// beside "x/y"), or where the disk already holds a folder, or a folder where the disk holds a file. Checked
+    /// before the first write, so that such data imports nothing rather than part of itself.
+    /// </summary>
+    private static void CheckFolderLayout(string folder, List<(string Name, byte[] Bytes)> entries)
+    {
+        // Names are compared as the file system will: without case where it ignores case.
+        StringComparer names = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+            ? StringComparer.OrdinalIgnoreCase
+            : StringComparer.Ordinal;
+        var files = new Dictionary<string, string>(names);
+        var folders = new Dictionary<string, string>(names);
+        foreach ((string name, _) in entries)
+        {
+            Storage.FilePath p = Storage.ResolveUnder(folder, name);
+            if (p.IsFolder)
+            {
+                continue;
+            }
+            files.TryAdd(p.Full, name);
+            for (string? f = p.Parent; f is not null && f.Length > p.Base.Length; f = Path.GetDirectoryName(f))
+            {
+                if (!folders.TryAdd(f, name))
+                {
+                    break;
+                }
+            }
+        }
+        foreach ((string path, string name) in files)
+        {
+            if (folders.TryGetValue(path, out string? inside))
+            {
+                throw new IllegalFileException(
+                    $"{TEST_DATA_FILE}: the entry \"{name}\" is a file where \"{inside}\" needs a folder");
+            }
+            if (Directory.Exists(path))
+            {
+                throw new IllegalFileException($"{TEST_DATA_FILE}: the entry \"{name}\" names an existing folder");
+            }
+        }
+        foreach ((string path, string name) in folders)
+        {
+            if (File.Exists(path))
+            {
+                throw new IllegalFileException(
+                    $"{TEST_DATA_FILE}: the entry \"{name}\" needs a folder where a file exists");
             }
         }
     }

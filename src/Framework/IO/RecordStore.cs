@@ -28,7 +28,8 @@ public interface RecordStoreListener
 /// </remarks>
 public partial class RecordStore : IDisposable
 {
-    public const int CRC_SIZE = 8;
+    /// <summary>The width of the checksum at the head of a record file: that of the checksum itself.</summary>
+    public const int CRC_SIZE = CRC64.SIZE;
     public const int RSTORE_MAX = 5;
     public const int RINFO_SIZE = 25;
     public const int RSINFO_SIZE = 8;
@@ -450,13 +451,17 @@ public partial class RecordStore : IDisposable
         }
 
         RecordStore rs = OpenRecordStore(0);
+        // Counted once: listing the folder for every entry would cost the square of the records. Each write below
+        // makes the count at least one beyond the number it writes.
+        int count = rs.GetNumRecords();
         foreach ((int number, byte[] payload) in entries)
         {
-            for (int n = rs.GetNumRecords(); n < number; n++)
+            for (; count < number; count++)
             {
-                rs.Store(GetFileName(0, n), []);
+                rs.Store(GetFileName(0, count), []);
             }
             rs.WriteRecord(number, payload);
+            count = Math.Max(count, number + 1);
         }
     }
 

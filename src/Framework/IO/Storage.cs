@@ -253,7 +253,7 @@ public class Storage
                 Guard(() =>
                 {
                     FilePath p = Resolve(n);
-                    Directory.CreateDirectory(p.Parent);
+                    AtomicFile.CreateDirectory(p.Parent);
                     if (!p.IsFolder)
                     {
                         AtomicFile.WriteAllBytes(p.Full, data ?? []);

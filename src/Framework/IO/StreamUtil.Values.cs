@@ -422,18 +422,18 @@ public static partial class StreamUtil
     };
 
     // Everything that can be refused is refused before the first byte, so that a failed write leaves no count
-    // without its elements behind; nested arrays are checked all the way down.
+    // without its elements behind; nested arrays are checked all the way down. The messages are fixed texts that
+    // callers and logs match, so no parameter name is attached (it would append " (Parameter '...')").
     private static void CheckWritable(Array array, int width)
     {
         if (array.Rank != 1)
         {
-            throw new ArgumentException($"{WriteArrayName} : unsupported by {array.GetType().FullName}", nameof(array));
+            throw new ArgumentException($"{WriteArrayName} : unsupported by {array.GetType().FullName}");
         }
         int n = array.Length;
         if (width != 8 && n >= LengthLimit(width))
         {
-            throw new ArgumentException(
-                $"{WriteArrayName} : out of range {n} >= {LengthLimit(width)}", nameof(array));
+            throw new ArgumentException($"{WriteArrayName} : out of range {n} >= {LengthLimit(width)}");
         }
         Type elementType = array.GetType().GetElementType()!;
         ValueKind kind = KindOf(elementType);
@@ -444,7 +444,7 @@ public static partial class StreamUtil
         }
         if (kind == ValueKind.Unsupported || innermost.IsArray || KindOf(innermost) == ValueKind.Unsupported)
         {
-            throw new ArgumentException($"{WriteArrayName} : unsupported by {innermost.FullName}", nameof(array));
+            throw new ArgumentException($"{WriteArrayName} : unsupported by {innermost.FullName}");
         }
         if (kind == ValueKind.Array)
         {
@@ -551,7 +551,7 @@ public static partial class StreamUtil
         Type elementType = arrayType.GetElementType()!;
         if (arrayType.GetArrayRank() != 1)
         {
-            throw new ArgumentException($"{ReadArrayName} : unsupported by {arrayType.FullName}", nameof(arrayType));
+            throw new ArgumentException($"{ReadArrayName} : unsupported by {arrayType.FullName}");
         }
         long n = ReadLength(stream, width);
         if (n == -1)
@@ -561,7 +561,7 @@ public static partial class StreamUtil
         ValueKind kind = KindOf(elementType);
         if (kind == ValueKind.Unsupported)
         {
-            throw new ArgumentException($"{ReadArrayName} : unsupported by {elementType.FullName}", nameof(arrayType));
+            throw new ArgumentException($"{ReadArrayName} : unsupported by {elementType.FullName}");
         }
         int count = CheckCount(stream, n);
         Array result = Array.CreateInstance(elementType, Math.Min(count, stream.KnownRemaining() >= 0 ? count : ArrayDirectLimit));

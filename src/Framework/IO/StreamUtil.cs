@@ -420,8 +420,9 @@ public static partial class StreamUtil
     // ---- helpers ----
 
     /// <summary>
-    /// Refuses a length that data cannot satisfy, before anything is read or allocated; returns the bytes the
-    /// stream knows it has left, −1 when it cannot tell.
+    /// Refuses a length that data cannot satisfy before anything is allocated for it; returns the bytes the stream
+    /// knows it has left, −1 when it cannot tell. A length beyond the bytes left fails as a short read on any stream
+    /// would: the bytes that are there are consumed and the error counts them.
     /// </summary>
     internal static long CheckLength(InputStream stream, int n)
     {
@@ -432,9 +433,26 @@ public static partial class StreamUtil
         long remaining = stream.KnownRemaining();
         if (remaining >= 0 && n > remaining)
         {
-            throw new EOFException($"request[{n}] read[0]: only {remaining} bytes left");
+            throw EOFException.ShortRead(n, Drain(stream, n));
         }
         return remaining;
+    }
+
+    // Reads and drops up to n bytes through a small scratch array; the number of bytes the stream delivered.
+    private static long Drain(InputStream stream, int n)
+    {
+        var scratch = new byte[Math.Min(n, ReadChunk)];
+        long got = 0;
+        while (got < n)
+        {
+            int r = stream.Read(scratch, 0, (int)Math.Min(scratch.Length, n - got));
+            if (r < 0)
+            {
+                break;
+            }
+            got += r;
+        }
+        return got;
     }
 
     private static void Fill(InputStream stream, byte[] buf, int n)

@@ -169,7 +169,7 @@ public static partial class JString
         {
             int b = sjis_bytes[i];
             int code = b;
-            if ((b >= 0x81 && b <= 0x9F) || (b >= 0xE0 && b <= 0xFC))
+            if (IsShiftJisLeadByte(b))
             {
                 if (i + 1 >= end)
                 {
@@ -182,6 +182,32 @@ public static partial class JString
             units[count++] = (char)GetUnicode(code);
         }
         return new string(units, 0, count);
+    }
+
+    /// <summary>Whether <paramref name="b"/> opens a double-byte Shift_JIS code (0x81-0x9F, 0xE0-0xFC).</summary>
+    private static bool IsShiftJisLeadByte(int b) => (b >= 0x81 && b <= 0x9F) || (b >= 0xE0 && b <= 0xFC);
+
+    /// <summary>
+    /// Whether the Shift_JIS decoder would meet a lead byte without its trail byte at the end of
+    /// <paramref name="bytes"/>, and so fail to decode them.
+    /// </summary>
+    internal static bool EndsInShiftJisLeadByte(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        int i = 0;
+        while (i < bytes.Length)
+        {
+            if (IsShiftJisLeadByte(bytes[i]))
+            {
+                if (i + 1 >= bytes.Length)
+                {
+                    return true;
+                }
+                i++;
+            }
+            i++;
+        }
+        return false;
     }
 
     /// <summary>The UTF-16 value of one Shift_JIS code; 0 when the table has none.</summary>

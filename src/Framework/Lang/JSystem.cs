@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace DuvizUrurary.Lang;
 
 /// <summary>The system services of a phone runtime: wall-clock milliseconds, array copy, exit, collection, properties.</summary>
-public static class JSystem
+public static partial class JSystem
 {
     private static volatile Func<long>? clock_;
 

@@ -302,9 +302,9 @@ public static partial class StringUtil
 
     /// <summary>
     /// Guesses the character set of <paramref name="bytes"/>: "UTF-8" when empty or clean UTF-8, otherwise
-    /// "Shift_JIS" when that decoding gives text without U+FFFD, otherwise none.
+    /// "Shift_JIS" when that decoding gives text without U+FFFD, otherwise none. Bytes that end in a Shift_JIS lead
+    /// byte without its trail byte cannot be Shift_JIS and are answered "UTF-8".
     /// </summary>
-    /// <exception cref="ArgumentOutOfRangeException">The bytes end in a Shift_JIS lead byte.</exception>
     public static string? GetCode(byte[] bytes) => Guess(bytes, out _);
 
     /// <summary>The bytes decoded with the character set <see cref="GetCode"/> guesses, UTF-8 when it has none.</summary>
@@ -324,14 +324,24 @@ public static partial class StringUtil
         {
             return Utf8Name;
         }
-        foreach (string name in (ReadOnlySpan<string>)[Utf8Name, ShiftJisName])
+        string utf8 = JString.New(bytes, Utf8Name);
+        if (utf8.Length > 0 && !utf8.Contains('\uFFFD'))
         {
-            string text = JString.New(bytes, name);
-            if (text.Length > 0 && !text.Contains('\uFFFD'))
-            {
-                decoded = text;
-                return name;
-            }
+            decoded = utf8;
+            return Utf8Name;
+        }
+        // Text read from saved data or a server must not fail on a cut-off double-byte character: such bytes are
+        // no Shift_JIS text, so they are taken as the damaged UTF-8 they most likely are.
+        if (JString.EndsInShiftJisLeadByte(bytes))
+        {
+            decoded = utf8;
+            return Utf8Name;
+        }
+        string sjis = JString.New(bytes, ShiftJisName);
+        if (sjis.Length > 0 && !sjis.Contains('\uFFFD'))
+        {
+            decoded = sjis;
+            return ShiftJisName;
         }
         return null;
     }

@@ -5,6 +5,7 @@ namespace Engine.Tests.Storage;
 
 public class AtomicFileTests
 {
+    /// <summary>Runs the real folder flush of this machine's file system, without the test hook.</summary>
     [Fact]
     public void Writing_replaces_the_whole_content_makes_the_folder_and_leaves_no_temporary_file()
     {
@@ -30,6 +31,102 @@ public class AtomicFileTests
 
         Assert.Equal([8, 9], File.ReadAllBytes(path));
         Assert.Equal(["save.bin"], folder.Names());
+    }
+
+    /// <summary>Records the folders the writer flushes on this thread, with what the target held at that moment.</summary>
+    private sealed class FlushLog : IDisposable
+    {
+        private readonly Action<string>? previous = AtomicFile.FolderFlushOverride;
+
+        public FlushLog(string? watchedFile = null)
+        {
+            AtomicFile.FolderFlushOverride = folder =>
+            {
+                Folders.Add(folder);
+                if (watchedFile != null)
+                {
+                    WatchedAtFlush.Add(File.Exists(watchedFile) ? File.ReadAllBytes(watchedFile) : null);
+                    TemporaryAtFlush.Add(File.Exists(watchedFile + AtomicFile.TemporarySuffix));
+                }
+            };
+        }
+
+        public List<string> Folders { get; } = [];
+
+        public List<byte[]?> WatchedAtFlush { get; } = [];
+
+        public List<bool> TemporaryAtFlush { get; } = [];
+
+        public void Dispose() => AtomicFile.FolderFlushOverride = previous;
+    }
+
+    [Fact]
+    public void A_replacement_flushes_its_folder_once_the_new_content_is_in_place()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("save.bin");
+        File.WriteAllBytes(path, [1]);
+        using var flushes = new FlushLog(path);
+
+        AtomicFile.WriteAllBytes(path, [2, 3]);
+
+        Assert.Equal([folder.Path], flushes.Folders);
+        Assert.Equal([2, 3], flushes.WatchedAtFlush[0]);
+        Assert.False(flushes.TemporaryAtFlush[0]);
+    }
+
+    [Fact]
+    public void Every_folder_made_on_the_way_has_its_parent_flushed_before_the_file_is_written()
+    {
+        using var folder = new TempFolder();
+        string a = Path.Combine(folder.Path, "a");
+        string b = Path.Combine(a, "b");
+        string path = Path.Combine(b, "save.bin");
+        using var flushes = new FlushLog(path);
+
+        AtomicFile.WriteAllBytes(path, [4]);
+
+        // Top down: each new folder's entry in its parent, then the rename in the innermost folder.
+        Assert.Equal([folder.Path, a, b], flushes.Folders);
+        Assert.Equal([null, null, [4]], flushes.WatchedAtFlush);
+
+        flushes.Folders.Clear();
+        AtomicFile.CreateDirectory(b);
+        AtomicFile.CreateDirectory(Path.Combine(b, "c") + Path.DirectorySeparatorChar);
+        Assert.Equal([b], flushes.Folders);
+        Assert.True(Directory.Exists(Path.Combine(b, "c")));
+    }
+
+    [Fact]
+    public void A_failed_rename_flushes_nothing_and_leaves_the_old_content()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("save.bin");
+        Directory.CreateDirectory(path);
+        using var flushes = new FlushLog();
+
+        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllBytes(path, [5]));
+
+        Assert.Empty(flushes.Folders);
+        Assert.Equal(["save.bin"], folder.Names());
+    }
+
+    [Fact]
+    public void The_preference_file_and_the_fixed_folders_are_made_and_saved_durably()
+    {
+        using var folder = new TempFolder();
+        string prefsFolder = Path.Combine(folder.Path, "prefs");
+        using var flushes = new FlushLog();
+
+        var prefs = new FilePreferences(prefsFolder);
+        prefs.SetInt("k", 1);
+        prefs.Save();
+        Assert.Equal([folder.Path, prefsFolder], flushes.Folders);
+
+        flushes.Folders.Clear();
+        var fixedFolders = new FixedFolders(Path.Combine(folder.Path, "root"));
+        _ = fixedFolders.PersistentDataPath;
+        Assert.Equal([folder.Path, fixedFolders.Root], flushes.Folders);
     }
 
     /// <summary>

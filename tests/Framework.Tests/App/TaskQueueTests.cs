@@ -344,12 +344,35 @@ public class TaskQueueTests : HostedApplicationTest
         Assert.Contains("draw", App.Events);
     }
 
-    [Fact]
-    public async Task TheFrameworkSleepEndsAtOnceWhenTheClockGoesBackwards()
+    /// <summary>
+    /// The framework sleep measures with the device clock: a clock set back, or moved past the end, ends it at the
+    /// first look after the start, before any real waiting. The time-out only keeps a broken sleep from hanging.
+    /// </summary>
+    [Theory]
+    [InlineData(-100)]
+    [InlineData(-10_000_000)]
+    [InlineData(60_001)]
+    public async Task TheFrameworkSleepEndsAtTheFirstLookWhenTheClockGoesBackOrPastTheEnd(long step)
     {
-        long now = 10_000;
-        JSystem.SetClock(() => now -= 100);
-        await Task.Run(() => IApplication.Sleep(60_000)).WaitAsync(Wait.Timeout);
+        long now = 10_000_000;
+        int reads = 0;
+        int sleeper = -1;
+        JSystem.SetClock(() =>
+        {
+            // Only the sleeping thread's reads move the clock and count; other threads may look at it meanwhile.
+            if (Environment.CurrentManagedThreadId != Volatile.Read(ref sleeper))
+            {
+                return now;
+            }
+            reads++;
+            return reads == 1 ? now : now + step;
+        });
+        await Task.Run(() =>
+        {
+            Volatile.Write(ref sleeper, Environment.CurrentManagedThreadId);
+            IApplication.Sleep(60_000);
+        }).WaitAsync(Wait.Timeout);
+        Assert.Equal(2, reads);
     }
 }
 

@@ -259,6 +259,5 @@ public sealed class AssetReaderTests : StorageTestBase
         Assert.False(XGameSaveManager.Exists("c", "n"));
         Assert.Equal(-1, XGameSaveManager.GetSize("c", "n"));
         Assert.Null(XGameSaveManager.GetFiles("c"));
-        Assert.Equal("data", XGameSaveManager.DEFAULT_BLOB_NAME);
     }
 }

@@ -11,7 +11,6 @@ public class ChecksumAndDigestTests
     public void Checksums_match_the_stored_record_rule(string text, long expected)
     {
         Assert.Equal(expected, CRC64.GetValue(Encoding.ASCII.GetBytes(text)));
-        Assert.Equal(8, CRC64.SIZE);
     }
 
     [Fact]

@@ -150,6 +150,58 @@ public class PropertyTests
         Assert.Equal(new[] { 10, 20, 30 }, template.ints);
     }
 
+    private static byte[] Block(byte[] form) => [.. EncodeUtil.IntToByteAry(form.Length, true), .. form];
+
+    [Fact]
+    public void Sections_naming_one_slot_again_load_each_block_over_the_result_of_the_last()
+    {
+        var template = new Property(null, [10, 20, 30], null, ["t"], null);
+        var p = new Property { pros = [template] };
+        byte[] data = Form(
+            (0, 1, Block(new Property { ints = [1, 2] }.ToByteArray())),
+            (1, 1, Ints(7)),
+            (0, 1, Block(Form((1, 1, Ints(9))))),
+            (0, 1, Block(Form((3, 1, [0, 0, 0, 1, 0x62])))));
+
+        p.Load(data);
+
+        Property slot = p.pros![0]!;
+        Assert.Equal(new[] { 9, 2, 30 }, slot.ints);
+        Assert.Equal(new[] { "b" }, slot.strs);
+        Assert.NotSame(template, slot);
+        Assert.Equal(new[] { 10, 20, 30 }, template.ints);
+        Assert.Equal(new[] { "t" }, template.strs);
+    }
+
+    /// <summary>
+    /// Damaged or hostile data that names one large sub-record slot in thousands of sections costs about what it
+    /// holds: the slot is not copied again for every section. Measured in bytes allocated, not in time.
+    /// </summary>
+    [Fact]
+    public void Repeating_a_large_sub_record_slot_costs_memory_in_proportion_to_the_data()
+    {
+        const int Repeats = 2048;
+        byte[] large = new Property { bins = [new byte[64 * 1024]] }.ToByteArray();
+        byte[] empty = Block([0, 0, 0, 0]);
+        var sections = new (int, int, byte[])[Repeats + 1];
+        sections[0] = (0, 1, Block(large));
+        for (int i = 1; i <= Repeats; i++)
+        {
+            sections[i] = (0, 1, empty);
+        }
+        byte[] data = Form(sections);
+        var p = new Property { pros = [new Property()] };
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        p.Load(data);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(64 * 1024, p.pros![0]!.bins![0]!.Length);
+        // A copy per section would be 2048 times 64 KiB, some 128 MiB; the load itself needs about ten times the
+        // data for its streams and blocks.
+        Assert.InRange(allocated, 0, (long)Repeats * large.Length / 16);
+    }
+
     [Fact]
     public void An_absent_sub_record_block_leaves_its_slot_as_it_was()
     {
@@ -176,7 +228,7 @@ public class PropertyTests
     [Fact]
     public void Texts_decode_with_the_guessed_set_and_surplus_texts_are_dropped_undecoded()
     {
-        // The surplus block ends in a Shift_JIS lead byte, which would fail if it were decoded.
+        // The second block has no slot to go to: it is read and dropped.
         byte[] data = Form((3, 2, [0, 0, 0, 2, 0x82, 0xA0, 0, 0, 0, 1, 0x82]));
         var p = new Property { strs = ["old"] };
         p.Load(data);

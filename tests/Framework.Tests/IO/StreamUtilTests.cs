@@ -106,17 +106,31 @@ public class StreamUtilTests
         Assert.Equal("request[8] read[3]", e2.Message);
     }
 
-    [Fact]
-    public void A_length_beyond_the_bytes_left_is_refused_before_anything_is_read()
+    /// <summary>
+    /// A stream that knows its length fails a read beyond its end exactly as one that does not: the message counts
+    /// the bytes delivered and those bytes are consumed. Only the allocation for the impossible length is spared.
+    /// </summary>
+    [Theory]
+    [InlineData(new byte[] { 1, 2 }, 4, "request[4] read[2]")]
+    [InlineData(new byte[0], 1, "request[1] read[0]")]
+    [InlineData(new byte[] { 0, 0, 0, 5, 1, 2, 3 }, -1, "request[5] read[3]")]
+    [InlineData(new byte[] { 0x7F, 0xFF, 0xFF, 0xFF, 1, 2, 3 }, -1, "request[2147483647] read[3]")]
+    public void A_read_beyond_the_end_of_a_known_length_stream_counts_and_consumes_what_was_there(byte[] data, int n,
+        string message)
     {
-        var s = In(1, 2);
-        var e = Assert.Throws<EOFException>(() => StreamUtil.Read(s, 4));
-        Assert.StartsWith("request[4] read[0]", e.Message);
-        Assert.Equal(2, s.Available());
+        // n = -1 reads a block, whose length comes from the data.
+        Func<InputStream, byte[]?>[] reads = n == -1
+            ? [s => StreamUtil.Read(s, true)]
+            : [s => StreamUtil.Read(s, n), s => StreamUtil.Read(s, new byte[n], n)];
+        foreach (Func<InputStream, byte[]?> read in reads)
+        {
+            var known = In(data);
+            Assert.Equal(message, Assert.Throws<EOFException>(() => read(known)).Message);
+            Assert.Equal(0, known.Available());
 
-        var huge = In(0x7F, 0xFF, 0xFF, 0xFF, 1, 2, 3);
-        Assert.Throws<EOFException>(() => StreamUtil.Read(huge, true));
-        Assert.Equal(3, huge.Available());
+            var unknown = new SlowSource(data);
+            Assert.Equal(message, Assert.Throws<EOFException>(() => read(unknown)).Message);
+        }
     }
 
     [Theory]

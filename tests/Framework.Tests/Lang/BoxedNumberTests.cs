@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using DuvizUrurary.Lang;
 
 namespace DuvizUrurary.Tests.Lang;
@@ -226,29 +228,55 @@ public class BoxedNumberTests
         Assert.Throws<ArgumentNullException>(() => { long _ = noLong!; });
     }
 
-    [Fact]
-    public void Constants()
+    /// <summary>The limits of each integer box are the ends of what its parser accepts: one beyond overflows.</summary>
+    [Theory]
+    [InlineData("byte")]
+    [InlineData("short")]
+    [InlineData("int")]
+    [InlineData("long")]
+    public void The_integer_limits_are_the_ends_of_the_parsed_range(string kind)
     {
-        Assert.Equal(127, JByte.MAX_VALUE);
-        Assert.Equal(-128, JByte.MIN_VALUE);
-        Assert.Equal(65535, JCharacter.MAX_VALUE);
-        Assert.Equal(0, JCharacter.MIN_VALUE);
-        Assert.Equal(32767, JShort.MAX_VALUE);
-        Assert.Equal(-32768, JShort.MIN_VALUE);
-        Assert.Equal(2147483647, JInteger.MAX_VALUE);
-        Assert.Equal(-2147483648, JInteger.MIN_VALUE);
-        Assert.Equal(long.MaxValue, JLong.MAX_VALUE);
-        Assert.Equal(-JFloat.MAX_VALUE, JFloat.MIN_VALUE);
-        Assert.True(JFloat.MIN_VALUE < 0);
-        Assert.Equal(-JDouble.MAX_VALUE, JDouble.MIN_VALUE);
-        Assert.True(double.IsNaN(JDouble.NaN));
-        Assert.True(double.IsPositiveInfinity(JDouble.POSITIVE_INFINITY));
-        Assert.True(float.IsNegativeInfinity(JFloat.NEGATIVE_INFINITY));
+        (Func<string, long> parse, long min, long max) = kind switch
+        {
+            "byte" => ((Func<string, long>)(t => JByte.ParseByte(t)), (long)JByte.MIN_VALUE, (long)JByte.MAX_VALUE),
+            "short" => (t => JShort.ParseShort(t), JShort.MIN_VALUE, JShort.MAX_VALUE),
+            "int" => (t => JInteger.ParseInt(t), JInteger.MIN_VALUE, JInteger.MAX_VALUE),
+            _ => (t => JLong.ParseLong(t), JLong.MIN_VALUE, JLong.MAX_VALUE),
+        };
+        Assert.Equal(max, parse(Text(max)));
+        Assert.Equal(min, parse(Text(min)));
+        Assert.Throws<OverflowException>(() => parse(Text(new BigInteger(max) + 1)));
+        Assert.Throws<OverflowException>(() => parse(Text(new BigInteger(min) - 1)));
+
+        static string Text(BigInteger v) => v.ToString(CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void The_character_limits_span_every_code_unit()
+    {
+        Assert.Equal(JCharacter.MIN_VALUE, unchecked((char)(JCharacter.MAX_VALUE + 1)));
+        Assert.Equal(1, JString.ValueOf(JCharacter.MAX_VALUE).Length);
+    }
+
+    /// <summary>The floating-point minimum is the lowest finite value, not the smallest positive one.</summary>
+    [Fact]
+    public void The_floating_point_limits_are_the_ends_of_the_finite_range()
+    {
+        Assert.Equal(float.PositiveInfinity, MathF.BitIncrement(JFloat.MAX_VALUE));
+        Assert.Equal(float.NegativeInfinity, MathF.BitDecrement(JFloat.MIN_VALUE));
+        Assert.Equal(double.PositiveInfinity, Math.BitIncrement(JDouble.MAX_VALUE));
+        Assert.Equal(double.NegativeInfinity, Math.BitDecrement(JDouble.MIN_VALUE));
     }
 
     [Fact]
     public void NaN_and_infinity_tests()
     {
+        Assert.True(JDouble.IsNaN(JDouble.NaN));
+        Assert.True(JFloat.IsNaN(JFloat.NaN));
+        Assert.False(JFloat.IsNaN(JFloat.NEGATIVE_INFINITY));
+        Assert.True(JDouble.IsInfinite(JDouble.POSITIVE_INFINITY) && JDouble.POSITIVE_INFINITY > 0);
+        Assert.True(JFloat.IsInfinite(JFloat.NEGATIVE_INFINITY) && JFloat.NEGATIVE_INFINITY < 0);
+        Assert.False(JFloat.IsInfinite(JFloat.MAX_VALUE));
         Assert.True(JFloat.IsNaN(float.NaN));
         Assert.True(new JFloat(float.NaN).IsNaN());
         Assert.False(JFloat.IsInfinite(float.NaN));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
@@ -55,11 +56,24 @@ public class Vector3DTests
         AssertVector(1, 2, 3, a);
         Assert.Equal(32f, a.Dot(b));
         Assert.Equal(32f, Vector3D.Dot(a, b));
+        Assert.NotSame(a, sum);
         a.Add(b);
         AssertVector(5, 7, 9, a);
+    }
+
+    [Fact]
+    public void Equality_and_hash_code_are_those_of_identity()
+    {
+        var a = new Vector3D(1, 2, 3);
         var copy = new Vector3D(a);
-        Assert.NotEqual(a, copy);
-        Assert.Equal(a, a);
+        AssertVector(1, 2, 3, copy);
+        Assert.False(a.Equals(copy));
+        Assert.False(a.Equals(new Vector3D(1, 2, 3)));
+        Assert.Equal(RuntimeHelpers.GetHashCode(a), a.GetHashCode());
+        var set = new HashSet<Vector3D> { a };
+        Assert.DoesNotContain(copy, set);
+        a.Set(9, 9, 9);
+        Assert.Contains(a, set);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text;
 using DuvizUrurary.App;
 using DuvizUrurary.IO;
@@ -33,6 +34,9 @@ public sealed class RecordFileTests : StorageTestBase
         byte[] stored = File.ReadAllBytes(Rs("0000"));
         Assert.Equal(11, stored.Length);
         Assert.Equal([0x00, 0x00, 0x00, 0x00, 0x35, 0x9A, 0x67, 0xD0, 0x61, 0x62, 0x63], Xor(stored, Key));
+        // The checksum's declared width is the room it takes in the file.
+        Assert.Equal(CRC64.GetValue([0x61, 0x62, 0x63]), BinaryPrimitives.ReadInt64BigEndian(Xor(stored, Key).AsSpan(0, CRC64.SIZE)));
+        Assert.Equal([0x61, 0x62, 0x63], Xor(stored, Key)[CRC64.SIZE..]);
         Assert.Equal([0x61, 0x62, 0x63], rs.ReadRecord(0));
         Assert.Equal(11, rs.GetRecordSize(0));
     }
@@ -366,6 +370,35 @@ public sealed class PackedRecordsTests : StorageTestBase
         Assert.Empty(rs.ReadRecord(1));
         Assert.Equal(0, rs.GetRecordSize(1));
         Assert.Equal(Payload(2), rs.ReadRecord(2));
+    }
+
+    /// <summary>
+    /// Unpacking many records costs about what writing them one by one costs: the store's folder is not
+    /// listed again for every entry. Measured in bytes allocated, against the writes alone.
+    /// </summary>
+    [Fact]
+    public void Unpacking_many_records_costs_about_what_writing_them_costs()
+    {
+        const int Count = 250;
+        var entries = new (int, byte[])[Count];
+        RecordStore rs = RecordStore.OpenRecordStore(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Count; i++)
+        {
+            entries[i] = (i, [(byte)i]);
+            rs.WriteRecord(i, entries[i].Item2);
+        }
+        long writes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Wipe();
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        RecordStore.WriteAllRecords(Packed(entries));
+        long unpacking = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(Count, rs.GetNumRecords());
+        Assert.Equal(entries[^1].Item2, rs.ReadRecord(Count - 1));
+        // Listing the folder per entry would add some 30,000 file names, several times the cost of the writes.
+        Assert.InRange(unpacking, 0, 2 * writes);
     }
 
     private static byte[] Packed(params (int Number, byte[] Payload)[] entries)

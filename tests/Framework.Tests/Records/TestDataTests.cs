@@ -107,6 +107,36 @@ public sealed class TestDataTests : StorageTestBase
         Assert.False(Directory.Exists(RecordFolder));
     }
 
+    /// <summary>
+    /// Test data that cannot be written whole imports nothing: a file where another entry needs a folder, in either
+    /// order, is found before the first write.
+    /// </summary>
+    [Theory]
+    [InlineData("x", "x/y")]
+    [InlineData("x/y", "x")]
+    [InlineData("a/x", "a/x/y/z")]
+    public void An_entry_that_is_a_file_where_another_needs_a_folder_imports_nothing(string first, string second)
+    {
+        PackageTestData(("0000", Packer.RecordFiles.Encode([1], Key)), (first, [1]), (second, [2]));
+        RecordStore.OpenRecordStore(0);
+        Dialog.Current!.Finish(Dialog.BUTTON_YES);
+        Assert.False(Directory.Exists(RecordFolder));
+        Assert.Contains(LogLines, l => l.Contains("save.bin is damaged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_entry_that_clashes_with_the_disk_imports_nothing()
+    {
+        Directory.CreateDirectory(Path.Combine(RecordFolder, "folder"));
+        File.WriteAllBytes(Path.Combine(RecordFolder, "file"), [9]);
+
+        RecordStore.ImportTestData(Packer.RecordFiles.TestData([("0000", [1]), ("folder", [2])]));
+        RecordStore.ImportTestData(Packer.RecordFiles.TestData([("0000", [1]), ("file/inside", [2])]));
+
+        Assert.Equal(["file"], Directory.EnumerateFiles(RecordFolder).Select(Path.GetFileName));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(RecordFolder, "folder")));
+    }
+
     [Fact]
     public void Entries_in_subfolders_are_written_under_the_media_folder_and_folder_names_are_skipped()
     {

@@ -169,6 +169,34 @@ public sealed class StorageFileTests : StorageTestBase
         Assert.DoesNotContain(AllFiles(), f => f.EndsWith(AtomicFile.TemporarySuffix, StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Files, folders and records all reach the disk through the durable writer: each new folder's parent and,
+    /// after each replacement, the file's own folder are flushed.
+    /// </summary>
+    [Fact]
+    public void Files_folders_and_records_are_written_through_the_durable_writer()
+    {
+        var flushed = new List<string>();
+        AtomicFile.FolderFlushOverride = flushed.Add;
+        try
+        {
+            rs_.Write("x/0001", [1]);
+            Assert.Equal([DataPath, RecordFolder, Rs("x")], flushed);
+
+            flushed.Clear();
+            rs_.Write("sub/", null);
+            Assert.Equal([RecordFolder], flushed);
+
+            flushed.Clear();
+            RecordStore.WriteRecord(0, 2, [7]);
+            Assert.Equal([RecordFolder], flushed);
+        }
+        finally
+        {
+            AtomicFile.FolderFlushOverride = null;
+        }
+    }
+
     [Fact]
     public void A_missing_file_reads_as_none_sizes_as_minus_one_and_tests_absent()
     {

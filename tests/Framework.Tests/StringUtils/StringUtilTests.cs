@@ -165,11 +165,17 @@ public class StringUtilCharsetTests
         Assert.Equal(expected, StringUtil.GetCode(bytes));
     }
 
-    [Fact]
-    public void A_trailing_shift_jis_lead_byte_fails_the_guess_and_the_decoding()
+    [Theory]
+    [InlineData(new byte[] { 0x82 }, "\uFFFD")]
+    [InlineData(new byte[] { 0x61, 0x82 }, "a\uFFFD")]
+    [InlineData(new byte[] { 0x82, 0xA0, 0x82 }, "\uFFFD\uFFFD\uFFFD")]
+    [InlineData(new byte[] { 0xB1, 0xE0 }, "\uFFFD\uFFFD")]
+    public void Bytes_ending_in_a_shift_jis_lead_byte_are_guessed_utf8_and_decode_without_failing(byte[] bytes, string text)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => StringUtil.GetCode([0x82]));
-        Assert.Throws<ArgumentOutOfRangeException>(() => StringUtil.GetString([0x61, 0x82]));
+        Assert.Equal("UTF-8", StringUtil.GetCode(bytes));
+        Assert.Equal(text, StringUtil.GetString(bytes));
+        // The decoder itself still refuses them: only the guess steps around it.
+        Assert.Throws<ArgumentOutOfRangeException>(() => JString.New(bytes, "Shift_JIS"));
     }
 
     [Theory]

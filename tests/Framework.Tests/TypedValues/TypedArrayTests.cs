@@ -47,7 +47,7 @@ public class TypedArrayTests
     {
         var os = new ByteArrayOutputStream();
         var e = Assert.Throws<ArgumentException>(() => StreamUtil.WriteArray(os, new byte[count], width));
-        Assert.StartsWith($"StreamUtil.WriteArray : out of range {count} >= {count}", e.Message);
+        Assert.Equal($"StreamUtil.WriteArray : out of range {count} >= {count}", e.Message);
         Assert.Empty(os.ToByteArray());
         byte[] below = Written(o => StreamUtil.WriteArray(o, new byte[count - 1], width));
         Assert.Equal(width + count - 1, below.Length);
@@ -171,16 +171,19 @@ public class TypedArrayTests
     {
         var os = new ByteArrayOutputStream();
         var e = Assert.Throws<ArgumentException>(() => StreamUtil.WriteArray(os, new object[] { 1 }, 4));
-        Assert.StartsWith("StreamUtil.WriteArray : unsupported by System.Object", e.Message);
+        Assert.Equal("StreamUtil.WriteArray : unsupported by System.Object", e.Message);
         Assert.Throws<ArgumentException>(() => StreamUtil.WriteArray(os, new[] { new object[] { 1 } }, 4));
         Assert.Throws<ArgumentException>(() => StreamUtil.WriteArray(os, new object[]?[] { null }, 4));
         Assert.Throws<ArgumentException>(() => StreamUtil.WriteArray(os, new int[,]?[] { null }, 4));
-        Assert.Throws<ArgumentException>(() => StreamUtil.WriteArray(os, new int[2, 2], 4));
+        var rank = Assert.Throws<ArgumentException>(() => StreamUtil.WriteArray(os, new int[2, 2], 4));
+        Assert.Equal("StreamUtil.WriteArray : unsupported by System.Int32[,]", rank.Message);
         Assert.Empty(os.ToByteArray());
 
         var r = Assert.Throws<ArgumentException>(() => StreamUtil.ReadArray(In(0, 0, 0, 1, 0, 0, 0, 1), typeof(DateTime[]), 4));
-        Assert.StartsWith("StreamUtil.ReadArray : unsupported by System.DateTime", r.Message);
+        Assert.Equal("StreamUtil.ReadArray : unsupported by System.DateTime", r.Message);
         Assert.Throws<ArgumentException>(() => StreamUtil.ReadArray(In(0, 0, 0, 0), typeof(int), 4));
+        var readRank = Assert.Throws<ArgumentException>(() => StreamUtil.ReadArray(In(0, 0, 0, 0), typeof(int[,]), 4));
+        Assert.Equal("StreamUtil.ReadArray : unsupported by System.Int32[,]", readRank.Message);
     }
 
     [Fact]
