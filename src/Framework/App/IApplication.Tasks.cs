@@ -344,7 +344,9 @@ public abstract partial class IApplication
             long rest = stepStart + 50 - JSystem.CurrentTimeMillis();
             if (rest >= 0)
             {
+#pragma warning disable RS0030 // Not JThread.Sleep on purpose: this wait outlives termination, as its contract says.
                 Thread.Sleep((int)Math.Min(rest, 50));
+#pragma warning restore RS0030
             }
             Thread.Yield();
         }
