@@ -64,6 +64,13 @@ public abstract partial class IApplication
                 }
                 return true;
             }
+            catch (JThreadAbortException e)
+            {
+                // Carried, not swallowed: the queue's drain and the waiting thread raise it again.
+                error = e;
+                failure = e;
+                return false;
+            }
             catch (Exception e)
             {
                 error = e;
