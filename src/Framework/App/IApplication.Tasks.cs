@@ -64,6 +64,13 @@ public abstract partial class IApplication
                 }
                 return true;
             }
+            catch (JThreadAbortException e)
+            {
+                // Carried, not swallowed: the queue's drain and the waiting thread raise it again.
+                error = e;
+                failure = e;
+                return false;
+            }
             catch (Exception e)
             {
                 error = e;
@@ -344,7 +351,9 @@ public abstract partial class IApplication
             long rest = stepStart + 50 - JSystem.CurrentTimeMillis();
             if (rest >= 0)
             {
+#pragma warning disable RS0030 // Not JThread.Sleep on purpose: this wait outlives termination, as its contract says.
                 Thread.Sleep((int)Math.Min(rest, 50));
+#pragma warning restore RS0030
             }
             Thread.Yield();
         }

@@ -218,8 +218,11 @@ public class HttpObject
         Log.TraceUrl("[URL] " + address);
         byte[]? body = send != null && Config.POST_MARK ? WithMark(send) : send;
         ZorviPlugin.LogAndroidOnly("[HttpObject._connect] 2");
-        // Measured on a monotonic clock: setting the device clock back must not stretch the time-out.
+        // Measured on a monotonic clock: setting the device clock back must not stretch the time-out. The time-out is
+        // real time spent waiting on the network, so it reads the platform's counter rather than an injected clock.
+#pragma warning disable RS0030 // Real elapsed time on a monotonic counter (see above).
         long start = Environment.TickCount64;
+#pragma warning restore RS0030
         long timeout = TimeoutMs;
         IApplication? app = null;
         try
@@ -364,7 +367,9 @@ public class HttpObject
         {
             done = true;
         }
+#pragma warning disable RS0030 // The same monotonic counter as the start in _connect.
         else if (Environment.TickCount64 - start >= timeout)
+#pragma warning restore RS0030
         {
             if (Interlocked.CompareExchange(ref http_, null, request) == request)
             {

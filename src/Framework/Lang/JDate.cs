@@ -16,10 +16,13 @@ public class JDate
 
     private DateTime date_;
 
-    /// <summary>The current UTC time at full resolution.</summary>
+    /// <summary>
+    /// The current time of the device clock (<see cref="JSystem.CurrentTimeMillis"/>, to the millisecond), so that a
+    /// clock replaced in a test or tool also dates new dates and calendars.
+    /// </summary>
     public JDate()
     {
-        date_ = DateTime.UtcNow;
+        SetTime(JSystem.CurrentTimeMillis());
     }
 
     /// <summary>The instant <paramref name="date"/> milliseconds after <see cref="UNIX_TIME"/>.</summary>

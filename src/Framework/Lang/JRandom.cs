@@ -215,10 +215,14 @@ public class JRandom
         }
 
         /// <summary>Seeded with the system's millisecond tick count.</summary>
+        /// <remarks>The count is a seed, not a reading of time: it only has to differ between runs, so it ignores the
+        /// injectable clocks (a fixed test clock would give every unseeded generator the same sequence).</remarks>
+#pragma warning disable RS0030 // A seed that only has to vary between runs (see remarks).
         public Xorshift128()
             : this(Environment.TickCount)
         {
         }
+#pragma warning restore RS0030
 
         /// <summary>The first word from <paramref name="seed"/> without its sign bit; the other three fixed.</summary>
         public void SetSeed(int seed)

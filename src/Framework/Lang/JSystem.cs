@@ -12,7 +12,9 @@ public static partial class JSystem
     /// <summary>
     /// Milliseconds since 1970-01-01 00:00:00 UTC of the device's UTC clock (not the trusted clock).
     /// </summary>
+#pragma warning disable RS0030 // This is the injectable device clock: the platform's time when none is injected.
     public static long CurrentTimeMillis() => clock_?.Invoke() ?? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+#pragma warning restore RS0030
 
     /// <summary>
     /// Replaces the device clock read by <see cref="CurrentTimeMillis"/> (null restores the platform's), so that

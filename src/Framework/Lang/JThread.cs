@@ -131,7 +131,9 @@ public class JThread
         ArgumentOutOfRangeException.ThrowIfNegative(ms, nameof(millis));
         if (ms == 0)
         {
+#pragma warning disable RS0030 // This is the framework's sleep: a zero sleep gives up the time slice, and the abort test follows.
             Thread.Sleep(0);
+#pragma warning restore RS0030
         }
         else
         {

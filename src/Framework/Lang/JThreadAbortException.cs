@@ -9,7 +9,8 @@ namespace DuvizUrurary.Lang;
 /// <remarks>
 /// Rule for every catch-all in the framework and the game: let this exception through. Write
 /// <c>catch (Exception e) when (e is not JThreadAbortException)</c>, or rethrow it with <c>throw;</c>.
-/// A catch-all that swallows it keeps a terminated worker alive until its next sleep, which raises it again.
+/// A catch-all that swallows it keeps a terminated worker alive until its next sleep, which raises it again. A test
+/// of the framework reads every catch-all of the framework and the game and fails on one that does neither.
 /// </remarks>
 public sealed class JThreadAbortException : Exception
 {

@@ -302,7 +302,11 @@ public partial class Config
             };
             if (BUILD_TIMESTAMP.Length == 0)
             {
+                // The editor labels an unstamped build with this machine's wall-clock time: a label for the developer,
+                // not game time, so it ignores the injectable clocks.
+#pragma warning disable RS0030 // Wall-clock label of an editor run (see above).
                 BUILD_TIMESTAMP = DateTime.Now.ToString("yy/M/d HH:mm", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
             }
             if (appliTypeField != null)
             {

@@ -394,7 +394,9 @@ public static class Log
                 engineLog.Info(line);
                 return;
             }
+#pragma warning disable RS0030 // The log itself: with no listener and no engine log, standard error is its last output.
             Console.Error.WriteLine(line);
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is not Lang.JThreadAbortException)
         {

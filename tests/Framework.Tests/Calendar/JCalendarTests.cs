@@ -44,6 +44,18 @@ public class JCalendarTests : FrameworkStateTest
     }
 
     [Fact]
+    public void NewDatesAndCalendarsReadTheInjectedDeviceClock()
+    {
+        long fixedNow = Utc(2031, 7, 8, 9, 10, 11, 12);
+        JSystem.SetClock(() => fixedNow);
+        Assert.Equal(fixedNow, new JDate().GetTime());
+        JCalendar calendar = JCalendar.GetInstance(new JTimeZone("UTC"));
+        Assert.Equal(fixedNow, calendar.GetTimeInMillis());
+        Assert.Equal(2031, calendar.Get(JCalendar.YEAR));
+        Assert.Equal(12, calendar.Get(JCalendar.MILLISECOND));
+    }
+
+    [Fact]
     public void AnUnknownZoneHasNoOffset()
     {
         var zone = new JTimeZone("Nowhere/Atlantis");

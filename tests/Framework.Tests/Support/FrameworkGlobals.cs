@@ -1,11 +1,6 @@
 using System.Collections.Concurrent;
-using DuvizUrurary.Account;
-using DuvizUrurary.App;
-using DuvizUrurary.Form;
-using DuvizUrurary.Lang;
-using DuvizUrurary.Native;
+using DuvizUrurary;
 using DuvizUrurary.Util;
-using Language = DuvizUrurary.Language.Language;
 
 namespace Framework.Tests.Support;
 
@@ -44,37 +39,5 @@ public abstract class FrameworkStateTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static void ResetAll()
-    {
-        JThread.ResetForTests();
-        Config.ResetToDefaults();
-        DeveloperSettings.ResetForTests();
-        Log.ResetForTests();
-        IApplication.ResetForTests();
-        ZorviPlugin.ResetForTests();
-        FormManagerBase.ResetForTests();
-        ZorviBase.ResetForTests();
-        Dialog.ResetForTests();
-        Language.ResetState();
-        ApplicationManager.currentAssembly_ = null;
-        ActionReplay.Mode = ActionReplay.Modes.None;
-        JSystem.SetClock(null);
-        ClockTime.ResetForTests();
-        JRandom.ResetForTests();
-        JavaPlugin.ResetForTests();
-        JLocale.ResetForTests();
-        EngineUtil.ResetForTests();
-        DuvizUrurary.IO.Storage.ResetForTests();
-        DuvizUrurary.IO.RecordStore.ResetForTests();
-        DuvizUrurary.IO.AssetReader.ResetForTests();
-        DuvizUrurary.IO.RecordKey.ResetForTests();
-        DuvizUrurary.IO.StreamUtil.InitStatics();
-        TimeUtil.ResetForTests();
-        DuvizUrurary.Util.Profiler.ResetForTests();
-        FieldInitializer.ResetForTests();
-        GraphicsFont.ResetForTests();
-        DuvizUrurary.Resource.ResourceManager.ResetForTests();
-        DuvizUrurary.IO.Http.ResetForTests();
-        DuvizUrurary.IO.SaveRecorderBase.ResetForTests();
-    }
+    private static void ResetAll() => FrameworkState.ResetAll();
 }

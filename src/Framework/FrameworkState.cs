@@ -1,0 +1,60 @@
+using DuvizUrurary.Account;
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+using DuvizUrurary.Native;
+using DuvizUrurary.Resource;
+using DuvizUrurary.Util;
+
+namespace DuvizUrurary;
+
+/// <summary>
+/// The one place that puts the framework's process-wide state back to its start, so that tests can run one
+/// application after another in one process.
+/// </summary>
+/// <remarks>
+/// Rule for static state: a subsystem whose API lets it keeps its state in one context object (an instance that the
+/// application owns, or one static holder that a single reset replaces), not in loose static fields. Where the API
+/// makes a static unavoidable, the class gets an <c>internal static void ResetForTests()</c> (or another
+/// parameterless <c>Reset…</c>) and that reset is called from <see cref="ResetAll"/>. A test in the framework's test
+/// project fails when a static reset of the framework is not reached from here.
+/// </remarks>
+internal static class FrameworkState
+{
+    /// <summary>Every process-wide static of the framework back to its start.</summary>
+    internal static void ResetAll()
+    {
+        JThread.ResetForTests();
+        Config.ResetToDefaults();
+        DeveloperSettings.ResetForTests();
+        Log.ResetForTests();
+        IApplication.ResetForTests();
+        ZorviPlugin.ResetForTests();
+        FormManagerBase.ResetForTests();
+        ZorviBase.ResetForTests();
+        Dialog.ResetForTests();
+        Language.Language.ResetState();
+        ApplicationManager.currentAssembly_ = null;
+        ActionReplay.Mode = ActionReplay.Modes.None;
+        JSystem.SetClock(null);
+        ClockTime.ResetForTests();
+        JRandom.ResetForTests();
+        JavaPlugin.ResetForTests();
+        JLocale.ResetForTests();
+        EngineUtil.ResetForTests();
+        Storage.ResetForTests();
+        RecordStore.ResetForTests();
+        AssetReader.ResetForTests();
+        RecordKey.ResetForTests();
+        Encrypter.ResetForTests();
+        StreamUtil.InitStatics();
+        TimeUtil.ResetForTests();
+        Profiler.ResetForTests();
+        FieldInitializer.ResetForTests();
+        GraphicsFont.ResetForTests();
+        ResourceManager.ResetForTests();
+        Http.ResetForTests();
+        SaveRecorderBase.ResetForTests();
+    }
+}
