@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Engine.Platform;
 using Engine.Storage;
 
@@ -96,7 +97,7 @@ public class AtomicFileTests
 
             if (e.Data.StartsWith("saved ", StringComparison.Ordinal))
             {
-                Volatile.Write(ref reported, int.Parse(e.Data["saved ".Length..]));
+                Volatile.Write(ref reported, int.Parse(e.Data["saved ".Length..], CultureInfo.InvariantCulture));
             }
 
             lines.Release();
