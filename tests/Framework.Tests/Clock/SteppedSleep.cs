@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using Framework.Tests.Support;
 
 namespace Framework.Tests.Clock;
@@ -9,7 +10,10 @@ namespace Framework.Tests.Clock;
 /// </summary>
 internal sealed class SteppedSleep : IDisposable
 {
+    // Not disposed: Dispose opens the sleep, and a sleep that comes later still signals both.
+    [SuppressMessage("Usage", "CA2213", Justification = "Still signalled after Dispose.")]
     private readonly SemaphoreSlim arrived_ = new(0);
+    [SuppressMessage("Usage", "CA2213", Justification = "Still signalled after Dispose.")]
     private readonly SemaphoreSlim steps_ = new(0);
     private volatile bool open_;
 
