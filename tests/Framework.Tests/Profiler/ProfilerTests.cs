@@ -1,5 +1,4 @@
 using System.Globalization;
-using DuvizUrurary.Util;
 using Framework.Tests.Support;
 using P = DuvizUrurary.Util.Profiler;
 

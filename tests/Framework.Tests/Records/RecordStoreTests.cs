@@ -8,7 +8,6 @@ using Framework.Tests.Support;
 
 namespace Framework.Tests.Records;
 
-using Storage = DuvizUrurary.IO.Storage;
 
 [Collection(FrameworkGlobals.Name)]
 public sealed class RecordFileTests : StorageTestBase

@@ -13,14 +13,14 @@ public class SaveSchedulingTests : FrameworkStateTest
     private readonly TestApplication app_;
     private readonly MainThreadHost host_;
     private readonly RecordingRecorder recorder_;
-    private readonly RecordingService service_;
 
     public SaveSchedulingTests()
     {
         app_ = new TestApplication();
         host_ = new MainThreadHost(app_);
         recorder_ = new RecordingRecorder();
-        service_ = new RecordingService(recorder_);
+        // The service registers itself as the process's one instance.
+        _ = new RecordingService(recorder_);
     }
 
     public override void Dispose()

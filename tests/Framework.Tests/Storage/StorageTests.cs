@@ -1,5 +1,4 @@
 using DuvizUrurary.App;
-using DuvizUrurary.IO;
 using DuvizUrurary.Util;
 using Engine.Storage;
 using Framework.Tests.Support;
