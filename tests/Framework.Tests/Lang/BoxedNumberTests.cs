@@ -1,7 +1,7 @@
 using System.Globalization;
 using DuvizUrurary.Lang;
 
-namespace DuvizUrurary.Tests.Lang;
+namespace Framework.Tests.Lang;
 
 public class BoxedNumberTests
 {

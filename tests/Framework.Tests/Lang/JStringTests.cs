@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using DuvizUrurary.Lang;
 
-namespace DuvizUrurary.Tests.Lang;
+namespace Framework.Tests.Lang;
 
 public class ShiftJisTableTests
 {
