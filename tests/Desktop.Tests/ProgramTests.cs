@@ -1,4 +1,3 @@
-using Desktop;
 using Engine.Desktop;
 using Engine.Text;
 

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Engine.Host;
 using Engine.Input;
 using Engine.Rendering;
 using TestSupport;

@@ -1,7 +1,6 @@
 using Engine.Rendering;
 using Raylib_cs;
 using TextureFilter = Engine.Rendering.TextureFilter;
-using TextureWrap = Engine.Rendering.TextureWrap;
 
 namespace Engine.Desktop.Gl;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -29,10 +30,12 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private readonly OwnerThread ownerThread;
     private readonly int maxTextureSize;
     private readonly int maxRenderbufferSize;
+    [SuppressMessage("Usage", "CA2213", Justification = "Freed in Dispose through Destroy, which knows whether GL is current.")]
     private readonly RaylibTexture white;
     private readonly HashSet<object> live = [];
 
     private GlFramebuffer? frame;
+    [SuppressMessage("Usage", "CA2213", Justification = "Borrowed: the bound target is one of the live resources, freed with them.")]
     private RaylibRenderTarget? target;
     private bool bound;
     private uint boundFbo;

@@ -3,8 +3,8 @@ namespace Engine.Host;
 /// <summary>
 /// The application component that the host creates and drives. Every callback runs on the main thread.
 /// Per frame the host calls, in this order: <see cref="Frame"/>, <see cref="LateFrame"/>, <see cref="PreRender"/>,
-/// then <see cref="GuiEvent"/> once per input event of the frame, once with <see cref="GuiEventType.Layout"/>
-/// and once with <see cref="GuiEventType.Repaint"/>. Drawing is only legal during the repaint event.
+/// then <see cref="GuiEvent"/> once per input event of the frame, once with <see cref="Input.GuiEventType.Layout"/>
+/// and once with <see cref="Input.GuiEventType.Repaint"/>. Drawing is only legal during the repaint event.
 /// </summary>
 public interface IEngineComponent
 {

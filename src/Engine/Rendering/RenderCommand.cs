@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -132,32 +133,33 @@ public sealed record RenderCommand
         {
             case RenderCommandKind.CreateTexture:
             case RenderCommandKind.CreateRenderTarget:
-                s.Append($" #{TextureIndex} {TextureWidth}x{TextureHeight}");
+                s.Append(CultureInfo.InvariantCulture, $" #{TextureIndex} {TextureWidth}x{TextureHeight}");
                 if (Kind == RenderCommandKind.CreateRenderTarget)
                 {
-                    s.Append($" target #{TargetIndex}");
+                    s.Append(CultureInfo.InvariantCulture, $" target #{TargetIndex}");
                 }
 
                 break;
             case RenderCommandKind.CompileShader:
-                s.Append($" '{ShaderName}'");
+                s.Append(CultureInfo.InvariantCulture, $" '{ShaderName}'");
                 break;
             case RenderCommandKind.SetTarget:
                 s.Append(Target());
                 break;
             case RenderCommandKind.SetProjection:
-                s.Append($" {Projection}");
+                s.Append(CultureInfo.InvariantCulture, $" {Projection}");
                 break;
             case RenderCommandKind.Clear:
-                s.Append($" {ClearFlags} {ClearColor} depth {ClearDepth} stencil {ClearStencil}{Target()}");
+                s.Append(CultureInfo.InvariantCulture,
+                    $" {ClearFlags} {ClearColor} depth {ClearDepth} stencil {ClearStencil}{Target()}");
                 break;
             case RenderCommandKind.Triangles:
             case RenderCommandKind.Lines:
             case RenderCommandKind.Mesh:
-                s.Append($" {VertexCount} vertices");
+                s.Append(CultureInfo.InvariantCulture, $" {VertexCount} vertices");
                 if (Kind == RenderCommandKind.Mesh)
                 {
-                    s.Append($", {IndexCount} indices");
+                    s.Append(CultureInfo.InvariantCulture, $", {IndexCount} indices");
                 }
 
                 s.Append(TextureIndex == None ? " untextured" : $" texture #{TextureIndex} {TextureWidth}x{TextureHeight}");
@@ -165,7 +167,7 @@ public sealed record RenderCommand
                 s.Append(Target());
                 break;
             case RenderCommandKind.ReadPixels:
-                s.Append($" {Area}{Target()}");
+                s.Append(CultureInfo.InvariantCulture, $" {Area}{Target()}");
                 break;
         }
 

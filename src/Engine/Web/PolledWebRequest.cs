@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
@@ -16,6 +17,9 @@ internal sealed class PolledWebRequest : IWebRequest
 
     private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
 
+    // Never disposed: the worker may still read its token after Dispose (which only cancels), and a source with no
+    // timer and no wait handle holds nothing that disposing would free.
+    [SuppressMessage("Usage", "CA2213", Justification = "Cancelled, not disposed; see above.")]
     private readonly CancellationTokenSource stop = new();
     private volatile bool done;
     private volatile string? error;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using DuvizUrurary.Util;
 
 namespace DuvizUrurary.IO;
@@ -73,8 +74,10 @@ public static class Compressor
         if (Config.PRINT && Config.LOG_COMPRESS)
         {
             long done = Stopwatch.GetTimestamp();
-            Log.Info("符号化時間=" + Stopwatch.GetElapsedTime(start, built).TotalMilliseconds.ToString("0"));
-            Log.Info("圧縮時間=" + Stopwatch.GetElapsedTime(built, done).TotalMilliseconds.ToString("0"));
+            Log.Info("符号化時間="
+                + Stopwatch.GetElapsedTime(start, built).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
+            Log.Info("圧縮時間="
+                + Stopwatch.GetElapsedTime(built, done).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
         }
         return result;
     }
@@ -123,7 +126,8 @@ public static class Compressor
             byte[] result = output.ToArray();
             if (Config.PRINT && Config.LOG_COMPRESS)
             {
-                Log.Info("解凍時間=" + Stopwatch.GetElapsedTime(start).TotalMilliseconds.ToString("0"));
+                Log.Info("解凍時間="
+                    + Stopwatch.GetElapsedTime(start).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
             }
             return result;
         }

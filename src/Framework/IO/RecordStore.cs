@@ -1,11 +1,9 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
-using DuvizUrurary.App;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Native;
 using DuvizUrurary.Util;
-using Engine.Storage;
 
 namespace DuvizUrurary.IO;
 
@@ -332,8 +330,6 @@ public partial class RecordStore : IDisposable
     public int GetSize() => 0;
 
     public int GetRecordInfoSize() => 33;
-
-    private static int GetDataWriteSize(int size) => size + 9;
 
     // ---- record file form ----
 

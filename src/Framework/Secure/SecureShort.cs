@@ -81,7 +81,7 @@ public sealed class SecureShort : SecureNumber
     /// <summary>
     /// Copies plain values in place: first every null slot of the whole destination receives a new value 0, then
     /// each destination element in the range takes the plain value of its source element through its own
-    /// <see cref="Set(SecureShort)"/>, so destination objects keep their identity. Within one array, a later step may
+    /// <see cref="Set(in SecureShort)"/>, so destination objects keep their identity. Within one array, a later step may
     /// read a value this call has already copied.
     /// </summary>
     /// <exception cref="NullReferenceException">A source element in the range is null.</exception>

@@ -4,7 +4,6 @@ using System.Net.Sockets;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using DuvizUrurary.App;
-using DuvizUrurary.Lang;
 
 namespace DuvizUrurary.Util;
 

@@ -19,7 +19,11 @@ public sealed class AudioSourceTimingTests : IDisposable
         source.Clip = audio.LoadClip("second", [1]);
     }
 
-    public void Dispose() => audio.Dispose();
+    public void Dispose()
+    {
+        source.Dispose();
+        audio.Dispose();
+    }
 
     private sealed class FixedDecoder(SoundData data) : ISoundDecoder
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Desktop.Tests.Support;
 using Engine.Input;
@@ -37,7 +38,8 @@ public sealed class DesktopWindowTests : IDisposable
     private void PointAt(int x, int y)
     {
         int from = run.FrameCount;
-        XTool.Run("mousemove", "--window", window.ToString(), x.ToString(), y.ToString());
+        XTool.Run("mousemove", "--window", window.ToString(CultureInfo.InvariantCulture),
+            x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         run.WaitFor(from, f => f.MousePosition == new Vector2(x, Height - y), $"the pointer at {x},{y}");
     }
 
@@ -138,11 +140,11 @@ public sealed class DesktopWindowTests : IDisposable
     public void A_window_resized_by_the_user_is_drawn_and_pointed_at_in_its_new_size()
     {
         int from = run.FrameCount;
-        XTool.Run("windowsize", window.ToString(), "400", "300");
+        XTool.Run("windowsize", window.ToString(CultureInfo.InvariantCulture), "400", "300");
         run.WaitFor(from, f => f.Screen == (400, 300) && f.Drawn == (400, 300), "the window at 400x300");
 
         from = run.FrameCount;
-        XTool.Run("mousemove", "--window", window.ToString(), "10", "20");
+        XTool.Run("mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), "10", "20");
         FrameRecord f = run.WaitFor(from, r => r.MousePosition == new Vector2(10, 280), "the pointer at 10,20 of 300 rows");
         Assert.Contains(f.GuiEvents, e => e.Type == GuiEventType.MouseMove && e.MousePosition == new Vector2(10, 20));
     }

@@ -153,6 +153,10 @@ internal sealed class WindowRun : IDisposable
             throw new TimeoutException($"the window \"{Title}\" did not close within {Patience}");
         }
 
+        // The window's thread has set its last signal.
+        launched.Dispose();
+        ended.Dispose();
+
         if (home != null)
         {
             Directory.Delete(home, recursive: true);

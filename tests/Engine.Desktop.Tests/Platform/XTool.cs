@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Engine.Desktop.Tests.Platform;
@@ -44,7 +45,7 @@ internal static partial class XTool
     public static ulong FindWindow(string title)
     {
         string found = Run("search", "--sync", "--onlyvisible", "--name", "^" + title + "$");
-        return ulong.Parse(found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0]);
+        return ulong.Parse(found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
     }
 
     /// <summary>Sends the window manager's close request, as a click on the title bar's close button does.</summary>

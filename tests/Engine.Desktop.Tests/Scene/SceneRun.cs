@@ -5,8 +5,11 @@ using Engine.Rendering;
 namespace Engine.Desktop.Tests.Scene;
 
 /// <summary>The reference scene drawn once on a backend: the frame, how the text measured, and every command submitted.</summary>
+/// <param name="Frame">The frame read back after its last command.</param>
+/// <param name="Layout">How the frame's text measured.</param>
 /// <param name="Commands">The first pass's commands followed by the frame's, which end with the frame's capture.</param>
 /// <param name="FirstPassCount">How many of <paramref name="Commands"/> the first pass submitted.</param>
+/// <param name="MissingCodepoints">The codepoints the font had no glyph for.</param>
 public sealed record SceneRun(ImageData Frame, TextLayout Layout, IReadOnlyList<RenderCommand> Commands,
     int FirstPassCount, IReadOnlyList<int> MissingCodepoints)
 {

@@ -108,7 +108,7 @@ internal sealed class SilentServer : IDisposable
 
     public void Dispose()
     {
-        listener.Stop();
+        listener.Dispose();
         foreach (TcpClient client in held)
         {
             client.Dispose();

@@ -2,7 +2,6 @@ using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Lang;
-using DuvizUrurary.Util;
 using Engine.Host;
 using Framework.Tests.Support;
 using TestSupport;

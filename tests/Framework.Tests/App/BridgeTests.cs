@@ -4,7 +4,6 @@ using DuvizUrurary.Native;
 using DuvizUrurary.Util;
 using Engine.Platform;
 using Framework.Tests.Support;
-using TestSupport;
 
 namespace Framework.Tests.App;
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Framework.Tests.Support;
+using System.Diagnostics.CodeAnalysis;
 using TestSupport;
 
 namespace Framework.Tests.Clock;
@@ -10,7 +10,10 @@ namespace Framework.Tests.Clock;
 /// </summary>
 internal sealed class SteppedSleep : IDisposable
 {
+    // Not disposed: Dispose opens the sleep, and a sleep that comes later still signals both.
+    [SuppressMessage("Usage", "CA2213", Justification = "Still signalled after Dispose.")]
     private readonly SemaphoreSlim arrived_ = new(0);
+    [SuppressMessage("Usage", "CA2213", Justification = "Still signalled after Dispose.")]
     private readonly SemaphoreSlim steps_ = new(0);
     private volatile bool open_;
 

@@ -1,4 +1,3 @@
-using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Types;
 using Engine.Rendering;

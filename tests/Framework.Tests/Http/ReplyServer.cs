@@ -113,7 +113,7 @@ internal sealed class SilentServer : IDisposable
 
     public void Dispose()
     {
-        listener_.Stop();
+        listener_.Dispose();
         foreach (TcpClient client in held_)
         {
             client.Dispose();

@@ -1,4 +1,3 @@
-using System.Text;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 

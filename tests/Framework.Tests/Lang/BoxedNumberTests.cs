@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using DuvizUrurary.Lang;
 
-namespace DuvizUrurary.Tests.Lang;
+namespace Framework.Tests.Lang;
 
 public class BoxedNumberTests
 {
@@ -175,9 +175,9 @@ public class BoxedNumberTests
         Assert.Equal("True", new JBoolean(true).ToString());
         Assert.Equal("False", new JBoolean(false).ToString());
         Assert.Equal("x", new JCharacter('x').ToString());
-        Assert.Equal(1.5f.ToString(), new JFloat(1.5f).ToString());
-        Assert.Equal(1.5f.ToString(), JFloat.ToString(1.5f));
-        Assert.Equal(2.25.ToString(), JDouble.ToString(2.25));
+        Assert.Equal(1.5f.ToString(CultureInfo.CurrentCulture), new JFloat(1.5f).ToString());
+        Assert.Equal(1.5f.ToString(CultureInfo.CurrentCulture), JFloat.ToString(1.5f));
+        Assert.Equal(2.25.ToString(CultureInfo.CurrentCulture), JDouble.ToString(2.25));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using DuvizUrurary.Lang;
 
-namespace DuvizUrurary.Tests.Lang;
+namespace Framework.Tests.Lang;
 
 public class JMathTests
 {

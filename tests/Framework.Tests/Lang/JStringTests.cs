@@ -1,7 +1,8 @@
+using System.Globalization;
 using System.Text;
 using DuvizUrurary.Lang;
 
-namespace DuvizUrurary.Tests.Lang;
+namespace Framework.Tests.Lang;
 
 public class ShiftJisTableTests
 {
@@ -238,7 +239,7 @@ public class JStringTests
         Assert.Equal("bc", JString.ValueOf(['a', 'b', 'c', 'd'], 1, 2));
         Assert.Equal("null", JString.ValueOf((object?)null));
         Assert.Equal("7", JString.ValueOf((object)new JInteger(7)));
-        Assert.Equal(1.5.ToString(), JString.ValueOf(1.5));
+        Assert.Equal(1.5.ToString(CultureInfo.CurrentCulture), JString.ValueOf(1.5));
         Assert.Throws<ArgumentOutOfRangeException>(() => JString.ValueOf(['a', 'b'], 1, 2));
     }
 }

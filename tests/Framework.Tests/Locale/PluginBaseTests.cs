@@ -1,6 +1,5 @@
 using DuvizUrurary.Lang;
 using Framework.Tests.Support;
-using TestSupport;
 
 namespace Framework.Tests.Locale;
 

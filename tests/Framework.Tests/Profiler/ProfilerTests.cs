@@ -1,4 +1,4 @@
-using DuvizUrurary.Util;
+using System.Globalization;
 using Framework.Tests.Support;
 using P = DuvizUrurary.Util.Profiler;
 
@@ -117,7 +117,8 @@ public class ProfilerTests : FrameworkStateTest
         Start(P.Modes.Unit);
         NestedFrame();
         P.SecondUpdate();
-        Assert.Equal([("", "A", 2.0), ("\u3000", "B", 3.0)], Rows().Select(r => (r[0], r[3], double.Parse(r[4]))));
+        Assert.Equal([("", "A", 2.0), ("\u3000", "B", 3.0)],
+            Rows().Select(r => (r[0], r[3], double.Parse(r[4], CultureInfo.InvariantCulture))));
     }
 
     [Fact]
@@ -126,7 +127,8 @@ public class ProfilerTests : FrameworkStateTest
         Start(P.Modes.Flat);
         NestedFrame();
         P.SecondUpdate();
-        Assert.Equal([("", "A", 2.0), ("", "B", 3.0)], Rows().Select(r => (r[0], r[3], double.Parse(r[4]))));
+        Assert.Equal([("", "A", 2.0), ("", "B", 3.0)],
+            Rows().Select(r => (r[0], r[3], double.Parse(r[4], CultureInfo.InvariantCulture))));
     }
 
     [Fact]

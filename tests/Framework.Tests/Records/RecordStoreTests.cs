@@ -9,7 +9,6 @@ using Framework.Tests.Support;
 
 namespace Framework.Tests.Records;
 
-using Storage = DuvizUrurary.IO.Storage;
 
 [Collection(FrameworkGlobals.Name)]
 public sealed class RecordFileTests : StorageTestBase

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using DuvizUrurary.IO;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
@@ -21,6 +22,7 @@ internal sealed class Scene
 [Collection(FrameworkGlobals.Name)]
 public class ResourceLoaderTests : FrameworkStateTest
 {
+    [SuppressMessage("Usage", "CA2213", Justification = "Always null: the field the loader is asked to look up.")]
     private readonly ResourceManager? own_ = null;
 
     public ResourceLoaderTests()

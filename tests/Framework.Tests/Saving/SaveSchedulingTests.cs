@@ -12,12 +12,12 @@ public class SaveSchedulingTests : HostedApplicationTest
     private const string Save = "begin|pre|game auto={0} count={1} on=main|post|end";
 
     private readonly RecordingRecorder recorder_;
-    private readonly RecordingService service_;
 
     public SaveSchedulingTests()
     {
         recorder_ = new RecordingRecorder();
-        service_ = new RecordingService(recorder_);
+        // The service registers itself as the process's one instance.
+        _ = new RecordingService(recorder_);
     }
 
     private static string[] Steps(string format, params object[] args) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args).Split('|');

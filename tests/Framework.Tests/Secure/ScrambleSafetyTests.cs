@@ -1,5 +1,4 @@
 using DuvizUrurary.Secure;
-using Framework.Tests.Support;
 using TestSupport;
 
 namespace Framework.Tests.Secure;

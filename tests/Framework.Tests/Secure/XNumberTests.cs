@@ -337,8 +337,10 @@ public class XNumberTests
         Assert.Equal("0042", new XInt(42).ToString("D4", CultureInfo.InvariantCulture));
         Assert.Equal("1,5", new XDouble(1.5).ToString(culture));
         Assert.Equal("1.234,50", new XFloat(1234.5f).ToString("N2", culture));
+#pragma warning disable CA1305 // The overloads without a culture are the ones under test.
         Assert.Equal((-56).ToString(CultureInfo.CurrentCulture), new XByte(200).ToString());
         Assert.Equal(long.MinValue.ToString("X", CultureInfo.CurrentCulture), new XLong(long.MinValue).ToString("X"));
+#pragma warning restore CA1305
     }
 
     [Fact]

@@ -12,7 +12,9 @@ public class XStringTests
     {
         var x = new XString("secret");
         Assert.Equal("secret", x.Value);
+#pragma warning disable CA1305 // The text's own ToString is under test; it takes no culture.
         Assert.Equal("secret", x.ToString());
+#pragma warning restore CA1305
         Assert.NotEqual("secret", new string(x.value_));
         Assert.Equal(ScrambleSettings.MaskBits, x.bitmask_ & ScrambleSettings.MaskBits);
         Assert.Equal(6, x.Length);

@@ -5,7 +5,7 @@ using TestSupport;
 
 namespace Framework.Tests.Util;
 
-#pragma warning disable CS0414 // The game configurations are read by reflection.
+#pragma warning disable CS0414, IDE0051, CA1823 // The game configurations are read by reflection.
 
 /// <summary>A game configuration in the manner of the game's own: static fields named after the keys.</summary>
 internal sealed class QuietGameConfig : Config
@@ -53,7 +53,7 @@ internal sealed class MistypedConfig : Config
     public static new string PID = "318";
 }
 
-#pragma warning restore CS0414
+#pragma warning restore CS0414, IDE0051, CA1823
 
 [Collection(FrameworkGlobals.Name)]
 public class ConfigCreateTests : FrameworkStateTest

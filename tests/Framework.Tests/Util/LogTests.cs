@@ -3,7 +3,6 @@ using System.Text;
 using DuvizUrurary.Graphics;
 using DuvizUrurary.Util;
 using Framework.Tests.Support;
-using TestSupport;
 
 namespace Framework.Tests.Util;
 
