@@ -150,6 +150,8 @@ public sealed partial class BoundaryProbeTests
                      "build", probeProject, "-c", Configuration, "-nologo", "-v", "quiet", "--disable-build-servers",
                      // Against the projects' existing output: nothing of theirs is built, restored or written.
                      "-p:BuildProjectReferences=false", "-p:RestoreRecursive=false",
+                     // Only the rules under test: the style rules would also flag the probe's deliberate leftovers.
+                     "-p:EnforceCodeStyleInBuild=false",
                  })
         {
             start.ArgumentList.Add(argument);
