@@ -70,7 +70,9 @@ public sealed class HeadlessPlatform : IHostPlatform
     public void BeginFrame()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        Headless.RenderDevice.BeginFrame(Headless.HeadlessScreen.Width, Headless.HeadlessScreen.Height);
+        int width = Headless.HeadlessScreen.Width;
+        int height = Headless.HeadlessScreen.Height;
+        Headless.RenderDevice.BeginFrame(width, height, Headless.MainCamera.ProjectionFor(width, height));
     }
 
     public void EndFrame()
