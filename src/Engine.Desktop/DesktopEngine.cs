@@ -44,6 +44,8 @@ public sealed class DesktopEngine : IEngine
 
     public Camera MainCamera { get; }
 
+    public Scene Scene { get; } = new();
+
     public ITextRenderer Text { get; }
 
     public IGui Gui { get; }

@@ -90,6 +90,8 @@ public sealed class HeadlessEngine : IEngine, IDisposable
 
     public Camera MainCamera { get; }
 
+    public Scene Scene { get; } = new();
+
     /// <summary>The render device, with its record of the calls of the current frame.</summary>
     public HeadlessRenderDevice RenderDevice { get; }
 

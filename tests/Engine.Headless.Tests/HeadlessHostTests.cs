@@ -246,4 +246,31 @@ public class HeadlessHostTests
 
         Assert.Equal([3], clicks);
     }
+
+    [Fact]
+    public void A_new_application_component_in_the_scene_is_started_before_the_next_frame_and_runs_from_then_on()
+    {
+        var first = new Recorder();
+        var second = new Recorder();
+        first.OnFrame = engine =>
+        {
+            if (engine.Time.FrameCount == 2)
+            {
+                engine.Scene.Application = second;
+            }
+        };
+        EngineHost host = HeadlessHost.Create(first);
+        HeadlessEngine engine = host.HeadlessPlatform().Headless;
+        Assert.Same(first, engine.Scene.Application);
+
+        host.RunFrame();
+        host.RunFrame();
+        host.RunFrame();
+        host.Shutdown();
+
+        Assert.Same(second, host.Component);
+        Assert.Same(engine, second.Engine);
+        Assert.Equal(["Create", "Launch", "1 Frame", "2 Frame"], first.Calls.Where(c => c is "Create" or "Launch" or "Quit" || c.EndsWith(" Frame", StringComparison.Ordinal)));
+        Assert.Equal(["Create", "Launch", "3 Frame", "Quit"], second.Calls.Where(c => c is "Create" or "Launch" or "Quit" || c.EndsWith(" Frame", StringComparison.Ordinal)));
+    }
 }

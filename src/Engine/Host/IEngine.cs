@@ -25,6 +25,9 @@ public interface IEngine
     /// </summary>
     Camera MainCamera { get; }
 
+    /// <summary>The scene: objects found by name, and the application object with the component the host runs.</summary>
+    Scene Scene { get; }
+
     ITextRenderer Text { get; }
 
     IGui Gui { get; }

@@ -50,6 +50,8 @@ internal sealed class FakeEngine(CallLog log, HostTime time, InputState input) :
 
     public Camera MainCamera => throw new NotSupportedException();
 
+    public Scene Scene { get; } = new();
+
     public ITextRenderer Text => throw new NotSupportedException();
 
     public IFolders Folders => throw new NotSupportedException();
