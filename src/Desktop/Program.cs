@@ -1,5 +1,4 @@
 using Engine.Desktop;
-using Engine.Host;
 using Engine.Text;
 
 namespace Desktop;
@@ -16,7 +15,7 @@ public static class Program
     public const string FontVariable = "FIGHTINGCLUB_FONT";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error, DisplayCheck.Problem,
-        Environment.GetEnvironmentVariable, options => DesktopHost.Run(new EmptyComponent(), options));
+        Environment.GetEnvironmentVariable, options => DesktopHost.Run(DesktopApplication.Create(), options));
 
     /// <summary>Everything but the window itself, which <paramref name="runHost"/> opens.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error,

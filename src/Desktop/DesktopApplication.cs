@@ -1,0 +1,43 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using DuvizUrurary.Util;
+
+namespace Desktop;
+
+/// <summary>
+/// The application the desktop executable runs until the game's own exists: the framework's shell with a form
+/// stack holding one idle form, so that the termination test keeps it running, and an empty black frame until
+/// the window is closed or the frame count runs out.
+/// </summary>
+public sealed class DesktopApplication : IApplication
+{
+    private FormManagerBase? forms_;
+
+    private DesktopApplication()
+    {
+        Init(this);
+    }
+
+    /// <summary>
+    /// The application as the executable starts it: the desktop edition's application type is set first, because
+    /// the configuration merge of the start-up takes a game's type only in a developer build.
+    /// </summary>
+    public static DesktopApplication Create()
+    {
+        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        return new DesktopApplication();
+    }
+
+    public override FormManagerBase? GetFormManager() => forms_;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        forms_ = new FormManagerBase();
+        forms_.Push(new FormBase());
+    }
+
+    protected override void OnUpdate() => forms_?.Execute();
+
+    protected override void OnDraw() => forms_?.Draw();
+}
