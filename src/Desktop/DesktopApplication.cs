@@ -1,6 +1,7 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Util;
+using Engine.Rendering;
 
 namespace Desktop;
 
@@ -39,5 +40,10 @@ public sealed class DesktopApplication : IApplication
 
     protected override void OnUpdate() => forms_?.Execute();
 
-    protected override void OnDraw() => forms_?.Draw();
+    /// <summary>A black frame, then whatever the forms draw over it.</summary>
+    protected override void OnDraw()
+    {
+        Engine?.Renderer.Clear(ClearFlags.All, Color32.Black);
+        forms_?.Draw();
+    }
 }

@@ -124,6 +124,10 @@ public sealed class HeadlessStartPathTests : StartPathTest
 
         AssertRanAndQuitOnce(app, counted, host.Engine, Frames);
         Assert.Equal(Frames, host.Platform.FramesShown);
+
+        // The frame was painted opaque black: a frame never drawn is transparent.
+        byte[] frame = host.Engine.RenderDevice.FrameTexture.Pixels.ToArray();
+        Assert.True(frame.Chunk(4).All(pixel => pixel is [0, 0, 0, 255]), "the frame is not all opaque black");
     }
 }
 
