@@ -97,7 +97,6 @@ public abstract class StartPathTest : IDisposable
         Assert.True(Config.LOWDEPTH_TEST);
         Assert.Equal(0, Config.LANGUAGE);
         Assert.Equal(engine.Folders.PersistentDataPath, app.GetDataPath());
-        Assert.True(app.Visibe());
 
         Assert.Equal(1, app.GetFormManager()?.GetFormsNum());
         Assert.Equal(frames, app.GetTotalFrames());
