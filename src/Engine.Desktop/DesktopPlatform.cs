@@ -48,6 +48,10 @@ public sealed class DesktopPlatform : IHostPlatform
         log ??= new ConsoleEngineLog();
         DisplayCheck.Ensure();
         IFontFace font = OpenFont(options.FontPath);
+        if (FontLocator.JapaneseWarning(font.Name, font) is { } warning)
+        {
+            log.Warning(warning);
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
