@@ -74,6 +74,8 @@ public sealed class DesktopPlatform : IHostPlatform
             // ESC belongs to the game, and the host paces frames.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
+            Raylib.SetWindowMinSize(Math.Min(options.Width, DesktopOptions.MinimumWidth),
+                Math.Min(options.Height, DesktopOptions.MinimumHeight));
 
             // raylib keeps the configuration flags of an earlier window of this process (a hidden one, say)
             // and applies them to the next: set the states this window asked for.
