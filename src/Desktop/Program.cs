@@ -1,5 +1,6 @@
 using Engine.Desktop;
 using Engine.Host;
+using Engine.Storage;
 using Engine.Text;
 
 namespace Desktop;
@@ -63,6 +64,12 @@ public static class Program
         {
             error.WriteLine($"FightingClub: {e.Message}");
             return ExitNoDisplay;
+        }
+        catch (FolderUnavailableException e)
+        {
+            // A setting of the user's (HOME, the XDG folders), not a fault of the program: no stack trace.
+            error.WriteLine($"FightingClub: {e.Message}");
+            return ExitFailed;
         }
         catch (Exception e)
         {
