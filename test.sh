@@ -51,9 +51,22 @@ else
 fi
 
 # A hung test host is stopped and reported rather than holding the run to its time limit.
-dotnet test FightingClub.slnx -c Release --no-build -nologo "${filter[@]}" --blame-hang-timeout 10m \
-  --logger "trx" --results-directory "$results"
-status=$?
+run_tests() {
+  dotnet test FightingClub.slnx -c Release --no-build -nologo --blame-hang-timeout 10m \
+    --logger "trx" --results-directory "$results" "$@"
+}
+if [ ${#filter[@]} -eq 0 ]; then
+  # Everything but the window tests runs side by side. The window tests type keys, click and look for windows on
+  # the one X server, so two test assemblies at once would take each other's input focus: they run one after the
+  # other.
+  run_tests --filter "Category!=Window"
+  status=$?
+  run_tests --filter "Category=Window" -m:1
+  [ $? -eq 0 ] || status=1
+else
+  run_tests "${filter[@]}"
+  status=$?
+fi
 
 passed=0
 failed=0

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Desktop.Tests;
@@ -146,7 +147,7 @@ public partial class ExecutableWindowTests
     {
         (int code, string error) = Start("--frames", "1", "--font", "/no/such/font.ttf");
 
-        Assert.Equal(3, code);
+        Assert.True(code == 3, $"exit code {code}: {error}");
         Assert.Contains("/no/such/font.ttf", error);
     }
 
@@ -187,26 +188,39 @@ public partial class ExecutableWindowTests
         Assert.True(code == 0, $"exit code {code}: {error}");
     }
 
-    // This assembly's tests run one at a time, and each run has an X server of its own: the one window of that
-    // title is this game's.
+    // This assembly's tests run one at a time, but other test assemblies open windows on the same X server meanwhile:
+    // the window is looked for by this game's process id, and a search that an X error cut short (a window of
+    // another test closing while it is read) is made again until the deadline.
     private static void WaitForWindow(Process game)
     {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string arg in new[] { "search", "--sync", "--onlyvisible", "--name", "^FightingClub$" })
+        DateTime deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        string errors = "";
+        while (DateTime.UtcNow < deadline && !game.HasExited)
         {
-            info.ArgumentList.Add(arg);
+            var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string arg in new[] { "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^FightingClub$" })
+            {
+                info.ArgumentList.Add(arg);
+            }
+
+            using Process search = Process.Start(info)!;
+            Task<string> error = search.StandardError.ReadToEndAsync();
+            Task<string> found = search.StandardOutput.ReadToEndAsync();
+            if (!search.WaitForExit(deadline - DateTime.UtcNow))
+            {
+                search.Kill();
+                break;
+            }
+
+            if (found.Result.Trim().Length > 0)
+            {
+                return;
+            }
+
+            errors = error.Result.Trim();
         }
 
-        using Process search = Process.Start(info)!;
-        _ = search.StandardError.ReadToEndAsync();
-        Task<string> found = search.StandardOutput.ReadToEndAsync();
-        if (!search.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            search.Kill();
-            Assert.Fail($"the window did not appear ({(game.HasExited ? $"the game ended with {game.ExitCode}" : "the game runs")})");
-        }
-
-        Assert.NotEmpty(found.Result.Trim());
+        Assert.Fail($"the window did not appear ({(game.HasExited ? $"the game ended with {game.ExitCode}" : "the game runs")}; xdotool: {errors})");
     }
 
     [LibraryImport("libc", EntryPoint = "kill")]
