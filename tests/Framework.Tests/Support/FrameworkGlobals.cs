@@ -52,6 +52,7 @@ public abstract class FrameworkStateTest : IDisposable
         Log.ResetForTests();
         IApplication.ResetForTests();
         ZorviPlugin.ResetForTests();
+        AdMobPlugin.ResetForTests();
         FormManagerBase.ResetForTests();
         ZorviBase.ResetForTests();
         Dialog.ResetForTests();
