@@ -1,10 +1,19 @@
 #!/usr/bin/env bash
-# Runs the game in a desktop window. Options go to the game: --width N --height N --fullscreen --font PATH.
+# Builds the game and runs it in a desktop window. Options go to the game (--help lists them); a relative path
+# in them, such as --font myfont.ttf, counts from the folder this is run from.
 set -euo pipefail
-cd "$(dirname "$0")"
+repo=$(cd "$(dirname "$0")" && pwd)
 if ! command -v dotnet >/dev/null 2>&1; then
   echo "run: the .NET 10 SDK is needed (https://dotnet.microsoft.com/download); 'dotnet' is not on PATH." >&2
   exit 1
 fi
-tools/deps.sh game
-exec dotnet run --project src/Desktop -c Release -- "$@"
+"$repo/tools/deps.sh" game
+
+# Built inside the repository, where its SDK and build settings apply; run from here, so that the game's
+# working folder is the user's.
+export DOTNET_NOLOGO=1
+if ! built=$(cd "$repo" && dotnet build src/Desktop -c Release -nologo -v quiet -t:Build -getProperty:TargetPath); then
+  echo "run: the build failed" >&2
+  exit 1
+fi
+exec dotnet "$(tail -n 1 <<<"$built")" "$@"

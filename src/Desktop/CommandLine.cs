@@ -1,13 +1,14 @@
 using System.Globalization;
+using Engine.Desktop;
 
 namespace Desktop;
 
 /// <summary>The executable's options as given on its command line.</summary>
 internal sealed record LaunchOptions
 {
-    public int Width { get; init; } = Engine.Desktop.DesktopOptions.DefaultWidth;
+    public int Width { get; init; } = DesktopOptions.DefaultWidth;
 
-    public int Height { get; init; } = Engine.Desktop.DesktopOptions.DefaultHeight;
+    public int Height { get; init; } = DesktopOptions.DefaultHeight;
 
     public bool FullScreen { get; init; }
 
@@ -30,8 +31,8 @@ internal static class CommandLine
         """
         Usage: FightingClub [options]
 
-          --width N       window width in pixels (default 480)
-          --height N      window height in pixels (default 560)
+          --width N       window width in pixels (default 480, at least 240)
+          --height N      window height in pixels (default 560, at least 280)
           --fullscreen    start full screen
           --font PATH     TrueType font with Japanese glyphs (else $FIGHTINGCLUB_FONT, else a system font)
           --frames N      quit after N frames
@@ -64,10 +65,10 @@ internal static class CommandLine
                     options = options with { FullScreen = true };
                     break;
                 case "--width":
-                    options = options with { Width = Number(name, Value(name, inline, args, ref i), 1, MaxSide) };
+                    options = options with { Width = Number(name, Value(name, inline, args, ref i), DesktopOptions.MinimumWidth, MaxSide) };
                     break;
                 case "--height":
-                    options = options with { Height = Number(name, Value(name, inline, args, ref i), 1, MaxSide) };
+                    options = options with { Height = Number(name, Value(name, inline, args, ref i), DesktopOptions.MinimumHeight, MaxSide) };
                     break;
                 case "--frames":
                     options = options with { Frames = Number(name, Value(name, inline, args, ref i), 1, int.MaxValue) };

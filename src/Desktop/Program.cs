@@ -1,4 +1,5 @@
 using Engine.Desktop;
+using Engine.Storage;
 using Engine.Text;
 
 namespace Desktop;
@@ -62,6 +63,12 @@ public static class Program
         {
             error.WriteLine($"FightingClub: {e.Message}");
             return ExitNoDisplay;
+        }
+        catch (FolderUnavailableException e)
+        {
+            // A setting of the user's (HOME, the XDG folders), not a fault of the program: no stack trace.
+            error.WriteLine($"FightingClub: {e.Message}");
+            return ExitFailed;
         }
         catch (Exception e)
         {

@@ -10,8 +10,10 @@ public static class DesktopHost
     /// <summary>
     /// Opens the window, runs the component's frames until the window is closed, quitting is asked for, or
     /// <see cref="DesktopOptions.QuitAfterFrames"/> frames have run, then ends the component and closes the
-    /// window. Raises <see cref="NoDisplayException"/> or <see cref="Text.FontNotFoundException"/> before any
-    /// window opens when there is no display or no font.
+    /// window. Ctrl+C (SIGINT) and SIGTERM ask for quitting as the game's own quit does, so the component's
+    /// quit callback and the final saves still run; a second one while quitting ends the process at once.
+    /// Raises <see cref="NoDisplayException"/> or <see cref="Text.FontNotFoundException"/> before any window
+    /// opens when there is no display or no font.
     /// </summary>
     public static void Run(IEngineComponent component, DesktopOptions options, IEngineLog? log = null)
     {
@@ -21,6 +23,7 @@ public static class DesktopHost
         var time = new HostTime(clock);
         var input = new InputState();
         var quit = new QuitSignal();
+        using QuitOnSignals signals = QuitOnSignals.Register(quit);
         var platform = new DesktopPlatform(options, input, time, clock, quit, log);
         try
         {

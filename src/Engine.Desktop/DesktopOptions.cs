@@ -6,7 +6,18 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 480;
     public const int DefaultHeight = 560;
 
-    /// <summary>Window size in pixels (the window can be resized later).</summary>
+    /// <summary>
+    /// The smallest window the user can resize to: half the default, where the portrait game area still has a
+    /// pixel for each unit of the framework's 240-unit-wide screen.
+    /// </summary>
+    public const int MinimumWidth = DefaultWidth / 2;
+
+    public const int MinimumHeight = DefaultHeight / 2;
+
+    /// <summary>
+    /// Window size in pixels (the window can be resized later, down to the minimum size or to this size if it is
+    /// smaller).
+    /// </summary>
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

@@ -49,6 +49,10 @@ public sealed class DesktopPlatform : IHostPlatform
         log ??= new ConsoleEngineLog();
         DisplayCheck.Ensure();
         IFontFace font = OpenFont(options.FontPath);
+        if (FontLocator.JapaneseWarning(font.Name, font) is { } warning)
+        {
+            log.Warning(warning);
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
@@ -71,6 +75,8 @@ public sealed class DesktopPlatform : IHostPlatform
             // ESC belongs to the game, and the host paces frames.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
+            Raylib.SetWindowMinSize(Math.Min(options.Width, DesktopOptions.MinimumWidth),
+                Math.Min(options.Height, DesktopOptions.MinimumHeight));
 
             // raylib keeps the configuration flags of an earlier window of this process (a hidden one, say)
             // and applies them to the next: set the states this window asked for.

@@ -12,7 +12,8 @@ public sealed class NoDisplayException(string message) : Exception(message);
 public static partial class DisplayCheck
 {
     private const string HowToGetOne =
-        "Run the game inside a desktop session, or under a virtual screen: xvfb-run -a FightingClub";
+        "Run the game inside a desktop session, or under a virtual screen: xvfb-run -a ./run.sh " +
+        "(xvfb-run comes with the Debian package xvfb)";
 
     /// <summary>Null when a window can be opened; otherwise why not, with what to do about it.</summary>
     public static string? Problem() => Problem(Environment.GetEnvironmentVariable, TryOpenX11Display);

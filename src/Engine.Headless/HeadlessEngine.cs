@@ -18,7 +18,7 @@ namespace Engine.Headless;
 /// <summary>
 /// Every engine service with no window: a render device that records, the real text renderer and GUI over it,
 /// silent audio that still decodes, preferences in memory or in a folder, folders under one root, the real
-/// web, a browser that only notes the addresses it is given, the off-device Android bridge, and a log that
+/// web, a browser that only notes the addresses it is given, the off-device Android bridge (or the one the options give), and a log that
 /// keeps every message. The text renderer (and the GUI built on it) loads its font the first time it is used;
 /// the host asks for the GUI in every frame, so a running host needs the font (<see cref="HeadlessOptions.DefaultFont"/>,
 /// <see cref="HeadlessOptions.FontPath"/> or the system's Japanese font).
@@ -75,6 +75,7 @@ public sealed class HeadlessEngine : IEngine, IDisposable
         }
 
         Web = options.Web ?? new HttpWeb();
+        Android = options.Android ?? new OffDeviceAndroidBridge();
         Browser = new SystemBrowser(RecordLaunch, LogRecord);
     }
 
@@ -129,7 +130,7 @@ public sealed class HeadlessEngine : IEngine, IDisposable
     /// <summary>The addresses handed to the browser (refused ones are not among them).</summary>
     public IReadOnlyList<string> OpenedUrls => openedUrls;
 
-    public IAndroidBridge Android { get; } = new OffDeviceAndroidBridge();
+    public IAndroidBridge Android { get; }
 
     public IEngineLog Log => LogRecord;
 

@@ -52,6 +52,9 @@ public sealed class HeadlessOptions
     /// <summary>The web; an <see cref="HttpWeb"/> when null.</summary>
     public IWeb? Web { get; init; }
 
+    /// <summary>The bridge to Android classes; the off-device bridge, which refuses every call, when null.</summary>
+    public IAndroidBridge? Android { get; init; }
+
     /// <summary>Whether the window starts with the focus.</summary>
     public bool Focused { get; init; } = true;
 }

@@ -20,6 +20,10 @@ public static class FontLocator
     public const string DebianPackage = "fonts-ipafont-gothic";
 
     private const int Hiragana = 0x3042; // あ
+
+    private const string WhatToConfigure =
+        $"Set the environment variable {EnvironmentVariable} or the option {CommandLineOption} to a TrueType or " +
+        $"OpenType font with Japanese glyphs, or leave them unset and install the Debian package {DebianPackage}.";
     private static readonly TimeSpan FcMatchTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>Where Japanese fonts usually live, best first.</summary>
@@ -27,25 +31,42 @@ public static class FontLocator
 
     /// <summary>
     /// The path of a font with Japanese glyphs. <paramref name="configured"/> is the user's setting (null or empty
-    /// when none); a configured file that does not exist is an error, not a reason to look elsewhere.
+    /// when none), a relative path counting from the working folder; a configured file that does not exist is an
+    /// error, not a reason to look elsewhere. A configured font is taken as it is: see <see cref="JapaneseWarning"/>.
     /// </summary>
     public static string FindJapaneseFont(string? configured) =>
         FindJapaneseFont(configured, KnownPaths, RunFcMatch);
+
+    /// <summary>Null when the font has Japanese glyphs; otherwise a warning that names the font and what to do.</summary>
+    public static string? JapaneseWarning(string path, IFontFace face)
+    {
+        ArgumentNullException.ThrowIfNull(face);
+        return face.HasGlyph(Hiragana)
+            ? null
+            : $"The font '{path}' has no Japanese glyphs: Japanese text will show as empty boxes. Choose a " +
+              $"font with Japanese glyphs ({CommandLineOption} or {EnvironmentVariable}), or leave " +
+              $"both unset and install the Debian package {DebianPackage}.";
+    }
 
     internal static string FindJapaneseFont(string? configured, IEnumerable<string> knownPaths,
         Func<string?> fontconfig)
     {
         if (!string.IsNullOrWhiteSpace(configured))
         {
-            if (!File.Exists(configured))
+            string path = Path.GetFullPath(configured);
+            if (Directory.Exists(path))
             {
                 throw new FontNotFoundException(
-                    $"The configured font file '{configured}' does not exist. Set the environment variable " +
-                    $"{EnvironmentVariable} or the option {CommandLineOption} to a TrueType or OpenType font with " +
-                    $"Japanese glyphs, or leave them unset and install the Debian package {DebianPackage}.");
+                    $"The configured font '{path}' is a folder, not a font file. {WhatToConfigure}");
             }
 
-            return configured;
+            if (!File.Exists(path))
+            {
+                throw new FontNotFoundException(
+                    $"The configured font file '{path}' does not exist. {WhatToConfigure}");
+            }
+
+            return path;
         }
 
         foreach (string path in knownPaths)

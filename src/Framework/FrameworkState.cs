@@ -31,6 +31,7 @@ internal static class FrameworkState
         Log.ResetForTests();
         IApplication.ResetForTests();
         ZorviPlugin.ResetForTests();
+        AdMobPlugin.ResetForTests();
         FormManagerBase.ResetForTests();
         ZorviBase.ResetForTests();
         Dialog.ResetForTests();

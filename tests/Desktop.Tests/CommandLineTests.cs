@@ -10,8 +10,9 @@ public class CommandLineTests
         { ["--fullscreen"], 480, 560, true, null, null },
         { ["--font", "/usr/share/fonts/a b.ttf"], 480, 560, false, "/usr/share/fonts/a b.ttf", null },
         { ["--font=x.otf", "--frames", "3"], 480, 560, false, "x.otf", 3 },
-        { ["--frames=1", "--width", "1", "--height", "16384"], 1, 16384, false, null, 1 },
-        { ["--width", "100", "--width", "200"], 200, 560, false, null, null },
+        { ["--frames=1", "--width", "240", "--height", "16384"], 240, 16384, false, null, 1 },
+        { ["--width", "16384", "--height", "280"], 16384, 280, false, null, null },
+        { ["--width", "300", "--width", "400"], 400, 560, false, null, null },
     };
 
     [Theory]
@@ -31,7 +32,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
-    [InlineData("--width", "10", "--help")]
+    [InlineData("--width", "300", "--help")]
     public void Asks_for_help(params string[] args) => Assert.True(CommandLine.Parse(args).Help);
 
     [Theory]
@@ -39,11 +40,13 @@ public class CommandLineTests
     [InlineData("unknown option: game.dat", "game.dat")]
     [InlineData("--width needs a value", "--width")]
     [InlineData("--width needs a value", "--width", "--fullscreen")]
-    [InlineData("--width needs a whole number from 1 to 16384, not \"0\"", "--width", "0")]
-    [InlineData("--width needs a whole number from 1 to 16384, not \"-5\"", "--width=-5")]
-    [InlineData("--height needs a whole number from 1 to 16384, not \"16385\"", "--height", "16385")]
-    [InlineData("--height needs a whole number from 1 to 16384, not \"12.5\"", "--height", "12.5")]
-    [InlineData("--height needs a whole number from 1 to 16384, not \"\"", "--height=")]
+    [InlineData("--width needs a whole number from 240 to 16384, not \"0\"", "--width", "0")]
+    [InlineData("--width needs a whole number from 240 to 16384, not \"239\"", "--width", "239")]
+    [InlineData("--width needs a whole number from 240 to 16384, not \"-5\"", "--width=-5")]
+    [InlineData("--height needs a whole number from 280 to 16384, not \"279\"", "--height", "279")]
+    [InlineData("--height needs a whole number from 280 to 16384, not \"16385\"", "--height", "16385")]
+    [InlineData("--height needs a whole number from 280 to 16384, not \"12.5\"", "--height", "12.5")]
+    [InlineData("--height needs a whole number from 280 to 16384, not \"\"", "--height=")]
     [InlineData("--frames needs a whole number from 1 to 2147483647, not \"ten\"", "--frames", "ten")]
     [InlineData("--frames needs a whole number from 1 to 2147483647, not \"99999999999\"", "--frames", "99999999999")]
     [InlineData("--font needs a value", "--font")]

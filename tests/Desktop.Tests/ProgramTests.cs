@@ -1,4 +1,5 @@
 using Engine.Desktop;
+using Engine.Storage;
 using Engine.Text;
 
 namespace Desktop.Tests;
@@ -84,6 +85,15 @@ public class ProgramTests
 
         Assert.Equal(3, Run([], failure: missing));
         Assert.Contains(missing.Message, error.ToString());
+    }
+
+    [Fact]
+    public void A_user_folder_that_cannot_be_had_exits_with_1_in_one_line()
+    {
+        var missing = new FolderUnavailableException("the user's home folder /home/nobody (from HOME) does not exist");
+
+        Assert.Equal(1, Run([], failure: missing));
+        Assert.Equal($"FightingClub: {missing.Message}{Environment.NewLine}", error.ToString());
     }
 
     [Fact]

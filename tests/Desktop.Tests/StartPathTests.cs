@@ -210,7 +210,7 @@ public sealed class WindowStartPathTests : StartPathTest
             var error = new StringWriter();
             int code = -1;
             var failures = new List<Exception>();
-            Thread main = Start(() => code = Program.Run(["--frames", "30", "--width", "320", "--height", "240"],
+            Thread main = Start(() => code = Program.Run(["--frames", "30", "--width", "240", "--height", "280"],
                 TextWriter.Null, error, () => null, _ => null,
                 options => DesktopHost.Run(counted, options with
                 {

@@ -9,6 +9,7 @@ internal static class FontFiles
     public const string IpaGothic = "/usr/share/fonts/opentype/ipafont-gothic/ipag.ttf";
     public const string IpaPGothic = "/usr/share/fonts/opentype/ipafont-gothic/ipagp.ttf";
     public const string Misaki = "/usr/share/fonts/truetype/misaki/misaki_gothic.ttf";
+    public const string DejaVuSans = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"; // Latin only; fontconfig brings it
 
     public static byte[] Read(string path) => File.ReadAllBytes(path);
 

@@ -18,6 +18,44 @@ public sealed class FontLocatorTests
     }
 
     [Fact]
+    public void A_configured_path_counts_from_the_working_folder_and_the_error_shows_where_it_looked()
+    {
+        using var temp = new TempFolder();
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, temp.File("missing.ttf"));
+        Assert.False(Path.IsPathRooted(relative));
+
+        var missing = Assert.Throws<FontNotFoundException>(() => FontLocator.FindJapaneseFont(relative));
+        var folder = Assert.Throws<FontNotFoundException>(() => FontLocator.FindJapaneseFont(temp.Path + "/"));
+
+        Assert.Contains($"'{temp.File("missing.ttf")}' does not exist", missing.Message);
+        Assert.Contains($"'{temp.Path}/' is a folder, not a font file", folder.Message);
+        Assert.Contains("--font", folder.Message);
+    }
+
+    [FactNeedsFile(FontFiles.IpaGothic)]
+    public void A_relative_configured_font_is_answered_with_its_full_path()
+    {
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, FontFiles.IpaGothic);
+
+        Assert.Equal(FontFiles.IpaGothic, FontLocator.FindJapaneseFont(relative));
+    }
+
+    [FactNeedsFile(FontFiles.IpaGothic, FontFiles.DejaVuSans)]
+    public void A_font_without_kana_gets_a_warning_naming_it_and_a_japanese_one_none()
+    {
+        var rasterizer = new RaylibFontRasterizer();
+        IFontFace latin = rasterizer.Open(FontFiles.DejaVuSans, File.ReadAllBytes(FontFiles.DejaVuSans));
+        IFontFace japanese = rasterizer.Open(FontFiles.IpaGothic, File.ReadAllBytes(FontFiles.IpaGothic));
+
+        string? warning = FontLocator.JapaneseWarning(FontFiles.DejaVuSans, latin);
+
+        Assert.NotNull(warning);
+        Assert.Contains($"'{FontFiles.DejaVuSans}' has no Japanese glyphs", warning);
+        Assert.Contains("fonts-ipafont-gothic", warning);
+        Assert.Null(FontLocator.JapaneseWarning(FontFiles.IpaGothic, japanese));
+    }
+
+    [Fact]
     public void Nothing_found_is_an_error_naming_the_setting_and_the_package()
     {
         using var temp = new TempFolder();
@@ -36,7 +74,7 @@ public sealed class FontLocatorTests
     public void Known_paths_come_first_and_are_checked_for_japanese()
     {
         // DejaVu has no kana: it is passed over for the next candidate.
-        string[] known = ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", FontFiles.IpaGothic];
+        string[] known = [FontFiles.DejaVuSans, FontFiles.IpaGothic];
         bool askedFontconfig = false;
 
         string found = FontLocator.FindJapaneseFont("", known, () =>
@@ -55,7 +93,7 @@ public sealed class FontLocatorTests
         using var temp = new TempFolder();
         Assert.Equal(FontFiles.Misaki, FontLocator.FindJapaneseFont(null, [temp.File("a.ttf")], () => FontFiles.Misaki));
 
-        string nonJapanese = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        string nonJapanese = FontFiles.DejaVuSans;
         Assert.Throws<FontNotFoundException>(() => FontLocator.FindJapaneseFont(null, [], () => nonJapanese));
     }
 

@@ -95,23 +95,39 @@ public sealed class FontRasterizerTests
         Assert.Equal(expected.Alpha, actual.Alpha);
     }
 
-    public static TheoryData<string, byte[]> NotFonts()
+    // The theory's rows carry only the case's name: the test runner serialises every row's data while
+    // discovering tests, and a font cut in half is megabytes.
+    private static readonly Dictionary<string, Func<byte[]>> NotFontBytes = new()
     {
-        var random = new byte[4096];
-        new Random(5).NextBytes(random);
-        var data = new TheoryData<string, byte[]>
+        ["empty"] = () => [],
+        ["random bytes"] = () =>
         {
-            { "empty", [] },
-            { "random bytes", random },
-            { "text", "this is not a font at all, only words"u8.ToArray() },
-            { "a TrueType tag with nothing after it", [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0] },
-            { "an empty collection", [.. "ttcf"u8, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0] },
-        };
-        if (File.Exists(FontFiles.IpaGothic))
+            var random = new byte[4096];
+            new Random(5).NextBytes(random);
+            return random;
+        },
+        ["text"] = () => "this is not a font at all, only words"u8.ToArray(),
+        ["a TrueType tag with nothing after it"] = () => [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0],
+        ["an empty collection"] = () => [.. "ttcf"u8, 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0],
+        ["the first kilobyte of a font"] = () => File.ReadAllBytes(FontFiles.IpaGothic)[..1024],
+        ["a font cut in half"] = () =>
         {
             byte[] ipag = File.ReadAllBytes(FontFiles.IpaGothic);
-            data.Add("the first kilobyte of a font", ipag[..1024]);
-            data.Add("a font cut in half", ipag[..(ipag.Length / 2)]);
+            return ipag[..(ipag.Length / 2)];
+        },
+    };
+
+    private static readonly HashSet<string> CutFromAFont = ["the first kilobyte of a font", "a font cut in half"];
+
+    public static TheoryData<string> NotFonts()
+    {
+        var data = new TheoryData<string>();
+        foreach (string what in NotFontBytes.Keys)
+        {
+            if (!CutFromAFont.Contains(what) || File.Exists(FontFiles.IpaGothic))
+            {
+                data.Add(what);
+            }
         }
 
         return data;
@@ -119,8 +135,9 @@ public sealed class FontRasterizerTests
 
     [Theory]
     [MemberData(nameof(NotFonts))]
-    public void Bytes_that_are_no_font_raise_invalid_data_naming_the_font(string what, byte[] file)
+    public void Bytes_that_are_no_font_raise_invalid_data_naming_the_font(string what)
     {
+        byte[] file = NotFontBytes[what]();
         var e = Assert.Throws<InvalidDataException>(() => rasterizer.Open("menu-font", file));
         Assert.True(e.Message.Contains("menu-font", StringComparison.Ordinal), $"{what}: '{e.Message}'");
     }

@@ -185,7 +185,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
         {
             if (deviceUsers++ == 0 && !Raylib.IsAudioDeviceReady())
             {
-                Raylib.InitAudioDevice();
+                InitDeviceQuietly();
             }
 
             OwnsDevice = true;
@@ -194,6 +194,20 @@ public sealed class RaylibAudio : IAudio, IDisposable
         if (DeviceAvailable)
         {
             Raylib.SetMasterVolume(masterVolume);
+        }
+    }
+
+    // Without a sound card, ALSA and raylib would each say so at length; the constructor's warning says it once.
+    private static void InitDeviceQuietly()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            AlsaMessages.Silenced(Raylib.InitAudioDevice);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
     }
 

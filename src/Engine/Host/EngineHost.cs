@@ -313,7 +313,18 @@ public sealed class EngineHost
                 return;
             }
 
-            Clock.WaitUntil(Math.Min(next, now + PollInterval));
+            // Far from the frame the wait between two polls sleeps: waking late only delays a poll. Near it
+            // the wait is exact (the clock spins through its last moment), so the frame starts on time.
+            double poll = Math.Min(next, now + PollInterval);
+            if (poll + Clock.SleepLateness < next)
+            {
+                Clock.SleepUntil(poll);
+            }
+            else
+            {
+                Clock.WaitUntil(poll);
+            }
+
             Platform.PollEvents(Input);
         }
     }

@@ -33,12 +33,27 @@ public sealed class FolderEnvironment
         System = OperatingSystem.IsWindows() ? DesktopSystem.Windows
             : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS
             : DesktopSystem.Linux,
-        Home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+        // Unverified, so that a home folder that does not exist is named in the error rather than read as unset.
+        Home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
         Variable = Environment.GetEnvironmentVariable,
         ApplicationData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
         LocalApplicationData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData),
         BaseDirectory = AppContext.BaseDirectory,
     };
+}
+
+/// <summary>A per-user folder cannot be found or made; the message says which and why, in a line.</summary>
+public sealed class FolderUnavailableException : IOException
+{
+    public FolderUnavailableException(string message)
+        : base(message)
+    {
+    }
+
+    public FolderUnavailableException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
 }
 
 /// <summary>
@@ -69,9 +84,18 @@ public sealed class DesktopFolders : IFolders
             packagedResourcesPath ?? Path.Combine(environment.BaseDirectory, "Resources"));
 
         string home = environment.Home;
-        string Home() => Path.IsPathFullyQualified(home)
-            ? home
-            : throw new InvalidOperationException("the user's home folder is unknown (HOME is not set)");
+        string Home()
+        {
+            if (!Path.IsPathFullyQualified(home))
+            {
+                throw new FolderUnavailableException("the user's home folder is unknown: HOME is not set");
+            }
+
+            // Made here, a missing home would hide a mistyped HOME behind a fresh folder tree.
+            return Directory.Exists(home)
+                ? home
+                : throw new FolderUnavailableException($"the user's home folder {home} (from HOME) does not exist");
+        }
 
         // The XDG base directory rules: a relative value is to be ignored.
         string Xdg(string variable, string fallback) =>
@@ -79,7 +103,7 @@ public sealed class DesktopFolders : IFolders
 
         string Platform(string folder, string what) => Path.IsPathFullyQualified(folder)
             ? folder
-            : throw new InvalidOperationException($"the platform reports no {what} folder");
+            : throw new FolderUnavailableException($"the platform reports no {what} folder");
 
         persistent = Folder(() => environment.System switch
         {
@@ -121,8 +145,16 @@ public sealed class DesktopFolders : IFolders
     private static Lazy<string> Folder(Func<string> path) => new(() =>
     {
         string full = Path.GetFullPath(path());
-        // Made durably: saves go into these folders, and a first save must not lose its folder in a power cut.
-        AtomicFile.CreateDirectory(full);
+        try
+        {
+            // Made durably: saves go into these folders, and a first save must not lose its folder in a power cut.
+            AtomicFile.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FolderUnavailableException($"the folder {full} cannot be made: {e.Message}", e);
+        }
+
         return full;
     });
 }

@@ -17,29 +17,41 @@ public static partial class ZorviPlugin
 {
     private const string UtilityClass = "zorvi.android.plugin.Utility";
     private const string ConfigClass = "zorvi.android.plugin.Config";
+    private const string VersionClass = "android.os.Build$VERSION";
 
     /// <summary>The application every closure is queued on; set by <see cref="Init"/>.</summary>
     private static volatile IApplication? app_;
 
+    // The plug-in's configuration and utility classes and the platform's build-version class: bound by Init on the
+    // device, empty elsewhere. (Named for what they hold, so that the configuration keys stay reachable here as Config.)
     private static IJavaObject? configClass_;
     private static IJavaObject? utilityClass_;
+    private static IJavaObject? versionClass_;
 
     /// <summary>On the device: an Android build outside a developer build.</summary>
     public static bool IsOnDevice() => Config.APPLI_TYPE == Config.APPLITYPE_ANDROID && !Config.ENGINE_EDITOR;
 
     /// <summary>
-    /// Binds the plug-in (on the device) and starts it with the base language and the developer-log switch;
-    /// then hands it the engine's version. Called once during start-up.
+    /// Starts the bridge, once during start-up on the main thread, with the base language and the developer-log
+    /// switch: takes the application, binds the plug-in's classes (on the device), binds the class layer's and the
+    /// advertising classes, starts the plug-in (build type <see cref="Config.BUILDTYPE_SUGO"/> also hands it
+    /// <see cref="Config.APP_ID"/>) and hands it the engine's version as the parameter "ENGINE_VERSION".
     /// </summary>
+    /// <exception cref="InvalidOperationException">On the device without a running engine to bind through.</exception>
     public static void Init(int language, bool log)
     {
         IApplication? app = IApplication.GetCurrentApp();
         app_ = app;
-        if (IsOnDevice() && app?.Engine is { } engine)
+        if (IsOnDevice())
         {
-            configClass_ = engine.Android.GetClass(ConfigClass);
-            utilityClass_ = engine.Android.GetClass(UtilityClass);
+            IAndroidBridge bridge = app?.Engine?.Android
+                ?? throw new InvalidOperationException("The platform plug-in cannot be bound: there is no running engine");
+            configClass_ = bridge.GetClass(ConfigClass);
+            utilityClass_ = bridge.GetClass(UtilityClass);
+            versionClass_ = bridge.GetClass(VersionClass);
         }
+        JavaPlugin.Init();
+        AdMobPlugin.Init();
         Command(() =>
         {
             if (IsOnDevice())
@@ -75,9 +87,13 @@ public static partial class ZorviPlugin
         }
     });
 
-    /// <summary>The plug-in's text for the key; "" off the device.</summary>
+    /// <summary>The plug-in's text for the key ("" when it keeps none); "" off the device.</summary>
     public static string GetParam(string key) =>
         Query(() => IsOnDevice() ? Utility().CallStatic<string>("getParam", key) : "") as string ?? "";
+
+    /// <summary>The plug-in's last error message ("" when it has none); "" off the device.</summary>
+    public static string GetErrMsg() =>
+        Query(static () => IsOnDevice() ? Utility().CallStatic<string>("getErrMsg") : "") as string ?? "";
 
     /// <summary>Whether the current device user is the device owner: true off the device.</summary>
     public static bool IsOwner() => !IsOnDevice() || GetSerialNumberForUser() == 0;
@@ -186,16 +202,8 @@ public static partial class ZorviPlugin
     }
 
     /// <summary>The plug-in's running clock in ms since 1970 UTC; the device clock off the device.</summary>
-    public static long GetClockTime()
-    {
-        static object ReadClock() => IsOnDevice() ? Utility().CallStatic<long>("getClockTime") : JSystem.CurrentTimeMillis();
-        IApplication? app = App();
-        if (app == null || app.CheckUiThread())
-        {
-            return (long)ReadClock();
-        }
-        return (long)(Query(ReadClock) ?? 0L);
-    }
+    public static long GetClockTime() =>
+        DirectOrQueued(static () => IsOnDevice() ? Utility().CallStatic<long>("getClockTime") : JSystem.CurrentTimeMillis());
 
     /// <summary>Writes a developer trace line only on the device with <see cref="Config.PRINT"/> on.</summary>
     public static void LogAndroidOnly(string? text)
@@ -277,6 +285,35 @@ public static partial class ZorviPlugin
         return app == null ? closure() : app.RunOnUiThread(closure, true);
     }
 
+    /// <summary>
+    /// Computes <paramref name="compute"/> on the calling thread when that is the main thread (or there is no
+    /// application), else as a query on the main thread.
+    /// </summary>
+    internal static T DirectOrQueued<T>(Func<T> compute)
+    {
+        IApplication? app = App();
+        if (app == null || app.CheckUiThread())
+        {
+            return compute();
+        }
+        object? answer = app.RunOnUiThread(() => compute(), true);
+        return answer is null ? default! : (T)answer;
+    }
+
+    /// <summary>
+    /// A fact read once: while <paramref name="cache"/> holds <paramref name="sentinel"/> the value is computed
+    /// (<see cref="DirectOrQueued"/>) and stored; then the stored value is returned without reaching the main thread.
+    /// The store takes no lock: every computation of one fact gives the same value, so a race only computes it twice.
+    /// </summary>
+    internal static T CachedQuery<T>(ref T cache, T sentinel, Func<T> compute)
+    {
+        if (EqualityComparer<T>.Default.Equals(cache, sentinel))
+        {
+            cache = DirectOrQueued(compute);
+        }
+        return cache;
+    }
+
     private static IJavaObject Utility() => Plugin(utilityClass_);
 
     private static IJavaObject Plugin(IJavaObject? handle) =>
@@ -287,5 +324,9 @@ public static partial class ZorviPlugin
         app_ = null;
         configClass_ = null;
         utilityClass_ = null;
+        versionClass_ = null;
     }
+
+    /// <summary>The bound build-version class (none off the device).</summary>
+    internal static IJavaObject? BuildVersionClass => versionClass_;
 }

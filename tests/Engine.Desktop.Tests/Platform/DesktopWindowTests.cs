@@ -150,6 +150,14 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_window_cannot_be_made_smaller_than_the_game_area_needs_or_than_it_opened()
+    {
+        // This window opened lower than the minimum height: that height is its floor instead.
+        Assert.Equal((DesktopOptions.MinimumWidth, Height), XTool.MinimumSize(window));
+        Assert.True(Width > DesktopOptions.MinimumWidth && Height < DesktopOptions.MinimumHeight);
+    }
+
+    [WindowFact]
     public void The_game_resizes_the_window_through_its_screen()
     {
         int from = run.FrameCount;

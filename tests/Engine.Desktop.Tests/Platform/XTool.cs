@@ -90,7 +90,45 @@ internal static partial class XTool
         }
     }
 
+    /// <summary>The smallest size the window asks the window manager to allow (its WM_NORMAL_HINTS); null when none.</summary>
+    public static (int Width, int Height)? MinimumSize(ulong window)
+    {
+        IntPtr display = XOpenDisplay(null);
+        if (display == IntPtr.Zero)
+        {
+            throw new InvalidOperationException("the X display cannot be opened");
+        }
+
+        try
+        {
+            // XSizeHints (LP64): long flags, then ints x, y, width, height, min_width, min_height, and more.
+            Span<byte> hints = stackalloc byte[256];
+            hints.Clear();
+            unsafe
+            {
+                fixed (byte* p = hints)
+                {
+                    long supplied;
+                    if (XGetWMNormalHints(display, (IntPtr)window, p, &supplied) == 0)
+                    {
+                        return null;
+                    }
+                }
+            }
+
+            long flags = BitConverter.ToInt64(hints);
+            return (flags & MinimumSizeFlag) == 0
+                ? null
+                : (BitConverter.ToInt32(hints[24..]), BitConverter.ToInt32(hints[28..]));
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
     private const long ClientMessage = 33;
+    private const long MinimumSizeFlag = 1 << 4; // PMinSize
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
@@ -106,4 +144,7 @@ internal static partial class XTool
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial int XGetWMNormalHints(IntPtr display, IntPtr window, byte* hints, long* supplied);
 }

@@ -74,4 +74,20 @@ public class ClockTests
         // A time already past returns at once.
         clock.WaitUntil(0);
     }
+
+    [Fact]
+    public void The_stopwatch_clock_sleeps_at_least_until_the_time_it_is_given()
+    {
+        var clock = new StopwatchClock();
+        foreach (double wait in new[] { 0.0001, 0.0005, 0.001, 0.0023 })
+        {
+            double target = clock.Now + wait;
+            clock.SleepUntil(target);
+            double now = clock.Now;
+            Assert.True(now >= target, $"a sleep of {wait} s woke at {now}, before {target}");
+        }
+
+        Assert.InRange(clock.SleepLateness, 0.0002, 0.004);
+        clock.SleepUntil(0);
+    }
 }

@@ -176,6 +176,35 @@ public class EngineHostTests
     }
 
     [Fact]
+    public void Between_polls_the_host_sleeps_and_only_the_last_wait_before_a_frame_is_exact()
+    {
+        var f = new HostFixture();
+        f.Platform.LogPolls = false;
+        f.Clock.SleepLateness = 0.0004; // every sleep wakes as late as the clock allows
+        var starts = new List<double>();
+        var pollTimes = new List<double>();
+        f.Component.Actions["Frame"] = () => starts.Add(f.Time.FrameStartTime);
+        f.Platform.OnPoll = (_, now, _) => pollTimes.Add(now);
+
+        for (int i = 0; i < 6; i++)
+        {
+            Assert.True(f.Host.RunFrame());
+        }
+
+        // Late wake-ups never push a frame back: the approach to each frame is an exact wait.
+        for (int i = 1; i < starts.Count; i++)
+        {
+            Assert.Equal(1.0 / 60, starts[i] - starts[i - 1], 9);
+        }
+
+        // Each sleep covers 1.4 ms of the 16.7 ms frame, so about 11 per frame, and one or two exact waits.
+        Assert.InRange(f.Clock.Sleeps, 6 * 10, 6 * 12);
+        Assert.InRange(f.Clock.Waits, 6, 6 * 2);
+        double[] gaps = pollTimes.Zip(pollTimes.Skip(1), (a, b) => b - a).ToArray();
+        Assert.All(gaps, g => Assert.InRange(g, 0, EngineHost.PollInterval + f.Clock.SleepLateness + 1e-9));
+    }
+
+    [Fact]
     public void A_late_frame_is_followed_at_once_and_a_new_target_applies_from_the_next_wait()
     {
         var f = new HostFixture();

@@ -7,7 +7,7 @@ public class FoldersTests
     private static FolderEnvironment Machine(DesktopSystem system, string root, Dictionary<string, string>? variables = null) => new()
     {
         System = system,
-        Home = Path.Combine(root, "home"),
+        Home = Directory.CreateDirectory(Path.Combine(root, "home")).FullName,
         Variable = name => variables != null && variables.TryGetValue(name, out string? v) ? v : null,
         ApplicationData = Path.Combine(root, "roaming"),
         LocalApplicationData = Path.Combine(root, "local"),
@@ -90,13 +90,42 @@ public class FoldersTests
         Assert.Equal("engine-tests-product", folders.Product);
     }
 
-    [Fact]
-    public void A_missing_home_is_a_clear_error_when_a_folder_needs_it()
+    [Theory]
+    [InlineData("", "HOME is not set")]
+    [InlineData("relative/home", "HOME is not set")]
+    [InlineData("{temp}/gone", "home folder {temp}/gone (from HOME) does not exist")]
+    public void A_home_that_is_unset_or_missing_is_a_one_line_error_when_a_folder_needs_it(string home, string expected)
     {
-        var folders = new DesktopFolders("Game", null, Machine(DesktopSystem.Linux, ""));
+        using var temp = new TempFolder();
+        FolderEnvironment machine = Machine(DesktopSystem.Linux, temp.Path);
+        var folders = new DesktopFolders("Game", null, new FolderEnvironment
+        {
+            System = machine.System,
+            Home = home.Replace("{temp}", temp.Path, StringComparison.Ordinal),
+            Variable = machine.Variable,
+            ApplicationData = machine.ApplicationData,
+            LocalApplicationData = machine.LocalApplicationData,
+            BaseDirectory = machine.BaseDirectory,
+        });
 
-        var error = Assert.Throws<InvalidOperationException>(() => folders.PersistentDataPath);
-        Assert.Contains("home", error.Message);
+        var error = Assert.Throws<FolderUnavailableException>(() => folders.PersistentDataPath);
+        Assert.Contains(expected.Replace("{temp}", temp.Path, StringComparison.Ordinal), error.Message);
+        Assert.DoesNotContain("\n", error.Message);
+        Assert.False(Directory.Exists(Path.Combine(temp.Path, "gone")), "the missing home was made");
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_a_one_line_error_naming_it()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(Path.Combine(temp.Path, "file"), "");
+        var folders = new DesktopFolders("Game", null, Machine(DesktopSystem.Linux, temp.Path, new()
+        {
+            ["XDG_DATA_HOME"] = Path.Combine(temp.Path, "file"),
+        }));
+
+        var error = Assert.Throws<FolderUnavailableException>(() => folders.PersistentDataPath);
+        Assert.Contains(Path.Combine(temp.Path, "file", "Game"), error.Message);
     }
 
     [Theory]

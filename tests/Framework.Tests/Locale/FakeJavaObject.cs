@@ -22,6 +22,13 @@ internal sealed class FakeJavaObject : IJavaObject
         return this;
     }
 
+    /// <summary>Answers <paramref name="name"/> with what <paramref name="reply"/> gives at each call.</summary>
+    public FakeJavaObject AnswerWith(string name, Func<object?> reply)
+    {
+        answers_[name] = reply;
+        return this;
+    }
+
     public T? Call<T>(string method, params object?[] args) => Reply<T>(method, args);
 
     public void Call(string method, params object?[] args) => Reply<object>(method, args);
@@ -42,6 +49,10 @@ internal sealed class FakeJavaObject : IJavaObject
         if (!answers_.TryGetValue(name, out object? value))
         {
             throw new InvalidOperationException("no such member: " + name);
+        }
+        if (value is Func<object?> reply)
+        {
+            value = reply();
         }
         // As a bridge does: the value converted to the type asked for, or a cast failure.
         return value is null ? default : (T)value;
