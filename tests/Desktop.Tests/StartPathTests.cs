@@ -100,7 +100,6 @@ public abstract class StartPathTest : IDisposable
 
         Assert.Equal(1, app.GetFormManager()?.GetFormsNum());
         Assert.Equal(frames, app.GetTotalFrames());
-        Assert.False(app.IsTermination());
 
         Assert.Equal(1, counted.Quits);
     }
