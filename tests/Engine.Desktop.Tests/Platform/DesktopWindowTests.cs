@@ -96,10 +96,12 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public void A_click_inside_one_frame_reports_its_press_and_release()
     {
-        // Five frames a second: a press and release 3 ms apart land in one frame, between two of its polls.
+        // Five frames a second: a press and release 20 ms apart land in one frame, in different polls of it. Mouse
+        // buttons have no queue, so the gap is wider than the keys' 3 ms: a loaded machine can stretch the
+        // millisecond between two polls by a few.
         run.TargetFrameRate = 5;
         AssertBothEdgesInOneFrame(
-            ["mousedown", "1", "sleep", "0.003", "mouseup", "1"],
+            ["mousedown", "1", "sleep", "0.02", "mouseup", "1"],
             f => f.ButtonsDown[0],
             f => f.ButtonsUp[0],
             [GuiEventType.MouseDown, GuiEventType.MouseUp]);
@@ -119,7 +121,7 @@ public sealed class DesktopWindowTests : IDisposable
     private void AssertBothEdgesInOneFrame(string[] xdotool, Func<FrameRecord, bool> down,
         Func<FrameRecord, bool> up, GuiEventType[] guiOrder)
     {
-        // Should the pair straddle a frame's start (3 ms in 200), the frames show it so; then it is tried again.
+        // Should the pair straddle a frame's start (a few ms in 200), the frames show it so; then it is tried again.
         for (int attempt = 1; ; attempt++)
         {
             int from = run.FrameCount;
