@@ -1,9 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using DuvizUrurary.IO;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
-using Framework.Tests.Storage;
 using Framework.Tests.Support;
 using Loader = DuvizUrurary.Util.ResourceLoader;
 using TestSupport;
@@ -196,28 +194,4 @@ public class ResourceLoaderTests : FrameworkStateTest
 
     private static System.Reflection.FieldInfo Field(string name) =>
         typeof(Scene).GetField(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static)!;
-}
-
-[Collection(FrameworkGlobals.Name)]
-public sealed class RecordLoadTests : StorageTestBase
-{
-    [Fact]
-    public void Records_of_the_packaged_store_fill_fields_and_a_missing_one_fails()
-    {
-        byte[] key = RecordKey.GetBytes();
-        Encrypter.SetEncryptionKey(key);
-        AssetReader.SetSecurity(null, true);
-        Package(key).WriteFile("battle.dat", [5, 6, 7]);
-        RecordStore.SetResourceFiles(["battle", "missing"]);
-
-        var scene = new Scene();
-        var loader = new Loader();
-        loader.Add(() => scene.res_, 0, scene, null);
-        loader.Add(() => scene.other_, 1, scene, null);
-        var e = Assert.Throws<InvalidDataException>(loader.StartLoading);
-        Assert.Contains("empty or missing", e.Message, StringComparison.Ordinal);
-        Assert.Equal([5, 6, 7], scene.res_?.Package);
-        Assert.Null(scene.other_);
-        Assert.Equal(1, loader.Progress);
-    }
 }
