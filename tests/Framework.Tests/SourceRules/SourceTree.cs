@@ -19,6 +19,10 @@ internal static class SourceTree
     public static IEnumerable<string> RuledFolders =>
         new[] { "Framework", "Game" }.Select(n => Path.Combine(RepositoryRoot, "src", n)).Where(Directory.Exists);
 
+    /// <summary>Every folder of the repository that holds C# source: the projects, the tools, the benchmarks and the tests.</summary>
+    public static IEnumerable<string> CodeFolders =>
+        new[] { "src", "tools", "bench", "tests" }.Select(n => Path.Combine(RepositoryRoot, n)).Where(Directory.Exists);
+
     /// <summary>
     /// Every C# file under <paramref name="folder"/> except build output, parsed as the build sees it. A file with
     /// conditional code is parsed once per configuration, so that neither branch goes unread.
