@@ -19,12 +19,12 @@ public sealed class RecordLoadTests : StorageTestBase
 
         var scene = new Scene();
         var loader = new Loader();
-        loader.Add(() => scene.res_, 0, scene, null);
-        loader.Add(() => scene.other_, 1, scene, null);
+        loader.Add(() => scene.Res, 0, scene, null);
+        loader.Add(() => scene.Other, 1, scene, null);
         var e = Assert.Throws<InvalidDataException>(loader.StartLoading);
         Assert.Contains("empty or missing", e.Message, StringComparison.Ordinal);
-        Assert.Equal([5, 6, 7], scene.res_?.Package);
-        Assert.Null(scene.other_);
+        Assert.Equal([5, 6, 7], scene.Res?.Package);
+        Assert.Null(scene.Other);
         Assert.Equal(1, loader.Progress);
     }
 }

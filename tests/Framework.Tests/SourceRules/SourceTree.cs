@@ -7,10 +7,10 @@ namespace Framework.Tests.SourceRules;
 /// <summary>The repository's source as syntax trees, for the rules that read code rather than run it.</summary>
 internal static class SourceTree
 {
-    private static readonly Lazy<string> root_ = new(FindRoot);
+    private static readonly Lazy<string> Root = new(FindRoot);
 
     /// <summary>The folder that holds the solution file.</summary>
-    public static string RepositoryRoot => root_.Value;
+    public static string RepositoryRoot => Root.Value;
 
     /// <summary>
     /// The source folders the framework's rules cover: src/Framework, and src/Game once it exists. Each is one

@@ -4,7 +4,7 @@ using Framework.Tests.Support;
 
 namespace Framework.Tests.Util;
 
-#pragma warning disable CS0414, IDE0051, CA1823 // The game configurations are read by reflection.
+#pragma warning disable CS0414, IDE0051, CA1823, IDE1006 // The game configurations are read by reflection, field by key name.
 
 /// <summary>A game configuration in the manner of the game's own: static fields named after the keys.</summary>
 internal sealed class QuietGameConfig : Config
@@ -52,7 +52,7 @@ internal sealed class MistypedConfig : Config
     public static new string PID = "318";
 }
 
-#pragma warning restore CS0414, IDE0051, CA1823
+#pragma warning restore CS0414, IDE0051, CA1823, IDE1006
 
 [Collection(FrameworkGlobals.Name)]
 public class ConfigCreateTests : FrameworkStateTest
