@@ -154,19 +154,19 @@ public partial class ExecutableWindowTests
     [WindowFact]
     public void A_relative_font_path_counts_from_the_working_folder_and_a_font_without_kana_is_warned_about()
     {
-        const string fonts = "/usr/share/fonts/truetype";
-        if (!File.Exists(Path.Combine(fonts, "dejavu", "DejaVuSans.ttf")))
+        const string Fonts = "/usr/share/Fonts/truetype";
+        if (!File.Exists(Path.Combine(Fonts, "dejavu", "DejaVuSans.ttf")))
         {
-            Assert.Fail("the DejaVu fonts (Debian package fonts-dejavu-core, which fontconfig brings) are missing");
+            Assert.Fail("the DejaVu Fonts (Debian package Fonts-dejavu-core, which fontconfig brings) are missing");
         }
 
-        (int code, string error) = StartIn(fonts, null, "--frames", "1", "--font", "dejavu/DejaVuSans.ttf");
+        (int code, string error) = StartIn(Fonts, null, "--frames", "1", "--font", "dejavu/DejaVuSans.ttf");
         Assert.True(code == 0, $"exit code {code}: {error}");
-        Assert.Contains($"The font '{fonts}/dejavu/DejaVuSans.ttf' has no Japanese glyphs", error);
+        Assert.Contains($"The font '{Fonts}/dejavu/DejaVuSans.ttf' has no Japanese glyphs", error);
 
-        (code, error) = StartIn(fonts, null, "--frames", "1", "--font", "dejavu");
+        (code, error) = StartIn(Fonts, null, "--frames", "1", "--font", "dejavu");
         Assert.Equal(3, code);
-        Assert.Contains($"'{fonts}/dejavu' is a folder, not a font file", error);
+        Assert.Contains($"'{Fonts}/dejavu' is a folder, not a font file", error);
     }
 
     [WindowFact]

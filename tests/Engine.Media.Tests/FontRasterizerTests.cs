@@ -40,9 +40,9 @@ public sealed class FontRasterizerTests
     public void Rasterize_gives_bitmaps_inside_the_line_box_and_null_for_missing_codepoints()
     {
         IFontFace face = rasterizer.Open("ipag", FontFiles.Read(FontFiles.IpaGothic));
-        const int size = 32;
+        const int Size = 32;
 
-        GlyphBitmap?[] glyphs = face.Rasterize(['A', 'あ', ' ', 0x1F600, 0x3000, 'g', 'A'], size);
+        GlyphBitmap?[] glyphs = face.Rasterize(['A', 'あ', ' ', 0x1F600, 0x3000, 'g', 'A'], Size);
 
         Assert.Equal(7, glyphs.Length);
         GlyphBitmap a = Assert.IsType<GlyphBitmap>(glyphs[0]);
@@ -57,13 +57,13 @@ public sealed class FontRasterizerTests
             Assert.True(g.Width > 0 && g.Height > 0, $"U+{g.Codepoint:X4} has a bitmap");
             Assert.Equal(g.Width * g.Height, g.Alpha.Length);
             Assert.Contains(g.Alpha, v => v > 200);
-            Assert.InRange(g.OffsetY, 0, face.LineHeight(size) - g.Height);
+            Assert.InRange(g.OffsetY, 0, face.LineHeight(Size) - g.Height);
             Assert.InRange(g.OffsetX, -2, g.Advance);
         }
 
         // The font is monospaced: Latin letters are half the width of kana.
-        Assert.Equal(size / 2, a.Advance);
-        Assert.Equal(size, hiragana.Advance);
+        Assert.Equal(Size / 2, a.Advance);
+        Assert.Equal(Size, hiragana.Advance);
 
         // Spaces draw nothing but advance; raylib itself gives the ideographic space no advance.
         foreach (GlyphBitmap space in new[] { glyphs[2]!, glyphs[4]! })
@@ -72,11 +72,11 @@ public sealed class FontRasterizerTests
             Assert.Empty(space.Alpha);
         }
 
-        Assert.Equal(size / 2, glyphs[2]!.Advance);
-        Assert.Equal(size, glyphs[4]!.Advance);
+        Assert.Equal(Size / 2, glyphs[2]!.Advance);
+        Assert.Equal(Size, glyphs[4]!.Advance);
 
         // The descender of g reaches below the baseline.
-        Assert.True(glyphs[5]!.OffsetY + glyphs[5]!.Height > face.Ascent(size));
+        Assert.True(glyphs[5]!.OffsetY + glyphs[5]!.Height > face.Ascent(Size));
     }
 
     [FactNeedsFile(FontFiles.IpaGothic, FontFiles.Misaki)]

@@ -10,9 +10,9 @@ public sealed class SoundDecoderTests
     [Fact]
     public void Wav_decodes_to_its_pcm_samples_and_format()
     {
-        const int frames = 300;
-        var pcm = new byte[frames * 2 * 2];
-        for (int i = 0; i < frames * 2; i++)
+        const int Frames = 300;
+        var pcm = new byte[Frames * 2 * 2];
+        for (int i = 0; i < Frames * 2; i++)
         {
             BinaryPrimitives.WriteInt16LittleEndian(pcm.AsSpan(i * 2), (short)((i * 97) - 20000));
         }
@@ -22,9 +22,9 @@ public sealed class SoundDecoderTests
         Assert.Equal(22050, sound.SampleRate);
         Assert.Equal(2, sound.Channels);
         Assert.Equal(16, sound.BitsPerSample);
-        Assert.Equal(frames, sound.FrameCount);
+        Assert.Equal(Frames, sound.FrameCount);
         Assert.Equal(pcm, sound.Samples);
-        Assert.Equal(frames / 22050f, sound.Length, 5);
+        Assert.Equal(Frames / 22050f, sound.Length, 5);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Generates src/Framework/Lang/ShiftJisTable.g.cs, the Shift_JIS decoding rows of JString.
+"""Generates src/Framework/Lang/JString.ShiftJisTable.g.cs, the Shift_JIS decoding rows of JString.
 
 Source of the mapping: Python's built-in 'cp932' codec (CPython's CJKCodecs), which follows Microsoft's
 published code page 932 (Windows-31J) mapping, the one the Unicode consortium distributes as
@@ -24,7 +24,7 @@ EXPECTED_CODES = 7914
 LAST_CODE = 0xFC4B
 PER_LINE = 32
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..",
-                   "src", "Framework", "Lang", "ShiftJisTable.g.cs")
+                   "src", "Framework", "Lang", "JString.ShiftJisTable.g.cs")
 
 
 def is_private_use(u):

@@ -33,8 +33,8 @@ internal sealed unsafe class GlLoader
 
         if (OperatingSystem.IsMacOS())
         {
-            const string framework = "/System/Library/Frameworks/OpenGL.framework/OpenGL";
-            return new GlLoader(LoadLibrary(framework), null, framework);
+            const string Framework = "/System/Library/Frameworks/OpenGL.framework/OpenGL";
+            return new GlLoader(LoadLibrary(Framework), null, Framework);
         }
 
         IntPtr gl = LoadLibrary("libGL.so.1");

@@ -9,14 +9,6 @@ public enum FontStyle
     BoldItalic = Bold | Italic,
 }
 
-/// <summary>A typeface loaded from a TrueType or OpenType file.</summary>
-public interface IFont
-{
-    string Name { get; }
-
-    bool HasGlyph(int codepoint);
-}
-
 public readonly record struct TextSize(int Width, int Height);
 
 /// <summary>
@@ -50,34 +42,3 @@ public interface ITextRenderer
     /// <summary>Codepoints asked for that no loaded font has, in the order first seen.</summary>
     IReadOnlyList<int> MissingCodepoints { get; }
 }
-
-/// <summary>One rasterised glyph: alpha coverage rows from the top, and its placement relative to the pen.</summary>
-public sealed record GlyphBitmap(int Codepoint, int Width, int Height, int OffsetX, int OffsetY, int Advance, byte[] Alpha);
-
-/// <summary>Turns a font file into glyph bitmaps; needs no window.</summary>
-public interface IFontRasterizer
-{
-    IFontFace Open(string name, byte[] file);
-}
-
-/// <summary>
-/// A font file opened for rasterising. Offsets are from the pen position at the top of the line box:
-/// a glyph's top row lands OffsetY pixels below the line's top.
-/// </summary>
-public interface IFontFace : IFont
-{
-    /// <summary>Ascent plus descent (and the font's line gap) at a pixel size, rounded up.</summary>
-    int LineHeight(int pixelSize);
-
-    /// <summary>Distance in pixels from the top of the line box down to the baseline.</summary>
-    int Ascent(int pixelSize) => (pixelSize * 4 + 4) / 5;
-
-    /// <summary>The font's average advance in pixels, at least 1; the width of the box drawn for a missing glyph.</summary>
-    int AverageWidth(int pixelSize) => Math.Max(1, (pixelSize + 1) / 2);
-
-    /// <summary>Rasterises glyphs in one call; a codepoint the font lacks gives null at its index.</summary>
-    GlyphBitmap?[] Rasterize(ReadOnlySpan<int> codepoints, int pixelSize);
-}
-
-/// <summary>Raised at start-up when no Japanese-capable font can be found.</summary>
-public sealed class FontNotFoundException(string message) : Exception(message);

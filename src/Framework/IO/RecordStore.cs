@@ -7,12 +7,6 @@ using DuvizUrurary.Util;
 
 namespace DuvizUrurary.IO;
 
-/// <summary>Told about failed record writes; the store keeps the listener for its users.</summary>
-public interface RecordStoreListener
-{
-    bool OnWriteRecordError(OutputStream? stream, Exception error);
-}
-
 /// <summary>
 /// The game's save data as numbered records (0 to 999) in numbered stores (0 to 9). Each record is one file in the
 /// record-store folder: an 8-byte checksum of the payload, then the payload, the whole scrambled with the store's key

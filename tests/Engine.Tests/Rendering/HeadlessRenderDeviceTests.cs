@@ -131,7 +131,7 @@ public sealed class HeadlessRenderDeviceTests
     public void Shaders_declare_the_uniforms_of_their_text()
     {
         var device = new HeadlessRenderDevice();
-        const string fragment = """
+        const string Fragment = """
             #version 330
             in vec2 fragTexCoord;
             uniform sampler2D texture0;
@@ -146,7 +146,7 @@ public sealed class HeadlessRenderDeviceTests
             }
             """;
 
-        IShader shader = device.CompileShader("blur", fragment);
+        IShader shader = device.CompileShader("blur", Fragment);
 
         Assert.Equal("blur", shader.Name);
         foreach (string name in new[] { "texture0", "colDiffuse", "weights", "offsetA", "offsetB" })

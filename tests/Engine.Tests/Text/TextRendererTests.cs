@@ -75,12 +75,12 @@ public sealed class TextRendererTests
     {
         using var bench = new TextBench();
         TextRenderer text = bench.Renderer;
-        const float x = 40;
-        const float top = 200;
+        const float X = 40;
+        const float Top = 200;
         string sample = Greeting + "\ngjpqy ÀÉ 「ゃ」ー";
 
         TextSize size = text.Measure(sample, 20);
-        text.Draw(sample, x, top, 20, Ink);
+        text.Draw(sample, X, Top, 20, Ink);
         List<RenderCommand> draws = bench.TakeDraws();
 
         RenderCommand draw = Assert.Single(draws);
@@ -88,8 +88,8 @@ public sealed class TextRendererTests
         Assert.Equal(0, draw.VertexCount % 6);
         foreach (Vertex v in draw.Vertices!)
         {
-            Assert.InRange(v.X, x, x + size.Width);
-            Assert.InRange(v.Y, top - size.Height, top);
+            Assert.InRange(v.X, X, X + size.Width);
+            Assert.InRange(v.Y, Top - size.Height, Top);
             Assert.Equal(Ink, v.Color);
         }
     }
@@ -180,17 +180,17 @@ public sealed class TextRendererTests
     {
         using var bench = new TextBench(pageSize: 128);
         TextRenderer text = bench.Renderer;
-        const int size = 16;
+        const int Size = 16;
         string kanji = string.Concat(Enumerable.Range(0x4E00, 400).Select(char.ConvertFromUtf32)
             .Where(s => bench.Face.HasGlyph(s[0])));
         string firstText = kanji[..20];
 
-        text.Draw(firstText, 0, 100, size, Ink);
+        text.Draw(firstText, 0, 100, Size, Ink);
         RenderCommand before = bench.TakeDraws().Single();
-        text.Draw(kanji, 0, 100, size, Ink);
+        text.Draw(kanji, 0, 100, Size, Ink);
         List<RenderCommand> all = bench.TakeDraws();
         int batches = bench.Face.Batches.Count;
-        text.Draw(firstText, 0, 100, size, Ink);
+        text.Draw(firstText, 0, 100, Size, Ink);
         RenderCommand after = bench.TakeDraws().Single();
 
         // 128-pixel pages hold about 40 glyphs of 16 pixels: a page is filled before the next is made.
@@ -201,7 +201,7 @@ public sealed class TextRendererTests
 
         // What the quads sample is the glyph itself: the page holds its coverage as alpha under white.
         HeadlessTexture page = bench.Device.FindTexture(after.TextureIndex)!;
-        GlyphBitmap expected = Fonts.OpenIpa().Rasterize([firstText[0]], size)[0]!;
+        GlyphBitmap expected = Fonts.OpenIpa().Rasterize([firstText[0]], Size)[0]!;
         Vertex[] quad = after.Vertices![..6];
         int left = (int)MathF.Round(quad.Min(v => v.U) * page.Width);
         int bottom = (int)MathF.Round(quad.Min(v => v.V) * page.Height);

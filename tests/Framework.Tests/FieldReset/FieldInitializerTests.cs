@@ -9,34 +9,34 @@ namespace Framework.Tests.FieldReset;
 
 internal sealed class Holder
 {
-    public int count_ = 3;
-    private string name_ = "first";
-    public int[] cells_ = [1, 2, 3];
-    public List<int> list_ = [7];
-    public object? spare_;
-    public float ratio_ = float.NaN;
-    public readonly int fixed_ = 9;
-    public char letter_ = 'a';
-    public DayOfWeek day_ = DayOfWeek.Monday;
-    public ResourceManager? res_;
+    public int Count = 3;
+    private string name = "first";
+    public int[] Cells = [1, 2, 3];
+    public List<int> Items = [7];
+    public object? Spare;
+    public float Ratio = float.NaN;
+    public readonly int Fixed = 9;
+    public char Letter = 'a';
+    public DayOfWeek Day = DayOfWeek.Monday;
+    public ResourceManager? Res;
 
     public string Name
     {
-        get => name_;
-        set => name_ = value;
+        get => name;
+        set => name = value;
     }
 }
 
 internal static class Statics
 {
-    public static int level_ = 1;
-    public static string? title_ = "start";
-    public static double[] weights_ = [0.5];
+    public static int Level = 1;
+    public static string? Title = "start";
+    public static double[] Weights = [0.5];
 }
 
 internal static class OtherStatics
 {
-    public static long seen_ = 10;
+    public static long Seen = 10;
 }
 
 [Collection(FrameworkGlobals.Name)]
@@ -44,18 +44,18 @@ public class FieldInitializerTests : FrameworkStateTest
 {
     public FieldInitializerTests()
     {
-        Statics.level_ = 1;
-        Statics.title_ = "start";
-        Statics.weights_ = [0.5];
-        OtherStatics.seen_ = 10;
+        Statics.Level = 1;
+        Statics.Title = "start";
+        Statics.Weights = [0.5];
+        OtherStatics.Seen = 10;
     }
 
     public override void Dispose()
     {
-        Statics.level_ = 1;
-        Statics.title_ = "start";
-        Statics.weights_ = [0.5];
-        OtherStatics.seen_ = 10;
+        Statics.Level = 1;
+        Statics.Title = "start";
+        Statics.Weights = [0.5];
+        OtherStatics.Seen = 10;
         base.Dispose();
     }
 
@@ -68,34 +68,34 @@ public class FieldInitializerTests : FrameworkStateTest
         FieldInitializer.Execute(h);
         Assert.True(FieldInitializer.IsBackupFields(h));
         ClearLog();
-        h.count_ = 40;
+        h.Count = 40;
         h.Name = "second";
-        h.ratio_ = 1f;
+        h.Ratio = 1f;
         FieldInitializer.Execute(h);
-        Assert.Equal((3, "first"), (h.count_, h.Name));
+        Assert.Equal((3, "first"), (h.Count, h.Name));
         string entry = Assert.Single(Restores());
         string[] lines = entry.Split('\n');
         Assert.Equal("[RESTORE FIELDS]  Holder (3)", lines[0]);
-        Assert.Contains("Int32           : count_               ( 40 ⇒ 3 )", lines);
-        Assert.Contains("String          : name_                ( second ⇒ first )", lines);
+        Assert.Contains("Int32           : Count                ( 40 ⇒ 3 )", lines);
+        Assert.Contains("String          : name                 ( second ⇒ first )", lines);
         Assert.Equal(4, lines.Length);
     }
 
     [Fact]
     public void Restoring_right_after_recording_changes_nothing_but_NaN()
     {
-        var h = new Holder { ratio_ = 2f };
+        var h = new Holder { Ratio = 2f };
         FieldInitializer.BackupFields(h);
         ClearLog();
         FieldInitializer.RestoreFields(h);
         Assert.Empty(Restores());
-        h.ratio_ = float.NaN;
+        h.Ratio = float.NaN;
         FieldInitializer.BackupFields(h);
         FieldInitializer.RestoreFields(h);
         FieldInitializer.RestoreFields(h);
         // A NaN never compares equal, so it is restored (and logged) every time.
         Assert.Equal(2, Restores().Count);
-        Assert.True(float.IsNaN(h.ratio_));
+        Assert.True(float.IsNaN(h.Ratio));
     }
 
     [Fact]
@@ -103,15 +103,15 @@ public class FieldInitializerTests : FrameworkStateTest
     {
         var h = new Holder();
         FieldInitializer.BackupFields(h);
-        h.cells_[0] = 99;
+        h.Cells[0] = 99;
         FieldInitializer.RestoreFields(h);
-        int[] first = h.cells_;
+        int[] first = h.Cells;
         Assert.Equal([1, 2, 3], first);
         first[1] = 50;
         FieldInitializer.RestoreFields(h);
-        Assert.NotSame(first, h.cells_);
-        Assert.Equal([1, 2, 3], h.cells_);
-        Assert.Contains(Restores(), e => e.Contains("Int32[]         : cells_               ( System.Int32[] )", StringComparison.Ordinal));
+        Assert.NotSame(first, h.Cells);
+        Assert.Equal([1, 2, 3], h.Cells);
+        Assert.Contains(Restores(), e => e.Contains("Int32[]         : Cells                ( System.Int32[] )", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -119,16 +119,16 @@ public class FieldInitializerTests : FrameworkStateTest
     {
         var h = new Holder();
         FieldInitializer.BackupFields(h);
-        h.list_ = [8, 9];
-        h.spare_ = "filled later";
-        h.letter_ = 'z';
-        h.day_ = DayOfWeek.Friday;
+        h.Items = [8, 9];
+        h.Spare = "filled later";
+        h.Letter = 'z';
+        h.Day = DayOfWeek.Friday;
         FieldInitializer.RestoreFields(h);
-        Assert.Equal([8, 9], h.list_);
-        Assert.Null(h.spare_);
-        Assert.Equal('z', h.letter_);
-        Assert.Equal(DayOfWeek.Friday, h.day_);
-        Assert.Equal(9, h.fixed_);
+        Assert.Equal([8, 9], h.Items);
+        Assert.Null(h.Spare);
+        Assert.Equal('z', h.Letter);
+        Assert.Equal(DayOfWeek.Friday, h.Day);
+        Assert.Equal(9, h.Fixed);
     }
 
     [Fact]
@@ -138,10 +138,10 @@ public class FieldInitializerTests : FrameworkStateTest
         FieldInitializer.BackupFields(h);
         var res = new ResourceManager();
         res.Load("battle", 3);
-        h.res_ = res;
+        h.Res = res;
         Assert.Equal(1, ResourceManager.Count);
         FieldInitializer.RestoreFields(h);
-        Assert.Null(h.res_);
+        Assert.Null(h.Res);
         Assert.False(res.IsLoaded);
         Assert.Equal(0, ResourceManager.Count);
     }
@@ -152,12 +152,12 @@ public class FieldInitializerTests : FrameworkStateTest
         FieldInitializer.Execute(typeof(Statics));
         Assert.True(FieldInitializer.IsBackupFields(typeof(Statics)));
         Assert.False(FieldInitializer.IsBackupFields((object?)null));
-        Statics.level_ = 5;
-        Statics.title_ = null;
-        Statics.weights_[0] = 2.0;
+        Statics.Level = 5;
+        Statics.Title = null;
+        Statics.Weights[0] = 2.0;
         FieldInitializer.Execute(typeof(Statics));
-        Assert.Equal((1, "start"), (Statics.level_, Statics.title_));
-        Assert.Equal([0.5], Statics.weights_);
+        Assert.Equal((1, "start"), (Statics.Level, Statics.Title));
+        Assert.Equal([0.5], Statics.Weights);
         Assert.Contains(Restores(), e => e.StartsWith("[RESTORE FIELDS]  Statics (3)", StringComparison.Ordinal));
     }
 
@@ -169,8 +169,8 @@ public class FieldInitializerTests : FrameworkStateTest
         type.DefineField("level_", typeof(int), FieldAttributes.Public | FieldAttributes.Static);
         type.DefineField("title_", typeof(string), FieldAttributes.Private | FieldAttributes.Static);
         Type state = type.CreateType();
-        const BindingFlags any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
-        return (module, state.GetField("level_", any)!, state.GetField("title_", any)!);
+        const BindingFlags Any = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
+        return (module, state.GetField("level_", Any)!, state.GetField("title_", Any)!);
     }
 
     [Fact]
@@ -194,11 +194,11 @@ public class FieldInitializerTests : FrameworkStateTest
     [Fact]
     public void Without_a_record_nothing_is_restored()
     {
-        var h = new Holder { count_ = 8 };
+        var h = new Holder { Count = 8 };
         FieldInitializer.RestoreFields(h);
         FieldInitializer.RestoreFields(typeof(OtherStatics));
         FieldInitializer.Execute((object?)null);
-        Assert.Equal(8, h.count_);
+        Assert.Equal(8, h.Count);
         Assert.Empty(Restores());
     }
 }

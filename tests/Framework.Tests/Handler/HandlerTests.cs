@@ -155,15 +155,15 @@ public sealed class HandlerTests : HostedApplicationTest
         // stranded post never reaches a pass, and its round waits in vain.
         using var passed = new SemaphoreSlim(0);
         var handler = new AppHandler(_ => passed.Release());
-        const int rounds = 500;
+        const int Rounds = 500;
         int handedOn = 0;
-        for (int round = 0; round < rounds; round++)
+        for (int round = 0; round < Rounds; round++)
         {
             handler.PostDelayed(() => Interlocked.Increment(ref handedOn), 0);
             Assert.True(passed.Wait(Wait.Timeout), $"the post of round {round} was never handed on");
         }
 
-        Host.RunFramesUntil(() => Volatile.Read(ref handedOn) == rounds);
+        Host.RunFramesUntil(() => Volatile.Read(ref handedOn) == Rounds);
         Wait.Until(() => !handler.IsWatching, "the last watcher ends");
         Assert.Equal(0, handler.PendingPosts);
     }

@@ -34,7 +34,7 @@ public class Target
 {
     public static int StaticField = 3;
 
-    public int field = 10;
+    public int Field = 10;
 
     public static string StaticProperty { get; set; } = "static";
 
@@ -132,13 +132,13 @@ public class ReflectionUtilTests
     public void ValuesAreReadFromFieldsElseProperties()
     {
         var target = new Target();
-        Assert.Equal(10, ReflectionUtil.GetValue<int>(target, "field"));
+        Assert.Equal(10, ReflectionUtil.GetValue<int>(target, "Field"));
         Assert.Equal(20, ReflectionUtil.GetValue<int>(target, "Property"));
         Assert.Equal("static", ReflectionUtil.GetValue<string>(TargetName, "StaticProperty"));
 
-        ReflectionUtil.SetValue(target, "field", 11);
+        ReflectionUtil.SetValue(target, "Field", 11);
         ReflectionUtil.SetValue(target, "Property", 21);
-        Assert.Equal((11, 21), (target.field, target.Property));
+        Assert.Equal((11, 21), (target.Field, target.Property));
 
         int before = Target.StaticField;
         try
@@ -156,7 +156,7 @@ public class ReflectionUtilTests
     public void AFieldOfAnotherTypeFallsBackToTheProperty()
     {
         // The field's value is no text and there is no property of that name: the property step's failure is raised.
-        Exception e = Assert.ThrowsAny<Exception>(() => ReflectionUtil.GetValue<string>(new Target(), "field"));
+        Exception e = Assert.ThrowsAny<Exception>(() => ReflectionUtil.GetValue<string>(new Target(), "Field"));
         Assert.StartsWith("プロパティ名が見つかりません:", e.Message);
     }
 }

@@ -1,9 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using DuvizUrurary.IO;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
-using Framework.Tests.Storage;
 using Framework.Tests.Support;
 using Loader = DuvizUrurary.Util.ResourceLoader;
 using TestSupport;
@@ -12,9 +10,9 @@ namespace Framework.Tests.ResourceLoader;
 
 internal sealed class Scene
 {
-    public ResourceManager? res_;
-    public ResourceManager? other_ = null;
-    public static ResourceManager? shared_;
+    public ResourceManager? Res;
+    public ResourceManager? Other = null;
+    public static ResourceManager? Shared;
 
     public int Count => 0;
 }
@@ -27,12 +25,12 @@ public class ResourceLoaderTests : FrameworkStateTest
 
     public ResourceLoaderTests()
     {
-        Scene.shared_ = null;
+        Scene.Shared = null;
     }
 
     public override void Dispose()
     {
-        Scene.shared_ = null;
+        Scene.Shared = null;
         base.Dispose();
     }
 
@@ -55,10 +53,10 @@ public class ResourceLoaderTests : FrameworkStateTest
         var loader = new Loader();
         var scene = new Scene();
         var another = new Scene();
-        loader.Add(() => scene.res_, "first", scene);
-        loader.Add(() => scene.other_, "other", scene);
-        loader.Add(() => scene.res_, "second", scene);
-        loader.Add(() => another.res_, "third", another);
+        loader.Add(() => scene.Res, "first", scene);
+        loader.Add(() => scene.Other, "other", scene);
+        loader.Add(() => scene.Res, "second", scene);
+        loader.Add(() => another.Res, "third", another);
         Assert.Equal(["second", "other", "third"], loader.Tasks.Select(t => t.ResDirectory));
     }
 
@@ -68,13 +66,13 @@ public class ResourceLoaderTests : FrameworkStateTest
         var loader = new Loader();
         var scene = new Scene();
         var given = new ResourceManager();
-        loader.Add(() => scene.res_, "battle", scene);
-        loader.Add(() => Scene.shared_, "common", null);
-        loader.Add(new LoadTask(Field(nameof(Scene.other_)), "menu", scene, given));
+        loader.Add(() => scene.Res, "battle", scene);
+        loader.Add(() => Scene.Shared, "common", null);
+        loader.Add(new LoadTask(Field(nameof(Scene.Other)), "menu", scene, given));
         loader.StartLoading();
-        Assert.Equal(("battle", LoadTask.LOAD_OPTION), (scene.res_?.Folder, scene.res_?.LoadOption));
-        Assert.Equal("common", Scene.shared_?.Folder);
-        Assert.Same(given, scene.other_);
+        Assert.Equal(("battle", LoadTask.LOAD_OPTION), (scene.Res?.Folder, scene.Res?.LoadOption));
+        Assert.Equal("common", Scene.Shared?.Folder);
+        Assert.Same(given, scene.Other);
         Assert.Equal("menu", given.Folder);
         Assert.Equal(3, loader.Progress);
         Assert.All(loader.Tasks, t => Assert.Equal(LoadTask.States.Complete, t.State));
@@ -83,12 +81,12 @@ public class ResourceLoaderTests : FrameworkStateTest
     [Fact]
     public void A_field_that_already_holds_a_manager_is_left_as_it_is()
     {
-        var scene = new Scene { res_ = new ResourceManager() };
-        ResourceManager before = scene.res_;
+        var scene = new Scene { Res = new ResourceManager() };
+        ResourceManager before = scene.Res;
         var loader = new Loader();
-        loader.Add(() => scene.res_, "battle", scene);
+        loader.Add(() => scene.Res, "battle", scene);
         loader.StartLoading();
-        Assert.Same(before, scene.res_);
+        Assert.Same(before, scene.Res);
         Assert.False(before.IsLoaded);
         Assert.Equal(1, loader.Progress);
     }
@@ -164,8 +162,8 @@ public class ResourceLoaderTests : FrameworkStateTest
     public void Field_references_name_a_field()
     {
         var scene = new Scene();
-        Assert.Equal(Field(nameof(Scene.res_)), Loader.GetField(scene, () => scene.res_));
-        Assert.True(Loader.GetField(null, () => Scene.shared_).IsStatic);
+        Assert.Equal(Field(nameof(Scene.Res)), Loader.GetField(scene, () => scene.Res));
+        Assert.True(Loader.GetField(null, () => Scene.Shared).IsStatic);
         var e = Assert.Throws<MissingFieldException>(() => Loader.GetField(scene, () => scene.Count));
         Assert.Equal("見つかりません", e.Message);
     }
@@ -174,11 +172,11 @@ public class ResourceLoaderTests : FrameworkStateTest
     public void An_instance_field_without_its_object_names_what_to_pass()
     {
         var holder = new Scene();
-        var e = Assert.Throws<ArgumentException>(() => Loader.GetField(null, () => holder.res_));
+        var e = Assert.Throws<ArgumentException>(() => Loader.GetField(null, () => holder.Res));
         Assert.Equal("holder を引数 obj に渡して下さい。", e.Message);
         var own = Assert.Throws<ArgumentException>(() => Loader.GetField(null, () => this.own_));
         Assert.Equal("this を引数 obj に渡して下さい。", own.Message);
-        Assert.Throws<ArgumentException>(() => new Loader().Add(() => holder.res_, "battle", null));
+        Assert.Throws<ArgumentException>(() => new Loader().Add(() => holder.Res, "battle", null));
     }
 
     [Fact]
@@ -196,28 +194,4 @@ public class ResourceLoaderTests : FrameworkStateTest
 
     private static System.Reflection.FieldInfo Field(string name) =>
         typeof(Scene).GetField(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static)!;
-}
-
-[Collection(FrameworkGlobals.Name)]
-public sealed class RecordLoadTests : StorageTestBase
-{
-    [Fact]
-    public void Records_of_the_packaged_store_fill_fields_and_a_missing_one_fails()
-    {
-        byte[] key = RecordKey.GetBytes();
-        Encrypter.SetEncryptionKey(key);
-        AssetReader.SetSecurity(null, true);
-        Package(key).WriteFile("battle.dat", [5, 6, 7]);
-        RecordStore.SetResourceFiles(["battle", "missing"]);
-
-        var scene = new Scene();
-        var loader = new Loader();
-        loader.Add(() => scene.res_, 0, scene, null);
-        loader.Add(() => scene.other_, 1, scene, null);
-        var e = Assert.Throws<InvalidDataException>(loader.StartLoading);
-        Assert.Contains("empty or missing", e.Message, StringComparison.Ordinal);
-        Assert.Equal([5, 6, 7], scene.res_?.Package);
-        Assert.Null(scene.other_);
-        Assert.Equal(1, loader.Progress);
-    }
 }

@@ -156,25 +156,25 @@ public class PassFinderTests
     {
         // The goal sits in a pocket of the far corner that opens away from the start, so the search floods most of
         // the grid and holds far more than 256 open nodes at once.
-        const int n = 150;
-        int[][] graph = Grid(n, n);
-        for (int i = n - 4; i < n; i++)
+        const int N = 150;
+        int[][] graph = Grid(N, N);
+        for (int i = N - 4; i < N; i++)
         {
-            graph[n - 4][i] = -1;
+            graph[N - 4][i] = -1;
         }
-        for (int i = n - 4; i < n - 1; i++)
+        for (int i = N - 4; i < N - 1; i++)
         {
-            graph[i][n - 4] = -1;
+            graph[i][N - 4] = -1;
         }
         PassFinder finder = Finder(graph);
-        Location[]? route = finder.Search(0, 0, n - 1, n - 1, -1, out int cost);
+        Location[]? route = finder.Search(0, 0, N - 1, N - 1, -1, out int cost);
         Assert.NotNull(route);
-        AssertWalk(route, graph, (0, 0), (n - 1, n - 1));
+        AssertWalk(route, graph, (0, 0), (N - 1, N - 1));
         Assert.True(finder.QueueCapacity > 256);
         Assert.True(cost > 0);
         // A closed pocket is searched to exhaustion and gives no route.
-        graph[n - 1][n - 4] = -1;
-        Assert.Null(finder.Search(0, 0, n - 1, n - 1, -1, out cost));
+        graph[N - 1][N - 4] = -1;
+        Assert.Null(finder.Search(0, 0, N - 1, N - 1, -1, out cost));
         Assert.Equal(-1, cost);
     }
 

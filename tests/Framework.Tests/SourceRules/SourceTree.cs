@@ -7,10 +7,10 @@ namespace Framework.Tests.SourceRules;
 /// <summary>The repository's source as syntax trees, for the rules that read code rather than run it.</summary>
 internal static class SourceTree
 {
-    private static readonly Lazy<string> root_ = new(FindRoot);
+    private static readonly Lazy<string> Root = new(FindRoot);
 
     /// <summary>The folder that holds the solution file.</summary>
-    public static string RepositoryRoot => root_.Value;
+    public static string RepositoryRoot => Root.Value;
 
     /// <summary>
     /// The source folders the framework's rules cover: src/Framework, and src/Game once it exists. Each is one
@@ -18,6 +18,10 @@ internal static class SourceTree
     /// </summary>
     public static IEnumerable<string> RuledFolders =>
         new[] { "Framework", "Game" }.Select(n => Path.Combine(RepositoryRoot, "src", n)).Where(Directory.Exists);
+
+    /// <summary>Every folder of the repository that holds C# source: the projects, the tools, the benchmarks and the tests.</summary>
+    public static IEnumerable<string> CodeFolders =>
+        new[] { "src", "tools", "bench", "tests" }.Select(n => Path.Combine(RepositoryRoot, n)).Where(Directory.Exists);
 
     /// <summary>
     /// Every C# file under <paramref name="folder"/> except build output, parsed as the build sees it. A file with
