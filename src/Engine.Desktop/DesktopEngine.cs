@@ -15,13 +15,14 @@ public sealed class DesktopEngine : IEngine
 {
     private readonly Action quit;
 
-    internal DesktopEngine(ITime time, IScreen screen, IRenderDevice renderer, ITextRenderer text, IGui gui,
+    internal DesktopEngine(ITime time, IScreen screen, IRenderDevice renderer, Camera mainCamera, ITextRenderer text, IGui gui,
         IInput input, IAudio audio, IPreferences preferences, IFolders folders, IWeb web, IBrowser browser,
         IAndroidBridge android, IEngineLog log, Action quit)
     {
         Time = time;
         Screen = screen;
         Renderer = renderer;
+        MainCamera = mainCamera;
         Text = text;
         Gui = gui;
         Input = input;
@@ -40,6 +41,10 @@ public sealed class DesktopEngine : IEngine
     public IScreen Screen { get; }
 
     public IRenderDevice Renderer { get; }
+
+    public Camera MainCamera { get; }
+
+    public Scene Scene { get; } = new();
 
     public ITextRenderer Text { get; }
 

@@ -7,6 +7,7 @@ using Engine.Host;
 using Engine.Input;
 using Engine.Media;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Storage;
 using Engine.Text;
 using Engine.Web;
@@ -96,6 +97,7 @@ public sealed class DesktopPlatform : IHostPlatform
                 time,
                 Screen,
                 device,
+                new Camera(Screen),
                 text,
                 new ImmediateGui(device, text, () => Screen.Height),
                 input,
@@ -140,7 +142,9 @@ public sealed class DesktopPlatform : IHostPlatform
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         Raylib.BeginDrawing();
-        device.BeginFrame(Screen.Width, Screen.Height);
+        int width = Math.Max(1, Screen.Width);
+        int height = Math.Max(1, Screen.Height);
+        device.BeginFrame(width, height, Engine.MainCamera.ProjectionFor(width, height));
     }
 
     public void EndFrame()

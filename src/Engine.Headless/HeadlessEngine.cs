@@ -52,6 +52,7 @@ public sealed class HeadlessEngine : IEngine, IDisposable
         LogRecord = new RecordingEngineLog(options.Log);
         HeadlessScreen = new HeadlessScreen(options.Width, options.Height, options.Dpi);
         RenderDevice = new HeadlessRenderDevice(options.Width, options.Height);
+        MainCamera = new Camera(HeadlessScreen);
         audio = new HeadlessAudio(new RaylibSoundDecoder(), clock);
 
         if (options.FolderRoot == null)
@@ -87,6 +88,10 @@ public sealed class HeadlessEngine : IEngine, IDisposable
     public HeadlessScreen HeadlessScreen { get; }
 
     public IRenderDevice Renderer => RenderDevice;
+
+    public Camera MainCamera { get; }
+
+    public Scene Scene { get; } = new();
 
     /// <summary>The render device, with its record of the calls of the current frame.</summary>
     public HeadlessRenderDevice RenderDevice { get; }

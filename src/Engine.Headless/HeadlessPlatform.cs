@@ -58,6 +58,9 @@ public sealed class HeadlessPlatform : IHostPlatform
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         PollCount++;
+
+        // Every poll comes after the frame that asked for a resolution has ended, so the size changes between frames.
+        Headless.HeadlessScreen.ApplyRequestedResolution();
         input.ScreenHeight = Headless.HeadlessScreen.Height;
 
         // Polls before a frame begins, and those while waiting after the previous one, feed that frame.
@@ -67,7 +70,9 @@ public sealed class HeadlessPlatform : IHostPlatform
     public void BeginFrame()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        Headless.RenderDevice.BeginFrame(Headless.HeadlessScreen.Width, Headless.HeadlessScreen.Height);
+        int width = Headless.HeadlessScreen.Width;
+        int height = Headless.HeadlessScreen.Height;
+        Headless.RenderDevice.BeginFrame(width, height, Headless.MainCamera.ProjectionFor(width, height));
     }
 
     public void EndFrame()

@@ -172,19 +172,54 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void The_frame_is_sized_to_the_screen_and_follows_a_resize_at_the_next_frame()
+    public void A_resolution_asked_for_in_a_frame_is_reported_and_drawn_from_the_next_frame_on()
     {
         var component = new Recorder();
+        var seen = new List<string>();
+        component.OnFrame = engine =>
+        {
+            if (engine.Time.FrameCount == 2)
+            {
+                engine.Screen.SetResolution(800, 600, true);
+            }
+        };
+        component.OnGui = (engine, e) =>
+        {
+            if (e.Type == GuiEventType.Repaint)
+            {
+                seen.Add($"{engine.Time.FrameCount}: screen {engine.Screen.Width}x{engine.Screen.Height} " +
+                    $"full {engine.Screen.FullScreen}, frame {engine.Renderer.TargetWidth}x{engine.Renderer.TargetHeight}");
+            }
+        };
         EngineHost host = HeadlessHost.Create(component);
         HeadlessEngine engine = host.HeadlessPlatform().Headless;
-        host.RunFrame();
-        Assert.Equal((480, 560), (engine.RenderDevice.FrameWidth, engine.RenderDevice.FrameHeight));
 
-        engine.Screen.SetResolution(800, 600, false);
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal((800, 600), (engine.HeadlessScreen.RequestedWidth, engine.HeadlessScreen.RequestedHeight));
         host.RunFrame();
 
-        Assert.Equal((800, 600), (engine.RenderDevice.FrameWidth, engine.RenderDevice.FrameHeight));
+        Assert.Equal(
+        [
+            "1: screen 480x560 full False, frame 480x560",
+            "2: screen 480x560 full False, frame 480x560",
+            "3: screen 800x600 full True, frame 800x600",
+        ], seen);
         Assert.Equal(600, host.Input.ScreenHeight);
+        Assert.Equal((800, 600), (engine.HeadlessScreen.RequestedWidth, engine.HeadlessScreen.RequestedHeight));
+    }
+
+    [Fact]
+    public void A_bad_resolution_is_refused_at_once_and_keeps_the_request_before_it()
+    {
+        var screen = new HeadlessScreen(480, 560);
+        screen.SetResolution(240, 280, false);
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => screen.SetResolution(0, 280, false));
+        Assert.Contains("0x280", error.Message);
+        screen.ApplyRequestedResolution();
+
+        Assert.Equal((240, 280), (screen.Width, screen.Height));
     }
 
     [Fact]
@@ -210,5 +245,32 @@ public class HeadlessHostTests
         }
 
         Assert.Equal([3], clicks);
+    }
+
+    [Fact]
+    public void A_new_application_component_in_the_scene_is_started_before_the_next_frame_and_runs_from_then_on()
+    {
+        var first = new Recorder();
+        var second = new Recorder();
+        first.OnFrame = engine =>
+        {
+            if (engine.Time.FrameCount == 2)
+            {
+                engine.Scene.Application = second;
+            }
+        };
+        EngineHost host = HeadlessHost.Create(first);
+        HeadlessEngine engine = host.HeadlessPlatform().Headless;
+        Assert.Same(first, engine.Scene.Application);
+
+        host.RunFrame();
+        host.RunFrame();
+        host.RunFrame();
+        host.Shutdown();
+
+        Assert.Same(second, host.Component);
+        Assert.Same(engine, second.Engine);
+        Assert.Equal(["Create", "Launch", "1 Frame", "2 Frame"], first.Calls.Where(c => c is "Create" or "Launch" or "Quit" || c.EndsWith(" Frame", StringComparison.Ordinal)));
+        Assert.Equal(["Create", "Launch", "3 Frame", "Quit"], second.Calls.Where(c => c is "Create" or "Launch" or "Quit" || c.EndsWith(" Frame", StringComparison.Ordinal)));
     }
 }

@@ -40,6 +40,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private bool bound;
     private uint boundFbo;
     private Matrix4x4 projection;
+
+    // What drawing into the frame starts with: the main camera's view given when the frame began.
+    private Matrix4x4 frameProjection;
     private RenderState state = RenderState.Default;
     private RenderState applied;
     private bool appliedValid;
@@ -77,6 +80,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
         white = new RaylibTexture(this, id, 1, 1, whitePixel, TextureFilter.Point, TextureWrap.Repeat) { Permanent = true };
         projection = IRenderDevice.Ortho(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        frameProjection = projection;
     }
 
     public int MaxTextureSize => maxTextureSize;
@@ -109,10 +113,11 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     /// <summary>
     /// Starts a frame: makes the frame framebuffer (again, when the window size changed) and directs drawing
-    /// into it, with the projection of its pixels, <see cref="RenderState.Default"/> and zeroed statistics.
+    /// into it, with <paramref name="projection"/> (the projection of its pixels when null), which stays the frame's
+    /// projection until the next frame, <see cref="RenderState.Default"/> and zeroed statistics.
     /// Call after <c>Raylib.BeginDrawing</c>.
     /// </summary>
-    public void BeginFrame(int width, int height)
+    public void BeginFrame(int width, int height, Matrix4x4? projection = null)
     {
         CheckThread();
         width = Math.Max(1, width);
@@ -127,7 +132,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         currentShader = null;
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        LoadProjection(IRenderDevice.Ortho(width, height));
+        frameProjection = projection ?? IRenderDevice.Ortho(width, height);
+        LoadProjection(frameProjection);
         state = RenderState.Default;
         appliedValid = false;
         drawCalls = 0;
@@ -295,7 +301,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         BindCurrent();
         next?.ColorTexture.UploadIfDirty();
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        LoadProjection(IRenderDevice.Ortho(TargetWidth, TargetHeight));
+        LoadProjection(next == null ? frameProjection : IRenderDevice.Ortho(TargetWidth, TargetHeight));
     }
 
     public void SetProjection(Matrix4x4 value)
@@ -628,7 +634,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         if (wasCurrent && frame != null)
         {
             BindCurrent();
-            LoadProjection(IRenderDevice.Ortho(frame.Width, frame.Height));
+            LoadProjection(frameProjection);
         }
     }
 
@@ -878,7 +884,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         if (target == null && frame == null)
         {
             EnsureFrame(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
-            projection = IRenderDevice.Ortho(frame!.Width, frame.Height);
+            frameProjection = IRenderDevice.Ortho(frame!.Width, frame.Height);
+            projection = frameProjection;
         }
 
         // Drawing again after PresentFrame (or before any frame): raylib's state is back in place.

@@ -50,14 +50,15 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     public HeadlessTexture FrameTexture => core.Frame;
 
     /// <summary>
-    /// Starts a frame of the given size: drawing goes to the frame with its pixel projection and the default render
-    /// state, the statistics restart, and the commands of the previous frame are dropped. The frame keeps its pixels
-    /// while its size stays the same; a new size starts transparent black.
+    /// Starts a frame of the given size: drawing goes to the frame with <paramref name="projection"/> (its pixels when
+    /// null), which stays the frame's projection until the next frame, and the default render state; the statistics
+    /// restart, and the commands of the previous frame are dropped. The frame keeps its pixels while its size stays
+    /// the same; a new size starts transparent black.
     /// </summary>
-    public void BeginFrame(int width, int height)
+    public void BeginFrame(int width, int height, Matrix4x4? projection = null)
     {
         owner.Check();
-        core.BeginFrame(width, height);
+        core.BeginFrame(width, height, projection);
         recorder.ClearCommands();
     }
 
@@ -164,6 +165,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         private int nextTargetId = 1;
         private int nextShaderId = 1;
         private HeadlessRenderTarget? target;
+        private Matrix4x4 frameProjection;
         private int drawCalls;
         private int triangles;
         private int lines;
@@ -174,7 +176,8 @@ public sealed class HeadlessRenderDevice : IRenderDevice
             CheckSize(width, height, "frame");
             Frame = NewTexture(width, height, default, TextureFilter.Point, TextureWrap.Clamp);
             White = NewTexture(1, 1, [255, 255, 255, 255], TextureFilter.Point, TextureWrap.Clamp);
-            Projection = IRenderDevice.Ortho(width, height);
+            frameProjection = IRenderDevice.Ortho(width, height);
+            Projection = frameProjection;
         }
 
         public HeadlessTexture Frame { get; private set; }
@@ -195,7 +198,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
 
         public RenderStats Stats => new(drawCalls, triangles, lines);
 
-        public void BeginFrame(int width, int height)
+        public void BeginFrame(int width, int height, Matrix4x4? projection)
         {
             if (width != Frame.Width || height != Frame.Height)
             {
@@ -204,7 +207,8 @@ public sealed class HeadlessRenderDevice : IRenderDevice
             }
 
             target = null;
-            Projection = IRenderDevice.Ortho(width, height);
+            frameProjection = projection ?? IRenderDevice.Ortho(width, height);
+            Projection = frameProjection;
             State = RenderState.Default;
             drawCalls = 0;
             triangles = 0;
@@ -247,7 +251,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
                 target = own;
             }
 
-            Projection = IRenderDevice.Ortho(TargetWidth, TargetHeight);
+            Projection = target == null ? frameProjection : IRenderDevice.Ortho(TargetWidth, TargetHeight);
         }
 
         public void SetProjection(Matrix4x4 projection) => Projection = projection;

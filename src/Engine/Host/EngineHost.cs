@@ -36,11 +36,16 @@ public sealed class EngineHost
         Time = time;
         Clock = clock;
         QuitSignal = quitSignal ?? new QuitSignal();
+        platform.Engine.Scene.Application = component;
     }
 
     public IHostPlatform Platform { get; }
 
-    public IEngineComponent Component { get; }
+    /// <summary>
+    /// The component the host runs: the one it was made with, until another takes its place as the scene's
+    /// application component (<see cref="Scene.Application"/>); that one is created and launched before the next frame.
+    /// </summary>
+    public IEngineComponent Component { get; private set; }
 
     public InputState Input { get; }
 
@@ -114,6 +119,7 @@ public sealed class EngineHost
 
         try
         {
+            StartReplacement();
             ReportFocus();
             Time.BeginFrame();
             callback = nameof(IEngineComponent.Frame);
@@ -202,6 +208,22 @@ public sealed class EngineHost
             SavePreferences();
             DisposePlatform();
         }
+    }
+
+    private void StartReplacement()
+    {
+        IEngineComponent? next = Engine.Scene.Application;
+        if (next == null || next == Component)
+        {
+            return;
+        }
+
+        Component = next;
+        callback = nameof(IEngineComponent.Create);
+        next.Create(Engine);
+        callback = nameof(IEngineComponent.Launch);
+        next.Launch();
+        callback = null;
     }
 
     private void ReportFocus()

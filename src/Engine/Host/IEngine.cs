@@ -18,6 +18,16 @@ public interface IEngine
 
     IRenderDevice Renderer { get; }
 
+    /// <summary>
+    /// The camera whose view is each frame's default projection (see <see cref="IRenderDevice.SetTarget"/>); made
+    /// fitted to the screen. The frame takes the camera's view when its drawing begins (after the pre-render
+    /// callback): a change made during drawing shows in the next frame.
+    /// </summary>
+    Camera MainCamera { get; }
+
+    /// <summary>The scene: objects found by name, and the application object with the component the host runs.</summary>
+    Scene Scene { get; }
+
     ITextRenderer Text { get; }
 
     IGui Gui { get; }

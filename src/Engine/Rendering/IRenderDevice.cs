@@ -5,7 +5,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// The rendering device. Every call is made on the main thread, during the repaint event or while
 /// rendering into a target. Positions are pixels with the origin at the bottom-left of the current target
-/// unless <see cref="SetProjection"/> says otherwise.
+/// unless <see cref="SetProjection"/> says otherwise; in the frame they are world units of the engine's main camera
+/// (<see cref="Host.IEngine.MainCamera"/>), which are pixels until the camera is moved.
 /// </summary>
 public interface IRenderDevice
 {
@@ -30,7 +31,10 @@ public interface IRenderDevice
 
     IMesh CreateMesh();
 
-    /// <summary>Directs drawing into a target, or into the frame when null. Resets the projection to the target's pixels.</summary>
+    /// <summary>
+    /// Directs drawing into a target, or into the frame when null. Resets the projection to the target's pixels, or
+    /// for the frame to the frame's default projection (the main camera's view when the frame began).
+    /// </summary>
     void SetTarget(IRenderTarget? target);
 
     IRenderTarget? Target { get; }

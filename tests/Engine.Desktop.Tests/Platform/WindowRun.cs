@@ -47,6 +47,7 @@ internal sealed class WindowRun : IDisposable
     private Exception? failure;
     private QuitSignal? quit;
     private string? home;
+    private Action<IEngine>? repaint;
 
     private WindowRun(string title, int width, int height)
     {
@@ -75,6 +76,13 @@ internal sealed class WindowRun : IDisposable
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>Runs on the window's thread in every repaint event, after the frame was cleared black.</summary>
+    public Action<IEngine>? Repaint
+    {
+        get => Volatile.Read(ref repaint);
+        set => Volatile.Write(ref repaint, value);
+    }
 
     /// <summary>The frame rate the component asks for each frame.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -258,6 +266,7 @@ internal sealed class WindowRun : IDisposable
                 return;
             }
 
+            run.Repaint?.Invoke(Engine!);
             IInput input = Engine!.Input;
             run.Publish(new FrameRecord(
                 Engine.Time.FrameCount,

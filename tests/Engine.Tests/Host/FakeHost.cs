@@ -48,6 +48,10 @@ internal sealed class FakeEngine(CallLog log, HostTime time, InputState input) :
 
     public IRenderDevice Renderer => throw new NotSupportedException();
 
+    public Camera MainCamera => throw new NotSupportedException();
+
+    public Scene Scene { get; } = new();
+
     public ITextRenderer Text => throw new NotSupportedException();
 
     public IFolders Folders => throw new NotSupportedException();
