@@ -109,9 +109,15 @@ public abstract partial class IApplication
     /// Once after creation and before the first frame: localisation starts, the physics step is one second, the
     /// resolution maximum is applied, the camera is fitted again, then <see cref="OnStart"/>; the screen never sleeps,
     /// focus is gained (<see cref="OnRestart"/>) and the application becomes visible. A failure is a start-up error.
+    /// Nothing after a failed creation.
     /// </summary>
     protected void HandleLaunch()
     {
+        // A start that failed shows its error only: nothing of the game starts after it.
+        if (bootError_ != null || termination_)
+        {
+            return;
+        }
         try
         {
             Language.Init();
