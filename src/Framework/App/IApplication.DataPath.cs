@@ -222,7 +222,12 @@ public abstract partial class IApplication
             throw new IOException($"the folder \"{from}\" cannot be copied: \"{to}\" is a file");
         }
         MakeFolder(to, created);
-        foreach (string file in Directory.GetFiles(from))
+        // In name order, so that a copy that stops at a clash has copied the same files on every platform.
+        string[] files = Directory.GetFiles(from);
+        Array.Sort(files, StringComparer.Ordinal);
+        string[] dirs = Directory.GetDirectories(from);
+        Array.Sort(dirs, StringComparer.Ordinal);
+        foreach (string file in files)
         {
             string target = to + "/" + Path.GetFileName(file);
             if (File.Exists(target) || Directory.Exists(target))
@@ -232,7 +237,7 @@ public abstract partial class IApplication
             File.Copy(file, target, false);
             created?.Add(target);
         }
-        foreach (string dir in Directory.GetDirectories(from))
+        foreach (string dir in dirs)
         {
             CopyTree(dir, to + "/" + Path.GetFileName(dir), created);
         }
