@@ -18,11 +18,16 @@ public sealed class StartupTests : FrameworkStateTest
 {
     private readonly string folder_ = Path.Combine(Path.GetTempPath(), "shell-startup-" + Guid.NewGuid().ToString("N"));
 
+    private static readonly Type Title = FrameworkPackages.Type("R.Framework.Title");
+    private static readonly Type Map2 = FrameworkPackages.Type("R.Framework.Map2");
+    private static readonly Type SubX = FrameworkPackages.Type("R.Framework.Sub.X");
+
     public override void Dispose()
     {
-        R.Framework.Title.resource = null;
-        R.Framework.Map2.resource = null;
-        R.Framework.Sub.X.resource = null;
+        foreach (Type type in new[] { Title, Map2, SubX })
+        {
+            type.GetProperty("resource")!.SetValue(null, null);
+        }
         base.Dispose();
         if (Directory.Exists(folder_))
         {
@@ -103,14 +108,14 @@ public sealed class StartupTests : FrameworkStateTest
         File.WriteAllBytes(Packaged("map2"), new ArchiveBuilder().AddText("b.txt", "b").ToArray());
         var app = new ShellApplication
         {
-            ModuleTypes = [typeof(R.Framework.Title), typeof(R.Framework.Map2), typeof(R.Framework.Sub.X)],
+            ModuleTypes = [Title, Map2, SubX],
         };
         using var host = new TestHost(app, new HeadlessOptions { PackagedResourcesPath = folder_ });
         host.RunFrame();
 
-        Assert.Equal("title", R.Framework.Title.resource?.Folder);
-        Assert.Equal("map2", R.Framework.Map2.resource?.Folder);
-        Assert.Null(R.Framework.Sub.X.resource);
+        Assert.Equal("title", FrameworkPackages.Resource(Title)?.Folder);
+        Assert.Equal("map2", FrameworkPackages.Resource(Map2)?.Folder);
+        Assert.Null(FrameworkPackages.Resource(SubX));
         Assert.Null(app.GetResource());
         Assert.False(app.IsTermination());
         Assert.Contains("update", app.Events);
@@ -126,17 +131,17 @@ public sealed class StartupTests : FrameworkStateTest
         {
             File.WriteAllBytes(Packaged("title"), archive);
         }
-        var app = new ShellApplication { ModuleTypes = [typeof(R.Framework.Title)] };
+        var app = new ShellApplication { ModuleTypes = [Title] };
         using var host = new TestHost(app, new HeadlessOptions { PackagedResourcesPath = folder_ });
         Assert.True(app.IsTermination());
         Assert.Contains(LogLines, l => l.StartsWith("[Dialog] ｴﾗｰ: System.IO.IOException: " + message, StringComparison.Ordinal));
-        Assert.Null(R.Framework.Title.resource);
+        Assert.Null(FrameworkPackages.Resource(Title));
     }
 
     [Fact]
     public void APackageTypeWithoutItsPropertyIsAStartupErrorNamingIt()
     {
-        var app = new ShellApplication { ModuleTypes = [typeof(R.Framework.NoProperty)] };
+        var app = new ShellApplication { ModuleTypes = [FrameworkPackages.Type("R.Framework.NoProperty", withProperty: false)] };
         using var host = new TestHost(app);
         Assert.Contains(LogLines, l => l.Contains("R.Framework.NoProperty: the framework package \"noproperty\" needs", StringComparison.Ordinal));
     }
