@@ -37,7 +37,13 @@ internal static class FrameworkState
         Dialog.ResetForTests();
         Language.Language.ResetState();
         ApplicationManager.currentAssembly_ = null;
-        ActionReplay.Mode = ActionReplay.Modes.None;
+        ActionReplay.ResetForTests();
+        Canvas.ResetForTests();
+        SoundPlayer.ResetForTests();
+        Duvizuru.ResetForTests();
+        NotifyManager.ResetForTests();
+        ZorviAccount.ResetForTests();
+        FepPanel.ResetForTests();
         JSystem.SetClock(null);
         ClockTime.ResetForTests();
         JRandom.ResetForTests();

@@ -12,4 +12,33 @@ public static class ActionReplay
 
     /// <summary>The replay mode; development servers are used while it is not <see cref="Modes.None"/>.</summary>
     public static Modes Mode { get; internal set; } = Modes.None;
+
+    /// <summary>The replay file chosen to play back; null for none.</summary>
+    public static string? SelectedFile { get; internal set; }
+
+    /// <summary>What has been recorded so far; empty while nothing is recorded.</summary>
+    internal static byte[] Recorded { get; set; } = [];
+
+    /// <summary>Made at start, before the configuration is merged.</summary>
+    public static void Create()
+    {
+    }
+
+    /// <summary>Set up once the canvas exists.</summary>
+    public static void Init()
+    {
+    }
+
+    /// <summary>The recorded input as the bytes of a replay file.</summary>
+    public static byte[] Save() => [.. Recorded];
+
+    /// <summary>Back to the state before recording or playing: no replay.</summary>
+    public static void Restore()
+    {
+        Mode = Modes.None;
+        SelectedFile = null;
+        Recorded = [];
+    }
+
+    internal static void ResetForTests() => Restore();
 }

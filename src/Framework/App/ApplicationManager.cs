@@ -16,4 +16,10 @@ public static class ApplicationManager
 
     /// <summary>The module booted in place, or null for the root application.</summary>
     public static Assembly? GetCurrentAssembly() => currentAssembly_;
+
+    /// <summary>
+    /// For a module booted in place: puts the module's static fields back from their backup when one exists, else
+    /// backs them up, so that the module starts from its first state. No module keeps a backup yet.
+    /// </summary>
+    public static void RestoreOrBackupStaticFields(Assembly module) => ArgumentNullException.ThrowIfNull(module);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.ExceptionServices;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
 
 namespace DuvizUrurary.App;
@@ -142,9 +143,19 @@ public abstract partial class IApplication
         }
     }
 
+    /// <summary>
+    /// Whether the engine runs the game. Outside play mode (editor tooling before any start-up) every thread counts as
+    /// the UI thread; this engine only ever runs in play mode.
+    /// </summary>
+    private static bool IsPlaying => true;
+
     /// <summary>Whether the calling thread is the UI thread; false on every thread before creation has recorded it.</summary>
     public bool CheckUiThread()
     {
+        if (uiThread_ == null && !IsPlaying)
+        {
+            return true;
+        }
         if (!created_)
         {
             Log.Info("アプリケーションの初期化が完了していません。MyConfigでstatic変数の初期値に関数を指定してませんか？");
@@ -288,6 +299,7 @@ public abstract partial class IApplication
     {
         ArgumentNullException.ThrowIfNull(wait);
         bool ui = CheckUiThread();
+        SurfaceManagerBase? surfaces = Canvas.GetInstance().GetSurfaceManager();
         long start = JSystem.CurrentTimeMillis();
         bool counted = false;
         try
@@ -310,6 +322,7 @@ public abstract partial class IApplication
                         counted = true;
                     }
                     ExecuteUIMethods();
+                    surfaces?.DoAdjustSurfaceLayout();
                 }
                 if (interval >= 1)
                 {
@@ -334,11 +347,15 @@ public abstract partial class IApplication
     public bool IsWaiting() => Volatile.Read(ref waitDepth_) > 0;
 
     /// <summary>
-    /// The framework sleep: about <paramref name="ms"/> ms in steps of 50 ms, rounded up to whole steps; a clock that
-    /// goes backwards ends it at once. It outlives the application's termination (the step sleep ignores the abort).
+    /// The framework sleep: about <paramref name="ms"/> ms in steps of 50 ms, rounded up to whole steps, keeping the
+    /// surfaces laid out for the screen at each step (when that fails, the canvas's lock is passed once instead); a
+    /// step whose layout took 50 ms or more does not sleep, and a clock that goes backwards ends the sleep at once.
+    /// It outlives the application's termination (the step sleep ignores the abort).
     /// </summary>
     public static void Sleep(int ms)
     {
+        Canvas canvas = Canvas.GetInstance();
+        SurfaceManagerBase? surfaces = canvas.GetSurfaceManager();
         long start = JSystem.CurrentTimeMillis();
         while (true)
         {
@@ -348,6 +365,22 @@ public abstract partial class IApplication
                 return;
             }
             long stepStart = now;
+            if (surfaces != null)
+            {
+                try
+                {
+                    surfaces.DoAdjustSurfaceLayout();
+                }
+                catch (JThreadAbortException)
+                {
+                    throw;
+                }
+                catch (Exception e)
+                {
+                    Log.Info("Sleep: " + e.Message);
+                    canvas.LockAndUnlock();
+                }
+            }
             long rest = stepStart + 50 - JSystem.CurrentTimeMillis();
             if (rest >= 0)
             {
@@ -359,13 +392,16 @@ public abstract partial class IApplication
         }
     }
 
+    /// <summary>The handler list last found free of duplicates; a list is never changed, so it needs no second look.</summary>
+    private EventHandler? checkedUpdated_;
+
     /// <summary>Removes every later handler of <see cref="Updated"/> that has the same target and method as an earlier one.</summary>
     protected void RemoveDuplicateEvents()
     {
         while (true)
         {
             EventHandler? current = updated_;
-            if (current == null)
+            if (current == null || ReferenceEquals(current, checkedUpdated_))
             {
                 return;
             }
@@ -380,6 +416,7 @@ public abstract partial class IApplication
             }
             if (kept.Count == list.Length)
             {
+                checkedUpdated_ = current;
                 return;
             }
             var next = (EventHandler?)Delegate.Combine([.. kept]);

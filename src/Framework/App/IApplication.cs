@@ -1,17 +1,15 @@
 using System.Reflection;
-using DuvizUrurary.Account;
 using DuvizUrurary.Form;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Native;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
 using Engine.Host;
-using Engine.Storage;
+using Engine.Text;
 using EngineGuiEvent = Engine.Input.GuiEvent;
-using GuiEventType = Engine.Input.GuiEventType;
 
 namespace DuvizUrurary.App;
 
-using Language = DuvizUrurary.Language.Language;
 
 /// <summary>
 /// The framework's application component: the one object of the process that the engine creates and calls on its
@@ -68,9 +66,70 @@ public abstract partial class IApplication : IEngineComponent
 
     private JThread? executeAsyncConnectThread_;
 
+    /// <summary>The display metrics, made at creation.</summary>
+    protected DisplayMetrics? metrics_;
+
+    /// <summary>The screen orientation at creation.</summary>
+    protected ScreenOrientation defaultOrientation_;
+
+    /// <summary>The application's delayed message handler.</summary>
+    protected readonly Handler handler_ = new();
+
+    /// <summary>The logical viewport; the game sets 240 by 280 in its creation hook.</summary>
+    protected int viewportWidth_ = 240;
+
+    protected int viewportHeight_ = 240;
+
+    /// <summary>Upper bound of the rendering resolution in percent; not a number means none.</summary>
+    protected float resolutionScaleMax_ = float.NaN;
+
+    /// <summary>The built-in GUI window open now (input box or dialog); 0 for none.</summary>
+    protected int guiMode_;
+
+    /// <summary>The splash screen while it runs.</summary>
+    private static volatile SplashScreen? splash_;
+
+    /// <summary>The engine GUI's font at the first GUI event, restored after each repaint pass.</summary>
+    private static IFont? initFont_;
+
+    /// <summary>Set at every frame; sprite animations and rich text advance their frame counters only while it is set.</summary>
+    private static volatile bool commonFramesUpdate_ = true;
+
     protected IApplication()
     {
     }
+
+    /// <summary>The application's delayed message handler.</summary>
+    public Handler GetHandler() => handler_;
+
+    /// <summary>The splash screen while it runs; null otherwise.</summary>
+    internal static SplashScreen? Splash
+    {
+        get => splash_;
+        set => splash_ = value;
+    }
+
+    /// <summary>Whether sprite animations and rich text advance their frame counters in this frame.</summary>
+    public static bool CommonFramesUpdate => commonFramesUpdate_;
+
+    /// <summary>The package page address of the configuration.</summary>
+    public string? GetSourceURL() => Config.URL_PACKAGE;
+
+    /// <summary>The framework's stock resource package; null when none is packaged or it failed to load.</summary>
+    public ResourceManager? GetResource() => Duvizuru.resource;
+
+    /// <summary>Sets the logical viewport the game lays out.</summary>
+    public void SetViewport(int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        viewportWidth_ = width;
+        viewportHeight_ = height;
+    }
+
+    public int GetViewportWidth() => viewportWidth_;
+
+    public int GetViewportHeight() => viewportHeight_;
 
     /// <summary>The engine services handed over at creation; null before.</summary>
     public IEngine? Engine => engine_;
@@ -187,261 +246,6 @@ public abstract partial class IApplication : IEngineComponent
 
     void IEngineComponent.Quit() => HandleQuit();
 
-    /// <summary>
-    /// Creation, on the main thread before anything else of the framework: records the UI thread, merges the game's
-    /// configuration, chooses the data folder, then <see cref="OnAwake"/>, the platform bridge and
-    /// <see cref="OnCreate"/>. A failure is a start-up error (<see cref="BootError"/>).
-    /// </summary>
-    protected void HandleCreate()
-    {
-        try
-        {
-            uiThread_ = JThread.CurrentThread();
-            entryAssembly_ = GetType().Assembly;
-            Config.Create(FindConfigType());
-            dataPath_ = ChooseDataPath();
-            created_ = true;
-            OnAwake();
-            ZorviPlugin.Init(Language.Get(), Config.PRINT);
-            platform_ = JSystem.DeviceModel;
-            OnCreate();
-        }
-        catch (JThreadAbortException)
-        {
-        }
-        catch (Exception e)
-        {
-            BootError(e);
-        }
-    }
-
-    /// <summary>Once before the first frame: <see cref="OnStart"/>, then focus gained and visible.</summary>
-    protected void HandleLaunch()
-    {
-        try
-        {
-            if (engine_ != null)
-            {
-                engine_.Time.FixedDeltaTime = 1f;
-            }
-            OnStart();
-            if (engine_ != null)
-            {
-                engine_.Screen.SleepTimeout = -1;
-            }
-            HandleFocus(true);
-            visible_ = true;
-        }
-        catch (JThreadAbortException)
-        {
-        }
-        catch (Exception e)
-        {
-            BootError(e);
-        }
-    }
-
-    /// <summary>
-    /// One frame: the termination test, then the game step (queued UI tasks, queued update tasks,
-    /// <see cref="OnUpdate"/>, the <see cref="Updated"/> event), then the termination test again. A failure of the
-    /// game step is shown by <see cref="Error"/>.
-    /// </summary>
-    protected void HandleFrame()
-    {
-        if (bootError_ != null)
-        {
-            return;
-        }
-        try
-        {
-            measureCPUTime_ = JSystem.CurrentTimeMillis();
-            if (TerminateCheck(false))
-            {
-                return;
-            }
-            totalFrames_++;
-            update_ = true;
-            try
-            {
-                ExecuteUIMethods();
-                ExecuteUpdateMethods();
-                OnUpdate();
-                RemoveDuplicateEvents();
-                updated_?.Invoke(this, EventArgs.Empty);
-            }
-            catch (JThreadAbortException)
-            {
-                throw;
-            }
-            catch (Exception e)
-            {
-                Error(e);
-            }
-            finally
-            {
-                update_ = false;
-            }
-            TerminateCheck(false);
-        }
-        catch (JThreadAbortException)
-        {
-        }
-    }
-
-    /// <summary>The late frame: termination test, queued UI tasks, termination test.</summary>
-    protected void HandleLateFrame()
-    {
-        if (bootError_ != null)
-        {
-            return;
-        }
-        Guarded(() =>
-        {
-            if (TerminateCheck(false))
-            {
-                return;
-            }
-            ExecuteUIMethods();
-            GetFormManager()?.NotifyLateUpdate();
-            TerminateCheck(false);
-        });
-    }
-
-    protected void HandlePreRender()
-    {
-    }
-
-    /// <summary>
-    /// One GUI event: queued UI tasks run on every event; the repaint event also draws (<see cref="OnDraw"/>).
-    /// A drawing failure is shown by <see cref="Error"/> unless the application is terminating.
-    /// </summary>
-    protected void HandleGuiEvent(EngineGuiEvent e)
-    {
-        ArgumentNullException.ThrowIfNull(e);
-        if (bootError_ != null)
-        {
-            return;
-        }
-        Guarded(() =>
-        {
-            if (TerminateCheck(false))
-            {
-                return;
-            }
-            ExecuteUIMethods();
-            if (e.Type != GuiEventType.Repaint || termination_)
-            {
-                return;
-            }
-            try
-            {
-                OnDraw();
-            }
-            catch (Exception ex) when (ex is not JThreadAbortException)
-            {
-                if (!termination_)
-                {
-                    Error(ex);
-                }
-            }
-        });
-    }
-
-    /// <summary>Focus gained: <see cref="OnRestart"/> and visible. Focus lost: invisible and <see cref="OnStop"/>.</summary>
-    protected void HandleFocus(bool focus)
-    {
-        if (bootError_ != null)
-        {
-            return;
-        }
-        Guarded(() =>
-        {
-            isFocus_ = focus;
-            if (focus)
-            {
-                OnRestart();
-                visible_ = true;
-            }
-            else
-            {
-                visible_ = false;
-                OnStop();
-            }
-        });
-    }
-
-    /// <summary>To the background: <see cref="OnSuspend"/>. Back: <see cref="OnResume"/> and the queued requests.</summary>
-    protected void HandlePause(bool pause)
-    {
-        if (bootError_ != null)
-        {
-            return;
-        }
-        isPause_ = pause;
-        Guarded(() =>
-        {
-            if (pause)
-            {
-                OnSuspend();
-            }
-            else
-            {
-                OnResume();
-                StartAsyncConnectThread();
-                ClockTime.UpdateServerTime();
-            }
-        });
-    }
-
-    /// <summary>The process is about to quit: <see cref="OnDestroy"/>, then the platform bridge finishes.</summary>
-    protected void HandleQuit()
-    {
-        Guarded(() =>
-        {
-            OnDestroy();
-            ZorviPlugin.Finish();
-        });
-    }
-
-    /// <summary>
-    /// The termination test: when forced, once terminated, or when there is no form stack or it holds no form, the
-    /// application terminates and the engine is asked to quit; true when it did. A frame that passes it runs nothing.
-    /// </summary>
-    public bool TerminateCheck(bool force)
-    {
-        if (!TerminateCheckEnable)
-        {
-            return false;
-        }
-        if (!force && !termination_)
-        {
-            FormManagerBase? forms = GetFormManager();
-            if (forms != null && forms.GetFormsNum() != 0)
-            {
-                return false;
-            }
-        }
-        Terminate();
-        engine_?.Quit();
-        return true;
-    }
-
-    /// <summary>
-    /// Ends the framework once: from now on every <see cref="JThread.Sleep"/> ends its thread, so worker threads and
-    /// waiters stop; the account service finishes and the trusted clock stops. Later calls change nothing.
-    /// </summary>
-    public void Terminate()
-    {
-        if (termination_)
-        {
-            return;
-        }
-        termination_ = true;
-        JThread.RequestAbort();
-        ZorviBase.GetInstance().Finish();
-        ClockTime.Destroy();
-    }
-
     /// <summary>Whether <see cref="Terminate"/> has run.</summary>
     public bool IsTermination() => termination_;
 
@@ -450,41 +254,6 @@ public abstract partial class IApplication : IEngineComponent
     public bool HasWindowFocus() => isFocus_;
 
     public bool Visibe() => visible_;
-
-    /// <summary>
-    /// Shows an exception to the player and ends the application: an error dialog titled "ｴﾗｰ" with the exception's
-    /// text; with the platform's dialog the application terminates after the answer, with the in-game dialog when
-    /// it closes.
-    /// </summary>
-    public void Error(Exception e)
-    {
-        ArgumentNullException.ThrowIfNull(e);
-        if (Config.DEBUG)
-        {
-            Log.Info(e.ToString());
-        }
-        var dialog = new Dialog(Dialog.DIALOG_ERROR, "ｴﾗｰ");
-        dialog.SetText(e.ToString());
-        if (Config.GUI_DIALOG)
-        {
-            dialog.Show(_ => Terminate());
-            return;
-        }
-        dialog.Show(null);
-        Terminate();
-    }
-
-    /// <summary>
-    /// The start-up error path: the error is logged and kept; from then on frames run nothing.
-    /// </summary>
-    protected void BootError(Exception e)
-    {
-        if (Config.DEBUG)
-        {
-            Log.Info(e.ToString());
-        }
-        bootError_ = e;
-    }
 
     /// <summary>The data folder chosen at creation.</summary>
     public string? GetDataPath() => dataPath_;
@@ -518,84 +287,6 @@ public abstract partial class IApplication : IEngineComponent
 
     public int GetTotalFrames() => totalFrames_;
 
-    /// <summary>
-    /// Starts the thread that sends the account service's queued requests, unless one runs, the service is not
-    /// logged in or nothing is queued. The thread sends them (failures ignored), then runs the service's save on
-    /// the UI thread.
-    /// </summary>
-    public void StartAsyncConnectThread()
-    {
-        ZorviBase service = ZorviBase.GetInstance();
-        if (Volatile.Read(ref executeAsyncConnectThread_) != null || !service.IsLogin() || service.GetAsyncConnectNum() <= 0)
-        {
-            return;
-        }
-        JThread? thread = null;
-        thread = new JThread(() =>
-        {
-            try
-            {
-                service.ExecuteAsyncConnects();
-            }
-            catch (Exception e) when (e is not JThreadAbortException)
-            {
-                // Queued requests are sent again at the next resume or save.
-            }
-            finally
-            {
-                Interlocked.CompareExchange(ref executeAsyncConnectThread_, null, thread);
-            }
-            RunOnUiThread(service.Save, true);
-        });
-        if (Interlocked.CompareExchange(ref executeAsyncConnectThread_, thread, null) == null)
-        {
-            thread.Start();
-        }
-    }
-
-    /// <summary>Whether the asynchronous-connect thread runs.</summary>
-    public bool IsAsyncConnectRunning() => Volatile.Read(ref executeAsyncConnectThread_) != null;
-
-    private string ChooseDataPath()
-    {
-        IFolders? folders = engine_?.Folders;
-        if (folders == null)
-        {
-            return "";
-        }
-        if (Config.ENGINE_EDITOR)
-        {
-            string product = GetType().Assembly.GetName().Name ?? "Game";
-            return folders.PersistentDataPath + "/" + product;
-        }
-        if (OperatingSystem.IsWindows())
-        {
-            Log.Info("DataPath[Windows] " + folders.ApplicationDataPath);
-            return folders.ApplicationDataPath;
-        }
-        return folders.PersistentDataPath;
-    }
-
-    /// <summary>
-    /// Runs an engine callback's body: the abort signal ends it quietly; any other failure is logged and passed on
-    /// to the engine.
-    /// </summary>
-    private static void Guarded(Action body)
-    {
-        try
-        {
-            body();
-        }
-        catch (JThreadAbortException)
-        {
-        }
-        catch (Exception e)
-        {
-            Log.Info(e.ToString());
-            throw;
-        }
-    }
-
     /// <summary>Forgets the process-wide application and its start-up state, so that tests can create another.</summary>
     internal static void ResetForTests()
     {
@@ -604,5 +295,9 @@ public abstract partial class IApplication : IEngineComponent
         platform_ = null;
         bootError_ = null;
         TerminateCheckEnable = true;
+        splash_ = null;
+        initFont_ = null;
+        commonFramesUpdate_ = true;
+        PacingSleep = JThread.Sleep;
     }
 }

@@ -28,6 +28,30 @@ public class Image : IDisposable
     /// <summary>Height in pixels; 0 once disposed.</summary>
     public int Height { get; protected set; }
 
+    /// <summary>Whether the image of a resource package is unloaded after <see cref="ValidateFrames"/> frames without use.</summary>
+    public bool Expires { get; private set; }
+
+    /// <summary>Frames of validity without use while <see cref="Expires"/> is set.</summary>
+    public int ValidateFrames { get; private set; }
+
+    /// <summary>
+    /// Puts the image under the expiry check with <paramref name="validateFrames"/> frames of validity, or, with
+    /// <paramref name="yes"/> false, takes it out so that it stays loaded.
+    /// </summary>
+    public void SetExpiration(bool yes, int validateFrames)
+    {
+        Expires = yes;
+        ValidateFrames = validateFrames;
+    }
+
+    /// <summary>
+    /// Starts a new frame's time budget for loading images in the background; called at the start of every frame.
+    /// No image loads in the background yet.
+    /// </summary>
+    public static void ResetFrameLoadBudget()
+    {
+    }
+
     /// <summary>Releases the image; width and height become 0.</summary>
     public virtual void Dispose()
     {

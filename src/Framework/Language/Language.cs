@@ -157,5 +157,7 @@ public static partial class Language
         priorityLanguage_ = -1;
         langPackCode_ = null;
         langPackFolders_ = null;
+        translateEnable_ = true;
+        initialized_ = false;
     }
 }

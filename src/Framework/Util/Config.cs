@@ -359,6 +359,11 @@ public partial class Config
         {
             return;
         }
+        if (key.FieldType != source.FieldType)
+        {
+            throw new ArgumentException(
+                $"the configuration field {source.DeclaringType?.Name}.{source.Name} is a {source.FieldType.Name}, but the key {source.Name} is a {key.FieldType.Name}");
+        }
         key.SetValue(null, source.GetValue(null));
     }
 

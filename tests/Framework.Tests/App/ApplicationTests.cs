@@ -2,6 +2,7 @@ using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Util;
 using Engine.Host;
 using Framework.Tests.Support;
 using TestSupport;
@@ -29,6 +30,8 @@ public class ApplicationTests : FrameworkStateTest
     [Fact]
     public void FocusPauseAndQuitReachTheHooks()
     {
+        // The desktop edition: in the editor build a lost focus changes nothing.
+        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
         var app = new TestApplication();
         using var host = new TestHost(app);
         var component = (IEngineComponent)app;

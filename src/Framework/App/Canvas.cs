@@ -1,0 +1,121 @@
+using DuvizUrurary.Lang;
+using DuvizUrurary.Surface;
+using Engine.Input;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+
+namespace DuvizUrurary.App;
+
+/// <summary>
+/// The single screen and input object, made on first use and kept for the process. This holds what the application
+/// shell calls of it each frame: the display it paints, the per-frame update, the paint frame of a GUI event, the
+/// touch input of a GUI event, the surface manager, and the frame in which a browser page was last opened. Touch, keys,
+/// soft labels and links belong to the screen and input layer.
+/// </summary>
+public class Canvas
+{
+    private static volatile Canvas? instance_;
+
+    private IApplication? display_;
+    private GraphicsContext? graphics_;
+    private bool painting_;
+    private readonly object lock_ = new();
+
+    /// <summary>The surface set; null before the game makes one.</summary>
+    private SurfaceManagerBase? surfaceManager_;
+
+    /// <summary>The application frame in which a browser or store page was last opened; -1 for none.</summary>
+    protected internal volatile int lastOpenBrowserFrame_ = -1;
+
+    /// <summary>Set while touches are to be ignored until every finger is up.</summary>
+    protected bool touchCancel_;
+
+    /// <summary>The canvas, made on the first call.</summary>
+    public static Canvas GetInstance()
+    {
+        Canvas? current = instance_;
+        if (current != null)
+        {
+            return current;
+        }
+        Interlocked.CompareExchange(ref instance_, new Canvas(), null);
+        return instance_!;
+    }
+
+    /// <summary>Makes <paramref name="app"/> the display the canvas paints and measures.</summary>
+    public static void SetDisplayCurrent(IApplication app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        GetInstance().display_ = app;
+    }
+
+    /// <summary>The application the canvas paints; null before start-up set it.</summary>
+    public IApplication? GetDisplay() => display_;
+
+    /// <summary>The per-frame update of the key state, at the start of the frame.</summary>
+    public virtual void Update()
+    {
+    }
+
+    /// <summary>
+    /// Opens the paint frame of the current GUI event and returns its drawing context, or null when the event draws
+    /// nothing (only the repaint event draws) or there is no display yet.
+    /// </summary>
+    public GraphicsContext? BeginPaint()
+    {
+        painting_ = false;
+        if (display_?.Engine is not { } engine || display_.CurrentGuiEvent?.Type != GuiEventType.Repaint)
+        {
+            return null;
+        }
+        graphics_ ??= new GraphicsContext(engine);
+        graphics_.ResetRender();
+        painting_ = true;
+        return graphics_;
+    }
+
+    /// <summary>Closes the paint frame that <see cref="BeginPaint"/> opened.</summary>
+    public void EndPaint() => painting_ = false;
+
+    /// <summary>Whether a paint frame is open.</summary>
+    public bool IsPainting() => painting_;
+
+    /// <summary>Takes the mouse input of a GUI event (press, release, drag).</summary>
+    public virtual void OnInputUpdate(GuiEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+    }
+
+    /// <summary>Clears the touch-cancel flag once no touch is down.</summary>
+    public void ReleaseTouchCancel()
+    {
+        if (touchCancel_ && !IsTouchDown())
+        {
+            touchCancel_ = false;
+        }
+    }
+
+    /// <summary>Whether a finger or the mouse button is down; none are tracked yet.</summary>
+    public virtual bool IsTouchDown() => false;
+
+    /// <summary>The application frame in which a browser or store page was last opened; -1 for none.</summary>
+    public int GetLastOpenBrowserFrame() => lastOpenBrowserFrame_;
+
+    /// <summary>Notes that a browser or store page opened in the current application frame.</summary>
+    public void NoteBrowserOpened() => lastOpenBrowserFrame_ = IApplication.TotalFrames;
+
+    public SurfaceManagerBase? GetSurfaceManager() => surfaceManager_;
+
+    public void SetSurfaceManager(SurfaceManagerBase? manager) => surfaceManager_ = manager;
+
+    /// <summary>Takes and releases the canvas's lock once, so that a frame holding it finishes first.</summary>
+    public virtual void LockAndUnlock()
+    {
+        lock (lock_)
+        {
+            JThread.Yield();
+        }
+    }
+
+    /// <summary>Forgets the canvas, so that the next call makes a new one.</summary>
+    internal static void ResetForTests() => instance_ = null;
+}

@@ -1,0 +1,121 @@
+using Engine.Host;
+using Engine.Rendering;
+using Color32 = Engine.Rendering.Color32;
+
+namespace DuvizUrurary.Graphics;
+
+/// <summary>
+/// The drawing context of a frame: the current colour and font, in screen pixels with the origin at the top-left.
+/// This holds what the application shell draws itself (the start-up error screen): filled rectangles and text; the
+/// batched drawing, images, clip and matrices belong to the drawing layer.
+/// </summary>
+public class Graphics
+{
+    private const int DefaultFontSize = 12;
+
+    private readonly IEngine engine_;
+    private readonly Stack<int> fonts_ = new();
+    private Color32 color_ = Color32.Black;
+    private int fontSize_ = DefaultFontSize;
+
+    /// <summary>Immediate-mode drawing groups open now (one per GUI event).</summary>
+    [ThreadStatic]
+    private static int guiGroupDepth_;
+
+    /// <summary>A context drawing through <paramref name="engine"/>'s renderer and text.</summary>
+    public Graphics(IEngine engine)
+    {
+        engine_ = engine ?? throw new ArgumentNullException(nameof(engine));
+    }
+
+    /// <summary>The drawing scale in percent: drawing units × scale / 100 give screen pixels.</summary>
+    public float scale = 100f;
+
+    /// <summary>Opens the group of immediate-mode drawing of one GUI event.</summary>
+    public static void InitGUIGroup() => guiGroupDepth_++;
+
+    /// <summary>Closes the group that <see cref="InitGUIGroup"/> opened.</summary>
+    public static void EndGUIGroup()
+    {
+        if (guiGroupDepth_ > 0)
+        {
+            guiGroupDepth_--;
+        }
+    }
+
+    /// <summary>Whether a GUI drawing group is open on this thread.</summary>
+    public static bool InGUIGroup => guiGroupDepth_ > 0;
+
+    /// <summary>Back to a new frame's state: black, the default font, scale 100.</summary>
+    public void ResetRender()
+    {
+        color_ = Color32.Black;
+        fonts_.Clear();
+        fontSize_ = DefaultFontSize;
+        scale = 100f;
+    }
+
+    /// <summary>Sets the drawing colour; components 0 to 255, negatives taken as 0.</summary>
+    public void SetColor(int r, int g, int b) => SetColor(r, g, b, 255);
+
+    public void SetColor(int r, int g, int b, int a) =>
+        color_ = new Color32(Component(r), Component(g), Component(b), Component(a));
+
+    /// <summary>The drawing colour as ARGB.</summary>
+    public int GetColor() => color_.ToArgb();
+
+    /// <summary>Pushes the current font and makes one of <paramref name="size"/> drawing units current.</summary>
+    public void PushFont(int size)
+    {
+        fonts_.Push(fontSize_);
+        fontSize_ = Math.Max(1, size);
+    }
+
+    /// <summary>Restores the font that the last <see cref="PushFont"/> replaced.</summary>
+    public void PopFont()
+    {
+        if (fonts_.Count > 0)
+        {
+            fontSize_ = fonts_.Pop();
+        }
+    }
+
+    /// <summary>The current font's height in drawing units.</summary>
+    public int GetFontSize() => fontSize_;
+
+    /// <summary>Fills the rectangle in the current colour.</summary>
+    public void FillRect(float x, float y, float w, float h)
+    {
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+        float s = scale / 100f;
+        float height = engine_.Renderer.TargetHeight;
+        float left = x * s;
+        float right = (x + w) * s;
+        float top = height - y * s;
+        float bottom = height - (y + h) * s;
+        Span<Vertex> quad =
+        [
+            new(left, bottom, color_), new(right, bottom, color_), new(right, top, color_),
+            new(left, bottom, color_), new(right, top, color_), new(left, top, color_),
+        ];
+        engine_.Renderer.DrawTriangles(quad);
+    }
+
+    /// <summary>Draws a text with its top-left corner at (x, y) in the current colour and font, translated.</summary>
+    public void DrawString(string? text, float x, float y)
+    {
+        string shown = DuvizUrurary.Language.Language.TranslateText(text, false) ?? "";
+        if (shown.Length == 0)
+        {
+            return;
+        }
+        float s = scale / 100f;
+        int pixels = Math.Max(1, (int)(fontSize_ * s));
+        engine_.Text.Draw(shown, x * s, engine_.Renderer.TargetHeight - y * s, pixels, color_);
+    }
+
+    private static byte Component(int v) => (byte)Math.Clamp(v, 0, 255);
+}
