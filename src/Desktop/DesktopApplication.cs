@@ -8,7 +8,7 @@ namespace Desktop;
 /// <summary>
 /// The application the desktop executable runs until the game's own exists: the framework's shell with a form
 /// stack holding one idle form, so that the termination test keeps it running, and an empty black frame until
-/// the window is closed or the frame count runs out.
+/// the window is closed or the frame count runs out. It lays out the game's 240 by 280 viewport.
 /// </summary>
 public sealed class DesktopApplication : IApplication
 {
@@ -34,6 +34,7 @@ public sealed class DesktopApplication : IApplication
     protected override void OnCreate()
     {
         base.OnCreate();
+        SetViewport(240, 280);
         forms_ = new FormManagerBase();
         forms_.Push(new FormBase());
     }

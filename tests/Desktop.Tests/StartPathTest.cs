@@ -35,6 +35,7 @@ public abstract class StartPathTest : IDisposable
         Assert.True(Config.LOWDEPTH_TEST);
         Assert.Equal(0, Config.LANGUAGE);
         Assert.Equal(engine.Folders.PersistentDataPath, app.GetDataPath());
+        Assert.Equal([240, 280], app.GetViewport());
 
         Assert.Equal(1, app.GetFormManager()?.GetFormsNum());
         Assert.Equal(frames, app.GetTotalFrames());

@@ -1,51 +1,16 @@
 using Engine.Desktop;
 using Engine.Desktop.Tests.Platform;
-using Engine.Storage;
 
 namespace Desktop.Tests;
 
 [Trait("Category", "Window")]
 public sealed class WindowStartPathTests : StartPathTest
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Patience = DesktopWindow.Patience;
 
-    private static DesktopOptions Options(string title, string home) => new()
-    {
-        Title = title,
-        Width = 320,
-        Height = 240,
-        OpenAudioDevice = false,
-        FolderEnvironment = new FolderEnvironment
-        {
-            System = DesktopSystem.Linux,
-            Home = home,
-            Variable = _ => null,
-            ApplicationData = Path.Combine(home, "appdata"),
-            LocalApplicationData = Path.Combine(home, "localappdata"),
-            BaseDirectory = AppContext.BaseDirectory,
-        },
-    };
+    private static DesktopOptions Options(string title, string home) => DesktopWindow.Options(title, home);
 
-    /// <summary>Runs <paramref name="run"/> on a thread of its own, as the window's GL context wants one thread.</summary>
-    private static Thread Start(Action run, List<Exception> failures)
-    {
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                run();
-            }
-            catch (Exception e)
-            {
-                lock (failures)
-                {
-                    failures.Add(e);
-                }
-            }
-        }) { IsBackground = true, Name = "main" };
-        thread.Start();
-        return thread;
-    }
+    private static Thread Start(Action run, List<Exception> failures) => DesktopWindow.Start(run, failures);
 
     [WindowFact]
     public void The_start_path_runs_thirty_frames_and_closing_the_window_ends_it_through_one_quit()

@@ -409,7 +409,7 @@ public abstract partial class IApplication
             var kept = new List<Delegate>(list.Length);
             foreach (Delegate d in list)
             {
-                if (!kept.Exists(k => ReferenceEquals(k.Target, d.Target) && k.Method == d.Method))
+                if (!ContainsSameHandler(kept, d))
                 {
                     kept.Add(d);
                 }
@@ -422,9 +422,23 @@ public abstract partial class IApplication
             var next = (EventHandler?)Delegate.Combine([.. kept]);
             if (Interlocked.CompareExchange(ref updated_, next, current) == current)
             {
+                // What is left has no duplicates: the next frame need not take the list apart again.
+                checkedUpdated_ = next;
                 return;
             }
         }
+    }
+
+    private static bool ContainsSameHandler(List<Delegate> handlers, Delegate d)
+    {
+        foreach (Delegate k in handlers)
+        {
+            if (ReferenceEquals(k.Target, d.Target) && k.Method == d.Method)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>How many tasks wait in the UI-thread queue.</summary>

@@ -80,6 +80,9 @@ public abstract partial class IApplication : IEngineComponent
 
     protected int viewportHeight_ = 240;
 
+    /// <summary>The array <see cref="GetViewport"/> fills and returns; every call hands out the same one.</summary>
+    private static readonly int[] GetViewport_result = new int[2];
+
     /// <summary>Upper bound of the rendering resolution in percent; not a number means none.</summary>
     protected float resolutionScaleMax_ = float.NaN;
 
@@ -119,17 +122,22 @@ public abstract partial class IApplication : IEngineComponent
     public ResourceManager? GetResource() => Duvizuru.resource;
 
     /// <summary>Sets the logical viewport the game lays out.</summary>
-    public void SetViewport(int width, int height)
+    public void SetViewport(int w, int h)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        viewportWidth_ = width;
-        viewportHeight_ = height;
+        viewportWidth_ = w;
+        viewportHeight_ = h;
     }
 
-    public int GetViewportWidth() => viewportWidth_;
-
-    public int GetViewportHeight() => viewportHeight_;
+    /// <summary>
+    /// The logical viewport as width and height, in one array shared by every call: each call overwrites it, so a
+    /// caller copies the two values before asking again.
+    /// </summary>
+    public int[] GetViewport()
+    {
+        GetViewport_result[0] = viewportWidth_;
+        GetViewport_result[1] = viewportHeight_;
+        return GetViewport_result;
+    }
 
     /// <summary>The engine services handed over at creation; null before.</summary>
     public IEngine? Engine => engine_;

@@ -136,6 +136,19 @@ public class ApplicationTests : FrameworkStateTest
     }
 
     [Fact]
+    public void TheViewportIsSquareUntilSetAndComesBackInOneSharedArray()
+    {
+        var app = new TestApplication();
+        int[] first = app.GetViewport();
+        Assert.Equal([240, 240], first);
+
+        app.SetViewport(240, 280);
+        int[] second = app.GetViewport();
+        Assert.Same(first, second);
+        Assert.Equal([240, 280], second);
+    }
+
+    [Fact]
     public void TheCommonControlCanBeReplaced()
     {
         var app = new TestApplication();

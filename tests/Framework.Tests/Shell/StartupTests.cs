@@ -101,9 +101,15 @@ public sealed class StartupTests : FrameworkStateTest
         Assert.Equal(5, Config.PID);
     }
 
-    [Fact]
-    public void FrameworkPackagesAreLoadedByTypeNameAndAMissingStockPackageIsNoError()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(new byte[] { 1, 2, 3 })]
+    public void FrameworkPackagesAreLoadedByTypeNameAndAMissingOrBrokenStockPackageIsNoError(byte[]? stock)
     {
+        if (stock != null)
+        {
+            File.WriteAllBytes(Packaged("duvizuru"), stock);
+        }
         File.WriteAllBytes(Packaged("title"), new ArchiveBuilder().AddText("a.txt", "a").ToArray());
         File.WriteAllBytes(Packaged("map2"), new ArchiveBuilder().AddText("b.txt", "b").ToArray());
         var app = new ShellApplication
@@ -117,6 +123,7 @@ public sealed class StartupTests : FrameworkStateTest
         Assert.Equal("map2", FrameworkPackages.Resource(Map2)?.Folder);
         Assert.Null(FrameworkPackages.Resource(SubX));
         Assert.Null(app.GetResource());
+        Assert.Contains(LogLines, l => l.StartsWith("the stock resource package is not loaded: ", StringComparison.Ordinal));
         Assert.False(app.IsTermination());
         Assert.Contains("update", app.Events);
     }
