@@ -73,6 +73,34 @@ public class SaveSchedulingTests : HostedApplicationTest
     }
 
     [Fact]
+    public async Task AWorkerHoldingTheSaveLockWhileItWaitsOnTheMainThreadIsServedBeforeTheGameStepTakesTheLock()
+    {
+        // The game step runs the form stack's pass, which takes the save lock. The frame serves the queued
+        // main-thread work before that step: served inside it, the worker would hold the lock the main thread waits
+        // for while it waits on the main thread itself.
+        App.OnUpdateAction = () =>
+        {
+            recorder_.Note("step");
+            App.Forms.Execute();
+        };
+        using var locked = new ManualResetEventSlim();
+        Task worker = Threads.Run(() =>
+        {
+            recorder_.Lock();
+            locked.Set();
+            App.RunOnUiThread(() => recorder_.Note("served"), true);
+            recorder_.Unlock();
+        });
+        Assert.True(locked.Wait(Wait.Timeout));
+
+        Host.RunFramesUntil(() => worker.IsCompleted);
+        await worker;
+        Host.RunFrames(1);
+
+        Assert.Equal(["served", "step"], recorder_.Events.Take(2));
+    }
+
+    [Fact]
     public async Task ASaveAskedForOnAWorkerRunsOnTheMainThreadBeforeTheCallReturns()
     {
         Task worker = Threads.Run(() =>
