@@ -6,9 +6,10 @@ namespace Framework.Tests.Support;
 
 /// <summary>
 /// A game application for tests: it keeps one form on its own stack (so that the termination test does not end it),
-/// uses no game configuration, and records what its hooks saw.
+/// uses no game configuration unless given one, and records what its hooks saw. Its hooks, its configuration and
+/// code-module types and its form stack can be replaced per test.
 /// </summary>
-public sealed class TestApplication : IApplication
+public class TestApplication : IApplication
 {
     private readonly ConcurrentQueue<string> events_ = new();
 
@@ -24,6 +25,21 @@ public sealed class TestApplication : IApplication
 
     public FormManagerBase Forms { get; }
 
+    /// <summary>When set, the application has no form stack (the termination test then ends it).</summary>
+    public bool NoForms { get; set; }
+
+    /// <summary>The game configuration the start-up merges; none by default.</summary>
+    public Type? ConfigType { get; init; }
+
+    /// <summary>The code module's types the start-up looks through; the application's own module when null.</summary>
+    public Type[]? ModuleTypes { get; init; }
+
+    public Action? OnAwakeAction { get; set; }
+
+    public Action? OnCreateAction { get; set; }
+
+    public Action? OnStartAction { get; set; }
+
     /// <summary>Runs inside each game step, after the queued tasks.</summary>
     public Action? OnUpdateAction { get; set; }
 
@@ -34,15 +50,29 @@ public sealed class TestApplication : IApplication
 
     public void Note(string text) => events_.Enqueue(text);
 
-    public override FormManagerBase? GetFormManager() => Forms;
+    public override FormManagerBase? GetFormManager() => NoForms ? null : Forms;
 
-    protected override Type? FindConfigType() => null;
+    protected override Type? FindConfigType() => ConfigType;
 
-    protected override void OnAwake() => Note("awake");
+    protected override IEnumerable<Type> GetModuleTypes() => ModuleTypes ?? base.GetModuleTypes();
 
-    protected override void OnCreate() => Note("create");
+    protected override void OnAwake()
+    {
+        Note("awake");
+        OnAwakeAction?.Invoke();
+    }
 
-    protected override void OnStart() => Note("start");
+    protected override void OnCreate()
+    {
+        Note("create");
+        OnCreateAction?.Invoke();
+    }
+
+    protected override void OnStart()
+    {
+        Note("start");
+        OnStartAction?.Invoke();
+    }
 
     protected override void OnRestart() => Note("restart");
 
