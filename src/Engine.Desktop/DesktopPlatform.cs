@@ -26,6 +26,7 @@ public sealed class DesktopPlatform : IHostPlatform
     private readonly RaylibRenderDevice device;
     private readonly TextRenderer text;
     private readonly RaylibAudio audio;
+    private readonly Func<RectInt> refreshArea;
     private bool disposed;
 
     /// <summary>
@@ -118,6 +119,11 @@ public sealed class DesktopPlatform : IHostPlatform
         }
 
         poller = new InputPoller(new RaylibRawInput());
+        refreshArea = () =>
+        {
+            Screen.Refresh();
+            return Screen.Area;
+        };
         FontPath = font.Name;
     }
 
@@ -135,7 +141,7 @@ public sealed class DesktopPlatform : IHostPlatform
     public void PollEvents(InputState input)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        poller.Poll(input);
+        poller.Poll(input, refreshArea);
     }
 
     public void BeginFrame()
@@ -150,7 +156,7 @@ public sealed class DesktopPlatform : IHostPlatform
     public void EndFrame()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        device.PresentFrame();
+        device.PresentFrame(Screen.Area, Screen.WindowWidth, Screen.WindowHeight);
 
         // EndDrawing would also read input (which PollEvents does, so that nothing is read twice and lost)
         // and take a screenshot on F12; only the batch and the buffer swap are wanted here.

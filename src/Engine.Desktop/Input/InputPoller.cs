@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Rendering;
 
 namespace Engine.Desktop.Input;
 
@@ -31,7 +32,14 @@ internal sealed class InputPoller
 
     public bool Focused { get; private set; } = true;
 
-    public void Poll(InputState input)
+    public void Poll(InputState input) => Poll(input, null);
+
+    /// <summary>
+    /// Reads the window's events. <paramref name="area"/>, asked once the events are read (a resize among them),
+    /// gives the game area in window pixels from the top-left; positions are measured in it, the engine's from its
+    /// bottom-left corner, and a position over the bars falls outside it. Without it the area is the whole window.
+    /// </summary>
+    public void Poll(InputState input, Func<RectInt>? area)
     {
         raw.Poll();
         if (raw.CloseRequested)
@@ -40,12 +48,12 @@ internal sealed class InputPoller
         }
 
         Focused = raw.Focused;
-        int height = raw.RenderHeight;
-        input.ScreenHeight = height;
+        RectInt game = area?.Invoke() ?? new RectInt(0, 0, 0, raw.RenderHeight);
+        input.ScreenHeight = game.Height;
 
         // The pointer first, so that the presses of this poll carry where they happened.
         Vector2 p = raw.MousePosition;
-        input.OnMouseMove(new Vector2(p.X, height - p.Y));
+        input.OnMouseMove(new Vector2(p.X - game.X, game.Height - (p.Y - game.Y)));
 
         ReadKeyPresses(input);
         ReadCharacters(input);

@@ -1,16 +1,36 @@
 using Engine.Host;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Engine.Desktop.Platform;
 
-/// <summary>The raylib window as the engine's screen; sizes are render pixels. Main thread only.</summary>
+/// <summary>
+/// The raylib window as the engine's screen: the game area inside it, in render pixels. The area is worked out
+/// from the window's size by <see cref="Refresh"/>, which the platform calls as it reads the window's events, so
+/// that it stays the same through a frame's callbacks and follows a resize at the next frame. Main thread only.
+/// </summary>
 public sealed class DesktopScreen : IScreen
 {
     public const float DefaultDpi = 96f;
 
-    public int Width => Raylib.GetRenderWidth();
+    private int shapeWidth;
+    private int shapeHeight;
 
-    public int Height => Raylib.GetRenderHeight();
+    public DesktopScreen()
+    {
+        Refresh();
+    }
+
+    public int Width => Area.Width;
+
+    public int Height => Area.Height;
+
+    public RectInt Area { get; private set; }
+
+    /// <summary>The window's size in render pixels when the area was last worked out.</summary>
+    public int WindowWidth { get; private set; }
+
+    public int WindowHeight { get; private set; }
 
     public float Dpi
     {
@@ -40,6 +60,24 @@ public sealed class DesktopScreen : IScreen
     }
 
     public int SleepTimeout { get; set; }
+
+    public void SetViewportShape(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height} is no viewport shape");
+        }
+
+        (shapeWidth, shapeHeight) = (width, height);
+    }
+
+    /// <summary>Works the area out again from the window's present size and the shape.</summary>
+    public void Refresh()
+    {
+        WindowWidth = Math.Max(1, Raylib.GetRenderWidth());
+        WindowHeight = Math.Max(1, Raylib.GetRenderHeight());
+        Area = GameArea.Fit(WindowWidth, WindowHeight, shapeWidth, shapeHeight);
+    }
 
     public void SetResolution(int width, int height, bool fullScreen)
     {
