@@ -142,6 +142,12 @@ public sealed class DesktopPlatform : IHostPlatform
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         poller.Poll(input, refreshArea);
+
+        // Alt+Enter is the window's: the game sees neither key, and the area follows the new size at the next poll.
+        if (poller.TakeFullScreenToggle())
+        {
+            Screen.FullScreen = !Screen.FullScreen;
+        }
     }
 
     public void BeginFrame()

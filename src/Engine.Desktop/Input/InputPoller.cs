@@ -21,6 +21,18 @@ internal sealed class InputPoller
     // The engine's mouse buttons 0, 1, 2 are left, right, middle, as are raylib's.
     private readonly bool[] heldButtons = new bool[MouseButtons];
     private readonly int backspace = (int)KeyMap.ToRaylib(KeyCode.Backspace);
+    private readonly int leftAlt = (int)KeyMap.ToRaylib(KeyCode.LeftAlt);
+    private readonly int rightAlt = (int)KeyMap.ToRaylib(KeyCode.RightAlt);
+    private readonly int enter = (int)KeyMap.ToRaylib(KeyCode.Return);
+    private readonly int keypadEnter = (int)KeyMap.ToRaylib(KeyCode.KeypadEnter);
+
+    // Alt keys held but not yet reported: until another key goes down or the Alt key goes up, it may still turn
+    // out to be the window's own Alt+Enter, which the game never sees.
+    private readonly HashSet<int> heldBackAlts = [];
+
+    // Keys of an Alt+Enter still held: the window's, so their releases are not reported either.
+    private readonly HashSet<int> windowKeys = [];
+    private int fullScreenToggles;
 
     public InputPoller(IRawInput raw)
     {
@@ -31,6 +43,17 @@ internal sealed class InputPoller
     public bool CloseRequested { get; private set; }
 
     public bool Focused { get; private set; } = true;
+
+    /// <summary>
+    /// Whether Alt+Enter was pressed since the last call (an odd number of times): the window's full-screen
+    /// toggle. Clears the count.
+    /// </summary>
+    public bool TakeFullScreenToggle()
+    {
+        bool odd = fullScreenToggles % 2 == 1;
+        fullScreenToggles = 0;
+        return odd;
+    }
 
     public void Poll(InputState input) => Poll(input, null);
 
@@ -78,10 +101,11 @@ internal sealed class InputPoller
             if (!heldKeys.Add(key))
             {
                 // Pressed again while we thought it held: its release fell between two polls.
-                input.OnKey(code, false);
+                Release(input, key);
+                heldKeys.Add(key);
             }
 
-            Press(input, code);
+            Press(input, key);
             pressedThisPoll.Add(key);
         }
 
@@ -91,7 +115,7 @@ internal sealed class InputPoller
             if (!heldKeys.Contains(key) && raw.IsKeyDown(key))
             {
                 heldKeys.Add(key);
-                Press(input, KeyMap.ToEngine(key));
+                Press(input, key);
             }
         }
 
@@ -102,7 +126,58 @@ internal sealed class InputPoller
         }
     }
 
-    private static void Press(InputState input, KeyCode code)
+    /// <summary>A key went down: held back when it is an Alt key, the window's when it makes Alt+Enter.</summary>
+    private void Press(InputState input, int key)
+    {
+        if (key == leftAlt || key == rightAlt)
+        {
+            heldBackAlts.Add(key);
+            return;
+        }
+
+        if ((key == enter || key == keypadEnter) && (heldBackAlts.Count > 0 || windowKeys.Overlaps([leftAlt, rightAlt])))
+        {
+            fullScreenToggles++;
+            windowKeys.Add(key);
+            windowKeys.UnionWith(heldBackAlts);
+            heldBackAlts.Clear();
+            return;
+        }
+
+        // Another key with Alt: an Alt combination of the game's, so the Alt key goes down first.
+        ReportHeldBackAlts(input);
+        Report(input, KeyMap.ToEngine(key));
+    }
+
+    /// <summary>A key went up (it is no longer in the held set).</summary>
+    private void Release(InputState input, int key)
+    {
+        heldKeys.Remove(key);
+        if (windowKeys.Remove(key))
+        {
+            return;
+        }
+
+        // An Alt key pressed and released alone was the game's after all.
+        if (heldBackAlts.Remove(key))
+        {
+            input.OnKey(KeyMap.ToEngine(key), true);
+        }
+
+        input.OnKey(KeyMap.ToEngine(key), false);
+    }
+
+    private void ReportHeldBackAlts(InputState input)
+    {
+        foreach (int alt in heldBackAlts)
+        {
+            input.OnKey(KeyMap.ToEngine(alt), true);
+        }
+
+        heldBackAlts.Clear();
+    }
+
+    private static void Report(InputState input, KeyCode code)
     {
         input.OnKey(code, true);
 
@@ -151,8 +226,7 @@ internal sealed class InputPoller
         {
             if (!raw.IsKeyDown(key))
             {
-                heldKeys.Remove(key);
-                input.OnKey(KeyMap.ToEngine(key), false);
+                Release(input, key);
             }
         }
     }

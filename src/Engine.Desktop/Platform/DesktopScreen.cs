@@ -41,14 +41,18 @@ public sealed class DesktopScreen : IScreen
         }
     }
 
+    /// <summary>
+    /// Full screen is a borderless window covering the monitor the window is on, at the monitor's own mode, with the
+    /// game area letterboxed in it; leaving it puts the window back where and as large as it was.
+    /// </summary>
     public bool FullScreen
     {
-        get => Raylib.IsWindowFullscreen();
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         set
         {
-            if (value != Raylib.IsWindowFullscreen())
+            if (value != FullScreen)
             {
-                Raylib.ToggleFullscreen();
+                Raylib.ToggleBorderlessWindowed();
             }
         }
     }
@@ -87,7 +91,7 @@ public sealed class DesktopScreen : IScreen
         }
 
         // A full-screen window keeps the monitor's size; the new size applies once it is windowed.
-        if (!Raylib.IsWindowFullscreen() && width > 0 && height > 0)
+        if (!FullScreen && width > 0 && height > 0)
         {
             Raylib.SetWindowSize(width, height);
         }

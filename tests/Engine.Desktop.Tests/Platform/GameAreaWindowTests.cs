@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Desktop.Tests.Support;
+using Engine.Host;
 using Engine.Input;
 using Engine.Rendering;
 
@@ -86,6 +87,46 @@ public sealed class GameAreaWindowTests : IDisposable
         Assert.Equal((480, 560), (image.Width, image.Height));
         Assert.True(image.IsWhite(0, 0) && image.IsWhite(479, 559) && image.IsWhite(0, 559) && image.IsWhite(479, 0),
             "a corner of the window is not the frame's");
+    }
+
+    [WindowFact]
+    public void Alt_enter_toggles_full_screen_with_the_area_letterboxed_and_the_game_sees_neither_key()
+    {
+        // The virtual screen is the window's one monitor.
+        int[] monitor = [.. XTool.Run("getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(n => int.Parse(n, CultureInfo.InvariantCulture))];
+        RectInt area = GameArea.Fit(monitor[0], monitor[1], 240, 280);
+
+        int from = run.FrameCount;
+        XTool.Run("key", "alt+Return");
+        FrameRecord full = run.WaitFor(from, f => f.FullScreen && f.Screen == (area.Width, area.Height),
+            $"full screen on the {monitor[0]}x{monitor[1]} monitor");
+        Assert.Equal((area.Width, area.Height), full.Drawn);
+
+        XTool.Run("key", "alt+Return");
+        run.WaitFor(full.Frame, f => !f.FullScreen && f.Screen == (617, 720), "the window back at 1280x720");
+        FrameRecord after = run.WaitFor(run.FrameCount + 3, _ => true, "frames after the toggles");
+
+        IReadOnlyList<FrameRecord> frames = run.FramesFrom(from);
+        KeyCode[] windowKeys = [KeyCode.LeftAlt, KeyCode.RightAlt, KeyCode.Return];
+        Assert.DoesNotContain(frames, f => windowKeys.Any(k => f.KeysDown.Contains(k) || f.KeysUp.Contains(k)));
+        Assert.DoesNotContain(frames.SelectMany(f => f.GuiEvents), e => e.Type is GuiEventType.KeyDown or GuiEventType.KeyUp);
+        Assert.Equal((617, 720), after.Screen);
+    }
+
+    [WindowFact]
+    public void F11_reaches_the_game_and_leaves_the_window_as_it_was()
+    {
+        int from = run.FrameCount;
+        XTool.Run("key", "F11");
+        FrameRecord up = run.WaitFor(from, f => f.KeysUp.Contains(KeyCode.F11), "F11 going up");
+        Assert.Contains(run.FramesFrom(from), f => f.KeysDown.Contains(KeyCode.F11));
+
+        FrameRecord after = run.WaitFor(up.Frame + 3, _ => true, "frames after F11");
+        Assert.False(after.FullScreen);
+        Assert.Equal((617, 720), after.Screen);
+        WindowImage image = XTool.Capture(window);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
     }
 
     // A few frames more, so that the frames shown are those of the present size.

@@ -20,13 +20,14 @@ internal sealed record FrameRecord(
     string InputString,
     IReadOnlyList<GuiEvent> GuiEvents,
     (int Width, int Height) Screen,
-    (int Width, int Height) Drawn)
+    (int Width, int Height) Drawn,
+    bool FullScreen)
 {
     public override string ToString() =>
         $"frame {Frame}: down [{string.Join(' ', KeysDown)}] up [{string.Join(' ', KeysUp)}] " +
         $"buttons down [{string.Join(' ', ButtonsDown)}] up [{string.Join(' ', ButtonsUp)}] scroll {Scroll} " +
         $"mouse {MousePosition} text \"{InputString}\" gui [{string.Join(", ", GuiEvents)}] " +
-        $"screen {Screen} drawn {Drawn}";
+        $"screen {Screen} drawn {Drawn} full screen {FullScreen}";
 }
 
 /// <summary>
@@ -279,7 +280,8 @@ internal sealed class WindowRun : IDisposable
                 input.InputString,
                 events.ToArray(),
                 (Engine.Screen.Width, Engine.Screen.Height),
-                (Engine.Renderer.TargetWidth, Engine.Renderer.TargetHeight)));
+                (Engine.Renderer.TargetWidth, Engine.Renderer.TargetHeight),
+                Engine.Screen.FullScreen));
         }
 
         public override void Quit() => run.QuitCalls++;
