@@ -15,6 +15,7 @@ public sealed class DesktopScreen : IScreen
 
     private int shapeWidth;
     private int shapeHeight;
+    private WindowSettings windowed = new(1, 1, 0, 0, false);
 
     public DesktopScreen()
     {
@@ -75,12 +76,24 @@ public sealed class DesktopScreen : IScreen
         (shapeWidth, shapeHeight) = (width, height);
     }
 
+    /// <summary>
+    /// The window as it was last seen outside full screen (size in screen units, position), with the full-screen
+    /// state now: what is remembered for the next start.
+    /// </summary>
+    public WindowSettings Settings => windowed with { FullScreen = FullScreen };
+
     /// <summary>Works the area out again from the window's present size and the shape.</summary>
     public void Refresh()
     {
         WindowWidth = Math.Max(1, Raylib.GetRenderWidth());
         WindowHeight = Math.Max(1, Raylib.GetRenderHeight());
         Area = GameArea.Fit(WindowWidth, WindowHeight, shapeWidth, shapeHeight);
+        if (!FullScreen)
+        {
+            System.Numerics.Vector2 position = Raylib.GetWindowPosition();
+            windowed = new WindowSettings(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()),
+                (int)position.X, (int)position.Y, false);
+        }
     }
 
     public void SetResolution(int width, int height, bool fullScreen)
