@@ -26,7 +26,7 @@ public sealed class DesktopPlatform : IHostPlatform
     private readonly RaylibRenderDevice device;
     private readonly TextRenderer text;
     private readonly RaylibAudio audio;
-    private readonly Func<RectInt> refreshArea;
+    private readonly Func<(RectInt Area, int Width, int Height)> refreshArea;
     private readonly IEngineLog log;
 
     // Where the window's settings are remembered; null when they are not.
@@ -140,7 +140,7 @@ public sealed class DesktopPlatform : IHostPlatform
         refreshArea = () =>
         {
             Screen.Refresh();
-            return Screen.Area;
+            return (Screen.Area, Screen.Width, Screen.Height);
         };
         FontPath = font.Name;
     }

@@ -6,8 +6,8 @@ namespace Engine.Headless;
 /// <summary>
 /// A window that is not there, with the game area inside it. The size given at construction is the window's;
 /// <see cref="Width"/> and <see cref="Height"/> are the game area's, the whole window until
-/// <see cref="SetViewportShape"/> gives a shape. A resolution asked for with <see cref="SetResolution"/> and a
-/// shape take effect at the next frame, as a real screen's do: until then the screen reports the size it had, and
+/// <see cref="SetViewportShape"/> gives a shape, or the render size set with <see cref="SetResolution"/>. That size and
+/// a shape take effect at the next frame, as a real screen's do: until then the screen reports the size it had, and
 /// <see cref="RequestedWidth"/> and <see cref="RequestedHeight"/> tell what is coming.
 /// </summary>
 public sealed class HeadlessScreen : IScreen
@@ -15,6 +15,7 @@ public sealed class HeadlessScreen : IScreen
     private (int Width, int Height, bool FullScreen)? requested;
     private int shapeWidth;
     private int shapeHeight;
+    private (int Width, int Height)? render;
 
     public HeadlessScreen(int width, int height, float dpi = 96f)
     {
@@ -25,9 +26,10 @@ public sealed class HeadlessScreen : IScreen
         Area = new RectInt(0, 0, width, height);
     }
 
-    public int Width => Area.Width;
+    /// <summary>The frame's width: the render size set with <see cref="SetResolution"/>, else the area's.</summary>
+    public int Width => render?.Width ?? Area.Width;
 
-    public int Height => Area.Height;
+    public int Height => render?.Height ?? Area.Height;
 
     public RectInt Area { get; private set; }
 
@@ -35,10 +37,17 @@ public sealed class HeadlessScreen : IScreen
 
     public int WindowHeight { get; private set; }
 
-    /// <summary>The window width the next frame will have: the requested one while a request waits, else the current one.</summary>
-    public int RequestedWidth => requested?.Width ?? WindowWidth;
+    /// <summary>As if the user resized the window: the area follows at the next frame.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        CheckSize(width, height);
+        (WindowWidth, WindowHeight) = (width, height);
+    }
 
-    public int RequestedHeight => requested?.Height ?? WindowHeight;
+    /// <summary>The render width the next frame will have: the requested one while a request waits, else the current one.</summary>
+    public int RequestedWidth => requested?.Width ?? Width;
+
+    public int RequestedHeight => requested?.Height ?? Height;
 
     public float Dpi { get; }
 
@@ -59,7 +68,10 @@ public sealed class HeadlessScreen : IScreen
         (shapeWidth, shapeHeight) = (width, height);
     }
 
-    /// <summary>Asks for a new window size; a bad size is refused at once and leaves any earlier request in place.</summary>
+    /// <summary>
+    /// Asks for a new render size (the window keeps its size, the frame is drawn scaled into the area); a bad size is
+    /// refused at once and leaves any earlier request in place.
+    /// </summary>
     public void SetResolution(int width, int height, bool fullScreen)
     {
         CheckSize(width, height);
@@ -74,7 +86,8 @@ public sealed class HeadlessScreen : IScreen
         if (requested is { } next)
         {
             requested = null;
-            (WindowWidth, WindowHeight, FullScreen) = next;
+            render = (next.Width, next.Height);
+            FullScreen = next.FullScreen;
         }
 
         Area = GameArea.Fit(WindowWidth, WindowHeight, shapeWidth, shapeHeight);

@@ -46,7 +46,7 @@ public sealed class GameAreaFrameTests
         var screen = new HeadlessScreen(1280, 720);
         screen.SetViewportShape(240, 280);
         screen.ApplyRequestedResolution();
-        screen.SetResolution(480, 800, fullScreen: false);
+        screen.ResizeWindow(480, 800);
 
         Assert.Equal(new RectInt(331, 0, 617, 720), screen.Area);
         screen.ApplyRequestedResolution();
@@ -66,5 +66,28 @@ public sealed class GameAreaFrameTests
         Assert.Contains($"{width}x{height}", error.Message, StringComparison.Ordinal);
         screen.ApplyRequestedResolution();
         Assert.Equal(new RectInt(331, 0, 617, 720), screen.Area);
+    }
+
+    [Fact]
+    public void A_render_size_is_the_screen_from_the_next_frame_and_the_window_and_area_stay()
+    {
+        var screen = new HeadlessScreen(1280, 720);
+        screen.SetViewportShape(240, 280);
+        screen.ApplyRequestedResolution();
+
+        screen.SetResolution(120, 140, fullScreen: false);
+        Assert.Equal((617, 720), (screen.Width, screen.Height));
+        Assert.Equal((120, 140), (screen.RequestedWidth, screen.RequestedHeight));
+        screen.ApplyRequestedResolution();
+
+        Assert.Equal((120, 140), (screen.Width, screen.Height));
+        Assert.Equal(new RectInt(331, 0, 617, 720), screen.Area);
+        Assert.Equal((1280, 720), (screen.WindowWidth, screen.WindowHeight));
+
+        // The render size stays when the window changes; the area follows the window.
+        screen.ResizeWindow(480, 560);
+        screen.ApplyRequestedResolution();
+        Assert.Equal((120, 140), (screen.Width, screen.Height));
+        Assert.Equal(new RectInt(0, 0, 480, 560), screen.Area);
     }
 }

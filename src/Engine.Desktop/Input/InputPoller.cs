@@ -59,10 +59,11 @@ internal sealed class InputPoller
 
     /// <summary>
     /// Reads the window's events. <paramref name="area"/>, asked once the events are read (a resize among them),
-    /// gives the game area in window pixels from the top-left; positions are measured in it, the engine's from its
-    /// bottom-left corner, and a position over the bars falls outside it. Without it the area is the whole window.
+    /// gives the game area in window pixels from the top-left and the size of the frame drawn into it; positions are
+    /// measured in the area in frame pixels, the engine's from its bottom-left corner, and a position over the bars
+    /// falls outside 0 to the size. Without it the area is the whole window.
     /// </summary>
-    public void Poll(InputState input, Func<RectInt>? area)
+    public void Poll(InputState input, Func<(RectInt Area, int Width, int Height)>? area)
     {
         raw.Poll();
         if (raw.CloseRequested)
@@ -71,12 +72,14 @@ internal sealed class InputPoller
         }
 
         Focused = raw.Focused;
-        RectInt game = area?.Invoke() ?? new RectInt(0, 0, 0, raw.RenderHeight);
-        input.ScreenHeight = game.Height;
+        (RectInt game, int width, int height) = area?.Invoke() ?? (new RectInt(0, 0, 1, raw.RenderHeight), 1, raw.RenderHeight);
+        input.ScreenHeight = height;
 
         // The pointer first, so that the presses of this poll carry where they happened.
         Vector2 p = raw.MousePosition;
-        input.OnMouseMove(new Vector2(p.X - game.X, game.Height - (p.Y - game.Y)));
+        float x = (p.X - game.X) * width / Math.Max(1, game.Width);
+        float y = (p.Y - game.Y) * height / Math.Max(1, game.Height);
+        input.OnMouseMove(new Vector2(x, height - y));
 
         ReadKeyPresses(input);
         ReadCharacters(input);

@@ -16,15 +16,18 @@ public sealed class DesktopScreen : IScreen
     private int shapeWidth;
     private int shapeHeight;
     private WindowSettings windowed = new(1, 1, 0, 0, false);
+    private (int Width, int Height)? render;
+    private (int Width, int Height)? requestedRender;
 
     public DesktopScreen()
     {
         Refresh();
     }
 
-    public int Width => Area.Width;
+    /// <summary>The frame's width: the render size asked for with <see cref="SetResolution"/>, else the area's.</summary>
+    public int Width => render?.Width ?? Area.Width;
 
-    public int Height => Area.Height;
+    public int Height => render?.Height ?? Area.Height;
 
     public RectInt Area { get; private set; }
 
@@ -88,6 +91,12 @@ public sealed class DesktopScreen : IScreen
         WindowWidth = Math.Max(1, Raylib.GetRenderWidth());
         WindowHeight = Math.Max(1, Raylib.GetRenderHeight());
         Area = GameArea.Fit(WindowWidth, WindowHeight, shapeWidth, shapeHeight);
+        if (requestedRender is { } next)
+        {
+            render = next;
+            requestedRender = null;
+        }
+
         if (!FullScreen)
         {
             System.Numerics.Vector2 position = Raylib.GetWindowPosition();
@@ -96,22 +105,18 @@ public sealed class DesktopScreen : IScreen
         }
     }
 
+    /// <summary>
+    /// Sets the size the frame is rendered at, from the next frame on; the frame is drawn scaled into the game area
+    /// and the window keeps its size. Full screen is entered or left as <paramref name="fullScreen"/> says.
+    /// </summary>
     public void SetResolution(int width, int height, bool fullScreen)
     {
-        if (!fullScreen)
+        if (width <= 0 || height <= 0)
         {
-            FullScreen = false;
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height} is no render size");
         }
 
-        // A full-screen window keeps the monitor's size; the new size applies once it is windowed.
-        if (!FullScreen && width > 0 && height > 0)
-        {
-            Raylib.SetWindowSize(width, height);
-        }
-
-        if (fullScreen)
-        {
-            FullScreen = true;
-        }
+        requestedRender = (width, height);
+        FullScreen = fullScreen;
     }
 }

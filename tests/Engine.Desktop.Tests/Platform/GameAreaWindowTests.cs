@@ -129,6 +129,27 @@ public sealed class GameAreaWindowTests : IDisposable
         Assert.Equal((1280, 720), (image.Width, image.Height));
     }
 
+    [WindowFact]
+    public void A_render_size_is_drawn_scaled_into_the_area_and_the_pointer_is_measured_in_its_pixels()
+    {
+        int from = run.FrameCount;
+        run.Post(engine => engine.Screen.SetResolution(240, 280, fullScreen: false));
+        FrameRecord f = run.WaitFor(from, r => r.Screen == (240, 280), "the frame at 240x280");
+        Assert.Equal((240, 280), f.Drawn);
+
+        WindowImage image = CaptureAfterFrames();
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        foreach (int y in (int[])[0, 359, 719])
+        {
+            Assert.True(image.IsBlack(330, y) && image.IsWhite(331, y) && image.IsWhite(947, y) && image.IsBlack(948, y),
+                $"row {y}: {image.At(330, y)} {image.At(331, y)} {image.At(947, y)} {image.At(948, y)}");
+        }
+
+        from = run.FrameCount;
+        XTool.Run("mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), "331", "360");
+        run.WaitFor(from, r => r.MousePosition == new Vector2(0, 140), "the pointer at the left middle of the frame");
+    }
+
     // A few frames more, so that the frames shown are those of the present size.
     private WindowImage CaptureAfterFrames()
     {
