@@ -12,6 +12,9 @@ internal sealed record LaunchOptions
 
     public bool FullScreen { get; init; }
 
+    /// <summary>--width or --height was given: the size the window had last time does not replace it.</summary>
+    public bool SizeGiven { get; init; }
+
     public string? FontPath { get; init; }
 
     public int? Frames { get; init; }
@@ -65,10 +68,10 @@ internal static class CommandLine
                     options = options with { FullScreen = true };
                     break;
                 case "--width":
-                    options = options with { Width = Number(name, Value(name, inline, args, ref i), DesktopOptions.MinimumWidth, MaxSide) };
+                    options = options with { SizeGiven = true, Width = Number(name, Value(name, inline, args, ref i), DesktopOptions.MinimumWidth, MaxSide) };
                     break;
                 case "--height":
-                    options = options with { Height = Number(name, Value(name, inline, args, ref i), DesktopOptions.MinimumHeight, MaxSide) };
+                    options = options with { SizeGiven = true, Height = Number(name, Value(name, inline, args, ref i), DesktopOptions.MinimumHeight, MaxSide) };
                     break;
                 case "--frames":
                     options = options with { Frames = Number(name, Value(name, inline, args, ref i), 1, int.MaxValue) };

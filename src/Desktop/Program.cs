@@ -91,6 +91,9 @@ public static class Program
             Width = launch.Width,
             Height = launch.Height,
             FullScreen = launch.FullScreen,
+            RememberWindow = true,
+            SizeIsExplicit = launch.SizeGiven,
+            FullScreenIsExplicit = launch.FullScreen,
             FontPath = font,
             QuitAfterFrames = launch.Frames,
         };

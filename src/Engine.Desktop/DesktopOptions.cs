@@ -24,6 +24,18 @@ public sealed record DesktopOptions
 
     public bool FullScreen { get; init; }
 
+    /// <summary>
+    /// The window's size, position and full-screen state are written at quit to <see cref="Platform.WindowSettings"/>
+    /// in the per-user data folder and put back at the next start.
+    /// </summary>
+    public bool RememberWindow { get; init; }
+
+    /// <summary>The size was asked for (on the command line): a remembered size does not replace it.</summary>
+    public bool SizeIsExplicit { get; init; }
+
+    /// <summary>The full-screen state was asked for: a remembered one does not replace it.</summary>
+    public bool FullScreenIsExplicit { get; init; }
+
     public string Title { get; init; } = "FightingClub";
 
     /// <summary>The font setting: a TrueType file with Japanese glyphs; null looks in the usual system places.</summary>

@@ -26,6 +26,11 @@ public sealed class DesktopPlatform : IHostPlatform
     private readonly RaylibRenderDevice device;
     private readonly TextRenderer text;
     private readonly RaylibAudio audio;
+    private readonly Func<(RectInt Area, int Width, int Height)> refreshArea;
+    private readonly IEngineLog log;
+
+    // Where the window's settings are remembered; null when they are not.
+    private readonly string? settingsPath;
     private bool disposed;
 
     /// <summary>
@@ -54,6 +59,17 @@ public sealed class DesktopPlatform : IHostPlatform
             log.Warning(warning);
         }
 
+        var folders = new DesktopFolders(options.ProductName, options.PackagedResourcesPath,
+            options.FolderEnvironment ?? FolderEnvironment.Current);
+        WindowSettings? saved = null;
+        if (options.RememberWindow)
+        {
+            settingsPath = Path.Combine(folders.PersistentDataPath, WindowSettings.FileName);
+            saved = WindowSettings.Load(settingsPath, log);
+        }
+
+        (int width, int height, bool fullScreen) = WindowSettings.Resolve(options, saved);
+        this.log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (options.Hidden)
@@ -63,11 +79,11 @@ public sealed class DesktopPlatform : IHostPlatform
 
         // No VSyncHint: the host paces frames itself, vsync is unreliable under virtual screens.
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException(
-                $"the window could not be opened ({options.Width}x{options.Height}); see the messages above");
+                $"the window could not be opened ({width}x{height}); see the messages above");
         }
 
         try
@@ -75,8 +91,8 @@ public sealed class DesktopPlatform : IHostPlatform
             // ESC belongs to the game, and the host paces frames.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
-            Raylib.SetWindowMinSize(Math.Min(options.Width, DesktopOptions.MinimumWidth),
-                Math.Min(options.Height, DesktopOptions.MinimumHeight));
+            Raylib.SetWindowMinSize(Math.Min(width, DesktopOptions.MinimumWidth),
+                Math.Min(height, DesktopOptions.MinimumHeight));
 
             // raylib keeps the configuration flags of an earlier window of this process (a hidden one, say)
             // and applies them to the next: set the states this window asked for.
@@ -85,14 +101,17 @@ public sealed class DesktopPlatform : IHostPlatform
                 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             }
 
+            if (saved != null)
+            {
+                PlaceRemembered(saved, width, height);
+            }
+
             Screen = new DesktopScreen();
-            Screen.FullScreen = options.FullScreen;
+            Screen.FullScreen = fullScreen;
 
             device = new RaylibRenderDevice();
             text = new TextRenderer(device, new RaylibFontRasterizer(), font, log);
             audio = new RaylibAudio(new RaylibSoundDecoder(), clock, options.OpenAudioDevice, log);
-            var folders = new DesktopFolders(options.ProductName, options.PackagedResourcesPath,
-                options.FolderEnvironment ?? FolderEnvironment.Current);
             Engine = new DesktopEngine(
                 time,
                 Screen,
@@ -118,6 +137,11 @@ public sealed class DesktopPlatform : IHostPlatform
         }
 
         poller = new InputPoller(new RaylibRawInput());
+        refreshArea = () =>
+        {
+            Screen.Refresh();
+            return (Screen.Area, Screen.Width, Screen.Height);
+        };
         FontPath = font.Name;
     }
 
@@ -135,7 +159,13 @@ public sealed class DesktopPlatform : IHostPlatform
     public void PollEvents(InputState input)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        poller.Poll(input);
+        poller.Poll(input, refreshArea);
+
+        // Alt+Enter is the window's: the game sees neither key, and the area follows the new size at the next poll.
+        if (poller.TakeFullScreenToggle())
+        {
+            Screen.FullScreen = !Screen.FullScreen;
+        }
     }
 
     public void BeginFrame()
@@ -150,7 +180,7 @@ public sealed class DesktopPlatform : IHostPlatform
     public void EndFrame()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        device.PresentFrame();
+        device.PresentFrame(Screen.Area, Screen.WindowWidth, Screen.WindowHeight);
 
         // EndDrawing would also read input (which PollEvents does, so that nothing is read twice and lost)
         // and take a screenshot on F12; only the batch and the buffer swap are wanted here.
@@ -166,8 +196,41 @@ public sealed class DesktopPlatform : IHostPlatform
         }
 
         disposed = true;
+        SaveWindowSettings();
         DisposeServices();
         CloseWindow();
+    }
+
+    /// <summary>Puts a remembered window back where it was, reduced to its monitor when it has become too large.</summary>
+    private static void PlaceRemembered(WindowSettings saved, int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        WindowSettings fitted = (saved with { Width = width, Height = height })
+            .FitTo(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if ((fitted.Width, fitted.Height) != (width, height))
+        {
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        }
+
+        Raylib.SetWindowPosition(saved.X, saved.Y);
+    }
+
+    private void SaveWindowSettings()
+    {
+        if (settingsPath == null || Screen == null || !Raylib.IsWindowReady())
+        {
+            return;
+        }
+
+        try
+        {
+            Screen.Refresh();
+            Screen.Settings.Save(settingsPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"the window settings could not be saved to {settingsPath}: {e.Message}");
+        }
     }
 
     private static IFontFace OpenFont(string? configured)

@@ -1,29 +1,50 @@
 using Engine.Host;
+using Engine.Rendering;
 
 namespace Engine.Headless;
 
 /// <summary>
-/// The size of a window that is not there. A resolution asked for with <see cref="SetResolution"/> takes effect at
-/// the next frame, as a real screen's does: until then the screen reports the size it had, and
+/// A window that is not there, with the game area inside it. The size given at construction is the window's;
+/// <see cref="Width"/> and <see cref="Height"/> are the game area's, the whole window until
+/// <see cref="SetViewportShape"/> gives a shape, or the render size set with <see cref="SetResolution"/>. That size and
+/// a shape take effect at the next frame, as a real screen's do: until then the screen reports the size it had, and
 /// <see cref="RequestedWidth"/> and <see cref="RequestedHeight"/> tell what is coming.
 /// </summary>
 public sealed class HeadlessScreen : IScreen
 {
     private (int Width, int Height, bool FullScreen)? requested;
+    private int shapeWidth;
+    private int shapeHeight;
+    private (int Width, int Height)? render;
 
     public HeadlessScreen(int width, int height, float dpi = 96f)
     {
         CheckSize(width, height);
-        Width = width;
-        Height = height;
+        WindowWidth = width;
+        WindowHeight = height;
         Dpi = dpi;
+        Area = new RectInt(0, 0, width, height);
     }
 
-    public int Width { get; private set; }
+    /// <summary>The frame's width: the render size set with <see cref="SetResolution"/>, else the area's.</summary>
+    public int Width => render?.Width ?? Area.Width;
 
-    public int Height { get; private set; }
+    public int Height => render?.Height ?? Area.Height;
 
-    /// <summary>The width the next frame will have: the requested one while a request waits, else the current one.</summary>
+    public RectInt Area { get; private set; }
+
+    public int WindowWidth { get; private set; }
+
+    public int WindowHeight { get; private set; }
+
+    /// <summary>As if the user resized the window: the area follows at the next frame.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        CheckSize(width, height);
+        (WindowWidth, WindowHeight) = (width, height);
+    }
+
+    /// <summary>The render width the next frame will have: the requested one while a request waits, else the current one.</summary>
     public int RequestedWidth => requested?.Width ?? Width;
 
     public int RequestedHeight => requested?.Height ?? Height;
@@ -41,7 +62,16 @@ public sealed class HeadlessScreen : IScreen
 
     public int SleepTimeout { get; set; }
 
-    /// <summary>Asks for a new size; a bad size is refused at once and leaves any earlier request in place.</summary>
+    public void SetViewportShape(int width, int height)
+    {
+        CheckShape(width, height);
+        (shapeWidth, shapeHeight) = (width, height);
+    }
+
+    /// <summary>
+    /// Asks for a new render size (the window keeps its size, the frame is drawn scaled into the area); a bad size is
+    /// refused at once and leaves any earlier request in place.
+    /// </summary>
     public void SetResolution(int width, int height, bool fullScreen)
     {
         CheckSize(width, height);
@@ -49,14 +79,25 @@ public sealed class HeadlessScreen : IScreen
     }
 
     /// <summary>
-    /// Puts the requested resolution in place; the platform calls it between frames.
+    /// Puts the requested resolution and the viewport shape in place; the platform calls it between frames.
     /// </summary>
     public void ApplyRequestedResolution()
     {
         if (requested is { } next)
         {
             requested = null;
-            (Width, Height, FullScreen) = next;
+            render = (next.Width, next.Height);
+            FullScreen = next.FullScreen;
+        }
+
+        Area = GameArea.Fit(WindowWidth, WindowHeight, shapeWidth, shapeHeight);
+    }
+
+    private static void CheckShape(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width}x{height} is no viewport shape");
         }
     }
 

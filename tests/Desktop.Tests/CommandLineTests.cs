@@ -30,6 +30,22 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(true, false, "--width", "600")]
+    [InlineData(true, false, "--height=700")]
+    [InlineData(false, true, "--fullscreen")]
+    [InlineData(false, false)]
+    public void A_size_or_full_screen_given_wins_over_the_remembered_window(bool sizeGiven, bool fullScreenGiven,
+        params string[] args)
+    {
+        LaunchOptions launch = CommandLine.Parse(args);
+        Engine.Desktop.DesktopOptions options = Program.ToDesktopOptions(launch, _ => null);
+
+        Assert.Equal(sizeGiven, launch.SizeGiven);
+        Assert.True(options.RememberWindow);
+        Assert.Equal((sizeGiven, fullScreenGiven), (options.SizeIsExplicit, options.FullScreenIsExplicit));
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     [InlineData("--width", "300", "--help")]

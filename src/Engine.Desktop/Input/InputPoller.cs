@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Rendering;
 
 namespace Engine.Desktop.Input;
 
@@ -20,6 +21,18 @@ internal sealed class InputPoller
     // The engine's mouse buttons 0, 1, 2 are left, right, middle, as are raylib's.
     private readonly bool[] heldButtons = new bool[MouseButtons];
     private readonly int backspace = (int)KeyMap.ToRaylib(KeyCode.Backspace);
+    private readonly int leftAlt = (int)KeyMap.ToRaylib(KeyCode.LeftAlt);
+    private readonly int rightAlt = (int)KeyMap.ToRaylib(KeyCode.RightAlt);
+    private readonly int enter = (int)KeyMap.ToRaylib(KeyCode.Return);
+    private readonly int keypadEnter = (int)KeyMap.ToRaylib(KeyCode.KeypadEnter);
+
+    // Alt keys held but not yet reported: until another key goes down or the Alt key goes up, it may still turn
+    // out to be the window's own Alt+Enter, which the game never sees.
+    private readonly HashSet<int> heldBackAlts = [];
+
+    // Keys of an Alt+Enter still held: the window's, so their releases are not reported either.
+    private readonly HashSet<int> windowKeys = [];
+    private int fullScreenToggles;
 
     public InputPoller(IRawInput raw)
     {
@@ -31,7 +44,26 @@ internal sealed class InputPoller
 
     public bool Focused { get; private set; } = true;
 
-    public void Poll(InputState input)
+    /// <summary>
+    /// Whether Alt+Enter was pressed since the last call (an odd number of times): the window's full-screen
+    /// toggle. Clears the count.
+    /// </summary>
+    public bool TakeFullScreenToggle()
+    {
+        bool odd = fullScreenToggles % 2 == 1;
+        fullScreenToggles = 0;
+        return odd;
+    }
+
+    public void Poll(InputState input) => Poll(input, null);
+
+    /// <summary>
+    /// Reads the window's events. <paramref name="area"/>, asked once the events are read (a resize among them),
+    /// gives the game area in window pixels from the top-left and the size of the frame drawn into it; positions are
+    /// measured in the area in frame pixels, the engine's from its bottom-left corner, and a position over the bars
+    /// falls outside 0 to the size. Without it the area is the whole window.
+    /// </summary>
+    public void Poll(InputState input, Func<(RectInt Area, int Width, int Height)>? area)
     {
         raw.Poll();
         if (raw.CloseRequested)
@@ -40,12 +72,14 @@ internal sealed class InputPoller
         }
 
         Focused = raw.Focused;
-        int height = raw.RenderHeight;
+        (RectInt game, int width, int height) = area?.Invoke() ?? (new RectInt(0, 0, 1, raw.RenderHeight), 1, raw.RenderHeight);
         input.ScreenHeight = height;
 
         // The pointer first, so that the presses of this poll carry where they happened.
         Vector2 p = raw.MousePosition;
-        input.OnMouseMove(new Vector2(p.X, height - p.Y));
+        float x = (p.X - game.X) * width / Math.Max(1, game.Width);
+        float y = (p.Y - game.Y) * height / Math.Max(1, game.Height);
+        input.OnMouseMove(new Vector2(x, height - y));
 
         ReadKeyPresses(input);
         ReadCharacters(input);
@@ -70,10 +104,11 @@ internal sealed class InputPoller
             if (!heldKeys.Add(key))
             {
                 // Pressed again while we thought it held: its release fell between two polls.
-                input.OnKey(code, false);
+                Release(input, key);
+                heldKeys.Add(key);
             }
 
-            Press(input, code);
+            Press(input, key);
             pressedThisPoll.Add(key);
         }
 
@@ -83,7 +118,7 @@ internal sealed class InputPoller
             if (!heldKeys.Contains(key) && raw.IsKeyDown(key))
             {
                 heldKeys.Add(key);
-                Press(input, KeyMap.ToEngine(key));
+                Press(input, key);
             }
         }
 
@@ -94,7 +129,58 @@ internal sealed class InputPoller
         }
     }
 
-    private static void Press(InputState input, KeyCode code)
+    /// <summary>A key went down: held back when it is an Alt key, the window's when it makes Alt+Enter.</summary>
+    private void Press(InputState input, int key)
+    {
+        if (key == leftAlt || key == rightAlt)
+        {
+            heldBackAlts.Add(key);
+            return;
+        }
+
+        if ((key == enter || key == keypadEnter) && (heldBackAlts.Count > 0 || windowKeys.Overlaps([leftAlt, rightAlt])))
+        {
+            fullScreenToggles++;
+            windowKeys.Add(key);
+            windowKeys.UnionWith(heldBackAlts);
+            heldBackAlts.Clear();
+            return;
+        }
+
+        // Another key with Alt: an Alt combination of the game's, so the Alt key goes down first.
+        ReportHeldBackAlts(input);
+        Report(input, KeyMap.ToEngine(key));
+    }
+
+    /// <summary>A key went up (it is no longer in the held set).</summary>
+    private void Release(InputState input, int key)
+    {
+        heldKeys.Remove(key);
+        if (windowKeys.Remove(key))
+        {
+            return;
+        }
+
+        // An Alt key pressed and released alone was the game's after all.
+        if (heldBackAlts.Remove(key))
+        {
+            input.OnKey(KeyMap.ToEngine(key), true);
+        }
+
+        input.OnKey(KeyMap.ToEngine(key), false);
+    }
+
+    private void ReportHeldBackAlts(InputState input)
+    {
+        foreach (int alt in heldBackAlts)
+        {
+            input.OnKey(KeyMap.ToEngine(alt), true);
+        }
+
+        heldBackAlts.Clear();
+    }
+
+    private static void Report(InputState input, KeyCode code)
     {
         input.OnKey(code, true);
 
@@ -143,8 +229,7 @@ internal sealed class InputPoller
         {
             if (!raw.IsKeyDown(key))
             {
-                heldKeys.Remove(key);
-                input.OnKey(KeyMap.ToEngine(key), false);
+                Release(input, key);
             }
         }
     }

@@ -15,7 +15,7 @@ namespace Engine.Desktop.Rendering;
 /// blend colour, colour mask, renderbuffers, read-back).
 /// <para>
 /// Everything is drawn into "the frame", our own framebuffer with a depth-stencil renderbuffer, because the
-/// window's framebuffer has no stencil under a virtual screen; <see cref="PresentFrame"/> copies it to the
+/// window's framebuffer has no stencil under a virtual screen; <see cref="PresentFrame(RectInt, int, int)"/> copies it to the
 /// window. Per frame the platform calls <c>Raylib.BeginDrawing(); BeginFrame(w, h); …; PresentFrame();
 /// Raylib.EndDrawing();</c>.
 /// </para>
@@ -142,10 +142,28 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     }
 
     /// <summary>
-    /// Copies the frame to the window's framebuffer with blending off, then leaves the window's framebuffer
-    /// bound with raylib's usual state, ready for <c>Raylib.EndDrawing</c>. Does nothing before the first frame.
+    /// Copies the frame to the window's framebuffer with blending off, at its own size at the window's top-left
+    /// corner, then leaves the window's framebuffer bound with raylib's usual state, ready for
+    /// <c>Raylib.EndDrawing</c>. Does nothing before the first frame.
     /// </summary>
     public void PresentFrame()
+    {
+        CheckThread();
+        if (frame != null)
+        {
+            PresentFrame(new RectInt(0, 0, frame.Width, frame.Height), frame.Width, frame.Height, clearBars: false);
+        }
+    }
+
+    /// <summary>
+    /// Copies the frame into <paramref name="area"/> of a window of <paramref name="windowWidth"/> by
+    /// <paramref name="windowHeight"/> pixels (the area in window pixels from the top-left corner), stretched when
+    /// the sizes differ, and paints the rest of the window black. Does nothing before the first frame.
+    /// </summary>
+    public void PresentFrame(RectInt area, int windowWidth, int windowHeight) =>
+        PresentFrame(area, windowWidth, windowHeight, clearBars: true);
+
+    private void PresentFrame(RectInt area, int windowWidth, int windowHeight, bool clearBars)
     {
         CheckThread();
         if (frame == null)
@@ -159,12 +177,20 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         GlApi.BindFramebuffer(GlEnum.Framebuffer, 0);
         bound = false;
         boundFbo = 0;
-        GlApi.Viewport(0, 0, width, height);
         GlApi.Disable(GlEnum.Blend);
         GlApi.Disable(GlEnum.DepthTest);
         GlApi.Disable(GlEnum.StencilTest);
         GlApi.Disable(GlEnum.ScissorTest);
         GlApi.ColorMask(1, 1, 1, 1);
+        if (clearBars)
+        {
+            GlApi.Viewport(0, 0, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
+            GlApi.ClearColor(0, 0, 0, 1);
+            GlApi.Clear(GlEnum.ColorBufferBit);
+        }
+
+        // GL counts rows from the bottom; the area from the top.
+        GlApi.Viewport(area.X, windowHeight - area.Y - area.Height, Math.Max(1, area.Width), Math.Max(1, area.Height));
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         currentShader = null;
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);

@@ -22,6 +22,7 @@ public sealed class InputScript
         Wheel,
         Focus,
         Close,
+        Touch,
     }
 
     /// <summary>Events not yet delivered.</summary>
@@ -64,6 +65,32 @@ public sealed class InputScript
 
     /// <summary>Wheel movement, positive away from the user.</summary>
     public InputScript Wheel(int frame, Vector2 delta) => Add(new(frame, Kind.Wheel) { Position = delta });
+
+    /// <summary>
+    /// A finger's touch in <paramref name="frame"/>: the frame lists it (in the order touches are added) and the
+    /// next frame no longer does unless the script gives it again.
+    /// </summary>
+    public InputScript Touch(int frame, int fingerId, Vector2 position, Vector2 deltaPosition, float deltaTime,
+        TouchPhase phase)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(fingerId);
+        if (!float.IsFinite(deltaTime) || deltaTime < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(deltaTime), $"a touch's delta time of {deltaTime} s is not a time");
+        }
+
+        if (!Enum.IsDefined(phase))
+        {
+            throw new ArgumentOutOfRangeException(nameof(phase), $"{phase} is no touch phase");
+        }
+
+        if (pending.Exists(e => e.Type == Kind.Touch && e.Frame == frame && e.Touch.FingerId == fingerId))
+        {
+            throw new ArgumentException($"finger {fingerId} already has a touch in frame {frame}", nameof(fingerId));
+        }
+
+        return Add(new(frame, Kind.Touch) { Touch = new Touch(fingerId, position, deltaPosition, deltaTime, phase) });
+    }
 
     public InputScript FocusLost(int frame) => Add(new(frame, Kind.Focus) { Down = false });
 
@@ -114,6 +141,9 @@ public sealed class InputScript
                 case Kind.Close:
                     close();
                     break;
+                case Kind.Touch:
+                    input.OnTouch(e.Touch);
+                    break;
             }
         }
     }
@@ -144,5 +174,7 @@ public sealed class InputScript
         public Vector2 Position { get; init; }
 
         public int Button { get; init; }
+
+        public Touch Touch { get; init; }
     }
 }

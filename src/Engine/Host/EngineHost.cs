@@ -15,6 +15,9 @@ public sealed class EngineHost
     /// <summary>How often events are read while waiting for the next frame, in seconds.</summary>
     public const double PollInterval = 0.001;
 
+    // How a failing routine is named in the log.
+    private const string RoutineCallback = "routine";
+
     private readonly List<GuiEvent> frameEvents = [];
     private bool focused;
     private bool disposed;
@@ -122,8 +125,11 @@ public sealed class EngineHost
             StartReplacement();
             ReportFocus();
             Time.BeginFrame();
+            Engine.Scene.Routines.BeginFrame();
             callback = nameof(IEngineComponent.Frame);
             Component.Frame();
+            callback = RoutineCallback;
+            Engine.Scene.Routines.StepFrame();
             callback = nameof(IEngineComponent.LateFrame);
             Component.LateFrame();
             callback = nameof(IEngineComponent.PreRender);
@@ -133,6 +139,9 @@ public sealed class EngineHost
             Platform.BeginFrame();
             DeliverGuiEvents();
             Platform.EndFrame();
+            callback = RoutineCallback;
+            Engine.Scene.Routines.StepEndOfFrame();
+            callback = null;
             Engine.Audio.Update();
         }
         catch (Exception ex) when (ReportFailure(ex))

@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.Host;
 
 public enum ScreenOrientation
@@ -8,12 +10,28 @@ public enum ScreenOrientation
     LandscapeRight = 4,
 }
 
-/// <summary>The window the game draws into, measured in pixels.</summary>
+/// <summary>
+/// The game area the game draws into: the part of the window of the viewport's shape (see <see cref="GameArea"/>),
+/// measured in pixels; the whole window until a shape is given.
+/// </summary>
 public interface IScreen
 {
+    /// <summary>Width of the frame the game draws, in pixels.</summary>
     int Width { get; }
 
     int Height { get; }
+
+    /// <summary>
+    /// Where the game area lies in the window, in window pixels from the window's top-left corner. It follows a
+    /// change of the window's size at the next frame.
+    /// </summary>
+    RectInt Area { get; }
+
+    /// <summary>
+    /// Gives the shape the game area keeps (the game's logical viewport, 240 by 280 for instance); the area takes
+    /// it at the next frame. A side of 0 or less is refused and the shape stays.
+    /// </summary>
+    void SetViewportShape(int width, int height);
 
     /// <summary>Pixels per inch as the platform reports it (96 when unknown).</summary>
     float Dpi { get; }

@@ -24,6 +24,9 @@ public sealed class Scene
 
     public SceneObject ApplicationObject { get; }
 
+    /// <summary>The routines the host steps each frame (see <see cref="RoutineRunner"/>).</summary>
+    public RoutineRunner Routines { get; } = new();
+
     /// <summary>The application component the host runs; null before a host has put one in place.</summary>
     public IEngineComponent? Application
     {

@@ -11,8 +11,11 @@ public enum TouchPhase
     Canceled,
 }
 
-/// <summary>One finger on a touch screen; positions in pixels with the origin at the bottom-left.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+/// <summary>
+/// One finger on a touch screen in one frame; positions in pixels with the origin at the bottom-left, the delta since
+/// the finger's previous report, and the seconds that passed since then.
+/// </summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, float DeltaTime, TouchPhase Phase);
 
 /// <summary>
 /// Input polled by the frame. "Down" and "up" mean the key or button went down or up during the frame just

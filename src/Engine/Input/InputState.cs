@@ -20,6 +20,7 @@ public sealed class InputState : IInput
     private readonly bool[] mouseDown = new bool[MouseButtons];
     private readonly bool[] mouseUp = new bool[MouseButtons];
     private readonly List<GuiEvent> guiEvents = [];
+    private readonly List<Touch> touches = [];
     private readonly StringBuilder typed = new();
     private Vector2 scroll;
     private bool anyDown;
@@ -40,9 +41,10 @@ public sealed class InputState : IInput
 
     public string InputString => inputString;
 
-    public bool TouchSupported => false;
+    /// <summary>Whether the device has a touch screen: false on the desktop, true once touches have been fed.</summary>
+    public bool TouchSupported { get; set; }
 
-    public int TouchCount => 0;
+    public int TouchCount => touches.Count;
 
     public IReadOnlyList<string> JoystickNames { get; set; } = [];
 
@@ -64,6 +66,7 @@ public sealed class InputState : IInput
         Array.Clear(mouseDown);
         Array.Clear(mouseUp);
         guiEvents.Clear();
+        touches.Clear();
         scroll = Vector2.Zero;
         anyDown = false;
         typed.Clear();
@@ -222,8 +225,28 @@ public sealed class InputState : IInput
         _ => 0f,
     };
 
-    public Touch GetTouch(int index) =>
-        throw new ArgumentOutOfRangeException(nameof(index), "the desktop has no touches");
+    public Touch GetTouch(int index) => index >= 0 && index < touches.Count
+        ? touches[index]
+        : throw new ArgumentOutOfRangeException(nameof(index),
+            $"touch {index} asked for, and this frame has {touches.Count} touch{(touches.Count == 1 ? "" : "es")}");
+
+    /// <summary>
+    /// A finger's state for the frame to come, in the order the frame lists its touches; a second report of the same
+    /// finger in one frame replaces the first.
+    /// </summary>
+    public void OnTouch(Touch touch)
+    {
+        TouchSupported = true;
+        int at = touches.FindIndex(t => t.FingerId == touch.FingerId);
+        if (at >= 0)
+        {
+            touches[at] = touch;
+        }
+        else
+        {
+            touches.Add(touch);
+        }
+    }
 
     public float GetJoystickAxis(int pad, int axis) => 0f;
 }

@@ -126,6 +126,9 @@ public abstract partial class IApplication : IEngineComponent
     {
         viewportWidth_ = w;
         viewportHeight_ = h;
+
+        // The desktop window shows the game in an area of the viewport's shape.
+        if (Config.APPLI_TYPE == Config.APPLITYPE_STEAM && w > 0 && h > 0) engine_?.Screen.SetViewportShape(w, h);
     }
 
     /// <summary>

@@ -233,4 +233,79 @@ public class InputPollerTests
         poller.Poll(input);
         Assert.True(poller.Focused);
     }
+
+    [Fact]
+    public void Alt_and_enter_together_are_the_windows_and_the_game_sees_neither()
+    {
+        raw.Press(KeyboardKey.LeftAlt);
+        poller.Poll(input);
+        Assert.False(input.GetKey(KeyCode.LeftAlt));
+
+        raw.Press(KeyboardKey.Enter);
+        poller.Poll(input);
+        Assert.True(poller.TakeFullScreenToggle());
+        Assert.False(poller.TakeFullScreenToggle());
+
+        NextFrame();
+        raw.Release(KeyboardKey.Enter);
+        raw.Release(KeyboardKey.LeftAlt);
+        poller.Poll(input);
+        Assert.False(input.GetKey(KeyCode.Return) || input.GetKeyUp(KeyCode.Return));
+        Assert.False(input.GetKey(KeyCode.LeftAlt) || input.GetKeyUp(KeyCode.LeftAlt));
+        Assert.Empty(Events());
+        Assert.Equal("", input.InputString);
+        Assert.False(poller.TakeFullScreenToggle());
+    }
+
+    [Fact]
+    public void Enter_pressed_twice_while_alt_stays_held_toggles_twice()
+    {
+        raw.Press(KeyboardKey.RightAlt);
+        raw.Tap(KeyboardKey.KpEnter);
+        poller.Poll(input);
+        raw.Tap(KeyboardKey.Enter);
+        poller.Poll(input);
+
+        // Twice is back where it was.
+        Assert.False(poller.TakeFullScreenToggle());
+        Assert.Empty(Events());
+    }
+
+    [Fact]
+    public void Alt_pressed_and_released_alone_reaches_the_game_when_it_goes_up()
+    {
+        raw.Press(KeyboardKey.LeftAlt);
+        poller.Poll(input);
+        Assert.Empty(Events());
+
+        raw.Release(KeyboardKey.LeftAlt);
+        poller.Poll(input);
+        Assert.Equal("KeyDown LeftAlt '\0', KeyUp LeftAlt '\0'", Events());
+        Assert.False(poller.TakeFullScreenToggle());
+    }
+
+    [Fact]
+    public void Alt_with_another_key_reaches_the_game_before_that_key()
+    {
+        raw.Press(KeyboardKey.LeftAlt);
+        poller.Poll(input);
+        raw.Press(KeyboardKey.X);
+        poller.Poll(input);
+
+        Assert.Equal("KeyDown LeftAlt '\0', KeyDown X '\0'", Events());
+        Assert.True(input.GetKey(KeyCode.LeftAlt));
+        Assert.False(poller.TakeFullScreenToggle());
+    }
+
+    [Fact]
+    public void Enter_alone_and_f11_are_the_games()
+    {
+        raw.Tap(KeyboardKey.Enter);
+        raw.Tap(KeyboardKey.F11);
+        poller.Poll(input);
+
+        Assert.True(input.GetKeyDown(KeyCode.Return) && input.GetKeyDown(KeyCode.F11));
+        Assert.Equal("\n", input.InputString);
+        Assert.False(poller.TakeFullScreenToggle());
+    }
 }

@@ -160,13 +160,15 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_game_resizes_the_window_through_its_screen()
+    public void The_game_sets_its_render_size_through_its_screen_and_the_window_keeps_its_size()
     {
         int from = run.FrameCount;
         run.Post(engine => engine.Screen.SetResolution(360, 200, fullScreen: false));
 
-        FrameRecord f = run.WaitFor(from, r => r.Screen == (360, 200), "the window at 360x200");
+        FrameRecord f = run.WaitFor(from, r => r.Screen == (360, 200), "the frame at 360x200");
         Assert.Equal((360, 200), f.Drawn);
+        WindowImage image = XTool.Capture(window);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
     }
 
     [WindowFact]

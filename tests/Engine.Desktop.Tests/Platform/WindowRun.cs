@@ -20,13 +20,14 @@ internal sealed record FrameRecord(
     string InputString,
     IReadOnlyList<GuiEvent> GuiEvents,
     (int Width, int Height) Screen,
-    (int Width, int Height) Drawn)
+    (int Width, int Height) Drawn,
+    bool FullScreen)
 {
     public override string ToString() =>
         $"frame {Frame}: down [{string.Join(' ', KeysDown)}] up [{string.Join(' ', KeysUp)}] " +
         $"buttons down [{string.Join(' ', ButtonsDown)}] up [{string.Join(' ', ButtonsUp)}] scroll {Scroll} " +
         $"mouse {MousePosition} text \"{InputString}\" gui [{string.Join(", ", GuiEvents)}] " +
-        $"screen {Screen} drawn {Drawn}";
+        $"screen {Screen} drawn {Drawn} full screen {FullScreen}";
 }
 
 /// <summary>
@@ -44,13 +45,17 @@ internal sealed class WindowRun : IDisposable
     private readonly List<FrameRecord> frames = [];
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action<IEngine>> posted = new();
     private readonly object gate = new();
+    private readonly bool rememberWindow;
     private Exception? failure;
     private QuitSignal? quit;
     private string? home;
+    private bool ownsHome;
     private Action<IEngine>? repaint;
 
-    private WindowRun(string title, int width, int height)
+    private WindowRun(string title, int width, int height, string? home, bool rememberWindow)
     {
+        this.home = home;
+        this.rememberWindow = rememberWindow;
         // raylib has one window a process: the GL tests' shared window must be closed first (it reopens when
         // a GL test next needs it). Tests of this assembly run one at a time, so nothing opens it meanwhile.
         GlHarness.Shutdown();
@@ -106,7 +111,14 @@ internal sealed class WindowRun : IDisposable
         }
     }
 
-    public static WindowRun Open(string title, int width = 320, int height = 240) => new(title, width, height);
+    public static WindowRun Open(string title, int width = 320, int height = 240) => new(title, width, height, null, false);
+
+    /// <summary>
+    /// A window that remembers its settings in <paramref name="home"/>, a folder the caller keeps (and removes), so
+    /// that a second run with the same home finds what the first one saved.
+    /// </summary>
+    public static WindowRun OpenRemembering(string title, int width, int height, string home) =>
+        new(title, width, height, home, true);
 
     /// <summary>The first frame from <paramref name="from"/> on that passes the test, waiting for it to be drawn.</summary>
     public FrameRecord WaitFor(int from, Func<FrameRecord, bool> test, string what)
@@ -165,7 +177,7 @@ internal sealed class WindowRun : IDisposable
         launched.Dispose();
         ended.Dispose();
 
-        if (home != null)
+        if (home != null && ownsHome)
         {
             Directory.Delete(home, recursive: true);
         }
@@ -191,6 +203,7 @@ internal sealed class WindowRun : IDisposable
                 Height = Height,
                 OpenAudioDevice = false,
                 FolderEnvironment = TemporaryHome(),
+                RememberWindow = rememberWindow,
             };
             var platform = new DesktopPlatform(options, input, time, clock, quit, Log);
             var host = new EngineHost(platform, probe, input, time, clock, quit);
@@ -214,7 +227,12 @@ internal sealed class WindowRun : IDisposable
     // The preferences and data folders of a test window stay out of the user's own.
     private FolderEnvironment TemporaryHome()
     {
-        home = Directory.CreateTempSubdirectory("engine-desktop-window-").FullName;
+        if (home == null)
+        {
+            home = Directory.CreateTempSubdirectory("engine-desktop-window-").FullName;
+            ownsHome = true;
+        }
+
         return new FolderEnvironment
         {
             System = DesktopSystem.Linux,
@@ -279,7 +297,8 @@ internal sealed class WindowRun : IDisposable
                 input.InputString,
                 events.ToArray(),
                 (Engine.Screen.Width, Engine.Screen.Height),
-                (Engine.Renderer.TargetWidth, Engine.Renderer.TargetHeight)));
+                (Engine.Renderer.TargetWidth, Engine.Renderer.TargetHeight),
+                Engine.Screen.FullScreen));
         }
 
         public override void Quit() => run.QuitCalls++;

@@ -127,6 +127,50 @@ internal static partial class XTool
         }
     }
 
+    /// <summary>
+    /// The window's pixels as the X server shows them, row by row from the top, three bytes (red, green, blue) a
+    /// pixel, read with ImageMagick's import.
+    /// </summary>
+    public static WindowImage Capture(ulong window)
+    {
+        string id = "0x" + window.ToString("x", CultureInfo.InvariantCulture);
+        var geometry = Run("getwindowgeometry", "--shell", window.ToString(CultureInfo.InvariantCulture))
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split('='))
+            .Where(pair => pair.Length == 2)
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture), StringComparer.Ordinal);
+        int width = geometry["WIDTH"];
+        int height = geometry["HEIGHT"];
+        var info = new ProcessStartInfo("import")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { "-window", id, "-depth", "8", "rgb:-" })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException("import did not start");
+        using var bytes = new MemoryStream();
+        Task copy = process.StandardOutput.BaseStream.CopyToAsync(bytes);
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit) || !copy.Wait(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"import -window {id} did not end within {Limit}");
+        }
+
+        if (process.ExitCode != 0 || bytes.Length != (long)width * height * 3)
+        {
+            throw new InvalidOperationException(
+                $"import -window {id} failed ({process.ExitCode}, {bytes.Length} bytes for {width}x{height}): {error.Result}");
+        }
+
+        return new WindowImage(width, height, bytes.ToArray());
+    }
+
     private const long ClientMessage = 33;
     private const long MinimumSizeFlag = 1 << 4; // PMinSize
 
