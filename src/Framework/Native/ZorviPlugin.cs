@@ -152,8 +152,9 @@ public static partial class ZorviPlugin
         {
             return [];
         }
-        // The plug-in answers its key list in the bridge's string-array encoding, which its decoder reads.
-        throw new PlatformNotSupportedException("Reading the platform's preference keys needs the string-array decoder of the bridge");
+        // No key list at all reads as no keys: the filter needs a list.
+        string? encoded = Query(static () => Utility().CallStatic<string>("getPreferenceKeys")) as string;
+        return FilterPreferenceKeys(NativeStringUtil.GetStrArray(encoded) ?? []);
     }
 
     /// <summary>Keeps the keys that belong to the root folder (see <see cref="GetPreferenceKeys"/>).</summary>

@@ -191,6 +191,20 @@ public sealed class PluginBridgeTests : FrameworkStateTest
     private static string[] Texts(FakeJavaObject target) =>
         [.. target.Calls.Select(c => c.Name + "(" + string.Join(", ", c.Args) + ")")];
 
+    [Fact]
+    public void OnTheDeviceThePreferenceKeysAreDecodedAndFiltered()
+    {
+        OnTheDevice();
+        host_.Invoke(() => ZorviPlugin.Init(0, false));
+        Config.ROOT_FOLDER = "a/";
+        UtilityPlugin.Answer("getPreferenceKeys", "\"a/x\",\"b/z\",\"a/y\\,1\"");
+
+        Assert.Equal(["a/x", "a/y,1"], FromWorker(ZorviPlugin.GetPreferenceKeys));
+
+        UtilityPlugin.Answer("getPreferenceKeys", null);
+        Assert.Empty(FromWorker(ZorviPlugin.GetPreferenceKeys));
+    }
+
     private static void OnTheDevice()
     {
         Config.APPLI_TYPE = Config.APPLITYPE_ANDROID;
