@@ -1,4 +1,5 @@
 using DuvizUrurary.Lang;
+using DuvizUrurary.Native;
 using DuvizUrurary.Surface;
 using Engine.Input;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -102,6 +103,9 @@ public class Canvas
 
     /// <summary>Notes that a browser or store page opened in the current application frame.</summary>
     public void NoteBrowserOpened() => lastOpenBrowserFrame_ = IApplication.TotalFrames;
+
+    /// <summary>Whether the platform's full-screen (no status bar) mode is on.</summary>
+    public bool IsFullscreen() => ZorviPlugin.IsFullscreen();
 
     public SurfaceManagerBase? GetSurfaceManager() => surfaceManager_;
 

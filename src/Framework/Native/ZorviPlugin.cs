@@ -239,24 +239,6 @@ public static partial class ZorviPlugin
         return answer is int code ? code : -1;
     }
 
-    /// <summary>
-    /// The percent at which a logical screen of <paramref name="width"/> by <paramref name="height"/> units fills
-    /// the application area: off the device the smaller of the two axis ratios of the engine's screen.
-    /// </summary>
-    public static float GetScaleRatio(int width, int height)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        var screen = App()?.Engine?.Screen;
-        if (screen == null)
-        {
-            return 100f;
-        }
-        float w = screen.Width * 100f / width;
-        float h = screen.Height * 100f / height;
-        return Math.Min(w, h);
-    }
-
     internal static int DismissAnswer(int type, string? buttons) => type switch
     {
         Dialog.DIALOG_YESNO => Dialog.BUTTON_NO,
@@ -326,6 +308,7 @@ public static partial class ZorviPlugin
         configClass_ = null;
         utilityClass_ = null;
         versionClass_ = null;
+        ResetDisplayForTests();
     }
 
     /// <summary>The bound build-version class (none off the device).</summary>

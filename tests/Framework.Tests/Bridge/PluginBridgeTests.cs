@@ -60,7 +60,8 @@ public sealed class PluginBridgeTests : FrameworkStateTest
             ConfigClass, UtilityClass, "android.os.Build$VERSION",
             JavaPlugin.LocaleClass, JavaPlugin.TimeZoneClass, JavaPlugin.RuntimeClass,
             "zorvi.android.plugin.ad.AdMobView", "zorvi.android.plugin.ad.Interstitial",
-        ], bridge_.Bound);
+        ], bridge_.Bound.Where(c => c != DisplayMetrics.PlayerClass)); // the frames' metrics refresh binds that one
+
         var init = Assert.Single(ConfigPlugin.Calls);
         Assert.Equal("init", init.Name);
         Assert.Equal(initArgs, init.Args);
