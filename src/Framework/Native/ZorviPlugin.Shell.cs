@@ -27,4 +27,8 @@ public static partial class ZorviPlugin
 
     /// <summary>The advertising id found; "" off the device.</summary>
     public static string GetAdvertisingId() => "";
+
+    /// <summary>The text the application was launched with; "" off the device.</summary>
+    public static string GetLaunchArguments() =>
+        Query(static () => IsOnDevice() ? Utility().CallStatic<string>("getLaunchArguments") : "") as string ?? "";
 }
