@@ -1,4 +1,6 @@
 using DuvizUrurary.App;
+using DuvizUrurary.Util;
+using Engine.Host;
 using Framework.Tests.Support;
 
 namespace Framework.Tests.AppProperties;
@@ -49,5 +51,33 @@ public sealed class ApplicationPropertiesTests : HostedApplicationTest
         Assert.Equal(100f, App.GetScaleRatio(false));
         Assert.Equal((480, 560), Host.Invoke(() => (App.GetWidth2(), App.GetHeight2())));
         Assert.Equal(50f, Host.Invoke(App.GetHalfResolutionScaleRatio));
+    }
+
+    [Theory]
+    [InlineData(0, ScreenOrientation.Portrait)]
+    [InlineData(1, ScreenOrientation.LandscapeRight)]
+    [InlineData(90, ScreenOrientation.LandscapeRight)]
+    [InlineData(2, ScreenOrientation.PortraitUpsideDown)]
+    [InlineData(180, ScreenOrientation.PortraitUpsideDown)]
+    [InlineData(3, ScreenOrientation.LandscapeLeft)]
+    [InlineData(270, ScreenOrientation.LandscapeLeft)]
+    [InlineData(45, null)]
+    [InlineData(-1, null)]
+    public void OrientationCodesAndAnglesTurnTheScreenAndOthersRotateAutomatically(int code, ScreenOrientation? turned) =>
+        Assert.Equal(turned, IApplication.OrientationOf(code));
+
+    [Fact]
+    public void OnTheDesktopEditionTheWindowStaysOnItsSide()
+    {
+        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        ScreenOrientation before = Host.Engine.Screen.Orientation;
+
+        Host.Invoke(() => App.SetOrientation(45));
+
+        Assert.Equal(1, App.GetOrientation());
+        Assert.True(App.IsSide());
+        Assert.False(App.IsAutoOrientation());
+        Assert.Equal(before, Host.Engine.Screen.Orientation);
+        Assert.Equal((0, false), Host.Invoke(() => (App.GetBattery(), App.IsBatteryCharging())));
     }
 }
