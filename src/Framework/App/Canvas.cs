@@ -1,4 +1,5 @@
 using DuvizUrurary.Lang;
+using DuvizUrurary.Native;
 using DuvizUrurary.Surface;
 using Engine.Input;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -8,10 +9,10 @@ namespace DuvizUrurary.App;
 /// <summary>
 /// The single screen and input object, made on first use and kept for the process. This holds what the application
 /// shell calls of it each frame: the display it paints, the per-frame update, the paint frame of a GUI event, the
-/// touch input of a GUI event, the surface manager, and the frame in which a browser page was last opened. Touch, keys,
-/// soft labels and links belong to the screen and input layer.
+/// touch input of a GUI event, the surface manager, and the frame in which a browser page was last opened; its screen
+/// size and soft labels are in the screen part. Touch, keys and links belong to the screen and input layer.
 /// </summary>
-public class Canvas
+public partial class Canvas
 {
     private static volatile Canvas? instance_;
 
@@ -28,6 +29,12 @@ public class Canvas
 
     /// <summary>Set while touches are to be ignored until every finger is up.</summary>
     protected bool touchCancel_;
+
+    /// <summary>A canvas with the labels that mean "back" and "menu" registered.</summary>
+    public Canvas()
+    {
+        RegistDefaultSoftLabels();
+    }
 
     /// <summary>The canvas, made on the first call.</summary>
     public static Canvas GetInstance()
@@ -102,6 +109,9 @@ public class Canvas
 
     /// <summary>Notes that a browser or store page opened in the current application frame.</summary>
     public void NoteBrowserOpened() => lastOpenBrowserFrame_ = IApplication.TotalFrames;
+
+    /// <summary>Whether the platform's full-screen (no status bar) mode is on.</summary>
+    public bool IsFullscreen() => ZorviPlugin.IsFullscreen();
 
     public SurfaceManagerBase? GetSurfaceManager() => surfaceManager_;
 

@@ -155,6 +155,15 @@ public abstract partial class IApplication : IEngineComponent
         instance_ = app;
     }
 
+    // Whether the desktop's usable screen is kept at most 2.5 times as wide as high.
+    private static volatile bool screenLimit_;
+
+    /// <summary>Turns the desktop's screen-width limit on or off.</summary>
+    public static void SetScreenLimit(bool on) => screenLimit_ = on;
+
+    /// <summary>Whether the desktop's screen-width limit is on.</summary>
+    public static bool GetScreenLimit() => screenLimit_;
+
     /// <summary>The process-wide application, or null before <see cref="Init"/>.</summary>
     public static IApplication? GetCurrentApp() => instance_;
 
@@ -310,5 +319,6 @@ public abstract partial class IApplication : IEngineComponent
         initFont_ = null;
         commonFramesUpdate_ = true;
         PacingSleep = JThread.Sleep;
+        screenLimit_ = false;
     }
 }

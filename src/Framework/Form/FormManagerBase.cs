@@ -46,6 +46,9 @@ public partial class FormManagerBase
         return updateStartTime_;
     }
 
+    /// <summary>Whether the stack is capturing the screen now (the capture draws without screen insets).</summary>
+    public bool IsCapturing { get; set; }
+
     /// <summary>The process's form stack, or null before one exists.</summary>
     public static FormManagerBase? GetInstance() => instance_;
 

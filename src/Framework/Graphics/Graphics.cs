@@ -117,5 +117,8 @@ public class Graphics
         engine_.Text.Draw(shown, x * s, engine_.Renderer.TargetHeight - y * s, pixels, color_);
     }
 
+    /// <summary>The engine colour of a 32-bit ARGB value (alpha in the top byte).</summary>
+    public static Color32 ArgbToColor(int argb) => Color32.FromArgb(argb);
+
     private static byte Component(int v) => (byte)Math.Clamp(v, 0, 255);
 }

@@ -1,8 +1,11 @@
+using Engine.Rendering;
+
 namespace DuvizUrurary.Graphics;
 
 /// <summary>
-/// A drawable image. This holds what the log's statistics and the class layer read of it (its name and size);
-/// decoding and the texture behind it are the drawing layer's.
+/// A drawable image. This holds what the log's statistics and the class layer read of it (its name and size) and
+/// the pixel buffer that made images write and read back; decoding files and the texture behind it are the drawing
+/// layer's.
 /// </summary>
 public class Image : IDisposable
 {
@@ -20,6 +23,70 @@ public class Image : IDisposable
         Width = width;
         Height = height;
         this.name = name;
+    }
+
+    /// <summary>The 32-bit pixel format with alpha, red, green and blue channels of 8 bits.</summary>
+    public const int FORMAT_ARGB32 = 5;
+
+    /// <summary>The engine's default texture filter.</summary>
+    public const int FILTER_DEFAULT = -1;
+
+    // The pixels of a made image, rows from the bottom (the engine's texture order); null for other images.
+    private Color32[]? pixels_;
+
+    /// <summary>The pixel format the image was made with.</summary>
+    public int Format { get; private set; }
+
+    /// <summary>The texture filter the image was made with.</summary>
+    public int Filter { get; private set; }
+
+    /// <summary>How many times the pixels were uploaded with <see cref="Apply"/>.</summary>
+    public int Applied { get; private set; }
+
+    /// <summary>A blank image of <paramref name="width"/> by <paramref name="height"/> pixels to write pixels into.</summary>
+    public static Image CreateImage(int width, int height, int format, int filter)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        return new Image(width, height)
+        {
+            Format = format,
+            Filter = filter,
+            pixels_ = new Color32[width * height],
+        };
+    }
+
+    /// <summary>
+    /// Writes a block of <paramref name="w"/> by <paramref name="h"/> pixels at (x, y), y counted from the bottom
+    /// row, from <paramref name="colors"/> in rows from the bottom.
+    /// </summary>
+    public void SetNativePixels(int x, int y, int w, int h, ReadOnlySpan<Color32> colors)
+    {
+        Color32[] pixels = Pixels();
+        CheckBlock(x, y, w, h);
+        if (colors.Length < w * h)
+        {
+            throw new ArgumentException($"{colors.Length} colours for a block of {w} by {h}", nameof(colors));
+        }
+        for (int row = 0; row < h; row++)
+        {
+            colors.Slice(row * w, w).CopyTo(pixels.AsSpan(((y + row) * Width) + x, w));
+        }
+    }
+
+    /// <summary>The pixel at (x, y), y counted from the bottom row.</summary>
+    public Color32 GetNativePixel(int x, int y)
+    {
+        Color32[] pixels = Pixels();
+        CheckBlock(x, y, 1, 1);
+        return pixels[(y * Width) + x];
+    }
+
+    /// <summary>Uploads the written pixels to the image's texture.</summary>
+    public void Apply()
+    {
+        _ = Pixels();
+        Applied++;
     }
 
     /// <summary>Width in pixels; 0 once disposed.</summary>
@@ -57,6 +124,19 @@ public class Image : IDisposable
     {
         Width = 0;
         Height = 0;
+        pixels_ = null;
         GC.SuppressFinalize(this);
+    }
+
+    private Color32[] Pixels() =>
+        pixels_ ?? throw new InvalidOperationException("The image " + name + " holds no pixels to write or read");
+
+    private void CheckBlock(int x, int y, int w, int h)
+    {
+        if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > Width || y + h > Height)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(x), $"The block {w} by {h} at ({x}, {y}) is outside the image of {Width} by {Height}");
+        }
     }
 }

@@ -48,6 +48,9 @@ public static class AdMobPlugin
         interstitialClass_ = bridge.GetClass(InterstitialClass);
     }
 
+    /// <summary>The banner's height in game pixels: 50 density-independent pixels.</summary>
+    public static int GetAdHeight() => (int)(DisplayMetrics.Density * 50f);
+
     internal static void ResetForTests()
     {
         app_ = null;

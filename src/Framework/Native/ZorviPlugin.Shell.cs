@@ -2,9 +2,8 @@ namespace DuvizUrurary.Native;
 
 /// <summary>
 /// The plug-in operations that the application shell calls at start, in every frame, on pause and on resume: the
-/// notification state, the full-screen mode, the application size and resolution, the advertising id and the sound
-/// quirk of some devices. Off the device each has its fixed answer; the device calls follow with the bridge's display,
-/// notification and other-application operations.
+/// notification state and the advertising id. Off the device each has its fixed answer; the device calls follow with
+/// the bridge's notification and other-application operations.
 /// </summary>
 public static partial class ZorviPlugin
 {
@@ -18,22 +17,6 @@ public static partial class ZorviPlugin
     /// <summary>Tells the plug-in whether the application is in the background; nothing off the device.</summary>
     public static void SetNotificationBackground(bool background) => _ = background;
 
-    /// <summary>Switches the platform's full-screen (no status bar) mode; nothing off the device.</summary>
-    public static void Fullscreen(bool on) => _ = on;
-
-    /// <summary>Refreshes the application size the plug-in keeps; nothing off the device.</summary>
-    public static void UpdateAppSize()
-    {
-    }
-
-    /// <summary>Tells the plug-in that the rendering resolution changed; nothing off the device.</summary>
-    public static void ResetResolution()
-    {
-    }
-
-    /// <summary>Whether the device stops the engine's sound when the application resumes: false off the device.</summary>
-    public static bool IsDeviceSoundStopOnResume() => false;
-
     /// <summary>Starts the platform's lookup of the advertising id; nothing off the device.</summary>
     public static void StartAdvertisingId()
     {
@@ -44,4 +27,8 @@ public static partial class ZorviPlugin
 
     /// <summary>The advertising id found; "" off the device.</summary>
     public static string GetAdvertisingId() => "";
+
+    /// <summary>The text the application was launched with; "" off the device.</summary>
+    public static string GetLaunchArguments() =>
+        Query(static () => IsOnDevice() ? Utility().CallStatic<string>("getLaunchArguments") : "") as string ?? "";
 }

@@ -152,8 +152,9 @@ public static partial class ZorviPlugin
         {
             return [];
         }
-        // The plug-in answers its key list in the bridge's string-array encoding, which its decoder reads.
-        throw new PlatformNotSupportedException("Reading the platform's preference keys needs the string-array decoder of the bridge");
+        // No key list at all reads as no keys: the filter needs a list.
+        string? encoded = Query(static () => Utility().CallStatic<string>("getPreferenceKeys")) as string;
+        return FilterPreferenceKeys(NativeStringUtil.GetStrArray(encoded) ?? []);
     }
 
     /// <summary>Keeps the keys that belong to the root folder (see <see cref="GetPreferenceKeys"/>).</summary>
@@ -238,24 +239,6 @@ public static partial class ZorviPlugin
         return answer is int code ? code : -1;
     }
 
-    /// <summary>
-    /// The percent at which a logical screen of <paramref name="width"/> by <paramref name="height"/> units fills
-    /// the application area: off the device the smaller of the two axis ratios of the engine's screen.
-    /// </summary>
-    public static float GetScaleRatio(int width, int height)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        var screen = App()?.Engine?.Screen;
-        if (screen == null)
-        {
-            return 100f;
-        }
-        float w = screen.Width * 100f / width;
-        float h = screen.Height * 100f / height;
-        return Math.Min(w, h);
-    }
-
     internal static int DismissAnswer(int type, string? buttons) => type switch
     {
         Dialog.DIALOG_YESNO => Dialog.BUTTON_NO,
@@ -325,6 +308,7 @@ public static partial class ZorviPlugin
         configClass_ = null;
         utilityClass_ = null;
         versionClass_ = null;
+        ResetDisplayForTests();
     }
 
     /// <summary>The bound build-version class (none off the device).</summary>

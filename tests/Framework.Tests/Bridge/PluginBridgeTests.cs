@@ -60,7 +60,8 @@ public sealed class PluginBridgeTests : FrameworkStateTest
             ConfigClass, UtilityClass, "android.os.Build$VERSION",
             JavaPlugin.LocaleClass, JavaPlugin.TimeZoneClass, JavaPlugin.RuntimeClass,
             "zorvi.android.plugin.ad.AdMobView", "zorvi.android.plugin.ad.Interstitial",
-        ], bridge_.Bound);
+        ], bridge_.Bound.Where(c => c != DisplayMetrics.PlayerClass)); // the frames' metrics refresh binds that one
+
         var init = Assert.Single(ConfigPlugin.Calls);
         Assert.Equal("init", init.Name);
         Assert.Equal(initArgs, init.Args);
@@ -190,6 +191,20 @@ public sealed class PluginBridgeTests : FrameworkStateTest
     /// <summary>The calls a fake class or object received, as "name(arg, arg)".</summary>
     private static string[] Texts(FakeJavaObject target) =>
         [.. target.Calls.Select(c => c.Name + "(" + string.Join(", ", c.Args) + ")")];
+
+    [Fact]
+    public void OnTheDeviceThePreferenceKeysAreDecodedAndFiltered()
+    {
+        OnTheDevice();
+        host_.Invoke(() => ZorviPlugin.Init(0, false));
+        Config.ROOT_FOLDER = "a/";
+        UtilityPlugin.Answer("getPreferenceKeys", "\"a/x\",\"b/z\",\"a/y\\,1\"");
+
+        Assert.Equal(["a/x", "a/y,1"], FromWorker(ZorviPlugin.GetPreferenceKeys));
+
+        UtilityPlugin.Answer("getPreferenceKeys", null);
+        Assert.Empty(FromWorker(ZorviPlugin.GetPreferenceKeys));
+    }
 
     private static void OnTheDevice()
     {
