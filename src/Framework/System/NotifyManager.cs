@@ -22,7 +22,9 @@ public class NotifyManager
 
     private static volatile NotifyManager? instance_;
 
-    private static readonly Regex LevelTag = new(@"\b@level\s", RegexOptions.CultureInvariant);
+    // A level tag that starts the custom field or follows a blank. (A word boundary before "@" would need a letter
+    // before it, so a field that begins with its own level would get a second one.)
+    private static readonly Regex LevelTag = new(@"(?<!\S)@level\s", RegexOptions.CultureInvariant);
 
     private FilterLevel filterLevel_ = FilterLevel.All;
 
