@@ -63,5 +63,6 @@ internal static class FrameworkState
         ResourceManager.ResetForTests();
         Http.ResetForTests();
         SaveRecorderBase.ResetForTests();
+        ReviewManager.ResetForTests();
     }
 }
