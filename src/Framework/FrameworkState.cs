@@ -64,5 +64,8 @@ internal static class FrameworkState
         Http.ResetForTests();
         SaveRecorderBase.ResetForTests();
         ReviewManager.ResetForTests();
+        IApplication.ResetAdvertisingForTests();
+        AdMobView.ResetForTests();
+        InterstitialAd.ResetForTests();
     }
 }
