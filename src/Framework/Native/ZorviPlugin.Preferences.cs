@@ -149,7 +149,7 @@ public static partial class ZorviPlugin
         {
             CopyTree(from, building);
         }
-        catch
+        catch (Exception e) when (e is not JThreadAbortException)
         {
             if (Directory.Exists(building))
             {
