@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using DuvizUrurary.Account;
 using DuvizUrurary.Form;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
@@ -25,6 +26,8 @@ public partial class Canvas
     /// <summary>Logged, with the address, when an address could not be opened (with developer printing on).</summary>
     public const string OpenBrowserFailed = "ブラウザの起動に失敗しました。";
 
+    private static readonly Regex IosStorePackage = new(@"market://details\?id=([\w.]+)", RegexOptions.CultureInvariant);
+
     private static readonly Regex StorePackage = new(@"market://details\?id=([A-Za-z0-9._<>]+)", RegexOptions.CultureInvariant);
 
     /// <summary>
@@ -38,6 +41,22 @@ public partial class Canvas
     {
         try
         {
+            if (Config.APPLI_TYPE == Config.APPLITYPE_IPHONE && url != null)
+            {
+                Match android = IosStorePackage.Match(url);
+                if (android.Success)
+                {
+                    string package = android.Groups[1].Value;
+                    if (IosStoreAddress(package) is not { } ios)
+                    {
+                        var dialog = new Dialog(Dialog.DIALOG_ERROR, "OpenBrowser");
+                        dialog.SetText("ﾊﾟｯｹｰｼﾞ「" + package + "」からAppleIdへの変換に失敗しました。\n共有DBに登録されているか確認してください。");
+                        dialog.ShowSelection();
+                        return false;
+                    }
+                    url = ios;
+                }
+            }
             string? target = BrowserAddress(url, Language.GetLanguageCode());
             if (target == null || !SystemBrowser.IsOpenable(target))
             {
@@ -84,6 +103,38 @@ public partial class Canvas
                 + Config.PID.ToString(CultureInfo.InvariantCulture);
         }
         return address;
+    }
+
+    /// <summary>
+    /// The iOS store page of the catalogue's application whose Android or iOS package is <paramref name="package"/>
+    /// (ignoring case) and that has an iOS id, one of the base language first; with none, in developer mode null, else
+    /// the store page without an id.
+    /// </summary>
+    public static string? IosStoreAddress(string package)
+    {
+        ArgumentNullException.ThrowIfNull(package);
+        GameAppli? kept = null;
+        int best = 0;
+        foreach (GameAppli app in ZorviBase.GetInstance().GetAppList(false, false))
+        {
+            if (string.IsNullOrEmpty(app.IOSId)
+                || !(string.Equals(app.AndPkg, package, StringComparison.OrdinalIgnoreCase)
+                    || string.Equals(app.IOSPkg, package, StringComparison.OrdinalIgnoreCase)))
+            {
+                continue;
+            }
+            int score = (app.Language == "ja") == Language.Japanese() ? 2 : 1;
+            if (score > best)
+            {
+                best = score;
+                kept = app;
+            }
+        }
+        if (kept == null && Config.DEBUG)
+        {
+            return null;
+        }
+        return Config.URL_IOS_STORE + (kept?.Language == "ja" ? "/jp/app/id" : "/app/id") + (kept?.IOSId ?? "") + "?mt=8";
     }
 
     /// <summary>Opens the maker's review page for this product in the base language.</summary>

@@ -1,3 +1,4 @@
+using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Language;
@@ -81,6 +82,44 @@ public sealed class BrowserLinkTests : HostedApplicationTest
 
         string lh = Language.Japanese() ? "ja" : "en";
         Assert.Equal(["https://apps.example.com/?gid=25&lh=" + lh + "&action=write-review&_lh=" + Code], Host.Engine.OpenedUrls);
+    }
+
+    [Fact]
+    public void OnIosAStoreLinkBecomesTheIosStorePageOfTheCataloguesEntryInTheBaseLanguage()
+    {
+        Config.APPLI_TYPE = Config.APPLITYPE_IPHONE;
+        _ = new CatalogueService(
+            new GameAppli { Language = "en", AndPkg = "com.example.a", IOSId = "111" },
+            new GameAppli { Language = "ja", AndPkg = "other", IOSPkg = "COM.EXAMPLE.A", IOSId = "222" },
+            new GameAppli { Language = "", AndPkg = "com.example.a", IOSId = "" });
+
+        Assert.True(FromWorker(() => Canvas.OpenBrowser("market://details?id=com.example.a&x")));
+
+        string page = Language.Japanese() ? "/jp/app/id222" : "/app/id111";
+        Assert.Equal(["https://apps-ios.example.com" + page + "?mt=8&_lh=" + Code], Host.Engine.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void OnIosAStoreLinkOutsideTheCatalogueIsAnErrorInDeveloperModeAndElseTheBareStorePage(bool debug, bool opened)
+    {
+        Config.APPLI_TYPE = Config.APPLITYPE_IPHONE;
+        Config.DEBUG = debug;
+        _ = new CatalogueService(new GameAppli { Language = "ja", AndPkg = "com.example.b", IOSId = "9" });
+
+        Assert.Equal(opened, FromWorker(() => Canvas.OpenBrowser("market://details?id=com.example.a")));
+
+        Assert.Equal(opened ? ["https://apps-ios.example.com/app/id?mt=8&_lh=" + Code] : [], Host.Engine.OpenedUrls);
+        Assert.Equal(!opened, LogLines.Any(l => l.Contains("com.example.a」からAppleIdへの変換に失敗しました。", StringComparison.Ordinal)));
+    }
+
+    private sealed class CatalogueService : ZorviBase
+    {
+        public CatalogueService(params GameAppli[] apps)
+        {
+            appList_ = apps;
+        }
     }
 
     private static string Code => Language.GetLanguageCode();
