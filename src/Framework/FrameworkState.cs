@@ -63,5 +63,10 @@ internal static class FrameworkState
         ResourceManager.ResetForTests();
         Http.ResetForTests();
         SaveRecorderBase.ResetForTests();
+        Graphics.ShaderBuilder.InitStatics();
+        Graphics.ShaderManager.ResetForTests();
+        Graphics.MaterialManager.ResetForTests();
+        Graphics.MeshManager.ResetForTests();
+        Graphics.MeshBuilder.InitStatics();
     }
 }

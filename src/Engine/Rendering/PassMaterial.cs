@@ -105,12 +105,12 @@ public sealed class PassMaterial : IDisposable
         name == MainTextureName ? MainTexture : values.GetValueOrDefault(name) as ITexture;
 
     /// <summary>
-    /// Puts this material's pass state and property values in force on <paramref name="device"/> for the immediate
+    /// Puts this material's pass state and property values in force on the shader's device for the immediate
     /// draws of <see cref="ImmediateRenderer.Of(IRenderDevice)"/> and for <see cref="DrawMesh"/>. Answers true.
     /// </summary>
-    public bool SetPass(IRenderDevice device)
+    public bool SetPass()
     {
-        ArgumentNullException.ThrowIfNull(device);
+        IRenderDevice device = Shader.Device;
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         IShader program = Shader.Program;
         foreach ((string name, object? value) in values)

@@ -14,9 +14,10 @@ public sealed class PassShader
 
     private readonly Dictionary<string, object> defaults;
 
-    private PassShader(string name, IShader program, int renderQueue, string renderType, RenderState state,
+    private PassShader(IRenderDevice device, string name, IShader program, int renderQueue, string renderType, RenderState state,
         Dictionary<string, object> defaults)
     {
+        Device = device;
         Name = name;
         Program = program;
         RenderQueue = renderQueue;
@@ -26,6 +27,9 @@ public sealed class PassShader
     }
 
     public string Name { get; }
+
+    /// <summary>The device the program was compiled on, which its passes are set on.</summary>
+    public IRenderDevice Device { get; }
 
     /// <summary>The program; shared with every pass shader of the same stage text on the same device.</summary>
     public IShader Program { get; }
@@ -60,7 +64,7 @@ public sealed class PassShader
             programs[key] = program;
         }
 
-        return new PassShader(name, program, renderQueue, renderType ?? "", state with { Scissor = null },
+        return new PassShader(device, name, program, renderQueue, renderType ?? "", state with { Scissor = null },
             defaults == null ? [] : new Dictionary<string, object>(defaults, StringComparer.Ordinal));
     }
 
