@@ -45,7 +45,10 @@ public sealed partial class ShaderBuilder
 
     public const string PREFIX = "Zorvi/";
 
-    /// <summary>Where in a name a bit's part stands (lower first) and the part itself; clears are named apart.</summary>
+    /// <summary>
+    /// Where in a name a bit's part stands (lower first) and the part itself; without the texture bit "Shape" stands
+    /// in its place, and clears are named apart.
+    /// </summary>
     private static readonly (int Bit, string Part)[] NameParts =
     [
         (NAMEBIT_GUI, "GUI/"),
@@ -268,6 +271,11 @@ public sealed partial class ShaderBuilder
             {
                 if ((nameBits & bit) == 0)
                 {
+                    if (bit == NAMEBIT_TEXTURE)
+                    {
+                        name.Append("Shape");
+                    }
+
                     continue;
                 }
 
