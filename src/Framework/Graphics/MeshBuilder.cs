@@ -73,6 +73,8 @@ public sealed class MeshBuilder : IDisposable
     /// <summary>The layers in the order they were first used.</summary>
     public IReadOnlyList<Layer> Layers => layerOrder;
 
+    internal List<Layer> LayerList => layerOrder;
+
     public bool HasVertexColor() => vertexColor;
 
     /// <summary>True when the first group (layers in first-use order) has no engine mesh.</summary>

@@ -106,10 +106,20 @@ public sealed class MeshManager
             return found;
         }
 
+        return AddBuilder(material);
+    }
+
+    private MeshBuilder AddBuilder(Material material)
+    {
         var builder = new MeshBuilder(this, !material.UntiColor, material);
         meshList_[material] = builder;
-        int at = sortedMeshList_.FindIndex(p => p.Key.RenderQueue >= material.RenderQueue);
-        sortedMeshList_.Insert(at < 0 ? sortedMeshList_.Count : at, new KeyValuePair<Material, MeshBuilder>(material, builder));
+        int at = 0;
+        while (at < sortedMeshList_.Count && sortedMeshList_[at].Key.RenderQueue < material.RenderQueue)
+        {
+            at++;
+        }
+
+        sortedMeshList_.Insert(at, new KeyValuePair<Material, MeshBuilder>(material, builder));
         return builder;
     }
 
@@ -157,7 +167,14 @@ public sealed class MeshManager
             {
                 builder.Dispose();
                 meshList_.Remove(builder.Material);
-                sortedMeshList_.RemoveAll(p => ReferenceEquals(p.Key, builder.Material));
+                for (int i = sortedMeshList_.Count - 1; i >= 0; i--)
+                {
+                    if (ReferenceEquals(sortedMeshList_[i].Key, builder.Material))
+                    {
+                        sortedMeshList_.RemoveAt(i);
+                    }
+                }
+
                 RemoveLayerMeshesOf(builder.Material);
             }
 
@@ -443,8 +460,10 @@ public sealed class MeshManager
         int max = int.MinValue;
         foreach (KeyValuePair<Material, MeshBuilder> pair in sortedMeshList_)
         {
-            foreach (MeshBuilder.Layer layer in pair.Value.Layers)
+            List<MeshBuilder.Layer> layers = pair.Value.LayerList;
+            for (int li = 0; li < layers.Count; li++)
             {
+                MeshBuilder.Layer layer = layers[li];
                 if (alter)
                 {
                     foreach (MeshBuilder.Group group in layer.groups)
