@@ -350,7 +350,7 @@ public sealed partial class ShaderBuilder
     }
 
     /// <summary>The ids of every leaf of the variant tree, in walk order, repeats included.</summary>
-    internal static List<int> VariantLeaves()
+    public static List<int> VariantLeaves()
     {
         var leaves = new List<int>();
         Walk(VariantTree(), 0, leaves);
