@@ -96,7 +96,23 @@ public sealed partial class ShaderBuilder
     public bool clearStencil;
 
     /// <summary>Creates the empty name cache.</summary>
-    public static void InitStatics() => nameCache_ = [];
+    public static void InitStatics()
+    {
+        nameCache_ = [];
+        lock (CodeCache)
+        {
+            CodeCache.Clear();
+        }
+    }
+
+    /// <summary>Makes <see cref="GetCode(int)"/> answer <paramref name="code"/> for an id, as a broken generator would.</summary>
+    internal static void SetCodeForTests(int nameId, string code)
+    {
+        lock (CodeCache)
+        {
+            CodeCache[nameId] = code;
+        }
+    }
 
     /// <summary>Loads the state of one draw without a colour array.</summary>
     public void Init(Graphics g, Image? img, float alpha, bool clipRegion, int opaTransOrder, bool clearDepth,
