@@ -88,7 +88,7 @@ public partial class Graphics
     /// <summary>Immediate drawing: the screen context outside a batch.</summary>
     public bool IsRenderGUIMode() => isGUI_ && !glRender_;
 
-    /// <summary>The depth-buffer bits the mesh layers plan their depth steps for.</summary>
+    /// <summary>The depth-buffer bits the mesh layers plan their depth steps for (the screen's, for every target).</summary>
     public int GetDepthBits() => DepthBits;
 
     /// <summary>Width of the target in pixels: the image's, else the current render target's.</summary>
@@ -98,22 +98,37 @@ public partial class Graphics
     public int TargetHeight => render_?.Height ?? engine_.Renderer.TargetHeight;
 
     /// <summary>The current mesh layer.</summary>
-    public MeshManager GetCurrentMeshManager() => meshManList_[meshId_] ?? SetCurrentMeshManager(meshId_);
+    public MeshManager GetCurrentMeshManager()
+    {
+        if (meshManList_[meshId_] == null)
+        {
+            SetCurrentMeshManager(meshId_);
+        }
 
-    /// <summary>Makes slot <paramref name="id"/> the current mesh layer, making a layer of this context there first when empty.</summary>
-    public MeshManager SetCurrentMeshManager(int id)
+        return meshManList_[meshId_]!;
+    }
+
+    /// <summary>The mesh layer in slot <paramref name="id"/>, or null for an empty or missing slot.</summary>
+    public MeshManager? GetMeshManager(int id) => id >= 0 && id < meshManList_.Length ? meshManList_[id] : null;
+
+    /// <summary>
+    /// Makes slot <paramref name="id"/> the current mesh layer; an empty slot gets a layer like layer 0, begun at once.
+    /// </summary>
+    public void SetCurrentMeshManager(int id)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(id);
+        meshId_ = id;
         if (id >= meshManList_.Length)
         {
             Array.Resize(ref meshManList_, id + 1);
         }
 
-        MeshManager layer = meshManList_[id] ??= meshManList_[0] is { } first
-            ? new MeshManager(first)
-            : new MeshManager(this, false, true);
-        meshId_ = id;
-        return layer;
+        if (meshManList_[id] == null)
+        {
+            MeshManager layer = meshManList_[0] is { } first ? new MeshManager(first) : new MeshManager(this, false, true);
+            meshManList_[id] = layer;
+            layer.BeginMesh();
+        }
     }
 
     /// <summary>Opens a record of the shapes drawn into the current mesh layer from now on.</summary>

@@ -345,9 +345,9 @@ public sealed class MeshManager
 
     public int GetDepthLayer() => CurrentDepthLayer;
 
-    public static int GetDepthMin() => -749999;
+    public int GetDepthMin() => -749999;
 
-    public static int GetDepthMax() => 750000;
+    public int GetDepthMax() => 750000;
 
     /// <summary>Moves the current depth to the nearest depth an earlier <see cref="SetDepth"/> of the frame left; never farther.</summary>
     public void SetDepthFront() => CurrentDepth = Math.Min(CurrentDepth, frontDepth_);

@@ -256,4 +256,18 @@ public sealed class MeshManagerTests : MeshTest
         Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void AFurtherMeshLayerIsMadeLikeLayerZeroAndBegun()
+    {
+        Screen.SetCurrentMeshManager(3);
+        MeshManager third = Screen.GetCurrentMeshManager();
+        Assert.NotSame(Layer, third);
+        Assert.Null(Screen.GetMeshManager(2));
+        Assert.Same(third, Screen.GetMeshManager(3));
+        Assert.Equal(1498976f, third.CurrentDepth);
+        Assert.False(third.HasOffscreen);
+        Screen.SetCurrentMeshManager(0);
+        Assert.Same(Layer, Screen.GetCurrentMeshManager());
+    }
 }
