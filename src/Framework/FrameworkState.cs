@@ -63,6 +63,7 @@ internal static class FrameworkState
         ResourceManager.ResetForTests();
         Http.ResetForTests();
         SaveRecorderBase.ResetForTests();
+        Graphics.Graphics.ResetRenderStatics();
         Graphics.ShaderBuilder.InitStatics();
         Graphics.ShaderManager.ResetForTests();
         Graphics.MaterialManager.ResetForTests();

@@ -200,6 +200,13 @@ public partial class Graphics
         }
     }
 
+    /// <summary>The depth bits unmeasured and no device known, as at start-up.</summary>
+    internal static void ResetRenderStatics()
+    {
+        DepthBits = 0;
+        CurrentDevice = null;
+    }
+
     private void InitMeshLayers(bool screen, Image? image)
     {
         isGUI_ = screen;

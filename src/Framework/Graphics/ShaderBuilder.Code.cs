@@ -7,13 +7,37 @@ namespace DuvizUrurary.Graphics;
 /// <summary>The fragment stages, pass states and queues of the ids, and the tree of every variant.</summary>
 public sealed partial class ShaderBuilder
 {
-    private const string Template = """
+    private const string Header = """
 // Shader 'NAME'
 // STATE
 #version 330
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
+""";
+
+    /// <summary>Clears: the vertex colour, written as the pass state allows.</summary>
+    private const string ClearTemplate = Header + "\n" + """
+out vec4 finalColor;
+void main()
+{
+finalColor = fragColor;
+}
+""";
+
+    /// <summary>Stencil writes: what covers the area (the texel alone when textured), cut at alpha 0.01.</summary>
+    private const string StencilTemplate = Header + "\n" + """
+out vec4 finalColor;
+void main()
+{
+COLOR
+if (c.a < 0.01) discard;
+finalColor = c;
+}
+""";
+
+    /// <summary>Drawing: the colour of the bits, then the alpha test of the image's half or class.</summary>
+    private const string DrawTemplate = Header + "\n" + """
 UNIFORMS
 out vec4 finalColor;
 void main()
@@ -36,17 +60,18 @@ finalColor = c;
         }
 
         string uniforms = "";
-        string color;
+        string color = "";
         string alphaTest = "";
+        string template = DrawTemplate;
         bool textured = (nameId & NAMEBIT_TEXTURE) != 0;
         if ((nameId & NAMEBIT_CLEAR) != 0)
         {
-            color = "vec4 c = fragColor;";
+            template = ClearTemplate;
         }
         else if ((nameId & NAMEBIT_SETCLIP) != 0)
         {
+            template = StencilTemplate;
             color = textured ? "vec4 c = texture(texture0, fragTexCoord);" : "vec4 c = fragColor;";
-            alphaTest = "if (c.a < 0.01) discard;";
         }
         else
         {
@@ -94,7 +119,7 @@ vec4 c = vec4(tint * fragColor.rgb, t.a * fragColor.a);
             }
         }
 
-        string code = Template
+        string code = template
             .Replace("NAME", Fill(GetName(nameId)), StringComparison.Ordinal)
             .Replace("STATE", Fill(DescribeState(nameId)), StringComparison.Ordinal)
             .Replace("UNIFORMS", Fill(uniforms), StringComparison.Ordinal)
