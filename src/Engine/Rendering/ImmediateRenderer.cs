@@ -3,13 +3,6 @@ using System.Runtime.CompilerServices;
 
 namespace Engine.Rendering;
 
-public enum ImmediateMode
-{
-    Triangles,
-    Quads,
-    Lines,
-}
-
 /// <summary>
 /// Immediate drawing on a render device: a saved and restored matrix, the pixel matrix of the current target, and
 /// triangles, quads and lines given vertex by vertex (colour and texture coordinate first, then the position), drawn

@@ -229,24 +229,27 @@ public sealed class MeshManagerTests : MeshTest
         Assert.Equal([0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7], draw.Indices!);
     }
 
-    [Fact]
-    public void ASteadyFrameAllocatesNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASteadyFrameAllocatesNothing(bool offscreen)
     {
         Device.Recording = false;
+        MeshManager layer = offscreen ? new MeshManager(Screen, offscreen: true, dynamic: true) : Layer;
         Material a = MaterialAt(0);
         Material b = MaterialAt(0, 0.5f);
         void Frame()
         {
-            Layer.BeginMesh();
+            layer.BeginMesh();
             for (int i = 0; i < 200; i++)
             {
-                Quad(Layer, i % 2 == 0 ? a : b, i);
+                Quad(layer, i % 2 == 0 ? a : b, i);
             }
 
-            Layer.CurrentDepthLayer = 1;
-            Quad(Layer, a);
-            Layer.EndMesh();
-            Layer.RenderMeshGL(Matrix4x4.Identity);
+            layer.CurrentDepthLayer = 1;
+            Quad(layer, a);
+            layer.EndMesh();
+            layer.RenderMesh(Matrix4x4.Identity);
         }
 
         Frame();
