@@ -273,4 +273,34 @@ public sealed class MeshManagerTests : MeshTest
         Screen.SetCurrentMeshManager(0);
         Assert.Same(Layer, Screen.GetCurrentMeshManager());
     }
+
+    [Theory]
+    [InlineData(false, 24, 1024f, 107.52f)]
+    [InlineData(true, 16, 1024f, 107.52f)]
+    [InlineData(true, 24, 1.5f, 0.1575f)]
+    public void DepthStepsFollowTheTargetAndItsDepthBits(bool offscreen, int bits, float scale, float step)
+    {
+        Graphics.DepthBits = bits;
+        var layer = new MeshManager(Screen, offscreen, dynamic: true);
+        MeshBuilder b = layer.GetMeshBuilder(MaterialAt(0));
+        Assert.Equal((scale, step), (b.DEPTH_SCALE, b.DEPTH_STEP));
+    }
+
+    [Fact]
+    public void LowDepthScalingShrinksDepthsButKeepsTheBackWhereItWas()
+    {
+        MeshManager.LowDepthScale = 0.5f;
+        Layer.SetDepth(100, false);
+        Assert.Equal(749950f, Layer.CurrentDepth);
+        Layer.SetDepth(0, true);
+        Assert.Equal(1500000f, Layer.CurrentDepth);
+
+        Graphics.DepthBits = 24;
+        var deep = new MeshManager(Screen, offscreen: false, dynamic: true);
+        deep.SetDepth(100, false);
+        Assert.Equal(749900f, deep.CurrentDepth);
+        Graphics.DepthBits = 0;
+        Assert.Equal(-750000, new MeshManager(Screen, offscreen: true, dynamic: true).GetDepthBack());
+        Assert.Equal(-1500000, new MeshManager(Screen, offscreen: true, dynamic: true, useLowDepthScaling: true).GetDepthBack());
+    }
 }
