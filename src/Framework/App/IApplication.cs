@@ -320,5 +320,8 @@ public abstract partial class IApplication : IEngineComponent
         commonFramesUpdate_ = true;
         PacingSleep = JThread.Sleep;
         screenLimit_ = false;
+        readyAd_ = true;
+        mouseCursor_ = Types.Point.Null;
+        imeComposition_ = false;
     }
 }
