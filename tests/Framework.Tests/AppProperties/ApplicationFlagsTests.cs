@@ -1,11 +1,15 @@
 using DuvizUrurary.App;
+using DuvizUrurary.Surface;
 using DuvizUrurary.Types;
 using DuvizUrurary.Util;
 using Framework.Tests.Support;
 
 namespace Framework.Tests.AppProperties;
 
-/// <summary>The developer switches of a developer build and of the others, and the stored mouse cursor.</summary>
+/// <summary>
+/// The developer switches of a developer build and of the others, the stored mouse cursor, and the screen limit that
+/// lays the surfaces out again.
+/// </summary>
 [Collection(FrameworkGlobals.Name)]
 public sealed class ApplicationFlagsTests : HostedApplicationTest
 {
@@ -65,5 +69,24 @@ public sealed class ApplicationFlagsTests : HostedApplicationTest
 
         Config.APPLI_TYPE = Config.APPLITYPE_ANDROID;
         Assert.True(App.GetMouseCursor().IsEmpty);
+    }
+
+    [Fact]
+    public void TheScreenLimitLaysTheSurfacesOutAgain()
+    {
+        var surfaces = new CountingSurfaces();
+        Canvas.GetInstance().SetSurfaceManager(surfaces);
+
+        Host.Invoke(() => IApplication.SetScreenLimit(true));
+
+        Assert.True(IApplication.GetScreenLimit());
+        Assert.Equal(1, surfaces.Layouts);
+    }
+
+    private sealed class CountingSurfaces : SurfaceManagerBase
+    {
+        public int Layouts { get; private set; }
+
+        public override void DoAdjustSurfaceLayout() => Layouts++;
     }
 }
