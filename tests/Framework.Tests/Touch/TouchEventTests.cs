@@ -129,6 +129,22 @@ public sealed class TouchEventTests : TouchTest
     }
 
     [Fact]
+    public void AFingerTheEngineCancelsIsSentAsACancelAfterTheMovesAndLosesItsTrack()
+    {
+        PassQuietFrames();
+        Touch(0, 50, 50, TouchPhase.Began);
+        Touch(1, 80, 90, TouchPhase.Began);
+        Step();
+        Touch(0, 55, 50, TouchPhase.Moved, 5, 0);
+        Touch(1, 80, 90, TouchPhase.Canceled);
+        List<MotionEvent> events = Step();
+
+        Assert.Equal([MotionEvent.ACTION_MOVE, MotionEvent.ACTION_CANCEL], events.Select(e => e.action));
+        AssertEvent(events[1], MotionEvent.ACTION_CANCEL, [1], [80, ScreenHeight - 90]);
+        Assert.Equal([0], Canvas.GetInstance().onTouchPointer_.Keys);
+    }
+
+    [Fact]
     public void NothingIsSentDuringTheFirstTenFramesAndAFingerDownMeanwhileIsSentFromItsMoves()
     {
         int frames = 0;
