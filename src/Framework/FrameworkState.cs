@@ -39,6 +39,7 @@ internal static class FrameworkState
         ApplicationManager.currentAssembly_ = null;
         ActionReplay.ResetForTests();
         Canvas.ResetForTests();
+        DuvizUrurary.Graphics.Offscreen.ResetForTests();
         SoundPlayer.ResetForTests();
         Duvizuru.ResetForTests();
         NotifyManager.ResetForTests();
