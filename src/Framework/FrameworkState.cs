@@ -39,7 +39,6 @@ internal static class FrameworkState
         ApplicationManager.currentAssembly_ = null;
         ActionReplay.ResetForTests();
         Canvas.ResetForTests();
-        DuvizUrurary.Graphics.Offscreen.ResetForTests();
         SoundPlayer.ResetForTests();
         Duvizuru.ResetForTests();
         NotifyManager.ResetForTests();
@@ -56,6 +55,7 @@ internal static class FrameworkState
         AssetReader.ResetForTests();
         RecordKey.ResetForTests();
         Encrypter.ResetForTests();
+        Graphics.Offscreen.ResetForTests();
         StreamUtil.InitStatics();
         TimeUtil.ResetForTests();
         Profiler.ResetForTests();

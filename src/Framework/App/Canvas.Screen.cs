@@ -78,6 +78,21 @@ public partial class Canvas
     /// <summary>The drawing context of the paint frame in progress; null between frames.</summary>
     public GraphicsContext? GetGraphicsInstance() => painting_ ? graphics_ : null;
 
+    /// <summary>Nothing: the frame is painted by the paint frame of each repaint event.</summary>
+    public void Paint(object? g)
+    {
+    }
+
+    /// <summary>Nothing: the canvas has no view of its own to remove.</summary>
+    public void RemoveView()
+    {
+    }
+
+    /// <summary>Nothing: the filter is the images' own.</summary>
+    public void SetLinearFilterEnable(bool enable)
+    {
+    }
+
     public void SetBackground(int c) => background_ = c;
 
     public void SetBackColor(int c) => background_ = c;
