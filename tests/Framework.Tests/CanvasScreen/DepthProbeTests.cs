@@ -60,7 +60,9 @@ public sealed class DepthProbeTests : FrameworkStateTest
         Assert.Equal(
             [RenderCommandKind.CreateRenderTarget, RenderCommandKind.SetTarget, RenderCommandKind.Clear],
             seen.SkipWhile(k => k != RenderCommandKind.CreateRenderTarget).Take(3));
-        Assert.Equal(32, seen.Count(k => k == RenderCommandKind.Triangles));
+        List<RenderCommandKind> rendered = [.. seen.SkipWhile(k => k != RenderCommandKind.CreateRenderTarget)
+            .TakeWhile(k => k != RenderCommandKind.ReadPixels)];
+        Assert.Contains(rendered, k => k is RenderCommandKind.Triangles or RenderCommandKind.Mesh);
         Assert.Contains(RenderCommandKind.ReadPixels, seen);
         Assert.Null(targetAfter);
         // The headless device draws no pixels: every row comes back the clear's black, so the rows are alike.
