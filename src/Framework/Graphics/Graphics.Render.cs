@@ -88,8 +88,8 @@ public partial class Graphics
     /// <summary>Immediate drawing: the screen context outside a batch.</summary>
     public bool IsRenderGUIMode() => isGUI_ && !glRender_;
 
-    /// <summary>The depth-buffer bits the mesh layers plan their depth steps for (the screen's, for every target).</summary>
-    public int GetDepthBits() => DepthBits;
+    /// <summary>The depth-buffer bits the mesh layers plan their depth steps for: the offscreen class's for a target image.</summary>
+    public int GetDepthBits() => render_ != null ? Offscreen.DepthBits : DepthBits;
 
     /// <summary>Width of the target in pixels: the image's, else the current render target's.</summary>
     public int TargetWidth => render_?.Width ?? engine_.Renderer.TargetWidth;

@@ -60,6 +60,12 @@ public sealed class MeshManager
         isLowDepth_ = g.GetDepthBits() < 17;
     }
 
+    /// <summary>A mesh layer of <paramref name="g"/> drawing into <paramref name="offscreen"/>, or into the screen or an image without one.</summary>
+    public MeshManager(Graphics g, Offscreen? offscreen, bool dynamic)
+        : this(g, offscreen != null, dynamic)
+    {
+    }
+
     /// <summary>A further mesh layer of the same context and target as <paramref name="meshMan"/>.</summary>
     public MeshManager(MeshManager meshMan)
     {
