@@ -39,23 +39,30 @@ public partial class Canvas
     {
         if (Config.LOWDEPTH_TEST || !ZorviPlugin.SupportsDepth24())
         {
-            Offscreen.DepthBits = 16;
+            SetDepthBits(16);
             return;
         }
-        Offscreen.DepthBits = 24;
+        SetDepthBits(24);
         Image target = Image.CreateImage(DepthProbeSize, DepthProbeSize, DepthProbeFormat, Image.FILTER_DEFAULT);
         try
         {
             Offscreen.Render(target, DrawDepthProbe);
             if (HasAlikeNeighbourRows(target))
             {
-                Offscreen.DepthBits = 16;
+                SetDepthBits(16);
             }
         }
         finally
         {
             target.Dispose();
         }
+    }
+
+    // The screen's drawing contexts and the offscreens share the one measured value.
+    private static void SetDepthBits(int bits)
+    {
+        Offscreen.DepthBits = bits;
+        GraphicsContext.DepthBits = bits;
     }
 
     /// <summary>
