@@ -55,6 +55,7 @@ internal static class FrameworkState
         AssetReader.ResetForTests();
         RecordKey.ResetForTests();
         Encrypter.ResetForTests();
+        Graphics.Offscreen.ResetForTests();
         StreamUtil.InitStatics();
         TimeUtil.ResetForTests();
         Profiler.ResetForTests();
@@ -64,8 +65,13 @@ internal static class FrameworkState
         Http.ResetForTests();
         SaveRecorderBase.ResetForTests();
         ReviewManager.ResetForTests();
-        IApplication.ResetAdvertisingForTests();
         AdMobView.ResetForTests();
         InterstitialAd.ResetForTests();
+        Graphics.Graphics.ResetRenderStatics();
+        Graphics.ShaderBuilder.InitStatics();
+        Graphics.ShaderManager.ResetForTests();
+        Graphics.MaterialManager.ResetForTests();
+        Graphics.MeshManager.ResetForTests();
+        Graphics.MeshBuilder.InitStatics();
     }
 }

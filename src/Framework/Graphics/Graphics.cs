@@ -9,7 +9,7 @@ namespace DuvizUrurary.Graphics;
 /// This holds what the application shell draws itself (the start-up error screen): filled rectangles and text; the
 /// batched drawing, images, clip and matrices belong to the drawing layer.
 /// </summary>
-public class Graphics
+public partial class Graphics
 {
     private const int DefaultFontSize = 12;
 
@@ -26,6 +26,7 @@ public class Graphics
     public Graphics(IEngine engine)
     {
         engine_ = engine ?? throw new ArgumentNullException(nameof(engine));
+        InitMeshLayers(true, null);
     }
 
     /// <summary>The drawing scale in percent: drawing units × scale / 100 give screen pixels.</summary>
