@@ -21,13 +21,14 @@ public partial class Canvas
     private static readonly Color32 DepthProbeGreen = new(0, 255, 0, 255);
 
     /// <summary>
-    /// Once, inside construction: the labels that mean "back" and "menu", and the depth-buffer measurement queued to
-    /// run inside the first game step.
+    /// Once, inside construction: the labels that mean "back" and "menu", the depth-buffer measurement queued to
+    /// run inside the first game step, and the banner brought in line with the advertising switch.
     /// </summary>
     private void Init()
     {
         RegistDefaultSoftLabels();
         IApplication.GetCurrentApp()?.RunOnUpdate(ProbeDepthBits);
+        UpdateAdMobView();
     }
 
     /// <summary>

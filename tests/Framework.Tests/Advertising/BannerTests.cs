@@ -80,6 +80,19 @@ public sealed class BannerTests : FrameworkStateTest
     }
 
     [Fact]
+    public void ACanvasMadeWhileAdvertisingIsWantedMakesItsBanner()
+    {
+        OnTheDevice();
+        Config.ADMOB_ENABLE = true;
+        host_.Invoke(() =>
+        {
+            Canvas.ResetForTests();
+            Assert.NotNull(Canvas.GetInstance().GetAdMobView());
+        });
+        Assert.Equal(["createAdMobView"], Banner.Calls.Select(c => c.Name));
+    }
+
+    [Fact]
     public void AnUnwantedBannerIsRemovedByOneCall()
     {
         BannerShown();
