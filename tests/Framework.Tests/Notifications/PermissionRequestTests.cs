@@ -158,6 +158,23 @@ public sealed class PermissionRequestTests : FrameworkStateTest
     }
 
     [Fact]
+    public void WithTheInGameDialogTheFormsCloseOnlyOnceTheRestartRequestIsAnswered()
+    {
+        OnTheDevice();
+        Config.GUI_DIALOG = true;
+        FromWorker(() => app_.RequestPermission(Storage, null, true, null));
+
+        host_.Invoke(() => app_.Permit(Storage));
+
+        Dialog shown = Assert.IsType<Dialog>(Dialog.Current);
+        Assert.Equal(IApplication.PermissionRebootText, shown.Message);
+        Assert.NotEqual(FormBase.PROCMODE_FINISH, app_.Forms.GetForm(0).formProcMode_);
+        host_.Invoke(() => shown.Finish(Dialog.BUTTON_OK));
+        Assert.Equal(FormBase.PROCMODE_FINISH, app_.Forms.GetForm(0).formProcMode_);
+        Assert.DoesNotContain(UtilityPlugin.Calls, c => c.Name == "showDialog");
+    }
+
+    [Fact]
     public void AGrantWithRestartEndsTheApplicationAtOnceWhenNoFormIsLeft()
     {
         OnTheDevice();
