@@ -107,15 +107,12 @@ public static partial class Language
         }
     }
 
-    /// <summary>The number of cached translations.</summary>
-    internal static int CacheCount
+    /// <summary>The cached translations in list order: text, argument, input device and the frame of the last hit.</summary>
+    internal static (string Source, string? Args, Canvas.InputDevices Device, int Frame)[] CacheEntries()
     {
-        get
+        lock (lock_)
         {
-            lock (lock_)
-            {
-                return translateCacheTable_.Count;
-            }
+            return [.. translateCacheTable_.Select(e => (e.source_, e.args_, e.device_, e.frame_))];
         }
     }
 
