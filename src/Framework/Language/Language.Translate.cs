@@ -24,13 +24,16 @@ public static partial class Language
     private static volatile bool translateEnable_ = true;
 
     /// <summary>The language lock: guards the translation cache and nothing else.</summary>
-    private static readonly object lock_ = new();
+    private static readonly Lock lock_ = new();
 
     /// <summary>Cached results in the order they were made; an entry's key is also in the index.</summary>
     private static readonly List<TranslateCache> translateCacheTable_ = [];
 
-    /// <summary>The cached entry for each key, so that a hit costs one hash lookup.</summary>
-    private static readonly Dictionary<CacheKey, TranslateCache> translateCacheIndex_ = [];
+    /// <summary>
+    /// The first cached entry of each text, so that a hit costs one hash lookup; entries of one text under other
+    /// arguments or devices follow it in list order through <see cref="TranslateCache.next_"/>.
+    /// </summary>
+    private static readonly Dictionary<string, TranslateCache> translateCacheIndex_ = new(StringComparer.Ordinal);
 
     /// <summary>Developer mode that applies the force table at the end of each lookup.</summary>
     internal static volatile bool forceTranslateEnable_;
@@ -56,27 +59,11 @@ public static partial class Language
         public readonly string result_ = result;
         public int frame_ = frame;
 
-        public CacheKey Key => new(source_, args_, device_);
-    }
+        /// <summary>The next entry of the same text, in list order.</summary>
+        public TranslateCache? next_;
 
-    /// <summary>Text, argument (or none) and input device, compared as ordinal strings.</summary>
-    private readonly struct CacheKey(string source, string? args, Canvas.InputDevices device) : IEquatable<CacheKey>
-    {
-        private readonly string source_ = source;
-        private readonly string? args_ = args;
-        private readonly Canvas.InputDevices device_ = device;
-
-        public bool Equals(CacheKey other) =>
-            device_ == other.device_ && string.Equals(source_, other.source_, StringComparison.Ordinal)
-            && string.Equals(args_, other.args_, StringComparison.Ordinal);
-
-        public override bool Equals(object? obj) => obj is CacheKey other && Equals(other);
-
-        public override int GetHashCode()
-        {
-            int h = source_.GetHashCode(StringComparison.Ordinal) ^ (int)device_;
-            return args_ is null ? h : h ^ (args_.GetHashCode(StringComparison.Ordinal) * 31);
-        }
+        public bool Matches(string? args, Canvas.InputDevices device) =>
+            device_ == device && string.Equals(args_, args, StringComparison.Ordinal);
     }
 
     /// <summary>
@@ -182,7 +169,7 @@ public static partial class Language
                 TranslateCache entry = list[i];
                 if (entry.frame_ < frame - CacheKeepFrames)
                 {
-                    translateCacheIndex_.Remove(entry.Key);
+                    Unlink(entry);
                     continue;
                 }
                 list[kept++] = entry;
@@ -191,14 +178,46 @@ public static partial class Language
         }
     }
 
+    // Takes an entry out of its text's chain in the index (under the lock).
+    private static void Unlink(TranslateCache entry)
+    {
+        TranslateCache head = translateCacheIndex_[entry.source_];
+        if (head == entry)
+        {
+            if (entry.next_ == null)
+            {
+                translateCacheIndex_.Remove(entry.source_);
+            }
+            else
+            {
+                translateCacheIndex_[entry.source_] = entry.next_;
+            }
+            return;
+        }
+        TranslateCache previous = head;
+        while (previous.next_ != entry)
+        {
+            previous = previous.next_!;
+        }
+        previous.next_ = entry.next_;
+    }
+
     private static string? GetTranslateCache(string source, string? args)
     {
-        var key = new CacheKey(source, args, InputDeviceSource());
+        Canvas.InputDevices device = InputDeviceSource();
         lock (lock_)
         {
-            if (!translateCacheIndex_.TryGetValue(key, out TranslateCache? entry))
+            if (!translateCacheIndex_.TryGetValue(source, out TranslateCache? entry))
             {
                 return null;
+            }
+            while (!entry.Matches(args, device))
+            {
+                entry = entry.next_;
+                if (entry == null)
+                {
+                    return null;
+                }
             }
             entry.frame_ = IApplication.TotalFrames;
             return entry.result_;
@@ -211,10 +230,27 @@ public static partial class Language
         var entry = new TranslateCache(InputDeviceSource(), source, args, result, IApplication.TotalFrames);
         lock (lock_)
         {
-            if (translateCacheIndex_.TryAdd(entry.Key, entry))
+            if (!translateCacheIndex_.TryGetValue(source, out TranslateCache? last))
             {
-                translateCacheTable_.Add(entry);
+                translateCacheIndex_.Add(source, entry);
             }
+            else
+            {
+                while (true)
+                {
+                    if (last.Matches(args, entry.device_))
+                    {
+                        return;
+                    }
+                    if (last.next_ == null)
+                    {
+                        break;
+                    }
+                    last = last.next_;
+                }
+                last.next_ = entry;
+            }
+            translateCacheTable_.Add(entry);
         }
     }
 

@@ -52,4 +52,36 @@ public sealed class TranslationCacheExpiryTests : HostedApplicationTest
         Assert.True(Cached("text"));
         Assert.True(Frame() - stamped >= 25);
     }
+
+    [Fact]
+    public void Dropping_one_device_entry_of_a_text_keeps_the_others_of_that_text()
+    {
+        var device = Canvas.InputDevices.Touch;
+        Language.InputDeviceSource = () => device;
+        Hit("text");
+        Host.RunFrame();
+        device = Canvas.InputDevices.Mouse;
+        Hit("text");
+        device = Canvas.InputDevices.Keyboard;
+        Hit("text");
+        Host.Invoke(() => Language.LT("text", "arg"));
+        for (int i = 0; i < 19; i++)
+        {
+            Host.RunFrame();
+            device = Canvas.InputDevices.Keyboard;
+            Hit("text");
+        }
+
+        // the touch entry was last hit 20 frames ago; the others of the text, one frame younger, stay in their order
+        Assert.Equal(
+            [(Canvas.InputDevices.Mouse, (string?)null), (Canvas.InputDevices.Keyboard, null), (Canvas.InputDevices.Keyboard, "arg")],
+            Language.CacheEntries().Where(e => e.Source == "text").Select(e => (e.Device, e.Args)));
+        Host.RunFrame();
+        Assert.Equal(
+            [(Canvas.InputDevices.Keyboard, (string?)null)],
+            Language.CacheEntries().Where(e => e.Source == "text").Select(e => (e.Device, e.Args)));
+        device = Canvas.InputDevices.Touch;
+        Hit("text");
+        Assert.Equal(2, Language.CacheEntries().Count(e => e.Source == "text"));
+    }
 }
