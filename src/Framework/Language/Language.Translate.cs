@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using DuvizUrurary.App;
@@ -23,7 +24,10 @@ public static partial class Language
 
     private static volatile bool translateEnable_ = true;
 
-    /// <summary>The language lock: guards the translation cache and nothing else.</summary>
+    /// <summary>
+    /// The language lock: guards every change of the translation cache and nothing else. Hits read the index without
+    /// it: an entry's text, argument, device and result never change, and its frame and link are written whole.
+    /// </summary>
     private static readonly Lock lock_ = new();
 
     /// <summary>Cached results in the order they were made; an entry's key is also in the index.</summary>
@@ -33,7 +37,7 @@ public static partial class Language
     /// The first cached entry of each text, so that a hit costs one hash lookup; entries of one text under other
     /// arguments or devices follow it in list order through <see cref="TranslateCache.next_"/>.
     /// </summary>
-    private static readonly Dictionary<string, TranslateCache> translateCacheIndex_ = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, TranslateCache> translateCacheIndex_ = new(StringComparer.Ordinal);
 
     /// <summary>Developer mode that applies the force table at the end of each lookup.</summary>
     internal static volatile bool forceTranslateEnable_;
@@ -57,10 +61,10 @@ public static partial class Language
         public readonly string source_ = source;
         public readonly string? args_ = args;
         public readonly string result_ = result;
-        public int frame_ = frame;
+        public volatile int frame_ = frame;
 
         /// <summary>The next entry of the same text, in list order.</summary>
-        public TranslateCache? next_;
+        public volatile TranslateCache? next_;
 
         public bool Matches(string? args, Canvas.InputDevices device) =>
             device_ == device && string.Equals(args_, args, StringComparison.Ordinal);
@@ -89,8 +93,12 @@ public static partial class Language
     {
         lock (lock_)
         {
+            // Every indexed entry is in the list; removing their texts one by one keeps the index's storage.
+            foreach (TranslateCache entry in translateCacheTable_)
+            {
+                translateCacheIndex_.TryRemove(entry.source_, out _);
+            }
             translateCacheTable_.Clear();
-            translateCacheIndex_.Clear();
         }
     }
 
@@ -186,7 +194,7 @@ public static partial class Language
         {
             if (entry.next_ == null)
             {
-                translateCacheIndex_.Remove(entry.source_);
+                translateCacheIndex_.TryRemove(entry.source_, out _);
             }
             else
             {
@@ -205,23 +213,20 @@ public static partial class Language
     private static string? GetTranslateCache(string source, string? args)
     {
         Canvas.InputDevices device = InputDeviceSource();
-        lock (lock_)
+        if (!translateCacheIndex_.TryGetValue(source, out TranslateCache? entry))
         {
-            if (!translateCacheIndex_.TryGetValue(source, out TranslateCache? entry))
+            return null;
+        }
+        while (!entry.Matches(args, device))
+        {
+            entry = entry.next_;
+            if (entry == null)
             {
                 return null;
             }
-            while (!entry.Matches(args, device))
-            {
-                entry = entry.next_;
-                if (entry == null)
-                {
-                    return null;
-                }
-            }
-            entry.frame_ = IApplication.TotalFrames;
-            return entry.result_;
         }
+        entry.frame_ = IApplication.TotalFrames;
+        return entry.result_;
     }
 
     // Two threads that miss on one key at once make the same result; the entry made first is kept.
@@ -232,7 +237,7 @@ public static partial class Language
         {
             if (!translateCacheIndex_.TryGetValue(source, out TranslateCache? last))
             {
-                translateCacheIndex_.Add(source, entry);
+                translateCacheIndex_[source] = entry;
             }
             else
             {
