@@ -64,14 +64,18 @@ public static partial class Language
         }
     }
 
-    /// <summary>Installs the soft-label rows, backslashes shown as yen signs; none clears the table.</summary>
+    /// <summary>
+    /// Installs the soft-label rows, backslashes shown as yen signs; a row without a label and its wording is left out
+    /// with a developer log line. None clears the table.
+    /// </summary>
     public static void SetSoftLabelTable(string[][]? rows)
     {
         if (rows != null)
         {
+            rows = [.. rows.Where(IsWholeRow)];
             foreach (string[] row in rows)
             {
-                for (int c = 0; c < 2 && c < row.Length; c++)
+                for (int c = 0; c < 2; c++)
                 {
                     row[c] = row[c].Replace('\\', Yen);
                 }
@@ -205,8 +209,6 @@ public static partial class Language
     {
         string code = GetLanguageCode();
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        builtInMultiLangTable_ = table;
-        builtInMultiLangCode_ = code;
         int column = MultiLangColumn(code.ToLowerInvariant());
         if (column > 0)
         {
@@ -223,16 +225,26 @@ public static partial class Language
                 table[pair.Key] = pair.Value;
             }
         }
+        // Readers on other threads take the tables without a lock, so each is filled before it is put in place.
+        builtInMultiLangTable_ = table;
+        builtInMultiLangCode_ = code;
         var console = new Dictionary<string, string>(StringComparer.Ordinal);
-        consoleTextTable_ = console;
         if (!Config.IsConsole() && !IsJoystickEmulation())
         {
+            consoleTextTable_ = console;
             return;
         }
         string[] fileCodes = ["ja", "en", "zh-cn", "zh", "ko", "th"];
         ReadConsoleFile("console_" + fileCodes[Math.Max(column, 0)] + ".txt", console);
         string[] lineCodes = ["ja", "en", "sc", "tc", "ko", "th"];
-        ReadConsoleArchive(lineCodes[Math.Max(column, 0)], console);
+        try
+        {
+            ReadConsoleArchive(lineCodes[Math.Max(column, 0)], console);
+        }
+        finally
+        {
+            consoleTextTable_ = console;
+        }
     }
 
     // The column of the multi-language rows for a lower-case code; 0 for none.
@@ -513,6 +525,7 @@ public static partial class Language
     // fullwidth tildes) and buckets the rows by key length.
     private static string[][]?[] MakeTextTable(string[][] rows)
     {
+        rows = [.. rows.Where(IsWholeRow)];
         foreach (string[] row in rows)
         {
             string key = UpperHexColour().Replace(row[0], m => "<co=" + m.Groups[1].Value.ToLowerInvariant() + ">");
@@ -583,6 +596,17 @@ public static partial class Language
             table[i] = buckets[i]?.ToArray();
         }
         return table;
+    }
+
+    // A row needs its source and its wording; a shorter one never reaches a lookup.
+    private static bool IsWholeRow(string[]? row)
+    {
+        if (row != null && row.Length >= 2 && row.All(c => c != null))
+        {
+            return true;
+        }
+        Log.Print("table row without a source and a wording is left out: " + (row == null ? "none" : string.Join("\t", row)));
+        return false;
     }
 
     private static string[] WithKey(string[] row, string key)

@@ -304,7 +304,7 @@ public static partial class Language
             return string.Join('\t', cells);
         }
         string whole = _translateText(text);
-        if (whole != text)
+        if (whole != text || !text.Contains('\n', StringComparison.Ordinal))
         {
             return whole;
         }

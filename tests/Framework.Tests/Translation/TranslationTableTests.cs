@@ -69,6 +69,18 @@ public sealed class TranslationTableTests : StorageTestBase
     }
 
     [Fact]
+    public void Rows_without_a_wording_never_reach_a_lookup()
+    {
+        Language.SetTextTable([["ひとつ"], ["了解", "OK"]]);
+        Language.SetSoftLabelTable([["決定"], ["戻る", "Return"]]);
+        Assert.Equal("ひとつ", T("ひとつ"));
+        Assert.Equal("OK", T("了解"));
+        Assert.Equal("Confirm", Language.TranslateSoftLabel("決定"));
+        Assert.Equal("Return", Language.TranslateSoftLabel("戻る"));
+        Assert.Equal(2, LogLines.Count(l => l.Contains("left out", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Unclosed_tags_are_closed_in_the_order_they_were_opened()
     {
         Assert.Equal("<co=1><si=2>a</si></co>", Language.AdjustMacroScope("<co=1><si=2>a</si>"));
