@@ -1,3 +1,4 @@
+using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Native;
 using DuvizUrurary.Util;
@@ -6,6 +7,7 @@ using Framework.Tests.Bridge;
 using Framework.Tests.Support;
 using TestSupport;
 using Language = DuvizUrurary.Language.Language;
+using LanguageConfig = DuvizUrurary.Language.LanguageConfig;
 using Languages = DuvizUrurary.Language.Languages;
 
 namespace Framework.Tests.Translation;
@@ -123,6 +125,42 @@ public sealed class LanguageStateTests : FrameworkStateTest
 
         Assert.False(here);
         Assert.True(await elsewhere);
+    }
+
+    // Settings that let the player switch only the languages listed.
+    private sealed class SwitchableConfig(params string[] codes) : LanguageConfig
+    {
+        public override Settings GetLanguageSettings(string code) =>
+            new(code, -1, codes.Contains(code, StringComparer.OrdinalIgnoreCase) ? Flag.Switch : Flag.Disable);
+    }
+
+    [Fact]
+    public void The_settings_queries_ask_the_settings_of_the_current_code()
+    {
+        Config.LANGUAGE = Language.ENGLISH;
+        Assert.Null(Language.GetSettings());
+        Assert.False(Language.IsLanguageSwitch());
+
+        Language.langConfig_ = new SwitchableConfig("fr");
+        Assert.Equal("en-us", Language.GetSettings()!.code_);
+        Assert.False(Language.IsLanguageSwitch());
+        Language.langPackCode_ = "fr";
+        Assert.True(Language.IsLanguageSwitch());
+
+        Config.DEBUG = false;
+        Assert.False(Language.IsLanguageCreate());
+        Config.DEBUG = true;
+        Assert.True(Language.IsLanguageCreate());
+    }
+
+    [Fact]
+    public void The_custom_pack_location_is_read_from_the_preferences()
+    {
+        using var host = new TestHost(new TestApplication());
+        Assert.Null(host.Invoke(Language.GetCustomLanguagePackLocation));
+        host.Invoke(() => PlayerPrefs.SetString(Language.PREF_CUSTOM_LANG_LOCATION, "https://example.test/pack.csv"));
+        Assert.Equal("https://example.test/pack.csv", host.Invoke(Language.GetCustomLanguagePackLocation));
+        Assert.Equal("_language_pack_location", Language.PREF_CUSTOM_LANG_LOCATION);
     }
 
     [Theory]
