@@ -73,5 +73,6 @@ internal static class FrameworkState
         Graphics.MaterialManager.ResetForTests();
         Graphics.MeshManager.ResetForTests();
         Graphics.MeshBuilder.InitStatics();
+        Graphics.Font.ResetForTests();
     }
 }
