@@ -294,7 +294,8 @@ public static partial class Language
             taken++;
         }
         int scale = (int)(sum / taken);
-        return scale >= 96 ? 100 : scale <= 74 ? 75 : scale;
+        // Within five per cent the pack's texts fit as they are.
+        return scale >= 95 ? 100 : scale <= 74 ? 75 : scale;
     }
 
     /// <summary>
