@@ -325,22 +325,32 @@ public static partial class Language
         string? oldTitle = langPackTitle_;
         int oldScale = langPackScale_;
         Dictionary<string, List<LangPackRecord>>? oldTemplate = langPackTemplate_;
+        bool loaded = false;
         try
         {
             LoadRecords(data, partialData);
             ActivateLanguagePack(data != null);
+            loaded = true;
         }
-        catch
+        finally
         {
-            langPackRecords_ = oldRecords;
-            langPackFolders_ = oldFolders;
-            langPackAuthor_ = oldAuthor;
-            langPackCode_ = oldCode;
-            langPackTitle_ = oldTitle;
-            langPackScale_ = oldScale;
-            langPackTemplate_ = oldTemplate;
-            throw;
+            if (!loaded)
+            {
+                RestorePackFields(oldRecords, oldFolders, oldAuthor, oldCode, oldTitle, oldScale, oldTemplate);
+            }
         }
+    }
+
+    private static void RestorePackFields(LangPackRecord?[]? oldRecords, string[]? oldFolders, string? oldAuthor, string? oldCode,
+        string? oldTitle, int oldScale, Dictionary<string, List<LangPackRecord>>? oldTemplate)
+    {
+        langPackRecords_ = oldRecords;
+        langPackFolders_ = oldFolders;
+        langPackAuthor_ = oldAuthor;
+        langPackCode_ = oldCode;
+        langPackTitle_ = oldTitle;
+        langPackScale_ = oldScale;
+        langPackTemplate_ = oldTemplate;
     }
 
     private static void LoadRecords(byte[]? data, byte[]? partialData)
