@@ -220,4 +220,33 @@ public sealed class StartupTests : PackTestBase
         })];
         Assert.Equal([.. Enumerable.Range(1, 15), 0], frames);
     }
+
+    [Fact]
+    public void A_custom_pack_file_over_the_limit_is_refused_before_it_is_read()
+    {
+        TestHost host = Boot("fr-FR");
+        string folder = host.Invoke(() => DuvizUrurary.IO.Storage.GetFolder(DuvizUrurary.IO.Storage.MEDIA_DATAFOLDER)!);
+        Directory.CreateDirectory(folder);
+        using (var big = File.Create(Path.Combine(folder, Language.CUSTOM_LANG_FILE)))
+        {
+            big.SetLength(Language.MAX_PACK_BYTES + 1L);
+        }
+        Assert.False(host.Invoke(() => Language.SetLanguagePack(Language.CUSTOM_CSV, null, false)));
+        Assert.Contains("8 MiB", Assert.Single(dialogs_).Message, StringComparison.Ordinal);
+        Assert.Equal("fr.csv", Language.GetLanguagePackFile());
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void The_force_translation_switch_is_read_only_in_a_developer_build(bool editor, bool on)
+    {
+        Packaged(Language.FORCE_TRANSLATION_ARCHIVE, Archive(("japanese.lproj/a.txt", "剣"), ("english.lproj/a.txt", "Sword")));
+        prefs_.SetString(Language.FORCE_TRANSLATION_KEY, "on");
+        Config.DEBUG = true;
+        Config.ENGINE_EDITOR = editor;
+        Config.APPLI_TYPE = Config.APPLITYPE_IPHONE; // off the device either way
+        Boot("en-US");
+        Assert.Equal(on, Language.forceTranslateEnable_);
+    }
 }
