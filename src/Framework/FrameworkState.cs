@@ -38,6 +38,7 @@ internal static class FrameworkState
         Language.Language.ResetState();
         ApplicationManager.currentAssembly_ = null;
         ActionReplay.ResetForTests();
+        Joystick.ResetForTests();
         Canvas.ResetForTests();
         SoundPlayer.ResetForTests();
         Duvizuru.ResetForTests();

@@ -457,6 +457,10 @@ public abstract partial class IApplication
 
     private object? Submit(MethodTask task, bool wait)
     {
+        if (wait)
+        {
+            Form.FormManagerBase.CheckMainThreadWait();
+        }
         lock (lockUITask_)
         {
             uiMethodTasks_.Enqueue(task);

@@ -33,5 +33,8 @@ public class SoundPlayer
     /// <summary>Marks the player suspended; a second call changes nothing.</summary>
     public virtual void Suspend() => suspended_ = true;
 
+    /// <summary>Marks the player running again; a second call changes nothing.</summary>
+    public virtual void Resume() => suspended_ = false;
+
     internal static void ResetForTests() => instance_ = null;
 }

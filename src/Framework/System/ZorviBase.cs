@@ -17,6 +17,9 @@ public partial class ZorviBase
     /// <summary>Whether the service has been started and not finished.</summary>
     protected volatile bool started_;
 
+    /// <summary>Whether a game is being played (the current form is a game form).</summary>
+    protected volatile bool isPlaying_;
+
     /// <summary>A new service, which becomes the process's one.</summary>
     public ZorviBase()
     {
@@ -40,6 +43,8 @@ public partial class ZorviBase
     public bool IsLogin() => login_;
 
     public bool IsStarted() => started_;
+
+    public bool IsPlaying() => isPlaying_;
 
     /// <summary>Ends the service: its started flag is cleared.</summary>
     public virtual void Finish() => started_ = false;
