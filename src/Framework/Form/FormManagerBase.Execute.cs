@@ -507,8 +507,11 @@ public partial class FormManagerBase
             return;
         }
         warning_ = true;
-        ZorviPlugin.ShowToast(form + " の " + hook + "() で false が返されました。", 0);
+        ShowToast(form + " の " + hook + "() で false が返されました。");
     }
+
+    /// <summary>A short developer toast; off the device it goes to the engine's log.</summary>
+    protected virtual void ShowToast(string text) => ZorviPlugin.ShowToast(text, 0);
 
     /// <summary>Interrupts the screen-change worker, if one runs, and forgets it.</summary>
     public void StopAsyncThread()
