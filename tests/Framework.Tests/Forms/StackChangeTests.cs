@@ -8,7 +8,13 @@ namespace Framework.Tests.Forms;
 [Collection(FrameworkGlobals.Name)]
 public class StackChangeTests : FrameworkStateTest
 {
-    private readonly TestStack stack_ = new();
+    // Made after the base has reset the framework, which would drop the stack's clock.
+    private readonly TestStack stack_;
+
+    public StackChangeTests()
+    {
+        stack_ = new TestStack();
+    }
 
     private Probe Form(string name) => new(name, stack_);
 
