@@ -412,6 +412,12 @@ public partial class FormManagerBase
         }
         asyncChange_ = false;
         asyncBeginTime_ = 0;
+        StartAsyncInitAndFinish();
+    }
+
+    /// <summary>Starts the worker of an asynchronous change; kept apart so that the frame's own runs allocate nothing.</summary>
+    private void StartAsyncInitAndFinish()
+    {
         JThread? worker = null;
         worker = new JThread(() =>
         {

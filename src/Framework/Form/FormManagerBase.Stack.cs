@@ -323,8 +323,9 @@ public partial class FormManagerBase
     /// <summary>
     /// Runs a change of the stack where it may run. While the calling thread holds a synchronisation, the parked
     /// frame loop touches nothing, so the change runs here directly: handing it to the main thread would wait for
-    /// the parked loop for ever. Otherwise it runs on the main thread (a caller on another thread waits for it),
-    /// parking the frame loop first when that runs on another thread than the change.
+    /// the parked loop for ever. Before the application is created it runs on the calling thread. Otherwise it runs
+    /// on the main thread (a caller on another thread waits for it), parking the frame loop first when that runs on
+    /// another thread than the change.
     /// </summary>
     private void RunStackChange(Action change)
     {
@@ -333,8 +334,9 @@ public partial class FormManagerBase
             change();
             return;
         }
+        // Before the application's creation there is no main thread to hand the change to, and no frame loop.
         IApplication? app = IApplication.GetCurrentApp();
-        if (app == null || app.CheckUiThread())
+        if (app == null || !app.HasUiThread || app.CheckUiThread())
         {
             ChangeSynchronized(change);
             return;

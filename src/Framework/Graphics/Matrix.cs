@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using DuvizUrurary.Util;
 
 namespace DuvizUrurary.Graphics;
@@ -311,12 +313,18 @@ public class Matrix
         {
             throw new ArgumentException("the destination holds fewer values than the source", nameof(dst));
         }
-        for (int i = 0; i < n; i += 2)
+        // Both lengths are checked above. The pairs are read as vectors: the same products and sums in the same
+        // order, two lanes at a time, without bounds checks in the loop.
+        var c0 = new Vector2(m0, m1);
+        var c1 = new Vector2(m3, m4);
+        var t = new Vector2(m6, m7);
+        ref Vector2 s = ref Unsafe.As<float, Vector2>(ref MemoryMarshal.GetArrayDataReference(src));
+        ref Vector2 d = ref Unsafe.As<float, Vector2>(ref MemoryMarshal.GetArrayDataReference(dst));
+        int pairs = n / 2;
+        for (int i = 0; i < pairs; i++)
         {
-            float x = src[i];
-            float y = src[i + 1];
-            dst[i] = x * m0 + y * m3 + m6;
-            dst[i + 1] = x * m1 + y * m4 + m7;
+            Vector2 p = Unsafe.Add(ref s, i);
+            Unsafe.Add(ref d, i) = (new Vector2(p.X) * c0) + (new Vector2(p.Y) * c1) + t;
         }
     }
 
