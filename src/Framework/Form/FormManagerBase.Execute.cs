@@ -39,7 +39,7 @@ public partial class FormManagerBase
     protected virtual bool IsSlowKeyHeld() => false;
 
     /// <summary>
-    /// One pass; false when the frame is not complete yet (the top form was stepped, a step count of zero came out,
+    /// One pass; false when the frame is not complete yet (the top form was stepped,
     /// or the account service's update changed the top form). The save lock is taken before the pass's logic and
     /// released at its end; a pass that ends the frame early releases it as it returns, one that fails releases it
     /// without running the recorder's reserved saves (they stay reserved: the failed logic may have left the game
@@ -259,7 +259,14 @@ public partial class FormManagerBase
             {
                 return true;
             }
-            if (StepTopForm(top))
+            int count = StepCount(top);
+            if (count < 1)
+            {
+                // A form slower than the target rate has frames without a step. Another pass would count again
+                // with the remainder already spent and step it after all, so the frame ends here.
+                return true;
+            }
+            if (StepTopForm(top, count))
             {
                 ExecuteInitAndFinish();
                 continue;
@@ -271,9 +278,8 @@ public partial class FormManagerBase
     }
 
     /// <summary>The top form's steps of this pass; true when one of them left it finishing.</summary>
-    private bool StepTopForm(FormBase form)
+    private bool StepTopForm(FormBase form, int count)
     {
-        int count = StepCount(form);
         currentForm_ = form;
         bool finished = false;
         try

@@ -94,6 +94,22 @@ public class FramePassTests : FrameworkStateTest
         Assert.Equal([17, 1, 18, 2], remainders);
     }
 
+    [Fact]
+    public void AFormSlowerThanTheTargetSkipsFramesInsteadOfSteppingInEach()
+    {
+        stack_.SetTargetFps(20);
+        Probe a = Running("A");
+        a.SetFrameRate(-1, 10, false);
+        var counts = new List<int>();
+        for (int frame = 0; frame < 6; frame++)
+        {
+            int before = a.Steps;
+            stack_.Frame();
+            counts.Add(a.Steps - before);
+        }
+        Assert.Equal([1, 0, 1, 0, 1, 0], counts);
+    }
+
     [Theory]
     [InlineData(20, 20, 120, 2)]
     [InlineData(20, 20, 40, 1)]
