@@ -39,11 +39,12 @@ public partial class FormManagerBase
     protected virtual bool IsSlowKeyHeld() => false;
 
     /// <summary>
-    /// One pass; false when the frame is not complete yet (the top form was stepped,
-    /// or the account service's update changed the top form). The save lock is taken before the pass's logic and
-    /// released at its end; a pass that ends the frame early releases it as it returns, one that fails releases it
-    /// without running the recorder's reserved saves (they stay reserved: the failed logic may have left the game
-    /// data half changed). Every pass ends with the account service's reserved save.
+    /// One pass; false when the frame is not complete yet (the top form was stepped, or the account service's update
+    /// changed the top form). The save lock is taken before the pass's logic and released forced at the end of the
+    /// frame's last pass, which runs the saves reserved meanwhile; a pass that leaves the frame to another keeps it
+    /// held for that one (re-entrant on this thread). A pass that fails releases it without running the recorder's
+    /// reserved saves: they stay reserved, since the failed logic may have left the game data half changed. Every
+    /// pass ends with the account service's reserved save.
     /// </summary>
     private bool ExecutePass()
     {
