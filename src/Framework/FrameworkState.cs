@@ -56,6 +56,7 @@ internal static class FrameworkState
         AssetReader.ResetForTests();
         RecordKey.ResetForTests();
         Encrypter.ResetForTests();
+        Graphics.Offscreen.ResetForTests();
         StreamUtil.InitStatics();
         TimeUtil.ResetForTests();
         Profiler.ResetForTests();
@@ -64,5 +65,14 @@ internal static class FrameworkState
         ResourceManager.ResetForTests();
         Http.ResetForTests();
         SaveRecorderBase.ResetForTests();
+        ReviewManager.ResetForTests();
+        AdMobView.ResetForTests();
+        InterstitialAd.ResetForTests();
+        Graphics.Graphics.ResetRenderStatics();
+        Graphics.ShaderBuilder.InitStatics();
+        Graphics.ShaderManager.ResetForTests();
+        Graphics.MaterialManager.ResetForTests();
+        Graphics.MeshManager.ResetForTests();
+        Graphics.MeshBuilder.InitStatics();
     }
 }

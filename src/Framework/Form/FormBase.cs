@@ -48,8 +48,8 @@ public class FormBase
     private static readonly int[] joystickKeycodeBase_ = [271, 8, 109, 271];
 
     protected int id_;
-    protected string? leftSoftLabel_ = "";
-    protected string? rightSoftLabel_ = "";
+    public string? leftSoftLabel_ = "";
+    public string? rightSoftLabel_ = "";
     protected string? softLabel3_;
     protected string? softLabel4_;
 
