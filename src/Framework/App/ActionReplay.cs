@@ -40,5 +40,26 @@ public static class ActionReplay
         Recorded = [];
     }
 
-    internal static void ResetForTests() => Restore();
+    /// <summary>Whether the replay or recording has been started at a screen change in this run.</summary>
+    public static bool Started { get; private set; }
+
+    /// <summary>
+    /// Starts the replay or the recording at the screen change to <paramref name="form"/>, once in a run; nothing
+    /// while no replay is chosen.
+    /// </summary>
+    public static void Start(Form.FormBase form)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        if (Mode == Modes.None || Started)
+        {
+            return;
+        }
+        Started = true;
+    }
+
+    internal static void ResetForTests()
+    {
+        Started = false;
+        Restore();
+    }
 }

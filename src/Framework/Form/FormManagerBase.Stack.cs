@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.Util;
@@ -18,6 +19,9 @@ public partial class FormManagerBase
         Suspend = 4,
         Finish = 5,
     }
+
+    /// <summary>The boot screens, whose change starts no developer input replay.</summary>
+    private static readonly Regex BootName = new("Boot", RegexOptions.CultureInvariant);
 
     /// <summary>
     /// Runs one life-cycle hook of <paramref name="form"/> and returns its result (true for the hooks without one).
@@ -207,6 +211,10 @@ public partial class FormManagerBase
         if (termination_)
         {
             return true;
+        }
+        if (!BootName.IsMatch(form.GetType().Name))
+        {
+            ActionReplay.Start(form);
         }
         Thread? loop = thread_;
         bool synchronize = loop != null && loop != Thread.CurrentThread && !HoldsSynchronize();
