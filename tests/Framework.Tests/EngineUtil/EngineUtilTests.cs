@@ -63,6 +63,10 @@ public sealed class OwnOperationsTexture : ITexture
     {
     }
 
+    public TextureFormat Format => TextureFormat.ARGB32;
+
+    public System.Numerics.Vector4 GetPixelBilinear(float u, float v) => default;
+
     public void Dispose()
     {
     }
