@@ -120,6 +120,27 @@ internal static class ImageResidencyBench
             Console.WriteLine($"with residency: {fpsWith,7:F1} frames/s, {bytesWith:F0} bytes allocated a frame");
             Console.WriteLine($"raw drawing:    {fpsRaw,7:F1} frames/s, {bytesRaw:F0} bytes allocated a frame");
             Console.WriteLine($"extra time: {((fpsRaw / fpsWith) - 1) * 100:F1}%");
+
+            // The residency work alone, without drawing: what it adds to a frame on this machine.
+            const int Passes = 2_000;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (int p = 0; p < Passes; p++)
+            {
+                Config.checkCount_ = (Config.checkCount_ + 1) % int.MaxValue;
+                foreach (Image image in images)
+                {
+                    image.CheckUse();
+                    image.MarkUsed();
+                }
+
+                Image.UnuseExpirationImages();
+            }
+
+            watch.Stop();
+            Console.WriteLine($"residency work alone: {watch.Elapsed.TotalMilliseconds * 1000 / Passes:F1} µs a frame, "
+                + $"{(double)(GC.GetAllocatedBytesForCurrentThread() - before) / Passes:F0} bytes allocated a frame; "
+                + $"raw frame {1_000_000 / fpsRaw:F0} µs");
             Console.WriteLine($"still listed after the run: {Image.SourceImages.Count:N0}");
         }
         finally
