@@ -527,6 +527,8 @@ public partial class Image
         DEFAULT_FORMAT = Format.ARGB32;
         DEFAULT_FILTER = Filter.Point;
         copeOutOfMemoryEnable_ = true;
+        ScalerBands = Environment.ProcessorCount;
+        UploadCount = 0;
         ImageAtlasManager.ResetForTests();
     }
 }

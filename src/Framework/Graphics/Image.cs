@@ -233,7 +233,7 @@ public partial class Image : IDisposable
     public int Applied { get; private set; }
 
     /// <summary>Uploads counted over every image; the atlas tests read it.</summary>
-    internal static int UploadCount { get; private set; }
+    internal static int UploadCount { get; set; }
 
     // ---- Static factories --------------------------------------------------------------------------------------
 

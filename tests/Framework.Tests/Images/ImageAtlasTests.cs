@@ -315,6 +315,42 @@ public sealed class ImageAtlasTests : HostedApplicationTest
         Assert.Equal("one (8x8)\n", File.ReadAllText(Path.Combine(folder, "ImageAtlas0_重複.txt")));
     }
 
+    [Fact]
+    public void An_atlas_smaller_than_a_cell_packs_with_one_cell()
+    {
+        Host.Invoke(() =>
+        {
+            Manager.CreateImageAtlas(0, 16, 8, Image.Format.Default, Image.Filter.Default);
+            Image a = Named("a", 4, 4, Red);
+            Image b = Named("b", 4, 4, Green);
+            Assert.Equal(Image.Result.Success, Manager.ImageToAtlas(0, a));
+            Assert.Equal(Image.Result.Success, Manager.ImageToAtlas(0, b));
+            Assert.Equal((5, 0), Place(b));
+        });
+    }
+
+    [Fact]
+    public void Compaction_keeps_images_off_the_hinted_places()
+    {
+        Host.Invoke(() =>
+        {
+            Manager.CreateImageAtlas(0, 64, 64, Image.Format.Default, Image.Filter.Default);
+            ImageAtlas atlas = Manager.GetAtlas(0)!;
+            atlas.SetHint("0\n1\nfixed,0,0,20,20,0");
+            Image loose = Named("loose", 10, 10, Green);
+            Image gone = Named("gone", 10, 10, Blue);
+            Manager.ImageToAtlas(0, gone);
+            Manager.ImageToAtlas(0, loose);
+            Manager.RemoveAtlas(gone);
+
+            Manager.Compaction(0);
+
+            (int x, int y) = Place(loose);
+            Assert.False(ImageAtlas.CheckHitRect(x, y, 10, 10, 0, 0, 21, 21));
+            Assert.Equal(Green, loose.GetARGBPixel(5, 5));
+        });
+    }
+
     private static Image Named(string name, int width, int height, int argb)
     {
         Image image = Solid(width, height, argb);
