@@ -27,5 +27,5 @@ public class UIComponent
     public int Layer { get; set; }
 
     /// <summary>The component's own keypad while it takes keys modally, else null.</summary>
-    public Keypad? Keypad => KeyInputMode == KEYINPUT_MODAL ? keypad_ ??= new Keypad(this) : null;
+    public virtual Keypad? Keypad => KeyInputMode == KEYINPUT_MODAL ? keypad_ ??= new Keypad(this) : null;
 }
