@@ -454,14 +454,15 @@ public partial class Canvas
 
     private bool CountsAsPressed(IInput? input, KeyCode code)
     {
-        if (input != null && input.GetKey(code))
+        // A key pressed and released between two frames still counts once, so that no short tap is lost.
+        if (input != null && (input.GetKey(code) || input.GetKeyDown(code)))
         {
             KInput.anyKeyboard = true;
             lastInputDeviceWork_ = InputDevices.Keyboard;
             return code switch
             {
-                KeyCode.RightShift => !input.GetKey(KeyCode.RightControl),
-                KeyCode.LeftShift => !input.GetKey(KeyCode.LeftControl),
+                KeyCode.RightShift => !input.GetKey(KeyCode.RightControl) && !input.GetKeyDown(KeyCode.RightControl),
+                KeyCode.LeftShift => !input.GetKey(KeyCode.LeftControl) && !input.GetKeyDown(KeyCode.LeftControl),
                 _ => true,
             };
         }

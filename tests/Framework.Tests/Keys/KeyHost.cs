@@ -1,0 +1,79 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using DuvizUrurary.Surface;
+using Engine.Headless;
+using Framework.Tests.Support;
+using TestSupport;
+
+namespace Framework.Tests.Keys;
+
+/// <summary>
+/// A running application whose game step decides the keys as the form stack's pre-update does and then hands the
+/// canvas to the test's per-step probe; the engine input comes from the host's script.
+/// </summary>
+internal sealed class KeyHost : IDisposable
+{
+    public KeyHost(HeadlessOptions? options = null)
+    {
+        App = new TestApplication(withForm: false) { ModuleTypes = [] };
+        App.Forms.Push(new FormBase { formProcMode_ = FormBase.PROCMODE_UPDATE });
+
+        // Made last, so it is the process's form stack that the canvas asks; the application's keeps it running.
+        Forms = new RecordingForms();
+        Forms.Push(new FormBase { formProcMode_ = FormBase.PROCMODE_UPDATE });
+        App.OnUpdateAction = () =>
+        {
+            Canvas canvas = Canvas.GetInstance();
+            canvas.DecideKeyState();
+            Step?.Invoke(canvas);
+            Steps++;
+        };
+        Host = new TestHost(App, options);
+        Surfaces = new RecordingSurfaces();
+        Host.Invoke(() => Canvas.GetInstance().SetSurfaceManager(Surfaces));
+    }
+
+    public TestApplication App { get; }
+
+    /// <summary>A form stack of its own that records the back key it is offered.</summary>
+    public RecordingForms Forms { get; }
+
+    public TestHost Host { get; }
+
+    public RecordingSurfaces Surfaces { get; }
+
+    /// <summary>Runs once a logic step on the main thread, after the keys are decided.</summary>
+    public Action<Canvas>? Step { get; set; }
+
+    public int Steps { get; private set; }
+
+    public Engine.Headless.Input.InputScript Script => Host.Script;
+
+    public int Next => Host.NextFrame;
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Surfaces that record the key events the canvas hands them.</summary>
+internal sealed class RecordingSurfaces : SurfaceManagerBase
+{
+    public List<string> Events { get; } = [];
+
+    public override void OnKeyDown(int key) => Events.Add("bit " + key);
+
+    public override void OnKeyDown(int keyCode, KeyEvent evt) => Events.Add("raw " + evt);
+
+    public override void OnKeyUp(int key) => Events.Add("up " + key);
+}
+
+/// <summary>A form stack whose back key offers are recorded, taken by no form.</summary>
+internal sealed class RecordingForms : FormManagerBase
+{
+    public List<bool> BackKeys { get; } = [];
+
+    public override bool ProcessBackKey(bool terminate)
+    {
+        BackKeys.Add(terminate);
+        return base.ProcessBackKey(terminate);
+    }
+}
