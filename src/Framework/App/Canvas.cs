@@ -61,6 +61,7 @@ public partial class Canvas
     /// <summary>The per-frame update of the key state, at the start of the frame.</summary>
     public virtual void Update()
     {
+        OnInputUpdate();
     }
 
     /// <summary>
@@ -101,8 +102,8 @@ public partial class Canvas
         }
     }
 
-    /// <summary>Whether a finger or the mouse button is down; none are tracked yet.</summary>
-    public virtual bool IsTouchDown() => false;
+    /// <summary>Whether the engine reports a finger on the screen.</summary>
+    public virtual bool IsTouchDown() => display_?.Engine?.Input.TouchCount > 0;
 
     /// <summary>The application frame in which a browser or store page was last opened; -1 for none.</summary>
     public int GetLastOpenBrowserFrame() => lastOpenBrowserFrame_;
