@@ -270,7 +270,7 @@ public partial class Canvas
         Touch touch = input.GetTouch(0);
         float x = touch.Position.X;
         float y = ScreenHeightPixels() - touch.Position.Y;
-        if (InGameView(x, y))
+        if (CheckInGameView(x, y))
         {
             lastInputDeviceWork_ = InputDevices.Touch;
         }
@@ -284,7 +284,7 @@ public partial class Canvas
 
     private static int ScreenWidthPixels() => IApplication.GetCurrentApp()?.Engine?.Screen.Width ?? 0;
 
-    /// <summary>Whether a point of the game area's pixels, y from the top, lies inside it.</summary>
+    /// <summary>Whether a point of the game area's pixels, y from the top, lies inside the area.</summary>
     private static bool InGameView(float x, float y) =>
         x >= 0 && y >= 0 && x < ScreenWidthPixels() && y < ScreenHeightPixels();
 
@@ -382,6 +382,11 @@ public partial class Canvas
             verticalWheelScrollDialog_ = null;
         }
 
+        if (invalidTouch_ && KInput.Input is { } input && input.TouchCount == 0 && !input.GetMouseButton(0))
+        {
+            invalidTouch_ = false;
+        }
+
         SamplePad();
 
         sampleKeypads_.Clear();
@@ -396,6 +401,10 @@ public partial class Canvas
         SampleMouse();
 
         CurrentKeypad.DecideKeyState();
+        if (KInput.anyKeyboard || KInput.anyJoystick || KInput.Input?.TouchCount > 0)
+        {
+            mouseCursor_ = default;
+        }
     }
 
     private void SampleValidKeys()

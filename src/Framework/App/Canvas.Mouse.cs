@@ -1,6 +1,10 @@
 using DuvizUrurary.Util;
+using System.Globalization;
+using System.Numerics;
 using DuvizUrurary.Form;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Surface;
+using DuvizUrurary.Types;
 using Engine.Input;
 
 namespace DuvizUrurary.App;
@@ -19,6 +23,14 @@ public partial class Canvas
     private bool isReplayInput_;
     private bool cpatureStart_;
     private bool onMouseRight_;
+    private bool onMouseRightClick_;
+    private int onMouseButton_ = -1;
+    private Vector3 onMousePosition_;
+    private Vector3 onMouseBeginPosition_;
+    private bool onMousePinch_;
+    private readonly float[] onMousePinchPointer_ = new float[4];
+    private long onMousePinchTime_;
+    private Point mouseCursor_;
     private bool onMouseRightTimeSkip_;
     private int onMouseRightTimeSkipCount_;
     private FormBase? onMouseRightTimeSkipForm_;
@@ -126,29 +138,40 @@ public partial class Canvas
     /// <summary>The first surface's wheel orientation: 0 none, 1 vertical, other horizontal.</summary>
     private int FirstSurfaceWheelOrientation() => surfaceManager_?.GetMouseWheelOrientation() ?? 0;
 
-    /// <summary>The mouse block of the sampling step; none of it runs on Android or iOS.</summary>
+    /// <summary>
+    /// The mouse block of the sampling step, on the desktop edition and in the editor, never on a phone: the left
+    /// button as one finger, the right button as a right click over an area that takes one (and the editor's time
+    /// skip), and in world views the wheel as a two-finger pinch.
+    /// </summary>
     private void SampleMouse()
     {
-        if (!IsDesktopEdition())
-        {
-            return;
-        }
-        IInput? input = KInput.Input;
-        if (input == null)
+        if (!IsDesktopEdition() || KInput.Input is not { } input)
         {
             return;
         }
         if (cpatureStart_)
         {
+            // The developer screenshot needs the form stack's capture, which the desktop edition does not offer.
             cpatureStart_ = false;
+            FormManagerBase.GetInstance()?.SetPause(false);
+            Log.Info("Screen(" + ScreenWidthPixels().ToString(CultureInfo.InvariantCulture) + ","
+                + ScreenHeightPixels().ToString(CultureInfo.InvariantCulture) + ")");
         }
-        bool left = input.GetMouseButton(0);
-        bool right = input.GetMouseButton(1);
+
+        bool left = input.GetMouseButton(0) || input.GetMouseButtonDown(0);
+        bool right = input.GetMouseButton(1) || input.GetMouseButtonDown(1);
+        float wheel = GetMouseWheelMode() == MOUSE_WHEEL_PINCH ? KInput.wheel_ : 0;
+        Vector2 p = input.MousePosition;
+        float x = p.X;
+        float y = ScreenHeightPixels() - p.Y;
+        bool over = InGameView(x, y);
+        if (over)
+        {
+            mouseCursor_ = new Point((int)x, (int)y);
+        }
         if (left || right)
         {
-            float x = input.MousePosition.X;
-            float y = ScreenHeightPixels() - input.MousePosition.Y;
-            if (InGameView(x, y))
+            if (CheckInGameView(x, y))
             {
                 lastInputDeviceWork_ = InputDevices.Mouse;
             }
@@ -157,12 +180,93 @@ public partial class Canvas
                 lastInputDeviceWork_ = InputDevices.Keyboard;
             }
         }
+        bool rightClick = right && surfaceManager_?.CheckTouchRightComponent(x, y) == true;
+        if ((left || right) && onMousePinch_)
+        {
+            onMousePinch_ = false;
+        }
+
+        bool down = left || rightClick;
+        if (down && onMouseButton_ == -1)
+        {
+            onMouseButton_ = 0;
+            onMousePosition_ = new Vector3(p.X, p.Y, 0);
+            onMouseBeginPosition_ = onMousePosition_;
+            AddTouchEffect(x, y);
+            SendMouse(MotionEvent.ACTION_DOWN, x, y, rightClick);
+        }
+        else if (down)
+        {
+            int dx = (int)(p.X - onMousePosition_.X);
+            int dy = (int)(p.Y - onMousePosition_.Y);
+            if ((dx * dx) + (dy * dy) >= 1)
+            {
+                onMousePosition_ = new Vector3(p.X, p.Y, 0);
+                SendMouse(MotionEvent.ACTION_MOVE, x, y, rightClick);
+            }
+        }
+        else if (onMouseButton_ != -1)
+        {
+            onMouseButton_ = -1;
+            SendMouse(MotionEvent.ACTION_UP, x, y, onMouseRightClick_);
+        }
+        onMouseRightClick_ = down && rightClick;
+
         if (Config.ENGINE_EDITOR)
         {
             TimeSkip(right);
         }
         onMouseRight_ = right;
+        if (!right && onMouseButton_ == -1)
+        {
+            Pinch(wheel);
+        }
     }
+
+    /// <summary>
+    /// The wheel as a pinch: the first turn puts finger 0 at the left of the area's middle line and finger 1 to its
+    /// right, short of the last 200 pixels; each turn moves finger 1 by 200 pixels a unit, never left of finger 0; half
+    /// a second without a turn lifts finger 1.
+    /// </summary>
+    private void Pinch(float wheel)
+    {
+        long now = JSystem.CurrentTimeMillis();
+        if (wheel != 0)
+        {
+            if (!onMousePinch_)
+            {
+                onMousePinch_ = true;
+                float x0 = (ScreenWidthPixels() - GetWidth()) / 2;
+                float y0 = ScreenHeightPixels() / 2;
+                onMousePinchPointer_[0] = x0;
+                onMousePinchPointer_[1] = y0;
+                onMousePinchPointer_[2] = Math.Min(x0 + 500, ScreenWidthPixels() - 201);
+                onMousePinchPointer_[3] = y0;
+                SendMouse(MotionEvent.ACTION_DOWN, x0, y0, false);
+                SendPinch(MotionEvent.ACTION_POINTER_2_DOWN);
+            }
+            onMousePinchPointer_[2] = Math.Max(onMousePinchPointer_[0], onMousePinchPointer_[2] + (200 * wheel));
+            SendPinch(MotionEvent.ACTION_MOVE);
+            onMousePinchTime_ = now;
+        }
+        else if (onMousePinch_ && now - onMousePinchTime_ >= 500)
+        {
+            onMousePinch_ = false;
+            SendPinch(MotionEvent.ACTION_POINTER_2_UP);
+        }
+    }
+
+    private void SendMouse(int action, float x, float y, bool rightClick) =>
+        OnTouchEvent(new MotionEvent(action, [0], [x, y], null, true) { isRightClick = rightClick });
+
+    private void SendPinch(int action) =>
+        OnTouchEvent(new MotionEvent(action, [0, 1], [.. onMousePinchPointer_], null, true));
+
+    /// <summary>Where the emulated touch went down (engine pixels, y from the bottom).</summary>
+    public Vector3 GetMouseBeginPosition() => onMouseBeginPosition_;
+
+    /// <summary>The pointer's last position over the game area (pixels, y from the top); the empty point after other input.</summary>
+    public Point GetMouseCursorPosition() => mouseCursor_;
 
     /// <summary>The game clock when the running time skip began.</summary>
     public long GetTimeSkipBeginTime() => timeSkipBeginTime_;
@@ -259,9 +363,9 @@ public partial class Canvas
         surfaceManager_?.OnKeyUp(key);
     }
 
-    /// <summary>Every surface forgets its touches.</summary>
+    /// <summary>Touches are ignored until every finger and the left button are up.</summary>
     private void ClearSurfaceTouches()
     {
-        touchCancel_ = true;
+        invalidTouch_ = true;
     }
 }

@@ -40,4 +40,7 @@ public class SurfaceManagerBase
 
     /// <summary>The first surface's wheel orientation: 0 no preference, 1 vertical, other horizontal.</summary>
     public virtual int GetMouseWheelOrientation() => 0;
+
+    /// <summary>Whether a touch area that takes a right click lies under the point (pixels, top-left origin).</summary>
+    public virtual bool CheckTouchRightComponent(float x, float y) => false;
 }

@@ -54,10 +54,25 @@ internal sealed class KeyHost : IDisposable
     public void Dispose() => Host.Dispose();
 }
 
-/// <summary>Surfaces that record the key events the canvas hands them.</summary>
+/// <summary>Surfaces that record the key events the canvas hands them, and answer right clicks inside a rectangle.</summary>
 internal sealed class RecordingSurfaces : SurfaceManagerBase
 {
     public List<string> Events { get; } = [];
+
+    /// <summary>Where a touch area takes right clicks (pixels, top-left origin); none when empty.</summary>
+    public System.Drawing.Rectangle RightClickArea { get; set; }
+
+    public int WheelMode { get; set; }
+
+    public int WheelOrientation { get; set; }
+
+    public void Add(SurfaceBase surface) => surfaceList_.Add(surface);
+
+    public override bool CheckTouchRightComponent(float x, float y) => RightClickArea.Contains((int)x, (int)y);
+
+    public override int GetMouseWheelMode() => WheelMode;
+
+    public override int GetMouseWheelOrientation() => WheelOrientation;
 
     public override void OnKeyDown(int key) => Events.Add("bit " + key);
 
@@ -77,3 +92,33 @@ internal sealed class RecordingForms : FormManagerBase
         return base.ProcessBackKey(terminate);
     }
 }
+
+/// <summary>A surface over a rectangle of the screen that records the pointer events it receives.</summary>
+internal sealed class PlainSurface : SurfaceBase
+{
+    public PlainSurface(int x, int y, int width, int height)
+    {
+        SetLocation(x, y);
+        SetSize(width, height);
+    }
+
+    public List<string> Events { get; } = [];
+
+    public override void OnReceiveTouchEvent(MotionEvent evt)
+    {
+        base.OnReceiveTouchEvent(evt);
+        var text = new System.Text.StringBuilder();
+        text.Append(evt.action.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (int i = 0; i < evt.pointerIds.Length; i++)
+        {
+            text.Append(System.Globalization.CultureInfo.InvariantCulture,
+                $" {evt.pointerIds[i]}@{evt.pointerPos[i * 2]},{evt.pointerPos[(i * 2) + 1]}");
+        }
+        if (evt.isRightClick)
+        {
+            text.Append(" right");
+        }
+        Events.Add(text.ToString());
+    }
+}
+

@@ -144,6 +144,7 @@ public sealed class PhysicalKeyTests : FrameworkStateTest
     [Fact]
     public void ATouchOutsideTheGameViewMakesAnUnknownDeviceAKeyboardAtTheNextStep()
     {
+        keys.Surfaces.Add(new PlainSurface(0, 0, 480, 560));
         var devices = new List<Canvas.InputDevices>();
         keys.Step = canvas => devices.Add(canvas.GetCurrentInputDevice());
         keys.Host.RunFrames(1);
