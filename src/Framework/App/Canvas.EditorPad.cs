@@ -113,6 +113,17 @@ public partial class Canvas
             return field != null && buttons_.TryGetValue(field, out string? button) ? button : null;
         }
 
+        /// <summary>The engine button playing each entry of a valid-key table, by its first code; None for none.</summary>
+        internal KeyCode[] ButtonsFor(KeyCode[][] table)
+        {
+            var buttons = new KeyCode[table.Length];
+            for (int i = 0; i < table.Length; i++)
+            {
+                buttons[i] = ButtonCode(ButtonFor(table[i][0])) ?? KeyCode.None;
+            }
+            return buttons;
+        }
+
         /// <summary>Whether the pad button named <paramref name="name"/> is held.</summary>
         public bool GetKey(string? name) => ButtonCode(name) is { } code && KInput.GetKey(code);
 

@@ -38,10 +38,16 @@ public partial class Canvas
     private bool hasKeyboard_;
     private int pressKeyboardCount_;
     private Action? sampleStep_;
+
+    // Whether any key went down this frame: only then can a key that is not held have been tapped.
+    private bool anyKeyWentDown_;
     private Action? clearStep_;
 
     /// <summary>The pad buttons that stand in for keys in a developer build, read from the editor's pad file.</summary>
     private readonly EditorPad editorPad_ = EditorPad.Load();
+
+    // The editor pad's engine button for each valid-key entry, None for none; worked out at the first sampling.
+    private KeyCode[]? editorPadButtons_;
 
     /// <summary>
     /// The table of valid keys. Its last three entries depend on the meta keys (soft keys 1 and 2 on the Shift keys,
@@ -410,6 +416,7 @@ public partial class Canvas
     private void SampleValidKeys()
     {
         IInput? input = KInput.Input;
+        anyKeyWentDown_ = input?.AnyKeyDown == true;
         bool cursor = IsScreenCursor();
         beginPhysicalInput_ = true;
         try
@@ -435,7 +442,7 @@ public partial class Canvas
                 {
                     pressKeyboardCount_++;
                 }
-                if (!pressed && (EditorPadHolds(codes[0]) || PadHolds(codes[0])))
+                if (!pressed && (EditorPadHolds(i) || (padConnected_ && PadHolds(codes[0]))))
                 {
                     pressed = true;
                 }
@@ -464,7 +471,7 @@ public partial class Canvas
     private bool CountsAsPressed(IInput? input, KeyCode code)
     {
         // A key pressed and released between two frames still counts once, so that no short tap is lost.
-        if (input != null && (input.GetKey(code) || input.GetKeyDown(code)))
+        if (input != null && (input.GetKey(code) || (anyKeyWentDown_ && input.GetKeyDown(code))))
         {
             KInput.anyKeyboard = true;
             lastInputDeviceWork_ = InputDevices.Keyboard;
@@ -479,8 +486,17 @@ public partial class Canvas
             && WheelPressesArrow(input, code);
     }
 
-    private bool EditorPadHolds(KeyCode firstCode) =>
-        Config.ENGINE_EDITOR && editorPad_.ButtonFor(firstCode) is { } name && editorPad_.GetKey(name);
+    /// <summary>Whether the editor pad's button of valid-key entry <paramref name="entry"/> is held (developer builds).</summary>
+    private bool EditorPadHolds(int entry)
+    {
+        if (!Config.ENGINE_EDITOR)
+        {
+            return false;
+        }
+        editorPadButtons_ ??= editorPad_.ButtonsFor(VALID_KEYS);
+        KeyCode button = editorPadButtons_[entry];
+        return button != KeyCode.None && KInput.GetKey(button);
+    }
 
     private void ClearStep()
     {

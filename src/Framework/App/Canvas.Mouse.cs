@@ -230,6 +230,10 @@ public partial class Canvas
     /// </summary>
     private void Pinch(float wheel)
     {
+        if (wheel == 0 && !onMousePinch_)
+        {
+            return;
+        }
         long now = JSystem.CurrentTimeMillis();
         if (wheel != 0)
         {
@@ -294,9 +298,9 @@ public partial class Canvas
                 onMouseRightTime2_ = 0;
             }
         }
-        long now = JSystem.CurrentTimeMillis();
         if (right && !onMouseRight_)
         {
+            long now = JSystem.CurrentTimeMillis();
             if (onMouseRightTime1_ == 0)
             {
                 onMouseRightTime1_ = now;
@@ -323,6 +327,7 @@ public partial class Canvas
         }
         else if (!right && onMouseRight_)
         {
+            long now = JSystem.CurrentTimeMillis();
             if (!onMouseRightTimeSkip_)
             {
                 OnKeyUp(KeyCode.Keypad4, new KeyEvent(KeyEvent.ACTION_UP, KeyCode.Keypad4), null);

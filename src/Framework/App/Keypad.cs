@@ -65,7 +65,7 @@ public class Keypad
         keyPulseInvalid_ = 0;
         keyEventState_ = 0;
         keyBuffer_[keyBufIndex_] = next;
-        keyBufIndex_ = (keyBufIndex_ + 1) % KEYBUFFER_SIZE;
+        keyBufIndex_ = keyBufIndex_ == KEYBUFFER_SIZE - 1 ? 0 : keyBufIndex_ + 1;
         physicalInput_ = physicalInputWork_;
         physicalInputWork_ = false;
     }
@@ -178,5 +178,9 @@ public class Keypad
     }
 
     /// <summary>The set decided <paramref name="k"/> decisions ago, the last one being 1.</summary>
-    private int History(int k) => keyBuffer_[(keyBufIndex_ + KEYBUFFER_SIZE - k) % KEYBUFFER_SIZE];
+    private int History(int k)
+    {
+        int slot = keyBufIndex_ - k;
+        return keyBuffer_[slot < 0 ? slot + KEYBUFFER_SIZE : slot];
+    }
 }
