@@ -61,6 +61,7 @@ internal static class FrameworkState
         AssetReader.ResetForTests();
         RecordKey.ResetForTests();
         Encrypter.ResetForTests();
+        Graphics.Offscreen.ResetForTests();
         StreamUtil.InitStatics();
         TimeUtil.ResetForTests();
         Profiler.ResetForTests();

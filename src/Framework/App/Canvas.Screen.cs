@@ -1,10 +1,14 @@
 using System.Globalization;
 using DuvizUrurary.Form;
 using DuvizUrurary.Native;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace DuvizUrurary.App;
 
-/// <summary>The canvas's screen size, full-screen and status-bar queries, and the soft-key labels.</summary>
+/// <summary>
+/// The canvas's screen size, full-screen and status-bar queries, the drawing context of the frame, the background
+/// colour, and the soft-key labels.
+/// </summary>
 public partial class Canvas
 {
     public const int SOFT_KEY_1 = 0;
@@ -19,6 +23,9 @@ public partial class Canvas
 
     private readonly string?[] softLabel_ = ["", "", null, null];
     private readonly string?[] showSoftLabel_ = ["", "", null, null];
+
+    // The background colour as the game set it (ARGB); kept and answered, never painted.
+    private int background_;
 
     // Lowercased texts that mean "back" or "menu" on a soft key, in their order of registration.
     private readonly List<string> backSoftLabels_ = [];
@@ -67,6 +74,31 @@ public partial class Canvas
 
     /// <summary>Whether the status bar position is known: never.</summary>
     public bool IsGetStatusBarPosition() => false;
+
+    /// <summary>The drawing context of the paint frame in progress; null between frames.</summary>
+    public GraphicsContext? GetGraphicsInstance() => painting_ ? graphics_ : null;
+
+    /// <summary>Nothing: the frame is painted by the paint frame of each repaint event.</summary>
+    public void Paint(object? g)
+    {
+    }
+
+    /// <summary>Nothing: the canvas has no view of its own to remove.</summary>
+    public void RemoveView()
+    {
+    }
+
+    /// <summary>Nothing: the filter is the images' own.</summary>
+    public void SetLinearFilterEnable(bool enable)
+    {
+    }
+
+    public void SetBackground(int c) => background_ = c;
+
+    public void SetBackColor(int c) => background_ = c;
+
+    /// <summary>The background colour last set; 0 until then.</summary>
+    public int GetBackColor() => background_;
 
     /// <summary>Requests the four labels; they are shown from the next <see cref="UpdateSoftLabel"/>.</summary>
     public void SetSoftLabel(string? sk1, string? sk2, string? sk3, string? sk4)

@@ -15,6 +15,7 @@ namespace DuvizUrurary.App;
 public partial class Canvas
 {
     private static volatile Canvas? instance_;
+    private static readonly object instanceLock_ = new();
 
     private IApplication? display_;
     private GraphicsContext? graphics_;
@@ -30,22 +31,28 @@ public partial class Canvas
     /// <summary>Set while touches are to be ignored until every finger is up.</summary>
     protected bool touchCancel_;
 
-    /// <summary>A canvas with the labels that mean "back" and "menu" registered.</summary>
+    /// <summary>A canvas with its set-up done (<see cref="Init"/>).</summary>
     public Canvas()
     {
-        RegistDefaultSoftLabels();
+        Init();
     }
 
     /// <summary>The canvas, made on the first call.</summary>
-    public static Canvas GetInstance()
+    public static Canvas GetInstance() => GetInstance(true)!;
+
+    /// <summary>The canvas; when there is none yet, a new one with <paramref name="make"/>, else null.</summary>
+    public static Canvas? GetInstance(bool make)
     {
         Canvas? current = instance_;
-        if (current != null)
+        if (current != null || !make)
         {
             return current;
         }
-        Interlocked.CompareExchange(ref instance_, new Canvas(), null);
-        return instance_!;
+        // One canvas only: its set-up queues work that must not run twice.
+        lock (instanceLock_)
+        {
+            return instance_ ??= new Canvas();
+        }
     }
 
     /// <summary>Makes <paramref name="app"/> the display the canvas paints and measures.</summary>

@@ -158,8 +158,12 @@ public abstract partial class IApplication : IEngineComponent
     // Whether the desktop's usable screen is kept at most 2.5 times as wide as high.
     private static volatile bool screenLimit_;
 
-    /// <summary>Turns the desktop's screen-width limit on or off.</summary>
-    public static void SetScreenLimit(bool on) => screenLimit_ = on;
+    /// <summary>Turns the desktop's screen-width limit on or off, and lays the canvas's surfaces out again for it.</summary>
+    public static void SetScreenLimit(bool on)
+    {
+        screenLimit_ = on;
+        Canvas.GetInstance().GetSurfaceManager()?.DoAdjustSurfaceLayout();
+    }
 
     /// <summary>Whether the desktop's screen-width limit is on.</summary>
     public static bool GetScreenLimit() => screenLimit_;
@@ -320,5 +324,8 @@ public abstract partial class IApplication : IEngineComponent
         commonFramesUpdate_ = true;
         PacingSleep = JThread.Sleep;
         screenLimit_ = false;
+        readyAd_ = true;
+        mouseCursor_ = Types.Point.Null;
+        imeComposition_ = false;
     }
 }

@@ -317,6 +317,17 @@ public static partial class ZorviPlugin
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         int frame = IApplication.TotalFrames;
+
+        // Drawing asks many times a frame: the repeated ask compares the cached application size as it stands,
+        // which is what the size reads answer once it is set, outside the editor (where they read it afresh).
+        int cachedWidth = appWidth_;
+        int cachedHeight = appHeight_;
+        if (frame == scaleRatioFrame_ && width == scaleRatioReqWidth_ && height == scaleRatioReqHeight_
+            && cachedWidth == scaleRatioAppWidth_ && cachedHeight == scaleRatioAppHeight_ && cachedWidth != -1
+            && cachedHeight != -1 && !Config.ENGINE_EDITOR)
+        {
+            return scaleRatio_;
+        }
         int appWidth = GetAppWidth();
         int appHeight = GetAppHeight();
         if (width == scaleRatioReqWidth_ && height == scaleRatioReqHeight_ && appWidth == scaleRatioAppWidth_
@@ -334,7 +345,7 @@ public static partial class ZorviPlugin
         scaleRatioReqHeight_ = height;
         scaleRatioAppWidth_ = appWidth;
         scaleRatioAppHeight_ = appHeight;
-        scaleRatio_ = IsOnDevice() ? DirectOrQueued(() => RawScaleRatio(width, height)) : RawScaleRatio(width, height);
+        scaleRatio_ = IsOnDevice() ? QueuedRawScaleRatio(width, height) : RawScaleRatio(width, height);
         scaleRatioBase_ = (float)(d * 100.0 / scaleRatio_);
         return scaleRatio_;
     }
@@ -463,6 +474,10 @@ public static partial class ZorviPlugin
     private static int ScreenWidth() => App()?.Engine?.Screen.Width ?? 0;
 
     private static int ScreenHeight() => App()?.Engine?.Screen.Height ?? 0;
+
+    // Apart from its caller, whose cached answer is asked many times a frame: a closure over the caller's arguments
+    // would be made at every call, cached or not.
+    private static float QueuedRawScaleRatio(int width, int height) => DirectOrQueued(() => RawScaleRatio(width, height));
 
     private static float RawScaleRatio(int width, int height)
     {

@@ -18,6 +18,8 @@ public static partial class ZorviPlugin
     private const string UtilityClass = "zorvi.android.plugin.Utility";
     private const string ConfigClass = "zorvi.android.plugin.Config";
     private const string VersionClass = "android.os.Build$VERSION";
+    private const string ContextClass = "android.content.Context";
+    private const string ProcessClass = "android.os.Process";
 
     /// <summary>The application every closure is queued on; set by <see cref="Init"/>.</summary>
     private static volatile IApplication? app_;
@@ -98,9 +100,48 @@ public static partial class ZorviPlugin
     /// <summary>Whether the current device user is the device owner: true off the device.</summary>
     public static bool IsOwner() => !IsOnDevice() || GetSerialNumberForUser() == 0;
 
-    /// <summary>The platform's serial number of the current device user (0 for the owner; 0 off the device).</summary>
-    public static long GetSerialNumberForUser() =>
-        (long)(Query(() => IsOnDevice() ? Utility().CallStatic<long>("getSerialNumberForUser") : 0L) ?? 0L);
+    /// <summary>
+    /// The platform's serial number of the current device user (0 for the owner), asked of the user manager of the
+    /// running activity's application context; 0 below API level 17 and off the device.
+    /// </summary>
+    public static long GetSerialNumberForUser() => (long)(Query(static () =>
+    {
+        if (!IsOnDevice() || GetSDK() < 17)
+        {
+            return 0L;
+        }
+        IAndroidBridge bridge = App()!.Engine!.Android;
+        var made = new List<IJavaObject>();
+        try
+        {
+            IJavaObject player = Keep(bridge.GetClass(DisplayMetrics.PlayerClass));
+            IJavaObject activity = Keep(Answered(player.GetStatic<IJavaObject>("currentActivity"), "currentActivity"));
+            IJavaObject context = Keep(Answered(activity.Call<IJavaObject>("getApplicationContext"), "getApplicationContext"));
+            IJavaObject contextClass = Keep(bridge.GetClass(ContextClass));
+            string service = contextClass.GetStatic<string>("USER_SERVICE")
+                ?? throw new InvalidOperationException("The platform answered no text for USER_SERVICE");
+            IJavaObject users = Keep(Answered(context.Call<IJavaObject>("getSystemService", service), "getSystemService"));
+            IJavaObject process = Keep(bridge.GetClass(ProcessClass));
+            IJavaObject handle = Keep(Answered(process.CallStatic<IJavaObject>("myUserHandle"), "myUserHandle"));
+            return users.Call<long>("getSerialNumberForUser", handle);
+        }
+        finally
+        {
+            foreach (IJavaObject o in made)
+            {
+                o.Dispose();
+            }
+        }
+
+        IJavaObject Keep(IJavaObject o)
+        {
+            made.Add(o);
+            return o;
+        }
+    }) ?? 0L);
+
+    private static IJavaObject Answered(IJavaObject? o, string member) =>
+        o ?? throw new InvalidOperationException("The platform answered no object for " + member);
 
     /// <summary>Stores bytes under <see cref="Config.ROOT_FOLDER"/> + key in the platform's preferences; nothing off the device.</summary>
     public static void PutPreference(string key, byte[]? data)

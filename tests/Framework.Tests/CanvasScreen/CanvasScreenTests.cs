@@ -20,6 +20,29 @@ public sealed class CanvasScreenTests : FrameworkStateTest
         Assert.Equal(1920, host.Invoke(canvas.GetHeight));
     }
 
+    [Fact]
+    public void TheDrawingContextIsThereOnlyWhileAFrameIsPainted()
+    {
+        var app = new TestApplication();
+        using var host = new TestSupport.TestHost(app);
+        var canvas = Canvas.GetInstance();
+        DuvizUrurary.Graphics.Graphics? opened = null, during = null, after = null;
+        app.OnDrawAction = () =>
+        {
+            opened ??= canvas.BeginPaint();
+            during ??= canvas.GetGraphicsInstance();
+            canvas.EndPaint();
+            after ??= canvas.GetGraphicsInstance();
+        };
+
+        host.RunFrames(2);
+
+        Assert.NotNull(opened);
+        Assert.Same(opened, during);
+        Assert.Null(after);
+        Assert.Null(host.Invoke(canvas.GetGraphicsInstance));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-240)]

@@ -7,15 +7,20 @@ namespace Framework.Tests.Http;
 /// <summary>What the loopback server was sent.</summary>
 internal sealed record SentRequest(string Method, string PathAndQuery, byte[] Body);
 
-/// <summary>An HTTP server on 127.0.0.1 (a free port) that answers every request with the bytes the test chose.</summary>
+/// <summary>
+/// An HTTP server on 127.0.0.1 (a free port) that answers every request with the bytes the test chose, under the
+/// status the test chose (200 unless told).
+/// </summary>
 internal sealed class ReplyServer : IDisposable
 {
     private readonly HttpListener listener_;
     private readonly Func<SentRequest, byte[]> reply_;
+    private readonly int status_;
 
-    public ReplyServer(Func<SentRequest, byte[]> reply)
+    public ReplyServer(Func<SentRequest, byte[]> reply, int status = 200)
     {
         reply_ = reply;
+        status_ = status;
         for (int attempt = 0; ; attempt++)
         {
             int port = FreePort();
@@ -82,7 +87,7 @@ internal sealed class ReplyServer : IDisposable
             var sent = new SentRequest(context.Request.HttpMethod, context.Request.Url!.PathAndQuery, body.ToArray());
             Received.Enqueue(sent);
             byte[] answer = reply_(sent);
-            context.Response.StatusCode = 200;
+            context.Response.StatusCode = status_;
             context.Response.ContentLength64 = answer.Length;
             await context.Response.OutputStream.WriteAsync(answer);
             context.Response.Close();

@@ -15,6 +15,9 @@ public abstract class FrameworkStateTest : IDisposable
     protected FrameworkStateTest()
     {
         ResetAll();
+        // As the game sets it: the canvas's first game step then measures no depth buffer, so no test's platform
+        // fake is asked about one. The measurement's own tests turn it off.
+        Config.LOWDEPTH_TEST = true;
         Log.Output = lines_.Enqueue;
     }
 
