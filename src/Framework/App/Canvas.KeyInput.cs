@@ -1,5 +1,6 @@
 using DuvizUrurary.Util;
 using DuvizUrurary.Form;
+using DuvizUrurary.Surface;
 using Engine.Input;
 
 namespace DuvizUrurary.App;
@@ -261,6 +262,13 @@ public partial class Canvas
             return true;
         }
         return isReplayInput_;
+    }
+
+    /// <summary>A trackball event; every surface ignores trackballs, so it goes no further. True in every case.</summary>
+    public bool OnTrackballEvent(MotionEvent evt)
+    {
+        ArgumentNullException.ThrowIfNull(evt);
+        return true;
     }
 
     /// <summary>
