@@ -20,6 +20,8 @@ public class SplashScreen
     private const long Fade = 500;
     private const long Duration = 3000;
 
+    private static readonly Color32 Background = new(41, 49, 57, 255);
+
     private readonly IEngine? engine_;
     private long beginTime_;
     private readonly int bkVSyncCount_;
@@ -103,8 +105,16 @@ public class SplashScreen
         Canvas canvas = Canvas.GetInstance();
         int screenWidth = engine_?.Screen.Width ?? canvas.GetWidth();
         int screenHeight = engine_?.Screen.Height ?? canvas.GetHeight();
-        g.SetColor(41, 49, 57);
-        g.FillRect(0, 0, screenWidth, screenHeight);
+        if (engine_ != null)
+        {
+            // The whole screen, bars and all: a clear fills it at once.
+            engine_.Renderer.Clear(ClearFlags.Color, Background);
+        }
+        else
+        {
+            g.SetColor(Background.R, Background.G, Background.B);
+            g.FillRect(0, 0, screenWidth, screenHeight);
+        }
 
         if (PictureSource() is not { Width: > 0, Height: > 0 } picture || engine_ == null)
         {

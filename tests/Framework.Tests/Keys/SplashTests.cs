@@ -47,10 +47,18 @@ public sealed class SplashTests : FrameworkStateTest
     private void StartAndShow()
     {
         host.Start();
-        for (int i = 0; i < 20 && Draws(0).Count == 0; i++)
+        for (int i = 0; i < 20 && Cleared(0) == 0; i++)
         {
         }
-        Assert.NotEmpty(Draws(0));
+        Assert.NotEqual(0, Cleared(0));
+    }
+
+    /// <summary>Runs one frame at <paramref name="t"/> ms; the clears of the background it made.</summary>
+    private int Cleared(long t)
+    {
+        now_ = 10_000_000 + t;
+        host.RunFrame();
+        return host.Invoke(() => host.Engine.RenderDevice.Commands.Count(c => c.Kind == RenderCommandKind.Clear && c.ClearColor == Background));
     }
 
     /// <summary>Runs one frame at <paramref name="t"/> ms after the splash's first frame; its triangle draws.</summary>
@@ -61,18 +69,22 @@ public sealed class SplashTests : FrameworkStateTest
         return host.Invoke(() => host.Engine.RenderDevice.Commands.Where(c => c.Kind == RenderCommandKind.Triangles).ToList());
     }
 
-    /// <summary>The picture's draw of a frame: its rectangle (top-left origin) and opacity; null when it is not drawn.</summary>
+    /// <summary>
+    /// One frame at <paramref name="t"/>: the frame must be the background all over outside the picture; the picture's
+    /// rectangle (top-left origin) and opacity, null when it is not drawn.
+    /// </summary>
     private (float X, float Y, float W, float H, int Alpha)? PictureAt(long t)
     {
         List<RenderCommand> draws = Draws(t);
-        Assert.Equal((480f, 560f, Background), Rectangle(draws[0]) is var (x, y, w, h, _) && x == 0 && y == 0
-            ? (w, h, draws[0].Vertices![0].Color) : default);
-        if (draws.Count == 1)
+        ImageData frame = host.Invoke(() => host.Engine.RenderDevice.CaptureFrame());
+        Assert.Equal(Background, frame.GetPixel(0, 0));
+        Assert.Equal(Background, frame.GetPixel(479, 559));
+        if (draws.Count == 0)
         {
             return null;
         }
-        Assert.Equal((200, 100), (draws[1].TextureWidth, draws[1].TextureHeight));
-        return Rectangle(draws[1]);
+        Assert.Equal((200, 100), (Assert.Single(draws).TextureWidth, draws[0].TextureHeight));
+        return Rectangle(draws[0]);
     }
 
     private static (float X, float Y, float W, float H, int Alpha) Rectangle(RenderCommand draw)
