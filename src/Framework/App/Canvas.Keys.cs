@@ -382,7 +382,11 @@ public partial class Canvas
         }
     }
 
-    public bool CheckInputGuard()
+    /// <summary>Whether a guard holds now: any key still held after an any-key guard, a timed guard, a guarded top form.</summary>
+    public bool CheckInputGuard() =>
+        (inputGuardAnyKey_ || inputGuardTime_ != 0 || inputGuardForms_.Count > 0) && CheckInputGuardSet();
+
+    private bool CheckInputGuardSet()
     {
         if (inputGuardAnyKey_)
         {

@@ -160,7 +160,7 @@ public partial class Canvas
 
         bool left = input.GetMouseButton(0) || input.GetMouseButtonDown(0);
         bool right = input.GetMouseButton(1) || input.GetMouseButtonDown(1);
-        float wheel = GetMouseWheelMode() == MOUSE_WHEEL_PINCH ? KInput.wheel_ : 0;
+        float wheel = KInput.wheel_ != 0 && GetMouseWheelMode() == MOUSE_WHEEL_PINCH ? KInput.wheel_ : 0;
         Vector2 p = input.MousePosition;
         float x = p.X;
         float y = ScreenHeightPixels() - p.Y;
@@ -212,7 +212,7 @@ public partial class Canvas
         }
         onMouseRightClick_ = down && rightClick;
 
-        if (Config.ENGINE_EDITOR)
+        if (Config.ENGINE_EDITOR && (right || onMouseRight_ || onMouseRightTimeSkip_))
         {
             TimeSkip(right);
         }
