@@ -160,7 +160,7 @@ public sealed class NoticeWindowTests : IDisposable
             Engine!.Renderer.Clear(ClearFlags.All, new Color32(200, 0, 0, 255));
             InterstitialAd.DrawLoading(g);
             g.PushFont(countDown_ ? 9 : 10);
-            TextWidth = g.StringWidth(countDown_ ? Language.LT("広告まで <0>秒", 3) : Language.LT("広告読み込み中", null) + "...");
+            TextWidth = g.StringWidth(countDown_ ? Language.LT("広告まで <0>秒", 3) : Language.LT("広告読み込み中", (string?)null) + "...");
             g.PopFont();
             Canvas.GetInstance().EndPaint();
         }

@@ -232,7 +232,8 @@ public partial class Canvas
         return true;
     }
 
-    public InputDevices GetCurrentInputDevice() => lastInputDevice_;
+    /// <summary>The device the player used last, as fixed at the start of the logic step; unknown before any canvas.</summary>
+    public static InputDevices GetCurrentInputDevice() => GetInstance(false)?.lastInputDevice_ ?? InputDevices.Unknown;
 
     public void SetCurrentInputDevice(InputDevices device) => lastInputDeviceWork_ = device;
 

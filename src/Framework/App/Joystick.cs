@@ -63,7 +63,7 @@ public static class Joystick
         {
             return true;
         }
-        return Canvas.GetInstance().GetCurrentInputDevice() == Canvas.InputDevices.Joystick;
+        return Canvas.GetCurrentInputDevice() == Canvas.InputDevices.Joystick;
     }
 
     /// <summary>A button's picture at a point; the stock button sheets are not packaged, so nothing shows yet.</summary>

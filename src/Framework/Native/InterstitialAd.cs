@@ -202,7 +202,7 @@ public class InterstitialAd
         else
         {
             g.PushFont(10);
-            string text = Language.LT("広告読み込み中", null);
+            string text = Language.LT("広告読み込み中", (string?)null);
             int w = g.StringWidth(text + "...");
             int h = g.GetFontSize();
             text += new string('.', (int)((now / 200) % 4));

@@ -57,7 +57,7 @@ public sealed class NoticeDrawingTests : HostedApplicationTest
         {
             InterstitialAd.DrawLoading(g);
             g.PushFont(10);
-            return g.StringWidth(Language.LT("広告読み込み中", null) + "...");
+            return g.StringWidth(Language.LT("広告読み込み中", (string?)null) + "...");
         });
 
         int x = 120 - (w / 2);

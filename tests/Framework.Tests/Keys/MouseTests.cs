@@ -44,7 +44,7 @@ public sealed class MouseTests : FrameworkStateTest
         keys.Host.RunFrames(2);
 
         Assert.Equal(["0 0@100,200", "2 0@101,200", "1 0@101,200"], surface.Events);
-        Assert.Equal(Canvas.InputDevices.Mouse, keys.Host.Invoke(Canvas.GetInstance().GetCurrentInputDevice));
+        Assert.Equal(Canvas.InputDevices.Mouse, keys.Host.Invoke(Canvas.GetCurrentInputDevice));
     }
 
     [Fact]

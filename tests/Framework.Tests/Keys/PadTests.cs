@@ -143,7 +143,7 @@ public sealed class PadTests : FrameworkStateTest
         keys.Host.RunFrames(2);
         Assert.True(hold3);
         Assert.True(KInput.anyJoystick);
-        Assert.Equal(Canvas.InputDevices.Joystick, keys.Host.Invoke(Canvas.GetInstance().GetCurrentInputDevice));
+        Assert.Equal(Canvas.InputDevices.Joystick, keys.Host.Invoke(Canvas.GetCurrentInputDevice));
         Assert.True(keys.Host.Invoke(() => Canvas.GetInstance().CheckKeyState(Canvas.KEY_UP)));
     }
 

@@ -146,7 +146,7 @@ public sealed class PhysicalKeyTests : FrameworkStateTest
     {
         keys.Surfaces.Add(new PlainSurface(0, 0, 480, 560));
         var devices = new List<Canvas.InputDevices>();
-        keys.Step = canvas => devices.Add(canvas.GetCurrentInputDevice());
+        keys.Step = canvas => devices.Add(Canvas.GetCurrentInputDevice());
         keys.Host.RunFrames(1);
         keys.Script.Touch(keys.Next, 0, new Vector2(-5, 100), Vector2.Zero, 0, TouchPhase.Began);
         keys.Host.RunFrames(1);
