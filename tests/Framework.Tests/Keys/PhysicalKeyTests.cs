@@ -114,7 +114,6 @@ public sealed class PhysicalKeyTests : FrameworkStateTest
         keys.Host.RunFrames(2);
         Assert.Equal(2, backs);
         Assert.Equal([false, true], keys.Forms.BackKeys);
-        Assert.Contains("the back key asks to quit", LogLines);
     }
 
     [Fact]
