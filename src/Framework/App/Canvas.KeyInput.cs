@@ -427,6 +427,12 @@ public partial class Canvas
         IInput? input = KInput.Input;
         anyKeyWentDown_ = input?.AnyKeyDown == true;
         bool cursor = IsScreenCursor();
+        bool dialog = IApplication.GetCurrentApp()?.IsGUIOpen() == true;
+        if (dialog && input != null && input.GetKey(KeyCode.Escape))
+        {
+            // Escape is the built-in window's own: nothing answers to the keys until all are up again.
+            SetInputGuardKey();
+        }
         beginPhysicalInput_ = true;
         try
         {
@@ -436,6 +442,11 @@ public partial class Canvas
                 bool pressed = false;
                 foreach (KeyCode code in codes)
                 {
+                    if (dialog && code is not (KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow
+                        or KeyCode.RightArrow or KeyCode.Return))
+                    {
+                        continue;
+                    }
                     if (cursor && code is KeyCode.KeypadEnter or KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow
                         or KeyCode.RightArrow or KeyCode.A or KeyCode.D or KeyCode.S or KeyCode.W or KeyCode.Return)
                     {

@@ -159,9 +159,8 @@ public static class SteamInputManager
         OpenLink(url);
     }
 
-    /// <summary>A click on the controller-map button: the maker's page for the current language.</summary>
-    public static void OnKeyboardClick() =>
-        OpenLink(Config.PortalHost + "/xbox/?_lh=" + Language.Language.GetLanguageCode() + "#controlmap");
+    /// <summary>A click on the controller-map button: the maker's page, which the link gives the language code.</summary>
+    public static void OnKeyboardClick() => OpenLink(Config.PortalHost + "/xbox/#controlmap");
 
     /// <summary>
     /// The developer long press: entering the area starts the clock, holding it over 3 s (developer builds only)
@@ -206,22 +205,8 @@ public static class SteamInputManager
         method(g, id, x - (w / 2) - margin, y - (h / 2) - margin, w + (2 * margin), h + (2 * margin), value, null);
     }
 
-    /// <summary>Through the browser, which opens only http and https addresses; any other is refused and logged.</summary>
-    private static void OpenLink(string url)
-    {
-        if (IApplication.GetCurrentApp()?.Engine?.Browser is not { } browser)
-        {
-            return;
-        }
-        if (browser.OpenUrl(url))
-        {
-            Canvas.GetInstance().NoteBrowserOpened();
-        }
-        else
-        {
-            Log.Info("not opened (only http and https open): " + url);
-        }
-    }
+    /// <summary>Through the canvas's browser link, which opens only http and https addresses and logs a refusal.</summary>
+    private static void OpenLink(string url) => Canvas.OpenBrowser(url);
 
     internal static void ResetForTests()
     {

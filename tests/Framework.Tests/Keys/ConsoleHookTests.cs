@@ -63,7 +63,7 @@ public sealed class ConsoleHookTests : HostedApplicationTest
         Assert.Equal(["7 65,30 70x40 20220418"], areas);
 
         Host.Invoke(SteamInputManager.OnReviewClick);
-        Assert.Contains(LogLines, l => l.StartsWith("not opened", StringComparison.Ordinal));
+        Assert.Contains(LogLines, l => l.StartsWith("[OpenURL] refused: ms-windows-store://pdp/", StringComparison.Ordinal));
         Host.Invoke(() => SteamInputManager.DrawReviewButton(null!, 100, 50, 2f, 0, 7, register));
         Assert.Single(areas);
 

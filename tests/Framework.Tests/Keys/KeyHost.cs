@@ -15,7 +15,7 @@ internal sealed class KeyHost : IDisposable
 {
     public KeyHost(HeadlessOptions? options = null)
     {
-        App = new TestApplication(withForm: false) { ModuleTypes = [] };
+        App = new KeyTestApplication { ModuleTypes = [] };
         App.Forms.Push(new FormBase { formProcMode_ = FormBase.PROCMODE_UPDATE });
 
         // Made last, so it is the process's form stack that the canvas asks; the application's keeps it running.
@@ -33,7 +33,7 @@ internal sealed class KeyHost : IDisposable
         Host.Invoke(() => Canvas.GetInstance().SetSurfaceManager(Surfaces));
     }
 
-    public TestApplication App { get; }
+    public KeyTestApplication App { get; }
 
     /// <summary>A form stack of its own that records the back key it is offered.</summary>
     public RecordingForms Forms { get; }
@@ -120,5 +120,17 @@ internal sealed class PlainSurface : SurfaceBase
         }
         Events.Add(text.ToString());
     }
+}
+
+/// <summary>The recording test application, with the built-in GUI window opened and closed by the test.</summary>
+internal sealed class KeyTestApplication : TestApplication
+{
+    public KeyTestApplication()
+        : base(withForm: false)
+    {
+    }
+
+    /// <summary>Opens (1) or closes (0) the built-in GUI window.</summary>
+    public void SetGuiMode(int mode) => guiMode_ = mode;
 }
 

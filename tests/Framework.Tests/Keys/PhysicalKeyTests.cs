@@ -117,6 +117,30 @@ public sealed class PhysicalKeyTests : FrameworkStateTest
     }
 
     [Fact]
+    public void UnderTheBuiltInWindowOnlyArrowsAndReturnCountAndEscapeGuardsTheKeys()
+    {
+        keys.Host.Invoke(() => keys.App.SetGuiMode(1));
+        var held = new List<int>();
+        bool guarded = false;
+        keys.Step = canvas =>
+        {
+            held.Add(canvas.GetKeypadState());
+            guarded |= canvas.CheckInputGuard();
+        };
+        keys.Script.KeyDown(keys.Next, KeyCode.Space);
+        keys.Host.RunFrames(1);
+        keys.Script.KeyDown(keys.Next, KeyCode.Return);
+        keys.Host.RunFrames(1);
+        keys.Script.KeyDown(keys.Next, KeyCode.Escape);
+        keys.Host.RunFrames(1);
+
+        Assert.Equal([0, Canvas.KEY_SELECT, Canvas.KEY_SELECT], held);
+        Assert.True(guarded);
+        Assert.Empty(keys.Forms.BackKeys);
+        Assert.False(keys.Host.Invoke(() => Canvas.GetInstance().CurrentKeypad.keyBack_));
+    }
+
+    [Fact]
     public void MPressesTheSoftKeyShowingAMenuLabel()
     {
         keys.Host.Invoke(() => Canvas.GetInstance().SetSoftLabel(Canvas.SOFT_KEY_1, "ﾒﾆｭｰ"));
