@@ -522,6 +522,43 @@ public partial class Canvas
     {
         CurrentKeypad.ClearKeyBuffer();
         ClearSurfaceTouches();
+        CancelEngineCancelledTouches();
+    }
+
+    /// <summary>The engine's cancelled fingers lose their tracks and go to the surfaces as one cancel.</summary>
+    private void CancelEngineCancelledTouches()
+    {
+        if (KInput.Input is not { TouchCount: > 0 } input)
+        {
+            return;
+        }
+        int count = 0;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            count += input.GetTouch(i).Phase == TouchPhase.Canceled ? 1 : 0;
+        }
+        if (count == 0)
+        {
+            return;
+        }
+        int[] ids = new int[count];
+        float[] positions = new float[count * 2];
+        int height = ScreenHeightPixels();
+        int n = 0;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            Touch touch = input.GetTouch(i);
+            if (touch.Phase != TouchPhase.Canceled)
+            {
+                continue;
+            }
+            onTouchPointer_.Remove(touch.FingerId);
+            ids[n] = touch.FingerId;
+            positions[n * 2] = touch.Position.X;
+            positions[(n * 2) + 1] = height - touch.Position.Y;
+            n++;
+        }
+        OnTouchEvent(new MotionEvent(MotionEvent.ACTION_CANCEL, ids, positions, null, false));
     }
 
     private Action SampleStepAction => sampleStep_ ??= SampleStep;

@@ -202,6 +202,30 @@ public sealed class PhysicalKeyTests : FrameworkStateTest
         Assert.Equal(Canvas.KEY_SOFT3 | Canvas.KEY_SOFT4, soft);
     }
 
+    [Fact]
+    public void ClearingTheKeysCancelsTheEngineCancelledFingersAndIgnoresTouchesUntilAllAreUp()
+    {
+        var surface = new PlainSurface(0, 0, 480, 560);
+        keys.Surfaces.Add(surface);
+        keys.Host.RunFrames(12);
+        var cleared = new List<string>();
+        keys.Step = canvas =>
+        {
+            int before = surface.Events.Count;
+            canvas.ClearKeyBuffer();
+            cleared.AddRange(surface.Events.Skip(before));
+            keys.Step = null;
+        };
+        keys.Script.Touch(keys.Next, 3, new Vector2(10, 500), Vector2.Zero, 0, TouchPhase.Canceled)
+            .Touch(keys.Next, 4, new Vector2(20, 480), Vector2.Zero, 0, TouchPhase.Stationary);
+        keys.Host.RunFrames(1);
+
+        Assert.Equal(["3 3@10,60"], cleared);
+        Assert.True(Canvas.GetInstance().invalidTouch_);
+        keys.Host.RunFrames(1);
+        Assert.False(Canvas.GetInstance().invalidTouch_);
+    }
+
     [Theory]
     [InlineData(KeyCode.Backspace, Canvas.KEYID_B_BACK)]
     [InlineData(KeyCode.KeypadEnter, Canvas.KEYID_SELECT)]
