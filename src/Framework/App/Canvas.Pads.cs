@@ -116,7 +116,8 @@ public partial class Canvas
     private KeyCode assignedKeyCodeZL_ = KeyCode.Keypad0;
     private KeyCode assignedKeyCodeZR_ = KeyCode.Keypad4;
     private bool steamOffsetEnable_ = true;
-    private List<int[]>? joystickButtonDraw_;
+    // The picture list exists on consoles only, as the set-up's pad start makes it.
+    private List<int[]>? joystickButtonDraw_ = Config.IsConsole() ? [] : null;
     private int joystickButtonType_ = JOYSTICK_BUTTON_SWITCH;
     private int controllerIndex_;
     private readonly float[] screenPointer_ = new float[2];
