@@ -39,6 +39,12 @@ internal static class FrameworkState
         ApplicationManager.currentAssembly_ = null;
         ActionReplay.ResetForTests();
         Canvas.ResetForTests();
+        KInput.ResetForTests();
+        Keypad.ResetForTests();
+        Joystick.ResetForTests();
+        SplashScreen.ResetForTests();
+        SteamInputManager.ResetForTests();
+        XboxManager.ResetForTests();
         SoundPlayer.ResetForTests();
         Duvizuru.ResetForTests();
         NotifyManager.ResetForTests();
