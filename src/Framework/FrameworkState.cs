@@ -38,8 +38,13 @@ internal static class FrameworkState
         Language.Language.ResetState();
         ApplicationManager.currentAssembly_ = null;
         ActionReplay.ResetForTests();
-        Joystick.ResetForTests();
         Canvas.ResetForTests();
+        KInput.ResetForTests();
+        Keypad.ResetForTests();
+        Joystick.ResetForTests();
+        SplashScreen.ResetForTests();
+        SteamInputManager.ResetForTests();
+        XboxManager.ResetForTests();
         SoundPlayer.ResetForTests();
         Duvizuru.ResetForTests();
         NotifyManager.ResetForTests();
@@ -57,6 +62,7 @@ internal static class FrameworkState
         RecordKey.ResetForTests();
         Encrypter.ResetForTests();
         Graphics.Offscreen.ResetForTests();
+        Graphics.Image.ResetForTests();
         StreamUtil.InitStatics();
         TimeUtil.ResetForTests();
         Profiler.ResetForTests();

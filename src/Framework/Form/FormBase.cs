@@ -310,4 +310,6 @@ public class FormBase
 
     /// <summary>The form's class name: the name the stack's developer messages give it.</summary>
     public override string ToString() => GetType().Name;
+    /// <summary>The form's direct controls, in order.</summary>
+    public List<UIComponent> Components { get; } = [];
 }

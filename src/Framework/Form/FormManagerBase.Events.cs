@@ -168,18 +168,11 @@ public partial class FormManagerBase
     {
     }
 
-    /// <summary>
-    /// Settles the canvas key state for the frame. The canvas of this edition keeps no key state of its own yet, so
-    /// the base does nothing; a stack with its own key handling overrides it.
-    /// </summary>
-    protected virtual void DecideKeyState()
-    {
-    }
+    /// <summary>Settles the canvas key state for the frame.</summary>
+    protected virtual void DecideKeyState() => Canvas.GetInstance().DecideKeyState();
 
-    /// <summary>Clears the canvas key buffer; nothing while the canvas keeps no key buffer (as above).</summary>
-    protected virtual void ClearKeyBuffer()
-    {
-    }
+    /// <summary>Clears the canvas key buffer.</summary>
+    protected virtual void ClearKeyBuffer() => Canvas.GetInstance().ClearKeyBuffer();
 
     /// <summary>
     /// Runs the frame's touch events of the canvas's surface manager. The surfaces of this edition take raw pointer

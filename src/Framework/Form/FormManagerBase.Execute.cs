@@ -35,8 +35,8 @@ public partial class FormManagerBase
         return true;
     }
 
-    /// <summary>Whether the developer's hold-to-slow key is down; this edition has no such key.</summary>
-    protected virtual bool IsSlowKeyHeld() => false;
+    /// <summary>Whether the developer's hold-to-slow key (key bit 1024) is down.</summary>
+    protected virtual bool IsSlowKeyHeld() => Canvas.GetInstance().CheckKeyState(1024);
 
     /// <summary>
     /// One pass; false when the frame is not complete yet (the top form was stepped, or the account service's update
