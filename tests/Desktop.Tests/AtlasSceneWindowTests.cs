@@ -144,6 +144,9 @@ public sealed class AtlasSceneWindowTests : IDisposable
 
         protected override Type? FindConfigType() => null;
 
+        /// <summary>No start-up splash: the scene is drawn in the first repaint.</summary>
+        protected override void OnStart() => Splash = null;
+
         protected override void OnUpdate() => forms_.Execute();
 
         protected override void OnDraw()

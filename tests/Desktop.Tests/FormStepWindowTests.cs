@@ -84,9 +84,11 @@ public sealed class FormStepWindowTests : StartPathTest
 
         public void Create(IEngine engine) => inner_.Create(engine);
 
+        /// <summary>The start-up splash is left out: the run's frames are the game's steps.</summary>
         public void Launch()
         {
             inner_.Launch();
+            IApplication.Splash = null;
             inner.GetFormManager()?.Push(form);
         }
 

@@ -196,9 +196,8 @@ public sealed class KeyWindowTests : IDisposable
             Interlocked.Increment(ref steps_);
         }
 
-        protected override void OnDraw()
-        {
-        }
+        /// <summary>The stack's share of the repaint: the stepped form goes back to pre-update for the next step.</summary>
+        protected override void OnDraw() => forms_.Draw();
     }
 
     private sealed class Surfaces : SurfaceManagerBase

@@ -445,6 +445,11 @@ public partial class FormManagerBase
         worker.Start();
     }
 
+    /// <summary>
+    /// The init-and-finish work. After each form's finish and after each form's init, the game surfaces' touch areas
+    /// and the key buffer are cleared: what was touched or pressed belonged to the screen before the change. A run
+    /// that calls no hook clears nothing, since it runs twice in every pass and would otherwise drop every key.
+    /// </summary>
     private void RunInitAndFinish()
     {
         for (int i = formStack_.Count - 1; i >= 0; i--)
@@ -477,9 +482,9 @@ public partial class FormManagerBase
             {
                 currentForm_ = null;
             }
+            ClearTouchAreas(true);
+            ClearKeyBuffer();
         }
-        ClearTouchAreas(true);
-        ClearKeyBuffer();
         // The size is read at every round: a form that an init pushes from the main thread is initialised in this run.
         for (int i = 0; i < formStack_.Count; i++)
         {
@@ -507,9 +512,9 @@ public partial class FormManagerBase
             {
                 currentForm_ = null;
             }
+            ClearTouchAreas(true);
+            ClearKeyBuffer();
         }
-        ClearTouchAreas(true);
-        ClearKeyBuffer();
     }
 
     /// <summary>The one developer toast of the process about a hook that asked to be called again.</summary>
