@@ -36,7 +36,8 @@ internal static class FrameworkState
         ZorviBase.ResetForTests();
         Dialog.ResetForTests();
         Language.Language.ResetState();
-        ApplicationManager.currentAssembly_ = null;
+        ApplicationManager.ResetForTests();
+        Graphics.Offscreen.ResetTargetsForTests();
         ActionReplay.ResetForTests();
         Canvas.ResetForTests();
         SoundPlayer.ResetForTests();

@@ -21,6 +21,9 @@ public sealed class Routine
     /// <summary>The routine has ended, run to its end or stopped.</summary>
     public bool IsDone => stack.Count == 0;
 
+    /// <summary>What the routine was started for; null for none.</summary>
+    internal object? Owner { get; init; }
+
     internal bool AtEndOfFrame { get; private set; }
 
     internal Routine? Awaited { get; private set; }
