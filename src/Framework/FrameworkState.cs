@@ -38,6 +38,7 @@ internal static class FrameworkState
         Language.Language.ResetState();
         ApplicationManager.ResetForTests();
         Graphics.Offscreen.ResetTargetsForTests();
+        TextTable.ResetUserTableForTests();
         ActionReplay.ResetForTests();
         Canvas.ResetForTests();
         SoundPlayer.ResetForTests();
