@@ -66,6 +66,7 @@ public partial class FormManagerBase
         ArgumentNullException.ThrowIfNull(form);
         form.formProcMode_ = FormBase.PROCMODE_INIT;
         formStack_.Add(form);
+        App.ActionReplay.Start(form);
         return true;
     }
 
