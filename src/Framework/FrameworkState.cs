@@ -39,6 +39,7 @@ internal static class FrameworkState
         ApplicationManager.ResetForTests();
         Graphics.Offscreen.ResetTargetsForTests();
         TextTable.ResetUserTableForTests();
+        AnalyticsTracker.ResetForTests();
         ActionReplay.ResetForTests();
         Canvas.ResetForTests();
         SoundPlayer.ResetForTests();
