@@ -40,6 +40,7 @@ internal static class FrameworkState
         Graphics.Offscreen.ResetTargetsForTests();
         TextTable.ResetUserTableForTests();
         AnalyticsTracker.ResetForTests();
+        Trophy.ResetForTests();
         ActionReplay.ResetForTests();
         Canvas.ResetForTests();
         SoundPlayer.ResetForTests();

@@ -48,7 +48,15 @@ public sealed class Routine
         {
             while (stack.TryPeek(out IEnumerator? current))
             {
-                if (!current.MoveNext())
+                bool more = current.MoveNext();
+                if (stack.Count == 0)
+                {
+                    // The routine stopped itself (its owner was destroyed in this step).
+                    EndedInFrame = frame;
+                    return;
+                }
+
+                if (!more)
                 {
                     // A nested routine has ended: the one that yielded it goes on at once.
                     stack.Pop();
