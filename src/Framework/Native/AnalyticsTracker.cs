@@ -71,7 +71,8 @@ public static class AnalyticsTracker
                 }
                 return;
             }
-            string? referrer = ZorviPlugin.GetInstallReferrer(null);
+            // Without an endpoint no hit is recorded, so the plug-in is not asked for the referrer.
+            string? referrer = HasEndpoint ? ZorviPlugin.GetInstallReferrer(null) : null;
             lock (lock_)
             {
                 analyticsBuffer_ = [];
