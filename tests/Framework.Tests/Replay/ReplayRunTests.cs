@@ -25,15 +25,23 @@ public sealed class ReplayRunTests : FrameworkStateTest
         }
     }
 
+    private sealed class BootForm : FormBase
+    {
+    }
+
+    private sealed class HomeForm : FormBase
+    {
+    }
+
     /// <summary>An application whose first form is made current in its creation hook, as the game's boot form is.</summary>
-    private TestHost Boot(bool developer, out TestApplication app)
+    private TestHost Boot(bool developer, out TestApplication app, FormBase? first = null)
     {
         int appliType = Config.APPLI_TYPE;
         FrameworkState.ResetAll();
         Config.LOWDEPTH_TEST = true;
         Config.APPLI_TYPE = appliType;
         var made = new TestApplication(withForm: false);
-        made.OnCreateAction = () => made.Forms.Push(new FormBase());
+        made.OnCreateAction = () => made.Forms.Push(first ?? new FormBase());
         app = made;
         var host = new TestHost(made, new HeadlessOptions { FolderRoot = root_, Preferences = prefs_ }, start: false);
         Config.ENGINE_EDITOR = developer;
@@ -81,6 +89,38 @@ public sealed class ReplayRunTests : FrameworkStateTest
         }
         Assert.Equal([4, 5], File.ReadAllBytes(Path.Combine(saves, "0000")));
         Assert.Equal([6], File.ReadAllBytes(Path.Combine(saves, "0001")));
+    }
+
+    [Fact]
+    public void An_older_layout_replay_starts_at_the_first_form_that_is_neither_a_boot_nor_a_title_form()
+    {
+        prefs_.SetString(ActionReplay.PlayKey, "old");
+        var file = new DuvizUrurary.Lang.ByteArrayOutputStream();
+        DuvizUrurary.IO.StreamUtil.WriteInt(file, 11);
+        DuvizUrurary.IO.StreamUtil.Write(file, new byte[11 * 23], false);
+        using TestHost host = BootWithReplayFile(file.ToByteArray(), out TestApplication app);
+
+        Assert.Equal(0, ActionReplay.ReplayCount);
+        host.RunFrames(3);
+        Assert.False(app.IsTermination());
+
+        host.Invoke(() => app.Forms.Push(new HomeForm()));
+        Assert.Equal(11, ActionReplay.ReplayCount);
+        Assert.Equal(12, host.RunFramesUntil(app.IsTermination));
+    }
+
+    /// <summary>A developer build started with the replay file "old" in its replay folder and a boot form first.</summary>
+    private TestHost BootWithReplayFile(byte[] data, out TestApplication app)
+    {
+        // The data folder is known once an application of this module has been created once.
+        using (TestHost probe = Boot(developer: true, out TestApplication first))
+        {
+            string replayFolder = Path.Combine(first.GetDataPath()!, ActionReplay.ReplayFolder);
+            Directory.CreateDirectory(replayFolder);
+            File.WriteAllBytes(Path.Combine(replayFolder, "old.bin"), data);
+            probe.Shutdown();
+        }
+        return Boot(developer: true, out app, new BootForm());
     }
 
     [Fact]
