@@ -4,7 +4,7 @@ namespace Bench;
 
 /// <summary>
 /// Benchmark commands. <c>quads [--frames N]</c> measures the desktop render device against raw rlgl in a
-/// real window; anything else goes to BenchmarkDotNet's switcher for the micro-benchmarks of this assembly.
+/// real window; <c>meshes [--frames N]</c> the drawing layer's batching against the device's own triangles; anything else goes to BenchmarkDotNet's switcher for the micro-benchmarks of this assembly.
 /// </summary>
 public static class Program
 {
@@ -15,9 +15,15 @@ public static class Program
             return QuadsBench.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "meshes")
+        {
+            return MeshBench.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] is "-h" or "--help" or "help")
         {
             Console.WriteLine("usage: Bench quads [--frames N]   5,000 textured quads a frame, engine layer against raw rlgl");
+            Console.WriteLine("       Bench meshes [--frames N]  5,000 quads a frame, the drawing layer's batching against DrawTriangles");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");
             return 0;
         }

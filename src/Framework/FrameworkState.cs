@@ -68,5 +68,14 @@ internal static class FrameworkState
         ResourceManager.ResetForTests();
         Http.ResetForTests();
         SaveRecorderBase.ResetForTests();
+        ReviewManager.ResetForTests();
+        AdMobView.ResetForTests();
+        InterstitialAd.ResetForTests();
+        Graphics.Graphics.ResetRenderStatics();
+        Graphics.ShaderBuilder.InitStatics();
+        Graphics.ShaderManager.ResetForTests();
+        Graphics.MaterialManager.ResetForTests();
+        Graphics.MeshManager.ResetForTests();
+        Graphics.MeshBuilder.InitStatics();
     }
 }

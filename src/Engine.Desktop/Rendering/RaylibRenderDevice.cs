@@ -189,22 +189,17 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             GlApi.Clear(GlEnum.ColorBufferBit);
         }
 
-        // GL counts rows from the bottom; the area from the top.
-        GlApi.Viewport(area.X, windowHeight - area.Y - area.Height, Math.Max(1, area.Width), Math.Max(1, area.Height));
+        // A blit copies the pixels without running a fragment per pixel, which a textured quad over the whole
+        // window would cost (as much as the frame's own drawing under a software GL). GL counts rows from the
+        // bottom; the area from the top. Point sampling, as the frame's texture is drawn.
+        int bottom = windowHeight - area.Y - area.Height;
+        GlApi.BindFramebuffer(GlEnum.ReadFramebuffer, frame.Fbo);
+        GlApi.BindFramebuffer(GlEnum.DrawFramebuffer, 0);
+        GlApi.BlitFramebuffer(0, 0, width, height, area.X, bottom, area.X + Math.Max(1, area.Width),
+            bottom + Math.Max(1, area.Height), GlEnum.ColorBufferBit, (uint)GlEnum.Nearest);
+        GlApi.BindFramebuffer(GlEnum.Framebuffer, 0);
         Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         currentShader = null;
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.SetMatrixProjection(ToRlgl(IRenderDevice.Ortho(width, height)));
-        BeginEntry(DrawMode.Triangles, frame.ColorTexture);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        EmitCorner(0, 0, width, height, 0, 0);
-        EmitCorner(1, 0, width, height, 1, 0);
-        EmitCorner(1, 1, width, height, 1, 1);
-        EmitCorner(0, 0, width, height, 0, 0);
-        EmitCorner(1, 1, width, height, 1, 1);
-        EmitCorner(0, 1, width, height, 0, 1);
-        Rlgl.End();
-        FlushBatch();
         RestoreRaylibDefaults();
     }
 
@@ -763,12 +758,6 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
                 Rlgl.Vertex3f(p.X, p.Y, p.Z);
             }
         }
-    }
-
-    private static void EmitCorner(float x, float y, int width, int height, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(x * width, y * height, 0);
     }
 
     private void UseShader(RaylibShader? shader)

@@ -40,6 +40,8 @@ internal sealed unsafe class RaylibShader : IShader
 
     public bool HasUniform(string name) => Location(name) >= 0;
 
+    public void SetInt(string name, int value) => SetUniform(name, &value, ShaderUniformDataType.Int);
+
     public void SetFloat(string name, float value) => SetUniform(name, &value, ShaderUniformDataType.Float);
 
     public void SetVector(string name, Vector2 value) => SetUniform(name, &value, ShaderUniformDataType.Vec2);

@@ -2,39 +2,53 @@ using Engine.Rendering;
 
 namespace Engine.Headless.Rendering;
 
-/// <summary>A mesh held in memory; indices are checked against the vertices.</summary>
+/// <summary>A mesh held in memory; indices are checked against the vertices. Its arrays are reused as it is refilled.</summary>
 public sealed class HeadlessMesh : IMesh
 {
     private Vertex[] vertices = [];
     private int[] indices = [];
+    private int vertexCount;
+    private int indexCount;
 
-    public int VertexCount => vertices.Length;
+    public int VertexCount => vertexCount;
 
-    public int IndexCount => indices.Length;
+    public int IndexCount => indexCount;
 
     public bool IsDisposed { get; private set; }
 
-    public ReadOnlySpan<Vertex> Vertices => vertices;
+    public ReadOnlySpan<Vertex> Vertices => vertices.AsSpan(0, vertexCount);
 
-    public ReadOnlySpan<int> Indices => indices;
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
 
-    public void SetVertices(ReadOnlySpan<Vertex> vertices)
+    public void SetVertices(ReadOnlySpan<Vertex> source)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        this.vertices = vertices.ToArray();
-    }
-
-    public void SetIndices(ReadOnlySpan<int> indices)
-    {
-        ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (indices.Length % 3 != 0)
+        if (vertices.Length < source.Length)
         {
-            throw new ArgumentException($"a triangle list needs a multiple of 3 indices, got {indices.Length}",
-                nameof(indices));
+            vertices = new Vertex[source.Length];
         }
 
-        CheckIndices(indices, vertices.Length);
-        this.indices = indices.ToArray();
+        source.CopyTo(vertices);
+        vertexCount = source.Length;
+    }
+
+    public void SetIndices(ReadOnlySpan<int> source)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (source.Length % 3 != 0)
+        {
+            throw new ArgumentException($"a triangle list needs a multiple of 3 indices, got {source.Length}",
+                nameof(source));
+        }
+
+        CheckIndices(source, vertexCount);
+        if (indices.Length < source.Length)
+        {
+            indices = new int[source.Length];
+        }
+
+        source.CopyTo(indices);
+        indexCount = source.Length;
     }
 
     public void Dispose() => IsDisposed = true;
@@ -43,7 +57,7 @@ public sealed class HeadlessMesh : IMesh
     internal void Validate()
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        CheckIndices(indices, vertices.Length);
+        CheckIndices(Indices, vertexCount);
     }
 
     private static void CheckIndices(ReadOnlySpan<int> indices, int vertexCount)

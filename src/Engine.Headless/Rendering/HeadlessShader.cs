@@ -42,10 +42,12 @@ public sealed partial class HeadlessShader : IShader
     /// <summary>The uniforms the program declares.</summary>
     public IReadOnlyCollection<string> Uniforms() => uniforms;
 
-    /// <summary>The last value set for a uniform (a float, vector, matrix or texture), or null.</summary>
+    /// <summary>The last value set for a uniform (an int, float, vector, matrix or texture), or null.</summary>
     public object? GetValue(string name) => values.GetValueOrDefault(name);
 
     public bool HasUniform(string name) => uniforms.Contains(name);
+
+    public void SetInt(string name, int value) => Set(name, value);
 
     public void SetFloat(string name, float value) => Set(name, value);
 

@@ -9,8 +9,12 @@ public interface IShader : IDisposable
 
     string Name { get; }
 
+    bool IsDisposed { get; }
+
     /// <summary>Whether the program declares a uniform of that name.</summary>
     bool HasUniform(string name);
+
+    void SetInt(string name, int value);
 
     void SetFloat(string name, float value);
 

@@ -112,13 +112,19 @@ public sealed class RecordingRenderDevice : IRenderDevice
     public void SetTarget(IRenderTarget? target)
     {
         inner.SetTarget(target);
-        Add(Base(RenderCommandKind.SetTarget));
+        if (Recording)
+        {
+            Add(Base(RenderCommandKind.SetTarget));
+        }
     }
 
     public void SetProjection(Matrix4x4 projection)
     {
         inner.SetProjection(projection);
-        Add(Base(RenderCommandKind.SetProjection));
+        if (Recording)
+        {
+            Add(Base(RenderCommandKind.SetProjection));
+        }
     }
 
     public void Clear(ClearFlags flags, Color32 color, float depth = 1f, byte stencil = 0)

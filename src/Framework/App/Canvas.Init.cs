@@ -21,13 +21,14 @@ public partial class Canvas
     private static readonly Color32 DepthProbeGreen = new(0, 255, 0, 255);
 
     /// <summary>
-    /// Once, inside construction: the labels that mean "back" and "menu", and the depth-buffer measurement queued to
-    /// run inside the first game step.
+    /// Once, inside construction: the labels that mean "back" and "menu", the depth-buffer measurement queued to
+    /// run inside the first game step, and the banner brought in line with the advertising switch.
     /// </summary>
     private void Init()
     {
         RegistDefaultSoftLabels();
         IApplication.GetCurrentApp()?.RunOnUpdate(ProbeDepthBits);
+        UpdateAdMobView();
     }
 
     /// <summary>
@@ -39,23 +40,30 @@ public partial class Canvas
     {
         if (Config.LOWDEPTH_TEST || !ZorviPlugin.SupportsDepth24())
         {
-            Offscreen.DepthBits = 16;
+            SetDepthBits(16);
             return;
         }
-        Offscreen.DepthBits = 24;
+        SetDepthBits(24);
         Image target = Image.CreateImage(DepthProbeSize, DepthProbeSize, DepthProbeFormat, Image.FILTER_DEFAULT);
         try
         {
             Offscreen.Render(target, DrawDepthProbe);
             if (HasAlikeNeighbourRows(target))
             {
-                Offscreen.DepthBits = 16;
+                SetDepthBits(16);
             }
         }
         finally
         {
             target.Dispose();
         }
+    }
+
+    // The screen's drawing contexts and the offscreens share the one measured value.
+    private static void SetDepthBits(int bits)
+    {
+        Offscreen.DepthBits = bits;
+        GraphicsContext.DepthBits = bits;
     }
 
     /// <summary>

@@ -9,6 +9,14 @@ public class FormBase
     public const int PROCMODE_DRAW = 3;
     public const int PROCMODE_FINISH = 4;
 
+    /// <summary>The form's left and right soft-key labels.</summary>
+    public string? leftSoftLabel_ = "";
+    public string? rightSoftLabel_ = "";
+
+    public string? GetLeftSoftLabel() => leftSoftLabel_;
+
+    public string? GetRightSoftLabel() => rightSoftLabel_;
+
     /// <summary>The form's life-cycle mode (0 init, 1 pre-update, 2 update, 3 draw, 4 finish).</summary>
     public volatile int formProcMode_ = PROCMODE_INIT;
 

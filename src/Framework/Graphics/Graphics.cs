@@ -9,7 +9,7 @@ namespace DuvizUrurary.Graphics;
 /// This holds what the application shell draws itself (the start-up error screen): filled rectangles and text; the
 /// batched drawing, images, clip and matrices belong to the drawing layer.
 /// </summary>
-public class Graphics
+public partial class Graphics
 {
     private const int DefaultFontSize = 12;
 
@@ -26,6 +26,7 @@ public class Graphics
     public Graphics(IEngine engine)
     {
         engine_ = engine ?? throw new ArgumentNullException(nameof(engine));
+        InitMeshLayers(true, null);
     }
 
     /// <summary>The drawing scale in percent: drawing units × scale / 100 give screen pixels.</summary>
@@ -102,6 +103,33 @@ public class Graphics
             new(left, bottom, color_), new(right, top, color_), new(left, top, color_),
         ];
         engine_.Renderer.DrawTriangles(quad);
+    }
+
+    /// <summary>Outlines the rectangle of that outer size with edges one screen pixel wide, in the current colour.</summary>
+    public void DrawRect2(float x, float y, float w, float h)
+    {
+        if (w <= 0 || h <= 0)
+        {
+            return;
+        }
+        float px = 100f / scale;
+        FillRect(x, y, w, Math.Min(px, h));
+        FillRect(x, y + h - px, w, Math.Min(px, h));
+        FillRect(x, y, Math.Min(px, w), h);
+        FillRect(x + w - px, y, Math.Min(px, w), h);
+    }
+
+    /// <summary>The width of a text in the current font, in drawing units, translated as it is drawn.</summary>
+    public int StringWidth(string? text)
+    {
+        string shown = DuvizUrurary.Language.Language.TranslateText(text, false) ?? "";
+        if (shown.Length == 0)
+        {
+            return 0;
+        }
+        float s = scale / 100f;
+        int pixels = Math.Max(1, (int)(fontSize_ * s));
+        return (int)(engine_.Text.Measure(shown, pixels).Width / s);
     }
 
     /// <summary>Draws a text with its top-left corner at (x, y) in the current colour and font, translated.</summary>

@@ -25,6 +25,34 @@ public class Image : IDisposable
         this.name = name;
     }
 
+    /// <summary>Every pixel is fully opaque.</summary>
+    public const int ALPHATYPE_OPAQUE = 0;
+
+    /// <summary>Only fully transparent and fully opaque pixels.</summary>
+    public const int ALPHATYPE_ALPHATEST = 1;
+
+    /// <summary>Translucent pixels and no fully opaque one.</summary>
+    public const int ALPHATYPE_TRANSPARENT = 2;
+
+    /// <summary>Both translucent and fully opaque pixels.</summary>
+    public const int ALPHATYPE_OPATRANS = 3;
+
+    /// <summary>The engine texture drawn for the image; null while it is not resident.</summary>
+    public ITexture? image_;
+
+    private int alphaType_ = -1;
+    private bool isDisposed_;
+
+    /// <summary>The alpha type as stored (-1 while not known).</summary>
+    public int GetAlphaType() => alphaType_;
+
+    public void SetAlphaType(int alphaType) => alphaType_ = alphaType;
+
+    /// <summary>Whether <see cref="Dispose"/> was called.</summary>
+    public bool IsDisposed => isDisposed_;
+
+    public override string ToString() => "[" + name + "] " + base.ToString();
+
     /// <summary>The 32-bit pixel format with alpha, red, green and blue channels of 8 bits.</summary>
     public const int FORMAT_ARGB32 = 5;
 
@@ -125,6 +153,7 @@ public class Image : IDisposable
         Width = 0;
         Height = 0;
         pixels_ = null;
+        isDisposed_ = true;
         GC.SuppressFinalize(this);
     }
 

@@ -17,6 +17,12 @@ public partial class ZorviBase
     /// <summary>Whether the service has been started and not finished.</summary>
     protected volatile bool started_;
 
+    /// <summary>Whether a game is being played (the current form is a game form).</summary>
+    protected volatile bool isPlaying_;
+
+    /// <summary>The maker's application catalogue in use.</summary>
+    protected GameAppli[] appList_ = [];
+
     /// <summary>A new service, which becomes the process's one.</summary>
     public ZorviBase()
     {
@@ -40,6 +46,16 @@ public partial class ZorviBase
     public bool IsLogin() => login_;
 
     public bool IsStarted() => started_;
+
+    public bool IsPlaying() => isPlaying_;
+
+    /// <summary>The catalogue's entries in catalogue order; with both filters off, every entry.</summary>
+    public virtual GameAppli[] GetAppList(bool languageOnly, bool releaseOnly)
+    {
+        _ = languageOnly;
+        _ = releaseOnly;
+        return [.. appList_];
+    }
 
     /// <summary>Ends the service: its started flag is cleared.</summary>
     public virtual void Finish() => started_ = false;

@@ -66,6 +66,15 @@ public partial class Config
     internal const string CampaignPage = "https://campaign.example.com/";
     internal const string DesktopStorePage = "https://store.example.com/developer/";
 
+    /// <summary>The web address of the Android store, before its "/store/apps/details?id=" page path.</summary>
+    public static string URL_ANDROID_STORE = "https://play.example.com";
+
+    /// <summary>The web address of the iOS store, before its "/app/id" page path.</summary>
+    public static string URL_IOS_STORE = "https://apps-ios.example.com";
+
+    /// <summary>The maker's application portal, whose review page <c>Canvas.JumpReview</c> opens.</summary>
+    public static string URL_APP_PORTAL = AppPageHost;
+
     // ---- Application identity and build ----
 
     /// <summary>Application type (<c>APPLITYPE_</c>): selects address rules and file extension mapping.</summary>

@@ -269,10 +269,10 @@ public static class Log
             AddLogDrawCall("null", count);
             return;
         }
-        string key = material.renderQueue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + material.shader.name;
-        if (material.image != null)
+        string key = material.RenderQueue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + material.GetShader().Name;
+        if (material.GetImage() is { } image)
         {
-            key += " : " + ImageKey(material.image);
+            key += " : " + ImageKey(image);
         }
         AddLogDrawCall(key, count);
     }

@@ -25,9 +25,11 @@ public sealed class DepthProbeTests : FrameworkStateTest
         using var host = new TestHost(app);
         List<RenderCommandKind>? seen = null;
         int bitsInStep = -1;
+        int screenBitsInStep = -1;
         app.OnUpdateAction = () =>
         {
             bitsInStep = Offscreen.GetDepthBits();
+            screenBitsInStep = DuvizUrurary.Graphics.Graphics.DepthBits;
             seen ??= [.. host.Engine.RenderDevice.Commands.Select(c => c.Kind)];
         };
 
@@ -35,6 +37,7 @@ public sealed class DepthProbeTests : FrameworkStateTest
         host.RunFrame();
 
         Assert.Equal(16, bitsInStep);
+        Assert.Equal(16, screenBitsInStep);
         Assert.NotNull(seen);
         Assert.DoesNotContain(RenderCommandKind.CreateRenderTarget, seen);
         Assert.DoesNotContain(RenderCommandKind.ReadPixels, seen);

@@ -13,6 +13,8 @@ namespace Framework.Tests.Http;
 [Collection(FrameworkGlobals.Name)]
 public class HttpTransportTests : HostedApplicationTest
 {
+    /// <summary>The advice texts below are the English wording, so the base language is English whatever the locale.</summary>
+    public HttpTransportTests() => DuvizUrurary.Language.Language.priorityLanguage_ = DuvizUrurary.Language.Language.ENGLISH;
 
     /// <summary>What a worker saw: the parts or the failure, and the error state it read afterwards on its own thread.</summary>
     private sealed record Outcome(byte[][]? Parts, Exception? Error, int Code, string Text, string Text2, string Url);

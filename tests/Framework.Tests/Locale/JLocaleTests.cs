@@ -72,6 +72,7 @@ public class JLocaleTests : FrameworkStateTest
         var app = new TestApplication();
         using var host = new TestHost(app);
         host.Invoke(() => host.Engine.Preferences.SetString(JLocale.LanguageEmulationKey, emulation));
+        JLocale.ResetForTests(); // start-up already asked for the locale to decide the base language
         Task<JLocale> fromWorker = Task.Run(JLocale.GetDefault);
         host.RunFramesUntil(() => fromWorker.IsCompleted);
         JLocale locale = await fromWorker;

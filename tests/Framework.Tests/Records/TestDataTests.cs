@@ -16,6 +16,7 @@ public sealed class TestDataTests : StorageTestBase
     {
         Config.DEBUG = true;
         Config.ENGINE_EDITOR = false;
+        Config.LANGUAGE = 0; // on the device without an engine the locale cannot be asked
         Config.GUI_DIALOG = true;
         Encrypter.SetEncryptionKey(Key);
     }

@@ -52,7 +52,8 @@ public sealed class StartupTests : FrameworkStateTest
         var app = new ShellApplication(desktop: false);
         var log = new ConcurrentQueue<string>();
         var plugin = bridge.Class("zorvi.android.plugin.Config").Answer("init", null);
-        var utility = bridge.Class("zorvi.android.plugin.Utility").Answer("setParam", null).Answer("fullscreen", null);
+        var utility = bridge.Class("zorvi.android.plugin.Utility").Answer("setParam", null).Answer("fullscreen", null)
+            .Answer("cancelNotifications", null).Answer("setNotificationBackground", null);
         IEngine? engine = null;
         void Look(string hook)
         {
@@ -74,8 +75,8 @@ public sealed class StartupTests : FrameworkStateTest
         Assert.Equal(
         [
             "awake: plugin [] camera 960@1,2 canvas False translate True language False",
-            "create: plugin [init,setParam:ENGINE_VERSION,fullscreen:False] camera 960@540,960 canvas True translate True language False",
-            "start: plugin [init,setParam:ENGINE_VERSION,fullscreen:False,fullscreen:False] camera 960@540,960 canvas True translate False language True",
+            "create: plugin [init,setParam:ENGINE_VERSION,cancelNotifications:True,setNotificationBackground:False,fullscreen:False] camera 960@540,960 canvas True translate True language False",
+            "start: plugin [init,setParam:ENGINE_VERSION,cancelNotifications:True,setNotificationBackground:False,fullscreen:False,fullscreen:False] camera 960@540,960 canvas True translate False language True",
         ], log);
         Assert.Equal(5f, host.Invoke(() => engine.MainCamera.Position.Z));
         Assert.Equal(["awake", "create", "start", "restart"], app.Events);

@@ -121,6 +121,7 @@ public class ConfigInitTests : FrameworkStateTest
     public void ConsolesAndTheDesktopDoNotRotate(int emulated, bool editor, bool rotation)
     {
         Config.SCREEN_ROTATION = true;
+        Config.APPLI_TYPE = Config.APPLITYPE_STEAM; // the Android site address would ask the unbound plug-in
         Config.editorPlatform_ = emulated;
         Config.ENGINE_EDITOR = editor;
         Config.Init(null);

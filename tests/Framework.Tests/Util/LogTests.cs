@@ -118,9 +118,12 @@ public class LogTests : FrameworkStateTest
         Log.AddLogDrawCall(new Image(4, 4, "tile"), 1);
         Log.AddLogDrawCall(new Image(4, 4), 1);
         Log.AddLogDrawCall((Image?)null, 1);
-        Log.AddLogDrawCall(new Material(new Shader("Sprite"), new Image(1, 1, "hero"), 3000), 1);
-        Log.AddLogDrawCall(new Material(new Shader("Font"), new Image(1, 1), 2000), 1);
-        Log.AddLogDrawCall(new Material(new Shader("Line")), 4);
+        var device = new Engine.Headless.Rendering.HeadlessRenderDevice();
+        Engine.Rendering.PassShader Shader(string name, int queue) => Engine.Rendering.PassShader.Compile(
+            device, name, "void main() {}", queue, "Opaque", Engine.Rendering.RenderState.Default);
+        Log.AddLogDrawCall(new Material(Shader("Sprite", 3000), new Image(1, 1, "hero")), 1);
+        Log.AddLogDrawCall(new Material(Shader("Font", 2000), new Image(1, 1)), 1);
+        Log.AddLogDrawCall(new Material(Shader("Line", 0), null), 4);
         Log.AddLogDrawCall((Material?)null, 1);
 
         Dictionary<string, int> calls = Log.EndLogDrawCall();

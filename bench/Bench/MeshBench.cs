@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using DuvizUrurary.Graphics;
+using Engine.Desktop;
+using Engine.Desktop.Rendering;
+using Engine.Rendering;
+using Raylib_cs;
+using Image = DuvizUrurary.Graphics.Image;
+using Material = DuvizUrurary.Graphics.Material;
+
+namespace Bench;
+
+/// <summary>
+/// 5,000 textured 16×16 quads a frame in a 480×560 window, drawn once through the drawing layer's batching (a
+/// material asked for every quad, <see cref="MeshBuilder.AddQuad(float, float, float, float, float, float, float, float, Vector4)"/>,
+/// <see cref="MeshManager.EndMesh"/>, <see cref="MeshManager.RenderMeshGL"/>) and once as the same quads through
+/// the engine layer's <see cref="IRenderDevice.DrawTriangles"/>, in the same run. Prints frames per second and
+/// managed bytes allocated per frame.
+/// </summary>
+internal static class MeshBench
+{
+    private const int Width = 480;
+    private const int Height = 560;
+    private const int QuadCount = 5_000;
+    private const int QuadSize = 16;
+    private const int TextureSize = 64;
+    private const int WarmUpFrames = 60;
+
+    public static int Run(string[] args)
+    {
+        int frames = 600;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length
+                && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0)
+            {
+                frames = n;
+                i++;
+            }
+            else
+            {
+                Console.Error.WriteLine($"unknown or bad argument '{args[i]}'; usage: meshes [--frames N]");
+                return 2;
+            }
+        }
+
+        string? problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "mesh bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened");
+            return 1;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        DuvizUrurary.Util.Config.PRINT = false;
+        try
+        {
+            using var device = new RaylibRenderDevice();
+            ITexture texture = device.CreateTexture(TextureSize, TextureSize, Checker());
+            var quads = new Placement();
+            var meshes = new MeshPath(device, texture, quads);
+            var raw = new RawPath(device, texture, quads);
+            (Result meshResult, Result rawResult) = Measure(meshes.Frame, raw.Frame, frames);
+            Console.WriteLine($"{QuadCount:N0} textured {QuadSize}x{QuadSize} quads a frame, {Width}x{Height} window, {frames} frames each");
+            Console.WriteLine($"meshes (AddQuad, EndMesh, RenderMeshGL): {meshResult}");
+            Console.WriteLine($"raw DrawTriangles:                       {rawResult}");
+            Console.WriteLine($"meshes / raw: {meshResult.Fps / rawResult.Fps * 100:F0}%");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+
+        return 0;
+    }
+
+    private static (Result A, Result B) Measure(Action<int> a, Action<int> b, int frames)
+    {
+        const int Rounds = 6;
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            a(i);
+            b(i);
+        }
+
+        var timeA = TimeSpan.Zero;
+        var timeB = TimeSpan.Zero;
+        long bytesA = 0;
+        long bytesB = 0;
+        int done = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            int count = (frames * (round + 1) / Rounds) - done;
+            (TimeSpan t, long bytes) = Time(a, done, count);
+            timeA += t;
+            bytesA += bytes;
+            (t, bytes) = Time(b, done, count);
+            timeB += t;
+            bytesB += bytes;
+            done += count;
+        }
+
+        return (new Result(frames / timeA.TotalSeconds, (double)bytesA / frames),
+            new Result(frames / timeB.TotalSeconds, (double)bytesB / frames));
+    }
+
+    private static (TimeSpan Time, long Bytes) Time(Action<int> frame, int first, int count)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = first; i < first + count; i++)
+        {
+            frame(i);
+        }
+
+        watch.Stop();
+        return (watch.Elapsed, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static byte[] Checker()
+    {
+        byte[] rgba = new byte[TextureSize * TextureSize * 4];
+        for (int y = 0; y < TextureSize; y++)
+        {
+            for (int x = 0; x < TextureSize; x++)
+            {
+                int tile = (x / QuadSize) + (y / QuadSize * 4);
+                int i = ((y * TextureSize) + x) * 4;
+                rgba[i] = (byte)(64 + (tile * 12));
+                rgba[i + 1] = (byte)(255 - (tile * 10));
+                rgba[i + 2] = (byte)((x ^ y) * 4);
+                rgba[i + 3] = 255;
+            }
+        }
+
+        return rgba;
+    }
+
+    private readonly record struct Result(double Fps, double BytesPerFrame)
+    {
+        public override string ToString() => $"{Fps,7:F1} frames/s, {BytesPerFrame:F0} bytes allocated a frame";
+    }
+
+    private sealed class Placement
+    {
+        public Placement()
+        {
+            var random = new Random(12345);
+            X = new float[QuadCount];
+            Y = new float[QuadCount];
+            Tile = new int[QuadCount];
+            for (int i = 0; i < QuadCount; i++)
+            {
+                X[i] = random.Next(Width - QuadSize - 32);
+                Y[i] = random.Next(Height - QuadSize - 32);
+                Tile[i] = random.Next(16);
+            }
+        }
+
+        public float[] X { get; }
+
+        public float[] Y { get; }
+
+        public int[] Tile { get; }
+
+        public static float Drift(int frame) => frame % 32;
+    }
+
+    private static void BeginFrame(RaylibRenderDevice device)
+    {
+        Raylib.BeginDrawing();
+        device.BeginFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        device.Clear(ClearFlags.All, Color32.Black);
+    }
+
+    private static void EndFrame(RaylibRenderDevice device)
+    {
+        device.PresentFrame();
+        Raylib.EndDrawing();
+    }
+
+    private sealed class MeshPath
+    {
+        private readonly RaylibRenderDevice device;
+        private readonly Placement quads;
+        private readonly Graphics screen;
+        private readonly Image image;
+        private readonly MeshManager layer;
+        private readonly MaterialManager cache = MaterialManager.GetInstance();
+
+        public MeshPath(RaylibRenderDevice device, ITexture texture, Placement quads)
+        {
+            this.device = device;
+            this.quads = quads;
+            screen = new Graphics(new RendererOnlyEngine(device)) { glRender_ = true };
+            image = new Image(TextureSize, TextureSize, "checker") { image_ = texture };
+            image.SetAlphaType(Image.ALPHATYPE_OPAQUE);
+            layer = screen.GetCurrentMeshManager();
+        }
+
+        public void Frame(int frame)
+        {
+            BeginFrame(device);
+            layer.BeginMesh();
+            float drift = Placement.Drift(frame);
+            for (int q = 0; q < QuadCount; q++)
+            {
+                Material material = cache.GetMaterial(screen, image, null, false);
+                float x = quads.X[q] + drift;
+                float y = quads.Y[q] + drift;
+                int tile = quads.Tile[q];
+                float u0 = (tile % 4) * 0.25f;
+                float v0 = (tile / 4) * 0.25f;
+                layer.GetMeshBuilder(material).AddQuad(x, y + QuadSize, x + QuadSize, y, u0, v0, 0.25f, 0.25f, Vector4.One);
+            }
+
+            layer.EndMesh();
+            layer.RenderMeshGL(Matrix4x4.Identity);
+            EndFrame(device);
+        }
+    }
+
+    private sealed class RawPath(RaylibRenderDevice device, ITexture texture, Placement quads)
+    {
+        private readonly Vertex[] vertices = new Vertex[QuadCount * 6];
+
+        public void Frame(int frame)
+        {
+            BeginFrame(device);
+            float drift = Placement.Drift(frame);
+            var white = new Color32(255, 255, 255, 255);
+            for (int q = 0; q < QuadCount; q++)
+            {
+                float x = quads.X[q] + drift;
+                float y = quads.Y[q] + drift;
+                int tile = quads.Tile[q];
+                float u0 = (tile % 4) * 0.25f;
+                float v0 = (tile / 4) * 0.25f;
+                float u1 = u0 + 0.25f;
+                float v1 = v0 + 0.25f;
+                int v = q * 6;
+                vertices[v] = new Vertex(x, y + QuadSize, 0, u0, v1, white);
+                vertices[v + 1] = new Vertex(x + QuadSize, y + QuadSize, 0, u1, v1, white);
+                vertices[v + 2] = new Vertex(x + QuadSize, y, 0, u1, v0, white);
+                vertices[v + 3] = vertices[v];
+                vertices[v + 4] = vertices[v + 2];
+                vertices[v + 5] = new Vertex(x, y, 0, u0, v0, white);
+            }
+
+            device.DrawTriangles(vertices, texture);
+            EndFrame(device);
+        }
+    }
+}
