@@ -21,7 +21,7 @@ public static class SNSShareUtil
 
     /// <summary>The text translated with every "&lt;br&gt;" as a line feed; the empty text for none.</summary>
     public static string PrepareText(string? text) =>
-        string.IsNullOrEmpty(text) ? "" : Language.Language.LT(text, null).Replace("<br>", "\n", StringComparison.Ordinal);
+        string.IsNullOrEmpty(text) ? "" : Language.Language.LT(text, (string?)null).Replace("<br>", "\n", StringComparison.Ordinal);
 
     /// <summary>Shares the translated text (with "&lt;br&gt;" as line feeds) and the link.</summary>
     public static void ShareText(string? text, string? url) => Share(PrepareText(text), url ?? "", null);

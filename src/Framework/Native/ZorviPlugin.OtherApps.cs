@@ -6,7 +6,7 @@ namespace DuvizUrurary.Native;
 
 /// <summary>
 /// Other applications on the device: installed or not, launching one, the intent the application was started with
-/// and the result it hands back, the install referrer, vibration, the advertising identifier and the install-bonus
+/// and the result it hands back, the install referrer, the advertising identifier and the install-bonus
 /// flow with the maker's hub application. Off the device each has its fixed answer.
 /// </summary>
 public static partial class ZorviPlugin
@@ -139,19 +139,6 @@ public static partial class ZorviPlugin
         return null;
     }
 
-    /// <summary>Vibrates in the pattern of alternating off and on durations in ms; nothing off the device.</summary>
-    public static void Vibrator(long[] pattern)
-    {
-        ArgumentNullException.ThrowIfNull(pattern);
-        Command(() =>
-        {
-            if (IsOnDevice())
-            {
-                Utility().CallStatic("vibrator", pattern);
-            }
-        });
-    }
-
     public static void StartAdvertisingId() => Command(() =>
     {
         if (IsOnDevice())
@@ -201,12 +188,12 @@ public static partial class ZorviPlugin
         return items;
     }
 
-    /// <summary>Opens a web page with the platform; the engine opens only web addresses.</summary>
-    private static void OpenPage(string url) => Command(() =>
+    /// <summary>Opens a page through the canvas's browser link, which opens only web addresses (a store link becomes its web page).</summary>
+    private static void OpenPage(string url)
     {
-        if (App()?.Engine?.Browser is { } browser && !browser.OpenUrl(url))
+        if (!Canvas.OpenBrowser(url))
         {
             Log.Info("[ZorviPlugin] the page was not opened: " + url);
         }
-    });
+    }
 }

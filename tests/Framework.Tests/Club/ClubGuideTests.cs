@@ -16,7 +16,7 @@ public sealed class ClubGuideTests : HostedApplicationTest
         Host.Invoke(() => ZorviPlugin.LaunchLobi("data", 1, 0));
 
         string expected = DuvizUrurary.Language.Language.Get() == 0 ? "https://club.example/ja" : "https://club.example/en";
-        Assert.Equal([expected], Host.Engine.OpenedUrls);
+        Assert.StartsWith(expected + "?_lh=", Assert.Single(Host.Engine.OpenedUrls), StringComparison.Ordinal);
     }
 
     [Fact]
