@@ -42,8 +42,8 @@ public static class SNSShareUtil
     }
 
     /// <summary>
-    /// Captures the screen and shares the capture with the prepared text and link; <paramref name="method"/> is called
-    /// when the capture reports its files.
+    /// Empties the temporary capture folder, captures the screen and shares the capture with the prepared text and
+    /// link; <paramref name="method"/> is called when the capture reports its files.
     /// </summary>
     public static void ShareScreenshot2(string? text, string? url, OnCaptureCompleted? method)
     {
@@ -52,6 +52,7 @@ public static class SNSShareUtil
         IApplication? app = IApplication.GetCurrentApp();
         Form.FormManagerBase forms = app?.GetFormManager()
             ?? throw new InvalidOperationException("a screenshot is captured by the form stack of a running application");
+        ZorviPlugin.DeleteTmpCaptureDirectory();
         forms.Capture(Canvas.GetInstance().GetSurfaceManager(), GetCaptureTables(), files =>
         {
             method?.Invoke();
