@@ -43,6 +43,12 @@ internal static class FrameworkState
         Trophy.ResetForTests();
         ActionReplay.ResetForTests();
         Canvas.ResetForTests();
+        KInput.ResetForTests();
+        Keypad.ResetForTests();
+        Joystick.ResetForTests();
+        SplashScreen.ResetForTests();
+        SteamInputManager.ResetForTests();
+        XboxManager.ResetForTests();
         SoundPlayer.ResetForTests();
         Duvizuru.ResetForTests();
         NotifyManager.ResetForTests();
@@ -60,6 +66,7 @@ internal static class FrameworkState
         RecordKey.ResetForTests();
         Encrypter.ResetForTests();
         Graphics.Offscreen.ResetForTests();
+        Graphics.Image.ResetForTests();
         StreamUtil.InitStatics();
         TimeUtil.ResetForTests();
         Profiler.ResetForTests();

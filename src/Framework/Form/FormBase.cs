@@ -39,4 +39,13 @@ public class FormBase
 
     /// <summary>True consumes an application event, so that the forms below do not see it.</summary>
     public virtual bool ProcessEvent(DuvizUrurary.App.AppEvent evt) => false;
+
+    /// <summary>The form's direct controls, in order.</summary>
+    public List<UIComponent> Components { get; } = [];
+
+    /// <summary>True for a main (full) window; forms are dialog-like when the framework's own forms are the game.</summary>
+    public virtual bool CheckMainWindow() => !Util.Config.FRAMEWORK;
+
+    /// <summary>True consumes the back key: a dialog-like form closes on it, a main window leaves it.</summary>
+    public virtual bool ProcessBackKey() => !CheckMainWindow();
 }

@@ -8,7 +8,11 @@ public partial class FormManagerBase
     /// logic steps of their own yet, so the pass is one logic step under the save lock (<see cref="RunLogicStep"/>):
     /// saves reserved while the lock was held run at its end.
     /// </summary>
-    public void Execute() => RunLogicStep(static () => { });
+    public void Execute()
+    {
+        PreUpdate();
+        RunLogicStep(static () => { });
+    }
 
     /// <summary>The stack's drawing, called by the application's draw hook in the repaint pass; the forms draw nothing yet.</summary>
     public void Draw()
