@@ -36,7 +36,11 @@ internal static class FrameworkState
         ZorviBase.ResetForTests();
         Dialog.ResetForTests();
         Language.Language.ResetState();
-        ApplicationManager.currentAssembly_ = null;
+        ApplicationManager.ResetForTests();
+        Graphics.Offscreen.ResetTargetsForTests();
+        TextTable.ResetUserTableForTests();
+        AnalyticsTracker.ResetForTests();
+        Trophy.ResetForTests();
         ActionReplay.ResetForTests();
         Canvas.ResetForTests();
         KInput.ResetForTests();

@@ -144,7 +144,7 @@ public sealed class AtlasSceneWindowTests : IDisposable
 
         protected override Type? FindConfigType() => null;
 
-        /// <summary>No start-up splash: the scene is drawn in the first repaint.</summary>
+        // The desktop edition's 3-second splash would hold the drawing back past the four frames.
         protected override void OnStart() => Splash = null;
 
         protected override void OnUpdate() => forms_.Execute();

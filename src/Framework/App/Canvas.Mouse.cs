@@ -168,6 +168,7 @@ public partial class Canvas
         if (over)
         {
             mouseCursor_ = new Point((int)x, (int)y);
+            IApplication.GetCurrentApp()?.SetMouseCursor(mouseCursor_);
         }
         if (left || right)
         {

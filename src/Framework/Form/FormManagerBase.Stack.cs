@@ -148,6 +148,7 @@ public partial class FormManagerBase
             ShowSoftLabels(formStack_[^1]);
             form.formManager_ = this;
         });
+        ActionReplay.Start(form);
         return true;
     }
 

@@ -86,7 +86,6 @@ public partial class FormManagerBase
 
     protected bool lastKeyguard_;
     protected bool lastVisibleActivity_ = true;
-    protected volatile bool capturing_;
     protected int captureCount_;
 
     /// <summary>A developer toast about a false hook result has been shown: at most one per process.</summary>

@@ -4,7 +4,7 @@ namespace DuvizUrurary.Resource;
 /// The sound player, one per process. This holds what the application shell calls of it: the per-frame jingle update
 /// and the suspension when the window loses focus; clips, music and the playing list belong to the sound layer.
 /// </summary>
-public class SoundPlayer
+public partial class SoundPlayer
 {
     private static volatile SoundPlayer? instance_;
 

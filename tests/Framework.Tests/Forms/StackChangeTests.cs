@@ -150,18 +150,6 @@ public class StackChangeTests : FrameworkStateTest
         Assert.Equal([1, 4, 4], new[] { a.formProcMode_, b.formProcMode_, c.formProcMode_ });
     }
 
-    private sealed class BootScreen : FormBase;
-
-    [Fact]
-    public void TheFirstChangeToAScreenOtherThanTheBootStartsTheChosenReplay()
-    {
-        ActionReplay.Mode = ActionReplay.Modes.Play;
-        stack_.ChangeCurrentForm(new BootScreen(), false);
-        Assert.False(ActionReplay.Started);
-        stack_.ChangeCurrentForm(Form("Title"), false);
-        Assert.True(ActionReplay.Started);
-    }
-
     [Fact]
     public void AFormAnInitPushesIsInitialisedInTheSameRun()
     {

@@ -48,6 +48,20 @@ public sealed class MouseTests : FrameworkStateTest
     }
 
     [Fact]
+    public void TheApplicationAnswersTheMouseCursorOnlyOnTheDesktopEditionAfterAClick()
+    {
+        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        keys.Script.MouseMove(keys.Next, At(120, 80)).MouseDown(keys.Next);
+        keys.Host.RunFrames(2);
+        keys.Script.MouseUp(keys.Next);
+        keys.Host.RunFrames(1);
+
+        Assert.Equal(new DuvizUrurary.Types.Point(120, 80), keys.Host.Invoke(() => IApplication.GetCurrentApp()!.GetMouseCursor()));
+        Config.APPLI_TYPE = Config.APPLITYPE_ANDROID;
+        Assert.True(keys.Host.Invoke(() => IApplication.GetCurrentApp()!.GetMouseCursor()).IsEmpty);
+    }
+
+    [Fact]
     public void TheRightButtonTouchesOnlyOverAnAreaThatTakesARightClick()
     {
         Config.ENGINE_EDITOR = false;
