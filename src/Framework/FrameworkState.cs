@@ -36,9 +36,19 @@ internal static class FrameworkState
         ZorviBase.ResetForTests();
         Dialog.ResetForTests();
         Language.Language.ResetState();
-        ApplicationManager.currentAssembly_ = null;
+        ApplicationManager.ResetForTests();
+        Graphics.Offscreen.ResetTargetsForTests();
+        TextTable.ResetUserTableForTests();
+        AnalyticsTracker.ResetForTests();
+        Trophy.ResetForTests();
         ActionReplay.ResetForTests();
         Canvas.ResetForTests();
+        KInput.ResetForTests();
+        Keypad.ResetForTests();
+        Joystick.ResetForTests();
+        SplashScreen.ResetForTests();
+        SteamInputManager.ResetForTests();
+        XboxManager.ResetForTests();
         SoundPlayer.ResetForTests();
         Duvizuru.ResetForTests();
         NotifyManager.ResetForTests();
@@ -56,6 +66,7 @@ internal static class FrameworkState
         RecordKey.ResetForTests();
         Encrypter.ResetForTests();
         Graphics.Offscreen.ResetForTests();
+        Graphics.Image.ResetForTests();
         StreamUtil.InitStatics();
         TimeUtil.ResetForTests();
         Profiler.ResetForTests();
