@@ -82,7 +82,7 @@ public static partial class Language
                 langPackTitle_ = japanese ? "日本語" : "English";
                 langPackScale_ = -1;
                 langPackAuthor_ = "Pelmarine";
-                LastPageView = [file];
+                TrackPackPageView([file]);
                 if (save)
                 {
                     Log.Print("DispatchPageView[SetLanguagePack    MultiType]");
@@ -136,9 +136,9 @@ public static partial class Language
                 PlayerPrefs.SetString(PREF_LANG_PACK, file ?? "");
                 PlayerPrefs.Save();
             }
-            LastPageView = custom && PlayerPrefs.GetInt(PREF_CUSTOM_LANG_SEND, 0) == 1
+            TrackPackPageView(custom && PlayerPrefs.GetInt(PREF_CUSTOM_LANG_SEND, 0) == 1
                 ? [langPackCode_ ?? "", langPackAuthor_ ?? "", URLEncoder.Encode(file!, "UTF-8")]
-                : [langPackCode_ ?? ""];
+                : [langPackCode_ ?? ""]);
             if (save)
             {
                 Log.Print("DispatchPageView[SetLanguagePack]");
@@ -181,11 +181,15 @@ public static partial class Language
         return Storage.Read(Storage.MEDIA_DATAFOLDER, false, CUSTOM_LANG_FILE);
     }
 
-    /// <summary>
-    /// The segments of the page view of the last pack set, sent to the language tracking identifier; none before a
-    /// pack was set.
-    /// </summary>
-    public static string[]? LastPageView { get; private set; }
+    /// <summary>The segments of the page view of the last pack set; none before a pack was set.</summary>
+    public static string[]? LastPageView { get; internal set; }
+
+    // A pack choice is a page view of the language tracking identifier.
+    private static void TrackPackPageView(string[] segments)
+    {
+        LastPageView = segments;
+        AnalyticsTracker.TrackPageView(true, Config.ANALYTICS_LANGUAGE_TRACKING_ID, segments);
+    }
 
     // ---- new-language notice ----
 

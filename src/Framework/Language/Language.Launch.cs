@@ -348,6 +348,7 @@ public static partial class Language
         newFrame_ = 0;
         initialized_ = false;
         DialogShower = ShowDialog;
+        LastPageView = null;
         ResetTables();
         ResetTranslation();
         ResetChanakya();

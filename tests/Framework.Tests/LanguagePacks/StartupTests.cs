@@ -136,6 +136,13 @@ public sealed class StartupTests : PackTestBase
         Assert.Equal(pack, host.Invoke(() => DuvizUrurary.IO.Storage.Read(DuvizUrurary.IO.Storage.MEDIA_DATAFOLDER, false, Language.CUSTOM_LANG_FILE)));
         Assert.Equal((Language.CUSTOM_CSV, Language.CUSTOM_CSV), (Stored(Language.PREF_LANG_PACK), Stored(Language.PREF_CUSTOM_LANG_LOCATION)));
         Assert.Equal(("Mine", "me"), (Language.langPackTitle_, Language.langPackAuthor_));
+        Assert.Equal(["fr"], Language.LastPageView!);
+        prefs_.SetInt(Language.PREF_CUSTOM_LANG_SEND, 1);
+        Assert.True(host.Invoke(() => Language.SetLanguagePack("https://example.org/a b.csv", pack, false)));
+        string[] view = Language.LastPageView!;
+        Assert.Equal(["fr", "me"], view[..2]);
+        Assert.Equal("https://example.org/a b.csv", Uri.UnescapeDataString(view[2].Replace('+', ' ')));
+        Assert.True(host.Invoke(() => Language.SetLanguagePack(Language.CUSTOM_CSV, pack, true)));
 
         host = Boot("fr-FR");
         Assert.Equal(Language.CUSTOM_CSV, Language.GetLanguagePackFile());
