@@ -1,3 +1,4 @@
+using System.Buffers;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace DuvizUrurary.Form;
@@ -96,23 +97,29 @@ public partial class FormBase
     }
 
     /// <summary>
-    /// Steps the components that are not floating, from the last to the first (floating ones are the stack's). A
-    /// component that leaves the list while the others are stepped is not stepped again.
+    /// Steps the components that are not floating, from the last to the first (floating ones are the stack's). The
+    /// pass covers the components held when it starts; one that leaves the list during the pass is not stepped after.
     /// </summary>
     public void UpdateComponents()
     {
         List<UIComponent> components = Components;
-        for (int i = components.Count - 1; i >= 0; i--)
+        int count = components.Count;
+        UIComponent[] held = Hold(components);
+        try
         {
-            if (i >= components.Count)
+            for (int i = count - 1; i >= 0; i--)
             {
-                continue;
+                UIComponent component = held[i];
+                if (component.DisplayMode != UIComponent.DisplayModes.Float
+                    && (i == count - 1 || components.Contains(component)))
+                {
+                    component.Update();
+                }
             }
-            UIComponent component = components[i];
-            if (component.DisplayMode != UIComponent.DisplayModes.Float)
-            {
-                component.Update();
-            }
+        }
+        finally
+        {
+            Release(held, count);
         }
     }
 
@@ -124,20 +131,56 @@ public partial class FormBase
 
     /// <summary>
     /// Draws the components drawn with the form whose layer lies from <paramref name="beginLayer"/> to
-    /// <paramref name="lastLayer"/>, from the first to the last.
+    /// <paramref name="lastLayer"/>, from the first to the last, over the components held when the drawing starts;
+    /// one that leaves the list meanwhile is not drawn after.
     /// </summary>
     public void DrawComponents(GraphicsContext g, int beginLayer, int lastLayer)
     {
         List<UIComponent> components = Components;
-        for (int i = 0; i < components.Count; i++)
+        int count = components.Count;
+        UIComponent[] held = Hold(components);
+        try
         {
-            UIComponent component = components[i];
-            if (component.DisplayMode == UIComponent.DisplayModes.Form
-                && component.Layer >= beginLayer && component.Layer <= lastLayer)
+            for (int i = 0; i < count; i++)
             {
-                component.Draw(g);
+                UIComponent component = held[i];
+                if (component.DisplayMode == UIComponent.DisplayModes.Form
+                    && component.Layer >= beginLayer && component.Layer <= lastLayer
+                    && (i == 0 || components.Contains(component)))
+                {
+                    component.Draw(g);
+                }
             }
         }
+        finally
+        {
+            Release(held, count);
+        }
+    }
+
+    /// <summary>
+    /// A copy of the held components, so that a component's step or draw may add or remove components without
+    /// making the pass skip one or visit one twice.
+    /// </summary>
+    private static UIComponent[] Hold(List<UIComponent> components)
+    {
+        if (components.Count == 0)
+        {
+            return [];
+        }
+        UIComponent[] held = ArrayPool<UIComponent>.Shared.Rent(components.Count);
+        components.CopyTo(held);
+        return held;
+    }
+
+    private static void Release(UIComponent[] held, int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+        Array.Clear(held, 0, count);
+        ArrayPool<UIComponent>.Shared.Return(held);
     }
 
     /// <summary>The stack the look-ups search beside this form: its own, else the process's.</summary>
