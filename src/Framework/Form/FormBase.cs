@@ -9,13 +9,13 @@ namespace DuvizUrurary.Form;
 /// A screen or dialog: a passive object whose life-cycle hooks the form stack calls. It is initialised while in the
 /// init mode, stepped while it is the top form, drawn with the forms around it, resumed and suspended with the
 /// application, and finished before it leaves the stack. It also carries its soft-key labels, its frame-rate wishes
-/// and its own pad-button key codes.
+/// its own pad-button key codes and its UI components.
 /// </summary>
 /// <remarks>
 /// The process mode belongs to the stack (<see cref="FormManagerBase"/>); a form only reads it. Hooks that return
 /// bool answer true when their work is done and false to be called again.
 /// </remarks>
-public class FormBase
+public partial class FormBase : TouchValueAccessor, IComponentContainer
 {
     public const int PROCMODE_INIT = FormManagerBase.MODE_INIT;
     public const int PROCMODE_PREUPDATE = FormManagerBase.MODE_PREUPDATE;
@@ -310,6 +310,4 @@ public class FormBase
 
     /// <summary>The form's class name: the name the stack's developer messages give it.</summary>
     public override string ToString() => GetType().Name;
-    /// <summary>The form's direct controls, in order.</summary>
-    public List<UIComponent> Components { get; } = [];
 }
