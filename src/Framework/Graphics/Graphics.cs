@@ -15,7 +15,8 @@ public partial class Graphics
 
     private readonly IEngine engine_;
     private readonly Stack<int> fonts_ = new();
-    private Color32 color_ = Color32.Black;
+    private int color_ = BLACK;
+    private Engine.Gui.GuiStyle? guiStyle_;
     private int fontSize_ = DefaultFontSize;
 
     /// <summary>Immediate-mode drawing groups open now (one per GUI event).</summary>
@@ -50,20 +51,13 @@ public partial class Graphics
     /// <summary>Back to a new frame's state: black, the default font, scale 100.</summary>
     public void ResetRender()
     {
-        color_ = Color32.Black;
+        guiStyle_ ??= new Engine.Gui.GuiStyle();
+        ResetRenderState();
+        SetColor(BLACK);
         fonts_.Clear();
         fontSize_ = DefaultFontSize;
         scale = 100f;
     }
-
-    /// <summary>Sets the drawing colour; components 0 to 255, negatives taken as 0.</summary>
-    public void SetColor(int r, int g, int b) => SetColor(r, g, b, 255);
-
-    public void SetColor(int r, int g, int b, int a) =>
-        color_ = new Color32(Component(r), Component(g), Component(b), Component(a));
-
-    /// <summary>The drawing colour as ARGB.</summary>
-    public int GetColor() => color_.ToArgb();
 
     /// <summary>Pushes the current font and makes one of <paramref name="size"/> drawing units current.</summary>
     public void PushFont(int size)
@@ -97,10 +91,11 @@ public partial class Graphics
         float right = (x + w) * s;
         float top = height - y * s;
         float bottom = height - (y + h) * s;
+        Color32 c = Color32.FromArgb(color_);
         Span<Vertex> quad =
         [
-            new(left, bottom, color_), new(right, bottom, color_), new(right, top, color_),
-            new(left, bottom, color_), new(right, top, color_), new(left, top, color_),
+            new(left, bottom, c), new(right, bottom, c), new(right, top, c),
+            new(left, bottom, c), new(right, top, c), new(left, top, c),
         ];
         engine_.Renderer.DrawTriangles(quad);
     }
@@ -142,11 +137,7 @@ public partial class Graphics
         }
         float s = scale / 100f;
         int pixels = Math.Max(1, (int)(fontSize_ * s));
-        engine_.Text.Draw(shown, x * s, engine_.Renderer.TargetHeight - y * s, pixels, color_);
+        engine_.Text.Draw(shown, x * s, engine_.Renderer.TargetHeight - y * s, pixels, Color32.FromArgb(color_));
     }
 
-    /// <summary>The engine colour of a 32-bit ARGB value (alpha in the top byte).</summary>
-    public static Color32 ArgbToColor(int argb) => Color32.FromArgb(argb);
-
-    private static byte Component(int v) => (byte)Math.Clamp(v, 0, 255);
 }

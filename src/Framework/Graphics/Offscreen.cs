@@ -51,7 +51,7 @@ public class Offscreen
         {
             return;
         }
-        device_.Clear(ClearFlags.Color, Graphics.ArgbToColor(color));
+        device_.Clear(ClearFlags.Color, Color32.FromArgb(color));
     }
 
     /// <summary>Ends the offscreen: every later operation does nothing.</summary>

@@ -46,7 +46,7 @@ public sealed class NoticeDrawingTests : HostedApplicationTest
         });
 
         Assert.Empty(boxes);
-        Assert.Equal((55f, GraphicsContext.ArgbToColor(0x04010203).ToArgb(), 7), state);
+        Assert.Equal((55f, 0x04010203, 7), state);
     }
 
     [Fact]
