@@ -77,6 +77,8 @@ public partial class Graphics
         engine_ = engine ?? throw new ArgumentNullException(nameof(engine));
         ArgumentNullException.ThrowIfNull(image);
         InitMeshLayers(false, image);
+        Init(null, image, null);
+        ResetRender();
     }
 
     /// <summary>The render device this context draws with.</summary>

@@ -61,6 +61,11 @@ public class Offscreen
         device_ = null;
     }
 
+    /// <summary>Draws what the per-frame layer batched so far; nothing is batched by an offscreen yet.</summary>
+    public void Flush()
+    {
+    }
+
     /// <summary>Forgets the measured depth bits.</summary>
     internal static void ResetForTests() => DepthBits = 0;
 
