@@ -136,8 +136,49 @@ public partial class Graphics
         return glTextList_[glTextCount_++];
     }
 
+    private readonly int[] savedClipRegion_ = new int[4];
+
+    /// <summary>Draws the deferred texts in order as GUI labels, each in its own clip, then restores style and clip.</summary>
     private void DrawDeferredTexts()
     {
-        glTextCount_ = 0;
+        Engine.Gui.GuiStyle style = guiStyle_ ??= new Engine.Gui.GuiStyle();
+        Engine.Text.IFont? font = style.Font;
+        Engine.Text.FontStyle fontStyle = style.FontStyle;
+        int size = style.FontSize;
+        Engine.Rendering.Color32 color = style.Normal.TextColor;
+        Array.Copy(clipRegion_, savedClipRegion_, 4);
+        try
+        {
+            for (int i = 0; i < glTextCount_; i++)
+            {
+                GLText text = glTextList_[i];
+                if (text.IsClip)
+                {
+                    Array.Copy(text.Clip, clipRegion_, 4);
+                }
+
+                UpdateGUIGroup();
+                style.Font = text.Font;
+                style.FontStyle = text.Style;
+                style.FontSize = text.Size;
+                style.Normal.TextColor = Engine.Rendering.Color32.FromFloats(text.Color.X, text.Color.Y, text.Color.Z,
+                    text.Color.W);
+                engine_.Gui.Label(text.Position, text.Text, style);
+                if (text.Log)
+                {
+                    Log.AddLogDrawCall("* DrawString", 1);
+                }
+            }
+        }
+        finally
+        {
+            glTextCount_ = 0;
+            style.Font = font;
+            style.FontStyle = fontStyle;
+            style.FontSize = size;
+            style.Normal.TextColor = color;
+            Array.Copy(savedClipRegion_, clipRegion_, 4);
+            UpdateGUIGroup();
+        }
     }
 }

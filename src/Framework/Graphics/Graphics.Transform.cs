@@ -81,6 +81,7 @@ public partial class Graphics
     /// <summary>Sets the scale in percent.</summary>
     public void Scale(float scaleRatio)
     {
+        RequireNumber(scaleRatio);
         scale_ = scaleRatio;
         UpdateWorldMatrix();
     }
@@ -89,6 +90,8 @@ public partial class Graphics
 
     public void SetOrigin(float x, float y)
     {
+        RequireNumber(x);
+        RequireNumber(y);
         originX_ = x;
         originY_ = y;
         UpdateWorldMatrix();
@@ -195,19 +198,21 @@ public partial class Graphics
 
     private void UpdateWorldMatrix()
     {
-        if (float.IsNaN(scale_) || float.IsNaN(originX_) || float.IsNaN(originY_))
+    }
+
+    private static void RequireNumber(float value)
+    {
+        if (float.IsNaN(value))
         {
-            throw new ArgumentException("a drawing origin or scale is not a number");
+            throw new ArgumentException("a drawing origin, scale or position is not a number");
         }
     }
 
     /// <summary>A drawing point mapped onto target pixels (top-left origin).</summary>
     internal Vector2 GetTransPoint(float x, float y)
     {
-        if (float.IsNaN(x) || float.IsNaN(y))
-        {
-            throw new ArgumentException("a drawing position is not a number");
-        }
+        RequireNumber(x);
+        RequireNumber(y);
 
         if (worldSuspended_)
         {
