@@ -31,6 +31,8 @@ public partial class Graphics
     {
         ResetRenderModes();
         ResetClipState();
+        ResetDepth();
+        stackState_.Clear();
         originStack_.Clear();
         ClearRenderRect();
         flipmode_ = 0;
