@@ -205,7 +205,7 @@ internal static class MeshBench
             this.device = device;
             this.quads = quads;
             screen = new Graphics(new RendererOnlyEngine(device)) { glRender_ = true };
-            image = new Image(TextureSize, TextureSize, "checker") { image_ = texture };
+            image = new Image(texture) { name = "checker" };
             image.SetAlphaType(Image.ALPHATYPE_OPAQUE);
             layer = screen.GetCurrentMeshManager();
         }

@@ -47,5 +47,7 @@ internal sealed class RendererOnlyEngine(IRenderDevice renderer) : IEngine
 
     public void Quit() => throw Missing();
 
+    public void CaptureScreenshot(string path) => throw Missing();
+
     private static NotSupportedException Missing() => new("only the renderer is there");
 }

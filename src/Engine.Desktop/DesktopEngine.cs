@@ -69,4 +69,9 @@ public sealed class DesktopEngine : IEngine
     public string Version => EngineVersion.Text;
 
     public void Quit() => quit();
+
+    public void CaptureScreenshot(string path) => Screenshots.Request(path);
+
+    /// <summary>Screenshots waiting for the end of the current frame's repaint.</summary>
+    internal ScreenshotRequests Screenshots { get; } = new();
 }

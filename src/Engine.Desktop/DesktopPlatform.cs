@@ -147,6 +147,8 @@ public sealed class DesktopPlatform : IHostPlatform
 
     public IEngine Engine { get; }
 
+    private static RaylibImageCodec Codec { get; } = new();
+
     public DesktopScreen Screen { get; }
 
     /// <summary>The path of the font file in use.</summary>
@@ -180,6 +182,8 @@ public sealed class DesktopPlatform : IHostPlatform
     public void EndFrame()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        var engine = (DesktopEngine)Engine;
+        engine.Screenshots.TakePending(device, Codec, engine.Folders, engine.Log);
         device.PresentFrame(Screen.Area, Screen.WindowWidth, Screen.WindowHeight);
 
         // EndDrawing would also read input (which PollEvents does, so that nothing is read twice and lost)

@@ -143,6 +143,13 @@ public sealed class HeadlessEngine : IEngine, IDisposable
 
     public void Quit() => quit.Request();
 
+    public void CaptureScreenshot(string path) => Screenshots.Request(path);
+
+    /// <summary>Screenshots waiting for the end of the current frame's repaint.</summary>
+    internal ScreenshotRequests Screenshots { get; } = new();
+
+    internal static RaylibImageCodec Codec { get; } = new();
+
     public void Dispose()
     {
         if (disposed)

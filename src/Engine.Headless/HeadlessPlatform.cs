@@ -78,6 +78,7 @@ public sealed class HeadlessPlatform : IHostPlatform
     public void EndFrame()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        Headless.Screenshots.TakePending(Headless.RenderDevice, HeadlessEngine.Codec, Headless.Folders, Headless.LogRecord);
         FramesShown++;
     }
 

@@ -56,6 +56,7 @@ internal static class FrameworkState
         RecordKey.ResetForTests();
         Encrypter.ResetForTests();
         Graphics.Offscreen.ResetForTests();
+        Graphics.Image.ResetForTests();
         StreamUtil.InitStatics();
         TimeUtil.ResetForTests();
         Profiler.ResetForTests();

@@ -206,7 +206,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     // ---- Resources --------------------------------------------------------------------------------------
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba = default,
-        TextureFilter filter = TextureFilter.Point, TextureWrap wrap = TextureWrap.Clamp)
+        TextureFilter filter = TextureFilter.Point, TextureWrap wrap = TextureWrap.Clamp,
+        TextureFormat format = TextureFormat.ARGB32)
     {
         CheckThread();
         CheckSize(width, height, maxTextureSize, "texture");
@@ -219,6 +220,25 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
         byte[] pixels = AllocatePixels(width, height, "texture");
         rgba.CopyTo(pixels);
+        TexturePixels.KeepFormat(format, pixels);
+        uint id = LoadGlTexture(width, height, pixels);
+        var texture = new RaylibTexture(this, id, width, height, pixels, filter, wrap) { Format = format };
+        live.Add(texture);
+        return texture;
+    }
+
+    /// <summary>Pixels of a new size for a texture; the size is checked against the device's limit first.</summary>
+    internal byte[] NewTexturePixels(int width, int height)
+    {
+        CheckSize(width, height, maxTextureSize, "texture");
+        return AllocatePixels(width, height, "texture");
+    }
+
+    /// <summary>A GL texture holding <paramref name="pixels"/>; the pending batch is drawn first.</summary>
+    internal uint LoadGlTexture(int width, int height, byte[] pixels)
+    {
+        CheckThread();
+        FlushBatch();
         GlApi.DrainErrors();
         uint id;
         fixed (byte* p = pixels)
@@ -237,9 +257,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             throw new TextureCreateException($"texture {width}x{height} cannot be made: GL error 0x{error:X}");
         }
 
-        var texture = new RaylibTexture(this, id, width, height, pixels, filter, wrap);
-        live.Add(texture);
-        return texture;
+        return id;
     }
 
     public IRenderTarget CreateRenderTarget(int width, int height, TextureFilter filter = TextureFilter.Point)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine.Desktop.Gl;
+using Engine.Media;
 using Engine.Rendering;
 using Raylib_cs;
 using TextureFilter = Engine.Rendering.TextureFilter;
@@ -13,8 +15,9 @@ namespace Engine.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class RaylibTexture : ITexture
 {
+    private static readonly RaylibImageCodec Codec = new();
     private readonly RaylibRenderDevice device;
-    private readonly byte[] pixels;
+    private byte[] pixels;
     private TextureFilter filter;
     private TextureWrap wrap;
 
@@ -47,9 +50,11 @@ internal sealed unsafe class RaylibTexture : ITexture
 
     public int Id => (int)GlId;
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Height { get; }
+    public int Height { get; private set; }
+
+    public TextureFormat Format { get; init; } = TextureFormat.ARGB32;
 
     public bool IsDisposed { get; private set; }
 
@@ -94,7 +99,9 @@ internal sealed unsafe class RaylibTexture : ITexture
         int rowBytes = area.Width * 4;
         for (int row = 0; row < area.Height; row++)
         {
-            rgba.Slice(row * rowBytes, rowBytes).CopyTo(pixels.AsSpan(((area.Y + row) * stride) + (area.X * 4), rowBytes));
+            Span<byte> line = pixels.AsSpan(((area.Y + row) * stride) + (area.X * 4), rowBytes);
+            rgba.Slice(row * rowBytes, rowBytes).CopyTo(line);
+            TexturePixels.KeepFormat(Format, line);
         }
 
         MarkDirty(area.Y, area.Top);
@@ -127,12 +134,64 @@ internal sealed unsafe class RaylibTexture : ITexture
         ThrowIfDisposed();
         CheckPoint(x, y);
         SyncFromGpu();
+        color = TexturePixels.KeepFormat(Format, color);
         int i = ((y * Width) + x) * 4;
         pixels[i] = color.R;
         pixels[i + 1] = color.G;
         pixels[i + 2] = color.B;
         pixels[i + 3] = color.A;
         MarkDirty(y, y + 1);
+    }
+
+    public Vector4 GetPixelBilinear(float u, float v)
+    {
+        ThrowIfDisposed();
+        SyncFromGpu();
+        return TexturePixels.Bilinear(pixels, Width, Height, wrap, u, v);
+    }
+
+    public byte[] EncodeToPNG()
+    {
+        ThrowIfDisposed();
+        SyncFromGpu();
+        return Codec.EncodePng(new ImageData(Width, Height, pixels.ToArray()));
+    }
+
+    public bool LoadImage(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ThrowIfDisposed();
+        RefuseTarget(nameof(LoadImage));
+        device.CheckThread();
+        ImageData image;
+        try
+        {
+            image = Codec.Decode(data);
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+
+        if (image.Width > device.MaxTextureSize || image.Height > device.MaxTextureSize)
+        {
+            return false;
+        }
+
+        TexturePixels.KeepFormat(Format, image.Pixels);
+        ReplaceStorage(image.Width, image.Height, image.Pixels);
+        return true;
+    }
+
+    public bool Resize(int width, int height)
+    {
+        ThrowIfDisposed();
+        RefuseTarget(nameof(Resize));
+        device.CheckThread();
+        byte[] fresh = device.NewTexturePixels(width, height);
+        TexturePixels.KeepFormat(Format, fresh);
+        ReplaceStorage(width, height, fresh);
+        return true;
     }
 
     /// <summary>A target's texture is freed with its target; the white texture with the device.</summary>
@@ -187,6 +246,29 @@ internal sealed unsafe class RaylibTexture : ITexture
         if (IsDisposed)
         {
             throw new ObjectDisposedException(nameof(ITexture), $"texture {Width}x{Height} was disposed");
+        }
+    }
+
+    /// <summary>A new GL texture of the new size takes the old one's place; the old one is freed.</summary>
+    private void ReplaceStorage(int width, int height, byte[] fresh)
+    {
+        uint id = device.LoadGlTexture(width, height, fresh);
+        Rlgl.UnloadTexture(GlId);
+        GlId = id;
+        pixels = fresh;
+        Width = width;
+        Height = height;
+        dirtyFrom = int.MaxValue;
+        dirtyTo = 0;
+        ApplyParameters();
+    }
+
+    private void RefuseTarget(string operation)
+    {
+        if (Owner != null || Permanent)
+        {
+            throw new InvalidOperationException(
+                $"{operation} is refused: the texture {Width}x{Height} is a render target's colour or the device's own");
         }
     }
 

@@ -85,10 +85,11 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     // Each call is checked before it is recorded, so that a refused call leaves no trace in the commands.
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba = default,
-        TextureFilter filter = TextureFilter.Point, TextureWrap wrap = TextureWrap.Clamp)
+        TextureFilter filter = TextureFilter.Point, TextureWrap wrap = TextureWrap.Clamp,
+        TextureFormat format = TextureFormat.ARGB32)
     {
         owner.Check();
-        return recorder.CreateTexture(width, height, rgba, filter, wrap);
+        return recorder.CreateTexture(width, height, rgba, filter, wrap, format);
     }
 
     public IRenderTarget CreateRenderTarget(int width, int height, TextureFilter filter = TextureFilter.Point)
@@ -216,17 +217,18 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         }
 
         public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, TextureFilter filter,
-            TextureWrap wrap)
+            TextureWrap wrap, TextureFormat format)
         {
             CheckSize(width, height, "texture");
-            return NewTexture(width, height, rgba, filter, wrap);
+            return NewTexture(width, height, rgba, filter, wrap, format);
         }
 
         public IRenderTarget CreateRenderTarget(int width, int height, TextureFilter filter)
         {
             CheckSize(width, height, "render target");
-            return new HeadlessRenderTarget(nextTargetId++,
-                NewTexture(width, height, default, filter, TextureWrap.Clamp));
+            HeadlessTexture color = NewTexture(width, height, default, filter, TextureWrap.Clamp);
+            color.IsTargetColor = true;
+            return new HeadlessRenderTarget(nextTargetId++, color);
         }
 
         public IShader CompileShader(string name, string fragmentSource, string? vertexSource)
@@ -356,7 +358,8 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         }
 
         private HeadlessTexture NewTexture(int width, int height, ReadOnlySpan<byte> rgba, TextureFilter filter,
-            TextureWrap wrap) => new(owner, nextTextureId++, width, height, rgba, filter, wrap);
+            TextureWrap wrap, TextureFormat format = TextureFormat.ARGB32) =>
+            new(owner, nextTextureId++, width, height, rgba, filter, wrap, format);
 
         private static void CheckSize(int width, int height, string what)
         {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine.Media;
 using Engine.Rendering;
 
 namespace Engine.Headless.Rendering;
@@ -5,15 +7,17 @@ namespace Engine.Headless.Rendering;
 /// <summary>A texture held in memory: RGBA bytes, rows from the bottom.</summary>
 public sealed class HeadlessTexture : ITexture
 {
+    private static readonly RaylibImageCodec Codec = new();
     private readonly OwnerThread owner;
-    private readonly byte[] pixels;
+    private byte[] pixels;
     private TextureFilter filter;
     private TextureWrap wrap;
 
     internal HeadlessTexture(OwnerThread owner, int id, int width, int height, ReadOnlySpan<byte> rgba,
-        TextureFilter filter, TextureWrap wrap)
+        TextureFilter filter, TextureWrap wrap, TextureFormat format = TextureFormat.ARGB32)
     {
         this.owner = owner;
+        Format = format;
         Id = id;
         Width = width;
         Height = height;
@@ -29,14 +33,24 @@ public sealed class HeadlessTexture : ITexture
             }
 
             rgba.CopyTo(pixels);
+            TexturePixels.KeepFormat(format, pixels);
+        }
+        else if (!TexturePixels.HasAlpha(format))
+        {
+            TexturePixels.KeepFormat(format, pixels);
         }
     }
 
     public int Id { get; }
 
-    public int Width { get; }
+    public int Width { get; private set; }
 
-    public int Height { get; }
+    public int Height { get; private set; }
+
+    public TextureFormat Format { get; }
+
+    /// <summary>The colour of a render target, which takes no image and keeps its size.</summary>
+    internal bool IsTargetColor { get; set; }
 
     // Setting a sampler parameter is a GL call in the window, so it is held to the device's thread here too.
     public TextureFilter Filter
@@ -74,7 +88,9 @@ public sealed class HeadlessTexture : ITexture
         int row = area.Width * 4;
         for (int y = 0; y < area.Height; y++)
         {
-            rgba.Slice(y * row, row).CopyTo(pixels.AsSpan(Offset(area.X, area.Y + y), row));
+            Span<byte> line = pixels.AsSpan(Offset(area.X, area.Y + y), row);
+            rgba.Slice(y * row, row).CopyTo(line);
+            TexturePixels.KeepFormat(Format, line);
         }
     }
 
@@ -98,11 +114,63 @@ public sealed class HeadlessTexture : ITexture
     public void SetPixel(int x, int y, Color32 color)
     {
         CheckPixel(x, y);
+        color = TexturePixels.KeepFormat(Format, color);
         int i = Offset(x, y);
         pixels[i] = color.R;
         pixels[i + 1] = color.G;
         pixels[i + 2] = color.B;
         pixels[i + 3] = color.A;
+    }
+
+    public Vector4 GetPixelBilinear(float u, float v)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        return TexturePixels.Bilinear(pixels, Width, Height, wrap, u, v);
+    }
+
+    public byte[] EncodeToPNG()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        return Codec.EncodePng(new ImageData(Width, Height, pixels.ToArray()));
+    }
+
+    public bool LoadImage(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        RefuseTarget(nameof(LoadImage));
+        ImageData image;
+        try
+        {
+            image = Codec.Decode(data);
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+
+        TexturePixels.KeepFormat(Format, image.Pixels);
+        pixels = image.Pixels;
+        Width = image.Width;
+        Height = image.Height;
+        return true;
+    }
+
+    public bool Resize(int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        RefuseTarget(nameof(Resize));
+        if (width <= 0 || height <= 0 || width > HeadlessRenderDevice.DefaultMaxTextureSize
+            || height > HeadlessRenderDevice.DefaultMaxTextureSize)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"a texture cannot be {width}x{height}");
+        }
+
+        pixels = new byte[width * height * 4];
+        TexturePixels.KeepFormat(Format, pixels);
+        Width = width;
+        Height = height;
+        return true;
     }
 
     public void Dispose()
@@ -119,6 +187,7 @@ public sealed class HeadlessTexture : ITexture
     /// <summary>Fills an area (already clipped to the texture) with one colour.</summary>
     internal void Fill(RectInt area, Color32 color)
     {
+        color = TexturePixels.KeepFormat(Format, color);
         ReadOnlySpan<byte> c = [color.R, color.G, color.B, color.A];
         for (int y = area.Y; y < area.Top; y++)
         {
@@ -127,6 +196,14 @@ public sealed class HeadlessTexture : ITexture
             {
                 c.CopyTo(row[i..]);
             }
+        }
+    }
+
+    private void RefuseTarget(string operation)
+    {
+        if (IsTargetColor)
+        {
+            throw new InvalidOperationException($"{operation} is refused: {this} is a render target's colour");
         }
     }
 

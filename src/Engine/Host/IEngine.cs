@@ -51,6 +51,13 @@ public interface IEngine
     /// <summary>The engine's version text, compared by the framework as a dotted version.</summary>
     string Version { get; }
 
+    /// <summary>
+    /// Writes the next rendered frame, taken after its repaint and opaque as the window shows it, as a PNG to
+    /// <paramref name="path"/>; a relative path lands in the persistent data folder. The write is atomic; a failure
+    /// is logged naming the path.
+    /// </summary>
+    void CaptureScreenshot(string path);
+
     /// <summary>Asks the host to end after the current frame; <see cref="IEngineComponent.Quit"/> follows.</summary>
     void Quit();
 }

@@ -18,7 +18,8 @@ public interface IRenderDevice
 
     /// <summary>Makes a texture from RGBA bytes (rows bottom-up); null pixels make a transparent texture.</summary>
     ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba = default,
-        TextureFilter filter = TextureFilter.Point, TextureWrap wrap = TextureWrap.Clamp);
+        TextureFilter filter = TextureFilter.Point, TextureWrap wrap = TextureWrap.Clamp,
+        TextureFormat format = TextureFormat.ARGB32);
 
     /// <summary>Makes an offscreen target with depth and stencil; its colour starts transparent black.</summary>
     IRenderTarget CreateRenderTarget(int width, int height, TextureFilter filter = TextureFilter.Point);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Rendering;
 
 public enum TextureFilter
@@ -39,6 +41,29 @@ public interface ITexture : IDisposable
     Color32 GetPixel(int x, int y);
 
     void SetPixel(int x, int y, Color32 color);
+
+    /// <summary>The format the texture was made with; storage is RGBA8 whatever it is.</summary>
+    TextureFormat Format { get; }
+
+    /// <summary>
+    /// Bilinear sample of the CPU copy at (u, v), channels 0..1. Texel (i, j) lies exactly at (i / width, j / height),
+    /// so a whole-pixel coordinate gives that pixel; neighbours are clamped or wrapped by <see cref="Wrap"/>.
+    /// </summary>
+    Vector4 GetPixelBilinear(float u, float v);
+
+    /// <summary>The pixels as PNG bytes, top row first as PNG stores them.</summary>
+    byte[] EncodeToPNG();
+
+    /// <summary>
+    /// Decodes PNG, JPEG (baseline or progressive) or GIF into the texture, which takes the image's size and pixels.
+    /// False for data that does not decode; the texture then stays as it was.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The texture is a render target's colour.</exception>
+    bool LoadImage(byte[] data);
+
+    /// <summary>Gives the texture a new size with transparent black pixels.</summary>
+    /// <exception cref="InvalidOperationException">The texture is a render target's colour.</exception>
+    bool Resize(int width, int height);
 }
 
 /// <summary>Raised for a texture or target that cannot be made (impossible size, out of memory).</summary>

@@ -65,9 +65,10 @@ public sealed class RecordingRenderDevice : IRenderDevice
     public RenderStats Stats => inner.Stats;
 
     public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba = default,
-        TextureFilter filter = TextureFilter.Point, TextureWrap wrap = TextureWrap.Clamp)
+        TextureFilter filter = TextureFilter.Point, TextureWrap wrap = TextureWrap.Clamp,
+        TextureFormat format = TextureFormat.ARGB32)
     {
-        ITexture texture = inner.CreateTexture(width, height, rgba, filter, wrap);
+        ITexture texture = inner.CreateTexture(width, height, rgba, filter, wrap, format);
         int index = IndexOf(texture);
         Add(Base(RenderCommandKind.CreateTexture) with
         {

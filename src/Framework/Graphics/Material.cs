@@ -41,7 +41,7 @@ public class Material : IDisposable
         material_ = new PassMaterial(material);
         if (image != null)
         {
-            material_.MainTexture = image.image_;
+            material_.MainTexture = image.SampledTexture;
         }
     }
 
@@ -77,7 +77,7 @@ public class Material : IDisposable
         material_ ??= new PassMaterial(shader_);
         if (image_ != null)
         {
-            material_.MainTexture = image_.image_;
+            material_.MainTexture = image_.SampledTexture;
         }
 
         isDisposed_ = false;

@@ -147,7 +147,7 @@ public sealed class MaterialManager
                     engine.SetTexture(name, v);
                     break;
                 case Image v:
-                    engine.SetTexture(name, v.image_);
+                    engine.SetTexture(name, v.SampledTexture);
                     break;
             }
         }

@@ -55,6 +55,10 @@ internal sealed class FakeEngine(CallLog log, HostTime time, InputState input) :
 
     public void Quit() => QuitSignal.Request();
 
+    public void CaptureScreenshot(string path)
+    {
+    }
+
     private sealed class FakeAudio(CallLog log) : IAudio
     {
         public bool DeviceAvailable => false;

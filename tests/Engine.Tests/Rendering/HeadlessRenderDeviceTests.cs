@@ -313,6 +313,16 @@ public sealed class HeadlessRenderDeviceTests
         {
         }
 
+        public TextureFormat Format => TextureFormat.ARGB32;
+
+        public System.Numerics.Vector4 GetPixelBilinear(float u, float v) => default;
+
+        public byte[] EncodeToPNG() => [];
+
+        public bool LoadImage(byte[] data) => false;
+
+        public bool Resize(int width, int height) => false;
+
         public void Dispose()
         {
         }

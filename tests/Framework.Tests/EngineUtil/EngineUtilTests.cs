@@ -1,7 +1,6 @@
 using DuvizUrurary.Util;
 using Engine.Rendering;
 using Framework.Tests.Support;
-using TestSupport;
 
 // "EngineUtils": a namespace named EngineUtil here would hide the framework's EngineUtil in every test namespace.
 namespace Framework.Tests.EngineUtils;
@@ -62,6 +61,10 @@ public sealed class OwnOperationsTexture : ITexture
     public void SetPixel(int x, int y, Color32 color)
     {
     }
+
+    public TextureFormat Format => TextureFormat.ARGB32;
+
+    public System.Numerics.Vector4 GetPixelBilinear(float u, float v) => default;
 
     public void Dispose()
     {
@@ -193,11 +196,6 @@ public class EngineUtilTests : FrameworkStateTest
     [Fact]
     public void AnEngineWithoutTheChosenOperationFailsNamingIt()
     {
-        var app = new TestApplication();
-        using var host = new TestHost(app);
-        Exception e = Assert.ThrowsAny<Exception>(() => host.Invoke(() => EngineUtil.CaptureScreenshot("a.png")));
-        Assert.Equal("メソッド名が見つかりません:Engine.Headless.HeadlessEngine.CaptureScreenshot", e.Message);
-
         EngineUtil.SetVersionForTests(() => "2018.1.0");
         Exception missing = Assert.ThrowsAny<Exception>(() => EngineUtil.EncodeToPNG(new OwnOperationsTexture()));
         Assert.Equal("クラスが見つかりません:Engine.Rendering.ImageConversion", missing.Message);
