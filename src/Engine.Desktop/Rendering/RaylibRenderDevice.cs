@@ -338,6 +338,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         }
 
         BindCurrent();
+        // A target set between frames still has raylib's culling on, which would drop triangles of either winding.
+        Rlgl.DisableBackfaceCulling();
         next?.ColorTexture.UploadIfDirty();
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         LoadProjection(next == null ? frameProjection : IRenderDevice.Ortho(TargetWidth, TargetHeight));

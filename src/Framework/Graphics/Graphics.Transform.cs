@@ -64,8 +64,9 @@ public partial class Graphics
         }
         else
         {
-            width_ = engine_.Screen.Width;
-            height_ = engine_.Screen.Height;
+            // The game area, or the target the device draws into when a composition has set one.
+            width_ = engine_.Renderer.TargetWidth;
+            height_ = engine_.Renderer.TargetHeight;
         }
 
         renderRect_[0] = 0;
