@@ -348,6 +348,12 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void SetProjection(Matrix4x4 value)
     {
         CheckThread();
+        // Saving and restoring the same matrix around every immediate shape must not break raylib's batch.
+        if (bound && value == projection)
+        {
+            return;
+        }
+
         FlushBatch();
         LoadProjection(value);
     }

@@ -30,7 +30,7 @@ public partial class Graphics
     }
 
     /// <summary>The camera that renders the target: the engine's main camera for the screen.</summary>
-    public Engine.Rendering.Camera? GetCamera() => camera_;
+    public Engine.Rendering.Camera GetCamera() => camera_ ?? engine_.MainCamera;
 
     /// <summary>Target width in pixels, fixed when the target is bound.</summary>
     public int GetWidth() => width_;
@@ -51,7 +51,7 @@ public partial class Graphics
             render_ = img;
         }
 
-        camera_ = camera ?? engine_.MainCamera;
+        camera_ = camera;
         if (img != null)
         {
             width_ = img.Width;
