@@ -75,6 +75,7 @@ public partial class Graphics
     public Graphics(IEngine engine, Image image)
     {
         engine_ = engine ?? throw new ArgumentNullException(nameof(engine));
+        font_ = baseFont_;
         ArgumentNullException.ThrowIfNull(image);
         InitMeshLayers(false, image);
         Init(null, image, null);

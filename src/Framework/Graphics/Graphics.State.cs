@@ -26,7 +26,7 @@ public partial class Graphics
     {
         StackState s = stackState_.Push();
         s.Clip = clipStack_.Count;
-        s.Font = fonts_.Count;
+        s.Font = fontCount_;
         s.RenderMode = renderModeStack_.Count;
         s.Matrix = LocalMatrixDepth();
         s.BlendMode = blendModeStack_.Count;
@@ -51,7 +51,7 @@ public partial class Graphics
             PopClip();
         }
 
-        while (fonts_.Count > s.Font)
+        while (fontCount_ > s.Font)
         {
             PopFont();
         }

@@ -10,21 +10,29 @@ namespace DuvizUrurary.Graphics;
 /// </summary>
 public partial class Graphics
 {
-    private const int DefaultFontSize = 12;
-
     private readonly IEngine engine_;
-    private readonly Stack<int> fonts_ = new();
+    private readonly Font baseFont_ = new();
+    private Font font_;
+
+    /// <summary>The fonts saved by the pushes: the references, restored by the pops.</summary>
+    private readonly List<Font> fonts_ = [];
+    private int fontCount_;
+
+    /// <summary>The fonts <see cref="PushFont(int)"/> makes current, one per stack level, reused every frame.</summary>
+    private readonly List<Font> sizedFonts_ = [];
     private int color_ = BLACK;
     private Engine.Gui.GuiStyle? guiStyle_;
-    private int fontSize_ = DefaultFontSize;
 
     /// <summary>A context drawing through <paramref name="engine"/>'s renderer and text.</summary>
     public Graphics(IEngine engine)
     {
         engine_ = engine ?? throw new ArgumentNullException(nameof(engine));
+        font_ = baseFont_;
         InitMeshLayers(true, null);
         Init(null, null, null);
         ResetRender();
+        // Stencil clipping starts with the first paint's reset: a context drawn without a paint is not clipped.
+        clipEnable_ = false;
     }
 
     /// <summary>Every drawing state back to a new frame's: the whole target, scale 100, opaque black, a plain replace, no clip stacks.</summary>
@@ -32,29 +40,68 @@ public partial class Graphics
     {
         isGuiGroupRect_ = false;
         guiStyle_ ??= new Engine.Gui.GuiStyle();
-        fonts_.Clear();
-        fontSize_ = DefaultFontSize;
+        fontCount_ = 0;
+        font_ = baseFont_;
+        font_.Init();
+        Font.UnlockLocalizeSetting();
+        Font.ClearLocalizeSettings();
         ResetRenderState();
     }
 
-    /// <summary>Pushes the current font and makes one of <paramref name="size"/> drawing units current.</summary>
-    public void PushFont(int size)
+    /// <summary>Makes <paramref name="font"/> current.</summary>
+    public void SetFont(Font font) => font_ = font ?? throw new ArgumentNullException(nameof(font));
+
+    /// <summary>The current font.</summary>
+    public Font GetFont() => font_;
+
+    /// <summary>Saves the current font and makes <paramref name="font"/> current.</summary>
+    public void PushFont(Font font)
     {
-        fonts_.Push(fontSize_);
-        fontSize_ = Math.Max(1, size);
+        ArgumentNullException.ThrowIfNull(font);
+        SaveFont();
+        font_ = font;
     }
 
-    /// <summary>Restores the font that the last <see cref="PushFont"/> replaced.</summary>
+    /// <summary>Saves the current font and makes one of <paramref name="size"/> drawing units current.</summary>
+    public void PushFont(int size)
+    {
+        int level = fontCount_;
+        SaveFont();
+        while (sizedFonts_.Count <= level)
+        {
+            sizedFonts_.Add(new Font());
+        }
+
+        Font sized = sizedFonts_[level];
+        sized.SetSize(size);
+        font_ = sized;
+    }
+
+    /// <summary>Restores the font the last push replaced; nothing when none is saved.</summary>
     public void PopFont()
     {
-        if (fonts_.Count > 0)
+        if (fontCount_ > 0)
         {
-            fontSize_ = fonts_.Pop();
+            font_ = fonts_[--fontCount_];
         }
     }
 
     /// <summary>The current font's height in drawing units.</summary>
-    public int GetFontSize() => fontSize_;
+    public int GetFontSize() => font_.GetSize();
+
+    private void SaveFont()
+    {
+        if (fontCount_ == fonts_.Count)
+        {
+            fonts_.Add(font_);
+        }
+        else
+        {
+            fonts_[fontCount_] = font_;
+        }
+
+        fontCount_++;
+    }
 
     /// <summary>The width of a text in the current font, in drawing units, translated as it is drawn.</summary>
     public int StringWidth(string? text)
@@ -65,7 +112,7 @@ public partial class Graphics
             return 0;
         }
         float s = scale / 100f;
-        int pixels = Math.Max(1, (int)(fontSize_ * s));
+        int pixels = Math.Max(1, (int)(font_.GetSize() * s));
         return (int)(engine_.Text.Measure(shown, pixels).Width / s);
     }
 
@@ -78,7 +125,7 @@ public partial class Graphics
             return;
         }
         float s = scale / 100f;
-        int pixels = Math.Max(1, (int)(fontSize_ * s));
+        int pixels = Math.Max(1, (int)(font_.GetSize() * s));
         engine_.Text.Draw(shown, x * s, engine_.Renderer.TargetHeight - y * s, pixels, Color32.FromArgb(color_));
     }
 

@@ -210,6 +210,25 @@ public sealed class CoordinateAndClipTests : MeshTest
     }
 
     [Fact]
+    public void FontPushesKeepTheReferenceAndPopsRestoreIt()
+    {
+        Font own = new();
+        own.SetSize(30);
+        Font base_ = Screen.GetFont();
+        Screen.BeginState();
+        Screen.PushFont(own);
+        Screen.PushFont(9);
+        Assert.Equal(9, Screen.GetFontSize());
+        Screen.PopFont();
+        Assert.Same(own, Screen.GetFont());
+        Screen.PushFont(7);
+        Screen.EndState();
+        Assert.Same(base_, Screen.GetFont());
+        Screen.PopFont();
+        Assert.Same(base_, Screen.GetFont());
+    }
+
+    [Fact]
     public void TheFrameResetPutsEveryStateBack()
     {
         Screen.Scale(150);

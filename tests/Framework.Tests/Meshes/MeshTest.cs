@@ -16,8 +16,6 @@ public abstract class MeshTest : FrameworkStateTest
         Platform = new HeadlessPlatform(new HeadlessOptions { Width = ScreenWidth, Height = ScreenHeight });
         Device.BeginFrame(ScreenWidth, ScreenHeight);
         Screen = new Graphics(Platform.Engine);
-        // Unclipped, so that draws are recorded without the stencil pass in front.
-        Screen.clipEnable_ = false;
     }
 
     protected HeadlessPlatform Platform { get; }
