@@ -144,6 +144,9 @@ public sealed class AtlasSceneWindowTests : IDisposable
 
         protected override Type? FindConfigType() => null;
 
+        // The desktop edition's 3-second splash would hold the drawing back past the four frames.
+        protected override void OnStart() => Splash = null;
+
         protected override void OnUpdate() => forms_.Execute();
 
         protected override void OnDraw()

@@ -66,6 +66,9 @@ public sealed class DepthProbeWindowTests : IDisposable
 
         protected override Type? FindConfigType() => null;
 
+        // The desktop edition's 3-second splash would hold the first game step back past the five frames.
+        protected override void OnStart() => Splash = null;
+
         protected override void OnUpdate() => forms_.Execute();
 
         protected override void OnDraw()

@@ -20,8 +20,10 @@ public sealed class HeadlessStartPathTests : StartPathTest
         AssertRanAndQuitOnce(app, counted, host.Engine, Frames);
         Assert.Equal(Frames, host.Platform.FramesShown);
 
-        // The frame was painted opaque black: a frame never drawn is transparent.
+        // The frame was painted all over: a frame never drawn is transparent. The desktop edition's splash shows its
+        // background for its first 3 s (on the wall clock), the game's black frame follows.
         byte[] frame = host.Engine.RenderDevice.FrameTexture.Pixels.ToArray();
-        Assert.True(frame.Chunk(4).All(pixel => pixel is [0, 0, 0, 255]), "the frame is not all opaque black");
+        Assert.True(frame.Chunk(4).All(pixel => pixel is [41, 49, 57, 255]) || frame.Chunk(4).All(pixel => pixel is [0, 0, 0, 255]),
+            "the frame is neither all the splash's background nor all opaque black");
     }
 }

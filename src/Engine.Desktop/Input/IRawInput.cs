@@ -37,4 +37,14 @@ internal interface IRawInput
 
     /// <summary>Height of the window in render pixels.</summary>
     int RenderHeight { get; }
+
+    bool IsGamepadAvailable(int pad);
+
+    string GetGamepadName(int pad);
+
+    /// <summary>A button of raylib's gamepad numbering (1 to 17).</summary>
+    bool IsGamepadButtonDown(int pad, int button);
+
+    /// <summary>An axis of raylib's numbering: 0 to 3 the sticks, 4 and 5 the triggers (-1 released to 1 pressed).</summary>
+    float GetGamepadAxisMovement(int pad, int axis);
 }

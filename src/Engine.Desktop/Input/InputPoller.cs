@@ -34,6 +34,16 @@ internal sealed class InputPoller
     private readonly HashSet<int> windowKeys = [];
     private int fullScreenToggles;
 
+    // The engine's pad layout in raylib's gamepad buttons: A, B, X, Y as bottom, right, left and top face, the stick
+    // clicks, the shoulders, the triggers, start, select, then the D-pad's left, up, right and down.
+    private static readonly int[] PadButtonsInRaylib = [7, 6, 8, 5, 16, 17, 9, 11, 10, 12, 15, 13, 4, 1, 2, 3];
+
+    // raylib looks at this many pads; the first available one is the engine's pad.
+    private const int PadsLooked = 4;
+
+    private int pad = -1;
+    private string? padName;
+
     public InputPoller(IRawInput raw)
     {
         this.raw = raw;
@@ -88,6 +98,60 @@ internal sealed class InputPoller
 
         // raylib keeps only the last wheel step of a poll; polling every millisecond keeps steps apart.
         input.OnScroll(raw.WheelMove);
+        ReadPad(input);
+    }
+
+    /// <summary>
+    /// The first available pad: its coming and going, its buttons (edges seen per poll, so a press and release
+    /// within one frame both reach the frame) and its axes, triggers from released (0) to pressed (1).
+    /// </summary>
+    private void ReadPad(InputState input)
+    {
+        int first = -1;
+        for (int p = 0; p < PadsLooked; p++)
+        {
+            if (raw.IsGamepadAvailable(p))
+            {
+                first = p;
+                break;
+            }
+        }
+
+        string? name = first >= 0 ? raw.GetGamepadName(first) : null;
+        if (first != pad || !string.Equals(name, padName, StringComparison.Ordinal))
+        {
+            if (pad >= 0)
+            {
+                input.OnPadConnected(null);
+            }
+
+            pad = first;
+            padName = name;
+            if (first >= 0)
+            {
+                input.OnPadConnected(string.IsNullOrEmpty(name) ? "pad " + first : name);
+            }
+        }
+
+        if (pad < 0)
+        {
+            return;
+        }
+
+        for (int b = 0; b < PadButtonsInRaylib.Length; b++)
+        {
+            input.OnPadButton(b, raw.IsGamepadButtonDown(pad, PadButtonsInRaylib[b]));
+        }
+
+        for (int a = 0; a < 4; a++)
+        {
+            input.OnPadAxis(a, raw.GetGamepadAxisMovement(pad, a));
+        }
+
+        for (int a = 4; a < 6; a++)
+        {
+            input.OnPadAxis(a, Math.Max(0f, raw.GetGamepadAxisMovement(pad, a)));
+        }
     }
 
     private void ReadKeyPresses(InputState input)

@@ -44,4 +44,12 @@ internal sealed class RaylibRawInput : IRawInput
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public int RenderHeight => Raylib.GetRenderHeight();
+
+    public bool IsGamepadAvailable(int pad) => Raylib.IsGamepadAvailable(pad);
+
+    public string GetGamepadName(int pad) => Raylib.GetGamepadName_(pad);
+
+    public bool IsGamepadButtonDown(int pad, int button) => Raylib.IsGamepadButtonDown(pad, (GamepadButton)button);
+
+    public float GetGamepadAxisMovement(int pad, int axis) => Raylib.GetGamepadAxisMovement(pad, (GamepadAxis)axis);
 }

@@ -23,6 +23,9 @@ public sealed class InputScript
         Focus,
         Close,
         Touch,
+        PadConnect,
+        PadButton,
+        PadAxis,
     }
 
     /// <summary>Events not yet delivered.</summary>
@@ -92,6 +95,18 @@ public sealed class InputScript
         return Add(new(frame, Kind.Touch) { Touch = new Touch(fingerId, position, deltaPosition, deltaTime, phase) });
     }
 
+    /// <summary>A pad becomes the first available one (a name), or goes (null).</summary>
+    public InputScript PadConnect(int frame, string? name) => Add(new(frame, Kind.PadConnect) { Name = name });
+
+    /// <summary>A pad button of the engine's layout (see <see cref="InputState.OnPadButton"/>) goes down.</summary>
+    public InputScript PadDown(int frame, int button) => Add(new(frame, Kind.PadButton) { Button = button, Down = true });
+
+    public InputScript PadUp(int frame, int button) => Add(new(frame, Kind.PadButton) { Button = button, Down = false });
+
+    /// <summary>A pad axis (see <see cref="IInput.GetJoystickAxis"/>) takes a value.</summary>
+    public InputScript PadAxis(int frame, int axis, float value) =>
+        Add(new(frame, Kind.PadAxis) { Button = axis, Position = new Vector2(value, 0) });
+
     public InputScript FocusLost(int frame) => Add(new(frame, Kind.Focus) { Down = false });
 
     public InputScript FocusRegained(int frame) => Add(new(frame, Kind.Focus) { Down = true });
@@ -144,6 +159,15 @@ public sealed class InputScript
                 case Kind.Touch:
                     input.OnTouch(e.Touch);
                     break;
+                case Kind.PadConnect:
+                    input.OnPadConnected(e.Name);
+                    break;
+                case Kind.PadButton:
+                    input.OnPadButton(e.Button, e.Down);
+                    break;
+                case Kind.PadAxis:
+                    input.OnPadAxis(e.Button, e.Position.X);
+                    break;
             }
         }
     }
@@ -176,5 +200,7 @@ public sealed class InputScript
         public int Button { get; init; }
 
         public Touch Touch { get; init; }
+
+        public string? Name { get; init; }
     }
 }

@@ -123,6 +123,9 @@ public sealed class EngineHost
         try
         {
             StartReplacement();
+            callback = "behaviour start";
+            Engine.Scene.StartBehaviours();
+            callback = null;
             ReportFocus();
             Time.BeginFrame();
             Engine.Scene.Routines.BeginFrame();

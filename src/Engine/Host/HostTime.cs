@@ -26,6 +26,9 @@ public sealed class HostTime : ITime
     /// <summary>Frames per second the host aims for; 60 until the game sets it. 0 or less runs unpaced.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>1 until the game sets it; kept for the game, the host never waits for vertical blanks.</summary>
+    public int VSyncCount { get; set; } = 1;
+
     public float FixedDeltaTime
     {
         get => fixedDeltaTime;

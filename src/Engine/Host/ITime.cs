@@ -15,6 +15,12 @@ public interface ITime
     /// <summary>Frames per second the host aims for; 0 or less means as fast as possible.</summary>
     int TargetFrameRate { get; set; }
 
+    /// <summary>
+    /// Vertical blanks per frame the game asks for (0 off). Kept and reported only: the host paces by
+    /// <see cref="TargetFrameRate"/> whatever this holds.
+    /// </summary>
+    int VSyncCount { get; set; }
+
     /// <summary>The fixed physics step in seconds. The engine runs no physics; the value is kept for callers.</summary>
     float FixedDeltaTime { get; set; }
 }

@@ -21,6 +21,9 @@ public sealed class Routine
     /// <summary>The routine has ended, run to its end or stopped.</summary>
     public bool IsDone => stack.Count == 0;
 
+    /// <summary>What the routine was started for; null for none.</summary>
+    internal object? Owner { get; init; }
+
     internal bool AtEndOfFrame { get; private set; }
 
     internal Routine? Awaited { get; private set; }
@@ -45,7 +48,15 @@ public sealed class Routine
         {
             while (stack.TryPeek(out IEnumerator? current))
             {
-                if (!current.MoveNext())
+                bool more = current.MoveNext();
+                if (stack.Count == 0)
+                {
+                    // The routine stopped itself (its owner was destroyed in this step).
+                    EndedInFrame = frame;
+                    return;
+                }
+
+                if (!more)
                 {
                     // A nested routine has ended: the one that yielded it goes on at once.
                     stack.Pop();

@@ -21,10 +21,16 @@ public sealed class RoutineRunner
     /// Starts <paramref name="body"/> and runs it to its first pause; what it raises there reaches the caller, and
     /// the routine is not kept.
     /// </summary>
-    public Routine Start(IEnumerator body)
+    public Routine Start(IEnumerator body) => Start(body, null);
+
+    /// <summary>
+    /// Starts <paramref name="body"/> for <paramref name="owner"/>, which <see cref="StopOwnedBy"/> stops it with; the
+    /// rest as <see cref="Start(IEnumerator)"/>.
+    /// </summary>
+    public Routine Start(IEnumerator body, object? owner)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(body);
+        var routine = new Routine(body) { Owner = owner };
         routine.Step(frame);
         if (!routine.IsDone)
         {
@@ -40,6 +46,20 @@ public sealed class RoutineRunner
         ArgumentNullException.ThrowIfNull(routine);
         routine.Stop();
         routines.Remove(routine);
+    }
+
+    /// <summary>Ends every routine started for <paramref name="owner"/> where it is paused.</summary>
+    public void StopOwnedBy(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        for (int i = routines.Count - 1; i >= 0; i--)
+        {
+            if (routines[i].Owner == owner)
+            {
+                routines[i].Stop();
+                routines.RemoveAt(i);
+            }
+        }
     }
 
     public void StopAll()

@@ -44,9 +44,76 @@ public sealed class Scene
                 $"the object \"{root.Name}\" is already under \"{root.Parent?.Name ?? "the scene"}\"");
         }
 
-        root.IsSceneRoot = true;
+        root.OwnerScene = this;
         roots.Add(root);
         return root;
+    }
+
+    /// <summary>
+    /// Creates an object named <paramref name="name"/>: the last child of <paramref name="parent"/> when one is given,
+    /// else a new root.
+    /// </summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var created = new SceneObject(name);
+        return parent == null ? Add(created) : parent.AddChild(created);
+    }
+
+    /// <summary>The object named <paramref name="name"/> (<see cref="Find(string)"/>), created as a root when there is none.</summary>
+    public SceneObject FindOrCreate(string name) => Find(name) ?? Create(name);
+
+    /// <summary>
+    /// Destroys <paramref name="target"/> with its children: every behaviour's routines stop and its
+    /// <see cref="Behaviour.OnDestroy"/> runs, and the object leaves the scene. The application object cannot be
+    /// destroyed; its application component is replaced instead.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The object is the application object.</exception>
+    public void Destroy(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target == ApplicationObject)
+        {
+            throw new InvalidOperationException($"the object \"{target.Name}\" carries the application and is never destroyed");
+        }
+
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        target.DestroyTree(this);
+        if (target.OwnerScene == this)
+        {
+            roots.Remove(target);
+            target.OwnerScene = null;
+        }
+    }
+
+    /// <summary>Destroys the first object named <paramref name="name"/>; false when the scene holds none.</summary>
+    public bool Destroy(string name)
+    {
+        if (Find(name) is not { } found)
+        {
+            return false;
+        }
+
+        Destroy(found);
+        return true;
+    }
+
+    /// <summary>
+    /// Runs the start step of every behaviour in the scene that has not had it, roots in order and each object before
+    /// its children; the host calls it before each frame.
+    /// </summary>
+    public void StartBehaviours()
+    {
+        foreach (SceneObject root in roots.ToArray())
+        {
+            if (!root.IsDestroyed)
+            {
+                root.StartBehaviours();
+            }
+        }
     }
 
     /// <summary>

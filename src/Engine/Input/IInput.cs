@@ -65,6 +65,11 @@ public interface IInput
     /// <summary>Names of the connected pads; empty when none.</summary>
     IReadOnlyList<string> JoystickNames { get; }
 
-    /// <summary>Pad buttons as <see cref="KeyCode.JoystickButton0"/>.. are read through <see cref="GetKey"/>.</summary>
+    /// <summary>
+    /// An axis of a pad: 0 and 1 the left stick's x and y, 2 and 3 the right stick's (-1 to 1, y growing downwards),
+    /// 4 and 5 the left and right triggers (0 to 1). The first pad's buttons are <see cref="KeyCode.JoystickButton0"/>
+    /// to <see cref="KeyCode.JoystickButton15"/>, read through <see cref="GetKey"/>, <see cref="GetKeyDown"/> and
+    /// <see cref="GetKeyUp"/> in the layout of <see cref="InputState.OnPadButton"/>.
+    /// </summary>
     float GetJoystickAxis(int pad, int axis);
 }

@@ -13,12 +13,22 @@ public sealed class InputState : IInput
 {
     private const int MouseButtons = 3;
 
+    /// <summary>Buttons of the pad layout, <see cref="KeyCode.JoystickButton0"/> onwards.</summary>
+    public const int PadButtons = 16;
+
+    /// <summary>Axes of the pad layout: the left stick's x and y, the right stick's x and y, the two triggers.</summary>
+    public const int PadAxes = 6;
+
     private readonly HashSet<KeyCode> held = [];
     private readonly HashSet<KeyCode> wentDown = [];
     private readonly HashSet<KeyCode> wentUp = [];
     private readonly bool[] mouseHeld = new bool[MouseButtons];
     private readonly bool[] mouseDown = new bool[MouseButtons];
     private readonly bool[] mouseUp = new bool[MouseButtons];
+    private readonly bool[] padHeld = new bool[PadButtons];
+    private readonly bool[] padDown = new bool[PadButtons];
+    private readonly bool[] padUp = new bool[PadButtons];
+    private readonly float[] padAxes = new float[PadAxes];
     private readonly List<GuiEvent> guiEvents = [];
     private readonly List<Touch> touches = [];
     private readonly StringBuilder typed = new();
@@ -46,7 +56,8 @@ public sealed class InputState : IInput
 
     public int TouchCount => touches.Count;
 
-    public IReadOnlyList<string> JoystickNames { get; set; } = [];
+    /// <summary>Names of the connected pads: the first available pad's, or none.</summary>
+    public IReadOnlyList<string> JoystickNames { get; private set; } = [];
 
     /// <summary>The GUI events of the current frame, in the order their raw events arrived.</summary>
     public IReadOnlyList<GuiEvent> GuiEvents => guiEvents;
@@ -65,6 +76,8 @@ public sealed class InputState : IInput
         wentUp.Clear();
         Array.Clear(mouseDown);
         Array.Clear(mouseUp);
+        Array.Clear(padDown);
+        Array.Clear(padUp);
         guiEvents.Clear();
         touches.Clear();
         scroll = Vector2.Zero;
@@ -198,19 +211,83 @@ public sealed class InputState : IInput
         }
     }
 
+    /// <summary>
+    /// The first available pad came (a name) or went (null). A pad that goes releases its buttons and centres its
+    /// axes.
+    /// </summary>
+    public void OnPadConnected(string? name)
+    {
+        if (name == null)
+        {
+            for (int b = 0; b < PadButtons; b++)
+            {
+                OnPadButton(b, false);
+            }
+
+            Array.Clear(padAxes);
+            JoystickNames = [];
+            return;
+        }
+
+        JoystickNames = [name];
+    }
+
+    /// <summary>
+    /// A pad button of the layout went down or up: 0 bottom face, 1 right face, 2 left face, 3 top face, 4 and 5
+    /// the stick clicks, 6 and 7 the shoulders, 8 and 9 the triggers, 10 start, 11 select, 12 to 15 the D-pad
+    /// left, up, right and down. Ignored while no pad is connected.
+    /// </summary>
+    public void OnPadButton(int button, bool down)
+    {
+        if ((uint)button >= PadButtons || padHeld[button] == down || (down && JoystickNames.Count == 0))
+        {
+            return;
+        }
+
+        padHeld[button] = down;
+        if (down)
+        {
+            padDown[button] = true;
+        }
+        else
+        {
+            padUp[button] = true;
+        }
+    }
+
+    /// <summary>A pad axis of the layout moved: -1 to 1 for the sticks (y grows downwards), 0 to 1 for the triggers.</summary>
+    public void OnPadAxis(int axis, float value)
+    {
+        if ((uint)axis >= PadAxes || JoystickNames.Count == 0 || !float.IsFinite(value))
+        {
+            return;
+        }
+
+        padAxes[axis] = Math.Clamp(value, -1f, 1f);
+    }
+
     public Vector2 GuiPosition(Vector2 bottomLeft) => new(bottomLeft.X, ScreenHeight - bottomLeft.Y);
 
-    public bool GetKey(KeyCode key) => key >= KeyCode.Mouse0 && key <= KeyCode.Mouse2
-        ? mouseHeld[key - KeyCode.Mouse0]
-        : held.Contains(key);
+    public bool GetKey(KeyCode key) => key switch
+    {
+        >= KeyCode.Mouse0 and <= KeyCode.Mouse2 => mouseHeld[key - KeyCode.Mouse0],
+        >= KeyCode.JoystickButton0 and < KeyCode.JoystickButton0 + PadButtons => padHeld[key - KeyCode.JoystickButton0],
+        _ => held.Contains(key),
+    };
 
-    public bool GetKeyDown(KeyCode key) => key >= KeyCode.Mouse0 && key <= KeyCode.Mouse2
-        ? mouseDown[key - KeyCode.Mouse0]
-        : wentDown.Contains(key);
+    public bool GetKeyDown(KeyCode key) => key switch
+    {
+        >= KeyCode.Mouse0 and <= KeyCode.Mouse2 => mouseDown[key - KeyCode.Mouse0],
+        >= KeyCode.JoystickButton0 and < KeyCode.JoystickButton0 + PadButtons => padDown[key - KeyCode.JoystickButton0],
+        _ => wentDown.Contains(key),
+    };
 
-    public bool GetKeyUp(KeyCode key) => key >= KeyCode.Mouse0 && key <= KeyCode.Mouse2
-        ? mouseUp[key - KeyCode.Mouse0]
-        : wentUp.Contains(key);
+    public bool GetKeyUp(KeyCode key) => key switch
+    {
+        >= KeyCode.Mouse0 and <= KeyCode.Mouse2 => mouseUp[key - KeyCode.Mouse0],
+        >= KeyCode.JoystickButton0 and < KeyCode.JoystickButton0 + PadButtons => padUp[key - KeyCode.JoystickButton0],
+        _ => wentUp.Contains(key),
+    };
 
     public bool GetMouseButton(int button) => (uint)button < MouseButtons && mouseHeld[button];
 
@@ -248,5 +325,6 @@ public sealed class InputState : IInput
         }
     }
 
-    public float GetJoystickAxis(int pad, int axis) => 0f;
+    /// <summary>An axis of the first pad (pad 0); 0 for other pads, unknown axes and while none is connected.</summary>
+    public float GetJoystickAxis(int pad, int axis) => pad == 0 && (uint)axis < PadAxes ? padAxes[axis] : 0f;
 }

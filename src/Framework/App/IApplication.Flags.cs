@@ -66,9 +66,7 @@ public abstract partial class IApplication
         }
     }
 
-    // The canvas does not record its last input device yet; until it does, the mouse counts as the last one on the
-    // desktop, where it is the only pointer.
-    private static bool MouseIsLastInputDevice() => true;
+    private static bool MouseIsLastInputDevice() => Canvas.GetCurrentInputDevice() == Canvas.InputDevices.Mouse;
 
     /// <summary>Always false: the screen's turning is not checked.</summary>
     public bool GetRotateCheck() => false;

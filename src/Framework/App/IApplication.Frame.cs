@@ -121,6 +121,7 @@ public abstract partial class IApplication
     private void RunFrame()
     {
         XboxManager.Update();
+        ActionReplay.SampleFrame(this);
         Canvas.GetInstance().Update();
         KInput.Update();
         Trophy.Update();

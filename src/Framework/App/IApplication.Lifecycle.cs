@@ -158,7 +158,7 @@ public abstract partial class IApplication
             XboxManager.Finish();
             OnDestroy();
             ZorviPlugin.Finish();
-            if (Config.DEBUG)
+            if (Config.ENGINE_EDITOR)
             {
                 SaveRecordedReplay();
                 PlayerPrefs.DeleteKey(ReplayRecordKey);
@@ -179,7 +179,7 @@ public abstract partial class IApplication
     /// </summary>
     private void SaveRecordedReplay()
     {
-        if (ActionReplay.Mode != ActionReplay.Modes.Record || string.IsNullOrEmpty(dataPath_))
+        if (ActionReplay.ActiveMode != ActionReplay.Modes.Record || string.IsNullOrEmpty(dataPath_))
         {
             return;
         }

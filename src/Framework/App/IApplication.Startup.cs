@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.RegularExpressions;
-using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Native;
 using DuvizUrurary.Resource;
@@ -49,8 +48,7 @@ public abstract partial class IApplication
             dataPath_ = ChooseDataPath();
             created_ = true;
 
-            if (Config.ENGINE_EDITOR
-                && (ActionReplay.SelectedFile != null || PlayerPrefs.GetString(ReplayRecordKey, "off") == "on"))
+            if (ActionReplay.Mode != ActionReplay.Modes.None)
             {
                 // A recorded run replays only when every random draw repeats.
                 JRandom.fix_ = true;

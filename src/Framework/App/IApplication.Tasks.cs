@@ -88,6 +88,9 @@ public abstract partial class IApplication
     /// <summary>The UI thread, recorded as the first step of creation; null before.</summary>
     protected volatile JThread? uiThread_;
 
+    /// <summary>Whether creation has recorded the UI thread; before it no thread runs queued work.</summary>
+    internal bool HasUiThread => uiThread_ != null;
+
     /// <summary>Set at creation once the data folder is known.</summary>
     protected volatile bool created_;
 
@@ -457,6 +460,10 @@ public abstract partial class IApplication
 
     private object? Submit(MethodTask task, bool wait)
     {
+        if (wait)
+        {
+            Form.FormManagerBase.CheckMainThreadWait();
+        }
         lock (lockUITask_)
         {
             uiMethodTasks_.Enqueue(task);

@@ -11,7 +11,7 @@ namespace DuvizUrurary.Graphics;
 /// being drawn and the depth-buffer bits the canvas measures at start-up; the kept targets with their layers,
 /// camera and composition belong to the drawing layer.
 /// </summary>
-public class Offscreen
+public partial class Offscreen
 {
     /// <summary>Draws into an offscreen; true when it drew a new picture.</summary>
     public delegate bool RenderMethod(Graphics g, Offscreen offscreen);

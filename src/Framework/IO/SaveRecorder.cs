@@ -97,6 +97,22 @@ public abstract partial class SaveRecorder : SaveRecorderBase
         }
     }
 
+    /// <summary>Takes the save lock when it is free or the caller's; false at once when another thread holds it.</summary>
+    public override bool TryLock()
+    {
+        Thread me = Thread.CurrentThread;
+        lock (lockGate_)
+        {
+            if (lockThreadCount_ > 0 && lockThread_ != me)
+            {
+                return false;
+            }
+            lockThread_ = me;
+            lockThreadCount_++;
+            return true;
+        }
+    }
+
     /// <summary>
     /// Releases the save lock once; when that was the last count, or when <paramref name="forced"/>, the lock is free
     /// at once. A forced release then runs the reserved saves: the manual one, then the automatic one. Each runs even

@@ -20,6 +20,16 @@ public abstract class SaveRecorderBase
     /// <summary>Takes the save lock for the calling thread (re-entrant for its holder).</summary>
     public abstract void Lock();
 
+    /// <summary>
+    /// Takes the save lock for the calling thread when it is free or already the caller's (true); false at once when
+    /// another thread holds it. The base takes it as <see cref="Lock"/> does.
+    /// </summary>
+    public virtual bool TryLock()
+    {
+        Lock();
+        return true;
+    }
+
     /// <summary>Releases the save lock once; a forced release frees it at once and runs the reserved saves.</summary>
     public abstract void Unlock(bool forced);
 

@@ -6,5 +6,8 @@ public class FepPanel
     /// <summary>The open text-entry panel, or null.</summary>
     public static volatile FepPanel? current;
 
+    /// <summary>The panel's step of the frame; true when it closed and the stack should run its init-and-finish run.</summary>
+    public virtual bool Update() => false;
+
     internal static void ResetForTests() => current = null;
 }

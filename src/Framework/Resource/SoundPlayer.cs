@@ -4,7 +4,7 @@ namespace DuvizUrurary.Resource;
 /// The sound player, one per process. This holds what the application shell calls of it: the per-frame jingle update
 /// and the suspension when the window loses focus; clips, music and the playing list belong to the sound layer.
 /// </summary>
-public class SoundPlayer
+public partial class SoundPlayer
 {
     private static volatile SoundPlayer? instance_;
 
@@ -32,6 +32,9 @@ public class SoundPlayer
 
     /// <summary>Marks the player suspended; a second call changes nothing.</summary>
     public virtual void Suspend() => suspended_ = true;
+
+    /// <summary>Marks the player running again; a second call changes nothing.</summary>
+    public virtual void Resume() => suspended_ = false;
 
     internal static void ResetForTests() => instance_ = null;
 }

@@ -93,5 +93,13 @@ public class NotifyManager
         ZorviPlugin.SetNotificationFilter((int)level);
     }
 
+    /// <summary>
+    /// Fetches the notification values the platform received and hands them to the game, once a frame; nothing while
+    /// the platform delivers none. A failure is logged, never raised into the frame.
+    /// </summary>
+    public virtual void UpdateValues()
+    {
+    }
+
     internal static void ResetForTests() => instance_ = null;
 }

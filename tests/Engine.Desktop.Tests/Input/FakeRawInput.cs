@@ -81,4 +81,34 @@ internal sealed class FakeRawInput : IRawInput
     public bool IsKeyRepeated(int key) => repeats.Contains(key);
 
     public bool IsMouseButtonDown(int button) => buttonsDown[button];
+
+    /// <summary>The pad raylib sees in slot <see cref="PadSlot"/>; null for none.</summary>
+    public string? PadName { get; set; }
+
+    public int PadSlot { get; set; }
+
+    private readonly HashSet<GamepadButton> padButtons = [];
+    private readonly float[] padAxes = new float[6];
+
+    public void PadButton(GamepadButton button, bool down)
+    {
+        if (down)
+        {
+            padButtons.Add(button);
+        }
+        else
+        {
+            padButtons.Remove(button);
+        }
+    }
+
+    public void PadAxis(GamepadAxis axis, float value) => padAxes[(int)axis] = value;
+
+    public bool IsGamepadAvailable(int pad) => PadName != null && pad == PadSlot;
+
+    public string GetGamepadName(int pad) => IsGamepadAvailable(pad) ? PadName! : "";
+
+    public bool IsGamepadButtonDown(int pad, int button) => IsGamepadAvailable(pad) && padButtons.Contains((GamepadButton)button);
+
+    public float GetGamepadAxisMovement(int pad, int axis) => IsGamepadAvailable(pad) ? padAxes[axis] : 0f;
 }

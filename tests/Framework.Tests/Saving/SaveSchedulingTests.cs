@@ -1,3 +1,4 @@
+using DuvizUrurary.Form;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using Framework.Tests.Support;
@@ -22,7 +23,29 @@ public class SaveSchedulingTests : HostedApplicationTest
 
     private static string[] Steps(string format, params object[] args) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args).Split('|');
 
-    private void LogicStep(Action step) => Host.Invoke(() => App.Forms.RunLogicStep(step));
+    /// <summary>One frame pass whose top form's step runs <paramref name="step"/>.</summary>
+    private void LogicStep(Action step) => Host.Invoke(() =>
+    {
+        if (App.Forms.GetTopForm() is not StepForm form)
+        {
+            form = new StepForm();
+            App.Forms.Push(form);
+        }
+        form.Step = step;
+        form.formProcMode_ = FormBase.PROCMODE_UPDATE;
+        App.Forms.Execute();
+    });
+
+    private sealed class StepForm : FormBase
+    {
+        public Action Step { get; set; } = static () => { };
+
+        public override bool Update()
+        {
+            Step();
+            return true;
+        }
+    }
 
     [Fact]
     public void TheRegisteredRecorderIsTheLatestMade()
@@ -73,31 +96,29 @@ public class SaveSchedulingTests : HostedApplicationTest
     }
 
     [Fact]
-    public async Task AWorkerHoldingTheSaveLockWhileItWaitsOnTheMainThreadIsServedBeforeTheGameStepTakesTheLock()
+    public async Task AWorkerHoldingTheSaveLockIsServedWhileThePassWaitsForTheLock()
     {
-        // The game step runs the form stack's pass, which takes the save lock. The frame serves the queued
-        // main-thread work before that step: served inside it, the worker would hold the lock the main thread waits
-        // for while it waits on the main thread itself.
+        // The worker queues its main-thread work only once this frame's queue has been drained and the pass is on
+        // its way to the save lock: the pass keeps serving the queue while it waits, so neither waits for ever.
         App.OnUpdateAction = () =>
         {
             recorder_.Note("step");
             App.Forms.Execute();
         };
-        using var locked = new ManualResetEventSlim();
         Task worker = Threads.Run(() =>
         {
             recorder_.Lock();
-            locked.Set();
-            App.RunOnUiThread(() => recorder_.Note("served"), true);
+            Wait.Until(() => recorder_.Events.Contains("step"), "the frame's game step began");
+            App.RunOnUiThread(() => recorder_.Note($"served held={recorder_.GetLockCount()}"), true);
             recorder_.Unlock();
         });
-        Assert.True(locked.Wait(Wait.Timeout));
 
         Host.RunFramesUntil(() => worker.IsCompleted);
         await worker;
         Host.RunFrames(1);
 
-        Assert.Equal(["served", "step"], recorder_.Events.Take(2));
+        Assert.Equal(["step", "served held=1", "step"], recorder_.Events.Take(3));
+        Assert.Equal(0, recorder_.GetLockCount());
     }
 
     [Fact]

@@ -121,16 +121,16 @@ public sealed class LifecycleTests : FrameworkStateTest
     {
         var app = new ShellApplication();
         using var host = new TestHost(app, new Engine.Headless.HeadlessOptions { FolderRoot = root });
-        Config.DEBUG = debug;
-        ActionReplay.Mode = ActionReplay.Modes.Record;
-        ActionReplay.Recorded = [1, 2, 3];
+        Config.ENGINE_EDITOR = debug;
+        ActionReplay.ActivateForTests(ActionReplay.Modes.Record);
         host.Invoke(() => PlayerPrefs.SetString(IApplication.ReplayRecordKey, "on"));
         host.Shutdown();
         string file = Path.Combine(app.GetDataPath()!, IApplication.ReplayFolder, "default.bin");
         Assert.Equal(saved, File.Exists(file));
         if (saved)
         {
-            Assert.Equal([1, 2, 3], File.ReadAllBytes(file));
+            // Version 1 and no recorded frame.
+            Assert.Equal([0, 0, 0, 1, 0, 0, 0, 0], File.ReadAllBytes(file)[..8]);
             Assert.Equal(ActionReplay.Modes.None, ActionReplay.Mode);
             Assert.StartsWith(Path.GetFullPath(host.Engine.Folders.PersistentDataPath), Path.GetFullPath(file), StringComparison.Ordinal);
         }

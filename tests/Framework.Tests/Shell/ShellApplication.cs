@@ -27,6 +27,16 @@ internal sealed class ShellApplication : TestApplication
         }
     }
 
+    /// <summary>
+    /// The desktop edition's splash runs for 3 s after creation; these tests look at the game's frames, so it is
+    /// dropped when the application starts.
+    /// </summary>
+    protected override void OnStart()
+    {
+        Splash = null;
+        base.OnStart();
+    }
+
     /// <summary>Opens or closes a built-in GUI window (0 closes).</summary>
     public void SetGuiMode(int mode) => guiMode_ = mode;
 }

@@ -16,11 +16,12 @@ public class TestApplication : IApplication
     public TestApplication(bool withForm = true)
     {
         Forms = new FormManagerBase();
+        // Registered first: a push shows soft labels, and the canvas it makes looks for the application.
+        Init(this);
         if (withForm)
         {
             Forms.Push(new FormBase());
         }
-        Init(this);
     }
 
     public FormManagerBase Forms { get; }

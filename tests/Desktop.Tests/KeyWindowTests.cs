@@ -1,0 +1,285 @@
+using System.Globalization;
+using DuvizUrurary;
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using DuvizUrurary.Lang;
+using DuvizUrurary.Surface;
+using DuvizUrurary.Util;
+using Engine.Desktop;
+using Engine.Desktop.Tests.Platform;
+using Engine.Host;
+using Engine.Input;
+using Engine.Rendering;
+using TestSupport;
+using Image = DuvizUrurary.Graphics.Image;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Keys, the mouse and the splash through a real window under the X server: xdotool as the player, the form stack's
+/// pre-update deciding the keys every step, and the splash's pixels as the window shows them.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class KeyWindowTests : IDisposable
+{
+    private readonly string home_ = Directory.CreateTempSubdirectory("fightingclub-keys-").FullName;
+    private readonly List<Exception> failures_ = [];
+
+    public KeyWindowTests()
+    {
+        FrameworkState.ResetAll();
+        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        Config.ENGINE_EDITOR = false;
+    }
+
+    public void Dispose()
+    {
+        FrameworkState.ResetAll();
+        Directory.Delete(home_, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+
+    private static string Id(ulong window) => window.ToString(CultureInfo.InvariantCulture);
+
+    [WindowFact]
+    public void ReturnHeldPulsesSelectOnceAndTheLeftButtonReachesASurfaceRelativeToTheArea()
+    {
+        string title = "keys " + Guid.NewGuid().ToString("N")[..8];
+        var app = new KeyApplication();
+        Thread main = DesktopWindow.Start(() => DesktopHost.Run(app, DesktopWindow.Options(title, home_, 480, 600)), failures_);
+        try
+        {
+            ulong window = XTool.FindWindow(title);
+            XTool.Run("mousemove", "--window", Id(window), "100", "120");
+            Wait.Until(() => app.Steps > 5 || failures_.Count > 0, "the game's steps");
+            Assert.Empty(failures_);
+
+            int from = app.Steps;
+            XTool.Run("keydown", "Return");
+            Wait.Until(() => app.Steps > from + 6, "steps with Return held");
+            XTool.Run("keyup", "Return");
+            from = app.Steps;
+            Wait.Until(() => app.Steps > from + 3, "steps after Return");
+            Assert.Equal(1, app.Selects);
+
+            XTool.Run("mousedown", "1");
+            Wait.Until(() => app.Surface.Events.Count >= 1, "the button's down");
+            XTool.Run("mouseup", "1");
+            Wait.Until(() => app.Surface.Events.Count >= 2, "the button's up");
+            Assert.Equal(["0 100,100", "1 100,100"], app.Surface.Events.ToArray());
+        }
+        finally
+        {
+            app.Stop = true;
+            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+        }
+        Assert.Empty(failures_);
+    }
+
+    [WindowFact]
+    public void TheSplashShowsItsPictureAtHalfTheWidthOnItsBackgroundAndLeavesIt()
+    {
+        long now = 50_000_000;
+        JSystem.SetClock(() => Volatile.Read(ref now));
+        Image picture = Image.CreateImage(200, 100, Image.FORMAT_ARGB32, Image.FILTER_DEFAULT);
+        picture.SetNativePixels(0, 0, 200, 100, Enumerable.Repeat(new Color32(255, 0, 0, 255), 200 * 100).ToArray());
+        SplashScreen.PictureSource = () => picture;
+        string title = "splash " + Guid.NewGuid().ToString("N")[..8];
+        var app = new KeyApplication { KeepSplash = true };
+        var capture = new FrameCapture(app);
+        Thread main = DesktopWindow.Start(() => DesktopHost.Run(capture, DesktopWindow.Options(title, home_, 480, 560)), failures_);
+        try
+        {
+            ImageData At(long t)
+            {
+                Volatile.Write(ref now, 50_000_000 + t);
+                return capture.Next(failures_);
+            }
+
+            ImageData first = At(0);
+            Assert.Equal((41, 49, 57), Rgb(first, 240, 280));
+
+            ImageData shown = At(1000);
+            Assert.Equal((255, 0, 0), Rgb(shown, 240, 280));
+            Assert.Equal((255, 0, 0), Rgb(shown, 121, 221));
+            Assert.Equal((255, 0, 0), Rgb(shown, 358, 338));
+            Assert.Equal((41, 49, 57), Rgb(shown, 118, 280));
+            Assert.Equal((41, 49, 57), Rgb(shown, 361, 280));
+            Assert.Equal((41, 49, 57), Rgb(shown, 240, 218));
+            Assert.Equal((41, 49, 57), Rgb(shown, 240, 341));
+            Assert.Equal((41, 49, 57), Rgb(shown, 0, 0));
+
+            Assert.Equal((41, 49, 57), Rgb(At(200), 240, 280));
+            Assert.Equal((41, 49, 57), Rgb(At(2600), 240, 280));
+            At(3100);
+            Wait.Until(() => IApplication.Splash == null, "the splash's end");
+        }
+        finally
+        {
+            // Past the splash's end, so that the game's step runs and can stop the run.
+            Volatile.Write(ref now, 60_000_000);
+            app.Stop = true;
+            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+        }
+        Assert.Empty(failures_);
+    }
+
+    // The frame's rows run bottom-up.
+    private static (int R, int G, int B) Rgb(ImageData frame, int x, int y)
+    {
+        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
+        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
+    }
+
+    /// <summary>
+    /// A game of one idle form whose step runs the form stack (which decides the keys) and counts the confirm
+    /// pulses, with a surface over the whole game area; the desktop edition's viewport of 240 by 280.
+    /// </summary>
+    private sealed class KeyApplication : IApplication
+    {
+        private readonly FormManagerBase forms_ = new();
+        private int steps_;
+        private int selects_;
+
+        public KeyApplication()
+        {
+            forms_.Push(new FormBase());
+            Init(this);
+        }
+
+        public RecordingSurface Surface { get; } = new();
+
+        public int Steps => Volatile.Read(ref steps_);
+
+        public int Selects => Volatile.Read(ref selects_);
+
+        public volatile bool Stop;
+
+        public override FormManagerBase? GetFormManager() => forms_;
+
+        protected override Type? FindConfigType() => null;
+
+        protected override IEnumerable<Type> GetModuleTypes() => [];
+
+        protected override void OnCreate()
+        {
+            SetViewport(240, 280);
+            var surfaces = new Surfaces();
+            Surface.SetSize(480, 560);
+            surfaces.Add(Surface);
+            Canvas.GetInstance().SetSurfaceManager(surfaces);
+        }
+
+        /// <summary>Whether the desktop edition's splash stays; without it the game's steps run from the start.</summary>
+        public bool KeepSplash { get; init; }
+
+        protected override void OnStart()
+        {
+            if (!KeepSplash)
+            {
+                Splash = null;
+            }
+        }
+
+        protected override void OnUpdate()
+        {
+            if (Stop)
+            {
+                Engine?.Quit();
+                return;
+            }
+            forms_.Execute();
+            if (Canvas.GetInstance().CheckKeyPulse(Canvas.KEY_SELECT))
+            {
+                Interlocked.Increment(ref selects_);
+            }
+            Interlocked.Increment(ref steps_);
+        }
+
+        /// <summary>The stack's share of the repaint: the stepped form goes back to pre-update for the next step.</summary>
+        protected override void OnDraw() => forms_.Draw();
+    }
+
+    private sealed class Surfaces : SurfaceManagerBase
+    {
+        public void Add(SurfaceBase surface) => surfaceList_.Add(surface);
+    }
+
+    /// <summary>A surface that keeps the action and the first pointer of every event it receives.</summary>
+    private sealed class RecordingSurface : SurfaceBase
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<string> Events { get; } = new();
+
+        public override void OnReceiveTouchEvent(MotionEvent evt)
+        {
+            base.OnReceiveTouchEvent(evt);
+            Events.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{evt.action} {evt.pointerPos[0]},{evt.pointerPos[1]}"));
+        }
+    }
+
+    /// <summary>Passes every callback on; on request, reads back the frame of the second repaint after the request.</summary>
+    private sealed class FrameCapture(IEngineComponent inner) : IEngineComponent
+    {
+        private readonly object lock_ = new();
+        private IEngine? engine_;
+        private int wanted_ = -1;
+        private ImageData? image_;
+
+        public ImageData Next(List<Exception> failures)
+        {
+            lock (lock_)
+            {
+                image_ = null;
+                wanted_ = 2;
+            }
+            Wait.Until(() =>
+            {
+                lock (lock_)
+                {
+                    return image_ != null || failures.Count > 0;
+                }
+            }, "a frame");
+            Assert.Empty(failures);
+            lock (lock_)
+            {
+                return image_!;
+            }
+        }
+
+        public void Create(IEngine engine)
+        {
+            engine_ = engine;
+            inner.Create(engine);
+        }
+
+        public void Launch() => inner.Launch();
+
+        public void Frame() => inner.Frame();
+
+        public void LateFrame() => inner.LateFrame();
+
+        public void PreRender() => inner.PreRender();
+
+        public void GuiEvent(GuiEvent e)
+        {
+            inner.GuiEvent(e);
+            if (e.Type != GuiEventType.Repaint || engine_ == null)
+            {
+                return;
+            }
+            lock (lock_)
+            {
+                if (wanted_ > 0 && --wanted_ == 0)
+                {
+                    image_ = engine_.Renderer.CaptureFrame();
+                }
+            }
+        }
+
+        public void Focus(bool focused) => inner.Focus(focused);
+
+        public void Pause(bool paused) => inner.Pause(paused);
+
+        public void Quit() => inner.Quit();
+    }
+}

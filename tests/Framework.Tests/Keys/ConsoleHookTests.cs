@@ -1,0 +1,96 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using DuvizUrurary.Util;
+using Framework.Tests.Support;
+using Image = DuvizUrurary.Graphics.Image;
+
+namespace Framework.Tests.Keys;
+
+/// <summary>The console manager's failure dialog and the desktop store's review button.</summary>
+[Collection(FrameworkGlobals.Name)]
+public sealed class ConsoleHookTests : HostedApplicationTest
+{
+    [Theory]
+    [InlineData(0, "起動に失敗しました", "再試行")]
+    [InlineData(1, "Startup failed.", "Retry")]
+    public void TheFailureDialogFromAWorkerShowsInTheBaseLanguageAndWaitsForItsForm(int language, string message, string button)
+    {
+        Config.LANGUAGE = language;
+        DuvizUrurary.Language.Language.ResetState();
+        var worker = new Thread(() => XboxManager.ShowErrorDialog("Title", unchecked((int)0x8007ABCD))) { IsBackground = true };
+        worker.Start();
+        DialogForm? dialog = null;
+        Host.RunFramesUntil(() => (dialog = App.Forms.GetTopForm() as DialogForm
+            ?? FormManagerBase.GetInstance()?.GetTopForm() as DialogForm) != null);
+
+        Assert.Equal(("Title 8007abcd", message, button, 0), (dialog!.Title, dialog.Message, dialog.Commands, dialog.Type));
+        Assert.True(worker.IsAlive);
+        dialog.formProcMode_ = FormBase.PROCMODE_FINISH;
+        Assert.True(worker.Join(Host.Patience));
+    }
+
+    [Fact]
+    public void TheFailureDialogOnTheMainThreadIsAClearError()
+    {
+        var error = Assert.Throws<InvalidOperationException>(() => Host.Invoke(() => XboxManager.ShowErrorDialog("T", 1)));
+        Assert.Contains("worker thread", error.Message, StringComparison.Ordinal);
+        Assert.Null(App.Forms.GetTopForm() as DialogForm);
+    }
+
+    [Fact]
+    public void FinishingOutsideTheEditorStopsExecution()
+    {
+        XboxManager.Finish();
+        Assert.False(XboxManager.IsStopExecution);
+        Config.ENGINE_EDITOR = false;
+        XboxManager.Finish();
+        Assert.True(XboxManager.IsStopExecution);
+    }
+
+    [Fact]
+    public void OnceTheStoreLinkWasUsedTheReviewButtonIsGoneAlsoAfterARestart()
+    {
+        Config.editorPlatform_ = (int)Platforms.x86;
+        SteamInputManager.SpriteSource = n => n == 26 ? new Image(200, 100) : null;
+        var areas = new List<string>();
+        SteamInputManager.AddTouchDelegate register = (_, id, x, y, w, h, value, _) =>
+        {
+            areas.Add($"{id} {x},{y} {w}x{h} {value}");
+            return null;
+        };
+
+        Host.Invoke(() => SteamInputManager.DrawReviewButton(null!, 100, 50, 2f, 0, 7, register));
+        Assert.Equal(["7 65,30 70x40 20220418"], areas);
+
+        Host.Invoke(SteamInputManager.OnReviewClick);
+        Assert.Contains(LogLines, l => l.StartsWith("[OpenURL] refused: ms-windows-store://pdp/", StringComparison.Ordinal));
+        Host.Invoke(() => SteamInputManager.DrawReviewButton(null!, 100, 50, 2f, 0, 7, register));
+        Assert.Single(areas);
+
+        SteamInputManager.ResetForTests();
+        SteamInputManager.SpriteSource = n => n == 26 ? new Image(200, 100) : null;
+        Host.Invoke(() => SteamInputManager.DrawReviewButton(null!, 100, 50, 2f, 0, 7, register));
+        Assert.Single(areas);
+        Assert.Equal(1, Host.Invoke(() => DuvizUrurary.IO.PlayerPrefs.GetInt(SteamInputManager.PREF_STEAM_REVIEW, 0)));
+    }
+
+    [Fact]
+    public void TheDesktopButtonsDrawOnlyOnTheDesktopPlatform()
+    {
+        SteamInputManager.SpriteSource = _ => new Image(100, 100);
+        int areas = 0;
+        SteamInputManager.AddTouchDelegate register = (_, _, _, _, _, _, _, _) =>
+        {
+            areas++;
+            return null;
+        };
+        Host.Invoke(() =>
+        {
+            SteamInputManager.DrawButton(null!, 0, 0, 1, register);
+            SteamInputManager.DrawKeyboardButton(null!, 0, 0, 1, register);
+            SteamInputManager.DrawReviewButton(null!, 0, 0, 0, 1, register);
+        });
+        Assert.Equal(0, areas);
+        Assert.False(SteamInputManager.HasController());
+    }
+}
