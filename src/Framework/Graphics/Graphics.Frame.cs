@@ -32,6 +32,7 @@ public partial class Graphics
         ResetRenderModes();
         ResetClipState();
         ResetDepth();
+        ResetMatrices();
         stackState_.Clear();
         originStack_.Clear();
         ClearRenderRect();

@@ -99,10 +99,13 @@ public partial class Graphics
     }
 
     /// <summary>The index of the innermost local matrix; −1 when none is open.</summary>
-    private int LocalMatrixDepth() => -1;
+    private int LocalMatrixDepth() => localMatrixIndex_;
 
     private void PopLocalMatricesTo(int index)
     {
-        _ = index;
+        while (localMatrixIndex_ > index)
+        {
+            PopMatrix();
+        }
     }
 }

@@ -178,7 +178,9 @@ public partial class Graphics
     {
         int tw = render_?.Width ?? 1024;
         int th = render_?.Height ?? 1024;
-        worldSuspended_ = true;
+        backupMatrix_.Set(worldMatrix_);
+        worldMatrix_.Reset();
+        UpdateScreenMatrix();
         try
         {
             SetRenderMode(OP_ADD, 128, 127);
@@ -188,17 +190,11 @@ public partial class Graphics
         }
         finally
         {
-            worldSuspended_ = false;
+            worldMatrix_.Set(backupMatrix_);
+            UpdateScreenMatrix();
         }
 
         SetRenderRect((tw - w) / 2, (th - h) / 2, w, h);
-    }
-
-    /// <summary>Set while <see cref="Screen(int, int)"/> draws its veil in raw target pixels.</summary>
-    private bool worldSuspended_;
-
-    private void UpdateWorldMatrix()
-    {
     }
 
     private static void RequireNumber(float value)
@@ -215,13 +211,8 @@ public partial class Graphics
         RequireNumber(x);
         RequireNumber(y);
 
-        if (worldSuspended_)
-        {
-            return new Vector2(x, y);
-        }
-
-        float s = scale_ / 100f;
-        return new Vector2(renderRect_[0] + ((x + originX_) * s), renderRect_[1] + ((y + originY_) * s));
+        screenMatrix_.MapPoints(ref x, ref y);
+        return new Vector2(x, y);
     }
 
     /// <summary>The y of a target pixel as a vertex: from the bottom for a dynamic layer, negated for a static one.</summary>
@@ -250,20 +241,5 @@ public partial class Graphics
     {
         Vector2 p = transform ? GetTransPoint(x, y) : new Vector2(x, y);
         output[i] = new Vector3(p.X, FlipY(p.Y), 0);
-    }
-
-    /// <summary>
-    /// Opens the matrix bracket of a drawing call at (x, y). Without local matrices it changes nothing and answers
-    /// false; the caller closes it with <see cref="EndRenderMatrix"/> only when it answered true.
-    /// </summary>
-    private bool BeginRenderMatrix(ref float x, ref float y)
-    {
-        _ = x;
-        _ = y;
-        return false;
-    }
-
-    private void EndRenderMatrix()
-    {
     }
 }
