@@ -208,6 +208,14 @@ public partial class Graphics
     {
         DepthBits = 0;
         CurrentDevice = null;
+        current_ = null;
+        imageExpand_ = DefaultImageExpand;
+        imageExpandStack_.Clear();
+        renderCacheEnable_ = true;
+        clipWarning_ = 0;
+        isGuiGroupRect_ = false;
+        guiBeginGroup_ = false;
+        guiGroupOwner_ = null;
     }
 
     private void InitMeshLayers(bool screen, Image? image)
