@@ -84,5 +84,6 @@ internal static class FrameworkState
         Graphics.MaterialManager.ResetForTests();
         Graphics.MeshManager.ResetForTests();
         Graphics.MeshBuilder.InitStatics();
+        Graphics.Font.ResetForTests();
     }
 }

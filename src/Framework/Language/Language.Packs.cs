@@ -54,22 +54,4 @@ public static partial class Language
 
         public char SegCode { get; } = segCode;
     }
-
-    /// <summary>The framework's own small pack for a language code, with Japanese or English sources; none yet.</summary>
-    public static Dictionary<string, string> GetBuiltInLanguagePack(string code, bool jp)
-    {
-        ArgumentNullException.ThrowIfNull(code);
-        _ = jp;
-        return new Dictionary<string, string>(StringComparer.Ordinal);
-    }
-
-    /// <summary>
-    /// The bytes of a data file with the loaded pack's cells put in, when the name ends in ".txt" and the pack
-    /// covers the file; otherwise the bytes unchanged.
-    /// </summary>
-    public static byte[]? ConvertLanguagePack(string name, byte[]? data)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        return data;
-    }
 }

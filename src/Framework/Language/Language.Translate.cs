@@ -429,8 +429,16 @@ public static partial class Language
         }
         foreach (string[] row in table)
         {
-            var pattern = new Regex(row[0], RegexOptions.CultureInvariant);
-            if (!pattern.IsMatch(text))
+            Regex pattern;
+            try
+            {
+                pattern = new Regex(row[0], RegexOptions.CultureInvariant, ForceRuleTimeout);
+                if (!pattern.IsMatch(text))
+                {
+                    continue;
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or RegexMatchTimeoutException)
             {
                 continue;
             }
@@ -444,7 +452,13 @@ public static partial class Language
             {
                 forceTranslateEnable_ = true;
             }
-            text = pattern.Replace(text, replacement);
+            try
+            {
+                text = pattern.Replace(text, replacement);
+            }
+            catch (RegexMatchTimeoutException)
+            {
+            }
         }
         return text;
     }

@@ -64,6 +64,8 @@ public sealed class StartupTests : FrameworkStateTest
                 + Language.TranslateEnable + " language " + Language.IsInitialized());
         }
         Config.TRANSLATE = false;
+        // Start-up reads the device locale to choose the language pack.
+        bridge.Class("java.util.Locale").Answer("getDefault", new Framework.Tests.Locale.FakeJavaObject().Answer("getLanguage", "ja").Answer("getCountry", "JP"));
         app.OnAwakeAction = () => Look("awake");
         app.OnCreateAction = () => Look("create");
         app.OnStartAction = () => Look("start");
