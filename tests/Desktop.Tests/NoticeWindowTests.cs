@@ -59,7 +59,8 @@ public sealed class NoticeWindowTests : IDisposable
             int boxLeft = 2 * (x - 12), boxBottom = 2 * (Y + 12) - 1;
             AssertNear((255, 255, 255), Rgb(frame, outlineLeft, Height / 2), "outline's left edge");
             AssertNear((255, 255, 255), Rgb(frame, Width / 2, outlineTop), "outline's top edge");
-            AssertNear((200, 0, 0), Rgb(frame, outlineLeft + 1, Height / 2), "the screen between outline and box");
+            // The outline is one drawing unit, two pixels, wide and meets the box.
+            AssertNear((255, 255, 255), Rgb(frame, outlineLeft + 1, Height / 2), "the outline's inner pixel");
             AssertNear((100, 0, 0), Rgb(frame, boxLeft + 2, Height / 2), "the box's half-black veil");
             AssertNear((100, 0, 0), Rgb(frame, Width / 2, boxBottom), "the box's bottom row");
             AssertNear((200, 0, 0), Rgb(frame, outlineLeft - 2, Height / 2), "the screen left of the notice");

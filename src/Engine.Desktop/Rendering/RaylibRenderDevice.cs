@@ -338,6 +338,8 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         }
 
         BindCurrent();
+        // A target set between frames still has raylib's culling on, which would drop triangles of either winding.
+        Rlgl.DisableBackfaceCulling();
         next?.ColorTexture.UploadIfDirty();
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         LoadProjection(next == null ? frameProjection : IRenderDevice.Ortho(TargetWidth, TargetHeight));
@@ -346,6 +348,12 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void SetProjection(Matrix4x4 value)
     {
         CheckThread();
+        // Saving and restoring the same matrix around every immediate shape must not break raylib's batch.
+        if (bound && value == projection)
+        {
+            return;
+        }
+
         FlushBatch();
         LoadProjection(value);
     }

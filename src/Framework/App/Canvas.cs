@@ -2,7 +2,6 @@ using DuvizUrurary.Lang;
 using DuvizUrurary.Native;
 using DuvizUrurary.Surface;
 using Engine.Input;
-using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace DuvizUrurary.App;
 
@@ -18,8 +17,6 @@ public partial class Canvas
     private static readonly object instanceLock_ = new();
 
     private IApplication? display_;
-    private GraphicsContext? graphics_;
-    private bool painting_;
     private readonly object lock_ = new();
 
     /// <summary>The surface set; null before the game makes one.</summary>
@@ -70,29 +67,6 @@ public partial class Canvas
     {
         OnInputUpdate();
     }
-
-    /// <summary>
-    /// Opens the paint frame of the current GUI event and returns its drawing context, or null when the event draws
-    /// nothing (only the repaint event draws) or there is no display yet.
-    /// </summary>
-    public GraphicsContext? BeginPaint()
-    {
-        painting_ = false;
-        if (display_?.Engine is not { } engine || display_.CurrentGuiEvent?.Type != GuiEventType.Repaint)
-        {
-            return null;
-        }
-        graphics_ ??= new GraphicsContext(engine);
-        graphics_.ResetRender();
-        painting_ = true;
-        return graphics_;
-    }
-
-    /// <summary>Closes the paint frame that <see cref="BeginPaint"/> opened.</summary>
-    public void EndPaint() => painting_ = false;
-
-    /// <summary>Whether a paint frame is open.</summary>
-    public bool IsPainting() => painting_;
 
     /// <summary>Takes the mouse input of a GUI event (press, release, drag).</summary>
     public virtual void OnInputUpdate(GuiEvent e)

@@ -248,7 +248,7 @@ public abstract class InterfaceBase<T> : Behaviour
         }
         if (type == typeof(Engine.Rendering.Color32))
         {
-            return Graphics.Graphics.ArgbToColor((int)long.Parse(value, NumberStyles.Integer, inv));
+            return Engine.Rendering.Color32.FromArgb((int)long.Parse(value, NumberStyles.Integer, inv));
         }
         // Vectors, rotations, bounds and references to engine objects have no text form here, nor has anything else.
         throw new NotSupportedException("un suppoerted type");

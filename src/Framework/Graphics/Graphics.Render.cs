@@ -75,8 +75,11 @@ public partial class Graphics
     public Graphics(IEngine engine, Image image)
     {
         engine_ = engine ?? throw new ArgumentNullException(nameof(engine));
+        font_ = baseFont_;
         ArgumentNullException.ThrowIfNull(image);
         InitMeshLayers(false, image);
+        Init(null, image, null);
+        ResetRender();
     }
 
     /// <summary>The render device this context draws with.</summary>
@@ -205,6 +208,14 @@ public partial class Graphics
     {
         DepthBits = 0;
         CurrentDevice = null;
+        current_ = null;
+        imageExpand_ = DefaultImageExpand;
+        imageExpandStack_.Clear();
+        renderCacheEnable_ = true;
+        clipWarning_ = 0;
+        isGuiGroupRect_ = false;
+        guiBeginGroup_ = false;
+        guiGroupOwner_ = null;
     }
 
     private void InitMeshLayers(bool screen, Image? image)

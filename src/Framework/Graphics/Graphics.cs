@@ -1,6 +1,5 @@
 using Engine.Host;
 using Engine.Rendering;
-using Color32 = Engine.Rendering.Color32;
 
 namespace DuvizUrurary.Graphics;
 
@@ -11,112 +10,97 @@ namespace DuvizUrurary.Graphics;
 /// </summary>
 public partial class Graphics
 {
-    private const int DefaultFontSize = 12;
-
     private readonly IEngine engine_;
-    private readonly Stack<int> fonts_ = new();
-    private Color32 color_ = Color32.Black;
-    private int fontSize_ = DefaultFontSize;
+    private readonly Font baseFont_ = new();
+    private Font font_;
 
-    /// <summary>Immediate-mode drawing groups open now (one per GUI event).</summary>
-    [ThreadStatic]
-    private static int guiGroupDepth_;
+    /// <summary>The fonts saved by the pushes: the references, restored by the pops.</summary>
+    private readonly List<Font> fonts_ = [];
+    private int fontCount_;
+
+    /// <summary>The fonts <see cref="PushFont(int)"/> makes current, one per stack level, reused every frame.</summary>
+    private readonly List<Font> sizedFonts_ = [];
+    private int color_ = BLACK;
+    private Engine.Gui.GuiStyle? guiStyle_;
 
     /// <summary>A context drawing through <paramref name="engine"/>'s renderer and text.</summary>
     public Graphics(IEngine engine)
     {
         engine_ = engine ?? throw new ArgumentNullException(nameof(engine));
+        font_ = baseFont_;
         InitMeshLayers(true, null);
+        Init(null, null, null);
+        ResetRender();
+        // Stencil clipping starts with the first paint's reset: a context drawn without a paint is not clipped.
+        clipEnable_ = false;
     }
 
-    /// <summary>The drawing scale in percent: drawing units × scale / 100 give screen pixels.</summary>
-    public float scale = 100f;
-
-    /// <summary>Opens the group of immediate-mode drawing of one GUI event.</summary>
-    public static void InitGUIGroup() => guiGroupDepth_++;
-
-    /// <summary>Closes the group that <see cref="InitGUIGroup"/> opened.</summary>
-    public static void EndGUIGroup()
-    {
-        if (guiGroupDepth_ > 0)
-        {
-            guiGroupDepth_--;
-        }
-    }
-
-    /// <summary>Whether a GUI drawing group is open on this thread.</summary>
-    public static bool InGUIGroup => guiGroupDepth_ > 0;
-
-    /// <summary>Back to a new frame's state: black, the default font, scale 100.</summary>
+    /// <summary>Every drawing state back to a new frame's: the whole target, scale 100, opaque black, a plain replace, no clip stacks.</summary>
     public void ResetRender()
     {
-        color_ = Color32.Black;
-        fonts_.Clear();
-        fontSize_ = DefaultFontSize;
-        scale = 100f;
+        isGuiGroupRect_ = false;
+        guiStyle_ ??= new Engine.Gui.GuiStyle();
+        fontCount_ = 0;
+        font_ = baseFont_;
+        font_.Init();
+        Font.UnlockLocalizeSetting();
+        Font.ClearLocalizeSettings();
+        ResetRenderState();
     }
 
-    /// <summary>Sets the drawing colour; components 0 to 255, negatives taken as 0.</summary>
-    public void SetColor(int r, int g, int b) => SetColor(r, g, b, 255);
+    /// <summary>Makes <paramref name="font"/> current.</summary>
+    public void SetFont(Font font) => font_ = font ?? throw new ArgumentNullException(nameof(font));
 
-    public void SetColor(int r, int g, int b, int a) =>
-        color_ = new Color32(Component(r), Component(g), Component(b), Component(a));
+    /// <summary>The current font.</summary>
+    public Font GetFont() => font_;
 
-    /// <summary>The drawing colour as ARGB.</summary>
-    public int GetColor() => color_.ToArgb();
+    /// <summary>Saves the current font and makes <paramref name="font"/> current.</summary>
+    public void PushFont(Font font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        SaveFont();
+        font_ = font;
+    }
 
-    /// <summary>Pushes the current font and makes one of <paramref name="size"/> drawing units current.</summary>
+    /// <summary>Saves the current font and makes one of <paramref name="size"/> drawing units current.</summary>
     public void PushFont(int size)
     {
-        fonts_.Push(fontSize_);
-        fontSize_ = Math.Max(1, size);
+        int level = fontCount_;
+        SaveFont();
+        while (sizedFonts_.Count <= level)
+        {
+            sizedFonts_.Add(new Font());
+        }
+
+        Font sized = sizedFonts_[level];
+        sized.SetSize(size);
+        font_ = sized;
     }
 
-    /// <summary>Restores the font that the last <see cref="PushFont"/> replaced.</summary>
+    /// <summary>Restores the font the last push replaced; nothing when none is saved.</summary>
     public void PopFont()
     {
-        if (fonts_.Count > 0)
+        if (fontCount_ > 0)
         {
-            fontSize_ = fonts_.Pop();
+            font_ = fonts_[--fontCount_];
         }
     }
 
     /// <summary>The current font's height in drawing units.</summary>
-    public int GetFontSize() => fontSize_;
+    public int GetFontSize() => font_.GetSize();
 
-    /// <summary>Fills the rectangle in the current colour.</summary>
-    public void FillRect(float x, float y, float w, float h)
+    private void SaveFont()
     {
-        if (w <= 0 || h <= 0)
+        if (fontCount_ == fonts_.Count)
         {
-            return;
+            fonts_.Add(font_);
         }
-        float s = scale / 100f;
-        float height = engine_.Renderer.TargetHeight;
-        float left = x * s;
-        float right = (x + w) * s;
-        float top = height - y * s;
-        float bottom = height - (y + h) * s;
-        Span<Vertex> quad =
-        [
-            new(left, bottom, color_), new(right, bottom, color_), new(right, top, color_),
-            new(left, bottom, color_), new(right, top, color_), new(left, top, color_),
-        ];
-        engine_.Renderer.DrawTriangles(quad);
-    }
+        else
+        {
+            fonts_[fontCount_] = font_;
+        }
 
-    /// <summary>Outlines the rectangle of that outer size with edges one screen pixel wide, in the current colour.</summary>
-    public void DrawRect2(float x, float y, float w, float h)
-    {
-        if (w <= 0 || h <= 0)
-        {
-            return;
-        }
-        float px = 100f / scale;
-        FillRect(x, y, w, Math.Min(px, h));
-        FillRect(x, y + h - px, w, Math.Min(px, h));
-        FillRect(x, y, Math.Min(px, w), h);
-        FillRect(x + w - px, y, Math.Min(px, w), h);
+        fontCount_++;
     }
 
     /// <summary>The width of a text in the current font, in drawing units, translated as it is drawn.</summary>
@@ -128,7 +112,7 @@ public partial class Graphics
             return 0;
         }
         float s = scale / 100f;
-        int pixels = Math.Max(1, (int)(fontSize_ * s));
+        int pixels = Math.Max(1, (int)(font_.GetSize() * s));
         return (int)(engine_.Text.Measure(shown, pixels).Width / s);
     }
 
@@ -141,12 +125,8 @@ public partial class Graphics
             return;
         }
         float s = scale / 100f;
-        int pixels = Math.Max(1, (int)(fontSize_ * s));
-        engine_.Text.Draw(shown, x * s, engine_.Renderer.TargetHeight - y * s, pixels, color_);
+        int pixels = Math.Max(1, (int)(font_.GetSize() * s));
+        engine_.Text.Draw(shown, x * s, engine_.Renderer.TargetHeight - y * s, pixels, Color32.FromArgb(color_));
     }
 
-    /// <summary>The engine colour of a 32-bit ARGB value (alpha in the top byte).</summary>
-    public static Color32 ArgbToColor(int argb) => Color32.FromArgb(argb);
-
-    private static byte Component(int v) => (byte)Math.Clamp(v, 0, 255);
 }

@@ -94,6 +94,18 @@ public sealed class MeshBuilder : IDisposable
         }
     }
 
+    /// <summary>Marks every group as uploaded: nothing changed since the last upload.</summary>
+    public void ClearChangeFlags()
+    {
+        foreach (Layer layer in layerOrder)
+        {
+            foreach (Group group in layer.groups)
+            {
+                group.change = false;
+            }
+        }
+    }
+
     /// <summary>Empties every group; arrays, engine meshes and current groups stay.</summary>
     public void Reset()
     {

@@ -51,7 +51,7 @@ public partial class Offscreen
         {
             return;
         }
-        device_.Clear(ClearFlags.Color, Graphics.ArgbToColor(color));
+        device_.Clear(ClearFlags.Color, Color32.FromArgb(color));
     }
 
     /// <summary>Ends the offscreen: every later operation does nothing.</summary>
@@ -59,6 +59,11 @@ public partial class Offscreen
     {
         disposed_ = true;
         device_ = null;
+    }
+
+    /// <summary>Draws what the per-frame layer batched so far; nothing is batched by an offscreen yet.</summary>
+    public void Flush()
+    {
     }
 
     /// <summary>Forgets the measured depth bits.</summary>

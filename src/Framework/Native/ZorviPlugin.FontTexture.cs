@@ -62,7 +62,7 @@ public static partial class ZorviPlugin
                 int row = (h - 1 - k) * w;
                 for (int x = 0; x < w; x++)
                 {
-                    colors[row + x] = Graphics.Graphics.ArgbToColor(stream.ReadInt());
+                    colors[row + x] = Engine.Rendering.Color32.FromArgb(stream.ReadInt());
                 }
             }
             Image image = Image.CreateImage(w, h, Image.FORMAT_ARGB32, Image.FILTER_DEFAULT);

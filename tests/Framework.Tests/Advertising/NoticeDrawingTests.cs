@@ -46,7 +46,7 @@ public sealed class NoticeDrawingTests : HostedApplicationTest
         });
 
         Assert.Empty(boxes);
-        Assert.Equal((55f, GraphicsContext.ArgbToColor(0x04010203).ToArgb(), 7), state);
+        Assert.Equal((55f, 0x04010203, 7), state);
     }
 
     [Fact]
@@ -188,7 +188,9 @@ public sealed class NoticeDrawingTests : HostedApplicationTest
             T answer = draw(g);
             float height = device.TargetHeight;
             var boxes = device.Commands
-                .Where(c => c.Kind == RenderCommandKind.Triangles && c.TextureIndex <= 0 && c.Vertices is { Length: 6 })
+                .Where(c => c.Kind == RenderCommandKind.Triangles && c.State.Blend.ColorWrite
+                    && c.State.Stencil.Pass != StencilOp.Replace && c.TextureIndex <= 0
+                    && c.Vertices is { Length: > 0 })
                 .Select(c =>
                 {
                     Vertex[] v = c.Vertices!;

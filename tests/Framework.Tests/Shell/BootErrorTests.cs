@@ -46,7 +46,9 @@ public sealed class BootErrorTests : FrameworkStateTest
         using var host = new TestHost(app);
         host.RunFrame();
         RenderCommand[] draws = host.Invoke(() =>
-            host.Engine.RenderDevice.Commands.Where(c => c.Kind == RenderCommandKind.Triangles).ToArray());
+            host.Engine.RenderDevice.Commands
+                .Where(c => c.Kind == RenderCommandKind.Triangles && c.State.Blend.ColorWrite
+                    && c.State.Stencil.Pass != StencilOp.Replace).ToArray());
 
         // The whole 480 by 560 screen in black, then the text in white, its first line's top at y 80 from the top
         // (480 from the bottom) and its left edge at x 5, in an 18-pixel font (9 % of the scale ratio 200).

@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Globalization;
+using DuvizUrurary.Graphics;
+using Engine.Desktop;
+using Engine.Desktop.Rendering;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Bench;
+
+/// <summary>
+/// 2,000 filled rectangles and 500 slanted lines a frame through the screen drawing context in a 480×560 window,
+/// once drawn at once (immediate drawing) and once inside one batch, against the same quads handed to the engine
+/// layer's <see cref="IRenderDevice.DrawTriangles"/> one shape at a time, in alternating rounds of one run. Prints
+/// frames per second, the ratio to the raw frame rate and the managed bytes allocated per frame.
+/// </summary>
+internal static class ShapesBench
+{
+    private const int Width = 480;
+    private const int Height = 560;
+    private const int RectCount = 2_000;
+    private const int LineCount = 500;
+    private const int WarmUpFrames = 60;
+
+    public static int Run(string[] args)
+    {
+        int frames = 600;
+        if (args.Length == 2 && args[0] == "--frames"
+            && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0)
+        {
+            frames = n;
+        }
+        else if (args.Length != 0)
+        {
+            Console.Error.WriteLine("usage: shapes [--frames N]");
+            return 2;
+        }
+
+        string? problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "shapes bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("the window could not be opened");
+            return 1;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        DuvizUrurary.Util.Config.PRINT = false;
+        DuvizUrurary.Util.Config.COUNT_ENABLE = false;
+        try
+        {
+            using var device = new RaylibRenderDevice();
+            var scene = new Scene();
+            BeginFrame(device);
+            var g = new Graphics(new RendererOnlyEngine(device));
+            EndFrame(device);
+            Action<int> immediate = f => ContextFrame(device, g, scene, f, batch: false);
+            Action<int> batched = f => ContextFrame(device, g, scene, f, batch: true);
+            var raw = new RawPath(device, scene);
+            Result[] results = Measure([immediate, batched, raw.Frame], frames);
+            Console.WriteLine($"{RectCount:N0} FillRect and {LineCount:N0} DrawLine a frame, {Width}x{Height} window, {frames} frames each");
+            Console.WriteLine($"immediate:          {results[0]}  {results[0].Fps / results[2].Fps * 100:F0}% of raw");
+            Console.WriteLine($"one batch:          {results[1]}  {results[1].Fps / results[2].Fps * 100:F0}% of raw");
+            Console.WriteLine($"raw DrawTriangles:  {results[2]}");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+
+        return 0;
+    }
+
+    private static void ContextFrame(RaylibRenderDevice device, Graphics g, Scene scene, int frame, bool batch)
+    {
+        BeginFrame(device);
+        g.Init(null, null, null);
+        g.ResetRender();
+        if (batch)
+        {
+            g.BeginGLRender(true);
+        }
+
+        float drift = frame % 32;
+        for (int i = 0; i < RectCount; i++)
+        {
+            g.FillRect(scene.X[i] + drift, scene.Y[i], 12, 12, scene.Color[i]);
+        }
+
+        for (int i = 0; i < LineCount; i++)
+        {
+            g.DrawLine(scene.X[i] + drift, scene.Y[i], scene.X[i] + 30 + drift, scene.Y[i] + 17, 2, scene.Color[i]);
+        }
+
+        if (batch)
+        {
+            g.EndGLRender(true);
+        }
+
+        EndFrame(device);
+    }
+
+    private static Result[] Measure(Action<int>[] paths, int frames)
+    {
+        const int Rounds = 6;
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            foreach (Action<int> p in paths)
+            {
+                p(i);
+            }
+        }
+
+        var time = new TimeSpan[paths.Length];
+        long[] bytes = new long[paths.Length];
+        int done = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            int count = (frames * (round + 1) / Rounds) - done;
+            for (int k = 0; k < paths.Length; k++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                var watch = Stopwatch.StartNew();
+                for (int i = done; i < done + count; i++)
+                {
+                    paths[k](i);
+                }
+
+                watch.Stop();
+                time[k] += watch.Elapsed;
+                bytes[k] += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            done += count;
+        }
+
+        var results = new Result[paths.Length];
+        for (int k = 0; k < paths.Length; k++)
+        {
+            results[k] = new Result(frames / time[k].TotalSeconds, (double)bytes[k] / frames);
+        }
+
+        return results;
+    }
+
+    private static void BeginFrame(RaylibRenderDevice device)
+    {
+        Raylib.BeginDrawing();
+        device.BeginFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        device.Clear(ClearFlags.All, Color32.Black);
+    }
+
+    private static void EndFrame(RaylibRenderDevice device)
+    {
+        device.PresentFrame();
+        Raylib.EndDrawing();
+    }
+
+    private readonly record struct Result(double Fps, double BytesPerFrame)
+    {
+        public override string ToString() => $"{Fps,7:F1} frames/s, {BytesPerFrame,6:F0} bytes allocated a frame";
+    }
+
+    private sealed class Scene
+    {
+        public Scene()
+        {
+            var random = new Random(12345);
+            X = new float[RectCount];
+            Y = new float[RectCount];
+            Color = new int[RectCount];
+            for (int i = 0; i < RectCount; i++)
+            {
+                X[i] = random.Next(Width - 64);
+                Y[i] = random.Next(Height - 32);
+                Color[i] = unchecked((int)0xFF000000) | random.Next(0x1000000);
+            }
+        }
+
+        public float[] X { get; }
+
+        public float[] Y { get; }
+
+        public int[] Color { get; }
+    }
+
+    /// <summary>The same quads, one engine-layer draw call per shape, as immediate drawing makes them.</summary>
+    private sealed class RawPath(RaylibRenderDevice device, Scene scene)
+    {
+        private readonly Vertex[] quad = new Vertex[6];
+
+        public void Frame(int frame)
+        {
+            BeginFrame(device);
+            float drift = frame % 32;
+            for (int i = 0; i < RectCount; i++)
+            {
+                float x = scene.X[i] + drift;
+                float y = Height - scene.Y[i];
+                Quad(x, y, x + 12, y, x + 12, y - 12, x, y - 12, Color32.FromArgb(scene.Color[i]));
+            }
+
+            for (int i = 0; i < LineCount; i++)
+            {
+                float x = scene.X[i] + drift;
+                float y = Height - scene.Y[i];
+                Quad(x, y, x + 30, y - 17, x + 31, y - 15, x + 1, y + 2, Color32.FromArgb(scene.Color[i]));
+            }
+
+            EndFrame(device);
+        }
+
+        private void Quad(float x0, float y0, float x1, float y1, float x2, float y2, float x3, float y3, Color32 c)
+        {
+            quad[0] = new Vertex(x0, y0, 0, 0, 0, c);
+            quad[1] = new Vertex(x1, y1, 0, 0, 0, c);
+            quad[2] = new Vertex(x2, y2, 0, 0, 0, c);
+            quad[3] = quad[0];
+            quad[4] = quad[2];
+            quad[5] = new Vertex(x3, y3, 0, 0, 0, c);
+            device.DrawTriangles(quad);
+        }
+    }
+}

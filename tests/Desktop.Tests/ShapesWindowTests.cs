@@ -1,0 +1,270 @@
+using DuvizUrurary;
+using DuvizUrurary.App;
+using Engine.Desktop;
+using Engine.Host;
+using Engine.Input;
+using Engine.Rendering;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A scene of shapes through the screen context, read back from the desktop window at 480 by 560 on a grey 128
+/// screen: blend ratios, the blend colour, one-unit lines and outlines, the clip rectangle, figure clips and the
+/// veil of the centred screen. Once drawn at once and once inside a batch.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class ShapesWindowTests : IDisposable
+{
+    private const int Width = 480;
+    private const int Height = 560;
+
+    public ShapesWindowTests()
+    {
+        FrameworkState.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        FrameworkState.ResetAll();
+        GC.SuppressFinalize(this);
+    }
+
+    [WindowFact]
+    public void TheSceneDrawnAtOnceShowsEveryRuleInPixels() => CheckScene(batch: false);
+
+    [WindowFact]
+    public void TheSceneDrawnInABatchShowsTheSamePixels() => CheckScene(batch: true);
+
+    private static void CheckScene(bool batch)
+    {
+        ImageData frame = Run(batch);
+        // Everything but the centred area lies under the half veil drawn last.
+        static int V(int v) => v * 127 / 255;
+
+        Near(V(128), At(frame, 5, 5), "untouched screen");
+        Near(V((128 * 200 / 255) + (255 * 100 / 255)), At(frame, 30, 30), "(add, 100, 200) over grey");
+        Near(V(128), At(frame, 90, 30), "(add, 0, 255) leaves the screen");
+        Channel(V(255), At(frame, 150, 30).R, "channel at (150, 30)");
+        Channel(V(127), At(frame, 150, 30).G, "channel at (150, 30)");
+
+        // DrawLine(20, 300, 30, 300, 1): exactly 11 by 1 pixels.
+        for (int x = 20; x <= 30; x++)
+        {
+            Near(V(255), At(frame, x, 300), $"line pixel {x}");
+        }
+
+        Near(V(128), At(frame, 19, 300), "left of the line");
+        Near(V(128), At(frame, 31, 300), "right of the line");
+        Near(V(128), At(frame, 25, 299), "above the line");
+        Near(V(128), At(frame, 25, 301), "below the line");
+
+        // DrawRect(60, 300, 9, 9) and DrawRect2(80, 300, 10, 10) are the same outline.
+        for (int dy = -1; dy <= 11; dy++)
+        {
+            for (int dx = -1; dx <= 11; dx++)
+            {
+                Assert.Equal(At(frame, 60 + dx, 300 + dy), At(frame, 80 + dx, 300 + dy));
+            }
+        }
+
+        Near(V(255), At(frame, 69, 309), "outline's far corner");
+        Near(V(128), At(frame, 65, 305), "outline's inside");
+
+        // The clip (200, 300, 20, 20) limits a 40 by 40 fill.
+        Near(V(0), At(frame, 210, 310), "inside the clip");
+        Near(V(128), At(frame, 195, 310), "left of the clip");
+        Near(V(128), At(frame, 225, 325), "below right of the clip");
+
+        // The quarter pie of the figure clip (300, 300, 60, 60, from 0 over 90) limits a later fill.
+        Channel(V(255), At(frame, 345, 315).G, "channel at (345, 315)");
+        Near(V(128), At(frame, 315, 345), "outside the pie");
+        // The mask cuts a round hole out of the fill.
+        Near(V(128), At(frame, 410, 330), "in the hole");
+        Channel(V(255), At(frame, 382, 302).B, "channel at (382, 302)");
+
+        // The centred area of Screen(100, 100) on a target without image: 1024 by 1024, so it starts at 462.
+        Near(255, At(frame, 470, 470), "inside the centred area");
+    }
+
+    private static ImageData Run(bool batch)
+    {
+        string home = Directory.CreateTempSubdirectory("fightingclub-shapes-").FullName;
+        try
+        {
+            var app = new ShapesApplication(batch);
+            var capture = new FrameCapture(app);
+            var failures = new List<Exception>();
+            Thread main = DesktopWindow.Start(
+                () => DesktopHost.Run(capture, DesktopWindow.Options("shapes " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
+                failures);
+            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
+            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+            Assert.Empty(failures);
+            Assert.Null(app.Failure);
+            ImageData frame = capture.Image!;
+            Assert.Equal((Width, Height), (frame.Width, frame.Height));
+            return frame;
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    /// <summary>The scene, in drawing units of one pixel.</summary>
+    internal static void DrawScene(GraphicsContext g)
+    {
+        g.SetRenderMode(GraphicsContext.OP_ADD, 100, 200);
+        g.FillRect(10, 10, 40, 40, GraphicsContext.WHITE);
+        g.SetRenderMode(GraphicsContext.OP_ADD, 0, 255);
+        g.FillRect(70, 10, 40, 40, GraphicsContext.WHITE);
+        g.SetRenderMode();
+
+        g.FillRect(130, 10, 40, 40, GraphicsContext.WHITE);
+        g.SetBlendMode(GraphicsContext.BLEND_COLOR, 255, 0, 0, 128);
+        g.FillRect(130, 10, 40, 40, GraphicsContext.WHITE);
+        g.SetBlendMode(GraphicsContext.BLEND_NONE, 0);
+
+        g.DrawLine(20, 300, 30, 300, 1, GraphicsContext.WHITE);
+        g.DrawRect(60, 300, 9, 9, GraphicsContext.WHITE);
+        g.DrawRect2(80, 300, 10, 10, GraphicsContext.WHITE);
+
+        g.PushClip(200, 300, 20, 20);
+        g.FillRect(190, 290, 40, 40, GraphicsContext.BLACK);
+        g.PopClip();
+
+        g.SetFigureClipBegin(true);
+        g.FillArc(300, 300, 60, 60, 0, 90);
+        g.SetFigureClipEnd();
+        g.FillRect(300, 300, 60, 60, GraphicsContext.LIME);
+        g.ClearFigureClip();
+
+        g.SetFigureClipBegin(false);
+        g.SetFigureClipMode(false);
+        g.FillArc(380, 300, 60, 60, 0, 360);
+        g.SetFigureClipEnd();
+        g.FillRect(380, 300, 60, 60, GraphicsContext.BLUE);
+        g.ClearFigureClip();
+
+        g.Screen(100, 100);
+        g.FillRect(0, 0, 100, 100, GraphicsContext.WHITE);
+    }
+
+    private static void Channel(int want, int got, string what) =>
+        Assert.True(Math.Abs(want - got) <= 3, $"{what}: {got}, not {want}");
+
+    private static void Near(int want, (int R, int G, int B) got, string what) =>
+        Assert.True(Math.Abs(want - got.R) <= 3 && Math.Abs(want - got.G) <= 3 && Math.Abs(want - got.B) <= 3,
+            $"{what}: {got}, not {want}");
+
+    // The frame's rows run bottom-up.
+    private static (int R, int G, int B) At(ImageData frame, int x, int y)
+    {
+        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
+        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
+    }
+
+    /// <summary>A grey screen with the shapes scene, at scale 100.</summary>
+    private sealed class ShapesApplication : IApplication
+    {
+        private readonly bool batch_;
+        private DuvizUrurary.Form.FormManagerBase? forms_;
+
+        public ShapesApplication(bool batch)
+        {
+            batch_ = batch;
+            Init(this);
+        }
+
+        public Exception? Failure { get; private set; }
+
+        public override DuvizUrurary.Form.FormManagerBase? GetFormManager() => forms_;
+
+        protected override Type? FindConfigType() => null;
+
+        protected override void OnCreate()
+        {
+            SetScaleRatio(100f);
+            forms_ = new DuvizUrurary.Form.FormManagerBase();
+            forms_.Push(new DuvizUrurary.Form.FormBase());
+        }
+
+        protected override void OnUpdate()
+        {
+        }
+
+        protected override void OnDraw()
+        {
+            if (Canvas.GetInstance().BeginPaint() is not { } g)
+            {
+                return;
+            }
+
+            try
+            {
+                Engine!.Renderer.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
+                if (batch_)
+                {
+                    g.BeginGLRender(true);
+                }
+
+                DrawScene(g);
+                if (batch_)
+                {
+                    g.EndGLRender(false);
+                }
+            }
+            catch (Exception e)
+            {
+                Failure = e;
+            }
+            finally
+            {
+                Canvas.GetInstance().EndPaint();
+            }
+        }
+    }
+
+    /// <summary>Passes every callback on, reads the frame back after a few repaints, and then quits.</summary>
+    private sealed class FrameCapture(IEngineComponent inner) : IEngineComponent
+    {
+        private IEngine? engine_;
+        private int repaints_;
+
+        public ManualResetEventSlim Captured { get; } = new();
+
+        public ImageData? Image { get; private set; }
+
+        public void Create(IEngine engine)
+        {
+            engine_ = engine;
+            inner.Create(engine);
+        }
+
+        public void Launch() => inner.Launch();
+
+        public void Frame() => inner.Frame();
+
+        public void LateFrame() => inner.LateFrame();
+
+        public void PreRender() => inner.PreRender();
+
+        public void GuiEvent(GuiEvent e)
+        {
+            inner.GuiEvent(e);
+            if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null && ++repaints_ >= 3)
+            {
+                Image = engine_.Renderer.CaptureFrame();
+                Captured.Set();
+                engine_.Quit();
+            }
+        }
+
+        public void Focus(bool focused) => inner.Focus(focused);
+
+        public void Pause(bool paused) => inner.Pause(paused);
+
+        public void Quit() => inner.Quit();
+    }
+}
