@@ -29,6 +29,7 @@ internal static class FrameworkState
         Config.ResetToDefaults();
         DeveloperSettings.ResetForTests();
         Log.ResetForTests();
+        Surface.TouchOption.ResetForTests();
         IApplication.ResetForTests();
         ZorviPlugin.ResetForTests();
         AdMobPlugin.ResetForTests();

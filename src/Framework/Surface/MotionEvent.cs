@@ -55,4 +55,33 @@ public class MotionEvent
         this.pointerDelta = pointerDelta;
         this.isMousePointer = isMousePointer;
     }
+
+    public int GetAction() => action;
+
+    public float GetX() => pointerPos[0];
+
+    public float GetY() => pointerPos[1];
+
+    public float GetX(int index) => pointerPos[2 * index];
+
+    public float GetY(int index) => pointerPos[(2 * index) + 1];
+
+    /// <summary>The first pointer's movement x, 0 without movement data.</summary>
+    public float GetDeltaX() => pointerDelta == null ? 0 : pointerDelta[0];
+
+    public float GetDeltaY() => pointerDelta == null ? 0 : pointerDelta[1];
+
+    public float GetDeltaTime() => pointerDelta == null ? 0 : pointerDelta[2];
+
+    public float GetDeltaX(int index) => pointerDelta == null ? 0 : pointerDelta[3 * index];
+
+    public float GetDeltaY(int index) => pointerDelta == null ? 0 : pointerDelta[(3 * index) + 1];
+
+    public float GetDeltaTime(int index) => pointerDelta == null ? 0 : pointerDelta[(3 * index) + 2];
+
+    public bool IsMousePointer() => isMousePointer;
+
+    public int GetPointerCount() => pointerIds.Length;
+
+    public int GetPointerId(int index) => pointerIds[index];
 }
