@@ -3,24 +3,175 @@ using DuvizUrurary.App;
 namespace DuvizUrurary.Surface;
 
 /// <summary>
-/// The set of touch surfaces of the screen. This holds what the application shell calls of it: the surfaces, in
-/// drawing order, which the canvas hands every raw pointer event (the last surface first), and laying them out again
-/// for the current screen size; their touch areas belong to the touch layer.
+/// The set of touch surfaces of the screen, in drawing order; the canvas hands every raw pointer event to them (the
+/// last surface first). Once per logic step <see cref="DoEvents"/> resolves the recorded pointer against the areas
+/// of all surfaces, the highest priority first, and has every surface deliver its events.
 /// </summary>
 public class SurfaceManagerBase
 {
     /// <summary>The surfaces in drawing order; the derived manager fills it.</summary>
     protected readonly List<SurfaceBase> surfaceList_ = [];
 
+    /// <summary>Gathering array of a step's areas; it only grows.</summary>
+    private TouchComponent[] components_ = [];
+
+    private readonly int[] getBoundingRect_tmp = new int[4];
+
+    private static SurfaceBase? currentSurface_;
+
     /// <summary>The surface list itself.</summary>
     public List<SurfaceBase> GetSurfaceList() => surfaceList_;
 
-    /// <summary>Lays the surfaces out again for the current screen size; nothing while there are no surfaces.</summary>
-    public virtual void DoAdjustSurfaceLayout()
+    /// <summary>The surface being drawn, null outside drawing.</summary>
+    public static SurfaceBase? CurrentSurface => currentSurface_;
+
+    /// <summary>Places and sizes the surfaces; the base has none to place.</summary>
+    protected virtual void AdjustSurfaceLayout()
     {
     }
 
-    /// <summary>A key bit went down, from an injected key or a physical one.</summary>
+    /// <summary>
+    /// Lays the surfaces out again for the current screen size; on the desktop the application area is centred in
+    /// the window.
+    /// </summary>
+    public virtual void DoAdjustSurfaceLayout()
+    {
+        AdjustSurfaceLayout();
+    }
+
+    /// <summary>Every surface, from the last, drops its registered areas.</summary>
+    public virtual void ClearTouchComponent()
+    {
+        for (int i = surfaceList_.Count - 1; i >= 0; i--)
+        {
+            surfaceList_[i].ClearTouchComponent();
+        }
+    }
+
+    /// <summary>Frees the pooled options no held area keeps, then opens registration on every surface.</summary>
+    public virtual void BeginTouchRegist(DuvizUrurary.Graphics.Graphics? g)
+    {
+        for (int i = 0, n = TouchOption.buffer.Size(); i < n; i++)
+        {
+            TouchOption o = TouchOption.buffer.ElementAt(i);
+            if (o.hasCount < 1)
+            {
+                o.Lock = false;
+            }
+        }
+        for (int i = surfaceList_.Count - 1; i >= 0; i--)
+        {
+            surfaceList_[i].BeginTouchRegist(g);
+        }
+    }
+
+    public virtual void EndTouchRegist(DuvizUrurary.Graphics.Graphics? g)
+    {
+        for (int i = surfaceList_.Count - 1; i >= 0; i--)
+        {
+            surfaceList_[i].EndTouchRegist(g);
+        }
+    }
+
+    /// <summary>
+    /// One logic step of touch input: every surface opens its step, the areas of all surfaces are offered the
+    /// pointer from the highest priority down (later surfaces and later areas first among equals) until one takes
+    /// it, and every surface delivers its events.
+    /// </summary>
+    public virtual void DoEvents()
+    {
+        foreach (SurfaceBase s in surfaceList_)
+        {
+            s.DoBegin();
+        }
+        try
+        {
+            int n = Gather(true);
+            for (int i = n - 1; i >= 0; i--)
+            {
+                TouchComponent c = components_[i];
+                if (c.surface_ != null && c.surface_.DoEvent(c))
+                {
+                    break;
+                }
+                if (FireBoundButton(c))
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            for (int i = surfaceList_.Count - 1; i >= 0; i--)
+            {
+                surfaceList_[i].DoEnd();
+            }
+        }
+    }
+
+    /// <summary>A bound pad button that pulses this step clicks its area once; the handler is then dropped.</summary>
+    private static bool FireBoundButton(TouchComponent c)
+    {
+        TouchOption? o = c.option;
+        if (o?.button == null || o.button[0] == -1 || o.onTouchEvent == null)
+        {
+            return false;
+        }
+        if (!Joystick.CheckKeyPulse(o.button[0]))
+        {
+            return false;
+        }
+        TouchOption.OnTouchEventDelegate handler = o.onTouchEvent;
+        o.onTouchEvent = null;
+        handler(new TouchEvent(TouchEvent.TYPE_CLICK, c));
+        return true;
+    }
+
+    private int Gather(bool processPresses)
+    {
+        int n = 0;
+        foreach (SurfaceBase s in surfaceList_)
+        {
+            n += s.GetComponentLength();
+        }
+        if (components_.Length < n)
+        {
+            components_ = new TouchComponent[n];
+        }
+        int at = 0;
+        foreach (SurfaceBase s in surfaceList_)
+        {
+            for (int i = 0, m = s.GetComponentLength(); i < m; i++)
+            {
+                components_[at++] = s.GetComponent(i);
+            }
+            if (processPresses)
+            {
+                s.ProcessTouchDown();
+            }
+        }
+        SurfaceBase.SortByPriority(components_, n);
+        return n;
+    }
+
+    /// <summary>Draws every surface in list order, each as the current surface while it draws.</summary>
+    public virtual void Draw(DuvizUrurary.Graphics.Graphics g)
+    {
+        foreach (SurfaceBase s in surfaceList_)
+        {
+            currentSurface_ = s;
+            try
+            {
+                s.OnDraw(g);
+            }
+            finally
+            {
+                currentSurface_ = null;
+            }
+        }
+    }
+
+    /// <summary>A key bit went down: every surface, from the last, gets it.</summary>
     public virtual void OnKeyDown(int key)
     {
     }
@@ -36,11 +187,52 @@ public class SurfaceManagerBase
     }
 
     /// <summary>The first surface's wheel mode: 0 no preference, 1 arrow keys, 2 pinch.</summary>
-    public virtual int GetMouseWheelMode() => 0;
+    public virtual int GetMouseWheelMode() => surfaceList_.Count == 0 ? 0 : surfaceList_[0].GetMouseWheelMode();
 
     /// <summary>The first surface's wheel orientation: 0 no preference, 1 vertical, other horizontal.</summary>
-    public virtual int GetMouseWheelOrientation() => 0;
+    public virtual int GetMouseWheelOrientation() =>
+        surfaceList_.Count == 0 ? 0 : surfaceList_[0].GetMouseWheelOrientation();
 
     /// <summary>Whether a touch area that takes a right click lies under the point (pixels, top-left origin).</summary>
-    public virtual bool CheckTouchRightComponent(float x, float y) => false;
+    public virtual bool CheckTouchRightComponent(float x, float y)
+    {
+        int n = Gather(false);
+        for (int i = n - 1; i >= 0; i--)
+        {
+            TouchComponent c = components_[i];
+            if (c.option != null && (c.option.flag & TouchOption.FLAG_RIGHT_CLICK) != 0 && c.surface_ != null
+                && c.surface_.CheckTouchComponent(c, x, y))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The smallest rectangle holding all surfaces (x, y, width, height), in a shared array.</summary>
+    public int[] GetBoundingRect()
+    {
+        int[] r = getBoundingRect_tmp;
+        Array.Clear(r);
+        if (surfaceList_.Count == 0)
+        {
+            return r;
+        }
+        int left = int.MaxValue;
+        int top = int.MaxValue;
+        int right = int.MinValue;
+        int bottom = int.MinValue;
+        foreach (SurfaceBase s in surfaceList_)
+        {
+            left = Math.Min(left, s.GetX());
+            top = Math.Min(top, s.GetY());
+            right = Math.Max(right, s.GetX() + s.GetWidth());
+            bottom = Math.Max(bottom, s.GetY() + s.GetHeight());
+        }
+        r[0] = left;
+        r[1] = top;
+        r[2] = right - left;
+        r[3] = bottom - top;
+        return r;
+    }
 }

@@ -84,6 +84,14 @@ public class TouchEvent
         }
     }
 
+    /// <summary>Sets the drag offset, grid steps or cell indices.</summary>
+    public TouchEvent SetDelta(int dx, int dy)
+    {
+        this.dx = dx;
+        this.dy = dy;
+        return this;
+    }
+
     public static bool IsPositive(int type) => type is >= 0 and <= 9 && ((POSITIVE_MASK >> type) & 1) != 0;
 
     public bool IsPositive() => IsPositive(type);
