@@ -174,18 +174,12 @@ public partial class FormManagerBase
     /// <summary>Clears the canvas key buffer.</summary>
     protected virtual void ClearKeyBuffer() => Canvas.GetInstance().ClearKeyBuffer();
 
-    /// <summary>
-    /// Runs the frame's touch events of the canvas's surface manager. The surfaces of this edition take raw pointer
-    /// events only and turn none into area events yet, so the base does nothing.
-    /// </summary>
-    protected virtual void DoSurfaceEvents()
-    {
-    }
+    /// <summary>Runs the frame's touch events of the canvas's surface manager.</summary>
+    protected virtual void DoSurfaceEvents() => Canvas.GetInstance().GetSurfaceManager()?.DoEvents();
 
-    /// <summary>Clears the registered touch areas (of the game surfaces only, or of every surface); none are registered yet.</summary>
-    protected virtual void ClearTouchAreas(bool gameSurfacesOnly)
-    {
-    }
+    /// <summary>Clears the registered touch areas of every surface.</summary>
+    protected virtual void ClearTouchAreas(bool gameSurfacesOnly) =>
+        Canvas.GetInstance().GetSurfaceManager()?.ClearTouchComponent();
 
     /// <summary>
     /// The touch events of the frame: the surface events when the stack is empty or its top form is in pre-update,
