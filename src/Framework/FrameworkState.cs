@@ -30,6 +30,7 @@ internal static class FrameworkState
         DeveloperSettings.ResetForTests();
         Log.ResetForTests();
         Surface.TouchOption.ResetForTests();
+        Surface.SurfaceManagerBase.ResetForTests();
         IApplication.ResetForTests();
         ZorviPlugin.ResetForTests();
         AdMobPlugin.ResetForTests();

@@ -1,3 +1,4 @@
+using DuvizUrurary.App;
 using DuvizUrurary.Form;
 
 namespace DuvizUrurary.Surface;
@@ -151,6 +152,24 @@ public abstract partial class SurfaceBase
 
     /// <summary>Whether areas may be added to this surface.</summary>
     public virtual bool CanRegistComponent() => true;
+
+    /// <summary>A key bit went down; the base surface takes no keys.</summary>
+    public virtual void OnKeyDown(int key)
+    {
+    }
+
+    public virtual void OnKeyDown(int keyCode, KeyEvent evt)
+    {
+    }
+
+    public virtual void OnKeyUp(int keyCode, KeyEvent evt)
+    {
+    }
+
+    /// <summary>Key bits going up reach no surface.</summary>
+    public void OnKeyUp(int key)
+    {
+    }
 
     public virtual int GetMouseWheelMode() => 0;
 

@@ -1,4 +1,6 @@
 using DuvizUrurary.App;
+using DuvizUrurary.Native;
+using DuvizUrurary.Util;
 
 namespace DuvizUrurary.Surface;
 
@@ -174,17 +176,64 @@ public class SurfaceManagerBase
     /// <summary>A key bit went down: every surface, from the last, gets it.</summary>
     public virtual void OnKeyDown(int key)
     {
+        for (int i = surfaceList_.Count - 1; i >= 0; i--)
+        {
+            surfaceList_[i].OnKeyDown(key);
+        }
     }
 
     /// <summary>A physical key went down, whether or not it has a key bit.</summary>
     public virtual void OnKeyDown(int keyCode, KeyEvent evt)
     {
+        for (int i = surfaceList_.Count - 1; i >= 0; i--)
+        {
+            surfaceList_[i].OnKeyDown(keyCode, evt);
+        }
+    }
+
+    public virtual void OnKeyUp(int keyCode, KeyEvent evt)
+    {
+        for (int i = surfaceList_.Count - 1; i >= 0; i--)
+        {
+            surfaceList_[i].OnKeyUp(keyCode, evt);
+        }
     }
 
     /// <summary>A key bit went up; the surfaces take no key releases.</summary>
     public virtual void OnKeyUp(int key)
     {
     }
+
+    /// <summary>Platform safe-area insets (left, top, right, bottom), or null.</summary>
+    private static int[]? safeArea_;
+
+    /// <summary>Entry <paramref name="safeIndex"/> mod 4 of the kept safe area, times 3, in pixels; 0 without one.</summary>
+    public static int GetAutoSafeArea(int safeIndex)
+    {
+        int[]? area = safeArea_;
+        return area == null || area.Length < 4 ? 0 : area[((safeIndex % 4) + 4) % 4] * 3;
+    }
+
+    /// <summary>Keeps the platform's safe area while the automatic safe area is drawn, else none.</summary>
+    public static void UpdateAutoSafeArea() => KeepSafeArea(IsDrawAutoSafeArea() ? ZorviPlugin.GetSafeArea(false) : null);
+
+    internal static void KeepSafeArea(int[]? insets) => safeArea_ = insets;
+
+    /// <summary>By the configured bottom type: never, on portrait screens, on landscape screens, or always.</summary>
+    private static bool IsDrawAutoSafeArea()
+    {
+        int w = IApplication.GetCurrentApp()?.Engine?.Screen.Width ?? 0;
+        int h = IApplication.GetCurrentApp()?.Engine?.Screen.Height ?? 0;
+        return Config.SAFEAREA_TYPE_BOTTOM switch
+        {
+            Config.SAFEAREA_B_NONE => false,
+            Config.SAFEAREA_B_PORTRAIT => h >= w,
+            Config.SAFEAREA_B_LANDSCAPE => h < w,
+            _ => true,
+        };
+    }
+
+    internal static void ResetForTests() => safeArea_ = null;
 
     /// <summary>The first surface's wheel mode: 0 no preference, 1 arrow keys, 2 pinch.</summary>
     public virtual int GetMouseWheelMode() => surfaceList_.Count == 0 ? 0 : surfaceList_[0].GetMouseWheelMode();

@@ -317,3 +317,18 @@ public sealed class SurfaceStepTests : IDisposable
         }
     }
 }
+
+[Collection(FrameworkGlobals.Name)]
+public sealed class SurfaceManagerStaticTests : IDisposable
+{
+    public void Dispose() => SurfaceManagerBase.KeepSafeArea(null);
+
+    [Fact]
+    public void AutoSafeAreaReadsItsEntryModFourInPixels()
+    {
+        Assert.Equal(0, SurfaceManagerBase.GetAutoSafeArea(3));
+        SurfaceManagerBase.KeepSafeArea([1, 2, 3, 4]);
+        Assert.Equal(12, SurfaceManagerBase.GetAutoSafeArea(7));
+        Assert.Equal(3, SurfaceManagerBase.GetAutoSafeArea(0));
+    }
+}
