@@ -96,7 +96,7 @@ public sealed class SurfaceStepTests : IDisposable
     [InlineData(225, "DRAG(15,0), UP, LEAVE, LOST")]
     public void ReleaseWithinFifteenUnitsClicks(int squared, string expected)
     {
-        // 224 cannot be reached on whole units along one axis; (14, 2.83...) truncates, so use x and y.
+        // Local positions are whole units and 224 is no sum of two squares: (14, 5) gives 221, the nearest below.
         (float dx, float dy) = squared == 224 ? (14f, 5.2f) : (15f, 0f);
         Step(Button, (D, 10, 10));
         Assert.Equal(expected, Step(Button, (U, 10 + dx, 10 + dy)));
