@@ -37,6 +37,7 @@ public static partial class ZorviPlugin
             // Checked on the caller's thread, so that the error names the call that was wrong.
             IApplication.DialogButtons(type, buttons);
             int dismiss = DismissAnswer(type, buttons);
+            Log.Info("[Dialog] " + title + ": " + msg + (buttons == null ? "" : " [" + buttons + "]"));
             return RunBuiltIn(app => app.StartGUI_Dialog(type, title, msg, buttons), dismiss, out _);
         }
         object? answer = Query(() =>
