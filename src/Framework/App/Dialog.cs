@@ -148,7 +148,14 @@ public class Dialog
             DialogForm.Start(type_, title_, msg_, joined);
             return;
         }
-        app.RunOnUiThread(() => DialogForm.Start(type_, title_, msg_, joined), true);
+        if (app.CheckUiThread())
+        {
+            DialogForm.Start(type_, title_, msg_, joined);
+            return;
+        }
+
+        // The form stack takes the push on the main thread; the caller does not wait for it.
+        app.RunOnUiThread(() => DialogForm.Start(type_, title_, msg_, joined), false);
     }
 
     /// <summary>

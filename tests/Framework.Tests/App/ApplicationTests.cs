@@ -107,7 +107,9 @@ public class ApplicationTests : FrameworkStateTest
     public void AStartupFailureStopsTheFrames()
     {
         var app = new FailingStartApplication();
-        using var host = new TestHost(app);
+        using var host = new TestHost(app, start: false);
+        host.Script.Tap(2, Engine.Input.KeyCode.Return);
+        host.Start();
         bool ran = false;
         app.RunOnUiThread(() => ran = true, false);
         host.RunFrame();
