@@ -1,4 +1,3 @@
-using DuvizUrurary.Form;
 using DuvizUrurary.Native;
 using DuvizUrurary.Util;
 
@@ -119,7 +118,7 @@ public class Dialog
     /// Called by the in-game dialog form when it leaves the screen: takes its result (the chosen code, -1 for its
     /// back key, -99 without a choice), calls back, then opens the address on OK or yes.
     /// </summary>
-    public void Finish() => Finish(DialogForm.Result);
+    public void Finish() => Finish(DuvizUrurary.Form.DialogForm.Result);
 
     /// <summary>The in-game dialog left the screen with <paramref name="result"/>.</summary>
     public void Finish(int result)
@@ -139,23 +138,8 @@ public class Dialog
     /// <summary>Hands the dialog to the in-game dialog.</summary>
     protected virtual void Start()
     {
-        string? joined = JoinedButtons();
         current_ = this;
         result_ = -1;
-        IApplication? app = IApplication.GetCurrentApp();
-        if (app == null)
-        {
-            DialogForm.Start(type_, title_, msg_, joined);
-            return;
-        }
-        if (app.CheckUiThread())
-        {
-            DialogForm.Start(type_, title_, msg_, joined);
-            return;
-        }
-
-        // The form stack takes the push on the main thread; the caller does not wait for it.
-        app.RunOnUiThread(() => DialogForm.Start(type_, title_, msg_, joined), false);
     }
 
     /// <summary>

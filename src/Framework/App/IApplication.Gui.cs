@@ -276,6 +276,9 @@ public abstract partial class IApplication
     private int FocusedCode() =>
         guiSelect_ >= 0 && guiSelect_ < inputButtonsResult_.Length ? inputButtonsResult_[guiSelect_] : Dialog.BUTTON_OK;
 
+    /// <summary>Closes the open window with the result it gives when nobody answers it.</summary>
+    internal void DismissGUI() => CloseGUI(guiDismiss_);
+
     internal void EndGUI_InputOK() => CloseGUI(1);
 
     internal void EndGUI_InputCancel() => CloseGUI(2);

@@ -63,6 +63,7 @@ public class ApplicationTests : FrameworkStateTest
     {
         var app = new TestApplication { OnDrawAction = () => throw new InvalidOperationException("draw broke") };
         using var host = new TestHost(app);
+        host.Script.Tap(host.NextFrame + 2, Engine.Input.KeyCode.Return);
         host.RunFrame();
         Assert.True(app.IsTermination());
         Assert.Contains(LogLines, l => l.Contains("draw broke", StringComparison.Ordinal));

@@ -63,6 +63,7 @@ public class BridgeTests : HostedApplicationTest
     [InlineData(7, "a,b,c", -1)]
     public void ClosingTheWindowOverADialogTakesItsDismissingChoice(int type, string? buttons, int answer)
     {
+        App.AnswerBuiltInWindows = false;
         Host.Script.Close(Host.NextFrame + 1);
         Assert.Equal(answer, Host.Invoke(() => ZorviPlugin.ShowDialog(type, "t", "m", buttons)));
     }
@@ -86,6 +87,7 @@ public class BridgeTests : HostedApplicationTest
         var dialog = new Dialog(Dialog.DIALOG_YESNO, "q");
         dialog.SetButtons(["retry", "cancel"]);
         int? answer = null;
+        App.AnswerBuiltInWindows = false;
         Host.Script.Tap(Host.NextFrame + 2, KeyCode.Return);
         Host.Invoke(() => dialog.Show(r => answer = r));
         Assert.Equal(Dialog.BUTTON_YES, answer);

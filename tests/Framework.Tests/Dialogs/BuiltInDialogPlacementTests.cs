@@ -9,6 +9,11 @@ namespace Framework.Tests.Dialogs;
 [Collection(FrameworkGlobals.Name)]
 public sealed class BuiltInDialogPlacementTests : HostedApplicationTest
 {
+    public BuiltInDialogPlacementTests()
+    {
+        App.AnswerBuiltInWindows = false;
+    }
+
     [Fact]
     public void TheDialogAndTheInputBoxStandCentredAtScaleTwo()
     {

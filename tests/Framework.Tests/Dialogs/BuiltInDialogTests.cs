@@ -9,6 +9,11 @@ namespace Framework.Tests.Dialogs;
 [Collection(FrameworkGlobals.Name)]
 public sealed class BuiltInDialogTests : HostedApplicationTest
 {
+    public BuiltInDialogTests()
+    {
+        App.AnswerBuiltInWindows = false;
+    }
+
     private readonly StrongBox<int?> answerBox = new();
 
     /// <summary>

@@ -9,6 +9,11 @@ namespace Framework.Tests.Dialogs;
 [Collection(FrameworkGlobals.Name)]
 public sealed class DialogLinkTests : HostedApplicationTest
 {
+    public DialogLinkTests()
+    {
+        App.AnswerBuiltInWindows = false;
+    }
+
     [Theory]
     [InlineData(Dialog.DIALOG_INFO, 0, true)]
     [InlineData(Dialog.DIALOG_YESNO, 0, true)]

@@ -16,6 +16,7 @@ public sealed class InputBoxTests : HostedApplicationTest
 
     public InputBoxTests()
     {
+        App.AnswerBuiltInWindows = false;
         Config.GUI_INPUTPANEL = true;
         App.OnUpdateAction = () =>
         {
