@@ -131,6 +131,17 @@ public sealed class BuiltInDialogTests : HostedApplicationTest
         Assert.Equal(Dialog.BUTTON_CANCEL, Host.Invoke(() => new Dialog(Dialog.DIALOG_YESNOCANCEL, "t").ShowSelection()));
     }
 
+    [Fact]
+    public void TheInputBoxKeepsAtMostItsLimitOfTextAndNeverRunsIt()
+    {
+        string longText = new('a', IApplication.INPUT_MAX_LENGTH + 500);
+        Host.Invoke(() => App.StartGUI_Input("t", longText, 0, "OK", "NG"));
+        Assert.Equal(IApplication.INPUT_MAX_LENGTH, Host.Invoke(App.GetGUI_InputText)!.Length);
+        Host.Invoke(() => App.StartGUI_Input("t", "\"; rm -rf / <script>", 0, "OK", "NG"));
+        Host.Invoke(() => App.EndGUI_InputOK());
+        Assert.Equal("\"; rm -rf / <script>", Host.Invoke(App.GetGUI_InputText));
+    }
+
     [Theory]
     [InlineData(480, 560, 2)]
     [InlineData(1080, 1920, 4)]
