@@ -40,6 +40,7 @@ public sealed class EngineHost
         Clock = clock;
         QuitSignal = quitSignal ?? new QuitSignal();
         platform.Engine.Scene.Application = component;
+        platform.Engine.Scene.ModalPump = RunModal;
     }
 
     public IHostPlatform Platform { get; }
@@ -219,6 +220,76 @@ public sealed class EngineHost
             callback = null;
             SavePreferences();
             DisposePlatform();
+        }
+    }
+
+    /// <summary>
+    /// Blocks the component callback that calls it until <paramref name="pass"/> is answered, keeping the window
+    /// alive: each pass reads the window's events, lets the question sample its input, delivers the GUI events and a
+    /// layout and repaint to the question only (the frame keeps the last completed picture underneath), shows the
+    /// frame and waits for the next frame time. No frame, routine or GUI callback of the component runs meanwhile.
+    /// Callable from any component callback, a GUI event included: the event being handled is taken up again
+    /// afterwards. Returns true when answered, false when the window closed or quitting was asked for first.
+    /// </summary>
+    public bool RunModal(IModalPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        IGui gui = Engine.Gui;
+        GuiEvent? outer = gui.Current;
+        string? outerCallback = callback;
+        gui.AbortEvent();
+        var events = new List<GuiEvent>();
+        try
+        {
+            while (true)
+            {
+                Platform.PollEvents(Input);
+                if (StopRequested)
+                {
+                    return false;
+                }
+
+                Time.BeginFrame();
+                pass.Sample();
+                Platform.BeginFrame();
+                events.Clear();
+                events.AddRange(Input.GuiEvents);
+                var mouse = Input.GuiPosition(Input.MousePosition);
+                events.Add(GuiEvent.Layout(mouse));
+                events.Add(GuiEvent.Repaint(mouse));
+                foreach (GuiEvent e in events)
+                {
+                    gui.BeginEvent(e);
+                    try
+                    {
+                        pass.GuiEvent(e);
+                    }
+                    catch
+                    {
+                        gui.AbortEvent();
+                        throw;
+                    }
+
+                    gui.EndEvent();
+                }
+
+                Platform.EndFrame();
+                Input.BeginFrame();
+                if (pass.Done)
+                {
+                    return true;
+                }
+
+                WaitForNextFrame();
+            }
+        }
+        finally
+        {
+            callback = outerCallback;
+            if (outer != null)
+            {
+                gui.BeginEvent(outer);
+            }
         }
     }
 

@@ -34,6 +34,12 @@ public sealed class Scene
         set => application = value ?? throw new ArgumentNullException(nameof(value), "the scene's application component cannot be removed, only replaced");
     }
 
+    /// <summary>
+    /// The host's modal pump (<see cref="EngineHost.RunModal"/>): blocks a component callback on a question while the
+    /// window stays alive. Null while no host runs the scene.
+    /// </summary>
+    public Func<IModalPass, bool>? ModalPump { get; set; }
+
     /// <summary>Adds a root object; an object belongs to one parent, or to the scene's roots.</summary>
     public SceneObject Add(SceneObject root)
     {

@@ -430,7 +430,9 @@ public partial class Canvas
         bool dialog = IApplication.GetCurrentApp()?.IsGUIOpen() == true;
         if (dialog && input != null && input.GetKey(KeyCode.Escape))
         {
-            // Escape is the built-in window's own: nothing answers to the keys until all are up again.
+            // Escape is the built-in window's own: it closes the window as its back key, and nothing answers to the
+            // keys until all are up again.
+            IApplication.GetCurrentApp()?.CancelGUI_Dialog();
             SetInputGuardKey();
         }
         beginPhysicalInput_ = true;

@@ -114,12 +114,22 @@ public class Dialog
         onFinishMethod?.Invoke(answer);
     }
 
-    /// <summary>Called when the in-game dialog leaves the screen with the user's choice.</summary>
+    /// <summary>
+    /// Called by the in-game dialog form when it leaves the screen: takes its result (the chosen code, -1 for its
+    /// back key, -99 without a choice), calls back, then opens the address on OK or yes.
+    /// </summary>
+    public void Finish() => Finish(DuvizUrurary.Form.DialogForm.Result);
+
+    /// <summary>The in-game dialog left the screen with <paramref name="result"/>.</summary>
     public void Finish(int result)
     {
         result_ = result;
         current_ = null;
         onFinishMethod_?.Invoke(result);
+        if (url_ != null && result is BUTTON_YES or BUTTON_OK)
+        {
+            Canvas.OpenBrowser(url_);
+        }
     }
 
     /// <summary>The labels joined with ","; null without labels.</summary>
@@ -132,7 +142,28 @@ public class Dialog
         result_ = -1;
     }
 
-    private int ShowPlatform() => ZorviPlugin.ShowDialog(type_, title_, msg_, JoinedButtons());
+    /// <summary>
+    /// The platform's dialog: blocks for the answer, opens the address on OK or yes, and forgets the keys pressed
+    /// while it was up so that they do not reach the screen below.
+    /// </summary>
+    private int ShowPlatform()
+    {
+        int answer = ZorviPlugin.ShowDialog(type_, title_, msg_, JoinedButtons());
+        if (url_ != null && answer is BUTTON_YES or BUTTON_OK)
+        {
+            Canvas.OpenBrowser(url_);
+        }
+        IApplication? app = IApplication.GetCurrentApp();
+        if (app == null)
+        {
+            Canvas.GetInstance().ClearKeyBuffer();
+        }
+        else
+        {
+            app.RunOnUiThread(() => Canvas.GetInstance().ClearKeyBuffer(), true);
+        }
+        return answer;
+    }
 
     private static string TrimControl(string s) => s.Trim(ControlAndSpace);
 

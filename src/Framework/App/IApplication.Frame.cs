@@ -391,7 +391,7 @@ public abstract partial class IApplication
             GraphicsContext.EndGUIGroup();
         }
         rendering_ = false;
-        if (Config.GUI_INPUTPANEL)
+        if (Config.GUI_INPUTPANEL || guiMode_ == GUI_MODE_DIALOG)
         {
             DrawGUI();
         }
@@ -431,17 +431,6 @@ public abstract partial class IApplication
 
     /// <summary>Whether a built-in GUI window (input box or dialog) is open.</summary>
     public bool IsGUIOpen() => guiMode_ != 0;
-
-    /// <summary>
-    /// Runs the open built-in GUI window for this event; false while it stays open. The built-in windows are not
-    /// drawn yet, so an open one stays open.
-    /// </summary>
-    protected virtual bool UpdateGUI() => guiMode_ == 0;
-
-    /// <summary>Draws the built-in GUI window after the repaint pass; nothing while none is open.</summary>
-    protected virtual void DrawGUI()
-    {
-    }
 
     /// <summary>
     /// The termination test: terminates the application and asks the engine to quit (or, when a browser page opened

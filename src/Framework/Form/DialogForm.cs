@@ -15,6 +15,9 @@ public class DialogForm : FormBase
         Commands = cmds;
     }
 
+    /// <summary>The answer of the last dialog form: the chosen code, -1 for its back key, -99 while none was made.</summary>
+    public static int Result { get; protected set; } = -99;
+
     /// <summary>The kind of dialog: 0 has one button.</summary>
     public int Type { get; }
 

@@ -256,38 +256,6 @@ public static partial class ZorviPlugin
         }
     }
 
-    /// <summary>
-    /// The platform's modal dialog: kind, title, message and the labels joined with "," (null for the kind's
-    /// defaults); returns the chosen button code. Off the device no platform dialog exists: the dialog is written to
-    /// the developer log and answered with its dismissing choice (OK for one button, no for yes/no, cancel for
-    /// yes/no/cancel, -1 for a selection), so that no caller loops on an answer nobody gave.
-    /// </summary>
-    public static int ShowDialog(int type, string? title, string? msg, string? buttons)
-    {
-        object? answer = Query(() =>
-        {
-            if (Config.GUI_DIALOG)
-            {
-                return -1;
-            }
-            if (IsOnDevice())
-            {
-                return Utility().CallStatic<int>("showDialog", type, title, msg, buttons);
-            }
-            Log.Info("[Dialog] " + title + ": " + msg + (buttons == null ? "" : " [" + buttons + "]"));
-            return DismissAnswer(type, buttons);
-        });
-        return answer is int code ? code : -1;
-    }
-
-    internal static int DismissAnswer(int type, string? buttons) => type switch
-    {
-        Dialog.DIALOG_YESNO => Dialog.BUTTON_NO,
-        Dialog.DIALOG_YESNOCANCEL => Dialog.BUTTON_CANCEL,
-        >= 5 when buttons != null => -1,
-        _ => Dialog.BUTTON_OK,
-    };
-
     private static IApplication? App() => app_ ?? IApplication.GetCurrentApp();
 
     /// <summary>Runs a command closure on the main thread and waits; inline when there is no application.</summary>

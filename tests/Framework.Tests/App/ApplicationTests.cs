@@ -63,6 +63,7 @@ public class ApplicationTests : FrameworkStateTest
     {
         var app = new TestApplication { OnDrawAction = () => throw new InvalidOperationException("draw broke") };
         using var host = new TestHost(app);
+        host.Script.Tap(host.NextFrame + 2, Engine.Input.KeyCode.Return);
         host.RunFrame();
         Assert.True(app.IsTermination());
         Assert.Contains(LogLines, l => l.Contains("draw broke", StringComparison.Ordinal));
@@ -107,7 +108,9 @@ public class ApplicationTests : FrameworkStateTest
     public void AStartupFailureStopsTheFrames()
     {
         var app = new FailingStartApplication();
-        using var host = new TestHost(app);
+        using var host = new TestHost(app, start: false);
+        host.Script.Tap(2, Engine.Input.KeyCode.Return);
+        host.Start();
         bool ran = false;
         app.RunOnUiThread(() => ran = true, false);
         host.RunFrame();

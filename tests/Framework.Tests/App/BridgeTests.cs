@@ -1,3 +1,4 @@
+using Engine.Input;
 using DuvizUrurary.App;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Native;
@@ -60,8 +61,10 @@ public class BridgeTests : HostedApplicationTest
     [InlineData(Dialog.DIALOG_YESNO, "retry,cancel", Dialog.BUTTON_NO)]
     [InlineData(Dialog.DIALOG_YESNOCANCEL, null, Dialog.BUTTON_CANCEL)]
     [InlineData(7, "a,b,c", -1)]
-    public void WithoutAPlatformDialogTheDismissingChoiceIsTaken(int type, string? buttons, int answer)
+    public void ClosingTheWindowOverADialogTakesItsDismissingChoice(int type, string? buttons, int answer)
     {
+        App.AnswerBuiltInWindows = false;
+        Host.Script.Close(Host.NextFrame + 1);
         Assert.Equal(answer, Host.Invoke(() => ZorviPlugin.ShowDialog(type, "t", "m", buttons)));
     }
 
@@ -84,9 +87,10 @@ public class BridgeTests : HostedApplicationTest
         var dialog = new Dialog(Dialog.DIALOG_YESNO, "q");
         dialog.SetButtons(["retry", "cancel"]);
         int? answer = null;
+        App.AnswerBuiltInWindows = false;
+        Host.Script.Tap(Host.NextFrame + 2, KeyCode.Return);
         Host.Invoke(() => dialog.Show(r => answer = r));
-        Assert.Equal(Dialog.BUTTON_NO, answer);
-        Assert.Contains(LogLines, l => l == "[Dialog] q:  [retry,cancel]");
+        Assert.Equal(Dialog.BUTTON_YES, answer);
     }
 
     [Fact]

@@ -97,7 +97,7 @@ public sealed class ScreenMetricsTests : FrameworkStateTest
         });
         host.Engine.Screen.SetResolution(240, 300, false);
         host.RunFrames(2);
-        FepPanel.current = new FepPanel();
+        FepPanel.current = new Framework.Tests.Dialogs.RecordingFepPanel();
         ZorviPlugin.ResetResolution();
 
         host.Invoke(() =>

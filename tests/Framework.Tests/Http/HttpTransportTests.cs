@@ -1,3 +1,4 @@
+using DuvizUrurary.App;
 using System.Text;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
@@ -322,7 +323,14 @@ public class HttpTransportTests : HostedApplicationTest
         Assert.DoesNotContain(LogLines, l => l.StartsWith("[Dialog]", StringComparison.Ordinal));
 
         HttpFront.IsRetryEnable = true;
-        // Off the device the question is answered with its second choice: the failure passes on after one question.
+        // The player answers the question in the window with its second choice: the failure passes on after one question.
+        App.OnUpdateAction = () =>
+        {
+            if (App.IsGUIOpen())
+            {
+                App.EndGUI_DialogButton(Dialog.BUTTON_NO);
+            }
+        };
         Assert.IsType<IOException>(Request(server.BaseUrl + "a.php").Error);
         Assert.Single(LogLines, l => l.StartsWith("[Dialog] Connection: Failure to network connection.", StringComparison.Ordinal)
             && l.EndsWith("[Retry,Cancel]", StringComparison.Ordinal));

@@ -131,6 +131,10 @@ internal sealed class KeyTestApplication : TestApplication
     }
 
     /// <summary>Opens (1) or closes (0) the built-in GUI window.</summary>
-    public void SetGuiMode(int mode) => guiMode_ = mode;
+    public void SetGuiMode(int mode)
+    {
+        HoldBuiltInWindows = true;
+        guiMode_ = mode;
+    }
 }
 

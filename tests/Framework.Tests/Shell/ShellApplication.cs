@@ -38,7 +38,11 @@ internal sealed class ShellApplication : TestApplication
     }
 
     /// <summary>Opens or closes a built-in GUI window (0 closes).</summary>
-    public void SetGuiMode(int mode) => guiMode_ = mode;
+    public void SetGuiMode(int mode)
+    {
+        HoldBuiltInWindows = true;
+        guiMode_ = mode;
+    }
 }
 
 /// <summary>A form that records its suspend, resume and application events into a shared list.</summary>

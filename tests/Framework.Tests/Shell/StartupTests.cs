@@ -3,6 +3,7 @@ using DuvizUrurary.App;
 using DuvizUrurary.Util;
 using Engine.Headless;
 using Engine.Host;
+using Engine.Input;
 using Engine.Rendering;
 using Framework.Tests.Bridge;
 using Framework.Tests.Support;
@@ -119,7 +120,7 @@ public sealed class StartupTests : FrameworkStateTest
         {
             ModuleTypes = [Title, Map2, SubX],
         };
-        using var host = new TestHost(app, new HeadlessOptions { PackagedResourcesPath = folder_ });
+        using var host = StartAnsweringTheError(app, new HeadlessOptions { PackagedResourcesPath = folder_ });
         host.RunFrame();
 
         Assert.Equal("title", FrameworkPackages.Resource(Title)?.Folder);
@@ -142,7 +143,7 @@ public sealed class StartupTests : FrameworkStateTest
             File.WriteAllBytes(Packaged("title"), archive);
         }
         var app = new ShellApplication { ModuleTypes = [Title] };
-        using var host = new TestHost(app, new HeadlessOptions { PackagedResourcesPath = folder_ });
+        using var host = StartAnsweringTheError(app, new HeadlessOptions { PackagedResourcesPath = folder_ });
         Assert.True(app.IsTermination());
         Assert.Contains(LogLines, l => l.StartsWith("[Dialog] ｴﾗｰ: System.IO.IOException: " + message, StringComparison.Ordinal));
         Assert.Null(FrameworkPackages.Resource(Title));
@@ -152,7 +153,7 @@ public sealed class StartupTests : FrameworkStateTest
     public void APackageTypeWithoutItsPropertyIsAStartupErrorNamingIt()
     {
         var app = new ShellApplication { ModuleTypes = [FrameworkPackages.Type("R.Framework.NoProperty", withProperty: false)] };
-        using var host = new TestHost(app);
+        using var host = StartAnsweringTheError(app);
         Assert.Contains(LogLines, l => l.Contains("R.Framework.NoProperty: the framework package \"noproperty\" needs", StringComparison.Ordinal));
     }
 
@@ -160,7 +161,7 @@ public sealed class StartupTests : FrameworkStateTest
     public void AConfigurationFieldOfAnotherTypeIsAStartupErrorNamingIt()
     {
         var app = new ShellApplication { ConfigType = typeof(MistypedConfig) };
-        using var host = new TestHost(app);
+        using var host = StartAnsweringTheError(app);
         Assert.True(app.IsTermination());
         Assert.Contains(LogLines, l => l.Contains("MistypedConfig.PID is a String, but the key PID is a Int32", StringComparison.Ordinal));
         Assert.DoesNotContain("create", app.Events);
@@ -170,7 +171,7 @@ public sealed class StartupTests : FrameworkStateTest
     public void AFailingCreationHookWithPlatformDialogsShowsTheErrorAndEnds()
     {
         var app = new ShellApplication { OnCreateAction = () => throw new InvalidDataException("no tables") };
-        using var host = new TestHost(app);
+        using var host = StartAnsweringTheError(app);
         Assert.Contains(LogLines, l => l.StartsWith("[Dialog] ｴﾗｰ: System.IO.InvalidDataException: no tables", StringComparison.Ordinal));
         Assert.False(host.RunFrame());
         Assert.True(host.QuitSignal.IsRequested);
@@ -224,5 +225,14 @@ public sealed class StartupTests : FrameworkStateTest
     private sealed class MistypedConfig : Config
     {
         public static new string PID = "25";
+    }
+
+    /// <summary>Starts a host whose start-up error dialog is answered with Return, as a player would.</summary>
+    private static TestHost StartAnsweringTheError(IEngineComponent app, HeadlessOptions? options = null)
+    {
+        var host = new TestHost(app, options, start: false);
+        host.Script.Tap(2, KeyCode.Return);
+        host.Start();
+        return host;
     }
 }

@@ -26,6 +26,30 @@ public class TestApplication : IApplication
 
     public FormManagerBase Forms { get; }
 
+    /// <summary>
+    /// While set (the default), a built-in window (message dialog or input box) is answered at its first key handling
+    /// with its dismissing choice, as if the player pressed back at once, so that a test that meets an error dialog
+    /// on the way does not wait for a player. Tests of the windows themselves clear it and answer with keys.
+    /// </summary>
+    public bool AnswerBuiltInWindows { get; set; } = true;
+
+    /// <summary>While set, an open built-in window ignores its keys and stays open (a window nobody answers).</summary>
+    public bool HoldBuiltInWindows { get; set; }
+
+    protected override bool UpdateGUI()
+    {
+        if (HoldBuiltInWindows)
+        {
+            return !IsGUIOpen();
+        }
+        if (AnswerBuiltInWindows && IsGUIOpen())
+        {
+            DismissGUI();
+            return true;
+        }
+        return base.UpdateGUI();
+    }
+
     /// <summary>When set, the application has no form stack (the termination test then ends it).</summary>
     public bool NoForms { get; set; }
 
