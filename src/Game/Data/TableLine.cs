@@ -64,16 +64,24 @@ public sealed class TableLine
     }
 
     /// <summary>Ints separated by ","; an empty cell is an empty list.</summary>
-    public int[] IntList(int column)
+    public int[] IntList(int column) => IntListOf(Text(column), column);
+
+    /// <summary>A cell of column <paramref name="column"/> read as an int list.</summary>
+    public static int[] IntListOf(string cell, int column)
     {
-        string cell = Text(column);
+        ArgumentNullException.ThrowIfNull(cell);
+        cell = Trim(cell);
         return ParseIntList(cell, column, cell);
     }
 
     /// <summary>Int lists separated by "&amp;"; an empty cell is an empty list.</summary>
-    public int[][] IntListList(int column)
+    public int[][] IntListList(int column) => IntListListOf(Text(column), column);
+
+    /// <summary>A cell of column <paramref name="column"/> read as an int list list.</summary>
+    public static int[][] IntListListOf(string cell, int column)
     {
-        string cell = Text(column);
+        ArgumentNullException.ThrowIfNull(cell);
+        cell = Trim(cell);
         if (cell.Length == 0)
         {
             return [];

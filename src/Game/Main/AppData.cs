@@ -179,10 +179,10 @@ public partial class AppData : SaveRecorder
     public static int Min(int a, int b) => Math.Min(a, b);
 
     /// <summary>Ints separated by "," (each piece trimmed); an empty text is an empty list.</summary>
-    public static int[] GetIntArray(string src) => new TableLine(src.Replace('\t', ' ')).IntList(0);
+    public static int[] GetIntArray(string src) => TableLine.IntListOf(src, 0);
 
     /// <summary>Int lists separated by "&amp;"; an empty text is an empty list.</summary>
-    public static int[][] GetInt2Array(string src) => new TableLine(src.Replace('\t', ' ')).IntListList(0);
+    public static int[][] GetInt2Array(string src) => TableLine.IntListListOf(src, 0);
 
     /// <summary>The records placed at the index of their id (see <see cref="DataTables.AdjustDataList{T}"/>).</summary>
     public static T?[] AdjustDataList<T>(IReadOnlyList<T> list) where T : BaseData => DataTables.AdjustDataList(list);
