@@ -28,6 +28,9 @@ public class Main : IApplication
     /// <summary>The registered application, when it is the game's.</summary>
     public static Main? GetInstance() => GetCurrentApp() as Main;
 
+    /// <summary>The game's configuration, whichever program hosts the game.</summary>
+    protected override Type? FindConfigType() => typeof(MyConfig);
+
     public override FormManagerBase? GetFormManager() => FormManager.GetInstance();
 
     protected override void OnCreate()
