@@ -45,6 +45,6 @@ public abstract class GameStateTest : IDisposable
     private static void ResetAll()
     {
         FrameworkState.ResetAll();
-        AppData.ResetForTests();
+        GameState.ResetAll();
     }
 }
