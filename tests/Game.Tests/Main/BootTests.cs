@@ -1,4 +1,5 @@
 using DuvizUrurary.App;
+using DuvizUrurary.Form;
 using DuvizUrurary.Util;
 using Engine.Headless;
 using Game.Form;
@@ -91,5 +92,26 @@ public sealed class BootTests : GameStateTest
         host.Invoke(() => Config.FPS_UNLIMITED = true);
         host.RunFrames(2);
         Assert.Equal(120, host.Invoke(() => host.Engine.Time.TargetFrameRate));
+    }
+
+    private sealed class ThrowingForm(Exception error) : FormBase
+    {
+        public override bool Update() => throw error;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failing_step_ends_the_application_after_its_dialog(bool denied)
+    {
+        PackageTexts(("text.txt", "a\tb"));
+        using TestHost host = Boot();
+        Exception error = denied
+            ? new NotPermitException(NotPermitException.PermissionType.Storage, "denied", "権限を下さい", null)
+            : new InvalidOperationException("broken");
+        host.Invoke(() => FormManager.GetInstance().Push(new ThrowingForm(error)));
+
+        Assert.True(host.RunFrames(10) < 10, "the application kept running after a failed step");
+        Assert.Equal(0, host.Invoke(() => FormManager.GetInstance().Count));
     }
 }
