@@ -1,4 +1,5 @@
 using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 
 namespace Game.Data;
@@ -58,5 +59,34 @@ public static class DataTables
             result[record.id_] = record;
         }
         return result;
+    }
+
+    /// <summary>
+    /// The entries of a text file of the archive ("manual.txt", "talk.txt", "news.txt", "evtmsgs.txt"): its whole
+    /// text split at "|"; a missing file is an error.
+    /// </summary>
+    public static string[] ReadEntries(JarInflater archive, string file)
+    {
+        ArgumentNullException.ThrowIfNull(archive);
+        InputStream stream = archive.GetInputStream(file)
+            ?? throw new TableFormatException($"{file}: missing from the data archive") { File = file, Reason = "missing from the data archive" };
+        try
+        {
+            return JString.New(StreamUtil.Read(stream)).Split('|');
+        }
+        finally
+        {
+            stream.Close();
+        }
+    }
+
+    /// <summary>
+    /// The event string table ("strtbl.txt"): line n is entry n, trimmed; empty lines stay, so numbering never
+    /// shifts. A missing file is an error.
+    /// </summary>
+    public static string[] ReadStringTable(JarInflater archive, string file)
+    {
+        string[] lines = ReadLines(archive, file);
+        return [.. lines.Select(line => line.Trim())];
     }
 }

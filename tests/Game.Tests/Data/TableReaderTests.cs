@@ -101,4 +101,17 @@ public sealed class TableReaderTests
         Assert.Equal(1.5f, new TableLine("0\t1.5").Float(1));
         Assert.Throws<TableFormatException>(() => new TableLine("0\t1,5").Float(1));
     }
+
+    [Fact]
+    public void Text_files_split_at_bars_and_the_string_table_keeps_its_line_numbers()
+    {
+        JarInflater archive = new(new ArchiveBuilder()
+            .AddText("news.txt", "1\t題\t本文\n続き|2\t題2\t")
+            .AddText("strtbl.txt", " 一 \r\n\n三")
+            .ToArray());
+
+        Assert.Equal(["1\t題\t本文\n続き", "2\t題2\t"], DataTables.ReadEntries(archive, "news.txt"));
+        Assert.Equal(["一", "", "三"], DataTables.ReadStringTable(archive, "strtbl.txt"));
+        Assert.Throws<TableFormatException>(() => DataTables.ReadEntries(archive, "talk.txt"));
+    }
 }
