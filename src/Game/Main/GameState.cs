@@ -1,0 +1,11 @@
+namespace Game;
+
+/// <summary>The game's process-wide state, put back to its start between test runs of the game.</summary>
+internal static class GameState
+{
+    /// <summary>Every static reset of the game.</summary>
+    internal static void ResetAll()
+    {
+        AppData.ResetForTests();
+    }
+}

@@ -1,0 +1,175 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+using DuvizUrurary.Util;
+using Game.Form;
+using Lang = DuvizUrurary.Language.Language;
+
+namespace Game;
+
+/// <summary>
+/// The game's application: sets up the viewport, the game state and the first screen at creation, then runs the
+/// form stack every frame and turns an escaping error into a dialog that ends the application.
+/// </summary>
+public class Main : IApplication
+{
+    /// <summary>The frame rate of the game's screens.</summary>
+    public const int FRAME_RATE = 20;
+
+    /// <summary>The frame rate while the developer switch asks for no limit.</summary>
+    public const int FRAME_RATE_UNLIMITED = 120;
+
+    public Main()
+    {
+        Init(this);
+    }
+
+    /// <summary>The registered application, when it is the game's.</summary>
+    public static Main? GetInstance() => GetCurrentApp() as Main;
+
+    /// <summary>The game's configuration, whichever program hosts the game.</summary>
+    protected override Type? FindConfigType() => typeof(MyConfig);
+
+    public override FormManagerBase? GetFormManager() => FormManager.GetInstance();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        AppPlugin.Init(Lang.Get(), Config.PRINT);
+        SetViewport(240, 280);
+        AppData app = AppData.GetInstance();
+        Canvas.GetInstance().SetBackground(0x000000);
+        FormManager.GetInstance().ChangeCurrentForm(app.frmBoot_!, false);
+        LoadTextTables();
+    }
+
+    /// <summary>
+    /// Installs the soft-key texts and the base texts of the data archive. A failure is logged and start-up goes on
+    /// with whichever table arrived; a missing file leaves its table as it was.
+    /// </summary>
+    private static void LoadTextTables()
+    {
+        JarInflater? archive = null;
+        try
+        {
+            using RecordStore store = RecordStore.OpenRecordStore(AppData.RS_RESOURCE);
+            archive = new JarInflater(store.ReadRecord(AppData.RSRES_XLS));
+            if (StringUtil.LoadStringArray(archive, "softkey.txt") is { } softkeys)
+            {
+                Lang.SetSoftLabelTable(SplitRows(softkeys, unescape: false));
+            }
+            if (StringUtil.LoadStringArray(archive, "text.txt") is { } texts)
+            {
+                Lang.SetTextTable(SplitRows(texts, unescape: true));
+            }
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            if (Config.PRINT)
+            {
+                Log.Error("text tables not loaded", e);
+            }
+        }
+        finally
+        {
+            archive?.Close();
+        }
+    }
+
+    private static string[][] SplitRows(string[] lines, bool unescape)
+    {
+        var rows = new string[lines.Length][];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = unescape ? lines[i].Replace("\\n", "\n", StringComparison.Ordinal) : lines[i];
+            rows[i] = line.Split('\t');
+        }
+        return rows;
+    }
+
+    protected override void OnUpdate()
+    {
+        FormManager forms = FormManager.GetInstance();
+        try
+        {
+            forms.tagFps_ = FRAME_RATE;
+            forms.Execute();
+            if (Config.FPS_UNLIMITED)
+            {
+                forms.tagFps_ = FRAME_RATE_UNLIMITED;
+            }
+            Canvas canvas = Canvas.GetInstance();
+            if (Config.DEBUG_FAST && canvas.CheckKeyState(Canvas.KEY_4))
+            {
+                forms.tagFps_ = 400;
+            }
+            if (Config.DEBUG_SLOW && canvas.CheckKeyState(Canvas.KEY_ASTERISK))
+            {
+                forms.tagFps_ = 2;
+            }
+            if (Engine is { } engine)
+            {
+                engine.Time.TargetFrameRate = forms.GetTargetFps();
+            }
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            OnFrameFailure(forms, e);
+        }
+        if (forms.Count == 0)
+        {
+            Terminate();
+        }
+    }
+
+    /// <summary>
+    /// An error escaped a frame: tell the player and end, so that a broken screen never keeps running. Nothing is
+    /// stored while no game save is loaded.
+    /// </summary>
+    private static void OnFrameFailure(FormManager forms, Exception e)
+    {
+        if (e is NotPermitException denied)
+        {
+            var dialog = new Dialog(Dialog.DIALOG_INFO, Lang.LT("確認", (string?)null));
+            dialog.SetText(Lang.LT("起動できません。", (string?)null) + "<br>" + denied.DisplayMessage);
+            dialog.Show(_ => forms.RemoveAllForms());
+            return;
+        }
+        if (Config.PRINT)
+        {
+            Log.Error("frame failed", e);
+        }
+        var error = new Dialog(Dialog.DIALOG_INFO, Lang.LT("ｴﾗｰ", (string?)null));
+        string text = Lang.LT("エラーが発生しました。", (string?)null);
+        if (Config.DEBUG)
+        {
+            text += "\n" + e;
+        }
+        error.SetText(text);
+        error.Show(_ => forms.RemoveAllForms());
+    }
+
+    protected override void OnDraw()
+    {
+        try
+        {
+            FormManager.GetInstance().Draw();
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            // A failed picture is dropped; the next frame draws again.
+            Log.Error("frame drawing failed", e);
+        }
+    }
+
+    protected override void OnResume()
+    {
+    }
+
+    protected override void OnSuspend()
+    {
+    }
+
+    protected override void OnDestroy() => AppPlugin.Finish();
+}

@@ -1,0 +1,50 @@
+using DuvizUrurary;
+using DuvizUrurary.IO;
+
+namespace Game.Tests.Support;
+
+/// <summary>
+/// Base of the tests that start the game: a fresh folder per test with "data" as the per-user data folder and
+/// "resources" as the packaged resources folder, and the framework's and the game's process-wide state reset around
+/// each test.
+/// </summary>
+public abstract class GameStateTest : IDisposable
+{
+    protected GameStateTest()
+    {
+        ResetAll();
+        Root = Path.Combine(Path.GetTempPath(), "game-" + Guid.NewGuid().ToString("N"));
+        DataPath = Path.Combine(Root, "data");
+        ResourcesPath = Path.Combine(Root, "resources");
+        Directory.CreateDirectory(DataPath);
+        Directory.CreateDirectory(ResourcesPath);
+    }
+
+    protected string Root { get; }
+
+    protected string DataPath { get; }
+
+    protected string ResourcesPath { get; }
+
+    /// <summary>A writer of packaged files, scrambled with the record key as the game's start-up installs it.</summary>
+    protected Packer.PackagedResources Package() => new(ResourcesPath, "", RecordKey.GetBytes(), true, false);
+
+    public virtual void Dispose()
+    {
+        ResetAll();
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    private static void ResetAll()
+    {
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+    }
+}
