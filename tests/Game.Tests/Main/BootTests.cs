@@ -2,6 +2,7 @@ using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Util;
 using Engine.Headless;
+using Engine.Input;
 using Game.Form;
 using Game.Tests.Support;
 using Packer;
@@ -110,6 +111,8 @@ public sealed class BootTests : GameStateTest
             ? new NotPermitException(NotPermitException.PermissionType.Storage, "denied", "権限を下さい", null)
             : new InvalidOperationException("broken");
         host.Invoke(() => FormManager.GetInstance().Push(new ThrowingForm(error)));
+        // The error dialog holds the frame in the window until the player answers it.
+        host.Script.Tap(host.NextFrame + 3, KeyCode.Return);
 
         Assert.True(host.RunFrames(10) < 10, "the application kept running after a failed step");
         Assert.Equal(0, host.Invoke(() => FormManager.GetInstance().Count));
