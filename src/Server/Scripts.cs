@@ -84,7 +84,7 @@ public sealed partial class Scripts(Store store, ServerOptions options)
     /// <summary>Checks the user named by a request against its secret; 0 when none is named and none is required.</summary>
     public long Authenticate(SqliteConnection c, SqliteTransaction t, WireRequest request, string? secret, bool required)
     {
-        string? userText = request.Get("userid");
+        string? userText = request.UserId;
         if (string.IsNullOrEmpty(userText))
         {
             return required ? throw NgException.BadAuth() : 0;

@@ -32,6 +32,9 @@ public sealed class WireRequest
     /// <summary>The user id appended in the clear by the client's queue, or null.</summary>
     public string? ClearUserId { get; }
 
+    /// <summary>The user the request names: the id inside <c>_1</c>, else the clear one, else null.</summary>
+    public string? UserId => Get("userid") is { Length: > 0 } id ? id : ClearUserId;
+
     /// <summary>A parameter of <c>_1</c>, or null.</summary>
     public string? Get(string name) => Query.TryGetValue(name, out string? v) ? v : null;
 
@@ -87,8 +90,10 @@ public sealed class WireRequest
                 throw NgException.BadCheck();
             }
         }
+        // A request queued before the player had an id names the user only in the clear; one that names it in both
+        // places must name the same user.
         outer.TryGetValue("userid", out string? clear);
-        if (clear != null && !string.Equals(clear, query.GetValueOrDefault("userid"), StringComparison.Ordinal))
+        if (clear != null && query.TryGetValue("userid", out string? inner) && !string.Equals(clear, inner, StringComparison.Ordinal))
         {
             throw NgException.BadParameter();
         }

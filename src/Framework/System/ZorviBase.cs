@@ -58,7 +58,11 @@ public partial class ZorviBase
     }
 
     /// <summary>Ends the service: its started flag is cleared.</summary>
-    public virtual void Finish() => started_ = false;
+    public virtual void Finish()
+    {
+        started_ = false;
+        start_ = false;
+    }
 
     /// <summary>Called before every immediate game save; empty in the base.</summary>
     public virtual void OnSaveGameBegin()
@@ -70,18 +74,18 @@ public partial class ZorviBase
     {
     }
 
-    /// <summary>How many requests wait to be sent in the background.</summary>
-    public virtual int GetAsyncConnectNum() => 0;
-
-    /// <summary>Sends the queued requests; runs on the asynchronous-connect thread.</summary>
-    public virtual void ExecuteAsyncConnects()
-    {
-    }
-
     /// <summary>The service's save hook, run on the UI thread after the queued requests were sent.</summary>
     public virtual void Save()
     {
     }
 
-    internal static void ResetForTests() => instance_ = null;
+    internal static void ResetForTests()
+    {
+        instance_ = null;
+        offlineMode_ = false;
+        queryKey_ = [.. DefaultQueryKey];
+        IsUpdateAppList = true;
+        IsUpdateLineup = true;
+        lastCoinTime_ = 0;
+    }
 }
