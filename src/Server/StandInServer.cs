@@ -21,6 +21,7 @@ public sealed partial class StandInServer : IAsyncDisposable
     private readonly ServerOptions options_;
     private readonly WebApplication app_;
     private readonly Scripts scripts_;
+    private readonly Store store_;
     private readonly ConcurrentDictionary<string, Func<CancellationToken, Task<string>>> hooks_ = new(StringComparer.Ordinal);
     private readonly Action<string> log_;
 
@@ -28,7 +29,8 @@ public sealed partial class StandInServer : IAsyncDisposable
     {
         options_ = options;
         log_ = log ?? (_ => { });
-        scripts_ = new Scripts(new Store(options.DataFolder), options);
+        store_ = new Store(options.DataFolder);
+        scripts_ = new Scripts(store_, options);
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k =>
@@ -73,6 +75,15 @@ public sealed partial class StandInServer : IAsyncDisposable
         await Task.Delay(Timeout.Infinite, token).ConfigureAwait(false);
         return "";
     };
+
+    /// <summary>A counter's total (scope 0 common with user 0, 1 per user), or null when never counted; in-process only.</summary>
+    public long? CounterTotal(int scope, long userId, string name)
+    {
+        using Microsoft.Data.Sqlite.SqliteConnection c = store_.Open();
+        object? v = Store.Scalar(c, null, "SELECT total FROM counters WHERE scope = $s AND user_id = $u AND name = $n",
+            ("$s", scope), ("$u", userId), ("$n", name));
+        return v == null ? null : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public Task StopAsync() => app_.StopAsync();
 

@@ -84,6 +84,18 @@ public abstract class ServiceTest : HostedApplicationTest
 
         public override void OnStart() => Progress.Add(GetStartProgress());
 
+        /// <summary>Runs while a counter request is under way, as another thread counting at that moment would.</summary>
+        public Action? DuringSend;
+
+        public override byte[][] HttpConnect(string url, byte[]? send, bool check, bool split)
+        {
+            if (url.Contains("/counter.php", StringComparison.Ordinal))
+            {
+                DuringSend?.Invoke();
+            }
+            return base.HttpConnect(url, send, check, split);
+        }
+
         public long Secret => userSecret_;
 
         public void SetIdentity(string userId, long secret)
