@@ -14,8 +14,7 @@ public partial class ZorviBase
 {
     private const long DayMs = 86_400_000;
 
-    /// <summary>The server is under maintenance: a queued request keeps its attempt and stays queued.</summary>
-    public const int ERROR_MAINTENANCE = 2;
+
 
     protected readonly object ExecuteConnectTask_Lock = new();
     private readonly object taskListLock_ = new();
@@ -105,7 +104,7 @@ public partial class ZorviBase
                 {
                     Log.Info("[ZorviBase.ExecuteConnectTask] " + e.Message);
                     int code = LastErrorCode();
-                    if (code == ERROR_MAINTENANCE)
+                    if (code == ErrorCode.ERROR_MAINTENANCE)
                     {
                         task.count_--;
                         Enqueue(task);
