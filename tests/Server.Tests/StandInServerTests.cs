@@ -138,4 +138,14 @@ public sealed class StandInServerTests
             });
         }
     }
+
+    [Fact]
+    public async Task ANonNumericParameterIsNg6AndABodyIsRefused()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        Assert.StartsWith("NG\n6\n", (await f.ScriptAsync("login.php", "c=JP&pid=abc")).Text, StringComparison.Ordinal);
+        using var content = new ByteArrayContent([1, 2, 3, 4]);
+        using HttpResponseMessage post = await f.Client.PostAsync(f.Server.BaseUrl + "gm318/cgi/login.php?" + ServerFixture.Scramble(Plain), content);
+        Assert.Equal(413, (int)post.StatusCode);
+    }
 }
