@@ -56,6 +56,11 @@ public sealed partial class StandInServer : IAsyncDisposable
         return server;
     }
 
+    private int hanging_;
+
+    /// <summary>How many requests have entered a hang of <see cref="HangNext"/>.</summary>
+    public int Hanging => Volatile.Read(ref hanging_);
+
     /// <summary>The bound port.</summary>
     public int Port { get; private set; }
 
@@ -72,6 +77,7 @@ public sealed partial class StandInServer : IAsyncDisposable
     /// <summary>Makes the next request to <paramref name="script"/> hang until the request is cancelled.</summary>
     public void HangNext(string script) => hooks_[script] = async token =>
     {
+        Interlocked.Increment(ref hanging_);
         await Task.Delay(Timeout.Infinite, token).ConfigureAwait(false);
         return "";
     };
