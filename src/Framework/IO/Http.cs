@@ -60,10 +60,14 @@ public static class Http
     /// Performs a request on the calling thread's fresh request object (<see cref="HttpObject.Connect(string, byte[], bool, bool)"/>);
     /// a failure reaches the caller, and its error state stays readable by this thread.
     /// </summary>
-    public static byte[][] Connect(string url, byte[]? send, bool check, bool split)
+    public static byte[][] Connect(string url, byte[]? send, bool check, bool split) => Connect(url, send, check, split, null);
+
+    /// <summary><see cref="Connect(string, byte[], bool, bool)"/> with <paramref name="headers"/> sent along (never logged).</summary>
+    public static byte[][] Connect(string url, byte[]? send, bool check, bool split, IReadOnlyDictionary<string, string>? headers)
     {
         ArgumentNullException.ThrowIfNull(url);
         HttpThread entry = MakeHttp();
+        entry.http_.Headers = headers;
         try
         {
             if (Config.DEBUG && IApplication.GetCurrentApp() is { } app && app.CheckUiThread())
@@ -84,6 +88,7 @@ public static class Http
                 }
                 entry.connect_ = false;
             }
+            entry.http_.Headers = null;
         }
     }
 

@@ -72,6 +72,9 @@ public class HttpObject
     /// <summary>Whether a network failure asks the player whether to retry.</summary>
     public bool IsRetryEnable { get; set; }
 
+    /// <summary>Headers sent with this object's requests (a credential, for one); never logged. None by default.</summary>
+    public IReadOnlyDictionary<string, string>? Headers { get; set; }
+
     internal static long TimeoutMs
     {
         get => Interlocked.Read(ref timeoutMs_);
@@ -350,7 +353,7 @@ public class HttpObject
     private void Open(IApplication app, string address, byte[]? body)
     {
         IWeb web = app.Engine?.Web ?? throw new InvalidOperationException("the engine offers no web requests");
-        IWebRequest request = body != null ? web.Post(address, body) : web.Get(address);
+        IWebRequest request = body != null ? web.Post(address, body, headers: Headers) : web.Get(address, Headers);
         Volatile.Write(ref http_, request);
         if (interrupted_ && Interlocked.CompareExchange(ref http_, null, request) == request)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 
@@ -76,6 +77,9 @@ public partial class ZorviBase
 
         /// <summary>The service it is registered with.</summary>
         public readonly ZorviBase base_;
+
+        /// <summary>The connection's own transport, which never asks the player to retry.</summary>
+        public readonly HttpObject http_ = new(false);
 
         /// <summary>Unregisters the connection; later calls do nothing.</summary>
         public void Dispose()

@@ -9,6 +9,7 @@ namespace DuvizUrurary.Account;
 public partial class ZorviBase
 {
     private static volatile ZorviBase? instance_;
+    private static volatile ZorviBase? dummy_;
     private static readonly object instanceLock_ = new();
 
     /// <summary>Whether the service is signed in.</summary>
@@ -24,22 +25,56 @@ public partial class ZorviBase
     protected GameAppli[] appList_ = [];
 
     /// <summary>A new service, which becomes the process's one.</summary>
-    public ZorviBase()
+    public ZorviBase() : this(true)
     {
-        instance_ = this;
     }
 
-    /// <summary>The service; before one exists, a placeholder service made on the first request and kept. Never null.</summary>
+    private ZorviBase(bool register)
+    {
+        if (register)
+        {
+            instance_ = this;
+        }
+    }
+
+    /// <summary>
+    /// The registered service; before one registers, a stand-by service made on the first request and returned until
+    /// then. Never null.
+    /// </summary>
     public static ZorviBase GetInstance()
     {
-        ZorviBase? current = instance_;
+        ZorviBase? current = instance_ ?? dummy_;
         if (current != null)
         {
             return current;
         }
         lock (instanceLock_)
         {
-            return instance_ ?? new ZorviBase();
+            return instance_ ?? (dummy_ ??= new ZorviDummy());
+        }
+    }
+
+    /// <summary>The stand-by service: it saves nothing.</summary>
+    public sealed class ZorviDummy : ZorviBase
+    {
+        internal ZorviDummy() : base(false)
+        {
+        }
+
+        public override void Save()
+        {
+        }
+
+        public override void SaveAll()
+        {
+        }
+
+        public override void OnSaveGameBegin()
+        {
+        }
+
+        public override void OnSaveGameEnd()
+        {
         }
     }
 
@@ -58,7 +93,11 @@ public partial class ZorviBase
     }
 
     /// <summary>Ends the service: its started flag is cleared.</summary>
-    public virtual void Finish() => started_ = false;
+    public virtual void Finish()
+    {
+        started_ = false;
+        start_ = false;
+    }
 
     /// <summary>Called before every immediate game save; empty in the base.</summary>
     public virtual void OnSaveGameBegin()
@@ -70,18 +109,19 @@ public partial class ZorviBase
     {
     }
 
-    /// <summary>How many requests wait to be sent in the background.</summary>
-    public virtual int GetAsyncConnectNum() => 0;
-
-    /// <summary>Sends the queued requests; runs on the asynchronous-connect thread.</summary>
-    public virtual void ExecuteAsyncConnects()
-    {
-    }
-
     /// <summary>The service's save hook, run on the UI thread after the queued requests were sent.</summary>
     public virtual void Save()
     {
     }
 
-    internal static void ResetForTests() => instance_ = null;
+    internal static void ResetForTests()
+    {
+        instance_ = null;
+        dummy_ = null;
+        offlineMode_ = false;
+        queryKey_ = [.. DefaultQueryKey];
+        IsUpdateAppList = true;
+        IsUpdateLineup = true;
+        lastCoinTime_ = 0;
+    }
 }

@@ -110,6 +110,9 @@ public partial class Config
     public static bool POST_MARK = true;
     /// <summary>Log each request address when <see cref="PRINT"/> is on (query values redacted, <see cref="Log.TraceUrl"/>).</summary>
     public static bool TRACE_URL = true;
+    /// <summary>The base addresses of the development and public common servers, each ending in "/".</summary>
+    public static string COM_DEV = "";
+    public static string COM_PUB = "";
     public static string ZORVI_ACOUNT_SERVER = AccountServerDev + "/web/";
     public static string NUMB_SERVER = AccountServerDev + "/ncmb/";
     public static string ZORVI_NOTIFICATION_SERVER = ServiceServerDev + "android/notification/cgi/";

@@ -1,0 +1,32 @@
+namespace FightingClub.Server;
+
+/// <summary>How a stand-in server is set up.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>The folder that holds the database.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>The loopback port; 0 picks a free one.</summary>
+    public int Port { get; init; }
+
+    /// <summary>The key that scrambles the query, shared with the client.</summary>
+    public required byte[] QueryKey { get; init; }
+
+    /// <summary>The product number of the game.</summary>
+    public int ProductId { get; init; } = 318;
+
+    /// <summary>Whether every POST body ends with <see cref="Mark"/>.</summary>
+    public bool PostMark { get; init; } = true;
+
+    /// <summary>The four bytes that end every POST body, big-endian.</summary>
+    public int Mark { get; init; } = 0x4D41524B;
+
+    /// <summary>The folder name of the support server under "/sp/".</summary>
+    public string SupportFolder { get; init; } = "support";
+
+    /// <summary>The server's clock in ms since 1970 UTC.</summary>
+    public Func<long> Clock { get; init; } = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    /// <summary>Parses a key written as hex digits ("010203").</summary>
+    public static byte[] ParseKey(string hex) => Convert.FromHexString(hex);
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace FightingClub.Server;
+
+/// <summary>Runs the stand-in on its own: --port N --data DIR --key HEX --support-folder NAME, until SIGTERM or Ctrl+C.</summary>
+public static class ServerProgram
+{
+    public static async Task<int> Main(string[] args)
+    {
+        string? Option(string name)
+        {
+            int at = Array.IndexOf(args, name);
+            return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+        }
+
+        string? key = Option("--key");
+        if (key == null)
+        {
+            await Console.Error.WriteLineAsync("--key HEX is needed");
+            return 2;
+        }
+        var options = new ServerOptions
+        {
+            Port = int.Parse(Option("--port") ?? "0", CultureInfo.InvariantCulture),
+            DataFolder = Option("--data")
+                ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "FightingClubServer"),
+            QueryKey = ServerOptions.ParseKey(key),
+            SupportFolder = Option("--support-folder") ?? "support",
+        };
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+            {
+                c.Cancel = true;
+                stop.Cancel();
+            });
+        await using StandInServer server = await StandInServer.StartAsync(options, Console.WriteLine);
+        Console.WriteLine($"serving on {server.BaseUrl}");
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,215 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
+using System.Text.RegularExpressions;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace FightingClub.Server;
+
+/// <summary>
+/// The stand-in for the maker's servers on 127.0.0.1. Replies are "OK" LF payload or "NG" LF code LF text, always
+/// with status 200; the log holds method, script, status and time only.
+/// </summary>
+public sealed partial class StandInServer : IAsyncDisposable
+{
+    private const int MaxQuery = 64 * 1024;
+    private const int MaxBody = 1024 * 1024;
+    private const string SecretHeader = "X-User-Secret";
+
+    private readonly ServerOptions options_;
+    private readonly WebApplication app_;
+    private readonly Scripts scripts_;
+    private readonly Store store_;
+    private readonly ConcurrentDictionary<string, Func<CancellationToken, Task<string>>> hooks_ = new(StringComparer.Ordinal);
+    private readonly Action<string> log_;
+
+    private StandInServer(ServerOptions options, Action<string>? log)
+    {
+        options_ = options;
+        log_ = log ?? (_ => { });
+        store_ = new Store(options.DataFolder);
+        scripts_ = new Scripts(store_, options);
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(System.Net.IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestLineSize = MaxQuery + 16 * 1024;
+            k.Limits.MaxRequestHeadersTotalSize = MaxQuery + 32 * 1024;
+            k.Limits.MaxRequestBodySize = MaxBody;
+        });
+        app_ = builder.Build();
+        app_.Run(HandleAsync);
+    }
+
+    /// <summary>Starts a server; with port 0 the one picked is in <see cref="Port"/>.</summary>
+    public static async Task<StandInServer> StartAsync(ServerOptions options, Action<string>? log = null)
+    {
+        var server = new StandInServer(options, log);
+        await server.app_.StartAsync().ConfigureAwait(false);
+        string address = server.app_.Services.GetService(typeof(IServer)) is IServer s
+            ? s.Features.Get<IServerAddressesFeature>()!.Addresses.First()
+            : throw new InvalidOperationException("no server");
+        server.Port = new Uri(address).Port;
+        return server;
+    }
+
+    private int hanging_;
+
+    /// <summary>How many requests have entered a hang of <see cref="HangNext"/>.</summary>
+    public int Hanging => Volatile.Read(ref hanging_);
+
+    /// <summary>The bound port.</summary>
+    public int Port { get; private set; }
+
+    /// <summary>The base address, ending in "/".</summary>
+    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+
+    /// <summary>Makes the next request to <paramref name="script"/> answer NG with <paramref name="code"/>.</summary>
+    public void FailNext(string script, int code) =>
+        hooks_[script] = _ => Task.FromResult($"NG\n{code}\ntest failure");
+
+    /// <summary>Makes the next request to <paramref name="script"/> answer <paramref name="raw"/> as it is.</summary>
+    public void ReplyNext(string script, string raw) => hooks_[script] = _ => Task.FromResult(raw);
+
+    /// <summary>Makes the next request to <paramref name="script"/> hang until the request is cancelled.</summary>
+    public void HangNext(string script) => hooks_[script] = async token =>
+    {
+        Interlocked.Increment(ref hanging_);
+        await Task.Delay(Timeout.Infinite, token).ConfigureAwait(false);
+        return "";
+    };
+
+    /// <summary>A counter's total (scope 0 common with user 0, 1 per user), or null when never counted; in-process only.</summary>
+    public long? CounterTotal(int scope, long userId, string name)
+    {
+        using Microsoft.Data.Sqlite.SqliteConnection c = store_.Open();
+        object? v = Store.Scalar(c, null, "SELECT total FROM counters WHERE scope = $s AND user_id = $u AND name = $n",
+            ("$s", scope), ("$u", userId), ("$n", name));
+        return v == null ? null : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public Task StopAsync() => app_.StopAsync();
+
+    public async ValueTask DisposeAsync()
+    {
+        await app_.StopAsync().ConfigureAwait(false);
+        await app_.DisposeAsync().ConfigureAwait(false);
+    }
+
+    [GeneratedRegex("^/(?:android/)?gm(?<pid>[0-9]+)/cgi/(?<script>[A-Za-z0-9_]+\\.php)$")]
+    private static partial Regex GamePath();
+
+    [GeneratedRegex("(^|/)(\\.|%2e){2}(/|$|\\?)", RegexOptions.IgnoreCase)]
+    private static partial Regex DotSegment();
+
+    [GeneratedRegex("/{2,}")]
+    private static partial Regex Slashes();
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        long started = Stopwatch.GetTimestamp();
+        string script = "-";
+        int status = 200;
+        try
+        {
+            (status, script) = await DispatchAsync(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            log_($"{context.Request.Method} {script} {status} {ms:F0}ms");
+        }
+    }
+
+    private async Task<(int Status, string Script)> DispatchAsync(HttpContext context)
+    {
+        HttpRequest request = context.Request;
+        string raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
+        int q = raw.IndexOf('?', StringComparison.Ordinal);
+        string rawPath = q < 0 ? raw : raw[..q];
+        if (DotSegment().IsMatch(rawPath))
+        {
+            return await Status(context, 400, "-").ConfigureAwait(false);
+        }
+        string host = request.Headers.Host.ToString();
+        if (host != $"127.0.0.1:{Port}" && host != $"localhost:{Port}")
+        {
+            return await Status(context, 403, "-").ConfigureAwait(false);
+        }
+        if (request.Headers.ContainsKey("Origin")
+            || (request.Headers.TryGetValue("Sec-Fetch-Site", out var site) && site.ToString() != "none"))
+        {
+            return await Status(context, 403, "-").ConfigureAwait(false);
+        }
+        string rawQuery = q < 0 ? "" : raw[(q + 1)..];
+        if (rawQuery.Length > MaxQuery)
+        {
+            return await Status(context, 414, "-").ConfigureAwait(false);
+        }
+        Match m = GamePath().Match(Slashes().Replace(rawPath, "/"));
+        string script = m.Success ? m.Groups["script"].Value : "-";
+        if (!m.Success || m.Groups["pid"].Value != options_.ProductId.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            || script is not ("login.php" or "counter.php" or "user_counter.php"))
+        {
+            return await Status(context, 404, script).ConfigureAwait(false);
+        }
+        byte[]? body = null;
+        if (request.Method == "POST" || (request.ContentLength ?? 0) > 0)
+        {
+            // The three scripts of this server take their parameters in the query only.
+            return await Status(context, 413, script).ConfigureAwait(false);
+        }
+        string reply;
+        if (hooks_.TryRemove(script, out var hook))
+        {
+            try
+            {
+                reply = await hook(context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return (499, script);
+            }
+        }
+        else
+        {
+            reply = Answer(script, rawQuery, body, request.Headers[SecretHeader].ToString());
+        }
+        context.Response.StatusCode = 200;
+        context.Response.ContentType = "text/plain; charset=utf-8";
+        await context.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(reply)).ConfigureAwait(false);
+        return (200, script);
+    }
+
+    private string Answer(string script, string rawQuery, byte[]? body, string secretHeader)
+    {
+        string language = "en";
+        try
+        {
+            WireRequest wire = WireRequest.Decode(rawQuery, body, options_);
+            language = wire.Language;
+            string? secret = secretHeader.Length == 0 ? null : secretHeader;
+            string payload = script switch
+            {
+                "login.php" => scripts_.Login(wire, secret),
+                "counter.php" => scripts_.Counter(wire, secret, 0),
+                _ => scripts_.Counter(wire, secret, 1),
+            };
+            return "OK\n" + payload;
+        }
+        catch (NgException e)
+        {
+            return $"NG\n{e.Code}\n{(language == "ja" ? e.Japanese : e.English)}";
+        }
+    }
+
+    private static async Task<(int, string)> Status(HttpContext context, int status, string script)
+    {
+        context.Response.StatusCode = status;
+        await context.Response.WriteAsync(status == 404 ? "404 Not Found" : status.ToString(System.Globalization.CultureInfo.InvariantCulture)).ConfigureAwait(false);
+        return (status, script);
+    }
+}
