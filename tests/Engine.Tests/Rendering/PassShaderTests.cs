@@ -145,7 +145,11 @@ public sealed class PassShaderTests
             gl.PopMatrix();
         }
 
-        Frame();
+        // A few frames first, so that buffers have grown and the loop's code has settled before counting.
+        for (int i = 0; i < 3; i++)
+        {
+            Frame();
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
