@@ -2,8 +2,6 @@ using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Util;
 using Engine.Desktop;
-using Engine.Host;
-using Engine.Input;
 using Engine.Rendering;
 
 namespace Desktop.Tests;
@@ -128,45 +126,5 @@ public sealed class BootErrorWindowTests : IDisposable
         protected override void OnDraw()
         {
         }
-    }
-
-    /// <summary>Passes every callback on, and reads the frame back after the first repaint event has drawn it.</summary>
-    private sealed class FrameCapture(IEngineComponent inner) : IEngineComponent
-    {
-        private IEngine? engine_;
-
-        public ManualResetEventSlim Captured { get; } = new();
-
-        public ImageData? Image { get; private set; }
-
-        public void Create(IEngine engine)
-        {
-            engine_ = engine;
-            inner.Create(engine);
-        }
-
-        public void Launch() => inner.Launch();
-
-        public void Frame() => inner.Frame();
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
-        {
-            inner.GuiEvent(e);
-            if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null)
-            {
-                Image = engine_.Renderer.CaptureFrame();
-                Captured.Set();
-            }
-        }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

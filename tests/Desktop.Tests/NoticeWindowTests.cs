@@ -2,8 +2,6 @@ using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Native;
 using Engine.Desktop;
-using Engine.Host;
-using Engine.Input;
 using Engine.Rendering;
 
 namespace Desktop.Tests;
@@ -38,7 +36,7 @@ public sealed class NoticeWindowTests : IDisposable
         try
         {
             var app = new NoticeApplication();
-            var capture = new FrameCapture(app);
+            var capture = new FrameCapture(app, repaint: 3, quit: true);
             var failures = new List<Exception>();
             Thread main = DesktopWindow.Start(
                 () => DesktopHost.Run(capture, DesktopWindow.Options("notice " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
@@ -79,7 +77,7 @@ public sealed class NoticeWindowTests : IDisposable
         try
         {
             var app = new NoticeApplication(countDown: true);
-            var capture = new FrameCapture(app);
+            var capture = new FrameCapture(app, repaint: 3, quit: true);
             var failures = new List<Exception>();
             Thread main = DesktopWindow.Start(
                 () => DesktopHost.Run(capture, DesktopWindow.Options("notice " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
@@ -165,48 +163,5 @@ public sealed class NoticeWindowTests : IDisposable
             g.PopFont();
             Canvas.GetInstance().EndPaint();
         }
-    }
-
-    /// <summary>Passes every callback on, reads the frame back after a repaint has drawn it, and then quits.</summary>
-    private sealed class FrameCapture(IEngineComponent inner) : IEngineComponent
-    {
-        private IEngine? engine_;
-        private int repaints_;
-
-        public ManualResetEventSlim Captured { get; } = new();
-
-        public ImageData? Image { get; private set; }
-
-        public void Create(IEngine engine)
-        {
-            engine_ = engine;
-            inner.Create(engine);
-        }
-
-        public void Launch() => inner.Launch();
-
-        public void Frame() => inner.Frame();
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
-        {
-            inner.GuiEvent(e);
-            // A few frames in, once the window has its size.
-            if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null && ++repaints_ >= 3)
-            {
-                Image = engine_.Renderer.CaptureFrame();
-                Captured.Set();
-                engine_.Quit();
-            }
-        }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

@@ -1,8 +1,6 @@
 using DuvizUrurary;
 using DuvizUrurary.App;
 using Engine.Desktop;
-using Engine.Host;
-using Engine.Input;
 using Engine.Rendering;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
@@ -93,7 +91,7 @@ public sealed class ShapesWindowTests : IDisposable
         try
         {
             var app = new ShapesApplication(batch);
-            var capture = new FrameCapture(app);
+            var capture = new FrameCapture(app, repaint: 3, quit: true);
             var failures = new List<Exception>();
             Thread main = DesktopWindow.Start(
                 () => DesktopHost.Run(capture, DesktopWindow.Options("shapes " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
@@ -224,47 +222,5 @@ public sealed class ShapesWindowTests : IDisposable
                 Canvas.GetInstance().EndPaint();
             }
         }
-    }
-
-    /// <summary>Passes every callback on, reads the frame back after a few repaints, and then quits.</summary>
-    private sealed class FrameCapture(IEngineComponent inner) : IEngineComponent
-    {
-        private IEngine? engine_;
-        private int repaints_;
-
-        public ManualResetEventSlim Captured { get; } = new();
-
-        public ImageData? Image { get; private set; }
-
-        public void Create(IEngine engine)
-        {
-            engine_ = engine;
-            inner.Create(engine);
-        }
-
-        public void Launch() => inner.Launch();
-
-        public void Frame() => inner.Frame();
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
-        {
-            inner.GuiEvent(e);
-            if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null && ++repaints_ >= 3)
-            {
-                Image = engine_.Renderer.CaptureFrame();
-                Captured.Set();
-                engine_.Quit();
-            }
-        }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }
