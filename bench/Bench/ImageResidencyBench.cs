@@ -21,7 +21,6 @@ internal static class ImageResidencyBench
     private const int Height = 560;
     private const int ImageCount = 2_000;
     private const int Side = 8;
-    private const int WarmUpFrames = 60;
 
     public static int Run(string[] args)
     {
@@ -114,8 +113,9 @@ internal static class ImageResidencyBench
                 }
             }
 
+            FrameRate[] rates = FrameTimer.Measure(frames, f => Draw(f, true), f => Draw(f, false));
             (double fpsWith, double bytesWith, double fpsRaw, double bytesRaw) =
-                Measure(f => Draw(f, true), f => Draw(f, false), frames);
+                (rates[0].Fps, rates[0].BytesPerFrame, rates[1].Fps, rates[1].BytesPerFrame);
             Console.WriteLine($"{ImageCount:N0} images of {Side}x{Side} drawn as quads, {frames} frames each");
             Console.WriteLine($"with residency: {fpsWith,7:F1} frames/s, {bytesWith:F0} bytes allocated a frame");
             Console.WriteLine($"raw drawing:    {fpsRaw,7:F1} frames/s, {bytesRaw:F0} bytes allocated a frame");
@@ -149,49 +149,5 @@ internal static class ImageResidencyBench
         }
 
         return 0;
-    }
-
-    private static (double, double, double, double) Measure(Action<int> a, Action<int> b, int frames)
-    {
-        const int Rounds = 6;
-        for (int i = 0; i < WarmUpFrames; i++)
-        {
-            a(i);
-            b(i);
-        }
-
-        var timeA = TimeSpan.Zero;
-        var timeB = TimeSpan.Zero;
-        long bytesA = 0;
-        long bytesB = 0;
-        int done = 0;
-        for (int round = 0; round < Rounds; round++)
-        {
-            int count = (frames * (round + 1) / Rounds) - done;
-            (TimeSpan t, long bytes) = Time(a, done, count);
-            timeA += t;
-            bytesA += bytes;
-            (t, bytes) = Time(b, done, count);
-            timeB += t;
-            bytesB += bytes;
-            done += count;
-        }
-
-        return (frames / timeA.TotalSeconds, (double)bytesA / frames, frames / timeB.TotalSeconds, (double)bytesB / frames);
-    }
-
-    private static (TimeSpan Time, long Bytes) Time(Action<int> frame, int first, int count)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = first; i < first + count; i++)
-        {
-            frame(i);
-        }
-
-        watch.Stop();
-        return (watch.Elapsed, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine.Desktop;
 using Engine.Desktop.Rendering;
@@ -19,7 +18,6 @@ internal static unsafe class QuadsBench
     private const int QuadCount = 5_000;
     private const int QuadSize = 16;
     private const int TextureSize = 64;
-    private const int WarmUpFrames = 60;
 
     public static int Run(string[] args)
     {
@@ -58,14 +56,15 @@ internal static unsafe class QuadsBench
         Raylib.SetTargetFPS(0);
         try
         {
-            byte[] pixels = Checker();
+            byte[] pixels = CheckerTexture.Pixels(TextureSize, QuadSize);
             var quads = new Placement(QuadCount);
             using var device = new RaylibRenderDevice();
             var engine = new EnginePath(device, pixels, quads);
             var raw = new RawPath(pixels, quads);
             try
             {
-                (Result engineResult, Result rawResult) = Measure(engine.Frame, raw.Frame, frames);
+                FrameRate[] rates = FrameTimer.Measure(frames, engine.Frame, raw.Frame);
+                (FrameRate engineResult, FrameRate rawResult) = (rates[0], rates[1]);
                 Console.WriteLine($"{QuadCount:N0} textured {QuadSize}x{QuadSize} quads a frame, {Width}x{Height} window, {frames} frames each");
                 Console.WriteLine($"engine (RaylibRenderDevice): {engineResult}");
                 Console.WriteLine($"raw rlgl:                    {rawResult}");
@@ -87,81 +86,6 @@ internal static unsafe class QuadsBench
         }
 
         return 0;
-    }
-
-    /// <summary>
-    /// Times both paths in alternating rounds, so that a change in the machine's load during the run
-    /// (other processes, clock scaling) falls on both alike.
-    /// </summary>
-    private static (Result A, Result B) Measure(Action<int> a, Action<int> b, int frames)
-    {
-        const int Rounds = 6;
-        for (int i = 0; i < WarmUpFrames; i++)
-        {
-            a(i);
-            b(i);
-        }
-
-        var timeA = TimeSpan.Zero;
-        var timeB = TimeSpan.Zero;
-        long bytesA = 0;
-        long bytesB = 0;
-        int done = 0;
-        for (int round = 0; round < Rounds; round++)
-        {
-            int count = (frames * (round + 1) / Rounds) - done;
-            (TimeSpan t, long bytes) = Time(a, done, count);
-            timeA += t;
-            bytesA += bytes;
-            (t, bytes) = Time(b, done, count);
-            timeB += t;
-            bytesB += bytes;
-            done += count;
-        }
-
-        return (new Result(frames / timeA.TotalSeconds, (double)bytesA / frames),
-            new Result(frames / timeB.TotalSeconds, (double)bytesB / frames));
-    }
-
-    private static (TimeSpan Time, long Bytes) Time(Action<int> frame, int first, int count)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (int i = first; i < first + count; i++)
-        {
-            frame(i);
-        }
-
-        watch.Stop();
-        return (watch.Elapsed, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    /// <summary>A 64×64 texture of sixteen 16×16 tiles in different colours.</summary>
-    private static byte[] Checker()
-    {
-        byte[] rgba = new byte[TextureSize * TextureSize * 4];
-        for (int y = 0; y < TextureSize; y++)
-        {
-            for (int x = 0; x < TextureSize; x++)
-            {
-                int tile = (x / QuadSize) + (y / QuadSize * 4);
-                int i = ((y * TextureSize) + x) * 4;
-                rgba[i] = (byte)(64 + (tile * 12));
-                rgba[i + 1] = (byte)(255 - (tile * 10));
-                rgba[i + 2] = (byte)((x ^ y) * 4);
-                rgba[i + 3] = 255;
-            }
-        }
-
-        return rgba;
-    }
-
-    private readonly record struct Result(double Fps, double BytesPerFrame)
-    {
-        public override string ToString() =>
-            $"{Fps,7:F1} frames/s, {BytesPerFrame:F0} bytes allocated a frame";
     }
 
     /// <summary>Where each quad goes: fixed seeded positions that drift a little every frame.</summary>

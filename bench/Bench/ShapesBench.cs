@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using DuvizUrurary.Graphics;
 using Engine.Desktop;
@@ -20,7 +19,6 @@ internal static class ShapesBench
     private const int Height = 560;
     private const int RectCount = 2_000;
     private const int LineCount = 500;
-    private const int WarmUpFrames = 60;
 
     public static int Run(string[] args)
     {
@@ -65,7 +63,7 @@ internal static class ShapesBench
             Action<int> immediate = f => ContextFrame(device, g, scene, f, batch: false);
             Action<int> batched = f => ContextFrame(device, g, scene, f, batch: true);
             var raw = new RawPath(device, scene);
-            Result[] results = Measure([immediate, batched, raw.Frame], frames);
+            FrameRate[] results = FrameTimer.Measure(frames, immediate, batched, raw.Frame);
             Console.WriteLine($"{RectCount:N0} FillRect and {LineCount:N0} DrawLine a frame, {Width}x{Height} window, {frames} frames each");
             Console.WriteLine($"immediate:          {results[0]}  {results[0].Fps / results[2].Fps * 100:F0}% of raw");
             Console.WriteLine($"one batch:          {results[1]}  {results[1].Fps / results[2].Fps * 100:F0}% of raw");
@@ -108,51 +106,6 @@ internal static class ShapesBench
         EndFrame(device);
     }
 
-    private static Result[] Measure(Action<int>[] paths, int frames)
-    {
-        const int Rounds = 6;
-        for (int i = 0; i < WarmUpFrames; i++)
-        {
-            foreach (Action<int> p in paths)
-            {
-                p(i);
-            }
-        }
-
-        var time = new TimeSpan[paths.Length];
-        long[] bytes = new long[paths.Length];
-        int done = 0;
-        for (int round = 0; round < Rounds; round++)
-        {
-            int count = (frames * (round + 1) / Rounds) - done;
-            for (int k = 0; k < paths.Length; k++)
-            {
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                var watch = Stopwatch.StartNew();
-                for (int i = done; i < done + count; i++)
-                {
-                    paths[k](i);
-                }
-
-                watch.Stop();
-                time[k] += watch.Elapsed;
-                bytes[k] += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-
-            done += count;
-        }
-
-        var results = new Result[paths.Length];
-        for (int k = 0; k < paths.Length; k++)
-        {
-            results[k] = new Result(frames / time[k].TotalSeconds, (double)bytes[k] / frames);
-        }
-
-        return results;
-    }
-
     private static void BeginFrame(RaylibRenderDevice device)
     {
         Raylib.BeginDrawing();
@@ -164,11 +117,6 @@ internal static class ShapesBench
     {
         device.PresentFrame();
         Raylib.EndDrawing();
-    }
-
-    private readonly record struct Result(double Fps, double BytesPerFrame)
-    {
-        public override string ToString() => $"{Fps,7:F1} frames/s, {BytesPerFrame,6:F0} bytes allocated a frame";
     }
 
     private sealed class Scene
