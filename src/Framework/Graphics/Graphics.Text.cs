@@ -26,6 +26,9 @@ public partial class Graphics
     /// <summary>Apply the font-scale baseline offset to top-anchored labels.</summary>
     public bool fontScaleOffsetEnable_ = true;
 
+    /// <summary>The style of labels: font, size and style from the current font, text colour from the context colour.</summary>
+    internal GuiStyle LabelStyle => guiStyle_ ??= new GuiStyle();
+
     /// <summary>Declared with the text state; no text operation reads it.</summary>
     public string? localizedFormat_;
 
