@@ -80,7 +80,15 @@ public partial class Font
         font ??= LoadFont(DefaultFontPath);
         defaultGUIFont_ = font;
         defaultGUIFontLanguage_ = code;
-        invalidFontNames_.RemoveAll(k => k == GetFontKey(font));
+        string key = GetFontKey(font);
+        for (int i = invalidFontNames_.Count - 1; i >= 0; i--)
+        {
+            if (invalidFontNames_[i] == key)
+            {
+                invalidFontNames_.RemoveAt(i);
+            }
+        }
+
         TextLayout.ClearCache();
         return font;
     }
@@ -106,7 +114,18 @@ public partial class Font
         }
 
         IFont? font = null;
-        string root = engine.Folders.PackagedResourcesPath;
+        string root;
+        try
+        {
+            root = engine.Folders.PackagedResourcesPath;
+        }
+        catch (NotSupportedException)
+        {
+            // An engine made of a renderer alone (tools and benchmarks) has no packaged resources, so no fonts.
+            loadedFonts_[path] = null;
+            return null;
+        }
+
         foreach (string extension in FontExtensions)
         {
             string file = Path.Combine(root, path + extension);

@@ -122,7 +122,7 @@ public partial class Font
         ArgumentNullException.ThrowIfNull(font);
         if (MustMarshal())
         {
-            Marshal(() => Set(font));
+            MarshalOn(this, static (f, a) => f.Set((Font)a!), font);
             return;
         }
 
@@ -140,7 +140,7 @@ public partial class Font
         ArgumentNullException.ThrowIfNull(font);
         if (MustMarshal())
         {
-            Marshal(() => Copy(font));
+            MarshalOn(this, static (f, a) => f.Copy((Font)a!), font);
             return;
         }
 
@@ -191,7 +191,7 @@ public partial class Font
     {
         if (MustMarshal())
         {
-            Marshal(() => SetSize(size, usePreset));
+            MarshalOn(this, static (f, a) => { var (s, p) = ((int, bool))a!; f.SetSize(s, p); }, (size, usePreset));
             return;
         }
 
@@ -222,7 +222,7 @@ public partial class Font
     {
         if (MustMarshal())
         {
-            Marshal(() => SetStyle(style));
+            MarshalOn(this, static (f, a) => f.SetStyle((int)a!), style);
             return;
         }
 
@@ -250,7 +250,7 @@ public partial class Font
     {
         if (MustMarshal())
         {
-            Marshal(() => AdjustFontSize(scaleRatio));
+            MarshalOn(this, static (f, a) => f.AdjustFontSize((float)a!), scaleRatio);
             return;
         }
 
@@ -283,7 +283,7 @@ public partial class Font
         ArgumentNullException.ThrowIfNull(g);
         if (MustMarshal())
         {
-            Marshal(() => Draw(g, text, x, y));
+            MarshalOn(this, static (f, a) => { var (gg, t, px, py) = ((Graphics, string?, float, float))a!; f.Draw(gg, t, px, py); }, (g, text, x, y));
             return;
         }
 
@@ -355,6 +355,13 @@ public partial class Font
         IApplication.GetCurrentApp() ?? throw new InvalidOperationException("no application runs the main thread");
 
     private static void Marshal(Action work) => RequireApp().RunOnUiThread(work, true);
+
+    /// <summary>
+    /// Hands <paramref name="work"/> on <paramref name="font"/> with its argument to the main thread and waits. Apart
+    /// from the operations, so that their own calls on the main thread make no closure.
+    /// </summary>
+    private static void MarshalOn(Font font, Action<Font, object?> work, object? argument) =>
+        Marshal(() => work(font, argument));
 
     /// <summary>The engine whose text and resources fonts use: the application's, else the last drawing context's.</summary>
     internal static IEngine? Engine => IApplication.GetCurrentApp()?.Engine ?? lastEngine_;
