@@ -216,3 +216,45 @@ public sealed class FontTests : FrameworkStateTest
         Assert.Equal((24, 24), (font.GetSize(), font.GetHeight()));
     }
 }
+
+/// <summary>Engine fonts found among the packaged resources of a headless engine.</summary>
+[Collection(FrameworkGlobals.Name)]
+public sealed class PackagedFontTests : FrameworkStateTest
+{
+    [Fact]
+    public void AFileThatIsNoFontIsLoggedWithItsPathAndTheNextCandidateIsTaken()
+    {
+        string root = Directory.CreateTempSubdirectory("fightingclub-fonts-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Fonts"));
+            string broken = Path.Combine(root, "Fonts", "default-en.ttf");
+            File.WriteAllText(broken, "no font here");
+            File.Copy(Engine.Media.FontLocator.FindJapaneseFont(null), Path.Combine(root, "Fonts", "default.otf"));
+            Config.PRINT = true;
+            Language.priorityLanguage_ = Language.ENGLISH;
+            using var platform = new HeadlessPlatform(new HeadlessOptions { PackagedResourcesPath = root });
+            Font.UseEngine(platform.Engine);
+
+            IFont? font = Font.GetDefaultGUIFont();
+
+            Assert.Equal("Fonts/default", font?.Name);
+            Assert.Contains(LogLines, l => l.Contains(broken, StringComparison.Ordinal));
+            Assert.Same(font, new Font().GetFont());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void WithoutPackagedFontsEveryLanguageHasNoFontAndTextUsesTheEnginesDefault()
+    {
+        using var platform = new HeadlessPlatform(new HeadlessOptions());
+        Font.UseEngine(platform.Engine);
+        Assert.Null(Font.GetDefaultGUIFont());
+        Assert.Equal("ja-JP", Font.defaultGUIFontLanguage_);
+        Assert.Null(new Font().GetFont());
+    }
+}
