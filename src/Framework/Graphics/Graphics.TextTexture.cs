@@ -161,13 +161,9 @@ public partial class Graphics
     /// <summary>Draws a whole text image scaled into (x, y, width, height); image drawing supplies it.</summary>
     partial void DrawFontTextureImage(Image image, float x, float y, float width, float height);
 
+    // Only forgets the images: their engine may be gone already when the process state is put back.
     private static void ClearFontTextures()
     {
-        foreach (FontTexture t in fontTextureList_)
-        {
-            t.Dispose();
-        }
-
         fontTextureList_.Clear();
         fontTextureExpiryRegistered_ = false;
     }
