@@ -221,11 +221,15 @@ public partial class Graphics
             {
                 DrawFontTexture(text, x, y);
             }
+            else if (style.FontSize <= 0)
+            {
+                // Less than a pixel: a label of size 0 would take the skin's default size instead.
+            }
             else if (glRender_)
             {
                 NextGLText().Init(new RectF(px, py, 1, 2 * height), text, style, clipRegion_);
             }
-            else if (style.FontSize > 0)
+            else
             {
                 UpdateGUIGroup();
                 engine_.Gui.Label(new RectF(px, py, 1, 2 * height), text, style);
