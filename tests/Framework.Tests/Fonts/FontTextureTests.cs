@@ -26,7 +26,8 @@ public sealed class FontTextureTests : FrameworkStateTest
         bridge.Class("zorvi.android.plugin.Config").Answer("init", null);
         utility_ = bridge.Class("zorvi.android.plugin.Utility")
             .Answer("setParam", null)
-            .AnswerWith("makeFontTexture", () => OnePixel());
+            .AnswerWith("makeFontTexture", () => OnePixel())
+            .AnswerWith("makeFontTextureBold", () => OnePixel());
         Config.APPLI_TYPE = Config.APPLITYPE_ANDROID;
         Config.ENGINE_EDITOR = false;
         host_.Invoke(() => ZorviPlugin.Init(0, false));
@@ -93,6 +94,28 @@ public sealed class FontTextureTests : FrameworkStateTest
         host_.RunFrame();
         Assert.Empty(Graphics.fontTextureList_);
         Assert.True(image!.IsDisposed);
+    }
+
+    [Fact]
+    public void BoldTextWithTextImagesAsksOnceForAnOutlinedImageInPixels()
+    {
+        host_.Invoke(() =>
+        {
+            g_.Scale(200);
+            g_.PushFontTexture(true);
+            Graphics.SetOutlineWidth(1.5f);
+            Graphics.SetOutlineQuality(2);
+            g_.SetColor(Graphics.WHITE);
+            g_.DrawStringBold("abc", 10, 10, Graphics.RED);
+            g_.PopFontTexture();
+        });
+
+        var bold = Assert.Single(utility_.Calls, c => c.Name == "makeFontTextureBold");
+        Assert.Equal(["abc", Graphics.RED, 24, 3, 2], bold.Args);
+        Assert.Equal(0, Renders);
+        Assert.True(Graphics.fontTextureList_[0].Bold);
+        Assert.False(g_.FontTextureBold_);
+        Assert.False(host_.Invoke(() => g_.GetFont(null).useFontTexture_));
     }
 
     private static byte[] OnePixel()

@@ -161,6 +161,34 @@ public sealed class TextDrawingTests : FrameworkStateTest
     }
 
     [Fact]
+    public void TextWidthIsTheWidthAtTheLargestSizeThatFitsOrTheLastMeasuredAtFourPoints()
+    {
+        g_.PushFont(24);
+        float full = g_.StringWidthF("ABCDEFGHIJ");
+        Assert.Equal(full, g_.TextWidth("ABCDEFGHIJ", 500));
+        float fitted = g_.TextWidth("ABCDEFGHIJ", -60);
+        Assert.True(fitted <= 60 && fitted > 40, $"fitted width {fitted}");
+        // Measuring stops once the size is down to 3: the last width measured is the one at 4 points.
+        var four = new Font(g_.GetFont(null));
+        four.SetSize(4, false);
+        Assert.Equal(four.StringWidth("ABCDEFGHIJ"), g_.TextWidth("ABCDEFGHIJ", 1));
+        Assert.Equal(24, g_.GetFontSize());
+    }
+
+    [Fact]
+    public void BoxedBoldTextIsEightCopiesInTheOutlineColourThenTheTextAndReturnsItsWidth()
+    {
+        g_.SetColor(Graphics.WHITE);
+        float w = g_.DrawTextBold("AB", 10, 20, 100, Graphics.BLACK, Graphics.ANCHOR_CENTER | Graphics.ANCHOR_TOP);
+        List<Graphics.GLText> texts = Texts;
+        Assert.Equal(9, texts.Count);
+        Assert.All(texts.Take(8), t => Assert.Equal(0f, t.Color.X));
+        Assert.Equal(1f, texts[8].Color.X);
+        Assert.Equal(g_.StringWidthF("AB"), w);
+        Assert.Equal((10 + ((100 - w) / 2)) * 2, texts[8].Position.X, 2);
+    }
+
+    [Fact]
     public void DrawTextWithANegativeWidthEndsTheBoxAtX()
     {
         g_.DrawText("AB", 100, 20, -50, TopLeft);
