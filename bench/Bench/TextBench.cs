@@ -20,7 +20,7 @@ namespace Bench;
 /// 200 <see cref="Graphics.DrawString(string, float, float)"/> and 50 <see cref="Graphics.DrawStringBold(string, float, float, int)"/>
 /// labels a frame through the screen drawing context in a 480×560 window, against the same labels handed to the
 /// engine's immediate GUI (a bold text there is its eight outline copies and the text), in alternating rounds of one
-/// run. Prints frames per second, the ratio to the raw frame rate and the managed bytes allocated per frame.
+/// run; the context draws them once at once and once deferred inside a batch. Prints frames per second, the ratio to the raw frame rate and the managed bytes allocated per frame.
 /// </summary>
 internal static class TextBench
 {
@@ -85,10 +85,12 @@ internal static class TextBench
             var g = new Graphics(engine);
             EndFrame(device, gui);
             var raw = new RawPath(device, gui, scene);
-            FrameRate[] results = FrameTimer.Measure(frames, f => ContextFrame(device, gui, g, scene, f), raw.Frame);
+            FrameRate[] results = FrameTimer.Measure(frames, f => ContextFrame(device, gui, g, scene, f, batch: false),
+                f => ContextFrame(device, gui, g, scene, f, batch: true), raw.Frame);
             Console.WriteLine($"{PlainCount} DrawString and {BoldCount} DrawStringBold a frame, {FontSize} px, {Width}x{Height} window, {frames} frames each");
-            Console.WriteLine($"drawing context:    {results[0]}  {results[0].Fps / results[1].Fps * 100:F0}% of raw");
-            Console.WriteLine($"raw GUI labels:     {results[1]}");
+            Console.WriteLine($"drawing context:    {results[0]}  {results[0].Fps / results[2].Fps * 100:F0}% of raw");
+            Console.WriteLine($"deferred in batch:  {results[1]}  {results[1].Fps / results[2].Fps * 100:F0}% of raw");
+            Console.WriteLine($"raw GUI labels:     {results[2]}");
             Console.WriteLine($"missing glyphs:     {text.MissingCodepoints.Count}");
         }
         finally
@@ -99,13 +101,19 @@ internal static class TextBench
         return 0;
     }
 
-    private static void ContextFrame(RaylibRenderDevice device, ImmediateGui gui, Graphics g, Scene scene, int frame)
+    private static void ContextFrame(RaylibRenderDevice device, ImmediateGui gui, Graphics g, Scene scene, int frame,
+        bool batch)
     {
         BeginFrame(device, gui);
         Graphics.InitGUIGroup();
         g.Init(null, null, null);
         g.ResetRender();
         g.PushFont(FontSize);
+        if (batch)
+        {
+            g.BeginGLRender(true);
+        }
+
         float drift = frame % 32;
         for (int i = 0; i < PlainCount; i++)
         {
@@ -117,6 +125,11 @@ internal static class TextBench
         for (int i = 0; i < BoldCount; i++)
         {
             g.DrawStringBold(scene.Text[i], scene.X[i] + drift, scene.Y[i], Graphics.BLACK);
+        }
+
+        if (batch)
+        {
+            g.EndGLRender(false);
         }
 
         g.PopFont();
