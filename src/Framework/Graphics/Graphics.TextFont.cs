@@ -66,7 +66,7 @@ public partial class Graphics
     }
 
     /// <summary>The current font copied into <paramref name="copy"/>, or into a new font when none is given.</summary>
-    public Font GetFont(Font? copy)
+    public Font GetFont(Font? copy = null)
     {
         if (copy != null)
         {
