@@ -41,7 +41,6 @@ public sealed class DataCheck
         try
         {
             data.LoadData(archive, check.files_.Add);
-            check.ReadSchoolFiles(archive);
             int[] growthGroups = ReadGrowthGroups(archive);
             check.CheckIds(data, growthGroups);
         }
@@ -50,27 +49,6 @@ public sealed class DataCheck
             check.errors_.Add(e.Message);
         }
         return check;
-    }
-
-    /// <summary>The school's tables when no reader of them took part: each line's id, placed as the reader places them.</summary>
-    private void ReadSchoolFiles(JarInflater archive)
-    {
-        foreach (string file in AppData.SCHOOL_FILES)
-        {
-            if (File(file) is not null)
-            {
-                continue;
-            }
-            string[] lines = DataTables.ReadLines(archive, file);
-            int max = -1;
-            for (int n = 0; n < lines.Length; n++)
-            {
-                max = Math.Max(max, Cell(file, n, lines[n], line => line.Id()));
-            }
-            files_.Add(new DataFileReport(file, lines.Length, max + 1) { IsTable = true });
-        }
-        // Keep the boot order in the report.
-        files_.Sort((a, b) => Array.IndexOf(AppData.DATA_FILES, a.File).CompareTo(Array.IndexOf(AppData.DATA_FILES, b.File)));
     }
 
     /// <summary>The growth groups of the level-up table (column 1).</summary>

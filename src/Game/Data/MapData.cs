@@ -189,36 +189,29 @@ public class MapData : BaseData
     }
 
     /// <summary>The experience of a clear as of now: a quarter more on the rank-experience bonus day.</summary>
-    public void UpdateExpCache()
-    {
-        _cache_exp = exp_;
-        if (App.IsBonusDayRankExp())
-        {
-            _cache_exp += exp_ * 25 / 100;
-        }
-    }
+    public void UpdateExpCache() => UpdateExpCache(App.IsBonusDayRankExp());
 
-    /// <summary>The stamina cost at the current difficulty, from the cache (made first when needed).</summary>
-    public int GetStamina()
+    /// <summary>The experience of a clear, a quarter more when <paramref name="bonusDay"/>.</summary>
+    public void UpdateExpCache(bool bonusDay) => _cache_exp = bonusDay ? exp_ + (exp_ * 25 / 100) : exp_;
+
+    /// <summary>The stamina cost at the difficulty of the running game.</summary>
+    public int GetStamina() => GetStamina(App.GetNanido());
+
+    /// <summary>The stamina cost at difficulty <paramref name="nanido"/>, from the cache (made first when needed).</summary>
+    public int GetStamina(int nanido)
     {
         if (_cache_stamina == -1)
         {
             UpdateStaminaCache();
         }
-        int nanido = App.GetNanido();
         return _cache_stamina + (nanido >= 0 && nanido < NANIDO_STAMINA.Length ? NANIDO_STAMINA[nanido] : 0);
     }
 
     /// <summary>The stamina cost as of now: halved on the half-stamina bonus day, and at least 1.</summary>
-    public void UpdateStaminaCache()
-    {
-        int cost = stamina_;
-        if (App.IsBonusDayStaminaHanbun())
-        {
-            cost /= 2;
-        }
-        _cache_stamina = Math.Max(cost, 1);
-    }
+    public void UpdateStaminaCache() => UpdateStaminaCache(App.IsBonusDayStaminaHanbun());
+
+    /// <summary>The stamina cost, halved when <paramref name="halfDay"/>, and at least 1.</summary>
+    public void UpdateStaminaCache(bool halfDay) => _cache_stamina = Math.Max(halfDay ? stamina_ / 2 : stamina_, 1);
 
     private static int WithDifficulty(int value, int nannido) => nannido switch
     {

@@ -16,6 +16,9 @@ public class ZissekiData : BaseData
     public const int POINTTYPE_RESEARCH_POINT = 1;
     public const int POINTTYPE_SCRIPT = 2;
     public const int FLAG_INIT = 1;
+
+    /// <summary>The bytes one achievement takes in the game save.</summary>
+    public const int SAVE_SIZE = 3;
     public const int ID_LOGIN = 0;
     public const int ID_ENEMY = 1;
     public const int ID_STAGE = 2;

@@ -1,5 +1,6 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Util;
+using DuvizUrurary.Lang;
 using Game.Data;
 
 namespace Game;
@@ -16,7 +17,7 @@ public partial class AppData
         "zisseki.txt", "heya.txt", "yuudou.txt",
     ];
 
-    /// <summary>The school's tables, read by the school's own reader.</summary>
+    /// <summary>The school's tables, read by the school's own reader (<see cref="ReadSchoolTables"/>).</summary>
     public static readonly string[] SCHOOL_FILES = ["honbu_rank.txt", "levelup_table.txt", "heya.txt"];
 
     public Character?[] characters_ = [];
@@ -59,17 +60,14 @@ public partial class AppData
         var reports = new List<DataFileReport>();
         foreach (string file in DATA_FILES)
         {
-            DataFileReport? report = LoadDataFile(archive, file);
-            if (report is not null)
-            {
-                reports.Add(report);
-                progress?.Invoke(report);
-            }
+            DataFileReport report = LoadDataFile(archive, file)!;
+            reports.Add(report);
+            progress?.Invoke(report);
         }
         return reports;
     }
 
-    /// <summary>Reads one file of the archive into its field; none for a table this reader does not know.</summary>
+    /// <summary>Reads one file of the archive into its field; none for a file this reader does not know.</summary>
     private DataFileReport? LoadDataFile(JarInflater archive, string file)
     {
         switch (file)
@@ -117,18 +115,42 @@ public partial class AppData
                 return Table(file, zissekiData_ = DataTables.Load(archive, file, (n, s) => new ZissekiData(n, s), out int zisseki), zisseki);
             case "yuudou.txt":
                 return Table(file, yuudouTextData_ = DataTables.Load(archive, file, (_, s) => new YuudouTextData(s), out int texts), texts);
+            case "honbu_rank.txt":
+                // The school's reader takes its three tables at once; each file is still counted and reported here.
+                ReadSchoolTables(archive);
+                return SchoolTable(archive, file);
+            case "levelup_table.txt":
+            case "heya.txt":
+                return SchoolTable(archive, file);
             default:
-                DataFileReport? report = null;
-                LoadSchoolTable(archive, file, ref report);
-                return report;
+                return null;
         }
     }
 
+    /// <summary>Reads the school's tables (<see cref="SCHOOL_FILES"/>) into their fields.</summary>
+    partial void ReadSchoolTables(JarInflater archive);
+
     /// <summary>
-    /// The reader of the school's tables (<see cref="SCHOOL_FILES"/>): reads <paramref name="file"/> into its field
-    /// and reports it. Without it those files are not read.
+    /// The report of a school table: its lines and the array its ids need. Every line's id is read, so a missing
+    /// file or a bad id fails here like any other table.
     /// </summary>
-    partial void LoadSchoolTable(JarInflater archive, string file, ref DataFileReport? report);
+    private static DataFileReport SchoolTable(JarInflater archive, string file)
+    {
+        string[] lines = DataTables.ReadLines(archive, file);
+        int max = -1;
+        for (int n = 0; n < lines.Length; n++)
+        {
+            try
+            {
+                max = Math.Max(max, new TableLine(lines[n]).Id());
+            }
+            catch (TableFormatException e) when (e.File is null)
+            {
+                throw e.At(file, n + 1);
+            }
+        }
+        return new DataFileReport(file, lines.Length, max + 1) { IsTable = true };
+    }
 
     /// <summary>"news.txt": entries of a kind, a title and a text separated by TAB.</summary>
     private DataFileReport LoadNews(JarInflater archive, string file)
@@ -188,4 +210,115 @@ public partial class AppData
 
     /// <summary>A game state that only holds tables, for checking a data archive: not registered.</summary>
     internal static AppData CreateForCheck() => new();
+
+    // ---- the per-game state of the tables ----
+
+    /// <summary>A new game: the found states, marks and stocks of the character, map group, map and item records.</summary>
+    public void NewGameOfTables()
+    {
+        foreach (Character? c in characters_)
+        {
+            c?.NewGame();
+        }
+        foreach (MapGroupData? g in mapgroupData_)
+        {
+            g?.NewGame();
+        }
+        foreach (MapData? m in mapData_)
+        {
+            m?.NewGame();
+        }
+        foreach (StageItemData? i in stageItemData_)
+        {
+            i?.NewGame();
+        }
+    }
+
+    /// <summary>Writes the table block of the game save numbered <paramref name="block"/>; false for a block of no table here.</summary>
+    public bool WriteTableBlockOf(int block, OutputStream os)
+    {
+        switch (block)
+        {
+            case SAVEB_OF_ITEMS:
+                StageItemData.SerializeAll(os, stageItemData_);
+                return true;
+            case SAVEB_OF_MAP:
+                MapData.SerializeAll(os, mapData_);
+                return true;
+            case SAVEB_OF_ZISSEKI:
+                foreach (ZissekiData? z in zissekiData_)
+                {
+                    z?.Serialize(os);
+                }
+                return true;
+            case SAVEB_OF_YUUDOU_TEXT:
+                YuudouTextData.SerializeAll(os, yuudouTextData_);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads the table block numbered <paramref name="block"/> record by record while a whole record remains, so the
+    /// records a table gained after the save keep their new-game values; false for a block of no table here.
+    /// </summary>
+    public bool ReadTableBlockOf(int block, InputStream input)
+    {
+        switch (block)
+        {
+            case SAVEB_OF_ITEMS:
+                StageItemData.DeserializeAll(input, stageItemData_);
+                return true;
+            case SAVEB_OF_MAP:
+                MapData.DeserializeAll(input, mapData_);
+                return true;
+            case SAVEB_OF_ZISSEKI:
+                foreach (ZissekiData? z in zissekiData_)
+                {
+                    if (z is not null && input.Available() >= ZissekiData.SAVE_SIZE)
+                    {
+                        z.Deserialize(input);
+                    }
+                }
+                return true;
+            case SAVEB_OF_YUUDOU_TEXT:
+                YuudouTextData.DeserializeAll(input, yuudouTextData_);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Counts the map waits down: a wait of 0 or more loses the seconds, and one below 0 becomes -1 (none).</summary>
+    public void AddSecondOfMaps(long add)
+    {
+        foreach (MapData? m in mapData_)
+        {
+            if (m is not null && m.waitSecond_ >= 0)
+            {
+                m.waitSecond_ -= add;
+                if (m.waitSecond_ < 0)
+                {
+                    m.waitSecond_ = -1;
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether guidance text <paramref name="id"/> is on: its show conditions hold and its finish conditions do not.</summary>
+    public bool IsGuideTextOn(int id)
+    {
+        if (id < 0 || id >= yuudouTextData_.Length || yuudouTextData_[id] is not { } text)
+        {
+            return false;
+        }
+        return CheckTermScript(text.findTermScript_, null) && !CheckTermScript(text.finishTermScript_, null);
+    }
+
+    // The game save's block numbers of the tables here.
+    private const int SAVEB_OF_ITEMS = 2;
+    private const int SAVEB_OF_MAP = 3;
+    private const int SAVEB_OF_ZISSEKI = 13;
+    private const int SAVEB_OF_YUUDOU_TEXT = 15;
 }

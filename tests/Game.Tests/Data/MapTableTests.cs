@@ -19,15 +19,13 @@ public sealed class MapTableTests : GameStateTest
     }
 
     [Fact]
-    public void The_experience_cache_takes_the_bonus_day_of_the_moment_it_is_made()
+    public void The_experience_cache_keeps_the_bonus_day_of_the_moment_it_is_made()
     {
         AppData app = Load(("map.txt", Map(0, (6, 8))));
         MapData map = app.mapData_[0]!;
-        app.bonusDayRankExp_ = true;
-        Assert.Equal(10, map.GetExp(0));
-        app.bonusDayRankExp_ = false;
-        Assert.Equal(10, map.GetExp(0));
-        map.UpdateExpCache();
+        map.UpdateExpCache(true);
+        Assert.Equal([10, 12, 15], new[] { map.GetExp(0), map.GetExp(1), map.GetExp(2) });
+        map.UpdateExpCache(false);
         Assert.Equal(8, map.GetExp(0));
     }
 
@@ -40,9 +38,21 @@ public sealed class MapTableTests : GameStateTest
     public void The_stamina_cost_is_halved_on_its_bonus_day_at_least_1_plus_the_difficulty(int cost, bool halfDay, int nanido, int expected)
     {
         AppData app = Load(("map.txt", Map(0, (4, cost))));
-        app.bonusDayStaminaHanbun_ = halfDay;
-        app.nanido_ = nanido;
-        Assert.Equal(expected, app.mapData_[0]!.GetStamina());
+        MapData map = app.mapData_[0]!;
+        map.UpdateStaminaCache(halfDay);
+        Assert.Equal(expected, map.GetStamina(nanido));
+    }
+
+    [Fact]
+    public void A_map_wait_counts_down_to_0_and_then_ends()
+    {
+        AppData app = Load(("map.txt", Lines(Map(0), Map(1))));
+        app.mapData_[0]!.waitSecond_ = 5;
+        app.mapData_[1]!.waitSecond_ = -1;
+        app.AddSecondOfMaps(5);
+        Assert.Equal((0L, -1L), (app.mapData_[0]!.waitSecond_, app.mapData_[1]!.waitSecond_));
+        app.AddSecondOfMaps(1);
+        Assert.Equal(-1L, app.mapData_[0]!.waitSecond_);
     }
 
     [Fact]
