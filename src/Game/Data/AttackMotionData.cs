@@ -3,6 +3,9 @@ namespace Game.Data;
 /// <summary>An attack move or skill of "attack_motion.txt": its animation, cost, effect, reach, projectile and loops.</summary>
 public class AttackMotionData : BaseData
 {
+    /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
     public const int TYPE_NORMAL = 0;
     public const int TYPE_MOVING = 1;
     public const int TYPE_BALLET = 2;
@@ -86,7 +89,7 @@ public class AttackMotionData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         name_ = line.Text(1);

@@ -6,12 +6,6 @@ namespace Game.Data;
 /// </summary>
 public class BaseData
 {
-    /// <summary>
-    /// The game state whose tables the records reach through their accessors: taken by the first record loaded
-    /// while the game state exists.
-    /// </summary>
-    public static AppData? apdat_;
-
     /// <summary>The record id, column 0 of the line.</summary>
     public int id_;
 
@@ -21,13 +15,7 @@ public class BaseData
     /// <summary>Whether any of the bits of <paramref name="bit"/> is set in the flags.</summary>
     public bool Check(int bit) => (flag_ & bit) != 0;
 
-    /// <summary>The game state for the accessors that follow ids into other tables.</summary>
-    protected static AppData App =>
-        apdat_ ??= AppData.Current ?? throw new InvalidOperationException("the game state does not exist yet");
-
-    /// <summary>Called by every <c>Load</c>: remembers the game state once it exists.</summary>
-    protected static void TakeApp() => apdat_ ??= AppData.Current;
-
-    /// <summary>Forgets the remembered game state.</summary>
-    internal static void ResetApp() => apdat_ = null;
+    /// <summary>The game state for accessors that follow ids into other tables: the remembered one, else the current one.</summary>
+    protected static AppData GameState(ref AppData? remembered) =>
+        remembered ??= AppData.Current ?? throw new InvalidOperationException("the game state does not exist yet");
 }

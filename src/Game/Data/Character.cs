@@ -6,6 +6,11 @@ namespace Game.Data;
 /// </summary>
 public class Character : BaseData
 {
+    /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
+    private static AppData App => GameState(ref apdat_);
+
     public const int TYPE_HUMAN = 0;
     public const int TYPE_HUMAN_SP_NASHSI = 1;
     public const int TYPE_SLIME = 2;
@@ -131,7 +136,7 @@ public class Character : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         name_ = line.Text(1);

@@ -98,7 +98,17 @@ public static class DataTables
     /// <summary>Forgets what the tables remember between uses: the game state, the string table, the remembered items.</summary>
     internal static void ResetForTests()
     {
-        BaseData.ResetApp();
+        Character.apdat_ = null;
+        AttackMotionData.apdat_ = null;
+        NouryokuData.apdat_ = null;
+        KoseiData.apdat_ = null;
+        MapGroupData.apdat_ = null;
+        MapData.apdat_ = null;
+        MapStageData.apdat_ = null;
+        MapEnemyData.apdat_ = null;
+        StageItemData.apdat_ = null;
+        YuudouTextData.apdat_ = null;
+        ZissekiData.apdat_ = null;
         EventData.ResetStringTable();
         StageItemData.ResetRemembered();
     }

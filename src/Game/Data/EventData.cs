@@ -75,7 +75,6 @@ public class EventData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
         var line = new TableLine(src);
         id_ = line.Id();
         type_ = line.Int(1);

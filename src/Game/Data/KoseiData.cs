@@ -3,6 +3,11 @@ namespace Game.Data;
 /// <summary>A personality of "kosei.txt": the abilities a character learns on reaching given levels.</summary>
 public class KoseiData : BaseData
 {
+    /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
+    private static AppData App => GameState(ref apdat_);
+
     public const int FLAG_INIT = 1;
     public const int NOURYOKU_LEVEL = 0;
     public const int NOURYOKU_DATA = 1;
@@ -27,7 +32,7 @@ public class KoseiData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         name_ = line.Text(1);

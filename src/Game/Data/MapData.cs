@@ -9,6 +9,11 @@ namespace Game.Data;
 /// </summary>
 public class MapData : BaseData
 {
+    /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
+    private static AppData App => GameState(ref apdat_);
+
     public const int TYPE_NORMAL = 0;
     public const int TYPE_DANTAISEN = 1;
 
@@ -78,7 +83,7 @@ public class MapData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         name_ = line.Text(1);

@@ -3,6 +3,9 @@ namespace Game.Data;
 /// <summary>An enemy placement of "map_enemy.txt": the stage, the character, its level and HP bonus, place and drop.</summary>
 public class MapEnemyData : BaseData
 {
+    /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
     public const int FLAG_INIT = 1;
     public const int FLAG_BOSS = 2;
     public const int FLAG_TYUU_BOSS = 4;
@@ -47,7 +50,7 @@ public class MapEnemyData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         mapstage_ = line.Int(1);

@@ -3,6 +3,11 @@ namespace Game.Data;
 /// <summary>A map group of "mapgroup.txt": its kind and the settings of training in it.</summary>
 public class MapGroupData : BaseData
 {
+    /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
+    private static AppData App => GameState(ref apdat_);
+
     public const int TYPE_NORMAL = 0;
     public const int TYPE_SPECIAL = 1;
     public const int TYPE_END = 2;
@@ -34,7 +39,7 @@ public class MapGroupData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         name_ = line.Text(1);

@@ -3,6 +3,11 @@ namespace Game.Data;
 /// <summary>A stage of "map_stage.txt": its map, number, background, music and special enemies.</summary>
 public class MapStageData : BaseData
 {
+    /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
+    private static AppData App => GameState(ref apdat_);
+
     public const int FLAG_INIT = 1;
 
     public int sort_;
@@ -25,7 +30,7 @@ public class MapStageData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         map_ = line.Int(1);

@@ -29,7 +29,6 @@ public class MotionData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
         var line = new TableLine(src);
         id_ = line.Id();
         walkSpeed_ = line.Int(1);

@@ -6,6 +6,11 @@ namespace Game.Data;
 /// <summary>An ability of "nouryoku.txt": its kind, cost, effect, the attack move it grants and its price.</summary>
 public class NouryokuData : BaseData
 {
+    /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
+    private static AppData App => GameState(ref apdat_);
+
     public const int FLAG_INIT = 1;
     public const int FLAG_INIT_BATTLE = 2;
     public const int FLAG_TAKARABAKO = 4;
@@ -68,7 +73,7 @@ public class NouryokuData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         name_ = line.Text(1);

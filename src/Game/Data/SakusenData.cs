@@ -44,7 +44,6 @@ public class SakusenData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
         var line = new TableLine(src);
         id_ = line.Id();
         name_ = line.Text(1);

@@ -10,6 +10,11 @@ namespace Game.Data;
 /// </summary>
 public class StageItemData : BaseData
 {
+    /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
+    private static AppData App => GameState(ref apdat_);
+
     public const int TYPE_SKILL = 0;
     public const int TYPE_BATTLE_ITEM = 1;
     public const int TYPE_SKILL_OBOERU = 2;
@@ -140,7 +145,7 @@ public class StageItemData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         name_ = line.Text(1);

@@ -9,6 +9,9 @@ namespace Game.Data;
 /// </summary>
 public class YuudouTextData : BaseData
 {
+    /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
     public const int FLAG_INIT = 1;
 
     /// <summary>Repeats: withdrawn again when its show conditions stop holding.</summary>
@@ -51,7 +54,7 @@ public class YuudouTextData : BaseData
 
     public void Load(string src)
     {
-        TakeApp();
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         explain_ = line.Text(1);

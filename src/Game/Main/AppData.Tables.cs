@@ -42,9 +42,6 @@ public partial class AppData
     public string[] newsTitles_ = [];
     public string[] newsTexts_ = [];
 
-    /// <summary>The event string table ("strtbl.txt").</summary>
-    public string[] strTable_ = [];
-
     /// <summary>
     /// Reads every file of <see cref="DATA_FILES"/> from the data archive in order; <paramref name="progress"/>
     /// hears each file once it is read. The first fault stops the reading with a <see cref="TableFormatException"/>
@@ -84,9 +81,8 @@ public partial class AppData
                 eventMsgs_ = DataTables.ReadEntries(archive, file);
                 return new DataFileReport(file, eventMsgs_.Length, eventMsgs_.Length);
             case "strtbl.txt":
-                strTable_ = DataTables.ReadStringTable(archive, file);
-                EventData.stringTable_ = strTable_;
-                return new DataFileReport(file, strTable_.Length, strTable_.Length);
+                EventData.stringTable_ = DataTables.ReadStringTable(archive, file);
+                return new DataFileReport(file, EventData.stringTable_.Length, EventData.stringTable_.Length);
             case "events.txt":
                 return Table(file, eventData_ = DataTables.Load(archive, file, (_, s) => new EventData(s), out int events), events);
             case "charas.txt":
@@ -204,7 +200,7 @@ public partial class AppData
     internal static AppData CreateForTests()
     {
         instance_ = new AppData();
-        BaseData.apdat_ = instance_;
+        DataTables.ResetForTests();
         return instance_;
     }
 

@@ -23,10 +23,11 @@ public sealed class DataLoadTests : GameStateTest
         Assert.Equal(["題", "題2"], app.newsTitles_);
         Assert.Equal(["本文\tタブ", ""], app.newsTexts_);
         Assert.Equal(["メッセージ"], app.eventMsgs_);
-        Assert.Equal(["一", "二"], app.strTable_);
+        Assert.Equal(["一", "二"], EventData.stringTable_);
         Assert.Equal("スライム", app.characters_[1]!.name_);
         Assert.Equal("ログイン", app.zissekiData_[0]!.GetName());
-        Assert.Same(app, BaseData.apdat_);
+        Assert.Same(app, Character.apdat_);
+        Assert.Same(app, MapData.apdat_);
     }
 
     [Fact]
@@ -101,9 +102,9 @@ public sealed class DataLoadTests : GameStateTest
     [Fact]
     public void Records_reach_the_game_state_that_was_current_when_they_were_read()
     {
-        BaseData.apdat_ = null;
+        Character.apdat_ = null;
         var c = new Character(0, Chara(0));
-        Assert.Null(BaseData.apdat_);
+        Assert.Null(Character.apdat_);
         Assert.Throws<InvalidOperationException>(() => c.GetAttackMotionArray(false));
     }
 }

@@ -42,9 +42,8 @@ public sealed class EventTableTests : GameStateTest
         EventData.LoadStringTable(" 一 \r\n\n三\n");
         Assert.Equal(["一", "", "三", ""], EventData.stringTable_);
 
-        AppData app = Load(("strtbl.txt", "a\n\nc\n"));
-        Assert.Equal(["a", "", "c", ""], app.strTable_);
-        Assert.Same(app.strTable_, EventData.stringTable_);
+        Load(("strtbl.txt", "a\n\nc\n"));
+        Assert.Equal(["a", "", "c", ""], EventData.stringTable_);
     }
 
     [Fact]
