@@ -1,6 +1,6 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
-using Game.Form;
+using DuvizUrurary.Form;
 
 namespace Game.Data;
 
@@ -250,13 +250,13 @@ public class StageItemData : BaseData
 
     public int GetStock() => stock_;
 
-    public SubForm? Buy() => Buy(1);
+    public FormBase? Buy() => Buy(1);
 
     /// <summary>
     /// Counts a purchase of <paramref name="num"/> pieces (the caller pays). A research-point pack runs its script and
-    /// returns the sub-screen that opens, its stock unchanged; any other item goes into the stock.
+    /// returns the sub-screen that opens (a sub-screen form), its stock unchanged; any other item goes into the stock.
     /// </summary>
-    public SubForm? Buy(int num)
+    public FormBase? Buy(int num)
     {
         buyNum_ = (int)Math.Min((long)buyNum_ + num, int.MaxValue);
         if (type_ == TYPE_RESEARCH_POINT)

@@ -1,4 +1,4 @@
-using Game.Form;
+using DuvizUrurary.Form;
 
 namespace Game;
 
@@ -13,7 +13,7 @@ public partial class AppData
     internal Func<int[][], int[]?, bool>? termScriptCheck_;
 
     /// <summary>The script runner tests install; none for the built-in answer.</summary>
-    internal Func<int[][], bool, string?, int[]?, int, SubForm?>? scriptRunner_;
+    internal Func<int[][], bool, string?, int[]?, int, FormBase?>? scriptRunner_;
 
     /// <summary>Whether every line of a condition script holds (an empty script does).</summary>
     public bool CheckTermScript(int[][]? terms, int[]? argi)
@@ -26,7 +26,7 @@ public partial class AppData
     }
 
     /// <summary>Runs an action script from line <paramref name="line"/>; the sub-screen it opens, or none.</summary>
-    public SubForm? ExecuteScript(int[][] script, bool popup, string? args, int[]? argi, int line) =>
+    public FormBase? ExecuteScript(int[][] script, bool popup, string? args, int[]? argi, int line) =>
         scriptRunner_?.Invoke(script, popup, args, argi, line);
 
     /// <summary>Whether today is the rank-experience bonus day: never before the game clock exists.</summary>

@@ -1,6 +1,6 @@
 using DuvizUrurary.Lang;
 using Game.Data;
-using Game.Form;
+using DuvizUrurary.Form;
 using Game.Tests.Support;
 using static Game.Tests.Data.SampleData;
 
@@ -9,6 +9,10 @@ namespace Game.Tests.Data;
 [Collection(GameGlobals.Name)]
 public sealed class ItemTableTests : GameStateTest
 {
+    private sealed class OpenedForm : FormBase
+    {
+    }
+
     [Theory]
     [InlineData(997, 5, 999)]
     [InlineData(10, 5, 15)]
@@ -48,7 +52,7 @@ public sealed class ItemTableTests : GameStateTest
     {
         AppData app = Load(("stage_item.txt", Item(0, (2, StageItemData.TYPE_RESEARCH_POINT), (18, "7,100"))));
         var runs = new List<(int[][] Script, bool Popup, int Line)>();
-        var opened = new SubForm();
+        var opened = new OpenedForm();
         app.scriptRunner_ = (script, popup, _, _, line) =>
         {
             runs.Add((script, popup, line));
