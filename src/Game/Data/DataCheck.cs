@@ -30,7 +30,7 @@ public sealed class DataCheck
     public DataFileReport? File(string name) => files_.Find(f => f.File == name);
 
     /// <summary>Checks the archive in a plain archive file.</summary>
-    public static DataCheck RunFile(string path) => Run(new JarInflater(System.IO.File.ReadAllBytes(path)));
+    public static DataCheck RunFile(string path) => Run(new JarInflater(global::System.IO.File.ReadAllBytes(path)));
 
     /// <summary>Checks an opened data archive.</summary>
     public static DataCheck Run(JarInflater archive)

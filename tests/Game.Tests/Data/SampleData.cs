@@ -1,3 +1,4 @@
+using System.Globalization;
 using DuvizUrurary.IO;
 using Packer;
 
@@ -14,10 +15,10 @@ internal static class SampleData
     public static string Row(string[] defaults, int id, params (int Column, object Value)[] cells)
     {
         string[] row = [.. defaults];
-        row[0] = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        row[0] = id.ToString(CultureInfo.InvariantCulture);
         foreach ((int column, object value) in cells)
         {
-            row[column] = Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
+            row[column] = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
         }
         return string.Join('\t', row);
     }
