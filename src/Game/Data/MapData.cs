@@ -238,8 +238,8 @@ public class MapData : BaseData
     }
 
     /// <summary>
-    /// Reads the map block map by map while a whole record remains: maps added to the table after the save keep
-    /// their new-game values.
+    /// Reads the map block map by map while bytes remain: maps added to the table after the save keep their new-game
+    /// values. A map cut short is an error of the save (end of stream), so a damaged block is never half taken.
     /// </summary>
     public static void DeserializeAll(InputStream input, MapData?[] maps)
     {
@@ -251,7 +251,7 @@ public class MapData : BaseData
             {
                 continue;
             }
-            if (input.Available() < SAVE_SIZE)
+            if (input.Available() <= 0)
             {
                 return;
             }

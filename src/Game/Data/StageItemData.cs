@@ -210,7 +210,10 @@ public class StageItemData : BaseData
         }
     }
 
-    /// <summary>Reads the item block item by item while a whole record remains; later items keep their values.</summary>
+    /// <summary>
+    /// Reads the item block item by item while bytes remain; later items keep their values. An item cut short is an
+    /// error of the save (end of stream).
+    /// </summary>
     public static void DeserializeAll(InputStream input, StageItemData?[] items)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -221,7 +224,7 @@ public class StageItemData : BaseData
             {
                 continue;
             }
-            if (input.Available() < SAVE_SIZE)
+            if (input.Available() <= 0)
             {
                 return;
             }

@@ -91,7 +91,7 @@ public class YuudouTextData : BaseData
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(texts);
         int count = StreamUtil.ReadInt(input);
-        for (int i = 0; i < count && i < texts.Length && input.Available() >= 2; i++)
+        for (int i = 0; i < count && i < texts.Length && input.Available() > 0; i++)
         {
             texts[i]?.Deserialize(input);
         }

@@ -256,8 +256,9 @@ public partial class AppData
     }
 
     /// <summary>
-    /// Reads the table block numbered <paramref name="block"/> record by record while a whole record remains, so the
-    /// records a table gained after the save keep their new-game values; false for a block of no table here.
+    /// Reads the table block numbered <paramref name="block"/> record by record while bytes remain, so the records a
+    /// table gained after the save keep their new-game values; a record cut short is an error of the save (end of
+    /// stream). False for a block of no table here.
     /// </summary>
     public bool ReadTableBlockOf(int block, InputStream input)
     {
@@ -272,7 +273,7 @@ public partial class AppData
             case SAVEB_OF_ZISSEKI:
                 foreach (ZissekiData? z in zissekiData_)
                 {
-                    if (z is not null && input.Available() >= ZissekiData.SAVE_SIZE)
+                    if (z is not null && input.Available() > 0)
                     {
                         z.Deserialize(input);
                     }

@@ -153,6 +153,16 @@ public sealed class MapTableTests : GameStateTest
     }
 
     [Fact]
+    public void A_map_block_cut_inside_a_map_is_an_error_of_the_save()
+    {
+        AppData app = Load(("map.txt", Lines(Map(0), Map(1))));
+        var os = new ByteArrayOutputStream();
+        MapData.SerializeAll(os, app.mapData_);
+        byte[] cut = os.ToByteArray()[..20];
+        Assert.ThrowsAny<IOException>(() => MapData.DeserializeAll(new ByteArrayInputStream(cut), app.mapData_));
+    }
+
+    [Fact]
     public void Map_cells_read_with_their_scripts_and_bonuses()
     {
         var map = new MapData(2, Map(0, (11, "0,2,5&1,1,100"), (12, "19,3,1"), (14, "4, 5"), (17, "7"), (18, 5)));
