@@ -1,6 +1,6 @@
 using DuvizUrurary.IO;
-using DuvizUrurary.Util;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Util;
 using Game.Data;
 
 namespace Game;
@@ -50,22 +50,18 @@ public partial class AppData
     public List<DataFileReport> LoadData(JarInflater archive, Action<DataFileReport>? progress = null)
     {
         ArgumentNullException.ThrowIfNull(archive);
-        // The boot screen prepares these classes before reading.
-        _ = new BaseData();
-        _ = new Character();
-        _ = new EventData();
         var reports = new List<DataFileReport>();
         foreach (string file in DATA_FILES)
         {
-            DataFileReport report = LoadDataFile(archive, file)!;
+            DataFileReport report = LoadDataFile(archive, file);
             reports.Add(report);
             progress?.Invoke(report);
         }
         return reports;
     }
 
-    /// <summary>Reads one file of the archive into its field; none for a file this reader does not know.</summary>
-    private DataFileReport? LoadDataFile(JarInflater archive, string file)
+    /// <summary>Reads one file of the archive into its field.</summary>
+    private DataFileReport LoadDataFile(JarInflater archive, string file)
     {
         switch (file)
         {
@@ -119,7 +115,7 @@ public partial class AppData
             case "heya.txt":
                 return SchoolTable(archive, file);
             default:
-                return null;
+                throw new ArgumentOutOfRangeException(nameof(file), file, "not a file of the data archive");
         }
     }
 
