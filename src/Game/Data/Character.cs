@@ -1,3 +1,6 @@
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+
 namespace Game.Data;
 
 /// <summary>
@@ -189,9 +192,9 @@ public class Character : BaseData
 
     public void ChangeState(int state) => state_ = state;
 
-    public void Serialize(DuvizUrurary.Lang.OutputStream os) => DuvizUrurary.IO.StreamUtil.WriteShort(os, (short)state_);
+    public void Serialize(OutputStream os) => StreamUtil.WriteShort(os, (short)state_);
 
-    public void Deserialize(DuvizUrurary.Lang.InputStream input) => state_ = DuvizUrurary.IO.StreamUtil.ReadShort(input);
+    public void Deserialize(InputStream input) => state_ = StreamUtil.ReadShort(input);
 
     // ---- values at a level ----
 

@@ -1,3 +1,5 @@
+using DuvizUrurary.Lang;
+
 namespace Game.Data;
 
 /// <summary>An enemy placement of "map_enemy.txt": the stage, the character, its level and HP bonus, place and drop.</summary>
@@ -71,12 +73,12 @@ public class MapEnemyData : BaseData
     {
     }
 
-    public void Serialize(DuvizUrurary.Lang.OutputStream os)
+    public void Serialize(OutputStream os)
     {
         _ = os;
     }
 
-    public void Deserialize(DuvizUrurary.Lang.InputStream input)
+    public void Deserialize(InputStream input)
     {
         _ = input;
     }

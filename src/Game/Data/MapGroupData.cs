@@ -1,3 +1,5 @@
+using DuvizUrurary.Lang;
+
 namespace Game.Data;
 
 /// <summary>A map group of "mapgroup.txt": its kind and the settings of training in it.</summary>
@@ -57,12 +59,12 @@ public class MapGroupData : BaseData
     {
     }
 
-    public void Serialize(DuvizUrurary.Lang.OutputStream os)
+    public void Serialize(OutputStream os)
     {
         _ = os;
     }
 
-    public void Deserialize(DuvizUrurary.Lang.InputStream input)
+    public void Deserialize(InputStream input)
     {
         _ = input;
     }

@@ -1,3 +1,5 @@
+using DuvizUrurary.Lang;
+
 namespace Game.Data;
 
 /// <summary>A stage of "map_stage.txt": its map, number, background, music and special enemies.</summary>
@@ -46,12 +48,12 @@ public class MapStageData : BaseData
     {
     }
 
-    public void Serialize(DuvizUrurary.Lang.OutputStream os)
+    public void Serialize(OutputStream os)
     {
         _ = os;
     }
 
-    public void Deserialize(DuvizUrurary.Lang.InputStream input)
+    public void Deserialize(InputStream input)
     {
         _ = input;
     }

@@ -142,17 +142,19 @@ public sealed class CharacterTableTests : GameStateTest
         Assert.Equal(12, c.GetGouseiExp(5));
     }
 
-    [Fact]
-    public void A_forced_level_cap_overrides_every_character()
+    [Theory]
+    [InlineData(50)]
+    [InlineData(99)]
+    public void A_forced_level_cap_overrides_every_character(int cap)
     {
-        AppData app = Load();
-        Assert.Equal(50, app.characters_[0]!.GetLevelMax());
-        MyConfig.FORCE_LEVEL_MAX = 99;
+        AppData app = Load(("charas.txt", Lines(Chara(0, (7, 30)), Chara(1, (7, 70)))));
+        Assert.Equal(30, app.characters_[0]!.GetLevelMax());
+        MyConfig.FORCE_LEVEL_MAX = cap;
         try
         {
-            Assert.Equal(99, app.characters_[0]!.GetLevelMax());
-            Assert.Equal(99, app.characters_[1]!.GetLevelMax());
-            Assert.Equal(50, app.characters_[0]!.GetLevelMaxSyoki());
+            Assert.Equal(cap, app.characters_[0]!.GetLevelMax());
+            Assert.Equal(cap, app.characters_[1]!.GetLevelMax());
+            Assert.Equal(30, app.characters_[0]!.GetLevelMaxSyoki());
         }
         finally
         {
