@@ -6,6 +6,7 @@ internal static class GameState
     /// <summary>Every static reset of the game.</summary>
     internal static void ResetAll()
     {
+        Data.DataTables.ResetForTests();
         AppData.ResetForTests();
     }
 }
