@@ -7,5 +7,6 @@ internal static class GameState
     internal static void ResetAll()
     {
         AppData.ResetForTests();
+        Game.System.CoinManager.ResetForTests();
     }
 }
