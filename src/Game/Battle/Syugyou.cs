@@ -13,6 +13,8 @@ public class Syugyou
     /// <summary>The tickets to open slot 0 to 7.</summary>
     public static readonly int[] OPEN_COST = [0, 800, 800, 800, 800, 800, 800, 800];
 
+    public static AppData? apdat_;
+
     /// <summary>The slot is open (bought).</summary>
     public bool enable_;
 
@@ -35,6 +37,7 @@ public class Syugyou
     /// <summary>An empty, closed slot.</summary>
     public Syugyou()
     {
+        apdat_ ??= AppData.Current;
     }
 
     /// <summary>Whether a map group is being trained against.</summary>

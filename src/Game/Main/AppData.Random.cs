@@ -138,5 +138,11 @@ public partial class AppData
         Random4battle_init();
         random_ = new JRandom(0);
         TimeZoneSource = JTimeZone.GetDefault;
+        Gakkou.apdat_ = null;
+        GakkouFloor.apdat_ = null;
+        Syugyou.apdat_ = null;
+        Data.HeyaData.apdat_ = null;
+        Data.HonbuRankData.apdat_ = null;
+        Data.LevelUpTableData.apdat_ = null;
     }
 }
