@@ -8,5 +8,6 @@ internal static class GameState
     {
         AppData.ResetForTests();
         Game.System.CoinManager.ResetForTests();
+        Game.Form.SpForm.ResetForTests();
     }
 }

@@ -365,4 +365,16 @@ public sealed class SaveLayoutTests : SaveTest
         App.OnSaveGame(false);
         Assert.Equal(330, App.saveLine_);
     }
+
+    [Fact]
+    public void The_error_log_keeps_its_last_1024_characters()
+    {
+        App.AddErrorText(new string('a', 1000));
+        App.AddErrorText(new string('b', 500));
+        string log = App.GetSysString(AppData.SYSSAVES_ERROR);
+        Assert.Equal(1024, log.Length);
+        Assert.Equal(new string('a', 524) + new string('b', 500), log);
+        App.OnSaveSystem();
+        Assert.Equal(log, Decode(Record(0), true).strs![AppData.SYSSAVES_ERROR]!.ToString());
+    }
 }
