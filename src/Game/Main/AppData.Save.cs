@@ -476,6 +476,7 @@ public partial class AppData
             room?.NewGame();
         }
         NewBattleItems();
+        NewBalloons();
     }
 
     // ---- the combatants ----

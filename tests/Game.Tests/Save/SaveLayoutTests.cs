@@ -69,6 +69,10 @@ public sealed class SaveLayoutTests : SaveTest
         Assert.Equal(Start, App.GetLong(AppData.SAVEL_CREATE_TIME));
         Assert.Equal(8, App.syugyouList_.Count);
         Assert.Equal([true, false, false, false, false, false, false, false], App.syugyouList_.Select(s => s.enable_));
+        Assert.Equal(12, App.fukidashi_.Length);
+        Assert.Equal([4, 5, 7, 10], Enumerable.Range(0, 12).Where(i => App.fukidashi_[i].TextColor == DuvizUrurary.Graphics.Graphics.GetColorOfRGB(234, 52, 52)));
+        Assert.Equal(DuvizUrurary.Graphics.Graphics.GetColorOfRGB(12, 69, 251), App.fukidashi_[0].TextColor);
+        Assert.Equal("よろしく", App.fukidashi_[0].Text);
         Assert.Equal(1000, App.GetMoneyHighScore());
         Assert.Equal("club", App.GetSysString(AppData.SYSSAVES_MONEY_HIGHSCORE_NAME));
 
