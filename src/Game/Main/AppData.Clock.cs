@@ -29,6 +29,9 @@ public partial class AppData
     /// <summary>Reports the login date and the last save date to the friend service (no service: nothing).</summary>
     partial void LoginDateLog(string loginDateTime, string lastSaveDateTime);
 
+    /// <summary>Advances the friend service's play-time counter.</summary>
+    partial void UpdatePlayTime();
+
     /// <summary>Counts the map waiting times down by the seconds; a wait below 0 becomes -1 (no wait).</summary>
     partial void AddSecondMaps(long add);
 
@@ -90,9 +93,23 @@ public partial class AppData
     /// <summary>Advances the play clock and hands the seconds passed since the previous step to <see cref="AddSecond"/>.</summary>
     public void UpdateGameTime(int frameCount)
     {
-        _ = frameCount;
         if (save_ is null || gameStartMillSecond_ == -1)
         {
+            return;
+        }
+        UpdatePlayTime();
+        if (Config.DEBUG_FAST && (Canvas.GetInstance().CheckKeyState(Canvas.KEY_4) || Canvas.GetInstance().CheckKeyState(Canvas.KEY_5)))
+        {
+            // The developer's fast-forward: one second per frame.
+            if (frameCount == 0)
+            {
+                gameStartMillSecond_ -= 1000;
+                AddSecond(1, false);
+            }
+            else
+            {
+                AddSecond(0, false);
+            }
             return;
         }
         oldSecond_ = currentSecond_;

@@ -24,14 +24,23 @@ public partial class AppData
     /// <summary>The research points at most reached by adding.</summary>
     public const int MAX_RESEARCH_POINT = 9999;
 
-    /// <summary>Reads the room, rank and level-up tables of the data archive (part of the boot screen's loading).</summary>
-    /// <exception cref="TableFormatException">A table is missing or a line does not read (the message names it).</exception>
-    public void LoadSchoolTables(JarInflater archive)
-    {
+    // The boot screen reads these three in its table order: the ranks and the level-up table after "motion.txt",
+    // the rooms after "zisseki.txt".
+
+    /// <summary>Reads "honbu_rank.txt" of the data archive.</summary>
+    /// <exception cref="TableFormatException">The table is missing or a line does not read (the message names it).</exception>
+    public void LoadHonbuRankTable(JarInflater archive) =>
         honbuRankData_ = DataTables.Load(archive, "honbu_rank.txt", (_, line) => new HonbuRankData(line));
+
+    /// <summary>Reads "levelup_table.txt" of the data archive.</summary>
+    /// <exception cref="TableFormatException">The table is missing or a line does not read.</exception>
+    public void LoadLevelUpTable(JarInflater archive) =>
         levelUpData_ = DataTables.Load(archive, "levelup_table.txt", (_, line) => new LevelUpTableData(line));
+
+    /// <summary>Reads "heya.txt" of the data archive.</summary>
+    /// <exception cref="TableFormatException">The table is missing or a line does not read.</exception>
+    public void LoadHeyaTable(JarInflater archive) =>
         heyaData_ = DataTables.Load(archive, "heya.txt", (n, line) => new HeyaData(n, line));
-    }
 
     // ---- money and research points ----
 

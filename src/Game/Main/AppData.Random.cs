@@ -138,6 +138,7 @@ public partial class AppData
         Random4battle_init();
         random_ = new JRandom(0);
         TimeZoneSource = JTimeZone.GetDefault;
+        Human.trace_line_ = 0;
         Gakkou.apdat_ = null;
         GakkouFloor.apdat_ = null;
         Syugyou.apdat_ = null;

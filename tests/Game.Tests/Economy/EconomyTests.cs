@@ -237,4 +237,20 @@ public sealed class EconomyTests : SaveTest
         Assert.False(school.floor_[0].heya_[3].enable_);
         Assert.Equal(9, school.floor_[0].heya_[3].data_!.id_);
     }
+
+    [Fact]
+    public void The_school_tables_load_from_the_data_archive_and_name_a_bad_line()
+    {
+        var archive = new Packer.ArchiveBuilder();
+        archive.AddText("honbu_rank.txt", "0\t1\t10\t20\t8\n1\t2\t30\t25\t10\n2\t3\t0\t30\t12");
+        archive.AddText("levelup_table.txt", "0\t1\t1\t100\t0");
+        archive.AddText("heya.txt", "4\tx\t4\t0\t1\t1\t5\t100\t10\t\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t\t1\n");
+        var jar = new DuvizUrurary.IO.JarInflater(archive.ToArray());
+        App.LoadHonbuRankTable(jar);
+        App.LoadLevelUpTable(jar);
+        Assert.Equal(3, App.GetMaxHonbuLevel());
+        Assert.Equal(100, LevelUpTableData.GetNextExp(App.levelUpData_, 1, 1));
+        var e = Assert.Throws<TableFormatException>(() => App.LoadHeyaTable(jar));
+        Assert.Contains("heya.txt line 2", e.Message, StringComparison.Ordinal);
+    }
 }
