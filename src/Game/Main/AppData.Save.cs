@@ -586,7 +586,47 @@ public partial class AppData
             }
         }
         InitSystemSaveData();
+        RememberStoredGame();
         SaveSystem();
+    }
+
+    /// <summary>
+    /// A fresh system save over a store that still holds a game save (its own record, mirror or backup) marks slot 0
+    /// as holding that game with its name and money, so that losing the system save never hides, and then lets a new
+    /// game overwrite, the player's game.
+    /// </summary>
+    private void RememberStoredGame()
+    {
+        RecordStore rs = RecordStore.OpenRecordStore(RS_SYSTEM);
+        try
+        {
+            foreach (int record in (int[])[RSSYS_SAVE1, RSSYS_SAVE_MIRROR, RSSYS_SAVE_BACKUP])
+            {
+                SecureProperty game = NewGameRecord();
+                try
+                {
+                    byte[] bytes = rs.ReadRecord(record);
+                    if (bytes.Length == 0)
+                    {
+                        continue;
+                    }
+                    game.Load(bytes);
+                }
+                catch (Exception e) when (e is not JThreadAbortException)
+                {
+                    continue;
+                }
+                sysSave_.ints![SYSSAVEI_SAVE1_DATE]!.Set(0);
+                sysSave_.strs![SYSSAVES_SAVE1_NAME] = new SecureString(game.strs![SAVES_NAME]?.ToString() ?? "");
+                sysSave_.strs![SYSSAVES_SAVE1_MONEY] = new SecureString(
+                    game.lngs![SAVEL_MONEY]!.Get().ToString(global::System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            }
+        }
+        finally
+        {
+            rs.CloseRecordStore();
+        }
     }
 
     /// <summary>

@@ -381,4 +381,24 @@ public sealed class SaveLayoutTests : SaveTest
         App.OnSaveSystem();
         Assert.Equal(log, Decode(Record(0), true).strs![AppData.SYSSAVES_ERROR]!.ToString());
     }
+
+    [Fact]
+    public void A_lost_system_save_still_finds_the_stored_game()
+    {
+        App.NewGame(0, "club");
+        App.AddMoney(5);
+        App.OnSaveGame(false);
+        foreach (int record in (int[])[0, 2, 4])
+        {
+            File.WriteAllBytes(RecordFile(record), [9, 9, 9, 9, 9, 9, 9, 9, 9]);
+        }
+        File.WriteAllBytes(RecordFile(1), [9, 9, 9, 9, 9, 9, 9, 9, 9]);
+
+        AppData app = Fresh();
+        app.LoadSystemRecovering();
+        Assert.Equal(0, app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE));
+        Assert.Equal(("club", "1005"), (app.GetSysString(AppData.SYSSAVES_SAVE1_NAME), app.GetSysString(AppData.SYSSAVES_SAVE1_MONEY)));
+        app.LoadGameRecovering(0);
+        Assert.Equal(1005, app.GetMoney());
+    }
 }
