@@ -2,7 +2,7 @@ using DuvizUrurary.IO;
 using Game.Battle;
 using Game.Data;
 using Game.Form;
-using Game.System;
+using Game.Account;
 
 namespace Game;
 

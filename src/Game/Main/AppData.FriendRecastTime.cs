@@ -1,6 +1,6 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
-using Game.System;
+using Game.Account;
 
 namespace Game;
 

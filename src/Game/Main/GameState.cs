@@ -7,7 +7,7 @@ internal static class GameState
     internal static void ResetAll()
     {
         AppData.ResetForTests();
-        Game.System.CoinManager.ResetForTests();
+        Game.Account.CoinManager.ResetForTests();
         Game.Form.SpForm.ResetForTests();
     }
 }

@@ -1,4 +1,4 @@
-namespace Game.System;
+namespace Game.Account;
 
 /// <summary>
 /// The ticket ledger: tickets earned in the game go into its free batch, capped in total; spending takes them out.

@@ -1,4 +1,4 @@
-namespace Game.System;
+namespace Game.Account;
 
 /// <summary>A friend of the player on the friend service; its id is a text of decimal digits.</summary>
 public class Friend

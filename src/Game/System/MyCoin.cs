@@ -1,4 +1,4 @@
-namespace Game.System;
+namespace Game.Account;
 
 /// <summary>The game's ticket ledger: the ledger with the game's cap and log types.</summary>
 public class MyCoin : CoinManager

@@ -137,7 +137,7 @@ public sealed class ClockTests : SaveTest
     {
         Game();
         App.takarabako_.AddRange([new Takarabako(Takarabako.TYPE_CHARA, 1, 7200), new Takarabako(Takarabako.TYPE_DOUGA, 0, 0)]);
-        var friend = new Game.System.Friend("42");
+        var friend = new Game.Account.Friend("42");
         App.friendRecastTime_.AddRange([new AppData.FriendRecastTime(friend, 1), new AppData.FriendRecastTime(friend, 9)]);
 
         App.AddSecond(1, false);

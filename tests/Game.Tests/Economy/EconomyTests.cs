@@ -1,6 +1,6 @@
 using Game.Battle;
 using Game.Data;
-using Game.System;
+using Game.Account;
 using Game.Tests.Save;
 using Game.Tests.Support;
 

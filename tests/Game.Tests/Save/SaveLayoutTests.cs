@@ -167,7 +167,7 @@ public sealed class SaveLayoutTests : SaveTest
         App.history_.Add(new TextHistory("hello", third, 3, 50) { frame_ = 7 });
         App.delayEvents_.Add(new DelayEvent(1004, 2, 3, -1, 5, "a\tb", [7, 8]));
         App.delayEvents_.Add(new DelayEvent(7, 0, 0, 4, -1, null, null));
-        App.friendRecastTime_.Add(new AppData.FriendRecastTime(new Game.System.Friend("12345"), 1500));
+        App.friendRecastTime_.Add(new AppData.FriendRecastTime(new Game.Account.Friend("12345"), 1500));
         App.syugyouList_[0].mapgroupId_ = 3;
         App.syugyouList_[0].residents_.Add(third);
         App.syugyouList_[0].second_ = 99;
@@ -194,7 +194,7 @@ public sealed class SaveLayoutTests : SaveTest
         Assert.Equal([7, 8], app.delayEvents_[0].argi_!);
         Assert.Equal(("", 4), (app.delayEvents_[1].args_, app.delayEvents_[1].hour_));
         Assert.Empty(app.delayEvents_[1].argi_!);
-        Assert.Equal(1500, app.GetFriendRecastTime(new Game.System.Friend("12345")));
+        Assert.Equal(1500, app.GetFriendRecastTime(new Game.Account.Friend("12345")));
         Assert.Equal((3, 99L), (app.syugyouList_[0].mapgroupId_, app.syugyouList_[0].second_));
         Assert.Same(loaded, app.syugyouList_[0].residents_.Single());
         Assert.True(app.gakkou_!.floor_[0].heya_[3].enable_);
