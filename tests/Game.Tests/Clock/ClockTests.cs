@@ -36,6 +36,25 @@ public sealed class ClockTests : SaveTest
         Assert.Equal(Start, Decode(Record(1), false).lngs![AppData.SAVEL_LAST_BOOT_TIME]!.Get());
     }
 
+    private sealed class HookedService : DuvizUrurary.Account.ZorviBase
+    {
+        public readonly List<string> Calls = [];
+
+        public override void OnSaveGameBegin() => Calls.Add("begin " + AppData.Current!.catchingUp_);
+
+        public override void OnSaveGameEnd() => Calls.Add("end");
+    }
+
+    [Fact]
+    public void The_automatic_save_of_the_catch_up_runs_the_services_save_hooks_after_it()
+    {
+        var service = new HookedService();
+        Game();
+        Assert.True(App.RefreshServerInfo());
+        Assert.Equal(["begin False", "end"], service.Calls);
+        Assert.False(App.IsLockHeldByCurrentThread());
+    }
+
     [Fact]
     public void The_catch_up_counts_from_the_later_of_last_boot_and_last_save()
     {
