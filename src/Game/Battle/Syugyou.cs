@@ -48,7 +48,7 @@ public class Syugyou
     {
         if (IsTraining && add > 0)
         {
-            second_ += add;
+            second_ = add > long.MaxValue - second_ ? long.MaxValue : second_ + add;
         }
     }
 
