@@ -401,4 +401,28 @@ public sealed class SaveLayoutTests : SaveTest
         app.LoadGameRecovering(0);
         Assert.Equal(1005, app.GetMoney());
     }
+
+    private sealed class WriteOrder : RecordStoreListener
+    {
+        public readonly List<int> Records = [];
+
+        public bool OnWriteRecordError(DuvizUrurary.Lang.OutputStream? stream, Exception error) => false;
+
+        public void OnWriteRecord(int rsId, int record) => Records.Add(rsId * 100 + record);
+    }
+
+    [Fact]
+    public void Each_save_writes_its_backup_then_its_record_then_its_mirror()
+    {
+        App.NewGame(0, "club");
+        App.OnSaveGame(false);
+        var order = new WriteOrder();
+        RecordStore.SetListener(order);
+
+        App.OnSaveSystem();
+        Assert.Equal([2, 0, 4], order.Records);
+        order.Records.Clear();
+        App.OnSaveGame(true);
+        Assert.Equal([3, 1, 5, 2, 0, 4], order.Records);
+    }
 }
