@@ -773,7 +773,18 @@ public partial class AppData
             return;
         }
         using var input = new ByteArrayInputStream(bytes);
-        read(input);
+        try
+        {
+            read(input);
+        }
+        catch (IllegalFileException e)
+        {
+            throw new IllegalFileException("game save block " + block + ": " + e.Message);
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new EOFException("game save block " + block + " ends early: " + e.Message);
+        }
     }
 
     private static void WriteList<T>(OutputStream os, IReadOnlyCollection<T> list, Action<T, OutputStream> write)
@@ -788,7 +799,7 @@ public partial class AppData
     /// <summary>Reads a counted list; <paramref name="stopEarly"/> lists stop when the block has no bytes left.</summary>
     private static void ReadList<T>(InputStream input, int block, int minSize, Func<T> read, List<T> into, bool stopEarly)
     {
-        int n = CheckCount(StreamUtil.ReadInt(input), input, stopEarly ? 1 : minSize, "block " + block);
+        int n = CheckCount(StreamUtil.ReadInt(input), input, stopEarly ? 1 : minSize, "list");
         for (int i = 0; i < n; i++)
         {
             if (stopEarly && input.Available() < 1)
@@ -810,7 +821,7 @@ public partial class AppData
 
     private void ReadIds(InputStream input, int block, List<Human> into)
     {
-        int n = CheckCount(StreamUtil.ReadInt(input), input, 1, "block " + block);
+        int n = CheckCount(StreamUtil.ReadInt(input), input, 1, "id");
         for (int i = 0; i < n && input.Available() >= 4; i++)
         {
             int id = StreamUtil.ReadInt(input);
@@ -827,7 +838,7 @@ public partial class AppData
 
     private void ReadEditResidents(InputStream input)
     {
-        int n = CheckCount(StreamUtil.ReadInt(input), input, 1, "block " + SAVEB_EDIT_RESIDENTS);
+        int n = CheckCount(StreamUtil.ReadInt(input), input, 1, "line-up slot");
         for (int i = 0; i < n && input.Available() >= 4; i++)
         {
             int id = StreamUtil.ReadInt(input);
@@ -860,7 +871,7 @@ public partial class AppData
         {
             return;
         }
-        n = CheckCount(n, input, 100, "block " + SAVEB_HUMANS);
+        n = CheckCount(n, input, 100, "combatant");
         for (int i = 0; i < n; i++)
         {
             var h = new Human();
@@ -880,7 +891,7 @@ public partial class AppData
 
     private void DeserializeBattleHumans(InputStream input)
     {
-        int n = CheckCount(StreamUtil.ReadInt(input), input, 4, "block " + SAVEB_BATTLE_HUMANS);
+        int n = CheckCount(StreamUtil.ReadInt(input), input, 4, "battle combatant");
         for (int i = 0; i < n; i++)
         {
             int index = StreamUtil.ReadInt(input);

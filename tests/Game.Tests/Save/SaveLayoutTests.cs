@@ -298,7 +298,47 @@ public sealed class SaveLayoutTests : SaveTest
 
         AppData app = Fresh();
         var e = Assert.Throws<IllegalFileException>(() => app.LoadGame(0, false, save.ToByteArray()));
-        Assert.Contains("block " + block, e.Message, StringComparison.Ordinal);
+        Assert.StartsWith("game save block " + block + ":", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(AppData.SAVEB_GAKKOU, new[] { 1, 0, 2000000 })]
+    [InlineData(AppData.SAVEB_SYUGYOU, new[] { 1, 1, 3, -4 })]
+    [InlineData(AppData.SAVEB_GAKKOU, new[] { -1 })]
+    public void A_count_inside_a_stored_object_that_cannot_be_right_names_its_block(int block, int[] ints)
+    {
+        App.NewGame(0, "club");
+        App.OnSaveGame(false);
+        SecureProperty save = Decode(Record(1), false);
+        using var os = new ByteArrayOutputStream();
+        if (block == AppData.SAVEB_SYUGYOU)
+        {
+            StreamUtil.WriteInt(os, ints[0]);
+            StreamUtil.WriteBoolean(os, true);
+            ints = ints[2..];
+        }
+        foreach (int v in ints)
+        {
+            StreamUtil.WriteInt(os, v);
+        }
+        save.bins![block] = os.ToByteArray();
+
+        var e = Assert.Throws<IllegalFileException>(() => Fresh().LoadGame(0, false, save.ToByteArray()));
+        Assert.StartsWith("game save block " + block + ":", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_block_cut_short_is_an_end_of_data_error_naming_the_block()
+    {
+        App.NewGame(0, "club");
+        App.OnSaveGame(false);
+        SecureProperty save = Decode(Record(1), false);
+        byte[] humans = save.bins![AppData.SAVEB_HUMANS]!;
+        save.bins![AppData.SAVEB_HUMANS] = humans[..^30];
+
+        var e = Assert.Throws<EOFException>(() => Fresh().LoadGame(0, false, save.ToByteArray()));
+        Assert.StartsWith("game save block 4 ends early", e.Message, StringComparison.Ordinal);
+        Assert.Equal(80, App.loadLine_);
     }
 
     [Fact]
