@@ -8,5 +8,7 @@ internal static class GameState
     {
         Data.DataTables.ResetForTests();
         AppData.ResetForTests();
+        Game.Account.CoinManager.ResetForTests();
+        Game.Form.SpForm.ResetForTests();
     }
 }
