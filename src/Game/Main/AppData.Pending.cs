@@ -3,9 +3,8 @@ using DuvizUrurary.Form;
 namespace Game;
 
 /// <summary>
-/// The answers the tables ask of the game state before the script interpreter, the game clock and the game save
-/// exist: an empty condition holds and anything else does not, no script runs, no bonus day is on and the
-/// difficulty is normal. Tests install their own condition check and script runner.
+/// The answers the tables ask of the game state before the script interpreter exists: an empty condition holds and
+/// anything else does not, and no script runs. Tests install their own condition check and script runner.
 /// </summary>
 public partial class AppData
 {
@@ -29,12 +28,6 @@ public partial class AppData
     public FormBase? ExecuteScript(int[][] script, bool popup, string? args, int[]? argi, int line) =>
         scriptRunner_?.Invoke(script, popup, args, argi, line);
 
-    /// <summary>Whether today is the rank-experience bonus day: never before the game clock exists.</summary>
-    public bool IsBonusDayRankExp() => false;
-
-    /// <summary>Whether today is the half-stamina bonus day: never before the game clock exists.</summary>
-    public bool IsBonusDayStaminaHanbun() => false;
-
     /// <summary>The difficulty of the running game (game save int 67): 0 normal, 1 hard, 2 very hard.</summary>
-    public int GetNanido() => 0;
+    public int GetNanido() => GetInt(SAVEI_NANIDO);
 }
