@@ -25,7 +25,7 @@ namespace Engine.Desktop.Rendering;
 /// that opened the window, after <c>Raylib.InitWindow</c>.
 /// </para>
 /// </summary>
-public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
+public sealed unsafe partial class RaylibRenderDevice : IRenderDevice, IDisposable
 {
     private readonly OwnerThread ownerThread;
     private readonly int maxTextureSize;
@@ -375,6 +375,31 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             bits |= GlEnum.ColorBufferBit;
         }
 
+        // A whole-buffer depth or stencil clear waits until a draw tests or writes them; a scissored one cannot
+        // wait, and goes after any waiting one so that the two land in order.
+        GlFramebuffer buffers = CurrentBuffers;
+        bool depthOrStencil = (flags & (ClearFlags.Depth | ClearFlags.Stencil)) != 0;
+        if (depthOrStencil && applied.Scissor == null)
+        {
+            if ((flags & ClearFlags.Depth) != 0)
+            {
+                buffers.PendingClear |= GlEnum.DepthBufferBit;
+                buffers.PendingDepth = Math.Clamp(depth, 0f, 1f);
+            }
+
+            if ((flags & ClearFlags.Stencil) != 0)
+            {
+                buffers.PendingClear |= GlEnum.StencilBufferBit;
+                buffers.PendingStencil = stencil;
+            }
+
+            flags &= ~(ClearFlags.Depth | ClearFlags.Stencil);
+        }
+        else if (depthOrStencil)
+        {
+            ResolvePendingClear(buffers);
+        }
+
         if ((flags & ClearFlags.Depth) != 0)
         {
             GlApi.DepthMask(1);
@@ -420,9 +445,17 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             return;
         }
 
-        BeginDraw(DrawMode.Triangles, tex, program);
-        Emit(vertices);
-        Rlgl.End();
+        if (vertices.Length >= StreamMinVertices)
+        {
+            DrawStreamed(vertices, tex, program, Matrix4x4.Identity);
+        }
+        else
+        {
+            BeginDraw(DrawMode.Triangles, tex, program);
+            Emit(vertices);
+            Rlgl.End();
+        }
+
         drawCalls++;
         triangles += vertices.Length / 3;
     }
@@ -478,9 +511,17 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             return;
         }
 
-        BeginDraw(DrawMode.Triangles, tex, program);
-        EmitIndexed(source.Vertices, indices, model);
-        Rlgl.End();
+        if (indices.Length >= StreamMinVertices)
+        {
+            DrawMeshStreamed(source.Vertices, indices, tex, program, model);
+        }
+        else
+        {
+            BeginDraw(DrawMode.Triangles, tex, program);
+            EmitIndexed(source.Vertices, indices, model);
+            Rlgl.End();
+        }
+
         drawCalls++;
         triangles += indices.Length / 3;
     }
@@ -587,6 +628,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         }
 
         live.Clear();
+        DestroyStream(gl);
         white.Destroy(gl);
         if (gl)
         {
@@ -706,6 +748,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         CheckThread();
         EnsureBound();
         ApplyState();
+        ResolvePendingClearForDraw();
         texture.UploadIfDirty();
         MarkTargetDrawn();
         UseShader(shader);
@@ -955,6 +998,46 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         finally
         {
             RestoreBindingAfterCreate();
+        }
+    }
+
+    private GlFramebuffer CurrentBuffers => target?.Buffers ?? frame!;
+
+    /// <summary>Does the waiting depth and stencil clear when the applied state is about to use them.</summary>
+    private void ResolvePendingClearForDraw()
+    {
+        if (applied.Depth.Test || applied.Depth.Write || applied.Stencil.Enabled)
+        {
+            ResolvePendingClear(CurrentBuffers);
+        }
+    }
+
+    private void ResolvePendingClear(GlFramebuffer buffers)
+    {
+        uint bits = buffers.PendingClear;
+        if (bits == 0)
+        {
+            return;
+        }
+
+        // The clear covers the whole buffer, as asked, whatever scissor the draw that needs it has.
+        buffers.PendingClear = 0;
+        FlushBatch();
+        if (applied.Scissor != null)
+        {
+            GlApi.Disable(GlEnum.ScissorTest);
+        }
+
+        GlApi.DepthMask(1);
+        GlApi.ClearDepth(buffers.PendingDepth);
+        GlApi.StencilMask(0xFF);
+        GlApi.ClearStencil(buffers.PendingStencil);
+        GlApi.Clear(bits);
+        GlApi.DepthMask(GlApi.Bool(applied.Depth.Write));
+        GlApi.StencilMask(applied.Stencil.Enabled ? applied.Stencil.WriteMask : 0xFFu);
+        if (applied.Scissor != null)
+        {
+            GlApi.Enable(GlEnum.ScissorTest);
         }
     }
 
