@@ -41,6 +41,10 @@ public sealed unsafe partial class RaylibRenderDevice : IRenderDevice, IDisposab
     private uint boundFbo;
     private Matrix4x4 projection;
 
+    // The projection raylib holds, under which everything in its batch was given; it follows `projection` only
+    // when a draw needs it.
+    private Matrix4x4 loadedProjection;
+
     // What drawing into the frame starts with: the main camera's view given when the frame began.
     private Matrix4x4 frameProjection;
     private RenderState state = RenderState.Default;
@@ -348,14 +352,9 @@ public sealed unsafe partial class RaylibRenderDevice : IRenderDevice, IDisposab
     public void SetProjection(Matrix4x4 value)
     {
         CheckThread();
-        // Saving and restoring the same matrix around every immediate shape must not break raylib's batch.
-        if (bound && value == projection)
-        {
-            return;
-        }
-
-        FlushBatch();
-        LoadProjection(value);
+        // Immediate drawing saves the matrix, loads the pixel matrix and restores it around every shape. Only the
+        // next draw takes the matrix, so shapes in a row under one matrix stay in one batch of raylib's.
+        projection = value;
     }
 
     // ---- Drawing ----------------------------------------------------------------------------------------
@@ -747,6 +746,7 @@ public sealed unsafe partial class RaylibRenderDevice : IRenderDevice, IDisposab
     {
         CheckThread();
         EnsureBound();
+        SyncProjection();
         ApplyState();
         ResolvePendingClearForDraw();
         texture.UploadIfDirty();
@@ -1066,9 +1066,21 @@ public sealed unsafe partial class RaylibRenderDevice : IRenderDevice, IDisposab
         }
     }
 
+    /// <summary>Gives raylib the current projection when its batch was made under another.</summary>
+    private void SyncProjection()
+    {
+        if (projection != loadedProjection)
+        {
+            FlushBatch();
+            Rlgl.SetMatrixProjection(ToRlgl(projection));
+            loadedProjection = projection;
+        }
+    }
+
     private void LoadProjection(Matrix4x4 value)
     {
         projection = value;
+        loadedProjection = value;
         Rlgl.SetMatrixProjection(ToRlgl(value));
     }
 
@@ -1092,6 +1104,7 @@ public sealed unsafe partial class RaylibRenderDevice : IRenderDevice, IDisposab
             0, 0, -2f, 0,
             -1, 1, -1, 1);
         Rlgl.SetMatrixProjection(ToRlgl(raylibOrtho));
+        loadedProjection = raylibOrtho;
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         GlApi.Enable(GlEnum.Blend);
