@@ -7,8 +7,9 @@ using static Engine.Desktop.Tests.Support.Paint;
 namespace Engine.Desktop.Tests.Rendering;
 
 /// <summary>
-/// Large triangle lists go to GL in one upload instead of through raylib's batch, and whole-buffer depth and
-/// stencil clears wait for the first draw that uses them. Both must leave exactly the pixels the plain way leaves.
+/// Large triangle lists go to GL in one upload instead of through raylib's batch, whole-buffer depth and stencil
+/// clears wait for the first draw that uses them, and a projection reaches raylib only with the next draw. Each must
+/// leave exactly the pixels the plain way leaves.
 /// </summary>
 [Trait("Category", "Window")]
 [Collection(GlCollection.Name)]
@@ -205,6 +206,44 @@ public sealed class StreamedDrawTests
 
                 AssertNear(Color32.Red, Pixel(device, 10, 10), where: "left half, the nearer red quad");
                 AssertNear(Color32.Blue, Pixel(device, 50, 10), where: "right half, depth cleared under the scissor too");
+            }
+            finally
+            {
+                device.SetTarget(null);
+            }
+        });
+    }
+
+    [WindowFact]
+    public void Shapes_under_alternating_projections_each_land_where_their_own_projection_puts_them()
+    {
+        GlHarness.Run(device =>
+        {
+            using IRenderTarget target = device.CreateRenderTarget(Side, Side);
+            device.SetTarget(target);
+            try
+            {
+                device.Clear(ClearFlags.All, Background);
+                Matrix4x4 pixels = device.Projection;
+
+                // The same quad at (0, 0) under a projection that doubles everything lands at (0, 0)-(20, 20).
+                Matrix4x4 doubled = Matrix4x4.CreateScale(2f, 2f, 1f) * pixels;
+                device.DrawTriangles(Quad(30, 30, 4, 4, Color32.Green));
+                device.SetProjection(doubled);
+                device.DrawTriangles(Quad(0, 0, 10, 10, Color32.Red));
+                device.SetProjection(pixels);
+                device.DrawTriangles(Quad(40, 0, 10, 10, Color32.Blue));
+
+                // A matrix set and put back with nothing drawn under it changes nothing.
+                device.SetProjection(doubled);
+                device.SetProjection(pixels);
+                device.DrawTriangles(Quad(40, 40, 10, 10, Color32.White));
+
+                AssertNear(Color32.Green, Pixel(device, 31, 31), where: "before the change");
+                AssertNear(Color32.Red, Pixel(device, 18, 18), where: "under the doubling projection");
+                AssertNear(Color32.Blue, Pixel(device, 45, 5), where: "after putting the projection back");
+                AssertNear(Background, Pixel(device, 25, 25), where: "past the doubled quad");
+                AssertNear(Color32.White, Pixel(device, 45, 45), where: "after a change with no draw under it");
             }
             finally
             {
