@@ -17,13 +17,16 @@ public sealed unsafe partial class RaylibRenderDevice
     /// <summary>Lists of at least this many vertices are streamed; below it the batch's merging wins.</summary>
     internal const int StreamMinVertices = 192;
 
-    private uint streamVao;
+    private static readonly nint PositionOffset = Marshal.OffsetOf<Vertex>(nameof(Vertex.X));
+    private static readonly nint TexcoordOffset = Marshal.OffsetOf<Vertex>(nameof(Vertex.U));
+    private static readonly nint ColorOffset = Marshal.OffsetOf<Vertex>(nameof(Vertex.Color));
+
     private uint streamVbo;
 
-    // The attribute locations the stream's vertex array is set up for; -2 before the first set-up.
-    private int streamPositionLoc = -2;
-    private int streamTexcoordLoc = -2;
-    private int streamColorLoc = -2;
+    // One vertex array per set of attribute locations (position, texture coordinate, colour) met so far. Programs
+    // loaded through raylib share its fixed locations, so there is one in practice; a program that lacks an
+    // attribute gets its own array rather than a patched one, so no stale attribute stays switched on.
+    private readonly List<(int Position, int Texcoord, int Color, uint Vao)> streamArrays = [];
 
     private Vertex[] gathered = [];
 
@@ -108,77 +111,70 @@ public sealed unsafe partial class RaylibRenderDevice
 
     private void BindStreamArray(int* locs)
     {
-        if (streamVao == 0)
+        if (streamVbo == 0)
         {
-            uint vao;
             uint vbo;
-            GlApi.GenVertexArrays(1, &vao);
             GlApi.GenBuffers(1, &vbo);
-            streamVao = vao;
             streamVbo = vbo;
         }
 
-        GlApi.BindVertexArray(streamVao);
-        GlApi.BindBuffer(GlEnum.ArrayBuffer, streamVbo);
         int position = locs[(int)ShaderLocationIndex.VertexPosition];
         int texcoord = locs[(int)ShaderLocationIndex.VertexTexcoord01];
         int color = locs[(int)ShaderLocationIndex.VertexColor];
-        if (position == streamPositionLoc && texcoord == streamTexcoordLoc && color == streamColorLoc)
+        foreach ((int p, int t, int c, uint known) in streamArrays)
         {
-            return;
+            if (p == position && t == texcoord && c == color)
+            {
+                GlApi.BindVertexArray(known);
+                GlApi.BindBuffer(GlEnum.ArrayBuffer, streamVbo);
+                return;
+            }
         }
 
-        // Programs loaded through raylib share its fixed attribute locations, so this runs once in practice.
-        // A vertex array made for other locations is replaced rather than patched, so no stale attribute stays on.
-        if (streamPositionLoc != -2)
-        {
-            uint old = streamVao;
-            GlApi.BindVertexArray(0);
-            GlApi.DeleteVertexArrays(1, &old);
-            uint vao;
-            GlApi.GenVertexArrays(1, &vao);
-            streamVao = vao;
-            GlApi.BindVertexArray(streamVao);
-            GlApi.BindBuffer(GlEnum.ArrayBuffer, streamVbo);
-        }
-
+        uint vao;
+        GlApi.GenVertexArrays(1, &vao);
+        streamArrays.Add((position, texcoord, color, vao));
+        GlApi.BindVertexArray(vao);
+        GlApi.BindBuffer(GlEnum.ArrayBuffer, streamVbo);
         int stride = sizeof(Vertex);
         if (position >= 0)
         {
             GlApi.EnableVertexAttribArray((uint)position);
-            GlApi.VertexAttribPointer((uint)position, 3, GlEnum.Float, 0, stride, Marshal.OffsetOf<Vertex>(nameof(Vertex.X)));
+            GlApi.VertexAttribPointer((uint)position, 3, GlEnum.Float, 0, stride, PositionOffset);
         }
 
         if (texcoord >= 0)
         {
             GlApi.EnableVertexAttribArray((uint)texcoord);
-            GlApi.VertexAttribPointer((uint)texcoord, 2, GlEnum.Float, 0, stride, Marshal.OffsetOf<Vertex>(nameof(Vertex.U)));
+            GlApi.VertexAttribPointer((uint)texcoord, 2, GlEnum.Float, 0, stride, TexcoordOffset);
         }
 
         if (color >= 0)
         {
             GlApi.EnableVertexAttribArray((uint)color);
-            GlApi.VertexAttribPointer((uint)color, 4, GlEnum.UnsignedByte, 1, stride, Marshal.OffsetOf<Vertex>(nameof(Vertex.Color)));
+            GlApi.VertexAttribPointer((uint)color, 4, GlEnum.UnsignedByte, 1, stride, ColorOffset);
         }
-
-        streamPositionLoc = position;
-        streamTexcoordLoc = texcoord;
-        streamColorLoc = color;
     }
 
     private void DestroyStream(bool gl)
     {
-        if (gl && streamVao != 0)
+        if (gl)
         {
-            uint vao = streamVao;
-            uint vbo = streamVbo;
             GlApi.BindVertexArray(0);
-            GlApi.DeleteVertexArrays(1, &vao);
-            GlApi.DeleteBuffers(1, &vbo);
+            foreach ((_, _, _, uint known) in streamArrays)
+            {
+                uint vao = known;
+                GlApi.DeleteVertexArrays(1, &vao);
+            }
+
+            if (streamVbo != 0)
+            {
+                uint vbo = streamVbo;
+                GlApi.DeleteBuffers(1, &vbo);
+            }
         }
 
-        streamVao = 0;
+        streamArrays.Clear();
         streamVbo = 0;
-        streamPositionLoc = -2;
     }
 }
