@@ -70,6 +70,16 @@ public sealed class ErrorDialogWindowTests : IDisposable
             Assert.NotNull(shown);
             Assert.True(main.IsAlive, "the program ended before the dialog was answered");
 
+            // At scale 2 the dialog is 320 pixels high inside a 2-pixel frame, centred: its frame's rows run across
+            // the whole window at 118-119 and 440-441, black above and below.
+            int[] frameRows = [.. Enumerable.Range(0, Height).Where(y => Enumerable.Range(0, 60)
+                .All(k => Sum(shown!.At(5 + (k * 7), y)) > 600))];
+            Assert.Contains(118, frameRows);
+            Assert.Contains(119, frameRows);
+            Assert.Contains(440, frameRows);
+            Assert.Contains(441, frameRows);
+            Assert.True(shown!.IsBlack(Width / 2, 117) && shown.IsBlack(Width / 2, 442), "black just outside the frame");
+
             XTool.Run("keydown", "Return");
             bool ended = main.Join(DesktopWindow.Patience);
             XTool.Run("keyup", "Return");
@@ -89,6 +99,8 @@ public sealed class ErrorDialogWindowTests : IDisposable
         Assert.Equal(Program.ExitOk, exit);
         Assert.Equal(1, app.Creations);
     }
+
+    private static int Sum((byte R, byte G, byte B) c) => c.R + c.G + c.B;
 
     private static int Bright(WindowImage image)
     {
