@@ -1,6 +1,7 @@
 using System.Globalization;
 using DuvizUrurary;
 using DuvizUrurary.App;
+using DuvizUrurary.Util;
 using Engine.Desktop;
 using Engine.Desktop.Tests.Platform;
 using TestSupport;
@@ -22,6 +23,9 @@ public sealed class ErrorDialogWindowTests : IDisposable
     public ErrorDialogWindowTests()
     {
         FrameworkState.ResetAll();
+
+        // The desktop edition, as the game's configuration gives it.
+        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
     }
 
     public void Dispose()
