@@ -224,6 +224,19 @@ public sealed class TextDrawingTests : FrameworkStateTest
     }
 
     [Fact]
+    public void MarkupBoldDrawsItsCopiesWithoutColourTagsAndThenTheColouredText()
+    {
+        g_.SetColor(Graphics.WHITE);
+        g_.DrawStringBold2("a<co=ff0000>b</co>", 10, 10, Graphics.BLACK);
+        List<Graphics.GLText> texts = Texts;
+        Assert.Equal([.. Enumerable.Repeat("ab", 8), "a", "b"], texts.Select(t => t.Text));
+        Assert.All(texts.Take(8), t => Assert.Equal(0f, t.Color.X));
+        Assert.Equal((1f, 1f), (texts[8].Color.X, texts[8].Color.Y));
+        Assert.Equal((1f, 0f), (texts[9].Color.X, texts[9].Color.Y));
+        Assert.True(TextLayout.buttonVisible_);
+    }
+
+    [Fact]
     public void EmptyPopsChangeNothingAndReturnTheDefault()
     {
         g_.PushFont(30);
