@@ -184,9 +184,10 @@ public partial class Graphics
             return;
         }
 
+        // A mirroring matrix maps the box with a negative side; labels are drawn unmirrored at its size.
         RectangleF mapped = GetTransRectGUI(0, 0, nominal, used, DrawString_tmp);
-        float sx = mapped.Width / nominal;
-        float sy = mapped.Height / used;
+        float sx = Math.Abs(mapped.Width) / nominal;
+        float sy = Math.Abs(mapped.Height) / used;
         float s = Math.Min(sx, sy);
         GuiStyle style = guiStyle_ ??= new GuiStyle();
         if (!fontKeep_)
@@ -211,7 +212,7 @@ public partial class Graphics
         float[] p = GetTransPointGUI(x, y, DrawString_tmp2);
         float px = p[0];
         float py = p[1];
-        float height = mapped.Height;
+        float height = Math.Abs(mapped.Height);
         Color32 saved = style.Normal.TextColor;
         try
         {
@@ -282,8 +283,8 @@ public partial class Graphics
         }
 
         RectangleF mapped = GetTransRectGUI(0, 0, nominal, used, DrawString_tmp);
-        float sy = mapped.Height / used;
-        float s = Math.Min(mapped.Width / nominal, sy);
+        float sy = Math.Abs(mapped.Height) / used;
+        float s = Math.Min(Math.Abs(mapped.Width) / nominal, sy);
         float density = 1f;
         f.SetSize((int)(s * used), false);
         int newUsed = f.usedSize_;

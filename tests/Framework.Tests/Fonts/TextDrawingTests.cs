@@ -86,6 +86,17 @@ public sealed class TextDrawingTests : FrameworkStateTest
         Assert.Equal([0, 0, 480, 560], t.Clip);
     }
 
+    [Fact]
+    public void UnderALocalScaleTheLabelTakesTheSmallerScaleAndAMirrorStillDrawsIt()
+    {
+        g_.PushMatrix(new DuvizUrurary.Graphics.Matrix().PostScale(-1.5f, 1f));
+        g_.DrawString("ABC", 10, 20);
+        g_.PopMatrix();
+        Graphics.GLText t = Assert.Single(Texts);
+        // The point moves into the transform: the text is scaled about where it is drawn.
+        Assert.Equal((24, 20f), (t.Size, t.Position.X));
+    }
+
     [Theory]
     [InlineData(Graphics.ANCHOR_LEFT | Graphics.ANCHOR_MIDDLE, 20 - 6)]
     [InlineData(Graphics.ANCHOR_LEFT | Graphics.ANCHOR_BOTTOM, 20 - 12)]
