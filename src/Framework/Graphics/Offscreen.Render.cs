@@ -59,7 +59,8 @@ public partial class Offscreen
             return;
         }
 
-        int y = Config.ENGINE_EDITOR ? 0 : target.Height - height;
+        // The engine keeps one row order in every edition, the editor's included: the drawing's top is the top rows.
+        int y = target.Height - height;
         IRenderTarget? previousTarget = device.Target;
         System.Numerics.Matrix4x4 previousProjection = device.Projection;
         byte[] rgba = new byte[width * height * 4];

@@ -282,7 +282,8 @@ public partial class Offscreen : IDisposable
                 return false;
             }
 
-            int y = Config.ENGINE_EDITOR ? 0 : target.Height - 32;
+            // The engine keeps one row order in every edition: the block at the top, where the drawing starts.
+            int y = target.Height - 32;
             byte[] block = new byte[32 * 32 * 4];
             IRenderTarget? previous = device.Target;
             Matrix4x4 projection = device.Projection;
