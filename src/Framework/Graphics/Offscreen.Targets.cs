@@ -1,7 +1,7 @@
 namespace DuvizUrurary.Graphics;
 
 /// <summary>
-/// The live offscreens: those made by <see cref="CreateOffscreen"/> (or kept by hand) and not yet disposed, which a
+/// The live offscreens: those made by CreateOffscreen (or kept by hand) and not yet disposed, which a
 /// module boot disposes all at once.
 /// </summary>
 public partial class Offscreen

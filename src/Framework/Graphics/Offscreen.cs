@@ -164,6 +164,17 @@ public partial class Offscreen : IDisposable
         return made!;
     }
 
+    /// <summary>
+    /// Creates a live offscreen on <paramref name="engine"/> on the calling thread, which must be the engine's main
+    /// thread: for callers that hold the engine themselves, such as tools and benchmarks, where no application runs.
+    /// </summary>
+    public static Offscreen CreateOffscreen(IEngine engine, RenderMethod? dynamicRender, RenderMethod? staticRender,
+        GetLayoutMethod? layout, int order, int density)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return CreateNow(engine, dynamicRender, staticRender, layout, order, density);
+    }
+
     private static Offscreen CreateNow(IEngine engine, RenderMethod? dynamicRender, RenderMethod? staticRender,
         GetLayoutMethod? layout, int order, int density)
     {
