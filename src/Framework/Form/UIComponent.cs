@@ -450,9 +450,12 @@ public partial class UIComponent : IDisposable
     /// <summary>The touch hook's answer; true without calling it while the component is disabled.</summary>
     public bool DoTouchEvent(TouchEvent e) => !Enable || OnTouchEvent(e);
 
-    /// <summary>The component's touch value while it is enabled or current, else the value 0.</summary>
+    /// <summary>
+    /// The component's touch value while it is enabled or current, else the empty value (0, not held), so that the
+    /// surface falls back on the form's own value.
+    /// </summary>
     public TouchValue DoGetTouchValue(int type, int index) =>
-        Enable || Current == this ? GetTouchValue(type, index) : new TouchValue(0);
+        Enable || Current == this ? GetTouchValue(type, index) : TouchValue.Empty;
 
     /// <summary>Sets a touch value while the component is enabled or current; false otherwise.</summary>
     public bool DoSetTouchValue(int type, int value) => (Enable || Current == this) && SetTouchValue(type, value);
@@ -595,7 +598,8 @@ public partial class UIComponent : IDisposable
 
     protected virtual bool OnTouchEvent(TouchEvent e) => true;
 
-    protected virtual TouchValue GetTouchValue(int type, int index) => new(0);
+    /// <summary>The component's touch value of a kind; the base holds none (the empty value), so its form's counts.</summary>
+    protected virtual TouchValue GetTouchValue(int type, int index) => TouchValue.Empty;
 
     protected virtual bool SetTouchValue(int type, int value) => false;
 

@@ -36,7 +36,7 @@ public sealed class UIComponentTests : HostedApplicationTest
         Host.Invoke(() => c.Draw(Screen, 1, 2, 30, 40));
         Assert.Equal(["draw 1,2 30x40 enabled False"], c.Calls);
         Assert.True(c.DoTouchEvent(new TouchEvent()));
-        Assert.Equal(0, (int)c.DoGetTouchValue(1, 0));
+        Assert.Equal(TouchValue.Empty, c.DoGetTouchValue(1, 0));
         Assert.False(c.DoSetTouchValue(1, 5));
         Assert.DoesNotContain(c.Calls, x => x.StartsWith("touch", StringComparison.Ordinal));
 

@@ -385,6 +385,27 @@ public sealed class OffscreenTests : HostedApplicationTest
         Assert.Same(o.Image!.GetImage(), o.Camera!.Target);
     }
 
+    [Theory]
+    // A format drawn into the same render format keeps the texture and only changes the alpha type.
+    [InlineData(Image.Format.RGB24, false, 0)]
+    [InlineData(Image.Format.ARGB32, false, 1)]
+    [InlineData(Image.Format.Default, false, 1)]
+    [InlineData(Image.Format.RGB565, true, 0)]
+    [InlineData(Image.Format.ARGB4444, true, 1)]
+    public void AResizeToTheSameSizeMakesANewTextureOnlyForAnotherRenderFormat(Image.Format format, bool made, int alphaType)
+    {
+        Offscreen o = Create(null, null, 64, 64);
+        Image first = o.Image!;
+
+        Assert.Equal(made, Host.Invoke(() => o.Resize(60, 50, format, Image.Filter.Trilinear, false)));
+
+        Assert.Equal(made, !ReferenceEquals(first, o.Image));
+        Assert.Equal((64, 64), (o.Width, o.Height));
+        Assert.Equal(alphaType, Host.Invoke(() => o.Image!.GetAlphaType()));
+        // No mipmaps: a trilinear picture is sampled bilinear.
+        Assert.Equal(TextureFilter.Bilinear, ((IRenderTarget)o.Image!.GetImage()!).Texture.Filter);
+    }
+
     [Fact]
     public void AfterDisposalEveryOperationDoesNothing()
     {
