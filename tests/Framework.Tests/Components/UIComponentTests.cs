@@ -47,6 +47,27 @@ public sealed class UIComponentTests : HostedApplicationTest
         Assert.True(c.DoSetTouchValue(1, 5));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void ADisabledComponentRegistersNoTouchAreasOfTheSurfaceDrawingIt(bool enable, bool registering)
+    {
+        var c = new Probe("p") { Enable = enable };
+        Top.AddComponent(c);
+        var surface = new DrawingSurface(g => c.Draw(g));
+        var manager = new Manager();
+        manager.Add(surface);
+
+        Host.Invoke(() =>
+        {
+            surface.registTouch = true;
+            manager.Draw(Screen);
+        });
+
+        Assert.Equal(registering, c.RegisteringDuringDraw);
+        Assert.True(surface.registTouch);
+    }
+
     [Fact]
     public void AComponentOfAFormBelowTheTopIsDrawnDisabledAndGetsItsStateBack()
     {
@@ -335,6 +356,8 @@ public sealed class UIComponentTests : HostedApplicationTest
 
         public (float, float) OriginDuringDraw { get; private set; }
 
+        public bool? RegisteringDuringDraw { get; private set; }
+
         protected override void OnUpdate()
         {
             Calls.Add("update");
@@ -346,6 +369,7 @@ public sealed class UIComponentTests : HostedApplicationTest
             Calls.Add($"draw {x},{y} {width}x{height} enabled {Enable}");
             RenderMode = (g.renderOperator_, g.renderSrcRatio_, g.renderDstRatio_);
             OriginDuringDraw = (g.GetOriginFX(), g.GetOriginFY());
+            RegisteringDuringDraw = SurfaceManagerBase.CurrentSurface?.registTouch;
         }
 
         protected override bool OnTouchEvent(TouchEvent e)
@@ -357,6 +381,17 @@ public sealed class UIComponentTests : HostedApplicationTest
         protected override TouchValue GetTouchValue(int type, int index) => new(7);
 
         protected override bool SetTouchValue(int type, int value) => true;
+    }
+
+    private sealed class Manager : SurfaceManagerBase
+    {
+        public void Add(SurfaceBase s) => surfaceList_.Add(s);
+    }
+
+    /// <summary>A surface whose drawing is the test's.</summary>
+    private sealed class DrawingSurface(Action<GraphicsContext> draw) : SurfaceBase
+    {
+        protected override void Draw(GraphicsContext g) => draw(g);
     }
 
     /// <summary>Records its offscreen layers.</summary>
