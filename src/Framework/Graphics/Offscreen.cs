@@ -258,6 +258,12 @@ public partial class Offscreen : IDisposable
 
     private static bool ProbeResolution(int side)
     {
+        if (IApplication.GetCurrentApp()?.Engine == null)
+        {
+            // Without an application (a tool's own engine) the device's own limit is all there is to go by.
+            return side <= (Graphics.CurrentDevice?.MaxTextureSize ?? side);
+        }
+
         (IApplication app, IEngine engine) = RunningEngine();
         bool works = false;
         app.RunOnUiThread(() => works = ProbeNow(engine, side), true);
