@@ -34,8 +34,21 @@ public sealed class Blur : ICameraEffect
             ?? throw new InvalidOperationException(MissingShaderMessage);
     }
 
-    /// <summary>Whether the camera runs the blur.</summary>
-    public bool Enabled { get; set; }
+    private bool enabled_;
+
+    /// <summary>Whether the camera runs the blur; switched off, it lets its working targets go.</summary>
+    public bool Enabled
+    {
+        get => enabled_;
+        set
+        {
+            enabled_ = value;
+            if (!value)
+            {
+                Release();
+            }
+        }
+    }
 
     /// <summary>How many times the blur ran.</summary>
     public int Applied { get; private set; }
