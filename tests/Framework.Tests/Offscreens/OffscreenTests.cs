@@ -59,6 +59,11 @@ public sealed class OffscreenTests : HostedApplicationTest
         Assert.Equal("Offscreen", o.Image!.GetName());
         Assert.Contains(o, Offscreen.Targets);
         Assert.Equal(-100, o.Camera!.Order);
+        // Drawing code sees logical units: a denser picture keeps its size in units as its standard size.
+        if (density > 1)
+        {
+            Assert.Equal((width / density, height / density), (o.Image.standardWidth_, o.Image.standardHeight_));
+        }
         Assert.Contains(o.Camera, Host.Invoke(() => Host.Engine.Scene.Cameras.InOrder.ToList()));
     }
 
@@ -215,6 +220,27 @@ public sealed class OffscreenTests : HostedApplicationTest
         Matrix4x4 toTop = Matrix4x4.CreateTranslation(0, o.Height, 0);
         Assert.Equal([toTop * first, toTop * general], Meshes(Into(o)).Select(m => m.Model));
         Assert.Equal(general, Host.Invoke(() => o.GetStaticsTransform(2)));
+    }
+
+    [Fact]
+    public void TransformsMoveByTheDensityDownwardAndTowardTheCameraByTheDepth()
+    {
+        Offscreen o = Create(null, null, 40, 40, density: 2);
+        Matrix4x4 Expected(float x, float y, float z, float sx, float sy) =>
+            Matrix4x4.CreateScale(sx, sy, 1) * Matrix4x4.CreateTranslation(x, y, z);
+
+        Host.Invoke(() =>
+        {
+            o.SetDynamicsTransform(3, 4, 5, 2, 0.5f);
+            o.SetStaticsTransform(1, 2, 3, 1, 1);
+            o.SetMultiStaticsTransform(2, 7, 8, 9, 3, 3);
+        });
+
+        Assert.Equal(Expected(6, -8, -5, 2, 0.5f), o.DynamicTransform);
+        Assert.Equal(Expected(2, -4, -3, 1, 1), o.StaticTransform);
+        Assert.Equal(Expected(2, -4, -3, 1, 1), o.GetStaticsTransform(1));
+        Assert.Equal(Expected(14, -16, -9, 3, 3), o.GetStaticsTransform(2));
+        Assert.Equal(Expected(2, -4, -3, 1, 1), o.GetStaticsTransform(3));
     }
 
     [Theory]
