@@ -124,7 +124,7 @@ public partial class UIComponent : IDisposable
     public int Alpha { get; set; } = 255;
 
     /// <summary>The editor's hierarchy marker; none outside the editor.</summary>
-    public object? HierarchyObject { get; set; }
+    public Engine.Host.SceneObject? HierarchyObject { get; set; }
 
     /// <summary>Float draws it above the forms, so it takes keys even when its form is not the top one.</summary>
     public DisplayModes DisplayMode { get; set; }
