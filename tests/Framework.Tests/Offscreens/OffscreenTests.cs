@@ -68,6 +68,38 @@ public sealed class OffscreenTests : HostedApplicationTest
     }
 
     [Fact]
+    public async Task FromAnotherThreadTheWorkRunsOnTheMainThreadWhileTheCallerWaits()
+    {
+        var threads = new List<string?>();
+        Image image = Host.Invoke(() => Image.CreateImage(8, 8, Image.Format.ARGB32, Image.Filter.Point));
+        Task<Offscreen> work = Task.Run(() =>
+        {
+            Offscreen made = Offscreen.CreateOffscreen(null, null, (out int w, out int h, out Image.Format f, out Image.Filter l) =>
+            {
+                threads.Add(Thread.CurrentThread.Name);
+                (w, h, f, l) = (40, 40, Image.Format.ARGB32, Image.Filter.Point);
+            }, 0, 1);
+            made.Resize(100, 100, Image.Format.ARGB32, Image.Filter.Point, false);
+            made.Clear(Graphics.RED);
+            Offscreen.Render(image, (g, o) =>
+            {
+                threads.Add(Thread.CurrentThread.Name);
+                return true;
+            });
+            made.Dispose();
+            return made;
+        });
+
+        Host.RunFramesUntil(() => work.IsCompleted);
+
+        Offscreen done = await work;
+        Assert.True(done.IsDisposed);
+        // The layout (asked at creation and by every late frame) and the drawing ran on the main thread only.
+        Assert.True(threads.Count >= 2);
+        Assert.All(threads, name => Assert.Equal("main", name));
+    }
+
+    [Fact]
     public void ALayoutWithinTheLimitNeverMeasuresAndAnOversizedOneLowersTheDensityOnceLogged()
     {
         var probed = new List<int>();
