@@ -270,7 +270,7 @@ public partial class Graphics
 
     /// <summary>
     /// An image or offscreen context: the text goes to the target image as a task, in a copy of the font sized to
-    /// the target's pixels, and is drawn when the image is drawn.
+    /// the target's pixels, at the position times the offscreen's density, and is drawn when the image is drawn.
     /// </summary>
     private void DrawStringToImage(string text, float x, float y, int anchor)
     {
@@ -285,7 +285,7 @@ public partial class Graphics
         RectangleF mapped = GetTransRectGUI(0, 0, nominal, used, DrawString_tmp);
         float sy = Math.Abs(mapped.Height) / used;
         float s = Math.Min(Math.Abs(mapped.Width) / nominal, sy);
-        float density = 1f;
+        float density = offscreen_?.useDensity_ ?? 1;
         f.SetSize((int)(s * used), false);
         int newUsed = f.usedSize_;
         if (sy != 0)

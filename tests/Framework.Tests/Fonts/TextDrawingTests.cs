@@ -309,4 +309,15 @@ public sealed class TextDrawingTests : FrameworkStateTest
         Assert.Equal(("AB", 3f, 4f, Graphics.ANCHOR_RIGHT | Graphics.ANCHOR_TOP, Graphics.RED, 20),
             (task.Text, task.X, task.Y, task.Anchor, task.Color, task.Font.GetHeight()));
     }
+
+    [Fact]
+    public void ATextInAnOffscreensDynamicLayerIsPlacedInUnitsOfItsDensity()
+    {
+        Offscreen offscreen = Offscreen.CreateOffscreen(platform_.Engine, null, null, null, 0, 2);
+        var dynamic = new Graphics(platform_.Engine, offscreen, true);
+        dynamic.DrawString("AB", 3, 4);
+        Image image = offscreen.Image!;
+        Assert.Equal(1, image.textRenderTasksNum_);
+        Assert.Equal((6f, 8f), (image.textRenderTasks_[0].X, image.textRenderTasks_[0].Y));
+    }
 }
