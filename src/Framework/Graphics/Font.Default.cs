@@ -37,15 +37,16 @@ public partial class Font
     /// </summary>
     public static IFont? GetDefaultGUIFont()
     {
-        if (MustMarshal())
-        {
-            return (IFont?)RequireApp().RunOnUiThread(static () => GetDefaultGUIFont(), true);
-        }
-
         string code = LanguageState.GetLanguageCode();
         if (string.Equals(defaultGUIFontLanguage_, code, StringComparison.Ordinal))
         {
             return defaultGUIFont_;
+        }
+
+        // Choosing loads engine fonts: that is the main thread's work.
+        if (MustMarshal())
+        {
+            return (IFont?)RequireApp().RunOnUiThread(static () => GetDefaultGUIFont(), true);
         }
 
         // Without an engine no candidate can be looked at; the choice waits for one.

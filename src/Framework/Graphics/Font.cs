@@ -13,9 +13,10 @@ namespace DuvizUrurary.Graphics;
 /// (the localized size); the engine font follows the language code.
 /// </summary>
 /// <remarks>
-/// Every operation that touches the engine style or the engine font runs on the main thread; called from another
-/// thread it is handed to the main thread and the caller waits for it (a failure there is raised in the caller).
-/// Plain getters, <see cref="Equals(Font?)"/>, the localize settings and the class setters run on any thread.
+/// The work that needs the engine (choosing and loading the language's engine font, measuring, drawing) runs on
+/// the main thread; called from another thread it is handed to the main thread and the caller waits for it (a
+/// failure there is raised in the caller). The engine style itself is a plain object: sizes, styles and copies are
+/// set on the calling thread, so a font can be made on a worker while the main thread waits for that worker.
 /// </remarks>
 public partial class Font
 {
@@ -100,12 +101,6 @@ public partial class Font
     /// <summary>Back to the default font: the language's engine font, small, plain, proportional.</summary>
     public void Init()
     {
-        if (MustMarshal())
-        {
-            Marshal(Init);
-            return;
-        }
-
         guiStyle_ ??= new GuiStyle();
         guiStyle_.Font = GetDefaultGUIFont();
         face_ = FACE_PROPORTIONAL;
@@ -120,12 +115,6 @@ public partial class Font
     public void Set(Font font)
     {
         ArgumentNullException.ThrowIfNull(font);
-        if (MustMarshal())
-        {
-            MarshalOn(this, static (f, a) => f.Set((Font)a!), font);
-            return;
-        }
-
         useFontTexture_ = font.useFontTexture_;
         IFont? engineFont = font.UpdateGUIFont();
         guiStyle_ ??= new GuiStyle();
@@ -138,12 +127,6 @@ public partial class Font
     public void Copy(Font font)
     {
         ArgumentNullException.ThrowIfNull(font);
-        if (MustMarshal())
-        {
-            MarshalOn(this, static (f, a) => f.Copy((Font)a!), font);
-            return;
-        }
-
         size_ = font.size_;
         style_ = font.style_;
         face_ = font.face_;
@@ -174,12 +157,6 @@ public partial class Font
     /// <summary>Drops the engine style; later widths are 0.</summary>
     public void Dispose()
     {
-        if (MustMarshal())
-        {
-            Marshal(Dispose);
-            return;
-        }
-
         guiStyle_ = null;
     }
 
@@ -189,12 +166,6 @@ public partial class Font
     /// </summary>
     public void SetSize(int size, bool usePreset)
     {
-        if (MustMarshal())
-        {
-            MarshalOn(this, static (f, a) => { var (s, p) = ((int, bool))a!; f.SetSize(s, p); }, (size, usePreset));
-            return;
-        }
-
         size_ = size;
         usePreset_ = usePreset;
         int effective = size;
@@ -220,12 +191,6 @@ public partial class Font
 
     public void SetStyle(int style)
     {
-        if (MustMarshal())
-        {
-            MarshalOn(this, static (f, a) => f.SetStyle((int)a!), style);
-            return;
-        }
-
         style_ = style;
         if (guiStyle_ != null)
         {
@@ -248,12 +213,6 @@ public partial class Font
     /// </summary>
     public void AdjustFontSize(float scaleRatio)
     {
-        if (MustMarshal())
-        {
-            MarshalOn(this, static (f, a) => f.AdjustFontSize((float)a!), scaleRatio);
-            return;
-        }
-
         UpdateFontScale();
         scale_ = scaleRatio / 100f;
         if (guiStyle_ != null)
@@ -314,11 +273,6 @@ public partial class Font
     /// </summary>
     public IFont? UpdateGUIFont()
     {
-        if (MustMarshal())
-        {
-            return MarshalFont(this);
-        }
-
         if (FONT_CANCEL)
         {
             return null;
@@ -337,9 +291,6 @@ public partial class Font
 
         return guiStyle_.Font;
     }
-
-    private static IFont? MarshalFont(Font font) =>
-        (IFont?)RequireApp().RunOnUiThread(() => font.UpdateGUIFont(), true);
 
     /// <summary>The key of an engine font: its name, "*" for none.</summary>
     public static string GetFontKey(IFont? font) => font?.Name ?? "*";

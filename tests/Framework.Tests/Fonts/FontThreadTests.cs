@@ -27,15 +27,31 @@ public sealed class FontThreadTests : HostedApplicationTest
     }
 
     [Fact]
-    public void ASizeSetOnAWorkerIsAppliedByTheMainThread()
+    public void AFontIsMadeAndSizedOnAWorkerWithoutTheMainThreadOnceItsEngineFontIsChosen()
     {
-        Font font = Host.Invoke(() => new Font());
-        var worker = new Thread(() => font.SetSize(Font.SIZE_MEDIUM, true));
+        Host.Invoke(() => Font.GetDefaultGUIFont());
+        Font? made = null;
+        var worker = new Thread(() =>
+        {
+            made = new Font();
+            made.SetSize(Font.SIZE_MEDIUM, true);
+        });
         worker.Start();
-        Wait.Until(() => App.PendingUiTasks == 1, "the size waits on the main thread's queue");
-        Assert.Equal(12, font.GetHeight());
+        Assert.True(worker.Join(Wait.Timeout), "making a font waited for the main thread");
+        Assert.Equal(24, made!.GetHeight());
+        Assert.Equal(0, App.PendingUiTasks);
+    }
+
+    [Fact]
+    public void ChoosingTheEngineFontAfterALanguageChangeIsTheMainThreadsWork()
+    {
+        Host.Invoke(() => Font.GetDefaultGUIFont());
+        DuvizUrurary.Language.Language.langPackCode_ = "fr-FR";
+        var worker = new Thread(() => Font.GetDefaultGUIFont());
+        worker.Start();
+        Wait.Until(() => App.PendingUiTasks == 1, "the choice waits on the main thread's queue");
         Host.RunFrame();
         Assert.True(worker.Join(Wait.Timeout));
-        Assert.Equal(24, font.GetHeight());
+        Assert.Equal("fr-FR", Font.defaultGUIFontLanguage_);
     }
 }
