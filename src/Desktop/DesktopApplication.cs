@@ -45,6 +45,6 @@ public sealed class DesktopApplication : IApplication
     protected override void OnDraw()
     {
         Engine?.Renderer.Clear(ClearFlags.All, Color32.Black);
-        forms_?.Draw();
+        forms_?.OnDraw();
     }
 }
