@@ -70,6 +70,51 @@ public sealed class ImageCheckWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void Repeats_sectors_and_welded_tiles_show_where_the_rules_put_them()
+    {
+        (ImageData frame, ImageCheckForm form) = Run();
+        Assert.Null(form.Failure);
+
+        // DrawImageRepeat(…, 0, 0, 64, 32) of a 32 × 32 image at (0, 100): the image twice side by side.
+        for (int y = 0; y < 32; y += 3)
+        {
+            for (int x = 0; x < 64; x += 3)
+            {
+                Same(ImageCheckForm.Pattern(x % 32, y), At(frame, (2 * x) + 1, 200 + (2 * y) + 1), $"repeat at ({x}, {y})");
+            }
+        }
+
+        // Sectors of a 16 × 16 image: the upper-right quarter (at 140 and 200), the whole (160), nothing (180).
+        foreach (int left in new[] { 140, 200 })
+        {
+            Same(ImageCheckForm.Pattern(12, 4), At(frame, (2 * (left + 12)) + 1, 200 + 9), $"upper right of the sector at {left}");
+            Same((0, 0, 0), At(frame, (2 * (left + 4)) + 1, 200 + 9), $"upper left of the sector at {left}");
+            Same((0, 0, 0), At(frame, (2 * (left + 4)) + 1, 200 + 25), $"lower left of the sector at {left}");
+            Same((0, 0, 0), At(frame, (2 * (left + 12)) + 1, 200 + 25), $"lower right of the sector at {left}");
+        }
+
+        foreach ((int x, int y) in new[] { (4, 4), (12, 4), (4, 12), (12, 12) })
+        {
+            Same(ImageCheckForm.Pattern(x, y), At(frame, (2 * (160 + x)) + 1, 200 + (2 * y) + 1), $"full turn at ({x}, {y})");
+            Same((0, 0, 0), At(frame, (2 * (180 + x)) + 1, 200 + (2 * y) + 1), $"tiny sweep at ({x}, {y})");
+        }
+
+        // The 2 × 2 white tiles turned 30 degrees: no background along the edges the tiles share.
+        (float cx, float cy) = ImageCheckForm.FillCentre;
+        float cos = MathF.Cos(MathF.PI / 6);
+        float sin = MathF.Sin(MathF.PI / 6);
+        for (float t = -15.5f; t <= 15.5f; t += 0.5f)
+        {
+            foreach ((float dx, float dy) in new[] { (0f, t), (t, 0f) })
+            {
+                float x = cx + (cos * dx) - (sin * dy);
+                float y = cy + (sin * dx) + (cos * dy);
+                Same((255, 255, 255), At(frame, (int)(2 * x), (int)(2 * y)), $"shared edge at ({dx}, {dy})");
+            }
+        }
+    }
+
     private static (ImageData Frame, ImageCheckForm Form) Run()
     {
         string home = Directory.CreateTempSubdirectory("fightingclub-imagecheck-").FullName;
@@ -166,6 +211,12 @@ internal sealed class ImageCheckForm : DuvizUrurary.Form.FormBase
     private Image? atlased_;
     private Image? blocks_;
     private Image? gray_;
+    private Image? tile_;
+    private Image? square_;
+    private Image? wipe_;
+
+    /// <summary>The centre of the rotated 2 × 2 block of 16-unit tiles.</summary>
+    public static readonly (float X, float Y) FillCentre = (76, 216);
 
     public int Draws { get; private set; }
 
@@ -211,6 +262,10 @@ internal sealed class ImageCheckForm : DuvizUrurary.Form.FormBase
         blocks_.LoadOptimize([8, 8, 2, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 8, 0, 8,
             1, 0, 0, 0, 0, 0, 0, 0, 8, 0, 0, 0, 8, 0, 8], [source]);
         gray_ = Fixture(16, 8);
+        tile_ = Fixture(32, 32);
+        wipe_ = Fixture(16, 16);
+        square_ = Image.CreateImage(16, 16, Image.Format.ARGB32, Image.Filter.Point);
+        square_.SetARGBPixels(0, 0, 16, 16, [.. Enumerable.Repeat(-1, 256)], 0);
         return true;
     }
 
@@ -232,6 +287,27 @@ internal sealed class ImageCheckForm : DuvizUrurary.Form.FormBase
             g.SetBlendMode(GraphicsContext.BLEND_GRAYSCALE, 0);
             g.DrawImage(gray_, 80, 80);
             g.SetBlendMode(GraphicsContext.BLEND_NONE, 0);
+
+            g.DrawImageRepeat(tile_, 0, 100, 0, 0, 64, 32);
+            g.DrawImageArc(wipe_, 140, 100, 0, 90);
+            g.DrawImageArc(wipe_, 160, 100, 0, 360);
+            g.DrawImageArc(wipe_, 180, 100, 0, 0.05f);
+            g.DrawImageArc(wipe_, 200, 100, 90, -90);
+
+            // The block turns about its centre: a local system there, the tiles placed around it.
+            g.PushMatrix(Matrix.RotateTemporary(30, 0, 0));
+            float cx = FillCentre.X;
+            float cy = FillCentre.Y;
+            g.BeginLocalCoordination(ref cx, ref cy);
+            g.BeginFill();
+            for (int i = 0; i < 4; i++)
+            {
+                g.DrawImage(square_, cx - 16 + (i % 2 * 16), cy - 16 + (i / 2 * 16));
+            }
+
+            g.EndFill();
+            g.EndLocalCoordination();
+            g.PopMatrix();
             Draws++;
         }
         catch (Exception e)

@@ -847,5 +847,9 @@ public partial class Graphics
     }
 
     /// <summary>The frame-optimised image-clip warning not yet shown, as at start-up.</summary>
-    internal static void ResetImageStatics() => imageClipWarning_ = false;
+    internal static void ResetImageStatics()
+    {
+        imageClipWarning_ = false;
+        ResetPolygonStatics();
+    }
 }
