@@ -12,13 +12,15 @@ namespace Framework.Tests.ImageDrawing;
 [Collection(FrameworkGlobals.Name)]
 public sealed class FormDrawingTests : MeshTest
 {
-    private readonly TestStack stack_ = new();
+    private readonly TestStack stack_;
     private readonly List<string> drawn_ = [];
     private readonly GameSurface surface_ = new();
     private readonly Surfaces surfaces_;
 
     public FormDrawingTests()
     {
+        // Made after the base has reset the framework, which would drop the stack's clock.
+        stack_ = new TestStack();
         surfaces_ = new Surfaces(surface_);
         surface_.Stack = stack_;
     }
