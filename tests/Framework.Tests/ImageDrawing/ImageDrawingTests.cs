@@ -256,3 +256,24 @@ public sealed class ImageDrawingTests : ImageDrawTest
         Near(0, Uv(drawn[1]).U0, 0.001f, "second block's source");
     }
 }
+
+/// <summary>The drawing context of an image.</summary>
+[Collection(FrameworkGlobals.Name)]
+public sealed class ImageGraphicsTests : HostedApplicationTest
+{
+    [Fact]
+    public async Task A_resident_image_gives_a_context_of_its_size_from_any_thread_and_one_without_a_texture_none()
+    {
+        Image image = Host.Invoke(() => Solid(24, 12, unchecked((int)0xFFFF0000)));
+        // From a worker, the context is made when the main thread next runs its queued work.
+        Task<Graphics?> made = Task.Run(image.GetGraphics);
+        Host.RunFramesUntil(() => made.IsCompleted);
+        Graphics? g = await made;
+
+        Assert.NotNull(g);
+        Assert.Same(image, g!.render_);
+        Assert.Equal((24, 12), (g.GetWidth(), g.GetHeight()));
+        Assert.False(g.isGUI_);
+        Assert.Null(Host.Invoke(() => new Image(8, 8, "none").GetGraphics()));
+    }
+}
