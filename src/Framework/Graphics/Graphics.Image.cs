@@ -524,6 +524,11 @@ public partial class Graphics
         try
         {
             bracket = BeginRenderMatrix(ref dx, ref dy);
+            if (isGUI_ && image.touchTasksNum_ > 0)
+            {
+                RegisterTouchTasks(image, dx, dy, left, top);
+            }
+
             DrawBitmapQuad(image, t, texture, dx, dy, w, h, left, top, sw, sh, gravity);
         }
         finally
@@ -539,6 +544,32 @@ public partial class Graphics
             }
 
             callDrawBitmap_ = false;
+        }
+    }
+
+    /// <summary>Registers again, where the image is drawn, each queued touch area its surface no longer holds.</summary>
+    private static void RegisterTouchTasks(Image image, float dx, float dy, float left, float top)
+    {
+        for (int i = 0; i < image.touchTasksNum_; i++)
+        {
+            Image.TouchTask task = image.touchTasks_[i];
+            if (task.Surface.ExistTouchComponent(task.Component))
+            {
+                continue;
+            }
+
+            var copy = new Surface.TouchComponent(task.Component)
+            {
+                x = (int)(dx + task.Component.x - left),
+                y = (int)(dy + task.Component.y - top),
+                hasCount = 0,
+            };
+            if (copy.option != null)
+            {
+                copy.option.hasCount = 0;
+            }
+
+            task.Surface.AddTouchComponent(copy);
         }
     }
 

@@ -109,6 +109,33 @@ public sealed class ImageDrawingTests : ImageDrawTest
     }
 
     [Fact]
+    public void A_touch_task_of_an_image_is_registered_again_where_the_image_is_drawn_and_let_go_on_dispose()
+    {
+        var surface = new PlainSurface();
+        surface.SetScaleRatio(200);
+        surface.registTouch = true;
+        var area = new DuvizUrurary.Surface.TouchComponent { id = 3, x = 5, y = 6, width = 10, height = 4, hasCount = 1 };
+        var task = new Image.TouchTask(surface, area);
+        Assert.Equal((10, 12, 20, 8), (area.x, area.y, area.width, area.height));
+        Image? image = null;
+        Paint(g =>
+        {
+            image = Solid(32, 32, Red);
+            image.AddTouchTask(task);
+            g.DrawImage(image, 100, 50);
+            // Held already: not registered a second time.
+            g.DrawImage(image, 100, 50);
+        });
+
+        DuvizUrurary.Surface.TouchComponent placed = Assert.Single(Enumerable.Range(0, surface.GetComponentLength()).Select(i => surface.GetComponent(i)));
+        Assert.Equal((110, 62, 20, 8, 0), (placed.x, placed.y, placed.width, placed.height, placed.hasCount));
+        Host.Invoke(image!.Dispose);
+        Assert.Equal((0, 0), (area.hasCount, image.touchTasksNum_));
+    }
+
+    private sealed class PlainSurface : DuvizUrurary.Surface.SurfaceBase;
+
+    [Fact]
     public void A_null_image_is_logged_and_draws_nothing()
     {
         Assert.Empty(Paint(g =>
