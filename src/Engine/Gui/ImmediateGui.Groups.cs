@@ -9,6 +9,9 @@ public sealed partial class ImmediateGui
 {
     private readonly List<Frame> frames = [];
 
+    // Frames closed earlier, reused by the next opens: a repaint opens its groups without allocating.
+    private readonly Stack<Frame> spareFrames = new();
+
     // Offset of the innermost group in screen (GUI) pixels, and the clip of every enclosing group.
     private Vector2 offset;
     private RectF? clip;
@@ -72,7 +75,17 @@ public sealed partial class ImmediateGui
 
     private Frame PushFrame(FrameKind kind, RectF? clipTo, Vector2 newOffset)
     {
-        var f = new Frame { Kind = kind, PreviousOffset = offset, PreviousClip = clip, PreviousLayout = layoutGroup };
+        Frame f = spareFrames.Count > 0 ? spareFrames.Pop() : new Frame();
+        f.Kind = kind;
+        f.PreviousOffset = offset;
+        f.PreviousClip = clip;
+        f.PreviousLayout = layoutGroup;
+        f.ScissorChanged = false;
+        f.PreviousScissor = null;
+        f.Layout = null;
+        f.Scroll = null;
+        f.View = default;
+        f.ScrollPosition = default;
         if (clipTo is { } c)
         {
             clip = clip is { } outer ? outer.Intersect(c) : c;
@@ -103,6 +116,9 @@ public sealed partial class ImmediateGui
         Frame f = frames[^1];
         frames.RemoveAt(frames.Count - 1);
         Restore(f);
+
+        // The caller reads the closed frame before anything opens again.
+        spareFrames.Push(f);
         return f;
     }
 
@@ -122,6 +138,7 @@ public sealed partial class ImmediateGui
         for (int i = frames.Count - 1; i >= 0; i--)
         {
             Restore(frames[i]);
+            spareFrames.Push(frames[i]);
         }
 
         frames.Clear();

@@ -31,7 +31,7 @@ public sealed partial class ImmediateGui : IGui
     private int activeId;
     private int focusedId;
     private string focusedName = "";
-    private HashSet<string> previousNames = [];
+    private readonly HashSet<string> previousNames = [];
     private string caretOwner = "";
     private int caret;
     private KeyCode lastKeyDown;
@@ -135,7 +135,12 @@ public sealed partial class ImmediateGui : IGui
     {
         PopAllFrames();
         EndLayoutEvent();
-        previousNames = [.. names.Keys];
+        previousNames.Clear();
+        foreach (string name in names.Keys)
+        {
+            previousNames.Add(name);
+        }
+
         pendingName = null;
         Current = null;
     }

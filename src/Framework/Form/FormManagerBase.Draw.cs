@@ -49,7 +49,11 @@ public partial class FormManagerBase
         }
 
         Config.checkCount_ = AdvanceCheckCount(Config.checkCount_);
-        surfaces?.ClearTouchComponent();
+        if (surfaces != null)
+        {
+            ClearTouchAreas(false);
+        }
+
         if (!drawskip_)
         {
             Paint(canvas, surfaces);
