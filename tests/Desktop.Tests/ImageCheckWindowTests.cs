@@ -115,7 +115,56 @@ public sealed class ImageCheckWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void The_same_run_on_the_headless_backend_records_the_same_submissions()
+    {
+        (_, ImageCheckForm windowForm, RenderCommand[]? window) = Run(record: true);
+        Assert.Null(windowForm.Failure);
+        Assert.NotNull(window);
+
+        FrameworkState.ResetAll();
+        var form = new ImageCheckForm();
+        var watch = new CheckWatch(DesktopApplication.Create(), form);
+        using (var host = new TestSupport.TestHost(watch, new Engine.Headless.HeadlessOptions { Width = Width, Height = Height }))
+        {
+            host.RunFramesUntil(() => watch.Captured.IsSet);
+        }
+
+        Assert.Null(form.Failure);
+        // Textures are named by creation order, which the backends' own start-ups differ in: within the repaint
+        // they are named by first use.
+        RenderCommand[] headless = ByFirstUse(watch.Submissions!);
+        window = ByFirstUse(window!);
+        Assert.Equal(window.Length, headless.Length);
+        for (int i = 0; i < headless.Length; i++)
+        {
+            Assert.True(window[i] == headless[i], $"submission {i} differs: {Describe(window[i])}\nagainst {Describe(headless[i])}");
+        }
+    }
+
+    private static RenderCommand[] ByFirstUse(RenderCommand[] commands)
+    {
+        var names = new Dictionary<int, int>();
+        return
+        [
+            .. commands.Select(c => c.TextureIndex < 0 ? c : c with
+            {
+                TextureIndex = names.TryGetValue(c.TextureIndex, out int n) ? n : names[c.TextureIndex] = names.Count,
+            }),
+        ];
+    }
+
+    private static string Describe(RenderCommand c) =>
+        $"{c.Kind} target {c.TargetIndex} {c.TargetWidth}x{c.TargetHeight} texture {c.TextureIndex} {c.TextureWidth}x{c.TextureHeight} "
+        + $"shader {c.ShaderName} {c.VertexCount}/{c.IndexCount} {c.State} {c.Projection} " + string.Join(";", (c.Vertices ?? []).Take(3));
+
     private static (ImageData Frame, ImageCheckForm Form) Run()
+    {
+        (ImageData frame, ImageCheckForm form, _) = Run(record: false);
+        return (frame, form);
+    }
+
+    private static (ImageData Frame, ImageCheckForm Form, RenderCommand[]? Submissions) Run(bool record)
     {
         string home = Directory.CreateTempSubdirectory("fightingclub-imagecheck-").FullName;
         try
@@ -126,13 +175,13 @@ public sealed class ImageCheckWindowTests : IDisposable
             var failures = new List<Exception>();
             string title = "image check " + Guid.NewGuid().ToString("N")[..8];
             Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(watch, DesktopWindow.Options(title, home, Width, Height)), failures);
+                () => DesktopHost.Run(watch, DesktopWindow.Options(title, home, Width, Height) with { RecordRendering = record }), failures);
             Assert.True(watch.Captured.Wait(DesktopWindow.Patience), $"the check form was not drawn: {string.Join("\n", failures)}");
             Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
             Assert.Empty(failures);
             ImageData frame = watch.Image!;
             Assert.Equal((Width, Height), (frame.Width, frame.Height));
-            return (frame, form);
+            return (frame, form, watch.Submissions);
         }
         finally
         {
@@ -167,7 +216,12 @@ public sealed class ImageCheckWindowTests : IDisposable
             inner.Create(engine);
         }
 
-        public void Launch() => inner.Launch();
+        /// <summary>The start-up splash is left out: the form draws from the first frames on either backend.</summary>
+        public void Launch()
+        {
+            inner.Launch();
+            DuvizUrurary.App.IApplication.Splash = null;
+        }
 
         public void Frame()
         {
@@ -180,15 +234,27 @@ public sealed class ImageCheckWindowTests : IDisposable
             inner.Frame();
         }
 
+        /// <summary>What the renderer was given in the captured repaint.</summary>
+        public RenderCommand[]? Submissions { get; private set; }
+
+        private IReadOnlyList<RenderCommand>? Commands => engine_?.Renderer switch
+        {
+            RecordingRenderDevice r => r.Commands,
+            Engine.Headless.Rendering.HeadlessRenderDevice h => h.Commands,
+            _ => null,
+        };
+
         public void LateFrame() => inner.LateFrame();
 
         public void PreRender() => inner.PreRender();
 
         public void GuiEvent(GuiEvent e)
         {
+            int from = Commands?.Count ?? 0;
             inner.GuiEvent(e);
             if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null && form.Draws >= 3)
             {
+                Submissions = Commands is { } commands ? [.. commands.Skip(from)] : null;
                 Image = engine_.Renderer.CaptureFrame();
                 Captured.Set();
                 engine_.Quit();
