@@ -392,9 +392,6 @@ public partial class FormManagerBase
     /// <summary>The spinner's turn after <paramref name="elapsed"/> ms: 30 degrees more every whole 100 ms.</summary>
     public static float LoadingAngle(long elapsed) => elapsed / 100 * 30;
 
-    /// <summary>The angle the last spinner was drawn at.</summary>
-    public float LastLoadingAngle { get; private set; }
-
     private void DrawSpinner(GraphicsContext g, string text, long elapsed, int gw, int gh)
     {
         g.PushFont(8);
@@ -402,7 +399,6 @@ public partial class FormManagerBase
         {
             int w = g.StringWidth(text);
             float angle = LoadingAngle(elapsed);
-            LastLoadingAngle = angle;
             g.PushMatrix(Matrix.ScaleTemporary(0.13f, 0.13f, 0, 0));
             g.PushMatrix(Matrix.RotateTemporary(angle, 0, 0));
             try
