@@ -69,6 +69,7 @@ internal static class FrameworkState
         RecordKey.ResetForTests();
         Encrypter.ResetForTests();
         Graphics.Offscreen.ResetForTests();
+        Form.UIComponent.ResetForTests();
         Graphics.Image.ResetForTests();
         StreamUtil.InitStatics();
         TimeUtil.ResetForTests();

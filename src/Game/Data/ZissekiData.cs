@@ -9,6 +9,9 @@ namespace Game.Data;
 /// </summary>
 public class ZissekiData : BaseData
 {
+    /// <summary>The game state whose tables and counters the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
     public const int TYPE_NORMAL = 0;
     public const int TYPE_DAILY = 1;
     public const int TYPE_WEEKLY = 2;
@@ -16,6 +19,9 @@ public class ZissekiData : BaseData
     public const int POINTTYPE_RESEARCH_POINT = 1;
     public const int POINTTYPE_SCRIPT = 2;
     public const int FLAG_INIT = 1;
+
+    /// <summary>The bytes one achievement takes in the game save.</summary>
+    public const int SAVE_SIZE = 3;
     public const int ID_LOGIN = 0;
     public const int ID_ENEMY = 1;
     public const int ID_STAGE = 2;
@@ -62,6 +68,7 @@ public class ZissekiData : BaseData
 
     public void Load(string src)
     {
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         name_ = line.Text(1);

@@ -140,6 +140,10 @@ public class Main : IApplication
         {
             Log.Error("frame failed", e);
         }
+        if (AppData.Current?.ReportFrameError(forms, e) == true)
+        {
+            return;
+        }
         var error = new Dialog(Dialog.DIALOG_INFO, Lang.LT("ｴﾗｰ", (string?)null));
         string text = Lang.LT("エラーが発生しました。", (string?)null);
         if (Config.DEBUG)
