@@ -9,10 +9,8 @@ public partial class ZorviBase
     /// <summary>Whether reserved saves may run at the end of a pass; the stack sets it when a pass fails.</summary>
     public volatile bool reserveSaveEnable;
 
-    /// <summary>The service's per-frame work, called once a frame by the form stack; nothing in the base.</summary>
-    public virtual void Update()
-    {
-    }
+    /// <summary>The service's per-frame work, called once a frame by the form stack: the backup schedule.</summary>
+    public virtual void Update() => UpdateBackupReserve();
 
     /// <summary>Stores whether a game is being played.</summary>
     public virtual void SetGameState(bool playing) => isPlaying_ = playing;

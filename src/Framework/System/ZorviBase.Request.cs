@@ -240,6 +240,10 @@ public partial class ZorviBase
     public virtual byte[][] HttpConnect(string url, byte[]? send, bool check, bool split)
     {
         ArgumentNullException.ThrowIfNull(url);
+        if (IsConnectBatching && RegistConnectBatching(url, send, check, split) is { } stored)
+        {
+            return stored;
+        }
         IReadOnlyDictionary<string, string>? headers = SecretHeaders();
         ConnectObject? own = null;
         JThread current = JThread.CurrentThread();
