@@ -294,7 +294,7 @@ public partial class ZorviBase
         return os.ToByteArray();
     }
 
-    private static byte[] WriteCommands(List<ConnectCommand> commands)
+    internal static byte[] WriteCommands(List<ConnectCommand> commands)
     {
         using var os = new ByteArrayOutputStream();
         StreamUtil.WriteInt(os, commands.Count);
@@ -316,7 +316,7 @@ public partial class ZorviBase
         }
     }
 
-    private static List<ConnectCommand> ReadCommands(byte[] data)
+    internal static List<ConnectCommand> ReadCommands(byte[] data)
     {
         using var stream = new ByteArrayInputStream(data);
         int count = StreamUtil.ReadInt(stream);
