@@ -12,7 +12,9 @@ public sealed partial class Scripts
     private const string CodeAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
     private const long HourMs = 3_600_000;
     private const long DayMs = 86_400_000;
-    private const int MaxCoinValue = 999_999_999;
+    // A day's bucket holds at most 999,999,999, but one change is cut into pieces of up to 1,000,000,000, and such a
+    // piece always opens a bucket of its own; so a bucket may hold that much.
+    private const int MaxCoinValue = 1_000_000_000;
 
     [GeneratedRegex("^[A-Za-z0-9_]{1,32}$")]
     private static partial Regex ScoreKind();
@@ -268,7 +270,7 @@ public sealed partial class Scripts
                          "DELETE FROM gamedata_values WHERE user_id = $u", "DELETE FROM gamedata_rows WHERE user_id = $u",
                          "DELETE FROM scores WHERE user_id = $u", "DELETE FROM migrations WHERE owner = $u",
                          "DELETE FROM failures WHERE user_id = $u", "DELETE FROM push_sends WHERE user_id = $u",
-                         "DELETE FROM langpacks WHERE user_id = $u", "DELETE FROM coin_log WHERE user_id = $u",
+                         "DELETE FROM langpacks WHERE user_id = $u", "DELETE FROM coin_buckets WHERE user_id = $u",
                          "DELETE FROM backups WHERE user_id = $u", "DELETE FROM counters WHERE scope = 1 AND user_id = $u",
                          "DELETE FROM user_info WHERE user_id = $u", "DELETE FROM users WHERE user_id = $u",
                      })
@@ -341,10 +343,15 @@ public sealed partial class Scripts
         return store.InTransaction((c, t) =>
         {
             long caller = Authenticate(c, t, r, secret, true);
+            // Equal buckets in one body are separate changes (a large change is cut into equal pieces), so each is
+            // keyed with its rank among its equals: a resent body lands on the same keys and changes nothing.
+            var seen = new Dictionary<(long, int, int), int>();
             foreach ((long time, int gain, int loss) in buckets)
             {
-                Store.Execute(c, t, "INSERT OR IGNORE INTO coin_log (user_id, time, gain, loss) VALUES ($u, $t, $g, $l)",
-                    ("$u", caller), ("$t", time), ("$g", gain), ("$l", loss));
+                int seq = seen.GetValueOrDefault((time, gain, loss));
+                seen[(time, gain, loss)] = seq + 1;
+                Store.Execute(c, t, "INSERT OR IGNORE INTO coin_buckets (user_id, time, gain, loss, seq) VALUES ($u, $t, $g, $l, $q)",
+                    ("$u", caller), ("$t", time), ("$g", gain), ("$l", loss), ("$q", seq));
             }
             return "";
         });
@@ -386,7 +393,7 @@ public sealed partial class Scripts
     internal List<(long Time, long Gain, long Loss)> CoinOf(long userId)
     {
         using SqliteConnection c = store.Open();
-        return [.. Store.Rows(c, null, "SELECT time, gain, loss FROM coin_log WHERE user_id = $u ORDER BY time, gain, loss", ("$u", userId))
+        return [.. Store.Rows(c, null, "SELECT time, gain, loss FROM coin_buckets WHERE user_id = $u ORDER BY time, seq, gain, loss", ("$u", userId))
             .Select(x => (ToLong(x[0]), ToLong(x[1]), ToLong(x[2])))];
     }
 }

@@ -55,9 +55,9 @@ public sealed class Store
             CREATE TABLE IF NOT EXISTS langpacks (
               file TEXT NOT NULL, ver INTEGER NOT NULL, hash INTEGER NOT NULL, user_id INTEGER NOT NULL,
               data BLOB NOT NULL, PRIMARY KEY (file, ver, hash));
-            CREATE TABLE IF NOT EXISTS coin_log (
+            CREATE TABLE IF NOT EXISTS coin_buckets (
               user_id INTEGER NOT NULL, time INTEGER NOT NULL, gain INTEGER NOT NULL, loss INTEGER NOT NULL,
-              PRIMARY KEY (user_id, time, gain, loss));
+              seq INTEGER NOT NULL, PRIMARY KEY (user_id, time, gain, loss, seq));
             CREATE TABLE IF NOT EXISTS backups (user_id INTEGER PRIMARY KEY, data BLOB NOT NULL, time INTEGER NOT NULL);
             """);
     }
