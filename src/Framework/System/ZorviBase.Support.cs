@@ -51,16 +51,7 @@ public partial class ZorviBase
         {
             progress.Value = 0;
         }
-        string nameText = "(" + LocalStamp() + ")";
-        if (!string.IsNullOrEmpty(name))
-        {
-            string bare = name.Replace("\b", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal)
-                .Replace("\n", "", StringComparison.Ordinal).Replace("\t", "", StringComparison.Ordinal).Trim();
-            if (bare.Length > 0)
-            {
-                nameText += URLEncoder.Encode(" " + bare, "UTF-8");
-            }
-        }
+        string nameText = SpNameText(name);
         string package = GetInstance().GetPackageName();
         string url = URL_SP + "&ver=" + Config.APPLI_VERSION.ToString(CultureInfo.InvariantCulture) + (error != null ? "&err=1" : "") + "&pkg=" + package;
         string info = "pkg=" + package + (infomation != null ? "\n" + infomation : "");
@@ -74,6 +65,22 @@ public partial class ZorviBase
                 progress.Value = (i + 1) * 100 / tasks.Length;
             }
         }
+    }
+
+    /// <summary>"(date_time)" in device time, then the URL encoding of a blank and the cleaned name when one remains.</summary>
+    internal static string SpNameText(string? name)
+    {
+        string text = "(" + LocalStamp() + ")";
+        if (!string.IsNullOrEmpty(name))
+        {
+            string bare = name.Replace("\b", "", StringComparison.Ordinal).Replace("\r", "", StringComparison.Ordinal)
+                .Replace("\n", "", StringComparison.Ordinal).Replace("\t", "", StringComparison.Ordinal).Trim();
+            if (bare.Length > 0)
+            {
+                text += URLEncoder.Encode(" " + bare, "UTF-8");
+            }
+        }
+        return text;
     }
 
     private static string LocalStamp()
@@ -162,6 +169,7 @@ public partial class ZorviBase
         string version = Config.APPLI_VERSION.ToString(CultureInfo.InvariantCulture);
         string file = string.IsNullOrEmpty(code) ? "save.bin" : URLEncoder.Encode(code, "UTF-8") + ".bin";
         string url = URL_SP + "&ver=" + version + "&load=" + file;
+        string named = string.IsNullOrEmpty(code) ? "save.bin" : code;
         byte[] sizeReply = Http.Connect(url + "&size=1", null, false);
         if (IsRefusal(sizeReply))
         {
@@ -170,12 +178,12 @@ public partial class ZorviBase
             {
                 return [];
             }
-            throw new IOException("the support download of " + file + " was refused");
+            throw new IOException("the support download of " + named + " was refused");
         }
         if (!int.TryParse(Encoding.UTF8.GetString(sizeReply).Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int size)
             || size < 0 || size > SpMaxDownload)
         {
-            throw new IOException("the support download of " + file + " announced no usable size");
+            throw new IOException("the support download of " + named + " announced no usable size");
         }
         byte[] data = new byte[size];
         for (int offset = 0; offset < size;)
@@ -185,11 +193,11 @@ public partial class ZorviBase
                 + length.ToString(CultureInfo.InvariantCulture), null, false);
             if (IsRefusal(piece))
             {
-                throw new IOException("the support download of " + file + " stopped at " + offset);
+                throw new IOException("the support download of " + named + " stopped at " + offset);
             }
             if (piece.Length != length)
             {
-                throw new IOException("the support download of " + file + " got " + piece.Length + " bytes of " + length + " at " + offset);
+                throw new IOException("the support download of " + named + " got " + piece.Length + " bytes of " + length + " at " + offset);
             }
             piece.CopyTo(data, offset);
             offset += length;
