@@ -160,11 +160,11 @@ public partial class ZorviBase
         }
     }
 
-    /// <summary>One upload of the backup method's bytes; false without a method or when it yields nothing.</summary>
+    /// <summary>One upload of the backup method's bytes; false without a method, when it yields nothing, or offline.</summary>
     public bool BackupUpload()
     {
         BackupDelegate? method = backupMethod_;
-        if (method == null)
+        if (method == null || OfflineMode)
         {
             return false;
         }
