@@ -49,4 +49,28 @@ public sealed class NotifyManagerTests : HostedApplicationTest
         manager.SendPushString("g", "yo", "");
         Assert.Equal([("f", "@id -1@text hi @level 1 x", null), ("g", "@id 100@text yo @level 1 ", "100")], service.Sent);
     }
+
+    private sealed class Counting : NotifyManager
+    {
+        public int Notified;
+
+        protected override void OnNotify() => Notified++;
+    }
+
+    [Fact]
+    public void LeavingAGameSchedulesTheNotificationsOnce()
+    {
+        var service = new PushService();
+        Counting manager = Host.Invoke(() => new Counting());
+        // The form stack changes the state on the main thread, where the plug-in calls run.
+        Host.Invoke(() =>
+        {
+            service.SetGameState(true);
+            service.SetGameState(true);
+            service.SetGameState(false);
+            service.SetGameState(false);
+        });
+        Assert.Equal(1, manager.Notified);
+        Assert.False(service.IsPlaying());
+    }
 }
