@@ -287,6 +287,13 @@ public sealed partial class StandInServer : IAsyncDisposable
         {
             return Encoding.UTF8.GetBytes($"NG\n{e.Code}\n{(language == "ja" ? e.Japanese : e.English)}");
         }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or InvalidCastException
+            or FormatException or OverflowException or ArgumentException)
+        {
+            // A fault of this server is still an answer in the envelope; the log names its kind only, never the request.
+            log_($"fault {route.Script} {e.GetType().Name}");
+            return Encoding.UTF8.GetBytes(language == "ja" ? "NG\n104\nサーバーエラー" : "NG\n104\nServer error");
+        }
     }
 
     /// <summary>Stages data for the support download under <paramref name="code"/>; in-process administration only.</summary>

@@ -66,6 +66,7 @@ public sealed class AccountServicesTests : ServiceTest
         Assert.Matches("^[ABCDEFGHJKLMNPQRSTUVWXYZ23456789]{12}$", code);
         Assert.Equal(ZorviBase.MIGRATION_START, OnWorker(() => ZorviBase.ConnectMigrationState(code)));
         Assert.Equal(-1L, OnWorker(() => ZorviBase.ConnectMigrationCheck(code, null)));
+        byte[] ownerBlock = owner.Saved!;
 
         RecordingZorvi other = AnotherPlayer();
         Assert.Equal(ZorviBase.MIGRATION_NONE, OnWorker(() => ZorviBase.ConnectMigrationState(code)));
@@ -73,6 +74,16 @@ public sealed class AccountServicesTests : ServiceTest
         Assert.Equal(1, OnWorker(() => ZorviBase.ConnectMigrationComplete(code)));
         OnWorker(() => Assert.Throws<DuvizUrurary.Util.ZorviException>(() => ZorviBase.ConnectMigrationRead(code)));
         Assert.NotEqual(owner.GetUserId(), other.GetUserId());
+
+        // The old device, started again from its save, sees the completion and withdraws the code.
+        ZorviBase.ResetForTests();
+        ZorviBase.QueryKey = Key;
+        RecordingZorvi again = NewService(ownerBlock);
+        OnWorker(again.Start);
+        Assert.Equal(owner.GetUserId(), again.GetUserId());
+        Assert.Equal(ZorviBase.MIGRATION_COMPLETE, OnWorker(() => ZorviBase.ConnectMigrationState(code)));
+        Assert.Equal(-1, OnWorker(() => ZorviBase.ConnectMigrationCancel(code)));
+        Assert.Equal(ZorviBase.MIGRATION_NONE, OnWorker(() => ZorviBase.ConnectMigrationState(code)));
         // A block of nothing is refused.
         OnWorker(() => Assert.Throws<DuvizUrurary.Util.ZorviException>(() => ZorviBase.ConnectMigrationStart([0, 0, 0, 0, 0, 0, 0, 1, 1])));
     }
@@ -126,6 +137,9 @@ public sealed class AccountServicesTests : ServiceTest
         OnWorker(() => service.ConnectLangPackSet("en.txt", 3, 77, "text"));
         Assert.False(OnWorker(() => service.ConnectLangPackCheck("en.txt", 3, 77)));
         Assert.Empty(OnWorker(() => service.ConnectLangPackLib()));
+        // A line-up reply without parts is no line-up, not an error.
+        Assert.Null(OnWorker(() => service.ConnectLineupList("0")));
+        Assert.Empty(OnWorker(() => service.ConnectLineupImage("a.png"))!);
         Assert.Equal(Server.BaseUrl + "com/cgi/langpack.php?file=ab.txt&file2=cd", service.LangPackWebUrl("a\u3000b .txt", "c d"));
     }
 
