@@ -64,6 +64,22 @@ public sealed class BatchingTests : ServiceTest
     }
 
     [Fact]
+    public void SurplusBatchAnswersAreIgnored()
+    {
+        RecordingZorvi service = LoggedIn();
+        OnWorker(() => service.StartConnectBatching(null));
+        OnWorker(() => ZorviBase.Connect("counter.php?values=boot%2B1"));
+        OnWorker(service.EndConnectBatching);
+        int counters = Sent("counter.php");
+        Server.ReplyNext("batch.php", "OK\n\0\0\0\u0003OK\n\0\0\0\u0003OK\n");
+        OnWorker(() => service.StartConnectBatching(null));
+        Assert.True(ZorviBase.IsConnectBatching);
+        OnWorker(() => ZorviBase.Connect("counter.php?values=boot%2B1"));
+        Assert.Equal(counters, Sent("counter.php"));
+        OnWorker(service.EndConnectBatching);
+    }
+
+    [Fact]
     public void AStoredRefusalIsNotUsedUnderTheCheck()
     {
         RecordingZorvi service = LoggedIn();
