@@ -62,9 +62,9 @@ public sealed partial class Scripts
         }
     }
 
-    internal byte[] Support(string script, string rawQuery, byte[]? body)
+    /// <summary>The support scripts (the debug one alike): an upload, a download step or a delete, by the parameters.</summary>
+    internal byte[] Support(string rawQuery, byte[]? body)
     {
-        _ = script;
         try
         {
             Dictionary<string, string> q = PlainQuery(rawQuery);
@@ -77,7 +77,7 @@ public sealed partial class Scripts
                 lock (supportLock_)
                 {
                     string code = CodeOf(deleted);
-                    return staged_.Remove(code) ? Text("OK") : Refused(code);
+                    return staged_.Remove(code) ? Text("OK") : Refused();
                 }
             }
             if (q.TryGetValue("load", out string? load))
@@ -151,7 +151,7 @@ public sealed partial class Scripts
             string code = CodeOf(load);
             if (!staged_.TryGetValue(code, out byte[]? data))
             {
-                return Refused(code);
+                return Refused();
             }
             if (q.ContainsKey("size"))
             {
@@ -167,9 +167,9 @@ public sealed partial class Scripts
         }
     }
 
-    private byte[] Refused(string code)
+    // An unknown code: counted towards the limit of failed codes per minute.
+    private byte[] Refused()
     {
-        _ = code;
         codeFailures_.Enqueue(options.Clock());
         return Text("NG\n-200\nNo data for this code");
     }

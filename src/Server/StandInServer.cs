@@ -271,7 +271,7 @@ public sealed partial class StandInServer : IAsyncDisposable
     {
         if (route.Kind == Route.Support)
         {
-            return scripts_.Support(route.Script, rawQuery, body);
+            return scripts_.Support(rawQuery, body);
         }
         string language = "en";
         try

@@ -197,10 +197,10 @@ public partial class ZorviBase
                 connectBatchingCgi.Add((matched ? "○" : "×") + "\t" + readable);
             }
         }
-        return answer == null ? null : ReadStoredAnswer(answer, check, split);
+        return answer == null ? null : ReadStoredAnswer(LogKey(url[(url.LastIndexOf('/') + 1)..]) + ".php", answer, check, split);
     }
 
-    private static byte[][]? ReadStoredAnswer(byte[] answer, bool check, bool split)
+    private static byte[][]? ReadStoredAnswer(string request, byte[] answer, bool check, bool split)
     {
         int at = 0;
         if (check)
@@ -218,13 +218,13 @@ public partial class ZorviBase
             {
                 if (answer.Length - at < 4)
                 {
-                    throw new EOFException("a batch answer ends inside a part length");
+                    throw new EOFException(request + ": its batch answer ends inside a part length");
                 }
                 int n = EncodeUtil.ByteAryToInt(answer[at..(at + 4)], true);
                 at += 4;
                 if (n < 0 || n > answer.Length - at)
                 {
-                    throw new EOFException("a batch answer part of " + n + " bytes runs past its end");
+                    throw new EOFException(request + ": a part of " + n + " bytes runs past the end of its batch answer");
                 }
                 parts.Add(answer[at..(at + n)]);
                 at += n;

@@ -80,6 +80,20 @@ public sealed class BatchingTests : ServiceTest
     }
 
     [Fact]
+    public void AStoredAnswerCutShortNamesItsRequest()
+    {
+        RecordingZorvi service = LoggedIn();
+        OnWorker(() => service.StartConnectBatching(null));
+        OnWorker(() => ZorviBase.ConnectGameData(GetRecord(service)));
+        OnWorker(service.EndConnectBatching);
+        Server.ReplyNext("batch.php", "OK\n\0\0\0\u0005OK\n\0\0");
+        OnWorker(() => service.StartConnectBatching(null));
+        var e = Assert.Throws<DuvizUrurary.Lang.EOFException>(() => OnWorker(() => ZorviBase.ConnectGameData(GetRecord(service))));
+        Assert.StartsWith("gamedata.php: ", e.Message, StringComparison.Ordinal);
+        OnWorker(service.EndConnectBatching);
+    }
+
+    [Fact]
     public void AStoredRefusalIsNotUsedUnderTheCheck()
     {
         RecordingZorvi service = LoggedIn();
