@@ -151,15 +151,29 @@ public sealed class BatchingTests : ServiceTest
     }
 
     [Fact]
-    public void TimeAndVersionComeFromTheServerAndFromTheDeviceOffline()
+    public async Task TimeAndVersionComeFromTheServerAndFromTheDeviceOffline()
     {
+        string folder = Path.Combine(Path.GetTempPath(), "service-clock-" + Guid.NewGuid().ToString("N"));
+        const long ServerTime = 1_900_000_000_000;
+        {
+            FightingClub.Server.StandInServer own = await FightingClub.Server.StandInServer.StartAsync(
+                new FightingClub.Server.ServerOptions { DataFolder = folder, QueryKey = Key, Clock = () => ServerTime });
+            try
+            {
+                var timed = new RecordingZorvi();
+                timed.Init(123, own.BaseUrl, own.BaseUrl, null, ZorviBase.NETLEVEL_HIGH);
+                OnWorker(timed.ConnectTime);
+                Assert.InRange(ClockTime.GetTime(), ServerTime, ServerTime + 60_000);
+            }
+            finally
+            {
+                await own.DisposeAsync();
+                Directory.Delete(folder, true);
+            }
+        }
         RecordingZorvi service = NewService();
-        OnWorker(service.ConnectTime);
-        Assert.True(ClockTime.IsSetTime);
-        Assert.InRange(ClockTime.GetTime(), JSystem.CurrentTimeMillis() - 60_000, JSystem.CurrentTimeMillis() + 60_000);
         OnWorker(service.ConnectVersion);
         Assert.Equal(123, service.GetLatestVersion());
-        Assert.Equal(1, Sent("time.php"));
         Assert.Equal(1, Sent("version.php"));
 
         ZorviBase.SetOfflineMode(true);
@@ -168,7 +182,7 @@ public sealed class BatchingTests : ServiceTest
         Assert.Equal(JSystem.CurrentTimeMillis().ToString(System.Globalization.CultureInfo.InvariantCulture)[..8], service.CgiTime()[..8]);
         Assert.Null(service.ConnectLineupList("0"));
         Assert.Null(service.ConnectLineupImage("a.png"));
-        Assert.Equal(1, Sent("time.php"));
+        Assert.Equal(0, Sent("time.php"));
     }
 
     [Fact]
