@@ -9,7 +9,7 @@ namespace Game.Tests.Data;
 [Collection(GameGlobals.Name)]
 public sealed class ItemTableTests : GameStateTest
 {
-    private sealed class OpenedForm : FormBase
+    private sealed class OpenedForm() : Game.Form.SubForm(Game.Form.SubForm.TYPE_RESEARCH_POINT_GET)
     {
     }
 
