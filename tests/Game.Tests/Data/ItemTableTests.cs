@@ -1,6 +1,5 @@
 using DuvizUrurary.Lang;
 using Game.Data;
-using DuvizUrurary.Form;
 using Game.Tests.Support;
 using static Game.Tests.Data.SampleData;
 
