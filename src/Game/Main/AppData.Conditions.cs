@@ -184,13 +184,20 @@ public partial class AppData
     private bool InDays(int day, int days)
     {
         long now = GetTimeMillis();
-        JCalendar c = Calendar(now);
+        (long start, long end) = TermDayWindow(day, days);
+        return now >= start && now < end;
+    }
+
+    /// <summary>The span of a day condition now: from 0:00 of day <paramref name="day"/> of this month, <paramref name="days"/> days long.</summary>
+    internal (long Start, long End) TermDayWindow(int day, int days)
+    {
+        JCalendar c = Calendar(GetTimeMillis());
         c.Set(JCalendar.DAY_OF_MONTH, day);
         c.Set(JCalendar.HOUR_OF_DAY, 0);
         c.Set(JCalendar.MINUTE, 0);
         c.Set(JCalendar.SECOND, 0);
         c.Set(JCalendar.MILLISECOND, 0);
         long start = c.GetTimeInMillis();
-        return now >= start && now < start + days * DayMillis;
+        return (start, start + days * DayMillis);
     }
 }
