@@ -39,7 +39,7 @@ public class SubForm : FormBase
     /// <summary>Every sub-screen made while a test records them, in the order made; none when nobody records.</summary>
     internal static List<SubForm>? made_;
 
-    public SubForm(int kind)
+    public SubForm(int kind) : base(AppData.FORMID_SUB)
     {
         type_ = kind;
         made_?.Add(this);
