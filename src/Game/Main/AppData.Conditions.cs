@@ -55,10 +55,21 @@ public partial class AppData
         }
     }
 
+    /// <summary>
+    /// A fresh game for checking content: a new game record and new per-game lists and table states, nothing saved
+    /// and no service told.
+    /// </summary>
+    internal void NewGameForCheck()
+    {
+        save_ = NewGameRecord();
+        NewData();
+    }
+
     /// <summary>Forgets the calendar values sampled for this logic step.</summary>
     public void ResetCheckTermScript() => _tmp_year = _tmp_month = _tmp_day = _tmp_week_of_year = _tmp_youbi = _tmp_hour = int.MinValue;
 
-    private bool Evaluate(int[] t)
+    /// <summary>Evaluates one condition line, letting a fault through (the data check reports it).</summary>
+    internal bool Evaluate(int[] t)
     {
         bool holds;
         long v = 0;
