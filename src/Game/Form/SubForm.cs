@@ -45,14 +45,24 @@ public class SubForm : FormBase
         made_?.Add(this);
     }
 
-    /// <summary>The sub-screen is done: the rest of the script waiting on it runs, with its talk speaker.</summary>
+    /// <summary>
+    /// The sub-screen is done: the rest of the script waiting on it runs, with its talk speaker. A rest that cannot
+    /// run is logged and dropped, so a broken script never keeps the window from closing.
+    /// </summary>
     public override bool Finish()
     {
         DelayEvent? rest = delayEvent_;
         delayEvent_ = null;
         if (rest is not null && AppData.Current is { } app)
         {
-            app.RunDelayEvent(rest);
+            try
+            {
+                app.RunDelayEvent(rest);
+            }
+            catch (ScriptException e)
+            {
+                DuvizUrurary.Util.Log.Error("the script after sub-screen " + type_ + " (delay id " + rest.delayId_ + ", line " + rest.line_ + ") failed", e);
+            }
         }
         return true;
     }

@@ -174,7 +174,15 @@ public partial class AppData
     /// <summary>A stage index of a condition: a negative one means the map's last stage.</summary>
     private static int StageOf(StageMap map, int index) => index < 0 ? map.stageList.Count - 1 : index;
 
-    /// <summary>Reads the calendar of now once per logic step (the step clears the values).</summary>
+    // The local hour the calendar values were last read for: they stay the same until it ends.
+    private long sampledHourStart_ = long.MaxValue;
+    private long sampledHourEnd_ = long.MinValue;
+    private int sampledMonth_, sampledDay_, sampledYoubi_, sampledHour_, sampledWeek_, sampledYear_;
+
+    /// <summary>
+    /// Reads the calendar of now once per logic step (the step clears the values). Month, day, week, weekday and hour
+    /// stay the same within a local hour, so the calendar itself is only read again once the hour has ended.
+    /// </summary>
     private void SampleCalendar()
     {
         if (_tmp_year != int.MinValue)
@@ -182,13 +190,24 @@ public partial class AppData
             return;
         }
         long now = GetTimeMillis();
-        JCalendar c = Calendar(now);
-        _tmp_month = c.Get(JCalendar.MONTH) + 1;
-        _tmp_day = c.Get(JCalendar.DAY_OF_MONTH);
-        _tmp_youbi = c.Get(JCalendar.DAY_OF_WEEK);
-        _tmp_hour = c.Get(JCalendar.HOUR_OF_DAY);
-        _tmp_week_of_year = GetWeekOfYear(now);
-        _tmp_year = c.Get(JCalendar.YEAR);
+        if (now < sampledHourStart_ || now >= sampledHourEnd_)
+        {
+            JCalendar c = Calendar(now);
+            sampledMonth_ = c.Get(JCalendar.MONTH) + 1;
+            sampledDay_ = c.Get(JCalendar.DAY_OF_MONTH);
+            sampledYoubi_ = c.Get(JCalendar.DAY_OF_WEEK);
+            sampledHour_ = c.Get(JCalendar.HOUR_OF_DAY);
+            sampledWeek_ = GetWeekOfYear(now);
+            sampledYear_ = c.Get(JCalendar.YEAR);
+            sampledHourStart_ = now - (c.Get(JCalendar.MINUTE) * 60000L) - (c.Get(JCalendar.SECOND) * 1000L) - c.Get(JCalendar.MILLISECOND);
+            sampledHourEnd_ = sampledHourStart_ + 3600000L;
+        }
+        _tmp_month = sampledMonth_;
+        _tmp_day = sampledDay_;
+        _tmp_youbi = sampledYoubi_;
+        _tmp_hour = sampledHour_;
+        _tmp_week_of_year = sampledWeek_;
+        _tmp_year = sampledYear_;
     }
 
     /// <summary>Whether now lies from 0:00 of day <paramref name="day"/> of this month for <paramref name="days"/> days.</summary>

@@ -184,6 +184,16 @@ public sealed class ScriptTests : ScriptTest
     }
 
     [Fact]
+    public void A_window_whose_rest_of_script_fails_still_closes_and_logs_it()
+    {
+        AppData app = StartGame(("talk.txt", Talks), ("events.txt", Events("2,1&19,9")));
+        SubForm talk = app.ExecEvent(0, null, null)!;
+        Assert.True(talk.Finish());
+        Assert.Contains(Errors, l => l.Contains("delay id 0, line 1", StringComparison.Ordinal));
+        Assert.True(talk.Finish());
+    }
+
+    [Fact]
     public void Talks_take_their_speaker_and_texts_from_the_line_or_from_the_int_arguments()
     {
         AppData app = StartGame(("talk.txt", Talks), ("strtbl.txt", "<0>さん\n二\n三"), ("events.txt", Events("0,5")));
