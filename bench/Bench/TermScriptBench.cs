@@ -82,6 +82,35 @@ public class TermScriptBench
         return holding;
     }
 
+    /// <summary>The plain loop reading the money from the scrambled save on each line, as the game must.</summary>
+    [Benchmark]
+    public int PlainLoopReadingTheSave()
+    {
+        int holding = 0;
+        foreach (int[][] lines in terms_)
+        {
+            bool all = true;
+            foreach (int[] t in lines)
+            {
+                long money = t[1] == 1 ? game_.GetMoney() : 0;
+                bool h = t[1] switch
+                {
+                    1 => money >= t[2] && (t.Length < 4 || money <= t[3]),
+                    2 => counts_[t[2]] > 0,
+                    7 => dayOfWeek_ == t[2],
+                    _ => t.Length < 3 || t[2] <= 0,
+                };
+                if ((t[0] == 1 ? !h : h) == false)
+                {
+                    all = false;
+                    break;
+                }
+            }
+            holding += all ? 1 : 0;
+        }
+        return holding;
+    }
+
     [Benchmark]
     public int CheckTermScript()
     {
