@@ -165,4 +165,23 @@ public sealed class ListTests : ScriptTest
         Assert.Equal([knows], app.AdjustSkillResidentList([none, knows, other], app.stageItemData_[0]!, true));
         Assert.Equal([none, other, knows], app.AdjustNouryokuResidentList([none, knows, other], app.stageItemData_[1]!, false));
     }
+
+    [Fact]
+    public void Map_groups_with_an_available_map_come_by_descending_list_order_and_presents_are_never_drawn()
+    {
+        AppData app = StartGame(
+            ("mapgroup.txt", SampleData.Lines(SampleData.Group(0), SampleData.Group(1), SampleData.Group(2), SampleData.Group(3, (2, 1)))),
+            ("map.txt", SampleData.Lines(SampleData.Map(0), SampleData.Map(1, (2, 2)), SampleData.Map(2, (2, 3)), SampleData.Map(3, (2, 1), (11, "0,0")))),
+            ("charas.txt", SampleData.Lines(Rare(0, 7), SampleData.Chara(1, (6, 7), (42, Character.FLAG_TAKARABAKO | Character.FLAG_PRESENT)))));
+        Assert.Equal([2, 0], app.GetMapGroupList(0).Select(g => g.id_));
+        Assert.Equal([3], app.GetMapGroupList(1).Select(g => g.id_));
+        Assert.True(app.IsMapGroupNew(0));
+        foreach (MapData? m in app.mapData_)
+        {
+            m!.new_ = false;
+        }
+        Assert.False(app.IsMapGroupNew(0));
+        Assert.Equal([0], app.GetRareCharacterList(-1).Select(c => c.id_));
+        Assert.Empty(app.GetRareCharacterList(8));
+    }
 }
