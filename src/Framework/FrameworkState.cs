@@ -53,6 +53,7 @@ internal static class FrameworkState
         XboxManager.ResetForTests();
         SoundPlayer.ResetForTests();
         Duvizuru.ResetForTests();
+        Duvizuru.ResetStockForTests();
         NotifyManager.ResetForTests();
         ZorviAccount.ResetForTests();
         FepPanel.ResetForTests();

@@ -8,9 +8,7 @@ namespace Engine.Gui;
 public sealed partial class ImmediateGui
 {
     private readonly List<Frame> frames = [];
-
-    // Frames closed earlier, reused by the next opens: a repaint opens its groups without allocating.
-    private readonly Stack<Frame> spareFrames = new();
+    private readonly List<Frame> framePool = [];
 
     // Offset of the innermost group in screen (GUI) pixels, and the clip of every enclosing group.
     private Vector2 offset;
@@ -75,7 +73,13 @@ public sealed partial class ImmediateGui
 
     private Frame PushFrame(FrameKind kind, RectF? clipTo, Vector2 newOffset)
     {
-        Frame f = spareFrames.Count > 0 ? spareFrames.Pop() : new Frame();
+        // Frames are reused by depth: the one at a depth is free once popped (its caller reads it before any push).
+        if (framePool.Count == frames.Count)
+        {
+            framePool.Add(new Frame());
+        }
+
+        Frame f = framePool[frames.Count];
         f.Kind = kind;
         f.PreviousOffset = offset;
         f.PreviousClip = clip;
@@ -116,9 +120,6 @@ public sealed partial class ImmediateGui
         Frame f = frames[^1];
         frames.RemoveAt(frames.Count - 1);
         Restore(f);
-
-        // The caller reads the closed frame before anything opens again.
-        spareFrames.Push(f);
         return f;
     }
 
@@ -138,7 +139,6 @@ public sealed partial class ImmediateGui
         for (int i = frames.Count - 1; i >= 0; i--)
         {
             Restore(frames[i]);
-            spareFrames.Push(frames[i]);
         }
 
         frames.Clear();

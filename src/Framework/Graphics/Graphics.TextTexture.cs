@@ -158,8 +158,9 @@ public partial class Graphics
         }
     }
 
-    /// <summary>Draws a whole text image scaled into (x, y, width, height); image drawing supplies it.</summary>
-    partial void DrawFontTextureImage(Image image, float x, float y, float width, float height);
+    /// <summary>Draws a whole text image scaled into (x, y, width, height).</summary>
+    private void DrawFontTextureImage(Image image, float x, float y, float width, float height) =>
+        DrawScaledImage(image, x, y, width, height, 0, 0, image.Width, image.Height);
 
     // Only forgets the images: their engine may be gone already when the process state is put back.
     private static void ClearFontTextures()

@@ -593,9 +593,10 @@ public sealed class MeshManager
         }
     }
 
-    // The form stack does not say yet which forms are main windows: any top form counts as one.
+    // Idle builders are collected only while a main window is on top: a dialog-like form above it keeps the
+    // window's builders alive however long it stays.
     private static bool DefaultMainWindowOnTop() =>
-        IApplication.GetCurrentApp()?.GetFormManager()?.GetTopForm() != null;
+        IApplication.GetCurrentApp()?.GetFormManager()?.GetTopForm()?.CheckMainWindow() == true;
 
     /// <summary>One layer of one material's builder, with its sort key.</summary>
     public sealed class LayerMesh

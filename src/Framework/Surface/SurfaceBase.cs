@@ -150,6 +150,9 @@ public abstract partial class SurfaceBase
     /// <summary>Draws the surface through <see cref="Draw"/>.</summary>
     public void OnDraw(DuvizUrurary.Graphics.Graphics g) => Draw(g);
 
+    /// <summary>Whether <paramref name="form"/>, drawn below the top form, may register areas; by default it may not.</summary>
+    public virtual bool CanForceRegistTouch(DuvizUrurary.Form.FormBase form) => false;
+
     /// <summary>Whether areas may be added to this surface.</summary>
     public virtual bool CanRegistComponent() => true;
 

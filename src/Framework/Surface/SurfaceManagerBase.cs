@@ -156,6 +156,25 @@ public class SurfaceManagerBase
         return n;
     }
 
+    private static bool autoGLRender_;
+    private static bool autoGLRenderClipEnable_;
+
+    /// <summary>Whether each form and surface draws inside a batch of the screen context, and its clip switch.</summary>
+    public static void SetAutoGLRender(bool use, bool clipEnable)
+    {
+        autoGLRender_ = use;
+        autoGLRenderClipEnable_ = clipEnable;
+    }
+
+    public static bool IsAutoGLRender() => autoGLRender_;
+
+    public static bool IsAutoGLRenderClipEnable() => autoGLRenderClipEnable_;
+
+    /// <summary>Draws what the surfaces show over the forms after registration; the base shows nothing.</summary>
+    public virtual void DrawComponents(DuvizUrurary.Graphics.Graphics g)
+    {
+    }
+
     /// <summary>Draws every surface in list order, each as the current surface while it draws.</summary>
     public virtual void Draw(DuvizUrurary.Graphics.Graphics g)
     {
@@ -233,7 +252,12 @@ public class SurfaceManagerBase
         };
     }
 
-    internal static void ResetForTests() => safeArea_ = null;
+    internal static void ResetForTests()
+    {
+        safeArea_ = null;
+        autoGLRender_ = false;
+        autoGLRenderClipEnable_ = false;
+    }
 
     /// <summary>The first surface's wheel mode: 0 no preference, 1 arrow keys, 2 pinch.</summary>
     public virtual int GetMouseWheelMode() => surfaceList_.Count == 0 ? 0 : surfaceList_[0].GetMouseWheelMode();

@@ -75,6 +75,45 @@ public class Human
 
     public void ChangeState(int state) => state_ = state;
 
+    /// <summary>The character record of the combatant; none when the table lacks it.</summary>
+    public Data.Character? GetCharacter()
+    {
+        Data.Character?[] table = AppData.Current?.characters_ ?? [];
+        return characterIndex_ >= 0 && characterIndex_ < table.Length ? table[characterIndex_] : null;
+    }
+
+    public int GetLevel() => level_;
+
+    public int GetHpMax() => GetCharacter()?.GetHpMax(level_) ?? 0;
+
+    public int GetMpMax() => GetCharacter()?.GetMpMax(level_) ?? 0;
+
+    public int GetPower() => GetCharacter()?.GetPower(level_) ?? 0;
+
+    public int GetDefence() => GetCharacter()?.GetDefence(level_) ?? 0;
+
+    public int GetChiryoku() => GetCharacter()?.GetChiryoku(level_) ?? 0;
+
+    public int GetSpeed() => GetCharacter()?.GetSpeed(level_) ?? 0;
+
+    public int GetCostMax() => GetCharacter()?.GetCostMax(level_) ?? 0;
+
+    public int GetPrice() => GetCharacter()?.price_ ?? 0;
+
+    /// <summary>Sets the attack target, starting the attack over when it changes, and locks it when nothing is locked.</summary>
+    public void SetTarget(Human? target)
+    {
+        if (!ReferenceEquals(target_, target))
+        {
+            attackCnt_ = 0;
+        }
+        target_ = target;
+        if (lock_ is null && target is not null)
+        {
+            lock_ = target;
+        }
+    }
+
     /// <summary>The stored form; target and lock as positions in <paramref name="list"/> (-1 for none).</summary>
     public void Serialize(OutputStream os, IReadOnlyList<Human?> list)
     {

@@ -43,6 +43,7 @@ public sealed class DataCheck
             data.LoadData(archive, check.files_.Add);
             int[] growthGroups = ReadGrowthGroups(archive);
             check.CheckIds(data, growthGroups);
+            check.CheckConditions(data);
         }
         catch (TableFormatException e)
         {
@@ -163,6 +164,48 @@ public sealed class DataCheck
             {
                 Need(Who("map_enemy.txt", e), "stage", e.mapstage_, d.mapStageData_, "map_stage.txt");
                 Need(Who("map_enemy.txt", e), "character", e.chara_, d.characters_, "charas.txt");
+            }
+        }
+    }
+
+    /// <summary>Evaluates every condition script of the tables against a new game; a line that does not evaluate is an error.</summary>
+    private void CheckConditions(AppData d)
+    {
+        d.NewGameForCheck();
+        foreach (EventData? e in d.eventData_)
+        {
+            Conditions(d, e, "events.txt", e?.termsScript_);
+        }
+        foreach (MapData? m in d.mapData_)
+        {
+            Conditions(d, m, "map.txt", m?.termsScript_);
+        }
+        foreach (YuudouTextData? y in d.yuudouTextData_)
+        {
+            Conditions(d, y, "yuudou.txt", y?.findTermScript_);
+            Conditions(d, y, "yuudou.txt", y?.finishTermScript_);
+        }
+        foreach (ZissekiData? z in d.zissekiData_)
+        {
+            Conditions(d, z, "zisseki.txt", z?.termScript_);
+        }
+    }
+
+    private void Conditions(AppData d, BaseData? record, string file, int[][]? script)
+    {
+        if (record is null || script is null)
+        {
+            return;
+        }
+        for (int i = 0; i < script.Length; i++)
+        {
+            try
+            {
+                d.Evaluate(script[i]);
+            }
+            catch (Exception e) when (e is not DuvizUrurary.Lang.JThreadAbortException)
+            {
+                errors_.Add($"{Who(file, record)}: condition line {Num(i + 1)} ({string.Join(',', script[i])}) does not evaluate: {e.Message}");
             }
         }
     }

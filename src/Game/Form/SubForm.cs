@@ -36,10 +36,38 @@ public class SubForm : FormBase
     public string? text_;
     public string? arg_;
 
-    public SubForm(int kind)
+    /// <summary>Every sub-screen made while a test records them, in the order made; none when nobody records.</summary>
+    internal static List<SubForm>? made_;
+
+    public SubForm(int kind) : base(AppData.FORMID_SUB)
     {
         type_ = kind;
+        made_?.Add(this);
     }
+
+    /// <summary>
+    /// The sub-screen is done: the rest of the script waiting on it runs, with its talk speaker. A rest that cannot
+    /// run is logged and dropped, so a broken script never keeps the window from closing.
+    /// </summary>
+    public override bool Finish()
+    {
+        DelayEvent? rest = delayEvent_;
+        delayEvent_ = null;
+        if (rest is not null && AppData.Current is { } app)
+        {
+            try
+            {
+                app.RunDelayEvent(rest);
+            }
+            catch (ScriptException e)
+            {
+                DuvizUrurary.Util.Log.Error("the script after sub-screen " + type_ + " (delay id " + rest.delayId_ + ", line " + rest.line_ + ") failed", e);
+            }
+        }
+        return true;
+    }
+
+    internal static void ResetForTests() => made_ = null;
 
     /// <summary>Whether this is one of the menu kinds (32 to 34).</summary>
     public bool IsMenu() => type_ is >= TYPE_MENU_FIRST and <= TYPE_MENU_LAST;

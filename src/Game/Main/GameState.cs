@@ -10,5 +10,6 @@ internal static class GameState
         AppData.ResetForTests();
         Game.Account.CoinManager.ResetForTests();
         Game.Form.SpForm.ResetForTests();
+        Game.Form.SubForm.ResetForTests();
     }
 }

@@ -158,7 +158,7 @@ public class Main : IApplication
     {
         try
         {
-            FormManager.GetInstance().Draw();
+            FormManager.GetInstance().OnDraw();
         }
         catch (Exception e) when (e is not JThreadAbortException)
         {

@@ -101,6 +101,9 @@ public sealed class FontTextureTests : FrameworkStateTest
     {
         host_.Invoke(() =>
         {
+            host_.Engine.RenderDevice.ClearCommands();
+            host_.Engine.Gui.BeginEvent(Engine.Input.GuiEvent.Repaint(default));
+            Graphics.InitGUIGroup();
             g_.Scale(200);
             g_.PushFontTexture(true);
             Graphics.SetOutlineWidth(1.5f);
@@ -108,12 +111,17 @@ public sealed class FontTextureTests : FrameworkStateTest
             g_.SetColor(Graphics.WHITE);
             g_.DrawStringBold("abc", 10, 10, Graphics.RED);
             g_.PopFontTexture();
+            Graphics.EndGUIGroup();
+            host_.Engine.Gui.EndEvent();
         });
 
         var bold = Assert.Single(utility_.Calls, c => c.Name == "makeFontTextureBold");
         Assert.Equal(["abc", Graphics.RED, 24, 3, 2], bold.Args);
         Assert.Equal(0, Renders);
         Assert.True(Graphics.fontTextureList_[0].Bold);
+        // The outlined image is drawn once, as a quad of its one pixel.
+        Assert.Single(host_.Engine.RenderDevice.Commands,
+            c => c.Kind == Engine.Rendering.RenderCommandKind.Triangles && c.TextureWidth == 1 && c.TextureHeight == 1);
         Assert.False(g_.FontTextureBold_);
         Assert.False(host_.Invoke(() => g_.GetFont(null).useFontTexture_));
     }

@@ -116,4 +116,17 @@ public sealed class DataCheckTests : GameStateTest
         Assert.Equal(["map.txt id 1: tactic 1 is not in sakusen.txt"], check.Errors);
         Assert.Contains("error: map.txt id 1", check.ToString(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_condition_that_does_not_evaluate_against_a_new_game_fails_naming_table_id_and_line()
+    {
+        DataCheck check = DataCheck.Run(new JarInflater(Archive(
+            ("events.txt", Lines("0\t0\t0,37&0,20,9\t28", "1\t0\t0,2\t28")),
+            ("yuudou.txt", Guide(0, (3, "0,28,4"))),
+            ("map.txt", Map(0, (11, "0,1,100&0,27,-1"))))));
+        Assert.Equal(3, check.Errors.Count);
+        Assert.StartsWith("events.txt id 0: condition line 2 (0,20,9) does not evaluate", check.Errors[0], StringComparison.Ordinal);
+        Assert.StartsWith("events.txt id 1: condition line 1 (0,2) does not evaluate", check.Errors[1], StringComparison.Ordinal);
+        Assert.StartsWith("yuudou.txt id 0: condition line 1 (0,28,4) does not evaluate", check.Errors[2], StringComparison.Ordinal);
+    }
 }

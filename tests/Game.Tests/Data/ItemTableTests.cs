@@ -1,6 +1,5 @@
 using DuvizUrurary.Lang;
 using Game.Data;
-using DuvizUrurary.Form;
 using Game.Tests.Support;
 using static Game.Tests.Data.SampleData;
 
@@ -9,7 +8,7 @@ namespace Game.Tests.Data;
 [Collection(GameGlobals.Name)]
 public sealed class ItemTableTests : GameStateTest
 {
-    private sealed class OpenedForm : FormBase
+    private sealed class OpenedForm() : Game.Form.SubForm(Game.Form.SubForm.TYPE_RESEARCH_POINT_GET)
     {
     }
 
