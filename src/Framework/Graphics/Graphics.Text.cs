@@ -230,6 +230,10 @@ public partial class Graphics
             {
                 NextGLText().Init(new RectF(px, py, 1, 2 * height), text, style, clipRegion_);
             }
+            else if (engine_.Gui.Current == null)
+            {
+                // Outside the engine's GUI callback there is no label to draw into.
+            }
             else
             {
                 UpdateGUIGroup();

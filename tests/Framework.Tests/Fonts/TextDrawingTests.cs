@@ -296,6 +296,17 @@ public sealed class TextDrawingTests : FrameworkStateTest
     }
 
     [Fact]
+    public void OutsideTheGuiCallbackTextsDrawNothingAtOnceAndAFlushDropsTheDeferredOnes()
+    {
+        g_.DrawString("ABC", 10, 10);
+        g_.EndGLRender(false);
+        Assert.Equal(0, g_.glTextCount_);
+        Device.ClearCommands();
+        g_.DrawString("ABC", 10, 10);
+        Assert.DoesNotContain(Device.Commands, c => c.TextureIndex > 0);
+    }
+
+    [Fact]
     public void ATextInAnImageContextIsQueuedOnTheImageInItsPixels()
     {
         var image = new Image(64, 64, "target");
