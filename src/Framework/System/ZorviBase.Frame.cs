@@ -15,7 +15,7 @@ public partial class ZorviBase
     }
 
     /// <summary>Stores whether a game is being played.</summary>
-    public virtual void SetGameState(bool playing) => isPlaying_ = playing;
+    public virtual void SetGameState(bool playing) => ChangeGameState(playing);
 
     /// <summary>The full save run for a reservation of kind 2; nothing in the base.</summary>
     public virtual void SaveAll()

@@ -1,3 +1,4 @@
+using DuvizUrurary.Native;
 using DuvizUrurary.Secure;
 using DuvizUrurary.Util;
 
@@ -110,6 +111,11 @@ public partial class ZorviBase
         {
             return;
         }
+        bool reset = IsResetRequested();
+        if (reset)
+        {
+            data = null;
+        }
         pubHost_ = pubHost;
         Finish();
         appliVersion_ = ver;
@@ -133,6 +139,7 @@ public partial class ZorviBase
             processProgressOn_ = true;
         }
         processList_.Add(new StartProcess("end", 1, 1));
+        LoadAppList();
         Load(data);
         bool dev = IsDevelopmentMode();
         string host = accountType_ switch
@@ -147,6 +154,11 @@ public partial class ZorviBase
             1 => Config.COM_PUB,
             _ => dev ? Config.COM_DEV : Config.COM_PUB,
         };
+        if (!OfflineMode && !ChooseServer(dev, devHost, pubHost, ref host))
+        {
+            init_ = true;
+            return;
+        }
         if (!host.StartsWith("http", StringComparison.Ordinal))
         {
             host = "http://" + host;
@@ -167,6 +179,10 @@ public partial class ZorviBase
         }
         init_ = true;
         Save();
+        if (reset)
+        {
+            ClearResetRequest();
+        }
     }
 
     /// <summary>Runs the start processes from where the last run stopped; blocks on requests, so runs on a worker thread.</summary>
@@ -183,6 +199,15 @@ public partial class ZorviBase
         }
         prgStart_[0] = 0;
         prgStart_[1] = 0;
+        if (!OfflineMode)
+        {
+            if (networkLevel_ > 0 && !OnMainThread(NetworkCheck))
+            {
+                CloseApplication();
+                return;
+            }
+            WarnAboutHost();
+        }
         while (processNow_ < processList_.Count)
         {
             StartProcess process = processList_[processNow_];
@@ -203,6 +228,7 @@ public partial class ZorviBase
                     prgStart_[1] = 100;
                     start_ = true;
                     started_ = true;
+                    AnalyticsTracker.DispatchPageView();
                     break;
                 default:
                     OnStart(process.Name);
@@ -258,6 +284,14 @@ public partial class ZorviBase
         {
             prgStart_[index] = progress;
         }
+    }
+
+    /// <summary>
+    /// Loads the newest local catalogue of the maker's applications into the service. The catalogue's files are
+    /// read by the catalogue's own part; until it is there the catalogue stays as it is.
+    /// </summary>
+    public virtual void LoadAppList()
+    {
     }
 
     /// <summary>Makes the next <see cref="Init"/> run in full.</summary>
