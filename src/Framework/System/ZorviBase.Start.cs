@@ -203,7 +203,11 @@ public partial class ZorviBase
         {
             if (networkLevel_ > 0 && !OnMainThread(NetworkCheck))
             {
-                CloseApplication();
+                OnMainThread(() =>
+                {
+                    CloseApplication();
+                    return true;
+                });
                 return;
             }
             WarnAboutHost();
