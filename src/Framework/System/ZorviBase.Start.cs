@@ -101,7 +101,9 @@ public partial class ZorviBase
     }
 
     /// <summary>
-    /// Once per run: lists the start processes, reads the save block, chooses the hosts and counts the boot.
+    /// Once per run: lists the start processes, reads the save block, chooses the hosts and counts the boot. While an
+    /// application runs, the reset request is read from the preferences on the main thread, so call it there (the
+    /// server-choice dialogs block it until answered), or from a thread the main thread is not waiting for.
     /// </summary>
     public virtual void Init(int ver, string devHost, string pubHost, byte[]? data, int networkLevel)
     {
