@@ -1,0 +1,16 @@
+using DuvizUrurary.Graphics;
+using G = DuvizUrurary.Graphics.Graphics;
+
+namespace DuvizUrurary.Resource;
+
+/// <summary>The two image draws of a Seb: a cut drawn unscaled, and a cut scaled into a rectangle.</summary>
+public partial class Seb
+{
+    private static void DrawImageCut(G g, Image? image, float x, float y, int u, int v, int w, int h)
+    {
+    }
+
+    private static void DrawImageScaled(G g, Image? image, float x, float y, float w, float h, int u, int v, int sw, int sh)
+    {
+    }
+}
