@@ -282,6 +282,31 @@ public sealed partial class ImmediateGui : IGui
         }
     }
 
+    public void DrawTextureWithTexCoords(RectF rect, ITexture texture, RectF texCoords, bool alphaBlend)
+    {
+        RequireEvent();
+        ArgumentNullException.ThrowIfNull(texture);
+        NewControl();
+        lastRect = rect;
+        if (IsRepaint)
+        {
+            RenderState saved = BeginDraw();
+            try
+            {
+                if (!alphaBlend)
+                {
+                    device.State = device.State.WithBlend(BlendState.Opaque);
+                }
+
+                Quad(ToScreen(rect), texture, Color, texCoords.X, texCoords.Y, texCoords.Right, texCoords.Bottom);
+            }
+            finally
+            {
+                device.State = saved;
+            }
+        }
+    }
+
     private bool ButtonCore(int id, string? name, RectF rect, string caption, GuiStyle style)
     {
         GuiEvent e = Current!;
