@@ -1,7 +1,5 @@
 using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
-using Engine.Rendering;
-using Framework.Tests.ImageDrawing;
 using Framework.Tests.Support;
 using Packer;
 using static Framework.Tests.Images.ImageFixtures;
@@ -12,36 +10,8 @@ using Seb = DuvizUrurary.Resource.Seb;
 
 /// <summary>Image sprites: the cut, the mirror flags as flip modes, replacements and the owner's images.</summary>
 [Collection(FrameworkGlobals.Name)]
-public sealed class SebImageDrawingTests : ImageDrawTest
+public sealed class SebImageDrawingTests : SebPaintTest
 {
-    private ResourceManager? package_;
-
-    // Images are made on the main thread, in the first scene that needs them.
-    private ResourceManager P => package_ ??= Package();
-
-    public override void Dispose()
-    {
-        package_?.Dispose();
-        base.Dispose();
-    }
-
-    /// <summary>Both scenes drawn in a repaint of the same application must reach the device alike.</summary>
-    internal void SamePaint(Action<Graphics> expected, Action<Graphics> actual)
-    {
-        RenderCommand[] e = Paint(expected), a = Paint(actual);
-        Assert.NotEmpty(e);
-        Assert.Equal(e, a);
-    }
-
-    /// <summary>A package of fresh images (each run of a scene gets its own textures).</summary>
-    internal static ResourceManager Package(int count = 3, int size = 32) =>
-        new() { img = [.. Enumerable.Range(0, count).Select(i => Solid(size, size, unchecked((int)0xFF000000) | (0x40 * (i + 1)) << 16))] };
-
-    internal static Seb Owned(Seb seb, ResourceManager package)
-    {
-        seb.Resource = package;
-        return seb;
-    }
 
     [Fact]
     public void ATextureSpriteDrawsItsCutAtItsOffset()
@@ -110,7 +80,7 @@ public sealed class SebPackageImageTests : FrameworkStateTest
     [Fact]
     public void APackageHandsOutAReplacementUntilItIsDisposed()
     {
-        ResourceManager p = SebImageDrawingTests.Package();
+        ResourceManager p = SebPaintTest.Package();
         Image own = p.img![2]!, custom = Solid(4, 4, unchecked((int)0xFF00FF00));
         p.CustomImages = new() { [2] = custom };
         Assert.Same(custom, p.GetImage(2));
@@ -124,7 +94,7 @@ public sealed class SebPackageImageTests : FrameworkStateTest
     public void PixelQueriesReadTheCutOfTheOwnersImage()
     {
         var package = new ResourceManager { img = [Argb(2, 2, 0x11, 0x22, 0x33, unchecked((int)0xFF445566))] };
-        Seb seb = SebImageDrawingTests.Owned(SebLookupTests.Make(1, [SebSprite.Image(0, 0, 0, 0, 1, 1, 1, 1)]), package);
+        Seb seb = SebPaintTest.Owned(SebLookupTests.Make(1, [SebSprite.Image(0, 0, 0, 0, 1, 1, 1, 1)]), package);
         Assert.Equal(unchecked((int)0xFF445566), seb.GetTextureColor(0, 0));
         Assert.Equal(unchecked((int)0xFF445566), seb.GetPixel(0, 0, 0, 0));
         Assert.Same(package.img, seb.img);
