@@ -1,5 +1,6 @@
 using DuvizUrurary;
 using DuvizUrurary.Graphics;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
 using Engine.Headless;
 using Engine.Headless.Rendering;
@@ -218,5 +219,44 @@ public sealed class SebDrawingTests : FrameworkStateTest
         seb.SetCurFrame(1);
         SameSubmissions(g => seb.Draw(g, 0, 0, 1, -1), g => seb.Draw(g, 0, 0));
         SameSubmissions(g => seb.Draw(g, 0, 0, 1, -1), g => seb.Draw(g, 0, 0, null, -1));
+    }
+}
+
+/// <summary>Draw requests: a Seb frame, a drawing function over its rectangle, under a blend mode.</summary>
+[Collection(FrameworkGlobals.Name)]
+public sealed class RenderContentsTests : FrameworkStateTest
+{
+    private const int Red = unchecked((int)0xFFFF0000);
+
+    [Fact]
+    public void ARequestDrawsItsFrameThenItsFunctionOverTheFramesRectangleUnderItsBlend()
+    {
+        Seb seb = SebLookupTests.Make(2, [SebSprite.Shape(0, Seb.TEXID_FRECT, 0, 0, 4, 4, Red), SebSprite.Shape(1, Seb.TEXID_FRECT, -3, -2, 6, 5, Red)]);
+        seb.SetName("gauge");
+        var seen = new List<(float, float, float, float)>();
+        var request = new RenderContents(seb, 1, (g, r) =>
+        {
+            seen.Add((r.X, r.Y, r.Width, r.Height));
+            g.FillRect(r.X, r.Y, r.Width, r.Height, Graphics.BLUE);
+        }, Graphics.BLEND_LIGHT, Graphics.WHITE);
+        SebDrawingTests.SameSubmissions(
+            g =>
+            {
+                g.PushBlendMode(Graphics.BLEND_LIGHT, Graphics.WHITE);
+                seb.Draw(g, 10, 20, 1, -1);
+                g.FillRect(7, 18, 6, 5, Graphics.BLUE);
+                g.PopBlendMode();
+            },
+            g =>
+            {
+                request.Draw(g, 10, 20);
+                Assert.Equal(Graphics.BLEND_NONE, g.blendMode_);
+            });
+        Assert.Equal((7f, 18f, 6f, 5f), seen[^1]);
+        Assert.Equal("gauge", request.ToString());
+        RenderContents plain = seb;
+        Assert.Equal((0, 0, 0, 4), (plain.Frame, plain.BlendMode, plain.Rectangle.X, plain.Rectangle.Width));
+        Assert.Null(plain.RenderMethod);
+        Assert.Equal(typeof(RenderContents).FullName, new RenderContents((RenderContents.RenderMethodDelegate?)null, default, 0, 0).ToString());
     }
 }
