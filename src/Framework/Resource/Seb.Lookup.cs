@@ -41,7 +41,9 @@ public partial class Seb
         {
             return CachedLookup(frameNo, lineNo);
         }
-        return Lookup(frameNo, lineNo, GetWorkStaticValue().Works(layers)[lineNo], flip_, true);
+        WorkStaticValue w = threadLocalStatic_ ?? GetWorkStaticValue();
+        int[][] works = w.works_.Length > layers ? w.works_[layers] : w.Works(layers);
+        return Lookup(frameNo, lineNo, works[lineNo], flip_, true);
     }
 
     /// <summary>One record reference per layer of the frame (null for absent layers), in this animation's array.</summary>
@@ -175,24 +177,14 @@ public partial class Seb
         }
         else
         {
-            WorkStaticValue w = GetWorkStaticValue();
-            int[] sp1 = w.getSprite_sp1, sp2 = w.getSprite_sp2;
-            ConvBufferToSprite(i - 1, sp1, mirrored, flipBits);
-            ConvBufferToSprite(i, sp2, mirrored, flipBits);
+            // The earlier key gives everything but the position, which runs between the two keys.
+            ConvBufferToSprite(i - 1, output, mirrored, flipBits);
+            EntryPosition(i, mirrored, flipBits, out int nextX, out int nextY);
+            int span = frames[i] - output[SP_FRAME_NO];
+            int t = k - output[SP_FRAME_NO];
             output[SP_FRAME_NO] = k;
-            output[SP_TEX_ID] = sp1[SP_TEX_ID];
-            output[SP_U] = sp1[SP_U];
-            output[SP_V] = sp1[SP_V];
-            output[SP_W] = sp1[SP_W];
-            output[SP_H] = sp1[SP_H];
-            output[SP_REVERS_U] = sp1[SP_REVERS_U];
-            output[SP_REVERS_V] = sp1[SP_REVERS_V];
-            output[SP_BLEND] = sp1[SP_BLEND];
-            output[SP_COLOR] = sp1[SP_COLOR];
-            int span = sp2[SP_FRAME_NO] - sp1[SP_FRAME_NO];
-            int t = k - sp1[SP_FRAME_NO];
-            output[SP_TRANS_X] = Between(sp1[SP_TRANS_X], sp2[SP_TRANS_X], span, t);
-            output[SP_TRANS_Y] = Between(sp1[SP_TRANS_Y], sp2[SP_TRANS_Y], span, t);
+            output[SP_TRANS_X] = Between(output[SP_TRANS_X], nextX, span, t);
+            output[SP_TRANS_Y] = Between(output[SP_TRANS_Y], nextY, span, t);
         }
         if (applyFlip && Flip)
         {
@@ -206,6 +198,40 @@ public partial class Seb
     {
         int d = unchecked((b - a) * 4096) / span;
         return a + (unchecked(d * t) / 4096);
+    }
+
+    // The mirrored position of an entry, as ConvBufferToSprite gives it.
+    private void EntryPosition(int entry, bool mirrored, int flipBits, out int x, out int y)
+    {
+        int at = entry * SPBUF_END;
+        sbyte[] b = spriteBuffer_;
+        int tex, w, h;
+        if (b[at + SPBUF_TEX] != ExtendedMarker)
+        {
+            tex = b[at + SPBUF_TEX];
+            x = b[at + SPBUF_X];
+            y = b[at + SPBUF_Y];
+            w = (byte)b[at + SPBUF_W];
+            h = (byte)b[at + SPBUF_H];
+        }
+        else
+        {
+            int ex = (byte)b[at + 1] * SPBUFEX_END;
+            short[] e = spritesBufferEx_;
+            tex = e[ex + SPBUFEX_TEX];
+            x = e[ex + SPBUFEX_X];
+            y = e[ex + SPBUFEX_Y];
+            w = e[ex + SPBUFEX_W];
+            h = e[ex + SPBUFEX_H];
+        }
+        if (((flipBits >> 1) & 1) != (mirrored ? 1 : 0))
+        {
+            x = tex == TEXID_HIDELINE ? -x : -(w / 2 * 2) - x;
+        }
+        if ((flipBits & 1) != 0)
+        {
+            y = tex == TEXID_HIDELINE ? -y : -(h / 2 * 2) - y;
+        }
     }
 
     /// <summary>Unpacks compact entry <paramref name="entry"/> into <paramref name="r"/>, mirrored as asked.</summary>
