@@ -137,9 +137,9 @@ public sealed class SebSceneWindowTests : IDisposable
         sprite.Draw(g, 120, 20, 1, -1);
 
         Seb shapes = Make(1,
-            [Fill(20, 60, 20, 20, White & 0x80FFFFFF, 1)],
-            [Fill(60, 60, 20, 20, White & 0x40FFFFFF, 2)],
-            [Fill(100, 60, 20, 20, White & 0x40FFFFFF, 3)],
+            [Fill(20, 60, 20, 20, unchecked((int)0x80FFFFFF), 1)],
+            [Fill(60, 60, 20, 20, unchecked((int)0x40FFFFFF), 2)],
+            [Fill(100, 60, 20, 20, unchecked((int)0x40FFFFFF), 3)],
             [Fill(140, 60, 20, 20, unchecked((int)0x80FF0000))],
             [SebSprite.Shape(0, Seb.TEXID_RECT, 180, 60, 20, 20, Green)],
             [SebSprite.Shape(0, Seb.TEXID_LINE, 220, 60, 20, 0, unchecked((int)0xFF0000FF))]);

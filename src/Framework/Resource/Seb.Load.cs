@@ -37,14 +37,18 @@ public partial class Seb
     {
         ArgumentNullException.ThrowIfNull(stream);
         Dispose();
+        bool loaded = false;
         try
         {
             Read(stream);
+            loaded = true;
         }
-        catch
+        finally
         {
-            Dispose();
-            throw;
+            if (!loaded)
+            {
+                Dispose();
+            }
         }
     }
 
