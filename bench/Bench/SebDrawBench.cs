@@ -30,7 +30,10 @@ public class SebDrawBench
         platform_.Headless.RenderDevice.BeginFrame(480, 560);
         screen_ = new Graphics(platform_.Engine) { glRender_ = true };
         layer_ = screen_.GetCurrentMeshManager();
-        images_ = [.. Enumerable.Range(0, 4).Select(i => new Image(new int[32 * 32], 32, 32, Image.Format.ARGB32, Image.Filter.Point))];
+        // Textures made on the device itself: off a running application an image has no device to make its own.
+        byte[] pixels = new byte[32 * 32 * 4];
+        new Random(4).NextBytes(pixels);
+        images_ = [.. Enumerable.Range(0, 4).Select(_ => new Image(platform_.Headless.RenderDevice.CreateTexture(32, 32, pixels)))];
         seb_ = SebLookupBench.Make(4);
         seb_.Resource = new ResourceManager { img = images_ };
         for (int l = 0; l < sprites_.Length; l++)
