@@ -234,66 +234,73 @@ public partial class Seb
         }
     }
 
-    /// <summary>Unpacks compact entry <paramref name="entry"/> into <paramref name="r"/>, mirrored as asked.</summary>
-    private void ConvBufferToSprite(int entry, int[] r, bool mirrored, int flipBits)
+    /// <summary>Unpacks compact entry <paramref name="entry"/> into <paramref name="record"/>, mirrored as asked.</summary>
+    private void ConvBufferToSprite(int entry, int[] record, bool mirrored, int flipBits)
     {
+        // Spans of the record's and the entry's exact sizes let the constant indexes go unchecked.
+        Span<int> r = record.AsSpan(0, SP_END);
+        ReadOnlySpan<sbyte> b = spriteBuffer_.AsSpan(entry * SPBUF_END, SPBUF_END);
         r[SP_FRAME_NO] = spriteFrames_[entry];
-        int at = entry * SPBUF_END;
-        sbyte[] b = spriteBuffer_;
-        if (b[at + SPBUF_TEX] != ExtendedMarker)
+        int tex, x, y, w, h;
+        if (b[SPBUF_TEX] != ExtendedMarker)
         {
-            r[SP_TEX_ID] = b[at + SPBUF_TEX];
-            r[SP_TRANS_X] = b[at + SPBUF_X];
-            r[SP_TRANS_Y] = b[at + SPBUF_Y];
-            r[SP_U] = (byte)b[at + SPBUF_U];
-            r[SP_V] = (byte)b[at + SPBUF_V];
-            r[SP_W] = (byte)b[at + SPBUF_W];
-            r[SP_H] = (byte)b[at + SPBUF_H];
+            tex = b[SPBUF_TEX];
+            x = b[SPBUF_X];
+            y = b[SPBUF_Y];
+            r[SP_U] = (byte)b[SPBUF_U];
+            r[SP_V] = (byte)b[SPBUF_V];
+            w = (byte)b[SPBUF_W];
+            h = (byte)b[SPBUF_H];
         }
         else
         {
-            r[SP_COLOR] = ((byte)b[at + 2] << 24) | ((byte)b[at + 3] << 16) | ((byte)b[at + 4] << 8) | (byte)b[at + 5];
-            int ex = (byte)b[at + 1] * SPBUFEX_END;
-            short[] e = spritesBufferEx_;
-            r[SP_TEX_ID] = e[ex + SPBUFEX_TEX];
-            r[SP_TRANS_X] = e[ex + SPBUFEX_X];
-            r[SP_TRANS_Y] = e[ex + SPBUFEX_Y];
-            r[SP_U] = e[ex + SPBUFEX_U];
-            r[SP_V] = e[ex + SPBUFEX_V];
-            r[SP_W] = e[ex + SPBUFEX_W];
-            r[SP_H] = e[ex + SPBUFEX_H];
+            r[SP_COLOR] = ((byte)b[2] << 24) | ((byte)b[3] << 16) | ((byte)b[4] << 8) | (byte)b[5];
+            ReadOnlySpan<short> e = spritesBufferEx_.AsSpan((byte)b[1] * SPBUFEX_END, SPBUFEX_END);
+            tex = e[SPBUFEX_TEX];
+            x = e[SPBUFEX_X];
+            y = e[SPBUFEX_Y];
+            r[SP_U] = e[SPBUFEX_U];
+            r[SP_V] = e[SPBUFEX_V];
+            w = e[SPBUFEX_W];
+            h = e[SPBUFEX_H];
         }
-        int flag = b[at + SPBUF_FLAG];
-        r[SP_BLEND] = flag & 0x0F;
-        r[SP_REVERS_U] = (flag >> 6) & 1;
-        r[SP_REVERS_V] = (flag >> 5) & 1;
+        int flag = b[SPBUF_FLAG];
+        int reverseU = (flag >> 6) & 1, reverseV = (flag >> 5) & 1;
         if (((flipBits >> 1) & 1) != (mirrored ? 1 : 0))
         {
-            r[SP_REVERS_U] ^= 1;
-            if (r[SP_TEX_ID] == TEXID_HIDELINE)
+            reverseU ^= 1;
+            if (tex == TEXID_HIDELINE)
             {
-                r[SP_TRANS_X] = -r[SP_TRANS_X];
+                x = -x;
                 r[SP_U] = -r[SP_U];
-                r[SP_W] = -r[SP_W];
+                w = -w;
             }
             else
             {
-                r[SP_TRANS_X] = -(r[SP_W] / 2 * 2) - r[SP_TRANS_X];
+                x = -(w / 2 * 2) - x;
             }
         }
         if ((flipBits & 1) != 0)
         {
-            r[SP_REVERS_V] ^= 1;
-            if (r[SP_TEX_ID] == TEXID_HIDELINE)
+            reverseV ^= 1;
+            if (tex == TEXID_HIDELINE)
             {
-                r[SP_TRANS_Y] = -r[SP_TRANS_Y];
+                y = -y;
                 r[SP_V] = -r[SP_V];
-                r[SP_H] = -r[SP_H];
+                h = -h;
             }
             else
             {
-                r[SP_TRANS_Y] = -(r[SP_H] / 2 * 2) - r[SP_TRANS_Y];
+                y = -(h / 2 * 2) - y;
             }
         }
+        r[SP_TEX_ID] = tex;
+        r[SP_TRANS_X] = x;
+        r[SP_TRANS_Y] = y;
+        r[SP_W] = w;
+        r[SP_H] = h;
+        r[SP_REVERS_U] = reverseU;
+        r[SP_REVERS_V] = reverseV;
+        r[SP_BLEND] = flag & 0x0F;
     }
 }
