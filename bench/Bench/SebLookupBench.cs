@@ -77,4 +77,37 @@ public class SebLookupBench
         }
         return sum;
     }
+
+    [Benchmark]
+    public int LookUpEverySpriteIntoTheSebsRecords()
+    {
+        int sum = 0;
+        Seb seb = seb_;
+        for (int f = 0; f < Frames; f++)
+        {
+            for (int l = 0; l < Layers; l++)
+            {
+                sum += seb.GetSprite(f, l)![Seb.SP_TRANS_X];
+            }
+        }
+        return sum;
+    }
+
+    [Benchmark]
+    public int LookUpKeyFramesOnly()
+    {
+        int sum = 0;
+        Seb seb = seb_;
+        for (int f = 0; f < Frames; f += 4)
+        {
+            for (int r = 0; r < 4; r++)
+            {
+                for (int l = 0; l < Layers; l++)
+                {
+                    sum += seb.GetSpriteLocal(f, l)![Seb.SP_TRANS_X];
+                }
+            }
+        }
+        return sum;
+    }
 }
