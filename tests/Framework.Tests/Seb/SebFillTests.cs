@@ -202,6 +202,62 @@ public sealed class SebPieceTests : FrameworkStateTest
             g => seb.DrawRectLayer(g, 0, 0, 12, 10, 0, 0));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOutsideWindowFramesTheGivenAreaWithItsBorder(bool piecesAreFrames)
+    {
+        (int X, int Y, int W, int H, int Colour)[] pieces =
+        [
+            (-4, -4, 4, 4, A), (0, -4, 2, 4, B), (0, -4, 4, 4, C),
+            (-4, 0, 4, 2, L), (0, 0, 2, 2, M), (0, 0, 4, 2, R),
+            (-4, 0, 4, 4, A), (0, 0, 2, 4, B), (0, 0, 4, 4, C),
+        ];
+        var w = new SebWriter(1, piecesAreFrames ? 9 : 1);
+        if (piecesAreFrames)
+        {
+            w.AddLayer([.. pieces.Select((p, i) => Fill(i, p.X, p.Y, p.W, p.H, p.Colour))]);
+        }
+        else
+        {
+            foreach ((int x, int y, int pw, int ph, int colour) in pieces)
+            {
+                w.AddLayer(Fill(0, x, y, pw, ph, colour));
+            }
+        }
+        var seb = new Seb(w.ToArray());
+        Same(
+            g =>
+            {
+                g.FillRect(6, 10, 4, 2, L);
+                g.FillRect(6, 12, 4, 2, L);
+                foreach ((int x, int y) in new[] { (10, 10), (12, 10), (10, 12), (12, 12) })
+                {
+                    g.FillRect(x, y, 2, 2, M);
+                }
+                g.FillRect(14, 10, 4, 2, R);
+                g.FillRect(14, 12, 4, 2, R);
+                foreach (int y in new[] { 6, 14 })
+                {
+                    g.FillRect(10, y, 2, 4, B);
+                    g.FillRect(12, y, 2, 4, B);
+                    g.FillRect(6, y, 4, 4, A);
+                    g.FillRect(14, y, 4, 4, C);
+                }
+            },
+            g =>
+            {
+                if (piecesAreFrames)
+                {
+                    seb.DrawRect(g, 10, 10, 4, 4, 0);
+                }
+                else
+                {
+                    seb.DrawRectLayer(g, 10, 10, 4, 4, 0, 0);
+                }
+            });
+    }
+
     [Fact]
     public void ZeroSizedOrAbsentPiecesDrawNothingAndEndAtOnce()
     {
