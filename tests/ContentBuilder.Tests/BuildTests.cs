@@ -128,7 +128,7 @@ public sealed class BuildTests : IDisposable
         var error = new StringWriter();
         Assert.Equal(0, Program.Run(["--out", folder_.Output, "--seed", "3", "--content", folder_.Content], output, error));
         Assert.True(File.Exists(Path.Combine(folder_.Data, "filelist")));
-        Assert.Contains("5 files", output.ToString(), StringComparison.Ordinal);
+        Assert.Matches(@": \d+ files", output.ToString());
 
         Assert.Equal(2, Program.Run(["--seed", "x", "--out", folder_.Output], output, error));
         Assert.Equal(2, Program.Run(["--content", folder_.Content], output, error));

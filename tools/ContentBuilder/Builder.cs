@@ -44,13 +44,14 @@ public sealed class Builder
     public SortedDictionary<string, byte[]> Make()
     {
         var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        // The one generator every computed file draws from, in a fixed order; the tables and texts draw nothing.
         var random = new Random(Seed);
-        _ = random;
         files[DataArchive] = MakeDataArchive();
         files[LanguageFiles.LanguageArchive] = LanguageFiles.MakeLanguageArchive(content_);
         files[LanguageFiles.FormatFile] = LanguageFiles.ReadFormatFile(content_);
         files[LanguageFiles.FrameworkPackArchive] = LanguageFiles.MakeFrameworkPack(content_);
         files[AppList] = MakeAppList(SourceFile.Read(content_, "applist.csv"));
+        Sounds.Make(content_, random, files);
         return files;
     }
 
