@@ -63,19 +63,22 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
-    public void Another_seed_changes_the_sounds_and_nothing_else()
+    public void Another_seed_changes_the_sounds_and_pictures_and_nothing_else()
     {
         SortedDictionary<string, byte[]> other = folder_.Builder(Program.DefaultSeed + 1).Make();
         Assert.Equal(files_.Keys, other.Keys);
         foreach ((string name, byte[] bytes) in files_)
         {
             bool same = bytes.AsSpan().SequenceEqual(other[name]);
-            if (!name.StartsWith("sound/s", StringComparison.Ordinal))
+            bool computed = name.StartsWith("sound/s", StringComparison.Ordinal)
+                || name == Pictures.SystemArchive || name == Pictures.BannerArchive;
+            if (!computed)
             {
                 Assert.True(same, name + " changed with the seed");
             }
         }
         Assert.Contains(files_.Keys, n => n.EndsWith(".wav", StringComparison.Ordinal) && !files_[n].AsSpan().SequenceEqual(other[n]));
+        Assert.False(files_[Pictures.BannerArchive].AsSpan().SequenceEqual(other[Pictures.BannerArchive]));
     }
 
     [Fact]

@@ -52,6 +52,7 @@ public sealed class Builder
         files[LanguageFiles.FrameworkPackArchive] = LanguageFiles.MakeFrameworkPack(content_);
         files[AppList] = MakeAppList(SourceFile.Read(content_, "applist.csv"));
         Sounds.Make(content_, random, files);
+        Pictures.Make(content_, random, files);
         return files;
     }
 
