@@ -131,7 +131,7 @@ public static class Pictures
         return p;
     }
 
-    // Five battery faces from full to empty, side by side.
+    // Five battery faces from full to low (one red bar), side by side.
     private static Picture Battery(uint accent)
     {
         var p = new Picture(128, 50);
@@ -140,7 +140,7 @@ public static class Pictures
             int x = 2 + (i * 25);
             p.Box(x, 14, 21, 22, 0xF4F4F4FF, 0xDADADAFF, Outline);
             p.Fill(x + 7, 11, 7, 3, Outline);
-            int level = 4 - i;
+            int level = i == 4 ? 1 : 4 - i;
             for (int k = 0; k < level; k++)
             {
                 p.Fill(x + 3, 31 - (k * 5), 15, 4, i == 4 ? 0xD03030FF : accent);
