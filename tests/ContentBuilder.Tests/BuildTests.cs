@@ -119,6 +119,14 @@ public sealed class BuildTests : IDisposable
         File.WriteAllLines(events, File.ReadAllLines(events).Select(l => l.StartsWith("11\t", StringComparison.Ordinal) ? "11\t0\t0,1,100\t2,0" : l));
         Assert.Equal("tables/events.tsv id 11: an event that code starts must carry the condition \"0,0\"",
             Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
+
+        File.Copy(Path.Combine(ContentFolder.RepositoryContent, "tables/events.tsv"), events, true);
+        string items = folder_.Source("tables/stage_item.tsv");
+        // Items 1 and 2 held at a new game as well as item 0: three would enter the line-up twice each.
+        File.WriteAllLines(items, File.ReadAllLines(items).Select(l => l.StartsWith("1\t", StringComparison.Ordinal) || l.StartsWith("2\t", StringComparison.Ordinal)
+            ? string.Join('\t', l.Split('\t').Select((c, i) => i == 4 ? "1" : c)) : l));
+        Assert.Equal("tables/stage_item.tsv: at most two items may be held at a new game (they enter the line-up twice)",
+            Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
     }
 
     [Fact]

@@ -60,6 +60,16 @@ public sealed class PackagedReadTests : IDisposable
     }
 
     [Fact]
+    public void The_build_step_in_another_process_wrote_the_same_bytes_as_a_build_here()
+    {
+        folder_.Build();
+        SortedDictionary<string, byte[]> here = folder_.OutputFiles();
+        SortedDictionary<string, byte[]> step = ContentFolder.Files(BesideTests);
+        Assert.Equal(here.Keys, step.Keys);
+        Assert.All(here, f => Assert.True(f.Value.AsSpan().SequenceEqual(step[f.Key]), f.Key + " differs"));
+    }
+
+    [Fact]
     public void A_fresh_build_passes_the_data_check_through_the_packaged_record_store()
     {
         folder_.Build(5);
