@@ -77,6 +77,7 @@ internal static class FrameworkState
         FieldInitializer.ResetForTests();
         GraphicsFont.ResetForTests();
         ResourceManager.ResetForTests();
+        Seb.ResetForTests();
         Http.ResetForTests();
         SaveRecorderBase.ResetForTests();
         ReviewManager.ResetForTests();
