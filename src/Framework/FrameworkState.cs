@@ -84,6 +84,7 @@ internal static class FrameworkState
         AdMobView.ResetForTests();
         InterstitialAd.ResetForTests();
         Graphics.Graphics.ResetRenderStatics();
+        Graphics.Graphics.ResetTextStatics();
         Graphics.ShaderBuilder.InitStatics();
         Graphics.ShaderManager.ResetForTests();
         Graphics.MaterialManager.ResetForTests();
