@@ -1,11 +1,13 @@
 using DuvizUrurary.Lang;
 using DuvizUrurary.Types;
+using Framework.Tests.Support;
 using Packer;
 
 namespace Framework.Tests.Seb;
 
 using Seb = DuvizUrurary.Resource.Seb;
 
+[Collection(FrameworkGlobals.Name)]
 public sealed class SebFormatTests
 {
     private static int[] Record(Seb seb, int frame, int layer) => (int[])Assert.IsType<int[]>(seb.GetSprite(frame, layer)).Clone();

@@ -1,10 +1,12 @@
 using DuvizUrurary.Types;
+using Framework.Tests.Support;
 using Packer;
 
 namespace Framework.Tests.Seb;
 
 using Seb = DuvizUrurary.Resource.Seb;
 
+[Collection(FrameworkGlobals.Name)]
 public sealed class SebLookupTests
 {
     internal static Seb Make(int frames, params SebSprite[][] layers)
