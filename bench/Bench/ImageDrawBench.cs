@@ -1,6 +1,4 @@
-using System.Globalization;
 using DuvizUrurary.Graphics;
-using Engine.Desktop;
 using Engine.Desktop.Rendering;
 using Engine.Gui;
 using Engine.Input;
@@ -33,35 +31,16 @@ internal static class ImageDrawBench
 
     public static int Run(string[] args)
     {
-        int frames = 600;
-        if (args.Length == 2 && args[0] == "--frames"
-            && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0)
+        if (BenchWindow.Frames(args, "imagedraw") is not int frames)
         {
-            frames = n;
-        }
-        else if (args.Length != 0)
-        {
-            Console.Error.WriteLine("usage: imagedraw [--frames N]");
             return 2;
         }
 
-        string? problem = DisplayCheck.Problem();
-        if (problem != null)
+        if (!BenchWindow.Open(Width, Height, "image drawing bench"))
         {
-            Console.Error.WriteLine(problem);
             return 1;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "image drawing bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("the window could not be opened");
-            return 1;
-        }
-
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(0);
         DuvizUrurary.Util.Config.PRINT = false;
         DuvizUrurary.Util.Config.COUNT_ENABLE = false;
         try

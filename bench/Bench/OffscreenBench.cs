@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using DuvizUrurary.Graphics;
 using Engine.Audio;
-using Engine.Desktop;
 using Engine.Desktop.Rendering;
 using Engine.Gui;
 using Engine.Headless;
@@ -38,39 +36,16 @@ internal static class OffscreenBench
 
     public static int Run(string[] args)
     {
-        int frames = 600;
-        for (int i = 0; i < args.Length; i++)
+        if (BenchWindow.Frames(args, "offscreen") is not int frames)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length
-                && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0)
-            {
-                frames = n;
-                i++;
-            }
-            else
-            {
-                Console.Error.WriteLine($"unknown or bad argument '{args[i]}'; usage: offscreen [--frames N]");
-                return 2;
-            }
+            return 2;
         }
 
-        string? problem = DisplayCheck.Problem();
-        if (problem != null)
+        if (!BenchWindow.Open(Width, Height, "offscreen bench"))
         {
-            Console.Error.WriteLine(problem);
             return 1;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "offscreen bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("the window could not be opened");
-            return 1;
-        }
-
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(0);
         DuvizUrurary.Util.Config.PRINT = false;
         try
         {

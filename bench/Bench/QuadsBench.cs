@@ -1,5 +1,3 @@
-using System.Globalization;
-using Engine.Desktop;
 using Engine.Desktop.Rendering;
 using Engine.Rendering;
 using Raylib_cs;
@@ -21,39 +19,16 @@ internal static unsafe class QuadsBench
 
     public static int Run(string[] args)
     {
-        int frames = 600;
-        for (int i = 0; i < args.Length; i++)
+        if (BenchWindow.Frames(args, "quads") is not int frames)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length
-                && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0)
-            {
-                frames = n;
-                i++;
-            }
-            else
-            {
-                Console.Error.WriteLine($"unknown or bad argument '{args[i]}'; usage: quads [--frames N]");
-                return 2;
-            }
+            return 2;
         }
 
-        string? problem = DisplayCheck.Problem();
-        if (problem != null)
+        if (!BenchWindow.Open(Width, Height, "quads bench"))
         {
-            Console.Error.WriteLine(problem);
             return 1;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "quads bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("the window could not be opened");
-            return 1;
-        }
-
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(0);
         try
         {
             byte[] pixels = CheckerTexture.Pixels(TextureSize, QuadSize);

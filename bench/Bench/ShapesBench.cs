@@ -1,6 +1,4 @@
-using System.Globalization;
 using DuvizUrurary.Graphics;
-using Engine.Desktop;
 using Engine.Desktop.Rendering;
 using Engine.Rendering;
 using Raylib_cs;
@@ -22,35 +20,16 @@ internal static class ShapesBench
 
     public static int Run(string[] args)
     {
-        int frames = 600;
-        if (args.Length == 2 && args[0] == "--frames"
-            && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0)
+        if (BenchWindow.Frames(args, "shapes") is not int frames)
         {
-            frames = n;
-        }
-        else if (args.Length != 0)
-        {
-            Console.Error.WriteLine("usage: shapes [--frames N]");
             return 2;
         }
 
-        string? problem = DisplayCheck.Problem();
-        if (problem != null)
+        if (!BenchWindow.Open(Width, Height, "shapes bench"))
         {
-            Console.Error.WriteLine(problem);
             return 1;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "shapes bench");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("the window could not be opened");
-            return 1;
-        }
-
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(0);
         DuvizUrurary.Util.Config.PRINT = false;
         DuvizUrurary.Util.Config.COUNT_ENABLE = false;
         try
