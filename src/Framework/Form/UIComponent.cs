@@ -167,4 +167,21 @@ public class UIComponent : IDisposable
     protected virtual void OnRemoveComponent(IComponentContainer parent)
     {
     }
+
+    /// <summary>The component being drawn or updated now; touch areas registered meanwhile record it.</summary>
+    public static UIComponent? Current { get; set; }
+
+    /// <summary>The component's touch value of a kind; the base holds none, so its form's value counts.</summary>
+    protected virtual DuvizUrurary.Surface.TouchValue GetTouchValue(int type, int index) =>
+        DuvizUrurary.Surface.TouchValue.Empty;
+
+    /// <summary>Stores a touch value of a kind; false when the component does not take it.</summary>
+    protected virtual bool SetTouchValue(int type, int value) => false;
+
+    /// <summary>The touch value while the component is enabled or current, else none.</summary>
+    public DuvizUrurary.Surface.TouchValue DoGetTouchValue(int type, int index) =>
+        Enable || Current == this ? GetTouchValue(type, index) : DuvizUrurary.Surface.TouchValue.Empty;
+
+    /// <summary>Stores a touch value while the component is enabled or current; false when it was not taken.</summary>
+    public bool DoSetTouchValue(int type, int value) => (Enable || Current == this) && SetTouchValue(type, value);
 }

@@ -222,7 +222,7 @@ public abstract partial class SurfaceBase
                 && o.args.Length >= 2)
             {
                 int type = c.value & 0x7FFF0000;
-                int first = TopForm()?.GetTouchValue(type, 0) ?? 0;
+                int first = ReadTouchValue(c.component, type, false);
                 int rest = o.args[0] - first - o.args[1];
                 if (o.dragGridH > 0)
                 {
@@ -592,20 +592,47 @@ public abstract partial class SurfaceBase
         int pos = horizontal ? e.x - bg.x : e.y - bg.y;
         int len = horizontal ? bg.width : bg.height;
         int first = Math.Clamp((len == 0 ? 0 : total * pos / len) - (visible / 2), 0, total - visible);
-        FormBase? top = TopForm();
-        if (a[2] != -1 && top != null)
+        if (a[2] != -1)
         {
             int t = a[2] & ~0xFFFF;
-            int sel = top.DoGetTouchValue(t, 0);
+            int sel = ReadTouchValue(bar.component, t, true);
             if (sel < perRow * first || sel >= perRow * (visible + first))
             {
                 int max = (total * perRow) - 1;
                 int moved = Math.Min(Math.Min(perRow * first, max) + (sel % perRow), max);
-                top.DoSetTouchValue(t, moved);
+                WriteTouchValue(bar.component, t, moved);
             }
         }
-        top?.DoSetTouchValue(bar.value & ~0xFFFF, first);
+        WriteTouchValue(bar.component, bar.value & ~0xFFFF, first);
         TouchDown(bar.id);
+    }
+
+    /// <summary>
+    /// A touch value at index 0: the area's UI component's when it holds one, else the top form's (its hook form
+    /// with <paramref name="throughForm"/>, its plain getter otherwise); 0 without either.
+    /// </summary>
+    private static int ReadTouchValue(UIComponent? component, int type, bool throughForm)
+    {
+        if (component != null && component.DoGetTouchValue(type, 0) is { Active: true } held)
+        {
+            return held.Value;
+        }
+        FormBase? top = TopForm();
+        if (top == null)
+        {
+            return 0;
+        }
+        return throughForm ? top.DoGetTouchValue(type, 0) : top.GetTouchValue(type, 0);
+    }
+
+    /// <summary>Writes a touch value to the area's UI component, or to the top form when the component does not take it.</summary>
+    private static void WriteTouchValue(UIComponent? component, int type, int value)
+    {
+        if (component != null && component.DoSetTouchValue(type, value))
+        {
+            return;
+        }
+        TopForm()?.DoSetTouchValue(type, value);
     }
 
     /// <summary>An event from the surface's pools, valid until the next step opens.</summary>

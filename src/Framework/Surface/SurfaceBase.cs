@@ -89,11 +89,12 @@ public abstract partial class SurfaceBase
     private bool clearTouchEvent_;
     private readonly object onReceiveTouchEvent_lock1 = new();
     private readonly object onReceiveTouchEvent_lock2 = new();
+    private readonly object onReceiveTrackballEvent_lock = new();
     private static readonly MotionEventRecord onReceiveTouchEvent_tmp = new();
 
     protected SurfaceBase()
     {
-        multiTouchEnable_ = true;
+        multiTouchEnable_ = KInput.Input?.MultiTouchEnabled ?? true;
     }
 
     public int GetX() => x_;
@@ -134,9 +135,6 @@ public abstract partial class SurfaceBase
 
     public MotionEventRecord Last => last_;
 
-    /// <summary>The touch offset in screen pixels, added to touch positions (not the mouse's).</summary>
-    public virtual int GetTouchOffset() => 0;
-
     /// <summary>Receives the events no handler or hook stopped; the base ignores them.</summary>
     protected virtual void OnTouchEvent(TouchEvent evt)
     {
@@ -147,8 +145,54 @@ public abstract partial class SurfaceBase
     {
     }
 
-    /// <summary>Draws the surface through <see cref="Draw"/>.</summary>
-    public void OnDraw(DuvizUrurary.Graphics.Graphics g) => Draw(g);
+    /// <summary>
+    /// Draws the surface through <see cref="Draw"/> with <paramref name="g"/> as its context; window modes left open
+    /// end with the drawing, so none outlives a frame.
+    /// </summary>
+    public void OnDraw(DuvizUrurary.Graphics.Graphics g)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        graphics_ = g;
+        ClearWindowMode();
+        try
+        {
+            Draw(g);
+        }
+        finally
+        {
+            ClearWindowMode();
+            graphics_ = null;
+        }
+    }
+
+    /// <summary>True for the game's view; pad and banner surfaces answer false, as the base does.</summary>
+    public virtual bool IsGameSurface() => false;
+
+    /// <summary>Drops the surface's state after a screen rotation; the base keeps none that a rotation spoils.</summary>
+    public virtual void RotateClear()
+    {
+    }
+
+    /// <summary>Whether the form may register areas on this surface.</summary>
+    public virtual bool CanRegistTouch(FormBase form) => true;
+
+    /// <summary>Whether a form below the top form may register areas; the base says no.</summary>
+    public virtual bool CanForceRegistTouch(FormBase form) => false;
+
+    /// <summary>Asks <see cref="CanForceRegistTouch(FormBase)"/> for the form the stack is processing.</summary>
+    public bool CanForceRegistTouch() =>
+        IApplication.GetCurrentApp()?.GetFormManager()?.GetCurrentForm() is { } form && CanForceRegistTouch(form);
+
+    public virtual bool CanRegistComponent(FormBase form) => false;
+
+    /// <summary>Trackball events are taken and ignored.</summary>
+    public void OnReceiveTrackballEvent(MotionEvent evt)
+    {
+        lock (onReceiveTrackballEvent_lock)
+        {
+            _ = evt;
+        }
+    }
 
     /// <summary>Whether areas may be added to this surface.</summary>
     public virtual bool CanRegistComponent() => true;
@@ -389,6 +433,7 @@ public abstract partial class SurfaceBase
         c.value = value;
         c.surface_ = this;
         c.option = option;
+        c.component = UIComponent.Current;
         c.isLock = true;
     }
 
@@ -556,11 +601,13 @@ public abstract partial class SurfaceBase
         return -1;
     }
 
+    /// <summary>The first point with the id whose area was registered under the current UI component.</summary>
     private static int SearchTouchId(List<TouchPoint> list, int id)
     {
+        UIComponent? current = UIComponent.Current;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i].id == id)
+            if (list[i].id == id && list[i].component?.component == current)
             {
                 return i;
             }

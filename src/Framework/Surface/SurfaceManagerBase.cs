@@ -39,6 +39,26 @@ public class SurfaceManagerBase
     public virtual void DoAdjustSurfaceLayout()
     {
         AdjustSurfaceLayout();
+        if (Config.APPLI_TYPE != Config.APPLITYPE_STEAM)
+        {
+            return;
+        }
+        Canvas? canvas = Canvas.GetInstance(false);
+        IApplication? app = IApplication.GetCurrentApp();
+        if (canvas == null || app == null)
+        {
+            return;
+        }
+        int dx = (canvas.GetWidth() / 2) - (app.GetWidth() / 2);
+        int dy = (canvas.GetHeight() / 2) - (app.GetHeight() / 2);
+        if (dx == 0 && dy == 0)
+        {
+            return;
+        }
+        foreach (SurfaceBase s in surfaceList_)
+        {
+            s.SetLocation(s.GetX() + dx, s.GetY() + dy);
+        }
     }
 
     /// <summary>Every surface, from the last, drops its registered areas.</summary>
@@ -156,11 +176,22 @@ public class SurfaceManagerBase
         return n;
     }
 
-    /// <summary>Draws every surface in list order, each as the current surface while it draws.</summary>
+    /// <summary>
+    /// Draws every surface in list order, each from a fresh render state (inside a batch with the automatic GL
+    /// rendering) and as the current surface while it draws.
+    /// </summary>
     public virtual void Draw(DuvizUrurary.Graphics.Graphics g)
     {
+        ArgumentNullException.ThrowIfNull(g);
         foreach (SurfaceBase s in surfaceList_)
         {
+            using Profiler.Controller sample = Profiler.BeginSample(s.GetType().Name);
+            g.ResetRender();
+            bool batch = autoGLRender_;
+            if (batch)
+            {
+                g.BeginGLRender(autoGLRenderClipEnable_);
+            }
             currentSurface_ = s;
             try
             {
@@ -169,9 +200,69 @@ public class SurfaceManagerBase
             finally
             {
                 currentSurface_ = null;
+                if (batch)
+                {
+                    g.EndGLRender(false);
+                }
             }
         }
     }
+
+    /// <summary>
+    /// Debug view: every registered area's screen rectangle filled half-transparent cyan with a red outline just
+    /// inside it, the last registered under the first.
+    /// </summary>
+    public virtual void DrawComponents(DuvizUrurary.Graphics.Graphics g)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        foreach (SurfaceBase s in surfaceList_)
+        {
+            double scale = s.GetScaleRatio() / 100.0;
+            for (int i = s.GetComponentLength() - 1; i >= 0; i--)
+            {
+                TouchComponent c = s.GetComponent(i);
+                int x = s.GetX() + (int)(scale * c.x);
+                int y = s.GetY() + (int)(scale * c.y);
+                int w = (int)(scale * c.width);
+                int h = (int)(scale * c.height);
+                g.SetColor(0, 255, 255);
+                g.SetRenderMode(DuvizUrurary.Graphics.Graphics.OP_ADD, 32, 223);
+                g.FillRect(x, y, w, h);
+                g.SetRenderMode();
+                g.SetColor(255, 0, 0);
+                g.DrawRect(x, y, w - 1, h - 1);
+            }
+        }
+    }
+
+    private static bool autoGLRender_;
+    private static bool autoGLRenderClipEnable_;
+
+    /// <summary>Draws each surface inside a GL render pass with the given clip switch.</summary>
+    public static void SetAutoGLRender(bool use, bool clipEnable)
+    {
+        autoGLRender_ = use;
+        autoGLRenderClipEnable_ = clipEnable;
+    }
+
+    public static bool IsAutoGLRender() => autoGLRender_;
+
+    /// <summary>The platform rotates the screen itself: nothing to check or rebuild.</summary>
+    public void CheckScreenRotation()
+    {
+    }
+
+    public void CheckScreenRotation(bool skip) => _ = skip;
+
+    public void DisposeRotatingBuffer()
+    {
+    }
+
+    public bool CheckRotatingBuffer() => false;
+
+    public bool CheckNativeRotation() => true;
+
+    public bool IsRotating() => false;
 
     /// <summary>A key bit went down: every surface, from the last, gets it.</summary>
     public virtual void OnKeyDown(int key)
@@ -233,7 +324,12 @@ public class SurfaceManagerBase
         };
     }
 
-    internal static void ResetForTests() => safeArea_ = null;
+    internal static void ResetForTests()
+    {
+        safeArea_ = null;
+        autoGLRender_ = false;
+        autoGLRenderClipEnable_ = false;
+    }
 
     /// <summary>The first surface's wheel mode: 0 no preference, 1 arrow keys, 2 pinch.</summary>
     public virtual int GetMouseWheelMode() => surfaceList_.Count == 0 ? 0 : surfaceList_[0].GetMouseWheelMode();
