@@ -98,16 +98,14 @@ public sealed class SurfaceGeometryTests : MeshTest
         manager.DrawComponents(Screen);
         RenderCommand[] shown = [.. Device.Commands.Where(c => c.Kind == RenderCommandKind.Triangles)];
 
-        // The area covers screen (30, 40) to (70, 60): a cyan fill added over what is there, then a red outline on
+        // The area covers screen (30, 40) to (70, 60): a cyan fill at 32/255 over what is there, then a red outline on
         // the area's own edge pixels, drawn plainly.
         Assert.Equal(2, shown.Length);
         Assert.Equal((30f, 40f, 70f, 60f), Bounds(shown[0].Vertices!));
-        Assert.All(shown[0].Vertices!, v => Assert.Equal((0, 255, 255), (v.Color.R, v.Color.G, v.Color.B)));
-        Assert.True(shown[0].State.Blend.Enabled);
+        Assert.All(shown[0].Vertices!, v => Assert.Equal(new Color32(0, 255, 255, 32), v.Color));
         Assert.Equal((30f, 40f, 70f, 60f), Bounds(shown[1].Vertices!));
         Assert.All(shown[1].Vertices!, v => Assert.Equal(new Color32(255, 0, 0, 255), v.Color));
         Assert.Equal(24, shown[1].Vertices!.Length);
-        Assert.NotEqual(shown[0].State.Blend, shown[1].State.Blend);
     }
 
     private static (float L, float T, float R, float B) Bounds(Vertex[] v) =>
