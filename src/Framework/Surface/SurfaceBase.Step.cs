@@ -342,6 +342,7 @@ public abstract partial class SurfaceBase
     private void FinishEvents()
     {
         bool clear = clearTouchEvent_;
+        bool input = !last_.IsEmpty();
         if (clear)
         {
             InsertLeaves();
@@ -392,6 +393,12 @@ public abstract partial class SurfaceBase
                 startTouchList_.Clear();
                 lastTouchList_.Clear();
             }
+        }
+        else if (!clear && !input)
+        {
+            // Without input the only events built are a programmatic press's ENTER and DOWN; they are delivered
+            // rather than lost, so a press made while the pointer stands still still arrives.
+            touchEvents_.AddRange(taskBuffer_);
         }
         foreach (TouchPoint p in lastTouchList_)
         {

@@ -392,7 +392,7 @@ public abstract partial class SurfaceBase
                     x = bar.x;
                     width = bar.width;
                 }
-                else
+                else if (width > height)
                 {
                     y = bar.y;
                     height = bar.height;

@@ -14,7 +14,7 @@ public sealed class SurfaceStepTests : IDisposable
     private const int M = MotionEvent.ACTION_MOVE;
     private const int U = MotionEvent.ACTION_UP;
 
-    private readonly Manager manager_ = new();
+    private readonly StepManager manager_ = new();
     private readonly LogSurface surface_ = new();
 
     public SurfaceStepTests()
@@ -267,54 +267,6 @@ public sealed class SurfaceStepTests : IDisposable
         Assert.Same(shared, surface_.ScreenTouchToLocal(600, 0));
         surface_.SetSize(600, 100);
         Assert.Equal(240, surface_.GetGameWidth());
-    }
-
-    private sealed class Manager : SurfaceManagerBase
-    {
-        public void Add(SurfaceBase s) => surfaceList_.Add(s);
-    }
-
-    private sealed class LogSurface : SurfaceBase
-    {
-        private static readonly string[] Names =
-        [
-            "DOWN", "UP", "ENTER", "LEAVE", "MOVE", "CLICK", "LOST", "DRAG", "GRID_DRAG", "CELL_DRAG", "CANCEL",
-            "PINCH_START", "PINCH", "ON",
-        ];
-
-        private readonly List<string> tagged_ = [];
-
-        public List<string> Log { get; } = [];
-
-        public Action? DuringEvent { get; set; }
-
-        public (int X, int Y) LastPosition { get; private set; }
-
-        public string Tagged()
-        {
-            string s = string.Join(", ", tagged_);
-            tagged_.Clear();
-            return s;
-        }
-
-        protected override void OnTouchEvent(TouchEvent evt)
-        {
-            DuringEvent?.Invoke();
-            string name = Names[evt.type];
-            if (evt.type is TouchEvent.TYPE_DRAG or TouchEvent.TYPE_GRID_DRAG or TouchEvent.TYPE_CELL_DRAG)
-            {
-                name += $"({evt.dx},{evt.dy})";
-            }
-            Log.Add(name);
-            tagged_.Add(name + "#" + evt.component?.id);
-            LastPosition = (evt.x, evt.y);
-        }
-
-        public override void DoBegin()
-        {
-            tagged_.Clear();
-            base.DoBegin();
-        }
     }
 }
 

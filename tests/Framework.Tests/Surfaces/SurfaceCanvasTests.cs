@@ -1,0 +1,84 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Surface;
+using Framework.Tests.Keys;
+using Framework.Tests.Support;
+
+namespace Framework.Tests.Surfaces;
+
+/// <summary>
+/// A surface fed by the canvas of a running application, stepped once a logic step: the wheel's pinch and an area's
+/// bound pad button from a scripted pad.
+/// </summary>
+[Collection(FrameworkGlobals.Name)]
+public sealed class SurfaceCanvasTests : FrameworkStateTest
+{
+    private readonly KeyHost keys_;
+    private readonly StepRig rig_ = new();
+
+    public SurfaceCanvasTests()
+    {
+        TouchOption.buffer = new();
+        keys_ = new KeyHost(new Engine.Headless.HeadlessOptions { Width = 240, Height = 280 });
+        rig_.Surface.SetSize(240, 280);
+    }
+
+    public override void Dispose()
+    {
+        keys_.Dispose();
+        TouchOption.buffer = new();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void TheWheelOverAWorldViewPinchesItsArea()
+    {
+        keys_.Surfaces.Add(rig_.Surface);
+        keys_.Surfaces.WheelMode = Canvas.MOUSE_WHEEL_PINCH;
+        var steps = new List<string>();
+        keys_.Step = canvas => steps.Add(rig_.Step(() => rig_.Surface.AddTouchComponent(1, 0, 0, 240, 280, 0, null)));
+        keys_.Script.Wheel(keys_.Next, new System.Numerics.Vector2(0, 1));
+        keys_.Host.RunFrames(1);
+        keys_.Script.Wheel(keys_.Next, new System.Numerics.Vector2(0, -1));
+        keys_.Host.RunFrames(1);
+        // A notch spreads the pointers across most of the area and the next draws them back together.
+        Assert.Equal(["PINCH_START#1, PINCH(200)#1, ON#1", "PINCH(-200)#1, LEAVE#1, LOST#1, ON#1"], steps);
+    }
+
+    [Fact]
+    public void ABoundButtonClicksOnlyWhenNoAreaOfferedBeforeItTookThePointer()
+    {
+        var clicks = new List<int>();
+        var pulseSteps = new List<string>();
+        int pulses = 0;
+        void Areas()
+        {
+            rig_.Surface.AddTouchComponent(1, 0, 0, 100, 100, 0, TouchOption.Create(TouchOption.FLAG_TOP_PRIORITY));
+            rig_.Surface.AddTouchComponent(2, 150, 0, 50, 50, 0, TouchOption.Create()
+                .Button(Joystick.Buttons.A, 0, 0, 0, 100).OnTouchEvent(e => clicks.Add(e.type)));
+        }
+        keys_.Step = canvas =>
+        {
+            bool pulse = Joystick.CheckKeyPulse((int)Joystick.Buttons.A);
+            if (pulse && ++pulses == 1)
+            {
+                // The first pulse comes with a press on the higher area, which ends the offering before the button.
+                rig_.Surface.OnReceiveTouchEvent(new MotionEvent(MotionEvent.ACTION_DOWN, [0], [10, 10], null, true));
+            }
+            rig_.Step(Areas);
+            if (pulse)
+            {
+                pulseSteps.Add(string.Join(",", clicks));
+            }
+        };
+        keys_.Script.PadConnect(keys_.Next, "pad");
+        keys_.Host.RunFrames(1);
+        keys_.Script.PadDown(keys_.Next, 0).PadUp(keys_.Next + 2, 0);
+        keys_.Host.RunFrames(4);
+        // The second pulse comes in a step without pointer input, the area still held: the button clicks once.
+        keys_.Script.PadDown(keys_.Next, 0).PadUp(keys_.Next + 2, 0);
+        keys_.Host.RunFrames(4);
+
+        Assert.Equal(["", "5"], pulseSteps);
+        Assert.Equal([TouchEvent.TYPE_CLICK], clicks);
+    }
+}
