@@ -41,14 +41,28 @@ public abstract partial class SurfaceBase
     }
 
     /// <summary>Stable ascending sort by priority; equal priorities keep their registration order.</summary>
-    internal static void SortByPriority(IList<TouchComponent> list) => SortByPriority(list, list.Count);
+    internal static void SortByPriority(List<TouchComponent> list) =>
+        SortByPriority(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
 
-    internal static void SortByPriority(IList<TouchComponent> list, int count)
+    internal static void SortByPriority(TouchComponent[] list, int count) => SortByPriority(list.AsSpan(0, count));
+
+    /// <summary>An insertion sort: the areas of a frame come mostly in order, which costs one comparison each.</summary>
+    private static void SortByPriority(Span<TouchComponent> list)
     {
-        for (int i = 1; i < count; i++)
+        if (list.Length < 2)
+        {
+            return;
+        }
+        int before = list[0].GetPriority();
+        for (int i = 1; i < list.Length; i++)
         {
             TouchComponent c = list[i];
             int p = c.GetPriority();
+            if (p >= before)
+            {
+                before = p;
+                continue;
+            }
             int j = i - 1;
             while (j >= 0 && list[j].GetPriority() > p)
             {
@@ -56,6 +70,7 @@ public abstract partial class SurfaceBase
                 j--;
             }
             list[j + 1] = c;
+            before = list[i].GetPriority();
         }
     }
 
@@ -369,11 +384,14 @@ public abstract partial class SurfaceBase
             lastTouchList_.Clear();
             int lx = LocalX(last_.x);
             int ly = LocalY(last_.y);
-            foreach (TouchComponent c in components_)
+            if (AnyPositive())
             {
-                if (HasPositive(c) && SearchTouchKey(lastTouchList_, c.GetKey()) < 0)
+                foreach (TouchComponent c in components_)
                 {
-                    lastTouchList_.Add(CreateTouchPoint(c.GetKey(), lx, ly, c));
+                    if (HasPositive(c) && SearchTouchKey(lastTouchList_, c.GetKey()) < 0)
+                    {
+                        lastTouchList_.Add(CreateTouchPoint(c.GetKey(), lx, ly, c));
+                    }
                 }
             }
             DropStartPointsNotHeld();
@@ -442,6 +460,18 @@ public abstract partial class SurfaceBase
                 startTouchList_.RemoveAt(i);
             }
         }
+    }
+
+    private bool AnyPositive()
+    {
+        foreach (TouchEvent e in taskBuffer_)
+        {
+            if (e.IsPositive())
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool HasPositive(TouchComponent c)

@@ -49,6 +49,7 @@ public abstract partial class SurfaceBase
     private const float CLICK_RANGE_SQUARED = 225;
 
     private readonly List<TouchComponent> componentBuffer_ = [];
+    private int componentFreeHint_;
     private readonly List<TouchComponent> components_ = [];
     private readonly List<TouchPoint> startTouchList_ = [];
     private readonly List<TouchPoint> lastTouchList_ = [];
@@ -337,6 +338,7 @@ public abstract partial class SurfaceBase
                 c.isLock = false;
             }
         }
+        componentFreeHint_ = 0;
         foreach (TouchComponent c in components_)
         {
             KeepInUse(c);
@@ -404,11 +406,17 @@ public abstract partial class SurfaceBase
             return null;
         }
         TouchComponent? c = null;
-        foreach (TouchComponent pooled in componentBuffer_)
+        // The search starts where the last one ended (opening registration sets it back to the start) and wraps
+        // around, so an area freed by hand is still found before the pool grows.
+        int n = componentBuffer_.Count;
+        int start = Math.Min(componentFreeHint_, n);
+        for (int k = 0; k < n; k++)
         {
-            if (!pooled.isLock)
+            int i = start + k < n ? start + k : start + k - n;
+            if (!componentBuffer_[i].isLock)
             {
-                c = pooled;
+                c = componentBuffer_[i];
+                componentFreeHint_ = i + 1;
                 break;
             }
         }
@@ -416,8 +424,12 @@ public abstract partial class SurfaceBase
         {
             c = new TouchComponent();
             componentBuffer_.Add(c);
+            componentFreeHint_ = componentBuffer_.Count;
         }
-        c.Init();
+        // Fill sets the rest of what a reset would.
+        c.paintX = c.paintY = TouchComponent.PAINT_UNSET;
+        c.paintFrame = 0;
+        c.hasCount = 0;
         Fill(c, id, x, y, width, height, value, option);
         AddTouchComponent(c);
         return c;

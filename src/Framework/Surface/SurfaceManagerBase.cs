@@ -73,14 +73,7 @@ public class SurfaceManagerBase
     /// <summary>Frees the pooled options no held area keeps, then opens registration on every surface.</summary>
     public virtual void BeginTouchRegist(DuvizUrurary.Graphics.Graphics? g)
     {
-        for (int i = 0, n = TouchOption.buffer.Size(); i < n; i++)
-        {
-            TouchOption o = TouchOption.buffer.ElementAt(i);
-            if (o.hasCount < 1)
-            {
-                o.Lock = false;
-            }
-        }
+        TouchOption.ReleaseUnheld();
         for (int i = surfaceList_.Count - 1; i >= 0; i--)
         {
             surfaceList_[i].BeginTouchRegist(g);
