@@ -73,11 +73,7 @@ public sealed class TouchWindowTests : IDisposable
             // A held click on the button.
             XTool.Run([.. move, .. At(40, 25)]);
             Hold(app, "1");
-            List<string> click = form.Lines;
-            Assert.True(click.Count >= 4, string.Join(" / ", click));
-            Assert.Equal("ENTER#1, ON#1, DOWN#1", click[0]);
-            Assert.All(click.Skip(1).SkipLast(1), line => Assert.Equal("ON#1", line));
-            Assert.Equal("CLICK#1, UP#1, LEAVE#1, LOST#1", click[^1]);
+            AssertHeldClick(form.Lines);
 
             // A drag of two and a half rows down the list moves it on by two rows.
             form.ClearLines();
@@ -86,8 +82,7 @@ public sealed class TouchWindowTests : IDisposable
             WaitSteps(app, 4);
             XTool.Run([.. move, .. At(50, 97)]);
             WaitSteps(app, 4);
-            Assert.Contains(form.Lines, line => line.StartsWith("GRID_DRAG(0,2)#2", StringComparison.Ordinal));
-            Assert.Equal(2, form.First);
+            AssertDraggedTwoRows(form);
             AssertTopRow(2, capture.Next(failures_));
             XTool.Run("mouseup", "1");
             WaitSteps(app, 3);
@@ -117,6 +112,45 @@ public sealed class TouchWindowTests : IDisposable
             Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
         }
         Assert.Empty(failures_);
+    }
+
+    [Fact]
+    public void TheSameClickAndDragScriptedOnTheHeadlessBackendLogTheSameLines()
+    {
+        var app = new TouchApplication();
+        using var host = new TestHost(app, new Engine.Headless.HeadlessOptions { Width = 480, Height = 560 });
+        // Engine positions count from the bottom-left.
+        System.Numerics.Vector2 P(int x, int y) => new(x * 2, 560 - (y * 2));
+        host.RunFrames(30);
+        TouchCheckForm form = app.Form;
+
+        host.Script.MouseMove(host.NextFrame, P(40, 25)).MouseDown(host.NextFrame);
+        host.RunFrames(4);
+        host.Script.MouseUp(host.NextFrame);
+        host.RunFrames(3);
+        AssertHeldClick(form.Lines);
+
+        form.ClearLines();
+        host.Script.MouseMove(host.NextFrame, P(50, 72)).MouseDown(host.NextFrame);
+        host.RunFrames(4);
+        host.Script.MouseMove(host.NextFrame, P(50, 97));
+        host.RunFrames(4);
+        AssertDraggedTwoRows(form);
+    }
+
+    /// <summary>A held click on the button: ENTER, ON, DOWN, an ON per held step, then CLICK, UP, LEAVE, LOST.</summary>
+    private static void AssertHeldClick(List<string> lines)
+    {
+        Assert.True(lines.Count >= 4, string.Join(" / ", lines));
+        Assert.Equal("ENTER#1, ON#1, DOWN#1", lines[0]);
+        Assert.All(lines.Skip(1).SkipLast(1), line => Assert.Equal("ON#1", line));
+        Assert.Equal("CLICK#1, UP#1, LEAVE#1, LOST#1", lines[^1]);
+    }
+
+    private static void AssertDraggedTwoRows(TouchCheckForm form)
+    {
+        Assert.Contains(form.Lines, line => line.StartsWith("GRID_DRAG(0,2)#2", StringComparison.Ordinal));
+        Assert.Equal(2, form.First);
     }
 
     /// <summary>The list's top row shows row <paramref name="row"/>: its red, under the debug view's cyan at 32/255.</summary>
