@@ -321,10 +321,10 @@ public abstract partial class SurfaceBase
 
     // ---- registration ----
 
-    /// <summary>True while registration is open.</summary>
+    /// <summary>True while registration is open, and while drawing goes into an image rather than the screen.</summary>
     public bool registTouch
     {
-        get => registTouch_;
+        get => registTouch_ || DuvizUrurary.Graphics.Graphics.GetCurrent() is { isGUI_: false };
         set => registTouch_ = value;
     }
 

@@ -30,6 +30,27 @@ public sealed class SurfaceCanvasTests : FrameworkStateTest
     }
 
     [Fact]
+    public void TheMouseCursorMapsIntoTheSurfaceAndIntoAZoomedCameraUnlessTheButtonIsHeld()
+    {
+        DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
+        rig_.Surface.SetLocation(20, 40);
+        rig_.Surface.SetScaleRatio(200);
+        keys_.Surfaces.Add(rig_.Surface);
+        // Engine positions count from the bottom-left of the 280 high screen.
+        keys_.Script.MouseMove(keys_.Next, new System.Numerics.Vector2(120, 280 - 80)).MouseDown(keys_.Next);
+        keys_.Host.RunFrames(2);
+        DuvizUrurary.Types.Point held = keys_.Host.Invoke(() => rig_.Surface.GetMouseCursor(0, 0, 7, 9, 100, 100, 50));
+        keys_.Script.MouseUp(keys_.Next);
+        keys_.Host.RunFrames(2);
+
+        Assert.True(held.IsEmpty);
+        DuvizUrurary.Types.Point local = keys_.Host.Invoke(() => rig_.Surface.GetMouseCursor());
+        Assert.Equal((50, 20), (local.X, local.Y));
+        DuvizUrurary.Types.Point world = keys_.Host.Invoke(() => rig_.Surface.GetMouseCursor(10, 0, 7, 9, 100, 100, 50));
+        Assert.Equal((180, 140, 0), (world.X, world.Y, world.H));
+    }
+
+    [Fact]
     public void TheWheelOverAWorldViewPinchesItsArea()
     {
         keys_.Surfaces.Add(rig_.Surface);

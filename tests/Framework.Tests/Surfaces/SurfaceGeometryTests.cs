@@ -23,6 +23,18 @@ public sealed class SurfaceGeometryTests : MeshTest
     }
 
     [Fact]
+    public void TheTouchOffsetMovesScreenPointsUpInBothConversions()
+    {
+        var lifted = new DrawingSurface { Offset = -18 };
+        lifted.SetLocation(0, 10);
+        Assert.Equal([5, 32], lifted.ScreenTouchToLocal(5, 60));
+        Assert.Equal([5, 60], lifted.LocalTouchToScreen(5, 32));
+        // The hit test of an area takes screen points as they are.
+        var area = new TouchComponent { x = 0, y = 50, width = 10, height = 1 };
+        Assert.True(lifted.CheckTouchComponent(area, 5, 60));
+    }
+
+    [Fact]
     public void GameSizeFollowsTheContextScaleWhileDrawing()
     {
         surface_.SetSize(600, 700);
@@ -118,6 +130,10 @@ public sealed class SurfaceGeometryTests : MeshTest
 
     private sealed class DrawingSurface : SurfaceBase
     {
+        public int Offset { get; init; }
+
+        public override int GetTouchOffset() => Offset;
+
         public Action<Graphics>? OnDrawing { get; set; }
 
         public (int, int) Seen { get; set; }
