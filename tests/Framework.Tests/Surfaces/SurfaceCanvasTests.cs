@@ -51,6 +51,32 @@ public sealed class SurfaceCanvasTests : FrameworkStateTest
     }
 
     [Fact]
+    public void OnTheDesktopTheLayoutIsCentredOnTheCanvasOnceEachTime()
+    {
+        DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
+        var layout = new LayoutManager(rig_.Surface);
+        (int, int) After(Action? canvas) => keys_.Host.Invoke(() =>
+        {
+            canvas?.Invoke();
+            layout.DoAdjustSurfaceLayout();
+            layout.DoAdjustSurfaceLayout();
+            return (rig_.Surface.GetX(), rig_.Surface.GetY());
+        });
+
+        // The canvas as large as the application: the layout stays as placed, however often it is made.
+        Assert.Equal((10, 20), After(null));
+        // A canvas 200 high over the application's 280: everything moves up by half the difference.
+        Assert.Equal((10, -20), After(() => Canvas.GetInstance().SetAspectRatio(240, 200)));
+    }
+
+    private sealed class LayoutManager : SurfaceManagerBase
+    {
+        public LayoutManager(SurfaceBase surface) => surfaceList_.Add(surface);
+
+        protected override void AdjustSurfaceLayout() => surfaceList_[0].SetLocation(10, 20);
+    }
+
+    [Fact]
     public void TheWheelOverAWorldViewPinchesItsArea()
     {
         keys_.Surfaces.Add(rig_.Surface);
