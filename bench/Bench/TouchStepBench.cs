@@ -88,6 +88,24 @@ public class TouchStepBench
         return surface_.Delivered;
     }
 
+    /// <summary>The registration half alone, for the share of each in the closing figures.</summary>
+    [Benchmark]
+    public int RegisterOnly()
+    {
+        Register();
+        return 0;
+    }
+
+    /// <summary>The step half alone.</summary>
+    [Benchmark]
+    public int StepOnly()
+    {
+        NextPosition();
+        surface_.OnReceiveTouchEvent(move_);
+        manager_.DoEvents();
+        return surface_.Delivered;
+    }
+
     private sealed class Surfaces : SurfaceManagerBase
     {
         public void Add(SurfaceBase s) => surfaceList_.Add(s);
