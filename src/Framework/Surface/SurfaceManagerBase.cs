@@ -1,6 +1,9 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Native;
+using DuvizUrurary.Types;
 using DuvizUrurary.Util;
+using Engine.Host;
+using Engine.Input;
 
 namespace DuvizUrurary.Surface;
 
@@ -121,6 +124,36 @@ public class SurfaceManagerBase
             {
                 surfaceList_[i].DoEnd();
             }
+        }
+        if (Config.ENGINE_EDITOR && ZorviPlugin.IsBezelless())
+        {
+            ToggleEmulatedSensorHousing();
+        }
+    }
+
+    /// <summary>
+    /// In the editor's emulated notched screen, a left click near the middle of the edge that holds the sensor
+    /// housing moves the housing to the other side, so both landscape layouts can be tried.
+    /// </summary>
+    private static void ToggleEmulatedSensorHousing()
+    {
+        IInput? input = KInput.Input;
+        IScreen? screen = IApplication.GetCurrentApp()?.Engine?.Screen;
+        if (input == null || screen == null || !input.GetMouseButtonDown(0))
+        {
+            return;
+        }
+        // Engine positions count from the bottom-left.
+        float x = input.MousePosition.X;
+        float y = screen.Height - input.MousePosition.Y;
+        if (Math.Abs(y - (screen.Height / 2)) > 310)
+        {
+            return;
+        }
+        Alignment housing = ZorviPlugin.GetSensorHousing();
+        if ((x < 70 && housing == Alignment.Left) || (x >= screen.Width - 70 && housing == Alignment.Right))
+        {
+            ZorviPlugin.FlipSensorHousing();
         }
     }
 

@@ -77,6 +77,35 @@ public sealed class SurfaceCanvasTests : FrameworkStateTest
     }
 
     [Fact]
+    public void InTheEditorsNotchedScreenAClickBesideTheHousingMovesItAcross()
+    {
+        // This one needs the emulated notched screen: the fixture's own small host goes first.
+        keys_.Dispose();
+        DuvizUrurary.Util.Config.ENGINE_EDITOR = true;
+        using var keys = new KeyHost(new Engine.Headless.HeadlessOptions { Width = 2436, Height = 1125 });
+        keys.Step = canvas => rig_.Step(() => { });
+        var sides = new List<DuvizUrurary.Types.Alignment>();
+        void Click(float x, float yFromTop)
+        {
+            keys.Script.MouseMove(keys.Next, new System.Numerics.Vector2(x, 1125 - yFromTop)).MouseDown(keys.Next);
+            keys.Host.RunFrames(2);
+            keys.Script.MouseUp(keys.Next);
+            keys.Host.RunFrames(2);
+            sides.Add(keys.Host.Invoke(DuvizUrurary.Native.ZorviPlugin.GetSensorHousing));
+        }
+        Click(2400, 560);
+        Click(30, 100);
+        Click(30, 560);
+        Click(30, 560);
+        Click(2400, 600);
+        Assert.Equal(
+        [
+            DuvizUrurary.Types.Alignment.Left, DuvizUrurary.Types.Alignment.Left, DuvizUrurary.Types.Alignment.Right,
+            DuvizUrurary.Types.Alignment.Right, DuvizUrurary.Types.Alignment.Left,
+        ], sides);
+    }
+
+    [Fact]
     public void TheWheelOverAWorldViewPinchesItsArea()
     {
         keys_.Surfaces.Add(rig_.Surface);
