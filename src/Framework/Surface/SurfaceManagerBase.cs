@@ -125,7 +125,7 @@ public class SurfaceManagerBase
                 surfaceList_[i].DoEnd();
             }
         }
-        if (Config.ENGINE_EDITOR && ZorviPlugin.IsBezelless())
+        if (Config.ENGINE_EDITOR)
         {
             ToggleEmulatedSensorHousing();
         }
@@ -139,7 +139,8 @@ public class SurfaceManagerBase
     {
         IInput? input = KInput.Input;
         IScreen? screen = IApplication.GetCurrentApp()?.Engine?.Screen;
-        if (input == null || screen == null || !input.GetMouseButtonDown(0))
+        // The notch is asked about only on a click: the question goes through the platform.
+        if (input == null || screen == null || !input.GetMouseButtonDown(0) || !ZorviPlugin.IsBezelless())
         {
             return;
         }
@@ -212,7 +213,10 @@ public class SurfaceManagerBase
         foreach (SurfaceBase s in surfaceList_)
         {
             using Profiler.Controller sample = Profiler.BeginSample(s.GetType().Name);
+            // A fresh render state for each surface, with the paint's font kept as the canvas chose it.
+            DuvizUrurary.Graphics.Font font = g.GetFont();
             g.ResetRender();
+            g.SetFont(font);
             bool batch = autoGLRender_;
             if (batch)
             {

@@ -27,6 +27,8 @@ public sealed class SurfaceFormTests : FrameworkStateTest
     public SurfaceFormTests()
     {
         DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
+        // No application runs frames here, so nothing may wait for the main thread.
+        DuvizUrurary.Util.Config.ENGINE_EDITOR = false;
         // Made after the framework's state was reset, so it is the current application.
         app_ = new TestApplication(withForm: false);
         TouchOption.buffer = new();
