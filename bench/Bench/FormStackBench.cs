@@ -44,7 +44,7 @@ public class FormStackBench
     private void Frame()
     {
         forms_.Execute();
-        forms_.Draw();
+        forms_.OnDraw();
     }
 
     private sealed class SteadyForm : FormBase

@@ -30,12 +30,24 @@ public static class Program
             return ImageResidencyBench.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "imagedraw")
+        {
+            return ImageDrawBench.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "offscreen")
+        {
+            return OffscreenBench.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] is "-h" or "--help" or "help")
         {
             Console.WriteLine("usage: Bench quads [--frames N]   5,000 textured quads a frame, engine layer against raw rlgl");
             Console.WriteLine("       Bench meshes [--frames N]  5,000 quads a frame, the drawing layer's batching against DrawTriangles");
             Console.WriteLine("       Bench images [--frames N]  2,000 images drawn with their residency work against raw drawing");
             Console.WriteLine("       Bench shapes [--frames N]  2,000 FillRect and 500 DrawLine a frame, at once and batched, against raw drawing");
+            Console.WriteLine("       Bench imagedraw [--frames N] 2,000 DrawImage quads a frame, at once and batched, against raw quads");
+            Console.WriteLine("       Bench offscreen [--frames N] 500 image quads a frame in an offscreen's dynamic layer against raw quads into a render target");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");
             return 0;
         }

@@ -10,8 +10,11 @@ using Engine.Web;
 
 namespace Bench;
 
-/// <summary>An engine of which only the renderer is there: what the drawing layer's batching needs to run.</summary>
-internal sealed class RendererOnlyEngine(IRenderDevice renderer) : IEngine
+/// <summary>
+/// An engine of which only the renderer (and, when given, the immediate GUI) is there: what the drawing layer's
+/// batching and its GUI calls need to run.
+/// </summary>
+internal sealed class RendererOnlyEngine(IRenderDevice renderer, IGui? gui = null) : IEngine
 {
     public IRenderDevice Renderer { get; } = renderer;
 
@@ -25,7 +28,7 @@ internal sealed class RendererOnlyEngine(IRenderDevice renderer) : IEngine
 
     public ITextRenderer Text => throw Missing();
 
-    public IGui Gui => throw Missing();
+    public IGui Gui => gui ?? throw Missing();
 
     public IInput Input => throw Missing();
 

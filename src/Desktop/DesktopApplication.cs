@@ -8,7 +8,8 @@ namespace Desktop;
 /// <summary>
 /// The application the desktop executable runs until the game's own exists: the framework's shell with a form
 /// stack holding one idle form, so that the termination test keeps it running, and an empty black frame until
-/// the window is closed or the frame count runs out. It lays out the game's 240 by 280 viewport.
+/// the window is closed or the frame count runs out. It lays out the game's 240 by 280 viewport, and its one game
+/// view draws the forms over the application area.
 /// </summary>
 public sealed class DesktopApplication : IApplication
 {
@@ -36,15 +37,16 @@ public sealed class DesktopApplication : IApplication
         base.OnCreate();
         SetViewport(240, 280);
         forms_ = new FormManagerBase();
+        Canvas.GetInstance().SetSurfaceManager(new StandInSurfaces(forms_));
         forms_.Push(new FormBase());
     }
 
     protected override void OnUpdate() => forms_?.Execute();
 
-    /// <summary>A black frame, then whatever the forms draw over it.</summary>
+    /// <summary>A black frame, then whatever the forms draw over it through the game view.</summary>
     protected override void OnDraw()
     {
         Engine?.Renderer.Clear(ClearFlags.All, Color32.Black);
-        forms_?.Draw();
+        forms_?.OnDraw();
     }
 }

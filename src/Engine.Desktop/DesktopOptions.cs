@@ -58,4 +58,10 @@ public sealed record DesktopOptions
 
     /// <summary>Ends the run after this many frames; null runs until the window closes.</summary>
     public int? QuitAfterFrames { get; init; }
+
+    /// <summary>
+    /// The engine's renderer records every call it is given (<see cref="Engine.Rendering.RecordingRenderDevice"/>), for
+    /// tests that compare a scene's submissions with the headless backend's.
+    /// </summary>
+    public bool RecordRendering { get; init; }
 }

@@ -110,15 +110,16 @@ public sealed class DesktopPlatform : IHostPlatform
             Screen.FullScreen = fullScreen;
 
             device = new RaylibRenderDevice();
-            text = new TextRenderer(device, new RaylibFontRasterizer(), font, log);
+            IRenderDevice drawing = options.RecordRendering ? new RecordingRenderDevice(device) : device;
+            text = new TextRenderer(drawing, new RaylibFontRasterizer(), font, log);
             audio = new RaylibAudio(new RaylibSoundDecoder(), clock, options.OpenAudioDevice, log);
             Engine = new DesktopEngine(
                 time,
                 Screen,
-                device,
+                drawing,
                 new Camera(Screen),
                 text,
-                new ImmediateGui(device, text, () => Screen.Height),
+                new ImmediateGui(drawing, text, () => Screen.Height),
                 input,
                 audio,
                 new FilePreferences(folders.PersistentDataPath, log),

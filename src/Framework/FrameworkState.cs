@@ -53,6 +53,7 @@ internal static class FrameworkState
         XboxManager.ResetForTests();
         SoundPlayer.ResetForTests();
         Duvizuru.ResetForTests();
+        Duvizuru.ResetStockForTests();
         NotifyManager.ResetForTests();
         ZorviAccount.ResetForTests();
         FepPanel.ResetForTests();
@@ -68,6 +69,7 @@ internal static class FrameworkState
         RecordKey.ResetForTests();
         Encrypter.ResetForTests();
         Graphics.Offscreen.ResetForTests();
+        Form.UIComponent.ResetForTests();
         Graphics.Image.ResetForTests();
         StreamUtil.InitStatics();
         TimeUtil.ResetForTests();

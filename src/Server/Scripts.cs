@@ -26,6 +26,12 @@ public sealed partial class Scripts(Store store, ServerOptions options)
         {
             long userId;
             string issued = "0";
+            if (!string.IsNullOrEmpty(userText)
+                && Store.Scalar(c, t, "SELECT 1 FROM tombstones WHERE user_id = $u", ("$u", (long)ParseInt(userText))) != null)
+            {
+                // A deleted account stays deleted: its id is never registered again.
+                throw NgException.BadAuth();
+            }
             if (string.IsNullOrEmpty(userText))
             {
                 (userId, issued) = Register(c, t, null, pid, pkg, country);
@@ -159,8 +165,8 @@ public sealed partial class Scripts(Store store, ServerOptions options)
     private static long FreshId(SqliteConnection c, SqliteTransaction t, string column)
     {
         string sql = column == "user_id"
-            ? "SELECT COUNT(*) FROM users WHERE user_id = $v"
-            : "SELECT COUNT(*) FROM users WHERE friend_id = $v";
+            ? "SELECT (SELECT COUNT(*) FROM users WHERE user_id = $v) + (SELECT COUNT(*) FROM tombstones WHERE user_id = $v)"
+            : "SELECT (SELECT COUNT(*) FROM users WHERE friend_id = $v) + (SELECT COUNT(*) FROM tombstones WHERE friend_id = $v)";
         while (true)
         {
             long v = RandomNumberGenerator.GetInt32(100_000_000, 1_000_000_000);

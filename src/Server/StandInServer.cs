@@ -15,7 +15,7 @@ namespace FightingClub.Server;
 public sealed partial class StandInServer : IAsyncDisposable
 {
     private const int MaxQuery = 64 * 1024;
-    private const int MaxBody = 1024 * 1024;
+    private const int MaxBody = 9 * 1024 * 1024;
     private const string SecretHeader = "X-User-Secret";
 
     private readonly ServerOptions options_;
@@ -91,6 +91,12 @@ public sealed partial class StandInServer : IAsyncDisposable
         return v == null ? null : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>A user's latest backup, or null; in-process only.</summary>
+    public byte[]? BackupOf(long userId) => scripts_.BackupOf(userId);
+
+    /// <summary>A user's coin-log buckets (seconds, gain, loss) in time order; in-process only.</summary>
+    public IReadOnlyList<(long Time, long Gain, long Loss)> CoinLogOf(long userId) => scripts_.CoinOf(userId);
+
     public Task StopAsync() => app_.StopAsync();
 
     public async ValueTask DisposeAsync()
@@ -102,14 +108,29 @@ public sealed partial class StandInServer : IAsyncDisposable
     [GeneratedRegex("^/(?:android/)?gm(?<pid>[0-9]+)/cgi/(?<script>[A-Za-z0-9_]+\\.php)$")]
     private static partial Regex GamePath();
 
+    [GeneratedRegex("^/com/cgi/(?<script>[A-Za-z0-9_]+\\.php)$")]
+    private static partial Regex CommonPath();
+
+    [GeneratedRegex("^/cgi/(?<script>[A-Za-z0-9_]+\\.php)$")]
+    private static partial Regex BackupPath();
+
+    [GeneratedRegex("^/sp/(?<folder>[A-Za-z0-9_-]{1,64})/(?<script>save(?:_debug)?\\.php)$")]
+    private static partial Regex SupportPath();
+
     [GeneratedRegex("(^|/)(\\.|%2e){2}(/|$|\\?)", RegexOptions.IgnoreCase)]
     private static partial Regex DotSegment();
 
     [GeneratedRegex("/{2,}")]
     private static partial Regex Slashes();
 
+    private int requests_;
+
+    /// <summary>How many requests reached the server, refused ones included.</summary>
+    public int RequestCount => Volatile.Read(ref requests_);
+
     private async Task HandleAsync(HttpContext context)
     {
+        Interlocked.Increment(ref requests_);
         long started = Stopwatch.GetTimestamp();
         string script = "-";
         int status = 200;
@@ -122,6 +143,35 @@ public sealed partial class StandInServer : IAsyncDisposable
             double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             log_($"{context.Request.Method} {script} {status} {ms:F0}ms");
         }
+    }
+
+    /// <summary>The server a path belongs to and its script, or null for a path this stand-in does not serve.</summary>
+    internal Route? RouteOf(string path)
+    {
+        path = Slashes().Replace(path, "/");
+        Match m = GamePath().Match(path);
+        if (m.Success)
+        {
+            string script = m.Groups["script"].Value;
+            return m.Groups["pid"].Value == options_.ProductId.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                && Scripts.GameScripts.Contains(script) ? new Route(Route.Game, script) : null;
+        }
+        m = CommonPath().Match(path);
+        if (m.Success)
+        {
+            return Scripts.CommonScripts.Contains(m.Groups["script"].Value) ? new Route(Route.Common, m.Groups["script"].Value) : null;
+        }
+        m = BackupPath().Match(path);
+        if (m.Success)
+        {
+            return Scripts.BackupScripts.Contains(m.Groups["script"].Value) ? new Route(Route.Backup, m.Groups["script"].Value) : null;
+        }
+        m = SupportPath().Match(path);
+        if (m.Success && m.Groups["folder"].Value == options_.SupportFolder)
+        {
+            return new Route(Route.Support, m.Groups["script"].Value);
+        }
+        return null;
     }
 
     private async Task<(int Status, string Script)> DispatchAsync(HttpContext context)
@@ -149,25 +199,33 @@ public sealed partial class StandInServer : IAsyncDisposable
         {
             return await Status(context, 414, "-").ConfigureAwait(false);
         }
-        Match m = GamePath().Match(Slashes().Replace(rawPath, "/"));
-        string script = m.Success ? m.Groups["script"].Value : "-";
-        if (!m.Success || m.Groups["pid"].Value != options_.ProductId.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            || script is not ("login.php" or "counter.php" or "user_counter.php"))
+        Route? route = RouteOf(rawPath);
+        if (route == null)
         {
-            return await Status(context, 404, script).ConfigureAwait(false);
+            Match named = GamePath().Match(Slashes().Replace(rawPath, "/"));
+            return await Status(context, 404, named.Success ? named.Groups["script"].Value : "-").ConfigureAwait(false);
         }
+        string script = route.Script;
         byte[]? body = null;
         if (request.Method == "POST" || (request.ContentLength ?? 0) > 0)
         {
-            // The three scripts of this server take their parameters in the query only.
-            return await Status(context, 413, script).ConfigureAwait(false);
+            int cap = Scripts.BodyCap(route);
+            if (cap == 0 || (request.ContentLength ?? 0) > cap)
+            {
+                return await Status(context, 413, script).ConfigureAwait(false);
+            }
+            body = await ReadBodyAsync(request.Body, cap, context.RequestAborted).ConfigureAwait(false);
+            if (body == null)
+            {
+                return await Status(context, 413, script).ConfigureAwait(false);
+            }
         }
-        string reply;
+        byte[] reply;
         if (hooks_.TryRemove(script, out var hook))
         {
             try
             {
-                reply = await hook(context.RequestAborted).ConfigureAwait(false);
+                reply = Encoding.UTF8.GetBytes(await hook(context.RequestAborted).ConfigureAwait(false));
             }
             catch (OperationCanceledException)
             {
@@ -176,35 +234,76 @@ public sealed partial class StandInServer : IAsyncDisposable
         }
         else
         {
-            reply = Answer(script, rawQuery, body, request.Headers[SecretHeader].ToString());
+            string secret = request.Headers[SecretHeader].ToString();
+            reply = Answer(route, rawQuery, body, secret.Length == 0 ? null : secret, true);
         }
         context.Response.StatusCode = 200;
-        context.Response.ContentType = "text/plain; charset=utf-8";
-        await context.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(reply)).ConfigureAwait(false);
+        context.Response.ContentType = route.Kind == Route.Support ? "application/octet-stream" : "text/plain; charset=utf-8";
+        await context.Response.Body.WriteAsync(reply).ConfigureAwait(false);
         return (200, script);
     }
 
-    private string Answer(string script, string rawQuery, byte[]? body, string secretHeader)
+    // Reads at most cap bytes; null when the body is longer.
+    private static async Task<byte[]?> ReadBodyAsync(Stream stream, int cap, CancellationToken token)
     {
+        using var buffer = new MemoryStream();
+        byte[] chunk = new byte[81920];
+        while (true)
+        {
+            int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0)
+            {
+                return buffer.ToArray();
+            }
+            if (buffer.Length + n > cap)
+            {
+                return null;
+            }
+            buffer.Write(chunk, 0, n);
+        }
+    }
+
+    /// <summary>
+    /// The whole reply to one request: "OK" LF payload, or "NG" LF code LF text; the support server's replies are
+    /// raw. <paramref name="marked"/> is false for a command inside a batch, whose body carries no end mark.
+    /// </summary>
+    internal byte[] Answer(Route route, string rawQuery, byte[]? body, string? secret, bool marked)
+    {
+        if (route.Kind == Route.Support)
+        {
+            return scripts_.Support(rawQuery, body);
+        }
         string language = "en";
         try
         {
-            WireRequest wire = WireRequest.Decode(rawQuery, body, options_);
+            WireRequest wire = WireRequest.Decode(rawQuery, body, options_, marked);
             language = wire.Language;
-            string? secret = secretHeader.Length == 0 ? null : secretHeader;
-            string payload = script switch
-            {
-                "login.php" => scripts_.Login(wire, secret),
-                "counter.php" => scripts_.Counter(wire, secret, 0),
-                _ => scripts_.Counter(wire, secret, 1),
-            };
-            return "OK\n" + payload;
+            byte[] payload = route.Script == "batch.php" && route.Kind == Route.Game
+                ? Batch(wire, secret)
+                : scripts_.Run(route, wire, secret);
+            return [(byte)'O', (byte)'K', (byte)'\n', .. payload];
         }
         catch (NgException e)
         {
-            return $"NG\n{e.Code}\n{(language == "ja" ? e.Japanese : e.English)}";
+            return Encoding.UTF8.GetBytes($"NG\n{e.Code}\n{(language == "ja" ? e.Japanese : e.English)}");
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidDataException or InvalidCastException
+            or FormatException or OverflowException or ArgumentException)
+        {
+            // A fault of this server is still an answer in the envelope; the log names its kind only, never the request.
+            log_($"fault {route.Script} {e.GetType().Name}");
+            return Encoding.UTF8.GetBytes(language == "ja" ? "NG\n104\nサーバーエラー" : "NG\n104\nServer error");
         }
     }
+
+    /// <summary>Stages data for the support download under <paramref name="code"/>; in-process administration only.</summary>
+    public void StageSupportData(string code, byte[] data) => scripts_.StageSupport(code, data);
+
+    /// <summary>Whether data is staged under the code.</summary>
+    public bool HasSupportData(string code) => scripts_.HasStaged(code);
+
+    /// <summary>The support uploads grouped by transfer: (file, index, length) per piece, in arrival order.</summary>
+    public IReadOnlyList<IReadOnlyList<(string File, int Index, int Length)>> SupportTransfers() => scripts_.Transfers();
 
     private static async Task<(int, string)> Status(HttpContext context, int status, string script)
     {

@@ -35,6 +35,30 @@ public sealed class Store
             CREATE TABLE IF NOT EXISTS counters (
               scope INTEGER NOT NULL, user_id INTEGER NOT NULL, name TEXT NOT NULL, total INTEGER NOT NULL,
               PRIMARY KEY (scope, user_id, name));
+            CREATE TABLE IF NOT EXISTS user_info (
+              user_id INTEGER PRIMARY KEY, name TEXT, banned INTEGER NOT NULL DEFAULT 0, push_id TEXT);
+            CREATE TABLE IF NOT EXISTS tombstones (user_id INTEGER PRIMARY KEY, friend_id INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS gamedata_rows (
+              user_id INTEGER NOT NULL, number INTEGER NOT NULL, ins_date TEXT NOT NULL, upload TEXT NOT NULL,
+              PRIMARY KEY (user_id, number));
+            CREATE TABLE IF NOT EXISTS gamedata_values (
+              user_id INTEGER NOT NULL, number INTEGER NOT NULL, name TEXT NOT NULL, value BLOB,
+              PRIMARY KEY (user_id, number, name));
+            CREATE TABLE IF NOT EXISTS scores (
+              user_id INTEGER NOT NULL, m TEXT NOT NULL, best INTEGER NOT NULL, time INTEGER NOT NULL,
+              PRIMARY KEY (user_id, m));
+            CREATE TABLE IF NOT EXISTS migrations (
+              code TEXT PRIMARY KEY, owner INTEGER NOT NULL, state INTEGER NOT NULL, data BLOB NOT NULL,
+              created INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS failures (user_id INTEGER NOT NULL, kind TEXT NOT NULL, time INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS push_sends (user_id INTEGER NOT NULL, time INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS langpacks (
+              file TEXT NOT NULL, ver INTEGER NOT NULL, hash INTEGER NOT NULL, user_id INTEGER NOT NULL,
+              data BLOB NOT NULL, PRIMARY KEY (file, ver, hash));
+            CREATE TABLE IF NOT EXISTS coin_buckets (
+              user_id INTEGER NOT NULL, time INTEGER NOT NULL, gain INTEGER NOT NULL, loss INTEGER NOT NULL,
+              seq INTEGER NOT NULL, PRIMARY KEY (user_id, time, gain, loss, seq));
+            CREATE TABLE IF NOT EXISTS backups (user_id INTEGER PRIMARY KEY, data BLOB NOT NULL, time INTEGER NOT NULL);
             """);
     }
 
@@ -61,6 +85,24 @@ public sealed class Store
     {
         using SqliteCommand cmd = Command(c, t, sql, args);
         return cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Every row of a query, each as its column values.</summary>
+    public static List<object?[]> Rows(SqliteConnection c, SqliteTransaction? t, string sql, params (string Name, object? Value)[] args)
+    {
+        using SqliteCommand cmd = Command(c, t, sql, args);
+        using SqliteDataReader reader = cmd.ExecuteReader();
+        var rows = new List<object?[]>();
+        while (reader.Read())
+        {
+            var row = new object?[reader.FieldCount];
+            for (int i = 0; i < row.Length; i++)
+            {
+                row[i] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+            }
+            rows.Add(row);
+        }
+        return rows;
     }
 
     public static object? Scalar(SqliteConnection c, SqliteTransaction? t, string sql, params (string Name, object? Value)[] args)

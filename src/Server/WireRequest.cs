@@ -39,7 +39,10 @@ public sealed class WireRequest
     public string? Get(string name) => Query.TryGetValue(name, out string? v) ? v : null;
 
     /// <summary>Decodes the raw query text (after "?") and body; a failed check raises <see cref="NgException"/>.</summary>
-    public static WireRequest Decode(string rawQuery, byte[]? body, ServerOptions options)
+    public static WireRequest Decode(string rawQuery, byte[]? body, ServerOptions options) => Decode(rawQuery, body, options, true);
+
+    /// <summary>As <see cref="Decode(string, byte[], ServerOptions)"/>; a body that travelled inside a batch has no end mark.</summary>
+    public static WireRequest Decode(string rawQuery, byte[]? body, ServerOptions options, bool marked)
     {
         Dictionary<string, string> outer = SplitQuery(rawQuery, true);
         string language = outer.TryGetValue("hl", out string? hl) && hl == "ja" ? "ja" : "en";
@@ -76,7 +79,7 @@ public sealed class WireRequest
         Dictionary<string, string> query = SplitQuery(plain, false);
         if (body != null)
         {
-            if (options.PostMark)
+            if (options.PostMark && marked)
             {
                 if (body.Length < 4 || !HasMark(body, options.Mark))
                 {

@@ -197,7 +197,7 @@ public sealed class KeyWindowTests : IDisposable
         }
 
         /// <summary>The stack's share of the repaint: the stepped form goes back to pre-update for the next step.</summary>
-        protected override void OnDraw() => forms_.Draw();
+        protected override void OnDraw() => forms_.OnDraw();
     }
 
     private sealed class Surfaces : SurfaceManagerBase

@@ -31,6 +31,7 @@ public sealed class TouchWindowTests : IDisposable
         FrameworkState.ResetAll();
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
         Config.ENGINE_EDITOR = false;
+        Config.DEBUG = true;
     }
 
     public void Dispose()
@@ -186,13 +187,12 @@ public sealed class TouchWindowTests : IDisposable
 
     /// <summary>
     /// A game of the touch check form on one game view over the window, at scale 200 on the desktop edition's
-    /// viewport of 240 by 280; each repaint registers the areas and draws their debug view, each step runs the
-    /// form stack (the touch step first).
+    /// viewport of 240 by 280; each repaint is the form stack's (areas registered, their debug view drawn while
+    /// the debug switch is on), each step runs the form stack (the touch step first).
     /// </summary>
     private sealed class TouchApplication : IApplication
     {
         private readonly FormManagerBase forms_ = new();
-        private readonly Surfaces surfaces_ = new();
         private int steps_;
 
         public TouchApplication()
@@ -219,8 +219,9 @@ public sealed class TouchWindowTests : IDisposable
             var view = new TouchCheckGameView(forms_);
             view.SetSize(480, 560);
             view.SetScaleRatio(200);
-            surfaces_.Add(view);
-            Canvas.GetInstance().SetSurfaceManager(surfaces_);
+            var surfaces = new Surfaces();
+            surfaces.Add(view);
+            Canvas.GetInstance().SetSurfaceManager(surfaces);
         }
 
         protected override void OnStart() => Splash = null;
@@ -236,27 +237,11 @@ public sealed class TouchWindowTests : IDisposable
             Interlocked.Increment(ref steps_);
         }
 
+        /// <summary>The form stack's repaint on a black window: areas cleared and registered, their debug view drawn.</summary>
         protected override void OnDraw()
         {
-            if (Canvas.GetInstance().BeginPaint() is not { } g)
-            {
-                return;
-            }
-            try
-            {
-                Engine!.Renderer.Clear(ClearFlags.All, new Color32(0, 0, 0, 255));
-                surfaces_.ClearTouchComponent();
-                surfaces_.BeginTouchRegist(g);
-                surfaces_.Draw(g);
-                surfaces_.EndTouchRegist(g);
-                g.ResetRender();
-                surfaces_.DrawComponents(g);
-            }
-            finally
-            {
-                Canvas.GetInstance().EndPaint();
-            }
-            forms_.Draw();
+            Engine!.Renderer.Clear(ClearFlags.All, new Color32(0, 0, 0, 255));
+            forms_.OnDraw();
         }
     }
 
@@ -273,7 +258,7 @@ public sealed class TouchWindowTests : IDisposable
         protected override void Draw(GraphicsContext g)
         {
             g.Scale(scaleRatio_);
-            forms.GetTopForm()?.Draw(g);
+            forms.Draw(g);
         }
     }
 

@@ -91,7 +91,7 @@ public sealed class StandInServerTests
     }
 
     [Theory]
-    [InlineData("/gm318/cgi/time.php", 404)]
+    [InlineData("/gm318/cgi/missing.php", 404)]
     [InlineData("/gm1/cgi/login.php", 404)]
     [InlineData("/gm318/cgi/../cgi/login.php", 400)]
     [InlineData("/gm318/%2e%2E/cgi/login.php", 400)]

@@ -56,6 +56,18 @@ internal static unsafe class GlApi
     public static delegate* unmanaged<int, int, byte, float*, void> UniformMatrix4fv;
     public static delegate* unmanaged<uint, void> ActiveTexture;
     public static delegate* unmanaged<uint, uint, void> BindTexture;
+    public static delegate* unmanaged<int, uint*, void> GenBuffers;
+    public static delegate* unmanaged<int, uint*, void> DeleteBuffers;
+    public static delegate* unmanaged<uint, uint, void> BindBuffer;
+    public static delegate* unmanaged<uint, nint, void*, uint, void> BufferData;
+    public static delegate* unmanaged<int, uint*, void> GenVertexArrays;
+    public static delegate* unmanaged<int, uint*, void> DeleteVertexArrays;
+    public static delegate* unmanaged<uint, void> BindVertexArray;
+    public static delegate* unmanaged<uint, int, uint, byte, int, nint, void> VertexAttribPointer;
+    public static delegate* unmanaged<uint, void> EnableVertexAttribArray;
+    public static delegate* unmanaged<uint, int, int, void> DrawArrays;
+    public static delegate* unmanaged<int, float, float, float, float, void> Uniform4f;
+    public static delegate* unmanaged<int, int, void> Uniform1i;
 
     /// <summary>Resolves every function; safe to call more than once.</summary>
     public static void Load()
@@ -114,6 +126,18 @@ internal static unsafe class GlApi
             UniformMatrix4fv = (delegate* unmanaged<int, int, byte, float*, void>)gl.Get("glUniformMatrix4fv");
             ActiveTexture = (delegate* unmanaged<uint, void>)gl.Get("glActiveTexture");
             BindTexture = (delegate* unmanaged<uint, uint, void>)gl.Get("glBindTexture");
+            GenBuffers = (delegate* unmanaged<int, uint*, void>)gl.Get("glGenBuffers");
+            DeleteBuffers = (delegate* unmanaged<int, uint*, void>)gl.Get("glDeleteBuffers");
+            BindBuffer = (delegate* unmanaged<uint, uint, void>)gl.Get("glBindBuffer");
+            BufferData = (delegate* unmanaged<uint, nint, void*, uint, void>)gl.Get("glBufferData");
+            GenVertexArrays = (delegate* unmanaged<int, uint*, void>)gl.Get("glGenVertexArrays");
+            DeleteVertexArrays = (delegate* unmanaged<int, uint*, void>)gl.Get("glDeleteVertexArrays");
+            BindVertexArray = (delegate* unmanaged<uint, void>)gl.Get("glBindVertexArray");
+            VertexAttribPointer = (delegate* unmanaged<uint, int, uint, byte, int, nint, void>)gl.Get("glVertexAttribPointer");
+            EnableVertexAttribArray = (delegate* unmanaged<uint, void>)gl.Get("glEnableVertexAttribArray");
+            DrawArrays = (delegate* unmanaged<uint, int, int, void>)gl.Get("glDrawArrays");
+            Uniform4f = (delegate* unmanaged<int, float, float, float, float, void>)gl.Get("glUniform4f");
+            Uniform1i = (delegate* unmanaged<int, int, void>)gl.Get("glUniform1i");
             loaded = true;
         }
     }

@@ -98,4 +98,10 @@ internal static class GlEnum
     public const uint CompileStatus = 0x8B81;
     public const uint LinkStatus = 0x8B82;
     public const uint InfoLogLength = 0x8B84;
+
+    // Buffers and drawing.
+    public const uint ArrayBuffer = 0x8892;
+    public const uint StreamDraw = 0x88E0;
+    public const uint Float = 0x1406;
+    public const uint Triangles = 0x0004;
 }

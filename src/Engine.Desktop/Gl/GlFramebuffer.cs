@@ -25,6 +25,16 @@ internal sealed unsafe class GlFramebuffer
 
     public uint DepthStencil { get; private set; }
 
+    /// <summary>
+    /// Depth and stencil bits of a whole-buffer clear asked for and not yet done: a frame that never tests depth or
+    /// stencil never pays for clearing them.
+    /// </summary>
+    public uint PendingClear { get; set; }
+
+    public float PendingDepth { get; set; } = 1f;
+
+    public byte PendingStencil { get; set; }
+
     public int Width { get; }
 
     public int Height { get; }

@@ -25,7 +25,7 @@ namespace Engine.Desktop.Rendering;
 /// that opened the window, after <c>Raylib.InitWindow</c>.
 /// </para>
 /// </summary>
-public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
+public sealed unsafe partial class RaylibRenderDevice : IRenderDevice, IDisposable
 {
     private readonly OwnerThread ownerThread;
     private readonly int maxTextureSize;
@@ -40,6 +40,10 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     private bool bound;
     private uint boundFbo;
     private Matrix4x4 projection;
+
+    // The projection raylib holds, under which everything in its batch was given; it follows `projection` only
+    // when a draw needs it.
+    private Matrix4x4 loadedProjection;
 
     // What drawing into the frame starts with: the main camera's view given when the frame began.
     private Matrix4x4 frameProjection;
@@ -348,14 +352,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public void SetProjection(Matrix4x4 value)
     {
         CheckThread();
-        // Saving and restoring the same matrix around every immediate shape must not break raylib's batch.
-        if (bound && value == projection)
-        {
-            return;
-        }
-
-        FlushBatch();
-        LoadProjection(value);
+        // Immediate drawing saves the matrix, loads the pixel matrix and restores it around every shape. Only the
+        // next draw takes the matrix, so shapes in a row under one matrix stay in one batch of raylib's.
+        projection = value;
     }
 
     // ---- Drawing ----------------------------------------------------------------------------------------
@@ -373,6 +372,31 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             GlApi.ColorMask(1, 1, 1, 1);
             GlApi.ClearColor(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
             bits |= GlEnum.ColorBufferBit;
+        }
+
+        // A whole-buffer depth or stencil clear waits until a draw tests or writes them; a scissored one cannot
+        // wait, and goes after any waiting one so that the two land in order.
+        GlFramebuffer buffers = CurrentBuffers;
+        bool depthOrStencil = (flags & (ClearFlags.Depth | ClearFlags.Stencil)) != 0;
+        if (depthOrStencil && applied.Scissor == null)
+        {
+            if ((flags & ClearFlags.Depth) != 0)
+            {
+                buffers.PendingClear |= GlEnum.DepthBufferBit;
+                buffers.PendingDepth = Math.Clamp(depth, 0f, 1f);
+            }
+
+            if ((flags & ClearFlags.Stencil) != 0)
+            {
+                buffers.PendingClear |= GlEnum.StencilBufferBit;
+                buffers.PendingStencil = stencil;
+            }
+
+            flags &= ~(ClearFlags.Depth | ClearFlags.Stencil);
+        }
+        else if (depthOrStencil)
+        {
+            ResolvePendingClear(buffers);
         }
 
         if ((flags & ClearFlags.Depth) != 0)
@@ -420,9 +444,17 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             return;
         }
 
-        BeginDraw(DrawMode.Triangles, tex, program);
-        Emit(vertices);
-        Rlgl.End();
+        if (vertices.Length >= StreamMinVertices)
+        {
+            DrawStreamed(vertices, tex, program, Matrix4x4.Identity);
+        }
+        else
+        {
+            BeginDraw(DrawMode.Triangles, tex, program);
+            Emit(vertices);
+            Rlgl.End();
+        }
+
         drawCalls++;
         triangles += vertices.Length / 3;
     }
@@ -478,9 +510,17 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             return;
         }
 
-        BeginDraw(DrawMode.Triangles, tex, program);
-        EmitIndexed(source.Vertices, indices, model);
-        Rlgl.End();
+        if (indices.Length >= StreamMinVertices)
+        {
+            DrawMeshStreamed(source.Vertices, indices, tex, program, model);
+        }
+        else
+        {
+            BeginDraw(DrawMode.Triangles, tex, program);
+            EmitIndexed(source.Vertices, indices, model);
+            Rlgl.End();
+        }
+
         drawCalls++;
         triangles += indices.Length / 3;
     }
@@ -587,6 +627,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         }
 
         live.Clear();
+        DestroyStream(gl);
         white.Destroy(gl);
         if (gl)
         {
@@ -705,7 +746,9 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         CheckThread();
         EnsureBound();
+        SyncProjection();
         ApplyState();
+        ResolvePendingClearForDraw();
         texture.UploadIfDirty();
         MarkTargetDrawn();
         UseShader(shader);
@@ -958,6 +1001,46 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         }
     }
 
+    private GlFramebuffer CurrentBuffers => target?.Buffers ?? frame!;
+
+    /// <summary>Does the waiting depth and stencil clear when the applied state is about to use them.</summary>
+    private void ResolvePendingClearForDraw()
+    {
+        if (applied.Depth.Test || applied.Depth.Write || applied.Stencil.Enabled)
+        {
+            ResolvePendingClear(CurrentBuffers);
+        }
+    }
+
+    private void ResolvePendingClear(GlFramebuffer buffers)
+    {
+        uint bits = buffers.PendingClear;
+        if (bits == 0)
+        {
+            return;
+        }
+
+        // The clear covers the whole buffer, as asked, whatever scissor the draw that needs it has.
+        buffers.PendingClear = 0;
+        FlushBatch();
+        if (applied.Scissor != null)
+        {
+            GlApi.Disable(GlEnum.ScissorTest);
+        }
+
+        GlApi.DepthMask(1);
+        GlApi.ClearDepth(buffers.PendingDepth);
+        GlApi.StencilMask(0xFF);
+        GlApi.ClearStencil(buffers.PendingStencil);
+        GlApi.Clear(bits);
+        GlApi.DepthMask(GlApi.Bool(applied.Depth.Write));
+        GlApi.StencilMask(applied.Stencil.Enabled ? applied.Stencil.WriteMask : 0xFFu);
+        if (applied.Scissor != null)
+        {
+            GlApi.Enable(GlEnum.ScissorTest);
+        }
+    }
+
     private void BindCurrent()
     {
         uint fbo = target?.Buffers.Fbo ?? frame!.Fbo;
@@ -983,9 +1066,21 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         }
     }
 
+    /// <summary>Gives raylib the current projection when its batch was made under another.</summary>
+    private void SyncProjection()
+    {
+        if (projection != loadedProjection)
+        {
+            FlushBatch();
+            Rlgl.SetMatrixProjection(ToRlgl(projection));
+            loadedProjection = projection;
+        }
+    }
+
     private void LoadProjection(Matrix4x4 value)
     {
         projection = value;
+        loadedProjection = value;
         Rlgl.SetMatrixProjection(ToRlgl(value));
     }
 
@@ -1009,6 +1104,7 @@ public sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             0, 0, -2f, 0,
             -1, 1, -1, 1);
         Rlgl.SetMatrixProjection(ToRlgl(raylibOrtho));
+        loadedProjection = raylibOrtho;
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetBlendMode(BlendMode.Alpha);
         GlApi.Enable(GlEnum.Blend);

@@ -22,6 +22,9 @@ public abstract class ClockedAudioSource<TClip> : IAudioSource
     private PlayState state = PlayState.Stopped;
     private double startedAt;
     private double offset;
+
+    // Where the next Play starts, set through Time while stopped.
+    private double startAt;
     private float volume = 1f;
     private float pitch = 1f;
     private bool disposed;
@@ -119,7 +122,32 @@ public abstract class ClockedAudioSource<TClip> : IAudioSource
 
                     return played < Length ? (float)played : 0f;
                 default:
-                    return 0f;
+                    return (float)startAt;
+            }
+        }
+
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                return;
+            }
+
+            double at = Math.Clamp(value, 0, Length);
+            switch (state)
+            {
+                case PlayState.Playing:
+                    offset = at;
+                    startedAt = Now;
+                    OnSeek();
+                    break;
+                case PlayState.Paused:
+                    offset = at;
+                    OnSeek();
+                    break;
+                default:
+                    startAt = at;
+                    break;
             }
         }
     }
@@ -143,11 +171,12 @@ public abstract class ClockedAudioSource<TClip> : IAudioSource
             return;
         }
 
-        // A second Play of a playing source starts it again from the beginning.
-        OnPlay();
+        // A second Play of a playing source starts it again from the beginning, or from where Time put it.
         state = PlayState.Playing;
         startedAt = Now;
-        offset = 0;
+        offset = startAt;
+        startAt = 0;
+        OnPlay();
     }
 
     public void Stop()
@@ -159,6 +188,7 @@ public abstract class ClockedAudioSource<TClip> : IAudioSource
 
         state = PlayState.Stopped;
         offset = 0;
+        startAt = 0;
     }
 
     public void Pause()
@@ -248,8 +278,13 @@ public abstract class ClockedAudioSource<TClip> : IAudioSource
     {
     }
 
-    /// <summary>Called by <see cref="Play"/>, before the clip starts over from the beginning.</summary>
+    /// <summary>Called by <see cref="Play"/>, once the clip plays from <see cref="Time"/> (the beginning unless set).</summary>
     protected virtual void OnPlay()
+    {
+    }
+
+    /// <summary>Called when a playing or paused source was moved to <see cref="Time"/>.</summary>
+    protected virtual void OnSeek()
     {
     }
 

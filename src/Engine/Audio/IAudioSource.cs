@@ -15,8 +15,11 @@ public interface IAudioSource : IDisposable
 
     bool IsPlaying { get; }
 
-    /// <summary>Seconds played of the current clip.</summary>
-    float Time { get; }
+    /// <summary>
+    /// Seconds played of the current clip. Setting it moves a playing or paused source to that point; a stopped
+    /// source starts there at its next <see cref="Play"/>. Values outside the clip are brought inside it.
+    /// </summary>
+    float Time { get; set; }
 
     void Play();
 

@@ -55,6 +55,13 @@ public interface IGui
 
     void DrawTexture(RectF rect, ITexture texture);
 
+    /// <summary>
+    /// Draws the part <paramref name="texCoords"/> of a texture (x, y, width, height in 0..1, v counted from the
+    /// bottom row) stretched over <paramref name="rect"/>; without <paramref name="alphaBlend"/> the texels replace
+    /// the target, alpha included.
+    /// </summary>
+    void DrawTextureWithTexCoords(RectF rect, ITexture texture, RectF texCoords, bool alphaBlend);
+
     /// <summary>Clips and offsets the controls inside to a rectangle.</summary>
     void BeginGroup(RectF rect);
 

@@ -8,6 +8,7 @@ namespace Engine.Gui;
 public sealed partial class ImmediateGui
 {
     private readonly List<Frame> frames = [];
+    private readonly List<Frame> framePool = [];
 
     // Offset of the innermost group in screen (GUI) pixels, and the clip of every enclosing group.
     private Vector2 offset;
@@ -72,7 +73,23 @@ public sealed partial class ImmediateGui
 
     private Frame PushFrame(FrameKind kind, RectF? clipTo, Vector2 newOffset)
     {
-        var f = new Frame { Kind = kind, PreviousOffset = offset, PreviousClip = clip, PreviousLayout = layoutGroup };
+        // Frames are reused by depth: the one at a depth is free once popped (its caller reads it before any push).
+        if (framePool.Count == frames.Count)
+        {
+            framePool.Add(new Frame());
+        }
+
+        Frame f = framePool[frames.Count];
+        f.Kind = kind;
+        f.PreviousOffset = offset;
+        f.PreviousClip = clip;
+        f.PreviousLayout = layoutGroup;
+        f.ScissorChanged = false;
+        f.PreviousScissor = null;
+        f.Layout = null;
+        f.Scroll = null;
+        f.View = default;
+        f.ScrollPosition = default;
         if (clipTo is { } c)
         {
             clip = clip is { } outer ? outer.Intersect(c) : c;

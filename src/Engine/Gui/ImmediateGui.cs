@@ -31,7 +31,7 @@ public sealed partial class ImmediateGui : IGui
     private int activeId;
     private int focusedId;
     private string focusedName = "";
-    private HashSet<string> previousNames = [];
+    private readonly HashSet<string> previousNames = [];
     private string caretOwner = "";
     private int caret;
     private KeyCode lastKeyDown;
@@ -135,7 +135,12 @@ public sealed partial class ImmediateGui : IGui
     {
         PopAllFrames();
         EndLayoutEvent();
-        previousNames = [.. names.Keys];
+        previousNames.Clear();
+        foreach (string name in names.Keys)
+        {
+            previousNames.Add(name);
+        }
+
         pendingName = null;
         Current = null;
     }
@@ -274,6 +279,31 @@ public sealed partial class ImmediateGui : IGui
             try
             {
                 Quad(ToScreen(rect), texture, Color, 0, 0, 1, 1);
+            }
+            finally
+            {
+                device.State = saved;
+            }
+        }
+    }
+
+    public void DrawTextureWithTexCoords(RectF rect, ITexture texture, RectF texCoords, bool alphaBlend)
+    {
+        RequireEvent();
+        ArgumentNullException.ThrowIfNull(texture);
+        NewControl();
+        lastRect = rect;
+        if (IsRepaint)
+        {
+            RenderState saved = BeginDraw();
+            try
+            {
+                if (!alphaBlend)
+                {
+                    device.State = device.State.WithBlend(BlendState.Opaque);
+                }
+
+                Quad(ToScreen(rect), texture, Color, texCoords.X, texCoords.Y, texCoords.Right, texCoords.Bottom);
             }
             finally
             {

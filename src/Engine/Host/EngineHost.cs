@@ -5,7 +5,8 @@ namespace Engine.Host;
 
 /// <summary>
 /// The frame loop shared by every backend. It creates the component, then per frame: reads the window's
-/// events, reports focus changes, calls the frame, late-frame and pre-render callbacks, one GUI callback per
+/// events, reports focus changes, calls the frame, late-frame and pre-render callbacks, renders the scene's cameras
+/// with targets (<see cref="Scene.Cameras"/>), one GUI callback per
 /// input event, one layout and one repaint, shows the frame, and waits for the next frame time while still
 /// reading events every millisecond or so, so that a short tap between frames reaches the next frame.
 /// Main thread only, except <see cref="RequestQuit"/>.
@@ -17,6 +18,9 @@ public sealed class EngineHost
 
     // How a failing routine is named in the log.
     private const string RoutineCallback = "routine";
+
+    // How a failing camera render (its after-render callback or post-effect) is named in the log.
+    private const string CameraCallback = "camera render";
 
     private readonly List<GuiEvent> frameEvents = [];
     private bool focused;
@@ -141,6 +145,12 @@ public sealed class EngineHost
             callback = null;
 
             Platform.BeginFrame();
+            if (Engine.Scene.Cameras.Count > 0)
+            {
+                callback = CameraCallback;
+                Engine.Scene.Cameras.RenderAll(Engine.Renderer);
+                callback = null;
+            }
             DeliverGuiEvents();
             Platform.EndFrame();
             callback = RoutineCallback;

@@ -24,6 +24,9 @@ public sealed class Scene
 
     public SceneObject ApplicationObject { get; }
 
+    /// <summary>The cameras with targets the host renders each frame, before the GUI events.</summary>
+    public Rendering.CameraList Cameras { get; } = new();
+
     /// <summary>The routines the host steps each frame (see <see cref="RoutineRunner"/>).</summary>
     public RoutineRunner Routines { get; } = new();
 

@@ -11,7 +11,14 @@ namespace Engine.Rendering;
 /// (width, height) with the origin at the bottom-left.
 /// <para>
 /// The depth (<see cref="Position"/>'s z) moves the camera along its view: a world depth z is seen at z minus the
-/// camera's, within the same −1..1 range as <see cref="IRenderDevice.Ortho"/>. Main thread only.
+/// camera's, within the depth range <see cref="NearZ"/> to <see cref="FarZ"/> (by default the −1..1 of
+/// <see cref="IRenderDevice.Ortho"/>, +1 nearest). Main thread only.
+/// </para>
+/// <para>
+/// A camera with a <see cref="Target"/> that is registered with the scene (<see cref="CameraList"/>) is rendered by
+/// the host once a frame in ascending <see cref="Order"/>, after the pre-render callback and before the GUI events:
+/// its target and projection are bound, <see cref="AfterRender"/> draws, then the <see cref="PostEffect"/> runs. A
+/// camera never clears its target itself: the target keeps its colour between renders.
 /// </para>
 /// </summary>
 public sealed class Camera
@@ -19,6 +26,9 @@ public sealed class Camera
     private readonly IScreen screen;
     private float halfHeight;
     private Vector3 position;
+    private float nearZ = 1f;
+    private float farZ = -1f;
+    private int order;
 
     /// <summary>A camera on <paramref name="screen"/>, fitted to its current size.</summary>
     public Camera(IScreen screen)
@@ -63,6 +73,91 @@ public sealed class Camera
     /// <summary>The render target the camera draws into; null for the screen.</summary>
     public IRenderTarget? Target { get; set; }
 
+    /// <summary>
+    /// Where the camera comes among the cameras the host renders: lower orders render first, equal orders in the
+    /// order they were registered.
+    /// </summary>
+    public int Order
+    {
+        get => order;
+        set
+        {
+            if (order != value)
+            {
+                order = value;
+                OrderChanged?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>Whether the host renders the camera (it still can be rendered by hand with <see cref="Render"/>).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Called with the camera each time it renders, with its target and projection bound: the drawing.</summary>
+    public Action<Camera>? AfterRender { get; set; }
+
+    /// <summary>Runs after <see cref="AfterRender"/> on the picture in the target, while it is enabled.</summary>
+    public ICameraEffect? PostEffect { get; set; }
+
+    /// <summary>The z seen nearest (depth 0 of the target): +1 unless changed.</summary>
+    public float NearZ => nearZ;
+
+    /// <summary>The z seen farthest (depth 1 of the target): −1 unless changed.</summary>
+    public float FarZ => farZ;
+
+    /// <summary>How often the camera has rendered.</summary>
+    public int RenderCount { get; private set; }
+
+    internal Action? OrderChanged { get; set; }
+
+    /// <summary>
+    /// Sets the depth range: <paramref name="near"/> is the z seen nearest and <paramref name="far"/> the z seen
+    /// farthest; either may be the larger. A smaller range gives a finer depth step in the target's depth buffer.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A value is not finite, or both are the same.</exception>
+    public void SetDepthRange(float near, float far)
+    {
+        if (!float.IsFinite(near) || !float.IsFinite(far) || near == far)
+        {
+            throw new ArgumentOutOfRangeException(nameof(far), $"a camera's depth range {near}..{far} must be two different finite values");
+        }
+
+        nearZ = near;
+        farZ = far;
+    }
+
+    /// <summary>
+    /// Renders once now into <see cref="Target"/> (the frame when none): binds the target, the camera's projection
+    /// and the default render state, runs <see cref="AfterRender"/> and then the enabled <see cref="PostEffect"/>, and
+    /// puts back the target, projection and render state it found, also when a callback fails.
+    /// </summary>
+    public void Render(IRenderDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        IRenderTarget? previousTarget = device.Target;
+        Matrix4x4 previousProjection = device.Projection;
+        RenderState previousState = device.State;
+        try
+        {
+            device.SetTarget(Target is { IsDisposed: false } t ? t : null);
+            device.SetProjection(ProjectionFor(device.TargetWidth, device.TargetHeight));
+            device.State = RenderState.Default;
+            RenderCount++;
+            AfterRender?.Invoke(this);
+            if (PostEffect is { Enabled: true } effect && Target is { IsDisposed: false } picture)
+            {
+                device.State = RenderState.Default;
+                effect.Apply(this, device, picture);
+            }
+        }
+        finally
+        {
+            device.SetTarget(previousTarget is { IsDisposed: false } ? previousTarget : null);
+            device.SetProjection(previousProjection);
+            device.State = previousState;
+        }
+    }
+
     /// <summary>Width in pixels of what the camera draws into: its target's, else the screen's.</summary>
     public int PixelWidth => Target?.Width ?? screen.Width;
 
@@ -90,6 +185,6 @@ public sealed class Camera
         float bottom = position.Y - halfHeight;
         float top = position.Y + halfHeight;
         Matrix4x4 view = position.Z == 0 ? Matrix4x4.Identity : Matrix4x4.CreateTranslation(0, 0, -position.Z);
-        return view * Matrix4x4.CreateOrthographicOffCenter(left, right, bottom, top, -1f, 1f);
+        return view * Matrix4x4.CreateOrthographicOffCenter(left, right, bottom, top, -nearZ, -farZ);
     }
 }

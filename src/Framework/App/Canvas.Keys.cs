@@ -327,7 +327,7 @@ public partial class Canvas
                 bool top = i == count - 1;
                 foreach (UIComponent component in forms.GetForm(i).Components)
                 {
-                    if (!component.visible || !component.Enable || component.KeyInputMode != UIComponent.KEYINPUT_MODAL)
+                    if (!component.Visible || !component.Enable || component.KeyInputMode != UIComponent.KEYINPUT_MODAL)
                     {
                         continue;
                     }

@@ -159,9 +159,11 @@ public partial class Canvas
                     continue;
                 }
 
-                foreach (KeyValuePair<Graphics.Material, Graphics.MeshBuilder> pair in layer.Builders)
+                // By index: an enumerator over the read-only list would be boxed at every paint.
+                IReadOnlyList<KeyValuePair<Graphics.Material, Graphics.MeshBuilder>> builders = layer.Builders;
+                for (int b = 0; b < builders.Count; b++)
                 {
-                    pair.Value.ClearChangeFlags();
+                    builders[b].Value.ClearChangeFlags();
                 }
             }
         }

@@ -65,8 +65,8 @@ public abstract partial class IApplication
 
     public long GetUpdateTime() => updateTime_;
 
-    /// <summary>Whether a GUI event is being handled past its resolution checks.</summary>
-    public bool IsRendering() => rendering_;
+    /// <summary>Whether a GUI event is being handled past its resolution checks, or an offscreen is composing.</summary>
+    public bool IsRendering() => rendering_ || Graphics.Offscreen.IsRendering();
 
     /// <summary>The advertising id once the platform has found it; "" before or without one.</summary>
     public string GetAdvertisingId() => advertisingId_;
@@ -245,6 +245,7 @@ public abstract partial class IApplication
                 ExecuteUIMethods();
             }
             GetFormManager()?.NotifyLateUpdate();
+            Graphics.Offscreen.HandleLateFrameAll();
             TerminateCheck(false);
         }
         catch (JThreadAbortException)

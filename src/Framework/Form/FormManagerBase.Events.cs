@@ -245,20 +245,4 @@ public partial class FormManagerBase
     protected virtual void OnProcessEvent(AppEvent evt)
     {
     }
-
-    /// <summary>
-    /// The stack's share of a repaint: the hooks around it, and the top form's move from a drawn step back to
-    /// pre-update, so that it is stepped again in the next frame. The forms' own drawing is the drawing layer's.
-    /// </summary>
-    public void Draw()
-    {
-        PreDraw();
-        FormBase? top = GetTopForm();
-        if (top != null && top.formProcMode_ is not (MODE_INIT or MODE_FINISH))
-        {
-            top.formProcMode_ = MODE_PREUPDATE;
-        }
-        drawall_ = false;
-        Drawn();
-    }
 }

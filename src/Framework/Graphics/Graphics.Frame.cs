@@ -36,7 +36,7 @@ public partial class Graphics
         stackState_.Clear();
         originStack_.Clear();
         ClearRenderRect();
-        flipmode_ = 0;
+        ResetImageState();
         SetColor(BLACK);
         // The screen always has a stencil here; every other context starts the frame unclipped.
         clipEnable_ = isGUI_ && IsStencil();

@@ -216,6 +216,7 @@ public partial class Graphics
         isGuiGroupRect_ = false;
         guiBeginGroup_ = false;
         guiGroupOwner_ = null;
+        ResetImageStatics();
     }
 
     private void InitMeshLayers(bool screen, Image? image)

@@ -129,6 +129,7 @@ public partial class Image
             optSrc_ = null;
             file_ = null;
             paletteFile_ = null;
+            ReleaseTouchTasks();
         }
         pixels_ = null;
         width_ = 0;

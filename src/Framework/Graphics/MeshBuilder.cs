@@ -275,6 +275,16 @@ public sealed class MeshBuilder : IDisposable
         EndQuad(group);
     }
 
+    /// <summary>A whole axis-aligned textured quad over <paramref name="dst"/>, as <see cref="AddQuad(float, float, float, float, float, float, float, float, Vector4)"/>.</summary>
+    public void AddQuad(RectangleF dst, float tu, float tv, float tw, float th, Vector4 color)
+    {
+        ArgumentNullException.ThrowIfNull(dst);
+        AddQuad(dst.left, dst.top, dst.right, dst.bottom, tu, tv, tw, th, color);
+    }
+
+    /// <summary>The same in white.</summary>
+    public void AddQuad(RectangleF dst, float tu, float tv, float tw, float th) => AddQuad(dst, tu, tv, tw, th, Vector4.One);
+
     /// <summary>
     /// Copies the group's arrays into its engine mesh (colours white without vertex colours) with its used indices
     /// as the triangles, and returns the mesh; null for no group. An index not below the vertex count fails.

@@ -64,7 +64,11 @@ public sealed class MeshManager
     public MeshManager(Graphics g, Offscreen? offscreen, bool dynamic)
         : this(g, offscreen != null, dynamic)
     {
+        Offscreen = offscreen;
     }
+
+    /// <summary>The offscreen target the layer draws into; its low-depth switch decides the depth scaling.</summary>
+    public Offscreen? Offscreen { get; }
 
     /// <summary>A further mesh layer of the same context and target as <paramref name="meshMan"/>.</summary>
     public MeshManager(MeshManager meshMan)
@@ -75,6 +79,7 @@ public sealed class MeshManager
         dynamic_ = meshMan.dynamic_;
         useLowDepthScaling_ = meshMan.useLowDepthScaling_;
         isLowDepth_ = meshMan.isLowDepth_;
+        Offscreen = meshMan.Offscreen;
     }
 
     /// <summary>Scale of drawing depths for a low-precision depth buffer; 1 unless changed.</summary>
@@ -574,7 +579,8 @@ public sealed class MeshManager
         }
     }
 
-    private bool LowDepthApplies() => isLowDepth_ && (!offscreen_ || useLowDepthScaling_);
+    private bool LowDepthApplies() =>
+        isLowDepth_ && (!offscreen_ || (Offscreen?.useLowDepthScaling_ ?? useLowDepthScaling_));
 
     private static bool IsBroken(Material material) =>
         material.IsDisposed || material.GetImage() is { IsDisposed: true };
@@ -587,9 +593,10 @@ public sealed class MeshManager
         }
     }
 
-    // The form stack does not say yet which forms are main windows: any top form counts as one.
+    // Idle builders are collected only while a main window is on top: a dialog-like form above it keeps the
+    // window's builders alive however long it stays.
     private static bool DefaultMainWindowOnTop() =>
-        IApplication.GetCurrentApp()?.GetFormManager()?.GetTopForm() != null;
+        IApplication.GetCurrentApp()?.GetFormManager()?.GetTopForm()?.CheckMainWindow() == true;
 
     /// <summary>One layer of one material's builder, with its sort key.</summary>
     public sealed class LayerMesh

@@ -1,12 +1,18 @@
 namespace DuvizUrurary.Graphics;
 
-/// <summary>The kept offscreen targets, which a module boot disposes all at once.</summary>
+/// <summary>
+/// The live offscreens: those made by CreateOffscreen (or kept by hand) and not yet disposed, which a
+/// module boot disposes all at once.
+/// </summary>
 public partial class Offscreen
 {
     private static readonly Lock targetsLock_ = new();
     private static readonly List<Offscreen> targets_ = [];
 
-    /// <summary>The kept targets, oldest first.</summary>
+    // The late frame walks a copy, so that a layout callback may make or dispose offscreens; reused every frame.
+    private static readonly List<Offscreen> lateFrameBuffer_ = [];
+
+    /// <summary>The live targets, oldest first.</summary>
     public static IReadOnlyList<Offscreen> Targets
     {
         get
@@ -18,17 +24,20 @@ public partial class Offscreen
         }
     }
 
-    /// <summary>Keeps <paramref name="target"/> among the targets until <see cref="DisposeAll"/>.</summary>
+    /// <summary>Keeps <paramref name="target"/> among the targets until it is disposed or <see cref="DisposeAll"/> runs.</summary>
     public static void Keep(Offscreen target)
     {
         ArgumentNullException.ThrowIfNull(target);
         lock (targetsLock_)
         {
-            targets_.Add(target);
+            if (!targets_.Contains(target))
+            {
+                targets_.Add(target);
+            }
         }
     }
 
-    /// <summary>Disposes every kept target and forgets them.</summary>
+    /// <summary>Disposes every live target, from the newest to the oldest, and forgets them.</summary>
     public static void DisposeAll()
     {
         Offscreen[] all;
@@ -37,9 +46,10 @@ public partial class Offscreen
             all = [.. targets_];
             targets_.Clear();
         }
-        foreach (Offscreen target in all)
+
+        for (int i = all.Length - 1; i >= 0; i--)
         {
-            target.Dispose();
+            all[i].Dispose();
         }
     }
 
@@ -49,6 +59,35 @@ public partial class Offscreen
         lock (targetsLock_)
         {
             targets_.Clear();
+        }
+    }
+
+    private static void Forget(Offscreen target)
+    {
+        lock (targetsLock_)
+        {
+            targets_.Remove(target);
+        }
+    }
+
+    private static void RunLateFrames()
+    {
+        lateFrameBuffer_.Clear();
+        lock (targetsLock_)
+        {
+            lateFrameBuffer_.AddRange(targets_);
+        }
+
+        try
+        {
+            foreach (Offscreen target in lateFrameBuffer_)
+            {
+                target.HandleLateFrame();
+            }
+        }
+        finally
+        {
+            lateFrameBuffer_.Clear();
         }
     }
 }

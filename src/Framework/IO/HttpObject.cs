@@ -72,6 +72,9 @@ public class HttpObject
     /// <summary>Whether a network failure asks the player whether to retry.</summary>
     public bool IsRetryEnable { get; set; }
 
+    /// <summary>Sends this object's POST bodies without the body mark, whatever <see cref="Config.POST_MARK"/> says.</summary>
+    public bool NoPostMark { get; set; }
+
     /// <summary>Headers sent with this object's requests (a credential, for one); never logged. None by default.</summary>
     public IReadOnlyDictionary<string, string>? Headers { get; set; }
 
@@ -219,7 +222,7 @@ public class HttpObject
 
         string address = url + (url.Contains('?', StringComparison.Ordinal) ? "&" : "?") + "_ts=" + TimeStamp();
         Log.TraceUrl("[URL] " + address);
-        byte[]? body = send != null && Config.POST_MARK ? WithMark(send) : send;
+        byte[]? body = send != null && Config.POST_MARK && !NoPostMark ? WithMark(send) : send;
         ZorviPlugin.LogAndroidOnly("[HttpObject._connect] 2");
         // Measured on a monotonic clock: setting the device clock back must not stretch the time-out. The time-out is
         // real time spent waiting on the network, so it reads the platform's counter rather than an injected clock.

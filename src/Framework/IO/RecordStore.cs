@@ -257,6 +257,7 @@ public partial class RecordStore : IDisposable
         byte[] payload = holder[0] ?? [];
         holder[0] = null;
         Store(name, EncodeRecordFile(payload, encryptionKey_));
+        listener_?.OnWriteRecord(rsId_, record);
     }
 
     /// <summary>

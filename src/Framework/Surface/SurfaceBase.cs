@@ -195,6 +195,7 @@ public abstract partial class SurfaceBase
         }
     }
 
+
     /// <summary>Whether areas may be added to this surface.</summary>
     public virtual bool CanRegistComponent() => true;
 

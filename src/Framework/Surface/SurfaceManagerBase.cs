@@ -239,12 +239,44 @@ public class SurfaceManagerBase
     }
 
     /// <summary>
-    /// Debug view: every registered area's screen rectangle filled half-transparent cyan with a red outline just
-    /// inside it, the last registered under the first.
+    /// The form stack calls this every repaint, after registration: while <see cref="Config.DEBUG"/> is on, the
+    /// debug view of <see cref="DrawTouchAreas"/>; a derived manager overrides it to show the areas when it wants.
     /// </summary>
     public virtual void DrawComponents(DuvizUrurary.Graphics.Graphics g)
     {
+        if (Config.DEBUG)
+        {
+            DrawTouchAreas(g);
+        }
+    }
+
+    /// <summary>
+    /// Debug view: every registered area's screen rectangle filled with cyan at 32/255 and outlined in red on its
+    /// own edge pixels, the last registered under the first.
+    /// </summary>
+    public void DrawTouchAreas(DuvizUrurary.Graphics.Graphics g)
+    {
         ArgumentNullException.ThrowIfNull(g);
+        // The rectangles are screen pixels: whatever scale and origin the surfaces left behind, they draw at 100
+        // from the corner, and the context gets its own back afterwards.
+        float scale = g.GetScale();
+        float ox = g.GetOriginFX();
+        float oy = g.GetOriginFY();
+        g.Scale(100);
+        g.SetOrigin(0, 0);
+        try
+        {
+            DrawAreas(g);
+        }
+        finally
+        {
+            g.SetOrigin(ox, oy);
+            g.Scale(scale);
+        }
+    }
+
+    private void DrawAreas(DuvizUrurary.Graphics.Graphics g)
+    {
         foreach (SurfaceBase s in surfaceList_)
         {
             double scale = s.GetScaleRatio() / 100.0;
@@ -276,6 +308,8 @@ public class SurfaceManagerBase
     }
 
     public static bool IsAutoGLRender() => autoGLRender_;
+
+    public static bool IsAutoGLRenderClipEnable() => autoGLRenderClipEnable_;
 
     /// <summary>The platform rotates the screen itself: nothing to check or rebuild.</summary>
     public void CheckScreenRotation()

@@ -163,6 +163,9 @@ public sealed class GameDataRecord
         return true;
     }
 
+    /// <summary>How many entries the record holds.</summary>
+    public int GetEntryCount() => dataSet_.Count;
+
     /// <summary>Every distinct name, in order of first appearance.</summary>
     public string[] GetNames() => [.. dataSet_.Select(d => d.Name).Distinct(StringComparer.Ordinal)];
 

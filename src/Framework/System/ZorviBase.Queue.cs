@@ -78,7 +78,7 @@ public partial class ZorviBase
     /// <summary>Sends the queue in order until it is empty or a request fails; nothing before the first login.</summary>
     public void ExecuteConnectTask()
     {
-        if (!login_)
+        if (!login_ || OfflineMode)
         {
             return;
         }

@@ -240,6 +240,15 @@ public partial class ZorviBase
     public virtual byte[][] HttpConnect(string url, byte[]? send, bool check, bool split)
     {
         ArgumentNullException.ThrowIfNull(url);
+        if (OfflineMode)
+        {
+            // Every caller gives its offline result before this; nothing leaves the machine even if one does not.
+            throw new IOException("offline");
+        }
+        if (IsConnectBatching && RegistConnectBatching(url, send, check, split) is { } stored)
+        {
+            return stored;
+        }
         IReadOnlyDictionary<string, string>? headers = SecretHeaders();
         ConnectObject? own = null;
         JThread current = JThread.CurrentThread();

@@ -48,10 +48,12 @@ public partial class ZorviBase
     }
 
     /// <summary>
-    /// The reply of the server's time script as text. The service without a server connection answers the device
-    /// time, so the clock keeps counting from the device clock.
+    /// The reply of the server's time script as text, sent without a login and without the after-request work. In
+    /// offline mode the device time, so the clock keeps counting from the device clock.
     /// </summary>
-    public virtual string CgiTime() => JSystem.CurrentTimeMillis().ToString(CultureInfo.InvariantCulture);
+    public virtual string CgiTime() => OfflineMode
+        ? JSystem.CurrentTimeMillis().ToString(CultureInfo.InvariantCulture)
+        : global::System.Text.Encoding.UTF8.GetString(HttpConnect(MakeUrl("time.php"), null, true));
 
     private void Unregister(ConnectObject connection)
     {

@@ -123,5 +123,7 @@ public partial class ZorviBase
         IsUpdateAppList = true;
         IsUpdateLineup = true;
         lastCoinTime_ = 0;
+        ResetBatching();
+        ResetServices();
     }
 }

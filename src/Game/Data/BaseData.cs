@@ -14,4 +14,8 @@ public class BaseData
 
     /// <summary>Whether any of the bits of <paramref name="bit"/> is set in the flags.</summary>
     public bool Check(int bit) => (flag_ & bit) != 0;
+
+    /// <summary>The game state for accessors that follow ids into other tables: the remembered one, else the current one.</summary>
+    protected static AppData GameState(ref AppData? remembered) =>
+        remembered ??= AppData.Current ?? throw new InvalidOperationException("the game state does not exist yet");
 }

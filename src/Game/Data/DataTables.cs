@@ -22,10 +22,15 @@ public static class DataTables
     /// Every line of <paramref name="file"/> made into a record by <paramref name="make"/> (line number, line),
     /// placed by id as <see cref="AdjustDataList{T}"/> places them.
     /// </summary>
-    public static T?[] Load<T>(JarInflater archive, string file, Func<int, string, T> make) where T : BaseData
+    public static T?[] Load<T>(JarInflater archive, string file, Func<int, string, T> make) where T : BaseData =>
+        Load(archive, file, make, out _);
+
+    /// <summary>The same, with the number of lines read.</summary>
+    public static T?[] Load<T>(JarInflater archive, string file, Func<int, string, T> make, out int lineCount) where T : BaseData
     {
         ArgumentNullException.ThrowIfNull(make);
         string[] lines = ReadLines(archive, file);
+        lineCount = lines.Length;
         var list = new T[lines.Length];
         for (int n = 0; n < lines.Length; n++)
         {
@@ -88,5 +93,23 @@ public static class DataTables
     {
         string[] lines = ReadLines(archive, file);
         return [.. lines.Select(line => line.Trim())];
+    }
+
+    /// <summary>Forgets what the tables remember between uses: the game state, the string table, the remembered items.</summary>
+    internal static void ResetForTests()
+    {
+        Character.apdat_ = null;
+        AttackMotionData.apdat_ = null;
+        NouryokuData.apdat_ = null;
+        KoseiData.apdat_ = null;
+        MapGroupData.apdat_ = null;
+        MapData.apdat_ = null;
+        MapStageData.apdat_ = null;
+        MapEnemyData.apdat_ = null;
+        StageItemData.apdat_ = null;
+        YuudouTextData.apdat_ = null;
+        ZissekiData.apdat_ = null;
+        EventData.ResetStringTable();
+        StageItemData.ResetRemembered();
     }
 }

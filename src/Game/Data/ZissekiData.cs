@@ -9,6 +9,9 @@ namespace Game.Data;
 /// </summary>
 public class ZissekiData : BaseData
 {
+    /// <summary>The game state whose tables and counters the records reach: taken by the first record read while it exists.</summary>
+    public static AppData? apdat_;
+
     public const int TYPE_NORMAL = 0;
     public const int TYPE_DAILY = 1;
     public const int TYPE_WEEKLY = 2;
@@ -16,6 +19,9 @@ public class ZissekiData : BaseData
     public const int POINTTYPE_RESEARCH_POINT = 1;
     public const int POINTTYPE_SCRIPT = 2;
     public const int FLAG_INIT = 1;
+
+    /// <summary>The bytes one achievement takes in the game save.</summary>
+    public const int SAVE_SIZE = 3;
     public const int ID_LOGIN = 0;
     public const int ID_ENEMY = 1;
     public const int ID_STAGE = 2;
@@ -62,6 +68,7 @@ public class ZissekiData : BaseData
 
     public void Load(string src)
     {
+        apdat_ ??= AppData.Current;
         var line = new TableLine(src);
         id_ = line.Id();
         name_ = line.Text(1);
@@ -117,6 +124,82 @@ public class ZissekiData : BaseData
 
     /// <summary>The current target: the first target plus what the claims so far added, at most the largest int.</summary>
     public int GetTermValue() => (int)Math.Min((long)valueInit_ + GetAddValue(count_), int.MaxValue);
+
+    /// <summary>The game save int of the counter a weekly achievement of each subtype tracks; -1 for none.</summary>
+    private static readonly int[] WeeklyCounter = [-1, AppData.SAVEI_WEEKLY_KILL_ENEMY, -1, -1, -1, -1,
+        AppData.SAVEI_WEEKLY_KILL_ENEMY_ELEMENT0, AppData.SAVEI_WEEKLY_KILL_ENEMY_ELEMENT1,
+        AppData.SAVEI_WEEKLY_KILL_ENEMY_ELEMENT2, AppData.SAVEI_WEEKLY_KILL_ENEMY_ELEMENT3];
+
+    private static AppData App => GameState(ref apdat_);
+
+    /// <summary>The game save int the achievement counts in (ids 1 and 5 to 9, weekly subtypes 1 and 6 to 9); -1 for another.</summary>
+    public int GetCounterInt() => id_ switch
+    {
+        ID_ENEMY => AppData.SAVEI_KILL_ENEMY,
+        ID_STAGE_SPECIAL => AppData.SAVEI_ZISSEKI_STAGE_SPECIAL,
+        >= ID_ENEMY_ELEMENT0 and <= ID_ENEMY_ELEMENT3 => AppData.SAVEI_KILL_ENEMY_ELEMENT0 + (id_ - ID_ENEMY_ELEMENT0),
+        >= 0 and <= ID_ENEMY_ELEMENT3 => -1,
+        _ => type_ == TYPE_WEEKLY && subtype_ >= 0 && subtype_ < WeeklyCounter.Length ? WeeklyCounter[subtype_] : -1,
+    };
+
+    /// <summary>The current value of the tracked counter; none when the achievement tracks none.</summary>
+    public long? GetCounter()
+    {
+        AppData app = App;
+        switch (id_)
+        {
+            case ID_LOGIN:
+                return app.GetLong(AppData.SAVEL_LOGIN_DAY_COUNT_TOTAL);
+            case ID_STAGE:
+                return app.mapData_.Count(m => m is { clear_: true });
+            case ID_STAGE_HARD:
+                return app.mapData_.Count(m => m is { clearHard_: true });
+            case ID_STAGE_VERY_HARD:
+                return app.mapData_.Count(m => m is { clearVeryHard_: true });
+            default:
+                int counter = GetCounterInt();
+                return counter < 0 ? null : app.GetInt(counter);
+        }
+    }
+
+    /// <summary>
+    /// Whether the counter has reached the current target. An achievement outside the fixed ids is reached only when
+    /// it is weekly and its period runs; one that tracks no counter never is.
+    /// </summary>
+    public bool IsTassei()
+    {
+        if (GetCounter() is not { } value)
+        {
+            return false;
+        }
+        if (id_ is < ID_LOGIN or > ID_ENEMY_ELEMENT3 && (type_ != TYPE_WEEKLY || !App.CheckTermScript(termScript_, null)))
+        {
+            return false;
+        }
+        return value >= GetTermValue();
+    }
+
+    /// <summary>The date change: a daily achievement can be claimed again, and a reached kill counter starts again from 0.</summary>
+    public void ChangeDate()
+    {
+        if (type_ != TYPE_DAILY)
+        {
+            return;
+        }
+        count_ = 0;
+        if (id_ is >= ID_STAGE_SPECIAL and <= ID_ENEMY_ELEMENT3 && IsTassei())
+        {
+            App.SetInt(GetCounterInt(), 0);
+        }
+    }
+
+    private string UnitText() => TEXT_UNIT[type_ == TYPE_WEEKLY ? subtype_ : id_];
+
+    /// <summary>The current target with its unit.</summary>
+    public string GetTermText() => Form.MyFormBase.LT(UnitText(), GetTermValue());
+
+    /// <summary>The current counter with its unit; none when the achievement tracks no counter.</summary>
+    public string? GetGenzaiText() => GetCounter() is { } value ? Form.MyFormBase.LT(UnitText(), value) : null;
 
     /// <summary>The per-game state: claims (16 bits) and the weekly switch.</summary>
     public void Serialize(OutputStream os)

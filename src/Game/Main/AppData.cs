@@ -87,6 +87,7 @@ public partial class AppData : SaveRecorder
         instance_ = null;
         canvas_ = null;
         currentSaveSlot_ = 0;
+        ResetSaveStateForTests();
     }
 
     /// <summary>Start-up: the canvas, the record stores, the storage folder, the record key, the first screens.</summary>
@@ -142,16 +143,6 @@ public partial class AppData : SaveRecorder
             table[i] = unchecked((long)v);
         }
         return table;
-    }
-
-    public override void OnSaveGame(bool auto)
-    {
-        // The game save is written once the save layout exists; until then nothing is stored.
-    }
-
-    public override void OnSaveSystem()
-    {
-        // The system save is written once the save layout exists; until then nothing is stored.
     }
 
     /// <summary>The hook of a changed quality setting: nothing to do.</summary>

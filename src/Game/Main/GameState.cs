@@ -6,6 +6,10 @@ internal static class GameState
     /// <summary>Every static reset of the game.</summary>
     internal static void ResetAll()
     {
+        Data.DataTables.ResetForTests();
         AppData.ResetForTests();
+        Game.Account.CoinManager.ResetForTests();
+        Game.Form.SpForm.ResetForTests();
+        Game.Form.SubForm.ResetForTests();
     }
 }

@@ -140,6 +140,10 @@ public class Main : IApplication
         {
             Log.Error("frame failed", e);
         }
+        if (AppData.Current?.ReportFrameError(forms, e) == true)
+        {
+            return;
+        }
         var error = new Dialog(Dialog.DIALOG_INFO, Lang.LT("ｴﾗｰ", (string?)null));
         string text = Lang.LT("エラーが発生しました。", (string?)null);
         if (Config.DEBUG)
@@ -154,7 +158,7 @@ public class Main : IApplication
     {
         try
         {
-            FormManager.GetInstance().Draw();
+            FormManager.GetInstance().OnDraw();
         }
         catch (Exception e) when (e is not JThreadAbortException)
         {

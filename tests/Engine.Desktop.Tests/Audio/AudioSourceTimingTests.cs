@@ -130,4 +130,48 @@ public sealed class AudioSourceTimingTests : IDisposable
         InvalidDataException e = Assert.Throws<InvalidDataException>(() => broken.LoadClip("short", [1]));
         Assert.Contains("short", e.Message);
     }
+
+    [Fact]
+    public void A_time_set_while_stopped_is_where_the_next_play_starts_and_a_stop_forgets_it()
+    {
+        source.Time = 0.6f;
+        Assert.Equal(0.6f, source.Time, 4);
+        source.Play();
+        Step(0.1);
+        Assert.Equal(0.7f, source.Time, 4);
+        Step(0.31);
+        Assert.False(source.IsPlaying);
+
+        source.Time = 0.5f;
+        source.Stop();
+        source.Play();
+        Step(0.1);
+        Assert.Equal(0.1f, source.Time, 4);
+    }
+
+    [Fact]
+    public void Setting_the_time_moves_a_playing_or_paused_source_and_stays_inside_the_clip()
+    {
+        source.Play();
+        Step(0.2);
+        source.Time = 0.8f;
+        Step(0.1);
+        Assert.Equal(0.9f, source.Time, 4);
+
+        source.Pause();
+        source.Time = 0.3f;
+        Step(1);
+        Assert.Equal(0.3f, source.Time, 4);
+        source.UnPause();
+        Step(0.2);
+        Assert.Equal(0.5f, source.Time, 4);
+
+        source.Time = -4f;
+        Assert.Equal(0f, source.Time, 4);
+        source.Time = float.NaN;
+        Assert.Equal(0f, source.Time, 4);
+        source.Time = 7f;
+        Step(0.01);
+        Assert.False(source.IsPlaying);
+    }
 }

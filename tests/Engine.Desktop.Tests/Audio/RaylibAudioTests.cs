@@ -152,4 +152,43 @@ public sealed class RaylibAudioTests : IDisposable
         audio.MasterVolume = float.NaN;
         Assert.Equal(0f, audio.MasterVolume);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_clip_plays_from_a_later_point_and_moves_while_playing_and_paused(bool device)
+    {
+        RaylibAudio audio = Open(device);
+        IAudioClip clip = audio.LoadClip("tone.wav", SoundFiles.ToneWav());
+        IAudioSource source = audio.CreateSource();
+        source.Clip = clip;
+
+        source.Time = 0.05f;
+        source.Play();
+        Assert.True(source.IsPlaying);
+        clock.Advance(0.02);
+        audio.Update();
+        Assert.Equal(0.07f, source.Time, 3);
+
+        source.Time = 0.01f;
+        source.Pause();
+        source.Time = 0.08f;
+        source.UnPause();
+        clock.Advance(0.01);
+        audio.Update();
+        Assert.Equal(0.09f, source.Time, 3);
+
+        clock.Advance(0.02);
+        audio.Update();
+        Assert.False(source.IsPlaying);
+
+        // Past the end nothing is left to play; a later play from the start still plays.
+        source.Time = 1f;
+        source.Play();
+        source.Time = 0f;
+        source.Play();
+        Assert.True(source.IsPlaying);
+        source.Dispose();
+        clip.Dispose();
+    }
 }

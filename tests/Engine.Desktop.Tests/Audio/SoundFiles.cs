@@ -44,35 +44,7 @@ internal static class SoundFiles
         "Z2dTAAQgAwAAAAAAAEGRRUMCAAAAhkMaNAUTDg4RDbKgVY1NKgGAnqUBQGRkkZHFuR7CoJmzUwkAdEsBAACmDsKgmXOnEgBQ" +
         "KgAAILoMupuZ76oEAOqyAwBiO7J6nwWW0dX63zQAAPL6cxoA");
 
-    /// <summary>A 16-bit PCM WAV file of a tone, written here byte by byte.</summary>
-    public static byte[] ToneWav(int sampleRate = 8000, int channels = 1, int frames = 800, double hertz = 440)
-    {
-        int dataBytes = frames * channels * 2;
-        using var stream = new MemoryStream();
-        using var w = new BinaryWriter(stream);
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1); // PCM
-        w.Write((short)channels);
-        w.Write(sampleRate);
-        w.Write(sampleRate * channels * 2);
-        w.Write((short)(channels * 2));
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(dataBytes);
-        for (int i = 0; i < frames; i++)
-        {
-            short value = (short)(Math.Sin(2 * Math.PI * hertz * i / sampleRate) * 8000);
-            for (int c = 0; c < channels; c++)
-            {
-                w.Write(value);
-            }
-        }
-
-        w.Flush();
-        return stream.ToArray();
-    }
+    /// <summary>A 16-bit PCM WAV file of a tone.</summary>
+    public static byte[] ToneWav(int sampleRate = 8000, int channels = 1, int frames = 800, double hertz = 440) =>
+        TestSupport.WaveFiles.Tone(sampleRate, channels, frames, hertz);
 }

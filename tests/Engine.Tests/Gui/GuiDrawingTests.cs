@@ -237,3 +237,25 @@ public class GuiDrawingTests
         static int Brightness(ITexture t) => t.GetPixel(3, 3).R;
     }
 }
+
+public class GuiTextureRegionTests
+{
+    private readonly GuiHarness h = new();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_texture_region_maps_its_coordinates_onto_the_rectangle_and_blends_only_when_asked(bool alphaBlend)
+    {
+        ITexture texture = h.Device.CreateTexture(8, 8);
+        h.Frame(g => g.DrawTextureWithTexCoords(new RectF(10, 20, 40, 30), texture, new RectF(0.25f, 0.5f, 0.5f, 0.25f), alphaBlend));
+
+        RenderCommand quad = Assert.Single(h.Triangles);
+        Vertex[] v = quad.Vertices!;
+        Assert.Equal((0.25f, 0.75f), (v.Min(p => p.U), v.Max(p => p.U)));
+        // The rectangle's top edge (the larger device y) samples the region's top, v + height.
+        Assert.All(v, p => Assert.Equal(p.Y == v.Max(q => q.Y) ? 0.75f : 0.5f, p.V));
+        Assert.Equal(alphaBlend, quad.State.Blend.Enabled);
+        Assert.Equal(RenderState.Default, h.Device.State);
+    }
+}

@@ -53,6 +53,8 @@ internal sealed class FakeGui(CallLog log) : IGui
 
     public void DrawTexture(RectF rect, ITexture texture) => throw Unused();
 
+    public void DrawTextureWithTexCoords(RectF rect, ITexture texture, RectF texCoords, bool alphaBlend) => throw Unused();
+
     public void BeginGroup(RectF rect) => throw Unused();
 
     public void EndGroup() => throw Unused();

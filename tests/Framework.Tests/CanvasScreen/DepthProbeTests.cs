@@ -60,9 +60,12 @@ public sealed class DepthProbeTests : FrameworkStateTest
         host.RunFrame();
 
         Assert.NotNull(seen);
+        // The picture's target is made at the image's size (after the temporary offscreen's first 1 × 1 one), bound
+        // by the camera with its projection, and cleared before the drawing.
         Assert.Equal(
-            [RenderCommandKind.CreateRenderTarget, RenderCommandKind.SetTarget, RenderCommandKind.Clear],
-            seen.SkipWhile(k => k != RenderCommandKind.CreateRenderTarget).Take(3));
+            [RenderCommandKind.CreateRenderTarget, RenderCommandKind.CreateRenderTarget, RenderCommandKind.SetTarget,
+                RenderCommandKind.SetProjection, RenderCommandKind.Clear],
+            seen.SkipWhile(k => k != RenderCommandKind.CreateRenderTarget).Take(5));
         List<RenderCommandKind> rendered = [.. seen.SkipWhile(k => k != RenderCommandKind.CreateRenderTarget)
             .TakeWhile(k => k != RenderCommandKind.ReadPixels)];
         Assert.Contains(rendered, k => k is RenderCommandKind.Triangles or RenderCommandKind.Mesh);

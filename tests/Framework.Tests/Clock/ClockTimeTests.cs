@@ -199,6 +199,7 @@ public class ClockTimeTests : FrameworkStateTest
     [Fact]
     public void TheServiceWithoutAServerSetsTheClockFromTheDevice()
     {
+        ZorviBase.SetOfflineMode(true);
         var service = new TimeService();
         ZorviBase.GetInstance().ConnectTime();
         ticks_.WaitArrival();

@@ -27,4 +27,18 @@ public sealed class BuiltInDialogPlacementTests : HostedApplicationTest
         Host.Invoke(() => App.CancelGUI_Dialog());
         Host.RunFramesUntil(() => answer.Value != null);
     }
+
+    [Theory]
+    [InlineData("確認", 20)]
+    [InlineData("一行目<br>二行目", 15)]
+    public void A_title_of_two_lines_is_drawn_smaller(string title, int size)
+    {
+        var answer = new StrongBox<int?>();
+        var worker = new Thread(() => answer.Value = new Dialog(Dialog.DIALOG_INFO, title).ShowSelection()) { IsBackground = true };
+        worker.Start();
+        Host.RunFramesUntil(() => App.IsGUIOpen());
+        Assert.Equal(size, Host.Invoke(() => App.BuiltInTitleFontSize));
+        Host.Invoke(() => App.CancelGUI_Dialog());
+        Host.RunFramesUntil(() => answer.Value != null);
+    }
 }

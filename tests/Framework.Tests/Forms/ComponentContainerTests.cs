@@ -6,7 +6,7 @@ namespace Framework.Tests.Forms;
 
 /// <summary>A form's UI components: adding and removing, the look-ups across the stack, stepping and drawing.</summary>
 [Collection(FrameworkGlobals.Name)]
-public class ComponentContainerTests : FrameworkStateTest
+public class ComponentContainerTests : Meshes.MeshTest
 {
     private readonly List<string> calls_ = [];
 
@@ -146,10 +146,10 @@ public class ComponentContainerTests : FrameworkStateTest
         var f = form.AddComponent(new Recorder("f", calls_), UIComponent.DisplayModes.Float, 0);
         var m = form.AddComponent(new Recorder("m", calls_), UIComponent.DisplayModes.Manual, 0);
         var never = form.AddComponent(new Recorder("never", calls_), UIComponent.DisplayModes.Form, 0);
-        never.visible = false;
+        never.Visible = false;
         foreach (UIComponent c in new[] { a, f, m })
         {
-            c.Draw(null!, 0, 0, 1, 1);
+            c.Draw(Screen, 0, 0, 1, 1);
         }
         calls_.Clear();
 
@@ -167,7 +167,7 @@ public class ComponentContainerTests : FrameworkStateTest
         var c = form.AddComponent(new Recorder("c", calls_));
         foreach (Recorder r in new[] { a, b, c })
         {
-            r.Draw(null!, 0, 0, 1, 1);
+            r.Draw(Screen, 0, 0, 1, 1);
         }
         calls_.Clear();
         // The last one, stepped first, takes the first one away and adds a new one; the middle one takes itself away.
@@ -187,7 +187,7 @@ public class ComponentContainerTests : FrameworkStateTest
     [Fact]
     public void TakingComponentsAwayWhileDrawingSkipsNoneOfTheOthers()
     {
-        var form = new FormBase();
+        FormBase form = OnTop();
         var a = form.AddComponent(new Recorder("a", calls_));
         var b = form.AddComponent(new Recorder("b", calls_));
         var c = form.AddComponent(new Recorder("c", calls_));
@@ -200,7 +200,7 @@ public class ComponentContainerTests : FrameworkStateTest
         };
         calls_.Clear();
 
-        form.DrawComponents(null!);
+        form.DrawComponents(Screen);
 
         Assert.Equal(["update a", "draw a", "update b", "draw b", "remove a", "dispose a", "remove c", "dispose c",
             "update d", "draw d"], calls_);
@@ -213,7 +213,7 @@ public class ComponentContainerTests : FrameworkStateTest
     [InlineData(3, 9, "")]
     public void DrawsTheFormModeComponentsOfTheLayersAskedFromTheFirst(int? begin, int? last, string drawn)
     {
-        var form = new FormBase();
+        FormBase form = OnTop();
         for (int layer = 0; layer < 3; layer++)
         {
             form.AddComponent(new Recorder("d" + layer, calls_), UIComponent.DisplayModes.Form, layer);
@@ -222,7 +222,7 @@ public class ComponentContainerTests : FrameworkStateTest
         }
         calls_.Clear();
 
-        GraphicsContext g = null!;
+        GraphicsContext g = Screen;
         if (begin == null)
         {
             form.DrawComponents(g);
@@ -257,8 +257,27 @@ public class ComponentContainerTests : FrameworkStateTest
 
     private class Button(string name) : UIComponent(name);
 
-    private sealed class Recorder(string name, List<string> calls) : UIComponent(name)
+    // A component of a form below the top one is drawn disabled, so the drawing tests draw the top form's.
+    private static FormBase OnTop()
     {
+        var forms = new FormManagerBase();
+        var form = new FormBase();
+        forms.Push(form);
+        return form;
+    }
+
+    // Enabled, so that its first draw steps it.
+    private sealed class Recorder : UIComponent
+    {
+        private readonly List<string> calls;
+
+        public Recorder(string name, List<string> calls)
+            : base(name)
+        {
+            this.calls = calls;
+            Enable = true;
+        }
+
         public Action<Recorder>? OnStep { get; set; }
 
         public Action? OnPaint { get; set; }

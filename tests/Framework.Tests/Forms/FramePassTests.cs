@@ -41,7 +41,7 @@ public class FramePassTests : FrameworkStateTest
         Assert.True(a.updated_);
 
         // Drawn, it is stepped once in the next frame; a form pushed over it stops its count.
-        stack_.Draw();
+        stack_.OnDraw();
         stack_.Execute();
         Assert.Equal((5, 5), (a.Steps, a.continuousUpdate_));
         Running("B");

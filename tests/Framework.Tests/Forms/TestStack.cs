@@ -60,7 +60,7 @@ internal sealed class TestStack : FormManagerBase
     public void Frame()
     {
         Execute();
-        Draw();
+        OnDraw();
     }
 
     public override void PreUpdate()

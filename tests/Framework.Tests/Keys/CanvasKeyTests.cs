@@ -114,7 +114,7 @@ public sealed class CanvasKeyTests : FrameworkStateTest
 
         topTie.Enable = false;
         var disabledTie = Modal(layer: 1001);
-        disabledTie.visible = false;
+        disabledTie.Visible = false;
         top.Components.Add(disabledTie);
         Assert.Same(lowerFloating.Keypad, canvas.GetFocusKeypad());
 
@@ -131,7 +131,7 @@ public sealed class CanvasKeyTests : FrameworkStateTest
         forms.Push(form);
         var found = Modal(layer: 1);
         form.Components.Add(found);
-        form.Components.Add(new FailingComponent { KeyInputMode = UIComponent.KEYINPUT_MODAL, Layer = 2 });
+        form.Components.Add(new FailingComponent { Enable = true, KeyInputMode = UIComponent.KEYINPUT_MODAL, Layer = 2 });
         form.Components.Add(Modal(layer: 3));
 
         Assert.Same(found.Keypad, canvas.GetFocusKeypad());
@@ -141,8 +141,10 @@ public sealed class CanvasKeyTests : FrameworkStateTest
     public void WithoutFormsTheMainKeypadTakesTheKeys() =>
         Assert.Same(canvas.CurrentKeypad, canvas.GetFocusKeypad());
 
+    // A new component is disabled; only an enabled one takes keys.
     private static UIComponent Modal(int layer, bool floating = false) => new()
     {
+        Enable = true,
         KeyInputMode = UIComponent.KEYINPUT_MODAL,
         Layer = layer,
         DisplayMode = floating ? UIComponent.DISPLAY_FLOATING : 0,

@@ -108,6 +108,19 @@ public sealed class MeshManagerTests : MeshTest
     }
 
     [Fact]
+    public void AQuadOverARectangleIsTheQuadOfItsEdges()
+    {
+        Material m = MaterialAt(0);
+        MeshBuilder builder = Layer.GetMeshBuilder(m);
+        builder.AddQuad(new RectangleF(2, 30, 12, 20), 0, 0, 1, 1);
+        builder.AddQuad(2, 30, 12, 20, 0, 0, 1, 1, Vector4.One);
+        IMesh mesh = MeshBuilder.ConvertMesh(builder.GetLayer())!;
+        // Each shape has a depth of its own; the corners and texture coordinates are the same.
+        static (float, float, float, float) Corner(Vertex v) => (v.X, v.Y, v.U, v.V);
+        Assert.Equal(mesh.Vertices[..4].ToArray().Select(Corner), mesh.Vertices[4..8].ToArray().Select(Corner));
+    }
+
+    [Fact]
     public void ADrawnFrameResetsTheIdleCount()
     {
         MeshManager.MainWindowOnTop = () => true;

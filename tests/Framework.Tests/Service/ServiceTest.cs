@@ -44,6 +44,16 @@ public abstract class ServiceTest : HostedApplicationTest
         return 0;
     });
 
+    /// <summary>Forgets the service, as a new run of another player would start; the stand-in keeps its data.</summary>
+    protected RecordingZorvi AnotherPlayer()
+    {
+        ZorviBase.ResetForTests();
+        ZorviBase.QueryKey = Key;
+        RecordingZorvi other = NewService();
+        OnWorker(other.Start);
+        return other;
+    }
+
     /// <summary>A new service, initialised against the stand-in with <paramref name="block"/> as its saved block.</summary>
     protected RecordingZorvi NewService(byte[]? block = null, int networkLevel = ZorviBase.NETLEVEL_HIGH)
     {
@@ -87,8 +97,15 @@ public abstract class ServiceTest : HostedApplicationTest
         /// <summary>Runs while a counter request is under way, as another thread counting at that moment would.</summary>
         public Action? DuringSend;
 
+        /// <summary>Every request that reached the transport (or the batch), with its body.</summary>
+        public readonly List<(string Url, byte[]? Send)> Requests = [];
+
         public override byte[][] HttpConnect(string url, byte[]? send, bool check, bool split)
         {
+            lock (Requests)
+            {
+                Requests.Add((url, send));
+            }
             if (url.Contains("/counter.php", StringComparison.Ordinal))
             {
                 DuringSend?.Invoke();

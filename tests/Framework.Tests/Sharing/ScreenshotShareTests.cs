@@ -10,8 +10,11 @@ public sealed class ScreenshotShareTests : HostedApplicationTest
     public void A_screenshot_share_calls_back_when_the_capture_reports_and_shares_nothing_without_a_file()
     {
         int called = 0;
+        // The capture saves nothing: it reports no file.
+        App.Forms.CaptureSaver = (_, _, _) => null;
 
         Host.Invoke(() => SNSShareUtil.ShareScreenshot2("t", "u", () => called++));
+        Host.RunFramesUntil(() => called > 0);
         Host.RunFrames(2);
 
         Assert.Equal(1, called);

@@ -33,6 +33,9 @@ public class TestApplication : IApplication
     /// </summary>
     public bool AnswerBuiltInWindows { get; set; } = true;
 
+    /// <summary>The point size the open built-in window's title is drawn at, before the screen scale.</summary>
+    public int BuiltInTitleFontSize => guiFontSizeLabel_;
+
     /// <summary>While set, an open built-in window ignores its keys and stays open (a window nobody answers).</summary>
     public bool HoldBuiltInWindows { get; set; }
 

@@ -214,6 +214,11 @@ public sealed class SurfaceFormTests : FrameworkStateTest
     {
         private readonly Dictionary<int, int> values_ = [];
 
+        public ValueComponent()
+        {
+            Enable = true;
+        }
+
         public int this[int type]
         {
             get => values_[type];

@@ -1,0 +1,106 @@
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+
+namespace DuvizUrurary.Account;
+
+/// <summary>The coin log: ticket changes merged into per-day gain and loss totals in Japan time.</summary>
+public partial class ZorviBase
+{
+    private const long CoinPiece = 1_000_000_000;
+    private const long CoinDayCap = 999_999_999;
+
+    /// <summary>The coin-log server's base address, ending in "/"; empty uses the common server.</summary>
+    public static string CoinLogServer { get; set; } = "";
+
+    /// <summary>
+    /// Sends the changes (time in ms, signed change) later than <see cref="LastCoinTime"/>, merged per Japan day;
+    /// the stored time rises to the newest entry once the log is accepted. Nothing is sent when no entry counts.
+    /// </summary>
+    public static void SendCoinLog(long[][]? log, bool async)
+    {
+        if (log == null || log.Length == 0)
+        {
+            return;
+        }
+        long offset = new JTimeZone("Asia/Tokyo").UtcOffset;
+        long last = LastCoinTime;
+        long latest = 0;
+        var buckets = new List<long[]>();
+        foreach (long[] entry in log)
+        {
+            long time = entry[0];
+            long change = entry[1];
+            latest = Math.Max(latest, time);
+            if (change == 0 || time <= last)
+            {
+                continue;
+            }
+            int day = DayKey(time, offset);
+            for (long rest = change; rest != 0;)
+            {
+                long piece = Math.Clamp(rest, -CoinPiece, CoinPiece);
+                rest -= piece;
+                long gain = piece > 0 ? piece : 0;
+                long loss = piece < 0 ? -piece : 0;
+                long[]? tail = buckets.Count == 0 ? null : buckets[^1];
+                if (tail == null || DayKey(tail[0], offset) != day || tail[1] + gain > CoinDayCap || tail[2] + loss > CoinDayCap)
+                {
+                    buckets.Add([time, gain, loss]);
+                }
+                else
+                {
+                    tail[1] += gain;
+                    tail[2] += loss;
+                }
+            }
+        }
+        if (buckets.Count == 0)
+        {
+            return;
+        }
+        using var os = new ByteArrayOutputStream();
+        foreach (long[] b in buckets)
+        {
+            StreamUtil.WriteInt(os, (int)(b[0] / 1000));
+            StreamUtil.WriteInt(os, (int)b[1]);
+            StreamUtil.WriteInt(os, (int)b[2]);
+        }
+        if (GetInstance().ConnectCoinLog(os.ToByteArray(), async))
+        {
+            LastCoinTime = latest;
+        }
+    }
+
+    private static int DayKey(long time, long offset)
+    {
+        DateTime day = DateTime.UnixEpoch.AddMilliseconds(time + offset);
+        return day.Year * 10000 + day.Month * 100 + day.Day;
+    }
+
+    /// <summary>Sends or queues a coin-log body; false without a user id, true offline (nothing sent).</summary>
+    public bool ConnectCoinLog(byte[] send, bool async)
+    {
+        ArgumentNullException.ThrowIfNull(send);
+        if (OfflineMode)
+        {
+            return true;
+        }
+        if (!CheckUserId())
+        {
+            return false;
+        }
+        string server = CoinLogServer.Length > 0 && !IsDevelopmentMode() ? CoinLogServer : COMMON_SERVER ?? "";
+        string cgi = server + "com/cgi/coin.php" + MakeQuery("userid", GetUserId()) + MakeQuery("pkg", GetPackageName())
+            + MakeQuery("c", JLocale.GetDefault().GetCountry());
+        if (async)
+        {
+            ConnectAsync(cgi, send, -1, -1);
+        }
+        else
+        {
+            Connect(cgi, send);
+        }
+        return true;
+    }
+
+}

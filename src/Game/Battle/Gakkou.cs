@@ -1,0 +1,85 @@
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+
+namespace Game.Battle;
+
+/// <summary>The school building: three floors of room slots in which the player builds rooms.</summary>
+public class Gakkou
+{
+    public static AppData? apdat_;
+
+    /// <summary>Per floor, per room slot: the room id (-1 for no room set) and whether it is built.</summary>
+    public static readonly int[][][] INIT_FLOOR_HEYA =
+    [
+        [[-1, 0], [-1, 0], [-1, 0], [9, 0], [5, 1], [5, 0], [-1, 0], [-1, 0], [6, 0], [3, 0], [4, 1], [7, 0], [-1, 0], [-1, 0], [-1, 0]],
+        [[-1, 0], [12, 0], [-1, 0], [10, 0], [8, 1], [-1, 0], [-1, 0], [-1, 0], [-1, 0], [-1, 0], [25, 0], [25, 0], [25, 0], [-1, 0], [-1, 0]],
+        [[-1, 0], [11, 0], [8, 1], [-1, 0], [-1, 0], [-1, 0], [-1, 0], [-1, 0], [12, 0], [26, 0], [26, 0], [26, 0], [-1, 0], [-1, 0]],
+    ];
+
+    /// <summary>The floors, by floor id (0 the ground floor).</summary>
+    public GakkouFloor[] floor_;
+
+    /// <summary>The school of a new game: each floor's slots as the initial table places them.</summary>
+    public Gakkou()
+    {
+        apdat_ ??= AppData.Current;
+        floor_ = new GakkouFloor[INIT_FLOOR_HEYA.Length];
+        for (int f = 0; f < floor_.Length; f++)
+        {
+            int[][] row = INIT_FLOOR_HEYA[f];
+            var floor = new GakkouFloor(f, row.Length);
+            for (int i = 0; i < row.Length; i++)
+            {
+                if (row[i][0] != -1)
+                {
+                    GakkouFloor.Heya room = floor.heya_[i];
+                    room.SetData(GakkouFloor.RoomRecord(row[i][0]));
+                    room.dataId_ = row[i][0];
+                    room.enable_ = row[i][1] != 0;
+                }
+            }
+            floor_[f] = floor;
+        }
+    }
+
+    /// <summary>Every built room of every floor (rooms whose kind the table lacks are left out).</summary>
+    public IEnumerable<GakkouFloor.Heya> BuiltRooms() =>
+        floor_.SelectMany(f => f.heya_).Where(h => h.enable_ && h.data_ is not null);
+
+    /// <summary>The tuition per hour: the sum over the built rooms of their kind's tuition.</summary>
+    public int GetJugyouryou()
+    {
+        int sum = 0;
+        foreach (GakkouFloor.Heya room in BuiltRooms())
+        {
+            sum += room.data_!.jugyouryou_;
+        }
+        return sum;
+    }
+
+    /// <summary>The number of built rooms of a kind on all floors.</summary>
+    public int GetHeyaCount(int id) => BuiltRooms().Count(h => h.data_!.id_ == id);
+
+    public void Serialize(OutputStream os)
+    {
+        StreamUtil.WriteInt(os, floor_.Length);
+        foreach (GakkouFloor floor in floor_)
+        {
+            floor.Serialize(os);
+        }
+    }
+
+    /// <summary>Reads a stored school over this one.</summary>
+    /// <exception cref="EOFException">The floor count is negative or larger than the bytes left, or the block ends early.</exception>
+    public void Deserialize(InputStream input)
+    {
+        int n = AppData.CheckCount(StreamUtil.ReadInt(input), input, 8, "school floors");
+        var floors = new GakkouFloor[n];
+        for (int i = 0; i < n; i++)
+        {
+            floors[i] = new GakkouFloor();
+            floors[i].Deserialize(input);
+        }
+        floor_ = floors;
+    }
+}

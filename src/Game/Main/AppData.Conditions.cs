@@ -1,0 +1,233 @@
+using DuvizUrurary.Lang;
+using DuvizUrurary.Util;
+using Game.Battle;
+using Game.Data;
+
+namespace Game;
+
+/// <summary>
+/// Condition scripts: when an event fires, a guidance text shows, a campaign runs or an achievement counts. Each line
+/// is a negation flag, a condition id and its parameters, optionally followed by the lower and upper bound of the
+/// condition's value.
+/// </summary>
+public partial class AppData
+{
+    /// <summary>The condition check tests install in place of the evaluation of non-empty lists; none for the evaluation.</summary>
+    internal Func<int[][], int[]?, bool>? termScriptCheck_;
+
+    /// <summary>Whether every line of a condition script holds, checked in order up to the first that fails; an empty script holds.</summary>
+    public bool CheckTermScript(int[][]? terms, int[]? argi)
+    {
+        if (terms is null || terms.Length == 0)
+        {
+            return true;
+        }
+        if (termScriptCheck_ is { } check)
+        {
+            return check(terms, argi);
+        }
+        foreach (int[] line in terms)
+        {
+            if (!CheckTermScript(line, argi))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether one condition line holds. A line that cannot be evaluated (a missing record, a missing stage, too few
+    /// elements) holds, and the fault is logged with the line.
+    /// </summary>
+    public bool CheckTermScript(int[]? terms, int[]? argi)
+    {
+        _ = argi;
+        try
+        {
+            return Evaluate(terms!);
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            int id = terms is { Length: > 1 } ? terms[1] : -1;
+            Log.Error("termId:" + id + " line " + (terms is null ? "none" : string.Join(",", terms)) + " does not evaluate; it holds", e);
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// A fresh game for checking content: a new game record and new per-game lists and table states, nothing saved
+    /// and no service told.
+    /// </summary>
+    internal void NewGameForCheck()
+    {
+        save_ = NewGameRecord();
+        NewData();
+    }
+
+    /// <summary>Forgets the calendar values sampled for this logic step.</summary>
+    public void ResetCheckTermScript() => _tmp_year = _tmp_month = _tmp_day = _tmp_week_of_year = _tmp_youbi = _tmp_hour = int.MinValue;
+
+    /// <summary>Evaluates one condition line, letting a fault through (the data check reports it).</summary>
+    internal bool Evaluate(int[] t)
+    {
+        bool holds;
+        long v = 0;
+        int k = 3;
+        switch (t[1])
+        {
+            case EventData.TERM_NG:
+                holds = false;
+                break;
+            case EventData.TERM_MONEY:
+                (holds, v, k) = (true, GetMoney(), 2);
+                break;
+            case EventData.TERM_EVENT:
+                holds = CheckAlreadyEvent(t[2]);
+                break;
+            case EventData.TERM_MONTH:
+                SampleCalendar();
+                holds = _tmp_month == t[2];
+                break;
+            case EventData.TERM_WEEK:
+                SampleCalendar();
+                holds = _tmp_week_of_year == t[2];
+                break;
+            case EventData.TERM_DAY:
+                holds = InDays(t[2], t.Length >= 4 ? t[3] : 1);
+                k = t.Length >= 4 ? 4 : 3;
+                break;
+            case EventData.TERM_DAY_OF_WEEK:
+                SampleCalendar();
+                holds = _tmp_youbi == t[2];
+                break;
+            case EventData.TERM_DAY_OF_HOUR:
+                SampleCalendar();
+                holds = _tmp_hour == t[2];
+                break;
+            case EventData.TERM_RESEARCH_POINT:
+                (holds, v, k) = (true, GetInt(SAVEI_RESEARCH_POINT), 2);
+                break;
+            case EventData.TERM_TICKET:
+                (holds, v, k) = (true, GetMedal(), 2);
+                break;
+            case EventData.TERM_RESIDENT_NUM:
+                (holds, v, k) = (true, residents_.Count, 2);
+                break;
+            case EventData.TERM_HONBU_RANK:
+                (holds, v, k) = (true, GetRank(), 2);
+                break;
+            case EventData.TERM_MONEY_UNDER:
+                holds = GetMoney() <= t[2];
+                break;
+            case EventData.TERM_RESEARCH_POINT_UNDER:
+                holds = GetInt(SAVEI_RESEARCH_POINT) <= t[2];
+                break;
+            case EventData.TERM_TICKET_UNDER:
+                holds = GetMedal() <= t[2];
+                break;
+            case EventData.TERM_FIND_CHARACTER:
+                holds = characters_[t[2]]!.state_ == Character.STATE_FINDED;
+                break;
+            case EventData.TERM_MAP:
+                holds = stageMap_ is { } onMap && onMap.mapData.id_ == t[2];
+                break;
+            case EventData.TERM_STAGE:
+                holds = stageMap_ is { } atStage && atStage.stageIndex == StageOf(atStage, t[2]);
+                break;
+            case EventData.TERM_MAP_CLEAR:
+                holds = mapData_[t[2]]!.state_ == MapData.STATE_CLEAR;
+                break;
+            case EventData.TERM_STAGE_WIN:
+                holds = stageMap_ is { } won && won.IsStageWin(StageOf(won, t[2]));
+                break;
+            case EventData.TERM_WIN_NUM:
+                (holds, v, k) = (true, GetInt(SAVEI_WIN_NUM), 2);
+                break;
+            case EventData.TERM_LOSE_NUM:
+                (holds, v, k) = (true, GetInt(SAVEI_LOSE_NUM), 2);
+                break;
+            case EventData.TERM_MONTH_DAY_FROM:
+                SampleCalendar();
+                holds = _tmp_month > t[2] || (_tmp_month == t[2] && _tmp_day >= t[3]);
+                k = 4;
+                break;
+            case EventData.TERM_MONTH_DAY_TO:
+                SampleCalendar();
+                holds = _tmp_month < t[2] || (_tmp_month == t[2] && _tmp_day <= t[3]);
+                k = 4;
+                break;
+            case EventData.TERM_ANDROID:
+                holds = true;
+                break;
+            default:
+                (holds, k) = (true, 2);
+                break;
+        }
+        if (holds)
+        {
+            holds = (k >= t.Length || v >= t[k]) && (k + 1 >= t.Length || v <= t[k + 1]);
+        }
+        return t[0] == 1 ? !holds : holds;
+    }
+
+    /// <summary>A stage index of a condition: a negative one means the map's last stage.</summary>
+    private static int StageOf(StageMap map, int index) => index < 0 ? map.stageList.Count - 1 : index;
+
+    // The local hour the calendar values were last read for: they stay the same until it ends.
+    private long sampledHourStart_ = long.MaxValue;
+    private long sampledHourEnd_ = long.MinValue;
+    private int sampledMonth_, sampledDay_, sampledYoubi_, sampledHour_, sampledWeek_, sampledYear_;
+
+    /// <summary>
+    /// Reads the calendar of now once per logic step (the step clears the values). Month, day, week, weekday and hour
+    /// stay the same within a local hour, so the calendar itself is only read again once the hour has ended.
+    /// </summary>
+    private void SampleCalendar()
+    {
+        if (_tmp_year != int.MinValue)
+        {
+            return;
+        }
+        long now = GetTimeMillis();
+        if (now < sampledHourStart_ || now >= sampledHourEnd_)
+        {
+            JCalendar c = Calendar(now);
+            sampledMonth_ = c.Get(JCalendar.MONTH) + 1;
+            sampledDay_ = c.Get(JCalendar.DAY_OF_MONTH);
+            sampledYoubi_ = c.Get(JCalendar.DAY_OF_WEEK);
+            sampledHour_ = c.Get(JCalendar.HOUR_OF_DAY);
+            sampledWeek_ = GetWeekOfYear(now);
+            sampledYear_ = c.Get(JCalendar.YEAR);
+            sampledHourStart_ = now - (c.Get(JCalendar.MINUTE) * 60000L) - (c.Get(JCalendar.SECOND) * 1000L) - c.Get(JCalendar.MILLISECOND);
+            sampledHourEnd_ = sampledHourStart_ + 3600000L;
+        }
+        _tmp_month = sampledMonth_;
+        _tmp_day = sampledDay_;
+        _tmp_youbi = sampledYoubi_;
+        _tmp_hour = sampledHour_;
+        _tmp_week_of_year = sampledWeek_;
+        _tmp_year = sampledYear_;
+    }
+
+    /// <summary>Whether now lies from 0:00 of day <paramref name="day"/> of this month for <paramref name="days"/> days.</summary>
+    private bool InDays(int day, int days)
+    {
+        long now = GetTimeMillis();
+        (long start, long end) = TermDayWindow(day, days);
+        return now >= start && now < end;
+    }
+
+    /// <summary>The span of a day condition now: from 0:00 of day <paramref name="day"/> of this month, <paramref name="days"/> days long.</summary>
+    internal (long Start, long End) TermDayWindow(int day, int days)
+    {
+        JCalendar c = Calendar(GetTimeMillis());
+        c.Set(JCalendar.DAY_OF_MONTH, day);
+        c.Set(JCalendar.HOUR_OF_DAY, 0);
+        c.Set(JCalendar.MINUTE, 0);
+        c.Set(JCalendar.SECOND, 0);
+        c.Set(JCalendar.MILLISECOND, 0);
+        long start = c.GetTimeInMillis();
+        return (start, start + days * DayMillis);
+    }
+}

@@ -1,0 +1,16 @@
+namespace Game.Account;
+
+/// <summary>A friend of the player on the friend service; its id is a text of decimal digits.</summary>
+public class Friend
+{
+    public string friendId = "";
+
+    public Friend()
+    {
+    }
+
+    public Friend(string id)
+    {
+        friendId = id;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Server.Tests;
+
+/// <summary>The scripts beyond the login, driven by hand-built requests: their refusals above all.</summary>
+public sealed class ScriptTests
+{
+    private const string Std = "pid=318&ver=123&pkg=x.y";
+
+    private static async Task<(string User, string Friend, string Secret)> RegisterAsync(ServerFixture f)
+    {
+        string[] lines = (await f.ScriptAsync("login.php", "c=JP&" + Std)).Text.Split('\n');
+        return (lines[3], lines[4], lines[6]);
+    }
+
+    private static byte[] Marked(byte[] body)
+    {
+        var marked = new byte[body.Length + 4];
+        body.CopyTo(marked, 0);
+        BinaryPrimitives.WriteInt32BigEndian(marked.AsSpan(body.Length), 0x4D41524B);
+        return marked;
+    }
+
+    private static async Task<(int Status, byte[] Reply)> PostAsync(ServerFixture f, string path, string plain, byte[] body, string secret, bool mark = true)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, f.Server.BaseUrl.TrimEnd('/') + path + "?" + ServerFixture.Scramble(plain, body))
+        {
+            Content = new ByteArrayContent(mark ? Marked(body) : body),
+        };
+        request.Headers.Add("X-User-Secret", secret);
+        using HttpResponseMessage response = await f.Client.SendAsync(request);
+        return ((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync());
+    }
+
+    private static byte[] Ints(params int[] values)
+    {
+        var w = new byte[values.Length * 4];
+        for (int i = 0; i < values.Length; i++)
+        {
+            BinaryPrimitives.WriteInt32BigEndian(w.AsSpan(i * 4), values[i]);
+        }
+        return w;
+    }
+
+    private static byte[] Block(string text) => [.. Ints(Encoding.UTF8.GetByteCount(text)), .. Encoding.UTF8.GetBytes(text)];
+
+    private static byte[] Block(byte[] data) => [.. Ints(data.Length), .. data];
+
+    // One set record of the caller: (friend, number) and name=value entries.
+    private static byte[] SetBody(string friend, int number, params (string Name, byte[] Value)[] entries)
+    {
+        var body = new List<byte>(Ints(1, -1, int.Parse(friend, System.Globalization.CultureInfo.InvariantCulture), number, entries.Length));
+        foreach ((string name, byte[] value) in entries)
+        {
+            body.AddRange(Block(name));
+            body.AddRange(Block(value));
+        }
+        return [.. body];
+    }
+
+    private static string Text(byte[] reply) => Encoding.UTF8.GetString(reply);
+
+    [Fact]
+    public async Task GameDataRefusesWhatTheAllowListAndCapsDoNotCoverAndWritesNothingThen()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        (string user, string friend, string secret) = await RegisterAsync(f);
+        string set = "mode=set&userid=" + user + "&" + Std;
+        string[] refused =
+        [
+            Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set, SetBody(friend, 0, ("rank", "1"u8.ToArray()), ("ban", "0"u8.ToArray())), secret)).Reply),
+            Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set, SetBody(friend, 100, ("rank", "1"u8.ToArray())), secret)).Reply),
+            Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set, SetBody("1", 0, ("rank", "1"u8.ToArray())), secret)).Reply),
+            Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set, SetBody(friend, 0, ("v0", "12x"u8.ToArray())), secret)).Reply),
+            Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set, SetBody(friend, 0, ("s0", "unquoted"u8.ToArray())), secret)).Reply),
+            Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set, SetBody(friend, 0, ("d0", [2, 1])), secret)).Reply),
+            Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set, SetBody(friend, 0, ("d0", [0, .. new byte[70_000]])), secret)).Reply),
+            Text((await PostAsync(f, "/gm318/cgi/gamedata.php", "mode=get,set&userid=" + user + "&" + Std, SetBody(friend, 0), secret)).Reply),
+            Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set, [.. SetBody(friend, 0, ("rank", "1"u8.ToArray())), 0], secret)).Reply),
+            Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set, SetBody(friend, 0, ("rank", "1"u8.ToArray())), secret, mark: false)).Reply),
+        ];
+        Assert.All(refused[..9], r => Assert.StartsWith("NG\n6\n", r, StringComparison.Ordinal));
+        Assert.StartsWith("NG\n3\n", refused[9], StringComparison.Ordinal);
+        (_, string numbers) = await f.ScriptAsync("gamedata.php", "mode=num&userid=" + user + "&" + Std, secret);
+        Assert.Equal("OK\n", numbers);
+
+        Assert.StartsWith("NG\n6\n", Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set,
+            SetBody(friend, 4, ("s0", "'a'"u8.ToArray()), ("upload", "'x'"u8.ToArray())), secret)).Reply), StringComparison.Ordinal);
+        Assert.Equal("OK\n", Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set,
+            SetBody(friend, 4, ("s0", "'a,''b'"u8.ToArray()), ("d0", [0, 9])), secret)).Reply));
+        Assert.Equal("OK\n4", (await f.ScriptAsync("gamedata.php", "mode=num&userid=" + user + "&" + Std, secret)).Text);
+        Assert.Equal(413, (await PostAsync(f, "/gm318/cgi/gamedata.php", set, new byte[5 * 1024 * 1024], secret)).Status);
+    }
+
+    [Theory]
+    [InlineData("s0='a,''b',v0=1", true)]
+    [InlineData("t_user.name <=> 'x' , pid=318", true)]
+    [InlineData("v0=1;DROP TABLE users", false)]
+    [InlineData("secret_hash=1", false)]
+    [InlineData("v0>1", false)]
+    [InlineData("s0='open", false)]
+    [InlineData("v0=1 OR 1=1", false)]
+    public void TheWhereParserTakesOnlyColumnOperatorLiteralTriples(string where, bool good)
+    {
+        if (good)
+        {
+            Assert.NotEmpty(FightingClub.Server.Scripts.ParseWhere(where));
+        }
+        else
+        {
+            Assert.Equal(6, Assert.Throws<FightingClub.Server.NgException>(() => FightingClub.Server.Scripts.ParseWhere(where)).Code);
+        }
+        Assert.Equal("a,'b", FightingClub.Server.Scripts.ParseWhere("s0='a,''b'")[0].Literal);
+    }
+
+    [Fact]
+    public async Task ABatchAnswersEachCommandInFullAndRefusesNestingForeignPathsAndTooMany()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        (string user, _, string secret) = await RegisterAsync(f);
+        string baseUrl = f.Server.BaseUrl;
+        string Url(string path, string plain) => baseUrl + path.TrimStart('/') + "?" + ServerFixture.Scramble(plain);
+        string[] urls =
+        [
+            Url("gm318/cgi/time.php", Std),
+            Url("gm318/cgi/login.php", "userid=" + user + "&c=JP&" + Std),
+            Url("gm318/cgi/batch.php", Std),
+            Url("sp/support/save.php", Std),
+            Url("cgi/server.php", "userid=" + user + "&" + Std),
+        ];
+        var body = new List<byte>(Ints(urls.Length));
+        foreach (string url in urls)
+        {
+            body.AddRange(Block(url));
+            body.AddRange(Ints(-1));
+        }
+        byte[] reply = (await PostAsync(f, "/gm318/cgi/batch.php", "userid=" + user + "&" + Std, [.. body], secret)).Reply;
+        Assert.Equal("OK\n", Text(reply[..3]));
+        var parts = new List<string>();
+        for (int at = 3; at < reply.Length;)
+        {
+            int n = BinaryPrimitives.ReadInt32BigEndian(reply.AsSpan(at));
+            parts.Add(Text(reply.AsSpan(at + 4, n).ToArray()));
+            at += 4 + n;
+        }
+        Assert.Equal(5, parts.Count);
+        Assert.Equal(3, parts.Count(p => p.StartsWith("NG\n6\n", StringComparison.Ordinal)));
+        Assert.Equal("OK\n1700000000000", parts[0]);
+        Assert.StartsWith("OK\n0\n", parts[1], StringComparison.Ordinal);
+        Assert.StartsWith("NG\n6\n", parts[4], StringComparison.Ordinal);
+
+        var many = new List<byte>(Ints(17));
+        for (int i = 0; i < 17; i++)
+        {
+            many.AddRange(Block(urls[0]));
+            many.AddRange(Ints(-1));
+        }
+        Assert.StartsWith("NG\n6\n", Text((await PostAsync(f, "/gm318/cgi/batch.php", "userid=" + user + "&" + Std, [.. many], secret)).Reply), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task CoinBodiesAreCheckedAndResentBucketsChangeNothing()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        (string user, _, string secret) = await RegisterAsync(f);
+        string plain = "userid=" + user + "&pkg=x.y&c=JP&pid=318&ver=123";
+        byte[] buckets = [.. Ints(unchecked((int)3_000_000_000u), 5, 0), .. Ints(10, 1_000_000_000, 0), .. Ints(10, 1_000_000_000, 0)];
+        Assert.Equal("OK\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain, buckets, secret)).Reply));
+        Assert.Equal("OK\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain, buckets, secret)).Reply));
+        Assert.Equal([(10L, 1_000_000_000L, 0L), (10L, 1_000_000_000L, 0L), (3_000_000_000L, 5L, 0L)],
+            f.Server.CoinLogOf(long.Parse(user, System.Globalization.CultureInfo.InvariantCulture)));
+        foreach (byte[] bad in new[] { Ints(1, 2), Ints(1, -1, 0), Ints(1, 0, 1_000_000_001), [] })
+        {
+            Assert.StartsWith("NG\n6\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain, bad, secret)).Reply), StringComparison.Ordinal);
+        }
+        Assert.StartsWith("NG\n1\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain, buckets, "0000000000000000")).Reply), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task SupportUploadsCheckTheirNamesAndFailedCodesAreLimited()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        async Task<string> Upload(string query)
+        {
+            using var content = new ByteArrayContent(Marked([1, 2, 3]));
+            using HttpResponseMessage r = await f.Client.PostAsync(f.Server.BaseUrl + "sp/support/save.php?pid=318&" + query, content);
+            return await r.Content.ReadAsStringAsync();
+        }
+        Assert.Equal("OK", await Upload("file=info&index=0&name=(2024.03.05_09.07.30)+%74%65%73%74"));
+        Assert.Equal("OK", await Upload("file=save&index=0&name=(2024.03.05_09.07.30)+%74%65%73%74"));
+        Assert.StartsWith("NG\n6\n", await Upload("file=save&index=0&name=..%2Fx"), StringComparison.Ordinal);
+        Assert.StartsWith("NG\n6\n", await Upload("file=other&index=0&name=(2024.03.05_09.07.30)"), StringComparison.Ordinal);
+        Assert.StartsWith("NG\n6\n", await Upload("file=save&index=256&name=(2024.03.05_09.07.30)"), StringComparison.Ordinal);
+        Assert.Equal([2], f.Server.SupportTransfers().Select(t => t.Count));
+        Assert.Equal(404, (await f.GetAsync("/sp/other/save.php?load=save.bin")).Status);
+        Assert.StartsWith("NG\n6\n", (await f.GetAsync("/sp/support/save.php?load=12a.bin&size=1")).Text, StringComparison.Ordinal);
+        for (int i = 0; i < 10; i++)
+        {
+            Assert.StartsWith("NG\n-200\n", (await f.GetAsync("/sp/support/save.php?load=1234567.bin&size=1")).Text, StringComparison.Ordinal);
+        }
+        f.Server.StageSupportData("7654321", [1]);
+        Assert.StartsWith("NG\n1\n", (await f.GetAsync("/sp/support/save.php?load=7654321.bin&size=1")).Text, StringComparison.Ordinal);
+    }
+}
