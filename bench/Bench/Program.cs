@@ -40,6 +40,11 @@ public static class Program
             return OffscreenBench.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "text")
+        {
+            return TextBench.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] is "-h" or "--help" or "help")
         {
             Console.WriteLine("usage: Bench quads [--frames N]   5,000 textured quads a frame, engine layer against raw rlgl");
@@ -48,6 +53,7 @@ public static class Program
             Console.WriteLine("       Bench shapes [--frames N]  2,000 FillRect and 500 DrawLine a frame, at once and batched, against raw drawing");
             Console.WriteLine("       Bench imagedraw [--frames N] 2,000 DrawImage quads a frame, at once and batched, against raw quads");
             Console.WriteLine("       Bench offscreen [--frames N] 500 image quads a frame in an offscreen's dynamic layer against raw quads into a render target");
+            Console.WriteLine("       Bench text [--frames N]    200 DrawString and 50 DrawStringBold a frame against raw GUI labels");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");
             return 0;
         }

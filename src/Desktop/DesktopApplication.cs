@@ -1,5 +1,6 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
+using DuvizUrurary.IO;
 using DuvizUrurary.Util;
 using Engine.Rendering;
 
@@ -35,6 +36,9 @@ public sealed class DesktopApplication : IApplication
     protected override void OnCreate()
     {
         base.OnCreate();
+        // The packaged archives are scrambled with the record key: unscrambled as the game's own start-up sets it up.
+        RecordKey.Use();
+        AssetReader.SetSecurity(null, true);
         SetViewport(240, 280);
         forms_ = new FormManagerBase();
         Canvas.GetInstance().SetSurfaceManager(new StandInSurfaces(forms_));

@@ -77,12 +77,14 @@ internal static class FrameworkState
         FieldInitializer.ResetForTests();
         GraphicsFont.ResetForTests();
         ResourceManager.ResetForTests();
+        Seb.ResetForTests();
         Http.ResetForTests();
         SaveRecorderBase.ResetForTests();
         ReviewManager.ResetForTests();
         AdMobView.ResetForTests();
         InterstitialAd.ResetForTests();
         Graphics.Graphics.ResetRenderStatics();
+        Graphics.Graphics.ResetTextStatics();
         Graphics.ShaderBuilder.InitStatics();
         Graphics.ShaderManager.ResetForTests();
         Graphics.MaterialManager.ResetForTests();

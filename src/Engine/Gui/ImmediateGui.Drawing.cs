@@ -116,9 +116,19 @@ public sealed partial class ImmediateGui
     {
         int size = FontSizeOf(style);
         IFont font = FontOf(style);
-        string[] lines = wrap ? typeset.Wrap(s, content.Width, size, style.FontStyle, font) : GuiText.Lines(s);
         int lineHeight = typeset.LineHeight(size, font);
         (float ax, float ay) = Anchor(style.Alignment);
+        if (!wrap && !s.Contains('\n', StringComparison.Ordinal))
+        {
+            // One line, the usual label: drawn without splitting, so that a label allocates nothing.
+            float top1 = MathF.Round(content.Y + ((content.Height - lineHeight) * ay));
+            float w1 = typeset.Width(s, size, style.FontStyle, font);
+            float x1 = MathF.Round(content.X + ((content.Width - w1) * ax));
+            textRenderer.Draw(s, x1, screenHeight() - top1, size, color, style.FontStyle, font);
+            return;
+        }
+
+        string[] lines = wrap ? typeset.Wrap(s, content.Width, size, style.FontStyle, font) : GuiText.Lines(s);
         float top = MathF.Round(content.Y + ((content.Height - (lines.Length * lineHeight)) * ay));
         int h = screenHeight();
         for (int i = 0; i < lines.Length; i++)

@@ -104,7 +104,15 @@ public partial class Graphics
 
             if (!meshOnly && glTextCount_ > 0)
             {
-                DrawDeferredTexts();
+                // Labels exist only inside the engine's GUI callback; a batch drawn outside it has no place for its texts.
+                if (engine_.Gui.Current == null)
+                {
+                    glTextCount_ = 0;
+                }
+                else
+                {
+                    DrawDeferredTexts();
+                }
             }
 
             GLClear(true, false, false, 0);

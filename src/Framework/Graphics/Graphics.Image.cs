@@ -14,6 +14,9 @@ namespace DuvizUrurary.Graphics;
 /// </summary>
 public partial class Graphics
 {
+    private readonly RectangleF textTaskDst_ = new();
+    private readonly RectangleF textTaskSrc_ = new();
+
     /// <summary>The frames a grayscale copy stays resident without use.</summary>
     public const int GrayscaleValidateFrames = 20;
 
@@ -530,6 +533,14 @@ public partial class Graphics
             }
 
             DrawBitmapQuad(image, t, texture, dx, dy, w, h, left, top, sw, sh, gravity);
+
+            // Texts drawn into the image while it was made show where the image is drawn, scaled as it is.
+            if (isGUI_ && image.textRenderTasksNum_ > 0)
+            {
+                textTaskDst_.Set(dx, dy, dx + w, dy + h);
+                textTaskSrc_.Set(left, top, left + sw, top + sh);
+                DrawTextTasks(image, textTaskDst_, textTaskSrc_);
+            }
         }
         finally
         {

@@ -77,6 +77,7 @@ public partial class Graphics
         scale_ = 100f;
         UpdateWorldMatrix();
         SetRenderMode(OP_REPL, 255, 0);
+        InitText();
     }
 
     /// <summary>Sets the scale in percent.</summary>

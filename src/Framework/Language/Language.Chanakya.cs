@@ -293,6 +293,12 @@ public static partial class Language
         {
             return str;
         }
+        return ConvertCached(str);
+    }
+
+    // Apart from the guard above, so that a text that needs no conversion does not pay for the expiry's closure.
+    private static string ConvertCached(string str)
+    {
         int frame = IApplication.TotalFrames;
         if (chanakyaCacheTable_.TryGetValue(str, out ChanakyaCache? hit))
         {

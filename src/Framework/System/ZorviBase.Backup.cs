@@ -39,9 +39,6 @@ public partial class ZorviBase
     [GeneratedRegex("^[A-Za-z0-9.-]{1,253}(:[0-9]{1,5})?$")]
     private static partial Regex BareHost();
 
-    /// <summary>Whether automatic backups are on (<c>BACKUP_AUTO</c>, default 1).</summary>
-    public bool IsAutoBackup => PlayerPrefs.GetInt(BACKUP_AUTO_PREF, 1) == 1;
-
     /// <summary>Registers the backup method with an interval drawn from three to just under seven days.</summary>
     public void SetBackupMethod(BackupDelegate? method)
     {

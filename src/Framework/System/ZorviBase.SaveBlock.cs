@@ -172,6 +172,7 @@ public partial class ZorviBase
     /// <summary>Reads a game block; the service half of the flag word stays. The game state becomes playing.</summary>
     public void LoadGame(byte[]? data)
     {
+        GetTapjoy()?.CallBalance();
         if (data != null && data.Length > 0)
         {
             using var stream = new ByteArrayInputStream(data);

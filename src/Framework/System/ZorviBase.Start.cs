@@ -1,3 +1,4 @@
+using DuvizUrurary.Native;
 using DuvizUrurary.Secure;
 using DuvizUrurary.Util;
 
@@ -100,7 +101,9 @@ public partial class ZorviBase
     }
 
     /// <summary>
-    /// Once per run: lists the start processes, reads the save block, chooses the hosts and counts the boot.
+    /// Once per run: lists the start processes, reads the save block, chooses the hosts and counts the boot. While an
+    /// application runs, the reset request is read from the preferences on the main thread, so call it there (the
+    /// server-choice dialogs block it until answered), or from a thread the main thread is not waiting for.
     /// </summary>
     public virtual void Init(int ver, string devHost, string pubHost, byte[]? data, int networkLevel)
     {
@@ -109,6 +112,11 @@ public partial class ZorviBase
         if (init_)
         {
             return;
+        }
+        bool reset = IsResetRequested();
+        if (reset)
+        {
+            data = null;
         }
         pubHost_ = pubHost;
         Finish();
@@ -133,6 +141,7 @@ public partial class ZorviBase
             processProgressOn_ = true;
         }
         processList_.Add(new StartProcess("end", 1, 1));
+        LoadAppList();
         Load(data);
         bool dev = IsDevelopmentMode();
         string host = accountType_ switch
@@ -147,6 +156,11 @@ public partial class ZorviBase
             1 => Config.COM_PUB,
             _ => dev ? Config.COM_DEV : Config.COM_PUB,
         };
+        if (!OfflineMode && !ChooseServer(dev, devHost, pubHost, ref host))
+        {
+            init_ = true;
+            return;
+        }
         if (!host.StartsWith("http", StringComparison.Ordinal))
         {
             host = "http://" + host;
@@ -167,6 +181,10 @@ public partial class ZorviBase
         }
         init_ = true;
         Save();
+        if (reset)
+        {
+            ClearResetRequest();
+        }
     }
 
     /// <summary>Runs the start processes from where the last run stopped; blocks on requests, so runs on a worker thread.</summary>
@@ -183,6 +201,19 @@ public partial class ZorviBase
         }
         prgStart_[0] = 0;
         prgStart_[1] = 0;
+        if (!OfflineMode)
+        {
+            if (networkLevel_ > 0 && !OnMainThread(NetworkCheck))
+            {
+                OnMainThread(() =>
+                {
+                    CloseApplication();
+                    return true;
+                });
+                return;
+            }
+            WarnAboutHost();
+        }
         while (processNow_ < processList_.Count)
         {
             StartProcess process = processList_[processNow_];
@@ -203,6 +234,7 @@ public partial class ZorviBase
                     prgStart_[1] = 100;
                     start_ = true;
                     started_ = true;
+                    AnalyticsTracker.DispatchPageView();
                     break;
                 default:
                     OnStart(process.Name);
@@ -258,6 +290,14 @@ public partial class ZorviBase
         {
             prgStart_[index] = progress;
         }
+    }
+
+    /// <summary>
+    /// Loads the newest local catalogue of the maker's applications into the service. The catalogue's files are
+    /// read by the catalogue's own part; until it is there the catalogue stays as it is.
+    /// </summary>
+    public virtual void LoadAppList()
+    {
     }
 
     /// <summary>Makes the next <see cref="Init"/> run in full.</summary>

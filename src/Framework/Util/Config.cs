@@ -113,6 +113,8 @@ public partial class Config
     /// <summary>The base addresses of the development and public common servers, each ending in "/".</summary>
     public static string COM_DEV = "";
     public static string COM_PUB = "";
+    /// <summary>A rental-server domain whose virtual hosts the developer is warned about at start (see <see cref="DuvizUrurary.Account.ZorviBase.Start"/>); empty for none.</summary>
+    public static string HOST_WARNING_DOMAIN = "";
     public static string ZORVI_ACOUNT_SERVER = AccountServerDev + "/web/";
     public static string NUMB_SERVER = AccountServerDev + "/ncmb/";
     public static string ZORVI_NOTIFICATION_SERVER = ServiceServerDev + "android/notification/cgi/";

@@ -185,7 +185,20 @@ public sealed class NoticeDrawingTests : HostedApplicationTest
             var device = Host.Engine.RenderDevice;
             var g = new GraphicsContext(Host.Engine);
             device.ClearCommands();
-            T answer = draw(g);
+            // Text reaches the screen as GUI labels, which exist only inside a GUI event.
+            Host.Engine.Gui.BeginEvent(Engine.Input.GuiEvent.Repaint(default));
+            T answer;
+            try
+            {
+                GraphicsContext.InitGUIGroup();
+                answer = draw(g);
+                GraphicsContext.EndGUIGroup();
+            }
+            finally
+            {
+                Host.Engine.Gui.EndEvent();
+            }
+
             float height = device.TargetHeight;
             var boxes = device.Commands
                 .Where(c => c.Kind == RenderCommandKind.Triangles && c.State.Blend.ColorWrite

@@ -210,22 +210,22 @@ public sealed class CoordinateAndClipTests : MeshTest
     }
 
     [Fact]
-    public void FontPushesKeepTheReferenceAndPopsRestoreIt()
+    public void FontPushesSaveCopiesAndEndStatePopsBackToTheFirstFont()
     {
         Font own = new();
-        own.SetSize(30);
-        Font base_ = Screen.GetFont();
+        own.SetSize(30, false);
         Screen.BeginState();
         Screen.PushFont(own);
+        own.SetSize(40, false);
         Screen.PushFont(9);
         Assert.Equal(9, Screen.GetFontSize());
         Screen.PopFont();
-        Assert.Same(own, Screen.GetFont());
+        Assert.Equal(30, Screen.GetFontSize());
         Screen.PushFont(7);
         Screen.EndState();
-        Assert.Same(base_, Screen.GetFont());
+        Assert.Equal(12, Screen.GetFontSize());
         Screen.PopFont();
-        Assert.Same(base_, Screen.GetFont());
+        Assert.Equal(12, Screen.GetFontSize());
     }
 
     [Fact]

@@ -161,7 +161,7 @@ public sealed class BatchingTests : ServiceTest
             try
             {
                 var timed = new RecordingZorvi();
-                timed.Init(123, own.BaseUrl, own.BaseUrl, null, ZorviBase.NETLEVEL_HIGH);
+                Host.Invoke(() => timed.Init(123, own.BaseUrl, own.BaseUrl, null, ZorviBase.NETLEVEL_HIGH));
                 OnWorker(timed.ConnectTime);
                 Assert.InRange(ClockTime.GetTime(), ServerTime, ServerTime + 60_000);
             }

@@ -58,7 +58,7 @@ public abstract class ServiceTest : HostedApplicationTest
     protected RecordingZorvi NewService(byte[]? block = null, int networkLevel = ZorviBase.NETLEVEL_HIGH)
     {
         var service = new RecordingZorvi();
-        service.Init(123, Server.BaseUrl, Server.BaseUrl, block, networkLevel);
+        Host.Invoke(() => service.Init(123, Server.BaseUrl, Server.BaseUrl, block, networkLevel));
         return service;
     }
 

@@ -1,0 +1,24 @@
+using DuvizUrurary.Graphics;
+
+namespace DuvizUrurary.Resource;
+
+/// <summary>The image array of a package as its Seb drawing reads it, with the replacement images.</summary>
+public partial class ResourceManager
+{
+    /// <summary>The package's images by list index; a null entry is an index no list line gave or whose image failed to load.</summary>
+    public Image?[]? img;
+
+    /// <summary>Replacement images by image index, drawn in place of the package's own.</summary>
+    public Dictionary<int, Image>? CustomImages { get; set; }
+
+    /// <summary>The replacement of image <paramref name="index"/> when there is one not disposed, else the package's own image; null when neither exists.</summary>
+    public Image? GetImage(int index)
+    {
+        if (CustomImages != null && CustomImages.TryGetValue(index, out Image? custom) && !custom.isDisposed_)
+        {
+            return custom;
+        }
+        Image?[]? images = img;
+        return images != null && (uint)index < (uint)images.Length ? images[index] : null;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Text;
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+
+namespace ContentBuilder.Tests;
+
+/// <summary>The builder's output as files: determinism, scrambling, the file list and the whole-folder replacement.</summary>
+[Collection(ContentGlobals.Name)]
+public sealed class BuildTests : IDisposable
+{
+    private readonly ContentFolder folder_ = new();
+
+    public void Dispose() => folder_.Dispose();
+
+    [Fact]
+    public void Two_builds_with_one_seed_are_byte_identical_and_list_exactly_their_files()
+    {
+        folder_.Build(7);
+        SortedDictionary<string, byte[]> first = folder_.OutputFiles();
+        folder_.Build(7);
+        SortedDictionary<string, byte[]> second = folder_.OutputFiles();
+
+        Assert.Equal(first.Keys, second.Keys);
+        foreach (string name in first.Keys)
+        {
+            Assert.True(first[name].AsSpan().SequenceEqual(second[name]), name + " differs between two builds");
+        }
+        string[] listed = Encoding.UTF8.GetString(first["Data/filelist"]).TrimEnd('\n').Split('\n');
+        Assert.Equal(first.Keys.Where(k => k != "Data/filelist").Select(k => k["Data/".Length..]), listed);
+        Assert.Contains("xls.dat", listed);
+        Assert.Contains("language.dat", listed);
+        Assert.Contains("DuvizUrurary.resource.langpack.bytes", listed);
+        Assert.Contains("applist.txt", listed);
+        Assert.Contains("language_pack_format.txt", listed);
+    }
+
+    [Fact]
+    public void Top_level_archives_are_scrambled_with_the_key_and_the_plain_files_are_kept_as_made()
+    {
+        SortedDictionary<string, byte[]> made = folder_.Builder().Make();
+        folder_.Build();
+        foreach ((string name, byte[] bytes) in made)
+        {
+            byte[] stored = File.ReadAllBytes(Path.Combine(folder_.Data, name));
+            bool scrambled = name.EndsWith(".dat", StringComparison.Ordinal) || name.EndsWith(".bytes", StringComparison.Ordinal);
+            if (scrambled)
+            {
+                Assert.False(stored.AsSpan().SequenceEqual(bytes), name + " is stored plain");
+                Encrypter.Decode(stored, RecordKey.GetBytes());
+            }
+            Assert.True(stored.AsSpan().SequenceEqual(bytes), name + " does not read back as made");
+        }
+        Assert.False(File.ReadAllBytes(Path.Combine(folder_.Data, "language_pack_format.txt")).AsSpan().EndsWith("\n"u8));
+    }
+
+    [Fact]
+    public void A_rebuild_replaces_the_whole_output_and_leaves_no_work_folder()
+    {
+        folder_.Build();
+        File.WriteAllText(Path.Combine(folder_.Data, "stale.txt"), "left from an older build");
+        folder_.Build();
+
+        Assert.False(File.Exists(Path.Combine(folder_.Data, "stale.txt")));
+        string parent = Path.GetDirectoryName(folder_.Output)!;
+        Assert.Equal(["Resources"], Directory.EnumerateFileSystemEntries(parent).Select(Path.GetFileName));
+    }
+
+    public static TheoryData<string, string, string, string> BadSources => new()
+    {
+        // source, text appended (or "!" + text replacing the file), expected place, expected rule
+        { "tables/map.tsv", "9\t山\t0\n", "tables/map.tsv row 8", "has 3 cells where the header names 19" },
+        { "tables/sakusen.tsv", "0\t二重\t0\t1\t1\n", "tables/sakusen.tsv row 6", "id 0 is already the id of row 2" },
+        { "tables/map_enemy.tsv", "22\t0\t999\t0\t0\t0\t0\t0\t0\t0\t\t0\t1\n", "tables: the data check fails", "map_enemy.txt id 22: character 999 is not in charas.txt" },
+        { "tables/zisseki.tsv", "!id\tname\n", "tables/zisseki.tsv", "has no rows" },
+        { "texts/talk.txt", "また会いましたね、<name>さん\n", "texts/talk.txt entry 69", "\"<name>\" may stand only in the first entry" },
+        { "texts/news.tsv", "0\t見出しだけ\n", "texts/news.tsv row 5", "has 2 cells where 3 are needed" },
+        { "tables/heya.tsv", "\n", "tables/heya.tsv row 17", "is empty" },
+        { "texts/strtbl.txt", "末尾", "texts/strtbl.txt", "the last line has no line feed" },
+        { "language/language_pack_format.txt", "\n", "language/language_pack_format.txt", "ends with a line feed" },
+        { "language/config.inf", "![global settings]\nflag = create\n", "language/config.inf", "flag = switch" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSources))]
+    public void A_bad_source_fails_the_build_naming_the_file_the_place_and_the_rule_and_keeps_the_old_output(
+        string source, string change, string where, string rule)
+    {
+        folder_.Build();
+        SortedDictionary<string, byte[]> before = folder_.OutputFiles();
+        string path = folder_.Source(source);
+        if (change.StartsWith('!'))
+        {
+            File.WriteAllText(path, change[1..]);
+        }
+        else
+        {
+            File.AppendAllText(path, change);
+        }
+
+        ContentException e = Assert.Throws<ContentException>(() => folder_.Build());
+
+        Assert.Contains(where, e.Message, StringComparison.Ordinal);
+        Assert.Contains(rule, e.Message, StringComparison.Ordinal);
+        SortedDictionary<string, byte[]> after = folder_.OutputFiles();
+        Assert.Equal(before.Keys, after.Keys);
+        Assert.All(before, f => Assert.True(f.Value.AsSpan().SequenceEqual(after[f.Key]), f.Key));
+    }
+
+    [Fact]
+    public void A_required_record_or_a_misplaced_condition_fails_with_its_table_and_id()
+    {
+        string charas = folder_.Source("tables/charas.tsv");
+        File.WriteAllLines(charas, File.ReadAllLines(charas).Where(l => !l.StartsWith("303\t", StringComparison.Ordinal)));
+        Assert.Equal("tables/charas.tsv id 303: this id is required and missing",
+            Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
+
+        File.Copy(Path.Combine(ContentFolder.RepositoryContent, "tables/charas.tsv"), charas, true);
+        string events = folder_.Source("tables/events.tsv");
+        File.WriteAllLines(events, File.ReadAllLines(events).Select(l => l.StartsWith("11\t", StringComparison.Ordinal) ? "11\t0\t0,1,100\t2,0" : l));
+        Assert.Equal("tables/events.tsv id 11: an event that code starts must carry the condition \"0,0\"",
+            Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
+
+        File.Copy(Path.Combine(ContentFolder.RepositoryContent, "tables/events.tsv"), events, true);
+        string items = folder_.Source("tables/stage_item.tsv");
+        // Items 1 and 2 held at a new game as well as item 0: three would enter the line-up twice each.
+        File.WriteAllLines(items, File.ReadAllLines(items).Select(l => l.StartsWith("1\t", StringComparison.Ordinal) || l.StartsWith("2\t", StringComparison.Ordinal)
+            ? string.Join('\t', l.Split('\t').Select((c, i) => i == 4 ? "1" : c)) : l));
+        Assert.Equal("tables/stage_item.tsv: at most two items may be held at a new game (they enter the line-up twice)",
+            Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
+    }
+
+    [Fact]
+    public void The_command_builds_into_its_out_folder_and_refuses_a_bad_command_line()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, Program.Run(["--out", folder_.Output, "--seed", "3", "--content", folder_.Content], output, error));
+        Assert.True(File.Exists(Path.Combine(folder_.Data, "filelist")));
+        Assert.Matches(@": \d+ files", output.ToString());
+
+        Assert.Equal(2, Program.Run(["--seed", "x", "--out", folder_.Output], output, error));
+        Assert.Equal(2, Program.Run(["--content", folder_.Content], output, error));
+        Assert.Contains(Program.Usage, error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_catalogue_holds_stamp_1_and_this_game()
+    {
+        byte[] bytes = folder_.Builder().Make()[Builder.AppList];
+        var input = new ByteArrayInputStream(bytes);
+        Assert.Equal(Builder.AppListStamp, StreamUtil.ReadInt(input));
+        string[] lines = StreamUtil.ReadString(input)!.Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("318", lines[1].Split(',')[Array.IndexOf(lines[0].Split(','), "0")]);
+    }
+
+    [Fact]
+    public void The_framework_packs_hold_the_same_ids_in_Japanese_and_English()
+    {
+        using var jar = new JarInflater(folder_.Builder().Make()[LanguageFiles.FrameworkPackArchive]);
+        string ja = Encoding.UTF8.GetString(jar.GetData("ja.csv")!);
+        string en = Encoding.UTF8.GetString(jar.GetData("en.csv")!);
+        Assert.Contains("\"3\",\"了解\"", ja, StringComparison.Ordinal);
+        Assert.Contains("\"3\",\"OK\"", en, StringComparison.Ordinal);
+
+        File.AppendAllText(folder_.Source("framework-pack/ja.csv"), "\"99\",\"余り\"\n");
+        Assert.Contains("its ids differ", Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message, StringComparison.Ordinal);
+    }
+
+    // The archive is read back through the framework's archive reader.
+    [Fact]
+    public void The_data_archive_holds_every_table_and_text_under_its_archive_name()
+    {
+        using var jar = new JarInflater(folder_.Builder().MakeDataArchive());
+        string[] names = jar.GetFiles()!;
+        Assert.Equal(24, names.Length);
+        Assert.Contains("softkey.txt", names);
+        Assert.Contains("levelup_table.txt", names);
+        Assert.DoesNotContain(names, n => n.EndsWith(".tsv", StringComparison.Ordinal));
+        Assert.All(names, n => Assert.False(jar.GetData(n)!.AsSpan().EndsWith("\n"u8), n + " ends with a line feed"));
+    }
+}

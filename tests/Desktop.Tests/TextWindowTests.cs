@@ -1,0 +1,220 @@
+using DuvizUrurary;
+using DuvizUrurary.App;
+using Engine.Desktop;
+using Engine.Rendering;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Texts through the screen context read back from the desktop window at 480 by 560, scale 200, on a grey
+/// screen: the ink of a mixed Latin and Japanese text inside its measured box and every character inked, a centred
+/// text symmetric about its point, the outline of bold text, deferred texts over the batch's fill and in their own
+/// clip, and the text of an image context drawn with the image at twice the size.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class TextWindowTests : IDisposable
+{
+    private const int Width = 480;
+    private const int Height = 560;
+    private const string Mixed = "ABCあいう漢字";
+
+    public TextWindowTests()
+    {
+        FrameworkState.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        FrameworkState.ResetAll();
+        GC.SuppressFinalize(this);
+    }
+
+    [WindowFact]
+    public void TextsShowWhereTheyAreMeasuredAndPlaced()
+    {
+        var app = new TextApplication();
+        ImageData frame = Run(app);
+        Scene s = app.Measured!;
+        Assert.Empty(s.Missing);
+
+        // The mixed text at (10, 10): ink only inside [20, 20 + 2 × width] × [20, 20 + 2 × size] pixels.
+        (int left, int top, int right, int bottom) = Ink(frame, 0, 0, Width, 70, IsWhite);
+        Assert.True(left >= 20 && top >= 20, $"ink starts at ({left}, {top})");
+        Assert.True(right < 20 + (2 * s.MixedWidth) && bottom < 20 + 24, $"ink ends at ({right}, {bottom}) for width {s.MixedWidth}");
+        for (int i = 0; i < Mixed.Length; i++)
+        {
+            int x0 = 20 + (int)(2 * s.Advances[i]);
+            int x1 = 20 + (int)(2 * s.Advances[i + 1]);
+            Assert.True(Ink(frame, x0, 20, x1, 44, IsWhite).left >= 0, $"'{Mixed[i]}' leaves no ink in [{x0}, {x1})");
+        }
+
+        // "HOH" centred on x = 120 units (240 pixels).
+        (int cl, _, int cr, _) = Ink(frame, 0, 80, Width, 110, IsWhite);
+        Assert.True(Math.Abs(((cl + cr + 1) / 2f) - 240) <= 1, $"centred ink spans [{cl}, {cr}]");
+
+        // Bold: red around the white text.
+        (int bl, int bt, int br, int bb) = Ink(frame, 0, 120, Width, 160, IsWhite);
+        Assert.True(bl >= 0, "the bold text shows");
+        Assert.True(Ink(frame, bl - 3, bt - 3, br + 4, bb + 4, IsRed).left >= 0, "the outline shows in red");
+
+        // In a batch: the text drawn before the blue fill lies over it; the clipped text stops at its clip.
+        Assert.True(Ink(frame, 20, 200, 200, 224, IsWhite).left >= 0, "the deferred text shows over the fill");
+        Assert.True(IsBlue(At(frame, 300, 230)), "the fill shows");
+        (int kl, _, int kr, _) = Ink(frame, 0, 280, Width, 304, IsWhite);
+        Assert.True(kl >= 20 && kr < 60 && kr > 30, $"the clipped text spans [{kl}, {kr}]");
+
+        // The image context's text at (4, 4) in 64 × 32, drawn into (10, 180) at twice the size: 48-pixel text at (36, 376).
+        (int il, int it, int ir, int ib) = Ink(frame, 0, 360, Width, Height, IsWhite);
+        Assert.True(il >= 36 && il <= 42 && it >= 376 && it <= 386, $"the image's text starts at ({il}, {it})");
+        // At 24 pixels "AB" would have ink about 16 high and 22 wide.
+        Assert.True(ib - it > 28 && ib < 376 + 48 && ir - il > 40, $"the image's text is twice the size: ({il}, {it})-({ir}, {ib})");
+    }
+
+    private static ImageData Run(TextApplication app)
+    {
+        string home = Directory.CreateTempSubdirectory("fightingclub-text-").FullName;
+        try
+        {
+            var capture = new FrameCapture(app, repaint: 3, quit: true);
+            var failures = new List<Exception>();
+            Thread main = DesktopWindow.Start(
+                () => DesktopHost.Run(capture, DesktopWindow.Options("text " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
+                failures);
+            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
+            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+            Assert.Empty(failures);
+            Assert.Null(app.Failure);
+            ImageData frame = capture.Image!;
+            Assert.Equal((Width, Height), (frame.Width, frame.Height));
+            return frame;
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    internal sealed record Scene(float MixedWidth, float[] Advances, IReadOnlyList<int> Missing);
+
+    /// <summary>The scene in units of the 240-unit screen at scale 200.</summary>
+    internal static Scene DrawScene(GraphicsContext g, DuvizUrurary.Graphics.Image target, Engine.Host.IEngine engine)
+    {
+        g.Scale(200);
+        g.SetColor(GraphicsContext.WHITE);
+        g.DrawString(Mixed, 10, 10);
+        float[] advances = new float[Mixed.Length + 1];
+        for (int i = 1; i <= Mixed.Length; i++)
+        {
+            advances[i] = g.StringWidthF(Mixed[..i]);
+        }
+
+        g.DrawString("HOH", 120, 40, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_TOP);
+        GraphicsContext.SetOutlineWidth(1);
+        g.DrawStringBold("AB", 10, 65, GraphicsContext.RED);
+
+        g.BeginGLRender(true);
+        g.DrawString("ABC", 10, 100);
+        g.FillRect(5, 95, 200, 30, GraphicsContext.BLUE);
+        g.PushClip(10, 140, 20, 20);
+        g.DrawString("ABCDEFGH", 10, 140);
+        g.PopClip();
+        g.EndGLRender(false);
+
+        target.textRenderTasksNum_ = 0;
+        var ig = new GraphicsContext(engine, target);
+        ig.SetColor(GraphicsContext.WHITE);
+        ig.DrawString("AB", 4, 4);
+        g.DrawTextTasks(target, new DuvizUrurary.Graphics.RectangleF(10, 180, 10 + 128, 180 + 64), new DuvizUrurary.Graphics.RectangleF(0, 0, 64, 32));
+        return new Scene(advances[^1], advances, [.. engine.Text.MissingCodepoints]);
+    }
+
+    private static bool IsWhite((int R, int G, int B) p) => p.R > 200 && p.G > 200 && p.B > 200;
+
+    private static bool IsRed((int R, int G, int B) p) => p.R > 160 && p.G < 90 && p.B < 90;
+
+    private static bool IsBlue((int R, int G, int B) p) => p.B > 200 && p.R < 60 && p.G < 60;
+
+    /// <summary>The bounds of the pixels in [x0, x1) × [y0, y1) that match; left −1 when none does.</summary>
+    private static (int left, int top, int right, int bottom) Ink(ImageData frame, int x0, int y0, int x1, int y1,
+        Func<(int R, int G, int B), bool> match)
+    {
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (int y = Math.Max(0, y0); y < Math.Min(frame.Height, y1); y++)
+        {
+            for (int x = Math.Max(0, x0); x < Math.Min(frame.Width, x1); x++)
+            {
+                if (match(At(frame, x, y)))
+                {
+                    left = Math.Min(left, x);
+                    top = Math.Min(top, y);
+                    right = Math.Max(right, x);
+                    bottom = Math.Max(bottom, y);
+                }
+            }
+        }
+
+        return right < 0 ? (-1, -1, -1, -1) : (left, top, right, bottom);
+    }
+
+    // The frame's rows run bottom-up.
+    private static (int R, int G, int B) At(ImageData frame, int x, int y)
+    {
+        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
+        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
+    }
+
+    /// <summary>A grey screen with the text scene, at scale 200.</summary>
+    private sealed class TextApplication : IApplication
+    {
+        private DuvizUrurary.Form.FormManagerBase? forms_;
+        private DuvizUrurary.Graphics.Image? target_;
+
+        public TextApplication()
+        {
+            Init(this);
+        }
+
+        public Exception? Failure { get; private set; }
+
+        public Scene? Measured { get; private set; }
+
+        public override DuvizUrurary.Form.FormManagerBase? GetFormManager() => forms_;
+
+        protected override Type? FindConfigType() => null;
+
+        protected override void OnCreate()
+        {
+            SetScaleRatio(200f);
+            forms_ = new DuvizUrurary.Form.FormManagerBase();
+            forms_.Push(new DuvizUrurary.Form.FormBase());
+        }
+
+        protected override void OnUpdate()
+        {
+        }
+
+        protected override void OnDraw()
+        {
+            if (Canvas.GetInstance().BeginPaint() is not { } g)
+            {
+                return;
+            }
+
+            try
+            {
+                Engine!.Renderer.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
+                target_ ??= new DuvizUrurary.Graphics.Image(64, 32, "text target");
+                Measured = DrawScene(g, target_, Engine);
+            }
+            catch (Exception e)
+            {
+                Failure = e;
+            }
+            finally
+            {
+                Canvas.GetInstance().EndPaint();
+            }
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Globalization;
+using DuvizUrurary.IO;
+using Game.Data;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// The rules the game's screens lean on beyond the data check: the records code reaches by fixed id, the talk
+/// entries the scripts name, and where the player's name may stand. Each fault names its table and id.
+/// </summary>
+public static class ContentRules
+{
+    /// <summary>The event ids code starts or the home screen looks for.</summary>
+    public static readonly int[] EventIds = [1, 2, 3, 4, 5, 6, .. Enumerable.Range(10, 61), 72, 73];
+
+    /// <summary>The events the home screen's scan is meant to find; every other event carries the never-true condition.</summary>
+    public static readonly int[] ScannedEvents = [10, 28, 41, 45, 72];
+
+    private const int ScriptTalk = 2;
+
+    /// <summary>The highest level cap the game may force on every character; the level-up rows reach it.</summary>
+    private const int ForcedLevelCap = 99;
+
+    public static void Check(JarInflater archive)
+    {
+        ArgumentNullException.ThrowIfNull(archive);
+        Character?[] charas = DataTables.Load(archive, "charas.txt", (n, s) => new Character(n, s));
+        AttackMotionData?[] moves = DataTables.Load(archive, "attack_motion.txt", (n, s) => new AttackMotionData(n, s));
+        StageItemData?[] items = DataTables.Load(archive, "stage_item.txt", (n, s) => new StageItemData(n, s));
+        YuudouTextData?[] guides = DataTables.Load(archive, "yuudou.txt", (_, s) => new YuudouTextData(s));
+        Need("charas.txt", charas, [0, 1, 300, 302, 303, 310]);
+        Need("attack_motion.txt", moves, [8]);
+        Need("sakusen.txt", DataTables.Load(archive, "sakusen.txt", (n, s) => new SakusenData(n, s)), [0, 1, 2, 3]);
+        Need("stage_item.txt", items, [.. Enumerable.Range(0, 12)]);
+        Need("yuudou.txt", guides, [.. Enumerable.Range(0, 9), .. Enumerable.Range(17, 5)]);
+        Need("heya.txt", DataTables.Load(archive, "heya.txt", (n, s) => new HeyaData(n, s)), [.. Enumerable.Range(0, 13), 25, 26]);
+        Need("zisseki.txt", DataTables.Load(archive, "zisseki.txt", (n, s) => new ZissekiData(n, s)), [.. Enumerable.Range(0, 10)]);
+        CheckCharacters(charas, moves, DataTables.ReadLines(archive, "levelup_table.txt").Select(l => new LevelUpTableData(l)).ToList());
+        CheckMoves(moves);
+        CheckItems(items);
+        foreach (int id in new[] { 20, 21 })
+        {
+            if (guides[id]!.findTermScript_ is not [[0, 0]])
+            {
+                throw Fault("yuudou.txt", id, "this guidance text is shown by code and must carry the condition \"0,0\"");
+            }
+        }
+        CheckTraining(DataTables.Load(archive, "mapgroup.txt", (n, s) => new MapGroupData(n, s)),
+            DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)),
+            DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)),
+            DataTables.Load(archive, "map_enemy.txt", (n, s) => new MapEnemyData(n, s)));
+        CheckEvents(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)), DataTables.ReadEntries(archive, "talk.txt"));
+    }
+
+    private static void CheckCharacters(Character?[] charas, AttackMotionData?[] moves, List<LevelUpTableData> levels)
+    {
+        List<Character> all = [.. charas.OfType<Character>()];
+        foreach (Character c in all)
+        {
+            if (c.defenceInit_ < 1)
+            {
+                throw Fault("charas.txt", c.id_, "the defence must be at least 1 (damage is divided by it)");
+            }
+            if (c.weight_ < 1 && c.type_ != Character.TYPE_DONT_MOVE)
+            {
+                throw Fault("charas.txt", c.id_, "the weight must be at least 1 (the knock-back distance is divided by it)");
+            }
+            int cap = Math.Max(c.levelMax_, ForcedLevelCap);
+            for (int level = 1; level <= cap; level++)
+            {
+                if (!levels.Exists(l => l.group_ == c.lvTableIndex_ && l.level_ == level))
+                {
+                    throw Fault("charas.txt", c.id_, $"growth group {Num(c.lvTableIndex_)} has no level-up row for level {Num(level)}");
+                }
+            }
+            foreach (int move in c.specialMotion_)
+            {
+                if (moves[move] is { } m && (m.item_ != 0 || m.type_ == 8) && c.type_ != Character.TYPE_HUMAN)
+                {
+                    throw Fault("charas.txt", c.id_, $"move {Num(move)} draws a body pose only type-0 characters have");
+                }
+            }
+        }
+        Require(all.Count(c => c.Check(2)) >= 2, "charas.txt", "at least two characters need flag 2 (title and credits)");
+        for (int element = 0; element < 4; element++)
+        {
+            Require(all.Exists(c => c.Check(1) && c.element_ == element), "charas.txt", $"no character of element {Num(element)} has flag 1");
+        }
+        Require(all.Exists(c => c.Check(512)), "charas.txt", "no character has flag 512");
+        foreach (int star in new[] { 7, 8 })
+        {
+            Require(all.Exists(c => c.Check(128) && !c.Check(1024) && c.star_ == star), "charas.txt", $"no rare character (flag 128) of star {Num(star)}");
+        }
+    }
+
+    private static void CheckMoves(AttackMotionData?[] moves)
+    {
+        foreach (AttackMotionData m in moves.OfType<AttackMotionData>())
+        {
+            if (m.seb_ is 110 or 130 || m.seb_ + 1 is 110 or 130)
+            {
+                throw Fault("attack_motion.txt", m.id_, "the body sprites 110 and 130 are not attack poses");
+            }
+        }
+    }
+
+    private static void CheckItems(StageItemData?[] items)
+    {
+        List<StageItemData> all = [.. items.OfType<StageItemData>()];
+        Require(all.Count(i => i.have_ > 0) <= 2, "stage_item.txt", "at most two items may be held at a new game (they enter the line-up twice)");
+        Require(all.Exists(i => i.itemKouka_.Contains(20)), "stage_item.txt", "no item has effect 20");
+        Require(all.Exists(i => i.type_ == 6 && i.itemKouka_.Contains(14)), "stage_item.txt", "no type-6 item has effect 14");
+        foreach (StageItemData i in all)
+        {
+            if (i.Check(StageItemData.FLAG_PURCHASE) && i.level_ != 0)
+            {
+                throw Fault("stage_item.txt", i.id_, "shop goods are of level 0");
+            }
+            if (i.type_ == 7 && i.itemScript_ is not [[7 or 8, ..], ..])
+            {
+                throw Fault("stage_item.txt", i.id_, "a pack's script gives research points (7) or tickets (8)");
+            }
+        }
+    }
+
+    private static void CheckTraining(MapGroupData?[] groups, MapData?[] maps, MapStageData?[] stages, MapEnemyData?[] enemies)
+    {
+        bool found = groups.OfType<MapGroupData>().Any(g => g.type_ == 0 && g.Check(2)
+            && enemies.OfType<MapEnemyData>().Count(e => stages[e.mapstage_] is { } s && maps[s.map_]?.mapgroup_ == g.id_) >= 4);
+        Require(found, "mapgroup.txt", "no type-0 map group with flag 2 has 4 enemy placements for training");
+    }
+
+    private static void CheckEvents(EventData?[] events, string[] talks)
+    {
+        Need("events.txt", events, EventIds);
+        foreach (EventData e in events.OfType<EventData>())
+        {
+            bool neverTrue = e.termsScript_ is [[0, 0]];
+            if (!ScannedEvents.Contains(e.id_) && !neverTrue)
+            {
+                throw Fault("events.txt", e.id_, "an event that code starts must carry the condition \"0,0\"");
+            }
+            foreach (int[] command in e.execsScript_)
+            {
+                if (command is [ScriptTalk, int talk, ..] && (talk < 0 || talk >= talks.Length))
+                {
+                    throw Fault("events.txt", e.id_, $"talk {Num(talk)} is not in talk.txt");
+                }
+            }
+        }
+        for (int i = 1; i < talks.Length; i++)
+        {
+            if (talks[i].Contains("<name>", StringComparison.Ordinal))
+            {
+                throw new ContentException("texts/talk.txt", "entry " + Num(i), "\"<name>\" may stand only in the first entry");
+            }
+        }
+    }
+
+    private static void Require(bool holds, string file, string rule)
+    {
+        if (!holds)
+        {
+            throw new ContentException(TableSources.Folder + "/" + Path.GetFileNameWithoutExtension(file) + ".tsv", "", rule);
+        }
+    }
+
+    private static void Need<T>(string file, T?[] table, int[] ids) where T : BaseData
+    {
+        foreach (int id in ids)
+        {
+            if (id >= table.Length || table[id] is null)
+            {
+                throw Fault(file, id, "this id is required and missing");
+            }
+        }
+    }
+
+    private static ContentException Fault(string file, int id, string rule) =>
+        new(TableSources.Folder + "/" + Path.GetFileNameWithoutExtension(file) + ".tsv", "id " + Num(id), rule);
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
