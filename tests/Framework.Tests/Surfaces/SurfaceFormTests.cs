@@ -29,6 +29,9 @@ public sealed class SurfaceFormTests : FrameworkStateTest
         DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
         // No application runs frames here, so nothing may wait for the main thread.
         DuvizUrurary.Util.Config.ENGINE_EDITOR = false;
+        // The language is looked up once, before there is an application: with one that runs no frames the look-up
+        // would wait for its main thread, and the fonts of the components made here ask for it.
+        _ = DuvizUrurary.Language.Language.GetLanguageCode();
         // Made after the framework's state was reset, so it is the current application.
         app_ = new TestApplication(withForm: false);
         TouchOption.buffer = new();
