@@ -55,6 +55,9 @@ public interface IInput
 
     bool TouchSupported { get; }
 
+    /// <summary>Whether several pointers are reported at once; on in both backends, so a two-pointer pinch is tracked.</summary>
+    bool MultiTouchEnabled { get; }
+
     int TouchCount { get; }
 
     Touch GetTouch(int index);

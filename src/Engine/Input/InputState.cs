@@ -54,6 +54,8 @@ public sealed class InputState : IInput
     /// <summary>Whether the device has a touch screen: false on the desktop, true once touches have been fed.</summary>
     public bool TouchSupported { get; set; }
 
+    public bool MultiTouchEnabled { get; set; } = true;
+
     public int TouchCount => touches.Count;
 
     /// <summary>Names of the connected pads: the first available pad's, or none.</summary>

@@ -41,14 +41,28 @@ public abstract partial class SurfaceBase
     }
 
     /// <summary>Stable ascending sort by priority; equal priorities keep their registration order.</summary>
-    internal static void SortByPriority(IList<TouchComponent> list) => SortByPriority(list, list.Count);
+    internal static void SortByPriority(List<TouchComponent> list) =>
+        SortByPriority(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
 
-    internal static void SortByPriority(IList<TouchComponent> list, int count)
+    internal static void SortByPriority(TouchComponent[] list, int count) => SortByPriority(list.AsSpan(0, count));
+
+    /// <summary>An insertion sort: the areas of a frame come mostly in order, which costs one comparison each.</summary>
+    private static void SortByPriority(Span<TouchComponent> list)
     {
-        for (int i = 1; i < count; i++)
+        if (list.Length < 2)
+        {
+            return;
+        }
+        int before = list[0].GetPriority();
+        for (int i = 1; i < list.Length; i++)
         {
             TouchComponent c = list[i];
             int p = c.GetPriority();
+            if (p >= before)
+            {
+                before = p;
+                continue;
+            }
             int j = i - 1;
             while (j >= 0 && list[j].GetPriority() > p)
             {
@@ -56,6 +70,7 @@ public abstract partial class SurfaceBase
                 j--;
             }
             list[j + 1] = c;
+            before = list[i].GetPriority();
         }
     }
 
@@ -222,7 +237,7 @@ public abstract partial class SurfaceBase
                 && o.args.Length >= 2)
             {
                 int type = c.value & 0x7FFF0000;
-                int first = TopForm()?.GetTouchValue(type, 0) ?? 0;
+                int first = ReadTouchValue(c.component, type, false);
                 int rest = o.args[0] - first - o.args[1];
                 if (o.dragGridH > 0)
                 {
@@ -342,6 +357,7 @@ public abstract partial class SurfaceBase
     private void FinishEvents()
     {
         bool clear = clearTouchEvent_;
+        bool input = !last_.IsEmpty();
         if (clear)
         {
             InsertLeaves();
@@ -368,11 +384,14 @@ public abstract partial class SurfaceBase
             lastTouchList_.Clear();
             int lx = LocalX(last_.x);
             int ly = LocalY(last_.y);
-            foreach (TouchComponent c in components_)
+            if (AnyPositive())
             {
-                if (HasPositive(c) && SearchTouchKey(lastTouchList_, c.GetKey()) < 0)
+                foreach (TouchComponent c in components_)
                 {
-                    lastTouchList_.Add(CreateTouchPoint(c.GetKey(), lx, ly, c));
+                    if (HasPositive(c) && SearchTouchKey(lastTouchList_, c.GetKey()) < 0)
+                    {
+                        lastTouchList_.Add(CreateTouchPoint(c.GetKey(), lx, ly, c));
+                    }
                 }
             }
             DropStartPointsNotHeld();
@@ -392,6 +411,12 @@ public abstract partial class SurfaceBase
                 startTouchList_.Clear();
                 lastTouchList_.Clear();
             }
+        }
+        else if (!clear && !input)
+        {
+            // Without input the only events built are a programmatic press's ENTER and DOWN; they are delivered
+            // rather than lost, so a press made while the pointer stands still still arrives.
+            touchEvents_.AddRange(taskBuffer_);
         }
         foreach (TouchPoint p in lastTouchList_)
         {
@@ -435,6 +460,18 @@ public abstract partial class SurfaceBase
                 startTouchList_.RemoveAt(i);
             }
         }
+    }
+
+    private bool AnyPositive()
+    {
+        foreach (TouchEvent e in taskBuffer_)
+        {
+            if (e.IsPositive())
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private bool HasPositive(TouchComponent c)
@@ -592,20 +629,47 @@ public abstract partial class SurfaceBase
         int pos = horizontal ? e.x - bg.x : e.y - bg.y;
         int len = horizontal ? bg.width : bg.height;
         int first = Math.Clamp((len == 0 ? 0 : total * pos / len) - (visible / 2), 0, total - visible);
-        FormBase? top = TopForm();
-        if (a[2] != -1 && top != null)
+        if (a[2] != -1)
         {
             int t = a[2] & ~0xFFFF;
-            int sel = top.DoGetTouchValue(t, 0);
+            int sel = ReadTouchValue(bar.component, t, true);
             if (sel < perRow * first || sel >= perRow * (visible + first))
             {
                 int max = (total * perRow) - 1;
                 int moved = Math.Min(Math.Min(perRow * first, max) + (sel % perRow), max);
-                top.DoSetTouchValue(t, moved);
+                WriteTouchValue(bar.component, t, moved);
             }
         }
-        top?.DoSetTouchValue(bar.value & ~0xFFFF, first);
+        WriteTouchValue(bar.component, bar.value & ~0xFFFF, first);
         TouchDown(bar.id);
+    }
+
+    /// <summary>
+    /// A touch value at index 0: the area's UI component's when it holds one, else the top form's (its hook form
+    /// with <paramref name="throughForm"/>, its plain getter otherwise); 0 without either.
+    /// </summary>
+    private static int ReadTouchValue(UIComponent? component, int type, bool throughForm)
+    {
+        if (component != null && component.DoGetTouchValue(type, 0) is { Active: true } held)
+        {
+            return held.Value;
+        }
+        FormBase? top = TopForm();
+        if (top == null)
+        {
+            return 0;
+        }
+        return throughForm ? top.DoGetTouchValue(type, 0) : top.GetTouchValue(type, 0);
+    }
+
+    /// <summary>Writes a touch value to the area's UI component, or to the top form when the component does not take it.</summary>
+    private static void WriteTouchValue(UIComponent? component, int type, int value)
+    {
+        if (component != null && component.DoSetTouchValue(type, value))
+        {
+            return;
+        }
+        TopForm()?.DoSetTouchValue(type, value);
     }
 
     /// <summary>An event from the surface's pools, valid until the next step opens.</summary>

@@ -49,6 +49,7 @@ public abstract partial class SurfaceBase
     private const float CLICK_RANGE_SQUARED = 225;
 
     private readonly List<TouchComponent> componentBuffer_ = [];
+    private int componentFreeHint_;
     private readonly List<TouchComponent> components_ = [];
     private readonly List<TouchPoint> startTouchList_ = [];
     private readonly List<TouchPoint> lastTouchList_ = [];
@@ -89,11 +90,12 @@ public abstract partial class SurfaceBase
     private bool clearTouchEvent_;
     private readonly object onReceiveTouchEvent_lock1 = new();
     private readonly object onReceiveTouchEvent_lock2 = new();
+    private readonly object onReceiveTrackballEvent_lock = new();
     private static readonly MotionEventRecord onReceiveTouchEvent_tmp = new();
 
     protected SurfaceBase()
     {
-        multiTouchEnable_ = true;
+        multiTouchEnable_ = KInput.Input?.MultiTouchEnabled ?? true;
     }
 
     public int GetX() => x_;
@@ -134,9 +136,6 @@ public abstract partial class SurfaceBase
 
     public MotionEventRecord Last => last_;
 
-    /// <summary>The touch offset in screen pixels, added to touch positions (not the mouse's).</summary>
-    public virtual int GetTouchOffset() => 0;
-
     /// <summary>Receives the events no handler or hook stopped; the base ignores them.</summary>
     protected virtual void OnTouchEvent(TouchEvent evt)
     {
@@ -147,11 +146,55 @@ public abstract partial class SurfaceBase
     {
     }
 
-    /// <summary>Draws the surface through <see cref="Draw"/>.</summary>
-    public void OnDraw(DuvizUrurary.Graphics.Graphics g) => Draw(g);
+    /// <summary>
+    /// Draws the surface through <see cref="Draw"/> with <paramref name="g"/> as its context; window modes left open
+    /// end with the drawing, so none outlives a frame.
+    /// </summary>
+    public void OnDraw(DuvizUrurary.Graphics.Graphics g)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        graphics_ = g;
+        ClearWindowMode();
+        try
+        {
+            Draw(g);
+        }
+        finally
+        {
+            ClearWindowMode();
+            graphics_ = null;
+        }
+    }
 
-    /// <summary>Whether <paramref name="form"/>, drawn below the top form, may register areas; by default it may not.</summary>
-    public virtual bool CanForceRegistTouch(DuvizUrurary.Form.FormBase form) => false;
+    /// <summary>True for the game's view; pad and banner surfaces answer false, as the base does.</summary>
+    public virtual bool IsGameSurface() => false;
+
+    /// <summary>Drops the surface's state after a screen rotation; the base keeps none that a rotation spoils.</summary>
+    public virtual void RotateClear()
+    {
+    }
+
+    /// <summary>Whether the form may register areas on this surface.</summary>
+    public virtual bool CanRegistTouch(FormBase form) => true;
+
+    /// <summary>Whether a form below the top form may register areas; the base says no.</summary>
+    public virtual bool CanForceRegistTouch(FormBase form) => false;
+
+    /// <summary>Asks <see cref="CanForceRegistTouch(FormBase)"/> for the form the stack is processing.</summary>
+    public bool CanForceRegistTouch() =>
+        IApplication.GetCurrentApp()?.GetFormManager()?.GetCurrentForm() is { } form && CanForceRegistTouch(form);
+
+    public virtual bool CanRegistComponent(FormBase form) => false;
+
+    /// <summary>Trackball events are taken and ignored.</summary>
+    public void OnReceiveTrackballEvent(MotionEvent evt)
+    {
+        lock (onReceiveTrackballEvent_lock)
+        {
+            _ = evt;
+        }
+    }
+
 
     /// <summary>Whether areas may be added to this surface.</summary>
     public virtual bool CanRegistComponent() => true;
@@ -279,10 +322,10 @@ public abstract partial class SurfaceBase
 
     // ---- registration ----
 
-    /// <summary>True while registration is open.</summary>
+    /// <summary>True while registration is open, and while drawing goes into an image rather than the screen.</summary>
     public bool registTouch
     {
-        get => registTouch_;
+        get => registTouch_ || DuvizUrurary.Graphics.Graphics.GetCurrent() is { isGUI_: false };
         set => registTouch_ = value;
     }
 
@@ -296,6 +339,7 @@ public abstract partial class SurfaceBase
                 c.isLock = false;
             }
         }
+        componentFreeHint_ = 0;
         foreach (TouchComponent c in components_)
         {
             KeepInUse(c);
@@ -351,7 +395,7 @@ public abstract partial class SurfaceBase
                     x = bar.x;
                     width = bar.width;
                 }
-                else
+                else if (width > height)
                 {
                     y = bar.y;
                     height = bar.height;
@@ -363,11 +407,17 @@ public abstract partial class SurfaceBase
             return null;
         }
         TouchComponent? c = null;
-        foreach (TouchComponent pooled in componentBuffer_)
+        // The search starts where the last one ended (opening registration sets it back to the start) and wraps
+        // around, so an area freed by hand is still found before the pool grows.
+        int n = componentBuffer_.Count;
+        int start = Math.Min(componentFreeHint_, n);
+        for (int k = 0; k < n; k++)
         {
-            if (!pooled.isLock)
+            int i = start + k < n ? start + k : start + k - n;
+            if (!componentBuffer_[i].isLock)
             {
-                c = pooled;
+                c = componentBuffer_[i];
+                componentFreeHint_ = i + 1;
                 break;
             }
         }
@@ -375,8 +425,12 @@ public abstract partial class SurfaceBase
         {
             c = new TouchComponent();
             componentBuffer_.Add(c);
+            componentFreeHint_ = componentBuffer_.Count;
         }
-        c.Init();
+        // Fill sets the rest of what a reset would.
+        c.paintX = c.paintY = TouchComponent.PAINT_UNSET;
+        c.paintFrame = 0;
+        c.hasCount = 0;
         Fill(c, id, x, y, width, height, value, option);
         AddTouchComponent(c);
         return c;
@@ -392,6 +446,7 @@ public abstract partial class SurfaceBase
         c.value = value;
         c.surface_ = this;
         c.option = option;
+        c.component = UIComponent.Current;
         c.isLock = true;
     }
 
@@ -559,11 +614,13 @@ public abstract partial class SurfaceBase
         return -1;
     }
 
+    /// <summary>The first point with the id whose area was registered under the current UI component.</summary>
     private static int SearchTouchId(List<TouchPoint> list, int id)
     {
+        UIComponent? current = UIComponent.Current;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i].id == id)
+            if (list[i].id == id && list[i].component?.component == current)
             {
                 return i;
             }

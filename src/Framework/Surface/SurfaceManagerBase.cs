@@ -1,6 +1,9 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Native;
+using DuvizUrurary.Types;
 using DuvizUrurary.Util;
+using Engine.Host;
+using Engine.Input;
 
 namespace DuvizUrurary.Surface;
 
@@ -39,6 +42,26 @@ public class SurfaceManagerBase
     public virtual void DoAdjustSurfaceLayout()
     {
         AdjustSurfaceLayout();
+        if (Config.APPLI_TYPE != Config.APPLITYPE_STEAM)
+        {
+            return;
+        }
+        Canvas? canvas = Canvas.GetInstance(false);
+        IApplication? app = IApplication.GetCurrentApp();
+        if (canvas == null || app == null)
+        {
+            return;
+        }
+        int dx = (canvas.GetWidth() / 2) - (app.GetWidth() / 2);
+        int dy = (canvas.GetHeight() / 2) - (app.GetHeight() / 2);
+        if (dx == 0 && dy == 0)
+        {
+            return;
+        }
+        foreach (SurfaceBase s in surfaceList_)
+        {
+            s.SetLocation(s.GetX() + dx, s.GetY() + dy);
+        }
     }
 
     /// <summary>Every surface, from the last, drops its registered areas.</summary>
@@ -53,14 +76,7 @@ public class SurfaceManagerBase
     /// <summary>Frees the pooled options no held area keeps, then opens registration on every surface.</summary>
     public virtual void BeginTouchRegist(DuvizUrurary.Graphics.Graphics? g)
     {
-        for (int i = 0, n = TouchOption.buffer.Size(); i < n; i++)
-        {
-            TouchOption o = TouchOption.buffer.ElementAt(i);
-            if (o.hasCount < 1)
-            {
-                o.Lock = false;
-            }
-        }
+        TouchOption.ReleaseUnheld();
         for (int i = surfaceList_.Count - 1; i >= 0; i--)
         {
             surfaceList_[i].BeginTouchRegist(g);
@@ -109,6 +125,37 @@ public class SurfaceManagerBase
                 surfaceList_[i].DoEnd();
             }
         }
+        if (Config.ENGINE_EDITOR)
+        {
+            ToggleEmulatedSensorHousing();
+        }
+    }
+
+    /// <summary>
+    /// In the editor's emulated notched screen, a left click near the middle of the edge that holds the sensor
+    /// housing moves the housing to the other side, so both landscape layouts can be tried.
+    /// </summary>
+    private static void ToggleEmulatedSensorHousing()
+    {
+        IInput? input = KInput.Input;
+        IScreen? screen = IApplication.GetCurrentApp()?.Engine?.Screen;
+        // The notch is asked about only on a click: the question goes through the platform.
+        if (input == null || screen == null || !input.GetMouseButtonDown(0) || !ZorviPlugin.IsBezelless())
+        {
+            return;
+        }
+        // Engine positions count from the bottom-left.
+        float x = input.MousePosition.X;
+        float y = screen.Height - input.MousePosition.Y;
+        if (Math.Abs(y - (screen.Height / 2)) > 310)
+        {
+            return;
+        }
+        Alignment housing = ZorviPlugin.GetSensorHousing();
+        if ((x < 70 && housing == Alignment.Left) || (x >= screen.Width - 70 && housing == Alignment.Right))
+        {
+            ZorviPlugin.FlipSensorHousing();
+        }
     }
 
     /// <summary>A bound pad button that pulses this step clicks its area once; the handler is then dropped.</summary>
@@ -156,10 +203,104 @@ public class SurfaceManagerBase
         return n;
     }
 
+    /// <summary>
+    /// Draws every surface in list order, each from a fresh render state (inside a batch with the automatic GL
+    /// rendering) and as the current surface while it draws.
+    /// </summary>
+    public virtual void Draw(DuvizUrurary.Graphics.Graphics g)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        foreach (SurfaceBase s in surfaceList_)
+        {
+            using Profiler.Controller sample = Profiler.BeginSample(s.GetType().Name);
+            // A fresh render state for each surface, with the paint's font kept as the canvas chose it.
+            DuvizUrurary.Graphics.Font font = g.GetFont();
+            g.ResetRender();
+            g.SetFont(font);
+            bool batch = autoGLRender_;
+            if (batch)
+            {
+                g.BeginGLRender(autoGLRenderClipEnable_);
+            }
+            currentSurface_ = s;
+            try
+            {
+                s.OnDraw(g);
+            }
+            finally
+            {
+                currentSurface_ = null;
+                if (batch)
+                {
+                    g.EndGLRender(false);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The form stack calls this every repaint, after registration: while <see cref="Config.DEBUG"/> is on, the
+    /// debug view of <see cref="DrawTouchAreas"/>; a derived manager overrides it to show the areas when it wants.
+    /// </summary>
+    public virtual void DrawComponents(DuvizUrurary.Graphics.Graphics g)
+    {
+        if (Config.DEBUG)
+        {
+            DrawTouchAreas(g);
+        }
+    }
+
+    /// <summary>
+    /// Debug view: every registered area's screen rectangle filled with cyan at 32/255 and outlined in red on its
+    /// own edge pixels, the last registered under the first.
+    /// </summary>
+    public void DrawTouchAreas(DuvizUrurary.Graphics.Graphics g)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        // The rectangles are screen pixels: whatever scale and origin the surfaces left behind, they draw at 100
+        // from the corner, and the context gets its own back afterwards.
+        float scale = g.GetScale();
+        float ox = g.GetOriginFX();
+        float oy = g.GetOriginFY();
+        g.Scale(100);
+        g.SetOrigin(0, 0);
+        try
+        {
+            DrawAreas(g);
+        }
+        finally
+        {
+            g.SetOrigin(ox, oy);
+            g.Scale(scale);
+        }
+    }
+
+    private void DrawAreas(DuvizUrurary.Graphics.Graphics g)
+    {
+        foreach (SurfaceBase s in surfaceList_)
+        {
+            double scale = s.GetScaleRatio() / 100.0;
+            for (int i = s.GetComponentLength() - 1; i >= 0; i--)
+            {
+                TouchComponent c = s.GetComponent(i);
+                int x = s.GetX() + (int)(scale * c.x);
+                int y = s.GetY() + (int)(scale * c.y);
+                int w = (int)(scale * c.width);
+                int h = (int)(scale * c.height);
+                g.SetColor(0, 255, 255);
+                g.SetRenderMode(DuvizUrurary.Graphics.Graphics.OP_ADD, 32, 223);
+                g.FillRect(x, y, w, h);
+                g.SetRenderMode();
+                g.SetColor(255, 0, 0);
+                g.DrawRect(x, y, w - 1, h - 1);
+            }
+        }
+    }
+
     private static bool autoGLRender_;
     private static bool autoGLRenderClipEnable_;
 
-    /// <summary>Whether each form and surface draws inside a batch of the screen context, and its clip switch.</summary>
+    /// <summary>Draws each surface inside a GL render pass with the given clip switch.</summary>
     public static void SetAutoGLRender(bool use, bool clipEnable)
     {
         autoGLRender_ = use;
@@ -170,27 +311,22 @@ public class SurfaceManagerBase
 
     public static bool IsAutoGLRenderClipEnable() => autoGLRenderClipEnable_;
 
-    /// <summary>Draws what the surfaces show over the forms after registration; the base shows nothing.</summary>
-    public virtual void DrawComponents(DuvizUrurary.Graphics.Graphics g)
+    /// <summary>The platform rotates the screen itself: nothing to check or rebuild.</summary>
+    public void CheckScreenRotation()
     {
     }
 
-    /// <summary>Draws every surface in list order, each as the current surface while it draws.</summary>
-    public virtual void Draw(DuvizUrurary.Graphics.Graphics g)
+    public void CheckScreenRotation(bool skip) => _ = skip;
+
+    public void DisposeRotatingBuffer()
     {
-        foreach (SurfaceBase s in surfaceList_)
-        {
-            currentSurface_ = s;
-            try
-            {
-                s.OnDraw(g);
-            }
-            finally
-            {
-                currentSurface_ = null;
-            }
-        }
     }
+
+    public bool CheckRotatingBuffer() => false;
+
+    public bool CheckNativeRotation() => true;
+
+    public bool IsRotating() => false;
 
     /// <summary>A key bit went down: every surface, from the last, gets it.</summary>
     public virtual void OnKeyDown(int key)

@@ -108,19 +108,45 @@ public class TouchOption
     /// <summary>A free option of the pool, reset and marked in use; the pool grows when all are in use.</summary>
     public static TouchOption Create()
     {
-        for (int i = 0, n = buffer.Size(); i < n; i++)
+        FastVector<TouchOption> pool = buffer;
+        int n = pool.Size();
+        // The search starts where the last one ended (the release pass sets it back to the start), and wraps
+        // around, so an option freed by hand below that point is still found before the pool grows.
+        int start = Math.Min(freeHint_, n);
+        for (int k = 0; k < n; k++)
         {
-            TouchOption o = buffer.ElementAt(i);
+            int i = start + k < n ? start + k : start + k - n;
+            TouchOption o = pool.ElementAt(i);
             if (!o.Lock)
             {
                 o.Init();
                 o.Lock = true;
+                freeHint_ = i + 1;
                 return o;
             }
         }
         var made = new TouchOption { Lock = true };
-        buffer.AddElement(made);
+        pool.AddElement(made);
+        freeHint_ = pool.Size();
         return made;
+    }
+
+    /// <summary>Where the search for a free pooled option starts.</summary>
+    private static int freeHint_;
+
+    /// <summary>Releases every pooled option that no image keeps (hold count below 1), as registration opens.</summary>
+    public static void ReleaseUnheld()
+    {
+        FastVector<TouchOption> pool = buffer;
+        for (int i = 0, n = pool.Size(); i < n; i++)
+        {
+            TouchOption o = pool.ElementAt(i);
+            if (o.hasCount < 1)
+            {
+                o.Lock = false;
+            }
+        }
+        freeHint_ = 0;
     }
 
     public static TouchOption Create(int[]? args)
@@ -239,5 +265,9 @@ public class TouchOption
     }
 
     /// <summary>Empties the shared pool.</summary>
-    internal static void ResetForTests() => buffer = new FastVector<TouchOption>();
+    internal static void ResetForTests()
+    {
+        buffer = new FastVector<TouchOption>();
+        freeHint_ = 0;
+    }
 }

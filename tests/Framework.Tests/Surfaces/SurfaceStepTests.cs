@@ -14,7 +14,7 @@ public sealed class SurfaceStepTests : IDisposable
     private const int M = MotionEvent.ACTION_MOVE;
     private const int U = MotionEvent.ACTION_UP;
 
-    private readonly Manager manager_ = new();
+    private readonly StepManager manager_ = new();
     private readonly LogSurface surface_ = new();
 
     public SurfaceStepTests()
@@ -213,6 +213,52 @@ public sealed class SurfaceStepTests : IDisposable
     }
 
     [Fact]
+    public void TouchCancelOnceDropsEventsUntilADownLeaveOrCancelComesThrough()
+    {
+        Step(Button, (D, 10, 10));
+        Step(Button, (U, 10, 10));
+        surface_.touchCancelOnce = true;
+        // ENTER and ON are dropped, DOWN clears the switch and goes on, and so does everything after it.
+        Assert.Equal("DOWN", Step(Button, (D, 10, 10)));
+        Assert.False(surface_.touchCancelOnce);
+        Assert.Equal("ON", Step(Button));
+    }
+
+    [Fact]
+    public void APadSurfaceIgnoresAClear()
+    {
+        var pad = new LogPadSurface();
+        manager_.Add(pad);
+        pad.OnReceiveTouchEvent(new MotionEvent(D, [0], [10, 10], null, true));
+        manager_.ClearTouchComponent();
+        manager_.BeginTouchRegist(null);
+        pad.AddTouchComponent(1, 0, 0, 100, 100, 0, null);
+        manager_.EndTouchRegist(null);
+        pad.ClearTouchEvent();
+        manager_.DoEvents();
+        Assert.Equal(["ENTER", "ON", "DOWN"], pad.Log);
+    }
+
+    [Fact]
+    public void APointerAtThirdPlaceTakesNoPinchSlot()
+    {
+        void Area() => surface_.AddTouchComponent(1, 0, 0, 100, 100, 0, null);
+        surface_.OnReceiveTouchEvent(new MotionEvent(D, [0], [10, 10], null, true));
+        surface_.OnReceiveTouchEvent(new MotionEvent(M, [0, 3, 1], [10, 10, 50, 50, 90, 10], null, true));
+        surface_.OnReceiveTouchEvent(new MotionEvent(M, [0, 3, 1], [10, 10, 50, 50, 20, 10], null, true));
+        Assert.DoesNotContain("PINCH", Step(Area), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnEventWithFewerPositionsThanPointersReadsZeroForTheMissingOnes()
+    {
+        var record = new SurfaceBase.MotionEventRecord();
+        record.Copy(surface_, new MotionEvent(M, [0, 1], [10, 20], null, true));
+        Assert.Equal((2, 0f, 0f), (record.GetPointerCount(), record.GetX(1), record.GetY(1)));
+        Assert.Equal((10f, 20f), (record.GetX(0), record.GetY(0)));
+    }
+
+    [Fact]
     public void AThrowingHandlerStillClosesTheStep()
     {
         bool thrown = false;
@@ -268,54 +314,20 @@ public sealed class SurfaceStepTests : IDisposable
         surface_.SetSize(600, 100);
         Assert.Equal(240, surface_.GetGameWidth());
     }
+}
 
-    private sealed class Manager : SurfaceManagerBase
+/// <summary>A surface of the pad kind, by its name.</summary>
+internal sealed class LogPadSurface : SurfaceBase
+{
+    public List<string> Log { get; } = [];
+
+    protected override void OnTouchEvent(TouchEvent evt) => Log.Add(evt.type switch
     {
-        public void Add(SurfaceBase s) => surfaceList_.Add(s);
-    }
-
-    private sealed class LogSurface : SurfaceBase
-    {
-        private static readonly string[] Names =
-        [
-            "DOWN", "UP", "ENTER", "LEAVE", "MOVE", "CLICK", "LOST", "DRAG", "GRID_DRAG", "CELL_DRAG", "CANCEL",
-            "PINCH_START", "PINCH", "ON",
-        ];
-
-        private readonly List<string> tagged_ = [];
-
-        public List<string> Log { get; } = [];
-
-        public Action? DuringEvent { get; set; }
-
-        public (int X, int Y) LastPosition { get; private set; }
-
-        public string Tagged()
-        {
-            string s = string.Join(", ", tagged_);
-            tagged_.Clear();
-            return s;
-        }
-
-        protected override void OnTouchEvent(TouchEvent evt)
-        {
-            DuringEvent?.Invoke();
-            string name = Names[evt.type];
-            if (evt.type is TouchEvent.TYPE_DRAG or TouchEvent.TYPE_GRID_DRAG or TouchEvent.TYPE_CELL_DRAG)
-            {
-                name += $"({evt.dx},{evt.dy})";
-            }
-            Log.Add(name);
-            tagged_.Add(name + "#" + evt.component?.id);
-            LastPosition = (evt.x, evt.y);
-        }
-
-        public override void DoBegin()
-        {
-            tagged_.Clear();
-            base.DoBegin();
-        }
-    }
+        TouchEvent.TYPE_ENTER => "ENTER",
+        TouchEvent.TYPE_ON => "ON",
+        TouchEvent.TYPE_DOWN => "DOWN",
+        _ => evt.type.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    });
 }
 
 [Collection(FrameworkGlobals.Name)]
