@@ -1,5 +1,6 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
+using DuvizUrurary.Lang;
 using Engine.Host;
 using Engine.Input;
 using Engine.Rendering;
@@ -26,6 +27,10 @@ public sealed class FrameAllocationTests : FrameworkStateTest
         var probe = new AllocationProbe(app);
         using var host = new TestHost(probe);
         host.Invoke(() => host.Engine.RenderDevice.Recording = false);
+
+        // The shell's once-a-second work follows the device clock: on the host's clock, so that the first refresh
+        // (and whatever it makes on first use) falls into the warm-up however fast the machine runs the frames.
+        JSystem.SetClock(() => (long)(host.Clock.Now * 1000));
 
         // Past the first 20 frames that watch the screen height and every lazy first use; the 200 frames measured
         // span more than one display-metrics refresh (once a second at 60 frames a second).
