@@ -427,6 +427,13 @@ public abstract partial class SurfaceBase
             componentBuffer_.Add(c);
             componentFreeHint_ = componentBuffer_.Count;
         }
+        // An area drawn inside a stretch area is squeezed with what is drawn there.
+        if (DuvizUrurary.Graphics.Graphics.GetStretchArea() is { } stretch)
+        {
+            x = (int)((stretch.scale * x) + stretch.x);
+            width = (int)(stretch.scale * width);
+        }
+
         // Fill sets the rest of what a reset would.
         c.paintX = c.paintY = TouchComponent.PAINT_UNSET;
         c.paintFrame = 0;

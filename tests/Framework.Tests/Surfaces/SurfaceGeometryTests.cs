@@ -123,6 +123,30 @@ public sealed class SurfaceGeometryTests : MeshTest
     private static (float L, float T, float R, float B) Bounds(Vertex[] v) =>
         (v.Min(p => p.X), ScreenHeight - v.Max(p => p.Y), v.Max(p => p.X), ScreenHeight - v.Min(p => p.Y));
 
+    [Fact]
+    public void An_area_registered_inside_a_stretch_area_is_squeezed_with_it()
+    {
+        var rig = new StepRig();
+        rig.Manager.BeginTouchRegist(null);
+        int x = 60;
+        int width = 100;
+        Screen.BeginStretchArea(ref x, ref width, 150);
+        TouchComponent? inside;
+        try
+        {
+            inside = rig.Surface.AddTouchComponent(1, 30, 5, 60, 10, 0, null);
+        }
+        finally
+        {
+            Screen.EndStretchArea();
+        }
+
+        TouchComponent? outside = rig.Surface.AddTouchComponent(2, 30, 5, 60, 10, 0, null);
+        rig.Manager.EndTouchRegist(null);
+        Assert.Equal((80, 5, 40, 10), (inside!.x, inside.y, inside.width, inside.height));
+        Assert.Equal((30, 5, 60, 10), (outside!.x, outside.y, outside.width, outside.height));
+    }
+
     private sealed class Manager : SurfaceManagerBase
     {
         public void Add(SurfaceBase s) => surfaceList_.Add(s);
