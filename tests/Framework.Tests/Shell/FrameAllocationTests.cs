@@ -32,13 +32,15 @@ public sealed class FrameAllocationTests : FrameworkStateTest
         // (and whatever it makes on first use) falls into the warm-up however fast the machine runs the frames.
         JSystem.SetClock(() => (long)(host.Clock.Now * 1000));
 
-        // Past the first 20 frames that watch the screen height and every lazy first use; the 200 frames measured
-        // span more than one display-metrics refresh (once a second at 60 frames a second).
-        host.RunFrames(100);
+        // Past the first 20 frames that watch the screen height and every lazy first use, and past the idle counts at
+        // which the caches let go of what earlier tests left in them (500 calls at most); the 200 frames measured span
+        // more than one display-metrics refresh (once a second at 60 frames a second).
+        host.RunFrames(600);
         probe.Reset();
+        ClearLog();
         Assert.Equal(200, host.RunFrames(200));
-        Assert.Equal(0, probe.Bytes);
-        Assert.Equal(600, updates);
+        Assert.True(probe.Bytes == 0, $"{probe.Bytes} bytes allocated; the log meanwhile: {string.Join(" | ", LogLines)}");
+        Assert.Equal(1600, updates); // two handlers over the 800 frames so far
 
         // A handler added twice is dropped once, and the frames after that are steady again.
         app.Updated += first;
