@@ -5,10 +5,9 @@ using G = DuvizUrurary.Graphics.Graphics;
 namespace DuvizUrurary.Resource;
 
 /// <summary>
-/// Filling a size with one sprite (tiled, magnified, scaled, by percentage or clamped), and the three-piece bars and
-/// nine-piece windows made of consecutive frames or consecutive layers. The fills draw only filled rectangles (made
-/// opaque) and images, without blend kinds, mirror flags or the drawing offset; a piece whose width or height is 0 or
-/// less, or that is absent, draws nothing.
+/// Filling a size with one sprite: tiled, magnified, scaled, by percentage or clamped. The fills draw only filled
+/// rectangles (made opaque) and images, without blend kinds, mirror flags or the drawing offset; a sprite whose width
+/// or height is 0 or less, or that is absent, draws nothing.
 /// </summary>
 public partial class Seb
 {
@@ -18,7 +17,7 @@ public partial class Seb
         /// <summary>Tiles, the last tile cropped.</summary>
         Repeat = 0,
 
-        /// <summary>One piece, cropped to a smaller size and stretched to a larger one.</summary>
+        /// <summary>The sprite once, cropped to a smaller size and stretched to a larger one.</summary>
         Magnify = 1,
 
         /// <summary>The whole sprite scaled to the size.</summary>
@@ -172,19 +171,19 @@ public partial class Seb
             {
                 float remainingW = totalW - col;
                 float mw = Math.Min(sw, remainingW);
-                float pieceW = hTile ? mw : remainingW;
+                float cellW = hTile ? mw : remainingW;
                 int srcW = Whole(hWrap == WrapModes.Scale ? sw : mw);
                 float px = x + col + sx, py = y + row + sy;
-                FillPiece(g, tex, colour, image, px, py, pieceW, rowH, su, sv, srcW, srcH);
-                if (hWrap == WrapModes.Clamp && pieceW < totalW)
+                FillCell(g, tex, colour, image, px, py, cellW, rowH, su, sv, srcW, srcH);
+                if (hWrap == WrapModes.Clamp && cellW < totalW)
                 {
-                    FillPiece(g, tex, colour, image, px + pieceW, py, totalW - pieceW, rowH, su + Whole(pieceW) - 1, sv, 1, srcH);
+                    FillCell(g, tex, colour, image, px + cellW, py, totalW - cellW, rowH, su + Whole(cellW) - 1, sv, 1, srcH);
                 }
                 if (vWrap == WrapModes.Clamp && rowH < totalH)
                 {
-                    FillPiece(g, tex, colour, image, px, py + rowH, pieceW, totalH - rowH, su, sv + Whole(rowH) - 1, srcW, 1);
+                    FillCell(g, tex, colour, image, px, py + rowH, cellW, totalH - rowH, su, sv + Whole(rowH) - 1, srcW, 1);
                 }
-                col += pieceW;
+                col += cellW;
                 if (hWrap == WrapModes.Clamp)
                 {
                     break;
@@ -198,7 +197,7 @@ public partial class Seb
         }
         if (hWrap == WrapModes.Clamp && vWrap == WrapModes.Clamp && totalW > sw && totalH > sh)
         {
-            FillPiece(g, tex, colour, image, x + sx + sw, y + sy + sh, totalW - sw, totalH - sh, su + sw - 1, sv + sh - 1, 1, 1);
+            FillCell(g, tex, colour, image, x + sx + sw, y + sy + sh, totalW - sw, totalH - sh, su + sw - 1, sv + sh - 1, 1, 1);
         }
     }
 
@@ -221,7 +220,7 @@ public partial class Seb
         DrawImageCut(g, image, x, y, u, v, w, h);
     }
 
-    private static void FillPiece(G g, int tex, int colour, Image? image, float x, float y, float w, float h, int u, int v, int sw, int sh)
+    private static void FillCell(G g, int tex, int colour, Image? image, float x, float y, float w, float h, int u, int v, int sw, int sh)
     {
         if (tex == TEXID_FRECT)
         {
