@@ -40,7 +40,7 @@ internal static class MeshBench
         {
             using var device = new RaylibRenderDevice();
             ITexture texture = device.CreateTexture(TextureSize, TextureSize, CheckerTexture.Pixels(TextureSize, QuadSize));
-            var quads = new Placement();
+            var quads = new Placement(QuadCount, Width, Height, QuadSize);
             var meshes = new MeshPath(device, texture, quads);
             var raw = new RawPath(device, texture, quads);
             FrameRate[] rates = FrameTimer.Measure(frames, meshes.Frame, raw.Frame);
@@ -56,31 +56,6 @@ internal static class MeshBench
         }
 
         return 0;
-    }
-
-    private sealed class Placement
-    {
-        public Placement()
-        {
-            var random = new Random(12345);
-            X = new float[QuadCount];
-            Y = new float[QuadCount];
-            Tile = new int[QuadCount];
-            for (int i = 0; i < QuadCount; i++)
-            {
-                X[i] = random.Next(Width - QuadSize - 32);
-                Y[i] = random.Next(Height - QuadSize - 32);
-                Tile[i] = random.Next(16);
-            }
-        }
-
-        public float[] X { get; }
-
-        public float[] Y { get; }
-
-        public int[] Tile { get; }
-
-        public static float Drift(int frame) => frame % 32;
     }
 
     private static void BeginFrame(RaylibRenderDevice device)

@@ -51,7 +51,7 @@ internal static class OffscreenBench
         {
             using var device = new RaylibRenderDevice();
             ITexture texture = device.CreateTexture(TextureSize, TextureSize, CheckerTexture.Pixels(TextureSize, QuadSize));
-            var quads = new Placement();
+            var quads = new Placement(QuadCount, PictureWidth, PictureHeight, QuadSize);
             var engine = new CameraEngine(device);
             var composed = new OffscreenPath(engine, texture, quads);
             var raw = new RawPath(device, texture, quads);
@@ -69,31 +69,6 @@ internal static class OffscreenBench
         }
 
         return 0;
-    }
-
-    private sealed class Placement
-    {
-        public Placement()
-        {
-            var random = new Random(12345);
-            X = new float[QuadCount];
-            Y = new float[QuadCount];
-            Tile = new int[QuadCount];
-            for (int i = 0; i < QuadCount; i++)
-            {
-                X[i] = random.Next(PictureWidth - QuadSize - 32);
-                Y[i] = random.Next(PictureHeight - QuadSize - 32);
-                Tile[i] = random.Next(16);
-            }
-        }
-
-        public float[] X { get; }
-
-        public float[] Y { get; }
-
-        public int[] Tile { get; }
-
-        public static float Drift(int frame) => frame % 32;
     }
 
     private static void BeginFrame(RaylibRenderDevice device)

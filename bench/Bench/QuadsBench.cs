@@ -32,7 +32,7 @@ internal static unsafe class QuadsBench
         try
         {
             byte[] pixels = CheckerTexture.Pixels(TextureSize, QuadSize);
-            var quads = new Placement(QuadCount);
+            var quads = new Placement(QuadCount, Width, Height, QuadSize);
             using var device = new RaylibRenderDevice();
             var engine = new EnginePath(device, pixels, quads);
             var raw = new RawPath(pixels, quads);
@@ -61,32 +61,6 @@ internal static unsafe class QuadsBench
         }
 
         return 0;
-    }
-
-    /// <summary>Where each quad goes: fixed seeded positions that drift a little every frame.</summary>
-    private sealed class Placement
-    {
-        public Placement(int count)
-        {
-            var random = new Random(12345);
-            X = new float[count];
-            Y = new float[count];
-            Tile = new int[count];
-            for (int i = 0; i < count; i++)
-            {
-                X[i] = random.Next(Width - QuadSize - 32);
-                Y[i] = random.Next(Height - QuadSize - 32);
-                Tile[i] = random.Next(16);
-            }
-        }
-
-        public float[] X { get; }
-
-        public float[] Y { get; }
-
-        public int[] Tile { get; }
-
-        public static float Drift(int frame) => frame % 32;
     }
 
     private sealed class EnginePath(RaylibRenderDevice device, byte[] pixels, Placement quads)
