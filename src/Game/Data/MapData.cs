@@ -7,7 +7,7 @@ namespace Game.Data;
 /// A map of "map.txt": its group, kind, costs and rewards, its conditions and clear actions, its stages; per game
 /// its found and cleared state, new mark, clears per difficulty and waiting time.
 /// </summary>
-public class MapData : BaseData
+public class MapData : BaseData, ISavedRecord
 {
     /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
     public static AppData? apdat_;
@@ -227,35 +227,9 @@ public class MapData : BaseData
 
     // ---- save block ----
 
-    /// <summary>The map block of the game save: every map's 16 bytes in id order, no count.</summary>
-    public static void SerializeAll(OutputStream os, MapData?[] maps)
-    {
-        ArgumentNullException.ThrowIfNull(maps);
-        foreach (MapData? map in maps)
-        {
-            map?.Serialize(os);
-        }
-    }
+    /// <summary>The map block of the game save (see <see cref="SavedRecords"/>).</summary>
+    public static void SerializeAll(OutputStream os, MapData?[] records) => SavedRecords.WriteAll(os, records);
 
-    /// <summary>
-    /// Reads the map block map by map while bytes remain: maps added to the table after the save keep their new-game
-    /// values. A map cut short is an error of the save (end of stream), so a damaged block is never half taken.
-    /// </summary>
-    public static void DeserializeAll(InputStream input, MapData?[] maps)
-    {
-        ArgumentNullException.ThrowIfNull(input);
-        ArgumentNullException.ThrowIfNull(maps);
-        foreach (MapData? map in maps)
-        {
-            if (map is null)
-            {
-                continue;
-            }
-            if (input.Available() <= 0)
-            {
-                return;
-            }
-            map.Deserialize(input);
-        }
-    }
+    /// <summary>Reads the map block while bytes remain (see <see cref="SavedRecords"/>).</summary>
+    public static void DeserializeAll(InputStream input, MapData?[] records) => SavedRecords.ReadAll(input, records);
 }

@@ -8,7 +8,7 @@ namespace Game.Data;
 /// An item of "stage_item.txt": skills and battle items, items that teach a skill or an ability, ability items,
 /// normal items, enemy items and research-point packs; per game the player's holding of it.
 /// </summary>
-public class StageItemData : BaseData
+public class StageItemData : BaseData, ISavedRecord
 {
     /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
     public static AppData? apdat_;
@@ -200,37 +200,11 @@ public class StageItemData : BaseData
         buyNum_ = StreamUtil.ReadInt(input);
     }
 
-    /// <summary>The item block of the game save: every item's 11 bytes in id order, no count.</summary>
-    public static void SerializeAll(OutputStream os, StageItemData?[] items)
-    {
-        ArgumentNullException.ThrowIfNull(items);
-        foreach (StageItemData? item in items)
-        {
-            item?.Serialize(os);
-        }
-    }
+    /// <summary>The item block of the game save (see <see cref="SavedRecords"/>).</summary>
+    public static void SerializeAll(OutputStream os, StageItemData?[] records) => SavedRecords.WriteAll(os, records);
 
-    /// <summary>
-    /// Reads the item block item by item while bytes remain; later items keep their values. An item cut short is an
-    /// error of the save (end of stream).
-    /// </summary>
-    public static void DeserializeAll(InputStream input, StageItemData?[] items)
-    {
-        ArgumentNullException.ThrowIfNull(input);
-        ArgumentNullException.ThrowIfNull(items);
-        foreach (StageItemData? item in items)
-        {
-            if (item is null)
-            {
-                continue;
-            }
-            if (input.Available() <= 0)
-            {
-                return;
-            }
-            item.Deserialize(input);
-        }
-    }
+    /// <summary>Reads the item block while bytes remain (see <see cref="SavedRecords"/>).</summary>
+    public static void DeserializeAll(InputStream input, StageItemData?[] records) => SavedRecords.ReadAll(input, records);
 
     // ---- holding ----
 

@@ -7,7 +7,7 @@ namespace Game.Data;
 /// An achievement of "zisseki.txt": the counter it tracks, its rising target, its texts and its reward; per game
 /// the number of claims and whether its weekly period was running.
 /// </summary>
-public class ZissekiData : BaseData
+public class ZissekiData : BaseData, ISavedRecord
 {
     /// <summary>The game state whose tables and counters the records reach: taken by the first record read while it exists.</summary>
     public static AppData? apdat_;

@@ -238,10 +238,7 @@ public partial class AppData
                 MapData.SerializeAll(os, mapData_);
                 return true;
             case SAVEB_OF_ZISSEKI:
-                foreach (ZissekiData? z in zissekiData_)
-                {
-                    z?.Serialize(os);
-                }
+                SavedRecords.WriteAll(os, zissekiData_);
                 return true;
             case SAVEB_OF_YUUDOU_TEXT:
                 YuudouTextData.SerializeAll(os, yuudouTextData_);
@@ -267,13 +264,7 @@ public partial class AppData
                 MapData.DeserializeAll(input, mapData_);
                 return true;
             case SAVEB_OF_ZISSEKI:
-                foreach (ZissekiData? z in zissekiData_)
-                {
-                    if (z is not null && input.Available() > 0)
-                    {
-                        z.Deserialize(input);
-                    }
-                }
+                SavedRecords.ReadAll(input, zissekiData_);
                 return true;
             case SAVEB_OF_YUUDOU_TEXT:
                 YuudouTextData.DeserializeAll(input, yuudouTextData_);
