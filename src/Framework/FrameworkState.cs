@@ -41,6 +41,7 @@ internal static class FrameworkState
         ApplicationManager.ResetForTests();
         Graphics.Offscreen.ResetTargetsForTests();
         TextTable.ResetUserTableForTests();
+        TextLayout.ResetForTests();
         AnalyticsTracker.ResetForTests();
         Trophy.ResetForTests();
         ActionReplay.ResetForTests();

@@ -1,5 +1,5 @@
-using System.Globalization;
-using DuvizUrurary.Types;
+using DuvizUrurary.App;
+using DuvizUrurary.Util;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using LanguageState = DuvizUrurary.Language.Language;
 using TextFont = DuvizUrurary.Graphics.Font;
@@ -7,349 +7,425 @@ using TextFont = DuvizUrurary.Graphics.Font;
 namespace DuvizUrurary.Resource;
 
 /// <summary>
-/// Rich text laid out with its tags: lines broken at "&lt;br&gt;" and line feeds, colour runs of
-/// "&lt;co=rrggbb&gt;" (or "&lt;co=r,g,b&gt;") up to "&lt;/co&gt;"; other known tags are skipped. The pieces are drawn
-/// back as plain text through the drawing context with automatic layout and the localized size switched off.
+/// Tagged rich text laid out into positioned blocks inside an optional box (−1 for no limit): translated, its tags
+/// applied, measured character by character in the current font, wrapped at spaces (or at any character for the
+/// languages laid out Japanese-style), aligned, padded to whole pages at page breaks and, when asked, shrunk until
+/// it fits. A layout is built once per <see cref="SetText(string?)"/> and drawn every repaint, shown at once or typed
+/// out; one-shot texts go through the shared cache of layouts. Used on the drawing thread only.
 /// </summary>
 public partial class TextLayout
 {
+    private const int AnchorLeft = 1;
     private const int AnchorCenter = 2;
     private const int AnchorRight = 4;
+    private const int AnchorTop = 16;
     private const int AnchorMiddle = 32;
     private const int AnchorBottom = 64;
-    private const int TopLeft = 1 | 16;
+    private const int TopLeft = AnchorLeft | AnchorTop;
+    private const int OpaqueBlack = unchecked((int)0xFF000000);
 
-    /// <summary>Pictographs of laid-out text show while true.</summary>
-    public static bool pictographVisible_ = true;
+    /// <summary>The laid-out blocks in text order.</summary>
+    public TextBlock[] textBlocks_ = [];
 
-    /// <summary>Pad-button glyphs of laid-out text show while true.</summary>
-    public static bool buttonVisible_ = true;
+    /// <summary>The layout's base font, a private copy.</summary>
+    public TextFont font_;
+
+    /// <summary>Base colour (ARGB) of this layout's text.</summary>
+    public int color_ = OpaqueBlack;
+
+    /// <summary>The text as stored by <see cref="SetText(string?, int)"/>: console wording applied, page breaks normalised.</summary>
+    public string text_ = "";
+
+    public int textHashCode_;
+
+    /// <summary>Typewriter length: characters of every text block, 1 for each pictograph or glyph block.</summary>
+    public int length_;
+
+    /// <summary>The box width; −1 for no limit.</summary>
+    public float width_ = -1;
+
+    /// <summary>The box height; −1 for no limit.</summary>
+    public float height_ = -1;
 
     /// <summary>Line spacing of this layout's lines.</summary>
     public int lineSpace_;
 
-    /// <summary>Base colour (ARGB) of this layout's text.</summary>
-    public int color_ = unchecked((int)0xFF000000);
+    /// <summary>Alignment bits: left 1, centre 2, right 4, top 16, middle 32, bottom 64.</summary>
+    public int anchor_ = TopLeft;
 
-    /// <summary>The box height.</summary>
-    public float height_;
+    /// <summary>Width of the widest line of the last layout.</summary>
+    public float textWidth_;
 
-    private float width_;
-    private string text_ = "";
-    private readonly bool autoScale_;
-    private readonly bool localizeFontEnable_;
-    private List<Line>? lines_;
+    /// <summary>An ideographic comma or full stop that would overflow a line is left out instead of breaking it.</summary>
+    public bool format_;
 
-    /// <summary>A layout object; with <paramref name="autoScale"/> a text too tall for the box is drawn smaller.</summary>
+    /// <summary>Shrink the font until the text fits the box.</summary>
+    public bool autoScale_;
+
+    /// <summary>The graphics scale (percent) the blocks were made for.</summary>
+    public float scaleRatio_;
+
+    /// <summary>Debug minimum-size check: 0 off, −1 the layout's font size.</summary>
+    public int textCheckSize_;
+
+    /// <summary>Wrap into several lines.</summary>
+    public bool multiLine_ = true;
+
+    /// <summary>Allow the font layer's localized size.</summary>
+    public bool localizeFontEnable_;
+
+    /// <summary>The once-per-layout size adjustment has been made.</summary>
+    public bool adjustFontSize_;
+
+    /// <summary>Some block lies outside the box, so drawing clips.</summary>
+    public bool overArea_;
+
+    /// <summary>The font's used size at the first layout pass of the last <see cref="SetText(string?, int)"/>.</summary>
+    public int requestFontSize_ = -1;
+
+    /// <summary>A spare font: holds the unshrunk font while a text shrinks to its box.</summary>
+    public TextFont fontBuf_;
+
+    /// <summary>Word replacements applied to every text, in the order they were first set.</summary>
+    private static readonly List<KeyValuePair<string, string>> replaceTable_ = [];
+
+    /// <summary>A layout with auto-shrink on when the base language is not Japanese, localized font allowed.</summary>
+    public TextLayout()
+        : this(!LanguageState.Japanese(), true)
+    {
+    }
+
+    /// <summary>A layout; with <paramref name="autoScale"/> a text too big for the box is drawn smaller.</summary>
     public TextLayout(bool autoScale, bool localizeFontEnable)
     {
+        fontBuf_ = new TextFont();
+        font_ = new TextFont();
+        Init();
         autoScale_ = autoScale;
         localizeFontEnable_ = localizeFontEnable;
     }
 
-    /// <summary>Drops every cached layout, then the cached translations they were made from.</summary>
-    public static void ClearCache() => LanguageState.ClearCache();
+    /// <summary>Every setting back to its default.</summary>
+    public void Init()
+    {
+        DisposeBlocks();
+        font_ = new TextFont();
+        color_ = OpaqueBlack;
+        text_ = "";
+        textHashCode_ = "".GetHashCode(StringComparison.Ordinal);
+        length_ = 0;
+        width_ = -1;
+        height_ = -1;
+        pos_ = 0;
+        speed_ = 1000;
+        beginTime_ = 0;
+        timeOffset_ = 0;
+        lastAppFrame_ = 0;
+        lineSpace_ = GraphicsContext.lineSpacing_;
+        anchor_ = TopLeft;
+        textWidth_ = 0;
+        format_ = false;
+        frame_ = 0;
+        draw_ = 0;
+        scaleRatio_ = IApplication.GetCurrentApp()?.GetScaleRatio(false) ?? 100f;
+        textCheckSize_ = 0;
+        multiLine_ = true;
+        adjustFontSize_ = false;
+        overArea_ = false;
+        requestFontSize_ = -1;
+    }
 
+    /// <summary>Word replacement, then the layout of the replaced text.</summary>
+    public void SetText(string? text)
+    {
+        string replaced = Replace(text ?? "", null);
+        SetText(replaced, replaced.GetHashCode(StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Lays the text out: console wording, page breaks on lines of their own, the once-per-layout size adjustment,
+    /// the blocks and, with auto-shrink, smaller sizes until the text fits; the typewriter starts over.
+    /// </summary>
+    public void SetText(string? text, int hashCode)
+    {
+        string t = text ?? "";
+        if (LanguageState.TranslateConsoleText(t, out string console))
+        {
+            t = console;
+        }
+
+        text_ = NormalizePageBreaks(t);
+        textHashCode_ = hashCode;
+        pos_ = 0;
+        beginTime_ = 0;
+        timeOffset_ = 0;
+        if (!adjustFontSize_ && multiLine_)
+        {
+            int r = TextFont.requestFontScale_;
+            if (r > 0)
+            {
+                font_.SetSize(font_.usedSize_ * 100 / r * 100 / r, false);
+            }
+
+            adjustFontSize_ = true;
+        }
+
+        requestFontSize_ = -1;
+        fontBuf_.Copy(font_);
+        try
+        {
+            _makeTextBlocks();
+            if (autoScale_ && height_ > 0)
+            {
+                Shrink();
+            }
+        }
+        finally
+        {
+            font_.Copy(fontBuf_);
+        }
+
+        int length = 0;
+        foreach (TextBlock block in textBlocks_)
+        {
+            length += block.isPictograph_ || block.isButton_ ? 1 : block.text_.Length;
+        }
+
+        length_ = length;
+    }
+
+    // Smaller sizes, one point at a time, until the text fits; a size counts down by itself so that a font scale
+    // above 100 % cannot make the used size grow again, and size 1 is the last one tried.
+    private void Shrink()
+    {
+        int size = font_.usedSize_;
+        if (multiLine_)
+        {
+            while (height_ + 1 < GetHeight() && size > 1)
+            {
+                size--;
+                font_.SetSize(size, false);
+                _makeTextBlocks();
+            }
+
+            if (height_ < GetHeight())
+            {
+                height_ = GetHeight();
+            }
+        }
+        else if (width_ > 0)
+        {
+            while (width_ < textWidth_ && size > 1)
+            {
+                size--;
+                font_.SetSize(size, false);
+                _makeTextBlocks();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The numbered placeholders filled from the TAB-separated <paramref name="args"/> (none without), then every
+    /// word replacement applied, ordinal, scanning on after each inserted text.
+    /// </summary>
+    public static string Replace(string? text, string? args)
+    {
+        string result = StringUtil.Replace(text ?? "", args) ?? "";
+        foreach (KeyValuePair<string, string> entry in replaceTable_)
+        {
+            if (entry.Key.Length > 0 && result.Contains(entry.Key, StringComparison.Ordinal))
+            {
+                result = result.Replace(entry.Key, entry.Value, StringComparison.Ordinal);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Every later text has <paramref name="from"/> replaced by <paramref name="to"/>; a later call for the same word wins.</summary>
+    public static void SetReplaceWord(string from, string to)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        for (int i = 0; i < replaceTable_.Count; i++)
+        {
+            if (replaceTable_[i].Key == from)
+            {
+                replaceTable_[i] = new(from, to);
+                return;
+            }
+        }
+
+        replaceTable_.Add(new(from, to));
+    }
+
+    public string GetText() => text_;
+
+    public void SetColor(int color) => color_ = color;
+
+    public int GetColor() => color_;
+
+    /// <summary>The base font's size (0, 1 and 2 are the preset heights); the size adjustment is made again.</summary>
+    public void SetFontSize(int size)
+    {
+        font_.SetSize(size, true);
+        adjustFontSize_ = false;
+    }
+
+    public void SetFont(TextFont font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        font_.Copy(font);
+        adjustFontSize_ = false;
+    }
+
+    public TextFont GetFont() => font_;
+
+    public void SetAnchor(int anchor) => anchor_ = anchor;
+
+    public int GetAnchor() => anchor_;
+
+    /// <summary>The box; −1 for no limit. Takes effect at the next <see cref="SetText(string?)"/>.</summary>
     public void SetSize(float w, float h)
     {
         width_ = w;
         height_ = h;
-        lines_ = null;
     }
 
-    public void SetText(string? text)
+    public void SetLineSpace(int lineSpace) => lineSpace_ = lineSpace;
+
+    public int GetLineSpace() => lineSpace_;
+
+    public void SetTextFormat(bool enable) => format_ = enable;
+
+    public void SetGraphicsScale(float scaleRatio) => scaleRatio_ = scaleRatio;
+
+    public void SetLocalizeFontEnable(bool enable) => localizeFontEnable_ = enable;
+
+    /// <summary>The debug minimum-size check; kept only in development builds.</summary>
+    public void SetTextCheckSize(int size)
     {
-        text_ = text ?? "";
-        lines_ = null;
-    }
-
-    /// <summary>Cuts the text into lines and runs.</summary>
-    public void Flush() => lines_ = Parse(text_, color_);
-
-    /// <summary>Draws the laid-out text in its box with its top-left corner at (dx, dy).</summary>
-    public void Draw(GraphicsContext g, float dx, float dy)
-    {
-        ArgumentNullException.ThrowIfNull(g);
-        lines_ ??= Parse(text_, color_);
-        float height = autoScale_ ? height_ : 0;
-        DrawLines(g, lines_, dx, dy, width_, height, lineSpace_, TopLeft, box: true, localizeFontEnable_);
-    }
-
-    /// <summary>Draws tagged text at a point with the format, colour and anchor; returns the drawn rectangle.</summary>
-    public static RectF Draw(TextFormat? format, GraphicsContext g, string? text, float x, float y, int color, int anchor)
-    {
-        ArgumentNullException.ThrowIfNull(g);
-        if (format != null && !LanguageState.Japanese())
+        if (Config.DEBUG)
         {
-            x = format.GetX(x);
-            y = format.GetY(y);
-            anchor = format.GetAnchor(anchor);
-            if (format.font_ != -1 && format.font_ != g.GetFont(null).GetSize())
-            {
-                g.PushFont(format.font_);
-                try
-                {
-                    return DrawLines(g, Parse(Translate(text), color), x, y, 0, 0, GraphicsContext.GetLineSpace(), anchor,
-                        box: false, localize: false);
-                }
-                finally
-                {
-                    g.PopFont();
-                }
-            }
-        }
-
-        return DrawLines(g, Parse(Translate(text), color), x, y, 0, 0, GraphicsContext.GetLineSpace(), anchor, box: false,
-            localize: false);
-    }
-
-    public static RectF Draw(GraphicsContext g, string? text, float x, float y, int color, int anchor) =>
-        Draw(null, g, text, x, y, color, anchor);
-
-    /// <summary>
-    /// Draws tagged text in the box (x, y, w, h) placed by the anchor, in the context's font made no taller than the
-    /// box; returns the rectangle of the drawn lines.
-    /// </summary>
-    public static RectF Draw(GraphicsContext g, string? text, float x, float y, float w, float h, int color, int lineSpace,
-        int anchor)
-    {
-        ArgumentNullException.ThrowIfNull(g);
-        return DrawLines(g, Parse(Translate(text), color), x, y, w, h, lineSpace, anchor, box: true, localize: false);
-    }
-
-    /// <summary>The width of tagged text laid out in <paramref name="font"/>: its widest line.</summary>
-    public static float StringWidthF(TextFormat? format, TextFont font, string? text)
-    {
-        ArgumentNullException.ThrowIfNull(font);
-        if (text == null)
-        {
-            return 0;
-        }
-
-        List<Line> lines = Parse(Translate(text), 0);
-        TextFont measure = font;
-        TextFont? sized = null;
-        if (format != null && !LanguageState.Japanese() && format.font_ != -1 && format.font_ != font.GetSize())
-        {
-            sized = new TextFont(font);
-            sized.SetSize(format.font_, true);
-            measure = sized;
-        }
-
-        GraphicsContext.PushAutoTextLayout(false);
-        TextFont.PushLocalizeSetting(false);
-        try
-        {
-            float widest = 0;
-            foreach (Line line in lines)
-            {
-                widest = Math.Max(widest, LineWidth(measure, line));
-            }
-
-            return widest;
-        }
-        finally
-        {
-            TextFont.PopLocalizeSetting();
-            GraphicsContext.PopAutoTextLayout();
-            sized?.Dispose();
+            textCheckSize_ = size;
         }
     }
 
-    private static string Translate(string? text) => LanguageState.TranslateText(text ?? "null", true) ?? "null";
-
-    private static float LineWidth(TextFont font, Line line)
+    /// <summary>The bottom of the lowest text block (pictographs and glyphs do not count), rounded up; 0 without text.</summary>
+    public int GetHeight()
     {
-        float w = 0;
-        foreach (Run run in line.Runs)
+        float h = 0;
+        bool any = false;
+        foreach (TextBlock block in textBlocks_)
         {
-            w += font.StringWidthF(run.Text);
-        }
-
-        return w;
-    }
-
-    private static RectF DrawLines(GraphicsContext g, List<Line> lines, float x, float y, float w, float h, int lineSpace,
-        int anchor, bool box, bool localize)
-    {
-        bool shrink = box && h > 0 && lines.Count == 1 && g.GetFontSize() > h;
-        if (shrink)
-        {
-            g.PushFont((int)h);
-        }
-
-        bool offsetCleared = (anchor & (AnchorMiddle | AnchorBottom)) != 0 && g.fontScaleOffsetEnable_;
-        if (offsetCleared)
-        {
-            g.fontScaleOffsetEnable_ = false;
-        }
-
-        GraphicsContext.PushAutoTextLayout(false);
-        TextFont.PushLocalizeSetting(localize);
-        int color = g.GetColor();
-        try
-        {
-            TextFont font = g.GetFont(null);
-            int lineHeight = font.GetHeight();
-            float[] widths = new float[lines.Count];
-            float widest = 0;
-            for (int i = 0; i < lines.Count; i++)
+            if (block.isPictograph_ || block.isButton_)
             {
-                widths[i] = LineWidth(font, lines[i]);
-                widest = Math.Max(widest, widths[i]);
-            }
-
-            float total = (lines.Count * lineHeight) + (Math.Max(0, lines.Count - 1) * lineSpace);
-            float top = y;
-            if (box)
-            {
-                if ((anchor & AnchorMiddle) != 0)
-                {
-                    top = y + ((h - total) / 2);
-                }
-                else if ((anchor & AnchorBottom) != 0)
-                {
-                    top = y + h - total;
-                }
-            }
-            else if ((anchor & AnchorMiddle) != 0)
-            {
-                top = y - (total / 2);
-            }
-            else if ((anchor & AnchorBottom) != 0)
-            {
-                top = y - total;
-            }
-
-            float left = float.MaxValue;
-            for (int i = 0; i < lines.Count; i++)
-            {
-                float lineX = x;
-                if (box)
-                {
-                    lineX = (anchor & AnchorCenter) != 0 ? x + ((w - widths[i]) / 2)
-                        : (anchor & AnchorRight) != 0 ? x + w - widths[i] : x;
-                }
-                else
-                {
-                    lineX = (anchor & AnchorCenter) != 0 ? x - (widths[i] / 2)
-                        : (anchor & AnchorRight) != 0 ? x - widths[i] : x;
-                }
-
-                left = Math.Min(left, lineX);
-                float pen = lineX;
-                float lineY = top + (i * (lineHeight + lineSpace));
-                foreach (Run run in lines[i].Runs)
-                {
-                    g.SetColor(run.Color);
-                    g.DrawString(run.Text, pen, lineY, TopLeft);
-                    pen += font.StringWidthF(run.Text);
-                }
-            }
-
-            font.Dispose();
-            return new RectF(lines.Count == 0 ? x : left, top, widest, total);
-        }
-        finally
-        {
-            g.SetColor(color);
-            TextFont.PopLocalizeSetting();
-            GraphicsContext.PopAutoTextLayout();
-            if (offsetCleared)
-            {
-                g.fontScaleOffsetEnable_ = true;
-            }
-
-            if (shrink)
-            {
-                g.PopFont();
-            }
-        }
-    }
-
-    /// <summary>Cuts a text into lines of colour runs; tags other than breaks and colours are skipped.</summary>
-    private static List<Line> Parse(string text, int color)
-    {
-        var lines = new List<Line>();
-        var line = new Line();
-        var run = new System.Text.StringBuilder();
-        int current = color;
-        void EndRun()
-        {
-            if (run.Length > 0)
-            {
-                line.Runs.Add(new Run(run.ToString(), current));
-                run.Clear();
-            }
-        }
-
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (c == '\n')
-            {
-                EndRun();
-                lines.Add(line);
-                line = new Line();
                 continue;
             }
 
-            if (c == '<')
-            {
-                System.Text.RegularExpressions.Match m = KnownTag().Match(text[i..]);
-                if (m.Success)
-                {
-                    string tag = m.Value;
-                    string name = m.Groups[1].Value.ToLowerInvariant();
-                    bool closing = tag.StartsWith("</", StringComparison.Ordinal);
-                    if (name == "br")
-                    {
-                        EndRun();
-                        lines.Add(line);
-                        line = new Line();
-                    }
-                    else if (name == "co")
-                    {
-                        EndRun();
-                        current = closing ? color : (color & unchecked((int)0xFF000000)) | (ParseColor(m.Groups[2].Value) & 0xFFFFFF);
-                    }
-
-                    i += tag.Length - 1;
-                    continue;
-                }
-            }
-
-            run.Append(c);
+            any = true;
+            h = Math.Max(h, block.y_ + block.font_.usedSize_);
         }
 
-        EndRun();
-        lines.Add(line);
-        return lines;
+        return any ? (int)(h + 0.9f) : 0;
     }
 
-    private static int ParseColor(string argument)
+    public int GetTextWidth() => (int)(textWidth_ + 0.9f);
+
+    public float GetTextWidthF() => textWidth_;
+
+    /// <summary>The first block's used size; without blocks the used size a layout would start with.</summary>
+    public int GetLineHeight()
     {
-        string value = argument.StartsWith('=') ? argument[1..] : argument;
-        if (value.Contains(',', StringComparison.Ordinal))
+        if (textBlocks_.Length > 0)
         {
-            string[] parts = value.Split(',');
-            int rgb = 0;
-            for (int i = 0; i < parts.Length && i < 3; i++)
-            {
-                _ = int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int part);
-                rgb += part << (8 * (2 - i));
-            }
-
-            return rgb;
+            return textBlocks_[0].font_.usedSize_;
         }
 
-        return int.TryParse(value, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int hex) ? hex : 0;
+        var font = new TextFont(font_);
+        font.Copy(font_);
+        if (!adjustFontSize_ && multiLine_ && TextFont.requestFontScale_ > 0)
+        {
+            int r = TextFont.requestFontScale_;
+            font.SetSize(font.usedSize_ * 100 / r * 100 / r, false);
+        }
+
+        if (!localizeFontEnable_)
+        {
+            TextFont.PushLocalizeSetting(false);
+        }
+
+        try
+        {
+            if (font.IsNeedLocalizeScale())
+            {
+                font.SetSize(font.GetLocalizeScale(), true);
+            }
+        }
+        finally
+        {
+            if (!localizeFontEnable_)
+            {
+                TextFont.PopLocalizeSetting();
+            }
+        }
+
+        font.AdjustFontSize(scaleRatio_);
+        return font.usedSize_;
     }
 
-    private sealed class Line
+    public int GetLineStep() => GetLineHeight() + lineSpace_;
+
+    /// <summary>The box height cut down to a whole number of lines.</summary>
+    public void AdjustSize()
     {
-        public List<Run> Runs { get; } = [];
+        int h = GetLineHeight();
+        int s = lineSpace_;
+        if (h + s != 0)
+        {
+            height_ = ((h + s) * (int)((height_ + s) / (h + s))) - s;
+        }
     }
 
-    private readonly record struct Run(string Text, int Color);
+    public int GetRenderingFontSize() => textBlocks_.Length > 0 ? textBlocks_[0].font_.usedSize_ : -1;
+
+    public int GetRenderingRequestFontSize() => textBlocks_.Length > 0 ? requestFontSize_ : -1;
+
+    public int GetRenderingWidth() => (int)width_;
+
+    public int GetRenderingHeight() => (int)height_;
+
+    public float GetRenderingWidthF() => width_;
+
+    public float GetRenderingHeightF() => height_;
+
+    /// <summary>Releases the blocks and the font; the text becomes empty.</summary>
+    public void Dispose()
+    {
+        DisposeBlocks();
+        font_.Dispose();
+        text_ = "";
+    }
+
+    private void DisposeBlocks()
+    {
+        for (int i = 0; i < textBlocks_.Length; i++)
+        {
+            textBlocks_[i].Dispose();
+        }
+
+        textBlocks_ = [];
+    }
+
+    /// <summary>Caches, pictographs, word replacements and switches back to their start.</summary>
+    internal static void ResetForTests()
+    {
+        SetCacheSize(DEFAULT_CACHE_SIZE);
+        pictographList_.Clear();
+        replaceTable_.Clear();
+        pictographVisible_ = true;
+        buttonVisible_ = true;
+        renderRectVisible_ = false;
+        FrameSource = null;
+    }
 }

@@ -167,8 +167,9 @@ public sealed class TextDrawingTests : FrameworkStateTest
         Assert.True(copy.StringWidth("ABCDEFGHIJ") <= 60);
         copy.SetSize(shrunk + 1, false);
         Assert.True(copy.StringWidth("ABCDEFGHIJ") > 60 && fits > 60);
-        Assert.Equal(6, texts[1].Size);
-        Assert.Equal(48, texts[2].Size);
+        // The fitted size is the height of the layout's box; the layout then fits its one line to the width itself.
+        float[] heights = [.. TextLayout.CacheSlots.Where(c => !c.IsEmpty && c.Width == 1).Select(c => c.Height)];
+        Assert.Equal([3f, 24f], heights.Order());
     }
 
     [Fact]

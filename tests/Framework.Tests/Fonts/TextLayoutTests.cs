@@ -53,7 +53,8 @@ public sealed class TextLayoutTests : FrameworkStateTest
         Assert.Equal(10 + 100 - narrow, lines[0].Position.X, 3);
         Assert.Equal(10 + 100 - wide, lines[1].Position.X, 3);
         Assert.Equal(20 + 50 - 26, lines[0].Position.Y, 3);
-        Assert.Equal((10 + 100 - wide, 20 + 50 - 26f, wide, 26f), (r.X, r.Y, r.Width, r.Height));
+        // The rectangle spans the blocks across and the box down.
+        Assert.Equal((10 + 100 - wide, 20f, wide, 50f), (r.X, r.Y, r.Width, r.Height));
         Assert.True(g_.fontScaleOffsetEnable_);
     }
 
