@@ -541,6 +541,13 @@ public partial class Graphics
                 textTaskSrc_.Set(left, top, left + sw, top + sh);
                 DrawTextTasks(image, textTaskDst_, textTaskSrc_);
             }
+
+            if (isGUI_ && image.balloonRenderTasksNum_ > 0)
+            {
+                textTaskDst_.Set(dx, dy, dx + w, dy + h);
+                textTaskSrc_.Set(left, top, left + sw, top + sh);
+                DrawBalloonTasks(image, textTaskDst_, textTaskSrc_);
+            }
         }
         finally
         {

@@ -51,27 +51,33 @@ public partial class TextTable
 
     /// <summary>
     /// The text of entry <paramref name="id"/>: from <see cref="UserBase"/> on a user entry, below it a system entry
-    /// (none are loaded here); null for a missing entry or a negative number.
+    /// (see <see cref="Load"/>); null for a missing entry or a negative number.
     /// </summary>
     public static string? Get(int id)
     {
-        if (id < UserBase)
+        if (id < 0)
         {
             return null;
         }
         lock (userLock_)
         {
+            if (id < UserBase)
+            {
+                return id < systemTable_.Count && systemTable_[id] is { } system ? system.text_ : null;
+            }
             int index = id - UserBase;
             return index < userTable_.Count && userTable_[index] is { } entry ? entry.Text : null;
         }
     }
 
-    /// <summary>Forgets every user entry and the tag.</summary>
+    /// <summary>Forgets every entry of both tables and the tag.</summary>
     internal static void ResetUserTableForTests()
     {
         lock (userLock_)
         {
             userTable_.Clear();
+            systemTable_.Clear();
+            file_ = null;
         }
         CurrentTag = "";
     }

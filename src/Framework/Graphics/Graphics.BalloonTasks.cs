@@ -1,0 +1,54 @@
+using DuvizUrurary.Resource;
+
+namespace DuvizUrurary.Graphics;
+
+/// <summary>The balloon tasks of an image, masked while the image is made and drawn with it on the screen.</summary>
+public partial class Graphics
+{
+    /// <summary>Adds a mask to every balloon queued on the current target image.</summary>
+    public void MaskBalloon(int x, int y, int width, int height)
+    {
+        Image? image = render_;
+        if (image == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < image.balloonRenderTasksNum_; i++)
+        {
+            image.balloonRenderTasks_[i].Balloon.AddMask(x, y, width, height);
+        }
+    }
+
+    /// <summary>
+    /// Draws the balloon tasks of <paramref name="image"/> whose source rectangle <paramref name="src"/> is drawn into
+    /// <paramref name="dst"/> (both left, top, right, bottom): each balloon at its place and scaled as the image.
+    /// </summary>
+    public void DrawBalloonTasks(Image image, RectangleF dst, RectangleF src)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        ArgumentNullException.ThrowIfNull(dst);
+        ArgumentNullException.ThrowIfNull(src);
+        if (!isGUI_ || !image.IsRenderBalloon || image.balloonRenderTasksNum_ == 0 || src.Width == 0 || src.Height == 0)
+        {
+            return;
+        }
+
+        float s = Math.Min(dst.Width / src.Width, dst.Height / src.Height);
+        for (int i = 0; i < image.balloonRenderTasksNum_; i++)
+        {
+            Image.BalloonRenderTask task = image.balloonRenderTasks_[i];
+            Balloon b = task.Balloon;
+            float scale = b.Scale;
+            b.Scale = scale * s;
+            try
+            {
+                b.Draw(this, dst.left + (s * (task.X - src.left)), dst.top + (s * (task.Y - src.top)));
+            }
+            finally
+            {
+                b.Scale = scale;
+            }
+        }
+    }
+}
