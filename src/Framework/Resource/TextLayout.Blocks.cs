@@ -169,6 +169,8 @@ public partial class TextLayout
                     int kind = MatchTag(text_, i, out int close);
                     if (kind == -2)
                     {
+                        // Dropped, it must not come back with the block's text.
+                        newBlock_ = true;
                         i++;
                         continue;
                     }
