@@ -134,6 +134,27 @@ public partial class TextLayout
     }
 
     /// <summary>
+    /// The frame a pictograph shows at a layout's draw count (an animated one advancing every wait repaints) and its
+    /// top at origin y: one font unit lower outside Japanese, Korean and Chinese.
+    /// </summary>
+    internal static (int Frame, float Top) PictographPlacement(Pictograph p, Seb seb, string[]? parts, int draws, int usedSize,
+        float y)
+    {
+        int f = PartFrame(parts, p.Frame);
+        int wait = PartNumber(parts, 2, p.Wait);
+        int py = PartNumber(parts, 4, p.Y);
+        if (f == -1)
+        {
+            f = draws / Math.Max(wait, 1) % Math.Max(1, seb.Length);
+        }
+
+        f = Math.Max(0, Math.Min(f, seb.Length - 1));
+        float s = usedSize / 12f;
+        string code = LanguageState.GetLanguageCode().ToLowerInvariant();
+        return (f, (RaisedPictographLanguages().IsMatch(code) ? s * py : s * (py + 1)) + y);
+    }
+
+    /// <summary>
     /// Draws a pictograph block with the layout's origin at (x, y) and the block's offset (a, b): the frame's sprites
     /// scaled to the block's font, animated by the layout's draw count when the frame is −1, hidden outside the box.
     /// </summary>
@@ -147,19 +168,9 @@ public partial class TextLayout
             return;
         }
 
-        int f = PartFrame(parts, p.Frame);
-        int wait = PartNumber(parts, 2, p.Wait);
+        (int f, float top) = PictographPlacement(p, seb, parts, layout.draw_, block.font_.usedSize_, y);
         int px = PartNumber(parts, 3, p.X);
-        int py = PartNumber(parts, 4, p.Y);
-        if (f == -1)
-        {
-            f = layout.draw_ / Math.Max(wait, 1) % seb.Length;
-        }
-
-        f = Math.Max(0, Math.Min(f, seb.Length - 1));
         float s = block.font_.usedSize_ / 12f;
-        string code = LanguageState.GetLanguageCode().ToLowerInvariant();
-        float top = (RaisedPictographLanguages().IsMatch(code) ? s * py : s * (py + 1)) + y;
         if (boxH != -1)
         {
             short[] r = seb.GetBoundingRect(f);
