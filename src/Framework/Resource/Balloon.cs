@@ -100,7 +100,7 @@ public class Balloon
     }
 
     /// <summary>What the last draw laid out, in balloon units; read by tests.</summary>
-    internal (float Left, float Top, float Width, float Height, float TextX, float TextY, bool Tail, bool Hidden, int Size) LastLayout
+    internal (float Left, float Top, float Width, float Height, float TextX, float TextY, bool Tail, bool Hidden, int Size, float[] Clip) LastLayout
     {
         get;
         private set;
@@ -390,7 +390,7 @@ public class Balloon
         float ty = ty0 + ((9 - size) / 2);
         float u = x - 5;
         bool tail = isTail_ && u >= r + 4 && u + tailW <= r + bw - 4;
-        LastLayout = (r, v, bw, bh, tx, ty, tail, hidden, size);
+        LastLayout = (r, v, bw, bh, tx, ty, tail, hidden, size, clip);
         if (hidden)
         {
             return;

@@ -1,0 +1,133 @@
+using DuvizUrurary.Graphics;
+using DuvizUrurary.Resource;
+using Framework.Tests.Support;
+
+namespace Framework.Tests.RichText;
+
+/// <summary>Speech balloons: their size from the text, tail, borders, masks, shrinking and the copies queued on images.</summary>
+[Collection(FrameworkGlobals.Name)]
+public sealed class BalloonTests : RichTextTest
+{
+    public BalloonTests()
+    {
+        // Every text measures 50 at any size, so the balloon's numbers come out exact.
+        Font.Measurer = static (text, px) => text.Length == 0 ? 0 : 50;
+    }
+
+    public override void Dispose()
+    {
+        Balloon.SetBorder(float.NaN, float.NaN, float.NaN, float.NaN);
+        base.Dispose();
+    }
+
+    private (float Left, float Top, float Width, float Height, float TextX, float TextY, bool Tail, bool Hidden, int Size, float[] Clip)
+        Drawn(Balloon b, float x = 100, float y = 100)
+    {
+        G.glTextCount_ = 0;
+        b.Draw(G, x, y);
+        return b.LastLayout;
+    }
+
+    [Fact]
+    public void AFiftyWideTextGivesAnInnerWidthOf46AndStartsTwoLeftOfIt()
+    {
+        var b = new Balloon("hello", Balloon.COLOR_BLUE);
+        var d = Drawn(b);
+        // Balloon units are relative to the anchor point (100, 100).
+        Assert.Equal((46f, -23 - 1f), (d.Width, d.Left));
+        Assert.Equal(d.Left - 2, d.TextX);
+        Assert.Equal(1, b.Frame);
+        Graphics.GLText text = Texts[^1];
+        Assert.Equal(("hello", 100 + d.TextX), (text.Text, text.Position.X));
+        Assert.Equal(3, Texts.Count(t => t.Text == "hello"));
+    }
+
+    [Fact]
+    public void TheTextLineStartsFourBelowTheTopAtSizeNineAndOneLowerAtSeven()
+    {
+        var b = new Balloon("hello", Balloon.COLOR_BLUE);
+        var nine = Drawn(b);
+        Assert.Equal(nine.Top + 4, nine.TextY);
+        b.FontSize = 7;
+        var seven = Drawn(b);
+        Assert.Equal(seven.Top + 5, seven.TextY);
+    }
+
+    [Fact]
+    public void BordersKeepTheBalloonInsideAndATailTooNearAnEdgeIsLeftOut()
+    {
+        var b = new Balloon("hello", Balloon.COLOR_BLUE);
+        Assert.True(Drawn(b).Tail);
+        Balloon.SetBorder(91, float.NaN, float.NaN, float.NaN);
+        var left = Drawn(b);
+        Assert.Equal((91f, true), (100 + left.Left, left.Tail));
+        Balloon.SetBorder(92, float.NaN, float.NaN, float.NaN);
+        Assert.False(Drawn(b).Tail);
+        Balloon.SetBorder(float.NaN, 110, float.NaN, float.NaN);
+        var right = Drawn(b);
+        Assert.Equal((110f, true), (100 + right.Left + right.Width, right.Tail));
+        Balloon.SetBorder(float.NaN, 98, float.NaN, float.NaN);
+        Assert.False(Drawn(b).Tail);
+        b.SetTail(false);
+        Balloon.SetBorder(float.NaN, float.NaN, float.NaN, float.NaN);
+        Assert.False(Drawn(b).Tail);
+    }
+
+    [Fact]
+    public void AMaskFromOneSideClipsAndOneOverACornerOrTheWholeHides()
+    {
+        var b = new Balloon("hello", Balloon.COLOR_BLUE);
+        var open = Drawn(b);
+        float top = open.Top;
+        var upper = new Balloon(b);
+        upper.AddMask(0, 0, 300, 100 + (int)top + 1);
+        var clipped = Drawn(upper);
+        Assert.False(clipped.Hidden);
+        Assert.Equal(top + 1, clipped.Clip[1]);
+
+        var corner = new Balloon(b);
+        corner.AddMask(0, 0, 100 + (int)open.Left + 5, 100 + (int)top + 1);
+        Assert.True(Drawn(corner).Hidden);
+        Assert.Empty(Texts);
+
+        var whole = new Balloon(b);
+        whole.AddMask(0, 0, 300, 300);
+        Assert.True(Drawn(whole).Hidden);
+    }
+
+    [Fact]
+    public void AMaximumWidthShrinksTheFontDownToFiveAndNoneNeverShrinks()
+    {
+        var b = new Balloon("hello", Balloon.COLOR_BLUE);
+        Assert.Equal(9, Drawn(b).Size);
+        b.WidthMax = 10;
+        Assert.Equal(5, Drawn(b).Size);
+        b.WidthMax = 60;
+        Assert.Equal(9, Drawn(b).Size);
+    }
+
+    [Fact]
+    public void ABalloonDrawnIntoAnImageQueuesACopyWithItsMasksAndClipButNotItsWidth()
+    {
+        var b = new Balloon("hello", Balloon.COLOR_BLUE) { WidthMax = 30 };
+        b.AddMask(1, 2, 3, 4);
+        b.SetClip(5, 6, 7, 8);
+        var image = new Image();
+        G.isGUI_ = false;
+        G.render_ = image;
+        b.Draw(G, 10, 20);
+        G.MaskBalloon(9, 9, 1, 1);
+        G.render_ = null;
+        Assert.Equal(1, b.Frame);
+        Image.BalloonRenderTask task = Assert.Single(image.balloonRenderTasks_.Take(image.balloonRenderTasksNum_));
+        Assert.NotSame(b, task.Balloon);
+        Assert.Equal((10f, 20f, 0), (task.X, task.Y, task.Balloon.WidthMax));
+        Assert.Equal([[1, 2, 4, 6], [9, 9, 10, 10]], task.Balloon.maskList_);
+        Assert.True(task.Balloon.isClip_);
+        Assert.Single(b.maskList_);
+
+        // With no target image nothing is queued and the count stays.
+        b.Draw(G, 10, 20);
+        Assert.Equal(1, b.Frame);
+    }
+}
