@@ -45,6 +45,11 @@ public static class Program
             return TextBench.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "richtext")
+        {
+            return RichTextBench.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] is "-h" or "--help" or "help")
         {
             Console.WriteLine("usage: Bench quads [--frames N]   5,000 textured quads a frame, engine layer against raw rlgl");
@@ -54,6 +59,7 @@ public static class Program
             Console.WriteLine("       Bench imagedraw [--frames N] 2,000 DrawImage quads a frame, at once and batched, against raw quads");
             Console.WriteLine("       Bench offscreen [--frames N] 500 image quads a frame in an offscreen's dynamic layer against raw quads into a render target");
             Console.WriteLine("       Bench text [--frames N]    200 DrawString and 50 DrawStringBold a frame against raw GUI labels");
+            Console.WriteLine("       Bench richtext [--frames N] 30 cached tagged one-shot texts a frame against their block strings drawn directly");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");
             return 0;
         }
