@@ -110,7 +110,9 @@ public class Balloon
     {
         Text = text;
         TextColor = color;
-        Seb = StockSeb();
+        // The stock frame (stock Seb STOCK_SEB) is set by whoever holds the stock package's Sebs; without a frame Seb
+        // the balloon draws its text and shadow only.
+        Seb = null;
         FontSize = 9;
         Frame = 0;
         Scale = 1;
@@ -159,9 +161,6 @@ public class Balloon
             maskList_.Add((int[])mask.Clone());
         }
     }
-
-    // The stock package's balloon frame, when the package is loaded and has it.
-    private static Seb? StockSeb() => null;
 
     public void AddMask(int x, int y, int width, int height) => maskList_.Add([x, y, x + width, y + height]);
 

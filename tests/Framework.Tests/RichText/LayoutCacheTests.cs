@@ -108,4 +108,27 @@ public sealed class LayoutCacheTests : RichTextTest
         Assert.Equal(new RectF(10, 20, 12, 30), a);
         Assert.Equal(new RectF(5, 6, 0, 7), TextLayout.Draw(G, "", 5, 6, -1, 7, Graphics.BLACK, 0, 17));
     }
+
+    [Fact]
+    public void SwitchingTranslationClearsTheCache()
+    {
+        TextLayout.Draw(G, "x", 0, 0, Graphics.BLACK, 17);
+        DuvizUrurary.Language.Language.TranslateEnable = !DuvizUrurary.Language.Language.TranslateEnable;
+        Assert.Empty(Used);
+    }
+
+    [Fact]
+    public void AFailureInsideTheLayoutPassRestoresTheSwitchesItChanged()
+    {
+        Font.Measurer = static (_, _) => throw new InvalidOperationException("measure failed");
+        Graphics.PushAutoTextLayout(true);
+        int localize = Font.localizeSettingCount_;
+        var layout = new TextLayout(true, false);
+        Assert.Throws<InvalidOperationException>(() => layout.SetText("abc"));
+        Assert.True(Graphics.PeekAutoTextLayout());
+        Assert.False(Font.LT_DISABLE_TEXTLAYOUT);
+        Assert.Equal(localize, Font.localizeSettingCount_);
+        Assert.True(DuvizUrurary.Language.Language.UnicodeToChanakyaEnable);
+        Graphics.PopAutoTextLayout();
+    }
 }
