@@ -22,7 +22,7 @@ public partial class Graphics
 
     /// <summary>
     /// Draws the balloon tasks of <paramref name="image"/> whose source rectangle <paramref name="src"/> is drawn into
-    /// <paramref name="dst"/> (both left, top, right, bottom): each balloon at its place and scaled as the image.
+    /// <paramref name="dst"/> (both left, top, right, bottom): each balloon at its place and scaled as the image, clipped to the drawn rectangle and without the localized size.
     /// </summary>
     public void DrawBalloonTasks(Image image, RectangleF dst, RectangleF src)
     {
@@ -35,20 +35,30 @@ public partial class Graphics
         }
 
         float s = Math.Min(dst.Width / src.Width, dst.Height / src.Height);
-        for (int i = 0; i < image.balloonRenderTasksNum_; i++)
+        ClipRect(dst.left, dst.top, dst.Width, dst.Height, true);
+        Font.PushLocalizeSetting(false);
+        try
         {
-            Image.BalloonRenderTask task = image.balloonRenderTasks_[i];
-            Balloon b = task.Balloon;
-            float scale = b.Scale;
-            b.Scale = scale * s;
-            try
+            for (int i = 0; i < image.balloonRenderTasksNum_; i++)
             {
-                b.Draw(this, dst.left + (s * (task.X - src.left)), dst.top + (s * (task.Y - src.top)));
+                Image.BalloonRenderTask task = image.balloonRenderTasks_[i];
+                Balloon b = task.Balloon;
+                float scale2 = b.scale2_;
+                b.scale2_ = scale2 * s;
+                try
+                {
+                    b.Draw(this, dst.left + (s * (task.X - src.left)), dst.top + (s * (task.Y - src.top)));
+                }
+                finally
+                {
+                    b.scale2_ = scale2;
+                }
             }
-            finally
-            {
-                b.Scale = scale;
-            }
+        }
+        finally
+        {
+            Font.PopLocalizeSetting();
+            PopClip();
         }
     }
 }

@@ -130,4 +130,21 @@ public sealed class BalloonTests : RichTextTest
         b.Draw(G, 10, 20);
         Assert.Equal(1, b.Frame);
     }
+
+    [Fact]
+    public void AQueuedBalloonIsDrawnWhereItsImageIsDrawnAndScaledAsTheImage()
+    {
+        var image = new Image();
+        image.AddBalloonTask(new Image.BalloonRenderTask(new Balloon("hello", Balloon.COLOR_RED), 10, 20, null));
+        G.DrawBalloonTasks(image, new RectangleF(50, 60, 50 + 128, 60 + 64), new RectangleF(0, 0, 64, 32));
+        Balloon drawn = image.balloonRenderTasks_[0].Balloon;
+        Assert.Equal((1, 1f), (drawn.Frame, drawn.scale2_));
+        Assert.Contains(Texts, t => t.Text == "hello");
+
+        image.IsRenderBalloon = false;
+        G.DrawBalloonTasks(image, new RectangleF(50, 60, 50 + 128, 60 + 64), new RectangleF(0, 0, 64, 32));
+        Assert.Equal(1, drawn.Frame);
+        image.ClearBalloonTasks();
+        Assert.Equal(0, image.balloonRenderTasksNum_);
+    }
 }
