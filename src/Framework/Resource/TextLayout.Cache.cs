@@ -207,6 +207,12 @@ public partial class TextLayout
                 TextFont.LockLocalizeSetting();
                 locked = true;
             }
+            else if (formatSize && !TextFont.localizeSettingLock_)
+            {
+                // A format's size is the size for that language already, as it is for untagged text.
+                TextFont.LockLocalizeSetting();
+                locked = true;
+            }
 
             if ((anchor & (AnchorMiddle | AnchorBottom)) != 0 && g.fontScaleOffsetEnable_)
             {
@@ -307,6 +313,11 @@ public partial class TextLayout
             {
                 resized = true;
                 font.SetSize(font.GetLocalizeScale(), true);
+                TextFont.LockLocalizeSetting();
+                locked = true;
+            }
+            else if (formatSize && !TextFont.localizeSettingLock_)
+            {
                 TextFont.LockLocalizeSetting();
                 locked = true;
             }

@@ -131,4 +131,20 @@ public sealed class LayoutCacheTests : RichTextTest
         Assert.True(DuvizUrurary.Language.Language.UnicodeToChanakyaEnable);
         Graphics.PopAutoTextLayout();
     }
+
+    [Fact]
+    public void OutsideJapaneseAFormatSetsSizeAndPlaceAndOtherwiseTheLocalizedSizeKeepsTheCentreLine()
+    {
+        English();
+        RectF formatted = TextLayout.Draw(TextFormat.Create("20,+5"), G, "ab", 10, 10, Graphics.BLACK, 17);
+        Assert.Equal(15f, formatted.X);
+        Assert.Equal(20, Used[0].Layout!.textBlocks_[0].font_.usedSize_);
+
+        RectF localized = TextLayout.Draw(G, "cd", 10, 10, Graphics.BLACK, 17);
+        int used = Used[1].Layout!.textBlocks_[0].font_.usedSize_;
+        Assert.True(used < 12);
+        Assert.Equal(10 + ((12 - used) * 0.5f), localized.Y);
+        Assert.False(Font.localizeSettingLock_);
+        Assert.Equal(0, G.GetFont(null).GetSize());
+    }
 }
