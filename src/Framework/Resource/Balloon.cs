@@ -4,12 +4,6 @@ using LanguageState = DuvizUrurary.Language.Language;
 
 namespace DuvizUrurary.Resource;
 
-/// <summary>Draws into the spaces of a balloon: the text's top y, the left-space and the right-space rectangles.</summary>
-public delegate void BalloonRender(GraphicsContext g, float textTop, RectangleF left, RectangleF right);
-
-/// <summary>As <see cref="BalloonRender"/>, with the balloon's draw count.</summary>
-public delegate void BalloonRender2(GraphicsContext g, float textTop, RectangleF left, RectangleF right, int frame);
-
 /// <summary>
 /// One line of text inside a speech balloon: a nine-piece frame from a Seb (frames 0 to 8, corners first), a tail
 /// (frame 9) pointing down at the anchor, a two-pass shadow under the text, optional icons and callbacks in spaces
