@@ -318,7 +318,7 @@ public partial class TextLayout
         bool any = false;
         foreach (TextBlock block in textBlocks_)
         {
-            if (block.isPictograph_ || block.isButton_)
+            if (block.isPictograph_ || block.isButton_ || block.text_.Length == 0)
             {
                 continue;
             }

@@ -52,6 +52,7 @@ public sealed class TypewriterTests : RichTextTest
         Assert.Equal(4, Lay("ab<btn=3,1>c").length_);
         Assert.Equal(0f, Lay("<pic=star>").textWidth_);
         Assert.Equal(14f, Lay("<btn=3>").textWidth_);
+        Assert.Equal(0, Lay("<btn=3>").GetHeight());
     }
 
     [Fact]
