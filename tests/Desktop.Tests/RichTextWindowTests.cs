@@ -5,6 +5,7 @@ using DuvizUrurary.Resource;
 using Engine.Desktop;
 using Engine.Rendering;
 using Packer;
+using TestSupport;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Desktop.Tests;
@@ -12,7 +13,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// Laid-out text read back from the desktop window at 480 by 560, scale 200, on a grey screen: colour tags inside
 /// their blocks' boxes in Japanese and English, a bordered block, a centred line, a blinking block in its hidden
-/// phase, a pictograph, and a balloon with its tail and shadow.
+/// phase, a pictograph, and a balloon with its tail and shadow; the headless backend lays the scene out alike.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class RichTextWindowTests : IDisposable
@@ -66,6 +67,20 @@ public sealed class RichTextWindowTests : IDisposable
         int ty = 2 * (int)(200 + s.Balloon.TextY);
         Assert.True(Ink(frame, tx, ty, tx + 80, ty + 24, IsShadow).left >= 0, "the text's shadow shows");
         Assert.True(Ink(frame, tx, ty, tx + 80, ty + 24, IsBlack).left >= 0, "the text shows");
+
+        // The headless backend lays the same scene out alike: its text measures are the desktop's.
+        FrameworkState.ResetAll();
+        var headless = new RichTextApplication();
+        using (var host = new TestHost(headless))
+        {
+            host.RunFramesUntil(() => headless.Measured != null || headless.Failure != null);
+        }
+
+        Assert.Null(headless.Failure);
+        Scene h = headless.Measured!;
+        Assert.Equal((s.RedLeft, s.RedRight, s.EnRedLeft, s.EnRedRight, s.PictographX), (h.RedLeft, h.RedRight, h.EnRedLeft, h.EnRedRight, h.PictographX));
+        Assert.Equal((s.Balloon.Left, s.Balloon.Top, s.Balloon.Width, s.Balloon.Height, s.Balloon.TextX, s.Balloon.TextY, s.Balloon.Tail),
+            (h.Balloon.Left, h.Balloon.Top, h.Balloon.Width, h.Balloon.Height, h.Balloon.TextX, h.Balloon.TextY, h.Balloon.Tail));
     }
 
     private static ImageData Run(RichTextApplication app)
