@@ -627,6 +627,10 @@ public class Balloon
             float[] c = g.clipRect_;
             copy.SetClip(c[0], c[1], c[2], c[3]);
         }
+        else if (g.GetImageClip() is { } ic)
+        {
+            copy.SetClip((int)ic[0], (int)ic[1], (int)ic[2], (int)ic[3]);
+        }
 
         g.render_!.AddBalloonTask(new Image.BalloonRenderTask(copy, x * density, y * density, g.offscreen_));
     }

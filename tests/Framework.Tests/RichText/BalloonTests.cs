@@ -126,6 +126,16 @@ public sealed class BalloonTests : RichTextTest
         Assert.True(task.Balloon.isClip_);
         Assert.Single(b.maskList_);
 
+        // Without a graphics clip the image clip becomes the copy's clip.
+        var unclipped = new Balloon("hi", Balloon.COLOR_RED);
+        G.render_ = image;
+        G.SetClipEnable(false);
+        G.SetImageClip(1.5f, 2.5f, 30, 40);
+        unclipped.Draw(G, 0, 0);
+        G.render_ = null;
+        Balloon queued = image.balloonRenderTasks_[1].Balloon;
+        Assert.Equal([1f, 2f, 31f, 42f], queued.clip_);
+
         // With no target image nothing is queued and the count stays.
         b.Draw(G, 10, 20);
         Assert.Equal(1, b.Frame);
