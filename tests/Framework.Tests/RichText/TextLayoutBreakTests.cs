@@ -22,6 +22,14 @@ public sealed class TextLayoutBreakTests : RichTextTest
     }
 
     [Fact]
+    public void TagsInsideAWordTakeNoRoomInItsLookAheadAndTheSpaceBeforeItIsDropped()
+    {
+        English();
+        TextLayout layout = Lay("one <co=FF0000>two</co>s", 30);
+        Assert.Equal([("one", 0f, 0f, 18f), ("two", 0f, 12f, 18f), ("s", 18f, 12f, 6f)], Blocks(layout));
+    }
+
+    [Fact]
     public void AFirstWordWiderThanTheBoxBreaksAnywhereButAfterAnotherWordItTakesItsOwnLineFirst()
     {
         English();
