@@ -117,5 +117,6 @@ public partial class ZorviBase
         lastCoinTime_ = 0;
         ResetBatching();
         ResetServices();
+        ResetLinks();
     }
 }
