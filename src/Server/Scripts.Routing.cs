@@ -49,7 +49,7 @@ public sealed partial class Scripts
         (Route.Game, "gift.php") => Gift(r, secret),
         (Route.Game, "time.php") => Text(options.Clock().ToString(CultureInfo.InvariantCulture)),
         (Route.Game, "version.php") => Text("0"),
-        (Route.Game, "regist_score.php") => Text(RegistScore(r, secret)),
+        (Route.Game, "regist_score.php") => r.IsPlain ? throw PlainRegistration() : Text(RegistScore(r, secret)),
         (Route.Game, "ranking.php") => Text(Ranking(r, secret)),
         (Route.Game, "get_score.php") => throw NgException.BadAuth(),
         (Route.Game, "migration.php") => Migration(r, secret),
