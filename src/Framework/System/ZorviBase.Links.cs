@@ -9,5 +9,6 @@ public partial class ZorviBase
         LobiManager.ResetForTests();
         Achievement.ResetForTests();
         Leaderboard.ResetForTests();
+        LineupManager.ResetForTests();
     }
 }
