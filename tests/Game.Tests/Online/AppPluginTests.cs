@@ -87,6 +87,22 @@ public sealed class AppPluginTests : GameStateTest
         Assert.Equal([true], config.OnMain);
     }
 
+    [Fact]
+    public void The_name_panel_takes_at_most_14_characters_in_input_mode_2_and_hands_back_the_entry()
+    {
+        var panel = new MainPanel("名前", "abc");
+        Assert.Equal((14, 2, "abc"), (panel.MaxLength, panel.InputMode, panel.GetTextBox()!.GetText()));
+        Assert.Equal(8, new MainPanel("コード", "", 8).MaxLength);
+
+        string?[] results = ["unset", "unset"];
+        host_.Invoke(() => panel.Show(DuvizUrurary.App.Canvas.GetInstance(), r => results[0] = r));
+        panel.ComponentAction(panel.GetButton1()!, DuvizUrurary.Native.FepPanel.BUTTON_PRESSED, 0);
+        host_.Invoke(() => panel.Show(DuvizUrurary.App.Canvas.GetInstance(), r => results[1] = r));
+        panel.ComponentAction(panel.GetButton2()!, DuvizUrurary.Native.FepPanel.BUTTON_PRESSED, 0);
+
+        Assert.Equal(new string?[] { "abc", null }, results);
+    }
+
     public override void Dispose()
     {
         host_.Dispose();
