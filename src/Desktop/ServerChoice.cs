@@ -4,7 +4,7 @@ using DuvizUrurary.Account;
 namespace Desktop;
 
 /// <summary>Where the game's online features go.</summary>
-internal enum ServerKind
+public enum ServerKind
 {
     /// <summary>The stand-in server, started inside the executable on 127.0.0.1.</summary>
     BuiltIn,

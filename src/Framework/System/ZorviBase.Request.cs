@@ -274,7 +274,7 @@ public partial class ZorviBase
         {
             if (NotifyManager.GetInstance() is { } manager && manager.IsPushEnable())
             {
-                string? id = ZorviPlugin.GetGCMRegistrationId();
+                string? id = GetPushRegistrationId();
                 if (!string.IsNullOrEmpty(id) && id != gcmId_)
                 {
                     ConnectNotificationRegist(id);
@@ -314,6 +314,9 @@ public partial class ZorviBase
             Log.Info("[ZorviBase.Connected] queue: " + e.Message);
         }
     }
+
+    /// <summary>The platform's push registration id; none off the device.</summary>
+    protected virtual string? GetPushRegistrationId() => ZorviPlugin.GetGCMRegistrationId();
 
     // The error code of the calling thread's last request, from its connection object when it has one.
     private int LastErrorCode()
