@@ -35,6 +35,11 @@ public sealed class DesktopService : ZorviBase
         lock (saveLock_)
         {
             AtomicFile.WriteAllBytes(path_, Write());
+            if (!OperatingSystem.IsWindows())
+            {
+                // The block holds the player's credential for the servers: readable by the player only.
+                File.SetUnixFileMode(path_, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
         }
 
         Report();

@@ -63,6 +63,11 @@ public sealed class StartPathServerTests : StartPathServerTest
         Assert.Equal(1, first.Game.Server.CounterTotal(0, 0, "first_boot"));
         Assert.Equal(1, first.Game.Server.CounterTotal(0, 0, "boot"));
         string user = service.GetUserId();
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite,
+                File.GetUnixFileMode(Path.Combine(first.DataFolder, DesktopService.BlockFileName)));
+        }
 
         End(first);
         Assert.Null(first.Game.Server);
