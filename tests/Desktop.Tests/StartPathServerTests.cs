@@ -48,6 +48,8 @@ public sealed class StartPathServerTests : StartPathServerTest
         Assert.Equal([0, 12, 25, 50, 100], Progress(first));
         DesktopService service = first.Service;
         Assert.True(service.IsLogin() && service.IsStart());
+        // A player's build: the identity settles on the public servers.
+        Assert.Equal(1, service.GetAccountType());
         Assert.Matches("^[1-9][0-9]{8}$", service.GetUserId());
         Assert.Matches("^[1-9][0-9]{8}$", service.GetFriendId());
         int port = first.Game.Server!.Port;
