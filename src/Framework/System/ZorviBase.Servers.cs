@@ -14,7 +14,7 @@ public partial class ZorviBase
 {
     private static volatile ServerSetup? servers_;
 
-    /// <summary>The development and public game hosts the start-up passes to <see cref="Init"/>; empty until configured.</summary>
+    /// <summary>The development game host the start-up passes to <see cref="Init"/>; empty until configured.</summary>
     public static string DevelopHost { get; set; } = "";
 
     /// <summary>The public game host the start-up passes to <see cref="Init"/>; empty until configured.</summary>
