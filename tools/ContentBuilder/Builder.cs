@@ -53,6 +53,7 @@ public sealed class Builder
         files[AppList] = MakeAppList(SourceFile.Read(content_, "applist.csv"));
         Sounds.Make(content_, random, files);
         Pictures.Make(content_, random, files);
+        SpritePackages.Make(content_, random, files);
         return files;
     }
 
