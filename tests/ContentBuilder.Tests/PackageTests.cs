@@ -243,4 +243,47 @@ public sealed class PackageTests : IDisposable
 
         Assert.Contains("over 256 px", Assert.Throws<ContentException>(() => package.Place(new Picture(257, 8))).Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_contact_sheet_shows_each_package_s_first_sprite_a_fighter_with_its_shadow_the_stock_window_and_a_balloon()
+    {
+        var sheet = new ContactSheet(Files, 240, 640);
+        int x = 4;
+        int y = 4;
+        int row = 0;
+        foreach (string package in PackageManifest.Packages.Where(p => p is not ("event" or "body")))
+        {
+            int first = sheet.Package(package).Sebs.Keys.Min();
+            Rect r = sheet.Package(package).Sebs[first].GetBRect(0);
+            if (x + r.Width > 240)
+            {
+                x = 0;
+                y += row + 4;
+                row = 0;
+            }
+            sheet.Draw(package, first, 0, x - r.X, y - r.Y);
+            x += r.Width + 4;
+            row = Math.Max(row, r.Height);
+        }
+        // a fighter in its wait pose standing on its shadow, drawn with the first character's body texture
+        (int fx, int fy) = (40, 600);
+        sheet.Draw("com", 33, 0, fx - 12, fy - 4);
+        sheet.Draw("body", 4, 0, fx, fy, layer2Texture: 0, layers: [1, 2, 3, 4]);
+        // the stock window's nine pieces and a balloon's pieces with its tail
+        sheet.Draw("duvizuru", 14, 0, 100, 590);
+        for (int f = 0; f < 9; f++)
+        {
+            sheet.Draw("duvizuru", 3, f, 160 + (f % 3 * StockPictures.BalloonPiece), 590 + (f / 3 * StockPictures.BalloonPiece));
+        }
+        sheet.Draw("duvizuru", 3, 9, 162, 590 + (3 * StockPictures.BalloonPiece) - 4);
+        string path = Path.Combine(AppContext.BaseDirectory, "contact-sheet.png");
+        File.WriteAllBytes(path, sheet.Sheet.ToPng());
+
+        // the fighter's chest in its element's colour, the window's outline at its corner
+        Rect pose = sheet.Package("body").Sebs[4].GetBRect(0);
+        int chestX = fx + pose.X + BodyPackage.ChestX;
+        int chestY = fy + pose.Y + BodyPackage.ChestY;
+        Assert.Equal(Looks.Elements[0], sheet.Sheet[chestX, chestY]);
+        Assert.Equal(StockPictures.WindowOutline, sheet.Sheet[100, 590]);
+    }
 }
