@@ -114,6 +114,7 @@ public sealed class Builder
             throw new ContentException(TableSources.Folder, "", "the data check fails: " + string.Join("; ", check.Errors));
         }
         ContentRules.Check(new JarInflater(bytes));
+        ScriptRules.Check(new JarInflater(bytes));
         return bytes;
     }
 
