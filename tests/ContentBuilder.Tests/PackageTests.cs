@@ -247,43 +247,39 @@ public sealed class PackageTests : IDisposable
     [Fact]
     public void The_contact_sheet_shows_each_package_s_first_sprite_a_fighter_with_its_shadow_the_stock_window_and_a_balloon()
     {
-        var sheet = new ContactSheet(Files, 240, 640);
-        int x = 4;
-        int y = 4;
-        int row = 0;
-        foreach (string package in PackageManifest.Packages.Where(p => p is not ("event" or "body")))
+        var scene = new ContactSheetScene(ContactSheetScene.Shown.ToDictionary(p => p, Read));
+        var sheet = new ContactSheet(Files, ContactSheetScene.Width, ContactSheetScene.Height);
+        foreach (ContactSheetScene.Item item in scene.Items)
         {
-            int first = sheet.Package(package).Sebs.Keys.Min();
-            Rect r = sheet.Package(package).Sebs[first].GetBRect(0);
-            if (x + r.Width > 240)
-            {
-                x = 0;
-                y += row + 4;
-                row = 0;
-            }
-            sheet.Draw(package, first, 0, x - r.X, y - r.Y);
-            x += r.Width + 4;
-            row = Math.Max(row, r.Height);
+            sheet.Draw(item.Package, item.Index, item.Frame, item.X, item.Y, layers: item.Layers);
         }
-        // a fighter in its wait pose standing on its shadow, drawn with the first character's body texture
-        (int fx, int fy) = (40, 600);
-        sheet.Draw("com", 33, 0, fx - 12, fy - 4);
-        sheet.Draw("body", 4, 0, fx, fy, layer2Texture: 0, layers: [1, 2, 3, 4]);
-        // the stock window's nine pieces and a balloon's pieces with its tail
-        sheet.Draw("duvizuru", 14, 0, 100, 590);
-        for (int f = 0; f < 9; f++)
-        {
-            sheet.Draw("duvizuru", 3, f, 160 + (f % 3 * StockPictures.BalloonPiece), 590 + (f / 3 * StockPictures.BalloonPiece));
-        }
-        sheet.Draw("duvizuru", 3, 9, 162, 590 + (3 * StockPictures.BalloonPiece) - 4);
-        string path = Path.Combine(AppContext.BaseDirectory, "contact-sheet.png");
-        File.WriteAllBytes(path, sheet.Sheet.ToPng());
+        File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "contact-sheet.png"), sheet.Sheet.ToPng());
 
-        // the fighter's chest in its element's colour, the window's outline at its corner
-        Rect pose = sheet.Package("body").Sebs[4].GetBRect(0);
-        int chestX = fx + pose.X + BodyPackage.ChestX;
-        int chestY = fy + pose.Y + BodyPackage.ChestY;
-        Assert.Equal(Looks.Elements[0], sheet.Sheet[chestX, chestY]);
-        Assert.Equal(StockPictures.WindowOutline, sheet.Sheet[100, 590]);
+        // the fighter's chest in the first character's element colour, the window's outline at its corner
+        Assert.Equal(Looks.Elements[0], sheet.Sheet[scene.Chest.X, scene.Chest.Y]);
+        Assert.Equal(StockPictures.WindowOutline, sheet.Sheet[ContactSheetScene.WindowCorner.X, ContactSheetScene.WindowCorner.Y]);
+        Assert.All(ContactSheetScene.Shown, p => Assert.Contains(scene.Items, i => i.Package == p));
+    }
+
+    [Fact]
+    public void The_contact_sheet_is_drawn_through_the_framework_on_the_headless_backend_with_every_cut_it_names()
+    {
+        FrameworkState.ResetAll();
+        var scene = new ContactSheetScene(ContactSheetScene.Shown.ToDictionary(p => p, Read));
+        var app = new ContactSheetApplication(scene, Files);
+        using var host = new TestSupport.TestHost(app, new Engine.Headless.HeadlessOptions { FolderRoot = Path.Combine(folder_.Root, "user") });
+        host.RunFramesUntil(() => app.Drawn > 0 || app.Failure != null);
+        Assert.Null(app.Failure);
+
+        Engine.Headless.Rendering.HeadlessRenderDevice device = host.Engine.RenderDevice;
+        List<RenderCommand> textured = [.. host.Invoke(() => device.Commands.Where(c => c.Kind == RenderCommandKind.Triangles && c.TextureIndex != RenderCommand.None).ToList())];
+        int cuts = scene.Items.Sum(i =>
+        {
+            Seb seb = scene.Packages[i.Package].Sebs[i.Index];
+            return (i.Layers ?? [.. Enumerable.Range(0, seb.GetLayersNum())]).Count(l => seb.GetSprite(i.Frame, l) is { } r && r[Seb.SP_TEX_ID] >= 0);
+        });
+        Assert.True(textured.Sum(c => c.VertexCount) >= cuts * 6, $"{textured.Sum(c => c.VertexCount)} vertices for {cuts} cuts");
+        // the fighter's body texture is among the textures drawn
+        Assert.Contains(textured, c => host.Invoke(() => device.FindTexture(c.TextureIndex)) is { Width: BodyPackage.TextureWidth, Height: BodyPackage.TextureHeight });
     }
 }
