@@ -67,8 +67,7 @@ public sealed class PackageTests : IDisposable
                 byte[] png = jar.GetData(file)!;
                 Assert.Equal("PNG", RaylibImageCodec.DetectFormat(png));
                 ImageData image = codec.Decode(png);
-                Assert.InRange(image.Width, 1, PackageBuilder.SheetSize);
-                Assert.InRange(image.Height, 1, PackageBuilder.SheetSize);
+                Assert.True(image.Width > 0 && image.Height > 0, $"{name} {file}");
             }
         }
         Assert.Contains(manifest.Entries, e => e.Package == "body" && e.Use.StartsWith("attack", StringComparison.Ordinal));
@@ -86,7 +85,9 @@ public sealed class PackageTests : IDisposable
                 byte[] png = jar.GetData(file)!;
                 Assert.Equal("PNG", RaylibImageCodec.DetectFormat(png));
                 ImageData image = codec.Decode(png);
-                Assert.True(image.Width <= PackageBuilder.SheetSize && image.Height <= PackageBuilder.SheetSize, $"{package} {file}");
+                bool listedLarger = package != "event" && Manifest.Find(package, int.Parse(file[..3], System.Globalization.CultureInfo.InvariantCulture), true) is { } e
+                    && (e.Width, e.Height) == (image.Width, image.Height);
+                Assert.True((image.Width <= PackageBuilder.SheetSize && image.Height <= PackageBuilder.SheetSize) || listedLarger, $"{package} {file}");
             }
         }
     }

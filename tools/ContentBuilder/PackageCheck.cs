@@ -10,8 +10,8 @@ namespace ContentBuilder;
 /// <summary>
 /// Reads a built package back as the game reads it (the archive reader, the list files with an index on every
 /// line, the Seb reader) and holds it to the manifest: every listed index is there with at least its frames and
-/// layers, every fixed size holds as the frame rectangles measure it, every picture is a PNG of at most a sheet's
-/// side, and every list line names a file the archive holds.
+/// layers, every fixed size holds as the frame rectangles measure it, every picture is a PNG, at most a sheet's side
+/// unless the manifest fixes its larger size, and every list line names a file the archive holds.
 /// </summary>
 public static class PackageCheck
 {
@@ -39,6 +39,15 @@ public static class PackageCheck
             return;
         }
         Contents all = Read(archive, bytes);
+        // Sheets that sprites cut from stay within a side of 256; only a picture drawn whole at a size the manifest fixes may be larger.
+        foreach ((int index, (int w, int h)) in all.Images)
+        {
+            bool fixedLarger = manifest.Find(package, index, true) is { } listed && (listed.Width, listed.Height) == (w, h);
+            if ((w > PackageBuilder.SheetSize || h > PackageBuilder.SheetSize) && !fixedLarger)
+            {
+                throw new ContentException(archive, "image " + index.ToString(CultureInfo.InvariantCulture), $"is {w}x{h}, over {PackageBuilder.SheetSize} px a side");
+            }
+        }
         foreach (ManifestEntry e in manifest.Entries.Where(e => e.Package == package))
         {
             if (e.IsImage)
@@ -113,13 +122,7 @@ public static class PackageCheck
             {
                 throw new ContentException(archive, file, "is not a PNG");
             }
-            int w = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(16));
-            int h = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(20));
-            if (w > PackageBuilder.SheetSize || h > PackageBuilder.SheetSize)
-            {
-                throw new ContentException(archive, file, $"is {w}x{h}, over {PackageBuilder.SheetSize} px a side");
-            }
-            images[index] = (w, h);
+            images[index] = (BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(20)));
         }
         return new Contents(sebs, images);
     }

@@ -130,7 +130,12 @@ public static class SpritePackages
         foreach (ManifestEntry e in manifest.Of(name, images: true))
         {
             (int w, int h) = e.Width > 0 ? (e.Width, e.Height) : Looks.DefaultSize(e.Look, e.Extra);
-            package.AddImage(e.Index, Looks.Draw(e.Look, 0, 1, w, h, hue, e.Extra));
+            package.AddImage(e.Index, e.Look switch
+            {
+                "languagenames" => StockPictures.LanguageNames(w, h),
+                "windowtiles" => StockPictures.WindowTiles(hue),
+                _ => Looks.Draw(e.Look, 0, 1, w, h, hue, e.Extra),
+            });
         }
         foreach (ManifestEntry e in manifest.Of(name))
         {

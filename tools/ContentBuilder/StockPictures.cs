@@ -124,4 +124,39 @@ public static class StockPictures
         }
         return seb;
     }
+
+    /// <summary>The regions of the language names drawn as pictures: (x, y, w, h) of Thai, then Hindi.</summary>
+    public static readonly (int X, int Y, int W, int H)[] LanguageNameRegions = [(104, 210, 152, 42), (104, 252, 152, 42)];
+
+    /// <summary>
+    /// The picture of the language names the text fonts cannot draw, each on a plate in its region; the names are
+    /// spelt in the builder's Latin glyphs at three times the size the selection screen shows them.
+    /// </summary>
+    public static Picture LanguageNames(int width, int height)
+    {
+        var p = new Picture(width, height);
+        string[] names = ["THAI", "HINDI"];
+        for (int i = 0; i < LanguageNameRegions.Length; i++)
+        {
+            (int x, int y, int w, int h) = LanguageNameRegions[i];
+            p.Box(x, y, w, h, 0xFFFFFF00, 0xFFFFFF00, 0x00000000);
+            int scale = 4;
+            int tw = Picture.TextWidth(names[i], scale);
+            p.Text(x + ((w - tw) / 2), y + ((h - (Glyphs.Height * scale)) / 2), names[i], Looks.Ink, scale);
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// The tiles of the framework's small window: a 3 x 3 grid of 16-unit tiles (corners, edges, centre) and below
+    /// it the title bar's left, middle and right tiles of 16 x 20.
+    /// </summary>
+    public static Picture WindowTiles(uint tint)
+    {
+        var p = new Picture(48, 68);
+        p.Box(0, 0, 48, 48, 0xF8F8FCFF, 0xE4E8F0FF, WindowOutline);
+        p.Box(1, 1, 46, 2, 0xFFFFFFFF, 0xFFFFFFFF, 0xFFFFFFFF);
+        p.Box(0, 48, 48, 20, Picture.Mix(tint, Looks.White, 0.4), tint, WindowOutline);
+        return p;
+    }
 }
