@@ -228,6 +228,27 @@ public sealed class PackageTests : IDisposable
         Assert.Contains("110", e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("104", null)]
+    [InlineData("104,999", "animation 999")]
+    public void A_stage_item_s_animations_are_sprites_of_the_battle_package(string sebs, string? rule)
+    {
+        string path = folder_.Source("tables/stage_item.tsv");
+        string[] lines = File.ReadAllText(path).Split('\n');
+        string[] cells = lines[1].Split('\t');
+        cells[Array.IndexOf(lines[0].Split('\t'), "seb")] = sebs;
+        lines[1] = string.Join('\t', cells);
+        File.WriteAllText(path, string.Join('\n', lines));
+        if (rule == null)
+        {
+            Assert.Contains("game.dat", folder_.Builder().Make().Keys);
+            return;
+        }
+        var e = Assert.Throws<ContentException>(() => folder_.Builder().Make());
+        Assert.Contains("stage_item.tsv row", e.Message, StringComparison.Ordinal);
+        Assert.Contains(rule, e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_sprite_over_the_extended_entry_limit_or_a_picture_over_a_sheet_s_side_fails_naming_its_index()
     {

@@ -162,6 +162,11 @@ public static class BodyPackage
         {
             (int rise, int lean, int back, int front) = Step(index, f);
             Figure(seb, limbs, f, rise, lean, back, front);
+            if (index == 58)
+            {
+                // dizzy: a star circles over the head
+                seb.Cut(f, 4, limbs.Gleam, (f % 4 < 2 ? -10 : 2) + lean, -TextureHeight - rise - 8 + (f % 2 * 2));
+            }
             if (index == 24)
             {
                 // thrown: the thrower's damage lands, then the body strikes its own side

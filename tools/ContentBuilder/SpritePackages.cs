@@ -92,6 +92,19 @@ public static class SpritePackages
                 throw new ContentException(e.Where, "", $"com {index} has {e.Frames} frames but the tables use {least}");
             }
         }
+        SourceFile items = SourceFile.Read(content, tables + "stage_item.tsv");
+        int sebColumn = Array.IndexOf(items.Rows[0].Text.Split('\t'), "seb");
+        foreach ((int line, string text) in items.Rows.Skip(1))
+        {
+            string cell = text.Split('\t')[sebColumn];
+            foreach (string id in cell.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (!int.TryParse(id, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seb) || manifest.Find("game", seb) == null)
+                {
+                    throw new ContentException(items.Name, SourceFile.RowName(line), $"the item's animation {id} is not a sprite of game.dat that {PackageManifest.Source} lists");
+                }
+            }
+        }
         foreach (int bg in TableView.Read(content, "map_stage").Ints("bgSeb").Distinct().Order())
         {
             if (manifest.Find("bg", bg) == null)
