@@ -440,7 +440,7 @@ public abstract partial class SurfaceBase
         c.paintFrame = 0;
         c.hasCount = 0;
         Fill(c, id, x, y, width, height, value, option);
-        AddTouchComponent(c);
+        Append(c);
         return c;
     }
 
@@ -478,13 +478,19 @@ public abstract partial class SurfaceBase
         {
             return null;
         }
+        Append(component);
+        return component;
+    }
+
+    // Appends an area while registration is open, when this surface takes areas.
+    private void Append(TouchComponent component)
+    {
         if (CanRegistComponent())
         {
             components_.Add(component);
             component.listedIn_ = this;
             component.listedStamp_ = listStamp_;
         }
-        return component;
     }
 
     public bool ExistTouchComponent(TouchComponent c)
@@ -504,6 +510,9 @@ public abstract partial class SurfaceBase
     private bool IsListed(TouchComponent? c) => c != null && c.listedIn_ == this && c.listedStamp_ == listStamp_;
 
     public int GetComponentLength() => components_.Count;
+
+    /// <summary>The registered areas in their current order, for the manager's gathering (read only).</summary>
+    internal ReadOnlySpan<TouchComponent> RegisteredComponents => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components_);
 
     public TouchComponent GetComponent(int index) => components_[index];
 

@@ -97,6 +97,7 @@ public sealed class TouchComponent
     public bool Check(int bit) => option != null && option.Check(bit);
 
     /// <summary>The dispatch priority: the raw flag decides (denial does not apply); held areas go last.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public int GetPriority()
     {
         int p = hasCount >= 1 ? -10 : 1;
