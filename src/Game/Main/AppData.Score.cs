@@ -48,21 +48,5 @@ public partial class AppData
         return Http.Connect(url, null, false, true);
     }
 
-    /// <summary>
-    /// Points the four score-server addresses at the game's scripts on <paramref name="gameServer"/> (ending in
-    /// "/"), as the address rules of the configuration would under that host.
-    /// </summary>
-    public static void UseScoreServer(string gameServer)
-    {
-        ArgumentNullException.ThrowIfNull(gameServer);
-        string pid = Config.PID.ToString(CultureInfo.InvariantCulture);
-        string folder = gameServer + "gm" + pid + "/";
-        string query = "?" + (Config.CGI_COMMON_QUERY ?? "") + "&pid=" + pid;
-        Config.URL_REGIST_SCORE = folder + "cgi/regist_score.php" + query;
-        Config.URL_GET_SCORE = folder + "cgi/get_score.php" + query;
-        Config.URL_RANKING = folder + "cgi/ranking.php" + query;
-        Config.URL_DATA = folder + "903/";
-    }
-
     private static byte[] Get(string url) => Http.Connect(url, null, false, false)[0];
 }

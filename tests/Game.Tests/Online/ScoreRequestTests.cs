@@ -46,7 +46,8 @@ public sealed class ScoreRequestTests : GameStateTest
         ZorviBase.QueryKey = Key;
         host_ = new TestHost(new BareApplication(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
         server_ = StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(Root, "server"), QueryKey = Key }).GetAwaiter().GetResult();
-        AppData.UseScoreServer(server_.BaseUrl);
+        // As the desktop edition points its addresses at the built-in server.
+        ZorviBase.Servers = new ZorviBase.ServerSetup(server_.BaseUrl, "support");
     }
 
     private T OnWorker<T>(Func<T> work)
