@@ -74,8 +74,7 @@ public sealed class ClubLinkTests : HostedApplicationTest
     public void Outside_Japan_a_game_not_offered_globally_opens_nothing()
     {
         var service = new CountingService();
-        Config.CLUB_SITE_URL_JA = "https://club.test/ja";
-        Config.CLUB_SITE_URL_EN = "https://club.test/en";
+        Config.CLUB_PORTAL = "https://club.test/";
 
         Host.Invoke(() => new Lobi("US", false).Open(LobiManager.TYPE_CHAT, 1));
         Assert.Equal(0, service.Saves);
@@ -83,6 +82,6 @@ public sealed class ClubLinkTests : HostedApplicationTest
 
         Host.Invoke(() => new Lobi("US", true).Open(LobiManager.TYPE_RANKING, 1));
         Assert.Equal(1, service.Saves);
-        Assert.Single(Host.Engine.OpenedUrls);
+        Assert.StartsWith("https://club.test/android/zorviclub/guide", Assert.Single(Host.Engine.OpenedUrls), StringComparison.Ordinal);
     }
 }
