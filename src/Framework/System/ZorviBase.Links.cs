@@ -1,6 +1,6 @@
 namespace DuvizUrurary.Account;
 
-/// <summary>The small platform links beside the service: the club, its chat and ranking screens, achievements and leaderboards.</summary>
+/// <summary>The statics beside the service: the club, its chat and ranking screens, achievements, leaderboards and the line-up.</summary>
 public partial class ZorviBase
 {
     private static void ResetLinks()
