@@ -9,8 +9,8 @@ using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The shapes scene (drawn at once and in a batch) and the sprite scene, each drawn once in the desktop window and
-/// once on the headless backend: the renderer is given the same calls in the same order on both.
+/// The shapes scene (drawn at once and in a batch), the sprite scene and the text scene, each drawn once in the
+/// desktop window and once on the headless backend: the renderer is given the same calls in the same order on both.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class SceneSubmissionWindowTests : IDisposable
@@ -38,6 +38,10 @@ public sealed class SceneSubmissionWindowTests : IDisposable
     [WindowFact]
     public void The_sprite_scene_submits_the_same_calls_on_both_backends() => Compare("sprites");
 
+    /// <summary>Labels reach the renderer as glyph quads from the engine's glyph atlas on both backends.</summary>
+    [WindowFact]
+    public void The_text_scene_submits_the_same_calls_on_both_backends() => Compare("text");
+
     private static void Compare(string scene)
     {
         RenderCommand[] window = ByFirstUse(RunInWindow(scene));
@@ -57,15 +61,29 @@ public sealed class SceneSubmissionWindowTests : IDisposable
     private static Action<GraphicsContext> Scene(string scene) => scene switch
     {
         "sprites" => SebSceneWindowTests.DrawScene,
+        "text" => TextScene(),
         _ => ShapesWindowTests.DrawScene,
     };
+
+    /// <summary>The text scene, with the image it draws a text into made on the main thread at the first repaint.</summary>
+    private static Action<GraphicsContext> TextScene()
+    {
+        DuvizUrurary.Graphics.Image? target = null;
+        return g =>
+        {
+            target ??= new DuvizUrurary.Graphics.Image(64, 32, "text target");
+            TextWindowTests.DrawScene(g, target, IApplication.GetCurrentApp()!.Engine!);
+        };
+    }
+
+    private static float ScaleOf(string scene) => scene == "text" ? 200f : 100f;
 
     private static RenderCommand[] RunInWindow(string scene)
     {
         string home = Directory.CreateTempSubdirectory("fightingclub-submissions-").FullName;
         try
         {
-            var app = new SceneApplication(Scene(scene), batch: scene == "shapes in a batch");
+            var app = new SceneApplication(Scene(scene), batch: scene == "shapes in a batch", ScaleOf(scene));
             var capture = new SubmissionCapture(app);
             var failures = new List<Exception>();
             string title = "submissions " + Guid.NewGuid().ToString("N")[..8];
@@ -86,7 +104,7 @@ public sealed class SceneSubmissionWindowTests : IDisposable
 
     private static RenderCommand[] RunHeadless(string scene)
     {
-        var app = new SceneApplication(Scene(scene), batch: scene == "shapes in a batch");
+        var app = new SceneApplication(Scene(scene), batch: scene == "shapes in a batch", ScaleOf(scene));
         var capture = new SubmissionCapture(app);
         using (var host = new TestSupport.TestHost(capture, new Engine.Headless.HeadlessOptions { Width = Width, Height = Height }))
         {
@@ -164,17 +182,19 @@ public sealed class SceneSubmissionWindowTests : IDisposable
         public void Quit() => inner.Quit();
     }
 
-    /// <summary>A grey screen with one scene at scale 100, drawn at once or inside a batch.</summary>
+    /// <summary>A grey screen with one scene at the given scale ratio, drawn at once or inside a batch.</summary>
     private sealed class SceneApplication : IApplication
     {
         private readonly Action<GraphicsContext> scene_;
         private readonly bool batch_;
+        private readonly float scale_;
         private DuvizUrurary.Form.FormManagerBase? forms_;
 
-        public SceneApplication(Action<GraphicsContext> scene, bool batch)
+        public SceneApplication(Action<GraphicsContext> scene, bool batch, float scale)
         {
             scene_ = scene;
             batch_ = batch;
+            scale_ = scale;
             Init(this);
         }
 
@@ -186,7 +206,7 @@ public sealed class SceneSubmissionWindowTests : IDisposable
 
         protected override void OnCreate()
         {
-            SetScaleRatio(100f);
+            SetScaleRatio(scale_);
             forms_ = new DuvizUrurary.Form.FormManagerBase();
             forms_.Push(new DuvizUrurary.Form.FormBase());
         }
