@@ -194,3 +194,45 @@ public sealed class SebBarTests : FrameworkStateTest
             g => seb.DrawHorizontalRectLayer(g, 10, 20, 0, 5, 0, 0));
     }
 }
+
+/// <summary>Bars and windows are drawn every frame by the framework's forms: once warm they allocate nothing.</summary>
+[Collection(FrameworkGlobals.Name)]
+public sealed class SebBarAllocationTests : FrameworkStateTest
+{
+    [Fact]
+    public void BarsAndWindowsAllocateNothingOnceWarm()
+    {
+        const int Colour = unchecked((int)0xFF102030);
+        var w = new SebWriter(1, 3);
+        for (int i = 0; i < 9; i++)
+        {
+            w.AddLayer([.. Enumerable.Range(0, 3).Select(f => SebSprite.Shape(f, Seb.TEXID_FRECT, 0, 0, 4, 4, Colour))]);
+        }
+        var seb = new Seb(w.ToArray());
+        using var platform = new Engine.Headless.HeadlessPlatform(new Engine.Headless.HeadlessOptions { Width = 240, Height = 280 });
+        platform.Headless.RenderDevice.BeginFrame(240, 280);
+        platform.Headless.RenderDevice.Recording = false;
+        var g = new Graphics(platform.Engine);
+
+        void Draw()
+        {
+            seb.DrawHorizontal(g, 10, 10, 30, 0);
+            seb.DrawHorizontalRect(g, 10, 20, 30, 6, 0);
+            seb.DrawVertical(g, 50, 10, 30, 0);
+            seb.DrawVerticalRect(g, 60, 10, 6, 30, 0);
+            seb.DrawHorizontalLayer(g, 10, 30, 30, 0, 0);
+            seb.DrawHorizontalRectLayer(g, 10, 40, 30, 6, 0, 0);
+            seb.DrawVerticalLayer(g, 70, 10, 30, 0, 0);
+            seb.DrawVerticalRectLayer(g, 80, 10, 6, 30, 0, 0);
+            seb.DrawRectLayer(g, 100, 10, 40, 40, 0, 0);
+        }
+
+        Draw();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            Draw();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
