@@ -37,6 +37,7 @@ internal static class FrameworkState
         FormManagerBase.ResetForTests();
         ZorviBase.ResetForTests();
         Dialog.ResetForTests();
+        Form.WebView.WebBox.ResetForTests();
         Language.Language.ResetState();
         ApplicationManager.ResetForTests();
         Graphics.Offscreen.ResetTargetsForTests();
