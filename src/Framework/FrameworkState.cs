@@ -37,6 +37,7 @@ internal static class FrameworkState
         FormManagerBase.ResetForTests();
         ZorviBase.ResetForTests();
         Dialog.ResetForTests();
+        DialogForm.ResetForTests();
         Language.Language.ResetState();
         ApplicationManager.ResetForTests();
         Graphics.Offscreen.ResetTargetsForTests();
