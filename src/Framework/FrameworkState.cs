@@ -38,6 +38,7 @@ internal static class FrameworkState
         ZorviBase.ResetForTests();
         Dialog.ResetForTests();
         Form.WebView.WebBox.ResetForTests();
+        DialogForm.ResetForTests();
         Language.Language.ResetState();
         ApplicationManager.ResetForTests();
         Graphics.Offscreen.ResetTargetsForTests();
