@@ -35,6 +35,7 @@ internal static class FrameworkState
         ZorviPlugin.ResetForTests();
         AdMobPlugin.ResetForTests();
         FormManagerBase.ResetForTests();
+        ControllerForm.ResetForTests();
         ZorviBase.ResetForTests();
         Dialog.ResetForTests();
         Form.WebView.WebBox.ResetForTests();
@@ -56,6 +57,7 @@ internal static class FrameworkState
         SoundPlayer.ResetForTests();
         Duvizuru.ResetForTests();
         Duvizuru.ResetStockForTests();
+        Duvizuru.ResetPeripheryForTests();
         NotifyManager.ResetForTests();
         ZorviAccount.ResetForTests();
         FepPanel.ResetForTests();
