@@ -153,7 +153,7 @@ public partial class GraphicsFontForm : LibraryFormBase, GraphicsFont.IRenderFor
         {
             throw new FileNotFoundException("the screen capture " + capture + " is missing", capture);
         }
-        using Image shot = Image.Load(capture, Image.Format.ARGB32, Image.Filter.Point);
+        using Image shot = Image.Load(File.ReadAllBytes(capture), Image.Format.ARGB32, Image.Filter.Point);
         int d = (int)((IApplication.GetCurrentApp()?.GetScaleRatio(false) ?? 100f) + 0.1f);
         var rect = new Rect(captureRect_.X * d / 100, captureRect_.Y * d / 100, captureRect_.Width * d / 100, captureRect_.Height * d / 100);
         int sw = shot.Width, sh = shot.Height;
