@@ -9,6 +9,9 @@ public partial class Config
     /// <summary>The club's guide page in English; empty: none is opened.</summary>
     public static string CLUB_SITE_URL_EN = "";
 
+    /// <summary>The maker's portal that serves the club's guide pages, ending in "/".</summary>
+    public static string CLUB_PORTAL = PortalHost + "/";
+
     /// <summary>The host of the maker's cloud-data server.</summary>
     public static string CLUB_CLOUD_SERVER = "";
 }

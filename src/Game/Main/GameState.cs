@@ -11,5 +11,6 @@ internal static class GameState
         Game.Account.CoinManager.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();
+        AppPlugin.ResetForTests();
     }
 }
