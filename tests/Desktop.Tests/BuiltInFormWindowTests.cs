@@ -130,6 +130,63 @@ public sealed class BuiltInFormWindowTests : IDisposable
         });
     }
 
+    /// <summary>Whether some pixel of the window rectangle (in window pixels) satisfies <paramref name="test"/>.</summary>
+    private static bool Any(WindowImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (test(image.At(x, y)))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    [WindowFact]
+    public void TheSplashShowsItsStatusLineInTheBottomRightCorner()
+    {
+        var splash = new SplashForm();
+        splash.SetNextForm(new FormBase());
+        WithForm(splash, (window, app) =>
+        {
+            // "システム準備中" in white, right and bottom at (192, 266) of the 240 × 280 game: pixels left of 384, above 532.
+            bool seen = false;
+            Wait.Until(() =>
+            {
+                seen = Any(XTool.Capture(window), 250, 500, 384, 532, p => p.R + p.G + p.B > 600);
+                return seen || splash.State != SplashForm.STATE_SPLASHWAIT || failures_.Count > 0;
+            }, "the status line");
+            Assert.True(seen, "the status line is drawn while the splash waits");
+            Assert.False(Any(XTool.Capture(window), 0, 0, 480, 300, p => p.R + p.G + p.B > 600), "nothing else is drawn above it");
+        });
+    }
+
+    [WindowFact]
+    public void TheReviewWindowDimsTheScreenAndShowsItsButton()
+    {
+        var review = new ReviewForm(240, 280, LibraryFormBase.ID_DLGCMD);
+        WithForm(review, (window, app) =>
+        {
+            // The 120 × 16 button at (60, 183) in the review's cyan; the screen around it black under the veil.
+            bool seen = false;
+            Wait.Until(() =>
+            {
+                WindowImage image = XTool.Capture(window);
+                (byte r, byte g, byte b) = image.At(240, 382);
+                seen = r < 120 && g > 200 && b > 200;
+                return seen || failures_.Count > 0;
+            }, "the review button");
+            Assert.Empty(failures_);
+            WindowImage shown = XTool.Capture(window);
+            Assert.True(shown.IsBlack(20, 20), "the veil over the black screen");
+            Assert.Equal(ReviewForm.RESLUT_NONE, review.Result);
+        });
+    }
+
     [WindowFact]
     public void TheGeneratorRendersATextWithOneOutlineColourIntoATrimmedPicture()
     {
