@@ -117,18 +117,33 @@ public sealed class BuiltInFormWindowTests : IDisposable
         });
     }
 
-    [WindowFact]
-    public void AClickOnNoOfAYesNoDialogAnswersEight()
+    /// <summary>A dialog of one message line: 200 × 76 at (20, 102), its buttons in the row at y 158.</summary>
+    private void ClickDialog(int type, string? cmds, int x, int expected)
     {
-        var dialog = new DialogForm(3, "確認", "よろしいですか？", null, false);
+        var dialog = new DialogForm(type, "確認", "よろしいですか？", cmds, false);
         WithForm(dialog, (window, app) =>
         {
-            // The 200 × 76 window at (20, 102); "いいえ" is the right button of the row at y 158.
-            Click(window, 169, 166, app);
+            Click(window, x, 166, app);
             Wait.Until(() => dialog.GetOwnResult() != DialogForm.RESULT_NONE || failures_.Count > 0, "the dialog to answer");
-            Assert.Equal(8, dialog.GetOwnResult());
+            Assert.Equal(expected, dialog.GetOwnResult());
         });
     }
+
+    /// <summary>"いいえ" is the right one of two 93-wide buttons.</summary>
+    [WindowFact]
+    public void AClickOnNoOfAYesNoDialogAnswersEight() => ClickDialog(3, null, 169, 8);
+
+    /// <summary>"中止" is the right one of three 60-wide buttons.</summary>
+    [WindowFact]
+    public void AClickOnCancelOfAYesNoCancelDialogAnswersTwo() => ClickDialog(4, null, 186, 2);
+
+    /// <summary>Three labels of a selection, the middle one clicked.</summary>
+    [WindowFact]
+    public void AClickOnTheMiddleOfThreeLabelsAnswersOne() => ClickDialog(7, " a , b ,c ", 120, 1);
+
+    /// <summary>A one-button dialog takes a tap anywhere.</summary>
+    [WindowFact]
+    public void ATapAnywhereOnAOneButtonDialogAnswersOne() => ClickDialog(0, null, 30, 1);
 
     /// <summary>Whether some pixel of the window rectangle (in window pixels) satisfies <paramref name="test"/>.</summary>
     private static bool Any(WindowImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
