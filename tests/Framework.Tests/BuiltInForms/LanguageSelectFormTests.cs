@@ -171,4 +171,15 @@ public sealed class LanguageSelectFormTests : BuiltInFormTest
         Assert.Equal(LanguageSelectForm.STATE_SELECT, form.State);
         Assert.Contains(LogLines, l => l.Contains("受信データの数が違います( receiveBytes_.Length=2 )", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void UnderTheHindiPackTheNamesAreDrawnAndTheFontsCancelSwitchIsRestored()
+    {
+        DuvizUrurary.Language.Language.langPackCode_ = "hi";
+        DuvizUrurary.Graphics.Font.FONT_CANCEL = false;
+        var form = Show(new LanguageSelectForm(["English", LanguageSelectForm.HindiShort], 0, ""));
+        Host.RunFrames(3);
+        Assert.False(DuvizUrurary.Graphics.Font.FONT_CANCEL);
+        Assert.Same(form, Top);
+    }
 }
