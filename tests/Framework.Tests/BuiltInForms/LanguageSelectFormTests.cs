@@ -157,6 +157,10 @@ public sealed class LanguageSelectFormTests : BuiltInFormTest
         Assert.Equal(("CSV OK", 39), (dialog.Title, dialog.number_));
         Assert.Equal(2, installed.Count);
         Assert.All(installed, i => Assert.Equal(("CustomCsv", Convert.ToHexString(pack), true), (i.File, Convert.ToHexString(i.Pack!), i.Save)));
+
+        // Closing "CSV OK" ends the application on the desktop, so that the pack is read at the next start.
+        Select();
+        Host.RunFramesUntil(() => App.termination_);
     }
 
     [Fact]
