@@ -125,6 +125,9 @@ public partial class FormManagerBase
         finally
         {
             canvas.EndPaint();
+
+            // Record archives opened for this frame's images are let go with the frame.
+            ResourceManager.CloseJarCache();
         }
 
         Image.UnuseExpirationImages();
