@@ -28,6 +28,7 @@ public partial class FormManagerBase
     {
         if (formStack_.Count == 0)
         {
+            ResourceManager.CloseJarCache();
             return;
         }
 
@@ -67,6 +68,7 @@ public partial class FormManagerBase
 
         drawskip_ = false;
         Drawn();
+        ResourceManager.CloseJarCache();
         if (IApplication.GetCurrentApp()?.IsTermination() == true)
         {
             StopAsyncThread();

@@ -1,4 +1,5 @@
 using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
 
 namespace DuvizUrurary.Resource;
 
@@ -46,7 +47,15 @@ public partial class ResourceManager
                 }
             }
         }
-        byte[] data = RecordStore.ReadRecord(rsId, rcId);
+        byte[] data;
+        try
+        {
+            data = RecordStore.ReadRecord(rsId, rcId);
+        }
+        catch (Exception e) when (e is not JThreadAbortException and not IOException)
+        {
+            throw new IOException($"record archive: record {rcId} of record store {rsId} cannot be read: {e.Message}", e);
+        }
         if (data.Length == 0)
         {
             throw new IOException($"record archive: record {rcId} of record store {rsId} is empty or missing");
