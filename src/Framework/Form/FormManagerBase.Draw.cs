@@ -99,7 +99,7 @@ public partial class FormManagerBase
 
             if (Config.APPLI_TYPE == Config.APPLITYPE_STEAM)
             {
-                Duvizuru.DrawSebRect(g, Duvizuru.SteamBg, 0, 0, 0, UnitsOf(g, g.GetWidth()), UnitsOf(g, g.GetHeight()));
+                Duvizuru.DrawSebRect(g, Duvizuru.STEAM_BG, 0, 0, 0, UnitsOf(g, g.GetWidth()), UnitsOf(g, g.GetHeight()));
             }
 
             Joystick.UpdateOnceButtons();
@@ -408,7 +408,7 @@ public partial class FormManagerBase
             g.PushMatrix(Matrix.RotateTemporary(angle, 0, 0));
             try
             {
-                Duvizuru.DrawSeb(g, Duvizuru.Loading, 0, gw - (w / 2) - 4, gh - 20);
+                Duvizuru.DrawSeb(g, Duvizuru.CONNECTING_ANIM, 0, gw - (w / 2) - 4, gh - 20);
             }
             finally
             {
