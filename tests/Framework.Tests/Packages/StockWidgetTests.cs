@@ -1,6 +1,7 @@
 using DuvizUrurary.Graphics;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Resource;
+using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
 using Framework.Tests.Seb;
 using Framework.Tests.Support;
@@ -129,5 +130,40 @@ public sealed class StockWidgetTests : SebPaintTest
         Assert.Single(LogLines, l => l == "stock picture 2: no stock package, nothing drawn");
         Assert.Single(LogLines, l => l == "stock image 25: no stock package, nothing drawn");
         Assert.True(Duvizuru.IsReportedMissing(Duvizuru.PRIVACY_POLICY));
+    }
+
+    private sealed class Manager : SurfaceManagerBase
+    {
+        public void Add(SurfaceBase s) => surfaceList_.Add(s);
+    }
+
+    private sealed class DrawingSurface(Action<Graphics> draw) : SurfaceBase
+    {
+        protected override void Draw(Graphics g) => draw(g);
+    }
+
+    [Fact]
+    public void The_privacy_button_is_touched_on_an_area_20_units_larger_and_a_release_opens_the_privacy_page()
+    {
+        ResourceManager stock = Install();
+        Config.PID = 318;
+        Config.URL_MAKER_SITE = "https://maker.example.org/";
+        var surface = new DrawingSurface(g => Duvizuru.DrawPrivacyPolicy(g, 50, 60, 5, 0));
+        var manager = new Manager();
+        manager.Add(surface);
+        SamePaint(g => stock.DrawSeb(g, 50, 60, Duvizuru.PRIVACY_POLICY, 0), g =>
+        {
+            manager.BeginTouchRegist(g);
+            manager.Draw(g);
+            manager.EndTouchRegist(g);
+        });
+
+        int[] r = Host.Invoke(() => stock.seb[Duvizuru.PRIVACY_POLICY]!.GetBoundingRect().ToArray());
+        TouchComponent area = surface.GetComponent(5, Duvizuru.PrivacyTouchValue)!;
+        Assert.Equal((40, 50, r[2] + 20, r[3] + 20), (area.x, area.y, area.width, area.height));
+
+        Host.Invoke(() => area.option!.onTouchEvent!(new TouchEvent(TouchEvent.TYPE_UP, area)));
+        Assert.Contains(((Engine.Headless.HeadlessEngine)Host.Engine).OpenedUrls,
+            u => u.StartsWith("https://maker.example.org/priv.html?pid=318", StringComparison.Ordinal));
     }
 }
