@@ -512,7 +512,15 @@ public partial class ResourceManager
             }
             if (Has(jar, option) && jar.GetData(option) is { } bytes)
             {
-                image.LoadOptimize(bytes, images);
+                try
+                {
+                    image.LoadOptimize(bytes, images);
+                }
+                catch (Exception e) when (e is EndOfStreamException or FormatException or InvalidDataException)
+                {
+                    // A damaged option file costs the image its block data, not the package its load.
+                    Log.Error("loadImageに失敗:" + option, e);
+                }
             }
         }
     }

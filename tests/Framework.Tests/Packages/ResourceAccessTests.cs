@@ -144,4 +144,27 @@ public sealed class ResourceAccessTests : HostedApplicationTest
         Assert.Equal(new string?[] { "a.png", "b.png" }, p.GetLoadFileList(ResourceManager.RES_IMAGE));
         Assert.Empty(p.img!);
     }
+
+    [Fact]
+    public void Readying_the_images_of_a_record_package_gives_bin_images_their_bytes_and_makes_the_others_resident()
+    {
+        Packaged("Data/pkg.dat", Archive(("img.inf", "a.png\nb.png,bin")).WithPictures("a.png", "b.png").Add("b.opt", [0]).ToArray());
+        RecordStore.SetResourceFiles(["pkg"]);
+        var p = new ResourceManager();
+        Host.Invoke(() => p.Load(1, 0, 3));
+        Assert.Contains(LogLines, l => l.Contains("loadImageに失敗:b.opt", StringComparison.Ordinal));
+
+        Host.Invoke(p.LoadJarImages);
+        DuvizUrurary.Graphics.Image a = p.img![0]!, b = p.img[1]!;
+        Assert.True(a.image_ != null && a.lockExpiration_);
+        Assert.Null(b.image_);
+        Assert.NotNull(b.src_);
+        Assert.Equal([0], b.optSrc_);
+
+        Host.Invoke(p.DisposeJarImages);
+        Assert.Null(a.image_);
+        Assert.Null(b.src_);
+        Assert.Null(b.optSrc_);
+        Host.Invoke(ResourceManager.CloseJarCache);
+    }
 }

@@ -264,4 +264,34 @@ public sealed class ResourcePackageTests : HostedApplicationTest
         Host.Invoke(() => q.Load(bytes, 3));
         Assert.Equal(new string?[] { "a.png", "b.png", "c.png" }, ImageNames(q));
     }
+
+    [Theory]
+    [InlineData("ui/title.dat", "ui/title")]
+    [InlineData("ui/title", "ui")]
+    [InlineData("title", "title")]
+    [InlineData(null, null)]
+    public void The_folder_name_is_cut_at_its_extension_or_last_folder_and_prefixes_full_image_names(string? name, string? folder)
+    {
+        ResourceManager p = LoadArchive(Archive(("img.inf", "a.png")).WithPictures("a.png"));
+        p.SetFolderName(name);
+        Assert.Equal(folder, p.GetFolderName());
+        Assert.Equal(folder == null ? "a.png" : folder + "/a.png", p.img![0]!.GetFullName());
+    }
+
+    [Fact]
+    public void Lines_set_between_reading_and_loading_replace_the_list_file_and_correct_the_total()
+    {
+        var p = new ResourceManager("pics", null, null, null, null, null, "");
+        Assert.Equal(("pics.inf", ""), (p.GetListFile(ResourceManager.RES_IMAGE), p.GetListFile(ResourceManager.RES_GROUP)));
+        var jar = new JarInflater(Archive(("pics.inf", "a.png\nb.png\nc.png")).WithPictures("a.png", "b.png").ToArray());
+        Host.Invoke(() =>
+        {
+            p.LoadReady(jar);
+            Assert.Equal(3, p.GetProgTotal());
+            p.SetLoadFileList(ResourceManager.RES_IMAGE, [" b.png "]);
+            Assert.Equal(1, p.GetProgTotal());
+            p.LoadStart(jar, 3);
+        });
+        Assert.Equal(new string?[] { "b.png" }, ImageNames(p));
+    }
 }
