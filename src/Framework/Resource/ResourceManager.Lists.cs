@@ -219,7 +219,15 @@ public partial class ResourceManager
     public void LoadReady(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        LoadReady(new JarInflater(data));
+        var jar = new JarInflater(data);
+        try
+        {
+            LoadReady(jar);
+        }
+        finally
+        {
+            jar.Close();
+        }
     }
 
     /// <summary>
