@@ -57,7 +57,6 @@ internal static class FrameworkState
         SoundPlayer.ResetForTests();
         Duvizuru.ResetForTests();
         Duvizuru.ResetStockForTests();
-        Duvizuru.ResetPeripheryForTests();
         NotifyManager.ResetForTests();
         ZorviAccount.ResetForTests();
         FepPanel.ResetForTests();

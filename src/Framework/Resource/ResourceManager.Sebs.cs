@@ -3,9 +3,6 @@ namespace DuvizUrurary.Resource;
 /// <summary>The sprite animations of a package by list index.</summary>
 public partial class ResourceManager
 {
-    /// <summary>The package's sprite animations by list index; a null entry is an index the package does not hold.</summary>
-    public Seb?[]? seb;
-
     /// <summary>Sprite animation <paramref name="index"/>; null when the package does not hold it.</summary>
     public Seb? GetSeb(int index)
     {
