@@ -300,6 +300,20 @@ public class SocialForm : LibraryFormBase, JRunnable
         }
     }
 
+    /// <summary>A pad glyph at a third of its size about (x, y).</summary>
+    private static void DrawGlyph(GraphicsContext g, int glyph, float x, float y)
+    {
+        g.PushMatrix(Graphics.Matrix.ScaleTemporary(0.3f, 0.3f, x, y));
+        try
+        {
+            Duvizuru.DrawButtons(g, x, y, glyph, 0, false);
+        }
+        finally
+        {
+            g.PopMatrix();
+        }
+    }
+
     private void DrawList(GraphicsContext g, int w, int h, int cx)
     {
         _ = w;
@@ -352,6 +366,8 @@ public class SocialForm : LibraryFormBase, JRunnable
             if (GetMenuStringID(i) is { } key)
             {
                 label += "<br>(" + key + ")";
+                DrawGlyph(g, 12, x, r + 14);
+                DrawGlyph(g, 14, x + 150, r + 14);
                 AddTouch(ID_ARROW, x - 14, r, 28, 28, VALUE_SELECT | i, Surface.TouchOption.Create([VALUE_KEY | 16]));
                 AddTouch(ID_ARROW, x + 136, r, 28, 28, VALUE_SELECT | i, Surface.TouchOption.Create([VALUE_KEY | 18]));
             }
