@@ -84,11 +84,8 @@ public class LibraryFormBase : FormBase
         canvas_ = Canvas.GetInstance();
         update_ = 0;
         draw_ = 0;
-        formManager_ ??= FormManagerBase.GetInstance();
-        if (FormManagerBase.GetInstance() is { } manager)
-        {
-            formManager_ = manager;
-        }
+        // The stack that holds the form stays its stack; a form initialised outside one joins the application's.
+        formManager_ ??= ApplicationForms();
         canvas_.DecideKeyState();
         SurfaceManagerBase? surfaces = canvas_.GetSurfaceManager();
         if (surfaces != null)
