@@ -113,7 +113,7 @@ public sealed class DialogFormWindowTests : IDisposable
     [WindowFact]
     public void A_yes_or_no_dialog_over_a_white_form_is_placed_drawn_and_answered_by_held_clicks()
     {
-        var form = new DialogCheckForm();
+        var form = new DialogCheckForm((Dialog.DIALOG_YESNO, null), (Dialog.DIALOG_YESNO, null));
         var watch = new FormWatch(DesktopApplication.Create(), form);
         string title = "dialog form " + Guid.NewGuid().ToString("N")[..8];
         Thread main = Start(watch, title);
@@ -171,6 +171,77 @@ public sealed class DialogFormWindowTests : IDisposable
         }
         Assert.Empty(failures_);
         Assert.Null(form.Failure);
+    }
+
+    [WindowFact]
+    public void One_button_three_button_and_selection_dialogs_show_their_bars_and_answer_their_codes()
+    {
+        var form = new DialogCheckForm((Dialog.DIALOG_INFO, null), (Dialog.DIALOG_YESNOCANCEL, null), (7, "a,b,c"));
+        var watch = new FormWatch(DesktopApplication.Create(), form);
+        string title = "dialog kinds " + Guid.NewGuid().ToString("N")[..8];
+        Thread main = Start(watch, title);
+        try
+        {
+            ulong window = XTool.FindWindow(title);
+            XTool.Run(Move(window, 5, 5));
+
+            // Kind 0: one 100-wide button centred; a tap anywhere answers 1.
+            int[] one = Shown(window, form, 1, 100);
+            Assert.Equal([70], one);
+            Click(window, form, 10, 10);
+            Wait.Until(() => form.Answers.Count >= 1 || failures_.Count > 0, "the one-button answer");
+
+            // Kind 4: three 60-wide buttons; the third, "中止", answers 2.
+            int[] three = Shown(window, form, 3, 60);
+            Assert.Equal([24, 90, 156], three);
+            Click(window, form, 2 * (156 + 30), 2 * 166);
+            Wait.Until(() => form.Answers.Count >= 2 || failures_.Count > 0, "the cancel answer");
+
+            // Kind 7 with three labels: the second answers its index 1.
+            Shown(window, form, 3, 60);
+            Click(window, form, 2 * (90 + 30), 2 * 166);
+            Wait.Until(() => form.Answers.Count >= 3 || failures_.Count > 0, "the selection answer");
+            Assert.Empty(failures_);
+            Assert.Equal([1, 2, 1], form.Answers);
+        }
+        finally
+        {
+            watch.Stop = true;
+            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+        }
+        Assert.Empty(failures_);
+        Assert.Null(form.Failure);
+    }
+
+    /// <summary>
+    /// Waits for a new question of <paramref name="n"/> buttons <paramref name="bw"/> wide to be drawn, checks the
+    /// selected bar on its first button and the normal bar on the others, and answers the buttons' left edges.
+    /// </summary>
+    private int[] Shown(ulong window, DialogCheckForm form, int n, int bw)
+    {
+        int answered = form.Answers.Count;
+        Wait.Until(() => form.Answers.Count == answered && form.Dialog is { Draws: >= 3, Counted: false } d
+            && d.ButtonTexts.Count == n || failures_.Count > 0, "the next question");
+        Assert.Empty(failures_);
+        DialogForm dialog = form.Dialog!;
+        Assert.Equal(bw, dialog.ButtonWidth);
+        int[] lefts = [.. Enumerable.Range(0, n).Select(i => 20 + ((200 - bw) / 2) - ((n - 1) * (bw + 6) / 2) + ((bw + 6) * i))];
+        WindowImage? shot = null;
+        Wait.Until(() =>
+        {
+            WindowImage image = XTool.Capture(window);
+            if (image.At(2 * (lefts[0] + 5), 2 * 159) == ((byte)SelectedBar.R, (byte)SelectedBar.G, (byte)SelectedBar.B))
+            {
+                shot = image;
+            }
+            return shot != null || failures_.Count > 0;
+        }, "the selected first button");
+        for (int i = 1; i < n; i++)
+        {
+            Near(NormalBar, shot!.At(2 * (lefts[i] + 5), 2 * 159), 0, $"button {i}");
+        }
+        Near(BodyColour, shot!.At(2 * (lefts[0] - 2), 2 * 159), 0, "left of the first button");
+        return lefts;
     }
 
     /// <summary>A click held over a few drawn frames, as a player taps: a press within one frame is never seen.</summary>
@@ -248,9 +319,11 @@ public sealed class DialogFormWindowTests : IDisposable
         }
     }
 
-    /// <summary>A white form that asks "よろしいですか？" until stopped and keeps the answers.</summary>
-    private sealed class DialogCheckForm : FormBase
+    /// <summary>A white form that asks its questions in turn, "よろしいですか？" of the given kinds, and keeps the answers.</summary>
+    private sealed class DialogCheckForm(params (int Type, string? Cmds)[] questions) : FormBase
     {
+        private int asked_;
+
         public volatile CountingDialog? Dialog;
 
         public List<int> Answers { get; } = [];
@@ -261,18 +334,23 @@ public sealed class DialogFormWindowTests : IDisposable
         {
             try
             {
-                if (Dialog == null || (Dialog.GetProcessMode() == PROCMODE_FINISH && Dialog.IsDecided))
+                if (Dialog == null || (Dialog.GetProcessMode() == PROCMODE_FINISH && Dialog.IsDecided && !Dialog.Counted))
                 {
                     if (Dialog != null)
                     {
+                        Dialog.Counted = true;
                         lock (Answers)
                         {
                             Answers.Add(Dialog.GetOwnResult());
                         }
                     }
-                    var d = new CountingDialog();
-                    Push(d);
-                    Dialog = d;
+                    if (asked_ < questions.Length)
+                    {
+                        (int type, string? cmds) = questions[asked_++];
+                        var d = new CountingDialog(type, cmds);
+                        Push(d);
+                        Dialog = d;
+                    }
                 }
             }
             catch (Exception e) when (e is not DuvizUrurary.Lang.JThreadAbortException)
@@ -289,10 +367,12 @@ public sealed class DialogFormWindowTests : IDisposable
         }
     }
 
-    /// <summary>The type-3 question "確認" / "よろしいですか？", counting its draws.</summary>
-    private sealed class CountingDialog() : DialogForm(Dialog.DIALOG_YESNO, "確認", "よろしいですか？", null, false)
+    /// <summary>The question "確認" / "よろしいですか？" of a kind, counting its draws.</summary>
+    private sealed class CountingDialog(int type, string? cmds) : DialogForm(type, "確認", "よろしいですか？", cmds, false)
     {
         public volatile int Draws;
+
+        public bool Counted;
 
         public override void Draw(GraphicsContext g)
         {
