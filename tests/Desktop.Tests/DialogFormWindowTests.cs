@@ -244,6 +244,50 @@ public sealed class DialogFormWindowTests : IDisposable
         return lefts;
     }
 
+    [WindowFact]
+    public void The_same_dialog_on_the_headless_backend_records_the_same_frame()
+    {
+        var windowForm = new DialogCheckForm((Dialog.DIALOG_YESNO, null));
+        var windowWatch = new FormWatch(DesktopApplication.Create(), windowForm);
+        Thread main = DesktopWindow.Start(() => DesktopHost.Run(windowWatch,
+            DesktopWindow.Options("dialog record " + Guid.NewGuid().ToString("N")[..8], home_, Width, Height) with { RecordRendering = true }),
+            failures_);
+        Assert.True(windowWatch.Recorded.Wait(DesktopWindow.Patience), $"the dialog was not drawn: {string.Join("\n", failures_)}");
+        windowWatch.Stop = true;
+        Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+        Assert.Empty(failures_);
+
+        FrameworkState.ResetAll();
+        var form = new DialogCheckForm((Dialog.DIALOG_YESNO, null));
+        var watch = new FormWatch(DesktopApplication.Create(), form);
+        using (var host = new TestHost(watch, new Engine.Headless.HeadlessOptions { Width = Width, Height = Height }))
+        {
+            host.RunFramesUntil(() => watch.Recorded.IsSet);
+        }
+
+        Engine.Rendering.RenderCommand[] window = ByFirstUse(windowWatch.Submissions!);
+        Engine.Rendering.RenderCommand[] headless = ByFirstUse(watch.Submissions!);
+        Assert.Contains(window, c => c.Kind == Engine.Rendering.RenderCommandKind.Mesh || c.VertexCount > 0);
+        Assert.Equal(window.Length, headless.Length);
+        for (int i = 0; i < window.Length; i++)
+        {
+            Assert.True(window[i] == headless[i], $"submission {i} differs");
+        }
+    }
+
+    // Textures are named by creation order, which the backends' start-ups differ in: within the repaint, by first use.
+    private static Engine.Rendering.RenderCommand[] ByFirstUse(Engine.Rendering.RenderCommand[] commands)
+    {
+        var names = new Dictionary<int, int>();
+        return
+        [
+            .. commands.Select(c => c.TextureIndex < 0 ? c : c with
+            {
+                TextureIndex = names.TryGetValue(c.TextureIndex, out int n) ? n : names[c.TextureIndex] = names.Count,
+            }),
+        ];
+    }
+
     /// <summary>A click held over a few drawn frames, as a player taps: a press within one frame is never seen.</summary>
     private void Click(ulong window, DialogCheckForm form, int x, int y)
     {
@@ -474,7 +518,30 @@ public sealed class DialogFormWindowTests : IDisposable
 
         public void PreRender() => inner.PreRender();
 
-        public void GuiEvent(GuiEvent e) => inner.GuiEvent(e);
+        /// <summary>Set once a repaint after the form's dialog was drawn three times has been recorded.</summary>
+        public ManualResetEventSlim Recorded { get; } = new();
+
+        /// <summary>What the renderer was given in the recorded repaint.</summary>
+        public Engine.Rendering.RenderCommand[]? Submissions { get; private set; }
+
+        private IReadOnlyList<Engine.Rendering.RenderCommand>? Commands => engine_?.Renderer switch
+        {
+            Engine.Rendering.RecordingRenderDevice r => r.Commands,
+            Engine.Headless.Rendering.HeadlessRenderDevice h => h.Commands,
+            _ => null,
+        };
+
+        public void GuiEvent(GuiEvent e)
+        {
+            int from = Commands?.Count ?? 0;
+            inner.GuiEvent(e);
+            if (e.Type == GuiEventType.Repaint && !Recorded.IsSet && form is DialogCheckForm { Dialog.Draws: >= 3 }
+                && Commands is { } commands)
+            {
+                Submissions = [.. commands.Skip(from)];
+                Recorded.Set();
+            }
+        }
 
         public void Focus(bool focused) => inner.Focus(focused);
 
