@@ -171,6 +171,21 @@ public sealed class TextPanelTests : HostedApplicationTest
     }
 
     [Fact]
+    public void TheBlockingShowOnAWorkerEndsWithTheAnswerOfThePanelNobodyAnswers()
+    {
+        // Off the device without the built-in box, a panel nobody answers backs out.
+        Config.GUI_INPUTPANEL = false;
+        FrameworkMainPanel panel = Name();
+        Canvas canvas = Host.Invoke(Canvas.GetInstance);
+        string? result = "unset";
+        var worker = new Thread(() => result = panel.Show(canvas)) { IsBackground = true };
+        worker.Start();
+        Host.RunFramesUntil(() => !worker.IsAlive);
+        Assert.Null(result);
+        Assert.True(panel.IsEnd);
+    }
+
+    [Fact]
     public void ARefusedEntryOpensThePanelAgainHoldingThePlayersText()
     {
         FrameworkMainPanel panel = Name();
