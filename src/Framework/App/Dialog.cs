@@ -166,7 +166,7 @@ public class Dialog
         result_ = -1;
         form_ = null;
         IApplication? app = IApplication.GetCurrentApp();
-        if ((app?.GetFormManager() ?? FormManagerBase.GetInstance()) == null)
+        if (LibraryFormBase.ApplicationForms() == null)
         {
             Log.Info("[Dialog] no form stack to show \"" + title_ + "\" on; it waits for an answer");
             return;
@@ -183,7 +183,7 @@ public class Dialog
 
     private void Push(string? joined)
     {
-        if (!ReferenceEquals(current_, this) || (IApplication.GetCurrentApp()?.GetFormManager() ?? FormManagerBase.GetInstance()) == null)
+        if (!ReferenceEquals(current_, this) || LibraryFormBase.ApplicationForms() == null)
         {
             return; // answered before the main thread came to it, or the stack went away
         }

@@ -184,7 +184,7 @@ public class DialogForm : LibraryFormBase
     /// <exception cref="InvalidOperationException">There is no form stack to show it on.</exception>
     public static DialogForm Start(int type, string? title, string? message, string? cmds)
     {
-        FormManagerBase forms = IApplication.GetCurrentApp()?.GetFormManager() ?? FormManagerBase.GetInstance()
+        FormManagerBase forms = ApplicationForms()
             ?? throw new InvalidOperationException("a dialog \"" + title + "\" needs a form stack to show on");
         var form = new DialogForm(type, title, message, cmds, false);
         forms.Push(form);
@@ -194,8 +194,7 @@ public class DialogForm : LibraryFormBase
     /// <summary>False while the top form of the application's stack is a dialog form; true otherwise, also without forms.</summary>
     public static bool IsEnd()
     {
-        FormManagerBase? forms = IApplication.GetCurrentApp()?.GetFormManager() ?? FormManagerBase.GetInstance();
-        return forms?.GetTopForm()?.GetId() != FORMID_DIALOG;
+        return ApplicationForms()?.GetTopForm()?.GetId() != FORMID_DIALOG;
     }
 
     /// <summary>The result of the most recent dialog (see <see cref="Result"/>).</summary>

@@ -84,11 +84,8 @@ public class LibraryFormBase : FormBase
         canvas_ = Canvas.GetInstance();
         update_ = 0;
         draw_ = 0;
-        formManager_ ??= FormManagerBase.GetInstance();
-        if (FormManagerBase.GetInstance() is { } manager)
-        {
-            formManager_ = manager;
-        }
+        // The stack that holds the form stays its stack; a form initialised outside one joins the application's.
+        formManager_ ??= ApplicationForms();
         canvas_.DecideKeyState();
         SurfaceManagerBase? surfaces = canvas_.GetSurfaceManager();
         if (surfaces != null)
@@ -220,7 +217,7 @@ public class LibraryFormBase : FormBase
     /// </summary>
     public static void AddTouch(int ID, int x, int y, int w, int h, int value, TouchOption? option)
     {
-        FormManagerBase? forms = IApplication.GetCurrentApp()?.GetFormManager() ?? FormManagerBase.GetInstance();
+        FormManagerBase? forms = ApplicationForms();
         if (forms == null)
         {
             return;
@@ -298,8 +295,14 @@ public class LibraryFormBase : FormBase
         c?.option?.keys is { Length: > 0 } keys ? keys[0] : defaultKey;
 
     /// <summary>What touch values are written to: the top form; null without one.</summary>
-    public static TouchValueAccessor? GetTouchValueAccessor() =>
-        (IApplication.GetCurrentApp()?.GetFormManager() ?? FormManagerBase.GetInstance())?.GetTopForm();
+    public static TouchValueAccessor? GetTouchValueAccessor() => ApplicationForms()?.GetTopForm();
+
+    /// <summary>The application's form stack; the stack made last when there is no application.</summary>
+    internal static FormManagerBase? ApplicationForms()
+    {
+        IApplication? app = IApplication.GetCurrentApp();
+        return app != null ? app.GetFormManager() : FormManagerBase.GetInstance();
+    }
 
     /// <summary>
     /// Writes <paramref name="value"/> under the kind of <paramref name="type"/> when it has one, then each of the
