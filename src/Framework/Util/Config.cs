@@ -75,6 +75,9 @@ public partial class Config
     /// <summary>The maker's application portal, whose review page <c>Canvas.JumpReview</c> opens.</summary>
     public static string URL_APP_PORTAL = AppPageHost;
 
+    /// <summary>The maker's web site, under which the stock privacy and payment-services pages lie.</summary>
+    public static string URL_MAKER_SITE = PortalHost + "/";
+
     // ---- Application identity and build ----
 
     /// <summary>Application type (<c>APPLITYPE_</c>): selects address rules and file extension mapping.</summary>
@@ -465,6 +468,8 @@ public partial class Config
         {
             SCREEN_ROTATION = false;
         }
+        // A set-up with servers of its own keeps them over the addresses derived here.
+        DuvizUrurary.Account.ZorviBase.ApplyServers();
     }
 
     /// <summary>

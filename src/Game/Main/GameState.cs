@@ -8,8 +8,10 @@ internal static class GameState
     {
         Data.DataTables.ResetForTests();
         AppData.ResetForTests();
+        Main.ResetJingleForTests();
         Game.Account.CoinManager.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();
+        AppPlugin.ResetForTests();
     }
 }
