@@ -26,9 +26,6 @@ public class Balloon
         Shadow = COLOR_SHADOW,
     }
 
-    /// <summary>The stock balloon's Seb number in the stock package.</summary>
-    public const int STOCK_SEB = 3;
-
     /// <summary>A work rectangle shared by every balloon.</summary>
     public static readonly RectangleF Draw_tmp = new();
 
@@ -104,9 +101,8 @@ public class Balloon
     {
         Text = text;
         TextColor = color;
-        // The stock frame (stock Seb STOCK_SEB) is set by whoever holds the stock package's Sebs; without a frame Seb
-        // the balloon draws its text and shadow only.
-        Seb = null;
+        // The stock package's balloon frame; without it the balloon draws its text and shadow only (the miss is logged once).
+        Seb = Duvizuru.Balloon;
         FontSize = 9;
         Frame = 0;
         Scale = 1;

@@ -110,7 +110,11 @@ public partial class TextLayout
 
                 if (isButton_)
                 {
-                    // The glyph itself comes from the stock resources' pad-button routine; it keeps its step here.
+                    if (buttonVisible_)
+                    {
+                        DrawButton(g, a + x, b + y);
+                    }
+
                     return 1;
                 }
 
@@ -141,6 +145,32 @@ public partial class TextLayout
                 }
             }
         }
+
+        // The stock pad-button glyph, drawn at a quarter of its picture for a 12-high font and scaled with the font,
+        // centred in the block's box; it does not count as the glyph the current form shows.
+        private void DrawButton(GraphicsContext g, float x, float y)
+        {
+            int button = pictographParam_ is { Length: > 0 } p ? ReadDecimal(p[0]) : 0;
+            int layer = pictographParam_ is { Length: > 1 } q ? ReadDecimal(q[1]) : 0;
+            float s = font_.usedSize_;
+            float k = 0.25f * s / 12f;
+            GlyphMatrix.SetScale(k, k);
+            GlyphMatrix.PostTranslate((int)x + (s * 0.5f) + 1, (int)y + (s * 0.5f));
+            bool autoCancel = Duvizuru.AutoCancelJoystick;
+            Duvizuru.AutoCancelJoystick = false;
+            g.PushMatrix(GlyphMatrix);
+            try
+            {
+                Duvizuru.DrawButtons(g, 0, 0, button, layer, true, true);
+            }
+            finally
+            {
+                g.PopMatrix();
+                Duvizuru.AutoCancelJoystick = autoCancel;
+            }
+        }
+
+        private static readonly Matrix GlyphMatrix = new();
 
         /// <summary>Bordered text in <paramref name="font"/>, outlined in <paramref name="color"/>.</summary>
         public static void DrawStringBold(GraphicsContext g, TextFont font, string text, float x, float y, int color)

@@ -157,4 +157,15 @@ public sealed class BalloonTests : RichTextTest
         image.ClearBalloonTasks();
         Assert.Equal(0, image.balloonRenderTasksNum_);
     }
+
+    [Fact]
+    public void ABalloonTakesTheStockFrameWhenThePackageHoldsIt()
+    {
+        Assert.Null(new Balloon("a", Balloon.COLOR_RED).Seb);
+        var frame = new DuvizUrurary.Resource.Seb(new Packer.SebWriter(1, 1).ToArray());
+        var sebs = new DuvizUrurary.Resource.Seb?[Duvizuru.BALLOON + 1];
+        sebs[Duvizuru.BALLOON] = frame;
+        Duvizuru.resource = new ResourceManager { seb = sebs };
+        Assert.Same(frame, new Balloon("a", Balloon.COLOR_RED).Seb);
+    }
 }

@@ -132,4 +132,16 @@ public sealed class TypewriterTests : RichTextTest
         Assert.Equal((Graphics.RED, 1), (G.GetColor(), layout.draw_));
         Assert.Equal((0f, 0f, 1f), (Texts[0].Color.X, Texts[0].Color.Y, Texts[0].Color.Z));
     }
+
+    [Fact]
+    public void AGlyphBlockDrawsTheStockGlyphWithoutReportingItToTheForm()
+    {
+        TextLayout layout = Lay("a<btn=7,1>b");
+        layout.Flush();
+        Duvizuru.AutoCancelJoystick = true;
+        layout.Draw(G, 0, 0);
+        Assert.True(Duvizuru.AutoCancelJoystick);
+        Assert.Equal(["a", "b"], Texts.Select(t => t.Text));
+        Assert.Equal(6f + 14f, layout.textBlocks_.Single(b => b.text_ == "b").x_);
+    }
 }
