@@ -30,6 +30,8 @@ public partial class AppData : SaveRecorder
     public BootForm? frmBoot_;
     public TitleForm? frmTitle_;
     public GameForm? frmGame_;
+    public StageForm? frmStage_;
+    public DantaisenForm? frmDantaisen_;
 
     public int[] addrSC_ = new int[9];
     public int[] playSeTable_ = new int[RESSOUND_SND_END];
