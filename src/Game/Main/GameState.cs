@@ -9,6 +9,7 @@ internal static class GameState
         Data.DataTables.ResetForTests();
         AppData.ResetForTests();
         Game.Account.CoinManager.ResetForTests();
+        Game.Account.FriendData.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();
     }
