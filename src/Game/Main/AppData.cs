@@ -123,7 +123,7 @@ public partial class AppData : SaveRecorder
         Step(8);
         AssetReader.SetSecurity(Config.DEBUG ? null : SecurityTable(), true);
         Step(9);
-        // The game's touch surfaces come with the views.
+        View.SurfaceManager.Setup();
         Step(10);
         frmBoot_ = new BootForm();
         frmTitle_ = new TitleForm();

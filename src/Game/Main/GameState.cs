@@ -12,5 +12,6 @@ internal static class GameState
         Game.Account.FriendData.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();
+        Game.View.SurfaceManager.ResetForTests();
     }
 }
