@@ -10,6 +10,7 @@ internal static class GameState
         AppData.ResetForTests();
         Game.Account.CoinManager.ResetForTests();
         Game.Account.FriendData.ResetForTests();
+        Game.Account.ZorviService.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();
         Game.View.SurfaceManager.ResetForTests();
