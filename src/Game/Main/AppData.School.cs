@@ -5,6 +5,9 @@ namespace Game;
 /// <summary>The school's layout sheet: frame n of its animation 0 lays out the room slots of floor n.</summary>
 public partial class AppData
 {
+    /// <summary>The school's resource package (its layout sheet and pictures); none until the boot screen loads it.</summary>
+    public ResourceManager? resGakkou_;
+
     /// <summary>Animation 0 of the school package, or none while that package is not loaded.</summary>
     public Seb? GetGakkouLayout()
     {
@@ -13,6 +16,6 @@ public partial class AppData
         return layout;
     }
 
-    /// <summary>Finds animation 0 of the school package once it is loaded.</summary>
+    /// <summary>Finds animation 0 of <see cref="resGakkou_"/> once the package gives its Sebs by index.</summary>
     partial void GakkouLayoutOf(ref Seb? layout);
 }
