@@ -220,11 +220,11 @@ public partial class ZorviBase
             switch (process.Name)
             {
                 case "login":
-                    ConnectLogin(false, networkLevel_ == NETLEVEL_HIGH || (networkLevel_ == NETLEVEL_MIDDLE && !CheckNetwork()));
+                    StartLogin(networkLevel_ == NETLEVEL_HIGH || (networkLevel_ == NETLEVEL_MIDDLE && !CheckNetwork()));
                     SetSystemStartProgress(50);
                     break;
                 case "applist":
-                    // The catalogue refresh joins here; until then the step only completes the service's share.
+                    RefreshAppList();
                     SetSystemStartProgress(100);
                     break;
                 case "start":
@@ -290,14 +290,6 @@ public partial class ZorviBase
         {
             prgStart_[index] = progress;
         }
-    }
-
-    /// <summary>
-    /// Loads the newest local catalogue of the maker's applications into the service. The catalogue's files are
-    /// read by the catalogue's own part; until it is there the catalogue stays as it is.
-    /// </summary>
-    public virtual void LoadAppList()
-    {
     }
 
     /// <summary>Makes the next <see cref="Init"/> run in full.</summary>

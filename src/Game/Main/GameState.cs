@@ -14,5 +14,6 @@ internal static class GameState
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();
         Game.View.SurfaceManager.ResetForTests();
+        AppPlugin.ResetForTests();
     }
 }
