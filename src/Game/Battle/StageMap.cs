@@ -159,11 +159,11 @@ public class StageMap
         StreamUtil.WriteBoolean(os, bonusReward_);
         if (mapData.type_ != MapData.TYPE_NORMAL)
         {
-            (app.frmDantaisen_ ??= new DantaisenForm()).SerializeBattle(os);
+            (app.frmDantaisen_ ?? new DantaisenForm()).SerializeBattle(os);
         }
         else
         {
-            (app.frmStage_ ??= new StageForm()).SerializeBattle(os, humans);
+            (app.frmStage_ ?? new StageForm()).SerializeBattle(os, humans);
         }
     }
 
