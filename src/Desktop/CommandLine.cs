@@ -19,6 +19,12 @@ internal sealed record LaunchOptions
 
     public int? Frames { get; init; }
 
+    /// <summary>--offline: no server is started or asked; the online features give their offline answers.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>--server URL: the game's servers are there, and the built-in stand-in is not started.</summary>
+    public string? Server { get; init; }
+
     public bool Help { get; init; }
 }
 
@@ -39,6 +45,8 @@ internal static class CommandLine
           --fullscreen    start full screen
           --font PATH     TrueType font with Japanese glyphs (else $FIGHTINGCLUB_FONT, else a system font)
           --frames N      quit after N frames
+          --server URL    use the game servers at URL (else $FIGHTINGCLUB_SERVER, else the built-in one)
+          --offline       play without any server
           --help          show this text
 
         Values may also be written as --width=N.
@@ -67,6 +75,12 @@ internal static class CommandLine
                 case "--fullscreen" when inline == null:
                     options = options with { FullScreen = true };
                     break;
+                case "--offline" when inline == null:
+                    options = options with { Offline = true };
+                    break;
+                case "--server":
+                    options = options with { Server = ServerChoice.CheckAddress(name, Value(name, inline, args, ref i)) };
+                    break;
                 case "--width":
                     options = options with { SizeGiven = true, Width = Number(name, Value(name, inline, args, ref i), DesktopOptions.MinimumWidth, MaxSide) };
                     break;
@@ -85,11 +99,16 @@ internal static class CommandLine
 
                     options = options with { FontPath = path };
                     break;
-                case "--help" or "--fullscreen":
+                case "--help" or "--fullscreen" or "--offline":
                     throw new UsageException($"{name} takes no value");
                 default:
                     throw new UsageException($"unknown option: {arg}");
             }
+        }
+
+        if (options.Offline && options.Server != null)
+        {
+            throw new UsageException("--offline and --server cannot be used together");
         }
 
         return options;

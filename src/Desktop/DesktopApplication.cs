@@ -1,7 +1,10 @@
+using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
+using Engine.Host;
 using Engine.Rendering;
 
 namespace Desktop;
@@ -45,7 +48,66 @@ public sealed class DesktopApplication : IApplication
         forms_.Push(new FormBase());
     }
 
-    protected override void OnUpdate() => forms_?.Execute();
+    /// <summary>The account service, once its start has begun; null while no server is set up and not offline.</summary>
+    public DesktopService? Service { get; private set; }
+
+    /// <summary>Whether the service's start sequence has run to its end (or failed, as the log says).</summary>
+    public bool ServiceStartEnded => Volatile.Read(ref serviceStartEnded_);
+
+    private bool serviceStartBegun_;
+    private bool serviceStartEnded_;
+
+    protected override void OnUpdate()
+    {
+        if (!serviceStartBegun_)
+        {
+            serviceStartBegun_ = true;
+            StartService();
+        }
+
+        forms_?.Execute();
+    }
+
+    /// <summary>
+    /// Runs the account service's start as a boot screen would: <c>Init</c> here on the main thread with the saved
+    /// block, then <c>Start</c> on a worker, its progress in the log. Without servers set up and outside offline mode
+    /// there is nothing to sign in to, and the service stays the stand-by one.
+    /// </summary>
+    private void StartService()
+    {
+        IEngine? engine = Engine;
+        string? data = GetDataPath();
+        if (engine == null || data == null || (!ZorviBase.OfflineMode && ZorviBase.PublicHost.Length == 0))
+        {
+            return;
+        }
+
+        var service = new DesktopService(data, engine.Log.Info);
+        Service = service;
+        service.Init(Config.APPLI_VERSION, ZorviBase.DevelopHost, ZorviBase.PublicHost, service.ReadBlock(), ZorviBase.NETLEVEL_HIGH);
+        new JThread(() =>
+        {
+            try
+            {
+                service.Start();
+                service.Report();
+                engine.Log.Info(!service.IsLogin() ? "The account service started without signing in."
+                    : ZorviBase.OfflineMode ? "The account service started offline." : "The account service signed in.");
+            }
+            catch (JThreadAbortException)
+            {
+                throw;
+            }
+            catch (Exception e)
+            {
+                engine.Log.Error("The account service did not start: " + e.Message);
+            }
+            finally
+            {
+                Volatile.Write(ref serviceStartEnded_, true);
+            }
+        }).Start();
+    }
 
     /// <summary>A black frame, then whatever the forms draw over it through the game view.</summary>
     protected override void OnDraw()

@@ -10,6 +10,14 @@ internal sealed class DesktopConfig : Config
 {
     public static new bool ENGINE_EDITOR = false;
 
+    /// <summary>A player's build: the public servers, and the account settles on them.</summary>
+    public static new bool DEBUG = false;
+
+    /// <summary>The game's product number, which the server paths carry.</summary>
+    public static new int PID = 318;
+
+    public static new int APPLI_VERSION = 123;
+
     public static new bool LOWDEPTH_TEST = true;
 
     public static new int LANGUAGE = 0;

@@ -16,11 +16,23 @@ public static class Program
     public const string FontVariable = "FIGHTINGCLUB_FONT";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error, DisplayCheck.Problem,
-        Environment.GetEnvironmentVariable, options => DesktopHost.Run(DesktopApplication.Create(), options));
+        Environment.GetEnvironmentVariable, (options, servers) =>
+        {
+            using ServerWiring game = Compose(servers);
+            DesktopHost.Run(game, options);
+        });
 
-    /// <summary>Everything but the window itself, which <paramref name="runHost"/> opens.</summary>
+    /// <summary>The game as the executable runs it: the application inside the wiring of its servers.</summary>
+    internal static ServerWiring Compose(ServerChoice servers) => new(DesktopApplication.Create(), servers);
+
+    /// <summary>Everything but the window itself, which <paramref name="runHost"/> opens with an application of its own.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error,
-        Func<string?> displayProblem, Func<string, string?> environment, Action<DesktopOptions> runHost)
+        Func<string?> displayProblem, Func<string, string?> environment, Action<DesktopOptions> runHost) =>
+        Run(args, output, error, displayProblem, environment, (options, _) => runHost(options));
+
+    /// <summary>Everything but the window itself, which <paramref name="runHost"/> opens for the chosen servers.</summary>
+    internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error,
+        Func<string?> displayProblem, Func<string, string?> environment, Action<DesktopOptions, ServerChoice> runHost)
     {
         LaunchOptions launch;
         try
@@ -41,6 +53,17 @@ public static class Program
             return ExitOk;
         }
 
+        ServerChoice servers;
+        try
+        {
+            servers = ServerChoice.From(launch, environment);
+        }
+        catch (ServerSettingException e)
+        {
+            error.WriteLine($"FightingClub: {e.Message}");
+            return ExitFailed;
+        }
+
         // Checked before anything touches raylib: opening a window without a display crashes the process.
         string? noDisplay = displayProblem();
         if (noDisplay != null)
@@ -51,7 +74,7 @@ public static class Program
 
         try
         {
-            runHost(ToDesktopOptions(launch, environment));
+            runHost(ToDesktopOptions(launch, environment), servers);
             return ExitOk;
         }
         catch (FontNotFoundException e)

@@ -48,7 +48,16 @@ public sealed partial class StandInServer : IAsyncDisposable
     public static async Task<StandInServer> StartAsync(ServerOptions options, Action<string>? log = null)
     {
         var server = new StandInServer(options, log);
-        await server.app_.StartAsync().ConfigureAwait(false);
+        try
+        {
+            await server.app_.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            // A port that cannot be bound leaves nothing running behind it.
+            await server.app_.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         string address = server.app_.Services.GetService(typeof(IServer)) is IServer s
             ? s.Features.Get<IServerAddressesFeature>()!.Addresses.First()
             : throw new InvalidOperationException("no server");
@@ -98,6 +107,9 @@ public sealed partial class StandInServer : IAsyncDisposable
     public IReadOnlyList<(long Time, long Gain, long Loss)> CoinLogOf(long userId) => scripts_.CoinOf(userId);
 
     public Task StopAsync() => app_.StopAsync();
+
+    /// <summary>Stops serving; requests still running when <paramref name="token"/> fires are cut off.</summary>
+    public Task StopAsync(CancellationToken token) => app_.StopAsync(token);
 
     public async ValueTask DisposeAsync()
     {

@@ -75,4 +75,28 @@ public sealed class PictureTests : IDisposable
         File.AppendAllText(folder_.Source("banner/banners.tsv"), "park_banner_06.png\tCAFÉ\n");
         Assert.Contains("no \"É\"", Assert.Throws<ContentException>(() => Pictures.Banner("CAFÉ", 0x336699FF)).Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Every_cut_the_pad_draws_lies_inside_its_picture_and_holds_ink()
+    {
+        SortedDictionary<string, byte[]> files = folder_.Builder().Make();
+        using var system = new JarInflater(files[Pictures.SystemArchive]);
+        ImageData[] pictures = [.. new[] { "keypad01.png", "keypad02.png", "battery.png" }.Select(n => codec_.Decode(system.GetData(n)!))];
+        Assert.Equal(51, Pictures.PadCuts.Count);
+        for (int t = 0; t < Pictures.PadCuts.Count; t++)
+        {
+            (int picture, int u, int v, int w, int h) = Pictures.PadCuts[t];
+            ImageData image = pictures[picture];
+            Assert.True(u + w <= image.Width && v + h <= image.Height, $"cut {t} leaves its picture");
+            bool ink = false;
+            for (int y = v; y < v + h && !ink; y++)
+            {
+                for (int x = u; x < u + w && !ink; x++)
+                {
+                    ink = At(image, x, y).A > 0;
+                }
+            }
+            Assert.True(ink, $"cut {t} is empty");
+        }
+    }
 }

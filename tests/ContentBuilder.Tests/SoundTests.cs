@@ -71,7 +71,8 @@ public sealed class SoundTests : IDisposable
         {
             bool same = bytes.AsSpan().SequenceEqual(other[name]);
             bool computed = name.StartsWith("sound/s", StringComparison.Ordinal)
-                || name == Pictures.SystemArchive || name == Pictures.BannerArchive;
+                || name == Pictures.SystemArchive || name == Pictures.BannerArchive
+                || PackageManifest.Packages.Any(p => name == p + ".dat");
             if (!computed)
             {
                 Assert.True(same, name + " changed with the seed");

@@ -18,7 +18,7 @@ public abstract class StartPathTest : IDisposable
         FrameworkState.ResetAll();
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         FrameworkState.ResetAll();
         GC.SuppressFinalize(this);

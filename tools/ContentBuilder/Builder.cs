@@ -53,6 +53,7 @@ public sealed class Builder
         files[AppList] = MakeAppList(SourceFile.Read(content_, "applist.csv"));
         Sounds.Make(content_, random, files);
         Pictures.Make(content_, random, files);
+        SpritePackages.Make(content_, random, files);
         return files;
     }
 
@@ -113,6 +114,7 @@ public sealed class Builder
             throw new ContentException(TableSources.Folder, "", "the data check fails: " + string.Join("; ", check.Errors));
         }
         ContentRules.Check(new JarInflater(bytes));
+        ScriptRules.Check(new JarInflater(bytes));
         return bytes;
     }
 

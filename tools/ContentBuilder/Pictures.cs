@@ -110,40 +110,147 @@ public static class Pictures
         return p;
     }
 
-    // The pad sheet: its background band and a row of buttons in plain, lit and pressed faces.
-    private static Picture Keypad(int width, int height, uint accent, bool buttons)
+    /// <summary>
+    /// The on-screen pad's cuts: picture (0 "keypad01.png", 1 "keypad02.png", 2 "battery.png") and source rectangle
+    /// (u, v, w, h) of each texture the pad draws, in its order: backgrounds, buttons plain, lit and pressed, the four
+    /// lit arrows and the select ring, the web emblem's two frames, the notices, the pad switch, the soft-key frames,
+    /// the clock's AM and PM, digits and colon, fourteen battery levels and the charging mark.
+    /// </summary>
+    public static IReadOnlyList<(int Picture, int U, int V, int W, int H)> PadCuts { get; } = MakePadCuts();
+
+    private static List<(int, int, int, int, int)> MakePadCuts()
+    {
+        var cuts = new List<(int, int, int, int, int)>
+        {
+            (0, 0, 0, 320, 160), (1, 0, 0, 320, 65), (1, 0, 67, 320, 50), (1, 0, 118, 320, 90),
+            (0, 1, 161, 73, 37), (0, 75, 161, 81, 47), (0, 237, 161, 73, 34),
+            (0, 0, 198, 38, 20), (0, 320, 230, 41, 22), (0, 237, 196, 37, 17),
+            (0, 322, 1, 109, 57), (0, 322, 59, 109, 57), (0, 322, 117, 56, 109), (0, 379, 117, 56, 109), (0, 157, 161, 78, 78),
+            (0, 432, 13, 21, 19), (0, 454, 13, 20, 19), (0, 432, 0, 52, 12), (0, 432, 53, 52, 12), (0, 432, 65, 22, 12), (0, 453, 65, 22, 12),
+            (1, 320, 0, 85, 46), (1, 320, 46, 85, 46),
+            (2, 106, 1, 10, 5), (2, 106, 7, 10, 5),
+        };
+        for (int k = 0; k < 10; k++)
+        {
+            cuts.Add((2, 2 + (10 * k), 1, 8, 10));
+        }
+        cuts.Add((2, 102, 1, 3, 10));
+        for (int k = 0; k < 14; k++)
+        {
+            cuts.Add((2, 21 * (k % 5), 15 + (12 * (k / 5)), 21, 11));
+        }
+        cuts.Add((2, 84, 39, 21, 11));
+        return cuts;
+    }
+
+    // The pad sheets: backgrounds, buttons in plain, lit and pressed faces, lit arrows, select ring, emblem, notices,
+    // the pad switch and the soft-key frames, each filling its cut.
+    private static Picture Keypad(int width, int height, uint accent, bool first)
     {
         var p = new Picture(width, height);
-        p.Box(0, 0, 320, buttons ? 160 : 65, 0x3A3F4AFF, 0x23262DFF, Outline);
-        if (!buttons)
+        uint light = Picture.Mix(accent, 0xFFFFFFFF, 0.5);
+        for (int t = 0; t < 23; t++)
         {
-            p.Box(0, 67, 320, 50, 0x3A3F4AFF, 0x2D313AFF, Outline);
-            p.Box(0, 118, 320, 90, 0x2D313AFF, 0x23262DFF, Outline);
-            return p;
+            (int pic, int u, int v, int w, int h) = PadCuts[t];
+            if (pic != (first ? 0 : 1))
+            {
+                continue;
+            }
+            switch (t)
+            {
+                case 0:
+                    p.Box(u, v, w, h, 0x3A3F4AFF, 0x23262DFF, Outline);
+                    break;
+                case 1 or 2 or 3:
+                    p.Box(u, v, w, h, 0x3A3F4AFF, t == 3 ? 0x23262DFFu : 0x2D313AFFu, Outline);
+                    break;
+                case 4 or 7:
+                    p.Box(u, v, w, h, 0xE8EAF0FF, 0xB8BCC8FF, Outline);
+                    break;
+                case 5 or 8:
+                    p.Box(u, v, w, h, light, accent, Outline);
+                    break;
+                case 6 or 9:
+                    p.Box(u, v, w, h, 0x9EA3B0FF, 0x7A7F8CFF, Outline);
+                    break;
+                case >= 10 and <= 13:
+                    // a lit arrow pointing up, down, left or right across its pad
+                    double cx = u + (w / 2.0), cy = v + (h / 2.0), rx = (w / 2.0) - 3, ry = (h / 2.0) - 3;
+                    (double, double)[] arrow = t switch
+                    {
+                        10 => [(cx, v + 3), (cx + rx, cy + ry), (cx - rx, cy + ry)],
+                        11 => [(cx - rx, cy - ry), (cx + rx, cy - ry), (cx, v + h - 3)],
+                        12 => [(u + 3, cy), (cx + rx, cy - ry), (cx + rx, cy + ry)],
+                        _ => [(cx - rx, cy - ry), (u + w - 3, cy), (cx - rx, cy + ry)],
+                    };
+                    p.Polygon(light & 0xFFFFFFD0, arrow);
+                    break;
+                case 14:
+                    p.Ring(u + (w / 2.0), v + (h / 2.0), (w / 2.0) - 10, (w / 2.0) - 1, light & 0xFFFFFFD0);
+                    break;
+                case 15 or 16:
+                    p.Ellipse(u + (w / 2.0), v + (h / 2.0), (w / 2.0) - 1, (h / 2.0) - 1, t == 15 ? accent : light);
+                    p.Text(u + (w / 2) - 2, v + (h / 2) - 3, "Z", 0xFFFFFFFF);
+                    break;
+                case 17 or 18:
+                    p.Box(u, v, w, h, 0x00000060, 0x00000060, 0x00000000);
+                    p.Text(u + 2, v + 3, t == 17 ? "C NOTE" : "C INFO", 0xFFFFFFFF);
+                    break;
+                case 19:
+                    p.Box(u, v, w, h, light, accent, Outline);
+                    p.Text(u + 4, v + 3, "ON", 0xFFFFFFFF);
+                    break;
+                case 20:
+                    // one pixel overlaps the switch's "on" face: leave its left column to it
+                    p.Box(u + 1, v, w - 1, h, 0x9EA3B0FF, 0x7A7F8CFF, Outline);
+                    p.Text(u + 3, v + 3, "OFF", 0xFFFFFFFF);
+                    break;
+                case 21 or 22:
+                    p.Box(u, v, w, h, 0x4A505CFF, 0x2D313AFF, Outline);
+                    p.Box(u + 4, v + 4, w - 8, h - 8, 0x00000000, 0x00000000, Picture.Mix(accent, 0xFFFFFFFF, 0.3));
+                    break;
+            }
         }
-        p.Box(1, 161, 73, 37, 0xE8EAF0FF, 0xB8BCC8FF, Outline);
-        p.Box(75, 161, 81, 47, Picture.Mix(accent, 0xFFFFFFFF, 0.5), accent, Outline);
-        p.Box(237, 161, 73, 34, 0x9EA3B0FF, 0x7A7F8CFF, Outline);
-        p.Box(0, 198, 38, 20, 0xE8EAF0FF, 0xB8BCC8FF, Outline);
-        p.Box(320, 230, 41, 22, Picture.Mix(accent, 0xFFFFFFFF, 0.5), accent, Outline);
-        p.Box(237, 196, 37, 17, 0x9EA3B0FF, 0x7A7F8CFF, Outline);
-        p.Box(322, 1, 109, 57, 0xE8EAF0FF, 0xB8BCC8FF, Outline);
         return p;
     }
 
-    // Five battery faces from full to low (one red bar), side by side.
+    // The clock and battery sheet: AM and PM, the digits and colon on the top row, fourteen battery levels from
+    // empty to full below, and the charging mark.
     private static Picture Battery(uint accent)
     {
         var p = new Picture(128, 50);
-        for (int i = 0; i < 5; i++)
+        for (int t = 23; t < PadCuts.Count; t++)
         {
-            int x = 2 + (i * 25);
-            p.Box(x, 14, 21, 22, 0xF4F4F4FF, 0xDADADAFF, Outline);
-            p.Fill(x + 7, 11, 7, 3, Outline);
-            int level = i == 4 ? 1 : 4 - i;
-            for (int k = 0; k < level; k++)
+            (int _, int u, int v, int w, int h) = PadCuts[t];
+            if (t is 23 or 24)
             {
-                p.Fill(x + 3, 31 - (k * 5), 15, 4, i == 4 ? 0xD03030FF : accent);
+                p.Box(u, v, w, h, 0xF4F4F4FF, 0xDADADAFF, Outline);
+                p.Fill(u + 2, v + 2, 2, 1, t == 23 ? accent : 0xD03030FF);
+                p.Fill(u + 6, v + 2, 2, 1, Outline);
+            }
+            else if (t < 35)
+            {
+                p.Text(u + 1, v + 1, ((char)('0' + t - 25)).ToString(), 0xF4F4F4FF);
+            }
+            else if (t == 35)
+            {
+                p.Fill(u + 1, v + 2, 1, 2, 0xF4F4F4FF);
+                p.Fill(u + 1, v + 6, 1, 2, 0xF4F4F4FF);
+            }
+            else
+            {
+                p.Box(u, v + 1, w - 2, h - 2, 0xF4F4F4FF, 0xDADADAFF, Outline);
+                p.Fill(u + w - 2, v + 4, 2, 3, Outline);
+                if (t == PadCuts.Count - 1)
+                {
+                    p.Polygon(0xF0C020FF, (u + 11, v + 2), (u + 6, v + 6), (u + 10, v + 6), (u + 8, v + 10), (u + 14, v + 5), (u + 10, v + 5));
+                }
+                else
+                {
+                    int level = t - 36;
+                    int bar = (int)Math.Round((w - 6) * level / 13.0);
+                    p.Fill(u + 2, v + 3, bar, h - 6, level <= 2 ? 0xD03030FFu : accent);
+                }
             }
         }
         return p;

@@ -141,6 +141,7 @@ public partial class Seb
         spriteBuffer_ = [.. buffer];
         spritesBufferEx_ = [.. extended];
         maxFrame_ = frames;
+        MakeFrameTables();
         MakeBoundingRects();
         ReadChunks(stream);
     }

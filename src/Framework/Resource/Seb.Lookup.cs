@@ -138,12 +138,67 @@ public partial class Seb
     {
         int k = frameNo % FLIP_FRAME;
         bool mirrored = frameNo > MaxFrameNumber;
+        int i = FindEntry(k, lineNo);
+        if (i < 0)
+        {
+            return null;
+        }
+        short[] frames = spriteFrames_;
+        bool mirrorX = ((flipBits >> 1) & 1) != (mirrored ? 1 : 0);
+        int from = frames[i] == k ? i : i - 1;
+        if (!mirrorX && (flipBits & 1) == 0)
+        {
+            CopyUnpacked(from, output);
+        }
+        else
+        {
+            ConvBufferToSprite(from, output, mirrored, flipBits);
+        }
+        if (from != i)
+        {
+            // A derived sprite: the earlier key gives everything but the position, which runs towards the next key
+            // in steps worked out at load for each mirror, so no division is left here.
+            int t = k - output[SP_FRAME_NO];
+            int at = i * StepsPerEntry;
+            int[] steps = steps_;
+            int stepX = steps[at + (mirrorX ? 1 : 0)];
+            int stepY = steps[at + 2 + (flipBits & 1)];
+            output[SP_FRAME_NO] = k;
+            output[SP_TRANS_X] += unchecked(stepX * t) / 4096;
+            output[SP_TRANS_Y] += unchecked(stepY * t) / 4096;
+        }
+        if (applyFlip && Flip)
+        {
+            output[SP_REVERS_U] ^= 1;
+        }
+        return output;
+    }
+
+    /// <summary>
+    /// The entry that frame <paramref name="k"/> of layer <paramref name="lineNo"/> starts from: the key of that frame,
+    /// or the later of the two keys it lies between; -1 when the layer is absent in the frame. Layers with a frame
+    /// table answer from it; the others search.
+    /// </summary>
+    private int FindEntry(int k, int lineNo)
+    {
+        FrameTable t = frameTables_[lineNo];
+        if (t.Start >= 0)
+        {
+            int at = k - t.First;
+            return (uint)at < (uint)t.Count ? frameTable_[t.Start + at] : -1;
+        }
+        return SearchEntry(k, lineNo);
+    }
+
+    /// <summary>The entry search by bisection over a layer's ascending frame numbers (see <see cref="FindEntry"/>).</summary>
+    private int SearchEntry(int k, int lineNo)
+    {
         int lo = layerHeads_[lineNo];
         int end = lineNo + 1 < layerHeads_.Length ? layerHeads_[lineNo + 1] : spriteFrames_.Length;
         short[] frames = spriteFrames_;
         if (lo >= end || k < frames[lo] || k > frames[end - 1])
         {
-            return null;
+            return -1;
         }
         int hi = end - 1;
         if (k >= 2)
@@ -171,34 +226,12 @@ public partial class Seb
         {
             i++;
         }
-        if (frames[i] == k)
-        {
-            ConvBufferToSprite(i, output, mirrored, flipBits);
-        }
-        else
-        {
-            // The earlier key gives everything but the position, which runs between the two keys.
-            ConvBufferToSprite(i - 1, output, mirrored, flipBits);
-            EntryPosition(i, mirrored, flipBits, out int nextX, out int nextY);
-            int span = frames[i] - output[SP_FRAME_NO];
-            int t = k - output[SP_FRAME_NO];
-            output[SP_FRAME_NO] = k;
-            output[SP_TRANS_X] = Between(output[SP_TRANS_X], nextX, span, t);
-            output[SP_TRANS_Y] = Between(output[SP_TRANS_Y], nextY, span, t);
-        }
-        if (applyFlip && Flip)
-        {
-            output[SP_REVERS_U] ^= 1;
-        }
-        return output;
+        return i;
     }
 
-    // In 1/4096 steps, both divisions truncating toward zero.
-    private static int Between(int a, int b, int span, int t)
-    {
-        int d = unchecked((b - a) * 4096) / span;
-        return a + (unchecked(d * t) / 4096);
-    }
+    // The position between two keys runs in steps of 1/4096 per frame: (b - a) * 4096 / span, then step * t / 4096,
+    // both divisions truncating toward zero.
+    private static int Step(int a, int b, int span) => unchecked((b - a) * 4096) / span;
 
     // The mirrored position of an entry, as ConvBufferToSprite gives it.
     private void EntryPosition(int entry, bool mirrored, int flipBits, out int x, out int y)

@@ -116,6 +116,10 @@ public partial class Seb
         maxFrame_ = seb.maxFrame_;
         layerHeads_ = seb.layerHeads_;
         spriteFrames_ = seb.spriteFrames_;
+        frameTables_ = seb.frameTables_;
+        frameTable_ = seb.frameTable_;
+        steps_ = seb.steps_;
+        unpacked_ = seb.unpacked_;
         spriteBuffer_ = seb.spriteBuffer_;
         spritesBufferEx_ = seb.spritesBufferEx_;
         boundingRect_ = seb.boundingRect_;
@@ -186,6 +190,10 @@ public partial class Seb
         pixelBoundingRects_ = null;
         layerHeads_ = [];
         spriteFrames_ = [];
+        frameTables_ = [];
+        frameTable_ = [];
+        steps_ = [];
+        unpacked_ = [];
         spriteBuffer_ = [];
         spritesBufferEx_ = [];
     }

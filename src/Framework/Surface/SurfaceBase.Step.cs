@@ -32,6 +32,12 @@ public abstract partial class SurfaceBase
     {
         for (int i = points.Count - 1; i >= 0; i--)
         {
+            // The point's own area, still listed under the same key, answers without a search.
+            TouchComponent? own = points[i].component;
+            if (IsListed(own) && own!.GetKey() == points[i].key)
+            {
+                continue;
+            }
             if (IndexOfKey(points[i].key) < 0)
             {
                 touchEvents_.Add(CreateTouchEvent(TouchEvent.TYPE_CANCEL, points[i].component));
@@ -386,9 +392,10 @@ public abstract partial class SurfaceBase
             int ly = LocalY(last_.y);
             if (AnyPositive())
             {
+                int mark = MarkPositive();
                 foreach (TouchComponent c in components_)
                 {
-                    if (HasPositive(c) && SearchTouchKey(lastTouchList_, c.GetKey()) < 0)
+                    if (c.positiveMark_ == mark && SearchTouchKey(lastTouchList_, c.GetKey()) < 0)
                     {
                         lastTouchList_.Add(CreateTouchPoint(c.GetKey(), lx, ly, c));
                     }
@@ -474,16 +481,21 @@ public abstract partial class SurfaceBase
         return false;
     }
 
-    private bool HasPositive(TouchComponent c)
+    // Marks every area that has a positive event in this step, so that the areas are tested without a search each.
+    // One counter for all surfaces, so that a mark left by another surface's step never matches.
+    private static int positiveMarks_;
+
+    private int MarkPositive()
     {
+        int mark = ++positiveMarks_;
         foreach (TouchEvent e in taskBuffer_)
         {
-            if (e.component == c && e.IsPositive())
+            if (e.component != null && e.IsPositive())
             {
-                return true;
+                e.component.positiveMark_ = mark;
             }
         }
-        return false;
+        return mark;
     }
 
     /// <summary>A LEAVE (and LOST when the touch began there) for each held area the step left no positive event.</summary>

@@ -51,6 +51,7 @@ public abstract partial class SurfaceBase
     private readonly List<TouchComponent> componentBuffer_ = [];
     private int componentFreeHint_;
     private readonly List<TouchComponent> components_ = [];
+    private int listStamp_;
     private readonly List<TouchPoint> startTouchList_ = [];
     private readonly List<TouchPoint> lastTouchList_ = [];
     private readonly List<TouchPoint> touchListBuffer_ = [];
@@ -439,7 +440,7 @@ public abstract partial class SurfaceBase
         c.paintFrame = 0;
         c.hasCount = 0;
         Fill(c, id, x, y, width, height, value, option);
-        AddTouchComponent(c);
+        Append(c);
         return c;
     }
 
@@ -451,9 +452,21 @@ public abstract partial class SurfaceBase
         c.width = width;
         c.height = height;
         c.value = value;
-        c.surface_ = this;
-        c.option = option;
-        c.component = UIComponent.Current;
+        // A pooled area mostly keeps its surface, option and component from frame to frame; writing a reference only
+        // when it changes spares the write barrier of every registration.
+        if (c.surface_ != this)
+        {
+            c.surface_ = this;
+        }
+        if (c.option != option)
+        {
+            c.option = option;
+        }
+        UIComponent? current = UIComponent.Current;
+        if (c.component != current)
+        {
+            c.component = current;
+        }
         c.isLock = true;
     }
 
@@ -465,11 +478,19 @@ public abstract partial class SurfaceBase
         {
             return null;
         }
+        Append(component);
+        return component;
+    }
+
+    // Appends an area while registration is open, when this surface takes areas.
+    private void Append(TouchComponent component)
+    {
         if (CanRegistComponent())
         {
             components_.Add(component);
+            component.listedIn_ = this;
+            component.listedStamp_ = listStamp_;
         }
-        return component;
     }
 
     public bool ExistTouchComponent(TouchComponent c)
@@ -479,9 +500,19 @@ public abstract partial class SurfaceBase
     }
 
     /// <summary>Drops every registered area (before each repaint).</summary>
-    public void ClearTouchComponent() => components_.Clear();
+    public void ClearTouchComponent()
+    {
+        components_.Clear();
+        listStamp_++;
+    }
+
+    /// <summary>True when <paramref name="c"/> was appended to this surface's areas since they were last cleared.</summary>
+    private bool IsListed(TouchComponent? c) => c != null && c.listedIn_ == this && c.listedStamp_ == listStamp_;
 
     public int GetComponentLength() => components_.Count;
+
+    /// <summary>The registered areas in their current order, for the manager's gathering (read only).</summary>
+    internal ReadOnlySpan<TouchComponent> RegisteredComponents => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components_);
 
     public TouchComponent GetComponent(int index) => components_[index];
 

@@ -190,10 +190,9 @@ public class SurfaceManagerBase
         int at = 0;
         foreach (SurfaceBase s in surfaceList_)
         {
-            for (int i = 0, m = s.GetComponentLength(); i < m; i++)
-            {
-                components_[at++] = s.GetComponent(i);
-            }
+            ReadOnlySpan<TouchComponent> areas = s.RegisteredComponents;
+            areas.CopyTo(components_.AsSpan(at));
+            at += areas.Length;
             if (processPresses)
             {
                 s.ProcessTouchDown();

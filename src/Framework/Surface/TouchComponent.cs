@@ -6,7 +6,7 @@ namespace DuvizUrurary.Surface;
 /// A touch area: a rectangle in a surface's local units that a screen registers while it draws, every frame anew.
 /// Two areas with the same id and value are the same area for the touch bookkeeping across frames.
 /// </summary>
-public class TouchComponent
+public sealed class TouchComponent
 {
     /// <summary>The "not set" paint position.</summary>
     public const int PAINT_UNSET = int.MaxValue;
@@ -25,6 +25,12 @@ public class TouchComponent
     public bool isLock;
     public int hasCount;
     public UIComponent? component;
+
+    // Bookkeeping of the surface's step, so that it need not search its areas: the surface list this area was last
+    // appended to with that list's clear count, and the last step mark that found a positive event on it.
+    internal SurfaceBase? listedIn_;
+    internal int listedStamp_;
+    internal int positiveMark_;
 
     public TouchComponent()
     {
@@ -91,6 +97,7 @@ public class TouchComponent
     public bool Check(int bit) => option != null && option.Check(bit);
 
     /// <summary>The dispatch priority: the raw flag decides (denial does not apply); held areas go last.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public int GetPriority()
     {
         int p = hasCount >= 1 ? -10 : 1;

@@ -7,7 +7,7 @@ namespace DuvizUrurary.Surface;
 /// One area-level touch event (down, click, drag, pinch ...) that a surface makes for a touch area. Events come from
 /// the surface's pools and stay valid until its next step begins.
 /// </summary>
-public class TouchEvent
+public sealed class TouchEvent
 {
     public const int TYPE_DOWN = 0;
     public const int TYPE_UP = 1;

@@ -8,7 +8,7 @@ namespace DuvizUrurary.Surface;
 /// values. Options are pooled: screens build them afresh every frame while they draw, and the pool takes them back
 /// at the start of the next registration phase.
 /// </summary>
-public class TouchOption
+public sealed class TouchOption
 {
     public const int FLAG_THROUGH = 1;
     public const int FLAG_MIN_PRIORITY = 2;

@@ -264,9 +264,31 @@ public partial class ZorviBase
         return Http.Connect(url, send, check, split, headers);
     }
 
-    /// <summary>The after-request work: pending access counters, then the queued requests. Never raises.</summary>
+    /// <summary>
+    /// The after-request work: a new push id is registered while the notification manager's push is on, then the
+    /// pending access counters are sent, then the queued requests. Never raises.
+    /// </summary>
     public virtual void Connected(string? cgi, byte[]? send, bool split)
     {
+        try
+        {
+            if (NotifyManager.GetInstance() is { } manager && manager.IsPushEnable())
+            {
+                string? id = GetPushRegistrationId();
+                if (!string.IsNullOrEmpty(id) && id != gcmId_)
+                {
+                    ConnectNotificationRegist(id);
+                }
+            }
+        }
+        catch (JThreadAbortException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            Log.Info("[ZorviBase.Connected] push id: " + e.Message);
+        }
         try
         {
             ConnectAccessCounter();
@@ -292,6 +314,9 @@ public partial class ZorviBase
             Log.Info("[ZorviBase.Connected] queue: " + e.Message);
         }
     }
+
+    /// <summary>The platform's push registration id; none off the device.</summary>
+    protected virtual string? GetPushRegistrationId() => ZorviPlugin.GetGCMRegistrationId();
 
     // The error code of the calling thread's last request, from its connection object when it has one.
     private int LastErrorCode()

@@ -220,7 +220,7 @@ public partial class ZorviBase
             switch (process.Name)
             {
                 case "login":
-                    ConnectLogin(false, networkLevel_ == NETLEVEL_HIGH || (networkLevel_ == NETLEVEL_MIDDLE && !CheckNetwork()));
+                    StartLogin(networkLevel_ == NETLEVEL_HIGH || (networkLevel_ == NETLEVEL_MIDDLE && !CheckNetwork()));
                     SetSystemStartProgress(50);
                     break;
                 case "applist":

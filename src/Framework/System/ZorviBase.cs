@@ -39,7 +39,7 @@ public partial class ZorviBase
 
     /// <summary>
     /// The registered service; before one registers, a stand-by service made on the first request and returned until
-    /// then. Never null.
+    /// then, holding the local catalogue. Never null.
     /// </summary>
     public static ZorviBase GetInstance()
     {
@@ -50,7 +50,18 @@ public partial class ZorviBase
         }
         lock (instanceLock_)
         {
-            return instance_ ?? (dummy_ ??= new ZorviDummy());
+            if (instance_ is { } registered)
+            {
+                return registered;
+            }
+            if (dummy_ == null)
+            {
+                // Published before its catalogue is read, so that a catalogue read asking for the service finds it.
+                var dummy = new ZorviDummy();
+                dummy_ = dummy;
+                dummy.LoadAppList();
+            }
+            return dummy_;
         }
     }
 
@@ -125,5 +136,6 @@ public partial class ZorviBase
         lastCoinTime_ = 0;
         ResetBatching();
         ResetServices();
+        ResetServers();
     }
 }

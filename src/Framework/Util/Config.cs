@@ -468,6 +468,8 @@ public partial class Config
         {
             SCREEN_ROTATION = false;
         }
+        // A set-up with servers of its own keeps them over the addresses derived here.
+        DuvizUrurary.Account.ZorviBase.ApplyServers();
     }
 
     /// <summary>

@@ -211,4 +211,64 @@ public sealed class SebLookupTests
         Assert.Equal(new short[] { -5, -6, 7, 8 }, r);
         Assert.Equal(new[] { -5, -6, 9, 12 }, seb.GetBoundingRect());
     }
+
+    /// <summary>
+    /// A layer whose keys lie close together answers from its frame table; the same keys followed by one far key
+    /// (frame 9999) leave the layer searching. Up to the last shared key both must give the same records, for every
+    /// mirror, with hidden lines, extended entries and steps that truncate.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    public void ATabledLayerAnswersAsTheSearchedLayerDoes(bool reverseU, bool reverseV, bool flip)
+    {
+        var random = new Random(20261227);
+        var keys = new List<SebSprite>();
+        int frame = 0;
+        for (int n = 0; n < 30; n++)
+        {
+            int tex = n % 7 == 3 ? -8 : n % 4;
+            int x = random.Next(-300, 300), y = random.Next(-120, 120);
+            int w = random.Next(1, 40), h = random.Next(1, 40);
+            int color = n % 5 == 0 ? unchecked((int)0x80FF2040) : 0;
+            keys.Add(new SebSprite(frame, tex, x, y, w, h, U: n, V: 2 * n, Blend: n % 5 == 0 ? 1 : 0, Color: color));
+            frame += random.Next(1, 5);
+        }
+        int last = keys[^1].Frame;
+        Seb seb = Make(1, [.. keys], [.. keys, At(9999, 1)]);
+        seb.Reverse(reverseU, reverseV);
+        seb.Flip = flip;
+        for (int f = 0; f <= last; f++)
+        {
+            foreach (int asked in new[] { f, f + Seb.FLIP_FRAME })
+            {
+                int[]? tabled = seb.GetSpriteLocal(asked, 0);
+                int[]? searched = seb.GetSpriteLocal(asked, 1);
+                Assert.True((tabled == null) == (searched == null), $"frame {asked}");
+                if (tabled != null)
+                {
+                    Assert.Equal(searched!, tabled);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A mirrored in-between position runs between the two mirrored keys, whose widths differ: from -4 at frame 0
+    /// (x 0, width 4) to -48 at frame 4 (x 40, width 8), 11 units a frame, where unmirrored it runs 10; flipped, y runs
+    /// from -2 to -30.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false, new[] { 10, 20, 30 }, new[] { 5, 10, 15 })]
+    [InlineData(true, false, new[] { -15, -26, -37 }, new[] { 5, 10, 15 })]
+    [InlineData(false, true, new[] { 10, 20, 30 }, new[] { -9, -16, -23 })]
+    public void MirroredInBetweenPositionsRunBetweenTheMirroredKeys(bool reverseU, bool reverseV, int[] xs, int[] ys)
+    {
+        Seb seb = Make(5, [At(0, 0, 0, 4, 2), At(4, 40, 20, 8, 10)]);
+        seb.Reverse(reverseU, reverseV);
+        Assert.Equal(xs, new[] { 1, 2, 3 }.Select(f => seb.GetSprite(f, 0)![Seb.SP_TRANS_X]));
+        Assert.Equal(ys, new[] { 1, 2, 3 }.Select(f => seb.GetSprite(f, 0)![Seb.SP_TRANS_Y]));
+    }
 }

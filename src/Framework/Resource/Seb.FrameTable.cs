@@ -1,0 +1,121 @@
+namespace DuvizUrurary.Resource;
+
+/// <summary>
+/// Frame tables: for each layer whose keys lie close enough together, the entry every frame from the layer's first
+/// key to its last starts from, so that a lookup reads one number instead of searching the layer.
+/// </summary>
+public partial class Seb
+{
+    // A layer gets a table when it costs at most this many numbers per key beyond a small allowance; a layer with a
+    // few keys far apart (frame 0 and frame 9999) keeps searching.
+    private const int FrameTablePerKey = 16;
+    private const int FrameTableAllowance = 64;
+
+    // Per entry: the step of x towards it from the key before, plain and mirrored, then of y, plain and flipped.
+    private const int StepsPerEntry = 4;
+
+    private FrameTable[] frameTables_ = [];
+    private int[] frameTable_ = [];
+    private int[] steps_ = [];
+    private int[] unpacked_ = [];
+
+    /// <summary>Where a layer's frames lie in the shared table; <see cref="Start"/> is -1 for a layer without one.</summary>
+    private readonly record struct FrameTable(int Start, int First, int Count);
+
+    /// <summary>
+    /// Builds the tables from the loaded frame numbers. Each frame's entry is what the search gives, so a table
+    /// answers exactly as the search would, repeated frame numbers included.
+    /// </summary>
+    private void MakeFrameTables()
+    {
+        int layers = layerHeads_.Length;
+        short[] frames = spriteFrames_;
+        var tables = new FrameTable[layers];
+        int total = 0;
+        for (int l = 0; l < layers; l++)
+        {
+            int lo = layerHeads_[l];
+            int end = l + 1 < layers ? layerHeads_[l + 1] : frames.Length;
+            int span = lo < end ? frames[end - 1] - frames[lo] + 1 : 0;
+            if (span > 0 && span <= ((end - lo) * FrameTablePerKey) + FrameTableAllowance)
+            {
+                tables[l] = new FrameTable(total, frames[lo], span);
+                total += span;
+            }
+            else
+            {
+                tables[l] = new FrameTable(-1, 0, 0);
+            }
+        }
+        var table = new int[total];
+        for (int l = 0; l < layers; l++)
+        {
+            FrameTable t = tables[l];
+            for (int n = 0; n < t.Count; n++)
+            {
+                table[t.Start + n] = SearchEntry(t.First + n, l);
+            }
+        }
+        frameTables_ = tables;
+        frameTable_ = table;
+        steps_ = MakeSteps();
+        unpacked_ = MakeUnpacked();
+    }
+
+    // Every entry unpacked as an unmirrored record, so that the common lookup copies instead of unpacking.
+    private int[] MakeUnpacked()
+    {
+        int entries = spriteFrames_.Length;
+        var unpacked = new int[entries * SP_END];
+        var record = new int[SP_END];
+        for (int i = 0; i < entries; i++)
+        {
+            record[SP_COLOR] = 0;
+            ConvBufferToSprite(i, record, false, 0);
+            record.CopyTo(unpacked, i * SP_END);
+        }
+        return unpacked;
+    }
+
+    /// <summary>
+    /// Entry <paramref name="entry"/> unmirrored into <paramref name="record"/>, as <see cref="ConvBufferToSprite"/>
+    /// gives it: a direct entry leaves the colour as it was.
+    /// </summary>
+    private void CopyUnpacked(int entry, int[] record)
+    {
+        int at = entry * SP_END;
+        bool extended = spriteBuffer_[entry * SPBUF_END + SPBUF_TEX] == ExtendedMarker;
+        unpacked_.AsSpan(at, extended ? SP_END : SP_COLOR).CopyTo(record);
+    }
+
+    // The steps of every entry after the first of its layer, for both mirrors of x and both of y.
+    private int[] MakeSteps()
+    {
+        int layers = layerHeads_.Length;
+        short[] frames = spriteFrames_;
+        var steps = new int[frames.Length * StepsPerEntry];
+        for (int l = 0; l < layers; l++)
+        {
+            int end = l + 1 < layers ? layerHeads_[l + 1] : frames.Length;
+            for (int i = layerHeads_[l] + 1; i < end; i++)
+            {
+                int span = frames[i] - frames[i - 1];
+                if (span <= 0)
+                {
+                    // No frame lies between two keys of one frame number.
+                    continue;
+                }
+                EntryPosition(i - 1, false, 0, out int x0, out int y0);
+                EntryPosition(i, false, 0, out int x1, out int y1);
+                EntryPosition(i - 1, true, 1, out int mx0, out int fy0);
+                EntryPosition(i, true, 1, out int mx1, out int fy1);
+                int at = i * StepsPerEntry;
+                steps[at] = Step(x0, x1, span);
+                steps[at + 1] = Step(mx0, mx1, span);
+                steps[at + 2] = Step(y0, y1, span);
+                steps[at + 3] = Step(fy0, fy1, span);
+            }
+        }
+        return steps;
+    }
+}

@@ -1,0 +1,255 @@
+namespace ContentBuilder;
+
+/// <summary>
+/// The drawn looks of the small pictures the screens use: buttons, icons, marks, plates, gauge pieces, arrows,
+/// animated effects and spinners, captions, portraits, shadows and emblems. Each frame of an animation is its own
+/// picture; a look's size is the manifest's or the look's own.
+/// </summary>
+public static class Looks
+{
+    /// <summary>Colours the looks are tinted with: red, orange, yellow, green, teal, blue, violet, pink.</summary>
+    public static readonly uint[] Hues = [0xE04848FF, 0xF08C30FF, 0xF0CC30FF, 0x48B048FF, 0x30B0B0FF, 0x3A7BD5FF, 0x8C5AD0FF, 0xE060A8FF];
+
+    /// <summary>The colour of each element (0 to 3) on fighters and marks: fire red, water blue, wind green, earth gold.</summary>
+    public static readonly uint[] Elements = [0xE0483CFF, 0x3C78E0FF, 0x3CB45AFF, 0xD2A032FF];
+
+    public const uint Ink = Pictures.Outline;
+    public const uint White = 0xFFFFFFFF;
+
+    /// <summary>The size of a look when the manifest fixes none.</summary>
+    public static (int Width, int Height) DefaultSize(string look, string extra) => look switch
+    {
+        "button" => (48, 20),
+        "icon" => (16, 16),
+        "mark" => (12, 12),
+        "effect" => (32, 32),
+        "spinner" => (24, 24),
+        "label" => (Picture.TextWidth(extra.Length == 0 ? "OK" : extra) + 8, 13),
+        "arrow" => (12, 12),
+        "plate" => (64, 24),
+        "bar" => (6, 8),
+        "portrait" => (32, 32),
+        "shadow" => (24, 8),
+        "emblem" or "picture" => (64, 64),
+        "tile" => (32, 32),
+        "ripple" => (80, 80),
+        "window" => (240, 200),
+        _ => (16, 16),
+    };
+
+    /// <summary>Frame <paramref name="frame"/> of <paramref name="frames"/> of a look, in <paramref name="hue"/>.</summary>
+    public static Picture Draw(string look, int frame, int frames, int w, int h, uint hue, string extra)
+    {
+        var p = new Picture(w, h);
+        double t = frames <= 1 ? 0 : (double)frame / (frames - 1);
+        switch (look)
+        {
+            case "button":
+                Button(p, hue, pressed: frame % 2 == 1, extra);
+                break;
+            case "plate":
+            case "tile":
+                p.Box(0, 0, w, h, Picture.Mix(hue, White, 0.55), Picture.Mix(hue, White, 0.2), Ink);
+                if (look == "tile")
+                {
+                    p.Ellipse(w / 2.0, h / 2.0, w / 5.0, h / 5.0, Picture.Mix(hue, White, 0.7) & 0xFFFFFF60);
+                }
+                break;
+            case "icon":
+                Icon(p, Hues[frame % Hues.Length], frame);
+                break;
+            case "mark":
+                Star(p, w / 2.0, h / 2.0, (w / 2.0) - 1, Picture.Mix(hue, White, 0.3 * (frame % 2)));
+                p.Outline(Ink);
+                break;
+            case "effect":
+                Effect(p, hue, t, frame);
+                break;
+            case "spinner":
+                Spinner(p, hue, frame, frames);
+                break;
+            case "label":
+                p.Box(0, 0, w, h, Picture.Mix(hue, White, 0.3), hue, Ink);
+                p.Text(4, (h - Glyphs.Height) / 2, extra.Length == 0 ? "OK" : extra, frame % 2 == 0 ? White : 0xFFF080FF);
+                break;
+            case "arrow":
+                Arrow(p, Picture.Mix(hue, White, 0.2), frame);
+                break;
+            case "bar":
+                if (extra == "fill")
+                {
+                    p.Box(0, 0, w, h, Picture.Mix(Hues[(frame + 3) % Hues.Length], White, 0.4), Hues[(frame + 3) % Hues.Length], Picture.Mix(Hues[(frame + 3) % Hues.Length], Ink, 0.5));
+                }
+                else
+                {
+                    p.Box(0, 0, w, h, 0x505866FF, 0x2A2F38FF, Ink);
+                }
+                break;
+            case "portrait":
+                Portrait(p, frame);
+                break;
+            case "shadow":
+                p.Ellipse(w / 2.0, h / 2.0, (w / 2.0) - 0.5 - frame % 4, (h / 2.0) - 0.5, frame >= 4 ? 0x60000000u | 0x80 : 0x00000080);
+                break;
+            case "emblem":
+            case "picture":
+            case "logo":
+                Emblem(p, hue, frame, extra);
+                break;
+            case "ripple":
+                p.Ring(w / 2.0, h / 2.0, (w / 2.0) - 10, (w / 2.0) - 2, 0xFFFFFFC0);
+                p.Ring(w / 2.0, h / 2.0, (w / 2.0) - 16, (w / 2.0) - 12, 0xFFFFFF60);
+                break;
+            default:
+                throw new ContentException(PackageManifest.Source, look, "is not a look the builder draws");
+        }
+        return p;
+    }
+
+    private static void Button(Picture p, uint hue, bool pressed, string caption)
+    {
+        uint top = pressed ? Picture.Mix(hue, Ink, 0.35) : Picture.Mix(hue, White, 0.55);
+        uint bottom = pressed ? Picture.Mix(hue, Ink, 0.1) : hue;
+        p.Box(0, 0, p.Width, p.Height, top, bottom, Ink);
+        if (p.Width > 6 && p.Height > 6)
+        {
+            p.Fill(2, 1, p.Width - 4, 1, Picture.Mix(top, White, pressed ? 0.1 : 0.6));
+        }
+        if (caption.Length > 0 && Picture.TextWidth(caption) <= p.Width - 4 && p.Height >= Glyphs.Height + 2)
+        {
+            p.Text((p.Width - Picture.TextWidth(caption)) / 2, ((p.Height - Glyphs.Height) / 2) + (pressed ? 1 : 0), caption, White);
+        }
+    }
+
+    // A round badge with a shape that differs frame by frame, so neighbouring icons tell apart.
+    private static void Icon(Picture p, uint hue, int frame)
+    {
+        double cx = p.Width / 2.0;
+        double cy = p.Height / 2.0;
+        double r = (Math.Min(p.Width, p.Height) / 2.0) - 1;
+        p.Ellipse(cx, cy, r, r, Picture.Mix(hue, Ink, 0.2));
+        p.Ellipse(cx - (r * 0.1), cy - (r * 0.1), r * 0.8, r * 0.8, hue);
+        uint mark = Picture.Mix(hue, White, 0.75);
+        switch (frame / Hues.Length % 4)
+        {
+            case 0:
+                Star(p, cx, cy, r * 0.55, mark);
+                break;
+            case 1:
+                p.Polygon(mark, (cx, cy - (r * 0.55)), (cx + (r * 0.5), cy), (cx, cy + (r * 0.55)), (cx - (r * 0.5), cy));
+                break;
+            case 2:
+                p.Ellipse(cx, cy, r * 0.35, r * 0.35, mark);
+                break;
+            default:
+                p.Line(cx - (r * 0.4), cy, cx + (r * 0.4), cy, Math.Max(1.5, r * 0.25), mark);
+                p.Line(cx, cy - (r * 0.4), cx, cy + (r * 0.4), Math.Max(1.5, r * 0.25), mark);
+                break;
+        }
+    }
+
+    /// <summary>A five-pointed star around (cx, cy).</summary>
+    public static void Star(Picture p, double cx, double cy, double r, uint colour)
+    {
+        var points = new (double, double)[10];
+        for (int i = 0; i < 10; i++)
+        {
+            double a = (-Math.PI / 2) + (i * Math.PI / 5);
+            double d = i % 2 == 0 ? r : r * 0.45;
+            points[i] = (cx + (d * Math.Cos(a)), cy + (d * Math.Sin(a)));
+        }
+        p.Polygon(colour, points);
+    }
+
+    // A ring of sparks that grows and fades over the animation.
+    private static void Effect(Picture p, uint hue, double t, int frame)
+    {
+        double cx = p.Width / 2.0;
+        double cy = p.Height / 2.0;
+        double r = Math.Min(cx, cy) - 1;
+        uint alpha = (uint)Math.Round(255 * (1 - (0.7 * t)));
+        uint colour = (Picture.Mix(hue, White, 0.5) & 0xFFFFFF00) | alpha;
+        double outer = r * (0.35 + (0.65 * t));
+        p.Ring(cx, cy, Math.Max(0, outer - Math.Max(1.5, r * 0.2)), outer, colour);
+        for (int i = 0; i < 6; i++)
+        {
+            double a = (i * Math.PI / 3) + (frame * 0.3);
+            double d = outer * 0.7;
+            p.Ellipse(cx + (d * Math.Cos(a)), cy + (d * Math.Sin(a)), Math.Max(1, r * 0.12), Math.Max(1, r * 0.12), (White & 0xFFFFFF00) | alpha);
+        }
+    }
+
+    // Twelve dots round a circle, the lit one moving on frame by frame.
+    private static void Spinner(Picture p, uint hue, int frame, int frames)
+    {
+        double cx = p.Width / 2.0;
+        double cy = p.Height / 2.0;
+        double r = Math.Min(cx, cy) - 3;
+        for (int i = 0; i < 12; i++)
+        {
+            double a = (i * Math.PI / 6) - (Math.PI / 2);
+            int age = ((frame * 12 / Math.Max(1, frames)) - i + 12) % 12;
+            uint alpha = (uint)(255 - (age * 18));
+            p.Ellipse(cx + (r * Math.Cos(a)), cy + (r * Math.Sin(a)), 2, 2, (Picture.Mix(hue, White, 0.5) & 0xFFFFFF00) | alpha);
+        }
+    }
+
+    // A triangle pointing up, right, down or left by frame, with an outline.
+    private static void Arrow(Picture p, uint colour, int frame)
+    {
+        double w = p.Width;
+        double h = p.Height;
+        (double, double)[] shape = (frame % 4) switch
+        {
+            0 => [(w / 2, 1), (w - 1, h - 2), (1, h - 2)],
+            1 => [(1, 1), (w - 2, h / 2), (1, h - 1)],
+            2 => [(1, 2), (w - 1, 2), (w / 2, h - 1)],
+            _ => [(w - 1, 1), (2, h / 2), (w - 1, h - 1)],
+        };
+        p.Polygon(colour, shape);
+        p.Outline(Ink);
+    }
+
+    /// <summary>A face: hair and skin tone by frame, eyes and a mouth; used for the talk and list portraits.</summary>
+    public static void Portrait(Picture p, int frame)
+    {
+        double cx = p.Width / 2.0;
+        double s = p.Width / 32.0;
+        uint hair = Hues[(frame * 3) % Hues.Length];
+        uint skin = frame % 3 == 2 ? 0xE8B890FF : 0xF8D8B8FF;
+        p.Ellipse(cx, 16 * s, 11 * s, 12 * s, Picture.Mix(hair, Ink, 0.3));
+        p.Ellipse(cx, 18 * s, 9 * s, 10 * s, skin);
+        p.Polygon(hair, (cx - (11 * s), 14 * s), (cx - (9 * s), 5 * s), (cx, 3 * s), (cx + (9 * s), 5 * s), (cx + (11 * s), 14 * s), (cx + (4 * s), 9 * s), (cx - (4 * s), 10 * s));
+        p.Fill((int)(cx - (5 * s)), (int)(17 * s), Math.Max(1, (int)(2 * s)), Math.Max(2, (int)(3 * s)), Ink);
+        p.Fill((int)(cx + (3 * s)), (int)(17 * s), Math.Max(1, (int)(2 * s)), Math.Max(2, (int)(3 * s)), Ink);
+        p.Line(cx - (3 * s), 24 * s, cx + (3 * s), 24 * s, Math.Max(1, s), 0xA04040FF);
+        p.Fill(0, p.Height - (int)(3 * s), p.Width, (int)(3 * s), Picture.Mix(hair, White, 0.4));
+    }
+
+    // A round emblem with a star and, when it fits, a caption.
+    private static void Emblem(Picture p, uint hue, int frame, string caption)
+    {
+        double cx = p.Width / 2.0;
+        double cy = p.Height / 2.0;
+        double r = Math.Min(cx, cy) - 1;
+        if (p.Width > p.Height * 1.5)
+        {
+            p.Box(0, 0, p.Width, p.Height, Picture.Mix(hue, White, 0.4), Picture.Mix(hue, Ink, 0.3), Ink);
+            Star(p, r + 2, cy, r * 0.8, 0xF8D848FF);
+        }
+        else
+        {
+            p.Ellipse(cx, cy, r, r, Picture.Mix(hue, Ink, 0.3 + (0.1 * (frame % 2))));
+            p.Ring(cx, cy, r * 0.8, r * 0.88, Picture.Mix(hue, White, 0.6));
+            Star(p, cx, cy, r * 0.6, 0xF8D848FF);
+        }
+        if (caption.Length > 0)
+        {
+            int scale = Picture.TextWidth(caption, 2) <= p.Width - 8 ? 2 : 1;
+            int x = (p.Width - Picture.TextWidth(caption, scale)) / 2;
+            int y = (p.Height - (Glyphs.Height * scale)) / 2;
+            p.Text(x + 1, y + 1, caption, Ink, scale);
+            p.Text(x, y, caption, White, scale);
+        }
+    }
+}

@@ -1,0 +1,318 @@
+using System.Globalization;
+using Packer;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// Every sprite-animation package the game and the framework read, drawn from the manifest: the common, interface,
+/// number, battle, body, background, school, loading, title, event, friend and line-up packages and the stock
+/// package "duvizuru". Looks the manifest names are drawn by <see cref="Looks"/>; the fighters, number glyphs,
+/// backgrounds, the school, the event picture sets and the stock window and balloon by their own code here.
+/// </summary>
+public static class SpritePackages
+{
+    /// <summary>The stock package's archive.</summary>
+    public const string StockArchive = "duvizuru.dat";
+
+    /// <summary>The event picture sets and the sprites each holds (with their least frame counts).</summary>
+    public static readonly (int Set, (int Sprite, int Frames)[] Sprites)[] EventSets =
+    [
+        (0, [(0, 1), (1, 1)]), (1, [(0, 1), (1, 1)]), (2, [(0, 1), (1, 1)]),
+        (3, [(0, 1), (1, 1), (4, 2), (5, 2)]), (11, [(0, 1), (1, 1), (11, 2), (20, 2)]),
+    ];
+
+    /// <summary>The manifest with the entries the tables add.</summary>
+    public static PackageManifest ReadManifest(string content)
+    {
+        PackageManifest manifest = PackageManifest.Read(content);
+        AddDerived(content, manifest);
+        return manifest;
+    }
+
+    /// <summary>Builds every package into <paramref name="files"/>, each checked against the manifest.</summary>
+    public static void Make(string content, Random random, IDictionary<string, byte[]> files)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        ArgumentNullException.ThrowIfNull(files);
+        PackageManifest manifest = ReadManifest(content);
+        foreach (string name in PackageManifest.Packages)
+        {
+            byte[] bytes = name switch
+            {
+                "body" => BodyPackage.Make(content, manifest, random).ToArchive(),
+                "event" => MakeEvents(manifest, random),
+                _ => MakeDrawn(name, manifest, random).ToArchive(),
+            };
+            string archive = name + ".dat";
+            PackageCheck.Run(archive, bytes, manifest);
+            files[archive] = bytes;
+        }
+    }
+
+    // The entries that the tables name: attack pairs and body textures, stage backgrounds, rooms, portraits and icons.
+    private static void AddDerived(string content, PackageManifest manifest)
+    {
+        string tables = TableSources.Folder + "/";
+        foreach (ManifestEntry pair in manifest.Of("body").Where(e => e.Extra == "pair").ToList())
+        {
+            manifest.Add(pair with { Index = pair.Index + 1, Extra = "left" });
+        }
+        foreach (Func<string, int> move in TableView.Read(content, "attack_motion").Rows())
+        {
+            int seb = move("seb");
+            string where = tables + "attack_motion.tsv move " + move("id").ToString(CultureInfo.InvariantCulture);
+            if (seb is 110 or 111 or 130 or 131 or < 0)
+            {
+                throw new ContentException(where, "", $"the body pair {seb} is one the battle keeps for itself (110 and 130 are never attacks)");
+            }
+            if (manifest.Find("body", seb) is { } taken && !taken.Use.StartsWith("attack", StringComparison.Ordinal))
+            {
+                throw new ContentException(where, "", $"the body pair {seb} is already the pose of {taken.Where}");
+            }
+            if (manifest.Find("body", seb) == null)
+            {
+                manifest.Add(new ManifestEntry("body", false, seb, BodyPackage.AttackFrames, 0, 0, 6, "attack", "pair", "attack " + move("id").ToString(CultureInfo.InvariantCulture), where));
+                manifest.Add(new ManifestEntry("body", false, seb + 1, BodyPackage.AttackFrames, 0, 0, 6, "attack", "left", "attack, left twin", where));
+            }
+        }
+        TableView charas = TableView.Read(content, "charas");
+        foreach (Func<string, int> row in charas.Rows())
+        {
+            if (row("body") >= 0 && manifest.Find("body", row("body"), true) == null)
+            {
+                manifest.Add(new ManifestEntry("body", true, row("body"), 0, BodyPackage.TextureWidth, BodyPackage.TextureHeight, 0, "texture", "", "body texture", tables + "charas.tsv"));
+            }
+        }
+        int talks = charas.Ints("talk").Max() + 1;
+        int icons = TableView.Read(content, "attack_motion").Ints("icon").Max() + 1;
+        foreach ((int index, int least) in new[] { (49, talks), (57, talks), (53, icons) })
+        {
+            if (manifest.Find("com", index) is { } e && e.Frames < least)
+            {
+                throw new ContentException(e.Where, "", $"com {index} has {e.Frames} frames but the tables use {least}");
+            }
+        }
+        SourceFile items = SourceFile.Read(content, tables + "stage_item.tsv");
+        int sebColumn = Array.IndexOf(items.Rows[0].Text.Split('\t'), "seb");
+        foreach ((int line, string text) in items.Rows.Skip(1))
+        {
+            string cell = text.Split('\t')[sebColumn];
+            foreach (string id in cell.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (!int.TryParse(id, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seb) || manifest.Find("game", seb) == null)
+                {
+                    throw new ContentException(items.Name, SourceFile.RowName(line), $"the item's animation {id} is not a sprite of game.dat that {PackageManifest.Source} lists");
+                }
+            }
+        }
+        foreach (int bg in TableView.Read(content, "map_stage").Ints("bgSeb").Distinct().Order())
+        {
+            if (manifest.Find("bg", bg) == null)
+            {
+                manifest.Add(new ManifestEntry("bg", false, bg, 1, 240, 180, 0, "background", "", "stage background", tables + "map_stage.tsv"));
+            }
+        }
+        foreach (Func<string, int> room in TableView.Read(content, "heya").Rows())
+        {
+            for (int s = room("seb"); s <= room("seb") + 1; s++)
+            {
+                if (manifest.Find("gakkou", s) == null)
+                {
+                    manifest.Add(new ManifestEntry("gakkou", false, s, 3, 0, 0, 0, "room", room("type").ToString(CultureInfo.InvariantCulture), "room " + room("id").ToString(CultureInfo.InvariantCulture), tables + "heya.tsv"));
+                }
+            }
+        }
+        foreach ((int set, (int sprite, int frames)[] sprites) in EventSets)
+        {
+            foreach ((int sprite, int frames) in sprites)
+            {
+                manifest.Add(new ManifestEntry("event", false, EventIndex(set, sprite), frames, sprite == 0 ? 240 : 0, sprite == 0 ? 180 : 0, 0, "scene", "", "event picture set " + set.ToString(CultureInfo.InvariantCulture), "event picture sets"));
+            }
+        }
+    }
+
+    /// <summary>The manifest's index of sprite <paramref name="sprite"/> of event picture set <paramref name="set"/>.</summary>
+    public static int EventIndex(int set, int sprite) => (set * 100) + sprite;
+
+    // A package whose entries are all drawn looks, with the packages' own special pictures.
+    private static PackageBuilder MakeDrawn(string name, PackageManifest manifest, Random random)
+    {
+        int sheetBase = name == "duvizuru" ? 40 : 0;
+        var package = new PackageBuilder(name + ".dat", sheetBase);
+        uint hue = Jitter(Looks.Hues[Array.IndexOf(PackageManifest.Packages, name) % Looks.Hues.Length], random);
+        foreach (ManifestEntry e in manifest.Of(name, images: true))
+        {
+            (int w, int h) = e.Width > 0 ? (e.Width, e.Height) : Looks.DefaultSize(e.Look, e.Extra);
+            package.AddImage(e.Index, e.Look switch
+            {
+                "languagenames" => StockPictures.LanguageNames(w, h),
+                "windowtiles" => StockPictures.WindowTiles(hue),
+                _ => Looks.Draw(e.Look, 0, 1, w, h, hue, e.Extra),
+            });
+        }
+        foreach (ManifestEntry e in manifest.Of(name))
+        {
+            uint tint = Looks.Hues[(e.Index + Array.IndexOf(PackageManifest.Packages, name)) % Looks.Hues.Length];
+            tint = Picture.Mix(hue, tint, 0.6);
+            SebBuilder seb = e.Look switch
+            {
+                "digits" => NumberSheets.Sheet(package, e.Index, tint),
+                "plates" => NumberSheets.Plates(package, e.Frames),
+                "background" => Scenery.Background(package, e, random),
+                "school" => Scenery.School(package, e),
+                "room" => Scenery.Room(package, e, tint),
+                "letters" => Letters(package, e.Extra, tint),
+                "caption" => Caption(package, e, tint),
+                "textarea" => TextArea(package, e, tint),
+                "balloon" => StockPictures.Balloon(package),
+                "stockwindow" => StockPictures.Window(package, tint),
+                "padglyphs" => StockPictures.PadGlyphs(package, e.Index),
+                _ => Drawn(package, e, tint),
+            };
+            package.AddSeb(e.Index, seb);
+        }
+        return package;
+    }
+
+    /// <summary>A look drawn frame by frame, each frame one cut on layer 0 (pictures over a sheet's side split into bands).</summary>
+    public static SebBuilder Drawn(PackageBuilder package, ManifestEntry e, uint tint)
+    {
+        ArgumentNullException.ThrowIfNull(package);
+        ArgumentNullException.ThrowIfNull(e);
+        int frames = Math.Max(1, e.Frames);
+        var pictures = new List<Picture>();
+        for (int f = 0; f < frames; f++)
+        {
+            (int w, int h) = e.SizeOf(f);
+            if (w == 0)
+            {
+                (w, h) = Looks.DefaultSize(e.Look, e.Extra);
+            }
+            pictures.Add(e.Look == "window" ? Window(w, h, tint, f) : Looks.Draw(e.Look, f, frames, w, h, tint, e.Extra));
+        }
+        int bands = pictures.Max(p => (p.Height + PackageBuilder.SheetSize - 1) / PackageBuilder.SheetSize);
+        var seb = new SebBuilder(frames, Math.Max(bands, Math.Max(1, e.Layers)));
+        bool centred = e.Look is "effect" or "spinner" or "shadow" or "ripple";
+        for (int f = 0; f < frames; f++)
+        {
+            Picture p = pictures[f];
+            int x = centred ? -p.Width / 2 : 0;
+            int y = centred ? -p.Height / 2 : 0;
+            for (int b = 0, top = 0; top < p.Height; b++, top += PackageBuilder.SheetSize - 16)
+            {
+                int bh = Math.Min(p.Height - top, PackageBuilder.SheetSize - 16);
+                seb.Cut(f, b, package.Place(Crop(p, 0, top, p.Width, bh)), x, y + top);
+            }
+        }
+        return seb;
+    }
+
+    /// <summary>A part of a picture.</summary>
+    public static Picture Crop(Picture p, int x, int y, int w, int h)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        var c = new Picture(w, h);
+        for (int j = 0; j < h; j++)
+        {
+            for (int i = 0; i < w; i++)
+            {
+                c[i, j] = p[x + i, y + j];
+            }
+        }
+        return c;
+    }
+
+    // A framed window: a title band, a body panel and, for the standard size, the inner box the text goes in.
+    private static Picture Window(int w, int h, uint tint, int frame)
+    {
+        var p = new Picture(w, h);
+        uint face = Picture.Mix(Looks.Hues[(frame + 5) % Looks.Hues.Length], Looks.White, 0.55);
+        p.Box(0, 0, w, h, Picture.Mix(face, Looks.White, 0.5), face, Looks.Ink);
+        p.Box(2, 2, w - 4, 10, Picture.Mix(tint, Looks.White, 0.3), tint, Picture.Mix(tint, Looks.Ink, 0.5));
+        if (h == 200)
+        {
+            // the inner box: 13 from the sides, 14 from the top, 42 from the bottom
+            p.Box(13, 14, w - 26, h - 56, frame == 4 ? Picture.Mix(face, Looks.White, 0.8) : 0xFFFFFFF0, 0xF4F6FAF0, Picture.Mix(tint, Looks.Ink, 0.4));
+        }
+        else
+        {
+            p.Box(6, 16, w - 12, h - 24, 0xFFFFFFE8, 0xF0F2F8E8, Picture.Mix(tint, Looks.Ink, 0.4));
+        }
+        return p;
+    }
+
+    // A caption of Latin letters, one letter per layer, the letters placed by each layer's offset.
+    private static SebBuilder Letters(PackageBuilder package, string text, uint tint)
+    {
+        const int Scale = 2;
+        int advance = (Glyphs.Width + 2) * Scale;
+        var seb = new SebBuilder(1, Math.Max(5, text.Length));
+        int left = -(text.Length * advance) / 2;
+        for (int i = 0; i < text.Length; i++)
+        {
+            var p = new Picture((Glyphs.Width * Scale) + 2, (Glyphs.Height * Scale) + 2);
+            p.Text(1, 1, text[i].ToString(), Picture.Mix(tint, Looks.White, 0.3), Scale);
+            p.Outline(Looks.Ink);
+            seb.Cut(0, i, package.Place(p), left + (i * advance), -p.Height / 2);
+        }
+        return seb;
+    }
+
+    // A plate with its caption box on layer 1, where the screen writes the caption.
+    private static SebBuilder Caption(PackageBuilder package, ManifestEntry e, uint tint)
+    {
+        var seb = new SebBuilder(Math.Max(1, e.Frames), 2);
+        for (int f = 0; f < seb.Frames; f++)
+        {
+            var p = new Picture(e.Width, e.Height);
+            p.Box(0, 0, e.Width, e.Height, Picture.Mix(tint, Looks.White, 0.5), tint, Looks.Ink);
+            seb.Cut(f, 0, package.Place(p), 0, 0);
+            seb.Shape(f, 1, -2, 4, 4, e.Width - 8, e.Height - 8, 0xFFFFFFF8);
+        }
+        return seb;
+    }
+
+    // A window whose layer 1 is the text area (the size the manifest's parameter gives), centred in it.
+    private static SebBuilder TextArea(PackageBuilder package, ManifestEntry e, uint tint)
+    {
+        string[] size = e.Extra.Split('x');
+        int tw = int.Parse(size[0], CultureInfo.InvariantCulture);
+        int th = int.Parse(size[1], CultureInfo.InvariantCulture);
+        var seb = new SebBuilder(1, 2);
+        var p = new Picture(e.Width, e.Height);
+        p.Box(0, 0, e.Width, e.Height, Picture.Mix(tint, Looks.White, 0.6), Picture.Mix(tint, Looks.White, 0.3), Looks.Ink);
+        seb.Cut(0, 0, package.Place(p), 0, 0);
+        seb.Shape(0, 1, -2, (e.Width - tw) / 2, (e.Height - th) / 2, tw, th, 0xFFFFFFF0);
+        return seb;
+    }
+
+    private static byte[] MakeEvents(PackageManifest manifest, Random random)
+    {
+        var archive = new ArchiveBuilder();
+        foreach ((int set, (int sprite, int frames)[] sprites) in EventSets)
+        {
+            var package = new PackageBuilder("event.dat", 0, "e" + set.ToString(CultureInfo.InvariantCulture) + "_");
+            foreach ((int sprite, int frames) in sprites)
+            {
+                ManifestEntry e = manifest.Find("event", EventIndex(set, sprite))!;
+                package.AddSeb(sprite, Scenery.EventPicture(package, e, set, sprite, random));
+            }
+            string id = set.ToString(CultureInfo.InvariantCulture);
+            package.AddTo(archive, "img" + id + ".inf", "seb" + id + ".inf");
+        }
+        return archive.ToArray();
+    }
+
+    /// <summary>A colour nudged by the seeded generator, alpha kept.</summary>
+    public static uint Jitter(uint colour, Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        uint result = colour & 0xFF;
+        for (int shift = 24; shift >= 8; shift -= 8)
+        {
+            int c = (int)((colour >> shift) & 0xFF) + random.Next(-12, 13);
+            result |= (uint)Math.Clamp(c, 0, 255) << shift;
+        }
+        return result;
+    }
+}
