@@ -294,4 +294,19 @@ public sealed class ResourcePackageTests : HostedApplicationTest
         });
         Assert.Equal(new string?[] { "b.png" }, ImageNames(p));
     }
+
+    [Fact]
+    public void A_res_image_is_read_from_the_packaged_resources_when_first_used()
+    {
+        Packaged("Data/ui/pic.png", Picture());
+        Packaged("Data/ui/img.txt", "pic.png,res"u8.ToArray());
+        var p = new ResourceManager();
+        Host.Invoke(() => p.Load("ui", 3));
+
+        Image image = p.img![0]!;
+        Assert.Null(image.image_);
+        Assert.Equal("ui/pic.png", image.file_);
+        Host.Invoke(image.Use);
+        Assert.Equal((2, 2), (image.Width, image.Height));
+    }
 }
