@@ -309,4 +309,14 @@ public sealed class ResourcePackageTests : HostedApplicationTest
         Host.Invoke(image.Use);
         Assert.Equal((2, 2), (image.Width, image.Height));
     }
+
+    [Fact]
+    public void Images_that_ask_for_an_atlas_are_packed_into_their_atlases_once_loaded()
+    {
+        ResourceManager p = LoadArchive(Archive(("img.inf", "a.png,@1\nb.png,@1\nc.png,@\nd.png")).WithPictures("a.png", "b.png", "c.png", "d.png"));
+
+        Assert.Equal(new[] { 1, 1, 0, -1 }, p.img!.Select(i => i!.imageAtlasId_));
+        Assert.Equal(new[] { true, true, true, false }, p.img!.Select(i => i!.atlasRegion_ != null));
+        Assert.Same(ImageAtlasManager.GetInstance().GetAtlas(1), p.img![0]!.atlasRegion_!.Atlas);
+    }
 }
