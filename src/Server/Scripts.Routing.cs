@@ -20,7 +20,7 @@ public sealed partial class Scripts
         "user_operation.php",
     };
 
-    internal static readonly HashSet<string> CommonScripts = new(StringComparer.Ordinal) { "langpack.php", "coin.php", "lineup.php" };
+    internal static readonly HashSet<string> CommonScripts = new(StringComparer.Ordinal) { "langpack.php", "coin.php", "lineup.php", "appli.php" };
 
     internal static readonly HashSet<string> BackupScripts = new(StringComparer.Ordinal) { "server.php", "savedata.php" };
 
@@ -49,7 +49,7 @@ public sealed partial class Scripts
         (Route.Game, "gift.php") => Gift(r, secret),
         (Route.Game, "time.php") => Text(options.Clock().ToString(CultureInfo.InvariantCulture)),
         (Route.Game, "version.php") => Text("0"),
-        (Route.Game, "regist_score.php") => Text(RegistScore(r, secret)),
+        (Route.Game, "regist_score.php") => r.IsPlain ? throw PlainRegistration() : Text(RegistScore(r, secret)),
         (Route.Game, "ranking.php") => Text(Ranking(r, secret)),
         (Route.Game, "get_score.php") => throw NgException.BadAuth(),
         (Route.Game, "migration.php") => Migration(r, secret),
@@ -58,13 +58,11 @@ public sealed partial class Scripts
         (Route.Common, "langpack.php") => LangPack(r, secret),
         (Route.Common, "coin.php") => Text(Coin(r, secret)),
         (Route.Common, "lineup.php") => Lineup(r),
+        (Route.Common, "appli.php") => AppList(r),
         (Route.Backup, "server.php") => Text(SaveServer(r, secret)),
         (Route.Backup, "savedata.php") => Text(SaveData(r, secret)),
         _ => throw NgException.BadParameter(),
     };
-
-    // The maker's other applications are not part of this stand-in: the line-up is always empty (no parts).
-    private static byte[] Lineup(WireRequest r) => r.Get("mode") is "list" or "img" ? [] : throw NgException.BadParameter();
 
     private static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
 

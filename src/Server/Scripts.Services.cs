@@ -81,7 +81,8 @@ public sealed partial class Scripts
         }
         return store.InTransaction((c, t) =>
         {
-            long caller = Authenticate(c, t, r, secret, true);
+            // A plain request names no user: it reads the list only, and its page -1 finds no own entry (page 0).
+            long caller = r.IsPlain ? 0 : Authenticate(c, t, r, secret, true);
             List<object?[]> rows = Store.Rows(c, t, """
                 SELECT s.user_id, s.best, i.name FROM scores s LEFT JOIN user_info i ON i.user_id = s.user_id
                 WHERE s.m = $m AND s.time >= $f AND COALESCE(i.banned, 0) = 0 ORDER BY s.best DESC, s.user_id

@@ -288,7 +288,9 @@ public sealed partial class StandInServer : IAsyncDisposable
         string language = "en";
         try
         {
-            WireRequest wire = WireRequest.Decode(rawQuery, body, options_, marked);
+            WireRequest wire = Scripts.IsPlainForm(route, rawQuery, body)
+                ? WireRequest.Plain(rawQuery)
+                : WireRequest.Decode(rawQuery, body, options_, marked);
             language = wire.Language;
             byte[] payload = route.Script == "batch.php" && route.Kind == Route.Game
                 ? Batch(wire, secret)

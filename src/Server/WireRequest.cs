@@ -103,6 +103,21 @@ public sealed class WireRequest
         return new WireRequest(query, body, language, clear);
     }
 
+    /// <summary>
+    /// Whether the request came in the plain form of the score scripts: its parameters in the clear, no scrambled
+    /// query, so it names no user.
+    /// </summary>
+    public bool IsPlain { get; private init; }
+
+    /// <summary>Reads a request of the plain form: every parameter in the clear, none repeated, no body.</summary>
+    public static WireRequest Plain(string rawQuery)
+    {
+        Dictionary<string, string> query = SplitQuery(rawQuery, true);
+        query.Remove("userid");
+        string language = query.TryGetValue("hl", out string? hl) && hl == "ja" ? "ja" : "en";
+        return new WireRequest(query, null, language, null) { IsPlain = true };
+    }
+
     /// <summary>The lower-case hex MD5 of the bytes.</summary>
     public static string Md5Hex(byte[] data) => Convert.ToHexStringLower(MD5.HashData(data));
 

@@ -83,16 +83,15 @@ public static partial class ZorviPlugin
         return intent;
     }
 
-    /// <summary>The club's guide page, Japanese for a Japanese base language; nothing when it is not configured.</summary>
+    /// <summary>The club's guide page (<see cref="ZorviClub.SITE_URL"/>); nothing when no portal is configured.</summary>
     private static void OpenClubGuide()
     {
-        string url = Language.Language.Get() == 0 ? Config.CLUB_SITE_URL_JA : Config.CLUB_SITE_URL_EN;
-        if (url.Length == 0)
+        if (Config.CLUB_PORTAL.Length == 0)
         {
             Log.Info("[ZorviPlugin.LaunchLobi] no guide page is configured");
             return;
         }
-        OpenPage(url);
+        OpenPage(ZorviClub.SITE_URL);
     }
 
     /// <summary>The record pack of <paramref name="record"/>: per entry its key, a type byte and the value.</summary>

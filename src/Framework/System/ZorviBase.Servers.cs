@@ -59,6 +59,14 @@ public partial class ZorviBase
         Config.COM_DEV = root;
         Config.COM_PUB = root;
         Config.URL_SP = root + "sp/" + setup.SupportFolder + "/save.php?pid=" + Config.PID.ToString(CultureInfo.InvariantCulture);
+        // The game's own score requests go to the game server's scripts, with the plain product query.
+        string pid = Config.PID.ToString(CultureInfo.InvariantCulture);
+        string scores = root + "gm" + pid + "/";
+        string query = "?" + (Config.CGI_COMMON_QUERY ?? "") + "&pid=" + pid;
+        Config.URL_REGIST_SCORE = scores + "cgi/regist_score.php" + query;
+        Config.URL_GET_SCORE = scores + "cgi/get_score.php" + query;
+        Config.URL_RANKING = scores + "cgi/ranking.php" + query;
+        Config.URL_DATA = scores + "903/";
         Config.ZORVI_ACOUNT_SERVER = "";
         Config.NUMB_SERVER = "";
         Config.ZORVI_NOTIFICATION_SERVER = "";

@@ -224,7 +224,7 @@ public partial class ZorviBase
                     SetSystemStartProgress(50);
                     break;
                 case "applist":
-                    // The catalogue refresh joins here; until then the step only completes the service's share.
+                    RefreshAppList();
                     SetSystemStartProgress(100);
                     break;
                 case "start":
@@ -290,14 +290,6 @@ public partial class ZorviBase
         {
             prgStart_[index] = progress;
         }
-    }
-
-    /// <summary>
-    /// Loads the newest local catalogue of the maker's applications into the service. The catalogue's files are
-    /// read by the catalogue's own part; until it is there the catalogue stays as it is.
-    /// </summary>
-    public virtual void LoadAppList()
-    {
     }
 
     /// <summary>Makes the next <see cref="Init"/> run in full.</summary>

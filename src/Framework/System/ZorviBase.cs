@@ -95,14 +95,6 @@ public partial class ZorviBase
 
     public bool IsPlaying() => isPlaying_;
 
-    /// <summary>The catalogue's entries in catalogue order; with both filters off, every entry.</summary>
-    public virtual GameAppli[] GetAppList(bool languageOnly, bool releaseOnly)
-    {
-        _ = languageOnly;
-        _ = releaseOnly;
-        return [.. appList_];
-    }
-
     /// <summary>Ends the service: its started flag is cleared.</summary>
     public virtual void Finish()
     {
@@ -137,5 +129,6 @@ public partial class ZorviBase
         ResetBatching();
         ResetServices();
         ResetServers();
+        ResetLinks();
     }
 }

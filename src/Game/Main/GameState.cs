@@ -12,5 +12,6 @@ internal static class GameState
         Game.Account.CoinManager.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();
+        AppPlugin.ResetForTests();
     }
 }

@@ -10,18 +10,20 @@ public sealed class ClubGuideTests : HostedApplicationTest
     [Fact]
     public void Off_the_device_the_club_screens_open_the_configured_guide_page_in_the_base_language()
     {
-        Config.CLUB_SITE_URL_JA = "https://club.example/ja";
-        Config.CLUB_SITE_URL_EN = "https://club.example/en";
+        Config.CLUB_PORTAL = "https://club.example/";
 
         Host.Invoke(() => ZorviPlugin.LaunchLobi("data", 1, 0));
 
-        string expected = DuvizUrurary.Language.Language.Get() == 0 ? "https://club.example/ja" : "https://club.example/en";
+        string expected = DuvizUrurary.Language.Language.Get() == 0
+            ? "https://club.example/android/zorviclub/guide.html"
+            : "https://club.example/android/zorviclub/guide_en.html";
         Assert.StartsWith(expected + "?_lh=", Assert.Single(Host.Engine.OpenedUrls), StringComparison.Ordinal);
     }
 
     [Fact]
     public void Without_a_configured_guide_page_nothing_is_opened()
     {
+        Config.CLUB_PORTAL = "";
         Host.Invoke(() => ZorviPlugin.LaunchLobi("data", 0, 0));
 
         Assert.Empty(Host.Engine.OpenedUrls);

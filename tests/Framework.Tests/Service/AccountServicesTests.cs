@@ -139,7 +139,8 @@ public sealed class AccountServicesTests : ServiceTest
         Assert.Empty(OnWorker(() => service.ConnectLangPackLib()));
         // A line-up reply without parts is no line-up, not an error.
         Assert.Null(OnWorker(() => service.ConnectLineupList("0")));
-        Assert.Empty(OnWorker(() => service.ConnectLineupImage("a.png"))!);
+        // Only a banner name of the line-up's pattern is looked up; nothing else is served.
+        Assert.Throws<DuvizUrurary.Util.ZorviException>(() => OnWorker(() => service.ConnectLineupImage("a.png")));
         Assert.Equal(Server.BaseUrl + "com/cgi/langpack.php?file=ab.txt&file2=cd", service.LangPackWebUrl("a\u3000b .txt", "c d"));
     }
 

@@ -10,7 +10,7 @@ namespace Framework.Tests.SourceRules;
 /// </summary>
 /// <remarks>
 /// A test reset is a static, parameterless, non-public <c>void</c> method whose name starts with <c>Reset</c> or ends
-/// with <c>ForTests</c>. The reset-all is the static parameterless <c>ResetAll</c> of the project. A reset is reached
+/// with <c>ForTests</c>. The reset-all is the static parameterless non-public <c>ResetAll</c> of the project. A reset is reached
 /// when the reset-all calls it, or calls a reset that calls it. Calls are matched by the type's simple name and the
 /// method name (<c>Type.Method()</c>, or <c>Method()</c> inside the same type), which is how the framework writes them.
 /// </remarks>
@@ -32,7 +32,8 @@ internal static class StaticResetRule
                 continue;
             }
             string name = method.Identifier.ValueText;
-            if (name == ResetAllName)
+            // A public ResetAll is an operation of its own type (the achievements' reset), not the test reset-all.
+            if (name == ResetAllName && !method.Modifiers.Any(SyntaxKind.PublicKeyword))
             {
                 resetAlls.Add(method);
             }
