@@ -9,13 +9,5 @@ public partial class AppData
     public ResourceManager? resGakkou_;
 
     /// <summary>Animation 0 of the school package, or none while that package is not loaded.</summary>
-    public Seb? GetGakkouLayout()
-    {
-        Seb? layout = null;
-        GakkouLayoutOf(ref layout);
-        return layout;
-    }
-
-    /// <summary>Finds animation 0 of <see cref="resGakkou_"/> once the package gives its Sebs by index.</summary>
-    partial void GakkouLayoutOf(ref Seb? layout);
+    public Seb? GetGakkouLayout() => resGakkou_?.seb is { Length: > 0 } sebs ? sebs[0] : null;
 }

@@ -89,6 +89,16 @@ public sealed class SchoolLayoutTests : SaveTest
     }
 
     [Fact]
+    public void A_school_made_without_a_sheet_takes_animation_0_of_the_school_package()
+    {
+        Seb sheet = Sheet(Plots(15), Plots(16), Plots(14));
+        App.resGakkou_ = new ResourceManager { seb = [sheet, null] };
+        Assert.Equal([15, 16, 14], new Gakkou().floor_.Select(f => f.heya_.Length));
+        App.resGakkou_ = null;
+        Assert.Null(App.GetGakkouLayout());
+    }
+
+    [Fact]
     public void A_slot_of_the_table_beyond_a_floors_layout_is_left_out()
     {
         List<string> logged = [];
