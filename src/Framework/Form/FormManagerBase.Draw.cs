@@ -28,6 +28,7 @@ public partial class FormManagerBase
     {
         if (formStack_.Count == 0)
         {
+            ResourceManager.CloseJarCache();
             return;
         }
 
@@ -67,6 +68,7 @@ public partial class FormManagerBase
 
         drawskip_ = false;
         Drawn();
+        ResourceManager.CloseJarCache();
         if (IApplication.GetCurrentApp()?.IsTermination() == true)
         {
             StopAsyncThread();
@@ -97,7 +99,7 @@ public partial class FormManagerBase
 
             if (Config.APPLI_TYPE == Config.APPLITYPE_STEAM)
             {
-                Duvizuru.DrawSebRect(g, Duvizuru.SteamBg, 0, 0, 0, UnitsOf(g, g.GetWidth()), UnitsOf(g, g.GetHeight()));
+                Duvizuru.DrawSebRect(g, Duvizuru.STEAM_BG, 0, 0, 0, UnitsOf(g, g.GetWidth()), UnitsOf(g, g.GetHeight()));
             }
 
             Joystick.UpdateOnceButtons();
@@ -125,6 +127,9 @@ public partial class FormManagerBase
         finally
         {
             canvas.EndPaint();
+
+            // Record archives opened for this frame's images are let go with the frame.
+            ResourceManager.CloseJarCache();
         }
 
         Image.UnuseExpirationImages();
@@ -403,7 +408,7 @@ public partial class FormManagerBase
             g.PushMatrix(Matrix.RotateTemporary(angle, 0, 0));
             try
             {
-                Duvizuru.DrawSeb(g, Duvizuru.Loading, 0, gw - (w / 2) - 4, gh - 20);
+                Duvizuru.DrawSeb(g, Duvizuru.CONNECTING_ANIM, 0, gw - (w / 2) - 4, gh - 20);
             }
             finally
             {

@@ -1,5 +1,6 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
 using Engine.Rendering;
 
@@ -363,8 +364,22 @@ public partial class Image
         {
             return Storage.Exists(Storage.MEDIA_RESOURCE, file) ? Storage.Read(Storage.MEDIA_RESOURCE, false, file) : null;
         }
-        // Archives kept in records come with the resource packages; until one is open there is nothing to read.
-        return null;
+        return ReadFromRecord(file);
+    }
+
+    // The record's archive is opened once a frame for every image that reads from it; an unreadable record reads nothing.
+    private byte[]? ReadFromRecord(string file)
+    {
+        try
+        {
+            JarInflater jar = ResourceManager.OpenJarCache(rsId_, rcId_);
+            return jar.GetSize(file) == -1 ? null : jar.GetData(file);
+        }
+        catch (IOException e)
+        {
+            Log.Info("Image.use() 失敗 [" + name + "] record " + rcId_ + " of record store " + rsId_ + ": " + e.Message);
+            return null;
+        }
     }
 
     private void ReleaseStep()

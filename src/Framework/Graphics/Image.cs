@@ -540,7 +540,7 @@ public partial class Image : IDisposable
 
     /// <summary>The package's folder, "/" and the name when the package has a folder; else the name.</summary>
     public string GetFullName() =>
-        Resource?.Folder is { Length: > 0 } folder ? folder + "/" + name : name;
+        Resource?.GetFolderName() is { Length: > 0 } folder ? folder + "/" + name : name;
 
     public override string ToString() => "[" + name + "] " + base.ToString();
 

@@ -1,22 +1,17 @@
 using System.Reflection;
-using DuvizUrurary.Graphics;
 using DuvizUrurary.IO;
 
 namespace DuvizUrurary.Resource;
 
-/// <summary>Loading a package from the packaged resources of a code module.</summary>
+/// <summary>Loading a package from the archive embedded in a code module, or packaged under that name.</summary>
 public partial class ResourceManager
 {
-    private readonly List<Image> images_ = [];
-
-    /// <summary>The images of the loaded package.</summary>
-    public IReadOnlyList<Image> Images => images_;
-
     /// <summary>
-    /// Loads the package archived under <paramref name="name"/> among the packaged resources of
-    /// <paramref name="module"/>: the archive is opened, checked and closed again.
+    /// Loads the package archived under <paramref name="name"/> among the embedded resources of
+    /// <paramref name="module"/>, or else the packaged file of that name; the archive is opened, loaded and closed.
     /// </summary>
-    /// <exception cref="IOException">No archive of that name is packaged, or it is not a readable archive; the message names it.</exception>
+    /// <exception cref="IOException">No archive of that name exists, or it is not a readable archive; the message names it.</exception>
+    /// <exception cref="FormatException">A list file of the archive holds a malformed number.</exception>
     public void Load(Assembly module, string name)
     {
         ArgumentNullException.ThrowIfNull(module);
@@ -32,9 +27,12 @@ public partial class ResourceManager
         }
         try
         {
-            _ = archive.GetFiles()
-                ?? throw new IOException($"the resource package \"{name}\" is not a readable archive");
-            Load(name, 0);
+            LoadReady(archive);
+            if (!loaded_)
+            {
+                folder_ = name;
+            }
+            LoadStart(archive, 0);
         }
         finally
         {

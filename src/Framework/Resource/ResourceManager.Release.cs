@@ -7,9 +7,9 @@ public partial class ResourceManager
     public static void DisposeAll()
     {
         ResourceManager[] all;
-        lock (managersLock_)
+        lock (allLock_)
         {
-            all = [.. managers_];
+            all = [.. all_];
         }
         for (int i = all.Length - 1; i >= 0; i--)
         {

@@ -75,6 +75,9 @@ public partial class Config
     /// <summary>The maker's application portal, whose review page <c>Canvas.JumpReview</c> opens.</summary>
     public static string URL_APP_PORTAL = AppPageHost;
 
+    /// <summary>The maker's web site, under which the stock privacy and payment-services pages lie.</summary>
+    public static string URL_MAKER_SITE = PortalHost + "/";
+
     // ---- Application identity and build ----
 
     /// <summary>Application type (<c>APPLITYPE_</c>): selects address rules and file extension mapping.</summary>

@@ -8,6 +8,7 @@ internal static class GameState
     {
         Data.DataTables.ResetForTests();
         AppData.ResetForTests();
+        Main.ResetJingleForTests();
         Game.Account.CoinManager.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();

@@ -12,7 +12,7 @@ namespace Game;
 /// The game's application: sets up the viewport, the game state and the first screen at creation, then runs the
 /// form stack every frame and turns an escaping error into a dialog that ends the application.
 /// </summary>
-public class Main : IApplication
+public partial class Main : IApplication
 {
     /// <summary>The frame rate of the game's screens.</summary>
     public const int FRAME_RATE = 20;
@@ -95,6 +95,7 @@ public class Main : IApplication
         {
             forms.tagFps_ = FRAME_RATE;
             forms.Execute();
+            UpdateJingleEnd();
             if (Config.FPS_UNLIMITED)
             {
                 forms.tagFps_ = FRAME_RATE_UNLIMITED;

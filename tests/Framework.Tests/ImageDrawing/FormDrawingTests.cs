@@ -161,7 +161,7 @@ public sealed class FormDrawingTests : MeshTest
         int shapes = Config.drawShapeCount_;
         stack_.DrawLoading(Screen, 0, GraphicsContext.RED, "wait");
         Assert.Equal(shapes, Config.drawShapeCount_);
-        Assert.True(DuvizUrurary.Resource.Duvizuru.IsReportedMissing(DuvizUrurary.Resource.Duvizuru.Loading));
+        Assert.True(DuvizUrurary.Resource.Duvizuru.IsReportedMissing(DuvizUrurary.Resource.Duvizuru.CONNECTING_ANIM));
 
         stack_.DrawLoading(Screen, 255, GraphicsContext.RED, "wait");
         Assert.Equal(shapes + 1, Config.drawShapeCount_);

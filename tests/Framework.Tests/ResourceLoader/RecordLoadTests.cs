@@ -1,6 +1,7 @@
 using DuvizUrurary.IO;
 using Framework.Tests.Storage;
 using Framework.Tests.Support;
+using Packer;
 using Loader = DuvizUrurary.Util.ResourceLoader;
 
 namespace Framework.Tests.ResourceLoader;
@@ -14,7 +15,8 @@ public sealed class RecordLoadTests : StorageTestBase
         byte[] key = RecordKey.GetBytes();
         Encrypter.SetEncryptionKey(key);
         AssetReader.SetSecurity(null, true);
-        Package(key).WriteFile("battle.dat", [5, 6, 7]);
+        byte[] archive = new ArchiveBuilder().AddText("fig.inf", "a\nb").ToArray();
+        Package(key).WriteFile("battle.dat", archive);
         RecordStore.SetResourceFiles(["battle", "missing"]);
 
         var scene = new Scene();
@@ -23,7 +25,8 @@ public sealed class RecordLoadTests : StorageTestBase
         loader.Add(() => scene.Other, 1, scene, null);
         var e = Assert.Throws<InvalidDataException>(loader.StartLoading);
         Assert.Contains("empty or missing", e.Message, StringComparison.Ordinal);
-        Assert.Equal([5, 6, 7], scene.Res?.Package);
+        Assert.Equal(archive, scene.Res?.Package);
+        Assert.Equal(["a", "b"], scene.Res!.GetLoadFileList(DuvizUrurary.Resource.ResourceManager.RES_FIGURE));
         Assert.Null(scene.Other);
         Assert.Equal(1, loader.Progress);
     }

@@ -21,7 +21,11 @@ public abstract class SebPaintTest : ImageDrawTest
 
     public override void Dispose()
     {
-        package_?.Dispose();
+        // A package lets its images go on the main thread.
+        if (package_ is { } package)
+        {
+            Host.Invoke(package.Dispose);
+        }
         base.Dispose();
         GC.SuppressFinalize(this);
     }
