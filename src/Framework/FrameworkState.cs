@@ -35,8 +35,11 @@ internal static class FrameworkState
         ZorviPlugin.ResetForTests();
         AdMobPlugin.ResetForTests();
         FormManagerBase.ResetForTests();
+        ControllerForm.ResetForTests();
         ZorviBase.ResetForTests();
         Dialog.ResetForTests();
+        Form.WebView.WebBox.ResetForTests();
+        DialogForm.ResetForTests();
         Language.Language.ResetState();
         ApplicationManager.ResetForTests();
         Graphics.Offscreen.ResetTargetsForTests();

@@ -267,7 +267,7 @@ public sealed class TouchWindowTests : IDisposable
     /// that takes right clicks and a pass-through area over another. It logs what each step delivers to it, one
     /// line a step, and moves its selection with the up and down keys it asks for every step.
     /// </summary>
-    private sealed class TouchCheckForm : FormBase
+    internal sealed class TouchCheckForm : FormBase
     {
         private const int FIRST = 0x10000;
         private const int SELECT = 0x20000;

@@ -1,3 +1,4 @@
+using DuvizUrurary.Form;
 using DuvizUrurary.Native;
 using DuvizUrurary.Util;
 
@@ -37,6 +38,9 @@ public class Dialog
     protected int result_ = -1;
     protected OnFinishMethod? onFinishMethod_;
 
+    /// <summary>The dialog form showing this dialog in-game; null before it is pushed or without a form stack.</summary>
+    private volatile DialogForm? form_;
+
     /// <summary>Receives the chosen button code.</summary>
     public delegate void OnFinishMethod(int result);
 
@@ -60,6 +64,9 @@ public class Dialog
 
     /// <summary>The last result taken in-game; -1 while open.</summary>
     public int Result => result_;
+
+    /// <summary>The dialog form showing this dialog in-game; null while none was pushed.</summary>
+    public DialogForm? Form => form_;
 
     /// <summary>
     /// Sets the message: the first TAB-separated part, trimmed and translated, with "&lt;br&gt;" as line breaks; a
@@ -118,13 +125,25 @@ public class Dialog
     /// Called by the in-game dialog form when it leaves the screen: takes its result (the chosen code, -1 for its
     /// back key, -99 without a choice), calls back, then opens the address on OK or yes.
     /// </summary>
-    public void Finish() => Finish(DuvizUrurary.Form.DialogForm.Result);
+    public void Finish() => Finish(DialogForm.Result);
 
-    /// <summary>The in-game dialog left the screen with <paramref name="result"/>.</summary>
+    /// <summary>
+    /// The in-game dialog ended with <paramref name="result"/>. When it ends from elsewhere than its form (an answer
+    /// given for it), its form still open is closed, so that no unanswerable dialog stays on the screen.
+    /// </summary>
     public void Finish(int result)
     {
         result_ = result;
-        current_ = null;
+        if (ReferenceEquals(current_, this))
+        {
+            current_ = null;
+        }
+        DialogForm? form = form_;
+        form_ = null;
+        if (form != null && form.GetProcessMode() != FormBase.PROCMODE_FINISH && !form.IsDecided)
+        {
+            form.Dismiss();
+        }
         onFinishMethod_?.Invoke(result);
         if (url_ != null && result is BUTTON_YES or BUTTON_OK)
         {
@@ -135,11 +154,40 @@ public class Dialog
     /// <summary>The labels joined with ","; null without labels.</summary>
     protected string? JoinedButtons() => cmds_ == null ? null : string.Join(",", cmds_);
 
-    /// <summary>Hands the dialog to the in-game dialog.</summary>
+    /// <summary>
+    /// Hands the dialog to the in-game dialog: pushes a dialog form on the application's form stack, from a worker
+    /// through the main thread without waiting. Without a form stack nothing can show it: the dialog stays pending
+    /// (<see cref="Current"/>) until someone answers it with <see cref="Finish(int)"/>, and this is logged.
+    /// </summary>
     protected virtual void Start()
     {
+        string? joined = JoinedButtons();
         current_ = this;
         result_ = -1;
+        form_ = null;
+        IApplication? app = IApplication.GetCurrentApp();
+        if (LibraryFormBase.ApplicationForms() == null)
+        {
+            Log.Info("[Dialog] no form stack to show \"" + title_ + "\" on; it waits for an answer");
+            return;
+        }
+        if (app == null || app.CheckUiThread())
+        {
+            Push(joined);
+            return;
+        }
+
+        // The form stack takes the push on the main thread; the caller does not wait for it.
+        app.RunOnUiThread(() => Push(joined), false);
+    }
+
+    private void Push(string? joined)
+    {
+        if (!ReferenceEquals(current_, this) || LibraryFormBase.ApplicationForms() == null)
+        {
+            return; // answered before the main thread came to it, or the stack went away
+        }
+        form_ = DialogForm.Start(type_, title_, msg_, joined);
     }
 
     /// <summary>

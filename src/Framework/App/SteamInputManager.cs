@@ -185,6 +185,9 @@ public static class SteamInputManager
         return false;
     }
 
+    /// <summary>Forgets the review flag read before, so it is read from the preferences again.</summary>
+    public static void ForgetThanksState() => steamThanksState_ = -1;
+
     /// <summary>The review flag, read from the preferences once.</summary>
     private static int ReviewState()
     {

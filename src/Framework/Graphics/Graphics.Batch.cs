@@ -144,7 +144,7 @@ public partial class Graphics
         return glTextList_[glTextCount_++];
     }
 
-    private readonly int[] savedClipRegion_ = new int[4];
+    private readonly Rectangle savedClipRegion_ = new();
 
     /// <summary>Draws the deferred texts in order as GUI labels, each in its own clip, then restores style and clip.</summary>
     private void DrawDeferredTexts()
@@ -154,7 +154,7 @@ public partial class Graphics
         Engine.Text.FontStyle fontStyle = style.FontStyle;
         int size = style.FontSize;
         Engine.Rendering.Color32 color = style.Normal.TextColor;
-        Array.Copy(clipRegion_, savedClipRegion_, 4);
+        savedClipRegion_.Set(clipRegion_);
         try
         {
             for (int i = 0; i < glTextCount_; i++)
@@ -162,7 +162,7 @@ public partial class Graphics
                 GLText text = glTextList_[i];
                 if (text.IsClip)
                 {
-                    Array.Copy(text.Clip, clipRegion_, 4);
+                    clipRegion_.Set(text.Clip);
                 }
 
                 UpdateGUIGroup();
@@ -185,7 +185,7 @@ public partial class Graphics
             style.FontStyle = fontStyle;
             style.FontSize = size;
             style.Normal.TextColor = color;
-            Array.Copy(savedClipRegion_, clipRegion_, 4);
+            clipRegion_.Set(savedClipRegion_);
             UpdateGUIGroup();
         }
     }

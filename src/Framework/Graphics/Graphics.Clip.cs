@@ -19,10 +19,10 @@ public partial class Graphics
     private readonly CountStack<float[]> clipStack_ = new(() => new float[4]);
 
     /// <summary>The clip as whole edges: left, top, right, bottom.</summary>
-    public readonly int[] clipRegion_ = new int[4];
+    public readonly Rectangle clipRegion_ = new();
 
     /// <summary>The edges last written into the stencil.</summary>
-    private readonly int[] clipRegionGL_ = new int[4];
+    private readonly Rectangle clipRegionGL_ = new();
 
     /// <summary>Whether a finished figure clip is in force.</summary>
     public bool useFigureClip_;
@@ -38,7 +38,7 @@ public partial class Graphics
     private static int clipWarning_;
 
     /// <summary>The open engine GUI group's edges, whether they are valid, and whether a group is open.</summary>
-    private static readonly int[] guiGroupRect_ = new int[4];
+    private static readonly Rectangle guiGroupRect_ = new();
     private static bool isGuiGroupRect_;
     private static bool guiBeginGroup_;
     private static IGui? guiGroupOwner_;
@@ -168,10 +168,7 @@ public partial class Graphics
         clipRect_[1] = y;
         clipRect_[2] = w;
         clipRect_[3] = h;
-        clipRegion_[0] = (int)(x + 0.01f);
-        clipRegion_[1] = (int)(y + 0.01f);
-        clipRegion_[2] = (int)(x + w + 0.01f);
-        clipRegion_[3] = (int)(y + h + 0.01f);
+        clipRegion_.Set((int)(x + 0.01f), (int)(y + 0.01f), (int)(x + w + 0.01f), (int)(y + h + 0.01f));
         renderCache_.Reset();
     }
 
@@ -186,12 +183,12 @@ public partial class Graphics
             return;
         }
 
-        if (isClipRegionGL && clipRegionGL_.AsSpan().SequenceEqual(clipRegion_))
+        if (isClipRegionGL && clipRegionGL_.Equals(clipRegion_))
         {
             return;
         }
 
-        Array.Copy(clipRegion_, clipRegionGL_, 4);
+        clipRegionGL_.Set(clipRegion_);
         isClipRegionGL = true;
         if (!clipEnable_)
         {
@@ -211,8 +208,7 @@ public partial class Graphics
             isFigureClipMask_ = false;
             try
             {
-                FillClipRect(clipRegion_[0], clipRegion_[1], clipRegion_[2] - clipRegion_[0],
-                    clipRegion_[3] - clipRegion_[1]);
+                FillClipRect(clipRegion_.left, clipRegion_.top, clipRegion_.Width, clipRegion_.Height);
             }
             finally
             {
@@ -241,10 +237,10 @@ public partial class Graphics
     {
         Material material = MaterialManager.GetInstance().GetMaterial(this, null, 1f, true, -1, false, false, false);
         int s = height_;
-        float left = clipRegion_[0];
-        float right = clipRegion_[2];
-        float top = s - clipRegion_[1];
-        float bottom = s - clipRegion_[3];
+        float left = clipRegion_.left;
+        float right = clipRegion_.right;
+        float top = s - clipRegion_.top;
+        float bottom = s - clipRegion_.bottom;
         ImmediateRenderer gl = ImmediateRenderer.Of(Device);
         gl.PushMatrix();
         gl.LoadPixelMatrix();
@@ -352,16 +348,15 @@ public partial class Graphics
             return;
         }
 
-        if (isGuiGroupRect_ && guiBeginGroup_ && guiGroupRect_.AsSpan().SequenceEqual(clipRegion_))
+        if (isGuiGroupRect_ && guiBeginGroup_ && guiGroupRect_.Equals(clipRegion_))
         {
             return;
         }
 
         CloseGuiGroup();
-        Array.Copy(clipRegion_, guiGroupRect_, 4);
+        guiGroupRect_.Set(clipRegion_);
         IGui gui = engine_.Gui;
-        gui.BeginGroup(new Engine.Rendering.RectF(clipRegion_[0], clipRegion_[1], clipRegion_[2] - clipRegion_[0],
-            clipRegion_[3] - clipRegion_[1]));
+        gui.BeginGroup(clipRegion_.ToRect());
         guiGroupOwner_ = gui;
         isGuiGroupRect_ = true;
         guiBeginGroup_ = true;

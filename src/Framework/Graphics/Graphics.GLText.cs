@@ -16,12 +16,12 @@ public partial class Graphics
         public FontStyle Style;
         public Vector4 Color;
         /// <summary>The clip region the text was drawn under: left, top, right, bottom.</summary>
-        public readonly int[] Clip = new int[4];
+        public readonly Rectangle Clip = new();
         public bool IsClip;
         public bool Log;
 
         /// <summary>Takes the position, the text, the style's font, size, style and colour, and the clip when given.</summary>
-        public void Init(RectF pos, string text, Engine.Gui.GuiStyle style, int[]? clip)
+        public void Init(RectF pos, string text, Engine.Gui.GuiStyle style, Rectangle? clip)
         {
             Position = pos;
             Text = text;
@@ -34,7 +34,7 @@ public partial class Graphics
             Log = Util.Log.IsLoggingDrawCall;
             if (clip != null)
             {
-                Array.Copy(clip, Clip, 4);
+                Clip.Set(clip);
             }
         }
     }

@@ -807,16 +807,14 @@ public partial class Graphics
     private void MapImageQuad(RectangleF rc, Vector3[] output, RectangleF? gravity)
     {
         callDrawBitmap_ = true;
-        GetTransRectGL(rc.left, rc.top, rc.Width, rc.Height, output, true);
-        if (beginFill_ && gravity != null)
+        try
         {
-            Weld(output, 0, gravity.left, gravity.top);
-            Weld(output, 1, gravity.right, gravity.top);
-            Weld(output, 2, gravity.right, gravity.bottom);
-            Weld(output, 3, gravity.left, gravity.bottom);
+            GetTransRectGL(rc, output, gravity);
         }
-
-        callDrawBitmap_ = false;
+        finally
+        {
+            callDrawBitmap_ = false;
+        }
     }
 
     private void Weld(Vector3[] output, int i, float x, float y)
@@ -868,14 +866,9 @@ public partial class Graphics
     }
 
     /// <summary>A drawing rectangle in the engine GUI's pixels, relative to the GUI group at the clip region.</summary>
-    private Engine.Rendering.RectF ImageGuiRect(RectangleF rc)
-    {
-        Vector2 lt = GetTransPoint(rc.left, rc.top);
-        Vector2 rb = GetTransPoint(rc.right, rc.bottom);
-        float ox = clipRegion_[0];
-        float oy = clipRegion_[1];
-        return new Engine.Rendering.RectF(lt.X - ox, lt.Y - oy, rb.X - lt.X, rb.Y - lt.Y);
-    }
+    private Engine.Rendering.RectF ImageGuiRect(RectangleF rc) => GetTransRectGUI(rc, ImageGuiRect_tmp).ToRect();
+
+    private readonly RectangleF ImageGuiRect_tmp = new();
 
     /// <summary>The image-drawing state of a new frame: no flip, no fill block.</summary>
     private void ResetImageState()

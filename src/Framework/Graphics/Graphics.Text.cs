@@ -299,31 +299,4 @@ public partial class Graphics
 
         render_!.AddTextRenderTask(new Image.TextRenderTask(text, x * density, y * density, anchor, color_, f));
     }
-
-    /// <summary>
-    /// A rectangle in drawing units mapped onto GUI pixels: its two corners through the screen matrix, then made
-    /// relative to the clip region, where the engine GUI group sits.
-    /// </summary>
-    public RectangleF GetTransRectGUI(float x, float y, float width, float height, RectangleF? dst)
-    {
-        RectangleF r = dst ?? new RectangleF();
-        float x0 = x;
-        float y0 = y;
-        float x1 = x + width;
-        float y1 = y + height;
-        screenMatrix_.MapPoints(ref x0, ref y0);
-        screenMatrix_.MapPoints(ref x1, ref y1);
-        r.Set(x0 - clipRegion_[0], y0 - clipRegion_[1], x1 - clipRegion_[0], y1 - clipRegion_[1]);
-        return r;
-    }
-
-    /// <summary>A point in drawing units as GUI pixels relative to the clip region.</summary>
-    public float[] GetTransPointGUI(float x, float y, float[]? output)
-    {
-        float[] r = output ?? new float[2];
-        screenMatrix_.MapPoints(ref x, ref y);
-        r[0] = x - clipRegion_[0];
-        r[1] = y - clipRegion_[1];
-        return r;
-    }
 }

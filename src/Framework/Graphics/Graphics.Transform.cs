@@ -226,16 +226,109 @@ public partial class Graphics
         return new Vector3(p.X, FlipY(p.Y), 0);
     }
 
+    /// <summary>The two corners (left, top) and (right, bottom) of a rectangle mapped onto target pixels.</summary>
+    internal RectangleF GetTransRect(RectangleF rect, RectangleF? output)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return GetTransRect(rect.left, rect.top, rect.Width, rect.Height, output);
+    }
+
+    /// <summary>The rectangle (x, y) to (x + width, y + height) mapped onto target pixels by its two corners.</summary>
+    internal RectangleF GetTransRect(float x, float y, float width, float height, RectangleF? dst)
+    {
+        float x0 = x;
+        float y0 = y;
+        float x1 = x + width;
+        float y1 = y + height;
+        RequireNumber(x0);
+        RequireNumber(y0);
+        RequireNumber(x1);
+        RequireNumber(y1);
+        RectangleF r = dst ?? new RectangleF();
+        screenMatrix_.MapPoints(ref x0, ref y0);
+        screenMatrix_.MapPoints(ref x1, ref y1);
+        r.Set(x0, y0, x1, y1);
+        return r;
+    }
+
+    /// <summary>
+    /// A rectangle in drawing units mapped onto GUI pixels: its two corners through the screen matrix, then made
+    /// relative to the clip region, where the engine GUI group sits.
+    /// </summary>
+    public RectangleF GetTransRectGUI(RectangleF rect, RectangleF? output)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return GetTransRectGUI(rect.left, rect.top, rect.Width, rect.Height, output);
+    }
+
+    /// <summary>The rectangle (x, y) to (x + width, y + height) as GUI pixels relative to the clip region.</summary>
+    public RectangleF GetTransRectGUI(float x, float y, float width, float height, RectangleF? dst)
+    {
+        RectangleF r = GetTransRect(x, y, width, height, dst);
+        r.Set(r.left - clipRegion_.left, r.top - clipRegion_.top, r.right - clipRegion_.left,
+            r.bottom - clipRegion_.top);
+        return r;
+    }
+
+    /// <summary>A point in drawing units as GUI pixels relative to the clip region.</summary>
+    public float[] GetTransPointGUI(float x, float y, float[]? output)
+    {
+        float[] r = output ?? new float[2];
+        Vector2 p = GetTransPoint(x, y);
+        r[0] = p.X - clipRegion_.left;
+        r[1] = p.Y - clipRegion_.top;
+        return r;
+    }
+
+    /// <summary>Each vertex's x and y mapped and flipped for meshes, in place; z is kept.</summary>
+    internal void GetTransPointGL(Vector3[] vertices)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Vector3 v = GetTransPointGL(vertices[i].X, vertices[i].Y);
+            vertices[i] = new Vector3(v.X, v.Y, vertices[i].Z);
+        }
+    }
+
     /// <summary>
     /// The four corners of a rectangle as vertices in the order (x, y), (x + w, y), (x + w, y + h), (x, y + h); with
     /// <paramref name="transform"/> false they are only flipped.
     /// </summary>
-    internal void GetTransRectGL(float x, float y, float width, float height, Vector3[] output, bool transform)
+    internal void GetTransRectGL(float x, float y, float width, float height, Vector3[] output, bool transform) =>
+        GetTransRectGL(x, y, width, height, output, transform, null);
+
+    /// <summary>The four corners of <paramref name="rect"/> mapped for meshes, welded as the float form welds them.</summary>
+    internal Vector3[] GetTransRectGL(RectangleF rect, Vector3[]? output, RectangleF? gravityPoints)
     {
-        Corner(output, 0, x, y, transform);
-        Corner(output, 1, x + width, y, transform);
-        Corner(output, 2, x + width, y + height, transform);
-        Corner(output, 3, x, y + height, transform);
+        ArgumentNullException.ThrowIfNull(rect);
+        return GetTransRectGL(rect.left, rect.top, rect.Width, rect.Height, output, true, gravityPoints);
+    }
+
+    /// <summary>
+    /// The four corners of a rectangle as vertices (a new array of four when none is given). While a fill block is
+    /// open and an image quad is being mapped, every corner is keyed by its unmapped position (the corners of
+    /// <paramref name="gravityPoints"/> when given): a corner met before, within 1 unit, takes the vertex it was
+    /// first mapped to, so the tiles of one fill share their corner vertices and show no seams.
+    /// </summary>
+    internal Vector3[] GetTransRectGL(float x, float y, float width, float height, Vector3[]? output, bool transform,
+        RectangleF? gravityPoints)
+    {
+        Vector3[] r = output ?? new Vector3[4];
+        Corner(r, 0, x, y, transform);
+        Corner(r, 1, x + width, y, transform);
+        Corner(r, 2, x + width, y + height, transform);
+        Corner(r, 3, x, y + height, transform);
+        if (beginFill_ && callDrawBitmap_)
+        {
+            RectangleF? g = gravityPoints;
+            Weld(r, 0, g?.left ?? x, g?.top ?? y);
+            Weld(r, 1, g?.right ?? x + width, g?.top ?? y);
+            Weld(r, 2, g?.right ?? x + width, g?.bottom ?? y + height);
+            Weld(r, 3, g?.left ?? x, g?.bottom ?? y + height);
+        }
+
+        return r;
     }
 
     private void Corner(Vector3[] output, int i, float x, float y, bool transform)

@@ -25,6 +25,9 @@ public partial class Offscreen
     /// <summary>How many times the kept layer was drawn.</summary>
     public int StaticRenders { get; private set; }
 
+    /// <summary>The touch areas of the last picture's touch tasks, kept aside while a composition draws.</summary>
+    private Surface.TouchComponent?[] touchComponentBuffer_ = [];
+
     /// <summary>The materials the last composition that drew a new picture drew, in order.</summary>
     public IEnumerable<Material> LastRenderMaterials => lastRenderMaterials_.Take(lastRenderMaterialCount_);
 
@@ -219,6 +222,22 @@ public partial class Offscreen
             return;
         }
 
+        // The dynamic drawing records fresh tasks on the image; the last picture's are kept aside until it is known
+        // whether a new picture replaces them.
+        Image image = image_!;
+        int textTasks = image.textRenderTasksNum_;
+        int touchTasks = image.touchTasksNum_;
+        if (touchComponentBuffer_.Length < touchTasks)
+        {
+            touchComponentBuffer_ = new Surface.TouchComponent?[touchTasks];
+        }
+        for (int i = 0; i < touchTasks; i++)
+        {
+            touchComponentBuffer_[i] = image.touchTasks_[i].Component;
+        }
+        image.textRenderTasksNum_ = 0;
+        image.touchTasksNum_ = 0;
+
         bool drew;
         try
         {
@@ -233,11 +252,41 @@ public partial class Offscreen
 
         if (drew)
         {
+            for (int i = 0; i < touchTasks; i++)
+            {
+                if (touchComponentBuffer_[i] is { } c)
+                {
+                    c.hasCount--;
+                }
+                touchComponentBuffer_[i] = null;
+            }
             Merge(g, dyn);
+            if (!guiSkip_)
+            {
+                PlaceTextTasks(image);
+            }
         }
         else
         {
+            image.textRenderTasksNum_ = textTasks;
+            image.touchTasksNum_ = touchTasks;
+            Array.Clear(touchComponentBuffer_, 0, touchTasks);
             KeepPicture();
+        }
+    }
+
+    /// <summary>
+    /// The new picture's texts stand where the per-frame layer's transform puts them, in the screen's y-down units:
+    /// (p.x, −p.y) with p the transform of (x, −y, 0).
+    /// </summary>
+    private void PlaceTextTasks(Image image)
+    {
+        for (int i = 0; i < image.textRenderTasksNum_; i++)
+        {
+            ref Image.TextRenderTask task = ref image.textRenderTasks_[i];
+            Vector3 p = Vector3.Transform(new Vector3(task.X, -task.Y, 0), dynamicTransform_);
+            task.X = p.X;
+            task.Y = -p.Y;
         }
     }
 

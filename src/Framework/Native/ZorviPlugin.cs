@@ -318,6 +318,7 @@ public static partial class ZorviPlugin
         utilityClass_ = null;
         versionClass_ = null;
         ResetDisplayForTests();
+        ResetLanguagePanelForTests();
     }
 
     /// <summary>The bound build-version class (none off the device).</summary>

@@ -145,7 +145,7 @@ public static partial class Duvizuru
     }
 
     /// <summary>The stock Seb of an index; null, logged once per index, when there is none.</summary>
-    private static Seb? StockSeb(int index)
+    internal static Seb? StockSeb(int index)
     {
         Seb?[] sebs = resource_?.seb ?? [];
         if ((uint)index < (uint)sebs.Length && sebs[index] is { } s)
@@ -157,7 +157,7 @@ public static partial class Duvizuru
     }
 
     /// <summary>The stock image of an index; null, logged once, when there is none.</summary>
-    private static Image? StockImage(int index)
+    internal static Image? StockImage(int index)
     {
         if (resource_?.GetImage(index) is { } image)
         {

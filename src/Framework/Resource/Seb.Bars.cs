@@ -17,7 +17,8 @@ public partial class Seb
     public void DrawHorizontal(G g, float x, float y, float width, int head)
     {
         Rect a = GetBRect(head), c = GetBRect(head + 2);
-        Local(g, ref x, ref y, () =>
+        BeginLocal(g, ref x, ref y);
+        try
         {
             if (a.X < 0)
             {
@@ -38,7 +39,11 @@ public partial class Seb
             }
             Draw(g, x, y, head, -1);
             Draw(g, x + width - c.Width, y, head + 2, -1);
-        });
+        }
+        finally
+        {
+            g.EndLocalCoordination();
+        }
     }
 
     /// <summary>A horizontal bar of frames stretched to <paramref name="height"/> (-1: the middle piece's own height).</summary>
@@ -46,7 +51,8 @@ public partial class Seb
     {
         Rect a = GetBRect(head), b = GetBRect(head + 1), c = GetBRect(head + 2);
         height = height == -1 ? b.Height : height;
-        Local(g, ref x, ref y, () =>
+        BeginLocal(g, ref x, ref y);
+        try
         {
             if (a.X < 0)
             {
@@ -67,14 +73,19 @@ public partial class Seb
             }
             DrawRectLayer(g, x, y, a.Width, height, head, 0, S, S);
             DrawRectLayer(g, x + width - c.Width, y, c.Width, height, head + 2, 0, S, S);
-        });
+        }
+        finally
+        {
+            g.EndLocalCoordination();
+        }
     }
 
     /// <summary>A vertical bar of frames head (top cap), head + 1 (middle, layer 0 tiled) and head + 2 (bottom cap).</summary>
     public void DrawVertical(G g, float x, float y, float height, int head)
     {
         Rect a = GetBRect(head), c = GetBRect(head + 2);
-        Local(g, ref x, ref y, () =>
+        BeginLocal(g, ref x, ref y);
+        try
         {
             if (a.Y < 0)
             {
@@ -95,7 +106,11 @@ public partial class Seb
             }
             Draw(g, x, y, head, -1);
             Draw(g, x, y + height - c.Height, head + 2, -1);
-        });
+        }
+        finally
+        {
+            g.EndLocalCoordination();
+        }
     }
 
     /// <summary>A vertical bar of frames stretched to <paramref name="width"/> (-1: the middle piece's own width).</summary>
@@ -103,7 +118,8 @@ public partial class Seb
     {
         Rect a = GetBRect(head), b = GetBRect(head + 1), c = GetBRect(head + 2);
         width = width == -1 ? b.Width : width;
-        Local(g, ref x, ref y, () =>
+        BeginLocal(g, ref x, ref y);
+        try
         {
             if (a.Y < 0)
             {
@@ -124,14 +140,19 @@ public partial class Seb
             }
             DrawRectLayer(g, x, y, width, a.Height, head, 0, S, S);
             DrawRectLayer(g, x, y + height - c.Height, width, c.Height, head + 2, 0, S, S);
-        });
+        }
+        finally
+        {
+            g.EndLocalCoordination();
+        }
     }
 
     /// <summary>A horizontal bar of layers headLayer, headLayer + 1 and headLayer + 2 of one frame, lined up on (x, y).</summary>
     public void DrawHorizontalLayer(G g, float x, float y, float width, int frame, int headLayer)
     {
         Rect a = GetBRect(frame, headLayer), b = GetBRect(frame, headLayer + 1), c = GetBRect(frame, headLayer + 2);
-        Local(g, ref x, ref y, () =>
+        BeginLocal(g, ref x, ref y);
+        try
         {
             if (a.X < 0)
             {
@@ -151,7 +172,11 @@ public partial class Seb
             }
             Draw(g, x - a.X, y - a.Y, frame, headLayer);
             Draw(g, x + width - c.X - c.Width, y - c.Y, frame, headLayer + 2);
-        });
+        }
+        finally
+        {
+            g.EndLocalCoordination();
+        }
     }
 
     /// <summary>A horizontal bar of layers stretched to <paramref name="height"/> (-1: the middle piece's own height).</summary>
@@ -159,7 +184,8 @@ public partial class Seb
     {
         Rect a = GetBRect(frame, headLayer), b = GetBRect(frame, headLayer + 1), c = GetBRect(frame, headLayer + 2);
         height = height == -1 ? b.Height : height;
-        Local(g, ref x, ref y, () =>
+        BeginLocal(g, ref x, ref y);
+        try
         {
             if (a.X < 0)
             {
@@ -179,14 +205,19 @@ public partial class Seb
             }
             DrawRectLayer(g, x - a.X, y - a.Y, a.Width, height, frame, headLayer, S, S);
             DrawRectLayer(g, x + width - c.X - c.Width, y - c.Y, c.Width, height, frame, headLayer + 2, S, S);
-        });
+        }
+        finally
+        {
+            g.EndLocalCoordination();
+        }
     }
 
     /// <summary>A vertical bar of layers headLayer, headLayer + 1 and headLayer + 2 of one frame, lined up on (x, y).</summary>
     public void DrawVerticalLayer(G g, float x, float y, float height, int frame, int headLayer)
     {
         Rect a = GetBRect(frame, headLayer), b = GetBRect(frame, headLayer + 1), c = GetBRect(frame, headLayer + 2);
-        Local(g, ref x, ref y, () =>
+        BeginLocal(g, ref x, ref y);
+        try
         {
             if (a.Y < 0)
             {
@@ -206,7 +237,11 @@ public partial class Seb
             }
             Draw(g, x, y - a.Y, frame, headLayer);
             Draw(g, x, y + height - c.Y - c.Height, frame, headLayer + 2);
-        });
+        }
+        finally
+        {
+            g.EndLocalCoordination();
+        }
     }
 
     /// <summary>A vertical bar of layers stretched to <paramref name="width"/> (-1: the middle piece's own width).</summary>
@@ -214,7 +249,8 @@ public partial class Seb
     {
         Rect a = GetBRect(frame, headLayer), b = GetBRect(frame, headLayer + 1), c = GetBRect(frame, headLayer + 2);
         width = width == -1 ? b.Width : width;
-        Local(g, ref x, ref y, () =>
+        BeginLocal(g, ref x, ref y);
+        try
         {
             if (a.Y < 0)
             {
@@ -234,7 +270,11 @@ public partial class Seb
             }
             DrawRectLayer(g, x, y - a.Y, width, a.Height, frame, headLayer, S, S);
             DrawRectLayer(g, x, y + height - c.Y - c.Height, width, c.Height, frame, headLayer + 2, S, S);
-        });
+        }
+        finally
+        {
+            g.EndLocalCoordination();
+        }
     }
 
     /// <summary>A nine-piece window of frames head to head + 8 (top row, left edge, centre, right edge, bottom row).</summary>
@@ -242,7 +282,8 @@ public partial class Seb
     {
         Rect tl = GetBRect(head), tr = GetBRect(head + 2), bl = GetBRect(head + 6);
         bool centre = GetSprite(head + 4, 0) is { } sp && sp[SP_TEX_ID] != TEXID_NONE;
-        Local(g, ref x, ref y, () =>
+        BeginLocal(g, ref x, ref y);
+        try
         {
             if (tl.X < 0)
             {
@@ -274,7 +315,11 @@ public partial class Seb
             }
             DrawHorizontal(g, x, y, width, head);
             DrawHorizontal(g, x, y + height - bl.Height, width, head + 6);
-        });
+        }
+        finally
+        {
+            g.EndLocalCoordination();
+        }
     }
 
     /// <summary>A nine-piece window of layers headLayer to headLayer + 8 of one frame.</summary>
@@ -283,7 +328,8 @@ public partial class Seb
         Rect tl = GetBRect(frame, headLayer), tr = GetBRect(frame, headLayer + 2), bl = GetBRect(frame, headLayer + 6);
         Rect right = GetBRect(frame, headLayer + 5);
         bool centre = GetSprite(frame, headLayer + 4) is { } sp && sp[SP_TEX_ID] != TEXID_NONE;
-        Local(g, ref x, ref y, () =>
+        BeginLocal(g, ref x, ref y);
+        try
         {
             if (tl.X < 0)
             {
@@ -314,21 +360,18 @@ public partial class Seb
             }
             DrawHorizontalLayer(g, x, y, width, frame, headLayer);
             DrawHorizontalLayer(g, x, y + height - bl.Height, width, frame, headLayer + 6);
-        });
-    }
-
-    // Under a local matrix the pieces are laid out in a local coordinate system at (x, y).
-    private static void Local(G g, ref float x, ref float y, Action draw)
-    {
-        ArgumentNullException.ThrowIfNull(g);
-        g.BeginLocalCoordination(ref x, ref y);
-        try
-        {
-            draw();
         }
         finally
         {
             g.EndLocalCoordination();
         }
+    }
+
+    // Under a local matrix the pieces are laid out in a local coordinate system at (x, y), closed by the caller's
+    // finally; an open bracket written out, not a callback, so that a bar drawn every frame allocates nothing.
+    private static void BeginLocal(G g, ref float x, ref float y)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        g.BeginLocalCoordination(ref x, ref y);
     }
 }

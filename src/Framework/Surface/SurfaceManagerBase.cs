@@ -12,7 +12,7 @@ namespace DuvizUrurary.Surface;
 /// last surface first). Once per logic step <see cref="DoEvents"/> resolves the recorded pointer against the areas
 /// of all surfaces, the highest priority first, and has every surface deliver its events.
 /// </summary>
-public class SurfaceManagerBase
+public partial class SurfaceManagerBase
 {
     /// <summary>The surfaces in drawing order; the derived manager fills it.</summary>
     protected readonly List<SurfaceBase> surfaceList_ = [];
@@ -128,6 +128,7 @@ public class SurfaceManagerBase
         if (Config.ENGINE_EDITOR)
         {
             ToggleEmulatedSensorHousing();
+            EditPaintRects();
         }
     }
 
@@ -235,6 +236,7 @@ public class SurfaceManagerBase
                 }
             }
         }
+        DrawOverlays(g);
     }
 
     /// <summary>

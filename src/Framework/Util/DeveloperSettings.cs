@@ -19,8 +19,16 @@ public static class DeveloperSettings
     /// <summary>The banner unit a debug build shows.</summary>
     public static string AdUnitId { get; set; } = DefaultAdUnitId;
 
+    /// <summary>The https base address of the spreadsheet service the language form downloads packs from; empty: none.</summary>
+    public static string SpreadsheetServiceBase { get; set; } = "";
+
+    /// <summary>The folder the bitmap-font generator writes into; null: "dev" under the user's data folder.</summary>
+    public static string? GraphicsFontFolder { get; set; }
+
     internal static void ResetForTests()
     {
+        SpreadsheetServiceBase = "";
+        GraphicsFontFolder = null;
         DebugUserId = DefaultDebugUserId;
         AdUnitId = DefaultAdUnitId;
     }

@@ -62,7 +62,7 @@ public static partial class GraphicsFont
     }
 
     /// <summary>Makes the rendering form (the form subsystem registers it); without one, queued descriptions wait.</summary>
-    public static Func<FormBase>? RenderFormFactory { get; set; }
+    public static Func<FormBase>? RenderFormFactory { get; set; } = DefaultRenderForm;
 
     /// <summary>
     /// Decodes the bytes of a PNG into an image on the main thread. The drawing layer registers its decoder; until
@@ -283,6 +283,9 @@ public static partial class GraphicsFont
     }
 
     /// <summary>No cached or queued descriptions, the default reader and decoder, no rendering form.</summary>
+    /// <summary>The framework's bitmap-font generator form.</summary>
+    private static FormBase DefaultRenderForm() => new GraphicsFontForm();
+
     internal static void ResetForTests()
     {
         foreach (Data d in renderData_.Values)
@@ -291,7 +294,7 @@ public static partial class GraphicsFont
         }
         renderData_.Clear();
         taskList_.Clear();
-        RenderFormFactory = null;
+        RenderFormFactory = DefaultRenderForm;
         ImageDecoder = SizeOnlyImage;
         ResourceReader = DefaultReader;
     }

@@ -62,7 +62,7 @@ public sealed class CoordinateAndClipTests : MeshTest
     public void ClipEdgesAreTruncatedAfterASmallNudge(float x, int left)
     {
         Screen.SetClip(x, 0, 20, 20);
-        Assert.Equal(left, Screen.clipRegion_[0]);
+        Assert.Equal(left, Screen.clipRegion_.left);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class CoordinateAndClipTests : MeshTest
         g.SetClip(1, 1, 5, 5);
         g.SetFigureClipBegin(true);
         g.FillRect(0, 0, 3, 3);
-        Assert.Equal([1, 1, 6, 6], g.clipRegion_);
+        Assert.Equal(new Rectangle(1, 1, 6, 6), g.clipRegion_);
         Assert.False(g.setFigureClip_);
         Assert.Equal(0, StencilWrites());
         Assert.True(g.SetClipEnable(false));

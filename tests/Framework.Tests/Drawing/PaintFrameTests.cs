@@ -106,8 +106,8 @@ public sealed class PaintFrameTests : FrameworkStateTest
             g.BeginGLRender(true);
             g.FillRect(0, 0, 10, 10);
             var style = new Engine.Gui.GuiStyle { FontSize = 12 };
-            g.NextGLText().Init(new RectF(0, 0, 100, 20), "first", style, [0, 0, 50, 50]);
-            g.NextGLText().Init(new RectF(0, 30, 100, 20), "second", style, [0, 0, 100, 100]);
+            g.NextGLText().Init(new RectF(0, 0, 100, 20), "first", style, new Rectangle(0, 0, 50, 50));
+            g.NextGLText().Init(new RectF(0, 30, 100, 20), "second", style, new Rectangle(0, 0, 100, 100));
             g.FlushGLRender(true);
             keptAfterMeshFlush = g.glTextCount_;
             host.Engine.RenderDevice.ClearCommands();

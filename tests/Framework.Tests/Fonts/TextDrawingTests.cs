@@ -83,7 +83,7 @@ public sealed class TextDrawingTests : FrameworkStateTest
         Assert.Equal(new RectF(20, 40, 1, 48), t.Position);
         Assert.Equal(24, t.Size);
         Assert.Equal(new System.Numerics.Vector4(1, 0, 0, 1), t.Color);
-        Assert.Equal([0, 0, 480, 560], t.Clip);
+        Assert.Equal(new Rectangle(0, 0, 480, 560), t.Clip);
     }
 
     [Fact]

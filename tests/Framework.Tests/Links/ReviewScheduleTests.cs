@@ -30,7 +30,7 @@ public sealed class ReviewScheduleTests : HostedApplicationTest
 
         ReviewForm form = Assert.Single(Pushed);
         Assert.Equal(0, form.fadeFrame_);
-        Assert.Equal((240, 240, 2), (form.width_, form.height_, form.dialogTouchId_));
+        Assert.Equal((240, 240, 2), (form.viewW_, form.viewH_, form.touchDlgCmd_));
         Assert.Equal(ReviewManager.STATE_SHOW, ReviewManager.State);
     }
 

@@ -162,6 +162,8 @@ public sealed class PermissionRequestTests : FrameworkStateTest
     {
         OnTheDevice();
         Config.GUI_DIALOG = true;
+        // The in-game dialog's form sizes its window to the device's screen.
+        UtilityPlugin.Answer("getAppWidth", 480).Answer("getAppHeight", 560).Answer("getScaleRatio", 200f);
         FromWorker(() => app_.RequestPermission(Storage, null, true, null));
 
         host_.Invoke(() => app_.Permit(Storage));

@@ -198,6 +198,56 @@ public sealed class OffscreenTests : HostedApplicationTest
     }
 
     [Fact]
+    public void ANewPictureReplacesTheImagesTasksAndPlacesItsTextsADeclinedOneKeepsTheLastOnes()
+    {
+        bool draw = true;
+        var area = new DuvizUrurary.Surface.TouchComponent { width = 4, height = 4, hasCount = 1 };
+        var surface = new PlainSurface();
+        Offscreen o = Create((g, off) =>
+        {
+            if (!draw)
+            {
+                return false;
+            }
+
+            if (area.hasCount == 1)
+            {
+                off.Image!.AddTextRenderTask(new Image.TextRenderTask("a", 10, 5, 0, -1, g.GetFont()));
+                off.Image.AddTouchTask(new Image.TouchTask(surface, area));
+            }
+            return true;
+        }, null, 40, 40, density: 2);
+        Host.Invoke(() => o.SetDynamicsTransform(3, 4, 0, 1, 1));
+        Host.RunFrame();
+        Image image = o.Image!;
+        Assert.Equal((1, 1), (image.textRenderTasksNum_, image.touchTasksNum_));
+        System.Numerics.Vector3 p = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(10, -5, 0), o.DynamicTransform);
+        Assert.Equal((p.X, -p.Y), (image.textRenderTasks_[0].X, image.textRenderTasks_[0].Y));
+        Assert.NotEqual((10f, 5f), (image.textRenderTasks_[0].X, image.textRenderTasks_[0].Y));
+        Assert.Equal(1, area.hasCount);
+
+        draw = false;
+        Host.RunFrames(2);
+        Assert.Equal((1, 1), (image.textRenderTasksNum_, image.touchTasksNum_));
+        Assert.Equal((p.X, -p.Y), (image.textRenderTasks_[0].X, image.textRenderTasks_[0].Y));
+        Assert.Equal(1, area.hasCount);
+
+        // A new picture without them lets the last picture's areas go once.
+        area.hasCount = 2;
+        draw = true;
+        Host.RunFrame();
+        Assert.Equal((0, 0), (image.textRenderTasksNum_, image.touchTasksNum_));
+        Assert.Equal(1, area.hasCount);
+    }
+
+    private sealed class PlainSurface : DuvizUrurary.Surface.SurfaceBase
+    {
+        protected override void Draw(Graphics g)
+        {
+        }
+    }
+
+    [Fact]
     public void EqualQueuesDrawTheDynamicSlotFirstAndALayerChangeClearsDepthOnly()
     {
         Offscreen o = Create((g, off) =>

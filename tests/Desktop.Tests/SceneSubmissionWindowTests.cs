@@ -1,0 +1,249 @@
+using DuvizUrurary;
+using DuvizUrurary.App;
+using Engine.Desktop;
+using Engine.Host;
+using Engine.Input;
+using Engine.Rendering;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The shapes scene (drawn at once and in a batch), the sprite scene and the text scene, each drawn once in the
+/// desktop window and once on the headless backend: the renderer is given the same calls in the same order on both.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class SceneSubmissionWindowTests : IDisposable
+{
+    private const int Width = 480;
+    private const int Height = 560;
+
+    public SceneSubmissionWindowTests()
+    {
+        FrameworkState.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        FrameworkState.ResetAll();
+        GC.SuppressFinalize(this);
+    }
+
+    [WindowFact]
+    public void The_shapes_drawn_at_once_submit_the_same_calls_on_both_backends() => Compare("shapes at once");
+
+    [WindowFact]
+    public void The_shapes_drawn_in_a_batch_submit_the_same_calls_on_both_backends() => Compare("shapes in a batch");
+
+    [WindowFact]
+    public void The_sprite_scene_submits_the_same_calls_on_both_backends() => Compare("sprites");
+
+    /// <summary>Labels reach the renderer as glyph quads from the engine's glyph atlas on both backends.</summary>
+    [WindowFact]
+    public void The_text_scene_submits_the_same_calls_on_both_backends() => Compare("text");
+
+    private static void Compare(string scene)
+    {
+        RenderCommand[] window = ByFirstUse(RunInWindow(scene));
+        FrameworkState.ResetAll();
+        RenderCommand[] headless = ByFirstUse(RunHeadless(scene));
+
+        Assert.NotEmpty(window);
+        Assert.Contains(window, c => c.VertexCount > 0);
+        for (int i = 0; i < Math.Min(window.Length, headless.Length); i++)
+        {
+            Assert.True(window[i] == headless[i], $"submission {i} differs: {Describe(window[i])}\nagainst {Describe(headless[i])}");
+        }
+
+        Assert.Equal(window.Length, headless.Length);
+    }
+
+    private static Action<GraphicsContext> Scene(string scene) => scene switch
+    {
+        "sprites" => SebSceneWindowTests.DrawScene,
+        "text" => TextScene(),
+        _ => ShapesWindowTests.DrawScene,
+    };
+
+    /// <summary>The text scene, with the image it draws a text into made on the main thread at the first repaint.</summary>
+    private static Action<GraphicsContext> TextScene()
+    {
+        DuvizUrurary.Graphics.Image? target = null;
+        return g =>
+        {
+            target ??= new DuvizUrurary.Graphics.Image(64, 32, "text target");
+            TextWindowTests.DrawScene(g, target, IApplication.GetCurrentApp()!.Engine!);
+        };
+    }
+
+    private static float ScaleOf(string scene) => scene == "text" ? 200f : 100f;
+
+    private static RenderCommand[] RunInWindow(string scene)
+    {
+        string home = Directory.CreateTempSubdirectory("fightingclub-submissions-").FullName;
+        try
+        {
+            var app = new SceneApplication(Scene(scene), batch: scene == "shapes in a batch", ScaleOf(scene));
+            var capture = new SubmissionCapture(app);
+            var failures = new List<Exception>();
+            string title = "submissions " + Guid.NewGuid().ToString("N")[..8];
+            Thread main = DesktopWindow.Start(
+                () => DesktopHost.Run(capture, DesktopWindow.Options(title, home, Width, Height) with { RecordRendering = true }),
+                failures);
+            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
+            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+            Assert.Empty(failures);
+            Assert.Null(app.Failure);
+            return capture.Submissions ?? throw new InvalidOperationException("the window's renderer records nothing");
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    private static RenderCommand[] RunHeadless(string scene)
+    {
+        var app = new SceneApplication(Scene(scene), batch: scene == "shapes in a batch", ScaleOf(scene));
+        var capture = new SubmissionCapture(app);
+        using (var host = new TestSupport.TestHost(capture, new Engine.Headless.HeadlessOptions { Width = Width, Height = Height }))
+        {
+            host.RunFramesUntil(() => capture.Captured.IsSet);
+        }
+
+        Assert.Null(app.Failure);
+        return capture.Submissions ?? throw new InvalidOperationException("the headless renderer records nothing");
+    }
+
+    /// <summary>Textures are named by creation order, which the backends' start-ups differ in: here by first use.</summary>
+    private static RenderCommand[] ByFirstUse(RenderCommand[] commands)
+    {
+        var names = new Dictionary<int, int>();
+        return
+        [
+            .. commands.Select(c => c.TextureIndex < 0 ? c : c with
+            {
+                TextureIndex = names.TryGetValue(c.TextureIndex, out int n) ? n : names[c.TextureIndex] = names.Count,
+            }),
+        ];
+    }
+
+    private static string Describe(RenderCommand c) =>
+        $"{c.Kind} target {c.TargetIndex} {c.TargetWidth}x{c.TargetHeight} texture {c.TextureIndex} {c.TextureWidth}x{c.TextureHeight} "
+        + $"shader {c.ShaderName} {c.VertexCount}/{c.IndexCount} {c.State} {c.Projection} " + string.Join(";", (c.Vertices ?? []).Take(3));
+
+    /// <summary>Keeps what the renderer was given during the third repaint, then quits.</summary>
+    private sealed class SubmissionCapture(IEngineComponent inner) : IEngineComponent
+    {
+        private IEngine? engine_;
+        private int repaints_;
+
+        public ManualResetEventSlim Captured { get; } = new();
+
+        public RenderCommand[]? Submissions { get; private set; }
+
+        private IReadOnlyList<RenderCommand>? Commands => engine_?.Renderer switch
+        {
+            RecordingRenderDevice r => r.Commands,
+            Engine.Headless.Rendering.HeadlessRenderDevice h => h.Commands,
+            _ => null,
+        };
+
+        public void Create(IEngine engine)
+        {
+            engine_ = engine;
+            inner.Create(engine);
+        }
+
+        public void Launch() => inner.Launch();
+
+        public void Frame() => inner.Frame();
+
+        public void LateFrame() => inner.LateFrame();
+
+        public void PreRender() => inner.PreRender();
+
+        public void GuiEvent(GuiEvent e)
+        {
+            int from = Commands?.Count ?? 0;
+            inner.GuiEvent(e);
+            if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null && ++repaints_ >= 3)
+            {
+                Submissions = Commands is { } commands ? [.. commands.Skip(from)] : null;
+                Captured.Set();
+                engine_.Quit();
+            }
+        }
+
+        public void Focus(bool focused) => inner.Focus(focused);
+
+        public void Pause(bool paused) => inner.Pause(paused);
+
+        public void Quit() => inner.Quit();
+    }
+
+    /// <summary>A grey screen with one scene at the given scale ratio, drawn at once or inside a batch.</summary>
+    private sealed class SceneApplication : IApplication
+    {
+        private readonly Action<GraphicsContext> scene_;
+        private readonly bool batch_;
+        private readonly float scale_;
+        private DuvizUrurary.Form.FormManagerBase? forms_;
+
+        public SceneApplication(Action<GraphicsContext> scene, bool batch, float scale)
+        {
+            scene_ = scene;
+            batch_ = batch;
+            scale_ = scale;
+            Init(this);
+        }
+
+        public Exception? Failure { get; private set; }
+
+        public override DuvizUrurary.Form.FormManagerBase? GetFormManager() => forms_;
+
+        protected override Type? FindConfigType() => null;
+
+        protected override void OnCreate()
+        {
+            SetScaleRatio(scale_);
+            forms_ = new DuvizUrurary.Form.FormManagerBase();
+            forms_.Push(new DuvizUrurary.Form.FormBase());
+        }
+
+        protected override void OnUpdate()
+        {
+        }
+
+        protected override void OnDraw()
+        {
+            if (Canvas.GetInstance().BeginPaint() is not { } g)
+            {
+                return;
+            }
+
+            try
+            {
+                Engine!.Renderer.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
+                if (batch_)
+                {
+                    g.BeginGLRender(true);
+                }
+
+                scene_(g);
+                if (batch_)
+                {
+                    g.EndGLRender(false);
+                }
+            }
+            catch (Exception e)
+            {
+                Failure ??= e;
+            }
+            finally
+            {
+                Canvas.GetInstance().EndPaint();
+            }
+        }
+    }
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using DuvizUrurary;
+using DuvizUrurary.Util;
+using Engine.Desktop;
+using Engine.Desktop.Tests.Platform;
+using Engine.Host;
+using Engine.Input;
+using TestSupport;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The touch check form pushed on the stand-in application's own form stack, as the executable runs it: its game
+/// view hands the mouse to the form's areas in the window (xdotool as the player's hand) and on the headless
+/// backend (an input script), with the same lines logged.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class StandInTouchWindowTests : IDisposable
+{
+    private readonly string home_ = Directory.CreateTempSubdirectory("fightingclub-standin-touch-").FullName;
+    private readonly List<Exception> failures_ = [];
+
+    public StandInTouchWindowTests()
+    {
+        FrameworkState.ResetAll();
+        Config.ENGINE_EDITOR = false;
+    }
+
+    public void Dispose()
+    {
+        FrameworkState.ResetAll();
+        Directory.Delete(home_, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A point of the game (local units) in window pixels: the stand-in draws at twice the game size.</summary>
+    private static string[] At(int x, int y) =>
+        [(x * 2).ToString(CultureInfo.InvariantCulture), (y * 2).ToString(CultureInfo.InvariantCulture)];
+
+    [WindowFact]
+    public void TheStandInsGameViewDeliversClicksDragsWheelAndRightClicksToTheForm()
+    {
+        string title = "stand-in touch " + Guid.NewGuid().ToString("N")[..8];
+        var watch = new PushWatch(DesktopApplication.Create());
+        Thread main = DesktopWindow.Start(() => DesktopHost.Run(watch, DesktopWindow.Options(title, home_, 480, 560)), failures_);
+        try
+        {
+            ulong window = XTool.FindWindow(title);
+            string[] move = ["mousemove", "--window", window.ToString(CultureInfo.InvariantCulture)];
+            XTool.Run([.. move, .. At(5, 250)]);
+            Wait.Until(() => watch.Frames > 10 || failures_.Count > 0, "the stand-in's frames");
+            Assert.Empty(failures_);
+            TouchWindowTests.TouchCheckForm form = watch.Form;
+
+            XTool.Run([.. move, .. At(40, 25)]);
+            Hold(watch, "1");
+            AssertHeldClick(form.Lines);
+
+            form.ClearLines();
+            XTool.Run([.. move, .. At(50, 72)]);
+            XTool.Run("mousedown", "1");
+            WaitFrames(watch, 4);
+            XTool.Run([.. move, .. At(50, 97)]);
+            WaitFrames(watch, 4);
+            AssertDraggedTwoRows(form);
+            XTool.Run("mouseup", "1");
+            WaitFrames(watch, 3);
+
+            int selected = form.Selected;
+            XTool.Run([.. move, .. At(50, 80)]);
+            XTool.Run("click", "5");
+            WaitFrames(watch, 4);
+            XTool.Run("click", "5");
+            WaitFrames(watch, 4);
+            Assert.Equal(selected + 2, form.Selected);
+
+            form.ClearLines();
+            XTool.Run([.. move, .. At(180, 25)]);
+            Hold(watch, "3");
+            Assert.Contains("DOWN(right)#5", form.Lines.First(), StringComparison.Ordinal);
+            form.ClearLines();
+            XTool.Run([.. move, .. At(40, 25)]);
+            Hold(watch, "3");
+            Assert.Empty(form.Lines);
+        }
+        finally
+        {
+            watch.Stop = true;
+            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+        }
+        Assert.Empty(failures_);
+    }
+
+    [Fact]
+    public void TheSameClickAndDragScriptedOnTheHeadlessBackendLogTheSameLines()
+    {
+        var watch = new PushWatch(DesktopApplication.Create());
+        using var host = new TestHost(watch, new Engine.Headless.HeadlessOptions { Width = 480, Height = 560 });
+        // Engine positions count from the bottom-left.
+        System.Numerics.Vector2 P(int x, int y) => new(x * 2, 560 - (y * 2));
+        host.RunFrames(30);
+        TouchWindowTests.TouchCheckForm form = watch.Form;
+
+        host.Script.MouseMove(host.NextFrame, P(40, 25)).MouseDown(host.NextFrame);
+        host.RunFrames(4);
+        host.Script.MouseUp(host.NextFrame);
+        host.RunFrames(3);
+        AssertHeldClick(form.Lines);
+
+        form.ClearLines();
+        host.Script.MouseMove(host.NextFrame, P(50, 72)).MouseDown(host.NextFrame);
+        host.RunFrames(4);
+        host.Script.MouseMove(host.NextFrame, P(50, 97));
+        host.RunFrames(4);
+        AssertDraggedTwoRows(form);
+    }
+
+    private static void AssertHeldClick(List<string> lines)
+    {
+        Assert.True(lines.Count >= 3, string.Join(" / ", lines));
+        Assert.Equal("ENTER#1, ON#1, DOWN#1", lines[0]);
+        Assert.All(lines.Skip(1).SkipLast(1), line => Assert.Equal("ON#1", line));
+        Assert.Equal("CLICK#1, UP#1, LEAVE#1, LOST#1", lines[^1]);
+    }
+
+    private static void AssertDraggedTwoRows(TouchWindowTests.TouchCheckForm form)
+    {
+        Assert.Contains(form.Lines, line => line.StartsWith("GRID_DRAG(0,2)#2", StringComparison.Ordinal));
+        Assert.Equal(2, form.First);
+    }
+
+    /// <summary>Holds a mouse button for some frames (a press and release inside one frame escapes the polling).</summary>
+    private void Hold(PushWatch watch, string button)
+    {
+        XTool.Run("mousedown", button);
+        WaitFrames(watch, 4);
+        XTool.Run("mouseup", button);
+        WaitFrames(watch, 3);
+    }
+
+    private void WaitFrames(PushWatch watch, int frames)
+    {
+        int from = watch.Frames;
+        Wait.Until(() => watch.Frames >= from + frames || failures_.Count > 0, "frames");
+        Assert.Empty(failures_);
+    }
+
+    /// <summary>
+    /// Runs the stand-in application, without its start-up splash, and pushes the touch check form on its form
+    /// stack once that exists; counts the frames and quits when asked.
+    /// </summary>
+    private sealed class PushWatch(IEngineComponent inner) : IEngineComponent
+    {
+        private IEngine? engine_;
+        private bool pushed_;
+        private int frames_;
+
+        public TouchWindowTests.TouchCheckForm Form { get; } = new();
+
+        public int Frames => Volatile.Read(ref frames_);
+
+        public volatile bool Stop;
+
+        public void Create(IEngine engine)
+        {
+            engine_ = engine;
+            inner.Create(engine);
+        }
+
+        public void Launch()
+        {
+            inner.Launch();
+            DuvizUrurary.App.IApplication.Splash = null;
+        }
+
+        public void Frame()
+        {
+            if (Stop)
+            {
+                engine_?.Quit();
+                return;
+            }
+            if (!pushed_ && DuvizUrurary.App.IApplication.GetCurrentApp()?.GetFormManager() is { } forms)
+            {
+                pushed_ = true;
+                forms.Push(Form);
+            }
+            inner.Frame();
+            if (pushed_)
+            {
+                Interlocked.Increment(ref frames_);
+            }
+        }
+
+        public void LateFrame() => inner.LateFrame();
+
+        public void PreRender() => inner.PreRender();
+
+        public void GuiEvent(GuiEvent e) => inner.GuiEvent(e);
+
+        public void Focus(bool focused) => inner.Focus(focused);
+
+        public void Pause(bool paused) => inner.Pause(paused);
+
+        public void Quit() => inner.Quit();
+    }
+}
