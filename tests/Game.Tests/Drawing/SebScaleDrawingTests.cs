@@ -19,7 +19,8 @@ public sealed class SebScaleDrawingTests : DrawingTest
         app_.resCom_ = Package([unchecked((int)0xFF808080)], 32, (0, SebFile(1,
             [SebSprite.Image(0, 0, 0, 0, 0, 0, 10, 10)],
             [SebSprite.Image(0, 0, 20, 0, 10, 0, 10, 10)],
-            [SebSprite.Image(0, 0, 0, 0, 20, 0, 10, 10)])));
+            [SebSprite.Image(0, 0, 0, 0, 20, 0, 10, 10)])),
+            (1, SebFile(1, [SebSprite.Image(0, 0, 0, 0, 0, 0, 10, 10) with { ReverseU = true }])));
     }
 
     private Seb Frame => app_.resCom_!.seb[0]!;
@@ -45,6 +46,20 @@ public sealed class SebScaleDrawingTests : DrawingTest
         Assert.InRange(l, left - 0.25f, left + 0.25f);
         Assert.InRange(r, right - 0.25f, right + 0.25f);
         Assert.Equal(column / 32f, drawn[0].Vertices!.Min(v => v.U), 2);
+    }
+
+    [Fact]
+    public void A_mirrored_layer_cropped_on_the_right_loses_its_leftmost_source_columns()
+    {
+        // Mirrored, the screen's right end shows the source's left: cropping 4 units off the right keeps u 4 to 10.
+        Seb mirrored = app_.resCom_!.seb[1]!;
+        RenderCommand[] drawn = Paint(g => app_.DrawSebScale2(g, 0, 0, mirrored, 0, 100, null, [0, 0, 6, 100]));
+        Assert.Single(drawn);
+        var (l, _, r, _) = Bounds(drawn[0]);
+        Assert.InRange(l, -0.25f, 0.25f);
+        Assert.InRange(r, 5.75f, 6.25f);
+        Assert.Equal(10, MathF.Round(drawn[0].Vertices!.MinBy(v => v.X).U * 32));
+        Assert.Equal(4, MathF.Round(drawn[0].Vertices!.MaxBy(v => v.X).U * 32));
     }
 
     [Fact]
