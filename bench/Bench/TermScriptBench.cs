@@ -13,6 +13,8 @@ namespace Bench;
 /// read 0 (or "-").
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
 public class TermScriptBench
 {
     private sealed class BenchGame : AppData

@@ -274,16 +274,21 @@ public abstract partial class IApplication
         }
     }
 
+    /// <summary>The packaged file of the stock package.</summary>
+    public const string StockArchive = "duvizuru.dat";
+
     /// <summary>
-    /// The framework's stock package "duvizuru", its images expiring after 40 frames without use. The stock pictures
-    /// are optional: any failure leaves the stock package unset.
+    /// The framework's stock package "duvizuru" (packaged as "duvizuru.dat" like every other package), its images
+    /// expiring after 40 frames without use. The stock pictures are optional: any failure leaves the stock package
+    /// unset.
     /// </summary>
     private static void LoadStockPackage()
     {
         try
         {
             var manager = new ResourceManager();
-            manager.Load(typeof(IApplication).Assembly, "duvizuru");
+            string name = IO.Storage.Exists(IO.Storage.MEDIA_RESOURCE, StockArchive) ? StockArchive : "duvizuru";
+            manager.Load(typeof(IApplication).Assembly, name);
             foreach (Graphics.Image image in manager.Images)
             {
                 image.SetExpiration(true, 40);

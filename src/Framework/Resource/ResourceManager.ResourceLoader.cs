@@ -205,7 +205,10 @@ public partial class ResourceManager : IDisposable
         loadCnt_ = 0;
         loaded_ = false;
         CustomImages = [];
-        reportedMissing_.Clear();
+        lock (reportedMissing_)
+        {
+            reportedMissing_.Clear();
+        }
         if (!keepFileList)
         {
             for (int kind = 0; kind < RES_MAX; kind++)

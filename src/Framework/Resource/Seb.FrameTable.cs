@@ -84,8 +84,12 @@ public partial class Seb
     private void CopyUnpacked(int entry, int[] record)
     {
         int at = entry * SP_END;
-        bool extended = spriteBuffer_[entry * SPBUF_END + SPBUF_TEX] == ExtendedMarker;
-        unpacked_.AsSpan(at, extended ? SP_END : SP_COLOR).CopyTo(record);
+        // A copy of a length fixed at compile time is unrolled; the colour follows only for an extended entry.
+        unpacked_.AsSpan(at, SP_COLOR).CopyTo(record);
+        if (spriteBuffer_[entry * SPBUF_END + SPBUF_TEX] == ExtendedMarker)
+        {
+            record[SP_COLOR] = unpacked_[at + SP_COLOR];
+        }
     }
 
     // The steps of every entry after the first of its layer, for both mirrors of x and both of y.

@@ -18,7 +18,7 @@ namespace DuvizUrurary.Surface;
 public partial class SurfaceManagerBase
 {
     /// <summary>The stock package's notch decoration: four corners, the housing on either side, the bottom indicator.</summary>
-    private const int NotchSprite = 9;
+    private const int NotchSprite = Duvizuru.IPHONEX;
 
     /// <summary>The stock package's picture that fills the bottom safe area.</summary>
     private const int SafeAreaImage = 8;

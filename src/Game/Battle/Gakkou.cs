@@ -1,5 +1,7 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
+using DuvizUrurary.Util;
 
 namespace Game.Battle;
 
@@ -19,24 +21,44 @@ public class Gakkou
     /// <summary>The floors, by floor id (0 the ground floor).</summary>
     public GakkouFloor[] floor_;
 
-    /// <summary>The school of a new game: each floor's slots as the initial table places them.</summary>
-    public Gakkou()
+    /// <summary>
+    /// The school of a new game: each floor laid out by the school's layout sheet, then the rooms the initial table
+    /// sets placed on it (built where the table says so), each keeping the facing its slot was laid out with. Without
+    /// the sheet each floor has one closed plot per slot of the table; a slot beyond a floor's layout is logged and
+    /// left out.
+    /// </summary>
+    public Gakkou() : this((apdat_ ?? AppData.Current)?.GetGakkouLayout())
+    {
+    }
+
+    /// <summary>The school of a new game laid out by <paramref name="layout"/> (none: one plot per slot of the table).</summary>
+    public Gakkou(Seb? layout)
     {
         apdat_ ??= AppData.Current;
+        if (layout is null)
+        {
+            Log.Info("the school layout sheet is not loaded; each floor gets one plot per slot of the initial table");
+        }
         floor_ = new GakkouFloor[INIT_FLOOR_HEYA.Length];
         for (int f = 0; f < floor_.Length; f++)
         {
             int[][] row = INIT_FLOOR_HEYA[f];
-            var floor = new GakkouFloor(f, row.Length);
+            GakkouFloor floor = layout is null ? new GakkouFloor(f, row.Length) : new GakkouFloor(f, layout);
             for (int i = 0; i < row.Length; i++)
             {
-                if (row[i][0] != -1)
+                if (row[i][0] == -1)
                 {
-                    GakkouFloor.Heya room = floor.heya_[i];
-                    room.SetData(GakkouFloor.RoomRecord(row[i][0]));
-                    room.dataId_ = row[i][0];
-                    room.enable_ = row[i][1] != 0;
+                    continue;
                 }
+                if (i >= floor.heya_.Length)
+                {
+                    Log.Error("the school layout of floor " + f + " has " + floor.heya_.Length + " slots; room " + row[i][0] + " of slot " + i + " is left out");
+                    continue;
+                }
+                GakkouFloor.Heya room = floor.heya_[i];
+                room.SetData(GakkouFloor.RoomRecord(row[i][0]));
+                room.dataId_ = row[i][0];
+                room.enable_ = row[i][1] != 0;
             }
             floor_[f] = floor;
         }

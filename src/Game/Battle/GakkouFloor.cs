@@ -1,5 +1,6 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using Game.Data;
 
 namespace Game.Battle;
@@ -16,6 +17,44 @@ public class GakkouFloor
     public GakkouFloor()
     {
         apdat_ ??= AppData.Current;
+    }
+
+    /// <summary>Floor <paramref name="id"/> as the school's layout sheet lays it out (see <see cref="GakkouFloor(int, Seb)"/>).</summary>
+    public GakkouFloor(int id) : this(id, (apdat_ ?? AppData.Current)?.GetGakkouLayout())
+    {
+    }
+
+    /// <summary>
+    /// Floor <paramref name="id"/> from frame <paramref name="id"/> of the layout sheet: one room slot per present
+    /// layer, in layer order. A layer's texture id marks a prepared plot: -2 and -3 an open one- or two-cell plot
+    /// facing 3, -4 and -5 the same facing 1; any other a closed one-cell plot facing 3. Without a sheet the floor has
+    /// no slot.
+    /// </summary>
+    public GakkouFloor(int id, Seb? layout)
+    {
+        apdat_ ??= AppData.Current;
+        id_ = id;
+        if (layout is null)
+        {
+            return;
+        }
+        var rooms = new List<Heya>();
+        foreach (int[]? sprite in layout.GetSprites(id))
+        {
+            if (sprite is null || sprite[Seb.SP_TEX_ID] == -1)
+            {
+                continue;
+            }
+            rooms.Add(sprite[Seb.SP_TEX_ID] switch
+            {
+                -2 => new Heya(RoomRecord(HeyaData.ID_1MASU), 3),
+                -3 => new Heya(RoomRecord(HeyaData.ID_2MASU), 3),
+                -4 => new Heya(RoomRecord(HeyaData.ID_1MASU), 1),
+                -5 => new Heya(RoomRecord(HeyaData.ID_2MASU), 1),
+                _ => new Heya(RoomRecord(HeyaData.ID_1MASU), 3) { enable_ = false },
+            });
+        }
+        heya_ = [.. rooms];
     }
 
     /// <summary>

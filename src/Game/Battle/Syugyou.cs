@@ -30,14 +30,27 @@ public class Syugyou
     public List<int[]> residentData_ = [];
     public List<int[]> enemyData_ = [];
 
-    /// <summary>The stored rewards, each in its own form, kept as read until the rewards come with the fights.</summary>
-    public int rewardCount_;
+    /// <summary>The rewards dropped by fallen enemies, handed out with the result.</summary>
+    public List<Reward> rewards_ = [];
     public int waitAttackFrame_;
 
     /// <summary>An empty, closed slot.</summary>
     public Syugyou()
     {
         apdat_ ??= AppData.Current;
+    }
+
+    /// <summary>Empties the slot, keeping it open or closed as it is.</summary>
+    public void Reset()
+    {
+        mapgroupId_ = -1;
+        residents_ = [];
+        enemies_ = [];
+        residentData_ = [];
+        enemyData_ = [];
+        rewards_ = [];
+        second_ = 0;
+        waitAttackFrame_ = 0;
     }
 
     /// <summary>Whether a map group is being trained against.</summary>
@@ -90,11 +103,19 @@ public class Syugyou
         StreamUtil.WriteLong(os, second_);
         WriteRecords(os, residentData_);
         WriteRecords(os, enemyData_);
-        StreamUtil.WriteInt(os, 0);
+        StreamUtil.WriteInt(os, rewards_.Count);
+        foreach (Reward reward in rewards_)
+        {
+            reward.Serialize(os);
+        }
         StreamUtil.WriteInt(os, waitAttackFrame_);
     }
 
-    /// <summary>Reads the stored form; residents from their positions in <paramref name="humans"/>.</summary>
+    /// <summary>
+    /// Reads the stored form; residents from their positions in <paramref name="humans"/>. Residents no longer in the
+    /// list are left out, and the fight records and enemies are trimmed from the front to the residents left; a slot
+    /// with no resident left is emptied.
+    /// </summary>
     /// <exception cref="EOFException">A count is negative or larger than the bytes left, or the slot ends early.</exception>
     public void Deserialize(InputStream input, IReadOnlyList<Human> humans)
     {
@@ -105,6 +126,9 @@ public class Syugyou
         enemies_ = [];
         residentData_ = [];
         enemyData_ = [];
+        rewards_ = [];
+        second_ = 0;
+        waitAttackFrame_ = 0;
         if (mapgroupId_ < 0)
         {
             mapgroupId_ = -1;
@@ -127,12 +151,29 @@ public class Syugyou
         second_ = StreamUtil.ReadLong(input);
         residentData_ = ReadRecords(input);
         enemyData_ = ReadRecords(input);
-        rewardCount_ = StreamUtil.ReadInt(input);
-        if (rewardCount_ != 0)
+        int rewards = AppData.CheckCount(StreamUtil.ReadInt(input), input, Reward.SAVE_SIZE, "training rewards");
+        for (int i = 0; i < rewards; i++)
         {
-            throw new EOFException("a training slot holds " + rewardCount_ + " rewards, which this program cannot read");
+            var reward = new Reward();
+            reward.Deserialize(input);
+            rewards_.Add(reward);
         }
         waitAttackFrame_ = StreamUtil.ReadInt(input);
+        TrimFront(residentData_, residents_.Count);
+        TrimFront(enemyData_, residents_.Count);
+        TrimFront(enemies_, residents_.Count);
+        if (residents_.Count == 0)
+        {
+            Reset();
+        }
+    }
+
+    private static void TrimFront<T>(List<T> list, int count)
+    {
+        if (list.Count > count)
+        {
+            list.RemoveRange(0, list.Count - count);
+        }
     }
 
     private static void WriteRecords(OutputStream os, List<int[]> records)

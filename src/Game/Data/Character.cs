@@ -7,7 +7,7 @@ namespace Game.Data;
 /// A character of "charas.txt", fighter or enemy: kind, motion and personality, level range and growth curves,
 /// fusion and price values, drop rewards, body values; per game whether the player has found it.
 /// </summary>
-public class Character : BaseData
+public partial class Character : BaseData
 {
     /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
     public static AppData? apdat_;

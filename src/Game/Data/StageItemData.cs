@@ -8,7 +8,7 @@ namespace Game.Data;
 /// An item of "stage_item.txt": skills and battle items, items that teach a skill or an ability, ability items,
 /// normal items, enemy items and research-point packs; per game the player's holding of it.
 /// </summary>
-public class StageItemData : BaseData, ISavedRecord
+public partial class StageItemData : BaseData, ISavedRecord
 {
     /// <summary>The game state whose tables the records reach: taken by the first record read while it exists.</summary>
     public static AppData? apdat_;

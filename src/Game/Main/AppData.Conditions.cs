@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Secure;
 using DuvizUrurary.Util;
 using Game.Battle;
 using Game.Data;
@@ -26,14 +28,27 @@ public partial class AppData
         {
             return check(terms, argi);
         }
-        foreach (int[] line in terms)
+        // One guarded loop over the lines: a line that faults is logged, holds, and the scan goes on after it.
+        int i = 0;
+        while (true)
         {
-            if (!CheckTermScript(line, argi))
+            try
             {
-                return false;
+                for (; i < terms.Length; i++)
+                {
+                    if (!Evaluate(terms[i]))
+                    {
+                        return false;
+                    }
+                }
+                return true;
+            }
+            catch (Exception e) when (e is not JThreadAbortException)
+            {
+                LogTermFault(terms[i], e);
+                i++;
             }
         }
-        return true;
     }
 
     /// <summary>
@@ -49,10 +64,15 @@ public partial class AppData
         }
         catch (Exception e) when (e is not JThreadAbortException)
         {
-            int id = terms is { Length: > 1 } ? terms[1] : -1;
-            Log.Error("termId:" + id + " line " + (terms is null ? "none" : string.Join(",", terms)) + " does not evaluate; it holds", e);
+            LogTermFault(terms, e);
             return true;
         }
+    }
+
+    private static void LogTermFault(int[]? terms, Exception e)
+    {
+        int id = terms is { Length: > 1 } ? terms[1] : -1;
+        Log.Error("termId:" + id + " line " + (terms is null ? "none" : string.Join(",", terms)) + " does not evaluate; it holds", e);
     }
 
     /// <summary>
@@ -65,10 +85,50 @@ public partial class AppData
         NewData();
     }
 
-    /// <summary>Forgets the calendar values sampled for this logic step.</summary>
-    public void ResetCheckTermScript() => _tmp_year = _tmp_month = _tmp_day = _tmp_week_of_year = _tmp_youbi = _tmp_hour = int.MinValue;
+    /// <summary>Forgets the calendar values sampled for this logic step, and the money the conditions read.</summary>
+    public void ResetCheckTermScript()
+    {
+        _tmp_year = _tmp_month = _tmp_day = _tmp_week_of_year = _tmp_youbi = _tmp_hour = int.MinValue;
+        sampledMoneyCell_ = null;
+    }
+
+    // The money as the conditions last read it from the save, kept masked. A scan of a few hundred conditions reads it
+    // once instead of unmasking the save's value under its lock for every line. Every write of the money through the
+    // game state, a new save record and the next logic step make the conditions read it again.
+    private SecureLong? sampledMoneyCell_;
+    private long sampledMoney_;
+    private long sampledMoneyMask_;
+    private ulong moneyMaskState_ = 0x2545_F491_4F6C_DD1DUL;
+
+    /// <summary>The game's money for the conditions: the save's value, read again only after it may have changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private long TermMoney()
+    {
+        SecureLong? cell = save_?.lngs?[SAVEL_MONEY];
+        return cell is not null && ReferenceEquals(cell, sampledMoneyCell_) ? sampledMoney_ ^ sampledMoneyMask_ : SampleMoney(cell);
+    }
+
+    private long SampleMoney(SecureLong? cell)
+    {
+        if (cell is null)
+        {
+            return 0;
+        }
+        moneyMaskState_ ^= moneyMaskState_ << 13;
+        moneyMaskState_ ^= moneyMaskState_ >> 7;
+        moneyMaskState_ ^= moneyMaskState_ << 17;
+        sampledMoneyMask_ = unchecked((long)moneyMaskState_);
+        long money = cell.Get();
+        sampledMoney_ = money ^ sampledMoneyMask_;
+        sampledMoneyCell_ = cell;
+        return money;
+    }
+
+    /// <summary>The money changed: the conditions read it from the save again.</summary>
+    private void MoneyChanged() => sampledMoneyCell_ = null;
 
     /// <summary>Evaluates one condition line, letting a fault through (the data check reports it).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool Evaluate(int[] t)
     {
         bool holds;
@@ -80,17 +140,23 @@ public partial class AppData
                 holds = false;
                 break;
             case EventData.TERM_MONEY:
-                (holds, v, k) = (true, GetMoney(), 2);
+                (holds, v, k) = (true, TermMoney(), 2);
                 break;
             case EventData.TERM_EVENT:
                 holds = CheckAlreadyEvent(t[2]);
                 break;
             case EventData.TERM_MONTH:
-                SampleCalendar();
+                if (_tmp_year == int.MinValue)
+                {
+                    SampleCalendar();
+                }
                 holds = _tmp_month == t[2];
                 break;
             case EventData.TERM_WEEK:
-                SampleCalendar();
+                if (_tmp_year == int.MinValue)
+                {
+                    SampleCalendar();
+                }
                 holds = _tmp_week_of_year == t[2];
                 break;
             case EventData.TERM_DAY:
@@ -98,11 +164,17 @@ public partial class AppData
                 k = t.Length >= 4 ? 4 : 3;
                 break;
             case EventData.TERM_DAY_OF_WEEK:
-                SampleCalendar();
+                if (_tmp_year == int.MinValue)
+                {
+                    SampleCalendar();
+                }
                 holds = _tmp_youbi == t[2];
                 break;
             case EventData.TERM_DAY_OF_HOUR:
-                SampleCalendar();
+                if (_tmp_year == int.MinValue)
+                {
+                    SampleCalendar();
+                }
                 holds = _tmp_hour == t[2];
                 break;
             case EventData.TERM_RESEARCH_POINT:
@@ -118,7 +190,7 @@ public partial class AppData
                 (holds, v, k) = (true, GetRank(), 2);
                 break;
             case EventData.TERM_MONEY_UNDER:
-                holds = GetMoney() <= t[2];
+                holds = TermMoney() <= t[2];
                 break;
             case EventData.TERM_RESEARCH_POINT_UNDER:
                 holds = GetInt(SAVEI_RESEARCH_POINT) <= t[2];
@@ -148,12 +220,18 @@ public partial class AppData
                 (holds, v, k) = (true, GetInt(SAVEI_LOSE_NUM), 2);
                 break;
             case EventData.TERM_MONTH_DAY_FROM:
-                SampleCalendar();
+                if (_tmp_year == int.MinValue)
+                {
+                    SampleCalendar();
+                }
                 holds = _tmp_month > t[2] || (_tmp_month == t[2] && _tmp_day >= t[3]);
                 k = 4;
                 break;
             case EventData.TERM_MONTH_DAY_TO:
-                SampleCalendar();
+                if (_tmp_year == int.MinValue)
+                {
+                    SampleCalendar();
+                }
                 holds = _tmp_month < t[2] || (_tmp_month == t[2] && _tmp_day <= t[3]);
                 k = 4;
                 break;

@@ -524,7 +524,14 @@ public partial class AppData
 
     public long GetLong(int index) => save_?.lngs?[index]?.Get() ?? 0;
 
-    public void SetLong(int index, long value) => save_?.lngs?[index]?.Set(value);
+    public void SetLong(int index, long value)
+    {
+        if (index == SAVEL_MONEY)
+        {
+            MoneyChanged();
+        }
+        save_?.lngs?[index]?.Set(value);
+    }
 
     public string GetString(int index) => save_?.strs?[index]?.ToString() ?? "";
 

@@ -30,6 +30,8 @@ public partial class AppData : SaveRecorder
     public BootForm? frmBoot_;
     public TitleForm? frmTitle_;
     public GameForm? frmGame_;
+    public StageForm? frmStage_;
+    public DantaisenForm? frmDantaisen_;
 
     public int[] addrSC_ = new int[9];
     public int[] playSeTable_ = new int[RESSOUND_SND_END];
@@ -121,7 +123,7 @@ public partial class AppData : SaveRecorder
         Step(8);
         AssetReader.SetSecurity(Config.DEBUG ? null : SecurityTable(), true);
         Step(9);
-        // The game's touch surfaces come with the views.
+        View.SurfaceManager.Setup();
         Step(10);
         frmBoot_ = new BootForm();
         frmTitle_ = new TitleForm();

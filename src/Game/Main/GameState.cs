@@ -10,8 +10,11 @@ internal static class GameState
         AppData.ResetForTests();
         Main.ResetJingleForTests();
         Game.Account.CoinManager.ResetForTests();
+        Game.Account.FriendData.ResetForTests();
+        Game.Account.ZorviService.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();
+        Game.View.SurfaceManager.ResetForTests();
         AppPlugin.ResetForTests();
     }
 }

@@ -3,6 +3,7 @@ using DuvizUrurary.Form;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
+using Engine.Input;
 using Game.Form;
 using Lang = DuvizUrurary.Language.Language;
 
@@ -152,7 +153,28 @@ public partial class Main : IApplication
             text += "\n" + e;
         }
         error.SetText(text);
-        error.Show(_ => forms.RemoveAllForms());
+        error.Show(_ =>
+        {
+            forms.RemoveAllForms();
+            // Holding the pound key while answering opens the support screen instead of ending. The answer clears
+            // the keypad, so the keys that make the pound key are asked of the input as it is now.
+            if (IsPoundHeld())
+            {
+                forms.Push(new SpForm(e));
+            }
+        });
+    }
+
+    private static bool IsPoundHeld()
+    {
+        foreach (KeyCode code in Enum.GetValues<KeyCode>())
+        {
+            if (Canvas.GetKeyID(code) == Canvas.KEYID_POUND && KInput.GetKey(code))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     protected override void OnDraw()

@@ -294,4 +294,29 @@ public sealed class ResourcePackageTests : HostedApplicationTest
         });
         Assert.Equal(new string?[] { "b.png" }, ImageNames(p));
     }
+
+    [Fact]
+    public void A_res_image_is_read_from_the_packaged_resources_when_first_used()
+    {
+        Packaged("Data/ui/pic.png", Picture());
+        Packaged("Data/ui/img.txt", "pic.png,res"u8.ToArray());
+        var p = new ResourceManager();
+        Host.Invoke(() => p.Load("ui", 3));
+
+        Image image = p.img![0]!;
+        Assert.Null(image.image_);
+        Assert.Equal("ui/pic.png", image.file_);
+        Host.Invoke(image.Use);
+        Assert.Equal((2, 2), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void Images_that_ask_for_an_atlas_are_packed_into_their_atlases_once_loaded()
+    {
+        ResourceManager p = LoadArchive(Archive(("img.inf", "a.png,@1\nb.png,@1\nc.png,@\nd.png")).WithPictures("a.png", "b.png", "c.png", "d.png"));
+
+        Assert.Equal(new[] { 1, 1, 0, -1 }, p.img!.Select(i => i!.imageAtlasId_));
+        Assert.Equal(new[] { true, true, true, false }, p.img!.Select(i => i!.atlasRegion_ != null));
+        Assert.Same(ImageAtlasManager.GetInstance().GetAtlas(1), p.img![0]!.atlasRegion_!.Atlas);
+    }
 }

@@ -29,7 +29,7 @@ public sealed class StockPackageStartupTests : FrameworkStateTest
     public void A_packaged_stock_archive_becomes_the_stock_package()
     {
         Directory.CreateDirectory(Path.Combine(folder_, "Data"));
-        File.WriteAllBytes(Path.Combine(folder_, "Data", "duvizuru"), new ArchiveBuilder()
+        File.WriteAllBytes(Path.Combine(folder_, "Data", "duvizuru.dat"), new ArchiveBuilder()
             .AddText("img.inf", "pic.png\n25\tripple.png").AddText("seb.inf", "2\tw.seb")
             .WithPictures("pic.png", "ripple.png").Add("w.seb", SebFile()).ToArray());
         var app = new TestApplication();

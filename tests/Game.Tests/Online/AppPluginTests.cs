@@ -90,15 +90,20 @@ public sealed class AppPluginTests : GameStateTest
     [Fact]
     public void The_name_panel_takes_at_most_14_characters_in_input_mode_2_and_hands_back_the_entry()
     {
-        var panel = new MainPanel("名前", "abc");
+        // The panel measures its default text and checks the entry with the language and the font, which answer on
+        // the main thread.
+        MainPanel panel = null!;
+        host_.Invoke(() => panel = new MainPanel("名前", "abc"));
         Assert.Equal((14, 2, "abc"), (panel.MaxLength, panel.InputMode, panel.GetTextBox()!.GetText()));
-        Assert.Equal(8, new MainPanel("コード", "", 8).MaxLength);
+        int codeLength = 0;
+        host_.Invoke(() => codeLength = new MainPanel("コード", "", 8).MaxLength);
+        Assert.Equal(8, codeLength);
 
         string?[] results = ["unset", "unset"];
         host_.Invoke(() => panel.Show(DuvizUrurary.App.Canvas.GetInstance(), r => results[0] = r));
-        panel.ComponentAction(panel.GetButton1()!, DuvizUrurary.Native.FepPanel.BUTTON_PRESSED, 0);
+        host_.Invoke(() => panel.ComponentAction(panel.GetButton1()!, DuvizUrurary.Native.FepPanel.BUTTON_PRESSED, 0));
         host_.Invoke(() => panel.Show(DuvizUrurary.App.Canvas.GetInstance(), r => results[1] = r));
-        panel.ComponentAction(panel.GetButton2()!, DuvizUrurary.Native.FepPanel.BUTTON_PRESSED, 0);
+        host_.Invoke(() => panel.ComponentAction(panel.GetButton2()!, DuvizUrurary.Native.FepPanel.BUTTON_PRESSED, 0));
 
         Assert.Equal(new string?[] { "abc", null }, results);
     }

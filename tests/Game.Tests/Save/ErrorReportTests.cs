@@ -103,4 +103,25 @@ public sealed class ErrorReportTests : GameStateTest
             Assert.Equal("", AppData.Current!.GetSysString(AppData.SYSSAVES_ERROR));
         });
     }
+
+    [Fact]
+    public void Holding_the_pound_key_while_answering_the_plain_error_opens_the_support_screen_instead_of_ending()
+    {
+        using TestHost host = Boot(false, false);
+        Fail(host, "broken step");
+        // The error dialog is up from the next frame; the key goes down while it shows and stays down.
+        host.Script.KeyDown(host.NextFrame + 3, KeyCode.KeypadDivide);
+        host.Script.Tap(host.NextFrame + 6, KeyCode.Return);
+        host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is SpForm);
+        host.RunFrames(3);
+
+        host.Invoke(() =>
+        {
+            FormManager forms = FormManager.GetInstance();
+            var sp = Assert.IsType<SpForm>(forms.GetTopForm());
+            Assert.Contains("broken step", sp.exception_!.Message, StringComparison.Ordinal);
+            Assert.Equal(1, forms.Count);
+            Assert.Equal("", AppData.Current!.GetSysString(AppData.SYSSAVES_ERROR));
+        });
+    }
 }

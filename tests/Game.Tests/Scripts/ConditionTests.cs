@@ -199,4 +199,42 @@ public sealed class ConditionTests : ScriptTest
         Assert.True(App.CheckTermScript([[0, 37], [0, 20, 999]], null));
         Assert.Single(Errors);
     }
+
+    [Fact]
+    public void A_faulting_line_inside_a_list_holds_and_the_lines_after_it_still_count()
+    {
+        StartGame();
+        App.SetLong(AppData.SAVEL_MONEY, 50);
+        Assert.True(App.CheckTermScript([[0, 20, 999], [0, 1, 10]], null));
+        Assert.False(App.CheckTermScript([[0, 20, 999], [0, 1, 100]], null));
+        Assert.Equal(2, Errors.Count);
+    }
+
+    [Fact]
+    public void The_money_the_conditions_read_follows_every_change_within_a_logic_step()
+    {
+        StartGame();
+        App.ResetCheckTermScript();
+        App.SetLong(AppData.SAVEL_MONEY, 99);
+        int[] atLeast100 = [0, 1, 100];
+        Assert.False(App.CheckTermScript(atLeast100, null));
+        App.AddMoney(1);
+        Assert.True(App.CheckTermScript(atLeast100, null));
+        App.SubMoney(50);
+        Assert.False(App.CheckTermScript(atLeast100, null));
+        Assert.True(App.CheckTermScript([0, 15, 50], null));
+
+        // A loaded save brings its own money.
+        App.SetLong(AppData.SAVEL_MONEY, 700);
+        App.SaveGame();
+        App.SetLong(AppData.SAVEL_MONEY, 5);
+        Assert.False(App.CheckTermScript(atLeast100, null));
+        App.LoadGame(0);
+        Assert.True(App.CheckTermScript(atLeast100, null));
+
+        // A write around the game state is seen from the next logic step on.
+        App.save_!.lngs![AppData.SAVEL_MONEY]!.Set(3);
+        App.ResetCheckTermScript();
+        Assert.False(App.CheckTermScript(atLeast100, null));
+    }
 }

@@ -173,4 +173,27 @@ public sealed class HistoryTests : ScriptTest
         Assert.Null(table[1]);
         Assert.Same(second, table[2]);
     }
+
+    [Fact]
+    public void The_http_error_text_is_the_calling_threads_own()
+    {
+        StartGame();
+        string? workerText = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                DuvizUrurary.IO.Http.Connect("http://127.0.0.1:9/none.php", null, false);
+            }
+            catch (Exception e) when (e is not DuvizUrurary.Lang.JThreadAbortException)
+            {
+            }
+            workerText = AppData.GetHttpErrorText();
+        });
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromSeconds(60)));
+        Assert.False(string.IsNullOrEmpty(workerText));
+        Assert.NotEqual("通信を許可し電波状況\nを確認して下さい", workerText);
+        Assert.Equal("通信を許可し電波状況\nを確認して下さい", AppData.GetHttpErrorText());
+    }
 }

@@ -10,6 +10,23 @@ namespace Game.Tests.Scripts;
 public sealed class ListTests : ScriptTest
 {
     [Fact]
+    public void A_new_resident_joins_both_lists_with_a_fresh_id_and_an_id_lookup_finds_the_first_holder()
+    {
+        AppData app = StartGame();
+        Human a = app.AddResident(0), b = app.AddResident(1);
+        Assert.NotEqual(a.id_, b.id_);
+        Assert.Equal((Human.TYPE_RESIDENT, 1), (b.type_, b.characterIndex_));
+        Assert.Same(b, app.residents_[^1]);
+        Assert.Same(b, app.humans_[^1]);
+        Assert.Same(b, app.GetHuman(b.id_));
+        Assert.Null(app.GetHuman(-5));
+
+        var twin = new Human(Human.TYPE_ENEMY, 0) { id_ = a.id_ };
+        app.humans_.Add(twin);
+        Assert.Same(a, app.GetHuman(a.id_));
+    }
+
+    [Fact]
     public void Removing_a_combatant_clears_who_targets_it_its_slots_and_every_list()
     {
         AppData app = StartGame();

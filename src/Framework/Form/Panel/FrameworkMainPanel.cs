@@ -135,7 +135,7 @@ public class FrameworkMainPanel : FepPanel
     /// Shows the panel without waiting (main thread): the canvas's four soft labels are hidden until the entry ends,
     /// then <paramref name="onFinishMethod"/> receives the result and the labels come back.
     /// </summary>
-    public void Show(Canvas canvas, OnFinishMethod? onFinishMethod)
+    public virtual void Show(Canvas canvas, OnFinishMethod? onFinishMethod)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         bkCanvas_ = canvas;
@@ -155,7 +155,7 @@ public class FrameworkMainPanel : FepPanel
     /// Shows the panel and waits until the entry ends (worker threads; the panel is shown on the main thread); a
     /// refused entry shows its message and opens the panel once more. Returns the result.
     /// </summary>
-    public string? Show(Canvas canvas)
+    public virtual string? Show(Canvas canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         bkCanvas_ = canvas;

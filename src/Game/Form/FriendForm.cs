@@ -1,0 +1,24 @@
+namespace Game.Form;
+
+/// <summary>
+/// The friend screens, one form for every mode (the friend list, search, the bonus notices and the others). This
+/// holds the mode the friend service pushes it with; the screens themselves come with the friend service's screens.
+/// </summary>
+public class FriendForm : MyFormBase
+{
+    public const int FORMID_FRIEND = 901;
+
+    /// <summary>The play-time bonus notice.</summary>
+    public const int TYPE_PLAY_BONUS = 12;
+
+    /// <summary>The new-friend bonus notice.</summary>
+    public const int TYPE_NEW_FRIEND_BONUS = 14;
+
+    /// <summary>The screen's mode.</summary>
+    public int type_;
+
+    public FriendForm(int type) : base(FORMID_FRIEND)
+    {
+        type_ = type;
+    }
+}

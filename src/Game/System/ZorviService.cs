@@ -1,0 +1,118 @@
+using DuvizUrurary.Account;
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+using DuvizUrurary.Util;
+
+namespace Game.Account;
+
+/// <summary>
+/// The game's account service over the framework's: it lays the game's module blocks into the service's game block
+/// (the store's block kept as read, the friend and install-bonus blocks, the ticket ledger's block), starts the
+/// modules' new games, and reports the ticket changes to the coin log at the start of every game save. The system
+/// block's module part and the start process come with the online services.
+/// </summary>
+public class ZorviService : ZorviBase
+{
+    /// <summary>The system block holds the install-bonus block.</summary>
+    public const int FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA = 1;
+
+    /// <summary>The system block holds the migration block.</summary>
+    public const int FLAG_MIGRATION_SYSTEM_SAVE_DATA = 2;
+
+    /// <summary>The game block holds the install-bonus game block.</summary>
+    public const int FLAG_INSTALL_BONUS_GAME_SAVE_DATA = 2097152;
+
+    public static AppData? apdat_;
+    public static FriendData? friend_;
+    public static CoinManager? coin_;
+
+    /// <summary>The store module's game block, kept as last read and written back unchanged.</summary>
+    private byte[] storeGameBlock_ = [];
+
+    protected ZorviService()
+    {
+        apdat_ = AppData.Current;
+        friend_ = MyFriend.GetInstance();
+        coin_ = MyCoin.GetInstance();
+    }
+
+    /// <summary>The game's service, made and registered as the process's service on first use.</summary>
+    public static new ZorviService GetInstance() => ZorviBase.GetInstance() as ZorviService ?? new ZorviService();
+
+    /// <summary>A new game: the friend bonus notices may come again, the ledger starts anew, the store's block is emptied.</summary>
+    public override void OnNewGame(bool take)
+    {
+        On(FLAG_INSTALL_BONUS_GAME_SAVE_DATA);
+        storeGameBlock_ = [];
+        MyFriend.GetInstance().NewGame(take ? 1 : 0);
+        MyCoin.GetInstance().NewGame(take ? 1 : 0);
+    }
+
+    /// <summary>
+    /// The game's part of the game block: the store's block, the friend block, the install-bonus block (when its
+    /// flag says so) and the ticket ledger's block (when bytes remain; otherwise the ledger stays as it was).
+    /// </summary>
+    /// <exception cref="IOException">A block's length does not fit, or the ledger's block does not read.</exception>
+    public override void OnLoadGame(InputStream stream)
+    {
+        bool installBonus = Check(FLAG_INSTALL_BONUS_GAME_SAVE_DATA);
+        storeGameBlock_ = ReadBlock(stream, "store") ?? [];
+        _ = ReadBlock(stream, "friend");
+        MyFriend.GetInstance().InitializeData();
+        if (installBonus)
+        {
+            _ = ReadBlock(stream, "install bonus");
+        }
+        if (stream.Available() > 0)
+        {
+            MyCoin.GetInstance().LoadGame(ReadBlock(stream, "ticket"));
+        }
+        On(FLAG_INSTALL_BONUS_GAME_SAVE_DATA);
+    }
+
+    public override void OnWriteGame(OutputStream stream)
+    {
+        StreamUtil.Write(stream, storeGameBlock_, true);
+        StreamUtil.Write(stream, MyFriend.GetInstance().WriteGame(), true);
+        StreamUtil.Write(stream, [], true);
+        StreamUtil.Write(stream, MyCoin.GetInstance().WriteGame(), true);
+    }
+
+    /// <summary>Reports every change of the ticket total, with its time, to the coin log (sent in the background).</summary>
+    public override void OnSaveGameBegin()
+    {
+        var changes = new List<long[]>();
+        foreach (CoinLogRecord record in MyCoin.GetInstance().GetLog())
+        {
+            if (record.Before != record.After)
+            {
+                changes.Add([record.Time, (long)record.After - record.Before]);
+            }
+        }
+        if (changes.Count > 0)
+        {
+            SendCoinLog([.. changes], true);
+        }
+    }
+
+    private static byte[]? ReadBlock(InputStream stream, string what)
+    {
+        int n = StreamUtil.ReadInt(stream);
+        if (n == -1)
+        {
+            return null;
+        }
+        if (n < 0 || n > stream.Available())
+        {
+            throw new IllegalFileException("damaged service game block: the " + what + " block of " + n + " bytes does not fit the " + stream.Available() + " left");
+        }
+        return StreamUtil.Read(stream, n);
+    }
+
+    internal static void ResetForTests()
+    {
+        apdat_ = null;
+        friend_ = null;
+        coin_ = null;
+    }
+}
