@@ -85,7 +85,10 @@ public sealed class AccountDeleteFormTests : BuiltInFormTest
     private AccountDeleteForm Open()
     {
         Host.Invoke(PutSave);
-        return Show(new AccountDeleteForm(AccountDeleteForm.TYPE_GAME_ACCOUNT, "2", "", 10000, 10001));
+        // The form lays its text out with a font of its own, and a new font asks the main thread for the default one.
+        AccountDeleteForm form = null!;
+        Host.Invoke(() => form = new AccountDeleteForm(AccountDeleteForm.TYPE_GAME_ACCOUNT, "2", "", 10000, 10001));
+        return Show(form);
     }
 
     private void Toggle(AccountDeleteForm form, int corner) =>
