@@ -60,7 +60,9 @@ public class Balloon
 
     public readonly RectangleF leftSpaceRect_ = new();
     public readonly RectangleF rightSpaceRect_ = new();
-    private readonly Font fontBuf_ = new();
+    // Made at the first measure, on the drawing thread: a new font asks the main thread for the default one, and
+    // balloons are also made off it (a new game's state, the data check) where nothing answers.
+    private Font? fontBuf_;
 
     /// <summary>A balloon of the text (translated) in the colour, with the stock frame, at size 9, with tail and shadow.</summary>
     public Balloon(string text, int color) => Init(text, color);
@@ -298,10 +300,10 @@ public class Balloon
             return size;
         }
 
-        g.GetFont(fontBuf_);
+        g.GetFont(fontBuf_ ??= new Font());
         while (size >= 6)
         {
-            fontBuf_.SetSize(size, true);
+            fontBuf_!.SetSize(size, true);
             if (fontBuf_.StringWidth(text_) <= Scale * scale2_ * WidthMax)
             {
                 return size;
@@ -315,7 +317,7 @@ public class Balloon
 
     private void DrawAt(GraphicsContext g, float x, float y, float x0, float y0, float k, Matrix? matrix, int size, ref bool clipped)
     {
-        float tw = g.GetFont(fontBuf_).StringWidth(text_);
+        float tw = g.GetFont(fontBuf_ ??= new Font()).StringWidth(text_);
         float w = Math.Max(0, (int)(tw - 3) / 2 * 2);
         Seb? seb = Seb;
         float l = 0, rr = 0, t = 0, bb = 0, tailW = 0;
