@@ -56,6 +56,9 @@ public partial class Font
     /// <summary>Engine font, pixel size, engine style and text colour; null after <see cref="Dispose"/>.</summary>
     public GuiStyle? guiStyle_;
 
+    // Set while the default engine font of a font made off the main thread is still to be taken.
+    private bool defaultPending_;
+
     /// <summary>The drawing scale last given to <see cref="AdjustFontSize"/>, divided by 100.</summary>
     public float scale_;
 
@@ -102,7 +105,10 @@ public partial class Font
     public void Init()
     {
         guiStyle_ ??= new GuiStyle();
-        guiStyle_.Font = GetDefaultGUIFont();
+        // Off the main thread the default font is taken at the first use instead (every use goes through
+        // UpdateGUIFont): asking for it now would wait for a main thread that may itself be waiting for this one.
+        defaultPending_ = IApplication.GetCurrentApp() is { } app && !app.CheckUiThread();
+        guiStyle_.Font = defaultPending_ ? null : GetDefaultGUIFont();
         face_ = FACE_PROPORTIONAL;
         SetSize(SIZE_SMALL, true);
         SetStyle(STYLE_PLAIN);
@@ -119,6 +125,7 @@ public partial class Font
         IFont? engineFont = font.UpdateGUIFont();
         guiStyle_ ??= new GuiStyle();
         guiStyle_.Font = engineFont;
+        defaultPending_ = false;
         SetSize(font.size_, font.usePreset_);
         SetStyle(font.style_);
     }
@@ -138,6 +145,7 @@ public partial class Font
         IFont? engineFont = font.UpdateGUIFont();
         guiStyle_ ??= new GuiStyle();
         guiStyle_.Font = engineFont;
+        defaultPending_ = false;
         if (font.guiStyle_ is { } source)
         {
             guiStyle_.FontSize = source.FontSize;
@@ -284,9 +292,10 @@ public partial class Font
             return null;
         }
 
-        if (invalidFontNames_.Contains(GetFontKey(guiStyle_.Font)))
+        if (defaultPending_ || invalidFontNames_.Contains(GetFontKey(guiStyle_.Font)))
         {
             guiStyle_.Font = def;
+            defaultPending_ = false;
         }
 
         return guiStyle_.Font;

@@ -81,11 +81,15 @@ public sealed class FrameCycleTests : FrameworkStateTest
     public void AFailingDrawShowsTheErrorAndTellsTheFormsToFinish()
     {
         var app = new ShellApplication(forms: 2);
-        var dialog = new DialogForm { formProcMode_ = FormBase.PROCMODE_UPDATE };
-        app.Forms.Push(dialog);
-        dialog.formProcMode_ = FormBase.PROCMODE_UPDATE;
-        app.OnDrawAction = () => throw new InvalidOperationException("draw broke");
         using var host = new TestHost(app);
+        // The dialog lays its text out with the language and the font, which answer on the main thread.
+        host.Invoke(() =>
+        {
+            var dialog = new DialogForm { formProcMode_ = FormBase.PROCMODE_UPDATE };
+            app.Forms.Push(dialog);
+            dialog.formProcMode_ = FormBase.PROCMODE_UPDATE;
+        });
+        app.OnDrawAction = () => throw new InvalidOperationException("draw broke");
         host.RunFrame();
         Assert.Contains(LogLines, l => l.StartsWith("[Dialog] ｴﾗｰ: System.InvalidOperationException: draw broke", StringComparison.Ordinal));
         Assert.Equal([FormBase.PROCMODE_FINISH, FormBase.PROCMODE_FINISH, FormBase.PROCMODE_UPDATE],
