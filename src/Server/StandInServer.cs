@@ -33,6 +33,7 @@ public sealed partial class StandInServer : IAsyncDisposable
         scripts_ = new Scripts(store_, options);
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(System.Net.IPAddress.Loopback, options.Port);
