@@ -1,15 +1,10 @@
 using DuvizUrurary.Graphics;
-using Engine.Audio;
 using Engine.Desktop.Rendering;
 using Engine.Gui;
-using Engine.Host;
 using Engine.Input;
 using Engine.Media;
-using Engine.Platform;
 using Engine.Rendering;
-using Engine.Storage;
 using Engine.Text;
-using Engine.Web;
 using Raylib_cs;
 
 namespace Bench;
@@ -58,7 +53,7 @@ internal static class TextBench
             string fontPath = FontLocator.FindJapaneseFont(null);
             using var text = new TextRenderer(device, rasterizer, rasterizer.Open(fontPath, File.ReadAllBytes(fontPath)));
             var gui = new ImmediateGui(device, text, () => Height);
-            var engine = new TextEngine(device, text, gui);
+            var engine = new TextEngine(device, text, gui, Width, Height);
             var scene = new Scene();
             BeginFrame(device, gui);
             var g = new Graphics(engine);
@@ -187,73 +182,6 @@ internal static class TextBench
             }
 
             EndFrame(device, gui);
-        }
-    }
-
-    /// <summary>An engine of a renderer, text and immediate GUI: what text drawing needs to run.</summary>
-    private sealed class TextEngine(IRenderDevice renderer, ITextRenderer text, IGui gui) : IEngine
-    {
-        public IRenderDevice Renderer { get; } = renderer;
-
-        public ITextRenderer Text { get; } = text;
-
-        public IGui Gui { get; } = gui;
-
-        public IScreen Screen { get; } = new FixedScreen();
-
-        public ITime Time => throw Missing();
-
-        public Camera MainCamera => throw Missing();
-
-        public Engine.Host.Scene Scene => throw Missing();
-
-        public IInput Input => throw Missing();
-
-        public IAudio Audio => throw Missing();
-
-        public IPreferences Preferences => throw Missing();
-
-        public IFolders Folders => throw Missing();
-
-        public IWeb Web => throw Missing();
-
-        public IBrowser Browser => throw Missing();
-
-        public IAndroidBridge Android => throw Missing();
-
-        public IEngineLog Log => throw Missing();
-
-        public string Version => EngineVersion.Text;
-
-        public void Quit() => throw Missing();
-
-        public void CaptureScreenshot(string path) => throw Missing();
-
-        private static NotSupportedException Missing() => new("only the renderer, text and GUI are there");
-    }
-
-    private sealed class FixedScreen : IScreen
-    {
-        public int Width => TextBench.Width;
-
-        public int Height => TextBench.Height;
-
-        public RectInt Area => new(0, 0, TextBench.Width, TextBench.Height);
-
-        public float Dpi => 96;
-
-        public bool FullScreen { get; set; }
-
-        public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
-
-        public int SleepTimeout { get; set; }
-
-        public void SetViewportShape(int width, int height)
-        {
-        }
-
-        public void SetResolution(int width, int height, bool fullScreen)
-        {
         }
     }
 }
