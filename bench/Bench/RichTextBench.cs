@@ -3,9 +3,7 @@ using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
 using Engine.Desktop.Rendering;
 using Engine.Gui;
-using Engine.Input;
 using Engine.Media;
-using Engine.Rendering;
 using Engine.Text;
 using Raylib_cs;
 using Font = DuvizUrurary.Graphics.Font;
@@ -28,7 +26,6 @@ internal static class RichTextBench
     private const int MissRuns = 200;
 
     // One repaint event for every frame, as the host's own object would be, so that the timing counts drawing only.
-    private static readonly GuiEvent RepaintEvent = GuiEvent.Repaint(default);
 
     private static readonly string[] Samples =
     [
@@ -65,9 +62,9 @@ internal static class RichTextBench
             var gui = new ImmediateGui(device, text, () => Height);
             var engine = new TextEngine(device, text, gui, Width, Height);
             var scene = new Scene();
-            BeginFrame(device, gui);
+            TextEngine.BeginFrame(device, gui);
             var g = new Graphics(engine);
-            EndFrame(device, gui);
+            TextEngine.EndFrame(device, gui);
             var baseline = new Baseline(device, gui, g, scene);
             FrameRate[] results = FrameTimer.Measure(frames, f => CachedFrame(device, gui, g, scene, f), baseline.Frame);
             Console.WriteLine($"{Count} tagged one-shot texts a frame, {FontSize} px, {Width}x{Height} window, {frames} frames each");
@@ -93,7 +90,7 @@ internal static class RichTextBench
 
     private static void CachedFrame(RaylibRenderDevice device, ImmediateGui gui, Graphics g, Scene scene, int frame)
     {
-        BeginFrame(device, gui);
+        TextEngine.BeginFrame(device, gui);
         Prepare(g);
         for (int i = 0; i < Count; i++)
         {
@@ -102,7 +99,7 @@ internal static class RichTextBench
 
         g.PopFont();
         Graphics.EndGUIGroup();
-        EndFrame(device, gui);
+        TextEngine.EndFrame(device, gui);
     }
 
     // Lays the paragraph out anew, the way a cache miss does, and returns the mean time of one.
@@ -127,21 +124,6 @@ internal static class RichTextBench
         }
 
         return total / MissRuns;
-    }
-
-    private static void BeginFrame(RaylibRenderDevice device, ImmediateGui gui)
-    {
-        Raylib.BeginDrawing();
-        device.BeginFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        device.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
-        gui.BeginEvent(RepaintEvent);
-    }
-
-    private static void EndFrame(RaylibRenderDevice device, ImmediateGui gui)
-    {
-        gui.EndEvent();
-        device.PresentFrame();
-        Raylib.EndDrawing();
     }
 
     private sealed class Scene
@@ -184,7 +166,7 @@ internal static class RichTextBench
             device_ = device;
             gui_ = gui;
             g_ = g;
-            BeginFrame(device, gui);
+            TextEngine.BeginFrame(device, gui);
             Prepare(g);
             for (int i = 0; i < Count; i++)
             {
@@ -202,12 +184,12 @@ internal static class RichTextBench
 
             g.PopFont();
             Graphics.EndGUIGroup();
-            EndFrame(device, gui);
+            TextEngine.EndFrame(device, gui);
         }
 
         public void Frame(int frame)
         {
-            BeginFrame(device_, gui_);
+            TextEngine.BeginFrame(device_, gui_);
             Prepare(g_);
             Graphics.PushAutoTextLayout(false);
             Font.PushLocalizeSetting(false);
@@ -221,7 +203,7 @@ internal static class RichTextBench
             Graphics.PopAutoTextLayout();
             g_.PopFont();
             Graphics.EndGUIGroup();
-            EndFrame(device_, gui_);
+            TextEngine.EndFrame(device_, gui_);
         }
     }
 }

@@ -1,7 +1,6 @@
 using DuvizUrurary.Graphics;
 using Engine.Desktop.Rendering;
 using Engine.Gui;
-using Engine.Input;
 using Engine.Media;
 using Engine.Rendering;
 using Engine.Text;
@@ -24,7 +23,6 @@ internal static class TextBench
     private const int FontSize = 16;
 
     // One repaint event for every frame, as the host's own object would be, so that the timing counts drawing only.
-    private static readonly GuiEvent RepaintEvent = GuiEvent.Repaint(default);
 
     private static readonly string[] Texts =
     [
@@ -55,9 +53,9 @@ internal static class TextBench
             var gui = new ImmediateGui(device, text, () => Height);
             var engine = new TextEngine(device, text, gui, Width, Height);
             var scene = new Scene();
-            BeginFrame(device, gui);
+            TextEngine.BeginFrame(device, gui);
             var g = new Graphics(engine);
-            EndFrame(device, gui);
+            TextEngine.EndFrame(device, gui);
             var raw = new RawPath(device, gui, scene);
             FrameRate[] results = FrameTimer.Measure(frames, f => ContextFrame(device, gui, g, scene, f, batch: false),
                 f => ContextFrame(device, gui, g, scene, f, batch: true), raw.Frame);
@@ -78,7 +76,7 @@ internal static class TextBench
     private static void ContextFrame(RaylibRenderDevice device, ImmediateGui gui, Graphics g, Scene scene, int frame,
         bool batch)
     {
-        BeginFrame(device, gui);
+        TextEngine.BeginFrame(device, gui);
         Graphics.InitGUIGroup();
         g.Init(null, null, null);
         g.ResetRender();
@@ -108,22 +106,7 @@ internal static class TextBench
 
         g.PopFont();
         Graphics.EndGUIGroup();
-        EndFrame(device, gui);
-    }
-
-    private static void BeginFrame(RaylibRenderDevice device, ImmediateGui gui)
-    {
-        Raylib.BeginDrawing();
-        device.BeginFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        device.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
-        gui.BeginEvent(RepaintEvent);
-    }
-
-    private static void EndFrame(RaylibRenderDevice device, ImmediateGui gui)
-    {
-        gui.EndEvent();
-        device.PresentFrame();
-        Raylib.EndDrawing();
+        TextEngine.EndFrame(device, gui);
     }
 
     private sealed class Scene
@@ -161,7 +144,7 @@ internal static class TextBench
 
         public void Frame(int frame)
         {
-            BeginFrame(device, gui);
+            TextEngine.BeginFrame(device, gui);
             float drift = frame % 32;
             for (int i = 0; i < PlainCount; i++)
             {
@@ -181,7 +164,7 @@ internal static class TextBench
                 gui.Label(new RectF(scene.X[i] + drift, scene.Y[i], 1, 2 * FontSize), scene.Text[i], style);
             }
 
-            EndFrame(device, gui);
+            TextEngine.EndFrame(device, gui);
         }
     }
 }

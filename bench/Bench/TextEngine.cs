@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Desktop.Rendering;
 using Engine.Gui;
 using Engine.Host;
 using Engine.Input;
@@ -7,12 +8,32 @@ using Engine.Rendering;
 using Engine.Storage;
 using Engine.Text;
 using Engine.Web;
+using Raylib_cs;
 
 namespace Bench;
 
 /// <summary>An engine of a renderer, text and immediate GUI: what text drawing needs to run.</summary>
 internal sealed class TextEngine(IRenderDevice renderer, ITextRenderer text, IGui gui, int width, int height) : IEngine
 {
+    private static readonly GuiEvent RepaintEvent = GuiEvent.Repaint(default);
+
+    /// <summary>Opens a frame of the benchmark window: raylib's drawing, the device's frame on grey, a GUI repaint.</summary>
+    public static void BeginFrame(RaylibRenderDevice device, ImmediateGui gui)
+    {
+        Raylib.BeginDrawing();
+        device.BeginFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        device.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
+        gui.BeginEvent(RepaintEvent);
+    }
+
+    /// <summary>Closes what <see cref="BeginFrame"/> opened and presents the frame.</summary>
+    public static void EndFrame(RaylibRenderDevice device, ImmediateGui gui)
+    {
+        gui.EndEvent();
+        device.PresentFrame();
+        Raylib.EndDrawing();
+    }
+
     public IRenderDevice Renderer { get; } = renderer;
 
     public ITextRenderer Text { get; } = text;
