@@ -1,8 +1,9 @@
 namespace DuvizUrurary.Resource;
 
 /// <summary>
-/// Frame tables: for each layer whose keys lie close enough together, the entry every frame from the layer's first
-/// key to its last starts from, so that a lookup reads one number instead of searching the layer.
+/// The lookup tables made at load: for each layer whose keys lie close enough together, the entry every frame from the
+/// layer's first key to its last starts from, so that a lookup reads one number instead of searching the layer; every
+/// entry unpacked as an unmirrored record; and the in-between steps of every entry for each mirror.
 /// </summary>
 public partial class Seb
 {
@@ -18,6 +19,9 @@ public partial class Seb
     private int[] frameTable_ = [];
     private int[] steps_ = [];
     private int[] unpacked_ = [];
+
+    /// <summary>The entry after the last one of layer <paramref name="line"/>: the next layer's head, or the end.</summary>
+    private int LayerEnd(int line) => line + 1 < layerHeads_.Length ? layerHeads_[line + 1] : spriteFrames_.Length;
 
     /// <summary>Where a layer's frames lie in the shared table; <see cref="Start"/> is -1 for a layer without one.</summary>
     private readonly record struct FrameTable(int Start, int First, int Count);
@@ -35,7 +39,7 @@ public partial class Seb
         for (int l = 0; l < layers; l++)
         {
             int lo = layerHeads_[l];
-            int end = l + 1 < layers ? layerHeads_[l + 1] : frames.Length;
+            int end = LayerEnd(l);
             int span = lo < end ? frames[end - 1] - frames[lo] + 1 : 0;
             if (span > 0 && span <= ((end - lo) * FrameTablePerKey) + FrameTableAllowance)
             {
@@ -100,7 +104,7 @@ public partial class Seb
         var steps = new int[frames.Length * StepsPerEntry];
         for (int l = 0; l < layers; l++)
         {
-            int end = l + 1 < layers ? layerHeads_[l + 1] : frames.Length;
+            int end = LayerEnd(l);
             for (int i = layerHeads_[l] + 1; i < end; i++)
             {
                 int span = frames[i] - frames[i - 1];

@@ -194,7 +194,7 @@ public partial class Seb
     private int SearchEntry(int k, int lineNo)
     {
         int lo = layerHeads_[lineNo];
-        int end = lineNo + 1 < layerHeads_.Length ? layerHeads_[lineNo + 1] : spriteFrames_.Length;
+        int end = LayerEnd(lineNo);
         short[] frames = spriteFrames_;
         if (lo >= end || k < frames[lo] || k > frames[end - 1])
         {
