@@ -134,15 +134,7 @@ public sealed class StockWindowWindowTests : IDisposable
     /// <summary>The frame read top-down by (x, y) in pixels.</summary>
     private sealed class Shot(ImageData frame)
     {
-        // The frame's rows run bottom-up.
-        public (int R, int G, int B) this[int x, int y]
-        {
-            get
-            {
-                int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-                return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
-            }
-        }
+        public (int R, int G, int B) this[int x, int y] => WindowSupport.Rgb(frame, x, y);
     }
 
     /// <summary>A magenta screen at scale 100 with the built stock package's window drawn as a dialog draws it.</summary>
