@@ -159,4 +159,15 @@ public sealed class StockMarkTests : SebPaintTest
             }
         }, g => Duvizuru.DrawCurrencyPolicy(g, 20, 30, style, 0));
     }
+
+    [Theory]
+    [InlineData(Config.APPLITYPE_ANDROID, false, false, false)]
+    [InlineData(Config.APPLITYPE_ANDROID, true, false, true)]
+    [InlineData(Config.APPLITYPE_STEAM, false, true, true)]
+    public void The_payment_notice_draws_only_in_a_developer_build_or_the_editor(int type, bool debug, bool editor, bool drawn)
+    {
+        Install(Indexes);
+        (Config.APPLI_TYPE, Config.DEBUG, Config.ENGINE_EDITOR) = (type, debug, editor);
+        Assert.Equal(drawn, Paint(g => Duvizuru.DrawCurrencyPolicy(g, 20, 30, 1, 0)).Length > 0);
+    }
 }
