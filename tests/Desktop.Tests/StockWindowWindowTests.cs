@@ -4,6 +4,7 @@ using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.IO;
 using DuvizUrurary.Resource;
+using DuvizUrurary.Util;
 using Engine.Desktop;
 using Engine.Rendering;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -40,7 +41,13 @@ public sealed class StockWindowWindowTests : IDisposable
     [WindowFact]
     public void The_built_window_pieces_meet_and_fill_the_frame_the_title_and_the_bars()
     {
-        ImageData frame = Run();
+        ImageData frame = Run(g =>
+        {
+            DialogForm.DrawWindow(g, Left, Top, W, H);
+            DialogForm.DrawButton(g, FirstButton, ButtonY, ButtonW, true, null);
+            DialogForm.DrawButton(g, SecondButton, ButtonY, ButtonW, false, null);
+            Duvizuru.Window?.DrawHorizontalLayer(g, BarX, BarY, BarW, 3, 0);
+        });
         var shot = new Shot(frame);
 
         // The frame: 8 units around the window on every side, every pixel of a row and a column through it drawn.
@@ -94,13 +101,63 @@ public sealed class StockWindowWindowTests : IDisposable
 
     private static int Rgb((int R, int G, int B) c) => (c.R << 16) | (c.G << 8) | c.B;
 
-    private static ImageData Run()
+    [WindowFact]
+    public void The_built_payment_notice_holds_its_text_on_one_line_and_on_two()
+    {
+        const int Plain = 180;
+        int[][] rects = new int[2][];
+        ImageData frame = Run(g =>
+        {
+            (bool debug, int type) = (Config.DEBUG, Config.APPLI_TYPE);
+            (Config.DEBUG, Config.APPLI_TYPE) = (true, Config.APPLITYPE_STEAM);
+            try
+            {
+                for (int style = 0; style < 2; style++)
+                {
+                    rects[style] = [.. Duvizuru.CurrencyPolicy!.GetBoundingRect(2 * style).Select(v => (int)v)];
+                    Duvizuru.DrawCurrencyPolicy(g, 40, 40 + (100 * style), style, 0);
+                    // The same frame without its text, to tell the text from the picture.
+                    Duvizuru.DrawSeb(g, Duvizuru.CURRENCY_POLICY, 2 * style, Plain, 40 + (100 * style));
+                }
+            }
+            finally
+            {
+                (Config.DEBUG, Config.APPLI_TYPE) = (debug, type);
+            }
+        });
+        var shot = new Shot(frame);
+        for (int style = 0; style < 2; style++)
+        {
+            int top = 40 + (100 * style);
+            (int w, int h) = (rects[style][2], rects[style][3]);
+            Assert.True(40 + w < Plain, $"style {style}: the button is {w} wide");
+            int inside = 0;
+            for (int y = top - 10; y < top + h + 10; y++)
+            {
+                for (int x = 0; x < Plain; x++)
+                {
+                    bool onButton = x >= 40 && x < 40 + w && y >= top && y < top + h;
+                    if (!onButton)
+                    {
+                        Assert.True(shot[x, y] == Screen, $"style {style}: the text spills out of the button at ({x}, {y})");
+                    }
+                    else if (shot[x, y] != shot[x - 40 + Plain, y])
+                    {
+                        inside++;
+                    }
+                }
+            }
+            Assert.True(inside > 20, $"style {style}: {inside} pixels of text");
+        }
+    }
+
+    private static ImageData Run(Action<GraphicsContext> draw)
     {
         byte[] stock = new Builder(ContentSources(), RecordKey.GetBytes(), ContentBuilder.Program.DefaultSeed).Make()["duvizuru.dat"];
         string home = Directory.CreateTempSubdirectory("fightingclub-stockwindow-").FullName;
         try
         {
-            var app = new WindowApplication(stock);
+            var app = new WindowApplication(stock, draw);
             var capture = new FrameCapture(app, repaint: 3, quit: true);
             var failures = new List<Exception>();
             Thread main = DesktopWindow.Start(
@@ -137,15 +194,17 @@ public sealed class StockWindowWindowTests : IDisposable
         public (int R, int G, int B) this[int x, int y] => WindowSupport.Rgb(frame, x, y);
     }
 
-    /// <summary>A magenta screen at scale 100 with the built stock package's window drawn as a dialog draws it.</summary>
+    /// <summary>A magenta screen at scale 100 with pictures of the built stock package drawn on it.</summary>
     private sealed class WindowApplication : IApplication
     {
         private readonly byte[] stock_;
+        private readonly Action<GraphicsContext> draw_;
         private FormManagerBase? forms_;
 
-        public WindowApplication(byte[] stock)
+        public WindowApplication(byte[] stock, Action<GraphicsContext> draw)
         {
             stock_ = stock;
+            draw_ = draw;
             Init(this);
         }
 
@@ -178,7 +237,7 @@ public sealed class StockWindowWindowTests : IDisposable
             try
             {
                 Engine!.Renderer.Clear(ClearFlags.All, new Color32((byte)Screen.R, (byte)Screen.G, (byte)Screen.B, 255));
-                Draw(g);
+                draw_(g);
             }
             catch (Exception e)
             {
@@ -188,14 +247,6 @@ public sealed class StockWindowWindowTests : IDisposable
             {
                 Canvas.GetInstance().EndPaint();
             }
-        }
-
-        private static void Draw(GraphicsContext g)
-        {
-            DialogForm.DrawWindow(g, Left, Top, W, H);
-            DialogForm.DrawButton(g, FirstButton, ButtonY, ButtonW, true, null);
-            DialogForm.DrawButton(g, SecondButton, ButtonY, ButtonW, false, null);
-            Duvizuru.Window?.DrawHorizontalLayer(g, BarX, BarY, BarW, 3, 0);
         }
     }
 }
