@@ -12,10 +12,11 @@ using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The window picture of the built stock package, drawn the way the framework's dialogs draw it (the nine-piece
-/// frame, the title bar, two buttons and a current bar) over a magenta screen in the desktop window at scale 100,
-/// and read back: the pieces meet without gaps, the frame fills exactly the rectangle around the window, the title
-/// bar is a title line high, and each bar is exactly as wide as asked and a label high.
+/// Pictures of the built stock package drawn by the framework's own drawing over a magenta screen in the desktop
+/// window at scale 100, and read back: the window as the dialogs draw it (the pieces meet without gaps, the frame fills
+/// exactly the rectangle around the window, the title bar is a title line high, each bar exactly as wide as asked and
+/// a label high); the payment notice holding its text in both styles; the spinner centred on its plate and the
+/// auto-save mark centred across its own.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class StockWindowWindowTests : IDisposable
@@ -149,6 +150,32 @@ public sealed class StockWindowWindowTests : IDisposable
             }
             Assert.True(inside > 20, $"style {style}: {inside} pixels of text");
         }
+    }
+
+    [WindowFact]
+    public void The_built_spinner_stands_centred_on_its_plate_and_the_auto_save_mark_across_the_middle_of_its_own()
+    {
+        ImageData frame = Run(g =>
+        {
+            Duvizuru.DrawConnectingAnim(g, 100, 60, true);
+            Duvizuru.SetAutoSavePosition(100, 150);
+            Duvizuru.DrawAutoSaveAnim(g, true, false);
+        });
+        var shot = new Shot(frame);
+
+        // The spinner and its plate, both about the point: what they cover is centred on (100, 60).
+        (int left, int top, int right, int bottom) = WindowSupport.Ink(frame, 0, 0, Width, 120, c => c != Screen);
+        Assert.True(left >= 0, "no spinner");
+        Assert.InRange(left + right, 199, 201);
+        Assert.InRange(top + bottom, 119, 121);
+
+        // The auto-save mark: a 61-unit plate from 30 left of its point, the mark itself centred across it, at its top.
+        (int R, int G, int B) plate = shot[72, 205];
+        Assert.NotEqual(Screen, plate);
+        (int markLeft, int markTop, int markRight, _) = WindowSupport.Ink(frame, 70, 150, 131, 170, c => c != plate);
+        Assert.True(markLeft >= 0, "no auto-save mark");
+        Assert.InRange(markLeft + markRight, 199, 201);
+        Assert.InRange(markTop, 150, 152);
     }
 
     private static ImageData Run(Action<GraphicsContext> draw)
