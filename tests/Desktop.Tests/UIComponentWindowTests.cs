@@ -105,8 +105,8 @@ public sealed class UIComponentWindowTests : IDisposable
         }
         (int left, int top, int right, int bottom) = Ink(frame, 2 * X, 2 * Y, 2 * (X + W), 2 * (Y + Tile), c => Close(MarkerColour, c));
         Assert.True(left >= 0, "no marker in the top row");
-        Assert.Equal((2 * Marker, 2 * Marker), (right - left + 1, bottom - top + 1));
-        Assert.Equal(2 * Y, top);
+        Assert.True((right - left + 1, bottom - top + 1, top) == (2 * Marker, 2 * Marker, 2 * Y),
+            $"the marker covers ({left}, {top})-({right}, {bottom})");
         int markerX = (left / 2) - X;
         // The label scrolls with the marker: white pixels below it, on the grid where nothing else is white.
         (int labelLeft, _, _, _) = Ink(frame, 2 * X, 2 * (Y + LabelY), 2 * (X + W), 2 * (Y + LabelY + 16), c => c.R > 200 && c.G > 200 && c.B > 200);
@@ -143,6 +143,24 @@ public sealed class UIComponentWindowTests : IDisposable
 
         public volatile int StaticDraws;
 
+        private Image? grid_;
+
+        /// <summary>The grid as one picture: 16-unit tiles, red where the column and row add up even, else blue.</summary>
+        private static byte[] GridPicture()
+        {
+            byte[] rgba = new byte[W * H * 4];
+            for (int y = 0; y < H; y++)
+            {
+                for (int x = 0; x < W; x++)
+                {
+                    (int r, int gr, int b) = ((x / Tile) + (y / Tile)) % 2 == 0 ? TileA : TileB;
+                    (rgba[((y * W) + x) * 4], rgba[(((y * W) + x) * 4) + 1], rgba[(((y * W) + x) * 4) + 2], rgba[(((y * W) + x) * 4) + 3])
+                        = ((byte)r, (byte)gr, (byte)b, 255);
+                }
+            }
+            return Packer.PngWriter.Write(W, H, rgba);
+        }
+
         protected override void OnUpdate()
         {
             if (!Paused)
@@ -154,22 +172,15 @@ public sealed class UIComponentWindowTests : IDisposable
         protected override void OnStaticRender(GraphicsContext g, Offscreen offscreen)
         {
             StaticDraws++;
-            for (int ty = 0; ty < H / Tile; ty++)
-            {
-                for (int tx = 0; tx < W / Tile; tx++)
-                {
-                    (int r, int gr, int b) = (tx + ty) % 2 == 0 ? TileA : TileB;
-                    g.SetColor(r, gr, b);
-                    g.FillRect(tx * Tile, ty * Tile, Tile, Tile);
-                }
-            }
+            g.DrawImage(grid_ ??= Image.Load(GridPicture(), Image.Format.ARGB32, Image.Filter.Point), 0, 0);
         }
 
         protected override void OnDynamicRender(GraphicsContext g, Offscreen offscreen)
         {
             int scroll = Scroll;
             offscreen.SetDynamicsTransform(scroll * 2 % (W - Marker), 0, 0, 1, 1);
-            // The kept grid stands behind the per-frame layer.
+            // The kept grid, one draw, stands behind the per-frame layer (both layers' meshes start at the same depth
+            // and come nearer with every draw), still before the clear.
             offscreen.SetStaticsTransform(0, 0, -500, 1, 1);
             g.SetColor(MarkerColour.R, MarkerColour.G, MarkerColour.B);
             g.FillRect(0, 0, Marker, Marker);
