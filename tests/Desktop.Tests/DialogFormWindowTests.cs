@@ -261,27 +261,9 @@ public sealed class DialogFormWindowTests : IDisposable
             host.RunFramesUntil(() => watch.Recorded.IsSet);
         }
 
-        Engine.Rendering.RenderCommand[] window = ByFirstUse(windowWatch.Submissions!);
-        Engine.Rendering.RenderCommand[] headless = ByFirstUse(watch.Submissions!);
+        Engine.Rendering.RenderCommand[] window = windowWatch.Submissions!;
         Assert.Contains(window, c => c.Kind == Engine.Rendering.RenderCommandKind.Mesh || c.VertexCount > 0);
-        Assert.Equal(window.Length, headless.Length);
-        for (int i = 0; i < window.Length; i++)
-        {
-            Assert.True(window[i] == headless[i], $"submission {i} differs");
-        }
-    }
-
-    // Textures are named by creation order, which the backends' start-ups differ in: within the repaint, by first use.
-    private static Engine.Rendering.RenderCommand[] ByFirstUse(Engine.Rendering.RenderCommand[] commands)
-    {
-        var names = new Dictionary<int, int>();
-        return
-        [
-            .. commands.Select(c => c.TextureIndex < 0 ? c : c with
-            {
-                TextureIndex = names.TryGetValue(c.TextureIndex, out int n) ? n : names[c.TextureIndex] = names.Count,
-            }),
-        ];
+        AssertSameSubmissions(window, watch.Submissions!);
     }
 
     /// <summary>A click held over a few drawn frames, as a player taps: a press within one frame is never seen.</summary>
@@ -497,12 +479,7 @@ public sealed class DialogFormWindowTests : IDisposable
         /// <summary>What the renderer was given in the recorded repaint.</summary>
         public Engine.Rendering.RenderCommand[]? Submissions { get; private set; }
 
-        private IReadOnlyList<Engine.Rendering.RenderCommand>? Commands => engine_?.Renderer switch
-        {
-            Engine.Rendering.RecordingRenderDevice r => r.Commands,
-            Engine.Headless.Rendering.HeadlessRenderDevice h => h.Commands,
-            _ => null,
-        };
+        private IReadOnlyList<Engine.Rendering.RenderCommand>? Commands => WindowSupport.Commands(engine_);
 
         public void GuiEvent(GuiEvent e)
         {

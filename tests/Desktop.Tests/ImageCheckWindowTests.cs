@@ -132,32 +132,8 @@ public sealed class ImageCheckWindowTests : IDisposable
         }
 
         Assert.Null(form.Failure);
-        // Textures are named by creation order, which the backends' own start-ups differ in: within the repaint
-        // they are named by first use.
-        RenderCommand[] headless = ByFirstUse(watch.Submissions!);
-        window = ByFirstUse(window!);
-        Assert.Equal(window.Length, headless.Length);
-        for (int i = 0; i < headless.Length; i++)
-        {
-            Assert.True(window[i] == headless[i], $"submission {i} differs: {Describe(window[i])}\nagainst {Describe(headless[i])}");
-        }
+        AssertSameSubmissions(window!, watch.Submissions!);
     }
-
-    private static RenderCommand[] ByFirstUse(RenderCommand[] commands)
-    {
-        var names = new Dictionary<int, int>();
-        return
-        [
-            .. commands.Select(c => c.TextureIndex < 0 ? c : c with
-            {
-                TextureIndex = names.TryGetValue(c.TextureIndex, out int n) ? n : names[c.TextureIndex] = names.Count,
-            }),
-        ];
-    }
-
-    private static string Describe(RenderCommand c) =>
-        $"{c.Kind} target {c.TargetIndex} {c.TargetWidth}x{c.TargetHeight} texture {c.TextureIndex} {c.TextureWidth}x{c.TextureHeight} "
-        + $"shader {c.ShaderName} {c.VertexCount}/{c.IndexCount} {c.State} {c.Projection} " + string.Join(";", (c.Vertices ?? []).Take(3));
 
     private static (ImageData Frame, ImageCheckForm Form) Run()
     {
@@ -232,12 +208,7 @@ public sealed class ImageCheckWindowTests : IDisposable
         /// <summary>What the renderer was given in the captured repaint.</summary>
         public RenderCommand[]? Submissions { get; private set; }
 
-        private IReadOnlyList<RenderCommand>? Commands => engine_?.Renderer switch
-        {
-            RecordingRenderDevice r => r.Commands,
-            Engine.Headless.Rendering.HeadlessRenderDevice h => h.Commands,
-            _ => null,
-        };
+        private IReadOnlyList<RenderCommand>? Commands => WindowSupport.Commands(engine_);
 
         public void LateFrame() => inner.LateFrame();
 
