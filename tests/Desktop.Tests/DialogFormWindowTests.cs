@@ -28,12 +28,12 @@ public sealed class DialogFormWindowTests : IDisposable
     private const int Height = 560;
 
     // The stock window's pieces, each its own flat colour.
-    private static readonly (int R, int G, int B) FrameColour = (200, 120, 40);
-    private static readonly (int R, int G, int B) BodyColour = (240, 230, 200);
-    private static readonly (int R, int G, int B) TitleColour = (60, 40, 160);
-    private static readonly (int R, int G, int B) NormalBar = (120, 120, 120);
-    private static readonly (int R, int G, int B) SelectedBar = (250, 200, 0);
-    private static readonly (int R, int G, int B) CurrentBar = (0, 160, 80);
+    internal static readonly (int R, int G, int B) FrameColour = (200, 120, 40);
+    internal static readonly (int R, int G, int B) BodyColour = (240, 230, 200);
+    internal static readonly (int R, int G, int B) TitleColour = (60, 40, 160);
+    internal static readonly (int R, int G, int B) NormalBar = (120, 120, 120);
+    internal static readonly (int R, int G, int B) SelectedBar = (250, 200, 0);
+    internal static readonly (int R, int G, int B) CurrentBar = (0, 160, 80);
 
     private readonly string home_ = Directory.CreateTempSubdirectory("fightingclub-dialogform-").FullName;
     private readonly List<Exception> failures_ = [];

@@ -426,13 +426,17 @@ public class AccountDeleteForm : LibraryFormBase, JRunnable
                     for (int i = 0; i < 4; i++)
                     {
                         int x = left + 16 + (i % 2 == 1 ? 181 : 0), y = top + 100 + (80 * (i / 2));
-                        g.PushMatrix(Matrix.ScaleTemporary(0.5f, 0.5f, x, y));
+                        // The half scale acts around the corner's point: a local coordinate system opened there.
+                        g.PushMatrix(Matrix.ScaleTemporary(0.5f, 0.5f, 0, 0));
+                        float lx = x, ly = y;
+                        g.BeginLocalCoordination(ref lx, ref ly);
                         try
                         {
-                            (lock_[i] ? Duvizuru.Linked : Duvizuru.Unlinked)?.Draw(g, x, y, 0, -1);
+                            (lock_[i] ? Duvizuru.Linked : Duvizuru.Unlinked)?.Draw(g, lx, ly, 0, -1);
                         }
                         finally
                         {
+                            g.EndLocalCoordination();
                             g.PopMatrix();
                         }
                         AddTouch(TOUCH_ID_SWITCH, x - 32, y - 32, 64, 64, VALUE_BOOL | i, null);
