@@ -603,17 +603,14 @@ public class LanguageSelectForm : LibraryFormBase, JRunnable
                 return;
             }
             float x = (width / 2) + dx - 25.333334f, y = dy + 7;
-            // The third scale acts around the plate's point: a local coordinate system opened there.
-            g.PushMatrix(Matrix.ScaleTemporary(0.333f, 0.333f, 0, 0));
-            g.BeginLocalCoordination(ref x, ref y);
+            BuiltInDrawing.BeginScaled(g, 0.333f, ref x, ref y);
             try
             {
                 g.DrawImage(plates, x, y, 104, plateY, 152, 42);
             }
             finally
             {
-                g.EndLocalCoordination();
-                g.PopMatrix();
+                BuiltInDrawing.EndScaled(g);
             }
             return;
         }
