@@ -380,9 +380,45 @@ public sealed class DialogFormWindowTests : IDisposable
         }
     }
 
-    /// <summary>A form that asks for a name (mode 2, at most 14, default "なまえ") and keeps the results.</summary>
-    private sealed class PanelCheckForm : FormBase
+    /// <summary>A code panel (modes 0 and 1) trims the typed code and hands it back without the end mark.</summary>
+    [WindowFact]
+    public void A_code_typed_into_the_code_panel_comes_back_trimmed_and_unmarked()
     {
+        var form = new PanelCheckForm(inputMode: 0);
+        var watch = new FormWatch(DesktopApplication.Create(), form);
+        string title = "code panel " + Guid.NewGuid().ToString("N")[..8];
+        Thread main = Start(watch, title);
+        try
+        {
+            ulong window = XTool.FindWindow(title);
+            MovePointer(window, 100, 120);
+            Wait.Until(() => form.Panel != null && FepPanel.Current == form.Panel || failures_.Count > 0, "the code panel to open");
+            Assert.Empty(failures_);
+
+            ReplaceText(" AB12cd ");
+            Hold("Return", () => form.Results.Count >= 1, "the code");
+            Assert.Empty(failures_);
+            Assert.Equal("AB12cd", form.Results[0]);
+        }
+        finally
+        {
+            watch.Stop = true;
+            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+        }
+        Assert.Empty(failures_);
+        Assert.Null(form.Failure);
+    }
+
+    /// <summary>
+    /// A form that asks for an entry twice and keeps the results: by default a name (mode 2, at most 14, default
+    /// "なまえ"), or a code of the given input mode (at most 12, no default).
+    /// </summary>
+    private sealed class PanelCheckForm(int inputMode = 2) : FormBase
+    {
+        private FrameworkMainPanel NewPanel() => inputMode == 2
+            ? new FrameworkMainPanel("名前を入力", "なまえ", 14, 2, null)
+            : new FrameworkMainPanel("コードを入力", "", 12, inputMode, "コード");
+
         public volatile FrameworkMainPanel? Panel;
 
         public List<string?> Results { get; } = [];
@@ -395,7 +431,7 @@ public sealed class DialogFormWindowTests : IDisposable
             {
                 if (Panel == null)
                 {
-                    var panel = new FrameworkMainPanel("名前を入力", "なまえ", 14, 2, null);
+                    FrameworkMainPanel panel = NewPanel();
                     Panel = panel;
                     panel.Show(Canvas.GetInstance(), r =>
                     {
@@ -408,7 +444,7 @@ public sealed class DialogFormWindowTests : IDisposable
                 }
                 else if (Results.Count == 1 && Panel == null)
                 {
-                    Panel = new FrameworkMainPanel("名前を入力", "なまえ", 14, 2, null);
+                    Panel = NewPanel();
                     Panel.Show(Canvas.GetInstance(), r =>
                     {
                         lock (Results)
