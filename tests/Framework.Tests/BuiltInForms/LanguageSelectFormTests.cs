@@ -1,5 +1,6 @@
 using DuvizUrurary.Form;
 using DuvizUrurary.Native;
+using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
 using Engine.Input;
 using Framework.Tests.Support;
@@ -161,6 +162,31 @@ public sealed class LanguageSelectFormTests : BuiltInFormTest
         // Closing "CSV OK" ends the application on the desktop, so that the pack is read at the next start.
         Select();
         Host.RunFramesUntil(() => App.termination_);
+    }
+
+    [Fact]
+    public void ATapOnLoadStartInstallsAOnePartReplyLikeSelect()
+    {
+        byte[] pack = "@title,Mine\n@language,fr"u8.ToArray();
+        var installed = new List<string>();
+        LanguageSelectForm form = CsvForm(_ => [pack], (f, p, save) =>
+        {
+            installed.Add(f);
+            return true;
+        });
+        Assert.True(form.LoadSucceeded);
+        Host.Invoke(() =>
+        {
+            var e = new TouchEvent
+            {
+                type = TouchEvent.TYPE_UP,
+                component = new TouchComponent { id = LibraryFormBase.ID_DLGCMD, value = 0 },
+            };
+            Assert.False(form.OnTouchEvent(e));
+        });
+        Host.RunFrames(2);
+        Assert.Equal(["CustomCsv"], installed);
+        Assert.Equal("CSV OK", Assert.IsType<DialogForm>(Top).Title);
     }
 
     [Fact]
