@@ -366,6 +366,43 @@ public sealed class BuiltInFormWindowTests : IDisposable
         });
     }
 
+    /// <summary>The social menu, 152 wide at (44, 30), rows 28 high from y 54: without sign-in a click on a row asks to sign in.</summary>
+    [WindowFact]
+    public void AClickOnARowOfTheSocialMenuWithoutSignInShowsTheSignInDialog() =>
+        OnBoth(() => new SocialForm(), (run, form) =>
+        {
+            run.Click(119, 68);
+            run.Until(() => run.App.Top is DialogForm, "the sign-in dialog");
+            Assert.StartsWith("この機能を利用するにはGame Centerへのログインが必要です。", ((DialogForm)run.App.Top!).Message, StringComparison.Ordinal);
+            Assert.Equal(SocialForm.STATE_MAINSELECT, form.State);
+        });
+
+    /// <summary>The achievement tool lists its entries from (25, 10), 11 apart; off the console the first ones are locked.</summary>
+    [WindowFact]
+    public void AClickOnALockedEntryOfTheAchievementToolUnlocksIt() =>
+        OnBoth(() =>
+        {
+            for (int i = 0; i < DuvizUrurary.Native.Trophy.STEAM_ACHIEVEMENT_IDS.Length; i++)
+            {
+                DuvizUrurary.Native.Trophy.STEAM_ACHIEVEMENT_IDS[i] = i < 2 ? "ACH_" + i : null;
+            }
+            return new TrophyManagementForm();
+        }, (run, form) =>
+        {
+            run.Click(100, 15);
+            run.Until(() => form.Message != null, "the tool's message");
+            Assert.Equal("[ACH_0] をアンロックしました", form.Message);
+        });
+
+    [WindowFact]
+    public void GameOverIgnoresAClickAndTheConfirmKey() =>
+        OnBoth(() => new GameoverForm(), (run, form) =>
+        {
+            run.Click(120, 140);
+            run.Key("Return", KeyCode.Return);
+            Assert.Same(form, run.App.Top);
+        });
+
     /// <summary>One run of a form on one backend, driven as a player would and read back frame by frame.</summary>
     private abstract class FormRun(FormApplication app, RepaintCapture capture)
     {
@@ -482,6 +519,9 @@ public sealed class BuiltInFormWindowTests : IDisposable
         public volatile int StepLimit = int.MaxValue;
 
         public override FormManagerBase? GetFormManager() => forms_;
+
+        /// <summary>The form on top of the stack.</summary>
+        public FormBase? Top => forms_.GetTopForm();
 
         /// <summary>Runs <paramref name="action"/> in the next game step.</summary>
         public void Run(Action action)
