@@ -273,20 +273,35 @@ public sealed class DialogFormWindowTests : IDisposable
         HoldButton("1", () => form.Dialog?.Draws ?? 0, failures_, held: 4, after: 0);
     }
 
-    [WindowFact]
-    public void A_name_typed_into_the_name_panel_comes_back_marked_and_a_refused_one_shows_why_and_opens_again()
+    /// <summary>Runs <paramref name="body"/> against a window whose panel check form has opened its first panel.</summary>
+    private void WithPanel(PanelCheckForm form, string what, Action body)
     {
-        var form = new PanelCheckForm();
         var watch = new FormWatch(DesktopApplication.Create(), form);
-        string title = "name panel " + Guid.NewGuid().ToString("N")[..8];
+        string title = what + " " + Guid.NewGuid().ToString("N")[..8];
         Thread main = Start(watch, title);
         try
         {
             ulong window = XTool.FindWindow(title);
             MovePointer(window, 100, 120);
-            Wait.Until(() => form.Panel != null && FepPanel.Current == form.Panel || failures_.Count > 0, "the name panel to open");
+            Wait.Until(() => form.Panel != null && FepPanel.Current == form.Panel || failures_.Count > 0, "the " + what + " to open");
             Assert.Empty(failures_);
+            body();
+        }
+        finally
+        {
+            watch.Stop = true;
+            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+        }
+        Assert.Empty(failures_);
+        Assert.Null(form.Failure);
+    }
 
+    [WindowFact]
+    public void A_name_typed_into_the_name_panel_comes_back_marked_and_a_refused_one_shows_why_and_opens_again()
+    {
+        var form = new PanelCheckForm();
+        WithPanel(form, "name panel", () =>
+        {
             ReplaceText("abc");
             Hold("Return", () => form.Results.Count >= 1, "the name");
             Assert.Empty(failures_);
@@ -305,14 +320,21 @@ public sealed class DialogFormWindowTests : IDisposable
             Assert.Contains(LogLines, l => l.Contains("システムの都合上 / | < > は使えません", StringComparison.Ordinal));
             Assert.Single(form.Results);
             Assert.False(panel.IsEnd);
-        }
-        finally
+        });
+    }
+
+    /// <summary>A code panel (modes 0 and 1) trims the typed code and hands it back without the end mark.</summary>
+    [WindowFact]
+    public void A_code_typed_into_the_code_panel_comes_back_trimmed_and_unmarked()
+    {
+        var form = new PanelCheckForm(inputMode: 0);
+        WithPanel(form, "code panel", () =>
         {
-            watch.Stop = true;
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-        }
-        Assert.Empty(failures_);
-        Assert.Null(form.Failure);
+            ReplaceText(" AB12cd ");
+            Hold("Return", () => form.Results.Count >= 1, "the code");
+            Assert.Empty(failures_);
+            Assert.Equal("AB12cd", form.Results[0]);
+        });
     }
 
     /// <summary>Holds <paramref name="key"/> until <paramref name="done"/>, as a player presses it.</summary>
@@ -380,34 +402,6 @@ public sealed class DialogFormWindowTests : IDisposable
         }
     }
 
-    /// <summary>A code panel (modes 0 and 1) trims the typed code and hands it back without the end mark.</summary>
-    [WindowFact]
-    public void A_code_typed_into_the_code_panel_comes_back_trimmed_and_unmarked()
-    {
-        var form = new PanelCheckForm(inputMode: 0);
-        var watch = new FormWatch(DesktopApplication.Create(), form);
-        string title = "code panel " + Guid.NewGuid().ToString("N")[..8];
-        Thread main = Start(watch, title);
-        try
-        {
-            ulong window = XTool.FindWindow(title);
-            MovePointer(window, 100, 120);
-            Wait.Until(() => form.Panel != null && FepPanel.Current == form.Panel || failures_.Count > 0, "the code panel to open");
-            Assert.Empty(failures_);
-
-            ReplaceText(" AB12cd ");
-            Hold("Return", () => form.Results.Count >= 1, "the code");
-            Assert.Empty(failures_);
-            Assert.Equal("AB12cd", form.Results[0]);
-        }
-        finally
-        {
-            watch.Stop = true;
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-        }
-        Assert.Empty(failures_);
-        Assert.Null(form.Failure);
-    }
 
     /// <summary>
     /// A form that asks for an entry twice and keeps the results: by default a name (mode 2, at most 14, default
