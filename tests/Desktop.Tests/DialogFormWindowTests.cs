@@ -460,23 +460,23 @@ public sealed class DialogFormWindowTests : IDisposable
     }
 
     /// <summary>Pushes the check form once the application exists; ends the run when told.</summary>
-    private sealed class FormWatch(IEngineComponent inner, FormBase form) : IEngineComponent
+    private sealed class FormWatch(IEngineComponent inner, FormBase form) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private bool pushed_;
 
         public volatile bool Stop;
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
         /// <summary>The start-up splash is left out; the stock window is installed once the start-up has looked for its package.</summary>
-        public void Launch()
+        public override void Launch()
         {
-            inner.Launch();
+            base.Launch();
             IApplication.Splash = null;
             InstallStockWindow();
 
@@ -484,7 +484,7 @@ public sealed class DialogFormWindowTests : IDisposable
             Config.DEBUG = false;
         }
 
-        public void Frame()
+        public override void Frame()
         {
             if (Stop)
             {
@@ -496,12 +496,8 @@ public sealed class DialogFormWindowTests : IDisposable
                 pushed_ = true;
                 forms.Push(form);
             }
-            inner.Frame();
+            base.Frame();
         }
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
 
         /// <summary>Set once a repaint after the form's dialog was drawn three times has been recorded.</summary>
         public ManualResetEventSlim Recorded { get; } = new();
@@ -511,10 +507,10 @@ public sealed class DialogFormWindowTests : IDisposable
 
         private IReadOnlyList<Engine.Rendering.RenderCommand>? Commands => WindowSupport.Commands(engine_);
 
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
             int from = Commands?.Count ?? 0;
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type == GuiEventType.Repaint && !Recorded.IsSet && form is DialogCheckForm { Dialog.Draws: >= 3 }
                 && Commands is { } commands)
             {
@@ -522,11 +518,5 @@ public sealed class DialogFormWindowTests : IDisposable
                 Recorded.Set();
             }
         }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

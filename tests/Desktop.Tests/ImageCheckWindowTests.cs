@@ -172,7 +172,7 @@ public sealed class ImageCheckWindowTests : IDisposable
 
 
     /// <summary>Pushes the check form once the application exists and reads the frame back after it drew a few times.</summary>
-    private sealed class CheckWatch(IEngineComponent inner, ImageCheckForm form) : IEngineComponent
+    private sealed class CheckWatch(IEngineComponent inner, ImageCheckForm form) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private bool pushed_;
@@ -181,20 +181,20 @@ public sealed class ImageCheckWindowTests : IDisposable
 
         public ImageData? Image { get; private set; }
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
         /// <summary>The start-up splash is left out: the form draws from the first frames on either backend.</summary>
-        public void Launch()
+        public override void Launch()
         {
-            inner.Launch();
+            base.Launch();
             DuvizUrurary.App.IApplication.Splash = null;
         }
 
-        public void Frame()
+        public override void Frame()
         {
             if (!pushed_ && DuvizUrurary.App.IApplication.GetCurrentApp()?.GetFormManager() is { } forms)
             {
@@ -202,7 +202,7 @@ public sealed class ImageCheckWindowTests : IDisposable
                 forms.Push(form);
             }
 
-            inner.Frame();
+            base.Frame();
         }
 
         /// <summary>What the renderer was given in the captured repaint.</summary>
@@ -210,14 +210,10 @@ public sealed class ImageCheckWindowTests : IDisposable
 
         private IReadOnlyList<RenderCommand>? Commands => WindowSupport.Commands(engine_);
 
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
             int from = Commands?.Count ?? 0;
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null && form.Draws >= 3)
             {
                 Submissions = Commands is { } commands ? [.. commands.Skip(from)] : null;
@@ -226,12 +222,6 @@ public sealed class ImageCheckWindowTests : IDisposable
                 engine_.Quit();
             }
         }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }
 

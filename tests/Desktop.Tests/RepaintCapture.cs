@@ -10,7 +10,7 @@ namespace Desktop.Tests;
 /// frame of the second repaint after the request (the first may have been under way when it was made), with what
 /// the renderer was given in that repaint where the backend records it.
 /// </summary>
-public sealed class RepaintCapture(IEngineComponent inner) : IEngineComponent
+public sealed class RepaintCapture(IEngineComponent inner) : PassThroughComponent(inner)
 {
     private readonly object lock_ = new();
     private IEngine? engine_;
@@ -65,24 +65,16 @@ public sealed class RepaintCapture(IEngineComponent inner) : IEngineComponent
         }
     }
 
-    public void Create(IEngine engine)
+    public override void Create(IEngine engine)
     {
         engine_ = engine;
-        inner.Create(engine);
+        base.Create(engine);
     }
 
-    public void Launch() => inner.Launch();
-
-    public void Frame() => inner.Frame();
-
-    public void LateFrame() => inner.LateFrame();
-
-    public void PreRender() => inner.PreRender();
-
-    public void GuiEvent(GuiEvent e)
+    public override void GuiEvent(GuiEvent e)
     {
         int from = WindowSupport.Commands(engine_)?.Count ?? 0;
-        inner.GuiEvent(e);
+        base.GuiEvent(e);
         if (e.Type != GuiEventType.Repaint || engine_ == null)
         {
             return;
@@ -96,10 +88,4 @@ public sealed class RepaintCapture(IEngineComponent inner) : IEngineComponent
             }
         }
     }
-
-    public void Focus(bool focused) => inner.Focus(focused);
-
-    public void Pause(bool paused) => inner.Pause(paused);
-
-    public void Quit() => inner.Quit();
 }

@@ -112,7 +112,7 @@ public sealed class SceneSubmissionWindowTests : IDisposable
     }
 
     /// <summary>Keeps what the renderer was given during the third repaint, then quits.</summary>
-    private sealed class SubmissionCapture(IEngineComponent inner) : IEngineComponent
+    private sealed class SubmissionCapture(IEngineComponent inner) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private int repaints_;
@@ -123,24 +123,16 @@ public sealed class SceneSubmissionWindowTests : IDisposable
 
         private IReadOnlyList<RenderCommand>? Commands => WindowSupport.Commands(engine_);
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
-        public void Launch() => inner.Launch();
-
-        public void Frame() => inner.Frame();
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
             int from = Commands?.Count ?? 0;
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null && ++repaints_ >= 3)
             {
                 Submissions = Commands is { } commands ? [.. commands.Skip(from)] : null;
@@ -148,12 +140,6 @@ public sealed class SceneSubmissionWindowTests : IDisposable
                 engine_.Quit();
             }
         }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 
     /// <summary>A grey screen with one scene at the given scale ratio, drawn at once or inside a batch.</summary>
