@@ -124,7 +124,7 @@ public sealed class ExecutableGameAreaWindowTests : IDisposable
     /// Passes every callback on; once the screen has been the expected area for a few repaints, reads back the frame
     /// the game drew and the canvas's size, on the main thread.
     /// </summary>
-    private sealed class AreaWatch(IEngineComponent inner, int width, int height) : IEngineComponent
+    private sealed class AreaWatch(IEngineComponent inner, int width, int height) : PassThroughComponent(inner)
     {
         private const int SettledRepaints = 3;
 
@@ -137,23 +137,15 @@ public sealed class ExecutableGameAreaWindowTests : IDisposable
 
         public (int Width, int Height) CanvasSize { get; private set; }
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
-        public void Launch() => inner.Launch();
-
-        public void Frame() => inner.Frame();
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type != GuiEventType.Repaint || Captured.IsSet || engine_ == null)
             {
                 return;
@@ -168,11 +160,5 @@ public sealed class ExecutableGameAreaWindowTests : IDisposable
                 Captured.Set();
             }
         }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

@@ -132,32 +132,8 @@ public sealed class ImageCheckWindowTests : IDisposable
         }
 
         Assert.Null(form.Failure);
-        // Textures are named by creation order, which the backends' own start-ups differ in: within the repaint
-        // they are named by first use.
-        RenderCommand[] headless = ByFirstUse(watch.Submissions!);
-        window = ByFirstUse(window!);
-        Assert.Equal(window.Length, headless.Length);
-        for (int i = 0; i < headless.Length; i++)
-        {
-            Assert.True(window[i] == headless[i], $"submission {i} differs: {Describe(window[i])}\nagainst {Describe(headless[i])}");
-        }
+        AssertSameSubmissions(window!, watch.Submissions!);
     }
-
-    private static RenderCommand[] ByFirstUse(RenderCommand[] commands)
-    {
-        var names = new Dictionary<int, int>();
-        return
-        [
-            .. commands.Select(c => c.TextureIndex < 0 ? c : c with
-            {
-                TextureIndex = names.TryGetValue(c.TextureIndex, out int n) ? n : names[c.TextureIndex] = names.Count,
-            }),
-        ];
-    }
-
-    private static string Describe(RenderCommand c) =>
-        $"{c.Kind} target {c.TargetIndex} {c.TargetWidth}x{c.TargetHeight} texture {c.TextureIndex} {c.TextureWidth}x{c.TextureHeight} "
-        + $"shader {c.ShaderName} {c.VertexCount}/{c.IndexCount} {c.State} {c.Projection} " + string.Join(";", (c.Vertices ?? []).Take(3));
 
     private static (ImageData Frame, ImageCheckForm Form) Run()
     {
@@ -196,7 +172,7 @@ public sealed class ImageCheckWindowTests : IDisposable
 
 
     /// <summary>Pushes the check form once the application exists and reads the frame back after it drew a few times.</summary>
-    private sealed class CheckWatch(IEngineComponent inner, ImageCheckForm form) : IEngineComponent
+    private sealed class CheckWatch(IEngineComponent inner, ImageCheckForm form) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private bool pushed_;
@@ -205,20 +181,20 @@ public sealed class ImageCheckWindowTests : IDisposable
 
         public ImageData? Image { get; private set; }
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
         /// <summary>The start-up splash is left out: the form draws from the first frames on either backend.</summary>
-        public void Launch()
+        public override void Launch()
         {
-            inner.Launch();
+            base.Launch();
             DuvizUrurary.App.IApplication.Splash = null;
         }
 
-        public void Frame()
+        public override void Frame()
         {
             if (!pushed_ && DuvizUrurary.App.IApplication.GetCurrentApp()?.GetFormManager() is { } forms)
             {
@@ -226,27 +202,18 @@ public sealed class ImageCheckWindowTests : IDisposable
                 forms.Push(form);
             }
 
-            inner.Frame();
+            base.Frame();
         }
 
         /// <summary>What the renderer was given in the captured repaint.</summary>
         public RenderCommand[]? Submissions { get; private set; }
 
-        private IReadOnlyList<RenderCommand>? Commands => engine_?.Renderer switch
-        {
-            RecordingRenderDevice r => r.Commands,
-            Engine.Headless.Rendering.HeadlessRenderDevice h => h.Commands,
-            _ => null,
-        };
+        private IReadOnlyList<RenderCommand>? Commands => WindowSupport.Commands(engine_);
 
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
             int from = Commands?.Count ?? 0;
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null && form.Draws >= 3)
             {
                 Submissions = Commands is { } commands ? [.. commands.Skip(from)] : null;
@@ -255,12 +222,6 @@ public sealed class ImageCheckWindowTests : IDisposable
                 engine_.Quit();
             }
         }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }
 

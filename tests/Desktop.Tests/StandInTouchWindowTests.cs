@@ -3,7 +3,6 @@ using DuvizUrurary.Util;
 using Engine.Desktop;
 using Engine.Desktop.Tests.Platform;
 using Engine.Host;
-using Engine.Input;
 using TestSupport;
 using static Desktop.Tests.WindowSupport;
 
@@ -128,7 +127,7 @@ public sealed class StandInTouchWindowTests : IDisposable
     /// Runs the stand-in application, without its start-up splash, and pushes the touch check form on its form
     /// stack once that exists; counts the frames and quits when asked.
     /// </summary>
-    private sealed class PushWatch(IEngineComponent inner) : IEngineComponent
+    private sealed class PushWatch(IEngineComponent inner) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private bool pushed_;
@@ -140,19 +139,19 @@ public sealed class StandInTouchWindowTests : IDisposable
 
         public volatile bool Stop;
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
-        public void Launch()
+        public override void Launch()
         {
-            inner.Launch();
+            base.Launch();
             DuvizUrurary.App.IApplication.Splash = null;
         }
 
-        public void Frame()
+        public override void Frame()
         {
             if (Stop)
             {
@@ -164,23 +163,11 @@ public sealed class StandInTouchWindowTests : IDisposable
                 pushed_ = true;
                 forms.Push(Form);
             }
-            inner.Frame();
+            base.Frame();
             if (pushed_)
             {
                 Interlocked.Increment(ref frames_);
             }
         }
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e) => inner.GuiEvent(e);
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Engine.Desktop.Tests.Platform;
+using Engine.Headless.Rendering;
+using Engine.Host;
 using Engine.Rendering;
 using TestSupport;
 
@@ -143,6 +145,47 @@ internal static class WindowSupport
             return shown != null || Failed(failures) || (stop?.Invoke() ?? false);
         }, what);
         return shown;
+    }
+
+    /// <summary>What the renderer has been given so far, on either backend; null when the window does not record.</summary>
+    public static IReadOnlyList<RenderCommand>? Commands(IEngine? engine) => engine?.Renderer switch
+    {
+        RecordingRenderDevice r => r.Commands,
+        HeadlessRenderDevice h => h.Commands,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The submissions with their textures named by first use: textures are numbered by creation order, which the
+    /// backends' start-ups differ in.
+    /// </summary>
+    public static RenderCommand[] ByFirstUse(RenderCommand[] commands)
+    {
+        var names = new Dictionary<int, int>();
+        return
+        [
+            .. commands.Select(c => c.TextureIndex < 0 ? c : c with
+            {
+                TextureIndex = names.TryGetValue(c.TextureIndex, out int n) ? n : names[c.TextureIndex] = names.Count,
+            }),
+        ];
+    }
+
+    /// <summary>One submission in words, for a failure message.</summary>
+    public static string Describe(RenderCommand c) =>
+        $"{c.Kind} target {c.TargetIndex} {c.TargetWidth}x{c.TargetHeight} texture {c.TextureIndex} {c.TextureWidth}x{c.TextureHeight} "
+        + $"shader {c.ShaderName} {c.VertexCount}/{c.IndexCount} {c.State} {c.Projection} " + string.Join(";", (c.Vertices ?? []).Take(3));
+
+    /// <summary>Asserts that the window's repaint and the headless one gave the renderer the same calls in the same order.</summary>
+    public static void AssertSameSubmissions(RenderCommand[] window, RenderCommand[] headless)
+    {
+        window = ByFirstUse(window);
+        headless = ByFirstUse(headless);
+        for (int i = 0; i < Math.Min(window.Length, headless.Length); i++)
+        {
+            Assert.True(window[i] == headless[i], $"submission {i} differs: {Describe(window[i])}\nagainst {Describe(headless[i])}");
+        }
+        Assert.Equal(window.Length, headless.Length);
     }
 
     private static bool Failed(List<Exception> failures)
