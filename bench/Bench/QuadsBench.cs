@@ -17,51 +17,32 @@ internal static unsafe class QuadsBench
     private const int QuadSize = 16;
     private const int TextureSize = 64;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => BenchWindow.Run(args, "quads", Width, Height, "quads bench", frames =>
     {
-        if (BenchWindow.Frames(args, "quads") is not int frames)
-        {
-            return 2;
-        }
-
-        if (!BenchWindow.Open(Width, Height, "quads bench"))
-        {
-            return 1;
-        }
-
+        byte[] pixels = CheckerTexture.Pixels(TextureSize, QuadSize);
+        var quads = new Placement(QuadCount, Width, Height, QuadSize);
+        using var device = new RaylibRenderDevice();
+        var engine = new EnginePath(device, pixels, quads);
+        var raw = new RawPath(pixels, quads);
         try
         {
-            byte[] pixels = CheckerTexture.Pixels(TextureSize, QuadSize);
-            var quads = new Placement(QuadCount, Width, Height, QuadSize);
-            using var device = new RaylibRenderDevice();
-            var engine = new EnginePath(device, pixels, quads);
-            var raw = new RawPath(pixels, quads);
-            try
-            {
-                FrameRate[] rates = FrameTimer.Measure(frames, engine.Frame, raw.Frame);
-                (FrameRate engineResult, FrameRate rawResult) = (rates[0], rates[1]);
-                Console.WriteLine($"{QuadCount:N0} textured {QuadSize}x{QuadSize} quads a frame, {Width}x{Height} window, {frames} frames each");
-                Console.WriteLine($"engine (RaylibRenderDevice): {engineResult}");
-                Console.WriteLine($"raw rlgl:                    {rawResult}");
-                Console.WriteLine($"engine / raw: {engineResult.Fps / rawResult.Fps * 100:F0}%");
+            FrameRate[] rates = FrameTimer.Measure(frames, engine.Frame, raw.Frame);
+            (FrameRate engineResult, FrameRate rawResult) = (rates[0], rates[1]);
+            Console.WriteLine($"{QuadCount:N0} textured {QuadSize}x{QuadSize} quads a frame, {Width}x{Height} window, {frames} frames each");
+            Console.WriteLine($"engine (RaylibRenderDevice): {engineResult}");
+            Console.WriteLine($"raw rlgl:                    {rawResult}");
+            Console.WriteLine($"engine / raw: {engineResult.Fps / rawResult.Fps * 100:F0}%");
 
-                // Both paths must cover the same pixels, or the comparison means nothing.
-                int engineCovered = engine.Capture(0);
-                int rawCovered = raw.Capture(0);
-                Console.WriteLine($"pixels covered in one frame: engine {engineCovered:N0}, raw {rawCovered:N0}");
-            }
-            finally
-            {
-                raw.Dispose();
-            }
+            // Both paths must cover the same pixels, or the comparison means nothing.
+            int engineCovered = engine.Capture(0);
+            int rawCovered = raw.Capture(0);
+            Console.WriteLine($"pixels covered in one frame: engine {engineCovered:N0}, raw {rawCovered:N0}");
         }
         finally
         {
-            Raylib.CloseWindow();
+            raw.Dispose();
         }
-
-        return 0;
-    }
+    });
 
     private sealed class EnginePath(RaylibRenderDevice device, byte[] pixels, Placement quads)
     {
