@@ -79,11 +79,7 @@ internal static class MeshBench
             for (int q = 0; q < QuadCount; q++)
             {
                 Material material = cache.GetMaterial(screen, image, null, false);
-                float x = quads.X[q] + drift;
-                float y = quads.Y[q] + drift;
-                int tile = quads.Tile[q];
-                float u0 = (tile % 4) * 0.25f;
-                float v0 = (tile / 4) * 0.25f;
+                (float x, float y, float u0, float v0) = quads.At(q, drift);
                 layer.GetMeshBuilder(material).AddQuad(x, y + QuadSize, x + QuadSize, y, u0, v0, 0.25f, 0.25f, Vector4.One);
             }
 
@@ -104,13 +100,9 @@ internal static class MeshBench
             var white = new Color32(255, 255, 255, 255);
             for (int q = 0; q < QuadCount; q++)
             {
-                float x = quads.X[q] + drift;
-                float y = quads.Y[q] + drift;
-                int tile = quads.Tile[q];
-                float u0 = (tile % 4) * 0.25f;
-                float v0 = (tile / 4) * 0.25f;
-                float u1 = u0 + 0.25f;
-                float v1 = v0 + 0.25f;
+                (float x, float y, float u0, float v0) = quads.At(q, drift);
+                float u1 = u0 + Placement.TileUv;
+                float v1 = v0 + Placement.TileUv;
                 int v = q * 6;
                 vertices[v] = new Vertex(x, y + QuadSize, 0, u0, v1, white);
                 vertices[v + 1] = new Vertex(x + QuadSize, y + QuadSize, 0, u1, v1, white);

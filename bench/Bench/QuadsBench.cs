@@ -67,13 +67,9 @@ internal static unsafe class QuadsBench
             var white = new Color32(255, 255, 255, 255);
             for (int q = 0; q < QuadCount; q++)
             {
-                float x = quads.X[q] + drift;
-                float y = quads.Y[q] + drift;
-                int tile = quads.Tile[q];
-                float u0 = (tile % 4) * 0.25f;
-                float v0 = (tile / 4) * 0.25f;
-                float u1 = u0 + 0.25f;
-                float v1 = v0 + 0.25f;
+                (float x, float y, float u0, float v0) = quads.At(q, drift);
+                float u1 = u0 + Placement.TileUv;
+                float v1 = v0 + Placement.TileUv;
                 int v = q * 6;
                 vertices[v] = new Vertex(x, y, 0, u0, v0, white);
                 vertices[v + 1] = new Vertex(x + QuadSize, y, 0, u1, v0, white);
@@ -136,13 +132,9 @@ internal static unsafe class QuadsBench
             Rlgl.Begin(DrawMode.Triangles);
             for (int q = 0; q < QuadCount; q++)
             {
-                float x = quads.X[q] + drift;
-                float y = quads.Y[q] + drift;
-                int tile = quads.Tile[q];
-                float u0 = (tile % 4) * 0.25f;
-                float v0 = (tile / 4) * 0.25f;
-                float u1 = u0 + 0.25f;
-                float v1 = v0 + 0.25f;
+                (float x, float y, float u0, float v0) = quads.At(q, drift);
+                float u1 = u0 + Placement.TileUv;
+                float v1 = v0 + Placement.TileUv;
                 // Counter-clockwise on screen with raylib's y-down projection, so that its culling keeps them.
                 Rlgl.Color4ub(255, 255, 255, 255);
                 Rlgl.TexCoord2f(u0, v0);
