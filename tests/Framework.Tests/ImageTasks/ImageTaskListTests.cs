@@ -91,5 +91,28 @@ public sealed class ImageTaskListTests : ImageDrawTest
         Assert.Equal("kept", Assert.Single(image.textRenderTasks_.Take(image.textRenderTasksNum_)).Text);
     }
 
+    [Fact]
+    public void EachAddGrowsAFullListByOne()
+    {
+        var image = new Image();
+        var surface = new PlainSurface();
+        for (int i = 0; i < 3; i++)
+        {
+            image.AddTextRenderTask(new Image.TextRenderTask("t" + i, i, 0, 0, -1, new Font()));
+            image.AddBalloonRenderTask(new Image.BalloonRenderTask(new Balloon("b" + i, Balloon.COLOR_RED), i, 0, null));
+            image.AddTouchTask(new Image.TouchTask(surface, new TouchComponent()));
+        }
+
+        Assert.Equal((3, 3, 3), (image.textRenderTasks_.Length, image.balloonRenderTasks_.Length, image.touchTasks_.Length));
+        Assert.Equal((3, 3, 3), (image.textRenderTasksNum_, image.balloonRenderTasksNum_, image.touchTasksNum_));
+        Assert.Equal(["t0", "t1", "t2"], image.textRenderTasks_.Select(t => t.Text));
+
+        // Let go, the lists keep their room and hold nothing.
+        image.ReleaseRenderTasks();
+        Assert.Equal((0, 0, 0), (image.textRenderTasksNum_, image.balloonRenderTasksNum_, image.touchTasksNum_));
+        Assert.Equal(3, image.textRenderTasks_.Length);
+        Assert.All(image.balloonRenderTasks_, t => Assert.Null(t.Balloon));
+    }
+
     private sealed class PlainSurface : SurfaceBase;
 }
