@@ -92,7 +92,7 @@ public sealed class ImageTaskListTests : ImageDrawTest
     }
 
     [Fact]
-    public void EachAddGrowsAFullListByOne()
+    public void EachAddGrowsAFullListByOneAndLettingGoOrDisposingEmptiesThem()
     {
         var image = new Image();
         var surface = new PlainSurface();
@@ -112,6 +112,13 @@ public sealed class ImageTaskListTests : ImageDrawTest
         Assert.Equal((0, 0, 0), (image.textRenderTasksNum_, image.balloonRenderTasksNum_, image.touchTasksNum_));
         Assert.Equal(3, image.textRenderTasks_.Length);
         Assert.All(image.balloonRenderTasks_, t => Assert.Null(t.Balloon));
+
+        var area = new TouchComponent { hasCount = 1 };
+        image.AddTextRenderTask(new Image.TextRenderTask("t", 0, 0, 0, -1, new Font()));
+        image.AddBalloonRenderTask(new Image.BalloonRenderTask(new Balloon("b", Balloon.COLOR_RED), 0, 0, null));
+        image.AddTouchTask(new Image.TouchTask(surface, area));
+        Host.Invoke(image.Dispose);
+        Assert.Equal((0, 0, 0, 0), (image.textRenderTasksNum_, image.balloonRenderTasksNum_, image.touchTasksNum_, area.hasCount));
     }
 
     private sealed class PlainSurface : SurfaceBase;
