@@ -5,7 +5,10 @@ namespace DuvizUrurary.Graphics;
 /// <summary>The balloon tasks of an image, masked while the image is made and drawn with it on the screen.</summary>
 public partial class Graphics
 {
-    /// <summary>Adds a mask to every balloon queued on the current target image.</summary>
+    /// <summary>
+    /// Adds a mask to every balloon queued on the current target image. The rectangle is in the same units as the
+    /// balloons' places, so in an offscreen's per-frame layer it is taken to texture pixels by the density as they are.
+    /// </summary>
     public void MaskBalloon(int x, int y, int width, int height)
     {
         Image? image = render_;
@@ -14,9 +17,10 @@ public partial class Graphics
             return;
         }
 
+        int d = offscreen_?.useDensity_ ?? 1;
         for (int i = 0; i < image.balloonRenderTasksNum_; i++)
         {
-            image.balloonRenderTasks_[i].Balloon.AddMask(x, y, width, height);
+            image.balloonRenderTasks_[i].Balloon.AddMask(x * d, y * d, width * d, height * d);
         }
     }
 

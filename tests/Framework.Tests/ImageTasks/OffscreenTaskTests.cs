@@ -185,4 +185,25 @@ public sealed class OffscreenTaskTests : ImageDrawTest
         Assert.False(layout.Hidden);
         Assert.Equal(28f - 40f, layout.Clip[1]);
     }
+
+    [Fact]
+    public void AtDensityTwoAMaskGivenInTheLayersUnitsStandsWhereTheBalloonDoes()
+    {
+        Offscreen o = Create((g, off) =>
+        {
+            new Balloon("hello", Balloon.COLOR_BLUE).Draw(g, 16, 20);
+            // Above the balloon's point, in the same units as that point.
+            g.MaskBalloon(0, 0, 32, 14);
+            return true;
+        }, size: 32, density: 2);
+
+        // The picture is drawn at its logical size, half a texture pixel a unit.
+        Paint(g => g.DrawImage(o.Image!, 0, 0));
+
+        Balloon queued = o.Image!.balloonRenderTasks_[0].Balloon;
+        Assert.Equal([0, 0, 64, 28], queued.maskList_[0]);
+        var layout = queued.LastLayout;
+        Assert.False(layout.Hidden);
+        Assert.Equal(14f - 20f, layout.Clip[1]);
+    }
 }
