@@ -547,19 +547,17 @@ public partial class AppData
     // ---- recovery, as the boot and title screens do it ----
 
     /// <summary>
-    /// Loads the system save at start-up: record 0; when it fails, record 4, the platform preference "sys", then
-    /// record 2, the first that loads being written back to record 0; when none does, or store 0 is empty, a fresh
-    /// system save is written. A save of a newer program is never replaced: its error reaches the caller.
+    /// Loads the system save at start-up: record 0; when it fails, the copies as <see cref="RecoverSystemSave"/>
+    /// takes them; when store 0 is empty, a fresh system save is written. A save of a newer program is never
+    /// replaced: its error reaches the caller.
     /// </summary>
     /// <exception cref="NewerSaveException">The stored system save comes from a newer program.</exception>
     public void LoadSystemRecovering()
     {
+        bool loaded;
         try
         {
-            if (LoadSystem(null))
-            {
-                return;
-            }
+            loaded = LoadSystem(null);
         }
         catch (NewerSaveException)
         {
@@ -568,30 +566,56 @@ public partial class AppData
         catch (Exception e) when (e is not JThreadAbortException)
         {
             Log.Info("the system save did not load", e);
-            foreach (Func<byte[]?> source in (Func<byte[]?>[])[
-                () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_MIRROR),
-                () => ZorviPlugin.GetPreference("sys"),
-                () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_BACKUP)])
+            RecoverSystemSave();
+            return;
+        }
+        if (!loaded)
+        {
+            NewSystemSave();
+        }
+    }
+
+    /// <summary>
+    /// Restores a system save whose record 0 did not load: record 4 (mirror), the platform preference "sys", then
+    /// record 2 (backup); the first that is not empty and loads is written back to record 0. A copy that fails is
+    /// skipped. When none loads, a fresh system save is written. A copy of a newer program is never replaced: its
+    /// error reaches the caller and nothing is written.
+    /// </summary>
+    /// <exception cref="NewerSaveException">A copy of the system save comes from a newer program.</exception>
+    public void RecoverSystemSave()
+    {
+        foreach (Func<byte[]?> source in (Func<byte[]?>[])[
+            () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_MIRROR),
+            () => ZorviPlugin.GetPreference("sys"),
+            () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_BACKUP)])
+        {
+            try
             {
-                try
+                byte[]? data = source();
+                if (data is { Length: > 0 } && LoadSystem(data))
                 {
-                    byte[]? data = source();
-                    if (data is { Length: > 0 } && LoadSystem(data))
-                    {
-                        RecordStore.WriteRecord(RS_SYSTEM, RSSYS_SYSSAVE, data);
-                        return;
-                    }
-                }
-                catch (NewerSaveException)
-                {
-                    throw;
-                }
-                catch (Exception again) when (again is not JThreadAbortException)
-                {
-                    Log.Info("a copy of the system save did not load", again);
+                    RecordStore.WriteRecord(RS_SYSTEM, RSSYS_SYSSAVE, data);
+                    return;
                 }
             }
+            catch (NewerSaveException)
+            {
+                throw;
+            }
+            catch (Exception again) when (again is not JThreadAbortException)
+            {
+                Log.Info("a copy of the system save did not load", again);
+            }
         }
+        NewSystemSave();
+    }
+
+    /// <summary>
+    /// Writes a fresh system save from the defaults; a game still stored in the store keeps its place in slot 0.
+    /// </summary>
+    /// <exception cref="NewerSaveException">Record 0 or 4 holds a save of a newer program; nothing is written.</exception>
+    public void NewSystemSave()
+    {
         InitSystemSaveData();
         RememberStoredGame();
         SaveSystem();
