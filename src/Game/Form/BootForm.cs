@@ -24,7 +24,7 @@ public class BootForm : MyFormBase
     }
 
     /// <summary>
-    /// Loads the system save; the service start, the loading of the tables and the hand-over to the title screen
+    /// Loads the system save and repairs its save slot summary; the service start, the loading of the tables and the hand-over to the title screen
     /// follow on the screen's own thread.
     /// </summary>
     /// <exception cref="NewerSaveException">The stored system save comes from a newer program; it is kept as it is.</exception>
@@ -32,6 +32,7 @@ public class BootForm : MyFormBase
     {
         base.Init();
         LoadSystemSave();
+        RepairSlotSummary();
         return true;
     }
 
@@ -68,6 +69,27 @@ public class BootForm : MyFormBase
         else
         {
             InitApp();
+        }
+    }
+
+    /// <summary>
+    /// A system save that shows no game in slot 0 while the store holds one (a system save restored from a copy
+    /// older than the first game save, say) learns that game's name and money and is saved. Failures are logged and
+    /// passed: the title screen then simply offers no game to continue.
+    /// </summary>
+    public static void RepairSlotSummary()
+    {
+        try
+        {
+            AppData app = AppData.GetInstance();
+            if (app.RepairSlotSummary())
+            {
+                app.SaveSystem();
+            }
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            Log.Info("the save slot summary was not repaired", e);
         }
     }
 

@@ -617,17 +617,22 @@ public partial class AppData
     public void NewSystemSave()
     {
         InitSystemSaveData();
-        RememberStoredGame();
+        RepairSlotSummary();
         SaveSystem();
     }
 
     /// <summary>
-    /// A fresh system save over a store that still holds a game save (its own record, mirror or backup) marks slot 0
-    /// as holding that game with its name and money, so that losing the system save never hides, and then lets a new
-    /// game overwrite, the player's game.
+    /// A system save that holds no game in slot 0 while the store still holds a game save (its own record, mirror or
+    /// backup) marks slot 0 as holding that game with its name and money, so that a system save lost or restored from
+    /// an older copy never hides, and then lets a new game overwrite, the player's game. True when it changed the
+    /// system save (which it does not write); a record that does not read is passed over.
     /// </summary>
-    private void RememberStoredGame()
+    public bool RepairSlotSummary()
     {
+        if (GetSysInt(SYSSAVEI_SAVE1_DATE) != -1)
+        {
+            return false;
+        }
         RecordStore rs = RecordStore.OpenRecordStore(RS_SYSTEM);
         try
         {
@@ -651,13 +656,14 @@ public partial class AppData
                 sysSave_.strs![SYSSAVES_SAVE1_NAME] = new SecureString(game.strs![SAVES_NAME]?.ToString() ?? "");
                 sysSave_.strs![SYSSAVES_SAVE1_MONEY] = new SecureString(
                     game.lngs![SAVEL_MONEY]!.Get().ToString(global::System.Globalization.CultureInfo.InvariantCulture));
-                return;
+                return true;
             }
         }
         finally
         {
             rs.CloseRecordStore();
         }
+        return false;
     }
 
     /// <summary>

@@ -117,6 +117,25 @@ public sealed class BootLoadTests : SaveTest
         Assert.Equal((0, "club"), (app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE), app.GetSysString(AppData.SYSSAVES_SAVE1_NAME)));
     }
 
+    [Fact]
+    public void A_system_save_restored_from_a_copy_older_than_the_first_game_learns_the_stored_game()
+    {
+        BootForm.LoadSystemSave();
+        App.NewGame(0, "club");
+        App.AddMoney(5);
+        App.OnSaveGame(false);
+        Assert.Equal(-1, Decode(Record(2), true).ints![AppData.SYSSAVEI_SAVE1_DATE]!.Get());
+        Damage(0);
+        Damage(4);
+
+        AppData app = Fresh();
+        new BootForm().Init();
+        Assert.Equal((0, "club", "1005"), (app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE), app.GetSysString(AppData.SYSSAVES_SAVE1_NAME), app.GetSysString(AppData.SYSSAVES_SAVE1_MONEY)));
+        Assert.Equal(0, Decode(Record(0), true).ints![AppData.SYSSAVEI_SAVE1_DATE]!.Get());
+        app.LoadGameRecovering(0);
+        Assert.Equal(1005, app.GetMoney());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
