@@ -117,7 +117,8 @@ public partial class AppData
 
     /// <summary>
     /// Writes the system save: the current record 0, when it reads, goes to record 2 (backup); then the save with the
-    /// account service's block goes to record 0 and then to record 4 (mirror).
+    /// account service's block goes to record 0 and then to record 4 (mirror). Before the service has read its block
+    /// the block loaded with the system save is written back as it was.
     /// </summary>
     /// <exception cref="NewerSaveException">Record 0 or 4 holds a save of a newer program; nothing is written.</exception>
     public override void OnSaveSystem()
@@ -131,7 +132,12 @@ public partial class AppData
             {
                 rs.WriteRecord(RSSYS_SYSSAVE_BACKUP, previous);
             }
-            sysSave_.bins![SYSSAVEB_ZORVI_SERVICE] = ZorviBase.GetInstance().Write();
+            // A service that has not read its block yet has nothing of its own to write: the stored block stays.
+            ZorviBase service = ZorviBase.GetInstance();
+            if (service.IsInit())
+            {
+                sysSave_.bins![SYSSAVEB_ZORVI_SERVICE] = service.Write();
+            }
             byte[] bytes = sysSave_.ToByteArray();
             rs.WriteRecord(RSSYS_SYSSAVE, bytes);
             rs.WriteRecord(RSSYS_SYSSAVE_MIRROR, bytes);

@@ -164,4 +164,24 @@ public sealed class BootLoadTests : SaveTest
         Assert.All(Files(), f => Assert.Equal(before[f.Key], f.Value));
         Assert.Equal(-1, app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE));
     }
+
+    [Fact]
+    public void The_service_block_stays_as_stored_until_the_service_has_read_it()
+    {
+        BootForm.LoadSystemSave();
+        App.sysSave_.bins![AppData.SYSSAVEB_ZORVI_SERVICE] = [1, 2, 3];
+        App.OnSaveSystem();
+
+        // A boot that repairs the slot summary saves before the service starts.
+        App.NewGame(0, "club");
+        App.OnSaveGame(false);
+        SecureProperty system = Decode(Record(0), true);
+        system.ints![AppData.SYSSAVEI_SAVE1_DATE]!.Set(-1);
+        RecordStore.WriteRecord(AppData.RS_SYSTEM, 0, system.ToByteArray());
+
+        AppData app = Fresh();
+        new BootForm().Init();
+        Assert.Equal(0, app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE));
+        Assert.Equal([1, 2, 3], Decode(Record(0), true).bins![AppData.SYSSAVEB_ZORVI_SERVICE]);
+    }
 }
