@@ -1,6 +1,7 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
+using Game.Account;
 
 namespace Game.Form;
 
@@ -32,6 +33,9 @@ public class BootForm : MyFormBase
     {
         base.Init();
         LoadSystemSave();
+        // The game's account service becomes the process's, so that the game saves carry its modules' blocks; its
+        // start with the service block of the system save comes with the online services.
+        _ = ZorviService.GetInstance();
         RepairSlotSummary();
         return true;
     }

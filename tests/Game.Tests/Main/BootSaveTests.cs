@@ -38,6 +38,8 @@ public sealed class BootSaveTests : GameStateTest
             host.Invoke(() =>
             {
                 Assert.IsType<BootForm>(FormManager.GetInstance().GetCurrentForm());
+                // The game's service is the process's, so the game saves carry its modules' blocks.
+                Assert.IsType<Game.Account.ZorviService>(DuvizUrurary.Account.ZorviBase.GetInstance());
                 Assert.Equal(RecordStore.ReadRecord(AppData.RS_SYSTEM, 0), RecordStore.ReadRecord(AppData.RS_SYSTEM, 4));
                 AppData.Current!.AddErrorText("kept");
                 AppData.Current.SaveSystem();

@@ -24,7 +24,7 @@ public sealed class BootLoadTests : SaveTest
     /// <summary>A booted store whose backup (record 2) holds "old" and whose record 0 and mirror hold "old new".</summary>
     private void TwoSystemSaves()
     {
-        BootForm.LoadSystemSave();
+        new BootForm().Init();
         App.AddErrorText("old");
         App.OnSaveSystem();
         App.AddErrorText(" new");
@@ -54,7 +54,7 @@ public sealed class BootLoadTests : SaveTest
     [Fact]
     public void A_store_short_of_records_gets_the_missing_ones_and_keeps_the_rest()
     {
-        BootForm.LoadSystemSave();
+        new BootForm().Init();
         foreach (int record in (int[])[2, 3, 4, 5])
         {
             File.Delete(RecordFile(record));
@@ -63,7 +63,7 @@ public sealed class BootLoadTests : SaveTest
         Assert.Equal(2, NumRecords());
 
         Fresh();
-        BootForm.LoadSystemSave();
+        new BootForm().Init();
         Assert.Equal(6, NumRecords());
         Assert.Equal(system, File.ReadAllBytes(RecordFile(0)));
         Assert.Empty(Record(4));
@@ -99,7 +99,7 @@ public sealed class BootLoadTests : SaveTest
     [Fact]
     public void With_every_copy_damaged_fresh_system_data_is_saved_and_the_stored_game_keeps_its_slot()
     {
-        BootForm.LoadSystemSave();
+        new BootForm().Init();
         App.NewGame(0, "club");
         App.OnSaveGame(false);
         App.AddErrorText("lost");
@@ -120,7 +120,7 @@ public sealed class BootLoadTests : SaveTest
     [Fact]
     public void A_system_save_restored_from_a_copy_older_than_the_first_game_learns_the_stored_game()
     {
-        BootForm.LoadSystemSave();
+        new BootForm().Init();
         App.NewGame(0, "club");
         App.AddMoney(5);
         App.OnSaveGame(false);
@@ -141,7 +141,7 @@ public sealed class BootLoadTests : SaveTest
     [InlineData(true)]
     public void A_system_save_of_a_newer_program_stops_the_boot_and_every_record_stays_as_it_was(bool inMirror)
     {
-        BootForm.LoadSystemSave();
+        new BootForm().Init();
         App.NewGame(0, "club");
         App.OnSaveGame(false);
         int record = inMirror ? AppData.RSSYS_SYSSAVE_MIRROR : AppData.RSSYS_SYSSAVE;
@@ -168,7 +168,7 @@ public sealed class BootLoadTests : SaveTest
     [Fact]
     public void The_service_block_stays_as_stored_until_the_service_has_read_it()
     {
-        BootForm.LoadSystemSave();
+        new BootForm().Init();
         App.sysSave_.bins![AppData.SYSSAVEB_ZORVI_SERVICE] = [1, 2, 3];
         App.OnSaveSystem();
 
