@@ -184,4 +184,32 @@ public sealed class BootLoadTests : SaveTest
         Assert.Equal(0, app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE));
         Assert.Equal([1, 2, 3], Decode(Record(0), true).bins![AppData.SYSSAVEB_ZORVI_SERVICE]);
     }
+
+    [Fact]
+    public void A_game_save_of_a_newer_program_is_left_as_it_was_by_the_boot_and_by_continuing()
+    {
+        new BootForm().Init();
+        App.NewGame(0, "club");
+        App.OnSaveGame(false);
+        App.OnSaveGame(false);
+        foreach (int record in (int[])[1, 3, 5])
+        {
+            SecureProperty newer = Decode(Record(record), false);
+            newer.ints![AppData.SAVEI_SAVEDATA_VERSION]!.Set(124);
+            RecordStore.WriteRecord(AppData.RS_SYSTEM, record, newer.ToByteArray());
+        }
+        // A system save that lost the slot's summary.
+        SecureProperty system = Decode(Record(0), true);
+        system.ints![AppData.SYSSAVEI_SAVE1_DATE]!.Set(-1);
+        RecordStore.WriteRecord(AppData.RS_SYSTEM, 0, system.ToByteArray());
+        byte[][] games = [.. ((int[])[1, 3, 5]).Select(r => File.ReadAllBytes(RecordFile(r)))];
+
+        AppData app = Fresh();
+        new BootForm().Init();
+        // The game stays offered, so that a new game does not take its place unnoticed.
+        Assert.Equal(0, app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE));
+        Assert.Throws<NewerSaveException>(() => app.LoadGameRecovering(0));
+        Assert.Null(app.save_);
+        Assert.Equal(games, ((int[])[1, 3, 5]).Select(r => File.ReadAllBytes(RecordFile(r))));
+    }
 }
