@@ -14,7 +14,10 @@ public class BootForm : MyFormBase
     /// <summary>The progress maximum of a full boot.</summary>
     public const int LOAD_MAX = 37;
 
-    /// <summary>The records of store 0 and their sizes by position: the even ones hold the system save and its copies, the odd ones the game save and its copies.</summary>
+    /// <summary>
+    /// The records of store 0 and their sizes by position: the even ones hold the system save and its copies, the odd
+    /// ones the game save and its copies.
+    /// </summary>
     public static readonly int[] RECORD_SIZES = [51200, 204800, 51200, 204800, 51200, 204800];
 
     /// <summary>The progress maximum of this boot.</summary>
@@ -25,8 +28,8 @@ public class BootForm : MyFormBase
     }
 
     /// <summary>
-    /// Loads the system save and repairs its save slot summary; the service start, the loading of the tables and the hand-over to the title screen
-    /// follow on the screen's own thread.
+    /// Loads the system save and repairs its save slot summary; the service start, the loading of the tables and the
+    /// hand-over to the title screen follow on the screen's own thread.
     /// </summary>
     /// <exception cref="NewerSaveException">The stored system save comes from a newer program; it is kept as it is.</exception>
     public override bool Init()
