@@ -1,0 +1,202 @@
+using System.Numerics;
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using DuvizUrurary.Graphics;
+using DuvizUrurary.Resource;
+using DuvizUrurary.Surface;
+using DuvizUrurary.Util;
+using Engine.Headless;
+using Engine.Rendering;
+using Game.Form;
+using Game.Tests.Support;
+using Game.View;
+using Packer;
+using TestSupport;
+
+namespace Game.Tests.View;
+
+/// <summary>
+/// The account deletion button of the title screen, driven by the mouse on the running game: drawn with its area on
+/// the game view, lit while held, and opening the deletion screen on the release, whose own buttons and soft key
+/// then work by touch as well.
+/// </summary>
+[Collection(GameGlobals.Name)]
+public sealed class AccountDeleteButtonTests : GameStateTest
+{
+    private const int Height = 280;
+
+    private readonly TestHost host_;
+    private readonly TitleStandIn title_;
+
+    public AccountDeleteButtonTests()
+    {
+        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        host_ = new TestHost(new Game.Main(), new HeadlessOptions
+        {
+            Width = 240,
+            Height = Height,
+            FolderRoot = DataPath,
+            PackagedResourcesPath = ResourcesPath,
+        });
+        host_.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
+        title_ = new TitleStandIn();
+        host_.Invoke(() =>
+        {
+            IApplication.Splash = null;
+            // The stock button: one 48-unit-square frame around its point.
+            var stock = new ResourceManager { img = [Solid(48)], seb = new Seb?[Duvizuru.BUTTON_STORAGE_DELETE + 1] };
+            var writer = new SebWriter(1, 1);
+            writer.AddLayer([SebSprite.Image(0, 0, 0, 0, 0, 0, 48, 48)]);
+            stock.seb[Duvizuru.BUTTON_STORAGE_DELETE] = new Seb(writer.ToArray()) { Resource = stock };
+            Duvizuru.resource = stock;
+            FormManager.GetInstance().Push(title_);
+        });
+        host_.RunFrames(3);
+    }
+
+    public override void Dispose()
+    {
+        host_.Dispose();
+        base.Dispose();
+    }
+
+    private static Image Solid(int size)
+    {
+        Image image = Image.CreateImage(size, size, Image.Format.ARGB32, Image.Filter.Point);
+        image.SetARGBPixels(0, 0, size, size, [.. Enumerable.Repeat(unchecked((int)0xFFFF0000), size * size)], 0);
+        return image;
+    }
+
+    private FormBase? Top => host_.Invoke(() => FormManager.GetInstance().GetTopForm());
+
+    private TouchComponent? Area(int id, int value) => host_.Invoke(() => GameView.GetInstance().GetComponent(id, value) is { } c ? new TouchComponent(c) : null);
+
+    // A point of the game view in engine coordinates (counted from the bottom-left of the window).
+    private Vector2 At(int x, int y) => host_.Invoke(() =>
+    {
+        int[] p = GameView.GetInstance().LocalTouchToScreen(x, y);
+        return new Vector2(p[0], Height - p[1]);
+    });
+
+    private void Press(int x, int y)
+    {
+        host_.Script.MouseMove(host_.NextFrame, At(x, y)).MouseDown(host_.NextFrame);
+        host_.RunFrames(2);
+    }
+
+    private void MoveTo(int x, int y)
+    {
+        host_.Script.MouseMove(host_.NextFrame, At(x, y));
+        host_.RunFrames(2);
+    }
+
+    private void Release()
+    {
+        host_.Script.MouseUp(host_.NextFrame);
+        host_.RunFrames(3);
+    }
+
+    private void Tap(int x, int y)
+    {
+        Press(x, y);
+        Release();
+    }
+
+    [Theory]
+    [InlineData(Graphics.ANCHOR_LEFT, -5, 30)]
+    [InlineData(Graphics.ANCHOR_RIGHT | Graphics.ANCHOR_BOTTOM, -29, 6)]
+    [InlineData(Graphics.ANCHOR_CENTER | Graphics.ANCHOR_MIDDLE, -17, 18)]
+    public void The_buttons_area_is_30_units_square_round_the_point_the_anchor_moved(int anchor, int left, int top)
+    {
+        host_.Invoke(() => title_.Anchor = anchor);
+        host_.RunFrames(2);
+        TouchComponent area = Assert.IsType<TouchComponent>(Area(GameView.ID_DLGSEL, AppData.BUTTON_ACCOUNTDELETE_VALUE));
+        Assert.Equal((left, top), (area.paintX, area.paintY));
+        // The row kind's margins (16 across, 8 up and down) grow it, and the screen's edge cuts it.
+        int l = Math.Max(left - 16, 0), t = Math.Max(top - 8, 0);
+        Assert.Equal((l, t, left + 30 + 16 - l, top + 30 + 8 - t), (area.x, area.y, area.width, area.height));
+    }
+
+    [Fact]
+    public void A_press_and_drag_off_the_button_is_taken_but_opens_nothing_and_the_release_on_it_opens_the_deletion_screen()
+    {
+        Press(10, 45);
+        Assert.True(host_.Invoke(() => GameView.GetInstance().CheckTouch(GameView.ID_DLGSEL, AppData.BUTTON_ACCOUNTDELETE_VALUE)));
+        MoveTo(150, 200);
+        Release();
+        Assert.Same(title_, Top);
+        Assert.Contains(TouchEvent.TYPE_DOWN, title_.Taken);
+        // No touch of the button reached the view's own handling: the title took them all.
+        Assert.DoesNotContain(TouchEvent.TYPE_DOWN, title_.Passed);
+
+        Tap(10, 45);
+        AppData.DeleteForm form = Assert.IsType<AppData.DeleteForm>(Top);
+        Assert.Equal((0, "2", "", 10000, 10001), (form.AccountType, form.OperationMode, form.Other, form.TouchDlgCmd, form.TouchSwitch));
+        Assert.Equal(AccountDeleteForm.PAGE_0_SELECT, form.Page);
+    }
+
+    [Fact]
+    public void The_held_button_is_drawn_a_tenth_larger_and_lit()
+    {
+        RenderCommand Button() => host_.Invoke(() =>
+        {
+            var device = host_.Engine.RenderDevice;
+            return device.Commands.Last(c => c.Kind is RenderCommandKind.Triangles or RenderCommandKind.Mesh && c.TextureIndex > 0 && c.TextureWidth == 48);
+        });
+        RenderCommand normal = Button();
+        Press(10, 45);
+        RenderCommand held = Button();
+        Release();
+
+        static float Width(RenderCommand c) => c.Vertices!.Max(v => v.X) - c.Vertices!.Min(v => v.X);
+        Assert.Equal(Width(normal) * 1.1f, Width(held), 2);
+        // Lit: drawn through the blend-colour shader, which mixes the white in.
+        Assert.DoesNotContain("Blend", normal.ShaderName, StringComparison.Ordinal);
+        Assert.Contains("Blend", held.ShaderName, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_deletion_screen_takes_its_own_buttons_by_touch_and_its_back_soft_key_closes_it()
+    {
+        Tap(10, 45);
+        AppData.DeleteForm form = Assert.IsType<AppData.DeleteForm>(Top);
+        host_.RunFrames(2);
+
+        TouchComponent yes = Assert.IsType<TouchComponent>(Area(AppData.DeleteForm.TOUCH_DLGCMD, LibraryFormBase.VALUE_SELECT | AccountDeleteForm.SELECT_YES));
+        Tap(yes.x + (yes.width / 2), yes.y + (yes.height / 2));
+        Assert.Equal(AccountDeleteForm.PAGE_1_FOURCORNERS, form.Page);
+
+        // The game's soft key "戻る" in the bottom-right corner steps back, and again closes the screen.
+        TouchComponent back = Assert.IsType<TouchComponent>(Area(GameView.ID_SOFTKEY, GameView.KEYID_SOFT2));
+        Assert.Equal((240 - 44, Height - 46, 44, 46), (back.x, back.y, back.width, back.height));
+        // The left label is empty: no button there.
+        Assert.Null(Area(GameView.ID_SOFTKEY, GameView.KEYID_SOFT1));
+        Tap(back.x + 22, back.y + 23);
+        Assert.Equal(AccountDeleteForm.PAGE_0_SELECT, form.Page);
+        Tap(back.x + 22, back.y + 23);
+        Assert.Same(title_, Top);
+    }
+
+    /// <summary>The title screen's share of the button: drawn at its place each repaint, its touches handed over last.</summary>
+    private sealed class TitleStandIn : MyFormBase
+    {
+        public int Anchor { get; set; } = Graphics.ANCHOR_LEFT;
+
+        public List<int> Taken { get; } = [];
+
+        public List<int> Passed { get; } = [];
+
+        public override void Draw(Graphics g) => AppData.AccountDeleteButton(g, 10, 45, Anchor);
+
+        public override bool OnTouchEvent(TouchEvent e)
+        {
+            if (AppData.AccountDeleteEvent(e))
+            {
+                Taken.Add(e.type);
+                return false;
+            }
+            Passed.Add(e.type);
+            return true;
+        }
+    }
+}
