@@ -188,8 +188,14 @@ public partial class GameView
             return true;
         }
         FormBase? current = forms.GetCurrentForm(), top = forms.GetTopForm();
-        return current == top || (current is SubForm { } a && a.IsMenu() && top is SubForm { } b && b.IsMenu());
+        return current == top || MenuUnderMenu(current, top);
     }
+
+    private static bool MenuUnderMenu(FormBase? form, FormBase? top) =>
+        form is SubForm { } a && a.IsMenu() && top is SubForm { } b && b.IsMenu();
+
+    /// <summary>A menu sub-screen drawn under a menu sub-screen keeps registering its areas.</summary>
+    public override bool CanForceRegistTouch(FormBase form) => MenuUnderMenu(form, FormManagerBase.GetInstance()?.GetTopForm());
 
     private static int CollisionMask(TouchComponent c)
     {

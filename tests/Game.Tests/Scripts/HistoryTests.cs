@@ -167,7 +167,7 @@ public sealed class HistoryTests : ScriptTest
     {
         Assert.Empty(AppData.GetIntArray(""));
         Assert.Equal([1, -2], AppData.GetIntArray("1, -2"));
-        Assert.Throws<TableFormatException>(() => AppData.GetIntArray("1,x"));
+        Assert.Contains("1,x", Assert.Throws<TableFormatException>(() => AppData.GetIntArray("1,x")).Message, StringComparison.Ordinal);
         var second = new EventData("2\t1\t\t");
         EventData?[] table = AppData.AdjustDataList([new EventData("0\t0\t\t"), new EventData("2\t0\t\t"), second]);
         Assert.Equal(3, table.Length);

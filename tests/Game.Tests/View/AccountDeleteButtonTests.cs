@@ -1,17 +1,12 @@
-using System.Numerics;
-using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Surface;
-using DuvizUrurary.Util;
-using Engine.Headless;
 using Engine.Rendering;
 using Game.Form;
 using Game.Tests.Support;
 using Game.View;
 using Packer;
-using TestSupport;
 
 namespace Game.Tests.View;
 
@@ -21,43 +16,22 @@ namespace Game.Tests.View;
 /// then work by touch as well.
 /// </summary>
 [Collection(GameGlobals.Name)]
-public sealed class AccountDeleteButtonTests : GameStateTest
+public sealed class AccountDeleteButtonTests : GameViewTest
 {
-    private const int Height = 280;
-
-    private readonly TestHost host_;
-    private readonly TitleStandIn title_;
+    private readonly TitleStandIn title_ = new();
 
     public AccountDeleteButtonTests()
     {
-        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
-        host_ = new TestHost(new Game.Main(), new HeadlessOptions
+        Host.Invoke(() =>
         {
-            Width = 240,
-            Height = Height,
-            FolderRoot = DataPath,
-            PackagedResourcesPath = ResourcesPath,
-        });
-        host_.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
-        title_ = new TitleStandIn();
-        host_.Invoke(() =>
-        {
-            IApplication.Splash = null;
-            // The stock button: one 48-unit-square frame around its point.
+            // The stock button: one 48-unit-square frame from its point.
             var stock = new ResourceManager { img = [Solid(48)], seb = new Seb?[Duvizuru.BUTTON_STORAGE_DELETE + 1] };
             var writer = new SebWriter(1, 1);
             writer.AddLayer([SebSprite.Image(0, 0, 0, 0, 0, 0, 48, 48)]);
             stock.seb[Duvizuru.BUTTON_STORAGE_DELETE] = new Seb(writer.ToArray()) { Resource = stock };
             Duvizuru.resource = stock;
-            FormManager.GetInstance().Push(title_);
         });
-        host_.RunFrames(3);
-    }
-
-    public override void Dispose()
-    {
-        host_.Dispose();
-        base.Dispose();
+        Push(title_);
     }
 
     private static Image Solid(int size)
@@ -67,49 +41,14 @@ public sealed class AccountDeleteButtonTests : GameStateTest
         return image;
     }
 
-    private FormBase? Top => host_.Invoke(() => FormManager.GetInstance().GetTopForm());
-
-    private TouchComponent? Area(int id, int value) => host_.Invoke(() => GameView.GetInstance().GetComponent(id, value) is { } c ? new TouchComponent(c) : null);
-
-    // A point of the game view in engine coordinates (counted from the bottom-left of the window).
-    private Vector2 At(int x, int y) => host_.Invoke(() =>
-    {
-        int[] p = GameView.GetInstance().LocalTouchToScreen(x, y);
-        return new Vector2(p[0], Height - p[1]);
-    });
-
-    private void Press(int x, int y)
-    {
-        host_.Script.MouseMove(host_.NextFrame, At(x, y)).MouseDown(host_.NextFrame);
-        host_.RunFrames(2);
-    }
-
-    private void MoveTo(int x, int y)
-    {
-        host_.Script.MouseMove(host_.NextFrame, At(x, y));
-        host_.RunFrames(2);
-    }
-
-    private void Release()
-    {
-        host_.Script.MouseUp(host_.NextFrame);
-        host_.RunFrames(3);
-    }
-
-    private void Tap(int x, int y)
-    {
-        Press(x, y);
-        Release();
-    }
-
     [Theory]
     [InlineData(Graphics.ANCHOR_LEFT, -5, 30)]
     [InlineData(Graphics.ANCHOR_RIGHT | Graphics.ANCHOR_BOTTOM, -29, 6)]
     [InlineData(Graphics.ANCHOR_CENTER | Graphics.ANCHOR_MIDDLE, -17, 18)]
     public void The_buttons_area_is_30_units_square_round_the_point_the_anchor_moved(int anchor, int left, int top)
     {
-        host_.Invoke(() => title_.Anchor = anchor);
-        host_.RunFrames(2);
+        Host.Invoke(() => title_.Anchor = anchor);
+        Host.RunFrames(2);
         TouchComponent area = Assert.IsType<TouchComponent>(Area(GameView.ID_DLGSEL, AppData.BUTTON_ACCOUNTDELETE_VALUE));
         Assert.Equal((left, top), (area.paintX, area.paintY));
         // The row kind's margins (16 across, 8 up and down) grow it, and the screen's edge cuts it.
@@ -121,7 +60,7 @@ public sealed class AccountDeleteButtonTests : GameStateTest
     public void A_press_and_drag_off_the_button_is_taken_but_opens_nothing_and_the_release_on_it_opens_the_deletion_screen()
     {
         Press(10, 45);
-        Assert.True(host_.Invoke(() => GameView.GetInstance().CheckTouch(GameView.ID_DLGSEL, AppData.BUTTON_ACCOUNTDELETE_VALUE)));
+        Assert.True(Host.Invoke(() => GameView.GetInstance().CheckTouch(GameView.ID_DLGSEL, AppData.BUTTON_ACCOUNTDELETE_VALUE)));
         MoveTo(150, 200);
         Release();
         Assert.Same(title_, Top);
@@ -138,9 +77,9 @@ public sealed class AccountDeleteButtonTests : GameStateTest
     [Fact]
     public void The_held_button_is_drawn_a_tenth_larger_and_lit()
     {
-        RenderCommand Button() => host_.Invoke(() =>
+        RenderCommand Button() => Host.Invoke(() =>
         {
-            var device = host_.Engine.RenderDevice;
+            var device = Host.Engine.RenderDevice;
             return device.Commands.Last(c => c.Kind is RenderCommandKind.Triangles or RenderCommandKind.Mesh && c.TextureIndex > 0 && c.TextureWidth == 48);
         });
         RenderCommand normal = Button();
@@ -160,7 +99,7 @@ public sealed class AccountDeleteButtonTests : GameStateTest
     {
         Tap(10, 45);
         AppData.DeleteForm form = Assert.IsType<AppData.DeleteForm>(Top);
-        host_.RunFrames(2);
+        Host.RunFrames(2);
 
         TouchComponent yes = Assert.IsType<TouchComponent>(Area(AppData.DeleteForm.TOUCH_DLGCMD, LibraryFormBase.VALUE_SELECT | AccountDeleteForm.SELECT_YES));
         Tap(yes.x + (yes.width / 2), yes.y + (yes.height / 2));
