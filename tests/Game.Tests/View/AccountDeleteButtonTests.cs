@@ -116,6 +116,40 @@ public sealed class AccountDeleteButtonTests : GameViewTest
         Assert.Same(title_, Top);
     }
 
+    [Fact]
+    public void The_whole_deletion_is_driven_by_touch_and_a_request_that_cannot_go_out_asks_to_retry_and_keeps_the_save()
+    {
+        Host.Invoke(() =>
+        {
+            DuvizUrurary.Account.ZorviBase.OfflineMode = true;
+            DuvizUrurary.IO.RecordStore.WriteRecord(0, 0, [1, 2, 3]);
+        });
+        Tap(10, 45);
+        AppData.DeleteForm form = Assert.IsType<AppData.DeleteForm>(Top);
+        void TapArea(int id, int value)
+        {
+            TouchComponent area = Assert.IsType<TouchComponent>(Area(id, value));
+            Tap(area.x + (area.width / 2), area.y + (area.height / 2));
+        }
+
+        TapArea(AppData.DeleteForm.TOUCH_DLGCMD, LibraryFormBase.VALUE_SELECT | AccountDeleteForm.SELECT_YES);
+        Assert.Equal(AccountDeleteForm.PAGE_1_FOURCORNERS, form.Page);
+        Assert.Null(Area(AppData.DeleteForm.TOUCH_DLGCMD, LibraryFormBase.VALUE_SELECT));
+        for (int corner = 0; corner < 4; corner++)
+        {
+            TapArea(AppData.DeleteForm.TOUCH_SWITCH, LibraryFormBase.VALUE_BOOL | corner);
+        }
+        Assert.True(form.IsUnlocked);
+        TapArea(AppData.DeleteForm.TOUCH_DLGCMD, LibraryFormBase.VALUE_SELECT);
+        Assert.Equal(AccountDeleteForm.PAGE_2_FINALANSWER, form.Page);
+        TapArea(AppData.DeleteForm.TOUCH_DLGCMD, LibraryFormBase.VALUE_SELECT | AccountDeleteForm.SELECT_YES);
+
+        Host.RunFramesUntil(() => form.RetryDialog != null && Top == form.RetryDialog);
+        Assert.Equal(AccountDeleteForm.PAGE_3_DELETE, form.Page);
+        Assert.Equal(AccountDeleteForm.RESLUT_NONE, form.Result);
+        Assert.Equal([1, 2, 3], Host.Invoke(() => DuvizUrurary.IO.RecordStore.ReadRecord(0, 0)));
+    }
+
     /// <summary>The title screen's share of the button: drawn at its place each repaint, its touches handed over last.</summary>
     private sealed class TitleStandIn : MyFormBase
     {
