@@ -1,4 +1,3 @@
-using System.Globalization;
 using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
@@ -10,6 +9,7 @@ using Engine.Media;
 using Engine.Rendering;
 using TestSupport;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -38,11 +38,6 @@ public sealed class BuiltInFormWindowTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static string Id(ulong window) => window.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>A point of the game (logical units) in window pixels: the view draws at twice the game size.</summary>
-    private static string[] At(int x, int y) => [(x * 2).ToString(CultureInfo.InvariantCulture), (y * 2).ToString(CultureInfo.InvariantCulture)];
-
     /// <summary>Runs <paramref name="body"/> against a window showing <paramref name="form"/> on top of the stand-in's stack.</summary>
     private void WithForm(FormBase form, Action<ulong, FormApplication> body)
     {
@@ -65,18 +60,7 @@ public sealed class BuiltInFormWindowTests : IDisposable
     }
 
     /// <summary>A held click at a game point: pressed over a few frames, as a player clicks.</summary>
-    private static void Click(ulong window, int x, int y, FormApplication app)
-    {
-        XTool.Run(["mousemove", "--window", Id(window), .. At(x, y)]);
-        int steps = app.Steps;
-        Wait.Until(() => app.Steps > steps + 2, "the pointer to be seen");
-        XTool.Run("mousedown", "1");
-        steps = app.Steps;
-        Wait.Until(() => app.Steps > steps + 3, "the press to be held");
-        XTool.Run("mouseup", "1");
-        steps = app.Steps;
-        Wait.Until(() => app.Steps > steps + 3, "the release to be handled");
-    }
+    private void Click(ulong window, int x, int y, FormApplication app) => ClickGame(window, x, y, () => app.Steps, failures_);
 
     [WindowFact]
     public void AHeldClickOnAnotherRowOfSevenLanguagesAnswersItsIndex()
@@ -145,22 +129,6 @@ public sealed class BuiltInFormWindowTests : IDisposable
     [WindowFact]
     public void ATapAnywhereOnAOneButtonDialogAnswersOne() => ClickDialog(0, null, 30, 1);
 
-    /// <summary>Whether some pixel of the window rectangle (in window pixels) satisfies <paramref name="test"/>.</summary>
-    private static bool Any(WindowImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> test)
-    {
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                if (test(image.At(x, y)))
-                {
-                    return true;
-                }
-            }
-        }
-        return false;
-    }
-
     [WindowFact]
     public void TheSplashShowsItsStatusLineInTheBottomRightCorner()
     {
@@ -226,7 +194,7 @@ public sealed class BuiltInFormWindowTests : IDisposable
 
             // The completion message is the built-in window, which holds the frame until it is answered.
             Wait.Until(() => app.IsGUIOpen() || failures_.Count > 0, "the completion message");
-            XTool.Run(["mousemove", "--window", Id(window), .. At(120, 140)]);
+            MoveToGame(window, 120, 140);
             XTool.Run("keydown", "Return");
             Wait.Until(() => !app.IsGUIOpen() || failures_.Count > 0, "the message to close");
             XTool.Run("keyup", "Return");

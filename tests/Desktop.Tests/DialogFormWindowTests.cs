@@ -1,4 +1,3 @@
-using System.Globalization;
 using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
@@ -13,6 +12,7 @@ using Engine.Input;
 using Packer;
 using TestSupport;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -102,10 +102,6 @@ public sealed class DialogFormWindowTests : IDisposable
     private Thread Start(IEngineComponent app, string title) =>
         DesktopWindow.Start(() => DesktopHost.Run(app, DesktopWindow.Options(title, home_, Width, Height)), failures_);
 
-    private static string[] Move(ulong window, int x, int y) =>
-        ["mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), x.ToString(CultureInfo.InvariantCulture),
-            y.ToString(CultureInfo.InvariantCulture)];
-
     private static void Near((int R, int G, int B) want, (byte R, byte G, byte B) got, int tolerance, string what) =>
         Assert.True(Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance,
             $"{what}: {got}, not {want}");
@@ -120,7 +116,7 @@ public sealed class DialogFormWindowTests : IDisposable
         try
         {
             ulong window = XTool.FindWindow(title);
-            XTool.Run(Move(window, 5, 5));
+            MovePointer(window, 5, 5);
             Wait.Until(() => form.Dialog is { } d && d.Draws >= 3 || failures_.Count > 0, "the dialog to be drawn");
             Assert.Empty(failures_);
             DialogForm dialog = form.Dialog!;
@@ -183,7 +179,7 @@ public sealed class DialogFormWindowTests : IDisposable
         try
         {
             ulong window = XTool.FindWindow(title);
-            XTool.Run(Move(window, 5, 5));
+            MovePointer(window, 5, 5);
 
             // Kind 0: one 100-wide button centred; a tap anywhere answers 1.
             int[] one = Shown(window, form, 1, 100);
@@ -291,11 +287,8 @@ public sealed class DialogFormWindowTests : IDisposable
     /// <summary>A click held over a few drawn frames, as a player taps: a press within one frame is never seen.</summary>
     private void Click(ulong window, DialogCheckForm form, int x, int y)
     {
-        XTool.Run(Move(window, x, y));
-        XTool.Run("mousedown", "1");
-        int from = form.Dialog?.Draws ?? 0;
-        Wait.Until(() => (form.Dialog?.Draws ?? 0) >= from + 4 || failures_.Count > 0, "frames with the button held");
-        XTool.Run("mouseup", "1");
+        MovePointer(window, x, y);
+        HoldButton("1", () => form.Dialog?.Draws ?? 0, failures_, held: 4, after: 0);
     }
 
     [WindowFact]
@@ -308,11 +301,11 @@ public sealed class DialogFormWindowTests : IDisposable
         try
         {
             ulong window = XTool.FindWindow(title);
-            XTool.Run(Move(window, 100, 120));
+            MovePointer(window, 100, 120);
             Wait.Until(() => form.Panel != null && FepPanel.Current == form.Panel || failures_.Count > 0, "the name panel to open");
             Assert.Empty(failures_);
 
-            Replace("abc");
+            ReplaceText("abc");
             Hold("Return", () => form.Results.Count >= 1, "the name");
             Assert.Empty(failures_);
             Assert.Equal("abc\b", form.Results[0]);
@@ -322,7 +315,7 @@ public sealed class DialogFormWindowTests : IDisposable
             // While the message is up the main thread waits in it: it is watched from here.
             IApplication app = IApplication.GetCurrentApp()!;
             FrameworkMainPanel panel = form.Panel!;
-            Replace("a/b");
+            ReplaceText("a/b");
             Hold("Return", () => app.GetGUI_Mode() == IApplication.GUI_MODE_DIALOG, "the refusal message");
             Hold("Return", () => app.GetGUI_Mode() == IApplication.GUI_MODE_INPUT && FepPanel.Current == panel, "the panel after the message");
             Assert.Empty(failures_);
@@ -340,28 +333,8 @@ public sealed class DialogFormWindowTests : IDisposable
         Assert.Null(form.Failure);
     }
 
-    private static void Replace(string text)
-    {
-        for (int i = 0; i < 6; i++)
-        {
-            XTool.Run("key", "--delay", "60", "BackSpace");
-        }
-        XTool.Run("type", "--delay", "60", text);
-    }
-
     /// <summary>Holds <paramref name="key"/> until <paramref name="done"/>, as a player presses it.</summary>
-    private void Hold(string key, Func<bool> done, string what)
-    {
-        XTool.Run("keydown", key);
-        try
-        {
-            Wait.Until(() => done() || failures_.Count > 0, what);
-        }
-        finally
-        {
-            XTool.Run("keyup", key);
-        }
-    }
+    private void Hold(string key, Func<bool> done, string what) => HoldKey(key, done, failures_, what);
 
     /// <summary>A white form that asks its questions in turn, "よろしいですか？" of the given kinds, and keeps the answers.</summary>
     private sealed class DialogCheckForm(params (int Type, string? Cmds)[] questions) : FormBase
