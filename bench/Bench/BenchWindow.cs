@@ -54,4 +54,32 @@ internal static class BenchWindow
         Raylib.SetTargetFPS(0);
         return true;
     }
+
+    /// <summary>
+    /// Runs a window benchmark: reads "--frames N", opens the window, hands the frame count to <paramref name="measure"/>
+    /// and closes the window whatever happens; 2 for a bad argument, 1 without a window, 0 after measuring.
+    /// </summary>
+    public static int Run(string[] args, string command, int width, int height, string title, Action<int> measure)
+    {
+        if (Frames(args, command) is not int frames)
+        {
+            return 2;
+        }
+
+        if (!Open(width, height, title))
+        {
+            return 1;
+        }
+
+        try
+        {
+            measure(frames);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+
+        return 0;
+    }
 }

@@ -29,47 +29,28 @@ internal static class ImageDrawBench
     /// <summary>One repaint event for every frame: the harness itself allocates nothing per frame.</summary>
     private static readonly GuiEvent Repaint = GuiEvent.Repaint(default);
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => BenchWindow.Run(args, "imagedraw", Width, Height, "image drawing bench", frames =>
     {
-        if (BenchWindow.Frames(args, "imagedraw") is not int frames)
-        {
-            return 2;
-        }
-
-        if (!BenchWindow.Open(Width, Height, "image drawing bench"))
-        {
-            return 1;
-        }
-
         DuvizUrurary.Util.Config.PRINT = false;
         DuvizUrurary.Util.Config.COUNT_ENABLE = false;
-        try
-        {
-            using var device = new RaylibRenderDevice();
-            string fontPath = FontLocator.FindJapaneseFont(null);
-            IFontFace face = new RaylibFontRasterizer().Open(Path.GetFileName(fontPath), File.ReadAllBytes(fontPath));
-            using var text = new TextRenderer(device, new RaylibFontRasterizer(), face);
-            var gui = new ImmediateGui(device, text, () => Height);
-            var scene = new Scene(device);
-            BeginFrame(device);
-            var g = new Graphics(new RendererOnlyEngine(device, gui));
-            EndFrame(device);
-            Action<int> immediate = f => ContextFrame(device, gui, g, scene, f, batch: false);
-            Action<int> batched = f => ContextFrame(device, gui, g, scene, f, batch: true);
-            var raw = new RawPath(device, scene);
-            FrameRate[] results = FrameTimer.Measure(frames, immediate, batched, raw.Frame);
-            Console.WriteLine($"{QuadCount:N0} DrawImage quads a frame ({ImageCount} images of {Side}x{Side}), {Width}x{Height} window, {frames} frames each");
-            Console.WriteLine($"immediate:          {results[0]}  {results[0].Fps / results[2].Fps * 100:F0}% of raw");
-            Console.WriteLine($"one batch:          {results[1]}  {results[1].Fps / results[2].Fps * 100:F0}% of raw");
-            Console.WriteLine($"raw DrawTriangles:  {results[2]}");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-
-        return 0;
-    }
+        using var device = new RaylibRenderDevice();
+        string fontPath = FontLocator.FindJapaneseFont(null);
+        IFontFace face = new RaylibFontRasterizer().Open(Path.GetFileName(fontPath), File.ReadAllBytes(fontPath));
+        using var text = new TextRenderer(device, new RaylibFontRasterizer(), face);
+        var gui = new ImmediateGui(device, text, () => Height);
+        var scene = new Scene(device);
+        BeginFrame(device);
+        var g = new Graphics(new PartialEngine(device) { Gui = gui });
+        EndFrame(device);
+        Action<int> immediate = f => ContextFrame(device, gui, g, scene, f, batch: false);
+        Action<int> batched = f => ContextFrame(device, gui, g, scene, f, batch: true);
+        var raw = new RawPath(device, scene);
+        FrameRate[] results = FrameTimer.Measure(frames, immediate, batched, raw.Frame);
+        Console.WriteLine($"{QuadCount:N0} DrawImage quads a frame ({ImageCount} images of {Side}x{Side}), {Width}x{Height} window, {frames} frames each");
+        Console.WriteLine($"immediate:          {results[0]}  {results[0].Fps / results[2].Fps * 100:F0}% of raw");
+        Console.WriteLine($"one batch:          {results[1]}  {results[1].Fps / results[2].Fps * 100:F0}% of raw");
+        Console.WriteLine($"raw DrawTriangles:  {results[2]}");
+    });
 
     private static void ContextFrame(RaylibRenderDevice device, ImmediateGui gui, Graphics g, Scene scene, int frame,
         bool batch)

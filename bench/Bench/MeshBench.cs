@@ -23,40 +23,21 @@ internal static class MeshBench
     private const int QuadSize = 16;
     private const int TextureSize = 64;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => BenchWindow.Run(args, "meshes", Width, Height, "mesh bench", frames =>
     {
-        if (BenchWindow.Frames(args, "meshes") is not int frames)
-        {
-            return 2;
-        }
-
-        if (!BenchWindow.Open(Width, Height, "mesh bench"))
-        {
-            return 1;
-        }
-
         DuvizUrurary.Util.Config.PRINT = false;
-        try
-        {
-            using var device = new RaylibRenderDevice();
-            ITexture texture = device.CreateTexture(TextureSize, TextureSize, CheckerTexture.Pixels(TextureSize, QuadSize));
-            var quads = new Placement(QuadCount, Width, Height, QuadSize);
-            var meshes = new MeshPath(device, texture, quads);
-            var raw = new RawPath(device, texture, quads);
-            FrameRate[] rates = FrameTimer.Measure(frames, meshes.Frame, raw.Frame);
-            (FrameRate meshResult, FrameRate rawResult) = (rates[0], rates[1]);
-            Console.WriteLine($"{QuadCount:N0} textured {QuadSize}x{QuadSize} quads a frame, {Width}x{Height} window, {frames} frames each");
-            Console.WriteLine($"meshes (AddQuad, EndMesh, RenderMeshGL): {meshResult}");
-            Console.WriteLine($"raw DrawTriangles:                       {rawResult}");
-            Console.WriteLine($"meshes / raw: {meshResult.Fps / rawResult.Fps * 100:F0}%");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-
-        return 0;
-    }
+        using var device = new RaylibRenderDevice();
+        ITexture texture = device.CreateTexture(TextureSize, TextureSize, CheckerTexture.Pixels(TextureSize, QuadSize));
+        var quads = new Placement(QuadCount, Width, Height, QuadSize);
+        var meshes = new MeshPath(device, texture, quads);
+        var raw = new RawPath(device, texture, quads);
+        FrameRate[] rates = FrameTimer.Measure(frames, meshes.Frame, raw.Frame);
+        (FrameRate meshResult, FrameRate rawResult) = (rates[0], rates[1]);
+        Console.WriteLine($"{QuadCount:N0} textured {QuadSize}x{QuadSize} quads a frame, {Width}x{Height} window, {frames} frames each");
+        Console.WriteLine($"meshes (AddQuad, EndMesh, RenderMeshGL): {meshResult}");
+        Console.WriteLine($"raw DrawTriangles:                       {rawResult}");
+        Console.WriteLine($"meshes / raw: {meshResult.Fps / rawResult.Fps * 100:F0}%");
+    });
 
     private static void BeginFrame(RaylibRenderDevice device)
     {
@@ -84,7 +65,7 @@ internal static class MeshBench
         {
             this.device = device;
             this.quads = quads;
-            screen = new Graphics(new RendererOnlyEngine(device)) { glRender_ = true };
+            screen = new Graphics(new PartialEngine(device)) { glRender_ = true };
             image = new Image(texture) { name = "checker" };
             image.SetAlphaType(Image.ALPHATYPE_OPAQUE);
             layer = screen.GetCurrentMeshManager();
@@ -98,11 +79,7 @@ internal static class MeshBench
             for (int q = 0; q < QuadCount; q++)
             {
                 Material material = cache.GetMaterial(screen, image, null, false);
-                float x = quads.X[q] + drift;
-                float y = quads.Y[q] + drift;
-                int tile = quads.Tile[q];
-                float u0 = (tile % 4) * 0.25f;
-                float v0 = (tile / 4) * 0.25f;
+                (float x, float y, float u0, float v0) = quads.At(q, drift);
                 layer.GetMeshBuilder(material).AddQuad(x, y + QuadSize, x + QuadSize, y, u0, v0, 0.25f, 0.25f, Vector4.One);
             }
 
@@ -123,13 +100,9 @@ internal static class MeshBench
             var white = new Color32(255, 255, 255, 255);
             for (int q = 0; q < QuadCount; q++)
             {
-                float x = quads.X[q] + drift;
-                float y = quads.Y[q] + drift;
-                int tile = quads.Tile[q];
-                float u0 = (tile % 4) * 0.25f;
-                float v0 = (tile / 4) * 0.25f;
-                float u1 = u0 + 0.25f;
-                float v1 = v0 + 0.25f;
+                (float x, float y, float u0, float v0) = quads.At(q, drift);
+                float u1 = u0 + Placement.TileUv;
+                float v1 = v0 + Placement.TileUv;
                 int v = q * 6;
                 vertices[v] = new Vertex(x, y + QuadSize, 0, u0, v1, white);
                 vertices[v + 1] = new Vertex(x + QuadSize, y + QuadSize, 0, u1, v1, white);

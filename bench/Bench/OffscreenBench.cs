@@ -1,16 +1,8 @@
 using System.Numerics;
 using DuvizUrurary.Graphics;
-using Engine.Audio;
 using Engine.Desktop.Rendering;
-using Engine.Gui;
-using Engine.Headless;
 using Engine.Host;
-using Engine.Input;
-using Engine.Platform;
 using Engine.Rendering;
-using Engine.Storage;
-using Engine.Text;
-using Engine.Web;
 using Raylib_cs;
 using Image = DuvizUrurary.Graphics.Image;
 using Material = DuvizUrurary.Graphics.Material;
@@ -34,42 +26,23 @@ internal static class OffscreenBench
     private const int PictureWidth = 256;
     private const int PictureHeight = 256;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => BenchWindow.Run(args, "offscreen", Width, Height, "offscreen bench", frames =>
     {
-        if (BenchWindow.Frames(args, "offscreen") is not int frames)
-        {
-            return 2;
-        }
-
-        if (!BenchWindow.Open(Width, Height, "offscreen bench"))
-        {
-            return 1;
-        }
-
         DuvizUrurary.Util.Config.PRINT = false;
-        try
-        {
-            using var device = new RaylibRenderDevice();
-            ITexture texture = device.CreateTexture(TextureSize, TextureSize, CheckerTexture.Pixels(TextureSize, QuadSize));
-            var quads = new Placement(QuadCount, PictureWidth, PictureHeight, QuadSize);
-            var engine = new CameraEngine(device);
-            var composed = new OffscreenPath(engine, texture, quads);
-            var raw = new RawPath(device, texture, quads);
-            FrameRate[] rates = FrameTimer.Measure(frames, composed.Frame, raw.Frame);
-            Console.WriteLine($"{QuadCount:N0} textured {QuadSize}x{QuadSize} quads a frame into a {PictureWidth}x{PictureHeight} "
-                + $"picture drawn on a {Width}x{Height} window, {frames} frames each");
-            Console.WriteLine($"offscreen (dynamic layer, composed): {rates[0]}");
-            Console.WriteLine($"raw quads into a render target:      {rates[1]}");
-            Console.WriteLine($"offscreen / raw: {rates[0].Fps / rates[1].Fps * 100:F0}%");
-            Console.WriteLine($"compositions: {composed.Compositions:N0}");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-
-        return 0;
-    }
+        using var device = new RaylibRenderDevice();
+        ITexture texture = device.CreateTexture(TextureSize, TextureSize, CheckerTexture.Pixels(TextureSize, QuadSize));
+        var quads = new Placement(QuadCount, PictureWidth, PictureHeight, QuadSize);
+        var engine = new PartialEngine(device) { Screen = new FixedScreen(Width, Height), Scene = new Scene() };
+        var composed = new OffscreenPath(engine, texture, quads);
+        var raw = new RawPath(device, texture, quads);
+        FrameRate[] rates = FrameTimer.Measure(frames, composed.Frame, raw.Frame);
+        Console.WriteLine($"{QuadCount:N0} textured {QuadSize}x{QuadSize} quads a frame into a {PictureWidth}x{PictureHeight} "
+            + $"picture drawn on a {Width}x{Height} window, {frames} frames each");
+        Console.WriteLine($"offscreen (dynamic layer, composed): {rates[0]}");
+        Console.WriteLine($"raw quads into a render target:      {rates[1]}");
+        Console.WriteLine($"offscreen / raw: {rates[0].Fps / rates[1].Fps * 100:F0}%");
+        Console.WriteLine($"compositions: {composed.Compositions:N0}");
+    });
 
     private static void BeginFrame(RaylibRenderDevice device)
     {
@@ -97,7 +70,7 @@ internal static class OffscreenBench
 
     private sealed class OffscreenPath
     {
-        private readonly CameraEngine engine;
+        private readonly PartialEngine engine;
         private readonly RaylibRenderDevice device;
         private readonly Placement quads;
         private readonly Image image;
@@ -106,7 +79,7 @@ internal static class OffscreenBench
         private readonly Vertex[] quad = new Vertex[6];
         private float drift;
 
-        public OffscreenPath(CameraEngine engine, ITexture texture, Placement quads)
+        public OffscreenPath(PartialEngine engine, ITexture texture, Placement quads)
         {
             this.engine = engine;
             device = (RaylibRenderDevice)engine.Renderer;
@@ -133,11 +106,7 @@ internal static class OffscreenBench
             for (int q = 0; q < QuadCount; q++)
             {
                 Material material = cache.GetMaterial(g, image, null, false);
-                float x = quads.X[q] + drift;
-                float y = quads.Y[q] + drift;
-                int tile = quads.Tile[q];
-                float u0 = (tile % 4) * 0.25f;
-                float v0 = (tile / 4) * 0.25f;
+                (float x, float y, float u0, float v0) = quads.At(q, drift);
                 layer.GetMeshBuilder(material).AddQuad(x, y + QuadSize, x + QuadSize, y, u0, v0, 0.25f, 0.25f, Vector4.One);
             }
 
@@ -181,13 +150,9 @@ internal static class OffscreenBench
             var white = new Color32(255, 255, 255, 255);
             for (int q = 0; q < QuadCount; q++)
             {
-                float x = quads.X[q] + drift;
-                float y = quads.Y[q] + drift;
-                int tile = quads.Tile[q];
-                float u0 = (tile % 4) * 0.25f;
-                float v0 = (tile / 4) * 0.25f;
-                float u1 = u0 + 0.25f;
-                float v1 = v0 + 0.25f;
+                (float x, float y, float u0, float v0) = quads.At(q, drift);
+                float u1 = u0 + Placement.TileUv;
+                float v1 = v0 + Placement.TileUv;
                 int v = q * 6;
                 vertices[v] = new Vertex(x, y + QuadSize, 0, u0, v1, white);
                 vertices[v + 1] = new Vertex(x + QuadSize, y + QuadSize, 0, u1, v1, white);
@@ -201,47 +166,5 @@ internal static class OffscreenBench
             device.SetTarget(null);
             DrawPicture(device, target, quad);
         }
-    }
-
-    /// <summary>An engine of which the renderer, a screen of the window's size and a scene with its cameras are there.</summary>
-    private sealed class CameraEngine(IRenderDevice renderer) : IEngine
-    {
-        public IRenderDevice Renderer { get; } = renderer;
-
-        public IScreen Screen { get; } = new HeadlessScreen(Width, Height);
-
-        public Scene Scene { get; } = new();
-
-        public ITime Time => throw Missing();
-
-        public Camera MainCamera => throw Missing();
-
-        public ITextRenderer Text => throw Missing();
-
-        public IGui Gui => throw Missing();
-
-        public IInput Input => throw Missing();
-
-        public IAudio Audio => throw Missing();
-
-        public IPreferences Preferences => throw Missing();
-
-        public IFolders Folders => throw Missing();
-
-        public IWeb Web => throw Missing();
-
-        public IBrowser Browser => throw Missing();
-
-        public IAndroidBridge Android => throw Missing();
-
-        public IEngineLog Log => throw Missing();
-
-        public string Version => EngineVersion.Text;
-
-        public void Quit() => throw Missing();
-
-        public void CaptureScreenshot(string path) => throw Missing();
-
-        private static NotSupportedException Missing() => new("only the renderer, the screen and the scene are there");
     }
 }

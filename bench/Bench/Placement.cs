@@ -27,4 +27,11 @@ internal sealed class Placement
     public int[] Tile { get; }
 
     public static float Drift(int frame) => frame % 32;
+
+    /// <summary>Quad <paramref name="q"/>'s top-left corner after <paramref name="drift"/>, and the top-left texture
+    /// coordinates of its tile in the 4 × 4 sheet (each tile <see cref="TileUv"/> a side).</summary>
+    public (float X, float Y, float U, float V) At(int q, float drift)
+        => (X[q] + drift, Y[q] + drift, (Tile[q] % 4) * TileUv, (Tile[q] / 4) * TileUv);
+
+    public const float TileUv = 0.25f;
 }

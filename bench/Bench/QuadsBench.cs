@@ -17,51 +17,32 @@ internal static unsafe class QuadsBench
     private const int QuadSize = 16;
     private const int TextureSize = 64;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => BenchWindow.Run(args, "quads", Width, Height, "quads bench", frames =>
     {
-        if (BenchWindow.Frames(args, "quads") is not int frames)
-        {
-            return 2;
-        }
-
-        if (!BenchWindow.Open(Width, Height, "quads bench"))
-        {
-            return 1;
-        }
-
+        byte[] pixels = CheckerTexture.Pixels(TextureSize, QuadSize);
+        var quads = new Placement(QuadCount, Width, Height, QuadSize);
+        using var device = new RaylibRenderDevice();
+        var engine = new EnginePath(device, pixels, quads);
+        var raw = new RawPath(pixels, quads);
         try
         {
-            byte[] pixels = CheckerTexture.Pixels(TextureSize, QuadSize);
-            var quads = new Placement(QuadCount, Width, Height, QuadSize);
-            using var device = new RaylibRenderDevice();
-            var engine = new EnginePath(device, pixels, quads);
-            var raw = new RawPath(pixels, quads);
-            try
-            {
-                FrameRate[] rates = FrameTimer.Measure(frames, engine.Frame, raw.Frame);
-                (FrameRate engineResult, FrameRate rawResult) = (rates[0], rates[1]);
-                Console.WriteLine($"{QuadCount:N0} textured {QuadSize}x{QuadSize} quads a frame, {Width}x{Height} window, {frames} frames each");
-                Console.WriteLine($"engine (RaylibRenderDevice): {engineResult}");
-                Console.WriteLine($"raw rlgl:                    {rawResult}");
-                Console.WriteLine($"engine / raw: {engineResult.Fps / rawResult.Fps * 100:F0}%");
+            FrameRate[] rates = FrameTimer.Measure(frames, engine.Frame, raw.Frame);
+            (FrameRate engineResult, FrameRate rawResult) = (rates[0], rates[1]);
+            Console.WriteLine($"{QuadCount:N0} textured {QuadSize}x{QuadSize} quads a frame, {Width}x{Height} window, {frames} frames each");
+            Console.WriteLine($"engine (RaylibRenderDevice): {engineResult}");
+            Console.WriteLine($"raw rlgl:                    {rawResult}");
+            Console.WriteLine($"engine / raw: {engineResult.Fps / rawResult.Fps * 100:F0}%");
 
-                // Both paths must cover the same pixels, or the comparison means nothing.
-                int engineCovered = engine.Capture(0);
-                int rawCovered = raw.Capture(0);
-                Console.WriteLine($"pixels covered in one frame: engine {engineCovered:N0}, raw {rawCovered:N0}");
-            }
-            finally
-            {
-                raw.Dispose();
-            }
+            // Both paths must cover the same pixels, or the comparison means nothing.
+            int engineCovered = engine.Capture(0);
+            int rawCovered = raw.Capture(0);
+            Console.WriteLine($"pixels covered in one frame: engine {engineCovered:N0}, raw {rawCovered:N0}");
         }
         finally
         {
-            Raylib.CloseWindow();
+            raw.Dispose();
         }
-
-        return 0;
-    }
+    });
 
     private sealed class EnginePath(RaylibRenderDevice device, byte[] pixels, Placement quads)
     {
@@ -86,13 +67,9 @@ internal static unsafe class QuadsBench
             var white = new Color32(255, 255, 255, 255);
             for (int q = 0; q < QuadCount; q++)
             {
-                float x = quads.X[q] + drift;
-                float y = quads.Y[q] + drift;
-                int tile = quads.Tile[q];
-                float u0 = (tile % 4) * 0.25f;
-                float v0 = (tile / 4) * 0.25f;
-                float u1 = u0 + 0.25f;
-                float v1 = v0 + 0.25f;
+                (float x, float y, float u0, float v0) = quads.At(q, drift);
+                float u1 = u0 + Placement.TileUv;
+                float v1 = v0 + Placement.TileUv;
                 int v = q * 6;
                 vertices[v] = new Vertex(x, y, 0, u0, v0, white);
                 vertices[v + 1] = new Vertex(x + QuadSize, y, 0, u1, v0, white);
@@ -155,13 +132,9 @@ internal static unsafe class QuadsBench
             Rlgl.Begin(DrawMode.Triangles);
             for (int q = 0; q < QuadCount; q++)
             {
-                float x = quads.X[q] + drift;
-                float y = quads.Y[q] + drift;
-                int tile = quads.Tile[q];
-                float u0 = (tile % 4) * 0.25f;
-                float v0 = (tile / 4) * 0.25f;
-                float u1 = u0 + 0.25f;
-                float v1 = v0 + 0.25f;
+                (float x, float y, float u0, float v0) = quads.At(q, drift);
+                float u1 = u0 + Placement.TileUv;
+                float v1 = v0 + Placement.TileUv;
                 // Counter-clockwise on screen with raylib's y-down projection, so that its culling keeps them.
                 Rlgl.Color4ub(255, 255, 255, 255);
                 Rlgl.TexCoord2f(u0, v0);

@@ -5,7 +5,6 @@ using Engine.Desktop.Rendering;
 using Engine.Gui;
 using Engine.Media;
 using Engine.Text;
-using Raylib_cs;
 using Font = DuvizUrurary.Graphics.Font;
 
 namespace Bench;
@@ -39,46 +38,27 @@ internal static class RichTextBench
         "and rests well.<br>体力が<co=00AA00>回復</co>したら次の試合へ進みましょう。<bo=FFFFFF>Good luck</bo> in the " +
         "next stage, champion! 宝箱を開けると<co=FFAA00>ゴールド</co>が手に入ります。";
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => BenchWindow.Run(args, "richtext", Width, Height, "rich text bench", frames =>
     {
-        if (BenchWindow.Frames(args, "richtext") is not int frames)
-        {
-            return 2;
-        }
-
-        if (!BenchWindow.Open(Width, Height, "rich text bench"))
-        {
-            return 1;
-        }
-
         DuvizUrurary.Util.Config.PRINT = false;
         DuvizUrurary.Util.Config.COUNT_ENABLE = false;
-        try
-        {
-            using var device = new RaylibRenderDevice();
-            var rasterizer = new RaylibFontRasterizer();
-            string fontPath = FontLocator.FindJapaneseFont(null);
-            using var text = new TextRenderer(device, rasterizer, rasterizer.Open(fontPath, File.ReadAllBytes(fontPath)));
-            var gui = new ImmediateGui(device, text, () => Height);
-            var engine = new TextEngine(device, text, gui, Width, Height);
-            var scene = new Scene();
-            TextEngine.BeginFrame(device, gui);
-            var g = new Graphics(engine);
-            TextEngine.EndFrame(device, gui);
-            var baseline = new Baseline(device, gui, g, scene);
-            FrameRate[] results = FrameTimer.Measure(frames, f => CachedFrame(device, gui, g, scene, f), baseline.Frame);
-            Console.WriteLine($"{Count} tagged one-shot texts a frame, {FontSize} px, {Width}x{Height} window, {frames} frames each");
-            Console.WriteLine($"cached layouts:       {results[0]}  {results[1].Fps / results[0].Fps:F2}x the baseline's time");
-            Console.WriteLine($"block strings direct: {results[1]}");
-            Console.WriteLine($"one cache miss ({Paragraph.Length} characters): {MissMicroseconds(g):F1} us");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-
-        return 0;
-    }
+        using var device = new RaylibRenderDevice();
+        var rasterizer = new RaylibFontRasterizer();
+        string fontPath = FontLocator.FindJapaneseFont(null);
+        using var text = new TextRenderer(device, rasterizer, rasterizer.Open(fontPath, File.ReadAllBytes(fontPath)));
+        var gui = new ImmediateGui(device, text, () => Height);
+        var engine = new PartialEngine(device) { Text = text, Gui = gui, Screen = new FixedScreen(Width, Height) };
+        var scene = new Scene();
+        TextEngine.BeginFrame(device, gui);
+        var g = new Graphics(engine);
+        TextEngine.EndFrame(device, gui);
+        var baseline = new Baseline(device, gui, g, scene);
+        FrameRate[] results = FrameTimer.Measure(frames, f => CachedFrame(device, gui, g, scene, f), baseline.Frame);
+        Console.WriteLine($"{Count} tagged one-shot texts a frame, {FontSize} px, {Width}x{Height} window, {frames} frames each");
+        Console.WriteLine($"cached layouts:       {results[0]}  {results[1].Fps / results[0].Fps:F2}x the baseline's time");
+        Console.WriteLine($"block strings direct: {results[1]}");
+        Console.WriteLine($"one cache miss ({Paragraph.Length} characters): {MissMicroseconds(g):F1} us");
+    });
 
     private static void Prepare(Graphics g)
     {

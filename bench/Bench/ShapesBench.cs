@@ -18,43 +18,24 @@ internal static class ShapesBench
     private const int RectCount = 2_000;
     private const int LineCount = 500;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => BenchWindow.Run(args, "shapes", Width, Height, "shapes bench", frames =>
     {
-        if (BenchWindow.Frames(args, "shapes") is not int frames)
-        {
-            return 2;
-        }
-
-        if (!BenchWindow.Open(Width, Height, "shapes bench"))
-        {
-            return 1;
-        }
-
         DuvizUrurary.Util.Config.PRINT = false;
         DuvizUrurary.Util.Config.COUNT_ENABLE = false;
-        try
-        {
-            using var device = new RaylibRenderDevice();
-            var scene = new Scene();
-            BeginFrame(device);
-            var g = new Graphics(new RendererOnlyEngine(device));
-            EndFrame(device);
-            Action<int> immediate = f => ContextFrame(device, g, scene, f, batch: false);
-            Action<int> batched = f => ContextFrame(device, g, scene, f, batch: true);
-            var raw = new RawPath(device, scene);
-            FrameRate[] results = FrameTimer.Measure(frames, immediate, batched, raw.Frame);
-            Console.WriteLine($"{RectCount:N0} FillRect and {LineCount:N0} DrawLine a frame, {Width}x{Height} window, {frames} frames each");
-            Console.WriteLine($"immediate:          {results[0]}  {results[0].Fps / results[2].Fps * 100:F0}% of raw");
-            Console.WriteLine($"one batch:          {results[1]}  {results[1].Fps / results[2].Fps * 100:F0}% of raw");
-            Console.WriteLine($"raw DrawTriangles:  {results[2]}");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-
-        return 0;
-    }
+        using var device = new RaylibRenderDevice();
+        var scene = new Scene();
+        BeginFrame(device);
+        var g = new Graphics(new PartialEngine(device));
+        EndFrame(device);
+        Action<int> immediate = f => ContextFrame(device, g, scene, f, batch: false);
+        Action<int> batched = f => ContextFrame(device, g, scene, f, batch: true);
+        var raw = new RawPath(device, scene);
+        FrameRate[] results = FrameTimer.Measure(frames, immediate, batched, raw.Frame);
+        Console.WriteLine($"{RectCount:N0} FillRect and {LineCount:N0} DrawLine a frame, {Width}x{Height} window, {frames} frames each");
+        Console.WriteLine($"immediate:          {results[0]}  {results[0].Fps / results[2].Fps * 100:F0}% of raw");
+        Console.WriteLine($"one batch:          {results[1]}  {results[1].Fps / results[2].Fps * 100:F0}% of raw");
+        Console.WriteLine($"raw DrawTriangles:  {results[2]}");
+    });
 
     private static void ContextFrame(RaylibRenderDevice device, Graphics g, Scene scene, int frame, bool batch)
     {

@@ -4,7 +4,6 @@ using Engine.Gui;
 using Engine.Media;
 using Engine.Rendering;
 using Engine.Text;
-using Raylib_cs;
 
 namespace Bench;
 
@@ -30,48 +29,29 @@ internal static class TextBench
         "修行中", "宝箱", "Rank S", "スキル", "MP 77", "勝利！", "敗北", "Team A", "ねむい", "Lv.99",
     ];
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => BenchWindow.Run(args, "text", Width, Height, "text bench", frames =>
     {
-        if (BenchWindow.Frames(args, "text") is not int frames)
-        {
-            return 2;
-        }
-
-        if (!BenchWindow.Open(Width, Height, "text bench"))
-        {
-            return 1;
-        }
-
         DuvizUrurary.Util.Config.PRINT = false;
         DuvizUrurary.Util.Config.COUNT_ENABLE = false;
-        try
-        {
-            using var device = new RaylibRenderDevice();
-            var rasterizer = new RaylibFontRasterizer();
-            string fontPath = FontLocator.FindJapaneseFont(null);
-            using var text = new TextRenderer(device, rasterizer, rasterizer.Open(fontPath, File.ReadAllBytes(fontPath)));
-            var gui = new ImmediateGui(device, text, () => Height);
-            var engine = new TextEngine(device, text, gui, Width, Height);
-            var scene = new Scene();
-            TextEngine.BeginFrame(device, gui);
-            var g = new Graphics(engine);
-            TextEngine.EndFrame(device, gui);
-            var raw = new RawPath(device, gui, scene);
-            FrameRate[] results = FrameTimer.Measure(frames, f => ContextFrame(device, gui, g, scene, f, batch: false),
-                f => ContextFrame(device, gui, g, scene, f, batch: true), raw.Frame);
-            Console.WriteLine($"{PlainCount} DrawString and {BoldCount} DrawStringBold a frame, {FontSize} px, {Width}x{Height} window, {frames} frames each");
-            Console.WriteLine($"drawing context:    {results[0]}  {results[0].Fps / results[2].Fps * 100:F0}% of raw");
-            Console.WriteLine($"deferred in batch:  {results[1]}  {results[1].Fps / results[2].Fps * 100:F0}% of raw");
-            Console.WriteLine($"raw GUI labels:     {results[2]}");
-            Console.WriteLine($"missing glyphs:     {text.MissingCodepoints.Count}");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-
-        return 0;
-    }
+        using var device = new RaylibRenderDevice();
+        var rasterizer = new RaylibFontRasterizer();
+        string fontPath = FontLocator.FindJapaneseFont(null);
+        using var text = new TextRenderer(device, rasterizer, rasterizer.Open(fontPath, File.ReadAllBytes(fontPath)));
+        var gui = new ImmediateGui(device, text, () => Height);
+        var engine = new PartialEngine(device) { Text = text, Gui = gui, Screen = new FixedScreen(Width, Height) };
+        var scene = new Scene();
+        TextEngine.BeginFrame(device, gui);
+        var g = new Graphics(engine);
+        TextEngine.EndFrame(device, gui);
+        var raw = new RawPath(device, gui, scene);
+        FrameRate[] results = FrameTimer.Measure(frames, f => ContextFrame(device, gui, g, scene, f, batch: false),
+            f => ContextFrame(device, gui, g, scene, f, batch: true), raw.Frame);
+        Console.WriteLine($"{PlainCount} DrawString and {BoldCount} DrawStringBold a frame, {FontSize} px, {Width}x{Height} window, {frames} frames each");
+        Console.WriteLine($"drawing context:    {results[0]}  {results[0].Fps / results[2].Fps * 100:F0}% of raw");
+        Console.WriteLine($"deferred in batch:  {results[1]}  {results[1].Fps / results[2].Fps * 100:F0}% of raw");
+        Console.WriteLine($"raw GUI labels:     {results[2]}");
+        Console.WriteLine($"missing glyphs:     {text.MissingCodepoints.Count}");
+    });
 
     private static void ContextFrame(RaylibRenderDevice device, ImmediateGui gui, Graphics g, Scene scene, int frame,
         bool batch)

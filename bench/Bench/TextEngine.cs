@@ -1,19 +1,14 @@
-using Engine.Audio;
 using Engine.Desktop.Rendering;
 using Engine.Gui;
 using Engine.Host;
 using Engine.Input;
-using Engine.Platform;
 using Engine.Rendering;
-using Engine.Storage;
-using Engine.Text;
-using Engine.Web;
 using Raylib_cs;
 
 namespace Bench;
 
-/// <summary>An engine of a renderer, text and immediate GUI: what text drawing needs to run.</summary>
-internal sealed class TextEngine(IRenderDevice renderer, ITextRenderer text, IGui gui, int width, int height) : IEngine
+/// <summary>The frame open and close of the text benchmarks, and the fixed screen their engines report.</summary>
+internal static class TextEngine
 {
     private static readonly GuiEvent RepaintEvent = GuiEvent.Repaint(default);
 
@@ -33,44 +28,6 @@ internal sealed class TextEngine(IRenderDevice renderer, ITextRenderer text, IGu
         device.PresentFrame();
         Raylib.EndDrawing();
     }
-
-    public IRenderDevice Renderer { get; } = renderer;
-
-    public ITextRenderer Text { get; } = text;
-
-    public IGui Gui { get; } = gui;
-
-    public IScreen Screen { get; } = new FixedScreen(width, height);
-
-    public ITime Time => throw Missing();
-
-    public Camera MainCamera => throw Missing();
-
-    public Engine.Host.Scene Scene => throw Missing();
-
-    public IInput Input => throw Missing();
-
-    public IAudio Audio => throw Missing();
-
-    public IPreferences Preferences => throw Missing();
-
-    public IFolders Folders => throw Missing();
-
-    public IWeb Web => throw Missing();
-
-    public IBrowser Browser => throw Missing();
-
-    public IAndroidBridge Android => throw Missing();
-
-    public IEngineLog Log => throw Missing();
-
-    public string Version => EngineVersion.Text;
-
-    public void Quit() => throw Missing();
-
-    public void CaptureScreenshot(string path) => throw Missing();
-
-    private static NotSupportedException Missing() => new("only the renderer, text and GUI are there");
 }
 
 internal sealed class FixedScreen(int width, int height) : IScreen

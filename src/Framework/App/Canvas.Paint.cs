@@ -32,7 +32,8 @@ public partial class Canvas
 
     /// <summary>
     /// Opens a paint of <paramref name="g"/>, or of the screen context when null: the context is reset and, in mesh
-    /// mode, its layers (or only layer <paramref name="meshId"/>) begun; null when a paint of the screen is open.
+    /// mode, its layers (or only layer <paramref name="meshId"/>) begun; null when a paint of the screen is open. A
+    /// full paint of an image context starts its image's queued tasks afresh.
     /// </summary>
     public GraphicsContext? BeginPaint(GraphicsContext? g, int meshId) => OpenPaint(g, meshId, beginMeshes: true);
 
@@ -116,6 +117,11 @@ public partial class Canvas
         }
 
         g!.ResetRender();
+        if (!screen && beginMeshes && meshId == -1)
+        {
+            g.BeginContentsPaint();
+        }
+
         if (meshId != -1 && !g.IsRenderGUIMode())
         {
             g.SetCurrentMeshManager(meshId);

@@ -16,6 +16,7 @@ public partial class Graphics
         ArgumentNullException.ThrowIfNull(offscreen);
         font_ = baseFont_;
         isGUI_ = false;
+        offscreenLayer_ = true;
         CurrentDevice = engine_.Renderer;
         if (dynamic)
         {

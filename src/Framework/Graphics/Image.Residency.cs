@@ -130,7 +130,9 @@ public partial class Image
             optSrc_ = null;
             file_ = null;
             paletteFile_ = null;
-            ReleaseTouchTasks();
+
+            // Nothing can draw a disposed image: its queued texts and balloons go with its touch areas.
+            ReleaseRenderTasks();
         }
         pixels_ = null;
         width_ = 0;

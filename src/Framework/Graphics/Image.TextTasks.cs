@@ -43,4 +43,11 @@ public partial class Image
 
         textRenderTasks_[textRenderTasksNum_++] = task;
     }
+
+    /// <summary>Drops every queued text.</summary>
+    public void ClearTextRenderTasks()
+    {
+        Array.Clear(textRenderTasks_, 0, textRenderTasksNum_);
+        textRenderTasksNum_ = 0;
+    }
 }

@@ -47,7 +47,10 @@ public partial class Image
         touchTasks_[touchTasksNum_++] = task;
     }
 
-    /// <summary>Lets go of every queued touch area: each slot's area and its option are held once less.</summary>
+    /// <summary>
+    /// Lets go of every queued touch area: each slot's area and its option are held once less, and the slots are
+    /// emptied, so an area is never let go twice.
+    /// </summary>
     private void ReleaseTouchTasks()
     {
         for (int i = 0; i < touchTasks_.Length; i++)
@@ -62,6 +65,7 @@ public partial class Image
             }
         }
 
+        Array.Clear(touchTasks_);
         touchTasksNum_ = 0;
     }
 }

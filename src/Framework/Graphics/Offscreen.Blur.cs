@@ -43,13 +43,9 @@ public partial class Offscreen
             blurFrame_ = 0;
             if (value)
             {
-                // A blurred picture carries no texts or touch areas to the screen.
+                // A blurred picture carries no texts, balloons or touch areas to the screen.
                 guiSkip_ = true;
-                if (image_ != null)
-                {
-                    image_.textRenderTasksNum_ = 0;
-                    image_.touchTasksNum_ = 0;
-                }
+                image_?.ReleaseRenderTasks();
             }
         }
     }

@@ -25,8 +25,14 @@ public partial class Offscreen
     /// <summary>How many times the kept layer was drawn.</summary>
     public int StaticRenders { get; private set; }
 
-    /// <summary>The touch areas of the last picture's touch tasks, kept aside while a composition draws.</summary>
-    private Surface.TouchComponent?[] touchComponentBuffer_ = [];
+    // The last picture's tasks, set aside while a composition draws, so that a declined picture gets them back intact
+    // whatever its drawing queued; between compositions these hold the emptied lists the next drawing fills.
+    private Image.TextRenderTask[] keptTextTasks_ = [];
+    private Image.BalloonRenderTask[] keptBalloonTasks_ = [];
+    private Image.TouchTask[] keptTouchTasks_ = [];
+
+    /// <summary>The per-frame layer's transform the picture now in the texture was composed with.</summary>
+    internal Matrix4x4 pictureTransform_ = Matrix4x4.Identity;
 
     /// <summary>The materials the last composition that drew a new picture drew, in order.</summary>
     public IEnumerable<Material> LastRenderMaterials => lastRenderMaterials_.Take(lastRenderMaterialCount_);
@@ -226,19 +232,11 @@ public partial class Offscreen
         // whether a new picture replaces them.
         Image image = image_!;
         int textTasks = image.textRenderTasksNum_;
+        int balloonTasks = image.balloonRenderTasksNum_;
         int touchTasks = image.touchTasksNum_;
-        if (touchComponentBuffer_.Length < touchTasks)
-        {
-            touchComponentBuffer_ = new Surface.TouchComponent?[touchTasks];
-        }
-        for (int i = 0; i < touchTasks; i++)
-        {
-            touchComponentBuffer_[i] = image.touchTasks_[i].Component;
-        }
-        image.textRenderTasksNum_ = 0;
-        image.touchTasksNum_ = 0;
+        SwapTaskLists(image);
 
-        bool drew;
+        bool drew = false;
         try
         {
             ScaleForDensity(g);
@@ -248,38 +246,66 @@ public partial class Offscreen
         {
             Canvas.GetInstance().EndPaint(g, -1);
             isEmpty_ = false;
+            if (!drew)
+            {
+                // The picture stays (declined, or its drawing failed): what this drawing queued goes, the last
+                // picture's tasks come back.
+                image.ReleaseRenderTasks();
+                SwapTaskLists(image);
+                image.textRenderTasksNum_ = textTasks;
+                image.balloonRenderTasksNum_ = balloonTasks;
+                image.touchTasksNum_ = touchTasks;
+            }
         }
 
         if (drew)
         {
-            for (int i = 0; i < touchTasks; i++)
-            {
-                if (touchComponentBuffer_[i] is { } c)
-                {
-                    c.hasCount--;
-                }
-                touchComponentBuffer_[i] = null;
-            }
+            LetGoOfKeptTasks(textTasks, balloonTasks, touchTasks);
             Merge(g, dyn);
+            pictureTransform_ = dynamicTransform_;
             if (!guiSkip_)
             {
-                PlaceTextTasks(image);
+                PlaceTasks(image);
             }
         }
         else
         {
-            image.textRenderTasksNum_ = textTasks;
-            image.touchTasksNum_ = touchTasks;
-            Array.Clear(touchComponentBuffer_, 0, touchTasks);
             KeepPicture();
         }
     }
 
+    // The image's task lists and the kept ones change places; the image's counts start at 0.
+    private void SwapTaskLists(Image image)
+    {
+        (image.textRenderTasks_, keptTextTasks_) = (keptTextTasks_, image.textRenderTasks_);
+        (image.balloonRenderTasks_, keptBalloonTasks_) = (keptBalloonTasks_, image.balloonRenderTasks_);
+        (image.touchTasks_, keptTouchTasks_) = (keptTouchTasks_, image.touchTasks_);
+        image.textRenderTasksNum_ = 0;
+        image.balloonRenderTasksNum_ = 0;
+        image.touchTasksNum_ = 0;
+    }
+
+    // A new picture replaced the last one: its touch areas are held once less and its kept lists emptied for reuse.
+    private void LetGoOfKeptTasks(int textTasks, int balloonTasks, int touchTasks)
+    {
+        for (int i = 0; i < touchTasks; i++)
+        {
+            if (keptTouchTasks_[i].Component is { } c)
+            {
+                c.hasCount--;
+            }
+        }
+
+        Array.Clear(keptTextTasks_, 0, textTasks);
+        Array.Clear(keptBalloonTasks_, 0, balloonTasks);
+        Array.Clear(keptTouchTasks_, 0, touchTasks);
+    }
+
     /// <summary>
-    /// The new picture's texts stand where the per-frame layer's transform puts them, in the screen's y-down units:
-    /// (p.x, −p.y) with p the transform of (x, −y, 0).
+    /// The new picture's texts and balloons stand where the per-frame layer's transform puts them, in the screen's
+    /// y-down units: (p.x, −p.y) with p the transform of (x, −y, 0).
     /// </summary>
-    private void PlaceTextTasks(Image image)
+    private void PlaceTasks(Image image)
     {
         for (int i = 0; i < image.textRenderTasksNum_; i++)
         {
@@ -288,6 +314,36 @@ public partial class Offscreen
             task.X = p.X;
             task.Y = -p.Y;
         }
+
+        for (int i = 0; i < image.balloonRenderTasksNum_; i++)
+        {
+            ref Image.BalloonRenderTask task = ref image.balloonRenderTasks_[i];
+            Vector3 p = Vector3.Transform(new Vector3(task.X, -task.Y, 0), dynamicTransform_);
+            task.X = p.X;
+            task.Y = -p.Y;
+        }
+    }
+
+    /// <summary>
+    /// Sets <paramref name="matrix"/> to the plane form of the transform the picture in the texture was composed
+    /// with, in the screen's y-down units as the tasks are placed: (x, y) goes to (p.x, −p.y), p the transform of
+    /// (x, −y, 0). Queued balloons map their clip, masks and borders through it.
+    /// </summary>
+    public Matrix GetPictureMatrix(Matrix matrix)
+    {
+        ArgumentNullException.ThrowIfNull(matrix);
+        Matrix4x4 m = pictureTransform_;
+        float[] v = matrix.mtx_;
+        v[0] = m.M11;
+        v[1] = -m.M12;
+        v[2] = 0;
+        v[3] = -m.M21;
+        v[4] = m.M22;
+        v[5] = 0;
+        v[6] = m.M41;
+        v[7] = -m.M42;
+        v[8] = 1;
+        return matrix;
     }
 
     // A new picture: the layer meshes of the per-frame slot and of every kept slot drawn in render-queue order.

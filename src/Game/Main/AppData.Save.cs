@@ -117,7 +117,8 @@ public partial class AppData
 
     /// <summary>
     /// Writes the system save: the current record 0, when it reads, goes to record 2 (backup); then the save with the
-    /// account service's block goes to record 0 and then to record 4 (mirror).
+    /// account service's block goes to record 0 and then to record 4 (mirror). Before the service has read its block
+    /// the block loaded with the system save is written back as it was.
     /// </summary>
     /// <exception cref="NewerSaveException">Record 0 or 4 holds a save of a newer program; nothing is written.</exception>
     public override void OnSaveSystem()
@@ -131,7 +132,12 @@ public partial class AppData
             {
                 rs.WriteRecord(RSSYS_SYSSAVE_BACKUP, previous);
             }
-            sysSave_.bins![SYSSAVEB_ZORVI_SERVICE] = ZorviBase.GetInstance().Write();
+            // A service that has not read its block yet has nothing of its own to write: the stored block stays.
+            ZorviBase service = ZorviBase.GetInstance();
+            if (service.IsInit())
+            {
+                sysSave_.bins![SYSSAVEB_ZORVI_SERVICE] = service.Write();
+            }
             byte[] bytes = sysSave_.ToByteArray();
             rs.WriteRecord(RSSYS_SYSSAVE, bytes);
             rs.WriteRecord(RSSYS_SYSSAVE_MIRROR, bytes);
@@ -547,19 +553,17 @@ public partial class AppData
     // ---- recovery, as the boot and title screens do it ----
 
     /// <summary>
-    /// Loads the system save at start-up: record 0; when it fails, record 4, the platform preference "sys", then
-    /// record 2, the first that loads being written back to record 0; when none does, or store 0 is empty, a fresh
-    /// system save is written. A save of a newer program is never replaced: its error reaches the caller.
+    /// Loads the system save at start-up: record 0; when it fails, the copies as <see cref="RecoverSystemSave"/>
+    /// takes them; when store 0 is empty, a fresh system save is written. A save of a newer program is never
+    /// replaced: its error reaches the caller.
     /// </summary>
     /// <exception cref="NewerSaveException">The stored system save comes from a newer program.</exception>
     public void LoadSystemRecovering()
     {
+        bool loaded;
         try
         {
-            if (LoadSystem(null))
-            {
-                return;
-            }
+            loaded = LoadSystem(null);
         }
         catch (NewerSaveException)
         {
@@ -568,42 +572,73 @@ public partial class AppData
         catch (Exception e) when (e is not JThreadAbortException)
         {
             Log.Info("the system save did not load", e);
-            foreach (Func<byte[]?> source in (Func<byte[]?>[])[
-                () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_MIRROR),
-                () => ZorviPlugin.GetPreference("sys"),
-                () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_BACKUP)])
+            RecoverSystemSave();
+            return;
+        }
+        if (!loaded)
+        {
+            NewSystemSave();
+        }
+    }
+
+    /// <summary>
+    /// Restores a system save whose record 0 did not load: record 4 (mirror), the platform preference "sys", then
+    /// record 2 (backup); the first that is not empty and loads is written back to record 0. A copy that fails is
+    /// skipped. When none loads, a fresh system save is written. A copy of a newer program is never replaced: its
+    /// error reaches the caller and nothing is written.
+    /// </summary>
+    /// <exception cref="NewerSaveException">A copy of the system save comes from a newer program.</exception>
+    public void RecoverSystemSave()
+    {
+        foreach (Func<byte[]?> source in (Func<byte[]?>[])[
+            () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_MIRROR),
+            () => ZorviPlugin.GetPreference("sys"),
+            () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_BACKUP)])
+        {
+            try
             {
-                try
+                byte[]? data = source();
+                if (data is { Length: > 0 } && LoadSystem(data))
                 {
-                    byte[]? data = source();
-                    if (data is { Length: > 0 } && LoadSystem(data))
-                    {
-                        RecordStore.WriteRecord(RS_SYSTEM, RSSYS_SYSSAVE, data);
-                        return;
-                    }
-                }
-                catch (NewerSaveException)
-                {
-                    throw;
-                }
-                catch (Exception again) when (again is not JThreadAbortException)
-                {
-                    Log.Info("a copy of the system save did not load", again);
+                    RecordStore.WriteRecord(RS_SYSTEM, RSSYS_SYSSAVE, data);
+                    return;
                 }
             }
+            catch (NewerSaveException)
+            {
+                throw;
+            }
+            catch (Exception again) when (again is not JThreadAbortException)
+            {
+                Log.Info("a copy of the system save did not load", again);
+            }
         }
+        NewSystemSave();
+    }
+
+    /// <summary>
+    /// Writes a fresh system save from the defaults; a game still stored in the store keeps its place in slot 0.
+    /// </summary>
+    /// <exception cref="NewerSaveException">Record 0 or 4 holds a save of a newer program; nothing is written.</exception>
+    public void NewSystemSave()
+    {
         InitSystemSaveData();
-        RememberStoredGame();
+        RepairSlotSummary();
         SaveSystem();
     }
 
     /// <summary>
-    /// A fresh system save over a store that still holds a game save (its own record, mirror or backup) marks slot 0
-    /// as holding that game with its name and money, so that losing the system save never hides, and then lets a new
-    /// game overwrite, the player's game.
+    /// A system save that holds no game in slot 0 while the store still holds a game save (its own record, mirror or
+    /// backup) marks slot 0 as holding that game with its name and money, so that a system save lost or restored from
+    /// an older copy never hides, and then lets a new game overwrite, the player's game. True when it changed the
+    /// system save (which it does not write); a record that does not read is passed over.
     /// </summary>
-    private void RememberStoredGame()
+    public bool RepairSlotSummary()
     {
+        if (GetSysInt(SYSSAVEI_SAVE1_DATE) != -1)
+        {
+            return false;
+        }
         RecordStore rs = RecordStore.OpenRecordStore(RS_SYSTEM);
         try
         {
@@ -627,13 +662,14 @@ public partial class AppData
                 sysSave_.strs![SYSSAVES_SAVE1_NAME] = new SecureString(game.strs![SAVES_NAME]?.ToString() ?? "");
                 sysSave_.strs![SYSSAVES_SAVE1_MONEY] = new SecureString(
                     game.lngs![SAVEL_MONEY]!.Get().ToString(global::System.Globalization.CultureInfo.InvariantCulture));
-                return;
+                return true;
             }
         }
         finally
         {
             rs.CloseRecordStore();
         }
+        return false;
     }
 
     /// <summary>

@@ -23,6 +23,8 @@ public sealed class MusicTests : GameStateTest
         var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
         host.Invoke(() => IApplication.Splash = null);
+        // The boot screen's first step reads the system save, which the tests then change.
+        host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm()?.IsAlive() == true);
         host.Invoke(() =>
         {
             var sounds = new SoundBase?[56];

@@ -1,4 +1,3 @@
-using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.IO;
@@ -15,7 +14,7 @@ namespace Game.Tests.Save;
 [Collection(GameGlobals.Name)]
 public sealed class ErrorReportTests : GameStateTest
 {
-    private sealed class StartedService : ZorviBase
+    private sealed class StartedService : Game.Account.ZorviService
     {
         public StartedService() => start_ = true;
     }

@@ -28,7 +28,7 @@ public sealed class SaveCrashTests : SaveTest
                 }
             }
             AppData app = Fresh();
-            app.LoadSystemRecovering();
+            new Game.Form.BootForm().Init();
             if (app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE) != 0)
             {
                 Assert.Equal(0, reported);

@@ -7,8 +7,9 @@ using Storage = DuvizUrurary.IO.Storage;
 
 /// <summary>
 /// A game that saves in a loop until it is killed: this test assembly started on its own with
-/// <see cref="FolderVariable"/> naming the data folder (see <see cref="WriterProcess"/>). It continues the stored game
-/// (or starts one), then adds one to the money and saves, reporting the money above 1000 as the save's generation.
+/// <see cref="FolderVariable"/> naming the data folder (see <see cref="WriterProcess"/>). After the boot screen's
+/// loading of the system save it continues the stored game (or starts one), then adds one to the money and saves,
+/// reporting the money above 1000 as the save's generation.
 /// </summary>
 internal static class SaveWriterProcess
 {
@@ -21,7 +22,7 @@ internal static class SaveWriterProcess
     {
         Storage.DataPathSource = () => folder;
         AppData app = AppData.GetInstance();
-        app.LoadSystemRecovering();
+        new Game.Form.BootForm().Init();
         if (app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE) == 0)
         {
             app.LoadGameRecovering(0);
