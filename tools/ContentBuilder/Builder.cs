@@ -40,6 +40,9 @@ public sealed class Builder
 
     public int Seed { get; }
 
+    /// <summary>How the opening map went on paper in the last check of the tables; none before the first.</summary>
+    public BalanceCheck.Outcome? Balance { get; private set; }
+
     /// <summary>Every packaged file by name (relative to "Data/"), in name order, checked; nothing is written.</summary>
     public SortedDictionary<string, byte[]> Make()
     {
@@ -115,6 +118,7 @@ public sealed class Builder
         }
         ContentRules.Check(new JarInflater(bytes));
         ScriptRules.Check(new JarInflater(bytes));
+        Balance = BalanceCheck.Check(new JarInflater(bytes));
         return bytes;
     }
 

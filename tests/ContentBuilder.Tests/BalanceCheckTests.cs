@@ -1,0 +1,80 @@
+namespace ContentBuilder.Tests;
+
+/// <summary>The paper play of the opening map: the battle's formulas it leans on and the build it stops.</summary>
+[Collection(ContentGlobals.Name)]
+public sealed class BalanceCheckTests : IDisposable
+{
+    private readonly ContentFolder folder_ = new();
+
+    public void Dispose() => folder_.Dispose();
+
+    [Theory]
+    // power, defence, attacker and defender element, critical, level, draw, damage
+    [InlineData(100, 30, -1, -1, false, 10, 0, 43)]
+    [InlineData(100, 30, -1, -1, false, 10, 19, 52)]
+    [InlineData(100, 30, 0, 1, false, 10, 0, 90)]
+    [InlineData(1, 100, 3, 2, false, 1, 0, 1)]
+    [InlineData(100, 30, 1, 3, false, 10, 0, 20)]
+    [InlineData(100, 30, -1, -1, true, 10, 0, 90)]
+    public void The_damage_formula_gives_the_battle_s_numbers(int power, int defence, int atk, int def, bool critical, int level, int draw, int damage) =>
+        Assert.Equal(damage, BalanceCheck.Damage(power, defence, atk, def, critical, level, draw));
+
+    [Theory]
+    [InlineData(14, 14, 30)]
+    [InlineData(14, 10, 42)]
+    [InlineData(14, 8, 52)]
+    [InlineData(20, 7, 85)]
+    public void The_attack_interval_is_thirty_frames_for_the_fastest_and_longer_for_the_slower(int fastest, int own, int interval) =>
+        Assert.Equal(interval, BalanceCheck.Interval(fastest, own));
+
+    [Fact]
+    public void The_starting_fighters_win_the_opening_map_within_half_their_hit_points_and_half_its_time()
+    {
+        Builder builder = folder_.Builder();
+        builder.MakeDataArchive();
+
+        BalanceCheck.Outcome play = Assert.IsType<BalanceCheck.Outcome>(builder.Balance);
+        Assert.True(play.Won, play.Describe());
+        Assert.Equal(255, play.Pool);
+        Assert.InRange(play.Taken, 1, play.Pool / 2);
+        Assert.InRange(play.Frames, 1, play.FrameLimit / 2);
+        Assert.Equal(2, play.Stages.Count);
+    }
+
+    public static TheoryData<string, int, string, string, string> Breaks => new()
+    {
+        // table, id, column, new cell, the margin the message names
+        { "charas", 20, "powerInit", "30", "margin of hit points" },
+        { "charas", 21, "hpInit", "4000", "time:" },
+        { "charas", 300, "hpInit", "20", "margin of hit points" },
+        { "attack_motion", 7, "value", "400", "margin of hit points" },
+        { "map", 0, "second", "20", "time:" },
+        { "map_enemy", 3, "addLevel", "20", "margin of hit points" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void A_table_change_that_loses_the_opening_map_fails_the_build_with_its_numbers(string table, int id, string column, string cell, string named)
+    {
+        string path = folder_.Source("tables/" + table + ".tsv");
+        string[] lines = File.ReadAllLines(path);
+        int c = Array.IndexOf(lines[0].Split('\t'), column);
+        Assert.True(c > 0, column);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            string[] cells = lines[i].Split('\t');
+            if (cells[0] == id.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                cells[c] = cell;
+                lines[i] = string.Join('\t', cells);
+            }
+        }
+        File.WriteAllText(path, string.Join('\n', lines) + "\n");
+
+        ContentException e = Assert.Throws<ContentException>(() => folder_.Builder().MakeDataArchive());
+
+        Assert.StartsWith("tables/map_enemy.tsv map 0: the starting fighters 300 and 310 do not win this map with a margin", e.Message, StringComparison.Ordinal);
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+        Assert.Matches(@"stage 0: \d+ enemies of \d+ hit points fall to \d+ blows", e.Message);
+    }
+}
