@@ -78,6 +78,7 @@ public sealed class BuildTests : IDisposable
         { "texts/strtbl.txt", "末尾", "texts/strtbl.txt", "the last line has no line feed" },
         { "language/language_pack_format.txt", "\n", "language/language_pack_format.txt", "ends with a line feed" },
         { "language/config.inf", "![global settings]\nflag = create\n", "language/config.inf", "flag = switch" },
+        { "packages/attack_looks.tsv", "3\tdance\n", "packages/attack_looks.tsv row 17", "\"dance\" is not a look" },
     };
 
     [Theory]
@@ -127,6 +128,20 @@ public sealed class BuildTests : IDisposable
             ? string.Join('\t', l.Split('\t').Select((c, i) => i == 4 ? "1" : c)) : l));
         Assert.Equal("tables/stage_item.tsv: at most two items may be held at a new game (they enter the line-up twice)",
             Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
+    }
+
+    [Fact]
+    public void A_move_that_draws_an_item_pose_is_refused_to_a_fighter_of_another_kind_that_reaches_for_it_unbidden()
+    {
+        // move 7 is the slimes' only move (their motion's near list); with an item it would draw seb + 2 x type
+        string moves = folder_.Source("tables/attack_motion.tsv");
+        string[] lines = File.ReadAllLines(moves);
+        int item = Array.IndexOf(lines[0].Split('\t'), "item");
+        File.WriteAllText(moves, string.Join('\n', lines.Select(l => l.StartsWith("7\t", StringComparison.Ordinal)
+            ? string.Join('\t', l.Split('\t').Select((c, i) => i == item ? "5" : c)) : l)) + "\n");
+
+        Assert.Equal("tables/charas.tsv id 20: move 7 draws a body pose only type-0 characters have",
+            Assert.Throws<ContentException>(() => folder_.Builder().MakeDataArchive()).Message);
     }
 
     [Fact]

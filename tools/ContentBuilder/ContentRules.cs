@@ -35,7 +35,8 @@ public static class ContentRules
         Need("yuudou.txt", guides, [.. Enumerable.Range(0, 9), .. Enumerable.Range(17, 5)]);
         Need("heya.txt", DataTables.Load(archive, "heya.txt", (n, s) => new HeyaData(n, s)), [.. Enumerable.Range(0, 13), 25, 26]);
         Need("zisseki.txt", DataTables.Load(archive, "zisseki.txt", (n, s) => new ZissekiData(n, s)), [.. Enumerable.Range(0, 10)]);
-        CheckCharacters(charas, moves, DataTables.ReadLines(archive, "levelup_table.txt").Select(l => new LevelUpTableData(l)).ToList());
+        CheckCharacters(charas, moves, DataTables.Load(archive, "motion.txt", (n, s) => new MotionData(n, s)),
+            DataTables.ReadLines(archive, "levelup_table.txt").Select(l => new LevelUpTableData(l)).ToList());
         CheckMoves(moves);
         CheckItems(items);
         foreach (int id in new[] { 20, 21 })
@@ -52,7 +53,7 @@ public static class ContentRules
         CheckEvents(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)), DataTables.ReadEntries(archive, "talk.txt"));
     }
 
-    private static void CheckCharacters(Character?[] charas, AttackMotionData?[] moves, List<LevelUpTableData> levels)
+    private static void CheckCharacters(Character?[] charas, AttackMotionData?[] moves, MotionData?[] motions, List<LevelUpTableData> levels)
     {
         List<Character> all = [.. charas.OfType<Character>()];
         foreach (Character c in all)
@@ -73,9 +74,12 @@ public static class ContentRules
                     throw Fault("charas.txt", c.id_, $"growth group {Num(c.lvTableIndex_)} has no level-up row for level {Num(level)}");
                 }
             }
-            foreach (int move in c.specialMotion_)
+            // the moves it fights with: its skills and the near and far lists of its motion
+            MotionData? motion = c.motion_ >= 0 && c.motion_ < motions.Length ? motions[c.motion_] : null;
+            IEnumerable<int> given = c.specialMotion_.Concat((motion?.attackMotion_ ?? []).Concat(motion?.attackMotionFar_ ?? []).Select(r => r[Character.MOTION_ID]));
+            foreach (int move in given.Where(m => m >= 0 && m < moves.Length))
             {
-                if (moves[move] is { } m && (m.item_ != 0 || m.type_ == 8) && c.type_ != Character.TYPE_HUMAN)
+                if (moves[move] is { } m && (m.item_ != -1 || m.type_ == 8) && c.type_ != Character.TYPE_HUMAN)
                 {
                     throw Fault("charas.txt", c.id_, $"move {Num(move)} draws a body pose only type-0 characters have");
                 }
