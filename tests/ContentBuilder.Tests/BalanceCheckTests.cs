@@ -56,20 +56,7 @@ public sealed class BalanceCheckTests : IDisposable
     [MemberData(nameof(Breaks))]
     public void A_table_change_that_loses_the_opening_map_fails_the_build_with_its_numbers(string table, int id, string column, string cell, string named)
     {
-        string path = folder_.Source("tables/" + table + ".tsv");
-        string[] lines = File.ReadAllLines(path);
-        int c = Array.IndexOf(lines[0].Split('\t'), column);
-        Assert.True(c > 0, column);
-        for (int i = 1; i < lines.Length; i++)
-        {
-            string[] cells = lines[i].Split('\t');
-            if (cells[0] == id.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            {
-                cells[c] = cell;
-                lines[i] = string.Join('\t', cells);
-            }
-        }
-        File.WriteAllText(path, string.Join('\n', lines) + "\n");
+        folder_.SetCell(table, id, column, cell);
 
         ContentException e = Assert.Throws<ContentException>(() => folder_.Builder().MakeDataArchive());
 

@@ -79,6 +79,7 @@ public sealed class BuildTests : IDisposable
         { "language/language_pack_format.txt", "\n", "language/language_pack_format.txt", "ends with a line feed" },
         { "language/config.inf", "![global settings]\nflag = create\n", "language/config.inf", "flag = switch" },
         { "packages/attack_looks.tsv", "3\tdance\n", "packages/attack_looks.tsv row 17", "\"dance\" is not a look" },
+        { "texts/manual.txt", "!" + string.Concat(Enumerable.Range(1, 10).Select(p => $"頁{p}:本文\n")), "texts/manual.txt", "has 10 pages where at least 11 are needed" },
     };
 
     [Theory]
@@ -130,18 +131,23 @@ public sealed class BuildTests : IDisposable
             Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
     }
 
-    [Fact]
-    public void A_move_that_draws_an_item_pose_is_refused_to_a_fighter_of_another_kind_that_reaches_for_it_unbidden()
+    public static TheoryData<string, int, string, string, string> BadCells => new()
     {
+        // table, id, column, new cell, the whole message
         // move 7 is the slimes' only move (their motion's near list); with an item it would draw seb + 2 x type
-        string moves = folder_.Source("tables/attack_motion.tsv");
-        string[] lines = File.ReadAllLines(moves);
-        int item = Array.IndexOf(lines[0].Split('\t'), "item");
-        File.WriteAllText(moves, string.Join('\n', lines.Select(l => l.StartsWith("7\t", StringComparison.Ordinal)
-            ? string.Join('\t', l.Split('\t').Select((c, i) => i == item ? "5" : c)) : l)) + "\n");
+        { "attack_motion", 7, "item", "5", "tables/charas.tsv id 20: move 7 draws a body pose only type-0 characters have" },
+        { "motion", 5, "attackMotion", "", "tables/charas.tsv id 20: motion 5 has no near attack to reach for" },
+        { "map_stage", 0, "bgm", "5", "tables/map_stage.tsv id 0: the stage's music 5 is not a music clip of sounds.tsv" },
+        { "honbu_rank", 3, "rank", "2", "tables/honbu_rank.tsv id 3: rank 2 does not rise above the row before's 3 (the last row is the top rank)" },
+    };
 
-        Assert.Equal("tables/charas.tsv id 20: move 7 draws a body pose only type-0 characters have",
-            Assert.Throws<ContentException>(() => folder_.Builder().MakeDataArchive()).Message);
+    [Theory]
+    [MemberData(nameof(BadCells))]
+    public void A_cell_that_breaks_a_rule_of_the_screens_fails_with_its_table_and_id(string table, int id, string column, string cell, string message)
+    {
+        folder_.SetCell(table, id, column, cell);
+
+        Assert.Equal(message, Assert.Throws<ContentException>(() => folder_.Builder().MakeDataArchive()).Message);
     }
 
     [Fact]
@@ -159,7 +165,7 @@ public sealed class BuildTests : IDisposable
     }
 
     [Fact]
-    public void The_catalogue_holds_stamp_1_and_this_game()
+    public void The_catalogue_holds_stamp_1_and_this_game_and_loads_through_the_framework_s_reader()
     {
         byte[] bytes = folder_.Builder().Make()[Builder.AppList];
         var input = new ByteArrayInputStream(bytes);
@@ -167,6 +173,10 @@ public sealed class BuildTests : IDisposable
         string[] lines = StreamUtil.ReadString(input)!.Split('\n');
         Assert.Equal(2, lines.Length);
         Assert.Equal("318", lines[1].Split(',')[Array.IndexOf(lines[0].Split(','), "0")]);
+
+        DuvizUrurary.Account.GameAppli[] list = DuvizUrurary.Account.ZorviBase.LoadAppList(bytes, out int date);
+        Assert.Equal(Builder.AppListStamp, date);
+        Assert.Equal(Builder.ProductNumber, Assert.Single(list).Pid);
     }
 
     [Fact]

@@ -116,7 +116,7 @@ public sealed class Builder
         {
             throw new ContentException(TableSources.Folder, "", "the data check fails: " + string.Join("; ", check.Errors));
         }
-        ContentRules.Check(new JarInflater(bytes));
+        ContentRules.Check(new JarInflater(bytes), Sounds.Read(content_).Where(s => s.Kind == Sounds.Kind.Music).Select(s => s.Id).ToHashSet());
         ScriptRules.Check(new JarInflater(bytes));
         Balance = BalanceCheck.Check(new JarInflater(bytes));
         return bytes;
