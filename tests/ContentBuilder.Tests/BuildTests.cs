@@ -78,6 +78,7 @@ public sealed class BuildTests : IDisposable
         { "texts/strtbl.txt", "末尾", "texts/strtbl.txt", "the last line has no line feed" },
         { "language/language_pack_format.txt", "\n", "language/language_pack_format.txt", "ends with a line feed" },
         { "language/config.inf", "![global settings]\nflag = create\n", "language/config.inf", "flag = switch" },
+        { "tables/events.tsv", "300\t0\t0,0\t2,0\n", "tables/events.tsv id 300", "the game has no stage events" },
         { "packages/attack_looks.tsv", "3\tdance\n", "packages/attack_looks.tsv row 17", "\"dance\" is not a look" },
         { "texts/manual.txt", "!" + string.Concat(Enumerable.Range(1, 10).Select(p => $"頁{p}:本文\n")), "texts/manual.txt", "has 10 pages where at least 11 are needed" },
     };

@@ -18,6 +18,9 @@ public static class ContentRules
 
     private const int ScriptTalk = 2;
 
+    /// <summary>The first event id the battle screen scans for in every battle.</summary>
+    private const int StageEvents = 300;
+
     /// <summary>The highest level cap the game may force on every character; the level-up rows reach it.</summary>
     private const int ForcedLevelCap = 99;
 
@@ -177,6 +180,10 @@ public static class ContentRules
         Need("events.txt", events, EventIds);
         foreach (EventData e in events.OfType<EventData>())
         {
+            if (e.id_ >= StageEvents)
+            {
+                throw Fault("events.txt", e.id_, $"the battle screen would run an event from {Num(StageEvents)} up in every battle; the game has no stage events");
+            }
             bool neverTrue = e.termsScript_ is [[0, 0]];
             if (!ScannedEvents.Contains(e.id_) && !neverTrue)
             {
