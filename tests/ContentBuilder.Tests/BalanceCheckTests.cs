@@ -45,6 +45,7 @@ public sealed class BalanceCheckTests : IDisposable
     {
         // table, id, column, new cell, the margin the message names
         { "charas", 20, "powerInit", "30", "margin of hit points" },
+        { "charas", 20, "powerInit", "300", "still hold" },
         { "charas", 21, "hpInit", "4000", "time:" },
         { "charas", 300, "hpInit", "20", "margin of hit points" },
         { "attack_motion", 7, "value", "400", "margin of hit points" },
@@ -62,6 +63,6 @@ public sealed class BalanceCheckTests : IDisposable
 
         Assert.StartsWith("tables/map_enemy.tsv map 0: the starting fighters 300 and 310 do not win this map with a margin", e.Message, StringComparison.Ordinal);
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
-        Assert.Matches(@"stage 0: \d+ enemies of \d+ hit points fall to \d+ blows", e.Message);
+        Assert.Matches(@"stage 0: \d+ enemies of \d+ hit points (fall to|still hold [\d.]+ when the fighters fall after) \d+ blows", e.Message);
     }
 }

@@ -116,22 +116,30 @@ public static class BalanceCheck
                 Character c = t.Charas[e.chara_]!;
                 return Fighter.Make(t, c, map.level_ + MapData.NANIDO_LEVEL[MapData.NANIDO_NORMAL] + e.addLevel_, enemyStyle, e.addHpPercent_, true);
             }).ToList();
-            (double stageTaken, int ticks, int attacks) = Fight(residents, enemies);
+            (double stageTaken, int ticks, int attacks, double left) = Fight(residents, enemies, pool - taken);
             int stageFrames = (StageWidth / walk) + ticks + (attacks * BodyPackage.AttackFrames) + StageEndFrames;
             taken += stageTaken;
             frames += stageFrames;
-            stages.Add(string.Create(CultureInfo.InvariantCulture,
-                $"stage {stageId}: {enemies.Count} enemies of {enemies.Sum(e => e.Hp)} hit points fall to {attacks} blows, taking {stageTaken:0.#} in {stageFrames} frames"));
+            stages.Add(left > 0
+                ? string.Create(CultureInfo.InvariantCulture,
+                    $"stage {stageId}: {enemies.Count} enemies of {enemies.Sum(e => e.Hp)} hit points still hold {left:0.#} when the fighters fall after {attacks} blows")
+                : string.Create(CultureInfo.InvariantCulture,
+                    $"stage {stageId}: {enemies.Count} enemies of {enemies.Sum(e => e.Hp)} hit points fall to {attacks} blows, taking {stageTaken:0.#} in {stageFrames} frames"));
+            if (left > 0)
+            {
+                break;
+            }
         }
         return new Outcome(styles[0], styles[1], pool, taken, frames, map.second_ * FramesPerSecond, stages);
     }
 
     /// <summary>
     /// One stage, turn by turn: the fighter whose wait ends first strikes (enemies first on a tie), then waits its
-    /// attack interval again; waits run only between attacks. Returns the damage the residents took, the frames
-    /// spent waiting and the number of blows struck.
+    /// attack interval again; waits run only between attacks. Ends when the enemies have fallen or the residents
+    /// have taken <paramref name="hitPoints"/>. Returns the damage the residents took, the frames spent waiting, the
+    /// number of blows struck and the enemies' hit points left.
     /// </summary>
-    private static (double Taken, int Ticks, int Attacks) Fight(List<Fighter> residents, List<Fighter> enemies)
+    private static (double Taken, int Ticks, int Attacks, double Left) Fight(List<Fighter> residents, List<Fighter> enemies, double hitPoints)
     {
         var hp = enemies.Select(e => (double)e.Hp).ToArray();
         var all = enemies.Concat(residents).ToList();
@@ -139,7 +147,7 @@ public static class BalanceCheck
         double taken = 0;
         int ticks = 0;
         int attacks = 0;
-        while (hp.Any(h => h > 0))
+        while (hp.Any(h => h > 0) && taken < hitPoints)
         {
             int next = -1;
             for (int i = 0; i < all.Count; i++)
@@ -171,12 +179,8 @@ public static class BalanceCheck
             }
             int fastest = all.Where((a, i) => i >= enemies.Count || hp[i] > 0).Max(a => a.Speed);
             wait[next] = Interval(fastest, f.Speed);
-            if (attacks > 100_000)
-            {
-                break;
-            }
         }
-        return (taken, ticks, attacks);
+        return (taken, ticks, attacks, hp.Where(h => h > 0).Sum());
     }
 
     /// <summary>The frames between a fighter's attacks: thirty for the fastest, more the slower it is.</summary>
