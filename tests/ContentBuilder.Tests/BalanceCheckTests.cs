@@ -41,6 +41,28 @@ public sealed class BalanceCheckTests : IDisposable
         Assert.Equal(2, play.Stages.Count);
     }
 
+    [Fact]
+    public void The_abilities_a_personality_gives_at_the_starting_level_count_for_either_side()
+    {
+        double Taken()
+        {
+            Builder builder = folder_.Builder();
+            builder.MakeDataArchive();
+            return builder.Balance!.Taken;
+        }
+        double plain = Taken();
+
+        // the second starting fighter's personality grants more power from level 1: the enemies fall sooner
+        folder_.SetCell("kosei", 4, "nouryoku", "1,1&5,3&20,10&30,11");
+        double stronger = Taken();
+        // the slimes' personality grants defence from level 1 as well: they hold out longer
+        folder_.SetCell("kosei", 0, "nouryoku", "1,2&20,5&40,12");
+        double tougher = Taken();
+
+        Assert.True(stronger < plain, $"{stronger} against {plain}");
+        Assert.True(tougher > stronger, $"{tougher} against {stronger}");
+    }
+
     public static TheoryData<string, int, string, string, string> Breaks => new()
     {
         // table, id, column, new cell, the margin the message names
