@@ -139,8 +139,15 @@ public sealed class PackageTests : IDisposable
                 Assert.Single(Enumerable.Range(0, seb.GetMaxFrame()), f => Tex(seb, f, 5) != Seb.TEXID_NONE);
             }
         }
+        // the thrown fighter starts at the thrower's grab frame: the damage comes after it, then the flight strikes
         Seb thrown = body.Sebs[24];
-        Assert.Equal([-1, -8, -7], Enumerable.Range(0, 3).Select(f => Tex(thrown, f, 5)));
+        Assert.Equal(BodyPackage.ThrownFrames, thrown.GetMaxFrame());
+        Assert.True(BodyPackage.HitFrame < BodyPackage.ThrownDamageFrame);
+        int[] marks = [.. Enumerable.Range(0, thrown.GetMaxFrame()).Select(f => Tex(thrown, f, 5))];
+        Assert.Equal(-8, marks[BodyPackage.ThrownDamageFrame]);
+        Assert.All(marks[..BodyPackage.ThrownDamageFrame], m => Assert.Equal(Seb.TEXID_NONE, m));
+        Assert.All(marks[(BodyPackage.ThrownDamageFrame + 1)..BodyPackage.ThrownLanding], m => Assert.Equal(-7, m));
+        Assert.All(marks[BodyPackage.ThrownLanding..], m => Assert.Equal(Seb.TEXID_NONE, m));
     }
 
     [Fact]

@@ -39,10 +39,13 @@ public sealed class PoseTests
         Assert.InRange(body[Seb.SP_TRANS_Y] + 24, -1, 1);
         if (index is 24 or 25)
         {
-            // lifted upside down over the thrower first, above the ground
-            Assert.Equal(1, Sprite(seb, 0, 2)[Seb.SP_REVERS_V]);
-            Assert.True(Sprite(seb, 0, 2)[Seb.SP_TRANS_Y] + BodyPackage.FigureHeight < -10);
-            Assert.True(Lying(seb, 1) && Lying(seb, 2), "the thrower's damage and the landing come lying");
+            // held upright from the grab, then upside down overhead when the thrower's damage lands
+            int damage = BodyPackage.ThrownDamageFrame;
+            Assert.Equal(0, Sprite(seb, BodyPackage.HitFrame, 2)[Seb.SP_REVERS_V]);
+            Assert.Equal(1, Sprite(seb, damage, 2)[Seb.SP_REVERS_V]);
+            Assert.True(Sprite(seb, damage, 2)[Seb.SP_TRANS_Y] + BodyPackage.FigureHeight < -10, "not lifted overhead");
+            // flung flat through the air, flat on the ground after
+            Assert.All(Enumerable.Range(damage + 1, last - damage), f => Assert.True(Lying(seb, f), $"frame {f} does not lie"));
         }
     }
 
@@ -69,9 +72,12 @@ public sealed class PoseTests
     public void Standing_up_goes_from_lying_through_one_knee_to_the_feet()
     {
         Seb seb = Body.Sebs[28];
+        bool Kneeling(int f) => Sprite(seb, f, 2) is var r && r[Seb.SP_U] == 0 && r[Seb.SP_H] < BodyPackage.FigureHeight;
+        int last = seb.GetMaxFrame() - 1;
         Assert.True(Lying(seb, 0));
-        Assert.True(Sprite(seb, 1, 2)[Seb.SP_H] < BodyPackage.FigureHeight, "the second frame kneels (the legs folded away)");
-        Assert.Equal(BodyPackage.FigureHeight, Sprite(seb, seb.GetMaxFrame() - 1, 2)[Seb.SP_H]);
+        int knee = Enumerable.Range(0, last).First(Kneeling);
+        Assert.True(knee > 0 && Enumerable.Range(0, knee).All(f => Lying(seb, f)), "up from lying straight onto one knee (the legs folded away)");
+        Assert.Equal((0, BodyPackage.FigureHeight), (Sprite(seb, last, 2)[Seb.SP_U], Sprite(seb, last, 2)[Seb.SP_H]));
     }
 
     [Fact]
@@ -118,7 +124,7 @@ public sealed class PoseTests
         PackageCheck.Contents body = Body;
         int[] indexes = [.. body.Sebs.Keys.Order()];
         const int Cell = 60;
-        int columns = 8;
+        int columns = indexes.Max(i => body.Sebs[i].GetMaxFrame());
         var sheet = new ContactSheet(Built.Value.Files, Cell * columns, Cell * indexes.Length);
         for (int row = 0; row < indexes.Length; row++)
         {

@@ -47,6 +47,17 @@ public static class BodyPackage
     /// <summary>The frame of an attack whose head point carries the hit marker.</summary>
     public const int HitFrame = 3;
 
+    /// <summary>
+    /// The thrown animation's length, the frame the thrower's damage lands on and the first frame on the ground:
+    /// the thrown fighter starts it at the thrower's grab frame and stands up after its last frame.
+    /// </summary>
+    public const int ThrownFrames = 28;
+    public const int ThrownDamageFrame = 8;
+    public const int ThrownLanding = ThrownDamageFrame + 1 + ThrownFlight;
+
+    /// <summary>The frames of the thrown flight, each striking the thrown fighter's own side.</summary>
+    public const int ThrownFlight = 16;
+
     /// <summary>The authored looks of the attack moves ("packages/attack_looks.tsv": move id, look).</summary>
     public const string LooksSource = "packages/attack_looks.tsv";
 
@@ -362,24 +373,35 @@ public static class BodyPackage
         4 or 6 => [Frame.Stand(0, 60, 30), Frame.Stand(0, 60, 30), Frame.Stand(0, 65, 35, rise: 1), Frame.Stand(0, 65, 35, rise: 1)],
         // hit: rocked back, arms flung
         8 => [Frame.Stand(-4, 200, 110), Frame.Stand(-7, 210, 120, dx: -2), Frame.Stand(-6, 200, 110, dx: -2), Frame.Stand(-2, 120, 80, dx: -1)],
-        // knocked back: thrown off the feet, then flat on the back
+        // knocked back: thrown off the feet, flying back flat, then lying on the back a while
         10 => [
             Frame.Stand(-6, -60, -70, dx: -2, rise: 3),
+            Frame.Stand(-8, -90, -100, dx: -4, rise: 6),
             new Frame(Stance.Lying, -6, 8, 0, -90, -100),
-            new Frame(Stance.Lying, -10, 0, 0, 180, 170),
-            new Frame(Stance.Lying, -10, 0, 0, 180, 170),
+            new Frame(Stance.Lying, -8, 5, 0, -120, -60),
+            new Frame(Stance.Lying, -10, 1, 0, 200, 160),
+            .. Enumerable.Repeat(new Frame(Stance.Lying, -10, 0, 0, 180, 170), 7),
         ],
-        // thrown: lifted upside down over the thrower, flung, slammed down lying
+        // thrown: entered at the thrower's grab frame (3); held, pulled up overhead (5 to 7), upside down when the
+        // thrower's damage lands (8), flung flat through the air striking its own side (9 to 24; the battle gives the
+        // height and the slide), down on the ground to the end (the battle adds the dust at 26)
         24 => [
-            new Frame(Stance.UpsideDown, 0, 24, 0, 100, 80),
-            new Frame(Stance.Lying, -6, 12, 0, -120, -60),
-            new Frame(Stance.Lying, -12, 0, 0, 180, 170),
-            new Frame(Stance.Lying, -12, 0, 0, 180, 170),
+            .. Enumerable.Repeat(Frame.Stand(1, 20, 10, rise: 2), 5),
+            Frame.Stand(2, -60, -70, rise: 8),
+            Frame.Stand(0, -90, -90, rise: 14),
+            new Frame(Stance.UpsideDown, 0, 22, 0, 100, 80),
+            new Frame(Stance.UpsideDown, 0, 24, 0, 110, 70),
+            .. Enumerable.Range(0, ThrownFlight).Select(i => new Frame(Stance.Lying, 0, 0, 0, i % 2 == 0 ? -120 : 200, i % 2 == 0 ? -60 : 160)),
+            .. Enumerable.Repeat(new Frame(Stance.Lying, 0, 0, 0, 180, 170), ThrownFrames - ThrownLanding),
         ],
         // standing up: from lying to one knee to the feet
         28 or 30 => [
             new Frame(Stance.Lying, -4, 0, 0, 180, 170),
+            new Frame(Stance.Lying, -4, 0, 0, 150, 120),
+            new Frame(Stance.Lying, -4, 0, 0, -120, 120),
             new Frame(Stance.Crouching, 0, 0, 2, 100, 70) with { Stride = 10 },
+            new Frame(Stance.Crouching, 0, 0, 2, 100, 70) with { Stride = 10 },
+            new Frame(Stance.Crouching, 0, 1, 1, 90, 60) with { Stride = 30 },
             Frame.Stand(-1, 100, 80),
             Frame.Stand(0, 60, 30),
         ],
@@ -406,6 +428,8 @@ public static class BodyPackage
             return effect;
         }
         Frame[] steps = PoseFrames(index);
+        // a pose as long as the manifest asks, or as its own steps when they are more
+        frames = Math.Max(frames, steps.Length);
         var seb = new SebBuilder(frames, 6);
         for (int n = 0; n < frames; n++)
         {
@@ -416,11 +440,11 @@ public static class BodyPackage
                 // dizzy: a star circles over the head
                 seb.Cut(n, 4, limbs.Gleam, (n % 4 < 2 ? -10 : 2) + f.Lean, -FigureHeight - 8 + (n % 2 * 2));
             }
-            if (index == 24 && n is 1 or 2)
+            if (index == 24 && n >= ThrownDamageFrame && n < ThrownLanding)
             {
-                // thrown: the thrower's damage lands in the air, then the body strikes its own side on landing
+                // thrown: the thrower's damage lands overhead, then the flying body strikes its own side
                 (int hx, int hy) = Head(f);
-                seb.Shape(n, 5, n == 1 ? ThrownDamage : ThrownHit, hx, hy, 0, 0);
+                seb.Shape(n, 5, n == ThrownDamageFrame ? ThrownDamage : ThrownHit, hx, hy, 0, 0);
             }
         }
         return seb;
