@@ -78,6 +78,9 @@ public sealed class BuildTests : IDisposable
         { "texts/strtbl.txt", "末尾", "texts/strtbl.txt", "the last line has no line feed" },
         { "language/language_pack_format.txt", "\n", "language/language_pack_format.txt", "ends with a line feed" },
         { "language/config.inf", "![global settings]\nflag = create\n", "language/config.inf", "flag = switch" },
+        { "tables/events.tsv", "300\t0\t0,0\t2,0\n", "tables/events.tsv id 300", "the game has no stage events" },
+        { "packages/attack_looks.tsv", "3\tdance\n", "packages/attack_looks.tsv row 17", "\"dance\" is not a look" },
+        { "texts/manual.txt", "!" + string.Concat(Enumerable.Range(1, 10).Select(p => $"頁{p}:本文\n")), "texts/manual.txt", "has 10 pages where at least 11 are needed" },
     };
 
     [Theory]
@@ -129,6 +132,25 @@ public sealed class BuildTests : IDisposable
             Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
     }
 
+    public static TheoryData<string, int, string, string, string> BadCells => new()
+    {
+        // table, id, column, new cell, the whole message
+        // move 7 is the slimes' only move (their motion's near list); with an item it would draw seb + 2 x type
+        { "attack_motion", 7, "item", "5", "tables/charas.tsv id 20: move 7 draws a body pose only type-0 characters have" },
+        { "motion", 5, "attackMotion", "", "tables/charas.tsv id 20: motion 5 has no near attack to reach for" },
+        { "map_stage", 0, "bgm", "5", "tables/map_stage.tsv id 0: the stage's music 5 is not a music clip of sounds.tsv" },
+        { "honbu_rank", 3, "rank", "2", "tables/honbu_rank.tsv id 3: rank 2 does not rise above the row before's 3 (the last row is the top rank)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCells))]
+    public void A_cell_that_breaks_a_rule_of_the_screens_fails_with_its_table_and_id(string table, int id, string column, string cell, string message)
+    {
+        folder_.SetCell(table, id, column, cell);
+
+        Assert.Equal(message, Assert.Throws<ContentException>(() => folder_.Builder().MakeDataArchive()).Message);
+    }
+
     [Fact]
     public void The_command_builds_into_its_out_folder_and_refuses_a_bad_command_line()
     {
@@ -144,7 +166,7 @@ public sealed class BuildTests : IDisposable
     }
 
     [Fact]
-    public void The_catalogue_holds_stamp_1_and_this_game()
+    public void The_catalogue_holds_stamp_1_and_this_game_and_loads_through_the_framework_s_reader()
     {
         byte[] bytes = folder_.Builder().Make()[Builder.AppList];
         var input = new ByteArrayInputStream(bytes);
@@ -152,6 +174,10 @@ public sealed class BuildTests : IDisposable
         string[] lines = StreamUtil.ReadString(input)!.Split('\n');
         Assert.Equal(2, lines.Length);
         Assert.Equal("318", lines[1].Split(',')[Array.IndexOf(lines[0].Split(','), "0")]);
+
+        DuvizUrurary.Account.GameAppli[] list = DuvizUrurary.Account.ZorviBase.LoadAppList(bytes, out int date);
+        Assert.Equal(Builder.AppListStamp, date);
+        Assert.Equal(Builder.ProductNumber, Assert.Single(list).Pid);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace ContentBuilder.Tests;
 /// <summary>
 /// A contact sheet of the built packages drawn in software from what the game's readers give: the Seb reader's
 /// records of each frame and the engine codec's decoding of each picture. Cuts are copied as the records say
-/// (mirrored when flagged), filled and outlined rectangles drawn in their colour, markers skipped.
+/// (mirrored and flipped when flagged), filled and outlined rectangles drawn in their colour, markers skipped.
 /// </summary>
 public sealed class ContactSheet
 {
@@ -72,12 +72,14 @@ public sealed class ContactSheet
             {
                 ImageData image = images[layer == 2 && layer2Texture >= 0 ? layer2Texture : tex];
                 bool mirror = r[Seb.SP_REVERS_U] == 1;
+                bool flip = r[Seb.SP_REVERS_V] == 1;
                 for (int j = 0; j < r[Seb.SP_H]; j++)
                 {
                     for (int i = 0; i < r[Seb.SP_W]; i++)
                     {
                         int u = r[Seb.SP_U] + (mirror ? r[Seb.SP_W] - 1 - i : i);
-                        Color32 c = image.GetPixel(u, image.Height - 1 - (r[Seb.SP_V] + j));
+                        int v = r[Seb.SP_V] + (flip ? r[Seb.SP_H] - 1 - j : j);
+                        Color32 c = image.GetPixel(u, image.Height - 1 - v);
                         Sheet.Blend(px + i, py + j, ((uint)c.R << 24) | ((uint)c.G << 16) | ((uint)c.B << 8) | c.A);
                     }
                 }

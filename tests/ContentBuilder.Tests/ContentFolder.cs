@@ -48,6 +48,25 @@ public sealed class ContentFolder : IDisposable
     /// <summary>The path of a source file of the copy.</summary>
     public string Source(string name) => Path.Combine(Content, name);
 
+    /// <summary>Sets one cell of an authored table of the copy: the row of <paramref name="id"/>, the named column.</summary>
+    public void SetCell(string table, int id, string column, string cell)
+    {
+        string path = Source("tables/" + table + ".tsv");
+        string[] lines = File.ReadAllLines(path);
+        int c = Array.IndexOf(lines[0].Split('\t'), column);
+        if (c < 1)
+        {
+            throw new ArgumentException(table + " has no column " + column, nameof(column));
+        }
+        string key = id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!lines.Skip(1).Any(l => l.Split('\t')[0] == key))
+        {
+            throw new ArgumentException(table + " has no row " + key, nameof(id));
+        }
+        File.WriteAllText(path, string.Join('\n', lines.Select(l => l.Split('\t') is var cells && cells[0] == key
+            ? string.Join('\t', cells.Select((v, i) => i == c ? cell : v)) : l)) + "\n");
+    }
+
     /// <summary>Every file under the output by relative name with its bytes.</summary>
     public SortedDictionary<string, byte[]> OutputFiles() => Files(Output);
 

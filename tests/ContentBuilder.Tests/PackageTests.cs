@@ -139,8 +139,15 @@ public sealed class PackageTests : IDisposable
                 Assert.Single(Enumerable.Range(0, seb.GetMaxFrame()), f => Tex(seb, f, 5) != Seb.TEXID_NONE);
             }
         }
+        // the thrown fighter starts at the thrower's grab frame: the damage comes after it, then the flight strikes
         Seb thrown = body.Sebs[24];
-        Assert.Equal([-1, -8, -7], Enumerable.Range(0, 3).Select(f => Tex(thrown, f, 5)));
+        Assert.Equal(BodyPackage.ThrownFrames, thrown.GetMaxFrame());
+        Assert.True(BodyPackage.HitFrame < BodyPackage.ThrownDamageFrame);
+        int[] marks = [.. Enumerable.Range(0, thrown.GetMaxFrame()).Select(f => Tex(thrown, f, 5))];
+        Assert.Equal(-8, marks[BodyPackage.ThrownDamageFrame]);
+        Assert.All(marks[..BodyPackage.ThrownDamageFrame], m => Assert.Equal(Seb.TEXID_NONE, m));
+        Assert.All(marks[(BodyPackage.ThrownDamageFrame + 1)..BodyPackage.ThrownLanding], m => Assert.Equal(-7, m));
+        Assert.All(marks[BodyPackage.ThrownLanding..], m => Assert.Equal(Seb.TEXID_NONE, m));
     }
 
     [Fact]
@@ -204,6 +211,9 @@ public sealed class PackageTests : IDisposable
     [InlineData("wide\tseb\t1\t1\t0\t0\t0\ticon\t-\tx", "names no package")]
     [InlineData("com\tseb\t49\t3\t0\t0\t0\tportrait\t-\tx", "is listed twice")]
     [InlineData("game\tseb\t900\t1\t0\t0\t0\tsparkle\t-\tx", "is not a look")]
+    [InlineData("body\tpixel\t0\t0\t0\t0\t0\telement\timg\tx", "body image 0 shows 00000000 at (0, 0) where its element colour E0483CFF belongs")]
+    [InlineData("duvizuru\tpixel\t14\t0\t5\t5\t0\toutline\tseb\tx", "where its outline colour 283040FF belongs")]
+    [InlineData("duvizuru\tpixel\t14\t0\t0\t0\t0\tglow\tseb\tx", "a pixel check's look")]
     public void A_bad_manifest_row_fails_the_build_naming_the_file_and_the_rule(string row, string rule)
     {
         File.AppendAllText(folder_.Source(PackageManifest.Source), row + "\n");
@@ -269,7 +279,7 @@ public sealed class PackageTests : IDisposable
     [Fact]
     public void The_contact_sheet_shows_each_package_s_first_sprite_a_fighter_with_its_shadow_the_stock_window_and_a_balloon()
     {
-        var scene = new ContactSheetScene(ContactSheetScene.Shown.ToDictionary(p => p, Read));
+        var scene = new ContactSheetScene(ContactSheetScene.Shown.ToDictionary(p => p, Read), Manifest);
         var sheet = new ContactSheet(Files, ContactSheetScene.Width, ContactSheetScene.Height);
         foreach (ContactSheetScene.Item item in scene.Items)
         {
@@ -277,9 +287,12 @@ public sealed class PackageTests : IDisposable
         }
         File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "contact-sheet.png"), sheet.Sheet.ToPng());
 
-        // the fighter's chest in the first character's element colour, the window's outline at its corner
+        // at the points the manifest names: the fighter's chest in the first character's element colour, the
+        // window's outline at its corner; the builder's own points (the window test's) are the same
         Assert.Equal(Looks.Elements[0], sheet.Sheet[scene.Chest.X, scene.Chest.Y]);
-        Assert.Equal(StockPictures.WindowOutline, sheet.Sheet[ContactSheetScene.WindowCorner.X, ContactSheetScene.WindowCorner.Y]);
+        Assert.Equal(StockPictures.WindowOutline, sheet.Sheet[scene.Corner.X, scene.Corner.Y]);
+        var plain = new ContactSheetScene(scene.Packages);
+        Assert.Equal((plain.Chest, ContactSheetScene.WindowCorner), (scene.Chest, scene.Corner));
         Assert.All(ContactSheetScene.Shown, p => Assert.Contains(scene.Items, i => i.Package == p));
     }
 

@@ -40,6 +40,9 @@ public sealed class Builder
 
     public int Seed { get; }
 
+    /// <summary>How the opening map went on paper in the last check of the tables; none before the first.</summary>
+    public BalanceCheck.Outcome? Balance { get; private set; }
+
     /// <summary>Every packaged file by name (relative to "Data/"), in name order, checked; nothing is written.</summary>
     public SortedDictionary<string, byte[]> Make()
     {
@@ -113,8 +116,9 @@ public sealed class Builder
         {
             throw new ContentException(TableSources.Folder, "", "the data check fails: " + string.Join("; ", check.Errors));
         }
-        ContentRules.Check(new JarInflater(bytes));
+        ContentRules.Check(new JarInflater(bytes), Sounds.Read(content_).Where(s => s.Kind == Sounds.Kind.Music).Select(s => s.Id).ToHashSet());
         ScriptRules.Check(new JarInflater(bytes));
+        Balance = BalanceCheck.Check(new JarInflater(bytes));
         return bytes;
     }
 

@@ -25,7 +25,14 @@ public sealed class ContactSheetScene
     /// <summary>One draw: frame <see cref="Frame"/> of a package's Seb with its origin at (x, y), some layers or all.</summary>
     public sealed record Item(string Package, int Index, int Frame, int X, int Y, int[]? Layers = null);
 
+    /// <summary>The sheet with its pixel checks at the builder's own points (those the manifest is held to).</summary>
     public ContactSheetScene(IReadOnlyDictionary<string, PackageCheck.Contents> packages)
+        : this(packages, null)
+    {
+    }
+
+    /// <summary>The sheet with its pixel checks at the points <paramref name="manifest"/> names, when given.</summary>
+    public ContactSheetScene(IReadOnlyDictionary<string, PackageCheck.Contents> packages, PackageManifest? manifest)
     {
         ArgumentNullException.ThrowIfNull(packages);
         Packages = packages;
@@ -55,7 +62,11 @@ public sealed class ContactSheetScene
         items.Add(new Item("duvizuru", 3, 9, BalloonX + 2, BalloonY + (3 * StockPictures.BalloonPiece) - 4));
         Items = items;
         Rect pose = packages["body"].Sebs[4].GetBRect(0);
-        Chest = (FighterX + pose.X + BodyPackage.ChestX, FighterY + pose.Y + BodyPackage.ChestY);
+        // the wait pose's body cut stands at its bounding box's top left; the chest point is in the texture's terms
+        ManifestPoint? chest = manifest?.Point("body", "element");
+        Chest = (FighterX + pose.X + (chest?.X ?? BodyPackage.ChestX), FighterY + pose.Y + (chest?.Y ?? BodyPackage.ChestY));
+        ManifestPoint? corner = manifest?.Point("duvizuru", "outline");
+        Corner = (WindowX + (corner?.X ?? 0), WindowY + (corner?.Y ?? 0));
     }
 
     public IReadOnlyDictionary<string, PackageCheck.Contents> Packages { get; }
@@ -67,6 +78,9 @@ public sealed class ContactSheetScene
 
     /// <summary>The point of the stock window's outline (its top-left corner).</summary>
     public static (int X, int Y) WindowCorner => (WindowX, WindowY);
+
+    /// <summary>The point of the stock window's outline this sheet checks.</summary>
+    public (int X, int Y) Corner { get; }
 
     /// <summary>
     /// Draws the sheet through the framework's sprite drawing, each package's pictures decoded by the engine (on the

@@ -18,12 +18,21 @@ public static class ContentRules
 
     private const int ScriptTalk = 2;
 
+    /// <summary>The first event id the battle screen scans for in every battle.</summary>
+    private const int StageEvents = 300;
+
     /// <summary>The highest level cap the game may force on every character; the level-up rows reach it.</summary>
     private const int ForcedLevelCap = 99;
 
-    public static void Check(JarInflater archive)
+    /// <summary>The minimum of manual pages: the element page is page 9, the credits the last.</summary>
+    public const int ManualPages = 11;
+
+    /// <param name="archive">The data archive.</param>
+    /// <param name="music">The sound ids that are music, which the stages play.</param>
+    public static void Check(JarInflater archive, IReadOnlySet<int> music)
     {
         ArgumentNullException.ThrowIfNull(archive);
+        ArgumentNullException.ThrowIfNull(music);
         Character?[] charas = DataTables.Load(archive, "charas.txt", (n, s) => new Character(n, s));
         AttackMotionData?[] moves = DataTables.Load(archive, "attack_motion.txt", (n, s) => new AttackMotionData(n, s));
         StageItemData?[] items = DataTables.Load(archive, "stage_item.txt", (n, s) => new StageItemData(n, s));
@@ -35,7 +44,8 @@ public static class ContentRules
         Need("yuudou.txt", guides, [.. Enumerable.Range(0, 9), .. Enumerable.Range(17, 5)]);
         Need("heya.txt", DataTables.Load(archive, "heya.txt", (n, s) => new HeyaData(n, s)), [.. Enumerable.Range(0, 13), 25, 26]);
         Need("zisseki.txt", DataTables.Load(archive, "zisseki.txt", (n, s) => new ZissekiData(n, s)), [.. Enumerable.Range(0, 10)]);
-        CheckCharacters(charas, moves, DataTables.ReadLines(archive, "levelup_table.txt").Select(l => new LevelUpTableData(l)).ToList());
+        CheckCharacters(charas, moves, DataTables.Load(archive, "motion.txt", (n, s) => new MotionData(n, s)),
+            DataTables.ReadLines(archive, "levelup_table.txt").Select(l => new LevelUpTableData(l)).ToList());
         CheckMoves(moves);
         CheckItems(items);
         foreach (int id in new[] { 20, 21 })
@@ -50,9 +60,37 @@ public static class ContentRules
             DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)),
             DataTables.Load(archive, "map_enemy.txt", (n, s) => new MapEnemyData(n, s)));
         CheckEvents(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)), DataTables.ReadEntries(archive, "talk.txt"));
+        foreach (MapStageData stage in DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)).OfType<MapStageData>())
+        {
+            if (!music.Contains(stage.bgm_))
+            {
+                throw Fault("map_stage.txt", stage.id_, $"the stage's music {Num(stage.bgm_)} is not a music clip of {Sounds.Source}");
+            }
+        }
+        CheckRanks(DataTables.Load(archive, "honbu_rank.txt", (_, s) => new HonbuRankData(s)));
+        int pages = DataTables.ReadEntries(archive, "manual.txt").Length;
+        if (pages < ManualPages)
+        {
+            throw new ContentException("texts/manual.txt", "", $"has {Num(pages)} pages where at least {Num(ManualPages)} are needed (page 9 the elements, the last the credits)");
+        }
     }
 
-    private static void CheckCharacters(Character?[] charas, AttackMotionData?[] moves, List<LevelUpTableData> levels)
+    // The rank the club starts at is 1; the ranks rise row by row to the top rank in the last row.
+    private static void CheckRanks(HonbuRankData?[] ranks)
+    {
+        Need("honbu_rank.txt", ranks, [1]);
+        HonbuRankData? before = null;
+        foreach (HonbuRankData rank in ranks.OfType<HonbuRankData>())
+        {
+            if (before != null && rank.rank_ <= before.rank_)
+            {
+                throw Fault("honbu_rank.txt", rank.id_, $"rank {Num(rank.rank_)} does not rise above the row before's {Num(before.rank_)} (the last row is the top rank)");
+            }
+            before = rank;
+        }
+    }
+
+    private static void CheckCharacters(Character?[] charas, AttackMotionData?[] moves, MotionData?[] motions, List<LevelUpTableData> levels)
     {
         List<Character> all = [.. charas.OfType<Character>()];
         foreach (Character c in all)
@@ -73,9 +111,16 @@ public static class ContentRules
                     throw Fault("charas.txt", c.id_, $"growth group {Num(c.lvTableIndex_)} has no level-up row for level {Num(level)}");
                 }
             }
-            foreach (int move in c.specialMotion_)
+            // the moves it fights with: its skills and the near and far lists of its motion
+            MotionData? motion = c.motion_ >= 0 && c.motion_ < motions.Length ? motions[c.motion_] : null;
+            if (motion is not { attackMotion_.Length: > 0 })
             {
-                if (moves[move] is { } m && (m.item_ != 0 || m.type_ == 8) && c.type_ != Character.TYPE_HUMAN)
+                throw Fault("charas.txt", c.id_, $"motion {Num(c.motion_)} has no near attack to reach for");
+            }
+            IEnumerable<int> given = c.specialMotion_.Concat((motion?.attackMotion_ ?? []).Concat(motion?.attackMotionFar_ ?? []).Select(r => r[Character.MOTION_ID]));
+            foreach (int move in given.Where(m => m >= 0 && m < moves.Length))
+            {
+                if (moves[move] is { } m && (m.item_ != -1 || m.type_ == 8) && c.type_ != Character.TYPE_HUMAN)
                 {
                     throw Fault("charas.txt", c.id_, $"move {Num(move)} draws a body pose only type-0 characters have");
                 }
@@ -135,6 +180,10 @@ public static class ContentRules
         Need("events.txt", events, EventIds);
         foreach (EventData e in events.OfType<EventData>())
         {
+            if (e.id_ >= StageEvents)
+            {
+                throw Fault("events.txt", e.id_, $"the battle screen would run an event from {Num(StageEvents)} up in every battle; the game has no stage events");
+            }
             bool neverTrue = e.termsScript_ is [[0, 0]];
             if (!ScannedEvents.Contains(e.id_) && !neverTrue)
             {

@@ -56,6 +56,40 @@ public sealed class PackageBuilder
         return seb;
     }
 
+    /// <summary>
+    /// The colour (0xRRGGBBAA) that frame <paramref name="frame"/> of sprite <paramref name="seb"/> shows at (x, y)
+    /// from its origin: that of the topmost layer inked there (a filled rectangle, or a cut pixel of alpha at least
+    /// half); 0 where nothing is.
+    /// </summary>
+    public uint PixelAt(int seb, int frame, int x, int y)
+    {
+        SebBuilder s = sebs_[seb];
+        for (int layer = s.Layers - 1; layer >= 0; layer--)
+        {
+            if (s.Get(frame, layer) is not { } r || x < r.X || y < r.Y || x >= r.X + r.W || y >= r.Y + r.H)
+            {
+                continue;
+            }
+            if (r.TexId == DuvizUrurary.Resource.Seb.TEXID_FRECT)
+            {
+                return ((uint)r.Color << 8) | ((uint)r.Color >> 24);
+            }
+            if (r.TexId < 0)
+            {
+                continue;
+            }
+            Picture picture = images_.TryGetValue(r.TexId, out Picture? image) ? image : sheets_[r.TexId - sheetBase_].ToPicture();
+            int u = r.U + (r.ReverseU ? r.W - 1 - (x - r.X) : x - r.X);
+            int v = r.V + (r.ReverseV ? r.H - 1 - (y - r.Y) : y - r.Y);
+            uint c = picture[u, v];
+            if ((c & 0xFF) >= 0x80)
+            {
+                return c;
+            }
+        }
+        return 0;
+    }
+
     /// <summary>Packs <paramref name="picture"/> onto a sheet; the cut that draws it.</summary>
     public Cut Place(Picture picture)
     {

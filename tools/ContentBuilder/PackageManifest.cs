@@ -18,8 +18,15 @@ public sealed class PackageManifest
         ["com", "interface", "num", "game", "body", "bg", "gakkou", "load", "title", "event", "friend", "lineup_layout", "duvizuru"];
 
     private readonly List<ManifestEntry> entries_ = [];
+    private readonly List<ManifestPoint> points_ = [];
 
     public IReadOnlyList<ManifestEntry> Entries => entries_;
+
+    /// <summary>The points the pixel checks read, with the colour each must show.</summary>
+    public IReadOnlyList<ManifestPoint> Points => points_;
+
+    /// <summary>The point of a package with a look, if listed.</summary>
+    public ManifestPoint? Point(string package, string look) => points_.FirstOrDefault(p => p.Package == package && p.Look == look);
 
     /// <summary>The entries of one package, by index.</summary>
     public IEnumerable<ManifestEntry> Of(string package, bool images = false) =>
@@ -49,9 +56,20 @@ public sealed class PackageManifest
             {
                 throw new ContentException(Source, where, $"names no package the game reads (\"{c[0]}\")");
             }
-            if (c[1] is not ("seb" or "img"))
+            if (c[1] is not ("seb" or "img" or "pixel"))
             {
-                throw new ContentException(Source, where, "the kind is \"seb\" or \"img\"");
+                throw new ContentException(Source, where, "the kind is \"seb\", \"img\" or \"pixel\"");
+            }
+            if (c[1] == "pixel")
+            {
+                // a pixel check: the image, or frame "frames" of the sprite, at (width, height) shows the look's colour
+                if (c[7] is not ("element" or "outline") || c[8] is not ("img" or "seb"))
+                {
+                    throw new ContentException(Source, where, "a pixel check's look is \"element\" or \"outline\" and it names an \"img\" or a \"seb\"");
+                }
+                manifest.points_.Add(new ManifestPoint(c[0], c[8] == "img", Number(c[2], where, "index"), Number(c[3], where, "frame"),
+                    Number(c[4], where, "x"), Number(c[5], where, "y"), c[7], c[9], Source + " " + where));
+                continue;
             }
             (int first, int last) = Range(c[2], where);
             int frames = Number(c[3], where, "frames");

@@ -65,8 +65,10 @@ public static class Program
             error.WriteLine("ContentBuilder: no \"content\" folder here or above; give it with --content");
             return 2;
         }
-        IReadOnlyCollection<string> names = new Builder(content, RecordKey.GetBytes(), seed).Build(outFolder);
+        var builder = new Builder(content, RecordKey.GetBytes(), seed);
+        IReadOnlyCollection<string> names = builder.Build(outFolder);
         output.WriteLine($"{Path.GetFullPath(outFolder)}: {names.Count} files");
+        output.WriteLine($"map {BalanceCheck.OpeningMap}: {builder.Balance?.Describe()}");
         return 0;
     }
 

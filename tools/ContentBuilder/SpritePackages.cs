@@ -37,15 +37,39 @@ public static class SpritePackages
         PackageManifest manifest = ReadManifest(content);
         foreach (string name in PackageManifest.Packages)
         {
-            byte[] bytes = name switch
+            PackageBuilder? made = name switch
             {
-                "body" => BodyPackage.Make(content, manifest, random).ToArchive(),
-                "event" => MakeEvents(manifest, random),
-                _ => MakeDrawn(name, manifest, random).ToArchive(),
+                "body" => BodyPackage.Make(content, manifest, random),
+                "event" => null,
+                _ => MakeDrawn(name, manifest, random),
             };
+            if (made != null)
+            {
+                CheckPoints(content, name, made, manifest);
+            }
+            byte[] bytes = made?.ToArchive() ?? MakeEvents(manifest, random);
             string archive = name + ".dat";
             PackageCheck.Run(archive, bytes, manifest);
             files[archive] = bytes;
+        }
+    }
+
+    // The manifest's pixel checks of a package: each point shows its look's colour in the pictures as built.
+    private static void CheckPoints(string content, string name, PackageBuilder made, PackageManifest manifest)
+    {
+        foreach (ManifestPoint p in manifest.Points.Where(p => p.Package == name))
+        {
+            uint want = p.Look == "outline" ? StockPictures.WindowOutline
+                : TableView.Read(content, "charas").Rows().FirstOrDefault(r => r("body") == p.Index) is { } chara ? Looks.Elements[Math.Clamp(chara("element"), 0, 3)]
+                : throw new ContentException(p.Where, "", $"no character wears body texture {p.Index.ToString(CultureInfo.InvariantCulture)}");
+            uint got = p.IsImage
+                ? made.Images.TryGetValue(p.Index, out Picture? image) && p.X < image.Width && p.Y < image.Height ? image[p.X, p.Y] : 0
+                : made.Sebs.ContainsKey(p.Index) ? made.PixelAt(p.Index, p.Frame, p.X, p.Y) : 0;
+            if (got != want)
+            {
+                throw new ContentException(p.Where, "", string.Create(CultureInfo.InvariantCulture,
+                    $"{name} {(p.IsImage ? "image" : "seb")} {p.Index} shows {got:X8} at ({p.X}, {p.Y}) where its {p.Look} colour {want:X8} belongs"));
+            }
         }
     }
 
