@@ -85,6 +85,8 @@ public sealed class GameStartTests : IDisposable
             Assert.Equal(318, Config.PID);
             Assert.True(ZorviBase.OfflineMode);
             Assert.Null(game.Server);
+            // The host paces the frames at the game's rate.
+            Assert.Equal(Game.Main.FRAME_RATE, host.Engine.Time.TargetFrameRate);
 
             // The game's data archive is the one the content build packaged beside the executable.
             using RecordStore resources = RecordStore.OpenRecordStore(AppData.RS_RESOURCE);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.IO;
@@ -85,6 +86,36 @@ public sealed class GameWindowTests : IDisposable
                     $"({frame.Pixels[i]}, {frame.Pixels[i + 1]}, {frame.Pixels[i + 2]}), not black");
             }
         }
+    }
+
+    [WindowFact]
+    public void The_built_executable_started_from_its_folder_boots_the_game_and_keeps_its_saves_in_the_user_s_data_folder()
+    {
+        // The splash takes the first 3 s (at 60 frames a second); the game's frames come after it.
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in new[] { Path.Combine(ExecutableFolder.Path, "FightingClub.dll"), "--frames", "240", "--offline" })
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(home_, "data");
+        info.Environment["XDG_CACHE_HOME"] = Path.Combine(home_, "cache");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home_, "config");
+        using Process process = Process.Start(info)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("FightingClub did not end within a minute");
+        }
+
+        _ = output.Result;
+        Assert.True(process.ExitCode == Program.ExitOk, $"exit code {process.ExitCode}: {error.Result}");
+        Assert.DoesNotContain("[error]", error.Result, StringComparison.Ordinal);
+        string records = Path.Combine(home_, "data", "FightingClub", "rs");
+        Assert.True(Directory.Exists(records), $"no record store in the data folder: {error.Result}");
+        Assert.Equal(BootForm.RECORD_SIZES.Length, Directory.GetFiles(records).Length);
     }
 
     private static void AssertSamePicture(ImageData expected, ImageData actual)
