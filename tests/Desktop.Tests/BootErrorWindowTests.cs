@@ -3,6 +3,7 @@ using DuvizUrurary.App;
 using DuvizUrurary.Util;
 using Engine.Desktop;
 using Engine.Rendering;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -100,12 +101,6 @@ public sealed class BootErrorWindowTests : IDisposable
         return (left, top, right, bottom, white);
     }
 
-    // The frame's rows run bottom-up.
-    private static (int R, int G, int B) Rgb(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
-    }
 
     /// <summary>A game whose creation fails: a failed sign-in, whose message alone is shown, on one line.</summary>
     private sealed class FailingApplication : IApplication

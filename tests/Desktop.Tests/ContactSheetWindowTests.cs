@@ -4,6 +4,7 @@ using DuvizUrurary;
 using DuvizUrurary.IO;
 using Engine.Desktop;
 using Engine.Rendering;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -44,13 +45,13 @@ public sealed class ContactSheetWindowTests : IDisposable
             {
                 for (int x = 0; x < frame.Width; x++)
                 {
-                    (int r, int g, int b) = At(frame, x, y);
+                    (int r, int g, int b) = Rgb(frame, x, y);
                     copy[x, y] = ((uint)r << 24) | ((uint)g << 16) | ((uint)b << 8) | 0xFF;
                 }
             }
             File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "contact-sheet-desktop.png"), copy.ToPng());
-            Near(Looks.Elements[0], At(frame, scene.Chest.X, scene.Chest.Y), "the fighter's chest");
-            Near(StockPictures.WindowOutline, At(frame, ContactSheetScene.WindowCorner.X, ContactSheetScene.WindowCorner.Y), "the stock window's outline");
+            Near(Looks.Elements[0], Rgb(frame, scene.Chest.X, scene.Chest.Y), "the fighter's chest");
+            Near(StockPictures.WindowOutline, Rgb(frame, ContactSheetScene.WindowCorner.X, ContactSheetScene.WindowCorner.Y), "the stock window's outline");
         }
         finally
         {
@@ -71,11 +72,6 @@ public sealed class ContactSheetWindowTests : IDisposable
     }
 
     // The frame's rows run bottom-up; colours compared as RGB within a small tolerance.
-    private static (int R, int G, int B) At(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
-    }
 
     private static void Near(uint rgba, (int R, int G, int B) got, string what)
     {

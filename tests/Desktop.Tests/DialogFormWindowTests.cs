@@ -1,4 +1,3 @@
-using System.Globalization;
 using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
@@ -13,6 +12,7 @@ using Engine.Input;
 using Packer;
 using TestSupport;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -28,12 +28,12 @@ public sealed class DialogFormWindowTests : IDisposable
     private const int Height = 560;
 
     // The stock window's pieces, each its own flat colour.
-    private static readonly (int R, int G, int B) FrameColour = (200, 120, 40);
-    private static readonly (int R, int G, int B) BodyColour = (240, 230, 200);
-    private static readonly (int R, int G, int B) TitleColour = (60, 40, 160);
-    private static readonly (int R, int G, int B) NormalBar = (120, 120, 120);
-    private static readonly (int R, int G, int B) SelectedBar = (250, 200, 0);
-    private static readonly (int R, int G, int B) CurrentBar = (0, 160, 80);
+    internal static readonly (int R, int G, int B) FrameColour = (200, 120, 40);
+    internal static readonly (int R, int G, int B) BodyColour = (240, 230, 200);
+    internal static readonly (int R, int G, int B) TitleColour = (60, 40, 160);
+    internal static readonly (int R, int G, int B) NormalBar = (120, 120, 120);
+    internal static readonly (int R, int G, int B) SelectedBar = (250, 200, 0);
+    internal static readonly (int R, int G, int B) CurrentBar = (0, 160, 80);
 
     private readonly string home_ = Directory.CreateTempSubdirectory("fightingclub-dialogform-").FullName;
     private readonly List<Exception> failures_ = [];
@@ -102,10 +102,6 @@ public sealed class DialogFormWindowTests : IDisposable
     private Thread Start(IEngineComponent app, string title) =>
         DesktopWindow.Start(() => DesktopHost.Run(app, DesktopWindow.Options(title, home_, Width, Height)), failures_);
 
-    private static string[] Move(ulong window, int x, int y) =>
-        ["mousemove", "--window", window.ToString(CultureInfo.InvariantCulture), x.ToString(CultureInfo.InvariantCulture),
-            y.ToString(CultureInfo.InvariantCulture)];
-
     private static void Near((int R, int G, int B) want, (byte R, byte G, byte B) got, int tolerance, string what) =>
         Assert.True(Math.Abs(want.R - got.R) <= tolerance && Math.Abs(want.G - got.G) <= tolerance && Math.Abs(want.B - got.B) <= tolerance,
             $"{what}: {got}, not {want}");
@@ -120,7 +116,7 @@ public sealed class DialogFormWindowTests : IDisposable
         try
         {
             ulong window = XTool.FindWindow(title);
-            XTool.Run(Move(window, 5, 5));
+            MovePointer(window, 5, 5);
             Wait.Until(() => form.Dialog is { } d && d.Draws >= 3 || failures_.Count > 0, "the dialog to be drawn");
             Assert.Empty(failures_);
             DialogForm dialog = form.Dialog!;
@@ -183,7 +179,7 @@ public sealed class DialogFormWindowTests : IDisposable
         try
         {
             ulong window = XTool.FindWindow(title);
-            XTool.Run(Move(window, 5, 5));
+            MovePointer(window, 5, 5);
 
             // Kind 0: one 100-wide button centred; a tap anywhere answers 1.
             int[] one = Shown(window, form, 1, 100);
@@ -265,71 +261,31 @@ public sealed class DialogFormWindowTests : IDisposable
             host.RunFramesUntil(() => watch.Recorded.IsSet);
         }
 
-        Engine.Rendering.RenderCommand[] window = ByFirstUse(windowWatch.Submissions!);
-        Engine.Rendering.RenderCommand[] headless = ByFirstUse(watch.Submissions!);
+        Engine.Rendering.RenderCommand[] window = windowWatch.Submissions!;
         Assert.Contains(window, c => c.Kind == Engine.Rendering.RenderCommandKind.Mesh || c.VertexCount > 0);
-        Assert.Equal(window.Length, headless.Length);
-        for (int i = 0; i < window.Length; i++)
-        {
-            Assert.True(window[i] == headless[i], $"submission {i} differs");
-        }
-    }
-
-    // Textures are named by creation order, which the backends' start-ups differ in: within the repaint, by first use.
-    private static Engine.Rendering.RenderCommand[] ByFirstUse(Engine.Rendering.RenderCommand[] commands)
-    {
-        var names = new Dictionary<int, int>();
-        return
-        [
-            .. commands.Select(c => c.TextureIndex < 0 ? c : c with
-            {
-                TextureIndex = names.TryGetValue(c.TextureIndex, out int n) ? n : names[c.TextureIndex] = names.Count,
-            }),
-        ];
+        AssertSameSubmissions(window, watch.Submissions!);
     }
 
     /// <summary>A click held over a few drawn frames, as a player taps: a press within one frame is never seen.</summary>
     private void Click(ulong window, DialogCheckForm form, int x, int y)
     {
-        XTool.Run(Move(window, x, y));
-        XTool.Run("mousedown", "1");
-        int from = form.Dialog?.Draws ?? 0;
-        Wait.Until(() => (form.Dialog?.Draws ?? 0) >= from + 4 || failures_.Count > 0, "frames with the button held");
-        XTool.Run("mouseup", "1");
+        MovePointer(window, x, y);
+        HoldButton("1", () => form.Dialog?.Draws ?? 0, failures_, held: 4, after: 0);
     }
 
-    [WindowFact]
-    public void A_name_typed_into_the_name_panel_comes_back_marked_and_a_refused_one_shows_why_and_opens_again()
+    /// <summary>Runs <paramref name="body"/> against a window whose panel check form has opened its first panel.</summary>
+    private void WithPanel(PanelCheckForm form, string what, Action body)
     {
-        var form = new PanelCheckForm();
         var watch = new FormWatch(DesktopApplication.Create(), form);
-        string title = "name panel " + Guid.NewGuid().ToString("N")[..8];
+        string title = what + " " + Guid.NewGuid().ToString("N")[..8];
         Thread main = Start(watch, title);
         try
         {
             ulong window = XTool.FindWindow(title);
-            XTool.Run(Move(window, 100, 120));
-            Wait.Until(() => form.Panel != null && FepPanel.Current == form.Panel || failures_.Count > 0, "the name panel to open");
+            MovePointer(window, 100, 120);
+            Wait.Until(() => form.Panel != null && FepPanel.Current == form.Panel || failures_.Count > 0, "the " + what + " to open");
             Assert.Empty(failures_);
-
-            Replace("abc");
-            Hold("Return", () => form.Results.Count >= 1, "the name");
-            Assert.Empty(failures_);
-            Assert.Equal("abc\b", form.Results[0]);
-
-            // The second entry: "a/b" is refused with a message in the window, after which the panel opens again.
-            Wait.Until(() => form.Panel is { } p && FepPanel.Current == p || failures_.Count > 0, "the panel again");
-            // While the message is up the main thread waits in it: it is watched from here.
-            IApplication app = IApplication.GetCurrentApp()!;
-            FrameworkMainPanel panel = form.Panel!;
-            Replace("a/b");
-            Hold("Return", () => app.GetGUI_Mode() == IApplication.GUI_MODE_DIALOG, "the refusal message");
-            Hold("Return", () => app.GetGUI_Mode() == IApplication.GUI_MODE_INPUT && FepPanel.Current == panel, "the panel after the message");
-            Assert.Empty(failures_);
-            Assert.Equal("a/b", panel.GetTextBox()?.GetText());
-            Assert.Contains(LogLines, l => l.Contains("システムの都合上 / | < > は使えません", StringComparison.Ordinal));
-            Assert.Single(form.Results);
-            Assert.False(panel.IsEnd);
+            body();
         }
         finally
         {
@@ -340,28 +296,49 @@ public sealed class DialogFormWindowTests : IDisposable
         Assert.Null(form.Failure);
     }
 
-    private static void Replace(string text)
+    [WindowFact]
+    public void A_name_typed_into_the_name_panel_comes_back_marked_and_a_refused_one_shows_why_and_opens_again()
     {
-        for (int i = 0; i < 6; i++)
+        var form = new PanelCheckForm();
+        WithPanel(form, "name panel", () =>
         {
-            XTool.Run("key", "--delay", "60", "BackSpace");
-        }
-        XTool.Run("type", "--delay", "60", text);
+            ReplaceText("abc");
+            Hold("Return", () => form.Results.Count >= 1, "the name");
+            Assert.Empty(failures_);
+            Assert.Equal("abc\b", form.Results[0]);
+
+            // The second entry: "a/b" is refused with a message in the window, after which the panel opens again.
+            Wait.Until(() => form.Panel is { } p && FepPanel.Current == p || failures_.Count > 0, "the panel again");
+            // While the message is up the main thread waits in it: it is watched from here.
+            IApplication app = IApplication.GetCurrentApp()!;
+            FrameworkMainPanel panel = form.Panel!;
+            ReplaceText("a/b");
+            Hold("Return", () => app.GetGUI_Mode() == IApplication.GUI_MODE_DIALOG, "the refusal message");
+            Hold("Return", () => app.GetGUI_Mode() == IApplication.GUI_MODE_INPUT && FepPanel.Current == panel, "the panel after the message");
+            Assert.Empty(failures_);
+            Assert.Equal("a/b", panel.GetTextBox()?.GetText());
+            Assert.Contains(LogLines, l => l.Contains("システムの都合上 / | < > は使えません", StringComparison.Ordinal));
+            Assert.Single(form.Results);
+            Assert.False(panel.IsEnd);
+        });
+    }
+
+    /// <summary>A code panel (modes 0 and 1) trims the typed code and hands it back without the end mark.</summary>
+    [WindowFact]
+    public void A_code_typed_into_the_code_panel_comes_back_trimmed_and_unmarked()
+    {
+        var form = new PanelCheckForm(inputMode: 0);
+        WithPanel(form, "code panel", () =>
+        {
+            ReplaceText(" AB12cd ");
+            Hold("Return", () => form.Results.Count >= 1, "the code");
+            Assert.Empty(failures_);
+            Assert.Equal("AB12cd", form.Results[0]);
+        });
     }
 
     /// <summary>Holds <paramref name="key"/> until <paramref name="done"/>, as a player presses it.</summary>
-    private void Hold(string key, Func<bool> done, string what)
-    {
-        XTool.Run("keydown", key);
-        try
-        {
-            Wait.Until(() => done() || failures_.Count > 0, what);
-        }
-        finally
-        {
-            XTool.Run("keyup", key);
-        }
-    }
+    private void Hold(string key, Func<bool> done, string what) => HoldKey(key, done, failures_, what);
 
     /// <summary>A white form that asks its questions in turn, "よろしいですか？" of the given kinds, and keeps the answers.</summary>
     private sealed class DialogCheckForm(params (int Type, string? Cmds)[] questions) : FormBase
@@ -425,9 +402,17 @@ public sealed class DialogFormWindowTests : IDisposable
         }
     }
 
-    /// <summary>A form that asks for a name (mode 2, at most 14, default "なまえ") and keeps the results.</summary>
-    private sealed class PanelCheckForm : FormBase
+
+    /// <summary>
+    /// A form that asks for an entry twice and keeps the results: by default a name (mode 2, at most 14, default
+    /// "なまえ"), or a code of the given input mode (at most 12, no default).
+    /// </summary>
+    private sealed class PanelCheckForm(int inputMode = 2) : FormBase
     {
+        private FrameworkMainPanel NewPanel() => inputMode == 2
+            ? new FrameworkMainPanel("名前を入力", "なまえ", 14, 2, null)
+            : new FrameworkMainPanel("コードを入力", "", 12, inputMode, "コード");
+
         public volatile FrameworkMainPanel? Panel;
 
         public List<string?> Results { get; } = [];
@@ -440,7 +425,7 @@ public sealed class DialogFormWindowTests : IDisposable
             {
                 if (Panel == null)
                 {
-                    var panel = new FrameworkMainPanel("名前を入力", "なまえ", 14, 2, null);
+                    FrameworkMainPanel panel = NewPanel();
                     Panel = panel;
                     panel.Show(Canvas.GetInstance(), r =>
                     {
@@ -453,7 +438,7 @@ public sealed class DialogFormWindowTests : IDisposable
                 }
                 else if (Results.Count == 1 && Panel == null)
                 {
-                    Panel = new FrameworkMainPanel("名前を入力", "なまえ", 14, 2, null);
+                    Panel = NewPanel();
                     Panel.Show(Canvas.GetInstance(), r =>
                     {
                         lock (Results)
@@ -475,23 +460,23 @@ public sealed class DialogFormWindowTests : IDisposable
     }
 
     /// <summary>Pushes the check form once the application exists; ends the run when told.</summary>
-    private sealed class FormWatch(IEngineComponent inner, FormBase form) : IEngineComponent
+    private sealed class FormWatch(IEngineComponent inner, FormBase form) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private bool pushed_;
 
         public volatile bool Stop;
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
         /// <summary>The start-up splash is left out; the stock window is installed once the start-up has looked for its package.</summary>
-        public void Launch()
+        public override void Launch()
         {
-            inner.Launch();
+            base.Launch();
             IApplication.Splash = null;
             InstallStockWindow();
 
@@ -499,7 +484,7 @@ public sealed class DialogFormWindowTests : IDisposable
             Config.DEBUG = false;
         }
 
-        public void Frame()
+        public override void Frame()
         {
             if (Stop)
             {
@@ -511,12 +496,8 @@ public sealed class DialogFormWindowTests : IDisposable
                 pushed_ = true;
                 forms.Push(form);
             }
-            inner.Frame();
+            base.Frame();
         }
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
 
         /// <summary>Set once a repaint after the form's dialog was drawn three times has been recorded.</summary>
         public ManualResetEventSlim Recorded { get; } = new();
@@ -524,17 +505,12 @@ public sealed class DialogFormWindowTests : IDisposable
         /// <summary>What the renderer was given in the recorded repaint.</summary>
         public Engine.Rendering.RenderCommand[]? Submissions { get; private set; }
 
-        private IReadOnlyList<Engine.Rendering.RenderCommand>? Commands => engine_?.Renderer switch
-        {
-            Engine.Rendering.RecordingRenderDevice r => r.Commands,
-            Engine.Headless.Rendering.HeadlessRenderDevice h => h.Commands,
-            _ => null,
-        };
+        private IReadOnlyList<Engine.Rendering.RenderCommand>? Commands => WindowSupport.Commands(engine_);
 
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
             int from = Commands?.Count ?? 0;
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type == GuiEventType.Repaint && !Recorded.IsSet && form is DialogCheckForm { Dialog.Draws: >= 3 }
                 && Commands is { } commands)
             {
@@ -542,11 +518,5 @@ public sealed class DialogFormWindowTests : IDisposable
                 Recorded.Set();
             }
         }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

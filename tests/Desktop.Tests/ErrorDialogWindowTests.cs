@@ -4,7 +4,7 @@ using DuvizUrurary.App;
 using DuvizUrurary.Util;
 using Engine.Desktop;
 using Engine.Desktop.Tests.Platform;
-using TestSupport;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -59,17 +59,9 @@ public sealed class ErrorDialogWindowTests : IDisposable
             ulong id = XTool.FindWindow(title);
 
             // The dialog sits in the middle of the window; the corners stay the black the game area was cleared to.
-            WindowImage? shown = null;
-            Wait.Until(() =>
-            {
-                WindowImage image = XTool.Capture(id);
-                if (Bright(image) > 500 && image.IsBlack(2, 2) && image.IsBlack(image.Width - 3, image.Height - 3))
-                {
-                    shown = image;
-                }
-
-                return shown != null || failures.Count > 0 || !main.IsAlive;
-            }, "the error dialog in the window");
+            WindowImage? shown = CaptureWhen(id,
+                image => Bright(image) > 500 && image.IsBlack(2, 2) && image.IsBlack(image.Width - 3, image.Height - 3),
+                failures, "the error dialog in the window", stop: () => !main.IsAlive);
             Assert.Empty(failures);
             Assert.NotNull(shown);
             Assert.True(main.IsAlive, "the program ended before the dialog was answered");

@@ -7,6 +7,7 @@ using Engine.Host;
 using Engine.Input;
 using Engine.Media;
 using Engine.Rendering;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -74,7 +75,7 @@ public sealed class ExecutableGameAreaWindowTests : IDisposable
                 for (int x = 0; x < width; x++)
                 {
                     bool inArea = x >= area.X && x < area.X + area.Width && y >= area.Y && y < area.Y + area.Height;
-                    (byte R, byte G, byte B) expected = inArea ? FramePixel(frame, x - area.X, y - area.Y) : ((byte)0, (byte)0, (byte)0);
+                    (int R, int G, int B) expected = inArea ? Rgb(frame, x - area.X, y - area.Y) : (0, 0, 0);
                     if (shot.At(x, y) != expected)
                     {
                         Assert.Fail($"({x}, {y}) is {shot.At(x, y)}, not {(inArea ? "the game's" : "the bar's")} {expected}; picture: {saved}");
@@ -91,11 +92,6 @@ public sealed class ExecutableGameAreaWindowTests : IDisposable
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     // The frame's rows run bottom-up; y counts from the top.
-    private static (byte R, byte G, byte B) FramePixel(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
-    }
 
     /// <summary>Writes the window's picture into the repository's TestResults/screenshots folder; answers its path.</summary>
     private static string Save(WindowImage shot, string name)
@@ -128,7 +124,7 @@ public sealed class ExecutableGameAreaWindowTests : IDisposable
     /// Passes every callback on; once the screen has been the expected area for a few repaints, reads back the frame
     /// the game drew and the canvas's size, on the main thread.
     /// </summary>
-    private sealed class AreaWatch(IEngineComponent inner, int width, int height) : IEngineComponent
+    private sealed class AreaWatch(IEngineComponent inner, int width, int height) : PassThroughComponent(inner)
     {
         private const int SettledRepaints = 3;
 
@@ -141,23 +137,15 @@ public sealed class ExecutableGameAreaWindowTests : IDisposable
 
         public (int Width, int Height) CanvasSize { get; private set; }
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
-        public void Launch() => inner.Launch();
-
-        public void Frame() => inner.Frame();
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type != GuiEventType.Repaint || Captured.IsSet || engine_ == null)
             {
                 return;
@@ -172,11 +160,5 @@ public sealed class ExecutableGameAreaWindowTests : IDisposable
                 Captured.Set();
             }
         }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

@@ -8,7 +8,7 @@ namespace Desktop.Tests;
 /// The component the host runs, passing every callback on to the application, that reads the frame back once the
 /// given repaint has drawn it, and quits then when asked to.
 /// </summary>
-public sealed class FrameCapture(IEngineComponent inner, int repaint = 1, bool quit = false) : IEngineComponent
+public sealed class FrameCapture(IEngineComponent inner, int repaint = 1, bool quit = false) : PassThroughComponent(inner)
 {
     private IEngine? engine_;
     private int repaints_;
@@ -17,23 +17,15 @@ public sealed class FrameCapture(IEngineComponent inner, int repaint = 1, bool q
 
     public ImageData? Image { get; private set; }
 
-    public void Create(IEngine engine)
+    public override void Create(IEngine engine)
     {
         engine_ = engine;
-        inner.Create(engine);
+        base.Create(engine);
     }
 
-    public void Launch() => inner.Launch();
-
-    public void Frame() => inner.Frame();
-
-    public void LateFrame() => inner.LateFrame();
-
-    public void PreRender() => inner.PreRender();
-
-    public void GuiEvent(GuiEvent e)
+    public override void GuiEvent(GuiEvent e)
     {
-        inner.GuiEvent(e);
+        base.GuiEvent(e);
         if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null && ++repaints_ >= repaint)
         {
             Image = engine_.Renderer.CaptureFrame();
@@ -44,10 +36,4 @@ public sealed class FrameCapture(IEngineComponent inner, int repaint = 1, bool q
             }
         }
     }
-
-    public void Focus(bool focused) => inner.Focus(focused);
-
-    public void Pause(bool paused) => inner.Pause(paused);
-
-    public void Quit() => inner.Quit();
 }

@@ -5,6 +5,7 @@ using Engine.Host;
 using Engine.Input;
 using Engine.Rendering;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -37,7 +38,7 @@ public sealed class ImageCheckWindowTests : IDisposable
         {
             for (int x = 0; x < 32; x++)
             {
-                Same(ImageCheckForm.Pattern(x, y), At(frame, x, y), $"standard-size image at ({x}, {y})");
+                Same(ImageCheckForm.Pattern(x, y), Rgb(frame, x, y), $"standard-size image at ({x}, {y})");
             }
         }
 
@@ -47,13 +48,13 @@ public sealed class ImageCheckWindowTests : IDisposable
         {
             for (int dx = 0; dx < 2; dx++)
             {
-                Same(ImageCheckForm.Pattern(10 + k, 0), At(frame, 20 + (2 * k) + dx, 41), $"clipped column {10 + k}");
-                Same(ImageCheckForm.Pattern(9 - k, 0), At(frame, 20 + (2 * k) + dx, 61), $"flipped clipped column {9 - k}");
+                Same(ImageCheckForm.Pattern(10 + k, 0), Rgb(frame, 20 + (2 * k) + dx, 41), $"clipped column {10 + k}");
+                Same(ImageCheckForm.Pattern(9 - k, 0), Rgb(frame, 20 + (2 * k) + dx, 61), $"flipped clipped column {9 - k}");
             }
         }
 
-        Same((0, 0, 0), At(frame, 18, 41), "left of the clip");
-        Same((0, 0, 0), At(frame, 31, 41), "right of the clip");
+        Same((0, 0, 0), Rgb(frame, 18, 41), "left of the clip");
+        Same((0, 0, 0), Rgb(frame, 31, 41), "right of the clip");
 
         // The atlased image (0, 80) and the block-split image (40, 80) show their sources' pixels, one unit each
         // source pixel; the grayscale draw (80, 80) shows their mean.
@@ -62,10 +63,10 @@ public sealed class ImageCheckWindowTests : IDisposable
             for (int x = 0; x < 16; x++)
             {
                 (int R, int G, int B) src = ImageCheckForm.Pattern(x, y);
-                Same(src, At(frame, (2 * x) + 1, 160 + (2 * y) + 1), $"atlased pixel ({x}, {y})");
-                Same(src, At(frame, 80 + (2 * x) + 1, 160 + (2 * y) + 1), $"block-split pixel ({x}, {y})");
+                Same(src, Rgb(frame, (2 * x) + 1, 160 + (2 * y) + 1), $"atlased pixel ({x}, {y})");
+                Same(src, Rgb(frame, 80 + (2 * x) + 1, 160 + (2 * y) + 1), $"block-split pixel ({x}, {y})");
                 int mean = (src.R + src.G + src.B) / 3;
-                Same((mean, mean, mean), At(frame, 160 + (2 * x) + 1, 160 + (2 * y) + 1), $"grayscale pixel ({x}, {y})");
+                Same((mean, mean, mean), Rgb(frame, 160 + (2 * x) + 1, 160 + (2 * y) + 1), $"grayscale pixel ({x}, {y})");
             }
         }
     }
@@ -81,23 +82,23 @@ public sealed class ImageCheckWindowTests : IDisposable
         {
             for (int x = 0; x < 64; x += 3)
             {
-                Same(ImageCheckForm.Pattern(x % 32, y), At(frame, (2 * x) + 1, 200 + (2 * y) + 1), $"repeat at ({x}, {y})");
+                Same(ImageCheckForm.Pattern(x % 32, y), Rgb(frame, (2 * x) + 1, 200 + (2 * y) + 1), $"repeat at ({x}, {y})");
             }
         }
 
         // Sectors of a 16 × 16 image: the upper-right quarter (at 140 and 200), the whole (160), nothing (180).
         foreach (int left in new[] { 140, 200 })
         {
-            Same(ImageCheckForm.Pattern(12, 4), At(frame, (2 * (left + 12)) + 1, 200 + 9), $"upper right of the sector at {left}");
-            Same((0, 0, 0), At(frame, (2 * (left + 4)) + 1, 200 + 9), $"upper left of the sector at {left}");
-            Same((0, 0, 0), At(frame, (2 * (left + 4)) + 1, 200 + 25), $"lower left of the sector at {left}");
-            Same((0, 0, 0), At(frame, (2 * (left + 12)) + 1, 200 + 25), $"lower right of the sector at {left}");
+            Same(ImageCheckForm.Pattern(12, 4), Rgb(frame, (2 * (left + 12)) + 1, 200 + 9), $"upper right of the sector at {left}");
+            Same((0, 0, 0), Rgb(frame, (2 * (left + 4)) + 1, 200 + 9), $"upper left of the sector at {left}");
+            Same((0, 0, 0), Rgb(frame, (2 * (left + 4)) + 1, 200 + 25), $"lower left of the sector at {left}");
+            Same((0, 0, 0), Rgb(frame, (2 * (left + 12)) + 1, 200 + 25), $"lower right of the sector at {left}");
         }
 
         foreach ((int x, int y) in new[] { (4, 4), (12, 4), (4, 12), (12, 12) })
         {
-            Same(ImageCheckForm.Pattern(x, y), At(frame, (2 * (160 + x)) + 1, 200 + (2 * y) + 1), $"full turn at ({x}, {y})");
-            Same((0, 0, 0), At(frame, (2 * (180 + x)) + 1, 200 + (2 * y) + 1), $"tiny sweep at ({x}, {y})");
+            Same(ImageCheckForm.Pattern(x, y), Rgb(frame, (2 * (160 + x)) + 1, 200 + (2 * y) + 1), $"full turn at ({x}, {y})");
+            Same((0, 0, 0), Rgb(frame, (2 * (180 + x)) + 1, 200 + (2 * y) + 1), $"tiny sweep at ({x}, {y})");
         }
 
         // The 2 × 2 white tiles turned 30 degrees: no background along the edges the tiles share.
@@ -110,7 +111,7 @@ public sealed class ImageCheckWindowTests : IDisposable
             {
                 float x = cx + (cos * dx) - (sin * dy);
                 float y = cy + (sin * dx) + (cos * dy);
-                Same((255, 255, 255), At(frame, (int)(2 * x), (int)(2 * y)), $"shared edge at ({dx}, {dy})");
+                Same((255, 255, 255), Rgb(frame, (int)(2 * x), (int)(2 * y)), $"shared edge at ({dx}, {dy})");
             }
         }
     }
@@ -131,32 +132,8 @@ public sealed class ImageCheckWindowTests : IDisposable
         }
 
         Assert.Null(form.Failure);
-        // Textures are named by creation order, which the backends' own start-ups differ in: within the repaint
-        // they are named by first use.
-        RenderCommand[] headless = ByFirstUse(watch.Submissions!);
-        window = ByFirstUse(window!);
-        Assert.Equal(window.Length, headless.Length);
-        for (int i = 0; i < headless.Length; i++)
-        {
-            Assert.True(window[i] == headless[i], $"submission {i} differs: {Describe(window[i])}\nagainst {Describe(headless[i])}");
-        }
+        AssertSameSubmissions(window!, watch.Submissions!);
     }
-
-    private static RenderCommand[] ByFirstUse(RenderCommand[] commands)
-    {
-        var names = new Dictionary<int, int>();
-        return
-        [
-            .. commands.Select(c => c.TextureIndex < 0 ? c : c with
-            {
-                TextureIndex = names.TryGetValue(c.TextureIndex, out int n) ? n : names[c.TextureIndex] = names.Count,
-            }),
-        ];
-    }
-
-    private static string Describe(RenderCommand c) =>
-        $"{c.Kind} target {c.TargetIndex} {c.TargetWidth}x{c.TargetHeight} texture {c.TextureIndex} {c.TextureWidth}x{c.TextureHeight} "
-        + $"shader {c.ShaderName} {c.VertexCount}/{c.IndexCount} {c.State} {c.Projection} " + string.Join(";", (c.Vertices ?? []).Take(3));
 
     private static (ImageData Frame, ImageCheckForm Form) Run()
     {
@@ -193,15 +170,9 @@ public sealed class ImageCheckWindowTests : IDisposable
         Assert.True(Math.Abs(want.R - got.R) <= 2 && Math.Abs(want.G - got.G) <= 2 && Math.Abs(want.B - got.B) <= 2,
             $"{what}: {got}, not {want}");
 
-    // The frame's rows run bottom-up.
-    private static (int R, int G, int B) At(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
-    }
 
     /// <summary>Pushes the check form once the application exists and reads the frame back after it drew a few times.</summary>
-    private sealed class CheckWatch(IEngineComponent inner, ImageCheckForm form) : IEngineComponent
+    private sealed class CheckWatch(IEngineComponent inner, ImageCheckForm form) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private bool pushed_;
@@ -210,20 +181,20 @@ public sealed class ImageCheckWindowTests : IDisposable
 
         public ImageData? Image { get; private set; }
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
         /// <summary>The start-up splash is left out: the form draws from the first frames on either backend.</summary>
-        public void Launch()
+        public override void Launch()
         {
-            inner.Launch();
+            base.Launch();
             DuvizUrurary.App.IApplication.Splash = null;
         }
 
-        public void Frame()
+        public override void Frame()
         {
             if (!pushed_ && DuvizUrurary.App.IApplication.GetCurrentApp()?.GetFormManager() is { } forms)
             {
@@ -231,27 +202,18 @@ public sealed class ImageCheckWindowTests : IDisposable
                 forms.Push(form);
             }
 
-            inner.Frame();
+            base.Frame();
         }
 
         /// <summary>What the renderer was given in the captured repaint.</summary>
         public RenderCommand[]? Submissions { get; private set; }
 
-        private IReadOnlyList<RenderCommand>? Commands => engine_?.Renderer switch
-        {
-            RecordingRenderDevice r => r.Commands,
-            Engine.Headless.Rendering.HeadlessRenderDevice h => h.Commands,
-            _ => null,
-        };
+        private IReadOnlyList<RenderCommand>? Commands => WindowSupport.Commands(engine_);
 
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
             int from = Commands?.Count ?? 0;
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null && form.Draws >= 3)
             {
                 Submissions = Commands is { } commands ? [.. commands.Skip(from)] : null;
@@ -260,12 +222,6 @@ public sealed class ImageCheckWindowTests : IDisposable
                 engine_.Quit();
             }
         }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
@@ -7,6 +6,7 @@ using DuvizUrurary.Util;
 using Engine.Desktop;
 using Engine.Desktop.Tests.Platform;
 using TestSupport;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -51,22 +51,13 @@ public sealed class InputBoxWindowTests : IDisposable
             Assert.Empty(failures);
 
             // At scale 2 the box is 480 by 254, centred, inside a 2-pixel frame: rows 151-152 and 407-408.
-            WindowImage? shown = null;
-            Wait.Until(() =>
-            {
-                WindowImage image = XTool.Capture(id);
-                if (FullRow(image, 151) && FullRow(image, 408))
-                {
-                    shown = image;
-                }
-
-                return shown != null || failures.Count > 0;
-            }, "the input box's frame in the window");
+            WindowImage? shown = CaptureWhen(id, image => FullRow(image, 151) && FullRow(image, 408), failures,
+                "the input box's frame in the window");
             Assert.Empty(failures);
             Assert.False(FullRow(shown!, 140), "only the frame's rows run across the window");
 
             // Without a window manager the keyboard goes to the window under the pointer.
-            XTool.Run("mousemove", "--window", id.ToString(CultureInfo.InvariantCulture), "100", "120");
+            MovePointer(id, 100, 120);
             XTool.Run("type", "--delay", "50", "Kenji");
 
             // Held over a few frames, as a player presses it: a press and release within one frame is never seen.

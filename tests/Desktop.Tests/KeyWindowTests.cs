@@ -7,11 +7,10 @@ using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
 using Engine.Desktop;
 using Engine.Desktop.Tests.Platform;
-using Engine.Host;
-using Engine.Input;
 using Engine.Rendering;
 using TestSupport;
 using Image = DuvizUrurary.Graphics.Image;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -39,8 +38,6 @@ public sealed class KeyWindowTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static string Id(ulong window) => window.ToString(CultureInfo.InvariantCulture);
-
     [WindowFact]
     public void ReturnHeldPulsesSelectOnceAndTheLeftButtonReachesASurfaceRelativeToTheArea()
     {
@@ -50,16 +47,14 @@ public sealed class KeyWindowTests : IDisposable
         try
         {
             ulong window = XTool.FindWindow(title);
-            XTool.Run("mousemove", "--window", Id(window), "100", "120");
+            MovePointer(window, 100, 120);
             Wait.Until(() => app.Steps > 5 || failures_.Count > 0, "the game's steps");
             Assert.Empty(failures_);
 
-            int from = app.Steps;
             XTool.Run("keydown", "Return");
-            Wait.Until(() => app.Steps > from + 6, "steps with Return held");
+            WaitCount(() => app.Steps, 7, failures_, "steps with Return held");
             XTool.Run("keyup", "Return");
-            from = app.Steps;
-            Wait.Until(() => app.Steps > from + 3, "steps after Return");
+            WaitCount(() => app.Steps, 4, failures_, "steps after Return");
             Assert.Equal(1, app.Selects);
 
             XTool.Run("mousedown", "1");
@@ -86,7 +81,7 @@ public sealed class KeyWindowTests : IDisposable
         SplashScreen.PictureSource = () => picture;
         string title = "splash " + Guid.NewGuid().ToString("N")[..8];
         var app = new KeyApplication { KeepSplash = true };
-        var capture = new FrameCapture(app);
+        var capture = new RepaintCapture(app);
         Thread main = DesktopWindow.Start(() => DesktopHost.Run(capture, DesktopWindow.Options(title, home_, 480, 560)), failures_);
         try
         {
@@ -122,13 +117,6 @@ public sealed class KeyWindowTests : IDisposable
             Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
         }
         Assert.Empty(failures_);
-    }
-
-    // The frame's rows run bottom-up.
-    private static (int R, int G, int B) Rgb(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
     }
 
     /// <summary>
@@ -215,71 +203,5 @@ public sealed class KeyWindowTests : IDisposable
             base.OnReceiveTouchEvent(evt);
             Events.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{evt.action} {evt.pointerPos[0]},{evt.pointerPos[1]}"));
         }
-    }
-
-    /// <summary>Passes every callback on; on request, reads back the frame of the second repaint after the request.</summary>
-    private sealed class FrameCapture(IEngineComponent inner) : IEngineComponent
-    {
-        private readonly object lock_ = new();
-        private IEngine? engine_;
-        private int wanted_ = -1;
-        private ImageData? image_;
-
-        public ImageData Next(List<Exception> failures)
-        {
-            lock (lock_)
-            {
-                image_ = null;
-                wanted_ = 2;
-            }
-            Wait.Until(() =>
-            {
-                lock (lock_)
-                {
-                    return image_ != null || failures.Count > 0;
-                }
-            }, "a frame");
-            Assert.Empty(failures);
-            lock (lock_)
-            {
-                return image_!;
-            }
-        }
-
-        public void Create(IEngine engine)
-        {
-            engine_ = engine;
-            inner.Create(engine);
-        }
-
-        public void Launch() => inner.Launch();
-
-        public void Frame() => inner.Frame();
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
-        {
-            inner.GuiEvent(e);
-            if (e.Type != GuiEventType.Repaint || engine_ == null)
-            {
-                return;
-            }
-            lock (lock_)
-            {
-                if (wanted_ > 0 && --wanted_ == 0)
-                {
-                    image_ = engine_.Renderer.CaptureFrame();
-                }
-            }
-        }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

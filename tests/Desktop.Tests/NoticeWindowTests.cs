@@ -7,6 +7,7 @@ using Engine.Rendering;
 namespace Desktop.Tests;
 
 using Language = DuvizUrurary.Language.Language;
+using static Desktop.Tests.WindowSupport;
 
 /// <summary>
 /// The interstitial's loading notice as the desktop window shows it on a 480 by 560 screen at scale 200: a white
@@ -110,12 +111,6 @@ public sealed class NoticeWindowTests : IDisposable
         Assert.True(Math.Abs(want.R - got.R) <= 3 && Math.Abs(want.G - got.G) <= 3 && Math.Abs(want.B - got.B) <= 3,
             $"{what}: {got}, not {want}");
 
-    // The frame's rows run bottom-up.
-    private static (int R, int G, int B) Rgb(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
-    }
 
     /// <summary>A screen of dark red with the loading notice or the count-down up, at the fixed scale 200.</summary>
     private sealed class NoticeApplication : IApplication

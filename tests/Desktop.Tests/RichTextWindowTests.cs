@@ -7,6 +7,7 @@ using Engine.Rendering;
 using Packer;
 using TestSupport;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -57,12 +58,12 @@ public sealed class RichTextWindowTests : IDisposable
 
         Assert.True(Ink(frame, 0, 186, Width, 218, IsWhite).left < 0, "the blinking block is hidden");
 
-        Assert.True(IsLime(At(frame, (int)(2 * (s.PictographX + 4)), 2 * (115 + 4))), "the pictograph shows after its letter");
+        Assert.True(IsLime(Rgb(frame, (int)(2 * (s.PictographX + 4)), 2 * (115 + 4))), "the pictograph shows after its letter");
 
         int bx = 2 * (int)(120 + s.Balloon.Left + 2);
         int by = 2 * (int)(200 + s.Balloon.Top + 2);
-        Assert.True(IsWhite(At(frame, bx, by)), $"the balloon's frame shows at ({bx}, {by})");
-        Assert.True(IsRed(At(frame, 2 * (120 - 5 + 3), 2 * (int)(200 + s.Balloon.Top + s.Balloon.Height - 2))), "the tail shows");
+        Assert.True(IsWhite(Rgb(frame, bx, by)), $"the balloon's frame shows at ({bx}, {by})");
+        Assert.True(IsRed(Rgb(frame, 2 * (120 - 5 + 3), 2 * (int)(200 + s.Balloon.Top + s.Balloon.Height - 2))), "the tail shows");
         int tx = 2 * (int)(120 + s.Balloon.TextX);
         int ty = 2 * (int)(200 + s.Balloon.TextY);
         Assert.True(Ink(frame, tx, ty, tx + 80, ty + 24, IsShadow).left >= 0, "the text's shadow shows");
@@ -177,34 +178,6 @@ public sealed class RichTextWindowTests : IDisposable
     private static bool IsShadow((int R, int G, int B) p) =>
         Math.Abs(p.R - 0xAC) < 24 && Math.Abs(p.G - 0xAC) < 24 && Math.Abs(p.B - 0xAC) < 24;
 
-    /// <summary>The bounds of the pixels in [x0, x1) × [y0, y1) that match; left −1 when none does.</summary>
-    private static (int left, int top, int right, int bottom) Ink(ImageData frame, int x0, int y0, int x1, int y1,
-        Func<(int R, int G, int B), bool> match)
-    {
-        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
-        for (int y = Math.Max(0, y0); y < Math.Min(frame.Height, y1); y++)
-        {
-            for (int x = Math.Max(0, x0); x < Math.Min(frame.Width, x1); x++)
-            {
-                if (match(At(frame, x, y)))
-                {
-                    left = Math.Min(left, x);
-                    top = Math.Min(top, y);
-                    right = Math.Max(right, x);
-                    bottom = Math.Max(bottom, y);
-                }
-            }
-        }
-
-        return right < 0 ? (-1, -1, -1, -1) : (left, top, right, bottom);
-    }
-
-    // The frame's rows run bottom-up.
-    private static (int R, int G, int B) At(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
-    }
 
     /// <summary>A grey screen with the rich-text scene, at scale 200.</summary>
     private sealed class RichTextApplication : IApplication

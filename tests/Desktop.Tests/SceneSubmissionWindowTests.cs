@@ -5,6 +5,7 @@ using Engine.Host;
 using Engine.Input;
 using Engine.Rendering;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -44,18 +45,13 @@ public sealed class SceneSubmissionWindowTests : IDisposable
 
     private static void Compare(string scene)
     {
-        RenderCommand[] window = ByFirstUse(RunInWindow(scene));
+        RenderCommand[] window = RunInWindow(scene);
         FrameworkState.ResetAll();
-        RenderCommand[] headless = ByFirstUse(RunHeadless(scene));
+        RenderCommand[] headless = RunHeadless(scene);
 
         Assert.NotEmpty(window);
         Assert.Contains(window, c => c.VertexCount > 0);
-        for (int i = 0; i < Math.Min(window.Length, headless.Length); i++)
-        {
-            Assert.True(window[i] == headless[i], $"submission {i} differs: {Describe(window[i])}\nagainst {Describe(headless[i])}");
-        }
-
-        Assert.Equal(window.Length, headless.Length);
+        AssertSameSubmissions(window, headless);
     }
 
     private static Action<GraphicsContext> Scene(string scene) => scene switch
@@ -115,25 +111,8 @@ public sealed class SceneSubmissionWindowTests : IDisposable
         return capture.Submissions ?? throw new InvalidOperationException("the headless renderer records nothing");
     }
 
-    /// <summary>Textures are named by creation order, which the backends' start-ups differ in: here by first use.</summary>
-    private static RenderCommand[] ByFirstUse(RenderCommand[] commands)
-    {
-        var names = new Dictionary<int, int>();
-        return
-        [
-            .. commands.Select(c => c.TextureIndex < 0 ? c : c with
-            {
-                TextureIndex = names.TryGetValue(c.TextureIndex, out int n) ? n : names[c.TextureIndex] = names.Count,
-            }),
-        ];
-    }
-
-    private static string Describe(RenderCommand c) =>
-        $"{c.Kind} target {c.TargetIndex} {c.TargetWidth}x{c.TargetHeight} texture {c.TextureIndex} {c.TextureWidth}x{c.TextureHeight} "
-        + $"shader {c.ShaderName} {c.VertexCount}/{c.IndexCount} {c.State} {c.Projection} " + string.Join(";", (c.Vertices ?? []).Take(3));
-
     /// <summary>Keeps what the renderer was given during the third repaint, then quits.</summary>
-    private sealed class SubmissionCapture(IEngineComponent inner) : IEngineComponent
+    private sealed class SubmissionCapture(IEngineComponent inner) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private int repaints_;
@@ -142,31 +121,18 @@ public sealed class SceneSubmissionWindowTests : IDisposable
 
         public RenderCommand[]? Submissions { get; private set; }
 
-        private IReadOnlyList<RenderCommand>? Commands => engine_?.Renderer switch
-        {
-            RecordingRenderDevice r => r.Commands,
-            Engine.Headless.Rendering.HeadlessRenderDevice h => h.Commands,
-            _ => null,
-        };
+        private IReadOnlyList<RenderCommand>? Commands => WindowSupport.Commands(engine_);
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
-        public void Launch() => inner.Launch();
-
-        public void Frame() => inner.Frame();
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
             int from = Commands?.Count ?? 0;
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type == GuiEventType.Repaint && !Captured.IsSet && engine_ != null && ++repaints_ >= 3)
             {
                 Submissions = Commands is { } commands ? [.. commands.Skip(from)] : null;
@@ -174,12 +140,6 @@ public sealed class SceneSubmissionWindowTests : IDisposable
                 engine_.Quit();
             }
         }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 
     /// <summary>A grey screen with one scene at the given scale ratio, drawn at once or inside a batch.</summary>

@@ -6,6 +6,7 @@ using Engine.Rendering;
 using Packer;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using Image = DuvizUrurary.Graphics.Image;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -46,40 +47,40 @@ public sealed class SebSceneWindowTests : IDisposable
         ImageData frame = Run();
 
         // A 16 x 8 image, red on the left half and blue on the right.
-        Is(Red, At(frame, 22, 24), "plain sprite, left");
-        Is(Blue, At(frame, 33, 24), "plain sprite, right");
-        Is(Blue, At(frame, 66, 24), "mirrored by frame number, now on the left of its origin");
-        Is(Red, At(frame, 77, 24), "mirrored by frame number, right");
-        Is(Grey, At(frame, 82, 24), "right of the mirrored sprite's origin");
-        Is(Blue, At(frame, 122, 24), "both mirror flags, left");
-        Is(Red, At(frame, 133, 24), "both mirror flags, right");
+        Is(Red, Rgb(frame, 22, 24), "plain sprite, left");
+        Is(Blue, Rgb(frame, 33, 24), "plain sprite, right");
+        Is(Blue, Rgb(frame, 66, 24), "mirrored by frame number, now on the left of its origin");
+        Is(Red, Rgb(frame, 77, 24), "mirrored by frame number, right");
+        Is(Grey, Rgb(frame, 82, 24), "right of the mirrored sprite's origin");
+        Is(Blue, Rgb(frame, 122, 24), "both mirror flags, left");
+        Is(Red, Rgb(frame, 133, 24), "both mirror flags, right");
 
-        Is(Shade(128 + (128 * 127 / 255)), At(frame, 30, 70), "alpha blending with alpha 0x80");
-        Is(Shade((255 * 64 / 255) + 128), At(frame, 70, 70), "additive with alpha 0x40");
-        Is(Shade(128 - 64), At(frame, 110, 70), "subtractive with alpha 0x40");
-        Is(Red, At(frame, 150, 70), "a filled rectangle is opaque whatever its alpha");
-        Is(Lime, At(frame, 180, 60), "outline corner");
-        Is(Grey, At(frame, 190, 70), "inside the outline");
-        Is(Blue, At(frame, 225, 60), "line");
+        Is(Shade(128 + (128 * 127 / 255)), Rgb(frame, 30, 70), "alpha blending with alpha 0x80");
+        Is(Shade((255 * 64 / 255) + 128), Rgb(frame, 70, 70), "additive with alpha 0x40");
+        Is(Shade(128 - 64), Rgb(frame, 110, 70), "subtractive with alpha 0x40");
+        Is(Red, Rgb(frame, 150, 70), "a filled rectangle is opaque whatever its alpha");
+        Is(Lime, Rgb(frame, 180, 60), "outline corner");
+        Is(Grey, Rgb(frame, 190, 70), "inside the outline");
+        Is(Blue, Rgb(frame, 225, 60), "line");
 
-        Is(Whites, At(frame, 22, 122), "window, top-left corner");
-        Is(Lime, At(frame, 45, 122), "window, top edge");
-        Is(Lime, At(frame, 22, 145), "window, left edge");
-        Is(Red, At(frame, 50, 150), "window, centre");
-        Is(Lime, At(frame, 80, 145), "window, right edge");
-        Is(Whites, At(frame, 82, 174), "window, bottom-right corner");
-        Is(Grey, At(frame, 86, 150), "right of the window");
+        Is(Whites, Rgb(frame, 22, 122), "window, top-left corner");
+        Is(Lime, Rgb(frame, 45, 122), "window, top edge");
+        Is(Lime, Rgb(frame, 22, 145), "window, left edge");
+        Is(Red, Rgb(frame, 50, 150), "window, centre");
+        Is(Lime, Rgb(frame, 80, 145), "window, right edge");
+        Is(Whites, Rgb(frame, 82, 174), "window, bottom-right corner");
+        Is(Grey, Rgb(frame, 86, 150), "right of the window");
 
-        Is(Whites, At(frame, 22, 205), "bar, first cap");
-        Is(Lime, At(frame, 50, 205), "bar, middle");
-        Is(Whites, At(frame, 82, 205), "bar, last cap");
-        Is(Grey, At(frame, 86, 205), "right of the bar");
+        Is(Whites, Rgb(frame, 22, 205), "bar, first cap");
+        Is(Lime, Rgb(frame, 50, 205), "bar, middle");
+        Is(Whites, Rgb(frame, 82, 205), "bar, last cap");
+        Is(Grey, Rgb(frame, 86, 205), "right of the bar");
 
-        Is(Red, At(frame, 122, 204), "clamped fill, the sprite itself");
-        Is(Blue, At(frame, 150, 204), "clamped fill, the last column stretched right");
-        Is(Red, At(frame, 122, 212), "clamped fill, the last row stretched down");
-        Is(Blue, At(frame, 150, 212), "clamped fill, the corner texel");
-        Is(Grey, At(frame, 162, 212), "right of the clamped fill");
+        Is(Red, Rgb(frame, 122, 204), "clamped fill, the sprite itself");
+        Is(Blue, Rgb(frame, 150, 204), "clamped fill, the last column stretched right");
+        Is(Red, Rgb(frame, 122, 212), "clamped fill, the last row stretched down");
+        Is(Blue, Rgb(frame, 150, 212), "clamped fill, the corner texel");
+        Is(Grey, Rgb(frame, 162, 212), "right of the clamped fill");
     }
 
     private static (int R, int G, int B) Shade(int v) => (v, v, v);
@@ -159,12 +160,6 @@ public sealed class SebSceneWindowTests : IDisposable
         Assert.True(Math.Abs(want.R - got.R) <= 3 && Math.Abs(want.G - got.G) <= 3 && Math.Abs(want.B - got.B) <= 3,
             $"{what}: {got}, not {want}");
 
-    // The frame's rows run bottom-up.
-    private static (int R, int G, int B) At(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
-    }
 
     /// <summary>A grey screen with the sprite scene, at scale 100.</summary>
     private sealed class SebApplication : IApplication

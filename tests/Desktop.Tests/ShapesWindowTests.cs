@@ -3,6 +3,7 @@ using DuvizUrurary.App;
 using Engine.Desktop;
 using Engine.Rendering;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -40,49 +41,49 @@ public sealed class ShapesWindowTests : IDisposable
         // Everything but the centred area lies under the half veil drawn last.
         static int V(int v) => v * 127 / 255;
 
-        Near(V(128), At(frame, 5, 5), "untouched screen");
-        Near(V((128 * 200 / 255) + (255 * 100 / 255)), At(frame, 30, 30), "(add, 100, 200) over grey");
-        Near(V(128), At(frame, 90, 30), "(add, 0, 255) leaves the screen");
-        Channel(V(255), At(frame, 150, 30).R, "channel at (150, 30)");
-        Channel(V(127), At(frame, 150, 30).G, "channel at (150, 30)");
+        Near(V(128), Rgb(frame, 5, 5), "untouched screen");
+        Near(V((128 * 200 / 255) + (255 * 100 / 255)), Rgb(frame, 30, 30), "(add, 100, 200) over grey");
+        Near(V(128), Rgb(frame, 90, 30), "(add, 0, 255) leaves the screen");
+        Channel(V(255), Rgb(frame, 150, 30).R, "channel at (150, 30)");
+        Channel(V(127), Rgb(frame, 150, 30).G, "channel at (150, 30)");
 
         // DrawLine(20, 300, 30, 300, 1): exactly 11 by 1 pixels.
         for (int x = 20; x <= 30; x++)
         {
-            Near(V(255), At(frame, x, 300), $"line pixel {x}");
+            Near(V(255), Rgb(frame, x, 300), $"line pixel {x}");
         }
 
-        Near(V(128), At(frame, 19, 300), "left of the line");
-        Near(V(128), At(frame, 31, 300), "right of the line");
-        Near(V(128), At(frame, 25, 299), "above the line");
-        Near(V(128), At(frame, 25, 301), "below the line");
+        Near(V(128), Rgb(frame, 19, 300), "left of the line");
+        Near(V(128), Rgb(frame, 31, 300), "right of the line");
+        Near(V(128), Rgb(frame, 25, 299), "above the line");
+        Near(V(128), Rgb(frame, 25, 301), "below the line");
 
         // DrawRect(60, 300, 9, 9) and DrawRect2(80, 300, 10, 10) are the same outline.
         for (int dy = -1; dy <= 11; dy++)
         {
             for (int dx = -1; dx <= 11; dx++)
             {
-                Assert.Equal(At(frame, 60 + dx, 300 + dy), At(frame, 80 + dx, 300 + dy));
+                Assert.Equal(Rgb(frame, 60 + dx, 300 + dy), Rgb(frame, 80 + dx, 300 + dy));
             }
         }
 
-        Near(V(255), At(frame, 69, 309), "outline's far corner");
-        Near(V(128), At(frame, 65, 305), "outline's inside");
+        Near(V(255), Rgb(frame, 69, 309), "outline's far corner");
+        Near(V(128), Rgb(frame, 65, 305), "outline's inside");
 
         // The clip (200, 300, 20, 20) limits a 40 by 40 fill.
-        Near(V(0), At(frame, 210, 310), "inside the clip");
-        Near(V(128), At(frame, 195, 310), "left of the clip");
-        Near(V(128), At(frame, 225, 325), "below right of the clip");
+        Near(V(0), Rgb(frame, 210, 310), "inside the clip");
+        Near(V(128), Rgb(frame, 195, 310), "left of the clip");
+        Near(V(128), Rgb(frame, 225, 325), "below right of the clip");
 
         // The quarter pie of the figure clip (300, 300, 60, 60, from 0 over 90) limits a later fill.
-        Channel(V(255), At(frame, 345, 315).G, "channel at (345, 315)");
-        Near(V(128), At(frame, 315, 345), "outside the pie");
+        Channel(V(255), Rgb(frame, 345, 315).G, "channel at (345, 315)");
+        Near(V(128), Rgb(frame, 315, 345), "outside the pie");
         // The mask cuts a round hole out of the fill.
-        Near(V(128), At(frame, 410, 330), "in the hole");
-        Channel(V(255), At(frame, 382, 302).B, "channel at (382, 302)");
+        Near(V(128), Rgb(frame, 410, 330), "in the hole");
+        Channel(V(255), Rgb(frame, 382, 302).B, "channel at (382, 302)");
 
         // The centred area of Screen(100, 100) on a target without image: 1024 by 1024, so it starts at 462.
-        Near(255, At(frame, 470, 470), "inside the centred area");
+        Near(255, Rgb(frame, 470, 470), "inside the centred area");
     }
 
     private static ImageData Run(bool batch)
@@ -156,12 +157,6 @@ public sealed class ShapesWindowTests : IDisposable
         Assert.True(Math.Abs(want - got.R) <= 3 && Math.Abs(want - got.G) <= 3 && Math.Abs(want - got.B) <= 3,
             $"{what}: {got}, not {want}");
 
-    // The frame's rows run bottom-up.
-    private static (int R, int G, int B) At(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
-    }
 
     /// <summary>A grey screen with the shapes scene, at scale 100.</summary>
     private sealed class ShapesApplication : IApplication

@@ -1,11 +1,10 @@
-using System.Globalization;
 using DuvizUrurary;
 using DuvizUrurary.Util;
 using Engine.Desktop;
 using Engine.Desktop.Tests.Platform;
 using Engine.Host;
-using Engine.Input;
 using TestSupport;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -33,10 +32,6 @@ public sealed class StandInTouchWindowTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>A point of the game (local units) in window pixels: the stand-in draws at twice the game size.</summary>
-    private static string[] At(int x, int y) =>
-        [(x * 2).ToString(CultureInfo.InvariantCulture), (y * 2).ToString(CultureInfo.InvariantCulture)];
-
     [WindowFact]
     public void TheStandInsGameViewDeliversClicksDragsWheelAndRightClicksToTheForm()
     {
@@ -46,41 +41,40 @@ public sealed class StandInTouchWindowTests : IDisposable
         try
         {
             ulong window = XTool.FindWindow(title);
-            string[] move = ["mousemove", "--window", window.ToString(CultureInfo.InvariantCulture)];
-            XTool.Run([.. move, .. At(5, 250)]);
+            MoveToGame(window, 5, 250);
             Wait.Until(() => watch.Frames > 10 || failures_.Count > 0, "the stand-in's frames");
             Assert.Empty(failures_);
             TouchWindowTests.TouchCheckForm form = watch.Form;
 
-            XTool.Run([.. move, .. At(40, 25)]);
-            Hold(watch, "1");
+            MoveToGame(window, 40, 25);
+            HoldButton("1", () => watch.Frames, failures_);
             AssertHeldClick(form.Lines);
 
             form.ClearLines();
-            XTool.Run([.. move, .. At(50, 72)]);
+            MoveToGame(window, 50, 72);
             XTool.Run("mousedown", "1");
-            WaitFrames(watch, 4);
-            XTool.Run([.. move, .. At(50, 97)]);
-            WaitFrames(watch, 4);
+            WaitCount(() => watch.Frames, 4, failures_, "frames");
+            MoveToGame(window, 50, 97);
+            WaitCount(() => watch.Frames, 4, failures_, "frames");
             AssertDraggedTwoRows(form);
             XTool.Run("mouseup", "1");
-            WaitFrames(watch, 3);
+            WaitCount(() => watch.Frames, 3, failures_, "frames");
 
             int selected = form.Selected;
-            XTool.Run([.. move, .. At(50, 80)]);
+            MoveToGame(window, 50, 80);
             XTool.Run("click", "5");
-            WaitFrames(watch, 4);
+            WaitCount(() => watch.Frames, 4, failures_, "frames");
             XTool.Run("click", "5");
-            WaitFrames(watch, 4);
+            WaitCount(() => watch.Frames, 4, failures_, "frames");
             Assert.Equal(selected + 2, form.Selected);
 
             form.ClearLines();
-            XTool.Run([.. move, .. At(180, 25)]);
-            Hold(watch, "3");
+            MoveToGame(window, 180, 25);
+            HoldButton("3", () => watch.Frames, failures_);
             Assert.Contains("DOWN(right)#5", form.Lines.First(), StringComparison.Ordinal);
             form.ClearLines();
-            XTool.Run([.. move, .. At(40, 25)]);
-            Hold(watch, "3");
+            MoveToGame(window, 40, 25);
+            HoldButton("3", () => watch.Frames, failures_);
             Assert.Empty(form.Lines);
         }
         finally
@@ -129,27 +123,11 @@ public sealed class StandInTouchWindowTests : IDisposable
         Assert.Equal(2, form.First);
     }
 
-    /// <summary>Holds a mouse button for some frames (a press and release inside one frame escapes the polling).</summary>
-    private void Hold(PushWatch watch, string button)
-    {
-        XTool.Run("mousedown", button);
-        WaitFrames(watch, 4);
-        XTool.Run("mouseup", button);
-        WaitFrames(watch, 3);
-    }
-
-    private void WaitFrames(PushWatch watch, int frames)
-    {
-        int from = watch.Frames;
-        Wait.Until(() => watch.Frames >= from + frames || failures_.Count > 0, "frames");
-        Assert.Empty(failures_);
-    }
-
     /// <summary>
     /// Runs the stand-in application, without its start-up splash, and pushes the touch check form on its form
     /// stack once that exists; counts the frames and quits when asked.
     /// </summary>
-    private sealed class PushWatch(IEngineComponent inner) : IEngineComponent
+    private sealed class PushWatch(IEngineComponent inner) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private bool pushed_;
@@ -161,19 +139,19 @@ public sealed class StandInTouchWindowTests : IDisposable
 
         public volatile bool Stop;
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
-        public void Launch()
+        public override void Launch()
         {
-            inner.Launch();
+            base.Launch();
             DuvizUrurary.App.IApplication.Splash = null;
         }
 
-        public void Frame()
+        public override void Frame()
         {
             if (Stop)
             {
@@ -185,23 +163,11 @@ public sealed class StandInTouchWindowTests : IDisposable
                 pushed_ = true;
                 forms.Push(Form);
             }
-            inner.Frame();
+            base.Frame();
             if (pushed_)
             {
                 Interlocked.Increment(ref frames_);
             }
         }
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e) => inner.GuiEvent(e);
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

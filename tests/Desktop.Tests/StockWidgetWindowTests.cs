@@ -6,6 +6,7 @@ using Engine.Desktop;
 using Engine.Rendering;
 using Packer;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -41,15 +42,15 @@ public sealed class StockWidgetWindowTests : IDisposable
     {
         ImageData frame = Run();
 
-        Is(Red, At(frame, 25, 24), "the new mark, frame 17 drawn as frame 1");
-        Is(Grey, At(frame, 65, 24), "pad glyph 3 without a controller");
-        Is(Red, At(frame, 105, 24), "pad glyph 7");
-        Is(Red, At(frame, 145, 24), "pad glyph 3 forced");
-        Is(Whites, At(frame, 200, 200), "ripple centre at its first frame");
-        Is(Whites, At(frame, 163, 200), "ripple, 37 units left of the centre: 80 units across");
-        Is(Grey, At(frame, 245, 200), "right of the ripple");
-        Is(Grey, At(frame, 60, 260), "a ripple at its last frame");
-        Is(Grey, At(frame, 25, 124), "no payment notice in a release build");
+        Is(Red, Rgb(frame, 25, 24), "the new mark, frame 17 drawn as frame 1");
+        Is(Grey, Rgb(frame, 65, 24), "pad glyph 3 without a controller");
+        Is(Red, Rgb(frame, 105, 24), "pad glyph 7");
+        Is(Red, Rgb(frame, 145, 24), "pad glyph 3 forced");
+        Is(Whites, Rgb(frame, 200, 200), "ripple centre at its first frame");
+        Is(Whites, Rgb(frame, 163, 200), "ripple, 37 units left of the centre: 80 units across");
+        Is(Grey, Rgb(frame, 245, 200), "right of the ripple");
+        Is(Grey, Rgb(frame, 60, 260), "a ripple at its last frame");
+        Is(Grey, Rgb(frame, 25, 124), "no payment notice in a release build");
     }
 
     private static ImageData Run()
@@ -132,12 +133,6 @@ public sealed class StockWidgetWindowTests : IDisposable
         Assert.True(Math.Abs(want.R - got.R) <= 3 && Math.Abs(want.G - got.G) <= 3 && Math.Abs(want.B - got.B) <= 3,
             $"{what}: {got}, not {want}");
 
-    // The frame's rows run bottom-up.
-    private static (int R, int G, int B) At(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
-    }
 
     /// <summary>A grey screen with the widgets, at scale 100, as the desktop store edition in a release build.</summary>
     private sealed class WidgetApplication : IApplication

@@ -3,6 +3,7 @@ using DuvizUrurary.App;
 using Engine.Desktop;
 using Engine.Rendering;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -60,7 +61,7 @@ public sealed class TextWindowTests : IDisposable
 
         // In a batch: the text drawn before the blue fill lies over it; the clipped text stops at its clip.
         Assert.True(Ink(frame, 20, 200, 200, 224, IsWhite).left >= 0, "the deferred text shows over the fill");
-        Assert.True(IsBlue(At(frame, 300, 230)), "the fill shows");
+        Assert.True(IsBlue(Rgb(frame, 300, 230)), "the fill shows");
         (int kl, _, int kr, _) = Ink(frame, 0, 280, Width, 304, IsWhite);
         Assert.True(kl >= 20 && kr < 60 && kr > 30, $"the clipped text spans [{kl}, {kr}]");
 
@@ -135,34 +136,6 @@ public sealed class TextWindowTests : IDisposable
 
     private static bool IsBlue((int R, int G, int B) p) => p.B > 200 && p.R < 60 && p.G < 60;
 
-    /// <summary>The bounds of the pixels in [x0, x1) × [y0, y1) that match; left −1 when none does.</summary>
-    private static (int left, int top, int right, int bottom) Ink(ImageData frame, int x0, int y0, int x1, int y1,
-        Func<(int R, int G, int B), bool> match)
-    {
-        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
-        for (int y = Math.Max(0, y0); y < Math.Min(frame.Height, y1); y++)
-        {
-            for (int x = Math.Max(0, x0); x < Math.Min(frame.Width, x1); x++)
-            {
-                if (match(At(frame, x, y)))
-                {
-                    left = Math.Min(left, x);
-                    top = Math.Min(top, y);
-                    right = Math.Max(right, x);
-                    bottom = Math.Max(bottom, y);
-                }
-            }
-        }
-
-        return right < 0 ? (-1, -1, -1, -1) : (left, top, right, bottom);
-    }
-
-    // The frame's rows run bottom-up.
-    private static (int R, int G, int B) At(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
-    }
 
     /// <summary>A grey screen with the text scene, at scale 200.</summary>
     private sealed class TextApplication : IApplication

@@ -7,11 +7,10 @@ using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
 using Engine.Desktop;
 using Engine.Desktop.Tests.Platform;
-using Engine.Host;
-using Engine.Input;
 using Engine.Rendering;
 using TestSupport;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
 
@@ -41,11 +40,6 @@ public sealed class TouchWindowTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static string Id(ulong window) => window.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>A point of the game (local units) in window pixels: the view draws at twice the game size.</summary>
-    private static string[] At(int x, int y) => [(x * 2).ToString(CultureInfo.InvariantCulture), (y * 2).ToString(CultureInfo.InvariantCulture)];
-
     [WindowFact]
     public void ClicksDragsTheWheelAndTheRightButtonReachTheAreasOfTheTouchCheckForm()
     {
@@ -56,8 +50,7 @@ public sealed class TouchWindowTests : IDisposable
         try
         {
             ulong window = XTool.FindWindow(title);
-            string[] move = ["mousemove", "--window", Id(window)];
-            XTool.Run([.. move, .. At(5, 250)]);
+            MoveToGame(window, 5, 250);
             Wait.Until(() => app.Steps > 5 || failures_.Count > 0, "the game's steps");
             Assert.Empty(failures_);
             TouchCheckForm form = app.Form;
@@ -72,39 +65,39 @@ public sealed class TouchWindowTests : IDisposable
             AssertTopRow(0, frame);
 
             // A held click on the button.
-            XTool.Run([.. move, .. At(40, 25)]);
-            Hold(app, "1");
+            MoveToGame(window, 40, 25);
+            HoldButton("1", () => app.Steps, failures_);
             AssertHeldClick(form.Lines);
 
             // A drag of two and a half rows down the list moves it on by two rows.
             form.ClearLines();
-            XTool.Run([.. move, .. At(50, 72)]);
+            MoveToGame(window, 50, 72);
             XTool.Run("mousedown", "1");
-            WaitSteps(app, 4);
-            XTool.Run([.. move, .. At(50, 97)]);
-            WaitSteps(app, 4);
+            WaitCount(() => app.Steps, 4, failures_, "game steps");
+            MoveToGame(window, 50, 97);
+            WaitCount(() => app.Steps, 4, failures_, "game steps");
             AssertDraggedTwoRows(form);
             AssertTopRow(2, capture.Next(failures_));
             XTool.Run("mouseup", "1");
-            WaitSteps(app, 3);
+            WaitCount(() => app.Steps, 3, failures_, "game steps");
 
             // Two wheel notches down, some steps apart, move the selection by two.
             int selected = form.Selected;
-            XTool.Run([.. move, .. At(50, 80)]);
+            MoveToGame(window, 50, 80);
             XTool.Run("click", "5");
-            WaitSteps(app, 4);
+            WaitCount(() => app.Steps, 4, failures_, "game steps");
             XTool.Run("click", "5");
-            WaitSteps(app, 4);
+            WaitCount(() => app.Steps, 4, failures_, "game steps");
             Assert.Equal(selected + 2, form.Selected);
 
             // The right button is a touch only over the area that takes it.
             form.ClearLines();
-            XTool.Run([.. move, .. At(180, 25)]);
-            Hold(app, "3");
+            MoveToGame(window, 180, 25);
+            HoldButton("3", () => app.Steps, failures_);
             Assert.Contains("DOWN(right)#5", form.Lines.First(), StringComparison.Ordinal);
             form.ClearLines();
-            XTool.Run([.. move, .. At(40, 25)]);
-            Hold(app, "3");
+            MoveToGame(window, 40, 25);
+            HoldButton("3", () => app.Steps, failures_);
             Assert.Empty(form.Lines);
         }
         finally
@@ -160,29 +153,6 @@ public sealed class TouchWindowTests : IDisposable
         int red = Rgb(frame, 100, 124).R;
         int want = (20 + (10 * row)) * 223 / 255;
         Assert.True(Math.Abs(red - want) <= 2, $"top row red {red}, not {want} (row {row})");
-    }
-
-    /// <summary>Holds a mouse button for some steps (a press and release inside one frame escapes the polling).</summary>
-    private void Hold(TouchApplication app, string button)
-    {
-        XTool.Run("mousedown", button);
-        WaitSteps(app, 4);
-        XTool.Run("mouseup", button);
-        WaitSteps(app, 3);
-    }
-
-    private void WaitSteps(TouchApplication app, int steps)
-    {
-        int from = app.Steps;
-        Wait.Until(() => app.Steps >= from + steps || failures_.Count > 0, "game steps");
-        Assert.Empty(failures_);
-    }
-
-    // The frame's rows run bottom-up.
-    private static (int R, int G, int B) Rgb(ImageData frame, int x, int y)
-    {
-        int i = (((frame.Height - 1 - y) * frame.Width) + x) * 4;
-        return (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
     }
 
     /// <summary>
@@ -393,71 +363,5 @@ public sealed class TouchWindowTests : IDisposable
             view.AddTouchComponent(7, 150, 60, 60, 30, 0, null);
             view.AddTouchComponent(6, 150, 60, 60, 30, 0, TouchOption.Create(TouchOption.FLAG_THROUGH));
         }
-    }
-
-    /// <summary>Passes every callback on; on request, reads back the frame of the second repaint after the request.</summary>
-    private sealed class RepaintCapture(IEngineComponent inner) : IEngineComponent
-    {
-        private readonly object lock_ = new();
-        private IEngine? engine_;
-        private int wanted_ = -1;
-        private ImageData? image_;
-
-        public ImageData Next(List<Exception> failures)
-        {
-            lock (lock_)
-            {
-                image_ = null;
-                wanted_ = 2;
-            }
-            Wait.Until(() =>
-            {
-                lock (lock_)
-                {
-                    return image_ != null || failures.Count > 0;
-                }
-            }, "a frame");
-            Assert.Empty(failures);
-            lock (lock_)
-            {
-                return image_!;
-            }
-        }
-
-        public void Create(IEngine engine)
-        {
-            engine_ = engine;
-            inner.Create(engine);
-        }
-
-        public void Launch() => inner.Launch();
-
-        public void Frame() => inner.Frame();
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
-        {
-            inner.GuiEvent(e);
-            if (e.Type != GuiEventType.Repaint || engine_ == null)
-            {
-                return;
-            }
-            lock (lock_)
-            {
-                if (wanted_ > 0 && --wanted_ == 0)
-                {
-                    image_ = engine_.Renderer.CaptureFrame();
-                }
-            }
-        }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

@@ -192,11 +192,13 @@ public static class SpritePackages
         }
         int bands = pictures.Max(p => (p.Height + PackageBuilder.SheetSize - 1) / PackageBuilder.SheetSize);
         var seb = new SebBuilder(frames, Math.Max(bands, Math.Max(1, e.Layers)));
-        bool centred = e.Look is "effect" or "spinner" or "shadow" or "ripple";
+        // Pictures drawn about their point stand centred on it; "centred-x" centres a picture across only, its top on the point.
+        bool centred = e.Look is "effect" or "spinner" or "shadow" or "ripple" || e.Extra == "centred";
+        bool across = centred || e.Extra == "centred-x";
         for (int f = 0; f < frames; f++)
         {
             Picture p = pictures[f];
-            int x = centred ? -p.Width / 2 : 0;
+            int x = across ? -p.Width / 2 : 0;
             int y = centred ? -p.Height / 2 : 0;
             for (int b = 0, top = 0; top < p.Height; b++, top += PackageBuilder.SheetSize - 16)
             {

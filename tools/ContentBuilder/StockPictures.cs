@@ -50,12 +50,14 @@ public static class StockPictures
 
     /// <summary>
     /// The framework's window: frame 0 holds its pieces on layers 0 to 8 (corners, edges, centre of a 24-unit
-    /// box) and the title bar's left, middle and right on layers 9 to 11; frames 1 to 3 are bars (plain, lit, dim).
+    /// box) and the title bar's left, middle and right on layers 9 to 11, a title line (21 units) high; frames 1 to 3
+    /// are the buttons' bars (plain, lit, dim), each a left end, a middle and a right end on layers 0 to 2, a label
+    /// (16 units) high. Every piece stands at its place in its box, so the pieces line up wherever they are drawn.
     /// </summary>
     public static SebBuilder Window(PackageBuilder package, uint tint)
     {
         ArgumentNullException.ThrowIfNull(package);
-        const int S = 8;
+        const int S = 8, TitleHeight = 21, BarHeight = 16;
         var box = new Picture(S * 3, S * 3);
         box.Box(0, 0, S * 3, S * 3, 0xF8F8FCFF, 0xE4E8F0FF, WindowOutline);
         box.Fill(1, 1, (S * 3) - 2, 1, 0xFFFFFFFF);
@@ -66,18 +68,21 @@ public static class StockPictures
             int v = piece / 3 * S;
             seb.Cut(0, piece, package.Place(SpritePackages.Crop(box, u, v, S, S)), u, v);
         }
-        var bar = new Picture(S * 3, 12);
-        bar.Box(0, 0, S * 3, 12, Picture.Mix(tint, Looks.White, 0.4), tint, WindowOutline);
+        var title = new Picture(S * 3, TitleHeight);
+        title.Box(0, 0, S * 3, TitleHeight, Picture.Mix(tint, Looks.White, 0.4), tint, WindowOutline);
         for (int piece = 0; piece < 3; piece++)
         {
-            seb.Cut(0, 9 + piece, package.Place(SpritePackages.Crop(bar, piece * S, 0, S, 12)), piece * S, -12);
+            seb.Cut(0, 9 + piece, package.Place(SpritePackages.Crop(title, piece * S, 0, S, TitleHeight)), piece * S, 0);
         }
         for (int f = 1; f <= 3; f++)
         {
-            var b = new Picture(64, 10);
+            var bar = new Picture(S * 3, BarHeight);
             uint c = f switch { 1 => tint, 2 => Picture.Mix(tint, Looks.White, 0.4), _ => Picture.Mix(tint, Looks.Ink, 0.4) };
-            b.Box(0, 0, 64, 10, Picture.Mix(c, Looks.White, 0.3), c, WindowOutline);
-            seb.Cut(f, 0, package.Place(b), 0, 0);
+            bar.Box(0, 0, S * 3, BarHeight, Picture.Mix(c, Looks.White, 0.3), c, WindowOutline);
+            for (int piece = 0; piece < 3; piece++)
+            {
+                seb.Cut(f, piece, package.Place(SpritePackages.Crop(bar, piece * S, 0, S, BarHeight)), piece * S, 0);
+            }
         }
         return seb;
     }

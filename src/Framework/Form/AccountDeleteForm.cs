@@ -2,7 +2,6 @@ using System.Security.Cryptography;
 using System.Text;
 using DuvizUrurary.Account;
 using DuvizUrurary.App;
-using DuvizUrurary.Graphics;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Resource;
@@ -426,14 +425,15 @@ public class AccountDeleteForm : LibraryFormBase, JRunnable
                     for (int i = 0; i < 4; i++)
                     {
                         int x = left + 16 + (i % 2 == 1 ? 181 : 0), y = top + 100 + (80 * (i / 2));
-                        g.PushMatrix(Matrix.ScaleTemporary(0.5f, 0.5f, x, y));
+                        float lx = x, ly = y;
+                        BuiltInDrawing.BeginScaled(g, 0.5f, ref lx, ref ly);
                         try
                         {
-                            (lock_[i] ? Duvizuru.Linked : Duvizuru.Unlinked)?.Draw(g, x, y, 0, -1);
+                            (lock_[i] ? Duvizuru.Linked : Duvizuru.Unlinked)?.Draw(g, lx, ly, 0, -1);
                         }
                         finally
                         {
-                            g.PopMatrix();
+                            BuiltInDrawing.EndScaled(g);
                         }
                         AddTouch(TOUCH_ID_SWITCH, x - 32, y - 32, 64, 64, VALUE_BOOL | i, null);
                     }

@@ -1,4 +1,5 @@
 using DuvizUrurary.App;
+using DuvizUrurary.Graphics;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace DuvizUrurary.Form;
@@ -29,5 +30,25 @@ internal static class BuiltInDrawing
             ratio = 100;
         }
         return ((int)(pw * 100 / ratio), (int)(ph * 100 / ratio));
+    }
+
+    /// <summary>
+    /// Opens a scale that acts around (<paramref name="x"/>, <paramref name="y"/>): the scale is pushed and a local
+    /// coordinate system opened at the point, which becomes (0, 0) for the drawing. A pivot given to the scale itself
+    /// would be scaled by the view's own scale again and land the picture away from its point.
+    /// </summary>
+    public static void BeginScaled(GraphicsContext g, float scale, ref float x, ref float y)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        g.PushMatrix(Matrix.ScaleTemporary(scale, scale, 0, 0));
+        g.BeginLocalCoordination(ref x, ref y);
+    }
+
+    /// <summary>Closes what <see cref="BeginScaled"/> opened.</summary>
+    public static void EndScaled(GraphicsContext g)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        g.EndLocalCoordination();
+        g.PopMatrix();
     }
 }

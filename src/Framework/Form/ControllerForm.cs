@@ -1,5 +1,4 @@
 using DuvizUrurary.App;
-using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Surface;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -81,14 +80,15 @@ public class ControllerForm : LibraryFormBase
             GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP);
         if (cursor != null)
         {
-            g.PushMatrix(Matrix.ScaleTemporary(0.5f, 0.5f, x + 100, y + 120));
+            float hx = x + 100, hy = y + 120;
+            BuiltInDrawing.BeginScaled(g, 0.5f, ref hx, ref hy);
             try
             {
-                cursor.Draw(g, x + 100, y + 120, frame_ / 12, 1);
+                cursor.Draw(g, hx, hy, frame_ / 12, 1);
             }
             finally
             {
-                g.PopMatrix();
+                BuiltInDrawing.EndScaled(g);
             }
             cursor.Draw(g, x + 171, y + 102, frame_ / 12, 3);
         }

@@ -116,6 +116,9 @@ public class LanguageSelectForm : LibraryFormBase, JRunnable
     /// <summary>Installs a downloaded pack: the file name, the pack and whether the choice is saved; false when refused.</summary>
     internal Func<string, byte[]?, bool, bool> Install { get; set; } = LanguageState.SetLanguagePack;
 
+    /// <summary>Called with each name before it is drawn; a test's way to make the drawing of the names fail.</summary>
+    internal Action<string>? NameDrawing { get; set; }
+
     public override bool Init()
     {
         base.Init();
@@ -502,7 +505,8 @@ public class LanguageSelectForm : LibraryFormBase, JRunnable
             bool savedCancel = Font.FONT_CANCEL;
             if (hindi)
             {
-                saved = g.GetFont();
+                // An exact copy (face included), so that putting it back restores the font as it was.
+                saved = g.GetFont(new Font());
                 Font.FONT_CANCEL = true;
                 g.SetFont(new Font(saved));
             }
@@ -527,6 +531,7 @@ public class LanguageSelectForm : LibraryFormBase, JRunnable
                     {
                         window?.DrawHorizontalLayer(g, x + 16, y + 6, c - 32, selected ? 2 : 1, 0);
                     }
+                    NameDrawing?.Invoke(langs_[i]);
                     DrawLanguageTitle(g, langs_[i], x, y, c, r, selected ? BuiltInDrawing.SelectedTextColor : BuiltInDrawing.TextColor);
                     AddTouch(ID_DLGCMD, (int)(touchLeft + (dx * scale)), (int)(touchTop + (dy * scale)), (int)(c * scale), (int)(r * scale),
                         VALUE_SELECT | i, null);
@@ -603,14 +608,14 @@ public class LanguageSelectForm : LibraryFormBase, JRunnable
                 return;
             }
             float x = (width / 2) + dx - 25.333334f, y = dy + 7;
-            g.PushMatrix(Matrix.ScaleTemporary(0.333f, 0.333f, x, y));
+            BuiltInDrawing.BeginScaled(g, 0.333f, ref x, ref y);
             try
             {
                 g.DrawImage(plates, x, y, 104, plateY, 152, 42);
             }
             finally
             {
-                g.PopMatrix();
+                BuiltInDrawing.EndScaled(g);
             }
             return;
         }

@@ -303,14 +303,14 @@ public class SocialForm : LibraryFormBase, JRunnable
     /// <summary>A pad glyph at a third of its size about (x, y).</summary>
     private static void DrawGlyph(GraphicsContext g, int glyph, float x, float y)
     {
-        g.PushMatrix(Graphics.Matrix.ScaleTemporary(0.3f, 0.3f, x, y));
+        BuiltInDrawing.BeginScaled(g, 0.3f, ref x, ref y);
         try
         {
             Duvizuru.DrawButtons(g, x, y, glyph, 0, false);
         }
         finally
         {
-            g.PopMatrix();
+            BuiltInDrawing.EndScaled(g);
         }
     }
 

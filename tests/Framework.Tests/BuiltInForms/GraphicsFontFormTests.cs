@@ -68,4 +68,24 @@ public sealed class GraphicsFontFormTests : BuiltInFormTest
             File.Delete(folder_);
         }
     }
+
+    [Fact]
+    public void AMissingCaptureIsAnErrorNamingIt()
+    {
+        // A folder where the engine's screenshot would be written: the capture never appears.
+        string capture = Host.Invoke(GraphicsFontForm.CapturePath);
+        Directory.CreateDirectory(capture);
+        try
+        {
+            Host.Invoke(() => GraphicsFont.Create(Describe("a"), false));
+            Host.RunFrames(6);
+            Assert.Contains(LogLines, l => l.Contains("the screen capture " + capture + " is missing", StringComparison.Ordinal));
+            Assert.Single(GraphicsFont.Tasks);
+            Assert.False(File.Exists(Path.Combine(folder_, GraphicsFont.GetFolder(), "a.png.bytes")));
+        }
+        finally
+        {
+            Directory.Delete(capture, recursive: true);
+        }
+    }
 }

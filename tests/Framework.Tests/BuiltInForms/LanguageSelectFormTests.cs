@@ -1,5 +1,6 @@
 using DuvizUrurary.Form;
 using DuvizUrurary.Native;
+using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
 using Engine.Input;
 using Framework.Tests.Support;
@@ -164,6 +165,31 @@ public sealed class LanguageSelectFormTests : BuiltInFormTest
     }
 
     [Fact]
+    public void ATapOnLoadStartInstallsAOnePartReplyLikeSelect()
+    {
+        byte[] pack = "@title,Mine\n@language,fr"u8.ToArray();
+        var installed = new List<string>();
+        LanguageSelectForm form = CsvForm(_ => [pack], (f, p, save) =>
+        {
+            installed.Add(f);
+            return true;
+        });
+        Assert.True(form.LoadSucceeded);
+        Host.Invoke(() =>
+        {
+            var e = new TouchEvent
+            {
+                type = TouchEvent.TYPE_UP,
+                component = new TouchComponent { id = LibraryFormBase.ID_DLGCMD, value = 0 },
+            };
+            Assert.False(form.OnTouchEvent(e));
+        });
+        Host.RunFrames(2);
+        Assert.Equal(["CustomCsv"], installed);
+        Assert.Equal("CSV OK", Assert.IsType<DialogForm>(Top).Title);
+    }
+
+    [Fact]
     public void ATwoPartReplyIsAFailureShowingTheErrorThenCsvErrorThenTheList()
     {
         LanguageSelectForm form = CsvForm(_ => [[1], [2]]);
@@ -185,5 +211,70 @@ public sealed class LanguageSelectFormTests : BuiltInFormTest
         Host.RunFrames(3);
         Assert.False(DuvizUrurary.Graphics.Font.FONT_CANCEL);
         Assert.Same(form, Top);
+    }
+
+    [Fact]
+    public void UnderTheHindiPackAFailingNameStillRestoresTheFontAndItsCancelSwitch()
+    {
+        DuvizUrurary.Language.Language.langPackCode_ = "hi";
+        DuvizUrurary.Graphics.Font.FONT_CANCEL = false;
+        var form = Show(new LanguageSelectForm(["English", LanguageSelectForm.HindiShort], 0, ""));
+        // The drawing fails at the second name, while the names' font is set.
+        form.NameDrawing = name =>
+        {
+            Assert.True(DuvizUrurary.Graphics.Font.FONT_CANCEL);
+            if (name == LanguageSelectForm.Hindi)
+            {
+                throw new InvalidOperationException("the name cannot be drawn");
+            }
+        };
+        Host.Invoke(() =>
+        {
+            DuvizUrurary.Graphics.Graphics g = Images.ImageFixtures.Solid(240, 280, unchecked((int)0xFF000000)).GetGraphics()!;
+            DuvizUrurary.Graphics.Font before = g.GetFont(new DuvizUrurary.Graphics.Font());
+            Assert.Throws<InvalidOperationException>(() => form.Draw(g));
+            Assert.True(before.Equals(g.GetFont(new DuvizUrurary.Graphics.Font())), "the font as it was");
+            Assert.False(DuvizUrurary.Graphics.Font.FONT_CANCEL);
+        });
+    }
+
+    [Fact]
+    public void CsvOutputWritesTheTemplatesOfTheLanguageInUseIntoLocalizeUnderTheDataFolderOnly()
+    {
+        string resources = Directory.CreateTempSubdirectory("framework-localize-").FullName;
+        try
+        {
+            byte[] key = [0x21, 0x43, 0x65];
+            DuvizUrurary.IO.Encrypter.SetEncryptionKey(key);
+            DuvizUrurary.IO.AssetReader.SetSecurity(null, true);
+            DuvizUrurary.IO.AssetReader.PackagedFolderSource = () => resources;
+            new Packer.PackagedResources(resources, "", key, true, false).WriteFile(DuvizUrurary.Language.Language.TEMPLATE_JA,
+                System.Text.Encoding.UTF8.GetBytes("1,text,0-1,こんにちは\n2,text,1-1,さようなら\n"));
+            Config.DEBUG = true;
+            string data = Host.Invoke(() => App.GetDataPath())!;
+
+            // Simplified Chinese in use: the Japanese source, the files named with "_SC".
+            var form = Show(new LanguageSelectForm(["日本語", "中文(简体)"], 1, ""));
+            Press(KeyCode.LeftShift);
+            Assert.Same(form, Top);
+
+            string folder = Path.Combine(data, LanguageSelectForm.LocalizeFolder);
+            string[] written = [.. Directory.GetFiles(folder)];
+            Assert.NotEmpty(written);
+            Assert.All(written, f => Assert.Contains("_SC", Path.GetFileName(f), StringComparison.Ordinal));
+            // Nothing else is written: no template outside the folder, nor where a developer copy would put it.
+            Assert.Equal(written.Order(StringComparer.Ordinal), Directory.EnumerateFiles(data, "*.csv", SearchOption.AllDirectories).Order(StringComparer.Ordinal));
+            Assert.False(Directory.Exists(Path.Combine(Environment.CurrentDirectory, "..", "..", LanguageSelectForm.LocalizeFolder)));
+            byte[] bytes = File.ReadAllBytes(written[0]);
+            Assert.False(bytes.AsSpan().StartsWith((byte[])[0xEF, 0xBB, 0xBF]), "no byte-order mark");
+            string text = System.Text.Encoding.UTF8.GetString(bytes);
+            Assert.Contains("こんにちは", text, StringComparison.Ordinal);
+            Assert.DoesNotContain("\n", text.Replace("\r\n", "", StringComparison.Ordinal), StringComparison.Ordinal);
+            Assert.Contains(LogLines, l => l == "outputCSV[" + folder + "]");
+        }
+        finally
+        {
+            Directory.Delete(resources, recursive: true);
+        }
     }
 }
