@@ -185,7 +185,7 @@ public sealed class GameWindowTests : IDisposable
     /// which would hold the game step back for its first seconds on the wall clock; at <see cref="LookAtFrame"/> it looks at the game's state
     /// on the main thread, and reads the frame back at the next repaint.
     /// </summary>
-    private sealed class BootWatch(IEngineComponent inner, Action<AppData>? atFrame) : IEngineComponent
+    private sealed class BootWatch(IEngineComponent inner, Action<AppData>? atFrame) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
 
@@ -201,17 +201,15 @@ public sealed class GameWindowTests : IDisposable
 
         public ImageData? Drawn { get; private set; }
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
-        public void Launch() => inner.Launch();
-
-        public void Frame()
+        public override void Frame()
         {
-            inner.Frame();
+            base.Frame();
             if (++Frames == SplashFrames)
             {
                 IApplication.Splash = null;
@@ -239,23 +237,13 @@ public sealed class GameWindowTests : IDisposable
             Looked = true;
         }
 
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type == GuiEventType.Repaint && Frames > LookAtFrame && Drawn == null)
             {
                 Drawn = engine_!.Renderer.CaptureFrame();
             }
         }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }
