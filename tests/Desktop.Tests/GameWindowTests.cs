@@ -76,16 +76,7 @@ public sealed class GameWindowTests : IDisposable
         BootWatch run = Run(servers => Program.Compose(servers), _ => { }, elsewhere);
 
         Assert.Equal(BootForm.RECORD_SIZES.Length, run.Records);
-        ImageData frame = run.Drawn!;
-        for (int i = 0; i < frame.Pixels.Length; i += 4)
-        {
-            if (frame.Pixels[i] != 0 || frame.Pixels[i + 1] != 0 || frame.Pixels[i + 2] != 0)
-            {
-                int pixel = i / 4;
-                Assert.Fail($"({pixel % frame.Width}, {frame.Height - 1 - (pixel / frame.Width)}) of the game area is " +
-                    $"({frame.Pixels[i]}, {frame.Pixels[i + 1]}, {frame.Pixels[i + 2]}), not black");
-            }
-        }
+        AssertSamePicture(new ImageData(run.Drawn!.Width, run.Drawn.Height, new byte[run.Drawn.Pixels.Length]), run.Drawn);
     }
 
     [WindowFact]
@@ -118,6 +109,7 @@ public sealed class GameWindowTests : IDisposable
         Assert.Equal(BootForm.RECORD_SIZES.Length, Directory.GetFiles(records).Length);
     }
 
+    /// <summary>Every pixel of <paramref name="actual"/> has the colour of <paramref name="expected"/>'s.</summary>
     private static void AssertSamePicture(ImageData expected, ImageData actual)
     {
         Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
@@ -129,7 +121,7 @@ public sealed class GameWindowTests : IDisposable
                 // Rows run bottom-up; y counts from the top.
                 int pixel = i / 4;
                 Assert.Fail($"({pixel % actual.Width}, {actual.Height - 1 - (pixel / actual.Width)}) of the game area is " +
-                    $"({actual.Pixels[i]}, {actual.Pixels[i + 1]}, {actual.Pixels[i + 2]}), not the background's " +
+                    $"({actual.Pixels[i]}, {actual.Pixels[i + 1]}, {actual.Pixels[i + 2]}), not " +
                     $"({expected.Pixels[i]}, {expected.Pixels[i + 1]}, {expected.Pixels[i + 2]})");
             }
         }
