@@ -34,8 +34,9 @@ filter=()
 if [ "${FIGHTINGCLUB_TEST_DISPLAY:-}" = host ] && [ -n "${DISPLAY:-}" ]; then
   echo "test: window tests run on this screen ($DISPLAY), as FIGHTINGCLUB_TEST_DISPLAY=host asks" >&2
 elif command -v Xvfb >/dev/null 2>&1; then
-  # The server picks a free display number itself and tells it back, so runs side by side never collide.
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$results/display" 2>"$results/xvfb.log" &
+  # The server picks a free display number itself and tells it back, so runs side by side never collide. It is
+  # not reset when its last client leaves: a window test starting while the server resets could not connect.
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$results/display" 2>"$results/xvfb.log" &
   xvfb=$!
   trap 'kill "$xvfb" 2>/dev/null' EXIT
   for _ in $(seq 100); do

@@ -84,57 +84,47 @@ public sealed class PrivacyButtonTests : IDisposable
     /// Runs the stand-in application without its splash, with the fixture stock package and the button form pushed,
     /// and keeps the widths of the textures each repaint drew with.
     /// </summary>
-    private sealed class ButtonWatch(IEngineComponent inner) : IEngineComponent
+    private sealed class ButtonWatch(IEngineComponent inner) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private bool pushed_;
 
         public int[] LastWidths { get; private set; } = [];
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
-        public void Launch()
+        public override void Launch()
         {
-            inner.Launch();
+            base.Launch();
             IApplication.Splash = null;
             (Config.DEBUG, Config.PID, Config.URL_MAKER_SITE) = (false, 318, "https://maker.example.org/");
             Duvizuru.resource = Stock();
         }
 
-        public void Frame()
+        public override void Frame()
         {
             if (!pushed_ && IApplication.GetCurrentApp()?.GetFormManager() is { } forms)
             {
                 pushed_ = true;
                 forms.Push(new ButtonForm());
             }
-            inner.Frame();
+            base.Frame();
         }
 
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
             var device = (HeadlessRenderDevice)engine_!.Renderer;
             int from = device.Commands.Count;
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type == GuiEventType.Repaint && pushed_)
             {
                 LastWidths = [.. device.Commands.Skip(from).Where(c => c.TextureIndex > 0 && c.VertexCount + c.IndexCount > 0)
                     .Select(c => c.TextureWidth).Distinct()];
             }
         }
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

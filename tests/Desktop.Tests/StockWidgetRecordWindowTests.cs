@@ -80,7 +80,7 @@ public sealed class StockWidgetRecordWindowTests : IDisposable
     }
 
     /// <summary>Keeps what the renderer was given in the third repaint, then ends the run.</summary>
-    private sealed class RecordWatch(IEngineComponent inner) : IEngineComponent
+    private sealed class RecordWatch(IEngineComponent inner) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private int repaints_;
@@ -96,24 +96,16 @@ public sealed class StockWidgetRecordWindowTests : IDisposable
             _ => null,
         };
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
-        public void Launch() => inner.Launch();
-
-        public void Frame() => inner.Frame();
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e)
+        public override void GuiEvent(GuiEvent e)
         {
             int from = Commands?.Count ?? 0;
-            inner.GuiEvent(e);
+            base.GuiEvent(e);
             if (e.Type == GuiEventType.Repaint && !Recorded.IsSet && ++repaints_ >= 3 && Commands is { } commands)
             {
                 Submissions = [.. commands.Skip(from)];
@@ -122,11 +114,6 @@ public sealed class StockWidgetRecordWindowTests : IDisposable
             }
         }
 
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 
     /// <summary>A grey screen at scale 100 with the widgets of <see cref="StockWidgetWindowTests.DrawScene"/>.</summary>

@@ -6,7 +6,6 @@ using DuvizUrurary.Surface;
 using Engine.Desktop;
 using Engine.Desktop.Tests.Platform;
 using Engine.Host;
-using Engine.Input;
 using Engine.Rendering;
 using TestSupport;
 using static Desktop.Tests.WindowSupport;
@@ -251,27 +250,27 @@ public sealed class UIComponentWindowTests : IDisposable
     }
 
     /// <summary>Runs the stand-in application without its splash, pushes the check form once the form stack exists, quits when told.</summary>
-    private sealed class FormWatch(IEngineComponent inner, FormBase form) : IEngineComponent
+    private sealed class FormWatch(IEngineComponent inner, FormBase form) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
         private bool pushed_;
 
         public volatile bool Stop;
 
-        public void Create(IEngine engine)
+        public override void Create(IEngine engine)
         {
             engine_ = engine;
-            inner.Create(engine);
+            base.Create(engine);
         }
 
-        public void Launch()
+        public override void Launch()
         {
-            inner.Launch();
+            base.Launch();
             IApplication.Splash = null;
             DuvizUrurary.Util.Config.DEBUG = false;
         }
 
-        public void Frame()
+        public override void Frame()
         {
             if (Stop)
             {
@@ -283,19 +282,7 @@ public sealed class UIComponentWindowTests : IDisposable
                 pushed_ = true;
                 forms.Push(form);
             }
-            inner.Frame();
+            base.Frame();
         }
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(GuiEvent e) => inner.GuiEvent(e);
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using DuvizUrurary.Form;
+using DuvizUrurary.Surface;
 using Lang = DuvizUrurary.Language.Language;
 
 namespace Game.Form;
@@ -14,6 +15,12 @@ public class MyFormBase : FormBase
     public MyFormBase(int id) : base(id)
     {
     }
+
+    /// <summary>
+    /// Sees a touch on the game view before the area's own handling; false when the screen took it. The base lets
+    /// every touch through.
+    /// </summary>
+    public virtual bool OnTouchEvent(TouchEvent e) => true;
 
     /// <summary>A text translated, its "&lt;0&gt;" filled with the number.</summary>
     public static string LT(string template, long value) => Lang.LT(template, value);

@@ -1,6 +1,8 @@
 using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
+using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
+using Game.View;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game;
@@ -54,6 +56,85 @@ public partial class AppData
                 + ": animation " + index + " not drawn");
         }
         return null;
+    }
+
+    // Interface animations of the soft keys.
+    public const int RESINTERFACE_SEB_KEYPAD_MINI = 35;
+    public const int RESINTERFACE_SEB_BUTTON00 = 60;
+
+    // The soft-key labels with a touch kind of their own.
+    private const int SOFT_LABEL_SITE = 9;
+    private const int SOFT_LABEL_HISTORY = 33;
+
+    /// <summary>Counts the draws of the site soft key; its icon alternates every 10 draws.</summary>
+    public int _draw_site_frame;
+
+    /// <summary>Animation <paramref name="index"/> of the interface package; none (logged once) when it holds none there.</summary>
+    public Seb? InterfaceSeb(int index) => SebOf(resInterface_, "interface", index);
+
+    /// <summary>
+    /// The soft-key buttons for the two label texts: the left one in the bottom-left corner, the right one in the
+    /// bottom-right corner of the game view. A text that is empty, or not a soft-key label, draws no button.
+    /// </summary>
+    public void DrawSoftMenu(GraphicsContext g, string? soft_left, string? soft_right)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        GameView view = GameView.GetInstance();
+        int w = view.GetGameWidth(), h = view.GetGameHeight();
+        DrawSoftMenuButton(g, SoftLabelIndex(soft_left), 0, h - 46, true, -1);
+        DrawSoftMenuButton(g, SoftLabelIndex(soft_right), w - 44, h - 46, false, -1);
+    }
+
+    // The label's index in the soft-key table, the later one when a text stands twice; -1 for none.
+    private static int SoftLabelIndex(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return -1;
+        }
+        return Array.LastIndexOf(softLabels, text);
+    }
+
+    /// <summary>
+    /// One soft-key button at (x, y), 44 by 46 units, whose area sees touches before the others: the site key and the
+    /// history key have kinds of their own, the others press the first or second soft key unless a value is given.
+    /// </summary>
+    public void DrawSoftMenuButton(GraphicsContext g, int softlabel, int x, int y, bool soft1, int touch_value)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        if (softlabel < 0 || softlabel >= softLabels.Length)
+        {
+            return;
+        }
+        int kind = softlabel switch
+        {
+            SOFT_LABEL_SITE => GameView.ID_WEB,
+            SOFT_LABEL_HISTORY => GameView.ID_RIREKI,
+            _ => GameView.ID_SOFTKEY,
+        };
+        int value = touch_value != -1 ? touch_value : soft1 ? GameView.KEYID_SOFT1 : GameView.KEYID_SOFT2;
+        GameView.AddTouch(g, kind, x, y, 44, 46, value, TouchOption.Create(TouchOption.FLAG_TOP_PRIORITY));
+        InterfaceSeb(RESINTERFACE_SEB_BUTTON00)?.Draw(g, x, y, 0, -1);
+        int centre = x + 22;
+        if (softlabel == SOFT_LABEL_SITE)
+        {
+            _draw_site_frame++;
+            InterfaceSeb(RESINTERFACE_SEB_KEYPAD_MINI)?.Draw(g, x, y + 10, 5 + (_draw_site_frame / 10 % 2), -1);
+            centre = x + 31;
+        }
+        int colour = g.GetColor();
+        g.PushFont(10);
+        try
+        {
+            g.SetColor(GraphicsContext.GetColorOfRGB(255, 255, 255));
+            g.DrawStringBold(softLabels[softlabel], centre, y + 22, GraphicsContext.GetColorOfRGB(9, 46, 122),
+                GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
+        }
+        finally
+        {
+            g.PopFont();
+            g.SetColor(colour);
+        }
     }
 
     /// <summary>Frame <paramref name="frame"/> of common animation <paramref name="seb"/> at <paramref name="scale"/> per cent.</summary>

@@ -2,6 +2,7 @@ using DuvizUrurary.Form;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
 using Game.Battle;
 using Game.Data;
@@ -37,8 +38,8 @@ public partial class AppData
     public const int POPUP_CHARA = 5;
     public const int POPUP_SHIPPING = 6;
 
-    /// <summary>The text colour of a popup message (RGB 103, 100, 100).</summary>
-    public const int POPUP_TEXT_COLOR = 0x676464;
+    /// <summary>The text colour of a popup message (RGB 103, 100, 100, opaque).</summary>
+    public const int POPUP_TEXT_COLOR = unchecked((int)0xFF676464);
 
     /// <summary>The plain lines of the text history that stay before older ones fade.</summary>
     public const int HISTORY_LIMIT = 4;
@@ -67,8 +68,9 @@ public partial class AppData
         AddPopupMessage(id, msg, key, start, length, wait, isAnimation, character, null);
 
     /// <summary>
-    /// Queues a popup message. Element <see cref="PMSG_LAYOUT"/> holds the message text, which the popup's drawing
-    /// lays out in <see cref="POPUP_TEXT_COLOR"/>.
+    /// Queues a popup message. Element <see cref="PMSG_LAYOUT"/> is the message laid out as rich text in
+    /// <see cref="POPUP_TEXT_COLOR"/>, its tags (colours, line breaks) read once here; a message that is not animated
+    /// is shown whole at once.
     /// </summary>
     public void AddPopupMessage(int id, string msg, int key, int start, int length, int wait, bool isAnimation, int character, int[]? arg)
     {
@@ -80,7 +82,14 @@ public partial class AppData
         values[PMSGINT_WAIT] = wait;
         values[PMSGINT_IS_ANIMATION] = isAnimation ? 1 : 0;
         values[PMSGINT_CHARACTER] = character;
-        popupMessages_.Add([msg ?? "", values, arg]);
+        var layout = new TextLayout();
+        layout.SetColor(POPUP_TEXT_COLOR);
+        layout.SetText(msg ?? "");
+        if (!isAnimation)
+        {
+            layout.Flush();
+        }
+        popupMessages_.Add([layout, values, arg]);
     }
 
     /// <summary>Removes every queued message with the key.</summary>

@@ -1,4 +1,5 @@
 using DuvizUrurary.Form;
+using DuvizUrurary.Graphics;
 using DuvizUrurary.IO;
 using DuvizUrurary.Surface;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -6,23 +7,49 @@ using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 namespace Game.View;
 
 /// <summary>
-/// The game view: the 240-unit-wide logical screen the forms draw into, at its scale ratio. The typed touch areas
-/// and its own images come with the game's drawing kit.
+/// The game view: the 240-unit-wide logical screen the forms draw into, at its scale ratio, and the owner of the
+/// game's typed touch areas, which the forms register on it while they draw (one repaint each).
 /// </summary>
-public class GameView : SurfaceBase
+public partial class GameView : SurfaceBase
 {
     private static GameView? instance_;
+
+    /// <summary>The font in force while the forms draw.</summary>
+    private readonly Font font_ = new();
+
+    /// <summary>The font in force before the forms drew, kept for putting back.</summary>
+    private readonly Font fontBefore_ = new();
 
     public static GameView GetInstance() => instance_ ??= new GameView();
 
     /// <summary>Takes the view's images from the system archive (the view has none of its own yet).</summary>
     public virtual void Load(JarInflater archive) => ArgumentNullException.ThrowIfNull(archive);
 
+    public override bool IsGameSurface() => true;
+
+    /// <summary>
+    /// The form stack drawn into the view's rectangle at the view's scale, with the view's font; the font, scale 100
+    /// and the whole target are put back however the forms end. The forms draw from the view's top-left corner, so
+    /// the areas they register are in the view's own units.
+    /// </summary>
     protected override void Draw(GraphicsContext g)
     {
-        g.SetOrigin(GetX() * 100f / GetScaleRatio(), GetY() * 100f / GetScaleRatio());
+        ArgumentNullException.ThrowIfNull(g);
+        g.GetFont(fontBefore_);
+        g.Scale(100);
+        g.SetRenderRect(GetX(), GetY(), GetWidth(), GetHeight());
         g.Scale(GetScaleRatio());
-        FormManagerBase.GetInstance()?.Draw(g);
+        try
+        {
+            g.SetFont(font_);
+            FormManagerBase.GetInstance()?.Draw(g);
+        }
+        finally
+        {
+            g.SetFont(fontBefore_);
+            g.Scale(100);
+            g.ClearRenderRect();
+        }
     }
 
     public bool IsTouchedNow() => touch_;

@@ -1,4 +1,5 @@
 using DuvizUrurary.Form;
+using DuvizUrurary.Resource;
 using Game.Data;
 using Game.Form;
 using Game.Tests.Data;
@@ -107,11 +108,11 @@ public sealed class HistoryTests : ScriptTest
         app.AddPopupMessage(1, "a", 5, 0, 10, 2);
         app.AddPopupMessage(2, "b", 6, 0, 10, 0, false, 3, [9]);
         app.AddPopupMessage(3, "c", 5, 0, 10, 0);
-        Assert.Equal("c", app.GetPopupMessage(5)![AppData.PMSG_LAYOUT]);
+        Assert.Equal("c", ((TextLayout)app.GetPopupMessage(5)![AppData.PMSG_LAYOUT]!).GetText());
         Assert.Equal([0, 2, 10, 6, 0, 0, 3], (int[])app.GetPopupMessage(6)![AppData.PMSG_INTARY]!);
         Assert.Equal([9], (int[])app.GetPopupMessage(6)![AppData.PMSG_ARG]!);
         app.RemovePopupMessages(5);
-        Assert.Equal(["b"], app.popupMessages_.Select(p => p[AppData.PMSG_LAYOUT]));
+        Assert.Equal(["b"], app.popupMessages_.Select(p => ((TextLayout)p[AppData.PMSG_LAYOUT]!).GetText()));
         Assert.Null(app.GetPopupMessage(5));
         app.ClearPopupMessages();
         Assert.Empty(app.popupMessages_);
@@ -166,7 +167,7 @@ public sealed class HistoryTests : ScriptTest
     {
         Assert.Empty(AppData.GetIntArray(""));
         Assert.Equal([1, -2], AppData.GetIntArray("1, -2"));
-        Assert.Throws<TableFormatException>(() => AppData.GetIntArray("1,x"));
+        Assert.Contains("1,x", Assert.Throws<TableFormatException>(() => AppData.GetIntArray("1,x")).Message, StringComparison.Ordinal);
         var second = new EventData("2\t1\t\t");
         EventData?[] table = AppData.AdjustDataList([new EventData("0\t0\t\t"), new EventData("2\t0\t\t"), second]);
         Assert.Equal(3, table.Length);

@@ -1,4 +1,5 @@
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
 using Game.Data;
 using Game.Form;
@@ -37,7 +38,13 @@ public sealed class ScriptTests : ScriptTest
         Assert.Equal(money + 100, app.GetMoney());
         object?[] popup = Assert.Single(app.popupMessages_);
         // Translation writes colour tags in lower case; the colour is the same.
-        Assert.Equal("臨時収入 <co=0000FF>100Ｇ</co> 入手しました", (string)popup[AppData.PMSG_LAYOUT]!, ignoreCase: true);
+        TextLayout layout = Assert.IsType<TextLayout>(popup[AppData.PMSG_LAYOUT]);
+        Assert.Equal("臨時収入 <co=0000FF>100Ｇ</co> 入手しました", layout.GetText(), ignoreCase: true);
+        // Laid out as rich text: the amount in blue, the rest in the popup's grey, no tag left in the words.
+        Assert.Equal(AppData.POPUP_TEXT_COLOR, layout.GetColor());
+        Assert.Equal("臨時収入 100Ｇ 入手しました", string.Concat(layout.textBlocks_.Select(b => b.text_)));
+        Assert.Equal([unchecked((int)0xFF0000FF)], layout.textBlocks_.Where(b => b.text_.Contains('Ｇ', StringComparison.Ordinal)).Select(b => b.color_));
+        Assert.All(layout.textBlocks_.Where(b => b.text_.Contains('臨', StringComparison.Ordinal)), b => Assert.Equal(AppData.POPUP_TEXT_COLOR, b.color_));
         int[] values = (int[])popup[AppData.PMSG_INTARY]!;
         Assert.Equal((0, 44, 1, -1, -1), (values[AppData.PMSGINT_ID], values[AppData.PMSGINT_LENGTH], values[AppData.PMSGINT_IS_ANIMATION],
             values[AppData.PMSGINT_KEY], values[AppData.PMSGINT_START]));
@@ -249,7 +256,7 @@ public sealed class ScriptTests : ScriptTest
         app.SetLong(AppData.SAVEL_MONEY, 1000);
         app.ExecEvent(0, "", null);
         Assert.Equal(0, app.GetMoney());
-        Assert.Equal("<co=FF0000>1,500Ｇ</co> 引かれました", (string)app.popupMessages_[0][AppData.PMSG_LAYOUT]!, ignoreCase: true);
+        Assert.Equal("<co=FF0000>1,500Ｇ</co> 引かれました", ((TextLayout)app.popupMessages_[0][AppData.PMSG_LAYOUT]!).GetText(), ignoreCase: true);
     }
 
     [Fact]
