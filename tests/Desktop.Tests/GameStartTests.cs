@@ -83,6 +83,8 @@ public sealed class GameStartTests : IDisposable
             Assert.False(Config.ADMOB_ENABLE);
             Assert.False(Config.DEBUG || Config.PRINT);
             Assert.Equal(318, Config.PID);
+            // A player's build carries no advertising unit.
+            Assert.Equal("", Config.AD_UNIT_ID);
             Assert.True(ZorviBase.OfflineMode);
             Assert.Null(game.Server);
             // The host paces the frames at the game's rate.
