@@ -10,10 +10,11 @@ using Engine.Rendering;
 namespace Desktop;
 
 /// <summary>
-/// The application the desktop executable runs until the game's own exists: the framework's shell with a form
-/// stack holding one idle form, so that the termination test keeps it running, and an empty black frame until
-/// the window is closed or the frame count runs out. It lays out the game's 240 by 280 viewport, and its one game
-/// view draws the forms over the application area.
+/// A stand-in application on the framework alone, for running the framework's own screens without the game: the
+/// framework's shell with a form stack holding one idle form, so that the termination test keeps it running, and an
+/// empty black frame until the window is closed or the frame count runs out. It lays out the game's 240 by 280
+/// viewport, and its one game view draws the forms over the application area. The executable runs the game's own
+/// application.
 /// </summary>
 public sealed class DesktopApplication : IApplication
 {
@@ -25,8 +26,8 @@ public sealed class DesktopApplication : IApplication
     }
 
     /// <summary>
-    /// The application as the executable starts it: the desktop edition's application type is set first, because
-    /// the configuration merge of the start-up takes a game's type only in a developer build.
+    /// The stand-in as the desktop edition: its application type is set first, because the configuration merge of
+    /// the start-up takes a game's type only in a developer build.
     /// </summary>
     public static DesktopApplication Create()
     {

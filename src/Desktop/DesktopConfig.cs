@@ -3,7 +3,7 @@ using DuvizUrurary.Util;
 namespace Desktop;
 
 /// <summary>
-/// The desktop application's configuration: the start-up finds it as the first configuration type of the
+/// The stand-in application's configuration: the start-up finds it as the first configuration type of the
 /// executable's module and merges its keys over the framework's defaults.
 /// </summary>
 internal sealed class DesktopConfig : Config

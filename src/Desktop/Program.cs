@@ -1,4 +1,6 @@
+using DuvizUrurary.Util;
 using Engine.Desktop;
+using Engine.Host;
 using Engine.Storage;
 using Engine.Text;
 
@@ -22,8 +24,21 @@ public static class Program
             DesktopHost.Run(game, options);
         });
 
-    /// <summary>The game as the executable runs it: the application inside the wiring of its servers.</summary>
-    internal static ServerWiring Compose(ServerChoice servers) => new(DesktopApplication.Create(), servers);
+    /// <summary>The game as the executable runs it: the game's application inside the wiring of its servers.</summary>
+    internal static ServerWiring Compose(ServerChoice servers) => Compose(CreateGame(), servers);
+
+    /// <summary><paramref name="application"/> inside the wiring of its servers.</summary>
+    internal static ServerWiring Compose(IEngineComponent application, ServerChoice servers) => new(application, servers);
+
+    /// <summary>
+    /// The game's application as the desktop edition: the application type is set before the application exists,
+    /// because the start-up's configuration merge takes the game's own type only in a developer build.
+    /// </summary>
+    internal static Game.Main CreateGame()
+    {
+        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        return new Game.Main();
+    }
 
     /// <summary>Everything but the window itself, which <paramref name="runHost"/> opens with an application of its own.</summary>
     internal static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error,

@@ -7,9 +7,10 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The executable's start path with its servers, headless: the command line and settings chosen as
-/// <see cref="Program"/> chooses them, the application inside <see cref="ServerWiring"/> as <see cref="Program.Compose"/>
-/// makes it, on a test host whose data folder outlives a run, so that a second run finds what the first kept. Every
-/// web request the engine starts is counted.
+/// <see cref="Program"/> chooses them, the stand-in application inside <see cref="ServerWiring"/> as
+/// <see cref="Program.Compose(Engine.Host.IEngineComponent, ServerChoice)"/> makes it, on a test host whose data
+/// folder outlives a run, so that a second run finds what the first kept. Every web request the engine starts is
+/// counted.
 /// </summary>
 public abstract class StartPathServerTest : StartPathTest
 {
@@ -27,7 +28,7 @@ public abstract class StartPathServerTest : StartPathTest
     private protected Run Start(string[] args, Dictionary<string, string>? environment = null)
     {
         ServerChoice choice = ServerChoice.From(CommandLine.Parse(args), name => environment?.GetValueOrDefault(name));
-        ServerWiring game = Program.Compose(choice);
+        ServerWiring game = Program.Compose(DesktopApplication.Create(), choice);
         var web = new CountingWeb(new HttpWeb());
         var host = new TestHost(game, new HeadlessOptions { FolderRoot = Root, Web = web });
         var run = new Run(host, game, (DesktopApplication)game.Application, web);

@@ -4,6 +4,7 @@ using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Engine.Input;
+using Engine.Rendering;
 using Game.Form;
 using Lang = DuvizUrurary.Language.Language;
 
@@ -177,8 +178,13 @@ public partial class Main : IApplication
         return false;
     }
 
+    /// <summary>
+    /// The frame starts black, then the form stack draws over it: the engine keeps a frame's picture until something
+    /// paints over it, so a frame that draws nothing would go on showing the last picture (the splash screen's).
+    /// </summary>
     protected override void OnDraw()
     {
+        Engine?.Renderer.Clear(ClearFlags.All, Color32.Black);
         try
         {
             FormManager.GetInstance().OnDraw();

@@ -1,0 +1,151 @@
+using DuvizUrurary;
+using DuvizUrurary.Account;
+using DuvizUrurary.App;
+using DuvizUrurary.IO;
+using DuvizUrurary.Native;
+using DuvizUrurary.Util;
+using Engine.Headless;
+using Game;
+using Game.Form;
+using Game.View;
+using TestSupport;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The game as the executable composes it, headless: its application inside the server wiring, reading the content
+/// that the build put beside the executable.
+/// </summary>
+public sealed class GameStartTests : IDisposable
+{
+    private readonly string root_ = Directory.CreateTempSubdirectory("fightingclub-game-").FullName;
+
+    public GameStartTests() => Reset();
+
+    public void Dispose()
+    {
+        Reset();
+        Directory.Delete(root_, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+
+    private static void Reset()
+    {
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+    }
+
+    /// <summary>Starts the executable's game with <paramref name="args"/> and runs it until its boot screen has made the saves.</summary>
+    private (TestHost Host, ServerWiring Game) Start(params string[] args)
+    {
+        ServerWiring game = Program.Compose(ServerChoice.From(CommandLine.Parse(args), _ => null));
+        var host = new TestHost(game, new HeadlessOptions { FolderRoot = root_, PackagedResourcesPath = ExecutableFolder.Resources });
+        host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
+        // The desktop edition's splash holds the game step back for its first seconds on the wall clock.
+        host.Invoke(() => IApplication.Splash = null);
+        host.RunFramesUntil(() =>
+        {
+            using RecordStore saves = RecordStore.OpenRecordStore(AppData.RS_SYSTEM);
+            return saves.GetNumRecords() == BootForm.RECORD_SIZES.Length;
+        });
+        return (host, game);
+    }
+
+    private static void End(TestHost host, ServerWiring game)
+    {
+        host.Shutdown();
+        host.Dispose();
+        game.Dispose();
+    }
+
+    [Fact]
+    public void The_executable_runs_the_game_as_the_desktop_edition_on_the_content_beside_it()
+    {
+        (TestHost host, ServerWiring game) = Start("--offline");
+
+        host.Invoke(() =>
+        {
+            Assert.IsType<Game.Main>(game.Application);
+            Assert.Same(game.Application, IApplication.GetCurrentApp());
+            Assert.Same(AppData.Current!.frmBoot_, FormManager.GetInstance().GetCurrentForm());
+            Assert.Equal([240, 280], IApplication.GetCurrentApp()!.GetViewport());
+
+            // The game's configuration names another application type, which only a developer build takes; the
+            // desktop edition's keys come after it.
+            Assert.NotEqual(Config.APPLITYPE_STEAM, MyConfig.APPLI_TYPE);
+            Assert.Equal(Config.APPLITYPE_STEAM, Config.APPLI_TYPE);
+            Assert.False(Config.ENGINE_EDITOR);
+            Assert.Equal(Platforms.Android, Config.Platform);
+            Assert.True(Config.GUI_INPUTPANEL && Config.FORM_LANGUAGESELECT);
+            Assert.False(Config.GUI_DIALOG);
+            Assert.False(Config.USE_ADVERTISING_ID);
+            Assert.True(MyConfig.ADMOB_ENABLE);
+            Assert.False(Config.ADMOB_ENABLE);
+            Assert.False(Config.DEBUG || Config.PRINT);
+            Assert.Equal(318, Config.PID);
+            // A player's build carries no advertising unit.
+            Assert.Equal("", Config.AD_UNIT_ID);
+            Assert.True(ZorviBase.OfflineMode);
+            Assert.Null(game.Server);
+            // The host paces the frames at the game's rate.
+            Assert.Equal(Game.Main.FRAME_RATE, host.Engine.Time.TargetFrameRate);
+
+            // The game's data archive is the one the content build packaged beside the executable.
+            using RecordStore resources = RecordStore.OpenRecordStore(AppData.RS_RESOURCE);
+            var archive = new JarInflater(resources.ReadRecord(AppData.RSRES_XLS));
+            try
+            {
+                Assert.NotEmpty(StringUtil.LoadStringArray(archive, "text.txt") ?? []);
+                Assert.NotEmpty(StringUtil.LoadStringArray(archive, "softkey.txt") ?? []);
+            }
+            finally
+            {
+                archive.Close();
+            }
+        });
+
+        End(host, game);
+    }
+
+    [Fact]
+    public void The_banner_switch_stays_off_whatever_the_game_s_banner_update_sets()
+    {
+        (TestHost host, ServerWiring game) = Start("--offline");
+
+        host.Invoke(() =>
+        {
+            // As the banner update sets it once the account service has started and no ad-off flag is stored.
+            Config.ADMOB_ENABLE = true;
+            SurfaceManager.GetInstance()!.DoAdjustSurfaceLayout();
+
+            Assert.False(Config.ADMOB_ENABLE);
+            Assert.Equal(0, AdMobView.GetAdHeight());
+            // No band is kept for a banner: the banner surface sits below the whole canvas.
+            Canvas canvas = Canvas.GetInstance();
+            Assert.Equal(canvas.GetHeight2(), SurfaceManager.gban_!.GetY());
+            Assert.Equal(canvas.GetHeight2(), SurfaceManager.view_!.GetHeight());
+        });
+
+        End(host, game);
+    }
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--server", "http://127.0.0.1:9/" }, false)]
+    public void The_game_s_addresses_point_at_the_chosen_servers_and_the_built_in_one_stops_after_the_last_frame(
+        string[] args, bool builtIn)
+    {
+        (TestHost host, ServerWiring game) = Start(args);
+        string? address = game.Address;
+
+        host.Invoke(() =>
+        {
+            Assert.False(ZorviBase.OfflineMode);
+            Assert.Equal(builtIn ? game.Server?.BaseUrl : "http://127.0.0.1:9/", address);
+            Assert.Equal($"{address}sp/support/save.php?pid=318", Config.URL_SP);
+        });
+
+        End(host, game);
+        Assert.Null(game.Server);
+    }
+}
