@@ -150,9 +150,19 @@ public partial class Seb
         if (lineNo == -1)
         {
             int layers = layerHeads_.Length;
+            if (cache_ != null)
+            {
+                for (int l = 0; l < layers; l++)
+                {
+                    Draw(g, x, y, img, customImages, CachedLookup(frame, l));
+                }
+                return;
+            }
+            // The thread's records are reached once per frame rather than once per layer.
+            int[][] works = LocalWorks();
             for (int l = 0; l < layers; l++)
             {
-                Draw(g, x, y, img, customImages, GetSpriteLocal(frame, l));
+                Draw(g, x, y, img, customImages, Lookup(frame, l, works[l], flip_, true));
             }
             return;
         }

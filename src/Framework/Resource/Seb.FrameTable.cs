@@ -2,7 +2,8 @@ namespace DuvizUrurary.Resource;
 
 /// <summary>
 /// The lookup tables made at load: for each layer whose keys lie close enough together, the entry every frame from the
-/// layer's first key to its last starts from, so that a lookup reads one number instead of searching the layer; every
+/// layer's first key to its last starts from, so that a lookup reads one number instead of searching the layer, and
+/// the unmirrored record of every such frame, in-between ones included, so that the common lookup is one copy; every
 /// entry unpacked as an unmirrored record; and the in-between steps of every entry for each mirror.
 /// </summary>
 public partial class Seb
@@ -19,6 +20,7 @@ public partial class Seb
     private int[] frameTable_ = [];
     private int[] steps_ = [];
     private int[] unpacked_ = [];
+    private int[] frameRecords_ = [];
 
     /// <summary>The entry after the last one of layer <paramref name="line"/>: the next layer's head, or the end.</summary>
     private int LayerEnd(int line) => line + 1 < layerHeads_.Length ? layerHeads_[line + 1] : spriteFrames_.Length;
@@ -64,6 +66,24 @@ public partial class Seb
         frameTable_ = table;
         steps_ = MakeSteps();
         unpacked_ = MakeUnpacked();
+        frameRecords_ = MakeFrameRecords(total);
+    }
+
+    // The unmirrored record of every tabled frame, worked out by the lookup that mirrored frames still take.
+    private int[] MakeFrameRecords(int total)
+    {
+        var records = new int[total * SP_END];
+        var record = new int[SP_END];
+        for (int l = 0; l < frameTables_.Length; l++)
+        {
+            FrameTable t = frameTables_[l];
+            for (int n = 0; n < t.Count; n++)
+            {
+                LookUpEntry(t.First + n, false, l, record, 0);
+                record.CopyTo(records, (t.Start + n) * SP_END);
+            }
+        }
+        return records;
     }
 
     // Every entry unpacked as an unmirrored record, so that the common lookup copies instead of unpacking.
@@ -74,27 +94,16 @@ public partial class Seb
         var record = new int[SP_END];
         for (int i = 0; i < entries; i++)
         {
-            record[SP_COLOR] = 0;
             ConvBufferToSprite(i, record, false, 0);
             record.CopyTo(unpacked, i * SP_END);
         }
         return unpacked;
     }
 
-    /// <summary>
-    /// Entry <paramref name="entry"/> unmirrored into <paramref name="record"/>, as <see cref="ConvBufferToSprite"/>
-    /// gives it: a direct entry leaves the colour as it was.
-    /// </summary>
-    private void CopyUnpacked(int entry, int[] record)
-    {
-        int at = entry * SP_END;
-        // A copy of a length fixed at compile time is unrolled; the colour follows only for an extended entry.
-        unpacked_.AsSpan(at, SP_COLOR).CopyTo(record);
-        if (spriteBuffer_[entry * SPBUF_END + SPBUF_TEX] == ExtendedMarker)
-        {
-            record[SP_COLOR] = unpacked_[at + SP_COLOR];
-        }
-    }
+    /// <summary>Entry <paramref name="entry"/> unmirrored into <paramref name="record"/>, as <see cref="ConvBufferToSprite"/> gives it.</summary>
+    private void CopyUnpacked(int entry, int[] record) =>
+        // A copy of a length fixed at compile time is unrolled.
+        unpacked_.AsSpan(entry * SP_END, SP_END).CopyTo(record);
 
     // The steps of every entry after the first of its layer, for both mirrors of x and both of y.
     private int[] MakeSteps()

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace DuvizUrurary.Resource;
 
 /// <summary>Sprite lookup: key sprites, derived in-between sprites, mirrored frame numbers and the cache.</summary>
@@ -41,9 +43,7 @@ public partial class Seb
         {
             return CachedLookup(frameNo, lineNo);
         }
-        WorkStaticValue w = threadLocalStatic_ ?? GetWorkStaticValue();
-        int[][] works = w.works_.Length > layers ? w.works_[layers] : w.Works(layers);
-        return Lookup(frameNo, lineNo, works[lineNo], flip_, true);
+        return Lookup(frameNo, lineNo, LocalWorks()[lineNo], flip_, true);
     }
 
     /// <summary>One record reference per layer of the frame (null for absent layers), in this animation's array.</summary>
@@ -61,11 +61,30 @@ public partial class Seb
     public int[]?[] GetSpritesLocal(int frameNo)
     {
         int[]?[] result = GetWorkStaticValue().Results(layerHeads_.Length);
+        if (cache_ != null)
+        {
+            for (int l = 0; l < result.Length; l++)
+            {
+                result[l] = CachedLookup(frameNo, l);
+            }
+            return result;
+        }
+        // The thread's records are reached once for the whole frame.
+        int[][] works = LocalWorks();
         for (int l = 0; l < result.Length; l++)
         {
-            result[l] = GetSpriteLocal(frameNo, l);
+            result[l] = Lookup(frameNo, l, works[l], flip_, true);
         }
         return result;
+    }
+
+    /// <summary>The calling thread's records for an animation of this one's layer count, one per layer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int[][] LocalWorks()
+    {
+        int layers = layerHeads_.Length;
+        WorkStaticValue w = threadLocalStatic_ ?? GetWorkStaticValue();
+        return w.works_.Length > layers ? w.works_[layers] : w.Works(layers);
     }
 
     /// <summary>The sprites of every layer of the frame, in this animation's array.</summary>
@@ -134,14 +153,43 @@ public partial class Seb
     /// <paramref name="lineNo"/> written into <paramref name="output"/>, mirrored by <paramref name="flipBits"/>
     /// and the frame number's offset; null when the layer is absent in the frame.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int[]? Lookup(int frameNo, int lineNo, int[] output, int flipBits, bool applyFlip)
     {
         int k = frameNo % FLIP_FRAME;
         bool mirrored = frameNo > MaxFrameNumber;
+        FrameTable t = frameTables_[lineNo];
+        // A left-right mirror from the Seb and one from the frame number cancel: then a tabled frame is one copy.
+        if (t.Start >= 0 && flipBits == (mirrored ? 2 : 0))
+        {
+            int at = k - t.First;
+            if ((uint)at >= (uint)t.Count)
+            {
+                return null;
+            }
+            frameRecords_.AsSpan((t.Start + at) * SP_END, SP_END).CopyTo(output);
+        }
+        else if (!LookUpEntry(k, mirrored, lineNo, output, flipBits))
+        {
+            return null;
+        }
+        if (applyFlip && Flip)
+        {
+            output[SP_REVERS_U] ^= 1;
+        }
+        return output;
+    }
+
+    /// <summary>
+    /// The lookup from the entries: frame <paramref name="k"/> of layer <paramref name="lineNo"/> unpacked or derived
+    /// into <paramref name="output"/> with the mirrors, <see cref="Flip"/> left aside; false when the layer is absent.
+    /// </summary>
+    private bool LookUpEntry(int k, bool mirrored, int lineNo, int[] output, int flipBits)
+    {
         int i = FindEntry(k, lineNo);
         if (i < 0)
         {
-            return null;
+            return false;
         }
         short[] frames = spriteFrames_;
         bool mirrorX = ((flipBits >> 1) & 1) != (mirrored ? 1 : 0);
@@ -167,11 +215,7 @@ public partial class Seb
             output[SP_TRANS_X] += unchecked(stepX * t) / 4096;
             output[SP_TRANS_Y] += unchecked(stepY * t) / 4096;
         }
-        if (applyFlip && Flip)
-        {
-            output[SP_REVERS_U] ^= 1;
-        }
-        return output;
+        return true;
     }
 
     /// <summary>
@@ -284,6 +328,9 @@ public partial class Seb
             r[SP_V] = (byte)b[SPBUF_V];
             w = (byte)b[SPBUF_W];
             h = (byte)b[SPBUF_H];
+            // A direct entry carries no colour (its blend kind is 0), so the record's colour reads 0, whatever the
+            // record held before.
+            r[SP_COLOR] = 0;
         }
         else
         {

@@ -120,6 +120,7 @@ public partial class Seb
         frameTable_ = seb.frameTable_;
         steps_ = seb.steps_;
         unpacked_ = seb.unpacked_;
+        frameRecords_ = seb.frameRecords_;
         spriteBuffer_ = seb.spriteBuffer_;
         spritesBufferEx_ = seb.spritesBufferEx_;
         boundingRect_ = seb.boundingRect_;
@@ -194,6 +195,7 @@ public partial class Seb
         frameTable_ = [];
         steps_ = [];
         unpacked_ = [];
+        frameRecords_ = [];
         spriteBuffer_ = [];
         spritesBufferEx_ = [];
     }
