@@ -3,8 +3,8 @@ namespace DuvizUrurary.Resource;
 /// <summary>
 /// The lookup tables made at load: for each layer whose keys lie close enough together, the entry every frame from the
 /// layer's first key to its last starts from, so that a lookup reads one number instead of searching the layer, and
-/// the unmirrored record of every such frame, in-between ones included, so that the common lookup is one copy; every
-/// entry unpacked as an unmirrored record; and the in-between steps of every entry for each mirror.
+/// the unmirrored record of every such frame, in-between ones included, with its mirrored position, so that a lookup is
+/// one copy; every entry unpacked as an unmirrored record; and the in-between steps of every entry for each mirror.
 /// </summary>
 public partial class Seb
 {
@@ -21,6 +21,9 @@ public partial class Seb
     private int[] steps_ = [];
     private int[] unpacked_ = [];
     private int[] frameRecords_ = [];
+
+    // Per tabled frame: x mirrored left-right, then y mirrored top-bottom.
+    private int[] frameMirrors_ = [];
 
     /// <summary>The entry after the last one of layer <paramref name="line"/>: the next layer's head, or the end.</summary>
     private int LayerEnd(int line) => line + 1 < layerHeads_.Length ? layerHeads_[line + 1] : spriteFrames_.Length;
@@ -66,24 +69,60 @@ public partial class Seb
         frameTable_ = table;
         steps_ = MakeSteps();
         unpacked_ = MakeUnpacked();
-        frameRecords_ = MakeFrameRecords(total);
+        MakeFrameRecords(total);
     }
 
-    // The unmirrored record of every tabled frame, worked out by the lookup that mirrored frames still take.
-    private int[] MakeFrameRecords(int total)
+    // The record and the mirrored position of every tabled frame, worked out by the lookup that searched layers take.
+    private void MakeFrameRecords(int total)
     {
         var records = new int[total * SP_END];
+        var mirrors = new int[total * 2];
         var record = new int[SP_END];
         for (int l = 0; l < frameTables_.Length; l++)
         {
             FrameTable t = frameTables_[l];
             for (int n = 0; n < t.Count; n++)
             {
+                int at = t.Start + n;
                 LookUpEntry(t.First + n, false, l, record, 0);
-                record.CopyTo(records, (t.Start + n) * SP_END);
+                record.CopyTo(records, at * SP_END);
+                LookUpEntry(t.First + n, true, l, record, 1);
+                mirrors[at * 2] = record[SP_TRANS_X];
+                mirrors[(at * 2) + 1] = record[SP_TRANS_Y];
             }
         }
-        return records;
+        frameRecords_ = records;
+        frameMirrors_ = mirrors;
+    }
+
+    /// <summary>
+    /// Mirrors the copied record of tabled frame <paramref name="at"/> as <see cref="ConvBufferToSprite"/> does:
+    /// <paramref name="mirrorBits"/> bit 1 left-right, bit 0 top-bottom; the positions are the ones worked out at load.
+    /// </summary>
+    private void MirrorFrameRecord(int[] record, int at, int mirrorBits)
+    {
+        Span<int> r = record.AsSpan(0, SP_END);
+        bool hiddenLine = r[SP_TEX_ID] == TEXID_HIDELINE;
+        if ((mirrorBits & 2) != 0)
+        {
+            r[SP_REVERS_U] ^= 1;
+            r[SP_TRANS_X] = frameMirrors_[at * 2];
+            if (hiddenLine)
+            {
+                r[SP_U] = -r[SP_U];
+                r[SP_W] = -r[SP_W];
+            }
+        }
+        if ((mirrorBits & 1) != 0)
+        {
+            r[SP_REVERS_V] ^= 1;
+            r[SP_TRANS_Y] = frameMirrors_[(at * 2) + 1];
+            if (hiddenLine)
+            {
+                r[SP_V] = -r[SP_V];
+                r[SP_H] = -r[SP_H];
+            }
+        }
     }
 
     // Every entry unpacked as an unmirrored record, so that the common lookup copies instead of unpacking.

@@ -159,15 +159,21 @@ public partial class Seb
         int k = frameNo % FLIP_FRAME;
         bool mirrored = frameNo > MaxFrameNumber;
         FrameTable t = frameTables_[lineNo];
-        // A left-right mirror from the Seb and one from the frame number cancel: then a tabled frame is one copy.
-        if (t.Start >= 0 && flipBits == (mirrored ? 2 : 0))
+        if (t.Start >= 0)
         {
             int at = k - t.First;
             if ((uint)at >= (uint)t.Count)
             {
                 return null;
             }
-            frameRecords_.AsSpan((t.Start + at) * SP_END, SP_END).CopyTo(output);
+            at += t.Start;
+            frameRecords_.AsSpan(at * SP_END, SP_END).CopyTo(output);
+            // A left-right mirror from the Seb and one from the frame number cancel each other.
+            int mirrorBits = flipBits ^ (mirrored ? 2 : 0);
+            if (mirrorBits != 0)
+            {
+                MirrorFrameRecord(output, at, mirrorBits);
+            }
         }
         else if (!LookUpEntry(k, mirrored, lineNo, output, flipBits))
         {

@@ -121,6 +121,7 @@ public partial class Seb
         steps_ = seb.steps_;
         unpacked_ = seb.unpacked_;
         frameRecords_ = seb.frameRecords_;
+        frameMirrors_ = seb.frameMirrors_;
         spriteBuffer_ = seb.spriteBuffer_;
         spritesBufferEx_ = seb.spritesBufferEx_;
         boundingRect_ = seb.boundingRect_;
@@ -196,6 +197,7 @@ public partial class Seb
         steps_ = [];
         unpacked_ = [];
         frameRecords_ = [];
+        frameMirrors_ = [];
         spriteBuffer_ = [];
         spritesBufferEx_ = [];
     }
