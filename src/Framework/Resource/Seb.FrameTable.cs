@@ -1,14 +1,14 @@
 namespace DuvizUrurary.Resource;
 
 /// <summary>
-/// The lookup tables made at load: for each layer whose keys lie close enough together, the entry every frame from the
-/// layer's first key to its last starts from, so that a lookup reads one number instead of searching the layer, and
-/// the unmirrored record of every such frame, in-between ones included, with its mirrored position, so that a lookup is
-/// one copy; every entry unpacked as an unmirrored record; and the in-between steps of every entry for each mirror.
+/// The lookup tables made at load: for each layer whose keys lie close enough together, the unmirrored record of every
+/// frame from the layer's first key to its last, in-between frames included, with its mirrored position, so that a
+/// lookup is one copy instead of a search, an unpacking and a step between keys; and the in-between steps of every
+/// entry for each mirror, for the layers that keep searching.
 /// </summary>
 public partial class Seb
 {
-    // A layer gets a table when it costs at most this many numbers per key beyond a small allowance; a layer with a
+    // A layer gets a table when it spans at most this many frames per key beyond a small allowance; a layer with a
     // few keys far apart (frame 0 and frame 9999) keeps searching.
     private const int FrameTablePerKey = 16;
     private const int FrameTableAllowance = 64;
@@ -17,9 +17,9 @@ public partial class Seb
     private const int StepsPerEntry = 4;
 
     private FrameTable[] frameTables_ = [];
-    private int[] frameTable_ = [];
     private int[] steps_ = [];
-    private int[] unpacked_ = [];
+
+    // Per tabled frame: its unmirrored record.
     private int[] frameRecords_ = [];
 
     // Per tabled frame: x mirrored left-right, then y mirrored top-bottom.
@@ -28,12 +28,12 @@ public partial class Seb
     /// <summary>The entry after the last one of layer <paramref name="line"/>: the next layer's head, or the end.</summary>
     private int LayerEnd(int line) => line + 1 < layerHeads_.Length ? layerHeads_[line + 1] : spriteFrames_.Length;
 
-    /// <summary>Where a layer's frames lie in the shared table; <see cref="Start"/> is -1 for a layer without one.</summary>
+    /// <summary>Where a layer's frames lie in the shared tables; <see cref="Start"/> is -1 for a layer without them.</summary>
     private readonly record struct FrameTable(int Start, int First, int Count);
 
     /// <summary>
-    /// Builds the tables from the loaded frame numbers. Each frame's entry is what the search gives, so a table
-    /// answers exactly as the search would, repeated frame numbers included.
+    /// Builds the tables from the loaded sprites. Each frame's record is what the search and the steps give, so a
+    /// table answers exactly as the search would, repeated frame numbers included.
     /// </summary>
     private void MakeFrameTables()
     {
@@ -56,19 +56,8 @@ public partial class Seb
                 tables[l] = new FrameTable(-1, 0, 0);
             }
         }
-        var table = new int[total];
-        for (int l = 0; l < layers; l++)
-        {
-            FrameTable t = tables[l];
-            for (int n = 0; n < t.Count; n++)
-            {
-                table[t.Start + n] = SearchEntry(t.First + n, l);
-            }
-        }
         frameTables_ = tables;
-        frameTable_ = table;
         steps_ = MakeSteps();
-        unpacked_ = MakeUnpacked();
         MakeFrameRecords(total);
     }
 
@@ -124,25 +113,6 @@ public partial class Seb
             }
         }
     }
-
-    // Every entry unpacked as an unmirrored record, so that the common lookup copies instead of unpacking.
-    private int[] MakeUnpacked()
-    {
-        int entries = spriteFrames_.Length;
-        var unpacked = new int[entries * SP_END];
-        var record = new int[SP_END];
-        for (int i = 0; i < entries; i++)
-        {
-            ConvBufferToSprite(i, record, false, 0);
-            record.CopyTo(unpacked, i * SP_END);
-        }
-        return unpacked;
-    }
-
-    /// <summary>Entry <paramref name="entry"/> unmirrored into <paramref name="record"/>, as <see cref="ConvBufferToSprite"/> gives it.</summary>
-    private void CopyUnpacked(int entry, int[] record) =>
-        // A copy of a length fixed at compile time is unrolled.
-        unpacked_.AsSpan(entry * SP_END, SP_END).CopyTo(record);
 
     // The steps of every entry after the first of its layer, for both mirrors of x and both of y.
     private int[] MakeSteps()

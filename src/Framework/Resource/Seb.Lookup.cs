@@ -200,14 +200,7 @@ public partial class Seb
         short[] frames = spriteFrames_;
         bool mirrorX = ((flipBits >> 1) & 1) != (mirrored ? 1 : 0);
         int from = frames[i] == k ? i : i - 1;
-        if (!mirrorX && (flipBits & 1) == 0)
-        {
-            CopyUnpacked(from, output);
-        }
-        else
-        {
-            ConvBufferToSprite(from, output, mirrored, flipBits);
-        }
+        ConvBufferToSprite(from, output, mirrored, flipBits);
         if (from != i)
         {
             // A derived sprite: the earlier key gives everything but the position, which runs towards the next key
@@ -225,23 +218,11 @@ public partial class Seb
     }
 
     /// <summary>
-    /// The entry that frame <paramref name="k"/> of layer <paramref name="lineNo"/> starts from: the key of that frame,
-    /// or the later of the two keys it lies between; -1 when the layer is absent in the frame. Layers with a frame
-    /// table answer from it; the others search.
+    /// The entry that frame <paramref name="k"/> of layer <paramref name="lineNo"/> starts from, found by bisection over
+    /// the layer's ascending frame numbers: the key of that frame, or the later of the two keys it lies between; -1
+    /// when the layer is absent in the frame.
     /// </summary>
     private int FindEntry(int k, int lineNo)
-    {
-        FrameTable t = frameTables_[lineNo];
-        if (t.Start >= 0)
-        {
-            int at = k - t.First;
-            return (uint)at < (uint)t.Count ? frameTable_[t.Start + at] : -1;
-        }
-        return SearchEntry(k, lineNo);
-    }
-
-    /// <summary>The entry search by bisection over a layer's ascending frame numbers (see <see cref="FindEntry"/>).</summary>
-    private int SearchEntry(int k, int lineNo)
     {
         int lo = layerHeads_[lineNo];
         int end = LayerEnd(lineNo);
