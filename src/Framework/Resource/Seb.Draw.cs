@@ -147,6 +147,11 @@ public partial class Seb
     /// </summary>
     public void _draw(G g, float x, float y, Image?[]? img, IReadOnlyDictionary<int, Image>? customImages, int frame, int lineNo)
     {
+        if (customImages is { Count: 0 })
+        {
+            // A package without replacements hands an empty table: not searching it for every layer saves the lookups.
+            customImages = null;
+        }
         if (lineNo == -1)
         {
             int layers = layerHeads_.Length;
