@@ -9,7 +9,8 @@ namespace DuvizUrurary.Resource;
 public partial class Seb
 {
     // A layer gets a table when it spans at most this many frames per key beyond a small allowance; a layer with a
-    // few keys far apart (frame 0 and frame 9999) keeps searching.
+    // few keys far apart (frame 0 and frame 9999) keeps searching. A tabled frame costs 56 bytes (its record and its
+    // two mirrored positions), so these bound the tables at about 900 bytes per key and 3.5 KB per layer.
     private const int FrameTablePerKey = 16;
     private const int FrameTableAllowance = 64;
 
