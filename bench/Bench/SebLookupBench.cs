@@ -7,9 +7,11 @@ namespace Bench;
 /// <summary>
 /// Sprite lookups of a 16-layer animation of 60 frames (keys every 4 frames, so three in four lookups derive an
 /// in-between sprite; every eighth key is an extended entry) against copying the same 960 precomputed 12-int records.
-/// Target: no allocation and at most 3 times the copying baseline.
+/// Target: no allocation and at most 3 times the copying baseline. The mirrored lookups and the whole-frame lookups
+/// are shown beside it.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class SebLookupBench
 {
     internal const int Layers = 16;
@@ -106,6 +108,37 @@ public class SebLookupBench
                 {
                     sum += seb.GetSpriteLocal(f, l)![Seb.SP_TRANS_X];
                 }
+            }
+        }
+        return sum;
+    }
+
+    [Benchmark]
+    public int LookUpEverySpriteMirrored()
+    {
+        int sum = 0;
+        Seb seb = seb_;
+        for (int f = 0; f < Frames; f++)
+        {
+            for (int l = 0; l < Layers; l++)
+            {
+                sum += seb.GetSpriteLocal(f + Seb.FLIP_FRAME, l)![Seb.SP_TRANS_X];
+            }
+        }
+        return sum;
+    }
+
+    [Benchmark]
+    public int LookUpEveryFrameAtOnce()
+    {
+        int sum = 0;
+        Seb seb = seb_;
+        for (int f = 0; f < Frames; f++)
+        {
+            int[]?[] sprites = seb.GetSpritesLocal(f);
+            for (int l = 0; l < Layers; l++)
+            {
+                sum += sprites[l]![Seb.SP_TRANS_X];
             }
         }
         return sum;

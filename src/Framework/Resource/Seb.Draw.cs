@@ -147,12 +147,27 @@ public partial class Seb
     /// </summary>
     public void _draw(G g, float x, float y, Image?[]? img, IReadOnlyDictionary<int, Image>? customImages, int frame, int lineNo)
     {
+        if (customImages is { Count: 0 })
+        {
+            // A package without replacements hands an empty table: not searching it for every layer saves the lookups.
+            customImages = null;
+        }
         if (lineNo == -1)
         {
             int layers = layerHeads_.Length;
+            if (cache_ != null)
+            {
+                for (int l = 0; l < layers; l++)
+                {
+                    Draw(g, x, y, img, customImages, CachedLookup(frame, l));
+                }
+                return;
+            }
+            // The thread's records are reached once per frame rather than once per layer.
+            int[][] works = LocalWorks();
             for (int l = 0; l < layers; l++)
             {
-                Draw(g, x, y, img, customImages, GetSpriteLocal(frame, l));
+                Draw(g, x, y, img, customImages, Lookup(frame, l, works[l], flip_, true));
             }
             return;
         }

@@ -1,14 +1,16 @@
 namespace DuvizUrurary.Resource;
 
 /// <summary>
-/// The lookup tables made at load: for each layer whose keys lie close enough together, the entry every frame from the
-/// layer's first key to its last starts from, so that a lookup reads one number instead of searching the layer; every
-/// entry unpacked as an unmirrored record; and the in-between steps of every entry for each mirror.
+/// The lookup tables made at load: for each layer whose keys lie close enough together, the unmirrored record of every
+/// frame from the layer's first key to its last, in-between frames included, with its mirrored position, so that a
+/// lookup is one copy instead of a search, an unpacking and a step between keys; and the in-between steps of every
+/// entry for each mirror, for the layers that keep searching.
 /// </summary>
 public partial class Seb
 {
-    // A layer gets a table when it costs at most this many numbers per key beyond a small allowance; a layer with a
-    // few keys far apart (frame 0 and frame 9999) keeps searching.
+    // A layer gets a table when it spans at most this many frames per key beyond a small allowance; a layer with a
+    // few keys far apart (frame 0 and frame 9999) keeps searching. A tabled frame costs 56 bytes (its record and its
+    // two mirrored positions), so these bound the tables at about 900 bytes per key and 3.5 KB per layer.
     private const int FrameTablePerKey = 16;
     private const int FrameTableAllowance = 64;
 
@@ -16,19 +18,23 @@ public partial class Seb
     private const int StepsPerEntry = 4;
 
     private FrameTable[] frameTables_ = [];
-    private int[] frameTable_ = [];
     private int[] steps_ = [];
-    private int[] unpacked_ = [];
+
+    // Per tabled frame: its unmirrored record.
+    private int[] frameRecords_ = [];
+
+    // Per tabled frame: x mirrored left-right, then y mirrored top-bottom.
+    private int[] frameMirrors_ = [];
 
     /// <summary>The entry after the last one of layer <paramref name="line"/>: the next layer's head, or the end.</summary>
     private int LayerEnd(int line) => line + 1 < layerHeads_.Length ? layerHeads_[line + 1] : spriteFrames_.Length;
 
-    /// <summary>Where a layer's frames lie in the shared table; <see cref="Start"/> is -1 for a layer without one.</summary>
+    /// <summary>Where a layer's frames lie in the shared tables; <see cref="Start"/> is -1 for a layer without them.</summary>
     private readonly record struct FrameTable(int Start, int First, int Count);
 
     /// <summary>
-    /// Builds the tables from the loaded frame numbers. Each frame's entry is what the search gives, so a table
-    /// answers exactly as the search would, repeated frame numbers included.
+    /// Builds the tables from the loaded sprites. Each frame's record is what the search and the steps give, so a
+    /// table answers exactly as the search would, repeated frame numbers included.
     /// </summary>
     private void MakeFrameTables()
     {
@@ -51,48 +57,61 @@ public partial class Seb
                 tables[l] = new FrameTable(-1, 0, 0);
             }
         }
-        var table = new int[total];
-        for (int l = 0; l < layers; l++)
-        {
-            FrameTable t = tables[l];
-            for (int n = 0; n < t.Count; n++)
-            {
-                table[t.Start + n] = SearchEntry(t.First + n, l);
-            }
-        }
         frameTables_ = tables;
-        frameTable_ = table;
         steps_ = MakeSteps();
-        unpacked_ = MakeUnpacked();
+        MakeFrameRecords(total);
     }
 
-    // Every entry unpacked as an unmirrored record, so that the common lookup copies instead of unpacking.
-    private int[] MakeUnpacked()
+    // The record and the mirrored position of every tabled frame, worked out by the lookup that searched layers take.
+    private void MakeFrameRecords(int total)
     {
-        int entries = spriteFrames_.Length;
-        var unpacked = new int[entries * SP_END];
+        var records = new int[total * SP_END];
+        var mirrors = new int[total * 2];
         var record = new int[SP_END];
-        for (int i = 0; i < entries; i++)
+        for (int l = 0; l < frameTables_.Length; l++)
         {
-            record[SP_COLOR] = 0;
-            ConvBufferToSprite(i, record, false, 0);
-            record.CopyTo(unpacked, i * SP_END);
+            FrameTable t = frameTables_[l];
+            for (int n = 0; n < t.Count; n++)
+            {
+                int at = t.Start + n;
+                LookUpEntry(t.First + n, false, l, record, 0);
+                record.CopyTo(records, at * SP_END);
+                LookUpEntry(t.First + n, true, l, record, 1);
+                mirrors[at * 2] = record[SP_TRANS_X];
+                mirrors[(at * 2) + 1] = record[SP_TRANS_Y];
+            }
         }
-        return unpacked;
+        frameRecords_ = records;
+        frameMirrors_ = mirrors;
     }
 
     /// <summary>
-    /// Entry <paramref name="entry"/> unmirrored into <paramref name="record"/>, as <see cref="ConvBufferToSprite"/>
-    /// gives it: a direct entry leaves the colour as it was.
+    /// Mirrors the copied record of tabled frame <paramref name="at"/> as <see cref="ConvBufferToSprite"/> does:
+    /// <paramref name="mirrorBits"/> bit 1 left-right, bit 0 top-bottom; the positions are the ones worked out at load.
     /// </summary>
-    private void CopyUnpacked(int entry, int[] record)
+    private void MirrorFrameRecord(int[] record, int at, int mirrorBits)
     {
-        int at = entry * SP_END;
-        // A copy of a length fixed at compile time is unrolled; the colour follows only for an extended entry.
-        unpacked_.AsSpan(at, SP_COLOR).CopyTo(record);
-        if (spriteBuffer_[entry * SPBUF_END + SPBUF_TEX] == ExtendedMarker)
+        Span<int> r = record.AsSpan(0, SP_END);
+        bool hiddenLine = r[SP_TEX_ID] == TEXID_HIDELINE;
+        if ((mirrorBits & 2) != 0)
         {
-            record[SP_COLOR] = unpacked_[at + SP_COLOR];
+            r[SP_REVERS_U] ^= 1;
+            r[SP_TRANS_X] = frameMirrors_[at * 2];
+            if (hiddenLine)
+            {
+                r[SP_U] = -r[SP_U];
+                r[SP_W] = -r[SP_W];
+            }
+        }
+        if ((mirrorBits & 1) != 0)
+        {
+            r[SP_REVERS_V] ^= 1;
+            r[SP_TRANS_Y] = frameMirrors_[(at * 2) + 1];
+            if (hiddenLine)
+            {
+                r[SP_V] = -r[SP_V];
+                r[SP_H] = -r[SP_H];
+            }
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace DuvizUrurary.Resource;
 
 /// <summary>Sprite lookup: key sprites, derived in-between sprites, mirrored frame numbers and the cache.</summary>
@@ -41,9 +43,7 @@ public partial class Seb
         {
             return CachedLookup(frameNo, lineNo);
         }
-        WorkStaticValue w = threadLocalStatic_ ?? GetWorkStaticValue();
-        int[][] works = w.works_.Length > layers ? w.works_[layers] : w.Works(layers);
-        return Lookup(frameNo, lineNo, works[lineNo], flip_, true);
+        return Lookup(frameNo, lineNo, LocalWorks()[lineNo], flip_, true);
     }
 
     /// <summary>One record reference per layer of the frame (null for absent layers), in this animation's array.</summary>
@@ -61,11 +61,30 @@ public partial class Seb
     public int[]?[] GetSpritesLocal(int frameNo)
     {
         int[]?[] result = GetWorkStaticValue().Results(layerHeads_.Length);
+        if (cache_ != null)
+        {
+            for (int l = 0; l < result.Length; l++)
+            {
+                result[l] = CachedLookup(frameNo, l);
+            }
+            return result;
+        }
+        // The thread's records are reached once for the whole frame.
+        int[][] works = LocalWorks();
         for (int l = 0; l < result.Length; l++)
         {
-            result[l] = GetSpriteLocal(frameNo, l);
+            result[l] = Lookup(frameNo, l, works[l], flip_, true);
         }
         return result;
+    }
+
+    /// <summary>The calling thread's records for an animation of this one's layer count, one per layer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int[][] LocalWorks()
+    {
+        int layers = layerHeads_.Length;
+        WorkStaticValue w = threadLocalStatic_ ?? GetWorkStaticValue();
+        return w.works_.Length > layers ? w.works_[layers] : w.Works(layers);
     }
 
     /// <summary>The sprites of every layer of the frame, in this animation's array.</summary>
@@ -134,26 +153,54 @@ public partial class Seb
     /// <paramref name="lineNo"/> written into <paramref name="output"/>, mirrored by <paramref name="flipBits"/>
     /// and the frame number's offset; null when the layer is absent in the frame.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int[]? Lookup(int frameNo, int lineNo, int[] output, int flipBits, bool applyFlip)
     {
         int k = frameNo % FLIP_FRAME;
         bool mirrored = frameNo > MaxFrameNumber;
+        FrameTable t = frameTables_[lineNo];
+        if (t.Start >= 0)
+        {
+            int at = k - t.First;
+            if ((uint)at >= (uint)t.Count)
+            {
+                return null;
+            }
+            at += t.Start;
+            frameRecords_.AsSpan(at * SP_END, SP_END).CopyTo(output);
+            // A left-right mirror from the Seb and one from the frame number cancel each other.
+            int mirrorBits = flipBits ^ (mirrored ? 2 : 0);
+            if (mirrorBits != 0)
+            {
+                MirrorFrameRecord(output, at, mirrorBits);
+            }
+        }
+        else if (!LookUpEntry(k, mirrored, lineNo, output, flipBits))
+        {
+            return null;
+        }
+        if (applyFlip && Flip)
+        {
+            output[SP_REVERS_U] ^= 1;
+        }
+        return output;
+    }
+
+    /// <summary>
+    /// The lookup from the entries: frame <paramref name="k"/> of layer <paramref name="lineNo"/> unpacked or derived
+    /// into <paramref name="output"/> with the mirrors, <see cref="Flip"/> left aside; false when the layer is absent.
+    /// </summary>
+    private bool LookUpEntry(int k, bool mirrored, int lineNo, int[] output, int flipBits)
+    {
         int i = FindEntry(k, lineNo);
         if (i < 0)
         {
-            return null;
+            return false;
         }
         short[] frames = spriteFrames_;
         bool mirrorX = ((flipBits >> 1) & 1) != (mirrored ? 1 : 0);
         int from = frames[i] == k ? i : i - 1;
-        if (!mirrorX && (flipBits & 1) == 0)
-        {
-            CopyUnpacked(from, output);
-        }
-        else
-        {
-            ConvBufferToSprite(from, output, mirrored, flipBits);
-        }
+        ConvBufferToSprite(from, output, mirrored, flipBits);
         if (from != i)
         {
             // A derived sprite: the earlier key gives everything but the position, which runs towards the next key
@@ -167,31 +214,15 @@ public partial class Seb
             output[SP_TRANS_X] += unchecked(stepX * t) / 4096;
             output[SP_TRANS_Y] += unchecked(stepY * t) / 4096;
         }
-        if (applyFlip && Flip)
-        {
-            output[SP_REVERS_U] ^= 1;
-        }
-        return output;
+        return true;
     }
 
     /// <summary>
-    /// The entry that frame <paramref name="k"/> of layer <paramref name="lineNo"/> starts from: the key of that frame,
-    /// or the later of the two keys it lies between; -1 when the layer is absent in the frame. Layers with a frame
-    /// table answer from it; the others search.
+    /// The entry that frame <paramref name="k"/> of layer <paramref name="lineNo"/> starts from, found by bisection over
+    /// the layer's ascending frame numbers: the key of that frame, or the later of the two keys it lies between; -1
+    /// when the layer is absent in the frame.
     /// </summary>
     private int FindEntry(int k, int lineNo)
-    {
-        FrameTable t = frameTables_[lineNo];
-        if (t.Start >= 0)
-        {
-            int at = k - t.First;
-            return (uint)at < (uint)t.Count ? frameTable_[t.Start + at] : -1;
-        }
-        return SearchEntry(k, lineNo);
-    }
-
-    /// <summary>The entry search by bisection over a layer's ascending frame numbers (see <see cref="FindEntry"/>).</summary>
-    private int SearchEntry(int k, int lineNo)
     {
         int lo = layerHeads_[lineNo];
         int end = LayerEnd(lineNo);
@@ -284,6 +315,9 @@ public partial class Seb
             r[SP_V] = (byte)b[SPBUF_V];
             w = (byte)b[SPBUF_W];
             h = (byte)b[SPBUF_H];
+            // A direct entry carries no colour (its blend kind is 0), so the record's colour reads 0, whatever the
+            // record held before.
+            r[SP_COLOR] = 0;
         }
         else
         {

@@ -117,9 +117,9 @@ public partial class Seb
         layerHeads_ = seb.layerHeads_;
         spriteFrames_ = seb.spriteFrames_;
         frameTables_ = seb.frameTables_;
-        frameTable_ = seb.frameTable_;
         steps_ = seb.steps_;
-        unpacked_ = seb.unpacked_;
+        frameRecords_ = seb.frameRecords_;
+        frameMirrors_ = seb.frameMirrors_;
         spriteBuffer_ = seb.spriteBuffer_;
         spritesBufferEx_ = seb.spritesBufferEx_;
         boundingRect_ = seb.boundingRect_;
@@ -191,9 +191,9 @@ public partial class Seb
         layerHeads_ = [];
         spriteFrames_ = [];
         frameTables_ = [];
-        frameTable_ = [];
         steps_ = [];
-        unpacked_ = [];
+        frameRecords_ = [];
+        frameMirrors_ = [];
         spriteBuffer_ = [];
         spritesBufferEx_ = [];
     }

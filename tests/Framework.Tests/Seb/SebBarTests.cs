@@ -21,178 +21,103 @@ public sealed class SebBarTests : FrameworkStateTest
     private static void Same(Action<Graphics> expected, Action<Graphics> actual) =>
         SebDrawingTests.SameSubmissions(expected, actual);
 
+    /// <summary>A piece's offset and size in its sprite.</summary>
+    public readonly record struct Piece(int X, int Y, int W, int H);
+
+    /// <summary>A fill the bar should make: where, how large, and the colour that names its piece.</summary>
+    public readonly record struct Expected(float X, float Y, float W, float H, int Colour);
+
+    /// <summary>
+    /// One bar: its pieces as frames 0, 1 and 2 of one layer or as layers 0, 1 and 2 of frame 0 (<paramref name="ByLayer"/>),
+    /// the bar drawn, and its fills in the order the bar makes them.
+    /// </summary>
+    public sealed record BarCase(bool ByLayer, Piece A, Piece B, Piece C, Action<Seb, Graphics> Draw, Expected[] Fills);
+
+    private static Expected[] Fills(params (float X, float Y, float W, float H, int Colour)[] fills) =>
+        [.. fills.Select(f => new Expected(f.X, f.Y, f.W, f.H, f.Colour))];
+
+    private static readonly Dictionary<string, BarCase> Cases = new()
+    {
+        ["an inside stretched bar of height -1 tiles its middle and takes the middle piece's height"] = new(
+            false, new(0, 0, 4, 3), new(0, 0, 3, 5), new(0, 0, 2, 3),
+            (seb, g) => seb.DrawHorizontalRect(g, 10, 20, 12, -1, 0),
+            Fills((14, 20, 3, 5, B), (17, 20, 3, 5, B), (10, 20, 4, 5, A), (20, 20, 2, 5, C))),
+        ["an inside stretched bar stretches every piece to its height"] = new(
+            false, new(0, 0, 4, 3), new(0, 0, 3, 5), new(0, 0, 2, 3),
+            (seb, g) => seb.DrawHorizontalRect(g, 10, 20, 12, 8, 0),
+            Fills((14, 20, 3, 8, B), (17, 20, 3, 8, B), (10, 20, 4, 8, A), (20, 20, 2, 8, C))),
+        ["an outside stretched bar hangs its caps outside the length"] = new(
+            false, new(-4, 0, 4, 3), new(0, 0, 3, 5), new(0, 0, 2, 3),
+            (seb, g) => seb.DrawHorizontalRect(g, 10, 20, 7, 6, 0),
+            Fills((10, 20, 3, 6, B), (13, 20, 3, 6, B), (16, 20, 1, 6, B), (6, 20, 4, 6, A), (17, 20, 2, 6, C))),
+        ["an inside vertical bar tiles its middle"] = new(
+            false, new(0, 0, 5, 4), new(0, 0, 5, 3), new(0, 0, 5, 2),
+            (seb, g) => seb.DrawVertical(g, 10, 20, 12, 0),
+            Fills((10, 24, 5, 3, B), (10, 27, 5, 3, B), (10, 20, 5, 4, A), (10, 30, 5, 2, C))),
+        ["an inside vertical bar too short for its caps grows to them"] = new(
+            false, new(0, 0, 5, 4), new(0, 0, 5, 3), new(0, 0, 5, 2),
+            (seb, g) => seb.DrawVertical(g, 10, 20, 3, 0),
+            Fills((10, 20, 5, 4, A), (10, 24, 5, 2, C))),
+        ["an outside vertical bar crops its last tile at the bottom cap"] = new(
+            false, new(0, -4, 5, 4), new(0, 0, 5, 3), new(0, 0, 5, 2),
+            (seb, g) => seb.DrawVertical(g, 10, 20, 7, 0),
+            Fills((10, 20, 5, 3, B), (10, 23, 5, 3, B), (10, 26, 5, 1, B), (10, 16, 5, 4, A), (10, 27, 5, 2, C))),
+        ["an inside stretched vertical bar of width -1 takes the middle piece's width"] = new(
+            false, new(0, 0, 5, 4), new(0, 0, 3, 3), new(0, 0, 5, 2),
+            (seb, g) => seb.DrawVerticalRect(g, 10, 20, -1, 12, 0),
+            Fills((10, 24, 3, 3, B), (10, 27, 3, 3, B), (10, 20, 3, 4, A), (10, 30, 3, 2, C))),
+        ["an outside stretched vertical bar stretches every piece to its width"] = new(
+            false, new(0, -4, 5, 4), new(0, 0, 3, 3), new(0, 0, 5, 2),
+            (seb, g) => seb.DrawVerticalRect(g, 10, 20, 8, 7, 0),
+            Fills((10, 20, 8, 3, B), (10, 23, 8, 3, B), (10, 26, 8, 1, B), (10, 16, 8, 4, A), (10, 27, 8, 2, C))),
+        ["an inside stretched layer bar lines its pieces up on the point whatever their offsets"] = new(
+            true, new(1, 2, 4, 3), new(1, 2, 3, 5), new(1, 2, 2, 3),
+            (seb, g) => seb.DrawHorizontalRectLayer(g, 10, 20, 12, -1, 0, 0),
+            Fills((14, 20, 3, 5, B), (17, 20, 3, 5, B), (10, 20, 4, 5, A), (20, 20, 2, 5, C))),
+        ["an outside stretched layer bar lines its pieces up on the point whatever their offsets"] = new(
+            true, new(-4, 2, 4, 3), new(0, 2, 3, 5), new(1, 2, 2, 3),
+            (seb, g) => seb.DrawHorizontalRectLayer(g, 10, 20, 7, 6, 0, 0),
+            Fills((10, 20, 3, 6, B), (13, 20, 3, 6, B), (16, 20, 1, 6, B), (6, 20, 4, 6, A), (17, 20, 2, 6, C))),
+        ["an inside stretched vertical layer bar stacks its pieces on the point"] = new(
+            true, new(0, 0, 5, 4), new(0, 0, 3, 3), new(0, 0, 5, 2),
+            (seb, g) => seb.DrawVerticalRectLayer(g, 10, 20, -1, 12, 0, 0),
+            Fills((10, 24, 3, 3, B), (10, 27, 3, 3, B), (10, 20, 3, 4, A), (10, 30, 3, 2, C))),
+        ["an outside stretched vertical layer bar stacks its pieces on the point whatever their offsets"] = new(
+            true, new(2, -4, 5, 4), new(2, 0, 3, 3), new(2, 1, 5, 2),
+            (seb, g) => seb.DrawVerticalRectLayer(g, 10, 20, 8, 7, 0, 0),
+            Fills((10, 20, 8, 3, B), (10, 23, 8, 3, B), (10, 26, 8, 1, B), (10, 16, 8, 4, A), (10, 27, 8, 2, C))),
+        ["an outside layer bar of length 0 draws only its caps"] = new(
+            true, new(-4, 0, 4, 3), new(0, 0, 3, 5), new(0, 0, 2, 3),
+            (seb, g) => seb.DrawHorizontalRectLayer(g, 10, 20, 0, 5, 0, 0),
+            Fills((6, 20, 4, 5, A), (10, 20, 2, 5, C))),
+    };
+
+    public static TheoryData<string> CaseNames => [.. Cases.Keys];
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void ABarMakesTheFillsThatLayItOutByHand(string name)
+    {
+        BarCase c = Cases[name];
+        Seb seb = c.ByLayer ? Layers(c.A, c.B, c.C) : Frames(c.A, c.B, c.C);
+        Same(
+            g =>
+            {
+                foreach (Expected f in c.Fills)
+                {
+                    g.FillRect(f.X, f.Y, f.W, f.H, f.Colour);
+                }
+            },
+            g => c.Draw(seb, g));
+    }
+
     /// <summary>The three pieces as frames 0, 1 and 2 of one layer.</summary>
-    private static Seb Frames((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b, (int X, int Y, int W, int H) c) =>
+    private static Seb Frames(Piece a, Piece b, Piece c) =>
         SebLookupTests.Make(3, [Fill(0, a.X, a.Y, a.W, a.H, A), Fill(1, b.X, b.Y, b.W, b.H, B), Fill(2, c.X, c.Y, c.W, c.H, C)]);
 
     /// <summary>The three pieces as layers 0, 1 and 2 of one frame.</summary>
-    private static Seb Layers((int X, int Y, int W, int H) a, (int X, int Y, int W, int H) b, (int X, int Y, int W, int H) c) =>
+    private static Seb Layers(Piece a, Piece b, Piece c) =>
         SebLookupTests.Make(1, [Fill(0, a.X, a.Y, a.W, a.H, A)], [Fill(0, b.X, b.Y, b.W, b.H, B)], [Fill(0, c.X, c.Y, c.W, c.H, C)]);
-
-    [Theory]
-    [InlineData(-1f, 5f)]
-    [InlineData(8f, 8f)]
-    public void AnInsideStretchedBarTilesItsMiddleAndStretchesEveryPieceToTheHeight(float height, float drawn)
-    {
-        Seb seb = Frames((0, 0, 4, 3), (0, 0, 3, 5), (0, 0, 2, 3));
-        Same(
-            g =>
-            {
-                g.FillRect(14, 20, 3, drawn, B);
-                g.FillRect(17, 20, 3, drawn, B);
-                g.FillRect(10, 20, 4, drawn, A);
-                g.FillRect(20, 20, 2, drawn, C);
-            },
-            g => seb.DrawHorizontalRect(g, 10, 20, 12, height, 0));
-    }
-
-    [Fact]
-    public void AnOutsideStretchedBarHangsItsCapsOutsideTheLength()
-    {
-        Seb seb = Frames((-4, 0, 4, 3), (0, 0, 3, 5), (0, 0, 2, 3));
-        Same(
-            g =>
-            {
-                g.FillRect(10, 20, 3, 6, B);
-                g.FillRect(13, 20, 3, 6, B);
-                g.FillRect(16, 20, 1, 6, B);
-                g.FillRect(6, 20, 4, 6, A);
-                g.FillRect(17, 20, 2, 6, C);
-            },
-            g => seb.DrawHorizontalRect(g, 10, 20, 7, 6, 0));
-    }
-
-    [Fact]
-    public void AnInsideVerticalBarTilesItsMiddleAndGrowsWhenTooShort()
-    {
-        Seb seb = Frames((0, 0, 5, 4), (0, 0, 5, 3), (0, 0, 5, 2));
-        Same(
-            g =>
-            {
-                g.FillRect(10, 24, 5, 3, B);
-                g.FillRect(10, 27, 5, 3, B);
-                g.FillRect(10, 20, 5, 4, A);
-                g.FillRect(10, 30, 5, 2, C);
-            },
-            g => seb.DrawVertical(g, 10, 20, 12, 0));
-        Same(
-            g =>
-            {
-                g.FillRect(10, 20, 5, 4, A);
-                g.FillRect(10, 24, 5, 2, C);
-            },
-            g => seb.DrawVertical(g, 10, 20, 3, 0));
-    }
-
-    [Fact]
-    public void AnOutsideVerticalBarCropsItsLastTileAtTheBottomCap()
-    {
-        Seb seb = Frames((0, -4, 5, 4), (0, 0, 5, 3), (0, 0, 5, 2));
-        Same(
-            g =>
-            {
-                g.FillRect(10, 20, 5, 3, B);
-                g.FillRect(10, 23, 5, 3, B);
-                g.FillRect(10, 26, 5, 1, B);
-                g.FillRect(10, 16, 5, 4, A);
-                g.FillRect(10, 27, 5, 2, C);
-            },
-            g => seb.DrawVertical(g, 10, 20, 7, 0));
-    }
-
-    [Fact]
-    public void AStretchedVerticalBarTakesTheMiddlePiecesWidthForMinusOne()
-    {
-        Seb inside = Frames((0, 0, 5, 4), (0, 0, 3, 3), (0, 0, 5, 2));
-        Same(
-            g =>
-            {
-                g.FillRect(10, 24, 3, 3, B);
-                g.FillRect(10, 27, 3, 3, B);
-                g.FillRect(10, 20, 3, 4, A);
-                g.FillRect(10, 30, 3, 2, C);
-            },
-            g => inside.DrawVerticalRect(g, 10, 20, -1, 12, 0));
-
-        Seb outside = Frames((0, -4, 5, 4), (0, 0, 3, 3), (0, 0, 5, 2));
-        Same(
-            g =>
-            {
-                g.FillRect(10, 20, 8, 3, B);
-                g.FillRect(10, 23, 8, 3, B);
-                g.FillRect(10, 26, 8, 1, B);
-                g.FillRect(10, 16, 8, 4, A);
-                g.FillRect(10, 27, 8, 2, C);
-            },
-            g => outside.DrawVerticalRect(g, 10, 20, 8, 7, 0));
-    }
-
-    [Fact]
-    public void AStretchedLayerBarLinesItsPiecesUpOnThePointWhateverTheirOffsets()
-    {
-        Seb inside = Layers((1, 2, 4, 3), (1, 2, 3, 5), (1, 2, 2, 3));
-        Same(
-            g =>
-            {
-                g.FillRect(14, 20, 3, 5, B);
-                g.FillRect(17, 20, 3, 5, B);
-                g.FillRect(10, 20, 4, 5, A);
-                g.FillRect(20, 20, 2, 5, C);
-            },
-            g => inside.DrawHorizontalRectLayer(g, 10, 20, 12, -1, 0, 0));
-
-        Seb outside = Layers((-4, 2, 4, 3), (0, 2, 3, 5), (1, 2, 2, 3));
-        Same(
-            g =>
-            {
-                g.FillRect(10, 20, 3, 6, B);
-                g.FillRect(13, 20, 3, 6, B);
-                g.FillRect(16, 20, 1, 6, B);
-                g.FillRect(6, 20, 4, 6, A);
-                g.FillRect(17, 20, 2, 6, C);
-            },
-            g => outside.DrawHorizontalRectLayer(g, 10, 20, 7, 6, 0, 0));
-    }
-
-    [Fact]
-    public void AStretchedVerticalLayerBarStacksItsPiecesOnThePoint()
-    {
-        Seb inside = Layers((0, 0, 5, 4), (0, 0, 3, 3), (0, 0, 5, 2));
-        Same(
-            g =>
-            {
-                g.FillRect(10, 24, 3, 3, B);
-                g.FillRect(10, 27, 3, 3, B);
-                g.FillRect(10, 20, 3, 4, A);
-                g.FillRect(10, 30, 3, 2, C);
-            },
-            g => inside.DrawVerticalRectLayer(g, 10, 20, -1, 12, 0, 0));
-
-        Seb outside = Layers((2, -4, 5, 4), (2, 0, 3, 3), (2, 1, 5, 2));
-        Same(
-            g =>
-            {
-                g.FillRect(10, 20, 8, 3, B);
-                g.FillRect(10, 23, 8, 3, B);
-                g.FillRect(10, 26, 8, 1, B);
-                g.FillRect(10, 16, 8, 4, A);
-                g.FillRect(10, 27, 8, 2, C);
-            },
-            g => outside.DrawVerticalRectLayer(g, 10, 20, 8, 7, 0, 0));
-    }
-
-    [Fact]
-    public void AnOutsideLayerBarOfLengthZeroDrawsOnlyItsCaps()
-    {
-        Seb seb = Layers((-4, 0, 4, 3), (0, 0, 3, 5), (0, 0, 2, 3));
-        Same(
-            g =>
-            {
-                g.FillRect(6, 20, 4, 5, A);
-                g.FillRect(10, 20, 2, 5, C);
-            },
-            g => seb.DrawHorizontalRectLayer(g, 10, 20, 0, 5, 0, 0));
-    }
 }
 
 /// <summary>Bars and windows are drawn every frame by the framework's forms: once warm they allocate nothing.</summary>

@@ -166,6 +166,42 @@ public sealed class SebLookupTests
         Assert.False(seb.CheckEmpty(0));
     }
 
+    /// <summary>
+    /// Records are reused, so a plain image (kept without a colour) looked up after a blended one must not hand on the
+    /// blended one's colour, whichever way the record is reached.
+    /// </summary>
+    [Fact]
+    public void APlainImageLookedUpAfterABlendedOneHasNoColour()
+    {
+        int color = 0x40102030;
+        SebSprite blended = SebSprite.Image(0, 0, 0, 0, 0, 0, 4, 4) with { Blend = 2, Color = color };
+        Seb seb = Make(3, [blended, At(1, 0), At(2, 4)], [blended, At(1, 0), At(2, 4), At(9999, 0)]);
+        foreach (Func<int, int, int[]?> lookUp in new Func<int, int, int[]?>[] { seb.GetSprite, seb.GetSpriteLocal })
+        {
+            foreach (int layer in new[] { 0, 1 })
+            {
+                foreach (int mirror in new[] { 0, Seb.FLIP_FRAME })
+                {
+                    Assert.Equal(color, lookUp(mirror, layer)![Seb.SP_COLOR]);
+                    Assert.Equal(0, lookUp(mirror + 1, layer)![Seb.SP_COLOR]);
+                    Assert.Equal(color, lookUp(mirror, layer)![Seb.SP_COLOR]);
+                    Assert.Equal(0, lookUp(mirror + 2, layer)![Seb.SP_COLOR]);
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void ACopyAnswersAsItsSourceInBetweenFramesIncluded()
+    {
+        Seb source = Make(5, [At(0, 0, 0), At(4, 10, -10)]);
+        var copy = new Seb(source);
+        int[] frames = [0, 1, 2, 3, 4, 10002];
+        Assert.Equal(new[] { 0, 2, 5, 7, 10, -9 }, frames.Select(f => copy.GetSpriteLocal(f, 0)![Seb.SP_TRANS_X]));
+        Assert.Equal(new[] { 0, -2, -5, -7, -10, -5 }, frames.Select(f => copy.GetSprite(f, 0)![Seb.SP_TRANS_Y]));
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 2 }, frames.Select(f => copy.GetSpritesLocal(f)[0]![Seb.SP_FRAME_NO]));
+    }
+
     [Fact]
     public void FrameRulesOfTheMirrorOffset()
     {
