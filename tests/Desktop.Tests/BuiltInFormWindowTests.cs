@@ -51,17 +51,17 @@ public sealed class BuiltInFormWindowTests : IDisposable
     /// from <paramref name="make"/> on top of the stand-in's stack; the stock package is installed first. Each run
     /// is first held still after <paramref name="settle"/> steps, and the two recorded repaints must match.
     /// </summary>
-    private void OnBoth<T>(Func<T> make, Action<FormRun, T> body, int settle = Settled)
+    private void OnBoth<T>(Func<T> make, Action<FormRun, T> body, int settle = Settled, Action? startUp = null)
         where T : FormBase
     {
-        RenderCommand[] window = InWindow(make(), body, settle);
+        RenderCommand[] window = InWindow(make(), body, settle, startUp);
         Reset();
-        RenderCommand[] headless = Headless(make(), body, settle);
+        RenderCommand[] headless = Headless(make(), body, settle, startUp);
         Assert.Contains(window, c => c.VertexCount > 0);
         AssertSameSubmissions(window, headless);
     }
 
-    private RenderCommand[] InWindow<T>(T form, Action<FormRun, T> body, int settle)
+    private RenderCommand[] InWindow<T>(T form, Action<FormRun, T> body, int settle, Action? startUp)
         where T : FormBase
     {
         RenderCommand[]? recorded = null;
@@ -72,14 +72,14 @@ public sealed class BuiltInFormWindowTests : IDisposable
             recorded = run.Frame().Submissions;
             app.StepLimit = int.MaxValue;
             body(run, form);
-        }, record: true, stepLimit: settle);
+        }, record: true, stepLimit: settle, startUp: startUp);
         return recorded ?? throw new InvalidOperationException("the window's renderer records nothing");
     }
 
-    private static RenderCommand[] Headless<T>(T form, Action<FormRun, T> body, int settle)
+    private static RenderCommand[] Headless<T>(T form, Action<FormRun, T> body, int settle, Action? startUp)
         where T : FormBase
     {
-        var app = new FormApplication(form) { StepLimit = settle };
+        var app = new FormApplication(form) { StepLimit = settle, StartUp = startUp };
         var capture = new RepaintCapture(app);
         using var host = new TestHost(capture, new Engine.Headless.HeadlessOptions { Width = 480, Height = 560 });
         var run = new HeadlessRun(app, capture, host);
@@ -91,10 +91,11 @@ public sealed class BuiltInFormWindowTests : IDisposable
     }
 
     /// <summary>Runs <paramref name="body"/> against a window showing <paramref name="form"/> on top of the stand-in's stack.</summary>
-    private void WithForm(FormBase form, Action<ulong, FormApplication, RepaintCapture> body, bool record = false, int stepLimit = int.MaxValue)
+    private void WithForm(FormBase form, Action<ulong, FormApplication, RepaintCapture> body, bool record = false, int stepLimit = int.MaxValue,
+        Action? startUp = null)
     {
         string title = "built-in " + Guid.NewGuid().ToString("N")[..8];
-        var app = new FormApplication(form) { StepLimit = stepLimit };
+        var app = new FormApplication(form) { StepLimit = stepLimit, StartUp = startUp };
         var capture = new RepaintCapture(app);
         Thread main = DesktopWindow.Start(
             () => DesktopHost.Run(capture, DesktopWindow.Options(title, home_, 480, 560) with { RecordRendering = record }), failures_);
@@ -394,6 +395,25 @@ public sealed class BuiltInFormWindowTests : IDisposable
             Assert.Equal("[ACH_0] をアンロックしました", form.Message);
         });
 
+    /// <summary>
+    /// The screen cursor's help page, over the 240 × 280 game from (−35, 55): its cursor picture at half size around
+    /// (65, 175); "戻る" closes it.
+    /// </summary>
+    [WindowFact]
+    public void TheControllerHelpShowsItsHalfSizeCursorAtItsPointAndBackClosesIt() =>
+        OnBoth(() => new ControllerForm(), (run, form) =>
+        {
+            Assert.Same(form, run.App.Top);
+            run.Look(frame =>
+            {
+                AssertColour(PeripheryStock.CursorHelp, frame, 65, 175, "the cursor picture's centre");
+                AssertColour(PeripheryStock.CursorHelp, frame, 56, 166, "the cursor picture's corner");
+                Assert.False(Near(PeripheryStock.CursorHelp, At(frame, 53, 175)), "left of the half-size picture");
+            });
+            run.Key("Shift_R", KeyCode.RightShift);
+            run.Until(() => run.App.Top is not ControllerForm, "the help page to close");
+        }, startUp: () => Canvas.GetInstance().ChangeControllerType());
+
     [WindowFact]
     public void GameOverIgnoresAClickAndTheConfirmKey() =>
         OnBoth(() => new GameoverForm(), (run, form) =>
@@ -515,6 +535,9 @@ public sealed class BuiltInFormWindowTests : IDisposable
 
         public volatile bool Stop;
 
+        /// <summary>Run once the start-up is done, before the first step of the forms.</summary>
+        public Action? StartUp { get; init; }
+
         /// <summary>The steps the game takes before it is held still (drawn, not stepped); queued actions still run.</summary>
         public volatile int StepLimit = int.MaxValue;
 
@@ -556,6 +579,7 @@ public sealed class BuiltInFormWindowTests : IDisposable
             Splash = null;
             PeripheryStock.Install();
             Config.DEBUG = false;
+            StartUp?.Invoke();
         }
 
         protected override void OnUpdate()

@@ -17,6 +17,7 @@ internal static class PeripheryStock
     public static readonly (int R, int G, int B) Hand = (0, 255, 0);
     public static readonly (int R, int G, int B) Tiles = (70, 70, 90);
     public static readonly (int R, int G, int B) Plates = (255, 0, 0);
+    public static readonly (int R, int G, int B) CursorHelp = (255, 255, 0);
 
     /// <summary>The lock marks: an 80 × 80 square centred on the drawing point (40 × 40 units under the form's half scale).</summary>
     public const int LockSide = 80;
@@ -55,7 +56,7 @@ internal static class PeripheryStock
     /// <summary>The review picture: layers 12 and 13 the mascot (both alike), 14 the balloon, 15 the hand; the rest empty.</summary>
     private static byte[] Review()
     {
-        var w = new SebWriter(1, 16);
+        var w = new SebWriter(1, 1);
         for (int layer = 0; layer < 16; layer++)
         {
             w.AddLayer(layer switch
@@ -69,17 +70,30 @@ internal static class PeripheryStock
         return w.ToArray();
     }
 
+    /// <summary>The screen cursor's help picture: layer 1, in both frames, a 40 × 40 square centred on its point; the rest empty.</summary>
+    private static byte[] CursorHelpPicture()
+    {
+        var w = new SebWriter(1, 2);
+        for (int layer = 0; layer < 4; layer++)
+        {
+            w.AddLayer(layer == 1
+                ? [SebSprite.Shape(0, Seb.TEXID_FRECT, -20, -20, 40, 40, Argb(CursorHelp)), SebSprite.Shape(1, Seb.TEXID_FRECT, -20, -20, 40, 40, Argb(CursorHelp))]
+                : []);
+        }
+        return w.ToArray();
+    }
+
     /// <summary>Made and installed as the stock package; on the main thread, as its pictures become textures.</summary>
     public static void Install()
     {
         int half = LockSide / 2;
         byte[] archive = new ArchiveBuilder()
             .AddText("img.inf", $"{Duvizuru.IMG_LANGUAGE_PLATES}\tplates.png\n{Duvizuru.IMG_REVIEW_WINDOW}\ttiles.png")
-            .AddText("seb.inf", $"{Duvizuru.LINKED}\tlocked.seb\n{Duvizuru.UNLINKED}\topen.seb\n{Duvizuru.REVIEW}\treview.seb")
+            .AddText("seb.inf", $"{Duvizuru.LINKED}\tlocked.seb\n{Duvizuru.UNLINKED}\topen.seb\n{Duvizuru.SCREEN_CURSOR}\tcursor.seb\n{Duvizuru.REVIEW}\treview.seb")
             .Add("plates.png", Picture(256, 294, Plates)).Add("tiles.png", Picture(48, 68, Tiles))
             .Add("locked.seb", OneFill(Fill(-half, -half, LockSide, LockSide, Locked)))
             .Add("open.seb", OneFill(Fill(-half, -half, LockSide, LockSide, Unlocked)))
-            .Add("review.seb", Review()).ToArray();
+            .Add("cursor.seb", CursorHelpPicture()).Add("review.seb", Review()).ToArray();
         var stock = new ResourceManager();
         stock.Load(archive, 3);
         stock.seb[Duvizuru.WINDOW] = DialogFormWindowTests.StockWindow();
