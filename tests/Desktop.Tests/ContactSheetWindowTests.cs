@@ -2,7 +2,6 @@ using ContentBuilder;
 using ContentBuilder.Tests;
 using DuvizUrurary;
 using DuvizUrurary.IO;
-using Engine.Desktop;
 using Engine.Rendering;
 using static Desktop.Tests.WindowSupport;
 
@@ -25,38 +24,21 @@ public sealed class ContactSheetWindowTests : IDisposable
         string content = FindContent();
         SortedDictionary<string, byte[]> files = new Builder(content, RecordKey.GetBytes(), ContentBuilder.Program.DefaultSeed).Make();
         var scene = new ContactSheetScene(ContactSheetScene.Shown.ToDictionary(p => p, p => PackageCheck.Read(p + ".dat", files[p + ".dat"])));
-        string home = Directory.CreateTempSubdirectory("fightingclub-sheet-").FullName;
-        try
+        var app = new ContactSheetApplication(scene, files);
+        ImageData frame = FrameCapture.Run(app, "sheet", ContactSheetScene.Width, ContactSheetScene.Height, () => app.Failure);
+        // kept beside the tests for a look by eye
+        var copy = new Picture(frame.Width, frame.Height);
+        for (int y = 0; y < frame.Height; y++)
         {
-            var app = new ContactSheetApplication(scene, files);
-            var capture = new FrameCapture(app, repaint: 3, quit: true);
-            var failures = new List<Exception>();
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options("sheet " + Guid.NewGuid().ToString("N")[..8], home, ContactSheetScene.Width, ContactSheetScene.Height)),
-                failures);
-            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            Assert.Empty(failures);
-            Assert.Null(app.Failure);
-            ImageData frame = capture.Image!;
-            // kept beside the tests for a look by eye
-            var copy = new Picture(frame.Width, frame.Height);
-            for (int y = 0; y < frame.Height; y++)
+            for (int x = 0; x < frame.Width; x++)
             {
-                for (int x = 0; x < frame.Width; x++)
-                {
-                    (int r, int g, int b) = Rgb(frame, x, y);
-                    copy[x, y] = ((uint)r << 24) | ((uint)g << 16) | ((uint)b << 8) | 0xFF;
-                }
+                (int r, int g, int b) = Rgb(frame, x, y);
+                copy[x, y] = ((uint)r << 24) | ((uint)g << 16) | ((uint)b << 8) | 0xFF;
             }
-            File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "contact-sheet-desktop.png"), copy.ToPng());
-            Near(Looks.Elements[0], Rgb(frame, scene.Chest.X, scene.Chest.Y), "the fighter's chest");
-            Near(StockPictures.WindowOutline, Rgb(frame, ContactSheetScene.WindowCorner.X, ContactSheetScene.WindowCorner.Y), "the stock window's outline");
         }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        File.WriteAllBytes(Path.Combine(AppContext.BaseDirectory, "contact-sheet-desktop.png"), copy.ToPng());
+        Near(Looks.Elements[0], Rgb(frame, scene.Chest.X, scene.Chest.Y), "the fighter's chest");
+        Near(StockPictures.WindowOutline, Rgb(frame, ContactSheetScene.WindowCorner.X, ContactSheetScene.WindowCorner.Y), "the stock window's outline");
     }
 
     private static string FindContent()

@@ -1,7 +1,6 @@
 using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Native;
-using Engine.Desktop;
 using Engine.Rendering;
 
 namespace Desktop.Tests;
@@ -33,78 +32,44 @@ public sealed class NoticeWindowTests : IDisposable
     [WindowFact]
     public void TheLoadingNoticeIsOutlinedAndVeiledAtTheMiddleOfTheScreen()
     {
-        string home = Directory.CreateTempSubdirectory("fightingclub-notice-").FullName;
-        try
-        {
-            var app = new NoticeApplication();
-            var capture = new FrameCapture(app, repaint: 3, quit: true);
-            var failures = new List<Exception>();
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options("notice " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
-                failures);
+        var app = new NoticeApplication();
+        ImageData frame = FrameCapture.Run(app, "notice", Width, Height);
+        Assert.Equal((Width, Height), (frame.Width, frame.Height));
 
-            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            Assert.Empty(failures);
-            ImageData frame = capture.Image!;
-            Assert.Equal((Width, Height), (frame.Width, frame.Height));
-
-            int w = app.TextWidth;
-            Assert.True(w > 20, "text width " + w);
-            int x = 120 - (w / 2);
-            const int Y = 135;
-            // Outline (x - 13, y - 3, w + 26, 16) and box (x - 12, y - 2, w + 24, 14) in units of two pixels.
-            int outlineLeft = 2 * (x - 13), outlineTop = 2 * (Y - 3);
-            int boxLeft = 2 * (x - 12), boxBottom = 2 * (Y + 12) - 1;
-            AssertNear((255, 255, 255), Rgb(frame, outlineLeft, Height / 2), "outline's left edge");
-            AssertNear((255, 255, 255), Rgb(frame, Width / 2, outlineTop), "outline's top edge");
-            // The outline is one drawing unit, two pixels, wide and meets the box.
-            AssertNear((255, 255, 255), Rgb(frame, outlineLeft + 1, Height / 2), "the outline's inner pixel");
-            AssertNear((100, 0, 0), Rgb(frame, boxLeft + 2, Height / 2), "the box's half-black veil");
-            AssertNear((100, 0, 0), Rgb(frame, Width / 2, boxBottom), "the box's bottom row");
-            AssertNear((200, 0, 0), Rgb(frame, outlineLeft - 2, Height / 2), "the screen left of the notice");
-            AssertNear((200, 0, 0), Rgb(frame, 5, 5), "the screen's corner");
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        int w = app.TextWidth;
+        Assert.True(w > 20, "text width " + w);
+        int x = 120 - (w / 2);
+        const int Y = 135;
+        // Outline (x - 13, y - 3, w + 26, 16) and box (x - 12, y - 2, w + 24, 14) in units of two pixels.
+        int outlineLeft = 2 * (x - 13), outlineTop = 2 * (Y - 3);
+        int boxLeft = 2 * (x - 12), boxBottom = 2 * (Y + 12) - 1;
+        AssertNear((255, 255, 255), Rgb(frame, outlineLeft, Height / 2), "outline's left edge");
+        AssertNear((255, 255, 255), Rgb(frame, Width / 2, outlineTop), "outline's top edge");
+        // The outline is one drawing unit, two pixels, wide and meets the box.
+        AssertNear((255, 255, 255), Rgb(frame, outlineLeft + 1, Height / 2), "the outline's inner pixel");
+        AssertNear((100, 0, 0), Rgb(frame, boxLeft + 2, Height / 2), "the box's half-black veil");
+        AssertNear((100, 0, 0), Rgb(frame, Width / 2, boxBottom), "the box's bottom row");
+        AssertNear((200, 0, 0), Rgb(frame, outlineLeft - 2, Height / 2), "the screen left of the notice");
+        AssertNear((200, 0, 0), Rgb(frame, 5, 5), "the screen's corner");
     }
 
     [WindowFact]
     public void TheCountDownSitsAtTheBottomRightAndHasNoRightEdgeOnTheScreen()
     {
-        string home = Directory.CreateTempSubdirectory("fightingclub-notice-").FullName;
-        try
-        {
-            var app = new NoticeApplication(countDown: true);
-            var capture = new FrameCapture(app, repaint: 3, quit: true);
-            var failures = new List<Exception>();
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options("notice " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
-                failures);
+        var app = new NoticeApplication(countDown: true);
+        ImageData frame = FrameCapture.Run(app, "notice", Width, Height);
 
-            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            Assert.Empty(failures);
-            ImageData frame = capture.Image!;
-
-            int w = app.TextWidth;
-            Assert.True(w > 20, "text width " + w);
-            // The box (x, 258, w + 20, 17) in units of two pixels, x = 240 - (w + 20) + 10.
-            int left = 2 * (240 - (w + 20) + 10);
-            AssertNear((255, 255, 255), Rgb(frame, left, 530), "the box's left edge");
-            AssertNear((255, 255, 255), Rgb(frame, left + 3, 516), "the box's top edge");
-            AssertNear((255, 255, 255), Rgb(frame, left + 3, 549), "the box's bottom edge");
-            AssertNear((100, 0, 0), Rgb(frame, left + 3, 530), "the box's half-black veil");
-            AssertNear((100, 0, 0), Rgb(frame, Width - 1, 530), "the box at the screen's right edge");
-            AssertNear((200, 0, 0), Rgb(frame, left - 2, 530), "the screen left of the box");
-            AssertNear((200, 0, 0), Rgb(frame, left + 3, 514), "the screen above the box");
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        int w = app.TextWidth;
+        Assert.True(w > 20, "text width " + w);
+        // The box (x, 258, w + 20, 17) in units of two pixels, x = 240 - (w + 20) + 10.
+        int left = 2 * (240 - (w + 20) + 10);
+        AssertNear((255, 255, 255), Rgb(frame, left, 530), "the box's left edge");
+        AssertNear((255, 255, 255), Rgb(frame, left + 3, 516), "the box's top edge");
+        AssertNear((255, 255, 255), Rgb(frame, left + 3, 549), "the box's bottom edge");
+        AssertNear((100, 0, 0), Rgb(frame, left + 3, 530), "the box's half-black veil");
+        AssertNear((100, 0, 0), Rgb(frame, Width - 1, 530), "the box at the screen's right edge");
+        AssertNear((200, 0, 0), Rgb(frame, left - 2, 530), "the screen left of the box");
+        AssertNear((200, 0, 0), Rgb(frame, left + 3, 514), "the screen above the box");
     }
 
     private static void AssertNear((int R, int G, int B) want, (int R, int G, int B) got, string what) =>

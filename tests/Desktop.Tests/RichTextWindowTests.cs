@@ -2,7 +2,6 @@ using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
-using Engine.Desktop;
 using Engine.Rendering;
 using Packer;
 using TestSupport;
@@ -86,24 +85,7 @@ public sealed class RichTextWindowTests : IDisposable
 
     private static ImageData Run(RichTextApplication app)
     {
-        string home = Directory.CreateTempSubdirectory("fightingclub-richtext-").FullName;
-        try
-        {
-            var capture = new FrameCapture(app, repaint: 3, quit: true);
-            var failures = new List<Exception>();
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options("richtext " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
-                failures);
-            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            Assert.Empty(failures);
-            Assert.Null(app.Failure);
-            return capture.Image!;
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        return FrameCapture.Run(app, "richtext", Width, Height, () => app.Failure);
     }
 
     internal sealed record Scene(float RedLeft, float RedRight, float EnRedLeft, float EnRedRight, float PictographX,

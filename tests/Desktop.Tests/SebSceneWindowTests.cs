@@ -1,7 +1,6 @@
 using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Resource;
-using Engine.Desktop;
 using Engine.Rendering;
 using Packer;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -87,25 +86,8 @@ public sealed class SebSceneWindowTests : IDisposable
 
     private static ImageData Run()
     {
-        string home = Directory.CreateTempSubdirectory("fightingclub-seb-").FullName;
-        try
-        {
-            var app = new SebApplication();
-            var capture = new FrameCapture(app, repaint: 3, quit: true);
-            var failures = new List<Exception>();
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options("seb " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
-                failures);
-            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            Assert.Empty(failures);
-            Assert.Null(app.Failure);
-            return capture.Image!;
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        var app = new SebApplication();
+        return FrameCapture.Run(app, "seb", Width, Height, () => app.Failure);
     }
 
     private static Seb Make(int frames, params SebSprite[][] layers)

@@ -1,6 +1,5 @@
 using DuvizUrurary;
 using DuvizUrurary.App;
-using Engine.Desktop;
 using Engine.Rendering;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using static Desktop.Tests.WindowSupport;
@@ -88,27 +87,10 @@ public sealed class ShapesWindowTests : IDisposable
 
     private static ImageData Run(bool batch)
     {
-        string home = Directory.CreateTempSubdirectory("fightingclub-shapes-").FullName;
-        try
-        {
-            var app = new ShapesApplication(batch);
-            var capture = new FrameCapture(app, repaint: 3, quit: true);
-            var failures = new List<Exception>();
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options("shapes " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
-                failures);
-            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            Assert.Empty(failures);
-            Assert.Null(app.Failure);
-            ImageData frame = capture.Image!;
-            Assert.Equal((Width, Height), (frame.Width, frame.Height));
-            return frame;
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        var app = new ShapesApplication(batch);
+        ImageData frame = FrameCapture.Run(app, "shapes", Width, Height, () => app.Failure);
+        Assert.Equal((Width, Height), (frame.Width, frame.Height));
+        return frame;
     }
 
     /// <summary>The scene, in drawing units of one pixel.</summary>

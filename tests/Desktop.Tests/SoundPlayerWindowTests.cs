@@ -2,7 +2,6 @@ using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
-using Engine.Desktop;
 using TestSupport;
 
 namespace Desktop.Tests;
@@ -28,27 +27,11 @@ public sealed class SoundPlayerWindowTests : IDisposable
     [WindowFact]
     public void The_player_plays_through_the_desktop_audio()
     {
-        string home = Directory.CreateTempSubdirectory("fightingclub-sound-").FullName;
-        try
-        {
-            var app = new SoundApplication();
-            var capture = new FrameCapture(app, repaint: 2, quit: true);
-            var failures = new List<Exception>();
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options("sound " + Guid.NewGuid().ToString("N")[..8], home, 240, 280)),
-                failures);
-            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            Assert.Empty(failures);
-            Assert.Null(app.Failure);
-            Assert.Equal(new[] { 0.6f, 1f }, app.Levels.Take(2), new FloatNear());
-            Assert.Equal((SoundBase.PLAYING, SoundBase.PAUSED), (app.FourthState, app.FifthState));
-            Assert.Equal(0f, app.Levels[2], 3);
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        var app = new SoundApplication();
+        FrameCapture.Run(app, "sound", 240, 280, () => app.Failure, repaint: 2);
+        Assert.Equal(new[] { 0.6f, 1f }, app.Levels.Take(2), new FloatNear());
+        Assert.Equal((SoundBase.PLAYING, SoundBase.PAUSED), (app.FourthState, app.FifthState));
+        Assert.Equal(0f, app.Levels[2], 3);
     }
 
     private sealed class FloatNear : IEqualityComparer<float>

@@ -2,7 +2,6 @@ using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
-using Engine.Desktop;
 using Engine.Rendering;
 using Packer;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -55,25 +54,8 @@ public sealed class StockWidgetWindowTests : IDisposable
 
     private static ImageData Run()
     {
-        string home = Directory.CreateTempSubdirectory("fightingclub-stock-").FullName;
-        try
-        {
-            var app = new WidgetApplication();
-            var capture = new FrameCapture(app, repaint: 3, quit: true);
-            var failures = new List<Exception>();
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options("stock " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
-                failures);
-            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            Assert.Empty(failures);
-            Assert.Null(app.Failure);
-            return capture.Image!;
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        var app = new WidgetApplication();
+        return FrameCapture.Run(app, "stock", Width, Height, () => app.Failure);
     }
 
     private static byte[] Picture(int width, int height, byte r, byte g, byte b)

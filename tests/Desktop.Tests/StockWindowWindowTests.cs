@@ -5,7 +5,6 @@ using DuvizUrurary.Form;
 using DuvizUrurary.IO;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
-using Engine.Desktop;
 using Engine.Rendering;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
@@ -181,25 +180,8 @@ public sealed class StockWindowWindowTests : IDisposable
     private static ImageData Run(Action<GraphicsContext> draw)
     {
         byte[] stock = new Builder(ContentSources(), RecordKey.GetBytes(), ContentBuilder.Program.DefaultSeed).Make()["duvizuru.dat"];
-        string home = Directory.CreateTempSubdirectory("fightingclub-stockwindow-").FullName;
-        try
-        {
-            var app = new WindowApplication(stock, draw);
-            var capture = new FrameCapture(app, repaint: 3, quit: true);
-            var failures = new List<Exception>();
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options("stock window " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
-                failures);
-            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            Assert.Empty(failures);
-            Assert.Null(app.Failure);
-            return capture.Image!;
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        var app = new WindowApplication(stock, draw);
+        return FrameCapture.Run(app, "stock window", Width, Height, () => app.Failure);
     }
 
     /// <summary>The repository's content sources, found above the test assembly.</summary>

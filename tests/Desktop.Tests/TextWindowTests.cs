@@ -1,6 +1,5 @@
 using DuvizUrurary;
 using DuvizUrurary.App;
-using Engine.Desktop;
 using Engine.Rendering;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using static Desktop.Tests.WindowSupport;
@@ -74,26 +73,9 @@ public sealed class TextWindowTests : IDisposable
 
     private static ImageData Run(TextApplication app)
     {
-        string home = Directory.CreateTempSubdirectory("fightingclub-text-").FullName;
-        try
-        {
-            var capture = new FrameCapture(app, repaint: 3, quit: true);
-            var failures = new List<Exception>();
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options("text " + Guid.NewGuid().ToString("N")[..8], home, Width, Height)),
-                failures);
-            Assert.True(capture.Captured.Wait(DesktopWindow.Patience), $"no frame was drawn: {string.Join("\n", failures)}");
-            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            Assert.Empty(failures);
-            Assert.Null(app.Failure);
-            ImageData frame = capture.Image!;
-            Assert.Equal((Width, Height), (frame.Width, frame.Height));
-            return frame;
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        ImageData frame = FrameCapture.Run(app, "text", Width, Height, () => app.Failure);
+        Assert.Equal((Width, Height), (frame.Width, frame.Height));
+        return frame;
     }
 
     internal sealed record Scene(float MixedWidth, float[] Advances, IReadOnlyList<int> Missing);
