@@ -1,8 +1,5 @@
-using DuvizUrurary.App;
 using DuvizUrurary.IO;
 using DuvizUrurary.Secure;
-using DuvizUrurary.Util;
-using Engine.Headless;
 using Engine.Input;
 using Game.Form;
 using Game.Tests.Support;
@@ -14,15 +11,7 @@ namespace Game.Tests.Main;
 [Collection(GameGlobals.Name)]
 public sealed class BootSaveTests : GameStateTest
 {
-    private TestHost Start()
-    {
-        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
-        var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
-        host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
-        // The desktop edition's splash holds the game step back for its first seconds on the wall clock.
-        host.Invoke(() => IApplication.Splash = null);
-        return host;
-    }
+    private TestHost Start() => StartGame();
 
     private Dictionary<string, byte[]> Files() =>
         Directory.EnumerateFiles(DataPath, "*", SearchOption.AllDirectories)

@@ -1,8 +1,5 @@
-using DuvizUrurary.App;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Secure;
-using DuvizUrurary.Util;
-using Engine.Headless;
 using Game.Form;
 using Game.Tests.Support;
 using TestSupport;
@@ -19,10 +16,7 @@ public sealed class MusicTests : GameStateTest
 
     private TestHost Boot()
     {
-        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
-        var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
-        host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
-        host.Invoke(() => IApplication.Splash = null);
+        TestHost host = StartGame();
         // The boot screen's first step reads the system save, which the tests then change.
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm()?.IsAlive() == true);
         host.Invoke(() =>

@@ -1,8 +1,5 @@
 using DuvizUrurary.App;
-using DuvizUrurary.Util;
-using Engine.Headless;
 using Engine.Input;
-using Game.Form;
 using Game.Tests.Support;
 using TestSupport;
 
@@ -11,14 +8,7 @@ namespace Game.Tests.Main;
 [Collection(GameGlobals.Name)]
 public sealed class SoftKeyTests : GameStateTest
 {
-    private TestHost Boot()
-    {
-        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
-        var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
-        host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
-        host.Invoke(() => IApplication.Splash = null);
-        return host;
-    }
+    private TestHost Boot() => StartGame();
 
     /// <summary>Shows the two labels, holds <paramref name="key"/> for one frame and asks about each label.</summary>
     private static bool[] Ask(TestHost host, string left, string right, KeyCode key, int extraKey, params int[] labels)

@@ -2,7 +2,6 @@ using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.IO;
 using DuvizUrurary.Util;
-using Engine.Headless;
 using Engine.Input;
 using Game.Form;
 using Game.Tests.Support;
@@ -16,10 +15,7 @@ public sealed class StartUpTests : GameStateTest
 {
     private TestHost Boot()
     {
-        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
-        var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
-        host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
-        host.Invoke(() => IApplication.Splash = null);
+        TestHost host = StartGame();
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm()?.IsAlive() == true);
         return host;
     }

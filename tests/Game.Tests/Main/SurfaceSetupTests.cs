@@ -1,7 +1,5 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Util;
-using Engine.Headless;
-using Game.Form;
 using Game.Tests.Support;
 using Game.View;
 using TestSupport;
@@ -14,10 +12,7 @@ public sealed class SurfaceSetupTests : GameStateTest
 {
     private TestHost Boot()
     {
-        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
-        var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
-        host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
-        host.Invoke(() => IApplication.Splash = null);
+        TestHost host = StartGame();
         host.RunFrames(2);
         return host;
     }

@@ -1,3 +1,8 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Util;
+using Engine.Headless;
+using Game.Form;
+using TestSupport;
 using DuvizUrurary;
 using DuvizUrurary.IO;
 
@@ -25,6 +30,20 @@ public abstract class GameStateTest : IDisposable
     protected string DataPath { get; }
 
     protected string ResourcesPath { get; }
+
+    /// <summary>
+    /// Starts the desktop edition of the game on the headless host over this test's folders and runs it until the
+    /// boot screen is current, with the splash taken away (it holds the game step back for its first seconds on the
+    /// wall clock).
+    /// </summary>
+    protected TestHost StartGame()
+    {
+        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
+        host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
+        host.Invoke(() => IApplication.Splash = null);
+        return host;
+    }
 
     /// <summary>A writer of packaged files, scrambled with the record key as the game's start-up installs it.</summary>
     protected Packer.PackagedResources Package() => new(ResourcesPath, "", RecordKey.GetBytes(), true, false);
