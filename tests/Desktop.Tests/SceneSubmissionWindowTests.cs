@@ -79,7 +79,7 @@ public sealed class SceneSubmissionWindowTests : IDisposable
         string home = Directory.CreateTempSubdirectory("fightingclub-submissions-").FullName;
         try
         {
-            var app = new SceneApplication(Scene(scene), batch: scene == "shapes in a batch", ScaleOf(scene));
+            var app = new SceneWindowApplication(Scene(scene), ScaleOf(scene), batch: scene == "shapes in a batch");
             var capture = new SubmissionCapture(app);
             var failures = new List<Exception>();
             string title = "submissions " + Guid.NewGuid().ToString("N")[..8];
@@ -100,7 +100,7 @@ public sealed class SceneSubmissionWindowTests : IDisposable
 
     private static RenderCommand[] RunHeadless(string scene)
     {
-        var app = new SceneApplication(Scene(scene), batch: scene == "shapes in a batch", ScaleOf(scene));
+        var app = new SceneWindowApplication(Scene(scene), ScaleOf(scene), batch: scene == "shapes in a batch");
         var capture = new SubmissionCapture(app);
         using (var host = new TestSupport.TestHost(capture, new Engine.Headless.HeadlessOptions { Width = Width, Height = Height }))
         {
@@ -138,71 +138,6 @@ public sealed class SceneSubmissionWindowTests : IDisposable
                 Submissions = Commands is { } commands ? [.. commands.Skip(from)] : null;
                 Captured.Set();
                 engine_.Quit();
-            }
-        }
-    }
-
-    /// <summary>A grey screen with one scene at the given scale ratio, drawn at once or inside a batch.</summary>
-    private sealed class SceneApplication : IApplication
-    {
-        private readonly Action<GraphicsContext> scene_;
-        private readonly bool batch_;
-        private readonly float scale_;
-        private DuvizUrurary.Form.FormManagerBase? forms_;
-
-        public SceneApplication(Action<GraphicsContext> scene, bool batch, float scale)
-        {
-            scene_ = scene;
-            batch_ = batch;
-            scale_ = scale;
-            Init(this);
-        }
-
-        public Exception? Failure { get; private set; }
-
-        public override DuvizUrurary.Form.FormManagerBase? GetFormManager() => forms_;
-
-        protected override Type? FindConfigType() => null;
-
-        protected override void OnCreate()
-        {
-            SetScaleRatio(scale_);
-            forms_ = new DuvizUrurary.Form.FormManagerBase();
-            forms_.Push(new DuvizUrurary.Form.FormBase());
-        }
-
-        protected override void OnUpdate()
-        {
-        }
-
-        protected override void OnDraw()
-        {
-            if (Canvas.GetInstance().BeginPaint() is not { } g)
-            {
-                return;
-            }
-
-            try
-            {
-                Engine!.Renderer.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
-                if (batch_)
-                {
-                    g.BeginGLRender(true);
-                }
-
-                scene_(g);
-                if (batch_)
-                {
-                    g.EndGLRender(false);
-                }
-            }
-            catch (Exception e)
-            {
-                Failure ??= e;
-            }
-            finally
-            {
-                Canvas.GetInstance().EndPaint();
             }
         }
     }

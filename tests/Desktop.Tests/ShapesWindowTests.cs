@@ -1,5 +1,4 @@
 using DuvizUrurary;
-using DuvizUrurary.App;
 using Engine.Rendering;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using static Desktop.Tests.WindowSupport;
@@ -87,7 +86,7 @@ public sealed class ShapesWindowTests : IDisposable
 
     private static ImageData Run(bool batch)
     {
-        var app = new ShapesApplication(batch);
+        var app = new SceneWindowApplication(DrawScene, batch: batch);
         ImageData frame = FrameCapture.Run(app, "shapes", Width, Height, () => app.Failure);
         Assert.Equal((Width, Height), (frame.Width, frame.Height));
         return frame;
@@ -138,66 +137,4 @@ public sealed class ShapesWindowTests : IDisposable
     private static void Near(int want, (int R, int G, int B) got, string what) =>
         Assert.True(Math.Abs(want - got.R) <= 3 && Math.Abs(want - got.G) <= 3 && Math.Abs(want - got.B) <= 3,
             $"{what}: {got}, not {want}");
-
-
-    /// <summary>A grey screen with the shapes scene, at scale 100.</summary>
-    private sealed class ShapesApplication : IApplication
-    {
-        private readonly bool batch_;
-        private DuvizUrurary.Form.FormManagerBase? forms_;
-
-        public ShapesApplication(bool batch)
-        {
-            batch_ = batch;
-            Init(this);
-        }
-
-        public Exception? Failure { get; private set; }
-
-        public override DuvizUrurary.Form.FormManagerBase? GetFormManager() => forms_;
-
-        protected override Type? FindConfigType() => null;
-
-        protected override void OnCreate()
-        {
-            SetScaleRatio(100f);
-            forms_ = new DuvizUrurary.Form.FormManagerBase();
-            forms_.Push(new DuvizUrurary.Form.FormBase());
-        }
-
-        protected override void OnUpdate()
-        {
-        }
-
-        protected override void OnDraw()
-        {
-            if (Canvas.GetInstance().BeginPaint() is not { } g)
-            {
-                return;
-            }
-
-            try
-            {
-                Engine!.Renderer.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
-                if (batch_)
-                {
-                    g.BeginGLRender(true);
-                }
-
-                DrawScene(g);
-                if (batch_)
-                {
-                    g.EndGLRender(false);
-                }
-            }
-            catch (Exception e)
-            {
-                Failure = e;
-            }
-            finally
-            {
-                Canvas.GetInstance().EndPaint();
-            }
-        }
-    }
 }

@@ -1,6 +1,4 @@
 using DuvizUrurary;
-using DuvizUrurary.App;
-using DuvizUrurary.Form;
 using Engine.Desktop;
 using Engine.Host;
 using Engine.Input;
@@ -35,7 +33,8 @@ public sealed class StockWidgetRecordWindowTests : IDisposable
         RenderCommand[] window;
         try
         {
-            var watch = new RecordWatch(new WidgetApplication());
+            var app = new SceneWindowApplication(StockWidgetWindowTests.DrawScene, splash: false);
+            var watch = new RecordWatch(app);
             var failures = new List<Exception>();
             Thread main = DesktopWindow.Start(() => DesktopHost.Run(watch,
                 DesktopWindow.Options("stock record " + Guid.NewGuid().ToString("N")[..8], home, Width, Height) with { RecordRendering = true }),
@@ -43,6 +42,7 @@ public sealed class StockWidgetRecordWindowTests : IDisposable
             Assert.True(watch.Recorded.Wait(DesktopWindow.Patience), $"no frame was recorded: {string.Join("\n", failures)}");
             Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
             Assert.Empty(failures);
+            Assert.Null(app.Failure);
             window = ByFirstUse(watch.Submissions!);
         }
         finally
@@ -51,11 +51,13 @@ public sealed class StockWidgetRecordWindowTests : IDisposable
         }
 
         FrameworkState.ResetAll();
-        var headlessWatch = new RecordWatch(new WidgetApplication());
+        var headlessApp = new SceneWindowApplication(StockWidgetWindowTests.DrawScene, splash: false);
+        var headlessWatch = new RecordWatch(headlessApp);
         using (var host = new TestHost(headlessWatch, new Engine.Headless.HeadlessOptions { Width = Width, Height = Height }))
         {
             host.RunFramesUntil(() => headlessWatch.Recorded.IsSet);
         }
+        Assert.Null(headlessApp.Failure);
         RenderCommand[] headless = ByFirstUse(headlessWatch.Submissions!);
 
         Assert.Contains(window, c => c.Kind is RenderCommandKind.Triangles or RenderCommandKind.Mesh && c.TextureIndex >= 0);
@@ -114,47 +116,5 @@ public sealed class StockWidgetRecordWindowTests : IDisposable
             }
         }
 
-    }
-
-    /// <summary>A grey screen at scale 100 with the widgets of <see cref="StockWidgetWindowTests.DrawScene"/>.</summary>
-    private sealed class WidgetApplication : IApplication
-    {
-        private FormManagerBase? forms_;
-
-        public WidgetApplication() => Init(this);
-
-        public override FormManagerBase? GetFormManager() => forms_;
-
-        protected override Type? FindConfigType() => null;
-
-        protected override void OnCreate()
-        {
-            SetScaleRatio(100f);
-            forms_ = new FormManagerBase();
-            forms_.Push(new FormBase());
-        }
-
-        protected override void OnStart() => Splash = null;
-
-        protected override void OnUpdate()
-        {
-        }
-
-        protected override void OnDraw()
-        {
-            if (Canvas.GetInstance().BeginPaint() is not { } g)
-            {
-                return;
-            }
-            try
-            {
-                Engine!.Renderer.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
-                StockWidgetWindowTests.DrawScene(g);
-            }
-            finally
-            {
-                Canvas.GetInstance().EndPaint();
-            }
-        }
     }
 }

@@ -1,5 +1,4 @@
 using DuvizUrurary;
-using DuvizUrurary.App;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
 using Engine.Rendering;
@@ -54,7 +53,7 @@ public sealed class StockWidgetWindowTests : IDisposable
 
     private static ImageData Run()
     {
-        var app = new WidgetApplication();
+        var app = new SceneWindowApplication(DrawScene);
         return FrameCapture.Run(app, "stock", Width, Height, () => app.Failure);
     }
 
@@ -114,52 +113,4 @@ public sealed class StockWidgetWindowTests : IDisposable
     private static void Is((int R, int G, int B) want, (int R, int G, int B) got, string what) =>
         Assert.True(Math.Abs(want.R - got.R) <= 3 && Math.Abs(want.G - got.G) <= 3 && Math.Abs(want.B - got.B) <= 3,
             $"{what}: {got}, not {want}");
-
-
-    /// <summary>A grey screen with the widgets, at scale 100, as the desktop store edition in a release build.</summary>
-    private sealed class WidgetApplication : IApplication
-    {
-        private DuvizUrurary.Form.FormManagerBase? forms_;
-
-        public WidgetApplication() => Init(this);
-
-        public Exception? Failure { get; private set; }
-
-        public override DuvizUrurary.Form.FormManagerBase? GetFormManager() => forms_;
-
-        protected override Type? FindConfigType() => null;
-
-        protected override void OnCreate()
-        {
-            SetScaleRatio(100f);
-            forms_ = new DuvizUrurary.Form.FormManagerBase();
-            forms_.Push(new DuvizUrurary.Form.FormBase());
-        }
-
-        protected override void OnUpdate()
-        {
-        }
-
-        protected override void OnDraw()
-        {
-            if (Canvas.GetInstance().BeginPaint() is not { } g)
-            {
-                return;
-            }
-
-            try
-            {
-                Engine!.Renderer.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
-                DrawScene(g);
-            }
-            catch (Exception e)
-            {
-                Failure = e;
-            }
-            finally
-            {
-                Canvas.GetInstance().EndPaint();
-            }
-        }
-    }
 }

@@ -1,6 +1,5 @@
 using ContentBuilder;
 using DuvizUrurary;
-using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.IO;
 using DuvizUrurary.Resource;
@@ -180,7 +179,12 @@ public sealed class StockWindowWindowTests : IDisposable
     private static ImageData Run(Action<GraphicsContext> draw)
     {
         byte[] stock = new Builder(ContentSources(), RecordKey.GetBytes(), ContentBuilder.Program.DefaultSeed).Make()["duvizuru.dat"];
-        var app = new WindowApplication(stock, draw);
+        var app = new SceneWindowApplication(draw, background: new Color32((byte)Screen.R, (byte)Screen.G, (byte)Screen.B, 255), create: () =>
+        {
+            var package = new ResourceManager();
+            package.Load(stock, 3);
+            Duvizuru.resource = package;
+        });
         return FrameCapture.Run(app, "stock window", Width, Height, () => app.Failure);
     }
 
@@ -201,61 +205,5 @@ public sealed class StockWindowWindowTests : IDisposable
     private sealed class Shot(ImageData frame)
     {
         public (int R, int G, int B) this[int x, int y] => WindowSupport.Rgb(frame, x, y);
-    }
-
-    /// <summary>A magenta screen at scale 100 with pictures of the built stock package drawn on it.</summary>
-    private sealed class WindowApplication : IApplication
-    {
-        private readonly byte[] stock_;
-        private readonly Action<GraphicsContext> draw_;
-        private FormManagerBase? forms_;
-
-        public WindowApplication(byte[] stock, Action<GraphicsContext> draw)
-        {
-            stock_ = stock;
-            draw_ = draw;
-            Init(this);
-        }
-
-        public Exception? Failure { get; private set; }
-
-        public override FormManagerBase? GetFormManager() => forms_;
-
-        protected override Type? FindConfigType() => null;
-
-        protected override void OnCreate()
-        {
-            SetScaleRatio(100f);
-            forms_ = new FormManagerBase();
-            forms_.Push(new FormBase());
-            var package = new ResourceManager();
-            package.Load(stock_, 3);
-            Duvizuru.resource = package;
-        }
-
-        protected override void OnUpdate()
-        {
-        }
-
-        protected override void OnDraw()
-        {
-            if (Canvas.GetInstance().BeginPaint() is not { } g)
-            {
-                return;
-            }
-            try
-            {
-                Engine!.Renderer.Clear(ClearFlags.All, new Color32((byte)Screen.R, (byte)Screen.G, (byte)Screen.B, 255));
-                draw_(g);
-            }
-            catch (Exception e)
-            {
-                Failure = e;
-            }
-            finally
-            {
-                Canvas.GetInstance().EndPaint();
-            }
-        }
     }
 }
