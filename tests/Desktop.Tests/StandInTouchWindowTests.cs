@@ -46,36 +46,7 @@ public sealed class StandInTouchWindowTests : IDisposable
             Assert.Empty(failures_);
             TouchWindowTests.TouchCheckForm form = watch.Form;
 
-            MoveToGame(window, 40, 25);
-            HoldButton("1", () => watch.Frames, failures_);
-            AssertHeldClick(form.Lines);
-
-            form.ClearLines();
-            MoveToGame(window, 50, 72);
-            XTool.Run("mousedown", "1");
-            WaitCount(() => watch.Frames, 4, failures_, "frames");
-            MoveToGame(window, 50, 97);
-            WaitCount(() => watch.Frames, 4, failures_, "frames");
-            AssertDraggedTwoRows(form);
-            XTool.Run("mouseup", "1");
-            WaitCount(() => watch.Frames, 3, failures_, "frames");
-
-            int selected = form.Selected;
-            MoveToGame(window, 50, 80);
-            XTool.Run("click", "5");
-            WaitCount(() => watch.Frames, 4, failures_, "frames");
-            XTool.Run("click", "5");
-            WaitCount(() => watch.Frames, 4, failures_, "frames");
-            Assert.Equal(selected + 2, form.Selected);
-
-            form.ClearLines();
-            MoveToGame(window, 180, 25);
-            HoldButton("3", () => watch.Frames, failures_);
-            Assert.Contains("DOWN(right)#5", form.Lines.First(), StringComparison.Ordinal);
-            form.ClearLines();
-            MoveToGame(window, 40, 25);
-            HoldButton("3", () => watch.Frames, failures_);
-            Assert.Empty(form.Lines);
+            TouchWindowTests.PlayTouchScript(window, form, () => watch.Frames, failures_, heldLines: 3);
         }
         finally
         {
@@ -99,28 +70,14 @@ public sealed class StandInTouchWindowTests : IDisposable
         host.RunFrames(4);
         host.Script.MouseUp(host.NextFrame);
         host.RunFrames(3);
-        AssertHeldClick(form.Lines);
+        TouchWindowTests.AssertHeldClick(form.Lines, 3);
 
         form.ClearLines();
         host.Script.MouseMove(host.NextFrame, P(50, 72)).MouseDown(host.NextFrame);
         host.RunFrames(4);
         host.Script.MouseMove(host.NextFrame, P(50, 97));
         host.RunFrames(4);
-        AssertDraggedTwoRows(form);
-    }
-
-    private static void AssertHeldClick(List<string> lines)
-    {
-        Assert.True(lines.Count >= 3, string.Join(" / ", lines));
-        Assert.Equal("ENTER#1, ON#1, DOWN#1", lines[0]);
-        Assert.All(lines.Skip(1).SkipLast(1), line => Assert.Equal("ON#1", line));
-        Assert.Equal("CLICK#1, UP#1, LEAVE#1, LOST#1", lines[^1]);
-    }
-
-    private static void AssertDraggedTwoRows(TouchWindowTests.TouchCheckForm form)
-    {
-        Assert.Contains(form.Lines, line => line.StartsWith("GRID_DRAG(0,2)#2", StringComparison.Ordinal));
-        Assert.Equal(2, form.First);
+        TouchWindowTests.AssertDraggedTwoRows(form);
     }
 
     /// <summary>

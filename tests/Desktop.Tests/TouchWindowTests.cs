@@ -64,41 +64,7 @@ public sealed class TouchWindowTests : IDisposable
             Assert.Equal((0, 0, 0), Rgb(frame, 360, 82));
             AssertTopRow(0, frame);
 
-            // A held click on the button.
-            MoveToGame(window, 40, 25);
-            HoldButton("1", () => app.Steps, failures_);
-            AssertHeldClick(form.Lines);
-
-            // A drag of two and a half rows down the list moves it on by two rows.
-            form.ClearLines();
-            MoveToGame(window, 50, 72);
-            XTool.Run("mousedown", "1");
-            WaitCount(() => app.Steps, 4, failures_, "game steps");
-            MoveToGame(window, 50, 97);
-            WaitCount(() => app.Steps, 4, failures_, "game steps");
-            AssertDraggedTwoRows(form);
-            AssertTopRow(2, capture.Next(failures_));
-            XTool.Run("mouseup", "1");
-            WaitCount(() => app.Steps, 3, failures_, "game steps");
-
-            // Two wheel notches down, some steps apart, move the selection by two.
-            int selected = form.Selected;
-            MoveToGame(window, 50, 80);
-            XTool.Run("click", "5");
-            WaitCount(() => app.Steps, 4, failures_, "game steps");
-            XTool.Run("click", "5");
-            WaitCount(() => app.Steps, 4, failures_, "game steps");
-            Assert.Equal(selected + 2, form.Selected);
-
-            // The right button is a touch only over the area that takes it.
-            form.ClearLines();
-            MoveToGame(window, 180, 25);
-            HoldButton("3", () => app.Steps, failures_);
-            Assert.Contains("DOWN(right)#5", form.Lines.First(), StringComparison.Ordinal);
-            form.ClearLines();
-            MoveToGame(window, 40, 25);
-            HoldButton("3", () => app.Steps, failures_);
-            Assert.Empty(form.Lines);
+            PlayTouchScript(window, form, () => app.Steps, failures_, afterDrag: () => AssertTopRow(2, capture.Next(failures_)));
         }
         finally
         {
@@ -132,16 +98,60 @@ public sealed class TouchWindowTests : IDisposable
         AssertDraggedTwoRows(form);
     }
 
-    /// <summary>A held click on the button: ENTER, ON, DOWN, an ON per held step, then CLICK, UP, LEAVE, LOST.</summary>
-    private static void AssertHeldClick(List<string> lines)
+    /// <summary>
+    /// What a player does to the touch check form through the mouse, each step checked: a held click on its button; a
+    /// drag of two and a half rows down the list, which moves it on by two rows (<paramref name="afterDrag"/> runs
+    /// while the button is still down); two wheel notches, some frames apart, which move the selection by two; the
+    /// right button, a touch only over the area that takes it. <paramref name="counter"/> counts the frames or game
+    /// steps the waits are measured in.
+    /// </summary>
+    internal static void PlayTouchScript(ulong window, TouchCheckForm form, Func<int> counter, List<Exception> failures,
+        Action? afterDrag = null, int heldLines = 4)
     {
-        Assert.True(lines.Count >= 4, string.Join(" / ", lines));
+        MoveToGame(window, 40, 25);
+        HoldButton("1", counter, failures);
+        AssertHeldClick(form.Lines, heldLines);
+
+        form.ClearLines();
+        MoveToGame(window, 50, 72);
+        XTool.Run("mousedown", "1");
+        WaitCount(counter, 4, failures, "steps");
+        MoveToGame(window, 50, 97);
+        WaitCount(counter, 4, failures, "steps");
+        AssertDraggedTwoRows(form);
+        afterDrag?.Invoke();
+        XTool.Run("mouseup", "1");
+        WaitCount(counter, 3, failures, "steps");
+
+        int selected = form.Selected;
+        MoveToGame(window, 50, 80);
+        XTool.Run("click", "5");
+        WaitCount(counter, 4, failures, "steps");
+        XTool.Run("click", "5");
+        WaitCount(counter, 4, failures, "steps");
+        Assert.Equal(selected + 2, form.Selected);
+
+        form.ClearLines();
+        MoveToGame(window, 180, 25);
+        HoldButton("3", counter, failures);
+        Assert.Contains("DOWN(right)#5", form.Lines.First(), StringComparison.Ordinal);
+        form.ClearLines();
+        MoveToGame(window, 40, 25);
+        HoldButton("3", counter, failures);
+        Assert.Empty(form.Lines);
+    }
+
+    /// <summary>A held click on the button: ENTER, ON, DOWN, an ON per held step, then CLICK, UP, LEAVE, LOST.</summary>
+    /// <summary>A held click's lines: enter, press, at least <paramref name="least"/> lines in all, then the click and the leave.</summary>
+    internal static void AssertHeldClick(List<string> lines, int least = 4)
+    {
+        Assert.True(lines.Count >= least, string.Join(" / ", lines));
         Assert.Equal("ENTER#1, ON#1, DOWN#1", lines[0]);
         Assert.All(lines.Skip(1).SkipLast(1), line => Assert.Equal("ON#1", line));
         Assert.Equal("CLICK#1, UP#1, LEAVE#1, LOST#1", lines[^1]);
     }
 
-    private static void AssertDraggedTwoRows(TouchCheckForm form)
+    internal static void AssertDraggedTwoRows(TouchCheckForm form)
     {
         Assert.Contains(form.Lines, line => line.StartsWith("GRID_DRAG(0,2)#2", StringComparison.Ordinal));
         Assert.Equal(2, form.First);
