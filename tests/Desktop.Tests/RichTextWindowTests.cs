@@ -1,5 +1,4 @@
 using DuvizUrurary;
-using DuvizUrurary.App;
 using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
 using Engine.Rendering;
@@ -35,9 +34,10 @@ public sealed class RichTextWindowTests : IDisposable
     [WindowFact]
     public void TaggedTextBordersBlinkingPictographsAndBalloonsShowWhereTheyAreLaidOut()
     {
-        var app = new RichTextApplication();
-        ImageData frame = Run(app);
-        Scene s = app.Measured!;
+        Scene? measured = null;
+        var app = new SceneWindowApplication(g => measured = DrawScene(g), 200f);
+        ImageData frame = FrameCapture.Run(app, "richtext", Width, Height, () => app.Failure);
+        Scene s = measured!;
 
         foreach ((float left, float right, int top, string what) in new[] { (s.RedLeft, s.RedRight, 20, "Japanese"), (s.EnRedLeft, s.EnRedRight, 60, "English") })
         {
@@ -70,22 +70,18 @@ public sealed class RichTextWindowTests : IDisposable
 
         // The headless backend lays the same scene out alike: its text measures are the desktop's.
         FrameworkState.ResetAll();
-        var headless = new RichTextApplication();
+        Scene? laidOut = null;
+        var headless = new SceneWindowApplication(g => laidOut = DrawScene(g), 200f);
         using (var host = new TestHost(headless))
         {
-            host.RunFramesUntil(() => headless.Measured != null || headless.Failure != null);
+            host.RunFramesUntil(() => Volatile.Read(ref laidOut) != null || headless.Failure != null);
         }
 
         Assert.Null(headless.Failure);
-        Scene h = headless.Measured!;
+        Scene h = laidOut!;
         Assert.Equal((s.RedLeft, s.RedRight, s.EnRedLeft, s.EnRedRight, s.PictographX), (h.RedLeft, h.RedRight, h.EnRedLeft, h.EnRedRight, h.PictographX));
         Assert.Equal((s.Balloon.Left, s.Balloon.Top, s.Balloon.Width, s.Balloon.Height, s.Balloon.TextX, s.Balloon.TextY, s.Balloon.Tail),
             (h.Balloon.Left, h.Balloon.Top, h.Balloon.Width, h.Balloon.Height, h.Balloon.TextX, h.Balloon.TextY, h.Balloon.Tail));
-    }
-
-    private static ImageData Run(RichTextApplication app)
-    {
-        return FrameCapture.Run(app, "richtext", Width, Height, () => app.Failure);
     }
 
     internal sealed record Scene(float RedLeft, float RedRight, float EnRedLeft, float EnRedRight, float PictographX,
@@ -159,57 +155,4 @@ public sealed class RichTextWindowTests : IDisposable
 
     private static bool IsShadow((int R, int G, int B) p) =>
         Math.Abs(p.R - 0xAC) < 24 && Math.Abs(p.G - 0xAC) < 24 && Math.Abs(p.B - 0xAC) < 24;
-
-
-    /// <summary>A grey screen with the rich-text scene, at scale 200.</summary>
-    private sealed class RichTextApplication : IApplication
-    {
-        private DuvizUrurary.Form.FormManagerBase? forms_;
-
-        public RichTextApplication()
-        {
-            Init(this);
-        }
-
-        public Exception? Failure { get; private set; }
-
-        public Scene? Measured { get; private set; }
-
-        public override DuvizUrurary.Form.FormManagerBase? GetFormManager() => forms_;
-
-        protected override Type? FindConfigType() => null;
-
-        protected override void OnCreate()
-        {
-            SetScaleRatio(200f);
-            forms_ = new DuvizUrurary.Form.FormManagerBase();
-            forms_.Push(new DuvizUrurary.Form.FormBase());
-        }
-
-        protected override void OnUpdate()
-        {
-        }
-
-        protected override void OnDraw()
-        {
-            if (Canvas.GetInstance().BeginPaint() is not { } g)
-            {
-                return;
-            }
-
-            try
-            {
-                Engine!.Renderer.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
-                Measured = DrawScene(g);
-            }
-            catch (Exception e)
-            {
-                Failure = e;
-            }
-            finally
-            {
-                Canvas.GetInstance().EndPaint();
-            }
-        }
-    }
 }

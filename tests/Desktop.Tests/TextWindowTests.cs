@@ -1,5 +1,4 @@
 using DuvizUrurary;
-using DuvizUrurary.App;
 using Engine.Rendering;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using static Desktop.Tests.WindowSupport;
@@ -33,9 +32,17 @@ public sealed class TextWindowTests : IDisposable
     [WindowFact]
     public void TextsShowWhereTheyAreMeasuredAndPlaced()
     {
-        var app = new TextApplication();
-        ImageData frame = Run(app);
-        Scene s = app.Measured!;
+        Scene? measured = null;
+        DuvizUrurary.Graphics.Image? target = null;
+        SceneWindowApplication? app = null;
+        app = new SceneWindowApplication(g =>
+        {
+            target ??= new DuvizUrurary.Graphics.Image(64, 32, "text target");
+            measured = DrawScene(g, target, app!.Engine!);
+        }, 200f);
+        ImageData frame = FrameCapture.Run(app, "text", Width, Height, () => app.Failure);
+        Assert.Equal((Width, Height), (frame.Width, frame.Height));
+        Scene s = measured!;
         Assert.Empty(s.Missing);
 
         // The mixed text at (10, 10): ink only inside [20, 20 + 2 × width] × [20, 20 + 2 × size] pixels.
@@ -69,13 +76,6 @@ public sealed class TextWindowTests : IDisposable
         Assert.True(il >= 36 && il <= 42 && it >= 376 && it <= 386, $"the image's text starts at ({il}, {it})");
         // At 24 pixels "AB" would have ink about 16 high and 22 wide.
         Assert.True(ib - it > 28 && ib < 376 + 48 && ir - il > 40, $"the image's text is twice the size: ({il}, {it})-({ir}, {ib})");
-    }
-
-    private static ImageData Run(TextApplication app)
-    {
-        ImageData frame = FrameCapture.Run(app, "text", Width, Height, () => app.Failure);
-        Assert.Equal((Width, Height), (frame.Width, frame.Height));
-        return frame;
     }
 
     internal sealed record Scene(float MixedWidth, float[] Advances, IReadOnlyList<int> Missing);
@@ -117,59 +117,4 @@ public sealed class TextWindowTests : IDisposable
     private static bool IsRed((int R, int G, int B) p) => p.R > 160 && p.G < 90 && p.B < 90;
 
     private static bool IsBlue((int R, int G, int B) p) => p.B > 200 && p.R < 60 && p.G < 60;
-
-
-    /// <summary>A grey screen with the text scene, at scale 200.</summary>
-    private sealed class TextApplication : IApplication
-    {
-        private DuvizUrurary.Form.FormManagerBase? forms_;
-        private DuvizUrurary.Graphics.Image? target_;
-
-        public TextApplication()
-        {
-            Init(this);
-        }
-
-        public Exception? Failure { get; private set; }
-
-        public Scene? Measured { get; private set; }
-
-        public override DuvizUrurary.Form.FormManagerBase? GetFormManager() => forms_;
-
-        protected override Type? FindConfigType() => null;
-
-        protected override void OnCreate()
-        {
-            SetScaleRatio(200f);
-            forms_ = new DuvizUrurary.Form.FormManagerBase();
-            forms_.Push(new DuvizUrurary.Form.FormBase());
-        }
-
-        protected override void OnUpdate()
-        {
-        }
-
-        protected override void OnDraw()
-        {
-            if (Canvas.GetInstance().BeginPaint() is not { } g)
-            {
-                return;
-            }
-
-            try
-            {
-                Engine!.Renderer.Clear(ClearFlags.All, new Color32(128, 128, 128, 255));
-                target_ ??= new DuvizUrurary.Graphics.Image(64, 32, "text target");
-                Measured = DrawScene(g, target_, Engine);
-            }
-            catch (Exception e)
-            {
-                Failure = e;
-            }
-            finally
-            {
-                Canvas.GetInstance().EndPaint();
-            }
-        }
-    }
 }
