@@ -132,10 +132,18 @@ public partial class Main : IApplication
     /// </summary>
     private static void OnFrameFailure(FormManager forms, Exception e)
     {
-        if (e is NotPermitException denied)
+        // A refused permission, or a save written by a newer program (which stays as it is), stops the game with
+        // the reason shown rather than as an unexplained error.
+        string? refusal = e switch
+        {
+            NotPermitException denied => denied.DisplayMessage,
+            NewerSaveException newer => newer.Message,
+            _ => null,
+        };
+        if (refusal != null)
         {
             var dialog = new Dialog(Dialog.DIALOG_INFO, Lang.LT("確認", (string?)null));
-            dialog.SetText(Lang.LT("起動できません。", (string?)null) + "<br>" + denied.DisplayMessage);
+            dialog.SetText(Lang.LT("起動できません。", (string?)null) + "<br>" + refusal);
             dialog.Show(_ => forms.RemoveAllForms());
             return;
         }

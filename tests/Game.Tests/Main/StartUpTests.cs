@@ -68,6 +68,7 @@ public sealed class StartUpTests : GameStateTest
     {
         // The dialog turns the text's "<br>" into its line break.
         { "denied", false, "確認", "起動できません。\n権限を下さい" },
+        { "newer", false, "確認", "起動できません。\nthe system save has layout version 124; this program reads up to version 123, so it is kept untouched" },
         { "broken", false, "ｴﾗｰ", "エラーが発生しました。" },
         { "broken", true, "ｴﾗｰ", "エラーが発生しました。\nSystem.InvalidOperationException: broken" },
     };
@@ -78,9 +79,12 @@ public sealed class StartUpTests : GameStateTest
     {
         using TestHost host = Boot();
         byte[] system = host.Invoke(() => RecordStore.ReadRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE));
-        Exception error = kind == "denied"
-            ? new NotPermitException(NotPermitException.PermissionType.Storage, "denied", "権限を下さい", null)
-            : new InvalidOperationException("broken");
+        Exception error = kind switch
+        {
+            "denied" => new NotPermitException(NotPermitException.PermissionType.Storage, "denied", "権限を下さい", null),
+            "newer" => new NewerSaveException("system save", 124, 123),
+            _ => new InvalidOperationException("broken"),
+        };
         var lines = new List<string>();
         host.Invoke(() =>
         {
