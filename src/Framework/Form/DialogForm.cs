@@ -39,9 +39,6 @@ public class DialogForm : LibraryFormBase
     /// <summary>The press from which the save wipe counts down on screen.</summary>
     private const int RemoveCountdownFrom = 5;
 
-    private static readonly int TitleColor = GraphicsContext.GetColorOfRGB(250, 250, 225);
-    private static readonly int TextColor = GraphicsContext.GetColorOfRGB(44, 21, 10);
-    private static readonly int SelectedTextColor = GraphicsContext.GetColorOfRGB(48, 181, 236);
     private static readonly int Veil = GraphicsContext.GetColorOfRGB(0, 0, 0, 192);
 
     private static volatile int dialogResult_ = RESULT_NONE;
@@ -217,7 +214,7 @@ public class DialogForm : LibraryFormBase
         textLay_ = new TextLayout(true, true);
         textLay_.SetSize(messageSize_[0], messageSize_[1]);
         textLay_.lineSpace_ = lineSpace;
-        textLay_.color_ = TextColor;
+        textLay_.color_ = BuiltInDrawing.TextColor;
         textLay_.SetText(message_);
         textLay_.Flush();
     }
@@ -335,7 +332,7 @@ public class DialogForm : LibraryFormBase
         g.SetOrigin(0, 0);
         try
         {
-            (int areaW, int areaH) = RenderArea(g);
+            (int areaW, int areaH) = BuiltInDrawing.RenderArea(g);
             if (bgDraw_)
             {
                 g.FillRect(0, 0, areaW, areaH, Veil);
@@ -344,7 +341,7 @@ public class DialogForm : LibraryFormBase
             int left = (areaW / 2) - (w / 2);
             int top = (areaH / 2) - (h / 2);
             DrawWindow(g, left, top, w, h);
-            g.DrawString(title_, areaW / 2, top + 5, GraphicsContext.ANCHOR_CENTER, TitleColor);
+            g.DrawString(title_, areaW / 2, top + 5, GraphicsContext.ANCHOR_CENTER, BuiltInDrawing.TitleColor);
             textLay_?.Draw(g, left + 8, top + 31);
             DrawButtons(g, left, top, w, h);
         }
@@ -426,29 +423,8 @@ public class DialogForm : LibraryFormBase
     {
         ArgumentNullException.ThrowIfNull(g);
         Duvizuru.StockSeb(Duvizuru.WINDOW)?.DrawHorizontalLayer(g, x, y, width, selected ? 2 : 1, 0);
-        TextLayout.Draw(g, label, x, y, width, 16, selected ? SelectedTextColor : TextColor, 6,
+        TextLayout.Draw(g, label, x, y, width, 16, selected ? BuiltInDrawing.SelectedTextColor : BuiltInDrawing.TextColor, 6,
             GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
-    }
-
-    /// <summary>The drawing area in logical units.</summary>
-    protected static (int Width, int Height) RenderArea(GraphicsContext g)
-    {
-        ArgumentNullException.ThrowIfNull(g);
-        float[] rect = g.GetRenderRect();
-        IApplication? app = IApplication.GetCurrentApp();
-        if (app == null)
-        {
-            return ((int)rect[2], (int)rect[3]);
-        }
-        int appW = app.GetWidth(), appH = app.GetHeight();
-        int pw = rect[2] == appW ? appW : (int)rect[2];
-        int ph = rect[3] == appH ? appH : (int)rect[3];
-        float ratio = app.GetScaleRatio(false);
-        if (ratio <= 0)
-        {
-            ratio = 100;
-        }
-        return ((int)(pw * 100 / ratio), (int)(ph * 100 / ratio));
     }
 
     /// <summary>Decides the dialog with the selected button.</summary>
