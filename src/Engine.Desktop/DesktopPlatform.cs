@@ -53,8 +53,11 @@ public sealed class DesktopPlatform : IHostPlatform
 
         log ??= new ConsoleEngineLog();
         DisplayCheck.Ensure();
-        IFontFace font = OpenFont(options.FontPath);
-        if (FontLocator.JapaneseWarning(font.Name, font) is { } warning)
+        IFontFace primary = OpenFont(options.FontPath);
+
+        // The scripts the Japanese font lacks come from the system's fonts of them, opened when first drawn.
+        FallbackFontFace font = FontLocator.WithFallbacks(primary, log);
+        if (FontLocator.JapaneseWarning(primary.Name, font) is { } warning)
         {
             log.Warning(warning);
         }
@@ -143,7 +146,7 @@ public sealed class DesktopPlatform : IHostPlatform
             Screen.Refresh();
             return (Screen.Area, Screen.Width, Screen.Height);
         };
-        FontPath = font.Name;
+        FontPath = primary.Name;
     }
 
     public IEngine Engine { get; }

@@ -183,9 +183,10 @@ public sealed class HeadlessEngine : IEngine, IDisposable
             return options.DefaultFont;
         }
 
+        // The same faces as the desktop's, so that both backends draw and measure every script alike.
         string path = FontLocator.FindJapaneseFont(options.FontPath);
         byte[] file = FontFiles.GetOrAdd(Path.GetFullPath(path), File.ReadAllBytes);
-        return new RaylibFontRasterizer().Open(Path.GetFileName(path), file);
+        return FontLocator.WithFallbacks(new RaylibFontRasterizer().Open(Path.GetFileName(path), file), LogRecord);
     }
 
     private void RecordLaunch(ProcessStartInfo start)

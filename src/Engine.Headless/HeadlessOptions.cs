@@ -43,7 +43,10 @@ public sealed class HeadlessOptions
     /// <summary>Where log messages go besides the engine's record of them.</summary>
     public IEngineLog? Log { get; init; }
 
-    /// <summary>The default font of the text renderer; read from <see cref="FontPath"/> or found on the system when null.</summary>
+    /// <summary>
+    /// The default font of the text renderer, taken as it is; when null, read from <see cref="FontPath"/> or found on
+    /// the system, with the system's fonts of the scripts it lacks behind it, as on the desktop.
+    /// </summary>
     public IFontFace? DefaultFont { get; init; }
 
     /// <summary>A font file for the default font; the system's Japanese font is looked for when null.</summary>

@@ -44,6 +44,13 @@ public sealed class RaylibFontFace : IFontFace
         return (int)(font.Ascender * font.Scale(pixelSize));
     }
 
+    /// <summary>The em square at a pixel size, which raylib scales to the span of ascent and descent.</summary>
+    public float EmSize(int pixelSize)
+    {
+        CheckSize(pixelSize);
+        return font.UnitsPerEm * font.Scale(pixelSize);
+    }
+
     /// <summary>The OS/2 average advance at a pixel size (half the size when the font does not say), at least 1.</summary>
     public int AverageWidth(int pixelSize)
     {

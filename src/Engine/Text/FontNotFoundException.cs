@@ -1,4 +1,4 @@
 namespace Engine.Text;
 
-/// <summary>Raised at start-up when no Japanese-capable font can be found.</summary>
+/// <summary>Raised when no usable font can be found: at start-up the Japanese one, later a script's fallback.</summary>
 public sealed class FontNotFoundException(string message) : Exception(message);

@@ -15,6 +15,12 @@ public interface IFontFace : IFont
     /// <summary>Distance in pixels from the top of the line box down to the baseline.</summary>
     int Ascent(int pixelSize) => (pixelSize * 4 + 4) / 5;
 
+    /// <summary>
+    /// The height of the font's em square in pixels at a pixel size. Faces whose pixel size spans a taller ascent and
+    /// descent than their em draw their glyphs smaller at the same size; this is what makes two faces' glyphs match.
+    /// </summary>
+    float EmSize(int pixelSize) => pixelSize;
+
     /// <summary>The font's average advance in pixels, at least 1; the width of the box drawn for a missing glyph.</summary>
     int AverageWidth(int pixelSize) => Math.Max(1, (pixelSize + 1) / 2);
 

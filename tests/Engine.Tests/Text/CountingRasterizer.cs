@@ -16,6 +16,8 @@ internal sealed class CountingFace(IFontFace inner) : IFontFace
 
     public int Ascent(int pixelSize) => inner.Ascent(pixelSize);
 
+    public float EmSize(int pixelSize) => inner.EmSize(pixelSize);
+
     public int AverageWidth(int pixelSize) => inner.AverageWidth(pixelSize);
 
     public GlyphBitmap?[] Rasterize(ReadOnlySpan<int> codepoints, int pixelSize)
