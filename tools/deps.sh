@@ -12,7 +12,7 @@ fi
 what=${1:-game}
 
 if ! command -v dpkg-query >/dev/null 2>&1; then
-  echo "deps: not a Debian system; make sure OpenGL, X11, ALSA and a Japanese font (IPA Gothic) are installed." >&2
+  echo "deps: not a Debian system; make sure OpenGL, X11, ALSA, a Japanese font (IPA Gothic) and fonts for Chinese, Korean, Thai and Devanagari (Noto) are installed." >&2
   exit 0
 fi
 
@@ -33,9 +33,10 @@ choose_names() {
     icu=${newest:-libicu72}
   fi
 
-  # A window, GL under a virtual or real X server, audio, and a font with Japanese glyphs.
+  # A window, GL under a virtual or real X server, audio, a font with Japanese glyphs and the fonts of the
+  # scripts it lacks that the language names show (Chinese and Hangul; Thai and Devanagari).
   packages=(libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxcursor1 libxi6 libxinerama1 "$alsa"
-            fonts-ipafont-gothic fontconfig "$icu")
+            fonts-ipafont-gothic fonts-noto-cjk fonts-noto-ui-core fontconfig "$icu")
   if [ "$what" = test ]; then
     # Window tests run under a virtual X server and drive it with xdotool; sox and ImageMagick make OGG and
     # JPEG fixtures; the 8x8 pixel font is the second font of the font tests.

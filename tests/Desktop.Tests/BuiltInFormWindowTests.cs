@@ -183,6 +183,29 @@ public sealed class BuiltInFormWindowTests : IDisposable
             Assert.Equal("3", form.GetResults()[0]);
         });
 
+    /// <summary>
+    /// Each name in its own script: the titles the framework gives the packs of its codes, names of packs in Latin
+    /// and Cyrillic letters, and the Thai and Hindi plates.
+    /// </summary>
+    private static string[] EveryScript() =>
+    [
+        .. new[] { "ja-JP", "en-US", "zh-CN", "zh-TW", "ko-KR" }.Select(c => DuvizUrurary.Language.Language.GetTitle(c)!),
+        "Español", "Русский", "Türkçe", LanguageSelectForm.Thai, LanguageSelectForm.Hindi,
+    ];
+
+    [WindowFact]
+    public void EveryLanguageNameDrawsInItsOwnScriptWithNoGlyphMissing() =>
+        OnBoth(() => new LanguageSelectForm(EveryScript(), 0, ""), (run, form) =>
+        {
+            Assert.Contains("中文(简体)", EveryScript());
+            Assert.Contains("한국어", EveryScript());
+            run.Frame();
+            IReadOnlyList<int> missing = run.App.Engine!.Text.MissingCodepoints;
+            Assert.True(missing.Count == 0,
+                $"drawn as boxes: {string.Join(' ', missing.Select(char.ConvertFromUtf32))}; install "
+                + $"{string.Join(" and ", FontLocator.FallbackPackages)} (tools/deps.sh installs them)");
+        });
+
     /// <summary>The window and its bars as the stock package draws them: the window's body colour inside it, the veil outside.</summary>
     private static void Stock(FormRun run) => run.Look(frame =>
     {

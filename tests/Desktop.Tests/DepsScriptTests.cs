@@ -59,6 +59,7 @@ public sealed class DepsScriptTests : IDisposable
         Assert.DoesNotContain(game, n => (n.StartsWith("libasound", StringComparison.Ordinal)
             || n.StartsWith("libicu", StringComparison.Ordinal)) && !names.Contains(n));
         Assert.Contains("fonts-ipafont-gothic", game);
+        Assert.All(Engine.Media.FontLocator.FallbackPackages, p => Assert.Contains(p, game));
         Assert.DoesNotContain("fonts-misaki", game);
         Assert.Contains("fonts-misaki", test);
         Assert.Contains("xvfb", test);

@@ -1,5 +1,8 @@
 using System.Text.RegularExpressions;
+using DuvizUrurary.Form;
 using DuvizUrurary.Util;
+using Engine.Headless;
+using Engine.Media;
 using Framework.Tests.Support;
 using Language = DuvizUrurary.Language.Language;
 
@@ -132,5 +135,36 @@ public sealed partial class BuiltInTableTests : FrameworkStateTest
         Language.langPackCode_ = code;
         Language.MakeBuiltInMultiLangTable();
         Assert.Equal(shown, Language.TranslateText("ﾊｲｽｺｱ", false));
+    }
+
+    /// <summary>
+    /// Every script of the tables and of the language names (the framework's titles and the chooser's Thai and Hindi)
+    /// has a glyph in the engine's fonts: the Japanese one, then the system's fonts of the scripts it lacks.
+    /// </summary>
+    [Fact]
+    public void Every_text_of_the_tables_and_every_language_name_draws_with_no_glyph_missing()
+    {
+        string[] titles = [.. new[] { "ja-JP", "en-US", "zh-CN", "zh-TW", "ko-KR" }.Select(c => Language.GetTitle(c)!)];
+        string[] texts =
+        [
+            .. Language.BUILTIN_SOFTLABEL_TABLE.SelectMany(r => r),
+            .. Language.BUILTIN_MULTI_LANG_TABLE.SelectMany(r => r),
+            .. Language.BUILTIN_TRANSLATE_TABLE.SelectMany(r => r),
+            .. titles,
+            LanguageSelectForm.Thai, LanguageSelectForm.Hindi, LanguageSelectForm.HindiShort,
+        ];
+        Assert.Contains(texts, t => t.Contains('简', StringComparison.Ordinal));
+        Assert.Contains(texts, t => t.Contains('ค', StringComparison.Ordinal));
+        using var platform = new HeadlessPlatform();
+
+        foreach (string text in texts)
+        {
+            platform.Engine.Text.Measure(text, 16);
+        }
+
+        IReadOnlyList<int> missing = platform.Engine.Text.MissingCodepoints;
+        Assert.True(missing.Count == 0,
+            $"no font has {string.Join(' ', missing.Select(char.ConvertFromUtf32))}; install "
+            + $"{string.Join(" and ", FontLocator.FallbackPackages)} (tools/deps.sh installs them)");
     }
 }
