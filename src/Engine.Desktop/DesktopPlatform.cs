@@ -54,13 +54,13 @@ public sealed class DesktopPlatform : IHostPlatform
         log ??= new ConsoleEngineLog();
         DisplayCheck.Ensure();
         IFontFace primary = OpenFont(options.FontPath);
-
-        // The scripts the Japanese font lacks come from the system's fonts of them, opened when first drawn.
-        FallbackFontFace font = FontLocator.WithFallbacks(primary, log);
-        if (FontLocator.JapaneseWarning(primary.Name, font) is { } warning)
+        if (FontLocator.JapaneseWarning(primary.Name, primary) is { } warning)
         {
             log.Warning(warning);
         }
+
+        // The scripts the Japanese font lacks come from the system's fonts of them, opened when first drawn.
+        FallbackFontFace font = FontLocator.WithFallbacks(primary, log);
 
         var folders = new DesktopFolders(options.ProductName, options.PackagedResourcesPath,
             options.FolderEnvironment ?? FolderEnvironment.Current);

@@ -73,8 +73,8 @@ public static class FontLocator
         ArgumentNullException.ThrowIfNull(face);
         return face.HasGlyph(Hiragana)
             ? null
-            : $"The font '{path}' has no Japanese glyphs: Japanese text will show as empty boxes. Choose a " +
-              $"font with Japanese glyphs ({CommandLineOption} or {EnvironmentVariable}), or leave " +
+            : $"The font '{path}' has no Japanese glyphs: Japanese text will show in another font or as empty " +
+              $"boxes. Choose a font with Japanese glyphs ({CommandLineOption} or {EnvironmentVariable}), or leave " +
               $"both unset and install the Debian package {DebianPackage}.";
     }
 
