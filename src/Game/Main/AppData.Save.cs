@@ -554,8 +554,9 @@ public partial class AppData
 
     /// <summary>
     /// Loads the system save at start-up: record 0; when it fails, the copies as <see cref="RecoverSystemSave"/>
-    /// takes them; when store 0 is empty, a fresh system save is written. A save of a newer program is never
-    /// replaced: its error reaches the caller.
+    /// takes them; when store 0 is empty, a fresh system save is written. A mirror that does not load is then
+    /// written again (<see cref="RepairSystemMirror"/>). A save of a newer program is never replaced: its error
+    /// reaches the caller.
     /// </summary>
     /// <exception cref="NewerSaveException">The stored system save comes from a newer program.</exception>
     public void LoadSystemRecovering()
@@ -572,28 +573,34 @@ public partial class AppData
         catch (Exception e) when (e is not JThreadAbortException)
         {
             Log.Info("the system save did not load", e);
-            RecoverSystemSave();
+            RecoverSystemSave(e);
             return;
         }
-        if (!loaded)
+        if (loaded)
+        {
+            RepairSystemMirror();
+        }
+        else
         {
             NewSystemSave();
         }
     }
 
     /// <summary>
-    /// Restores a system save whose record 0 did not load: record 4 (mirror), the platform preference "sys", then
-    /// record 2 (backup); the first that is not empty and loads is written back to record 0. A copy that fails is
-    /// skipped. When none loads, a fresh system save is written. A copy of a newer program is never replaced: its
-    /// error reaches the caller and nothing is written.
+    /// Restores a system save whose record 0 did not load (for the reason <paramref name="cause"/>, when known):
+    /// record 4 (mirror), the platform preference "sys", then record 2 (backup); the first that is not empty and
+    /// loads is written back to record 0, and to a mirror that does not load. A copy that fails is skipped. When none
+    /// loads, a fresh system save is written. Each repair is logged as a warning naming the record and where its data
+    /// came from. A copy of a newer program is never replaced: its error reaches the caller and nothing is written.
     /// </summary>
     /// <exception cref="NewerSaveException">A copy of the system save comes from a newer program.</exception>
-    public void RecoverSystemSave()
+    public void RecoverSystemSave(Exception? cause = null)
     {
-        foreach (Func<byte[]?> source in (Func<byte[]?>[])[
-            () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_MIRROR),
-            () => ZorviPlugin.GetPreference("sys"),
-            () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_BACKUP)])
+        string lost = "system save record " + RSSYS_SYSSAVE + " did not load" + Reason(cause);
+        foreach ((string from, Func<byte[]?> source) in (ReadOnlySpan<(string, Func<byte[]?>)>)[
+            ("its mirror, record " + RSSYS_SYSSAVE_MIRROR, () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_MIRROR)),
+            ("the platform preference \"sys\"", () => ZorviPlugin.GetPreference("sys")),
+            ("its backup, record " + RSSYS_SYSSAVE_BACKUP, () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_BACKUP))])
         {
             try
             {
@@ -601,6 +608,8 @@ public partial class AppData
                 if (data is { Length: > 0 } && LoadSystem(data))
                 {
                     RecordStore.WriteRecord(RS_SYSTEM, RSSYS_SYSSAVE, data);
+                    Log.Warning(lost + "; restored from " + from);
+                    RepairSystemMirror();
                     return;
                 }
             }
@@ -614,6 +623,48 @@ public partial class AppData
             }
         }
         NewSystemSave();
+        Log.Warning(lost + ", nor did any copy; reset to fresh system data");
+    }
+
+    /// <summary>
+    /// Writes the mirror (record 4) again from record 0 when record 0 loads and the mirror does not (damaged or
+    /// empty), so that one more fault on record 0 still finds the current save in its mirror instead of an older
+    /// backup; the repair is logged as a warning. A mirror that loads, a newer program's included, stays as it is.
+    /// </summary>
+    public void RepairSystemMirror()
+    {
+        RecordStore rs = RecordStore.OpenRecordStore(RS_SYSTEM);
+        try
+        {
+            byte[]? current;
+            try
+            {
+                current = ReadLoadable(rs, RSSYS_SYSSAVE, true);
+            }
+            catch (NewerSaveException)
+            {
+                return;
+            }
+            if (current is null)
+            {
+                return;
+            }
+            try
+            {
+                NewSystemRecord().Load(rs.ReadRecord(RSSYS_SYSSAVE_MIRROR));
+                return;
+            }
+            catch (Exception e) when (e is not JThreadAbortException)
+            {
+                rs.WriteRecord(RSSYS_SYSSAVE_MIRROR, current);
+                Log.Warning("system save mirror record " + RSSYS_SYSSAVE_MIRROR + " did not load" + Reason(e)
+                    + "; written again from record " + RSSYS_SYSSAVE);
+            }
+        }
+        finally
+        {
+            rs.CloseRecordStore();
+        }
     }
 
     /// <summary>
@@ -674,8 +725,8 @@ public partial class AppData
 
     /// <summary>
     /// Continues the game of a slot: its record; when that fails, record 5 and then record 3, the first that loads
-    /// being written back to the slot's record. Raises the first record's error when no copy loads; nothing is
-    /// deleted, so the player may try again.
+    /// being written back to the slot's record, which is logged as a warning naming the record and the copy. Raises
+    /// the first record's error when no copy loads; nothing is deleted, so the player may try again.
     /// </summary>
     public void LoadGameRecovering(int slot)
     {
@@ -702,6 +753,8 @@ public partial class AppData
                     }
                     LoadGame(slot, false, data);
                     RecordStore.WriteRecord(RS_SYSTEM, slot + 1, data);
+                    Log.Warning("game save record " + (slot + 1) + " did not load" + Reason(first) + "; restored from its "
+                        + (record == RSSYS_SAVE_MIRROR ? "mirror" : "backup") + ", record " + record);
                     return;
                 }
                 catch (NewerSaveException)
@@ -767,6 +820,9 @@ public partial class AppData
         }
         return lines;
     }
+
+    /// <summary>" (the exception's short name and message)" for a repair's warning; nothing without an exception.</summary>
+    private static string Reason(Exception? e) => e is null ? "" : " (" + Log.GetThrowableLog(e.Message, e) + ")";
 
     private static void CheckVersion(SecureProperty loaded, string what)
     {

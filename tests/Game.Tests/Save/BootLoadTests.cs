@@ -66,7 +66,9 @@ public sealed class BootLoadTests : SaveTest
         new BootForm().Init();
         Assert.Equal(6, NumRecords());
         Assert.Equal(system, File.ReadAllBytes(RecordFile(0)));
-        Assert.Empty(Record(4));
+        // The mirror it lacked is made from record 0.
+        Assert.Equal(Record(0), Record(4));
+        Assert.All((int[])[2, 3, 5], r => Assert.Empty(Record(r)));
     }
 
     [Theory]
@@ -93,7 +95,26 @@ public sealed class BootLoadTests : SaveTest
         new BootForm().Init();
         Assert.Equal(expected, app.GetSysString(AppData.SYSSAVES_ERROR));
         Assert.Equal(copy, Record(0));
+        // A mirror that did not load either holds the restored save again.
+        Assert.Equal(copy, Record(4));
         Assert.Equal(6, NumRecords());
+    }
+
+    [Fact]
+    public void A_damaged_mirror_beside_a_good_record_0_is_written_again_at_boot()
+    {
+        TwoSystemSaves();
+        byte[] mirror = File.ReadAllBytes(RecordFile(4));
+        mirror[^1] ^= 1;
+        File.WriteAllBytes(RecordFile(4), mirror);
+        byte[] backup = Record(2);
+
+        AppData app = Fresh();
+        new BootForm().Init();
+        Assert.Equal("old new", app.GetSysString(AppData.SYSSAVES_ERROR));
+        Assert.Equal(Record(0), Record(4));
+        Assert.Equal("old new", ErrorLog(Record(4)));
+        Assert.Equal(backup, Record(2));
     }
 
     [Fact]
