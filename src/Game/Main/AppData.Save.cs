@@ -87,7 +87,10 @@ public partial class AppData
     /// Loads the system save: from <paramref name="data"/> when given, else from record 0; false when store 0 has no
     /// record at all. The stored save is read over fresh defaults and replaces the system save only once it read.
     /// </summary>
-    /// <exception cref="IllegalFileException">The record fails its checksum, or the save is damaged.</exception>
+    /// <exception cref="IllegalFileException">
+    /// The record fails its checksum, or the save is damaged: one that could not be written again (an absent text)
+    /// included.
+    /// </exception>
     /// <exception cref="EOFException">The save is shorter than its counts (an empty record included).</exception>
     /// <exception cref="NewerSaveException">The save comes from a newer program; nothing is changed.</exception>
     public bool LoadSystem(byte[]? data)
@@ -111,6 +114,7 @@ public partial class AppData
         SecureProperty loaded = NewSystemRecord();
         loaded.Load(data);
         CheckVersion(loaded, "system save");
+        CheckWritable(loaded, "system save");
         sysSave_ = loaded;
         return true;
     }
@@ -293,6 +297,7 @@ public partial class AppData
             SecureProperty loaded = NewGameRecord();
             loaded.Load(data);
             CheckVersion(loaded, "game save");
+            CheckWritable(loaded, "game save");
             save_ = loaded;
             if (Config.PRINT)
             {
@@ -830,6 +835,23 @@ public partial class AppData
         if (version > SAVEDATA_VERSION)
         {
             throw new NewerSaveException(what, version, SAVEDATA_VERSION);
+        }
+    }
+
+    /// <summary>
+    /// Refuses a loaded save that could not be written again: the writer never leaves a text or a sub-record absent,
+    /// so stored data that holds one is damaged, and taking it would make every later save of it fail.
+    /// </summary>
+    /// <exception cref="IllegalFileException">The save holds an absent element.</exception>
+    private static void CheckWritable(SecureProperty loaded, string what)
+    {
+        try
+        {
+            _ = loaded.ToByteArray();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new IllegalFileException("damaged " + what + ": " + e.Message);
         }
     }
 

@@ -1,5 +1,7 @@
 using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
 using DuvizUrurary.Secure;
+using DuvizUrurary.Util;
 using Game.Form;
 using Game.Tests.Support;
 
@@ -115,6 +117,39 @@ public sealed class BootLoadTests : SaveTest
         Assert.Equal(Record(0), Record(4));
         Assert.Equal("old new", ErrorLog(Record(4)));
         Assert.Equal(backup, Record(2));
+    }
+
+    /// <summary>A system record of one section, the texts, whose text 5 is absent: what no save ever writes.</summary>
+    private static byte[] AbsentTimeZone()
+    {
+        using var os = new ByteArrayOutputStream();
+        StreamUtil.WriteInt(os, 1);
+        StreamUtil.WriteInt(os, PropertyBase.TYPE_STR);
+        StreamUtil.WriteInt(os, AppData.SYSSAVES_TIME_ZONE + 1);
+        for (int i = 0; i < AppData.SYSSAVES_TIME_ZONE; i++)
+        {
+            StreamUtil.Write(os, [], true);
+        }
+        StreamUtil.WriteInt(os, -1);
+        return os.ToByteArray();
+    }
+
+    [Fact]
+    public void A_system_record_with_an_absent_text_is_refused_and_restored_from_its_mirror()
+    {
+        TwoSystemSaves();
+        SecureProperty running = App.sysSave_;
+        var e = Assert.Throws<IllegalFileException>(() => App.LoadSystem(AbsentTimeZone()));
+        Assert.Contains("text 5 is absent", e.Message, StringComparison.Ordinal);
+        Assert.Same(running, App.sysSave_);
+
+        RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE, AbsentTimeZone());
+        AppData app = Fresh();
+        new BootForm().Init();
+        Assert.Equal("old new", app.GetSysString(AppData.SYSSAVES_ERROR));
+        app.AddErrorText(" again");
+        app.OnSaveSystem();
+        Assert.Equal("old new again", ErrorLog(Record(0)));
     }
 
     [Fact]

@@ -109,4 +109,18 @@ public sealed class StoredGameTests : SaveTest
         Assert.Equal(20, app.loadLine_);
         Assert.All((int[])[1, 3, 5], r => Assert.True(File.Exists(Path.Combine(folder, RecordStore.GetFileName(AppData.RS_SYSTEM, r)))));
     }
+
+    [Fact]
+    public void A_game_record_with_an_absent_text_is_refused_before_it_replaces_the_running_game()
+    {
+        App.NewGame(0, "club");
+        SecureProperty running = App.save_!;
+        // One section, the texts, with text 0 absent: what no save ever writes.
+        byte[] absent = [0, 0, 0, 1, 0, 0, 0, 3, 0, 0, 0, 1, 0xFF, 0xFF, 0xFF, 0xFF];
+
+        var e = Assert.Throws<IllegalFileException>(() => App.LoadGame(0, false, absent));
+        Assert.Contains("text 0 is absent", e.Message, StringComparison.Ordinal);
+        Assert.Same(running, App.save_);
+        App.OnSaveGame(false);
+    }
 }
