@@ -263,7 +263,11 @@ public partial class AppData
     /// over fresh defaults and checked before anything of the running game is replaced; <see cref="loadLine_"/> tells
     /// how far a failed load got. <paramref name="auto"/> has no effect.
     /// </summary>
-    /// <exception cref="IllegalFileException">The record fails its checksum, or a block is damaged (the message names it).</exception>
+    /// <exception cref="IllegalFileException">
+    /// The record fails its checksum, or the save is damaged: a block (the message names it), a time the calendar
+    /// cannot read, or a record that could not be written again (an absent text). A damage found before the blocks
+    /// are read changes nothing of the running game.
+    /// </exception>
     /// <exception cref="EOFException">The save or one of its blocks is shorter than its counts.</exception>
     /// <exception cref="NewerSaveException">The save comes from a newer program; nothing of the running game is changed.</exception>
     public void LoadGame(int slot, bool auto, byte[]? data)
@@ -298,6 +302,7 @@ public partial class AppData
             loaded.Load(data);
             CheckVersion(loaded, "game save");
             CheckWritable(loaded, "game save");
+            CheckTimes(loaded);
             save_ = loaded;
             if (Config.PRINT)
             {
@@ -852,6 +857,32 @@ public partial class AppData
         catch (InvalidOperationException e)
         {
             throw new IllegalFileException("damaged " + what + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Refuses a game save whose stored times the calendar cannot read: the time offset (applied to the clock now),
+    /// the last start, the last save and the creation time. The writer only ever stores times of the clock, so such a
+    /// value is damage; taken, it would fail the clock's every reading of the game's time.
+    /// </summary>
+    /// <exception cref="IllegalFileException">A time lies outside the years the calendar reads.</exception>
+    private static void CheckTimes(SecureProperty loaded)
+    {
+        long now = ClockTime.GetTime();
+        long offset = loaded.lngs![SAVEL_OFFSETTIME]!.Get();
+        // Compared without the sum, which a damaged offset could overflow.
+        if (offset < FirstCalendarTime - now || offset > LastCalendarTime - now)
+        {
+            throw new IllegalFileException("damaged game save: the time offset " + offset + " puts the game's clock outside years 1 to 9999");
+        }
+        foreach ((int index, string name) in (ReadOnlySpan<(int, string)>)[
+            (SAVEL_LAST_BOOT_TIME, "last start"), (SAVEL_LAST_SAVE_TIME, "last save"), (SAVEL_CREATE_TIME, "creation")])
+        {
+            long time = loaded.lngs![index]!.Get();
+            if (!IsCalendarTime(time))
+            {
+                throw new IllegalFileException("damaged game save: the " + name + " time " + time + " lies outside years 1 to 9999");
+            }
         }
     }
 
