@@ -783,19 +783,53 @@ public partial class AppData
     // ---- helpers ----
 
     /// <summary>
-    /// Refuses a count read from a save that is negative or larger than the bytes left can hold (each element taking
-    /// at least <paramref name="minSize"/> bytes), before anything is allocated for it.
+    /// Refuses a count read from a save that is negative, or larger than the bytes the stream knows it has left can
+    /// hold (each element taking at least <paramref name="minSize"/> bytes), before anything is allocated for it. A
+    /// stream that cannot tell (a network or pipe stream) leaves the count to the block itself: the reader makes room
+    /// only for the elements that arrive (<see cref="RoomFor"/>, <see cref="ReadInts"/>), and a count beyond the
+    /// block's bytes ends at the block's end. So the same bytes read the same from any stream.
     /// </summary>
     /// <exception cref="IllegalFileException">The count does not fit: the save is damaged.</exception>
     public static int CheckCount(int count, InputStream input, int minSize, string what)
     {
         ArgumentNullException.ThrowIfNull(input);
-        int left = input.Available();
-        if (count < 0 || (long)count * Math.Max(1, minSize) > left)
+        if (count < 0)
+        {
+            throw new IllegalFileException($"damaged save: {what} count {count} is negative");
+        }
+        long left = input.KnownRemaining();
+        if (left >= 0 && (long)count * Math.Max(1, minSize) > left)
         {
             throw new IllegalFileException($"damaged save: {what} count {count} does not fit the {left} bytes left");
         }
         return count;
+    }
+
+    /// <summary>
+    /// The room to make before reading <paramref name="count"/> elements that <see cref="CheckCount"/> passed: all of
+    /// them when the stream vouched for the count, at most 256 when it could not tell (the rest is made as the
+    /// elements arrive), so that a false count costs no more than the bytes that are really there.
+    /// </summary>
+    public static int RoomFor(int count, InputStream input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        return input.KnownRemaining() >= 0 ? count : Math.Min(count, 256);
+    }
+
+    /// <summary>Reads <paramref name="count"/> ints (a count <see cref="CheckCount"/> passed), with room made as <see cref="RoomFor"/> says.</summary>
+    /// <exception cref="EOFException">The stream ends first.</exception>
+    public static int[] ReadInts(InputStream input, int count)
+    {
+        var values = new int[RoomFor(count, input)];
+        for (int i = 0; i < count; i++)
+        {
+            if (i == values.Length)
+            {
+                Array.Resize(ref values, (int)Math.Min(count, 2L * values.Length));
+            }
+            values[i] = StreamUtil.ReadInt(input);
+        }
+        return values;
     }
 
     /// <summary>A list of script lines: the number of lines, then per line its length and its ints.</summary>
@@ -817,16 +851,10 @@ public partial class AppData
     public static List<int[]> DeserializeScripts(InputStream input)
     {
         int n = CheckCount(StreamUtil.ReadInt(input), input, 4, "script lines");
-        var lines = new List<int[]>(n);
+        var lines = new List<int[]>(RoomFor(n, input));
         for (int i = 0; i < n; i++)
         {
-            int length = CheckCount(StreamUtil.ReadInt(input), input, 4, "script line");
-            var line = new int[length];
-            for (int j = 0; j < length; j++)
-            {
-                line[j] = StreamUtil.ReadInt(input);
-            }
-            lines.Add(line);
+            lines.Add(ReadInts(input, CheckCount(StreamUtil.ReadInt(input), input, 4, "script line")));
         }
         return lines;
     }

@@ -304,7 +304,7 @@ public class CoinManager
             return [];
         }
         n = AppData.CheckCount(n, input, 1, "ticket records");
-        var list = new List<T?>(n);
+        var list = new List<T?>(AppData.RoomFor(n, input));
         for (int i = 0; i < n; i++)
         {
             list.Add(StreamUtil.ReadObject<T>(input));
