@@ -111,11 +111,7 @@ public partial class AppData
                 rs.CloseRecordStore();
             }
         }
-        SecureProperty loaded = NewSystemRecord();
-        loaded.Load(data);
-        CheckVersion(loaded, "system save");
-        CheckWritable(loaded, "system save");
-        sysSave_ = loaded;
+        sysSave_ = LoadChecked(data, true);
         return true;
     }
 
@@ -298,12 +294,7 @@ public partial class AppData
                     rs.CloseRecordStore();
                 }
             }
-            SecureProperty loaded = NewGameRecord();
-            loaded.Load(data);
-            CheckVersion(loaded, "game save");
-            CheckWritable(loaded, "game save");
-            CheckTimes(loaded);
-            save_ = loaded;
+            save_ = LoadChecked(data, false);
             if (Config.PRINT)
             {
                 Log.Info("save_.ints[AppData.SAVEI_SAVEDATA_VERSION]:" + GetInt(SAVEI_SAVEDATA_VERSION));
@@ -661,7 +652,12 @@ public partial class AppData
             }
             try
             {
-                NewSystemRecord().Load(rs.ReadRecord(RSSYS_SYSSAVE_MIRROR));
+                _ = LoadChecked(rs.ReadRecord(RSSYS_SYSSAVE_MIRROR), true);
+                return;
+            }
+            catch (NewerSaveException)
+            {
+                // Never written over; the next system save refuses to go on.
                 return;
             }
             catch (Exception e) when (e is not JThreadAbortException)
@@ -918,19 +914,38 @@ public partial class AppData
     private static byte[]? ReadLoadable(RecordStore rs, int record, bool system)
     {
         byte[] bytes;
-        SecureProperty loaded = system ? NewSystemRecord() : NewGameRecord();
         try
         {
             bytes = rs.ReadRecord(record);
-            loaded.Load(bytes);
+            _ = LoadChecked(bytes, system);
         }
-        catch (Exception e) when (e is not JThreadAbortException)
+        catch (Exception e) when (e is not JThreadAbortException and not NewerSaveException)
         {
             // A damaged current record keeps the old backup.
             return null;
         }
-        CheckVersion(loaded, system ? "system save" : "game save");
         return bytes;
+    }
+
+    /// <summary>
+    /// The stored bytes read over fresh defaults of the system or the game save and checked as every load checks
+    /// them: the version first, then that the save could be written again, then (a game save) its times.
+    /// </summary>
+    /// <exception cref="NewerSaveException">The save comes from a newer program.</exception>
+    /// <exception cref="IllegalFileException">The save is damaged.</exception>
+    /// <exception cref="EOFException">The save is shorter than its counts.</exception>
+    private static SecureProperty LoadChecked(byte[] bytes, bool system)
+    {
+        SecureProperty loaded = system ? NewSystemRecord() : NewGameRecord();
+        loaded.Load(bytes);
+        string what = system ? "system save" : "game save";
+        CheckVersion(loaded, what);
+        CheckWritable(loaded, what);
+        if (!system)
+        {
+            CheckTimes(loaded);
+        }
+        return loaded;
     }
 
     private static void RefuseNewer(RecordStore rs, int record, bool system) => _ = ReadLoadable(rs, record, system);
