@@ -189,9 +189,9 @@ public class InputStream : IDisposable
     /// <summary>
     /// The exact number of bytes left when the stream knows it (a seekable platform stream, directly or through
     /// adapters), −1 otherwise. Readers of lengths and counts use it to refuse impossible values before they
-    /// allocate anything.
+    /// allocate anything; <see cref="Available"/> cannot serve them, being 0 whenever the stream cannot tell.
     /// </summary>
-    internal virtual long KnownRemaining()
+    public virtual long KnownRemaining()
     {
         InputStream? inner = Inner;
         if (inner is not null)

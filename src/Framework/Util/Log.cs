@@ -6,8 +6,8 @@ using Engine.Storage;
 namespace DuvizUrurary.Util;
 
 /// <summary>
-/// The framework's developer log. Nothing is printed unless <see cref="Config.PRINT"/> is on; lines go to the
-/// engine's debug log of the running application, or to the standard error stream when there is none. Beside the
+/// The framework's developer log. Nothing but warnings is printed unless <see cref="Config.PRINT"/> is on; lines go to
+/// the engine's debug log of the running application, or to the standard error stream when there is none. Beside the
 /// printing it keeps a listener for error texts, a persistent log text in the engine's preference store, and two
 /// drawing statistics (draw calls by name, meshes by image and position) that the drawing code fills on request.
 /// </summary>
@@ -94,6 +94,18 @@ public static class Log
             WriteLine(t.ToString());
         }
         return "";
+    }
+
+    /// <summary>
+    /// Prints a warning whatever <see cref="Config.PRINT"/> says, for what a release build must still report (a save
+    /// repaired from one of its copies, say): to the running application's engine log as a warning, or to the
+    /// standard error stream when there is none. Returns the text.
+    /// </summary>
+    public static string Warning(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        WriteLine(text, true);
+        return text;
     }
 
     /// <summary>As <see cref="Info(string?, Exception?)"/>, then hands the log text to the listener.</summary>
@@ -378,7 +390,7 @@ public static class Log
         app.RunOnUiThread(() => work(prefs), true);
     }
 
-    private static void WriteLine(string line)
+    private static void WriteLine(string line, bool warning = false)
     {
         try
         {
@@ -391,7 +403,14 @@ public static class Log
             var engineLog = IApplication.GetCurrentApp()?.Engine?.Log;
             if (engineLog != null)
             {
-                engineLog.Info(line);
+                if (warning)
+                {
+                    engineLog.Warning(line);
+                }
+                else
+                {
+                    engineLog.Info(line);
+                }
                 return;
             }
 #pragma warning disable RS0030 // The log itself: with no listener and no engine log, standard error is its last output.

@@ -96,12 +96,13 @@ public class Gakkou
     public void Deserialize(InputStream input)
     {
         int n = AppData.CheckCount(StreamUtil.ReadInt(input), input, 8, "school floors");
-        var floors = new GakkouFloor[n];
+        var floors = new List<GakkouFloor>(AppData.RoomFor(n, input));
         for (int i = 0; i < n; i++)
         {
-            floors[i] = new GakkouFloor();
-            floors[i].Deserialize(input);
+            var floor = new GakkouFloor();
+            floor.Deserialize(input);
+            floors.Add(floor);
         }
-        floor_ = floors;
+        floor_ = [.. floors];
     }
 }

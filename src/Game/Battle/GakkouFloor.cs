@@ -94,12 +94,14 @@ public class GakkouFloor
     {
         id_ = StreamUtil.ReadInt(input);
         int n = AppData.CheckCount(StreamUtil.ReadInt(input), input, 9, "school rooms");
-        heya_ = new Heya[n];
+        var rooms = new List<Heya>(AppData.RoomFor(n, input));
         for (int i = 0; i < n; i++)
         {
-            heya_[i] = new Heya();
-            heya_[i].Deserialize(input);
+            var room = new Heya();
+            room.Deserialize(input);
+            rooms.Add(room);
         }
+        heya_ = [.. rooms];
     }
 
     /// <summary>One room slot of a floor: the room kind, its facing and whether it stands in the building.</summary>

@@ -189,13 +189,13 @@ public class StageMap
             SetMap(maps[mapId]!, true);
             stageIndex = StreamUtil.ReadInt(input);
             int lists = AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "stage enemy lists");
-            stageEnemies_ = new List<List<Human>>(lists);
+            stageEnemies_ = new List<List<Human>>(AppData.RoomFor(lists, input));
             for (int i = 0; i < lists; i++)
             {
                 stageEnemies_.Add(ReadHumans(input, humans));
             }
             int rewards = AppData.CheckCount(StreamUtil.ReadInt(input), input, Reward.SAVE_SIZE, "rewards");
-            rewards_ = new List<Reward>(rewards);
+            rewards_ = new List<Reward>(AppData.RoomFor(rewards, input));
             for (int i = 0; i < rewards; i++)
             {
                 var reward = new Reward();
@@ -216,7 +216,7 @@ public class StageMap
             residentMP_ = StreamUtil.ReadInt(input);
             params_ = ReadRecords(input);
             int ballets = AppData.CheckCount(StreamUtil.ReadInt(input), input, Ballet.SAVE_SIZE, "projectiles");
-            ballets_ = new List<Ballet>(ballets);
+            ballets_ = new List<Ballet>(AppData.RoomFor(ballets, input));
             for (int i = 0; i < ballets; i++)
             {
                 var ballet = new Ballet();
@@ -233,11 +233,12 @@ public class StageMap
             residentInterval_ = StreamUtil.ReadInt(input);
             enemyInterval_ = StreamUtil.ReadInt(input);
             int elements = AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "element lists");
-            elementHumans_ = new List<Human>[elements];
+            var elementLists = new List<List<Human>>(AppData.RoomFor(elements, input));
             for (int i = 0; i < elements; i++)
             {
-                elementHumans_[i] = ReadHumans(input, humans);
+                elementLists.Add(ReadHumans(input, humans));
             }
+            elementHumans_ = [.. elementLists];
             queueResident_ = ReadHumans(input, humans);
             queueEnemy_ = ReadHumans(input, humans);
             enemyAppearWait_ = StreamUtil.ReadInt(input);
@@ -304,7 +305,7 @@ public class StageMap
     private static List<Human> ReadHumans(InputStream input, IReadOnlyList<Human?> humans)
     {
         int n = AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "fighters");
-        var list = new List<Human>(n);
+        var list = new List<Human>(AppData.RoomFor(n, input));
         for (int i = 0; i < n; i++)
         {
             if (HumanAt(humans, StreamUtil.ReadInt(input)) is { } h)

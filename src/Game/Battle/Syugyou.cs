@@ -192,16 +192,10 @@ public class Syugyou
     private static List<int[]> ReadRecords(InputStream input)
     {
         int n = AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "training records");
-        var records = new List<int[]>(n);
+        var records = new List<int[]>(AppData.RoomFor(n, input));
         for (int i = 0; i < n; i++)
         {
-            int length = AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "training record");
-            var record = new int[length];
-            for (int j = 0; j < length; j++)
-            {
-                record[j] = StreamUtil.ReadInt(input);
-            }
-            records.Add(record);
+            records.Add(AppData.ReadInts(input, AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "training record")));
         }
         return records;
     }

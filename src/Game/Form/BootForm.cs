@@ -46,8 +46,9 @@ public class BootForm : MyFormBase
     /// <summary>
     /// Record 0 into the system save, the store then completed to its six records; on the first start (no record at
     /// all) the store is made with fresh system data. A record 0 that does not load is restored from its mirror, the
-    /// preference copy or its backup, else replaced by fresh system data; a save of a newer program is never
-    /// replaced, and its error reaches the caller with every record as it was.
+    /// preference copy or its backup, else replaced by fresh system data; a mirror that does not load beside a
+    /// record 0 that does is written again from it. Each repair is logged as a warning. A save of a newer program is
+    /// never replaced, and its error reaches the caller with every record as it was.
     /// </summary>
     /// <exception cref="NewerSaveException">Record 0, or the copy that would replace it, comes from a newer program.</exception>
     public static void LoadSystemSave()
@@ -66,12 +67,13 @@ public class BootForm : MyFormBase
         {
             Log.Info("the system save did not load", e);
             UpdateRecordStore();
-            app.RecoverSystemSave();
+            app.RecoverSystemSave(e);
             return;
         }
         if (loaded)
         {
             UpdateRecordStore();
+            app.RepairSystemMirror();
         }
         else
         {

@@ -78,16 +78,14 @@ public class StageForm : MyFormBase
             targetEnemy_ = StageMap.HumanAt(humans, target);
         }
         selectEnemy_ = StreamUtil.ReadInt(input);
-        syouhiItems_ = new bool[AppData.CheckCount(StreamUtil.ReadInt(input), input, 1, "used items")];
-        for (int i = 0; i < syouhiItems_.Length; i++)
+        int used = AppData.CheckCount(StreamUtil.ReadInt(input), input, 1, "used items");
+        var usedItems = new List<bool>(AppData.RoomFor(used, input));
+        for (int i = 0; i < used; i++)
         {
-            syouhiItems_[i] = StreamUtil.ReadBoolean(input);
+            usedItems.Add(StreamUtil.ReadBoolean(input));
         }
-        syouhiItemsFrame_ = new int[AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "used item frames")];
-        for (int i = 0; i < syouhiItemsFrame_.Length; i++)
-        {
-            syouhiItemsFrame_[i] = StreamUtil.ReadInt(input);
-        }
+        syouhiItems_ = [.. usedItems];
+        syouhiItemsFrame_ = AppData.ReadInts(input, AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "used item frames"));
         frameSecond_ = StreamUtil.ReadInt(input);
         nokoriSecondFrame_ = StreamUtil.ReadInt(input);
     }

@@ -349,6 +349,20 @@ public partial class AppData
         return zone;
     }
 
+    // The instants the calendar reads in every zone: years 1 to 9999, with a day to spare at either end for the
+    // zone's offset.
+    private static readonly long FirstCalendarTime =
+        (DateTime.MinValue.Ticks - JDate.UNIX_TIME.Ticks) / TimeSpan.TicksPerMillisecond + DayMillis;
+
+    private static readonly long LastCalendarTime =
+        (DateTime.MaxValue.Ticks - JDate.UNIX_TIME.Ticks) / TimeSpan.TicksPerMillisecond - DayMillis;
+
+    /// <summary>
+    /// Whether the calendar of any zone reads the instant: true from year 1 to 9999 (a day to spare at either end);
+    /// a stored time outside them can only come from damaged data.
+    /// </summary>
+    public static bool IsCalendarTime(long time) => time >= FirstCalendarTime && time <= LastCalendarTime;
+
     private static JCalendar Calendar(long time)
     {
         JCalendar c = JCalendar.GetInstance(GetTimeZone());

@@ -87,7 +87,10 @@ public partial class AppData
     /// Loads the system save: from <paramref name="data"/> when given, else from record 0; false when store 0 has no
     /// record at all. The stored save is read over fresh defaults and replaces the system save only once it read.
     /// </summary>
-    /// <exception cref="IllegalFileException">The record fails its checksum, or the save is damaged.</exception>
+    /// <exception cref="IllegalFileException">
+    /// The record fails its checksum, or the save is damaged: one that could not be written again (an absent text)
+    /// included.
+    /// </exception>
     /// <exception cref="EOFException">The save is shorter than its counts (an empty record included).</exception>
     /// <exception cref="NewerSaveException">The save comes from a newer program; nothing is changed.</exception>
     public bool LoadSystem(byte[]? data)
@@ -108,10 +111,7 @@ public partial class AppData
                 rs.CloseRecordStore();
             }
         }
-        SecureProperty loaded = NewSystemRecord();
-        loaded.Load(data);
-        CheckVersion(loaded, "system save");
-        sysSave_ = loaded;
+        sysSave_ = LoadChecked(data, true);
         return true;
     }
 
@@ -259,7 +259,11 @@ public partial class AppData
     /// over fresh defaults and checked before anything of the running game is replaced; <see cref="loadLine_"/> tells
     /// how far a failed load got. <paramref name="auto"/> has no effect.
     /// </summary>
-    /// <exception cref="IllegalFileException">The record fails its checksum, or a block is damaged (the message names it).</exception>
+    /// <exception cref="IllegalFileException">
+    /// The record fails its checksum, or the save is damaged: a block (the message names it), a time the calendar
+    /// cannot read, or a record that could not be written again (an absent text). A damage found before the blocks
+    /// are read changes nothing of the running game.
+    /// </exception>
     /// <exception cref="EOFException">The save or one of its blocks is shorter than its counts.</exception>
     /// <exception cref="NewerSaveException">The save comes from a newer program; nothing of the running game is changed.</exception>
     public void LoadGame(int slot, bool auto, byte[]? data)
@@ -290,10 +294,7 @@ public partial class AppData
                     rs.CloseRecordStore();
                 }
             }
-            SecureProperty loaded = NewGameRecord();
-            loaded.Load(data);
-            CheckVersion(loaded, "game save");
-            save_ = loaded;
+            save_ = LoadChecked(data, false);
             if (Config.PRINT)
             {
                 Log.Info("save_.ints[AppData.SAVEI_SAVEDATA_VERSION]:" + GetInt(SAVEI_SAVEDATA_VERSION));
@@ -554,8 +555,9 @@ public partial class AppData
 
     /// <summary>
     /// Loads the system save at start-up: record 0; when it fails, the copies as <see cref="RecoverSystemSave"/>
-    /// takes them; when store 0 is empty, a fresh system save is written. A save of a newer program is never
-    /// replaced: its error reaches the caller.
+    /// takes them; when store 0 is empty, a fresh system save is written. A mirror that does not load is then
+    /// written again (<see cref="RepairSystemMirror"/>). A save of a newer program is never replaced: its error
+    /// reaches the caller.
     /// </summary>
     /// <exception cref="NewerSaveException">The stored system save comes from a newer program.</exception>
     public void LoadSystemRecovering()
@@ -572,28 +574,34 @@ public partial class AppData
         catch (Exception e) when (e is not JThreadAbortException)
         {
             Log.Info("the system save did not load", e);
-            RecoverSystemSave();
+            RecoverSystemSave(e);
             return;
         }
-        if (!loaded)
+        if (loaded)
+        {
+            RepairSystemMirror();
+        }
+        else
         {
             NewSystemSave();
         }
     }
 
     /// <summary>
-    /// Restores a system save whose record 0 did not load: record 4 (mirror), the platform preference "sys", then
-    /// record 2 (backup); the first that is not empty and loads is written back to record 0. A copy that fails is
-    /// skipped. When none loads, a fresh system save is written. A copy of a newer program is never replaced: its
-    /// error reaches the caller and nothing is written.
+    /// Restores a system save whose record 0 did not load (for the reason <paramref name="cause"/>, when known):
+    /// record 4 (mirror), the platform preference "sys", then record 2 (backup); the first that is not empty and
+    /// loads is written back to record 0, and to a mirror that does not load. A copy that fails is skipped. When none
+    /// loads, a fresh system save is written. Each repair is logged as a warning naming the record and where its data
+    /// came from. A copy of a newer program is never replaced: its error reaches the caller and nothing is written.
     /// </summary>
     /// <exception cref="NewerSaveException">A copy of the system save comes from a newer program.</exception>
-    public void RecoverSystemSave()
+    public void RecoverSystemSave(Exception? cause = null)
     {
-        foreach (Func<byte[]?> source in (Func<byte[]?>[])[
-            () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_MIRROR),
-            () => ZorviPlugin.GetPreference("sys"),
-            () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_BACKUP)])
+        string lost = "system save record " + RSSYS_SYSSAVE + " did not load" + Reason(cause);
+        foreach ((string from, Func<byte[]?> source) in (ReadOnlySpan<(string, Func<byte[]?>)>)[
+            ("its mirror, record " + RSSYS_SYSSAVE_MIRROR, () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_MIRROR)),
+            ("the platform preference \"sys\"", () => ZorviPlugin.GetPreference("sys")),
+            ("its backup, record " + RSSYS_SYSSAVE_BACKUP, () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_BACKUP))])
         {
             try
             {
@@ -601,6 +609,8 @@ public partial class AppData
                 if (data is { Length: > 0 } && LoadSystem(data))
                 {
                     RecordStore.WriteRecord(RS_SYSTEM, RSSYS_SYSSAVE, data);
+                    Log.Warning(lost + "; restored from " + from);
+                    RepairSystemMirror();
                     return;
                 }
             }
@@ -614,6 +624,53 @@ public partial class AppData
             }
         }
         NewSystemSave();
+        Log.Warning(lost + ", nor did any copy; reset to fresh system data");
+    }
+
+    /// <summary>
+    /// Writes the mirror (record 4) again from record 0 when record 0 loads and the mirror does not (damaged or
+    /// empty), so that one more fault on record 0 still finds the current save in its mirror instead of an older
+    /// backup; the repair is logged as a warning. A mirror that loads, a newer program's included, stays as it is.
+    /// </summary>
+    public void RepairSystemMirror()
+    {
+        RecordStore rs = RecordStore.OpenRecordStore(RS_SYSTEM);
+        try
+        {
+            byte[]? current;
+            try
+            {
+                current = ReadLoadable(rs, RSSYS_SYSSAVE, true);
+            }
+            catch (NewerSaveException)
+            {
+                return;
+            }
+            if (current is null)
+            {
+                return;
+            }
+            try
+            {
+                _ = LoadChecked(rs.ReadRecord(RSSYS_SYSSAVE_MIRROR), true);
+                return;
+            }
+            catch (NewerSaveException)
+            {
+                // Never written over; the next system save refuses to go on.
+                return;
+            }
+            catch (Exception e) when (e is not JThreadAbortException)
+            {
+                rs.WriteRecord(RSSYS_SYSSAVE_MIRROR, current);
+                Log.Warning("system save mirror record " + RSSYS_SYSSAVE_MIRROR + " did not load" + Reason(e)
+                    + "; written again from record " + RSSYS_SYSSAVE);
+            }
+        }
+        finally
+        {
+            rs.CloseRecordStore();
+        }
     }
 
     /// <summary>
@@ -674,8 +731,8 @@ public partial class AppData
 
     /// <summary>
     /// Continues the game of a slot: its record; when that fails, record 5 and then record 3, the first that loads
-    /// being written back to the slot's record. Raises the first record's error when no copy loads; nothing is
-    /// deleted, so the player may try again.
+    /// being written back to the slot's record, which is logged as a warning naming the record and the copy. Raises
+    /// the first record's error when no copy loads; nothing is deleted, so the player may try again.
     /// </summary>
     public void LoadGameRecovering(int slot)
     {
@@ -702,6 +759,8 @@ public partial class AppData
                     }
                     LoadGame(slot, false, data);
                     RecordStore.WriteRecord(RS_SYSTEM, slot + 1, data);
+                    Log.Warning("game save record " + (slot + 1) + " did not load" + Reason(first) + "; restored from its "
+                        + (record == RSSYS_SAVE_MIRROR ? "mirror" : "backup") + ", record " + record);
                     return;
                 }
                 catch (NewerSaveException)
@@ -720,19 +779,53 @@ public partial class AppData
     // ---- helpers ----
 
     /// <summary>
-    /// Refuses a count read from a save that is negative or larger than the bytes left can hold (each element taking
-    /// at least <paramref name="minSize"/> bytes), before anything is allocated for it.
+    /// Refuses a count read from a save that is negative, or larger than the bytes the stream knows it has left can
+    /// hold (each element taking at least <paramref name="minSize"/> bytes), before anything is allocated for it. A
+    /// stream that cannot tell (a network or pipe stream) leaves the count to the block itself: the reader makes room
+    /// only for the elements that arrive (<see cref="RoomFor"/>, <see cref="ReadInts"/>), and a count beyond the
+    /// block's bytes ends at the block's end. So the same bytes read the same from any stream.
     /// </summary>
     /// <exception cref="IllegalFileException">The count does not fit: the save is damaged.</exception>
     public static int CheckCount(int count, InputStream input, int minSize, string what)
     {
         ArgumentNullException.ThrowIfNull(input);
-        int left = input.Available();
-        if (count < 0 || (long)count * Math.Max(1, minSize) > left)
+        if (count < 0)
+        {
+            throw new IllegalFileException($"damaged save: {what} count {count} is negative");
+        }
+        long left = input.KnownRemaining();
+        if (left >= 0 && (long)count * Math.Max(1, minSize) > left)
         {
             throw new IllegalFileException($"damaged save: {what} count {count} does not fit the {left} bytes left");
         }
         return count;
+    }
+
+    /// <summary>
+    /// The room to make before reading <paramref name="count"/> elements that <see cref="CheckCount"/> passed: all of
+    /// them when the stream vouched for the count, at most 256 when it could not tell (the rest is made as the
+    /// elements arrive), so that a false count costs no more than the bytes that are really there.
+    /// </summary>
+    public static int RoomFor(int count, InputStream input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        return input.KnownRemaining() >= 0 ? count : Math.Min(count, 256);
+    }
+
+    /// <summary>Reads <paramref name="count"/> ints (a count <see cref="CheckCount"/> passed), with room made as <see cref="RoomFor"/> says.</summary>
+    /// <exception cref="EOFException">The stream ends first.</exception>
+    public static int[] ReadInts(InputStream input, int count)
+    {
+        var values = new int[RoomFor(count, input)];
+        for (int i = 0; i < count; i++)
+        {
+            if (i == values.Length)
+            {
+                Array.Resize(ref values, (int)Math.Min(count, 2L * values.Length));
+            }
+            values[i] = StreamUtil.ReadInt(input);
+        }
+        return values;
     }
 
     /// <summary>A list of script lines: the number of lines, then per line its length and its ints.</summary>
@@ -754,19 +847,16 @@ public partial class AppData
     public static List<int[]> DeserializeScripts(InputStream input)
     {
         int n = CheckCount(StreamUtil.ReadInt(input), input, 4, "script lines");
-        var lines = new List<int[]>(n);
+        var lines = new List<int[]>(RoomFor(n, input));
         for (int i = 0; i < n; i++)
         {
-            int length = CheckCount(StreamUtil.ReadInt(input), input, 4, "script line");
-            var line = new int[length];
-            for (int j = 0; j < length; j++)
-            {
-                line[j] = StreamUtil.ReadInt(input);
-            }
-            lines.Add(line);
+            lines.Add(ReadInts(input, CheckCount(StreamUtil.ReadInt(input), input, 4, "script line")));
         }
         return lines;
     }
+
+    /// <summary>" (the exception's short name and message)" for a repair's warning; nothing without an exception.</summary>
+    private static string Reason(Exception? e) => e is null ? "" : " (" + Log.GetThrowableLog(e.Message, e) + ")";
 
     private static void CheckVersion(SecureProperty loaded, string what)
     {
@@ -777,23 +867,85 @@ public partial class AppData
         }
     }
 
+    /// <summary>
+    /// Refuses a loaded save that could not be written again: the writer never leaves a text or a sub-record absent,
+    /// so stored data that holds one is damaged, and taking it would make every later save of it fail.
+    /// </summary>
+    /// <exception cref="IllegalFileException">The save holds an absent element.</exception>
+    private static void CheckWritable(SecureProperty loaded, string what)
+    {
+        try
+        {
+            _ = loaded.ToByteArray();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new IllegalFileException("damaged " + what + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Refuses a game save whose stored times the calendar cannot read: the time offset (applied to the clock now),
+    /// the last start, the last save and the creation time. The writer only ever stores times of the clock, so such a
+    /// value is damage; taken, it would fail the clock's every reading of the game's time.
+    /// </summary>
+    /// <exception cref="IllegalFileException">A time lies outside the years the calendar reads.</exception>
+    private static void CheckTimes(SecureProperty loaded)
+    {
+        long now = ClockTime.GetTime();
+        long offset = loaded.lngs![SAVEL_OFFSETTIME]!.Get();
+        // Compared without the sum, which a damaged offset could overflow.
+        if (offset < FirstCalendarTime - now || offset > LastCalendarTime - now)
+        {
+            throw new IllegalFileException("damaged game save: the time offset " + offset + " puts the game's clock outside years 1 to 9999");
+        }
+        foreach ((int index, string name) in (ReadOnlySpan<(int, string)>)[
+            (SAVEL_LAST_BOOT_TIME, "last start"), (SAVEL_LAST_SAVE_TIME, "last save"), (SAVEL_CREATE_TIME, "creation")])
+        {
+            long time = loaded.lngs![index]!.Get();
+            if (!IsCalendarTime(time))
+            {
+                throw new IllegalFileException("damaged game save: the " + name + " time " + time + " lies outside years 1 to 9999");
+            }
+        }
+    }
+
     /// <summary>The record's bytes when they load as a save; none when empty or damaged. A newer save is refused.</summary>
     private static byte[]? ReadLoadable(RecordStore rs, int record, bool system)
     {
         byte[] bytes;
-        SecureProperty loaded = system ? NewSystemRecord() : NewGameRecord();
         try
         {
             bytes = rs.ReadRecord(record);
-            loaded.Load(bytes);
+            _ = LoadChecked(bytes, system);
         }
-        catch (Exception e) when (e is not JThreadAbortException)
+        catch (Exception e) when (e is not JThreadAbortException and not NewerSaveException)
         {
             // A damaged current record keeps the old backup.
             return null;
         }
-        CheckVersion(loaded, system ? "system save" : "game save");
         return bytes;
+    }
+
+    /// <summary>
+    /// The stored bytes read over fresh defaults of the system or the game save and checked as every load checks
+    /// them: the version first, then that the save could be written again, then (a game save) its times.
+    /// </summary>
+    /// <exception cref="NewerSaveException">The save comes from a newer program.</exception>
+    /// <exception cref="IllegalFileException">The save is damaged.</exception>
+    /// <exception cref="EOFException">The save is shorter than its counts.</exception>
+    private static SecureProperty LoadChecked(byte[] bytes, bool system)
+    {
+        SecureProperty loaded = system ? NewSystemRecord() : NewGameRecord();
+        loaded.Load(bytes);
+        string what = system ? "system save" : "game save";
+        CheckVersion(loaded, what);
+        CheckWritable(loaded, what);
+        if (!system)
+        {
+            CheckTimes(loaded);
+        }
+        return loaded;
     }
 
     private static void RefuseNewer(RecordStore rs, int record, bool system) => _ = ReadLoadable(rs, record, system);

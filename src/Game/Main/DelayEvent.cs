@@ -66,12 +66,6 @@ public class DelayEvent
         hour_ = StreamUtil.ReadInt(input);
         rideChara_ = StreamUtil.ReadInt(input);
         args_ = StreamUtil.ReadString(input) ?? "";
-        int n = AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "delayed event arguments");
-        var argi = new int[n];
-        for (int i = 0; i < n; i++)
-        {
-            argi[i] = StreamUtil.ReadInt(input);
-        }
-        argi_ = argi;
+        argi_ = AppData.ReadInts(input, AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "delayed event arguments"));
     }
 }

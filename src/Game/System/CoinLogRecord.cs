@@ -61,12 +61,6 @@ public sealed class CoinLogRecord : ISerializable
             params_ = null;
             return;
         }
-        n = AppData.CheckCount(n, stream, 4, "ticket log parameters");
-        var values = new int[n];
-        for (int i = 0; i < n; i++)
-        {
-            values[i] = StreamUtil.ReadInt(stream);
-        }
-        Params = values;
+        Params = AppData.ReadInts(stream, AppData.CheckCount(n, stream, 4, "ticket log parameters"));
     }
 }

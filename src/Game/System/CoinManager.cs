@@ -252,7 +252,10 @@ public class CoinManager
     /// resets the ledger as a new game does while <see cref="Config.DEBUG"/> is on, and is refused otherwise, with the
     /// ledger left as it was.
     /// </summary>
-    /// <exception cref="IOException">The block is damaged or ends early (with <see cref="Config.DEBUG"/> off).</exception>
+    /// <exception cref="IOException">
+    /// The block is damaged (a purchase time the calendar cannot read included) or ends early (with
+    /// <see cref="Config.DEBUG"/> off).
+    /// </exception>
     public virtual void LoadGame(byte[]? data)
     {
         try
@@ -262,6 +265,14 @@ public class CoinManager
             List<CoinSet?> coins = ReadList<CoinSet>(input);
             List<PaymentDataRecord?> payments = ReadList<PaymentDataRecord>(input);
             List<CoinLogRecord?> log = ReadList<CoinLogRecord>(input);
+            foreach (CoinSet? coin in coins)
+            {
+                // The expiry counts calendar days from the purchase, so a time the calendar cannot read is damage.
+                if (coin is not null && !AppData.IsCalendarTime(coin.PurchaseTime))
+                {
+                    throw new IllegalFileException("damaged ticket block: a batch bought at " + coin.PurchaseTime + ", outside years 1 to 9999");
+                }
+            }
             conList_ = coins.OfType<CoinSet>().ToList();
             paymentBuffer_ = payments;
             log_ = log.OfType<CoinLogRecord>().ToList();
@@ -293,7 +304,7 @@ public class CoinManager
             return [];
         }
         n = AppData.CheckCount(n, input, 1, "ticket records");
-        var list = new List<T?>(n);
+        var list = new List<T?>(AppData.RoomFor(n, input));
         for (int i = 0; i < n; i++)
         {
             list.Add(StreamUtil.ReadObject<T>(input));

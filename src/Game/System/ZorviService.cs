@@ -102,9 +102,10 @@ public class ZorviService : ZorviBase
         {
             return null;
         }
-        if (n < 0 || n > stream.Available())
+        long left = stream.KnownRemaining();
+        if (n < 0 || (left >= 0 && n > left))
         {
-            throw new IllegalFileException("damaged service game block: the " + what + " block of " + n + " bytes does not fit the " + stream.Available() + " left");
+            throw new IllegalFileException("damaged service game block: the " + what + " block of " + n + " bytes does not fit the " + left + " left");
         }
         return StreamUtil.Read(stream, n);
     }

@@ -30,6 +30,14 @@ public class LogTests : FrameworkStateTest
     }
 
     [Fact]
+    public void AWarningIsPrintedEvenWithPrintOff()
+    {
+        Config.PRINT = false;
+        Assert.Equal("record 0 restored", Log.Warning("record 0 restored"));
+        Assert.Equal(["record 0 restored"], LogLines);
+    }
+
+    [Fact]
     public void InfoOfAnExceptionAlonePrintsItAndReturnsNothing()
     {
         var e = new FormatException("bad");

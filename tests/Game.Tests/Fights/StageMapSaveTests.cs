@@ -57,8 +57,11 @@ public sealed class StageMapSaveTests : ScriptTest
         return stage;
     }
 
-    /// <summary>A fresh game state loads the save and reads block 12 into a new stage map, as the battle screen does.</summary>
-    private StageMap Restore()
+    /// <summary>
+    /// A fresh game state loads the save and reads block 12 into a new stage map, as the battle screen does, from the
+    /// stream <paramref name="open"/> makes of the block (a byte-array stream when none is given).
+    /// </summary>
+    private StageMap Restore(Func<byte[], InputStream>? open = null)
     {
         AppData app = Fresh();
         app.LoadData(new JarInflater(SampleData.Archive(("map.txt", TwoMaps), ("map_stage.txt", ThreeStages))));
@@ -66,7 +69,7 @@ public sealed class StageMapSaveTests : ScriptTest
         byte[] block = app.save_!.bins![AppData.SAVEB_STAGE_MAP]!;
         Assert.NotEmpty(block);
         var stage = new StageMap();
-        stage.Deserialize(new ByteArrayInputStream(block));
+        stage.Deserialize(open?.Invoke(block) ?? new ByteArrayInputStream(block));
         Assert.False(stage.loading_);
         return stage;
     }
@@ -110,6 +113,26 @@ public sealed class StageMapSaveTests : ScriptTest
         Assert.Equal([true, false, true], screen.syouhiItems_);
         Assert.Equal([5, 0, 9], screen.syouhiItemsFrame_);
         Assert.Null(loaded.frmDantaisen_);
+    }
+
+    [Fact]
+    public void A_stored_battle_reads_the_same_from_a_stream_that_cannot_tell_its_length()
+    {
+        AppData app = StartGame(("map.txt", TwoMaps), ("map_stage.txt", ThreeStages));
+        Battle(app);
+        app.OnSaveGame(false);
+        byte[] block = app.save_!.bins![AppData.SAVEB_STAGE_MAP]!;
+
+        StageMap stage = Restore(b => new UnknownLengthStream(b));
+        Human enemyA = AppData.Current!.humans_[2];
+        Assert.Equal([[enemyA], [AppData.Current.humans_[3], enemyA], []], stage.stageEnemies_);
+        Assert.Equal(4, stage.elementHumans_.Length);
+        Assert.Equal([enemyA], stage.elementHumans_[2]);
+        Assert.Equal([[0, 5, 1, 2, 99, 1]], stage.script_);
+        Assert.Equal([5, 0, 9], AppData.Current.frmStage_!.syouhiItemsFrame_);
+        using var again = new ByteArrayOutputStream();
+        stage.Serialize(again);
+        Assert.Equal(block, again.ToByteArray());
     }
 
     [Fact]

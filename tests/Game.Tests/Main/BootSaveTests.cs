@@ -1,6 +1,7 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Secure;
 using Engine.Input;
+using Engine.Platform;
 using Game.Form;
 using Game.Tests.Support;
 using TestSupport;
@@ -64,6 +65,49 @@ public sealed class BootSaveTests : GameStateTest
         Assert.Equal(0, again.Invoke(() => FormManager.GetInstance().Count));
         Assert.Equal(before.Keys.Order(), Files().Keys.Order());
         Assert.All(Files(), f => Assert.Equal(before[f.Key], f.Value));
+    }
+
+    /// <summary>Flips the lowest bit of the last byte of a record's file, so that it fails its checksum.</summary>
+    private void FlipBit(int record)
+    {
+        string file = Directory.EnumerateFiles(DataPath, RecordStore.GetFileName(AppData.RS_SYSTEM, record), SearchOption.AllDirectories).Single();
+        byte[] bytes = File.ReadAllBytes(file);
+        bytes[^1] ^= 1;
+        File.WriteAllBytes(file, bytes);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0 }, new[] { "system save record 0 did not load (IllegalFile:", "; restored from its mirror, record 4" })]
+    [InlineData(new[] { 0, 4 }, new[] { "system save record 0 did not load (IllegalFile:", "; restored from its backup, record 2",
+        "system save mirror record 4 did not load (IllegalFile:", "; written again from record 0" })]
+    [InlineData(new[] { 0, 4, 2 }, new[] { "system save record 0 did not load (IllegalFile:", ", nor did any copy; reset to fresh system data" })]
+    [InlineData(new[] { 4 }, new[] { "system save mirror record 4 did not load (IllegalFile:", "; written again from record 0" })]
+    public void Each_repair_of_the_system_save_at_boot_is_a_warning_naming_the_record_and_its_source(int[] damaged, string[] expected)
+    {
+        using (TestHost host = Start())
+        {
+            host.RunFramesUntil(() => RecordStore.OpenRecordStore(AppData.RS_SYSTEM).GetNumRecords() == 6);
+            // A second save puts the first into the backup.
+            host.Invoke(() => AppData.Current!.SaveSystem());
+            Assert.DoesNotContain(host.Engine.LogRecord.Messages(EngineLogLevel.Warning), m => m.Contains("system save", StringComparison.Ordinal));
+        }
+        ResetForNextProcess();
+        foreach (int record in damaged)
+        {
+            FlipBit(record);
+        }
+
+        using TestHost again = Start();
+        // The boot screen's first step has run once the game's service is the process's.
+        again.RunFramesUntil(() => DuvizUrurary.Account.ZorviBase.GetInstance() is Game.Account.ZorviService);
+        string[] warnings = [.. again.Engine.LogRecord.Messages(EngineLogLevel.Warning).Where(m => m.StartsWith("system save", StringComparison.Ordinal))];
+        Assert.Equal(expected.Length / 2, warnings.Length);
+        for (int i = 0; i < warnings.Length; i++)
+        {
+            Assert.StartsWith(expected[2 * i], warnings[i], StringComparison.Ordinal);
+            Assert.EndsWith(expected[(2 * i) + 1], warnings[i], StringComparison.Ordinal);
+        }
+        again.Invoke(() => Assert.Equal(RecordStore.ReadRecord(AppData.RS_SYSTEM, 0), RecordStore.ReadRecord(AppData.RS_SYSTEM, 4)));
     }
 
     private static void ResetForNextProcess()

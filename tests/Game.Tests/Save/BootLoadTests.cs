@@ -1,5 +1,7 @@
 using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
 using DuvizUrurary.Secure;
+using DuvizUrurary.Util;
 using Game.Form;
 using Game.Tests.Support;
 
@@ -66,7 +68,9 @@ public sealed class BootLoadTests : SaveTest
         new BootForm().Init();
         Assert.Equal(6, NumRecords());
         Assert.Equal(system, File.ReadAllBytes(RecordFile(0)));
-        Assert.Empty(Record(4));
+        // The mirror it lacked is made from record 0.
+        Assert.Equal(Record(0), Record(4));
+        Assert.All((int[])[2, 3, 5], r => Assert.Empty(Record(r)));
     }
 
     [Theory]
@@ -93,7 +97,59 @@ public sealed class BootLoadTests : SaveTest
         new BootForm().Init();
         Assert.Equal(expected, app.GetSysString(AppData.SYSSAVES_ERROR));
         Assert.Equal(copy, Record(0));
+        // A mirror that did not load either holds the restored save again.
+        Assert.Equal(copy, Record(4));
         Assert.Equal(6, NumRecords());
+    }
+
+    [Fact]
+    public void A_damaged_mirror_beside_a_good_record_0_is_written_again_at_boot()
+    {
+        TwoSystemSaves();
+        byte[] mirror = File.ReadAllBytes(RecordFile(4));
+        mirror[^1] ^= 1;
+        File.WriteAllBytes(RecordFile(4), mirror);
+        byte[] backup = Record(2);
+
+        AppData app = Fresh();
+        new BootForm().Init();
+        Assert.Equal("old new", app.GetSysString(AppData.SYSSAVES_ERROR));
+        Assert.Equal(Record(0), Record(4));
+        Assert.Equal("old new", ErrorLog(Record(4)));
+        Assert.Equal(backup, Record(2));
+    }
+
+    /// <summary>A system record of one section, the texts, whose text 5 is absent: what no save ever writes.</summary>
+    private static byte[] AbsentTimeZone()
+    {
+        using var os = new ByteArrayOutputStream();
+        StreamUtil.WriteInt(os, 1);
+        StreamUtil.WriteInt(os, PropertyBase.TYPE_STR);
+        StreamUtil.WriteInt(os, AppData.SYSSAVES_TIME_ZONE + 1);
+        for (int i = 0; i < AppData.SYSSAVES_TIME_ZONE; i++)
+        {
+            StreamUtil.Write(os, [], true);
+        }
+        StreamUtil.WriteInt(os, -1);
+        return os.ToByteArray();
+    }
+
+    [Fact]
+    public void A_system_record_with_an_absent_text_is_refused_and_restored_from_its_mirror()
+    {
+        TwoSystemSaves();
+        SecureProperty running = App.sysSave_;
+        var e = Assert.Throws<IllegalFileException>(() => App.LoadSystem(AbsentTimeZone()));
+        Assert.Contains("text 5 is absent", e.Message, StringComparison.Ordinal);
+        Assert.Same(running, App.sysSave_);
+
+        RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE, AbsentTimeZone());
+        AppData app = Fresh();
+        new BootForm().Init();
+        Assert.Equal("old new", app.GetSysString(AppData.SYSSAVES_ERROR));
+        app.AddErrorText(" again");
+        app.OnSaveSystem();
+        Assert.Equal("old new again", ErrorLog(Record(0)));
     }
 
     [Fact]

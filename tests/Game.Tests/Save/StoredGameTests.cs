@@ -109,4 +109,72 @@ public sealed class StoredGameTests : SaveTest
         Assert.Equal(20, app.loadLine_);
         Assert.All((int[])[1, 3, 5], r => Assert.True(File.Exists(Path.Combine(folder, RecordStore.GetFileName(AppData.RS_SYSTEM, r)))));
     }
+
+    public static TheoryData<int, long> TimesOutsideTheCalendar => new()
+    {
+        { AppData.SAVEL_CREATE_TIME, long.MaxValue },
+        { AppData.SAVEL_LAST_BOOT_TIME, long.MinValue },
+        { AppData.SAVEL_LAST_SAVE_TIME, 300_000_000_000_000L },
+        { AppData.SAVEL_OFFSETTIME, long.MaxValue - Start },
+        { AppData.SAVEL_OFFSETTIME, -Start - 62_135_596_800_000L },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimesOutsideTheCalendar))]
+    public void A_stored_time_the_calendar_cannot_read_is_a_damaged_record_that_its_mirror_replaces(int index, long time)
+    {
+        byte[] damaged = SavedGame(s => s.lngs![index]!.Set(time));
+        App.AddMoney(7);
+        App.OnSaveGame(false);
+        SecureProperty running = App.save_!;
+
+        var e = Assert.Throws<IllegalFileException>(() => App.LoadGame(0, false, damaged));
+        Assert.Contains("years 1 to 9999", e.Message, StringComparison.Ordinal);
+        Assert.Same(running, App.save_);
+
+        RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SAVE1, damaged);
+        AppData app = Fresh();
+        app.LoadGameRecovering(0);
+        Assert.Equal(1007, app.GetMoney());
+        Assert.Equal(Record(AppData.RSSYS_SAVE_MIRROR), Record(AppData.RSSYS_SAVE1));
+        // The clock reads the restored game's time.
+        Assert.Equal(2024, app.GetYear());
+    }
+
+    [Fact]
+    public void A_ticket_batch_bought_at_a_time_the_calendar_cannot_read_is_a_damaged_record_that_its_mirror_replaces()
+    {
+        Config.DEBUG = false;
+        _ = Game.Account.ZorviService.GetInstance();
+        App.NewGame(0, "club");
+        App.AddMoney(7);
+        App.OnSaveGame(false);
+        Game.Account.MyCoin.GetInstance().AddCoin(new Game.Account.CoinSet(7, 10) { PurchaseTime = long.MaxValue, RemainDays = 30 });
+        App.OnSaveGame(false);
+        byte[] damaged = Record(AppData.RSSYS_SAVE1);
+        // The mirror holds the save before the batch.
+        RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SAVE_MIRROR, Record(AppData.RSSYS_SAVE_BACKUP));
+
+        Game.Account.MyCoin.SetInstanceForTests(null);
+        AppData app = Fresh();
+        Assert.Throws<IllegalFileException>(() => app.LoadGame(0, false, damaged));
+        app.LoadGameRecovering(0);
+        Assert.Equal(1007, app.GetMoney());
+        Assert.DoesNotContain(Game.Account.MyCoin.GetInstance().GetCoinList(), c => c.ItemId == 7);
+        Assert.Equal(Record(AppData.RSSYS_SAVE_MIRROR), Record(AppData.RSSYS_SAVE1));
+    }
+
+    [Fact]
+    public void A_game_record_with_an_absent_text_is_refused_before_it_replaces_the_running_game()
+    {
+        App.NewGame(0, "club");
+        SecureProperty running = App.save_!;
+        // One section, the texts, with text 0 absent: what no save ever writes.
+        byte[] absent = [0, 0, 0, 1, 0, 0, 0, 3, 0, 0, 0, 1, 0xFF, 0xFF, 0xFF, 0xFF];
+
+        var e = Assert.Throws<IllegalFileException>(() => App.LoadGame(0, false, absent));
+        Assert.Contains("text 0 is absent", e.Message, StringComparison.Ordinal);
+        Assert.Same(running, App.save_);
+        App.OnSaveGame(false);
+    }
 }
