@@ -18,11 +18,17 @@ public static class Program
     public const string FontVariable = "FIGHTINGCLUB_FONT";
 
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error, DisplayCheck.Problem,
-        Environment.GetEnvironmentVariable, (options, servers) =>
-        {
-            using ServerWiring game = Compose(servers);
-            DesktopHost.Run(game, options);
-        });
+        Environment.GetEnvironmentVariable, (options, servers) => RunGame(options, servers));
+
+    /// <summary>
+    /// The game in its window until the window closes or the frame count runs out, then its servers stopped.
+    /// <paramref name="around"/> may wrap the game's component in one that watches it (the tests' way in).
+    /// </summary>
+    internal static void RunGame(DesktopOptions options, ServerChoice servers, Func<IEngineComponent, IEngineComponent>? around = null)
+    {
+        using ServerWiring game = Compose(servers);
+        DesktopHost.Run(around == null ? game : around(game), options);
+    }
 
     /// <summary>The game as the executable runs it: the game's application inside the wiring of its servers.</summary>
     internal static ServerWiring Compose(ServerChoice servers) => Compose(CreateGame(), servers);

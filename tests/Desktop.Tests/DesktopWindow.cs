@@ -8,8 +8,11 @@ internal static class DesktopWindow
 {
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    /// <summary>A window without sound whose preferences and data stay under <paramref name="home"/>.</summary>
-    public static DesktopOptions Options(string title, string home, int width = 320, int height = 240) => new()
+    /// <summary>
+    /// A window without sound whose preferences and data stay under <paramref name="home"/>; the program's folder is
+    /// the tests' own unless <paramref name="programFolder"/> names another (the executable's, with its content).
+    /// </summary>
+    public static DesktopOptions Options(string title, string home, int width = 320, int height = 240, string? programFolder = null) => new()
     {
         Title = title,
         Width = width,
@@ -22,7 +25,7 @@ internal static class DesktopWindow
             Variable = _ => null,
             ApplicationData = Path.Combine(home, "appdata"),
             LocalApplicationData = Path.Combine(home, "localappdata"),
-            BaseDirectory = AppContext.BaseDirectory,
+            BaseDirectory = programFolder ?? AppContext.BaseDirectory,
         },
     };
 

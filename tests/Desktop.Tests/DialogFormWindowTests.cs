@@ -17,7 +17,7 @@ using static Desktop.Tests.WindowSupport;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The framework's dialog form and text-entry panel on the executable's stand-in application in a 480 by 560 window
+/// The framework's dialog form and text-entry panel on the framework's stand-in application in a 480 by 560 window
 /// (scale 200): a white check form asks a yes-or-no question in a dialog drawn with a stock window made in code, the
 /// player answers it with held clicks; a second check form asks for a name, typed on the keyboard.
 /// </summary>

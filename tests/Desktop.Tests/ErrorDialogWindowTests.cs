@@ -9,8 +9,9 @@ using static Desktop.Tests.WindowSupport;
 namespace Desktop.Tests;
 
 /// <summary>
-/// A game whose creation fails, run through the executable's own start path in a real window: the error dialog is
-/// drawn over black, the player answers it with Return held on the keyboard, and the program ends with exit code 0.
+/// An application whose creation fails, run through the executable's command line in a real window: the error
+/// dialog is drawn over black, the player answers it with Return held on the keyboard, and the program ends with exit
+/// code 0.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class ErrorDialogWindowTests : IDisposable

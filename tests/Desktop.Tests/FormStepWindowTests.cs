@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Util;
@@ -10,12 +11,23 @@ using Engine.Input;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The executable's frame loop reaches the form stack: a form pushed at start is stepped once a frame by the
-/// application's update step, and sees the end of the run when the window closes.
+/// The framework's frame loop reaches the form stack, run through the executable's command line with the
+/// framework's stand-in application: a form pushed at start is stepped once a frame by the application's update
+/// step, and sees the end of the run when the window closes.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class FormStepWindowTests : StartPathTest
+public sealed class FormStepWindowTests : IDisposable
 {
+    private const int Frames = 30;
+
+    public FormStepWindowTests() => FrameworkState.ResetAll();
+
+    public void Dispose()
+    {
+        FrameworkState.ResetAll();
+        GC.SuppressFinalize(this);
+    }
+
     [WindowFact]
     public void A_form_pushed_at_start_is_stepped_once_a_frame_until_the_window_closes()
     {

@@ -10,7 +10,7 @@ using static Desktop.Tests.WindowSupport;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The check form of image drawing pushed on the executable's stand-in application, drawn through its game view in
+/// The check form of image drawing pushed on the framework's stand-in application, drawn through its game view in
 /// a 480 by 560 window at scale 200 and read back pixel by pixel.
 /// </summary>
 [Trait("Category", "Window")]

@@ -15,7 +15,7 @@ using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The stock privacy-policy button on the executable's stand-in application, pressed with the mouse as a player
+/// The stock privacy-policy button on the framework's stand-in application, pressed with the mouse as a player
 /// would on the headless backend: held, it shows its pressed frame; let go on it, it opens the maker's privacy page.
 /// </summary>
 public sealed class PrivacyButtonTests : IDisposable

@@ -9,7 +9,7 @@ using static Desktop.Tests.WindowSupport;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The touch check form pushed on the stand-in application's own form stack, as the executable runs it: its game
+/// The touch check form pushed on the stand-in application's own form stack, in a window of the desktop host: its game
 /// view hands the mouse to the form's areas in the window (xdotool as the player's hand) and on the headless
 /// backend (an input script), with the same lines logged.
 /// </summary>

@@ -7,108 +7,58 @@ using Engine.Platform;
 
 namespace Desktop.Tests;
 
+/// <summary>
+/// The executable's game with its servers: the built-in server, a configured one or none, chosen as the command line
+/// and the settings say, and the account service's start once the boot screen starts it.
+/// </summary>
 public sealed class StartPathServerTests : StartPathServerTest
 {
-    private static List<int> Progress(Run run) =>
-    [
-        .. Log(run, EngineLogLevel.Info).Where(l => l.StartsWith("Start progress ", StringComparison.Ordinal))
-            .Select(l => int.Parse(l["Start progress ".Length..], CultureInfo.InvariantCulture)),
-    ];
-
-    private static bool Listening(int port)
-    {
-        using var client = new TcpClient();
-        try
-        {
-            client.Connect(IPAddress.Loopback, port);
-            return true;
-        }
-        catch (SocketException)
-        {
-            return false;
-        }
-    }
-
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
     [Fact]
-    public void The_built_in_server_runs_on_a_remembered_port_and_the_service_signs_in_against_it_at_every_start()
+    public void The_built_in_server_runs_on_a_remembered_port_the_game_s_addresses_point_at_it_and_it_stops_after_the_last_frame()
     {
         Run first = Start([]);
-        UntilStarted(first);
+        UntilBooted(first);
 
         Assert.False(ZorviBase.OfflineMode);
-        Assert.Equal([0, 12, 25, 50, 100], Progress(first));
-        DesktopService service = first.Service;
-        Assert.True(service.IsLogin() && service.IsStart());
-        // A player's build: the identity settles on the public servers.
-        Assert.Equal(1, service.GetAccountType());
-        Assert.Matches("^[1-9][0-9]{8}$", service.GetUserId());
-        Assert.Matches("^[1-9][0-9]{8}$", service.GetFriendId());
         int port = first.Game.Server!.Port;
+        string address = $"http://127.0.0.1:{port}/";
+        Assert.Equal(address, first.Game.Address);
         Assert.Equal(port.ToString(CultureInfo.InvariantCulture),
             File.ReadAllText(Path.Combine(first.DataFolder, ServerWiring.PortFileName)).Trim());
-        Assert.Equal($"http://127.0.0.1:{port}/", service.GetHost());
-        // Every address of the configuration points at the stand-in; the features without a server there are off.
-        Assert.Equal(service.GetHost(), service.COMMON_SERVER);
-        Assert.Equal($"http://127.0.0.1:{port}/sp/support/save.php?pid={Config.PID}", Config.URL_SP);
-        Assert.Equal($"http://127.0.0.1:{port}/sp/support/save.php?pid={Config.PID}", ZorviBase.URL_SP);
-        Assert.Equal(("", "", ""), (Config.ZORVI_ACOUNT_SERVER, Config.ZORVI_NOTIFICATION_SERVER, Config.ANALYTICS_URL));
-        // The boot counters reached it after the login.
-        Assert.Equal(1, first.Game.Server.CounterTotal(0, 0, "first_boot"));
-        Assert.Equal(1, first.Game.Server.CounterTotal(0, 0, "boot"));
-        string user = service.GetUserId();
-        if (!OperatingSystem.IsWindows())
+        first.Host.Invoke(() =>
         {
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite,
-                File.GetUnixFileMode(Path.Combine(first.DataFolder, DesktopService.BlockFileName)));
-        }
+            // Every address of the configuration points at the stand-in, over what the game's configuration merged;
+            // the features without a server there are off.
+            Assert.Equal((address, address), (ZorviBase.PublicHost, ZorviBase.DevelopHost));
+            Assert.Equal((address, address), (Config.COM_PUB, Config.COM_DEV));
+            Assert.Equal($"{address}sp/support/save.php?pid={Config.PID}", Config.URL_SP);
+            Assert.Equal($"{address}sp/support/save.php?pid={Config.PID}", ZorviBase.URL_SP);
+            Assert.Equal(("", "", ""), (Config.ZORVI_ACOUNT_SERVER, Config.ZORVI_NOTIFICATION_SERVER, Config.ANALYTICS_URL));
+        });
 
         End(first);
         Assert.Null(first.Game.Server);
         Assert.False(Listening(port), "the stand-in still listens after the last frame");
 
-        // The next start listens on the same port, so queued addresses stay good, and signs in as the same player.
-        DuvizUrurary.FrameworkState.ResetAll();
+        // The next start listens on the same port, so that queued addresses stay good.
+        Reset();
         Run second = Start([]);
-        UntilStarted(second);
+        UntilBooted(second);
         Assert.Equal(port, second.Game.Server!.Port);
-        Assert.Equal(user, second.Service.GetUserId());
-        Assert.Equal(2, second.Service.GetStartCount());
-        Assert.Equal(2, second.Game.Server.CounterTotal(0, 0, "boot"));
     }
 
     [Fact]
-    public void Neither_log_holds_the_players_secret_and_the_servers_lines_hold_no_ids()
+    public void The_game_does_not_sign_in_yet_so_its_start_asks_the_built_in_server_nothing()
     {
-        Config.PRINT = true;
+        // This gives way to the skipped checks of the signed-in game once the boot screen starts the online services.
         Run run = Start([]);
-        UntilStarted(run);
-        OnWorker(run, () => ZorviBase.Connect("counter.php?values=seen%2B1"));
+        UntilBooted(run);
+        run.Host.RunFrames(20);
 
-        long secret = SecretOf(run);
-        Assert.NotEqual(0, secret);
-        IReadOnlyList<EngineLogEntry> lines = run.Host.Engine.LogRecord.Entries;
-        Assert.Contains(lines, l => l.Message.StartsWith("[URL] ", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.Message.StartsWith("GET login.php 200 ", StringComparison.Ordinal));
-        string hex = secret.ToString("x16", CultureInfo.InvariantCulture);
-        Assert.DoesNotContain(lines, l => l.Message.Contains(hex, StringComparison.OrdinalIgnoreCase)
-            || l.Message.Contains(secret.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Message.StartsWith("GET ", StringComparison.Ordinal)
-            && (l.Message.Contains(run.Service.GetUserId(), StringComparison.Ordinal) || l.Message.Contains(run.Service.GetFriendId(), StringComparison.Ordinal)));
+        Assert.Equal(0, run.Web.Requests);
+        Assert.False(run.Host.Invoke(() => Service.IsLogin() || Service.IsStart()));
+        Assert.Null(run.Game.Server!.CounterTotal(0, 0, "boot"));
     }
-
-    // The secret as the save block holds it: the reserved int64 after the identity.
-    private static long SecretOf(Run run) => (long)typeof(ZorviBase)
-        .GetField("userSecret_", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-        .GetValue(run.Service)!;
 
     [Fact]
     public void A_remembered_port_that_cannot_be_bound_starts_the_game_offline_and_says_why()
@@ -122,14 +72,13 @@ public sealed class StartPathServerTests : StartPathServerTest
             File.WriteAllText(Path.Combine(Root, "data", ServerWiring.PortFileName), port + "\n");
 
             Run run = Start([]);
-            UntilStarted(run);
+            UntilBooted(run);
 
             Assert.Null(run.Game.Server);
+            Assert.Null(run.Game.Address);
             Assert.True(ZorviBase.OfflineMode);
             Assert.Contains(Log(run, EngineLogLevel.Warning), l => l.Contains($"127.0.0.1:{port}", StringComparison.Ordinal)
                 && l.EndsWith("playing offline.", StringComparison.Ordinal));
-            Assert.True(run.Service.IsLogin());
-            Assert.Equal(100, run.Service.GetStartProgress());
             Assert.Equal(0, run.Web.Requests);
             // The port stays remembered for the next start.
             Assert.Equal(port.ToString(CultureInfo.InvariantCulture), File.ReadAllText(Path.Combine(Root, "data", ServerWiring.PortFileName)).Trim());
@@ -141,45 +90,103 @@ public sealed class StartPathServerTests : StartPathServerTest
     }
 
     [Fact]
-    public void A_network_failure_of_the_start_login_asks_to_retry_then_plays_offline()
+    public void Offline_starts_no_server_and_the_game_boots_without_a_request()
+    {
+        Run run = Start(["--offline"], new() { [ServerChoice.ServerVariable] = "https://example.org/" });
+        UntilBooted(run);
+
+        Assert.Null(run.Game.Server);
+        Assert.Null(run.Game.Address);
+        Assert.True(ZorviBase.OfflineMode);
+        Assert.Contains("Playing offline (--offline): no server is asked.", Log(run, EngineLogLevel.Info));
+        Assert.Equal(0, run.Web.Requests);
+        Assert.False(File.Exists(Path.Combine(run.DataFolder, ServerWiring.PortFileName)));
+    }
+
+    [Fact(Skip = WaitsForOnlineStart)]
+    public void Once_the_boot_screen_starts_the_online_services_the_game_signs_in_against_the_built_in_server_as_the_same_player_at_every_start()
+    {
+        Run first = Start([]);
+        UntilStarted(first);
+
+        Assert.False(ZorviBase.OfflineMode);
+        Assert.True(Service.IsLogin() && Service.IsStart());
+        Assert.Equal(100, Service.GetStartProgress());
+        // A player's build: the identity settles on the public servers.
+        Assert.Equal(1, Service.GetAccountType());
+        Assert.Matches("^[1-9][0-9]{8}$", Service.GetUserId());
+        Assert.Matches("^[1-9][0-9]{8}$", Service.GetFriendId());
+        Assert.Equal(first.Game.Address, Service.GetHost());
+        Assert.Equal(Service.GetHost(), Service.COMMON_SERVER);
+        // The boot counters reached it after the login.
+        Assert.Equal(1, first.Game.Server!.CounterTotal(0, 0, "first_boot"));
+        Assert.Equal(1, first.Game.Server.CounterTotal(0, 0, "boot"));
+        string user = Service.GetUserId();
+        End(first);
+
+        Reset();
+        Run second = Start([]);
+        UntilStarted(second);
+        Assert.Equal(user, Service.GetUserId());
+        Assert.Equal(2, Service.GetStartCount());
+        Assert.Equal(2, second.Game.Server!.CounterTotal(0, 0, "boot"));
+    }
+
+    [Fact(Skip = WaitsForOnlineStart)]
+    public void Once_the_game_signs_in_neither_log_holds_the_players_secret_and_the_servers_lines_hold_no_ids()
+    {
+        Config.PRINT = true;
+        Run run = Start([]);
+        UntilStarted(run);
+        OnWorker(run, () => ZorviBase.Connect("counter.php?values=seen%2B1"));
+
+        long secret = (long)typeof(ZorviBase)
+            .GetField("userSecret_", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(Service)!;
+        Assert.NotEqual(0, secret);
+        IReadOnlyList<EngineLogEntry> lines = run.Host.Engine.LogRecord.Entries;
+        Assert.Contains(lines, l => l.Message.StartsWith("GET login.php 200 ", StringComparison.Ordinal));
+        string hex = secret.ToString("x16", CultureInfo.InvariantCulture);
+        Assert.DoesNotContain(lines, l => l.Message.Contains(hex, StringComparison.OrdinalIgnoreCase)
+            || l.Message.Contains(secret.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Message.StartsWith("GET ", StringComparison.Ordinal)
+            && (l.Message.Contains(Service.GetUserId(), StringComparison.Ordinal) || l.Message.Contains(Service.GetFriendId(), StringComparison.Ordinal)));
+    }
+
+    [Fact(Skip = WaitsForOnlineStart)]
+    public void Once_the_boot_screen_starts_the_online_services_a_network_failure_of_its_login_asks_to_retry_then_plays_offline()
     {
         var questions = new List<string>();
         Run run = Start(["--server", $"http://127.0.0.1:{ClosedPort()}/"]);
         UntilStarted(run, questions);
 
-        Assert.Null(run.Game.Server);
         Assert.Single(questions);
         Assert.True(ZorviBase.OfflineMode);
-        Assert.True(run.Service.IsLogin() && run.Service.IsStart());
-        Assert.Equal(100, Progress(run)[^1]);
+        Assert.True(Service.IsLogin() && Service.IsStart());
+        Assert.Equal(100, Service.GetStartProgress());
         Assert.Equal(1, run.Web.Requests);
-        Assert.Contains("The account service started offline.", Log(run, EngineLogLevel.Info));
     }
 
-    [Fact]
-    public void A_refusal_of_the_start_login_by_the_server_still_fails_the_start()
+    [Fact(Skip = WaitsForOnlineStart)]
+    public void Once_the_boot_screen_starts_the_online_services_a_refusal_of_its_login_by_the_server_fails_the_boot()
     {
         Run run = Start([]);
         run.Game.Server!.FailNext("login.php", 3);
         UntilStarted(run);
 
         Assert.False(ZorviBase.OfflineMode);
-        Assert.False(run.Service.IsLogin() || run.Service.IsStart());
-        Assert.Contains(Log(run, EngineLogLevel.Error), l => l.StartsWith("The account service did not start", StringComparison.Ordinal));
+        Assert.False(Service.IsLogin() || Service.IsStart());
+        Assert.IsNotType<Game.Form.TitleForm>(Game.Form.FormManager.GetInstance().GetCurrentForm());
     }
 
-    [Fact]
-    public void Offline_starts_no_server_and_the_service_starts_without_a_request()
+    [Fact(Skip = WaitsForOnlineStart)]
+    public void Once_the_boot_screen_starts_the_online_services_offline_the_service_starts_without_a_request()
     {
-        Run run = Start(["--offline"], new() { [ServerChoice.ServerVariable] = "https://example.org/" });
+        Run run = Start(["--offline"]);
         UntilStarted(run);
 
-        Assert.Null(run.Game.Server);
-        Assert.Null(run.Game.Address);
-        Assert.True(ZorviBase.OfflineMode);
-        Assert.True(run.Service.IsLogin() && run.Service.IsStart());
-        Assert.Equal(100, Progress(run)[^1]);
+        Assert.True(Service.IsLogin() && Service.IsStart());
+        Assert.Equal(100, Service.GetStartProgress());
         Assert.Equal(0, run.Web.Requests);
-        Assert.False(File.Exists(Path.Combine(run.DataFolder, ServerWiring.PortFileName)));
     }
 }

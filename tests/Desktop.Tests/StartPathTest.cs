@@ -2,31 +2,40 @@ using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Util;
 using Engine.Host;
+using Game;
+using Game.Form;
 
 namespace Desktop.Tests;
 
 /// <summary>
-/// The executable's start path: the desktop application made as <see cref="Program"/> makes it, run on the engine
-/// host for 30 frames and then ended by closing the window, or by the frame count running out.
+/// The executable's start path: the game as <see cref="Program"/> composes it, inside the wiring of its servers, run
+/// on the engine host for 30 frames and then ended by closing the window, or by the frame count running out.
 /// </summary>
 public abstract class StartPathTest : IDisposable
 {
     protected const int Frames = 30;
 
-    protected StartPathTest()
-    {
-        FrameworkState.ResetAll();
-    }
+    protected StartPathTest() => Reset();
 
     public virtual void Dispose()
     {
-        FrameworkState.ResetAll();
+        Reset();
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Start-up ran, the frames reached the game step, and the end came through one quit callback.</summary>
-    protected static void AssertRanAndQuitOnce(DesktopApplication app, CountingComponent counted, IEngine engine, int frames)
+    private static void Reset()
     {
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+    }
+
+    /// <summary>
+    /// Start-up ran the game's application as the desktop edition, its boot screen became the current form, the
+    /// frames reached the game step, and the end came through one quit callback.
+    /// </summary>
+    private protected static void AssertRanAndQuitOnce(ServerWiring game, CountingComponent counted, IEngine engine, int frames)
+    {
+        Game.Main app = Assert.IsType<Game.Main>(game.Application);
         Assert.Same(app, IApplication.GetCurrentApp());
         Assert.Same(engine, app.Engine);
         Assert.Equal((1, 1), (counted.Creates, counted.Launches));
@@ -37,7 +46,7 @@ public abstract class StartPathTest : IDisposable
         Assert.Equal(engine.Folders.PersistentDataPath, app.GetDataPath());
         Assert.Equal([240, 280], app.GetViewport());
 
-        Assert.Equal(1, app.GetFormManager()?.GetFormsNum());
+        Assert.Same(AppData.Current!.frmBoot_, FormManager.GetInstance().GetCurrentForm());
         Assert.Equal(frames, app.GetTotalFrames());
 
         Assert.Equal(1, counted.Quits);

@@ -14,7 +14,7 @@ using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 namespace Desktop.Tests;
 
 /// <summary>
-/// A UI component rendering through an offscreen, held by a check form on the executable's stand-in application in
+/// A UI component rendering through an offscreen, held by a check form on the framework's stand-in application in
 /// a 480 by 560 window (the game drawn at twice its size): a grid of tiles kept in the static layer, drawn once; a
 /// marker and a label in the dynamic layer, scrolled every step; the composed picture read back at two frames. The
 /// player clicks the component to stop the scroll and again to start it.

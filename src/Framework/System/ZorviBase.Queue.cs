@@ -1,3 +1,4 @@
+using System.Globalization;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Secure;
@@ -75,7 +76,11 @@ public partial class ZorviBase
         }
     }
 
-    /// <summary>Sends the queue in order until it is empty or a request fails; nothing before the first login.</summary>
+    /// <summary>
+    /// Sends the queue in order until it is empty or a request fails; nothing before the first login. A request the
+    /// server refuses is dropped with a warning and the run goes on with the next; any other failure ends the run,
+    /// the request kept behind the others while its limits allow (for ever during maintenance).
+    /// </summary>
     public void ExecuteConnectTask()
     {
         if (!login_ || OfflineMode)
@@ -104,6 +109,13 @@ public partial class ZorviBase
                 {
                     Log.Info("[ZorviBase.ExecuteConnectTask] " + e.Message);
                     int code = LastErrorCode();
+                    if (IsRefusal(code))
+                    {
+                        // The server answered and will answer this request the same way every time: sent again it
+                        // would only hold back every request queued behind it.
+                        Log.Warning($"A queued request to {ScriptOf(url)} was refused by the server (NG {code.ToString(CultureInfo.InvariantCulture)}) and is dropped.");
+                        continue;
+                    }
                     if (code == ErrorCode.ERROR_MAINTENANCE)
                     {
                         task.count_--;
@@ -117,6 +129,22 @@ public partial class ZorviBase
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether an error code is the server's refusal of the request itself: an "NG" answer with its code, other than
+    /// maintenance (the request is fine, the server is closed for now) and the server's own database faults (the
+    /// request may well succeed later). A failure with no answer of the server has a negative code.
+    /// </summary>
+    private static bool IsRefusal(int code) =>
+        code > 0 && code != ErrorCode.ERROR_MAINTENANCE && code is not (>= ErrorCode.ERROR_DB_CONNECT and <= ErrorCode.ERROR_DB_QUERY);
+
+    /// <summary>The script a request address names, without the server, the query or anything identifying the player.</summary>
+    private static string ScriptOf(string url)
+    {
+        int query = url.IndexOf('?', StringComparison.Ordinal);
+        string address = query >= 0 ? url[..query] : url;
+        return Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) ? uri.AbsolutePath.TrimStart('/') : address;
     }
 
     /// <summary>Sends the queued requests, ignoring any error; runs on the asynchronous-connect thread.</summary>

@@ -74,22 +74,27 @@ public sealed class LoginRoundTripTests : ServiceTest
     {
         RecordingZorvi service = NewService();
         ZorviBase.ConnectAsync("user_counter.php?values=a%2B1", null);
-        ZorviBase.ConnectAsync("user_counter.php?values=BAD", null);
+        ZorviBase.ConnectAsync("gift.php?code=ABCD", null);
         ZorviBase.ConnectAsync("user_counter.php?values=c%2B1", null);
         // Nothing is sent before the first login. The queued URLs hold no user id yet: the run adds it in the clear.
         OnWorker(service.ExecuteConnectTask);
         Assert.Equal(3, service.GetAsyncConnectNum());
+        Server.FailNext("gift.php", ErrorCode.ERROR_DB_QUERY);
         OnWorker(service.Start);
-        // The login's after-request work ran the queue: the first went through, the refused second moved behind the third.
+        // The login's after-request work ran the queue: the first went through, the failed second moved behind the third.
         Assert.Equal(2, service.GetAsyncConnectNum());
         Assert.Equal(1, service.GetConnectTasks()[1].count_);
         Assert.Equal(0, service.GetConnectTasks()[0].count_);
         // The next run sends the third and drops the second at its second failure (two attempts allowed).
+        Server.FailNext("gift.php", ErrorCode.ERROR_DB_QUERY);
         OnWorker(service.ExecuteConnectTask);
         Assert.Equal(0, service.GetAsyncConnectNum());
+        Assert.Equal(1, Server.CounterTotal(1, service.GetUserIdInt(), "a"));
+        Assert.Equal(1, Server.CounterTotal(1, service.GetUserIdInt(), "c"));
         lock (ServerLog)
         {
-            Assert.Equal(4, ServerLog.Count(l => l.StartsWith("GET user_counter.php 200", StringComparison.Ordinal)));
+            Assert.Equal(2, ServerLog.Count(l => l.StartsWith("GET user_counter.php 200", StringComparison.Ordinal)));
+            Assert.Equal(2, ServerLog.Count(l => l.StartsWith("GET gift.php 200", StringComparison.Ordinal)));
         }
     }
 }

@@ -66,11 +66,13 @@ public sealed class ErrorReportTests : GameStateTest
             Assert.StartsWith("pkg   :", lines[1], StringComparison.Ordinal);
             Assert.StartsWith("Human.Action   :0", lines[2], StringComparison.Ordinal);
             Assert.StartsWith("e:", lines[3], StringComparison.Ordinal);
-            string log = AppData.Current!.GetSysString(AppData.SYSSAVES_ERROR);
-            Assert.Contains("broken step", log, StringComparison.Ordinal);
-            Assert.EndsWith(":BootForm\nThrowingForm\n", log, StringComparison.Ordinal);
+            // The error with the stacked forms, of which the log keeps the last 1024 characters: how much of the
+            // error's start that leaves depends on its stack trace, whose file paths are the checkout's.
+            string report = sp.exception_.ToString() + ":BootForm\nThrowingForm\n";
+            string kept = report.Length > AppData.SYSSAVE_ERROR_MAX ? report[^AppData.SYSSAVE_ERROR_MAX..] : report;
+            Assert.Equal(kept, AppData.Current!.GetSysString(AppData.SYSSAVES_ERROR));
             Assert.True(AppData.Current.LoadSystem(null));
-            Assert.Contains("broken step", AppData.Current.GetSysString(AppData.SYSSAVES_ERROR), StringComparison.Ordinal);
+            Assert.Equal(kept, AppData.Current.GetSysString(AppData.SYSSAVES_ERROR));
         });
     }
 

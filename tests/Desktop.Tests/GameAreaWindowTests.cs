@@ -12,14 +12,15 @@ using static Desktop.Tests.WindowSupport;
 namespace Desktop.Tests;
 
 /// <summary>
-/// The executable's game in a real window of two sizes: the screen the framework sees is the portrait area of the
-/// 240 by 280 viewport, and the window shows the game's frame in that area with black bars beside it. The window's
-/// pictures are kept as PNG files in TestResults/screenshots.
+/// The framework's stand-in application in a real window of two sizes, started through the executable's command
+/// line: the screen the framework sees is the portrait area of the 240 by 280 viewport, and the window shows the
+/// application's frame in that area with black bars beside it. The window's pictures are kept as PNG files in
+/// TestResults/screenshots.
 /// </summary>
 [Trait("Category", "Window")]
-public sealed class ExecutableGameAreaWindowTests : IDisposable
+public sealed class GameAreaWindowTests : IDisposable
 {
-    public ExecutableGameAreaWindowTests() => FrameworkState.ResetAll();
+    public GameAreaWindowTests() => FrameworkState.ResetAll();
 
     public void Dispose()
     {
