@@ -10,6 +10,7 @@ namespace FightingClub.Server;
 public sealed class Store
 {
     private readonly string connectionString_;
+    private readonly Lock writeLock_ = new();
 
     public Store(string folder)
     {
@@ -68,12 +69,15 @@ public sealed class Store
         }
     }
 
-    /// <summary>A connection with the busy time-out set.</summary>
+    /// <summary>
+    /// A connection with the busy time-out set. In the write-ahead log a commit need not wait for the disk: a
+    /// killed server loses nothing committed, only a power cut may lose the last commits, never the database.
+    /// </summary>
     public SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString_);
         c.Open();
-        Execute(c, null, "PRAGMA busy_timeout=5000;");
+        Execute(c, null, "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL;");
         return c;
     }
 
@@ -84,10 +88,15 @@ public sealed class Store
     public T InTransaction<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         using SqliteConnection c = Open();
-        using SqliteTransaction t = c.BeginTransaction();
-        T result = work(c, t);
-        t.Commit();
-        return result;
+        // The writers of this server take their turns here, woken as soon as the one before commits, rather than
+        // in the database's busy wait, which polls at growing intervals and lets a late comer overtake.
+        lock (writeLock_)
+        {
+            using SqliteTransaction t = c.BeginTransaction();
+            T result = work(c, t);
+            t.Commit();
+            return result;
+        }
     }
 
     /// <summary>
