@@ -45,8 +45,10 @@ public sealed partial class Scripts(Store store, ServerOptions options)
             userId = IssuedId().IsMatch(userText) ? ParseInt(userText) : throw NgException.BadAuth();
         }
         var login = new LoginRequest(userId, secret, pid, pkg, country, client);
-        // Most logins change nothing and take no writer; the write transaction decides again on what it sees.
-        return store.Read((c, t) => Login(c, t, login, false)) ?? store.InTransaction((c, t) => Login(c, t, login, true))!;
+        // Most logins of a known user change nothing and take no writer; the write transaction decides again on what
+        // it sees.
+        string? read = userId == null ? null : store.Read((c, t) => Login(c, t, login, false));
+        return read ?? store.InTransaction((c, t) => Login(c, t, login, true))!;
     }
 
     private sealed record LoginRequest(long? UserId, string? Secret, int Pid, string? Pkg, string? Country, string Client);
@@ -91,8 +93,7 @@ public sealed partial class Scripts(Store store, ServerOptions options)
             else
             {
                 object?[] user = found[0];
-                if (login.Secret == null || user[0] is not byte[] stored
-                    || !CryptographicOperations.FixedTimeEquals(stored, Store.HashSecret(login.Secret)))
+                if (!HashMatches(user[0], login.Secret))
                 {
                     throw NgException.BadAuth();
                 }
@@ -190,14 +191,12 @@ public sealed partial class Scripts(Store store, ServerOptions options)
     internal static int ParseInt(string? text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : throw NgException.BadParameter();
 
-    private static bool SecretMatches(SqliteConnection c, SqliteTransaction t, long userId, string secret)
-    {
-        if (Store.Scalar(c, t, "SELECT secret_hash FROM users WHERE user_id = $u", ("$u", userId)) is not byte[] stored)
-        {
-            return false;
-        }
-        return CryptographicOperations.FixedTimeEquals(stored, Store.HashSecret(secret));
-    }
+    private static bool SecretMatches(SqliteConnection c, SqliteTransaction t, long userId, string secret) =>
+        HashMatches(Store.Scalar(c, t, "SELECT secret_hash FROM users WHERE user_id = $u", ("$u", userId)), secret);
+
+    // Whether a stored hash is the presented secret's, compared in constant time.
+    private static bool HashMatches(object? stored, string? secret) =>
+        secret != null && stored is byte[] hash && CryptographicOperations.FixedTimeEquals(hash, Store.HashSecret(secret));
 
     private static string NewSecret() =>
         Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
