@@ -26,7 +26,7 @@ internal static class ServerLoadBench
     {
         int clients = IntOption(args, "--clients", 200);
         int seconds = IntOption(args, "--seconds", 60);
-        int warmup = IntOption(args, "--warmup", 5);
+        int warmup = IntOption(args, "--warmup", 10);
         string folder = Path.Combine(Path.GetTempPath(), "server-load-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         using Process server = StartServer(folder, clients, out string baseUrl);
