@@ -166,12 +166,14 @@ public sealed class ScriptTests
             Url(f.Server.BaseUrl, own),
             Url(f.Server.BaseUrl, "values=theirs%2B1&userid=" + other + "&" + Std),
             Url(f.Server.BaseUrl, "values=theirs%2B1&" + Std) + "&userid=" + other,
+            // Not even a script that keeps nothing answers for another user.
+            f.Server.BaseUrl + "gm318/cgi/time.php?" + ServerFixture.Scramble("userid=" + other + "&" + Std),
             Url("http://example.com/", own),
             Url("http://127.0.0.1:" + elsewhere + "/", own),
             Url("http://localhost:" + f.Server.Port + "/", own));
         string batch = "userid=" + user + "&" + Std;
         List<string> parts = BatchParts((await PostAsync(f, "/gm318/cgi/batch.php", batch, body, secret)).Reply);
-        Assert.Equal(["OK\n", "NG\n1\n", "NG\n1\n", "NG\n6\n", "NG\n6\n", "OK\n"], parts.Select(p => p[..Math.Min(p.Length, 5)]));
+        Assert.Equal(["OK\n", "NG\n1\n", "NG\n1\n", "NG\n1\n", "NG\n6\n", "NG\n6\n", "OK\n"], parts.Select(p => p[..Math.Min(p.Length, 5)]));
         long own64 = long.Parse(user, System.Globalization.CultureInfo.InvariantCulture);
         long other64 = long.Parse(other, System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(2, f.Server.CounterTotal(1, own64, "mine"));
