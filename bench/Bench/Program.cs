@@ -4,7 +4,9 @@ namespace Bench;
 
 /// <summary>
 /// Benchmark commands. <c>quads [--frames N]</c> measures the desktop render device against raw rlgl in a
-/// real window; <c>meshes [--frames N]</c> the drawing layer's batching against the device's own triangles; anything else goes to BenchmarkDotNet's switcher for the micro-benchmarks of this assembly.
+/// real window; <c>meshes [--frames N]</c> the drawing layer's batching against the device's own triangles;
+/// <c>serverload</c> the standalone server under 200 concurrent clients; anything else goes to BenchmarkDotNet's
+/// switcher for the micro-benchmarks of this assembly.
 /// </summary>
 public static class Program
 {
@@ -50,6 +52,11 @@ public static class Program
             return RichTextBench.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "serverload")
+        {
+            return ServerLoadBench.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] is "-h" or "--help" or "help")
         {
             Console.WriteLine("usage: Bench quads [--frames N]   5,000 textured quads a frame, engine layer against raw rlgl");
@@ -60,6 +67,7 @@ public static class Program
             Console.WriteLine("       Bench offscreen [--frames N] 500 image quads a frame in an offscreen's dynamic layer against raw quads into a render target");
             Console.WriteLine("       Bench text [--frames N]    200 DrawString and 50 DrawStringBold a frame against raw GUI labels");
             Console.WriteLine("       Bench richtext [--frames N] 30 cached tagged one-shot texts a frame against their block strings drawn directly");
+            Console.WriteLine("       Bench serverload [--clients N] [--seconds N] [--warmup N] the standalone server under N clients (200) on loopback");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");
             return 0;
         }

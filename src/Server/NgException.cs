@@ -18,4 +18,8 @@ public sealed class NgException(int code, string japanese, string english) : Exc
     public static NgException BadCheck() => new(Check, "データが破損しています", "Damaged request");
 
     public static NgException BadAuth() => new(Auth, "認証に失敗しました", "Authentication failed");
+
+    /// <summary>A client past its registrations of the minute: a general failure, as the other limits of this server answer.</summary>
+    public static NgException TooManyRegistrations() =>
+        new(Auth, "登録の回数が多すぎます。しばらくしてからお試しください", "Too many registrations; try again later");
 }

@@ -112,14 +112,16 @@ public sealed partial class Scripts
         return records;
     }
 
-    // Set, upd and get in one transaction; every stored value is checked before the first is written.
+    // Set, upd and get in one transaction; every stored value is checked before the first is written. A request
+    // that only gets reads, and takes no writer.
     private byte[] GameDataExchange(WireRequest r, string? secret, List<string> modes)
     {
         var reader = new WireReader(r.Body ?? throw NgException.BadParameter());
         var sections = modes.ToDictionary(m => m, _ => ReadSection(reader), StringComparer.Ordinal);
         reader.End();
         string now = Now();
-        return store.InTransaction((c, t) =>
+        Func<Func<SqliteConnection, SqliteTransaction, byte[]>, byte[]> run = sections.Keys.Any(m => m != "get") ? store.InTransaction : store.Read;
+        return run((c, t) =>
         {
             long caller = Authenticate(c, t, r, secret, true);
             long callerFriend = FriendOf(c, t, caller);
@@ -254,7 +256,7 @@ public sealed partial class Scripts
         return plain.ToString();
     }
 
-    private byte[] GameDataNumbers(WireRequest r, string? secret) => store.InTransaction((c, t) =>
+    private byte[] GameDataNumbers(WireRequest r, string? secret) => store.Read((c, t) =>
     {
         long caller = Authenticate(c, t, r, secret, true);
         var numbers = Store.Rows(c, t, "SELECT number FROM gamedata_rows WHERE user_id = $u ORDER BY number", ("$u", caller))
@@ -272,7 +274,7 @@ public sealed partial class Scripts
         long? high = r.Get("high") is { Length: > 0 } h ? ParseLong(h) : null;
         (int below, int above) = ParseCount(r.Get("count"));
         ParseLogic(r.Get("logic"));
-        return store.InTransaction((c, t) =>
+        return store.Read((c, t) =>
         {
             long caller = Authenticate(c, t, r, secret, true);
             List<Row> rows = [.. LoadRows(c, t, null, null).Where(row => where.All(w => w.Matches(row)))];
@@ -322,7 +324,7 @@ public sealed partial class Scripts
             _ => throw NgException.BadParameter(),
         };
         bool ascending = ParseOrder(r.Get("order") ?? "DESC");
-        return store.InTransaction((c, t) =>
+        return store.Read((c, t) =>
         {
             long caller = Authenticate(c, t, r, secret, true);
             var ranked = LoadRows(c, t, null, null).Where(row => where.All(w => w.Matches(row)))

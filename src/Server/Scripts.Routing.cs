@@ -33,22 +33,23 @@ public sealed partial class Scripts
         (Route.Game, "notification.php") => 4 * KiB,
         (Route.Game, "user_operation.php") => 4 * KiB,
         (Route.Common, "langpack.php") => MiB + MarkBytes,
-        (Route.Common, "coin.php") => 100 * 12 + MarkBytes,
+        // Room past the 100 buckets a coin log may hold, so that a longer one is answered by the script's own refusal.
+        (Route.Common, "coin.php") => 4 * KiB,
         (Route.Backup, "savedata.php") => MiB + MarkBytes,
         (Route.Support, _) => MiB + MarkBytes,
         _ => 0,
     };
 
-    /// <summary>The payload of a decoded request to a game, common or backup script.</summary>
-    internal byte[] Run(Route route, WireRequest r, string? secret) => (route.Kind, route.Script) switch
+    /// <summary>The payload of a decoded request to a game, common or backup script from the address <paramref name="client"/>.</summary>
+    internal byte[] Run(Route route, WireRequest r, string? secret, string client) => (route.Kind, route.Script) switch
     {
-        (Route.Game, "login.php") => Text(Login(r, secret)),
+        (Route.Game, "login.php") => Text(Login(r, secret, client)),
         (Route.Game, "counter.php") => Text(Counter(r, secret, 0)),
         (Route.Game, "user_counter.php") => Text(Counter(r, secret, 1)),
         (Route.Game, "gamedata.php") => GameData(r, secret),
         (Route.Game, "gift.php") => Gift(r, secret),
-        (Route.Game, "time.php") => Text(options.Clock().ToString(CultureInfo.InvariantCulture)),
-        (Route.Game, "version.php") => Text("0"),
+        (Route.Game, "time.php") => Checked(r, secret, () => Text(options.Clock().ToString(CultureInfo.InvariantCulture))),
+        (Route.Game, "version.php") => Checked(r, secret, () => Text("0")),
         (Route.Game, "regist_score.php") => r.IsPlain ? throw PlainRegistration() : Text(RegistScore(r, secret)),
         (Route.Game, "ranking.php") => Text(Ranking(r, secret)),
         (Route.Game, "get_score.php") => throw NgException.BadAuth(),
@@ -57,12 +58,19 @@ public sealed partial class Scripts
         (Route.Game, "user_operation.php") => Text(UserOperation(r, secret)),
         (Route.Common, "langpack.php") => LangPack(r, secret),
         (Route.Common, "coin.php") => Text(Coin(r, secret)),
-        (Route.Common, "lineup.php") => Lineup(r),
-        (Route.Common, "appli.php") => AppList(r),
+        (Route.Common, "lineup.php") => Checked(r, secret, () => Lineup(r)),
+        (Route.Common, "appli.php") => Checked(r, secret, () => AppList(r)),
         (Route.Backup, "server.php") => Text(SaveServer(r, secret)),
         (Route.Backup, "savedata.php") => Text(SaveData(r, secret)),
         _ => throw NgException.BadParameter(),
     };
+
+    // A script that needs no user still refuses a request naming one without that user's secret.
+    private byte[] Checked(WireRequest r, string? secret, Func<byte[]> answer)
+    {
+        CheckNamedUser(r, secret);
+        return answer();
+    }
 
     private static byte[] Text(string text) => Encoding.UTF8.GetBytes(text);
 

@@ -12,9 +12,8 @@ public sealed partial class Scripts
     private const string CodeAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
     private const long HourMs = 3_600_000;
     private const long DayMs = 86_400_000;
-    // A day's bucket holds at most 999,999,999, but one change is cut into pieces of up to 1,000,000,000, and such a
-    // piece always opens a bucket of its own; so a bucket may hold that much.
-    private const int MaxCoinValue = 1_000_000_000;
+    // A day's bucket holds at most 999,999,999 of gain and as much of loss; a larger change comes in several buckets.
+    private const int MaxCoinValue = 999_999_999;
 
     [GeneratedRegex("^[A-Za-z0-9_]{1,32}$")]
     private static partial Regex ScoreKind();
@@ -24,7 +23,7 @@ public sealed partial class Scripts
 
     private byte[] Gift(WireRequest r, string? secret)
     {
-        store.InTransaction((c, t) => Authenticate(c, t, r, secret, true));
+        store.Read((c, t) => Authenticate(c, t, r, secret, true));
         throw new NgException(210, "ギフトコードが見つかりません", "Gift code not found");
     }
 
@@ -79,7 +78,7 @@ public sealed partial class Scripts
         {
             throw NgException.BadParameter();
         }
-        return store.InTransaction((c, t) =>
+        return store.Read((c, t) =>
         {
             // A plain request names no user: it reads the list only, and its page -1 finds no own entry (page 0).
             long caller = r.IsPlain ? 0 : Authenticate(c, t, r, secret, true);
@@ -114,7 +113,7 @@ public sealed partial class Scripts
         }
         if (mode == "check")
         {
-            store.InTransaction((c, t) => Authenticate(c, t, r, secret, true));
+            store.Read((c, t) => Authenticate(c, t, r, secret, true));
             return Text("-1");
         }
         if (mode is not ("read" or "complete" or "state" or "cancel"))
@@ -288,7 +287,7 @@ public sealed partial class Scripts
         string mode = r.Get("mode") ?? throw NgException.BadParameter();
         if (mode == "lib")
         {
-            store.InTransaction((c, t) => Authenticate(c, t, r, secret, true));
+            store.Read((c, t) => Authenticate(c, t, r, secret, true));
             return [];
         }
         if (mode is not ("check" or "set"))
@@ -303,15 +302,19 @@ public sealed partial class Scripts
         {
             data = r.Body is { Length: > 0 and <= MiB } b ? b : throw NgException.BadParameter();
         }
-        return store.InTransaction((c, t) =>
+        if (data == null)
         {
-            long caller = Authenticate(c, t, r, secret, true);
-            if (data == null)
+            return store.Read((c, t) =>
             {
+                Authenticate(c, t, r, secret, true);
                 bool stored = Store.Scalar(c, t, "SELECT 1 FROM langpacks WHERE file = $f AND ver = $v AND hash = $h",
                     ("$f", file), ("$v", ver), ("$h", hash)) != null;
                 return Text(stored ? "0" : "1");
-            }
+            });
+        }
+        return store.InTransaction((c, t) =>
+        {
+            long caller = Authenticate(c, t, r, secret, true);
             Store.Execute(c, t, """
                 INSERT INTO langpacks (file, ver, hash, user_id, data) VALUES ($f, $v, $h, $u, $d)
                 ON CONFLICT (file, ver, hash) DO UPDATE SET user_id = $u, data = $d
@@ -360,7 +363,7 @@ public sealed partial class Scripts
 
     private string SaveServer(WireRequest r, string? secret)
     {
-        store.InTransaction((c, t) => Authenticate(c, t, r, secret, true));
+        store.Read((c, t) => Authenticate(c, t, r, secret, true));
         // No separate save server: the backup goes to this one.
         return "";
     }

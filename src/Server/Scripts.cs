@@ -11,62 +11,108 @@ public sealed partial class Scripts(Store store, ServerOptions options)
     private const int MaxCounterNames = 127;
     private const long MaxCounterStep = 1_000_000;
 
+    /// <summary>The range of the user and friend ids this server issues: always nine digits.</summary>
+    private const int MinIssuedId = 100_000_000;
+    private const int MaxIssuedId = 999_999_999;
+
+    private readonly RegistrationLimit registrations_ = new(options.RegistrationsPerMinute);
+
     [GeneratedRegex("^[a-z0-9_]{1,32}$")]
     private static partial Regex CounterName();
 
-    /// <summary>The login: registers a new user or checks a known one; the reply lines of the login script.</summary>
-    public string Login(WireRequest request, string? secret)
+    [GeneratedRegex("^[1-9][0-9]{8}$")]
+    private static partial Regex IssuedId();
+
+    [GeneratedRegex("^[0-9a-f]{16}$")]
+    private static partial Regex IssuedSecret();
+
+    /// <summary>
+    /// The login: registers a new user, or checks a known one against its secret; the reply lines of the login
+    /// script. A secret is issued once, at registration; <paramref name="client"/> is the caller's address, whose
+    /// registrations are limited.
+    /// </summary>
+    public string Login(WireRequest request, string? secret, string client)
     {
         string? userText = request.Get("userid");
         int pid = ParseInt(request.Get("pid"));
         string? pkg = request.Get("pkg");
         string? country = request.Get("c");
-        long now = options.Clock();
-        return store.InTransaction((c, t) =>
+        long? userId = null;
+        if (!string.IsNullOrEmpty(userText))
         {
-            long userId;
-            string issued = "0";
-            if (!string.IsNullOrEmpty(userText)
-                && Store.Scalar(c, t, "SELECT 1 FROM tombstones WHERE user_id = $u", ("$u", (long)ParseInt(userText))) != null)
+            // Only an id of the form this server issues can name a user: no "-1" (every user, to the game data),
+            // "0" or "007".
+            userId = IssuedId().IsMatch(userText) ? ParseInt(userText) : throw NgException.BadAuth();
+        }
+        var login = new LoginRequest(userId, secret, pid, pkg, country, client);
+        // Most logins of a known user change nothing and take no writer; the write transaction decides again on what
+        // it sees.
+        string? read = userId == null ? null : store.Read((c, t) => Login(c, t, login, false));
+        return read ?? store.InTransaction((c, t) => Login(c, t, login, true))!;
+    }
+
+    private sealed record LoginRequest(long? UserId, string? Secret, int Pid, string? Pkg, string? Country, string Client);
+
+    // The login's reply, or null when it would have to write and may not.
+    private string? Login(SqliteConnection c, SqliteTransaction t, LoginRequest login, bool write)
+    {
+        long userId;
+        string issued = "0";
+        if (login.UserId is not long named)
+        {
+            if (!write)
+            {
+                return null;
+            }
+            issued = NewSecret();
+            userId = Register(c, t, null, issued, login);
+        }
+        else
+        {
+            userId = named;
+            if (Store.Scalar(c, t, "SELECT 1 FROM tombstones WHERE user_id = $u", ("$u", userId)) != null)
             {
                 // A deleted account stays deleted: its id is never registered again.
                 throw NgException.BadAuth();
             }
-            if (string.IsNullOrEmpty(userText))
+            List<object?[]> found = Store.Rows(c, t, "SELECT secret_hash, pid, pkg, country FROM users WHERE user_id = $u", ("$u", userId));
+            if (found.Count == 0)
             {
-                (userId, issued) = Register(c, t, null, pid, pkg, country);
-            }
-            else
-            {
-                userId = ParseInt(userText);
-                object? row = Store.Scalar(c, t, "SELECT secret_presented FROM users WHERE user_id = $u", ("$u", userId));
-                if (row == null)
-                {
-                    (userId, issued) = Register(c, t, userId, pid, pkg, country);
-                }
-                else if (secret != null && SecretMatches(c, t, userId, secret))
-                {
-                    MarkPresented(c, t, userId);
-                }
-                else if (secret == null && Convert.ToInt64(row, CultureInfo.InvariantCulture) == 0)
-                {
-                    // The client never saved the secret issued last time (a crash before its save): issue a new one.
-                    issued = NewSecret();
-                    Store.Execute(c, t, "UPDATE users SET secret_hash = $h WHERE user_id = $u",
-                        ("$h", Store.HashSecret(issued)), ("$u", userId));
-                }
-                else
+                // The server lost its database, the player kept the id and its secret: the id is registered again
+                // under that secret, so the player keeps the account. Without the secret the id is no one's to claim.
+                if (login.Secret == null || !IssuedSecret().IsMatch(login.Secret))
                 {
                     throw NgException.BadAuth();
                 }
-                Store.Execute(c, t, "UPDATE users SET pid = $p, pkg = $k, country = $c WHERE user_id = $u",
-                    ("$p", pid), ("$k", pkg), ("$c", country), ("$u", userId));
+                if (!write)
+                {
+                    return null;
+                }
+                Register(c, t, userId, login.Secret, login);
             }
-            long friendId = Convert.ToInt64(Store.Scalar(c, t, "SELECT friend_id FROM users WHERE user_id = $u", ("$u", userId)),
-                CultureInfo.InvariantCulture);
-            return string.Join('\n', "0", now.ToString(CultureInfo.InvariantCulture),
-                userId.ToString(CultureInfo.InvariantCulture), friendId.ToString(CultureInfo.InvariantCulture), "0", issued);
-        });
+            else
+            {
+                object?[] user = found[0];
+                if (!HashMatches(user[0], login.Secret))
+                {
+                    throw NgException.BadAuth();
+                }
+                bool same = (user[1] == null ? (long?)null : ToLong(user[1])) == login.Pid
+                    && user[2] as string == login.Pkg && user[3] as string == login.Country;
+                if (!same)
+                {
+                    if (!write)
+                    {
+                        return null;
+                    }
+                    Store.Execute(c, t, "UPDATE users SET pid = $p, pkg = $k, country = $c WHERE user_id = $u",
+                        ("$p", login.Pid), ("$k", login.Pkg), ("$c", login.Country), ("$u", userId));
+                }
+            }
+        }
+        long friendId = FriendOf(c, t, userId);
+        return string.Join('\n', "0", options.Clock().ToString(CultureInfo.InvariantCulture),
+            userId.ToString(CultureInfo.InvariantCulture), friendId.ToString(CultureInfo.InvariantCulture), "0", issued);
     }
 
     /// <summary>Adds the counters of <c>values</c> to the common (scope 0) or user (scope 1) totals.</summary>
@@ -88,7 +134,7 @@ public sealed partial class Scripts(Store store, ServerOptions options)
     }
 
     /// <summary>Checks the user named by a request against its secret; 0 when none is named and none is required.</summary>
-    public long Authenticate(SqliteConnection c, SqliteTransaction t, WireRequest request, string? secret, bool required)
+    public static long Authenticate(SqliteConnection c, SqliteTransaction t, WireRequest request, string? secret, bool required)
     {
         string? userText = request.UserId;
         if (string.IsNullOrEmpty(userText))
@@ -100,8 +146,19 @@ public sealed partial class Scripts(Store store, ServerOptions options)
         {
             throw NgException.BadAuth();
         }
-        MarkPresented(c, t, userId);
         return userId;
+    }
+
+    /// <summary>
+    /// Checks the user a request names, if any, for a script that keeps nothing of its own: read only, so it never
+    /// waits for the writer.
+    /// </summary>
+    internal void CheckNamedUser(WireRequest request, string? secret)
+    {
+        if (!string.IsNullOrEmpty(request.UserId))
+        {
+            store.Read((c, t) => Authenticate(c, t, request, secret, true));
+        }
     }
 
     /// <summary>Parses "name+N,name-M"; a bad name, count or step raises NG 6.</summary>
@@ -134,31 +191,27 @@ public sealed partial class Scripts(Store store, ServerOptions options)
     internal static int ParseInt(string? text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : throw NgException.BadParameter();
 
-    private static bool SecretMatches(SqliteConnection c, SqliteTransaction t, long userId, string secret)
-    {
-        if (Store.Scalar(c, t, "SELECT secret_hash FROM users WHERE user_id = $u", ("$u", userId)) is not byte[] stored)
-        {
-            return false;
-        }
-        return CryptographicOperations.FixedTimeEquals(stored, Store.HashSecret(secret));
-    }
+    private static bool SecretMatches(SqliteConnection c, SqliteTransaction t, long userId, string secret) =>
+        HashMatches(Store.Scalar(c, t, "SELECT secret_hash FROM users WHERE user_id = $u", ("$u", userId)), secret);
 
-    private static void MarkPresented(SqliteConnection c, SqliteTransaction t, long userId) =>
-        Store.Execute(c, t, "UPDATE users SET secret_presented = 1 WHERE user_id = $u", ("$u", userId));
+    // Whether a stored hash is the presented secret's, compared in constant time.
+    private static bool HashMatches(object? stored, string? secret) =>
+        secret != null && stored is byte[] hash && CryptographicOperations.FixedTimeEquals(hash, Store.HashSecret(secret));
 
     private static string NewSecret() =>
         Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
 
-    private static (long UserId, string Secret) Register(SqliteConnection c, SqliteTransaction t, long? userId, int pid, string? pkg, string? country)
+    // A user under the given id (a fresh one when null) holding the secret's hash; one registration of the caller's
+    // address.
+    private long Register(SqliteConnection c, SqliteTransaction t, long? userId, string secret, LoginRequest login)
     {
+        registrations_.Take(login.Client, options.Clock());
         long id = userId ?? FreshId(c, t, "user_id");
         long friend = FreshId(c, t, "friend_id");
-        string secret = NewSecret();
         Store.Execute(c, t, """
-            INSERT INTO users (user_id, friend_id, secret_hash, secret_presented, pid, pkg, country)
-            VALUES ($u, $f, $h, 0, $p, $k, $c)
-            """, ("$u", id), ("$f", friend), ("$h", Store.HashSecret(secret)), ("$p", pid), ("$k", pkg), ("$c", country));
-        return (id, secret);
+            INSERT INTO users (user_id, friend_id, secret_hash, pid, pkg, country) VALUES ($u, $f, $h, $p, $k, $c)
+            """, ("$u", id), ("$f", friend), ("$h", Store.HashSecret(secret)), ("$p", login.Pid), ("$k", login.Pkg), ("$c", login.Country));
+        return id;
     }
 
     // The column is one of two fixed names chosen here, never request text.
@@ -169,7 +222,7 @@ public sealed partial class Scripts(Store store, ServerOptions options)
             : "SELECT (SELECT COUNT(*) FROM users WHERE friend_id = $v) + (SELECT COUNT(*) FROM tombstones WHERE friend_id = $v)";
         while (true)
         {
-            long v = RandomNumberGenerator.GetInt32(100_000_000, 1_000_000_000);
+            long v = RandomNumberGenerator.GetInt32(MinIssuedId, MaxIssuedId + 1);
             if (Convert.ToInt64(Store.Scalar(c, t, sql, ("$v", v)), CultureInfo.InvariantCulture) == 0)
             {
                 return v;

@@ -24,6 +24,12 @@ public sealed class ServerOptions
     /// <summary>The folder name of the support server under "/sp/".</summary>
     public string SupportFolder { get; init; } = "support";
 
+    /// <summary>The registrations a client address may make in a minute unless set otherwise.</summary>
+    public const int DefaultRegistrationsPerMinute = 30;
+
+    /// <summary>How many users one client address may register in a minute; past it a login that would register is refused.</summary>
+    public int RegistrationsPerMinute { get; init; } = DefaultRegistrationsPerMinute;
+
     /// <summary>The server's clock in ms since 1970 UTC.</summary>
     public Func<long> Clock { get; init; } = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 

@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace FightingClub.Server;
 
-/// <summary>Runs the stand-in on its own: --port N --data DIR --key HEX --support-folder NAME, until SIGTERM or Ctrl+C.</summary>
+/// <summary>
+/// Runs the stand-in on its own: --port N --data DIR --key HEX --support-folder NAME --registrations-per-minute N,
+/// until SIGTERM or Ctrl+C.
+/// </summary>
 public static class ServerProgram
 {
     public static async Task<int> Main(string[] args)
@@ -26,6 +29,8 @@ public static class ServerProgram
                 ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "FightingClubServer"),
             QueryKey = ServerOptions.ParseKey(key),
             SupportFolder = Option("--support-folder") ?? "support",
+            RegistrationsPerMinute = Option("--registrations-per-minute") is { } limit
+                ? int.Parse(limit, CultureInfo.InvariantCulture) : ServerOptions.DefaultRegistrationsPerMinute,
         };
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

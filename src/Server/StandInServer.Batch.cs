@@ -7,13 +7,18 @@ public sealed partial class StandInServer
 {
     private const int MaxBatchCommands = 16;
 
+    /// <summary>The user a batch names (null for none): the only user its commands may name.</summary>
+    internal sealed record BatchOwner(string? UserId);
+
     // Body: int32 count, then per command an int32-length UTF-8 URL and an int32-length body (-1 for none). Every
-    // command goes through the router and the same checks under the batch's own secret; the reply holds one
-    // length-prefixed part per command, each the command's complete reply.
-    private byte[] Batch(WireRequest wire, string? secret)
+    // command goes through the router and the same checks under the batch's own secret, as if it came alone; the
+    // reply holds one length-prefixed part per command, each the command's complete reply.
+    private byte[] Batch(WireRequest wire, string? secret, string client)
     {
+        scripts_.CheckNamedUser(wire, secret);
         List<(string Url, byte[]? Body)> commands = ParseBatch(wire.Body ?? throw NgException.BadParameter());
-        return WireWriter.Parts([.. commands.Select(command => AnswerEmbedded(command.Url, command.Body, secret))]);
+        var owner = new BatchOwner(wire.UserId);
+        return WireWriter.Parts([.. commands.Select(command => AnswerEmbedded(command.Url, command.Body, secret, client, owner))]);
     }
 
     internal static List<(string Url, byte[]? Body)> ParseBatch(byte[] data)
@@ -34,9 +39,11 @@ public sealed partial class StandInServer
         return commands;
     }
 
-    private byte[] AnswerEmbedded(string url, byte[]? body, string? secret)
+    private byte[] AnswerEmbedded(string url, byte[]? body, string? secret, string client, BatchOwner owner)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https"))
+        // A command for another server is not this server's to run, whatever its path.
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https")
+            || uri.Host is not ("127.0.0.1" or "localhost") || uri.Port != Port)
         {
             return Refusal();
         }
@@ -53,7 +60,7 @@ public sealed partial class StandInServer
         {
             return Refusal();
         }
-        return Answer(route, rawQuery, body, secret, false);
+        return Answer(route, rawQuery, body, secret, client, owner);
     }
 
     private static byte[] Refusal() => Encoding.UTF8.GetBytes("NG\n6\nBad parameter");

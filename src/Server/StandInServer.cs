@@ -101,6 +101,9 @@ public sealed partial class StandInServer : IAsyncDisposable
         return v == null ? null : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Every stored row as text in a fixed order, for checking that a request changed nothing; in-process only.</summary>
+    internal string StoredData() => store_.Dump();
+
     /// <summary>A user's latest backup, or null; in-process only.</summary>
     public byte[]? BackupOf(long userId) => scripts_.BackupOf(userId);
 
@@ -190,6 +193,12 @@ public sealed partial class StandInServer : IAsyncDisposable
     private async Task<(int Status, string Script)> DispatchAsync(HttpContext context)
     {
         HttpRequest request = context.Request;
+        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsPost(request.Method))
+        {
+            // Every script is read with GET or sent with POST; nothing here answers another method.
+            context.Response.Headers.Allow = "GET, POST";
+            return await Status(context, 405, "-").ConfigureAwait(false);
+        }
         string raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
         int q = raw.IndexOf('?', StringComparison.Ordinal);
         string rawPath = q < 0 ? raw : raw[..q];
@@ -248,7 +257,8 @@ public sealed partial class StandInServer : IAsyncDisposable
         else
         {
             string secret = request.Headers[SecretHeader].ToString();
-            reply = Answer(route, rawQuery, body, secret.Length == 0 ? null : secret, true);
+            string client = context.Connection.RemoteIpAddress?.ToString() ?? "-";
+            reply = Answer(route, rawQuery, body, secret.Length == 0 ? null : secret, client, null);
         }
         context.Response.StatusCode = 200;
         context.Response.ContentType = route.Kind == Route.Support ? "application/octet-stream" : "text/plain; charset=utf-8";
@@ -277,10 +287,11 @@ public sealed partial class StandInServer : IAsyncDisposable
     }
 
     /// <summary>
-    /// The whole reply to one request: "OK" LF payload, or "NG" LF code LF text; the support server's replies are
-    /// raw. <paramref name="marked"/> is false for a command inside a batch, whose body carries no end mark.
+    /// The whole reply to one request from the address <paramref name="client"/>: "OK" LF payload, or "NG" LF code LF
+    /// text; the support server's replies are raw. <paramref name="batch"/> is set for a command inside a batch: its
+    /// body carries no end mark, and it may name no user but the batch's own.
     /// </summary>
-    internal byte[] Answer(Route route, string rawQuery, byte[]? body, string? secret, bool marked)
+    internal byte[] Answer(Route route, string rawQuery, byte[]? body, string? secret, string client, BatchOwner? batch)
     {
         if (route.Kind == Route.Support)
         {
@@ -291,11 +302,16 @@ public sealed partial class StandInServer : IAsyncDisposable
         {
             WireRequest wire = Scripts.IsPlainForm(route, rawQuery, body)
                 ? WireRequest.Plain(rawQuery)
-                : WireRequest.Decode(rawQuery, body, options_, marked);
+                : WireRequest.Decode(rawQuery, body, options_, batch == null);
             language = wire.Language;
+            if (batch != null && wire.UserId != null && !string.Equals(wire.UserId, batch.UserId, StringComparison.Ordinal))
+            {
+                // The batch's secret vouches for the batch's user only.
+                throw NgException.BadAuth();
+            }
             byte[] payload = route.Script == "batch.php" && route.Kind == Route.Game
-                ? Batch(wire, secret)
-                : scripts_.Run(route, wire, secret);
+                ? Batch(wire, secret, client)
+                : scripts_.Run(route, wire, secret, client);
             return [(byte)'O', (byte)'K', (byte)'\n', .. payload];
         }
         catch (NgException e)

@@ -10,6 +10,7 @@ namespace FightingClub.Server;
 public sealed class Store
 {
     private readonly string connectionString_;
+    private readonly Lock writeLock_ = new();
 
     public Store(string folder)
     {
@@ -31,7 +32,7 @@ public sealed class Store
         Execute(c, null, """
             CREATE TABLE IF NOT EXISTS users (
               user_id INTEGER PRIMARY KEY, friend_id INTEGER NOT NULL UNIQUE, secret_hash BLOB NOT NULL,
-              secret_presented INTEGER NOT NULL, pid INTEGER, pkg TEXT, country TEXT);
+              pid INTEGER, pkg TEXT, country TEXT);
             CREATE TABLE IF NOT EXISTS counters (
               scope INTEGER NOT NULL, user_id INTEGER NOT NULL, name TEXT NOT NULL, total INTEGER NOT NULL,
               PRIMARY KEY (scope, user_id, name));
@@ -60,25 +61,74 @@ public sealed class Store
               seq INTEGER NOT NULL, PRIMARY KEY (user_id, time, gain, loss, seq));
             CREATE TABLE IF NOT EXISTS backups (user_id INTEGER PRIMARY KEY, data BLOB NOT NULL, time INTEGER NOT NULL);
             """);
+        // A database of an earlier server marked each user whose secret had been presented once; a secret is issued
+        // only at registration now, so the mark has no use, and its column would refuse every new user.
+        if (Scalar(c, null, "SELECT 1 FROM pragma_table_info('users') WHERE name = 'secret_presented'") != null)
+        {
+            Execute(c, null, "ALTER TABLE users DROP COLUMN secret_presented;");
+        }
     }
 
-    /// <summary>A connection with the busy time-out set.</summary>
+    /// <summary>
+    /// A connection with the busy time-out set. In the write-ahead log a commit need not wait for the disk: a
+    /// killed server loses nothing committed, only a power cut may lose the last commits, never the database.
+    /// </summary>
     public SqliteConnection Open()
     {
         var c = new SqliteConnection(connectionString_);
         c.Open();
-        Execute(c, null, "PRAGMA busy_timeout=5000;");
+        Execute(c, null, "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL;");
         return c;
     }
 
-    /// <summary>Runs <paramref name="work"/> in one transaction, committed when it returns.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> in one write transaction, committed when it returns. It holds the database's
+    /// single writer from its start, so keep it to the request's own writes.
+    /// </summary>
     public T InTransaction<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         using SqliteConnection c = Open();
-        using SqliteTransaction t = c.BeginTransaction();
-        T result = work(c, t);
-        t.Commit();
-        return result;
+        // The writers of this server take their turns here, woken as soon as the one before commits, rather than
+        // in the database's busy wait, which polls at growing intervals and lets a late comer overtake.
+        lock (writeLock_)
+        {
+            using SqliteTransaction t = c.BeginTransaction();
+            T result = work(c, t);
+            t.Commit();
+            return result;
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> in a read transaction: one consistent view of the data that never waits for a
+    /// writer nor holds one up. Whatever it did is rolled back, so a request that only reads writes nothing.
+    /// </summary>
+    public T Read<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        using SqliteConnection c = Open();
+        using SqliteTransaction t = c.BeginTransaction(deferred: true);
+        return work(c, t);
+    }
+
+    /// <summary>Every stored row of every table as text, in a fixed order; for checking that a request changed nothing.</summary>
+    internal string Dump()
+    {
+        using SqliteConnection c = Open();
+        var text = new System.Text.StringBuilder();
+        // The table names come from the database's own catalogue, never from a request.
+        foreach (object?[] table in Rows(c, null, "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name"))
+        {
+            string name = (string)table[0]!;
+            text.Append(name).Append('\n');
+            List<string> rows = [.. Rows(c, null, "SELECT * FROM \"" + name.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"")
+                .Select(row => string.Join('|', row.Select(v => v is byte[] b ? Convert.ToHexString(b) : Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture))))];
+            rows.Sort(StringComparer.Ordinal);
+            foreach (string row in rows)
+            {
+                text.Append("  ").Append(row).Append('\n');
+            }
+        }
+        return text.ToString();
     }
 
     public static int Execute(SqliteConnection c, SqliteTransaction? t, string sql, params (string Name, object? Value)[] args)

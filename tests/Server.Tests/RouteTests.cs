@@ -37,7 +37,7 @@ public sealed class RouteTests
     }
 
     [Theory]
-    [InlineData("/com/cgi/coin.php", 100 * 12 + 4)]
+    [InlineData("/com/cgi/coin.php", 4 * 1024)]
     [InlineData("/gm318/cgi/notification.php", 4 * 1024)]
     [InlineData("/gm318/cgi/time.php", 0)]
     public async Task A_body_over_the_scripts_cap_is_refused_before_it_is_read(string path, int cap)

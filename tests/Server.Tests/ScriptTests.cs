@@ -14,36 +14,12 @@ public sealed class ScriptTests
         return (lines[3], lines[4], lines[6]);
     }
 
-    private static byte[] Marked(byte[] body)
-    {
-        var marked = new byte[body.Length + 4];
-        body.CopyTo(marked, 0);
-        BinaryPrimitives.WriteInt32BigEndian(marked.AsSpan(body.Length), 0x4D41524B);
-        return marked;
-    }
+    private static Task<(int Status, byte[] Reply)> PostAsync(ServerFixture f, string path, string plain, byte[] body, string secret, bool mark = true) =>
+        f.PostAsync(path, plain, body, secret, mark);
 
-    private static async Task<(int Status, byte[] Reply)> PostAsync(ServerFixture f, string path, string plain, byte[] body, string secret, bool mark = true)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, f.Server.BaseUrl.TrimEnd('/') + path + "?" + ServerFixture.Scramble(plain, body))
-        {
-            Content = new ByteArrayContent(mark ? Marked(body) : body),
-        };
-        request.Headers.Add("X-User-Secret", secret);
-        using HttpResponseMessage response = await f.Client.SendAsync(request);
-        return ((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync());
-    }
+    private static byte[] Ints(params int[] values) => ServerFixture.Ints(values);
 
-    private static byte[] Ints(params int[] values)
-    {
-        var w = new byte[values.Length * 4];
-        for (int i = 0; i < values.Length; i++)
-        {
-            BinaryPrimitives.WriteInt32BigEndian(w.AsSpan(i * 4), values[i]);
-        }
-        return w;
-    }
-
-    private static byte[] Block(string text) => [.. Ints(Encoding.UTF8.GetByteCount(text)), .. Encoding.UTF8.GetBytes(text)];
+    private static byte[] Block(string text) => ServerFixture.Block(text);
 
     private static byte[] Block(byte[] data) => [.. Ints(data.Length), .. data];
 
@@ -159,22 +135,83 @@ public sealed class ScriptTests
         Assert.StartsWith("NG\n6\n", Text((await PostAsync(f, "/gm318/cgi/batch.php", "userid=" + user + "&" + Std, [.. many], secret)).Reply), StringComparison.Ordinal);
     }
 
+    // A batch body of commands without bodies.
+    private static byte[] BatchBody(params string[] urls) =>
+        [.. Ints(urls.Length), .. urls.SelectMany(url => (byte[])[.. Block(url), .. Ints(-1)])];
+
+    // The parts of a batch reply after its "OK" line.
+    private static List<string> BatchParts(byte[] reply)
+    {
+        Assert.Equal("OK\n", Text(reply[..3]));
+        var parts = new List<string>();
+        for (int at = 3; at < reply.Length;)
+        {
+            int n = BinaryPrimitives.ReadInt32BigEndian(reply.AsSpan(at));
+            parts.Add(Text(reply.AsSpan(at + 4, n).ToArray()));
+            at += 4 + n;
+        }
+        return parts;
+    }
+
+    [Fact]
+    public async Task ABatchCommandForAnotherServerOrAnotherUserIsRefusedInItsOwnPartAndRunsNot()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        (string user, _, string secret) = await RegisterAsync(f);
+        (string other, _, string otherSecret) = await RegisterAsync(f);
+        string Url(string root, string plain) => root + "gm318/cgi/user_counter.php?" + ServerFixture.Scramble(plain);
+        string own = "values=mine%2B1&userid=" + user + "&" + Std;
+        int elsewhere = f.Server.Port == 1 ? 2 : 1;
+        byte[] body = BatchBody(
+            Url(f.Server.BaseUrl, own),
+            Url(f.Server.BaseUrl, "values=theirs%2B1&userid=" + other + "&" + Std),
+            Url(f.Server.BaseUrl, "values=theirs%2B1&" + Std) + "&userid=" + other,
+            // Not even a script that keeps nothing answers for another user.
+            f.Server.BaseUrl + "gm318/cgi/time.php?" + ServerFixture.Scramble("userid=" + other + "&" + Std),
+            Url("http://example.com/", own),
+            Url("http://127.0.0.1:" + elsewhere + "/", own),
+            Url("http://localhost:" + f.Server.Port + "/", own));
+        string batch = "userid=" + user + "&" + Std;
+        List<string> parts = BatchParts((await PostAsync(f, "/gm318/cgi/batch.php", batch, body, secret)).Reply);
+        Assert.Equal(["OK\n", "NG\n1\n", "NG\n1\n", "NG\n1\n", "NG\n6\n", "NG\n6\n", "OK\n"], parts.Select(p => p[..Math.Min(p.Length, 5)]));
+        long own64 = long.Parse(user, System.Globalization.CultureInfo.InvariantCulture);
+        long other64 = long.Parse(other, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(2, f.Server.CounterTotal(1, own64, "mine"));
+        Assert.Null(f.Server.CounterTotal(1, other64, "theirs"));
+
+        // The batch itself is its user's: another's secret, or none, runs none of it.
+        string stored = f.Server.StoredData();
+        Assert.StartsWith("NG\n1\n", Text((await PostAsync(f, "/gm318/cgi/batch.php", batch, body, otherSecret)).Reply), StringComparison.Ordinal);
+        Assert.StartsWith("NG\n1\n", Text((await f.PostAsync("/gm318/cgi/batch.php", batch, body, null)).Reply), StringComparison.Ordinal);
+        Assert.Equal(stored, f.Server.StoredData());
+    }
+
     [Fact]
     public async Task CoinBodiesAreCheckedAndResentBucketsChangeNothing()
     {
         await using ServerFixture f = await ServerFixture.StartAsync();
         (string user, _, string secret) = await RegisterAsync(f);
         string plain = "userid=" + user + "&pkg=x.y&c=JP&pid=318&ver=123";
-        byte[] buckets = [.. Ints(unchecked((int)3_000_000_000u), 5, 0), .. Ints(10, 1_000_000_000, 0), .. Ints(10, 1_000_000_000, 0)];
+        byte[] buckets = [.. Ints(unchecked((int)3_000_000_000u), 5, 0), .. Ints(10, 999_999_999, 0), .. Ints(10, 999_999_999, 0)];
         Assert.Equal("OK\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain, buckets, secret)).Reply));
         Assert.Equal("OK\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain, buckets, secret)).Reply));
-        Assert.Equal([(10L, 1_000_000_000L, 0L), (10L, 1_000_000_000L, 0L), (3_000_000_000L, 5L, 0L)],
+        Assert.Equal([(10L, 999_999_999L, 0L), (10L, 999_999_999L, 0L), (3_000_000_000L, 5L, 0L)],
             f.Server.CoinLogOf(long.Parse(user, System.Globalization.CultureInfo.InvariantCulture)));
-        foreach (byte[] bad in new[] { Ints(1, 2), Ints(1, -1, 0), Ints(1, 0, 1_000_000_001), [] })
+        Assert.Equal("OK\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain, [.. Enumerable.Range(0, 100).SelectMany(i => Ints(20 + i, 1, 999_999_999))], secret)).Reply));
+        string stored = f.Server.StoredData();
+        byte[][] bad =
+        [
+            Ints(1, 2), Ints(1, -1, 0), Ints(1, 0, -1), Ints(1, 1_000_000_000, 0), Ints(1, 0, 1_000_000_000), [],
+            // A good bucket does not carry a bad one in with it.
+            [.. Ints(200, 1, 0), .. Ints(201, 1_000_000_000, 0)],
+            [.. Enumerable.Range(0, 101).SelectMany(i => Ints(300 + i, 1, 0))],
+        ];
+        foreach (byte[] body in bad)
         {
-            Assert.StartsWith("NG\n6\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain, bad, secret)).Reply), StringComparison.Ordinal);
+            Assert.StartsWith("NG\n6\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain, body, secret)).Reply), StringComparison.Ordinal);
         }
         Assert.StartsWith("NG\n1\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain, buckets, "0000000000000000")).Reply), StringComparison.Ordinal);
+        Assert.Equal(stored, f.Server.StoredData());
     }
 
     [Fact]
@@ -183,7 +220,7 @@ public sealed class ScriptTests
         await using ServerFixture f = await ServerFixture.StartAsync();
         async Task<string> Upload(string query)
         {
-            using var content = new ByteArrayContent(Marked([1, 2, 3]));
+            using var content = new ByteArrayContent(ServerFixture.Marked([1, 2, 3]));
             using HttpResponseMessage r = await f.Client.PostAsync(f.Server.BaseUrl + "sp/support/save.php?pid=318&" + query, content);
             return await r.Content.ReadAsStringAsync();
         }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using FightingClub.Server;
@@ -17,11 +18,31 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public HttpClient Client { get; } = new();
 
-    public static async Task<ServerFixture> StartAsync()
+    /// <summary>The folder that holds the server's database.</summary>
+    public string Folder => folder_;
+
+    /// <summary>The fixed time of the server's clock unless a test gives its own.</summary>
+    public const long Now = 1_700_000_000_000;
+
+    public static Task<ServerFixture> StartAsync(Func<long>? clock = null, int registrationsPerMinute = ServerOptions.DefaultRegistrationsPerMinute) =>
+        LaunchAsync(new ServerFixture(), clock, registrationsPerMinute);
+
+    /// <summary>A stand-in over the database already in <paramref name="folder"/>.</summary>
+    public static Task<ServerFixture> StartInAsync(string folder) => LaunchAsync(new ServerFixture(folder), null, ServerOptions.DefaultRegistrationsPerMinute);
+
+    private ServerFixture()
     {
-        var f = new ServerFixture();
+    }
+
+    private ServerFixture(string folder) => folder_ = folder;
+
+    private static async Task<ServerFixture> LaunchAsync(ServerFixture f, Func<long>? clock, int registrationsPerMinute)
+    {
         f.Server = await StandInServer.StartAsync(
-            new ServerOptions { DataFolder = f.folder_, QueryKey = Key, Clock = () => 1_700_000_000_000 },
+            new ServerOptions
+            {
+                DataFolder = f.folder_, QueryKey = Key, Clock = clock ?? (() => Now), RegistrationsPerMinute = registrationsPerMinute,
+            },
             line =>
             {
                 lock (f.Log)
@@ -61,6 +82,44 @@ public sealed class ServerFixture : IAsyncDisposable
         edit?.Invoke(request);
         using HttpResponseMessage response = await Client.SendAsync(request);
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>A body with the end mark every POST body carries.</summary>
+    public static byte[] Marked(byte[] body)
+    {
+        var marked = new byte[body.Length + 4];
+        body.CopyTo(marked, 0);
+        BinaryPrimitives.WriteInt32BigEndian(marked.AsSpan(body.Length), 0x4D41524B);
+        return marked;
+    }
+
+    /// <summary>The values as big-endian int32s.</summary>
+    public static byte[] Ints(params int[] values)
+    {
+        var w = new byte[values.Length * 4];
+        for (int i = 0; i < values.Length; i++)
+        {
+            BinaryPrimitives.WriteInt32BigEndian(w.AsSpan(i * 4), values[i]);
+        }
+        return w;
+    }
+
+    /// <summary>A text as an int32-length block of UTF-8.</summary>
+    public static byte[] Block(string text) => [.. Ints(Encoding.UTF8.GetByteCount(text)), .. Encoding.UTF8.GetBytes(text)];
+
+    /// <summary>Posts <paramref name="body"/> (marked unless told) to a script with a scrambled query.</summary>
+    public async Task<(int Status, byte[] Reply)> PostAsync(string path, string plain, byte[] body, string? secret, bool mark = true)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, Server.BaseUrl.TrimEnd('/') + path + "?" + Scramble(plain, body))
+        {
+            Content = new ByteArrayContent(mark ? Marked(body) : body),
+        };
+        if (secret != null)
+        {
+            request.Headers.Add("X-User-Secret", secret);
+        }
+        using HttpResponseMessage response = await Client.SendAsync(request);
+        return ((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync());
     }
 
     public Task<(int Status, string Text)> ScriptAsync(string script, string plain, string? secret = null) =>

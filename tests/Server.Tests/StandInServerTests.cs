@@ -28,24 +28,9 @@ public sealed class StandInServerTests
         Assert.Equal("0", again.Split('\n')[6]);
         Assert.Equal(user, again.Split('\n')[3]);
 
-        // Once presented, a login without the secret is refused.
+        // A login without the secret is refused.
         (_, string missing) = await f.ScriptAsync("login.php", Plain + "&userid=" + user);
         Assert.StartsWith("NG\n1\n", missing, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public async Task AnUnpresentedSecretIsIssuedAgainAndAnUnknownIdIsRegisteredUnderItself()
-    {
-        await using ServerFixture f = await ServerFixture.StartAsync();
-        string[] first = (await f.ScriptAsync("login.php", Plain)).Text.Split('\n');
-        string[] second = (await f.ScriptAsync("login.php", Plain + "&userid=" + first[3])).Text.Split('\n');
-        Assert.Equal("OK", second[0]);
-        Assert.Matches("^[0-9a-f]{16}$", second[6]);
-        Assert.NotEqual(first[6], second[6]);
-
-        string[] lost = (await f.ScriptAsync("login.php", Plain + "&userid=123456789")).Text.Split('\n');
-        Assert.Equal("123456789", lost[3]);
-        Assert.Matches("^[0-9a-f]{16}$", lost[6]);
     }
 
     [Fact]

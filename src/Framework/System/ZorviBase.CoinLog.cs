@@ -6,8 +6,10 @@ namespace DuvizUrurary.Account;
 /// <summary>The coin log: ticket changes merged into per-day gain and loss totals in Japan time.</summary>
 public partial class ZorviBase
 {
-    private const long CoinPiece = 1_000_000_000;
+    // The coin-log server refuses a bucket holding more than the cap of gain or of loss, so a change is cut into
+    // pieces no larger than the cap: a piece that fits no open bucket still fits a bucket of its own.
     private const long CoinDayCap = 999_999_999;
+    private const long CoinPiece = CoinDayCap;
 
     /// <summary>The coin-log server's base address, ending in "/"; empty uses the common server.</summary>
     public static string CoinLogServer { get; set; } = "";

@@ -34,7 +34,8 @@ public sealed class AccountServicesTests : ServiceTest
         Assert.Equal(sent, service.Requests.Count);
         OnWorker(() => ZorviBase.SendCoinLog([[Jst(6, 0, 1), 9], [Jst(7, 1, 0), 0], [Jst(7, 2, 0), 2_500_000_000]], false));
         Assert.Equal(Jst(7, 2, 0), ZorviBase.LastCoinTime);
-        Assert.Equal([1_000_000_000L, 1_000_000_000L, 500_000_000L],
+        // Each bucket within what the server takes: pieces of at most 999,999,999, each in a bucket of its own.
+        Assert.Equal([999_999_999L, 999_999_999L, 500_000_002L],
             Buckets(service).Where(b => b.Item1 == Jst(7, 2, 0) / 1000).Select(b => b.Item2).OrderDescending());
         OnWorker(() => ZorviBase.SendCoinLog([[Jst(8, 1, 0), 600_000_000], [Jst(8, 2, 0), 500_000_000]], false));
         Assert.Equal(2, Buckets(service).Count(b => b.Item1 >= Jst(8, 0, 0) / 1000));
