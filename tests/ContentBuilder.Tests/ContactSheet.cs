@@ -33,7 +33,7 @@ public sealed class ContactSheet
             c = PackageCheck.Read(name + ".dat", files_[name + ".dat"]);
             contents_[name] = c;
             using var jar = new JarInflater(files_[name + ".dat"]);
-            images_[name] = PackageCheck.ListLines(name, jar, "img.inf").ToDictionary(l => l.Index, l => codec_.Decode(jar.GetData(l.File)!));
+            images_[name] = c.ImageFiles.ToDictionary(f => f.Key, f => codec_.Decode(jar.GetData(f.Value)!));
         }
         return c;
     }

@@ -62,7 +62,7 @@ public sealed class PackageTests : IDisposable
             Assert.NotNull(bytes);
             PackageCheck.Run(name + ".dat", bytes, manifest);
             using var jar = new JarInflater(bytes);
-            foreach ((int _, string file) in PackageCheck.ListLines(name, jar, "img.inf"))
+            foreach (string file in PackageCheck.Read(name + ".dat", bytes).ImageFiles.Values)
             {
                 byte[] png = jar.GetData(file)!;
                 Assert.Equal("PNG", RaylibImageCodec.DetectFormat(png));

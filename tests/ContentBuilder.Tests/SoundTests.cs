@@ -1,11 +1,13 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
+using DuvizUrurary;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
 using Engine.Audio;
 using Engine.Headless;
 using Engine.Media;
+using Game;
 using Game.Form;
 using TestSupport;
 
@@ -23,7 +25,14 @@ public sealed class SoundTests : IDisposable
         files_ = folder_.Builder().Make();
     }
 
-    public void Dispose() => folder_.Dispose();
+    // The game one test starts stays the current application unless it is reset, and the next build's package check
+    // would hand its loading to that application's ended main thread.
+    public void Dispose()
+    {
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+        folder_.Dispose();
+    }
 
     private static short Sample(SoundData data, int frame) => BinaryPrimitives.ReadInt16LittleEndian(data.Samples.AsSpan(frame * 2));
 

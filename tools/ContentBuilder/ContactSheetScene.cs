@@ -1,4 +1,3 @@
-using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Types;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -83,8 +82,8 @@ public sealed class ContactSheetScene
     public (int X, int Y) Corner { get; }
 
     /// <summary>
-    /// Draws the sheet through the framework's sprite drawing, each package's pictures decoded by the engine (on the
-    /// main thread) into a package of its own.
+    /// Draws the sheet through the framework's sprite drawing, each package loaded by the game's loader (on the main
+    /// thread) into a package of its own.
     /// </summary>
     public void Draw(GraphicsContext g, IReadOnlyDictionary<string, byte[]> archives)
     {
@@ -95,7 +94,7 @@ public sealed class ContactSheetScene
         {
             if (!managers.TryGetValue(item.Package, out ResourceManager? manager))
             {
-                manager = Load(item.Package, archives[item.Package + ".dat"]);
+                manager = Load(archives[item.Package + ".dat"]);
                 managers[item.Package] = manager;
             }
             Seb seb = Packages[item.Package].Sebs[item.Index];
@@ -107,15 +106,10 @@ public sealed class ContactSheetScene
         }
     }
 
-    private static ResourceManager Load(string package, byte[] archive)
+    private static ResourceManager Load(byte[] archive)
     {
-        using var jar = new DuvizUrurary.IO.JarInflater(archive);
-        List<(int Index, string File)> lines = [.. PackageCheck.ListLines(package, jar, "img.inf")];
-        var images = new Image?[lines.Count == 0 ? 0 : lines.Max(l => l.Index) + 1];
-        foreach ((int index, string file) in lines)
-        {
-            images[index] = Image.Load(jar.GetData(file)!, Image.Format.Default, Image.Filter.Point);
-        }
-        return new ResourceManager { img = images };
+        var manager = new ResourceManager();
+        manager.Load(archive, PackageCheck.LoadVersion);
+        return manager;
     }
 }

@@ -1,24 +1,33 @@
-using System.Buffers.Binary;
 using System.Globalization;
-using System.Text;
+using DuvizUrurary.Graphics;
 using DuvizUrurary.IO;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Types;
+using Engine.Headless.Rendering;
+using Engine.Rendering;
 
 namespace ContentBuilder;
 
 /// <summary>
-/// Reads a built package back as the game reads it (the archive reader, the list files with an index on every
-/// line, the Seb reader) and holds it to the manifest: every listed index is there with at least its frames and
-/// layers, every fixed size holds as the frame rectangles measure it, every picture is a PNG, at most a sheet's side
-/// unless the manifest fixes its larger size, and every list line names a file the archive holds.
+/// Reads a built package back through the game's own loader, <see cref="ResourceManager"/> (its list files, the
+/// indexes they give, its Seb reader and its picture decoding, on a headless device of its own when no application
+/// runs), and holds it to the manifest: every list file is there, every line of it carries its own index and made
+/// its resource, every listed index is there with at least its frames and layers, every fixed size holds as the frame
+/// rectangles measure it, and every picture is a PNG, at most a sheet's side unless the manifest fixes its larger size.
 /// </summary>
 public static class PackageCheck
 {
-    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    /// <summary>The version argument the game loads its packages with.</summary>
+    public const int LoadVersion = 3;
 
-    /// <summary>The package's Sebs and picture sizes by index, per list pair ("" for the plain lists, else the set's number).</summary>
-    public sealed record Contents(Dictionary<int, Seb> Sebs, Dictionary<int, (int Width, int Height)> Images);
+    // The kinds of resource a sprite package lists.
+    private static readonly int[] Kinds = [ResourceManager.RES_IMAGE, ResourceManager.RES_SEB];
+
+    /// <summary>
+    /// The package's Sebs (copies that outlive the loaded package), picture sizes and picture files by index, per list
+    /// pair.
+    /// </summary>
+    public sealed record Contents(Dictionary<int, Seb> Sebs, Dictionary<int, (int Width, int Height)> Images, Dictionary<int, string> ImageFiles);
 
     public static void Run(string archive, byte[] bytes, PackageManifest manifest)
     {
@@ -97,60 +106,103 @@ public static class PackageCheck
         }
     }
 
-    /// <summary>Reads the two list files and everything they name.</summary>
+    /// <summary>Loads the package that the two list files name as the game loads it, and takes what it holds.</summary>
     public static Contents Read(string archive, byte[] bytes, string imageList = "img.inf", string sebList = "seb.inf")
     {
+        ArgumentNullException.ThrowIfNull(bytes);
         using var jar = new JarInflater(bytes);
-        var sebs = new Dictionary<int, Seb>();
-        foreach ((int index, string file) in ListLines(archive, jar, sebList))
+        foreach (string list in new[] { imageList, sebList })
         {
-            byte[] data = jar.GetData(file) ?? throw new ContentException(archive, sebList, $"names \"{file}\", which the archive does not hold");
+            if (!jar.Exist(list))
+            {
+                throw new ContentException(archive, list, "the list file is missing");
+            }
+        }
+        IRenderDevice? device = Image.StandaloneDevice;
+        Image.StandaloneDevice = device ?? new HeadlessRenderDevice();
+        // The file names are kept (the game keeps none) so that what the loader made can be named.
+        var package = new ResourceManager(imageList, sebList, null, null, null, null, null);
+        try
+        {
+            package.LoadReady(jar);
+            int[] lines = [.. Kinds.Select(kind => Lines(archive, package, kind))];
             try
             {
-                sebs[index] = new Seb(data);
+                package.LoadStart(jar, LoadVersion);
             }
-            catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+            catch (FormatException e)
             {
-                throw new ContentException(archive, file, "the Seb does not load: " + e.Message);
+                throw new ContentException(archive, "", e.Message);
             }
+            if (package.LoadFailures is [var failure, ..])
+            {
+                string made = failure.Kind == ResourceManager.RES_SEB ? "Seb" : "picture";
+                throw new ContentException(archive, failure.File, $"the game's loader makes no {made} of it: {failure.Error.Message}");
+            }
+            return Take(archive, jar, package, lines);
         }
-        var images = new Dictionary<int, (int, int)>();
-        foreach ((int index, string file) in ListLines(archive, jar, imageList))
+        finally
         {
-            byte[] data = jar.GetData(file) ?? throw new ContentException(archive, imageList, $"names \"{file}\", which the archive does not hold");
-            if (data.Length < 24 || !data.AsSpan(0, 8).SequenceEqual(PngSignature))
-            {
-                throw new ContentException(archive, file, "is not a PNG");
-            }
-            images[index] = (BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(20)));
+            package.Dispose();
+            Image.StandaloneDevice = device;
         }
-        return new Contents(sebs, images);
     }
 
-    /// <summary>The lines of a list file: each an index, a TAB and a file name; a line without its index is a fault here.</summary>
-    public static IEnumerable<(int Index, string File)> ListLines(string archive, JarInflater jar, string list)
+    // The lines of a kind's list as the loader read them; each carries its own index, so none is numbered by its place.
+    private static int Lines(string archive, ResourceManager package, int kind)
     {
-        ArgumentNullException.ThrowIfNull(jar);
-        byte[] data = jar.GetData(list) ?? throw new ContentException(archive, list, "the list file is missing");
-        var seen = new HashSet<int>();
-        foreach (string raw in Encoding.UTF8.GetString(data).Split('\n'))
+        int count = 0;
+        foreach (string? line in package.GetLoadFileList(kind))
         {
-            string line = raw.Trim();
-            if (line.Length == 0)
+            if (string.IsNullOrEmpty(line))
             {
                 continue;
             }
-            int tab = line.IndexOf('\t', StringComparison.Ordinal);
-            if (tab < 0 || !int.TryParse(line[..tab].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+            if (!line.Contains('\t', StringComparison.Ordinal))
             {
-                throw new ContentException(archive, list, $"the line \"{line}\" has no index");
+                throw new ContentException(archive, package.GetListFile(kind), $"the line \"{line}\" has no index");
             }
-            if (!seen.Add(index))
-            {
-                throw new ContentException(archive, list, $"index {index} is listed twice");
-            }
-            string spec = line[(tab + 1)..].Split('\t')[0].Trim();
-            yield return (index, spec.Split(',')[0].Trim());
+            count++;
         }
+        return count;
+    }
+
+    private static Contents Take(string archive, JarInflater jar, ResourceManager package, int[] lines)
+    {
+        var sebs = new Dictionary<int, Seb>();
+        for (int index = 0; index < package.seb.Length; index++)
+        {
+            if (package.seb[index] is { } seb)
+            {
+                sebs[index] = new Seb(seb) { Resource = null };
+            }
+        }
+        var images = new Dictionary<int, (int, int)>();
+        var files = new Dictionary<int, string>();
+        Image?[] loaded = package.img ?? [];
+        for (int index = 0; index < loaded.Length; index++)
+        {
+            if (loaded[index] is not { } image)
+            {
+                continue;
+            }
+            if (Image.GetFileFormat(jar.GetData(image.name) ?? []) != "png")
+            {
+                throw new ContentException(archive, image.name, "is not a PNG");
+            }
+            images[index] = (image.GetWidth(), image.GetHeight());
+            files[index] = image.name;
+        }
+        // A line that gives the index of a later one is replaced by it when the game loads the package.
+        for (int k = 0; k < Kinds.Length; k++)
+        {
+            int kept = package.GetLoadFileList(Kinds[k]).Count(spec => !string.IsNullOrEmpty(spec));
+            if (kept < lines[k])
+            {
+                throw new ContentException(archive, package.GetListFile(Kinds[k]),
+                    $"{lines[k] - kept} of its {lines[k]} lines give an index that a later line gives again");
+            }
+        }
+        return new Contents(sebs, images, files);
     }
 }

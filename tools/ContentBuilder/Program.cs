@@ -16,6 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The package check decodes every picture through raylib, which would report each one on the console.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         try
         {
             return Run(args, Console.Out, Console.Error);

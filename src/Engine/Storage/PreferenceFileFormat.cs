@@ -89,12 +89,14 @@ internal static class PreferenceFileFormat
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("format", out JsonElement format)
                 || format.ValueKind != JsonValueKind.String
-                || format.GetString() != FormatName)
+                || !format.ValueEquals(FormatName))
             {
                 throw new InvalidDataException($"not a preference file (no \"format\": \"{FormatName}\")");
             }
 
-            if (!root.TryGetProperty("version", out JsonElement version) || !version.TryGetInt32(out int v))
+            if (!root.TryGetProperty("version", out JsonElement version)
+                || version.ValueKind != JsonValueKind.Number
+                || !version.TryGetInt32(out int v))
             {
                 throw new InvalidDataException("the format version is missing");
             }
@@ -142,7 +144,7 @@ internal static class PreferenceFileFormat
         if (entry.TryGetProperty("int", out JsonElement i))
         {
             typed++;
-            value = i.TryGetInt32(out int n)
+            value = i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int n)
                 ? PreferenceValue.Of(n)
                 : throw new InvalidDataException($"entry {index}: \"int\" is not a 32-bit integer");
         }
@@ -173,7 +175,7 @@ internal static class PreferenceFileFormat
 
         if (f.ValueKind == JsonValueKind.String)
         {
-            switch (f.GetString())
+            switch (TextOf(f, "float", index))
             {
                 case "NaN":
                     return float.NaN;
@@ -218,7 +220,7 @@ internal static class PreferenceFileFormat
         if (plain)
         {
             return p.ValueKind == JsonValueKind.String
-                ? p.GetString()!
+                ? TextOf(p, name, index)
                 : throw new InvalidDataException($"entry {index}: \"{name}\" is not a string");
         }
 
@@ -239,6 +241,20 @@ internal static class PreferenceFileFormat
         }
 
         return new string(chars);
+    }
+
+    // The parser leaves a string unchecked until it is asked for: bytes that are not UTF-8, or an escaped lone
+    // surrogate, surface here.
+    private static string TextOf(JsonElement text, string name, int index)
+    {
+        try
+        {
+            return text.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new InvalidDataException($"entry {index}: \"{name}\" is not well-formed Unicode text");
+        }
     }
 
     private static bool IsWellFormed(string text)

@@ -547,6 +547,7 @@ public partial class Image
         copeOutOfMemoryEnable_ = true;
         ScalerBands = Environment.ProcessorCount;
         UploadCount = 0;
+        StandaloneDevice = null;
         ImageAtlasManager.ResetForTests();
     }
 }

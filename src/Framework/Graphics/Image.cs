@@ -757,7 +757,14 @@ public partial class Image : IDisposable
         _ => TextureFormat.ARGB32,
     };
 
-    internal static IRenderDevice? Device() => IApplication.GetCurrentApp()?.Engine?.Renderer;
+    /// <summary>
+    /// The render device pictures are made on while no application runs: a tool that reads packages through the
+    /// game's own loader, off any application, puts one here (the content build's check a headless one) and takes it
+    /// away afterwards. None by default, so that off an application a picture cannot be made.
+    /// </summary>
+    public static IRenderDevice? StandaloneDevice { get; set; }
+
+    internal static IRenderDevice? Device() => IApplication.GetCurrentApp()?.Engine?.Renderer ?? StandaloneDevice;
 
     private static (int Width, int Height) TextureSize(object texture) => texture switch
     {

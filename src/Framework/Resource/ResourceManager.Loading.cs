@@ -37,6 +37,26 @@ public partial class ResourceManager
     /// <summary>One list line as loading sees it: the index it gave (-1: none yet) and its spec.</summary>
     private readonly record struct Line(int Index, string? Spec);
 
+    /// <summary>A list line that made nothing: its kind (<see cref="RES_IMAGE"/> ...), its file (a sound's whole spec) and why.</summary>
+    public sealed record LoadFailure(int Kind, string File, Exception Error);
+
+    private readonly List<LoadFailure> failures_ = [];
+
+    /// <summary>
+    /// The lines that made nothing since the package was last emptied, in the order they were tried; each was also
+    /// logged when it failed. A tool that must refuse a package with a broken resource reads them here.
+    /// </summary>
+    public IReadOnlyList<LoadFailure> LoadFailures
+    {
+        get
+        {
+            lock (failures_)
+            {
+                return [.. failures_];
+            }
+        }
+    }
+
     /// <summary>
     /// Loads the resources the lists name and blocks until done. On a loaded package only the "../" entries are
     /// loaded, from this archive under their bare names. The archive stays the caller's.
@@ -207,6 +227,10 @@ public partial class ResourceManager
                 _ => "loadSoundに失敗:",
             };
             Log.Error(label + what, e);
+            lock (failures_)
+            {
+                failures_.Add(new LoadFailure(kind, what, e));
+            }
             return false;
         }
     }

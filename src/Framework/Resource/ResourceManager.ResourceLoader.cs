@@ -150,7 +150,7 @@ public partial class ResourceManager : IDisposable
 
     /// <summary>
     /// Disposes every sound, then every Seb, then every image (on the main thread, in slices), takes the package off
-    /// <see cref="All"/> and empties it; the lists stay when <paramref name="keepFileList"/> is true. The record ids,
+    /// <see cref="All"/> and empties it, its <see cref="LoadFailures"/> too; the lists stay when <paramref name="keepFileList"/> is true. The record ids,
     /// folders, list-file names and name bits stay.
     /// </summary>
     public void Dispose(bool keepFileList)
@@ -208,6 +208,10 @@ public partial class ResourceManager : IDisposable
         lock (reportedMissing_)
         {
             reportedMissing_.Clear();
+        }
+        lock (failures_)
+        {
+            failures_.Clear();
         }
         if (!keepFileList)
         {

@@ -323,6 +323,11 @@ public partial class Seb
         while (stream.Available() > 0)
         {
             int length = StreamUtil.ReadInt(stream);
+            if (length < 0)
+            {
+                // The block reader would read -1 as an absent block; a chunk is always present.
+                throw new InvalidDataException($"Seb: a chunk's length {length} is negative");
+            }
             byte[] chunk = StreamUtil.Read(stream, length)!;
             if (chunk.Length < 4)
             {

@@ -130,7 +130,9 @@ public partial class TextTable
     /// short raises the end-of-stream error and keeps the entries read before it; a negative slot is refused.
     /// </summary>
     /// <exception cref="EOFException">The stream ends before its last entry.</exception>
-    /// <exception cref="InvalidDataException">An entry has a negative slot number.</exception>
+    /// <exception cref="InvalidDataException">
+    /// An entry has a negative slot number, or one at or past the number of bytes the table has taken up to and with it.
+    /// </exception>
     public static void Deserialize(InputStream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
@@ -142,17 +144,27 @@ public partial class TextTable
                 return;
             }
 
-            int count = StreamUtil.ReadInt(stream);
+            var counted = new CountingInputStream(stream);
+            int count = StreamUtil.ReadInt(counted);
             for (int n = 0; n < count; n++)
             {
-                int slot = StreamUtil.ReadInt(stream);
+                int slot = StreamUtil.ReadInt(counted);
                 if (slot < 0)
                 {
                     throw new InvalidDataException("text table entry with slot " + slot.ToString(CultureInfo.InvariantCulture));
                 }
 
-                string tag = StreamUtil.ReadString(stream) ?? "";
-                string? text = StreamUtil.ReadString(stream);
+                string tag = StreamUtil.ReadString(counted) ?? "";
+                string? text = StreamUtil.ReadString(counted);
+
+                // The table grows to the slot, so a slot must stay within what the bytes read so far could have
+                // described; a damaged number would otherwise allocate up to two thousand million empty entries.
+                if (slot >= counted.Count)
+                {
+                    throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture,
+                        $"text table entry with slot {slot} lies past the {counted.Count} bytes its table has taken"));
+                }
+
                 while (userTable_.Count <= slot)
                 {
                     userTable_.Add(null);
@@ -160,6 +172,47 @@ public partial class TextTable
 
                 userTable_[slot] = (tag, text);
             }
+        }
+    }
+
+    // Counts the bytes taken from the stream it reads through.
+    private sealed class CountingInputStream : InputStream
+    {
+        private readonly InputStream inner_;
+
+        public CountingInputStream(InputStream inner)
+        {
+            inner_ = inner;
+            Wrapped = new WrappedSystemStream(inner);
+        }
+
+        public long Count { get; private set; }
+
+        public override int Read()
+        {
+            int b = inner_.Read();
+            if (b >= 0)
+            {
+                Count++;
+            }
+            return b;
+        }
+
+        public override int Read(byte[] b, int off, int len)
+        {
+            int n = inner_.Read(b, off, len);
+            if (n > 0)
+            {
+                Count += n;
+            }
+            return n;
+        }
+
+        public override long Skip(long cnt)
+        {
+            long n = inner_.Skip(cnt);
+            Count += n;
+            return n;
         }
     }
 

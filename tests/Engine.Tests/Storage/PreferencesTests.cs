@@ -183,6 +183,30 @@ public class PreferencesTests
         Assert.Equal(["preferences.json", "preferences.json.damaged-1"], folder.Names());
     }
 
+    private static byte[] Bytes(string head, byte[] middle, string tail) => [.. Encoding.UTF8.GetBytes(head), .. middle, .. Encoding.UTF8.GetBytes(tail)];
+
+    private const string Head = "{\"format\":\"engine-preferences\",\"version\":1,\"entries\":[";
+
+    // The parser checks a string's UTF-8 and a value's type only when asked; every such fault is still a damaged file.
+    public static TheoryData<string, byte[], string> MisreadFiles => new()
+    {
+        { "a format name that is not UTF-8", Bytes("{\"format\":\"", [0xFF], "\"}"), "not a preference file" },
+        { "a key that is not UTF-8", Bytes(Head + "{\"key\":\"", [0xC3], "\",\"int\":1}]}"), "entry 0: \"key\" is not well-formed Unicode" },
+        { "a text that is not UTF-8", Bytes(Head + "{\"key\":\"a\",\"string\":\"", [0xED, 0xA0, 0x80], "\"}]}"), "entry 0: \"string\" is not well-formed Unicode" },
+        { "a float name that is not UTF-8", Bytes(Head + "{\"key\":\"a\",\"float\":\"", [0xFE], "\"}]}"), "entry 0: \"float\" is not well-formed Unicode" },
+        { "an escaped lone surrogate", Encoding.UTF8.GetBytes(Head + "{\"key\":\"\\uD800\",\"int\":1}]}"), "entry 0: \"key\" is not well-formed Unicode" },
+        { "an int that is a string", Encoding.UTF8.GetBytes(Head + "{\"key\":\"\",\"int\":\"\"}]}"), "entry 0: \"int\" is not a 32-bit integer" },
+        { "a version that is a string", Encoding.UTF8.GetBytes("{\"format\":\"engine-preferences\",\"version\":\"1\",\"entries\":[]}"), "the format version is missing" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisreadFiles))]
+    public void Text_that_is_not_utf8_and_values_of_the_wrong_type_are_damaged_files(string what, byte[] file, string message)
+    {
+        InvalidDataException e = Assert.Throws<InvalidDataException>(() => PreferenceFileFormat.Read(file));
+        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: {e.Message}");
+    }
+
     [Fact]
     public void Each_damaged_file_gets_its_own_number()
     {

@@ -206,6 +206,15 @@ public sealed class ResourcePackageTests : HostedApplicationTest
         Assert.Contains(LogLines, l => l.Contains("loadSebに失敗:none.seb", StringComparison.Ordinal));
         Assert.True(p.IsLoaded);
         Assert.Empty(p.sound);
+
+        // The same failures, for a caller that must refuse such a package, until the package is emptied.
+        Assert.Equal(
+            [(ResourceManager.RES_IMAGE, "missing.png"), (ResourceManager.RES_IMAGE, "bad.png"), (ResourceManager.RES_SEB, "cut.seb"), (ResourceManager.RES_SEB, "none.seb")],
+            p.LoadFailures.Select(f => (f.Kind, f.File)));
+        Assert.IsType<FileNotFoundException>(p.LoadFailures[0].Error);
+        Assert.IsType<EOFException>(p.LoadFailures[2].Error);
+        Host.Invoke(p.Dispose);
+        Assert.Empty(p.LoadFailures);
     }
 
     [Fact]

@@ -93,4 +93,28 @@ public sealed class TextTableTests : FrameworkStateTest
         StreamUtil.WriteString(bad, "x");
         Assert.Throws<InvalidDataException>(() => TextTable.Deserialize(new ByteArrayInputStream(bad.ToByteArray())));
     }
+
+    // One entry with an empty tag and an absent text: 16 bytes, the least an entry's table can take.
+    private static byte[] OneEntry(int slot)
+    {
+        using var os = new ByteArrayOutputStream();
+        StreamUtil.WriteInt(os, 1);
+        StreamUtil.WriteInt(os, slot);
+        StreamUtil.WriteString(os, "");
+        StreamUtil.WriteString(os, null);
+        return os.ToByteArray();
+    }
+
+    [Theory]
+    [InlineData(16)]
+    [InlineData(100000)]
+    [InlineData(0x69727301)]
+    public void ASlotPastTheBytesItsTableTookIsRefusedBeforeTheTableGrows(int slot)
+    {
+        InvalidDataException e = Assert.Throws<InvalidDataException>(() => TextTable.Deserialize(new ByteArrayInputStream(OneEntry(slot))));
+        Assert.Contains($"slot {slot} lies past the 16 bytes", e.Message);
+
+        TextTable.Deserialize(new ByteArrayInputStream(OneEntry(15)));
+        Assert.Equal(TextTable.USERHEAD + 15, TextTable.Regist(null));
+    }
 }

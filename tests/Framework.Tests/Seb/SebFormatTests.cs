@@ -234,6 +234,8 @@ public sealed class SebDamagedFileTests
 
     [Theory]
     [InlineData(new byte[] { 0xFE, 0, 1, 0, 1 }, "Seb version 2 is not supported")]
+    [InlineData(new byte[] { 0, 0, 0, 0x80, 0xFF, 0xFF, 0xFF, 0xFF }, "a chunk's length -1 is negative")]
+    [InlineData(new byte[] { 0, 0, 0, 0x80, 0x80, 0, 0, 0 }, "a chunk's length -2147483648 is negative")]
     [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0, 1 }, "layer count -1")]
     [InlineData(new byte[] { 0xFF, 0, 1, 0x80, 0 }, "frame count -32768")]
     [InlineData(new byte[] { 0xFF, 0, 1, 0, 1, 0xFF, 0xFE }, "layer 0: the sprite count -2")]
