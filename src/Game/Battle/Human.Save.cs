@@ -156,7 +156,7 @@ public partial class Human
             }
             else
             {
-                Log.Info("fighter " + id_ + ": skill_ names attack motion " + s.attackId_ + ", which the table lacks; it is left out");
+                Log.Error("fighter " + id_ + ": skill_ names attack motion " + s.attackId_ + ", which the table lacks; it is left out");
             }
         }
         int abilities = CheckField(StreamUtil.ReadShort(input), input, 6, "nouryoku_");
@@ -172,7 +172,7 @@ public partial class Human
             }
             else
             {
-                Log.Info("fighter " + id_ + ": nouryoku_ names ability " + n.nouryokuId_ + ", which the table lacks; it is left out");
+                Log.Error("fighter " + id_ + ": nouryoku_ names ability " + n.nouryokuId_ + ", which the table lacks; it is left out");
             }
         }
         try
@@ -269,7 +269,7 @@ public partial class Human
         {
             return list[position];
         }
-        Log.Info("fighter " + id_ + ": " + field + " position " + position + " lies outside the " + list.Count + " fighters; it loads as none");
+        Log.Error("fighter " + id_ + ": " + field + " position " + position + " lies outside the " + list.Count + " fighters; it loads as none");
         return null;
     }
 
@@ -359,7 +359,7 @@ public partial class Human
             int[] entry = items_[i];
             if (entry.Length <= ITEM_COUNT || StageItemOf(entry[ITEM_ID]) is null)
             {
-                Log.Info("fighter " + id_ + ": items_ entry " + (entry.Length == 0 ? "without an id" : "of stage item " + entry[ITEM_ID])
+                Log.Error("fighter " + id_ + ": items_ entry " + (entry.Length == 0 ? "without an id" : "of stage item " + entry[ITEM_ID])
                          + (entry.Length <= ITEM_COUNT ? " is too short" : ", which the table lacks,") + " and is left out");
                 items_.RemoveAt(i);
             }

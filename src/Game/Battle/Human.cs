@@ -332,7 +332,7 @@ public partial class Human
             }
             else
             {
-                Log.Info("character " + characterIndex_ + " names attack motion " + move + " as a skill, which the table lacks; it is left out");
+                Log.Error("character " + characterIndex_ + " names attack motion " + move + " as a skill, which the table lacks; it is left out");
             }
         }
         InitializeKosei2Nouryoku();

@@ -924,6 +924,8 @@ public partial class AppData
             return;
         }
         n = CheckCount(n, input, 100, "combatant");
+        // The list is installed only once every record has read.
+        var read = new List<Human>(n);
         for (int i = 0; i < n; i++)
         {
             var h = new Human();
@@ -939,8 +941,9 @@ public partial class AppData
             {
                 throw new EndOfStreamException("fighter " + i + " of " + n + ": " + e.Message);
             }
-            humans_.Add(h);
+            read.Add(h);
         }
+        humans_ = read;
     }
 
     private void SerializeBattleHumans(OutputStream os)
