@@ -18,7 +18,7 @@ namespace Game.Tests.Fights;
 /// rows of weight 0; motion 3 has 0 and 4 both of weight 50. Attack motions: 0 and 4 plain, 1 a skill, 2 a skill
 /// carrying high-tension item 2, 3 an element volley, 5 the flying punch. Abilities 0 to 8 raise one stat each
 /// (HP 15, MP 1, power 10, defence 3, speed 4, intelligence 5, critical 2, accuracy 6, evasion 7); ability 9 is the
-/// flying punch (motion 5); 10 and 11 are battle abilities granting item 1 (value 20 and 5, frames 100 and -1,
+/// flying punch (motion 5); 10 and 11 are battle abilities granting item 1 (value 20 and 5, frames -1 and 30,
 /// counts -1 and 3); 12 grants the two-kind item 3. Stage items: 0 HP up, 1 attack up, 2 high tension, 3 attack and
 /// defence up, 4 interval up, 5 evasion up, 6 speed up, 7 intelligence up, 8 defence up, 9 of item type 1.
 /// </remarks>
@@ -62,8 +62,8 @@ public abstract class FighterTest : ScriptTest
                 Ability(4, NouryokuData.TYPE_SPEED_UP, 1, 4), Ability(5, NouryokuData.TYPE_CHIRYOKU_UP, 1, 5),
                 Ability(6, NouryokuData.TYPE_CRITICAL_UP, 1, 2), Ability(7, NouryokuData.TYPE_MEITYUU_UP, 1, 6),
                 Ability(8, NouryokuData.TYPE_KAIHI_UP, 1, 7), Ability(9, NouryokuData.TYPE_TOBU_PUNCH, 1, 0, (8, 5)),
-                Ability(10, NouryokuData.TYPE_HP_UP, 1, 20, (6, 100), (7, -1), (9, 1), (12, 3)),
-                Ability(11, NouryokuData.TYPE_HP_UP, 1, 5, (6, -1), (7, 3), (9, 1), (12, 3)),
+                Ability(10, NouryokuData.TYPE_HP_UP, 1, 20, (6, -1), (7, -1), (9, 1), (12, 3)),
+                Ability(11, NouryokuData.TYPE_HP_UP, 1, 5, (6, 30), (7, 3), (9, 1), (12, 3)),
                 Ability(12, NouryokuData.TYPE_HP_UP, 1, 8, (6, 40), (7, 2), (9, 3), (12, 3))),
             ["kosei.txt"] = SampleData.Lines(SampleData.Kosei(0, (4, "10,0&20,2")), SampleData.Kosei(1, (4, "1,0&1,2&1,3"))),
             ["stage_item.txt"] = SampleData.Lines(Item(0, "14"), Item(1, "11"), Item(2, "6"), Item(3, "11,12"), Item(4, "17"),
