@@ -18,7 +18,7 @@ namespace Game.Tests.Fights;
 /// (10), 2 (20) and 4 (40).
 /// Motion 0 draws the attack motions 0 and 4 (70 to 30); motion 1 has the single row 0; motion 2 has only rows of
 /// weight 0; motion 3 has 0 and 4 both of weight 50; motion 4 has no rows; motion 5 names 4 in both its rows; motion 6
-/// names 0 with weight 0 and 4 with weight 50. Attack motions: 0 and 4 plain, 1 a skill, 2 a skill carrying
+/// names 0 with weight 0 and 4 with weight 50; motion 7 has the near row 0 and the far row 4. Attack motions: 0 and 4 plain, 1 a skill, 2 a skill carrying
 /// high-tension item 2, 3 an element volley, 5 the flying punch.
 /// Abilities 0 to 8 raise one stat each (HP 15, MP 1, power 10, defence 3, speed 4, intelligence 5, critical 2,
 /// accuracy 6, evasion 7); ability 9 is the flying punch (motion 5); 10 and 11 are battle abilities granting item 1
@@ -59,7 +59,8 @@ public abstract class FighterTest : ScriptTest
                 Fighter(3, (CSpeed, 0)), SampleData.Chara(300), SampleData.Chara(310)),
             ["motion.txt"] = SampleData.Lines(SampleData.Motion(0, (3, "70,0&30,4")), SampleData.Motion(1, (3, "100,0")),
                 SampleData.Motion(2, (3, "0,0&0,4")), SampleData.Motion(3, (3, "50,0&50,4")), SampleData.Motion(4, (3, "")),
-                SampleData.Motion(5, (3, "60,4&40,4")), SampleData.Motion(6, (3, "0,0&50,4"))),
+                SampleData.Motion(5, (3, "60,4&40,4")), SampleData.Motion(6, (3, "0,0&50,4")),
+                SampleData.Motion(7, (3, "100,0"), (4, "100,4"))),
             ["attack_motion.txt"] = SampleData.Lines(Move(0), Move(1, (27, 9)), Move(2, (27, 9), (19, 2)), Move(3, (3, 8)), Move(4),
                 Move(5)),
             ["nouryoku.txt"] = SampleData.Lines(
@@ -124,14 +125,14 @@ public abstract class FighterTest : ScriptTest
     /// <summary>The draws since <see cref="Watch"/> as (source, n, fighter) triples.</summary>
     private protected List<(AppData.DrawSource, int, Human?)> DrawsMade() => [.. Draws.Select(d => (d.Source, d.N, d.Human))];
 
-    /// <summary>What the next battle draw of n will give, the sequence left where it was.</summary>
-    protected static int PeekBattle(int n, Human? h = null)
+    /// <summary>What the next battle draws of the n given will give, the sequence left where it was.</summary>
+    protected static int[] PeekBattles(Human? h, params int[] ns)
     {
         int[] cursors = (int[])AppData._random.Clone();
         int sign = AppData._hugou, index = AppData._randoAddIndex;
         Action<AppData.RandomDraw>? listener = AppData.drawListener_;
         AppData.drawListener_ = null;
-        int v = h is null ? AppData.Random4battle(n) : AppData.Random4battle(n, h);
+        int[] v = [.. ns.Select(n => h is null ? AppData.Random4battle(n) : AppData.Random4battle(n, h))];
         AppData._random = cursors;
         AppData._hugou = sign;
         AppData._randoAddIndex = index;
@@ -139,15 +140,19 @@ public abstract class FighterTest : ScriptTest
         return v;
     }
 
-    /// <summary>Moves the battle sequence on until its next draw of n meets the test.</summary>
-    protected static void AdvanceBattleUntil(int n, Func<int, bool> next, Human? h = null)
+    /// <summary>Moves the battle sequence on until its next draws of the n given meet the test.</summary>
+    protected static void AdvanceBattleUntil(Func<int[], bool> next, Human? h, params int[] ns)
     {
-        for (int i = 0; i < 1000 && !next(PeekBattle(n, h)); i++)
+        for (int i = 0; i < 10000 && !next(PeekBattles(h, ns)); i++)
         {
             AppData.Random4battle(1);
         }
-        Assert.True(next(PeekBattle(n, h)), "no draw of the battle sequence met the test within 1000 steps");
+        Assert.True(next(PeekBattles(h, ns)), "no draws of the battle sequence met the test within 10000 steps");
     }
+
+    /// <summary>Moves the battle sequence on until its next draw of n meets the test.</summary>
+    protected static void AdvanceBattleUntil(int n, Func<int, bool> next, Human? h = null) =>
+        AdvanceBattleUntil(v => next(v[0]), h, n);
 
     public override void Dispose()
     {
