@@ -172,6 +172,9 @@ public partial class AppData
         GakkouFloor.apdat_ = null;
         Syugyou.apdat_ = null;
         StageMap.apdat_ = null;
+        Human.apdat_ = null;
+        Skill.apdat_ = null;
+        Nouryoku.apdat_ = null;
         Data.HeyaData.apdat_ = null;
         Data.HonbuRankData.apdat_ = null;
         Data.LevelUpTableData.apdat_ = null;
