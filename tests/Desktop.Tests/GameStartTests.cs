@@ -108,6 +108,20 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public void A_normal_start_never_warns_that_the_application_was_asked_before_its_creation_finished()
+    {
+        (TestHost host, ServerWiring game) = Start("--offline");
+
+        string[] early = [.. host.Engine.LogRecord.Entries.Select(e => e.Message)
+            .Where(m => m.Contains("アプリケーションの初期化が完了していません", StringComparison.Ordinal))];
+        Assert.Empty(early);
+        // The log itself was recorded: the start wrote other lines to it.
+        Assert.NotEmpty(host.Engine.LogRecord.Entries);
+
+        End(host, game);
+    }
+
+    [Fact]
     public void The_banner_switch_stays_off_whatever_the_game_s_banner_update_sets()
     {
         (TestHost host, ServerWiring game) = Start("--offline");

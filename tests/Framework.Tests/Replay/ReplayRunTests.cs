@@ -92,6 +92,20 @@ public sealed class ReplayRunTests : FrameworkStateTest
     }
 
     [Fact]
+    public void A_developer_build_reads_its_switches_once_creation_is_done_without_warning_of_an_early_question()
+    {
+        prefs_.SetString(ActionReplay.RecordKey, "on");
+        using TestHost host = Boot(developer: true, out _);
+
+        Assert.Equal(ActionReplay.Modes.Record, ActionReplay.ActiveMode);
+        // The boot puts the framework back to its start, log output included: its lines go to the engine's log.
+        IReadOnlyList<string> lines = host.Engine.LogRecord.Messages(Engine.Platform.EngineLogLevel.Info);
+        Assert.NotEmpty(lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("アプリケーションの初期化が完了していません。", StringComparison.Ordinal));
+        host.Shutdown();
+    }
+
+    [Fact]
     public void An_older_layout_replay_starts_at_the_first_form_that_is_neither_a_boot_nor_a_title_form()
     {
         prefs_.SetString(ActionReplay.PlayKey, "old");
