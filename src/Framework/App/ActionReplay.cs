@@ -104,7 +104,10 @@ public static class ActionReplay
     /// <summary>The mode in effect: the chosen one from the first form change on.</summary>
     public static Modes ActiveMode => mode_;
 
-    /// <summary>The replayed frame of this frame's input sampling; null when the live mouse is used.</summary>
+    /// <summary>
+    /// The replayed frame of this frame's input sampling, whose mouse the canvas's sampling uses in place of the live
+    /// one; null when the live mouse is used.
+    /// </summary>
     public static Record? Current { get; private set; }
 
     /// <summary>Frames recorded in this run so far.</summary>
@@ -394,8 +397,9 @@ public static class ActionReplay
     }
 
     /// <summary>
-    /// The replay's part of one frame's input sampling, in a developer build: records the frame, or takes the
-    /// replayed frame into <see cref="Current"/>; a replay that has run out ends the application.
+    /// The replay's part of one frame's input sampling, in a developer build: records the frame (with whether a
+    /// developer screenshot starts in it), or takes the replayed frame into <see cref="Current"/>; a replay that has
+    /// run out ends the application.
     /// </summary>
     public static void SampleFrame(IApplication app)
     {
@@ -410,7 +414,8 @@ public static class ActionReplay
         bool capturing = forms?.capturing_ ?? false;
         if (mode_ == Modes.Record && !paused && !capturing)
         {
-            Push(false);
+            // A screenshot asked for by now starts in this frame's sampling.
+            Push(Canvas.GetInstance(false)?.IsCaptureRequested() == true);
         }
         if (capturing)
         {
