@@ -209,18 +209,29 @@ public sealed class DesktopPlatform : IHostPlatform
         CloseWindow();
     }
 
-    /// <summary>Puts a remembered window back where it was, reduced to its monitor when it has become too large.</summary>
+    /// <summary>
+    /// Puts a remembered window back where it was, on the monitor that holds its saved corner: reduced to that monitor
+    /// when it has become too large, and moved just enough for all of it to be on it (a window opened larger than it
+    /// was saved, say, would otherwise stand partly off the screen).
+    /// </summary>
     private static void PlaceRemembered(WindowSettings saved, int width, int height)
     {
-        int monitor = Raylib.GetCurrentMonitor();
-        WindowSettings fitted = (saved with { Width = width, Height = height })
-            .FitTo(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var monitors = new RectInt[Math.Max(0, Raylib.GetMonitorCount())];
+        for (int i = 0; i < monitors.Length; i++)
+        {
+            System.Numerics.Vector2 corner = Raylib.GetMonitorPosition(i);
+            monitors[i] = new RectInt((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+
+        WindowSettings opened = saved with { Width = width, Height = height };
+        int monitor = opened.MonitorOf(monitors, Raylib.GetCurrentMonitor());
+        WindowSettings fitted = (uint)monitor < (uint)monitors.Length ? opened.FitTo(monitors[monitor]) : opened;
         if ((fitted.Width, fitted.Height) != (width, height))
         {
             Raylib.SetWindowSize(fitted.Width, fitted.Height);
         }
 
-        Raylib.SetWindowPosition(saved.X, saved.Y);
+        Raylib.SetWindowPosition(fitted.X, fitted.Y);
     }
 
     private void SaveWindowSettings()

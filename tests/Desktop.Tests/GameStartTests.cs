@@ -108,6 +108,35 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
+    public void The_screen_cursor_of_the_executable_s_game_starts_in_the_middle_of_the_screen()
+    {
+        (TestHost host, ServerWiring game) = Start("--offline");
+
+        host.Invoke(() =>
+        {
+            Canvas canvas = Canvas.GetInstance();
+            canvas.ChangeControllerType();
+            Assert.Equal([host.Engine.Screen.Width / 2, host.Engine.Screen.Height / 2], canvas.GetScreenCursor()!);
+        });
+
+        End(host, game);
+    }
+
+    [Fact]
+    public void A_normal_start_never_warns_that_the_application_was_asked_before_its_creation_finished()
+    {
+        (TestHost host, ServerWiring game) = Start("--offline");
+
+        string[] early = [.. host.Engine.LogRecord.Entries.Select(e => e.Message)
+            .Where(m => m.Contains("アプリケーションの初期化が完了していません", StringComparison.Ordinal))];
+        Assert.Empty(early);
+        // The log itself was recorded: the start wrote other lines to it.
+        Assert.NotEmpty(host.Engine.LogRecord.Entries);
+
+        End(host, game);
+    }
+
+    [Fact]
     public void The_banner_switch_stays_off_whatever_the_game_s_banner_update_sets()
     {
         (TestHost host, ServerWiring game) = Start("--offline");

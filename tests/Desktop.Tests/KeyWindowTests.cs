@@ -2,6 +2,7 @@ using System.Globalization;
 using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
+using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
@@ -119,6 +120,83 @@ public sealed class KeyWindowTests : IDisposable
         Assert.Empty(failures_);
     }
 
+    [WindowFact]
+    public void By_default_the_splash_shows_the_built_stock_package_s_splash_sprite()
+    {
+        long now = 50_000_000;
+        JSystem.SetClock(() => Volatile.Read(ref now));
+        string title = "stock splash " + Guid.NewGuid().ToString("N")[..8];
+        var app = new KeyApplication { KeepSplash = true, ReadsPackagedArchives = true };
+        var capture = new RepaintCapture(app);
+        DesktopOptions options = DesktopWindow.Options(title, home_, 480, 560) with { PackagedResourcesPath = ExecutableFolder.Resources };
+        Thread main = DesktopWindow.Start(() => DesktopHost.Run(capture, options), failures_);
+        try
+        {
+            capture.Next(failures_);
+            Volatile.Write(ref now, 50_000_000 + 1000);
+            ImageData shown = capture.Next(failures_);
+            // The splash holds back the main thread's queue, through which the picture's pixels are read.
+            Volatile.Write(ref now, 50_000_000 + 3100);
+            Wait.Until(() => IApplication.Splash == null || failures_.Count > 0, "the splash's end");
+
+            // The picture the splash was given, and where it stands: half the area's width, centred.
+            Image picture = SplashScreen.PictureSource() ?? throw new Xunit.Sdk.XunitException("the stock package gave no splash picture");
+            int w = picture.Width;
+            int h = picture.Height;
+            Color32[] pixels = picture.GetNativePixels(0, 0, w, h)!;
+            Color32 Pixel(int x, int y) => pixels[((h - 1 - y) * w) + x];
+            float scale = 240f / w;
+            float top = 280 - (h * scale / 2);
+
+            // Wherever the picture is one colour around a pixel, the window shows that colour there (or the
+            // background where the picture is clear).
+            int opaque = 0, clear = 0;
+            for (int y = 1; y < h - 1; y += 2)
+            {
+                for (int x = 1; x < w - 1; x += 2)
+                {
+                    Color32 c = Pixel(x, y);
+                    if ((c.A != 0 && c.A != 255) || !Uniform(Pixel, x, y))
+                    {
+                        continue;
+                    }
+                    (int R, int G, int B) want = c.A == 0 ? (41, 49, 57) : (c.R, c.G, c.B);
+                    (int R, int G, int B) seen = Rgb(shown, (int)(120 + ((x + 0.5f) * scale)), (int)(top + ((y + 0.5f) * scale)));
+                    Assert.True(Near(want, seen), $"picture pixel ({x}, {y}) is {want}, the window shows {seen}");
+                    _ = c.A == 0 ? clear++ : opaque++;
+                }
+            }
+            Assert.True(opaque > 100 && clear > 10, $"{opaque} opaque and {clear} clear places compared");
+            Assert.Equal((41, 49, 57), Rgb(shown, 100, 280));
+        }
+        finally
+        {
+            Volatile.Write(ref now, 60_000_000);
+            app.Stop = true;
+            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+        }
+        Assert.Empty(failures_);
+    }
+
+    private static bool Uniform(Func<int, int, Color32> pixel, int x, int y)
+    {
+        Color32 c = pixel(x, y);
+        for (int dy = -1; dy <= 1; dy++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (pixel(x + dx, y + dy) != c)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static bool Near((int R, int G, int B) a, (int R, int G, int B) b) =>
+        Math.Abs(a.R - b.R) <= 3 && Math.Abs(a.G - b.G) <= 3 && Math.Abs(a.B - b.B) <= 3;
+
     /// <summary>
     /// A game of one idle form whose step runs the form stack (which decides the keys) and counts the confirm
     /// pulses, with a surface over the whole game area; the desktop edition's viewport of 240 by 280.
@@ -149,8 +227,16 @@ public sealed class KeyWindowTests : IDisposable
 
         protected override IEnumerable<Type> GetModuleTypes() => [];
 
+        /// <summary>Whether the packaged archives beside the program are read, unscrambled as the game's start-up sets it up.</summary>
+        public bool ReadsPackagedArchives { get; init; }
+
         protected override void OnCreate()
         {
+            if (ReadsPackagedArchives)
+            {
+                RecordKey.Use();
+                AssetReader.SetSecurity(null, true);
+            }
             SetViewport(240, 280);
             var surfaces = new Surfaces();
             Surface.SetSize(480, 560);

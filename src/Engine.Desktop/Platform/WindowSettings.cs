@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Storage;
 
 namespace Engine.Desktop.Platform;
@@ -87,6 +88,44 @@ public sealed record WindowSettings(int Width, int Height, int X, int Y, bool Fu
     public WindowSettings FitTo(int monitorWidth, int monitorHeight) => monitorWidth <= 0 || monitorHeight <= 0
         ? this
         : this with { Width = Math.Min(Width, monitorWidth), Height = Math.Min(Height, monitorHeight) };
+
+    /// <summary>
+    /// The settings fitted to the monitor whose area is given (screen units, top-left corner and size): the size
+    /// reduced where it is larger, then the position moved as little as needed for the whole window to lie on it. An
+    /// empty area changes nothing.
+    /// </summary>
+    public WindowSettings FitTo(RectInt monitor)
+    {
+        if (monitor.Width <= 0 || monitor.Height <= 0)
+        {
+            return this;
+        }
+
+        WindowSettings sized = FitTo(monitor.Width, monitor.Height);
+        return sized with
+        {
+            X = Math.Clamp(X, monitor.X, monitor.Right - sized.Width),
+            Y = Math.Clamp(Y, monitor.Y, monitor.Top - sized.Height),
+        };
+    }
+
+    /// <summary>
+    /// The index of the monitor a remembered window opens on: the first whose area holds the window's saved
+    /// top-left corner, else <paramref name="fallback"/> (the one the system opened it on).
+    /// </summary>
+    public int MonitorOf(IReadOnlyList<RectInt> monitors, int fallback)
+    {
+        ArgumentNullException.ThrowIfNull(monitors);
+        for (int i = 0; i < monitors.Count; i++)
+        {
+            if (monitors[i].Contains(X, Y))
+            {
+                return i;
+            }
+        }
+
+        return fallback;
+    }
 
     /// <summary>
     /// The size and full-screen state a window opens with: what the options give explicitly wins, then what was

@@ -104,7 +104,10 @@ public static class ActionReplay
     /// <summary>The mode in effect: the chosen one from the first form change on.</summary>
     public static Modes ActiveMode => mode_;
 
-    /// <summary>The replayed frame of this frame's input sampling; null when the live mouse is used.</summary>
+    /// <summary>
+    /// The replayed frame of this frame's input sampling, whose mouse the canvas's sampling uses in place of the live
+    /// one; null when the live mouse is used.
+    /// </summary>
     public static Record? Current { get; private set; }
 
     /// <summary>Frames recorded in this run so far.</summary>
@@ -113,22 +116,34 @@ public static class ActionReplay
     /// <summary>Frames still to replay.</summary>
     public static int ReplayCount => replay_.Count;
 
-    /// <summary>Reads the developer switches; called first in the application's creation.</summary>
+    /// <summary>
+    /// Called first in the application's creation: forgets the developer switches of an earlier run; this run's
+    /// are read by <see cref="ReadSwitches"/> once creation has got that far.
+    /// </summary>
     public static void Create()
     {
         checkReplayFile_ = null;
-        devcmdReplayRecord_ = ReadSwitch(RecordKey, "off");
-        devcmdReplayPlay_ = ReadSwitch(PlayKey, "");
-        devcmdReplayCapture_ = ReadSwitch(CaptureKey, "off");
+        devcmdReplayRecord_ = "off";
+        devcmdReplayPlay_ = "";
+        devcmdReplayCapture_ = "off";
     }
 
-    private static string ReadSwitch(string key, string fallback)
+    /// <summary>
+    /// Reads the three developer switches of this run, in a developer build with an engine; elsewhere they stay
+    /// off. Called by the creation once it has recorded the UI thread as done and merged the game's configuration
+    /// (whose root folder prefixes the preference keys): read any earlier, the preferences would be asked before
+    /// the application is ready for them.
+    /// </summary>
+    public static void ReadSwitches()
     {
-        if (IApplication.GetCurrentApp()?.Engine == null)
+        checkReplayFile_ = null;
+        if (!Config.ENGINE_EDITOR || IApplication.GetCurrentApp()?.Engine == null)
         {
-            return fallback;
+            return;
         }
-        return PlayerPrefs.GetString(key, fallback);
+        devcmdReplayRecord_ = PlayerPrefs.GetString(RecordKey, "off");
+        devcmdReplayPlay_ = PlayerPrefs.GetString(PlayKey, "");
+        devcmdReplayCapture_ = PlayerPrefs.GetString(CaptureKey, "off");
     }
 
     /// <summary>Whether a replay file is chosen and exists in the replay folder.</summary>
@@ -382,8 +397,9 @@ public static class ActionReplay
     }
 
     /// <summary>
-    /// The replay's part of one frame's input sampling, in a developer build: records the frame, or takes the
-    /// replayed frame into <see cref="Current"/>; a replay that has run out ends the application.
+    /// The replay's part of one frame's input sampling, in a developer build: records the frame (with whether a
+    /// developer screenshot starts in it), or takes the replayed frame into <see cref="Current"/>; a replay that has
+    /// run out ends the application.
     /// </summary>
     public static void SampleFrame(IApplication app)
     {
@@ -398,7 +414,8 @@ public static class ActionReplay
         bool capturing = forms?.capturing_ ?? false;
         if (mode_ == Modes.Record && !paused && !capturing)
         {
-            Push(false);
+            // A screenshot asked for by now starts in this frame's sampling.
+            Push(Canvas.GetInstance(false)?.IsCaptureRequested() == true);
         }
         if (capturing)
         {

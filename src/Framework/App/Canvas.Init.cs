@@ -21,12 +21,22 @@ public partial class Canvas
     private static readonly Color32 DepthProbeGreen = new(0, 255, 0, 255);
 
     /// <summary>
-    /// Once, inside construction: the labels that mean "back" and "menu", the depth-buffer measurement queued to
-    /// run inside the first game step, and the banner brought in line with the advertising switch.
+    /// Once, inside construction: the labels that mean "back" and "menu", the pad and the screen cursor with the
+    /// pointer in the middle of the engine's screen, the depth-buffer measurement queued to run inside the first game
+    /// step, and the banner brought in line with the advertising switch.
     /// </summary>
     private void Init()
     {
         RegistDefaultSoftLabels();
+        InitJoystick();
+        InitScreenCursor();
+        // The canvas may be made on any thread, before creation has recorded the UI thread: the screen's size is read
+        // from the engine at once rather than through the platform's main-thread query, which would wait for a main
+        // thread that is not draining yet. At construction no ratio is fixed and no input panel is open, so this is
+        // the size the cursor's bounds are measured against.
+        int width = ScreenWidthPixels();
+        int height = ScreenHeightPixels();
+        PlaceScreenPointer(width / 2, height / 2, width, height);
         IApplication.GetCurrentApp()?.RunOnUpdate(ProbeDepthBits);
         UpdateAdMobView();
     }

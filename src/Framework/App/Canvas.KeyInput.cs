@@ -397,7 +397,8 @@ public partial class Canvas
             verticalWheelScrollDialog_ = null;
         }
 
-        if (invalidTouch_ && KInput.Input is { } input && input.TouchCount == 0 && !input.GetMouseButton(0))
+        if (invalidTouch_ && KInput.Input is { } input && input.TouchCount == 0
+            && !(ActionReplay.Current?.button_[0] ?? input.GetMouseButton(0)))
         {
             invalidTouch_ = false;
         }

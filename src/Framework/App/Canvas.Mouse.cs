@@ -22,6 +22,7 @@ public partial class Canvas
     private FormBase? verticalWheelScrollDialog_;
     private bool isReplayInput_;
     private bool cpatureStart_;
+    private ActionReplay.Record? captureTakenFor_;
     private bool onMouseRight_;
     private bool onMouseRightClick_;
     private int onMouseButton_ = -1;
@@ -98,8 +99,9 @@ public partial class Canvas
     /// </summary>
     private bool WheelPressesArrow(IInput? input, KeyCode arrow)
     {
-        float vertical = KInput.wheel_;
-        float sideways = KInput.wheelX_;
+        ActionReplay.Record? replayed = ActionReplay.Current;
+        float vertical = replayed?.wheel_ ?? KInput.wheel_;
+        float sideways = replayed?.scrollDelta_[0] ?? KInput.wheelX_;
         if (input == null || (vertical == 0 && sideways == 0) || GetMouseWheelMode() == MOUSE_WHEEL_PINCH)
         {
             return false;
@@ -139,9 +141,11 @@ public partial class Canvas
     private int FirstSurfaceWheelOrientation() => surfaceManager_?.GetMouseWheelOrientation() ?? 0;
 
     /// <summary>
-    /// The mouse block of the sampling step, on the desktop edition and in the editor, never on a phone: the left
-    /// button as one finger, the right button as a right click over an area that takes one (and the editor's time
-    /// skip), and in world views the wheel as a two-finger pinch.
+    /// The mouse block of the sampling step, on the desktop edition and in the editor, never on a phone: a requested
+    /// developer screenshot, the left button as one finger, the right button as a right click over an area that
+    /// takes one (and the editor's time skip), and in world views the wheel as a two-finger pinch. While a developer
+    /// replay feeds this frame (<see cref="ActionReplay.Current"/>), its buttons, position and wheel stand in for
+    /// the live mouse.
     /// </summary>
     private void SampleMouse()
     {
@@ -149,19 +153,42 @@ public partial class Canvas
         {
             return;
         }
+        FormManagerBase? forms = FormManagerBase.GetInstance();
+        bool liveCapture = cpatureStart_;
         if (cpatureStart_)
         {
-            // The developer screenshot needs the form stack's capture, which the desktop edition does not offer.
             cpatureStart_ = false;
-            FormManagerBase.GetInstance()?.SetPause(false);
-            Log.Info("Screen(" + ScreenWidthPixels().ToString(CultureInfo.InvariantCulture) + ","
-                + ScreenHeightPixels().ToString(CultureInfo.InvariantCulture) + ")");
+            forms?.SetPause(false);
+        }
+        ActionReplay.Record? replayed = ActionReplay.Current;
+        // A replayed frame's capture is taken once, however often the frame is sampled.
+        if (ActionReplay.CaptureThisFrame(liveCapture) && forms is { capturing_: false }
+            && (replayed == null || replayed != captureTakenFor_))
+        {
+            captureTakenFor_ = replayed;
+            TakeScreenshot(forms);
         }
 
-        bool left = input.GetMouseButton(0) || input.GetMouseButtonDown(0);
-        bool right = input.GetMouseButton(1) || input.GetMouseButtonDown(1);
-        float wheel = KInput.wheel_ != 0 && GetMouseWheelMode() == MOUSE_WHEEL_PINCH ? KInput.wheel_ : 0;
-        Vector2 p = input.MousePosition;
+        bool left;
+        bool right;
+        float wheelTurn;
+        Vector2 p;
+        if (replayed != null)
+        {
+            left = replayed.button_[0] || replayed.buttonDown_[0];
+            right = replayed.button_[1] || replayed.buttonDown_[1];
+            wheelTurn = replayed.wheel_;
+            p = new Vector2(replayed.position_[0], replayed.position_[1]);
+            isReplayInput_ = left || right;
+        }
+        else
+        {
+            left = input.GetMouseButton(0) || input.GetMouseButtonDown(0);
+            right = input.GetMouseButton(1) || input.GetMouseButtonDown(1);
+            wheelTurn = KInput.wheel_;
+            p = input.MousePosition;
+        }
+        float wheel = wheelTurn != 0 && GetMouseWheelMode() == MOUSE_WHEEL_PINCH ? wheelTurn : 0;
         float x = p.X;
         float y = ScreenHeightPixels() - p.Y;
         bool over = InGameView(x, y);
@@ -260,6 +287,27 @@ public partial class Canvas
             SendPinch(MotionEvent.ACTION_POINTER_2_UP);
         }
     }
+
+    /// <summary>
+    /// The developer screenshot: the screen size goes to the log and the form stack captures the first surface, at the
+    /// desktop and console sizes that have a capture table of their own under that table, else under the built-in
+    /// table of the canvas size.
+    /// </summary>
+    private void TakeScreenshot(FormManagerBase forms)
+    {
+        int width = ScreenWidthPixels();
+        int height = ScreenHeightPixels();
+        Log.Info("Screen(" + width.ToString(CultureInfo.InvariantCulture) + ","
+            + height.ToString(CultureInfo.InvariantCulture) + ")");
+        string[]? table = (width, height) is (1280, 720) or (1920, 1080)
+            ? FormManagerBase.GetCaptureTable(width, height)
+            : null;
+        SurfaceBase? view = surfaceManager_?.GetSurfaceList() is { Count: > 0 } surfaces ? surfaces[0] : null;
+        forms.Capture(view, table, null, false, false);
+    }
+
+    /// <summary>Whether a developer screenshot was asked for and is still to be taken at the next sampling.</summary>
+    internal bool IsCaptureRequested() => cpatureStart_;
 
     private void SendMouse(int action, float x, float y, bool rightClick) =>
         OnTouchEvent(new MotionEvent(action, [0], [x, y], null, true) { isRightClick = rightClick });

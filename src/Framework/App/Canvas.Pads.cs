@@ -230,18 +230,23 @@ public partial class Canvas
         screenCursorDrawFrame_ = 0;
     }
 
-    public void SetScreenPointer(float pointerX, float pointerY)
-    {
-        screenPointer_[0] = pointerX;
-        screenPointer_[1] = pointerY;
-        SetScreenCursor(pointerX, pointerY);
-    }
+    public void SetScreenPointer(float pointerX, float pointerY) =>
+        PlaceScreenPointer(pointerX, pointerY, GetWidth(), GetHeight());
 
     /// <summary>Moves the cursor, kept 8 units inside the application area.</summary>
     public void SetScreenCursor(float cursorX, float cursorY)
     {
         screenCursor_[0] = ClampToSide(cursorX, GetWidth());
         screenCursor_[1] = ClampToSide(cursorY, GetHeight());
+    }
+
+    /// <summary>The pointer and the cursor at a point, the cursor kept 8 units inside an area of the size given.</summary>
+    private void PlaceScreenPointer(float pointerX, float pointerY, int width, int height)
+    {
+        screenPointer_[0] = pointerX;
+        screenPointer_[1] = pointerY;
+        screenCursor_[0] = ClampToSide(pointerX, width);
+        screenCursor_[1] = ClampToSide(pointerY, height);
     }
 
     /// <summary>Steps the cursor still counts as jumped to, after <see cref="JumpScreenCursor"/>.</summary>

@@ -24,11 +24,11 @@ public abstract partial class IApplication
     /// <summary>
     /// Creation, on the main thread before anything else of the framework. The steps run in this order, each relying
     /// on the ones before: the UI thread, the game's module, the console manager and the input replay, the game's
-    /// configuration (and on the desktop edition its fixed keys), the data folder, <see cref="OnAwake"/>, the
-    /// scene's framework components, the platform bridge, the camera, the display metrics and the canvas,
-    /// <see cref="OnCreate"/>, the game's framework packages, the stock package, translation and, on the desktop
-    /// edition, the splash screen. A failure of any step is a start-up error (<see cref="BootError"/>) and the steps
-    /// after it are skipped; only the stock package may fail without one.
+    /// configuration (and on the desktop edition its fixed keys), the data folder, the input replay's developer
+    /// switches, <see cref="OnAwake"/>, the scene's framework components, the platform bridge, the camera, the
+    /// display metrics and the canvas, <see cref="OnCreate"/>, the game's framework packages, the stock package,
+    /// translation and, on the desktop edition, the splash screen. A failure of any step is a start-up error
+    /// (<see cref="BootError"/>) and the steps after it are skipped; only the stock package may fail without one.
     /// </summary>
     protected void HandleCreate()
     {
@@ -47,6 +47,7 @@ public abstract partial class IApplication
 
             dataPath_ = ChooseDataPath();
             created_ = true;
+            ActionReplay.ReadSwitches();
 
             if (ActionReplay.Mode != ActionReplay.Modes.None)
             {

@@ -1,4 +1,5 @@
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Types;
 using DuvizUrurary.Util;
 using Engine.Host;
@@ -28,6 +29,7 @@ public class SplashScreen
     private readonly int bkTargetFrameRate_;
     private ITexture? texture_;
     private Image? textureImage_;
+    private readonly Image? picture_;
 
     /// <summary>A splash that leaves the engine's frame settings alone, for splashes that draw on their own.</summary>
     protected SplashScreen()
@@ -37,6 +39,8 @@ public class SplashScreen
     private SplashScreen(IEngine? engine)
     {
         engine_ = engine;
+        // Taken now, at the end of creation, where the picture can be drawn: the splash draws inside the repaint.
+        picture_ = PictureSource();
         if (engine?.Time is { } time)
         {
             bkVSyncCount_ = time.VSyncCount;
@@ -53,8 +57,8 @@ public class SplashScreen
     public static Action? OnFinishedMethod { get; set; }
 
     /// <summary>
-    /// Where the splash picture comes from: the stock package's splash sprite. Until the stock package carries it the
-    /// splash shows its background only.
+    /// Where the splash picture comes from, asked once as the splash starts: frame 0 of the stock package's splash
+    /// sprite. Without it the splash shows its background only.
     /// </summary>
     internal static Func<Image?> PictureSource { get; set; } = StockPicture;
 
@@ -116,7 +120,7 @@ public class SplashScreen
             g.FillRect(0, 0, screenWidth, screenHeight);
         }
 
-        if (PictureSource() is not { Width: > 0, Height: > 0 } picture || engine_ == null)
+        if (picture_ is not { Width: > 0, Height: > 0 } picture || engine_ == null)
         {
             return;
         }
@@ -184,6 +188,10 @@ public class SplashScreen
 
     private static Image? StockPicture()
     {
+        if (Duvizuru.StockFramePicture(Duvizuru.SPLASH, 0) is { } picture)
+        {
+            return picture;
+        }
         if (!pictureMissingLogged_)
         {
             pictureMissingLogged_ = true;

@@ -1,5 +1,6 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using Image = DuvizUrurary.Graphics.Image;
@@ -39,8 +40,8 @@ public static class SteamInputManager
     /// </summary>
     public delegate object? AddTouchDelegate(GraphicsContext g, int id, int x, int y, int w, int h, int value, object? opt);
 
-    /// <summary>The stock sprites of the buttons by number; none until the stock package carries them.</summary>
-    internal static Func<int, Image?> SpriteSource { get; set; } = static _ => null;
+    /// <summary>The buttons' pictures by stock sprite number: frame 0 of that sprite of the stock package.</summary>
+    internal static Func<int, Image?> SpriteSource { get; set; } = StockSprite;
 
     public static void Update()
     {
@@ -74,7 +75,7 @@ public static class SteamInputManager
     public static Image? GetDPadImage() => dpadImage_;
 
     /// <summary>The right-click hint's picture, for any button.</summary>
-    public static Image? GetMouseButtonImage(int button) => SpriteSource(-1);
+    public static Image? GetMouseButtonImage(int button) => SpriteSource(Duvizuru.RIGHT_CLICK);
 
     /// <summary>The developer button (developer long press); also asks for the ZL picture beside it.</summary>
     public static void DrawButton(GraphicsContext g, int x, int y, int id, AddTouchDelegate method)
@@ -200,12 +201,30 @@ public static class SteamInputManager
 
     private static bool DesktopPlatform() => Config.Platform == Platforms.x86;
 
+    /// <summary>
+    /// The button's picture drawn at its scale about (x, y) from the screen's origin, and its touch area, the picture's
+    /// rectangle with a margin, registered through the caller. Without a drawing context only the area is registered.
+    /// </summary>
     private static void Register(GraphicsContext g, Image picture, int x, int y, float scale, int margin, int id, int value,
         AddTouchDelegate method)
     {
         int w = (int)(picture.Width * scale);
         int h = (int)(picture.Height * scale);
-        method(g, id, x - (w / 2) - margin, y - (h / 2) - margin, w + (2 * margin), h + (2 * margin), value, null);
+        if (g == null)
+        {
+            method(g!, id, x - (w / 2) - margin, y - (h / 2) - margin, w + (2 * margin), h + (2 * margin), value, null);
+            return;
+        }
+        g.PushOrigin(0, 0, false);
+        try
+        {
+            g.DrawScaledImage(picture, x - (w / 2), y - (h / 2), w, h, 0, 0, picture.Width, picture.Height);
+            method(g, id, x - (w / 2) - margin, y - (h / 2) - margin, w + (2 * margin), h + (2 * margin), value, null);
+        }
+        finally
+        {
+            g.PopOrigin();
+        }
     }
 
     /// <summary>Through the canvas's browser link, which opens only http and https addresses and logs a refusal.</summary>
@@ -216,6 +235,8 @@ public static class SteamInputManager
         steamThanksState_ = -1;
         downButtonTime_ = 0;
         dpadImage_ = null;
-        SpriteSource = static _ => null;
+        SpriteSource = StockSprite;
     }
+
+    private static Image? StockSprite(int index) => Duvizuru.StockFramePicture(index, 0);
 }

@@ -50,6 +50,10 @@ public static partial class Duvizuru
 
     private static readonly HashSet<int> reportedMissing_ = [];
 
+    // The pictures made by StockFramePicture, by Seb and frame, for the package they were drawn from.
+    private static readonly Dictionary<(int Index, int Frame), Image?> framePictures_ = [];
+    private static ResourceManager? framePicturesOf_;
+
     public static Seb? ButtonLanguage => StockSeb(BUTTON_LANGUAGE);
 
     public static Seb? ConnectingBg => StockSeb(CONNECTING_BG);
@@ -135,6 +139,68 @@ public static partial class Duvizuru
         StockSeb(index)?.DrawRepeat(g, x, y, width, height, ResourceManager.Wrap(StockSeb(index)!, frame));
     }
 
+    /// <summary>
+    /// Frame <paramref name="frame"/> of stock Seb <paramref name="index"/> as one picture the size of the frame's
+    /// bounding rectangle, its top-left corner that of the rectangle: drawn once through an offscreen and kept while
+    /// the stock package stays the same (the pictures of an earlier package are disposed). Null when the stock package
+    /// holds no such Seb (its miss logged once) or the frame covers nothing. For code that shows a stock picture as a
+    /// plain image; main thread only. Best asked outside the repaint, where the offscreen draw is logged as untimely.
+    /// </summary>
+    public static Image? StockFramePicture(int index, int frame)
+    {
+        ResourceManager? package = resource_;
+        if (StockSeb(index) is not { } seb)
+        {
+            return null;
+        }
+        lock (framePictures_)
+        {
+            if (!ReferenceEquals(framePicturesOf_, package))
+            {
+                ForgetFramePictures(dispose: true);
+                framePicturesOf_ = package;
+            }
+            if (framePictures_.TryGetValue((index, frame), out Image? kept))
+            {
+                return kept;
+            }
+        }
+        Types.Rect r = seb.GetBRect(frame);
+        Image? picture = null;
+        if (r.Width > 0 && r.Height > 0)
+        {
+            picture = Image.CreateImage(r.Width, r.Height, Image.Format.ARGB32, Image.Filter.Default);
+            Offscreen.Render(picture, (g, _) =>
+            {
+                seb.Draw(g, -r.X, -r.Y, frame, -1);
+                return true;
+            });
+        }
+        lock (framePictures_)
+        {
+            if (ReferenceEquals(framePicturesOf_, package) && framePictures_.TryAdd((index, frame), picture))
+            {
+                return picture;
+            }
+        }
+        // The package changed meanwhile, or another caller kept its picture first.
+        picture?.Dispose();
+        return StockFramePicture(index, frame);
+    }
+
+    private static void ForgetFramePictures(bool dispose)
+    {
+        if (dispose)
+        {
+            foreach (Image? picture in framePictures_.Values)
+            {
+                picture?.Dispose();
+            }
+        }
+        framePictures_.Clear();
+        framePicturesOf_ = null;
+    }
+
     /// <summary>Whether the miss of stock Seb or image <paramref name="index"/> has been logged.</summary>
     internal static bool IsReportedMissing(int index)
     {
@@ -187,6 +253,11 @@ public static partial class Duvizuru
         lock (reportedMissing_)
         {
             reportedMissing_.Clear();
+        }
+        lock (framePictures_)
+        {
+            // Their textures go with the engine they were made on.
+            ForgetFramePictures(dispose: false);
         }
     }
 }

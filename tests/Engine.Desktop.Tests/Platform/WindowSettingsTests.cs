@@ -1,5 +1,6 @@
 using Engine.Desktop.Platform;
 using Engine.Platform;
+using Engine.Rendering;
 
 namespace Engine.Desktop.Tests.Platform;
 
@@ -66,6 +67,38 @@ public sealed class WindowSettingsTests : IDisposable
         WindowSettings fitted = new WindowSettings(width, height, 10, 20, false).FitTo(monitorWidth, monitorHeight);
 
         Assert.Equal(new WindowSettings(fittedWidth, fittedHeight, 10, 20, false), fitted);
+    }
+
+    [Theory]
+    // Saved at the default size, opened 1280 wide on a 1280-wide screen: moved left until all of it is on it.
+    [InlineData(1280, 720, 400, 100, 0, 0, 1280, 1024, 1280, 720, 0, 100)]
+    [InlineData(800, 600, 10, 20, 0, 0, 1920, 1080, 800, 600, 10, 20)]
+    [InlineData(800, 600, 1000, 900, 0, 0, 1280, 1024, 800, 600, 480, 424)]
+    [InlineData(800, 600, -50, -30, 0, 0, 1280, 1024, 800, 600, 0, 0)]
+    [InlineData(800, 600, 2900, 10, 1920, 0, 1280, 1024, 800, 600, 2400, 10)]
+    [InlineData(800, 600, 100, 100, 1920, 0, 1280, 1024, 800, 600, 1920, 100)]
+    [InlineData(2560, 1440, 100, 100, 0, 0, 1920, 1080, 1920, 1080, 0, 0)]
+    [InlineData(800, 600, 5000, 5000, 0, 0, 0, 0, 800, 600, 5000, 5000)]
+    public void A_window_fitted_to_its_monitor_lies_wholly_on_it(int width, int height, int x, int y, int monitorX,
+        int monitorY, int monitorWidth, int monitorHeight, int fittedWidth, int fittedHeight, int fittedX, int fittedY)
+    {
+        WindowSettings fitted = new WindowSettings(width, height, x, y, true)
+            .FitTo(new RectInt(monitorX, monitorY, monitorWidth, monitorHeight));
+
+        Assert.Equal(new WindowSettings(fittedWidth, fittedHeight, fittedX, fittedY, true), fitted);
+    }
+
+    [Theory]
+    [InlineData(10, 10, 1, 0)]
+    [InlineData(2000, 1000, 0, 1)]
+    [InlineData(1919, 1079, 1, 0)]
+    [InlineData(-500, 0, 1, 1)]
+    [InlineData(2000, 1030, 0, 0)]
+    public void A_remembered_window_opens_on_the_monitor_that_holds_its_corner(int x, int y, int fallback, int monitor)
+    {
+        RectInt[] monitors = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
+
+        Assert.Equal(monitor, new WindowSettings(800, 600, x, y, false).MonitorOf(monitors, fallback));
     }
 
     [Theory]

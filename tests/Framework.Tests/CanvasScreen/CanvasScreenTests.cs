@@ -20,6 +20,22 @@ public sealed class CanvasScreenTests : FrameworkStateTest
         Assert.Equal(1920, host.Invoke(canvas.GetHeight));
     }
 
+    [Theory]
+    [InlineData(240, 280, 120, 140)]
+    [InlineData(1081, 1921, 540, 960)]
+    public void ThePointerAndTheCursorStartInTheMiddleOfTheScreen(int width, int height, float x, float y)
+    {
+        // No form before the start, so that the canvas is made by the start itself, with the screen there.
+        var app = new TestApplication(withForm: false);
+        using var host = new TestSupport.TestHost(app, new Engine.Headless.HeadlessOptions { Width = width, Height = height });
+        Canvas canvas = host.Invoke(() => Canvas.GetInstance(false))!;
+
+        host.Invoke(canvas.ChangeControllerType);
+
+        Assert.True(canvas.IsScreenCursor());
+        Assert.Equal([x, y], host.Invoke(() => canvas.GetScreenCursor()!.ToArray()));
+    }
+
     [Fact]
     public void TheDrawingContextIsThereOnlyWhileAFrameIsPainted()
     {

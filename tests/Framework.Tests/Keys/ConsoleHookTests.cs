@@ -1,7 +1,11 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
+using Engine.Rendering;
+using Framework.Tests.Packages;
 using Framework.Tests.Support;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using Image = DuvizUrurary.Graphics.Image;
 
 namespace Framework.Tests.Keys;
@@ -72,6 +76,40 @@ public sealed class ConsoleHookTests : HostedApplicationTest
         Host.Invoke(() => SteamInputManager.DrawReviewButton(null!, 100, 50, 2f, 0, 7, register));
         Assert.Single(areas);
         Assert.Equal(1, Host.Invoke(() => DuvizUrurary.IO.PlayerPrefs.GetInt(SteamInputManager.PREF_STEAM_REVIEW, 0)));
+    }
+
+    [Fact]
+    public void ByDefaultTheDesktopButtonsAndTheMouseButtonHintShowTheStockPackagesPictures()
+    {
+        Config.editorPlatform_ = (int)Platforms.x86;
+        PackageFixture.InstallStock(Host, PackageFixture.SplitPictureStock(Duvizuru.BUTTON_GAMEPAD,
+            Duvizuru.BUTTON_KEYBOARD, Duvizuru.BUTTON_REVIEW, Duvizuru.RIGHT_CLICK));
+        var areas = new List<string>();
+        SteamInputManager.AddTouchDelegate register = (_, id, x, y, w, h, value, _) =>
+        {
+            areas.Add($"{id} {x},{y} {w}x{h} {value}");
+            return null;
+        };
+        int drawn = -1;
+        App.OnDrawAction = () =>
+        {
+            Canvas canvas = Canvas.GetInstance();
+            GraphicsContext g = canvas.BeginPaint()!;
+            int before = Host.Engine.RenderDevice.Commands.Count;
+            SteamInputManager.DrawButton(g, 100, 60, 1, register);
+            SteamInputManager.DrawKeyboardButton(g, 100, 120, 2, register);
+            SteamInputManager.DrawReviewButton(g, 100, 180, 0, 3, register);
+            canvas.EndPaint();
+            drawn = Host.Engine.RenderDevice.Commands.Skip(before)
+                .Count(c => c.Kind is RenderCommandKind.Triangles or RenderCommandKind.Mesh && c.TextureWidth == 40);
+        };
+
+        Host.RunFrames(1);
+
+        // Each 40 × 20 picture at its scale about its point, within its margin.
+        Assert.Equal(["1 75,40 50x40 20211130", "2 75,100 50x40 20220329", "3 92,174 16x13 20220418"], areas);
+        Assert.True(drawn >= 1, $"{drawn} draws of the pictures");
+        Assert.Equal((40, 20), Host.Invoke(() => SteamInputManager.GetMouseButtonImage(1) is { } i ? (i.Width, i.Height) : (0, 0)));
     }
 
     [Fact]

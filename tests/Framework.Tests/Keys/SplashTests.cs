@@ -1,7 +1,9 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
 using Engine.Rendering;
+using Framework.Tests.Packages;
 using Framework.Tests.Support;
 using TestSupport;
 using Image = DuvizUrurary.Graphics.Image;
@@ -136,6 +138,26 @@ public sealed class SplashTests : FrameworkStateTest
         Assert.Null(PictureAt(-5000));
         Assert.Null(PictureAt(-4800));
         Assert.Equal(255, PictureAt(-4000)!.Value.Alpha);
+    }
+
+    [Fact]
+    public void ByDefaultThePictureIsTheStockPackagesSplashSprite()
+    {
+        byte[] stock = PackageFixture.SplitPictureStock(Duvizuru.SPLASH);
+        // Loaded in the game's creation, before the splash starts at its end.
+        ((TestApplication)host.Component).OnCreateAction = () =>
+        {
+            var package = new ResourceManager();
+            package.Load(stock, 3);
+            Duvizuru.resource = package;
+        };
+        StartAndShow();
+
+        RenderCommand draw = Assert.Single(Draws(1000));
+        // The sprite's one 40 × 20 frame, drawn 240 wide and so 120 high in the middle.
+        Assert.Equal((40, 20), (draw.TextureWidth, draw.TextureHeight));
+        Assert.Equal((120f, 220f, 240f, 120f, 255), Rectangle(draw));
+        Assert.DoesNotContain(LogLines, l => l.Contains("splash picture", StringComparison.Ordinal));
     }
 
     [Fact]

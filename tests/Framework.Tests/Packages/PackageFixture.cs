@@ -40,6 +40,42 @@ internal static class PackageFixture
         return archive;
     }
 
+    /// <summary>The left half of <see cref="SplitPictureStock"/>'s picture.</summary>
+    public static readonly Color32 SplitLeft = new(255, 0, 0, 255);
+
+    /// <summary>The right half of <see cref="SplitPictureStock"/>'s picture.</summary>
+    public static readonly Color32 SplitRight = new(0, 0, 255, 255);
+
+    /// <summary>
+    /// A stock archive whose Sebs of the given indexes each have one frame: a 40 × 20 picture, its left half
+    /// <see cref="SplitLeft"/> and its right half <see cref="SplitRight"/>, drawn as one cut centred on the point.
+    /// </summary>
+    public static byte[] SplitPictureStock(params int[] sebs)
+    {
+        int[] argb = new int[40 * 20];
+        for (int i = 0; i < argb.Length; i++)
+        {
+            argb[i] = (i % 40 < 20 ? SplitLeft : SplitRight).ToArgb();
+        }
+        var seb = new SebWriter(1, 1);
+        seb.AddLayer([SebSprite.Image(0, 0, -20, -10, 0, 0, 40, 20)]);
+        return new ArchiveBuilder()
+            .AddText("img.inf", "0\tsplit.png")
+            .Add("split.png", Png(40, 20, argb))
+            .AddText("seb.inf", string.Join("\n", sebs.Select(i => i + "\tsplit.seb")))
+            .Add("split.seb", seb.ToArray())
+            .ToArray();
+    }
+
+    /// <summary>Loads <paramref name="archive"/> on the host's main thread and makes it the stock package.</summary>
+    public static ResourceManager InstallStock(TestSupport.TestHost host, byte[] archive)
+    {
+        var stock = new ResourceManager();
+        host.Invoke(() => stock.Load(archive, 3));
+        Duvizuru.resource = stock;
+        return stock;
+    }
+
     /// <summary>The file names of the package's images by index (null for an empty slot).</summary>
     public static string?[] ImageNames(ResourceManager package) => [.. (package.img ?? []).Select(i => i?.name)];
 }

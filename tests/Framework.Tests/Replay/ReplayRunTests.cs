@@ -1,9 +1,13 @@
+using System.Globalization;
+using System.Numerics;
 using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
+using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
 using Engine.Headless;
 using Engine.Storage;
+using Framework.Tests.Keys;
 using Framework.Tests.Support;
 using TestSupport;
 
@@ -51,6 +55,73 @@ public sealed class ReplayRunTests : FrameworkStateTest
 
     private string RecordFolder(TestApplication app) => Path.Combine(app.GetDataPath()!, "rs");
 
+    /// <summary>A surface over the whole 480 × 560 screen that notes each touch it gets with the frame it came in.</summary>
+    private sealed class FrameSurface : SurfaceBase
+    {
+        public FrameSurface()
+        {
+            SetLocation(0, 0);
+            SetSize(480, 560);
+        }
+
+        public List<string> Touches { get; } = [];
+
+        public override void OnReceiveTouchEvent(MotionEvent evt)
+        {
+            base.OnReceiveTouchEvent(evt);
+            Touches.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{IApplication.TotalFrames}: {evt.action} {evt.pointerPos[0]},{evt.pointerPos[1]}"));
+        }
+    }
+
+    /// <summary>Each game step decides the keys, as the form stack's pre-update does, over a surface that notes the touches.</summary>
+    private static FrameSurface SampleEachStep(TestHost host, TestApplication app)
+    {
+        var surface = new FrameSurface();
+        var surfaces = new RecordingSurfaces();
+        surfaces.Add(surface);
+        host.Invoke(() => Canvas.GetInstance().SetSurfaceManager(surfaces));
+        app.OnUpdateAction = () => Canvas.GetInstance().DecideKeyState();
+        return surface;
+    }
+
+    /// <summary>A pointer position given from the top-left, as the engine takes it from the bottom-left.</summary>
+    private static Vector2 At(float x, float yFromTop) => new(x, 560 - yFromTop);
+
+    [Fact]
+    public void Clicks_recorded_on_a_form_arrive_again_with_the_same_touch_values_in_the_same_frames_and_the_live_mouse_is_ignored()
+    {
+        prefs_.SetString(ActionReplay.RecordKey, "on");
+        List<string> recorded;
+        using (TestHost first = Boot(developer: true, out TestApplication app))
+        {
+            FrameSurface surface = SampleEachStep(first, app);
+            int n = first.NextFrame;
+            first.Script.MouseMove(n + 1, At(100, 200)).MouseDown(n + 1)
+                .MouseMove(n + 3, At(110, 203))
+                .MouseUp(n + 5)
+                .MouseMove(n + 7, At(300, 50)).MouseDown(n + 7)
+                .MouseUp(n + 9);
+            first.RunFrames(12);
+            first.Shutdown();
+            recorded = surface.Touches;
+        }
+        Assert.Equal(5, recorded.Count);
+        Assert.Equal(["0 100,200", "2 110,203", "1 110,203", "0 300,50", "1 300,50"], recorded.Select(t => t[(t.IndexOf(' ') + 1)..]));
+
+        prefs_.SetString(ActionReplay.PlayKey, "default");
+        using TestHost second = Boot(developer: true, out TestApplication replaying);
+        FrameSurface replayed = SampleEachStep(second, replaying);
+        // The player's own mouse meanwhile: the replay stands in for it.
+        int m = second.NextFrame;
+        second.Script.MouseMove(m + 2, At(20, 20)).MouseDown(m + 2).MouseUp(m + 6);
+
+        second.RunFramesUntil(replaying.IsTermination);
+
+        Assert.Equal(recorded, replayed.Touches);
+        second.Shutdown();
+    }
+
     [Fact]
     public void A_recorded_run_plays_back_to_its_end_quits_by_itself_and_leaves_the_saves_as_they_were()
     {
@@ -89,6 +160,59 @@ public sealed class ReplayRunTests : FrameworkStateTest
         }
         Assert.Equal([4, 5], File.ReadAllBytes(Path.Combine(saves, "0000")));
         Assert.Equal([6], File.ReadAllBytes(Path.Combine(saves, "0001")));
+    }
+
+    [Fact]
+    public void A_screenshot_taken_while_recording_is_taken_again_by_the_replay_when_the_replay_carries_captures()
+    {
+        prefs_.SetString(ActionReplay.RecordKey, "on");
+        List<string> first = [];
+        using (TestHost recording = Boot(developer: true, out TestApplication app))
+        {
+            SampleEachStep(recording, app);
+            app.Forms.CaptureSaver = (name, _, _) => Saved(first, name);
+            recording.RunFrames(2);
+            recording.Invoke(() => Canvas.GetInstance().CaptureStart());
+            recording.RunFramesUntil(() => first.Count == 3 && !app.Forms.CaptureRunning);
+            recording.RunFrames(2);
+            recording.Shutdown();
+        }
+
+        prefs_.SetString(ActionReplay.PlayKey, "default");
+        prefs_.SetString(ActionReplay.CaptureKey, "on");
+        List<string> again = [];
+        using TestHost replaying = Boot(developer: true, out TestApplication replay);
+        SampleEachStep(replaying, replay);
+        replay.Forms.CaptureSaver = (name, _, _) => Saved(again, name);
+
+        replaying.RunFramesUntil(replay.IsTermination);
+
+        Assert.Equal(3, first.Count);
+        Assert.Equal(first, again);
+        replaying.Shutdown();
+    }
+
+    private static string Saved(List<string> into, string name)
+    {
+        lock (into)
+        {
+            into.Add(name);
+        }
+        return name;
+    }
+
+    [Fact]
+    public void A_developer_build_reads_its_switches_once_creation_is_done_without_warning_of_an_early_question()
+    {
+        prefs_.SetString(ActionReplay.RecordKey, "on");
+        using TestHost host = Boot(developer: true, out _);
+
+        Assert.Equal(ActionReplay.Modes.Record, ActionReplay.ActiveMode);
+        // The boot puts the framework back to its start, log output included: its lines go to the engine's log.
+        IReadOnlyList<string> lines = host.Engine.LogRecord.Messages(Engine.Platform.EngineLogLevel.Info);
+        Assert.NotEmpty(lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("アプリケーションの初期化が完了していません。", StringComparison.Ordinal));
+        host.Shutdown();
     }
 
     [Fact]
