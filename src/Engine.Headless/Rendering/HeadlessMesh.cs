@@ -5,10 +5,17 @@ namespace Engine.Headless.Rendering;
 /// <summary>A mesh held in memory; indices are checked against the vertices. Its arrays are reused as it is refilled.</summary>
 public sealed class HeadlessMesh : IMesh
 {
+    private readonly Action? disposed;
     private Vertex[] vertices = [];
     private int[] indices = [];
     private int vertexCount;
     private int indexCount;
+
+    /// <param name="disposed">Called once, at the first <see cref="Dispose"/>.</param>
+    internal HeadlessMesh(Action? disposed = null)
+    {
+        this.disposed = disposed;
+    }
 
     public int VertexCount => vertexCount;
 
@@ -51,7 +58,16 @@ public sealed class HeadlessMesh : IMesh
         indexCount = source.Length;
     }
 
-    public void Dispose() => IsDisposed = true;
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        IsDisposed = true;
+        disposed?.Invoke();
+    }
 
     /// <summary>Raises <see cref="ArgumentException"/> when an index is not below the vertex count.</summary>
     internal void Validate()

@@ -41,6 +41,9 @@ public sealed class HeadlessRenderDevice : IRenderDevice
     /// <summary>The texture a recorded command names, while it is alive.</summary>
     public HeadlessTexture? FindTexture(int index) => recorder.FindTexture(index) as HeadlessTexture;
 
+    /// <summary>The meshes made by this device and not yet disposed, so that a test can see an engine mesh leak.</summary>
+    public int LiveMeshes => core.LiveMeshes;
+
     /// <summary>Width and height of the frame (the window of a real backend).</summary>
     public int FrameWidth => core.Frame.Width;
 
@@ -170,6 +173,7 @@ public sealed class HeadlessRenderDevice : IRenderDevice
         private int drawCalls;
         private int triangles;
         private int lines;
+        private int liveMeshes;
 
         public Core(OwnerThread owner, int width, int height)
         {
@@ -237,7 +241,13 @@ public sealed class HeadlessRenderDevice : IRenderDevice
             return new HeadlessShader(owner, nextShaderId++, name, fragmentSource, vertexSource);
         }
 
-        public IMesh CreateMesh() => new HeadlessMesh();
+        public int LiveMeshes => Volatile.Read(ref liveMeshes);
+
+        public IMesh CreateMesh()
+        {
+            Interlocked.Increment(ref liveMeshes);
+            return new HeadlessMesh(() => Interlocked.Decrement(ref liveMeshes));
+        }
 
         public void SetTarget(IRenderTarget? newTarget)
         {

@@ -47,8 +47,10 @@ public partial class Canvas
     /// <summary>The pad buttons that stand in for keys in a developer build, read from the editor's pad file.</summary>
     private readonly EditorPad editorPad_ = EditorPad.Load();
 
-    // The editor pad's engine button for each valid-key entry, None for none; worked out at the first sampling.
+    // The editor pad's engine button for each valid-key entry, None for none, or null when it plays no entry;
+    // worked out at the first sampling of a developer build.
     private KeyCode[]? editorPadButtons_;
+    private bool editorPadButtonsRead_;
 
     /// <summary>
     /// The table of valid keys. Its last three entries depend on the meta keys (soft keys 1 and 2 on the Shift keys,
@@ -436,6 +438,8 @@ public partial class Canvas
             IApplication.GetCurrentApp()?.CancelGUI_Dialog();
             SetInputGuardKey();
         }
+        bool skipSome = dialog || cursor;
+        KeyCode[]? editorButtons = EditorPadButtons();
         beginPhysicalInput_ = true;
         try
         {
@@ -445,13 +449,7 @@ public partial class Canvas
                 bool pressed = false;
                 foreach (KeyCode code in codes)
                 {
-                    if (dialog && code is not (KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow
-                        or KeyCode.RightArrow or KeyCode.Return))
-                    {
-                        continue;
-                    }
-                    if (cursor && code is KeyCode.KeypadEnter or KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow
-                        or KeyCode.RightArrow or KeyCode.A or KeyCode.D or KeyCode.S or KeyCode.W or KeyCode.Return)
+                    if (skipSome && SkippedKey(code, dialog, cursor))
                     {
                         continue;
                     }
@@ -465,7 +463,8 @@ public partial class Canvas
                 {
                     pressKeyboardCount_++;
                 }
-                if (!pressed && (EditorPadHolds(i) || (padConnected_ && PadHolds(codes[0]))))
+                else if ((editorButtons != null && editorButtons[i] != KeyCode.None && KInput.GetKey(editorButtons[i]))
+                    || (padConnected_ && PadHolds(codes[0])))
                 {
                     pressed = true;
                 }
@@ -491,6 +490,16 @@ public partial class Canvas
         }
     }
 
+    /// <summary>
+    /// The keys the sampling leaves alone: while a built-in window is open all but the arrows and Return, which are
+    /// its own; with the screen cursor the arrows, WASD and the confirm keys, which move and click the cursor.
+    /// </summary>
+    private static bool SkippedKey(KeyCode code, bool dialog, bool cursor) =>
+        (dialog && code is not (KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow or KeyCode.RightArrow
+            or KeyCode.Return))
+        || (cursor && code is KeyCode.KeypadEnter or KeyCode.UpArrow or KeyCode.DownArrow or KeyCode.LeftArrow
+            or KeyCode.RightArrow or KeyCode.A or KeyCode.D or KeyCode.S or KeyCode.W or KeyCode.Return);
+
     private bool CountsAsPressed(IInput? input, KeyCode code)
     {
         // A key pressed and released between two frames still counts once, so that no short tap is lost.
@@ -509,16 +518,23 @@ public partial class Canvas
             && WheelPressesArrow(input, code);
     }
 
-    /// <summary>Whether the editor pad's button of valid-key entry <paramref name="entry"/> is held (developer builds).</summary>
-    private bool EditorPadHolds(int entry)
+    /// <summary>
+    /// The editor pad's engine button of each valid-key entry (None for none) in a developer build; null outside one
+    /// or when the pad plays no entry, so that the sampling then asks nothing of it.
+    /// </summary>
+    private KeyCode[]? EditorPadButtons()
     {
         if (!Config.ENGINE_EDITOR)
         {
-            return false;
+            return null;
         }
-        editorPadButtons_ ??= editorPad_.ButtonsFor(VALID_KEYS);
-        KeyCode button = editorPadButtons_[entry];
-        return button != KeyCode.None && KInput.GetKey(button);
+        if (!editorPadButtonsRead_)
+        {
+            editorPadButtonsRead_ = true;
+            KeyCode[] buttons = editorPad_.ButtonsFor(VALID_KEYS);
+            editorPadButtons_ = Array.Exists(buttons, b => b != KeyCode.None) ? buttons : null;
+        }
+        return editorPadButtons_;
     }
 
     private void ClearStep()

@@ -109,6 +109,9 @@ public partial class Canvas
     private long inputGuardTime_;
     private bool inputGuardAnyKey_;
     private bool inputGuardJoystick_;
+
+    // Whether any of the three key guards may hold; every key query reads this one flag first.
+    private bool inputGuardSet_;
     private int inputGuardJoystickAppFrame_;
     private readonly List<FormBase> inputGuardForms_ = [];
 
@@ -128,14 +131,18 @@ public partial class Canvas
             return false;
         }
         Keypad keypad = CurrentKeypad;
-        if (key == KEY_ZR || key == KEY_ZL)
+        if ((key & KEY_GAMEPAD) != 0)
         {
-            return keypad.CheckKeyState(key == KEY_ZR ? KEY_SOFT4 : KEY_SOFT3) || keypad.CheckKeyState(key);
-        }
-        int index = GetJoystickIndex(key);
-        if (index >= 0)
-        {
-            return GetJoystickPress(index);
+            // Only keys with a pad marker bit have a second key (ZL and ZR) or are answered by the pad.
+            if (key == KEY_ZR || key == KEY_ZL)
+            {
+                return keypad.CheckKeyState(key == KEY_ZR ? KEY_SOFT4 : KEY_SOFT3) || keypad.CheckKeyState(key);
+            }
+            int index = GetJoystickIndex(key);
+            if (index >= 0)
+            {
+                return GetJoystickPress(index);
+            }
         }
         if (key == KEY_SELECT && keyStateSelectToAButton_ && CheckKeyState(joystickKeyReverse_ ? KEY_B : KEY_A))
         {
@@ -152,6 +159,10 @@ public partial class Canvas
             return false;
         }
         Keypad keypad = CurrentKeypad;
+        if ((key & KEY_GAMEPAD) == 0)
+        {
+            return keypad.CheckKeyPulse(key);
+        }
         if (key == KEY_ZR || key == KEY_ZL)
         {
             return keypad.CheckKeyPulse(key == KEY_ZR ? KEY_SOFT4 : KEY_SOFT3) || keypad.CheckKeyPulse(key);
@@ -176,6 +187,10 @@ public partial class Canvas
             return false;
         }
         Keypad keypad = CurrentKeypad;
+        if ((key & KEY_GAMEPAD) == 0)
+        {
+            return keypad.CheckKeyRepeat(key, interval);
+        }
         if (key == KEY_ZR || key == KEY_ZL)
         {
             return keypad.CheckKeyRepeat(key == KEY_ZR ? KEY_SOFT4 : KEY_SOFT3, interval) || keypad.CheckKeyRepeat(key, interval);
@@ -360,10 +375,18 @@ public partial class Canvas
     // ---- Guards ----
 
     /// <summary>Every key query answers false for <paramref name="ms"/> milliseconds (at most 10 s).</summary>
-    public void SetInputGuard(long ms) => inputGuardTime_ = JSystem.CurrentTimeMillis() + ms;
+    public void SetInputGuard(long ms)
+    {
+        inputGuardTime_ = JSystem.CurrentTimeMillis() + ms;
+        inputGuardSet_ = true;
+    }
 
     /// <summary>Every key query answers false until no key or button is held.</summary>
-    public void SetInputGuardKey() => inputGuardAnyKey_ = true;
+    public void SetInputGuardKey()
+    {
+        inputGuardAnyKey_ = true;
+        inputGuardSet_ = true;
+    }
 
     /// <summary>The pad queries answer false until no pad button is held, and 2 frames more.</summary>
     public void SetInputGuardJoystick() => inputGuardJoystick_ = true;
@@ -379,12 +402,12 @@ public partial class Canvas
         else if (!inputGuardForms_.Contains(form))
         {
             inputGuardForms_.Add(form);
+            inputGuardSet_ = true;
         }
     }
 
     /// <summary>Whether a guard holds now: any key still held after an any-key guard, a timed guard, a guarded top form.</summary>
-    public bool CheckInputGuard() =>
-        (inputGuardAnyKey_ || inputGuardTime_ != 0 || inputGuardForms_.Count > 0) && CheckInputGuardSet();
+    public bool CheckInputGuard() => inputGuardSet_ && CheckInputGuardSet();
 
     private bool CheckInputGuardSet()
     {
@@ -420,6 +443,7 @@ public partial class Canvas
                 return true;
             }
         }
+        inputGuardSet_ = inputGuardForms_.Count > 0;
         return false;
     }
 

@@ -109,6 +109,9 @@ public partial class Canvas
     private readonly int[] padPressCount_ = new int[JOYSTICK_INDEX_MAX];
     private readonly float[] padAnalog_ = new float[JOYSTICK_INDEX_MAX];
     private bool padConnected_;
+
+    // Set once a step without a pad has left every pad array at rest: further steps without one change nothing.
+    private bool padAtRest_;
     private int padSampledFrame_ = -1;
 
     private readonly float[] joystickPointer_ = new float[3];
@@ -395,6 +398,11 @@ public partial class Canvas
         int frame = IApplication.GetCurrentApp()?.Engine?.Time.FrameCount ?? 0;
         bool newFrame = frame != padSampledFrame_;
         padSampledFrame_ = frame;
+        if (!padConnected_ && padAtRest_)
+        {
+            return;
+        }
+        bool anyWas = false;
         for (int i = 0; i < JOYSTICK_INDEX_MAX; i++)
         {
             bool held;
@@ -427,6 +435,7 @@ public partial class Canvas
                 held = analog > StickHalf;
             }
             bool was = padRaw_[i];
+            anyWas |= was;
             padDown_[i] = !was && (held || wentDown);
             padUp_[i] = (was && !held) || (!was && !held && wentDown && wentUp);
             bool pressed = held || padDown_[i];
@@ -435,6 +444,8 @@ public partial class Canvas
             padPressCount_[i] = pressed ? padPressCount_[i] + 1 : 0;
             padAnalog_[i] = analog;
         }
+        // Without a pad and with nothing held before, the step above wrote only falses and zeros.
+        padAtRest_ = !padConnected_ && !anyWas;
         if (IsAnyJoystickButtonHeld())
         {
             KInput.anyJoystick = true;

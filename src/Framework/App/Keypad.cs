@@ -109,14 +109,17 @@ public class Keypad
         {
             return true;
         }
-        int last = Math.Min(interval, MaxRepeatInterval) + 1;
-        for (int k = 3; k <= last; k++)
+        // Back through the history from three decisions ago, each held with the key alone.
+        int[] history = keyBuffer_;
+        int slot = SlotOf(3);
+        for (int k = Math.Min(interval, MaxRepeatInterval) - 1; k > 0; k--)
         {
-            int h = History(k);
+            int h = history[slot];
             if ((h & key) == 0 || (h & ~key) != 0)
             {
                 return false;
             }
+            slot = slot == 0 ? KEYBUFFER_SIZE - 1 : slot - 1;
         }
         return true;
     }
@@ -178,9 +181,12 @@ public class Keypad
     }
 
     /// <summary>The set decided <paramref name="k"/> decisions ago, the last one being 1.</summary>
-    private int History(int k)
+    private int History(int k) => keyBuffer_[SlotOf(k)];
+
+    /// <summary>Where the set decided <paramref name="k"/> decisions ago lies in the ring.</summary>
+    private int SlotOf(int k)
     {
         int slot = keyBufIndex_ - k;
-        return keyBuffer_[slot < 0 ? slot + KEYBUFFER_SIZE : slot];
+        return slot < 0 ? slot + KEYBUFFER_SIZE : slot;
     }
 }

@@ -363,15 +363,15 @@ public sealed class MeshManager
     /// <summary>Moves the current depth to the nearest depth an earlier <see cref="SetDepth"/> of the frame left; never farther.</summary>
     public void SetDepthFront() => CurrentDepth = Math.Min(CurrentDepth, frontDepth_);
 
-    /// <summary>Disposes every builder that holds a triangle and forgets all builders.</summary>
+    /// <summary>
+    /// Disposes every builder and forgets them all. An emptied builder still holds the engine meshes of its groups,
+    /// so it is disposed as well as one that holds triangles.
+    /// </summary>
     public void Clear()
     {
         foreach (MeshBuilder builder in meshList_.Values)
         {
-            if (builder.GetTriangleCount() > 0)
-            {
-                builder.Dispose();
-            }
+            builder.Dispose();
         }
 
         meshList_.Clear();

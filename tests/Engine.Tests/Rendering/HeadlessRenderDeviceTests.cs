@@ -194,6 +194,21 @@ public sealed class HeadlessRenderDeviceTests
     }
 
     [Fact]
+    public void A_mesh_counts_as_live_from_its_creation_to_its_first_dispose()
+    {
+        var device = new HeadlessRenderDevice();
+        IMesh kept = device.CreateMesh();
+        IMesh dropped = device.CreateMesh();
+        Assert.Equal(2, device.LiveMeshes);
+
+        dropped.Dispose();
+        dropped.Dispose();
+        Assert.Equal(1, device.LiveMeshes);
+        kept.Dispose();
+        Assert.Equal(0, device.LiveMeshes);
+    }
+
+    [Fact]
     public void Foreign_resources_and_ragged_vertex_lists_are_refused()
     {
         var device = new HeadlessRenderDevice();

@@ -92,6 +92,27 @@ public sealed class CanvasKeyTests : FrameworkStateTest
     }
 
     [Fact]
+    public void AGuardSetAfterTheLastOneEndedHoldsAgain()
+    {
+        var forms = new FormManagerBase();
+        var form = new FormBase { formProcMode_ = FormBase.PROCMODE_UPDATE };
+        forms.Push(new FormBase());
+        forms.Push(form);
+        Hold(Canvas.KEY_UP);
+
+        canvas.SetInputGuard(100);
+        now_ += 100;
+        Assert.True(canvas.CheckKeyState(Canvas.KEY_UP));
+        canvas.SetInputGuard(form, true);
+        Assert.False(canvas.CheckKeyState(Canvas.KEY_UP));
+        canvas.SetInputGuard(form, false);
+        Assert.True(canvas.CheckKeyState(Canvas.KEY_UP));
+        canvas.SetInputGuard(200);
+        Assert.False(canvas.CheckKeyState(Canvas.KEY_UP));
+        Assert.False(canvas.CheckKeyRepeat(Canvas.KEY_UP));
+    }
+
+    [Fact]
     public void TheFocusIsTheTopModalComponentWithTheHighestLayerFloatingOnesRaised()
     {
         var forms = new FormManagerBase();

@@ -114,6 +114,26 @@ public sealed class PadTests : FrameworkStateTest
         Assert.Equal(["False False False 0", "True True True 1", "False False False 0"], seen);
     }
 
+    [Fact]
+    public void APadThatGoesWhileHeldReleasesOnceAndAPadThatComesBackStartsAfresh()
+    {
+        var seen = new List<string>();
+        keys.Step = canvas => seen.Add(
+            $"{canvas.GetJoystickPress(0)} {canvas.GetJoystickDown(0)} {canvas.GetJoystickUp(0)} {canvas.GetJoystickPressCount(0)}");
+        keys.Script.PadConnect(keys.Next, "pad").PadDown(keys.Next, 0);
+        keys.Host.RunFrames(2);
+        keys.Script.PadConnect(keys.Next, null);
+        keys.Host.RunFrames(3);
+        keys.Script.PadConnect(keys.Next, "pad").PadDown(keys.Next, 0);
+        keys.Host.RunFrames(1);
+        Assert.Equal(
+        [
+            "True True False 1", "True False False 2",
+            "False False True 0", "False False False 0", "False False False 0",
+            "True True False 1",
+        ], seen);
+    }
+
     [Theory]
     [InlineData(0.6f, true)]
     [InlineData(0.4f, false)]

@@ -169,17 +169,42 @@ public sealed class MeshManagerTests : MeshTest
     }
 
     [Fact]
-    public void ClearLeavesEmptyBuildersUndisposedAndForgetsAll()
+    public void ClearDisposesFullAndEmptiedBuildersAndForgetsAll()
     {
-        MeshBuilder empty = Layer.GetMeshBuilder(MaterialAt(0));
+        Material emptiedMaterial = MaterialAt(0);
+        Quad(Layer, emptiedMaterial);
+        MeshBuilder emptied = Layer.GetMeshBuilder(emptiedMaterial);
+        Layer.EndMesh();
+        Layer.BeginMesh();
         Material drawn = MaterialAt(3);
         Quad(Layer, drawn);
         MeshBuilder full = Layer.GetMeshBuilder(drawn);
+        Assert.Equal(0, emptied.GetTriangleCount());
         Layer.Clear();
-        Assert.False(empty.IsDisposed);
+        Assert.True(emptied.IsDisposed);
         Assert.True(full.IsDisposed);
         Assert.Empty(Layer.Builders);
         Assert.NotSame(full, Layer.GetMeshBuilder(drawn));
+    }
+
+    [Fact]
+    public void AfterClearNoEngineMeshOfItsBuildersStaysAlive()
+    {
+        int before = Device.LiveMeshes;
+        Material emptiedMaterial = MaterialAt(0);
+        Material drawn = MaterialAt(3);
+        Quad(Layer, emptiedMaterial);
+        Quad(Layer, drawn);
+        Layer.CurrentDepthLayer = 1;
+        Quad(Layer, emptiedMaterial);
+        Layer.CurrentDepthLayer = 0;
+        Layer.EndMesh();
+        Layer.BeginMesh();
+        Quad(Layer, drawn);
+        Layer.GetMeshBuilder(MaterialAt(5));
+        Assert.True(Device.LiveMeshes >= before + 3);
+        Layer.Clear();
+        Assert.Equal(before, Device.LiveMeshes);
     }
 
     [Fact]

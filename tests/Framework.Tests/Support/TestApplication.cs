@@ -36,6 +36,12 @@ public class TestApplication : IApplication
     /// <summary>The point size the open built-in window's title is drawn at, before the screen scale.</summary>
     public int BuiltInTitleFontSize => guiFontSizeLabel_;
 
+    /// <summary>The screen scale the built-in windows were last drawn at; 0 before the first draw.</summary>
+    public int BuiltInScale => (int)inputScale_;
+
+    /// <summary>The pixel size of the title's font as last drawn, the screen scale applied; 0 before the first draw.</summary>
+    public int BuiltInTitleDrawnSize => m_labelStyle?.FontSize ?? 0;
+
     /// <summary>While set, an open built-in window ignores its keys and stays open (a window nobody answers).</summary>
     public bool HoldBuiltInWindows { get; set; }
 
