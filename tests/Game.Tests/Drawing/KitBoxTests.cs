@@ -70,7 +70,7 @@ public sealed class KitBoxTests : DrawingTest
         {
             int before = AppData._srectIndex;
             Assert.Equal([10, 20, 60, 30], AppData.DrawBoxCaption(g, 10, 20, 60, 30, C0));
-            Assert.Equal(before + 2, AppData._srectIndex);
+            Assert.Equal((before + 2) % 64, AppData._srectIndex);
         });
         SameDraws(
             g =>
@@ -82,7 +82,7 @@ public sealed class KitBoxTests : DrawingTest
             {
                 int before = AppData._srectIndex;
                 Assert.Equal([10, 20, 60, 30], AppData.DrawBoxCaption2(g, 10, 20, 60, 30, C0, C1));
-                Assert.Equal(before + 3, AppData._srectIndex);
+                Assert.Equal((before + 3) % 64, AppData._srectIndex);
             });
     }
 
