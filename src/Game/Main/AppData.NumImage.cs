@@ -137,7 +137,7 @@ public partial class AppData
     }
 
     /// <summary>The magnitude of a value as an unsigned number, so that the most negative long has one too.</summary>
-    private static ulong Magnitude(long value) => value < 0 ? 0UL - unchecked((ulong)value) : (ulong)value;
+    private static ulong Magnitude(long value) => value < 0 ? unchecked(0UL - (ulong)value) : (ulong)value;
 
     // The digit count of a magnitude: 1 below 10.
     private static int Fig(ulong m)
