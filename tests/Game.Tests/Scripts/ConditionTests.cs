@@ -150,7 +150,7 @@ public sealed class ConditionTests : ScriptTest
         Assert.True(Holds(0, 27, -1));
         Assert.True(Holds(0, 27, 1));
         Assert.False(Holds(0, 27, 0));
-        App.stageMap_.stageIndex = 0;
+        App.stageMap_.stageIndex_ = 0;
         Assert.False(Holds(0, 27, -1));
 
         var enemy = new Human(Human.TYPE_ENEMY, 1) { hp_ = 5 };
