@@ -180,11 +180,12 @@ public partial class StageMap
         Init();
     }
 
-    /// <summary>A stage map over a map and its stages (enemies added by the caller).</summary>
+    /// <summary>A stage map over a map and its stages, viewing the first stage (enemies added by the caller).</summary>
     public StageMap(MapData map, List<MapStageData> stages) : this()
     {
         mapData_ = map ?? throw new ArgumentNullException(nameof(map));
         stageList_ = stages ?? throw new ArgumentNullException(nameof(stages));
+        UpdateViewRange();
     }
 
     /// <summary>Puts the shared tables back to their start: the start points, the gauge sizes and the damage offsets.</summary>

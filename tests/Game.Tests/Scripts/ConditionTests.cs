@@ -144,7 +144,7 @@ public sealed class ConditionTests : ScriptTest
         Assert.False(Holds(0, 26, 0));
         Assert.False(Holds(0, 27, -1));
         MapData map = App.mapData_[0]!;
-        App.stageMap_ = new StageMap(map, map.GetStageList()) { stageIndex = 1 };
+        App.stageMap_ = new StageMap(map, map.GetStageList()) { stageIndex_ = 1 };
         Assert.True(Holds(0, 26, 0));
         Assert.False(Holds(0, 26, 1));
         Assert.True(Holds(0, 27, -1));
