@@ -117,6 +117,26 @@ public sealed class RouteSearchTests : FighterTest
     }
 
     [Fact]
+    public void A_visited_cell_whose_estimate_improves_is_opened_again_and_the_goal_reached_by_its_fewest_steps()
+    {
+        // the estimate counts columns and rows apart, so around these cells the search visits some cells the long way
+        // first; a search that never opened them again would reach the goal in 13 steps
+        StageMap stage = Grid();
+        foreach ((int x, int y) in new[] { (2, 3), (5, 3), (11, 2), (13, 1), (15, 1), (15, 3), (18, 0), (21, 0), (23, 3) })
+        {
+            stage.onHumans_[y][x] = StageMap.ONHUMAN_DONT_NORMAL;
+        }
+        int[][][] map = stage.GetRouteMap(11, 3, 23, 0, 0, false, -1, false);
+        Assert.Equal(120, Cost(map, 23, 0));
+        int steps = 0;
+        for ((int x, int y) = (23, 0); (x, y) != (11, 3); (x, y) = From(map, x, y))
+        {
+            steps++;
+        }
+        Assert.Equal(12, steps);
+    }
+
+    [Fact]
     public void A_goal_to_the_left_scans_the_left_first_and_equal_estimates_keep_their_insertion_order()
     {
         StageMap stage = Grid();
