@@ -153,7 +153,7 @@ public partial class Human
                 continue;
             }
             last = c;
-            if (candidates.Exists(m => ReferenceEquals(m.target_, c)))
+            if (IsTargetOfAny(candidates, c))
             {
                 return c;
             }
@@ -229,6 +229,18 @@ public partial class Human
         }
         float dx1 = h1.x_ - x, dy1 = h1.y_ - y, dx2 = h2.x_ - x, dy2 = h2.y_ - y;
         return (dx1 * dx1) + (dy1 * dy1) < (dx2 * dx2) + (dy2 * dy2) ? h1 : h2;
+    }
+
+    private static bool IsTargetOfAny(List<Human> list, Human h)
+    {
+        foreach (Human m in list)
+        {
+            if (ReferenceEquals(m.target_, h))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The entry of the list the fewest battle fighters target; the earlier of equals.</summary>

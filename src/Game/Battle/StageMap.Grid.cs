@@ -175,9 +175,16 @@ public partial class StageMap
         List<Human> list = _chk_attack_humans;
         list.Clear();
         List<Human> humans = App.battleHumans_;
-        foreach (Human h in humans)
+        if (_eligible.Length < humans.Count)
         {
-            if (!AttackEligible(h))
+            _eligible = new bool[Math.Max(humans.Count, 2 * _eligible.Length)];
+        }
+        bool[] eligible = _eligible;
+        for (int n = 0; n < humans.Count; n++)
+        {
+            Human h = humans[n];
+            eligible[n] = AttackEligible(h);
+            if (!eligible[n])
             {
                 continue;
             }
@@ -203,9 +210,10 @@ public partial class StageMap
                 list.Insert(at, h);
             }
         }
-        foreach (Human h in humans)
+        for (int n = 0; n < humans.Count; n++)
         {
-            if (h.state_ != Human.STATE_WAIT_ATTACK && !h.IsAttackState() && AttackEligible(h))
+            Human h = humans[n];
+            if (eligible[n] && h.state_ != Human.STATE_WAIT_ATTACK && !h.IsAttackState())
             {
                 list.Add(h);
             }
@@ -224,20 +232,33 @@ public partial class StageMap
         }
     }
 
-    private static void AdjustAttackWaits(List<Human> list)
+    /// <summary>The attack order's per-frame scratch: who takes part, and who uses a skill or is in high tension.</summary>
+    private bool[] _eligible = [], _skill = [], _tension = [];
+
+    private void AdjustAttackWaits(List<Human> list)
     {
-        foreach (Human h in list)
+        if (_skill.Length < list.Count)
         {
-            if (h.IsSkill() || h.IsHighTension())
+            _skill = new bool[Math.Max(list.Count, 2 * _skill.Length)];
+            _tension = new bool[_skill.Length];
+        }
+        bool[] skill = _skill, tension = _tension;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Human h = list[i];
+            skill[i] = h.IsSkill();
+            tension[i] = h.IsHighTension();
+            if (skill[i] || tension[i])
             {
                 h.attackWait_ = Math.Max(h.attackWait_ - 1, 0);
             }
         }
         if (IsIdle(list[0].state_))
         {
-            foreach (Human h in list)
+            for (int i = 0; i < list.Count; i++)
             {
-                if (!h.IsSkill() && !h.IsHighTension() && IsIdle(h.state_))
+                Human h = list[i];
+                if (!skill[i] && !tension[i] && IsIdle(h.state_))
                 {
                     h.attackWait_ = Math.Max(h.attackWait_ - 1, 0);
                 }
@@ -245,9 +266,10 @@ public partial class StageMap
         }
         else
         {
-            foreach (Human h in list)
+            for (int i = 0; i < list.Count; i++)
             {
-                if (!h.IsSkill() && !h.IsAttackState() && h.attackWait_ <= 4)
+                Human h = list[i];
+                if (!skill[i] && !h.IsAttackState() && h.attackWait_ <= 4)
                 {
                     h.attackWait_ += 5;
                 }

@@ -34,6 +34,13 @@ public partial class StageMap
     /// <summary>The open list's ring; a node is in it at most once, so the 96 cells never fill it.</summary>
     private const int ROUTE_QUEUE_SIZE = 256;
 
+    /// <summary>A ring position, the ring's size being a power of two.</summary>
+    private const int RING = ROUTE_QUEUE_SIZE - 1;
+
+    // The neighbour orders of the grid as column and row steps, read without going through the tables' rows.
+    private static readonly int[] RightX = [.. AppData.DIRECT_R.Select(d => d[0])], RightY = [.. AppData.DIRECT_R.Select(d => d[1])];
+    private static readonly int[] LeftX = [.. AppData.DIRECT_D.Select(d => d[0])], LeftY = [.. AppData.DIRECT_D.Select(d => d[1])];
+
     public int c3Type_, c3xi_, c3yi_;
     public bool c3PriorityIndoor_;
 
@@ -93,12 +100,12 @@ public partial class StageMap
         routeQueueSize_ = 1;
         queue[0] = start;
         int mask = excludeHumanType == -1 ? 0 : 1 << excludeHumanType;
-        int[][] dirs = xi2 < xi1 ? AppData.DIRECT_D : AppData.DIRECT_R;
+        int[] dirX = xi2 < xi1 ? LeftX : RightX, dirY = xi2 < xi1 ? LeftY : RightY;
         int[][] on = onHumans_;
         while (routeQueueSize_ > 0)
         {
             int[] n = queue[routeQueueIndex_]!;
-            routeQueueIndex_ = (routeQueueIndex_ + 1) % ROUTE_QUEUE_SIZE;
+            routeQueueIndex_ = (routeQueueIndex_ + 1) & RING;
             routeQueueSize_--;
             n[NODE_FIX] = 1;
             n[NODE_QUEUE] = 0;
@@ -107,9 +114,9 @@ public partial class StageMap
             {
                 break;
             }
-            foreach (int[] d in dirs)
+            for (int d = 0; d < 6; d++)
             {
-                int nx = cx + d[0], ny = cy + d[1];
+                int nx = cx + dirX[d], ny = cy + dirY[d];
                 if (nx < 0 || nx >= COLUMNS || ny < 0 || ny >= ROWS)
                 {
                     continue;
@@ -140,12 +147,12 @@ public partial class StageMap
                     continue;
                 }
                 int k = routeQueueSize_ - 1;
-                while (k >= 0 && queue[(routeQueueIndex_ + k) % ROUTE_QUEUE_SIZE]![NODE_HCOST] > f)
+                while (k >= 0 && queue[(routeQueueIndex_ + k) & RING]![NODE_HCOST] > f)
                 {
-                    queue[(routeQueueIndex_ + k + 1) % ROUTE_QUEUE_SIZE] = queue[(routeQueueIndex_ + k) % ROUTE_QUEUE_SIZE];
+                    queue[(routeQueueIndex_ + k + 1) & RING] = queue[(routeQueueIndex_ + k) & RING];
                     k--;
                 }
-                queue[(routeQueueIndex_ + k + 1) % ROUTE_QUEUE_SIZE] = next;
+                queue[(routeQueueIndex_ + k + 1) & RING] = next;
                 routeQueueSize_++;
                 next[NODE_QUEUE] = 1;
             }
@@ -224,11 +231,12 @@ public partial class StageMap
             for (int taken = routeQueueSize_; taken > 0; taken--)
             {
                 int[] n = queue[routeQueueIndex_]!;
-                routeQueueIndex_ = (routeQueueIndex_ + 1) % ROUTE_QUEUE_SIZE;
+                routeQueueIndex_ = (routeQueueIndex_ + 1) & RING;
                 routeQueueSize_--;
-                foreach (int[] d in AppData.DIRECT_R)
+                int x0 = n[NODE_X], y0 = n[NODE_Y];
+                for (int d = 0; d < 6; d++)
                 {
-                    int nx = n[NODE_X] + d[0], ny = n[NODE_Y] + d[1];
+                    int nx = x0 + RightX[d], ny = y0 + RightY[d];
                     if (nx < 0 || nx >= COLUMNS || ny < 0 || ny >= ROWS)
                     {
                         continue;
@@ -238,11 +246,11 @@ public partial class StageMap
                     {
                         continue;
                     }
-                    next[NODE_FROM_X] = n[NODE_X];
-                    next[NODE_FROM_Y] = n[NODE_Y];
+                    next[NODE_FROM_X] = x0;
+                    next[NODE_FROM_Y] = y0;
                     next[NODE_COST] = ONE_STEP_COST * i;
                     next[NODE_FIX] = 1;
-                    queue[(routeQueueIndex_ + routeQueueSize_) % ROUTE_QUEUE_SIZE] = next;
+                    queue[(routeQueueIndex_ + routeQueueSize_) & RING] = next;
                     routeQueueSize_++;
                 }
             }
