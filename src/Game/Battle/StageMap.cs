@@ -1,3 +1,4 @@
+using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Game.Data;
 
@@ -265,7 +266,7 @@ public partial class StageMap
         {
             BuildEnemies(app, map);
         }
-        catch (Exception)
+        catch (Exception e) when (e is not JThreadAbortException)
         {
             app.battleHumans_.RemoveRange(battleCount, app.battleHumans_.Count - battleCount);
             app.humans_.RemoveRange(humanCount, app.humans_.Count - humanCount);
