@@ -253,7 +253,9 @@ public partial class StageMap
         }
         catch (Exception e) when (e is IndexOutOfRangeException or NullReferenceException)
         {
-            throw new InvalidOperationException("map " + map.id_ + " names a stage the stage table lacks", e);
+            MapStageData?[] stages = App.mapStageData_;
+            int missing = Array.Find(map.stage_, id => (uint)id >= (uint)stages.Length || stages[id] is null);
+            throw new InvalidOperationException("map " + map.id_ + " names stage " + missing + ", which the stage table lacks", e);
         }
         if (deserialize)
         {

@@ -465,7 +465,7 @@ public sealed class StageSetupTests : FighterTest
         Game(("map.txt", SampleData.Lines(SampleData.Map(0, (14, "0,9")), SampleData.Map(1, (2, 4)))));
         var stage = new StageMap();
         App.stageMap_ = stage;
-        Assert.Contains("map 0", Assert.Throws<InvalidOperationException>(() => stage.SetMap(App.mapData_[0]!, false)).Message, StringComparison.Ordinal);
+        Assert.Contains("map 0 names stage 9", Assert.Throws<InvalidOperationException>(() => stage.SetMap(App.mapData_[0]!, false)).Message, StringComparison.Ordinal);
         Assert.Contains("map 1 names map group 4", Assert.Throws<InvalidOperationException>(() => stage.SetMap(App.mapData_[1]!, false)).Message, StringComparison.Ordinal);
         Assert.Empty(App.battleHumans_);
     }
