@@ -86,7 +86,11 @@ public partial class StageMap
     }
 
     /// <summary>Whether the cell under a fighter's position is in view.</summary>
-    internal bool InLot(Human h) => CheckLot(CellX(h.x_, h.y_), CellY(h.y_));
+    internal bool InLot(Human h)
+    {
+        int yi = CellY(h.y_);
+        return yi is >= 0 and < ROWS && CheckLot(ColumnAt(Trunc(h.x_), yi), yi);
+    }
 
     // ---- the view ----
 
@@ -136,7 +140,7 @@ public partial class StageMap
             {
                 continue;
             }
-            int yi = CellY(h.y_), xi = CellX(h.x_, h.y_);
+            int yi = CellY(h.y_), xi = ColumnAt(Trunc(h.x_), yi);
             if (!CheckDataRange(xi, yi))
             {
                 continue;
