@@ -36,6 +36,11 @@ public class Ballet
         frame_ = 0;
     }
 
+    /// <summary>One logic frame of the projectile; its flight and hits come with the fighters' combat.</summary>
+    public void Update()
+    {
+    }
+
     /// <summary>The stored form; the firer and the target as positions in <paramref name="humans"/> (-1 when absent).</summary>
     public void Serialize(OutputStream os, IReadOnlyList<Human?> humans)
     {

@@ -38,7 +38,7 @@ public partial class Human
         }
         else
         {
-            int mapTactic = app.stageMap_?.mapData?.sakusen_ ?? -1;
+            int mapTactic = app.stageMap_?.mapData_?.sakusen_ ?? -1;
             if (mapTactic is -1 or SakusenData.ID_KOBETSU)
             {
                 return none;

@@ -466,7 +466,7 @@ public partial class Human
         {
             return GetHpMax();
         }
-        if (map.mapData?.type_ == MapData.TYPE_DANTAISEN || IsBunshin())
+        if (map.mapData_?.type_ == MapData.TYPE_DANTAISEN || IsBunshin())
         {
             return hp_;
         }

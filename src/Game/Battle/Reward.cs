@@ -1,5 +1,6 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
+using Game.Data;
 
 namespace Game.Battle;
 
@@ -23,10 +24,10 @@ public class Reward
 
     public const int STATE_APPEAR = 0;
     public const int STATE_WAIT = 1;
-    public const int STATE_DISPOSE_WAIT = 2;
-    public const int STATE_OPEN = 3;
-    public const int STATE_GETTED = 4;
-    public const int STATE_DISPOSE = 5;
+    public const int STATE_OPEN = 2;
+    public const int STATE_DISPOSE = 3;
+    public const int STATE_DISPOSE_WAIT = 4;
+    public const int STATE_GETTED = 5;
 
     /// <summary>The frames of the flight from where it fell to where it lands.</summary>
     public const int END_FRAME_APPEAR = 20;
@@ -68,6 +69,35 @@ public class Reward
     {
         state_ = state;
         frame_ = 0;
+    }
+
+    /// <summary>One logic frame of the reward; its flight, landing and collection come with the fighters' combat.</summary>
+    public void Update()
+    {
+    }
+
+    /// <summary>
+    /// Whether the reward is rare: a character reward of a chest-only character, or an item reward whose item teaches
+    /// a skill or an ability.
+    /// </summary>
+    public bool IsRare()
+    {
+        AppData? app = AppData.Current;
+        if (app is null)
+        {
+            return false;
+        }
+        if (type_ == TYPE_CHARA)
+        {
+            Character?[] charas = app.characters_;
+            return (uint)value_ < (uint)charas.Length && charas[value_]?.IsRare() == true;
+        }
+        if (type_ == TYPE_ITEM)
+        {
+            StageItemData?[] items = app.stageItemData_;
+            return (uint)value_ < (uint)items.Length && items[value_] is { } item && (item.skill_ != -1 || item.nouryoku_ != -1);
+        }
+        return false;
     }
 
     public void Serialize(OutputStream os)

@@ -1,26 +1,107 @@
-using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Game.Data;
-using Game.Form;
 
 namespace Game.Battle;
 
+#pragma warning disable CA2211 // The battle field's shared tables and counters are process-wide by design.
+
 /// <summary>
-/// The stage battle being fought: its map, the map's stages in order, the stage under way, the enemies of each stage,
-/// the rewards and projectiles on the field, the winnings so far, the line-up's shared pools, the combo state and the
-/// queues; and the stored form of all of it, with the battle screen's part, that lets a battle survive a restart.
-/// The battle itself (walk grid, routes, damage) comes with the stage screen.
+/// The battle field of one stage battle or team battle: the map being fought and its stages in order, the enemies of
+/// every stage, the walk grid and its occupancy, the projectiles and rewards on the field, the winnings so far, the
+/// line-up's shared pools, the combo state, the stage command queue and the route search's scratch state. This part
+/// holds the record, its construction, the building of the map's enemy groups and the set-up of the current stage;
+/// the grid, the stage progress, the route search and the stored form live in the other parts.
 /// </summary>
-public class StageMap
+public partial class StageMap
 {
     public static AppData? apdat_;
 
-    public MapData mapData = null!;
-    public List<MapStageData> stageList = [];
-    public int stageIndex;
+    /// <summary>Cell width.</summary>
+    public const int SIZE_W = 30;
 
-    /// <summary>The enemies of each stage, by stage index.</summary>
+    /// <summary>Cell height.</summary>
+    public const int SIZE_H = 12;
+
+    /// <summary>The x shift of each row against the row above: the grid is staggered by half a cell.</summary>
+    public const int STEP_X = 15;
+
+    public const int STEP_Y = 12;
+
+    /// <summary>The y of the top of the walk band, where row 0 starts.</summary>
+    public const int CHARA_WALK_TOP = 123;
+
+    /// <summary>The height of the walk band: four rows.</summary>
+    public const int CHARA_WALK_HEIGHT = 48;
+
+    public const int EFFECT_HP_FRAME_MAX = 25;
+
+    public const int PARAM_TYPE = 0;
+    public const int PARAM_FRAME = 1;
+    public const int PARAM_VALUE = 2;
+    public const int PARAM_ELEMENT = 3;
+    public const int PARAM_TYPE_RECOVERY = 0;
+
+    /// <summary>The delay of a recovery in frames.</summary>
+    public const int RECOVERY_FRAME = 10;
+    public const int ELEMENT_FRAME = 10;
+
+    /// <summary>The frames a combo stays open after a hit.</summary>
+    public const int CMB_UP_FRAME = 20;
+
+    public const int ONHUMAN_RESIDENT = 1;
+    public const int ONHUMAN_ENEMY = 2;
+
+    /// <summary>A covering fighter is busy (not in its normal state): the cell is closed to normal walking.</summary>
+    public const int ONHUMAN_DONT_NORMAL = 4;
+
+    public const int MAP_SCREEN_WIDTH = 240;
+    public const int MAP_SCREEN_HEIGHT = 186;
+
+    public const int SCR_DAMAGE = 0;
+    public const int SCR_USE_ITEM = 1;
+
+    public const int COMBO_LEVEL_MAX = 5;
+
+    /// <summary>The x of column 0 relative to the view's left edge.</summary>
+    public const int VIEW_LEFT = -240;
+
+    /// <summary>The same offset, added when turning an x into a column.</summary>
+    public const int VIEW_OFSX = 240;
+
+    /// <summary>The grid's rows and columns.</summary>
+    private const int ROWS = 4, COLUMNS = 24;
+
+    /// <summary>The start points of the line-up residents 0-4: x right of the view's left edge, y below the walk band's top.</summary>
+    public static int[][] CHARA_POS = [];
+
+    /// <summary>The combo gauge's size per gauge level 0-5.</summary>
+    public static int[] COMBO_MAX = [];
+
+    /// <summary>The offsets of the hit animations of a damage effect.</summary>
+    public static int[][] DAMAGE_POS = [];
+
+    /// <summary>The <see cref="DAMAGE_POS"/> entry used last.</summary>
+    public static int _damagePosIndex;
+
+    /// <summary>Set while a stored battle is read.</summary>
+    public bool loading_;
+    public bool update_;
+
+    /// <summary>Set while <see cref="Setup"/> runs.</summary>
+    public bool setup_;
+
+    public MapData mapData_ = null!;
+    public List<MapStageData> stageList_ = [];
+    public int stageIndex_;
+
+    /// <summary>Frames since the current stage was started.</summary>
+    public int stageFrame_;
+
+    /// <summary>The view window: its left edge is the current stage's, 240 wide (480 during a stage change).</summary>
+    public int viewX_, viewY_, viewW_, viewH_;
+
+    /// <summary>The enemies of each stage, by stage index; a team battle has one list for all.</summary>
     public List<List<Human>> stageEnemies_ = [];
 
     public List<Reward> rewards_ = [];
@@ -33,9 +114,27 @@ public class StageMap
     /// <summary>The line-up's shared hit points and magic points.</summary>
     public int residentHP_, residentOldHp_, residentHpFrame_, residentMP_;
 
-    /// <summary>Parameter records of the battle (three values each).</summary>
+    /// <summary>Timed stage parameters, each {type, frames left, value}.</summary>
     public List<int[]> params_ = [];
+
+    /// <summary>The recent damage per fighter, each {fighter id, damage total, element, age}; the first is the oldest.</summary>
+    public List<int[]> damageHistoryResident_ = [], damageHistoryEnemy_ = [];
+
+    /// <summary>Cell content of the walk grid, all 0; its dimensions are the grid's.</summary>
+    public int[][] mapchips_ = Grid();
+
+    /// <summary>Occupancy bits per cell, [row][column].</summary>
+    public int[][] onHumans_ = Grid();
+
+    /// <summary>The cell bounds of the in-view cells.</summary>
+    public int lotLeft_, lotTop_, lotRight_, lotBottom_;
     public List<Ballet> ballets_ = [];
+
+    /// <summary>Frames during which the stage battle screen holds fighters and projectiles still.</summary>
+    public int stopUpdateHumanFrame_;
+
+    /// <summary>Where a new stage command goes; -1 appends.</summary>
+    public int insertScriptIndex_;
 
     /// <summary>The stage command queue (three or six values a command).</summary>
     public List<int[]> script_ = [];
@@ -52,355 +151,460 @@ public class StageMap
     public int battleEffectFrame_;
     public bool bonusReward_;
 
-    /// <summary>Set while a stored battle is read.</summary>
-    public bool loading_;
+    /// <summary>The last <see cref="GetCellLocation(int, int)"/> answer.</summary>
+    public int[] getCellLocation_tmp;
+    public int[] getCellCenter_tmp;
+
+    /// <summary>The attack order of the current frame, most urgent first.</summary>
+    public List<Human> _chk_attack_humans;
+
+    /// <summary>The answer of <see cref="GetAvailableEnemyList"/>, refilled at each call.</summary>
+    public List<Human> _available_enemy_list;
+
+    /// <summary>Whether a missing enemy HP bonus item has been reported.</summary>
+    private static bool _hpBonusItemMissingLogged;
+
+    static StageMap() => InitStatics();
 
     /// <summary>An empty stage map; <see cref="SetMap"/> binds its map.</summary>
     public StageMap()
     {
-        apdat_ ??= AppData.Current;
+        update_ = true;
+        c3xi_ = -1;
+        c3yi_ = -1;
+        routeQueue_ = new int[ROUTE_QUEUE_SIZE][];
+        getCellLocation_tmp = new int[2];
+        getCellCenter_tmp = new int[2];
+        _chk_attack_humans = [];
+        _available_enemy_list = [];
+        apdat_ = AppData.Current ?? apdat_;
+        Init();
     }
 
-    /// <summary>A stage map over a map and its stages (enemies added by the caller).</summary>
+    /// <summary>A stage map over a map and its stages, viewing the first stage (enemies added by the caller).</summary>
     public StageMap(MapData map, List<MapStageData> stages) : this()
     {
-        mapData = map ?? throw new ArgumentNullException(nameof(map));
-        stageList = stages ?? throw new ArgumentNullException(nameof(stages));
+        mapData_ = map ?? throw new ArgumentNullException(nameof(map));
+        stageList_ = stages ?? throw new ArgumentNullException(nameof(stages));
+        UpdateViewRange();
     }
 
-    /// <summary>Binds the map and its stages in list order; a stored battle brings its own enemies.</summary>
-    public void SetMap(MapData map, bool deserialize)
+    /// <summary>Puts the shared tables back to their start: the start points, the gauge sizes and the damage offsets.</summary>
+    public static void InitStatics()
     {
-        mapData = map ?? throw new ArgumentNullException(nameof(map));
-        stageList = map.GetStageList();
-        _ = deserialize;
+        CHARA_POS = [[90, 15], [65, 45], [45, 5], [10, 25], [35, 35]];
+        COMBO_MAX = [200, 240, 280, 320, 360, 360];
+        DAMAGE_POS = [[0, 0], [-4, 4], [4, -3], [-4, -2]];
+        _damagePosIndex = 0;
     }
 
-    /// <summary>Whether every enemy of stage <paramref name="index"/> has no HP left (a stage without enemies is won).</summary>
-    /// <exception cref="ArgumentOutOfRangeException">The map has no stage of that index.</exception>
-    public bool IsStageWin(int index)
+    /// <summary>The shared values at their start and no game state, for the game's test reset.</summary>
+    internal static void ResetForTests()
     {
-        if (index < 0 || index >= stageList.Count)
-        {
-            throw new ArgumentOutOfRangeException(nameof(index), index, "the map has " + stageList.Count + " stages");
-        }
-        if (index >= stageEnemies_.Count)
-        {
-            return true;
-        }
-        foreach (Human enemy in stageEnemies_[index])
-        {
-            if (enemy.hp_ > 0)
-            {
-                return false;
-            }
-        }
-        return true;
+        InitStatics();
+        apdat_ = null;
+        _hpBonusItemMissingLogged = false;
     }
 
-    /// <summary>The record of the stage under way; none when the index lies outside the map's stages.</summary>
-    public MapStageData? GetMapStageData() => stageIndex >= 0 && stageIndex < stageList.Count ? stageList[stageIndex] : null;
-
-    /// <summary>
-    /// Frames between a fighter's attacks: 30 times the fastest speed over its own, the fastest being the first of the
-    /// highest speed among the visible, living residents and enemies of the stage under way (the fighter itself when
-    /// there are none); halved for a resident in combo fever and for a fighter in high tension.
-    /// </summary>
-    public int GetAttackInterval(Human human)
+    /// <summary>Empty lists and queues.</summary>
+    public void Init()
     {
-        ArgumentNullException.ThrowIfNull(human);
-        Human? fastest = null;
-        int best = 0;
-        foreach (Human h in App.battleHumans_)
-        {
-            if (h.Visible() && h.GetHp() > 0
-                && (h.type_ == Human.TYPE_RESIDENT || (h.type_ == Human.TYPE_ENEMY && h.stageIndex_ == stageIndex)))
-            {
-                int speed = h.GetSpeed();
-                if (fastest is null || speed > best)
-                {
-                    fastest = h;
-                    best = speed;
-                }
-            }
-        }
-        return AttackInterval(fastest is null ? human.GetSpeed() : best, human, comboFever_);
-    }
-
-    /// <summary>
-    /// The interval for a fastest speed, in single precision from left to right and truncated. An own speed of 0
-    /// counts as 1: divided by 0 the interval would come out as no number, and such a fighter would never attack again.
-    /// </summary>
-    internal static int AttackInterval(int fastestSpeed, Human human, bool fever)
-    {
-        int own = human.GetSpeed();
-        if (own == 0)
-        {
-            own = 1;
-        }
-        int interval = (int)((float)fastestSpeed * 100f / own * 30f / 100f);
-        if ((fever && human.type_ == Human.TYPE_RESIDENT) || human.IsHighTension())
-        {
-            interval /= 2;
-        }
-        return interval;
-    }
-
-    // ---- the stored battle ----
-
-    /// <summary>
-    /// Writes the battle with the running screen's part (the stage screen's for a normal map, the team battle
-    /// screen's otherwise); fighters as their positions in the game's fighter list.
-    /// </summary>
-    public void Serialize(OutputStream os)
-    {
-        AppData app = App;
-        List<Human> humans = app.humans_;
-        StreamUtil.WriteInt(os, mapData.id_);
-        StreamUtil.WriteInt(os, stageIndex);
-        StreamUtil.WriteInt(os, stageEnemies_.Count);
-        foreach (List<Human> list in stageEnemies_)
-        {
-            WriteHumans(os, list, humans);
-        }
-        StreamUtil.WriteInt(os, rewards_.Count);
-        foreach (Reward reward in rewards_)
-        {
-            reward.Serialize(os);
-        }
-        StreamUtil.WriteLong(os, rewardMoney_);
-        StreamUtil.WriteLong(os, rewardAnimMoney_);
-        StreamUtil.WriteInt(os, rewardAnimFrame_);
-        StreamUtil.WriteLong(os, rewardResearchPoint_);
-        StreamUtil.WriteLong(os, rewardAnimResearchPoint_);
-        StreamUtil.WriteInt(os, rewardAnimFrameResearchPoint_);
-        StreamUtil.WriteInt(os, enemyOldHp_);
-        StreamUtil.WriteInt(os, enemyHpFrame_);
-        StreamUtil.WriteInt(os, residentHP_);
-        StreamUtil.WriteInt(os, residentOldHp_);
-        StreamUtil.WriteInt(os, residentHpFrame_);
-        StreamUtil.WriteInt(os, residentMP_);
-        WriteRecords(os, params_, "parameter");
-        StreamUtil.WriteInt(os, ballets_.Count);
-        foreach (Ballet ballet in ballets_)
-        {
-            ballet.Serialize(os, humans);
-        }
-        WriteRecords(os, script_, "stage command");
-        StreamUtil.WriteInt(os, comboNum_);
-        StreamUtil.WriteInt(os, comboFrame_);
-        StreamUtil.WriteInt(os, comboDamage_);
-        StreamUtil.WriteBoolean(os, comboFever_);
-        StreamUtil.WriteInt(os, cost_);
-        StreamUtil.WriteInt(os, costFrame_);
-        StreamUtil.WriteInt(os, residentInterval_);
-        StreamUtil.WriteInt(os, enemyInterval_);
-        StreamUtil.WriteInt(os, elementHumans_.Length);
-        foreach (List<Human> list in elementHumans_)
-        {
-            WriteHumans(os, list, humans);
-        }
-        WriteHumans(os, queueResident_, humans);
-        WriteHumans(os, queueEnemy_, humans);
-        StreamUtil.WriteInt(os, enemyAppearWait_);
-        StreamUtil.WriteInt(os, battleEffectFrame_);
-        StreamUtil.WriteBoolean(os, bonusReward_);
-        if (mapData.type_ != MapData.TYPE_NORMAL)
-        {
-            (app.frmDantaisen_ ?? new DantaisenForm()).SerializeBattle(os);
-        }
-        else
-        {
-            (app.frmStage_ ?? new StageForm()).SerializeBattle(os, humans);
-        }
-    }
-
-    /// <summary>
-    /// Reads a stored battle into this stage map and the screen part into the screen the game state keeps (made
-    /// when there is none). Fighters are looked up in the game's fighter list; a position of -1 adds nothing.
-    /// </summary>
-    /// <exception cref="EOFException">The stream ends early.</exception>
-    /// <exception cref="IllegalFileException">A count, a map id or a fighter position does not fit.</exception>
-    public void Deserialize(InputStream input)
-    {
-        AppData app = App;
-        List<Human> humans = app.humans_;
-        loading_ = true;
-        try
-        {
-            int mapId = StreamUtil.ReadInt(input);
-            MapData?[] maps = app.mapData_;
-            if (mapId < 0 || mapId >= maps.Length || maps[mapId] is null)
-            {
-                throw new IllegalFileException("damaged stored battle: no map " + mapId);
-            }
-            SetMap(maps[mapId]!, true);
-            stageIndex = StreamUtil.ReadInt(input);
-            int lists = AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "stage enemy lists");
-            stageEnemies_ = new List<List<Human>>(AppData.RoomFor(lists, input));
-            for (int i = 0; i < lists; i++)
-            {
-                stageEnemies_.Add(ReadHumans(input, humans));
-            }
-            int rewards = AppData.CheckCount(StreamUtil.ReadInt(input), input, Reward.SAVE_SIZE, "rewards");
-            rewards_ = new List<Reward>(AppData.RoomFor(rewards, input));
-            for (int i = 0; i < rewards; i++)
-            {
-                var reward = new Reward();
-                reward.Deserialize(input);
-                rewards_.Add(reward);
-            }
-            rewardMoney_ = StreamUtil.ReadLong(input);
-            rewardAnimMoney_ = StreamUtil.ReadLong(input);
-            rewardAnimFrame_ = StreamUtil.ReadInt(input);
-            rewardResearchPoint_ = StreamUtil.ReadLong(input);
-            rewardAnimResearchPoint_ = StreamUtil.ReadLong(input);
-            rewardAnimFrameResearchPoint_ = StreamUtil.ReadInt(input);
-            enemyOldHp_ = StreamUtil.ReadInt(input);
-            enemyHpFrame_ = StreamUtil.ReadInt(input);
-            residentHP_ = StreamUtil.ReadInt(input);
-            residentOldHp_ = StreamUtil.ReadInt(input);
-            residentHpFrame_ = StreamUtil.ReadInt(input);
-            residentMP_ = StreamUtil.ReadInt(input);
-            params_ = ReadRecords(input);
-            int ballets = AppData.CheckCount(StreamUtil.ReadInt(input), input, Ballet.SAVE_SIZE, "projectiles");
-            ballets_ = new List<Ballet>(AppData.RoomFor(ballets, input));
-            for (int i = 0; i < ballets; i++)
-            {
-                var ballet = new Ballet();
-                ballet.Deserialize(input, humans);
-                ballets_.Add(ballet);
-            }
-            script_ = ReadRecords(input);
-            comboNum_ = StreamUtil.ReadInt(input);
-            comboFrame_ = StreamUtil.ReadInt(input);
-            comboDamage_ = StreamUtil.ReadInt(input);
-            comboFever_ = StreamUtil.ReadBoolean(input);
-            cost_ = StreamUtil.ReadInt(input);
-            costFrame_ = StreamUtil.ReadInt(input);
-            residentInterval_ = StreamUtil.ReadInt(input);
-            enemyInterval_ = StreamUtil.ReadInt(input);
-            int elements = AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "element lists");
-            var elementLists = new List<List<Human>>(AppData.RoomFor(elements, input));
-            for (int i = 0; i < elements; i++)
-            {
-                elementLists.Add(ReadHumans(input, humans));
-            }
-            elementHumans_ = [.. elementLists];
-            queueResident_ = ReadHumans(input, humans);
-            queueEnemy_ = ReadHumans(input, humans);
-            enemyAppearWait_ = StreamUtil.ReadInt(input);
-            battleEffectFrame_ = StreamUtil.ReadInt(input);
-            bonusReward_ = StreamUtil.ReadBoolean(input);
-            if (mapData.type_ != MapData.TYPE_NORMAL)
-            {
-                (app.frmDantaisen_ ??= new DantaisenForm()).DeserializeBattle(input);
-            }
-            else
-            {
-                (app.frmStage_ ??= new StageForm()).DeserializeBattle(input, humans);
-            }
-        }
-        finally
-        {
-            loading_ = false;
-        }
+        params_ = [];
+        damageHistoryResident_ = [];
+        damageHistoryEnemy_ = [];
+        ballets_ = [];
+        script_ = [];
+        stageEnemies_ = [];
+        rewards_ = [];
+        queueResident_ = [];
+        queueEnemy_ = [];
+        insertScriptIndex_ = -1;
+        elementHumans_ = [[], [], [], []];
     }
 
     private AppData App => apdat_ ?? AppData.Current ?? throw new InvalidOperationException("no game state");
 
-    /// <summary>The position of a fighter in the list by identity; -1 for none or one not in the list.</summary>
-    internal static int IndexOf(IReadOnlyList<Human?> humans, Human? h)
-    {
-        if (h is null)
-        {
-            return -1;
-        }
-        for (int i = 0; i < humans.Count; i++)
-        {
-            if (ReferenceEquals(humans[i], h))
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
+    private static int[][] Grid() => [new int[COLUMNS], new int[COLUMNS], new int[COLUMNS], new int[COLUMNS]];
 
-    /// <summary>The fighter at a stored position; none for -1.</summary>
-    /// <exception cref="IllegalFileException">The position lies outside the list.</exception>
-    internal static Human? HumanAt(IReadOnlyList<Human?> humans, int index)
-    {
-        if (index == -1)
-        {
-            return null;
-        }
-        if (index < 0 || index >= humans.Count)
-        {
-            throw new IllegalFileException("damaged stored battle: fighter " + index + " of " + humans.Count);
-        }
-        return humans[index];
-    }
+    // ---- building the map ----
 
-    private static void WriteHumans(OutputStream os, List<Human> list, IReadOnlyList<Human?> humans)
+    /// <summary>
+    /// Binds a map and, unless a stored battle brings its own, builds the enemies of every stage: on a normal map
+    /// each enemy is levelled, its skills upgraded by the map's skill level, placed on a cell of its stage by its
+    /// placement rule, given its HP bonus and followed now and then by a bonus enemy; on a team-battle map all
+    /// enemies go into one list unplaced. Every enemy joins the game's fighter lists.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">
+    /// The map names a stage, a map group or a character the tables lack; the fighters built so far are taken out of
+    /// the game's lists again and the save ints are left as they were.
+    /// </exception>
+    public void SetMap(MapData map, bool deserialize)
     {
-        StreamUtil.WriteInt(os, list.Count);
-        foreach (Human h in list)
+        ArgumentNullException.ThrowIfNull(map);
+        mapData_ = map;
+        map.new_ = false;
+        map.UpdateExpCache();
+        stageIndex_ = 0;
+        mapchips_ = Grid();
+        onHumans_ = Grid();
+        try
         {
-            StreamUtil.WriteInt(os, IndexOf(humans, h));
+            stageList_ = map.GetStageList();
         }
-    }
-
-    private static List<Human> ReadHumans(InputStream input, IReadOnlyList<Human?> humans)
-    {
-        int n = AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "fighters");
-        var list = new List<Human>(AppData.RoomFor(n, input));
-        for (int i = 0; i < n; i++)
+        catch (Exception e) when (e is IndexOutOfRangeException or NullReferenceException)
         {
-            if (HumanAt(humans, StreamUtil.ReadInt(input)) is { } h)
-            {
-                list.Add(h);
-            }
+            MapStageData?[] stages = App.mapStageData_;
+            int missing = Array.Find(map.stage_, id => (uint)id >= (uint)stages.Length || stages[id] is null);
+            throw new InvalidOperationException("map " + map.id_ + " names stage " + missing + ", which the stage table lacks", e);
         }
-        return list;
-    }
-
-    /// <summary>An int record list: a one-byte count, then per record a one-byte length and its ints.</summary>
-    /// <exception cref="InvalidOperationException">More than 127 records, or a record longer than 127 values.</exception>
-    private static void WriteRecords(OutputStream os, List<int[]> records, string what)
-    {
-        if (records.Count > sbyte.MaxValue)
+        if (deserialize)
         {
-            throw new InvalidOperationException("a stored battle holds at most 127 " + what + " records, not " + records.Count);
+            return;
         }
-        StreamUtil.WriteByte(os, (byte)records.Count);
-        foreach (int[] record in records)
+        AppData app = App;
+        int battleCount = app.battleHumans_.Count, humanCount = app.humans_.Count;
+        int metalCount = app.GetInt(AppData.SAVEI_METARU_SURAIMU_COUNT);
+        try
         {
-            if (record.Length > sbyte.MaxValue)
-            {
-                throw new InvalidOperationException("a " + what + " record of " + record.Length + " values does not fit a stored battle");
-            }
-            StreamUtil.WriteByte(os, (byte)record.Length);
-            foreach (int v in record)
-            {
-                StreamUtil.WriteInt(os, v);
-            }
+            BuildEnemies(app, map);
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            app.battleHumans_.RemoveRange(battleCount, app.battleHumans_.Count - battleCount);
+            app.humans_.RemoveRange(humanCount, app.humans_.Count - humanCount);
+            app.SetInt(AppData.SAVEI_METARU_SURAIMU_COUNT, metalCount);
+            stageEnemies_ = [];
+            stageIndex_ = 0;
+            UpdateViewRange(0, 0, MAP_SCREEN_WIDTH, MAP_SCREEN_HEIGHT);
+            throw;
         }
     }
 
-    private static List<int[]> ReadRecords(InputStream input)
+    private void BuildEnemies(AppData app, MapData map)
     {
-        int n = AppData.CheckCount(StreamUtil.ReadByte(input), input, 1, "battle records");
-        var records = new List<int[]>(n);
-        for (int i = 0; i < n; i++)
+        MapGroupData?[] groups = app.mapgroupData_;
+        MapGroupData group = (uint)map.mapgroup_ < (uint)groups.Length && groups[map.mapgroup_] is { } g ? g
+            : throw new InvalidOperationException("map " + map.id_ + " names map group " + map.mapgroup_ + ", which the table lacks");
+        if (map.type_ == MapData.TYPE_NORMAL)
         {
-            int length = AppData.CheckCount(StreamUtil.ReadByte(input), input, 4, "battle record");
-            var record = new int[length];
-            for (int j = 0; j < length; j++)
+            stageEnemies_ = new List<List<Human>>(stageList_.Count);
+            bool bonusPlaced = false;
+            for (int s = 0; s < stageList_.Count; s++)
             {
-                record[j] = StreamUtil.ReadInt(input);
+                stageEnemies_.Add([]);
+                UpdateViewRange(MAP_SCREEN_WIDTH * s, 0, MAP_SCREEN_WIDTH, MAP_SCREEN_HEIGHT);
+                stageIndex_ = s;
+                foreach (MapEnemyData record in stageList_[s].GetEnemyList())
+                {
+                    Human enemy = BuildEnemy(app, map, s, record);
+                    PlaceEnemy(app, enemy, s, record);
+                    enemy.dir_ = Human.DIR_DOWN;
+                    enemy.InitBattle();
+                    if (record.addHpPercent_ > 0)
+                    {
+                        GiveHpBonus(enemy, record.addHpPercent_);
+                    }
+                    Join(app, enemy, s);
+                    if (!bonusPlaced)
+                    {
+                        bonusPlaced = PlaceBonusEnemy(app, map, group, s);
+                    }
+                }
             }
-            records.Add(record);
+            stageIndex_ = 0;
+            UpdateViewRange(0, 0, MAP_SCREEN_WIDTH, MAP_SCREEN_HEIGHT);
         }
-        return records;
+        else if (map.type_ == MapData.TYPE_DANTAISEN)
+        {
+            var all = new List<Human>();
+            stageEnemies_ = [all];
+            foreach (MapStageData stage in stageList_)
+            {
+                foreach (MapEnemyData record in stage.GetEnemyList())
+                {
+                    Human enemy = BuildEnemy(app, map, 0, record);
+                    enemy.InitBattle();
+                    enemy.dir_ = Human.DIR_DOWN;
+                    all.Add(enemy);
+                    app.battleHumans_.Add(enemy);
+                    app.humans_.Add(enemy);
+                }
+            }
+        }
     }
+
+    /// <summary>An enemy of a placement row: its stage, its level by the map, the difficulty and the row, its abilities, and its skills upgraded on a normal map.</summary>
+    private Human BuildEnemy(AppData app, MapData map, int s, MapEnemyData record)
+    {
+        Character?[] charas = app.characters_;
+        if ((uint)record.chara_ >= (uint)charas.Length || charas[record.chara_] is not { } chara)
+        {
+            throw new InvalidOperationException("map " + map.id_ + ", stage " + stageList_[s].id_ + ": placement " + record.id_
+                + " names character " + record.chara_ + ", which the table lacks");
+        }
+        var enemy = new Human(Human.TYPE_ENEMY, record.chara_)
+        {
+            stageIndex_ = s,
+            stageEnemyIndex_ = record.id_,
+        };
+        enemy.level_.Set(map.level_ + DifficultyLevel(app) + record.addLevel_);
+        enemy.InitializeKosei2Nouryoku();
+        if (map.type_ == MapData.TYPE_NORMAL)
+        {
+            UpgradeSkills(app, enemy, map.skillLevel_, chara.star_);
+        }
+        return enemy;
+    }
+
+    /// <summary>The level bonus of the game's difficulty; none for a difficulty outside the table.</summary>
+    private static int DifficultyLevel(AppData app)
+    {
+        int nanido = app.GetInt(AppData.SAVEI_NANIDO);
+        return (uint)nanido < (uint)MapData.NANIDO_LEVEL.Length ? MapData.NANIDO_LEVEL[nanido] : 0;
+    }
+
+    /// <summary>
+    /// With an effective skill level of 2 or more, each skill takes the highest following attack motion of its own
+    /// group within that level; a record beyond the table's end belongs to no group and ends the search.
+    /// </summary>
+    internal static void UpgradeSkills(AppData app, Human enemy, int skillLevel, int star)
+    {
+        if (skillLevel <= 0)
+        {
+            return;
+        }
+        int level = skillLevel + ((star - 1) / 2);
+        if (level < 2)
+        {
+            return;
+        }
+        AttackMotionData?[] moves = app.attackMotionData_;
+        foreach (Skill skill in enemy.skill_)
+        {
+            int a = skill.attackId_;
+            if ((uint)a >= (uint)moves.Length || moves[a] is not { } own)
+            {
+                continue;
+            }
+            int best = a;
+            for (int k = 2; k <= level; k++)
+            {
+                int id = a + k - 1;
+                if (id >= moves.Length || id < 0)
+                {
+                    break;
+                }
+                if (moves[id] is { } next && next.group_ == own.group_)
+                {
+                    best = id;
+                }
+            }
+            skill.attackId_ = best;
+        }
+    }
+
+    /// <summary>
+    /// Up to five attempts at a cell of the stage that suits the placement's row and side rules and on which no
+    /// fighter of that stage stands; each attempt draws a start row and, per suitable row, a start column. After five
+    /// failures the enemy stands at (0, 0).
+    /// </summary>
+    private void PlaceEnemy(AppData app, Human enemy, int s, MapEnemyData record)
+    {
+        int b = MAP_SCREEN_WIDTH * s;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            int r = AppData.Random4battle(ROWS);
+            for (int j = 0; j < ROWS; j++)
+            {
+                int yi = (r + j) % ROWS;
+                if (!RowSuits(record.posY_, yi))
+                {
+                    continue;
+                }
+                int c = AppData.Random4battle(COLUMNS);
+                for (int k = 0; k < COLUMNS; k++)
+                {
+                    int xi = (c + k) % COLUMNS;
+                    int cx = CenterX(xi, yi);
+                    if (SideSuits(record.posX_, xi, yi, cx, b) && CheckDataRange(xi, yi) && !StandsOn(app, xi, yi, s))
+                    {
+                        enemy.x_ = cx;
+                        enemy.y_ = CenterY(yi);
+                        return;
+                    }
+                }
+            }
+        }
+        enemy.x_ = 0;
+        enemy.y_ = 0;
+    }
+
+    private static bool RowSuits(int posY, int yi) => posY switch
+    {
+        MapEnemyData.Y_UE_GAWA => yi < 2,
+        MapEnemyData.Y_SHITA_GAWA => yi >= 2,
+        >= MapEnemyData.Y_1 and <= MapEnemyData.Y_4 => yi == posY - MapEnemyData.Y_1,
+        _ => true,
+    };
+
+    private bool SideSuits(int posX, int xi, int yi, int cx, int b) => posX switch
+    {
+        MapEnemyData.X_MIGI_GAWA => b + 120 <= cx && cx <= b + 240 && CheckLot(xi, yi),
+        MapEnemyData.X_HIDARI_GAWA => b <= cx && cx <= b + 120 && CheckLot(xi, yi),
+        MapEnemyData.X_YORI_MIGI_GAWA => b + 180 <= cx && cx <= b + 240 && CheckLot(xi, yi),
+        MapEnemyData.X_YORI_HIDARI_GAWA => b <= cx && cx <= b + 60 && CheckLot(xi, yi),
+        MapEnemyData.X_SOTO_MIGI_GAWA => cx >= b + 240 && !CheckLot(xi, yi),
+        MapEnemyData.X_SOTO_HIDARI_GAWA => cx <= b && !CheckLot(xi, yi),
+        _ => true,
+    };
+
+    /// <summary>Whether a battle fighter of stage <paramref name="s"/> stands on the cell now.</summary>
+    private bool StandsOn(AppData app, int xi, int yi, int s)
+    {
+        foreach (Human h in app.battleHumans_)
+        {
+            if (h.stageIndex_ == s && CellX(h.x_, h.y_) == xi && CellY(h.y_) == yi)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The HP bonus: the enemy HP bonus item at the row's percent, then full hit points at the raised maximum.
+    /// Without such an item in the table the enemy fights without the bonus, which is reported once.
+    /// </summary>
+    private static void GiveHpBonus(Human enemy, int percent)
+    {
+        if (StageItemData.GetEnemyHpBonusItem() is not { } item)
+        {
+            if (!_hpBonusItemMissingLogged)
+            {
+                _hpBonusItemMissingLogged = true;
+                Log.Error("the stage item table has no enemy HP bonus item; enemies fight without their HP bonus");
+            }
+            return;
+        }
+        enemy.AddStageItem(item, percent, -1, -1, false);
+        enemy.hp_ = enemy.GetHpMax();
+        enemy.oldHp_ = enemy.hp_;
+    }
+
+    /// <summary>Takes an enemy into the game's lists and its stage's; on the first stage it waits for the stage to start.</summary>
+    private void Join(AppData app, Human enemy, int s)
+    {
+        app.battleHumans_.Add(enemy);
+        app.humans_.Add(enemy);
+        stageEnemies_[s].Add(enemy);
+        if (s == 0)
+        {
+            enemy.ChangeState(Human.STATE_STAGE_WAIT);
+        }
+    }
+
+    /// <summary>
+    /// The bonus enemy check after an enemy: the counter moves on (wrapping at 500); at 250, or when a guide text
+    /// 17-19 is fulfilled and the map group's odds come up, a bonus character appears at one of two points beside the
+    /// stage. Answers whether one was placed.
+    /// </summary>
+    private bool PlaceBonusEnemy(AppData app, MapData map, MapGroupData group, int s)
+    {
+        int count = (app.GetInt(AppData.SAVEI_METARU_SURAIMU_COUNT) + 1) % 500;
+        app.SetInt(AppData.SAVEI_METARU_SURAIMU_COUNT, count);
+        if (count != 250 && !(GuideFulfilled(app) && AppData.Random4battle(group.metarudeyasusa_) == 0))
+        {
+            return false;
+        }
+        Character?[] charas = app.characters_;
+        int candidates = 0;
+        foreach (Character? c in charas)
+        {
+            if (c is not null && c.Check(Character.FLAG_METARU_SURAIMU))
+            {
+                candidates++;
+            }
+        }
+        if (candidates == 0)
+        {
+            return false;
+        }
+        int pick = AppData.Random4battle(candidates);
+        int chara = -1;
+        for (int i = 0, seen = 0; i < charas.Length; i++)
+        {
+            if (charas[i] is { } c && c.Check(Character.FLAG_METARU_SURAIMU) && seen++ == pick)
+            {
+                chara = i;
+                break;
+            }
+        }
+        var bonus = new Human(Human.TYPE_ENEMY, chara) { stageIndex_ = s };
+        bonus.level_.Set(map.level_ + DifficultyLevel(app));
+        bonus.InitializeKosei2Nouryoku();
+        bonus.dir_ = Human.DIR_DOWN;
+        bonus.InitBattle();
+        int b = MAP_SCREEN_WIDTH * s;
+        bool right = AppData.Random4battle(2) != 0;
+        int px = right ? b + 255 : b - 15, py = right ? 159 : 135;
+        int yi = CellY(py), xi = ColumnAt(px, yi);
+        bonus.x_ = CenterX(xi, yi);
+        bonus.y_ = CenterY(yi);
+        Join(app, bonus, s);
+        return true;
+    }
+
+    /// <summary>Whether one of the guide texts 17, 18 and 19 has its finding condition fulfilled.</summary>
+    private static bool GuideFulfilled(AppData app)
+    {
+        YuudouTextData?[] texts = app.yuudouTextData_;
+        for (int i = 17; i <= 19 && i < texts.Length; i++)
+        {
+            if (texts[i] is { } text && app.CheckTermScript(text.findTermScript_, null))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Prepares the current stage: the view on it, a clear grid, every enemy moved back into the walk band's rows,
+    /// the in-view bounds; for a new battle the shared pools filled and the team battle's cost reset.
+    /// </summary>
+    public void Setup(bool deserialize)
+    {
+        setup_ = true;
+        UpdateViewRange();
+        mapchips_ = Grid();
+        onHumans_ = Grid();
+        foreach (List<Human> enemies in stageEnemies_)
+        {
+            foreach (Human enemy in enemies)
+            {
+                int xi = CellX(enemy.x_, enemy.y_), yi = CellY(enemy.y_);
+                int row = yi > ROWS - 1 ? ROWS - 1 : yi < 0 ? 0 : yi;
+                if (row != yi)
+                {
+                    enemy.x_ = CenterX(xi, row);
+                    enemy.y_ = CenterY(row);
+                }
+            }
+        }
+        lotLeft_ = 0;
+        lotTop_ = 0;
+        lotRight_ = COLUMNS - 1;
+        lotBottom_ = ROWS - 1;
+        setup_ = false;
+        if (!deserialize)
+        {
+            SetStageResidentsTotalHP(mapData_.type_ == MapData.TYPE_DANTAISEN ? GetStageResidentsTotalHPMaxDantaisen() : GetStageResidentsTotalHPMax());
+            SetStageResidentsTotalMP(GetStageResidentsTotalMPMax());
+            cost_ = App.GetCostMax();
+            costFrame_ = 0;
+        }
+    }
+
+    /// <summary>Prepares a read stored battle's stage, its pools and cost kept.</summary>
+    public void DeserializeFinal() => Setup(true);
 }

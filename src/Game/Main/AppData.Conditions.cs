@@ -202,10 +202,10 @@ public partial class AppData
                 holds = characters_[t[2]]!.state_ == Character.STATE_FINDED;
                 break;
             case EventData.TERM_MAP:
-                holds = stageMap_ is { } onMap && onMap.mapData.id_ == t[2];
+                holds = stageMap_ is { } onMap && onMap.mapData_.id_ == t[2];
                 break;
             case EventData.TERM_STAGE:
-                holds = stageMap_ is { } atStage && atStage.stageIndex == StageOf(atStage, t[2]);
+                holds = stageMap_ is { } atStage && atStage.stageIndex_ == StageOf(atStage, t[2]);
                 break;
             case EventData.TERM_MAP_CLEAR:
                 holds = mapData_[t[2]]!.state_ == MapData.STATE_CLEAR;
@@ -250,7 +250,7 @@ public partial class AppData
     }
 
     /// <summary>A stage index of a condition: a negative one means the map's last stage.</summary>
-    private static int StageOf(StageMap map, int index) => index < 0 ? map.stageList.Count - 1 : index;
+    private static int StageOf(StageMap map, int index) => index < 0 ? map.stageList_.Count - 1 : index;
 
     // The local hour the calendar values were last read for: they stay the same until it ends.
     private long sampledHourStart_ = long.MaxValue;

@@ -218,6 +218,37 @@ public partial class AppData
     /// <summary><see cref="DIRECT_R"/> with both signs turned.</summary>
     public static readonly int[][] DIRECT_D = [[-1, 1], [-1, 0], [0, -1], [1, -1], [1, 0], [0, 1]];
 
+    // Cell offsets {dx, dy} from a fighter's own cell: the cells its body covers, the cells next to the body on all
+    // sides, and the front cells facing right and facing left; one table per body size.
+    public static readonly int[][] BODY_CELLS0 = [[0, 0]];
+    public static readonly int[][] BODY_CELLS1 = [[0, 0], [0, -1], [1, -1]];
+    public static readonly int[][] BODY_CELLS2 = [[0, 0], [-1, 0], [1, 0], [-1, -1], [0, -1], [1, -1], [2, -1], [0, -2], [1, -2], [2, -2]];
+    public static readonly int[][] ATK_LOCATION0 = [[-1, 0], [1, 0], [-1, 1], [0, 1], [0, -1], [1, -1]];
+    public static readonly int[][] ATK_LOCATION1 = [[-1, 0], [1, 0], [-1, 1], [0, 1], [-1, -1], [2, -1], [0, -1], [1, -1]];
+    public static readonly int[][] ATK_LOCATION2 =
+    [
+        [-2, 0], [2, 0], [-2, 1], [1, 1], [-2, -1], [3, -1], [-1, -2], [3, -2], [0, 1], [-1, 1], [2, -2], [0, -2], [1, 0],
+        [-1, 0], [2, -1], [-1, -1], [1, -1], [0, -1], [1, -2],
+    ];
+    public static readonly int[][] DIRECT_ATK_R0 = [[1, 0], [0, 1], [1, -1]];
+    public static readonly int[][] DIRECT_ATK_D0 = [[-1, 0], [-1, 1], [0, -1]];
+    public static readonly int[][] DIRECT_ATK_R1 = [[1, 0], [0, 1], [2, -1], [1, -1]];
+    public static readonly int[][] DIRECT_ATK_D1 = [[-1, 0], [-1, 1], [-1, -1], [0, -1]];
+    public static readonly int[][] DIRECT_ATK_R2 = [[2, 0], [1, 1], [3, -1], [3, -2], [0, 1], [2, -2], [1, 0], [2, -1], [1, -1], [1, -2]];
+    public static readonly int[][] DIRECT_ATK_D2 = [[-2, 0], [-2, 1], [-2, -1], [-1, -2], [-1, 1], [0, -2], [-1, 0], [-1, -1], [0, -1], [1, -2]];
+
+    /// <summary>The cells a body covers, by body size (small and normal share one).</summary>
+    public static readonly int[][][] BODY_CELL_LOCATION = [BODY_CELLS0, BODY_CELLS0, BODY_CELLS1, BODY_CELLS2];
+
+    /// <summary>The cells next to a body on all sides, by body size.</summary>
+    public static readonly int[][][] ATK_LOCATION = [ATK_LOCATION0, ATK_LOCATION0, ATK_LOCATION1, ATK_LOCATION2];
+
+    /// <summary>The front cells of a body facing right, by body size.</summary>
+    public static readonly int[][][] ATK_LOCATION_R = [DIRECT_ATK_R0, DIRECT_ATK_R0, DIRECT_ATK_R1, DIRECT_ATK_R2];
+
+    /// <summary>The front cells of a body facing left, by body size.</summary>
+    public static readonly int[][][] ATK_LOCATION_D = [DIRECT_ATK_D0, DIRECT_ATK_D0, DIRECT_ATK_D1, DIRECT_ATK_D2];
+
     // Events started by game code.
     public const int EVENT_ED_START = 1;
     public const int EVENT_ED_HIGHSCORE = 2;

@@ -9,6 +9,7 @@ internal static class GameState
         Data.DataTables.ResetForTests();
         AppData.ResetForTests();
         Battle.Human.ResetForTests();
+        Battle.StageMap.ResetForTests();
         Main.ResetJingleForTests();
         Game.Account.CoinManager.ResetForTests();
         Game.Account.FriendData.ResetForTests();

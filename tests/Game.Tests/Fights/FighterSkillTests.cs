@@ -217,7 +217,7 @@ public sealed class FighterSkillTests : FighterTest
         stage.residentHP_ = 321;
         Assert.Equal((7, 321, 9), (enemy.GetHp(), resident.GetHp(), clone.GetHp()));
 
-        stage.mapData = App.mapData_[1]!;
+        stage.mapData_ = App.mapData_[1]!;
         Assert.Equal((7, 8, 9), (enemy.GetHp(), resident.GetHp(), clone.GetHp()));
     }
 

@@ -27,7 +27,7 @@ public sealed class StageMapSaveTests : ScriptTest
         app.humans_.Add(enemyB);
         var stage = new StageMap();
         stage.SetMap(app.mapData_[map]!, false);
-        stage.stageIndex = 1;
+        stage.stageIndex_ = 1;
         stage.stageEnemies_ = [[enemyA], [enemyB, enemyA], []];
         stage.rewards_.Add(new Reward(Reward.TYPE_COINS, 10.5f, 130, 40, 150, 250) { id_ = 3, frame_ = 7 });
         stage.ballets_.Add(new Ballet { human_ = app.humans_[0], target_ = enemyA, attackId_ = 1, x_ = 12.25f, lostFrame_ = 30, critical_ = true, cnt_ = 2 });
@@ -85,9 +85,9 @@ public sealed class StageMapSaveTests : ScriptTest
         AppData loaded = AppData.Current!;
         List<Human> humans = loaded.humans_;
         Human enemyA = humans[2], enemyB = humans[3];
-        Assert.Same(loaded.mapData_[0], stage.mapData);
-        Assert.Equal(3, stage.stageList.Count);
-        Assert.Equal(1, stage.stageIndex);
+        Assert.Same(loaded.mapData_[0], stage.mapData_);
+        Assert.Equal(3, stage.stageList_.Count);
+        Assert.Equal(1, stage.stageIndex_);
         Assert.Equal([[enemyA], [enemyB, enemyA], []], stage.stageEnemies_);
         Reward reward = Assert.Single(stage.rewards_);
         Assert.Equal((3, 10.5f, 130f, 7, Reward.TYPE_COINS, 250, Reward.STATE_APPEAR, 40f, 150f),
@@ -144,7 +144,7 @@ public sealed class StageMapSaveTests : ScriptTest
 
         StageMap stage = Restore();
         DantaisenForm screen = AppData.Current!.frmDantaisen_!;
-        Assert.Equal(1, stage.mapData.id_);
+        Assert.Equal(1, stage.mapData_.id_);
         Assert.Equal((2, -8, true, 77), (screen.state_, screen.camY_, screen.clearMap_, screen.frameSecond_));
         Assert.Null(AppData.Current!.frmStage_);
     }

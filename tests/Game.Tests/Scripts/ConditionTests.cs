@@ -144,13 +144,13 @@ public sealed class ConditionTests : ScriptTest
         Assert.False(Holds(0, 26, 0));
         Assert.False(Holds(0, 27, -1));
         MapData map = App.mapData_[0]!;
-        App.stageMap_ = new StageMap(map, map.GetStageList()) { stageIndex = 1 };
+        App.stageMap_ = new StageMap(map, map.GetStageList()) { stageIndex_ = 1 };
         Assert.True(Holds(0, 26, 0));
         Assert.False(Holds(0, 26, 1));
         Assert.True(Holds(0, 27, -1));
         Assert.True(Holds(0, 27, 1));
         Assert.False(Holds(0, 27, 0));
-        App.stageMap_.stageIndex = 0;
+        App.stageMap_.stageIndex_ = 0;
         Assert.False(Holds(0, 27, -1));
 
         var enemy = new Human(Human.TYPE_ENEMY, 1) { hp_ = 5 };
