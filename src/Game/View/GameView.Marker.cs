@@ -114,11 +114,8 @@ public partial class GameView
         }
     }
 
-    private static void DrawMarkerFrame(GraphicsContext g, int x, int y, int w, int h)
-    {
-        _ = g;
-        _ = (x, y, w, h);
-    }
+    private static void DrawMarkerFrame(GraphicsContext g, int x, int y, int w, int h) =>
+        AppData.Current?.DrawMarker(g, x, y, w, h);
 
     /// <summary>
     /// Closes registration: the scroll lists are completed, the marker-dropping area is added while marker areas

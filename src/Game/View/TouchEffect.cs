@@ -40,6 +40,8 @@ public sealed class TouchEffect
     private const int COLOR_LIGHT_YELLOW = unchecked((int)0xFFFFFF54);
     private const int COLOR_BLACK = unchecked((int)0xFF000000);
     private const int COLOR_FLASH = unchecked((int)0xFFDCFF5B);
+    private const int COLOR_BOX_OUTER = unchecked((int)0xFFBC9277);
+    private const int COLOR_BOX_INNER = unchecked((int)0xFFFFFFFF);
 
     // Scratch of the drawing, one effect at a time on the main thread.
     private static readonly Matrix transform_ = new();
@@ -160,6 +162,12 @@ public sealed class TouchEffect
             case ID_BUTTON:
                 DrawButton(g, s, sx, sy, f);
                 return false;
+            case ID_REWARD:
+                DrawReward(g, s, sx, sy, f);
+                return false;
+            case ID_RES_SCALE:
+                DrawSpriteFlash(g, s, sx, sy, f);
+                return false;
             case ID_ELEMENT:
             case ID_HEART:
                 return DrawFlight(g, s, sx, sy, f);
@@ -204,6 +212,44 @@ public sealed class TouchEffect
         float l = s * 2.5f * f;
         g.DrawScaledImage(image, (s * x_) + sx - (l / 2), (s * y_) + sy - (l / 2), (s * r[0]) + l, (s * r[1]) + l,
             (int)(r[2] + 0.5f), (int)(r[3] + 0.5f), (int)(r[4] + 0.5f), (int)(r[5] + 0.5f));
+    }
+
+    private void DrawReward(GraphicsContext g, float s, int sx, int sy, int f)
+    {
+        if (arg_ is not object[] { Length: >= 3 } reward || reward[0] is not int[] { Length: >= 4 } p
+            || reward[2] is not JInteger frameNumber)
+        {
+            throw new InvalidOperationException("a reward flight needs its points, its sprite and its frame");
+        }
+        if (reward[1] is not Seb seb)
+        {
+            return;
+        }
+        int frame = frameNumber.IntValue();
+        int x = Graph.Easing(p[0], p[2], 20, f, 80), y = Graph.Easing(p[1], p[3], 20, f, 80);
+        short[] b = seb.GetBoundingRect(frame);
+        int bx = b[0], by = b[1], bw = b[2], bh = b[3];
+        Trail(g, f);
+        AppData.Current?.DrawSebScale(g, (int)((s * x) + sx + ((s - 1) * bx)), (int)((s * y) + sy + ((s - 1) * by)), seb,
+            frame, (int)(s * bw), (int)(s * bh));
+    }
+
+    private void DrawSpriteFlash(GraphicsContext g, float s, int sx, int sy, int f)
+    {
+        if (arg_ is not object[] { Length: >= 2 } pair || pair[1] is not JInteger frameNumber)
+        {
+            throw new InvalidOperationException("a sprite flash needs its sprite and its frame");
+        }
+        if (pair[0] is not Seb seb || !Flash(g, f))
+        {
+            return;
+        }
+        int frame = frameNumber.IntValue();
+        short[] b = seb.GetBoundingRect(frame);
+        int bx = b[0], by = b[1], bw = b[2], bh = b[3];
+        float l = s * 2.5f * f;
+        AppData.Current?.DrawSebScale(g, (int)((s * (x_ + bx + 5)) + sx - bx - (l / 2)),
+            (int)((s * (y_ + by + 5)) + sy - by - (l / 2)), seb, frame, (int)((s * bw) + l), (int)((s * bh) + l));
     }
 
     /// <summary>Sets the view transform (logical units onto the surface's screen place) and keeps the matrix before.</summary>
@@ -276,6 +322,12 @@ public sealed class TouchEffect
         g.SetMatrix(m);
         switch (id_)
         {
+            case ID_GRADATION_BOX:
+                AppData.FillRect3(g, x, y, w, h, COLOR_BOX_OUTER, COLOR_BOX_INNER, COLOR_FLASH);
+                break;
+            case ID_BOX_CAPTION:
+                AppData.DrawBoxCaption(g, x, y, w, h, COLOR_FLASH);
+                break;
             case ID_SOFTKEY:
                 g.SetColor(COLOR_LIGHT_YELLOW);
                 g.FillArc(x + 1, y + 1, w - 2, h - 2, 0, 360);
