@@ -35,6 +35,9 @@ public abstract class GameViewTest : GameStateTest
 
     protected TestHost Host { get; }
 
+    /// <summary>Gives the game the interface sprites the view draws (a package made in code).</summary>
+    protected void InstallInterface() => Host.Invoke(() => AppData.GetInstance().resInterface_ = InterfacePackage.Make());
+
     public override void Dispose()
     {
         Host.Dispose();
