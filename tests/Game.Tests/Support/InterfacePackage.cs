@@ -40,11 +40,11 @@ internal static class InterfacePackage
         return package;
     }
 
-    /// <summary>A sprite of one frame: a box of the given place and size round its point.</summary>
+    /// <summary>A sprite of four frames alike: a box of the given place and size round its point.</summary>
     public static Seb Box(ResourceManager package, int x, int y, int w, int h)
     {
-        var writer = new SebWriter(1, 1);
-        writer.AddLayer(SebSprite.Image(0, 0, x, y, 0, 0, w, h));
+        var writer = new SebWriter(1, 4);
+        writer.AddLayer([.. Enumerable.Range(0, 4).Select(f => SebSprite.Image(f, 0, x, y, 0, 0, w, h))]);
         return new Seb(writer.ToArray()) { Resource = package };
     }
 }
