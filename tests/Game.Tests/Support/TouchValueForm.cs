@@ -8,7 +8,7 @@ namespace Game.Tests.Support;
 /// A game form that keeps the touch values written to it, noting every write in order, draws what its drawing
 /// routine draws, and lets its hook decide whether the view goes on with a touch (it does, unless told otherwise).
 /// </summary>
-internal sealed class TouchValueForm : MyFormBase
+internal class TouchValueForm : MyFormBase
 {
     private readonly Dictionary<int, int> values_ = [];
     private readonly List<(int Type, int Value)> written_ = [];
