@@ -43,9 +43,11 @@ public sealed class TouchEffect
     private const int COLOR_BOX_OUTER = unchecked((int)0xFFBC9277);
     private const int COLOR_BOX_INNER = unchecked((int)0xFFFFFFFF);
 
-    // Scratch of the drawing, one effect at a time on the main thread.
+    // Scratch of the drawing, one effect at a time on the main thread: the transform built, the matrix it replaced
+    // and whether it did.
     private static readonly Matrix transform_ = new();
     private static readonly Matrix saved_ = new();
+    private static bool transformed_;
     private static readonly int[] bezier_ = new int[2];
 
     public SurfaceBase? surface_;
@@ -132,28 +134,28 @@ public sealed class TouchEffect
         ArgumentNullException.ThrowIfNull(g);
         SurfaceBase surface = surface_ ?? throw new InvalidOperationException("a touch effect without a surface");
         bool linear = g.IsLinearFilter();
-        bool transformed = false;
+        transformed_ = false;
         try
         {
             if (id_ != ID_BUTTON)
             {
                 g.LinearFilter(true);
             }
-            transformed = DrawStep(g, surface, Step(JSystem.CurrentTimeMillis()));
+            DrawStep(g, surface, Step(JSystem.CurrentTimeMillis()));
         }
         finally
         {
             g.LinearFilter(linear);
-            if (transformed)
+            if (transformed_)
             {
                 g.SetMatrix(saved_);
+                transformed_ = false;
             }
             g.SetRenderMode(GraphicsContext.OP_REPL, 255, 0);
         }
     }
 
-    // Draws step f; true when it replaced the graphics' matrix (kept in saved_ beforehand).
-    private bool DrawStep(GraphicsContext g, SurfaceBase surface, int f)
+    private void DrawStep(GraphicsContext g, SurfaceBase surface, int f)
     {
         float s = surface.GetScaleRatio() / 100f;
         int sx = surface.GetX(), sy = surface.GetY();
@@ -161,24 +163,26 @@ public sealed class TouchEffect
         {
             case ID_BUTTON:
                 DrawButton(g, s, sx, sy, f);
-                return false;
+                break;
             case ID_REWARD:
                 DrawReward(g, s, sx, sy, f);
-                return false;
+                break;
             case ID_RES_SCALE:
                 DrawSpriteFlash(g, s, sx, sy, f);
-                return false;
+                break;
             case ID_ELEMENT:
             case ID_HEART:
-                return DrawFlight(g, s, sx, sy, f);
+                DrawFlight(g, s, sx, sy, f);
+                break;
             case ID_GRADATION_BOX:
             case ID_SOFTKEY:
             case ID_BOX_CAPTION:
             case ID_ARC:
-                return DrawAreaFlash(g, s, sx, sy, f);
+                DrawAreaFlash(g, s, sx, sy, f);
+                break;
             default:
                 // The fighter kinds come with the battle scenes; kinds 4 and 7 draw nothing.
-                return false;
+                break;
         }
     }
 
@@ -252,11 +256,18 @@ public sealed class TouchEffect
             (int)((s * (y_ + by + 5)) + sy - by - (l / 2)), seb, frame, (int)((s * bw) + l), (int)((s * bh) + l));
     }
 
-    /// <summary>Sets the view transform (logical units onto the surface's screen place) and keeps the matrix before.</summary>
-    private static Matrix ViewTransform(GraphicsContext g, float s, int sx, int sy)
+    /// <summary>The view transform: logical units onto the surface's place on the screen.</summary>
+    private static Matrix ViewTransform(float s, int sx, int sy) => transform_.Reset().PostScale(s, s, 0, 0).PostTranslate(sx, sy);
+
+    /// <summary>Puts the transform in force, keeping the matrix it replaces for the end of the drawing.</summary>
+    private static void SetTransform(GraphicsContext g, Matrix m)
     {
-        g.GetMatrix(saved_);
-        return transform_.Reset().PostScale(s, s, 0, 0).PostTranslate(sx, sy);
+        if (!transformed_)
+        {
+            g.GetMatrix(saved_);
+            transformed_ = true;
+        }
+        g.SetMatrix(m);
     }
 
     /// <summary>The stage battle screen's zoom, about the surface's corner; none without a stage battle screen.</summary>
@@ -270,7 +281,7 @@ public sealed class TouchEffect
         m.PostScale(z, z, sx, sy).PostTranslate(0, s * (1 - z) * StageForm.VIEW_Y);
     }
 
-    private bool DrawFlight(GraphicsContext g, float s, int sx, int sy, int f)
+    private void DrawFlight(GraphicsContext g, float s, int sx, int sy, int f)
     {
         if (arg_ is not int[] p || p.Length < (id_ == ID_ELEMENT ? 5 : 4))
         {
@@ -295,17 +306,16 @@ public sealed class TouchEffect
         Seb? seb = id_ == ID_ELEMENT ? app?.ComSeb(RESCOM_SEB_ELEMENT) : app?.SebOf(app.resGame_, "game", RESGAME_SEB_HEART);
         if (seb == null)
         {
-            return false;
+            return;
         }
         Trail(g, f);
-        Matrix m = ViewTransform(g, s, sx, sy);
+        Matrix m = ViewTransform(s, sx, sy);
         StageZoom(m, s, sx, sy);
-        g.SetMatrix(m);
+        SetTransform(g, m);
         seb.Draw(g, at[0], at[1], id_ == ID_ELEMENT ? p[4] : 0, -1);
-        return true;
     }
 
-    private bool DrawAreaFlash(GraphicsContext g, float s, int sx, int sy, int f)
+    private void DrawAreaFlash(GraphicsContext g, float s, int sx, int sy, int f)
     {
         if (arg_ is not int[] { Length: >= 4 } box)
         {
@@ -313,13 +323,13 @@ public sealed class TouchEffect
         }
         if (!Flash(g, f))
         {
-            return false;
+            return;
         }
         int x = box[0], y = box[1], w = box[2], h = box[3];
         float grow = 1 + ((id_ == ID_ARC ? 0.04f : 0.025f) * f);
-        Matrix m = ViewTransform(g, s, sx, sy);
+        Matrix m = ViewTransform(s, sx, sy);
         m.PostScale(grow, grow, sx + (int)((s * x) + (s * (w / 2))), sy + (int)((s * y) + (s * (h / 2))));
-        g.SetMatrix(m);
+        SetTransform(g, m);
         switch (id_)
         {
             case ID_GRADATION_BOX:
@@ -339,6 +349,5 @@ public sealed class TouchEffect
                 g.FillArc(x, y, w, h, 0, 360);
                 break;
         }
-        return true;
     }
 }
