@@ -2,6 +2,8 @@ using DuvizUrurary.App;
 using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Surface;
+using DuvizUrurary.Util;
+using Engine.Input;
 using Engine.Rendering;
 using Game.Form;
 using Game.Tests.Support;
@@ -281,6 +283,42 @@ public sealed class GameViewRegistrationTests : GameViewTest
         Push(new TouchValueForm(g => GameView.AddTouch(g, ID_KEYCLICK, 10, 10, 20, 20, -5)));
         Assert.NotNull(Area(ID_KEYCLICK, -5));
         Assert.False(Host.Invoke(() => IApplication.GetCurrentApp()!.IsTermination()));
+    }
+
+    [Fact]
+    public void A_negative_value_while_the_developer_log_is_on_shows_the_warning_and_ends_the_application()
+    {
+        var lines = new List<string>();
+        bool negative = false;
+        Push(new TouchValueForm(g => GameView.AddTouch(g, ID_KEYCLICK, 10, 10, 20, 20, negative ? -5 : 5)));
+        Host.Invoke(() =>
+        {
+            // The desktop's dialog reports what it shows in the developer log.
+            Config.PRINT = true;
+            Log.Output = line =>
+            {
+                lock (lines)
+                {
+                    lines.Add(line);
+                }
+            };
+            negative = true;
+        });
+        try
+        {
+            // The warning holds the frame until the player answers it.
+            Host.Script.Tap(Host.NextFrame + 3, KeyCode.Return);
+            Assert.True(Host.RunFrames(10) < 10, "the application kept running after the warning");
+        }
+        finally
+        {
+            Host.Invoke(() => Log.Output = null);
+        }
+        lock (lines)
+        {
+            Assert.Contains(lines, l => l.StartsWith("[Dialog] GameTouch._addTouch: valueの値が不正です(value=-5)", StringComparison.Ordinal));
+        }
+        Assert.Null(Area(ID_KEYCLICK, -5));
     }
 
     [Fact]
