@@ -109,12 +109,13 @@ public partial class GameView
         {
             if (type == 1)
             {
-                g.FillRect(b, y - 1, a + 2, h + 2, BarBack1);
+                g.SetColor(BarBack1);
+                g.FillRect(b, y - 1, a + 2, h + 2);
             }
-            int line = type == 1 ? BarLine1 : BarLine0;
-            g.FillRect(b + (a / 2), y, 1, h - 2, line);
-            g.FillRect(b, y, a, 1, line);
-            g.FillRect(b, y + h - 3, a, 1, line);
+            g.SetColor(type == 1 ? BarLine1 : BarLine0);
+            g.FillRect(b + (a / 2), y, 1, h - 2);
+            g.FillRect(b, y, a, 1);
+            g.FillRect(b, y + h - 3, a, 1);
             int n = Math.Max(Math.Max(maximum, largeChange - 1), 0) + 1;
             int top = y + (value * h / n);
             int height = largeChange * h / n;
@@ -136,11 +137,13 @@ public partial class GameView
             {
                 fill = corner = touch ? KnobTouched : BarLine0;
             }
-            g.FillRect(b, top, a, height, fill);
-            g.FillRect(b, top, 1, 1, corner);
-            g.FillRect(b + a - 1, top, 1, 1, corner);
-            g.FillRect(b, top + height - 1, 1, 1, corner);
-            g.FillRect(b + a - 1, top + height - 1, 1, 1, corner);
+            g.SetColor(fill);
+            g.FillRect(b, top, a, height);
+            g.SetColor(corner);
+            g.FillRect(b, top, 1, 1);
+            g.FillRect(b + a - 1, top, 1, 1);
+            g.FillRect(b, top + height - 1, 1, 1);
+            g.FillRect(b + a - 1, top + height - 1, 1, 1);
             drawVerticalScroll_tmp[0] = top;
             drawVerticalScroll_tmp[1] = height;
             return drawVerticalScroll_tmp;

@@ -293,12 +293,17 @@ public partial class GameView
         }
         float entryX = g.GetOriginFX(), entryY = g.GetOriginFY();
         int ox = g.GetOriginX(), oy = g.GetOriginY();
+        // Most areas are drawn from the corner: the origin is then left alone, which spares two matrix updates.
+        bool moved = entryX != 0 || entryY != 0;
         try
         {
             x += ox;
             y += oy;
-            g.SetOrigin(0, 0);
-            if (opt != null)
+            if (moved)
+            {
+                g.SetOrigin(0, 0);
+            }
+            if (opt != null && opt.Check(HIGHLIGHT_FLAGS))
             {
                 DrawHighlights(g, id, x, y, w, h, value, opt, ox, oy);
             }
@@ -306,9 +311,16 @@ public partial class GameView
         }
         finally
         {
-            g.SetOrigin(entryX, entryY);
+            if (moved || g.GetOriginFX() != entryX || g.GetOriginFY() != entryY)
+            {
+                g.SetOrigin(entryX, entryY);
+            }
         }
     }
+
+    /// <summary>The option flags that draw a highlight over the area.</summary>
+    private const int HIGHLIGHT_FLAGS = TouchOption.FLAG_MARKER | TouchOption.FLAG_TOUCH_F_RECT | TouchOption.FLAG_TOUCH_RECT
+        | TouchOption.FLAG_TOUCH_LIGHT;
 
     /// <summary>The area itself: margins, the kind's adjustments, the screen clip, the scale, the split.</summary>
     private TouchComponent? Register(GraphicsContext? g, int id, int x, int y, int w, int h, int value, TouchOption? opt, int ox, int oy)
@@ -508,11 +520,11 @@ public partial class GameView
         w = 32;
     }
 
-    private static int CollisionMask(TouchComponent c)
-    {
-        int mask = TOUCHPARAMS[c.id][TPARAM_COLLISION] == 1 ? 1 << (c.id % 32) : 0;
-        return mask | (c.option?.collisionBits ?? 0);
-    }
+    /// <summary>Per kind: its own bit when its overlapping areas are split, else 0.</summary>
+    private static readonly int[] KindCollision = [.. Enumerable.Range(0, TOUCHPARAMS.Length)
+        .Select(k => TOUCHPARAMS[k][TPARAM_COLLISION] == 1 ? 1 << (k & 31) : 0)];
+
+    private static int CollisionMask(TouchComponent c) => KindCollision[c.id] | (c.option?.collisionBits ?? 0);
 
     /// <summary>
     /// A new area and each registered one of a colliding kind and the same priority that it meets share their
@@ -522,6 +534,8 @@ public partial class GameView
     private void SplitOverlaps(TouchComponent n)
     {
         int maskN = CollisionMask(n);
+        int bitN = 1 << (n.id & 31);
+        int priorityN = n.GetPriority();
         int count = GetComponentLength();
         for (int i = 0; i < count; i++)
         {
@@ -530,13 +544,12 @@ public partial class GameView
             {
                 continue;
             }
-            int maskC = CollisionMask(c);
-            if ((maskN & (1 << (c.id % 32))) == 0 && (maskC & (1 << (n.id % 32))) == 0)
+            if ((maskN & (1 << (c.id & 31))) == 0 && (CollisionMask(c) & bitN) == 0)
             {
                 continue;
             }
-            if (n.GetPriority() != c.GetPriority()
-                || n.y + n.height < c.y || n.x + n.width < c.x || c.x + c.width < n.x || c.y + c.height < n.y)
+            if (n.y + n.height < c.y || n.x + n.width < c.x || c.x + c.width < n.x || c.y + c.height < n.y
+                || priorityN != c.GetPriority())
             {
                 continue;
             }
