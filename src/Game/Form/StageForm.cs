@@ -26,6 +26,13 @@ public class StageForm : MyFormBase
     public int frameSecond_;
     public int nokoriSecondFrame_;
 
+    /// <summary>The zoom of the battle field in percent; 100 shows one game unit per screen unit.</summary>
+    public int scale_ = 100;
+
+    /// <summary>The top-left corner of the battle field on the screen, in logical units.</summary>
+    public static int VIEW_X;
+    public static int VIEW_Y;
+
     public StageForm() : base(AppData.FORMID_STAGE)
     {
     }

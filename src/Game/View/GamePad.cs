@@ -23,6 +23,9 @@ public class GamePad : SurfaceBase
     /// <summary>The developer display of the touch areas.</summary>
     public static bool visibleTouchRange_;
 
+    /// <summary>The pad is hidden: the view's developer overlay is not drawn either.</summary>
+    public static bool hide_;
+
     public static GamePad GetInstance() => instance_ ??= new GamePad();
 
     /// <summary>Takes the pad's images from the system archive (the pad has none of its own yet).</summary>
@@ -39,5 +42,6 @@ public class GamePad : SurfaceBase
         instance_ = null;
         mode_ = MODE_FULL;
         visibleTouchRange_ = false;
+        hide_ = false;
     }
 }

@@ -1,6 +1,6 @@
-using DuvizUrurary.Form;
+using DuvizUrurary.Graphics;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Surface;
-using Game.Form;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.View;
@@ -68,11 +68,6 @@ public partial class GameView
     public const int ID_BUTTON_ODEKAKE = 54;
     public const int ID_GRADATION_BOX_PRESS2 = 55;
 
-    // Key ids of the type-0 touch values: key id n is the canvas key bit 1 << n.
-    public const int KEYID_SELECT = 20;
-    public const int KEYID_SOFT1 = 21;
-    public const int KEYID_SOFT2 = 22;
-
     // The columns of the registration parameters.
     public const int TPARAM_LEFT = 0;
     public const int TPARAM_RIGHT = 1;
@@ -112,6 +107,35 @@ public partial class GameView
         return t;
     }
 
+
+    // Interface sprite sets the registration draws: the track bar, the plus and minus buttons, the arrows.
+    public const int RESINTERFACE_SEB_TRACKBAR = 1;
+    public const int RESINTERFACE_SEB_PLUSMINUS = 2;
+    public const int RESINTERFACE_SEB_SCROLL_ARROW = 22;
+    public const int RESINTERFACE_SEB_ARROW = 23;
+    public const int RESINTERFACE_SEB_ODEKAKE = 77;
+
+    /// <summary>The orange of the highlights the options draw.</summary>
+    private const int HIGHLIGHT_COLOR = unchecked((int)0xFFEF9A16);
+
+    private const int WHITE = unchecked((int)0xFFFFFFFF);
+
+    /// <summary>The whole game screen, value 0, no options.</summary>
+    public static TouchComponent? AddTouch(int id) => AddTouch(id, 0, null);
+
+    /// <summary>The whole game screen with a value, no options.</summary>
+    public static TouchComponent? AddTouch(int id, int value) => AddTouch(id, value, null);
+
+    /// <summary>The whole game screen, value 0, with options.</summary>
+    public static TouchComponent? AddTouch(int id, TouchOption? opt) => AddTouch(id, 0, opt);
+
+    /// <summary>The whole game screen with a value and options; nothing is drawn.</summary>
+    public static TouchComponent? AddTouch(int id, int value, TouchOption? opt)
+    {
+        GameView view = GetInstance();
+        return view._addTouch(null, id, 0, 0, view.GetGameWidth(), view.GetGameHeight(), value, opt);
+    }
+
     /// <summary>The rectangle, value 0, no options.</summary>
     public static TouchComponent? AddTouch(GraphicsContext g, int id, int x, int y, int w, int h) =>
         AddTouch(g, id, x, y, w, h, 0, null);
@@ -123,35 +147,240 @@ public partial class GameView
     /// <summary>
     /// Registers an area of kind <paramref name="id"/> for this repaint at the rectangle (relative to the origin),
     /// grown by the kind's margins (or the option's), kept on the screen for the kinds that are, and split with the
-    /// overlapping areas of kinds it collides with. Only the top form registers (a menu over a menu lets the one
-    /// below go on); an option that cancels the area, or closed registration, registers nothing. The area's paint
-    /// position is the rectangle's corner with the origin added.
+    /// overlapping areas of kinds it collides with. Track bars, plus and minus buttons and scroll bars draw
+    /// themselves first, and the options' highlights are drawn. Only the top form registers (a menu over a menu lets
+    /// the one below go on); an option that cancels the area, or closed registration, registers nothing. The area's
+    /// paint position is the rectangle's corner with the origin added.
     /// </summary>
-    public static TouchComponent? AddTouch(GraphicsContext g, int id, int x, int y, int w, int h, int value, TouchOption? opt) =>
-        GetInstance().AddTouchArea(g, id, x, y, w, h, value, opt);
-
-    private TouchComponent? AddTouchArea(GraphicsContext? g, int id, int x, int y, int w, int h, int value, TouchOption? opt)
+    /// <exception cref="ArgumentOutOfRangeException">The kind is not one of the view's 56.</exception>
+    /// <exception cref="ArgumentException">A track bar without its cells, a scroll bar without its counts.</exception>
+    public static TouchComponent? AddTouch(GraphicsContext g, int id, int x, int y, int w, int h, int value, TouchOption? opt)
     {
+        ArgumentNullException.ThrowIfNull(g);
+        return GetInstance()._addTouch(g, id, x, y, w, h, value, opt);
+    }
+
+    /// <summary>A region of an image, value 0, no options.</summary>
+    public static TouchComponent? AddTouch(GraphicsContext g, int id, Image? img, int x, int y, int u, int v, int w, int h) =>
+        AddTouch(g, id, img, x, y, u, v, w, h, 0, null);
+
+    /// <summary>A region of an image with a value, no options.</summary>
+    public static TouchComponent? AddTouch(GraphicsContext g, int id, Image? img, int x, int y, int u, int v, int w, int h, int value) =>
+        AddTouch(g, id, img, x, y, u, v, w, h, value, null);
+
+    /// <summary>
+    /// Draws the region (u, v, w, h) of the image at (x, y) and registers it there; the area's paint position is the
+    /// point with the origin added.
+    /// </summary>
+    public static TouchComponent? AddTouch(GraphicsContext g, int id, Image? img, int x, int y, int u, int v, int w, int h,
+        int value, TouchOption? opt)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        g.DrawImage(img, x, y, u, v, w, h);
+        int ox = g.GetOriginX(), oy = g.GetOriginY();
+        TouchComponent? c = GetInstance()._addTouch(g, id, x, y, w, h, value, opt);
+        c?.SetPaint(x + ox, y + oy);
+        return c;
+    }
+
+    /// <summary>A sprite frame's box, value 0, no options.</summary>
+    public static TouchComponent? AddTouch(GraphicsContext g, int id, int x, int y, Seb seb, int frame) =>
+        AddTouch(g, id, x, y, seb, frame, 0, null);
+
+    /// <summary>A sprite frame's box with a value, no options.</summary>
+    public static TouchComponent? AddTouch(GraphicsContext g, int id, int x, int y, Seb seb, int frame, int value) =>
+        AddTouch(g, id, x, y, seb, frame, value, null);
+
+    /// <summary>
+    /// Registers the bounding box of the sprite frame at (x, y). The arrow kinds draw the arrow of the same frame
+    /// instead, centred on that box, with an area reaching 30 units beyond the arrow on the side it points to and 10
+    /// on the others; the screen draws the sprite of the other kinds itself. The area keeps where it was drawn (the
+    /// arrow's point for the arrow kinds) and the frame.
+    /// </summary>
+    public static TouchComponent? AddTouch(GraphicsContext g, int id, int x, int y, Seb seb, int frame, int value, TouchOption? opt)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        ArgumentNullException.ThrowIfNull(seb);
+        short[] box = seb.GetBoundingRect(frame);
+        int bx = box[0], by = box[1], bw = box[2], bh = box[3];
+        int ax = x + bx, ay = y + by, aw = bw, ah = bh;
+        int px = x, py = y;
+        if (id is ID_DLGPAGE or ID_ARROW or ID_ARROWPRESS or ID_ARROWPRESS_L or ID_ARROWPRESS_R
+            && AppData.Current?.InterfaceSeb(RESINTERFACE_SEB_ARROW) is { } arrow)
+        {
+            short[] a = arrow.GetBoundingRect(frame);
+            int arx = a[0], ary = a[1], arw = a[2], arh = a[3];
+            int cx = x + bx + (bw / 2), cy = y + by + (bh / 2);
+            ax = cx - (arw / 2);
+            ay = cy - (arh / 2);
+            aw = arw;
+            ah = arh;
+            if (id != ID_DLGPAGE)
+            {
+                bool pointsLeft = id == ID_ARROWPRESS_L || (id is ID_ARROW or ID_ARROWPRESS && frame is 0 or 3);
+                ax -= pointsLeft ? 30 : 10;
+                ay -= 10;
+                aw += 40;
+                ah += 20;
+            }
+            px = cx - arx - (arw / 2);
+            py = cy - ary - (arh / 2);
+            arrow.Draw(g, px, py, frame, -1);
+        }
+        int ox = g.GetOriginX(), oy = g.GetOriginY();
+        TouchComponent? c = GetInstance()._addTouch(g, id, ax, ay, aw, ah, value, opt);
+        c?.SetPaint(px + ox, py + oy, frame);
+        return c;
+    }
+
+    /// <summary>
+    /// The registration routine of every form: the kind's own control drawn, the form gate, the option's veto, the
+    /// highlights, then the area grown by its margins, adjusted for its kind, kept on screen, converted to the view's
+    /// scale, registered and split with what it overlaps. The origin in force on entry is back on every way out.
+    /// </summary>
+    private TouchComponent? _addTouch(GraphicsContext? g, int id, int x, int y, int w, int h, int value, TouchOption? opt)
+    {
+        if ((uint)id >= (uint)TOUCHPARAMS.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(id), id, "the game view has touch kinds 0 to 55, not " + id);
+        }
+        if (id == ID_TRACKBAR)
+        {
+            CheckTrackBar(opt);
+        }
+        else if (id is ID_VSCROLLBAR or ID_VSCROLLBAR2 or ID_VSCROLLBAR3)
+        {
+            CheckScrollBar(id, opt);
+        }
+        if (id == ID_DLGCMD)
+        {
+            // After the press, a command button only answers a touch that went down on a command button.
+            opt ??= TouchOption.Create();
+            opt.flag |= TouchOption.FLAG_SAME_ID;
+        }
+        if (g != null)
+        {
+            switch (id)
+            {
+                case ID_TRACKBAR:
+                    DrawTrackBar(g, ref x, ref w, y, h, value, opt!);
+                    break;
+                case ID_PLUS:
+                    AppData.Current?.InterfaceSeb(RESINTERFACE_SEB_PLUSMINUS)?.Draw(g, x, y + (h / 2), 1, -1);
+                    break;
+                case ID_MINUS:
+                    AppData.Current?.InterfaceSeb(RESINTERFACE_SEB_PLUSMINUS)?.Draw(g, x + w - 20, y + (h / 2), 0, -1);
+                    break;
+                case ID_VSCROLLBAR:
+                case ID_VSCROLLBAR2:
+                case ID_VSCROLLBAR3:
+                    DrawScrollBar(g, id, ref x, ref y, ref w, ref h, value, opt!);
+                    break;
+            }
+        }
         if (!FormGateOpen() || opt?.Check(TouchOption.FLAG_CANCEL_COMPONENT) == true)
         {
             return null;
         }
-        int ox = 0, oy = 0;
-        if (g != null)
+        if (value < 0 && DuvizUrurary.Util.Config.PRINT)
         {
-            ox = g.GetOriginX();
-            oy = g.GetOriginY();
+            RefuseNegativeValue(value);
+            return null;
+        }
+        if (g == null)
+        {
+            return Register(null, id, x, y, w, h, value, opt, 0, 0);
+        }
+        float entryX = g.GetOriginFX(), entryY = g.GetOriginFY();
+        int ox = g.GetOriginX(), oy = g.GetOriginY();
+        // Most areas are drawn from the corner: the origin is then left alone, which spares two matrix updates.
+        bool moved = entryX != 0 || entryY != 0;
+        try
+        {
             x += ox;
             y += oy;
+            if (moved)
+            {
+                g.SetOrigin(0, 0);
+            }
+            if (opt != null && opt.Check(HIGHLIGHT_FLAGS))
+            {
+                DrawHighlights(g, id, x, y, w, h, value, opt, ox, oy);
+            }
+            return Register(g, id, x, y, w, h, value, opt, ox, oy);
         }
+        finally
+        {
+            if (moved || g.GetOriginFX() != entryX || g.GetOriginFY() != entryY)
+            {
+                g.SetOrigin(entryX, entryY);
+            }
+        }
+    }
+
+    /// <summary>The option flags that draw a highlight over the area.</summary>
+    private const int HIGHLIGHT_FLAGS = TouchOption.FLAG_MARKER | TouchOption.FLAG_TOUCH_F_RECT | TouchOption.FLAG_TOUCH_RECT
+        | TouchOption.FLAG_TOUCH_LIGHT;
+
+    /// <summary>The area itself: margins, the kind's adjustments, the screen clip, the scale, the split.</summary>
+    private TouchComponent? Register(GraphicsContext? g, int id, int x, int y, int w, int h, int value, TouchOption? opt, int ox, int oy)
+    {
         if (!registTouch)
         {
             return null;
         }
-        int[] row = (uint)id < (uint)TOUCHPARAMS.Length ? TOUCHPARAMS[id] : [0, 0, 0, 0, 0, 0];
+        int[] row = TOUCHPARAMS[id];
         int[] margin = opt?.margin is { Length: >= 4 } m ? m : row;
         int left = x - margin[TPARAM_LEFT], right = x + w + margin[TPARAM_RIGHT];
         int top = y - margin[TPARAM_TOP], bottom = y + h + margin[TPARAM_BOTTOM];
+        switch (id)
+        {
+            case ID_MAINMENU:
+                if (DrawnUnderTop())
+                {
+                    right = x + w;
+                }
+                break;
+            case ID_SUBMENU:
+                if (GetComponentId(ID_MAINMENU) != null)
+                {
+                    left = x;
+                }
+                break;
+            case ID_SLIST:
+                if (addScrollMargin_)
+                {
+                    right += 120;
+                }
+                break;
+            case ID_VSCROLLBAR:
+            case ID_VSCROLLBAR2:
+            case ID_VSCROLLBAR3:
+                if (CheckFirstTouch(id, value))
+                {
+                    opt ??= TouchOption.Create();
+                    opt.flag |= TouchOption.FLAG_TOP_PRIORITY;
+                }
+                else
+                {
+                    top -= 20;
+                    bottom += 20;
+                }
+                break;
+            case ID_VSCROLLBTN:
+                FitStepArea(value, left, ref top, right, ref bottom);
+                break;
+            case ID_TRACKBAR:
+                if (CheckFirstTouch(id, value))
+                {
+                    // While the knob is held the whole screen is its, so the finger may wander off the track.
+                    opt!.flag |= TouchOption.FLAG_TOP_PRIORITY;
+                    left = top = 0;
+                    right = GetGameWidth();
+                    bottom = GetGameHeight();
+                }
+                break;
+        }
         if (row[TPARAM_SCREEN] == 1 && opt?.Check(TouchOption.FLAG_CANCEL_SCREEN_LIMIT) != true)
         {
             float s = g?.GetScale() ?? scaleRatio_;
@@ -179,41 +408,134 @@ public partial class GameView
         return c;
     }
 
-    /// <summary>Only the form on top registers areas, or a menu sub-screen under a menu sub-screen.</summary>
-    private static bool FormGateOpen()
+    /// <summary>A step area above a list ends where a command row below it starts, one below starts where it ends.</summary>
+    private void FitStepArea(int value, int left, ref int top, int right, ref int bottom)
     {
-        FormManagerBase? forms = FormManagerBase.GetInstance();
-        if (forms == null)
+        for (int i = 0, n = GetComponentLength(); i < n; i++)
         {
-            return true;
+            TouchComponent c = GetComponent(i);
+            if (c.id is ID_DLGCMD or ID_DLGSEL && CheckHitRect(left, top, right - left, bottom - top, c.x, c.y, c.width, c.height))
+            {
+                if ((short)value == 1)
+                {
+                    bottom = c.y;
+                }
+                else
+                {
+                    top = c.y + c.height;
+                }
+            }
         }
-        FormBase? current = forms.GetCurrentForm(), top = forms.GetTopForm();
-        return current == top || MenuUnderMenu(current, top);
-    }
-
-    private static bool MenuUnderMenu(FormBase? form, FormBase? top) =>
-        form is SubForm { } a && a.IsMenu() && top is SubForm { } b && b.IsMenu();
-
-    /// <summary>A menu sub-screen drawn under a menu sub-screen keeps registering its areas.</summary>
-    public override bool CanForceRegistTouch(FormBase form) => MenuUnderMenu(form, FormManagerBase.GetInstance()?.GetTopForm());
-
-    private static int CollisionMask(TouchComponent c)
-    {
-        int mask = TOUCHPARAMS[c.id][TPARAM_COLLISION] == 1 ? 1 << (c.id % 32) : 0;
-        return mask | (c.option?.collisionBits ?? 0);
     }
 
     /// <summary>
+    /// The highlights an option asks for, in the orange: the marker queued (not while a finger is on the view), a
+    /// pulsing fill unless the area is the selected one, a blinking frame, a white light while the area is held.
+    /// </summary>
+    private void DrawHighlights(GraphicsContext g, int id, int x, int y, int w, int h, int value, TouchOption opt, int ox, int oy)
+    {
+        int colour = g.GetColor();
+        g.SetColor(HIGHLIGHT_COLOR);
+        try
+        {
+            if (opt.Check(TouchOption.FLAG_MARKER) && CheckMarker(id, value) && !touch_)
+            {
+                QueueMarker(g, x, y, w, h);
+            }
+            if (opt.Check(TouchOption.FLAG_TOUCH_F_RECT) && !(value != 0 && Get(value) == (short)value))
+            {
+                int a = (int)(Math.Sin(loopFrame_ % 45 * 4 * Math.PI / 180) * 96);
+                g.SetRenderMode(GraphicsContext.OP_ADD, a, 255 - a);
+                FillHighlight(g, x, y, w, h, opt, ox, oy);
+                g.SetRenderMode();
+            }
+            if (opt.Check(TouchOption.FLAG_TOUCH_RECT))
+            {
+                int d = loopFrame_ / 12 % 2;
+                g.DrawRect(x + d, y + d, w - (2 * d), h - (2 * d));
+            }
+            if (opt.Check(TouchOption.FLAG_TOUCH_LIGHT) && CheckTouch(id, value))
+            {
+                g.SetColor(WHITE);
+                g.PushRenderMode(GraphicsContext.OP_ADD, 64, 255);
+                FillHighlight(g, x, y, w, h, opt, ox, oy);
+                g.PopRenderMode();
+            }
+        }
+        finally
+        {
+            g.SetColor(colour);
+        }
+    }
+
+    /// <summary>Fills the option's rectangle (relative to the entry origin) when it gives one, else the area.</summary>
+    private static void FillHighlight(GraphicsContext g, int x, int y, int w, int h, TouchOption opt, int ox, int oy)
+    {
+        if (opt.args is { Length: >= 4 } r)
+        {
+            g.FillRect(r[0] + ox, r[1] + oy, r[2], r[3]);
+        }
+        else
+        {
+            g.FillRect(x, y, w, h);
+        }
+    }
+
+    /// <summary>A negative value is a developer's mistake: with the developer log on it stops the application.</summary>
+    private void RefuseNegativeValue(int value)
+    {
+        var dialog = new DuvizUrurary.App.Dialog(DuvizUrurary.App.Dialog.DIALOG_WARNING, "GameTouch._addTouch");
+        dialog.SetText("valueの値が不正です(value=" + value + ")");
+        dialog.Show();
+        (app_ ?? DuvizUrurary.App.IApplication.GetCurrentApp())?.Terminate();
+    }
+
+    /// <summary>A track bar steps its knob over the cells of its drag option, at least two columns of them.</summary>
+    private static void CheckTrackBar(TouchOption? opt)
+    {
+        if (opt?.dragCell is not { Length: >= 6 } cell)
+        {
+            throw new ArgumentException("a track bar needs a dragCell option [x, y, w, h, columns, rows]", nameof(opt));
+        }
+        if (cell[4] < 2)
+        {
+            throw new ArgumentException("a track bar needs 2 columns or more in its dragCell, not " + cell[4], nameof(opt));
+        }
+    }
+
+    /// <summary>
+    /// The track with the knob at the top form's value: the knob steps by the track's width less 2 over the columns
+    /// less 1, and the area becomes the knob's, 32 units wide.
+    /// </summary>
+    private static void DrawTrackBar(GraphicsContext g, ref int x, ref int w, int y, int h, int value, TouchOption opt)
+    {
+        int step = (w - 2) / (opt.dragCell![4] - 1);
+        int v = Get(value);
+        if (AppData.Current?.InterfaceSeb(RESINTERFACE_SEB_TRACKBAR) is { } track)
+        {
+            track.Draw(g, x, y + (h / 2), 0, -1);
+            track.Draw(g, x + (v * step), y + (h / 2), 1, -1);
+        }
+        x = x + (v * step) - 15;
+        w = 32;
+    }
+
+    /// <summary>Per kind: its own bit when its overlapping areas are split, else 0.</summary>
+    private static readonly int[] KindCollision = [.. Enumerable.Range(0, TOUCHPARAMS.Length)
+        .Select(k => TOUCHPARAMS[k][TPARAM_COLLISION] == 1 ? 1 << (k & 31) : 0)];
+
+    private static int CollisionMask(TouchComponent c) => KindCollision[c.id] | (c.option?.collisionBits ?? 0);
+
+    /// <summary>
     /// A new area and each registered one of a colliding kind and the same priority that it meets share their
-    /// overlap half and half: side by side they give up width, stacked they give up height.
+    /// overlap half and half: side by side they give up width, stacked they give up height. Areas the framework
+    /// registers with ids of its own take no part.
     /// </summary>
     private void SplitOverlaps(TouchComponent n)
     {
-        if ((uint)n.id >= (uint)TOUCHPARAMS.Length)
-        {
-            return;
-        }
         int maskN = CollisionMask(n);
+        int bitN = 1 << (n.id & 31);
+        int priorityN = n.GetPriority();
         int count = GetComponentLength();
         for (int i = 0; i < count; i++)
         {
@@ -222,13 +544,12 @@ public partial class GameView
             {
                 continue;
             }
-            int maskC = CollisionMask(c);
-            if ((maskN & (1 << (c.id % 32))) == 0 && (maskC & (1 << (n.id % 32))) == 0)
+            if ((maskN & (1 << (c.id & 31))) == 0 && (CollisionMask(c) & bitN) == 0)
             {
                 continue;
             }
-            if (n.GetPriority() != c.GetPriority()
-                || n.y + n.height < c.y || n.x + n.width < c.x || c.x + c.width < n.x || c.y + c.height < n.y)
+            if (n.y + n.height < c.y || n.x + n.width < c.x || c.x + c.width < n.x || c.y + c.height < n.y
+                || priorityN != c.GetPriority())
             {
                 continue;
             }

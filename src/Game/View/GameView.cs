@@ -1,18 +1,29 @@
+using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Graphics;
-using DuvizUrurary.IO;
 using DuvizUrurary.Surface;
+using Game.Form;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.View;
 
 /// <summary>
 /// The game view: the 240-unit-wide logical screen the forms draw into, at its scale ratio, and the owner of the
-/// game's typed touch areas, which the forms register on it while they draw (one repaint each).
+/// game's typed touch areas, which the forms register on it while they draw (one repaint each), of the selection
+/// marker and of the touch effects its areas start.
 /// </summary>
 public partial class GameView : SurfaceBase
 {
     private static GameView? instance_;
+
+    /// <summary>The application, for its scale ratio and its termination; none when the view was made without one.</summary>
+    private readonly IApplication? app_;
+
+    /// <summary>Where the touch handlers press and click keys.</summary>
+    private readonly Canvas canvas_;
+
+    /// <summary>The touch effects the handlers start.</summary>
+    private readonly TouchEffectManager effMan_;
 
     /// <summary>The font in force while the forms draw.</summary>
     private readonly Font font_ = new();
@@ -22,8 +33,18 @@ public partial class GameView : SurfaceBase
 
     public static GameView GetInstance() => instance_ ??= new GameView();
 
-    /// <summary>Takes the view's images from the system archive (the view has none of its own yet).</summary>
-    public virtual void Load(JarInflater archive) => ArgumentNullException.ThrowIfNull(archive);
+    private GameView()
+    {
+        app_ = IApplication.GetCurrentApp();
+        canvas_ = Canvas.GetInstance();
+        effMan_ = TouchEffectManager.GetInstance();
+        if (app_ != null)
+        {
+            scaleRatio_ = app_.GetScaleRatio(false);
+        }
+        markComponentKey_ = -1;
+        markComponentFrame_ = 0;
+    }
 
     public override bool IsGameSurface() => true;
 
@@ -52,6 +73,12 @@ public partial class GameView : SurfaceBase
         }
     }
 
+    /// <summary>Every key that reaches the surfaces, pressed or clicked, by hand or by a touch, drops the marker.</summary>
+    public override void OnKeyDown(int key) => ClearMarker();
+
+    /// <summary>A turned screen drops the marker.</summary>
+    public override void RotateClear() => ClearMarker();
+
     public bool IsTouchedNow() => touch_;
 
     /// <summary>
@@ -68,5 +95,37 @@ public partial class GameView : SurfaceBase
         return (int)((GamePad.GetInstance().GetScaleRatio() * 82 / view) + 0.01f);
     }
 
-    internal static void ResetForTests() => instance_ = null;
+    /// <summary>Runs the view's handling of one touch event, as the surface's step does.</summary>
+    internal void Dispatch(TouchEvent e) => OnTouchEvent(e);
+
+    internal static void ResetForTests()
+    {
+        instance_ = null;
+        ResetImagesForTests();
+    }
+
+    /// <summary>Only the form on top registers areas, or a menu sub-screen under a menu sub-screen.</summary>
+    private static bool FormGateOpen()
+    {
+        FormManagerBase? forms = FormManagerBase.GetInstance();
+        if (forms == null)
+        {
+            return true;
+        }
+        FormBase? current = forms.GetCurrentForm(), top = forms.GetTopForm();
+        return current == top || MenuUnderMenu(current, top);
+    }
+
+    /// <summary>Whether the form being drawn is not the one on top.</summary>
+    private static bool DrawnUnderTop()
+    {
+        FormManagerBase? forms = FormManagerBase.GetInstance();
+        return forms != null && forms.GetCurrentForm() != forms.GetTopForm();
+    }
+
+    private static bool MenuUnderMenu(FormBase? form, FormBase? top) =>
+        form is SubForm { } a && a.IsMenu() && top is SubForm { } b && b.IsMenu();
+
+    /// <summary>A menu sub-screen drawn under a menu sub-screen keeps registering its areas.</summary>
+    public override bool CanForceRegistTouch(FormBase form) => MenuUnderMenu(form, FormManagerBase.GetInstance()?.GetTopForm());
 }

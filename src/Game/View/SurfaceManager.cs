@@ -166,6 +166,15 @@ public class SurfaceManager : SurfaceManagerBase
         gban_.SetLocation(0, ch);
     }
 
+    /// <summary>The surfaces, then the touch effects over all of them, which then advance once for this repaint.</summary>
+    public override void Draw(GraphicsContext g)
+    {
+        base.Draw(g);
+        TouchEffectManager effects = TouchEffectManager.GetInstance();
+        effects.Draw(g);
+        effects.Frame();
+    }
+
     /// <summary>The touch areas of every surface, only while the pad shows them and the pad or the view is touched.</summary>
     public override void DrawComponents(GraphicsContext g)
     {
@@ -184,5 +193,6 @@ public class SurfaceManager : SurfaceManagerBase
         GameView.ResetForTests();
         GamePad.ResetForTests();
         GameBanner.ResetForTests();
+        TouchEffectManager.ResetForTests();
     }
 }

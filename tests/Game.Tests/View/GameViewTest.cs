@@ -4,6 +4,7 @@ using DuvizUrurary.Form;
 using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
 using Engine.Headless;
+using Engine.Rendering;
 using Game.Form;
 using Game.Tests.Support;
 using Game.View;
@@ -35,6 +36,9 @@ public abstract class GameViewTest : GameStateTest
 
     protected TestHost Host { get; }
 
+    /// <summary>Gives the game the interface sprites the view draws (a package made in code).</summary>
+    protected void InstallInterface() => Host.Invoke(() => AppData.GetInstance().resInterface_ = InterfacePackage.Make());
+
     public override void Dispose()
     {
         Host.Dispose();
@@ -42,6 +46,17 @@ public abstract class GameViewTest : GameStateTest
     }
 
     protected FormBase? Top => Host.Invoke(() => FormManager.GetInstance().GetTopForm());
+
+    /// <summary>Runs one frame and gives what its repaint submitted to the headless device.</summary>
+    protected RenderCommand[] PaintFrame()
+    {
+        Host.RunFrame();
+        return Host.Invoke(() => Host.Engine.RenderDevice.Commands.ToArray());
+    }
+
+    /// <summary>Whether a draw of the frame has a vertex of the colour.</summary>
+    protected static bool HasColour(IEnumerable<RenderCommand> frame, int r, int g, int b) =>
+        frame.Any(c => c.Vertices?.Any(v => v.Color.R == r && v.Color.G == g && v.Color.B == b) == true);
 
     /// <summary>Pushes <paramref name="form"/> and lets it draw.</summary>
     protected void Push(FormBase form)
