@@ -66,16 +66,6 @@ public static class Log
     public static void Println(string? text) => Print(text);
 
     /// <summary>
-    /// Prints a line the player's build keeps too, whatever <see cref="Config.PRINT"/> says: something went wrong
-    /// that the program handled but that someone should learn of. It goes to the engine's log as a warning.
-    /// </summary>
-    public static void Warning(string text)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        WriteLine(text, warning: true);
-    }
-
-    /// <summary>
     /// Prints <see cref="GetThrowableLog"/> of the text and the exception, then the exception itself, when
     /// <see cref="Config.PRINT"/> is on. Returns the log text, or "" when there is none.
     /// </summary>

@@ -98,6 +98,54 @@ public class StageMap
         return true;
     }
 
+    /// <summary>The record of the stage under way; none when the index lies outside the map's stages.</summary>
+    public MapStageData? GetMapStageData() => stageIndex >= 0 && stageIndex < stageList.Count ? stageList[stageIndex] : null;
+
+    /// <summary>
+    /// Frames between a fighter's attacks: 30 times the fastest speed over its own, the fastest being the first of the
+    /// highest speed among the visible, living residents and enemies of the stage under way (the fighter itself when
+    /// there are none); halved for a resident in combo fever and for a fighter in high tension.
+    /// </summary>
+    public int GetAttackInterval(Human human)
+    {
+        ArgumentNullException.ThrowIfNull(human);
+        Human? fastest = null;
+        int best = 0;
+        foreach (Human h in App.battleHumans_)
+        {
+            if (h.Visible() && h.GetHp() > 0
+                && (h.type_ == Human.TYPE_RESIDENT || (h.type_ == Human.TYPE_ENEMY && h.stageIndex_ == stageIndex)))
+            {
+                int speed = h.GetSpeed();
+                if (fastest is null || speed > best)
+                {
+                    fastest = h;
+                    best = speed;
+                }
+            }
+        }
+        return AttackInterval(fastest is null ? human.GetSpeed() : best, human, comboFever_);
+    }
+
+    /// <summary>
+    /// The interval for a fastest speed, in single precision from left to right and truncated. An own speed of 0
+    /// counts as 1: divided by 0 the interval would come out as no number, and such a fighter would never attack again.
+    /// </summary>
+    internal static int AttackInterval(int fastestSpeed, Human human, bool fever)
+    {
+        int own = human.GetSpeed();
+        if (own == 0)
+        {
+            own = 1;
+        }
+        int interval = (int)((float)fastestSpeed * 100f / own * 30f / 100f);
+        if ((fever && human.type_ == Human.TYPE_RESIDENT) || human.IsHighTension())
+        {
+            interval /= 2;
+        }
+        return interval;
+    }
+
     // ---- the stored battle ----
 
     /// <summary>

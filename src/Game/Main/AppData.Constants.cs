@@ -65,6 +65,9 @@ public partial class AppData
     /// <summary>The application version, also the save version.</summary>
     public const int APPLI_VERSION = 123;
 
+    // Animations of the game package, by index.
+    public const int RESGAME_SEB_EFFECT_PRE_AURA = 22;
+
     // Sound clips: the index of the clip in the sound package.
     public const int RESSOUND_SND_FIGHT_BATTLE_START = 0;
     public const int RESSOUND_SND_FIGHT_BATTLEA = 1;

@@ -94,7 +94,7 @@ public partial class AppData
     /// <summary>The friends' combatants among every combatant, in list order (a new list).</summary>
     public List<Human> GetResidentFriendList() => humans_.FindAll(IsFriend);
 
-    private static bool IsFriend(Human h) => h.friend_ is not null || h.friendId_.Length > 0;
+    private static bool IsFriend(Human h) => h.friend_ is not null;
 
     /// <summary>Adds a friend's combatant to the friends and to every combatant, each once.</summary>
     public Human AddFriend(Human f)
@@ -210,15 +210,15 @@ public partial class AppData
     public List<Human> AdjustSkillResidentList(IReadOnlyList<Human> list, StageItemData item, bool ngOnly)
     {
         ArgumentNullException.ThrowIfNull(item);
-        return Split(list, h => h.skills_.Count > 0
-                                && (h.skills_.Contains(item.skill_) || !item.IsItemUseCharaType(h.GetCharacter()?.type_ ?? 0)), ngOnly);
+        return Split(list, h => h.skill_.Count > 0
+                                && (h.GetAttackSkill(item.skill_) is not null || !item.IsItemUseCharaType(h.GetCharacter()?.type_ ?? 0)), ngOnly);
     }
 
     /// <summary>The combatants split for an ability item: those who have it enabled go second.</summary>
     public List<Human> AdjustNouryokuResidentList(IReadOnlyList<Human> list, StageItemData item, bool ngOnly)
     {
         ArgumentNullException.ThrowIfNull(item);
-        return Split(list, h => h.nouryoku_.Exists(n => n.Enable && n.Id == item.nouryoku_), ngOnly);
+        return Split(list, h => h.nouryoku_.Exists(n => n.enable_ && n.nouryokuId_ == item.nouryoku_), ngOnly);
     }
 
     private static List<Human> Split(IReadOnlyList<Human> list, Predicate<Human> second, bool ngOnly)

@@ -42,34 +42,63 @@ public partial class AppData
     /// <summary>The general generator, seeded with the time once.</summary>
     public static JRandom random_ = new(JSystem.CurrentTimeMillis());
 
+    /// <summary>The source of a draw that <see cref="drawListener_"/> is told of.</summary>
+    internal enum DrawSource
+    {
+        /// <summary><see cref="Random4battle(int)"/> and its form with a fighter.</summary>
+        Battle,
+
+        /// <summary><see cref="Random4battle2(int)"/> and its form with a fighter.</summary>
+        BattleSigned,
+
+        /// <summary><see cref="Random(int)"/>.</summary>
+        General,
+
+        /// <summary><see cref="Random2(int)"/>.</summary>
+        GeneralSigned,
+    }
+
+    /// <summary>One draw as a listener sees it: the source, n, the fighter passed (or none) and the result.</summary>
+    internal readonly record struct RandomDraw(DrawSource Source, int N, Human? Human, int Result);
+
+    /// <summary>
+    /// Told of every draw of both sources, in order, so that tests can check which draws a rule makes. None in the
+    /// running game, where a draw then costs one test of the field.
+    /// </summary>
+    internal static Action<RandomDraw>? drawListener_;
+
     /// <summary>The general generator's next int modulo n, made non-negative: 0 .. n-1; n = 0 the raw value, n = -1 always 0.</summary>
-    public static int Random(int n) => AbsOf(random_.NextInt(n));
+    public static int Random(int n) => Told(DrawSource.General, n, null, AbsOf(random_.NextInt(n)));
 
     /// <summary>The general generator's next int modulo n with its sign kept.</summary>
-    public static int Random2(int n) => random_.NextInt(n);
+    public static int Random2(int n) => Told(DrawSource.GeneralSigned, n, null, random_.NextInt(n));
 
     /// <summary>The next battle value modulo n: 0 .. n-1.</summary>
-    public static int Random4battle(int n) => Mod(NextBattle(0), n);
+    public static int Random4battle(int n) => Told(DrawSource.Battle, n, null, Mod(NextBattle(0), n));
 
     /// <summary>The next battle value with the combatant's character index as its base, modulo n.</summary>
     public static int Random4battle(int n, Human h)
     {
         ArgumentNullException.ThrowIfNull(h);
-        return Mod(NextBattle(h.characterIndex_), n);
+        return Told(DrawSource.Battle, n, h, Mod(NextBattle(h.characterIndex_), n));
     }
 
     /// <summary>The next battle value, negated when the sign counter is 0 after the draw, modulo n: -(n-1) .. n-1.</summary>
-    public static int Random4battle2(int n)
+    public static int Random4battle2(int n) => Told(DrawSource.BattleSigned, n, null, Signed(n));
+
+    /// <summary>As <see cref="Random4battle2(int)"/>; the combatant is not used.</summary>
+    public static int Random4battle2(int n, Human h) => Told(DrawSource.BattleSigned, n, h, Signed(n));
+
+    private static int Signed(int n)
     {
         int v = NextBattle(0);
         return Mod(_hugou == 0 ? -v : v, n);
     }
 
-    /// <summary>As <see cref="Random4battle2(int)"/>; the combatant is not used.</summary>
-    public static int Random4battle2(int n, Human h)
+    private static int Told(DrawSource source, int n, Human? h, int result)
     {
-        _ = h;
-        return Random4battle2(n);
+        drawListener_?.Invoke(new RandomDraw(source, n, h, result));
+        return result;
     }
 
     /// <summary>Puts the battle sequence back to its start.</summary>
@@ -138,7 +167,7 @@ public partial class AppData
         Random4battle_init();
         random_ = new JRandom(0);
         TimeZoneSource = JTimeZone.GetDefault;
-        Human.trace_line_ = 0;
+        drawListener_ = null;
         Gakkou.apdat_ = null;
         GakkouFloor.apdat_ = null;
         Syugyou.apdat_ = null;

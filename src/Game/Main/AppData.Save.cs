@@ -510,7 +510,10 @@ public partial class AppData
         return null;
     }
 
-    /// <summary>The next combatant id of the running game (the save's counter); 0 without a game.</summary>
+    /// <summary>
+    /// The next fighter id of the running game: the save's counter as it stands, which then moves on (wrapping at
+    /// the largest int) past every id a fighter holds; 0, and the counter untouched, without a game.
+    /// </summary>
     internal int NextHumanId()
     {
         if (save_?.ints?[SAVEI_HUMAN_COUNT] is not { } counter)
@@ -518,7 +521,13 @@ public partial class AppData
             return 0;
         }
         int id = counter.Get();
-        counter.Set(id + 1);
+        int next = id;
+        do
+        {
+            next = (int)(((long)next + 1) % int.MaxValue);
+        }
+        while (GetHuman(next) is not null);
+        counter.Set(next);
         return id;
     }
 
@@ -1067,12 +1076,26 @@ public partial class AppData
             return;
         }
         n = CheckCount(n, input, 100, "combatant");
+        // The list is installed only once every record has read.
+        var read = new List<Human>(n);
         for (int i = 0; i < n; i++)
         {
             var h = new Human();
-            h.Deserialize(input);
-            humans_.Add(h);
+            try
+            {
+                h.Deserialize(input);
+            }
+            catch (IllegalFileException e)
+            {
+                throw new IllegalFileException("fighter " + i + " of " + n + ": " + e.Message);
+            }
+            catch (EndOfStreamException e)
+            {
+                throw new EndOfStreamException("fighter " + i + " of " + n + ": " + e.Message);
+            }
+            read.Add(h);
         }
+        humans_ = read;
     }
 
     private void SerializeBattleHumans(OutputStream os)

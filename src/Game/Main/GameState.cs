@@ -8,6 +8,7 @@ internal static class GameState
     {
         Data.DataTables.ResetForTests();
         AppData.ResetForTests();
+        Battle.Human.ResetForTests();
         Main.ResetJingleForTests();
         Game.Account.CoinManager.ResetForTests();
         Game.Account.FriendData.ResetForTests();

@@ -5,6 +5,9 @@ public class Friend
 {
     public string friendId = "";
 
+    /// <summary>The friend's nickname.</summary>
+    public string name_ = "";
+
     public Friend()
     {
     }

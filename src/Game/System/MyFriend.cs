@@ -27,6 +27,19 @@ public class MyFriend : FriendData
     /// <summary>The folder of the game's own friend-server scripts, named by the product number.</summary>
     public static string GameFolder => "friend" + Config.PID + "/";
 
+    /// <summary>The first friend whose fighter the player has taken in with that id (compared ordinally), or none.</summary>
+    public Friend? GetFriend(string friendid)
+    {
+        foreach (Friend f in friends_)
+        {
+            if (string.Equals(f.friendId, friendid, StringComparison.Ordinal))
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Pays a bonus in tickets earned in the game.</summary>
     public override void PlayBonus(int value) => AppData.Current?.AddMedal(value, MyCoin.LOGTYPE_IN_GAME);
 

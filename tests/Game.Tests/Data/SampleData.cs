@@ -1,5 +1,6 @@
 using System.Globalization;
 using DuvizUrurary.IO;
+using Game.Data;
 using Packer;
 
 namespace Game.Tests.Data;
@@ -93,7 +94,7 @@ internal static class SampleData
         ["events.txt"] = Lines("0\t0\t\t2,0", "1\t0\t0,1,100\t0,100"),
         ["evtmsgs.txt"] = "メッセージ",
         ["strtbl.txt"] = "一\n二",
-        ["charas.txt"] = Lines(Chara(0), Chara(1, (1, "スライム"), (2, 2))),
+        ["charas.txt"] = Lines(Chara(0), Chara(1, (1, "スライム"), (2, 2)), Chara(300), Chara(310)),
         ["mapgroup.txt"] = Group(0),
         ["stage_item.txt"] = Lines(Item(0), Item(1, (2, 0), (16, 0))),
         ["attack_motion.txt"] = Lines(Move(0), Move(1, (3, 3))),
@@ -110,6 +111,13 @@ internal static class SampleData
         ["heya.txt"] = "0\t空き\t0\t0\t1\t1\t1\t0\t0\t説明\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t\t1",
         ["yuudou.txt"] = Guide(0),
     };
+
+    /// <summary>
+    /// The rows of the characters a new game's first fighters and the save tests' further residents are made of
+    /// (300 to 330), as the character table a game state without an archive holds.
+    /// </summary>
+    public static Character?[] FirstCharacters() =>
+        DataTables.AdjustDataList([.. new[] { 300, 310, 320, 330 }.Select((id, i) => new Character(i, Chara(id)))]);
 
     /// <summary>The archive bytes of the sample files with some replaced (a null text leaves the file out).</summary>
     public static byte[] Archive(params (string File, string? Text)[] changes)

@@ -4,6 +4,7 @@ using DuvizUrurary.Secure;
 using DuvizUrurary.Util;
 using Game.Battle;
 using Game.Data;
+using Game.Tests.Data;
 using Game.Tests.Support;
 
 namespace Game.Tests.Save;
@@ -155,10 +156,17 @@ public sealed class SaveLayoutTests : SaveTest
     [Fact]
     public void The_lists_of_the_game_travel_through_a_save()
     {
+        // The skills and the ability name rows that the tables must hold, or the load leaves them out.
+        static void Moves(AppData a)
+        {
+            a.attackMotionData_ = DataTables.AdjustDataList([.. Enumerable.Range(0, 7).Select(i => new AttackMotionData(i, SampleData.Move(i)))]);
+            a.nouryokuData_ = DataTables.AdjustDataList([new NouryokuData(0, SampleData.Ability(9))]);
+        }
+        Moves(App);
         App.NewGame(0, "club");
         Human third = App.AddResident(320);
-        third.skills_.AddRange([5, 6]);
-        third.nouryoku_.Add((9, true, false));
+        third.skill_ = [new Skill { attackId_ = 5 }, new Skill { attackId_ = 6 }];
+        third.nouryoku_.Add(new Nouryoku { nouryokuId_ = 9, equip_ = true });
         third.script_.Add([1, 2, 3]);
         third.target_ = App.residents_[0];
         App.friends_.Add(third);
@@ -175,11 +183,12 @@ public sealed class SaveLayoutTests : SaveTest
         App.OnSaveGame(false);
 
         AppData app = Fresh();
+        Moves(app);
         app.LoadGame(0);
         Human loaded = app.GetHuman(third.id_)!;
         Assert.Equal(320, loaded.characterIndex_);
-        Assert.Equal([5, 6], loaded.skills_);
-        Assert.Equal([(9, true, false)], loaded.nouryoku_);
+        Assert.Equal([5, 6], loaded.skill_.Select(s => s.attackId_));
+        Assert.Equal([(9, true, false)], loaded.nouryoku_.Select(n => (n.nouryokuId_, n.equip_, n.enable_)));
         Assert.Equal([1, 2, 3], loaded.script_.Single());
         Assert.Same(app.humans_[0], loaded.target_);
         Assert.Equal([loaded], app.friends_);

@@ -1,13 +1,14 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Secure;
+using Game.Tests.Data;
 using Game.Tests.Support;
 
 namespace Game.Tests.Save;
 
 /// <summary>
 /// Base of the tests of the game state without a running application: the record store in this test's data folder,
-/// a wall clock the test sets and the zone it chooses.
+/// a wall clock the test sets and the zone it chooses, and the character rows of the fighters the tests make.
 /// </summary>
 public abstract class SaveTest : GameStateTest
 {
@@ -23,6 +24,7 @@ public abstract class SaveTest : GameStateTest
         UseZone("Asia/Tokyo");
         App = AppData.GetInstance();
         App.InitSystemSaveData();
+        App.characters_ = SampleData.FirstCharacters();
     }
 
     protected AppData App { get; private set; }
@@ -42,6 +44,7 @@ public abstract class SaveTest : GameStateTest
         AppData.ResetForTests();
         App = AppData.GetInstance();
         App.InitSystemSaveData();
+        App.characters_ = SampleData.FirstCharacters();
         return App;
     }
 

@@ -23,6 +23,7 @@ internal static class SaveWriterProcess
         Storage.DataPathSource = () => folder;
         AppData app = AppData.GetInstance();
         new Game.Form.BootForm().Init();
+        app.characters_ = Data.SampleData.FirstCharacters();
         if (app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE) == 0)
         {
             app.LoadGameRecovering(0);

@@ -172,11 +172,11 @@ public sealed class ListTests : ScriptTest
             SampleData.Item(0, (2, StageItemData.TYPE_SKILL_OBOERU), (16, 1)),
             SampleData.Item(1, (2, StageItemData.TYPE_NOURYOKU_OBOERU), (17, 0)))));
         Human none = app.AddResident(0), knows = app.AddResident(0), other = app.AddResident(0);
-        none.skills_.Clear();
-        knows.skills_ = [0, 1];
-        other.skills_ = [0];
-        knows.nouryoku_ = [(0, true, true)];
-        other.nouryoku_ = [(0, true, false)];
+        none.skill_.Clear();
+        knows.skill_ = [new Skill { attackId_ = 0 }, new Skill { attackId_ = 1 }];
+        other.skill_ = [new Skill { attackId_ = 0 }];
+        knows.nouryoku_ = [new Nouryoku { nouryokuId_ = 0, equip_ = true, enable_ = true }];
+        other.nouryoku_ = [new Nouryoku { nouryokuId_ = 0, equip_ = true }];
 
         Assert.Equal([none, other, knows], app.AdjustSkillResidentList([none, knows, other], app.stageItemData_[0]!, false));
         Assert.Equal([knows], app.AdjustSkillResidentList([none, knows, other], app.stageItemData_[0]!, true));
