@@ -21,7 +21,7 @@ namespace Game.Tests.Training;
 /// frames, no hit layer). The game sheet's hit effects 104 and 106 have 5 and 7 frames, the fall 109 has 9.
 /// Map group 0 trains 2 hours at level 20 (fusion level 1, item level 1) against the one enemy row of its map (character
 /// 1); group 1's two maps hold, in order, the enemy rows of characters 1, 2, 3 and 4; group 2 has a stage without
-/// enemies. Items: 0 teaches the rare move 2 (star 1), 1 the rare ability 0 (star 1), 2 is a battle item of level 1.
+/// enemies; group 3 trains 24 hours against character 1. Items: 0 teaches the rare move 2 (star 1), 1 the rare ability 0 (star 1), 2 is a battle item of level 1.
 /// </remarks>
 public abstract class TrainingTest : ScriptTest
 {
@@ -65,13 +65,16 @@ public abstract class TrainingTest : ScriptTest
             SampleData.Item(0, (2, StageItemData.TYPE_SKILL_OBOERU), (16, 2)),
             SampleData.Item(1, (2, StageItemData.TYPE_NOURYOKU_OBOERU), (17, 0)),
             SampleData.Item(2, (2, StageItemData.TYPE_BATTLE_ITEM), (5, 1), (6, StageItemData.PURCHASETYPE_MONEY)))),
-        ("mapgroup.txt", SampleData.Lines(SampleData.Group(0, (3, 20)), SampleData.Group(1, (3, 20)), SampleData.Group(2, (3, 20)))),
-        ("map.txt", SampleData.Lines(SampleData.Map(0), SampleData.Map(1, (2, 1)), SampleData.Map(2, (2, 1)), SampleData.Map(3, (2, 2)))),
+        ("mapgroup.txt", SampleData.Lines(
+            SampleData.Group(0, (3, 20)), SampleData.Group(1, (3, 20)), SampleData.Group(2, (3, 20)), SampleData.Group(3, (3, 20), (5, 24)))),
+        ("map.txt", SampleData.Lines(
+            SampleData.Map(0), SampleData.Map(1, (2, 1)), SampleData.Map(2, (2, 1)), SampleData.Map(3, (2, 2)), SampleData.Map(4, (2, 3)))),
         ("map_stage.txt", SampleData.Lines(
-            SampleData.Stage(0), SampleData.Stage(1, (1, 1)), SampleData.Stage(2, (1, 1)), SampleData.Stage(3, (1, 2)), SampleData.Stage(4, (1, 3)))),
+            SampleData.Stage(0), SampleData.Stage(1, (1, 1)), SampleData.Stage(2, (1, 1)), SampleData.Stage(3, (1, 2)), SampleData.Stage(4, (1, 3)),
+            SampleData.Stage(5, (1, 4)))),
         ("map_enemy.txt", SampleData.Lines(
             SampleData.Enemy(0, (1, 0), (2, 1)), SampleData.Enemy(1, (1, 1), (2, 1)), SampleData.Enemy(2, (1, 1), (2, 2)),
-            SampleData.Enemy(3, (1, 2), (2, 3)), SampleData.Enemy(4, (1, 3), (2, 4)))),
+            SampleData.Enemy(3, (1, 2), (2, 3)), SampleData.Enemy(4, (1, 3), (2, 4)), SampleData.Enemy(5, (1, 5), (2, 1)))),
     ];
 
     /// <summary>An animation of <paramref name="frames"/> frames, its hit layer (5) present from <paramref name="hitFrom"/> on (-1: none).</summary>
