@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using DuvizUrurary.Form;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
@@ -65,17 +67,19 @@ public class Syugyou
     private const int LayerHit = 5;
     private const int GameSebDeath = 109;
 
-    // The pose cache: per record its pose key, frame count and hit frame.
-    private const int PoseKey = 0;
-    private const int PoseFrames = 1;
-    private const int PoseHit = 2;
-    private const int PoseSize = 3;
+    // A pose key no pose has.
     private const int NoPose = int.MinValue;
 
     public static AppData? apdat_;
 
     // The poses whose animation has no frames, logged once each.
     private static readonly HashSet<int> reportedEmpty_ = [];
+
+    // The frame count and hit frame of each animation of the body sheet, for the animation object they were read
+    // from: a pose changes every few frames, its animation's frames are read once.
+    private static Seb?[] animSeb_ = new Seb?[64];
+    private static int[] animFrames_ = new int[64];
+    private static int[] animHit_ = new int[64];
 
     /// <summary>The slot is open (bought).</summary>
     public bool enable_;
@@ -104,8 +108,9 @@ public class Syugyou
     public int[] expWait_ = [];
     public int[] lvUpFrame_ = [];
 
-    private int[] residentPose_ = [];
-    private int[] enemyPose_ = [];
+    // What each side's fight needs per record beyond its fight record, looked up once, not every frame.
+    private readonly Poses residentPoses_ = new();
+    private readonly Poses enemyPoses_ = new();
 
     /// <summary>An empty, closed slot.</summary>
     public Syugyou()
@@ -126,8 +131,6 @@ public class Syugyou
         rewards_ = [];
         second_ = 0;
         waitAttackFrame_ = 0;
-        residentPose_ = [];
-        enemyPose_ = [];
     }
 
     /// <summary>Whether a map group is being trained against.</summary>
@@ -218,8 +221,6 @@ public class Syugyou
             r[DATA_LEVEL] = mapgroup.syugyouLevel_;
             enemyData_.Add(r);
         }
-        residentPose_ = [];
-        enemyPose_ = [];
     }
 
     // ---- the fight ----
@@ -237,38 +238,49 @@ public class Syugyou
         {
             return;
         }
-        UpdateEnemy();
-        UpdateResident();
-        if (second_ >= mapgroup_.GetSyugyouSecondLimit())
+        Step(skip, Prepare(true), Prepare(false), GameFrames(GameSebDeath), mapgroup_.GetSyugyouSecondLimit());
+    }
+
+    /// <summary>The fight step of <see cref="Update"/> over the sides' prepared lookups.</summary>
+    private void Step(bool skip, Poses foes, Poses res, int deathFrames, long limit)
+    {
+        UpdatePoses(foes, deathFrames);
+        UpdatePoses(res, deathFrames);
+        if (second_ < limit)
         {
-            return;
+            Passes(skip, foes, res);
         }
+    }
+
+    /// <summary>The hits and the attack start of a fight step, after its frame.</summary>
+    private void Passes(bool skip, Poses foes, Poses res)
+    {
         bool found = false;
         bool enemyHit = false;
-        int e = FirstActive(enemyData_);
+        int e = FirstActive(foes.Records);
         if (e >= 0)
         {
             found = true;
-            int[] a = enemyData_[e];
-            if (a[DATA_STATE] == STATE_ATTACK && (a[DATA_FRAME] == enemyPose_[(e * PoseSize) + PoseHit] || skip))
+            int[] a = foes.Records[e];
+            if (a[DATA_STATE] == STATE_ATTACK && (a[DATA_FRAME] == foes.Entries[e].Hit || skip))
             {
-                int d = FindWaiting(residentData_);
+                int d = FindWaiting(res.Records);
                 if (d >= 0)
                 {
-                    Hit(a, ElementOf(true, e), false, d);
+                    Hit(a, ElementOf(ref foes.Entries[e]), res, d);
                     enemyHit = true;
                 }
             }
         }
-        int r = FirstActive(residentData_);
+        int r = FirstActive(res.Records);
         if (r >= 0)
         {
             found = true;
-            int[] a = residentData_[r];
-            if (a[DATA_STATE] == STATE_ATTACK && (a[DATA_FRAME] == residentPose_[(r * PoseSize) + PoseHit] || (skip && !enemyHit)))
+            int[] a = res.Records[r];
+            if (a[DATA_STATE] == STATE_ATTACK && (a[DATA_FRAME] == res.Entries[r].Hit || (skip && !enemyHit)))
             {
-                int d = FindWaiting(enemyData_);
-                if (d >= 0 && Hit(a, ElementOf(false, r), true, d))
+                int d = FindWaiting(foes.Records);
+                if (d >= 0 && Hit(a, ElementOf(ref res.Entries[r]), foes, d))
                 {
                     Drop(d);
                 }
@@ -283,51 +295,63 @@ public class Syugyou
             return;
         }
         waitAttackFrame_ = ATTACK_WAIT_FRAME;
-        bool residents = AppData.Random(2) == 1;
-        int attacker = FindWaiting(residents ? residentData_ : enemyData_);
+        Poses side = AppData.Random(2) == 1 ? res : foes;
+        int attacker = FindWaiting(side.Records);
         if (attacker >= 0)
         {
-            int[] a = (residents ? residentData_ : enemyData_)[attacker];
+            int[] a = side.Records[attacker];
             a[DATA_STATE] = STATE_ATTACK;
             a[DATA_FRAME] = 0;
-            SetAttackPose(!residents, attacker);
+            SetAttackPose(a, ref side.Entries[attacker]);
         }
     }
 
     /// <summary>Advances the poses of the enemy records by one frame.</summary>
-    public void UpdateEnemy() => UpdatePoses(true);
+    public void UpdateEnemy() => UpdatePoses(Prepare(true), GameFrames(GameSebDeath));
 
     /// <summary>Advances the poses of the resident records by one frame.</summary>
-    public void UpdateResident() => UpdatePoses(false);
+    public void UpdateResident() => UpdatePoses(Prepare(false), GameFrames(GameSebDeath));
 
-    private void UpdatePoses(bool enemy)
+    private static void UpdatePoses(Poses p, int deathFrames)
     {
-        List<int[]> records = enemy ? enemyData_ : residentData_;
-        int[] cache = EnsurePoses(enemy);
-        int deathFrames = GameFrames(GameSebDeath);
-        for (int i = 0; i < records.Count; i++)
+        Span<int[]> records = CollectionsMarshal.AsSpan(p.Records);
+        Span<Entry> entries = p.Entries.AsSpan();
+        int n = Math.Min(records.Length, entries.Length);
+        for (int i = 0; i < n; i++)
         {
             int[] r = records[i];
-            if (CharaOf(enemy, i) is not { } c)
+            ref Entry e = ref entries[i];
+            if (e.Chara is null)
             {
                 continue;
             }
             switch (r[DATA_STATE])
             {
                 case STATE_WAIT:
-                    SetPose(enemy, i, c.GetSebWait(), false);
-                    r[DATA_FRAME] = Mod(r[DATA_FRAME] + 1, cache[(i * PoseSize) + PoseFrames]);
+                    r[DATA_SEB] = e.Wait;
+                    if (e.Key != KeyOf(e.Wait, false))
+                    {
+                        Refresh(ref e, e.Wait, false);
+                    }
+                    int next = r[DATA_FRAME] + 1;
+                    r[DATA_FRAME] = (uint)next < (uint)e.Frames ? next : Mod(next, e.Frames);
                     break;
                 case STATE_ATTACK:
-                    SetAttackPose(enemy, i);
-                    AdvanceToWait(enemy, i, r, c);
+                    SetAttackPose(r, ref e);
+                    if (++r[DATA_FRAME] >= e.Frames)
+                    {
+                        ToWait(r, ref e);
+                    }
                     break;
                 case STATE_DAMAGE:
-                    SetPose(enemy, i, c.GetSebDamage(), false);
-                    AdvanceToWait(enemy, i, r, c);
+                    SetPose(r, ref e, e.Damage, false);
+                    if (++r[DATA_FRAME] >= e.Frames)
+                    {
+                        ToWait(r, ref e);
+                    }
                     break;
                 case STATE_DEATH:
-                    SetPose(enemy, i, c.GetSebKnockBack(), false);
+                    SetPose(r, ref e, e.KnockBack, false);
                     r[DATA_FRAME] = 0;
                     r[DATA_WAIT] = Math.Min(r[DATA_WAIT] + 1, deathFrames);
                     break;
@@ -337,39 +361,34 @@ public class Syugyou
         }
     }
 
-    /// <summary>A frame of an attack or a reel; at the animation's end the record waits again.</summary>
-    private void AdvanceToWait(bool enemy, int i, int[] r, Character c)
-    {
-        r[DATA_FRAME]++;
-        if (r[DATA_FRAME] >= (enemy ? enemyPose_ : residentPose_)[(i * PoseSize) + PoseFrames])
-        {
-            ToWait(enemy, i, r, c);
-        }
-    }
+    /// <summary>A resident's element is its fighter's, an enemy's its character's; -1 without either.</summary>
+    private static int ElementOf(ref Entry e) => e.Human is { } h ? h.GetElement() : e.Chara?.element_ ?? -1;
 
-    private void ToWait(bool enemy, int i, int[] r, Character c)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void ToWait(int[] r, ref Entry e)
     {
         r[DATA_STATE] = STATE_WAIT;
         r[DATA_FRAME] = 0;
-        SetPose(enemy, i, c.GetSebWait(), false);
+        SetPose(r, ref e, e.Wait, false);
     }
 
     /// <summary>
     /// Attacker record <paramref name="a"/> of element <paramref name="element"/> hits defender <paramref name="d"/>
-    /// of the enemies (or the residents): the defender reels, loses the attacker's power plus 2, 0 or 1 by the
-    /// affinity, and falls below 1 hit point. True when it fell.
+    /// of side <paramref name="p"/>: the defender reels, loses the attacker's power plus 2, 0 or 1 by the affinity,
+    /// and falls below 1 hit point. True when it fell.
     /// </summary>
-    private bool Hit(int[] a, int element, bool enemy, int d)
+    private static bool Hit(int[] a, int element, Poses p, int d)
     {
-        int[] r = (enemy ? enemyData_ : residentData_)[d];
-        Character? c = CharaOf(enemy, d);
+        int[] r = p.Records[d];
+        ref Entry e = ref p.Entries[d];
+        Character? c = e.Chara;
         r[DATA_STATE] = STATE_DAMAGE;
         r[DATA_FRAME] = 0;
         if (c is not null)
         {
-            SetPose(enemy, d, c.GetSebDamage(), false);
+            SetPose(r, ref e, e.Damage, false);
         }
-        int f = AppData.GetElementAffinity(element, ElementOf(enemy, d));
+        int f = AppData.GetElementAffinity(element, ElementOf(ref e));
         int bonus = f switch
         {
             AppData.ELEMENT_AFFINITY_GOOD => 2,
@@ -384,7 +403,7 @@ public class Syugyou
             r[DATA_STATE] = STATE_DEATH;
             if (c is not null)
             {
-                SetPose(enemy, d, c.GetSebKnockBack(), false);
+                SetPose(r, ref e, e.KnockBack, false);
             }
         }
         if (FormManagerBase.GetInstance()?.GetTopForm() is SubForm { type_: SubForm.TYPE_SYUGYOU_LIST })
@@ -438,9 +457,10 @@ public class Syugyou
     }
 
     /// <summary>The first record that attacks or reels; -1 when none does.</summary>
-    private static int FirstActive(List<int[]> records)
+    private static int FirstActive(List<int[]> list)
     {
-        for (int i = 0; i < records.Count; i++)
+        Span<int[]> records = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < records.Length; i++)
         {
             int state = records[i][DATA_STATE];
             if (state is STATE_ATTACK or STATE_DAMAGE)
@@ -452,9 +472,10 @@ public class Syugyou
     }
 
     /// <summary>A waiting record found cyclically from a random start (drawn also when none waits); -1 when none waits.</summary>
-    private static int FindWaiting(List<int[]> records)
+    private static int FindWaiting(List<int[]> list)
     {
-        int count = records.Count;
+        Span<int[]> records = CollectionsMarshal.AsSpan(list);
+        int count = records.Length;
         int start = AppData.Random(count);
         for (int k = 0; k < count; k++)
         {
@@ -480,49 +501,132 @@ public class Syugyou
         {
             return;
         }
-        if (add > 1)
+        if (add > 1 && Config.PRINT)
         {
             Log.Info("##### syugyou a " + second_ + " " + add);
         }
-        long n = Math.Min(add, mapgroup_.GetSyugyouSecondLimit() - second_);
+        long limit = mapgroup_.GetSyugyouSecondLimit();
+        long n = Math.Min(add, limit - second_);
         if (n >= ATTACK_INTERVAL_SECOND)
         {
+            // The cycles change no record list, fighter or character: the lookups made now serve them all.
+            Poses foes = Prepare(true);
+            Poses res = Prepare(false);
+            int deathFrames = GameFrames(GameSebDeath);
             for (long cycle = n / ATTACK_INTERVAL_SECOND; cycle > 0; cycle--)
             {
-                waitAttackFrame_ = 0;
-                ResetPoses(STATE_DEATH, -1);
-                Update(true);
-                ResetPoses(STATE_WAIT, STATE_DAMAGE);
-                Update(true);
+                Cycle(foes, res, deathFrames);
             }
         }
         second_ = add > long.MaxValue - second_ ? long.MaxValue : second_ + add;
-        if (add > 1)
+        if (add > 1 && Config.PRINT)
         {
             Log.Info("##### syugyou b " + second_ + " " + add);
         }
     }
 
     /// <summary>
+    /// One exchange of a catch-up: the attack wait cleared, every record not fallen back to waiting at frame 0, a
+    /// fight step with <c>skip</c>; every waiting or reeling record back to waiting at frame 0, a second such step. The
+    /// steps are folded into the resets here, with the same records and draws as the four passes in a row: in the
+    /// first step every record waits or lies fallen, so no hit can land and the attack starts at once; in the second
+    /// every record but the attacker waits.
+    /// </summary>
+    private void Cycle(Poses foes, Poses res, int deathFrames)
+    {
+        if (!foes.Whole || !res.Whole)
+        {
+            // A record without its character keeps whatever state it has: the passes one by one. Within a catch-up
+            // the clock is below the limit, so the steps need not look at it.
+            waitAttackFrame_ = 0;
+            ResetPoses(foes, res, STATE_DEATH, -1);
+            Step(true, foes, res, deathFrames, long.MaxValue);
+            ResetPoses(foes, res, STATE_WAIT, STATE_DAMAGE);
+            Step(true, foes, res, deathFrames, long.MaxValue);
+            return;
+        }
+        // The reset and the first step's frame: the living wait at their wait pose's frame 1.
+        Settle(foes, false, deathFrames);
+        Settle(res, false, deathFrames);
+        // The first step's attack: the wait was cleared and nobody attacks or reels.
+        waitAttackFrame_ = ATTACK_WAIT_FRAME;
+        Poses side = AppData.Random(2) == 1 ? res : foes;
+        int attacker = FindWaiting(side.Records);
+        if (attacker >= 0)
+        {
+            int[] a = side.Records[attacker];
+            a[DATA_STATE] = STATE_ATTACK;
+            a[DATA_FRAME] = 0;
+            SetAttackPose(a, ref side.Entries[attacker]);
+        }
+        // The second reset and the second step's frame, then its hits.
+        Settle(foes, true, deathFrames);
+        Settle(res, true, deathFrames);
+        Passes(true, foes, res);
+    }
+
+    /// <summary>
     /// Brings records back to waiting at frame 0 with the wait pose: with <paramref name="also"/> -1 every record not
     /// in state <paramref name="state"/>, else every record in one of the two states.
     /// </summary>
-    private void ResetPoses(int state, int also)
+    private static void ResetPoses(Poses foes, Poses res, int state, int also)
     {
         for (int side = 0; side < 2; side++)
         {
-            bool enemy = side == 0;
-            List<int[]> records = enemy ? enemyData_ : residentData_;
-            EnsurePoses(enemy);
-            for (int i = 0; i < records.Count; i++)
+            Poses p = side == 0 ? foes : res;
+            Span<int[]> records = CollectionsMarshal.AsSpan(p.Records);
+            Span<Entry> entries = p.Entries.AsSpan();
+            int n = Math.Min(records.Length, entries.Length);
+            for (int i = 0; i < n; i++)
             {
                 int[] r = records[i];
                 int s = r[DATA_STATE];
                 bool hit = also == -1 ? s != state : s == state || s == also;
-                if (hit && CharaOf(enemy, i) is { } c)
+                if (hit && entries[i].Chara is not null)
                 {
-                    ToWait(enemy, i, r, c);
+                    ToWait(r, ref entries[i]);
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A side's reset of a catch-up exchange and the frame of the step after it: a record that lies fallen counts its
+    /// fall on; one that attacks (after the attack has started) takes its attack's next frame; any other waits at its
+    /// wait pose's frame 1.
+    /// </summary>
+    private static void Settle(Poses p, bool attackStarted, int deathFrames)
+    {
+        Span<int[]> records = CollectionsMarshal.AsSpan(p.Records);
+        Span<Entry> entries = p.Entries.AsSpan();
+        int n = Math.Min(records.Length, entries.Length);
+        for (int i = 0; i < n; i++)
+        {
+            int[] r = records[i];
+            ref Entry e = ref entries[i];
+            if (e.Chara is null)
+            {
+                continue;
+            }
+            switch (r[DATA_STATE])
+            {
+                case STATE_DEATH:
+                    SetPose(r, ref e, e.KnockBack, false);
+                    r[DATA_FRAME] = 0;
+                    r[DATA_WAIT] = Math.Min(r[DATA_WAIT] + 1, deathFrames);
+                    break;
+                case STATE_ATTACK when attackStarted:
+                    SetAttackPose(r, ref e);
+                    if (++r[DATA_FRAME] >= e.Frames)
+                    {
+                        ToWait(r, ref e);
+                    }
+                    break;
+                default:
+                    r[DATA_STATE] = STATE_WAIT;
+                    SetPose(r, ref e, e.Wait, false);
+                    r[DATA_FRAME] = e.Frames > 1 ? 1 : 0;
+                    break;
             }
         }
     }
@@ -657,49 +761,102 @@ public class Syugyou
 
     // ---- poses ----
 
-    private int[] EnsurePoses(bool enemy)
+    /// <summary>
+    /// Per record of one side: the fighter and character it stands for, the character's poses and the animation of
+    /// its attack, and the pose the record shows with that animation's frame count and hit frame.
+    /// </summary>
+    private struct Entry
     {
-        int size = (enemy ? enemyData_ : residentData_).Count * PoseSize;
-        int[] cache = enemy ? enemyPose_ : residentPose_;
-        if (cache.Length == size)
-        {
-            return cache;
-        }
-        cache = new int[size];
-        for (int i = 0; i < size; i += PoseSize)
-        {
-            cache[i + PoseKey] = NoPose;
-            cache[i + PoseFrames] = 1;
-            cache[i + PoseHit] = -1;
-        }
-        if (enemy)
-        {
-            enemyPose_ = cache;
-        }
-        else
-        {
-            residentPose_ = cache;
-        }
-        // A record keeps the pose it was stored with until it changes; its frame count and hit frame are looked up now.
-        List<int[]> records = enemy ? enemyData_ : residentData_;
-        for (int i = 0; i < records.Count; i++)
-        {
-            int[] r = records[i];
-            bool noHit = r[DATA_STATE] == STATE_ATTACK && CharaOf(enemy, i) is { } c && AttackSeb(c) == -1;
-            Refresh(cache, i, r[DATA_SEB], noHit);
-        }
-        return cache;
+        public Human? Human;
+        public int CharaId;
+        public Character? Chara;
+        public int Wait;
+        public int Damage;
+        public int KnockBack;
+        public int Attack;
+        public int Key;
+        public int Frames;
+        public int Hit;
     }
 
-    /// <summary>Record <paramref name="i"/> takes the character's attack pose: its first near attack's animation, or its wait pose without a hit frame.</summary>
-    private void SetAttackPose(bool enemy, int i)
+    /// <summary>One side's records with their entries, and the body sheet the entries were read from.</summary>
+    private sealed class Poses
     {
-        if (CharaOf(enemy, i) is not { } c)
+        public List<int[]> Records = [];
+        public Seb?[]? Body;
+        public Entry[] Entries = [];
+
+        /// <summary>Every record has its character.</summary>
+        public bool Whole = true;
+    }
+
+    /// <summary>
+    /// The side's per-record lookups, made again when its records, its fighters, their characters or the body sheet
+    /// are no longer those they were made for; a record keeps the pose it was stored with until it changes.
+    /// </summary>
+    private Poses Prepare(bool enemy)
+    {
+        Poses p = enemy ? enemyPoses_ : residentPoses_;
+        List<int[]> records = enemy ? enemyData_ : residentData_;
+        int n = records.Count;
+        Seb?[]? body = App?.resBody_?.seb;
+        bool current = ReferenceEquals(p.Records, records) && ReferenceEquals(p.Body, body) && p.Entries.Length == n;
+        for (int i = 0; current && i < n; i++)
+        {
+            ref Entry e = ref p.Entries[i];
+            current = enemy
+                ? ReferenceEquals(e.Chara, i < enemies_.Count ? enemies_[i] : null)
+                : i < residents_.Count ? ReferenceEquals(e.Human, residents_[i]) && e.CharaId == residents_[i].characterIndex_ : e.Human is null;
+        }
+        if (current)
+        {
+            return p;
+        }
+        p.Records = records;
+        p.Body = body;
+        p.Entries = new Entry[n];
+        p.Whole = true;
+        for (int i = 0; i < n; i++)
+        {
+            ref Entry e = ref p.Entries[i];
+            if (enemy)
+            {
+                e.Chara = i < enemies_.Count ? enemies_[i] : null;
+            }
+            else if (i < residents_.Count)
+            {
+                e.Human = residents_[i];
+                e.CharaId = residents_[i].characterIndex_;
+                e.Chara = residents_[i].GetCharacter();
+            }
+            e.Attack = -1;
+            p.Whole &= e.Chara is not null;
+            if (e.Chara is { } c)
+            {
+                e.Wait = c.GetSebWait();
+                e.Damage = c.GetSebDamage();
+                e.KnockBack = c.GetSebKnockBack();
+                e.Attack = AttackSeb(c);
+            }
+            e.Key = NoPose;
+            e.Frames = 1;
+            e.Hit = -1;
+            int[] r = records[i];
+            Refresh(ref e, r[DATA_SEB], r[DATA_STATE] == STATE_ATTACK && e.Attack == -1);
+        }
+        return p;
+    }
+
+    /// <summary>The record takes its character's attack pose: its first near attack's animation, or its wait pose without a hit frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetAttackPose(int[] r, ref Entry e)
+    {
+        if (e.Chara is null)
         {
             return;
         }
-        int seb = AttackSeb(c);
-        SetPose(enemy, i, seb == -1 ? c.GetSebWait() : seb, seb == -1);
+        bool noHit = e.Attack == -1;
+        SetPose(r, ref e, noHit ? e.Wait : e.Attack, noHit);
     }
 
     /// <summary>The animation of the character's first near attack; -1 when it has none.</summary>
@@ -718,26 +875,53 @@ public class Syugyou
         return Record(app.attackMotionData_, rows[0][Character.MOTION_ID])?.seb_ ?? -1;
     }
 
-    private void SetPose(bool enemy, int i, int seb, bool noHit)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void SetPose(int[] r, ref Entry e, int seb, bool noHit)
     {
-        int[] r = (enemy ? enemyData_ : residentData_)[i];
         r[DATA_SEB] = seb;
-        Refresh(EnsurePoses(enemy), i, seb, noHit);
+        if (e.Key != KeyOf(seb, noHit))
+        {
+            Refresh(ref e, seb, noHit);
+        }
     }
 
-    private static void Refresh(int[] cache, int i, int seb, bool noHit)
+    private static int KeyOf(int seb, bool noHit) => unchecked((seb * 2) + (noHit ? 1 : 0));
+
+    /// <summary>Looks the frame count and hit frame of a pose up in the body sheet's animations.</summary>
+    private static void Refresh(ref Entry e, int seb, bool noHit)
     {
-        int key = unchecked((seb * 2) + (noHit ? 1 : 0));
-        int at = i * PoseSize;
-        if (cache[at + PoseKey] == key)
+        e.Key = KeyOf(seb, noHit);
+        AppData? app = App;
+        Seb?[]? body = app?.resBody_?.seb;
+        Seb? pose = body is not null && (uint)seb < (uint)body.Length && body[seb] is { } known ? known : app?.BodySeb(seb);
+        if (pose is null)
         {
+            e.Frames = 1;
+            e.Hit = -1;
             return;
         }
-        cache[at + PoseKey] = key;
-        Seb? pose = App?.BodySeb(seb);
+        if ((uint)seb >= (uint)animSeb_.Length || !ReferenceEquals(animSeb_[seb], pose))
+        {
+            Learn(seb, pose);
+        }
+        e.Frames = animFrames_[seb];
+        e.Hit = noHit ? -1 : animHit_[seb];
+    }
+
+    /// <summary>Reads an animation's frame count and hit frame into the table of the body sheet's animations.</summary>
+    private static void Learn(int seb, Seb pose)
+    {
+        if (seb >= animSeb_.Length)
+        {
+            int size = Math.Max(seb + 1, animSeb_.Length * 2);
+            Array.Resize(ref animSeb_, size);
+            Array.Resize(ref animFrames_, size);
+            Array.Resize(ref animHit_, size);
+        }
         int frames = FramesOf(pose, "body", seb);
-        cache[at + PoseFrames] = frames;
-        cache[at + PoseHit] = noHit || pose is null ? -1 : HitFrame(pose, frames);
+        animSeb_[seb] = pose;
+        animFrames_[seb] = frames;
+        animHit_[seb] = HitFrame(pose, frames);
     }
 
     /// <summary>The first frame whose hit layer shows something; -1 when none does.</summary>
@@ -783,12 +967,6 @@ public class Syugyou
         AppData? app = App;
         return FramesOf(app?.SebOf(app.resGame_, "game", index), "game", index);
     }
-
-    private Character? CharaOf(bool enemy, int i) =>
-        enemy ? (i < enemies_.Count ? enemies_[i] : null) : (i < residents_.Count ? residents_[i].GetCharacter() : null);
-
-    private int ElementOf(bool enemy, int i) =>
-        enemy ? (i < enemies_.Count ? enemies_[i].element_ : -1) : (i < residents_.Count ? residents_[i].GetElement() : -1);
 
     private static int Mod(int v, int n) => ((v % n) + n) % n;
 

@@ -214,6 +214,64 @@ public sealed class TrainingFightTests : TrainingTest
         Assert.Equal(after, slot.second_);
     }
 
+    private sealed class RecordingRandom(int seed) : DuvizUrurary.Lang.JRandom(seed)
+    {
+        public List<(int N, int Result)> Draws { get; } = [];
+
+        public override int NextInt(int n)
+        {
+            int v = base.NextInt(n);
+            Draws.Add((n, v));
+            return v;
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(42)]
+    public void A_catch_up_makes_the_same_exchanges_and_draws_as_its_fight_steps_one_by_one(int seed)
+    {
+        Human[] residents = [Resident(), Resident(5), Resident()];
+        Syugyou caught = Slot(0), stepped = Slot(1);
+        caught.Setup(Group(1), residents);
+        stepped.Setup(Group(1), residents);
+        foreach (Syugyou s in new[] { caught, stepped })
+        {
+            // Few hit points, so that fighters fall and drop within the time.
+            s.residentData_.ForEach(r => r[DATA_HP] = 300);
+            s.enemyData_.ForEach(r => r[DATA_HP] = 120);
+        }
+        var a = new RecordingRandom(seed);
+        AppData.random_ = a;
+        caught.AddSecond(5 * 40 + 3);
+
+        var b = new RecordingRandom(seed);
+        AppData.random_ = b;
+        for (int cycle = 0; cycle < 40; cycle++)
+        {
+            stepped.waitAttackFrame_ = 0;
+            foreach (int[] r in stepped.enemyData_.Concat(stepped.residentData_).Where(r => r[DATA_STATE] != STATE_DEATH))
+            {
+                (r[DATA_STATE], r[DATA_FRAME], r[DATA_SEB]) = (STATE_WAIT, 0, PoseWait);
+            }
+            stepped.Update(true);
+            foreach (int[] r in stepped.enemyData_.Concat(stepped.residentData_).Where(r => r[DATA_STATE] is STATE_WAIT or STATE_DAMAGE))
+            {
+                (r[DATA_STATE], r[DATA_FRAME], r[DATA_SEB]) = (STATE_WAIT, 0, PoseWait);
+            }
+            stepped.Update(true);
+        }
+
+        Assert.Equal(b.Draws, a.Draws);
+        Assert.Equal(stepped.residentData_, caught.residentData_);
+        Assert.Equal(stepped.enemyData_, caught.enemyData_);
+        Assert.Equal(stepped.rewards_.Select(r => (r.type_, r.value_)), caught.rewards_.Select(r => (r.type_, r.value_)));
+        Assert.Equal(stepped.waitAttackFrame_, caught.waitAttackFrame_);
+        Assert.Contains(caught.enemyData_.Concat(caught.residentData_), r => r[DATA_STATE] == STATE_DEATH);
+        Assert.Equal(203, caught.second_);
+    }
+
     [Fact]
     public void An_attack_without_a_hit_frame_lands_in_catch_up_cycles()
     {
