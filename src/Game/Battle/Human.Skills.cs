@@ -285,9 +285,10 @@ public partial class Human
     /// <summary>The newest entry whose item has the effect kind, or none.</summary>
     public int[]? GetStageItem(int kouka)
     {
+        StageItemData?[] table = ItemTable;
         for (int i = items_.Count - 1; i >= 0; i--)
         {
-            if (HasKouka(items_[i], kouka))
+            if (HasKouka(table, items_[i], kouka))
             {
                 return items_[i];
             }
@@ -308,12 +309,14 @@ public partial class Human
 
     private int SumStageItem(int kouka, int column)
     {
+        StageItemData?[] table = ItemTable;
         int sum = 0;
         for (int i = items_.Count - 1; i >= 0; i--)
         {
-            if (HasKouka(items_[i], kouka))
+            int[] entry = items_[i];
+            if (HasKouka(table, entry, kouka))
             {
-                sum += items_[i][column];
+                sum += entry[column];
             }
         }
         return sum;
@@ -325,7 +328,7 @@ public partial class Human
         for (int i = items_.Count - 1; i >= 0; i--)
         {
             int[] entry = items_[i];
-            if (HasKouka(entry, kouka) && entry[ITEM_COUNT] != -1)
+            if (HasKouka(ItemTable, entry, kouka) && entry[ITEM_COUNT] != -1)
             {
                 entry[ITEM_COUNT]--;
                 if (entry[ITEM_COUNT] <= 0)
@@ -337,7 +340,11 @@ public partial class Human
     }
 
     /// <summary>Removes every entry whose item has the effect kind.</summary>
-    public void RemoveStageItemByItemKouka(int kouka) => items_.RemoveAll(e => HasKouka(e, kouka));
+    public void RemoveStageItemByItemKouka(int kouka)
+    {
+        StageItemData?[] table = ItemTable;
+        items_.RemoveAll(e => HasKouka(table, e, kouka));
+    }
 
     /// <summary>Removes every entry whose item is of the item type.</summary>
     public void RemoveStageItemByItemType(int type) => items_.RemoveAll(e => StageItemOf(e[ITEM_ID])?.type_ == type);
@@ -349,5 +356,23 @@ public partial class Human
         items_.RemoveAll(e => e[ITEM_ID] == item.id_);
     }
 
-    private static bool HasKouka(int[] entry, int kouka) => StageItemOf(entry[ITEM_ID])?.CheckItemKouka(kouka) == true;
+    private static StageItemData?[] ItemTable => App?.stageItemData_ ?? [];
+
+    // Whether the entry's item has the effect kind; every stat query scans the entries with it, so it stays a plain loop.
+    private static bool HasKouka(StageItemData?[] table, int[] entry, int kouka)
+    {
+        int id = entry[ITEM_ID];
+        if ((uint)id >= (uint)table.Length || table[id] is not { } item)
+        {
+            return false;
+        }
+        foreach (int k in item.itemKouka_)
+        {
+            if (k == kouka)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }

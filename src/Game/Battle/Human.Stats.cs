@@ -100,14 +100,15 @@ public partial class Human
         {
             return Math.Max(1, b);
         }
-        if (IsZehhutyou())
+        int k = kenkou_;
+        if (k < KENKOU_NORMAL_VALUE_MIN)
         {
             return Math.Max(1, Pct(b, 25));
         }
         return Math.Max(1, b + GetStageItemValue(StageItemData.KOUKATYPE_KAIHI_UP)
                            + GetNouryokuValue(NouryokuData.TYPE_KAIHI_UP)
                            + Pct(b, StyleBonus(SakusenData.TATAKAIKATA_BONUS_KAIHI))
-                           + (IsZekkoutyou() ? Pct(b, ZEKKOUTYOU_BONUS_PERCENT) : 0)
+                           + (k > KENKOU_NORMAL_VALUE_MAX ? Pct(b, ZEKKOUTYOU_BONUS_PERCENT) : 0)
                            + (IsHighTension() ? Pct(b, HIGH_TENSION_BONUS_PERCENT) : 0));
     }
 
@@ -121,14 +122,15 @@ public partial class Human
         {
             return Math.Max(1, b);
         }
-        if (IsZehhutyou())
+        int k = kenkou_;
+        if (k < KENKOU_NORMAL_VALUE_MIN)
         {
             return Math.Max(1, Pct(b, 25));
         }
         return Math.Max(1, b + GetNouryokuValue(NouryokuData.TYPE_MEITYUU_UP)
                            + Pct(b, StyleBonus(SakusenData.TATAKAIKATA_BONUS_MEITYUU))
                            + (IsHighTension() ? Pct(b, HIGH_TENSION_BONUS_PERCENT) : 0)
-                           + (IsZekkoutyou() ? Pct(b, ZEKKOUTYOU_BONUS_PERCENT) : 0));
+                           + (k > KENKOU_NORMAL_VALUE_MAX ? Pct(b, ZEKKOUTYOU_BONUS_PERCENT) : 0));
     }
 
     public int GetCritical() => GetCritical(GetLevel(), true);
@@ -141,14 +143,15 @@ public partial class Human
         {
             return c;
         }
-        if (IsZehhutyou())
+        int k = kenkou_;
+        if (k < KENKOU_NORMAL_VALUE_MIN)
         {
             return 0;
         }
         int boost = Math.Max(5, Pct(c, 50));
         return Math.Max(1, c + GetNouryokuValue(NouryokuData.TYPE_CRITICAL_UP)
                            + (IsHighTension() ? boost : 0)
-                           + (IsZekkoutyou() ? boost : 0));
+                           + (k > KENKOU_NORMAL_VALUE_MAX ? boost : 0));
     }
 
     public int GetCostMax() => GetCostMax(GetLevel(), true);

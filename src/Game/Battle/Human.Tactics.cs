@@ -33,7 +33,8 @@ public partial class Human
                     ? none
                     : app.GetInt((neraikata ? AppData.SAVEI_SAKUSEN_NERAUTEKI0 : AppData.SAVEI_SAKUSEN_TATAKAIKATA0) + slot);
             }
-            tactic = app.GetSakusen();
+            SakusenData?[] table = app.sakusenData_;
+            tactic = (uint)chosen < (uint)table.Length ? table[chosen] : null;
         }
         else
         {
@@ -42,8 +43,8 @@ public partial class Human
             {
                 return none;
             }
-            SakusenData?[] table = app.sakusenData_;
-            tactic = (uint)mapTactic < (uint)table.Length ? table[mapTactic] : null;
+            SakusenData?[] tactics = app.sakusenData_;
+            tactic = (uint)mapTactic < (uint)tactics.Length ? tactics[mapTactic] : null;
         }
         return tactic is null ? none : neraikata ? tactic.neraikata_ : tactic.tatakaikata_;
     }

@@ -227,10 +227,25 @@ public partial class AppData
     public int RoomBonus(Func<HeyaData, int> bonus)
     {
         ArgumentNullException.ThrowIfNull(bonus);
+        return RoomBonus(bonus, static (f, h) => f(h));
+    }
+
+    /// <summary>
+    /// The same sum with the bonus read by <paramref name="bonus"/> from a state and a room kind, so that a caller
+    /// passing a static function allocates nothing: the fighters' stats ask for it on every query.
+    /// </summary>
+    private int RoomBonus<T>(T state, Func<T, HeyaData, int> bonus)
+    {
         long sum = 0;
-        foreach (GakkouFloor.Heya room in gakkou_?.BuiltRooms() ?? [])
+        foreach (GakkouFloor floor in gakkou_?.floor_ ?? [])
         {
-            sum += (long)bonus(room.data_!) * room.data_!.level_;
+            foreach (GakkouFloor.Heya room in floor.heya_)
+            {
+                if (room.enable_ && room.data_ is { } data)
+                {
+                    sum += (long)bonus(state, data) * data.level_;
+                }
+            }
         }
         return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
     }
@@ -253,7 +268,7 @@ public partial class AppData
 
     /// <summary>The rooms' bonus for fighters of an element (0 to 3); 0 for any other element.</summary>
     public int GetElementBonusPercent(int element) =>
-        element is >= 0 and < ELEMENT_END ? RoomBonus(h => h.GetBonusElement(element)) : 0;
+        element is >= 0 and < ELEMENT_END ? RoomBonus(element, static (e, h) => h.GetBonusElement(e)) : 0;
 
     /// <summary>The same sum, added to the attack power of residents.</summary>
     public int GetElementBonusValue(int element) => GetElementBonusPercent(element);

@@ -173,6 +173,9 @@ public partial class AppData
         Syugyou.apdat_ = null;
         Takarabako.apdat_ = null;
         StageMap.apdat_ = null;
+        Human.apdat_ = null;
+        Skill.apdat_ = null;
+        Nouryoku.apdat_ = null;
         Data.HeyaData.apdat_ = null;
         Data.HonbuRankData.apdat_ = null;
         Data.LevelUpTableData.apdat_ = null;

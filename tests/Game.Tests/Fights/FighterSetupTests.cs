@@ -134,4 +134,62 @@ public sealed class FighterSetupTests : FighterTest
         Assert.Empty(Draws);
         Assert.Equal(5, h.attackId_);
     }
+
+    [Fact]
+    public void A_state_change_sets_the_frame_unless_the_state_is_kept_and_leaving_a_hit_drops_the_push_back()
+    {
+        Begin();
+        Human h = Resident();
+        h.ChangeState(Human.STATE_DAMAGE, 4);
+        h.flag_ |= Human.FLAG_DAMAGE_BACK | Human.FLAG_DASH;
+        h.ChangeState(Human.STATE_DAMAGE, 9);
+        Assert.Equal((Human.STATE_DAMAGE, 4), (h.state_, h.frame_));
+        h.ChangeState(Human.STATE_DAMAGE, 9, true);
+        Assert.Equal((Human.STATE_DAMAGE, 9, Human.FLAG_DAMAGE_BACK | Human.FLAG_DASH), (h.state_, h.frame_, h.flag_));
+        h.ChangeState(Human.STATE_WAIT);
+        Assert.Equal((Human.STATE_WAIT, 0, Human.FLAG_DASH), (h.state_, h.frame_, h.flag_));
+        h.flag_ |= Human.FLAG_DAMAGE_BACK;
+        h.ChangeState(Human.STATE_NORMAL);
+        Assert.Equal(Human.FLAG_DAMAGE_BACK | Human.FLAG_DASH, h.flag_);
+    }
+
+    [Theory]
+    [InlineData(Human.STATE_NORMAL, true, false)]
+    [InlineData(Human.STATE_HIDE, false, false)]
+    [InlineData(Human.STATE_ATTACK, true, true)]
+    [InlineData(Human.STATE_ATTACK_MOVING, true, true)]
+    [InlineData(Human.STATE_ATTACK_BALLET, true, true)]
+    [InlineData(Human.STATE_ATTACK_BALLET_ELEMENT, true, true)]
+    [InlineData(Human.STATE_ATTACK_ITEM, true, true)]
+    [InlineData(Human.STATE_DEATH, false, false)]
+    [InlineData(Human.STATE_WAIT_ATTACK, true, false)]
+    [InlineData(Human.STATE_DANTAISEN_ATTACK, false, false)]
+    public void The_state_tells_whether_the_fighter_is_seen_and_whether_it_attacks(int state, bool visible, bool attacking)
+    {
+        Begin();
+        Human h = Resident();
+        h.state_ = state;
+        Assert.Equal((visible, attacking), (h.Visible(), h.IsAttackState()));
+    }
+
+    [Fact]
+    public void Clearing_the_queue_sends_a_running_commands_insertion_point_to_the_front()
+    {
+        Begin();
+        Human h = Resident();
+        Assert.Equal(1, h.GetFirstScriptId());
+        h.script_ = [[Human.SCR_WAIT, 3], [Human.SCR_MOVE, 1, 2, 0]];
+        Assert.Equal(Human.SCR_WAIT, h.GetFirstScriptId());
+        h.ClearScript();
+        Assert.Equal((0, -1), (h.script_.Count, h.insertScriptIndex_));
+        h.script_.Add([Human.SCR_IDLE]);
+        h.insertScriptIndex_ = 1;
+        h.ClearScript();
+        Assert.Equal((0, 0), (h.script_.Count, h.insertScriptIndex_));
+
+        h.SetFukidashi(8, 10);
+        Assert.Equal((8, 0, 10), (h.fukidashiNo_, h.fukidashiTime_, h.fukidashiTimeMax_));
+        h.SetCorrectWait(100);
+        Assert.Equal(100, h.correctWait_);
+    }
 }

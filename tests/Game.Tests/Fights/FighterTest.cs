@@ -12,15 +12,19 @@ namespace Game.Tests.Fights;
 /// <remarks>
 /// The cast: character 0 is a resident of level 1 (cap 50) whose stats at level 1 are power 9, defence 7, speed 40,
 /// intelligence 30, HP 100, MP 20, cost limit 3, critical 4, element 1, with the skills 1 and 2, personality 0 (its
-/// abilities 0 and 2 learned at levels 10 and 20) and motion 0; personality 1 teaches the abilities 0, 2 and 3 at
-/// level 1. Tactics: 0 balanced, 1 attack-weighted (aiming rule 1), 2 defence-weighted (rule 2), 3 individual orders.
-/// The level-up table of group 0 has rows for the levels 1 (10), 2 (20) and 4 (40). Motion 0 draws the attack motions 0 and 4 (70 to 30); motion 1 has the single row 0; motion 2 has only
-/// rows of weight 0; motion 3 has 0 and 4 both of weight 50. Attack motions: 0 and 4 plain, 1 a skill, 2 a skill
-/// carrying high-tension item 2, 3 an element volley, 5 the flying punch. Abilities 0 to 8 raise one stat each
-/// (HP 15, MP 1, power 10, defence 3, speed 4, intelligence 5, critical 2, accuracy 6, evasion 7); ability 9 is the
-/// flying punch (motion 5); 10 and 11 are battle abilities granting item 1 (value 20 and 5, frames -1 and 30,
-/// counts -1 and 3); 12 grants the two-kind item 3. Stage items: 0 HP up, 1 attack up, 2 high tension, 3 attack and
-/// defence up, 4 interval up, 5 evasion up, 6 speed up, 7 intelligence up, 8 defence up, 9 of item type 1.
+/// abilities 0 and 2 learned at levels 10 and 20) and motion 0; characters 2 and 3 are the same with speed 80 and 0.
+/// Personality 1 teaches the abilities 0, 2 and 3 at level 1. Tactics: 0 balanced, 1 attack-weighted (aiming rule
+/// 1), 2 defence-weighted (rule 2), 3 individual orders. The level-up table of group 0 has rows for the levels 1
+/// (10), 2 (20) and 4 (40).
+/// Motion 0 draws the attack motions 0 and 4 (70 to 30); motion 1 has the single row 0; motion 2 has only rows of
+/// weight 0; motion 3 has 0 and 4 both of weight 50; motion 4 has no rows; motion 5 names 4 in both its rows; motion 6
+/// names 0 with weight 0 and 4 with weight 50; motion 7 has the near row 0 and the far row 4. Attack motions: 0 and 4 plain, 1 a skill, 2 a skill carrying
+/// high-tension item 2, 3 an element volley, 5 the flying punch.
+/// Abilities 0 to 8 raise one stat each (HP 15, MP 1, power 10, defence 3, speed 4, intelligence 5, critical 2,
+/// accuracy 6, evasion 7); ability 9 is the flying punch (motion 5); 10 and 11 are battle abilities granting item 1
+/// (value 20 and 5, frames -1 and 30, counts -1 and 3); 12 grants the two-kind item 3 (value 8, frame 40, count 2).
+/// Stage items: 0 HP up, 1 attack up, 2 high tension, 3 attack and defence up, 4 interval up, 5 evasion up, 6 speed
+/// up, 7 intelligence up, 8 defence up, 9 poison of item type 1.
 /// </remarks>
 public abstract class FighterTest : ScriptTest
 {
@@ -51,9 +55,12 @@ public abstract class FighterTest : ScriptTest
     {
         var files = new Dictionary<string, string?>(StringComparer.Ordinal)
         {
-            ["charas.txt"] = SampleData.Lines(Fighter(0), SampleData.Chara(1, (1, "スライム")), SampleData.Chara(300), SampleData.Chara(310)),
+            ["charas.txt"] = SampleData.Lines(Fighter(0), SampleData.Chara(1, (1, "スライム")), Fighter(2, (CSpeed, 80)),
+                Fighter(3, (CSpeed, 0)), SampleData.Chara(300), SampleData.Chara(310)),
             ["motion.txt"] = SampleData.Lines(SampleData.Motion(0, (3, "70,0&30,4")), SampleData.Motion(1, (3, "100,0")),
-                SampleData.Motion(2, (3, "0,0&0,4")), SampleData.Motion(3, (3, "50,0&50,4"))),
+                SampleData.Motion(2, (3, "0,0&0,4")), SampleData.Motion(3, (3, "50,0&50,4")), SampleData.Motion(4, (3, "")),
+                SampleData.Motion(5, (3, "60,4&40,4")), SampleData.Motion(6, (3, "0,0&50,4")),
+                SampleData.Motion(7, (3, "100,0"), (4, "100,4"))),
             ["attack_motion.txt"] = SampleData.Lines(Move(0), Move(1, (27, 9)), Move(2, (27, 9), (19, 2)), Move(3, (3, 8)), Move(4),
                 Move(5)),
             ["nouryoku.txt"] = SampleData.Lines(
@@ -118,14 +125,14 @@ public abstract class FighterTest : ScriptTest
     /// <summary>The draws since <see cref="Watch"/> as (source, n, fighter) triples.</summary>
     private protected List<(AppData.DrawSource, int, Human?)> DrawsMade() => [.. Draws.Select(d => (d.Source, d.N, d.Human))];
 
-    /// <summary>What the next battle draw of n will give, the sequence left where it was.</summary>
-    protected static int PeekBattle(int n, Human? h = null)
+    /// <summary>What the next battle draws of the n given will give, the sequence left where it was.</summary>
+    protected static int[] PeekBattles(Human? h, params int[] ns)
     {
         int[] cursors = (int[])AppData._random.Clone();
         int sign = AppData._hugou, index = AppData._randoAddIndex;
         Action<AppData.RandomDraw>? listener = AppData.drawListener_;
         AppData.drawListener_ = null;
-        int v = h is null ? AppData.Random4battle(n) : AppData.Random4battle(n, h);
+        int[] v = [.. ns.Select(n => h is null ? AppData.Random4battle(n) : AppData.Random4battle(n, h))];
         AppData._random = cursors;
         AppData._hugou = sign;
         AppData._randoAddIndex = index;
@@ -133,15 +140,19 @@ public abstract class FighterTest : ScriptTest
         return v;
     }
 
-    /// <summary>Moves the battle sequence on until its next draw of n meets the test.</summary>
-    protected static void AdvanceBattleUntil(int n, Func<int, bool> next, Human? h = null)
+    /// <summary>Moves the battle sequence on until its next draws of the n given meet the test.</summary>
+    protected static void AdvanceBattleUntil(Func<int[], bool> next, Human? h, params int[] ns)
     {
-        for (int i = 0; i < 1000 && !next(PeekBattle(n, h)); i++)
+        for (int i = 0; i < 10000 && !next(PeekBattles(h, ns)); i++)
         {
             AppData.Random4battle(1);
         }
-        Assert.True(next(PeekBattle(n, h)), "no draw of the battle sequence met the test within 1000 steps");
+        Assert.True(next(PeekBattles(h, ns)), "no draws of the battle sequence met the test within 10000 steps");
     }
+
+    /// <summary>Moves the battle sequence on until its next draw of n meets the test.</summary>
+    protected static void AdvanceBattleUntil(int n, Func<int, bool> next, Human? h = null) =>
+        AdvanceBattleUntil(v => next(v[0]), h, n);
 
     public override void Dispose()
     {
