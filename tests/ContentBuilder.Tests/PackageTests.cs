@@ -317,4 +317,19 @@ public sealed class PackageTests : IDisposable
         // the fighter's body texture is among the textures drawn
         Assert.Contains(textured, c => host.Invoke(() => device.FindTexture(c.TextureIndex)) is { Width: BodyPackage.TextureWidth, Height: BodyPackage.TextureHeight });
     }
+
+    [Fact]
+    public void The_built_top_bar_gives_the_screens_a_top_bar_of_20_units()
+    {
+        Dictionary<int, Seb> sebs = Read("interface").Sebs;
+        var package = new ResourceManager { seb = new Seb?[sebs.Keys.Max() + 1] };
+        foreach ((int index, Seb seb) in sebs)
+        {
+            package.seb[index] = seb;
+        }
+        AppData app = AppData.CreateForTests();
+        Assert.Equal(0, app.GetTopBarHeight());
+        app.resInterface_ = package;
+        Assert.Equal(20, app.GetTopBarHeight());
+    }
 }

@@ -13,7 +13,7 @@ using Game.View;
 using Packer;
 using TestSupport;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
-using Image = DuvizUrurary.Graphics.Image;
+using static Desktop.Tests.FixturePackages;
 using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
@@ -445,43 +445,5 @@ public sealed class FighterSceneWindowTests : IDisposable
         private static Character Chara(params (int, object)[] cells) => new(0, SampleData.Chara(0, cells));
 
         private static StageItemData Item(params (int, object)[] cells) => new(0, SampleData.Item(0, cells));
-
-        private static ResourceManager Package(Image[] images, params (int Index, byte[] File)[] sebs)
-        {
-            var p = new ResourceManager
-            {
-                img = images,
-                seb = new Seb?[sebs.Length == 0 ? 0 : sebs.Max(s => s.Index) + 1],
-            };
-            foreach ((int index, byte[] file) in sebs)
-            {
-                p.seb[index] = new Seb(file) { Resource = p };
-            }
-            return p;
-        }
-
-        private static byte[] SebFile(int frames, params SebSprite[][] layers)
-        {
-            var w = new SebWriter(1, frames);
-            foreach (SebSprite[] l in layers)
-            {
-                w.AddLayer(l);
-            }
-            return w.ToArray();
-        }
-
-        private static Image Solid(int w, int h, int rgb) => Strip(w, h, [rgb]);
-
-        // Blocks of the given width side by side, one per colour.
-        private static Image Strip(int block, int h, int[] colours)
-        {
-            int width = block * colours.Length;
-            int[] argb = new int[width * h];
-            for (int i = 0; i < argb.Length; i++)
-            {
-                argb[i] = unchecked((int)0xFF000000) | colours[i % width / block];
-            }
-            return new Image(argb, width, h, Image.Format.ARGB32, Image.Filter.Point);
-        }
     }
 }

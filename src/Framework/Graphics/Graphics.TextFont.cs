@@ -80,6 +80,9 @@ public partial class Graphics
     /// <summary>The current font's effective size in points.</summary>
     public int GetFontSize() => font_.GetHeight();
 
+    /// <summary>The current font's requested size (a preset index or points, as it was set), read without copying the font.</summary>
+    public int GetFontRequestedSize() => font_.GetSize();
+
     /// <summary>Saves a copy of the current font.</summary>
     public void PushFont()
     {

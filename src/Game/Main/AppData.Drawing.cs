@@ -23,7 +23,7 @@ public partial class AppData
     public ResourceManager? resGakkou_;
     public ResourceManager? resNum_;
 
-    private readonly HashSet<(string Package, int Index)> reportedMissing_ = [];
+    private readonly HashSet<(object What, int Index)> reportedMissing_ = [];
 
     /// <summary>Animation <paramref name="index"/> of the common package; none (logged once) when it holds none there.</summary>
     public Seb? ComSeb(int index) => SebOf(resCom_, "com", index);
@@ -45,17 +45,24 @@ public partial class AppData
         {
             return s;
         }
-        bool first;
-        lock (reportedMissing_)
-        {
-            first = reportedMissing_.Add((name, index));
-        }
-        if (first)
+        if (FirstReport(name, index))
         {
             Log.Info("the " + name + " package " + (package == null ? "is not loaded" : "has no animation " + index)
                 + ": animation " + index + " not drawn");
         }
         return null;
+    }
+
+    /// <summary>
+    /// True the first time something missing is seen for <paramref name="what"/> (a package's name, a Seb) and
+    /// <paramref name="index"/>: the caller logs it then, so that a picture missing from every frame fills no log.
+    /// </summary>
+    private bool FirstReport(object what, int index)
+    {
+        lock (reportedMissing_)
+        {
+            return reportedMissing_.Add((what, index));
+        }
     }
 
     // Interface animations of the soft keys.
@@ -164,14 +171,14 @@ public partial class AppData
             var cut = new LayerCut(sp);
             if (scale == 100 && matrixs == null && clip == null)
             {
-                DrawNatural(g, x, y, seb.GetImage(sp[Seb.SP_TEX_ID]), in cut);
+                DrawNatural(g, x, y, PackageImage(seb, sp[Seb.SP_TEX_ID]), in cut);
                 continue;
             }
             if (clip != null && matrixs == null && !cut.Clip(x, y, scale, clip))
             {
                 return;
             }
-            DrawThroughMatrices(g, x, y, seb.GetImage(sp[Seb.SP_TEX_ID]), in cut, scale, matrixs);
+            DrawThroughMatrices(g, x, y, PackageImage(seb, sp[Seb.SP_TEX_ID]), in cut, scale, matrixs);
         }
     }
 
@@ -185,7 +192,7 @@ public partial class AppData
             return;
         }
         var cut = new LayerCut(sp);
-        Image? image = seb!.GetImage(sp[Seb.SP_TEX_ID]);
+        Image? image = PackageImage(seb!, sp[Seb.SP_TEX_ID]);
         if (scale == 100 && matrixs == null)
         {
             DrawNatural(g, x, y, image, in cut);
@@ -197,21 +204,8 @@ public partial class AppData
     }
 
     // At its own size at the layer's offset, mirrored left-right only.
-    private static void DrawNatural(GraphicsContext g, float x, float y, Image? image, in LayerCut c)
-    {
-        if (c.MirrorU)
-        {
-            g.SetFlipMode(GraphicsContext.FLIP_HORIZONTAL);
-        }
-        try
-        {
-            g.DrawScaledImage(image, x + c.TransX, y + c.TransY, c.W, c.H, c.U, c.V, c.W, c.H);
-        }
-        finally
-        {
-            g.SetFlipMode(GraphicsContext.FLIP_NONE);
-        }
-    }
+    private static void DrawNatural(GraphicsContext g, float x, float y, Image? image, in LayerCut c) =>
+        DrawStretched(g, image, x + c.TransX, y + c.TransY, c.W, c.H, c.U, c.V, c.W, c.H, c.MirrorU);
 
     // The caller's matrices, the position, the scale, the layer's offset and its mirrors as local matrices; they are
     // all cleared afterwards, those the caller had open too.

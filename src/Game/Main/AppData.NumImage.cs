@@ -1,4 +1,5 @@
 using DuvizUrurary.Resource;
+using DuvizUrurary.Util;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game;
@@ -118,8 +119,8 @@ public partial class AppData
             return x;
         }
         bool neg = value < 0;
-        long m = neg ? -value : value;
-        int n = GetFig(m);
+        ulong m = Magnitude(value);
+        int n = Fig(m);
         int step = w + padding;
         int width = (step * ((neg ? n + 1 : n) + header.Length + footer.Length)) - padding;
         int left = AnchorX(x, width, anchor);
@@ -130,19 +131,41 @@ public partial class AppData
             DrawGlyph(g, sheet, NUM_FRAME_MINUS, cx, top);
             cx += step;
         }
-        long div = 1;
+        cx = DrawDigits(g, sheet, m, n, cx, top, step);
+        DrawGlyphs(g, sheet, footer, cx, top, step);
+        return left;
+    }
+
+    /// <summary>The magnitude of a value as an unsigned number, so that the most negative long has one too.</summary>
+    private static ulong Magnitude(long value) => value < 0 ? unchecked(0UL - (ulong)value) : (ulong)value;
+
+    // The digit count of a magnitude: 1 below 10.
+    private static int Fig(ulong m)
+    {
+        int n = 1;
+        while (m >= 10)
+        {
+            m /= 10;
+            n++;
+        }
+        return n;
+    }
+
+    // The n digits of a magnitude, most significant first, one slot each; the x after the last slot.
+    private int DrawDigits(GraphicsContext g, Seb sheet, ulong m, int n, int x, int y, int step, int scale = Unscaled)
+    {
+        ulong div = 1;
         for (int i = 1; i < n; i++)
         {
             div *= 10;
         }
         for (int i = 0; i < n; i++)
         {
-            DrawGlyph(g, sheet, (int)(m / div % 10), cx, top);
-            cx += step;
+            DrawGlyph(g, sheet, (int)(m / div % 10), x, y, scale);
+            x += step;
             div /= 10;
         }
-        DrawGlyphs(g, sheet, footer, cx, top, step);
-        return left;
+        return x;
     }
 
     public int DrawNumImage(GraphicsContext g, int seb, string value, int x, int y) =>
@@ -182,19 +205,43 @@ public partial class AppData
     }
 
     // Each character's glyph in its slot (a space only takes its slot); the x after the last slot.
-    private static int DrawGlyphs(GraphicsContext g, Seb sheet, string glyphs, int x, int y, int step)
+    private int DrawGlyphs(GraphicsContext g, Seb sheet, string glyphs, int x, int y, int step, int scale = Unscaled)
     {
         foreach (char c in glyphs)
         {
             if (c != ' ')
             {
-                DrawGlyph(g, sheet, c - '0', x, y);
+                DrawGlyph(g, sheet, c - '0', x, y, scale);
             }
             x += step;
         }
         return x;
     }
 
-    private static void DrawGlyph(GraphicsContext g, Seb sheet, int frame, int x, int y) =>
-        sheet.DrawFrame(g, x, y, sheet.img, sheet.Resource?.CustomImages, frame, -1);
+    // A glyph drawn at the sheet's own size rather than through the scaled sprite form.
+    private const int Unscaled = int.MinValue;
+
+    // A glyph the sheet has no frame for draws nothing (its slot stays empty), logged once per sheet and frame: the
+    // sheet's own drawing would wrap the frame into its count and show another glyph. Drawn as the frame is, or its
+    // textured layers at a scale in per cent.
+    private void DrawGlyph(GraphicsContext g, Seb sheet, int frame, int x, int y, int scale = Unscaled)
+    {
+        if ((uint)frame >= (uint)sheet.GetMaxFrame())
+        {
+            if (FirstReport(sheet, frame))
+            {
+                Log.Info("the number sheet " + sheet.GetName() + " has no glyph frame " + frame + " of its "
+                    + sheet.GetMaxFrame() + ": the glyph is not drawn");
+            }
+            return;
+        }
+        if (scale == Unscaled)
+        {
+            sheet.DrawFrame(g, x, y, sheet.img, sheet.Resource?.CustomImages, frame, -1);
+        }
+        else
+        {
+            DrawSebScale2(g, x, y, sheet, frame, scale, null, null);
+        }
+    }
 }

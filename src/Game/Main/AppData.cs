@@ -90,6 +90,7 @@ public partial class AppData : SaveRecorder
         canvas_ = null;
         currentSaveSlot_ = 0;
         ResetSaveStateForTests();
+        ResetDrawKitForTests();
     }
 
     /// <summary>Start-up: the canvas, the record stores, the storage folder, the record key, the first screens.</summary>

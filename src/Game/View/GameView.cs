@@ -54,5 +54,19 @@ public partial class GameView : SurfaceBase
 
     public bool IsTouchedNow() => touch_;
 
+    /// <summary>
+    /// The width in view units of one side soft-key column of the pad, which lies over the view only while the pad
+    /// overlaps it: 82 pad units at the pad's scale; 0 in the other pad modes.
+    /// </summary>
+    public int GetSideSoftWidth()
+    {
+        float view = GetScaleRatio();
+        if (GamePad.mode_ != GamePad.MODE_OVERLAP || view <= 0)
+        {
+            return 0;
+        }
+        return (int)((GamePad.GetInstance().GetScaleRatio() * 82 / view) + 0.01f);
+    }
+
     internal static void ResetForTests() => instance_ = null;
 }

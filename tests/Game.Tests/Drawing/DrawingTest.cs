@@ -121,7 +121,13 @@ public abstract class DrawingTest : GameStateTest
     }
 
     /// <summary>Runs <paramref name="scene"/> in a paint of the next frame and gives the textured draws it submitted.</summary>
-    protected RenderCommand[] Paint(Action<Graphics> scene)
+    protected RenderCommand[] Paint(Action<Graphics> scene) => Paint(scene, texturedOnly: true);
+
+    /// <summary>
+    /// Runs <paramref name="scene"/> in a paint of the next frame and gives the draws it submitted: only those with an
+    /// image of their own when <paramref name="texturedOnly"/>, else every fill, line, image and text too.
+    /// </summary>
+    protected RenderCommand[] Paint(Action<Graphics> scene, bool texturedOnly)
     {
         Exception? failure = null;
         RenderCommand[] drawn = [];
@@ -143,8 +149,9 @@ public abstract class DrawingTest : GameStateTest
             {
                 Canvas.GetInstance().EndPaint();
             }
-            drawn = [.. device.Commands.Skip(from).Where(c =>
-                (c.Kind is RenderCommandKind.Triangles or RenderCommandKind.Mesh) && c.TextureIndex > 0)];
+            drawn = [.. device.Commands.Skip(from).Where(c => texturedOnly
+                ? c.Kind is RenderCommandKind.Triangles or RenderCommandKind.Mesh && c.TextureIndex > 0
+                : c.Kind is RenderCommandKind.Triangles or RenderCommandKind.Mesh or RenderCommandKind.Lines)];
         };
         Host.RunFrame();
         app_.OnDrawAction = null;
@@ -168,4 +175,26 @@ public abstract class DrawingTest : GameStateTest
         Assert.NotEmpty(e);
         Assert.Equal(e, a);
     }
+
+    /// <summary>A row of a table of cases: the plain calls a kit call stands for, and the kit call.</summary>
+    protected static (Action<Graphics> Expected, Action<Graphics> Actual) Case(Action<Graphics> expected, Action<Graphics> actual) =>
+        (expected, actual);
+
+    /// <summary>Both scenes submit the same draws of every kind: fills, lines, images and texts.</summary>
+    protected void SameDraws(Action<Graphics> expected, Action<Graphics> actual)
+    {
+        RenderCommand[] e = Paint(expected, texturedOnly: false), a = Paint(actual, texturedOnly: false);
+        Assert.NotEmpty(e);
+        Assert.Equal(e.Length, a.Length);
+        for (int i = 0; i < e.Length; i++)
+        {
+            Assert.True(e[i] == a[i], $"draw {i} of {e.Length} differs: {Describe(e[i])} against {Describe(a[i])}");
+        }
+    }
+
+    /// <summary>A draw's kind, texture, colour and bounds, for a failure message.</summary>
+    protected string Describe(RenderCommand c) =>
+        c.Vertices is { Length: > 0 } v
+            ? $"{c.Kind} tex {c.TextureIndex} {v[0].Color} {Bounds(c)} ({v.Length} vertices)"
+            : $"{c.Kind} tex {c.TextureIndex}";
 }

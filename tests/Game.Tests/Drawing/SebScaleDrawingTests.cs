@@ -36,9 +36,10 @@ public sealed class SebScaleDrawingTests : DrawingTest
     [Theory]
     [InlineData(100, 3f, 10f, 3)]
     [InlineData(200, 4f, 20f, 2)]
+    [InlineData(200, 6f, 20f, 3)]
     public void Columns_cropped_on_the_left_keep_the_visible_part_in_place(int scale, float left, float right, int column)
     {
-        // The clip starts 3 (100 %) or 4 (200 %: 2 source columns) units in; the right layer is outside it.
+        // The clip starts 3 (100 %), 4 or 6 (200 %: 2 or 3 source columns) units in; the right layer is outside it.
         RenderCommand[] drawn = Paint(g => app_.DrawSebScale2(g, 0, 0, Frame, 0, scale, null, [(int)left, 0, 15, 100]));
         Assert.NotEmpty(drawn);
         var (l, _, r, _) = Bounds(drawn[0]);
