@@ -8,6 +8,7 @@ using DuvizUrurary.Types;
 using DuvizUrurary.Util;
 using Game.Data;
 using Game.Form;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.Battle;
 
@@ -65,7 +66,13 @@ public class Syugyou
 
     // The body sheet's layer that marks the hit frame of an attack, and the game sheet's animation of a fall.
     private const int LayerHit = 5;
-    private const int GameSebDeath = 109;
+    private const int GameSebDeath = AppData.RESGAME_SEB_EFFECT_HIT_06;
+
+    // The panel: its fill colours, the number sheet of its time and the frame of its reward icon.
+    private static readonly int PanelColour = GraphicsContext.GetColorOfRGB(9, 46, 122);
+    private static readonly int PanelResultColour = GraphicsContext.GetColorOfRGB(255, 209, 25);
+    private const int TimeDigits = 39;
+    private const int RewardIconFrame = 1;
 
     // A pose key no pose has.
     private const int NoPose = int.MinValue;
@@ -757,6 +764,123 @@ public class Syugyou
             }
         }
         return true;
+    }
+
+    // ---- the panel ----
+
+    /// <summary>
+    /// The slot's panel in (left, top, w, h): the fill (gold for the result), the training-ground backdrop inside it,
+    /// the enemies right of the middle and the residents left of it, each on the ground line with its HP gauge and,
+    /// for an enemy that dropped one, the reward icon; a fall or a hit effect over each; and the time left in the top
+    /// right corner. Nothing for an empty slot.
+    /// </summary>
+    public void Draw(GraphicsContext g, int left, int top, int w, int h, bool result)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        AppData? app = App;
+        if (mapgroup_ is null || app is null)
+        {
+            return;
+        }
+        AppData.FillRect(g, left, top, w, h, result ? PanelResultColour : PanelColour);
+        g.ClipRect(left + 1, top + 1, w - 2, h - 3, true);
+        try
+        {
+            DrawSprite(g, app.resCom_, "com", AppData.RESCOM_SEB_CHARA_BACK01, left, top, 0);
+        }
+        finally
+        {
+            g.PopClip();
+        }
+
+        int ground = top + h - 6;
+        int effects = top + h - 22;
+        for (int k = enemyData_.Count - 1; k >= 0; k--)
+        {
+            int[] r = enemyData_[k];
+            if (k >= enemies_.Count)
+            {
+                continue;
+            }
+            Character c = enemies_[k];
+            int x = EnemyX(left, w, k);
+            // Drawn twice: at the character's own scale with the normal shadow, then at full scale with an enemy's.
+            c.Draw(g, x, ground, 0, r[DATA_SEB] + 1, r[DATA_FRAME]);
+            c.Draw(g, x, ground, 0, r[DATA_SEB] + 1, r[DATA_FRAME], 100, true, true);
+            app.DrawBattleHPGauge(g, x, ground, r[DATA_HP], r[DATA_HP_MAX], c.element_, 0);
+            if (r[DATA_TAKARABAKO] != -1)
+            {
+                app.DrawIconReward(g, x - 3, top + h - 19, RewardIconFrame);
+            }
+        }
+        for (int k = residentData_.Count - 1; k >= 0; k--)
+        {
+            int[] r = residentData_[k];
+            if (k >= residents_.Count || residents_[k].GetCharacter() is not { } c)
+            {
+                continue;
+            }
+            int x = ResidentX(left, w, k);
+            c.Draw(g, x, ground, 0, r[DATA_SEB], r[DATA_FRAME]);
+            app.DrawBattleHPGauge(g, x, ground, r[DATA_HP], r[DATA_HP_MAX], residents_[k].GetElement(), 0);
+        }
+        for (int k = 0; k < enemyData_.Count; k++)
+        {
+            DrawEffect(g, app, enemyData_[k], EnemyX(left, w, k), effects);
+        }
+        for (int k = 0; k < residentData_.Count; k++)
+        {
+            DrawEffect(g, app, residentData_[k], ResidentX(left, w, k), effects);
+        }
+
+        long limit = mapgroup_.GetSyugyouSecondLimit();
+        if (second_ < limit)
+        {
+            int x0 = app.DrawTimeImage(g, limit - second_, left + w - 1, top + 3, GraphicsContext.ANCHOR_RIGHT, TimeDigits);
+            DrawSprite(g, app.resCom_, "com", AppData.RESCOM_SEB_STR_ATO, x0 - 16, top + 1, 0);
+        }
+    }
+
+    /// <summary>Enemy k's point: index 0 nearest the middle, 32 units apart.</summary>
+    private static int EnemyX(int left, int w, int k) => left + (w / 2) + 16 + (32 * k);
+
+    /// <summary>Resident k's point, mirrored about the middle.</summary>
+    private static int ResidentX(int left, int w, int k) => left + (w / 2) - 16 - (32 * k);
+
+    /// <summary>
+    /// A record's effect at (x, y): its fall at the frame it has counted, its hit (a strong one brighter) at its reel's
+    /// frame; only while that frame is one of the animation's, so that a finished effect is gone, not held.
+    /// </summary>
+    private static void DrawEffect(GraphicsContext g, AppData app, int[] r, int x, int y)
+    {
+        int seb;
+        int frame;
+        switch (r[DATA_STATE])
+        {
+            case STATE_DEATH:
+                seb = AppData.RESGAME_SEB_EFFECT_HIT_06;
+                frame = r[DATA_WAIT];
+                break;
+            case STATE_DAMAGE:
+                seb = r[DATA_DAMAGE_AFFINITY] == AppData.ELEMENT_AFFINITY_GOOD ? AppData.RESGAME_SEB_EFFECT_HIT_03 : AppData.RESGAME_SEB_EFFECT_HIT_01;
+                frame = r[DATA_FRAME];
+                break;
+            default:
+                return;
+        }
+        if (app.SebOf(app.resGame_, "game", seb) is { } effect && frame >= 0 && frame < effect.GetMaxFrame())
+        {
+            app.resGame_!.DrawSeb(g, x, y, seb, frame);
+        }
+    }
+
+    /// <summary>A frame of an animation of a package; nothing (logged once) when the package lacks it.</summary>
+    private static void DrawSprite(GraphicsContext g, ResourceManager? package, string name, int seb, int x, int y, int frame)
+    {
+        if (App?.SebOf(package, name, seb) is not null)
+        {
+            package!.DrawSeb(g, x, y, seb, frame);
+        }
     }
 
     // ---- poses ----
