@@ -87,7 +87,7 @@ public class FighterStatsBench
             new HeyaData(1, Row(5, "教室", 0, 0, 1, 1, 5, 0, 0, "", 0, 0, 0, 0, 0, 0, 0, 3, 0, 0, 0, 0, "", 1)),
             new HeyaData(2, Row(8, "売店", 0, 0, 1, 1, 5, 0, 0, "", 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, "", 1))]);
         game_.heyaData_[5]!.level_ = 2;
-        game_.gakkou_ = new Gakkou(null);
+        game_.gakkou_ = new Gakkou(ClosedPlots());
 
         var map = new MapData(0, Row(0, "はじまり", 0, 0, 4, 1, 7, 10, 3, 0, 1, "", "", 60, "", 0, 0, "", 1));
         var stage = new StageMap(map, [new MapStageData(0, Row(0, 0, 1, 0, 46, 0, 0, 1))]) { residentHP_ = 1000 };
@@ -150,6 +150,18 @@ public class FighterStatsBench
         Human h = resident_;
         return h.GetPower() + h.GetDefence() + h.GetSpeed() + h.GetChiryoku() + h.GetKaihi() + h.GetMeityuu() + h.GetCritical()
                + h.GetHpMax() + h.GetAttackInterval();
+    }
+
+    /// <summary>A school layout of one closed plot per slot of the initial table.</summary>
+    private static DuvizUrurary.Resource.Seb ClosedPlots()
+    {
+        int[][][] table = Gakkou.INIT_FLOOR_HEYA;
+        var w = new Packer.SebWriter(1, table.Length);
+        for (int l = 0; l < table.Max(f => f.Length); l++)
+        {
+            w.AddLayer([.. Enumerable.Range(0, table.Length).Where(f => l < table[f].Length).Select(f => Packer.SebSprite.Shape(f, 0, 30 * l, 0, 30, 40))]);
+        }
+        return new DuvizUrurary.Resource.Seb(w.ToArray());
     }
 
     [Benchmark(Baseline = true)]

@@ -191,7 +191,7 @@ public sealed class PackageTests : IDisposable
     }
 
     [Fact]
-    public void The_school_floors_list_their_open_plots_first_with_the_plot_markers()
+    public void The_school_floors_list_their_plots_first_with_the_plot_markers_and_the_ground_floors_first_slot_is_the_building()
     {
         Seb layout = Read("gakkou").Sebs[0];
         for (int floor = 0; floor < 3; floor++)
@@ -200,9 +200,22 @@ public sealed class PackageTests : IDisposable
             int present = ids.TakeWhile(t => t != Seb.TEXID_NONE).Count();
             Assert.Equal(Scenery.FloorSlots[floor], present);
             Assert.All(ids[present..], t => Assert.Equal(Seb.TEXID_NONE, t));
-            Assert.All(ids[..present], t => Assert.InRange(t, -5, -2));
+            Assert.All(ids[(floor == 0 ? 1 : 0)..present], t => Assert.InRange(t, -5, -2));
         }
         Assert.Contains(-3, Enumerable.Range(0, 13).Select(l => Tex(layout, 1, l)));
+
+        // The base the school screen draws (frame 0, layer 0) is a picture holding every other plot of every floor.
+        int[] b = (int[])layout.GetSprite(0, 0)!.Clone();
+        Assert.True(b[Seb.SP_TEX_ID] >= 0);
+        for (int floor = 0; floor < 3; floor++)
+        {
+            for (int slot = floor == 0 ? 1 : 0; slot < Scenery.FloorSlots[floor]; slot++)
+            {
+                int[] r = layout.GetSprite(floor, slot)!;
+                Assert.InRange(r[Seb.SP_TRANS_X], b[Seb.SP_TRANS_X], b[Seb.SP_TRANS_X] + b[Seb.SP_W] - r[Seb.SP_W]);
+                Assert.InRange(r[Seb.SP_TRANS_Y], b[Seb.SP_TRANS_Y], b[Seb.SP_TRANS_Y] + b[Seb.SP_H] - r[Seb.SP_H]);
+            }
+        }
     }
 
     [Theory]

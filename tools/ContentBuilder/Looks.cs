@@ -34,6 +34,8 @@ public static class Looks
         "tile" => (32, 32),
         "ripple" => (80, 80),
         "window" => (240, 200),
+        "reward" => (20, 20),
+        "training" => (240, 60),
         _ => (16, 16),
     };
 
@@ -100,6 +102,19 @@ public static class Looks
                 p.Ring(w / 2.0, h / 2.0, (w / 2.0) - 10, (w / 2.0) - 2, 0xFFFFFFC0);
                 p.Ring(w / 2.0, h / 2.0, (w / 2.0) - 16, (w / 2.0) - 12, 0xFFFFFF60);
                 break;
+            case "reward":
+                if (frame % 2 == 0)
+                {
+                    Coins(p);
+                }
+                else
+                {
+                    Chest(p);
+                }
+                break;
+            case "training":
+                TrainingGround(p);
+                break;
             default:
                 throw new ContentException(PackageManifest.Source, look, "is not a look the builder draws");
         }
@@ -145,6 +160,80 @@ public static class Looks
                 p.Line(cx - (r * 0.4), cy, cx + (r * 0.4), cy, Math.Max(1.5, r * 0.25), mark);
                 p.Line(cx, cy - (r * 0.4), cx, cy + (r * 0.4), Math.Max(1.5, r * 0.25), mark);
                 break;
+        }
+    }
+
+    // A small stack of gold coins.
+    private static void Coins(Picture p)
+    {
+        double s = Math.Min(p.Width, p.Height) / 20.0;
+        for (int i = 0; i < 3; i++)
+        {
+            double cy = p.Height - (5 * s) - (i * 4 * s);
+            p.Ellipse(p.Width / 2.0, cy, 7 * s, 3.5 * s, 0xB07818FF);
+            p.Ellipse(p.Width / 2.0, cy - s, 6.5 * s, 3 * s, 0xF8D040FF);
+        }
+        p.Ellipse((p.Width / 2.0) - (2 * s), p.Height - (14 * s), 1.5 * s, 1 * s, White);
+        p.Outline(Ink);
+    }
+
+    // A treasure chest: a wooden box bound in gold with a rounded lid and a lock.
+    private static void Chest(Picture p)
+    {
+        int w = p.Width;
+        int h = p.Height;
+        int lid = h * 2 / 5;
+        uint wood = 0xA0602CFF;
+        uint dark = Picture.Mix(wood, Ink, 0.45);
+        uint gold = 0xF0C838FF;
+        p.Box(1, lid, w - 2, h - lid - 1, Picture.Mix(wood, White, 0.15), dark, Ink);
+        p.Ellipse(w / 2.0, lid, (w / 2.0) - 1, lid - 1, Picture.Mix(wood, White, 0.25));
+        p.Fill(1, lid, w - 2, 2, gold);
+        p.Fill(w / 4, 2, 2, h - 3, gold);
+        p.Fill(w - (w / 4) - 2, 2, 2, h - 3, gold);
+        p.Box((w / 2) - 2, lid - 1, 4, 5, 0xFFF0A0FF, gold, Ink);
+        p.Fill((w / 2) - 1, lid + 1, 2, 2, Ink);
+        p.Outline(Ink);
+    }
+
+    // The training ground behind a training slot's fighters: a dojo wall with windows and hanging banners above a
+    // swept sand floor, the ground line near the bottom, a practice post at either end.
+    private static void TrainingGround(Picture p)
+    {
+        int w = p.Width;
+        int h = p.Height;
+        int floor = h - 16;
+        uint wall = 0xD8C8A0FF;
+        for (int y = 0; y < floor; y++)
+        {
+            p.Fill(0, y, w, 1, Picture.Mix(Picture.Mix(wall, Ink, 0.25), wall, (double)y / floor));
+        }
+        p.Fill(0, 0, w, 4, 0x6A4A2AFF);
+        p.Fill(0, floor - 3, w, 3, 0x6A4A2AFF);
+        for (int x = 10; x < w; x += 40)
+        {
+            p.Fill(x, 4, 2, floor - 7, 0x8A6A42FF);
+            p.Box(x + 8, 10, 16, 12, 0xB8E0F8FF, 0x78A8D8FF, 0x6A4A2AFF);
+            p.Fill(x + 15, 10, 2, 12, 0x6A4A2AFF);
+        }
+        for (int x = 30; x < w; x += 80)
+        {
+            p.Fill(x, 6, 8, 16, Hues[(x / 80) % Hues.Length]);
+            p.Polygon(Hues[(x / 80) % Hues.Length], (x, 22), (x + 8, 22), (x + 4, 26));
+        }
+        uint sand = 0xE8D098FF;
+        for (int y = floor; y < h; y++)
+        {
+            p.Fill(0, y, w, 1, Picture.Mix(sand, Picture.Mix(sand, Ink, 0.3), (double)(y - floor) / 16));
+        }
+        for (int x = 3; x < w; x += 11)
+        {
+            p.Fill(x, floor + 4 + (x % 3 * 3), 5, 1, Picture.Mix(sand, White, 0.4));
+        }
+        foreach (int x in new[] { 4, w - 10 })
+        {
+            p.Box(x, floor - 20, 6, 24, 0xB07840FF, 0x805020FF, Ink);
+            p.Fill(x - 1, floor - 14, 8, 2, 0xF0E0C0FF);
         }
     }
 

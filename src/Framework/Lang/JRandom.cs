@@ -77,9 +77,9 @@ public class JRandom
 
     /// <summary>
     /// The next raw value reduced by <paramref name="n"/>: the truncated remainder, with the sign of the raw value and
-    /// no rejection step. 0 gives the raw value back; -1 gives 0.
+    /// no rejection step. 0 gives the raw value back; -1 gives 0. A test generator may answer from a script instead.
     /// </summary>
-    public int NextInt(int n)
+    public virtual int NextInt(int n)
     {
         int r = NextInt();
         return n switch

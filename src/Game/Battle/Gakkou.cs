@@ -2,6 +2,7 @@ using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
+using Game.Data;
 
 namespace Game.Battle;
 
@@ -22,28 +23,25 @@ public class Gakkou
     public GakkouFloor[] floor_;
 
     /// <summary>
-    /// The school of a new game: each floor laid out by the school's layout sheet, then the rooms the initial table
-    /// sets placed on it (built where the table says so), each keeping the facing its slot was laid out with. Without
-    /// the sheet each floor has one closed plot per slot of the table; a slot beyond a floor's layout is logged and
-    /// left out.
+    /// The school of a new game: each floor laid out by the school's layout sheet (animation 0 of the school package),
+    /// then the rooms the initial table sets placed on it (built where the table says so), each keeping the facing its
+    /// slot was laid out with. A slot beyond a floor's layout is logged and left out.
     /// </summary>
-    public Gakkou() : this((apdat_ ?? AppData.Current)?.GetGakkouLayout())
+    /// <exception cref="InvalidOperationException">The school package (<c>resGakkou_</c>) is not loaded, or holds no layout.</exception>
+    public Gakkou() : this(LayoutOf(apdat_ ?? AppData.Current))
     {
     }
 
-    /// <summary>The school of a new game laid out by <paramref name="layout"/> (none: one plot per slot of the table).</summary>
-    public Gakkou(Seb? layout)
+    /// <summary>The school of a new game laid out by <paramref name="layout"/>.</summary>
+    public Gakkou(Seb layout)
     {
+        ArgumentNullException.ThrowIfNull(layout);
         apdat_ ??= AppData.Current;
-        if (layout is null)
-        {
-            Log.Info("the school layout sheet is not loaded; each floor gets one plot per slot of the initial table");
-        }
         floor_ = new GakkouFloor[INIT_FLOOR_HEYA.Length];
         for (int f = 0; f < floor_.Length; f++)
         {
             int[][] row = INIT_FLOOR_HEYA[f];
-            GakkouFloor floor = layout is null ? new GakkouFloor(f, row.Length) : new GakkouFloor(f, layout);
+            var floor = new GakkouFloor(f, layout);
             for (int i = 0; i < row.Length; i++)
             {
                 if (row[i][0] == -1)
@@ -62,6 +60,49 @@ public class Gakkou
             }
             floor_[f] = floor;
         }
+    }
+
+    /// <summary>The layout sheet of the school package.</summary>
+    /// <exception cref="InvalidOperationException">The package is not loaded, or holds no layout.</exception>
+    internal static Seb LayoutOf(AppData? app) => app?.GetGakkouLayout()
+        ?? throw new InvalidOperationException("the school package resGakkou_ " + (app?.resGakkou_ is null ? "is not loaded" : "holds no layout (animation 0)")
+            + ", so no school can be built");
+
+    // The camera area of the school view and the building's height, in units.
+    public int GetViewX() => -45;
+
+    public int GetViewY() => -32;
+
+    public int GetViewWidth() => 150;
+
+    public int GetViewHeight() => 436;
+
+    public int GetHeight() => 300;
+
+    /// <summary>
+    /// The price of one more room of a kind: its base price for a kind that may be placed again or has no levels,
+    /// else the base price times one plus, for every built room of the kind, the kind's level (at least 1). 0 for a
+    /// kind the table lacks.
+    /// </summary>
+    public int GetHeyaPrice(int id)
+    {
+        if (GakkouFloor.RoomRecord(id) is not { } r)
+        {
+            return 0;
+        }
+        if (r.Check(HeyaData.FLAG_SAIHAICHI_KANOU) || r.levelInit_ == r.levelMax_)
+        {
+            return r.price_;
+        }
+        long s = 0;
+        foreach (GakkouFloor.Heya room in BuiltRooms())
+        {
+            if (room.data_!.id_ == id)
+            {
+                s += Math.Max(1, room.data_.level_);
+            }
+        }
+        return (int)Math.Clamp(r.price_ * (1 + s), int.MinValue, int.MaxValue);
     }
 
     /// <summary>Every built room of every floor (rooms whose kind the table lacks are left out).</summary>
@@ -91,8 +132,9 @@ public class Gakkou
         }
     }
 
-    /// <summary>Reads a stored school over this one.</summary>
-    /// <exception cref="EOFException">The floor count is negative or larger than the bytes left, or the block ends early.</exception>
+    /// <summary>Reads a stored school over this one; the layout sheet is not consulted.</summary>
+    /// <exception cref="IllegalFileException">A floor or room count is negative or larger than the bytes left.</exception>
+    /// <exception cref="EOFException">The block ends early.</exception>
     public void Deserialize(InputStream input)
     {
         int n = AppData.CheckCount(StreamUtil.ReadInt(input), input, 8, "school floors");
@@ -100,7 +142,7 @@ public class Gakkou
         for (int i = 0; i < n; i++)
         {
             var floor = new GakkouFloor();
-            floor.Deserialize(input);
+            floor.Deserialize(input, i);
             floors.Add(floor);
         }
         floor_ = [.. floors];

@@ -1,6 +1,7 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Resource;
+using DuvizUrurary.Util;
 using Game.Data;
 
 namespace Game.Battle;
@@ -20,24 +21,21 @@ public class GakkouFloor
     }
 
     /// <summary>Floor <paramref name="id"/> as the school's layout sheet lays it out (see <see cref="GakkouFloor(int, Seb)"/>).</summary>
-    public GakkouFloor(int id) : this(id, (apdat_ ?? AppData.Current)?.GetGakkouLayout())
+    /// <exception cref="InvalidOperationException">The school package (<c>resGakkou_</c>) is not loaded, or holds no layout.</exception>
+    public GakkouFloor(int id) : this(id, Gakkou.LayoutOf(apdat_ ?? AppData.Current))
     {
     }
 
     /// <summary>
     /// Floor <paramref name="id"/> from frame <paramref name="id"/> of the layout sheet: one room slot per present
     /// layer, in layer order. A layer's texture id marks a prepared plot: -2 and -3 an open one- or two-cell plot
-    /// facing 3, -4 and -5 the same facing 1; any other a closed one-cell plot facing 3. Without a sheet the floor has
-    /// no slot.
+    /// facing 3, -4 and -5 the same facing 1; any other a closed one-cell plot facing 3.
     /// </summary>
-    public GakkouFloor(int id, Seb? layout)
+    public GakkouFloor(int id, Seb layout)
     {
+        ArgumentNullException.ThrowIfNull(layout);
         apdat_ ??= AppData.Current;
         id_ = id;
-        if (layout is null)
-        {
-            return;
-        }
         var rooms = new List<Heya>();
         foreach (int[]? sprite in layout.GetSprites(id))
         {
@@ -51,26 +49,14 @@ public class GakkouFloor
                 -3 => new Heya(RoomRecord(HeyaData.ID_2MASU), 3),
                 -4 => new Heya(RoomRecord(HeyaData.ID_1MASU), 1),
                 -5 => new Heya(RoomRecord(HeyaData.ID_2MASU), 1),
-                _ => new Heya(RoomRecord(HeyaData.ID_1MASU), 3) { enable_ = false },
+                _ => ClosedPlot(3),
             });
         }
         heya_ = [.. rooms];
     }
 
-    /// <summary>
-    /// Floor <paramref name="id"/> with <paramref name="slots"/> room slots, each a closed one-cell plot facing 3 until
-    /// the school places its rooms.
-    /// </summary>
-    public GakkouFloor(int id, int slots)
-    {
-        apdat_ ??= AppData.Current;
-        id_ = id;
-        heya_ = new Heya[slots];
-        for (int i = 0; i < slots; i++)
-        {
-            heya_[i] = new Heya(RoomRecord(HeyaData.ID_1MASU), 3) { enable_ = false };
-        }
-    }
+    /// <summary>A one-cell plot not open for building.</summary>
+    private static Heya ClosedPlot(int dir) => new(RoomRecord(HeyaData.ID_1MASU), dir) { dataId_ = HeyaData.ID_1MASU, enable_ = false };
 
     /// <summary>The room-table record of an id, or none when the table or the record is missing.</summary>
     internal static HeyaData? RoomRecord(int id)
@@ -89,16 +75,25 @@ public class GakkouFloor
         }
     }
 
-    /// <exception cref="EOFException">The room count is negative or larger than the bytes left, or the floor ends early.</exception>
-    public void Deserialize(InputStream input)
+    /// <summary>Reads a stored floor, the floor at <paramref name="position"/> of its block.</summary>
+    /// <remarks>A room whose id names no room record loads as a closed one-cell plot, logged with its floor and slot.</remarks>
+    /// <exception cref="IllegalFileException">The room count is negative or larger than the bytes left.</exception>
+    /// <exception cref="EOFException">The floor ends early.</exception>
+    public void Deserialize(InputStream input, int position)
     {
         id_ = StreamUtil.ReadInt(input);
-        int n = AppData.CheckCount(StreamUtil.ReadInt(input), input, 9, "school rooms");
+        int n = AppData.CheckCount(StreamUtil.ReadInt(input), input, 9, "school floor " + position + " rooms");
         var rooms = new List<Heya>(AppData.RoomFor(n, input));
         for (int i = 0; i < n; i++)
         {
             var room = new Heya();
             room.Deserialize(input);
+            if (room.data_ is null)
+            {
+                Log.Warning("school floor " + position + ", slot " + i + ": room " + room.dataId_ + " names no room and loads as a closed plot");
+                rooms.Add(ClosedPlot(room.dir_));
+                continue;
+            }
             rooms.Add(room);
         }
         heya_ = [.. rooms];
@@ -107,10 +102,10 @@ public class GakkouFloor
     /// <summary>One room slot of a floor: the room kind, its facing and whether it stands in the building.</summary>
     public class Heya
     {
-        /// <summary>The room kind, shared by every room of that kind; none when the table has no such id.</summary>
+        /// <summary>The room kind, shared by every room of that kind; none while the room table lacks it.</summary>
         public HeyaData? data_;
 
-        /// <summary>The id stored for the room, kept when the table has no record of it.</summary>
+        /// <summary>The room's kind id, kept while the room table lacks the kind.</summary>
         public int dataId_ = -1;
 
         /// <summary>Facing, 1 or 3.</summary>

@@ -16,6 +16,7 @@ public class SubForm : FormBase
     public const int TYPE_RESIDENT_BOX_KAKUTYOU = 27;
     public const int TYPE_MENU_FIRST = 32;
     public const int TYPE_MENU_LAST = 34;
+    public const int TYPE_SYUGYOU_LIST = 44;
     public const int TYPE_NEW_RESIDENT = 48;
     public const int TYPE_ITEM_GET = 49;
     public const int TYPE_TICKET_GET = 66;

@@ -23,6 +23,17 @@ public partial class AppData
     /// <summary>The shared result of <see cref="GetTimeElements"/>, overwritten by every call.</summary>
     public int[] getTimeElements_result = new int[5];
 
+    /// <summary>
+    /// The paid-up mark: the clock time (milliseconds) up to which the time-driven values have been paid. It starts
+    /// from the stamps of the game loaded (the later of its last catch-up and its last save), is raised by the catch-up
+    /// and by every second the play clock pays, never lowered, and stamped into every save; so time already paid is
+    /// never paid again when the clock is set back, whether by the player or by a server time.
+    /// </summary>
+    public long paidUpTo_;
+
+    /// <summary>The highest play second the play clock has paid; a play clock that goes back pays nothing until it passes it again.</summary>
+    public long paidPlaySecond_;
+
     /// <summary>Set while a catch-up runs (on the main thread, under the save lock).</summary>
     internal volatile bool catchingUp_;
 
@@ -67,6 +78,8 @@ public partial class AppData
             }
         }
         oldSecond_ = currentSecond_ = GetGamePlaySec();
+        // A restart skips the time the clock stood still, as before; it never lowers what has been paid.
+        paidPlaySecond_ = Math.Max(paidPlaySecond_, currentSecond_);
     }
 
     /// <summary>Whole seconds since the play clock started; -1 before.</summary>
@@ -90,7 +103,11 @@ public partial class AppData
         }
     }
 
-    /// <summary>Advances the play clock and hands the seconds passed since the previous step to <see cref="AddSecond"/>.</summary>
+    /// <summary>
+    /// Advances the play clock and hands the play seconds above the highest already paid to <see cref="AddSecond"/>,
+    /// raising the paid-up mark by them: a clock that goes back (a server time setting the trusted clock back) pays
+    /// nothing until it has passed the second paid last.
+    /// </summary>
     public void UpdateGameTime(int frameCount)
     {
         if (save_ is null || gameStartMillSecond_ == -1)
@@ -104,7 +121,8 @@ public partial class AppData
             if (frameCount == 0)
             {
                 gameStartMillSecond_ -= 1000;
-                AddSecond(1, false);
+                PayPlaySeconds(1);
+                paidPlaySecond_++;
             }
             else
             {
@@ -114,8 +132,22 @@ public partial class AppData
         }
         oldSecond_ = currentSecond_;
         currentSecond_ = GetGamePlaySec();
-        AddSecond(currentSecond_ - oldSecond_, false);
+        long pay = currentSecond_ - paidPlaySecond_;
+        if (pay > 0)
+        {
+            paidPlaySecond_ = currentSecond_;
+            PayPlaySeconds(pay);
+        }
     }
+
+    private void PayPlaySeconds(long seconds)
+    {
+        paidUpTo_ = seconds > (long.MaxValue - paidUpTo_) / 1000 ? long.MaxValue : paidUpTo_ + (seconds * 1000);
+        AddSecond(seconds, false);
+    }
+
+    /// <summary>The time every game save stamps as its save time: the later of the clock and the paid-up mark.</summary>
+    public long GetSaveStamp() => Math.Max(GetTimeMillis(), paidUpTo_);
 
     /// <summary>
     /// Advances every time-driven value by <paramref name="add"/> seconds: stamina, chests, map waits, the tuition
@@ -199,9 +231,10 @@ public partial class AppData
     // ---- catch-up at game start ----
 
     /// <summary>
-    /// The catch-up at game start, callable from a screen's worker thread: the time since the later of the last
-    /// catch-up and the last save goes to <see cref="AddSecond"/>, a new calendar day starts the day change, and the
-    /// game is saved automatically. The catch-up and the save run on the main thread under the save lock while the
+    /// The catch-up at game start, callable from a screen's worker thread: the time since the paid-up mark (the later
+    /// of the last catch-up and the last save, which every save stamps with the mark) goes to <see cref="AddSecond"/>,
+    /// a new calendar day since the last catch-up starts the day change, and the game is saved automatically. A clock
+    /// set back before the mark pays nothing and moves neither the mark nor the last catch-up back. The catch-up and the save run on the main thread under the save lock while the
     /// caller waits, so no logic step sees them half done. False, changing nothing, when the clock cannot be read.
     /// </summary>
     public bool RefreshServerInfo()
@@ -263,17 +296,20 @@ public partial class AppData
         try
         {
             long lastBoot = GetLong(SAVEL_LAST_BOOT_TIME);
+            long since = Math.Max(lastBoot, GetLong(SAVEL_LAST_SAVE_TIME));
+            paidUpTo_ = Math.Max(paidUpTo_, since);
             if (lastBoot != 0)
             {
-                long since = Math.Max(lastBoot, GetLong(SAVEL_LAST_SAVE_TIME));
-                AddSecond((now - since) / 1000, false);
+                long pay = now > paidUpTo_ ? (now - paidUpTo_) / 1000 : 0;
+                AddSecond(pay, false);
+                paidUpTo_ = Math.Max(paidUpTo_, now);
                 int days = CalendarDaysBetween(lastBoot, now);
-                Log.Info("catch-up: now " + DateText(now) + ", last boot " + DateText(lastBoot) + ", " + (now - since) / 1000 + " s, " + days + " days");
+                Log.Info("catch-up: now " + DateText(now) + ", last boot " + DateText(lastBoot) + ", " + pay + " s, " + days + " days");
                 if (days >= 1)
                 {
                     ChangeDate();
                 }
-                SetLong(SAVEL_LAST_BOOT_TIME, now);
+                SetLong(SAVEL_LAST_BOOT_TIME, Math.Max(lastBoot, now));
                 try
                 {
                     LoginDateLog(LogDate(now), LogDate(since));
@@ -285,6 +321,7 @@ public partial class AppData
             }
             else
             {
+                paidUpTo_ = Math.Max(paidUpTo_, now);
                 SetLong(SAVEL_LAST_BOOT_TIME, now);
                 SetLong(SAVEL_LOGIN_DAY_COUNT_TOTAL, 1);
                 if (Config.PRINT)

@@ -77,12 +77,13 @@ public partial class AppData
 
     /// <summary>
     /// A fresh game for checking content: a new game record and new per-game lists and table states, nothing saved
-    /// and no service told.
+    /// and no service told. The check reads tables only, without the picture packages, so this game has no school
+    /// building.
     /// </summary>
     internal void NewGameForCheck()
     {
         save_ = NewGameRecord();
-        NewData();
+        NewData(false);
     }
 
     /// <summary>Forgets the calendar values sampled for this logic step, and the money the conditions read.</summary>

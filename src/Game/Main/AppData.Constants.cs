@@ -67,6 +67,13 @@ public partial class AppData
 
     // Animations of the game package, by index.
     public const int RESGAME_SEB_EFFECT_PRE_AURA = 22;
+    public const int RESGAME_SEB_EFFECT_HIT_01 = 104;
+    public const int RESGAME_SEB_EFFECT_HIT_03 = 106;
+    public const int RESGAME_SEB_EFFECT_HIT_06 = 109;
+
+    // Animations of the common package that the training panel draws: the "left" caption of a time, the backdrop.
+    public const int RESCOM_SEB_STR_ATO = 29;
+    public const int RESCOM_SEB_CHARA_BACK01 = 94;
 
     // Sound clips: the index of the clip in the sound package.
     public const int RESSOUND_SND_FIGHT_BATTLE_START = 0;

@@ -171,6 +171,7 @@ public partial class AppData
         Gakkou.apdat_ = null;
         GakkouFloor.apdat_ = null;
         Syugyou.apdat_ = null;
+        Takarabako.apdat_ = null;
         StageMap.apdat_ = null;
         Human.apdat_ = null;
         Skill.apdat_ = null;

@@ -183,7 +183,7 @@ public partial class AppData
 
             saveLine_ = 0;
             SetInt(SAVEI_SAVEDATA_VERSION, SAVEDATA_VERSION);
-            SetLong(SAVEL_LAST_SAVE_TIME, GetTimeMillis());
+            SetLong(SAVEL_LAST_SAVE_TIME, GetSaveStamp());
             saveLine_ = 10;
             save.pros![SAVEP_EVENT_NUM]!.SetData((int[])eventNum_.Clone());
             saveLine_ = 15;
@@ -347,6 +347,7 @@ public partial class AppData
                 chest.Deserialize(input);
                 return chest;
             }, takarabako_, true));
+            DropInvalidChests();
             loadLine_ = 150;
             ReadBlock(SAVEB_ZISSEKI, input => ReadTableBlock(SAVEB_ZISSEKI, input));
             loadLine_ = 160;
@@ -356,7 +357,7 @@ public partial class AppData
             ReadBlock(SAVEB_SYUGYOU, input => ReadList(input, SAVEB_SYUGYOU, 5, () =>
             {
                 var slotState = new Syugyou();
-                slotState.Deserialize(input, humans_);
+                slotState.Deserialize(input, humans_, syugyouList_.Count);
                 return slotState;
             }, syugyouList_, true));
             loadLine_ = 180;
@@ -459,8 +460,15 @@ public partial class AppData
         ZorviBase.GetInstance().NewGame(false);
     }
 
-    /// <summary>Makes every per-game list anew and resets the per-game state of the tables (a new game, and before every load).</summary>
-    public void NewData()
+    /// <summary>
+    /// Makes every per-game list anew, resets the per-game state of the tables and takes the paid-up mark from the
+    /// save's stamps (a new game, and before every load).
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The school package is not loaded, so no school can be built.</exception>
+    public void NewData() => NewData(true);
+
+    /// <summary>As <see cref="NewData()"/>; without <paramref name="school"/> the game has no school building.</summary>
+    private void NewData(bool school)
     {
         int events = 0;
         EventTableLength(ref events);
@@ -476,7 +484,9 @@ public partial class AppData
         syugyouList_ = [.. Syugyou.OPEN_COST.Select(cost => new Syugyou { enable_ = cost == 0 })];
         history_ = [];
         friendRecastTime_ = [];
-        gakkou_ = new Gakkou();
+        gakkou_ = school ? new Gakkou() : null;
+        // Time up to the loaded game's stamps has been paid; a new game has been paid nothing.
+        paidUpTo_ = Math.Max(GetLong(SAVEL_LAST_BOOT_TIME), GetLong(SAVEL_LAST_SAVE_TIME));
         NewGameTables();
         foreach (Data.HeyaData? room in heyaData_ ?? [])
         {
@@ -484,6 +494,26 @@ public partial class AppData
         }
         NewBattleItems();
         NewBalloons();
+    }
+
+    /// <summary>
+    /// Leaves out the loaded chests that no game could have stored: a kind other than character or item, or a record
+    /// id its table lacks; each is logged with its position in the block.
+    /// </summary>
+    private void DropInvalidChests()
+    {
+        int position = 0;
+        takarabako_.RemoveAll(chest =>
+        {
+            bool invalid = !chest.IsValid();
+            if (invalid)
+            {
+                Log.Warning("game save block " + SAVEB_TAKARABAKO + ": chest " + position + " (kind " + chest.type_ + ", id "
+                    + chest.id_ + ") names nothing a chest can hold and is left out");
+            }
+            position++;
+            return invalid;
+        });
     }
 
     // ---- the combatants ----

@@ -47,6 +47,7 @@ public sealed class HostedCatchUpTests : GameStateTest
             AppData app = AppData.Current!;
             app.honbuRankData_ = DataTables.AdjustDataList([new HonbuRankData("0\t0\t10\t20\t8"), new HonbuRankData("1\t1\t30\t25\t10")]);
             app.InitSystemSaveData();
+            app.resGakkou_ = SchoolSheets.Package();
             app.NewGame(0, "club");
             app.SetStamina(0);
             app.SetLong(AppData.SAVEL_LAST_BOOT_TIME, now - 3 * 600000);

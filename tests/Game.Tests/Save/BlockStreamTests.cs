@@ -34,11 +34,11 @@ public sealed class BlockStreamTests : SaveTest
     [Fact]
     public void A_school_reads_the_same_from_a_stream_that_cannot_tell_its_length()
     {
-        var school = new Gakkou(null);
+        var school = new Gakkou(SchoolSheets.Layout());
         school.floor_[1].heya_[2].enable_ = true;
         byte[] bytes = Bytes(school.Serialize);
 
-        var read = new Gakkou(null);
+        var read = new Gakkou(SchoolSheets.Layout());
         read.floor_ = [];
         read.Deserialize(new UnknownLengthStream(bytes));
         Assert.Equal(school.floor_.Select(f => f.heya_.Length), read.floor_.Select(f => f.heya_.Length));

@@ -39,6 +39,7 @@ public sealed class ErrorReportTests : GameStateTest
             AppData.Current!.InitSystemSaveData();
             if (game)
             {
+                AppData.Current.resGakkou_ = SchoolSheets.Package();
                 AppData.Current.NewGame(0, "club");
             }
         });

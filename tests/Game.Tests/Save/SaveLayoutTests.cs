@@ -156,11 +156,14 @@ public sealed class SaveLayoutTests : SaveTest
     [Fact]
     public void The_lists_of_the_game_travel_through_a_save()
     {
-        // The skills and the ability name rows that the tables must hold, or the load leaves them out.
+        // The skills, the ability, the chest's item and the training's map group that the tables must hold, or the
+        // load leaves them out.
         static void Moves(AppData a)
         {
             a.attackMotionData_ = DataTables.AdjustDataList([.. Enumerable.Range(0, 7).Select(i => new AttackMotionData(i, SampleData.Move(i)))]);
             a.nouryokuData_ = DataTables.AdjustDataList([new NouryokuData(0, SampleData.Ability(9))]);
+            a.stageItemData_ = DataTables.AdjustDataList([new StageItemData(0, SampleData.Item(12))]);
+            a.mapgroupData_ = DataTables.AdjustDataList([new MapGroupData(0, SampleData.Group(3))]);
         }
         Moves(App);
         App.NewGame(0, "club");
@@ -176,8 +179,9 @@ public sealed class SaveLayoutTests : SaveTest
         App.delayEvents_.Add(new DelayEvent(1004, 2, 3, -1, 5, "a\tb", [7, 8]));
         App.delayEvents_.Add(new DelayEvent(7, 0, 0, 4, -1, null, null));
         App.friendRecastTime_.Add(new AppData.FriendRecastTime(new Game.Account.Friend("12345"), 1500));
-        App.syugyouList_[0].mapgroupId_ = 3;
+        App.syugyouList_[0].mapgroup_ = App.mapgroupData_[3];
         App.syugyouList_[0].residents_.Add(third);
+        App.syugyouList_[0].residentData_.Add(new int[Syugyou.DATA_END]);
         App.syugyouList_[0].second_ = 99;
         App.gakkou_!.floor_[0].heya_[3].enable_ = true;
         App.OnSaveGame(false);
@@ -204,7 +208,7 @@ public sealed class SaveLayoutTests : SaveTest
         Assert.Equal(("", 4), (app.delayEvents_[1].args_, app.delayEvents_[1].hour_));
         Assert.Empty(app.delayEvents_[1].argi_!);
         Assert.Equal(1500, app.GetFriendRecastTime(new Game.Account.Friend("12345")));
-        Assert.Equal((3, 99L), (app.syugyouList_[0].mapgroupId_, app.syugyouList_[0].second_));
+        Assert.Equal((3, 99L), (app.syugyouList_[0].mapgroup_!.id_, app.syugyouList_[0].second_));
         Assert.Same(loaded, app.syugyouList_[0].residents_.Single());
         Assert.True(app.gakkou_!.floor_[0].heya_[3].enable_);
         Assert.Equal(9, app.gakkou_.floor_[0].heya_[3].dataId_);

@@ -8,7 +8,9 @@ namespace Game.Tests.Save;
 
 /// <summary>
 /// Base of the tests of the game state without a running application: the record store in this test's data folder,
-/// a wall clock the test sets and the zone it chooses, and the character rows of the fighters the tests make.
+/// a wall clock the test sets and the zone it chooses, the character rows of the fighters the tests make, and the
+/// small school layout as the school package with the room kinds it places (every new game and every load builds a
+/// school).
 /// </summary>
 public abstract class SaveTest : GameStateTest
 {
@@ -25,6 +27,8 @@ public abstract class SaveTest : GameStateTest
         App = AppData.GetInstance();
         App.InitSystemSaveData();
         App.characters_ = SampleData.FirstCharacters();
+        App.resGakkou_ = SchoolSheets.Package();
+        App.heyaData_ = SchoolSheets.Rooms();
     }
 
     protected AppData App { get; private set; }
@@ -45,6 +49,8 @@ public abstract class SaveTest : GameStateTest
         App = AppData.GetInstance();
         App.InitSystemSaveData();
         App.characters_ = SampleData.FirstCharacters();
+        App.resGakkou_ = SchoolSheets.Package();
+        App.heyaData_ = SchoolSheets.Rooms();
         return App;
     }
 

@@ -24,6 +24,8 @@ internal static class SaveWriterProcess
         AppData app = AppData.GetInstance();
         new Game.Form.BootForm().Init();
         app.characters_ = Data.SampleData.FirstCharacters();
+        app.resGakkou_ = Support.SchoolSheets.Package();
+        app.heyaData_ = Support.SchoolSheets.Rooms();
         if (app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE) == 0)
         {
             app.LoadGameRecovering(0);

@@ -1,10 +1,9 @@
-using System.Globalization;
 using DuvizUrurary.Resource;
 using Game.Battle;
 using Game.Data;
 using Game.Tests.Save;
 using Game.Tests.Support;
-using Packer;
+using static Game.Tests.Support.SchoolSheets;
 
 namespace Game.Tests.School;
 
@@ -12,52 +11,9 @@ namespace Game.Tests.School;
 [Collection(GameGlobals.Name)]
 public sealed class SchoolLayoutTests : SaveTest
 {
-    /// <summary>A room-table row of that id with a tuition of 10 an hour per id.</summary>
-    private static HeyaData Room(int id)
-    {
-        var cells = new string[24];
-        Array.Fill(cells, "0");
-        cells[0] = id.ToString(CultureInfo.InvariantCulture);
-        cells[1] = "room" + cells[0];
-        cells[8] = (10 * id).ToString(CultureInfo.InvariantCulture);
-        cells[9] = "";
-        cells[22] = "";
-        return new HeyaData(id, string.Join('\t', cells));
-    }
-
-    /// <summary>A layout sheet of three floors: per floor, the texture id of each present layer in order.</summary>
-    private static Seb Sheet(params int[][] floors)
-    {
-        int layers = floors.Max(f => f.Length);
-        var w = new SebWriter(1, floors.Length);
-        for (int l = 0; l < layers; l++)
-        {
-            var keys = new List<SebSprite>();
-            for (int f = 0; f < floors.Length; f++)
-            {
-                if (l < floors[f].Length)
-                {
-                    keys.Add(SebSprite.Shape(f, floors[f][l], 30 * l, 0, 30, 40));
-                }
-            }
-            w.AddLayer([.. keys]);
-        }
-        return new Seb(w.ToArray());
-    }
-
-    private static int[] Plots(int count, params (int Slot, int Tex)[] marks)
-    {
-        int[] tex = Enumerable.Repeat(0, count).ToArray();
-        foreach ((int slot, int t) in marks)
-        {
-            tex[slot] = t;
-        }
-        return tex;
-    }
-
     public SchoolLayoutTests()
     {
-        App.heyaData_ = DataTables.AdjustDataList([.. new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 25, 26 }.Select(Room)]);
+        App.heyaData_ = Rooms();
     }
 
     [Fact]
@@ -117,11 +73,12 @@ public sealed class SchoolLayoutTests : SaveTest
     }
 
     [Fact]
-    public void Without_the_sheet_each_floor_has_a_closed_plot_per_slot_of_the_table()
+    public void Without_the_school_package_no_school_is_built_and_the_error_names_the_package()
     {
-        var school = new Gakkou(null);
-        Assert.Equal([15, 15, 14], school.floor_.Select(f => f.heya_.Length));
-        Assert.Equal((HeyaData.ID_1MASU, false), (school.floor_[0].heya_[0].data_!.id_, school.floor_[0].heya_[0].enable_));
+        App.resGakkou_ = null;
+        Assert.Contains("resGakkou_", Assert.Throws<InvalidOperationException>(() => new Gakkou()).Message);
+        Assert.Contains("resGakkou_", Assert.Throws<InvalidOperationException>(() => new GakkouFloor(0)).Message);
+        Assert.Throws<InvalidOperationException>(() => App.NewGame(0, "club"));
     }
 
     private sealed class Listener(List<string> into) : DuvizUrurary.Util.LogListener
