@@ -53,9 +53,11 @@ public partial class Human
         }
         List<Human> humans = BattleHumans();
         StageMap? map = App?.stageMap_;
+        // The tests are free of side effects, so the cheap ones go first and the cell and engagement tests only
+        // run for a fighter that would otherwise be taken.
         foreach (Human h in humans)
         {
-            if (IsOpponent(h) && h.Visible() && h.GetHp() >= 1 && InField(map, h) && !h.IsAppearing() && ReferenceEquals(h.target_, this))
+            if (ReferenceEquals(h.target_, this) && IsOpponent(h) && h.Visible() && h.GetHp() >= 1 && !h.IsAppearing() && InField(map, h))
             {
                 return h;
             }
@@ -64,12 +66,12 @@ public partial class Human
         float bestDistance = 0f;
         foreach (Human h in humans)
         {
-            if (!IsOpponent(h) || !h.Visible() || h.GetHp() < 1 || !InField(map, h) || h.IsAppearing() || IsEngaged(h, humans, map))
+            if (!IsOpponent(h) || !h.Visible() || h.GetHp() < 1 || h.IsAppearing())
             {
                 continue;
             }
             float distance = Math.Abs(h.y_ - y_);
-            if (best is null || distance < bestDistance)
+            if ((best is null || distance < bestDistance) && InField(map, h) && !IsEngaged(h, humans, map))
             {
                 best = h;
                 bestDistance = distance;
@@ -83,8 +85,8 @@ public partial class Human
     {
         foreach (Human f in humans)
         {
-            if (!IsOpponent(f) && f.Visible() && f.GetHp() >= 1 && OnStage(map, f)
-                && ReferenceEquals(f.target_, opponent) && ReferenceEquals(opponent.target_, f))
+            if (ReferenceEquals(f.target_, opponent) && ReferenceEquals(opponent.target_, f)
+                && !IsOpponent(f) && f.Visible() && f.GetHp() >= 1 && OnStage(map, f))
             {
                 return true;
             }
@@ -105,13 +107,14 @@ public partial class Human
         float bestDistance = 0f;
         foreach (Human h in BattleHumans())
         {
-            if (!IsOpponent(h) || !h.Visible() || h.GetHp() < 1 || !OnStage(map, h) || !InField(map, h))
+            if (!IsOpponent(h) || !h.Visible() || h.GetHp() < 1 || !OnStage(map, h))
             {
                 continue;
             }
             float dx = h.x_ - x_, dy = h.y_ - y_;
             float distance = (dx * dx) + (dy * dy);
-            if (best is null || (far ? distance > bestDistance : distance < bestDistance))
+            // the cell test, free of side effects, only for a fighter that would be taken
+            if ((best is null || (far ? distance > bestDistance : distance < bestDistance)) && InField(map, h))
             {
                 best = h;
                 bestDistance = distance;

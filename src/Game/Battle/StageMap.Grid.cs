@@ -81,15 +81,24 @@ public partial class StageMap
         {
             return false;
         }
-        long cx = ((long)SIZE_W * xi) + (STEP_X * yi) + viewX_ - 225;
-        return cx + 1 >= (long)viewX_ + 15 && cx - 1 <= (long)viewX_ + viewW_ - 15;
+        return InViewSpan(xi, yi);
     }
 
     /// <summary>Whether the cell under a fighter's position is in view.</summary>
     internal bool InLot(Human h)
     {
         int yi = CellY(h.y_);
-        return yi is >= 0 and < ROWS && CheckLot(ColumnAt(Trunc(h.x_), yi), yi);
+        return (uint)yi < ROWS && InViewSpan(ColumnAt(Trunc(h.x_), yi), yi);
+    }
+
+    /// <summary>
+    /// <see cref="CheckLot"/> for a row of the grid: the centre's offset from the view's left edge,
+    /// 30 xi + 15 yi - 225, lies from 14 to the view's width less 14, so the edge itself never enters the sums.
+    /// </summary>
+    private bool InViewSpan(int xi, int yi)
+    {
+        long m = ((long)SIZE_W * xi) + (STEP_X * yi);
+        return m >= 239 && m <= viewW_ + 211L;
     }
 
     // ---- the view ----
