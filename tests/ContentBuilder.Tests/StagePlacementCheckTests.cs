@@ -3,6 +3,9 @@ using Game;
 using Game.Battle;
 using Game.Data;
 using DuvizUrurary;
+using DuvizUrurary.Graphics;
+using DuvizUrurary.Resource;
+using Engine.Headless.Rendering;
 
 namespace ContentBuilder.Tests;
 
@@ -40,6 +43,10 @@ public sealed class StagePlacementCheckTests : IDisposable
         AppData app = AppData.GetInstance();
         app.InitSystemSaveData();
         app.LoadData(AppData.OpenDataArchive());
+        // A new game builds its school from the school package, whose pictures need a device to be made on.
+        Image.StandaloneDevice = new HeadlessRenderDevice();
+        app.resGakkou_ = new ResourceManager();
+        app.resGakkou_.Load(Storage.Read(Storage.MEDIA_RESOURCE, false, "gakkou.dat")!, 3);
         app.NewGame(0, "club");
         var problems = new List<string>();
         int maps = 0, enemies = 0;
