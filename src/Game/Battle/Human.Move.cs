@@ -125,14 +125,18 @@ public partial class Human
             }
             node = nodes[fy][fx];
         }
+        // Each middle cell of three in a row along the route goes, judged on the route as found, so that a straight
+        // leg of any length becomes one step to its end.
+        int[] next = way[^1];
         for (int i = way.Count - 2; i >= 1; i--)
         {
-            int[] a = way[i - 1], b = way[i], c = way[i + 1];
-            if (b[StageMap.NODE_X] - a[StageMap.NODE_X] == c[StageMap.NODE_X] - b[StageMap.NODE_X]
-                && b[StageMap.NODE_Y] - a[StageMap.NODE_Y] == c[StageMap.NODE_Y] - b[StageMap.NODE_Y])
+            int[] a = way[i - 1], b = way[i];
+            if (b[StageMap.NODE_X] - a[StageMap.NODE_X] == next[StageMap.NODE_X] - b[StageMap.NODE_X]
+                && b[StageMap.NODE_Y] - a[StageMap.NODE_Y] == next[StageMap.NODE_Y] - b[StageMap.NODE_Y])
             {
                 way.RemoveAt(i);
             }
+            next = b;
         }
         List<int[]> lines = _lines;
         lines.Clear();

@@ -154,4 +154,81 @@ public sealed class FighterMoveTests : FighterTest
         Assert.Equal(-19.2f, AppData.GetParabolaValue(48f, 12, 12, false), 3);
         Assert.Equal(0f, AppData.GetParabolaValue(48f, 3, 1, false));
     }
+
+    // ---- the movement start ----
+
+    /// <summary>A resident at the centre of a cell of a stage battle, with the map.</summary>
+    private (Human H, StageMap Map) AtCell(int xi, int yi)
+    {
+        Begin();
+        Human h = Resident();
+        StageMap map = Battle(h);
+        int[] c = map.GetCellCenter(xi, yi);
+        (h.x_, h.y_, h.state_) = (c[0], c[1], Human.STATE_NORMAL);
+        return (h, map);
+    }
+
+    [Fact]
+    public void A_straight_route_is_walked_as_one_move_to_the_end_point()
+    {
+        (Human h, StageMap map) = AtCell(5, 1);
+        int[] goal = map.GetCellCenter(8, 1);
+        Assert.True(h.MoveStart(goal[0], goal[1], 3, false, 0, false));
+        Assert.Equal<int[]>([[Human.SCR_MOVE, goal[0], goal[1], 3]], h.script_);
+    }
+
+    [Fact]
+    public void A_bending_route_queues_one_move_per_corner_and_the_end_point()
+    {
+        (Human h, StageMap map) = AtCell(3, 0);
+        int[] goal = map.GetCellCenter(9, 3);
+        Assert.True(h.MoveStart(goal[0], goal[1], 0, false, 0, false));
+
+        // the corners of the route the search left in the node map
+        int[][][] nodes = map.routeMap_!;
+        var cells = new List<(int X, int Y)>();
+        for ((int x, int y) = (9, 3); x >= 0; (x, y) = (nodes[y][x][StageMap.NODE_FROM_X], nodes[y][x][StageMap.NODE_FROM_Y]))
+        {
+            cells.Insert(0, (x, y));
+        }
+        var expected = new List<int[]>();
+        for (int i = 1; i < cells.Count - 1; i++)
+        {
+            (int X, int Y) a = cells[i - 1], b = cells[i], c = cells[i + 1];
+            if ((b.X - a.X, b.Y - a.Y) != (c.X - b.X, c.Y - b.Y))
+            {
+                int[] p = map.GetCellCenter(b.X, b.Y);
+                expected.Add([Human.SCR_MOVE, p[0], p[1], 0]);
+            }
+        }
+        expected.Add([Human.SCR_MOVE, goal[0], goal[1], 0]);
+        Assert.True(expected.Count >= 2, "the route from (3, 0) to (9, 3) bends");
+        Assert.Equal(expected, h.script_);
+    }
+
+    [Fact]
+    public void A_route_inside_the_own_cell_queues_only_the_end_point()
+    {
+        (Human h, StageMap map) = AtCell(6, 2);
+        int[] c = map.GetCellCenter(6, 2);
+        (h.x_, h.y_) = (c[0] + 3.7f, c[1] - 2.2f);
+        Assert.True(h.MoveStart(c[0], c[1], 0, false, 0, false));
+        Assert.Equal<int[]>([[Human.SCR_MOVE, c[0], c[1], 0]], h.script_);
+    }
+
+    [Fact]
+    public void A_goal_closed_in_by_busy_fighters_has_no_route_and_nothing_is_queued()
+    {
+        (Human h, StageMap map) = AtCell(10, 2);
+        foreach ((int x, int y) in new[] { (1, 0), (0, 1) })
+        {
+            Human e = Enemy();
+            int[] c = map.GetCellCenter(x, y);
+            (e.x_, e.y_, e.state_, e.hp_) = (c[0], c[1], Human.STATE_STAGE_WAIT, 10);
+            App.battleHumans_.Add(e);
+        }
+        int[] goal = map.GetCellCenter(0, 0);
+        Assert.False(h.MoveStart(goal[0], goal[1], 0, false, 0, false));
+        Assert.Empty(h.script_);
+    }
 }
