@@ -1,0 +1,137 @@
+using Game.Battle;
+using Game.Tests.Data;
+using Game.Tests.Support;
+
+namespace Game.Tests.Fights;
+
+/// <summary>The cells an attack reaches and the hit test on the walk grid.</summary>
+[Collection(GameGlobals.Name)]
+public sealed class AttackCellTests : FighterTest
+{
+    private const int CBodySize = 36;
+
+    /// <summary>
+    /// A game whose character 0 has a body size and whose attack motion 0 has a type, a side rule, extra cells, a
+    /// flight and a shot length; a resident of it on a stage, at the centre of cell (10, 2).
+    /// </summary>
+    private (Human H, StageMap Map) Attacker(int bodySize, int type = 0, int hitDirType = 0, int add = -1, int moveStyle = 0, int cells = 1)
+    {
+        Begin(("charas.txt", SampleData.Lines(Fighter(0, (CBodySize, bodySize)), Fighter(1))),
+            ("attack_motion.txt", SampleData.Lines(Move(0, (3, type), (12, hitDirType), (14, add), (16, moveStyle), (18, cells)))),
+            ("stage_item.txt", SampleData.Lines(Item(0, "22"))));
+        Human h = Resident();
+        StageMap map = Battle(h);
+        Place(h, map, 10, 2);
+        (h.state_, h.attackId_, h.hp_) = (Human.STATE_NORMAL, 0, 100);
+        return (h, map);
+    }
+
+    private static void Place(Human h, StageMap map, int xi, int yi)
+    {
+        int[] c = map.GetCellCenter(xi, yi);
+        (h.x_, h.y_) = (c[0], c[1]);
+    }
+
+    private static string Cells(int[][] cells) => string.Join(" ", cells.Select(c => "[" + c[0] + "," + c[1] + "]"));
+
+    [Theory]
+    [InlineData(1, 1, 0, 2, "[1,0] [0,1] [1,-1] [2,0] [3,0] [1,1] [2,1] [2,-1] [3,-1]")]
+    [InlineData(1, 1, 0, 0, "[1,0] [0,1] [1,-1]")]
+    [InlineData(0, 2, 0, -1, "[-1,0] [-1,1] [0,-1]")]
+    [InlineData(1, 2, 0, 1, "[-1,0] [-1,1] [0,-1] [-2,0] [-2,1] [-1,-1]")]
+    [InlineData(1, 1, 1, 0, "[-1,0] [1,0] [-1,1] [0,1] [0,-1] [1,-1]")]
+    [InlineData(0, 1, 1, 1, "[-1,0] [1,0] [-1,1] [0,1] [0,-1] [1,-1] [-2,0] [0,0] [2,0] [-2,1] [1,1] [-1,-1] [2,-1]")]
+    [InlineData(2, 1, 0, 0, "[1,0] [0,1] [2,-1] [1,-1]")]
+    [InlineData(2, 2, 0, 0, "[-1,0] [-1,1] [-1,-1] [0,-1]")]
+    [InlineData(3, 1, 0, 0, "[2,0] [1,1] [3,-1] [3,-2] [0,1] [2,-2] [1,0] [2,-1] [1,-1] [1,-2]")]
+    [InlineData(3, 2, 0, 0, "[-2,0] [-2,1] [-2,-1] [-1,-2] [-1,1] [0,-2] [-1,0] [-1,-1] [0,-1] [1,-2]")]
+    [InlineData(2, 1, 1, 0, "[-1,0] [1,0] [-1,1] [0,1] [-1,-1] [2,-1] [0,-1] [1,-1]")]
+    public void A_standing_attack_reaches_its_front_cells_extended_by_its_extra_cells(int bodySize, int dir, int hitDirType, int add, string expected)
+    {
+        (Human h, _) = Attacker(bodySize, hitDirType: hitDirType, add: add);
+        Assert.Equal(expected, Cells(h.GetHitAttackCells(dir, 0)));
+    }
+
+    [Fact]
+    public void The_range_up_item_adds_its_value_to_the_extra_cells()
+    {
+        (Human h, _) = Attacker(1);
+        h.items_.Add([0, 1, -1, -1]);
+        Assert.Equal("[1,0] [0,1] [1,-1] [2,0] [1,1] [2,-1]", Cells(h.GetHitAttackCells(1, 0)));
+    }
+
+    [Fact]
+    public void A_jump_attack_repeats_the_outer_cell_up_to_its_reach()
+    {
+        Begin(("motion.txt", SampleData.Lines(SampleData.Motion(0, (1, 60), (3, "100,0")))),
+            ("attack_motion.txt", SampleData.Lines(Move(0, (3, 3)))));
+        Human h = Resident();
+        h.state_ = Human.STATE_NORMAL;
+        // 6 a frame for 15 frames is 90 units: a reach of 3 cells
+        Assert.Equal("[-1,0] [-2,0] [-2,0] [1,0] [2,0] [2,0] [-1,1] [-2,2] [-2,2] [0,1] [0,2] [0,2] [0,-1] [0,-2] [0,-2] [1,-1] [2,-2] [2,-2]",
+            Cells(h.GetHitJumpAttackCells(1, 0)));
+    }
+
+    [Fact]
+    public void An_arcing_shot_covers_the_own_cell_and_is_clipped_to_the_rows()
+    {
+        (Human h, _) = Attacker(1, type: 2, moveStyle: 1, cells: 2);
+        int[][] cells = h.GetHitBalletYamanariAttackCells(1, 0, null);
+        Assert.Contains(cells, c => c[0] == 0 && c[1] == 0);
+        Assert.All(cells, c => Assert.InRange(c[1], -3, 3));
+        Assert.Equal("[-2,0] [-1,0] [0,0] [1,0] [2,0] [-2,1] [-1,1] [0,1] [1,1] [-2,2] [-1,2] [0,2] [-2,3] [-1,3]"
+            + " [-1,-1] [0,-1] [1,-1] [2,-1] [0,-2] [1,-2] [2,-2] [1,-3] [2,-3]", Cells(cells));
+    }
+
+    [Theory]
+    [InlineData(130f, 3, "[1,0] [2,0] [3,0]")]
+    [InlineData(50f, 2, "[-1,0] [-2,0]")]
+    public void A_straight_shot_crosses_its_length_towards_the_target(float targetX, int length, string expected)
+    {
+        (Human h, _) = Attacker(1, type: 2, cells: length);
+        Human t = Enemy();
+        t.x_ = targetX + (App.stageMap_!.viewX_);
+        h.x_ = 90f + App.stageMap_.viewX_;
+        Assert.Equal(expected, Cells(h.GetHitBalletAttackCells(1, 0, t)));
+        Assert.Equal(length == 3 ? "[1,0] [2,0] [3,0]" : "[-1,0] [-2,0]", Cells(h.GetHitBalletAttackCells(length == 3 ? 1 : 2, 0, null)));
+    }
+
+    [Fact]
+    public void A_shot_without_flight_strikes_columns_on_the_facing_side_as_tall_as_the_body_surroundings()
+    {
+        (Human h, _) = Attacker(1, type: 2, moveStyle: 3, cells: 1);
+        h.dir_ = Human.FACE_LEFT;
+        Assert.Equal("[0,0] [0,-1] [0,-2] [-1,0] [-1,-1] [-1,-2]", Cells(h.GetHitBalletNoneAttackCells(1, 0, null)));
+        h.dir_ = Human.DIR_RIGHT;
+        Assert.Equal("[0,0] [0,-1] [0,-2] [1,0] [1,-1] [1,-2]", Cells(h.GetHitBalletNoneAttackCells(2, 0, null)));
+    }
+
+    [Theory]
+    [InlineData(10, 2, false, true)]
+    [InlineData(10, 2, true, true)]
+    [InlineData(11, 2, true, false)]
+    [InlineData(11, 2, false, true)]
+    [InlineData(10, 3, false, true)]
+    [InlineData(9, 2, false, false)]
+    [InlineData(12, 2, false, false)]
+    public void The_hit_test_reaches_the_front_cells_a_thrown_body_only_its_own_cell(int xi, int yi, bool thrown, bool hit)
+    {
+        (Human h, StageMap map) = Attacker(1);
+        Human t = Enemy();
+        Place(t, map, xi, yi);
+        Assert.Equal(hit, h.CheckHitAttackCells(t, 0, thrown, Human.DIR_RIGHT, false));
+        Assert.False(h.CheckHitAttackCells(null, 0, false, Human.DIR_RIGHT, false));
+    }
+
+    [Fact]
+    public void A_large_target_is_hit_on_any_of_its_body_cells()
+    {
+        (Human h, StageMap map) = Attacker(1);
+        Human t = Enemy();
+        t.GetCharacter()!.bodySize_ = 3;
+        Place(t, map, 11, 3);
+        // the body of size 3 covers (11 + 0..1, 3 - 1) among others; the attacker reaches (11, 1) with [1, -1]
+        Assert.True(h.CheckHitAttackCells(t, 0, false, Human.DIR_RIGHT, false));
+        Assert.False(h.CheckHitAttackCells(t, 0, false, Human.FACE_LEFT, false));
+    }
+}
