@@ -363,4 +363,352 @@ public partial class Human
         float d = GetMoveSpeed() * l;
         return dir_ == DIR_RIGHT ? d : -d;
     }
+
+    // ---- attack points ----
+
+    private static bool HasPointAt(List<int[]> points, int xi, int yi) => points.Exists(p => p[0] == xi && p[1] == yi);
+
+    /// <summary>The cells around the target (by the larger body) that are usable and not under the target's body, as [xi, yi, ox, oy].</summary>
+    private List<int[]> BasePoints(StageMap map, Human target)
+    {
+        int[] t = map.GetCellLocation(target.x_, target.y_);
+        int size = Math.Max(GetBodySize(), target.GetBodySize());
+        var points = new List<int[]>();
+        foreach (int[] o in AppData.ATK_LOCATION[size])
+        {
+            int xi = t[0] + o[0], yi = t[1] + o[1];
+            if (Usable(map, xi, yi) && !target.CheckBodyCells(xi, yi))
+            {
+                points.Add([xi, yi, o[0], o[1]]);
+            }
+        }
+        return points;
+    }
+
+    /// <summary>The attack points of a standing attack: the cells around the target, widened along the rows by the range-up value.</summary>
+    public List<int[]> GetAttackPoints(Human? target)
+    {
+        if (target is null || App?.stageMap_ is not { } map)
+        {
+            return [];
+        }
+        List<int[]> points = BasePoints(map, target);
+        int v = RangeUp();
+        if (v > 0)
+        {
+            int count = points.Count;
+            for (int k = 0; k < count; k++)
+            {
+                int[] p = points[k];
+                for (int i = 1; i <= v; i++)
+                {
+                    AddPoint(map, points, p[0] - i, p[1], p[2] - i, p[3]);
+                    AddPoint(map, points, p[0] + i, p[1], p[2] + i, p[3]);
+                }
+            }
+        }
+        return points;
+    }
+
+    /// <summary>Adds a point when its cell is usable and no point stands there yet.</summary>
+    private static void AddPoint(StageMap map, List<int[]> points, int xi, int yi, int ox, int oy)
+    {
+        if (Usable(map, xi, yi) && !HasPointAt(points, xi, yi))
+        {
+            points.Add([xi, yi, ox, oy]);
+        }
+    }
+
+    /// <summary>The attack points of a moving attack: each base point followed by its row neighbours when the reach allows.</summary>
+    public List<int[]> GetMovingAttackPoints(Human? target, int attackId)
+    {
+        if (target is null || App?.stageMap_ is not { } map)
+        {
+            return [];
+        }
+        int r = Math.Max(1, StageMap.Trunc(GetMovingDistance(attackId)) / 30);
+        int v = RangeUp();
+        int tries = v < 0 ? r - 1 : r + v - 1;
+        var points = new List<int[]>();
+        foreach (int[] p in BasePoints(map, target))
+        {
+            points.Add(p);
+            for (int i = 0; i < tries; i++)
+            {
+                AddPoint(map, points, p[0] + 1, p[1], p[2] + 1, p[3]);
+                AddPoint(map, points, p[0] - 1, p[1], p[2] - 1, p[3]);
+            }
+        }
+        return points;
+    }
+
+    /// <summary>The attack points of a jump attack: the six neighbours of the target's cell, the outer cell repeated up to the jump reach.</summary>
+    public List<int[]> GetJumpAttackPoints(Human? target)
+    {
+        if (target is null || App?.stageMap_ is not { } map)
+        {
+            return [];
+        }
+        int[] t = map.GetCellLocation(target.x_, target.y_);
+        int a = JumpReach();
+        var points = new List<int[]>();
+        foreach (int[] o in AppData.ATK_LOCATION0)
+        {
+            int xi = t[0] + o[0], yi = t[1] + o[1];
+            if (!Usable(map, xi, yi))
+            {
+                continue;
+            }
+            points.Add([xi, yi, o[0], o[1]]);
+            int ex = Math.Sign(o[0]), ey = Math.Sign(o[1]);
+            for (int i = 0; i < a - 1; i++)
+            {
+                if (Usable(map, xi + ex, yi + ey))
+                {
+                    points.Add([xi + ex, yi + ey, o[0] + ex, o[1] + ey]);
+                }
+            }
+        }
+        return points;
+    }
+
+    /// <summary>The attack points of a straight shot: along the target's row, free cells first.</summary>
+    public List<int[]> GetBalletAttackPoints(Human? target, int attackId)
+    {
+        if (target is null || App?.stageMap_ is not { } map)
+        {
+            return [];
+        }
+        List<int[]> points = BalletPoints(map, target, attackId, true);
+        return points.Count > 0 ? points : BalletPoints(map, target, attackId, false);
+    }
+
+    private List<int[]> BalletPoints(StageMap map, Human target, int attackId, bool free)
+    {
+        int[] t = map.GetCellLocation(target.x_, target.y_);
+        int c = ShotLength(attackId);
+        int size = Math.Max(GetBodySize(), target.GetBodySize());
+        var points = new List<int[]>();
+        foreach (int[] o in AppData.BODY_CELL_LOCATION[size])
+        {
+            if (o[1] != 0)
+            {
+                continue;
+            }
+            int qx = t[0] + o[0], qy = t[1];
+            if (Usable(map, qx, qy) && (!free || !IsEncircle(qx, qy)))
+            {
+                points.Add([qx, qy, o[0], 0]);
+            }
+            if (c < 2)
+            {
+                continue;
+            }
+            for (int j = 1; j <= c; j++)
+            {
+                if (Usable(map, qx + j, qy))
+                {
+                    points.Add([qx + j, qy, o[0] + j, 0]);
+                }
+                if (Usable(map, qx - j, qy))
+                {
+                    points.Add([qx - j, qy, o[0] - j, 0]);
+                }
+            }
+        }
+        return points;
+    }
+
+    /// <summary>The attack points of an arcing shot: every usable cell of its landing cells around the target.</summary>
+    public List<int[]> GetBalletYamanariAttackPoints(Human? target, int attackId)
+    {
+        _ = attackId;
+        return target is null ? [] : OffsetPoints(target, GetHitBalletYamanariAttackCells(dir_, attackId_, target));
+    }
+
+    /// <summary>The attack points of a shot without flight: every usable cell of its strike cells around the target.</summary>
+    public List<int[]> GetBalletNoneAttackPoints(Human? target, int attackId)
+    {
+        _ = attackId;
+        return target is null ? [] : OffsetPoints(target, GetHitBalletNoneAttackCells(dir_, attackId_, target));
+    }
+
+    private List<int[]> OffsetPoints(Human target, int[][] offsets)
+    {
+        if (App?.stageMap_ is not { } map)
+        {
+            return [];
+        }
+        int[] t = map.GetCellLocation(target.x_, target.y_);
+        var points = new List<int[]>();
+        foreach (int[] d in offsets)
+        {
+            if (Usable(map, t[0] + d[0], t[1] + d[1]))
+            {
+                points.Add([t[0] + d[0], t[1] + d[1], d[0], d[1]]);
+            }
+        }
+        return points;
+    }
+
+    /// <summary>The attack points of a special attack: the cells around the target, widened along the rows range - 1 times.</summary>
+    public List<int[]> GetSpecialAttackPoints(Human? target, int range, bool wide_length)
+    {
+        if (target is null || App?.stageMap_ is not { } map)
+        {
+            return [];
+        }
+        int[] t = map.GetCellLocation(target.x_, target.y_);
+        var points = new List<int[]>();
+        foreach (int[] o in AppData.ATK_LOCATION[wide_length ? Character.BODY_SIZE_VERY_LARGE : target.GetBodySize()])
+        {
+            if (Usable(map, t[0] + o[0], t[1] + o[1]))
+            {
+                points.Add([t[0] + o[0], t[1] + o[1], o[0], o[1]]);
+            }
+        }
+        for (int pass = 0; pass < range - 1; pass++)
+        {
+            for (int k = 0; k < points.Count; k++)
+            {
+                int[] p = points[k];
+                foreach (int d in (ReadOnlySpan<int>)[1, -1])
+                {
+                    if (!target.CheckBodyCells(p[0] + d, p[1]))
+                    {
+                        AddPoint(map, points, p[0] + d, p[1], p[2] + d, p[3]);
+                    }
+                }
+            }
+        }
+        return points;
+    }
+
+    /// <summary>Entry <paramref name="index"/> of the special attack points with a range of 4, its offset kept as the chosen slot.</summary>
+    public int[] DecideSpecialAttackPoint(Human target, int index, bool wide_length)
+    {
+        int[] p = GetSpecialAttackPoints(target, 4, wide_length)[index];
+        (attackXi_, attackYi_) = (p[2], p[3]);
+        return [p[0], p[1], 0];
+    }
+
+    /// <summary>The attack points of a motion by its kind.</summary>
+    private List<int[]> PointsFor(Human target, int attackId)
+    {
+        if (IsAttackJump(attackId))
+        {
+            return GetJumpAttackPoints(target);
+        }
+        if (IsAttackMoving(attackId))
+        {
+            return GetMovingAttackPoints(target, attackId);
+        }
+        if (IsAttackBallet(attackId))
+        {
+            return IsAttackBalletYamanari(attackId) ? GetBalletYamanariAttackPoints(target, attackId)
+                : IsAttackBalletNone(attackId) ? GetBalletNoneAttackPoints(target, attackId)
+                : GetBalletAttackPoints(target, attackId);
+        }
+        return GetAttackPoints(target);
+    }
+
+    /// <summary>
+    /// Chooses the cell to attack the target from and keeps its offset as the chosen slot: the first point that no
+    /// fighter covers and no ally after the same target has chosen, counted on from the last point found taken, or
+    /// with <paramref name="to_near"/> the nearest such point; the own cell when there are no points.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">There is no target or no stage.</exception>
+    public int[] DecideAttackPoint(Human? target, int attackId, bool to_near, int excludeXi, int excludeYi)
+    {
+        if (target is null || App is not { stageMap_: { } map } app)
+        {
+            throw new InvalidOperationException("fighter " + id_ + " chooses an attack cell without " + (target is null ? "a target" : "a stage"));
+        }
+        List<int[]> points = PointsFor(target, attackId);
+        int[] a = map.GetCellLocation(x_, y_);
+        int n = points.Count;
+        if (n == 0)
+        {
+            int[] t = map.GetCellLocation(target.x_, target.y_);
+            (attackXi_, attackYi_) = (t[0] - a[0], t[1] - a[1]);
+            return [a[0], a[1], 0];
+        }
+        List<Human> fighters = app.battleHumans_;
+        int s = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int[] p = points[i];
+            if (p[2] == excludeXi && p[3] == excludeYi)
+            {
+                s = (i + 1) % n;
+                continue;
+            }
+            foreach (Human h in fighters)
+            {
+                if (ReferenceEquals(h, this) || (h.type_ == TYPE_ENEMY && h.stageIndex_ != map.stageIndex_) || h.GetHp() < 1)
+                {
+                    continue;
+                }
+                if (h.CoversUsable(map, p[0], p[1]))
+                {
+                    s = (i + 1) % n;
+                    break;
+                }
+                if (h.type_ == type_)
+                {
+                    if (ReferenceEquals(h.target_, target) && h.attackXi_ == p[2] && h.attackYi_ == p[3])
+                    {
+                        s = (i + 1) % n;
+                    }
+                    break;
+                }
+            }
+        }
+        int best = s, chosen = -1;
+        for (int j = 0; j < n; j++)
+        {
+            int k = (s + j) % n;
+            int[] p = points[k];
+            if ((p[2] == excludeXi && p[3] == excludeYi) || Blocked(map, fighters, target, p))
+            {
+                continue;
+            }
+            if (!to_near)
+            {
+                chosen = k;
+                break;
+            }
+            if (CellDistance(a, points[k]) < CellDistance(a, points[best]))
+            {
+                best = k;
+            }
+        }
+        int[] c = points[chosen >= 0 ? chosen : best];
+        (attackXi_, attackYi_) = (c[2], c[3]);
+        return [c[0], c[1], 0];
+    }
+
+    private static long CellDistance(int[] a, int[] p)
+    {
+        long dx = p[0] - a[0], dy = p[1] - a[1];
+        return dx * dx + dy * dy;
+    }
+
+    /// <summary>Whether a living fighter covers the point's cell, or an ally after the same target has chosen its offset.</summary>
+    private bool Blocked(StageMap map, List<Human> fighters, Human target, int[] p)
+    {
+        foreach (Human h in fighters)
+        {
+            if (ReferenceEquals(h, this) || h.GetHp() < 1 || (h.type_ == TYPE_ENEMY && h.stageIndex_ != map.stageIndex_))
+            {
+                continue;
+            }
+            if (h.CoversUsable(map, p[0], p[1])
+                || (h.type_ == type_ && ReferenceEquals(h.target_, target) && h.attackXi_ == p[2] && h.attackYi_ == p[3]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }

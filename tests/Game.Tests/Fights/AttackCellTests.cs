@@ -134,4 +134,91 @@ public sealed class AttackCellTests : FighterTest
         Assert.True(h.CheckHitAttackCells(t, 0, false, Human.DIR_RIGHT, false));
         Assert.False(h.CheckHitAttackCells(t, 0, false, Human.FACE_LEFT, false));
     }
+
+    // ---- attack points ----
+
+    /// <summary>An attacker at (ax, 2), a target at (11, 2), and the other fighters (enemies or residents) before it in the list, each placed and alive.</summary>
+    private (Human H, Human T, Human[] Others) Duel(int ax, params (bool Enemy, int X, int Y)[] others)
+    {
+        (Human h, StageMap map) = Attacker(1);
+        map.residentHP_ = 100;
+        Place(h, map, ax, 2);
+        var made = new List<Human>();
+        foreach ((bool enemy, int x, int y) in others)
+        {
+            Human f = enemy ? Enemy() : Resident();
+            Place(f, map, x, y);
+            (f.state_, f.hp_, f.stageIndex_) = (Human.STATE_NORMAL, 100, enemy ? map.stageIndex_ : -1);
+            App.battleHumans_.Add(f);
+            made.Add(f);
+        }
+        Human t = Enemy();
+        Place(t, map, 11, 2);
+        (t.state_, t.hp_, t.stageIndex_) = (Human.STATE_NORMAL, 100, map.stageIndex_);
+        App.battleHumans_.Add(t);
+        h.target_ = t;
+        return (h, t, [.. made]);
+    }
+
+    [Fact]
+    public void The_points_of_a_standing_attack_are_the_usable_cells_around_the_target()
+    {
+        (Human h, Human t, _) = Duel(14);
+        Assert.Equal("[10,2] [12,2] [10,3] [11,3] [11,1] [12,1]", Cells([.. h.GetAttackPoints(t)]));
+        Assert.Equal([-1, 0, 1, 0, -1, 1, 0, 1, 0, -1, 1, -1], h.GetAttackPoints(t).SelectMany(p => p[2..]));
+        Assert.Empty(h.GetAttackPoints(null));
+        Assert.Empty(h.GetJumpAttackPoints(null));
+        Assert.Empty(h.GetBalletAttackPoints(null, 0));
+    }
+
+    [Fact]
+    public void The_first_free_point_is_chosen_and_its_offset_kept()
+    {
+        (Human h, Human t, _) = Duel(14);
+        Assert.Equal([10, 2, 0], h.DecideAttackPoint(t, 0, false, Human.NONE, Human.NONE));
+        Assert.Equal((-1, 0), (h.attackXi_, h.attackYi_));
+        Assert.Equal([12, 2, 0], h.DecideAttackPoint(t, 0, false, -1, 0));
+        Assert.Equal((1, 0), (h.attackXi_, h.attackYi_));
+    }
+
+    [Fact]
+    public void A_covered_cell_is_passed_over()
+    {
+        (Human h, Human t, _) = Duel(14, (true, 10, 2));
+        Assert.Equal([12, 2, 0], h.DecideAttackPoint(t, 0, false, Human.NONE, Human.NONE));
+    }
+
+    [Fact]
+    public void An_offset_an_ally_chose_for_the_same_target_is_passed_over()
+    {
+        (Human h, Human t, Human[] others) = Duel(14, (false, 1, 0));
+        Human ally = others[0];
+        (ally.target_, ally.attackXi_, ally.attackYi_) = (t, -1, 0);
+        Assert.Equal([12, 2, 0], h.DecideAttackPoint(t, 0, false, Human.NONE, Human.NONE));
+        ally.target_ = null;
+        Assert.Equal([10, 2, 0], h.DecideAttackPoint(t, 0, false, Human.NONE, Human.NONE));
+    }
+
+    [Fact]
+    public void To_near_takes_the_nearest_free_point_and_keeps_the_start_point_when_it_is_nearest_even_when_covered()
+    {
+        (Human h, Human t, _) = Duel(14, (false, 1, 0), (true, 12, 2));
+        // from (14, 2): (10, 2) is excluded, so the count starts at (12, 2), the nearest, covered by the blocker
+        Assert.Equal([12, 2, 0], h.DecideAttackPoint(t, 0, true, -1, 0));
+        // without the exclusion the count starts at (10, 2) and the nearest free point is (12, 1)
+        Assert.Equal([12, 1, 0], h.DecideAttackPoint(t, 0, true, Human.NONE, Human.NONE));
+        Assert.Equal((1, -1), (h.attackXi_, h.attackYi_));
+    }
+
+    [Fact]
+    public void Without_points_the_own_cell_is_chosen_with_the_offset_to_the_target_and_without_a_target_it_fails()
+    {
+        (Human h, Human t, _) = Duel(14);
+        t.x_ += 2000f;
+        int[] tc = App.stageMap_!.GetCellLocation(t.x_, t.y_);
+        Assert.Equal([14, 2, 0], h.DecideAttackPoint(t, 0, false, Human.NONE, Human.NONE));
+        Assert.Equal((tc[0] - 14, tc[1] - 2), (h.attackXi_, h.attackYi_));
+        var e = Assert.Throws<InvalidOperationException>(() => h.DecideAttackPoint(null, 0, false, Human.NONE, Human.NONE));
+        Assert.Contains("fighter " + h.id_, e.Message, StringComparison.Ordinal);
+    }
 }
