@@ -1,3 +1,4 @@
+using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 
 namespace Game.Battle;
@@ -165,7 +166,7 @@ public partial class Human
             {
                 stop = _script(cmd);
             }
-            catch (Exception e) when (e is not OutOfMemoryException)
+            catch (Exception e) when (e is not (JThreadAbortException or OutOfMemoryException))
             {
                 insertScriptIndex_ = -1;
                 Log.Error("Human scrId:" + kind + "\ttrace:" + 0 + " " + Log.GetThrowableName(e) + ": " + e.Message);
