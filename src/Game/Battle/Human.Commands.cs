@@ -166,7 +166,7 @@ public partial class Human
             {
                 stop = _script(cmd);
             }
-            catch (Exception e) when (e is not (JThreadAbortException or OutOfMemoryException))
+            catch (Exception e) when (e is not JThreadAbortException)
             {
                 insertScriptIndex_ = -1;
                 Log.Error("Human scrId:" + kind + "\ttrace:" + 0 + " " + Log.GetThrowableName(e) + ": " + e.Message);
