@@ -16,17 +16,6 @@ public partial class Human
     public int Damage(Human? human, int damage, bool critical, bool knockback, int dir, int attackId) =>
         Damage(human, damage, critical, knockback, dir, false, attackId, false);
 
-    /// <summary>
-    /// The reaction of this fighter to a coming hit from <paramref name="human"/>; true when it turned to the
-    /// attacker. It needs the reach of the fighter's own attack, which comes with the attack cells; until then it
-    /// changes nothing.
-    /// </summary>
-    public bool PrepareHit(Human human)
-    {
-        _ = human;
-        return false;
-    }
-
     /// <summary>The death of this fighter, killed by <paramref name="src"/> (or none); it comes with the fighters' combat.</summary>
     public void kill_human(Human? src)
     {
