@@ -221,4 +221,29 @@ public sealed class AttackCellTests : FighterTest
         var e = Assert.Throws<InvalidOperationException>(() => h.DecideAttackPoint(null, 0, false, Human.NONE, Human.NONE));
         Assert.Contains("fighter " + h.id_, e.Message, StringComparison.Ordinal);
     }
+
+    // ---- the attack cell ----
+
+    [Fact]
+    public void A_fighter_standing_on_a_free_point_keeps_it()
+    {
+        (Human h, Human t, _) = Duel(12);
+        Assert.Equal([12, 2, 1], h.UpdateAttackPoint(t, 0));
+        Assert.Equal((1, 0), (h.attackXi_, h.attackYi_));
+        // with its own slot excluded it looks for the nearest other point
+        Assert.Equal([12, 1, 0], h.UpdateAttackPoint(t, 0, 1, 0));
+    }
+
+    [Fact]
+    public void Two_allies_in_one_cell_with_one_slot_leave_it_to_the_lower_id()
+    {
+        (Human h, Human t, Human[] others) = Duel(12, (false, 12, 2));
+        Human other = others[0];
+        Assert.True(h.id_ < other.id_);
+        (h.attackXi_, h.attackYi_, other.attackXi_, other.attackYi_) = (1, 0, 1, 0);
+        other.target_ = t;
+        Assert.Equal([12, 2, 1], h.UpdateAttackPoint(t, 0));
+        Assert.Equal([12, 1, 0], other.UpdateAttackPoint(t, 0));
+        Assert.Equal((1, -1), (other.attackXi_, other.attackYi_));
+    }
 }
