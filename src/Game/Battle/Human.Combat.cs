@@ -22,9 +22,24 @@ public partial class Human
         _ = src;
     }
 
-    /// <summary>The death entry of the per-frame update; it comes with the fighters' movement.</summary>
+    /// <summary>
+    /// The death entry: a clone dies at once, a resident takes the whole resident side down with the shared pool,
+    /// and an enemy dies only once; a fighter of another type is left alone.
+    /// </summary>
     public void KillHuman(Human? src)
     {
-        _ = src;
+        if (IsBunshin())
+        {
+            kill_human(src);
+        }
+        else if (type_ == TYPE_RESIDENT)
+        {
+            App?.stageMap_?.KillResident();
+        }
+        else if (type_ == TYPE_ENEMY && (flag_ & FLAG_DEATH) == 0)
+        {
+            kill_human(src);
+            flag_ |= FLAG_DEATH;
+        }
     }
 }

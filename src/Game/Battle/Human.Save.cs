@@ -183,6 +183,7 @@ public partial class Human
         {
             throw new IllegalFileException("script_: " + e.Message);
         }
+        DropUnknownCommands();
         params_ = ReadSmallLists(input, "params_");
         effects_ = ReadSmallLists(input, "effects_");
         items_ = ReadSmallLists(input, "items_");
@@ -362,6 +363,24 @@ public partial class Human
                 Log.Error("fighter " + id_ + ": items_ entry " + (entry.Length == 0 ? "without an id" : "of stage item " + entry[ITEM_ID])
                          + (entry.Length <= ITEM_COUNT ? " is too short" : ", which the table lacks,") + " and is left out");
                 items_.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Leaves out the loaded commands the interpreter could not run (an unknown kind, or fewer ints than the kind
+    /// needs), each logged with its kind; the others keep their order.
+    /// </summary>
+    private void DropUnknownCommands()
+    {
+        for (int i = script_.Count - 1; i >= 0; i--)
+        {
+            int[] cmd = script_[i];
+            if (!IsCommand(cmd))
+            {
+                Log.Error("fighter " + id_ + ": script_ command " + i + (cmd.Length == 0 ? " without a kind" : " of kind " + cmd[0])
+                    + " is no command it can run; it is left out");
+                script_.RemoveAt(i);
             }
         }
     }

@@ -400,5 +400,8 @@ public partial class Human
     /// <summary>Whether the character never dashes.</summary>
     public bool IsDontDash() => GetCharacter()?.Check(Character.FLAG_DONT_DASH) == true;
 
+    /// <summary>The width of the band the fighter may walk in.</summary>
+    public int GetWalkLimitWidth() => GetWalkLimitRight() - GetWalkLimitLeft();
+
     public int GetWalkLimitHeight() => 44;
 }

@@ -168,6 +168,27 @@ public partial class AppData : SaveRecorder
 
     public static long ClampMax(long val, long max) => Math.Min(val, max);
 
+    /// <summary>The height of a rise and fall over a time at a step, never below 0.</summary>
+    public static float GetParabolaValue(float DIS, int TIME, int nowCnt) => GetParabolaValue(DIS, TIME, nowCnt, true);
+
+    /// <summary>
+    /// The height of a rise and fall at a step: it climbs to <paramref name="DIS"/> at half the time less one step,
+    /// holds it one step and is back at 0 one step before the time ends; <paramref name="limitPy"/> keeps it from
+    /// going below 0 afterwards. Times of 2 and 3 give 0.
+    /// </summary>
+    public static float GetParabolaValue(float DIS, int TIME, int nowCnt, bool limitPy)
+    {
+        float v = 0f, a = 0f;
+        if (TIME is not (2 or 3))
+        {
+            int h = TIME / 2;
+            v = 2f * DIS / (h - 1);
+            a = h >= 2 ? -2f * DIS / (h * (h - 1)) : 0f;
+        }
+        float r = v * nowCnt + a * nowCnt * (nowCnt + 1) * 0.5f;
+        return limitPy && r <= 0f ? 0f : r;
+    }
+
     public static int Max(int a, int b) => Math.Max(a, b);
 
     public static int Min(int a, int b) => Math.Min(a, b);

@@ -1,0 +1,431 @@
+using DuvizUrurary.Lang;
+using DuvizUrurary.Util;
+
+namespace Game.Battle;
+
+/// <summary>
+/// The fighter's command queue: the command records, the builders that queue them, and the interpreter that works
+/// through them at the start of every per-frame update.
+/// </summary>
+public partial class Human
+{
+    /// <summary>The ints a command of each kind holds (kind included); 0 for the kinds that are no command.</summary>
+    private static readonly int[] CommandLengths = [4, 2, 2, 1, 3, 0, 3, 2, 2, 2, 2, 1, 1, 0, 4, 0, 1, 4, 3, 2, 4];
+
+    /// <summary>
+    /// Whether a command record is one the interpreter knows and long enough for its kind; a script line command
+    /// may carry any number of ints after its kind.
+    /// </summary>
+    public static bool IsCommand(int[]? cmd) =>
+        cmd is { Length: > 0 } && (uint)cmd[0] < (uint)CommandLengths.Length && CommandLengths[cmd[0]] > 0
+        && cmd.Length >= CommandLengths[cmd[0]];
+
+    // ---- the queue ----
+
+    /// <summary>
+    /// Queues a command: at the end outside the interpreter, otherwise at the insertion point, which then moves on
+    /// so that commands added in a row keep their order.
+    /// </summary>
+    public void AddCommand(int[] cmd)
+    {
+        if (insertScriptIndex_ == -1)
+        {
+            script_.Add(cmd);
+            return;
+        }
+        script_.Insert(AppData.Clamp(insertScriptIndex_, 0, script_.Count), cmd);
+        insertScriptIndex_++;
+    }
+
+    /// <summary>The first queued command; none when the queue is empty.</summary>
+    public int[]? GetFirstScript() => script_.Count == 0 ? null : script_[0];
+
+    /// <summary>The position of the first command of a kind; -1 when none is queued.</summary>
+    public int SearchScript(int id)
+    {
+        for (int i = 0; i < script_.Count; i++)
+        {
+            if (script_[i].Length > 0 && script_[i][0] == id)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private void RemoveFirstScript()
+    {
+        if (script_.Count > 0)
+        {
+            script_.RemoveAt(0);
+        }
+    }
+
+    // ---- the builders ----
+
+    public void AddCommandMove(float x, float y, int rapid) => AddCommand([SCR_MOVE, StageMap.Trunc(x), StageMap.Trunc(y), rapid]);
+
+    public void AddCommandMove(int x, int y, int rapid) => AddCommand([SCR_MOVE, x, y, rapid]);
+
+    public void AddCommandMove(int[] pos, int rapid) => AddCommand([SCR_MOVE, pos[0], pos[1], rapid]);
+
+    public void AddCommandMove2(float x, float y, int rapid) => AddCommand([SCR_MOVE2, StageMap.Trunc(x), StageMap.Trunc(y), rapid]);
+
+    /// <summary>Two moves: first along the shorter leg, then to the point.</summary>
+    public void AddCommandMoveCorner(int x, int y, int rapid)
+    {
+        int cx = StageMap.Trunc(x_), cy = StageMap.Trunc(y_);
+        if (Math.Abs((long)x - cx) < Math.Abs((long)y - cy))
+        {
+            AddCommandMove(x, cy, rapid);
+        }
+        else
+        {
+            AddCommandMove(cx, y, rapid);
+        }
+        AddCommandMove(x, y, rapid);
+    }
+
+    public void AddCommandMoveCorner(float x, float y, int rapid) => AddCommandMoveCorner(StageMap.Trunc(x), StageMap.Trunc(y), rapid);
+
+    /// <summary>Two moves: first vertically, then horizontally.</summary>
+    public void AddCommandMoveCornerVH(int x, int y, int rapid)
+    {
+        AddCommandMove(StageMap.Trunc(x_), y, rapid);
+        AddCommandMove(x, y, rapid);
+    }
+
+    public void AddCommandMoveCornerVH(float x, float y, int rapid) => AddCommandMoveCornerVH(StageMap.Trunc(x), StageMap.Trunc(y), rapid);
+
+    /// <summary>Two moves: first horizontally, then vertically.</summary>
+    public void AddCommandMoveCornerHV(int x, int y, int rapid)
+    {
+        AddCommandMove(x, StageMap.Trunc(y_), rapid);
+        AddCommandMove(x, y, rapid);
+    }
+
+    public void AddCommandMoveCornerHV(float x, float y, int rapid) => AddCommandMoveCornerHV(StageMap.Trunc(x), StageMap.Trunc(y), rapid);
+
+    public void AddCommandRotate(int dir) => AddCommand([SCR_ROTATE, dir]);
+
+    public void AddCommandState(int state) => AddCommand([SCR_STATE, state]);
+
+    public void AddCommandRemove() => AddCommand([SCR_REMOVE]);
+
+    public void AddCommandWait(int wait, bool stopAnimation) => AddCommand([SCR_WAIT, wait, stopAnimation ? 1 : 0]);
+
+    public void AddCommandWait(int wait) => AddCommandWait(wait, true);
+
+    public void AddCommandFukidashi(int fukidashiNo, int time) => AddCommand([SCR_FUKIDASHI, fukidashiNo, time]);
+
+    public void AddCommandEvent(int evtId) => AddCommand([SCR_EVENT, evtId]);
+
+    public void AddCommandFlag(int flag) => AddCommand([SCR_FLAG, flag]);
+
+    public void AddCommandFlagOn(int bits) => AddCommand([SCR_FLAG_ON, bits]);
+
+    public void AddCommandFlagOff(int bits) => AddCommand([SCR_FLAG_OFF, bits]);
+
+    public void AddCommandIdle() => AddCommand([SCR_IDLE]);
+
+    /// <summary>An event-script command line to run from the queue.</summary>
+    public void AddCommandScriptBind(int[] script)
+    {
+        var cmd = new int[script.Length + 1];
+        cmd[0] = SCR_SCRIPT_BIND;
+        script.CopyTo(cmd, 1);
+        AddCommand(cmd);
+    }
+
+    public void AddCommandReward(int type, int value, int num) => AddCommand([SCR_REWARD, type, value, num]);
+
+    public void AddCommandPrepareHit() => AddCommand([SCR_PREPARE_HIT]);
+
+    public void AddCommandJump(int tx, int ty, int topZ) => AddCommand([SCR_JUMP, tx, ty, topZ]);
+
+    public void AddCommandElement(int value, int num) => AddCommand([SCR_ELEMNT, value, num]);
+
+    public void AddCommandHeart(int num) => AddCommand([SCR_HEART, num]);
+
+    // ---- the interpreter ----
+
+    /// <summary>
+    /// Works through the queue for this frame: every command that finishes at once runs, up to and including the
+    /// first one that lasts. A command whose execution fails is logged once and dropped, so that a deterministic
+    /// battle does not repeat the failure (and whatever the command did before it) in every later frame.
+    /// </summary>
+    public void Script()
+    {
+        while (script_.Count > 0)
+        {
+            int[] cmd = script_[0];
+            int kind = cmd.Length > 0 ? cmd[0] : -1;
+            bool stop;
+            insertScriptIndex_ = 1;
+            try
+            {
+                stop = _script(cmd);
+            }
+            catch (Exception e) when (e is not JThreadAbortException)
+            {
+                insertScriptIndex_ = -1;
+                Log.Error("Human scrId:" + kind + "\ttrace:" + 0 + " " + Log.GetThrowableName(e) + ": " + e.Message);
+                script_.Remove(cmd);
+                return;
+            }
+            insertScriptIndex_ = -1;
+            if (stop)
+            {
+                return;
+            }
+            if (script_.Count > 0 && ReferenceEquals(script_[0], cmd))
+            {
+                // A command that says it has finished yet still heads the queue would run again without end.
+                Log.Error("scrId:" + kind + " did not leave the queue; it is dropped");
+                script_.RemoveAt(0);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Executes the first command once; true when processing stops for this frame.</summary>
+    private bool _script(int[] cmd)
+    {
+        int kind = cmd.Length > 0 ? cmd[0] : -1;
+        if (!IsCommand(cmd))
+        {
+            if ((uint)kind < (uint)CommandLengths.Length && CommandLengths[kind] > 0)
+            {
+                throw new InvalidOperationException("a command of kind " + kind + " holds " + cmd.Length + " ints, fewer than its kind needs");
+            }
+            // No command: the queue does not advance until something clears it.
+            return true;
+        }
+        switch (kind)
+        {
+            case SCR_ROTATE:
+                SetDir(cmd[1]);
+                RemoveFirstScript();
+                return false;
+            case SCR_STATE:
+                ChangeState(cmd[1], 0, false);
+                RemoveFirstScript();
+                return false;
+            case SCR_IDLE:
+                ChangeState(STATE_NORMAL, 0, false);
+                RemoveFirstScript();
+                return false;
+            case SCR_REMOVE:
+                App?.RemoveHuman(this);
+                RemoveFirstScript();
+                return true;
+            case SCR_WAIT:
+                if (cmd[2] == 1)
+                {
+                    frame_ = 0;
+                }
+                cmd[1]--;
+                if (cmd[1] > 0)
+                {
+                    return true;
+                }
+                RemoveFirstScript();
+                return false;
+            case SCR_FUKIDASHI:
+                SetFukidashi(cmd[1], cmd[2]);
+                RemoveFirstScript();
+                return false;
+            case SCR_EVENT:
+                if (App is { } app)
+                {
+                    app.ExecEvent(cmd[1], app.GetString(AppData.SAVES_NAME) + "\t" + GetName(), null);
+                }
+                RemoveFirstScript();
+                return false;
+            case SCR_FLAG:
+                flag_ = cmd[1];
+                RemoveFirstScript();
+                return false;
+            case SCR_FLAG_ON:
+                flag_ |= cmd[1];
+                RemoveFirstScript();
+                return false;
+            case SCR_FLAG_OFF:
+                flag_ &= ~cmd[1];
+                RemoveFirstScript();
+                return false;
+            case SCR_SCRIPT_BIND:
+                App?.ExecuteScript(cmd[1..], false, null, null);
+                RemoveFirstScript();
+                return false;
+            case SCR_PREPARE_HIT:
+                target_?.PrepareHit(this);
+                RemoveFirstScript();
+                return false;
+            case SCR_MOVE2:
+                if (!Move(cmd[1], cmd[2], cmd[3]))
+                {
+                    return true;
+                }
+                RemoveFirstScript();
+                return false;
+            case SCR_MOVE:
+                return ScriptMove(cmd);
+            case SCR_REWARD:
+                ScriptReward(cmd[1], cmd[2], cmd[3]);
+                RemoveFirstScript();
+                return false;
+            case SCR_ELEMNT:
+                ScriptRing(3, cmd[1], cmd[2]);
+                RemoveFirstScript();
+                return false;
+            case SCR_HEART:
+                ScriptRing(4, 0, cmd[1]);
+                RemoveFirstScript();
+                return false;
+            case SCR_JUMP:
+                ScriptJump(cmd[1], cmd[2], cmd[3]);
+                RemoveFirstScript();
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>
+    /// The walk of a move command. On the stage a won stage or a fighter without opponents stops walking and waits
+    /// to attack, and an enemy approaching from outside the view hurries while no other enemy is in it.
+    /// </summary>
+    private bool ScriptMove(int[] cmd)
+    {
+        StageMap? map = App?.stageMap_;
+        if (map is not null)
+        {
+            if (map.IsStageWin(map.stageIndex_) || GetAttackTarget() is null)
+            {
+                ClearScript();
+                ChangeState(STATE_WAIT_ATTACK, 0, false);
+                return true;
+            }
+            if (type_ == TYPE_ENEMY)
+            {
+                List<Human> visible = map.GetVisibleEnemy();
+                if (!visible.Contains(this))
+                {
+                    if (visible.Count == 0)
+                    {
+                        flag_ |= FLAG_DASH_HIGH;
+                    }
+                    else if (visible.Count >= 3)
+                    {
+                        flag_ &= ~FLAG_DASH_HIGH;
+                    }
+                }
+            }
+        }
+        if (!Move(cmd[1], cmd[2], cmd[3]))
+        {
+            return true;
+        }
+        RemoveFirstScript();
+        return false;
+    }
+
+    /// <summary>A reward drop: one reward where the fighter stands, or a ring of coins or research points.</summary>
+    private void ScriptReward(int type, int value, int num)
+    {
+        StageMap? map = App?.stageMap_;
+        switch (type)
+        {
+            case Reward.TYPE_CHARA or Reward.TYPE_COINS or Reward.TYPE_HEART or Reward.TYPE_TAKARABAKO_CHARA
+                or Reward.TYPE_TAKARABAKO_ITEM or Reward.TYPE_ITEM:
+                map?.AddReward(type, x_, y_, x_, y_, value);
+                break;
+            case Reward.TYPE_COIN or Reward.TYPE_RESEARCH_POINT when value != -1 && num >= 1:
+                int baseAngle = num <= 5 ? 30 * AppData.Random4battle(6, this) : 0;
+                int step = 360 / num;
+                for (int i = 0; i < num; i++)
+                {
+                    int d = num > 5 ? 80 : AppData.Random4battle(24, this) + 16;
+                    Fly(map, type, value, baseAngle + i * step, d);
+                }
+                break;
+        }
+    }
+
+    /// <summary>A ring of element rewards or hearts; the base angle is drawn even when nothing drops.</summary>
+    private void ScriptRing(int type, int value, int num)
+    {
+        int r = AppData.Random4battle(6, this);
+        if (num < 1)
+        {
+            return;
+        }
+        int baseAngle = r * 60, step = 360 / num;
+        StageMap? map = App?.stageMap_;
+        for (int i = 0; i < num; i++)
+        {
+            int d = num > 5 ? 80 : AppData.Random4battle(36, this) + 16;
+            Fly(map, type, value, baseAngle + i * step, d);
+        }
+    }
+
+    /// <summary>A reward flying from the fighter at an angle (degrees) and distance, flattened to a third in depth.</summary>
+    private void Fly(StageMap? map, int type, int value, int degrees, int d)
+    {
+        float a = degrees / 180f * MathF.PI;
+        map?.AddReward(type, x_, y_, x_ + (float)Math.Cos(a) * d, y_ + (float)Math.Sin(a) * d / 3f, value);
+    }
+
+    /// <summary>
+    /// The jump of a jump attack: over a near target to its mirror point, otherwise the full reach towards it; a
+    /// fighter without a target aims at the opponent its tactic picks, or at the given point.
+    /// </summary>
+    private void ScriptJump(int tx, int ty, int topZ)
+    {
+        if (!IsAttackJump(attackId_))
+        {
+            return;
+        }
+        if (target_ is { } t)
+        {
+            int x = AppData.Clamp(JumpAxis(x_, t.x_), GetWalkLimitLeft(), GetWalkLimitRight());
+            int y = AppData.Clamp(JumpAxis(y_, t.y_), 125, 169);
+            Jump(x, y, topZ);
+        }
+        else if (GetAttackTarget() is { } c)
+        {
+            Jump(AppData.Clamp(JumpAxis(x_, c.x_), GetWalkLimitLeft(), GetWalkLimitRight()), ty, topZ);
+        }
+        else
+        {
+            Jump(tx, ty, topZ);
+        }
+    }
+
+    /// <summary>The landing coordinate on one axis: the mirror point over a target nearer than half the reach, else the full reach towards it.</summary>
+    private int JumpAxis(float own, float target)
+    {
+        float reach = GetMoveSpeed() * 15f;
+        int half = StageMap.Trunc(reach) / 2;
+        float d = Math.Abs(own - target);
+        if (d < half)
+        {
+            return StageMap.Trunc(own < target ? own + 2f * d : own - 2f * d);
+        }
+        return own < target ? StageMap.Trunc(own) + StageMap.Trunc(reach) : StageMap.Trunc(own) - StageMap.Trunc(reach);
+    }
+
+    /// <summary>A direction on the staggered grid from the first point to the second.</summary>
+    public static int GetDirect(int x1, int y1, int x2, int y2)
+    {
+        int dx = x2 - x1, dy = y2 - y1;
+        int c = dx + 15 * dy / 12;
+        int d = dy - 12 * dx / 15;
+        if (Math.Abs(c) > Math.Abs(d))
+        {
+            return c < 0 ? DIR_LEFT : DIR_RIGHT;
+        }
+        return Math.Abs(c) < Math.Abs(d) && d >= 0 ? DIR_DOWN : DIR_UP;
+    }
+}
