@@ -127,7 +127,7 @@ public class SurfaceManager : SurfaceManagerBase
         int aw = app.GetWidth(), ah = app.GetHeight();
         int adHeight = AdMobView.GetAdHeight();
         view_.SetScaleRatio(app.GetScaleRatio(false));
-        gpad_.SetScaleRatio(app.GetScaleRatio(true) * 240f / 100f * 100f / 320f);
+        gpad_.SetScaleRatio(GamePad.PadScale(app.GetScaleRatio(true)));
         int viewW0 = view_.GetWidth(), viewH0 = view_.GetHeight();
         int padW0 = gpad_.GetWidth(), padH0 = gpad_.GetHeight();
 
