@@ -1,3 +1,4 @@
+using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.IO;
@@ -78,14 +79,26 @@ public class SurfaceManager : SurfaceManagerBase
 
     public bool IsLayoutMode() => layoutMode_;
 
-    /// <summary>The banner switch: off while capturing screenshots; the canvas then fits the platform banner to it.</summary>
+    /// <summary>
+    /// The banner switch: once the account service has initialised, on exactly outside the editor, without the stored
+    /// ad-off or subscription flags and while the stack is not capturing; before that it keeps its value. The capture
+    /// switch and the desktop edition force it off. The canvas then fits the platform banner to it.
+    /// </summary>
     public void UpdateAdMobView()
     {
-        if (MyConfig.IS_CAPTURE)
-        {
-            Config.ADMOB_ENABLE = false;
-        }
+        AppData? data = AppData.Current;
+        Config.ADMOB_ENABLE = BannerSwitch(Config.ADMOB_ENABLE, ZorviBase.GetInstance().IsInit(), MyConfig.ENGINE_EDITOR,
+            data?.GetSysInt(AppData.SYSSAVEI_ADMOB_OFF) ?? 0, data?.GetSysInt(AppData.SYSSAVEI_SUBSCRIPTION_ON) ?? 0,
+            FormManagerBase.GetInstance()?.capturing_ ?? false, MyConfig.IS_CAPTURE, Config.APPLI_TYPE);
         Canvas.GetInstance().UpdateAdMobView();
+    }
+
+    /// <summary>The banner switch's next value from its current one and what decides it.</summary>
+    public static bool BannerSwitch(bool current, bool serviceInit, bool editor, int adOff, int subscription,
+        bool capturing, bool captureSwitch, int appliType)
+    {
+        bool on = serviceInit ? !editor && adOff == 0 && subscription == 0 && !capturing : current;
+        return on && !captureSwitch && appliType != Config.APPLITYPE_STEAM;
     }
 
     /// <summary>Places and sizes the three surfaces for this repaint; nothing while no form is stacked.</summary>
@@ -104,20 +117,19 @@ public class SurfaceManager : SurfaceManagerBase
         int h0 = gpad_.GetHeight();
         UpdateAdMobView();
 
-        int aw = app.GetWidth(), ah = app.GetHeight();
-        bool side = app.IsSide();
-        bool asRead = wide_ ? (side && aw > ah) || (!side && aw < ah) : (side && aw < ah) || (!side && aw > ah);
-        int p = asRead ? aw : ah, s = asRead ? ah : aw;
-        int adHeight = AdMobView.GetAdHeight();
-        bool banner = Config.ADMOB_ENABLE && (p > s || Config.AD_SIZE == 4);
-        if (banner)
+        if (!canvas.IsGetStatusBarHeight() || !canvas.IsGetStatusBarPosition())
         {
-            p -= adHeight;
+            // The canvas keeps the answers; the layout itself does not use them.
+            _ = canvas.GetStatusBarHeight();
+            _ = canvas.GetStatusBarPosition();
         }
 
+        int aw = app.GetWidth(), ah = app.GetHeight();
+        int adHeight = AdMobView.GetAdHeight();
         view_.SetScaleRatio(app.GetScaleRatio(false));
-        gpad_.SetScaleRatio(app.GetScaleRatio(true) * 240f / 100f * 100f / 320f);
-        int viewW = (int)((view_.GetScaleRatio() * 240f / 100f) + 0.01f);
+        gpad_.SetScaleRatio(GamePad.PadScale(app.GetScaleRatio(true)));
+        int viewW0 = view_.GetWidth(), viewH0 = view_.GetHeight();
+        int padW0 = gpad_.GetWidth(), padH0 = gpad_.GetHeight();
 
         if (!canvas.IsFullscreen())
         {
@@ -134,36 +146,75 @@ public class SurfaceManager : SurfaceManagerBase
             }
         }
 
-        int cw = canvas.GetWidth2(), ch = canvas.GetHeight2();
-        if (Config.ADMOB_ENABLE && (p > s || Config.AD_SIZE == 4))
+        Placement place = Place(new LayoutInput(aw, ah, app.IsSide(), wide_, Config.ADMOB_ENABLE, Config.AD_SIZE,
+            adHeight, canvas.GetWidth2(), canvas.GetHeight2(), view_.GetScaleRatio(), app.GetViewport()[1],
+            GamePad.mode_, layoutMode_));
+        view_.SetSize(place.View.Width, place.View.Height);
+        view_.SetLocation(place.View.X, place.View.Y);
+        gpad_.SetSize(place.Pad.Width, place.Pad.Height);
+        gpad_.SetLocation(place.Pad.X, place.Pad.Y);
+        TouchEffectManager effects = TouchEffectManager.GetInstance();
+        if (gpad_.GetWidth() != padW0 || gpad_.GetHeight() != padH0)
         {
-            ch -= adHeight;
+            effects.RemoveSurface(gpad_, true);
         }
-
-        if (GamePad.mode_ == GamePad.MODE_OVERLAP)
+        if (view_.GetWidth() != viewW0 || view_.GetHeight() != viewH0)
         {
-            view_.SetSize(cw, ch);
-            view_.SetLocation(0, 0);
+            effects.RemoveSurface(view_, true);
+        }
+        gban_.SetSize(place.Banner.Width, place.Banner.Height);
+        gban_.SetLocation(place.Banner.X, place.Banner.Y);
+    }
+
+    /// <summary>What the layout reads: the application's and the canvas's sizes, the banner, the scale and the modes.</summary>
+    public readonly record struct LayoutInput(int AppWidth, int AppHeight, bool Side, bool Wide, bool BannerOn,
+        int AdSize, int AdHeight, int CanvasWidth, int CanvasHeight, float ViewScale, int ViewportHeight, int PadMode,
+        bool LayoutMode);
+
+    /// <summary>A surface's rectangle in device pixels.</summary>
+    public readonly record struct Box(int X, int Y, int Width, int Height);
+
+    /// <summary>Where the view, the pad and the banner strip go.</summary>
+    public readonly record struct Placement(Box View, Box Pad, Box Banner);
+
+    /// <summary>
+    /// The rectangles of the three surfaces: the view 240 units wide centred with its lower edge on the available
+    /// height (the canvas less the banner band when the banner takes room), or over the whole area when the pad
+    /// overlaps it; the pad over the whole available area; the banner strip just under it.
+    /// </summary>
+    public static Placement Place(LayoutInput a)
+    {
+        int aw = a.AppWidth, ah = a.AppHeight;
+        bool side = a.Side;
+        bool asRead = a.Wide ? (side && aw > ah) || (!side && aw < ah) : (side && aw < ah) || (!side && aw > ah);
+        int p = asRead ? aw : ah, s = asRead ? ah : aw;
+        if (a.BannerOn && (p > s || a.AdSize == 4))
+        {
+            p -= a.AdHeight;
+        }
+        int cw = a.CanvasWidth, ch = a.CanvasHeight;
+        // The test is made again with the already shortened extent, as the banner may no longer fit across.
+        if (a.BannerOn && (p > s || a.AdSize == 4))
+        {
+            ch -= a.AdHeight;
+        }
+        int viewW = (int)((a.ViewScale * 240f / 100f) + 0.01f);
+        Box view;
+        if (a.PadMode == GamePad.MODE_OVERLAP)
+        {
+            view = new Box(0, 0, cw, ch);
         }
         else
         {
             int viewH = ch;
-            if (layoutMode_)
+            if (a.LayoutMode)
             {
-                int m = (int)((view_.GetScaleRatio() * app.GetViewport()[1] / 100f) + 0.01f);
+                int m = (int)((a.ViewScale * a.ViewportHeight / 100f) + 0.01f);
                 viewH = m > 0 && m < ch ? m : ch;
             }
-            view_.SetSize(viewW, viewH);
-            view_.SetLocation((cw - viewW) / 2, layoutMode_ ? ch - viewH : 0);
+            view = new Box((cw - viewW) / 2, Math.Max(0, a.LayoutMode ? ch - viewH : 0), viewW, viewH);
         }
-        gpad_.SetSize(cw, ch);
-        gpad_.SetLocation((cw - gpad_.GetWidth()) / 2, 0);
-        if (view_.GetY() < 0)
-        {
-            view_.SetY(0);
-        }
-        gban_.SetSize(s, adHeight);
-        gban_.SetLocation(0, ch);
+        return new Placement(view, new Box(0, 0, cw, ch), new Box(0, ch, s, a.AdHeight));
     }
 
     /// <summary>The surfaces, then the touch effects over all of them, which then advance once for this repaint.</summary>
