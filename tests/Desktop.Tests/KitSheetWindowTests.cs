@@ -1,16 +1,12 @@
 using DuvizUrurary;
-using DuvizUrurary.App;
-using DuvizUrurary.Form;
-using Engine.Desktop;
-using Engine.Host;
 using Engine.Rendering;
 using Game;
 using Game.Form;
 using Game.View;
 using Packer;
-using TestSupport;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using static Desktop.Tests.FixturePackages;
+using static Desktop.Tests.FormOverBootRun;
 using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
@@ -112,8 +108,6 @@ public sealed class KitSheetWindowTests : IDisposable
 
     private static int Opaque(int rgb) => unchecked((int)0xFF000000) | rgb;
 
-    private static (int R, int G, int B) Channels(int rgb) => ((rgb >> 16) & 255, (rgb >> 8) & 255, rgb & 255);
-
     // The ground with each disc's colour added at the ratio.
     private static (int R, int G, int B) Lit(int ground, (int R, int G, int B)[] discs, int ratio)
     {
@@ -125,115 +119,21 @@ public sealed class KitSheetWindowTests : IDisposable
         return ((int)MathF.Round(r), (int)MathF.Round(g), (int)MathF.Round(b));
     }
 
-    private static void Is(int want, (int R, int G, int B) got, string what) => Is(Channels(want), got, what);
-
-    private static void Is((int R, int G, int B) want, (int R, int G, int B) got, string what) =>
-        Assert.True(Math.Abs(want.R - got.R) <= 4 && Math.Abs(want.G - got.G) <= 4 && Math.Abs(want.B - got.B) <= 4,
-            $"{what}: {got}, not {want}");
-
-    private static (ImageData Frame, RenderCommand[] Calls, SheetForm Sheet) RunInWindow()
+    private static (ImageData Frame, RenderCommand[] Calls, SheetForm Form) RunInWindow()
     {
-        string home = Directory.CreateTempSubdirectory("fightingclub-kit-").FullName;
-        try
-        {
-            var sheet = new SheetForm();
-            var over = new FormOverBoot(new Game.Main(), sheet);
-            var capture = new RepaintCapture(over);
-            var failures = new List<Exception>();
-            string title = "kit " + Guid.NewGuid().ToString("N")[..8];
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options(title, home, Width, Height) with { RecordRendering = true }),
-                failures);
-            try
-            {
-                Wait.Until(() => sheet.Draws > 2 || Failed(failures), "the sheet to be drawn");
-                Assert.Empty(failures);
-                (ImageData frame, RenderCommand[]? calls) = capture.NextRecorded(failures);
-                Assert.Null(sheet.Failure);
-                return (frame, calls ?? throw new InvalidOperationException("the window's renderer records nothing"), sheet);
-            }
-            finally
-            {
-                over.RequestQuit();
-                Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            }
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        var sheet = new SheetForm();
+        (ImageData frame, RenderCommand[] calls) = FormOverBootRun.InWindow(sheet, sheet, "kit", Width, Height);
+        return (frame, calls, sheet);
     }
 
     private static RenderCommand[] RunHeadless()
     {
-        string root = Directory.CreateTempSubdirectory("fightingclub-kit-headless-").FullName;
-        try
-        {
-            var sheet = new SheetForm();
-            var capture = new RepaintCapture(new FormOverBoot(new Game.Main(), sheet));
-            var options = new Engine.Headless.HeadlessOptions
-            {
-                Width = Width,
-                Height = Height,
-                FolderRoot = Path.Combine(root, "data"),
-                PackagedResourcesPath = Path.Combine(root, "resources"),
-            };
-            Directory.CreateDirectory(options.FolderRoot);
-            Directory.CreateDirectory(options.PackagedResourcesPath);
-            using var host = new TestHost(capture, options);
-            host.RunFramesUntil(() => sheet.Draws > 2);
-            capture.Request();
-            host.RunFramesUntil(() => capture.Ready);
-            Assert.Null(sheet.Failure);
-            return capture.Taken.Submissions ?? throw new InvalidOperationException("the headless renderer records nothing");
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
-
-    private static bool Failed(List<Exception> failures)
-    {
-        lock (failures)
-        {
-            return failures.Count > 0;
-        }
-    }
-
-    /// <summary>The game's component, which pushes a form over the boot screen once the game has started, and quits when asked.</summary>
-    private sealed class FormOverBoot(IEngineComponent inner, FormBase form) : PassThroughComponent(inner)
-    {
-        private IEngine? engine_;
-        private bool pushed_;
-        private volatile bool quit_;
-
-        public void RequestQuit() => quit_ = true;
-
-        public override void Create(IEngine engine)
-        {
-            engine_ = engine;
-            base.Create(engine);
-        }
-
-        public override void Frame()
-        {
-            if (quit_)
-            {
-                engine_?.Quit();
-            }
-            base.Frame();
-            if (!pushed_ && FormManager.GetInstance().GetCurrentForm() is BootForm)
-            {
-                pushed_ = true;
-                IApplication.Splash = null;
-                FormManager.GetInstance().Push(form);
-            }
-        }
+        var sheet = new SheetForm();
+        return FormOverBootRun.Headless(sheet, sheet, "kit", Width, Height);
     }
 
     /// <summary>The kit sheet as a screen of the game: its packages made at its start, on the main thread.</summary>
-    private sealed class SheetForm : MyFormBase
+    private sealed class SheetForm : MyFormBase, IDrawnForm
     {
         private volatile int draws_;
         private int viewX_, viewY_;

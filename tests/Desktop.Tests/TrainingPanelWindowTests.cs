@@ -1,8 +1,4 @@
 using DuvizUrurary;
-using DuvizUrurary.App;
-using DuvizUrurary.Form;
-using Engine.Desktop;
-using Engine.Host;
 using Engine.Rendering;
 using Game;
 using Game.Battle;
@@ -11,9 +7,9 @@ using Game.Form;
 using Game.Tests.Data;
 using Game.View;
 using Packer;
-using TestSupport;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using static Desktop.Tests.FixturePackages;
+using static Desktop.Tests.FormOverBootRun;
 using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
@@ -106,117 +102,21 @@ public sealed class TrainingPanelWindowTests : IDisposable
         AssertSameSubmissions(window, headless);
     }
 
-    private static (int R, int G, int B) Channels(int rgb) => ((rgb >> 16) & 255, (rgb >> 8) & 255, rgb & 255);
-
-    private static void Is(int want, (int R, int G, int B) got, string what) => Is(Channels(want), got, what);
-
-    private static void Is((int R, int G, int B) want, (int R, int G, int B) got, string what) =>
-        Assert.True(Math.Abs(want.R - got.R) <= 4 && Math.Abs(want.G - got.G) <= 4 && Math.Abs(want.B - got.B) <= 4,
-            $"{what}: {got}, not {want}");
-
-    private static (ImageData Frame, RenderCommand[] Calls, PanelForm Panel) RunInWindow()
+    private static (ImageData Frame, RenderCommand[] Calls, PanelForm Form) RunInWindow()
     {
-        string home = Directory.CreateTempSubdirectory("fightingclub-training-").FullName;
-        try
-        {
-            var panel = new PanelForm();
-            var over = new FormOverBoot(new Game.Main(), panel);
-            var capture = new RepaintCapture(over);
-            var failures = new List<Exception>();
-            string title = "training " + Guid.NewGuid().ToString("N")[..8];
-            Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options(title, home, Width, Height) with { RecordRendering = true }),
-                failures);
-            try
-            {
-                Wait.Until(() => panel.Draws > 2 || Failed(failures), "the panel to be drawn");
-                Assert.Empty(failures);
-                (ImageData frame, RenderCommand[]? calls) = capture.NextRecorded(failures);
-                Assert.Null(panel.Failure);
-                return (frame, calls ?? throw new InvalidOperationException("the window's renderer records nothing"), panel);
-            }
-            finally
-            {
-                over.RequestQuit();
-                Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
-            }
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        var panel = new PanelForm();
+        (ImageData frame, RenderCommand[] calls) = FormOverBootRun.InWindow(panel, panel, "training", Width, Height);
+        return (frame, calls, panel);
     }
 
     private static RenderCommand[] RunHeadless()
     {
-        string root = Directory.CreateTempSubdirectory("fightingclub-training-headless-").FullName;
-        try
-        {
-            var panel = new PanelForm();
-            var capture = new RepaintCapture(new FormOverBoot(new Game.Main(), panel));
-            var options = new Engine.Headless.HeadlessOptions
-            {
-                Width = Width,
-                Height = Height,
-                FolderRoot = Path.Combine(root, "data"),
-                PackagedResourcesPath = Path.Combine(root, "resources"),
-            };
-            Directory.CreateDirectory(options.FolderRoot);
-            Directory.CreateDirectory(options.PackagedResourcesPath);
-            using var host = new TestHost(capture, options);
-            host.RunFramesUntil(() => panel.Draws > 2);
-            capture.Request();
-            host.RunFramesUntil(() => capture.Ready);
-            Assert.Null(panel.Failure);
-            return capture.Taken.Submissions ?? throw new InvalidOperationException("the headless renderer records nothing");
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
-
-    private static bool Failed(List<Exception> failures)
-    {
-        lock (failures)
-        {
-            return failures.Count > 0;
-        }
-    }
-
-    /// <summary>The game's component, which pushes a form over the boot screen once the game has started, and quits when asked.</summary>
-    private sealed class FormOverBoot(IEngineComponent inner, FormBase form) : PassThroughComponent(inner)
-    {
-        private IEngine? engine_;
-        private bool pushed_;
-        private volatile bool quit_;
-
-        public void RequestQuit() => quit_ = true;
-
-        public override void Create(IEngine engine)
-        {
-            engine_ = engine;
-            base.Create(engine);
-        }
-
-        public override void Frame()
-        {
-            if (quit_)
-            {
-                engine_?.Quit();
-            }
-            base.Frame();
-            if (!pushed_ && FormManager.GetInstance().GetCurrentForm() is BootForm)
-            {
-                pushed_ = true;
-                IApplication.Splash = null;
-                FormManager.GetInstance().Push(form);
-            }
-        }
+        var panel = new PanelForm();
+        return FormOverBootRun.Headless(panel, panel, "training", Width, Height);
     }
 
     /// <summary>The panels as a screen of the game: their packages, tables and slot made at its start, on the main thread.</summary>
-    private sealed class PanelForm : MyFormBase
+    private sealed class PanelForm : MyFormBase, IDrawnForm
     {
         private volatile int draws_;
         private int viewX_, viewY_;
