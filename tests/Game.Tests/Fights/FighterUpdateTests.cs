@@ -40,20 +40,21 @@ public sealed class FighterUpdateTests : FighterTest
     // ---- the freeze, the queue, the walk step ----
 
     [Theory]
-    [InlineData(10, Human.STATE_KNOCK_BACK, 0)]
-    [InlineData(0, Human.STATE_DAMAGE, Human.FLAG_DEATH)]
-    public void A_last_frame_of_freeze_only_counts_down_then_knocks_back_or_enters_death(int hp, int state, int death)
+    [InlineData(10, 0)]
+    [InlineData(0, Human.FLAG_DEATH)]
+    public void A_last_frame_of_freeze_only_counts_down_then_knocks_back_or_enters_death(int hp, int death)
     {
         BeginCast();
         (Human e, _) = OnStage(enemy: true);
         (e.hp_, e.state_, e.frame_, e.damageSpWait_, e.vx_) = (hp, Human.STATE_DAMAGE, 5, 1, 1f);
         e.AddCommandRotate(Human.FACE_LEFT);
         e.Update();
-        Assert.Equal((0, state, death, 100f, Human.DIR_RIGHT), (e.damageSpWait_, e.state_, e.flag_ & Human.FLAG_DEATH, e.x_, e.dir_));
-        Assert.Single(e.script_);
+        Assert.Equal((0, death, 100f, Human.DIR_RIGHT), (e.damageSpWait_, e.flag_ & Human.FLAG_DEATH, e.x_, e.dir_));
         if (hp > 0)
         {
-            Assert.Equal(0, e.frame_);
+            // What the death entry then does belongs to the fighters' defeat.
+            Assert.Equal((Human.STATE_KNOCK_BACK, 0), (e.state_, e.frame_));
+            Assert.Single(e.script_);
         }
     }
 
