@@ -155,4 +155,48 @@ public sealed class FighterDecisionTests : FighterTest
         int[] a = e.UpdateAttackPoint(r, e.attackId_);
         Assert.Equal((a[0], a[1]), (map.GetCellLocation(e.x_, e.y_)[0], map.GetCellLocation(e.x_, e.y_)[1]));
     }
+
+    [Fact]
+    public void The_road_to_an_attack_cell_takes_ten_steps_and_ends_in_waiting_to_attack_in_frame_11()
+    {
+        (Human r, Human e, StageMap map) = Road();
+        foreach (Human h in new[] { r, e })
+        {
+            (float x, float y) = (h.x_, h.y_);
+            h.InitBattle();
+            (h.x_, h.y_, h.dir_) = (x, y, Human.FACE_LEFT);
+        }
+        r.ChangeState(Human.STATE_NORMAL);
+        (e.hp_, e.attackId_) = (10, 0);
+        e.ChangeState(Human.STATE_STAGE_WAIT);
+        Human.attackUniqueIdSeed_ = 0;
+        Watch();
+
+        StageStepper.Step(App);
+        Assert.Equal<int[]>([[Human.SCR_MOVE, 105, 153, 0], [Human.SCR_STATE, Human.STATE_WAIT_ATTACK], [Human.SCR_PREPARE_HIT]], r.script_);
+        Assert.Equal(0, r.flag_ & Human.FLAG_DASH);
+        Assert.Same(r, e.target_);
+        Assert.Same(r, e.lock_);
+        float ux = 15f / MathF.Sqrt(369f), uy = 12f / MathF.Sqrt(369f);
+        for (int f = 1; f <= 10; f++)
+        {
+            if (f > 1)
+            {
+                StageStepper.Step(App);
+            }
+            Assert.Equal(90f + (ux * f), r.x_, 3);
+            Assert.Equal(141f + (uy * f), r.y_, 3);
+            Assert.Equal((Human.DIR_RIGHT, Human.STATE_NORMAL, 3), (r.dir_, r.state_, r.script_.Count));
+            int[] cell = map.GetCellLocation(r.x_, r.y_);
+            Assert.Equal(f == 10 ? (10, 2) : (10, 1), (cell[0], cell[1]));
+        }
+        Assert.Equal(147.25f, r.y_, 2);
+
+        StageStepper.Step(App);
+        Assert.Empty(r.script_);
+        Assert.Equal((Human.STATE_WAIT_ATTACK, 1), (r.state_, r.attackUniqueId_));
+        Assert.Same(e, r.target_);
+        Assert.Equal((Human.STATE_STAGE_WAIT, 11), (e.state_, e.frame_));
+        Assert.Empty(DrawsMade());
+    }
 }
