@@ -436,12 +436,11 @@ public partial class Human
         {
             return;
         }
-        if (target_ is null || !target_.Visible() || target_.GetHp() <= 0)
+        if (target_ is { } gone && (!gone.Visible() || gone.GetHp() <= 0))
         {
-            Human? old = target_;
             lock_ = null;
             SetTarget(GetAttackTarget());
-            if (target_ is { } t && !ReferenceEquals(t, old))
+            if (target_ is { } t && !ReferenceEquals(t, gone))
             {
                 UpdateAttackPoint(t, attackId_, NONE, NONE);
             }
