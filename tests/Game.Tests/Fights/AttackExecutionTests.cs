@@ -179,4 +179,48 @@ public sealed class AttackExecutionTests : FighterTest
         a.Control();
         Assert.Equal((Human.STATE_WAIT_ATTACK, 0), (a.state_, a.flag_ & Human.FLAG_MOVE_BITS));
     }
+
+    [Fact]
+    public void A_resident_fells_a_still_enemy_through_the_stepper_with_the_listed_draws_and_states()
+    {
+        Begin(("charas.txt", SampleData.Lines(Fighter(0), Fighter(1, (CType, 4), (CFlag, 64)))),
+            ("attack_motion.txt", SampleData.Lines(Move(0), Move(1))));
+        int[] markers = [-1, -1, -1, -2, -1, -1, -1, -1];
+        BodySheets.Install(App, (0, BodySheets.Marked(markers)), (1, BodySheets.Marked(markers)), (10, BodySheets.Plain(6)));
+        Human a = Resident();
+        Human e = Enemy(1);
+        StageMap map = Battle(a, e);
+        map.viewX_ = 0;
+        map.residentHP_ = 100;
+        StageCast.Enlist(map, e);
+        Place(a, map, 10, 2);
+        Place(e, map, 11, 2);
+        (a.dir_, a.attackId_, a.attackWait_, a.fukidashiNo_, a.target_) = (Human.DIR_RIGHT, 0, 0, 5, e);
+        (e.hp_, e.dir_, e.attackId_) = (1, Human.FACE_LEFT, 0);
+        e.ChangeState(Human.STATE_STAGE_WAIT);
+        a.ChangeState(Human.STATE_ATTACK);
+        NoEvasion(a, e);
+        Watch();
+        var states = new List<int>();
+        for (int step = 0; step < 30 && e.state_ != Human.STATE_DEATH; step++)
+        {
+            StageStepper.Step(App);
+            states.Add(e.state_);
+        }
+        int hit = states.IndexOf(Human.STATE_KNOCK_BACK);
+        int dying = states.IndexOf(Human.STATE_PRE_DEATH);
+        Assert.True(hit >= 0 && dying > hit, string.Join(",", states));
+        Assert.Equal(dying + 8, states.IndexOf(Human.STATE_DEATH));
+        List<(AppData.DrawSource, int, Human?)> draws = BattleDraws();
+        int m = a.GetMeityuu(a.GetLevel(), true);
+        Assert.Equal((B, 15, a), draws[0]);
+        Assert.Contains((B, 100, a), draws);
+        int damage = draws.IndexOf((B, 20, null));
+        Assert.True(damage > 0);
+        if (m > e.GetKaihi(e.GetLevel(), true))
+        {
+            Assert.Equal((B, m, e), draws[damage - 1]);
+        }
+        Assert.Equal(0, e.hp_);
+    }
 }
