@@ -223,4 +223,63 @@ public sealed class AttackExecutionTests : FighterTest
         }
         Assert.Equal(0, e.hp_);
     }
+
+    // ---- firing ----
+
+    /// <summary>A shooter at cell (10, 2) facing right whose motion 0 is a shot of the given kind, an enemy at (13, 2) as its target.</summary>
+    private (Human A, StageMap Map) Shooter(int type, int balletType, int style, string speed, int loop = 0)
+    {
+        Begin(("attack_motion.txt", SampleData.Lines(Move(0, (3, type), (15, balletType), (16, style), (17, speed), (18, 3), (21, loop)), Move(1))));
+        int[] markers = [-1, -1, -1, -2, -1, -1, -1, -1];
+        BodySheets.Install(App, (0, BodySheets.Marked(markers)), (1, BodySheets.Marked(markers)));
+        Human a = Resident();
+        Human e = Enemy();
+        StageMap map = Battle(a, e);
+        map.viewX_ = 0;
+        map.residentHP_ = 100;
+        StageCast.Enlist(map, e);
+        Place(a, map, 10, 2);
+        Place(e, map, 13, 2);
+        (e.hp_, e.state_) = (500, Human.STATE_STAGE_WAIT);
+        (a.dir_, a.attackId_, a.attackWait_, a.fukidashiNo_, a.target_) = (Human.DIR_RIGHT, 0, 0, 5, e);
+        return (a, map);
+    }
+
+    [Theory]
+    [InlineData("3", 40)]
+    [InlineData("7", 17)]
+    [InlineData("0", int.MinValue)]
+    public void A_straight_shot_flies_from_the_release_marker_with_a_limit_of_its_reach_over_its_speed(string speed, int lostFrame)
+    {
+        (Human a, StageMap map) = Shooter(2, 0, 0, speed);
+        a.state_ = Human.STATE_ATTACK_BALLET;
+        a.frame_ = 3;
+        a.Control();
+        Ballet b = Assert.Single(map.ballets_);
+        Assert.Equal((lostFrame, a.x_, a.x_ + 120f, 0), (b.lostFrame_, b.x_, b.toX_, b.attackId_));
+        Assert.Same(a, b.human_);
+    }
+
+    [Theory]
+    [InlineData(0, 8)]
+    [InlineData(1, 8)]
+    [InlineData(3, 3)]
+    public void The_volley_fires_its_loop_number_of_element_shots_or_eight_and_waits_for_every_one_to_end(int loop, int count)
+    {
+        (Human a, StageMap map) = Shooter(8, 4, 0, "3", loop);
+        a.state_ = Human.STATE_ATTACK_BALLET_ELEMENT;
+        a.frame_ = 1;
+        a.Control();
+        Assert.Equal(count, map.ballets_.Count);
+        int step = 360 / count;
+        Assert.Equal([.. Enumerable.Range(0, count).Select(i => 180 - (step * i))], map.ballets_.Select(b => b.degree_));
+        Assert.Equal([.. Enumerable.Range(0, count).Select(i => count - 1 - i)], map.ballets_.Select(b => b.frame_));
+        a.frame_ = 2;
+        a.Control();
+        Assert.Equal(Human.STATE_ATTACK_BALLET_ELEMENT, a.state_);
+        map.ballets_.Clear();
+        a.Control();
+        Assert.Equal(Human.STATE_WAIT, a.state_);
+        Assert.Equal([Human.SCR_WAIT, Human.SCR_STATE], a.script_.Select(c => c[0]));
+    }
 }
