@@ -282,4 +282,84 @@ public sealed class AttackExecutionTests : FighterTest
         Assert.Equal(Human.STATE_WAIT, a.state_);
         Assert.Equal([Human.SCR_WAIT, Human.SCR_STATE], a.script_.Select(c => c[0]));
     }
+
+    // ---- counters, grabs and the after-attack step ----
+
+    [Theory]
+    [InlineData(true, false, 2, true, true)]
+    [InlineData(false, false, 2, false, false)]
+    [InlineData(true, true, 2, false, false)]
+    [InlineData(true, false, 3, false, false)]
+    public void A_counter_is_tried_on_one_frame_its_draw_made_only_when_every_earlier_condition_holds(bool ability, bool dontCounter, int frame,
+        bool draws, bool counters)
+    {
+        Begin(("nouryoku.txt", Cast().Single(f => f.File == "nouryoku.txt").Text + "\n" + Ability(13, Game.Data.NouryokuData.TYPE_COUNTER, 1, 100)));
+        BodySheets.Install(App, (0, BodySheets.Plain(8)), (1, BodySheets.Plain(8)), (8, BodySheets.Plain(9)));
+        Human a = Resident();
+        Human v = Enemy();
+        StageMap map = Battle(a, v);
+        (map.viewX_, map.residentHP_) = (0, 100);
+        StageCast.Enlist(map, v);
+        Place(a, map, 10, 2);
+        Place(v, map, 11, 2);
+        (v.hp_, v.dir_, v.attackId_, v.state_, v.frame_, v.lastDamageFrom_) = (50, Human.FACE_LEFT, 0, Human.STATE_DAMAGE, frame, a);
+        if (ability)
+        {
+            v.nouryoku_ = Equipped(13);
+        }
+        if (dontCounter)
+        {
+            v.flag_ |= Human.FLAG_DONT_COUNTER;
+        }
+        Watch();
+        v.Control();
+        Assert.Equal(draws ? [(B, 100, null)] : [], BattleDraws());
+        Assert.Equal(counters, (v.flag_ & Human.FLAG_COUNTER) != 0);
+        if (counters)
+        {
+            Assert.Equal((Human.STATE_ATTACK, 8, 10), (v.state_, v.fukidashiNo_, v.fukidashiTimeMax_));
+            Assert.Same(a, v.target_);
+            Assert.Contains(v.effects_, e => e[0] == Human.EFF_GAME && e[4] == 71 && e[8] == 100);
+        }
+        else
+        {
+            Assert.Equal(Human.STATE_DAMAGE, v.state_);
+        }
+    }
+
+    [Fact]
+    public void A_grab_puts_a_target_in_reach_into_the_thrown_state_in_step_and_facing_the_thrower_else_the_thrower_waits_its_interval()
+    {
+        (Human a, _, Human[] e) = Fight(1, -5, (11, 2));
+        a.target_ = e[0];
+        e[0].z_ = 3f;
+        a.frame_ = 3;
+        a.Control();
+        Assert.Equal((Human.STATE_THROWN, 3, Human.FACE_LEFT, 0f), (e[0].state_, e[0].frame_, e[0].dir_, e[0].z_));
+        Assert.Same(a, e[0].target_);
+
+        (a, _, e) = Fight(1, -5, (11, 2));
+        a.target_ = e[0];
+        e[0].state_ = Human.STATE_KNOCK_BACK;
+        a.frame_ = 3;
+        a.Control();
+        // The thrower then decides anew, which may take the same target again.
+        Assert.Equal(a.GetAttackInterval(), a.attackWait_);
+        Assert.Equal(Human.STATE_KNOCK_BACK, e[0].state_);
+    }
+
+    [Fact]
+    public void After_an_attack_an_enemy_draws_for_a_random_target_and_a_defensive_fighter_skips_the_stay_draw()
+    {
+        (Human a, _, Human[] e) = Fight(1, -2, (11, 2));
+        (a.type_, e[0].type_) = (Human.TYPE_ENEMY, Human.TYPE_RESIDENT);
+        a.frame_ = 7;
+        Watch();
+        a.Control();
+        List<(AppData.DrawSource, int, Human?)> draws = BattleDraws();
+        Assert.Equal((B, 15, a), draws[0]);
+        Assert.Contains((B, 3, null), draws);
+        Assert.True(draws.IndexOf((B, 3, null)) > 0);
+        Assert.Equal(1, a.notMoveAttackCount_);
+    }
 }
