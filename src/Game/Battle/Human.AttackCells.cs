@@ -814,7 +814,7 @@ public partial class Human
     }
 
     /// <summary>As <see cref="DecideAttackPoint"/>, the cell given as values.</summary>
-    private (int Xi, int Yi, int Index) DecidePoint(Human? target, int attackId, bool to_near, int excludeXi, int excludeYi)
+    internal (int Xi, int Yi, int Index) DecidePoint(Human? target, int attackId, bool to_near, int excludeXi, int excludeYi)
     {
         if (target is null || App is not { stageMap_: { } map } app)
         {
