@@ -157,6 +157,23 @@ public sealed class FighterDecisionTests : FighterTest
     }
 
     [Fact]
+    public void A_plain_enemy_whose_attack_cell_it_cannot_reach_drops_its_target_and_so_does_its_target()
+    {
+        (Human r, Human e, StageMap map) = Road(11, 2);
+        int[] outside = map.GetCellCenter(30, 1);
+        // half a unit short of the centre, so that this frame's step crosses it
+        (e.x_, e.y_, e.state_, e.target_, e.lock_) = (outside[0] + 0.5f, outside[1], Human.STATE_NORMAL, r, r);
+        r.target_ = e;
+        e.AddCommandMove(outside[0] - 60, outside[1], 0);
+        e.AddCommandMove(outside[0] - 120, outside[1], 0);
+        e.Script();
+        Assert.Empty(e.script_);
+        Assert.Null(e.target_);
+        Assert.Null(r.target_);
+        Assert.Same(r, e.lock_);
+    }
+
+    [Fact]
     public void The_road_to_an_attack_cell_takes_ten_steps_and_ends_in_waiting_to_attack_in_frame_11()
     {
         (Human r, Human e, StageMap map) = Road();
