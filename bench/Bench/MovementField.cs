@@ -130,16 +130,20 @@ internal sealed class MovementField : AppData
         Stage.UpdateBallet();
     }
 
-    /// <summary>Whether some fighter's queue grew in the last step, that is, some fighter planned anew.</summary>
-    public bool Planned(int[] queueLengths)
+    /// <summary>
+    /// Whether some fighter queued commands in the last step: the interpreter only takes commands off the front, so a
+    /// queue whose last command is another one than before (and not empty) has had commands queued.
+    /// </summary>
+    public bool Planned(int[]?[] lastCommands)
     {
         bool planned = false;
         List<Human> fighters = battleHumans_;
         for (int i = 0; i < fighters.Count; i++)
         {
-            int n = fighters[i].script_.Count;
-            planned |= n > queueLengths[i];
-            queueLengths[i] = n;
+            List<int[]> q = fighters[i].script_;
+            int[]? last = q.Count == 0 ? null : q[^1];
+            planned |= last is not null && !ReferenceEquals(last, lastCommands[i]);
+            lastCommands[i] = last;
         }
         return planned;
     }
