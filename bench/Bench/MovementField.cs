@@ -115,20 +115,7 @@ internal sealed class MovementField : AppData
     }
 
     /// <summary>One logic step as the stage battle screen runs it.</summary>
-    public void Step()
-    {
-        Stage.Update();
-        List<Human> fighters = battleHumans_;
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            fighters[i].Control();
-        }
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            fighters[i].Update();
-        }
-        Stage.UpdateBallet();
-    }
+    public void Step() => Stage.UpdateBattle(true);
 
     /// <summary>
     /// Whether some fighter queued commands in the last step: the interpreter only takes commands off the front, so a
