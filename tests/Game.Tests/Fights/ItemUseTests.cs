@@ -348,6 +348,23 @@ public sealed class ItemUseTests : ItemTest
         Assert.Equal([5, 9, 13, 17, 21, 25], landed);
     }
 
+    [Fact]
+    public void A_damage_skill_queuing_more_than_127_commands_makes_a_manual_save_fail_loudly_and_keeps_the_stored_records()
+    {
+        Field(("attack_motion.txt", SampleData.Lines(Move(0), Move(1, (27, 9)), Move(2, (27, 9), (19, 2)), Move(3, (3, 8)), Move(4),
+            Move(5), Move(6, (9, 100), (21, 64), (27, 9)))));
+        AnotherFoe(200);
+        App.OnSaveGame(false);
+        byte[] before = Record(1);
+
+        Stage.UseItem(ItemData(IDamage), Leader, null, SkillOf(6));
+        Assert.Equal(128, Stage.script_.Count);
+        var e = Assert.Throws<InvalidOperationException>(() => App.OnSaveGame(false));
+        Assert.Contains("stage command", e.Message, StringComparison.Ordinal);
+        Assert.Contains("128", e.Message, StringComparison.Ordinal);
+        Assert.Equal(before, Record(1));
+    }
+
     // ---- clones, companions and friends ----
 
     [Fact]
