@@ -151,6 +151,20 @@ public sealed class ItemUseTests : ItemTest
     }
 
     [Fact]
+    public void An_on_kill_ability_heals_the_pool_by_its_value_and_shows_the_number()
+    {
+        Field(("nouryoku.txt", SampleData.Lines(Ability(0, NouryokuData.TYPE_HP_UP, 1, 15), Ability(1, NouryokuData.TYPE_MP_UP, 1, 1),
+            Ability(2, NouryokuData.TYPE_KOUGEKI_UP, 1, 10), Ability(3, NouryokuData.TYPE_BOUGYO_UP, 1, 3),
+            Ability(4, NouryokuData.TYPE_TAOSUTO_HP_KAIHUKU, 1, 7, (9, IHpFixed)))));
+        Leader.nouryoku_ = Equipped(4);
+        Stage.residentHP_ = 20;
+        AnotherFoe(200);
+        Foe.Damage(Leader, Foe.hp_ + 5, false, false, -1, -1);
+        Assert.Equal(27, Stage.residentHP_);
+        Assert.Equal(7, Assert.Single(Screen.effect_)[6]);
+    }
+
+    [Fact]
     public void Magic_by_percent_follows_the_users_maximum()
     {
         Field();

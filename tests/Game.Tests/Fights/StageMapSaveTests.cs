@@ -435,7 +435,7 @@ public sealed class StageMapSaveTests : ScriptTest
         fresh.Setup(false);
         for (int step = 0; step < 50; step++)
         {
-            fresh.Update();
+            fresh.UpdateBattle(true);
         }
         Assert.NotEmpty(fresh.stageEnemies_);
     }
