@@ -57,6 +57,11 @@ public static class Program
             return ServerLoadBench.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "combat")
+        {
+            return CombatReport.Run();
+        }
+
         if (args.Length > 0 && args[0] == "movement")
         {
             return MovementReport();
@@ -78,6 +83,7 @@ public static class Program
             Console.WriteLine("       Bench text [--frames N]    200 DrawString and 50 DrawStringBold a frame against raw GUI labels");
             Console.WriteLine("       Bench richtext [--frames N] 30 cached tagged one-shot texts a frame against their block strings drawn directly");
             Console.WriteLine("       Bench serverload [--clients N] [--seconds N] [--warmup N] the standalone server under N clients (200) on loopback");
+            Console.WriteLine("       Bench combat               the busiest stage battle's step: mean time, bytes a step and the ratio to a plain baseline");
             Console.WriteLine("       Bench movement             the stage battle's movement step: mean time and bytes of 2,000 steps, with and without new plans");
             Console.WriteLine("       Bench items                the busiest battle with items against the same battle without: mean step and bytes");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");

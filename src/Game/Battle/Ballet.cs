@@ -139,9 +139,7 @@ public class Ballet
     /// <summary>The cell of the projectile's truncated position on the stage's grid.</summary>
     private int[] OwnCell()
     {
-        int yi = (StageMap.Trunc(y_) - 123) / 12;
-        int viewX = App?.stageMap_?.viewX_ ?? 0;
-        int xi = unchecked(StageMap.Trunc(x_) + 240 - (15 * yi) - viewX) / 30;
+        (int xi, int yi) = OwnCellXY();
         return [xi, yi];
     }
 
@@ -408,16 +406,6 @@ public class Ballet
         }
     }
 
-    /// <summary>The cells of a fighter's body: its own cell and the offsets of its body size.</summary>
-    private static IEnumerable<(int X, int Y)> BodyCells(Human t)
-    {
-        (int xi, int yi) = CellOf(t);
-        foreach (int[] o in AppData.BODY_CELL_LOCATION[t.GetBodySize()])
-        {
-            yield return (xi + o[0], yi + o[1]);
-        }
-    }
-
     /// <summary>The cell of a fighter's truncated position.</summary>
     private static (int X, int Y) CellOf(Human t)
     {
@@ -426,17 +414,47 @@ public class Ballet
         return (unchecked(StageMap.Trunc(t.x_) + 240 - (15 * yi) - viewX) / 30, yi);
     }
 
+    /// <summary>Whether one of a fighter's body cells (its own cell and the offsets of its body size) is (x, y).</summary>
+    private static bool Covers(Human t, int x, int y)
+    {
+        (int xi, int yi) = CellOf(t);
+        foreach (int[] o in AppData.BODY_CELL_LOCATION[t.GetBodySize()])
+        {
+            if (xi + o[0] == x && yi + o[1] == y)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether one of a fighter's body cells lies in a row.</summary>
+    private static bool InRow(Human t, int row)
+    {
+        int yi = CellOf(t).Y;
+        foreach (int[] o in AppData.BODY_CELL_LOCATION[t.GetBodySize()])
+        {
+            if (yi + o[1] == row)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The row and column of the projectile's own cell.</summary>
+    private (int X, int Y) OwnCellXY()
+    {
+        int yi = (StageMap.Trunc(y_) - 123) / 12;
+        int viewX = App?.stageMap_?.viewX_ ?? 0;
+        return (unchecked(StageMap.Trunc(x_) + 240 - (15 * yi) - viewX) / 30, yi);
+    }
+
     /// <summary>Whether a fighter's body, in the projectile's row, overlaps its contact rectangle; height plays no part.</summary>
     public bool CheckHitBallet(Human target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int row = OwnCell()[1];
-        bool inRow = false;
-        foreach ((int _, int y) in BodyCells(target))
-        {
-            inRow |= y == row;
-        }
-        if (!inRow)
+        if (!InRow(target, OwnCellXY().Y))
         {
             return false;
         }
@@ -450,31 +468,21 @@ public class Ballet
     public bool CheckHitFrame(Human target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int[] c = OwnCell();
-        int behind = fromX_ < toX_ ? c[0] - 1 : c[0] + 1;
-        foreach ((int x, int y) in BodyCells(target))
-        {
-            if (y == c[1] && (x == c[0] || x == behind))
-            {
-                return true;
-            }
-        }
-        return false;
+        (int x, int y) = OwnCellXY();
+        int behind = fromX_ < toX_ ? x - 1 : x + 1;
+        return Covers(target, x, y) || Covers(target, behind, y);
     }
 
     /// <summary>Whether a fighter covers one of the seven cells of the explosion.</summary>
     public bool CheckHitBomb(Human target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int[] c = OwnCell();
-        foreach ((int x, int y) in BodyCells(target))
+        (int x, int y) = OwnCellXY();
+        foreach (int[] o in BOMB_CELLS)
         {
-            foreach (int[] o in BOMB_CELLS)
+            if (Covers(target, x + o[0], y + o[1]))
             {
-                if (x == c[0] + o[0] && y == c[1] + o[1])
-                {
-                    return true;
-                }
+                return true;
             }
         }
         return false;
@@ -491,12 +499,9 @@ public class Ballet
         (int ox, int oy) = CellOf(firer);
         foreach (int[] o in firer.GetHitBalletNoneAttackCells(firer.dir_, firer.attackId_, target))
         {
-            foreach ((int x, int y) in BodyCells(target))
+            if (Covers(target, ox + o[0], oy + o[1]))
             {
-                if (x == ox + o[0] && y == oy + o[1])
-                {
-                    return true;
-                }
+                return true;
             }
         }
         return false;
