@@ -6,11 +6,11 @@ using Game.Data;
 namespace Bench;
 
 /// <summary>
-/// The busiest stage battle with items: the movement field's 4 residents and 16 enemies of the current stage (24
-/// more on further stages), run through the whole logic step of the stage battle screen (the stage and its command
-/// queue, every fighter's state machine, frame, effects and stage items, the projectiles). Every resident carries
+/// The busiest stage battle (<see cref="CombatField"/>: 4 residents, 24 enemies of the current stage, 8 on each
+/// further stage) with items, run through the whole logic step of the stage battle screen. Every resident carries
 /// three timed items, every second enemy of the stage is poisoned, and every 100 steps the leader uses a 3-loop
-/// damage skill on every enemy in view and throws a bomb. The baseline is the same field and step without any item.
+/// damage skill on every enemy in view and throws a bomb. It is measured against the same battle without items and
+/// against the combat report's plain baseline (one pass of pairwise squared distances over the same fighters).
 /// Targets: a mean step under 0.5 ms (1 % of the 50 ms step), and no allocation in the steps in which no item is used
 /// and no poison hurts.
 /// </summary>
@@ -23,13 +23,16 @@ public class ItemBattleBench
 
     private const int TimedAttack = 0, TimedDefence = 1, TimedSpeed = 2, Poison = 3, DamageItem = 4, BombItem = 5;
 
-    private MovementField field_ = null!;
+    /// <summary>The damage skill's attack motion, after the combat field's own.</summary>
+    private static int skillId_;
+
+    private CombatField field_ = null!;
     private int step_;
 
     /// <summary>A new field with the item table, the damage skill's motion and, when <paramref name="items"/>, the items on the fighters.</summary>
-    internal static MovementField NewField(bool items)
+    internal static CombatField NewField(bool items)
     {
-        var field = new MovementField(4, 16, 8);
+        var field = new CombatField(24, 8);
         static string Item(int id, int kind, int value, int frame, int count, int flag) =>
             string.Join('\t', id, "item", 1, 0, 0, 1, 0, 10, kind, value, frame, count, -1, "", "", "", -1, -1, "", flag);
         field.stageItemData_ = AppData.AdjustDataList([
@@ -40,10 +43,11 @@ public class ItemBattleBench
             new StageItemData(4, Item(DamageItem, StageItemData.KOUKATYPE_DAMAGE, 100, 0, 0, 7)),
             new StageItemData(5, Item(BombItem, StageItemData.KOUKATYPE_BOMB, 20, 0, 0, 5)),
         ]);
-        AttackMotionData punch = field.attackMotionData_[0]!;
-        var skill = new AttackMotionData(1, string.Join('\t', 1, "必殺", 0, 0, 0, 0, 1, 0, 0, 100, 0, 0, 0, 1, 0, 5, 3, "1.5", 0, DamageItem,
-            0, 3, -1, 0, 0, "技", 127, 9));
-        field.attackMotionData_ = AppData.AdjustDataList([punch, skill]);
+        int skillId = field.attackMotionData_.Length;
+        var skill = new AttackMotionData(skillId, string.Join('\t', skillId, "必殺", 0, 0, 0, 0, 1, 0, 0, 100, 0, 0, 0, 1, 0, 5, 3, "1.5", 0,
+            DamageItem, 0, 3, -1, 0, 0, "技", 127, 9));
+        field.attackMotionData_ = AppData.AdjustDataList([.. field.attackMotionData_.OfType<AttackMotionData>(), skill]);
+        skillId_ = skillId;
         if (items)
         {
             foreach (Human h in field.battleHumans_)
@@ -66,13 +70,13 @@ public class ItemBattleBench
     }
 
     /// <summary>One step of the battle; with items, the skill and the bomb every 100 steps first.</summary>
-    internal static void Step(MovementField field, int step, bool items)
+    internal static void Step(CombatField field, int step, bool items)
     {
         if (items && step % 100 == 0)
         {
             Human leader = field.battleHumans_[0];
             List<Human> enemies = field.Stage.GetEnemies();
-            field.Stage.UseItem(field.stageItemData_[DamageItem], leader, null, new Skill { attackId_ = 1 });
+            field.Stage.UseItem(field.stageItemData_[DamageItem], leader, null, new Skill { attackId_ = skillId_ });
             field.Stage.UseItem(field.stageItemData_[BombItem], leader, enemies[step / 100 % enemies.Count], null);
         }
         field.Stage.UpdateBattle(true);
@@ -85,7 +89,7 @@ public class ItemBattleBench
     /// </summary>
     public static (double MeanMs, int Quiet, long QuietBytes, int Busy, long BusyBytes) Measure(bool items)
     {
-        MovementField field = NewField(items);
+        CombatField field = NewField(items);
         for (int i = 1; i <= WarmUp; i++)
         {
             Step(field, i, items);

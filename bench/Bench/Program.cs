@@ -134,9 +134,20 @@ public static class Program
             without = Math.Min(without, baseMean);
             baseline = (baseSteps, baseBytes);
         }
-        Console.WriteLine("mean step with items (best of 5 runs of " + ItemBattleBench.Steps + "): " + withItems.ToString("0.0000", culture) + " ms");
-        Console.WriteLine("mean step without items (baseline): " + without.ToString("0.0000", culture) + " ms; ratio "
-            + (withItems / without).ToString("0.00", culture));
+        CombatField plain = ItemBattleBench.NewField(false);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        float sink = 0f;
+        for (int i = 0; i < ItemBattleBench.Steps; i++)
+        {
+            sink += plain.Baseline();
+        }
+        double baseMs = watch.Elapsed.TotalMilliseconds / ItemBattleBench.Steps;
+        MovementField.Bind(null);
+        Console.WriteLine("mean step with items (best of 5 runs of " + ItemBattleBench.Steps + "): " + withItems.ToString("0.0000", culture) + " ms ("
+            + (withItems / 50 * 100).ToString("0.00", culture) + " % of the 50 ms budget)" + (sink < 0 ? "" : ""));
+        Console.WriteLine("mean step without items: " + without.ToString("0.0000", culture) + " ms; items cost a ratio of "
+            + (withItems / without).ToString("0.00", culture) + "; the combat baseline " + (baseMs * 1000).ToString("0.00", culture)
+            + " us, ratio " + (withItems / baseMs).ToString("0", culture));
         Console.WriteLine("// baseline steps: " + baseline.Steps + ", " + baseline.Bytes + " bytes in all");
         Console.WriteLine("// steps without item work: " + last.Quiet + ", " + last.QuietBytes + " bytes in all");
         Console.WriteLine("// steps with an item use, a poison hurt or a delayed hit landing: " + last.Busy + ", " + last.BusyBytes + " bytes in all");
