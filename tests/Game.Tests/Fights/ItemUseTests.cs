@@ -83,6 +83,28 @@ public sealed class ItemUseTests : ItemTest
         Assert.Same(entry, Leader.GetStageItem(kind));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(21)]
+    public void Each_lasting_kind_puts_its_entry_on_the_target_with_the_animations(int kind)
+    {
+        Field(("stage_item.txt", SampleData.Lines(Item(0, kind.ToString(System.Globalization.CultureInfo.InvariantCulture), (9, 4), (10, 9),
+            (11, 2), (15, "1,-1,2")))));
+        Assert.True(Stage.UseItem(ItemData(0), Leader, null, null));
+        Assert.Equal([0, 4, 9, 2], Assert.Single(Leader.items_));
+        Assert.Equal([Human.EFF_GAME, Human.EFF_GAME], EffectKinds(Leader));
+    }
+
     [Fact]
     public void A_skill_gives_its_own_amounts()
     {
