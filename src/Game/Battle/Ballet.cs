@@ -173,7 +173,7 @@ public class Ballet
             if (state_ == STATE_BOMB && frame_ == 4)
             {
                 App?.PlaySe(SE_REMOVE);
-                HitAll(human_, CheckHitBomb, HitKind.Explosion);
+                HitAll(human_, HitKind.Explosion);
             }
             if (frame_ > GetFrameLimit())
             {
@@ -241,7 +241,7 @@ public class Ballet
             }
             if (frame_ % 6 == 2)
             {
-                HitAll(firer, CheckHitFrame, HitKind.Frame);
+                HitAll(firer, HitKind.Frame);
             }
             return true;
         }
@@ -252,7 +252,7 @@ public class Ballet
         if (style == AttackMotionData.BALLETMOVESTYLE_NONE)
         {
             App?.PlaySe(SE_ATTACK01);
-            HitAll(firer, CheckHitNone, HitKind.Area);
+            HitAll(firer, HitKind.Area);
             ChangeState(STATE_DISPOSE);
         }
         Human? hit = null;
@@ -379,14 +379,24 @@ public class Ballet
 
     private static bool Opposing(Human firer, Human t) => !ReferenceEquals(t, firer) && t.type_ != firer.type_ && t.IsAttackOk();
 
-    /// <summary>Hits every opposing fighter of the battle list that the test accepts.</summary>
-    private void HitAll(Human firer, Func<Human, bool> test, HitKind kind)
+    /// <summary>Hits every opposing fighter of the battle list that the hit test of the kind accepts.</summary>
+    private void HitAll(Human firer, HitKind kind)
     {
         List<Human> list = App?.battleHumans_ ?? [];
         for (int i = 0; i < list.Count; i++)
         {
             Human t = list[i];
-            if (Opposing(firer, t) && test(t))
+            if (!Opposing(firer, t))
+            {
+                continue;
+            }
+            bool touched = kind switch
+            {
+                HitKind.Explosion => CheckHitBomb(t),
+                HitKind.Frame => CheckHitFrame(t),
+                _ => CheckHitNone(t),
+            };
+            if (touched)
             {
                 Hit(firer, t, kind);
             }
