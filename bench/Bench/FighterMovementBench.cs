@@ -37,17 +37,15 @@ public class FighterMovementBench
         {
             field.Step();
         }
-        int[] queues = new int[field.battleHumans_.Count];
-        int[] decisions = new int[queues.Length];
+        int[]?[] queues = new int[field.battleHumans_.Count][];
         field.Planned(queues);
-        Decided(field, decisions);
         (int quiet, long quietBytes, int planning, long planningBytes) = (0, 0L, 0, 0L);
         for (int i = 0; i < Steps; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             field.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            bool planned = field.Planned(queues) | Decided(field, decisions);
+            bool planned = field.Planned(queues);
             if (planned)
             {
                 (planning, planningBytes) = (planning + 1, planningBytes + bytes);
@@ -59,19 +57,6 @@ public class FighterMovementBench
         }
         MovementField.Bind(null);
         return (quiet, quietBytes, planning, planningBytes);
-    }
-
-    /// <summary>Whether some fighter took a decision since the last look (its decision count changed).</summary>
-    private static bool Decided(MovementField field, int[] counts)
-    {
-        bool decided = false;
-        for (int i = 0; i < counts.Length; i++)
-        {
-            int n = field.battleHumans_[i].moveCount_;
-            decided |= n != counts[i];
-            counts[i] = n;
-        }
-        return decided;
     }
 
     [IterationSetup]

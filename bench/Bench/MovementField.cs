@@ -1,4 +1,5 @@
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Secure;
 using Game;
 using Game.Battle;
@@ -10,8 +11,9 @@ namespace Bench;
 /// A stage battle for the movement benchmark, built as the stage screen builds one: a map of four stages whose
 /// enemies the stage map places itself (16 on the current stage, 8 on each further one), 4 residents on the left of
 /// the view, the current stage's enemies started as the stage start starts them. Everything is drawn from the battle
-/// sequence at its start and a general generator of a fixed seed, so each field plays the same battle. The fighters'
-/// hit points are raised so that nobody falls within the measured steps.
+/// sequence at its start and a general generator of a fixed seed, so each field plays the same battle. Every body
+/// animation has 12 frames, the attack's with its hit in frame 6. The fighters' hit points are raised so that nobody
+/// falls within the measured steps.
 /// </summary>
 internal sealed class MovementField : AppData
 {
@@ -55,6 +57,7 @@ internal sealed class MovementField : AppData
         }
         mapEnemyData_ = AdjustDataList(placements);
 
+        resBody_ = new ResourceManager { seb = [.. Enumerable.Range(0, 40).Select(i => (Seb?)Body(i <= 1 ? 6 : -1))] };
         Stage = new StageMap();
         stageMap_ = Stage;
         for (int i = 0; i < residents; i++)
@@ -85,6 +88,18 @@ internal sealed class MovementField : AppData
         Stage.StartEnemies();
     }
 
+    /// <summary>A body animation of 12 frames whose layer-5 markers are ordinary, but for a hit marker at <paramref name="hit"/> (-1 for none).</summary>
+    private static Seb Body(int hit)
+    {
+        var w = new Packer.SebWriter(1, 12);
+        for (int l = 0; l < 5; l++)
+        {
+            w.AddLayer();
+        }
+        w.AddLayer([.. Enumerable.Range(0, 12).Select(f => Packer.SebSprite.Shape(f, f == hit ? -2 : -1, 0, 0, 1, 1))]);
+        return new Seb(w.ToArray());
+    }
+
     /// <summary>Points the game's classes this field reaches, the map tables' included, at a game state (none: their own look-up again).</summary>
     public static void Bind(AppData? game)
     {
@@ -100,31 +115,22 @@ internal sealed class MovementField : AppData
     }
 
     /// <summary>One logic step as the stage battle screen runs it.</summary>
-    public void Step()
-    {
-        Stage.Update();
-        List<Human> fighters = battleHumans_;
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            fighters[i].Control();
-        }
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            fighters[i].Update();
-        }
-        Stage.UpdateBallet();
-    }
+    public void Step() => Stage.UpdateBattle(true);
 
-    /// <summary>Whether some fighter's queue grew in the last step, that is, some fighter planned anew.</summary>
-    public bool Planned(int[] queueLengths)
+    /// <summary>
+    /// Whether some fighter queued commands in the last step: the interpreter only takes commands off the front, so a
+    /// queue whose last command is another one than before (and not empty) has had commands queued.
+    /// </summary>
+    public bool Planned(int[]?[] lastCommands)
     {
         bool planned = false;
         List<Human> fighters = battleHumans_;
         for (int i = 0; i < fighters.Count; i++)
         {
-            int n = fighters[i].script_.Count;
-            planned |= n > queueLengths[i];
-            queueLengths[i] = n;
+            List<int[]> q = fighters[i].script_;
+            int[]? last = q.Count == 0 ? null : q[^1];
+            planned |= last is not null && !ReferenceEquals(last, lastCommands[i]);
+            lastCommands[i] = last;
         }
         return planned;
     }

@@ -442,7 +442,7 @@ public partial class Human
             SetTarget(GetAttackTarget());
             if (target_ is { } t && !ReferenceEquals(t, gone))
             {
-                UpdateAttackPoint(t, attackId_, NONE, NONE);
+                ChooseAttackPoint(t, attackId_, NONE, NONE);
             }
         }
         int yi = StageMap.CellY(y_), xi = map.CellX(x_, y_);
@@ -456,7 +456,7 @@ public partial class Human
             ClearScript();
             if (target_ is { } t)
             {
-                UpdateAttackPoint(t, attackId_, attackXi_, attackYi_);
+                ChooseAttackPoint(t, attackId_, attackXi_, attackYi_);
             }
             Action();
             flag_ |= FLAG_DASH_HIGH;
@@ -470,7 +470,7 @@ public partial class Human
             if (target_ is { } t)
             {
                 UpdateAttackMotion(false, false, true, -1);
-                UpdateAttackPoint(t, attackId_, attackXi_, attackYi_);
+                ChooseAttackPoint(t, attackId_, attackXi_, attackYi_);
             }
             Action();
             return;

@@ -362,4 +362,47 @@ public sealed class AttackExecutionTests : FighterTest
         Assert.True(draws.IndexOf((B, 3, null)) > 0);
         Assert.Equal(1, a.notMoveAttackCount_);
     }
+
+    // ---- skill and item use ----
+
+    [Fact]
+    public void An_item_use_plays_its_pose_by_character_type_shows_its_balloon_and_uses_the_item_on_the_release_marker()
+    {
+        Begin(("attack_motion.txt", SampleData.Lines(Move(0), Move(1, (3, Game.Data.AttackMotionData.TYPE_ITEM), (4, 6), (19, 10), (27, 9)))),
+            ("stage_item.txt", SampleData.Lines(Item(0, "14"), Item(1, "11"), Item(2, "6"), Item(3, "11,12"), Item(4, "17"), Item(5, "15"),
+                Item(6, "13"), Item(7, "16"), Item(8, "12"), Item(9, "23", (2, 1)), Item(10, "4", (9, 30)))));
+        int[] release = [-1, -1, -1, -2, -1, -1, -1, -1];
+        // the character's type 0 takes pose 6; a mirrored pose 7 would never release
+        BodySheets.Install(App, (6, BodySheets.Marked(release)), (7, BodySheets.Plain(8)));
+        Human a = Resident();
+        StageMap map = Battle(a);
+        Human e = Enemy();
+        StageCast.Enlist(map, e);
+        e.hp_ = 10;
+        Array.Clear(App.editResidents_);
+        App.editResidents_[0] = a;
+        map.residentHP_ = 10;
+        (a.state_, a.attackId_, a.dir_, a.skill_, a.skillIndex_) = (Human.STATE_ATTACK_ITEM, 1, Human.FACE_LEFT, [new Skill { attackId_ = 1 }], 0);
+        a.frame_ = 1;
+        a.Control();
+        Assert.Equal((1001, 19, 10), (a.fukidashiNo_, a.fukidashiTimeMax_, map.residentHP_));
+        a.frame_ = 3;
+        a.Control();
+        Assert.True(map.residentHP_ > 10, "the item healed the line-up on the release marker");
+        a.frame_ = 7;
+        a.Control();
+        Assert.Equal(Human.STATE_WAIT_ATTACK, a.state_);
+        Assert.Equal([Human.SCR_WAIT, Human.SCR_STATE], a.script_.Select(c => c[0]));
+    }
+
+    [Fact]
+    public void An_attack_whose_animation_is_missing_ends_at_once_without_a_hit()
+    {
+        (Human a, _, Human[] e) = Fight(1, -2, (11, 2));
+        App.resBody_ = null;
+        a.frame_ = 3;
+        a.Control();
+        Assert.Equal(500, e[0].hp_);
+        Assert.Equal(1, a.attackCnt_);
+    }
 }
