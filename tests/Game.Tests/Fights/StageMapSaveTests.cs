@@ -486,6 +486,18 @@ public sealed class StageMapSaveTests : ScriptTest
     }
 
     [Fact]
+    public void A_reward_count_of_the_largest_int_is_refused_before_anything_is_made_for_it()
+    {
+        AppData app = StartGame(("map.txt", TwoMaps), ("map_stage.txt", ThreeStages));
+        byte[] block = Patch(StoreBattleWithFighters(app), RewardsAt([]), int.MaxValue);
+        var stage = new StageMap();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<StoredBattleException>(() => stage.Deserialize(new ByteArrayInputStream(block)));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+        Assert.Equal("5", e.Field);
+    }
+
+    [Fact]
     public void A_battle_of_the_other_screen_is_refused()
     {
         AppData app = StartGame(("map.txt", TwoMaps), ("map_stage.txt", ThreeStages));
