@@ -48,7 +48,10 @@ public sealed partial class Scripts(Store store, ServerOptions options)
         // Most logins of a known user change nothing and take no writer; the write transaction decides again on what
         // it sees.
         string? read = userId == null ? null : store.Read((c, t) => Login(c, t, login, false));
-        return read ?? store.InTransaction((c, t) => Login(c, t, login, true))!;
+        string reply = read ?? store.InTransaction((c, t) => Login(c, t, login, true))!;
+        // The third line is the user's id; the time of each login orders the random players of the friend scripts.
+        StoreLogin(long.Parse(reply.Split('\n')[2], CultureInfo.InvariantCulture));
+        return reply;
     }
 
     private sealed record LoginRequest(long? UserId, string? Secret, int Pid, string? Pkg, string? Country, string Client);
