@@ -186,11 +186,32 @@ public sealed partial class Scripts
         return true;
     }
 
+    // The latest login of each user seen by this process: a login answers without waiting for the writer, so the
+    // time is kept here at once and written to the store in the background; readers take the later of the two.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, long> logins_ = new();
+
     /// <summary>Records the time of a login of the user, which orders the random players.</summary>
-    private void StoreLogin(long userId) =>
-        store.InTransaction((c, t) => Store.Execute(c, t, """
-            INSERT INTO friend_players (user_id, last_login) VALUES ($u, $l) ON CONFLICT (user_id) DO UPDATE SET last_login = $l
-            """, ("$u", userId), ("$l", options.Clock())));
+    private void StoreLogin(long userId)
+    {
+        long now = options.Clock();
+        logins_.AddOrUpdate(userId, now, (_, before) => Math.Max(before, now));
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                store.InTransaction((c, t) => Store.Execute(c, t, """
+                    INSERT INTO friend_players (user_id, last_login) VALUES ($u, $l)
+                    ON CONFLICT (user_id) DO UPDATE SET last_login = MAX(last_login, $l)
+                    """, ("$u", userId), ("$l", now)));
+            }
+            catch (Exception e) when (e is SqliteException or IOException or ObjectDisposedException or InvalidOperationException)
+            {
+                // The time stays known to this process; a stopped server has no one left to order.
+            }
+        });
+    }
+
+    private long LastLogin(long userId, long stored) => Math.Max(stored, logins_.GetValueOrDefault(userId));
 
     // ---- players and links ----
 
@@ -345,16 +366,21 @@ public sealed partial class Scripts
         return "";
     }
 
-    private static string RandomFriend(SqliteConnection c, SqliteTransaction t, long me)
+    private string RandomFriend(SqliteConnection c, SqliteTransaction t, long me)
     {
-        object? other = Store.Scalar(c, t, """
-            SELECT u.user_id FROM users u JOIN user_info i ON i.user_id = u.user_id AND i.banned = 0 AND COALESCE(i.name, '') <> ''
+        var candidates = Store.Rows(c, t, """
+            SELECT u.user_id, u.friend_id, COALESCE(f.last_login, 0) FROM users u
+            JOIN user_info i ON i.user_id = u.user_id AND i.banned = 0 AND COALESCE(i.name, '') <> ''
             LEFT JOIN friend_players f ON f.user_id = u.user_id
             WHERE u.user_id <> $u AND NOT EXISTS (SELECT 1 FROM friend_links l WHERE (l.from_user = $u AND l.to_user = u.user_id)
                                                   OR (l.from_user = u.user_id AND l.to_user = $u))
-            ORDER BY COALESCE(f.last_login, 0) DESC, u.friend_id LIMIT 1
-            """, ("$u", me));
-        return other == null ? "" : ListRecord(c, t, me, ToLong(other));
+            """, ("$u", me)).Select(x => (User: ToLong(x[0]), Friend: ToLong(x[1]), Login: LastLogin(ToLong(x[0]), ToLong(x[2])))).ToList();
+        if (candidates.Count == 0)
+        {
+            return "";
+        }
+        long other = candidates.OrderByDescending(x => x.Login).ThenBy(x => x.Friend).First().User;
+        return ListRecord(c, t, me, other);
     }
 
     // ---- the game's scripts: fighters ----
@@ -362,7 +388,7 @@ public sealed partial class Scripts
     private sealed record Fighter(long UserId, long FriendId, string Name, int Rank, int Chara, int Level, int Skill, string Abilities, long Login, string? Ver, string? Alive);
 
     // A player's fighter from its game-data row 0; null when the row is missing or a number of it is not an int32.
-    private static Fighter? FighterOf(SqliteConnection c, SqliteTransaction t, long user)
+    private Fighter? FighterOf(SqliteConnection c, SqliteTransaction t, long user)
     {
         List<object?[]> head = Store.Rows(c, t, """
             SELECT u.friend_id, i.name, COALESCE(f.last_login, 0) FROM users u JOIN user_info i ON i.user_id = u.user_id
@@ -396,7 +422,7 @@ public sealed partial class Scripts
             }
         }
         return new Fighter(user, ToLong(head[0][0]), (string?)head[0][1] ?? "", rank, chara, level, skill, string.Join('&', abilities),
-            ToLong(head[0][2]), values.GetValueOrDefault("ver"), values.GetValueOrDefault("is_alive"));
+            LastLogin(user, ToLong(head[0][2])), values.GetValueOrDefault("ver"), values.GetValueOrDefault("is_alive"));
     }
 
     private static string PlayerRecord(Fighter f) => string.Join('|', f.FriendId.ToString(CultureInfo.InvariantCulture), Encode(f.Name),
@@ -646,9 +672,9 @@ public sealed partial class Scripts
     {
         using SqliteConnection c = store.Open();
         List<object?[]> rows = Store.Rows(c, null, """
-            SELECT f.minutes, f.last_login FROM friend_players f JOIN users u ON u.user_id = f.user_id WHERE u.friend_id = $f
+            SELECT f.minutes, f.last_login, u.user_id FROM friend_players f JOIN users u ON u.user_id = f.user_id WHERE u.friend_id = $f
             """, ("$f", friendId));
-        return rows.Count == 0 ? null : (ToLong(rows[0][0]), ToLong(rows[0][1]));
+        return rows.Count == 0 ? null : (ToLong(rows[0][0]), LastLogin(ToLong(rows[0][2]), ToLong(rows[0][1])));
     }
 
     /// <summary>The encounters a player reported as (other friend id, join date, battle date), 0 for none.</summary>

@@ -67,6 +67,14 @@ public sealed partial class StandInServer : IAsyncDisposable
     }
 
     private int hanging_;
+    private bool recording_;
+    private readonly ConcurrentQueue<(string Script, IReadOnlyDictionary<string, string> Query)> received_ = new();
+
+    /// <summary>From now on keeps every decoded request's script and plain parameters; in-process tests only.</summary>
+    public void RecordRequests() => Volatile.Write(ref recording_, true);
+
+    /// <summary>The decoded requests kept since <see cref="RecordRequests"/>, in arrival order.</summary>
+    public IReadOnlyList<(string Script, IReadOnlyDictionary<string, string> Query)> Received => [.. received_];
 
     /// <summary>How many requests have entered a hang of <see cref="HangNext"/>.</summary>
     public int Hanging => Volatile.Read(ref hanging_);
@@ -331,6 +339,10 @@ public sealed partial class StandInServer : IAsyncDisposable
                 ? WireRequest.Plain(rawQuery)
                 : WireRequest.Decode(rawQuery, body, options_, batch == null);
             language = wire.Language;
+            if (Volatile.Read(ref recording_))
+            {
+                received_.Enqueue((route.Script, wire.Query));
+            }
             if (batch != null && wire.UserId != null && !string.Equals(wire.UserId, batch.UserId, StringComparison.Ordinal))
             {
                 // The batch's secret vouches for the batch's user only.
