@@ -92,7 +92,14 @@ public sealed partial class Scripts
             ? new Route(Route.Game, folder + "/" + script)
             : null;
 
-    private byte[] Friend(WireRequest r, string? secret, string script) => Text(script[(script.IndexOf('/', StringComparison.Ordinal) + 1)..] switch
+    // The caller is checked first, so a request without the caller's secret learns nothing, not even about its bounds.
+    private byte[] Friend(WireRequest r, string? secret, string script)
+    {
+        store.Read((c, t) => Authenticate(c, t, r, secret, true));
+        return Text(FriendScript(r, secret, script[(script.IndexOf('/', StringComparison.Ordinal) + 1)..]));
+    }
+
+    private string FriendScript(WireRequest r, string? secret, string name) => name switch
     {
         "regist_friend.php" => RegistFriend(r, secret),
         "friend_get.php" => Reading(r, secret, (c, t, me) => FriendGet(c, t, me)),
@@ -108,7 +115,7 @@ public sealed partial class Scripts
         "set_kounyuu_naiyou.php" => PurchaseReport(r, secret),
         "login_date_log.php" => LoginDateLog(r, secret),
         _ => throw NgException.BadParameter(),
-    });
+    };
 
     private string Reading(WireRequest r, string? secret, Func<SqliteConnection, SqliteTransaction, long, string> work) =>
         store.Read((c, t) => work(c, t, Authenticate(c, t, r, secret, true)));
@@ -199,8 +206,15 @@ public sealed partial class Scripts
         {
             try
             {
+                // Most logins within a clock step find the time stored already and take no writer.
+                if (store.Read((c, t) => Store.Scalar(c, t, "SELECT last_login FROM friend_players WHERE user_id = $u", ("$u", userId))) is { } stored
+                    && ToLong(stored) >= now)
+                {
+                    return;
+                }
+                // A user deleted meanwhile gets no row back.
                 store.InTransaction((c, t) => Store.Execute(c, t, """
-                    INSERT INTO friend_players (user_id, last_login) VALUES ($u, $l)
+                    INSERT INTO friend_players (user_id, last_login) SELECT $u, $l WHERE EXISTS (SELECT 1 FROM users WHERE user_id = $u)
                     ON CONFLICT (user_id) DO UPDATE SET last_login = MAX(last_login, $l)
                     """, ("$u", userId), ("$l", now)));
             }
