@@ -6,7 +6,7 @@ using Lang = DuvizUrurary.Language.Language;
 namespace Game.Form;
 
 /// <summary>The base of the game's screens, with the text helpers every screen shares.</summary>
-public class MyFormBase : FormBase
+public partial class MyFormBase : FormBase
 {
     public MyFormBase()
     {

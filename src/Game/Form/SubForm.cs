@@ -7,7 +7,7 @@ namespace Game.Form;
 /// A sub-screen of one of the game's kinds: talks, news, event scenes, waits, reward windows, menus. It keeps the
 /// values of its kind and, for a script that waits on it, the continuation that runs when it finishes.
 /// </summary>
-public class SubForm : FormBase
+public partial class SubForm : FormBase
 {
     public const int TYPE_TALK = 0;
     public const int TYPE_EVENT = 2;
