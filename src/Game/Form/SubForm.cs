@@ -1,4 +1,3 @@
-using DuvizUrurary.Form;
 using Game.Battle;
 
 namespace Game.Form;
@@ -7,7 +6,7 @@ namespace Game.Form;
 /// A sub-screen of one of the game's kinds: talks, news, event scenes, waits, reward windows, menus. It keeps the
 /// values of its kind and, for a script that waits on it, the continuation that runs when it finishes.
 /// </summary>
-public partial class SubForm : FormBase
+public partial class SubForm : MyFormBase
 {
     public const int TYPE_TALK = 0;
     public const int TYPE_EVENT = 2;
@@ -23,9 +22,9 @@ public partial class SubForm : FormBase
     public const int TYPE_RESEARCH_POINT_GET = 76;
 
     public int type_;
-    public int value1;
-    public int value2;
-    public Human? human;
+    public int value1_;
+    public int value2_;
+    public Human? human_;
 
     /// <summary>The rest of the script to run when this sub-screen finishes; none for most.</summary>
     public DelayEvent? delayEvent_;
@@ -78,7 +77,7 @@ public partial class SubForm : FormBase
 
     /// <summary>A talk of the talk table spoken by the combatant with the id.</summary>
     public static SubForm MakeTalkHuman(int msgId, int humanIndex, string? arg) =>
-        new(TYPE_TALK) { msgId_ = msgId, humanIndex_ = humanIndex, arg_ = arg, human = AppData.Current?.GetHuman(humanIndex) };
+        new(TYPE_TALK) { msgId_ = msgId, humanIndex_ = humanIndex, arg_ = arg, human_ = AppData.Current?.GetHuman(humanIndex) };
 
     /// <summary>A news window.</summary>
     public static SubForm MakeNews(int id, string? arg) => new(TYPE_NEWS) { msgId_ = id, arg_ = arg };
