@@ -19,8 +19,8 @@ public sealed class FriendRefreshKillTests : GameStateTest
             const string List = "OK\n11|a|3|300|0";
             server.ReplyNextThenHang("friend/friend_get.php", List);
 
-            int saved = WriterProcess.RunAndKill(typeof(FriendRefreshProcess).Assembly, FriendRefreshProcess.Variable,
-                DataPath + "\n" + server.BaseUrl, 1, 0, () => server.Hanging == 1);
+            int saved = WriterProcess.RunAndKillWhen(typeof(FriendRefreshProcess).Assembly, FriendRefreshProcess.Variable,
+                DataPath + "\n" + server.BaseUrl, 1, () => server.Hanging == 1);
             Assert.Equal(1, saved);
 
             using TestHost host = FriendRefreshProcess.Host(DataPath);
