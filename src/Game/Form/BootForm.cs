@@ -43,6 +43,40 @@ public class BootForm : MyFormBase
         return true;
     }
 
+    /// <summary>Whether the first step has looked for the terms agreement.</summary>
+    public bool termsChecked_;
+
+    /// <summary>
+    /// The first step: on a first start (the terms not agreed yet) the terms screen comes up and the boot waits in
+    /// its later steps until it has closed; it needs no package, as it draws only shapes and texts.
+    /// </summary>
+    public override bool Update()
+    {
+        base.Update();
+        if (!termsChecked_)
+        {
+            termsChecked_ = true;
+            if (AppData.GetInstance().GetSysInt(AppData.SYSSAVEI_FIRST_BOOT) == 0)
+            {
+                dialog_ = new SubForm(SubForm.TYPE_KIYAKU);
+                Push(dialog_);
+                return true;
+            }
+        }
+        if (dialog_ is { } terms)
+        {
+            if (terms.IsAlive() || terms.GetProcessMode() == PROCMODE_INIT)
+            {
+                return true;
+            }
+            dialog_ = null;
+        }
+        return true;
+    }
+
+    /// <summary>Whether the boot waits for the terms screen it opened.</summary>
+    public bool IsWaitingForTerms() => dialog_ is { type_: SubForm.TYPE_KIYAKU };
+
     /// <summary>
     /// Record 0 into the system save, the store then completed to its six records; on the first start (no record at
     /// all) the store is made with fresh system data. A record 0 that does not load is restored from its mirror, the

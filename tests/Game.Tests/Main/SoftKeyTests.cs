@@ -8,7 +8,7 @@ namespace Game.Tests.Main;
 [Collection(GameGlobals.Name)]
 public sealed class SoftKeyTests : GameStateTest
 {
-    private TestHost Boot() => StartGame();
+    private TestHost Boot() => StartGameAgreed();
 
     /// <summary>Shows the two labels, holds <paramref name="key"/> for one frame and asks about each label.</summary>
     private static bool[] Ask(TestHost host, string left, string right, KeyCode key, int extraKey, params int[] labels)
