@@ -31,6 +31,12 @@ public partial class AppData
     /// <summary>Animation <paramref name="index"/> of the body package; none (logged once) when it holds none there.</summary>
     public Seb? BodySeb(int index) => SebOf(resBody_, "body", index);
 
+    /// <summary>Animation <paramref name="index"/> of the game package; none (logged once) when it holds none there.</summary>
+    public Seb? GameSeb(int index) => SebOf(resGame_, "game", index);
+
+    /// <summary>Animation <paramref name="index"/> of the background package; none (logged once) when it holds none there.</summary>
+    public Seb? BGSeb(int index) => SebOf(resBG_, "bg", index);
+
     /// <summary>Sheet <paramref name="index"/> of the number package; none (logged once) when it holds none there.</summary>
     public Seb? NumSeb(int index) => SebOf(resNum_, "num", index);
 
