@@ -3,8 +3,6 @@ namespace Game.Battle;
 // Stand-ins until the movement work lands; removed at merge.
 public partial class Human
 {
-    public int GetFrame() => frame_;
-
     public int GetDrawX() => (int)x_;
 
     public int GetDrawY() => (int)y_;
