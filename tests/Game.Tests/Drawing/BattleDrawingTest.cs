@@ -67,7 +67,7 @@ public abstract class BattleDrawingTest : DrawingTest
         App.resGame_ = Package([Yellow], 64,
             (AppData.RESGAME_SEB_EFFECT_HIT_01, Anim(6, 6)),
             (AppData.RESGAME_SEB_EFFECT_HIT_03, Anim(8, 6)),
-            (AppData.RESGAME_SEB_EFFECT_HIT_07, Anim(3, 8)),
+            (AppData.RESGAME_SEB_EFFECT_HIT_07, Anim(4, 8)),
             (AppData.RESGAME_SEB_EFFECT_HIT_08, Anim(4, 10)),
             (AppData.RESGAME_SEB_EFFECT_SKILL, Anim(8, 12)),
             (AppData.RESGAME_SEB_EFFECT_POISON0, Anim(4, 3)),
@@ -97,11 +97,11 @@ public abstract class BattleDrawingTest : DrawingTest
     protected static byte[] Anim(int frames, int size) =>
         SebFile(frames, [.. Enumerable.Range(0, frames).Select(f => SebSprite.Image(f, 0, -size / 2, -size / 2, f, 0, size, size))]);
 
-    /// <summary>The pre-aura: five layers over four frames, layer 2 the blend marker (u 55) on frames 1 and 3.</summary>
+    /// <summary>The pre-aura: five layers over four frames, layer 2 the blend marker (a filled-rectangle record, u 0) on frames 1 and 3.</summary>
     private static byte[] PreAura() => SebFile(4,
         [.. Enumerable.Range(0, 4).Select(f => SebSprite.Image(f, 0, -4, -4, 0, 0, 8, 8))],
         [.. Enumerable.Range(0, 4).Select(f => SebSprite.Image(f, 0, -3, -3, 8, 0, 6, 6))],
-        [.. Enumerable.Range(0, 4).Select(f => f % 2 == 1 ? new SebSprite(f, -2, 0, 0, 1, 1, U: 55) : new SebSprite(f, -1))],
+        [.. Enumerable.Range(0, 4).Select(f => f % 2 == 1 ? new SebSprite(f, -2, 0, 0, 1, 1) : new SebSprite(f, -1))],
         [.. Enumerable.Range(0, 4).Select(f => SebSprite.Image(f, 0, -2, -2, 16, 0, 4, 4))],
         [.. Enumerable.Range(0, 4).Select(f => SebSprite.Image(f, 0, -1, -1, 20, 0, 2, 2))]);
 
