@@ -63,7 +63,10 @@ public abstract class BattleDrawingTest : DrawingTest
         App.resCom_ = Package([Blue], 64,
             (33, SebFile(9, [.. Enumerable.Range(0, 9).Select(f => SebSprite.Image(f, 0, -6, -2, f, 0, 12, 4))])),
             (AppData.RESCOM_SEB_AURA, Anim(12, 10)),
-            (GameAnim, Anim(12, 4)));
+            (GameAnim, Anim(12, 4)),
+            (AppData.RESCOM_SEB_GAUGE00_BG, Bar()), (AppData.RESCOM_SEB_GAUGE00, Bar()),
+            (AppData.RESCOM_SEB_GAUGE_MINI_BG, Bar()), (AppData.RESCOM_SEB_GAUGE_MINI, Bar()));
+        App.resBG_ = Package([Green], 64, (0, Anim(1, 32)));
         App.resGame_ = Package([Yellow], 64,
             (AppData.RESGAME_SEB_EFFECT_HIT_01, Anim(6, 6)),
             (AppData.RESGAME_SEB_EFFECT_HIT_03, Anim(8, 6)),
@@ -104,6 +107,9 @@ public abstract class BattleDrawingTest : DrawingTest
         [.. Enumerable.Range(0, 4).Select(f => f % 2 == 1 ? new SebSprite(f, -2, 0, 0, 1, 1) : new SebSprite(f, -1))],
         [.. Enumerable.Range(0, 4).Select(f => SebSprite.Image(f, 0, -2, -2, 16, 0, 4, 4))],
         [.. Enumerable.Range(0, 4).Select(f => SebSprite.Image(f, 0, -1, -1, 20, 0, 2, 2))]);
+
+    /// <summary>A gauge bar of two frames, 20 x 4, frame f cut from v = 40 + 4f.</summary>
+    private static byte[] Bar() => SebFile(2, [.. Enumerable.Range(0, 2).Select(f => SebSprite.Image(f, 0, 0, 0, 0, 40 + (4 * f), 20, 4))]);
 
     /// <summary>A number sheet of 3 x 5 glyphs, frame f cut from u = 3f.</summary>
     protected static byte[] Sheet(int frames) =>
