@@ -64,6 +64,7 @@ public abstract class BattleDrawingTest : DrawingTest
             (33, SebFile(9, [.. Enumerable.Range(0, 9).Select(f => SebSprite.Image(f, 0, -6, -2, f, 0, 12, 4))])),
             (AppData.RESCOM_SEB_AURA, Anim(12, 10)),
             (GameAnim, Anim(12, 4)),
+            (157, Anim(4, 6)),
             (AppData.RESCOM_SEB_GAUGE00_BG, Bar()), (AppData.RESCOM_SEB_GAUGE00, Bar()),
             (AppData.RESCOM_SEB_GAUGE_MINI_BG, Bar()), (AppData.RESCOM_SEB_GAUGE_MINI, Bar()));
         App.resBG_ = Package([Green], 64, (0, Anim(1, 32)));
