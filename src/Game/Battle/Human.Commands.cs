@@ -294,7 +294,10 @@ public partial class Human
 
     /// <summary>
     /// The walk of a move command. On the stage a won stage or a fighter without opponents stops walking and waits
-    /// to attack, and an enemy approaching from outside the view hurries while no other enemy is in it.
+    /// to attack, and an enemy approaching from outside the view hurries while no other enemy is in it. Walking, a
+    /// fighter that passes an opponent its attack reaches takes it on (or decides anew when that opponent's attack
+    /// cell is elsewhere), and a plain enemy checks its attack cell at every arrival and cell-centre crossing,
+    /// stopping there, re-planning the way, or dropping a target it can no longer reach.
     /// </summary>
     private bool ScriptMove(int[] cmd)
     {
@@ -323,12 +326,142 @@ public partial class Human
                 }
             }
         }
-        if (!Move(cmd[1], cmd[2], cmd[3]))
+        bool plain = type_ == TYPE_ENEMY && !IsSkill(attackId_);
+        bool more = false;
+        for (int i = 1; i < script_.Count && !more; i++)
+        {
+            more = script_[i].Length > 0 && script_[i][0] == SCR_MOVE;
+        }
+        bool arrived = Move(cmd[1], cmd[2], cmd[3]);
+        bool walking = map is not null && state_ is not (STATE_WAIT or STATE_WAIT_ATTACK);
+        bool taken = false;
+        if (walking && !IsSkill(attackId_) && PassingCandidate(map!) is { } c)
+        {
+            taken = true;
+            int[] a = UpdateAttackPoint(c, attackId_, NONE, NONE);
+            if (map!.CellX(x_, y_) == a[0] && StageMap.CellY(y_) == a[1] && CheckHitAttackCells(c, attackId_, false, dir_, false))
+            {
+                SetTarget(c);
+                ClearScript();
+                if (!IsAttackBallet(attackId_))
+                {
+                    c.PrepareHit(this);
+                }
+                ChangeState(STATE_WAIT_ATTACK, 0, false);
+                return true;
+            }
+            if (correctWait_ == 0)
+            {
+                flag_ |= FLAG_CHECK_ONHUMAN;
+                correctWait_ = CORRECT_WAIT;
+                ClearScript();
+                Action();
+            }
+        }
+        if (!taken && walking && plain && target_ is not null && (arrived || more))
+        {
+            if ((arrived || CrossesCellCentre(map!)) && correctWait_ == 0)
+            {
+                return Replan(map!);
+            }
+        }
+        if (!arrived)
         {
             return true;
         }
-        RemoveFirstScript();
+        // The command itself goes; when the passing check put a new plan in its place, that plan stays whole.
+        if (script_.Count > 0 && ReferenceEquals(script_[0], cmd))
+        {
+            script_.RemoveAt(0);
+        }
         return false;
+    }
+
+    /// <summary>
+    /// The opponent a walking fighter takes on in passing: of the opponents in play in the stage's view that its
+    /// attack reaches from here, its lock or target, else the nearest horizontally (the first among equals).
+    /// </summary>
+    private Human? PassingCandidate(StageMap map)
+    {
+        Human? best = null;
+        float bestD = 0f;
+        List<Human> fighters = App!.battleHumans_;
+        for (int i = 0; i < fighters.Count; i++)
+        {
+            Human h = fighters[i];
+            if (h.type_ == type_ || ReferenceEquals(h, this) || (h.type_ == TYPE_ENEMY && h.stageIndex_ != map.stageIndex_)
+                || !h.Visible() || h.GetHp() < 1 || (h.flag_ & (FLAG_TO_NEXT_STAGE | FLAG_APPEAR_STAGE)) != 0
+                || h.state_ == STATE_KNOCK_BACK || h.x_ < map.viewX_ || h.x_ > map.GetStageRight()
+                || !CheckHitAttackCells(h, attackId_, false, dir_, false))
+            {
+                continue;
+            }
+            if (ReferenceEquals(h, lock_) || ReferenceEquals(h, target_))
+            {
+                return h;
+            }
+            float d = Math.Abs(h.x_ - x_);
+            if (best is null || d < bestD)
+            {
+                (best, bestD) = (h, d);
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether this frame's step crosses the centre of the cell it leads into, on either axis.</summary>
+    private bool CrossesCellCentre(StageMap map)
+    {
+        float x = x_, y = y_, nx = x + vx_, ny = y + vy_;
+        int yi = StageMap.CellY(ny);
+        int cx = map.CenterX(map.CellX(nx, ny), yi), cy = StageMap.CenterY(yi);
+        return (vx_ > 0f && x < cx && cx <= nx) || (vx_ < 0f && x > cx && cx >= nx)
+            || (vy_ > 0f && y < cy && cy <= ny) || (vy_ < 0f && y > cy && cy >= ny);
+    }
+
+    /// <summary>
+    /// A plain enemy's check of its attack cell on the way: standing in it, it waits to attack; when the cell can no
+    /// longer be reached it drops its target (and a target aiming at it drops it too); otherwise the way is planned
+    /// anew, or, without a way, another motion is taken. True when processing stops for this frame.
+    /// </summary>
+    private bool Replan(StageMap map)
+    {
+        Human target = target_!;
+        int[] a = UpdateAttackPoint(target, attackId_, NONE, NONE);
+        int xi = map.CellX(x_, y_), yi = StageMap.CellY(y_);
+        if (xi == a[0] && yi == a[1])
+        {
+            ClearScript();
+            if (!IsAttackBallet(attackId_))
+            {
+                target.PrepareHit(this);
+            }
+            ChangeState(STATE_WAIT_ATTACK, 0, false);
+            return false;
+        }
+        int[][][] nodes = map.GetRouteMapDFS(a[0], a[1], false);
+        if (!map.CheckDataRange(xi, yi) || nodes[yi][xi][StageMap.NODE_COST] == int.MaxValue)
+        {
+            ClearScript();
+            if (ReferenceEquals(target.target_, this))
+            {
+                target.SetTarget(null);
+            }
+            SetTarget(null);
+            return true;
+        }
+        ClearScript();
+        if (MoveStart(map.CenterX(a[0], a[1]), StageMap.CenterY(a[1]), 0, false, 0, false))
+        {
+            AddCommandPrepareHit();
+            AddCommandState(STATE_WAIT_ATTACK);
+            ChangeState(STATE_NORMAL, 0, false);
+            return true;
+        }
+        UpdateAttackMotion(false, false, true, -1);
+        UpdateAttackUniqueId();
+        ClearScript();
+        return true;
     }
 
     /// <summary>A reward drop: one reward where the fighter stands, or a ring of coins or research points.</summary>

@@ -99,11 +99,6 @@ public partial class StageMap
 
     public bool ExistParams(int type) => params_.Exists(p => p[PARAM_TYPE] == type);
 
-    /// <summary>Runs the stage command queue.</summary>
-    public void Script()
-    {
-    }
-
     // ---- stages ----
 
     public bool IsLastStage() => stageIndex_ + 1 == stageList_.Count;

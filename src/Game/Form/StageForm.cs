@@ -9,7 +9,7 @@ namespace Game.Form;
 /// enemy, the used-up items and the time left), which travels with the stage map in the game save; the battle
 /// itself comes with the screen.
 /// </summary>
-public class StageForm : MyFormBase
+public partial class StageForm : MyFormBase
 {
     public int state_;
     public int frame_;

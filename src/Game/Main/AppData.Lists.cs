@@ -17,6 +17,10 @@ public partial class AppData
     public static readonly int[] ITEM_KEISUU = [5, 4, 3, 2, 1];
     public static readonly int[] ITEM_STAR = [1, 2, 3, 4, 5];
 
+    /// <summary>The weights of the stage bonus's rare characters and items, over the same stars.</summary>
+    public static readonly int[] BONUS_CHARA_KEISUU = [21, 15, 3, 1];
+    public static readonly int[] BONUS_ITEM_KEISUU = [15, 12, 8, 4, 1];
+
     /// <summary>The sort keys of <see cref="SortResidentList"/>.</summary>
     public const int SORT_STAR = 0;
     public const int SORT_LEVEL = 1;
