@@ -45,9 +45,17 @@ public class Reward
     public int state_;
     public float fx_, fy_, tx_, ty_;
 
+    private const int EVENT_RARE_GET = 69;
+
+    /// <summary>The game state, taken by the first reward made.</summary>
+    public static AppData? apdat_;
+
+    private static AppData? App => apdat_ ??= AppData.Current;
+
     /// <summary>An empty reward, for loading.</summary>
     public Reward()
     {
+        apdat_ ??= AppData.Current;
         state_ = STATE_WAIT;
     }
 
@@ -60,6 +68,7 @@ public class Reward
         fy_ = fy;
         tx_ = tx;
         ty_ = ty;
+        apdat_ ??= AppData.Current;
         x_ = fx;
         y_ = fy;
         state_ = STATE_APPEAR;
@@ -71,10 +80,76 @@ public class Reward
         frame_ = 0;
     }
 
-    /// <summary>One logic frame of the reward; its flight, landing and collection come with the fighters' combat.</summary>
+    /// <summary>
+    /// One logic frame: a reward hops from where it fell to where it lands, staying inside the view and the walk
+    /// band; hearts and orbs are collected as they land, the rest from their fifth frame on the ground; an opened
+    /// chest goes after 20 frames, and a rare find taken runs the rare event once.
+    /// </summary>
     public void Update()
     {
+        switch (state_)
+        {
+            case STATE_APPEAR:
+                Step();
+                if (frame_ < END_FRAME_APPEAR)
+                {
+                    x_ = ClampX(StageMap.Trunc(fx_ + ((tx_ - fx_) / END_FRAME_APPEAR * frame_)));
+                    y_ = Math.Clamp(StageMap.Trunc(fy_ + ((ty_ - fy_) / END_FRAME_APPEAR * frame_)), 128, 166);
+                    z_ = AppData.GetParabolaValue(60f, END_FRAME_APPEAR, frame_);
+                }
+                else if (type_ is TYPE_ELEMENT or TYPE_HEART)
+                {
+                    Collect();
+                }
+                else
+                {
+                    ChangeState(STATE_DISPOSE_WAIT);
+                    x_ = ClampX(tx_);
+                    y_ = Math.Clamp(ty_, 128f, 166f);
+                    z_ = 0f;
+                }
+                break;
+            case STATE_DISPOSE_WAIT:
+                Step();
+                if (frame_ >= 5)
+                {
+                    Collect();
+                }
+                break;
+            case STATE_OPEN:
+                Step();
+                if (frame_ >= 20)
+                {
+                    ChangeState(STATE_DISPOSE);
+                }
+                break;
+            case STATE_GETTED:
+                if (frame_ <= 19)
+                {
+                    Step();
+                }
+                else if (type_ is TYPE_ITEM or TYPE_CHARA && IsRare() && App is { } app && !app.CheckAlreadyEvent(EVENT_RARE_GET))
+                {
+                    app.ExecEvent(EVENT_RARE_GET, null, null);
+                }
+                break;
+        }
     }
+
+    private void Step() => frame_ = (int)((frame_ + 1L) % int.MaxValue);
+
+    /// <summary>An x kept 5 units inside the stage's view.</summary>
+    private static float ClampX(float x)
+    {
+        if (App?.stageMap_ is not { } map)
+        {
+            return x;
+        }
+        return AppData.Clamp(x, map.viewX_ + 5f, map.viewX_ + map.viewW_ - 5f);
+    }
+
+    /// <summary>The stage screen collects the reward, as if untouched.</summary>
+    private void Collect() => App?.frmStage_?.TouchReward(this, false);
 
     /// <summary>
     /// Whether the reward is rare: a character reward of a chest-only character, or an item reward whose item teaches
@@ -117,6 +192,7 @@ public class Reward
     }
 
     /// <exception cref="EOFException">The stream ends before the reward does.</exception>
+    /// <exception cref="DuvizUrurary.Util.IllegalFileException">The kind or the state is none of the known ones; the message names the field.</exception>
     public void Deserialize(InputStream input)
     {
         id_ = StreamUtil.ReadInt(input);
@@ -125,8 +201,16 @@ public class Reward
         z_ = StreamUtil.ReadFloat(input);
         frame_ = StreamUtil.ReadInt(input);
         type_ = StreamUtil.ReadInt(input);
+        if (type_ is < TYPE_CHARA or >= TYPE_END)
+        {
+            throw new DuvizUrurary.Util.IllegalFileException("damaged stored reward: kind " + type_);
+        }
         value_ = StreamUtil.ReadInt(input);
         state_ = StreamUtil.ReadInt(input);
+        if (state_ is < STATE_APPEAR or > STATE_GETTED)
+        {
+            throw new DuvizUrurary.Util.IllegalFileException("damaged stored reward: state " + state_);
+        }
         fx_ = StreamUtil.ReadFloat(input);
         fy_ = StreamUtil.ReadFloat(input);
         tx_ = StreamUtil.ReadFloat(input);

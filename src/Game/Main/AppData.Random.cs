@@ -173,6 +173,8 @@ public partial class AppData
         Syugyou.apdat_ = null;
         Takarabako.apdat_ = null;
         StageMap.apdat_ = null;
+        Ballet.apdat_ = null;
+        Reward.apdat_ = null;
         Human.apdat_ = null;
         Skill.apdat_ = null;
         Nouryoku.apdat_ = null;

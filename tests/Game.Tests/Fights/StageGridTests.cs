@@ -457,7 +457,7 @@ public sealed class StageGridTests : FighterTest
     {
         Begin(("attack_motion.txt", SampleData.Lines(Move(0), Move(1, (15, AttackMotionData.BALLETTYPE_ELEMENT)), Move(2, (15, 1)), Move(3), Move(4))));
         StageMap stage = Field();
-        Ballet flying = new() { attackId_ = 1 };
+        Ballet flying = new() { attackId_ = 1, human_ = new Human { dir_ = Human.DIR_RIGHT } }; // a projectile without a firer goes at once
         Ballet endedPlain = new() { attackId_ = 2, state_ = Ballet.STATE_DISPOSE };
         Ballet endedElement = new() { attackId_ = 1, state_ = Ballet.STATE_DISPOSE };
         Ballet endedUnknown = new() { attackId_ = 40, state_ = Ballet.STATE_DISPOSE };
