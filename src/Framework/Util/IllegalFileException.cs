@@ -11,4 +11,10 @@ public class IllegalFileException : IOException
         : base(msg)
     {
     }
+
+    /// <summary>A failed check caused by another error, which it carries.</summary>
+    public IllegalFileException(string? msg, Exception? cause)
+        : base(msg, cause)
+    {
+    }
 }

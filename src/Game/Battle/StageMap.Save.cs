@@ -8,6 +8,9 @@ namespace Game.Battle;
 
 public partial class StageMap
 {
+    /// <summary>The lists of fighters by element: one per element.</summary>
+    public const int ELEMENT_LISTS = 4;
+
     /// <summary>
     /// Writes the battle with the running screen's part (the stage screen's for a normal map, the team battle
     /// screen's otherwise); fighters as their positions in the game's fighter list.
@@ -76,90 +79,160 @@ public partial class StageMap
     }
 
     /// <summary>
-    /// Reads a stored battle into this stage map and the screen part into the screen the game state keeps (made
-    /// when there is none). Fighters are looked up in the game's fighter list; a position of -1 adds nothing.
+    /// Reads a stored battle of either kind into this stage map and the screen part into the screen the game state
+    /// keeps (made when there is none).
     /// </summary>
-    /// <exception cref="EOFException">The stream ends early.</exception>
-    /// <exception cref="IllegalFileException">A count, a map id or a fighter position does not fit.</exception>
-    public void Deserialize(InputStream input)
+    /// <exception cref="StoredBattleException">The block is damaged; it names the field and holds the read's error.</exception>
+    public void Deserialize(InputStream input) => Deserialize(input, -1);
+
+    /// <summary>
+    /// Reads a stored battle into this stage map and the screen part into the screen the game state keeps (made
+    /// when there is none). Fighters are looked up in the game's fighter list; a position of -1 adds nothing. With
+    /// <paramref name="mapType"/> other than -1 only a map of that type is taken: the other screen's battle is not
+    /// this screen's to resume. Every count is checked against the bytes left before anything is made for it.
+    /// </summary>
+    /// <exception cref="StoredBattleException">
+    /// The stream ends early, or a count, a length, a map id, a fighter position, a record or a stage command does
+    /// not fit; it names the field and the entry and holds the read's own error.
+    /// </exception>
+    public void Deserialize(InputStream input, int mapType)
     {
+        ArgumentNullException.ThrowIfNull(input);
         AppData app = App;
         List<Human> humans = app.humans_;
+        var at = new BattleReadCursor(input);
         loading_ = true;
         try
         {
+            at.Mark("1", "map id");
             int mapId = StreamUtil.ReadInt(input);
             MapData?[] maps = app.mapData_;
-            if (mapId < 0 || mapId >= maps.Length || maps[mapId] is null)
+            if (mapId < 0 || mapId >= maps.Length || maps[mapId] is not { } map)
             {
-                throw new IllegalFileException("damaged stored battle: no map " + mapId);
+                throw new IllegalFileException("no map " + mapId + " in the map table of " + maps.Length);
             }
-            SetMap(maps[mapId]!, true);
+            if (mapType != -1 && (map.type_ == MapData.TYPE_NORMAL) != (mapType == MapData.TYPE_NORMAL))
+            {
+                throw new IllegalFileException("map " + mapId + " is of type " + map.type_ + ", a battle of the other screen");
+            }
+            SetMap(map, true);
+            at.Mark("2", "stageIndex_");
             stageIndex_ = StreamUtil.ReadInt(input);
+            at.Mark("3", "number of stage lists");
             int lists = AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "stage enemy lists");
+            at.Mark("4", "stage list");
             stageEnemies_ = new List<List<Human>>(AppData.RoomFor(lists, input));
             for (int i = 0; i < lists; i++)
             {
+                at.Item(i, lists, "stage list");
                 stageEnemies_.Add(ReadHumans(input, humans));
             }
+            at.Mark("5", "number of rewards");
             int rewards = AppData.CheckCount(StreamUtil.ReadInt(input), input, Reward.SAVE_SIZE, "rewards");
+            at.Mark("6", "reward");
             rewards_ = new List<Reward>(AppData.RoomFor(rewards, input));
             for (int i = 0; i < rewards; i++)
             {
+                at.Item(i, rewards, "reward");
                 var reward = new Reward();
                 reward.Deserialize(input);
                 rewards_.Add(reward);
             }
+            at.Mark("7", "rewardMoney_");
             rewardMoney_ = StreamUtil.ReadLong(input);
+            at.Mark("8", "rewardAnimMoney_");
             rewardAnimMoney_ = StreamUtil.ReadLong(input);
+            at.Mark("9", "rewardAnimFrame_");
             rewardAnimFrame_ = StreamUtil.ReadInt(input);
+            at.Mark("10", "rewardResearchPoint_");
             rewardResearchPoint_ = StreamUtil.ReadLong(input);
+            at.Mark("11", "rewardAnimResearchPoint_");
             rewardAnimResearchPoint_ = StreamUtil.ReadLong(input);
+            at.Mark("12", "rewardAnimFrameResearchPoint_");
             rewardAnimFrameResearchPoint_ = StreamUtil.ReadInt(input);
+            at.Mark("13", "enemyOldHp_");
             enemyOldHp_ = StreamUtil.ReadInt(input);
+            at.Mark("14", "enemyHpFrame_");
             enemyHpFrame_ = StreamUtil.ReadInt(input);
+            at.Mark("15", "residentHP_");
             residentHP_ = StreamUtil.ReadInt(input);
+            at.Mark("16", "residentOldHp_");
             residentOldHp_ = StreamUtil.ReadInt(input);
+            at.Mark("17", "residentHpFrame_");
             residentHpFrame_ = StreamUtil.ReadInt(input);
+            at.Mark("18", "residentMP_");
             residentMP_ = StreamUtil.ReadInt(input);
-            params_ = ReadRecords(input);
+            at.Mark("19", "params_");
+            params_ = ReadRecords(input, at, "parameter", static r => r.Length == 3 ? null : "a parameter holds 3 values, not " + r.Length,
+                static n => n == 3);
+            at.Mark("20", "number of projectiles");
             int ballets = AppData.CheckCount(StreamUtil.ReadInt(input), input, Ballet.SAVE_SIZE, "projectiles");
+            at.Mark("21", "projectile");
             ballets_ = new List<Ballet>(AppData.RoomFor(ballets, input));
             for (int i = 0; i < ballets; i++)
             {
+                at.Item(i, ballets, "projectile");
                 var ballet = new Ballet();
                 ballet.Deserialize(input, humans);
                 ballets_.Add(ballet);
             }
-            script_ = ReadRecords(input);
+            at.Mark("22", "script_");
+            script_ = ReadRecords(input, at, "stage command", static r => IsStageCommand(r) ? null
+                : "a stage command is code 0 with 6 values or code 1 with 3, not code " + r[0] + " with " + r.Length,
+                static n => n is SCR_DAMAGE_LENGTH or SCR_USE_ITEM_LENGTH);
+            at.Mark("23", "comboNum_");
             comboNum_ = StreamUtil.ReadInt(input);
+            at.Mark("24", "comboFrame_");
             comboFrame_ = StreamUtil.ReadInt(input);
+            at.Mark("25", "comboDamage_");
             comboDamage_ = StreamUtil.ReadInt(input);
+            at.Mark("26", "comboFever_");
             comboFever_ = StreamUtil.ReadBoolean(input);
+            at.Mark("27", "cost_");
             cost_ = StreamUtil.ReadInt(input);
+            at.Mark("28", "costFrame_");
             costFrame_ = StreamUtil.ReadInt(input);
+            at.Mark("29", "residentInterval_");
             residentInterval_ = StreamUtil.ReadInt(input);
+            at.Mark("30", "enemyInterval_");
             enemyInterval_ = StreamUtil.ReadInt(input);
-            int elements = AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "element lists");
-            var elementLists = new List<List<Human>>(AppData.RoomFor(elements, input));
-            for (int i = 0; i < elements; i++)
+            at.Mark("31", "number of lists in elementHumans_");
+            int elements = StreamUtil.ReadInt(input);
+            if (elements != ELEMENT_LISTS)
             {
-                elementLists.Add(ReadHumans(input, humans));
+                throw new IllegalFileException("elementHumans_ holds " + ELEMENT_LISTS + " lists, not " + elements);
             }
-            elementHumans_ = [.. elementLists];
+            at.Mark("32", "list of elementHumans_");
+            var elementLists = new List<Human>[ELEMENT_LISTS];
+            for (int i = 0; i < ELEMENT_LISTS; i++)
+            {
+                at.Item(i, ELEMENT_LISTS, "element list");
+                elementLists[i] = ReadHumans(input, humans);
+            }
+            elementHumans_ = elementLists;
+            at.Mark("33", "queueResident_");
             queueResident_ = ReadHumans(input, humans);
+            at.Mark("34", "queueEnemy_");
             queueEnemy_ = ReadHumans(input, humans);
+            at.Mark("35", "enemyAppearWait_");
             enemyAppearWait_ = StreamUtil.ReadInt(input);
+            at.Mark("36", "battleEffectFrame_");
             battleEffectFrame_ = StreamUtil.ReadInt(input);
+            at.Mark("37", "bonusReward_");
             bonusReward_ = StreamUtil.ReadBoolean(input);
+            at.Mark("38", "the screen part");
             if (mapData_.type_ != MapData.TYPE_NORMAL)
             {
-                (app.frmDantaisen_ ??= new DantaisenForm()).DeserializeBattle(input);
+                (app.frmDantaisen_ ??= new DantaisenForm()).DeserializeBattle(input, at);
             }
             else
             {
-                (app.frmStage_ ??= new StageForm()).DeserializeBattle(input, humans);
+                (app.frmStage_ ??= new StageForm()).DeserializeBattle(input, humans, at);
             }
+        }
+        catch (Exception e) when (e is not (JThreadAbortException or StoredBattleException))
+        {
+            throw at.Fail(e);
         }
         finally
         {
@@ -245,17 +318,31 @@ public partial class StageMap
         }
     }
 
-    private static List<int[]> ReadRecords(InputStream input)
+    /// <summary>
+    /// An int record list: its one-byte count and each record's one-byte length checked before anything is made for
+    /// them, each record then checked by <paramref name="check"/> (a reason to refuse it, or none).
+    /// </summary>
+    private static List<int[]> ReadRecords(InputStream input, BattleReadCursor at, string what, Func<int[], string?> check, Func<int, bool> length)
     {
-        int n = AppData.CheckCount(StreamUtil.ReadByte(input), input, 1, "battle records");
+        int n = AppData.CheckCount(StreamUtil.ReadByte(input), input, 1, what + " records");
         var records = new List<int[]>(n);
         for (int i = 0; i < n; i++)
         {
-            int length = AppData.CheckCount(StreamUtil.ReadByte(input), input, 4, "battle record");
-            var record = new int[length];
-            for (int j = 0; j < length; j++)
+            at.Item(i, n, what);
+            int size = StreamUtil.ReadByte(input);
+            if (!length(size))
+            {
+                throw new IllegalFileException("a " + what + " record of " + size + " values");
+            }
+            AppData.CheckCount(size, input, 4, what + " record");
+            var record = new int[size];
+            for (int j = 0; j < size; j++)
             {
                 record[j] = StreamUtil.ReadInt(input);
+            }
+            if (check(record) is { } reason)
+            {
+                throw new IllegalFileException(reason);
             }
             records.Add(record);
         }

@@ -1,5 +1,6 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
+using Game.Battle;
 
 namespace Game.Form;
 
@@ -35,17 +36,37 @@ public class DantaisenForm : MyFormBase
         StreamUtil.WriteInt(os, nokoriSecondFrame_);
     }
 
+    /// <summary>
+    /// Reads the screen's part of a stored team battle. A battle not lost whose end wait was stored as 0 or less
+    /// gets the full wait again, so that a won battle still shows its result.
+    /// </summary>
     /// <exception cref="EOFException">The stream ends early.</exception>
-    public void DeserializeBattle(InputStream input)
+    public void DeserializeBattle(InputStream input) => DeserializeBattle(input, null);
+
+    /// <summary>The same, telling <paramref name="at"/> each field as it begins.</summary>
+    public void DeserializeBattle(InputStream input, BattleReadCursor? at)
     {
+        at?.Mark("38.1", "state_");
         state_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.2", "frame_");
         frame_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.3", "camX_");
         camX_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.4", "camY_");
         camY_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.5", "confirmLose_");
         confirmLose_ = StreamUtil.ReadBoolean(input);
+        at?.Mark("38.6", "clearMap_");
         clearMap_ = StreamUtil.ReadBoolean(input);
+        at?.Mark("38.7", "finishStageWait_");
         finishStageWait_ = StreamUtil.ReadInt(input);
+        if (finishStageWait_ <= 0 && !confirmLose_)
+        {
+            finishStageWait_ = StageForm.FINISH_STAGE_WAIT;
+        }
+        at?.Mark("38.8", "frameSecond_");
         frameSecond_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.9", "nokoriSecondFrame_");
         nokoriSecondFrame_ = StreamUtil.ReadInt(input);
     }
 }

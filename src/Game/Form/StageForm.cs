@@ -21,8 +21,8 @@ public partial class StageForm : MyFormBase
     public int bossWait_;
     public Human? targetEnemy_;
     public int selectEnemy_;
-    public bool[] syouhiItems_ = [];
-    public int[] syouhiItemsFrame_ = [];
+    public bool[] syouhiItems_ = new bool[SYOUHI_ITEM_SLOTS];
+    public int[] syouhiItemsFrame_ = new int[SYOUHI_ITEM_SLOTS];
     public int frameSecond_;
     public int nokoriSecondFrame_;
 
@@ -68,35 +68,76 @@ public partial class StageForm : MyFormBase
         StreamUtil.WriteInt(os, nokoriSecondFrame_);
     }
 
-    /// <summary>Reads the screen's part of a stored battle; a target position of -1 leaves the target as it is.</summary>
+    /// <summary>The consumable item slots of a battle.</summary>
+    public const int SYOUHI_ITEM_SLOTS = 5;
+
+    /// <summary>The end wait a resumed battle that is not over gets when it was stored without one.</summary>
+    public const int FINISH_STAGE_WAIT = 120;
+
+    /// <summary>
+    /// Reads the screen's part of a stored battle; a target position of -1 leaves the target as it is. A battle not
+    /// lost whose end wait was stored as 0 or less gets the full wait again, so that a won battle still shows its
+    /// result.
+    /// </summary>
     /// <exception cref="EOFException">The stream ends early.</exception>
-    /// <exception cref="DuvizUrurary.Util.IllegalFileException">A count or a position does not fit.</exception>
-    public void DeserializeBattle(InputStream input, IReadOnlyList<Human?> humans)
+    /// <exception cref="DuvizUrurary.Util.IllegalFileException">A length other than the five item slots, or a position that does not fit.</exception>
+    public void DeserializeBattle(InputStream input, IReadOnlyList<Human?> humans) => DeserializeBattle(input, humans, null);
+
+    /// <summary>The same, telling <paramref name="at"/> each field as it begins.</summary>
+    public void DeserializeBattle(InputStream input, IReadOnlyList<Human?> humans, BattleReadCursor? at)
     {
+        at?.Mark("38.1", "state_");
         state_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.2", "frame_");
         frame_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.3", "camX_");
         camX_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.4", "camY_");
         camY_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.5", "confirmLose_");
         confirmLose_ = StreamUtil.ReadBoolean(input);
+        at?.Mark("38.6", "clearMap_");
         clearMap_ = StreamUtil.ReadBoolean(input);
+        at?.Mark("38.7", "finishStageWait_");
         finishStageWait_ = StreamUtil.ReadInt(input);
+        if (finishStageWait_ <= 0 && !confirmLose_)
+        {
+            finishStageWait_ = FINISH_STAGE_WAIT;
+        }
+        at?.Mark("38.8", "nextStageWait_");
         nextStageWait_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.9", "bossWait_");
         bossWait_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.10", "targetEnemy_");
         int target = StreamUtil.ReadInt(input);
         if (target != -1)
         {
             targetEnemy_ = StageMap.HumanAt(humans, target);
         }
+        at?.Mark("38.11", "selectEnemy_");
         selectEnemy_ = StreamUtil.ReadInt(input);
-        int used = AppData.CheckCount(StreamUtil.ReadInt(input), input, 1, "used items");
-        var usedItems = new List<bool>(AppData.RoomFor(used, input));
+        at?.Mark("38.12", "length of syouhiItems_");
+        int used = Slots(StreamUtil.ReadInt(input), "syouhiItems_");
+        at?.Mark("38.13", "syouhiItems_");
+        var usedItems = new bool[used];
         for (int i = 0; i < used; i++)
         {
-            usedItems.Add(StreamUtil.ReadBoolean(input));
+            usedItems[i] = StreamUtil.ReadBoolean(input);
         }
-        syouhiItems_ = [.. usedItems];
-        syouhiItemsFrame_ = AppData.ReadInts(input, AppData.CheckCount(StreamUtil.ReadInt(input), input, 4, "used item frames"));
-        frameSecond_ = StreamUtil.ReadInt(input);
-        nokoriSecondFrame_ = StreamUtil.ReadInt(input);
+        at?.Mark("38.14", "length of syouhiItemsFrame_");
+        int frames = Slots(StreamUtil.ReadInt(input), "syouhiItemsFrame_");
+        at?.Mark("38.15", "syouhiItemsFrame_");
+        int[] itemFrames = AppData.ReadInts(input, frames);
+        at?.Mark("38.16", "frameSecond_");
+        int frameSecond = StreamUtil.ReadInt(input);
+        at?.Mark("38.17", "nokoriSecondFrame_");
+        int nokori = StreamUtil.ReadInt(input);
+        syouhiItems_ = usedItems;
+        syouhiItemsFrame_ = itemFrames;
+        frameSecond_ = frameSecond;
+        nokoriSecondFrame_ = nokori;
     }
+
+    private static int Slots(int length, string what) => length == SYOUHI_ITEM_SLOTS ? length
+        : throw new DuvizUrurary.Util.IllegalFileException(what + " holds the " + SYOUHI_ITEM_SLOTS + " item slots, not " + length);
 }

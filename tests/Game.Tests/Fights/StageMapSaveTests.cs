@@ -47,7 +47,7 @@ public sealed class StageMapSaveTests : ScriptTest
             app.frmStage_ = new StageForm
             {
                 state_ = 4, camX_ = 480, finishStageWait_ = 120, targetEnemy_ = enemyA, selectEnemy_ = 2,
-                syouhiItems_ = [true, false, true], syouhiItemsFrame_ = [5, 0, 9], nokoriSecondFrame_ = 1234,
+                syouhiItems_ = [true, false, true, false, false], syouhiItemsFrame_ = [5, 0, 9, 0, 3], nokoriSecondFrame_ = 1234,
             };
         }
         else
@@ -110,8 +110,8 @@ public sealed class StageMapSaveTests : ScriptTest
         StageForm screen = loaded.frmStage_!;
         Assert.Equal((4, 480, 120, 2, 1234), (screen.state_, screen.camX_, screen.finishStageWait_, screen.selectEnemy_, screen.nokoriSecondFrame_));
         Assert.Same(enemyA, screen.targetEnemy_);
-        Assert.Equal([true, false, true], screen.syouhiItems_);
-        Assert.Equal([5, 0, 9], screen.syouhiItemsFrame_);
+        Assert.Equal([true, false, true, false, false], screen.syouhiItems_);
+        Assert.Equal([5, 0, 9, 0, 3], screen.syouhiItemsFrame_);
         Assert.Null(loaded.frmDantaisen_);
     }
 
@@ -129,7 +129,7 @@ public sealed class StageMapSaveTests : ScriptTest
         Assert.Equal(4, stage.elementHumans_.Length);
         Assert.Equal([enemyA], stage.elementHumans_[2]);
         Assert.Equal([[0, 5, 1, 2, 99, 1]], stage.script_);
-        Assert.Equal([5, 0, 9], AppData.Current.frmStage_!.syouhiItemsFrame_);
+        Assert.Equal([5, 0, 9, 0, 3], AppData.Current.frmStage_!.syouhiItemsFrame_);
         using var again = new ByteArrayOutputStream();
         stage.Serialize(again);
         Assert.Equal(block, again.ToByteArray());
