@@ -22,7 +22,6 @@ public partial class AppData
     public const int EFF_COM_ANIM = 6;
     public const int EFF_GAME_ANIM = 7;
     public const int EFF_NUM = 10;
-    public const int EFF_NUM_PLUS_MINUS = 11;
     public const int EFF_HEART = 12;
     public const int EFF_STR_BOSS = 13;
     public const int EFF_DAMAGE_SHORT = 14;
