@@ -298,4 +298,44 @@ public sealed class FighterDrawTests : BattleDrawingTest
             },
             g => h.Draw(g, 100, 150, 0, 1));
     }
+
+    [Theory]
+    [InlineData(Human.EFF_HIT, 6)]
+    [InlineData(Human.EFF_HIT_CRITICAL, 8)]
+    [InlineData(Human.EFF_DAMAGE_SHORT, 8)]
+    [InlineData(Human.EFF_DAMAGE, 22)]
+    [InlineData(Human.EFF_GUARD, 20)]
+    [InlineData(Human.EFF_TSUCHIKEMURI, 4)]
+    [InlineData(4, 30)]
+    public void An_effect_is_drawn_until_its_frame_reaches_its_life(int kind, int life)
+    {
+        Human h = Fighter();
+        h.effects_.Add([kind, 0, 0, 0, kind == Human.EFF_TSUCHIKEMURI ? Character.BODY_SIZE_NORMAL : 30, 14, 0, -1, 100]);
+        for (int i = 0; i < life; i++)
+        {
+            Assert.Single(h.effects_);
+            Assert.Equal(kind != 4, Paint(g => h.DrawEffect(g, BaseX, BaseY)).Length > 0);
+            h.UpdateEffect();
+        }
+        Assert.Empty(h.effects_);
+    }
+
+    [Fact]
+    public void An_animation_added_with_wait_5_is_first_drawn_after_its_fifth_update_and_then_for_its_frame_count()
+    {
+        Human h = Fighter();
+        h.AddEffectGameAnimation(GameAnim, 0, 0, 5, -1, 100);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Empty(Paint(g => h.DrawEffect(g, BaseX, BaseY)));
+            h.UpdateEffect();
+        }
+        for (int f = 0; f < 12; f++)
+        {
+            Assert.Equal(f, h.effects_[0][1]);
+            SamePaint(g => App.DrawSebScale2(g, BaseX, BaseY, GameSprite(GameAnim), f, 100, null, null), g => h.DrawEffect(g, BaseX, BaseY));
+            h.UpdateEffect();
+        }
+        Assert.Empty(h.effects_);
+    }
 }
