@@ -1,0 +1,238 @@
+using DuvizUrurary;
+using Engine.Rendering;
+using Game;
+using Game.Battle;
+using Game.Data;
+using Game.Form;
+using Game.Tests.Data;
+using Game.View;
+using Packer;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.FixturePackages;
+using static Desktop.Tests.FormOverBootRun;
+using static Desktop.Tests.WindowSupport;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A small stage battle scene built from the depth-sorted lists by a stand-in of the stage screen, drawn by the
+/// running game into its 240 x 280 view at 200 % inside the frame's batch: read back at points computed from the
+/// fighters' paint records (who covers whom by depth whatever the insertion order, shadows and background under the
+/// fighters, the translucent top list, the enemy's gauge, the hit spark and the damage number), and the same frame
+/// given to the renderer call for call on the headless backend.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class BattleSceneWindowTests : IDisposable
+{
+    private const int Width = 480;
+    private const int Height = 560;
+
+    private const int Backdrop = 0x204060;
+    private const int Shadow = 0x808080;
+    private const int Spark = 0xFFFFFF;
+    private const int GaugeBack = 0x303030;
+    private const int GaugeFill = 0x30C060;
+    private const int Digit = 0xFF8000;
+
+    // Body textures by character row: resident 0 red, enemy 1 blue, resident 2 green, enemy 3 yellow.
+    private static readonly int[] Bodies = [0xFF0000, 0x0000FF, 0x00FF00, 0xFFFF00];
+
+    public BattleSceneWindowTests()
+    {
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+        Steam();
+    }
+
+    private static void Steam() => DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
+
+    public void Dispose()
+    {
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+        GC.SuppressFinalize(this);
+    }
+
+    [WindowFact]
+    public void The_scene_covers_by_depth_and_submits_the_same_calls_as_the_headless_backend()
+    {
+        var scene = new SceneForm();
+        (ImageData frame, RenderCommand[] window) = FormOverBootRun.InWindow(scene, scene, "battle-scene", Width, Height);
+        (int R, int G, int B) At(int x, int y) => Rgb(frame, scene.ToPixelX(x), scene.ToPixelY(y));
+
+        // The front enemy (the larger y) covers the resident behind it, though it went into the list first.
+        (int bx, int by) = scene.Feet(SceneForm.Back);
+        (int fx, int fy) = scene.Feet(SceneForm.Front);
+        Is(Bodies[1], At(fx - 4, by - 10), "where the two fighters overlap");
+        Is(Bodies[0], At(bx - 6, by - 2), "the resident where the enemy is not");
+        // The resident's shadow beside its feet, its body over its own shadow, and the background elsewhere.
+        Is(Shadow, At(bx - 10, by + 1), "the resident's shadow beside its feet");
+        Is(Bodies[0], At(bx - 6, by - 1), "the resident over its own shadow");
+        Is(Backdrop, At(200, 40), "the background");
+        // The hidden resident drawn again over the enemy that covers it, added at 96 and 159 of 255.
+        (int hx, int hy) = scene.Feet(SceneForm.Hidden);
+        // Green at 96 over yellow at 159: red 159, green 96 + 159.
+        Is((159, 255, 0), At(hx, hy - 10), "the top list's fighter over the enemy that covers it");
+        // The enemy's gauge over its body at the gauge's point.
+        (int R, int G, int B) gauge = At(fx - 6, fy - 19);
+        Assert.True(Near(GaugeFill, gauge) || Near(GaugeBack, gauge), $"the enemy's gauge over its body: {gauge}");
+        // The hit spark at its stored point and the damage number rising over its point.
+        Is(Spark, At(SceneForm.SparkX, SceneForm.SparkY), "the hit spark");
+        int rise = DuvizUrurary.Types.Graph.Easing(2, 16, 20, 0, 80);
+        Is(Digit, At(SceneForm.NumberX, SceneForm.NumberY - 2 - rise + 4), "the damage number");
+        Is(Backdrop, At(SceneForm.NumberX, SceneForm.NumberY - 2 - rise - 2), "above the damage number");
+
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+        Steam();
+        var again = new SceneForm();
+        RenderCommand[] headless = FormOverBootRun.Headless(again, again, "battle-scene", Width, Height);
+        AssertSameSubmissions(window, headless);
+    }
+
+    private static bool Near(int rgb, (int R, int G, int B) c)
+    {
+        (int r, int g, int b) = Channels(rgb);
+        return Math.Abs(r - c.R) <= 4 && Math.Abs(g - c.G) <= 4 && Math.Abs(b - c.B) <= 4;
+    }
+
+    /// <summary>
+    /// The stand-in of the stage battle screen: a stage map with two residents and two enemies placed in view, and
+    /// each repaint, in small, what the stage screen's scene routine does: paint records, list 1 the background, list
+    /// 3 the shadows, list 0 the fighters, an enemy's gauge and a projectile, list 2 a hidden fighter drawn again, the
+    /// passes in the routine's order, then the effect list.
+    /// </summary>
+    private sealed class SceneForm : StageForm, IDrawnForm
+    {
+        public const int Back = 0, Front = 1, Hidden = 2, Cover = 3;
+        public const int SparkX = 200, SparkY = 60;
+        public const int NumberX = 200, NumberY = 220;
+
+        private static readonly (int X, int Y)[] Places = [(60, 150), (68, 156), (150, 146), (152, 150)];
+
+        private volatile int draws_;
+        private int viewX_, viewY_;
+        private float viewScale_ = 100;
+
+        public int Draws => draws_;
+
+        public Exception? Failure { get; private set; }
+
+        public int ToPixelX(int x) => viewX_ + (int)((x + 0.5f) * viewScale_ / 100f);
+
+        public int ToPixelY(int y) => viewY_ + (int)((y + 0.5f) * viewScale_ / 100f);
+
+        public (int X, int Y) Feet(int i) => Places[i];
+
+        public override bool Init()
+        {
+            AppData app = AppData.GetInstance();
+            app.frmStage_ = this;
+            app.characters_ = [.. Enumerable.Range(0, 4).Select(i => new Character(i, SampleData.Chara(i, (31, i + 1), (32, 0), (35, 100))))];
+            // Body textures: image 0 unused, 1 to 4 the fighters' colours. Walk poses 0 and 1: the ground mark on
+            // layer 0, the body (16 x 24 above the feet) on layer 2.
+            byte[] pose = SebFile(1, [SebSprite.Image(0, 0, 0, 0, 0, 0, 1, 1)], [new SebSprite(0, -1)],
+                [SebSprite.Image(0, 0, -8, -24, 0, 0, 16, 24)]);
+            app.resBody_ = Package([Solid(32, 32, 0x000000), .. Bodies.Select(c => Solid(32, 32, c))], (0, pose), (1, pose));
+            byte[] shadows = SebFile(9, [.. Enumerable.Range(0, 9).Select(f => SebSprite.Image(f, 0, -12, -3, 0, 0, 24, 6))]);
+            app.resCom_ = Package([Solid(32, 8, Shadow), Solid(20, 3, GaugeBack), Solid(20, 3, GaugeFill)], (33, shadows),
+                (AppData.RESCOM_SEB_GAUGE_MINI_BG, SebFile(4, [.. Enumerable.Range(0, 4).Select(f => SebSprite.Image(f, 1, -10, -20, 0, 0, 20, 3))])),
+                (AppData.RESCOM_SEB_GAUGE_MINI, SebFile(4, [.. Enumerable.Range(0, 4).Select(f => SebSprite.Image(f, 2, -10, -20, 0, 0, 20, 3))])));
+            app.resBG_ = Package([Solid(240, 280, Backdrop)], (0, SebFile(1, [SebSprite.Image(0, 0, 0, 0, 0, 0, 240, 280)])));
+            app.resGame_ = Package([Solid(8, 8, Spark)],
+                (AppData.RESGAME_SEB_EFFECT_HIT_01, SebFile(6, [.. Enumerable.Range(0, 6).Select(f => SebSprite.Image(f, 0, -3, -3, 0, 0, 6, 6))])),
+                (5, SebFile(1, [SebSprite.Image(0, 0, -2, -2, 0, 0, 4, 4)])));
+            app.resNum_ = Package([Solid(60, 8, Digit)],
+                (14, SebFile(15, [.. Enumerable.Range(0, 15).Select(f => SebSprite.Image(f, 0, 0, 0, 4 * f, 0, 4, 8))])));
+            var map = new StageMap();
+            app.stageMap_ = map;
+            app.humans_ = [];
+            app.battleHumans_ = [];
+            for (int i = 0; i < Places.Length; i++)
+            {
+                var h = new Human
+                {
+                    id_ = 100 + i,
+                    characterIndex_ = i,
+                    type_ = i % 2 == 0 ? Human.TYPE_RESIDENT : Human.TYPE_ENEMY,
+                    dir_ = Human.DIR_RIGHT,
+                    x_ = Places[i].X,
+                    y_ = Places[i].Y,
+                };
+                h.hp_ = h.GetHpMax();
+                app.humans_.Add(h);
+                app.battleHumans_.Add(h);
+            }
+            // The front enemy was hit: its spark at the stored point; the screen's number rises over its point.
+            app.battleHumans_[Front].effects_.Add([Human.EFF_HIT, 0, 0, 0, SparkX, SparkY]);
+            app.AddEffectDamage(effect_, NumberX, NumberY, 7, 14);
+            return true;
+        }
+
+        public override void Draw(GraphicsContext g)
+        {
+            try
+            {
+                GameView view = GameView.GetInstance();
+                viewX_ = view.GetX();
+                viewY_ = view.GetY();
+                viewScale_ = view.GetScaleRatio();
+                bool batch = !g.IsGLRender();
+                if (batch)
+                {
+                    g.BeginGLRender(true);
+                }
+                DrawScene(g, AppData.GetInstance());
+                if (batch)
+                {
+                    g.EndGLRender(false);
+                }
+            }
+            catch (Exception e)
+            {
+                Failure ??= e;
+            }
+            draws_++;
+        }
+
+        private void DrawScene(GraphicsContext g, AppData app)
+        {
+            List<Human> fighters = app.battleHumans_;
+            foreach (Human h in fighters)
+            {
+                h.UpdatePaintInfo(0, 0);
+            }
+            app.ClearZSortObjects(AppData.ZLIST_OFFSCREEN);
+            app.InsertGameObject(AppData.ZLIST_OFFSCREEN, AppData.GOBJTYPE_BG, 0, -10, 0, 0, 0, 0);
+            app.ClearZSortObjects(AppData.ZLIST_SHADOW);
+            app.ClearZSortObjects(AppData.ZLIST_NORMAL);
+            app.ClearZSortObjects(AppData.ZLIST_HUMAN_REV);
+            // The front enemy goes in first: the depth, not the order, puts it over the resident behind it.
+            foreach (int n in new[] { Front, Back, Hidden, Cover })
+            {
+                int[] p = fighters[n].paintInfo_[0];
+                app.InsertGameObject(AppData.ZLIST_SHADOW, AppData.GOBJTYPE_SHADOW, n, p[AppData.GOBJP_DEPTH], p[AppData.GOBJP_SEB],
+                    p[AppData.GOBJP_FRAME], p[AppData.GOBJP_X], p[AppData.GOBJP_Y]);
+                app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_HUMAN, n, p[AppData.GOBJP_DEPTH], p[AppData.GOBJP_SEB],
+                    p[AppData.GOBJP_FRAME], p[AppData.GOBJP_X], p[AppData.GOBJP_Y]);
+            }
+            int[] front = fighters[Front].paintInfo_[0];
+            app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_GAUGE, fighters[Front].id_, front[AppData.GOBJP_DEPTH] + 1,
+                AppData.RESCOM_SEB_GAUGE_MINI, 0, front[AppData.GOBJP_X], front[AppData.GOBJP_Y]);
+            app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_GAME, 0, 200, 5, 0, 30, 230);
+            int[] hidden = fighters[Hidden].paintInfo_[0];
+            app.InsertGameObject(AppData.ZLIST_HUMAN_REV, AppData.GOBJTYPE_HUMAN2, Hidden, 280, hidden[AppData.GOBJP_SEB],
+                hidden[AppData.GOBJP_FRAME], hidden[AppData.GOBJP_X], hidden[AppData.GOBJP_Y]);
+
+            app.DrawZSortObjects(g, AppData.ZLIST_OFFSCREEN, AppData.GOBJTYPEBITS_ALL);
+            app.DrawZSortObjects(g, AppData.ZLIST_SHADOW, AppData.GOBJTYPEBITS_ALL);
+            app.DrawZSortObjects(g, AppData.ZLIST_NORMAL, AppData.GOBJTYPEBITS_ALL & ~0x70);
+            g.SetRenderMode(GraphicsContext.OP_ADD, 96, 159);
+            app.DrawZSortObjects(g, AppData.ZLIST_HUMAN_REV, 0x2080);
+            g.SetRenderMode(GraphicsContext.OP_REPL, 255, 0);
+            app.DrawZSortObjects(g, AppData.ZLIST_NORMAL, 0x70);
+            app.DrawZSortObjects(g, AppData.ZLIST_NORMAL, 1);
+            app.DrawEffect(g, 0, 0, AppData.EFFECTFLAG_ALL, effect_);
+        }
+    }
+}
