@@ -90,6 +90,37 @@ public sealed class BattleSceneWindowTests : IDisposable
         AssertSameSubmissions(window, headless);
     }
 
+    [WindowFact]
+    public void A_team_battle_scene_draws_its_fighters_and_the_momentum_of_3_residents_against_1_enemy()
+    {
+        var scene = new TeamForm();
+        (ImageData frame, RenderCommand[] window) = FormOverBootRun.InWindow(scene, scene, "team-scene", Width, Height);
+        (int R, int G, int B) At(int x, int y) => Rgb(frame, scene.ToPixelX(x), scene.ToPixelY(y));
+        const int X = TeamForm.GaugeX, Y = TeamForm.GaugeY;
+
+        // The bar inside its white edge: 33 of its 44 inner units blue for the residents, the rest red.
+        Is(AppData.COLOR_BLUE & 0xFFFFFF, At(X - 20, Y - 26), "the residents' share");
+        Is(AppData.COLOR_BLUE & 0xFFFFFF, At(X + 10, Y - 26), "the residents' share's last unit");
+        Is(AppData.COLOR_RED & 0xFFFFFF, At(X + 12, Y - 26), "the enemies' rest");
+        Is(AppData.COLOR_WHITE & 0xFFFFFF, At(X, Y - 28), "the bar's edge");
+        // The caption's white ink above the bar.
+        (int left, _, _, _) = Ink(frame, scene.ToPixelX(X - 12), scene.ToPixelY(Y - 42), scene.ToPixelX(X + 12), scene.ToPixelY(Y - 29),
+            c => c.R > 230 && c.G > 230 && c.B > 220);
+        Assert.True(left >= 0, "the caption's ink is not drawn");
+        // 75 right of x - 24 on the blue sheet, 25 from x + 24 on the red one.
+        Is(TeamForm.BlueDigit, At(X - 26, Y - 27), "the residents' percentage");
+        Is(TeamForm.RedDigit, At(X + 26, Y - 27), "the enemies' percentage");
+        // The fighters as team-battle drawings: the standing one's body, the hit one's bust above its point.
+        Is(Bodies[0], At(TeamForm.StandX, TeamForm.FighterY - 10), "the standing fighter");
+        Is(Bodies[1], At(TeamForm.HitX, TeamForm.FighterY - 10), "the hit fighter's bust");
+
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+        Steam();
+        var again = new TeamForm();
+        AssertSameSubmissions(window, FormOverBootRun.Headless(again, again, "team-scene", Width, Height));
+    }
+
     private static bool Near(int rgb, (int R, int G, int B) c)
     {
         (int r, int g, int b) = Channels(rgb);
@@ -233,6 +264,105 @@ public sealed class BattleSceneWindowTests : IDisposable
             app.DrawZSortObjects(g, AppData.ZLIST_NORMAL, 0x70);
             app.DrawZSortObjects(g, AppData.ZLIST_NORMAL, 1);
             app.DrawEffect(g, 0, 0, AppData.EFFECTFLAG_ALL, effect_);
+        }
+    }
+
+    /// <summary>
+    /// The stand-in of the team battle screen: two fighters drawn as team-battle records, one standing and one hit,
+    /// and the momentum gauge over its caption sprite with 3 residents and 1 enemy queued at the clash point.
+    /// </summary>
+    private sealed class TeamForm : DantaisenForm, IDrawnForm
+    {
+        public const int GaugeX = 120, GaugeY = 60;
+        public const int StandX = 60, HitX = 160, FighterY = 200;
+        public const int BlueDigit = 0x40A0FF, RedDigit = 0xFF4040;
+
+        private volatile int draws_;
+        private int viewX_, viewY_;
+        private float viewScale_ = 100;
+
+        public int Draws => draws_;
+
+        public Exception? Failure { get; private set; }
+
+        public int ToPixelX(int x) => viewX_ + (int)((x + 0.5f) * viewScale_ / 100f);
+
+        public int ToPixelY(int y) => viewY_ + (int)((y + 0.5f) * viewScale_ / 100f);
+
+        public override bool Init()
+        {
+            AppData app = AppData.GetInstance();
+            app.characters_ = [.. Enumerable.Range(0, 2).Select(i => new Character(i, SampleData.Chara(i, (31, i + 1), (32, 0), (35, 100))))];
+            byte[] pose = SebFile(1, [SebSprite.Image(0, 0, 0, 0, 0, 0, 1, 1)], [new SebSprite(0, -1)],
+                [SebSprite.Image(0, 0, -8, -24, 0, 0, 16, 24)]);
+            app.resBody_ = Package([Solid(32, 32, 0x000000), .. Bodies.Select(c => Solid(32, 32, c))], (0, pose), (1, pose));
+            app.resGame_ = Package([Solid(8, 4, 0x808080)], (7, SebFile(1, [SebSprite.Image(0, 0, -4, 2, 0, 0, 8, 4)])));
+            app.resNum_ = Package([Solid(60, 8, BlueDigit), Solid(60, 8, RedDigit)],
+                (AppData.RESNUM_SEB_NUM12_SMALL_BLUE, SebFile(15, [.. Enumerable.Range(0, 15).Select(f => SebSprite.Image(f, 0, 0, 0, 4 * f, 0, 4, 8))])),
+                (AppData.RESNUM_SEB_NUM12_SMALL_RED, SebFile(15, [.. Enumerable.Range(0, 15).Select(f => SebSprite.Image(f, 1, 0, 0, 4 * f, 0, 4, 8))])));
+            var map = new StageMap();
+            app.stageMap_ = map;
+            app.battleHumans_ = [];
+            int[] xs = [StandX, HitX];
+            for (int i = 0; i < 2; i++)
+            {
+                var h = new Human
+                {
+                    id_ = 200 + i,
+                    characterIndex_ = i,
+                    type_ = i == 0 ? Human.TYPE_RESIDENT : Human.TYPE_ENEMY,
+                    dir_ = Human.DIR_RIGHT,
+                    x_ = xs[i],
+                    y_ = FighterY,
+                    state_ = i == 0 ? Human.STATE_NORMAL : Human.STATE_DAMAGE,
+                };
+                app.battleHumans_.Add(h);
+            }
+            for (int i = 0; i < 3; i++)
+            {
+                map.queueResident_.Add(app.battleHumans_[0]);
+            }
+            map.queueEnemy_.Add(app.battleHumans_[1]);
+            return true;
+        }
+
+        public override void Draw(GraphicsContext g)
+        {
+            try
+            {
+                GameView view = GameView.GetInstance();
+                viewX_ = view.GetX();
+                viewY_ = view.GetY();
+                viewScale_ = view.GetScaleRatio();
+                bool batch = !g.IsGLRender();
+                if (batch)
+                {
+                    g.BeginGLRender(true);
+                }
+                AppData app = AppData.GetInstance();
+                g.SetColor(unchecked((int)0xFF000000));
+                g.FillRect(0, 0, 240, 280);
+                app.ClearZSortObjects(AppData.ZLIST_NORMAL);
+                for (int n = 0; n < app.battleHumans_.Count; n++)
+                {
+                    Human h = app.battleHumans_[n];
+                    h.UpdatePaintInfo(0, 0);
+                    int[] p = h.paintInfo_[0];
+                    app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_HUMAN_DANTAISEN, n, p[AppData.GOBJP_DEPTH], p[AppData.GOBJP_SEB],
+                        p[AppData.GOBJP_FRAME], p[AppData.GOBJP_X], p[AppData.GOBJP_Y]);
+                }
+                app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_GAME_SCALE200, 0, 500, 7, 0, GaugeX, GaugeY);
+                app.DrawZSortObjects(g, AppData.ZLIST_NORMAL, AppData.GOBJTYPEBITS_ALL);
+                if (batch)
+                {
+                    g.EndGLRender(false);
+                }
+            }
+            catch (Exception e)
+            {
+                Failure ??= e;
+            }
+            draws_++;
         }
     }
 }
