@@ -115,7 +115,8 @@ public partial class Human
             p[PAINT_FRAME] = Wrap(p[PAINT_FRAME], FrameCount(head));
             headFrame = p[PAINT_FRAME];
         }
-        if (head?.GetSprites(headFrame) is { Length: > 0 } sprites && sprites[^1] is { } last)
+        // The frame's last sprite record is the one on its top layer.
+        if (head != null && head.GetLayersNum() > 0 && head.GetSprite(headFrame, head.GetLayersNum() - 1) is { } last)
         {
             headCenterX_ = p[PAINT_X] + last[Seb.SP_TRANS_X] - offsetX;
             headTopY_ = p[PAINT_Y] + last[Seb.SP_TRANS_Y] + c.sky_ - offsetY;
