@@ -211,6 +211,22 @@ public sealed class PackageTests : IDisposable
     }
 
     [Fact]
+    public void Every_icon_the_item_table_names_is_a_frame_of_the_icon_sheet_and_each_is_its_own_picture()
+    {
+        Seb icons = Read("com").Sebs[157];
+        string table = Path.Combine(Built.Value.Folder.Content, "tables", "stage_item.tsv");
+        int[] used = [.. File.ReadLines(table).Skip(1).Where(l => l.Length > 0).Select(l => int.Parse(l.Split('\t')[3], System.Globalization.CultureInfo.InvariantCulture))];
+        Assert.True(icons.GetMaxFrame() > used.Max(), $"{icons.GetMaxFrame()} icons for icon {used.Max()}");
+        var seen = new HashSet<string>();
+        for (int n = 0; n < ItemIcons.Count; n++)
+        {
+            Picture p = ItemIcons.Icon(n);
+            string pixels = string.Join(",", Enumerable.Range(0, p.Width * p.Height).Select(i => p[i % p.Width, i / p.Width]));
+            Assert.True(seen.Add(pixels), $"icon {n} repeats another");
+        }
+    }
+
+    [Fact]
     public void The_school_floors_list_their_plots_first_with_the_plot_markers_and_the_ground_floors_first_slot_is_the_building()
     {
         Seb layout = Read("gakkou").Sebs[0];

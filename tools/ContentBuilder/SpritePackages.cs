@@ -189,6 +189,7 @@ public static class SpritePackages
                 "aura" => BattleLooks.Aura(package, e),
                 "preaura" => BattleLooks.PreAura(package, e, tint),
                 "elements" => BattleLooks.ElementMarks(package, e),
+                "items" => ItemIcons.Sheet(package, e),
                 "caption" => Caption(package, e, tint),
                 "textarea" => TextArea(package, e, tint),
                 "balloon" => StockPictures.Balloon(package),
