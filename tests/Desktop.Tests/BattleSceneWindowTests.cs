@@ -34,6 +34,11 @@ public sealed class BattleSceneWindowTests : IDisposable
     private const int GaugeFill = 0x30C060;
     private const int Digit = 0xFF8000;
 
+    // The logic steps the scene is held at: early, while every effect shows; late, when the spark (6 frames), the
+    // glow (8 steps) and the number (23 updates) are over.
+    private const int Early = 3;
+    private const int Late = 25;
+
     // Body textures by character row: resident 0 red, enemy 1 blue, resident 2 green, enemy 3 yellow.
     private static readonly int[] Bodies = [0xFF0000, 0x0000FF, 0x00FF00, 0xFFFF00];
 
@@ -56,11 +61,12 @@ public sealed class BattleSceneWindowTests : IDisposable
     [WindowFact]
     public void The_scene_covers_by_depth_and_submits_the_same_calls_as_the_headless_backend()
     {
-        var scene = new SceneForm();
+        var scene = new SceneForm(Early);
         (ImageData frame, RenderCommand[] window) = FormOverBootRun.InWindow(scene, scene, "battle-scene", Width, Height);
         (int R, int G, int B) At(int x, int y) => Rgb(frame, scene.ToPixelX(x), scene.ToPixelY(y));
 
-        // The front enemy (the larger y) covers the resident behind it, though it went into the list first.
+        // The front enemy (the larger y) covers the resident behind it, though it went into the list first (the
+        // glow over the front enemy adds its own blue there).
         (int bx, int by) = scene.Feet(SceneForm.Back);
         (int fx, int fy) = scene.Feet(SceneForm.Front);
         Is(Bodies[1], At(fx - 4, by - 10), "where the two fighters overlap");
@@ -69,25 +75,46 @@ public sealed class BattleSceneWindowTests : IDisposable
         Is(Shadow, At(bx - 10, by + 1), "the resident's shadow beside its feet");
         Is(Bodies[0], At(bx - 6, by - 1), "the resident over its own shadow");
         Is(Backdrop, At(200, 40), "the background");
-        // The hidden resident drawn again over the enemy that covers it, added at 96 and 159 of 255.
+        // The hidden resident drawn again over the enemy that covers it, added at 96 and 159 of 255: green at 96 over
+        // yellow at 159 gives red 159 and green 96 + 159.
         (int hx, int hy) = scene.Feet(SceneForm.Hidden);
-        // Green at 96 over yellow at 159: red 159, green 96 + 159.
         Is((159, 255, 0), At(hx, hy - 10), "the top list's fighter over the enemy that covers it");
-        // The enemy's gauge over its body at the gauge's point.
-        (int R, int G, int B) gauge = At(fx - 6, fy - 19);
-        Assert.True(Near(GaugeFill, gauge) || Near(GaugeBack, gauge), $"the enemy's gauge over its body: {gauge}");
-        // The hit spark at its stored point and the damage number rising over its point.
+        // The hit spark at its stored point and the damage number risen by its frame over its point.
         Is(Spark, At(SceneForm.SparkX, SceneForm.SparkY), "the hit spark");
-        int rise = DuvizUrurary.Types.Graph.Easing(2, 16, 20, 0, 80);
+        int rise = DuvizUrurary.Types.Graph.Easing(2, 16, 20, Early, 80);
         Is(Digit, At(SceneForm.NumberX, SceneForm.NumberY - 2 - rise + 4), "the damage number");
         Is(Backdrop, At(SceneForm.NumberX, SceneForm.NumberY - 2 - rise - 2), "above the damage number");
+        // The tapped enemy's glow: an enlarged copy blended over the background beyond the enemy's own body.
+        int src = 192 - (15 * Early), dst = 63 + (15 * Early);
+        (int r0, int g0, int b0) = Channels(Backdrop);
+        (int R, int G, int B) glow = (r0 * dst / 255, g0 * dst / 255, Math.Min(255, 255 * src / 255 + (b0 * dst / 255)));
+        Is(glow, At(fx + 10, fy - 30), "the enemy's glow beyond its body");
 
         FrameworkState.ResetAll();
         GameState.ResetAll();
         Steam();
-        var again = new SceneForm();
+        var again = new SceneForm(Early);
         RenderCommand[] headless = FormOverBootRun.Headless(again, again, "battle-scene", Width, Height);
         AssertSameSubmissions(window, headless);
+    }
+
+    [WindowFact]
+    public void The_spark_the_number_and_the_glow_are_gone_after_their_lifetimes()
+    {
+        var scene = new SceneForm(Late);
+        (ImageData frame, _) = FormOverBootRun.InWindow(scene, scene, "battle-scene-late", Width, Height);
+        (int R, int G, int B) At(int x, int y) => Rgb(frame, scene.ToPixelX(x), scene.ToPixelY(y));
+        (int fx, int fy) = scene.Feet(SceneForm.Front);
+        Is(Backdrop, At(SceneForm.SparkX, SceneForm.SparkY), "where the spark was");
+        for (int dy = -12; dy <= 0; dy += 4)
+        {
+            Is(Backdrop, At(SceneForm.NumberX, SceneForm.NumberY + dy), "where the number rose");
+        }
+        Is(Backdrop, At(fx + 10, fy - 30), "where the glow was");
+        Is(Bodies[1], At(fx + 6, fy - 2), "the enemy itself");
+        // The enemy's gauge over its body at the gauge's point (the glow lay over it while it ran).
+        (int R, int G, int B) gauge = At(fx - 6, fy - 19);
+        Assert.True(Near(GaugeFill, gauge) || Near(GaugeBack, gauge), $"the enemy's gauge over its body: {gauge}");
     }
 
     [WindowFact]
@@ -133,7 +160,7 @@ public sealed class BattleSceneWindowTests : IDisposable
     /// 3 the shadows, list 0 the fighters, an enemy's gauge and a projectile, list 2 a hidden fighter drawn again, the
     /// passes in the routine's order, then the effect list.
     /// </summary>
-    private sealed class SceneForm : StageForm, IDrawnForm
+    private sealed class SceneForm(int target) : StageForm, IDrawnForm
     {
         public const int Back = 0, Front = 1, Hidden = 2, Cover = 3;
         public const int SparkX = 200, SparkY = 60;
@@ -142,10 +169,12 @@ public sealed class BattleSceneWindowTests : IDisposable
         private static readonly (int X, int Y)[] Places = [(60, 150), (68, 156), (150, 146), (152, 150)];
 
         private volatile int draws_;
+        private volatile int step_;
         private int viewX_, viewY_;
         private float viewScale_ = 100;
 
-        public int Draws => draws_;
+        /// <summary>The repaints since the scene reached its step: none before, so the capture shows that step.</summary>
+        public int Draws => step_ >= target ? draws_ : 0;
 
         public Exception? Failure { get; private set; }
 
@@ -154,6 +183,21 @@ public sealed class BattleSceneWindowTests : IDisposable
         public int ToPixelY(int y) => viewY_ + (int)((y + 0.5f) * viewScale_ / 100f);
 
         public (int X, int Y) Feet(int i) => Places[i];
+
+        /// <summary>One logic step per repaint until the target: the fighters' and the screen's effects advance and the clock moves 50 ms.</summary>
+        private void Step(AppData app)
+        {
+            if (step_ >= target)
+            {
+                return;
+            }
+            foreach (Human h in app.battleHumans_)
+            {
+                h.UpdateEffect();
+            }
+            app.UpdateEffect(effect_, AppData.EFFECTFLAG_ALL);
+            step_++;
+        }
 
         public override bool Init()
         {
@@ -197,6 +241,11 @@ public sealed class BattleSceneWindowTests : IDisposable
             // The front enemy was hit: its spark at the stored point; the screen's number rises over its point.
             app.battleHumans_[Front].effects_.Add([Human.EFF_HIT, 0, 0, 0, SparkX, SparkY]);
             app.AddEffectDamage(effect_, NumberX, NumberY, 7, 14);
+            // The clock moves 50 ms a logic step; the tapped enemy glows from step 0.
+            long start = DuvizUrurary.Lang.JSystem.CurrentTimeMillis();
+            DuvizUrurary.Lang.JSystem.SetClock(() => start + (50L * step_));
+            TouchEffectManager.GetInstance().AddEffect(GameView.GetInstance(), TouchEffect.ID_HUMAN, 0, 0, null, app.battleHumans_[Front]);
+            draws_ = 0;
             return true;
         }
 
@@ -208,6 +257,7 @@ public sealed class BattleSceneWindowTests : IDisposable
                 viewX_ = view.GetX();
                 viewY_ = view.GetY();
                 viewScale_ = view.GetScaleRatio();
+                Step(AppData.GetInstance());
                 bool batch = !g.IsGLRender();
                 if (batch)
                 {
