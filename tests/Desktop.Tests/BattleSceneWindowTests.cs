@@ -99,6 +99,31 @@ public sealed class BattleSceneWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_scene_composed_into_an_offscreen_and_drawn_back_gives_the_pixels_of_the_batch()
+    {
+        var batched = new SceneForm(Early);
+        (ImageData direct, _) = FormOverBootRun.InWindow(batched, batched, "battle-scene-batch", Width, Height);
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+        Steam();
+        var composed = new SceneForm(Early, offscreen: true);
+        (ImageData back, _) = FormOverBootRun.InWindow(composed, composed, "battle-scene-offscreen", Width, Height);
+        (int fx, int fy) = batched.Feet(SceneForm.Front);
+        (int bx, int by) = batched.Feet(SceneForm.Back);
+        (int hx, int hy) = batched.Feet(SceneForm.Hidden);
+        (int X, int Y, string What)[] points =
+        [
+            (fx - 4, by - 10, "the overlap"), (bx - 6, by - 2, "the resident"), (bx - 10, by + 1, "the shadow"), (200, 40, "the background"),
+            (hx, hy - 10, "the top list"), (SceneForm.SparkX, SceneForm.SparkY, "the spark"), (fx + 10, fy - 30, "the glow"),
+            (SceneForm.NumberX, SceneForm.NumberY - 2 - DuvizUrurary.Types.Graph.Easing(2, 16, 20, Early, 80) + 4, "the number"),
+        ];
+        foreach ((int x, int y, string what) in points)
+        {
+            Is(Rgb(direct, batched.ToPixelX(x), batched.ToPixelY(y)), Rgb(back, composed.ToPixelX(x), composed.ToPixelY(y)), what);
+        }
+    }
+
+    [WindowFact]
     public void The_spark_the_number_and_the_glow_are_gone_after_their_lifetimes()
     {
         var scene = new SceneForm(Late);
@@ -160,7 +185,7 @@ public sealed class BattleSceneWindowTests : IDisposable
     /// 3 the shadows, list 0 the fighters, an enemy's gauge and a projectile, list 2 a hidden fighter drawn again, the
     /// passes in the routine's order, then the effect list.
     /// </summary>
-    private sealed class SceneForm(int target) : StageForm, IDrawnForm
+    private sealed class SceneForm(int target, bool offscreen = false) : StageForm, IDrawnForm
     {
         public const int Back = 0, Front = 1, Hidden = 2, Cover = 3;
         public const int SparkX = 200, SparkY = 60;
@@ -173,8 +198,32 @@ public sealed class BattleSceneWindowTests : IDisposable
         private int viewX_, viewY_;
         private float viewScale_ = 100;
 
-        /// <summary>The repaints since the scene reached its step: none before, so the capture shows that step.</summary>
-        public int Draws => step_ >= target ? draws_ : 0;
+        private volatile DuvizUrurary.Graphics.Image? composed_;
+
+        /// <summary>
+        /// The repaints since the scene reached its step (and, composed into an offscreen, since the picture was made):
+        /// none before, so the capture shows that step.
+        /// </summary>
+        public int Draws => step_ >= target && (!offscreen || composed_ != null) ? draws_ : 0;
+
+        /// <summary>Once the step is reached, outside any repaint, the scene is composed into an offscreen picture of the view's pixels.</summary>
+        public override bool Update()
+        {
+            if (offscreen && composed_ == null && step_ >= target && viewScale_ > 0)
+            {
+                float s = viewScale_ / 100f;
+                var picture = DuvizUrurary.Graphics.Image.CreateImage((int)(240 * s), (int)(280 * s), DuvizUrurary.Graphics.Image.Format.ARGB32,
+                    DuvizUrurary.Graphics.Image.Filter.Point);
+                DuvizUrurary.Graphics.Offscreen.Render(picture, (g, o) =>
+                {
+                    g.SetMatrix(DuvizUrurary.Graphics.Matrix.Scale(s, s, 0, 0));
+                    DrawScene(g, AppData.GetInstance());
+                    return true;
+                });
+                composed_ = picture;
+            }
+            return base.Update();
+        }
 
         public Exception? Failure { get; private set; }
 
@@ -258,15 +307,26 @@ public sealed class BattleSceneWindowTests : IDisposable
                 viewY_ = view.GetY();
                 viewScale_ = view.GetScaleRatio();
                 Step(AppData.GetInstance());
-                bool batch = !g.IsGLRender();
-                if (batch)
+                if (offscreen)
                 {
-                    g.BeginGLRender(true);
+                    // The composed picture drawn back pixel for pixel over the view.
+                    if (composed_ is { } picture)
+                    {
+                        g.DrawScaledImage(picture, 0, 0, 240, 280, 0, 0, picture.Width, picture.Height);
+                    }
                 }
-                DrawScene(g, AppData.GetInstance());
-                if (batch)
+                else
                 {
-                    g.EndGLRender(false);
+                    bool batch = !g.IsGLRender();
+                    if (batch)
+                    {
+                        g.BeginGLRender(true);
+                    }
+                    DrawScene(g, AppData.GetInstance());
+                    if (batch)
+                    {
+                        g.EndGLRender(false);
+                    }
                 }
             }
             catch (Exception e)
