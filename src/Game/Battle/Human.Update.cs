@@ -144,7 +144,7 @@ public partial class Human
             }
             tyokuzen_muki_henkou_frame_ = TURN_COOLDOWN;
         }
-        if (target_ is { } t && t.GetHp() >= 1 && state_ is STATE_NORMAL or STATE_WAIT or STATE_WAIT_ATTACK && !jumping)
+        if (target_ is { } t && t.GetHp() >= 1 && state_ is (STATE_NORMAL or STATE_WAIT or STATE_WAIT_ATTACK) && !jumping)
         {
             UpdateDirect(t);
         }
