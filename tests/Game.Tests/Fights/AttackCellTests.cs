@@ -137,6 +137,24 @@ public sealed class AttackCellTests : FighterTest
     }
 
     [Fact]
+    public void Fighters_tested_in_turn_each_reach_with_their_own_range_up_and_facing()
+    {
+        (Human h, StageMap map) = Attacker(1);
+        Human other = Resident(0), target = Enemy(1);
+        App.battleHumans_.AddRange([other, target]);
+        Place(other, map, 10, 2);
+        Place(target, map, 12, 2);
+        (target.hp_, target.stageIndex_, other.attackId_) = (10, map.stageIndex_, 0);
+        h.items_.Add([0, 1, -1, -1]);
+        foreach (int round in new[] { 0, 1 })
+        {
+            Assert.True(h.CheckHitAttackCells(target, 0, false, Human.DIR_RIGHT, false), "round " + round);
+            Assert.False(other.CheckHitAttackCells(target, 0, false, Human.DIR_RIGHT, false), "round " + round);
+            Assert.False(h.CheckHitAttackCells(target, 0, false, Human.FACE_LEFT, false), "round " + round);
+        }
+    }
+
+    [Fact]
     public void A_jump_attack_repeats_the_outer_cell_up_to_its_reach()
     {
         Begin(("motion.txt", SampleData.Lines(SampleData.Motion(0, (1, 60), (3, "100,0")))),
