@@ -15,16 +15,19 @@ internal sealed class BattleField : AppData
 
     public StageMap Stage { get; }
 
+    /// <summary>The cells of the field's character row (character 0).</summary>
+    public static readonly string[] CharaCells =
+    [
+        "0", "剣士", "0", "0", "0", "1", "1", "50", "10", "0", "10", "100", "100", "100", "509", "20", "100", "90", "300",
+        "60", "250", "40", "120", "30", "200", "3", "40", "4", "10", "", "", "-1", "0", "10", "0", "100", "1", "2", "-1",
+        "30", "0", "0", "1",
+    ];
+
     public BattleField(int residents, int enemies)
     {
         save_ = new SecureProperty([new SecureProperty()], defSaveI, defSaveL, defSaveS, DefSaveB());
         Bind(this);
-        string[] chara =
-        [
-            "0", "剣士", "0", "0", "0", "1", "1", "50", "10", "0", "10", "100", "100", "100", "509", "20", "100", "90", "300",
-            "60", "250", "40", "120", "30", "200", "3", "40", "4", "10", "", "", "-1", "0", "10", "0", "100", "1", "2", "-1",
-            "30", "0", "0", "1",
-        ];
+        string[] chara = CharaCells;
         // character 1 is the same of element 0, which element 1 is strong against
         string[] other = [.. chara];
         (other[0], other[5]) = ("1", "0");

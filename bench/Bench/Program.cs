@@ -62,6 +62,16 @@ public static class Program
             return ServerLoadBench.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "combat")
+        {
+            return CombatReport.Run();
+        }
+
+        if (args.Length > 0 && args[0] == "movement")
+        {
+            return MovementReport();
+        }
+
         if (args.Length > 0 && args[0] is "-h" or "--help" or "help")
         {
             Console.WriteLine("usage: Bench quads [--frames N]   5,000 textured quads a frame, engine layer against raw rlgl");
@@ -74,11 +84,34 @@ public static class Program
             Console.WriteLine("       Bench richtext [--frames N] 30 cached tagged one-shot texts a frame against their block strings drawn directly");
             Console.WriteLine("       Bench battlescene [--frames N] the busiest battle scene through the depth lists against its sprites drawn directly");
             Console.WriteLine("       Bench serverload [--clients N] [--seconds N] [--warmup N] the standalone server under N clients (200) on loopback");
+            Console.WriteLine("       Bench combat               the busiest stage battle's step: mean time, bytes a step and the ratio to a plain baseline");
+            Console.WriteLine("       Bench movement             the stage battle's movement step: mean time and bytes of 2,000 steps, with and without new plans");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");
             return 0;
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+
+    /// <summary>A quick look at the movement step without the harness: the mean of 2,000 steps over five fields, and the allocations.</summary>
+    private static int MovementReport()
+    {
+        var bench = new FighterMovementBench();
+        double best = double.MaxValue;
+        for (int run = 0; run < 5; run++)
+        {
+            bench.NewField();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < FighterMovementBench.Steps; i++)
+            {
+                bench.MovementStep();
+            }
+            best = Math.Min(best, watch.Elapsed.TotalMilliseconds / FighterMovementBench.Steps);
+            bench.Cleanup();
+        }
+        Console.WriteLine("mean movement step (best of 5 runs of " + FighterMovementBench.Steps + "): " + best.ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture) + " ms");
+        bench.Report();
         return 0;
     }
 }

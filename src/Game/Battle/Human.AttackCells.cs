@@ -16,20 +16,7 @@ public partial class Human
         return (uint)size < (uint)AppData.BODY_CELL_LOCATION.Length ? size : Character.BODY_SIZE_NORMAL;
     }
 
-    /// <summary>The cell of the fighter's position; none without a stage.</summary>
-    private int[]? OwnCell() => App?.stageMap_?.GetCellLocation(x_, y_);
-
     private static bool Usable(StageMap map, int xi, int yi) => map.CheckLot(xi, yi);
-
-    private static bool Contains(List<int[]> list, int x, int y) => list.Exists(c => c[0] == x && c[1] == y);
-
-    private static void AddOnce(List<int[]> list, int x, int y)
-    {
-        if (!Contains(list, x, y))
-        {
-            list.Add([x, y]);
-        }
-    }
 
     /// <summary>The range-up value of the fighter's stage items.</summary>
     private int RangeUp() => GetStageItemValue(StageItemData.KOUKATYPE_KOUGEKI_HANI_UP);
@@ -45,13 +32,14 @@ public partial class Human
     /// <summary>Whether a cell is one of this fighter's body cells, usable or not.</summary>
     public bool CheckBodyCells(int xi, int yi)
     {
-        if (OwnCell() is not { } own)
+        if (App?.stageMap_ is not { } map)
         {
             return false;
         }
+        int oy = StageMap.CellY(y_), ox = map.CellX(x_, y_);
         foreach (int[] d in AppData.BODY_CELL_LOCATION[GetBodySize()])
         {
-            if (own[0] + d[0] == xi && own[1] + d[1] == yi)
+            if (ox + d[0] == xi && oy + d[1] == yi)
             {
                 return true;
             }
@@ -62,10 +50,10 @@ public partial class Human
     /// <summary>Whether one of the fighter's usable body cells is the cell.</summary>
     private bool CoversUsable(StageMap map, int xi, int yi)
     {
-        int[] own = map.GetCellLocation(x_, y_);
+        int oy = StageMap.CellY(y_), ox = map.CellX(x_, y_);
         foreach (int[] d in AppData.BODY_CELL_LOCATION[GetBodySize()])
         {
-            int cx = own[0] + d[0], cy = own[1] + d[1];
+            int cx = ox + d[0], cy = oy + d[1];
             if (cx == xi && cy == yi && Usable(map, cx, cy))
             {
                 return true;
@@ -112,62 +100,134 @@ public partial class Human
         return add < 0 ? v : add + v;
     }
 
-    /// <summary>Extends every offset of the list by n cells to the facing side, or to both sides.</summary>
-    private static List<int[]> Extend(List<int[]> list, int n, int dir, AttackMotionData? m)
+    // The hit cells of the last fill as offset pairs, so that the hit test, which runs for many fighters every
+    // frame, builds no lists; valid until the next fill, one caller at a time.
+    private static int[] _hitCells = new int[128];
+    private static int _hitCellCount;
+
+    private static void AddHitCell(int x, int y)
+    {
+        int i = _hitCellCount * 2;
+        if (i + 2 > _hitCells.Length)
+        {
+            Array.Resize(ref _hitCells, _hitCells.Length * 2);
+        }
+        _hitCells[i] = x;
+        _hitCells[i + 1] = y;
+        _hitCellCount++;
+    }
+
+    private static void AddHitCellOnce(int x, int y)
+    {
+        for (int i = 0; i < _hitCellCount; i++)
+        {
+            if (_hitCells[2 * i] == x && _hitCells[(2 * i) + 1] == y)
+            {
+                return;
+            }
+        }
+        AddHitCell(x, y);
+    }
+
+    private static void AddHitCells(int[][] offsets)
+    {
+        foreach (int[] o in offsets)
+        {
+            AddHitCell(o[0], o[1]);
+        }
+    }
+
+    /// <summary>The filled hit cells as a new list of offsets.</summary>
+    private static int[][] HitCellsCopy()
+    {
+        var cells = new int[_hitCellCount][];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            cells[i] = [_hitCells[2 * i], _hitCells[(2 * i) + 1]];
+        }
+        return cells;
+    }
+
+    /// <summary>Extends every filled offset by n cells to the facing side, or to both sides.</summary>
+    private static void ExtendHitCells(int n, int dir, AttackMotionData? m)
     {
         if (n <= 0)
         {
-            return list;
+            return;
         }
         bool both = m?.hitDirType_ == AttackMotionData.HITDIRTYPE_BOTH;
-        int count = list.Count;
+        int count = _hitCellCount;
         for (int k = 0; k < count; k++)
         {
-            int bx = list[k][0], by = list[k][1];
+            int bx = _hitCells[2 * k], by = _hitCells[(2 * k) + 1];
             for (int i = 1; i <= n; i++)
             {
                 if (dir == FACE_LEFT || both)
                 {
-                    AddOnce(list, bx - i, by);
+                    AddHitCellOnce(bx - i, by);
                 }
                 if (dir == DIR_RIGHT || both)
                 {
-                    AddOnce(list, bx + i, by);
+                    AddHitCellOnce(bx + i, by);
                 }
             }
         }
-        return list;
     }
 
     /// <summary>The cells a standing attack reaches, as offsets from the attacker's cell.</summary>
     public int[][] GetHitAttackCells(int dir, int attackId)
     {
-        AttackMotionData? m = GetAttackMotionData(attackId);
+        FillHitAttackCells(dir, attackId);
+        return HitCellsCopy();
+    }
+
+    private void FillHitAttackCells(int dir, int attackId) => FillHitAttackCells(dir, GetAttackMotionData(attackId));
+
+    private void FillHitAttackCells(int dir, AttackMotionData? m)
+    {
         int[][] b = HitBase(dir, m);
         int n = ExtraReach(m);
-        if (n <= 0)
+        bool both = m?.hitDirType_ == AttackMotionData.HITDIRTYPE_BOTH;
+        // Fighters of one body size with one kind of attack share their cells: a fill like the last one is kept.
+        if (ReferenceEquals(b, _lastHitBase) && n == _lastHitReach && dir == _lastHitDir && both == _lastHitBoth)
         {
-            return b;
+            _hitCellCount = _lastHitCount;
+            return;
         }
-        return [.. Extend([.. b.Select(o => (int[])o.Clone())], n, dir, m)];
+        _hitCellCount = 0;
+        AddHitCells(b);
+        ExtendHitCells(n, dir, m);
+        (_lastHitBase, _lastHitReach, _lastHitDir, _lastHitBoth, _lastHitCount) = (b, n, dir, both, _hitCellCount);
     }
+
+    // What the last standing attack's fill was made of; any other fill forgets it.
+    private static int[][]? _lastHitBase;
+    private static int _lastHitReach, _lastHitDir, _lastHitCount;
+    private static bool _lastHitBoth;
 
     /// <summary>The cells a moving attack reaches: the base cells, their two row neighbours from a reach of 2, then the extra reach.</summary>
     public int[][] GetHitMovingAttackCells(int dir, int attackId)
     {
+        FillHitMovingAttackCells(dir, attackId);
+        return HitCellsCopy();
+    }
+
+    private void FillHitMovingAttackCells(int dir, int attackId)
+    {
         AttackMotionData? m = GetAttackMotionData(attackId);
         int r = Math.Max(1, StageMap.Trunc(GetMovingDistance(attackId)) / 30);
-        var list = new List<int[]>();
+        _hitCellCount = 0;
+        _lastHitBase = null;
         foreach (int[] o in HitBase(dir, m))
         {
-            AddOnce(list, o[0], o[1]);
+            AddHitCellOnce(o[0], o[1]);
             for (int i = 0; i < r - 1; i++)
             {
-                AddOnce(list, o[0] + 1, o[1]);
-                AddOnce(list, o[0] - 1, o[1]);
+                AddHitCellOnce(o[0] + 1, o[1]);
+                AddHitCellOnce(o[0] - 1, o[1]);
             }
         }
-        return [.. Extend(list, ExtraReach(m), dir, m)];
+        ExtendHitCells(ExtraReach(m), dir, m);
     }
 
     /// <summary>The jump reach in cells.</summary>
@@ -176,83 +236,113 @@ public partial class Human
     /// <summary>The cells a jump attack reaches: every cell around the body, and the outer cell repeated up to the jump reach.</summary>
     public int[][] GetHitJumpAttackCells(int dir, int attackId)
     {
+        FillHitJumpAttackCells(dir, attackId);
+        return HitCellsCopy();
+    }
+
+    private void FillHitJumpAttackCells(int dir, int attackId)
+    {
         _ = (dir, attackId);
         int a = JumpReach();
-        var list = new List<int[]>();
+        _hitCellCount = 0;
+        _lastHitBase = null;
         foreach (int[] o in AppData.ATK_LOCATION[GetBodySize()])
         {
-            list.Add([o[0], o[1]]);
+            AddHitCell(o[0], o[1]);
             for (int i = 0; i < a - 1; i++)
             {
-                list.Add([o[0] + Math.Sign(o[0]), o[1] + Math.Sign(o[1])]);
+                AddHitCell(o[0] + Math.Sign(o[0]), o[1] + Math.Sign(o[1]));
             }
         }
-        return [.. list];
     }
 
     /// <summary>The cells a straight shot crosses: its length along the row towards the target (or the facing).</summary>
     public int[][] GetHitBalletAttackCells(int dir, int attackId, Human? target)
     {
+        FillHitBalletAttackCells(dir, attackId, target);
+        return HitCellsCopy();
+    }
+
+    private void FillHitBalletAttackCells(int dir, int attackId, Human? target)
+    {
         int s = target is not null ? (x_ > target.x_ ? -1 : 1) : dir == FACE_LEFT ? -1 : 1;
         int c = ShotLength(attackId);
-        var cells = new int[c][];
+        _hitCellCount = 0;
+        _lastHitBase = null;
         for (int i = 0; i < c; i++)
         {
-            cells[i] = [(i + 1) * s, 0];
+            AddHitCell((i + 1) * s, 0);
         }
-        return cells;
     }
 
     /// <summary>The cells an arcing shot can land in: the rows up to twice its length above and below, clipped to the grid's rows.</summary>
     public int[][] GetHitBalletYamanariAttackCells(int dir, int attackId, Human? target)
     {
+        FillHitBalletYamanariAttackCells(dir, attackId, target);
+        return HitCellsCopy();
+    }
+
+    private static void FillHitBalletYamanariAttackCells(int dir, int attackId, Human? target)
+    {
         _ = (dir, target);
         int c = ShotLength(attackId);
         int rows = App?.stageMap_?.GetHeightNum() ?? 4;
-        var list = new List<int[]>();
+        _hitCellCount = 0;
+        _lastHitBase = null;
         for (int k = 0; k <= 2 * c && k < rows; k++)
         {
             for (int x = -c; x <= c - k; x++)
             {
-                list.Add([x, k]);
+                AddHitCell(x, k);
             }
         }
         for (int k = 1; k <= 2 * c && k < rows; k++)
         {
             for (int x = k - c; x <= c; x++)
             {
-                list.Add([x, -k]);
+                AddHitCell(x, -k);
             }
         }
-        return [.. list];
     }
 
     /// <summary>The cells a shot without flight strikes: columns up to its length on the facing side, as tall as the body's surroundings.</summary>
     public int[][] GetHitBalletNoneAttackCells(int dir, int attackId, Human? target)
     {
+        FillHitBalletNoneAttackCells(dir, attackId, target);
+        return HitCellsCopy();
+    }
+
+    private void FillHitBalletNoneAttackCells(int dir, int attackId, Human? target)
+    {
         _ = (dir, target);
         int[][] around = AppData.ATK_LOCATION[GetBodySize()];
-        int m = around.Max(o => o[1]) - around.Min(o => o[1]) + 1;
+        int top = int.MinValue, bottom = int.MaxValue;
+        foreach (int[] o in around)
+        {
+            top = Math.Max(top, o[1]);
+            bottom = Math.Min(bottom, o[1]);
+        }
+        int m = top - bottom + 1;
         int c = ShotLength(attackId);
-        var list = new List<int[]>();
+        _hitCellCount = 0;
+        _lastHitBase = null;
         for (int i = 0; i <= c; i++)
         {
             if (dir_ is 1 or -1)
             {
                 for (int j = 0; j < m; j++)
                 {
-                    list.Add([i, -j]);
+                    AddHitCell(i, -j);
                 }
             }
             if (dir_ == 2 || (dir_ == -1 && i > 0))
             {
                 for (int j = 0; j < m; j++)
                 {
-                    list.Add([-i, -j]);
+                    AddHitCell(-i, -j);
                 }
             }
         }
-        return [.. list];
     }
 
     /// <summary>The hit test with the fighter's facing.</summary>
@@ -277,8 +367,9 @@ public partial class Human
         {
             return false;
         }
-        int[] a = map.GetCellLocation(x_, y_), t = map.GetCellLocation(target.x_, target.y_);
-        if (a[0] == t[0] && a[1] == t[1])
+        int ay = StageMap.CellY(y_), ax = map.CellX(x_, y_);
+        int ty = StageMap.CellY(target.y_), tx = map.CellX(target.x_, target.y_);
+        if (ax == tx && ay == ty)
         {
             return true;
         }
@@ -286,34 +377,61 @@ public partial class Human
         {
             return false;
         }
-        int[][] d;
-        if (IsAttackBallet(attackId))
+        // The motion is looked up once here: the test runs for many fighters every frame.
+        AttackMotionData? m = GetAttackMotionData(attackId);
+        int kind = m?.type_ ?? -1;
+        if (kind == AttackMotionData.TYPE_BALLET)
         {
-            d = IsAttackBalletYamanari(attackId) ? GetHitBalletYamanariAttackCells(dir, attackId, target)
-                : IsAttackBalletNone(attackId) ? GetHitBalletNoneAttackCells(dir, attackId, target)
-                : GetHitBalletAttackCells(dir, attackId, target);
+            switch (m!.balletMoveStyle_)
+            {
+                case 1:
+                    FillHitBalletYamanariAttackCells(dir, attackId, target);
+                    break;
+                case 3:
+                    FillHitBalletNoneAttackCells(dir, attackId, target);
+                    break;
+                default:
+                    FillHitBalletAttackCells(dir, attackId, target);
+                    break;
+            }
         }
         else if (!attack)
         {
-            d = IsAttackJump(attackId) ? GetHitJumpAttackCells(dir, attackId)
-                : IsAttackMoving(attackId) ? GetHitMovingAttackCells(dir, attackId)
-                : GetHitAttackCells(dir, attackId);
+            if (kind == AttackMotionData.TYPE_JUMP)
+            {
+                FillHitJumpAttackCells(dir, attackId);
+            }
+            else if (kind == AttackMotionData.TYPE_MOVING)
+            {
+                FillHitMovingAttackCells(dir, attackId);
+            }
+            else
+            {
+                FillHitAttackCells(dir, m);
+            }
+        }
+        else if (kind == AttackMotionData.TYPE_JUMP)
+        {
+            _hitCellCount = 0;
+            _lastHitBase = null;
+            AddHitCells(AppData.BODY_CELL_LOCATION[GetBodySize()]);
         }
         else
         {
-            d = IsAttackJump(attackId) ? AppData.BODY_CELL_LOCATION[GetBodySize()] : GetHitAttackCells(dir, attackId);
+            FillHitAttackCells(dir, m);
         }
         int[][] body = AppData.BODY_CELL_LOCATION[target.GetBodySize()];
-        foreach (int[] o in d)
+        int[] cells = _hitCells;
+        for (int i = 0; i < _hitCellCount; i++)
         {
-            int cx = a[0] + o[0], cy = a[1] + o[1];
+            int cx = ax + cells[2 * i], cy = ay + cells[(2 * i) + 1];
             if (!Usable(map, cx, cy))
             {
                 continue;
             }
             foreach (int[] b in body)
             {
-                if (t[0] + b[0] == cx && t[1] + b[1] == cy)
+                if (tx + b[0] == cx && ty + b[1] == cy)
                 {
                     return true;
                 }
@@ -366,23 +484,71 @@ public partial class Human
 
     // ---- attack points ----
 
-    private static bool HasPointAt(List<int[]> points, int xi, int yi) => points.Exists(p => p[0] == xi && p[1] == yi);
+    // The attack points of the last fill, four ints each {column, row, column offset, row offset}, so that the
+    // choice of an attack cell builds no lists; valid until the next fill, one caller at a time.
+    private static int[] _points = new int[4 * 64];
+    private static int _pointCount;
 
-    /// <summary>The cells around the target (by the larger body) that are usable and not under the target's body, as [xi, yi, ox, oy].</summary>
-    private List<int[]> BasePoints(StageMap map, Human target)
+    private static void AddPointRecord(int xi, int yi, int ox, int oy)
     {
-        int[] t = map.GetCellLocation(target.x_, target.y_);
-        int size = Math.Max(GetBodySize(), target.GetBodySize());
-        var points = new List<int[]>();
-        foreach (int[] o in AppData.ATK_LOCATION[size])
+        int i = _pointCount * 4;
+        if (i + 4 > _points.Length)
         {
-            int xi = t[0] + o[0], yi = t[1] + o[1];
-            if (Usable(map, xi, yi) && !target.CheckBodyCells(xi, yi))
+            Array.Resize(ref _points, _points.Length * 2);
+        }
+        _points[i] = xi;
+        _points[i + 1] = yi;
+        _points[i + 2] = ox;
+        _points[i + 3] = oy;
+        _pointCount++;
+    }
+
+    private static bool HasPointAt(int xi, int yi)
+    {
+        for (int i = 0; i < _pointCount; i++)
+        {
+            if (_points[4 * i] == xi && _points[(4 * i) + 1] == yi)
             {
-                points.Add([xi, yi, o[0], o[1]]);
+                return true;
             }
         }
-        return points;
+        return false;
+    }
+
+    /// <summary>Adds a point when its cell is usable and no point stands there yet.</summary>
+    private static void AddPoint(StageMap map, int xi, int yi, int ox, int oy)
+    {
+        if (Usable(map, xi, yi) && !HasPointAt(xi, yi))
+        {
+            AddPointRecord(xi, yi, ox, oy);
+        }
+    }
+
+    /// <summary>The filled points as a new list of {column, row, column offset, row offset}.</summary>
+    private static List<int[]> PointsCopy()
+    {
+        var list = new List<int[]>(_pointCount);
+        for (int i = 0; i < _pointCount; i++)
+        {
+            list.Add([_points[4 * i], _points[(4 * i) + 1], _points[(4 * i) + 2], _points[(4 * i) + 3]]);
+        }
+        return list;
+    }
+
+    /// <summary>The cells around the target (by the larger body) that are usable and not under the target's body.</summary>
+    private void FillBasePoints(StageMap map, Human target)
+    {
+        int ty = StageMap.CellY(target.y_), tx = map.CellX(target.x_, target.y_);
+        int size = Math.Max(GetBodySize(), target.GetBodySize());
+        _pointCount = 0;
+        foreach (int[] o in AppData.ATK_LOCATION[size])
+        {
+            int xi = tx + o[0], yi = ty + o[1];
+            if (Usable(map, xi, yi) && !target.CheckBodyCells(xi, yi))
+            {
+                AddPointRecord(xi, yi, o[0], o[1]);
+            }
+        }
     }
 
     /// <summary>The attack points of a standing attack: the cells around the target, widened along the rows by the range-up value.</summary>
@@ -392,30 +558,27 @@ public partial class Human
         {
             return [];
         }
-        List<int[]> points = BasePoints(map, target);
-        int v = RangeUp();
-        if (v > 0)
-        {
-            int count = points.Count;
-            for (int k = 0; k < count; k++)
-            {
-                int[] p = points[k];
-                for (int i = 1; i <= v; i++)
-                {
-                    AddPoint(map, points, p[0] - i, p[1], p[2] - i, p[3]);
-                    AddPoint(map, points, p[0] + i, p[1], p[2] + i, p[3]);
-                }
-            }
-        }
-        return points;
+        FillAttackPoints(map, target);
+        return PointsCopy();
     }
 
-    /// <summary>Adds a point when its cell is usable and no point stands there yet.</summary>
-    private static void AddPoint(StageMap map, List<int[]> points, int xi, int yi, int ox, int oy)
+    private void FillAttackPoints(StageMap map, Human target)
     {
-        if (Usable(map, xi, yi) && !HasPointAt(points, xi, yi))
+        FillBasePoints(map, target);
+        int v = RangeUp();
+        if (v <= 0)
         {
-            points.Add([xi, yi, ox, oy]);
+            return;
+        }
+        int count = _pointCount;
+        for (int k = 0; k < count; k++)
+        {
+            int px = _points[4 * k], py = _points[(4 * k) + 1], ox = _points[(4 * k) + 2], oy = _points[(4 * k) + 3];
+            for (int i = 1; i <= v; i++)
+            {
+                AddPoint(map, px - i, py, ox - i, oy);
+                AddPoint(map, px + i, py, ox + i, oy);
+            }
         }
     }
 
@@ -426,20 +589,30 @@ public partial class Human
         {
             return [];
         }
+        FillMovingAttackPoints(map, target, attackId);
+        return PointsCopy();
+    }
+
+    private void FillMovingAttackPoints(StageMap map, Human target, int attackId)
+    {
         int r = Math.Max(1, StageMap.Trunc(GetMovingDistance(attackId)) / 30);
         int v = RangeUp();
         int tries = v < 0 ? r - 1 : r + v - 1;
-        var points = new List<int[]>();
-        foreach (int[] p in BasePoints(map, target))
+        FillBasePoints(map, target);
+        int n = _pointCount;
+        Span<int> bases = stackalloc int[4 * n];
+        _points.AsSpan(0, 4 * n).CopyTo(bases);
+        _pointCount = 0;
+        for (int k = 0; k < n; k++)
         {
-            points.Add(p);
+            int px = bases[4 * k], py = bases[(4 * k) + 1], ox = bases[(4 * k) + 2], oy = bases[(4 * k) + 3];
+            AddPointRecord(px, py, ox, oy);
             for (int i = 0; i < tries; i++)
             {
-                AddPoint(map, points, p[0] + 1, p[1], p[2] + 1, p[3]);
-                AddPoint(map, points, p[0] - 1, p[1], p[2] - 1, p[3]);
+                AddPoint(map, px + 1, py, ox + 1, oy);
+                AddPoint(map, px - 1, py, ox - 1, oy);
             }
         }
-        return points;
     }
 
     /// <summary>The attack points of a jump attack: the six neighbours of the target's cell, the outer cell repeated up to the jump reach.</summary>
@@ -449,27 +622,32 @@ public partial class Human
         {
             return [];
         }
-        int[] t = map.GetCellLocation(target.x_, target.y_);
+        FillJumpAttackPoints(map, target);
+        return PointsCopy();
+    }
+
+    private void FillJumpAttackPoints(StageMap map, Human target)
+    {
+        int ty = StageMap.CellY(target.y_), tx = map.CellX(target.x_, target.y_);
         int a = JumpReach();
-        var points = new List<int[]>();
+        _pointCount = 0;
         foreach (int[] o in AppData.ATK_LOCATION0)
         {
-            int xi = t[0] + o[0], yi = t[1] + o[1];
+            int xi = tx + o[0], yi = ty + o[1];
             if (!Usable(map, xi, yi))
             {
                 continue;
             }
-            points.Add([xi, yi, o[0], o[1]]);
+            AddPointRecord(xi, yi, o[0], o[1]);
             int ex = Math.Sign(o[0]), ey = Math.Sign(o[1]);
             for (int i = 0; i < a - 1; i++)
             {
                 if (Usable(map, xi + ex, yi + ey))
                 {
-                    points.Add([xi + ex, yi + ey, o[0] + ex, o[1] + ey]);
+                    AddPointRecord(xi + ex, yi + ey, o[0] + ex, o[1] + ey);
                 }
             }
         }
-        return points;
     }
 
     /// <summary>The attack points of a straight shot: along the target's row, free cells first.</summary>
@@ -479,26 +657,35 @@ public partial class Human
         {
             return [];
         }
-        List<int[]> points = BalletPoints(map, target, attackId, true);
-        return points.Count > 0 ? points : BalletPoints(map, target, attackId, false);
+        FillBalletAttackPoints(map, target, attackId);
+        return PointsCopy();
     }
 
-    private List<int[]> BalletPoints(StageMap map, Human target, int attackId, bool free)
+    private void FillBalletAttackPoints(StageMap map, Human target, int attackId)
     {
-        int[] t = map.GetCellLocation(target.x_, target.y_);
+        FillBalletPoints(map, target, attackId, true);
+        if (_pointCount == 0)
+        {
+            FillBalletPoints(map, target, attackId, false);
+        }
+    }
+
+    private void FillBalletPoints(StageMap map, Human target, int attackId, bool free)
+    {
+        int ty = StageMap.CellY(target.y_), tx = map.CellX(target.x_, target.y_);
         int c = ShotLength(attackId);
         int size = Math.Max(GetBodySize(), target.GetBodySize());
-        var points = new List<int[]>();
+        _pointCount = 0;
         foreach (int[] o in AppData.BODY_CELL_LOCATION[size])
         {
             if (o[1] != 0)
             {
                 continue;
             }
-            int qx = t[0] + o[0], qy = t[1];
+            int qx = tx + o[0], qy = ty;
             if (Usable(map, qx, qy) && (!free || !IsEncircle(qx, qy)))
             {
-                points.Add([qx, qy, o[0], 0]);
+                AddPointRecord(qx, qy, o[0], 0);
             }
             if (c < 2)
             {
@@ -508,47 +695,55 @@ public partial class Human
             {
                 if (Usable(map, qx + j, qy))
                 {
-                    points.Add([qx + j, qy, o[0] + j, 0]);
+                    AddPointRecord(qx + j, qy, o[0] + j, 0);
                 }
                 if (Usable(map, qx - j, qy))
                 {
-                    points.Add([qx - j, qy, o[0] - j, 0]);
+                    AddPointRecord(qx - j, qy, o[0] - j, 0);
                 }
             }
         }
-        return points;
     }
 
     /// <summary>The attack points of an arcing shot: every usable cell of its landing cells around the target.</summary>
     public List<int[]> GetBalletYamanariAttackPoints(Human? target, int attackId)
     {
         _ = attackId;
-        return target is null ? [] : OffsetPoints(target, GetHitBalletYamanariAttackCells(dir_, attackId_, target));
+        if (target is null || App?.stageMap_ is not { } map)
+        {
+            return [];
+        }
+        FillHitBalletYamanariAttackCells(dir_, attackId_, target);
+        FillOffsetPoints(map, target);
+        return PointsCopy();
     }
 
     /// <summary>The attack points of a shot without flight: every usable cell of its strike cells around the target.</summary>
     public List<int[]> GetBalletNoneAttackPoints(Human? target, int attackId)
     {
         _ = attackId;
-        return target is null ? [] : OffsetPoints(target, GetHitBalletNoneAttackCells(dir_, attackId_, target));
-    }
-
-    private List<int[]> OffsetPoints(Human target, int[][] offsets)
-    {
-        if (App?.stageMap_ is not { } map)
+        if (target is null || App?.stageMap_ is not { } map)
         {
             return [];
         }
-        int[] t = map.GetCellLocation(target.x_, target.y_);
-        var points = new List<int[]>();
-        foreach (int[] d in offsets)
+        FillHitBalletNoneAttackCells(dir_, attackId_, target);
+        FillOffsetPoints(map, target);
+        return PointsCopy();
+    }
+
+    /// <summary>The usable cells of the filled hit cells placed around the target.</summary>
+    private static void FillOffsetPoints(StageMap map, Human target)
+    {
+        int ty = StageMap.CellY(target.y_), tx = map.CellX(target.x_, target.y_);
+        _pointCount = 0;
+        for (int i = 0; i < _hitCellCount; i++)
         {
-            if (Usable(map, t[0] + d[0], t[1] + d[1]))
+            int dx = _hitCells[2 * i], dy = _hitCells[(2 * i) + 1];
+            if (Usable(map, tx + dx, ty + dy))
             {
-                points.Add([t[0] + d[0], t[1] + d[1], d[0], d[1]]);
+                AddPointRecord(tx + dx, ty + dy, dx, dy);
             }
         }
-        return points;
     }
 
     /// <summary>The attack points of a special attack: the cells around the target, widened along the rows range - 1 times.</summary>
@@ -576,7 +771,7 @@ public partial class Human
                 {
                     if (!target.CheckBodyCells(p[0] + d, p[1]))
                     {
-                        AddPoint(map, points, p[0] + d, p[1], p[2] + d, p[3]);
+                        AddListPoint(map, points, p[0] + d, p[1], p[2] + d, p[3]);
                     }
                 }
             }
@@ -592,24 +787,43 @@ public partial class Human
         return [p[0], p[1], 0];
     }
 
-    /// <summary>The attack points of a motion by its kind.</summary>
-    private List<int[]> PointsFor(Human target, int attackId)
+    private static void AddListPoint(StageMap map, List<int[]> points, int xi, int yi, int ox, int oy)
+    {
+        if (Usable(map, xi, yi) && !points.Exists(p => p[0] == xi && p[1] == yi))
+        {
+            points.Add([xi, yi, ox, oy]);
+        }
+    }
+
+    /// <summary>Fills the attack points of a motion by its kind.</summary>
+    private void FillPointsFor(StageMap map, Human target, int attackId)
     {
         if (IsAttackJump(attackId))
         {
-            return GetJumpAttackPoints(target);
+            FillJumpAttackPoints(map, target);
         }
-        if (IsAttackMoving(attackId))
+        else if (IsAttackMoving(attackId))
         {
-            return GetMovingAttackPoints(target, attackId);
+            FillMovingAttackPoints(map, target, attackId);
         }
-        if (IsAttackBallet(attackId))
+        else if (!IsAttackBallet(attackId))
         {
-            return IsAttackBalletYamanari(attackId) ? GetBalletYamanariAttackPoints(target, attackId)
-                : IsAttackBalletNone(attackId) ? GetBalletNoneAttackPoints(target, attackId)
-                : GetBalletAttackPoints(target, attackId);
+            FillAttackPoints(map, target);
         }
-        return GetAttackPoints(target);
+        else if (IsAttackBalletYamanari(attackId))
+        {
+            FillHitBalletYamanariAttackCells(dir_, attackId_, target);
+            FillOffsetPoints(map, target);
+        }
+        else if (IsAttackBalletNone(attackId))
+        {
+            FillHitBalletNoneAttackCells(dir_, attackId_, target);
+            FillOffsetPoints(map, target);
+        }
+        else
+        {
+            FillBalletAttackPoints(map, target, attackId);
+        }
     }
 
     /// <summary>
@@ -620,25 +834,32 @@ public partial class Human
     /// <exception cref="InvalidOperationException">There is no target or no stage.</exception>
     public int[] DecideAttackPoint(Human? target, int attackId, bool to_near, int excludeXi, int excludeYi)
     {
+        (int xi, int yi, int index) = DecidePoint(target, attackId, to_near, excludeXi, excludeYi);
+        return [xi, yi, index];
+    }
+
+    /// <summary>As <see cref="DecideAttackPoint"/>, the cell given as values.</summary>
+    internal (int Xi, int Yi, int Index) DecidePoint(Human? target, int attackId, bool to_near, int excludeXi, int excludeYi)
+    {
         if (target is null || App is not { stageMap_: { } map } app)
         {
             throw new InvalidOperationException("fighter " + id_ + " chooses an attack cell without " + (target is null ? "a target" : "a stage"));
         }
-        List<int[]> points = PointsFor(target, attackId);
-        int[] a = map.GetCellLocation(x_, y_);
-        int n = points.Count;
+        FillPointsFor(map, target, attackId);
+        int ay = StageMap.CellY(y_), ax = map.CellX(x_, y_);
+        int n = _pointCount;
         if (n == 0)
         {
-            int[] t = map.GetCellLocation(target.x_, target.y_);
-            (attackXi_, attackYi_) = (t[0] - a[0], t[1] - a[1]);
-            return [a[0], a[1], 0];
+            (attackXi_, attackYi_) = (map.CellX(target.x_, target.y_) - ax, StageMap.CellY(target.y_) - ay);
+            return (ax, ay, 0);
         }
+        int[] points = _points;
         List<Human> fighters = app.battleHumans_;
         int s = 0;
         for (int i = 0; i < n; i++)
         {
-            int[] p = points[i];
-            if (p[2] == excludeXi && p[3] == excludeYi)
+            int px = points[4 * i], py = points[(4 * i) + 1], ox = points[(4 * i) + 2], oy = points[(4 * i) + 3];
+            if (ox == excludeXi && oy == excludeYi)
             {
                 s = (i + 1) % n;
                 continue;
@@ -649,14 +870,14 @@ public partial class Human
                 {
                     continue;
                 }
-                if (h.CoversUsable(map, p[0], p[1]))
+                if (h.CoversUsable(map, px, py))
                 {
                     s = (i + 1) % n;
                     break;
                 }
                 if (h.type_ == type_)
                 {
-                    if (ReferenceEquals(h.target_, target) && h.attackXi_ == p[2] && h.attackYi_ == p[3])
+                    if (ReferenceEquals(h.target_, target) && h.attackXi_ == ox && h.attackYi_ == oy)
                     {
                         s = (i + 1) % n;
                     }
@@ -668,8 +889,8 @@ public partial class Human
         for (int j = 0; j < n; j++)
         {
             int k = (s + j) % n;
-            int[] p = points[k];
-            if ((p[2] == excludeXi && p[3] == excludeYi) || Blocked(map, fighters, target, p))
+            int px = points[4 * k], py = points[(4 * k) + 1], ox = points[(4 * k) + 2], oy = points[(4 * k) + 3];
+            if ((ox == excludeXi && oy == excludeYi) || Blocked(map, fighters, target, px, py, ox, oy))
             {
                 continue;
             }
@@ -678,24 +899,24 @@ public partial class Human
                 chosen = k;
                 break;
             }
-            if (CellDistance(a, points[k]) < CellDistance(a, points[best]))
+            if (CellDistance(ax, ay, px, py) < CellDistance(ax, ay, points[4 * best], points[(4 * best) + 1]))
             {
                 best = k;
             }
         }
-        int[] c = points[chosen >= 0 ? chosen : best];
-        (attackXi_, attackYi_) = (c[2], c[3]);
-        return [c[0], c[1], 0];
+        int c = 4 * (chosen >= 0 ? chosen : best);
+        (attackXi_, attackYi_) = (points[c + 2], points[c + 3]);
+        return (points[c], points[c + 1], 0);
     }
 
-    private static long CellDistance(int[] a, int[] p)
+    private static long CellDistance(int ax, int ay, int px, int py)
     {
-        long dx = p[0] - a[0], dy = p[1] - a[1];
-        return dx * dx + dy * dy;
+        long dx = px - ax, dy = py - ay;
+        return (dx * dx) + (dy * dy);
     }
 
     /// <summary>Whether a living fighter covers the point's cell, or an ally after the same target has chosen its offset.</summary>
-    private bool Blocked(StageMap map, List<Human> fighters, Human target, int[] p)
+    private bool Blocked(StageMap map, List<Human> fighters, Human target, int px, int py, int ox, int oy)
     {
         foreach (Human h in fighters)
         {
@@ -703,8 +924,8 @@ public partial class Human
             {
                 continue;
             }
-            if (h.CoversUsable(map, p[0], p[1])
-                || (h.type_ == type_ && ReferenceEquals(h.target_, target) && h.attackXi_ == p[2] && h.attackYi_ == p[3]))
+            if (h.CoversUsable(map, px, py)
+                || (h.type_ == type_ && ReferenceEquals(h.target_, target) && h.attackXi_ == ox && h.attackYi_ == oy))
             {
                 return true;
             }

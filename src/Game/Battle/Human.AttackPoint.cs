@@ -12,48 +12,57 @@ public partial class Human
     /// </summary>
     public int[] UpdateAttackPoint(Human target, int attackId, int excludeXi, int excludeYi)
     {
+        (int xi, int yi, int index) = ChooseAttackPoint(target, attackId, excludeXi, excludeYi);
+        return [xi, yi, index];
+    }
+
+    /// <summary>As <see cref="UpdateAttackPoint(Human, int, int, int)"/>, the cell given as values, for the callers that run every frame.</summary>
+    internal (int Xi, int Yi, int Index) ChooseAttackPoint(Human target, int attackId, int excludeXi, int excludeYi)
+    {
         if (App is { stageMap_: { } map } app)
         {
-            List<int[]> points = PointsFor(target, attackId);
-            int[] own = map.GetCellLocation(x_, y_);
-            for (int i = 0; i < points.Count; i++)
+            FillPointsFor(map, target, attackId);
+            int[] points = _points;
+            int oy = StageMap.CellY(y_), ox = map.CellX(x_, y_);
+            for (int i = 0; i < _pointCount; i++)
             {
-                int[] p = points[i];
-                if (p[0] == own[0] && p[1] == own[1] && !(p[2] == excludeXi && p[3] == excludeYi) && !OccupiedByOther(map, app.battleHumans_, p))
+                int px = points[4 * i], py = points[(4 * i) + 1];
+                if (px == ox && py == oy && !(points[(4 * i) + 2] == excludeXi && points[(4 * i) + 3] == excludeYi)
+                    && !OccupiedByOther(map, app.battleHumans_, px, py))
                 {
-                    return TakePoint(p, i);
+                    return TakePoint(i);
                 }
             }
-            for (int i = 0; i < points.Count; i++)
+            for (int i = 0; i < _pointCount; i++)
             {
-                int[] p = points[i];
-                if (p[0] != own[0] || p[1] != own[1] || (p[2] == excludeXi && p[3] == excludeYi))
+                int px = points[4 * i], py = points[(4 * i) + 1], sx = points[(4 * i) + 2], sy = points[(4 * i) + 3];
+                if (px != ox || py != oy || (sx == excludeXi && sy == excludeYi))
                 {
                     continue;
                 }
                 foreach (Human h in app.battleHumans_)
                 {
                     if (!ReferenceEquals(h, this) && h.type_ == type_ && h.GetHp() > 0 && id_ < h.id_
-                        && h.attackXi_ == p[2] && h.attackYi_ == p[3] && SameCell(map.GetCellLocation(h.x_, h.y_), p))
+                        && h.attackXi_ == sx && h.attackYi_ == sy && map.CellX(h.x_, h.y_) == px && StageMap.CellY(h.y_) == py)
                     {
-                        return TakePoint(p, i);
+                        return TakePoint(i);
                     }
                 }
             }
         }
-        return DecideAttackPoint(target, attackId, true, excludeXi, excludeYi);
+        return DecidePoint(target, attackId, true, excludeXi, excludeYi);
     }
 
-    private int[] TakePoint(int[] p, int index)
+    /// <summary>Point <paramref name="index"/> of the last fill as the chosen slot: {column, row, index}.</summary>
+    private (int, int, int) TakePoint(int index)
     {
-        (attackXi_, attackYi_) = (p[2], p[3]);
-        return [p[0], p[1], index];
+        int i = 4 * index;
+        (attackXi_, attackYi_) = (_points[i + 2], _points[i + 3]);
+        return (_points[i], _points[i + 1], index);
     }
-
-    private static bool SameCell(int[] a, int[] b) => a[0] == b[0] && a[1] == b[1];
 
     /// <summary>Whether another fighter with hit points, standing on the playing field, has the point's cell as its own or under its body.</summary>
-    private bool OccupiedByOther(StageMap map, List<Human> fighters, int[] p)
+    private bool OccupiedByOther(StageMap map, List<Human> fighters, int px, int py)
     {
         foreach (Human h in fighters)
         {
@@ -61,12 +70,12 @@ public partial class Human
             {
                 continue;
             }
-            int[] c = map.GetCellLocation(h.x_, h.y_);
-            if (!map.CheckLot(c[0], c[1]))
+            int cy = StageMap.CellY(h.y_), cx = map.CellX(h.x_, h.y_);
+            if (!map.CheckLot(cx, cy))
             {
                 continue;
             }
-            if (SameCell(c, p) || h.CoversUsable(map, p[0], p[1]))
+            if ((cx == px && cy == py) || h.CoversUsable(map, px, py))
             {
                 return true;
             }

@@ -312,14 +312,24 @@ public partial class Human
             }
             if (type_ == TYPE_ENEMY)
             {
-                List<Human> visible = map.GetVisibleEnemy();
-                if (!visible.Contains(this))
+                // The visible enemies are counted in place: this runs every frame of every walking enemy.
+                int visible = 0;
+                bool seen = false;
+                foreach (Human e in map.GetEnemies(map.stageIndex_))
                 {
-                    if (visible.Count == 0)
+                    if (StageMap.IsVisibleEnemy(e, map.stageIndex_))
+                    {
+                        visible++;
+                        seen |= ReferenceEquals(e, this);
+                    }
+                }
+                if (!seen)
+                {
+                    if (visible == 0)
                     {
                         flag_ |= FLAG_DASH_HIGH;
                     }
-                    else if (visible.Count >= 3)
+                    else if (visible >= 3)
                     {
                         flag_ &= ~FLAG_DASH_HIGH;
                     }
@@ -338,8 +348,8 @@ public partial class Human
         if (walking && !IsSkill(attackId_) && PassingCandidate(map!) is { } c)
         {
             taken = true;
-            int[] a = UpdateAttackPoint(c, attackId_, NONE, NONE);
-            if (map!.CellX(x_, y_) == a[0] && StageMap.CellY(y_) == a[1] && CheckHitAttackCells(c, attackId_, false, dir_, false))
+            (int ax, int ay, _) = ChooseAttackPoint(c, attackId_, NONE, NONE);
+            if (map!.CellX(x_, y_) == ax && StageMap.CellY(y_) == ay && CheckHitAttackCells(c, attackId_, false, dir_, false))
             {
                 SetTarget(c);
                 ClearScript();
@@ -427,9 +437,9 @@ public partial class Human
     private bool Replan(StageMap map)
     {
         Human target = target_!;
-        int[] a = UpdateAttackPoint(target, attackId_, NONE, NONE);
+        (int ax, int ay, _) = ChooseAttackPoint(target, attackId_, NONE, NONE);
         int xi = map.CellX(x_, y_), yi = StageMap.CellY(y_);
-        if (xi == a[0] && yi == a[1])
+        if (xi == ax && yi == ay)
         {
             ClearScript();
             if (!IsAttackBallet(attackId_))
@@ -439,7 +449,7 @@ public partial class Human
             ChangeState(STATE_WAIT_ATTACK, 0, false);
             return false;
         }
-        int[][][] nodes = map.GetRouteMapDFS(a[0], a[1], false);
+        int[][][] nodes = map.GetRouteMapDFS(ax, ay, false);
         if (!map.CheckDataRange(xi, yi) || nodes[yi][xi][StageMap.NODE_COST] == int.MaxValue)
         {
             ClearScript();
@@ -451,7 +461,7 @@ public partial class Human
             return true;
         }
         ClearScript();
-        if (MoveStart(map.CenterX(a[0], a[1]), StageMap.CenterY(a[1]), 0, false, 0, false))
+        if (MoveStart(map.CenterX(ax, ay), StageMap.CenterY(ay), 0, false, 0, false))
         {
             AddCommandPrepareHit();
             AddCommandState(STATE_WAIT_ATTACK);

@@ -113,12 +113,12 @@ public partial class Human
         }
         trace_line_ = 1250;
         int xi = map.CellX(x_, y_), yi = StageMap.CellY(y_);
-        int[] ap = UpdateAttackPoint(target, attackId_, NONE, NONE);
+        (int apx, int apy, _) = ChooseAttackPoint(target, attackId_, NONE, NONE);
         bool enc = IsEncircleBodyWaitState();
         if (enc && !IsSkill(attackId_))
         {
             UpdateAttackMotion(false, false, true, -1);
-            UpdateAttackPoint(target, attackId_, NONE, NONE);
+            ChooseAttackPoint(target, attackId_, NONE, NONE);
         }
         trace_line_ = 1300;
         bool reach = CheckHitAttackCells(target, attackId_, false, dir_, false);
@@ -137,18 +137,18 @@ public partial class Human
             correctWait_ = CORRECT_WAIT;
             flag_ |= FLAG_CHECK_ONHUMAN;
         }
-        if (!reach && ap[0] == xi && ap[1] == yi)
+        if (!reach && apx == xi && apy == yi)
         {
-            ap = UpdateAttackPoint(target, attackId_, attackXi_, attackYi_);
+            (apx, apy, _) = ChooseAttackPoint(target, attackId_, attackXi_, attackYi_);
         }
-        if (enc && ap[0] == xi && ap[1] == yi)
+        if (enc && apx == xi && apy == yi)
         {
-            ap = UpdateAttackPoint(target, attackId_, attackXi_, attackYi_);
+            (apx, apy, _) = ChooseAttackPoint(target, attackId_, attackXi_, attackYi_);
             correctWait_ = CORRECT_WAIT;
             flag_ &= ~FLAG_CHECK_ONHUMAN;
         }
         trace_line_ = 1350;
-        int[][][] nodes = map.GetRouteMapDFS(ap[0], ap[1], false);
+        int[][][] nodes = map.GetRouteMapDFS(apx, apy, false);
         if (!map.CheckDataRange(xi, yi))
         {
             ChangeState(STATE_WAIT);
@@ -156,7 +156,7 @@ public partial class Human
         }
         if (nodes[yi][xi][StageMap.NODE_COST] == int.MaxValue)
         {
-            Log.Info("@@ 道ないぞー " + GetName() + " " + xi + " " + yi + " " + ap[0] + " " + ap[1]);
+            Log.Info("@@ 道ないぞー " + GetName() + " " + xi + " " + yi + " " + apx + " " + apy);
             ClearScript();
             if (ReferenceEquals(target.target_, this))
             {
@@ -168,16 +168,16 @@ public partial class Human
         trace_line_ = 1400;
         ClearScript();
         bool dash = dist >= FAR_DISTANCE || enc || (IsAttackBallet(attackId_) && target.state_ == STATE_PIYOPIYO);
-        bool planned = PlanTo(map, ap, xi, yi, dash, correctWait_ != 0 || IsSkill(attackId_));
+        bool planned = PlanTo(map, apx, apy, xi, yi, dash, correctWait_ != 0 || IsSkill(attackId_));
         if (!planned)
         {
             trace_line_ = 1420;
             UpdateAttackMotion(false, false, true, -1);
-            UpdateAttackPoint(target, attackId_, NONE, NONE);
+            ChooseAttackPoint(target, attackId_, NONE, NONE);
             UpdateAttackUniqueId();
             ClearScript();
-            int[] ap2 = UpdateAttackPoint(target, attackId_, attackXi_, attackYi_);
-            planned = PlanTo(map, ap2, xi, yi, dash, true);
+            (int ap2x, int ap2y, _) = ChooseAttackPoint(target, attackId_, attackXi_, attackYi_);
+            planned = PlanTo(map, ap2x, ap2y, xi, yi, dash, true);
         }
         if (planned)
         {
@@ -220,9 +220,9 @@ public partial class Human
     /// A walk to the centre of an attack cell other than the fighter's own, between a dash flag's on and off when
     /// dashing; false without a call when the cell is the fighter's own, or when the route search finds no way.
     /// </summary>
-    private bool PlanTo(StageMap map, int[] ap, int xi, int yi, bool dash, bool light)
+    private bool PlanTo(StageMap map, int apx, int apy, int xi, int yi, bool dash, bool light)
     {
-        if (ap[0] == xi && ap[1] == yi)
+        if (apx == xi && apy == yi)
         {
             return false;
         }
@@ -230,7 +230,7 @@ public partial class Human
         {
             AddCommandFlagOn(FLAG_DASH);
         }
-        bool found = MoveStart(map.CenterX(ap[0], ap[1]), StageMap.CenterY(ap[1]), 0, false, 0, light);
+        bool found = MoveStart(map.CenterX(apx, apy), StageMap.CenterY(apy), 0, false, 0, light);
         if (dash)
         {
             AddCommandFlagOff(FLAG_DASH);

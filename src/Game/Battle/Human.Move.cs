@@ -103,19 +103,21 @@ public partial class Human
             return false;
         }
         int px = StageMap.Trunc(x_), py = StageMap.Trunc(y_);
-        int[] start = ClampCell(map, map.GetCellLocation(px, py));
-        int[] goal = ClampCell(map, map.GetCellLocation(x, y));
+        int sy = AppData.Clamp(StageMap.CellY(py), 0, map.GetHeightNum() - 1);
+        int sx = AppData.Clamp(map.ColumnAt(px, StageMap.CellY(py)), 0, map.GetWidthNum() - 1);
+        int gy = AppData.Clamp(StageMap.CellY(y), 0, map.GetHeightNum() - 1);
+        int gx = AppData.Clamp(map.ColumnAt(x, StageMap.CellY(y)), 0, map.GetWidthNum() - 1);
         map.UpdateOnHumans(this, light_check);
         int exclude = !light_check && (flag_ & FLAG_CHECK_ONHUMAN) != 0 ? type_ : -1;
-        int[][][] nodes = map.GetRouteMap(start[0], start[1], goal[0], goal[1], dir_, false, exclude, light_check);
-        if (nodes[goal[1]][goal[0]][StageMap.NODE_COST] == int.MaxValue)
+        int[][][] nodes = map.GetRouteMap(sx, sy, gx, gy, dir_, false, exclude, light_check);
+        if (nodes[gy][gx][StageMap.NODE_COST] == int.MaxValue)
         {
-            Log.Info("@@ moveStart 失敗 " + GetName() + " " + goal[0] + " " + goal[1] + " " + start[0] + " " + start[1]);
+            Log.Info("@@ moveStart 失敗 " + GetName() + " " + gx + " " + gy + " " + sx + " " + sy);
             return false;
         }
         List<int[]> way = _way;
         way.Clear();
-        for (int[] node = nodes[goal[1]][goal[0]]; ;)
+        for (int[] node = nodes[gy][gx]; ;)
         {
             way.Insert(0, node);
             int fx = node[StageMap.NODE_FROM_X], fy = node[StageMap.NODE_FROM_Y];
@@ -146,17 +148,17 @@ public partial class Human
         }
         lines[0] = [px, py];
         lines[^1] = [x, y];
-        int[] p = [px, py];
+        (int qx, int qy) = (px, py);
         for (int i = 0; i + 1 < lines.Count;)
         {
             int[] a = lines[i], b = lines[i + 1];
-            long dot = ((long)b[0] - p[0]) * ((long)a[0] - p[0]) + ((long)b[1] - p[1]) * ((long)a[1] - p[1]);
-            if (dot < 0 && SameCell(map, a, p))
+            long dot = (((long)b[0] - qx) * ((long)a[0] - qx)) + (((long)b[1] - qy) * ((long)a[1] - qy));
+            if (dot < 0 && SameCell(map, a[0], a[1], qx, qy))
             {
                 lines.RemoveAt(i);
                 continue;
             }
-            p = a;
+            (qx, qy) = (a[0], a[1]);
             i++;
         }
         if (lines.Count > 0 && lines[0][0] == px && lines[0][1] == py)
@@ -170,12 +172,6 @@ public partial class Human
         return true;
     }
 
-    private static int[] ClampCell(StageMap map, int[] cell) =>
-        [AppData.Clamp(cell[0], 0, map.GetWidthNum() - 1), AppData.Clamp(cell[1], 0, map.GetHeightNum() - 1)];
-
-    private static bool SameCell(StageMap map, int[] a, int[] b)
-    {
-        int[] ca = map.GetCellLocation(a[0], a[1]), cb = map.GetCellLocation(b[0], b[1]);
-        return ca[0] == cb[0] && ca[1] == cb[1];
-    }
+    private static bool SameCell(StageMap map, int ax, int ay, int bx, int by) =>
+        StageMap.CellY(ay) == StageMap.CellY(by) && map.ColumnAt(ax, StageMap.CellY(ay)) == map.ColumnAt(bx, StageMap.CellY(by));
 }

@@ -4,7 +4,10 @@ using Game.Data;
 
 namespace Game.Battle;
 
-/// <summary>The fighter's per-frame update and what it reads: the walking speed and the animation frame.</summary>
+/// <summary>
+/// The fighter's per-frame update and the small services around it: the walking speed, the animation frame, the
+/// states' own moves, jumps, flying and falling, waiting to attack, the body overlaps and the smoothed drawn position.
+/// </summary>
 public partial class Human
 {
     /// <summary>The layer-5 marker of the frames in which a moving attack moves.</summary>
@@ -144,7 +147,7 @@ public partial class Human
             }
             tyokuzen_muki_henkou_frame_ = TURN_COOLDOWN;
         }
-        if (target_ is { } t && t.GetHp() >= 1 && state_ is STATE_NORMAL or STATE_WAIT or STATE_WAIT_ATTACK && !jumping)
+        if (target_ is { } t && t.GetHp() >= 1 && state_ is (STATE_NORMAL or STATE_WAIT or STATE_WAIT_ATTACK) && !jumping)
         {
             UpdateDirect(t);
         }
@@ -436,14 +439,13 @@ public partial class Human
         {
             return;
         }
-        if (target_ is null || !target_.Visible() || target_.GetHp() <= 0)
+        if (target_ is { } gone && (!gone.Visible() || gone.GetHp() <= 0))
         {
-            Human? old = target_;
             lock_ = null;
             SetTarget(GetAttackTarget());
-            if (target_ is { } t && !ReferenceEquals(t, old))
+            if (target_ is { } t && !ReferenceEquals(t, gone))
             {
-                UpdateAttackPoint(t, attackId_, NONE, NONE);
+                ChooseAttackPoint(t, attackId_, NONE, NONE);
             }
         }
         int yi = StageMap.CellY(y_), xi = map.CellX(x_, y_);
@@ -457,7 +459,7 @@ public partial class Human
             ClearScript();
             if (target_ is { } t)
             {
-                UpdateAttackPoint(t, attackId_, attackXi_, attackYi_);
+                ChooseAttackPoint(t, attackId_, attackXi_, attackYi_);
             }
             Action();
             flag_ |= FLAG_DASH_HIGH;
@@ -471,7 +473,7 @@ public partial class Human
             if (target_ is { } t)
             {
                 UpdateAttackMotion(false, false, true, -1);
-                UpdateAttackPoint(t, attackId_, attackXi_, attackYi_);
+                ChooseAttackPoint(t, attackId_, attackXi_, attackYi_);
             }
             Action();
             return;

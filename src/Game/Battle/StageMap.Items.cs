@@ -265,10 +265,11 @@ public partial class StageMap
             foreach (Human t in targets)
             {
                 Human clone = t.AddStageItemBunshin(item, true);
-                if (human.type_ == Human.TYPE_ENEMY && GetEnemies() is { } enemies && !enemies.Contains(clone))
+                if (human.type_ == Human.TYPE_ENEMY && stageIndex_ >= 0 && stageIndex_ < stageEnemies_.Count
+                    && !stageEnemies_[stageIndex_].Contains(clone))
                 {
                     // An enemy's clone of itself already joined its stage's list; it must stand there only once.
-                    enemies.Add(clone);
+                    stageEnemies_[stageIndex_].Add(clone);
                 }
                 clone.y_ = t.y_;
                 int[] cell = GetCellLocation(t.x_, t.y_);

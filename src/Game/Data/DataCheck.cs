@@ -96,7 +96,16 @@ public sealed class DataCheck
             {
                 Need(who, "skill", move, d.attackMotionData_, "attack_motion.txt");
             }
-            Rows(who, "drop row", c.dropReward_, 3);
+            if (Rows(who, "drop row", c.dropReward_, 3))
+            {
+                foreach (int[] row in c.dropReward_)
+                {
+                    if (row[Character.REWARD_TYPE] == Character.REWARD_TYPE_TAKARABAKO && row[Character.REWARD_VALUE] != -1)
+                    {
+                        Need(who, "chest character", row[Character.REWARD_VALUE], d.characters_, "charas.txt");
+                    }
+                }
+            }
         }
         foreach (MotionData? m in d.motionData_)
         {
@@ -121,6 +130,13 @@ public sealed class DataCheck
                 {
                     Need(Who("kosei.txt", k), "ability", row[KoseiData.NOURYOKU_DATA], d.nouryokuData_, "nouryoku.txt");
                 }
+            }
+        }
+        foreach (AttackMotionData? a in d.attackMotionData_)
+        {
+            if (a is not null && a.item_ != -1)
+            {
+                Need(Who("attack_motion.txt", a), "item", a.item_, d.stageItemData_, "stage_item.txt");
             }
         }
         foreach (NouryokuData? a in d.nouryokuData_)
@@ -164,6 +180,10 @@ public sealed class DataCheck
             {
                 Need(Who("map_enemy.txt", e), "stage", e.mapstage_, d.mapStageData_, "map_stage.txt");
                 Need(Who("map_enemy.txt", e), "character", e.chara_, d.characters_, "charas.txt");
+                if (e.hpItem_ != -1)
+                {
+                    Need(Who("map_enemy.txt", e), "emergency item", e.hpItem_, d.stageItemData_, "stage_item.txt");
+                }
             }
         }
     }

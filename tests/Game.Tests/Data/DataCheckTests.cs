@@ -95,6 +95,9 @@ public sealed class DataCheckTests : GameStateTest
         { "map_stage.txt", Stage(0, (1, 2)), "map_stage.txt id 0: map 2 is not in map.txt" },
         { "map_enemy.txt", Enemy(0, (1, 1)), "map_enemy.txt id 0: stage 1 is not in map_stage.txt" },
         { "map_enemy.txt", Enemy(0, (2, 8)), "map_enemy.txt id 0: character 8 is not in charas.txt" },
+        { "map_enemy.txt", Enemy(0, (8, 7)), "map_enemy.txt id 0: emergency item 7 is not in stage_item.txt" },
+        { "attack_motion.txt", Lines(Move(0, (19, 9)), Move(1, (3, 3))), "attack_motion.txt id 0: item 9 is not in stage_item.txt" },
+        { "charas.txt", Lines(Chara(0, (30, "50,2,8&10,2,-1")), Chara(1)), "charas.txt id 0: chest character 8 is not in charas.txt" },
     };
 
     [Theory]

@@ -157,6 +157,51 @@ public sealed class FighterDecisionTests : FighterTest
     }
 
     [Fact]
+    public void A_plain_enemy_whose_attack_cell_it_cannot_reach_drops_its_target_and_so_does_its_target()
+    {
+        (Human r, Human e, StageMap map) = Road(11, 2);
+        int[] outside = map.GetCellCenter(30, 1);
+        // half a unit short of the centre, so that this frame's step crosses it
+        (e.x_, e.y_, e.state_, e.target_, e.lock_) = (outside[0] + 0.5f, outside[1], Human.STATE_NORMAL, r, r);
+        r.target_ = e;
+        e.AddCommandMove(outside[0] - 60, outside[1], 0);
+        e.AddCommandMove(outside[0] - 120, outside[1], 0);
+        e.Script();
+        Assert.Empty(e.script_);
+        Assert.Null(e.target_);
+        Assert.Null(r.target_);
+        Assert.Same(r, e.lock_);
+    }
+
+    [Fact]
+    public void A_fighter_without_an_attack_cell_to_walk_to_gives_up_and_waits_or_steps_aside_when_it_overlaps()
+    {
+        // a locked target off the field has no attack points: the attack cell is the fighter's own, and both plans fail
+        (Human r, Human e, _) = Road(2, 1);
+        r.lock_ = e;
+        int seed = Human.attackUniqueIdSeed_;
+        Assert.False(r.Action());
+        Assert.Equal<int[]>([[Human.SCR_WAIT, 20, 0]], r.script_);
+        Assert.Equal((Human.STATE_WAIT_ATTACK, 100), (r.state_, r.correctWait_));
+        Assert.Null(r.target_);
+        Assert.Same(e, r.lock_);
+        // one instance for the second plan, one for waiting to attack with a new motion
+        Assert.Equal((seed + 2, seed + 2), (Human.attackUniqueIdSeed_, r.attackUniqueId_));
+
+        (r, e, _) = Road(2, 1);
+        Human waiting = Resident(0);
+        App.battleHumans_.Add(waiting);
+        (waiting.x_, waiting.y_, waiting.state_) = (r.x_, r.y_, Human.STATE_WAIT);
+        r.lock_ = e;
+        Assert.False(r.Action());
+        Assert.Equal(Human.STATE_NORMAL, r.state_);
+        Assert.Equal([Human.SCR_FLAG_ON, Human.FLAG_DASH], r.script_[0]);
+        Assert.Equal<int[]>([[Human.SCR_FLAG_OFF, Human.FLAG_DASH], [Human.SCR_STATE, Human.STATE_WAIT_ATTACK], [Human.SCR_WAIT, 20, 0]], r.script_[^3..]);
+        Assert.All(r.script_[1..^3], c => Assert.Equal(Human.SCR_MOVE, c[0]));
+        Assert.Null(r.target_);
+    }
+
+    [Fact]
     public void The_road_to_an_attack_cell_takes_ten_steps_and_ends_in_waiting_to_attack_in_frame_11()
     {
         (Human r, Human e, StageMap map) = Road();

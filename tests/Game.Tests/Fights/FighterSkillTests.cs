@@ -12,24 +12,6 @@ namespace Game.Tests.Fights;
 [Collection(GameGlobals.Name)]
 public sealed class FighterSkillTests : FighterTest
 {
-    /// <summary>A sound that counts its plays and touches no audio device.</summary>
-    private sealed class CountingSound() : SoundBase(null, TYPE_SE, 0)
-    {
-        public int Plays;
-
-        public override void Play(int volume, bool mute) => Plays++;
-
-        public override void SetVolume(int volume, bool mute)
-        {
-        }
-
-        public override void Stop()
-        {
-        }
-
-        public override int GetState() => READY;
-    }
-
     // ---- stage items ----
 
     [Fact]

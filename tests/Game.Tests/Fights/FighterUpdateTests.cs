@@ -19,11 +19,14 @@ public sealed class FighterUpdateTests : FighterTest
     /// at the given tenths of a unit a frame and its animation at the given speed, and attack motion 1 a skill with a
     /// loop of 4 frames from frame 10, three times, resuming at 20.
     /// </summary>
-    private void BeginCast(int walkSpeed = 10, int motionSpeed = 100) => Begin(
+    private void BeginCast(int walkSpeed = 10, int motionSpeed = 100, params (string File, string? Text)[] changes) => Begin(
+    [
         ("charas.txt", SampleData.Lines(Fighter(0, (CWeight, 100)), Fighter(1), Fighter(2), Fighter(3), Fighter(4, (CType, 4), (CWeight, 100)), Fighter(5, (CSky, 20)),
             Fighter(6, (CFlag, 512)))),
         ("motion.txt", SampleData.Lines(SampleData.Motion(0, (1, walkSpeed), (2, motionSpeed), (3, "100,0")))),
-        ("attack_motion.txt", SampleData.Lines(Move(0), Move(1, (27, 9), (21, 3), (22, 10), (23, 4), (24, 20)), Move(2, (27, 9)))));
+        ("attack_motion.txt", SampleData.Lines(Move(0), Move(1, (27, 9), (21, 3), (22, 10), (23, 4), (24, 20)), Move(2, (27, 9)))),
+        .. changes,
+    ]);
 
     /// <summary>A fighter at (100, 140) facing right on a stage battle whose view starts at 0, the resident pool full.</summary>
     private (Human H, StageMap Map) OnStage(bool enemy = false, int chara = 0)
@@ -575,6 +578,50 @@ public sealed class FighterUpdateTests : FighterTest
         Assert.Same(c, a.target_);
         Assert.Same(c, a.lock_);
         Assert.Equal((-1, 0), (a.attackXi_, a.attackYi_));
+    }
+
+    [Fact]
+    public void A_fighter_waiting_with_a_skill_decides_anew_and_hurries()
+    {
+        (Human a, Human b) = Pair(3, Human.STATE_STAGE_WAIT);
+        StageCast.Enlist(App.stageMap_!, b);
+        (a.state_, a.target_, a.lock_, a.attackId_) = (Human.STATE_WAIT_ATTACK, b, b, 1);
+        a.Update();
+        Assert.Equal(1, a.moveCount_);
+        Assert.Equal(Human.FLAG_DASH_HIGH, a.flag_ & Human.FLAG_DASH_HIGH);
+    }
+
+    [Fact]
+    public void A_finishing_fighter_plays_its_attack_up_to_the_first_marked_frame()
+    {
+        BeginCast();
+        BodySheets.Install(App, (0, BodySheets.Marked(-1, -1, -2, -1)), (1, BodySheets.Plain(4)));
+        (Human h, _) = OnStage();
+        (h.state_, h.frame_) = (Human.STATE_STAGE_FINISH, 0);
+        for (int f = 0; f < 5; f++)
+        {
+            h.Update();
+        }
+        Assert.Equal(2, h.frame_);
+    }
+
+    [Fact]
+    public void A_metal_character_walking_in_the_view_runs_its_event_once()
+    {
+        BeginCast(changes: ("events.txt", SampleData.Lines([.. Enumerable.Range(0, 50).Select(i => i + "\t0\t\t")])));
+        (Human h, _) = OnStage(enemy: true, chara: 6);
+        Assert.False(App.CheckAlreadyEvent(49));
+        h.vx_ = 1f;
+        h.Update();
+        h.vx_ = 1f;
+        h.Update();
+        Assert.Equal(2, h.frame_);
+        Assert.Equal(1, App.eventNum_[49]);
+
+        (Human other, _) = OnStage(enemy: true);
+        other.vx_ = 1f;
+        other.Update();
+        Assert.Equal(1, App.eventNum_[49]);
     }
 
     [Fact]

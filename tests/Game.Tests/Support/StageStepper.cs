@@ -9,16 +9,6 @@ internal static class StageStepper
     public static void Step(AppData app)
     {
         StageMap map = app.stageMap_ ?? throw new InvalidOperationException("no stage battle is running");
-        map.Update();
-        List<Human> fighters = app.battleHumans_;
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            fighters[i].Control();
-        }
-        for (int i = 0; i < fighters.Count; i++)
-        {
-            fighters[i].Update();
-        }
-        map.UpdateBallet();
+        map.UpdateBattle(true);
     }
 }
