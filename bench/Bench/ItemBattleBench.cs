@@ -84,8 +84,8 @@ public class ItemBattleBench
     }
 
     /// <summary>
-    /// A new field's measured steps: the mean time of a step, the bytes of the steps without an item use, a poison
-    /// hurt or a delayed hit landing, and the bytes of the others.
+    /// Two new fields' measured steps: on the first the mean time of a step over the whole run; on the second the
+    /// bytes of the steps without an item use, a poison hurt or a delayed hit landing, and the bytes of the others.
     /// </summary>
     public static (double MeanMs, int Quiet, long QuietBytes, int Busy, long BusyBytes) Measure(bool items)
     {
@@ -94,16 +94,25 @@ public class ItemBattleBench
         {
             Step(field, i, items);
         }
-        (int quiet, long quietBytes, int busy, long busyBytes) = (0, 0L, 0, 0L);
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        long ticks = 0;
+        for (int i = WarmUp + 1; i <= WarmUp + Steps; i++)
+        {
+            Step(field, i, items);
+        }
+        double mean = watch.Elapsed.TotalMilliseconds / Steps;
+        MovementField.Bind(null);
+
+        field = NewField(items);
+        for (int i = 1; i <= WarmUp; i++)
+        {
+            Step(field, i, items);
+        }
+        (int quiet, long quietBytes, int busy, long busyBytes) = (0, 0L, 0, 0L);
         for (int i = WarmUp + 1; i <= WarmUp + Steps; i++)
         {
             int queued = field.Stage.script_.Count;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = watch.ElapsedTicks;
             Step(field, i, items);
-            ticks += watch.ElapsedTicks - start;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // A poison entry hurts on the steps its frames left are a multiple of 40; all were added at once.
             bool hurt = items && (1_000_000 - i) % Human.DOKU_INTERVAL == 0;
@@ -118,7 +127,6 @@ public class ItemBattleBench
             }
         }
         MovementField.Bind(null);
-        double mean = ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / Steps;
         return (mean, quiet, quietBytes, busy, busyBytes);
     }
 

@@ -63,7 +63,10 @@ public sealed class BattleResumeTests : ItemTest
         return app;
     }
 
-    /// <summary>What happens on the field at some steps: a damage skill, a bomb, poison on an enemy and a clone.</summary>
+    /// <summary>
+    /// What happens on the field at some steps: poison on an enemy, a damage skill, a bomb, a coin and a projectile
+    /// in the air, a clone, and a delayed item use.
+    /// </summary>
     private static void Events(AppData app, int step)
     {
         StageMap stage = app.stageMap_!;
@@ -84,8 +87,14 @@ public sealed class BattleResumeTests : ItemTest
             case 35 when step < 200:
                 stage.UseItem(app.stageItemData_[IClone], leader, null, SkillOf(7));
                 break;
-            case 36:
+            case 36 when foe is not null:
                 stage.AddCommandUseItem(40, IAttackUp);
+                stage.AddReward(Reward.TYPE_COIN, leader.x_, leader.y_, leader.x_ + 40, leader.y_ + 6, 10);
+                stage.AddBallet(new Ballet
+                {
+                    human_ = leader, target_ = foe, attackId_ = 0, x_ = leader.x_, y_ = leader.y_, z_ = 10, speed_ = 1,
+                    fromX_ = leader.x_, fromY_ = leader.y_, fromZ_ = 10, toX_ = foe.x_, toY_ = foe.y_, toZ_ = 10, lostFrame_ = 60,
+                });
                 break;
         }
     }
@@ -158,6 +167,8 @@ public sealed class BattleResumeTests : ItemTest
             Assert.Contains(app.stageMap_.script_, c => c[0] == StageMap.SCR_DAMAGE);
             Assert.Contains(app.battleHumans_, h => h.IsBunshin());
             Assert.Contains(app.battleHumans_, h => h.IsDoku());
+            Assert.NotEmpty(app.stageMap_.rewards_);
+            Assert.NotEmpty(app.stageMap_.ballets_);
         }
         app.OnSaveGame(false);
         byte[] saved = app.save_!.bins![AppData.SAVEB_STAGE_MAP]!;

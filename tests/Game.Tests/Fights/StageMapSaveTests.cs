@@ -472,6 +472,20 @@ public sealed class StageMapSaveTests : ScriptTest
     }
 
     [Fact]
+    public void A_damaged_block_read_from_a_stream_without_a_position_names_its_field_at_an_unknown_offset()
+    {
+        AppData app = StartGame(("map.txt", TwoMaps), ("map_stage.txt", ThreeStages));
+        byte[] block = StoreBattleWithFighters(app);
+        var e = Assert.Throws<StoredBattleException>(() => new StageMap().Deserialize(new NoPositionStream(block[..(ParamsAt(block) + 3)])));
+        Assert.Equal(("19", "parameter 1 of 1", -1L), (e.Field, e.Position, e.Offset));
+        Assert.Contains("at an unknown byte offset", e.Message, StringComparison.Ordinal);
+
+        var known = Assert.Throws<StoredBattleException>(() => new StageMap().Deserialize(new ByteArrayInputStream(block[..(ParamsAt(block) + 3)])));
+        Assert.Equal(ParamsAt(block) + 1, known.Offset);
+        Assert.Contains("at byte " + (ParamsAt(block) + 1), known.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_battle_of_the_other_screen_is_refused()
     {
         AppData app = StartGame(("map.txt", TwoMaps), ("map_stage.txt", ThreeStages));
@@ -499,6 +513,14 @@ public sealed class StageMapSaveTests : ScriptTest
         byte[] copy = (byte[])block.Clone();
         copy[offset] = (byte)value;
         return copy;
+    }
+
+    /// <summary>A stream that reads bytes one by one and knows neither its position nor its length.</summary>
+    private sealed class NoPositionStream(byte[] bytes) : InputStream
+    {
+        private int next_;
+
+        public override int Read() => next_ < bytes.Length ? bytes[next_++] : -1;
     }
 
     /// <summary>The block with the int at a byte offset replaced.</summary>
