@@ -191,7 +191,6 @@ public partial class GamePad : SurfaceBase
         canvas_ = Canvas.GetInstance();
         effMan_ = TouchEffectManager.GetInstance();
         optionPageMax_ = 2;
-        mode_ = MODE_NONE;
     }
 
     public static GamePad GetInstance() => instance_ ??= new GamePad();

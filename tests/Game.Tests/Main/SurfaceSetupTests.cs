@@ -1,7 +1,5 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Util;
-using Engine.Media;
-using Engine.Rendering;
 using Game.Tests.Support;
 using Game.View;
 using TestSupport;
@@ -77,19 +75,6 @@ public sealed class SurfaceSetupTests : GameStateTest
         });
     }
 
-    private static byte[] Png(int width, int height)
-    {
-        var data = new ImageData(width, height);
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                data.SetPixel(x, y, new Color32(200, 100, 50, 255));
-            }
-        }
-        return new RaylibImageCodec().EncodePng(data);
-    }
-
     [Theory]
     [InlineData("missing")]
     [InlineData("damaged")]
@@ -103,7 +88,7 @@ public sealed class SurfaceSetupTests : GameStateTest
         else if (file == "pictures")
         {
             Package().WriteFile("system.dat", new Packer.ArchiveBuilder()
-                .Add("notes.png", Png(8, 8)).Add("keypad01.png", Png(512, 16)).Add("battery.png", Png(128, 64)).ToArray());
+                .Add("notes.png", PngFixture.Png(8, 8)).Add("keypad01.png", PngFixture.Png(512, 16)).Add("battery.png", PngFixture.Png(128, 64)).ToArray());
         }
         using TestHost host = Boot();
         host.Invoke(() =>
