@@ -359,4 +359,84 @@ public sealed class GamePadTouchTests : DrawingTest
         GamePad.ResetClockForTests();
         SameDraws(Cuts(expected), g => Clock(g, hour, minute, culture));
     }
+
+    /// <summary>
+    /// Draws the pad over a 480 × 560 area at scale 150 (320 pad units wide) with the view in the top 320 pixels, and
+    /// gives the buttons it registered, in order, as "id" or "id=value" where the value is not 0.
+    /// </summary>
+    private string PadButtons(int mode, bool debug, string left, string right, string soft3, string soft4, bool hide = false, int page = 0)
+    {
+        Host.Invoke(() =>
+        {
+            Canvas.GetInstance().SetSoftLabel(left, right, soft3, soft4);
+            Canvas.GetInstance().UpdateSoftLabel();
+            GameView view = GameView.GetInstance();
+            view.SetLocation(0, 0);
+            view.SetSize(480, 320);
+            view.SetScaleRatio(100);
+            Pad.SetLocation(0, 0);
+            Pad.SetSize(480, 560);
+            Pad.SetScaleRatio(150);
+            Pad.SetOptionPage(page);
+            GamePad.mode_ = mode;
+            GamePad.hide_ = hide;
+            Config.DEBUG = debug;
+        });
+        var ids = new List<string>();
+        Paint(g =>
+        {
+            Pad.ClearTouchComponent();
+            Pad.BeginTouchRegist(g);
+            Pad.OnDraw(g);
+            Pad.EndTouchRegist(g);
+            for (int i = 0; i < Pad.GetComponentLength(); i++)
+            {
+                TouchComponent c = Pad.GetComponent(i);
+                ids.Add(c.value == 0 ? c.id.ToString(CultureInfo.InvariantCulture) : c.id + "=" + c.value);
+            }
+        }, texturedOnly: false);
+        return string.Join(" ", ids);
+    }
+
+    private const string Arrows = "6=131072 7=524288 8=65536 9=262144 10=1048576";
+
+    [Theory]
+    [InlineData(GamePad.MODE_FULL, false, "決定", "戻る", "", "", Arrows + " 0=2097152 1=4194304 22")]
+    [InlineData(GamePad.MODE_FULL, false, "site", "戻る", "", "", Arrows + " 5=2097152 1=4194304 22")]
+    [InlineData(GamePad.MODE_FULL, false, "決定", "", "", "", Arrows + " 0=2097152 22")]
+    [InlineData(GamePad.MODE_FULL, true, "決定", "戻る", "", "", Arrows + " 11=1 12=16 13=64 14 0=2097152 1=4194304 22")]
+    [InlineData(GamePad.MODE_PLAIN, false, "決定", "戻る", "", "ﾒﾆｭｰ", "0=2097152 1=4194304 4=16777216")]
+    [InlineData(GamePad.MODE_PLAIN, false, "決定", "戻る", "ﾒﾆｭｰ", "", "0=2097152 1=4194304 4=8388608")]
+    [InlineData(GamePad.MODE_PLAIN, false, "決定", "戻る", "A", "B", "0=2097152 1=4194304 2=8388608 3=16777216")]
+    [InlineData(GamePad.MODE_PLAIN, true, "決定", "戻る", "", "", "0=2097152 1=4194304 16 14 17 11=1 12=16 15=1024 20")]
+    [InlineData(GamePad.MODE_OVERLAP, false, "決定", "戻る", "", "", "0=2097152 1=4194304")]
+    [InlineData(GamePad.MODE_OVERLAP, true, "", "戻る", "", "", "1=4194304 12=16")]
+    [InlineData(GamePad.MODE_NONE, true, "決定", "戻る", "", "", "")]
+    public void Each_mode_draws_and_registers_its_own_buttons(int mode, bool debug, string left, string right, string soft3,
+        string soft4, string buttons) =>
+        Assert.Equal(buttons, PadButtons(mode, debug, left, right, soft3, soft4));
+
+    [Fact]
+    public void The_developer_rows_second_page_and_the_hidden_displays_take_their_own_buttons()
+    {
+        Assert.Equal("0=2097152 1=4194304 16 19 18 12=16 21", PadButtons(GamePad.MODE_PLAIN, true, "決定", "戻る", "", "", page: 1));
+        Assert.Equal("0=2097152 1=4194304 20", PadButtons(GamePad.MODE_PLAIN, true, "決定", "戻る", "", "", hide: true));
+    }
+
+    [Fact]
+    public void A_pad_without_its_mode_or_bands_draws_nothing()
+    {
+        PadButtons(GamePad.MODE_NONE, false, "決定", "戻る", "", "");
+        Host.Invoke(() =>
+        {
+            using var jar = new DuvizUrurary.IO.JarInflater(new Packer.ArchiveBuilder().Add("keypad01.png", PngFixture.Png(512, 256))
+                .Add("keypad02.png", PngFixture.Png(512, 256)).ToArray());
+            Pad.Load(jar);
+            GameView.GetInstance().SetSize(480, 560);
+        });
+        Assert.Empty(Paint(g => Pad.OnDraw(g), texturedOnly: false));
+        Host.Invoke(() => GamePad.mode_ = GamePad.MODE_OVERLAP);
+        // The two corner frames, the two soft keys and their two captions.
+        Assert.Equal(6, Paint(g => Pad.OnDraw(g), texturedOnly: true).Length);
+    }
 }
