@@ -142,6 +142,36 @@ public sealed class GamePadTouchTests : DrawingTest
     public void Site_labels_in_any_case_make_the_left_key_the_web_button(string? label, bool web) =>
         Assert.Equal(web, GamePad.IsWeb(label));
 
+    [Fact]
+    public void The_web_buttons_emblem_alternates_every_400_ms()
+    {
+        Host.Invoke(() =>
+        {
+            using var jar = new DuvizUrurary.IO.JarInflater(new Packer.ArchiveBuilder().Add("keypad01.png", PngFixture.Png(512, 256)).ToArray());
+            Pad.Load(jar);
+            Canvas.GetInstance().SetSoftLabel("site", "", "", "");
+            Canvas.GetInstance().UpdateSoftLabel();
+        });
+        Action<Graphics> WebAt(long ms) => g =>
+        {
+            Interlocked.Exchange(ref now_, ms);
+            Pad.AddTouch(g, 5, 7, GamePad.ID_WEB, Canvas.KEY_SOFT1);
+        };
+        Action<Graphics> Emblem(int tex) => g =>
+        {
+            GamePad.DrawImage(g, 5, 7, GamePad.TEX_BUTTON);
+            GamePad.DrawImage(g, 5 + 35.5f - 27, 7 + 17.5f - 10, tex);
+            // The caption moved 12 to the right of the button's centre, in black in a box 60 wide.
+            g.SetColor(Graphics.GetColorOfRGB(0, 0, 0));
+            g.DrawText(DuvizUrurary.Language.Language.TranslateSoftLabel("site"), 5 + 35.5f + 12 - 30, 7 + 17.5f, 60,
+                Graphics.ANCHOR_CENTER | Graphics.ANCHOR_MIDDLE);
+        };
+        SameDraws(Emblem(GamePad.TEX_ZORVI1), WebAt(800_000));
+        SameDraws(Emblem(GamePad.TEX_ZORVI1), WebAt(800_399));
+        SameDraws(Emblem(GamePad.TEX_ZORVI2), WebAt(800_400));
+        SameDraws(Emblem(GamePad.TEX_ZORVI2), WebAt(800_799));
+    }
+
     /// <summary>The keys held after the canvas's next decision.</summary>
     private int Decide() => Host.Invoke(() =>
     {
