@@ -246,6 +246,7 @@ public partial class GamePad : SurfaceBase
         hide_ = false;
         debugButtonMode_ = DEBUG_BUTTON_ALL;
         debugButtonPage_ = 0;
+        ResetClockForTests();
         int[][] fresh = Components();
         for (int i = 0; i < fresh.Length; i++)
         {
