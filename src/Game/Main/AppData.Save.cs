@@ -583,7 +583,6 @@ public partial class AppData
 
     public int GetSysInt(int index) => sysSave_.ints?[index]?.Get() ?? defSysSaveI[index];
 
-    /// <summary>Sets a system save int; the system save is written when its owner next saves it.</summary>
     public void SetSysInt(int index, int value) => sysSave_.ints?[index]?.Set(value);
 
     public string GetSysString(int index) => sysSave_.strs?[index]?.ToString() ?? "";
