@@ -34,7 +34,7 @@ public partial class GamePad
 
     /// <summary>
     /// Draws the pad in surface pixels and then in pad units: the view's top and bottom bands, then the buttons of
-    /// the mode. The font, the scale and the whole target are put back however the drawing ends.
+    /// the mode. The font, the origin, the scale and the whole target are put back however the drawing ends.
     /// </summary>
     protected override void Draw(GraphicsContext g)
     {
@@ -42,6 +42,7 @@ public partial class GamePad
         font_ ??= NewPadFont();
         fontBefore_ ??= new Font();
         g.GetFont(fontBefore_);
+        float ox = g.GetOriginFX(), oy = g.GetOriginFY();
         Font.PushLocalizeSetting(false);
         try
         {
@@ -52,8 +53,8 @@ public partial class GamePad
         }
         finally
         {
-            g.SetOrigin(0, 0);
             g.Scale(100);
+            g.SetOrigin(ox, oy);
             g.ClearRenderRect();
             Font.PopLocalizeSetting();
             g.SetFont(fontBefore_);
