@@ -126,10 +126,14 @@ public sealed class BattleSceneWindowTests : IDisposable
     [WindowFact]
     public void The_spark_the_number_and_the_glow_are_gone_after_their_lifetimes()
     {
-        var scene = new SceneForm(Late);
+        var scene = new SceneForm(Late, frontFirst: false);
         (ImageData frame, _) = FormOverBootRun.InWindow(scene, scene, "battle-scene-late", Width, Height);
         (int R, int G, int B) At(int x, int y) => Rgb(frame, scene.ToPixelX(x), scene.ToPixelY(y));
         (int fx, int fy) = scene.Feet(SceneForm.Front);
+        (int hx, int hy) = scene.Feet(SceneForm.Hidden);
+        // Inserted in the other order, the front enemy and the covering enemy still lie over the fighters behind them.
+        Is(Bodies[1], At(fx - 4, scene.Feet(SceneForm.Back).Y - 10), "where the two fighters overlap, the front inserted second");
+        Is((159, 255, 0), At(hx, hy - 10), "the top list's fighter over the enemy that covers it, inserted first");
         Is(Backdrop, At(SceneForm.SparkX, SceneForm.SparkY), "where the spark was");
         for (int dy = -12; dy <= 0; dy += 4)
         {
@@ -185,7 +189,7 @@ public sealed class BattleSceneWindowTests : IDisposable
     /// 3 the shadows, list 0 the fighters, an enemy's gauge and a projectile, list 2 a hidden fighter drawn again, the
     /// passes in the routine's order, then the effect list.
     /// </summary>
-    private sealed class SceneForm(int target, bool offscreen = false) : StageForm, IDrawnForm
+    private sealed class SceneForm(int target, bool offscreen = false, bool frontFirst = true) : StageForm, IDrawnForm
     {
         public const int Back = 0, Front = 1, Hidden = 2, Cover = 3;
         public const int SparkX = 200, SparkY = 60;
@@ -348,8 +352,8 @@ public sealed class BattleSceneWindowTests : IDisposable
             app.ClearZSortObjects(AppData.ZLIST_SHADOW);
             app.ClearZSortObjects(AppData.ZLIST_NORMAL);
             app.ClearZSortObjects(AppData.ZLIST_HUMAN_REV);
-            // The front enemy goes in first: the depth, not the order, puts it over the resident behind it.
-            foreach (int n in new[] { Front, Back, Hidden, Cover })
+            // The depth, not the order, puts the front enemy over the resident behind it: it goes in first or second.
+            foreach (int n in frontFirst ? new[] { Front, Back, Hidden, Cover } : new[] { Back, Front, Cover, Hidden })
             {
                 int[] p = fighters[n].paintInfo_[0];
                 app.InsertGameObject(AppData.ZLIST_SHADOW, AppData.GOBJTYPE_SHADOW, n, p[AppData.GOBJP_DEPTH], p[AppData.GOBJP_SEB],
