@@ -342,18 +342,17 @@ public partial class Human
     {
         ArgumentNullException.ThrowIfNull(g);
         AppData app = DrawingApp();
+        // Every record is checked before any is drawn, so that a broken one leaves the render mode as it found it.
         foreach (int[] eff in effects_)
         {
-            if (eff.Length < 3)
+            if (eff.Length < 3 || eff.Length < EffectLength(eff[0]))
             {
-                throw new InvalidOperationException("a fighter effect record of " + eff.Length + " ints");
+                throw new InvalidOperationException(eff.Length < 1 ? "an empty fighter effect record"
+                    : "fighter effect kind " + eff[0] + " needs " + Math.Max(3, EffectLength(eff[0])) + " ints, its record has " + eff.Length);
             }
-            int kind = eff[0];
-            if (eff.Length < EffectLength(kind))
-            {
-                throw new InvalidOperationException("fighter effect kind " + kind + " needs " + EffectLength(kind)
-                    + " ints, its record has " + eff.Length);
-            }
+        }
+        foreach (int[] eff in effects_)
+        {
             if (eff[2] > 0)
             {
                 continue;

@@ -282,6 +282,15 @@ public sealed class FighterDrawTests : BattleDrawingTest
         h.effects_.Add([Human.EFF_HIT, 0, 0, 0]);
         var failure = Assert.Throws<Xunit.Sdk.XunitException>(() => Paint(g => h.DrawEffect(g, BaseX, BaseY)));
         Assert.Contains("kind 1 needs 6 ints, its record has 4", failure.Message);
+
+        // A blending effect before the broken record does not leave its mode behind.
+        h.effects_.Insert(0, [Human.EFF_HIGH_TENSION, 1, 0, 4, 0, 0]);
+        Paint(g =>
+        {
+            g.SetRenderMode(Graphics.OP_ADD, 100, 155);
+            Assert.Throws<InvalidOperationException>(() => h.DrawEffect(g, BaseX, BaseY));
+            Assert.Equal((Graphics.OP_ADD, 100, 155), (g.GetRenderModeOperator(), g.GetRenderModeSrcRatio(), g.GetRenderModeDstRatio()));
+        });
     }
 
     [Fact]
