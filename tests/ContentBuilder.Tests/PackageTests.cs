@@ -191,6 +191,42 @@ public sealed class PackageTests : IDisposable
     }
 
     [Fact]
+    public void The_aura_has_three_frames_per_element_and_the_pre_aura_marks_the_frames_its_flare_blends_on()
+    {
+        Seb aura = Read("com").Sebs[AppData.RESCOM_SEB_AURA];
+        Assert.Equal(12, aura.GetMaxFrame());
+        Seb marks = Read("com").Sebs[170];
+        Assert.Equal(4, marks.GetMaxFrame());
+        Seb pre = Read("game").Sebs[AppData.RESGAME_SEB_EFFECT_PRE_AURA];
+        Assert.True(pre.GetMaxFrame() > 1, "the pre-aura animates");
+        Assert.Equal(5, pre.GetLayersNum());
+        for (int f = 0; f < pre.GetMaxFrame(); f++)
+        {
+            foreach (int layer in new[] { 0, 1, 3, 4 })
+            {
+                Assert.True(Tex(pre, f, layer) >= 0, $"frame {f} layer {layer} has a picture");
+            }
+            Assert.Equal(f % 2 == 1 ? Seb.TEXID_FRECT : Seb.TEXID_NONE, pre.GetSprite(f, 2) is { } m ? m[Seb.SP_TEX_ID] : Seb.TEXID_NONE);
+        }
+    }
+
+    [Fact]
+    public void Every_icon_the_item_table_names_is_a_frame_of_the_icon_sheet_and_each_is_its_own_picture()
+    {
+        Seb icons = Read("com").Sebs[157];
+        string table = Path.Combine(Built.Value.Folder.Content, "tables", "stage_item.tsv");
+        int[] used = [.. File.ReadLines(table).Skip(1).Where(l => l.Length > 0).Select(l => int.Parse(l.Split('\t')[3], System.Globalization.CultureInfo.InvariantCulture))];
+        Assert.True(icons.GetMaxFrame() > used.Max(), $"{icons.GetMaxFrame()} icons for icon {used.Max()}");
+        var seen = new HashSet<string>();
+        for (int n = 0; n < ItemIcons.Count; n++)
+        {
+            Picture p = ItemIcons.Icon(n);
+            string pixels = string.Join(",", Enumerable.Range(0, p.Width * p.Height).Select(i => p[i % p.Width, i / p.Width]));
+            Assert.True(seen.Add(pixels), $"icon {n} repeats another");
+        }
+    }
+
+    [Fact]
     public void The_school_floors_list_their_plots_first_with_the_plot_markers_and_the_ground_floors_first_slot_is_the_building()
     {
         Seb layout = Read("gakkou").Sebs[0];

@@ -181,13 +181,29 @@ public partial class Human
         return HitCellsCopy();
     }
 
-    private void FillHitAttackCells(int dir, int attackId)
+    private void FillHitAttackCells(int dir, int attackId) => FillHitAttackCells(dir, GetAttackMotionData(attackId));
+
+    private void FillHitAttackCells(int dir, AttackMotionData? m)
     {
-        AttackMotionData? m = GetAttackMotionData(attackId);
+        int[][] b = HitBase(dir, m);
+        int n = ExtraReach(m);
+        bool both = m?.hitDirType_ == AttackMotionData.HITDIRTYPE_BOTH;
+        // Fighters of one body size with one kind of attack share their cells: a fill like the last one is kept.
+        if (ReferenceEquals(b, _lastHitBase) && n == _lastHitReach && dir == _lastHitDir && both == _lastHitBoth)
+        {
+            _hitCellCount = _lastHitCount;
+            return;
+        }
         _hitCellCount = 0;
-        AddHitCells(HitBase(dir, m));
-        ExtendHitCells(ExtraReach(m), dir, m);
+        AddHitCells(b);
+        ExtendHitCells(n, dir, m);
+        (_lastHitBase, _lastHitReach, _lastHitDir, _lastHitBoth, _lastHitCount) = (b, n, dir, both, _hitCellCount);
     }
+
+    // What the last standing attack's fill was made of; any other fill forgets it.
+    private static int[][]? _lastHitBase;
+    private static int _lastHitReach, _lastHitDir, _lastHitCount;
+    private static bool _lastHitBoth;
 
     /// <summary>The cells a moving attack reaches: the base cells, their two row neighbours from a reach of 2, then the extra reach.</summary>
     public int[][] GetHitMovingAttackCells(int dir, int attackId)
@@ -201,6 +217,7 @@ public partial class Human
         AttackMotionData? m = GetAttackMotionData(attackId);
         int r = Math.Max(1, StageMap.Trunc(GetMovingDistance(attackId)) / 30);
         _hitCellCount = 0;
+        _lastHitBase = null;
         foreach (int[] o in HitBase(dir, m))
         {
             AddHitCellOnce(o[0], o[1]);
@@ -228,6 +245,7 @@ public partial class Human
         _ = (dir, attackId);
         int a = JumpReach();
         _hitCellCount = 0;
+        _lastHitBase = null;
         foreach (int[] o in AppData.ATK_LOCATION[GetBodySize()])
         {
             AddHitCell(o[0], o[1]);
@@ -250,6 +268,7 @@ public partial class Human
         int s = target is not null ? (x_ > target.x_ ? -1 : 1) : dir == FACE_LEFT ? -1 : 1;
         int c = ShotLength(attackId);
         _hitCellCount = 0;
+        _lastHitBase = null;
         for (int i = 0; i < c; i++)
         {
             AddHitCell((i + 1) * s, 0);
@@ -269,6 +288,7 @@ public partial class Human
         int c = ShotLength(attackId);
         int rows = App?.stageMap_?.GetHeightNum() ?? 4;
         _hitCellCount = 0;
+        _lastHitBase = null;
         for (int k = 0; k <= 2 * c && k < rows; k++)
         {
             for (int x = -c; x <= c - k; x++)
@@ -305,6 +325,7 @@ public partial class Human
         int m = top - bottom + 1;
         int c = ShotLength(attackId);
         _hitCellCount = 0;
+        _lastHitBase = null;
         for (int i = 0; i <= c; i++)
         {
             if (dir_ is 1 or -1)
@@ -356,44 +377,48 @@ public partial class Human
         {
             return false;
         }
-        if (IsAttackBallet(attackId))
+        // The motion is looked up once here: the test runs for many fighters every frame.
+        AttackMotionData? m = GetAttackMotionData(attackId);
+        int kind = m?.type_ ?? -1;
+        if (kind == AttackMotionData.TYPE_BALLET)
         {
-            if (IsAttackBalletYamanari(attackId))
+            switch (m!.balletMoveStyle_)
             {
-                FillHitBalletYamanariAttackCells(dir, attackId, target);
-            }
-            else if (IsAttackBalletNone(attackId))
-            {
-                FillHitBalletNoneAttackCells(dir, attackId, target);
-            }
-            else
-            {
-                FillHitBalletAttackCells(dir, attackId, target);
+                case 1:
+                    FillHitBalletYamanariAttackCells(dir, attackId, target);
+                    break;
+                case 3:
+                    FillHitBalletNoneAttackCells(dir, attackId, target);
+                    break;
+                default:
+                    FillHitBalletAttackCells(dir, attackId, target);
+                    break;
             }
         }
         else if (!attack)
         {
-            if (IsAttackJump(attackId))
+            if (kind == AttackMotionData.TYPE_JUMP)
             {
                 FillHitJumpAttackCells(dir, attackId);
             }
-            else if (IsAttackMoving(attackId))
+            else if (kind == AttackMotionData.TYPE_MOVING)
             {
                 FillHitMovingAttackCells(dir, attackId);
             }
             else
             {
-                FillHitAttackCells(dir, attackId);
+                FillHitAttackCells(dir, m);
             }
         }
-        else if (IsAttackJump(attackId))
+        else if (kind == AttackMotionData.TYPE_JUMP)
         {
             _hitCellCount = 0;
+            _lastHitBase = null;
             AddHitCells(AppData.BODY_CELL_LOCATION[GetBodySize()]);
         }
         else
         {
-            FillHitAttackCells(dir, attackId);
+            FillHitAttackCells(dir, m);
         }
         int[][] body = AppData.BODY_CELL_LOCATION[target.GetBodySize()];
         int[] cells = _hitCells;

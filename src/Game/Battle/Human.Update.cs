@@ -4,7 +4,10 @@ using Game.Data;
 
 namespace Game.Battle;
 
-/// <summary>The fighter's per-frame update and what it reads: the walking speed and the animation frame.</summary>
+/// <summary>
+/// The fighter's per-frame update and the small services around it: the walking speed, the animation frame, the
+/// states' own moves, jumps, flying and falling, waiting to attack, the body overlaps and the smoothed drawn position.
+/// </summary>
 public partial class Human
 {
     /// <summary>The layer-5 marker of the frames in which a moving attack moves.</summary>
@@ -144,7 +147,7 @@ public partial class Human
             }
             tyokuzen_muki_henkou_frame_ = TURN_COOLDOWN;
         }
-        if (target_ is { } t && t.GetHp() >= 1 && state_ is STATE_NORMAL or STATE_WAIT or STATE_WAIT_ATTACK && !jumping)
+        if (target_ is { } t && t.GetHp() >= 1 && state_ is (STATE_NORMAL or STATE_WAIT or STATE_WAIT_ATTACK) && !jumping)
         {
             UpdateDirect(t);
         }

@@ -26,6 +26,9 @@ public partial class StageForm : MyFormBase
     public int frameSecond_;
     public int nokoriSecondFrame_;
 
+    /// <summary>The point a dragged fighter is shown at, in the view's logical units.</summary>
+    public int dragX_, dragY_;
+
     /// <summary>The zoom of the battle field in percent; 100 shows one game unit per screen unit.</summary>
     public int scale_ = 100;
 

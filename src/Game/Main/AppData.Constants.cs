@@ -70,6 +70,18 @@ public partial class AppData
     public const int RESGAME_SEB_EFFECT_HIT_01 = 104;
     public const int RESGAME_SEB_EFFECT_HIT_03 = 106;
     public const int RESGAME_SEB_EFFECT_HIT_06 = 109;
+    public const int RESGAME_SEB_STR_BOSS = 23;
+    public const int RESGAME_SEB_STR_GUARD = 31;
+    public const int RESGAME_SEB_EFFECT_SKILL = 63;
+    public const int RESGAME_SEB_EFFECT_POISON0 = 77;
+    public const int RESGAME_SEB_EFFECT_HIT_07 = 110;
+    public const int RESGAME_SEB_EFFECT_HIT_08 = 111;
+
+    // Animations of the common package that the battle scenes draw: the fighters' aura, the rare-get caption.
+    public const int RESCOM_SEB_AURA = 12;
+    public const int RESCOM_SEB_GET = 17;
+    public const int RESCOM_SEB_STR_RARE = 103;
+    public const int RESCOM_SEB_KIRAKIRA00 = 167;
 
     // Animations of the common package that the training panel draws: the "left" caption of a time, the backdrop.
     public const int RESCOM_SEB_STR_ATO = 29;

@@ -15,6 +15,8 @@ public partial class AppData
     public const int COLOR_SELECT = unchecked((int)0xFF43DEFF);
     public const int COLOR_RED = unchecked((int)0xFFEA3434);
     public const int COLOR_LIGHT_YELLOW = unchecked((int)0xFFFFFF54);
+    public const int COLOR_BLUE = unchecked((int)0xFF1955FF);
+    public const int COLOR_DARK_GRAY = unchecked((int)0xFF4F4F4F);
 
     private const int SrectRingSize = 64;
 

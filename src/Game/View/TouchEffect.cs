@@ -3,6 +3,7 @@ using DuvizUrurary.Lang;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Surface;
 using DuvizUrurary.Types;
+using Game.Battle;
 using Game.Form;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
@@ -36,6 +37,9 @@ public sealed class TouchEffect
     // The sprites the flights draw: the element orbs of the common package, the heart of the game package.
     public const int RESCOM_SEB_ELEMENT = 102;
     public const int RESGAME_SEB_HEART = 21;
+
+    /// <summary>The body sprite a dragged fighter is shown in.</summary>
+    private const int DragSeb = 34;
 
     private const int COLOR_LIGHT_YELLOW = unchecked((int)0xFFFFFF54);
     private const int COLOR_BLACK = unchecked((int)0xFF000000);
@@ -170,6 +174,14 @@ public sealed class TouchEffect
             case ID_RES_SCALE:
                 DrawSpriteFlash(g, s, sx, sy, f);
                 break;
+            case ID_HUMAN:
+            case ID_HUMAN2:
+            case ID_ITEM_HUMAN:
+                DrawFighterGlow(g, s, sx, sy, f);
+                break;
+            case ID_DRAG_HUMAN:
+                DrawDraggedFighter(g, s, sx, sy, f);
+                break;
             case ID_ELEMENT:
             case ID_HEART:
                 DrawFlight(g, s, sx, sy, f);
@@ -181,7 +193,7 @@ public sealed class TouchEffect
                 DrawAreaFlash(g, s, sx, sy, f);
                 break;
             default:
-                // The fighter kinds come with the battle scenes; kinds 4 and 7 draw nothing.
+                // Kinds 4 and 7 draw nothing.
                 break;
         }
     }
@@ -194,6 +206,17 @@ public sealed class TouchEffect
             return false;
         }
         g.SetRenderMode(GraphicsContext.OP_ADD, src, 95 + (18 * f));
+        return true;
+    }
+
+    private static bool Glow(GraphicsContext g, int f)
+    {
+        int src = 192 - (15 * f);
+        if (src <= 0)
+        {
+            return false;
+        }
+        g.SetRenderMode(GraphicsContext.OP_ADD, src, 63 + (15 * f));
         return true;
     }
 
@@ -279,6 +302,91 @@ public sealed class TouchEffect
         }
         float z = stage.scale_ / 100f;
         m.PostScale(z, z, sx, sy).PostTranslate(0, s * (1 - z) * StageForm.VIEW_Y);
+    }
+
+    /// <summary>The fighter an effect is about; an error for an argument that is none.</summary>
+    private Human Fighter() => arg_ as Human ?? throw new InvalidOperationException("a fighter effect needs its fighter");
+
+    /// <summary>The fighter's first paint record of a fighter drawing; none when it has none.</summary>
+    private static int[]? FighterPaint(Human h)
+    {
+        for (int i = 0; i < h.paintNum_ && i < h.paintInfo_.Length; i++)
+        {
+            if (h.paintInfo_[i][AppData.GOBJP_TYPE] == AppData.GOBJTYPE_HUMAN)
+            {
+                return h.paintInfo_[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A tapped fighter's enlarged copy over it, in its paint record's sprite and frame, while it is visible and in
+    /// the battle: kind 1 glowing about its place in the stage view's camera, kind 2 without the camera, kind 3 the
+    /// whole fighter trailing about a third up its touch rectangle.
+    /// </summary>
+    private void DrawFighterGlow(GraphicsContext g, float s, int sx, int sy, int f)
+    {
+        Human h = Fighter();
+        AppData? app = AppData.Current;
+        if (app == null || !h.Visible() || !app.battleHumans_.Contains(h) || FighterPaint(h) is not { } paint)
+        {
+            return;
+        }
+        int seb = paint[AppData.GOBJP_SEB], frame = paint[AppData.GOBJP_FRAME];
+        int px = paint[AppData.GOBJP_X], py = paint[AppData.GOBJP_Y];
+        Matrix m = ViewTransform(s, sx, sy);
+        if (id_ == ID_ITEM_HUMAN)
+        {
+            int bh = h.GetBoundingRect()[3];
+            Trail(g, f);
+            float grow = Math.Min(2 + (0.3f * f), 3);
+            m.PostScale(grow, grow, sx + (int)(s * px), sy + (int)(s * (py - (bh / 3))));
+            StageZoom(m, s, sx, sy);
+            SetTransform(g, m);
+            h.Draw(g, px, py, seb, frame);
+            return;
+        }
+        if (!Glow(g, f))
+        {
+            return;
+        }
+        bool large = (h.GetCharacter()?.scale_ ?? 100) >= 200;
+        float zoom;
+        int vx, vy;
+        if (id_ == ID_HUMAN)
+        {
+            StageForm? stage = app.frmStage_;
+            zoom = large ? Math.Min(2.25f + (0.1f * f), 2.75f) : Math.Min(1.25f + (0.1f * f), 1.75f);
+            vx = px - (stage?.camX_ ?? 0);
+            vy = StageForm.VIEW_Y + (int)(py - h.z_) - (stage?.camY_ ?? 0);
+        }
+        else
+        {
+            zoom = large ? Math.Min(2.25f + (0.2f * f), 2.5f) : Math.Min(1.25f + (0.2f * f), 1.5f);
+            vx = px;
+            vy = (int)(py - h.z_);
+        }
+        m.PostScale(zoom, zoom, sx + (int)(s * vx), sy + (int)(s * vy));
+        StageZoom(m, s, sx, sy);
+        SetTransform(g, m);
+        h.DrawHuman(g, vx, vy, seb, frame, 100, false);
+    }
+
+    /// <summary>The fighter being dragged: its character trailing and growing at the stage screen's drag point.</summary>
+    private void DrawDraggedFighter(GraphicsContext g, float s, int sx, int sy, int f)
+    {
+        Human h = Fighter();
+        StageForm stage = AppData.Current?.frmStage_ ?? throw new InvalidOperationException("a dragged fighter without a stage screen");
+        Data.Character c = h.GetCharacter() ?? throw new InvalidOperationException("a dragged fighter without a character row");
+        int bh = h.GetBoundingRect()[3];
+        int dx = stage.dragX_, dy = stage.dragY_;
+        Trail(g, f);
+        float grow = Math.Min(1 + (0.3f * f), 1.5f);
+        Matrix m = ViewTransform(s, sx, sy);
+        m.PostScale(grow, grow, sx + (int)(s * dx), sy + (int)(s * (dy - (bh / 3))));
+        SetTransform(g, m);
+        c.Draw(g, dx, dy, 0, DragSeb, 0);
     }
 
     private void DrawFlight(GraphicsContext g, float s, int sx, int sy, int f)

@@ -137,6 +137,24 @@ public sealed class AttackCellTests : FighterTest
     }
 
     [Fact]
+    public void Fighters_tested_in_turn_each_reach_with_their_own_range_up_and_facing()
+    {
+        (Human h, StageMap map) = Attacker(1);
+        Human other = Resident(0), target = Enemy(1);
+        App.battleHumans_.AddRange([other, target]);
+        Place(other, map, 10, 2);
+        Place(target, map, 12, 2);
+        (target.hp_, target.stageIndex_, other.attackId_) = (10, map.stageIndex_, 0);
+        h.items_.Add([0, 1, -1, -1]);
+        foreach (int round in new[] { 0, 1 })
+        {
+            Assert.True(h.CheckHitAttackCells(target, 0, false, Human.DIR_RIGHT, false), "round " + round);
+            Assert.False(other.CheckHitAttackCells(target, 0, false, Human.DIR_RIGHT, false), "round " + round);
+            Assert.False(h.CheckHitAttackCells(target, 0, false, Human.FACE_LEFT, false), "round " + round);
+        }
+    }
+
+    [Fact]
     public void A_jump_attack_repeats_the_outer_cell_up_to_its_reach()
     {
         Begin(("motion.txt", SampleData.Lines(SampleData.Motion(0, (1, 60), (3, "100,0")))),
@@ -146,6 +164,39 @@ public sealed class AttackCellTests : FighterTest
         // 6 a frame for 15 frames is 90 units: a reach of 3 cells
         Assert.Equal("[-1,0] [-2,0] [-2,0] [1,0] [2,0] [2,0] [-1,1] [-2,2] [-2,2] [0,1] [0,2] [0,2] [0,-1] [0,-2] [0,-2] [1,-1] [2,-2] [2,-2]",
             Cells(h.GetHitJumpAttackCells(1, 0)));
+    }
+
+    [Theory]
+    [InlineData(10, Human.DIR_RIGHT, "[1,0] [0,1] [1,-1]")]
+    [InlineData(20, Human.DIR_RIGHT, "[1,0] [2,0] [0,0] [0,1] [1,1] [-1,1] [1,-1] [2,-1] [0,-1]")]
+    [InlineData(20, Human.FACE_LEFT, "[-1,0] [-1,1] [0,-1]")]
+    public void A_moving_attack_adds_the_row_neighbours_only_from_a_reach_of_2_and_facing_left_reaches_1(int walkSpeed, int dir, string expected)
+    {
+        Begin(("charas.txt", SampleData.Lines(Fighter(0), Fighter(1))), ("attack_motion.txt", SampleData.Lines(Move(0, (3, 1)))),
+            ("motion.txt", SampleData.Lines(SampleData.Motion(0, (1, walkSpeed), (3, "100,0")))));
+        // 31 frames: 30 moving frames at 1 or 2 units are a reach of 1 or 2 cells
+        BodySheets.Install(App, (0, BodySheets.Plain(31)), (1, BodySheets.Plain(31)));
+        Human h = Resident();
+        StageMap map = Battle(h);
+        Place(h, map, 10, 2);
+        (h.state_, h.attackId_, h.dir_) = (Human.STATE_NORMAL, 0, dir);
+        Assert.Equal(expected, Cells(h.GetHitMovingAttackCells(dir, 0)));
+    }
+
+    [Fact]
+    public void The_jump_points_repeat_each_usable_outer_cell_up_to_the_reach()
+    {
+        Begin(("motion.txt", SampleData.Lines(SampleData.Motion(0, (1, 60), (3, "100,0")))),
+            ("attack_motion.txt", SampleData.Lines(Move(0, (3, 3)))));
+        Human h = Resident(), t = Enemy();
+        StageMap map = Battle(h, t);
+        Place(h, map, 14, 2);
+        Place(t, map, 11, 2);
+        h.state_ = Human.STATE_NORMAL;
+        Assert.Equal([
+            [10, 2, -1, 0], [9, 2, -2, 0], [9, 2, -2, 0], [12, 2, 1, 0], [13, 2, 2, 0], [13, 2, 2, 0], [10, 3, -1, 1], [11, 3, 0, 1],
+            [11, 1, 0, -1], [11, 0, 0, -2], [11, 0, 0, -2], [12, 1, 1, -1], [13, 0, 2, -2], [13, 0, 2, -2],
+        ], h.GetJumpAttackPoints(t));
     }
 
     [Fact]
@@ -245,6 +296,17 @@ public sealed class AttackCellTests : FighterTest
         Assert.Empty(h.GetAttackPoints(null));
         Assert.Empty(h.GetJumpAttackPoints(null));
         Assert.Empty(h.GetBalletAttackPoints(null, 0));
+    }
+
+    [Fact]
+    public void The_range_up_widens_the_points_along_the_rows_once_per_cell()
+    {
+        (Human h, Human t, _) = Duel(14);
+        h.items_.Add([0, 1, -1, -1]);
+        Assert.Equal([
+            [10, 2, -1, 0], [12, 2, 1, 0], [10, 3, -1, 1], [11, 3, 0, 1], [11, 1, 0, -1], [12, 1, 1, -1],
+            [9, 2, -2, 0], [11, 2, 0, 0], [13, 2, 2, 0], [9, 3, -2, 1], [12, 3, 1, 1], [10, 1, -1, -1], [13, 1, 2, -1],
+        ], h.GetAttackPoints(t));
     }
 
     [Fact]

@@ -290,6 +290,8 @@ public sealed class TouchEffectTests : DrawingTest
             TouchEffect.ID_REWARD => new object?[] { new[] { 0, 0, 50, 50 }, sprite_, new JInteger(0) },
             TouchEffect.ID_RES_SCALE => new object?[] { sprite_, new JInteger(0) },
             TouchEffect.ID_ELEMENT => new[] { 0, 0, 50, 50, 1 },
+            // A fighter out of the battle: the glow draws nothing, and still puts everything back.
+            TouchEffect.ID_HUMAN => new Game.Battle.Human(),
             _ => new[] { 0, 0, 50, 50 },
         };
         TouchEffect effect = Effect(Surface(), kind, 10, 20, arg);
