@@ -18,7 +18,7 @@ public sealed class DataLoadTests : GameStateTest
 
         Assert.Equal(AppData.DATA_FILES, heard);
         Assert.Equal(["遊び方1", "遊び方2"], app.manualTexts_);
-        Assert.Equal(["こんにちは", "さようなら"], app.talks_);
+        Assert.Equal(["-1\t-1\tこんにちは", "-1\t-1\tさようなら"], app.talks_);
         Assert.Equal(["1", "2"], app.newsTypes_);
         Assert.Equal(["題", "題2"], app.newsTitles_);
         Assert.Equal(["本文\tタブ", ""], app.newsTexts_);

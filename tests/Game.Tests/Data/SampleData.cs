@@ -89,7 +89,7 @@ internal static class SampleData
     public static Dictionary<string, string> Files() => new(StringComparer.Ordinal)
     {
         ["manual.txt"] = "遊び方1|遊び方2",
-        ["talk.txt"] = "こんにちは|さようなら",
+        ["talk.txt"] = "-1\t-1\tこんにちは|-1\t-1\tさようなら",
         ["news.txt"] = "0\tお知らせ\t本文",
         ["events.txt"] = Lines("0\t0\t\t2,0", "1\t0\t0,1,100\t0,100"),
         ["evtmsgs.txt"] = "0&メッセージ",
