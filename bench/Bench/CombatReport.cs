@@ -10,6 +10,34 @@ namespace Bench;
 /// </summary>
 internal static class CombatReport
 {
+    /// <summary>The bytes a step of each part of the step: the stage, the state machines, the fighters' frames and effects, the projectiles.</summary>
+    private static void Breakdown(CombatField field)
+    {
+        long[] bytes = new long[4];
+        var fighters = field.battleHumans_;
+        for (int i = 0; i < Steps; i++)
+        {
+            long t0 = GC.GetAllocatedBytesForCurrentThread();
+            field.Stage.Update();
+            long t1 = GC.GetAllocatedBytesForCurrentThread();
+            for (int j = 0; j < fighters.Count; j++)
+            {
+                fighters[j].Control();
+            }
+            long t2 = GC.GetAllocatedBytesForCurrentThread();
+            for (int j = 0; j < fighters.Count; j++)
+            {
+                fighters[j].Update();
+                fighters[j].UpdateEffect();
+            }
+            long t3 = GC.GetAllocatedBytesForCurrentThread();
+            field.Stage.UpdateBallet();
+            long t4 = GC.GetAllocatedBytesForCurrentThread();
+            (bytes[0], bytes[1], bytes[2], bytes[3]) = (bytes[0] + t1 - t0, bytes[1] + t2 - t1, bytes[2] + t3 - t2, bytes[3] + t4 - t3);
+        }
+        Console.WriteLine($"bytes a step: stage {bytes[0] / Steps}, state machines {bytes[1] / Steps}, frames and effects {bytes[2] / Steps}, projectiles {bytes[3] / Steps}");
+    }
+
     public const int Steps = 2000, WarmUp = 200;
 
     public static int Run()
@@ -40,6 +68,7 @@ internal static class CombatReport
         Console.WriteLine($"combat step: {stepMs * 1000:F1} us mean over {Steps} steps ({stepMs / 50 * 100:F2} % of the 50 ms budget), "
             + $"{bytes / Steps} bytes a step; baseline {baseMs * 1000:F2} us, ratio {stepMs / baseMs:F0}; {fighters} fighters, "
             + $"{projectiles} projectiles in flight at the end, {lost} enemy hit points lost{(sink < 0 ? "" : "")}");
+        Breakdown(field);
         MovementField.Bind(null);
         return 0;
     }

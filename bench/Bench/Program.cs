@@ -67,6 +67,11 @@ public static class Program
             return MovementReport();
         }
 
+        if (args.Length > 0 && args[0] == "items")
+        {
+            return ItemBattleReport();
+        }
+
         if (args.Length > 0 && args[0] is "-h" or "--help" or "help")
         {
             Console.WriteLine("usage: Bench quads [--frames N]   5,000 textured quads a frame, engine layer against raw rlgl");
@@ -80,6 +85,7 @@ public static class Program
             Console.WriteLine("       Bench serverload [--clients N] [--seconds N] [--warmup N] the standalone server under N clients (200) on loopback");
             Console.WriteLine("       Bench combat               the busiest stage battle's step: mean time, bytes a step and the ratio to a plain baseline");
             Console.WriteLine("       Bench movement             the stage battle's movement step: mean time and bytes of 2,000 steps, with and without new plans");
+            Console.WriteLine("       Bench items                the busiest battle with items against the same battle without: mean step and bytes");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");
             return 0;
         }
@@ -106,6 +112,45 @@ public static class Program
         }
         Console.WriteLine("mean movement step (best of 5 runs of " + FighterMovementBench.Steps + "): " + best.ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture) + " ms");
         bench.Report();
+        return 0;
+    }
+
+    /// <summary>
+    /// A quick look at the busiest battle with items without the harness: the best mean step of five fields with items
+    /// and without (the baseline), their ratio, and the bytes of the steps with and without item work.
+    /// </summary>
+    private static int ItemBattleReport()
+    {
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        (double withItems, double without) = (double.MaxValue, double.MaxValue);
+        (int Quiet, long QuietBytes, int Busy, long BusyBytes) last = default;
+        (int Steps, long Bytes) baseline = default;
+        for (int run = 0; run < 5; run++)
+        {
+            (double mean, int quiet, long quietBytes, int busy, long busyBytes) = ItemBattleBench.Measure(true);
+            withItems = Math.Min(withItems, mean);
+            last = (quiet, quietBytes, busy, busyBytes);
+            (double baseMean, int baseSteps, long baseBytes, _, _) = ItemBattleBench.Measure(false);
+            without = Math.Min(without, baseMean);
+            baseline = (baseSteps, baseBytes);
+        }
+        CombatField plain = ItemBattleBench.NewField(false);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        float sink = 0f;
+        for (int i = 0; i < ItemBattleBench.Steps; i++)
+        {
+            sink += plain.Baseline();
+        }
+        double baseMs = watch.Elapsed.TotalMilliseconds / ItemBattleBench.Steps;
+        MovementField.Bind(null);
+        Console.WriteLine("mean step with items (best of 5 runs of " + ItemBattleBench.Steps + "): " + withItems.ToString("0.0000", culture) + " ms ("
+            + (withItems / 50 * 100).ToString("0.00", culture) + " % of the 50 ms budget)" + (sink < 0 ? "" : ""));
+        Console.WriteLine("mean step without items: " + without.ToString("0.0000", culture) + " ms; items cost a ratio of "
+            + (withItems / without).ToString("0.00", culture) + "; the combat baseline " + (baseMs * 1000).ToString("0.00", culture)
+            + " us, ratio " + (withItems / baseMs).ToString("0", culture));
+        Console.WriteLine("// baseline steps: " + baseline.Steps + ", " + baseline.Bytes + " bytes in all");
+        Console.WriteLine("// steps without item work: " + last.Quiet + ", " + last.QuietBytes + " bytes in all");
+        Console.WriteLine("// steps with an item use, a poison hurt or a delayed hit landing: " + last.Busy + ", " + last.BusyBytes + " bytes in all");
         return 0;
     }
 }

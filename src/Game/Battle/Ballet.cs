@@ -139,9 +139,7 @@ public class Ballet
     /// <summary>The cell of the projectile's truncated position on the stage's grid.</summary>
     private int[] OwnCell()
     {
-        int yi = (StageMap.Trunc(y_) - 123) / 12;
-        int viewX = App?.stageMap_?.viewX_ ?? 0;
-        int xi = unchecked(StageMap.Trunc(x_) + 240 - (15 * yi) - viewX) / 30;
+        (int xi, int yi) = OwnCellXY();
         return [xi, yi];
     }
 
@@ -175,7 +173,7 @@ public class Ballet
             if (state_ == STATE_BOMB && frame_ == 4)
             {
                 App?.PlaySe(SE_REMOVE);
-                HitAll(human_, CheckHitBomb, HitKind.Explosion);
+                HitAll(human_, HitKind.Explosion);
             }
             if (frame_ > GetFrameLimit())
             {
@@ -243,7 +241,7 @@ public class Ballet
             }
             if (frame_ % 6 == 2)
             {
-                HitAll(firer, CheckHitFrame, HitKind.Frame);
+                HitAll(firer, HitKind.Frame);
             }
             return true;
         }
@@ -254,7 +252,7 @@ public class Ballet
         if (style == AttackMotionData.BALLETMOVESTYLE_NONE)
         {
             App?.PlaySe(SE_ATTACK01);
-            HitAll(firer, CheckHitNone, HitKind.Area);
+            HitAll(firer, HitKind.Area);
             ChangeState(STATE_DISPOSE);
         }
         Human? hit = null;
@@ -381,14 +379,24 @@ public class Ballet
 
     private static bool Opposing(Human firer, Human t) => !ReferenceEquals(t, firer) && t.type_ != firer.type_ && t.IsAttackOk();
 
-    /// <summary>Hits every opposing fighter of the battle list that the test accepts.</summary>
-    private void HitAll(Human firer, Func<Human, bool> test, HitKind kind)
+    /// <summary>Hits every opposing fighter of the battle list that the hit test of the kind accepts.</summary>
+    private void HitAll(Human firer, HitKind kind)
     {
         List<Human> list = App?.battleHumans_ ?? [];
         for (int i = 0; i < list.Count; i++)
         {
             Human t = list[i];
-            if (Opposing(firer, t) && test(t))
+            if (!Opposing(firer, t))
+            {
+                continue;
+            }
+            bool touched = kind switch
+            {
+                HitKind.Explosion => CheckHitBomb(t),
+                HitKind.Frame => CheckHitFrame(t),
+                _ => CheckHitNone(t),
+            };
+            if (touched)
             {
                 Hit(firer, t, kind);
             }
@@ -408,16 +416,6 @@ public class Ballet
         }
     }
 
-    /// <summary>The cells of a fighter's body: its own cell and the offsets of its body size.</summary>
-    private static IEnumerable<(int X, int Y)> BodyCells(Human t)
-    {
-        (int xi, int yi) = CellOf(t);
-        foreach (int[] o in AppData.BODY_CELL_LOCATION[t.GetBodySize()])
-        {
-            yield return (xi + o[0], yi + o[1]);
-        }
-    }
-
     /// <summary>The cell of a fighter's truncated position.</summary>
     private static (int X, int Y) CellOf(Human t)
     {
@@ -426,17 +424,47 @@ public class Ballet
         return (unchecked(StageMap.Trunc(t.x_) + 240 - (15 * yi) - viewX) / 30, yi);
     }
 
+    /// <summary>Whether one of a fighter's body cells (its own cell and the offsets of its body size) is (x, y).</summary>
+    private static bool Covers(Human t, int x, int y)
+    {
+        (int xi, int yi) = CellOf(t);
+        foreach (int[] o in AppData.BODY_CELL_LOCATION[t.GetBodySize()])
+        {
+            if (xi + o[0] == x && yi + o[1] == y)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether one of a fighter's body cells lies in a row.</summary>
+    private static bool InRow(Human t, int row)
+    {
+        int yi = CellOf(t).Y;
+        foreach (int[] o in AppData.BODY_CELL_LOCATION[t.GetBodySize()])
+        {
+            if (yi + o[1] == row)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The row and column of the projectile's own cell.</summary>
+    private (int X, int Y) OwnCellXY()
+    {
+        int yi = (StageMap.Trunc(y_) - 123) / 12;
+        int viewX = App?.stageMap_?.viewX_ ?? 0;
+        return (unchecked(StageMap.Trunc(x_) + 240 - (15 * yi) - viewX) / 30, yi);
+    }
+
     /// <summary>Whether a fighter's body, in the projectile's row, overlaps its contact rectangle; height plays no part.</summary>
     public bool CheckHitBallet(Human target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int row = OwnCell()[1];
-        bool inRow = false;
-        foreach ((int _, int y) in BodyCells(target))
-        {
-            inRow |= y == row;
-        }
-        if (!inRow)
+        if (!InRow(target, OwnCellXY().Y))
         {
             return false;
         }
@@ -450,31 +478,21 @@ public class Ballet
     public bool CheckHitFrame(Human target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int[] c = OwnCell();
-        int behind = fromX_ < toX_ ? c[0] - 1 : c[0] + 1;
-        foreach ((int x, int y) in BodyCells(target))
-        {
-            if (y == c[1] && (x == c[0] || x == behind))
-            {
-                return true;
-            }
-        }
-        return false;
+        (int x, int y) = OwnCellXY();
+        int behind = fromX_ < toX_ ? x - 1 : x + 1;
+        return Covers(target, x, y) || Covers(target, behind, y);
     }
 
     /// <summary>Whether a fighter covers one of the seven cells of the explosion.</summary>
     public bool CheckHitBomb(Human target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        int[] c = OwnCell();
-        foreach ((int x, int y) in BodyCells(target))
+        (int x, int y) = OwnCellXY();
+        foreach (int[] o in BOMB_CELLS)
         {
-            foreach (int[] o in BOMB_CELLS)
+            if (Covers(target, x + o[0], y + o[1]))
             {
-                if (x == c[0] + o[0] && y == c[1] + o[1])
-                {
-                    return true;
-                }
+                return true;
             }
         }
         return false;
@@ -491,12 +509,9 @@ public class Ballet
         (int ox, int oy) = CellOf(firer);
         foreach (int[] o in firer.GetHitBalletNoneAttackCells(firer.dir_, firer.attackId_, target))
         {
-            foreach ((int x, int y) in BodyCells(target))
+            if (Covers(target, ox + o[0], oy + o[1]))
             {
-                if (x == ox + o[0] && y == oy + o[1])
-                {
-                    return true;
-                }
+                return true;
             }
         }
         return false;

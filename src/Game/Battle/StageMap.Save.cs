@@ -230,7 +230,7 @@ public partial class StageMap
                 (app.frmStage_ ??= new StageForm()).DeserializeBattle(input, humans, at);
             }
         }
-        catch (Exception e) when (e is not (JThreadAbortException or StoredBattleException))
+        catch (Exception e) when (e is not JThreadAbortException)
         {
             throw at.Fail(e);
         }

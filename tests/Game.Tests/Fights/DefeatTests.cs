@@ -146,6 +146,23 @@ public sealed class DefeatTests : FighterTest
         Assert.DoesNotContain((B, 300, null), DrawsMade());
     }
 
+    [Fact]
+    public void The_sure_rare_bonus_after_23_kills_that_finds_nothing_leaves_the_bonus_open()
+    {
+        Begin();
+        App.frmStage_ = new Game.Form.StageForm();
+        Human enemy = Enemy();
+        StageMap stage = Fight(out _, enemy, Enemy());
+        App.SetInt(AppData.SAVEI_KILL_ENEMY_TOTAL, 23);
+        ScriptedRandom random = ScriptedRandom.Install(0, 0);
+        Watch();
+        enemy.kill_human(null);
+        // no R(e) draw when it is sure; G(3) is still drawn and replaced by 2, then one draw picks the kind of rare
+        Assert.DoesNotContain(DrawsMade(), d => d == (B, 300, null));
+        Assert.Equal([stage.mapData_.moneyNum_, 3], random.Asked.Take(2));
+        Assert.False(stage.bonusReward_);
+    }
+
     // ---- hit points ----
 
     [Fact]

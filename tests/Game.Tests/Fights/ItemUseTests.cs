@@ -83,6 +83,28 @@ public sealed class ItemUseTests : ItemTest
         Assert.Same(entry, Leader.GetStageItem(kind));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(18)]
+    [InlineData(19)]
+    [InlineData(21)]
+    public void Each_lasting_kind_puts_its_entry_on_the_target_with_the_animations(int kind)
+    {
+        Field(("stage_item.txt", SampleData.Lines(Item(0, kind.ToString(System.Globalization.CultureInfo.InvariantCulture), (9, 4), (10, 9),
+            (11, 2), (15, "1,-1,2")))));
+        Assert.True(Stage.UseItem(ItemData(0), Leader, null, null));
+        Assert.Equal([0, 4, 9, 2], Assert.Single(Leader.items_));
+        Assert.Equal([Human.EFF_GAME, Human.EFF_GAME], EffectKinds(Leader));
+    }
+
     [Fact]
     public void A_skill_gives_its_own_amounts()
     {
@@ -148,6 +170,20 @@ public sealed class ItemUseTests : ItemTest
         Stage.UseItem(percent, Foe, null, null, true, 50, false);
         Assert.Equal(1 + (50 * Foe.GetHpMax() / 100), Foe.hp_);
         Assert.Empty(Screen.effect_);
+    }
+
+    [Fact]
+    public void An_on_kill_ability_heals_the_pool_by_its_value_and_shows_the_number()
+    {
+        Field(("nouryoku.txt", SampleData.Lines(Ability(0, NouryokuData.TYPE_HP_UP, 1, 15), Ability(1, NouryokuData.TYPE_MP_UP, 1, 1),
+            Ability(2, NouryokuData.TYPE_KOUGEKI_UP, 1, 10), Ability(3, NouryokuData.TYPE_BOUGYO_UP, 1, 3),
+            Ability(4, NouryokuData.TYPE_TAOSUTO_HP_KAIHUKU, 1, 7, (9, IHpFixed)))));
+        Leader.nouryoku_ = Equipped(4);
+        Stage.residentHP_ = 20;
+        AnotherFoe(200);
+        Foe.Damage(Leader, Foe.hp_ + 5, false, false, -1, -1);
+        Assert.Equal(27, Stage.residentHP_);
+        Assert.Equal(7, Assert.Single(Screen.effect_)[6]);
     }
 
     [Fact]
@@ -346,6 +382,23 @@ public sealed class ItemUseTests : ItemTest
             }
         }
         Assert.Equal([5, 9, 13, 17, 21, 25], landed);
+    }
+
+    [Fact]
+    public void A_damage_skill_queuing_more_than_127_commands_makes_a_manual_save_fail_loudly_and_keeps_the_stored_records()
+    {
+        Field(("attack_motion.txt", SampleData.Lines(Move(0), Move(1, (27, 9)), Move(2, (27, 9), (19, 2)), Move(3, (3, 8)), Move(4),
+            Move(5), Move(6, (9, 100), (21, 64), (27, 9)))));
+        AnotherFoe(200);
+        App.OnSaveGame(false);
+        byte[] before = Record(1);
+
+        Stage.UseItem(ItemData(IDamage), Leader, null, SkillOf(6));
+        Assert.Equal(128, Stage.script_.Count);
+        var e = Assert.Throws<InvalidOperationException>(() => App.OnSaveGame(false));
+        Assert.Contains("stage command", e.Message, StringComparison.Ordinal);
+        Assert.Contains("128", e.Message, StringComparison.Ordinal);
+        Assert.Equal(before, Record(1));
     }
 
     // ---- clones, companions and friends ----

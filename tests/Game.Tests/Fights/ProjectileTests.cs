@@ -184,6 +184,103 @@ public sealed class ProjectileTests : FighterTest
         Assert.Equal(500, App.battleHumans_[1].hp_);
     }
 
+    [Fact]
+    public void A_ground_slash_hits_on_frames_2_8_and_14_its_cell_and_the_one_behind_and_goes_on_reaching_its_end_without_hitting()
+    {
+        BeginShots();
+        (Human firer, StageMap map) = Field(130f);
+        Human e = App.battleHumans_[1];
+        var b = new Ballet { human_ = firer, attackId_ = 6, x_ = 100f, y_ = 140f, fromX_ = 100f, fromY_ = 140f, toX_ = 190f, toY_ = 140f };
+        map.AddBallet(b);
+        var hits = new List<int>();
+        int hp = e.hp_, gone = 0;
+        for (int f = 1; f <= 30 && map.ballets_.Count > 0; f++)
+        {
+            map.UpdateBallet();
+            gone = f;
+            if (e.hp_ < hp)
+            {
+                hits.Add(f);
+                hp = e.hp_;
+                e.state_ = Human.STATE_NORMAL;
+            }
+        }
+        Assert.Empty(map.ballets_);
+        Assert.All(hits, f => Assert.Equal(2, f % 6));
+        Assert.NotEmpty(hits);
+        Assert.Equal([8, 14], hits);
+        Assert.Equal((18, 190f), (gone, b.x_));
+    }
+
+    [Fact]
+    public void An_area_shot_hits_its_area_with_knock_back_at_frame_4_and_goes_beside_its_contact_test()
+    {
+        BeginShots();
+        (Human firer, StageMap map) = Field(50f);
+        Human e = App.battleHumans_[1];
+        e.y_ = 128f;
+        firer.attackId_ = 5;
+        var b = new Ballet { human_ = firer, attackId_ = 5, x_ = 60f, y_ = 140f };
+        map.AddBallet(b);
+        for (int f = 1; f <= 3; f++)
+        {
+            map.UpdateBallet();
+        }
+        Assert.Equal(500, e.hp_);
+        map.UpdateBallet();
+        Assert.Empty(map.ballets_);
+        Assert.True(e.hp_ < 500);
+        Assert.Equal(Human.STATE_KNOCK_BACK, e.state_);
+    }
+
+    [Fact]
+    public void An_element_shot_spirals_to_its_end_angle_then_homes_in_and_hits_on_the_point()
+    {
+        BeginShots();
+        (Human firer, StageMap map) = Field(140f);
+        Human e = App.battleHumans_[1];
+        var b = new Ballet
+        {
+            human_ = firer, attackId_ = 4, target_ = e, degree_ = 655, speed_ = 5f, x_ = 40f, y_ = 140f, fromX_ = 40f, fromY_ = 140f,
+            toX_ = 140f, toY_ = 140f,
+        };
+        map.AddBallet(b);
+        map.UpdateBallet();
+        Assert.Equal((665, 500), (b.degree_, e.hp_));
+        map.UpdateBallet();
+        Assert.Equal(675, b.degree_);
+        Assert.Equal((b.x_, b.y_), (b.fromX_, b.fromY_));
+        int steps = 0;
+        while (map.ballets_.Count > 0 && steps < 200)
+        {
+            map.UpdateBallet();
+            steps++;
+        }
+        Assert.True(e.hp_ < 500);
+        Assert.InRange(steps, 1, 40);
+    }
+
+    [Fact]
+    public void An_element_shot_whose_target_is_gone_takes_the_chosen_enemy_and_with_neither_goes()
+    {
+        BeginShots();
+        (Human firer, StageMap map) = Field(140f, 200f);
+        Human gone = App.battleHumans_[1], chosen = App.battleHumans_[2];
+        gone.state_ = Human.STATE_DEATH;
+        App.frmStage_ = new Game.Form.StageForm { targetEnemy_ = chosen };
+        var b = new Ballet { human_ = firer, attackId_ = 4, target_ = gone, degree_ = 675, speed_ = 5f, x_ = 40f, y_ = 140f, fromX_ = 40f, fromY_ = 140f };
+        map.AddBallet(b);
+        map.UpdateBallet();
+        Assert.Same(chosen, b.target_);
+        Assert.Equal((200f, 140f), (b.toX_, b.toY_));
+
+        App.frmStage_ = null;
+        var lost = new Ballet { human_ = firer, attackId_ = 4, degree_ = 675, speed_ = 5f };
+        map.AddBallet(lost);
+        map.UpdateBallet();
+        Assert.DoesNotContain(lost, map.ballets_);
+    }
+
     // ---- the stored form ----
 
     [Fact]
