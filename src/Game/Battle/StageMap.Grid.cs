@@ -321,7 +321,7 @@ public partial class StageMap
                 foreach (int[] d in AppData.DIRECT_R)
                 {
                     int nx = cell[0] + d[0], ny = cell[1] + d[1];
-                    if (CheckLot(nx, ny) && !result.Exists(c => c[0] == nx && c[1] == ny))
+                    if (CheckLot(nx, ny) && !HasCell(result, nx, ny))
                     {
                         result.Add([nx, ny]);
                     }
@@ -330,6 +330,19 @@ public partial class StageMap
             from = to;
         }
         return result;
+    }
+
+    /// <summary>Whether the list holds the cell; a plain loop, as the escape cells ask it for every neighbour of every ring.</summary>
+    private static bool HasCell(List<int[]> cells, int xi, int yi)
+    {
+        for (int i = 0; i < cells.Count; i++)
+        {
+            if (cells[i][0] == xi && cells[i][1] == yi)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     public void AddBallet(Ballet ballet)

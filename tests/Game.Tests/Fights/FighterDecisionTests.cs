@@ -157,6 +157,23 @@ public sealed class FighterDecisionTests : FighterTest
     }
 
     [Fact]
+    public void A_plain_enemy_crossing_a_cell_centre_plans_its_way_to_the_attack_cell_anew()
+    {
+        (Human r, Human e, StageMap map) = Road(14, 1);
+        r.state_ = Human.STATE_STAGE_WAIT;
+        int[] from = map.GetCellCenter(14, 1);
+        // half a unit short of the centre, so that this frame's step crosses it
+        (e.x_, e.state_, e.target_, e.lock_) = (from[0] + 0.5f, Human.STATE_NORMAL, r, r);
+        e.AddCommandMove(from[0] - 30, from[1], 0);
+        e.AddCommandMove(from[0] - 60, from[1], 0);
+        e.Script();
+        int[] a = map.GetCellCenter(11, 1);
+        Assert.Equal<int[]>([[Human.SCR_MOVE, a[0], a[1], 0], [Human.SCR_PREPARE_HIT], [Human.SCR_STATE, Human.STATE_WAIT_ATTACK]], e.script_);
+        Assert.Equal((Human.STATE_NORMAL, 1, 0), (e.state_, e.attackXi_, e.attackYi_));
+        Assert.Same(r, e.target_);
+    }
+
+    [Fact]
     public void A_plain_enemy_whose_attack_cell_it_cannot_reach_drops_its_target_and_so_does_its_target()
     {
         (Human r, Human e, StageMap map) = Road(11, 2);

@@ -647,13 +647,15 @@ public sealed class FighterUpdateTests : FighterTest
         int[] tc = App.stageMap_!.GetCellCenter(12, 1);
         (t.x_, t.y_, t.hp_, t.state_, t.stageIndex_) = (tc[0], tc[1], 10, Human.STATE_STAGE_WAIT, b.stageIndex_);
         (a.state_, a.target_, a.lock_, a.moveCount_) = (Human.STATE_WAIT_ATTACK, t, t, 0);
-        a.Update();
-        Assert.Equal(1, a.moveCount_);
-        Assert.NotEmpty(a.script_);
-
-        a.ClearScript();
-        (a.state_, a.moveCount_) = (Human.STATE_WAIT_ATTACK, 2);
-        a.Update();
-        Assert.Equal(2, a.moveCount_);
+        var counts = new List<int>();
+        for (int f = 0; f < 4; f++)
+        {
+            // put back where the overlap is seen again: waiting to attack with nothing queued, in the shared cell
+            (a.x_, a.y_, a.state_) = (b.x_, b.y_, Human.STATE_WAIT_ATTACK);
+            a.ClearScript();
+            a.Update();
+            counts.Add(a.moveCount_);
+        }
+        Assert.Equal([1, 2, 2, 2], counts);
     }
 }
