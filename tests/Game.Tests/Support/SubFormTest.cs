@@ -46,6 +46,7 @@ public abstract class SubFormTest : GameStateTest
             JSystem.SetClock(() => Interlocked.Read(ref now_));
             Service = new CountingService();
             App.LoadData(new JarInflater(SampleData.Archive()));
+            App.resGakkou_ = SchoolSheets.Package();
         });
     }
 
