@@ -5,11 +5,13 @@ using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
+using DuvizUrurary.Resource;
 using Engine.Rendering;
 using Game.Account;
 using Game.Form;
 using Game.Tests.Data;
 using Game.View;
+using Packer;
 using TestSupport;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
@@ -66,6 +68,35 @@ public abstract class SubFormTest : GameStateTest
         JSystem.SetClock(null);
         base.Dispose();
     }
+
+    /// <summary>The sizes of the frame pictures the sub-form sheets hold.</summary>
+    public const int ButtonW = 60;
+    public const int ButtonH = 20;
+
+    /// <summary>
+    /// Gives the game the interface sprites the sub-forms draw, made in code: the view's own, the standard window and
+    /// page frames (46), the small button (61, frames 0 and 1, two layers each), the dimming (30) and the talk window
+    /// (80 with its text area as piece 1).
+    /// </summary>
+    protected void InstallSheets() => Host.Invoke(() =>
+    {
+        ResourceManager package = InterfacePackage.Make();
+        Array.Resize(ref package.seb, 140);
+        void Put(int index, int frames, params (int X, int Y, int W, int H)[] layers)
+        {
+            var writer = new SebWriter(1, frames);
+            foreach ((int x, int y, int w, int h) in layers)
+            {
+                writer.AddLayer([.. Enumerable.Range(0, frames).Select(f => SebSprite.Image(f, 0, x, y, 0, 0, w, h))]);
+            }
+            package.seb[index] = new Seb(writer.ToArray()) { Resource = package };
+        }
+        Put(MyFormBase.SEB_WINDOW, 10, (0, 0, 240, 200));
+        Put(MyFormBase.SEB_BUTTON_SMALL, 2, (-ButtonW / 2, 0, ButtonW, ButtonH), (-ButtonW / 2, 0, ButtonW, ButtonH));
+        Put(SubForm.SEB_DIMMING, 1, (0, 0, 8, 8));
+        Put(SubForm.SEB_TALK_WINDOW, 1, (0, 0, 240, 110), (8, 10, SubForm.TALK_WIDTH, SubForm.TALK_HEIGHT));
+        App.resInterface_ = package;
+    });
 
     /// <summary>Moves the press clock (the sub-forms' long presses read it) on.</summary>
     protected void Wait(int millis) => Interlocked.Add(ref now_, millis);
