@@ -34,7 +34,7 @@ public partial class SubForm
     {
         ArgumentNullException.ThrowIfNull(g);
         base.Draw(g);
-        if (untilActiveHide_ || wait_ > 0 || IsCoveredAbove())
+        if (IsHidden())
         {
             return;
         }
@@ -99,6 +99,12 @@ public partial class SubForm
             ConnectForm.DrawConnect(g);
         }
     }
+
+    /// <summary>
+    /// Whether the sub-form draws nothing: before its first step, while it waits, or while a covering sub-form stands
+    /// above it with only sub-forms between.
+    /// </summary>
+    public bool IsHidden() => untilActiveHide_ || wait_ > 0 || IsCoveredAbove();
 
     /// <summary>How far below its place the sub-form is drawn: 6, 4 and 2 units while it slides in, then 0.</summary>
     public int FeedInOffset() => feedInFrame_ is >= 0 and <= 2 ? 6 - (2 * feedInFrame_) : 0;
