@@ -45,7 +45,8 @@ public abstract class SubFormTest : GameStateTest
         AgreeTerms(Host);
         Host.Invoke(() =>
         {
-            JSystem.SetClock(() => Interlocked.Read(ref now_));
+            // The device clock follows the host's frames, and the test may move it further.
+            JSystem.SetClock(() => Interlocked.Read(ref now_) + (long)(Host.Clock.Now * 1000));
             Service = new CountingService();
             App.LoadData(new JarInflater(SampleData.Archive()));
             App.resGakkou_ = SchoolSheets.Package();
