@@ -74,15 +74,20 @@ public sealed class SystemDialogTests : SubFormTest
         Assert.Equal(2, dialog.result_);
     }
 
-    [Fact]
-    public void The_back_label_closes_a_dialog_without_a_choice()
+    [Theory]
+    [InlineData(Engine.Input.KeyCode.RightShift)]
+    [InlineData(Engine.Input.KeyCode.Escape)]
+    [InlineData(Engine.Input.KeyCode.Backspace)]
+    public void The_back_label_closes_a_dialog_without_a_choice(Engine.Input.KeyCode key)
     {
         SubForm dialog = Open(() => SubForm.MakeDialog("?"));
-        Host.Script.KeyDown(Host.NextFrame, Engine.Input.KeyCode.RightShift);
+        Host.Script.KeyDown(Host.NextFrame, key);
         Host.RunFramesUntil(() => IsFinishing(dialog));
-        Host.Script.KeyUp(Host.NextFrame, Engine.Input.KeyCode.RightShift);
+        Host.Script.KeyUp(Host.NextFrame, key);
         Frames(2);
         Assert.Equal(-1, dialog.result_);
+        // A sub-form takes the back key: no quit question comes up over it.
+        Assert.False(Host.Invoke(() => FormManager.GetInstance().CheckShowTerminationDialog()));
     }
 
     [Fact]
