@@ -1,5 +1,6 @@
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
+using Game.Account;
 using Game.Battle;
 using Game.Data;
 
@@ -76,7 +77,7 @@ public partial class AppData
         }
         try
         {
-            SaveGame();
+            ZorviService.GetInstance().SaveAll();
         }
         catch (Exception e) when (e is not JThreadAbortException)
         {
