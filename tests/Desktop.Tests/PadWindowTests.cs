@@ -550,13 +550,14 @@ public sealed class PadWindowTests : IDisposable
                 (AppData.RESINTERFACE_SEB_WBAR, 0, 240, 20),
                 (AppData.RESINTERFACE_SEB_BUTTON00, 1, 44, 46));
             app.resNum_ = Digits();
+            app.resCom_ = Package([unchecked((int)0xFFE0A000)], (AppData.RESCOM_SEB_ICON_POINT, 0, 12, 12));
             Canvas canvas = Canvas.GetInstance();
             canvas.SetSoftLabel("戻る", "決定", "", "");
             canvas.UpdateSoftLabel();
             return true;
         }
 
-        /// <summary>A package of flat pictures, one sprite of one frame per entry, drawn from its corner.</summary>
+        /// <summary>A package of flat pictures, one sprite per entry, drawn from its corner.</summary>
         private static ResourceManager Package(int[] colours, params (int Index, int Image, int W, int H)[] sprites)
         {
             var package = new ResourceManager
@@ -566,8 +567,9 @@ public sealed class PadWindowTests : IDisposable
             };
             foreach ((int index, int image, int w, int h) in sprites)
             {
-                var writer = new SebWriter(1, 1);
-                writer.AddLayer(SebSprite.Image(0, image, 0, 0, 0, 0, w, h));
+                // Two frames alike: the point icons have one for tickets and one for money.
+                var writer = new SebWriter(1, 2);
+                writer.AddLayer(SebSprite.Image(0, image, 0, 0, 0, 0, w, h), SebSprite.Image(1, image, 0, 0, 0, 0, w, h));
                 package.seb[index] = new Seb(writer.ToArray()) { Resource = package };
             }
             return package;
