@@ -33,13 +33,22 @@ public static class BodyPackage
     /// <summary>The image index of the shared limb sheet (below the body textures' indexes would clash: kept apart).</summary>
     public const int SheetBase = 100;
 
-    // Marker ids of layer 5 and the id of "nothing".
+    // The id of "nothing" on a layer.
     private const int None = -1;
-    private const int Hit = -2;
-    private const int HitBack = -3;
-    private const int Grab = -5;
-    private const int ThrownDamage = -8;
-    private const int ThrownHit = -7;
+
+    /// <summary>The layer-5 markers the battle reads: a hit (or a release), a hit from behind too, a grab, and the thrown fighter's damage and flight.</summary>
+    public const int Hit = -2;
+    public const int HitBack = -3;
+    public const int Grab = -5;
+    public const int ThrownDamage = -8;
+    public const int ThrownHit = -7;
+
+    /// <summary>The thrown fighter's pair: the right-facing animation, its left twin next.</summary>
+    public const int ThrownPose = 24;
+
+    /// <summary>The attack type whose animation is an item-use pose, and the one that fires a projectile.</summary>
+    public const int ItemType = 5;
+    public const int ProjectileType = 2;
 
     /// <summary>Frames of an attack: wind-up, swing, the hit, follow-through and recovery.</summary>
     public const int AttackFrames = 6;
@@ -78,6 +87,7 @@ public static class BodyPackage
         }
         var limbs = new Limbs(package);
         var attacks = TableView.Read(content, "attack_motion").Rows().ToList();
+        Dictionary<int, (Func<string, int> Move, int Type)> itemPoses = ItemPoses(attacks, charas.Ints("type"));
         Dictionary<int, string> looks = ReadLooks(content);
         foreach (ManifestEntry e in manifest.Of(Name))
         {
@@ -86,7 +96,9 @@ public static class BodyPackage
                 continue;
             }
             Func<string, int>? move = attacks.FirstOrDefault(a => a("seb") == e.Index);
-            SebBuilder right = move != null ? Attack(limbs, move, LookOf(move, looks)) : Pose(limbs, e.Index, Math.Max(e.Frames, 1));
+            SebBuilder right = itemPoses.TryGetValue(e.Index, out (Func<string, int> Move, int Type) use) ? ItemUse(limbs, MarkerOf(use.Move), use.Type)
+                : move != null ? Attack(limbs, move, LookOf(move, looks))
+                : Pose(limbs, e.Index, Math.Max(e.Frames, 1));
             package.AddSeb(e.Index, right);
             if (manifest.Find(Name, e.Index + 1) is { Extra: "left" })
             {
@@ -94,6 +106,50 @@ public static class BodyPackage
             }
         }
         return package;
+    }
+
+    /// <summary>
+    /// The marker a move's animations carry on their hit frame: a throw grabs, a projectile is let go on a plain
+    /// hit marker, and a hit (or an item's use) that reaches both sides carries the marker of a hit from behind too.
+    /// </summary>
+    public static int MarkerOf(int type, int flag, int hitDirType) =>
+        (flag & 4) != 0 ? Grab : type == ProjectileType ? Hit : hitDirType == 1 ? HitBack : Hit;
+
+    private static int MarkerOf(Func<string, int> move) => MarkerOf(move("type"), move("flag"), move("hitDirType"));
+
+    /// <summary>
+    /// The character types an item move that uses an item has a pose of its own for (the battle plays the move's
+    /// sprite plus twice the type): every type of the character table that the move allows, type 0 being the move's
+    /// own pair. None for any other move.
+    /// </summary>
+    public static int[] ItemPoseTypes(int type, int item, int charaTypeFlag, IEnumerable<int> charaTypes)
+    {
+        ArgumentNullException.ThrowIfNull(charaTypes);
+        return type != ItemType || item < 0 ? []
+            : [.. charaTypes.Where(t => t >= 0 && (charaTypeFlag & (1 << (t & 31))) != 0).Distinct().Order()];
+    }
+
+    /// <summary>The item-pose types of a move of the attack table.</summary>
+    public static int[] ItemPoseTypes(Func<string, int> move, IEnumerable<int> charaTypes)
+    {
+        ArgumentNullException.ThrowIfNull(move);
+        return ItemPoseTypes(move("type"), move("item"), move("charaTypeFlag"), charaTypes);
+    }
+
+    // The item-use poses by sprite index: an item move's own pair, and for a move that uses an item its pose per
+    // character type.
+    private static Dictionary<int, (Func<string, int> Move, int Type)> ItemPoses(List<Func<string, int>> attacks, IEnumerable<int> charaTypes)
+    {
+        var poses = new Dictionary<int, (Func<string, int>, int)>();
+        foreach (Func<string, int> move in attacks.Where(m => m("type") == ItemType))
+        {
+            poses.TryAdd(move("seb"), (move, 0));
+            foreach (int type in ItemPoseTypes(move, charaTypes))
+            {
+                poses.TryAdd(move("seb") + (2 * type), (move, type));
+            }
+        }
+        return poses;
     }
 
     private static Dictionary<int, string> ReadLooks(string content)
@@ -596,9 +652,7 @@ public static class BodyPackage
     private static SebBuilder Attack(Limbs limbs, Func<string, int> move, string look)
     {
         var seb = new SebBuilder(AttackFrames, 6);
-        int type = move("type");
-        bool grab = (move("flag") & 4) != 0;
-        int marker = grab ? Grab : type == 2 ? Hit : move("hitDirType") == 1 ? HitBack : Hit;
+        int marker = MarkerOf(move);
         Frame[] steps = AttackSteps(look);
         for (int n = 0; n < AttackFrames; n++)
         {
@@ -622,6 +676,63 @@ public static class BodyPackage
                 seb.Shape(n, 4, None, 0, 0, 0, 0);
                 (int hx, int hy) = look is "headbutt" or "tackle" ? Head(f) : Reach(f);
                 seb.Shape(n, 5, marker, look is "headbutt" or "tackle" ? hx + 8 : hx, hy, 0, 0);
+            }
+        }
+        return seb;
+    }
+
+    /// <summary>
+    /// The six frames of using an item by the character type: a fighter reaches for it, holds it up and lets it go
+    /// on the hit frame; a blob springs up with it, a winged beast rises with it.
+    /// </summary>
+    private static Frame[] ItemUseSteps(int type) => type switch
+    {
+        2 => [
+            new Frame(Stance.Crouching, 0, 0, 0, 80, 60) with { Stride = 10 }, new Frame(Stance.Crouching, 0, 0, 1, 100, 120),
+            Frame.Stand(0, -60, -80, rise: 4), Frame.Stand(1, -40, -30, dx: 1, rise: 6),
+            Frame.Stand(0, 40, 40, dx: 1, rise: 2), Frame.Stand(0, 60, 30),
+        ],
+        3 => [
+            Frame.Stand(0, -40, -40, rise: 10), Frame.Stand(0, 0, 120, rise: 12), Frame.Stand(-1, 40, -80, rise: 14),
+            Frame.Stand(1, -40, -20, dx: 1, rise: 14), Frame.Stand(0, 0, 0, dx: 1, rise: 12), Frame.Stand(0, 40, 40, rise: 10),
+        ],
+        // reaching to the belt, holding the item up overhead, throwing it forward, following through
+        _ => [
+            Frame.Stand(0, 60, 30), Frame.Stand(-1, 60, 110), Frame.Stand(-2, 70, -80),
+            Frame.Stand(2, 80, -20, dx: 1), Frame.Stand(1, 70, 10, dx: 1), Frame.Stand(0, 60, 30),
+        ],
+    };
+
+    private static SebBuilder ItemUse(Limbs limbs, int marker, int type)
+    {
+        var seb = new SebBuilder(AttackFrames, 6);
+        Frame[] steps = ItemUseSteps(type);
+        Cut vial = limbs.Thing("vial", 8, 10, p =>
+        {
+            p.Fill(3, 0, 2, 3, 0x806040FF);
+            p.Ellipse(4, 6, 3.5, 3.5, 0x70C8F0FF);
+            p.Ellipse(3, 5, 1, 1, Looks.White);
+            p.Outline(Looks.Ink);
+        });
+        for (int n = 0; n < AttackFrames; n++)
+        {
+            Frame f = steps[n];
+            Figure(seb, limbs, n, f);
+            (int hx, int hy) = Reach(f);
+            if (n is 1 or 2)
+            {
+                // the item in the hand
+                seb.Cut(n, 4, vial, hx - 4, hy - 5);
+            }
+            else if (n == HitFrame)
+            {
+                // let go: the battle uses the item on this frame, at the hand
+                seb.Shape(n, 4, None, 0, 0, 0, 0);
+                seb.Shape(n, 5, marker, hx, hy, 0, 0);
+            }
+            else if (n == HitFrame + 1)
+            {
+                seb.Cut(n, 4, limbs.Gleam, hx + 2, hy - 8);
             }
         }
         return seb;

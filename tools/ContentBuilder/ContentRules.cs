@@ -122,7 +122,12 @@ public static class ContentRules
             IEnumerable<int> given = c.specialMotion_.Concat((motion?.attackMotion_ ?? []).Concat(motion?.attackMotionFar_ ?? []).Select(r => r[Character.MOTION_ID]));
             foreach (int move in given.Where(m => m >= 0 && m < moves.Length))
             {
-                if (moves[move] is { } m && (m.item_ != -1 || m.type_ == 8) && c.type_ != Character.TYPE_HUMAN)
+                // an item move has a use pose for each character type it allows; a volley's poses are type 0's alone
+                if (moves[move] is { } m && m.type_ == AttackMotionData.TYPE_ITEM && m.item_ != -1 && !m.IsUseCharaType(c.type_))
+                {
+                    throw Fault("charas.txt", c.id_, $"move {Num(move)} has no item-use pose for character type {Num(c.type_)}: its character types leave it out");
+                }
+                if (moves[move] is { } v && (v.type_ == AttackMotionData.TYPE_SPECIAL_BALLET || (v.item_ != -1 && v.type_ != AttackMotionData.TYPE_ITEM)) && c.type_ != Character.TYPE_HUMAN)
                 {
                     throw Fault("charas.txt", c.id_, $"move {Num(move)} draws a body pose only type-0 characters have");
                 }

@@ -50,6 +50,10 @@ public static class SpritePackages
             byte[] bytes = made?.ToArchive() ?? MakeEvents(manifest, random);
             string archive = name + ".dat";
             PackageCheck.Run(archive, bytes, manifest);
+            if (name == BodyPackage.Name)
+            {
+                MarkerCheck.Run(content, archive, bytes);
+            }
             files[archive] = bytes;
         }
     }
@@ -100,6 +104,28 @@ public static class SpritePackages
             }
         }
         TableView charas = TableView.Read(content, "charas");
+        // A move that uses an item has a pose of its own per character type, its pair moved by twice the type.
+        foreach (Func<string, int> move in TableView.Read(content, "attack_motion").Rows())
+        {
+            string id = move("id").ToString(CultureInfo.InvariantCulture);
+            string where = tables + "attack_motion.tsv move " + id;
+            foreach (int type in BodyPackage.ItemPoseTypes(move, charas.Ints("type")).Where(t => t > 0))
+            {
+                int seb = move("seb") + (2 * type);
+                foreach (int index in new[] { seb, seb + 1 })
+                {
+                    string? clash = index is 110 or 111 or 130 or 131 ? "one the battle keeps for itself"
+                        : manifest.Find("body", index) is { } taken ? "already the " + taken.Use + " of " + taken.Where : null;
+                    if (clash != null)
+                    {
+                        throw new ContentException(where, "", $"the item pose of character type {type} is body sprite {index}, {clash}");
+                    }
+                }
+                string use = "item pose of move " + id + ", character type " + type.ToString(CultureInfo.InvariantCulture);
+                manifest.Add(new ManifestEntry("body", false, seb, BodyPackage.AttackFrames, 0, 0, 6, "attack", "pair", use, where));
+                manifest.Add(new ManifestEntry("body", false, seb + 1, BodyPackage.AttackFrames, 0, 0, 6, "attack", "left", use + ", left twin", where));
+            }
+        }
         foreach (Func<string, int> row in charas.Rows())
         {
             if (row("body") >= 0 && manifest.Find("body", row("body"), true) == null)

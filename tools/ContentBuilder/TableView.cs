@@ -31,6 +31,13 @@ public sealed class TableView
         return rows_.Select(r => r[c].Length == 0 ? empty : int.Parse(r[c], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The text cells of a column, row by row.</summary>
+    public IEnumerable<string> Texts(string column)
+    {
+        int c = columns_[column];
+        return rows_.Select(r => r[c]);
+    }
+
     /// <summary>The rows as cells by column name.</summary>
     public IEnumerable<Func<string, int>> Rows() =>
         rows_.Select<string[], Func<string, int>>(r => column =>
