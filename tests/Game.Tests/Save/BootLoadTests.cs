@@ -225,6 +225,9 @@ public sealed class BootLoadTests : SaveTest
     public void The_service_block_stays_as_stored_until_the_service_has_read_it()
     {
         new BootForm().Init();
+        // The boot read the service's block; what follows is the next start of the game, whose service has not.
+        DuvizUrurary.Account.ZorviBase.ResetForTests();
+        Game.Account.ZorviService.ResetForTests();
         App.sysSave_.bins![AppData.SYSSAVEB_ZORVI_SERVICE] = [1, 2, 3];
         App.OnSaveSystem();
 
