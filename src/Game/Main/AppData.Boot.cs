@@ -1,6 +1,6 @@
 namespace Game;
 
-/// <summary>What the boot and title screens keep in the game state: the start-up advertisement's decision, system ints.</summary>
+/// <summary>What the boot and title screens keep in the game state: the start-up advertisement's decision.</summary>
 public partial class AppData
 {
     public const int COLOR_BLUE = unchecked((int)0xFF0000FF);
@@ -10,7 +10,4 @@ public partial class AppData
 
     /// <summary>Whether the line-up of the maker's other applications was shown during this start.</summary>
     public volatile bool lineup_;
-
-    /// <summary>Sets a system int in memory; the system save is written by its own call.</summary>
-    public void SetSysInt(int index, int value) => sysSave_.ints?[index]?.Set(value);
 }

@@ -78,6 +78,24 @@ public class ZorviService : ZorviBase
         StreamUtil.Write(stream, MyCoin.GetInstance().WriteGame(), true);
     }
 
+    /// <summary>Saves the system record.</summary>
+    public override void Save() => AppData.GetInstance().SaveSystem();
+
+    /// <summary>
+    /// With a game loaded, saves it as the automatic save and then as the manual save, both at once, then the system
+    /// record; without a game only the system record. A failure of the recorder reaches the caller.
+    /// </summary>
+    public override void SaveAll()
+    {
+        AppData app = AppData.GetInstance();
+        if (app.save_ is not null)
+        {
+            app.SaveGame(true, true);
+            app.SaveGame(false, true);
+        }
+        app.SaveSystem();
+    }
+
     /// <summary>Reports every change of the ticket total, with its time, to the coin log (sent in the background).</summary>
     public override void OnSaveGameBegin()
     {
