@@ -151,8 +151,8 @@ public partial class BootForm : MyFormBase, JRunnable
 
     /// <summary>
     /// Readies the account service with its block of the system save. A block that does not read is passed over
-    /// with a warning and the service starts as on a new installation: the game stays playable, and the damaged
-    /// block stays in the stored system save until the service writes its own.
+    /// with a warning and the service starts as on a new installation, so that the game stays playable; the system
+    /// save's backup record keeps the save that held the damaged block.
     /// </summary>
     private static void InitService(byte[]? block)
     {
@@ -394,6 +394,10 @@ public partial class BootForm : MyFormBase, JRunnable
         switch (state_)
         {
             case STATE_FINISH:
+                if (IsWaitingForTerms())
+                {
+                    break;
+                }
                 GamePad.mode_ = GamePad.MODE_NONE;
                 if (AppData.Current?.frmTitle_ is { } title)
                 {
@@ -409,6 +413,13 @@ public partial class BootForm : MyFormBase, JRunnable
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether the terms screen the loader pushed is still to close: a push from the loader reaches the stack at the
+    /// main thread's next step, so until then the screen is not even on it.
+    /// </summary>
+    public bool IsWaitingForTerms() =>
+        dialog_ is { type_: SubForm.TYPE_KIYAKU } terms && (terms.IsAlive() || terms.GetProcessMode() == PROCMODE_INIT);
 
     /// <summary>
     /// The error told once: in the game's dialog once the common package is there, before it in the built-in one;

@@ -230,7 +230,9 @@ public sealed class ScriptTests : ScriptTest
         AppData app = StartGame(("events.txt", Events("0,5")), ("strtbl.txt", "a<0>\nb"));
         Assert.Equal((SubForm.TYPE_NEWS, 0), (app.ExecuteScript([3, 0], false, "n", null)!.type_, Made[^1].msgId_));
         SubForm scene = app.ExecuteScript([4, 0, 0, 1], false, "!", null)!;
-        Assert.Equal((SubForm.TYPE_EVENT, "メッセージ", "a!\tb"), (scene.type_, scene.text_, scene.arg_));
+        Assert.Equal((SubForm.TYPE_EVENT, "0&メッセージ", "a!\tb"), (scene.type_, scene.text_, scene.arg_));
+        Assert.Equal([0], scene.eventIds_!);
+        Assert.Equal(["メッセージ"], scene.eventTexts_!);
         Assert.Equal((SubForm.TYPE_WAIT, 12), (app.ExecuteScript([6, 12], false, "", null)!.type_, Made[^1].wait_));
         Assert.Equal((SubForm.TYPE_TICKET_GET, 3), (app.ExecuteScript([8, 3], false, "", null)!.type_, Made[^1].value1_));
         Assert.Equal(3, app.GetMedal());

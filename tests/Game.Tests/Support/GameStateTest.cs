@@ -46,6 +46,31 @@ public abstract class GameStateTest : IDisposable
         return host;
     }
 
+    /// <summary>
+    /// Starts the game as <see cref="StartGame"/> does and agrees to the terms on the terms screen that a first start
+    /// shows, through its agree button, so that the boot screen is on top again.
+    /// </summary>
+    protected TestHost StartGameAgreed()
+    {
+        TestHost host = StartGame();
+        AgreeTerms(host);
+        return host;
+    }
+
+    /// <summary>Waits for the terms screen of a first start, touches its agree button and waits until it has closed.</summary>
+    protected static void AgreeTerms(TestHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU, feedInFrame_: > 2 });
+        host.Invoke(() =>
+        {
+            var terms = (SubForm)FormManager.GetInstance().GetTopForm()!;
+            terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
+            Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+        });
+        host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is BootForm);
+    }
+
     /// <summary>A writer of packaged files, scrambled with the record key as the game's start-up installs it.</summary>
     protected Packer.PackagedResources Package() => new(ResourcesPath, "", RecordKey.GetBytes(), true, false);
 
