@@ -11,7 +11,7 @@ namespace Game.Account;
 /// modules' new games, and reports the ticket changes to the coin log at the start of every game save. The system
 /// block's module part and the start process come with the online services.
 /// </summary>
-public class ZorviService : ZorviBase
+public partial class ZorviService : ZorviBase
 {
     /// <summary>The system block holds the install-bonus block.</summary>
     public const int FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA = 1;
@@ -34,6 +34,7 @@ public class ZorviService : ZorviBase
         apdat_ = AppData.Current;
         friend_ = MyFriend.GetInstance();
         coin_ = MyCoin.GetInstance();
+        OnSystemBlocks();
     }
 
     /// <summary>The game's service, made and registered as the process's service on first use.</summary>
