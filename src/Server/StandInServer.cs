@@ -235,15 +235,16 @@ public sealed partial class StandInServer : IAsyncDisposable
     private async Task<(int Status, string Script)> DispatchAsync(HttpContext context)
     {
         HttpRequest request = context.Request;
-        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsPost(request.Method))
+        string raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
+        int q = raw.IndexOf('?', StringComparison.Ordinal);
+        string rawPath = q < 0 ? raw : raw[..q];
+        bool page = IsPagePath(rawPath);
+        if (!page && !HttpMethods.IsGet(request.Method) && !HttpMethods.IsPost(request.Method))
         {
             // Every script is read with GET or sent with POST; nothing here answers another method.
             context.Response.Headers.Allow = "GET, POST";
             return await Status(context, 405, "-").ConfigureAwait(false);
         }
-        string raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
-        int q = raw.IndexOf('?', StringComparison.Ordinal);
-        string rawPath = q < 0 ? raw : raw[..q];
         if (DotSegment().IsMatch(rawPath))
         {
             return await Status(context, 400, "-").ConfigureAwait(false);
@@ -262,6 +263,10 @@ public sealed partial class StandInServer : IAsyncDisposable
         if (rawQuery.Length > MaxQuery)
         {
             return await Status(context, 414, "-").ConfigureAwait(false);
+        }
+        if (page)
+        {
+            return await ServePageAsync(context, rawPath).ConfigureAwait(false);
         }
         Route? route = RouteOf(rawPath);
         if (route == null)
