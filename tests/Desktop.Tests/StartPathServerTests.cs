@@ -50,7 +50,7 @@ public sealed class StartPathServerTests : StartPathServerTest
     }
 
     [Fact]
-    public void The_boot_screen_signs_in_a_first_start_as_one_new_user_kept_in_the_system_record_and_the_next_start_as_the_same()
+    public void The_boot_screen_signs_in_a_first_start_as_one_new_user_kept_in_the_system_record_and_the_next_start_as_the_same_whose_Start_opens_a_new_game()
     {
         Run first = Start([]);
         UntilStarted(first);
@@ -87,6 +87,23 @@ public sealed class StartPathServerTests : StartPathServerTest
         Assert.Equal(1, second.Game.Server!.UserCount());
         Assert.Equal(user, second.Host.Invoke(() => Service.GetUserId()));
         Assert.Equal(2, second.Host.Invoke(() => AppData.GetInstance().GetSysInt(AppData.SYSSAVEI_BOOT_NUM)));
+
+        // Start on the empty slot: the first select only ends the animation, the next makes a new game and opens the home.
+        for (int press = 0; press < 2; press++)
+        {
+            second.Host.Invoke(() =>
+            {
+                ((TitleForm)FormManager.GetInstance().GetCurrentForm()!).SetTouchValue(Game.View.GameView.VALUE_SELMENU, TitleForm.MENU_START);
+                DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT);
+            });
+            second.Host.RunFrames(3);
+        }
+        second.Host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is GameForm);
+        second.Host.Invoke(() =>
+        {
+            Assert.NotNull(AppData.GetInstance().save_);
+            Assert.Equal(0, AppData.GetInstance().GetSysInt(AppData.SYSSAVEI_SAVE1_DATE));
+        });
     }
 
     [Fact]
