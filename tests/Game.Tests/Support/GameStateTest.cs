@@ -34,11 +34,12 @@ public abstract class GameStateTest : IDisposable
     /// <summary>
     /// Starts the desktop edition of the game on the headless host over this test's folders and runs it until the
     /// boot screen is current, with the splash taken away (it holds the game step back for its first seconds on the
-    /// wall clock).
+    /// wall clock). The boot screen's loader is held, so that the game stays on the boot screen over the bare folder.
     /// </summary>
     protected TestHost StartGame()
     {
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        BootForm.holdLoader_ = true;
         var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
         host.Invoke(() => IApplication.Splash = null);
@@ -56,10 +57,26 @@ public abstract class GameStateTest : IDisposable
         return host;
     }
 
-    /// <summary>Waits for the terms screen of a first start, touches its agree button and waits until it has closed.</summary>
+    /// <summary>
+    /// Waits for the terms screen of a first start, touches its agree button and waits until it has closed. The boot
+    /// shows the terms once everything has loaded, which a held loader over a bare folder never does: the agreement
+    /// is then stored as the terms screen stores it, and the boot screen stays on top.
+    /// </summary>
     protected static void AgreeTerms(TestHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (BootForm.holdLoader_)
+        {
+            host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm { } shown && shown.IsAlive());
+            host.Invoke(() =>
+            {
+                AppData app = AppData.GetInstance();
+                app.SetSysInt(AppData.SYSSAVEI_FIRST_BOOT, 1);
+                app.SetSysInt(AppData.SYSSAVEI_BOOT_NUM, 1);
+                app.SaveSystem();
+            });
+            return;
+        }
         host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU, feedInFrame_: > 2 });
         host.Invoke(() =>
         {
@@ -67,7 +84,7 @@ public abstract class GameStateTest : IDisposable
             terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
             Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
         });
-        host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is BootForm);
+        host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is not SubForm { type_: SubForm.TYPE_KIYAKU });
     }
 
     /// <summary>A writer of packaged files, scrambled with the record key as the game's start-up installs it.</summary>
