@@ -33,7 +33,8 @@ public sealed class StartPathServerTests : StartPathServerTest
             Assert.Equal((address, address), (Config.COM_PUB, Config.COM_DEV));
             Assert.Equal($"{address}sp/support/save.php?pid={Config.PID}", Config.URL_SP);
             Assert.Equal($"{address}sp/support/save.php?pid={Config.PID}", ZorviBase.URL_SP);
-            Assert.Equal(("", "", ""), (Config.ZORVI_ACOUNT_SERVER, Config.ZORVI_NOTIFICATION_SERVER, Config.ANALYTICS_URL));
+            Assert.Equal((address + "web/", address + "ncmb/"), (Config.ZORVI_ACOUNT_SERVER, Config.NUMB_SERVER));
+            Assert.Equal(("", ""), (Config.ZORVI_NOTIFICATION_SERVER, Config.ANALYTICS_URL));
         });
 
         End(first);
