@@ -37,6 +37,7 @@ public sealed partial class Scripts
         (Route.Common, "coin.php") => 4 * KiB,
         (Route.Backup, "savedata.php") => MiB + MarkBytes,
         (Route.Support, _) => MiB + MarkBytes,
+        (Route.Account, "zorvigame_migration.php") => 256 + MarkBytes,
         _ => 0,
     };
 
@@ -62,6 +63,7 @@ public sealed partial class Scripts
         (Route.Common, "appli.php") => Checked(r, secret, () => AppList(r)),
         (Route.Backup, "server.php") => Text(SaveServer(r, secret)),
         (Route.Backup, "savedata.php") => Text(SaveData(r, secret)),
+        (Route.Account, "zorvigame_migration.php") => AccountMigration(r, secret),
         _ => throw NgException.BadParameter(),
     };
 
