@@ -67,6 +67,7 @@ public sealed class GameStartTests : IDisposable
         {
             Assert.IsType<Game.Main>(game.Application);
             Assert.Same(game.Application, IApplication.GetCurrentApp());
+            // The boot screen has made the saves and is loading; the terms of a first start follow the loading.
             Assert.Same(AppData.Current!.frmBoot_, FormManager.GetInstance().GetCurrentForm());
             Assert.Equal([240, 280], IApplication.GetCurrentApp()!.GetViewport());
 
