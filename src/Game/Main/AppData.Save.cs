@@ -603,13 +603,6 @@ public partial class AppData
     /// <exception cref="NewerSaveException">The stored system save comes from a newer program.</exception>
     public void LoadSystemRecovering()
     {
-        LoadOrRecoverSystem();
-        // The terms agreement kept in the system values is the player's consent to page views.
-        ApplyAnalyticsConsent();
-    }
-
-    private void LoadOrRecoverSystem()
-    {
         bool loaded;
         try
         {
