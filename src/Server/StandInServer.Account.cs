@@ -5,8 +5,8 @@ using System.Text;
 namespace FightingClub.Server;
 
 /// <summary>
-/// The account server's form posts under "/ncmb/" and its pages under "/ncmb/html/" and "/web/", and the analytics
-/// collection "/collect". Posts are answered in plain text, pages in minimal escaped HTML without scripts or links.
+/// The account server's form posts under "/ncmb/" and its pages under "/ncmb/html/" and "/web/", the news pictures,
+/// and the analytics collection "/collect". Posts are answered in plain text, pages in minimal escaped HTML without scripts or links.
 /// </summary>
 public sealed partial class StandInServer
 {
@@ -36,7 +36,16 @@ public sealed partial class StandInServer
         ["/web/scoreRanking.php"] = "scoreRanking.php",
     };
 
+    /// <summary>Where the news pictures are read, raw, by their names.</summary>
+    private const string NewsPictureFolder = "/com/gm310/news/res/";
+
     private readonly ConcurrentQueue<string> collected_ = new();
+
+    /// <summary>Stages the news list of a language code ("enUS", "ja"); in-process administration only.</summary>
+    public void StageNews(string language, string list) => scripts_.StageNews(language, Encoding.UTF8.GetBytes(list));
+
+    /// <summary>Stages a news picture under its name; in-process administration only.</summary>
+    public void StageNewsPicture(string name, byte[] picture) => scripts_.StageNewsPicture(name, picture);
 
     /// <summary>The page paths the collection received, oldest first, at most the last 1000; in-process only.</summary>
     public IReadOnlyList<string> CollectedPages => [.. collected_];
@@ -55,6 +64,10 @@ public sealed partial class StandInServer
         if (path == "/collect")
         {
             return await CollectAsync(context, rawQuery).ConfigureAwait(false);
+        }
+        if (path.StartsWith(NewsPictureFolder, StringComparison.Ordinal))
+        {
+            return await NewsPictureAsync(context, path[NewsPictureFolder.Length..]).ConfigureAwait(false);
         }
         if (AccountScripts.TryGetValue(path, out string? script))
         {
@@ -95,6 +108,23 @@ public sealed partial class StandInServer
             return (200, page);
         }
         return null;
+    }
+
+    private async Task<(int, string)> NewsPictureAsync(HttpContext context, string name)
+    {
+        if (!HttpMethods.IsGet(context.Request.Method))
+        {
+            return await Status(context, 405, "news").ConfigureAwait(false);
+        }
+        if (scripts_.NewsPicture(Unescape(name) ?? "") is not { } picture)
+        {
+            return await Status(context, 404, "news").ConfigureAwait(false);
+        }
+        context.Response.StatusCode = 200;
+        context.Response.ContentType = name.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg";
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+        await context.Response.Body.WriteAsync(picture).ConfigureAwait(false);
+        return (200, "news");
     }
 
     private async Task<(int, string)> CollectAsync(HttpContext context, string rawQuery)
