@@ -250,10 +250,15 @@ public sealed class AccountServerTests
         Assert.StartsWith("NG\n6\n", (await MigrateAsync(f, starter, "mode=start&pw=" + new string('a', 33), account)).Text, StringComparison.Ordinal);
         Assert.Equal("OK\n1", (await MigrateAsync(f, starter, "mode=start&pw=abcd", account)).Text);
 
-        // Neither the starter nor anyone not linked to the account reads it.
+        // Neither the starter nor anyone not linked to the account reads it, and a refusal changes nothing.
+        string stored = f.Server.StoredData();
         Assert.Equal("OK\n-99", (await MigrateAsync(f, starter, "mode=read", account)).Text);
         Assert.StartsWith("NG\n1\n", (await MigrateAsync(f, stranger, "mode=read", account)).Text, StringComparison.Ordinal);
+        Assert.StartsWith("NG\n1\n", (await MigrateAsync(f, stranger, "mode=start&pw=abcd", account)).Text, StringComparison.Ordinal);
         Assert.StartsWith("NG\n1\n", (await MigrateAsync(f, device with { Secret = "0000000000000000" }, "mode=read", account)).Text, StringComparison.Ordinal);
+        Assert.StartsWith("NG\n1\n", (await MigrateAsync(f, device, "mode=read", "someone-else")).Text, StringComparison.Ordinal);
+        Assert.StartsWith("NG\n6\n", (await MigrateAsync(f, device, "mode=state", account)).Text, StringComparison.Ordinal);
+        Assert.Equal(stored, f.Server.StoredData());
 
         string read = (await MigrateAsync(f, device, "mode=read", account)).Text;
         Assert.Matches("^OK\n" + starter.Id + ",[A-Z2-9]{12}," + ServerFixture.Now + "$", read);
