@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using DuvizUrurary.Account;
+using DuvizUrurary.Native;
 using DuvizUrurary.Util;
 using Engine.Platform;
 using Game;
@@ -67,6 +68,8 @@ public sealed class StartPathServerTests : StartPathServerTest
             return (app.GetSysInt(AppData.SYSSAVEI_FIRST_BOOT), app.GetSysInt(AppData.SYSSAVEI_BOOT_NUM));
         });
         Assert.Equal((1, 1), (agreed, boots));
+        // Agreeing to the terms is the consent to page views.
+        Assert.True(AnalyticsTracker.Consent);
         End(first);
 
         Reset();
@@ -76,6 +79,8 @@ public sealed class StartPathServerTests : StartPathServerTest
         Assert.Equal(1, second.Game.Server!.UserCount());
         Assert.Equal(user, second.Host.Invoke(() => Service.GetUserId()));
         Assert.Equal(2, second.Host.Invoke(() => AppData.GetInstance().GetSysInt(AppData.SYSSAVEI_BOOT_NUM)));
+        // The boot read the agreement back as the consent.
+        Assert.True(AnalyticsTracker.Consent);
     }
 
     [Fact]
