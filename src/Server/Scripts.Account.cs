@@ -154,15 +154,20 @@ public sealed partial class Scripts
 
     private (string, IReadOnlyList<string>)? LoginPage(string product, string key, string friend)
     {
-        if (Seal.Open(product, SealProduct) is not { } p || p.Value != ProductText || !LinkKey().IsMatch(key)
-            || Seal.Open(friend, SealFriend) is not { } f || f.UserId != p.UserId)
+        // The framework's own login names no friend id; when one is given it must be the same user's.
+        if (Seal.Open(product, SealProduct) is not { } p || p.Value != ProductText || !LinkKey().IsMatch(key))
+        {
+            return null;
+        }
+        (long UserId, string Value)? f = friend.Length == 0 ? null : Seal.Open(friend, SealFriend);
+        if (friend.Length != 0 && (f == null || f.Value.UserId != p.UserId))
         {
             return null;
         }
         return store.InTransaction((c, t) =>
         {
             long user = p.UserId;
-            if (f.Value != FriendOf(c, t, user).ToString(CultureInfo.InvariantCulture))
+            if (f is { } named && named.Value != FriendOf(c, t, user).ToString(CultureInfo.InvariantCulture))
             {
                 return ((string, IReadOnlyList<string>)?)null;
             }

@@ -127,6 +127,15 @@ public sealed class AccountServerTests
         Assert.Contains(Scripts.InvalidLink, await LinkAsync(f, second, Key), StringComparison.Ordinal);
         Assert.Equal("", await PostAsync(f, "getUsrObjId.php", second, second.Secret, Key));
         Assert.Equal("", await SealAsync(f, second, account, "3"));
+
+        // A login naming no friend id links as well; one naming another user's friend id does not.
+        string secondProduct = Uri.EscapeDataString(await SealAsync(f, second, "318", "0"));
+        string firstFriend = Uri.EscapeDataString(await SealAsync(f, first, first.Friend, "4"));
+        Assert.Contains(Scripts.InvalidLink, await PageAsync(f, $"/ncmb/html/login.html?keyword1={secondProduct}&keyword2=ba9876543210&keyword3={firstFriend}"), StringComparison.Ordinal);
+        Assert.Contains(Scripts.Linked, await PageAsync(f, $"/ncmb/html/login.html?keyword1={secondProduct}&keyword2=ba9876543210"), StringComparison.Ordinal);
+        string own = await PostAsync(f, "getUsrObjId.php", second, second.Secret, "ba9876543210");
+        Assert.Matches("^[A-Za-z0-9]{20}$", own);
+        Assert.NotEqual(account, own);
     }
 
     [Fact]
