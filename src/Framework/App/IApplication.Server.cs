@@ -29,6 +29,8 @@ public abstract partial class IApplication
     /// for it) and waits at most <see cref="TIMEOUT_SEC"/> seconds of engine time. A reply replaces the kept text
     /// (<see cref="GetRetOfSrvProc"/>), a failure empties it, and a reply still missing at the time-out leaves it
     /// as it was. The request is released once it has ended: at once when it ended in time, else when it ends.
+    /// A post to the account server (under <see cref="Config.NUMB_SERVER"/>) also names the service's user in a last
+    /// field "userid" and carries the user's secret header.
     /// </summary>
     /// <exception cref="InvalidOperationException">When it starts before the engine has created the application.</exception>
     public IEnumerator DoProcOnSrv(string url, string[] keys) => DoProcOnSrv(url, keys, null);
