@@ -92,6 +92,16 @@ public sealed partial class StandInServer : IAsyncDisposable
     /// <summary>Makes the next request to <paramref name="script"/> answer <paramref name="raw"/> as it is.</summary>
     public void ReplyNext(string script, string raw) => hooks_[script] = _ => Task.FromResult(raw);
 
+    /// <summary>
+    /// Makes the next request to <paramref name="script"/> answer <paramref name="raw"/> as it is, and the one after it
+    /// hang until it is cancelled.
+    /// </summary>
+    public void ReplyNextThenHang(string script, string raw) => hooks_[script] = _ =>
+    {
+        HangNext(script);
+        return Task.FromResult(raw);
+    };
+
     /// <summary>Makes the next request to <paramref name="script"/> hang until the request is cancelled.</summary>
     public void HangNext(string script) => hooks_[script] = async token =>
     {
@@ -235,15 +245,16 @@ public sealed partial class StandInServer : IAsyncDisposable
     private async Task<(int Status, string Script)> DispatchAsync(HttpContext context)
     {
         HttpRequest request = context.Request;
-        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsPost(request.Method))
+        string raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
+        int q = raw.IndexOf('?', StringComparison.Ordinal);
+        string rawPath = q < 0 ? raw : raw[..q];
+        bool page = IsPagePath(rawPath);
+        if (!page && !HttpMethods.IsGet(request.Method) && !HttpMethods.IsPost(request.Method))
         {
             // Every script is read with GET or sent with POST; nothing here answers another method.
             context.Response.Headers.Allow = "GET, POST";
             return await Status(context, 405, "-").ConfigureAwait(false);
         }
-        string raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
-        int q = raw.IndexOf('?', StringComparison.Ordinal);
-        string rawPath = q < 0 ? raw : raw[..q];
         if (DotSegment().IsMatch(rawPath))
         {
             return await Status(context, 400, "-").ConfigureAwait(false);
@@ -262,6 +273,10 @@ public sealed partial class StandInServer : IAsyncDisposable
         if (rawQuery.Length > MaxQuery)
         {
             return await Status(context, 414, "-").ConfigureAwait(false);
+        }
+        if (page)
+        {
+            return await ServePageAsync(context, rawPath).ConfigureAwait(false);
         }
         if (await AccountAsync(context, rawPath, rawQuery).ConfigureAwait(false) is { } account)
         {
