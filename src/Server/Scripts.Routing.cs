@@ -20,7 +20,7 @@ public sealed partial class Scripts
         "user_operation.php",
     };
 
-    internal static readonly HashSet<string> CommonScripts = new(StringComparer.Ordinal) { "langpack.php", "coin.php", "lineup.php", "appli.php" };
+    internal static readonly HashSet<string> CommonScripts = new(StringComparer.Ordinal) { "langpack.php", "coin.php", "lineup.php", "appli.php", "getNews.php" };
 
     internal static readonly HashSet<string> BackupScripts = new(StringComparer.Ordinal) { "server.php", "savedata.php" };
 
@@ -37,6 +37,7 @@ public sealed partial class Scripts
         (Route.Common, "coin.php") => 4 * KiB,
         (Route.Backup, "savedata.php") => MiB + MarkBytes,
         (Route.Support, _) => MiB + MarkBytes,
+        (Route.Account, "zorvigame_migration.php") => 256 + MarkBytes,
         _ => 0,
     };
 
@@ -61,8 +62,10 @@ public sealed partial class Scripts
         (Route.Common, "coin.php") => Text(Coin(r, secret)),
         (Route.Common, "lineup.php") => Checked(r, secret, () => Lineup(r)),
         (Route.Common, "appli.php") => Checked(r, secret, () => AppList(r)),
+        (Route.Common, "getNews.php") => Checked(r, secret, () => News(r)),
         (Route.Backup, "server.php") => Text(SaveServer(r, secret)),
         (Route.Backup, "savedata.php") => Text(SaveData(r, secret)),
+        (Route.Account, "zorvigame_migration.php") => AccountMigration(r, secret),
         _ => throw NgException.BadParameter(),
     };
 

@@ -239,7 +239,7 @@ public sealed partial class StandInServer : IAsyncDisposable
         {
             return new Route(Route.Support, m.Groups["script"].Value);
         }
-        return null;
+        return path == "/web/external_zorvigame/zorvigame_migration.php" ? new Route(Route.Account, "zorvigame_migration.php") : null;
     }
 
     private async Task<(int Status, string Script)> DispatchAsync(HttpContext context)
@@ -277,6 +277,10 @@ public sealed partial class StandInServer : IAsyncDisposable
         if (page)
         {
             return await ServePageAsync(context, rawPath).ConfigureAwait(false);
+        }
+        if (await AccountAsync(context, rawPath, rawQuery).ConfigureAwait(false) is { } account)
+        {
+            return account;
         }
         Route? route = RouteOf(rawPath);
         if (route == null)

@@ -60,6 +60,16 @@ public sealed class Store
               user_id INTEGER NOT NULL, time INTEGER NOT NULL, gain INTEGER NOT NULL, loss INTEGER NOT NULL,
               seq INTEGER NOT NULL, PRIMARY KEY (user_id, time, gain, loss, seq));
             CREATE TABLE IF NOT EXISTS backups (user_id INTEGER PRIMARY KEY, data BLOB NOT NULL, time INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS accounts (user_id INTEGER PRIMARY KEY, account_id TEXT NOT NULL);
+            CREATE INDEX IF NOT EXISTS accounts_by_id ON accounts (account_id);
+            CREATE TABLE IF NOT EXISTS account_keys (link_key TEXT PRIMARY KEY, user_id INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS account_results (user_id INTEGER NOT NULL, result TEXT NOT NULL, PRIMARY KEY (user_id, result));
+            CREATE TABLE IF NOT EXISTS account_ranks (
+              account_id TEXT NOT NULL, kind TEXT NOT NULL, best INTEGER NOT NULL, time INTEGER NOT NULL,
+              PRIMARY KEY (account_id, kind));
+            CREATE TABLE IF NOT EXISTS account_migrations (
+              account_id TEXT PRIMARY KEY, pw_hash BLOB NOT NULL, starter INTEGER NOT NULL, time INTEGER NOT NULL,
+              reference TEXT NOT NULL);
             """);
         Execute(c, null, Scripts.FriendTables);
         // A database of an earlier server marked each user whose secret had been presented once; a secret is issued

@@ -38,7 +38,8 @@ public sealed class StandInServiceTests : StandInServiceTest
         Assert.Equal(service.GetHost(), service.COMMON_SERVER);
         Assert.Equal($"http://127.0.0.1:{port}/sp/support/save.php?pid={Config.PID}", Config.URL_SP);
         Assert.Equal($"http://127.0.0.1:{port}/sp/support/save.php?pid={Config.PID}", ZorviBase.URL_SP);
-        Assert.Equal(("", "", ""), (Config.ZORVI_ACOUNT_SERVER, Config.ZORVI_NOTIFICATION_SERVER, Config.ANALYTICS_URL));
+        Assert.Equal((service.GetHost() + "web/", service.GetHost() + "ncmb/"), (Config.ZORVI_ACOUNT_SERVER, Config.NUMB_SERVER));
+        Assert.Equal(("", ""), (Config.ZORVI_NOTIFICATION_SERVER, Config.ANALYTICS_URL));
         // The boot counters reached it after the login.
         Assert.Equal(1, first.Game.Server.CounterTotal(0, 0, "first_boot"));
         Assert.Equal(1, first.Game.Server.CounterTotal(0, 0, "boot"));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using DuvizUrurary.Account;
+using DuvizUrurary.Native;
 using DuvizUrurary.Util;
 using Engine.Platform;
 using Game;
@@ -35,7 +36,8 @@ public sealed class StartPathServerTests : StartPathServerTest
             Assert.Equal((address, address), (Config.COM_PUB, Config.COM_DEV));
             Assert.Equal($"{address}sp/support/save.php?pid={Config.PID}", Config.URL_SP);
             Assert.Equal($"{address}sp/support/save.php?pid={Config.PID}", ZorviBase.URL_SP);
-            Assert.Equal(("", "", ""), (Config.ZORVI_ACOUNT_SERVER, Config.ZORVI_NOTIFICATION_SERVER, Config.ANALYTICS_URL));
+            Assert.Equal((address + "web/", address + "ncmb/"), (Config.ZORVI_ACOUNT_SERVER, Config.NUMB_SERVER));
+            Assert.Equal(("", ""), (Config.ZORVI_NOTIFICATION_SERVER, Config.ANALYTICS_URL));
         });
 
         End(first);
@@ -78,6 +80,8 @@ public sealed class StartPathServerTests : StartPathServerTest
             return (app.GetSysInt(AppData.SYSSAVEI_FIRST_BOOT), app.GetSysInt(AppData.SYSSAVEI_BOOT_NUM));
         });
         Assert.Equal((1, 1), (agreed, boots));
+        // Agreeing to the terms is the consent to page views.
+        Assert.True(AnalyticsTracker.Consent);
         End(first);
 
         Reset();
@@ -87,6 +91,8 @@ public sealed class StartPathServerTests : StartPathServerTest
         Assert.Equal(1, second.Game.Server!.UserCount());
         Assert.Equal(user, second.Host.Invoke(() => Service.GetUserId()));
         Assert.Equal(2, second.Host.Invoke(() => AppData.GetInstance().GetSysInt(AppData.SYSSAVEI_BOOT_NUM)));
+        // The boot read the agreement back as the consent.
+        Assert.True(AnalyticsTracker.Consent);
 
         // Start on the empty slot: the first select only ends the animation, the next makes a new game and opens the home.
         for (int press = 0; press < 2; press++)

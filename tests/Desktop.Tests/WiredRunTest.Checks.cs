@@ -72,6 +72,8 @@ public abstract partial class WiredRunTest
         });
 
         Assert.Equal(0, run.Web.Requests);
+        // No account server either: its routines end with their error codes and send nothing.
+        Assert.Equal(("", ""), (Config.ZORVI_ACOUNT_SERVER, Config.NUMB_SERVER));
     }
 
     /// <summary>

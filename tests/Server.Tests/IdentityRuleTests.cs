@@ -119,6 +119,7 @@ public sealed class IdentityRuleTests
     [InlineData("/gm318/cgi/version.php", "")]
     [InlineData("/com/cgi/lineup.php", "mode=list&")]
     [InlineData("/com/cgi/appli.php", "mode=update&date=0&")]
+    [InlineData("/com/cgi/getNews.php", "lang=enUS&")]
     public async Task ARequestNamingAUserNeedsItsSecretEvenWhereTheScriptKeepsNothing(string path, string own)
     {
         await using ServerFixture f = await ServerFixture.StartAsync();

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using DuvizUrurary.Account;
 using DuvizUrurary.IO;
+using DuvizUrurary.Util;
 using Engine.Host;
 using Engine.Web;
 
@@ -12,13 +14,13 @@ namespace DuvizUrurary.App;
 /// </summary>
 public abstract partial class IApplication
 {
-    /// <summary>Seconds <see cref="DoProcOnSrv"/> waits for the server's reply.</summary>
+    /// <summary>Seconds <see cref="DoProcOnSrv(string, string[])"/> waits for the server's reply.</summary>
     public const float TIMEOUT_SEC = 10.0f;
 
     // The reply text of the last server form post that got one.
     private volatile string ret_ = "";
 
-    /// <summary>The reply text kept by the last <see cref="DoProcOnSrv"/>; "" before any.</summary>
+    /// <summary>The reply text kept by the last <see cref="DoProcOnSrv(string, string[])"/>; "" before any.</summary>
     public static string GetRetOfSrvProc() => instance_?.ret_ ?? "";
 
     /// <summary>
@@ -27,31 +29,51 @@ public abstract partial class IApplication
     /// for it) and waits at most <see cref="TIMEOUT_SEC"/> seconds of engine time. A reply replaces the kept text
     /// (<see cref="GetRetOfSrvProc"/>), a failure empties it, and a reply still missing at the time-out leaves it
     /// as it was. The request is released once it has ended: at once when it ended in time, else when it ends.
+    /// A post to the account server (under <see cref="Config.NUMB_SERVER"/>) also names the service's user in a last
+    /// field "userid" and carries the user's secret header.
     /// </summary>
     /// <exception cref="InvalidOperationException">When it starts before the engine has created the application.</exception>
-    public IEnumerator DoProcOnSrv(string url, string[] keys)
+    public IEnumerator DoProcOnSrv(string url, string[] keys) => DoProcOnSrv(url, keys, null);
+
+    /// <summary>
+    /// As <see cref="DoProcOnSrv(string, string[])"/>, and hands this request's own outcome to
+    /// <paramref name="reply"/> when the routine ends: the reply text, or "" for a failure or a time-out. Routines
+    /// that overlap read their own replies this way; the kept text is only the last one.
+    /// </summary>
+    public IEnumerator DoProcOnSrv(string url, string[] keys, Action<string>? reply)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(keys);
-        return PostKeywords(url, [.. keys]);
+        return PostKeywords(url, [.. keys], reply);
     }
 
-    private IEnumerator PostKeywords(string url, string[] keys)
+    private IEnumerator PostKeywords(string url, string[] keys, Action<string>? reply)
     {
         IEngine engine = engine_ ?? throw new InvalidOperationException("There is no engine to post the form with");
-        var fields = new KeyValuePair<string, string>[keys.Length];
+        var fields = new List<KeyValuePair<string, string>>(keys.Length + 1);
         for (int i = 0; i < keys.Length; i++)
         {
-            fields[i] = new("keyword" + (i + 1).ToString(CultureInfo.InvariantCulture), keys[i] ?? "");
+            fields.Add(new("keyword" + (i + 1).ToString(CultureInfo.InvariantCulture), keys[i] ?? ""));
         }
-        IWebRequest request = engine.Web.PostForm(Http.GetHttpsUrl(url), fields);
+        IReadOnlyDictionary<string, string>? headers = null;
+        string account = Config.NUMB_SERVER ?? "";
+        if (account.Length != 0 && url.StartsWith(account, StringComparison.Ordinal))
+        {
+            // The account server's posts name the service's user and carry its secret, as the service's own requests
+            // do: without them anyone could have any value sealed and act as anyone.
+            (string userId, headers) = ZorviBase.GetInstance().Identity();
+            fields.Add(new("userid", userId));
+        }
+        IWebRequest request = engine.Web.PostForm(Http.GetHttpsUrl(url), fields, headers);
         yield return CheckTimeOut(request, TIMEOUT_SEC);
 
         // Read once: the request may end while this step runs, and an error is only reported once it has ended.
         bool ended = request.IsDone;
+        string own = "";
         if (ended)
         {
-            ret_ = request.Error != null ? "" : request.Text;
+            own = request.Error != null ? "" : request.Text;
+            ret_ = own;
             request.Dispose();
         }
         else
@@ -59,6 +81,7 @@ public abstract partial class IApplication
             // Not cancelled: the server may still take the post. Its late reply is not kept.
             engine.Scene.Routines.Start(ReleaseWhenEnded(request));
         }
+        reply?.Invoke(own);
     }
 
     private static IEnumerator ReleaseWhenEnded(IWebRequest request)

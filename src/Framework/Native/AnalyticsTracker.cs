@@ -14,7 +14,7 @@ namespace DuvizUrurary.Native;
 /// send stays at the head of the queue with its retry count raised until the next dispatch.
 /// </summary>
 /// <remarks>
-/// Inert until <see cref="Setup"/>, without an endpoint, and (for sending) in the engine's editor. The queue is read
+/// Inert until <see cref="Setup"/>, without the player's consent (<see cref="Consent"/>), without an endpoint, and (for sending) in the engine's editor. The queue is read
 /// and changed only under its lock, which is re-entrant; the saved text is written on the main thread, so a worker
 /// releases the lock before it saves.
 /// </remarks>
@@ -30,6 +30,17 @@ public static class AnalyticsTracker
     private static List<AnalyticsData> analyticsBuffer_ = [];
     private static volatile JThread? thread_;
     private static volatile bool isSetup_;
+    private static volatile bool consent_;
+
+    /// <summary>
+    /// Whether the player agreed to page views being reported; off until the application says so. While it is off
+    /// no hit is recorded (the first start's included) and none is sent.
+    /// </summary>
+    public static bool Consent
+    {
+        get => consent_;
+        set => consent_ = value;
+    }
 
     /// <summary>The queued hits, oldest first (a copy).</summary>
     public static IReadOnlyList<AnalyticsData> Queue
@@ -71,8 +82,8 @@ public static class AnalyticsTracker
                 }
                 return;
             }
-            // Without an endpoint no hit is recorded, so the plug-in is not asked for the referrer.
-            string? referrer = HasEndpoint ? ZorviPlugin.GetInstallReferrer(null) : null;
+            // Without an endpoint or consent no hit is recorded, so the plug-in is not asked for the referrer.
+            string? referrer = HasEndpoint && consent_ ? ZorviPlugin.GetInstallReferrer(null) : null;
             lock (lock_)
             {
                 analyticsBuffer_ = [];
@@ -127,11 +138,11 @@ public static class AnalyticsTracker
     /// <summary>
     /// Queues a page view of the path made of <paramref name="segments"/> (joined by "/", with a leading "/", and
     /// with "/" and the package name in front when <paramref name="packageName"/> is set) and saves the queue. Sends
-    /// nothing; nothing at all before <see cref="Setup"/> or without an endpoint.
+    /// nothing; nothing at all before <see cref="Setup"/>, without consent or without an endpoint.
     /// </summary>
     public static void TrackPageView(bool packageName, string? trackingId, params string?[] segments)
     {
-        if (!isSetup_ || !HasEndpoint)
+        if (!isSetup_ || !consent_ || !HasEndpoint)
         {
             return;
         }
@@ -171,12 +182,12 @@ public static class AnalyticsTracker
     }
 
     /// <summary>
-    /// Starts the sender thread when the tracker is set up, has an endpoint and a queued hit, no sender runs and the
+    /// Starts the sender thread when the tracker is set up, has the player's consent and an endpoint and a queued hit, no sender runs and the
     /// program is not in the engine's editor; otherwise nothing.
     /// </summary>
     public static void DispatchPageView()
     {
-        if (!isSetup_ || !HasEndpoint || Config.ENGINE_EDITOR)
+        if (!isSetup_ || !consent_ || !HasEndpoint || Config.ENGINE_EDITOR)
         {
             return;
         }
@@ -332,5 +343,6 @@ public static class AnalyticsTracker
         }
         thread_ = null;
         isSetup_ = false;
+        consent_ = false;
     }
 }

@@ -74,6 +74,21 @@ public static class ZorviAccount
     public static bool IsLogined => UserObjectId.Length != 0;
 
     /// <summary>
+    /// The account id as <see cref="UserObjectId"/> gives it, read on the main thread: a worker hands the read over
+    /// and waits for it. "" when no application runs or none is stored.
+    /// </summary>
+    public static string ReadUserObjectId()
+    {
+        if (IApplication.GetCurrentApp() is not { } app)
+        {
+            return "";
+        }
+        string id = "";
+        app.RunOnUiThread(() => id = UserObjectId, true);
+        return id;
+    }
+
+    /// <summary>
     /// Opens the login page and waits, polling every 100 ms, until the attempt ends: when the server gave no value
     /// for the page, or when the application came back from the browser and the id was asked for.
     /// </summary>

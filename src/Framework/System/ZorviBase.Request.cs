@@ -330,6 +330,12 @@ public partial class ZorviBase
         return own != null ? own.http_.GetErrorCode() : Http.GetErrorCode();
     }
 
+    /// <summary>
+    /// The user this service acts as and the header carrying its secret, for requests of other routes that must
+    /// name the same user (the account server's form posts); the header is null before the server issued a secret.
+    /// </summary>
+    internal (string UserId, IReadOnlyDictionary<string, string>? Headers) Identity() => (GetUserId(), SecretHeaders());
+
     private Dictionary<string, string>? SecretHeaders()
     {
         long secret = userSecret_;

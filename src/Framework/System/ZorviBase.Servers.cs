@@ -7,8 +7,9 @@ namespace DuvizUrurary.Account;
 /// <summary>
 /// Where the service's servers are when a set-up runs servers of its own (the desktop edition runs one on this
 /// machine): one base address for the game, common, coin-log, backup and support servers, applied to the service's
-/// settings and the configuration's addresses. The account server, the notification server and the analytics
-/// endpoint are left empty, which switches those features off.
+/// settings and the configuration's addresses; the account server's scripts are under "ncmb/" and its pages under
+/// "web/" of the same base. The notification server and the analytics endpoint are left empty, which switches those
+/// features off. Playing offline without servers leaves the account server empty as well, so nothing is sent.
 /// </summary>
 public partial class ZorviBase
 {
@@ -47,6 +48,11 @@ public partial class ZorviBase
         ServerSetup? setup = servers_;
         if (setup == null)
         {
+            if (OfflineMode)
+            {
+                Config.ZORVI_ACOUNT_SERVER = "";
+                Config.NUMB_SERVER = "";
+            }
             return;
         }
         string root = setup.BaseUrl;
@@ -69,8 +75,8 @@ public partial class ZorviBase
         Config.URL_GET_SCORE = scores + "cgi/get_score.php" + query;
         Config.URL_RANKING = scores + "cgi/ranking.php" + query;
         Config.URL_DATA = scores + "903/";
-        Config.ZORVI_ACOUNT_SERVER = "";
-        Config.NUMB_SERVER = "";
+        Config.ZORVI_ACOUNT_SERVER = root + "web/";
+        Config.NUMB_SERVER = root + "ncmb/";
         Config.ZORVI_NOTIFICATION_SERVER = "";
         Config.ANALYTICS_URL = "";
     }

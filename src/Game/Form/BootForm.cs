@@ -119,6 +119,8 @@ public partial class BootForm : MyFormBase, JRunnable
     {
         base.Init();
         LoadSystemSave();
+        // The terms agreement kept in the system values is the player's consent to page views.
+        AppData.GetInstance().ApplyAnalyticsConsent();
         // The summary is repaired before the service reads its block, so that the repair's save writes the block
         // back exactly as it was stored.
         RepairSlotSummary();

@@ -4,6 +4,7 @@ using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
+using Game.Account;
 using Game.Battle;
 using Game.Data;
 using Game.Form;
@@ -258,12 +259,18 @@ public partial class AppData
     public static string AnalyticsPage(string directory, string name) =>
         (Config.DEBUG ? "debug/" : "") + (Lang.Get() == Lang.ENGLISH ? "en" : "ja") + "/" + directory + "/" + name;
 
-    /// <summary>Tracks a page view. Analytics is off in this edition, so the view is made and dropped.</summary>
+    /// <summary>Switches page views on when the player has agreed to the terms (system int 12 is 1), else off.</summary>
+    public void ApplyAnalyticsConsent() => DuvizUrurary.Native.AnalyticsTracker.Consent = GetSysInt(SYSSAVEI_FIRST_BOOT) == 1;
+
+    /// <summary>
+    /// Queues a page view of <see cref="AnalyticsPage"/> under the package name; recorded only with the player's
+    /// consent and a configured endpoint. Nothing of the game calls it. Every failure is dropped.
+    /// </summary>
     public void SendAnalytics(string directory, string name)
     {
         try
         {
-            _ = AnalyticsPage(directory, name);
+            GameAnalyticsTracker.TrackPageView(true, AnalyticsPage(directory, name));
         }
         catch (Exception e) when (e is not JThreadAbortException)
         {

@@ -101,6 +101,7 @@ public partial class SubForm
                 try
                 {
                     app.SetSysInt(AppData.SYSSAVEI_FIRST_BOOT, 1);
+                    app.ApplyAnalyticsConsent();
                     app.SaveSystem();
                     app.SetSysInt(AppData.SYSSAVEI_BOOT_NUM, 1);
                     app.SaveSystem();

@@ -28,11 +28,15 @@ public sealed class AnalyticsTrackerTests : HostedApplicationTest
 
     private string? Saved() => Host.Invoke(() => PlayerPrefs.HasKey(AnalyticsTracker.ANALYTICS_KEY) ? PlayerPrefs.GetString(AnalyticsTracker.ANALYTICS_KEY) : null);
 
-    /// <summary>A fresh process's tracker with the saved queue <paramref name="saved"/> (none: a first start).</summary>
-    private void SetUp(string endpoint, string? saved = null)
+    /// <summary>
+    /// A fresh process's tracker with the saved queue <paramref name="saved"/> (none: a first start), of a player
+    /// who agreed to page views unless told otherwise.
+    /// </summary>
+    private void SetUp(string endpoint, string? saved = null, bool consent = true)
     {
         Config.ANALYTICS_URL = endpoint;
         AnalyticsTracker.ResetForTests();
+        AnalyticsTracker.Consent = consent;
         Host.Invoke(() =>
         {
             PlayerPrefs.DeleteKey(AnalyticsTracker.ANALYTICS_KEY);
@@ -159,6 +163,25 @@ public sealed class AnalyticsTrackerTests : HostedApplicationTest
         DispatchAndWait();
         Assert.Empty(AnalyticsTracker.Queue);
         Assert.Empty(server.Received);
+    }
+
+    [Fact]
+    public void Without_consent_nothing_is_recorded_or_sent_not_even_a_saved_queue_and_consent_given_later_sends_it()
+    {
+        Assert.False(AnalyticsTracker.Consent);
+        using var server = new ReplyServer([]);
+        string old = server.BaseUrl + "collect?&v=1&dp=%2Fold";
+        SetUp(server.BaseUrl + "collect", "1" + old + "\t0\t5", consent: false);
+
+        Track("a");
+        DispatchAndWait();
+        Assert.Single(AnalyticsTracker.Queue);
+        Assert.Empty(server.Received);
+
+        AnalyticsTracker.Consent = true;
+        DispatchAndWait();
+        Assert.Empty(AnalyticsTracker.Queue);
+        Assert.StartsWith("/collect?&v=1&dp=%2Fold", Assert.Single(server.Received).PathAndQuery, StringComparison.Ordinal);
     }
 
     [Theory]

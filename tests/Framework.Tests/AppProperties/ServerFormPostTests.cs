@@ -92,7 +92,8 @@ public sealed class ServerFormPostTests : FrameworkStateTest
         PostAndFinish(good.BaseUrl, "a");
         host_.Engine.LogRecord.Clear();
 
-        Routine routine = Start(app_.DoProcOnSrv(holding.BaseUrl, ["a", "b"]));
+        string own = "-";
+        Routine routine = Start(app_.DoProcOnSrv(holding.BaseUrl, ["a", "b"], r => own = r));
         RecordingWeb.Request request = web_.Last;
         Wait.Until(() => !holding.Received.IsEmpty, "the held request to arrive");
 
@@ -105,6 +106,8 @@ public sealed class ServerFormPostTests : FrameworkStateTest
         host_.RunFramesUntil(() => routine.IsDone);
 
         Assert.Equal("first", IApplication.GetRetOfSrvProc());
+        // The request's own reply is none: it did not come in time.
+        Assert.Equal("", own);
         Assert.Contains("TimeOut", host_.Engine.LogRecord.Messages(Engine.Platform.EngineLogLevel.Info));
         Assert.False(request.IsDone);
         Assert.Equal(0, request.Releases);

@@ -75,13 +75,14 @@ public sealed class AccountLinkTests : FrameworkStateTest
         string key = host_.Invoke(() => ZorviAccount.Key);
         Assert.StartsWith("https://account.test/ncmb/html/login.html?keyword1=" + URLEncoder.Encode("k/1 +") + "&keyword2=" + key + "&",
             host_.Engine.OpenedUrls[0], StringComparison.Ordinal);
-        Assert.Equal(["PID,0"], web_.Fields("getEncKeyOpenSSL.php").Select(f => f.Replace(Config.PID.ToString(System.Globalization.CultureInfo.InvariantCulture), "PID", StringComparison.Ordinal)));
+        // The last field names the service's user: none has logged in here.
+        Assert.Equal(["PID,0,"], web_.Fields("getEncKeyOpenSSL.php").Select(f => f.Replace(Config.PID.ToString(System.Globalization.CultureInfo.InvariantCulture), "PID", StringComparison.Ordinal)));
         Assert.False(attempt.IsCompleted);
 
         Resume();
         host_.RunFramesUntil(() => attempt.IsCompleted);
         Assert.True(ResultOf(attempt));
-        Assert.Equal([key], web_.Fields("getUsrObjId.php"));
+        Assert.Equal([key + ","], web_.Fields("getUsrObjId.php"));
         Assert.Equal("obj-7", host_.Invoke(() => PlayerPrefs.GetString(ZorviAccount.PREF_USROBJID)));
 
         web_.Replies["getUsrObjId.php"] = "";

@@ -1,7 +1,5 @@
 using System.Text;
 using DuvizUrurary.Account;
-using DuvizUrurary.App;
-using DuvizUrurary.Form;
 using DuvizUrurary.Util;
 using Engine.Headless;
 using FightingClub.Server;
@@ -14,27 +12,6 @@ namespace Game.Tests.Online;
 public sealed class ScoreRequestTests : GameStateTest
 {
     private static readonly byte[] Key = [4, 5, 6];
-
-    private sealed class BareApplication : IApplication
-    {
-        // With no form left an application quits; one empty form keeps it running.
-        public BareApplication()
-        {
-            Forms = new FormManagerBase();
-            Init(this);
-            Forms.Push(new FormBase());
-        }
-
-        public FormManagerBase Forms { get; }
-
-        protected override void OnUpdate()
-        {
-        }
-
-        protected override void OnDraw()
-        {
-        }
-    }
 
     private readonly TestHost host_;
     private readonly StandInServer server_;
