@@ -555,7 +555,7 @@ public sealed partial class Scripts
             "number" => Text(Number.ToString(CultureInfo.InvariantCulture)),
             "pid" => Text(Pid.ToString(CultureInfo.InvariantCulture)),
             "ban" => Text("0"),
-            "reg_friend" => Text("1"),
+            "reg_friend" => Text(string.IsNullOrEmpty(Name) ? "0" : "1"),
             "country" => Country == null ? null : Text(Country),
             "ins_date" => Text(InsDate),
             "upload" => Text(Upload),

@@ -56,6 +56,7 @@ public sealed partial class Scripts
         (Route.Game, "migration.php") => Migration(r, secret),
         (Route.Game, "notification.php") => Text(Notification(r, secret)),
         (Route.Game, "user_operation.php") => Text(UserOperation(r, secret)),
+        (Route.Game, var friend) when friend.StartsWith("friend", StringComparison.Ordinal) => Friend(r, secret, friend),
         (Route.Common, "langpack.php") => LangPack(r, secret),
         (Route.Common, "coin.php") => Text(Coin(r, secret)),
         (Route.Common, "lineup.php") => Checked(r, secret, () => Lineup(r)),

@@ -221,7 +221,8 @@ public sealed partial class Scripts
                     return "";
                 case "send":
                     long to = ParseLong(r.Get("to_friendid"));
-                    if (to == friend || Store.Scalar(c, t, "SELECT 1 FROM users WHERE friend_id = $f", ("$f", to)) == null)
+                    if (to == friend || Store.Scalar(c, t, "SELECT user_id FROM users WHERE friend_id = $f", ("$f", to)) is not { } target
+                        || !AreFriends(c, t, caller, ToLong(target)))
                     {
                         throw NgException.BadParameter();
                     }
@@ -265,15 +266,16 @@ public sealed partial class Scripts
                 throw NgException.BadParameter();
             }
             long friend = FriendOf(c, t, caller);
-            foreach (string sql in new[]
-                     {
+            foreach (string sql in (string[])
+                     [
                          "DELETE FROM gamedata_values WHERE user_id = $u", "DELETE FROM gamedata_rows WHERE user_id = $u",
                          "DELETE FROM scores WHERE user_id = $u", "DELETE FROM migrations WHERE owner = $u",
                          "DELETE FROM failures WHERE user_id = $u", "DELETE FROM push_sends WHERE user_id = $u",
                          "DELETE FROM langpacks WHERE user_id = $u", "DELETE FROM coin_buckets WHERE user_id = $u",
                          "DELETE FROM backups WHERE user_id = $u", "DELETE FROM counters WHERE scope = 1 AND user_id = $u",
                          "DELETE FROM user_info WHERE user_id = $u", "DELETE FROM users WHERE user_id = $u",
-                     })
+                         .. FriendDeletions,
+                     ])
             {
                 Store.Execute(c, t, sql, ("$u", caller));
             }

@@ -48,7 +48,10 @@ public sealed partial class Scripts(Store store, ServerOptions options)
         // Most logins of a known user change nothing and take no writer; the write transaction decides again on what
         // it sees.
         string? read = userId == null ? null : store.Read((c, t) => Login(c, t, login, false));
-        return read ?? store.InTransaction((c, t) => Login(c, t, login, true))!;
+        string reply = read ?? store.InTransaction((c, t) => Login(c, t, login, true))!;
+        // The third line is the user's id; the time of each login orders the random players of the friend scripts.
+        StoreLogin(long.Parse(reply.Split('\n')[2], CultureInfo.InvariantCulture));
+        return reply;
     }
 
     private sealed record LoginRequest(long? UserId, string? Secret, int Pid, string? Pkg, string? Country, string Client);
@@ -211,6 +214,7 @@ public sealed partial class Scripts(Store store, ServerOptions options)
         Store.Execute(c, t, """
             INSERT INTO users (user_id, friend_id, secret_hash, pid, pkg, country) VALUES ($u, $f, $h, $p, $k, $c)
             """, ("$u", id), ("$f", friend), ("$h", Store.HashSecret(secret)), ("$p", login.Pid), ("$k", login.Pkg), ("$c", login.Country));
+        Store.Execute(c, t, "INSERT OR IGNORE INTO friend_players (user_id, last_login) VALUES ($u, $l)", ("$u", id), ("$l", options.Clock()));
         return id;
     }
 

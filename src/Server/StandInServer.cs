@@ -67,6 +67,14 @@ public sealed partial class StandInServer : IAsyncDisposable
     }
 
     private int hanging_;
+    private bool recording_;
+    private readonly ConcurrentQueue<(string Script, IReadOnlyDictionary<string, string> Query)> received_ = new();
+
+    /// <summary>From now on keeps every decoded request's script and plain parameters; in-process tests only.</summary>
+    public void RecordRequests() => Volatile.Write(ref recording_, true);
+
+    /// <summary>The decoded requests kept since <see cref="RecordRequests"/>, in arrival order.</summary>
+    public IReadOnlyList<(string Script, IReadOnlyDictionary<string, string> Query)> Received => [.. received_];
 
     /// <summary>How many requests have entered a hang of <see cref="HangNext"/>.</summary>
     public int Hanging => Volatile.Read(ref hanging_);
@@ -101,6 +109,13 @@ public sealed partial class StandInServer : IAsyncDisposable
         return v == null ? null : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The number of registered users; in-process only.</summary>
+    public long UserCount()
+    {
+        using Microsoft.Data.Sqlite.SqliteConnection c = store_.Open();
+        return Convert.ToInt64(Store.Scalar(c, null, "SELECT COUNT(*) FROM users"), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Every stored row as text in a fixed order, for checking that a request changed nothing; in-process only.</summary>
     internal string StoredData() => store_.Dump();
 
@@ -109,6 +124,24 @@ public sealed partial class StandInServer : IAsyncDisposable
 
     /// <summary>A user's coin-log buckets (seconds, gain, loss) in time order; in-process only.</summary>
     public IReadOnlyList<(long Time, long Gain, long Loss)> CoinLogOf(long userId) => scripts_.CoinOf(userId);
+
+    /// <summary>Bans the player of a friend id; false when no user has it. In-process administration only.</summary>
+    public bool BanPlayer(long friendId) => scripts_.BanPlayer(friendId);
+
+    /// <summary>A player's links as (other friend id, state from the player's side); in-process only.</summary>
+    public IReadOnlyList<(long FriendId, int State)> FriendLinksOf(long friendId) => scripts_.LinksOf(friendId);
+
+    /// <summary>A player's stored play minutes and last login, or null; in-process only.</summary>
+    public (long Minutes, long LastLogin)? FriendMinutesOf(long friendId) => scripts_.MinutesOf(friendId);
+
+    /// <summary>The encounters a player reported as (other friend id, join date, battle date); in-process only.</summary>
+    public IReadOnlyList<(long FriendId, long Join, long Battle)> EncountersOf(long friendId) => scripts_.EncountersOf(friendId);
+
+    /// <summary>A player's stored purchase report, or null; in-process only.</summary>
+    public string? PurchaseReportOf(long friendId) => scripts_.PurchaseReportOf(friendId);
+
+    /// <summary>A player's login date log, oldest first; in-process only.</summary>
+    public IReadOnlyList<(string Login, string LastSave)> LoginLogOf(long friendId) => scripts_.LoginLogOf(friendId);
 
     public Task StopAsync() => app_.StopAsync();
 
@@ -123,6 +156,9 @@ public sealed partial class StandInServer : IAsyncDisposable
 
     [GeneratedRegex("^/(?:android/)?gm(?<pid>[0-9]+)/cgi/(?<script>[A-Za-z0-9_]+\\.php)$")]
     private static partial Regex GamePath();
+
+    [GeneratedRegex("^/(?:android/)?gm(?<pid>[0-9]+)/cgi/(?<folder>friend[0-9]{0,10})/(?<script>[A-Za-z0-9_]+\\.php)$")]
+    private static partial Regex FriendPath();
 
     [GeneratedRegex("^/com/cgi/(?<script>[A-Za-z0-9_]+\\.php)$")]
     private static partial Regex CommonPath();
@@ -172,6 +208,12 @@ public sealed partial class StandInServer : IAsyncDisposable
             return m.Groups["pid"].Value == options_.ProductId.ToString(System.Globalization.CultureInfo.InvariantCulture)
                 && Scripts.GameScripts.Contains(script) ? new Route(Route.Game, script) : null;
         }
+        m = FriendPath().Match(path);
+        if (m.Success)
+        {
+            return m.Groups["pid"].Value == options_.ProductId.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                ? scripts_.FriendRoute(m.Groups["folder"].Value, m.Groups["script"].Value) : null;
+        }
         m = CommonPath().Match(path);
         if (m.Success)
         {
@@ -193,15 +235,16 @@ public sealed partial class StandInServer : IAsyncDisposable
     private async Task<(int Status, string Script)> DispatchAsync(HttpContext context)
     {
         HttpRequest request = context.Request;
-        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsPost(request.Method))
+        string raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
+        int q = raw.IndexOf('?', StringComparison.Ordinal);
+        string rawPath = q < 0 ? raw : raw[..q];
+        bool page = IsPagePath(rawPath);
+        if (!page && !HttpMethods.IsGet(request.Method) && !HttpMethods.IsPost(request.Method))
         {
             // Every script is read with GET or sent with POST; nothing here answers another method.
             context.Response.Headers.Allow = "GET, POST";
             return await Status(context, 405, "-").ConfigureAwait(false);
         }
-        string raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
-        int q = raw.IndexOf('?', StringComparison.Ordinal);
-        string rawPath = q < 0 ? raw : raw[..q];
         if (DotSegment().IsMatch(rawPath))
         {
             return await Status(context, 400, "-").ConfigureAwait(false);
@@ -220,6 +263,10 @@ public sealed partial class StandInServer : IAsyncDisposable
         if (rawQuery.Length > MaxQuery)
         {
             return await Status(context, 414, "-").ConfigureAwait(false);
+        }
+        if (page)
+        {
+            return await ServePageAsync(context, rawPath).ConfigureAwait(false);
         }
         Route? route = RouteOf(rawPath);
         if (route == null)
@@ -304,6 +351,10 @@ public sealed partial class StandInServer : IAsyncDisposable
                 ? WireRequest.Plain(rawQuery)
                 : WireRequest.Decode(rawQuery, body, options_, batch == null);
             language = wire.Language;
+            if (Volatile.Read(ref recording_))
+            {
+                received_.Enqueue((route.Script, wire.Query));
+            }
             if (batch != null && wire.UserId != null && !string.Equals(wire.UserId, batch.UserId, StringComparison.Ordinal))
             {
                 // The batch's secret vouches for the batch's user only.

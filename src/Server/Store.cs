@@ -61,6 +61,7 @@ public sealed class Store
               seq INTEGER NOT NULL, PRIMARY KEY (user_id, time, gain, loss, seq));
             CREATE TABLE IF NOT EXISTS backups (user_id INTEGER PRIMARY KEY, data BLOB NOT NULL, time INTEGER NOT NULL);
             """);
+        Execute(c, null, Scripts.FriendTables);
         // A database of an earlier server marked each user whose secret had been presented once; a secret is issued
         // only at registration now, so the mark has no use, and its column would refuse every new user.
         if (Scalar(c, null, "SELECT 1 FROM pragma_table_info('users') WHERE name = 'secret_presented'") != null)

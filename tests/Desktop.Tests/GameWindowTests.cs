@@ -53,6 +53,7 @@ public sealed class GameWindowTests : IDisposable
             app.SaveSystem();
         });
         Assert.Equal(BootForm.RECORD_SIZES.Length, first.Records);
+        Assert.True(first.TermsShown, "the first start did not show the terms screen");
 
         // The framework draws the desktop edition's tiled background from the stock package behind every screen; the
         // boot screen draws nothing of its own yet, so the game's frame is the one the stand-in's idle form shows.
@@ -66,6 +67,7 @@ public sealed class GameWindowTests : IDisposable
         BootWatch second = Run(servers => Program.Compose(servers), _ => { });
         Assert.Equal(BootForm.RECORD_SIZES.Length, second.Records);
         Assert.Equal("kept", second.SystemError);
+        Assert.False(second.TermsShown, "the terms screen came again after they were agreed to");
         AssertSamePicture(background, second.Drawn!);
     }
 
@@ -76,6 +78,8 @@ public sealed class GameWindowTests : IDisposable
         BootWatch run = Run(servers => Program.Compose(servers), _ => { }, elsewhere);
 
         Assert.Equal(BootForm.RECORD_SIZES.Length, run.Records);
+        // The terms screen needs no content; once agreed to, it is gone.
+        Assert.True(run.TermsShown, "the first start did not show the terms screen");
         AssertSamePicture(new ImageData(run.Drawn!.Width, run.Drawn.Height, new byte[run.Drawn.Pixels.Length]), run.Drawn);
     }
 
@@ -191,6 +195,9 @@ public sealed class GameWindowTests : IDisposable
 
         public string? SystemError { get; private set; }
 
+        /// <summary>Whether the terms screen of a first start stood over the boot screen when the run looked.</summary>
+        public bool TermsShown { get; private set; }
+
         public ImageData? Drawn { get; private set; }
 
         public override void Create(IEngine engine)
@@ -213,10 +220,18 @@ public sealed class GameWindowTests : IDisposable
             }
 
             if (IApplication.GetCurrentApp() is not Game.Main || AppData.Current is not { } app
-                || FormManager.GetInstance().GetCurrentForm() is not BootForm)
+                || FormManager.GetInstance().GetDownForm() is not BootForm)
             {
                 Failure = $"application {IApplication.GetCurrentApp()?.GetType().Name}, form {FormManager.GetInstance().GetCurrentForm()?.GetType().Name}";
                 return;
+            }
+
+            // A first start shows the terms screen over the boot screen; agreeing through its button closes it.
+            if (FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU } terms)
+            {
+                TermsShown = true;
+                terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
+                Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
             }
 
             using (RecordStore saves = RecordStore.OpenRecordStore(AppData.RS_SYSTEM))

@@ -58,6 +58,8 @@ public partial class ZorviBase
         SupportFolder = setup.SupportFolder;
         Config.COM_DEV = root;
         Config.COM_PUB = root;
+        // The game's own pages (the terms and the privacy policy) come from the game server too.
+        Config.URL_MAKER_SITE = root;
         Config.URL_SP = root + "sp/" + setup.SupportFolder + "/save.php?pid=" + Config.PID.ToString(CultureInfo.InvariantCulture);
         // The game's own score requests go to the game server's scripts, with the plain product query.
         string pid = Config.PID.ToString(CultureInfo.InvariantCulture);

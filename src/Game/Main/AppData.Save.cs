@@ -583,6 +583,8 @@ public partial class AppData
 
     public int GetSysInt(int index) => sysSave_.ints?[index]?.Get() ?? defSysSaveI[index];
 
+    public void SetSysInt(int index, int value) => sysSave_.ints?[index]?.Set(value);
+
     public string GetSysString(int index) => sysSave_.strs?[index]?.ToString() ?? "";
 
     /// <summary>The best money of any game.</summary>

@@ -158,13 +158,13 @@ public partial class AppData
             {
                 int points = Arg(s, 1, owner);
                 AddResearchPoint(points);
-                return Open(new SubForm(SubForm.TYPE_RESEARCH_POINT_GET) { value1 = points });
+                return Open(new SubForm(SubForm.TYPE_RESEARCH_POINT_GET) { value1_ = points });
             }
             case EventData.SCR_TICKET:
             {
                 int tickets = Arg(s, 1, owner);
                 AddMedal(tickets, 0);
-                return Open(new SubForm(SubForm.TYPE_TICKET_GET) { value1 = tickets });
+                return Open(new SubForm(SubForm.TYPE_TICKET_GET) { value1_ = tickets });
             }
             case EventData.SCR_TALK_CHARACTER:
             {
@@ -195,12 +195,12 @@ public partial class AppData
                 StageItemData item = ItemOf(s, owner);
                 int count = s.Length > 2 ? s[2] : 1;
                 item.AddStock(count);
-                return Open(new SubForm(SubForm.TYPE_ITEM_GET) { value1 = item.id_, value2 = count });
+                return Open(new SubForm(SubForm.TYPE_ITEM_GET) { value1_ = item.id_, value2_ = count });
             }
             case EventData.SCR_CHARACTER:
             {
                 Human h = AddResident(CharacterOf(s, owner).id_);
-                return Open(new SubForm(SubForm.TYPE_NEW_RESIDENT) { human = h });
+                return Open(new SubForm(SubForm.TYPE_NEW_RESIDENT) { human_ = h });
             }
             case EventData.SCR_RESIDENT_NUM_UP:
                 return Open(new SubForm(SubForm.TYPE_RESIDENT_BOX_KAKUTYOU));

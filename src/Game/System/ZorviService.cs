@@ -11,7 +11,7 @@ namespace Game.Account;
 /// modules' new games, and reports the ticket changes to the coin log at the start of every game save. The system
 /// block's module part and the start process come with the online services.
 /// </summary>
-public class ZorviService : ZorviBase
+public partial class ZorviService : ZorviBase
 {
     /// <summary>The system block holds the install-bonus block.</summary>
     public const int FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA = 1;
@@ -34,6 +34,7 @@ public class ZorviService : ZorviBase
         apdat_ = AppData.Current;
         friend_ = MyFriend.GetInstance();
         coin_ = MyCoin.GetInstance();
+        OnSystemBlocks();
     }
 
     /// <summary>The game's service, made and registered as the process's service on first use.</summary>
@@ -76,6 +77,24 @@ public class ZorviService : ZorviBase
         StreamUtil.Write(stream, MyFriend.GetInstance().WriteGame(), true);
         StreamUtil.Write(stream, [], true);
         StreamUtil.Write(stream, MyCoin.GetInstance().WriteGame(), true);
+    }
+
+    /// <summary>Saves the system record.</summary>
+    public override void Save() => AppData.GetInstance().SaveSystem();
+
+    /// <summary>
+    /// With a game loaded, saves it as the automatic save and then as the manual save, both at once, then the system
+    /// record; without a game only the system record. A failure of the recorder reaches the caller.
+    /// </summary>
+    public override void SaveAll()
+    {
+        AppData app = AppData.GetInstance();
+        if (app.save_ is not null)
+        {
+            app.SaveGame(true, true);
+            app.SaveGame(false, true);
+        }
+        app.SaveSystem();
     }
 
     /// <summary>Reports every change of the ticket total, with its time, to the coin log (sent in the background).</summary>

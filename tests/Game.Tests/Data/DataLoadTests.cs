@@ -22,7 +22,7 @@ public sealed class DataLoadTests : GameStateTest
         Assert.Equal(["1", "2"], app.newsTypes_);
         Assert.Equal(["題", "題2"], app.newsTitles_);
         Assert.Equal(["本文\tタブ", ""], app.newsTexts_);
-        Assert.Equal(["メッセージ"], app.eventMsgs_);
+        Assert.Equal(["0&メッセージ"], app.eventMsgs_);
         Assert.Equal(["一", "二"], EventData.stringTable_);
         Assert.Equal("スライム", app.characters_[1]!.name_);
         Assert.Equal("ログイン", app.zissekiData_[0]!.GetName());

@@ -92,7 +92,7 @@ internal static class SampleData
         ["talk.txt"] = "こんにちは|さようなら",
         ["news.txt"] = "0\tお知らせ\t本文",
         ["events.txt"] = Lines("0\t0\t\t2,0", "1\t0\t0,1,100\t0,100"),
-        ["evtmsgs.txt"] = "メッセージ",
+        ["evtmsgs.txt"] = "0&メッセージ",
         ["strtbl.txt"] = "一\n二",
         ["charas.txt"] = Lines(Chara(0), Chara(1, (1, "スライム"), (2, 2)), Chara(300), Chara(310)),
         ["mapgroup.txt"] = Group(0),

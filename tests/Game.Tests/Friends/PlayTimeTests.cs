@@ -135,4 +135,24 @@ public sealed class PlayTimeTests : SaveTest
         Assert.Equal(MyCoin.LOGTYPE_IN_GAME, log.Type);
         Assert.Equal(10, MyFriend.GetInstance().FRIEND_MAX);
     }
+
+    [Fact]
+    public void A_play_time_step_that_brings_up_nothing_allocates_nothing()
+    {
+        Friends friends = Register();
+        friends.alreadyCheckPlayTimeBonus_ = true;
+        friends.SetInt(FriendData.FRISAVEI_MINUTE_DIFF, 400);
+        friends.UpdatePlayTime();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10_000; i++)
+        {
+            Now += 700;
+            friends.UpdatePlayTime();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Empty(friends.Pushed);
+        Assert.True(friends.GetInt(FriendData.FRISAVEI_MINUTE_MY) > 0);
+    }
 }

@@ -27,6 +27,7 @@ public sealed class BootSaveTests : GameStateTest
             host.RunFramesUntil(() => RecordStore.OpenRecordStore(AppData.RS_SYSTEM).GetNumRecords() == 6);
             host.Invoke(() =>
             {
+                // The terms of a first start come once everything has loaded, which this bare folder never does.
                 Assert.IsType<BootForm>(FormManager.GetInstance().GetCurrentForm());
                 // The game's service is the process's, so the game saves carry its modules' blocks.
                 Assert.IsType<Game.Account.ZorviService>(DuvizUrurary.Account.ZorviBase.GetInstance());

@@ -124,7 +124,7 @@ public sealed class HistoryTests : ScriptTest
         StartGame();
         FormManager forms = FormManager.GetInstance();
         FormBase home = new(AppData.FORMID_GAME), sub = new(AppData.FORMID_SUB), school = new(AppData.FORMID_GAKKOU);
-        var menu = new SubForm(SubForm.TYPE_MENU_FIRST);
+        var menu = new SubForm(SubForm.TYPE_MENU_RESIDENT);
         var talk = new SubForm(SubForm.TYPE_TALK);
         foreach (FormBase f in (FormBase[])[home, sub, school, menu, talk])
         {

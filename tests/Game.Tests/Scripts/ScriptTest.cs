@@ -23,8 +23,8 @@ public abstract class ScriptTest : SaveTest
     /// <summary>The lines the game logged as errors.</summary>
     protected List<string> Errors { get; } = [];
 
-    /// <summary>Six talks, so that talk ids 0 to 5 exist.</summary>
-    protected const string Talks = "t0|t1|t2|t3|t4|t5";
+    /// <summary>Six one-page talks of the ride character, so that talk ids 0 to 5 exist.</summary>
+    protected const string Talks = "-1\t-1\tt0|-1\t-1\tt1|-1\t-1\tt2|-1\t-1\tt3|-1\t-1\tt4|-1\t-1\tt5";
 
     /// <summary>Loads the sample tables with the changes and starts a new game of the club "club".</summary>
     protected AppData StartGame(params (string File, string? Text)[] changes)

@@ -48,7 +48,7 @@ public sealed class ScriptTests : ScriptTest
         int[] values = (int[])popup[AppData.PMSG_INTARY]!;
         Assert.Equal((0, 44, 1, -1, -1), (values[AppData.PMSGINT_ID], values[AppData.PMSGINT_LENGTH], values[AppData.PMSGINT_IS_ANIMATION],
             values[AppData.PMSGINT_KEY], values[AppData.PMSGINT_START]));
-        Assert.Equal((SubForm.TYPE_ITEM_GET, 3, 2), (item.type_, item.value1, item.value2));
+        Assert.Equal((SubForm.TYPE_ITEM_GET, 3, 2), (item.type_, item.value1_, item.value2_));
         Assert.Null(item.delayEvent_);
         Assert.Equal(stock + 2, app.stageItemData_[3]!.stock_);
         Assert.Equal(StageItemData.STATE_FINDED, app.stageItemData_[3]!.state_);
@@ -123,7 +123,7 @@ public sealed class ScriptTests : ScriptTest
         AppData app = StartGame(("events.txt", Events("0,5&7,30")));
         int points = app.GetResearchPoint();
         SubForm window = app.ExecEvent(0, null, null, false)!;
-        Assert.Equal((SubForm.TYPE_RESEARCH_POINT_GET, 30), (window.type_, window.value1));
+        Assert.Equal((SubForm.TYPE_RESEARCH_POINT_GET, 30), (window.type_, window.value1_));
         Assert.Null(window.delayEvent_);
         Assert.Empty(app.popupMessages_);
         Assert.Equal(points + 30, app.GetResearchPoint());
@@ -215,7 +215,7 @@ public sealed class ScriptTests : ScriptTest
 
         Battle.Human leader = app.editResidents_[0]!;
         SubForm spoken = app.ExecuteScript([EventData.SCR_TALK, 2], false, "x", [leader.id_])!;
-        Assert.Equal((leader.id_, leader), (spoken.humanIndex_, spoken.human));
+        Assert.Equal((leader.id_, leader), (spoken.humanIndex_, spoken.human_));
         Assert.Null(app.ExecuteScript([EventData.SCR_TALK, 2], false, "x", [leader.id_, 1]));
         Assert.Null(app.ExecuteScript([EventData.SCR_TALK, 2], false, "x", [9999]));
         Assert.Equal(leader.id_, app.ExecuteScript([EventData.SCR_TALK_LEADER, 4], false, "", null)!.humanIndex_);
@@ -230,9 +230,11 @@ public sealed class ScriptTests : ScriptTest
         AppData app = StartGame(("events.txt", Events("0,5")), ("strtbl.txt", "a<0>\nb"));
         Assert.Equal((SubForm.TYPE_NEWS, 0), (app.ExecuteScript([3, 0], false, "n", null)!.type_, Made[^1].msgId_));
         SubForm scene = app.ExecuteScript([4, 0, 0, 1], false, "!", null)!;
-        Assert.Equal((SubForm.TYPE_EVENT, "メッセージ", "a!\tb"), (scene.type_, scene.text_, scene.arg_));
+        Assert.Equal((SubForm.TYPE_EVENT, "0&メッセージ", "a!\tb"), (scene.type_, scene.text_, scene.arg_));
+        Assert.Equal([0], scene.eventIds_!);
+        Assert.Equal(["メッセージ"], scene.eventTexts_!);
         Assert.Equal((SubForm.TYPE_WAIT, 12), (app.ExecuteScript([6, 12], false, "", null)!.type_, Made[^1].wait_));
-        Assert.Equal((SubForm.TYPE_TICKET_GET, 3), (app.ExecuteScript([8, 3], false, "", null)!.type_, Made[^1].value1));
+        Assert.Equal((SubForm.TYPE_TICKET_GET, 3), (app.ExecuteScript([8, 3], false, "", null)!.type_, Made[^1].value1_));
         Assert.Equal(3, app.GetMedal());
         Assert.Null(app.ExecuteScript([17, 1], false, "", null));
         Assert.Null(app.ExecuteScript([18, 1], false, "", null));
@@ -240,7 +242,7 @@ public sealed class ScriptTests : ScriptTest
             app.takarabako_.Select(t => (t.type_, t.id_, t.second_)));
         int residents = app.residents_.Count;
         SubForm recruit = app.ExecuteScript([20, 1], false, "", null)!;
-        Assert.Equal((SubForm.TYPE_NEW_RESIDENT, 1, residents + 1), (recruit.type_, recruit.human!.characterIndex_, app.residents_.Count));
+        Assert.Equal((SubForm.TYPE_NEW_RESIDENT, 1, residents + 1), (recruit.type_, recruit.human_!.characterIndex_, app.residents_.Count));
         foreach (int ignored in (int[])[21, 23, 24, 25, 26, 27, 99])
         {
             Assert.Null(app.ExecuteScript([ignored, 1, 1], false, "", null));

@@ -34,15 +34,41 @@ public abstract class GameStateTest : IDisposable
     /// <summary>
     /// Starts the desktop edition of the game on the headless host over this test's folders and runs it until the
     /// boot screen is current, with the splash taken away (it holds the game step back for its first seconds on the
-    /// wall clock).
+    /// wall clock). The boot screen's loader is held, so that the game stays on the boot screen over the bare folder.
     /// </summary>
     protected TestHost StartGame()
     {
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        BootForm.holdLoader_ = true;
         var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
         host.Invoke(() => IApplication.Splash = null);
         return host;
+    }
+
+    /// <summary>
+    /// Starts the game as <see cref="StartGame"/> does and agrees to the terms on the terms screen that a first start
+    /// shows, through its agree button, so that the boot screen is on top again.
+    /// </summary>
+    protected TestHost StartGameAgreed()
+    {
+        TestHost host = StartGame();
+        AgreeTerms(host);
+        return host;
+    }
+
+    /// <summary>Waits for the terms screen of a first start, touches its agree button and waits until it has closed.</summary>
+    protected static void AgreeTerms(TestHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU, feedInFrame_: > 2 });
+        host.Invoke(() =>
+        {
+            var terms = (SubForm)FormManager.GetInstance().GetTopForm()!;
+            terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
+            Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+        });
+        host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is BootForm);
     }
 
     /// <summary>A writer of packaged files, scrambled with the record key as the game's start-up installs it.</summary>

@@ -84,8 +84,8 @@ public sealed class GameViewTouchTests : GameViewTest
         Assert.Null(Area(GameView.ID_KEYCLICK, 1));
         Assert.NotNull(Area(GameView.ID_KEYCLICK, 2));
 
-        Push(new MenuForm(SubForm.TYPE_MENU_FIRST, 3));
-        Push(new MenuForm(SubForm.TYPE_MENU_LAST, 4));
+        Push(new MenuForm(SubForm.TYPE_MENU_RESIDENT, 3));
+        Push(new MenuForm(SubForm.TYPE_MENU_OTHER, 4));
         Assert.NotNull(Area(GameView.ID_KEYCLICK, 3));
         Assert.NotNull(Area(GameView.ID_KEYCLICK, 4));
         Assert.Null(Area(GameView.ID_KEYCLICK, 2));

@@ -1,0 +1,247 @@
+using DuvizUrurary.App;
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
+using DuvizUrurary.Util;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+
+namespace Game.Form;
+
+// The system kinds' dispatch: the set-up branches that Init keeps (2, 4, 5, 6), the event picture loader, the
+// drawing chain _draw -> _draw2 -> _draw3 -> _draw4 and the step chain Update1 -> Update2, with the slide-in gate and
+// the soft keys that end a step.
+public partial class SubForm
+{
+    public const int EVENT_HAPPY = 0;
+    public const int EVENT_UNHAPPY = 1;
+    public const int EVENT_RANKUP = 2;
+    public const int EVENT_ASOBIKATA = 3;
+    public const int EVENT_11 = 11;
+
+    public const int RESEVENT_SEB_BG = 0;
+    public const int RESEVENT_SEB_CHARA = 1;
+    public const int RESEVENT_SEB_STR_EVENT = 1;
+    public const int RESEVENT_SEB_STR_RANKUP = 1;
+    public const int RESEVENT_SEB_ASOBIKATA = 4;
+    public const int RESEVENT_HELP_ZOKUSEI01 = 5;
+    public const int RESEVENT_SEB_BG10 = 10;
+    public const int RESEVENT_SEB_BG11 = 11;
+    public const int RESEVENT_SEB_CHARA_GOUSEI = 20;
+
+    /// <summary>The kind's own set-up: the kinds that Init sets up itself, every other one in Init2.</summary>
+    private bool InitKind()
+    {
+        switch (type_)
+        {
+            case TYPE_EVENT:
+                resEvents_ = new ResourceManager?[EVENT_END];
+                try
+                {
+                    SetEvent(0);
+                }
+                catch (Exception e) when (e is not JThreadAbortException)
+                {
+                    // A scene whose first picture set cannot be loaded closes at once; the script goes on.
+                    Log.Info("the event scene's first picture set did not load", e);
+                    Pop();
+                }
+                return true;
+            case TYPE_MANUAL:
+                return InitManual();
+            case TYPE_SAVE:
+                InitDialog(LT("ゲームセーブ中"), "");
+                return true;
+            case TYPE_NEWS:
+                return true;
+            default:
+                return Init2();
+        }
+    }
+
+    /// <summary>The manual's set-up; it comes with the settings and manual screens.</summary>
+    private static bool InitManual() => true;
+
+    /// <summary>The set-up of the game kinds; nothing for the kinds that need none.</summary>
+    public bool Init2() => true;
+
+    /// <summary>
+    /// Loads the picture set of event page <paramref name="index"/> from the event archive unless it is loaded
+    /// already; at most one set is held. A new set restarts the page's animation and queues its jingle.
+    /// </summary>
+    /// <exception cref="IllegalFileException">The page names a set outside the slots.</exception>
+    public void SetEvent(int index)
+    {
+        int[] ids = eventIds_ ?? [];
+        if (index < 0 || index >= ids.Length)
+        {
+            throw new IllegalFileException("event page " + index + " is not one of the " + ids.Length + " pages");
+        }
+        int id = ids[index];
+        ResourceManager?[] slots = resEvents_ ??= new ResourceManager?[EVENT_END];
+        if (id < 0 || id >= slots.Length)
+        {
+            throw new IllegalFileException("event picture set " + id + " is outside the " + slots.Length + " sets");
+        }
+        if (slots[id] is not null)
+        {
+            return;
+        }
+        for (int i = 0; i < slots.Length; i++)
+        {
+            DisposeSet(slots[i]);
+            slots[i] = null;
+        }
+        string img = "img" + id + ".inf", seb = "seb" + id + ".inf";
+        if (Config.PRINT)
+        {
+            Log.Info(img + "\t" + seb);
+        }
+        var set = new ResourceManager(img, seb, null, null, null, null, null);
+        slots[id] = set;
+        set.Load(RecordStore.ReadRecord(AppData.RS_RESOURCE, AppData.RSRES_EVENT), 3);
+        frame_ = 0;
+        if (eventAnim_ is not null)
+        {
+            Array.Clear(eventAnim_);
+        }
+        if (id == EVENT_UNHAPPY)
+        {
+            jingle_ = 5;
+        }
+        else if (id == EVENT_HAPPY)
+        {
+            jingle_ = 7;
+        }
+    }
+
+    // ---- drawing chain ----
+
+    /// <summary>Draws the system kinds; every other kind goes on to <see cref="_draw2"/>.</summary>
+    public void _draw(GraphicsContext g)
+    {
+        switch (type_)
+        {
+            case TYPE_TALK:
+                DrawTalk(g);
+                break;
+            case TYPE_DIALOG or TYPE_SAVE or TYPE_NO_MYMENU:
+                DrawDialogWindow(g, text_, selectButtons_);
+                break;
+            case TYPE_EVENT:
+                DrawEventStandIn(g);
+                break;
+            case TYPE_CONFIG or TYPE_MANUAL or TYPE_DEBUG_TIMEADVANCE:
+                // Drawn by the settings, manual and time screens.
+                break;
+            case TYPE_NEWS:
+                DrawNewsStandIn(g);
+                break;
+            case TYPE_WAIT:
+                break;
+            case TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER:
+                DrawMenu(g);
+                break;
+            case TYPE_KIYAKU:
+                DrawKiyaku(g);
+                break;
+            case TYPE_NOTES:
+                break;
+            default:
+                _draw2(g);
+                break;
+        }
+    }
+
+    /// <summary>The result, confirmation and notice kinds; the others go on to <see cref="_draw3"/>.</summary>
+    public void _draw2(GraphicsContext g) => _draw3(g);
+
+    /// <summary>The list kinds; the others go on to <see cref="_draw4"/>.</summary>
+    public void _draw3(GraphicsContext g) => _draw4(g);
+
+    /// <summary>The remaining game kinds; nothing is drawn for them yet.</summary>
+    public void _draw4(GraphicsContext g)
+    {
+    }
+
+    // ---- step chain ----
+
+    /// <summary>Whether this step confirms: the select pulse, or with the developer switch the held 6 key.</summary>
+    protected bool IsConfirm()
+    {
+        Canvas canvas = canvas_ ?? Canvas.GetInstance();
+        return canvas.CheckKeyPulse(Canvas.KEY_SELECT) || (MyConfig.DEBUG_CMD && canvas.CheckKeyState(Canvas.KEY_6));
+    }
+
+    /// <summary>
+    /// One logic step of the kind: nothing but the slide-in count during the first three steps; then the system
+    /// kinds' own step followed by the soft keys (back closes this sub-form, home closes them all); the game kinds
+    /// go to <see cref="Update2"/>.
+    /// </summary>
+    public bool Update1()
+    {
+        if (feedInFrame_ <= 2)
+        {
+            feedInFrame_++;
+            return true;
+        }
+        bool closed;
+        switch (type_)
+        {
+            case TYPE_TALK:
+                closed = StepTalk();
+                break;
+            case TYPE_DIALOG or TYPE_NO_MYMENU:
+                closed = StepDialog();
+                break;
+            case TYPE_EVENT:
+                closed = StepEventStandIn();
+                break;
+            case TYPE_SAVE:
+                closed = StepSave();
+                break;
+            case TYPE_NEWS:
+                closed = StepNewsStandIn();
+                break;
+            case TYPE_WAIT:
+                closed = StepWait();
+                break;
+            case TYPE_KIYAKU:
+                closed = StepKiyaku();
+                break;
+            case TYPE_CONFIG or TYPE_MANUAL or TYPE_DEBUG_TIMEADVANCE:
+                // Stepped by the settings, manual and time screens; the soft keys below already work.
+                closed = false;
+                break;
+            default:
+                return Update2();
+        }
+        if (!closed)
+        {
+            EndStep();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The step of the game kinds. Their own input comes with their screens; the shared closing already works: the
+    /// back label closes this sub-form, the home label every sub-form.
+    /// </summary>
+    public bool Update2()
+    {
+        EndStep();
+        return true;
+    }
+
+    /// <summary>The soft keys that end a step: back closes this sub-form, home closes every sub-form.</summary>
+    private void EndStep()
+    {
+        if (AppData.IsPushSoftLabel(AppData.SOFT_MODORU))
+        {
+            Pop();
+        }
+        else if (AppData.IsPushSoftLabel(AppData.SOFT_HOME))
+        {
+            PopAllSubForms();
+        }
+    }
+}

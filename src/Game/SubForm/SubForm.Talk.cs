@@ -1,0 +1,201 @@
+using DuvizUrurary.Resource;
+using DuvizUrurary.Util;
+using Game.Data;
+using Game.View;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+
+namespace Game.Form;
+
+// Kinds 0 (the talk window), 2 (the event scene) and 6 (the news window). The event scene and the news window show
+// their pages in a plain dialog window for now: a confirmation turns to the next page and closes after the last.
+public partial class SubForm
+{
+    /// <summary>The talk window's picture (interface) and its page cursor and portraits (common).</summary>
+    public const int SEB_TALK_WINDOW = 80;
+    public const int SEB_PAGE_CURSOR = 8;
+    public const int SEB_TALK_PORTRAIT = 49;
+
+    /// <summary>The x of the talk portrait's foot and its scale.</summary>
+    public const int TALK_PORTRAIT_X = 202;
+    public const int TALK_PORTRAIT_SCALE = 200;
+
+    /// <summary>
+    /// The talk window: the window picture in the middle of the view, the page in its text area, the page cursor
+    /// once the page is shown whole, the speaker's name and portrait; a tap anywhere confirms.
+    /// </summary>
+    private void DrawTalk(GraphicsContext g)
+    {
+        AppData app = apdat_ ?? AppData.GetInstance();
+        Seb? window = app.InterfaceSeb(SEB_TALK_WINDOW);
+        int h = window?.GetBoundingRect(0)[3] ?? 0;
+        int y = (VIEW_H - h) / 2;
+        app.resInterface_?.DrawSeb(g, 0, y, SEB_TALK_WINDOW, 0);
+        int[] area = window?.GetSprite(0, 1) ?? [0, 0, 0, 0, TALK_WIDTH, TALK_HEIGHT, 0, 0];
+        int ax = area[6], ay = area[7], aw = area[4], ah = area[5];
+        textLay_?.Draw(g, ax, y + ay);
+        if (textLay_?.IsEnd() ?? false)
+        {
+            app.resCom_?.DrawSeb(g, ax + aw + 8, y + ay + ah - 6, SEB_PAGE_CURSOR, app.ComSeb(SEB_PAGE_CURSOR)?.GetCurFrame() ?? 0);
+        }
+        Character? speaker = TalkCharacter(app);
+        string name = human_?.GetName() ?? speaker?.name_ ?? "";
+        AppData.DrawStringShadow(g, name, VIEW_W / 2, y + h - 28, AppData.COLOR_WHITE, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER);
+        if (human_?.GetCharacter() is { } fighter)
+        {
+            fighter.DrawScale(g, TALK_PORTRAIT_X, y + h - 4, 0, 1, 0, TALK_PORTRAIT_SCALE);
+        }
+        else if (speaker is not null)
+        {
+            switch (speaker.talk_)
+            {
+                case -2:
+                    break;
+                case -1:
+                    speaker.DrawScale(g, TALK_PORTRAIT_X, y + h - 4, 0, 1, 0, TALK_PORTRAIT_SCALE);
+                    break;
+                default:
+                    app.DrawCommonCharacter(g, TALK_PORTRAIT_X, y + h - 4, SEB_TALK_PORTRAIT, speaker.talk_, TALK_PORTRAIT_SCALE);
+                    break;
+            }
+        }
+        GameView.AddTouch(GameView.ID_DLGCMD);
+    }
+
+    /// <summary>The speaking character: the speaker's slot of the character table, character 0 when that slot is empty.</summary>
+    private Character? TalkCharacter(AppData app)
+    {
+        Character?[] table = app.characters_;
+        Character? c = humanCharaIndex_ >= 0 && humanCharaIndex_ < table.Length ? table[humanCharaIndex_] : null;
+        return c ?? (table.Length > 0 ? table[0] : null);
+    }
+
+    /// <summary>
+    /// The talk window's step: the typewriter and the cursor run; a confirmation shows a running page whole, else
+    /// turns the page, goes on to the follow-up entry with its own speaker, or closes after the last.
+    /// </summary>
+    /// <returns>Whether the window closed.</returns>
+    private bool StepTalk()
+    {
+        AppData app = apdat_ ?? AppData.GetInstance();
+        textLay_?.Frame();
+        app.ComSeb(SEB_PAGE_CURSOR)?.Frame();
+        if (!IsConfirm())
+        {
+            return false;
+        }
+        if (textLay_ is { } layout && !layout.IsEnd())
+        {
+            layout.Flush();
+            return false;
+        }
+        string[] pages = textAry_ ?? [];
+        if (textIdx_ + 1 < pages.Length)
+        {
+            textIdx_++;
+            SetPage(pages[textIdx_]);
+            return false;
+        }
+        if (nextIndex_ == -1)
+        {
+            Pop();
+            return true;
+        }
+        string entry = nextIndex_ >= 0 && nextIndex_ < app.talks_.Length
+            ? app.talks_[nextIndex_]
+            : throw new IllegalFileException("a talk's follow-up entry " + nextIndex_ + " is not in the talk table");
+        // The follow-up gets the talk's arguments; the player's name stands only in first entries.
+        string[] columns = (string.IsNullOrEmpty(talkArg_) ? entry : StringUtil.Replace(entry, talkArg_) ?? entry).Split('\t');
+        humanCharaIndex_ = ResolveSpeaker(Int(columns, 0, "speaker"));
+        nextIndex_ = Int(columns, 1, "follow-up");
+        textAry_ = columns[2..];
+        textIdx_ = 0;
+        SetPage(textAry_.Length > 0 ? textAry_[0] : "");
+        return false;
+    }
+
+    private void SetPage(string text)
+    {
+        if (textLay_ is null)
+        {
+            textLay_ = new TextLayout();
+            textLay_.SetSize(TALK_WIDTH, TALK_HEIGHT);
+            textLay_.SetSpeed(TALK_SPEED);
+            textLay_.SetColor(AppData.COLOR_BLACK);
+            textLay_.SetLineSpace(TALK_LINE_SPACE);
+        }
+        textLay_.SetText(text);
+        textLay_.Reset();
+    }
+
+    // ---- the event scene and the news window, shown as dialogs ----
+
+    /// <summary>The event scene's current page caption in a dialog window.</summary>
+    private void DrawEventStandIn(GraphicsContext g)
+    {
+        string[] texts = eventTexts_ ?? [];
+        string caption = page_ >= 0 && page_ < texts.Length ? texts[page_] : "";
+        DrawDialogWindow(g, caption, AcknowledgeButton());
+    }
+
+    /// <summary>The news title and the whole text in a dialog window.</summary>
+    private void DrawNewsStandIn(GraphicsContext g)
+    {
+        string text = (text_ ?? "") + "\n" + (textLay_?.GetText() ?? "");
+        DrawDialogWindow(g, text, AcknowledgeButton());
+    }
+
+    private string[] AcknowledgeButton() => selectButtons_ ??= [LT("了解")];
+
+    /// <summary>The event scene's step: a confirmation turns to the next page, loading its pictures, and closes after the last.</summary>
+    private bool StepEventStandIn()
+    {
+        frame_ = frame_ == int.MaxValue - 1 ? 0 : frame_ + 1;
+        if (!IsConfirm())
+        {
+            return false;
+        }
+        page_++;
+        if (page_ >= (eventIds_?.Length ?? 0))
+        {
+            Pop();
+            return true;
+        }
+        try
+        {
+            SetEvent(page_);
+        }
+        catch (Exception e) when (e is not DuvizUrurary.Lang.JThreadAbortException)
+        {
+            Log.Info("the event scene's picture set of page " + page_ + " did not load", e);
+            Pop();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The news window's step: left and right page round, a confirmation turns the page and closes after the last.</summary>
+    private bool StepNewsStandIn()
+    {
+        frame_ = (frame_ + 1) % 20;
+        int n = Math.Max(pagesNum_, 1);
+        DuvizUrurary.App.Canvas canvas = canvas_ ?? DuvizUrurary.App.Canvas.GetInstance();
+        if (canvas.CheckKeyRepeat(DuvizUrurary.App.Canvas.KEY_LEFT))
+        {
+            page_ = (page_ + n - 1) % n;
+        }
+        else if (canvas.CheckKeyRepeat(DuvizUrurary.App.Canvas.KEY_RIGHT))
+        {
+            page_ = (page_ + 1) % n;
+        }
+        if (IsConfirm())
+        {
+            page_++;
+            if (page_ >= n)
+            {
+                Pop();
+                return true;
+            }
+        }
+        return false;
+    }
+}
