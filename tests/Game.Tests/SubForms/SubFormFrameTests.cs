@@ -92,4 +92,37 @@ public sealed class SubFormFrameTests : SubFormTest
         Assert.Null(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT));
         Assert.NotNull(Host.Invoke(() => Game.Account.ConnectForm.form_));
     }
+
+    [Theory]
+    // kind (its page style): frame pictures drawn at the top of the view area
+    [InlineData(SubForm.TYPE_CONFIG, 1)]
+    [InlineData(SubForm.TYPE_MANUAL, 1)]
+    [InlineData(SubForm.TYPE_TAKARABAKO_LIST, 1)]
+    [InlineData(SubForm.TYPE_EDIT_TEAM, 1)]
+    [InlineData(SubForm.TYPE_NOTES, 0)]
+    [InlineData(SubForm.TYPE_WAIT, 0)]
+    public void A_framed_page_draws_its_frame_picture_at_the_top_of_the_view_area(int kind, int frames)
+    {
+        InstallSheets();
+        Push(new HostForm(AppData.FORMID_GAME, Grey));
+        SubForm page = Push(new SubForm(kind));
+        RenderCommand[] frame = PaintFrame();
+        int target = Host.Invoke(() => Host.Engine.RenderDevice.TargetHeight);
+        int top = Host.Invoke(() => page.VIEW_Y) - 1;
+        int drawn = frame.Count(c => c.TextureIndex > 0 && c.Vertices is { Length: > 0 } v
+            && Math.Round(v.Max(p => p.X) - v.Min(p => p.X)) == 240 && Math.Round(v.Max(p => p.Y) - v.Min(p => p.Y)) == 200
+            && Math.Round(target - v.Max(p => p.Y)) == top);
+        Assert.Equal(frames, drawn);
+    }
+
+    [Fact]
+    public void The_communicating_box_counts_its_dots_from_its_own_steps()
+    {
+        SubForm dialog = Push(Host.Invoke(() => SubForm.MakeDialog("?")));
+        Host.Invoke(() => dialog.friendForm_ = new FriendForm(FriendForm.TYPE_PLAY_BONUS));
+        Frames(1);
+        int before = Host.Invoke(() => Game.Account.ConnectForm.frame_);
+        Frames(8);
+        Assert.Equal(8, Host.Invoke(() => Game.Account.ConnectForm.frame_) - before);
+    }
 }
