@@ -92,6 +92,16 @@ public sealed partial class StandInServer : IAsyncDisposable
     /// <summary>Makes the next request to <paramref name="script"/> answer <paramref name="raw"/> as it is.</summary>
     public void ReplyNext(string script, string raw) => hooks_[script] = _ => Task.FromResult(raw);
 
+    /// <summary>
+    /// Makes the next request to <paramref name="script"/> answer <paramref name="raw"/> as it is, and the one after it
+    /// hang until it is cancelled.
+    /// </summary>
+    public void ReplyNextThenHang(string script, string raw) => hooks_[script] = _ =>
+    {
+        HangNext(script);
+        return Task.FromResult(raw);
+    };
+
     /// <summary>Makes the next request to <paramref name="script"/> hang until the request is cancelled.</summary>
     public void HangNext(string script) => hooks_[script] = async token =>
     {

@@ -52,7 +52,18 @@ public static class WriterProcess
     /// waits for its end. Returns the last generation it reported saved (0 when none).
     /// </summary>
     public static int RunAndKill(Assembly testAssembly, string folderVariable, string folder, int savesBeforeKill,
-        int delayMicroseconds)
+        int delayMicroseconds) => Run(testAssembly, folderVariable, folder, savesBeforeKill, delayMicroseconds, null);
+
+    /// <summary>
+    /// As <see cref="RunAndKill"/> without a delay; after the saves it waits, within <see cref="Patience"/>, until
+    /// <paramref name="killWhen"/> holds (such as a request of the writer having reached a server that holds it), so
+    /// that the kill falls inside that moment.
+    /// </summary>
+    public static int RunAndKillWhen(Assembly testAssembly, string folderVariable, string folder, int savesBeforeKill,
+        Func<bool> killWhen) => Run(testAssembly, folderVariable, folder, savesBeforeKill, 0, killWhen);
+
+    private static int Run(Assembly testAssembly, string folderVariable, string folder, int savesBeforeKill,
+        int delayMicroseconds, Func<bool>? killWhen)
     {
         using Process writer = Start(testAssembly, folderVariable, folder);
         int reported = 0;
@@ -103,6 +114,11 @@ public static class WriterProcess
             while (spin.Elapsed.TotalMicroseconds < delayMicroseconds)
             {
                 Thread.SpinWait(20);
+            }
+
+            if (killWhen != null && !SpinWait.SpinUntil(killWhen, Patience))
+            {
+                throw new TimeoutException($"the writer did not reach the moment of its kill within {Patience}");
             }
         }
         finally

@@ -325,19 +325,20 @@ public partial class FriendData
     public FriendForm GetCurrentForm() => GetCurrentForm(null);
 
     /// <summary>
-    /// Hands a mail to the device's mail composer. Off the device there is none: the subject and text go to the log
-    /// for the player to copy, and nothing is sent.
+    /// Hands a mail to the device's mail composer. Off the device there is none: the subject and text come up in the
+    /// in-window text entry, where they can be selected and copied; closing it sends nothing. Gives that panel, or
+    /// none on the device.
     /// </summary>
-    public virtual void ActionSendMail(string subject, string text)
+    public virtual MailPanel? ActionSendMail(string subject, string text)
     {
         if (ZorviPlugin.IsOnDevice())
         {
             AppPlugin.LaunchMailer(subject, text);
+            return null;
         }
-        else
-        {
-            Log.Info("mail (not sent; no mail composer here): " + subject + "\n" + text);
-        }
+        var panel = new MailPanel(subject, text);
+        RunOnMainThread(panel.Start);
+        return panel;
     }
 
     /// <summary>

@@ -19,6 +19,13 @@ public partial class ZorviService
     /// <exception cref="IOException">A block's length does not fit, or the friend block does not read.</exception>
     public override void OnLoad(InputStream stream)
     {
+        if (stream.Available() <= 0)
+        {
+            // A block written before the game laid its modules' blocks into it: every module keeps its defaults.
+            MyFriend.GetInstance().Load(null);
+            OnSystemBlocks();
+            return;
+        }
         byte[] migration = Check(FLAG_MIGRATION_SYSTEM_SAVE_DATA) ? ReadBlock(stream, "migration") ?? [] : migrationBlock_;
         byte[] store = ReadBlock(stream, "store") ?? [];
         byte[]? friend = ReadBlock(stream, "friend");

@@ -150,8 +150,14 @@ public sealed class AccountServicesTests : ServiceTest
     {
         RecordingZorvi first = LoggedIn();
         string friend = first.GetFriendId();
+        OnWorker(() => ZorviBase.Connect("friend/regist_friend.php&name=A"));
         RecordingZorvi second = AnotherPlayer();
         OnWorker(() => second.ConnectNotificationRegist("token"));
+        // A push goes to a friend only: the two become friends through an application and its approval.
+        OnWorker(() => Assert.Throws<DuvizUrurary.Util.ZorviException>(() => second.ConnectNotificationSend(friend, "hi", "1")));
+        OnWorker(() => ZorviBase.Connect("friend/regist_friend.php&name=B"));
+        OnWorker(() => ZorviBase.Connect("friend/friend_apply.php&friendid=" + friend + "&max=10"));
+        OnWorker(() => first.HttpConnect(first.MakeUrl("friend/friend_approve.php&friendid=" + second.GetFriendId() + "&max=10"), null, true));
         OnWorker(() => second.ConnectNotificationSend(friend, "hi", "1"));
         OnWorker(() => Assert.Throws<DuvizUrurary.Util.ZorviException>(() => second.ConnectNotificationSend(second.GetFriendId(), "hi", null)));
         NotifyManager manager = OnWorker(() => new NotifyManager());

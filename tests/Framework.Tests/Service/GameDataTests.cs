@@ -103,6 +103,21 @@ public sealed class GameDataTests : ServiceTest
     }
 
     [Fact]
+    public void APlayerCountsAsRegisteredForFriendsOnlyOnceItHasANickname()
+    {
+        RecordingZorvi service = LoggedIn();
+        var r = new GameDataRecord(service.GetFriendIdInt(), 0, true);
+        r.Add("v0", 12);
+        OnWorker(() => ZorviBase.ConnectGameData(r));
+        GameDataRecord[] Registered() => OnWorker(() => ZorviBase.ConnectGameDataSearch(null, "reg_friend=1", null, "v0", long.MinValue, 0, 100, null, 1));
+        Assert.Empty(Registered());
+
+        OnWorker(() => ZorviBase.Connect("friend/regist_friend.php&name=Kai"));
+
+        Assert.Equal(["12"], Registered().Select(x => x.GetString("v0")));
+    }
+
+    [Fact]
     public void SearchRankingAndWhereSendTheirParametersAsTheServerReads()
     {
         RecordingZorvi service = LoggedIn();

@@ -282,4 +282,26 @@ public sealed class FriendRecordTests : SaveTest
 
         Assert.Equal("item&2&4,syugyou_open&0&2,takarabako_chara&0&1,continue&0&3,fighter_box&0&2,map&0&1", MyFriend.MakeKounyuuReport(App));
     }
+
+    [Fact]
+    public void Off_the_device_a_mail_comes_up_in_the_text_entry_for_copying()
+    {
+        MailPanel panel = friends_.ActionSendMail(friends_.INTRODUCTION_SUBJECT, "ID <0>\b")!;
+
+        Assert.Same(panel, DuvizUrurary.Native.FepPanel.Current);
+        Assert.Equal(friends_.INTRODUCTION_SUBJECT, panel.GetLabel()!.text_);
+        Assert.Equal("ID <0>", panel.GetTextBox()!.text_);
+        Assert.False(panel.Closed);
+        Assert.Equal(FriendTexts.ApplySubjectJa, friends_.INTRODUCTION_APPLY_SUBJECT);
+        Assert.DoesNotContain("/friend/", friends_.INTRODUCTION_TEXT, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("https://dl.example/", "https://dl.example/friend/?gm=318&dl=store")]
+    [InlineData("https://dl.example", "https://dl.example/friend/?gm=318&dl=store")]
+    public void The_invitation_names_the_download_page_only_on_a_configured_host(string host, string? page)
+    {
+        Assert.Equal(page, FriendTexts.DownloadPage(host, 318));
+    }
 }

@@ -279,6 +279,30 @@ public sealed class FriendRequestTests : GameStateTest
     }
 
     [Fact]
+    public void Search_random_friend_and_encounter_reports_reach_the_other_player()
+    {
+        Register();
+        Player b = NewPlayer("Bo", 12);
+
+        Friend found = OnWorker(() => friends_.CgiSearchFriend(" " + b.FriendId + " "))!;
+        Assert.Equal((b.FriendId, "Bo\b", 0, 12), (found.friendId, found.name_, found.state_, found.minute_));
+        Assert.Null(OnWorker(() => friends_.CgiSearchFriend("1")));
+
+        Assert.True(OnWorker(friends_.UpdateRandomFriend));
+        Assert.Equal(b.FriendId, friends_.GetRandomFriend()!.friendId);
+        server_.FailNext("friend/friend_random.php", 104);
+        Assert.False(OnWorker(friends_.UpdateRandomFriend));
+        Assert.False(friends_.ExistRandomFriend());
+
+        OnWorker(() => friends_.CgiSetSurechigai([new Friend(b.FriendId)], true));
+        (long other, long join, long battle) = Assert.Single(server_.EncountersOf(long.Parse(Mine, CultureInfo.InvariantCulture)));
+        Assert.Equal((long.Parse(b.FriendId, CultureInfo.InvariantCulture), 0L), (other, battle));
+        Assert.True(join > 0);
+        // The reporter has no fighter stored yet, so the other player is shown no encounter.
+        Assert.Equal("OK\n", Send(b, "friend318/get_surechigai.php&pid=318&ver=123"));
+    }
+
+    [Fact]
     public void A_full_friend_list_refuses_an_application()
     {
         Register();
