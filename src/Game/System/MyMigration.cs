@@ -28,5 +28,8 @@ public class MyMigration
     /// <summary>The system block, as last read.</summary>
     public virtual byte[] Write() => block_;
 
+    /// <summary>Registers a module in place of the game's (tests watch the calls through one).</summary>
+    internal static void SetInstanceForTests(MyMigration? module) => instance_ = module;
+
     internal static void ResetForTests() => instance_ = null;
 }
