@@ -6,7 +6,7 @@ namespace Game.Tests.Online;
 
 /// <summary>The request form and the communicating box on the running game.</summary>
 [Collection(GameGlobals.Name)]
-public sealed class HttpFormTests : SubFormTest
+public sealed class HttpFormTests : FormHostTest
 {
     [Fact]
     public void A_connect_operation_runs_on_a_worker_and_its_result_on_the_main_thread_after_the_form_popped()

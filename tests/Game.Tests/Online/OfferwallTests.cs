@@ -12,7 +12,7 @@ namespace Game.Tests.Online;
 /// that is credited only once the service confirmed the spend, and a credit that a crash can never repeat.
 /// </summary>
 [Collection(GameGlobals.Name)]
-public sealed class OfferwallTests : SubFormTest
+public sealed class OfferwallTests : FormHostTest
 {
     private readonly FakeOfferwallSdk sdk_ = new();
 
@@ -136,7 +136,6 @@ public sealed class OfferwallTests : SubFormTest
     [Fact]
     public void Waiting_currency_is_reported_and_a_tap_from_step_60_credits_it_once_with_its_receipt()
     {
-        InstallSheets();
         NewGame();
         Tapjoy tapjoy = Connected();
         int before = Host.Invoke(() => App.GetMedal());
