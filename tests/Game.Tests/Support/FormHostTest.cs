@@ -68,9 +68,11 @@ public abstract class FormHostTest : GameStateTest
     /// <summary>A new game of the club "club" over the sample tables, so that a game save is loaded.</summary>
     protected void NewGame() => Host.Invoke(() =>
     {
+        App.InitSystemSaveData();
         App.characters_ = Data.SampleData.FirstCharacters();
         App.LoadData(new DuvizUrurary.IO.JarInflater(Data.SampleData.Archive()));
         App.resGakkou_ = SchoolSheets.Package();
+        App.heyaData_ = SchoolSheets.Rooms();
         App.NewGame(0, "club");
     });
 
