@@ -212,4 +212,33 @@ public sealed class OfferwallTests : FormHostTest
         var dialog = Assert.IsType<SubForm>(Top);
         Assert.Contains("通信に失敗しました", dialog.text_, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_report_credits_only_what_waited_when_it_opened_and_one_whose_balance_went_closes_at_once()
+    {
+        NewGame();
+        Tapjoy tapjoy = Connected();
+        Host.Invoke(() =>
+        {
+            tapjoy.AddBalance(30);
+            Assert.True(TapjoyForm.AcquireBalance());
+            tapjoy.SubBalance(30); // gone before the form was set up
+        });
+        Frames(2);
+        Assert.Empty(Stack.OfType<TapjoyForm>());
+
+        Host.Invoke(() => tapjoy.AddBalance(30));
+        Assert.True(Host.Invoke(TapjoyForm.AcquireBalance));
+        var form = (TapjoyForm)Top!;
+        Frames(2);
+        Host.Invoke(() => tapjoy.AddBalance(5)); // arrives while the report shows
+        Assert.Equal(30, form.balance_);
+        Host.Invoke(() => form.frame_ = 60);
+        Host.Invoke(() => Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT));
+        UntilGone(form);
+        Assert.Equal(5, tapjoy.GetBalance());
+        Assert.True(Host.Invoke(TapjoyForm.AcquireBalance));
+        Frames(1);
+        Assert.Equal(5, ((TapjoyForm)Top!).balance_);
+    }
 }
