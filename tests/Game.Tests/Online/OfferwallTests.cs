@@ -241,4 +241,17 @@ public sealed class OfferwallTests : FormHostTest
         Frames(1);
         Assert.Equal(5, ((TapjoyForm)Top!).balance_);
     }
+
+    [Fact]
+    public void The_service_finds_the_offerwall_as_a_component_of_the_object_Main_and_none_without_it()
+    {
+        Assert.Null(Host.Invoke(() => DuvizUrurary.Account.ZorviBase.GetInstance().GetTapjoy()));
+        Tapjoy tapjoy = Host.Invoke(() =>
+        {
+            var made = new Tapjoy("", "a", false);
+            Host.Engine.Scene.FindOrCreate(Engine.Host.Scene.ApplicationObjectName).AddBehaviour(made);
+            return made;
+        });
+        Assert.Same(tapjoy, Host.Invoke(() => DuvizUrurary.Account.ZorviBase.GetInstance().GetTapjoy()));
+    }
 }
