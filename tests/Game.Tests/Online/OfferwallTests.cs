@@ -254,4 +254,24 @@ public sealed class OfferwallTests : FormHostTest
         });
         Assert.Same(tapjoy, Host.Invoke(() => DuvizUrurary.Account.ZorviBase.GetInstance().GetTapjoy()));
     }
+
+    [Theory]
+    [InlineData("x")]
+    [InlineData("-4")]
+    [InlineData(null)]
+    public void A_stored_balance_that_is_absent_negative_or_no_number_reads_as_none(string? stored)
+    {
+        Host.Invoke(() =>
+        {
+            if (stored == "-4")
+            {
+                PlayerPrefs.SetInt(Tapjoy.PREFS_KEY, -4);
+            }
+            else if (stored is not null)
+            {
+                PlayerPrefs.SetString(Tapjoy.PREFS_KEY, stored);
+            }
+        });
+        Assert.Equal(0, Connected().GetBalance());
+    }
 }
