@@ -11,6 +11,9 @@ public partial class ZorviBase
     private const long CoinDayCap = 999_999_999;
     private const long CoinPiece = CoinDayCap;
 
+    /// <summary>The most buckets one coin-log body holds.</summary>
+    public const int CoinBodyBuckets = 100;
+
     /// <summary>The coin-log server's base address, ending in "/"; empty uses the common server.</summary>
     public static string CoinLogServer { get; set; } = "";
 
@@ -60,17 +63,23 @@ public partial class ZorviBase
         {
             return;
         }
-        using var os = new ByteArrayOutputStream();
-        foreach (long[] b in buckets)
+        // The server takes at most CoinBodyBuckets buckets a body (a longer one is refused, and a refused task is
+        // dropped), so a longer log goes as several bodies, in order.
+        for (int start = 0; start < buckets.Count; start += CoinBodyBuckets)
         {
-            StreamUtil.WriteInt(os, (int)(b[0] / 1000));
-            StreamUtil.WriteInt(os, (int)b[1]);
-            StreamUtil.WriteInt(os, (int)b[2]);
+            using var os = new ByteArrayOutputStream();
+            foreach (long[] b in buckets.Skip(start).Take(CoinBodyBuckets))
+            {
+                StreamUtil.WriteInt(os, (int)(b[0] / 1000));
+                StreamUtil.WriteInt(os, (int)b[1]);
+                StreamUtil.WriteInt(os, (int)b[2]);
+            }
+            if (!GetInstance().ConnectCoinLog(os.ToByteArray(), async))
+            {
+                return;
+            }
         }
-        if (GetInstance().ConnectCoinLog(os.ToByteArray(), async))
-        {
-            LastCoinTime = latest;
-        }
+        LastCoinTime = latest;
     }
 
     private static int DayKey(long time, long offset)

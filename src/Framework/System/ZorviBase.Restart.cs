@@ -105,8 +105,9 @@ public partial class ZorviBase
         }
     }
 
-    /// <summary>The game's offerwall component; none on the desktop.</summary>
-    public ITapjoy? GetTapjoy() => null;
+    /// <summary>The offerwall component of the scene object "Main"; none when that object carries none.</summary>
+    public ITapjoy? GetTapjoy() =>
+        IApplication.GetCurrentApp()?.Engine?.Scene.Find(Engine.Host.Scene.ApplicationObjectName)?.Behaviours.OfType<ITapjoy>().FirstOrDefault();
 
     /// <summary>
     /// Tells the developer which server the saved identity belongs to, and in development mode with a public identity

@@ -272,6 +272,11 @@ public class CoinManager
                 {
                     throw new IllegalFileException("damaged ticket block: a batch bought at " + coin.PurchaseTime + ", outside years 1 to 9999");
                 }
+                // A batch never holds fewer than no tickets: spending stops at zero, so a negative count is damage.
+                if (coin is not null && coin.Num < 0)
+                {
+                    throw new IllegalFileException("damaged ticket block: a batch holding " + coin.Num + " tickets");
+                }
             }
             conList_ = coins.OfType<CoinSet>().ToList();
             paymentBuffer_ = payments;

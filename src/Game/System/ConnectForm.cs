@@ -55,17 +55,26 @@ public class ConnectForm : MyFormBase
         return true;
     }
 
+    /// <summary>The box in the centred 240-wide area; the origin is set back also when drawing fails.</summary>
     public override void Draw(GraphicsContext g)
     {
         base.Draw(g);
-        _draw(g);
+        g.SetOrigin((Game.View.GameView.GetInstance().GetGameWidth() - 240) / 2, 0);
+        try
+        {
+            _draw(g);
+        }
+        finally
+        {
+            g.SetOrigin(0, 0);
+        }
     }
 
     /// <summary>The 212 × 102 window with "通信中" and (frame / 4) mod 4 dots.</summary>
     public void _draw(GraphicsContext g)
     {
         int[] r = DrawWindow(g, 212, 102, "", 5, 6, 7, WNDFLAG_BOX);
-        string text = LT("通信中") + new string('.', frame_ / 4 % 4);
+        string text = ZorviText.LT("通信中") + new string('.', frame_ / 4 % 4);
         int x = r[WNDRET_BOX_LEFT] + ((r[WNDRET_BOX_RIGHT] - r[WNDRET_BOX_LEFT]) / 2) - 19;
         int y = r[WNDRET_BOX_TOP] + ((r[WNDRET_BOX_BOTTOM] - r[WNDRET_BOX_TOP]) / 2) - 6;
         TextLayout.Draw(LF(",-20"), g, text, x, y, TextColor, GraphicsContext.ANCHOR_LEFT);

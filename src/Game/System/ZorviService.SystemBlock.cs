@@ -1,19 +1,21 @@
+using DuvizUrurary.Account;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Util;
 
 namespace Game.Account;
 
 /// <summary>
 /// The game's part of the service's system block, after the service base's own fields: the migration block, the
 /// store's block, the friend block, the line-up block, the install-bonus block and the ticket system block, each an
-/// int32 length and its bytes. The blocks of modules this edition lacks are kept as read and written back.
+/// int32 length and its bytes, each handed to its module.
 /// </summary>
 public partial class ZorviService
 {
-    private byte[] migrationBlock_ = [];
     private byte[] storeSystemBlock_ = [];
-    private byte[] lineupBlock_ = [];
-    private byte[] installBlock_ = [];
+
+    // A manager that is never registered, to try a line-up block before the real one takes it.
+    private sealed class MyLineupCheck : LineupManager;
 
     /// <summary>Reads the game's blocks of the system block; the friend block goes to the friend service.</summary>
     /// <exception cref="IOException">A block's length does not fit, or the friend block does not read.</exception>
@@ -26,30 +28,50 @@ public partial class ZorviService
             OnSystemBlocks();
             return;
         }
-        byte[] migration = Check(FLAG_MIGRATION_SYSTEM_SAVE_DATA) ? ReadBlock(stream, "migration") ?? [] : migrationBlock_;
+        byte[]? migration = Check(FLAG_MIGRATION_SYSTEM_SAVE_DATA) ? ReadBlock(stream, "migration") ?? [] : null;
         byte[] store = ReadBlock(stream, "store") ?? [];
         byte[]? friend = ReadBlock(stream, "friend");
         byte[] lineup = ReadBlock(stream, "line-up") ?? [];
-        byte[] install = Check(FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA) ? ReadBlock(stream, "install bonus") ?? [] : installBlock_;
+        byte[]? install = Check(FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA) ? ReadBlock(stream, "install bonus") ?? [] : null;
         if (stream.Available() > 0)
         {
             _ = ReadBlock(stream, "ticket");
         }
+        LineupManager lineups = MyLineup.GetInstance();
+        if (lineup.Length > 0)
+        {
+            // Read first so a damaged block changes no module; a block with no bytes keeps the counts as they are.
+            var check = new MyLineupCheck();
+            try
+            {
+                check.Load(lineup);
+            }
+            catch (IOException e)
+            {
+                throw new IllegalFileException("damaged service system block: the line-up block of " + lineup.Length + " bytes does not read", e);
+            }
+            lineups.Load(lineup);
+        }
         MyFriend.GetInstance().Load(friend);
-        migrationBlock_ = migration;
+        if (migration is not null)
+        {
+            MyMigration.GetInstance().Load(migration);
+        }
+        if (install is not null)
+        {
+            MyInstall.GetInstance().Load(install);
+        }
         storeSystemBlock_ = store;
-        lineupBlock_ = lineup;
-        installBlock_ = install;
         OnSystemBlocks();
     }
 
     public override void OnWrite(OutputStream stream)
     {
-        StreamUtil.Write(stream, migrationBlock_, true);
+        StreamUtil.Write(stream, MyMigration.GetInstance().Write(), true);
         StreamUtil.Write(stream, storeSystemBlock_, true);
         StreamUtil.Write(stream, MyFriend.GetInstance().Write(), true);
-        StreamUtil.Write(stream, lineupBlock_, true);
-        StreamUtil.Write(stream, installBlock_, true);
+        StreamUtil.Write(stream, MyLineup.GetInstance().Write(), true);
+        StreamUtil.Write(stream, MyInstall.GetInstance().Write(), true);
         StreamUtil.Write(stream, [], true);
     }
 

@@ -9,7 +9,7 @@ namespace Game.Account;
 /// The game's account service over the framework's: it lays the game's module blocks into the service's game block
 /// (the store's block kept as read, the friend and install-bonus blocks, the ticket ledger's block), starts the
 /// modules' new games, and reports the ticket changes to the coin log at the start of every game save. The system
-/// block's module part and the start process come with the online services.
+/// hub owns the service modules, lays their blocks into the system block, and runs the game's start process.
 /// </summary>
 public partial class ZorviService : ZorviBase
 {
@@ -24,7 +24,11 @@ public partial class ZorviService : ZorviBase
 
     public static AppData? apdat_;
     public static FriendData? friend_;
+    public static LineupManager? lineup_;
+    public static MyInstall? install_;
     public static CoinManager? coin_;
+    public static NotifyManager? notify_;
+    public static MyMigration? migration_;
 
     /// <summary>The store module's game block, kept as last read and written back unchanged.</summary>
     private byte[] storeGameBlock_ = [];
@@ -33,7 +37,21 @@ public partial class ZorviService : ZorviBase
     {
         apdat_ = AppData.Current;
         friend_ = MyFriend.GetInstance();
+        lineup_ = MyLineup.GetInstance();
+        install_ = MyInstall.GetInstance();
         coin_ = MyCoin.GetInstance();
+        notify_ = MyNotify.GetInstance();
+        migration_ = MyMigration.GetInstance();
+        OnSystemBlocks();
+    }
+
+    /// <summary>The modules' initialisation, before the system block is read: line-up, install bonus, tickets, migration.</summary>
+    public override void OnInit()
+    {
+        MyLineup.GetInstance().Init();
+        MyInstall.GetInstance().Init();
+        MyCoin.GetInstance().Init();
+        MyMigration.GetInstance().Init();
         OnSystemBlocks();
     }
 
@@ -133,6 +151,13 @@ public partial class ZorviService : ZorviBase
     {
         apdat_ = null;
         friend_ = null;
+        lineup_ = null;
+        install_ = null;
         coin_ = null;
+        notify_ = null;
+        migration_ = null;
+        MyInstall.ResetForTests();
+        MyMigration.ResetForTests();
+        Tapjoy.ResetForTests();
     }
 }

@@ -42,6 +42,21 @@ public sealed class AccountServicesTests : ServiceTest
     }
 
     [Fact]
+    public void ALogOfMoreDaysThanABodyHoldsGoesAsSeveralBodiesAllAccepted()
+    {
+        RecordingZorvi service = LoggedIn();
+        long first = Jst(1, 12, 0);
+        long[][] log = [.. Enumerable.Range(0, 150).Select(d => new long[] { first + (d * 86_400_000L), d + 1 })];
+        int before = service.Requests.Count;
+        OnWorker(() => ZorviBase.SendCoinLog(log, false));
+        Assert.Equal(2, service.Requests.Count - before);
+        List<(long, long, long)> stored = Buckets(service);
+        Assert.Equal(150, stored.Count);
+        Assert.Equal(Enumerable.Range(1, 150).Sum(d => (long)d), stored.Sum(b => b.Item2));
+        Assert.Equal(log[^1][0], ZorviBase.LastCoinTime);
+    }
+
+    [Fact]
     public void AQueuedCoinLogSentTwiceIsStoredOnce()
     {
         RecordingZorvi service = LoggedIn();

@@ -165,4 +165,26 @@ public sealed class TicketLedgerTests : SaveTest
         Assert.Equal(0, reset.GetCoin());
         Assert.Single(reset.GetCoinList());
     }
+
+    [Fact]
+    public void A_stored_batch_with_a_negative_count_is_a_damaged_block()
+    {
+        var stored = new Ledger();
+        stored.AddCoin(Bought(40, 12));
+        stored.GetCoinList()[^1].Num = -5;
+        byte[] block = stored.WriteGame();
+
+        Config.DEBUG = false;
+        var refused = new Ledger();
+        refused.AddCoin(3, -1, null);
+        IOException e = Assert.ThrowsAny<IOException>(() => refused.LoadGame(block));
+        Assert.Contains("-5", e.Message, StringComparison.Ordinal);
+        Assert.Equal(3, refused.GetCoin());
+
+        Config.DEBUG = true;
+        var reset = new Ledger();
+        reset.AddCoin(3, -1, null);
+        reset.LoadGame(block);
+        Assert.Equal(0, reset.GetCoin());
+    }
 }

@@ -1,0 +1,125 @@
+using DuvizUrurary.Account;
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+using Game.Account;
+using Game.Tests.Save;
+using Game.Tests.Support;
+
+namespace Game.Tests.Online;
+
+/// <summary>The service hub: its modules, their initialisation and their places in the system block.</summary>
+[Collection(GameGlobals.Name)]
+public sealed class ServiceHubTests : SaveTest
+{
+    private static readonly List<string> Calls = [];
+
+    private sealed class Lineups : MyLineup
+    {
+        public Lineups() => SetInstance(this);
+
+        public override void Init() => Calls.Add("line-up");
+    }
+
+    private sealed class Install : MyInstall
+    {
+        public override void Init() => Calls.Add("install bonus");
+    }
+
+    private sealed class Migration : MyMigration
+    {
+        public override void Init() => Calls.Add("migration");
+    }
+
+    private sealed class Ledger : MyCoin
+    {
+        public override void Init() => Calls.Add("tickets");
+    }
+
+    public ServiceHubTests() => Calls.Clear();
+
+    [Fact]
+    public void The_hub_makes_its_modules_and_initialises_them_in_order()
+    {
+        ZorviService service = ZorviService.GetInstance();
+        Assert.Same(service, ZorviBase.GetInstance());
+        Assert.Same(MyLineup.GetInstance(), ZorviService.lineup_);
+        Assert.Same(MyInstall.GetInstance(), ZorviService.install_);
+        Assert.Same(MyMigration.GetInstance(), ZorviService.migration_);
+        Assert.Same(MyNotify.GetInstance(), ZorviService.notify_);
+        Assert.Same(MyCoin.GetInstance(), ZorviService.coin_);
+
+        _ = new Lineups();
+        MyInstall.SetInstanceForTests(new Install());
+        MyMigration.SetInstanceForTests(new Migration());
+        MyCoin.SetInstanceForTests(new Ledger());
+        service.Off(ZorviService.FLAG_MIGRATION_SYSTEM_SAVE_DATA | ZorviService.FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA);
+        service.OnInit();
+
+        Assert.Equal(["line-up", "install bonus", "tickets", "migration"], Calls);
+        Assert.True(service.Check(ZorviService.FLAG_MIGRATION_SYSTEM_SAVE_DATA));
+        Assert.True(service.Check(ZorviService.FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA));
+    }
+
+    private static byte[] SystemPart(byte[] migration, byte[] store, byte[] friend, byte[] lineup, byte[] install, byte[]? ticket)
+    {
+        var os = new ByteArrayOutputStream();
+        StreamUtil.Write(os, migration, true);
+        StreamUtil.Write(os, store, true);
+        StreamUtil.Write(os, friend, true);
+        StreamUtil.Write(os, lineup, true);
+        StreamUtil.Write(os, install, true);
+        if (ticket is not null)
+        {
+            StreamUtil.Write(os, ticket, true);
+        }
+        return os.ToByteArray();
+    }
+
+    [Fact]
+    public void The_system_part_round_trips_byte_for_byte_with_every_module_keeping_its_block()
+    {
+        ZorviService service = ZorviService.GetInstance();
+        byte[] friend = MyFriend.GetInstance().Write();
+        byte[] block = SystemPart([9, 8, 7], [1, 2, 3, 4, 5], friend, [0, 2, 3, 1], [6, 6], []);
+
+        service.OnLoad(new ByteArrayInputStream(block));
+
+        Assert.Equal([9, 8, 7], MyMigration.GetInstance().Write());
+        Assert.Equal([6, 6], MyInstall.GetInstance().Write());
+        Assert.Equal(3, MyLineup.GetInstance().GetShowCount(0));
+        Assert.Equal(1, MyLineup.GetInstance().GetShowCount(1));
+        var again = new ByteArrayOutputStream();
+        service.OnWrite(again);
+        Assert.Equal(block, again.ToByteArray());
+    }
+
+    [Fact]
+    public void The_ticket_block_is_skipped_when_no_bytes_remain_and_ignored_when_present()
+    {
+        ZorviService service = ZorviService.GetInstance();
+        byte[] friend = MyFriend.GetInstance().Write();
+        service.OnLoad(new ByteArrayInputStream(SystemPart([1], [2], friend, [0, 0], [3], null)));
+        Assert.Equal([1], MyMigration.GetInstance().Write());
+        service.OnLoad(new ByteArrayInputStream(SystemPart([4], [2], friend, [0, 0], [3], [7, 7, 7])));
+        Assert.Equal([4], MyMigration.GetInstance().Write());
+        var written = new ByteArrayOutputStream();
+        service.OnWrite(written);
+        Assert.Equal(SystemPart([4], [2], friend, [0, 0], [3], []), written.ToByteArray());
+    }
+
+    [Fact]
+    public void An_empty_line_up_block_keeps_the_counts_and_a_damaged_one_is_refused_naming_it()
+    {
+        ZorviService service = ZorviService.GetInstance();
+        byte[] friend = MyFriend.GetInstance().Write();
+        service.OnLoad(new ByteArrayInputStream(SystemPart([], [], friend, [0, 1, 5], [], [])));
+        service.OnLoad(new ByteArrayInputStream(SystemPart([], [], friend, [], [], [])));
+        Assert.Equal(5, MyLineup.GetInstance().GetShowCount(0));
+
+        MyMigration.GetInstance().Load([1]);
+        var e = Assert.ThrowsAny<IOException>(() => service.OnLoad(new ByteArrayInputStream(SystemPart([2], [], friend, [0, 3, 1], [], []))));
+        Assert.Contains("line-up block of 3 bytes", e.Message, StringComparison.Ordinal);
+        Assert.Equal(5, MyLineup.GetInstance().GetShowCount(0));
+        Assert.Equal([1], MyMigration.GetInstance().Write());
+    }
+}
