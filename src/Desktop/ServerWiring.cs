@@ -86,6 +86,8 @@ internal sealed class ServerWiring(IEngineComponent inner, ServerChoice choice) 
                 Port = port,
                 QueryKey = [.. choice.QueryKey],
                 SupportFolder = ServerChoice.SupportFolder,
+                // The game's own terms and privacy pages, which the content build puts among the packaged files.
+                PagesFolder = Path.Combine(engine.Folders.PackagedResourcesPath, "Data"),
             }, engine.Log.Info).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)

@@ -30,6 +30,9 @@ public sealed class ServerOptions
     /// <summary>How many users one client address may register in a minute; past it a login that would register is refused.</summary>
     public int RegistrationsPerMinute { get; init; } = DefaultRegistrationsPerMinute;
 
+    /// <summary>The folder of the game's own pages (terms of use and privacy policy); none serves no page.</summary>
+    public string? PagesFolder { get; init; }
+
     /// <summary>The server's clock in ms since 1970 UTC.</summary>
     public Func<long> Clock { get; init; } = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 

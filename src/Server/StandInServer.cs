@@ -119,6 +119,13 @@ public sealed partial class StandInServer : IAsyncDisposable
         return v == null ? null : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The number of registered users; in-process only.</summary>
+    public long UserCount()
+    {
+        using Microsoft.Data.Sqlite.SqliteConnection c = store_.Open();
+        return Convert.ToInt64(Store.Scalar(c, null, "SELECT COUNT(*) FROM users"), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Every stored row as text in a fixed order, for checking that a request changed nothing; in-process only.</summary>
     internal string StoredData() => store_.Dump();
 
@@ -238,15 +245,16 @@ public sealed partial class StandInServer : IAsyncDisposable
     private async Task<(int Status, string Script)> DispatchAsync(HttpContext context)
     {
         HttpRequest request = context.Request;
-        if (!HttpMethods.IsGet(request.Method) && !HttpMethods.IsPost(request.Method))
+        string raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
+        int q = raw.IndexOf('?', StringComparison.Ordinal);
+        string rawPath = q < 0 ? raw : raw[..q];
+        bool page = IsPagePath(rawPath);
+        if (!page && !HttpMethods.IsGet(request.Method) && !HttpMethods.IsPost(request.Method))
         {
             // Every script is read with GET or sent with POST; nothing here answers another method.
             context.Response.Headers.Allow = "GET, POST";
             return await Status(context, 405, "-").ConfigureAwait(false);
         }
-        string raw = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
-        int q = raw.IndexOf('?', StringComparison.Ordinal);
-        string rawPath = q < 0 ? raw : raw[..q];
         if (DotSegment().IsMatch(rawPath))
         {
             return await Status(context, 400, "-").ConfigureAwait(false);
@@ -265,6 +273,10 @@ public sealed partial class StandInServer : IAsyncDisposable
         if (rawQuery.Length > MaxQuery)
         {
             return await Status(context, 414, "-").ConfigureAwait(false);
+        }
+        if (page)
+        {
+            return await ServePageAsync(context, rawPath).ConfigureAwait(false);
         }
         Route? route = RouteOf(rawPath);
         if (route == null)

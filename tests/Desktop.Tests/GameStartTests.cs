@@ -67,9 +67,8 @@ public sealed class GameStartTests : IDisposable
         {
             Assert.IsType<Game.Main>(game.Application);
             Assert.Same(game.Application, IApplication.GetCurrentApp());
-            // A first start: the terms screen stands over the boot screen.
-            Assert.Same(AppData.Current!.frmBoot_, FormManager.GetInstance().GetDownForm());
-            Assert.Equal(SubForm.TYPE_KIYAKU, Assert.IsType<SubForm>(FormManager.GetInstance().GetTopForm()).type_);
+            // The boot screen has made the saves and is loading; the terms of a first start follow the loading.
+            Assert.Same(AppData.Current!.frmBoot_, FormManager.GetInstance().GetCurrentForm());
             Assert.Equal([240, 280], IApplication.GetCurrentApp()!.GetViewport());
 
             // The game's configuration names another application type, which only a developer build takes; the
@@ -178,5 +177,30 @@ public sealed class GameStartTests : IDisposable
 
         End(host, game);
         Assert.Null(game.Server);
+    }
+
+    [Fact]
+    public void On_the_first_start_the_terms_screen_stands_over_the_boot_and_the_sub_forms_captions_follow_a_change_to_english()
+    {
+        (TestHost host, ServerWiring game) = Start("--offline");
+        try
+        {
+            host.Invoke(() =>
+            {
+                Assert.Equal(SubForm.TYPE_KIYAKU, Assert.IsType<SubForm>(FormManager.GetInstance().GetTopForm()).type_);
+                Assert.Equal("了解", SubForm.MakeDialog("?").selectButtons_![0]);
+                Assert.True(DuvizUrurary.Language.Language.SetLanguagePack(DuvizUrurary.Language.Language.ZORVI_ENGLISH, null, true));
+                // The tables are rebuilt in the language now active.
+                SubForm.InitStatics();
+                Assert.Equal("OK", SubForm.MakeDialog("?").selectButtons_![0]);
+                Assert.Equal(("Settings", "Friends"), (SubForm.MENU_STR[SubForm.MENU_MENU_02], SubForm.MENU_STR[SubForm.MENU_MENU_00]));
+                Assert.Equal("Yes\tNo", SubForm.BUTTONSTR_HAI_IIE);
+                Assert.Equal("Rarity", SubForm.TEXT_EDIT_SORT().Split('\t')[0]);
+            });
+        }
+        finally
+        {
+            End(host, game);
+        }
     }
 }

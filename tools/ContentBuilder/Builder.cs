@@ -57,6 +57,7 @@ public sealed class Builder
         Sounds.Make(content_, random, files);
         Pictures.Make(content_, random, files);
         SpritePackages.Make(content_, random, files);
+        PolicyPages.Make(content_, files);
         return files;
     }
 

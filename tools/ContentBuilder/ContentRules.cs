@@ -60,6 +60,8 @@ public static class ContentRules
             DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)),
             DataTables.Load(archive, "map_enemy.txt", (n, s) => new MapEnemyData(n, s)));
         CheckEvents(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)), DataTables.ReadEntries(archive, "talk.txt"));
+        CheckTalks(DataTables.ReadEntries(archive, "talk.txt"), charas);
+        CheckEventMessages(DataTables.ReadEntries(archive, "evtmsgs.txt"));
         foreach (MapStageData stage in DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)).OfType<MapStageData>())
         {
             if (!music.Contains(stage.bgm_))
@@ -202,6 +204,71 @@ public static class ContentRules
             if (talks[i].Contains("<name>", StringComparison.Ordinal))
             {
                 throw new ContentException("texts/talk.txt", "entry " + Num(i), "\"<name>\" may stand only in the first entry");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every talk entry is its speaker (a character, or -1 for the ride character), the entry that follows (-1 for
+    /// none) and its pages; an entry another one leads on to holds no "&lt;name&gt;", which the window fills only in
+    /// the entry a script opens.
+    /// </summary>
+    private static void CheckTalks(string[] talks, Character?[] charas)
+    {
+        var chained = new HashSet<int>();
+        for (int i = 0; i < talks.Length; i++)
+        {
+            string[] cells = talks[i].Split('\t');
+            if (cells.Length < 2)
+            {
+                throw new ContentException("texts/talk.txt", "entry " + Num(i), "needs its speaker and its next entry before the pages");
+            }
+            if (!int.TryParse(cells[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int speaker)
+                || (speaker != -1 && (speaker < 0 || speaker >= charas.Length || charas[speaker] is null)))
+            {
+                throw new ContentException("texts/talk.txt", "entry " + Num(i), $"its speaker \"{cells[0]}\" is neither -1 nor a character of charas.tsv");
+            }
+            if (!int.TryParse(cells[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int next)
+                || (next != -1 && (next < 0 || next >= talks.Length)))
+            {
+                throw new ContentException("texts/talk.txt", "entry " + Num(i), $"its next entry \"{cells[1]}\" is neither -1 nor an entry of talk.txt");
+            }
+            if (next != -1)
+            {
+                chained.Add(next);
+            }
+        }
+        foreach (int i in chained.Order())
+        {
+            if (talks[i].Contains("<name>", StringComparison.Ordinal))
+            {
+                throw new ContentException("texts/talk.txt", "entry " + Num(i), "another entry leads on to it, so \"<name>\" may not stand in it");
+            }
+        }
+    }
+
+    /// <summary>Every event message's pages are a picture set of the event archive and a caption joined by "&amp;".</summary>
+    private static void CheckEventMessages(string[] messages)
+    {
+        var sets = SpritePackages.EventSets.Select(s => s.Set).ToHashSet();
+        for (int i = 0; i < messages.Length; i++)
+        {
+            foreach (string page in messages[i].Split('\t'))
+            {
+                int amp = page.IndexOf('&', StringComparison.Ordinal);
+                string where = "message " + Num(i);
+                if (amp < 0)
+                {
+                    throw new ContentException("texts/evtmsgs.txt", where, $"the page \"{page}\" has no \"&\" between its picture set and its caption");
+                }
+                if (!int.TryParse(page.AsSpan(0, amp), NumberStyles.None, CultureInfo.InvariantCulture, out int set))
+                {
+                    throw new ContentException("texts/evtmsgs.txt", where, $"the picture set \"{page[..amp]}\" is not a number");
+                }
+                if (!sets.Contains(set))
+                {
+                    throw new ContentException("texts/evtmsgs.txt", where, $"picture set {Num(set)} has no img{Num(set)}.inf and seb{Num(set)}.inf in the event archive");
+                }
             }
         }
     }

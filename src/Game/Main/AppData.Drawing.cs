@@ -105,13 +105,20 @@ public partial class AppData
     /// <summary>
     /// One soft-key button at (x, y), 44 by 46 units, whose area sees touches before the others: the site key and the
     /// history key have kinds of their own, the others press the first or second soft key unless a value is given.
+    /// A label of -1 draws nothing.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="softlabel"/> is neither -1 nor a soft-key label.</exception>
     public void DrawSoftMenuButton(GraphicsContext g, int softlabel, int x, int y, bool soft1, int touch_value)
     {
         ArgumentNullException.ThrowIfNull(g);
-        if (softlabel < 0 || softlabel >= softLabels.Length)
+        if (softlabel == -1)
         {
             return;
+        }
+        if ((uint)softlabel >= (uint)softLabels.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(softlabel), softlabel,
+                "the soft-key labels are 0 to " + (softLabels.Length - 1) + ", not " + softlabel);
         }
         int kind = softlabel switch
         {
@@ -130,16 +137,13 @@ public partial class AppData
             centre = x + 31;
         }
         int colour = g.GetColor();
-        g.PushFont(10);
         try
         {
-            g.SetColor(GraphicsContext.GetColorOfRGB(255, 255, 255));
-            g.DrawStringBold(softLabels[softlabel], centre, y + 22, GraphicsContext.GetColorOfRGB(9, 46, 122),
-                GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
+            DrawStringBold(g, softLabels[softlabel], centre, y + 22, GraphicsContext.GetColorOfRGB(9, 46, 122),
+                GraphicsContext.GetColorOfRGB(255, 255, 255), GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
         }
         finally
         {
-            g.PopFont();
             g.SetColor(colour);
         }
     }

@@ -34,7 +34,7 @@ public partial class SubForm
     {
         ArgumentNullException.ThrowIfNull(g);
         base.Draw(g);
-        if (untilActiveHide_ || wait_ > 0 || IsCoveredAbove())
+        if (IsHidden())
         {
             return;
         }
@@ -52,7 +52,7 @@ public partial class SubForm
             }
         }
         int ox = VIEW_X;
-        int oy = feedInFrame_ <= 2 ? VIEW_Y + 6 - (2 * feedInFrame_) : VIEW_Y;
+        int oy = VIEW_Y + FeedInOffset();
         switch (style)
         {
             case 1 or 8:
@@ -99,6 +99,15 @@ public partial class SubForm
             ConnectForm.DrawConnect(g);
         }
     }
+
+    /// <summary>
+    /// Whether the sub-form draws nothing: before its first step, while it waits, or while a covering sub-form stands
+    /// above it with only sub-forms between.
+    /// </summary>
+    public bool IsHidden() => untilActiveHide_ || wait_ > 0 || IsCoveredAbove();
+
+    /// <summary>How far below its place the sub-form is drawn: 6, 4 and 2 units while it slides in, then 0.</summary>
+    public int FeedInOffset() => feedInFrame_ is >= 0 and <= 2 ? 6 - (2 * feedInFrame_) : 0;
 
     /// <summary>
     /// Whether a covering sub-form stands above this one, looking down from the top form and stopping at the first

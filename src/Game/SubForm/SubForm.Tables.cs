@@ -303,5 +303,8 @@ public partial class SubForm
     /// parameters, the sale price.
     /// </summary>
     public static string TEXT_EDIT_SORT() =>
-        LT("レア\tレベル\t<0>\t<1>\t<2>\t<3>\t<4>\t<5>\t<6>\t売却価格", string.Join("\t", Game.Data.Character.PARAM_NAME));
+        DuvizUrurary.Util.StringUtil.Replace(string.Join("\t", SortTemplate.Split('\t').Select(t => LT(t))), string.Join("\t", Game.Data.Character.PARAM_NAME)) ?? "";
+
+    /// <summary>The sort-key captions before translation; the language packs hold each caption on its own.</summary>
+    private const string SortTemplate = "レア\tレベル\t<0>\t<1>\t<2>\t<3>\t<4>\t<5>\t<6>\t売却価格";
 }

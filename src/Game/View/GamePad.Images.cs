@@ -1,6 +1,7 @@
 using DuvizUrurary.Graphics;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Native;
 using DuvizUrurary.Util;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
@@ -169,6 +170,17 @@ public partial class GamePad
         {
             IMAGE_WIDTH[0] = 484;
             IMAGE_WIDTH[1] = 405;
+        }
+        ApplyReleaseMargins(ZorviPlugin.GetReleaseNumber());
+    }
+
+    /// <summary>On a system whose release number begins with 3 the outer margins of the left and right arrows are dropped.</summary>
+    internal static void ApplyReleaseMargins(string release)
+    {
+        if (release.StartsWith('3'))
+        {
+            COMPONENTS[ID_LEFT][C_L] = 0;
+            COMPONENTS[ID_RIGHT][C_R] = 0;
         }
     }
 

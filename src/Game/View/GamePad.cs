@@ -1,5 +1,6 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Graphics;
 using DuvizUrurary.Surface;
-using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.View;
 
@@ -139,28 +140,113 @@ public partial class GamePad : SurfaceBase
         charging ? TEX_BATTERY_CHARGE : TEX_BATTERY0 + (Math.Clamp(level, 0, 99) * 14 / 100);
 
     /// <summary>How the pad sits around the view.</summary>
-    public static int mode_ = MODE_FULL;
+    public static int mode_ = MODE_NONE;
 
-    /// <summary>The developer display of the touch areas.</summary>
+    /// <summary>The developer display of the touch areas and of the last touch point.</summary>
     public static bool visibleTouchRange_;
 
-    /// <summary>The pad is hidden: the view's developer overlay is not drawn either.</summary>
+    /// <summary>The developer displays are hidden: the view's developer overlay is not drawn either.</summary>
     public static bool hide_;
+
+    public const int DEBUG_BUTTON_HIDE = 0;
+    public const int DEBUG_BUTTON_ALL = 1;
+    public const int DEBUG_BUTTON_SKIP = 2;
+    public const int DEBUG_BUTTON_END = 3;
+
+    /// <summary>The view's developer panel: hidden, all buttons, or only the skip button.</summary>
+    public static int debugButtonMode_ = DEBUG_BUTTON_ALL;
+
+    /// <summary>The page of the view's full developer panel, 0 or 1.</summary>
+    public static int debugButtonPage_;
+
+    /// <summary>Left soft labels that turn the left soft key into the web button.</summary>
+    public static readonly string[] WEB_NAMES = ["ｻｲﾄ", "site", "web"];
+
+    private readonly IApplication? app_;
+    private readonly Canvas canvas_;
+    private readonly TouchEffectManager effMan_;
+
+    /// <summary>The pad's own font, size 14, and the one in force before the pad drew; made at the first draw.</summary>
+    private Font? font_;
+    private Font? fontBefore_;
+
+    /// <summary>When the web button went down (ms), for the long press that opens the support screen; 0 none.</summary>
+    private long webTouchBegin_;
+
+    /// <summary>The pad's developer buttons are hidden.</summary>
+    public bool hideDebugButton_;
+
+    /// <summary>When the pad-on or pad-off button went down (ms), for the long press that hides the developer buttons.</summary>
+    private long padTouchBegin_;
+
+    private int optionPage_;
+    private readonly int optionPageMax_;
+
+    /// <summary>The layout toggle of the developer row: 1 the fixed-viewport layout.</summary>
+    private int layoutMode_;
+
+    private GamePad()
+    {
+        app_ = IApplication.GetCurrentApp();
+        canvas_ = Canvas.GetInstance();
+        effMan_ = TouchEffectManager.GetInstance();
+        optionPageMax_ = 2;
+    }
 
     public static GamePad GetInstance() => instance_ ??= new GamePad();
 
     public bool IsTouched() => touch_;
 
-    protected override void Draw(GraphicsContext g)
+    public override bool IsGameSurface() => false;
+
+    public override void RotateClear()
     {
     }
+
+    public int GetMode() => mode_;
+
+    public void SetMode(int mode) => mode_ = mode;
+
+    public int GetLayoutMode() => layoutMode_;
+
+    /// <summary>
+    /// The layout toggle: 1 lays the view out at the viewport's height; 0 gives it the whole available height again
+    /// and returns the application to its automatic scale. Other values change nothing.
+    /// </summary>
+    public void SetLayoutMode(int mode)
+    {
+        if (mode == 1)
+        {
+            SurfaceManager.GetInstance()?.SetLayoutMode(true);
+        }
+        else if (mode == 0)
+        {
+            SurfaceManager.GetInstance()?.SetLayoutMode(false);
+            app_?.SetScaleRatio(float.NaN);
+        }
+        else
+        {
+            return;
+        }
+        layoutMode_ = mode;
+    }
+
+    public int GetOptionPage() => optionPage_;
+
+    public void SetOptionPage(int page) => optionPage_ = page;
+
+    /// <summary>Runs the pad's handling of one touch event, as the surface's step does.</summary>
+    internal void Dispatch(TouchEvent e) => OnTouchEvent(e);
 
     internal static void ResetForTests()
     {
         instance_ = null;
-        mode_ = MODE_FULL;
+        mode_ = MODE_NONE;
         visibleTouchRange_ = false;
         hide_ = false;
+        debugButtonMode_ = DEBUG_BUTTON_ALL;
+        debugButtonPage_ = 0;
+        ResetClockForTests();
         int[][] fresh = Components();
         for (int i = 0; i < fresh.Length; i++)
         {

@@ -134,6 +134,20 @@ public partial class GameView
             case ID_GRADATION_BOX_PRESS2:
                 OnTouchGradationBoxPress(type, v, evt);
                 break;
+            case ID_DEBUGCMD:
+                OnTouchDebugCMD(type, v, evt);
+                break;
+            case ID_DEBUG:
+            case ID_SKIP:
+            case ID_DIALOG:
+            case ID_HITTEST:
+            case ID_SLOW:
+            case ID_CAPTCHA:
+            case ID_HIDE:
+            case ID_DEBUG_PAGE:
+            case ID_SAVE:
+                OnTouchDeveloper(c.id, type, v);
+                break;
         }
     }
 

@@ -51,7 +51,7 @@ public partial class GameView : SurfaceBase
     /// <summary>
     /// The form stack drawn into the view's rectangle at the view's scale, with the view's font; the font, scale 100
     /// and the whole target are put back however the forms end. The forms draw from the view's top-left corner, so
-    /// the areas they register are in the view's own units.
+    /// the areas they register are in the view's own units. The developer overlay follows in device pixels.
     /// </summary>
     protected override void Draw(GraphicsContext g)
     {
@@ -71,6 +71,7 @@ public partial class GameView : SurfaceBase
             g.Scale(100);
             g.ClearRenderRect();
         }
+        DrawDeveloperOverlay(g);
     }
 
     /// <summary>Every key that reaches the surfaces, pressed or clicked, by hand or by a touch, drops the marker.</summary>

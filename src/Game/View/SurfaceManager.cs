@@ -32,6 +32,12 @@ public class SurfaceManager : SurfaceManagerBase
 
     public static SurfaceManager? GetInstance() => instance_;
 
+    /// <summary>How long the first layout waits after switching to full screen, for the platform to report the new size (ms).</summary>
+    public const int FullscreenSettleMillis = 100;
+
+    /// <summary>The wait of the first full-screen switch; tests put a recorder in its place.</summary>
+    internal static Action<long> Sleep { get; set; } = JThread.Sleep;
+
     /// <summary>
     /// Makes the set once and registers it with the canvas; a missing or damaged "system.dat" leaves the view and pad
     /// without its images. Later calls do nothing.
@@ -55,7 +61,11 @@ public class SurfaceManager : SurfaceManagerBase
         try
         {
             byte[]? bytes = Storage.Read(Storage.MEDIA_RESOURCE, false, "system.dat");
-            if (bytes is not null)
+            if (bytes is null)
+            {
+                Log.Info("system.dat is missing: the game view and the pad go without its pictures");
+            }
+            else
             {
                 archive = new JarInflater(bytes);
                 GameView.GetInstance().Load(archive);
@@ -64,7 +74,7 @@ public class SurfaceManager : SurfaceManagerBase
         }
         catch (Exception e) when (e is not JThreadAbortException)
         {
-            Log.Info("system.dat does not load", e);
+            Log.Info("system.dat does not load: the game view and the pad go without its pictures", e);
         }
         finally
         {
@@ -138,7 +148,7 @@ public class SurfaceManager : SurfaceManagerBase
             {
                 try
                 {
-                    JThread.Sleep(100);
+                    Sleep(FullscreenSettleMillis);
                 }
                 catch (ThreadInterruptedException)
                 {
@@ -245,5 +255,6 @@ public class SurfaceManager : SurfaceManagerBase
         GamePad.ResetForTests();
         GameBanner.ResetForTests();
         TouchEffectManager.ResetForTests();
+        Sleep = JThread.Sleep;
     }
 }

@@ -74,4 +74,49 @@ public sealed class SurfaceSetupTests : GameStateTest
             Assert.Equal((canvas.GetWidth2(), canvas.GetHeight2(), 0, 0), (view.GetWidth(), view.GetHeight(), view.GetX(), view.GetY()));
         });
     }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("damaged")]
+    [InlineData("pictures")]
+    public void Start_up_makes_the_set_whatever_system_dat_holds_and_loads_the_pictures_it_has(string file)
+    {
+        if (file == "damaged")
+        {
+            Package().WriteFile("system.dat", [0x50, 0x4B, 3, 4, 9, 9, 9]);
+        }
+        else if (file == "pictures")
+        {
+            Package().WriteFile("system.dat", new Packer.ArchiveBuilder()
+                .Add("notes.png", PngFixture.Png(8, 8)).Add("keypad01.png", PngFixture.Png(512, 16)).Add("battery.png", PngFixture.Png(128, 64)).ToArray());
+        }
+        using TestHost host = Boot();
+        host.Invoke(() =>
+        {
+            SurfaceManager set = SurfaceManager.GetInstance()!;
+            Assert.Equal<object>([SurfaceManager.view_!, SurfaceManager.gpad_!, SurfaceManager.gban_!], set.GetSurfaceList());
+            bool loaded = file == "pictures";
+            Assert.Equal([false, loaded], GameView.images_.Select(i => i != null));
+            Assert.Equal([loaded, false, loaded], GamePad.images_.Select(i => i != null));
+        });
+    }
+
+    [Fact]
+    public void Only_the_first_layout_waits_for_the_full_screen_switch()
+    {
+        var waits = new List<long>();
+        SurfaceManager.Sleep = ms =>
+        {
+            lock (waits)
+            {
+                waits.Add(ms);
+            }
+        };
+        using TestHost host = Boot();
+        host.RunFrames(3);
+        lock (waits)
+        {
+            Assert.Equal([100L], waits);
+        }
+    }
 }

@@ -1,7 +1,5 @@
 using DuvizUrurary.Graphics;
 using DuvizUrurary.IO;
-using Engine.Media;
-using Engine.Rendering;
 using Game.Tests.Drawing;
 using Game.Tests.Support;
 using Game.View;
@@ -13,25 +11,12 @@ namespace Game.Tests.View;
 [Collection(GameGlobals.Name)]
 public sealed class GamePadTests : DrawingTest
 {
-    private static readonly RaylibImageCodec Codec = new();
-
     public GamePadTests()
     {
         _ = AppData.CreateForTests();
     }
 
-    private static byte[] Png(int width, int height)
-    {
-        var data = new ImageData(width, height);
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                data.SetPixel(x, y, new Color32((byte)x, (byte)y, 40, 255));
-            }
-        }
-        return Codec.EncodePng(data);
-    }
+    private static byte[] Png(int width, int height) => PngFixture.Png(width, height);
 
     private void Load(ArchiveBuilder archive) => Host.Invoke(() =>
     {

@@ -172,10 +172,14 @@ public sealed class GameViewDispatchTests : GameViewTest
     [InlineData(ID_BOX_ARC_PRESS, 0, Down, OwnKey, 0, "", "down+ 0x100000", "")]
     [InlineData(ID_BOX_ARC_PRESS, 0, Lost, None, 0x100000, "", "up 0x100000", "")]
     [InlineData(ID_BUTTON_ODEKAKE, 0x20001, Click, None, 0, "0x20000=1", "click 0x100000", "8 (8.25,16) vx 0 seb77:3")]
-    // Kinds that do nothing here: held boxes, the camera drags, the developer buttons, kinds beyond the table.
+    // The developer panel: the debug key clicks its key bit, skip holds its key from the press until the touch is lost.
+    [InlineData(ID_DEBUG, 1, Click, None, 0, "", "click 0x1", "")]
+    [InlineData(ID_DEBUG, 1, Down, None, 0, "", "", "")]
+    [InlineData(ID_SKIP, 16, Down, None, 0, "", "down+ 0x10", "")]
+    [InlineData(ID_SKIP, 16, Lost, None, 0x10, "", "up 0x10", "")]
+    // Kinds that do nothing here: held boxes, the camera drags, kinds beyond the table.
     [InlineData(ID_GRADATION_BOX_PRESS2, 0x20001, Down, None, 0, "", "", "")]
     [InlineData(ID_CAMERA, 0x20001, Down, None, 0, "", "", "")]
-    [InlineData(ID_DEBUG, 0x20001, Click, None, 0, "", "", "")]
     [InlineData(ID_MENU_COMMAND_DISABLE, 0x20001, Click, None, 0, "", "", "")]
     [InlineData(56, 0x20001, Click, None, 0, "", "", "")]
     public void Each_kind_answers_its_events_with_touch_values_keys_and_a_touch_effect(

@@ -47,6 +47,17 @@ public sealed class SurfaceSetRunTests : GameViewTest
         Assert.Equal((0, 0, 240, Height), pad);
     }
 
+    [Theory]
+    [InlineData(GamePad.ID_PAD_OFF, GamePad.MODE_PLAIN)]
+    [InlineData(GamePad.ID_PAD_ON, GamePad.MODE_FULL)]
+    public void A_pad_switch_sets_the_pad_mode_and_keeps_it_in_the_system_save(int id, int mode)
+    {
+        Host.RunFrame();
+        Assert.Equal(GamePad.MODE_NONE, Host.Invoke(() => GamePad.GetInstance().GetMode()));
+        Host.Invoke(() => GamePad.GetInstance().Dispatch(new TouchEvent(TouchEvent.TYPE_CLICK, new TouchComponent { id = id })));
+        Assert.Equal((mode, mode), Host.Invoke(() => (GamePad.GetInstance().GetMode(), AppData.GetInstance().GetSysInt(AppData.SYSSAVEI_PADMODE))));
+    }
+
     private static (int View, int Pad) Count(TouchEffectManager effects)
     {
         int v = 0, p = 0;

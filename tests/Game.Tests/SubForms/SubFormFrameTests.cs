@@ -1,0 +1,128 @@
+using Engine.Rendering;
+using Game.Form;
+using Game.Tests.Support;
+using Game.View;
+
+namespace Game.Tests.SubForms;
+
+/// <summary>The frame every kind is drawn in: hiding under covering pages, dimming, the communicating box, menus and meters.</summary>
+[Collection(GameGlobals.Name)]
+public sealed class SubFormFrameTests : SubFormTest
+{
+    private const int Grey = unchecked((int)0xFF406080);
+
+    [Theory]
+    // lower kind, upper kind, whether the lower one is drawn
+    [InlineData(SubForm.TYPE_DIALOG, SubForm.TYPE_RESIDENT_INFO, false)]
+    [InlineData(SubForm.TYPE_RESIDENT_INFO, SubForm.TYPE_DIALOG, true)]
+    [InlineData(SubForm.TYPE_MENU_OTHER, SubForm.TYPE_TALK, true)]
+    [InlineData(SubForm.TYPE_DIALOG, SubForm.TYPE_NEWS, false)]
+    [InlineData(SubForm.TYPE_DIALOG, SubForm.TYPE_EDIT_TEAM, false)]
+    [InlineData(SubForm.TYPE_DIALOG, SubForm.TYPE_WAIT, true)]
+    public void A_covering_sub_form_hides_the_sub_forms_below_and_an_overlay_leaves_them_drawn(int lower, int upper, bool drawn)
+    {
+        Push(new HostForm(AppData.FORMID_GAME, Grey));
+        SubForm below = Push(new SubForm(lower));
+        Push(new SubForm(upper) { wait_ = 0 });
+        Frames(2);
+        Assert.Equal(!drawn, Host.Invoke(below.IsHidden));
+    }
+
+    [Fact]
+    public void The_covering_walk_runs_down_from_the_top_form_and_stops_at_the_first_screen()
+    {
+        Push(new HostForm(AppData.FORMID_GAME, Grey));
+        SubForm below = Push(new SubForm(SubForm.TYPE_DIALOG));
+        HostForm school = Push(new HostForm(AppData.FORMID_GAKKOU, Grey));
+        // A page standing on the school screen is not above the dialog with sub-forms only between them.
+        Push(new SubForm(SubForm.TYPE_TALK) { textAry_ = [] });
+        Host.Invoke(() => FormManager.GetInstance().MoveToTop(school));
+        Frames(2);
+        Assert.False(Host.Invoke(below.IsHidden));
+        Push(new SubForm(SubForm.TYPE_RESIDENT_INFO));
+        Assert.True(Host.Invoke(below.IsHidden));
+    }
+
+    [Fact]
+    public void A_wait_and_a_sub_form_not_yet_stepped_draw_nothing()
+    {
+        var early = new SubForm(SubForm.TYPE_DIALOG);
+        Assert.True(early.IsHidden());
+        SubForm wait = PushOnly(Host.Invoke(() => SubForm.MakeWait(50)));
+        Frames(5);
+        Assert.True(Host.Invoke(wait.IsHidden));
+    }
+
+    private int Dimmings(RenderCommand[] frame) =>
+        frame.Count(c => c.TextureIndex > 0 && c.Vertices is { Length: > 0 } v
+            && v.Max(p => p.X) - v.Min(p => p.X) >= 239 && v.Max(p => p.Y) - v.Min(p => p.Y) >= 279);
+
+    [Theory]
+    // game loaded, quality, overlay on top, dimmings drawn
+    [InlineData(true, 1, true, 1)]
+    [InlineData(true, 0, true, 0)]
+    [InlineData(false, 1, true, 0)]
+    // Two overlays: only the top one dims.
+    [InlineData(true, 1, false, 1)]
+    public void The_dimming_is_drawn_only_under_the_top_overlay_with_a_game_loaded_and_the_quality_setting(bool game, int quality, bool top, int dimmings)
+    {
+        InstallSheets();
+        if (game)
+        {
+            NewGame();
+            Host.Invoke(() => App.SetInt(AppData.SAVEI_QUALITY, quality));
+        }
+        Push(new HostForm(AppData.FORMID_GAME, Grey));
+        Push(new SubForm(SubForm.TYPE_DIALOG));
+        if (!top)
+        {
+            Push(new SubForm(SubForm.TYPE_TALK) { textAry_ = [] });
+        }
+        Assert.Equal(dimmings, Dimmings(PaintFrame()));
+    }
+
+    [Fact]
+    public void While_a_friend_screen_is_awaited_the_areas_are_cleared_and_the_communicating_box_is_drawn()
+    {
+        InstallSheets();
+        SubForm dialog = Push(Host.Invoke(() => SubForm.MakeDialog("?", "a\tb")));
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT));
+        Host.Invoke(() => dialog.friendForm_ = new FriendForm(FriendForm.TYPE_PLAY_BONUS));
+        Frames(2);
+        Assert.Null(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT));
+        Assert.NotNull(Host.Invoke(() => Game.Account.ConnectForm.form_));
+    }
+
+    [Theory]
+    // kind (its page style): frame pictures drawn at the top of the view area
+    [InlineData(SubForm.TYPE_CONFIG, 1)]
+    [InlineData(SubForm.TYPE_MANUAL, 1)]
+    [InlineData(SubForm.TYPE_TAKARABAKO_LIST, 1)]
+    [InlineData(SubForm.TYPE_EDIT_TEAM, 1)]
+    [InlineData(SubForm.TYPE_NOTES, 0)]
+    [InlineData(SubForm.TYPE_WAIT, 0)]
+    public void A_framed_page_draws_its_frame_picture_at_the_top_of_the_view_area(int kind, int frames)
+    {
+        InstallSheets();
+        Push(new HostForm(AppData.FORMID_GAME, Grey));
+        SubForm page = Push(new SubForm(kind));
+        RenderCommand[] frame = PaintFrame();
+        int target = Host.Invoke(() => Host.Engine.RenderDevice.TargetHeight);
+        int top = Host.Invoke(() => page.VIEW_Y) - 1;
+        int drawn = frame.Count(c => c.TextureIndex > 0 && c.Vertices is { Length: > 0 } v
+            && Math.Round(v.Max(p => p.X) - v.Min(p => p.X)) == 240 && Math.Round(v.Max(p => p.Y) - v.Min(p => p.Y)) == 200
+            && Math.Round(target - v.Max(p => p.Y)) == top);
+        Assert.Equal(frames, drawn);
+    }
+
+    [Fact]
+    public void The_communicating_box_counts_its_dots_from_its_own_steps()
+    {
+        SubForm dialog = Push(Host.Invoke(() => SubForm.MakeDialog("?")));
+        Host.Invoke(() => dialog.friendForm_ = new FriendForm(FriendForm.TYPE_PLAY_BONUS));
+        Frames(1);
+        int before = Host.Invoke(() => Game.Account.ConnectForm.frame_);
+        Frames(8);
+        Assert.Equal(8, Host.Invoke(() => Game.Account.ConnectForm.frame_) - before);
+    }
+}
