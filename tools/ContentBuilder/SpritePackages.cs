@@ -301,14 +301,23 @@ public static class SpritePackages
     // A window whose layer 1 is the text area (the size the manifest's parameter gives), centred in it.
     private static SebBuilder TextArea(PackageBuilder package, ManifestEntry e, uint tint)
     {
-        string[] size = e.Extra.Split('x');
+        // "WxH" centres the text area; "WxH@X,Y" places it (the talk window keeps its right part for the portrait).
+        string[] placed = e.Extra.Split('@');
+        string[] size = placed[0].Split('x');
         int tw = int.Parse(size[0], CultureInfo.InvariantCulture);
         int th = int.Parse(size[1], CultureInfo.InvariantCulture);
+        int tx = (e.Width - tw) / 2, ty = (e.Height - th) / 2;
+        if (placed.Length > 1)
+        {
+            string[] at = placed[1].Split(',');
+            tx = int.Parse(at[0], CultureInfo.InvariantCulture);
+            ty = int.Parse(at[1], CultureInfo.InvariantCulture);
+        }
         var seb = new SebBuilder(1, 2);
         var p = new Picture(e.Width, e.Height);
         p.Box(0, 0, e.Width, e.Height, Picture.Mix(tint, Looks.White, 0.6), Picture.Mix(tint, Looks.White, 0.3), Looks.Ink);
         seb.Cut(0, 0, package.Place(p), 0, 0);
-        seb.Shape(0, 1, -2, (e.Width - tw) / 2, (e.Height - th) / 2, tw, th, 0xFFFFFFF0);
+        seb.Shape(0, 1, -2, tx, ty, tw, th, 0xFFFFFFF0);
         return seb;
     }
 

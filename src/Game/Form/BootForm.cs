@@ -175,11 +175,13 @@ public partial class BootForm : MyFormBase, JRunnable
         resLoad_ = new ResourceManager();
         try
         {
-            resLoad_.Load(LOAD_FILE, 3);
+            byte[] data = Storage.Read(Storage.MEDIA_RESOURCE, false, LOAD_FILE)
+                ?? throw new FileNotFoundException("the packaged file is missing", LOAD_FILE);
+            resLoad_.Load(data, 3);
         }
         catch (Exception e) when (e is not JThreadAbortException)
         {
-            Log.Info("the loading pictures did not load", e);
+            Log.Warning("the loading pictures did not load: " + e.Message);
         }
     }
 

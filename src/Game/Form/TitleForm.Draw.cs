@@ -264,7 +264,7 @@ public partial class TitleForm
         {
             int ink = GraphicsContext.GetColorOfRGB(61, 68, 60);
             AppData.DrawString(g, VersionText(), 2, 16, ink, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, 10);
-            AppData.DrawString(g, LT("ﾌﾚﾝﾄﾞID <0>", FriendIdText()), 2, 2, ink, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, 10);
+            AppData.DrawString(g, LT("ﾌﾚﾝﾄﾞID <0>").Replace("<0>", FriendIdText(), StringComparison.Ordinal), 2, 2, ink, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, 10);
         }
         app.DrawSoftMenu(g, GetLeftSoftLabel(), GetRightSoftLabel());
         if (AppData.IsAccountDeleteEnable && !IsMigration)
