@@ -82,6 +82,9 @@ public sealed class ScreenView
     /// <summary>The stage map's horizontal view (left and width) and top, for the stage screen's camera.</summary>
     public Func<(int Left, int Width, int Top)> StageView = () => (0, 240, 0);
 
+    /// <summary>The school's cursor, put at the camera's centre after every camera move.</summary>
+    public Action<int, int>? CursorMoved;
+
     public ScreenView(Kind kind) => kind_ = kind;
 
     /// <summary>Sets the view rectangle of a screen's set-up.</summary>
@@ -203,11 +206,9 @@ public sealed class ScreenView
             default:
                 camX_ = AppData.Clamp(x, GAKKOU_VIEW_X, GAKKOU_VIEW_X + GAKKOU_VIEW_W - GetGameWidth());
                 camY_ = Math.Min(Math.Max(y, GAKKOU_VIEW_Y), GAKKOU_VIEW_Y + GAKKOU_VIEW_H - GetGameHeight());
-                if (kind_ == Kind.Gakkou && AppData.GetInstance().save_ is not null)
+                if (kind_ == Kind.Gakkou)
                 {
-                    AppData app = AppData.GetInstance();
-                    app.SetInt(AppData.SAVEI_CURSOR_X, camX_ + GetGameWidth() / 2);
-                    app.SetInt(AppData.SAVEI_CURSOR_Y, camY_ + GetGameHeight() / 2);
+                    CursorMoved?.Invoke(camX_ + GetGameWidth() / 2, camY_ + GetGameHeight() / 2);
                 }
                 break;
         }
@@ -242,9 +243,12 @@ public sealed class ScreenView
         else
         {
             offscreenImageFormat_ = Image.Format.ARGB32;
-            Log.Info("RenderTextureFormat " + format + " is unsupported.");
+            Log.Info(UnsupportedText(format));
         }
     }
+
+    /// <summary>The log line of a picture format the platform cannot render into.</summary>
+    public static string UnsupportedText(Image.Format format) => "RenderTextureFormat " + format + " is unsupported.";
 
     /// <summary>The picture's size, format and filter.</summary>
     public void GameScreenLayout(out int width, out int height, out Image.Format format, out Image.Filter filterMode)
