@@ -57,6 +57,18 @@ public sealed class StartPathServerTests : StartPathServerTest
 
         Assert.IsType<TitleForm>(FormManager.GetInstance().GetCurrentForm());
         Assert.Equal(1, first.Game.Server!.UserCount());
+        first.Host.Invoke(() =>
+        {
+            // Everything loaded, and the title's tune (or the music that follows it) plays.
+            AppData game = AppData.GetInstance();
+            Assert.Equal(BootForm.LOAD_MAX, game.frmBoot_!.loadCnt_);
+            Assert.All(new object?[] { game.resSound_, game.resInterface_, game.resNum_, game.resCom_, game.resGame_, game.resBody_,
+                game.resBG_, game.resGakkou_ }, Assert.NotNull);
+            Assert.NotEmpty(game.characters_);
+            Assert.NotEmpty(game.mapData_);
+            Assert.Contains(new[] { TitleForm.SOUND_TITLE_TUNE, TitleForm.BGM_TITLE },
+                id => game.GetSound(id)?.GetState() == DuvizUrurary.Resource.SoundBase.PLAYING);
+        });
         string user = first.Host.Invoke(() => Service.GetUserId());
         (int agreed, int boots) = first.Host.Invoke(() =>
         {

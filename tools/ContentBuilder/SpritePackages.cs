@@ -229,6 +229,11 @@ public static class SpritePackages
                 int bh = Math.Min(p.Height - top, PackageBuilder.SheetSize - 16);
                 seb.Cut(f, b, package.Place(Crop(p, 0, top, p.Width, bh)), x, y + top);
             }
+            if (e.Look == "button" && e.Layers >= 2 && bands == 1)
+            {
+                // The caption's place: an invisible record over the button that the caption is centred in.
+                seb.Shape(f, 1, -2, x, y, p.Width, p.Height, 0x00FFFFFF);
+            }
         }
         return seb;
     }

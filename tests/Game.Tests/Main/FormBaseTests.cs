@@ -189,4 +189,43 @@ public sealed class FormBaseTests : GameStateTest
         Assert.Equal("BootForm:1", boot.ToString());
         Assert.Equal("TitleForm:0", new TitleForm().ToString());
     }
+
+    [Fact]
+    public void The_title_shows_its_version_and_reads_a_migration_reply_only_with_both_records()
+    {
+        Assert.Equal("ver1.23", TitleForm.VersionText());
+
+        var two = new DuvizUrurary.Lang.ByteArrayOutputStream();
+        DuvizUrurary.IO.StreamUtil.Write(two, [1, 2, 3], true);
+        DuvizUrurary.IO.StreamUtil.Write(two, [4], true);
+        byte[][] blocks = TitleForm.ReadBlocks(two.ToByteArray());
+        Assert.Equal([[1, 2, 3], [4]], blocks);
+
+        var one = new DuvizUrurary.Lang.ByteArrayOutputStream();
+        DuvizUrurary.IO.StreamUtil.Write(one, [1, 2, 3], true);
+        Assert.Throws<IOException>(() => TitleForm.ReadBlocks(one.ToByteArray()));
+        Assert.Throws<IOException>(() => TitleForm.ReadBlocks(null));
+    }
+
+    [Theory]
+    [InlineData(Lang.JAPANESE, false)]
+    [InlineData(Lang.ENGLISH, false)]
+    public void The_subtitle_is_not_shown_in_Japanese_nor_in_the_plain_English_of_the_game(int language, bool shown)
+    {
+        UseLanguage(language);
+        Assert.Equal(shown, TitleForm.ShowsSubtitle());
+    }
+
+    [Fact]
+    public void The_title_menu_and_migration_rows_are_its_own_touch_values_and_other_kinds_go_to_the_settings()
+    {
+        var title = new TitleForm();
+        title.SetTouchValue(Game.View.GameView.VALUE_SELMENU, TitleForm.MENU_START_BUTTON);
+        title.SetTouchValue(Game.View.GameView.VALUE_SELECT | 7, 1);
+        title.SetTouchValue(Game.View.GameView.VALUE_CURRENCY, 1);
+        Assert.Equal((TitleForm.MENU_START_BUTTON, 1), (title.selMenu_, title.migrationSelect_));
+        Assert.Equal(TitleForm.MENU_START_BUTTON, title.GetTouchValue(Game.View.GameView.VALUE_SELMENU, 0));
+        Assert.Equal(1, title.GetTouchValue(Game.View.GameView.VALUE_SELECT, 0));
+        Assert.Equal(1, app_.GetSysInt(AppData.SYSSAVEI_CURRENCY));
+    }
 }

@@ -1,0 +1,67 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using Game.Form;
+using Game.Tests.Support;
+using Game.View;
+
+namespace Game.Tests.SubForms;
+
+/// <summary>The menu kinds' entries: locks, touch areas once open, and the menu keys.</summary>
+[Collection(GameGlobals.Name)]
+public sealed class SubFormMenuTests : SubFormTest
+{
+    private int[]? Keys(SubForm menu, int keys, int backResult = -1) => Host.Invoke(() =>
+    {
+        Canvas canvas = Canvas.GetInstance();
+        canvas.DecideKeyState();
+        if (keys != 0)
+        {
+            canvas.KeyClick(keys);
+        }
+        canvas.DecideKeyState();
+        return menu.FrameMenu(backResult);
+    });
+
+    [Fact]
+    public void A_locked_entry_registers_no_area_and_the_open_ones_do_once_the_boxes_are_open()
+    {
+        InstallSheets();
+        SubForm menu = Push(new SubForm(SubForm.TYPE_MENU_OTHER));
+        Host.Invoke(() =>
+        {
+            // Entry 0 needs event 16, which has not run; entry 13 is never locked.
+            menu.AddMenu(SubForm.MENU_RESIDENT_00, 1);
+            menu.AddMenu(SubForm.MENU_MENU_02, 1);
+        });
+        Frames(2);
+        Assert.Null(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 1));
+        Host.Invoke(() => menu.frame_ = 10);
+        Frames(2);
+        Assert.True(Host.Invoke(() => menu.IsMenuLocked(SubForm.MENU_RESIDENT_00)));
+        Assert.Null(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 0));
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 1));
+    }
+
+    [Fact]
+    public void The_menu_keys_move_round_give_the_chosen_entry_and_the_back_label_closes_with_the_back_result()
+    {
+        SubForm menu = Push(new SubForm(SubForm.TYPE_MENU_OTHER));
+        Host.Invoke(() =>
+        {
+            menu.AddMenu(12, 1);
+            menu.AddMenu(13, 1);
+            menu.AddMenu(14, 1);
+        });
+        Assert.Null(Keys(menu, Canvas.KEY_UP));
+        Assert.Equal(2, menu.select_);
+        Assert.Null(Keys(menu, Canvas.KEY_DOWN));
+        Assert.Equal(0, menu.select_);
+        Assert.Equal([12, 1], Keys(menu, Canvas.KEY_SELECT)!);
+        // In the three home menus the right key opens and the left key backs out.
+        Assert.Equal([12, 1], Keys(menu, Canvas.KEY_RIGHT)!);
+        Assert.Null(Keys(menu, Canvas.KEY_LEFT, 7));
+        Assert.Equal(7, menu.result_);
+        Assert.Equal(FormBase.PROCMODE_FINISH, menu.GetProcessMode());
+        Assert.Equal(5, menu.frame_);
+    }
+}
