@@ -13,7 +13,12 @@ public sealed class HomeScreenTests : SubFormTest
     private GameForm StartHome(string? name = "club")
     {
         NewGame();
-        Host.Invoke(() => FriendData.GetInstance()?.SetFriendName(name ?? ""));
+        Host.Invoke(() =>
+        {
+            FriendData.GetInstance()?.SetFriendName(name ?? "");
+            // The sample tables' events are not what these tests look at.
+            App.eventData_ = [];
+        });
         return Push(new GameForm());
     }
 
