@@ -335,7 +335,7 @@ public partial class GameForm : MyFormBase
         return false;
     }
 
-    /// <summary>Starts the first table event that has not happened and whose condition holds; at most one a step.</summary>
+    /// <summary>Starts the first table event that has not happened and whose condition holds; at most one a step. A failing one is logged.</summary>
     private static bool StartTableEvent(AppData app)
     {
         EventData?[] events = app.eventData_;
@@ -343,7 +343,15 @@ public partial class GameForm : MyFormBase
         {
             if (events[id] is { } e && !app.CheckAlreadyEvent(id) && app.CheckTermScript(e.termsScript_, null))
             {
-                app.ExecEvent(id, null, null);
+                try
+                {
+                    app.ExecEvent(id, null, null);
+                }
+                catch (Exception failed) when (failed is not JThreadAbortException)
+                {
+                    // The event already counts as run, so a broken one does not come back every step.
+                    Log.Error("event " + id.ToString(CultureInfo.InvariantCulture) + " failed", failed);
+                }
                 return true;
             }
         }

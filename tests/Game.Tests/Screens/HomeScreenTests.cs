@@ -13,12 +13,7 @@ public sealed class HomeScreenTests : SubFormTest
     private GameForm StartHome(string? name = "club")
     {
         NewGame();
-        Host.Invoke(() =>
-        {
-            FriendData.GetInstance()?.SetFriendName(name ?? "");
-            // The sample tables' events are not what these tests look at.
-            App.eventData_ = [];
-        });
+        Host.Invoke(() => FriendData.GetInstance()?.SetFriendName(name ?? ""));
         return Push(new GameForm());
     }
 
