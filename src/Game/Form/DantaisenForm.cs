@@ -1,6 +1,7 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using Game.Battle;
+using Game.View;
 
 namespace Game.Form;
 
@@ -19,14 +20,21 @@ public class DantaisenForm : MyFormBase
     public int frameSecond_;
     public int nokoriSecondFrame_;
 
+    /// <summary>The lane's view, camera, zoom and drag camera.</summary>
+    public readonly ScreenView screen_ = new(ScreenView.Kind.Dantaisen);
+
+    /// <summary>The screen commands the battle works off in its main state.</summary>
+    public readonly ScreenScript script_ = new();
+
+    /// <summary>The logic steps added when frames run short.</summary>
+    public readonly FpsBoost boost_ = new();
+
     public DantaisenForm() : base(AppData.FORMID_DANTAISEN)
     {
     }
 
-    /// <summary>Makes the offscreen battle picture again in the current format; the screen holds none yet.</summary>
-    public virtual void ResetOffscreen()
-    {
-    }
+    /// <summary>Asks for the battle picture to be made again after a change of picture quality.</summary>
+    public virtual void ResetOffscreen() => screen_.ResetOffscreen();
 
     public void SerializeBattle(OutputStream os)
     {

@@ -1,6 +1,7 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 using Game.Battle;
+using Game.View;
 
 namespace Game.Form;
 
@@ -36,14 +37,19 @@ public partial class StageForm : MyFormBase
     public static int VIEW_X;
     public static int VIEW_Y;
 
+    /// <summary>The battle area's view, camera and picture format; the camera follows the stage map.</summary>
+    public readonly ScreenView screen_ = new(ScreenView.Kind.Stage);
+
+    /// <summary>The screen commands the battle works off in its main state.</summary>
+    public readonly ScreenScript script_ = new();
+
     public StageForm() : base(AppData.FORMID_STAGE)
     {
+        screen_.StageView = () => AppData.GetInstance().stageMap_ is { } map ? (map.viewX_, map.viewW_, map.viewY_) : (0, 240, 0);
     }
 
-    /// <summary>Makes the offscreen battle picture again in the current format; the screen holds none yet.</summary>
-    public virtual void ResetOffscreen()
-    {
-    }
+    /// <summary>Asks for the battle picture to be made again after a change of picture quality.</summary>
+    public virtual void ResetOffscreen() => screen_.ResetOffscreen();
 
     /// <summary>Writes the screen's part of a stored battle; the target enemy as its position in <paramref name="humans"/>.</summary>
     public void SerializeBattle(OutputStream os, IReadOnlyList<Human?> humans)
