@@ -61,9 +61,6 @@ public partial class SubForm
     /// <summary>The manual's set-up; it comes with the settings and manual screens.</summary>
     private static bool InitManual() => true;
 
-    /// <summary>The set-up of the game kinds; nothing for the kinds that need none.</summary>
-    public bool Init2() => true;
-
     /// <summary>
     /// Loads the picture set of event page <paramref name="index"/> from the event archive unless it is loaded
     /// already; at most one set is held. A new set restarts the page's animation and queues its jingle.
