@@ -38,6 +38,9 @@ public partial class SubForm
             case TYPE_MAPGROUP_LIST:
                 DrawMapGroupList(g);
                 break;
+            case var t when IsFighterGrid(t):
+                DrawFighterGrid(g);
+                break;
             default:
                 _draw4(g);
                 break;
