@@ -221,8 +221,8 @@ public partial class GameForm : MyFormBase
             {
                 return true;
             }
-            // A sub-screen still open keeps its result coming.
-            if (FormManager.GetInstance().GetFormIndex(dialog) < 0)
+            // A sub-screen pushed this frame is not stacked yet; its result is taken once it has closed.
+            if (FormManager.GetInstance().GetFormIndex(dialog) < 0 && dialog.GetProcessMode() != PROCMODE_INIT)
             {
                 dialog_ = null;
                 if (dialog.type_ == SubForm.TYPE_MAPGROUP_LIST && dialog.result_ != -1)

@@ -32,6 +32,9 @@ public partial class SubForm
         AppData app = apdat_ ?? AppData.GetInstance();
         switch (type_)
         {
+            case TYPE_NEW_GAME:
+                InitNewGame();
+                break;
             case TYPE_RESIDENT_INFO or TYPE_NEW_RESIDENT or TYPE_FRIEND_INFO:
                 InitFighterDetails();
                 break;

@@ -152,11 +152,6 @@ public partial class SubForm
     /// <summary>The result, confirmation and notice kinds; the others go on to <see cref="_draw3"/>.</summary>
     public void _draw2(GraphicsContext g) => _draw3(g);
 
-    /// <summary>The remaining game kinds; nothing is drawn for them yet.</summary>
-    public void _draw4(GraphicsContext g)
-    {
-    }
-
     // ---- step chain ----
 
     /// <summary>Whether this step confirms: the select pulse, or with the developer switch the held 6 key.</summary>
@@ -216,18 +211,8 @@ public partial class SubForm
         return true;
     }
 
-    /// <summary>
-    /// The step of the game kinds. Their own input comes with their screens; the shared closing already works: the
-    /// back label closes this sub-form, the home label every sub-form.
-    /// </summary>
-    public bool Update2()
-    {
-        EndStep();
-        return true;
-    }
-
     /// <summary>The soft keys that end a step: back closes this sub-form, home closes every sub-form.</summary>
-    private void EndStep()
+    protected void EndStep()
     {
         if (AppData.IsPushSoftLabel(AppData.SOFT_MODORU))
         {
