@@ -4,44 +4,27 @@ using Game.Data;
 using Game.Form;
 using Game.Tests.Data;
 using Game.Tests.Support;
-using DuvizUrurary.IO;
 
 namespace Game.Tests.SubForms;
 
 /// <summary>
 /// The set-up of the game kinds on the default view (240 × 260 under the top bar): list geometry, titles,
-/// cursors and the lists each kind builds from the game state of a new game over the sample tables. The set-up is
-/// run as the engine's Init hands it over, on a sub-form that is not stacked.
+/// cursors and the lists each kind builds from the game state of a new game over the sample tables. The set-up runs
+/// on the main thread as Init hands it over, on the view of the home screen (the top bar 20 high).
 /// </summary>
 [Collection(GameGlobals.Name)]
-public sealed class KindSetUpTests : Save.SaveTest
+public sealed class KindSetUpTests : SubFormTest
 {
-    private readonly StateHost host_ = new();
+    public KindSetUpTests() => NewGame();
 
-    public KindSetUpTests()
-    {
-        App.LoadData(new JarInflater(SampleData.Archive()));
-        App.NewGame(0, "club");
-    }
-
-    private StateHost Host => host_;
-
-    /// <summary>Runs the work at once: the set-ups need no window.</summary>
-    private sealed class StateHost
-    {
-        public void Invoke(Action action) => action();
-
-        public T Invoke<T>(Func<T> func) => func();
-    }
-
-    /// <summary>The kind with the preset, set up on the view under the top bar.</summary>
-    private SubForm SetUp(int kind, Action<SubForm>? preset = null)
+    /// <summary>The kind with the preset, set up on the home screen's view.</summary>
+    private SubForm SetUp(int kind, Action<SubForm>? preset = null) => Host.Invoke(() =>
     {
         var form = new SubForm(kind) { VIEW_Y = 20, VIEW_H = 260 };
         preset?.Invoke(form);
         form.Init2();
         return form;
-    }
+    });
 
     private (int ViewH, int Rows, int Columns, int BoxH, int Space, int Elements, int Scroll, int Select) Geometry(SubForm f) =>
         Host.Invoke(() => (f.listViewH_, f.numMaxViewH_, f.numMaxViewW_, f.listBoxHeight_, f.space_, f.numMaxElements_, f.touchScroll_, f.select_));
@@ -178,11 +161,11 @@ public sealed class KindSetUpTests : Save.SaveTest
     [Fact]
     public void Fighter_details_without_a_fighter_close_before_their_first_frame()
     {
-        // Nothing of the details is set up for it: it only asks to be taken off the stack.
-        SubForm f = SetUp(SubForm.TYPE_RESIDENT_INFO);
-        Assert.Null(f.ary1_);
-        Assert.Null(f.ary2_);
-        Assert.Equal((-1, 0, 0), (f.listViewH_, f.numMaxViewH_, f.select_));
+        var f = new SubForm(SubForm.TYPE_RESIDENT_INFO);
+        PushOnly(f);
+        UntilGone(f);
+        Assert.False(IsStacked(f));
+        Assert.Null(Host.Invoke(() => f.ary1_));
     }
 
     // Kind, rows shown of the abilities, the jingle.
@@ -195,7 +178,8 @@ public sealed class KindSetUpTests : Save.SaveTest
         Host.Invoke(() =>
         {
             Human fighter = App.residents_[0];
-            SubForm f = SetUp(kind, s => s.human_ = fighter);
+            var f = new SubForm(kind) { human_ = fighter };
+            f.Init2();
             (int h, int r, int columns, int boxH, int space, int elements, int scroll, int select) = Geometry(f);
             Assert.Equal((12 * rows, rows, 1, 12, 0, 0, -1), (h, r, columns, boxH, space, scroll, select));
             Assert.Equal([fighter], f.ary1_!.List.Cast<Human>());
@@ -204,11 +188,8 @@ public sealed class KindSetUpTests : Save.SaveTest
 
             // A browsed list given by the opener stays.
             var browse = new Vector();
-            SubForm g = SetUp(kind, s =>
-            {
-                s.human_ = fighter;
-                s.ary1_ = browse;
-            });
+            var g = new SubForm(kind) { human_ = fighter, ary1_ = browse };
+            g.Init2();
             Assert.Same(browse, g.ary1_);
         });
     }

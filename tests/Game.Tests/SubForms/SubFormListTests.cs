@@ -20,6 +20,7 @@ public sealed class SubFormListTests : SubFormTest
         {
             list.numMaxElements_ = list.numElements_ = rows;
             list.listViewH_ = -1;
+            list.select_ = 0;
             list.numMaxViewW_ = 1;
             list.numMaxViewH_ = 5;
         });
