@@ -275,7 +275,8 @@ public partial class GameForm : MyFormBase
             return false;
         }
         errLine_ = 310;
-        RunDelayedEvents(app);
+        // Every delayed event that came due runs in this step, in order; one queued meanwhile waits for the next.
+        app.UpdateDelayEvents();
         StepTutorialEvents(app);
         StepGuideTexts(app);
         StepHistory(app);
@@ -334,7 +335,7 @@ public partial class GameForm : MyFormBase
         return false;
     }
 
-    /// <summary>Starts the first table event that has not happened and whose condition holds; at most one a step.</summary>
+    /// <summary>Starts the first table event that has not happened and whose condition holds; at most one a step. A failing one is logged.</summary>
     private static bool StartTableEvent(AppData app)
     {
         EventData?[] events = app.eventData_;
@@ -342,38 +343,19 @@ public partial class GameForm : MyFormBase
         {
             if (events[id] is { } e && !app.CheckAlreadyEvent(id) && app.CheckTermScript(e.termsScript_, null))
             {
-                app.ExecEvent(id, null, null);
+                try
+                {
+                    app.ExecEvent(id, null, null);
+                }
+                catch (Exception failed) when (failed is not JThreadAbortException)
+                {
+                    // The event already counts as run, so a broken one does not come back every step.
+                    Log.Error("event " + id.ToString(CultureInfo.InvariantCulture) + " failed", failed);
+                }
                 return true;
             }
         }
         return false;
-    }
-
-    /// <summary>Counts the delayed events down and runs every one that came due, in order; a failing one is dropped.</summary>
-    private static void RunDelayedEvents(AppData app)
-    {
-        List<DelayEvent> delays = app.delayEvents_;
-        for (int i = 0; i < delays.Count; i++)
-        {
-            DelayEvent delay = delays[i];
-            delay.hour_ = -1;
-            delay.wait_--;
-            if (delay.wait_ > 0)
-            {
-                continue;
-            }
-            delays.RemoveAt(i);
-            i--;
-            app.SetInt(AppData.SAVEI_RIDE_TALK_CHARA, delay.rideChara_);
-            try
-            {
-                app.ExecuteScript(app.GetDelayScript(delay.delayId_), true, delay.args_, delay.argi_, delay.line_);
-            }
-            catch (ScriptException e)
-            {
-                Log.Info("delayed event " + delay.delayId_.ToString(CultureInfo.InvariantCulture) + " failed", e);
-            }
-        }
     }
 
     /// <summary>The tutorial events that wait on the state of the game; none of them ends the step.</summary>

@@ -147,6 +147,34 @@ public sealed class HomeScreenTests : SubFormTest
         Assert.False(HasColour(PaintFrame(), GameForm.COLOR_SKY));
     }
 
+    [Fact]
+    public void A_new_player_names_the_club_picks_a_leader_and_the_new_game_closes_after_the_upload()
+    {
+        GameForm home = StartHome(null);
+        Frames(4);
+        SubForm newGame = Assert.IsType<SubForm>(Top);
+        Assert.Equal(SubForm.TYPE_NEW_GAME, newGame.type_);
+        SubForm.ShowInput = (form, _) => form.OnInputName("club");
+        try
+        {
+            ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_NAME));
+            Frames(2);
+            Assert.Equal("club", newGame.text2_);
+            Host.Invoke(() =>
+            {
+                newGame.select_ = SubForm.NEW_GAME_SELECT_OK;
+                DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT);
+            });
+            UntilGone(newGame);
+            Host.Invoke(() => Assert.Equal("club", FriendData.GetInstance()?.GetFriendName()));
+            Assert.Contains(home, Stack);
+        }
+        finally
+        {
+            SubForm.ShowInput = null;
+        }
+    }
+
     [Theory]
     [InlineData(0, 52, 0)]
     [InlineData(5, 162, 0)]
