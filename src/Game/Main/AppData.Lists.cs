@@ -192,7 +192,7 @@ public partial class AppData
         return slot < 0 ? int.MaxValue : slot;
     }
 
-    private static long SortKey(Human h, int sort) => sort switch
+    internal static long SortKey(Human h, int sort) => sort switch
     {
         0 => h.GetCharacter()?.star_ ?? 0,
         1 => h.GetLevel(),

@@ -10,6 +10,9 @@ public partial class AppData
     /// <summary>The battle item line-up: item records, each as often as it is taken along.</summary>
     public List<StageItemData> editStageItem_ = [];
 
+    /// <summary>The items handed over to the next battle; the sortie confirmation starts it empty.</summary>
+    public List<StageItemData> toBattleItems_ = [];
+
     partial void NewGameTables() => NewGameOfTables();
 
     partial void NewBattleItems()

@@ -253,11 +253,4 @@ public partial class SubForm
         }
         AddCommandButtonOK(g, l + (w - 120) / 2, b - 35, true, Tv(GameView.VALUE_SELECT, NEW_GAME_SELECT_OK));
     }
-
-    /// <summary>The candidate's element, name and kind in the details box.</summary>
-    public void DrawCharacterInfo(GraphicsContext g, Character chara, int x, int y, int w, int h)
-    {
-        ArgumentNullException.ThrowIfNull(chara);
-        AppData.DrawString(g, chara.name_, x + w / 2, y + h / 2, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 12);
-    }
 }

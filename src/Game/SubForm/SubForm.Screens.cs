@@ -5,7 +5,7 @@ using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.Form;
 
-// The game kinds' frame: their set-up branches, the logic step Update2 (the new-fighter notice 48 and the resident
+// The game kinds' frame: the logic step Update2 (the new-fighter notice 48 and the resident
 // details 10 first, then the dispatch by kind, then the shared close handling) and the fourth drawing routine. Kinds
 // whose own step or drawing is not built yet fall through to the shared close handling and draw nothing here.
 public partial class SubForm
@@ -17,18 +17,6 @@ public partial class SubForm
     public const int RESIDENT_INFO_FAVORITE = 300;
     public const int RESIDENT_INFO_SKILL = 1000;
     public const int RESIDENT_INFO_NOURYOKU = 2000;
-
-    /// <summary>The set-up of the game kinds; nothing for the kinds that need none.</summary>
-    public bool Init2()
-    {
-        switch (type_)
-        {
-            case TYPE_NEW_GAME:
-                InitNewGame();
-                break;
-        }
-        return true;
-    }
 
     /// <summary>
     /// The step of the game kinds: the new-fighter notice and the resident details first, then the kind's own step;

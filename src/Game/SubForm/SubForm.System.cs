@@ -152,9 +152,6 @@ public partial class SubForm
     /// <summary>The result, confirmation and notice kinds; the others go on to <see cref="_draw3"/>.</summary>
     public void _draw2(GraphicsContext g) => _draw3(g);
 
-    /// <summary>The list kinds; the others go on to <see cref="_draw4"/>.</summary>
-    public void _draw3(GraphicsContext g) => _draw4(g);
-
     // ---- step chain ----
 
     /// <summary>Whether this step confirms: the select pulse, or with the developer switch the held 6 key.</summary>

@@ -1,4 +1,5 @@
 using Engine.Rendering;
+using Game.Battle;
 using Game.Form;
 using Game.Tests.Support;
 using Game.View;
@@ -22,8 +23,8 @@ public sealed class SubFormFrameTests : SubFormTest
     public void A_covering_sub_form_hides_the_sub_forms_below_and_an_overlay_leaves_them_drawn(int lower, int upper, bool drawn)
     {
         Push(new HostForm(AppData.FORMID_GAME, Grey));
-        SubForm below = Push(new SubForm(lower));
-        Push(new SubForm(upper) { wait_ = 0 });
+        SubForm below = Push(new SubForm(lower) { human_ = new Human() });
+        Push(new SubForm(upper) { wait_ = 0, human_ = new Human() });
         Frames(2);
         Assert.Equal(!drawn, Host.Invoke(below.IsHidden));
     }
@@ -39,7 +40,7 @@ public sealed class SubFormFrameTests : SubFormTest
         Host.Invoke(() => FormManager.GetInstance().MoveToTop(school));
         Frames(2);
         Assert.False(Host.Invoke(below.IsHidden));
-        Push(new SubForm(SubForm.TYPE_RESIDENT_INFO));
+        Push(new SubForm(SubForm.TYPE_RESIDENT_INFO) { human_ = new Human() });
         Assert.True(Host.Invoke(below.IsHidden));
     }
 
@@ -105,7 +106,7 @@ public sealed class SubFormFrameTests : SubFormTest
     {
         InstallSheets();
         Push(new HostForm(AppData.FORMID_GAME, Grey));
-        SubForm page = Push(new SubForm(kind));
+        SubForm page = Push(new SubForm(kind) { human_ = new Human() });
         RenderCommand[] frame = PaintFrame();
         int target = Host.Invoke(() => Host.Engine.RenderDevice.TargetHeight);
         int top = Host.Invoke(() => page.VIEW_Y) - 1;

@@ -75,7 +75,7 @@ public sealed class SubFormLifeTests : SubFormTest
     public void During_a_stage_battle_a_page_with_the_home_label_shows_none(int hostId, string left)
     {
         Push(new HostForm(hostId, Grey));
-        SubForm list = Push(new SubForm(SubForm.TYPE_RESIDENT_INFO));
+        SubForm list = Push(new SubForm(SubForm.TYPE_RESIDENT_INFO) { human_ = new Human() });
         Frames(2);
         Assert.Equal((left, "戻る"), Host.Invoke(() => (list.GetLeftSoftLabel(), list.GetRightSoftLabel())));
     }
@@ -138,8 +138,8 @@ public sealed class SubFormLifeTests : SubFormTest
             NewGame();
         }
         Push(new HostForm(hostId, Grey));
-        SubForm lower = Push(new SubForm(kind));
-        SubForm upper = Push(new SubForm(kind));
+        SubForm lower = Push(new SubForm(kind) { human_ = new Human() });
+        SubForm upper = Push(new SubForm(kind) { human_ = new Human() });
         if (emptying)
         {
             Host.Invoke(() => FormManager.GetInstance().RemoveAllForms());
@@ -161,7 +161,7 @@ public sealed class SubFormLifeTests : SubFormTest
         NewGame();
         Service.FailAt = 305;
         Push(new HostForm(AppData.FORMID_GAME, Grey));
-        SubForm page = Push(new SubForm(SubForm.TYPE_RESIDENT_INFO));
+        SubForm page = Push(new SubForm(SubForm.TYPE_RESIDENT_INFO) { human_ = new Human() });
         Host.Invoke(() => page.Pop());
         UntilGone(page);
         SubForm report = Assert.IsType<SubForm>(Top);
@@ -213,7 +213,7 @@ public sealed class SubFormLifeTests : SubFormTest
     [InlineData(Canvas.KEY_UP, false)]
     public void Two_direction_keys_held_at_once_clear_the_key_buffer(int keys, bool cleared)
     {
-        SubForm page = Push(new SubForm(SubForm.TYPE_RESIDENT_INFO));
+        SubForm page = Push(new SubForm(SubForm.TYPE_RESIDENT_INFO) { human_ = new Human() });
         bool empty = Host.Invoke(() =>
         {
             Canvas canvas = Canvas.GetInstance();

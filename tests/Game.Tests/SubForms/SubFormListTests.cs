@@ -15,10 +15,12 @@ public sealed class SubFormListTests : SubFormTest
     /// <summary>A vertical list of the kind on top: rows one a line, five shown.</summary>
     private SubForm List(int kind, int rows)
     {
-        SubForm list = Push(new SubForm(kind));
+        SubForm list = Push(new SubForm(kind) { human_ = new Human() });
         Host.Invoke(() =>
         {
             list.numMaxElements_ = list.numElements_ = rows;
+            list.listViewH_ = -1;
+            list.select_ = 0;
             list.numMaxViewW_ = 1;
             list.numMaxViewH_ = 5;
         });
