@@ -86,6 +86,8 @@ public sealed class PackagedReadTests : IDisposable
         File.AppendAllText(folder_.Source("texts/text.tsv"), "開始\t一行目\\n二行目\n");
         folder_.Build();
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        // The game stays on the boot screen: its loader, which these checks do not need, is held.
+        Game.Form.BootForm.holdLoader_ = true;
         using var host = new TestHost(new Game.Main(),
             new HeadlessOptions { FolderRoot = DataFolder, PackagedResourcesPath = folder_.Output });
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);

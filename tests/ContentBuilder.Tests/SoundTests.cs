@@ -96,6 +96,8 @@ public sealed class SoundTests : IDisposable
     {
         folder_.Build();
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        // The game stays on the boot screen: its loader, which these checks do not need, is held.
+        Game.Form.BootForm.holdLoader_ = true;
         using var host = new TestHost(new Game.Main(),
             new HeadlessOptions { FolderRoot = Path.Combine(folder_.Root, "user"), PackagedResourcesPath = folder_.Output });
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);

@@ -34,6 +34,8 @@ public sealed class StockPackageStartTests : IDisposable
         string data = Path.Combine(folder_.Root, "user");
         Directory.CreateDirectory(data);
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        // The game stays on the boot screen: its loader, which these checks do not need, is held.
+        Game.Form.BootForm.holdLoader_ = true;
         using var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = data, PackagedResourcesPath = folder_.Output });
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
 
@@ -56,6 +58,8 @@ public sealed class StockPackageStartTests : IDisposable
         string data = Path.Combine(folder_.Root, "user");
         Directory.CreateDirectory(data);
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        // The game stays on the boot screen: its loader, which these checks do not need, is held.
+        Game.Form.BootForm.holdLoader_ = true;
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = data, PackagedResourcesPath = folder_.Output });
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);

@@ -47,6 +47,8 @@ public sealed class TrainingReachTests : IDisposable
     private TestHost Boot()
     {
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        // The game stays on the boot screen: its loader, which these checks do not need, is held.
+        Game.Form.BootForm.holdLoader_ = true;
         var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = root_, PackagedResourcesPath = BesideTests });
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
         host.Invoke(() =>

@@ -67,9 +67,8 @@ public sealed class GameStartTests : IDisposable
         {
             Assert.IsType<Game.Main>(game.Application);
             Assert.Same(game.Application, IApplication.GetCurrentApp());
-            // A first start: the terms screen stands over the boot screen.
-            Assert.Same(AppData.Current!.frmBoot_, FormManager.GetInstance().GetDownForm());
-            Assert.Equal(SubForm.TYPE_KIYAKU, Assert.IsType<SubForm>(FormManager.GetInstance().GetTopForm()).type_);
+            // The boot screen has made the saves and is loading; the terms of a first start follow the loading.
+            Assert.Same(AppData.Current!.frmBoot_, FormManager.GetInstance().GetCurrentForm());
             Assert.Equal([240, 280], IApplication.GetCurrentApp()!.GetViewport());
 
             // The game's configuration names another application type, which only a developer build takes; the

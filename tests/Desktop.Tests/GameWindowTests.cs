@@ -3,6 +3,7 @@ using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.IO;
 using Engine.Desktop;
+using Engine.Desktop.Tests.Platform;
 using Engine.Host;
 using Engine.Input;
 using Engine.Rendering;
@@ -19,13 +20,8 @@ namespace Desktop.Tests;
 [Trait("Category", "Window")]
 public sealed class GameWindowTests : IDisposable
 {
-    private const int Frames = 30;
-
     /// <summary>The frames the desktop edition's splash is shown for.</summary>
     private const int SplashFrames = 3;
-
-    /// <summary>The frame at which the run looks at the game; its picture is read back from a later repaint.</summary>
-    private const int LookAtFrame = 20;
 
     private readonly string home_ = Directory.CreateTempSubdirectory("fightingclub-game-window-").FullName;
 
@@ -45,42 +41,56 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Thirty_frames_boot_the_game_over_the_desktop_background_alone_and_the_next_run_reads_the_saves_made()
+    public void A_first_start_loads_under_a_growing_pie_asks_for_the_terms_and_shows_the_title_and_the_next_start_goes_straight_to_it()
     {
-        BootWatch first = Run(servers => Program.Compose(servers), app =>
-        {
-            app.AddErrorText("kept");
-            app.SaveSystem();
-        });
+        GameWatch first = RunToTitle();
+        Assert.True(first.Looked, first.Failure);
         Assert.Equal(BootForm.RECORD_SIZES.Length, first.Records);
+        // The loading screen, looked at twice while the steps went on: its ring is filled further at the later look.
+        Assert.NotNull(first.Loading);
+        Assert.NotNull(first.LoadingLater);
+        Assert.True(first.StepsLater > first.StepsEarlier, $"the loading did not go on: {first.StepsEarlier} then {first.StepsLater} steps");
+        Assert.True(Differing(first.Loading!, first.LoadingLater!) > 0, "the loading screen did not change");
         Assert.True(first.TermsShown, "the first start did not show the terms screen");
-
-        // The framework draws the desktop edition's tiled background from the stock package behind every screen; the
-        // boot screen draws nothing of its own yet, so the game's frame is the one the stand-in's idle form shows.
-        Reset();
-        ImageData background = Run(servers => Program.Compose(DesktopApplication.Create(), servers), null).Drawn!;
-        Assert.True(background.Pixels.Chunk(4).Select(p => (p[0], p[1], p[2])).Distinct().Count() > 1,
-            "the desktop background is one colour: the stock package beside the executable was not read");
-        AssertSamePicture(background, first.Drawn!);
+        Assert.True(first.TitleCurrent, "the title screen did not follow the terms");
+        Assert.Equal(BootForm.LOAD_MAX, first.LoadCount);
+        // The title scene is drawn in place of the loading screen: a picture of many colours unlike it.
+        Assert.True(Colours(first.Title!) > 8, "the title frame is nearly one colour");
+        Assert.True(Differing(first.Loading!, first.Title!) > first.Title!.Pixels.Length / 40, "the title frame looks like the loading screen");
 
         Reset();
-        BootWatch second = Run(servers => Program.Compose(servers), _ => { });
-        Assert.Equal(BootForm.RECORD_SIZES.Length, second.Records);
-        Assert.Equal("kept", second.SystemError);
+        GameWatch second = RunToTitle();
+        Assert.True(second.Looked, second.Failure);
         Assert.False(second.TermsShown, "the terms screen came again after they were agreed to");
-        AssertSamePicture(background, second.Drawn!);
+        Assert.True(second.TitleCurrent, "the second start did not reach the title");
+        Assert.Equal(2, second.Boots);
     }
 
     [WindowFact]
-    public void Without_content_the_game_area_is_black_after_boot_rather_than_the_splash_s_last_picture()
+    public void Without_content_the_boot_tells_the_load_error_in_the_built_in_dialog_and_the_game_ends()
     {
         string elsewhere = Directory.CreateDirectory(Path.Combine(home_, "program")).FullName;
-        BootWatch run = Run(servers => Program.Compose(servers), _ => { }, elsewhere);
+        string title = "boot error " + Guid.NewGuid().ToString("N")[..8];
+        bool told = false;
+        GameWatch run = RunToTitle(elsewhere, title, main =>
+        {
+            // The built-in dialog holds the game's step until the player answers it with Return.
+            _ = XTool.FindWindow(title);
+            var patience = Stopwatch.StartNew();
+            while (main.IsAlive && patience.Elapsed < DesktopWindow.Patience && IApplication.GetCurrentApp()?.IsGUIOpen() != true)
+            {
+                Thread.Sleep(20);
+            }
+            told = IApplication.GetCurrentApp()?.IsGUIOpen() == true;
+            XTool.Run("keydown", "Return");
+            main.Join(DesktopWindow.Patience);
+            XTool.Run("keyup", "Return");
+        });
 
         Assert.Equal(BootForm.RECORD_SIZES.Length, run.Records);
-        // The terms screen needs no content; once agreed to, it is gone.
-        Assert.True(run.TermsShown, "the first start did not show the terms screen");
-        AssertSamePicture(new ImageData(run.Drawn!.Width, run.Drawn.Height, new byte[run.Drawn.Pixels.Length]), run.Drawn);
+        Assert.True(told, "the load error was not told in the built-in dialog");
+        Assert.False(run.TitleCurrent);
+        Assert.True(run.Frames < TitleFrames, "the game did not end after the error");
     }
 
     [WindowFact]
@@ -113,44 +123,29 @@ public sealed class GameWindowTests : IDisposable
         Assert.Equal(BootForm.RECORD_SIZES.Length, Directory.GetFiles(records).Length);
     }
 
-    /// <summary>Every pixel of <paramref name="actual"/> has the colour of <paramref name="expected"/>'s.</summary>
-    private static void AssertSamePicture(ImageData expected, ImageData actual)
-    {
-        Assert.Equal((expected.Width, expected.Height), (actual.Width, actual.Height));
-        for (int i = 0; i < expected.Pixels.Length; i += 4)
-        {
-            if (expected.Pixels[i] != actual.Pixels[i] || expected.Pixels[i + 1] != actual.Pixels[i + 1]
-                || expected.Pixels[i + 2] != actual.Pixels[i + 2])
-            {
-                // Rows run bottom-up; y counts from the top.
-                int pixel = i / 4;
-                Assert.Fail($"({pixel % actual.Width}, {actual.Height - 1 - (pixel / actual.Width)}) of the game area is " +
-                    $"({actual.Pixels[i]}, {actual.Pixels[i + 1]}, {actual.Pixels[i + 2]}), not " +
-                    $"({expected.Pixels[i]}, {expected.Pixels[i + 1]}, {expected.Pixels[i + 2]})");
-            }
-        }
-    }
+    /// <summary>The frames a run to the title may take at most.</summary>
+    private const int TitleFrames = 3000;
 
     /// <summary>
-    /// One run of the executable's command line for <see cref="Frames"/> frames, offline, with the application that
-    /// <paramref name="compose"/> puts in the server wiring. With <paramref name="atFrame"/>, the game's boot screen
-    /// must be current at <see cref="LookAtFrame"/>, and it runs there with the game state. The program's folder is
-    /// the executable's unless <paramref name="programFolder"/> names another. The run ended with 0.
+    /// One run of the executable's command line, offline, until the title has shown for a few frames (or the game has
+    /// ended), agreeing to the terms of a first start through their button; <paramref name="whileRunning"/> runs on the
+    /// test's thread meanwhile.
     /// </summary>
-    private BootWatch Run(Func<ServerChoice, ServerWiring> compose, Action<AppData>? atFrame, string? programFolder = null)
+    private GameWatch RunToTitle(string? programFolder = null, string? title = null, Action<Thread>? whileRunning = null)
     {
         var error = new StringWriter();
         int code = -1;
-        BootWatch? watch = null;
+        GameWatch? watch = null;
         var failures = new List<Exception>();
-        string[] args = ["--frames", "30", "--offline", "--width", "480", "--height", "560"];
+        string[] args = ["--frames", TitleFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--offline", "--width", "480", "--height", "560"];
         Thread main = DesktopWindow.Start(() => code = Program.Run(args, TextWriter.Null, error, () => null, _ => null,
             (options, servers) =>
             {
-                using ServerWiring game = compose(servers);
-                watch = new BootWatch(game, atFrame);
+                using ServerWiring game = Program.Compose(servers);
+                watch = new GameWatch(game);
                 DesktopHost.Run(watch, options with
                 {
+                    Title = title ?? options.Title,
                     OpenAudioDevice = false,
                     FolderEnvironment = new FolderEnvironment
                     {
@@ -159,31 +154,44 @@ public sealed class GameWindowTests : IDisposable
                         Variable = _ => null,
                         ApplicationData = Path.Combine(home_, "appdata"),
                         LocalApplicationData = Path.Combine(home_, "localappdata"),
-                        // The program's folder is the executable's, where it finds its packaged content.
                         BaseDirectory = programFolder ?? ExecutableFolder.Path,
                     },
                 });
             }), failures);
 
-        Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+        whileRunning?.Invoke(main);
+        Assert.True(main.Join(TimeSpan.FromMinutes(3)), "the run did not end");
         Assert.Empty(failures);
         Assert.True(code == Program.ExitOk, $"exit code {code}: {error}");
-        Assert.NotNull(watch);
-        Assert.True(atFrame == null || watch.Looked, $"the game's boot screen was not current at frame {LookAtFrame}: {watch.Failure}");
-        Assert.Equal(Frames, watch.Frames);
-        Assert.True(watch.Drawn != null, "no frame was read back");
-        Assert.Equal((480, 560), (watch.Drawn.Width, watch.Drawn.Height));
-        return watch;
+        return watch!;
+    }
+
+    private static int Colours(ImageData image) => image.Pixels.Chunk(4).Select(p => (p[0], p[1], p[2])).Distinct().Count();
+
+    private static int Differing(ImageData a, ImageData b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Pixels.Length && i < b.Pixels.Length; i += 4)
+        {
+            if (a.Pixels[i] != b.Pixels[i] || a.Pixels[i + 1] != b.Pixels[i + 1] || a.Pixels[i + 2] != b.Pixels[i + 2])
+            {
+                n++;
+            }
+        }
+        return n;
     }
 
     /// <summary>
-    /// Passes every callback on. After <see cref="SplashFrames"/> frames it takes the desktop edition's splash away,
-    /// which would hold the game step back for its first seconds on the wall clock; at <see cref="LookAtFrame"/> it looks at the game's state
-    /// on the main thread, and reads the frame back at the next repaint.
+    /// Watches a run from the boot to the title: reads the loading screen back twice while the boot loads (early and late in its steps), agrees to
+    /// the terms, reads the title back once it has drawn for a while,
+    /// then ends the game by emptying the form stack.
     /// </summary>
-    private sealed class BootWatch(IEngineComponent inner, Action<AppData>? atFrame) : PassThroughComponent(inner)
+    private sealed class GameWatch(IEngineComponent inner) : PassThroughComponent(inner)
     {
         private IEngine? engine_;
+        private int titleFrames_;
+        private bool captureLoading_;
+        private bool captureTitle_;
 
         public int Frames { get; private set; }
 
@@ -193,12 +201,23 @@ public sealed class GameWindowTests : IDisposable
 
         public int Records { get; private set; }
 
-        public string? SystemError { get; private set; }
-
-        /// <summary>Whether the terms screen of a first start stood over the boot screen when the run looked.</summary>
         public bool TermsShown { get; private set; }
 
-        public ImageData? Drawn { get; private set; }
+        public bool TitleCurrent { get; private set; }
+
+        public int LoadCount { get; private set; }
+
+        public int Boots { get; private set; }
+
+        public ImageData? Loading { get; private set; }
+
+        public int StepsEarlier { get; private set; } = -1;
+
+        public int StepsLater { get; private set; } = -1;
+
+        public ImageData? Title { get; private set; }
+
+        public ImageData? LoadingLater { get; private set; }
 
         public override void Create(IEngine engine)
         {
@@ -213,43 +232,74 @@ public sealed class GameWindowTests : IDisposable
             {
                 IApplication.Splash = null;
             }
-
-            if (Frames != LookAtFrame || atFrame == null)
+            if (IApplication.GetCurrentApp() is not { } app)
             {
                 return;
             }
-
-            if (IApplication.GetCurrentApp() is not Game.Main || AppData.Current is not { } app
-                || FormManager.GetInstance().GetDownForm() is not BootForm)
+            FormManager forms = FormManager.GetInstance();
+            if (forms.GetCurrentForm() is BootForm boot && AppData.Current is not null)
             {
-                Failure = $"application {IApplication.GetCurrentApp()?.GetType().Name}, form {FormManager.GetInstance().GetCurrentForm()?.GetType().Name}";
-                return;
+                using (RecordStore saves = RecordStore.OpenRecordStore(AppData.RS_SYSTEM))
+                {
+                    Records = saves.GetNumRecords();
+                }
+                LoadCount = boot.loadCnt_;
+                // The two looks at the pie: early in the loading and past its middle.
+                if ((StepsEarlier < 0 && boot.loadCnt_ is >= 3 and < 20) || (StepsEarlier >= 0 && StepsLater < 0 && boot.loadCnt_ >= 30))
+                {
+                    captureLoading_ = true;
+                }
             }
-
-            // A first start shows the terms screen over the boot screen; agreeing through its button closes it.
-            if (FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU } terms)
+            if (forms.GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU, feedInFrame_: > 2 } terms)
             {
                 TermsShown = true;
                 terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
                 Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
             }
-
-            using (RecordStore saves = RecordStore.OpenRecordStore(AppData.RS_SYSTEM))
+            if (forms.GetCurrentForm() is TitleForm && AppData.Current is { } game)
             {
-                Records = saves.GetNumRecords();
+                TitleCurrent = true;
+                Looked = true;
+                Boots = game.GetSysInt(AppData.SYSSAVEI_BOOT_NUM);
+                LoadCount = game.frmBoot_!.loadCnt_;
+                if (++titleFrames_ == 200)
+                {
+                    captureTitle_ = true;
+                }
+                else if (titleFrames_ > 200 && Title != null)
+                {
+                    forms.RemoveAllForms();
+                }
             }
-
-            SystemError = app.GetSysString(AppData.SYSSAVES_ERROR);
-            atFrame(app);
-            Looked = true;
         }
 
         public override void GuiEvent(GuiEvent e)
         {
             base.GuiEvent(e);
-            if (e.Type == GuiEventType.Repaint && Frames > LookAtFrame && Drawn == null)
+            if (e.Type != GuiEventType.Repaint)
             {
-                Drawn = engine_!.Renderer.CaptureFrame();
+                return;
+            }
+            if (captureLoading_)
+            {
+                captureLoading_ = false;
+                ImageData frame = engine_!.Renderer.CaptureFrame();
+                int steps = AppData.Current?.frmBoot_?.loadCnt_ ?? -1;
+                if (StepsEarlier < 0)
+                {
+                    Loading = frame;
+                    StepsEarlier = steps;
+                }
+                else
+                {
+                    StepsLater = steps;
+                    LoadingLater = frame;
+                }
+            }
+            if (captureTitle_)
+            {
+                captureTitle_ = false;
+                Title = engine_!.Renderer.CaptureFrame();
             }
         }
     }

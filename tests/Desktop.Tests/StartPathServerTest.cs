@@ -9,14 +9,10 @@ namespace Desktop.Tests;
 /// <summary>
 /// The executable's start path with its servers, headless: the game as <see cref="Program.Compose(ServerChoice)"/>
 /// makes it for the servers that the command line and the settings choose, reading the content beside the
-/// executable. The game does not sign in yet: the boot screen's online start, which starts the account service,
-/// comes with the game's boot screen, and the checks of the signed-in game wait for it (<see cref="WaitsForOnlineStart"/>).
+/// executable. The boot screen starts the account service on its loader thread, so the game signs in before the title.
 /// </summary>
 public abstract class StartPathServerTest : WiredRunTest
 {
-    /// <summary>Why the checks of the signed-in game are skipped.</summary>
-    protected const string WaitsForOnlineStart = "waits for the boot screen's online start: the game does not sign in yet";
-
     /// <summary>Starts the executable's game with <paramref name="args"/> and the settings in <paramref name="environment"/>.</summary>
     private protected Run Start(string[] args, Dictionary<string, string>? environment = null) =>
         StartOnHost(Program.Compose(Choose(args, environment)), ExecutableFolder.Resources);
@@ -41,7 +37,8 @@ public abstract class StartPathServerTest : WiredRunTest
 
     /// <summary>
     /// Runs frames until the boot screen has handed over to the title screen or the game has ended, answering the
-    /// connection question with "Cancel".
+    /// connection question with "Cancel", agreeing to the terms of a first start through their agree button and
+    /// answering the boot's error dialog.
     /// </summary>
     private protected static void UntilStarted(Run run, List<string>? questions = null)
     {
@@ -56,6 +53,18 @@ public abstract class StartPathServerTest : WiredRunTest
             }
 
             FormManager forms = FormManager.GetInstance();
+            switch (forms.GetTopForm())
+            {
+                case SubForm { type_: SubForm.TYPE_KIYAKU, feedInFrame_: > 2 } terms:
+                    terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
+                    Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+                    break;
+                case SubForm { type_: SubForm.TYPE_DIALOG, feedInFrame_: > 2 }:
+                    // The boot's error dialog: its answer ends the game.
+                    questions?.Add("told");
+                    Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+                    break;
+            }
             return forms.Count == 0 || forms.GetCurrentForm() is TitleForm;
         });
     }

@@ -4,6 +4,8 @@ using System.Net.Sockets;
 using DuvizUrurary.Account;
 using DuvizUrurary.Util;
 using Engine.Platform;
+using Game;
+using Game.Form;
 
 namespace Desktop.Tests;
 
@@ -48,16 +50,43 @@ public sealed class StartPathServerTests : StartPathServerTest
     }
 
     [Fact]
-    public void The_game_does_not_sign_in_yet_so_its_start_asks_the_built_in_server_nothing()
+    public void The_boot_screen_signs_in_a_first_start_as_one_new_user_kept_in_the_system_record_and_the_next_start_as_the_same()
     {
-        // This gives way to the skipped checks of the signed-in game once the boot screen starts the online services.
-        Run run = Start([]);
-        UntilBooted(run);
-        run.Host.RunFrames(20);
+        Run first = Start([]);
+        UntilStarted(first);
 
-        Assert.Equal(0, run.Web.Requests);
-        Assert.False(run.Host.Invoke(() => Service.IsLogin() || Service.IsStart()));
-        Assert.Null(run.Game.Server!.CounterTotal(0, 0, "boot"));
+        Assert.IsType<TitleForm>(FormManager.GetInstance().GetCurrentForm());
+        Assert.Equal(1, first.Game.Server!.UserCount());
+        first.Host.Invoke(() =>
+        {
+            // Everything loaded, and the title's tune (or the music that follows it) plays.
+            AppData game = AppData.GetInstance();
+            Assert.Equal(BootForm.LOAD_MAX, game.frmBoot_!.loadCnt_);
+            Assert.All(new object?[] { game.resSound_, game.resInterface_, game.resNum_, game.resCom_, game.resGame_, game.resBody_,
+                game.resBG_, game.resGakkou_ }, Assert.NotNull);
+            Assert.NotEmpty(game.characters_);
+            Assert.NotEmpty(game.mapData_);
+            Assert.Contains(new[] { TitleForm.SOUND_TITLE_TUNE, TitleForm.BGM_TITLE },
+                id => game.GetSound(id)?.GetState() == DuvizUrurary.Resource.SoundBase.PLAYING);
+        });
+        string user = first.Host.Invoke(() => Service.GetUserId());
+        (int agreed, int boots) = first.Host.Invoke(() =>
+        {
+            // The system record as stored, read back with the game's reader.
+            AppData app = AppData.GetInstance();
+            app.LoadSystem(null);
+            return (app.GetSysInt(AppData.SYSSAVEI_FIRST_BOOT), app.GetSysInt(AppData.SYSSAVEI_BOOT_NUM));
+        });
+        Assert.Equal((1, 1), (agreed, boots));
+        End(first);
+
+        Reset();
+        Run second = Start([]);
+        UntilStarted(second);
+        Assert.IsType<TitleForm>(FormManager.GetInstance().GetCurrentForm());
+        Assert.Equal(1, second.Game.Server!.UserCount());
+        Assert.Equal(user, second.Host.Invoke(() => Service.GetUserId()));
+        Assert.Equal(2, second.Host.Invoke(() => AppData.GetInstance().GetSysInt(AppData.SYSSAVEI_BOOT_NUM)));
     }
 
     [Fact]
@@ -103,7 +132,7 @@ public sealed class StartPathServerTests : StartPathServerTest
         Assert.False(File.Exists(Path.Combine(run.DataFolder, ServerWiring.PortFileName)));
     }
 
-    [Fact(Skip = WaitsForOnlineStart)]
+    [Fact]
     public void Once_the_boot_screen_starts_the_online_services_the_game_signs_in_against_the_built_in_server_as_the_same_player_at_every_start()
     {
         Run first = Start([]);
@@ -132,7 +161,7 @@ public sealed class StartPathServerTests : StartPathServerTest
         Assert.Equal(2, second.Game.Server!.CounterTotal(0, 0, "boot"));
     }
 
-    [Fact(Skip = WaitsForOnlineStart)]
+    [Fact]
     public void Once_the_game_signs_in_neither_log_holds_the_players_secret_and_the_servers_lines_hold_no_ids()
     {
         Config.PRINT = true;
@@ -153,7 +182,7 @@ public sealed class StartPathServerTests : StartPathServerTest
             && (l.Message.Contains(Service.GetUserId(), StringComparison.Ordinal) || l.Message.Contains(Service.GetFriendId(), StringComparison.Ordinal)));
     }
 
-    [Fact(Skip = WaitsForOnlineStart)]
+    [Fact]
     public void Once_the_boot_screen_starts_the_online_services_a_network_failure_of_its_login_asks_to_retry_then_plays_offline()
     {
         var questions = new List<string>();
@@ -167,7 +196,7 @@ public sealed class StartPathServerTests : StartPathServerTest
         Assert.Equal(1, run.Web.Requests);
     }
 
-    [Fact(Skip = WaitsForOnlineStart)]
+    [Fact]
     public void Once_the_boot_screen_starts_the_online_services_a_refusal_of_its_login_by_the_server_fails_the_boot()
     {
         Run run = Start([]);
@@ -179,7 +208,7 @@ public sealed class StartPathServerTests : StartPathServerTest
         Assert.IsNotType<Game.Form.TitleForm>(Game.Form.FormManager.GetInstance().GetCurrentForm());
     }
 
-    [Fact(Skip = WaitsForOnlineStart)]
+    [Fact]
     public void Once_the_boot_screen_starts_the_online_services_offline_the_service_starts_without_a_request()
     {
         Run run = Start(["--offline"]);

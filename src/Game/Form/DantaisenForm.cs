@@ -23,6 +23,11 @@ public class DantaisenForm : MyFormBase
     {
     }
 
+    /// <summary>Makes the offscreen battle picture again in the current format; the screen holds none yet.</summary>
+    public virtual void ResetOffscreen()
+    {
+    }
+
     public void SerializeBattle(OutputStream os)
     {
         StreamUtil.WriteInt(os, state_);

@@ -21,6 +21,9 @@ public class FriendForm : MyFormBase
     /// <summary>The new-friend bonus notice.</summary>
     public const int TYPE_NEW_FRIEND_BONUS = 14;
 
+    /// <summary>The friend synchronisation after a continued game.</summary>
+    public const int TYPE_SYNC = 16;
+
     /// <summary>The screen's mode.</summary>
     public int type_;
 
@@ -30,5 +33,19 @@ public class FriendForm : MyFormBase
     public FriendForm(int type) : base(FORMID_FRIEND)
     {
         type_ = type;
+    }
+
+    /// <summary>
+    /// One step. The synchronisation after a continued game has no upload to make yet, so it closes at its first
+    /// step as done (result 1).
+    /// </summary>
+    public override bool Update()
+    {
+        base.Update();
+        if (type_ == TYPE_SYNC)
+        {
+            return Pop(1);
+        }
+        return true;
     }
 }

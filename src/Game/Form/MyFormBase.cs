@@ -124,13 +124,11 @@ public partial class MyFormBase : FormBase
     /// <summary>A touch value: the kind in the upper 16 bits of <paramref name="type"/>, the low 16 bits of the value.</summary>
     public static int Tv(int type, int value) => type | (value & 0xFFFF);
 
-    /// <summary>The value of a player setting shown as a touch value; none here yet, so 0.</summary>
-    public override int GetTouchValue(int type, int index) => 0;
+    /// <summary>The value of a player setting shown as a touch value (<see cref="GetSettingValue"/>); the index is not used.</summary>
+    public override int GetTouchValue(int type, int index) => GetSettingValue(type);
 
-    /// <summary>Stores a player setting given as a touch value; none here yet, so nothing happens.</summary>
-    public override void SetTouchValue(int type, int value)
-    {
-    }
+    /// <summary>Stores and applies a player setting given as a touch value (<see cref="SetSettingValue"/>).</summary>
+    public override void SetTouchValue(int type, int value) => SetSettingValue(type, value);
 
     /// <summary>A text translated into the display language.</summary>
     public static string LT(string text) => Lang.TranslateText(text, true) ?? "";

@@ -40,6 +40,11 @@ public partial class StageForm : MyFormBase
     {
     }
 
+    /// <summary>Makes the offscreen battle picture again in the current format; the screen holds none yet.</summary>
+    public virtual void ResetOffscreen()
+    {
+    }
+
     /// <summary>Writes the screen's part of a stored battle; the target enemy as its position in <paramref name="humans"/>.</summary>
     public void SerializeBattle(OutputStream os, IReadOnlyList<Human?> humans)
     {

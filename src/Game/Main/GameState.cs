@@ -14,6 +14,7 @@ internal static class GameState
         Game.Account.CoinManager.ResetForTests();
         Game.Account.FriendData.ResetForTests();
         Game.Account.ZorviService.ResetForTests();
+        Game.Form.BootForm.ResetForTests();
         Game.Account.ConnectForm.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();

@@ -38,6 +38,8 @@ public sealed class HostedCatchUpTests : GameStateTest
         long now = 1704844800000L;
         JSystem.SetClock(() => Interlocked.Read(ref now));
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        // The game stays on the boot screen: its loader, which these checks do not need, is held.
+        Game.Form.BootForm.holdLoader_ = true;
         using var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
         var form = new SteppingForm();

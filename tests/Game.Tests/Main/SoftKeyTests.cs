@@ -8,7 +8,13 @@ namespace Game.Tests.Main;
 [Collection(GameGlobals.Name)]
 public sealed class SoftKeyTests : GameStateTest
 {
-    private TestHost Boot() => StartGameAgreed();
+    /// <summary>The game on its boot screen, whose first step (which shows the screen's own soft labels) has run.</summary>
+    private TestHost Boot()
+    {
+        TestHost host = StartGame();
+        host.RunFramesUntil(() => Game.Form.FormManager.GetInstance().GetCurrentForm()?.IsAlive() == true);
+        return host;
+    }
 
     /// <summary>Shows the two labels, holds <paramref name="key"/> for one frame and asks about each label.</summary>
     private static bool[] Ask(TestHost host, string left, string right, KeyCode key, int extraKey, params int[] labels)

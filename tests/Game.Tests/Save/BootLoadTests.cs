@@ -44,7 +44,9 @@ public sealed class BootLoadTests : SaveTest
         Assert.Equal([51200, 204800, 51200, 204800, 51200, 204800], BootForm.RECORD_SIZES);
         Assert.Equal(Record(0), Record(4));
         Assert.Equal(-1, Decode(Record(0), true).ints![AppData.SYSSAVEI_SAVE1_DATE]!.Get());
-        Assert.All((int[])[1, 2, 3, 5], r => Assert.Empty(Record(r)));
+        Assert.All((int[])[1, 3, 5], r => Assert.Empty(Record(r)));
+        // The account service, readied next, saves the system data once more: the backup holds the first save.
+        Assert.Equal(-1, Decode(Record(2), true).ints![AppData.SYSSAVEI_SAVE1_DATE]!.Get());
 
         // The next start reads the save it made.
         Fresh();
@@ -225,6 +227,9 @@ public sealed class BootLoadTests : SaveTest
     public void The_service_block_stays_as_stored_until_the_service_has_read_it()
     {
         new BootForm().Init();
+        // The boot read the service's block; what follows is the next start of the game, whose service has not.
+        DuvizUrurary.Account.ZorviBase.ResetForTests();
+        Game.Account.ZorviService.ResetForTests();
         App.sysSave_.bins![AppData.SYSSAVEB_ZORVI_SERVICE] = [1, 2, 3];
         App.OnSaveSystem();
 
@@ -235,10 +240,20 @@ public sealed class BootLoadTests : SaveTest
         system.ints![AppData.SYSSAVEI_SAVE1_DATE]!.Set(-1);
         RecordStore.WriteRecord(AppData.RS_SYSTEM, 0, system.ToByteArray());
 
+        // The boot's steps before the service reads its block: the system save, then the summary's repair.
         AppData app = Fresh();
-        new BootForm().Init();
+        BootForm.LoadSystemSave();
+        BootForm.RepairSlotSummary();
         Assert.Equal(0, app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE));
         Assert.Equal([1, 2, 3], Decode(Record(0), true).bins![AppData.SYSSAVEB_ZORVI_SERVICE]);
+
+        // A block that does not read is passed over: the service starts as on a new installation and the boot goes on.
+        Fresh();
+        DuvizUrurary.Account.ZorviBase.ResetForTests();
+        Game.Account.ZorviService.ResetForTests();
+        new BootForm().Init();
+        Assert.True(DuvizUrurary.Account.ZorviBase.GetInstance().IsInit());
+        Assert.Equal(0, App.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE));
     }
 
     [Fact]

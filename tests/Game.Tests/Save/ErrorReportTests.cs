@@ -27,8 +27,10 @@ public sealed class ErrorReportTests : GameStateTest
     private TestHost Boot(bool started, bool game)
     {
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        // The game stays on the boot screen: its loader, which these checks do not need, is held.
+        Game.Form.BootForm.holdLoader_ = true;
         var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
-        host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
+        host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm { } boot && boot.IsAlive());
         host.Invoke(() =>
         {
             IApplication.Splash = null;

@@ -22,6 +22,8 @@ public abstract class SaveTest : GameStateTest
     protected SaveTest()
     {
         Storage.DataPathSource = () => DataPath;
+        // The boot screen is checked here for its record store only: its loader is held.
+        Game.Form.BootForm.holdLoader_ = true;
         JSystem.SetClock(() => Interlocked.Read(ref now_));
         UseZone("Asia/Tokyo");
         App = AppData.GetInstance();

@@ -21,6 +21,7 @@ internal static class SaveWriterProcess
     internal static void RunWhenAsked() => WriterProcess.TakeOverWhenAsked(FolderVariable, folder =>
     {
         Storage.DataPathSource = () => folder;
+        Game.Form.BootForm.holdLoader_ = true;
         AppData app = AppData.GetInstance();
         new Game.Form.BootForm().Init();
         app.characters_ = Data.SampleData.FirstCharacters();

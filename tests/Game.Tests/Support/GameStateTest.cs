@@ -34,11 +34,12 @@ public abstract class GameStateTest : IDisposable
     /// <summary>
     /// Starts the desktop edition of the game on the headless host over this test's folders and runs it until the
     /// boot screen is current, with the splash taken away (it holds the game step back for its first seconds on the
-    /// wall clock).
+    /// wall clock). The boot screen's loader is held, so that the game stays on the boot screen over the bare folder.
     /// </summary>
     protected TestHost StartGame()
     {
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        BootForm.holdLoader_ = true;
         var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
         host.Invoke(() => IApplication.Splash = null);

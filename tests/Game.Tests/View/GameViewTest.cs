@@ -23,6 +23,8 @@ public abstract class GameViewTest : GameStateTest
     protected GameViewTest()
     {
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        // The game stays on the boot screen: its loader, which these checks do not need, is held.
+        Game.Form.BootForm.holdLoader_ = true;
         Host = new TestHost(new Game.Main(), new HeadlessOptions
         {
             Width = 240,
