@@ -407,4 +407,53 @@ public sealed class StageFormTests : FighterTest
     {
         Assert.Equal(offset, StageForm.PopupSlide(f, limit, a, b));
     }
+
+    // ---- drawing rules ----
+
+    [Theory]
+    [InlineData(StageForm.STATE_FEED_IN, 0, 255, 180)]
+    [InlineData(StageForm.STATE_FEED_IN, 32, 127, 180)]
+    [InlineData(StageForm.STATE_FEED_IN, 64, 0, 180)]
+    [InlineData(StageForm.STATE_FEED_OUT, 10, 50, 186)]
+    [InlineData(StageForm.STATE_FEED_OUT, 60, 255, 186)]
+    [InlineData(StageForm.STATE_CHANGE_BG_PREPARE, 10, 120, 186)]
+    [InlineData(StageForm.STATE_CHANGE_BG, 10, 175, 186)]
+    public void The_field_fades_by_state_and_step(int state, int frame, int alpha, int height)
+    {
+        var form = new StageForm { state_ = state, frame_ = frame };
+        Assert.Equal((alpha, height), form.FadeOf());
+    }
+
+    [Fact]
+    public void The_main_state_has_no_fade()
+    {
+        Assert.Null(new StageForm { state_ = StageForm.STATE_MAIN, frame_ = 5 }.FadeOf());
+    }
+
+    [Theory]
+    [InlineData(100, 100, 91)]
+    [InlineData(50, 100, 45)]
+    [InlineData(1, 1000, 1)]
+    [InlineData(0, 100, 0)]
+    public void The_enemy_bar_is_91_wide_when_full_and_never_0_while_hp_is_left(int hp, int max, int width)
+    {
+        Assert.Equal(width, new StageForm { state_ = StageForm.STATE_MAIN }.EnemyBarWidth(hp, max));
+    }
+
+    [Theory]
+    [InlineData(200, 200, 50, 50)]
+    [InlineData(199, 200, 50, 49)]
+    [InlineData(100, 200, 50, 25)]
+    [InlineData(0, 200, 50, 0)]
+    public void The_fever_bar_is_full_only_at_the_gauges_maximum(int val, int max, int w, int fill)
+    {
+        Assert.Equal(fill, StageForm.FeverFill(val, max, w));
+    }
+
+    [Fact]
+    public void The_fever_gauge_colours_follow_the_level()
+    {
+        Assert.Equal(DuvizUrurary.Graphics.Graphics.GetColorOfRGB(91, 204, 238), StageForm.COMBO_GAUGE_COLOR[1]);
+        Assert.Equal(StageForm.COMBO_GAUGE_COLOR[4], StageForm.COMBO_GAUGE_COLOR[5]);
+    }
 }
