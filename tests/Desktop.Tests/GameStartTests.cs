@@ -185,9 +185,11 @@ public sealed class GameStartTests : IDisposable
         (TestHost host, ServerWiring game) = Start("--offline");
         try
         {
+            // The terms come once the boot has loaded everything.
+            host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU });
             host.Invoke(() =>
             {
-                Assert.Equal(SubForm.TYPE_KIYAKU, Assert.IsType<SubForm>(FormManager.GetInstance().GetTopForm()).type_);
+                Assert.IsType<BootForm>(FormManager.GetInstance().GetDownForm());
                 Assert.Equal("了解", SubForm.MakeDialog("?").selectButtons_![0]);
                 Assert.True(DuvizUrurary.Language.Language.SetLanguagePack(DuvizUrurary.Language.Language.ZORVI_ENGLISH, null, true));
                 // The tables are rebuilt in the language now active.

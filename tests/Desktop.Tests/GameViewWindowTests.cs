@@ -47,6 +47,7 @@ public sealed class GameViewWindowTests : IDisposable
     public void Dispose()
     {
         Reset();
+        BootForm.holdLoader_ = false;
         Directory.Delete(home_, recursive: true);
         GC.SuppressFinalize(this);
     }
@@ -55,6 +56,8 @@ public sealed class GameViewWindowTests : IDisposable
     {
         FrameworkState.ResetAll();
         GameState.ResetAll();
+        // The checked form stands over the boot screen, whose loader is held so that nothing comes over the form.
+        BootForm.holdLoader_ = true;
         DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
     }
 

@@ -50,6 +50,7 @@ public sealed class PadWindowTests : IDisposable
     public void Dispose()
     {
         Reset();
+        BootForm.holdLoader_ = false;
         Directory.Delete(home_, recursive: true);
         GC.SuppressFinalize(this);
     }
@@ -58,6 +59,8 @@ public sealed class PadWindowTests : IDisposable
     {
         FrameworkState.ResetAll();
         GameState.ResetAll();
+        // The checked form stands over the boot screen, whose loader is held so that nothing comes over the form.
+        BootForm.holdLoader_ = true;
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
     }
 

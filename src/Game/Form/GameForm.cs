@@ -221,8 +221,8 @@ public partial class GameForm : MyFormBase
             {
                 return true;
             }
-            // A sub-screen still open keeps its result coming.
-            if (FormManager.GetInstance().GetFormIndex(dialog) < 0)
+            // A sub-screen pushed this frame is not stacked yet; its result is taken once it has closed.
+            if (FormManager.GetInstance().GetFormIndex(dialog) < 0 && dialog.GetProcessMode() != PROCMODE_INIT)
             {
                 dialog_ = null;
                 if (dialog.type_ == SubForm.TYPE_MAPGROUP_LIST && dialog.result_ != -1)
@@ -275,7 +275,8 @@ public partial class GameForm : MyFormBase
             return false;
         }
         errLine_ = 310;
-        RunDelayedEvents(app);
+        // Every delayed event that came due runs in this step, in order; one queued meanwhile waits for the next.
+        app.UpdateDelayEvents();
         StepTutorialEvents(app);
         StepGuideTexts(app);
         StepHistory(app);
@@ -347,33 +348,6 @@ public partial class GameForm : MyFormBase
             }
         }
         return false;
-    }
-
-    /// <summary>Counts the delayed events down and runs every one that came due, in order; a failing one is dropped.</summary>
-    private static void RunDelayedEvents(AppData app)
-    {
-        List<DelayEvent> delays = app.delayEvents_;
-        for (int i = 0; i < delays.Count; i++)
-        {
-            DelayEvent delay = delays[i];
-            delay.hour_ = -1;
-            delay.wait_--;
-            if (delay.wait_ > 0)
-            {
-                continue;
-            }
-            delays.RemoveAt(i);
-            i--;
-            app.SetInt(AppData.SAVEI_RIDE_TALK_CHARA, delay.rideChara_);
-            try
-            {
-                app.ExecuteScript(app.GetDelayScript(delay.delayId_), true, delay.args_, delay.argi_, delay.line_);
-            }
-            catch (ScriptException e)
-            {
-                Log.Info("delayed event " + delay.delayId_.ToString(CultureInfo.InvariantCulture) + " failed", e);
-            }
-        }
     }
 
     /// <summary>The tutorial events that wait on the state of the game; none of them ends the step.</summary>

@@ -253,7 +253,7 @@ public partial class TitleForm
     private void DrawOverlays(GraphicsContext g, AppData app, int w)
     {
         bool captured = formMan_?.capturing_ ?? false;
-        if (Config.SHOW_DEBUG && !captured)
+        if (Config.SHOW_DEBUG && GamePad.debugButtonMode_ == 1 && !captured)
         {
             AppData.DrawString(g, "Debug Mode[" + (Lang.GetLanguageCode() ?? " null ") + "]", w - 2, 38, AppData.COLOR_RED,
                 GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_TOP, 10);

@@ -61,9 +61,6 @@ public partial class SubForm
     /// <summary>The manual's set-up; it comes with the settings and manual screens.</summary>
     private static bool InitManual() => true;
 
-    /// <summary>The set-up of the game kinds; nothing for the kinds that need none.</summary>
-    public bool Init2() => true;
-
     /// <summary>
     /// Loads the picture set of event page <paramref name="index"/> from the event archive unless it is loaded
     /// already; at most one set is held. A new set restarts the page's animation and queues its jingle.
@@ -158,11 +155,6 @@ public partial class SubForm
     /// <summary>The list kinds; the others go on to <see cref="_draw4"/>.</summary>
     public void _draw3(GraphicsContext g) => _draw4(g);
 
-    /// <summary>The remaining game kinds; nothing is drawn for them yet.</summary>
-    public void _draw4(GraphicsContext g)
-    {
-    }
-
     // ---- step chain ----
 
     /// <summary>Whether this step confirms: the select pulse, or with the developer switch the held 6 key.</summary>
@@ -222,18 +214,8 @@ public partial class SubForm
         return true;
     }
 
-    /// <summary>
-    /// The step of the game kinds. Their own input comes with their screens; the shared closing already works: the
-    /// back label closes this sub-form, the home label every sub-form.
-    /// </summary>
-    public bool Update2()
-    {
-        EndStep();
-        return true;
-    }
-
     /// <summary>The soft keys that end a step: back closes this sub-form, home closes every sub-form.</summary>
-    private void EndStep()
+    protected void EndStep()
     {
         if (AppData.IsPushSoftLabel(AppData.SOFT_MODORU))
         {

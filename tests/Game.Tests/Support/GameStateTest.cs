@@ -57,10 +57,26 @@ public abstract class GameStateTest : IDisposable
         return host;
     }
 
-    /// <summary>Waits for the terms screen of a first start, touches its agree button and waits until it has closed.</summary>
+    /// <summary>
+    /// Waits for the terms screen of a first start, touches its agree button and waits until it has closed. The boot
+    /// shows the terms once everything has loaded, which a held loader over a bare folder never does: the agreement
+    /// is then stored as the terms screen stores it, and the boot screen stays on top.
+    /// </summary>
     protected static void AgreeTerms(TestHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        if (BootForm.holdLoader_)
+        {
+            host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm { } shown && shown.IsAlive());
+            host.Invoke(() =>
+            {
+                AppData app = AppData.GetInstance();
+                app.SetSysInt(AppData.SYSSAVEI_FIRST_BOOT, 1);
+                app.SetSysInt(AppData.SYSSAVEI_BOOT_NUM, 1);
+                app.SaveSystem();
+            });
+            return;
+        }
         host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU, feedInFrame_: > 2 });
         host.Invoke(() =>
         {
@@ -68,7 +84,7 @@ public abstract class GameStateTest : IDisposable
             terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
             Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
         });
-        host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is BootForm);
+        host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is not SubForm { type_: SubForm.TYPE_KIYAKU });
     }
 
     /// <summary>A writer of packaged files, scrambled with the record key as the game's start-up installs it.</summary>

@@ -33,6 +33,8 @@ public abstract class SubFormTest : GameStateTest
     protected SubFormTest()
     {
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
+        // The game stays on the boot screen over the bare folder: its loader is held.
+        BootForm.holdLoader_ = true;
         Host = new TestHost(new Game.Main(), new Engine.Headless.HeadlessOptions
         {
             Width = 240,

@@ -1,0 +1,160 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Lang;
+using Game.Battle;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+
+namespace Game.Form;
+
+// The game kinds' frame: their set-up branches, the logic step Update2 (the new-fighter notice 48 and the resident
+// details 10 first, then the dispatch by kind, then the shared close handling) and the fourth drawing routine. Kinds
+// whose own step or drawing is not built yet fall through to the shared close handling and draw nothing here.
+public partial class SubForm
+{
+    /// <summary>The common picture that the new-fighter notice animates.</summary>
+    public const int RESCOM_SEB_NEW_RESIDENT = 8;
+
+    /// <summary>The touch values of the resident details' buttons.</summary>
+    public const int RESIDENT_INFO_FAVORITE = 300;
+    public const int RESIDENT_INFO_SKILL = 1000;
+    public const int RESIDENT_INFO_NOURYOKU = 2000;
+
+    /// <summary>The set-up of the game kinds; nothing for the kinds that need none.</summary>
+    public bool Init2()
+    {
+        switch (type_)
+        {
+            case TYPE_NEW_GAME:
+                InitNewGame();
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The step of the game kinds: the new-fighter notice and the resident details first, then the kind's own step;
+    /// a step that closed, opened a child or ended the frame returns at once, any other reaches the shared close
+    /// handling (the back label closes this sub-form, the home label every sub-form and the school).
+    /// </summary>
+    public bool Update2()
+    {
+        if (type_ == TYPE_NEW_RESIDENT)
+        {
+            AppData.GetInstance().resCom_?.GetSeb(RESCOM_SEB_NEW_RESIDENT)?.Frame();
+            frame_ = NextFrame(frame_);
+            if ((canvas_ ?? Canvas.GetInstance()).CheckKeyPulse(Canvas.KEY_SELECT))
+            {
+                Pop();
+                return true;
+            }
+        }
+        else if (type_ == TYPE_RESIDENT_INFO)
+        {
+            if (StepResidentInfo())
+            {
+                return true;
+            }
+        }
+        bool handled = type_ switch
+        {
+            TYPE_NEW_GAME => StepNewGame(),
+            _ => false,
+        };
+        if (!handled)
+        {
+            EndStep();
+        }
+        return true;
+    }
+
+    private static int NextFrame(int frame) => frame >= int.MaxValue - 1 ? 0 : frame + 1;
+
+    /// <summary>
+    /// The resident details: the list of the closed child comes back, the arrows page through the residents passed
+    /// in, and the buttons toggle the favourite mark or open the skills or the abilities. True when a child opened.
+    /// </summary>
+    private bool StepResidentInfo()
+    {
+        if (dialog_ is { } child)
+        {
+            if (child.type_ == TYPE_NOURYOKU_LIST)
+            {
+                RefreshAbilities();
+            }
+            else if (child.type_ == TYPE_SKILL_LIST && child.result_ != -1 && human_ is not null)
+            {
+                human_.skillIndex_ = child.result_;
+            }
+            dialog_ = null;
+        }
+        int before = page_;
+        frame_ = NextFrame(frame_);
+        Canvas canvas = canvas_ ?? Canvas.GetInstance();
+        int step = canvas.CheckKeyRepeat(Canvas.KEY_LEFT) ? -1 : canvas.CheckKeyRepeat(Canvas.KEY_RIGHT) ? 1 : 0;
+        int n = ary1_?.Size() ?? 0;
+        if (step != 0 && n > 0)
+        {
+            page_ = (page_ + n + step) % n;
+            human_ = ary1_!.ElementAt(page_) as Human;
+        }
+        if (page_ != before)
+        {
+            RefreshAbilities();
+        }
+        if (canvas.CheckKeyPulse(Canvas.KEY_SELECT) && human_ is { } human)
+        {
+            switch (select_)
+            {
+                case RESIDENT_INFO_FAVORITE:
+                    human.favorite_ = !human.favorite_;
+                    break;
+                case RESIDENT_INFO_SKILL or RESIDENT_INFO_NOURYOKU:
+                    var list = new SubForm(select_ == RESIDENT_INFO_SKILL ? TYPE_SKILL_LIST : TYPE_NOURYOKU_LIST) { human_ = human };
+                    dialog_ = list;
+                    Push(list);
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The shown resident's equipped abilities, from the top of the list.</summary>
+    private void RefreshAbilities()
+    {
+        var abilities = new Vector();
+        foreach (Nouryoku n in human_?.GetEquipNouryokuList(true) ?? [])
+        {
+            abilities.Add(n);
+        }
+        ary2_ = abilities;
+        touchScroll_ = 0;
+        numElements_ = numMaxElements_ = abilities.Size();
+    }
+
+    /// <summary>
+    /// Reports a ticket spending to the service's usage counter: only once the service has started, and never on
+    /// a device of the country "CN".
+    /// </summary>
+    public static void CountUsage(string name)
+    {
+        Account.ZorviService service = Account.ZorviService.GetInstance();
+        if (service.IsStarted() && JLocale.GetDefault().GetCountry() != "CN")
+        {
+            service.AccessCounter(0, name, 1, true);
+        }
+    }
+
+    /// <summary>The fourth drawing routine: the game kinds 29 to 84 with a drawing of their own.</summary>
+    public void _draw4(GraphicsContext g)
+    {
+        if (type_ is < 29 or > 84)
+        {
+            return;
+        }
+        switch (type_)
+        {
+            case TYPE_NEW_GAME:
+                DrawNewGame(g);
+                break;
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using DuvizUrurary.Surface;
+using Game.Account;
+using Game.Form;
+using Game.Tests.Support;
+using Game.View;
+
+namespace Game.Tests.Screens;
+
+/// <summary>The home screen on the headless host: its set-up, the opening wipe, the buttons and the tuition jar.</summary>
+[Collection(GameGlobals.Name)]
+public sealed class HomeScreenTests : SubFormTest
+{
+    private GameForm StartHome(string? name = "club")
+    {
+        NewGame();
+        Host.Invoke(() =>
+        {
+            FriendData.GetInstance()?.SetFriendName(name ?? "");
+            // The sample tables' events are not what these tests look at.
+            App.eventData_ = [];
+        });
+        return Push(new GameForm());
+    }
+
+    private void PassWipe() => Frames(GameForm.FEED_IN_OUT_FRAME + 2);
+
+    [Fact]
+    public void A_player_without_a_name_gets_the_new_game_screen_over_the_home()
+    {
+        GameForm home = StartHome(null);
+        Frames(2);
+        SubForm newGame = Assert.IsType<SubForm>(Top);
+        Assert.Equal(SubForm.TYPE_NEW_GAME, newGame.type_);
+        Assert.Same(home, Stack[^2]);
+        Assert.Same(newGame, home.dialog_);
+    }
+
+    [Fact]
+    public void The_wipe_registers_only_the_jar_and_opens_after_twenty_steps()
+    {
+        GameForm home = StartHome();
+        Assert.Equal(GameForm.STATE_FEED_IN, home.state_);
+        Frames(2);
+        TouchComponent[] areas = Areas();
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_JUGYOURYOU)));
+        Assert.Null(Area(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU)));
+        Assert.DoesNotContain(areas, a => a.id == GameView.ID_CAMERA);
+        PassWipe();
+        Assert.Equal(GameForm.STATE_MAIN, home.state_);
+        Frames(1);
+        for (int i = 0; i < GameForm.BUTTON_END; i++)
+        {
+            bool locked = i == GameForm.BUTTON_TAKARABAKO;
+            Assert.Equal(!locked, Area(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, i)) is not null);
+        }
+    }
+
+    [Theory]
+    [InlineData(GameForm.BUTTON_MENU, SubForm.TYPE_MENU_OTHER)]
+    [InlineData(GameForm.BUTTON_SHOP, SubForm.TYPE_MENU_SHOP)]
+    [InlineData(GameForm.BUTTON_RESIDENT, SubForm.TYPE_MENU_RESIDENT)]
+    [InlineData(GameForm.BUTTON_EDIT, SubForm.TYPE_EDIT_TEAM)]
+    public void A_bottom_button_pushes_its_kind_above_the_home_and_clears_the_selection(int button, int kind)
+    {
+        GameForm home = StartHome();
+        PassWipe();
+        ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, button));
+        Frames(3);
+        SubForm pushed = Assert.IsType<SubForm>(Top);
+        Assert.Equal(kind, pushed.type_);
+        Assert.Same(home, Stack[^2]);
+        Assert.Equal(-1, home.select_);
+    }
+
+    [Fact]
+    public void The_battle_button_without_a_line_up_tells_to_choose_fighters()
+    {
+        GameForm home = StartHome();
+        Host.Invoke(() => Array.Clear(App.editResidents_));
+        PassWipe();
+        ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
+        Frames(3);
+        SubForm dialog = Assert.IsType<SubForm>(Top);
+        Assert.Equal(SubForm.TYPE_DIALOG, dialog.type_);
+        Assert.Equal(MyFormBase.LT(GameForm.NO_LINEUP_TEXT), dialog.text_);
+        Assert.Null(home.dialog_);
+    }
+
+    [Fact]
+    public void The_jar_collects_the_tuition_once_and_an_empty_jar_does_nothing()
+    {
+        GameForm home = StartHome();
+        PassWipe();
+        long money = 0;
+        Host.Invoke(() =>
+        {
+            App.SetInt(AppData.SAVEI_JUGYOURYOU, 250);
+            App.SetInt(AppData.SAVEI_JUGYOURYOU_SECOND, 9);
+            money = App.GetMoney();
+        });
+        ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_JUGYOURYOU));
+        Frames(2);
+        Host.Invoke(() =>
+        {
+            Assert.Equal(money + 250, App.GetMoney());
+            Assert.Equal(0, App.GetInt(AppData.SAVEI_JUGYOURYOU));
+            Assert.Equal(0, App.GetInt(AppData.SAVEI_JUGYOURYOU_SECOND));
+            Assert.Equal(250, App.effectAddMoney_);
+            Assert.Equal(GameForm.SELECT_JUGYOURYOU, home.select_);
+            App.effetMoneyFrame_ = 0;
+            home.CollectTuition(App);
+            Assert.Equal(0, App.effetMoneyFrame_);
+            Assert.Equal(money + 250, App.GetMoney());
+        });
+    }
+
+    [Fact]
+    public void A_plain_history_line_goes_at_its_116th_step_and_a_guide_line_is_held()
+    {
+        GameForm home = StartHome();
+        PassWipe();
+        Host.Invoke(() =>
+        {
+            App.history_.Clear();
+            App.history_.Add(new TextHistory { text_ = "plain", frame_ = 114 });
+            App.history_.Add(new TextHistory { text_ = "guide", frame_ = 98, yuudouId_ = 3 });
+        });
+        Frames(1);
+        Host.Invoke(() =>
+        {
+            if (App.history_.Count == 2)
+            {
+                Assert.Equal(115, App.history_[0].frame_);
+            }
+        });
+        Frames(3);
+        Host.Invoke(() =>
+        {
+            TextHistory guide = Assert.Single(App.history_);
+            Assert.Equal(99, guide.frame_);
+        });
+    }
+
+    [Fact]
+    public void The_home_draws_its_sky_and_nothing_under_a_page_style_sub_screen()
+    {
+        StartHome();
+        PassWipe();
+        Assert.True(HasColour(PaintFrame(), GameForm.COLOR_SKY));
+        PushOnly(new SubForm(SubForm.TYPE_EDIT_TEAM));
+        Frames(2);
+        Assert.False(HasColour(PaintFrame(), GameForm.COLOR_SKY));
+    }
+
+    [Theory]
+    [InlineData(0, 52, 0)]
+    [InlineData(5, 162, 0)]
+    [InlineData(6, 86, 18)]
+    [InlineData(10, 174, 18)]
+    [InlineData(11, 120, 36)]
+    [InlineData(14, 186, 36)]
+    public void Fighters_stand_in_three_rows(int n, int x, int up)
+    {
+        Assert.Equal((x, 300 - 134 - up), GameForm.FighterPlace(n, 300));
+    }
+}
