@@ -185,6 +185,46 @@ public sealed class StageFormTests : FighterTest
     }
 
     [Fact]
+    public void Giving_up_from_the_pause_menu_fades_out_and_counts_a_loss()
+    {
+        AppData app = Game(1);
+        StageForm form = Push(app);
+        bool asked = false;
+        List<int> opened = Play(form, _ => 0, watch: f =>
+        {
+            if (f.state_ == StageForm.STATE_MAIN && !asked)
+            {
+                asked = true;
+                f.select_ = StageForm.SELECT_MENU;
+                Assert.True(f.Select(app, app.stageMap_!));
+            }
+        });
+        Assert.Equal([SubForm.TYPE_MENU_TYUUDAN], opened);
+        Assert.True(form.confirmLose_);
+        Assert.Equal((0, 1), (app.GetInt(AppData.SAVEI_WIN_NUM), app.GetInt(AppData.SAVEI_LOSE_NUM)));
+    }
+
+    [Fact]
+    public void Resuming_from_the_pause_menu_keeps_the_battle_going()
+    {
+        AppData app = Game(1);
+        StageForm form = Push(app);
+        bool asked = false;
+        List<int> opened = Play(form, sub => sub.type_ == SubForm.TYPE_MENU_TYUUDAN ? 3 : 0, watch: f =>
+        {
+            if (f.state_ == StageForm.STATE_MAIN && !asked)
+            {
+                asked = true;
+                f.select_ = StageForm.SELECT_MENU;
+                f.Select(app, app.stageMap_!);
+            }
+        });
+        Assert.Equal([SubForm.TYPE_MENU_TYUUDAN, SubForm.TYPE_STAGE_RESULT], opened);
+        Assert.False(form.confirmLose_);
+        Assert.Equal(1, app.GetInt(AppData.SAVEI_WIN_NUM));
+    }
+
+    [Fact]
     public void A_battle_with_no_time_limit_is_never_knocked_out_by_time()
     {
         AppData app = Game(1, -1);
