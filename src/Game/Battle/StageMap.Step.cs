@@ -12,6 +12,16 @@ public partial class StageMap
     public void UpdateBattle(bool playing)
     {
         Update();
+        UpdateBattleFighters(playing);
+        UpdateBallet();
+    }
+
+    /// <summary>
+    /// The fighters' part of a step: the state machine of every battle fighter in list order, then per fighter its
+    /// frame, its effects and, while <paramref name="playing"/> and the stage is not finished, its stage items.
+    /// </summary>
+    public void UpdateBattleFighters(bool playing)
+    {
         List<Human> fighters = App.battleHumans_;
         for (int i = 0; i < fighters.Count; i++)
         {
@@ -27,7 +37,6 @@ public partial class StageMap
                 h.UpdateStageItem();
             }
         }
-        UpdateBallet();
     }
 
     private bool StageFinished() => stageIndex_ >= 0 && stageIndex_ < stageList_.Count && IsStageFinish(stageIndex_);

@@ -1,4 +1,5 @@
 using Game.Battle;
+using Game.View;
 
 namespace Game.Form;
 
@@ -42,16 +43,21 @@ public partial class StageForm
         return -1;
     }
 
+    /// <summary>The touch effect of a heart flying from its reward to the HP gauge.</summary>
+    public const int TOUCH_EFFECT_HEART = 10;
+
     /// <summary>
     /// Collects a reward: coins and research points are credited to the battle, a heart heals the line-up by the
-    /// summed intelligence of its living members, and everything is marked as taken with its sound; a rare find
-    /// shows the rare caption. <paramref name="screen"/> marks a collection by touch, whose feedback belongs to the
-    /// screen.
+    /// summed intelligence of its living members (each one's share shown over its command panel, the heart flying
+    /// to the gauge), and everything is marked as taken with its sound; a rare find shows the rare caption.
+    /// Nothing happens for a collection by touch (<paramref name="screen"/>), which this screen does not offer.
     /// </summary>
-    public void TouchReward(Reward reward, bool screen)
+    public void TouchReward(Reward? reward, bool screen)
     {
-        ArgumentNullException.ThrowIfNull(reward);
-        _ = screen;
+        if (reward is null || screen)
+        {
+            return;
+        }
         AppData? app = AppData.Current;
         StageMap? map = app?.stageMap_;
         switch (reward.type_)
@@ -67,15 +73,7 @@ public partial class StageForm
             case Reward.TYPE_HEART:
                 if (app is not null && map is not null)
                 {
-                    int sum = 0;
-                    foreach (Human h in app.GetBattleResidentList())
-                    {
-                        if (h.GetHp() > 0)
-                        {
-                            sum += h.GetChiryoku();
-                        }
-                    }
-                    map.AddParamsRecovery(sum);
+                    HeartHeals(app, map, reward);
                 }
                 Taken(reward, app, SE_GET);
                 break;
@@ -87,12 +85,34 @@ public partial class StageForm
                 Taken(reward, app, SE_GET_ITEM);
                 if (reward.IsRare())
                 {
-                    app?.AddEffectRareGet(effect_, (int)reward.x_, (int)reward.y_, 0);
+                    app?.AddEffectRareGet(effect_, VIEW_W / 2, 73, 20);
                     app?.PlaySe(SE_GET_RARE);
                 }
                 break;
         }
         touchRewardNum_++;
+    }
+
+    /// <summary>Where a heart's share shows over the command panel of slot <paramref name="i"/>.</summary>
+    public (int X, int Y) HeartPlace(int i) => (56 + (60 * i) + GetBottomBarLeft(), GetBottomBarTop() - 2);
+
+    private void HeartHeals(AppData app, StageMap map, Reward reward)
+    {
+        GameView.GetInstance().AddEffect(TOUCH_EFFECT_HEART, 0, 0, -1, null).arg_ =
+            new[] { (int)reward.x_ - camX_, (int)(reward.y_ - reward.z_) - camY_, VIEW_X + 164, 22 };
+        int sum = 0;
+        for (int i = 0; i < 4 && i < app.editResidents_.Length; i++)
+        {
+            if (app.editResidents_[i] is { } h && h.GetHp() > 0)
+            {
+                int c = h.GetChiryoku();
+                sum += c;
+                (int x, int y) = HeartPlace(i);
+                app.AddEffectHeart(effect_, c, 25, x, y, 10);
+            }
+        }
+        map.AddParamsRecovery(sum);
+        app.AddEffectNumPlusMinus(effect_, sum, 25, (GameWidth() / 2) - 20, 22, 4, 10);
     }
 
     private static void Taken(Reward reward, AppData? app, int se)
