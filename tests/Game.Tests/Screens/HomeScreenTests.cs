@@ -13,7 +13,12 @@ public sealed class HomeScreenTests : SubFormTest
     private GameForm StartHome(string? name = "club")
     {
         NewGame();
-        Host.Invoke(() => FriendData.GetInstance()?.SetFriendName(name ?? ""));
+        Host.Invoke(() =>
+        {
+            FriendData.GetInstance()?.SetFriendName(name ?? "");
+            // The sample's opening event talks over the home; these tests are about the home itself.
+            Array.Fill(App.eventNum_, 1);
+        });
         return Push(new GameForm());
     }
 

@@ -54,7 +54,7 @@ public sealed class SubScreenStepTests : SubFormTest
     public void The_new_fighter_notice_closes_on_the_first_select_after_its_fade_in()
     {
         NewGame();
-        SubForm notice = Push(new SubForm(SubForm.TYPE_NEW_RESIDENT));
+        SubForm notice = Push(new SubForm(SubForm.TYPE_NEW_RESIDENT) { human_ = new Human() });
         Frames(4);
         Assert.True(IsStacked(notice));
         Key(KeyCode.Return);
