@@ -112,6 +112,7 @@ public sealed class BattleSceneSmokeTests : IDisposable
                 app.resBody_ = Load(files["body.dat"]);
                 app.resNum_ = Load(files["num.dat"]);
                 app.resBG_ = Load(files["bg.dat"]);
+                app.resInterface_ = Load(files["interface.dat"]);
                 app.stageMap_ = new StageMap { comboFever_ = true };
                 app.humans_ = [];
                 app.battleHumans_ = [];

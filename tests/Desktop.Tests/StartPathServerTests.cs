@@ -104,7 +104,8 @@ public sealed class StartPathServerTests : StartPathServerTest
             });
             second.Host.RunFrames(3);
         }
-        second.Host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is GameForm);
+        // The home opens with the new-game screen over it while the club has no name.
+        second.Host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is GameForm or SubForm { type_: SubForm.TYPE_NEW_GAME });
         second.Host.Invoke(() =>
         {
             Assert.NotNull(AppData.GetInstance().save_);
