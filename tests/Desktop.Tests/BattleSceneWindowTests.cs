@@ -226,7 +226,9 @@ public sealed class BattleSceneWindowTests : IDisposable
                 });
                 composed_ = picture;
             }
-            return base.Update();
+            // The scene is a drawing fixture: the stage screen's own battle flow (which would end a battle that has no
+            // stage map) does not run under it.
+            return true;
         }
 
         public Exception? Failure { get; private set; }
