@@ -8,9 +8,6 @@ public partial class Human
     /// <summary>The frames a hit spark, a critical spark and a guard mark last.</summary>
     private const int LIFE_HIT = 6, LIFE_HIT_CRITICAL = 8, LIFE_DAMAGE_SHORT = 8, LIFE_DAMAGE = 22, LIFE_GUARD = 20, LIFE_OTHER = 30;
 
-    /// <summary>The dust cloud's animation in the game package.</summary>
-    private const int RESGAME_SEB_EFFECT_HIT_07 = 110;
-
     /// <summary>
     /// A hit spark at the front of the body, a little off by the general generator (never the battle sequence); it
     /// replaces the sparks still shown. <paramref name="cx"/> and <paramref name="cy"/> are not used.
@@ -96,7 +93,7 @@ public partial class Human
         EFF_DAMAGE_SHORT => LIFE_DAMAGE_SHORT,
         EFF_HIT_CRITICAL => LIFE_HIT_CRITICAL,
         EFF_DAMAGE => LIFE_DAMAGE,
-        EFF_TSUCHIKEMURI => App is { } app ? app.SebOf(app.resGame_, "game", RESGAME_SEB_EFFECT_HIT_07)?.GetMaxFrame() ?? 0 : 0,
+        EFF_TSUCHIKEMURI => App is { } app ? app.SebOf(app.resGame_, "game", AppData.RESGAME_SEB_EFFECT_HIT_07)?.GetMaxFrame() ?? 0 : 0,
         EFF_GUARD => LIFE_GUARD,
         _ => LIFE_OTHER,
     };
