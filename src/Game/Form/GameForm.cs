@@ -114,6 +114,7 @@ public partial class GameForm : MyFormBase
         app.PlayBgm(BGM_HOME);
         SetRenderTextureFormat(app.GetInt(AppData.SAVEI_QUALITY) != 0 ? Image.Format.ARGB32 : Image.Format.RGB565);
         screen_.InitOffscreen();
+        CreatePicture();
         app.UpdateGamePlaySec();
         if (!(FriendData.GetInstance()?.CheckRegistFriend() ?? false))
         {
@@ -612,6 +613,7 @@ public partial class GameForm : MyFormBase
     public override bool Finish()
     {
         base.Finish();
+        DisposePicture();
         return true;
     }
 }

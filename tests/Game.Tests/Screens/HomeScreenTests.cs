@@ -1,3 +1,4 @@
+using DuvizUrurary.Graphics;
 using DuvizUrurary.Surface;
 using Game.Account;
 using Game.Form;
@@ -178,6 +179,34 @@ public sealed class HomeScreenTests : SubFormTest
         {
             SubForm.ShowInput = null;
         }
+    }
+
+    [Fact]
+    public void The_game_area_is_drawn_into_its_picture_only_while_the_home_is_on_top()
+    {
+        GameForm home = StartHome();
+        PassWipe();
+        Assert.NotNull(home.offGameScreen_);
+        static bool SkyInPicture(IEnumerable<Engine.Rendering.RenderCommand> frame) =>
+            HasColour(frame.Where(c => c.TargetIndex != Engine.Rendering.RenderCommand.None), GameForm.COLOR_SKY);
+        Assert.True(SkyInPicture(PaintFrame()));
+        // An overlay over the home: the home still shows its picture, but the picture is not drawn again.
+        PushOnly(SubForm.MakeDialog("over the home"));
+        Frames(2);
+        Engine.Rendering.RenderCommand[] covered = PaintFrame();
+        Assert.False(SkyInPicture(covered));
+        Assert.Contains(covered, c => c.TargetIndex == Engine.Rendering.RenderCommand.None && c.TextureIndex != Engine.Rendering.RenderCommand.None);
+    }
+
+    [Fact]
+    public void The_picture_is_let_go_when_the_home_finishes()
+    {
+        GameForm home = StartHome();
+        Frames(2);
+        Offscreen picture = Assert.IsType<Offscreen>(home.offGameScreen_);
+        Host.Invoke(() => home.Finish());
+        Assert.Null(home.offGameScreen_);
+        Assert.True(picture.IsDisposed);
     }
 
     [Theory]
