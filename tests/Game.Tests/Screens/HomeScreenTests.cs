@@ -209,6 +209,20 @@ public sealed class HomeScreenTests : SubFormTest
         Assert.True(picture.IsDisposed);
     }
 
+    [Fact]
+    public void The_new_game_arrows_wrap_round_the_three_candidates()
+    {
+        StartHome(null);
+        Frames(4);
+        SubForm newGame = Assert.IsType<SubForm>(Top);
+        Key(Engine.Input.KeyCode.LeftArrow);
+        Assert.Equal(2, newGame.page_);
+        Key(Engine.Input.KeyCode.RightArrow);
+        Assert.Equal(0, newGame.page_);
+        Key(Engine.Input.KeyCode.RightArrow);
+        Assert.Equal(1, newGame.page_);
+    }
+
     [Theory]
     [InlineData(0, 52, 0)]
     [InlineData(5, 162, 0)]
