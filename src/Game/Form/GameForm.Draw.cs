@@ -189,7 +189,7 @@ public partial class GameForm
     /// The dynamic layer of the picture: the game area, drawn only while the home is on top (or the picture is new,
     /// to be remade, or the screen captured); otherwise the last picture stays. A failure while drawing is logged.
     /// </summary>
-    public bool RenderGameScreen(GraphicsContext g, Offscreen offscreen)
+    public virtual bool RenderGameScreen(GraphicsContext g, Offscreen offscreen)
     {
         ArgumentNullException.ThrowIfNull(g);
         ArgumentNullException.ThrowIfNull(offscreen);
