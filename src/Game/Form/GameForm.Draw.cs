@@ -428,9 +428,9 @@ public partial class GameForm
     private void DrawSideButtons(GraphicsContext g, AppData app, int top, bool main)
     {
         Seb? install = SebOf(app.resInterface_, SEB_INTERFACE_INSTALL), ticket = SebOf(app.resInterface_, SEB_INTERFACE_TICKET);
-        short[] r76 = install?.GetBoundingRect(0) ?? [0, 0, 0, 0];
-        short[] r77 = ticket?.GetBoundingRect(0) ?? [0, 0, 0, 0];
-        int w76 = r76[2], h76 = r76[3], w77 = r77[2], h77 = r77[3];
+        // The bounding rectangle comes in one shared array: each size is read before the next is asked for.
+        (int w76, int h76) = Size(install);
+        (int w77, int h77) = Size(ticket);
         int y = top + 30;
         ticket?.Draw(g, w76 + 3, y, 0, -1);
         AppData.DrawStringShadow(g, LT("動画で\nﾁｹｯﾄGET"), w76 + 30 + 25, top + 36 + 12, AppData.COLOR_BLACK, AppData.COLOR_WHITE,
@@ -463,6 +463,16 @@ public partial class GameForm
                 DrawNewMark(g, app, 2, y2);
             }
         }
+    }
+
+    private static (int W, int H) Size(Seb? seb)
+    {
+        if (seb is null)
+        {
+            return (0, 0);
+        }
+        short[] r = seb.GetBoundingRect(0);
+        return (r[2], r[3]);
     }
 
     private void DrawBottomButtons(GraphicsContext g, AppData app, int h, bool main)
