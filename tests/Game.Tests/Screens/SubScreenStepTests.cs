@@ -139,4 +139,41 @@ public sealed class SubScreenStepTests : SubFormTest
             Assert.Contains(Service.GetAccessCounts(0), c => c.Name == "ticket_test" && c.Value == 1);
         });
     }
+
+    [Fact]
+    public void Opening_a_child_ends_the_step_so_the_back_label_in_that_frame_does_nothing()
+    {
+        SubForm details = Details(out _);
+        Frames(3);
+        Host.Invoke(() =>
+        {
+            details.select_ = SubForm.RESIDENT_INFO_SKILL;
+            DuvizUrurary.App.Canvas canvas = DuvizUrurary.App.Canvas.GetInstance();
+            canvas.KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT);
+            canvas.KeyClick(DuvizUrurary.App.Canvas.KEY_SOFT2);
+        });
+        Frames(2);
+        Assert.True(IsStacked(details));
+        Assert.Equal(SubForm.TYPE_SKILL_LIST, Assert.IsType<SubForm>(Top).type_);
+    }
+
+    [Fact]
+    public void The_back_label_closes_the_details_when_nothing_else_happens()
+    {
+        SubForm details = Details(out _);
+        Frames(3);
+        Host.Invoke(() => DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SOFT2));
+        UntilGone(details);
+    }
+
+    [Theory]
+    [InlineData(SubForm.TYPE_RESIDENT_BOX_TARINAI)]
+    [InlineData(85)]
+    public void The_fourth_drawing_routine_draws_nothing_outside_kinds_29_to_84(int kind)
+    {
+        NewGame();
+        var form = new SubForm(SubForm.TYPE_DIALOG) { type_ = kind };
+        // Outside its kinds the routine returns before it touches the context.
+        Host.Invoke(() => form._draw4(null!));
+    }
 }
