@@ -27,8 +27,12 @@ public sealed record WindowWalk(ulong Window, Func<int> Draws, List<Exception> F
 /// </summary>
 public static class FormOverBootRun
 {
+    /// <summary>
+    /// The run in a window; with <paramref name="programFolder"/> (the executable's, <see cref="ExecutableFolder.Path"/>)
+    /// the game reads its generated content from there.
+    /// </summary>
     public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
-        int width, int height, Action<WindowWalk>? walk = null)
+        int width, int height, Action<WindowWalk>? walk = null, string? programFolder = null)
     {
         string home = Directory.CreateTempSubdirectory("fightingclub-" + label + "-").FullName;
         try
@@ -38,7 +42,7 @@ public static class FormOverBootRun
             var failures = new List<Exception>();
             string title = label + " " + Guid.NewGuid().ToString("N")[..8];
             Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options(title, home, width, height) with { RecordRendering = true }),
+                () => DesktopHost.Run(capture, DesktopWindow.Options(title, home, width, height, programFolder) with { RecordRendering = true }),
                 failures);
             try
             {

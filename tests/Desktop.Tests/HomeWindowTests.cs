@@ -61,14 +61,79 @@ public sealed class HomeWindowTests : IDisposable
             Wait.Until(() => walk.Failures.Count > 0 || FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_NEW_GAME, feedInFrame_: > 2 },
                 "the new game screen");
             WaitCount(walk.Draws, 3, walk.Failures, "the new game screen drawn");
-            TouchComponent name = GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX,
-                MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_NAME)) ?? throw new Xunit.Sdk.XunitException("no name box");
+            TouchComponent name = AreaOf(walk, GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_NAME), "the name box");
             box = (name.paintX, name.paintY);
         });
         (int R, int G, int B) At(int x, int y) => Rgb(frame, home.ToPixelX(x), home.ToPixelY(y));
         // The label "登録名" sits on its pale blue plate, the name on its paler one, beside the prompt.
         Is(0xD2EAFF, At(box.X + 4, box.Y + 16), "the name label's plate");
         Is(0xEFFAFF, At(box.X + 212, box.Y + 16), "the name box");
+    }
+
+    [WindowFact]
+    public void A_name_typed_in_the_in_window_entry_shows_in_blue_and_the_right_arrow_shows_the_next_candidate()
+    {
+        var home = new DrawnHome(named: false);
+        SubForm? newGame = null;
+        (int X, int Y) box = default;
+        string typed = "";
+        int page = -1;
+        (ImageData frame, _) = FormOverBootRun.InWindow(home, home, "home-name", Width, Height, walk =>
+        {
+            Wait.Until(() => walk.Failures.Count > 0 || FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_NEW_GAME, feedInFrame_: > 2 },
+                "the new game screen");
+            newGame = (SubForm)FormManager.GetInstance().GetTopForm()!;
+            int name = MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_NAME);
+            // The arrows are sprites of the content, drawn once the boot has loaded it.
+            TouchComponent right = AreaOf(walk, GameView.ID_KEYCLICK, GameView.KEYID_RIGHT, "the candidate's arrows");
+            TouchComponent nameBox = AreaOf(walk, GameView.ID_GRADATION_BOX, name, "the name box");
+            box = (nameBox.paintX, nameBox.paintY);
+            ClickGame(walk.Window, box.X + 110, box.Y + 16, walk.Draws, walk.Failures);
+            Wait.Until(() => walk.Failures.Count > 0 || DuvizUrurary.App.IApplication.GetCurrentApp()?.GetGUI_Mode() == DuvizUrurary.App.IApplication.GUI_MODE_INPUT,
+                "the in-window entry");
+            ReplaceText("Kurabu", erase: 0);
+            Engine.Desktop.Tests.Platform.XTool.Run("key", "Return");
+            Wait.Until(() => walk.Failures.Count > 0 || !string.IsNullOrEmpty(newGame.text2_), "the typed name");
+            typed = newGame.text2_ ?? "";
+            ClickGame(walk.Window, right.x + (right.width / 2), right.y + (right.height / 2), walk.Draws, walk.Failures);
+            Wait.Until(() => walk.Failures.Count > 0 || newGame.page_ != 0, "the next candidate");
+            page = newGame.page_;
+            WaitCount(walk.Draws, 3, walk.Failures, "the name drawn");
+        }, ExecutableFolder.Path);
+        Assert.Equal("Kurabu" + DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK, typed);
+        Assert.Equal(1, page);
+        // The accepted name is written in blue in its box: some pixel of the box's middle row is blue.
+        int y = home.ToPixelY(box.Y + 16);
+        bool blue = Enumerable.Range(home.ToPixelX(box.X + 80), home.ToPixelX(box.X + 210) - home.ToPixelX(box.X + 80))
+            .Select(x => Rgb(frame, x, y)).Any(c => c.B > 160 && c.R < 90 && c.G < 120);
+        Assert.True(blue, "the name is not drawn in blue in its box");
+    }
+
+    /// <summary>A copy of an area of the screen's repaints, taken from outside the main thread: asked again until one is seen whole.</summary>
+    private static TouchComponent AreaOf(WindowWalk walk, int id, int value, string what)
+    {
+        TouchComponent? seen = null;
+        Wait.Until(() =>
+        {
+            if (walk.Failures.Count > 0)
+            {
+                return true;
+            }
+            try
+            {
+                seen = GameView.GetInstance().GetComponent(id, value) is { } c ? new TouchComponent(c) : null;
+            }
+            catch (InvalidOperationException)
+            {
+                seen = null;
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                seen = null;
+            }
+            return seen is { width: > 0 };
+        }, what);
+        return seen ?? throw new Xunit.Sdk.XunitException("no " + what);
     }
 
     [WindowFact]
