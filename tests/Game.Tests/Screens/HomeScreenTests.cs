@@ -329,6 +329,58 @@ public sealed class HomeScreenTests : SubFormTest
         Assert.Equal("", Host.Invoke(() => FriendData.GetInstance()?.GetFriendName() ?? ""));
     }
 
+    [Fact]
+    public void A_failed_connection_tells_the_error_and_a_second_ok_starts_the_new_game_again()
+    {
+        GameForm home = StartHome(null);
+        Frames(4);
+        SubForm newGame = Assert.IsType<SubForm>(Top);
+        SubForm.ShowInput = (form, _) => form.OnInputName("club");
+        try
+        {
+            Host.Invoke(() =>
+            {
+                newGame.select_ = SubForm.NEW_GAME_SELECT_NAME;
+                DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT);
+            });
+            Frames(2);
+            // A clock that cannot be read: the connection of the new game fails.
+            DuvizUrurary.Lang.JSystem.SetClock(() => -1);
+            try
+            {
+                Host.Invoke(() =>
+                {
+                    newGame.select_ = SubForm.NEW_GAME_SELECT_OK;
+                    DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT);
+                });
+                Host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_DIALOG });
+            }
+            finally
+            {
+                UseTestClock();
+            }
+            SubForm error = Assert.IsType<SubForm>(Top);
+            Assert.Equal(SubForm.TYPE_DIALOG, error.type_);
+            Assert.True(IsStacked(newGame));
+            Host.Invoke(() => error.Pop());
+            UntilGone(error);
+            Frames(2);
+            Assert.Equal(SubForm.THSTATE_NONE, newGame.threadState_);
+            Host.Invoke(() =>
+            {
+                newGame.select_ = SubForm.NEW_GAME_SELECT_OK;
+                DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT);
+            });
+            UntilGone(newGame);
+            Assert.Contains(home, Stack);
+            Host.Invoke(() => Assert.Equal("club", FriendData.GetInstance()?.GetFriendName()));
+        }
+        finally
+        {
+            SubForm.ShowInput = null;
+        }
+    }
+
     [Theory]
     [InlineData(0, 52, 0)]
     [InlineData(5, 162, 0)]
