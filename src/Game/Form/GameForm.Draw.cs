@@ -77,7 +77,34 @@ public partial class GameForm
     private static readonly int[] JarMargin = [0, 0, 10, 10];
     private static readonly int[] BoxMargin = [0, 0, 10, 10];
 
-    private static Seb? SebOf(ResourceManager? package, int index) => package?.GetSeb(index);
+    /// <summary>The sprites found missing, each logged once.</summary>
+    private static readonly HashSet<(ResourceManager? Package, int Index)> missing_ = [];
+
+    /// <summary>The sprite; a missing one (or one of a missing package) draws nothing and is logged the first time.</summary>
+    private static Seb? SebOf(ResourceManager? package, int index)
+    {
+        if (package?.GetSeb(index) is { } seb)
+        {
+            return seb;
+        }
+        NoteMissing(package, index);
+        return null;
+    }
+
+    /// <summary>Logs a missing sprite the first time it is asked for; true when this call logged it.</summary>
+    public static bool NoteMissing(ResourceManager? package, int index)
+    {
+        lock (missing_)
+        {
+            if (!missing_.Add((package, index)))
+            {
+                return false;
+            }
+        }
+        Log.Info("the home's sprite " + index.ToString(CultureInfo.InvariantCulture)
+            + (package is null ? " has no package" : " is missing from its package") + "; it is not drawn");
+        return true;
+    }
 
     private static void DrawSeb(GraphicsContext g, ResourceManager? package, int index, int frame, float x, float y) =>
         SebOf(package, index)?.Draw(g, x, y, frame, -1);

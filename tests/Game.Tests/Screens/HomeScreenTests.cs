@@ -381,6 +381,20 @@ public sealed class HomeScreenTests : SubFormTest
         }
     }
 
+    [Fact]
+    public void A_missing_sprite_is_logged_once_and_the_areas_still_register()
+    {
+        var package = new DuvizUrurary.Resource.ResourceManager();
+        Assert.True(GameForm.NoteMissing(package, 9_999));
+        Assert.False(GameForm.NoteMissing(package, 9_999));
+        Assert.True(GameForm.NoteMissing(null, 9_999));
+        // The sample game has no sprites at all; the home's buttons register their areas all the same.
+        StartHome();
+        PassWipe();
+        Frames(1);
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE)));
+    }
+
     [Theory]
     [InlineData(0, 52, 0)]
     [InlineData(5, 162, 0)]
