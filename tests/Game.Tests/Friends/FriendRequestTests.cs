@@ -203,7 +203,10 @@ public sealed class FriendRequestTests : GameStateTest
         OnWorker(friends_.CgiGetFriendList);
 
         server_.ReplyNext("friend/friend_get.php", "OK\n124|a|3|480|0,78|x|1|five|0");
-        Assert.Throws<FormatException>(() => OnWorker(friends_.CgiGetFriendList));
+        var e = Assert.Throws<FormatException>(() => OnWorker(friends_.CgiGetFriendList));
+
+        Assert.StartsWith("friend_get.php: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("minute", e.Message, StringComparison.Ordinal);
 
         Assert.Empty(friends_.friendList_);
         Assert.Empty(friends_.applyList_);
