@@ -396,6 +396,18 @@ public sealed class HomeScreenTests : SubFormTest
     }
 
     [Theory]
+    [InlineData(0x5AA0C1)]
+    [InlineData(0x221F64)]
+    [InlineData(0x84FFD6)]
+    [InlineData(0x113739)]
+    public void The_information_panel_and_its_rank_gauge_are_drawn_in_their_colours(int rgb)
+    {
+        StartHome();
+        PassWipe();
+        Assert.True(HasColour(PaintFrame(), rgb), $"no draw in {rgb:X6}");
+    }
+
+    [Theory]
     [InlineData(0, 52, 0)]
     [InlineData(5, 162, 0)]
     [InlineData(6, 86, 18)]
