@@ -204,7 +204,7 @@ public partial class GameForm
     }
 
     /// <summary>The static layer of the picture: the home has none.</summary>
-    public bool StaticRender(GraphicsContext g, Offscreen offscreen)
+    public virtual bool StaticRender(GraphicsContext g, Offscreen offscreen)
     {
         long start = JSystem.CurrentTimeMillis();
         screen_.resetOffscreen_ = false;

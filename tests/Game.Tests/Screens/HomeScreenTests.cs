@@ -407,6 +407,33 @@ public sealed class HomeScreenTests : SubFormTest
         Assert.True(HasColour(PaintFrame(), rgb), $"no draw in {rgb:X6}");
     }
 
+    [Fact]
+    public void The_picture_s_static_layer_is_drawn_once_for_a_new_picture_and_not_every_frame()
+    {
+        NewGame();
+        Host.Invoke(() =>
+        {
+            FriendData.GetInstance()?.SetFriendName("club");
+            Array.Fill(App.eventNum_, 1);
+        });
+        CountingHome home = Push(new CountingHome());
+        Frames(GameForm.FEED_IN_OUT_FRAME + 10);
+        Assert.Equal(1, home.StaticRenders);
+        Assert.False(home.screen_.resetOffscreen_);
+    }
+
+    /// <summary>The home with its picture's static renders counted.</summary>
+    private sealed class CountingHome : GameForm
+    {
+        public int StaticRenders { get; private set; }
+
+        public override bool StaticRender(DuvizUrurary.Graphics.Graphics g, Offscreen offscreen)
+        {
+            StaticRenders++;
+            return base.StaticRender(g, offscreen);
+        }
+    }
+
     [Theory]
     [InlineData(0, 52, 0)]
     [InlineData(5, 162, 0)]
