@@ -1,4 +1,5 @@
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
 using Game.Battle;
 using Game.Data;
@@ -37,6 +38,13 @@ public partial class SubForm
                 break;
             case TYPE_RESIDENT_INFO or TYPE_NEW_RESIDENT or TYPE_FRIEND_INFO:
                 InitFighterDetails();
+                break;
+            case TYPE_STAGE_RESULT:
+                InitStageResult(app);
+                break;
+            case TYPE_HONBU_LEVEL_UP:
+                jingle_ = 7;
+                InitEventPictures(EVENT_RANKUP);
                 break;
             case TYPE_MAPGROUP_LIST:
                 InitMapGroupList(app);
@@ -106,6 +114,62 @@ public partial class SubForm
                 break;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The stage result: a team battle's rewards are fixed here; the frames at which the money, research and
+    /// experience lines and the end appear; the collected fighters and items; the experience of the stage, 0 at the
+    /// top headquarters rank so that the sheet has nothing left to count.
+    /// </summary>
+    private void InitStageResult(AppData app)
+    {
+        StageMap? map = app.stageMap_;
+        int nanido = app.GetInt(AppData.SAVEI_NANIDO);
+        if (map?.mapData_ is not { } mapData)
+        {
+            Log.Info("stage result: kind " + type_ + " opened without a finished stage map");
+            list1_ = [0, 0, 0, 20];
+            ary1_ = new Vector();
+            value3_ = 0;
+            return;
+        }
+        if (mapData.type_ == MapData.TYPE_DANTAISEN)
+        {
+            map.rewardMoney_ = (long)mapData.GetMoneyValue(nanido) * mapData.moneyNum_ * 16;
+            map.rewardResearchPoint_ = AppData.Random4battle2(5) + 10;
+        }
+        bool money = map.rewardMoney_ > 0, research = map.rewardResearchPoint_ > 0;
+        int lines = (money ? 1 : 0) + (research ? 1 : 0);
+        int[] at = [money ? 20 : 0, research ? (money ? 30 : 20) : 0, 0, 20 + (10 * lines)];
+        int exp = mapData.GetExp(nanido);
+        bool ranks = exp > 0 && app.GetRank() < app.GetMaxHonbuLevel();
+        if (ranks)
+        {
+            at[2] = 20 + (10 * lines);
+            at[3] += 30;
+        }
+        list1_ = at;
+        ary1_ = VectorOf(map.rewards_.Where(r => r.state_ == Reward.STATE_GETTED
+            && r.type_ is Reward.TYPE_CHARA or Reward.TYPE_TAKARABAKO_CHARA or Reward.TYPE_TAKARABAKO_ITEM or Reward.TYPE_ITEM));
+        value3_ = ranks ? exp : 0;
+    }
+
+    /// <summary>
+    /// The event pictures of a kind that shows one scene: 13 empty slots and the scene's set loaded. A set that
+    /// cannot be loaded leaves the slots empty and the kind draws without it.
+    /// </summary>
+    private void InitEventPictures(int eventId)
+    {
+        resEvents_ = new ResourceManager?[EVENT_END];
+        eventIds_ = [eventId];
+        try
+        {
+            SetEvent(0);
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            Log.Info("kind " + type_ + ": event picture set " + eventId + " did not load", e);
+        }
     }
 
     /// <summary>A new list of the entries in order.</summary>
