@@ -87,7 +87,9 @@ public partial class SubForm
             app.PlaySe(SE_RANK_UP);
         }
         int ready = list1_ is { Length: > 3 } marks ? marks[3] : 0;
-        if (frame_ >= ready && value3_ <= 0 && AppData.IsPushSoftLabel(AppData.SOFT_MODORU, Canvas.KEY_SELECT))
+        // The select key closes on its own (the sheet shows no soft labels, and its OK button gives the key), as
+        // does the soft key of label 3 when one shows it.
+        if (frame_ >= ready && value3_ <= 0 && (canvas.CheckKeyPulse(Canvas.KEY_SELECT) || AppData.IsPushSoftLabel(AppData.SOFT_MODORU)))
         {
             GrantBattle(app);
         }

@@ -185,6 +185,52 @@ public sealed class StageFormTests : FighterTest
     }
 
     [Fact]
+    public void A_continue_for_exactly_150_tickets_refills_restarts_the_time_and_walks_the_line_up_in_again()
+    {
+        AppData app = Game(1, 60);
+        StageForm form = Push(app);
+        app.SubMedal(app.GetMedal());
+        app.AddMedal(SubForm.CONTINUE_TICKETS, 0);
+        int questions = 0;
+        var states = new List<int>();
+        List<int> opened = Play(form, sub =>
+        {
+            if (sub.type_ != SubForm.TYPE_CONFIRM_CONTINUE || questions++ > 0)
+            {
+                return 1;
+            }
+            StageMap map = app.stageMap_!;
+            map.residentMP_ = 0;
+            sub.select_ = 0;
+            sub.Continue(app);
+            Assert.Equal(0, app.GetMedal());
+            Assert.Equal(1, app.GetInt(AppData.SAVEI_CONTINUE_NUM));
+            Assert.Equal((map.GetStageResidentsTotalHPMax(), map.GetStageResidentsTotalMPMax()), (map.residentHP_, map.residentMP_));
+            Assert.Equal(60 * 20 + 19, form.nokoriSecondFrame_);
+            Assert.Equal(0, sub.result_);
+            Assert.Empty(map.ballets_);
+            foreach (Human h in app.editResidents_.OfType<Human>())
+            {
+                Assert.Equal(Human.STATE_NORMAL, h.state_);
+                Assert.Equal([Human.SCR_FLAG_ON, Human.SCR_MOVE2, Human.SCR_STATE], h.script_.Select(c => c[0]).TakeLast(3));
+            }
+            Assert.All(map.GetEnemies().Where(e => e.GetHp() > 0), e => Assert.Equal(Human.STATE_STAGE_WAIT, e.state_));
+            return 0;
+        }, states, f =>
+        {
+            if (f.state_ == StageForm.STATE_MAIN && f.nokoriSecondFrame_ > 1)
+            {
+                f.nokoriSecondFrame_ = 1;
+            }
+        });
+        // The continue's notice comes over the question; the second time out is refused and ends the battle.
+        Assert.Equal([SubForm.TYPE_CONFIRM_CONTINUE, SubForm.TYPE_CONTINUE, SubForm.TYPE_CONFIRM_CONTINUE], opened);
+        Assert.Contains(StageForm.STATE_CONTINUE, states);
+        Assert.Equal(StageForm.STATE_MAIN, states[states.IndexOf(StageForm.STATE_CONTINUE) + 2]);
+        Assert.Equal((0, 1), (app.GetInt(AppData.SAVEI_WIN_NUM), app.GetInt(AppData.SAVEI_LOSE_NUM)));
+    }
+
+    [Fact]
     public void Giving_up_from_the_pause_menu_fades_out_and_counts_a_loss()
     {
         AppData app = Game(1);
