@@ -620,6 +620,11 @@ public partial class SubForm
                 ary4_ = VectorOf(app.AdjustNouryokuResidentList(shown, item, true));
             }
         }
+        if (type_ == TYPE_SYUGYOU_RESIDENT_LIST && ((uint)value4_ >= (uint)app.mapgroupData_.Length || app.mapgroupData_[value4_] is null))
+        {
+            Log.Info("fighter list: kind " + type_ + " names map group " + value4_ + ", which the table lacks");
+            shown = [];
+        }
         ary3_ = VectorOf(shown);
         switch (type_)
         {
