@@ -150,7 +150,29 @@ public partial class SubForm
     }
 
     /// <summary>The result, confirmation and notice kinds; the others go on to <see cref="_draw3"/>.</summary>
-    public void _draw2(GraphicsContext g) => _draw3(g);
+    public void _draw2(GraphicsContext g)
+    {
+        switch (type_)
+        {
+            case TYPE_STAGE_RESULT:
+                DrawStageResult(g);
+                break;
+            case TYPE_RESIDENT_INFO or TYPE_NEW_RESIDENT or TYPE_FRIEND_INFO:
+                DrawFighterDetails(g);
+                break;
+            case TYPE_CANCEL or TYPE_CONFIRM_CELL or TYPE_CONFIRM_CONTINUE or TYPE_CONTINUE or TYPE_TICKET_TARINAI
+                or TYPE_CONFIRM_STAMINA_KAIHUKU or TYPE_STAMINA_KAIHUKU or TYPE_CONFIRM_RESIDENT_BOX_KAKUTYOU
+                or TYPE_RESIDENT_BOX_KAKUTYOU or TYPE_RESIDENT_BOX_TARINAI or TYPE_HONBU_LEVEL_UP:
+                DrawNotice(g);
+                break;
+            case TYPE_TERM_LIST:
+                DrawTermList(g);
+                break;
+            default:
+                _draw3(g);
+                break;
+        }
+    }
 
     // ---- step chain ----
 
