@@ -45,6 +45,7 @@ public partial class SubForm
         bool handled = type_ switch
         {
             TYPE_NEW_GAME => StepNewGame(),
+            TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER => StepHomeMenu(),
             _ => false,
         };
         if (!handled)
