@@ -49,6 +49,8 @@ public sealed class SubFormMenuTests : SubFormTest
         SubForm menu = Push(new SubForm(SubForm.TYPE_MENU_OTHER));
         Host.Invoke(() =>
         {
+            // The frames that pushed the menu already ran its steps: the count starts here.
+            menu.frame_ = 0;
             menu.menus_ = [];
             menu.AddMenu(12, 1);
             menu.AddMenu(13, 1);
