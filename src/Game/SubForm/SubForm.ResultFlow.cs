@@ -14,9 +14,6 @@ namespace Game.Form;
 // that close on confirm, 54 the pause menu.
 public partial class SubForm
 {
-    /// <summary>The rewards the result sheet shows on a page.</summary>
-    public const int RESULT_REWARDS_PER_PAGE = 5;
-
     /// <summary>The frames a rank-up pauses the count-up for, and the sound it plays.</summary>
     public const int RANK_UP_PAUSE = 20;
     public const int SE_RANK_UP = 19;
@@ -33,9 +30,6 @@ public partial class SubForm
     /// <summary>The tickets a continue costs, and the usage counter it is reported to.</summary>
     public const int CONTINUE_TICKETS = 150;
     public const string CONTINUE_COUNTER = "ticket_continue";
-
-    /// <summary>The frames a chosen pause-menu entry waits before it acts.</summary>
-    public const int MENU_ACT_DELAY = 10;
 
     /// <summary>
     /// The result sheet: the friend registration's answer closes it; a rank-up pause runs out into the rank-up

@@ -55,6 +55,7 @@ public partial class SubForm
             TYPE_CONFIRM_CONTINUE => StepConfirmContinue(),
             TYPE_CONTINUE or TYPE_RESIDENT_BOX_KAKUTYOU => StepNotice(),
             TYPE_MENU_TYUUDAN => StepMenuTyuudan(),
+            TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER => StepHomeMenu(),
             _ => false,
         };
         if (!handled)

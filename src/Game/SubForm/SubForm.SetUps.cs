@@ -131,6 +131,9 @@ public partial class SubForm
                 select_ = -1;
                 page_ = 0;
                 break;
+            default:
+                InitMenuKinds(app);
+                break;
         }
         return true;
     }

@@ -127,8 +127,11 @@ public partial class SubForm
             case TYPE_EVENT:
                 DrawEventStandIn(g);
                 break;
-            case TYPE_CONFIG or TYPE_MANUAL or TYPE_DEBUG_TIMEADVANCE:
+            case TYPE_CONFIG or TYPE_MANUAL:
                 // Drawn by the settings, manual and time screens.
+                break;
+            case TYPE_DEBUG_TIMEADVANCE:
+                DrawTimeAdvance(g);
                 break;
             case TYPE_NEWS:
                 DrawNewsStandIn(g);
@@ -136,7 +139,7 @@ public partial class SubForm
             case TYPE_WAIT:
                 break;
             case TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER:
-                DrawMenu(g);
+                DrawHomeMenu(g);
                 break;
             case TYPE_KIYAKU:
                 DrawKiyaku(g);
@@ -219,9 +222,12 @@ public partial class SubForm
             case TYPE_KIYAKU:
                 closed = StepKiyaku();
                 break;
-            case TYPE_CONFIG or TYPE_MANUAL or TYPE_DEBUG_TIMEADVANCE:
+            case TYPE_CONFIG or TYPE_MANUAL:
                 // Stepped by the settings, manual and time screens; the soft keys below already work.
                 closed = false;
+                break;
+            case TYPE_DEBUG_TIMEADVANCE:
+                closed = StepTimeAdvance();
                 break;
             default:
                 return Update2();
