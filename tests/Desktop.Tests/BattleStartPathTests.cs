@@ -153,21 +153,27 @@ public sealed class BattleStartPathTests : StartPathServerTest
 
         Assert.True(Click(run, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE)), "no 出動 button on the home");
         SubForm groups = UntilKind(run, SubForm.TYPE_MAPGROUP_LIST);
-        if (!Click(run, GameView.VALUE_SELECT | 0))
-        {
-            Select(run, () => groups.select_ = 0);
-        }
+        Assert.True(Click(run, GameView.VALUE_SELECT | 0), "no row of the first map group");
         SubForm maps = UntilKind(run, SubForm.TYPE_MAP_LIST);
-        if (!Click(run, GameView.VALUE_SELECT3 | 1))
-        {
-            Select(run, () => (maps.select_, maps.select3_) = (0, 1));
-        }
+        Assert.Equal(0, maps.value1_);
+        Assert.True(Click(run, GameView.VALUE_SELECT | 0), "no cell of the first map");
+        Assert.True(Click(run, GameView.VALUE_SELECT3 | 1), "no 出動する button on the map list");
         SubForm friends = UntilKind(run, SubForm.TYPE_FRIEND_SENTAKU_LIST);
         run.Host.Invoke(() => Canvas.GetInstance().KeyClick(Canvas.KEY_SOFT2));
         run.Host.RunFrames(3);
         Assert.Equal(-1, friends.result_);
         SubForm sortie = UntilKind(run, SubForm.TYPE_SYUTUDOU_KAKUNIN);
         Assert.Equal(0, sortie.value1_);
+        // The first empty item ring opens the item chooser; the first item chosen fills it.
+        StageItemData[] carried = run.Host.Invoke(() => AppData.GetInstance().editStageItem_.ToArray());
+        Assert.InRange(carried.Length, 0, SubForm.BATTLE_ITEMS_MAX - 1);
+        Assert.True(Click(run, GameView.VALUE_SELECT2 + SubForm.LINEUP_ITEM_RING + carried.Length), "no empty item ring on the sortie confirmation");
+        SubForm chooser = UntilKind(run, SubForm.TYPE_EDIT_ITEM);
+        StageItemData? first = run.Host.Invoke(() => chooser.ary1_!.Size() > 0 ? chooser.ary1_.ElementAt(0) as StageItemData : null);
+        Assert.NotNull(first);
+        Assert.True(Click(run, GameView.VALUE_SELECT | 0), "no cell in the item chooser");
+        UntilKind(run, SubForm.TYPE_SYUTUDOU_KAKUNIN);
+        Assert.Equal([.. carried, first], run.Host.Invoke(() => AppData.GetInstance().editStageItem_.ToArray()));
         Assert.True(Click(run, GameView.VALUE_SELECT2 + SubForm.LINEUP_SORTIE), "no 出動する button on the sortie confirmation");
 
         // The battle: the field clicked whenever a stage is cleared, up to the result sheet.
@@ -197,10 +203,7 @@ public sealed class BattleStartPathTests : StartPathServerTest
         Assert.True(run.Host.Invoke(() => stage!.clearMap_));
         SubForm result = UntilKind(run, SubForm.TYPE_STAGE_RESULT);
         run.Host.RunFramesUntil(() => result.frame_ >= result.list1_![3] && result.value3_ <= 0 && result.frame2_ == 0 && Top() == result);
-        if (!Click(run, GameView.VALUE_SELECT | 0))
-        {
-            Select(run);
-        }
+        Assert.True(Click(run, GameView.VALUE_SELECT | 0), "no OK button on the result sheet");
 
         // Home again, after the notices and the first clear's event.
         frames = 0;
