@@ -92,7 +92,14 @@ public partial class StageForm
         g.SetClip(VIEW_X, 0, VIEW_W, VIEW_Y);
         app.resInterface_?.DrawSeb(g, VIEW_X, 0, IF_FRAME_FILL, 6);
         g.ClearClip();
-        RenderField(g, app, map);
+        if (offGameScreen_?.Image is { } picture)
+        {
+            g.DrawScaledImage(picture, VIEW_X, VIEW_Y, 240, VIEW_H, VIEW_X, VIEW_Y, 240, VIEW_H);
+        }
+        else
+        {
+            RenderField(g, app, map);
+        }
         int below = gameH - VIEW_Y - FIELD_BLOCK_HEIGHT;
         if (below > 0)
         {
