@@ -2,6 +2,7 @@ using System.Numerics;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Surface;
+using Engine.Rendering;
 using Game;
 using Game.Data;
 using Game.Form;
@@ -142,6 +143,34 @@ public sealed class BattleStartPathTests : StartPathServerTest
         return home!;
     }
 
+    private static TestSupport.TestHost Host(Run run) => run.Host;
+
+    /// <summary>Whether a draw of the frame has a vertex of the colour.</summary>
+    private static bool HasColour(IEnumerable<RenderCommand> frame, int rgb) =>
+        frame.Any(c => c.Vertices?.Any(v => ((v.Color.R << 16) | (v.Color.G << 8) | v.Color.B) == (rgb & 0xFFFFFF)) == true);
+
+    /// <summary>Runs frames until the battle screen has been on top in its main state for eight frames, clicking through talks on the way.</summary>
+    private static StageForm UntilMain(Run run)
+    {
+        StageForm? found = null;
+        int frames = 0, steady = 0;
+        run.Host.RunFramesUntil(() =>
+        {
+            if (++frames > 4000)
+            {
+                throw new Xunit.Sdk.XunitException("the battle did not reach its main state; the top form is " + Top());
+            }
+            if (Top() is SubForm { feedInFrame_: > 2 } sub)
+            {
+                PassTalk(sub, frames);
+            }
+            found = Top() as StageForm;
+            steady = found is { state_: StageForm.STATE_MAIN } ? steady + 1 : 0;
+            return steady >= 8;
+        });
+        return found!;
+    }
+
     [Fact]
     public void A_new_game_s_first_map_is_played_from_the_home_to_its_result_and_back()
     {
@@ -176,8 +205,29 @@ public sealed class BattleStartPathTests : StartPathServerTest
         Assert.Equal([.. carried, first], run.Host.Invoke(() => AppData.GetInstance().editStageItem_.ToArray()));
         Assert.True(Click(run, GameView.VALUE_SELECT2 + SubForm.LINEUP_SORTIE), "no 出動する button on the sortie confirmation");
 
-        // The battle: the field clicked whenever a stage is cleared, up to the result sheet.
-        StageForm? stage = null;
+        // The battle in its main state: the tactic bar's face is drawn; the tactic bar opens the tactics, a row
+        // chosen there stays after "戻る"; the menu button opens the pause menu and "再開する" resumes.
+        StageForm stage = UntilMain(run);
+        Host(run).RunFrame();
+        RenderCommand[] frame = run.Host.Invoke(() => run.Host.Engine.RenderDevice.Commands.ToArray());
+        Assert.True(HasColour(frame, StageForm.SAKUSEN_FACE), "no tactic bar face in the main state's frame");
+        Assert.True(Click(run, GameView.VALUE_SELECT | StageForm.SELECT_SAKUSEN), "no tactic bar");
+        SubForm tactics = UntilKind(run, SubForm.TYPE_SAKUSEN_LIST);
+        Assert.True(Click(run, GameView.VALUE_SELECT + 1), "no second tactic row");
+        run.Host.Invoke(() => Canvas.GetInstance().KeyClick(Canvas.KEY_SOFT2));
+        run.Host.RunFrames(4);
+        Assert.False(run.Host.Invoke(() => FormManager.GetInstance().GetFormIndex(tactics) >= 0));
+        Assert.Equal(1, run.Host.Invoke(() => app.GetInt(AppData.SAVEI_SAKUSEN)));
+        UntilMain(run);
+        Assert.True(Click(run, GameView.VALUE_SELECT | StageForm.SELECT_MENU), "no menu button");
+        SubForm pause = UntilKind(run, SubForm.TYPE_MENU_TYUUDAN);
+        run.Host.RunFrames(12);
+        Assert.True(Click(run, GameView.VALUE_SELECT | 3), "no 再開する entry in the pause menu");
+        run.Host.RunFrames(SubForm.MENU_ACT_DELAY + 4);
+        Assert.False(run.Host.Invoke(() => FormManager.GetInstance().GetFormIndex(pause) >= 0));
+        Assert.Equal(-1, pause.result_);
+
+        // The battle to its end: the field clicked whenever a stage is cleared, up to the result sheet.
         int frames = 0;
         run.Host.RunFramesUntil(() =>
         {
@@ -185,7 +235,6 @@ public sealed class BattleStartPathTests : StartPathServerTest
             {
                 throw new Xunit.Sdk.XunitException("the battle did not reach its result; the top form is " + Top());
             }
-            stage ??= AppData.GetInstance().frmStage_;
             switch (Top())
             {
                 case SubForm { type_: SubForm.TYPE_STAGE_RESULT }:
@@ -199,8 +248,7 @@ public sealed class BattleStartPathTests : StartPathServerTest
             }
             return false;
         });
-        Assert.NotNull(stage);
-        Assert.True(run.Host.Invoke(() => stage!.clearMap_));
+        Assert.True(run.Host.Invoke(() => stage.clearMap_));
         SubForm result = UntilKind(run, SubForm.TYPE_STAGE_RESULT);
         run.Host.RunFramesUntil(() => result.frame_ >= result.list1_![3] && result.value3_ <= 0 && result.frame2_ == 0 && Top() == result);
         Assert.True(Click(run, GameView.VALUE_SELECT | 0), "no OK button on the result sheet");
@@ -217,7 +265,7 @@ public sealed class BattleStartPathTests : StartPathServerTest
             {
                 PassTalk(sub, frames);
             }
-            return Top() == home && FormManager.GetInstance().GetFormIndex(stage!) < 0;
+            return Top() == home && FormManager.GetInstance().GetFormIndex(stage) < 0;
         });
         run.Host.Invoke(() =>
         {

@@ -141,6 +141,9 @@ public partial class SubForm
             case TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER:
                 DrawHomeMenu(g);
                 break;
+            case TYPE_MENU_TYUUDAN:
+                DrawMenu(g);
+                break;
             case TYPE_KIYAKU:
                 DrawKiyaku(g);
                 break;
