@@ -1,6 +1,7 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using Engine.Desktop;
+using Engine.Desktop.Tests.Platform;
 using Engine.Host;
 using Engine.Rendering;
 using Game.Form;
@@ -16,14 +17,18 @@ public interface IDrawnForm
     Exception? Failure { get; }
 }
 
+/// <summary>A walk through a running form in a window: the window, a counter of the form's draws, and the run's failures.</summary>
+public sealed record WindowWalk(ulong Window, Func<int> Draws, List<Exception> Failures);
+
 /// <summary>
 /// Runs the game with one form pushed over its boot screen, in a window or headless, until the form has drawn a few
-/// times, and gives back one recorded frame: the window's picture and submissions, or the headless submissions.
+/// times, then walks through it as a player would when a walk is given, and gives back one recorded frame: the
+/// window's picture and submissions, or the headless submissions.
 /// </summary>
 public static class FormOverBootRun
 {
     public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
-        int width, int height)
+        int width, int height, Action<WindowWalk>? walk = null)
     {
         string home = Directory.CreateTempSubdirectory("fightingclub-" + label + "-").FullName;
         try
@@ -38,6 +43,8 @@ public static class FormOverBootRun
             try
             {
                 Wait.Until(() => drawn.Draws > 2 || Failed(failures), "the " + label + " form to be drawn");
+                Assert.Empty(failures);
+                walk?.Invoke(new WindowWalk(XTool.FindWindow(title), () => drawn.Draws, failures));
                 Assert.Empty(failures);
                 (ImageData frame, RenderCommand[]? calls) = capture.NextRecorded(failures);
                 Assert.Null(drawn.Failure);
@@ -55,7 +62,8 @@ public static class FormOverBootRun
         }
     }
 
-    public static RenderCommand[] Headless(FormBase form, IDrawnForm drawn, string label, int width, int height)
+    public static RenderCommand[] Headless(FormBase form, IDrawnForm drawn, string label, int width, int height,
+        Action<TestHost>? walk = null)
     {
         string root = Directory.CreateTempSubdirectory("fightingclub-" + label + "-headless-").FullName;
         try
@@ -72,6 +80,7 @@ public static class FormOverBootRun
             Directory.CreateDirectory(options.PackagedResourcesPath);
             using var host = new TestHost(capture, options);
             host.RunFramesUntil(() => drawn.Draws > 2);
+            walk?.Invoke(host);
             capture.Request();
             host.RunFramesUntil(() => capture.Ready);
             Assert.Null(drawn.Failure);

@@ -1,9 +1,11 @@
 using DuvizUrurary;
+using DuvizUrurary.Surface;
 using Engine.Rendering;
 using Game;
 using Game.Account;
 using Game.Form;
 using Game.View;
+using TestSupport;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using static Desktop.Tests.FormOverBootRun;
 using static Desktop.Tests.WindowSupport;
@@ -20,7 +22,10 @@ public sealed class HomeWindowTests : IDisposable
     private const int Width = 480;
     private const int Height = 560;
 
-    public HomeWindowTests()
+    public HomeWindowTests() => ResetState();
+
+    /// <summary>A new process's state, of the desktop edition.</summary>
+    private static void ResetState()
     {
         FrameworkState.ResetAll();
         GameState.ResetAll();
@@ -46,8 +51,77 @@ public sealed class HomeWindowTests : IDisposable
         Is(0x221F64, At(120, home.PanelTop + 50), "the information panel's fill");
     }
 
-    /// <summary>The home in its main state, with a name registered so that no new-game screen covers it.</summary>
-    private sealed class DrawnHome : GameForm, IDrawnForm
+    [WindowFact]
+    public void The_new_game_screen_draws_its_name_box_over_the_home_in_the_window()
+    {
+        var home = new DrawnHome(named: false);
+        (int X, int Y) box = default;
+        (ImageData frame, _) = FormOverBootRun.InWindow(home, home, "home-new-game", Width, Height, walk =>
+        {
+            Wait.Until(() => walk.Failures.Count > 0 || FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_NEW_GAME, feedInFrame_: > 2 },
+                "the new game screen");
+            WaitCount(walk.Draws, 3, walk.Failures, "the new game screen drawn");
+            TouchComponent name = GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX,
+                MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_NAME)) ?? throw new Xunit.Sdk.XunitException("no name box");
+            box = (name.paintX, name.paintY);
+        });
+        (int R, int G, int B) At(int x, int y) => Rgb(frame, home.ToPixelX(x), home.ToPixelY(y));
+        // The label "登録名" sits on its pale blue plate, the name on its paler one, beside the prompt.
+        Is(0xD2EAFF, At(box.X + 4, box.Y + 16), "the name label's plate");
+        Is(0xEFFAFF, At(box.X + 212, box.Y + 16), "the name box");
+    }
+
+    [WindowFact]
+    public void A_held_click_on_the_menu_button_opens_the_other_menu_in_the_window_as_headless()
+    {
+        static int Pushed() => FormManager.GetInstance().GetTopForm() is SubForm { type_: var t } ? t : -1;
+        var home = new DrawnHome();
+        int inWindow = -1;
+        int selectedInWindow = 0;
+        FormOverBootRun.InWindow(home, home, "home-menu", Width, Height, walk =>
+        {
+            Wait.Until(() => walk.Failures.Count > 0 || home.Draws > 5, "the home drawn in its main state");
+            ClickGame(walk.Window, 40 * GameForm.BUTTON_MENU + 20, home.ViewBottom - 22, walk.Draws, walk.Failures);
+            Wait.Until(() => walk.Failures.Count > 0 || Pushed() != -1, "a sub-screen over the home");
+            inWindow = Pushed();
+            selectedInWindow = home.select_;
+        });
+        Assert.Equal(SubForm.TYPE_MENU_OTHER, inWindow);
+        Assert.Equal(-1, selectedInWindow);
+
+        ResetState();
+        var again = new DrawnHome();
+        int headless = -1;
+        FormOverBootRun.Headless(again, again, "home-menu", Width, Height, host =>
+        {
+            host.RunFramesUntil(() => again.Draws > 5);
+            int[] p = host.Invoke(() => GameView.GetInstance().LocalTouchToScreen(40 * GameForm.BUTTON_MENU + 20, again.ViewBottom - 22));
+            var at = new System.Numerics.Vector2(p[0], Height - p[1]);
+            host.Script.MouseMove(host.NextFrame, at).MouseDown(host.NextFrame);
+            host.RunFrames(4);
+            host.Script.MouseUp(host.NextFrame);
+            host.RunFramesUntil(() => Pushed() != -1);
+            headless = host.Invoke(() => Pushed());
+            Assert.Equal(-1, again.select_);
+        });
+        Assert.Equal(inWindow, headless);
+    }
+
+    [WindowFact]
+    public void The_home_frame_in_the_window_is_the_headless_one()
+    {
+        var home = new DrawnHome(frozen: true);
+        (_, RenderCommand[] window) = FormOverBootRun.InWindow(home, home, "home-frame", Width, Height);
+        ResetState();
+        var again = new DrawnHome(frozen: true);
+        AssertSameSubmissions(window, FormOverBootRun.Headless(again, again, "home-frame", Width, Height));
+    }
+
+    /// <summary>
+    /// The home in its main state, with a name registered so that no new-game screen covers it (or without one, so
+    /// that it does); a frozen one takes no steps, so that every frame it draws is the same.
+    /// </summary>
+    private sealed class DrawnHome(bool named = true, bool frozen = false) : GameForm, IDrawnForm
     {
         private volatile int draws_;
         private int viewX_, viewY_;
@@ -59,17 +133,28 @@ public sealed class HomeWindowTests : IDisposable
 
         public int PanelTop => screen_.VIEW_Y + screen_.VIEW_H - 104;
 
+        /// <summary>The game view's bottom, where the bottom buttons stand.</summary>
+        public int ViewBottom => screen_.ViewHeight();
+
         public int ToPixelX(int x) => viewX_ + (int)((x + 0.5f) * viewScale_ / 100f);
 
         public int ToPixelY(int y) => viewY_ + (int)((y + 0.5f) * viewScale_ / 100f);
 
         public override bool Init()
         {
-            MyFriend.GetInstance().SetFriendName("club");
+            if (named)
+            {
+                MyFriend.GetInstance().SetFriendName("club");
+            }
             base.Init();
-            ChangeState(STATE_MAIN);
+            if (named)
+            {
+                ChangeState(STATE_MAIN);
+            }
             return true;
         }
+
+        public override bool Update() => frozen || base.Update();
 
         public override void Draw(GraphicsContext g)
         {

@@ -243,6 +243,9 @@ public abstract class SubFormTest : GameStateTest
 
         public int FailAt { get; set; } = -1;
 
+        /// <summary>Takes the service as started, as a successful start would leave it.</summary>
+        public void MarkStarted() => started_ = true;
+
         public override void SaveAll()
         {
             SaveAlls++;
