@@ -171,6 +171,56 @@ public sealed class BattleStartPathTests : StartPathServerTest
         return found!;
     }
 
+    /// <summary>From the home's "出動" to the first map's battle in its main state, with no friend and no item chosen.</summary>
+    private static StageForm ToFirstBattle(Run run)
+    {
+        Assert.True(Click(run, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE)), "no 出動 button on the home");
+        UntilKind(run, SubForm.TYPE_MAPGROUP_LIST);
+        Assert.True(Click(run, GameView.VALUE_SELECT | 0), "no row of the first map group");
+        UntilKind(run, SubForm.TYPE_MAP_LIST);
+        Assert.True(Click(run, GameView.VALUE_SELECT | 0), "no cell of the first map");
+        Assert.True(Click(run, GameView.VALUE_SELECT3 | 1), "no 出動する button on the map list");
+        UntilKind(run, SubForm.TYPE_FRIEND_SENTAKU_LIST);
+        run.Host.Invoke(() => Canvas.GetInstance().KeyClick(Canvas.KEY_SOFT2));
+        run.Host.RunFrames(3);
+        UntilKind(run, SubForm.TYPE_SYUTUDOU_KAKUNIN);
+        Assert.True(Click(run, GameView.VALUE_SELECT2 + SubForm.LINEUP_SORTIE), "no 出動する button on the sortie confirmation");
+        return UntilMain(run);
+    }
+
+    [Fact]
+    public void Giving_up_from_the_pause_menu_ends_the_battle_as_a_loss_and_goes_home()
+    {
+        Run run = Start(["--offline"]);
+        GameForm home = NewGameHome(run);
+        AppData app = run.Host.Invoke(AppData.GetInstance);
+        StageForm stage = ToFirstBattle(run);
+        Assert.True(Click(run, GameView.VALUE_SELECT | StageForm.SELECT_MENU), "no menu button");
+        UntilKind(run, SubForm.TYPE_MENU_TYUUDAN);
+        run.Host.RunFrames(12);
+        Assert.True(Click(run, GameView.VALUE_SELECT | 0), "no あきらめる entry in the pause menu");
+        SubForm cancel = UntilKind(run, SubForm.TYPE_CANCEL);
+        Assert.Equal(0, cancel.select_);
+        run.Host.Invoke(() => Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT));
+        int frames = 0;
+        run.Host.RunFramesUntil(() =>
+        {
+            if (++frames > 4000)
+            {
+                throw new Xunit.Sdk.XunitException("the home did not come back; the top form is " + Top());
+            }
+            return Top() == home && FormManager.GetInstance().GetFormIndex(stage) < 0;
+        });
+        run.Host.Invoke(() =>
+        {
+            Assert.True(stage.confirmLose_);
+            Assert.Equal((0, 1), (app.GetInt(AppData.SAVEI_WIN_NUM), app.GetInt(AppData.SAVEI_LOSE_NUM)));
+            Assert.NotEqual(MapData.STATE_CLEAR, app.mapData_[0]!.state_);
+            Assert.Null(app.stageMap_);
+        });
+        End(run);
+    }
+
     [Fact]
     public void A_new_game_s_first_map_is_played_from_the_home_to_its_result_and_back()
     {
