@@ -172,27 +172,28 @@ public partial class SubForm
         int[][] entries = menus_ ?? [];
         int n = entries.Length;
         AppData app = apdat_ ?? AppData.GetInstance();
+        int boxH = MenuBoxHeight(n), lift = MenuTextLift(n);
         for (int i = 0; i < n; i++)
         {
             int m = entries[i][0];
-            int a = Graph.Easing(1, 180, 5, frame_, 80), b = Graph.Easing(1, 32, 5, frame_, 80);
+            int a = Graph.Easing(1, 180, 5, frame_, 80), b = Graph.Easing(1, boxH, 5, frame_, 80);
             if (frame2_ >= 1 && m != selectMenu_)
             {
                 a = Graph.Easing(180, 0, 5, frame2_, 80);
-                b = Graph.Easing(32, 0, 5, frame2_, 80);
+                b = Graph.Easing(boxH, 0, 5, frame2_, 80);
                 if (a < 1)
                 {
                     continue;
                 }
             }
             int x = (VIEW_W - 180) / 2;
-            int y = (36 * i) + ((VIEW_H - (36 * n) - 42) / 2);
+            int y = MenuBoxY(i, n);
             bool locked = IsMenuLocked(m);
             string caption = locked ? LT("？？？？") : m >= 0 && m < MENU_STR.Length ? MENU_STR[m] : "";
             int[] r = AppData.DrawMenuBox(g, x, y, a, b, false, locked);
             if (!locked)
             {
-                int clipH = m == 1 ? (5 * b < 32 ? b + 5 : 32) : Math.Min(b, 28);
+                int clipH = m == 1 ? (5 * b < boxH ? b + 5 : boxH) : Math.Min(b, boxH - 4);
                 g.SetClip(r[0] + 1, 0, r[2] - 3, y + clipH);
                 try
                 {
@@ -206,11 +207,11 @@ public partial class SubForm
             g.SetClip(r[0] + 1, r[1], r[2] - 3, r[3] - 2);
             try
             {
-                AppData.DrawStringShadow(g, caption, x + 90, y + 16, AppData.COLOR_WHITE, AppData.COLOR_BLACK,
+                AppData.DrawStringShadow(g, caption, x + 90, y + 16 - lift, AppData.COLOR_WHITE, AppData.COLOR_BLACK,
                     GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
                 if (locked)
                 {
-                    app.resCom_?.DrawSeb(g, x + 18, y + 10, 108, 0);
+                    app.resCom_?.DrawSeb(g, x + 18, y + 10 - lift, 108, 0);
                 }
             }
             finally
@@ -228,8 +229,8 @@ public partial class SubForm
             int count = MenuCount(app, m);
             if (count > 0)
             {
-                app.resInterface_?.DrawSeb(g, x + 164, y + 16, 4, 0);
-                app.DrawNumImage(g, 21, count, x + 164, y + 16, 0, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
+                app.resInterface_?.DrawSeb(g, x + 164, y + 16 - lift, 4, 0);
+                app.DrawNumImage(g, 21, count, x + 164, y + 16 - lift, 0, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
             }
             if (frame_ >= 10 && selectMenu_ == -1)
             {

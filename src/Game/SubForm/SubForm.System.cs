@@ -127,8 +127,11 @@ public partial class SubForm
             case TYPE_EVENT:
                 DrawEventStandIn(g);
                 break;
-            case TYPE_CONFIG or TYPE_MANUAL or TYPE_DEBUG_TIMEADVANCE:
+            case TYPE_CONFIG or TYPE_MANUAL:
                 // Drawn by the settings, manual and time screens.
+                break;
+            case TYPE_DEBUG_TIMEADVANCE:
+                DrawTimeAdvance(g);
                 break;
             case TYPE_NEWS:
                 DrawNewsStandIn(g);
@@ -136,6 +139,9 @@ public partial class SubForm
             case TYPE_WAIT:
                 break;
             case TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER:
+                DrawHomeMenu(g);
+                break;
+            case TYPE_MENU_TYUUDAN:
                 DrawMenu(g);
                 break;
             case TYPE_KIYAKU:
@@ -150,7 +156,29 @@ public partial class SubForm
     }
 
     /// <summary>The result, confirmation and notice kinds; the others go on to <see cref="_draw3"/>.</summary>
-    public void _draw2(GraphicsContext g) => _draw3(g);
+    public void _draw2(GraphicsContext g)
+    {
+        switch (type_)
+        {
+            case TYPE_STAGE_RESULT:
+                DrawStageResult(g);
+                break;
+            case TYPE_RESIDENT_INFO or TYPE_NEW_RESIDENT or TYPE_FRIEND_INFO:
+                DrawFighterDetails(g);
+                break;
+            case TYPE_CANCEL or TYPE_CONFIRM_CELL or TYPE_CONFIRM_CONTINUE or TYPE_CONTINUE or TYPE_TICKET_TARINAI
+                or TYPE_CONFIRM_STAMINA_KAIHUKU or TYPE_STAMINA_KAIHUKU or TYPE_CONFIRM_RESIDENT_BOX_KAKUTYOU
+                or TYPE_RESIDENT_BOX_KAKUTYOU or TYPE_RESIDENT_BOX_TARINAI or TYPE_HONBU_LEVEL_UP:
+                DrawNotice(g);
+                break;
+            case TYPE_TERM_LIST:
+                DrawTermList(g);
+                break;
+            default:
+                _draw3(g);
+                break;
+        }
+    }
 
     // ---- step chain ----
 
@@ -197,9 +225,12 @@ public partial class SubForm
             case TYPE_KIYAKU:
                 closed = StepKiyaku();
                 break;
-            case TYPE_CONFIG or TYPE_MANUAL or TYPE_DEBUG_TIMEADVANCE:
+            case TYPE_CONFIG or TYPE_MANUAL:
                 // Stepped by the settings, manual and time screens; the soft keys below already work.
                 closed = false;
+                break;
+            case TYPE_DEBUG_TIMEADVANCE:
+                closed = StepTimeAdvance();
                 break;
             default:
                 return Update2();

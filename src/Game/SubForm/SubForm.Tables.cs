@@ -138,6 +138,7 @@ public partial class SubForm
         "スタミナ回復", "ファイターBOX拡張", "アイテムショップ", "リサイクルショップ",
         "フレンド", "登録名を変える", "設定", "遊び方", "終了する", "サイトへ",
         "あきらめる", "再開する",
+        "ランキング", "お知らせ", "全国の旅館",
     ];
 
     /// <summary>The settings rows' captions, untranslated.</summary>

@@ -140,19 +140,21 @@ public sealed class SubFormLifeTests : SubFormTest
         Push(new HostForm(hostId, Grey));
         SubForm lower = Push(new SubForm(kind) { human_ = new Human() });
         SubForm upper = Push(new SubForm(kind) { human_ = new Human() });
+        // A reward notice saves as it opens; only the saves on closing are counted here.
+        int opened = Service.SaveAlls;
         if (emptying)
         {
             Host.Invoke(() => FormManager.GetInstance().RemoveAllForms());
             Frames(3);
-            Assert.Equal(0, Service.SaveAlls);
+            Assert.Equal(opened, Service.SaveAlls);
             return;
         }
         Host.Invoke(() => upper.Pop());
         UntilGone(upper);
-        Assert.Equal(0, Service.SaveAlls);
+        Assert.Equal(opened, Service.SaveAlls);
         Host.Invoke(() => lower.Pop());
         UntilGone(lower);
-        Assert.Equal(saves, Service.SaveAlls);
+        Assert.Equal(opened + saves, Service.SaveAlls);
     }
 
     [Fact]

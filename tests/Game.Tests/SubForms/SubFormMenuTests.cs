@@ -29,6 +29,7 @@ public sealed class SubFormMenuTests : SubFormTest
         SubForm menu = Push(new SubForm(SubForm.TYPE_MENU_OTHER));
         Host.Invoke(() =>
         {
+            menu.menus_ = [];
             // Entry 0 needs event 16, which has not run; entry 13 is never locked.
             menu.AddMenu(SubForm.MENU_RESIDENT_00, 1);
             menu.AddMenu(SubForm.MENU_MENU_02, 1);
@@ -48,6 +49,9 @@ public sealed class SubFormMenuTests : SubFormTest
         SubForm menu = Push(new SubForm(SubForm.TYPE_MENU_OTHER));
         Host.Invoke(() =>
         {
+            // The frames that pushed the menu already ran its steps: the count starts here.
+            menu.frame_ = 0;
+            menu.menus_ = [];
             menu.AddMenu(12, 1);
             menu.AddMenu(13, 1);
             menu.AddMenu(14, 1);

@@ -58,10 +58,11 @@ public sealed class SubFormTableTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_captions_hold_the_19_ids_with_a_reserved_6_and_the_friend_caption_at_11()
+    public void The_menu_captions_hold_the_22_ids_with_a_reserved_6_and_the_friend_caption_at_11()
     {
         SubForm.InitStatics();
-        Assert.Equal(19, SubForm.MENU_STR.Length);
+        Assert.Equal(22, SubForm.MENU_STR.Length);
+        Assert.Equal(["ランキング", "お知らせ", "全国の旅館"], SubForm.MENU_STR[SubForm.MENU_MENU_06..]);
         Assert.Equal("", SubForm.MENU_STR[6]);
         Assert.Equal("フレンド", SubForm.MENU_STR[SubForm.MENU_MENU_00]);
         Assert.Equal(("ボックスを見る", "再開する"), (SubForm.MENU_STR[SubForm.MENU_RESIDENT_04], SubForm.MENU_STR[SubForm.MENU_BATTLE_01]));
