@@ -38,6 +38,7 @@ public sealed partial class StandInServer
 
     /// <summary>Where the news pictures are read, raw, by their names.</summary>
     private const string NewsPictureFolder = "/com/gm310/news/res/";
+    private const string NewsPictureScript = "getImgData.php";
 
     private readonly ConcurrentQueue<string> collected_ = new();
 
@@ -78,7 +79,13 @@ public sealed partial class StandInServer
         }
         if (path.StartsWith(NewsPictureFolder, StringComparison.Ordinal))
         {
-            return await NewsPictureAsync(context, path[NewsPictureFolder.Length..]).ConfigureAwait(false);
+            // The game asks through the folder's picture script, naming the picture in "img"; the same checks apply.
+            string name = path[NewsPictureFolder.Length..];
+            if (name == NewsPictureScript)
+            {
+                name = request.Query["img"].Count == 1 ? Uri.EscapeDataString(request.Query["img"].ToString()) : "";
+            }
+            return await NewsPictureAsync(context, name).ConfigureAwait(false);
         }
         if (AccountScripts.TryGetValue(path, out string? script))
         {

@@ -63,6 +63,7 @@ public abstract class AccountServerTest : GameStateTest
         Config.PID = 318;
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
         Config.LANGUAGE = DuvizUrurary.Language.Language.ENGLISH;
+        DuvizUrurary.Language.Language.ResetState();
         ZorviBase.QueryKey = Key;
         Host = new TestHost(new GameFormsApplication(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath, Web = web_ });
         Server = StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(Root, "server"), QueryKey = Key }).GetAwaiter().GetResult();
