@@ -85,9 +85,12 @@ public abstract class AccountServerTest : GameStateTest
     }
 
     // A service that becomes the process's one, logged in as a new user of the stand-in.
-    protected ZorviBase LogIn()
+    protected ZorviBase LogIn() => LogIn(() => new ZorviBase());
+
+    // A service made on the main thread, which becomes the process's one, logged in as a new user of the stand-in.
+    protected T LogIn<T>(Func<T> make) where T : ZorviBase
     {
-        var service = new ZorviBase();
+        T service = Host.Invoke(make);
         Host.Invoke(() => service.Init(123, Server.BaseUrl, Server.BaseUrl, null, ZorviBase.NETLEVEL_LOW));
         OnWorker(() =>
         {
