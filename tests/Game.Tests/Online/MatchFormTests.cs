@@ -167,4 +167,27 @@ public sealed class MatchFormTests : AccountServerTest
         Assert.Equal(Picture, own.GetData("d0"));
         Assert.Null(own.GetData("d1"));
     }
+
+    private bool Painted(int rgb)
+    {
+        Host.RunFrame();
+        return Host.Invoke(() => Host.Engine.RenderDevice.Commands.ToArray())
+            .Any(c => c.Vertices?.Any(v => ((v.Color.R << 16) | (v.Color.G << 8) | v.Color.B) == rgb) == true);
+    }
+
+    [Fact]
+    public void The_list_draws_its_frames_and_an_entrys_paper_only_for_a_row_that_holds_one()
+    {
+        Place("Bo", 3, "3,4,1,1200", Picture, 9);
+        LogIn(() => new GameService());
+        MatchForm form = Open(MatchForm.TYPE_MATCHING);
+
+        Assert.True(Painted(0xA85F50));
+        Assert.False(Painted(0xFEF2DE));
+
+        Refresh(form);
+
+        Assert.True(Painted(0xFEF2DE));
+        Assert.True(Painted(0xEECE95));
+    }
 }
