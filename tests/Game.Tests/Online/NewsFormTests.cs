@@ -101,4 +101,71 @@ public sealed class NewsFormTests : AccountServerTest
         Assert.False(news.isNewsActive());
         Assert.Empty(news.GetIntroList());
     }
+
+    private NewsBoardForm OpenBoard()
+    {
+        NewsBoardForm board = Host.Invoke(() => new NewsBoardForm());
+        Host.Invoke(() => Game.Form.FormManager.GetInstance().Push(board));
+        Host.RunFramesUntil(() => !board.IsLoading);
+        Host.RunFrame();
+        return board;
+    }
+
+    // A confirm as a tap of the board gives it: a click of select after the touched area's value is written.
+    private void Confirm()
+    {
+        Host.Invoke(() => DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT));
+        Host.RunFrames(3);
+    }
+
+    private bool OnStack(DuvizUrurary.Form.FormBase form) => Host.Invoke(() =>
+    {
+        Game.Form.FormManager fm = Game.Form.FormManager.GetInstance();
+        return Enumerable.Range(0, fm.GetFormsNum()).Any(i => ReferenceEquals(fm.GetForm(i), form));
+    });
+
+    [Fact]
+    public void The_board_pages_two_entries_at_a_time_and_a_confirm_on_the_last_page_closes_it()
+    {
+        Server.StageNews("enUS", "a.png#i#b#u1|c.jpg#j#d#u2|e.png#k#f#u3");
+        foreach (string name in new[] { "a.png", "c.jpg", "e.png" })
+        {
+            Server.StageNewsPicture(name, Picture);
+        }
+
+        NewsBoardForm board = OpenBoard();
+        Assert.Equal((2, 0), (board.PageCount, board.page_));
+
+        Confirm();
+        Assert.Equal(1, board.page_);
+        Confirm();
+
+        Assert.False(OnStack(board));
+        Assert.Empty(Host.Invoke(() => Host.Engine.OpenedUrls.ToArray()));
+    }
+
+    [Fact]
+    public void An_entry_chosen_opens_its_link_and_the_board_stays()
+    {
+        Server.StageNews("enUS", "a.png#i#b#https://news.test/1|c.jpg#j#d#https://news.test/2");
+        Server.StageNewsPicture("a.png", Picture);
+        Server.StageNewsPicture("c.jpg", Picture);
+        NewsBoardForm board = OpenBoard();
+
+        Host.Invoke(() => board.SetTouchValue(Game.View.GameView.VALUE_SELECT, 1));
+        Confirm();
+
+        Assert.StartsWith("https://news.test/2", Assert.Single(Host.Invoke(() => Host.Engine.OpenedUrls.ToArray())), StringComparison.Ordinal);
+        Assert.True(OnStack(board));
+    }
+
+    [Fact]
+    public void Without_news_the_board_has_one_page_that_a_confirm_closes()
+    {
+        NewsBoardForm board = OpenBoard();
+
+        Assert.Equal((0, 1), (board.EntryCount, board.PageCount));
+        Confirm();
+        Assert.False(OnStack(board));
+    }
 }
