@@ -192,8 +192,14 @@ public partial class SubForm : MyFormBase
         made_?.Add(this);
     }
 
+    /// <exception cref="ArgumentOutOfRangeException">The kind is not one of the <see cref="TYPE_END"/> kinds.</exception>
     public SubForm(int type) : this()
     {
+        if ((uint)type >= TYPE_END)
+        {
+            made_?.Remove(this);
+            throw new ArgumentOutOfRangeException(nameof(type), type, "there is no sub-form kind " + type + " (the kinds are 0 to " + (TYPE_END - 1) + ")");
+        }
         type_ = type;
         select_ = 0;
     }
