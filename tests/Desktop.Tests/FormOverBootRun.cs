@@ -125,7 +125,7 @@ public static class FormOverBootRun
                 WindowSupport.MovePointer(id, 1, 1);
                 Wait.Until(() => drawn.Draws > 2 || Failed(failures), "the " + label + " form to be drawn");
                 Assert.Empty(failures);
-                T result = script(new WindowPlayer(over, capture, id, failures));
+                T result = script(new WindowPlayer(over, capture, id, failures, []));
                 Assert.Null(drawn.Failure);
                 return result;
             }
@@ -146,6 +146,79 @@ public static class FormOverBootRun
             {
                 // The window's last files may still be closing; the temporary folder is the system's to clear.
             }
+        }
+    }
+
+    /// <summary>
+    /// Runs the executable's game as its command line <paramref name="args"/> start it (its servers, its content
+    /// beside the executable) with its data under <paramref name="home"/>, which a later call with the same home finds
+    /// again, in a window (the browser's addresses recorded) or headless, and runs <paramref name="script"/> as the
+    /// player's hand over it; the game is ended after the script.
+    /// </summary>
+    public static T PlayGame<T>(bool window, string[] args, string home, int width, int height, Func<Player, T> script)
+    {
+        Directory.CreateDirectory(home);
+        if (!window)
+        {
+            using ServerWiring wired = Program.Compose(ServerChoice.From(CommandLine.Parse(args), _ => null));
+            var over = new FormOverBoot(wired, null);
+            var capture = new RepaintCapture(over);
+            using var host = new TestHost(capture, new Engine.Headless.HeadlessOptions
+            {
+                Width = width,
+                Height = height,
+                FolderRoot = Directory.CreateDirectory(Path.Combine(home, "headless")).FullName,
+                PackagedResourcesPath = ExecutableFolder.Resources,
+                Web = new Engine.Web.HttpWeb(),
+            });
+            T result = script(new HeadlessPlayer(over, capture, host, height));
+            host.Shutdown();
+            return result;
+        }
+        var failures = new List<Exception>();
+        var opened = new List<string>();
+        FormOverBoot? game = null;
+        RepaintCapture? shown = null;
+        var error = new StringWriter();
+        int code = -1;
+        string title = "game " + Guid.NewGuid().ToString("N")[..8];
+        string[] all = [.. args, "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height",
+            height.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        Thread main = DesktopWindow.Start(() => code = Program.Run(all, TextWriter.Null, error, () => null, _ => null, (options, servers) =>
+        {
+            using ServerWiring wired = Program.Compose(servers);
+            var over = new FormOverBoot(wired, null);
+            var capture = new RepaintCapture(over);
+            game = over;
+            shown = capture;
+            DesktopHost.Run(capture, options with
+            {
+                Title = title,
+                OpenAudioDevice = false,
+                RecordRendering = true,
+                FolderEnvironment = DesktopWindow.Options(title, home, programFolder: ExecutableFolder.Path).FolderEnvironment,
+                BrowserLaunch = start =>
+                {
+                    lock (opened)
+                    {
+                        opened.Add(start.ArgumentList.Count > 0 ? start.ArgumentList[^1] : start.FileName);
+                    }
+                },
+            });
+        }), failures);
+        try
+        {
+            ulong id = XTool.FindWindow(title);
+            WindowSupport.MovePointer(id, 1, 1);
+            Wait.Until(() => game != null || Failed(failures), "the game to start");
+            Assert.Empty(failures);
+            return script(new WindowPlayer(game!, shown!, id, failures, opened));
+        }
+        finally
+        {
+            game?.RequestQuit();
+            Assert.True(main.Join(TimeSpan.FromMinutes(1)), "the run did not end");
+            Assert.True(code == Program.ExitOk, $"exit code {code}: {error}");
         }
     }
 
@@ -241,6 +314,12 @@ public static class FormOverBootRun
 
         public abstract void Until(Func<bool> done, string what);
 
+        /// <summary>As <see cref="Until(Func{bool}, string)"/> with a patience of its own in the window, for the game's start-up.</summary>
+        public abstract void Until(Func<bool> done, string what, TimeSpan patience);
+
+        /// <summary>The addresses handed to the browser so far.</summary>
+        public abstract string[] Opened();
+
         /// <summary>The next frame drawn (no pixels headless) and what the renderer was given for it.</summary>
         public abstract (ImageData? Frame, RenderCommand[] Submissions) Frame();
 
@@ -254,9 +333,29 @@ public static class FormOverBootRun
         }
     }
 
-    private sealed class WindowPlayer(FormOverBoot game, RepaintCapture capture, ulong window, List<Exception> failures)
+    private sealed class WindowPlayer(FormOverBoot game, RepaintCapture capture, ulong window, List<Exception> failures, List<string> opened)
         : Player(game, capture)
     {
+        public override string[] Opened()
+        {
+            lock (opened)
+            {
+                return [.. opened];
+            }
+        }
+
+        public override void Until(Func<bool> done, string what, TimeSpan patience)
+        {
+            if (!SpinWait.SpinUntil(() => done() || Failed(failures), patience))
+            {
+                throw new TimeoutException("Timed out waiting until " + what);
+            }
+            lock (failures)
+            {
+                Assert.Empty(failures);
+            }
+        }
+
         private static readonly string[] Buttons = ["1"];
 
         public override bool DrawsPixels => true;
@@ -315,6 +414,11 @@ public static class FormOverBootRun
 
     private sealed class HeadlessPlayer(FormOverBoot game, RepaintCapture capture, TestHost host, int height) : Player(game, capture)
     {
+        public override string[] Opened() => Do(() => ((Engine.Headless.HeadlessEngine)host.Engine).OpenedUrls.ToArray());
+
+        /// <summary>The host's own patience holds for the frames it runs.</summary>
+        public override void Until(Func<bool> done, string what, TimeSpan patience) => host.RunFramesUntil(done);
+
         private static readonly Dictionary<string, Engine.Input.KeyCode> Keys = new(StringComparer.Ordinal)
         {
             ["Right"] = Engine.Input.KeyCode.RightArrow,
@@ -428,7 +532,7 @@ public static class FormOverBootRun
     /// work on the main thread after each frame, counts the frames and quits when asked; with
     /// <paramref name="frameClock"/> the device clock moves 50 ms a frame.
     /// </summary>
-    public sealed class FormOverBoot(IEngineComponent inner, FormBase form, bool frameClock = false) : PassThroughComponent(inner)
+    public sealed class FormOverBoot(IEngineComponent inner, FormBase? form, bool frameClock = false) : PassThroughComponent(inner)
     {
         private const long ClockStart = 1_700_000_000_000;
 
@@ -470,7 +574,10 @@ public static class FormOverBootRun
             {
                 pushed_ = true;
                 IApplication.Splash = null;
-                FormManager.GetInstance().Push(form);
+                if (form != null)
+                {
+                    FormManager.GetInstance().Push(form);
+                }
             }
             while (jobs_.TryDequeue(out MainJob? job))
             {
