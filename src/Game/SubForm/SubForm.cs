@@ -120,6 +120,9 @@ public partial class SubForm : MyFormBase
     public TextLayout? textLay_;
     public string[]? selectButtons_;
     public string? talkArg_;
+
+    /// <summary>The talk-table entry the talk window shows now: its first entry, then each follow-up.</summary>
+    public int talkEntry_ = -1;
     public int nextIndex_;
 
     /// <summary>The character index of the talk's speaker.</summary>

@@ -54,6 +54,68 @@ public sealed class TalkWindowTests : SubFormTest
         Assert.True(Confirm(talk));
     }
 
+    [Theory]
+    // the talk table (entry 0 is opened), what the log names
+    [InlineData(new[] { "0\t5\tA" }, "entry 0 follows on with entry 5, which is not in the table of 1")]
+    [InlineData(new[] { "0\t1\tA", "9999\t-1\tB" }, "entry 0 follows on with entry 1, whose speaker 9999 is not in the character table")]
+    [InlineData(new[] { "0\t1\tA", "0\t7\tB" }, "entry 0 follows on with entry 1, whose follow-up 7 is not in the table of 2")]
+    [InlineData(new[] { "0\t1\tA", "broken" }, "entry 0 follows on with entry 1, which is not a speaker, a follow-up and pages: \"broken\"")]
+    public void A_talk_chain_leaving_its_tables_closes_the_window_there_with_the_fault_logged_and_the_script_goes_on(string[] talks, string logged)
+    {
+        NewGame();
+        var log = new List<string>();
+        SubForm talk = Open(() =>
+        {
+            App.talks_ = talks;
+            SubForm t = SubForm.MakeTalkForm(0, null);
+            t.delayEvent_ = new DelayEvent(3, 2, 0, -1, -1, null, null);
+            return t;
+        });
+        Host.Invoke(() => talk.textLay_!.Flush());
+        Wait(200);
+        bool print = DuvizUrurary.Util.Config.PRINT;
+        DuvizUrurary.Util.Config.PRINT = true;
+        DuvizUrurary.Util.Log.Output = line =>
+        {
+            lock (log)
+            {
+                log.Add(line);
+            }
+        };
+        try
+        {
+            Assert.True(Confirm(talk));
+            UntilGone(talk);
+        }
+        finally
+        {
+            DuvizUrurary.Util.Log.Output = null;
+            DuvizUrurary.Util.Config.PRINT = print;
+        }
+        lock (log)
+        {
+            Assert.Contains(log, l => l.Contains("talk.txt: " + logged, StringComparison.Ordinal));
+        }
+        // The window finished as any closing does: the opener's waiting script was handed on to go on with its line.
+        Assert.Null(talk.delayEvent_);
+        Assert.Equal(FormBase.PROCMODE_FINISH, Host.Invoke(talk.GetProcessMode));
+    }
+
+    [Theory]
+    // the talk table, the entry opened, what the error names
+    [InlineData(new[] { "0\t-1\tA" }, 4, "talk.txt: there is no entry 4 (the table holds 1)")]
+    [InlineData(new[] { "0" }, 0, "talk.txt: entry 0 has fewer than two columns (a speaker and a follow-up): \"0\"")]
+    [InlineData(new[] { "x\t-1\tA" }, 0, "talk.txt: the speaker column of entry 0 is not a number")]
+    public void A_talk_outside_its_table_or_short_of_columns_is_refused_naming_the_file_the_entry_and_the_text(string[] talks, int id, string message)
+    {
+        var error = Assert.Throws<DuvizUrurary.Util.IllegalFileException>(() => Host.Invoke(() =>
+        {
+            App.talks_ = talks;
+            return SubForm.MakeTalkForm(id, null);
+        }));
+        Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_tap_anywhere_on_the_talk_window_confirms()
     {
