@@ -116,6 +116,53 @@ public sealed class TalkWindowTests : SubFormTest
         Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
     }
 
+    /// <summary>Puts an event archive holding the picture sets <paramref name="sets"/> (empty lists) where the game reads it.</summary>
+    private void EventArchive(params int[] sets)
+    {
+        var archive = new Packer.ArchiveBuilder();
+        foreach (int set in sets)
+        {
+            archive.AddText("img" + set + ".inf", "").AddText("seb" + set + ".inf", "");
+        }
+        string file = Host.Invoke(() => DuvizUrurary.IO.RecordStore.GetFileName(AppData.RS_RESOURCE, AppData.RSRES_EVENT));
+        Package().WriteFile(file, archive.ToArray());
+    }
+
+    [Fact]
+    public void An_event_scene_holds_one_picture_set_loading_another_freeing_the_first_and_choosing_its_jingle()
+    {
+        EventArchive(0, 1);
+        SubForm scene = Host.Invoke(() => SubForm.MakeEvent("1&a\t1&b\t0&c\t1&d", null));
+        (bool Set0, bool Set1, int Frame, int Jingle) Step(int page, int frame) => Host.Invoke(() =>
+        {
+            scene.jingle_ = -1;
+            scene.frame_ = frame;
+            scene.SetEvent(page);
+            return (scene.resEvents_![0] is not null, scene.resEvents_[1] is not null, scene.frame_, scene.jingle_);
+        });
+        // Set 1 loads with its jingle and restarts the page; the same set again keeps the page running and chooses
+        // no jingle; set 0 frees set 1 and chooses its own; set 1 again is loaded again.
+        Assert.Equal((false, true, 0, 5), Step(0, 9));
+        Assert.Equal((false, true, 7, -1), Step(1, 7));
+        Assert.Equal((true, false, 0, 7), Step(2, 7));
+        Assert.Equal((false, true, 0, 5), Step(3, 7));
+    }
+
+    [Fact]
+    public void A_picture_set_missing_from_the_event_archive_is_refused_naming_its_list_files_and_the_scene_closes()
+    {
+        EventArchive(0, 1);
+        SubForm scene = Host.Invoke(() => SubForm.MakeEvent("0&a\t3&b", null));
+        var error = Assert.Throws<DuvizUrurary.Util.IllegalFileException>(() => Host.Invoke(() => scene.SetEvent(1)));
+        Assert.Contains("img3.inf and seb3.inf", error.Message, StringComparison.Ordinal);
+        Assert.Null(Host.Invoke(() => scene.resEvents_![3]));
+        // Pushed, the scene whose first set is missing closes at once, and the screen under it goes on.
+        SubForm pushed = PushOnly(Host.Invoke(() => SubForm.MakeEvent("3&b", null)));
+        UntilGone(pushed);
+        Frames(3);
+        Assert.IsNotType<SubForm>(Top);
+    }
+
     [Fact]
     public void A_tap_anywhere_on_the_talk_window_confirms()
     {
