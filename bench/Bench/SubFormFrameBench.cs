@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using DuvizUrurary.Form;
 using DuvizUrurary.Resource;
 using Engine.Headless;
 using Engine.Host;
@@ -74,9 +73,10 @@ public class SubFormFrameBench
     /// pictures the forms draw, pushes the plain host form and <paramref name="top"/> and runs until the top form's
     /// slide-in and the menu's opening are long over.
     /// </summary>
-    private void Start(FormBase top)
+    private void Start(MyFormBase top)
     {
         DuvizUrurary.Util.Config.PRINT = false;
+        DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
         BootForm.holdLoader_ = true;
         string root = Directory.CreateTempSubdirectory("fightingclub-bench-").FullName;
         host_ = HeadlessHost.Create(new Game.Main(), new HeadlessOptions
@@ -99,7 +99,9 @@ public class SubFormFrameBench
         InstallPictures();
         FormManager.GetInstance().Push(new Plain());
         FormManager.GetInstance().Push(top);
-        for (int i = 0; i < 60; i++)
+        // The desktop edition's splash holds the game's steps for its first frames; then the slide-ins and the
+        // menu's opening run their course.
+        for (int i = 0; i < 3000 && ((MyFormBase)top).update_ < 60; i++)
         {
             host_.RunFrame();
         }

@@ -96,7 +96,7 @@ public partial class SubForm
     /// <exception cref="IllegalFileException">A page has no "&amp;" or its set id is not a number.</exception>
     public static SubForm MakeEvent(string? evt, string? arg)
     {
-        string[] pages = Substitute(evt ?? "", arg).Split('\t');
+        string[] pages = (evt ?? "").Split('\t');
         var scene = new SubForm(TYPE_EVENT) { text_ = evt, arg_ = arg, eventIds_ = new int[pages.Length], eventTexts_ = new string[pages.Length], eventAnim_ = new int[4] };
         for (int i = 0; i < pages.Length; i++)
         {
@@ -107,7 +107,8 @@ public partial class SubForm
                     + pages[i] + "\" in \"" + evt + "\"");
             }
             scene.eventIds_[i] = id;
-            scene.eventTexts_[i] = pages[i][(amp + 1)..];
+            // The caption in the language shown, then its placeholders filled.
+            scene.eventTexts_[i] = Substitute(LT(pages[i][(amp + 1)..]), arg);
         }
         return scene;
     }
@@ -194,10 +195,16 @@ public partial class SubForm
     private static string[] TalkColumns(int msgId, string? arg)
     {
         string entry = Entry(AppData.Current?.talks_, msgId, TalkFile);
-        string[] columns = Substitute(entry, arg).Split('\t');
-        return columns.Length >= 2
-            ? columns
-            : throw new IllegalFileException(TalkFile + ": entry " + msgId + " has fewer than two columns (a speaker and a follow-up): \"" + entry + "\"");
+        string[] columns = entry.Split('\t');
+        if (columns.Length < 2)
+        {
+            throw new IllegalFileException(TalkFile + ": entry " + msgId + " has fewer than two columns (a speaker and a follow-up): \"" + entry + "\"");
+        }
+        for (int i = 0; i < columns.Length; i++)
+        {
+            columns[i] = i < 2 ? columns[i] : Substitute(LT(columns[i]), arg);
+        }
+        return columns;
     }
 
     private static string Entry(string[]? table, int index, string file) =>

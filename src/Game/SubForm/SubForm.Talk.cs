@@ -129,7 +129,12 @@ public partial class SubForm
             return null;
         }
         string entry = app.talks_[next];
-        string[] columns = (string.IsNullOrEmpty(talkArg_) ? entry : StringUtil.Replace(entry, talkArg_) ?? entry).Split('\t');
+        string[] columns = entry.Split('\t');
+        for (int i = 2; i < columns.Length; i++)
+        {
+            string page = LT(columns[i]);
+            columns[i] = string.IsNullOrEmpty(talkArg_) ? page : StringUtil.Replace(page, talkArg_) ?? page;
+        }
         if (columns.Length < 2
             || !int.TryParse(columns[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int speaker)
             || !int.TryParse(columns[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int after))
