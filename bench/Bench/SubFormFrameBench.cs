@@ -97,17 +97,21 @@ public class SubFormFrameBench
             throw new InvalidOperationException("the game did not reach its boot screen");
         }
         InstallPictures();
+        // The translated tables the direct drawing reads as the sub-forms do.
+        SubForm.InitStatics();
         FormManager.GetInstance().Push(new Plain());
         FormManager.GetInstance().Push(top);
-        // The desktop edition's splash holds the game's steps for its first frames; then the slide-ins and the
-        // menu's opening run their course.
-        for (int i = 0; i < 3000 && ((MyFormBase)top).update_ < 60; i++)
+        // The desktop edition's splash holds the game's steps for its first seconds on the wall clock; then the
+        // slide-ins and the menu's opening run their course.
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (top.update_ < 60 && patience.Elapsed < TimeSpan.FromSeconds(30))
         {
             host_.RunFrame();
         }
         if (FormManager.GetInstance().GetTopForm() != top || GameView.GetInstance().GetComponentLength() == 0)
         {
-            throw new InvalidOperationException("the measured form is not on top with its areas: the comparison would measure nothing");
+            throw new InvalidOperationException("the measured form is not on top with its areas (top " + FormManager.GetInstance().GetTopForm()
+                + ", " + top.update_ + " steps, " + GameView.GetInstance().GetComponentLength() + " areas): the comparison would measure nothing");
         }
     }
 
