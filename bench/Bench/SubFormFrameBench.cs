@@ -215,6 +215,7 @@ public class SubFormFrameBench
                 GameView.AddTouch(g, GameView.ID_GRADATION_BOX, r[0], r[1], r[2], r[3], GameView.VALUE_SELECT | i);
             }
             app.DrawSoftMenu(g, null, "戻る");
+            app.DrawAutoSaveInfo(g);
         }
     }
 
@@ -271,6 +272,7 @@ public class SubFormFrameBench
             g.ClearClip();
             app.DrawTopInfo(g);
             app.DrawSoftMenu(g, null, "戻る");
+            app.DrawAutoSaveInfo(g);
         }
     }
 }
