@@ -332,20 +332,52 @@ public partial class SubForm
         }
     }
 
-    private static bool MenuShowsNew(AppData app, int m) => m switch
+    // The marks and counts are read every frame the menu is drawn: plain loops, nothing made per frame.
+    private static bool MenuShowsNew(AppData app, int m)
     {
-        3 or 4 => app.ExistNewResident(),
-        9 => app.stageItemData_.Any(s => s is not null && s.level_ <= app.GetItemShopLevel() && s.purchaseNew_),
-        _ => false,
-    };
+        switch (m)
+        {
+            case 3 or 4:
+                return app.ExistNewResident();
+            case 9:
+                int level = app.GetItemShopLevel();
+                foreach (Data.StageItemData? s in app.stageItemData_)
+                {
+                    if (s is not null && s.level_ <= level && s.purchaseNew_)
+                    {
+                        return true;
+                    }
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
 
-    private static int MenuCount(AppData app, int m) => m switch
+    private static int MenuCount(AppData app, int m)
     {
-        4 => app.residents_.Count,
-        5 => app.GetResidentFriendList().Count,
-        2 => app.stageItemData_.Sum(s => s?.stock_ ?? 0),
-        _ => 0,
-    };
+        int count = 0;
+        switch (m)
+        {
+            case 4:
+                return app.residents_.Count;
+            case 5:
+                // The friends' fighters, as GetResidentFriendList gives them, counted in place.
+                foreach (Human h in app.humans_)
+                {
+                    count += h.friend_ is not null ? 1 : 0;
+                }
+                return count;
+            case 2:
+                foreach (Data.StageItemData? s in app.stageItemData_)
+                {
+                    count += s?.stock_ ?? 0;
+                }
+                return count;
+            default:
+                return 0;
+        }
+    }
 
     private static bool GuideActive(AppData app, int m)
     {

@@ -172,7 +172,7 @@ public partial class SubForm
         (int start, int size) = Cut(y, h, topY, areaH);
         if (size >= 1)
         {
-            GameView.AddTouch(g, id, x, start, w, size, index | value, TouchOption.Create().Flag(flag).Margin(0, 0, 0, 0));
+            GameView.AddTouch(g, id, x, start, w, size, index | value, RowOption(flag));
         }
     }
 
@@ -195,8 +195,19 @@ public partial class SubForm
         (int start, int size) = Cut(x, w, left, areaW);
         if (size >= 1)
         {
-            GameView.AddTouch(g, id, start, y, size, h, index | value, TouchOption.Create().Flag(flag).Margin(0, 0, 0, 0));
+            GameView.AddTouch(g, id, start, y, size, h, index | value, RowOption(flag));
         }
+    }
+
+    /// <summary>The rows' areas reach no further than the rows themselves; the views only read the margins.</summary>
+    private static readonly int[] NoMargins = [0, 0, 0, 0];
+
+    /// <summary>A row area's option from the frame's pool, with no margins (shared: a list registers rows every frame).</summary>
+    private static TouchOption RowOption(int flag)
+    {
+        TouchOption option = TouchOption.Create(flag);
+        option.margin = NoMargins;
+        return option;
     }
 
     /// <summary>A row's start and length cut to the area (from <paramref name="top"/>, <paramref name="area"/> long) grown by 2 each way.</summary>
