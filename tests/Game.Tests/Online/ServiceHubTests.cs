@@ -122,4 +122,79 @@ public sealed class ServiceHubTests : SaveTest
         Assert.Equal(5, MyLineup.GetInstance().GetShowCount(0));
         Assert.Equal([1], MyMigration.GetInstance().Write());
     }
+
+    /// <summary>Keeps the records written, in order; throws at a record when told to.</summary>
+    private sealed class WriteRecorder(int failAt) : RecordStoreListener
+    {
+        public List<int> Written { get; } = [];
+
+        public bool OnWriteRecordError(OutputStream? stream, Exception error) => false;
+
+        public void OnWriteRecord(int rsId, int record)
+        {
+            Written.Add(record);
+            if (record == failAt)
+            {
+                throw new IOException("the record store is full");
+            }
+        }
+    }
+
+    private static WriteRecorder Listen(int failAt = -1)
+    {
+        var recorder = new WriteRecorder(failAt);
+        RecordStore.SetListener(recorder);
+        return recorder;
+    }
+
+    // One game save as the record store sees it: the old record to its backup, the record, its mirror, then the system
+    // save that holds the slot's name: its backup, the record and its mirror.
+    private static readonly int[] GameSave =
+    [
+        AppData.RSSYS_SAVE_BACKUP, AppData.RSSYS_SAVE1, AppData.RSSYS_SAVE_MIRROR,
+        AppData.RSSYS_SYSSAVE_BACKUP, AppData.RSSYS_SYSSAVE, AppData.RSSYS_SYSSAVE_MIRROR,
+    ];
+
+    private static readonly int[] SystemSave = [AppData.RSSYS_SYSSAVE_BACKUP, AppData.RSSYS_SYSSAVE, AppData.RSSYS_SYSSAVE_MIRROR];
+
+    [Fact]
+    public void Saving_everything_writes_the_automatic_save_the_manual_save_and_then_the_system_record()
+    {
+        ZorviService service = ZorviService.GetInstance();
+        try
+        {
+            App.SaveSystem();
+            WriteRecorder none = Listen();
+            service.SaveAll();
+            Assert.Equal(SystemSave, none.Written);
+
+            App.NewGame(0, "club");
+            App.SaveGame(false, true);
+            WriteRecorder all = Listen();
+            service.SaveAll();
+            Assert.Equal([.. GameSave, .. GameSave, .. SystemSave], all.Written);
+        }
+        finally
+        {
+            RecordStore.SetListener(null);
+        }
+    }
+
+    [Fact]
+    public void A_failing_save_passes_its_error_on_and_writes_nothing_after_it()
+    {
+        ZorviService service = ZorviService.GetInstance();
+        try
+        {
+            App.NewGame(0, "club");
+            App.SaveGame(false, true);
+            WriteRecorder failing = Listen(AppData.RSSYS_SAVE1);
+            Assert.Equal("the record store is full", Assert.ThrowsAny<IOException>(service.SaveAll).Message);
+            Assert.Equal([AppData.RSSYS_SAVE_BACKUP, AppData.RSSYS_SAVE1], failing.Written);
+        }
+        finally
+        {
+            RecordStore.SetListener(null);
+        }
+    }
 }
