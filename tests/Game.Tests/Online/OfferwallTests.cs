@@ -163,6 +163,25 @@ public sealed class OfferwallTests : FormHostTest
     }
 
     [Fact]
+    public void The_report_plays_its_sound_once_at_its_first_step()
+    {
+        NewGame();
+        Tapjoy tapjoy = Connected();
+        var sound = new CountingSound();
+        Host.Invoke(() =>
+        {
+            App.resSound_ = CountingSound.Package(26, sound);
+            tapjoy.AddBalance(30);
+        });
+        Assert.True(Host.Invoke(TapjoyForm.AcquireBalance));
+        var form = (TapjoyForm)Top!;
+        Host.RunFramesUntil(() => form.frame_ > 0);
+        Assert.Equal(1, sound.Plays);
+        Frames(5);
+        Assert.Equal(1, sound.Plays);
+    }
+
+    [Fact]
     public void A_credit_cut_off_after_the_save_is_finished_and_one_cut_off_before_is_credited_again()
     {
         NewGame();
