@@ -197,4 +197,72 @@ public sealed class ServiceHubTests : SaveTest
             RecordStore.SetListener(null);
         }
     }
+
+    [Theory]
+    // The migration block's length below -1, and the store block's beyond the bytes left.
+    [InlineData(-2, 0, "migration block of -2 bytes")]
+    [InlineData(0, 99, "store block of 99 bytes")]
+    public void A_block_length_that_does_not_fit_fails_the_load_naming_the_block_and_its_length(int migration, int store, string named)
+    {
+        ZorviService service = ZorviService.GetInstance();
+        var os = new ByteArrayOutputStream();
+        StreamUtil.WriteInt(os, migration);
+        StreamUtil.WriteInt(os, store);
+        StreamUtil.Write(os, [1, 2], false);
+        var e = Assert.ThrowsAny<IOException>(() => service.OnLoad(new ByteArrayInputStream(os.ToByteArray())));
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+    }
+
+    // The service block of the stored system record.
+    private static byte[] StoredServiceBlock() => Decode(Record(AppData.RSSYS_SYSSAVE), true).bins![AppData.SYSSAVEB_ZORVI_SERVICE] ?? [];
+
+    [Fact]
+    public void The_first_system_save_after_a_fresh_start_carries_the_migration_and_install_bonus_bits()
+    {
+        ZorviBase.OfflineMode = true;
+        ZorviService service = ZorviService.GetInstance();
+        service.Off(ZorviService.FLAG_MIGRATION_SYSTEM_SAVE_DATA | ZorviService.FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA);
+        service.Init(123, "http://127.0.0.1:1/", "http://127.0.0.1:1/", null, ZorviBase.NETLEVEL_LOW);
+        App.SaveSystem();
+
+        using var stream = new ByteArrayInputStream(StoredServiceBlock());
+        _ = StreamUtil.ReadByte(stream);
+        _ = StreamUtil.ReadString(stream);
+        _ = StreamUtil.ReadString(stream);
+        _ = StreamUtil.ReadByte(stream);
+        _ = StreamUtil.ReadInt(stream);
+        _ = StreamUtil.ReadLong(stream);
+        int flags = StreamUtil.ReadInt(stream);
+        Assert.Equal(ZorviService.FLAG_MIGRATION_SYSTEM_SAVE_DATA | ZorviService.FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA, flags & 3);
+    }
+
+    [Fact]
+    public void A_damaged_stored_service_block_fails_the_start_naming_it_and_the_stored_block_is_not_overwritten()
+    {
+        ZorviBase.OfflineMode = true;
+        ZorviService service = ZorviService.GetInstance();
+        service.Init(123, "http://127.0.0.1:1/", "http://127.0.0.1:1/", null, ZorviBase.NETLEVEL_LOW);
+        App.SaveSystem();
+        byte[] good = StoredServiceBlock();
+        // The same block with the friend block's length grown beyond the bytes left.
+        var os = new ByteArrayOutputStream();
+        service.OnWrite(os);
+        byte[] part = os.ToByteArray();
+        byte[] damaged = [.. good];
+        // The game's part ends the block: the migration block, the (empty) store block, then the friend block's length.
+        int friendLength = good.Length - part.Length + 4 + MyMigration.GetInstance().Write().Length + 4;
+        damaged[friendLength] = 0x7F;
+
+        ZorviBase.ResetForTests();
+        ZorviService.ResetForTests();
+        ZorviBase.OfflineMode = true;
+        ZorviService fresh = ZorviService.GetInstance();
+        var e = Assert.ThrowsAny<IOException>(() => fresh.Init(123, "http://127.0.0.1:1/", "http://127.0.0.1:1/", damaged, ZorviBase.NETLEVEL_LOW));
+        Assert.Contains("friend block of " + ((0x7F << 24) | (good[friendLength + 1] << 16) | (good[friendLength + 2] << 8) | good[friendLength + 3]) + " bytes", e.Message, StringComparison.Ordinal);
+        Assert.False(fresh.IsInit());
+
+        // A save after the failed start keeps the stored block as it was.
+        App.SaveSystem();
+        Assert.Equal(good, StoredServiceBlock());
+    }
 }
