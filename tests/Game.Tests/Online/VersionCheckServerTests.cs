@@ -51,8 +51,8 @@ public sealed class VersionCheckServerTests : ServerFormHostTest
 
         string opened = Assert.Single(Opened);
         Assert.StartsWith(Config.URL_SITE, opened, StringComparison.Ordinal);
-        Host.RunFrame();
-        Assert.Empty(Stack);
+        // The worker asked for every form to go; the main thread removes them.
+        Host.RunFramesUntil(() => FormManager.GetInstance().GetFormsNum() == 0);
         Assert.Equal(Service.GetAppliVersion() + 1, Service.GetLatestVersion());
     }
 
@@ -68,5 +68,27 @@ public sealed class VersionCheckServerTests : ServerFormHostTest
         Assert.Empty(Opened);
         Assert.Equal(forms, Stack.Length);
         Assert.IsNotType<SubForm>(Top);
+    }
+
+    [Fact]
+    public void A_first_start_asks_for_no_line_up_and_from_the_second_the_stand_in_is_asked()
+    {
+        // The shipped line-up archive, without a list of its own.
+        Packer.PackagedResources package = Package();
+        var archive = new Packer.ArchiveBuilder();
+        archive.Add(DuvizUrurary.Account.LineupManager.UPDATE_FILE, "t1"u8.ToArray());
+        package.WriteArchive(DuvizUrurary.Account.LineupManager.LINEUP_RESOURCE, archive);
+        package.WriteFileList();
+        Assert.Equal(1, Service.GetStartCount());
+        Finish(StartOnWorker());
+        Assert.Equal(0, Requests("lineup.php"));
+
+        // The next start of the program.
+        Service.Reboot();
+        Host.Invoke(() => Service.Init(123, Server.BaseUrl, Server.BaseUrl, null, DuvizUrurary.Account.ZorviBase.NETLEVEL_LOW));
+        Assert.Equal(2, Service.GetStartCount());
+        Finish(StartOnWorker());
+        Assert.Equal(1, Requests("lineup.php"));
+        Assert.False(Host.Invoke(() => App.lineup_));
     }
 }
