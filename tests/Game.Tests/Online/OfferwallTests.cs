@@ -163,6 +163,23 @@ public sealed class OfferwallTests : FormHostTest
     }
 
     [Fact]
+    public void A_sub_form_whose_step_brings_up_the_report_does_nothing_else_in_that_frame()
+    {
+        NewGame();
+        Tapjoy tapjoy = Connected();
+        SubForm dialog = Host.Invoke(() => SubForm.MakeDialog("?"));
+        Host.Invoke(() => FormManager.GetInstance().Push(dialog));
+        Host.RunFramesUntil(() => dialog.IsAlive());
+        int before = Host.Invoke(() => dialog.feedInFrame_);
+        Assert.InRange(before, 0, 1);
+
+        Host.Invoke(() => tapjoy.AddBalance(30));
+        Frames(1);
+        Assert.Single(Stack.OfType<TapjoyForm>());
+        Assert.Equal(before, Host.Invoke(() => dialog.feedInFrame_));
+    }
+
+    [Fact]
     public void The_report_plays_its_sound_once_at_its_first_step()
     {
         NewGame();
