@@ -23,7 +23,15 @@ public interface IDrawnForm
 public static class FormOverBootRun
 {
     public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
-        int width, int height)
+        int width, int height) => InWindow(form, drawn, label, width, height, null);
+
+    /// <summary>
+    /// As <see cref="InWindow(FormBase, IDrawnForm, string, int, int)"/>, and once the form has drawn,
+    /// <paramref name="play"/> acts as the player on the window (its id, the run's failures, a capture of the next
+    /// recorded frame) before the frame given back is taken.
+    /// </summary>
+    public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
+        int width, int height, Action<ulong, List<Exception>, Func<ImageData>>? play)
     {
         string home = Directory.CreateTempSubdirectory("fightingclub-" + label + "-").FullName;
         try
@@ -39,6 +47,7 @@ public static class FormOverBootRun
             {
                 Wait.Until(() => drawn.Draws > 2 || Failed(failures), "the " + label + " form to be drawn");
                 Assert.Empty(failures);
+                play?.Invoke(Engine.Desktop.Tests.Platform.XTool.FindWindow(title), failures, () => capture.Next(failures));
                 (ImageData frame, RenderCommand[]? calls) = capture.NextRecorded(failures);
                 Assert.Null(drawn.Failure);
                 return (frame, calls ?? throw new InvalidOperationException("the window's renderer records nothing"));

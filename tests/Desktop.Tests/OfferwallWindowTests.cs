@@ -93,6 +93,65 @@ public sealed class OfferwallWindowTests : IDisposable
         }
     }
 
+    /// <summary>The report of 30 waiting tickets as the player meets it: its own steps, taps and crediting.</summary>
+    private sealed class PlayedReport : TapjoyForm, IDrawnForm
+    {
+        private volatile int draws_;
+
+        public PlayedReport() : base(TYPE_GET_TAP_JOY)
+        {
+        }
+
+        public ViewPlace Place { get; } = new();
+
+        public int Draws => draws_;
+
+        public Exception? Failure { get; private set; }
+
+        public volatile int Frame;
+
+        public volatile int Tickets = -1;
+
+        public override bool Init()
+        {
+            MyTapjoy.GetInstance().AddBalance(30);
+            Tickets = MyCoin.GetInstance().GetCoin();
+            return base.Init();
+        }
+
+        public override bool Update()
+        {
+            try
+            {
+                return base.Update();
+            }
+            catch (Exception e)
+            {
+                Failure ??= e;
+                return true;
+            }
+            finally
+            {
+                Frame = frame_;
+                Tickets = MyCoin.GetInstance().GetCoin();
+            }
+        }
+
+        public override void Draw(GraphicsContext g)
+        {
+            try
+            {
+                Place.Keep();
+                base.Draw(g);
+            }
+            catch (Exception e)
+            {
+                Failure ??= e;
+            }
+            draws_++;
+        }
+    }
+
     /// <summary>A request form whose request never ends while the test looks at it: the spinner keeps turning.</summary>
     private sealed class DrawnRequest() : HttpForm(null, null), IDrawnForm
     {
@@ -154,6 +213,30 @@ public sealed class OfferwallWindowTests : IDisposable
         // The number of tickets, in the text's blue.
         (int nLeft, int _, int nRight, int _) = Ink(frame, sx0, sy0, sx1, sy1, p => p.R < 90 && p.G < 140 && p.B > 200);
         Assert.True(nRight > nLeft && nLeft > left && nRight < right, "the number of tickets inside the text");
+    }
+
+    [WindowFact]
+    public void A_held_click_before_step_60_completes_the_report_without_crediting_it()
+    {
+        var report = new PlayedReport();
+        int before = -1;
+        (ImageData completed, _) = InWindow(report, report, "ticket-complete", Width, Height, (window, failures, next) =>
+        {
+            before = report.Tickets;
+            Assert.InRange(report.Frame, 0, 40);
+            ClickGame(window, 120, 140, () => DuvizUrurary.App.IApplication.TotalFrames, failures);
+        });
+        Assert.Null(report.Failure);
+        // The click jumped to step 60; nothing is credited before the second tap.
+        Assert.InRange(report.Frame, 60, 90);
+        Assert.Equal(before, report.Tickets);
+        Assert.Equal(30, report.balance_);
+        // The completed report shows its text in the strip.
+        int top = ((280 - 240) / 2) + 13 + 50;
+        (int sx0, int sy0) = report.Place.Pixel(0, top + 97);
+        (int sx1, int sy1) = report.Place.Pixel(239, top + 131);
+        (int left, int _, int right, int _) = Ink(completed, sx0, sy0, sx1, sy1, p => p.R < 90 && p.G < 90 && p.B < 90);
+        Assert.True(right > left, "the report's text once completed");
     }
 
     [WindowFact]
