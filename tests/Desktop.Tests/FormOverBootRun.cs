@@ -64,7 +64,14 @@ public static class FormOverBootRun
         }
     }
 
-    public static RenderCommand[] Headless(FormBase form, IDrawnForm drawn, string label, int width, int height)
+    public static RenderCommand[] Headless(FormBase form, IDrawnForm drawn, string label, int width, int height) =>
+        Headless(form, drawn, label, width, height, null);
+
+    /// <summary>
+    /// As <see cref="Headless(FormBase, IDrawnForm, string, int, int)"/>, and once the form has drawn,
+    /// <paramref name="play"/> scripts the player's input on the host before the submissions given back are taken.
+    /// </summary>
+    public static RenderCommand[] Headless(FormBase form, IDrawnForm drawn, string label, int width, int height, Action<TestHost>? play)
     {
         string root = Directory.CreateTempSubdirectory("fightingclub-" + label + "-headless-").FullName;
         try
@@ -81,6 +88,7 @@ public static class FormOverBootRun
             Directory.CreateDirectory(options.PackagedResourcesPath);
             using var host = new TestHost(capture, options);
             host.RunFramesUntil(() => drawn.Draws > 2);
+            play?.Invoke(host);
             capture.Request();
             host.RunFramesUntil(() => capture.Ready);
             Assert.Null(drawn.Failure);

@@ -261,4 +261,28 @@ public sealed class OfferwallWindowTests : IDisposable
         Assert.Contains(calls, c => c.Vertices?.Any(v => v.Color.R == 230 && v.Color.G == 100 && v.Color.B == 171) == true);
         Assert.Contains(calls, c => c.Vertices?.Any(v => v.Color.R == 255 && v.Color.G == 255 && v.Color.B == 255) == true);
     }
+
+    [Fact]
+    public void The_same_held_click_on_the_headless_backend_completes_the_report_without_crediting_it()
+    {
+        var report = new PlayedReport();
+        int before = -1;
+        RenderCommand[] calls = Headless(report, report, "ticket-complete", Width, Height, host =>
+        {
+            before = report.Tickets;
+            Assert.InRange(report.Frame, 0, 40);
+            // The middle of the game (120, 140) at twice the size; engine positions count from the bottom-left.
+            host.Script.MouseMove(host.NextFrame, new System.Numerics.Vector2(240, Height - 280));
+            host.RunFrames(3);
+            host.Script.MouseDown(host.NextFrame);
+            host.RunFrames(4);
+            host.Script.MouseUp(host.NextFrame);
+            host.RunFrames(4);
+        });
+        Assert.Null(report.Failure);
+        Assert.InRange(report.Frame, 60, 90);
+        Assert.Equal(before, report.Tickets);
+        // The completed report's white strip is submitted.
+        Assert.Contains(calls, c => c.Vertices?.Any(v => v.Color.R == 255 && v.Color.G == 255 && v.Color.B == 255) == true);
+    }
 }
