@@ -35,7 +35,19 @@ public static class FormOverBootRun
     /// the game reads its generated content from there.
     /// </summary>
     public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
-        int width, int height, Action<WindowWalk>? walk = null, string? programFolder = null)
+        int width, int height, Action<WindowWalk>? walk = null, string? programFolder = null) =>
+        InWindow(form, drawn, label, width, height, walk, programFolder, null);
+
+    /// <summary>
+    /// As the run above, and once the form has drawn, <paramref name="play"/> acts as the player on the window (its
+    /// id, the run's failures, a capture of the next recorded frame) before the frame given back is taken.
+    /// </summary>
+    public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
+        int width, int height, Action<ulong, List<Exception>, Func<ImageData>>? play) =>
+        InWindow(form, drawn, label, width, height, null, null, play);
+
+    private static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
+        int width, int height, Action<WindowWalk>? walk, string? programFolder, Action<ulong, List<Exception>, Func<ImageData>>? play)
     {
         string home = Directory.CreateTempSubdirectory("fightingclub-" + label + "-").FullName;
         try
@@ -53,6 +65,7 @@ public static class FormOverBootRun
                 Assert.Empty(failures);
                 walk?.Invoke(new WindowWalk(XTool.FindWindow(title), () => drawn.Draws, failures));
                 Assert.Empty(failures);
+                play?.Invoke(XTool.FindWindow(title), failures, () => capture.Next(failures));
                 (ImageData frame, RenderCommand[]? calls) = capture.NextRecorded(failures);
                 Assert.Null(drawn.Failure);
                 return (frame, calls ?? throw new InvalidOperationException("the window's renderer records nothing"));

@@ -44,6 +44,9 @@ public abstract partial class WiredRunTest
         long now = ClockTime.GetTime();
         OnWorker(run, () => ZorviBase.SendCoinLog([[now, 5]], true));
         Assert.Equal(1, service.GetAsyncConnectNum());
+        // Held until a system record holds it, as the system save writes it.
+        _ = service.Write();
+        service.ReleaseSavedTasks();
         OnWorker(run, service.ExecuteConnectTask);
         Assert.Equal(0, service.GetAsyncConnectNum());
         Assert.Equal([(now / 1000, 5L, 0L)], run.Game.Server!.CoinLogOf(service.GetUserIdInt()));

@@ -170,12 +170,17 @@ public abstract partial class SaveRecorder : SaveRecorderBase
     /// </summary>
     public void SaveGame(bool auto, bool immediate) => OnMainThread(() => SaveGameStep(auto, immediate));
 
-    /// <summary>Writes the system data (<see cref="OnSaveSystem"/>) on the main thread under <see cref="SaveGame_lock"/> and waits for it.</summary>
+    /// <summary>
+    /// Writes the system data (<see cref="OnSaveSystem"/>) on the main thread under <see cref="SaveGame_lock"/> and
+    /// waits for it; once written, the account service's requests held for that record are released.
+    /// </summary>
     public void SaveSystem() => OnMainThread(() =>
     {
         lock (SaveGame_lock)
         {
             OnSaveSystem();
+            // The record holding the service's block is written: the requests held for it may go.
+            ZorviBase.GetInstance().ReleaseSavedTasks();
         }
     });
 

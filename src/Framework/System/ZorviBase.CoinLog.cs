@@ -105,7 +105,9 @@ public partial class ZorviBase
             + MakeQuery("c", JLocale.GetDefault().GetCountry());
         if (async)
         {
-            ConnectAsync(cgi, send, -1, -1);
+            // Held until the system record holding it (and the raised last-sent time) is written: sent before, a
+            // process ending in between would report the same changes again from the game record at the next save.
+            ConnectAsync(cgi, send, -1, -1, true);
         }
         else
         {

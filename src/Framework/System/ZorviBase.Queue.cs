@@ -25,7 +25,15 @@ public partial class ZorviBase
     public static void ConnectAsync(string cgi, byte[]? send) => ConnectAsync(cgi, send, 2, 1);
 
     /// <summary>Queues a request built now, with at most <paramref name="count"/> attempts within <paramref name="day"/> days (-1 no limit, capped at 100).</summary>
-    public static void ConnectAsync(string cgi, byte[]? send, int count, int day)
+    public static void ConnectAsync(string cgi, byte[]? send, int count, int day) => ConnectAsync(cgi, send, count, day, false);
+
+    /// <summary>
+    /// Queues a request built now, as <see cref="ConnectAsync(string, byte[], int, int)"/>; one held
+    /// <paramref name="untilSaved"/> is not sent before a system record holding it has been written (see
+    /// <see cref="ReleaseSavedTasks"/>), so that a request reporting what the saves record never leaves the process
+    /// ahead of the record that says it was queued.
+    /// </summary>
+    public static void ConnectAsync(string cgi, byte[]? send, int count, int day, bool untilSaved)
     {
         ArgumentNullException.ThrowIfNull(cgi);
         ZorviBase service = GetInstance();
@@ -36,6 +44,7 @@ public partial class ZorviBase
             time_ = ClockTime.GetTime(),
             dayMax_ = Math.Min(day, 100),
             countMax_ = Math.Min(count, 100),
+            held_ = untilSaved,
         };
         service.Enqueue(task);
     }
@@ -49,18 +58,39 @@ public partial class ZorviBase
         }
     }
 
+    // The first task that may be sent; a held one keeps its place and the tasks behind it go on.
     private ConnectTask? Dequeue()
     {
         lock (taskListLock_)
         {
-            if (connectTaskList_.Count == 0)
+            int index = connectTaskList_.FindIndex(t => !t.held_);
+            if (index < 0)
             {
                 return null;
             }
-            ConnectTask first = connectTaskList_[0];
-            connectTaskList_.RemoveAt(0);
+            ConnectTask first = connectTaskList_[index];
+            connectTaskList_.RemoveAt(index);
             Interlocked.Exchange(ref taskCount_, connectTaskList_.Count);
             return first;
+        }
+    }
+
+    // The held tasks the last service block written holds; guarded by taskListLock_.
+    private List<ConnectTask> writtenHeld_ = [];
+
+    /// <summary>
+    /// Called once the system record holding the last service block written is on disk: the held tasks that block
+    /// holds may now be sent. Tasks queued after that block stay held until the next one.
+    /// </summary>
+    public void ReleaseSavedTasks()
+    {
+        lock (taskListLock_)
+        {
+            foreach (ConnectTask task in writtenHeld_)
+            {
+                task.held_ = false;
+            }
+            writtenHeld_ = [];
         }
     }
 
@@ -169,6 +199,9 @@ public partial class ZorviBase
         public int count_;
         public int dayMax_;
         public int countMax_;
+
+        /// <summary>Not sent before a written system record holds it; a task read from a record is never held.</summary>
+        public bool held_;
 
         /// <summary>Whether a failed task may stay queued at <paramref name="now"/>.</summary>
         public bool Allows(long now) =>

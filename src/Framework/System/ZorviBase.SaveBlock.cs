@@ -64,6 +64,7 @@ public partial class ZorviBase
         lock (taskListLock_)
         {
             tasks = [.. connectTaskList_];
+            writtenHeld_ = tasks.FindAll(t => t.held_);
         }
         StreamUtil.WriteInt(os, tasks.Count);
         foreach (ConnectTask task in tasks)

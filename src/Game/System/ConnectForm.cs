@@ -74,7 +74,7 @@ public class ConnectForm : MyFormBase
     public void _draw(GraphicsContext g)
     {
         int[] r = DrawWindow(g, 212, 102, "", 5, 6, 7, WNDFLAG_BOX);
-        string text = ZorviText.LT("通信中") + new string('.', frame_ / 4 % 4);
+        string text = ZorviText.LT("通信中") + HttpForm.Dots(frame_);
         int x = r[WNDRET_BOX_LEFT] + ((r[WNDRET_BOX_RIGHT] - r[WNDRET_BOX_LEFT]) / 2) - 19;
         int y = r[WNDRET_BOX_TOP] + ((r[WNDRET_BOX_BOTTOM] - r[WNDRET_BOX_TOP]) / 2) - 6;
         TextLayout.Draw(LF(",-20"), g, text, x, y, TextColor, GraphicsContext.ANCHOR_LEFT);

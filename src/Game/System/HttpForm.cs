@@ -168,7 +168,10 @@ public class HttpForm : MyFormBase, JRunnable
     /// <summary>The angle of the spinner at a frame count: 30 degrees every second frame.</summary>
     public static float SpinnerAngle(int frames) => frames / 2 * 30f;
 
-    /// <summary>The dots after "Transmission" at a frame count: none to three, a new one every fourth frame.</summary>
+    /// <summary>
+    /// The dots after "Transmission" (and after the communicating box's text) at a frame count: none to three, a new
+    /// one every fourth frame.
+    /// </summary>
     public static string Dots(int frames) => new('.', frames / 4 % 4);
 
     /// <summary>The spinner over the whole game area; a failure only leaves it incomplete for that frame.</summary>

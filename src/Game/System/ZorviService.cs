@@ -115,18 +115,30 @@ public partial class ZorviService : ZorviBase
         app.SaveSystem();
     }
 
-    /// <summary>Reports every change of the ticket total, with its time, to the coin log (sent in the background).</summary>
+    /// <summary>
+    /// Reports every change of the ticket total not yet reported, with its time, to the coin log (sent in the
+    /// background once the system record holding it is written). Records at or before the last reported time are
+    /// passed over before pairing, as the coin log would pass them over: only the unsent ones cost memory.
+    /// </summary>
     public override void OnSaveGameBegin()
     {
-        var changes = new List<long[]>();
+        long last = LastCoinTime;
+        List<long[]>? changes = null;
         foreach (CoinLogRecord record in MyCoin.GetInstance().GetLog())
         {
-            if (record.Before != record.After)
+            long time = record.Time;
+            if (time <= last)
             {
-                changes.Add([record.Time, (long)record.After - record.Before]);
+                continue;
+            }
+            int before = record.Before;
+            int after = record.After;
+            if (before != after)
+            {
+                (changes ??= []).Add([time, (long)after - before]);
             }
         }
-        if (changes.Count > 0)
+        if (changes is not null)
         {
             SendCoinLog([.. changes], true);
         }

@@ -62,6 +62,8 @@ public sealed class AccountServicesTests : ServiceTest
         RecordingZorvi service = LoggedIn();
         OnWorker(() => ZorviBase.SendCoinLog([[Jst(5, 10, 0), 4]], true));
         ZorviBase.ConnectTask task = Assert.Single(service.GetConnectTasks());
+        _ = service.Write();
+        service.ReleaseSavedTasks();
         OnWorker(service.ExecuteConnectTask);
         OnWorker(() => service.HttpConnect(task.url_.Get(), task.send_, true));
         Assert.Equal([(Jst(5, 10, 0) / 1000, 4L, 0L)], Buckets(service));

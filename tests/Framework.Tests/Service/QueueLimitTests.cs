@@ -81,6 +81,9 @@ public sealed class QueueLimitTests : ServiceTest
         Assert.True(service.ConnectCoinLog(answered ? Bucket(seconds, 7) : [.. Bucket(seconds, 7), 0], true));
         Assert.True(service.ConnectCoinLog(Bucket(seconds, 5), true));
         ZorviBase.ConnectAsync(Counted, null);
+        // The coin log goes once a system record holds it, as a system save writes it.
+        _ = service.Write();
+        service.ReleaseSavedTasks();
         if (answered)
         {
             Server.FailNext("coin.php", code);
@@ -148,5 +151,34 @@ public sealed class QueueLimitTests : ServiceTest
         DuvizUrurary.IO.Http.Interrupt();
         Host.RunFramesUntil(() => run.IsCompleted);
         Assert.Equal(3, service.GetAsyncConnectNum());
+    }
+
+    [Fact]
+    public void ACoinLogIsHeldUntilASystemRecordHoldingItIsWrittenWhileTheOthersGoOn()
+    {
+        RecordingZorvi service = LoggedIn();
+        service.COMMON_SERVER = Server.BaseUrl;
+        long seconds = ClockTime.GetTime() / 1000;
+        Assert.True(service.ConnectCoinLog(Bucket(seconds, 7), true));
+        ZorviBase.ConnectAsync(Counted, null);
+
+        OnWorker(service.ExecuteConnectTask);
+        // The counter passed the held log, which keeps its place in the queue.
+        Assert.Equal(1, Server.CounterTotal(1, service.GetUserIdInt(), "a"));
+        Assert.Empty(Server.CoinLogOf(service.GetUserIdInt()));
+        Assert.Equal(1, service.GetAsyncConnectNum());
+
+        // A block written, then a log queued after it: only the one the written block holds is released.
+        _ = service.Write();
+        Assert.True(service.ConnectCoinLog(Bucket(seconds + 1, 5), true));
+        service.ReleaseSavedTasks();
+        OnWorker(service.ExecuteConnectTask);
+        Assert.Equal([(seconds, 7L, 0L)], Server.CoinLogOf(service.GetUserIdInt()));
+        Assert.True(Assert.Single(service.GetConnectTasks()).held_);
+
+        // Read back from a record, a task is never held: the record holding it is on disk.
+        byte[] block = service.Write();
+        service.Load(block);
+        Assert.False(Assert.Single(service.GetConnectTasks()).held_);
     }
 }

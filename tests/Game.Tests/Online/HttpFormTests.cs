@@ -108,4 +108,34 @@ public sealed class HttpFormTests : FormHostTest
         Host.Invoke(() => ConnectForm.close_ = true);
         UntilGone(box);
     }
+
+    [Fact]
+    public void The_first_communicating_box_of_the_process_is_drawn_at_step_0_and_then_counts_on()
+    {
+        Host.Invoke(ConnectForm.ResetForTests);
+        var drawn = new List<int>();
+        var host = new DrawingForm(g =>
+        {
+            if (drawn.Count < 3)
+            {
+                ConnectForm.DrawConnect(g);
+                drawn.Add(ConnectForm.frame_);
+            }
+        });
+        Push(host);
+        Host.RunFramesUntil(() => drawn.Count == 3);
+        // Each draw shows the step it was drawn at, then counts it: the first draw shows step 0, no dot.
+        Assert.Equal([1, 2, 3], drawn);
+        Assert.Equal("", HttpForm.Dots(drawn[0] - 1));
+    }
+
+    /// <summary>A screen that draws what it is given over itself.</summary>
+    private sealed class DrawingForm(Action<DuvizUrurary.Graphics.Graphics> draw) : MyFormBase(1)
+    {
+        public override void Draw(DuvizUrurary.Graphics.Graphics g)
+        {
+            base.Draw(g);
+            draw(g);
+        }
+    }
 }

@@ -163,6 +163,42 @@ public sealed class OfferwallTests : FormHostTest
     }
 
     [Fact]
+    public void A_sub_form_whose_step_brings_up_the_report_does_nothing_else_in_that_frame()
+    {
+        NewGame();
+        Tapjoy tapjoy = Connected();
+        SubForm dialog = Host.Invoke(() => SubForm.MakeDialog("?"));
+        Host.Invoke(() => FormManager.GetInstance().Push(dialog));
+        Host.RunFramesUntil(() => dialog.IsAlive());
+        int before = Host.Invoke(() => dialog.feedInFrame_);
+        Assert.InRange(before, 0, 1);
+
+        Host.Invoke(() => tapjoy.AddBalance(30));
+        Frames(1);
+        Assert.Single(Stack.OfType<TapjoyForm>());
+        Assert.Equal(before, Host.Invoke(() => dialog.feedInFrame_));
+    }
+
+    [Fact]
+    public void The_report_plays_its_sound_once_at_its_first_step()
+    {
+        NewGame();
+        Tapjoy tapjoy = Connected();
+        var sound = new CountingSound();
+        Host.Invoke(() =>
+        {
+            App.resSound_ = CountingSound.Package(26, sound);
+            tapjoy.AddBalance(30);
+        });
+        Assert.True(Host.Invoke(TapjoyForm.AcquireBalance));
+        var form = (TapjoyForm)Top!;
+        Host.RunFramesUntil(() => form.frame_ > 0);
+        Assert.Equal(1, sound.Plays);
+        Frames(5);
+        Assert.Equal(1, sound.Plays);
+    }
+
+    [Fact]
     public void A_credit_cut_off_after_the_save_is_finished_and_one_cut_off_before_is_credited_again()
     {
         NewGame();

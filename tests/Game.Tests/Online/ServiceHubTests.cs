@@ -122,4 +122,147 @@ public sealed class ServiceHubTests : SaveTest
         Assert.Equal(5, MyLineup.GetInstance().GetShowCount(0));
         Assert.Equal([1], MyMigration.GetInstance().Write());
     }
+
+    /// <summary>Keeps the records written, in order; throws at a record when told to.</summary>
+    private sealed class WriteRecorder(int failAt) : RecordStoreListener
+    {
+        public List<int> Written { get; } = [];
+
+        public bool OnWriteRecordError(OutputStream? stream, Exception error) => false;
+
+        public void OnWriteRecord(int rsId, int record)
+        {
+            Written.Add(record);
+            if (record == failAt)
+            {
+                throw new IOException("the record store is full");
+            }
+        }
+    }
+
+    private static WriteRecorder Listen(int failAt = -1)
+    {
+        var recorder = new WriteRecorder(failAt);
+        RecordStore.SetListener(recorder);
+        return recorder;
+    }
+
+    // One game save as the record store sees it: the old record to its backup, the record, its mirror, then the system
+    // save that holds the slot's name: its backup, the record and its mirror.
+    private static readonly int[] GameSave =
+    [
+        AppData.RSSYS_SAVE_BACKUP, AppData.RSSYS_SAVE1, AppData.RSSYS_SAVE_MIRROR,
+        AppData.RSSYS_SYSSAVE_BACKUP, AppData.RSSYS_SYSSAVE, AppData.RSSYS_SYSSAVE_MIRROR,
+    ];
+
+    private static readonly int[] SystemSave = [AppData.RSSYS_SYSSAVE_BACKUP, AppData.RSSYS_SYSSAVE, AppData.RSSYS_SYSSAVE_MIRROR];
+
+    [Fact]
+    public void Saving_everything_writes_the_automatic_save_the_manual_save_and_then_the_system_record()
+    {
+        ZorviService service = ZorviService.GetInstance();
+        try
+        {
+            App.SaveSystem();
+            WriteRecorder none = Listen();
+            service.SaveAll();
+            Assert.Equal(SystemSave, none.Written);
+
+            App.NewGame(0, "club");
+            App.SaveGame(false, true);
+            WriteRecorder all = Listen();
+            service.SaveAll();
+            Assert.Equal([.. GameSave, .. GameSave, .. SystemSave], all.Written);
+        }
+        finally
+        {
+            RecordStore.SetListener(null);
+        }
+    }
+
+    [Fact]
+    public void A_failing_save_passes_its_error_on_and_writes_nothing_after_it()
+    {
+        ZorviService service = ZorviService.GetInstance();
+        try
+        {
+            App.NewGame(0, "club");
+            App.SaveGame(false, true);
+            WriteRecorder failing = Listen(AppData.RSSYS_SAVE1);
+            Assert.Equal("the record store is full", Assert.ThrowsAny<IOException>(service.SaveAll).Message);
+            Assert.Equal([AppData.RSSYS_SAVE_BACKUP, AppData.RSSYS_SAVE1], failing.Written);
+        }
+        finally
+        {
+            RecordStore.SetListener(null);
+        }
+    }
+
+    [Theory]
+    // The migration block's length below -1, and the store block's beyond the bytes left.
+    [InlineData(-2, 0, "migration block of -2 bytes")]
+    [InlineData(0, 99, "store block of 99 bytes")]
+    public void A_block_length_that_does_not_fit_fails_the_load_naming_the_block_and_its_length(int migration, int store, string named)
+    {
+        ZorviService service = ZorviService.GetInstance();
+        var os = new ByteArrayOutputStream();
+        StreamUtil.WriteInt(os, migration);
+        StreamUtil.WriteInt(os, store);
+        StreamUtil.Write(os, [1, 2], false);
+        var e = Assert.ThrowsAny<IOException>(() => service.OnLoad(new ByteArrayInputStream(os.ToByteArray())));
+        Assert.Contains(named, e.Message, StringComparison.Ordinal);
+    }
+
+    // The service block of the stored system record.
+    private static byte[] StoredServiceBlock() => Decode(Record(AppData.RSSYS_SYSSAVE), true).bins![AppData.SYSSAVEB_ZORVI_SERVICE] ?? [];
+
+    [Fact]
+    public void The_first_system_save_after_a_fresh_start_carries_the_migration_and_install_bonus_bits()
+    {
+        ZorviBase.OfflineMode = true;
+        ZorviService service = ZorviService.GetInstance();
+        service.Off(ZorviService.FLAG_MIGRATION_SYSTEM_SAVE_DATA | ZorviService.FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA);
+        service.Init(123, "http://127.0.0.1:1/", "http://127.0.0.1:1/", null, ZorviBase.NETLEVEL_LOW);
+        App.SaveSystem();
+
+        using var stream = new ByteArrayInputStream(StoredServiceBlock());
+        _ = StreamUtil.ReadByte(stream);
+        _ = StreamUtil.ReadString(stream);
+        _ = StreamUtil.ReadString(stream);
+        _ = StreamUtil.ReadByte(stream);
+        _ = StreamUtil.ReadInt(stream);
+        _ = StreamUtil.ReadLong(stream);
+        int flags = StreamUtil.ReadInt(stream);
+        Assert.Equal(ZorviService.FLAG_MIGRATION_SYSTEM_SAVE_DATA | ZorviService.FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA, flags & 3);
+    }
+
+    [Fact]
+    public void A_damaged_stored_service_block_fails_the_start_naming_it_and_the_stored_block_is_not_overwritten()
+    {
+        ZorviBase.OfflineMode = true;
+        ZorviService service = ZorviService.GetInstance();
+        service.Init(123, "http://127.0.0.1:1/", "http://127.0.0.1:1/", null, ZorviBase.NETLEVEL_LOW);
+        App.SaveSystem();
+        byte[] good = StoredServiceBlock();
+        // The same block with the friend block's length grown beyond the bytes left.
+        var os = new ByteArrayOutputStream();
+        service.OnWrite(os);
+        byte[] part = os.ToByteArray();
+        byte[] damaged = [.. good];
+        // The game's part ends the block: the migration block, the (empty) store block, then the friend block's length.
+        int friendLength = good.Length - part.Length + 4 + MyMigration.GetInstance().Write().Length + 4;
+        damaged[friendLength] = 0x7F;
+
+        ZorviBase.ResetForTests();
+        ZorviService.ResetForTests();
+        ZorviBase.OfflineMode = true;
+        ZorviService fresh = ZorviService.GetInstance();
+        var e = Assert.ThrowsAny<IOException>(() => fresh.Init(123, "http://127.0.0.1:1/", "http://127.0.0.1:1/", damaged, ZorviBase.NETLEVEL_LOW));
+        Assert.Contains("friend block of " + ((0x7F << 24) | (good[friendLength + 1] << 16) | (good[friendLength + 2] << 8) | good[friendLength + 3]) + " bytes", e.Message, StringComparison.Ordinal);
+        Assert.False(fresh.IsInit());
+
+        // A save after the failed start keeps the stored block as it was.
+        App.SaveSystem();
+        Assert.Equal(good, StoredServiceBlock());
+    }
 }

@@ -84,8 +84,8 @@ public sealed class ServiceStartTests : FormHostTest
         Finish(task);
         string opened = Assert.Single(Host.Invoke(() => Host.Engine.OpenedUrls.ToArray()));
         Assert.StartsWith(Config.URL_SITE + "?", opened, StringComparison.Ordinal);
-        Host.RunFrame();
-        Assert.Empty(Stack);
+        // The worker asked for every form to go; the main thread removes them.
+        Host.RunFramesUntil(() => Game.Form.FormManager.GetInstance().GetFormsNum() == 0);
     }
 
     [Theory]
