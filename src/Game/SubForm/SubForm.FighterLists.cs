@@ -94,10 +94,12 @@ public partial class SubForm
         DrawGridFooter(g, app);
         g.PushClip(0, 30, VIEW_W, listViewH_ + 8);
         AddListDragArea(g, left, 34, GameView.GetInstance()?.GetWidth() ?? VIEW_W, listViewH_);
-        for (int i = 0; i < n; i++)
+        // Only the lines in view are walked, however many fighters the box holds.
+        int from = Math.Max(0, (scrollValue_ - 1) * 4), to = Math.Min(n, (scrollValue_ + numMaxViewH_ + 2) * 4);
+        for (int i = from; i < to; i++)
         {
             int line = i / 4;
-            if (line < scrollValue_ - 1 || line > scrollValue_ + numMaxViewH_ + 1 || shown!.ElementAt(i) is not Human h)
+            if (shown!.ElementAt(i) is not Human h)
             {
                 continue;
             }
