@@ -23,7 +23,14 @@ public interface IDrawnForm
 public static class FormOverBootRun
 {
     public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
-        int width, int height)
+        int width, int height) => InWindow(form, drawn, label, width, height, null);
+
+    /// <summary>
+    /// As <see cref="InWindow(FormBase, IDrawnForm, string, int, int)"/>; once the form has drawn, <paramref name="play"/>
+    /// gets the window (for xdotool) and the run's failures, and the frame is recorded after it returns.
+    /// </summary>
+    public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
+        int width, int height, Action<ulong, List<Exception>>? play)
     {
         string home = Directory.CreateTempSubdirectory("fightingclub-" + label + "-").FullName;
         try
@@ -38,6 +45,8 @@ public static class FormOverBootRun
             try
             {
                 Wait.Until(() => drawn.Draws > 2 || Failed(failures), "the " + label + " form to be drawn");
+                Assert.Empty(failures);
+                play?.Invoke(Engine.Desktop.Tests.Platform.XTool.FindWindow(title), failures);
                 Assert.Empty(failures);
                 (ImageData frame, RenderCommand[]? calls) = capture.NextRecorded(failures);
                 Assert.Null(drawn.Failure);

@@ -28,7 +28,9 @@ public sealed class PreparationWindowTests : IDisposable
     private static readonly (int R, int G, int B) DifficultyFrame = (108, 168, 248);
     private static readonly (int R, int G, int B) HeadCell = (34, 31, 100);
 
-    public PreparationWindowTests()
+    public PreparationWindowTests() => Reset();
+
+    private static void Reset()
     {
         FrameworkState.ResetAll();
         GameState.ResetAll();
@@ -43,16 +45,24 @@ public sealed class PreparationWindowTests : IDisposable
     }
 
     /// <summary>Draws the kind in the window and headless, checks that both submitted the same frame, and gives the window's.</summary>
-    private static (ImageData Frame, Host Host) Run(int kind, string label, Action<AppData, SubForm>? preset = null)
+    private static (ImageData Frame, Host Host) Run(int kind, string label, Action<AppData, SubForm>? preset = null) =>
+        Run(kind, label, preset, null);
+
+    /// <summary>As the other form; in the window, <paramref name="play"/> acts on the shown kind before the frame is taken.</summary>
+    private static (ImageData Frame, Host Host) Run(int kind, string label, Action<AppData, SubForm>? preset,
+        Action<ulong, Host, List<Exception>>? play)
     {
+        Reset();
         var first = new Host(kind, preset);
         RenderCommand[] headless = Headless(first, first, label, Width, Height);
-        FrameworkState.ResetAll();
-        GameState.ResetAll();
-        DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
+        Reset();
         var host = new Host(kind, preset);
-        (ImageData frame, RenderCommand[] calls) = InWindow(host, host, label, Width, Height);
-        AssertSameSubmissions(calls, headless);
+        (ImageData frame, RenderCommand[] calls) = InWindow(host, host, label, Width, Height,
+            play is null ? null : (window, failures) => play(window, host, failures));
+        if (play is null)
+        {
+            AssertSameSubmissions(calls, headless);
+        }
         return (frame, host);
     }
 
@@ -98,6 +108,36 @@ public sealed class PreparationWindowTests : IDisposable
         Assert.InRange(carried, 0, SubForm.EDIT_ITEM_SLOTS - 1);
         int[] xs = [.. Enumerable.Range(carried, SubForm.EDIT_ITEM_SLOTS - carried).Select(k => 20 + (34 * k))];
         Assert.True(RowsWithAll(frame, host, xs, Disc) > 10, "the empty rings' discs do not stand side by side");
+    }
+
+    /// <summary>A point on the top strip of map-group tab <paramref name="c"/>, where only the shown tab's face reaches.</summary>
+    private static (int R, int G, int B) TabStrip(ImageData frame, Host host, int c) =>
+        Rgb(frame, host.ToPixelX((88 * c) + 46 + 10), host.ToPixelY(host.Shown!.VIEW_Y + host.Shown.MAPGROUP_LIST_TOP - 33 + 1));
+
+    [WindowFact]
+    public void A_held_click_on_the_special_tab_raises_it_and_lowers_the_normal_one()
+    {
+        (ImageData before, Host still) = Run(SubForm.TYPE_MAPGROUP_LIST, "groups");
+        (ImageData after, Host clicked) = Run(SubForm.TYPE_MAPGROUP_LIST, "groups-tab", null, (window, host, failures) =>
+            ClickGame(window, (88 * 1) + 46 + 30, host.Shown!.VIEW_Y + host.Shown!.MAPGROUP_LIST_TOP - 33 + 14, () => host.Draws, failures));
+        Assert.Equal(0, still.Shown!.page_);
+        Assert.Equal(1, clicked.Shown!.page_);
+        Assert.Equal(-1, clicked.Shown.select_);
+        Assert.NotEqual(TabStrip(before, still, 0), TabStrip(before, still, 1));
+        Is(TabStrip(before, still, 0), TabStrip(after, clicked, 1), "the special tab raised");
+        Is(TabStrip(before, still, 1), TabStrip(after, clicked, 0), "the normal tab lowered");
+    }
+
+    [WindowFact]
+    public void A_held_click_on_the_hard_box_chooses_it()
+    {
+        (_, Host host) = Run(SubForm.TYPE_MAP_LIST, "map-hard", (_, f) => f.value1_ = 0, (window, h, failures) =>
+        {
+            // The standard window with a title stands 32 below the middle of what the top bar leaves.
+            int v = ((280 - MyFormBase.WINDOW_WND_H - h.Shown!.VIEW_Y - 78) / 2) + 32;
+            ClickGame(window, 88 + 32, h.Shown.VIEW_Y + v + 138 + 19, () => h.Draws, failures);
+        });
+        Assert.Equal(1, host.Shown!.select2_);
     }
 
     [WindowFact]
