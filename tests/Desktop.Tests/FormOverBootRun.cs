@@ -46,6 +46,11 @@ public static class FormOverBootRun
         int width, int height, Action<ulong, List<Exception>, Func<ImageData>>? play) =>
         InWindow(form, drawn, label, width, height, null, null, play);
 
+    /// <summary>As the run above, with a player that needs no capture of its own.</summary>
+    public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
+        int width, int height, Action<ulong, List<Exception>>? play) =>
+        InWindow(form, drawn, label, width, height, null, null, play == null ? null : (window, failures, _) => play(window, failures));
+
     private static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
         int width, int height, Action<WindowWalk>? walk, string? programFolder, Action<ulong, List<Exception>, Func<ImageData>>? play)
     {
@@ -66,6 +71,7 @@ public static class FormOverBootRun
                 walk?.Invoke(new WindowWalk(XTool.FindWindow(title), () => drawn.Draws, failures));
                 Assert.Empty(failures);
                 play?.Invoke(XTool.FindWindow(title), failures, () => capture.Next(failures));
+                Assert.Empty(failures);
                 (ImageData frame, RenderCommand[]? calls) = capture.NextRecorded(failures);
                 Assert.Null(drawn.Failure);
                 return (frame, calls ?? throw new InvalidOperationException("the window's renderer records nothing"));

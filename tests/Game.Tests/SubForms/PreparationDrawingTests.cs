@@ -64,6 +64,21 @@ public sealed class PreparationDrawingTests : SubFormTest
     }
 
     [Fact]
+    public void A_group_of_five_maps_shows_its_third_line_inside_the_band_and_a_key_does_not_move_it()
+    {
+        Maps(5);
+        var f = Push(new SubForm(SubForm.TYPE_MAP_LIST) { value1_ = 0 });
+        int top = Area(GameView.ID_LIST, GameView.VALUE_SELECT)!.y;
+        int fifth = Area(GameView.ID_LIST, GameView.VALUE_SELECT + 4)!.y;
+        // Three lines of 28 with two gaps of 3 fill the band of 90 exactly.
+        Assert.Equal(top + (2 * SubForm.MAP_ROW_PITCH), fifth);
+        Assert.True(fifth + 28 <= top + 90);
+        Key(Engine.Input.KeyCode.DownArrow);
+        Frames(1);
+        Assert.Equal(0, Host.Invoke(() => f.touchScroll_));
+    }
+
+    [Fact]
     public void A_click_on_a_difficulty_box_chooses_it()
     {
         Maps(2);
