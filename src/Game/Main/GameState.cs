@@ -16,6 +16,10 @@ internal static class GameState
         Game.Account.ZorviService.ResetForTests();
         Game.Form.BootForm.ResetForTests();
         Game.Account.ConnectForm.ResetForTests();
+        Game.Account.NewsForm.ResetForTests();
+        Game.Account.LoginForm.ResetForTests();
+        Game.Account.RankingForm.ResetForTests();
+        Game.Account.MatchForm.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();
         Game.View.SurfaceManager.ResetForTests();

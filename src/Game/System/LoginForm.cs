@@ -77,6 +77,13 @@ public class LoginForm : MyFormBase
 
     public override string ToString() => "LoginForm";
 
+    internal static void ResetForTests()
+    {
+        touchBegin_ = 0;
+        msg_ = "";
+        flgLogin = false;
+    }
+
     public override bool Init()
     {
         base.Init();

@@ -113,6 +113,8 @@ public class MatchForm : MyFormBase, JRunnable
 
     public override string ToString() => "MatchForm:" + type_.ToString(CultureInfo.InvariantCulture);
 
+    internal static void ResetForTests() => upload_ = null;
+
     public override bool Init()
     {
         base.Init();

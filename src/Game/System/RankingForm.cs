@@ -65,6 +65,12 @@ public class RankingForm : MyFormBase
 
     public override string ToString() => "RankingForm";
 
+    internal static void ResetForTests()
+    {
+        (value_, type_, proc_, msg_, ret_) = ("", "", 0, "", "");
+        (app_, main_, formMan_) = (null, null, null);
+    }
+
     public override bool Init()
     {
         base.Init();
