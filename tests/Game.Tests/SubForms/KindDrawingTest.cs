@@ -1,4 +1,5 @@
 using DuvizUrurary.Form;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Surface;
 using Engine.Rendering;
 using Game.Battle;
@@ -123,6 +124,34 @@ public abstract class KindDrawingTest : DrawingTest
     protected (float L, float T, float R, float B)[] InColour(IEnumerable<RenderCommand> frame, int rgb) =>
         [.. frame.Where(c => c.Vertices is { Length: > 0 } v && v.All(p => ((p.Color.R << 16) | (p.Color.G << 8) | p.Color.B) == (rgb & 0xFFFFFF)))
             .Select(Bounds)];
+
+    /// <summary>Whether the draws of <paramref name="run"/> appear one after another in the frame.</summary>
+    protected static bool HasRun(RenderCommand[] frame, RenderCommand[] run)
+    {
+        Assert.NotEmpty(run);
+        for (int i = 0; i + run.Length <= frame.Length; i++)
+        {
+            if (run.Select((c, j) => c == frame[i + j]).All(same => same))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    protected RenderCommand[] TextAlone(string text, int x, int y, int w, int h, int colour, int spacing, int anchor, int fontSize = 0) =>
+        Paint(g =>
+        {
+            if (fontSize > 0)
+            {
+                g.PushFont(fontSize);
+            }
+            TextLayout.Draw(g, text, x, y, w, h, colour, spacing, anchor);
+            if (fontSize > 0)
+            {
+                g.PopFont();
+            }
+        }, texturedOnly: false);
 
     /// <summary>A fighter of a one-entry character table, at the level, of the element and rarity.</summary>
     protected Human Fighter(int level = 5, int element = 1, int star = 2, int levelMax = 50)
