@@ -1,7 +1,10 @@
+using Game.Account;
 using Game.Battle;
 using Game.Form;
 using Game.Tests.Support;
 using Game.View;
+using Packer;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.Tests.SubForms;
 
@@ -16,6 +19,26 @@ public sealed class SubScreenClickTests : SubFormTest
     {
         InstallSheets();
         NewGame();
+        // The skill button's plate, which its area is taken from.
+        Host.Invoke(() =>
+        {
+            var writer = new SebWriter(1, 1);
+            writer.AddLayer(SebSprite.Image(0, 0, 0, 0, 0, 0, 100, 30));
+            DuvizUrurary.Resource.ResourceManager package = App.resInterface_!;
+            package.seb[MyFormBase.SEB_BUTTON_SKILL] = new DuvizUrurary.Resource.Seb(writer.ToArray()) { Resource = package };
+        });
+    }
+
+    /// <summary>The home of a named club, past its opening talk.</summary>
+    private GameForm StartHome()
+    {
+        Host.Invoke(() =>
+        {
+            FriendData.GetInstance()?.SetFriendName("club");
+            // The sample's opening event talks over the home; these walks start on the home itself.
+            Array.Fill(App.eventNum_, 1);
+        });
+        return Push(new GameForm());
     }
 
     private Human Resident() => Host.Invoke(() =>
@@ -53,6 +76,59 @@ public sealed class SubScreenClickTests : SubFormTest
         Press(120, 140);
         Release();
         UntilGone(notice);
+    }
+
+    [Fact]
+    public void From_the_home_the_line_up_and_a_long_press_on_a_filled_slot_show_the_details_whose_skill_button_opens_the_skills()
+    {
+        GameForm home = StartHome();
+        Frames(GameForm.FEED_IN_OUT_FRAME + 2);
+        Assert.NotNull(Host.Invoke(() => App.editResidents_[0]));
+        ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_EDIT));
+        Frames(3);
+        SubForm lineUp = Assert.IsType<SubForm>(Top);
+        Assert.Equal(SubForm.TYPE_EDIT_TEAM, lineUp.type_);
+        PressOn(GameView.ID_DLGSEL, GameView.VALUE_SELECT + 0);
+        Wait(SubForm.LONG_PRESS_MILLIS + 100);
+        Frames(6);
+        Release();
+        SubForm details = Assert.IsType<SubForm>(Top);
+        Assert.Equal(SubForm.TYPE_RESIDENT_INFO, details.type_);
+        Frames(4);
+        // Drawn: its favourite button and its skill button answer.
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.RESIDENT_INFO_FAVORITE));
+        ClickOn(GameView.ID_DLGCMD, GameView.VALUE_SELECT + SubForm.RESIDENT_INFO_SKILL);
+        Frames(3);
+        SubForm skills = Assert.IsType<SubForm>(Top);
+        Assert.Equal(SubForm.TYPE_SKILL_LIST, skills.type_);
+        Key(Engine.Input.KeyCode.Escape);
+        UntilGone(skills);
+        Assert.Same(details, Top);
+        Frames(4);
+        Key(Engine.Input.KeyCode.Escape);
+        UntilGone(details);
+        Assert.Same(lineUp, Top);
+        Assert.Same(home, Stack[^2]);
+    }
+
+    [Fact]
+    public void A_box_holding_more_fighters_than_it_fits_shows_the_full_box_notice_over_the_home_with_the_excess_in_red()
+    {
+        StartHome();
+        Host.Invoke(() =>
+        {
+            int over = App.GetResidentLimitNum() + 3 - App.residents_.Count;
+            for (int i = 0; i < over; i++)
+            {
+                App.residents_.Add(new Human { characterIndex_ = 0 });
+            }
+        });
+        Frames(GameForm.FEED_IN_OUT_FRAME + 4);
+        SubForm full = Assert.IsType<SubForm>(Top);
+        Assert.Equal(SubForm.TYPE_RESIDENT_BOX_TARINAI, full.type_);
+        Frames(4);
+        Assert.True(HasColour(PaintFrame(), GraphicsContext.GetColorOfRGB(183, 0, 0)));
+        Assert.Equal(3, Areas().Count(a => a.id == GameView.ID_GRADATION_BOX && (a.value & ~0xFFFF) == GameView.VALUE_SELECT));
     }
 
     [Fact]
