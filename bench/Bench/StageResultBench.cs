@@ -18,8 +18,9 @@ namespace Bench;
 /// One frame of the stage result with ten rewards while its money is still counting up (the window, the earnings
 /// panel with its three counts and the rank block, five chest slots with their marks, the OK button and the page
 /// arrows) against the same sprites, fills and numbers drawn straight through the drawing kit at the same places,
-/// into the drawing layer's batch on the headless engine. Target: within 1.5 times the baseline, and no bytes
-/// allocated per frame.
+/// into the drawing layer's batch on the headless engine, each frame letting the last frame's touch areas go as the
+/// game's frame does. Target: within 1.5 times the baseline, and no bytes allocated per frame beyond the kit's own
+/// (the baseline's).
 /// </summary>
 [MemoryDiagnoser]
 public class StageResultBench
@@ -100,6 +101,7 @@ public class StageResultBench
     [Benchmark(Baseline = true)]
     public void Kit()
     {
+        NextFrame();
         layer_.BeginMesh();
         KitFrame();
         layer_.EndMesh();
@@ -108,15 +110,22 @@ public class StageResultBench
     [Benchmark]
     public void Result()
     {
+        NextFrame();
         layer_.BeginMesh();
         ResultFrame();
         layer_.EndMesh();
     }
 
+    /// <summary>What a new frame does for the touch areas: the last frame's areas and their pooled options are let go.</summary>
+    private static void NextFrame()
+    {
+        GameView.GetInstance().ClearTouchComponent();
+        DuvizUrurary.Surface.TouchOption.ReleaseUnheld();
+    }
+
     private void ResultFrame()
     {
         result_.frame_ = Counting();
-        GameView.GetInstance().ClearTouchComponent();
         result_._draw2(screen_);
     }
 
@@ -158,7 +167,6 @@ public class StageResultBench
         result_.AddCommandButtonOK(g, 60, 205, false, GameView.VALUE_SELECT);
         if (app.ComSeb(MyFormBase.SEB_PAGE_ARROW) is { } arrow)
         {
-            GameView.GetInstance().ClearTouchComponent();
             GameView.AddTouch(g, GameView.ID_DLGPAGE, 18, 173, arrow, 3, GameView.KEYID_LEFT, DuvizUrurary.Surface.TouchOption.Create(4).Margin(30, 30, 30, 30));
             GameView.AddTouch(g, GameView.ID_DLGPAGE, 222, 173, arrow, 1, GameView.KEYID_RIGHT, DuvizUrurary.Surface.TouchOption.Create(4).Margin(30, 30, 30, 30));
         }
