@@ -112,6 +112,26 @@ public sealed class SubScreenClickTests : SubFormTest
     }
 
     [Fact]
+    public void A_long_press_on_the_friends_slot_of_the_line_up_shows_the_friends_details_without_a_button()
+    {
+        StartHome();
+        Host.Invoke(() => App.editResidents_[3] = new Human { characterIndex_ = 0, friend_ = new Friend { friendId = "77", name_ = "ともだち\b" } });
+        Frames(GameForm.FEED_IN_OUT_FRAME + 2);
+        ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_EDIT));
+        Frames(3);
+        PressOn(GameView.ID_DLGSEL, GameView.VALUE_SELECT + 3);
+        Wait(SubForm.LONG_PRESS_MILLIS + 100);
+        Frames(6);
+        Release();
+        SubForm details = Assert.IsType<SubForm>(Top);
+        Assert.Equal((SubForm.TYPE_FRIEND_INFO, SubForm.FRIEND_INFO_MODE_NONE), (details.type_, details.value1_));
+        Frames(4);
+        Assert.Null(Area(GameView.ID_DLGCMD, GameView.VALUE_SELECT + SubForm.RESIDENT_INFO_SKILL));
+        Assert.DoesNotContain(Areas(), a => a.value is GameView.VALUE_SELECT + SubForm.FRIEND_INFO_KETTEI
+            or GameView.VALUE_SELECT + SubForm.FRIEND_INFO_OWAKARE or GameView.VALUE_SELECT + SubForm.FRIEND_INFO_TOUROKU);
+    }
+
+    [Fact]
     public void A_box_holding_more_fighters_than_it_fits_shows_the_full_box_notice_over_the_home_with_the_excess_in_red()
     {
         StartHome();
