@@ -1,6 +1,7 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using Engine.Desktop;
+using Engine.Desktop.Tests.Platform;
 using Engine.Host;
 using Engine.Rendering;
 using Game.Form;
@@ -23,7 +24,15 @@ public interface IDrawnForm
 public static class FormOverBootRun
 {
     public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
-        int width, int height)
+        int width, int height) => InWindow(form, drawn, label, width, height, null);
+
+    /// <summary>
+    /// As <see cref="InWindow(FormBase, IDrawnForm, string, int, int)"/>, with <paramref name="act"/> run once the
+    /// form has drawn and before the frame is taken: it gets the window (for xdotool), a counter of the game's
+    /// frames (which goes on when the form has closed) and the run's failures.
+    /// </summary>
+    public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
+        int width, int height, Action<ulong, Func<int>, List<Exception>>? act)
     {
         string home = Directory.CreateTempSubdirectory("fightingclub-" + label + "-").FullName;
         try
@@ -39,6 +48,7 @@ public static class FormOverBootRun
             {
                 Wait.Until(() => drawn.Draws > 2 || Failed(failures), "the " + label + " form to be drawn");
                 Assert.Empty(failures);
+                act?.Invoke(XTool.FindWindow(title), () => over.Frames, failures);
                 (ImageData frame, RenderCommand[]? calls) = capture.NextRecorded(failures);
                 Assert.Null(drawn.Failure);
                 return (frame, calls ?? throw new InvalidOperationException("the window's renderer records nothing"));
@@ -108,6 +118,10 @@ public static class FormOverBootRun
         private IEngine? engine_;
         private bool pushed_;
         private volatile bool quit_;
+        private volatile int frames_;
+
+        /// <summary>The game's frames so far.</summary>
+        public int Frames => frames_;
 
         public void RequestQuit() => quit_ = true;
 
@@ -124,6 +138,7 @@ public static class FormOverBootRun
                 engine_?.Quit();
             }
             base.Frame();
+            frames_++;
             if (!pushed_ && FormManager.GetInstance().GetCurrentForm() is BootForm)
             {
                 pushed_ = true;

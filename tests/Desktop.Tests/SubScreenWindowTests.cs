@@ -6,6 +6,7 @@ using Game.Form;
 using Game.View;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using static Desktop.Tests.FormOverBootRun;
+using TestSupport;
 using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
@@ -59,6 +60,20 @@ public sealed class SubScreenWindowTests : IDisposable
         var kind = new DrawnKind(SubForm.TYPE_NEW_RESIDENT) { human_ = new Human() };
         (ImageData frame, _) = FormOverBootRun.InWindow(kind, kind, "newfighter", Width, Height);
         Is(0xFFFBF0, kind.At(frame, 10, 240), "the message box");
+    }
+
+    [WindowFact]
+    public void A_click_on_the_favourite_button_marks_the_fighter_in_the_window()
+    {
+        var fighter = new Human();
+        var kind = new DrawnKind(SubForm.TYPE_RESIDENT_INFO) { human_ = fighter };
+        FormOverBootRun.InWindow(kind, kind, "favourite-click", Width, Height, (window, frames, failures) =>
+        {
+            // The button's area: the portrait box's top-right 18 units, the box at (14, 50) below the top bar.
+            ClickGame(window, 14 + 95 - 9, 20 + 50 + 9, frames, failures);
+            Wait.Until(() => fighter.favorite_ || failures.Count > 0, "the click to mark the fighter");
+            Assert.Empty(failures);
+        });
     }
 
     [WindowFact]
