@@ -70,6 +70,8 @@ public sealed class BuildTests : IDisposable
         // source, text appended (or "!" + text replacing the file), expected place, expected rule
         { "tables/map.tsv", "9\t山\t0\n", "tables/map.tsv row 8", "has 3 cells where the header names 19" },
         { "tables/sakusen.tsv", "0\t二重\t0\t1\t1\n", "tables/sakusen.tsv row 6", "id 0 is already the id of row 2" },
+        { "tables/sakusen.tsv", "!id\tname\tneraikata\ttatakaikata\tflag\n0\ta\t0\t1\t1\n1\tb\t1\t0\t1\n2\tc\t0\t0\t1\n3\td\t0\t2\t1\n",
+            "tables/sakusen.tsv id 3", "its aim must be -1" },
         { "tables/map_enemy.tsv", "22\t0\t999\t0\t0\t0\t0\t0\t0\t0\t\t0\t1\n", "tables: the data check fails", "map_enemy.txt id 22: character 999 is not in charas.txt" },
         { "tables/zisseki.tsv", "!id\tname\n", "tables/zisseki.tsv", "has no rows" },
         { "texts/talk.txt", "0\t-1\tまた会いましたね、<name>さん\n", "texts/talk.txt entry 69", "\"<name>\" may stand only in the first entry" },
@@ -114,6 +116,16 @@ public sealed class BuildTests : IDisposable
         SortedDictionary<string, byte[]> after = folder_.OutputFiles();
         Assert.Equal(before.Keys, after.Keys);
         Assert.All(before, f => Assert.True(f.Value.AsSpan().SequenceEqual(after[f.Key]), f.Key));
+    }
+
+    [Fact]
+    public void A_map_group_of_more_maps_than_its_list_shows_fails_the_build()
+    {
+        string maps = folder_.Source("tables/map.tsv");
+        string first = File.ReadAllLines(maps).First(l => l.StartsWith("0\t", StringComparison.Ordinal));
+        File.AppendAllLines(maps, Enumerable.Range(20, 4).Select(id => id + first[1..]));
+        Assert.Equal("tables/mapgroup.tsv id 0: the group holds 7 maps; its map list shows 6 at most",
+            Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
     }
 
     [Fact]

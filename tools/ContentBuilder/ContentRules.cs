@@ -24,6 +24,22 @@ public static class ContentRules
     /// <summary>The highest level cap the game may force on every character; the level-up rows reach it.</summary>
     private const int ForcedLevelCap = 99;
 
+    /// <summary>The most maps a group's map list shows: two columns of three cells.</summary>
+    public const int MapCells = 6;
+
+    /// <summary>A map group whose maps outnumber the cells of its map list would hide the rest from the player.</summary>
+    private static void CheckMapCells(MapGroupData?[] groups, MapData?[] maps)
+    {
+        foreach (MapGroupData group in groups.OfType<MapGroupData>())
+        {
+            int count = maps.Count(m => m is not null && m.mapgroup_ == group.id_);
+            if (count > MapCells)
+            {
+                throw Fault("mapgroup.txt", group.id_, $"the group holds {count} maps; its map list shows {MapCells} at most");
+            }
+        }
+    }
+
     /// <summary>The minimum of manual pages: the element page is page 9, the credits the last.</summary>
     public const int ManualPages = 11;
 
@@ -39,7 +55,14 @@ public static class ContentRules
         YuudouTextData?[] guides = DataTables.Load(archive, "yuudou.txt", (_, s) => new YuudouTextData(s));
         Need("charas.txt", charas, [0, 1, 300, 302, 303, 310]);
         Need("attack_motion.txt", moves, [8]);
-        Need("sakusen.txt", DataTables.Load(archive, "sakusen.txt", (n, s) => new SakusenData(n, s)), [0, 1, 2, 3]);
+        SakusenData?[] tactics = DataTables.Load(archive, "sakusen.txt", (n, s) => new SakusenData(n, s));
+        Need("sakusen.txt", tactics, [0, 1, 2, 3]);
+        if (tactics[SakusenData.ID_KOBETSU] is { } perSlot && (perSlot.neraikata_ != -1 || !perSlot.Check(SakusenData.FLAG_INIT)))
+        {
+            throw Fault("sakusen.txt", SakusenData.ID_KOBETSU, "the tactic of this id leaves the aims and styles to each slot: its aim must be -1 and it must be available");
+        }
+        CheckMapCells(DataTables.Load(archive, "mapgroup.txt", (n, s) => new MapGroupData(n, s)),
+            DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)));
         Need("stage_item.txt", items, [.. Enumerable.Range(0, 12)]);
         Need("yuudou.txt", guides, [.. Enumerable.Range(0, 9), .. Enumerable.Range(17, 5)]);
         Need("heya.txt", DataTables.Load(archive, "heya.txt", (n, s) => new HeyaData(n, s)), [.. Enumerable.Range(0, 13), 25, 26]);

@@ -20,6 +20,10 @@ public static class Looks
     public static (int Width, int Height) DefaultSize(string look, string extra) => look switch
     {
         "button" => (48, 20),
+        "card" => (42, 44),
+        "stand" => (50, 94),
+        "tab" => (58, 28),
+        "badge" => (16, 16),
         "icon" => (16, 16),
         "mark" => (12, 12),
         "effect" => (32, 32),
@@ -48,6 +52,18 @@ public static class Looks
         {
             case "button":
                 Button(p, hue, pressed: frame % 2 == 1, extra);
+                break;
+            case "card":
+                Card(p, frame);
+                break;
+            case "stand":
+                Stand(p, frame);
+                break;
+            case "tab":
+                Tab(p, hue, frame);
+                break;
+            case "badge":
+                Badge(p, hue, frame);
                 break;
             case "plate":
             case "tile":
@@ -119,6 +135,84 @@ public static class Looks
                 throw new ContentException(PackageManifest.Source, look, "is not a look the builder draws");
         }
         return p;
+    }
+
+    /// <summary>The colour of an element frame: the four elements, then a neutral grey and the empty card's darker grey.</summary>
+    private static uint ElementColour(int frame) => frame switch
+    {
+        < 4 => Elements[frame],
+        4 => 0xA0A0A8FF,
+        _ => 0x70707CFF,
+    };
+
+    // A fighter card: a frame in the element's colour round a pale window the portrait stands in; the empty card
+    // has a grey frame round a dark window with a faint cross.
+    private static void Card(Picture p, int frame)
+    {
+        uint c = ElementColour(frame);
+        p.Box(0, 0, p.Width, p.Height, Picture.Mix(c, White, 0.45), Picture.Mix(c, Ink, 0.15), Ink);
+        bool empty = frame >= 5;
+        uint window = empty ? Picture.Mix(c, Ink, 0.45) : Picture.Mix(c, White, 0.82);
+        p.Fill(3, 3, p.Width - 6, p.Height - 6, window);
+        if (empty)
+        {
+            uint mark = Picture.Mix(c, White, 0.3);
+            p.Line(p.Width / 2.0, 12, p.Width / 2.0, p.Height - 12, 2, mark);
+            p.Line(12, p.Height / 2.0, p.Width - 12, p.Height / 2.0, 2, mark);
+        }
+    }
+
+    // A line-up stand: a tall framed panel in the element's colour with a lit top and a round pedestal at its foot.
+    private static void Stand(Picture p, int frame)
+    {
+        uint c = ElementColour(frame);
+        p.Box(0, 0, p.Width, p.Height, Picture.Mix(c, White, 0.7), Picture.Mix(c, White, 0.25), Ink);
+        p.Fill(3, 3, p.Width - 6, 3, Picture.Mix(c, White, 0.9));
+        p.Ellipse(p.Width / 2.0, p.Height - 12, (p.Width / 2.0) - 5, 6, Picture.Mix(c, Ink, 0.35));
+        p.Ellipse(p.Width / 2.0, p.Height - 13, (p.Width / 2.0) - 8, 4, Picture.Mix(c, White, 0.15));
+    }
+
+    // A tab: frame 0 the shown tab, raised and lit; frame 1 another tab, lower and darker; frame 2 the band under them.
+    private static void Tab(Picture p, uint hue, int frame)
+    {
+        if (frame >= 2)
+        {
+            p.Fill(0, 0, p.Width, p.Height, Picture.Mix(hue, Ink, 0.2));
+            p.Fill(0, 0, p.Width, 1, Picture.Mix(hue, White, 0.5));
+            return;
+        }
+        bool shown = frame == 0;
+        uint top = shown ? Picture.Mix(hue, White, 0.7) : Picture.Mix(hue, Ink, 0.3);
+        uint bottom = shown ? Picture.Mix(hue, White, 0.35) : Picture.Mix(hue, Ink, 0.5);
+        int lift = shown ? 0 : 3;
+        p.Box(0, lift, p.Width, p.Height - lift, top, bottom, Ink);
+        if (shown)
+        {
+            p.Fill(3, 1, p.Width - 6, 1, White);
+        }
+    }
+
+    // Frame 0 the chosen badge, a round seal with a tick; frame 1 the selection mark, a bright double frame round a card.
+    private static void Badge(Picture p, uint hue, int frame)
+    {
+        if (frame == 0)
+        {
+            double r = (Math.Min(p.Width, p.Height) / 2.0) - 1;
+            p.Ellipse(p.Width / 2.0, p.Height / 2.0, r, r, Picture.Mix(hue, Ink, 0.2));
+            p.Ellipse(p.Width / 2.0, p.Height / 2.0, r - 1.5, r - 1.5, 0xF0C828FF);
+            p.Line(p.Width * 0.28, p.Height * 0.52, p.Width * 0.45, p.Height * 0.7, 2, Ink);
+            p.Line(p.Width * 0.45, p.Height * 0.7, p.Width * 0.74, p.Height * 0.3, 2, Ink);
+            return;
+        }
+        uint gold = 0xFFE040FF;
+        for (int k = 0; k < 2; k++)
+        {
+            uint c = k == 0 ? gold : Picture.Mix(gold, White, 0.6);
+            p.Fill(k, k, p.Width - (2 * k), 1, c);
+            p.Fill(k, p.Height - 1 - k, p.Width - (2 * k), 1, c);
+            p.Fill(k, k, 1, p.Height - (2 * k), c);
+            p.Fill(p.Width - 1 - k, k, 1, p.Height - (2 * k), c);
+        }
     }
 
     private static void Button(Picture p, uint hue, bool pressed, string caption)

@@ -22,10 +22,22 @@ public sealed record ManifestEntry(
     /// <summary>The archive name of the package.</summary>
     public string Archive => Package + ".dat";
 
+    /// <summary>
+    /// Whether the parameter names the sizes of other frames ("1,2=44x46"): a window's page frames, or the frames of
+    /// a sheet whose first frame has another use than the rest.
+    /// </summary>
+    public bool HasFrameSizes => Extra.Contains('=') && Extra.Split('=') is [{ } frames, { } size]
+        && frames.Split(',').All(f => int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        && size.Split('x') is [{ } w, { } h] && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out _)
+        && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+
+    /// <summary>The look's own parameter: none when the parameter only names frame sizes.</summary>
+    public string LookExtra => HasFrameSizes ? "" : Extra;
+
     /// <summary>The fixed size of frame <paramref name="frame"/>: the entry's own, or another one that the parameter names for it.</summary>
     public (int Width, int Height) SizeOf(int frame)
     {
-        if (Look == "window" && Extra.Contains('='))
+        if (HasFrameSizes)
         {
             string[] parts = Extra.Split('=');
             if (parts[0].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).Contains(frame))

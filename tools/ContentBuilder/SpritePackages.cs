@@ -240,9 +240,9 @@ public static class SpritePackages
             (int w, int h) = e.SizeOf(f);
             if (w == 0)
             {
-                (w, h) = Looks.DefaultSize(e.Look, e.Extra);
+                (w, h) = Looks.DefaultSize(e.Look, e.LookExtra);
             }
-            pictures.Add(e.Look == "window" ? Window(w, h, tint, f) : Looks.Draw(e.Look, f, frames, w, h, tint, e.Extra));
+            pictures.Add(e.Look == "window" ? Window(w, h, tint, f) : Looks.Draw(e.Look, f, frames, w, h, tint, e.LookExtra));
         }
         int bands = pictures.Max(p => (p.Height + PackageBuilder.SheetSize - 1) / PackageBuilder.SheetSize);
         var seb = new SebBuilder(frames, Math.Max(bands, Math.Max(1, e.Layers)));

@@ -78,12 +78,25 @@ public partial class SubForm
         AppData app = apdat_ ?? AppData.GetInstance();
         app.resCom_?.DrawSeb(g, x + 3, y + 4, SEB_PANEL_LEVEL, 0);
         app.DrawNumImage(g, NUM_PANEL, human.GetLevel(), x + 13, y + 3, 0, GraphicsContext.ANCHOR_LEFT);
-        AppData.DrawString(g, human.GetName(), x + 33, y + 3, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT, 8);
+        AppData.DrawString(g, ShownName(human.GetName()), x + 33, y + 3, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT, 8);
         AppData.DrawString(g, human.GetSkill()?.GetName() ?? "", x + w - 3, y + 3, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_RIGHT, 8);
         for (int i = 0; i < PANEL_PARAMS; i++)
         {
             DrawParamCell(g, app, x, y, 50, i, human.GetParam(i));
         }
+    }
+
+    private string? nameSource_, nameShown_;
+
+    /// <summary>A name as the panel shows it: a friend's nickname without the mark that ends it; the last one is kept.</summary>
+    internal string ShownName(string name)
+    {
+        if (!ReferenceEquals(name, nameSource_))
+        {
+            nameSource_ = name;
+            nameShown_ = name.TrimEnd(Game.Account.FriendReply.NameMark);
+        }
+        return nameShown_!;
     }
 
     /// <summary>

@@ -81,16 +81,25 @@ public partial class SubForm
             int bar = left + (54 * numMaxViewW_) - (type_ == TYPE_RESIDENT_POWERUP_LIST ? 5 : 8);
             app.DrawVerticalScroll00(g, bar, 34, 8, listViewH_, -touchScroll_, (GetLinesNum() * CARD_LINE_PITCH) - 12, listViewH_);
         }
-        g.SetClip(0, 30, VIEW_W, listViewH_ + 8);
-        AddListDragArea(g, left, 34, GameView.GetInstance()?.GetWidth() ?? VIEW_W, listViewH_);
         Vector? shown = ary3_;
         int n = shown?.Size() ?? 0;
         bool blink = BlinkShown();
         gridItem_ = type_ == TYPE_ITEM_RESIDENT_LIST ? ItemOf(app, value3_) : null;
-        for (int i = 0; i < n; i++)
+        // The foot first: the cards' clip is restored only for what follows it on some backends.
+        AppData.DrawBoxSized(g, 45, VIEW_H - 45, VIEW_W - 90, 44, DetailBoxColour);
+        if (select_ >= 0 && select_ < n && shown!.ElementAt(select_) is Human chosen)
+        {
+            DrawResidentInfo(g, chosen, 45 - 2, VIEW_H - 45 + 2, VIEW_W - 90 - 2, 44);
+        }
+        DrawGridFooter(g, app);
+        g.PushClip(0, 30, VIEW_W, listViewH_ + 8);
+        AddListDragArea(g, left, 34, GameView.GetInstance()?.GetWidth() ?? VIEW_W, listViewH_);
+        // Only the lines in view are walked, however many fighters the box holds.
+        int from = Math.Max(0, (scrollValue_ - 1) * 4), to = Math.Min(n, (scrollValue_ + numMaxViewH_ + 2) * 4);
+        for (int i = from; i < to; i++)
         {
             int line = i / 4;
-            if (line < scrollValue_ - 1 || line > scrollValue_ + numMaxViewH_ + 1 || shown!.ElementAt(i) is not Human h)
+            if (shown!.ElementAt(i) is not Human h)
             {
                 continue;
             }
@@ -99,13 +108,7 @@ public partial class SubForm
             AddScrollListTouch(g, x, y, 42, 44, 34, listViewH_, i, CardsMarkFirst() ? CARD_FLAG_MARKER : CARD_FLAG_SELECT);
             DrawGridCard(g, app, h, x, y, blink);
         }
-        g.ClearClip();
-        AppData.DrawBoxSized(g, 45, VIEW_H - 45, VIEW_W - 90, 44, DetailBoxColour);
-        if (select_ >= 0 && select_ < n && shown!.ElementAt(select_) is Human chosen)
-        {
-            DrawResidentInfo(g, chosen, 45 - 2, VIEW_H - 45 + 2, VIEW_W - 90 - 2, 44);
-        }
-        DrawGridFooter(g, app);
+        g.PopClip();
     }
 
     private string[]? gridTexts_;

@@ -110,7 +110,7 @@ public partial class SubForm
         {
             app.DrawVerticalScroll00(g, o + 201, top, 8, listViewH_, -touchScroll_, (GetLinesNum() * MAPGROUP_ROW_PITCH) - 2, listViewH_);
         }
-        g.SetClip(0, top, VIEW_W, listViewH_);
+        g.PushClip(0, top, VIEW_W, listViewH_);
         AddListDragArea(g, o, top, 200, listViewH_);
         Vector? groups = ary1_;
         int n = groups?.Size() ?? 0;
@@ -146,7 +146,7 @@ public partial class SubForm
             }
             AddScrollListTouch(g, x, y, 200, 28, y, listViewH_, i, 5);
         }
-        g.ClearClip();
+        g.PopClip();
     }
 
     private static readonly int RingColour = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(46, 48, 131);
@@ -305,11 +305,37 @@ public partial class SubForm
         int v = r[WNDRET_TOP];
         int left = r[WNDRET_LEFT], width = r[WNDRET_WIDTH];
         ScrollList(28, 3);
-        g.SetClip(0, v + 18, VIEW_W, listViewH_);
-        AddListDragArea(g, t, v + 18, 107, listViewH_);
         bool blink = BlinkShown();
         int maps = ary1_?.Size() ?? 0;
         int stamina = app.GetStamina();
+        // The difficulty part first: the list's clip is restored only for what follows it on some backends.
+        g.SetColor(DifficultyFrameColour);
+        g.DrawRect(t, v + 118, 216, 66);
+        int centre = left + (width / 2);
+        AppData.DrawString(g, mapListTexts_[0], centre, v + 124, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER, 10);
+        MapData? shown = (uint)select_ < (uint)maps ? ary1_!.ElementAt(select_) as MapData : null;
+        for (int j = 0; j < MapData.NANIDO_NAME.Length; j++)
+        {
+            int xj = left + ((width - (3 * 66) + 2) / 2) + (66 * j);
+            AppData.DrawListBox(g, xj, v + 138, 64, 38, j == select2_, false);
+            GameView.AddTouch(g, GameView.ID_GRADATION_BOX, xj, v + 138, 64, 38, GameView.VALUE_SELECT2 + j);
+            AppData.DrawString(g, MapData.NANIDO_NAME[j], xj + 32, v + 144, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER, 10);
+            app.resCom_?.DrawSeb(g, xj + 6, v + 158, SEB_STAMINA, 0);
+            AppData.DrawString(g, mapListTexts_[2 + j], xj + 58, v + 158, AppData.COLOR_BLUE, GraphicsContext.ANCHOR_RIGHT, 10);
+            bool cleared = j switch
+            {
+                0 => shown?.clear_ == true,
+                1 => shown?.clearHard_ == true,
+                _ => shown?.clearVeryHard_ == true,
+            };
+            if (blink && cleared)
+            {
+                app.resCom_?.DrawSeb(g, xj, v + 138, SEB_MARK_CLEAR, 0);
+            }
+        }
+        AddCommandButton(g, VIEW_X + ((VIEW_W - 120) / 2), VIEW_H - 38, mapListTexts_[1], 0, GameView.VALUE_SELECT3 + 1);
+        g.PushClip(0, v + 18, VIEW_W, listViewH_);
+        AddListDragArea(g, t, v + 18, 107, listViewH_);
         for (int i = 0; i < MAP_CELLS; i++)
         {
             int line = i / 2;
@@ -358,32 +384,7 @@ public partial class SubForm
             }
             AddScrollListTouch(g, x, y, 107, 28, y, listViewH_, i, 5);
         }
-        g.ClearClip();
-        g.SetColor(DifficultyFrameColour);
-        g.DrawRect(t, v + 118, 216, 66);
-        int centre = left + (width / 2);
-        AppData.DrawString(g, mapListTexts_[0], centre, v + 124, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER, 10);
-        MapData? shown = (uint)select_ < (uint)maps ? ary1_!.ElementAt(select_) as MapData : null;
-        for (int j = 0; j < MapData.NANIDO_NAME.Length; j++)
-        {
-            int xj = left + ((width - (3 * 66) + 2) / 2) + (66 * j);
-            AppData.DrawListBox(g, xj, v + 138, 64, 38, j == select2_, false);
-            GameView.AddTouch(g, GameView.ID_GRADATION_BOX, xj, v + 138, 64, 38, GameView.VALUE_SELECT2 + j);
-            AppData.DrawString(g, MapData.NANIDO_NAME[j], xj + 32, v + 144, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER, 10);
-            app.resCom_?.DrawSeb(g, xj + 6, v + 158, SEB_STAMINA, 0);
-            AppData.DrawString(g, mapListTexts_[2 + j], xj + 58, v + 158, AppData.COLOR_BLUE, GraphicsContext.ANCHOR_RIGHT, 10);
-            bool cleared = j switch
-            {
-                0 => shown?.clear_ == true,
-                1 => shown?.clearHard_ == true,
-                _ => shown?.clearVeryHard_ == true,
-            };
-            if (blink && cleared)
-            {
-                app.resCom_?.DrawSeb(g, xj, v + 138, SEB_MARK_CLEAR, 0);
-            }
-        }
-        AddCommandButton(g, VIEW_X + ((VIEW_W - 120) / 2), VIEW_H - 38, mapListTexts_[1], 0, GameView.VALUE_SELECT3 + 1);
+        g.PopClip();
     }
 
     /// <summary>
@@ -491,9 +492,9 @@ public partial class SubForm
             if (h.GetCharacter() is { } chara)
             {
                 // The bust stands on the cell's floor and stays inside it.
-                g.SetClip(0, y, 44, 20);
+                g.PushClip(0, y, 44, 20);
                 chara.DrawBustup(g, 22, y + 20 - 1);
-                g.ClearClip();
+                g.PopClip();
             }
             int aim = perSlot ? app.GetInt(AppData.SAVEI_SAKUSEN_NERAUTEKI0 + slot) : tactic?.neraikata_ ?? 0;
             int style = perSlot ? app.GetInt(AppData.SAVEI_SAKUSEN_TATAKAIKATA0 + slot) : tactic?.tatakaikata_ ?? 0;

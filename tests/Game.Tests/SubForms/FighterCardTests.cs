@@ -119,4 +119,15 @@ public sealed class FighterCardTests : DrawingTest
         Assert.Equal(6, lines.Length);
         Assert.Equal([4 + 3, 55 + 3, 106 + 3, 4 + 3, 55 + 3, 106 + 3], lines.Select(b => (int)Math.Round(b.L)).ToArray());
     }
+
+    // A friend's nickname carries the mark U+0008 at its end; the panel leaves it out and keeps other names whole.
+    [Theory]
+    [InlineData("ともだち\u0008", "ともだち")]
+    [InlineData("ヒショ", "ヒショ")]
+    [InlineData("\u0008", "")]
+    public void A_panel_shows_a_friends_name_without_its_mark(string name, string shown)
+    {
+        Assert.Equal(shown, form_.ShownName(name));
+        Assert.Equal(shown, form_.ShownName(name));
+    }
 }

@@ -1,0 +1,159 @@
+using BenchmarkDotNet.Attributes;
+using DuvizUrurary.Graphics;
+using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
+using DuvizUrurary.Surface;
+using Engine.Headless;
+using Game;
+using Game.Battle;
+using Game.Data;
+using Game.Form;
+using Game.View;
+using Packer;
+using Image = DuvizUrurary.Graphics.Image;
+using Seb = DuvizUrurary.Resource.Seb;
+
+namespace Bench;
+
+/// <summary>
+/// One frame of the fighter list (kind 17: the title, the sort label, the scroll bar, the cards of the lines in view
+/// with their frames, portraits, stars, levels and marks, and the detail box) over a box of 40 and of 9,999
+/// fighters, against drawing the same visible cards straight through <see cref="SubForm.DrawCharaBox01(Graphics, int, int, Human?, bool)"/>
+/// and <see cref="AppData.DrawNumImage(Graphics, int, long, int, int, int, int)"/>, into the drawing layer's batch on
+/// the headless engine. Target: within 1.5 times the baseline, the two box sizes within 1.1 times of each other, no
+/// bytes allocated per frame.
+/// </summary>
+[MemoryDiagnoser]
+public class FighterGridBench
+{
+    /// <summary>The cards the grid draws from the top: the three lines in view and the two it keeps ready below.</summary>
+    private const int Visible = 4 * 5;
+
+    [Params(40, 9999)]
+    public int Fighters { get; set; }
+
+    /// <summary>The surface set the game view registers its areas through, as the repaint opens and closes it.</summary>
+    private sealed class Surfaces : SurfaceManagerBase
+    {
+        public Surfaces(SurfaceBase surface) => surfaceList_.Add(surface);
+    }
+
+    private HeadlessPlatform platform_ = null!;
+    private Surfaces view_ = null!;
+    private Graphics screen_ = null!;
+    private MeshManager layer_ = null!;
+    private AppData game_ = null!;
+    private SubForm grid_ = null!;
+    private Human[] fighters_ = [];
+
+    private static Seb Sheet(ResourceManager package, int frames, int w, int h)
+    {
+        var writer = new SebWriter(1, frames);
+        writer.AddLayer([.. Enumerable.Range(0, frames).Select(f => SebSprite.Image(f, 0, 0, 0, f % 8 * 4, 0, w, h))]);
+        return new Seb(writer.ToArray()) { Resource = package };
+    }
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        DuvizUrurary.Util.Config.PRINT = false;
+        platform_ = new HeadlessPlatform(new HeadlessOptions { Width = 480, Height = 560 });
+        platform_.Headless.RenderDevice.BeginFrame(480, 560);
+        screen_ = new Graphics(platform_.Engine) { glRender_ = true };
+        layer_ = screen_.GetCurrentMeshManager();
+        GameView view = GameView.GetInstance();
+        view.SetSize(240, 560);
+        view.SetScaleRatio(100);
+        view_ = new Surfaces(view);
+        byte[] pixels = new byte[64 * 64 * 4];
+        new Random(4).NextBytes(pixels);
+        Image?[] images = [new Image(platform_.Headless.RenderDevice.CreateTexture(64, 64, pixels))];
+
+        game_ = AppData.CreateForTests();
+        var ui = new ResourceManager { img = images, seb = new Seb?[120] };
+        ui.seb[SubForm.SEB_CARD_FRAME] = Sheet(ui, 6, 42, 44);
+        ui.seb[SubForm.SEB_CARD_BADGE] = Sheet(ui, 2, 42, 44);
+        var com = new ResourceManager { img = images, seb = new Seb?[200] };
+        com.seb[SubForm.SEB_CARD_STARS] = Sheet(com, 30, 10, 10);
+        com.seb[40] = Sheet(com, 2, 8, 6);
+        com.seb[57] = Sheet(com, 8, 20, 30);
+        com.seb[121] = Sheet(com, 1, 8, 6);
+        var num = new ResourceManager { img = images, seb = new Seb?[40] };
+        num.seb[12] = Sheet(num, 25, 5, 7);
+        game_.resInterface_ = ui;
+        game_.resCom_ = com;
+        game_.resNum_ = num;
+        game_.characters_ = [.. Enumerable.Range(0, 4).Select(e => new Character { element_ = e, star_ = 1 + e })];
+
+        fighters_ = [.. Enumerable.Range(0, Fighters).Select(i => new Human { characterIndex_ = i % 4, id_ = i })];
+        game_.residents_ = [.. fighters_];
+        grid_ = new SubForm(SubForm.TYPE_RESIDENT_LIST) { VIEW_W = 240, VIEW_H = 260, value1_ = SubForm.EDIT_LIST_SHOW_LEVEL, text_ = "ファイター一覧" };
+        grid_.apdat_ = game_;
+        grid_.selectButtons_ = ["レア", "レベル"];
+        grid_.ary1_ = new Vector();
+        grid_.ary2_ = new Vector();
+        grid_.ary3_ = new Vector();
+        foreach (Human h in fighters_)
+        {
+            grid_.ary3_.AddElement(h);
+        }
+        grid_.listViewH_ = 178;
+        grid_.numMaxViewW_ = 4;
+        grid_.numMaxViewH_ = 3;
+        grid_.numElements_ = grid_.numMaxElements_ = Fighters;
+        grid_.listBoxHeight_ = 44;
+        grid_.space_ = 12;
+        grid_.select_ = -1;
+
+        layer_.BeginMesh();
+        Grid();
+        if (layer_.Builders.Sum(b => b.Value.GetVertexCount()) == 0)
+        {
+            throw new InvalidOperationException("the grid reached no mesh: the comparison would measure nothing");
+        }
+        layer_.EndMesh();
+        layer_.BeginMesh();
+        Cards();
+        layer_.EndMesh();
+    }
+
+    [GlobalCleanup]
+    public void CleanUp() => platform_.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void Direct()
+    {
+        layer_.BeginMesh();
+        Cards();
+        layer_.EndMesh();
+    }
+
+    [Benchmark]
+    public void Kind17()
+    {
+        layer_.BeginMesh();
+        Grid();
+        layer_.EndMesh();
+    }
+
+    private void Grid()
+    {
+        view_.ClearTouchComponent();
+        view_.BeginTouchRegist(screen_);
+        grid_._draw3(screen_);
+        view_.EndTouchRegist(screen_);
+    }
+
+    private void Cards()
+    {
+        Graphics g = screen_;
+        int n = Math.Min(Visible, fighters_.Length);
+        for (int i = 0; i < n; i++)
+        {
+            int x = 18 + (54 * (i % 4)), y = 34 + (56 * (i / 4));
+            Human h = fighters_[i];
+            grid_.DrawCharaBox01(g, x, y, h, false);
+            game_.DrawNumImage(g, 12, h.GetLevel(), x + 38, y + 38, 0, Graphics.ANCHOR_RIGHT);
+        }
+    }
+}
