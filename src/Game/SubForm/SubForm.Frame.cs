@@ -1,6 +1,7 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Types;
 using DuvizUrurary.Util;
 using Game.Account;
@@ -242,15 +243,50 @@ public partial class SubForm
         }
     }
 
+    /// <summary>The character whose figure stands in menu entry 0.</summary>
+    public const int MENU_ICON_CHARACTER = 300;
+
+    /// <summary>The body animation of the character's first attack (its motion's first near row); none without one.</summary>
+    public static int? FirstAttackSeb(AppData app, Character chara)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(chara);
+        if ((uint)chara.motion_ >= (uint)app.motionData_.Length || app.motionData_[chara.motion_] is null)
+        {
+            return null;
+        }
+        int[][] rows = chara.GetAttackMotionArray(false);
+        int move = rows.Length > 0 && rows[0].Length > Character.MOTION_ID ? rows[0][Character.MOTION_ID] : -1;
+        return (uint)move < (uint)app.attackMotionData_.Length && app.attackMotionData_[move] is { } attack ? attack.seb_ : null;
+    }
+
+    /// <summary>The first frame whose sprite on the layer shows a picture; -1 when none does.</summary>
+    public static int FirstShownFrame(Seb? seb, int layer)
+    {
+        if (seb is null || layer >= seb.GetLayersNum())
+        {
+            return -1;
+        }
+        for (int f = 0; f <= seb.GetMaxFrame(); f++)
+        {
+            if (seb.GetSprite(f, layer) is { } sp && sp[Seb.SP_TEX_ID] >= 0)
+            {
+                return f;
+            }
+        }
+        return -1;
+    }
+
     private static void DrawMenuIcon(GraphicsContext g, AppData app, int m, int x, int y)
     {
         switch (m)
         {
             case 0:
-                // The fighter figure of the power-up entry: character 300 in its standing pose.
-                if (300 < app.characters_.Length && app.characters_[300] is { } fighter)
+                // The fighter figure of the power-up entry: character 300 striking, in the pose of its first attack.
+                if (MENU_ICON_CHARACTER < app.characters_.Length && app.characters_[MENU_ICON_CHARACTER] is { } fighter
+                    && FirstAttackSeb(app, fighter) is int seb)
                 {
-                    fighter.DrawScale(g, x + 15, y + 32, 0, fighter.GetSebWait(), 0, 100);
+                    fighter.DrawScale(g, x + 15, y + 32, 0, seb, FirstShownFrame(app.BodySeb(seb), 5), 100);
                 }
                 break;
             case 1:

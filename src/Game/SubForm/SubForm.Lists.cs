@@ -140,8 +140,15 @@ public partial class SubForm
         return canvas.CheckKeyRepeat(Canvas.KEY_UP) ? -1 : canvas.CheckKeyRepeat(Canvas.KEY_DOWN) ? 1 : 0;
     }
 
-    private int DragLimitH(int w, int s) =>
-        numElements_ < numMaxViewW_ ? 0 : ((numMaxViewW_ * w) + ((numMaxViewW_ - 1) * s)) - ((numElements_ * w) + ((numElements_ - 1) * s));
+    /// <summary>
+    /// The leftmost offset of a horizontal list: its columns, not its elements, run across, so a list of several rows
+    /// stops at its last column whether it is dragged, slid or moved by the keys.
+    /// </summary>
+    private int DragLimitH(int w, int s)
+    {
+        int columns = GetColumnNum();
+        return columns < numMaxViewW_ ? 0 : ((numMaxViewW_ * w) + ((numMaxViewW_ - 1) * s)) - ((columns * w) + ((columns - 1) * s));
+    }
 
     public void AddScrollListTouch(GraphicsContext g, int x, int y, int w, int h, int topY, int areaH, int index) =>
         AddScrollListTouch(g, x, y, w, h, topY, areaH, index, TouchOption.FLAG_THROUGH | TouchOption.FLAG_MAX_PRIORITY, GameView.VALUE_SELECT, GameView.ID_LIST);

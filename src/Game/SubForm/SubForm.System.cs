@@ -65,7 +65,8 @@ public partial class SubForm
     /// Loads the picture set of event page <paramref name="index"/> from the event archive unless it is loaded
     /// already; at most one set is held. A new set restarts the page's animation and queues its jingle.
     /// </summary>
-    /// <exception cref="IllegalFileException">The page names a set outside the slots.</exception>
+    /// <exception cref="IllegalFileException">The page names a set outside the slots, or one whose two list files
+    /// are not both in the event archive.</exception>
     public void SetEvent(int index)
     {
         int[] ids = eventIds_ ?? [];
@@ -93,9 +94,21 @@ public partial class SubForm
         {
             Log.Info(img + "\t" + seb);
         }
+        byte[] archive = RecordStore.ReadRecord(AppData.RS_RESOURCE, AppData.RSRES_EVENT);
+        if (archive.Length == 0)
+        {
+            throw new IllegalFileException("the event archive is missing, so it has no picture set " + id + " (" + img + " and " + seb + ")");
+        }
+        using (var jar = new JarInflater(archive))
+        {
+            if (!jar.Exist(img) || !jar.Exist(seb))
+            {
+                throw new IllegalFileException("the event archive has no picture set " + id + ": " + img + " and " + seb + " must both be in it");
+            }
+        }
         var set = new ResourceManager(img, seb, null, null, null, null, null);
+        set.Load(archive, 3);
         slots[id] = set;
-        set.Load(RecordStore.ReadRecord(AppData.RS_RESOURCE, AppData.RSRES_EVENT), 3);
         frame_ = 0;
         if (eventAnim_ is not null)
         {
