@@ -27,15 +27,7 @@ public interface IDrawnForm
 public static class FormOverBootRun
 {
     public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
-        int width, int height) => InWindow(form, drawn, label, width, height, null);
-
-    /// <summary>
-    /// As <see cref="InWindow(FormBase, IDrawnForm, string, int, int)"/>, with <paramref name="act"/> run once the
-    /// form has drawn and before the frame is taken: it gets the window (for xdotool), a counter of the game's
-    /// frames (which goes on when the form has closed) and the run's failures.
-    /// </summary>
-    public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
-        int width, int height, Action<ulong, Func<int>, List<Exception>>? act)
+        int width, int height)
     {
         string home = Directory.CreateTempSubdirectory("fightingclub-" + label + "-").FullName;
         try
@@ -51,7 +43,6 @@ public static class FormOverBootRun
             {
                 Wait.Until(() => drawn.Draws > 2 || Failed(failures), "the " + label + " form to be drawn");
                 Assert.Empty(failures);
-                act?.Invoke(XTool.FindWindow(title), () => over.Frames, failures);
                 (ImageData frame, RenderCommand[]? calls) = capture.NextRecorded(failures);
                 Assert.Null(drawn.Failure);
                 return (frame, calls ?? throw new InvalidOperationException("the window's renderer records nothing"));
@@ -551,10 +542,6 @@ public static class FormOverBootRun
         private int frames_;
         private long clock_ = ClockStart;
         private volatile bool quit_;
-        private volatile int frames_;
-
-        /// <summary>The game's frames so far.</summary>
-        public int Frames => frames_;
 
         public int Frames => Volatile.Read(ref frames_);
 
@@ -583,7 +570,6 @@ public static class FormOverBootRun
             Interlocked.Increment(ref frames_);
             Interlocked.Add(ref clock_, 50);
             base.Frame();
-            frames_++;
             if (!pushed_ && FormManager.GetInstance().GetCurrentForm() is BootForm)
             {
                 pushed_ = true;

@@ -6,7 +6,6 @@ using Game.Form;
 using Game.View;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using static Desktop.Tests.FormOverBootRun;
-using TestSupport;
 using static Desktop.Tests.WindowSupport;
 
 namespace Desktop.Tests;
@@ -63,17 +62,28 @@ public sealed class SubScreenWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_click_on_the_favourite_button_marks_the_fighter_in_the_window()
+    public void A_click_on_the_favourite_button_marks_the_fighter_and_the_same_script_headless_draws_the_same_frame()
     {
-        var fighter = new Human();
-        var kind = new DrawnKind(SubForm.TYPE_RESIDENT_INFO) { human_ = fighter };
-        FormOverBootRun.InWindow(kind, kind, "favourite-click", Width, Height, (window, frames, failures) =>
+        (bool Marked, RenderCommand[] Frame) Run(bool window)
         {
-            // The button's area: the portrait box's top-right 18 units, the box at (14, 50) below the top bar.
-            ClickGame(window, 14 + 95 - 9, 20 + 50 + 9, frames, failures);
-            Wait.Until(() => fighter.favorite_ || failures.Count > 0, "the click to mark the fighter");
-            Assert.Empty(failures);
-        });
+            FrameworkState.ResetAll();
+            GameState.ResetAll();
+            DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
+            var fighter = new Human();
+            var kind = new DrawnKind(SubForm.TYPE_RESIDENT_INFO) { human_ = fighter };
+            return Play(window, kind, kind, "favourite", Width, Height, p =>
+            {
+                p.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.RESIDENT_INFO_FAVORITE);
+                p.Until(() => fighter.favorite_, "the click to mark the fighter");
+                // The touch's ripple and highlight fade out first.
+                p.Steps(40);
+                return (fighter.favorite_, p.Frame().Submissions);
+            });
+        }
+        (bool marked, RenderCommand[] window) = Run(window: true);
+        (bool markedHeadless, RenderCommand[] headless) = Run(window: false);
+        Assert.True(marked && markedHeadless);
+        AssertSameSubmissions(window, headless);
     }
 
     [WindowFact]
