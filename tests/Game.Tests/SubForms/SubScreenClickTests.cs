@@ -61,6 +61,30 @@ public sealed class SubScreenClickTests : SubFormTest
     }
 
     [Fact]
+    public void A_click_on_the_right_page_arrow_of_the_details_shows_the_next_fighter()
+    {
+        // The page arrows' frames of the common sheet, which their areas are taken from.
+        Host.Invoke(() =>
+        {
+            var writer = new SebWriter(1, 4);
+            writer.AddLayer([.. Enumerable.Range(0, 4).Select(f => SebSprite.Image(f, 0, -8, -8, 0, 0, 16, 16))]);
+            var com = new DuvizUrurary.Resource.ResourceManager { seb = new DuvizUrurary.Resource.Seb?[MyFormBase.SEB_PAGE_ARROW + 1] };
+            com.seb[MyFormBase.SEB_PAGE_ARROW] = new DuvizUrurary.Resource.Seb(writer.ToArray()) { Resource = com };
+            App.resCom_ = com;
+        });
+        Human first = Resident(), second = Resident();
+        var list = new DuvizUrurary.Lang.Vector();
+        list.AddElement(first);
+        list.AddElement(second);
+        SubForm details = Push(new SubForm(SubForm.TYPE_RESIDENT_INFO) { human_ = first, ary1_ = list });
+        Frames(4);
+        ClickOn(GameView.ID_DLGPAGE, GameView.KEYID_RIGHT);
+        Assert.Equal((1, second), Host.Invoke(() => (details.page_, details.human_)));
+        ClickOn(GameView.ID_DLGPAGE, GameView.KEYID_RIGHT);
+        Assert.Equal((0, first), Host.Invoke(() => (details.page_, details.human_)));
+    }
+
+    [Fact]
     public void The_new_fighter_takes_no_click_before_its_twentieth_step_and_closes_on_one_after()
     {
         SubForm notice = Push(new SubForm(SubForm.TYPE_NEW_RESIDENT) { human_ = Resident() });
