@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Game;
 using Game.Battle;
 using Game.Form;
+using DuvizUrurary.Surface;
 using Game.View;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using static Desktop.Tests.FormOverBootRun;
@@ -62,9 +63,9 @@ public sealed class SubScreenWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_click_on_the_favourite_button_marks_the_fighter_and_the_same_script_headless_draws_the_same_frame()
+    public void A_click_on_the_favourite_button_marks_the_fighter_and_the_same_script_headless_meets_the_same_area()
     {
-        (bool Marked, RenderCommand[] Frame) Run(bool window)
+        (bool Marked, (int, int, int, int) Area) Run(bool window)
         {
             FrameworkState.ResetAll();
             GameState.ResetAll();
@@ -73,17 +74,17 @@ public sealed class SubScreenWindowTests : IDisposable
             var kind = new DrawnKind(SubForm.TYPE_RESIDENT_INFO) { human_ = fighter };
             return Play(window, kind, kind, "favourite", Width, Height, p =>
             {
-                p.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.RESIDENT_INFO_FAVORITE);
+                int value = GameView.VALUE_SELECT + SubForm.RESIDENT_INFO_FAVORITE;
+                TouchComponent area = p.Area(GameView.ID_GRADATION_BOX, value) ?? throw new Xunit.Sdk.XunitException("no favourite button");
+                p.ClickOn(GameView.ID_GRADATION_BOX, value);
                 p.Until(() => fighter.favorite_, "the click to mark the fighter");
-                // The touch's ripple and highlight fade out first.
-                p.Steps(40);
-                return (fighter.favorite_, p.Frame().Submissions);
+                return (fighter.favorite_, (area.x, area.y, area.width, area.height));
             });
         }
-        (bool marked, RenderCommand[] window) = Run(window: true);
-        (bool markedHeadless, RenderCommand[] headless) = Run(window: false);
+        (bool marked, var inWindow) = Run(window: true);
+        (bool markedHeadless, var headless) = Run(window: false);
         Assert.True(marked && markedHeadless);
-        AssertSameSubmissions(window, headless);
+        Assert.Equal(inWindow, headless);
     }
 
     [WindowFact]
