@@ -48,6 +48,17 @@ public sealed class PictureTests : IDisposable
     }
 
     [Fact]
+    public void The_rank_up_picture_is_a_gold_arrow_rising_out_of_a_red_ribbon_with_its_caption()
+    {
+        ImageData image = codec_.Decode(global::ContentBuilder.Scenery.RankUpBadge().ToPng());
+        Assert.Equal((80, 56), (image.Width, image.Height));
+        Assert.Equal(0xF0C030FFu, Rgba(At(image, 35, 20)));
+        Assert.Equal(0u, Rgba(At(image, 4, 4)) & 0xFF);
+        Assert.Contains(Enumerable.Range(4, 72), x => Rgba(At(image, x, 51)) is var c && (c >> 24) > 0xA0 && ((c >> 16) & 0xFF) < 0x60);
+        Assert.Contains(Enumerable.Range(4, 72), x => Rgba(At(image, x, 40)) == 0xFFFFFFFF);
+    }
+
+    [Fact]
     public void The_PNG_writer_keeps_every_pixel_and_its_alpha()
     {
         var rgba = new byte[3 * 2 * 4];

@@ -34,6 +34,7 @@ public static class Looks
         "bar" => (6, 8),
         "portrait" => (32, 32),
         "shadow" => (24, 8),
+        "dim" => (8, 8),
         "emblem" or "picture" => (64, 64),
         "tile" => (32, 32),
         "ripple" => (80, 80),
@@ -115,6 +116,10 @@ public static class Looks
                 break;
             case "portrait":
                 Portrait(p, frame);
+                break;
+            case "dim":
+                // A translucent black laid over the whole screen, stretched.
+                p.Fill(0, 0, w, h, 0x00000090);
                 break;
             case "shadow":
                 p.Ellipse(w / 2.0, h / 2.0, (w / 2.0) - 0.5 - frame % 4, (h / 2.0) - 0.5, frame >= 4 ? 0x60000000u | 0x80 : 0x00000080);

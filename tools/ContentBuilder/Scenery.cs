@@ -266,6 +266,26 @@ public static class Scenery
     /// An event picture: sprite 0 the scene behind the event (240 x 180), sprite 1 a fighter at the centre, the
     /// others small animated marks of two frames or more.
     /// </summary>
+    /// <summary>The event picture set of a headquarters rank-up, whose sprite 1 is the rising badge.</summary>
+    public const int EventRankUp = 2;
+
+    /// <summary>
+    /// The rank-up's picture: a gold arrow rising out of a ribbon that reads "RANK UP", outlined, 80 × 56, its
+    /// anchor at the middle of its foot.
+    /// </summary>
+    public static Picture RankUpBadge()
+    {
+        const uint Gold = 0xF0C030FF, Deep = 0xC08018FF, Ribbon = 0xD83838FF;
+        var p = new Picture(80, 56);
+        p.Polygon(Gold, (40, 1), (62, 24), (49, 24), (49, 36), (31, 36), (31, 24), (18, 24));
+        p.Line(40, 6, 40, 32, 2, Picture.Mix(Gold, Looks.White, 0.5));
+        p.Box(2, 34, 76, 20, Ribbon, Picture.Mix(Ribbon, Deep, 0.5), Looks.Ink);
+        string caption = "RANK UP";
+        p.Text((80 - Picture.TextWidth(caption)) / 2, 38, caption, Looks.White);
+        p.Outline(Looks.Ink);
+        return p;
+    }
+
     public static SebBuilder EventPicture(PackageBuilder package, ManifestEntry e, int set, int sprite, Random random)
     {
         ArgumentNullException.ThrowIfNull(package);
@@ -273,6 +293,13 @@ public static class Scenery
         if (sprite == 0)
         {
             return Background(package, e with { Index = set }, random);
+        }
+        if (sprite == 1 && set == EventRankUp)
+        {
+            Picture badge = RankUpBadge();
+            var up = new SebBuilder(Math.Max(1, e.Frames), 1);
+            up.Cut(0, 0, package.Place(badge), -badge.Width / 2, -badge.Height);
+            return up;
         }
         if (sprite == 1)
         {

@@ -355,7 +355,8 @@ public static partial class Language
             {
                 continue;
             }
-            yield return (id, raw[(comma + 1)..].Trim('"'));
+            // A text of several lines keeps its breaks as "\n" in its one row.
+            yield return (id, raw[(comma + 1)..].Trim('"').Replace("\\n", "\n", StringComparison.Ordinal));
         }
     }
 }

@@ -12,14 +12,14 @@ namespace Game.Form;
 // two-column choice. Their steps live with the menus and the battle flow.
 public partial class SubForm
 {
-    /// <summary>The tickets a continue after a lost stage battle costs.</summary>
-    public const int PRICE_CONTINUE = 150;
+    /// <summary>The tickets a continue after a lost stage battle costs: the game's price, which the steps spend.</summary>
+    public const int PRICE_CONTINUE = AppData.TICKET_CONTINUE;
 
     /// <summary>The tickets a stamina refill costs.</summary>
-    public const int PRICE_STAMINA_KAIHUKU = 100;
+    public const int PRICE_STAMINA_KAIHUKU = AppData.TICKET_STAMINA;
 
     /// <summary>The tickets an expansion of the fighter box costs, and the places it adds.</summary>
-    public const int PRICE_RESIDENT_BOX_KAKUTYOU = 800;
+    public const int PRICE_RESIDENT_BOX_KAKUTYOU = AppData.TICKET_ITEMBOX;
     public const int RESIDENT_BOX_KAKUTYOU_NUM = 6;
 
     // Common sprites of the notices: the decorations, the level label and the cap mark of the sale, the choice's

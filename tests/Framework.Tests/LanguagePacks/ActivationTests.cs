@@ -144,4 +144,13 @@ public sealed class ActivationTests : PackTestBase
         Assert.Equal(new Dictionary<string, string> { ["No"] = "Non" }, Language.GetBuiltInLanguagePack("fr-CA", false));
         Assert.Empty(Language.GetBuiltInLanguagePack("de", false));
     }
+
+    [Fact]
+    public void A_framework_pack_text_of_several_lines_keeps_its_breaks_written_as_backslash_n()
+    {
+        Packaged(Language.FRAMEWORK_PACK_ARCHIVE, Archive(
+            ("ja.csv", "\"1\",\"一行目\\n二行目\""),
+            ("en.csv", "\"1\",\"First\\nSecond\"")));
+        Assert.Equal(new Dictionary<string, string> { ["一行目\n二行目"] = "First\nSecond" }, Language.GetBuiltInLanguagePack("en", true));
+    }
 }

@@ -1,4 +1,5 @@
 using DuvizUrurary.Form;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Surface;
 using Engine.Rendering;
 using Game.Battle;
@@ -67,22 +68,29 @@ public abstract class KindDrawingTest : DrawingTest
         GameView view = GameView.GetInstance();
         view.ClearTouchComponent();
         view.registTouch = true;
+        originY_ = f.VIEW_Y;
+        g.SetOrigin(f.VIEW_X, f.VIEW_Y);
         try
         {
             f._draw2(g);
         }
         finally
         {
+            g.SetOrigin(0, 0);
             view.registTouch = false;
         }
     }, texturedOnly: false);
 
+    // The kind's drawing origin in the last paint: the sub-form draws a page below the top bar.
+    private int originY_;
+
+    /// <summary>The sprites of the draws, at their points in the kind's drawing origin.</summary>
     protected Drawn[] Sprites(IEnumerable<RenderCommand> frame) =>
         [.. frame.Where(c => c.TextureIndex > 0 && c.TextureWidth is Com or Ui or Num or Bg or Events && c.Vertices is { Length: > 0 })
             .Select(c =>
             {
                 (float l, float t, float r, float b) = Bounds(c);
-                return new Drawn(c.TextureWidth, (int)Math.Round(r - l) - 1, (int)Math.Round(b - t) - 1, (int)Math.Round(l), (int)Math.Round(t));
+                return new Drawn(c.TextureWidth, (int)Math.Round(r - l) - 1, (int)Math.Round(b - t) - 1, (int)Math.Round(l), (int)Math.Round(t) - originY_);
             })];
 
     protected static Drawn[] Of(IEnumerable<Drawn> sprites, int sheet, int index) => [.. sprites.Where(s => s.Sheet == sheet && s.Index == index)];
@@ -101,18 +109,49 @@ public abstract class KindDrawingTest : DrawingTest
 
     /// <summary>A copy of the area of the kind and value registered by the last paint; none when there is none.</summary>
     protected TouchComponent? Area(int id, int value) =>
-        Host.Invoke(() => GameView.GetInstance().GetComponent(id, value) is { } c ? new TouchComponent(c) : null);
+        Host.Invoke(() => GameView.GetInstance().GetComponent(id, value) is { } c ? InOrigin(c) : null);
 
     protected TouchComponent[] Areas(int id) => Host.Invoke(() =>
     {
         GameView view = GameView.GetInstance();
-        return Enumerable.Range(0, view.GetComponentLength()).Select(i => view.GetComponent(i)).Where(c => c.id == id).Select(c => new TouchComponent(c)).ToArray();
+        return Enumerable.Range(0, view.GetComponentLength()).Select(i => view.GetComponent(i)).Where(c => c.id == id).Select(InOrigin).ToArray();
     });
+
+    /// <summary>A copy of the area moved into the kind's drawing origin.</summary>
+    private TouchComponent InOrigin(TouchComponent c) => new(c) { y = c.y - originY_ };
 
     /// <summary>The bounds of the draws whose vertices are all of the colour.</summary>
     protected (float L, float T, float R, float B)[] InColour(IEnumerable<RenderCommand> frame, int rgb) =>
         [.. frame.Where(c => c.Vertices is { Length: > 0 } v && v.All(p => ((p.Color.R << 16) | (p.Color.G << 8) | p.Color.B) == (rgb & 0xFFFFFF)))
             .Select(Bounds)];
+
+    /// <summary>Whether the draws of <paramref name="run"/> appear one after another in the frame.</summary>
+    protected static bool HasRun(RenderCommand[] frame, RenderCommand[] run)
+    {
+        Assert.NotEmpty(run);
+        for (int i = 0; i + run.Length <= frame.Length; i++)
+        {
+            if (run.Select((c, j) => c == frame[i + j]).All(same => same))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    protected RenderCommand[] TextAlone(string text, int x, int y, int w, int h, int colour, int spacing, int anchor, int fontSize = 0) =>
+        Paint(g =>
+        {
+            if (fontSize > 0)
+            {
+                g.PushFont(fontSize);
+            }
+            TextLayout.Draw(g, text, x, y, w, h, colour, spacing, anchor);
+            if (fontSize > 0)
+            {
+                g.PopFont();
+            }
+        }, texturedOnly: false);
 
     /// <summary>A fighter of a one-entry character table, at the level, of the element and rarity.</summary>
     protected Human Fighter(int level = 5, int element = 1, int star = 2, int levelMax = 50)

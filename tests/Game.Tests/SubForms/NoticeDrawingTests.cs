@@ -48,34 +48,6 @@ public sealed class NoticeDrawingTests : KindDrawingTest
         return f;
     }
 
-    /// <summary>Whether the draws of <paramref name="run"/> appear one after another in the frame.</summary>
-    private static bool HasRun(RenderCommand[] frame, RenderCommand[] run)
-    {
-        Assert.NotEmpty(run);
-        for (int i = 0; i + run.Length <= frame.Length; i++)
-        {
-            if (run.Select((c, j) => c == frame[i + j]).All(same => same))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private RenderCommand[] TextAlone(string text, int x, int y, int w, int h, int colour, int spacing, int anchor, int fontSize = 0) =>
-        Paint(g =>
-        {
-            if (fontSize > 0)
-            {
-                g.PushFont(fontSize);
-            }
-            TextLayout.Draw(g, text, x, y, w, h, colour, spacing, anchor);
-            if (fontSize > 0)
-            {
-                g.PopFont();
-            }
-        }, texturedOnly: false);
-
     [Theory]
     [InlineData(0, 0)]
     [InlineData(1, 85)]
