@@ -125,7 +125,7 @@ public partial class SubForm
                 DrawDialogWindow(g, text_, selectButtons_);
                 break;
             case TYPE_EVENT:
-                DrawEventStandIn(g);
+                DrawEvent(g);
                 break;
             case TYPE_CONFIG or TYPE_MANUAL:
                 // Drawn by the settings, manual and time screens.
@@ -134,7 +134,7 @@ public partial class SubForm
                 DrawTimeAdvance(g);
                 break;
             case TYPE_NEWS:
-                DrawNewsStandIn(g);
+                DrawNews(g);
                 break;
             case TYPE_WAIT:
                 break;
@@ -186,13 +186,13 @@ public partial class SubForm
                 closed = StepDialog();
                 break;
             case TYPE_EVENT:
-                closed = StepEventStandIn();
+                closed = StepEvent();
                 break;
             case TYPE_SAVE:
                 closed = StepSave();
                 break;
             case TYPE_NEWS:
-                closed = StepNewsStandIn();
+                closed = StepNews();
                 break;
             case TYPE_WAIT:
                 closed = StepWait();
