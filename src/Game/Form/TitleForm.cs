@@ -774,12 +774,16 @@ public partial class TitleForm : MyFormBase, JRunnable
     }
 
     /// <summary>
-    /// Touches before the view's own handling: the site soft button (a click opens the site, a hold of more than
-    /// 5 s with this screen on top opens the support screen) and the account deletion.
+    /// Touches before the view's own handling: the language button, the site soft button (a click opens the site, a
+    /// hold of more than 5 s with this screen on top opens the support screen) and the account deletion.
     /// </summary>
     public override bool OnTouchEvent(TouchEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
+        if (!LanguageForm.OnTouchEvent(e))
+        {
+            return false;
+        }
         if (e.component is { id: GameView.ID_WEB } site)
         {
             switch (e.type)
