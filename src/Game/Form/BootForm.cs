@@ -282,8 +282,8 @@ public partial class BootForm : MyFormBase, JRunnable
             {
                 ZorviService service = ZorviService.GetInstance();
                 service.Start();
-                app.showAd_ = !app.lineup_ && app.GetSysInt(AppData.SYSSAVEI_ADMOB_OFF) == 0
-                    && app.GetSysInt(AppData.SYSSAVEI_SUBSCRIPTION_ON) == 0 && service.GetStartCount() >= 2;
+                app.showAd_ = ShowsAd(app.lineup_, app.GetSysInt(AppData.SYSSAVEI_ADMOB_OFF),
+                    app.GetSysInt(AppData.SYSSAVEI_SUBSCRIPTION_ON), service.GetStartCount());
                 if (FormManager.GetInstance().Count == 0)
                 {
                     return;
@@ -318,6 +318,13 @@ public partial class BootForm : MyFormBase, JRunnable
         migrationReboot_ = false;
         ChangeState(STATE_FINISH);
     }
+
+    /// <summary>
+    /// Whether this start shows the start-up advertisement: not when the line-up of the other applications showed,
+    /// the player turned advertisements off or subscribes, nor on the first start the service counts.
+    /// </summary>
+    public static bool ShowsAd(bool lineup, int adOff, int subscription, int startCount) =>
+        !lineup && adOff == 0 && subscription == 0 && startCount >= 2;
 
     /// <summary>The error state with the text to tell and the error for the support screen.</summary>
     private void Fail(Exception e, string text)

@@ -117,4 +117,16 @@ public sealed class BootScreenTests : SubFormTest
         Host.RunFramesUntil(() => FormManager.GetInstance().Count == 0 || FormManager.GetInstance().GetTopForm() is SpForm);
         Assert.Equal(pound ? [typeof(SpForm)] : Array.Empty<Type>(), Stack.Select(f => f.GetType()));
     }
+
+    [Theory]
+    // line-up shown, advertisements off, subscription, starts counted, shown
+    [InlineData(false, 0, 0, 2, true)]
+    [InlineData(false, 0, 0, 9, true)]
+    [InlineData(false, 0, 0, 1, false)]
+    [InlineData(true, 0, 0, 2, false)]
+    [InlineData(false, 1, 0, 2, false)]
+    [InlineData(false, 0, 1, 2, false)]
+    public void The_start_up_advertisement_shows_from_the_second_start_unless_the_line_up_showed_or_the_player_turned_it_off(
+        bool lineup, int adOff, int subscription, int starts, bool shown) =>
+        Assert.Equal(shown, BootForm.ShowsAd(lineup, adOff, subscription, starts));
 }
