@@ -58,9 +58,6 @@ public partial class SubForm
         }
     }
 
-    /// <summary>The manual's set-up; it comes with the settings and manual screens.</summary>
-    private static bool InitManual() => true;
-
     /// <summary>
     /// Loads the picture set of event page <paramref name="index"/> from the event archive unless it is loaded
     /// already; at most one set is held. A new set restarts the page's animation and queues its jingle.
@@ -127,8 +124,11 @@ public partial class SubForm
             case TYPE_EVENT:
                 DrawEvent(g);
                 break;
-            case TYPE_CONFIG or TYPE_MANUAL:
-                // Drawn by the settings, manual and time screens.
+            case TYPE_CONFIG:
+                DrawConfig(g);
+                break;
+            case TYPE_MANUAL:
+                DrawManual(g);
                 break;
             case TYPE_DEBUG_TIMEADVANCE:
                 DrawTimeAdvance(g);
@@ -200,9 +200,11 @@ public partial class SubForm
             case TYPE_KIYAKU:
                 closed = StepKiyaku();
                 break;
-            case TYPE_CONFIG or TYPE_MANUAL:
-                // Stepped by the settings, manual and time screens; the soft keys below already work.
-                closed = false;
+            case TYPE_CONFIG:
+                closed = StepConfig();
+                break;
+            case TYPE_MANUAL:
+                closed = StepManual();
                 break;
             case TYPE_DEBUG_TIMEADVANCE:
                 closed = StepTimeAdvance();
