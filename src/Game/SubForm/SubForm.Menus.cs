@@ -93,7 +93,13 @@ public partial class SubForm
         (int w, int h) = FrameSize(app.InterfaceSeb(SEB_FRIEND_ID_PLATE), 1);
         int y = VIEW_H + ((46 - h) / 2) - 46;
         app.resInterface_?.DrawSeb(g, 45, y, SEB_FRIEND_ID_PLATE, 1);
-        AppData.DrawString(g, FriendIdCaption(FriendData.GetFriendID()), 45 + (w / 2), y + (h / 2), AppData.COLOR_WHITE,
+        string id = FriendData.GetFriendID();
+        if (!string.Equals(id, friendIdShown_, StringComparison.Ordinal) || friendIdCaption_ is null)
+        {
+            friendIdShown_ = id;
+            friendIdCaption_ = FriendIdCaption(id);
+        }
+        AppData.DrawString(g, friendIdCaption_, 45 + (w / 2), y + (h / 2), AppData.COLOR_WHITE,
             GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
         if (app.editResidents_.Length > 0 && app.editResidents_[0]?.GetCharacter() is { } leader)
         {
@@ -108,6 +114,10 @@ public partial class SubForm
             }
         }
     }
+
+    /// <summary>The friend ID the panel shows and its caption, made again only when the ID changes.</summary>
+    private string? friendIdShown_;
+    private string? friendIdCaption_;
 
     /// <summary>
     /// "ﾌﾚﾝﾄﾞID  " and the friend ID with its digits grouped by three; an ID that is empty or not all digits (no
