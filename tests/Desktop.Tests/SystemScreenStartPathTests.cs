@@ -13,9 +13,10 @@ namespace Desktop.Tests;
 /// the others menu with its nine entries; "設定" opens the settings ten steps later, where the right key raises the BG
 /// level and "戻る" writes it to the system record; "遊び方" opens the manual on "遊び方　1/12" and "戻る" closes it;
 /// "ﾌｧｲﾀｰ" and "ｼｮｯﾌﾟ" open their menus and "ホーム" closes them. Clicks go through the mouse on the areas the last
-/// repaint registered.
+/// repaint registered. And event 10 run over the home: its talk clicked through, then the three-page scene on the
+/// picture sets 0, 0 and 1, the second set bringing jingle 5 (the first set's 7 plays in the step that sets it up).
 /// </summary>
-public sealed class MenuStartPathTests : StartPathServerTest
+public sealed class SystemScreenStartPathTests : StartPathServerTest
 {
     private const int HostHeight = 560;
 
@@ -174,5 +175,54 @@ public sealed class MenuStartPathTests : StartPathServerTest
             return -1;
         });
         return id >= 0 && Click(run, id, value);
+    }
+
+    [Fact]
+    public void Event_10_over_the_home_shows_its_talk_then_the_three_page_scene_with_the_jingles_of_its_sets()
+    {
+        Run run = Start(["--offline"]);
+        GameForm home = NewGameHome(run);
+        run.Host.Invoke(() => AppData.GetInstance().ExecEvent(10, null, null));
+        SubForm talk = Kind(run, SubForm.TYPE_TALK);
+        var jingles = new List<int>();
+        var sets = new List<int>();
+        SubForm? scene = null;
+        int frames = 0;
+        run.Host.RunFramesUntil(() =>
+        {
+            if (++frames > 6000)
+            {
+                throw new Xunit.Sdk.XunitException("the scene did not end; the top form is " + Top());
+            }
+            if (Top() is SubForm { type_: SubForm.TYPE_EVENT } s)
+            {
+                scene = s;
+                // The set held now; a set's jingle waits for the next step, the first set's is played in the step of its set-up.
+                int held = s.resEvents_ is { } slots ? Array.FindIndex(slots, r => r is not null) : -1;
+                if (held >= 0 && (sets.Count == 0 || sets[^1] != held))
+                {
+                    sets.Add(held);
+                }
+                if (s.jingle_ != -1 && (jingles.Count == 0 || jingles[^1] != s.jingle_))
+                {
+                    jingles.Add(s.jingle_);
+                }
+                if (s.feedInFrame_ > 2 && s.frame_ >= SubForm.EVENT_CAPTION_STEPS && frames % 4 == 0)
+                {
+                    Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+                }
+            }
+            else if (Top() is SubForm { type_: SubForm.TYPE_TALK, feedInFrame_: > 2 } && frames % 6 == 0)
+            {
+                Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+            }
+            return scene is not null && FormManager.GetInstance().GetFormIndex(scene) < 0;
+        });
+        Assert.False(run.Host.Invoke(() => FormManager.GetInstance().GetFormIndex(talk) >= 0));
+        Assert.Equal([0, 0, 1], scene!.eventIds_!);
+        Assert.Equal([5], jingles);
+        Assert.Equal([0, 1], sets);
+        Until(run, f => f == home ? home : null, "the home after the scene");
+        End(run);
     }
 }
