@@ -56,6 +56,16 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.Equal((settings.BoxLeft, settings.BoxTop), (again.BoxLeft, again.BoxTop));
     }
 
+    [WindowFact]
+    public void The_time_screen_draws_its_offset_box_in_the_window()
+    {
+        var time = new DrawnSubForm(SubForm.TYPE_DEBUG_TIMEADVANCE, 0);
+        (ImageData frame, _) = InWindow(time, time, "time", Width, Height);
+        // The aqua box of the offset: 40 × 12 at x 100, 84 units under the window's box top; "+0" is drawn in its middle.
+        Is(0x00FFFF, Rgb(frame, time.ToPixelX(103), time.ToPixelY(time.BoxTop + 86)), "the offset box");
+        Assert.NotEqual(Channels(0x00FFFF), Rgb(frame, time.ToPixelX(97), time.ToPixelY(time.BoxTop + 86)));
+    }
+
     private static bool HasColour(IEnumerable<RenderCommand> frame, int rgb) =>
         frame.Any(c => c.Vertices?.Any(v => ((v.Color.R << 16) | (v.Color.G << 8) | v.Color.B) == (rgb & 0xFFFFFF)) == true);
 
