@@ -225,4 +225,36 @@ public sealed class SystemScreenStartPathTests : StartPathServerTest
         Until(run, f => f == home ? home : null, "the home after the scene");
         End(run);
     }
+
+    [Fact]
+    public void The_long_news_pages_with_its_arrows_and_the_settings_language_button_opens_the_language_chooser()
+    {
+        Run run = Start(["--offline"]);
+        GameForm home = NewGameHome(run);
+        int last = run.Host.Invoke(() => AppData.GetInstance().newsTexts_.Length - 1);
+        SubForm news = run.Host.Invoke(() =>
+        {
+            SubForm n = SubForm.MakeNews(last, null);
+            FormManager.GetInstance().Push(n);
+            return n;
+        });
+        Kind(run, SubForm.TYPE_NEWS);
+        Assert.InRange(news.NewsPageCount(), 2, 6);
+        run.Host.RunFramesUntil(() => AreaOf(GameView.ID_DLGPAGE, GameView.KEYID_RIGHT) is not null);
+        Assert.True(Click(run, GameView.ID_DLGPAGE, GameView.KEYID_RIGHT), "no right arrow on the news");
+        Assert.Equal(1, news.page_);
+        for (int i = 1; i < news.NewsPageCount(); i++)
+        {
+            Assert.True(Click(run, GameView.ID_DLGCMD, 0), "no confirm area on the news");
+        }
+        Until(run, f => f == home ? home : null, "the home after the news");
+
+        // The settings' language button opens the framework's in-window language chooser over them.
+        run.Host.Invoke(() => FormManager.GetInstance().Push(new SubForm(SubForm.TYPE_CONFIG)));
+        Kind(run, SubForm.TYPE_CONFIG);
+        run.Host.RunFramesUntil(() => AreaOf(GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE) is not null);
+        Assert.True(Click(run, GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE), "no language button on the settings");
+        Until(run, f => f is DuvizUrurary.Form.LanguageSelectForm l ? l : null, "the language chooser");
+        End(run);
+    }
 }
