@@ -13,7 +13,8 @@ namespace Desktop.Tests;
 /// the others menu with its nine entries; "設定" opens the settings ten steps later, where the right key raises the BG
 /// level and "戻る" writes it to the system record; "遊び方" opens the manual on "遊び方　1/12" and "戻る" closes it;
 /// "ﾌｧｲﾀｰ" and "ｼｮｯﾌﾟ" open their menus and "ホーム" closes them. Clicks go through the mouse on the areas the last
-/// repaint registered. And event 10 run over the home: its talk clicked through, then the three-page scene on the
+/// repaint registered. The long news pages with its right arrow and closes on its last page; the settings' language
+/// button opens the in-window chooser, and "English" chosen there turns the captions. And event 10 run over the home: its talk clicked through, then the three-page scene on the
 /// picture sets 0, 0 and 1, the second set bringing jingle 5 (the first set's 7 plays in the step that sets it up).
 /// </summary>
 public sealed class SystemScreenStartPathTests : StartPathServerTest
@@ -227,7 +228,7 @@ public sealed class SystemScreenStartPathTests : StartPathServerTest
     }
 
     [Fact]
-    public void The_long_news_pages_with_its_arrows_and_the_settings_language_button_opens_the_language_chooser()
+    public void The_long_news_pages_with_its_arrows_and_English_chosen_from_the_settings_language_button_turns_the_captions()
     {
         Run run = Start(["--offline"]);
         GameForm home = NewGameHome(run);
@@ -254,7 +255,20 @@ public sealed class SystemScreenStartPathTests : StartPathServerTest
         Kind(run, SubForm.TYPE_CONFIG);
         run.Host.RunFramesUntil(() => AreaOf(GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE) is not null);
         Assert.True(Click(run, GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE), "no language button on the settings");
-        Until(run, f => f is DuvizUrurary.Form.LanguageSelectForm l ? l : null, "the language chooser");
+        var chooser = Until(run, f => f is DuvizUrurary.Form.LanguageSelectForm l ? l : null, "the language chooser");
+
+        // "English" chosen: the translated captions follow on the next frame.
+        (int english, int japanese) = run.Host.Invoke(() => (chooser.Languages.ToList().IndexOf("English"), chooser.Languages.ToList().IndexOf("日本語")));
+        Assert.True(english >= 0 && japanese >= 0, "the chooser offers " + string.Join(", ", chooser.Languages));
+        for (int i = 0; i < english - japanese; i++)
+        {
+            Key(run, Canvas.KEY_DOWN);
+        }
+        Key(run, Canvas.KEY_SELECT);
+        Until(run, f => f is SubForm { type_: SubForm.TYPE_CONFIG } c ? c : null, "the settings after the choice");
+        run.Host.RunFrames(2);
+        Assert.Equal(("Settings", "Music", "Other"), run.Host.Invoke(() =>
+            (SubForm.MENU_STR[SubForm.MENU_MENU_02], SubForm.CONFIG_NAMES[SubForm.CONFIG_BGM], MyFormBase.LT("その他"))));
         End(run);
     }
 }
