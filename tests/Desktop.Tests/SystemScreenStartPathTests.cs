@@ -143,6 +143,10 @@ public sealed class SystemScreenStartPathTests : StartPathServerTest
         Assert.True(Click(run, GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 3), "no 遊び方 entry");
         SubForm manual = Kind(run, SubForm.TYPE_MANUAL);
         Assert.Equal("遊び方　1/12", run.Host.Invoke(manual.ManualTitle));
+        // Left on the first page shows the credits, with the first two starting characters of the content.
+        Key(run, Canvas.KEY_LEFT);
+        Assert.Equal(("遊び方　12/12", 2), run.Host.Invoke(() => (manual.ManualTitle(), SubForm.CreditCharacters(app).Length)));
+        Assert.NotNull(run.Host.Invoke(() => manual.resEvents_![SubForm.EVENT_ASOBIKATA]));
         Key(run, Canvas.KEY_SOFT2);
         Until(run, f => f == others ? others : null, "the others menu after the manual");
 
