@@ -77,12 +77,16 @@ public partial class SubForm
         app.resInterface_?.DrawSeb(g, x, y, SEB_VIDEO_BUTTON, 0);
         AppData.DrawTextLayoutShadow(g, LT("動画で\nﾁｹｯﾄGET"), x + 27, y + 6, 50, 25, AppData.COLOR_BLACK, AppData.COLOR_WHITE, 2,
             GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
-        if (app.save_ is not null && app.GetInt(AppData.SAVEI_TAPJOY_NEW) == 0 && update_ / 10 % 2 == 0)
+        if (ShowsVideoBadge(app))
         {
             app.resCom_?.DrawSeb(g, x, y, SEB_VIDEO_BADGE, draw_ / 8 % 2);
         }
         GameView.AddTouch(g, GameView.ID_BOX_ARC, x, y, w, h, GameView.VALUE_SELECT2 + 1, TouchOption.Create(TouchOption.FLAG_MAX_PRIORITY).Margin(0, 0, 0, 0));
     }
+
+    /// <summary>Whether the video button's badge shows now: while the offer wall is new, on the even ten-step beats.</summary>
+    public bool ShowsVideoBadge(AppData app) =>
+        app is { save_: not null } && app.GetInt(AppData.SAVEI_TAPJOY_NEW) == 0 && update_ / 10 % 2 == 0;
 
     /// <summary>
     /// The others menu's plate with the player's friend ID, and the line-up's leader standing behind it, clipped at

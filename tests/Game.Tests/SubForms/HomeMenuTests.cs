@@ -94,6 +94,24 @@ public sealed class HomeMenuTests : SubFormTest
         Assert.Equal(before + 1, Walls());
     }
 
+    // The offer wall's new mark (save int 78), the steps run, whether the badge shows.
+    [Theory]
+    [InlineData(0, 20, true)]
+    [InlineData(0, 29, true)]
+    [InlineData(0, 10, false)]
+    [InlineData(0, 39, false)]
+    [InlineData(1, 20, false)]
+    public void The_video_button_s_badge_blinks_on_a_ten_step_beat_only_while_the_offer_wall_is_new(int seen, int steps, bool shown)
+    {
+        SubForm menu = Push(new SubForm(SubForm.TYPE_MENU_SHOP));
+        Assert.Equal(shown, Host.Invoke(() =>
+        {
+            App.SetInt(AppData.SAVEI_TAPJOY_NEW, seen);
+            menu.update_ = steps;
+            return menu.ShowsVideoBadge(App);
+        }));
+    }
+
     // The entry chosen (its place in the others menu) and the kind it opens ten steps later.
     [Theory]
     [InlineData(2, SubForm.TYPE_CONFIG)]
