@@ -271,8 +271,8 @@ public sealed class SystemScreenStartPathTests : StartPathServerTest
         Key(run, Canvas.KEY_SELECT);
         Until(run, f => f is SubForm { type_: SubForm.TYPE_CONFIG } c ? c : null, "the settings after the choice");
         run.Host.RunFrames(2);
-        Assert.Equal(("Settings", "Music", "Other"), run.Host.Invoke(() =>
-            (SubForm.MENU_STR[SubForm.MENU_MENU_02], SubForm.CONFIG_NAMES[SubForm.CONFIG_BGM], MyFormBase.LT("その他"))));
+        Assert.Equal(("Settings", "Music", "Other", "Free tickets\nby video"), run.Host.Invoke(() =>
+            (SubForm.MENU_STR[SubForm.MENU_MENU_02], SubForm.CONFIG_NAMES[SubForm.CONFIG_BGM], MyFormBase.LT("その他"), SubForm.VideoCaption())));
         End(run);
     }
 }

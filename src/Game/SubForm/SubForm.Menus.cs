@@ -75,7 +75,7 @@ public partial class SubForm
         int x = (VIEW_W - w) / 2;
         int y = VIEW_H + ((46 - h) / 2) - 46;
         app.resInterface_?.DrawSeb(g, x, y, SEB_VIDEO_BUTTON, 0);
-        AppData.DrawTextLayoutShadow(g, LT("動画で\nﾁｹｯﾄGET"), x + 27, y + 6, 50, 25, AppData.COLOR_BLACK, AppData.COLOR_WHITE, 2,
+        AppData.DrawTextLayoutShadow(g, VideoCaption(), x + 27, y + 6, 50, 25, AppData.COLOR_BLACK, AppData.COLOR_WHITE, 2,
             GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
         if (ShowsVideoBadge(app))
         {
@@ -83,6 +83,9 @@ public partial class SubForm
         }
         GameView.AddTouch(g, GameView.ID_BOX_ARC, x, y, w, h, GameView.VALUE_SELECT2 + 1, TouchOption.Create(TouchOption.FLAG_MAX_PRIORITY).Margin(0, 0, 0, 0));
     }
+
+    /// <summary>"動画で\nﾁｹｯﾄGET", each line in the display language (a language pack holds one line a row).</summary>
+    public static string VideoCaption() => LT("動画で") + "\n" + LT("ﾁｹｯﾄGET");
 
     /// <summary>Whether the video button's badge shows now: while the offer wall is new, on the even ten-step beats.</summary>
     public bool ShowsVideoBadge(AppData app) =>
