@@ -57,6 +57,11 @@ public static class Program
             return BattleSceneWindowBench.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "homeframe")
+        {
+            return HomeFrameBench.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "serverload")
         {
             return ServerLoadBench.Run(args[1..]);
@@ -65,6 +70,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "combat")
         {
             return CombatReport.Run();
+        }
+
+        if (args.Length > 0 && args[0] == "stagescreen")
+        {
+            return StageScreenReport.Run();
         }
 
         if (args.Length > 0 && args[0] == "movement")
@@ -88,8 +98,10 @@ public static class Program
             Console.WriteLine("       Bench text [--frames N]    200 DrawString and 50 DrawStringBold a frame against raw GUI labels");
             Console.WriteLine("       Bench richtext [--frames N] 30 cached tagged one-shot texts a frame against their block strings drawn directly");
             Console.WriteLine("       Bench battlescene [--frames N] the busiest battle scene through the depth lists against its sprites drawn directly");
+            Console.WriteLine("       Bench homeframe [--frames N] one home frame in its main state with the game's content against its sprites drawn directly");
             Console.WriteLine("       Bench serverload [--clients N] [--seconds N] [--warmup N] the standalone server under N clients (200) on loopback");
             Console.WriteLine("       Bench combat               the busiest stage battle's step: mean time, bytes a step and the ratio to a plain baseline");
+            Console.WriteLine("       Bench stagescreen          the busiest stage battle stepped through the battle screen's logic step, against the plain baseline");
             Console.WriteLine("       Bench movement             the stage battle's movement step: mean time and bytes of 2,000 steps, with and without new plans");
             Console.WriteLine("       Bench items                the busiest battle with items against the same battle without: mean step and bytes");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");

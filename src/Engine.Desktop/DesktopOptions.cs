@@ -64,4 +64,10 @@ public sealed record DesktopOptions
     /// tests that compare a scene's submissions with the headless backend's.
     /// </summary>
     public bool RecordRendering { get; init; }
+
+    /// <summary>
+    /// Starts the system's opener for an address the browser accepted; null starts the process. Tests give one that
+    /// records the addresses instead.
+    /// </summary>
+    public Action<System.Diagnostics.ProcessStartInfo>? BrowserLaunch { get; init; }
 }

@@ -128,7 +128,7 @@ public sealed class DesktopPlatform : IHostPlatform
                 new FilePreferences(folders.PersistentDataPath, log),
                 folders,
                 new HttpWeb(),
-                new SystemBrowser(log: log),
+                new SystemBrowser(options.BrowserLaunch, log),
                 new OffDeviceAndroidBridge(),
                 log,
                 quit.Request);

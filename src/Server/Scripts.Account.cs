@@ -42,7 +42,8 @@ public sealed partial class Scripts
     [GeneratedRegex("^[0-9]{1,16}$")]
     private static partial Regex RankScore();
 
-    [GeneratedRegex("^[0-9]{1,16}\\|[0-9]{1,16}#[0-9,]{1,32}$")]
+    // The score as the game shows it; empty when a result left by an earlier registration is viewed without one.
+    [GeneratedRegex("^[0-9]{1,16}\\|[0-9]{1,16}#[0-9,]{0,32}$")]
     private static partial Regex SealedResult();
 
     private AccountSeal Seal => seal_;

@@ -38,6 +38,7 @@ public sealed partial class StandInServer
 
     /// <summary>Where the news pictures are read, raw, by their names.</summary>
     private const string NewsPictureFolder = "/com/gm310/news/res/";
+    private const string NewsPictureScript = "getImgData.php";
 
     private readonly ConcurrentQueue<string> collected_ = new();
 
@@ -51,6 +52,17 @@ public sealed partial class StandInServer
     public IReadOnlyList<string> CollectedPages => [.. collected_];
 
     /// <summary>Links a user to an account, as a second device of it; in-process administration only.</summary>
+    private readonly ConcurrentDictionary<string, (string Field, string Value)> refusals_ = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Makes the next post to the account script whose form field <paramref name="field"/> holds
+    /// <paramref name="value"/> answer the empty text, as a refusal; in-process only, for tests.
+    /// </summary>
+    public void RefuseNext(string script, string field, string value) => refusals_[script] = (field, value);
+
+    private bool RefusedByTest(string script, Dictionary<string, string> form) =>
+        refusals_.TryGetValue(script, out var r) && form.GetValueOrDefault(r.Field) == r.Value && refusals_.TryRemove(script, out _);
+
     public void JoinAccount(long userId, string accountId) => scripts_.JoinAccount(userId, accountId);
 
     /// <summary>The account a user is linked to, or null; in-process only.</summary>
@@ -67,7 +79,13 @@ public sealed partial class StandInServer
         }
         if (path.StartsWith(NewsPictureFolder, StringComparison.Ordinal))
         {
-            return await NewsPictureAsync(context, path[NewsPictureFolder.Length..]).ConfigureAwait(false);
+            // The game asks through the folder's picture script, naming the picture in "img"; the same checks apply.
+            string name = path[NewsPictureFolder.Length..];
+            if (name == NewsPictureScript)
+            {
+                name = request.Query["img"].Count == 1 ? Uri.EscapeDataString(request.Query["img"].ToString()) : "";
+            }
+            return await NewsPictureAsync(context, name).ConfigureAwait(false);
         }
         if (AccountScripts.TryGetValue(path, out string? script))
         {
@@ -89,7 +107,7 @@ public sealed partial class StandInServer
             {
                 Dictionary<string, string>? form = ParseForm(Encoding.UTF8.GetString(body));
                 string secret = request.Headers[SecretHeader].ToString();
-                reply = form == null ? "" : scripts_.AccountScript(script, form, secret.Length == 0 ? null : secret);
+                reply = form == null || RefusedByTest(script, form) ? "" : scripts_.AccountScript(script, form, secret.Length == 0 ? null : secret);
             }
             context.Response.StatusCode = 200;
             context.Response.ContentType = "text/plain; charset=utf-8";

@@ -226,6 +226,37 @@ public sealed class PackageTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("interface", 70, 3)]
+    [InlineData("interface", 60, 1)]
+    [InlineData("interface", 78, 3)]
+    [InlineData("com", 181, 4)]
+    [InlineData("com", 183, 8)]
+    [InlineData("com", 174, 4)]
+    [InlineData("com", 42, 4)]
+    [InlineData("com", 49, 3)]
+    [InlineData("bg", 206, 1)]
+    public void The_home_finds_every_frame_it_draws(string package, int index, int frames)
+    {
+        Seb? seb = Read(package).Sebs[index];
+        Assert.NotNull(seb);
+        Assert.True(seb.GetMaxFrame() >= frames, $"{package} {index} has {seb.GetMaxFrame()} frames, not {frames}");
+    }
+
+    [Fact]
+    public void The_locked_treasure_face_is_a_picture_of_its_own()
+    {
+        Seb face = Read("interface").Sebs[70]!;
+        // A cut of its own on the sheet, not the plain face again.
+        int[] plain = [.. face.GetSprite(0, 0)!];
+        int[] chest = [.. face.GetSprite(2, 0)!];
+        Assert.NotEqual(plain, chest);
+        Picture open = Looks.Draw("chestbutton", 0, 3, 44, 46, 0x3C78E0FF, "");
+        Picture locked = Looks.Draw("chestbutton", 2, 3, 44, 46, 0x3C78E0FF, "");
+        // The chest's gold band lies across the middle of the locked face only.
+        Assert.NotEqual(open[22, 23], locked[22, 23]);
+    }
+
     [Fact]
     public void The_school_floors_list_their_plots_first_with_the_plot_markers_and_the_ground_floors_first_slot_is_the_building()
     {

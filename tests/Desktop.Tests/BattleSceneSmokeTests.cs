@@ -59,7 +59,7 @@ public sealed class BattleSceneSmokeTests : IDisposable
         Assert.Empty(missing);
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (string? folder = AppContext.BaseDirectory; folder != null; folder = Path.GetDirectoryName(folder))
         {

@@ -198,6 +198,10 @@ public sealed class GameStartTests : IDisposable
                 Assert.Equal(("Settings", "Friends"), (SubForm.MENU_STR[SubForm.MENU_MENU_02], SubForm.MENU_STR[SubForm.MENU_MENU_00]));
                 Assert.Equal("Yes\tNo", SubForm.BUTTONSTR_HAI_IIE);
                 Assert.Equal("Rarity", SubForm.TEXT_EDIT_SORT().Split('\t')[0]);
+                // The talks and the event messages of the content are shown in English too.
+                Assert.Equal(["Talk 1: Let's do our best!", "Page two: watch the next battle too!"], SubForm.MakeTalkForm(1, null).textAry_!);
+                AppData app = AppData.GetInstance();
+                Assert.Equal("Scene 0: A new wind blew through the club.", SubForm.MakeEvent(app.eventMsgs_[0], null).eventTexts_![0]);
             });
         }
         finally

@@ -325,4 +325,175 @@ public sealed class FriendScriptTests
         string stored = f.Server.StoredData();
         Assert.DoesNotContain(a.User, stored[stored.IndexOf("friend_", StringComparison.Ordinal)..stored.IndexOf("gamedata_rows", StringComparison.Ordinal)], StringComparison.Ordinal);
     }
+
+    private static string Ids(int count, string id = "1") => "data=" + string.Join(',', Enumerable.Repeat(id, count));
+
+    private static string Entries(int count) => "data=" + Uri.EscapeDataString(string.Join(',', Enumerable.Repeat("map&0&1", count)));
+
+    // Every bound of the friend scripts, as (folder, script, query, the reply's start). "{B}" is the other player's
+    // friend id, "{A}" the caller's own; the caller has a nickname, the other a nickname and a game-data row 0.
+    public static TheoryData<string, string, string, string> Bounds => new()
+    {
+        { "friend", "regist_friend.php", "m=100000000", "OK\n" },
+        { "friend", "regist_friend.php", "m=99999999999999999999999", "NG\n6\n" },
+        { "friend", "regist_friend.php", "name=abcdefghijklmnop", "OK\n" },
+        { "friend", "regist_friend.php", "name=" + new string('x', 17), "NG\n6\n" },
+        { "friend", "regist_friend.php", "name=" + string.Concat(Enumerable.Repeat("%F0%9F%98%80", 16)), "NG\n6\n" },
+        { "friend", "friend_search.php", "friendid={B}", "OK\n{B}|Bo|0|0|0" },
+        { "friend", "friend_search.php", "friendid=12345678901", "OK\n" },
+        { "friend", "friend_search.php", "friendid=-1", "OK\n" },
+        { "friend", "friend_search.php", "friendid={A}", "OK\n" },
+        { "friend", "friend_search.php", "", "OK\n" },
+        { "friend", "friend_apply.php", "friendid={B}&max=1", "OK\n" },
+        { "friend", "friend_apply.php", "friendid={B}&max=10", "OK\n" },
+        { "friend", "friend_apply.php", "friendid={B}&max=0", "NG\n6\n" },
+        { "friend", "friend_apply.php", "friendid={B}&max=11", "NG\n6\n" },
+        { "friend", "friend_apply.php", "friendid={B}", "NG\n6\n" },
+        { "friend", "friend_apply.php", "friendid=x&max=10", "NG\n204\n" },
+        { "friend", "friend_apply.php", "friendid={A}&max=10", "NG\n204\n" },
+        { "friend", "friend_approve.php", "friendid={B}&max=10", "NG\n205\n" },
+        { "friend", "friend_approve.php", "friendid={B}&max=0", "NG\n6\n" },
+        { "friend", "friend_approve.php", "friendid={B}&max=11", "NG\n6\n" },
+        { "friend", "friend_refuse.php", "friendid=x", "OK\n" },
+        { "friend", "friend_refuse.php", "friendid={B}", "OK\n" },
+        { "friend", "friend_random.php", "", "OK\n{B}|Bo|0|0|0" },
+        { "friend318", "friend_random_list.php", "pid=318&ver=123&rank=0&num=1", "OK\n{B}|" },
+        { "friend318", "friend_random_list.php", "pid=318&ver=123&rank=9999&num=20&force=1", "OK\n{B}|" },
+        { "friend318", "friend_random_list.php", "pid=318&ver=124&rank=0&num=1", "OK\n" },
+        { "friend318", "friend_random_list.php", "pid=319&ver=123&rank=0&num=1", "NG\n6\n" },
+        { "friend318", "friend_random_list.php", "pid=318&ver=x&rank=0&num=1", "NG\n6\n" },
+        { "friend318", "friend_random_list.php", "pid=318&ver=123&rank=-1&num=1", "NG\n6\n" },
+        { "friend318", "friend_random_list.php", "pid=318&ver=123&rank=10000&num=1", "NG\n6\n" },
+        { "friend318", "friend_random_list.php", "pid=318&ver=123&rank=0&num=0", "NG\n6\n" },
+        { "friend318", "friend_random_list.php", "pid=318&ver=123&rank=0&num=21", "NG\n6\n" },
+        { "friend318", "friend_random_list.php", "pid=318&ver=123&rank=0&num=1&force=0", "NG\n6\n" },
+        { "friend318", "get_friend_data_list.php", Ids(50), "OK\n" },
+        { "friend318", "get_friend_data_list.php", Ids(51), "NG\n6\n" },
+        { "friend318", "get_friend_data_list.php", Ids(1, new string('1', 600)), "OK\n" },
+        { "friend318", "get_friend_data_list.php", Ids(1, new string('1', 601)), "NG\n6\n" },
+        { "friend318", "get_friend_data_list.php", "", "NG\n6\n" },
+        { "friend318", "set_surechigai.php", "join=1&" + Ids(50), "OK\n" },
+        { "friend318", "set_surechigai.php", "join=0&" + Ids(51), "NG\n6\n" },
+        { "friend318", "set_surechigai.php", "join=2&data={B}", "NG\n6\n" },
+        { "friend318", "set_surechigai.php", "data={B}", "NG\n6\n" },
+        { "friend318", "get_surechigai.php", "pid=318&ver=123", "OK\n" },
+        { "friend318", "get_surechigai.php", "pid=319&ver=123", "NG\n6\n" },
+        { "friend318", "get_surechigai.php", "pid=318&ver=", "NG\n6\n" },
+        { "friend318", "set_kounyuu_naiyou.php", Entries(256), "OK\n" },
+        { "friend318", "set_kounyuu_naiyou.php", Entries(257), "NG\n6\n" },
+        { "friend318", "set_kounyuu_naiyou.php", "data=map%260%26" + new string('1', 11), "NG\n6\n" },
+        { "friend318", "set_kounyuu_naiyou.php", "data=" + Uri.EscapeDataString(string.Join(',', Enumerable.Repeat("continue&1000000000&1000000000", 200))), "NG\n6\n" },
+        { "friend318", "set_kounyuu_naiyou.php", "", "NG\n6\n" },
+        { "friend318", "login_date_log.php", "login_date=20240105_093007&last_save_date=20240104_220000", "OK\n" },
+        { "friend318", "login_date_log.php", "login_date=20240105_093007", "NG\n6\n" },
+        { "friend318", "login_date_log.php", "login_date=20240105-093007&last_save_date=20240104_220000", "NG\n6\n" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public async Task EveryBoundOfTheFriendScriptsGivesItsAnswer(string folder, string script, string query, string expected)
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        Player a = await RegisterAsync(f, "Al");
+        Player b = await RegisterAsync(f, "Bo");
+        await SetRowAsync(f, b, 5, "");
+        string Fill(string text) => text.Replace("{A}", a.Friend, StringComparison.Ordinal).Replace("{B}", b.Friend, StringComparison.Ordinal);
+        string stored = f.Server.StoredData();
+
+        string reply = await Friend(f, a, script, Fill(query), folder: folder);
+
+        Assert.StartsWith(Fill(expected), reply, StringComparison.Ordinal);
+        if (expected.StartsWith("NG", StringComparison.Ordinal))
+        {
+            Assert.Equal(stored, f.Server.StoredData());
+        }
+    }
+
+    [Theory]
+    [InlineData("friend", "regist_friend.php", "name=%ZZ&m=%")]
+    [InlineData("friend", "friend_search.php", "friendid=%00%FF")]
+    [InlineData("friend", "friend_apply.php", "friendid=1%2C2&max=%E3%81%82")]
+    [InlineData("friend318", "friend_random_list.php", "pid=318&ver=123&rank=1e3&num=%20")]
+    [InlineData("friend318", "get_friend_data_list.php", "data=%2C%2C%2C")]
+    [InlineData("friend318", "set_surechigai.php", "join=1&data=99999999999999999999")]
+    [InlineData("friend318", "set_kounyuu_naiyou.php", "data=%26%26,%26")]
+    [InlineData("friend318", "login_date_log.php", "login_date=%FF%FE&last_save_date=")]
+    public async Task AMalformedParameterIsAnAnswerNeverAServerFault(string folder, string script, string query)
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        Player a = await RegisterAsync(f, "Al");
+
+        (int status, string text) = await f.GetAsync("/gm318/cgi/" + folder + "/" + script + "?"
+            + ServerFixture.Scramble(query + "&userid=" + a.User + "&" + Std), a.Secret);
+
+        Assert.Equal(200, status);
+        Assert.Matches("^(OK|NG)\n", text);
+        Assert.DoesNotContain(f.Log, line => line.StartsWith("fault", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task TheMarkIsNeverStoredInANickname()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        Player a = await RegisterAsync(f);
+        Player b = await RegisterAsync(f, "Bo");
+
+        Assert.Equal("OK\n", await Friend(f, a, "regist_friend.php", "name=Kai%08"));
+
+        Assert.Equal("OK\n" + a.Friend + "|Kai|0|0|0", await Friend(f, b, "friend_search.php", "friendid=" + a.Friend));
+        Assert.DoesNotContain("Kai\b", f.Server.StoredData(), StringComparison.Ordinal);
+    }
+
+    // These two scripts send the player's id as a piece of their own, in place of the client's standard one.
+    [Theory]
+    [InlineData("friend_random_list.php", "pid=318&ver=123&rank=0&num=5")]
+    [InlineData("get_surechigai.php", "pid=318&ver=123")]
+    public async Task TheScriptsOwnUseridPieceMustBeTheCallersOwn(string script, string query)
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        Player a = await RegisterAsync(f, "Al");
+        Player b = await RegisterAsync(f, "Bo");
+        async Task<string> Send(string userId) =>
+            (await f.GetAsync("/gm318/cgi/friend318/" + script + "?" + ServerFixture.Scramble(query + "&userid=" + userId + "&pkg=x.y"), a.Secret)).Text;
+
+        Assert.StartsWith("OK\n", await Send(a.User), StringComparison.Ordinal);
+        Assert.StartsWith("NG\n1\n", await Send(b.User), StringComparison.Ordinal);
+        // Not an id at all: a bad parameter.
+        Assert.StartsWith("NG\n6\n", await Send("x"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task APlayerRecordsAbilitiesNeverHoldASeparator()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        Player a = await RegisterAsync(f, "Al");
+        Player b = await RegisterAsync(f, "Bo");
+        await SetRowAsync(f, b, 5, "1|2,3&4&5%7C6&" + string.Join('&', Enumerable.Range(10, 20)));
+
+        string reply = await Game(f, a, "get_friend_data_list.php", "data=" + b.Friend);
+
+        string[] fields = reply["OK\n".Length..].Split('|');
+        Assert.Equal(8, fields.Length);
+        Assert.Equal("4&" + string.Join('&', Enumerable.Range(10, 15)), fields[6]);
+    }
+
+    [Fact]
+    public async Task ABannedPlayerIsInNoRandomListAndNoEncounterReply()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        Player a = await RegisterAsync(f, "Al");
+        Player b = await RegisterAsync(f, "Bo");
+        await SetRowAsync(f, a, 5, "");
+        await SetRowAsync(f, b, 5, "");
+        await Game(f, b, "set_surechigai.php", "join=1&data=" + a.Friend);
+        Assert.StartsWith("OK\n" + b.Friend + "|", await Game(f, a, "get_surechigai.php", "pid=318&ver=123"), StringComparison.Ordinal);
+
+        Assert.True(f.Server.BanPlayer(Id(b.Friend)));
+
+        Assert.Equal("OK\n", await Friend(f, a, "friend_random.php"));
+        Assert.Equal("OK\n", await Game(f, a, "friend_random_list.php", "pid=318&ver=123&rank=5&num=5"));
+        Assert.Equal("OK\n", await Game(f, a, "friend_random_list.php", "pid=318&ver=123&rank=5&num=5&force=1"));
+        Assert.Equal("OK\n", await Game(f, a, "get_friend_data_list.php", "data=" + b.Friend));
+        Assert.Equal("OK\n", await Game(f, a, "get_surechigai.php", "pid=318&ver=123"));
+    }
 }

@@ -22,6 +22,8 @@ public sealed class NewsServerTests
         Assert.Equal("OK\n", (await NewsAsync(f, "ja")).Text);
         using HttpResponseMessage picture = await f.Client.GetAsync(f.Server.BaseUrl + "com/gm310/news/res/a.png");
         Assert.Equal([1, 2, 3], await picture.Content.ReadAsByteArrayAsync());
+        using HttpResponseMessage asked = await f.Client.GetAsync(f.Server.BaseUrl + "com/gm310/news/res/getImgData.php?img=a.png");
+        Assert.Equal([1, 2, 3], await asked.Content.ReadAsByteArrayAsync());
         Assert.Equal("image/png", picture.Content.Headers.ContentType?.MediaType);
     }
 
@@ -46,6 +48,9 @@ public sealed class NewsServerTests
     [InlineData("/com/gm310/news/res/a%2Fb.png")]
     [InlineData("/com/gm310/news/res/a.gif")]
     [InlineData("/com/gm310/news/res/")]
+    [InlineData("/com/gm310/news/res/getImgData.php?img=..%2Fsecret.png")]
+    [InlineData("/com/gm310/news/res/getImgData.php?img=a.png&img=b.png")]
+    [InlineData("/com/gm310/news/res/getImgData.php")]
     public async Task A_picture_name_outside_the_pattern_is_not_served(string path)
     {
         await using ServerFixture f = await ServerFixture.StartAsync();

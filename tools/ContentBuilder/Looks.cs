@@ -19,7 +19,7 @@ public static class Looks
     /// <summary>The size of a look when the manifest fixes none.</summary>
     public static (int Width, int Height) DefaultSize(string look, string extra) => look switch
     {
-        "button" => (48, 20),
+        "button" or "chestbutton" => (48, 20),
         "icon" => (16, 16),
         "mark" => (12, 12),
         "effect" => (32, 32),
@@ -48,6 +48,16 @@ public static class Looks
         {
             case "button":
                 Button(p, hue, pressed: frame % 2 == 1, extra);
+                break;
+            case "chestbutton":
+                // Frames 0 and 1 are a plain face, up and pressed; frame 2 is the face with a closed chest on it.
+                Button(p, frame == 2 ? 0x808890FF : hue, pressed: frame == 1, extra);
+                if (frame == 2)
+                {
+                    var chest = new Picture(Math.Max(8, w * 2 / 3), Math.Max(6, h / 2));
+                    Chest(chest);
+                    p.Blit(chest, (w - chest.Width) / 2, (h - chest.Height) / 2);
+                }
                 break;
             case "plate":
             case "tile":

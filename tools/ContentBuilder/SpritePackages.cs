@@ -234,6 +234,12 @@ public static class SpritePackages
         ArgumentNullException.ThrowIfNull(package);
         ArgumentNullException.ThrowIfNull(e);
         int frames = Math.Max(1, e.Frames);
+        // A placement word, "@" and frame numbers placing only those frames so (the others stand at the point).
+        string[] place = e.Extra.Split('@', 2);
+        string placement = place[0] is "centred" or "centred-x" or "foot" ? place[0] : "";
+        HashSet<int>? placed = place.Length == 2 && placement.Length > 0
+            ? [.. place[1].Split(',').Select(n => int.Parse(n, System.Globalization.CultureInfo.InvariantCulture))]
+            : null;
         var pictures = new List<Picture>();
         for (int f = 0; f < frames; f++)
         {
@@ -242,18 +248,22 @@ public static class SpritePackages
             {
                 (w, h) = Looks.DefaultSize(e.Look, e.Extra);
             }
-            pictures.Add(e.Look == "window" ? Window(w, h, tint, f) : Looks.Draw(e.Look, f, frames, w, h, tint, e.Extra));
+            pictures.Add(e.Look == "window" ? Window(w, h, tint, f) : Looks.Draw(e.Look, f, frames, w, h, tint, placement.Length > 0 ? "" : e.Extra));
         }
         int bands = pictures.Max(p => (p.Height + PackageBuilder.SheetSize - 1) / PackageBuilder.SheetSize);
         var seb = new SebBuilder(frames, Math.Max(bands, Math.Max(1, e.Layers)));
-        // Pictures drawn about their point stand centred on it; "centred-x" centres a picture across only, its top on the point.
-        bool centred = e.Look is "effect" or "spinner" or "shadow" or "ripple" || e.Extra == "centred";
-        bool across = centred || e.Extra == "centred-x";
+        // Pictures drawn about their point stand centred on it; "centred-x" centres a picture across only, its top on the
+        // point; "foot" centres it across and stands it on the point, as a figure stands on its feet; "@1,2" after the
+        // word places only those frames so.
         for (int f = 0; f < frames; f++)
         {
+            bool here = placed?.Contains(f) ?? true;
+            bool centred = e.Look is "effect" or "spinner" or "shadow" or "ripple" || (here && placement == "centred");
+            bool foot = here && placement == "foot";
+            bool across = centred || foot || (here && placement == "centred-x");
             Picture p = pictures[f];
             int x = across ? -p.Width / 2 : 0;
-            int y = centred ? -p.Height / 2 : 0;
+            int y = centred ? -p.Height / 2 : foot ? -p.Height : 0;
             for (int b = 0, top = 0; top < p.Height; b++, top += PackageBuilder.SheetSize - 16)
             {
                 int bh = Math.Min(p.Height - top, PackageBuilder.SheetSize - 16);

@@ -140,8 +140,22 @@ public static class ZorviAccount
         engine.Scene.Routines.Start(routine);
     }
 
-    // Posts to the account server and leaves the reply in the application's kept text; nothing for an empty address.
-    private static IEnumerator Ask(IApplication app, string script, string[] keys, Action<string> reply)
+    /// <summary>
+    /// Stores the account id on the device and keeps it as the cached one; the empty text unlinks this installation.
+    /// </summary>
+    public static void StoreUserObjectId(string id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        PlayerPrefs.SetString(PREF_USROBJID, id);
+        PlayerPrefs.Save();
+        userObjectId_ = id;
+    }
+
+    /// <summary>
+    /// Posts the keys as the form fields of the account server's script and hands this request's own reply to
+    /// <paramref name="reply"/> ("" for a failure); an empty server address sends nothing and hands "".
+    /// </summary>
+    public static IEnumerator Post(IApplication app, string script, string[] keys, Action<string> reply)
     {
         string server = Config.NUMB_SERVER ?? "";
         if (server.Length == 0)
@@ -149,15 +163,16 @@ public static class ZorviAccount
             reply("");
             yield break;
         }
-        yield return app.DoProcOnSrv(server + script, keys);
-        reply(IApplication.GetRetOfSrvProc());
+        string own = "";
+        yield return app.DoProcOnSrv(server + script, keys, r => own = r);
+        reply(own);
     }
 
     private static IEnumerator OpenLoginPageCoroutine(IApplication app)
     {
         string key = Key;
         string value = "";
-        yield return Ask(app, "getEncKeyOpenSSL.php", [Config.PID.ToString(CultureInfo.InvariantCulture), ENC_KEY_0], r => value = r);
+        yield return Post(app, "getEncKeyOpenSSL.php", [Config.PID.ToString(CultureInfo.InvariantCulture), ENC_KEY_0], r => value = r);
         if (value.Length == 0)
         {
             string text = DuvizUrurary.Language.Language.TranslateText(ServerErrorMessage, false) ?? ServerErrorMessage;
@@ -175,12 +190,10 @@ public static class ZorviAccount
         try
         {
             string value = "";
-            yield return Ask(app, "getUsrObjId.php", [Key], r => value = r);
+            yield return Post(app, "getUsrObjId.php", [Key], r => value = r);
             if (value.Length != 0)
             {
-                PlayerPrefs.SetString(PREF_USROBJID, value);
-                PlayerPrefs.Save();
-                userObjectId_ = value;
+                StoreUserObjectId(value);
             }
         }
         finally

@@ -1,7 +1,10 @@
 using System.Globalization;
+using DuvizUrurary.Graphics;
+using DuvizUrurary.Lang;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Surface;
 using DuvizUrurary.Types;
+using DuvizUrurary.Util;
 using Game.Account;
 using Game.Battle;
 using Game.Data;
@@ -61,7 +64,47 @@ public partial class GameForm
     private (int Count, int Limit) countShown_ = (-1, -1);
     private string countText_ = "";
 
-    private static Seb? SebOf(ResourceManager? package, int index) => package?.GetSeb(index);
+    /// <summary>The developer overlay's number sheet and colour.</summary>
+    public const int NUM_DEBUG = 30;
+    public const int COLOR_DEBUG = unchecked((int)0xFFFF0000);
+
+    /// <summary>The game area's picture; none where no engine makes pictures, and the area is then drawn straight.</summary>
+    public Offscreen? offGameScreen_;
+    public long _time_dynamics_render;
+    public long _time_static_render;
+
+    // The touch areas take pooled options; their margins are these arrays, never changed.
+    private static readonly int[] JarMargin = [0, 0, 10, 10];
+    private static readonly int[] BoxMargin = [0, 0, 10, 10];
+
+    /// <summary>The sprites found missing, each logged once.</summary>
+    private static readonly HashSet<(ResourceManager? Package, int Index)> missing_ = [];
+
+    /// <summary>The sprite; a missing one (or one of a missing package) draws nothing and is logged the first time.</summary>
+    private static Seb? SebOf(ResourceManager? package, int index)
+    {
+        if (package?.GetSeb(index) is { } seb)
+        {
+            return seb;
+        }
+        NoteMissing(package, index);
+        return null;
+    }
+
+    /// <summary>Logs a missing sprite the first time it is asked for; true when this call logged it.</summary>
+    public static bool NoteMissing(ResourceManager? package, int index)
+    {
+        lock (missing_)
+        {
+            if (!missing_.Add((package, index)))
+            {
+                return false;
+            }
+        }
+        Log.Info("the home's sprite " + index.ToString(CultureInfo.InvariantCulture)
+            + (package is null ? " has no package" : " is missing from its package") + "; it is not drawn");
+        return true;
+    }
 
     private static void DrawSeb(GraphicsContext g, ResourceManager? package, int index, int frame, float x, float y) =>
         SebOf(package, index)?.Draw(g, x, y, frame, -1);
@@ -76,17 +119,122 @@ public partial class GameForm
         {
             return;
         }
-        long start = DuvizUrurary.Lang.JSystem.CurrentTimeMillis();
+        long start = JSystem.CurrentTimeMillis();
         screen_.RefreshView(TopBarHeight());
         screen_.ClampScaleForDraw();
         AppData app = AppData.GetInstance();
-        _draw(g);
+        // The main state draws its whole frame in one batched mesh pass.
+        bool batched = state_ == STATE_MAIN;
+        if (batched)
+        {
+            g.BeginGLRender(true);
+        }
+        try
+        {
+            _draw(g);
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            if (Config.DEBUG)
+            {
+                Log.Info("errLine=" + errLine_.ToString(CultureInfo.InvariantCulture));
+            }
+            throw;
+        }
         app.DrawTopInfo(g);
         if (AppData.IsTopForm(this))
         {
             app.DrawAutoSaveInfo(g);
         }
-        _time_draw = DuvizUrurary.Lang.JSystem.CurrentTimeMillis() - start;
+        if (batched)
+        {
+            g.EndGLRender(false);
+        }
+        _time_draw = JSystem.CurrentTimeMillis() - start;
+        if (Config.SHOW_DEBUG && GamePad.debugButtonMode_ == GamePad.DEBUG_BUTTON_ALL && !forms.capturing_)
+        {
+            DrawDeveloperOverlay(g, app);
+        }
+    }
+
+    /// <summary>The developer's counts of fighters and friends and the step, draw and render times, in red.</summary>
+    private void DrawDeveloperOverlay(GraphicsContext g, AppData app)
+    {
+        int color = g.GetColor();
+        g.SetColor(COLOR_DEBUG);
+        int anchor = GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP;
+        app.DrawNumImage(g, NUM_DEBUG, app.humans_.Count, 80, 30, 0, anchor);
+        app.DrawNumImage(g, NUM_DEBUG, app.residents_.Count, 80, 39, 0, anchor);
+        int friendFighters = 0;
+        foreach (Human h in app.humans_)
+        {
+            if (h.friend_ is not null)
+            {
+                friendFighters++;
+            }
+        }
+        app.DrawNumImage(g, NUM_DEBUG, friendFighters, 80, 48, 0, anchor);
+        app.DrawNumImage(g, NUM_DEBUG, app.friends_.Count, 80, 57, 0, anchor);
+        app.DrawNumImage(g, NUM_DEBUG, FriendData.GetInstance()?.friends_.Count ?? 0, 80, 66, 0, anchor);
+        app.DrawNumImage(g, NUM_DEBUG, _time_update, 2, 30, 0, anchor);
+        app.DrawNumImage(g, NUM_DEBUG, _time_draw, 2, 39, 0, anchor);
+        app.DrawNumImage(g, NUM_DEBUG, _time_dynamics_render, 2, 48, 0, anchor);
+        app.DrawNumImage(g, NUM_DEBUG, _time_static_render, 2, 57, 0, anchor);
+        g.SetColor(color);
+    }
+
+    /// <summary>Makes the game area's picture anew; where no engine makes pictures the area is drawn straight.</summary>
+    private void CreatePicture()
+    {
+        DisposePicture();
+        try
+        {
+            offGameScreen_ = Offscreen.CreateOffscreen(RenderGameScreen, StaticRender, screen_.GameScreenLayout, 0, 1);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Info("the home draws its game area without a picture: " + e.Message);
+        }
+    }
+
+    private void DisposePicture()
+    {
+        offGameScreen_?.Dispose();
+        offGameScreen_ = null;
+    }
+
+    /// <summary>The static layer of the picture: the home has none.</summary>
+    public virtual bool StaticRender(GraphicsContext g, Offscreen offscreen)
+    {
+        long start = JSystem.CurrentTimeMillis();
+        screen_.resetOffscreen_ = false;
+        _time_static_render = JSystem.CurrentTimeMillis() - start;
+        return true;
+    }
+
+    /// <summary>
+    /// The dynamic layer of the picture: the game area, drawn only while the home is on top (or the picture is new,
+    /// to be remade, or the screen captured); otherwise the last picture stays. A failure while drawing is logged.
+    /// </summary>
+    public virtual bool RenderGameScreen(GraphicsContext g, Offscreen offscreen)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        ArgumentNullException.ThrowIfNull(offscreen);
+        if (!AppData.IsTopForm(this) && !offscreen.IsEmpty && !screen_.resetOffscreen_ && !FormManager.GetInstance().capturing_)
+        {
+            return false;
+        }
+        long start = JSystem.CurrentTimeMillis();
+        try
+        {
+            DrawGameArea(g, AppData.GetInstance(), screen_.VIEW_W, screen_.VIEW_Y + screen_.VIEW_H);
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            Log.Info("the home's game area failed to draw", e);
+        }
+        _time_dynamics_render = JSystem.CurrentTimeMillis() - start;
+        return true;
     }
 
     /// <summary>The game area, then everything over it.</summary>
@@ -98,14 +246,29 @@ public partial class GameForm
         int top = screen_.VIEW_Y, w = screen_.VIEW_W, b = screen_.VIEW_Y + screen_.VIEW_H;
         int h = screen_.ViewHeight();
         bool main = state_ == STATE_MAIN;
-        DrawGameArea(g, app, w, b);
+        if (offGameScreen_?.Image is { } picture)
+        {
+            g.DrawScaledImage(picture, screen_.VIEW_X, top, w, screen_.VIEW_H, screen_.VIEW_X, top, w, screen_.VIEW_H);
+        }
+        else
+        {
+            DrawGameArea(g, app, w, b);
+        }
         DrawTopBoxes(g, app, top, main);
         app.DrawNumImage(g, 21, app.GetResearchPoint(), w - 1, top + 30, 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_TOP);
         DrawSideButtons(g, app, top, main);
         if (main)
         {
-            GameView.AddTouch(g, GameView.ID_CAMERA, screen_.VIEW_X, top, w, screen_.VIEW_H, 0,
-                new TouchOption { dragGridW = 1, dragGridH = 1 });
+            // While the camera area holds the first touch it covers everything, so a drag never reaches another area.
+            if (GameView.GetInstance().CheckFirstTouch(GameView.ID_CAMERA))
+            {
+                GameView.AddTouch(g, GameView.ID_CAMERA, -1000, -1000, 2000, 2000, 0,
+                    TouchOption.Drag(1, 1, TouchOption.FLAG_TOP_PRIORITY | TouchOption.FLAG_CANCEL_SCREEN_LIMIT));
+            }
+            else
+            {
+                GameView.AddTouch(g, GameView.ID_CAMERA, screen_.VIEW_X, top, w, screen_.VIEW_H, 0, TouchOption.Drag(1, 1));
+            }
         }
         DrawBottomButtons(g, app, h, main);
         DrawTuition(g, app, b);
@@ -271,8 +434,9 @@ public partial class GameForm
                 }
                 if (main)
                 {
-                    GameView.AddTouch(g, GameView.ID_GRADATION_BOX, r[0], r[1], r[2], r[3], Tv(GameView.VALUE_SELECT, value),
-                        new TouchOption { flag = TouchOption.FLAG_MAX_PRIORITY, margin = [0, 0, 10, 10] });
+                    TouchOption box = TouchOption.Create(TouchOption.FLAG_MAX_PRIORITY);
+                    box.margin = BoxMargin;
+                    GameView.AddTouch(g, GameView.ID_GRADATION_BOX, r[0], r[1], r[2], r[3], Tv(GameView.VALUE_SELECT, value), box);
                 }
             }
             else
@@ -291,9 +455,9 @@ public partial class GameForm
     private void DrawSideButtons(GraphicsContext g, AppData app, int top, bool main)
     {
         Seb? install = SebOf(app.resInterface_, SEB_INTERFACE_INSTALL), ticket = SebOf(app.resInterface_, SEB_INTERFACE_TICKET);
-        short[] r76 = install?.GetBoundingRect(0) ?? [0, 0, 0, 0];
-        short[] r77 = ticket?.GetBoundingRect(0) ?? [0, 0, 0, 0];
-        int w76 = r76[2], h76 = r76[3], w77 = r77[2], h77 = r77[3];
+        // The bounding rectangle comes in one shared array: each size is read before the next is asked for.
+        (int w76, int h76) = Size(install);
+        (int w77, int h77) = Size(ticket);
         int y = top + 30;
         ticket?.Draw(g, w76 + 3, y, 0, -1);
         AppData.DrawStringShadow(g, LT("動画で\nﾁｹｯﾄGET"), w76 + 30 + 25, top + 36 + 12, AppData.COLOR_BLACK, AppData.COLOR_WHITE,
@@ -305,13 +469,13 @@ public partial class GameForm
         if (main)
         {
             GameView.AddTouch(g, GameView.ID_BOX_ARC, w76 + 3, y, w77, h77, Tv(GameView.VALUE_SELECT, SELECT_TAPJOY),
-                new TouchOption { flag = TouchOption.FLAG_MAX_PRIORITY });
+                TouchOption.Create(TouchOption.FLAG_MAX_PRIORITY));
         }
         install?.Draw(g, 2, y, 0, -1);
         if (main)
         {
             GameView.AddTouch(g, GameView.ID_GRADATION_BOX, 2, y, w76, h76, Tv(GameView.VALUE_SELECT, SELECT_INSTALL),
-                new TouchOption { flag = TouchOption.FLAG_MAX_PRIORITY });
+                TouchOption.Create(TouchOption.FLAG_MAX_PRIORITY));
         }
         if (app.GetSysInt(AppData.SYSSAVEI_JUMP_REVIEW) == 0 && app.CheckAlreadyEvent(64))
         {
@@ -326,6 +490,16 @@ public partial class GameForm
                 DrawNewMark(g, app, 2, y2);
             }
         }
+    }
+
+    private static (int W, int H) Size(Seb? seb)
+    {
+        if (seb is null)
+        {
+            return (0, 0);
+        }
+        short[] r = seb.GetBoundingRect(0);
+        return (r[2], r[3]);
     }
 
     private void DrawBottomButtons(GraphicsContext g, AppData app, int h, bool main)
@@ -402,8 +576,9 @@ public partial class GameForm
                 collect.Draw(g, 210, b - 134, f, -1);
             }
         }
-        GameView.AddTouch(g, GameView.ID_GRADATION_BOX, 180, b - 188, 58, 70, Tv(GameView.VALUE_SELECT, SELECT_JUGYOURYOU),
-            new TouchOption { margin = [0, 0, 10, 10] });
+        TouchOption jar = TouchOption.Create();
+        jar.margin = JarMargin;
+        GameView.AddTouch(g, GameView.ID_GRADATION_BOX, 180, b - 188, 58, 70, Tv(GameView.VALUE_SELECT, SELECT_JUGYOURYOU), jar);
     }
 
     /// <summary>The opening wipe: black squares over a 30-unit grid shrinking in two checkerboard halves.</summary>

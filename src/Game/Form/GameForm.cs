@@ -114,6 +114,7 @@ public partial class GameForm : MyFormBase
         app.PlayBgm(BGM_HOME);
         SetRenderTextureFormat(app.GetInt(AppData.SAVEI_QUALITY) != 0 ? Image.Format.ARGB32 : Image.Format.RGB565);
         screen_.InitOffscreen();
+        CreatePicture();
         app.UpdateGamePlaySec();
         if (!(FriendData.GetInstance()?.CheckRegistFriend() ?? false))
         {
@@ -205,7 +206,24 @@ public partial class GameForm : MyFormBase
         app.AddMedal(2000, 6);
         ZorviService.GetInstance().SaveAll();
         app.ExecEvent(66, null, null);
+        OpenStorePage();
         dialog_ = null;
+    }
+
+    /// <summary>The store link of a package; the browser link makes it the store's page with the house-banner referrer.</summary>
+    public static string StoreLink(string package) => Canvas.StoreLinkPrefix + package;
+
+    /// <summary>
+    /// Opens the store page of the game's own package. A build without a package name (the desktop) has no store
+    /// page; that, like a page that does not open, is logged.
+    /// </summary>
+    private static void OpenStorePage()
+    {
+        string package = IApplication.GetCurrentApp()?.GetPackageName() ?? "";
+        if (package.Length == 0 || !Canvas.OpenBrowser(StoreLink(package)))
+        {
+            Log.Info("the store page of the game was not opened");
+        }
     }
 
     /// <summary>One logic step.</summary>
@@ -246,6 +264,7 @@ public partial class GameForm : MyFormBase
         {
             return false;
         }
+        app.UpdateEffect(app.effect_, int.MaxValue);
         if (frameCount == 0)
         {
             app.drawCounter_ = app.drawCounter_ == int.MaxValue ? 0 : app.drawCounter_ + 1;
@@ -279,7 +298,7 @@ public partial class GameForm : MyFormBase
         app.UpdateDelayEvents();
         StepTutorialEvents(app);
         StepGuideTexts(app);
-        StepHistory(app);
+        app.UpdateTextHistory();
         for (int i = 0; i < app.syugyouList_.Count; i++)
         {
             if (app.syugyouList_[i].IsFinish())
@@ -328,10 +347,20 @@ public partial class GameForm : MyFormBase
         _previousDay_ = day;
     }
 
-    /// <summary>Whether a friend carries a join or battle bonus to collect.</summary>
-    private static bool FriendBonusWaiting()
+    /// <summary>Whether a friend carries a join or battle bonus to collect: the first in order decides.</summary>
+    public static bool FriendBonusWaiting()
     {
-        // The friend list comes with the friend screens; until then no friend carries a bonus.
+        if (FriendData.GetInstance() is not { } friends)
+        {
+            return false;
+        }
+        foreach (Friend f in friends.friends_)
+        {
+            if ((f.flag_ & (Friend.FLAG_BONUS_JOIN | Friend.FLAG_BONUS_BATTLE)) != 0)
+            {
+                return true;
+            }
+        }
         return false;
     }
 
@@ -411,28 +440,6 @@ public partial class GameForm : MyFormBase
             {
                 t.ChangeState(YuudouTextData.STATE_FINISHED);
                 app.RemoveYuudouHistory(i);
-            }
-        }
-    }
-
-    /// <summary>The history ages: a plain line goes after its 115th step, a pinned guide line is held at 99.</summary>
-    private static void StepHistory(AppData app)
-    {
-        List<TextHistory> history = app.history_;
-        for (int i = history.Count - 1; i >= 0; i--)
-        {
-            TextHistory line = history[i];
-            line.frame_++;
-            if (line.yuudouId_ == -1)
-            {
-                if (line.frame_ > TextHistory.FRAME_END - 1)
-                {
-                    history.RemoveAt(i);
-                }
-            }
-            else if (line.frame_ > TextHistory.FRAME_FEEDOUT_START - 1)
-            {
-                line.frame_ = TextHistory.FRAME_FEEDOUT_START - 1;
             }
         }
     }
@@ -606,6 +613,7 @@ public partial class GameForm : MyFormBase
     public override bool Finish()
     {
         base.Finish();
+        DisposePicture();
         return true;
     }
 }

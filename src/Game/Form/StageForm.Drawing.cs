@@ -27,8 +27,8 @@ public partial class StageForm
     /// <summary>The pictures the screen draws: interface, game and common sprite animations by index.</summary>
     public const int IF_FRAME_FILL = 50, IF_ARROW = 22, IF_MENU = 77, IF_PANEL = 112, IF_FAST = 139, IF_BARS = 59;
     public const int GAME_BANNER_LOSE = 18, GAME_BANNER_CLEAR = 19, GAME_BANNER_START = 20, GAME_HP = 32, GAME_MP = 33, GAME_FEVER = 34,
-        GAME_CORNER = 131, GAME_FEVER_BUTTON = 127;
-    public const int COM_STAGE = 50, COM_LEADER = 46, COM_FRIEND = 152;
+        GAME_CORNER = 131, GAME_FEVER_BUTTON = 127, GAME_BUFF = 76;
+    public const int COM_STAGE = 50, COM_LEADER = 46, COM_FRIEND = 152, COM_COMBO = 145, COM_ARROW = 123, COM_RARE = 103;
 
     /// <summary>The tactic bar's edge colours and face.</summary>
     public static readonly int SAKUSEN_FACE = GraphicsContext.GetColorOfRGB(89, 131, 198);
@@ -92,7 +92,14 @@ public partial class StageForm
         g.SetClip(VIEW_X, 0, VIEW_W, VIEW_Y);
         app.resInterface_?.DrawSeb(g, VIEW_X, 0, IF_FRAME_FILL, 6);
         g.ClearClip();
-        RenderField(g, app, map);
+        if (offGameScreen_?.Image is { } picture)
+        {
+            g.DrawScaledImage(picture, VIEW_X, VIEW_Y, 240, VIEW_H, VIEW_X, VIEW_Y, 240, VIEW_H);
+        }
+        else
+        {
+            RenderField(g, app, map);
+        }
         int below = gameH - VIEW_Y - FIELD_BLOCK_HEIGHT;
         if (below > 0)
         {
@@ -176,7 +183,15 @@ public partial class StageForm
         app.DrawZSortObjects(g, AppData.ZLIST_OFFSCREEN);
     }
 
-    /// <summary>Builds the depth lists of the fighters, rewards and projectiles and draws them in their passes.</summary>
+    /// <summary>The pictures of the depth-sorted scene: the fever's two layers, the rewards, the gauge, the blast.</summary>
+    public const int GAME_FEVER_BACK = 129, GAME_FEVER_SCROLL = 130, GAME_COIN = 5, GAME_HEART = 21, GAME_COINS = 17, GAME_CHEST = 7,
+        GAME_BLAST = 109, SEB_BATTLE_GAUGE = 143;
+    public const int COM_SHADOW = 33, COM_ELEMENT = 102, COM_RESEARCH = 176, COM_TARGET = 136;
+
+    /// <summary>The half size of the box a reward's or projectile's picture is taken to fill when culled against the view.</summary>
+    public const int PICTURE_HALF_BOX = 24;
+
+    /// <summary>Builds the depth lists of the fever overlay, the rewards, the fighters and the projectiles and draws them in their passes.</summary>
     public void MakeZSortMain(GraphicsContext g)
     {
         ArgumentNullException.ThrowIfNull(g);
@@ -197,36 +212,21 @@ public partial class StageForm
             }
             h.UpdatePaintInfo(0, 0);
         }
+        errLine_ = 100;
         app.ClearZSortObjects(AppData.ZLIST_SHADOW);
         app.ClearZSortObjects(AppData.ZLIST_NORMAL);
         app.ClearZSortObjects(AppData.ZLIST_HUMAN_REV);
-        foreach (Human h in app.battleHumans_)
-        {
-            h.UpdateParameter();
-            if (!h.draw_ || h.paintInfo_.Length == 0 || h.paintInfo_[0].Length < 4 || h.paintInfo_[0][3] == -1 || !h.Visible())
-            {
-                continue;
-            }
-            foreach (int[] row in h.paintInfo_)
-            {
-                if (row.Length < 7)
-                {
-                    continue;
-                }
-                int id = row[1] == -1 ? app.battleHumans_.IndexOf(h) : row[1];
-                if (ReferenceEquals(h, targetEnemy_))
-                {
-                    app.InsertGameObject(AppData.ZLIST_SHADOW, AppData.GOBJTYPE_COM, 0, row[2], 136, app.drawCounter_ % 8, row[5], row[6]);
-                }
-                app.InsertGameObject(AppData.ZLIST_NORMAL, row[0], id, row[2], row[3], row[4], row[5], row[6]);
-            }
-        }
+        bool quality = Quality();
+        InsertFever(app, map);
+        InsertRewards(app, map, dx, dy);
+        InsertFighters(app, map, dx, dy, quality);
+        InsertProjectiles(app, map, dx, dy);
         app.Zsort(AppData.ZLIST_SHADOW);
         app.Zsort(AppData.ZLIST_NORMAL);
         app.Zsort(AppData.ZLIST_HUMAN_REV);
         app.DrawZSortObjects(g, AppData.ZLIST_SHADOW);
         app.DrawZSortObjects(g, AppData.ZLIST_NORMAL, AppData.GOBJTYPEBITS_ALL & ~0x70);
-        if (Quality())
+        if (quality)
         {
             g.SetRenderMode(GraphicsContext.OP_ADD, 96, 159);
             app.DrawZSortObjects(g, AppData.ZLIST_HUMAN_REV, 0x2080);
@@ -237,6 +237,211 @@ public partial class StageForm
         {
             app.DrawZSortObjects(g, AppData.ZLIST_NORMAL, 0x1);
             app.DrawEffect(g, 0, 0, 0x1000, effect_);
+        }
+    }
+
+    /// <summary>
+    /// The fever's alpha: in over the first 20 steps of the gauge's run and out over its last 20 (the gauge counts
+    /// down from the level's maximum).
+    /// </summary>
+    public static int FeverAlpha(int gauge, int max) =>
+        Graph.Easing(0, 255, 20, gauge <= 19 ? gauge : max - gauge, 0);
+
+    /// <summary>While the fever runs: its backdrop and the band scrolling 40 units a step, both behind the fighters.</summary>
+    private void InsertFever(AppData app, StageMap map)
+    {
+        if (!map.comboFever_)
+        {
+            return;
+        }
+        int level = Math.Clamp(app.GetInt(AppData.SAVEI_COMBO_GAUGE_LEVEL), 0, StageMap.COMBO_MAX.Length - 1);
+        int alpha = FeverAlpha(app.GetInt(AppData.SAVEI_COMBO_GAUGE), StageMap.COMBO_MAX.Length == 0 ? 0 : StageMap.COMBO_MAX[level]);
+        app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_GAME, 0, -9, GAME_FEVER_BACK, 0, camX_, 90, 0, -1, alpha);
+        int width = app.GameSeb(GAME_FEVER_SCROLL)?.GetSprite(0, 0) is { } band ? Math.Max(1, band[DuvizUrurary.Resource.Seb.SP_W]) : 1;
+        app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_GAME, 0, -8, GAME_FEVER_SCROLL, 0, camX_ - (40 * frame_ % width), 90, 0, -1, alpha);
+    }
+
+    /// <summary>
+    /// A reward's alpha: full, except that one waiting to go blinks to 64 on the steps that are multiples of a
+    /// period shrinking from 10 to 2 over its 190 steps.
+    /// </summary>
+    public int RewardAlpha(Reward r)
+    {
+        if (r.state_ != Reward.STATE_DISPOSE_WAIT)
+        {
+            return 255;
+        }
+        int c = Math.Max(1, Graph.Easing(10, 2, 190, r.frame_, 80));
+        return frame_ % c == 0 ? 64 : 255;
+    }
+
+    /// <summary>The rewards on the field with their shadows, the coins and research points blinking as they wait to go, rare ones marked.</summary>
+    private void InsertRewards(AppData app, StageMap map, int dx, int dy)
+    {
+        foreach (Reward r in map.rewards_)
+        {
+            if (r.state_ is not (Reward.STATE_APPEAR or Reward.STATE_OPEN or Reward.STATE_DISPOSE_WAIT))
+            {
+                continue;
+            }
+            int x = (int)r.x_, y = (int)r.y_, top = (int)(r.y_ - r.z_);
+            if (!Touches(x - PICTURE_HALF_BOX + dx, top - PICTURE_HALF_BOX + dy, 2 * PICTURE_HALF_BOX, 2 * PICTURE_HALF_BOX))
+            {
+                continue;
+            }
+            int shadow = 1;
+            switch (r.type_)
+            {
+                case Reward.TYPE_COIN:
+                    int frames = Math.Max(1, app.GameSeb(GAME_COIN)?.GetMaxFrame() ?? 1);
+                    app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_GAME, 0, y + 2, GAME_COIN, r.frame_ % frames, x, top, 0, -1, RewardAlpha(r));
+                    shadow = 0;
+                    break;
+                case Reward.TYPE_ELEMENT:
+                    app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_COM, 0, y + 2, COM_ELEMENT, r.value_, x, top);
+                    shadow = 0;
+                    break;
+                case Reward.TYPE_RESEARCH_POINT:
+                    app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_COM, 0, y + 2, COM_RESEARCH, 1, x, top, 0, -1, RewardAlpha(r));
+                    shadow = 0;
+                    break;
+                default:
+                    int seb = r.type_ switch { Reward.TYPE_HEART => GAME_HEART, Reward.TYPE_COINS => GAME_COINS, _ => GAME_CHEST };
+                    app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_GAME, 0, y + 2, seb, r.state_ == Reward.STATE_OPEN ? 1 : 0, x, top);
+                    if (r.IsRare())
+                    {
+                        app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_COM, 0, y + 3, COM_RARE, 1, x, top - 20);
+                    }
+                    break;
+            }
+            app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_COM, 0, y + 1, COM_SHADOW, shadow, x, y + 3);
+        }
+    }
+
+    /// <summary>Whether two rectangles {x, y, w, h} touch, edges included.</summary>
+    private static bool Overlap(int[] a, int[] b) =>
+        a[0] <= b[0] + b[2] && b[0] <= a[0] + a[2] && a[1] <= b[1] + b[3] && b[1] <= a[1] + a[3];
+
+    /// <summary>
+    /// The fighters: their shadows (the chosen enemy's target ring instead), their paint rows, the enemies' gauges
+    /// while they show, a smaller fighter behind another drawn again translucent on top, and the balloons.
+    /// </summary>
+    private void InsertFighters(AppData app, StageMap map, int dx, int dy, bool quality)
+    {
+        List<Human> all = app.battleHumans_;
+        bool gaugeState = state_ is STATE_SCROLL_STAGE or STATE_FEED_IN or STATE_FEED_IN_WAIT or STATE_CHANGE_BG or STATE_SCROLL_WAIT or STATE_CONTINUE;
+        for (int n = 0; n < all.Count; n++)
+        {
+            Human h = all[n];
+            h.UpdateParameter();
+            if (!h.draw_ || h.paintInfo_.Length == 0 || h.paintInfo_[0].Length < 7 || h.paintInfo_[0][3] == -1)
+            {
+                continue;
+            }
+            int body = h.GetCharacter()?.GetBodyWidth() ?? 0;
+            bool inStage = h.type_ == Human.TYPE_RESIDENT
+                || (map.GetEnemies().Contains(h) && map.viewX_ - body <= h.x_ && h.x_ <= map.viewX_ + body + 240);
+            if (!inStage || !h.Visible())
+            {
+                continue;
+            }
+            int[] box = [.. h.GetBoundingRect()];
+            if (!Touches(box[0] + dx, box[1] + dy, box[2], box[3]))
+            {
+                continue;
+            }
+            (bool covered, bool hidden) = Covering(all, h, box);
+            bool gauge = h.type_ == Human.TYPE_ENEMY && (gaugeState || h.hpEffFrame_ > 0);
+            foreach (int[] row in h.paintInfo_)
+            {
+                if (row.Length < 7)
+                {
+                    continue;
+                }
+                int id = row[1] == -1 ? n : row[1];
+                if (ReferenceEquals(h, targetEnemy_))
+                {
+                    int frames = Math.Max(1, (app.ComSeb(COM_TARGET)?.GetMaxFrame() ?? 2) / 2);
+                    app.InsertGameObject(AppData.ZLIST_SHADOW, AppData.GOBJTYPE_COM, 0, row[2], COM_TARGET, update_ % frames, row[5], row[6]);
+                }
+                else
+                {
+                    app.InsertGameObject(AppData.ZLIST_SHADOW, AppData.GOBJTYPE_SHADOW, id, row[2], row[3], row[4], row[5], row[6]);
+                }
+                app.InsertGameObject(AppData.ZLIST_NORMAL, row[0], id, row[2], row[3], row[4], row[5], row[6]);
+                int top = row[6] - (int)h.z_;
+                if (gauge)
+                {
+                    app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_GAUGE, h.id_, row[2] + 1, SEB_BATTLE_GAUGE, h.GetElement(), row[5], top);
+                    if (covered)
+                    {
+                        app.InsertGameObject(AppData.ZLIST_HUMAN_REV, AppData.GOBJTYPE_GAUGE, h.id_, VIEW_H, SEB_BATTLE_GAUGE, h.GetElement(), row[5], top);
+                    }
+                }
+                if (hidden)
+                {
+                    app.InsertGameObject(AppData.ZLIST_HUMAN_REV, AppData.GOBJTYPE_HUMAN2, id, VIEW_H, row[3], row[4], row[5], row[6]);
+                }
+            }
+            if (h.fukidashiNo_ != -1 && h.state_ is Human.STATE_NORMAL or 8 or 9 && !script_.sceneMode_ && MyConfig.drawFukidashi_ && quality)
+            {
+                int[] first = h.paintInfo_[0];
+                int height = h.GetCharacter()?.height_ ?? 0;
+                app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_FUKIDASHI, h.fukidashiTime_, 180, 0, h.fukidashiNo_, first[5], first[6] - (int)h.z_ - height);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether another fighter in front touches this one's box (covered), and whether this one is also smaller and
+    /// no clone, so that it is drawn again on top (hidden).
+    /// </summary>
+    private static (bool Covered, bool Hidden) Covering(List<Human> all, Human h, int[] box)
+    {
+        bool covered = false;
+        int size = h.GetCharacter()?.bodySize_ ?? 0;
+        foreach (Human other in all)
+        {
+            if (ReferenceEquals(other, h) || !other.draw_ || other.paintInfo_.Length == 0 || other.paintInfo_[0].Length < 7 || !other.Visible())
+            {
+                continue;
+            }
+            if (!Overlap(box, other.GetBoundingRect()) || h.y_ > other.y_)
+            {
+                continue;
+            }
+            covered = true;
+            if (size < (other.GetCharacter()?.bodySize_ ?? 0) && !h.IsBunshin())
+            {
+                return (true, true);
+            }
+        }
+        return (covered, false);
+    }
+
+    /// <summary>The projectiles: a blast where one burst, a flying one from the common or the body pictures.</summary>
+    private static void InsertProjectiles(AppData app, StageMap map, int dx, int dy)
+    {
+        foreach (Ballet b in map.ballets_)
+        {
+            int seb = b.GetSeb();
+            int x = (int)b.x_, y = (int)b.y_, top = (int)(b.y_ - b.z_);
+            if (seb == -1 || !Touches(x - PICTURE_HALF_BOX + dx, top - PICTURE_HALF_BOX + dy, 2 * PICTURE_HALF_BOX, 2 * PICTURE_HALF_BOX))
+            {
+                continue;
+            }
+            if (b.state_ == Ballet.STATE_BOMB)
+            {
+                app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_GAME, 0, y + 10, GAME_BLAST, b.frame_, x, top);
+            }
+            else if (Human.GetAttackMotionData(b.attackId_)?.balletType_ == AttackMotionData.BALLETTYPE_ELEMENT)
+            {
+                app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_COM, 0, y + 250, seb, b.GetAnimFrame(), x, top);
+            }
+            else
+            {
+                app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_BODY, 0, y + 10, seb, b.GetAnimFrame(), x, top);
+            }
         }
     }
 
@@ -346,7 +551,12 @@ public partial class StageForm
         app.resGame_?.DrawSeb(g, x0, -3, GAME_CORNER, 0);
         app.resGame_?.DrawSeb(g, x0 + VIEW_W + 9, -3, GAME_CORNER, 1);
         int enemyHp = map.GetStageEnemiesTotalHP(map.stageIndex_), enemyMax = Math.Max(1, map.GetStageEnemiesTotalHPMax(map.stageIndex_));
-        int ew = EnemyBarWidth(enemyHp, enemyMax);
+        int shownEnemy = Graph.Easing(map.enemyOldHp_, enemyHp, 25, 25 - map.enemyHpFrame_, 50);
+        int ew = shownEnemy > 0 ? EnemyBarWidth(enemyHp, enemyMax) : 0;
+        if (ew > 0 && map.enemyHpFrame_ > 0 && state_ is not (STATE_FEED_IN or STATE_SCROLL_STAGE))
+        {
+            ew = Math.Max(1, Graph.Easing(91 * map.enemyOldHp_ / enemyMax, ew, 25, 25 - map.enemyHpFrame_, 50));
+        }
         if (ew > 0)
         {
             g.SetClip(x0 + 128, 0, ew, VIEW_H);
@@ -355,13 +565,9 @@ public partial class StageForm
             g.SetClip(VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
         }
         int resMax = Math.Max(1, map.GetStageResidentsTotalHPMax());
-        if (map.residentHP_ > 0)
+        if (Graph.Easing(map.residentOldHp_, map.residentHP_, 25, 25 - map.residentHpFrame_, 50) > 0 && map.residentHP_ > 0)
         {
-            int rw = Math.Max(map.residentHP_ >= 1 ? 1 : 0, 91 * map.residentHP_ / resMax);
-            if (state_ == STATE_FEED_IN)
-            {
-                rw = Graph.Easing(0, rw, 40, Math.Max(frame_ - 20, 0), 80);
-            }
+            int rw = ResidentBarWidth(map.residentHP_, map.residentOldHp_, resMax, map.residentHpFrame_);
             g.SetClip(x0 + 112 - rw, 0, rw, VIEW_H);
             app.resGame_?.DrawSeb(g, x0, 6, GAME_HP, 0, map.residentHP_ < resMax / 2 ? 2 : 1);
             g.ClearClip();
@@ -404,7 +610,70 @@ public partial class StageForm
         }
         if (map.comboFrame_ > 0)
         {
-            app.DrawNumImage(g, 0, map.comboNum_, x0 + 80, 47, 0, GraphicsContext.ANCHOR_LEFT);
+            app.DrawNumImageScale(g, 0, "", map.comboNum_, "", x0 + 80, 47, 0, GraphicsContext.ANCHOR_LEFT, 100);
+            int digit = app.NumSeb(0)?.GetSprite(0, 0) is { } d ? d[DuvizUrurary.Resource.Seb.SP_W] : 0;
+            app.resCom_?.DrawSeb(g, x0 + 80 + (AppData.GetFig(map.comboNum_) * digit), 49, COM_COMBO, 0);
+        }
+        DrawBuffMarks(g, app, x0);
+    }
+
+    /// <summary>
+    /// The line-up bar's width: 91 for full, at least 1 while HP is left, grown in at the start and eased from the
+    /// old width while the bar changes.
+    /// </summary>
+    public int ResidentBarWidth(int hp, int oldHp, int max, int hpFrame)
+    {
+        if (hp <= 0 || max <= 0)
+        {
+            return 0;
+        }
+        int w = Math.Max(1, 91 * hp / max);
+        if (state_ == STATE_FEED_IN)
+        {
+            return Math.Max(1, Graph.Easing(0, w, 40, Math.Max(frame_ - 20, 0), 80));
+        }
+        return hpFrame > 0 ? Math.Max(1, Graph.Easing(91 * oldHp / max, w, 25, 25 - hpFrame, 50)) : w;
+    }
+
+    /// <summary>The stage item effects the buff marks show, in their order, with their frames of game sprite 76.</summary>
+    public static readonly (int Kouka, int Frame)[] BUFF_MARKS =
+    [
+        (StageItemData.KOUKATYPE_ATTACK_UP, 0), (StageItemData.KOUKATYPE_DEFENCE_UP, 1),
+        (StageItemData.KOUKATYPE_SPEED_UP, 2), (StageItemData.KOUKATYPE_CHIRYOKU_UP, 5),
+    ];
+
+    /// <summary>Which buffs the living line-up carries: each fighter counts for the first it has, in the marks' order.</summary>
+    public static bool[] BuffsShown(IEnumerable<Human> lineUp)
+    {
+        var shown = new bool[BUFF_MARKS.Length];
+        foreach (Human h in lineUp)
+        {
+            for (int k = 0; k < BUFF_MARKS.Length; k++)
+            {
+                if (h.GetStageItemValue(BUFF_MARKS[k].Kouka) >= 1)
+                {
+                    shown[k] = true;
+                    break;
+                }
+            }
+        }
+        return shown;
+    }
+
+    /// <summary>The buff marks of the line-up from x 4, 10 apart, each with its bobbing up arrow.</summary>
+    private void DrawBuffMarks(GraphicsContext g, AppData app, int x0)
+    {
+        bool[] shown = BuffsShown(app.battleHumans_.Where(h => h.type_ == Human.TYPE_RESIDENT && h.Visible() && h.GetHp() > 0));
+        int x = 4, b = update_ / 10 % 2;
+        for (int k = 0; k < shown.Length; k++)
+        {
+            if (!shown[k])
+            {
+                continue;
+            }
+            app.resGame_?.DrawSeb(g, x0 + x, 75, GAME_BUFF, BUFF_MARKS[k].Frame);
+            app.resCom_?.DrawSeb(g, x0 + x + 8, 70 - b, COM_ARROW, 2);
+            x += 10;
         }
     }
 
@@ -494,6 +763,13 @@ public partial class StageForm
         int r = camX_ + VIEW_W;
         app.DrawNumImage(g, 21, map.GetDrawRewardResearchPoint(), r - 5, 45, 0, GraphicsContext.ANCHOR_RIGHT);
         app.DrawNumImage(g, 21, map.GetDrawRewardMoney(), r - 50, 45, 0, GraphicsContext.ANCHOR_RIGHT);
+        int rare = map.GetRewardTakarabakoRareNum();
+        int left = app.DrawNumImage(g, 21, map.GetRewardTakarabakoNum() - rare, r - 5, 29, 0, GraphicsContext.ANCHOR_RIGHT);
+        app.DrawNumImage(g, 21, AppData.NUM_MUL, left - 10, 29);
+        app.DrawIconReward(g, left - 30, 22, 1);
+        int rareLeft = app.DrawNumImage(g, 21, rare, r - 50, 29, 0, GraphicsContext.ANCHOR_RIGHT);
+        app.DrawNumImage(g, 21, AppData.NUM_MUL, rareLeft - 10, 29);
+        app.resCom_?.DrawSeb(g, rareLeft - 33, 29, COM_RARE, 0);
     }
 
     /// <summary>The command panels, the item row, the tactic bar and the fast-forward button, with their areas.</summary>

@@ -89,6 +89,56 @@ public partial class StageForm : JRunnable
         app.PlayBgm(0);
         app.bgm_ = app.stageMap_?.GetBGM() ?? app.bgm_;
         offscreenImageFormat_ = app.GetInt(AppData.SAVEI_QUALITY) != 0 ? Image.Format.ARGB32 : Image.Format.RGB565;
+        CreatePicture();
+        return true;
+    }
+
+    /// <summary>The battle field's picture, redrawn each frame the screen is seen; none where no engine makes pictures.</summary>
+    public Offscreen? offGameScreen_;
+
+    /// <summary>Makes the field's picture anew; where no engine makes pictures the field is drawn straight.</summary>
+    private void CreatePicture()
+    {
+        DisposePicture();
+        try
+        {
+            offGameScreen_ = Offscreen.CreateOffscreen(RenderGameScreen, null, GameScreenLayout, 0, 1);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Info("the battle draws its field without a picture: " + e.Message);
+        }
+    }
+
+    private void DisposePicture()
+    {
+        offGameScreen_?.Dispose();
+        offGameScreen_ = null;
+    }
+
+    /// <summary>
+    /// The field's picture: the backgrounds, the depth-sorted scene, the gauges and counters, the effects and the
+    /// bottom bar's backdrop, drawn only while the screen is seen (or the picture is new); a failure is logged.
+    /// </summary>
+    public bool RenderGameScreen(Graphics g, Offscreen offscreen)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        ArgumentNullException.ThrowIfNull(offscreen);
+        AppData app = AppData.GetInstance();
+        if (app.stageMap_ is not { } map || th_ is not null || (ScreenView.IsCovered(this, FormManager.GetInstance()) && !offscreen.IsEmpty))
+        {
+            return false;
+        }
+        long start = DuvizUrurary.Lang.JSystem.CurrentTimeMillis();
+        try
+        {
+            RenderField(g, app, map);
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            Log.Info("the battle field failed to draw", e);
+        }
+        _time_dynamics_render = DuvizUrurary.Lang.JSystem.CurrentTimeMillis() - start;
         return true;
     }
 
@@ -182,6 +232,7 @@ public partial class StageForm : JRunnable
         AppData app = AppData.GetInstance();
         if (app.stageMap_ is not { } map)
         {
+            DisposePicture();
             return true;
         }
         bool cleared = map.IsClearMap();
@@ -249,6 +300,7 @@ public partial class StageForm : JRunnable
             }
         }
         SaveAll();
+        DisposePicture();
         return true;
     }
 

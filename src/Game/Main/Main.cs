@@ -209,9 +209,7 @@ public partial class Main : IApplication
     {
     }
 
-    protected override void OnSuspend()
-    {
-    }
+    protected override void OnSuspend() => Account.GameAnalyticsTracker.DispatchPageView();
 
     protected override void OnDestroy() => AppPlugin.Finish();
 }

@@ -64,8 +64,9 @@ public partial class SubForm
     public static SubForm MakeTalkForm(int msgId, string? arg)
     {
         var talk = new SubForm { msgId_ = msgId, arg_ = arg };
-        string[] columns = Substitute(TalkEntry(msgId), arg).Split('\t');
-        talk.SetTalk(ResolveSpeaker(Int(columns, 0, "speaker")), Int(columns, 1, "follow-up"), columns[2..], arg);
+        string[] columns = TalkColumns(msgId, arg);
+        talk.SetTalk(ResolveSpeaker(Int(columns, 0, msgId, "speaker")), Int(columns, 1, msgId, "follow-up"), columns[2..], arg);
+        talk.talkEntry_ = msgId;
         return talk;
     }
 
@@ -81,8 +82,9 @@ public partial class SubForm
     public static SubForm MakeTalkHuman(int msgId, int humanIndex, string? arg)
     {
         var talk = new SubForm { msgId_ = msgId, humanIndex_ = humanIndex, arg_ = arg };
-        string[] columns = Substitute(TalkEntry(msgId), arg).Split('\t');
-        talk.SetTalk(0, Int(columns, 1, "follow-up"), columns[2..], arg);
+        string[] columns = TalkColumns(msgId, arg);
+        talk.SetTalk(0, Int(columns, 1, msgId, "follow-up"), columns[2..], arg);
+        talk.talkEntry_ = msgId;
         talk.human_ = AppData.Current?.GetHuman(humanIndex);
         return talk;
     }
@@ -94,17 +96,19 @@ public partial class SubForm
     /// <exception cref="IllegalFileException">A page has no "&amp;" or its set id is not a number.</exception>
     public static SubForm MakeEvent(string? evt, string? arg)
     {
-        string[] pages = Substitute(evt ?? "", arg).Split('\t');
+        string[] pages = (evt ?? "").Split('\t');
         var scene = new SubForm(TYPE_EVENT) { text_ = evt, arg_ = arg, eventIds_ = new int[pages.Length], eventTexts_ = new string[pages.Length], eventAnim_ = new int[4] };
         for (int i = 0; i < pages.Length; i++)
         {
             int amp = pages[i].IndexOf('&', StringComparison.Ordinal);
             if (amp < 0 || !int.TryParse(pages[i].AsSpan(0, amp), NumberStyles.Integer, CultureInfo.InvariantCulture, out int id))
             {
-                throw new IllegalFileException("event page " + i + " is not a picture set id and a caption joined by \"&\": " + pages[i]);
+                throw new IllegalFileException(EventMessageFile + ": event page " + i + " is not a picture set id and a caption joined by \"&\": \""
+                    + pages[i] + "\" in \"" + evt + "\"");
             }
             scene.eventIds_[i] = id;
-            scene.eventTexts_[i] = pages[i][(amp + 1)..];
+            // The caption in the language shown, then its placeholders filled.
+            scene.eventTexts_[i] = Substitute(LT(pages[i][(amp + 1)..]), arg);
         }
         return scene;
     }
@@ -113,7 +117,7 @@ public partial class SubForm
     public static SubForm MakeNews(int id, string? arg)
     {
         AppData? app = AppData.Current;
-        string text = Substitute(Entry(app?.newsTexts_, id, "news text"), arg);
+        string text = Substitute(Entry(app?.newsTexts_, id, NewsFile), arg);
         var news = new SubForm(TYPE_NEWS) { msgId_ = id, arg_ = arg, page_ = 0 };
         var layout = new TextLayout();
         layout.SetSize(NEWS_WIDTH, NEWS_HEIGHT);
@@ -123,7 +127,7 @@ public partial class SubForm
         layout.Flush();
         news.textLay_ = layout;
         news.pagesNum_ = NewsPages(layout.GetHeight());
-        news.text_ = Entry(app?.newsTitles_, id, "news title");
+        news.text_ = Entry(app?.newsTitles_, id, NewsFile);
         return news;
     }
 
@@ -181,15 +185,36 @@ public partial class SubForm
             : filled;
     }
 
-    private static string TalkEntry(int msgId) => Entry(AppData.Current?.talks_, msgId, "talk");
+    /// <summary>The data files the talks, the news and the event messages come from, as their errors name them.</summary>
+    public const string TalkFile = "talk.txt";
+    public const string NewsFile = "news.txt";
+    public const string EventMessageFile = "evtmsgs.txt";
 
-    private static string Entry(string[]? table, int index, string what) =>
+    /// <summary>The columns of a talk-table entry with the argument filled in: at least its speaker and its follow-up.</summary>
+    /// <exception cref="IllegalFileException">The entry is not in the table or has fewer than two columns.</exception>
+    private static string[] TalkColumns(int msgId, string? arg)
+    {
+        string entry = Entry(AppData.Current?.talks_, msgId, TalkFile);
+        string[] columns = entry.Split('\t');
+        if (columns.Length < 2)
+        {
+            throw new IllegalFileException(TalkFile + ": entry " + msgId + " has fewer than two columns (a speaker and a follow-up): \"" + entry + "\"");
+        }
+        for (int i = 0; i < columns.Length; i++)
+        {
+            columns[i] = i < 2 ? columns[i] : Substitute(LT(columns[i]), arg);
+        }
+        return columns;
+    }
+
+    private static string Entry(string[]? table, int index, string file) =>
         table is not null && index >= 0 && index < table.Length
             ? table[index]
-            : throw new IllegalFileException("no " + what + " entry " + index + " (the table holds " + (table?.Length ?? 0) + ")");
+            : throw new IllegalFileException(file + ": there is no entry " + index + " (the table holds " + (table?.Length ?? 0) + ")");
 
-    private static int Int(string[] columns, int index, string what) =>
+    private static int Int(string[] columns, int index, int entry, string what) =>
         index < columns.Length && int.TryParse(columns[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
             ? v
-            : throw new IllegalFileException("a talk entry's " + what + " column is not a number: " + string.Join("\\t", columns));
+            : throw new IllegalFileException(TalkFile + ": the " + what + " column of entry " + entry + " is not a number: \""
+                + string.Join("\\t", columns) + "\"");
 }

@@ -1,5 +1,8 @@
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
+using DuvizUrurary.Util;
 using Game.Battle;
+using Game.Data;
 using Game.View;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
@@ -15,6 +18,9 @@ public partial class SubForm
 
     /// <summary>The touch flag of a card that one touch confirms.</summary>
     public const int CARD_FLAG_SELECT = 5;
+
+    /// <summary>The plate of the interface sheet under the footers' totals.</summary>
+    public const int SEB_FOOTER_PLATE = 70;
 
     private static readonly int DetailBoxColour = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(234, 249, 255);
     private static readonly int TeamLabelColour = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(255, 252, 0);
@@ -42,7 +48,27 @@ public partial class SubForm
     private void DrawFighterGrid(GraphicsContext g)
     {
         AppData app = apdat_ ?? AppData.GetInstance();
-        DrawFullScreenTitle(g, type_ == TYPE_RESIDENT_POWERUP_LIST ? LT("使うファイター") : text_);
+        gridTexts_ ??= [LT("使うファイター"), LT("誰の能力を\nリセットしますか？"), LT("誰のスキルを\nリセットしますか？"),
+            LT("交換するファイターを\n選択してください"), LT("合計金額"), LT("売る"), LT("合計価格"), LT("決定"), LT("交換する"),
+            LT("★3.5以上 あと<0>人選んでください")];
+        DrawFullScreenTitle(g, type_ == TYPE_RESIDENT_POWERUP_LIST ? gridTexts_[0] : text_);
+        string? prompt = type_ switch
+        {
+            TYPE_RESIDENT_LIST_NOURYOKU_RESET => gridTexts_[1],
+            TYPE_RESIDENT_LIST_SKILL_RESET => gridTexts_[2],
+            TYPE_RESIDENT_RECYCLE_LIST => gridTexts_[3],
+            _ => null,
+        };
+        if (prompt is not null)
+        {
+            g.PushFont(10);
+            TextLayout.Draw(g, prompt, VIEW_W / 2, 4, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_CENTER);
+            g.PopFont();
+        }
+        if (type_ == TYPE_RESIDENT_POWERUP_LIST)
+        {
+            FollowPage();
+        }
         ScrollList(44, 12);
         string[] labels = selectButtons_ ?? [];
         AppData.DrawString(g, (uint)value1_ < (uint)labels.Length ? labels[value1_] : "", 1, 30, AppData.COLOR_BLACK,
@@ -60,6 +86,7 @@ public partial class SubForm
         Vector? shown = ary3_;
         int n = shown?.Size() ?? 0;
         bool blink = BlinkShown();
+        gridItem_ = type_ == TYPE_ITEM_RESIDENT_LIST ? ItemOf(app, value3_) : null;
         for (int i = 0; i < n; i++)
         {
             int line = i / 4;
@@ -78,6 +105,134 @@ public partial class SubForm
         {
             DrawResidentInfo(g, chosen, 45 - 2, VIEW_H - 45 + 2, VIEW_W - 90 - 2, 44);
         }
+        DrawGridFooter(g, app);
+    }
+
+    private string[]? gridTexts_;
+
+    /// <summary>The item kind 47 is about, found once a frame; none for the other kinds or an id the table lacks.</summary>
+    private StageItemData? gridItem_;
+
+    /// <summary>The page kind 18 last drew; none before its first frame.</summary>
+    private int? drawnPage_;
+
+    /// <summary>The missing count the exchange footer's text was made for, and that text.</summary>
+    private int footerMissing_ = int.MinValue;
+    private string? footerMissingText_;
+
+    /// <summary>The item of the id; none outside the table.</summary>
+    private static StageItemData? ItemOf(AppData app, int id)
+    {
+        foreach (StageItemData? item in app.stageItemData_)
+        {
+            if (item is not null && item.id_ == id)
+            {
+                return item;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Kind 18 keeps a page number that the paging keys and the return from the details move: when it has changed
+    /// since the last frame the grid scrolls so that the page's first card starts the view, clamped as a drag is.
+    /// </summary>
+    private void FollowPage()
+    {
+        if (drawnPage_ is int last && last != page_)
+        {
+            touchScrollSpeed_ = 0;
+            touchScroll_ = -CARD_LINE_PITCH * (18 * page_ / 4);
+        }
+        drawnPage_ = page_;
+    }
+
+    /// <summary>
+    /// The line under the sell, training, exchange and fusion grids: the plate with the total, the price or what is
+    /// still missing, and the kind's button.
+    /// </summary>
+    private void DrawGridFooter(GraphicsContext g, AppData app)
+    {
+        if (type_ is not (TYPE_RESIDENT_CELL_LIST or TYPE_SYUGYOU_RESIDENT_LIST or TYPE_RESIDENT_RECYCLE_LIST or TYPE_RESIDENT_POWERUP_LIST))
+        {
+            return;
+        }
+        string[] texts = gridTexts_!;
+        int y0 = VIEW_H - 72;
+        int hb = app.InterfaceSeb(SEB_FOOTER_PLATE) is { } plate ? plate.GetBoundingRect(0)[3] : 0;
+        int mid = y0 + (hb / 2);
+        app.resInterface_?.DrawSeb(g, 9, y0, SEB_FOOTER_PLATE, 0);
+        int chosen = ary2_?.Size() ?? 0;
+        switch (type_)
+        {
+            case TYPE_RESIDENT_CELL_LIST:
+            {
+                long total = 0;
+                for (int i = 0; i < chosen; i++)
+                {
+                    if (ary2_!.ElementAt(i) is Human h)
+                    {
+                        total += h.GetPrice();
+                    }
+                }
+                AppData.DrawString(g, texts[4], 18, mid, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_MIDDLE, 10);
+                app.DrawNumMoneyImage(g, 21, AppData.NUM_NO_SYMBOL, total, AppData.NUM_NO_SYMBOL, 153, mid, 0,
+                    GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
+                AddCommandButton(g, (VIEW_W / 2) + 37, VIEW_H - 75, texts[5], BUTTON_SIZE_SMALL, GameView.VALUE_SELECT2 + 2);
+                break;
+            }
+            case TYPE_SYUGYOU_RESIDENT_LIST:
+            {
+                long price = (uint)value4_ < (uint)app.mapgroupData_.Length && app.mapgroupData_[value4_] is { } group
+                    ? (long)group.syugyouMoney_ * chosen : 0;
+                AppData.DrawString(g, texts[6], 45, VIEW_H - 65, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_LEFT, 10);
+                app.DrawNumImage(g, 21, price, (VIEW_W / 2) + 29, VIEW_H - 64, 0, GraphicsContext.ANCHOR_RIGHT);
+                AddCommandButton(g, (VIEW_W / 2) + 33, VIEW_H - 75, texts[7], BUTTON_SIZE_SMALL, GameView.VALUE_SELECT2 + 2);
+                break;
+            }
+            case TYPE_RESIDENT_RECYCLE_LIST:
+            {
+                int need = (uint)value3_ < (uint)AppData.RECYCLE_KOUKAN_TERM_VALUE.Length ? AppData.RECYCLE_KOUKAN_TERM_VALUE[value3_] : 0;
+                int missing = need - chosen;
+                if (missing != footerMissing_)
+                {
+                    footerMissing_ = missing;
+                    footerMissingText_ = StringUtil.Replace(texts[9], missing.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+                AppData.DrawString(g, missing < 1 ? texts[8] : footerMissingText_, 13, VIEW_H - 64, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_LEFT, 9);
+                AddCommandButton(g, (VIEW_W / 2) + 33, VIEW_H - 75, texts[7], BUTTON_SIZE_SMALL, GameView.VALUE_SELECT2 + 2, null, missing == 0);
+                break;
+            }
+            default:
+            {
+                (long exp, long price) = FusionSums();
+                app.resCom_?.DrawSeb(g, 18, VIEW_H - 63, 86, 0);
+                app.DrawNumImage(g, 21, exp, 37, mid, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE);
+                app.DrawNumMoneyImage(g, app.GetMoney() < price ? 22 : 21, AppData.NUM_NO_SYMBOL, price, AppData.NUM_NO_SYMBOL, 153, mid, 0,
+                    GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
+                AddCommandButton(g, (VIEW_W / 2) + 37, VIEW_H - 75, "OK", BUTTON_SIZE_SMALL, GameView.VALUE_SELECT2 + 2);
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The experience the fusion target gains and the price of the fusion: every fighter of the grid in a material
+    /// slot counts, whether its card is in view or not.
+    /// </summary>
+    internal (long Exp, long Price) FusionSums()
+    {
+        long exp = 0, price = 0;
+        int n = ary3_?.Size() ?? 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (ary3_!.ElementAt(i) is Human h && MaterialSlot(h) >= 0)
+            {
+                exp += h.GetGouseiExp(human_);
+                price += h.GetGouseiPrice();
+            }
+        }
+        return (exp, price);
     }
 
     /// <summary>One card of the grid with its dimming, badge, number, favourite, line-up and condition marks.</summary>
@@ -115,11 +270,40 @@ public partial class SubForm
             AppData.DrawStringBold(g, teamLabel_, x + 21, y + 22, AppData.COLOR_BLACK, TeamLabelColour,
                 GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 9);
         }
+        if (type_ == TYPE_RESIDENT_LIST)
+        {
+            DrawCardCondition(g, app, h, x, y);
+        }
         if (dim)
         {
             g.SetRenderMode(0, 255, 0);
         }
     }
+
+    /// <summary>
+    /// A card's condition in the fighter list: an excellent one blinks its mark and word, a bad one shows its mark
+    /// and the battles it still lasts.
+    /// </summary>
+    private void DrawCardCondition(GraphicsContext g, AppData app, Human h, int x, int y)
+    {
+        if (h.IsZekkoutyou())
+        {
+            if (update_ / 10 % 2 == 1)
+            {
+                app.DrawSebScale2(g, x - 1, y - 1, app.resCom_?.GetSeb(160), 0, 75, null, null);
+                conditionTexts_ ??= [LT("絶好調")];
+                AppData.DrawStringBold(g, conditionTexts_[0], x + 14, y + 1, AppData.COLOR_WHITE, AppData.COLOR_BLUE, GraphicsContext.ANCHOR_LEFT, 10);
+            }
+        }
+        else if (h.IsZehhutyou())
+        {
+            app.DrawSebScale2(g, x - 1, y - 1, app.resCom_?.GetSeb(160), 1, 75, null, null);
+            app.resCom_?.DrawSeb(g, x + 13, y + 1, 29, 0);
+            app.DrawNumImage(g, 22, AppData.NUM_NO_SYMBOL, -h.kenkou_.Get(), AppData.NUM_KAI, x + 29, y + 1, 0, GraphicsContext.ANCHOR_LEFT);
+        }
+    }
+
+    private string[]? conditionTexts_;
 
     /// <summary>The number under a card: the level under keys 0 and 1, the key's value under the others.</summary>
     private void DrawCardNumber(GraphicsContext g, AppData app, Human h, int x, int y, bool blink)
@@ -131,7 +315,7 @@ public partial class SubForm
         }
         else if (value1_ == EDIT_LIST_SHOW_RARE && type_ is TYPE_RESIDENT_LIST_SKILL_RESET or TYPE_RESIDENT_LIST_NOURYOKU_RESET)
         {
-            int count = type_ == TYPE_RESIDENT_LIST_SKILL_RESET ? h.skill_.Count - 1 : 0;
+            int count = type_ == TYPE_RESIDENT_LIST_SKILL_RESET ? h.skill_.Count - 1 : LearnedAbilities(h);
             app.DrawNumImage(g, 21, AppData.NUM_NO_SYMBOL, count, AppData.NUM_KO, x + 38, y + 38, 0, anchor);
         }
         else if (value1_ is EDIT_LIST_SHOW_RARE or EDIT_LIST_SHOW_LEVEL)
@@ -188,10 +372,72 @@ public partial class SubForm
         }
         bool second = type_ switch
         {
-            TYPE_ITEM_RESIDENT_LIST => ary4_?.Contains(h) == true,
+            TYPE_ITEM_RESIDENT_LIST => ary4_?.Contains(h) == true || CannotTake(app, h, gridItem_),
             TYPE_RESIDENT_LIST_SKILL_RESET => h.skill_.Count == 1,
+            TYPE_RESIDENT_LIST_NOURYOKU_RESET => LearnedAbilities(h) == 0,
             _ => false,
         };
         return first || second;
+    }
+
+    /// <summary>
+    /// Whether the fighter cannot take the item: a skill it already has, one its body kind may not use or of another
+    /// element; an ability it has learned.
+    /// </summary>
+    private static bool CannotTake(AppData app, Human h, StageItemData? item)
+    {
+        if (item is null)
+        {
+            return false;
+        }
+        if (item.type_ == StageItemData.TYPE_SKILL_OBOERU)
+        {
+            foreach (Skill s in h.skill_)
+            {
+                if (s.attackId_ == item.skill_)
+                {
+                    return true;
+                }
+            }
+            int bodyType = h.GetCharacter()?.type_ ?? 0;
+            bool usable = item.skill_ == -1
+                || ((uint)item.skill_ < (uint)app.attackMotionData_.Length && app.attackMotionData_[item.skill_] is not null && item.IsItemUseCharaType(bodyType));
+            return !usable || (item.element_ != -1 && item.element_ != h.GetElement());
+        }
+        if (item.type_ == StageItemData.TYPE_NOURYOKU_OBOERU)
+        {
+            foreach (Nouryoku n in h.nouryoku_)
+            {
+                if (n.enable_ && n.nouryokuId_ == item.nouryoku_)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The fighter's abilities that are not innate to its personality: those an ability reset returns.</summary>
+    private static int LearnedAbilities(Human h)
+    {
+        int[][] innate = h.GetKosei()?.nouryoku_ ?? [];
+        int count = 0;
+        foreach (Nouryoku n in h.nouryoku_)
+        {
+            bool isInnate = false;
+            foreach (int[] row in innate)
+            {
+                if (row.Length > KoseiData.NOURYOKU_DATA && row[KoseiData.NOURYOKU_DATA] == n.nouryokuId_)
+                {
+                    isInnate = true;
+                    break;
+                }
+            }
+            if (!isInnate)
+            {
+                count++;
+            }
+        }
+        return count;
     }
 }

@@ -1,6 +1,7 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Types;
 using DuvizUrurary.Util;
 using Game.Account;
@@ -243,15 +244,50 @@ public partial class SubForm
         }
     }
 
+    /// <summary>The character whose figure stands in menu entry 0.</summary>
+    public const int MENU_ICON_CHARACTER = 300;
+
+    /// <summary>The body animation of the character's first attack (its motion's first near row); none without one.</summary>
+    public static int? FirstAttackSeb(AppData app, Character chara)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(chara);
+        if ((uint)chara.motion_ >= (uint)app.motionData_.Length || app.motionData_[chara.motion_] is null)
+        {
+            return null;
+        }
+        int[][] rows = chara.GetAttackMotionArray(false);
+        int move = rows.Length > 0 && rows[0].Length > Character.MOTION_ID ? rows[0][Character.MOTION_ID] : -1;
+        return (uint)move < (uint)app.attackMotionData_.Length && app.attackMotionData_[move] is { } attack ? attack.seb_ : null;
+    }
+
+    /// <summary>The first frame whose sprite on the layer shows a picture; -1 when none does.</summary>
+    public static int FirstShownFrame(Seb? seb, int layer)
+    {
+        if (seb is null || layer >= seb.GetLayersNum())
+        {
+            return -1;
+        }
+        for (int f = 0; f <= seb.GetMaxFrame(); f++)
+        {
+            if (seb.GetSprite(f, layer) is { } sp && sp[Seb.SP_TEX_ID] >= 0)
+            {
+                return f;
+            }
+        }
+        return -1;
+    }
+
     private static void DrawMenuIcon(GraphicsContext g, AppData app, int m, int x, int y)
     {
         switch (m)
         {
             case 0:
-                // The fighter figure of the power-up entry: character 300 in its standing pose.
-                if (300 < app.characters_.Length && app.characters_[300] is { } fighter)
+                // The fighter figure of the power-up entry: character 300 striking, in the pose of its first attack.
+                if (MENU_ICON_CHARACTER < app.characters_.Length && app.characters_[MENU_ICON_CHARACTER] is { } fighter
+                    && FirstAttackSeb(app, fighter) is int seb)
                 {
-                    fighter.DrawScale(g, x + 15, y + 32, 0, fighter.GetSebWait(), 0, 100);
+                    fighter.DrawScale(g, x + 15, y + 32, 0, seb, FirstShownFrame(app.BodySeb(seb), 5), 100);
                 }
                 break;
             case 1:
@@ -297,20 +333,52 @@ public partial class SubForm
         }
     }
 
-    private static bool MenuShowsNew(AppData app, int m) => m switch
+    // The marks and counts are read every frame the menu is drawn: plain loops, nothing made per frame.
+    private static bool MenuShowsNew(AppData app, int m)
     {
-        3 or 4 => app.ExistNewResident(),
-        9 => app.stageItemData_.Any(s => s is not null && s.level_ <= app.GetItemShopLevel() && s.purchaseNew_),
-        _ => false,
-    };
+        switch (m)
+        {
+            case 3 or 4:
+                return app.ExistNewResident();
+            case 9:
+                int level = app.GetItemShopLevel();
+                foreach (Data.StageItemData? s in app.stageItemData_)
+                {
+                    if (s is not null && s.level_ <= level && s.purchaseNew_)
+                    {
+                        return true;
+                    }
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
 
-    private static int MenuCount(AppData app, int m) => m switch
+    private static int MenuCount(AppData app, int m)
     {
-        4 => app.residents_.Count,
-        5 => app.GetResidentFriendList().Count,
-        2 => app.stageItemData_.Sum(s => s?.stock_ ?? 0),
-        _ => 0,
-    };
+        int count = 0;
+        switch (m)
+        {
+            case 4:
+                return app.residents_.Count;
+            case 5:
+                // The friends' fighters, as GetResidentFriendList gives them, counted in place.
+                foreach (Human h in app.humans_)
+                {
+                    count += h.friend_ is not null ? 1 : 0;
+                }
+                return count;
+            case 2:
+                foreach (Data.StageItemData? s in app.stageItemData_)
+                {
+                    count += s?.stock_ ?? 0;
+                }
+                return count;
+            default:
+                return 0;
+        }
+    }
 
     private static bool GuideActive(AppData app, int m)
     {

@@ -95,7 +95,7 @@ public partial class SubForm
         }
         fm.DrawAllForms();
         Canvas canvas = canvas_ ?? Canvas.GetInstance();
-        if (DirectionKeys.Count(canvas.CheckKeyState) >= 2)
+        if (HeldDirections(canvas) >= 2)
         {
             canvas.ClearKeyBuffer();
         }
@@ -127,6 +127,17 @@ public partial class SubForm
             }
         }
         return true;
+    }
+
+    /// <summary>How many of the four direction keys are held (counted without a delegate: this runs every step).</summary>
+    private static int HeldDirections(Canvas canvas)
+    {
+        int held = 0;
+        foreach (int key in DirectionKeys)
+        {
+            held += canvas.CheckKeyState(key) ? 1 : 0;
+        }
+        return held;
     }
 
     /// <summary>Ready again after the application's return to the foreground.</summary>

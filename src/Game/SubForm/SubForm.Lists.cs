@@ -140,8 +140,15 @@ public partial class SubForm
         return canvas.CheckKeyRepeat(Canvas.KEY_UP) ? -1 : canvas.CheckKeyRepeat(Canvas.KEY_DOWN) ? 1 : 0;
     }
 
-    private int DragLimitH(int w, int s) =>
-        numElements_ < numMaxViewW_ ? 0 : ((numMaxViewW_ * w) + ((numMaxViewW_ - 1) * s)) - ((numElements_ * w) + ((numElements_ - 1) * s));
+    /// <summary>
+    /// The leftmost offset of a horizontal list: its columns, not its elements, run across, so a list of several rows
+    /// stops at its last column whether it is dragged, slid or moved by the keys.
+    /// </summary>
+    private int DragLimitH(int w, int s)
+    {
+        int columns = GetColumnNum();
+        return columns < numMaxViewW_ ? 0 : ((numMaxViewW_ * w) + ((numMaxViewW_ - 1) * s)) - ((columns * w) + ((columns - 1) * s));
+    }
 
     public void AddScrollListTouch(GraphicsContext g, int x, int y, int w, int h, int topY, int areaH, int index) =>
         AddScrollListTouch(g, x, y, w, h, topY, areaH, index, TouchOption.FLAG_THROUGH | TouchOption.FLAG_MAX_PRIORITY, GameView.VALUE_SELECT, GameView.ID_LIST);
@@ -165,7 +172,7 @@ public partial class SubForm
         (int start, int size) = Cut(y, h, topY, areaH);
         if (size >= 1)
         {
-            GameView.AddTouch(g, id, x, start, w, size, index | value, TouchOption.Create().Flag(flag).Margin(0, 0, 0, 0));
+            GameView.AddTouch(g, id, x, start, w, size, index | value, RowOption(flag));
         }
     }
 
@@ -188,8 +195,19 @@ public partial class SubForm
         (int start, int size) = Cut(x, w, left, areaW);
         if (size >= 1)
         {
-            GameView.AddTouch(g, id, start, y, size, h, index | value, TouchOption.Create().Flag(flag).Margin(0, 0, 0, 0));
+            GameView.AddTouch(g, id, start, y, size, h, index | value, RowOption(flag));
         }
+    }
+
+    /// <summary>The rows' areas reach no further than the rows themselves; the views only read the margins.</summary>
+    private static readonly int[] NoMargins = [0, 0, 0, 0];
+
+    /// <summary>A row area's option from the frame's pool, with no margins (shared: a list registers rows every frame).</summary>
+    private static TouchOption RowOption(int flag)
+    {
+        TouchOption option = TouchOption.Create(flag);
+        option.margin = NoMargins;
+        return option;
     }
 
     /// <summary>A row's start and length cut to the area (from <paramref name="top"/>, <paramref name="area"/> long) grown by 2 each way.</summary>

@@ -45,6 +45,16 @@ public partial class SubForm
         bool handled = type_ switch
         {
             TYPE_NEW_GAME => StepNewGame(),
+            TYPE_MAPGROUP_LIST => StepMapGroupList(),
+            TYPE_MAP_LIST => StepMapList(),
+            TYPE_EDIT_TEAM or TYPE_SYUTUDOU_KAKUNIN => StepLineUp(),
+            TYPE_SAKUSEN_LIST => StepSakusenList(),
+            TYPE_EDIT_ITEM => StepEditItem(),
+            TYPE_STAGE_RESULT => StepStageResult(),
+            TYPE_CANCEL => StepCancel(),
+            TYPE_CONFIRM_CONTINUE => StepConfirmContinue(),
+            TYPE_CONTINUE or TYPE_RESIDENT_BOX_KAKUTYOU => StepNotice(),
+            TYPE_MENU_TYUUDAN => StepMenuTyuudan(),
             TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER => StepHomeMenu(),
             _ => false,
         };
@@ -143,6 +153,9 @@ public partial class SubForm
         {
             case TYPE_NEW_GAME:
                 DrawNewGame(g);
+                break;
+            case TYPE_EDIT_ITEM:
+                DrawEditItem(g);
                 break;
         }
     }

@@ -7,8 +7,10 @@ using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.Form;
 
-// The drawing of the battle preparation kinds: 12 the map groups with their two tabs, 15 the line-up editor and 16
-// the sortie confirmation. The fighter grids have their own file; the other kinds go on to the remaining drawing.
+// The drawing of the battle preparation kinds: 12 the map groups with their two tabs, 13 the maps of a group with the
+// difficulty choice, 15 the line-up editor, 16 the sortie confirmation (a team battle's shows the element table of
+// everyone in play) and 36 the tactics. The fighter grids have their own file; the other kinds go on to the
+// remaining drawing.
 public partial class SubForm
 {
     /// <summary>The tabs of the map-group list; the third category is built but has no tab.</summary>
@@ -36,8 +38,14 @@ public partial class SubForm
             case TYPE_MAPGROUP_LIST:
                 DrawMapGroupList(g);
                 break;
+            case TYPE_MAP_LIST:
+                DrawMapList(g);
+                break;
             case TYPE_EDIT_TEAM or TYPE_SYUTUDOU_KAKUNIN:
                 DrawLineUp(g);
+                break;
+            case TYPE_SAKUSEN_LIST:
+                DrawTactics(g);
                 break;
             case var t when IsFighterGrid(t):
                 DrawFighterGrid(g);
@@ -167,8 +175,13 @@ public partial class SubForm
         if (sortie)
         {
             DrawFullScreenTitle(g, lineUpTexts_[1]);
-            string mapName = value1_ >= 0 && value1_ < app.mapData_.Length ? app.mapData_[value1_]?.name_ ?? "" : "";
+            string mapName = MapOf(app, value1_)?.name_ ?? "";
             app.DrawTitleBar01(g, VIEW_W / 2, top - 20, mapName);
+        }
+        if (sortie && MapOf(app, value1_) is { type_: MapData.TYPE_DANTAISEN })
+        {
+            DrawTeamBattleTable(g, app, r);
+            return;
         }
         AppData.DrawString(g, lineUpTexts_[2], centre, top + 10, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER, 8);
         int fighters = app.residents_.Count;
@@ -241,6 +254,293 @@ public partial class SubForm
         if (sortie)
         {
             AddCommandButton(g, VIEW_X + ((VIEW_W - 120) / 2), VIEW_H - 38, lineUpTexts_[8], 0, GameView.VALUE_SELECT2 + 1);
+        }
+    }
+
+    /// <summary>The map of the id; none outside the table.</summary>
+    private static MapData? MapOf(AppData app, int id) => (uint)id < (uint)app.mapData_.Length ? app.mapData_[id] : null;
+
+    /// <summary>The common sheet's cursor, stamina mark, resting mark, map-ticket face and element icons.</summary>
+    public const int SEB_CURSOR = 1;
+    public const int SEB_STAMINA = 81;
+    public const int SEB_REST = 29;
+    public const int SEB_MAP_FACE = 76;
+    public const int SEB_ELEMENT_ICON = 170;
+
+    /// <summary>The cells of a group's map list: two columns of three lines; a seventh map is never shown.</summary>
+    public const int MAP_CELLS = 6;
+
+    private static readonly int DifficultyFrameColour = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(108, 168, 248);
+    private static readonly int CellBorderColour = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(102, 164, 193);
+    private static readonly int HeadCellColour = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(34, 31, 100);
+    private static readonly int LabelCellColour = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(210, 234, 255);
+    private static readonly int ValueCellColour = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(239, 250, 255);
+
+    private string[]? mapListTexts_;
+    private string[]? smallNumbers_;
+
+    /// <summary>The decimal text of a small non-negative number, made once per value; others are made each time.</summary>
+    private string SmallNumber(int value)
+    {
+        smallNumbers_ ??= new string[1000];
+        if ((uint)value >= (uint)smallNumbers_.Length)
+        {
+            return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return smallNumbers_[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The maps of a group: six cells in two columns with each map's stamina cost (red when the stamina is short) or
+    /// its remaining rest, the marks and the cursor; the three difficulty boxes with their extra stamina and cleared
+    /// marks; the sortie button.
+    /// </summary>
+    private void DrawMapList(GraphicsContext g)
+    {
+        AppData app = apdat_ ?? AppData.GetInstance();
+        MapGroupData? group = app.mapgroupData_.FirstOrDefault(m => m is not null && m.id_ == value1_);
+        mapListTexts_ ??= [LT("難易度"), LT("出動する"), .. MapData.NANIDO_STAMINA.Select(n => "+" + n)];
+        int t = (VIEW_W - 216) / 2;
+        int[] r = DrawFillWindow(g, group?.name_, 0, 0, 0);
+        int v = r[WNDRET_TOP];
+        int left = r[WNDRET_LEFT], width = r[WNDRET_WIDTH];
+        ScrollList(28, 3);
+        g.SetClip(0, v + 18, VIEW_W, listViewH_);
+        AddListDragArea(g, t, v + 18, 107, listViewH_);
+        bool blink = BlinkShown();
+        int maps = ary1_?.Size() ?? 0;
+        int stamina = app.GetStamina();
+        for (int i = 0; i < MAP_CELLS; i++)
+        {
+            int line = i / 2;
+            if (line < scrollValue_ - 1 || line > scrollValue_ + numMaxViewH_ + 1)
+            {
+                continue;
+            }
+            int x = t + (109 * (i % 2));
+            int y = v + 18 + touchScroll_ + (MAP_ROW_PITCH * line);
+            if (i >= maps || ary1_!.ElementAt(i) is not MapData map)
+            {
+                AppData.DrawListBox(g, x, y, 107, 28, false, true);
+                continue;
+            }
+            bool chosen = i == select_;
+            bool resting = map.waitSecond_ >= 0;
+            AppData.DrawListBox(g, x, y, 107, 28, chosen, resting);
+            if (!resting)
+            {
+                app.resCom_?.DrawSeb(g, x + 52, y + 3, SEB_MAP_FACE, chosen ? 1 : 0);
+                app.resCom_?.DrawSeb(g, x + 58, y + 8, SEB_STAMINA, 0);
+                int cost = map.GetStamina();
+                AppData.DrawString(g, SmallNumber(cost), x + 101, y + 8, stamina < cost ? AppData.COLOR_RED : AppData.COLOR_BLACK,
+                    GraphicsContext.ANCHOR_RIGHT, 10);
+            }
+            else
+            {
+                int l = app.DrawTimeImage(g, map.waitSecond_, x + 106, y, GraphicsContext.ANCHOR_RIGHT, 39);
+                app.resCom_?.DrawSeb(g, l - 16, y - 1, SEB_REST, 0);
+            }
+            AppData.DrawString(g, map.name_, x + 6, y + 14, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
+            if (blink)
+            {
+                if (map.new_)
+                {
+                    app.resCom_?.DrawSeb(g, x, y, SEB_MARK_NEW, 0);
+                }
+                else if (map.state_ == MapData.STATE_CLEAR)
+                {
+                    app.resCom_?.DrawSeb(g, x, y, SEB_MARK_CLEAR, 0);
+                }
+            }
+            if (chosen && app.ComSeb(SEB_CURSOR) is { } cursor)
+            {
+                app.resCom_!.DrawSeb(g, x - 5, y + 13, SEB_CURSOR, cursor.GetCurFrame());
+            }
+            AddScrollListTouch(g, x, y, 107, 28, y, listViewH_, i, 5);
+        }
+        g.ClearClip();
+        g.SetColor(DifficultyFrameColour);
+        g.DrawRect(t, v + 118, 216, 66);
+        int centre = left + (width / 2);
+        AppData.DrawString(g, mapListTexts_[0], centre, v + 124, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER, 10);
+        MapData? shown = (uint)select_ < (uint)maps ? ary1_!.ElementAt(select_) as MapData : null;
+        for (int j = 0; j < MapData.NANIDO_NAME.Length; j++)
+        {
+            int xj = left + ((width - (3 * 66) + 2) / 2) + (66 * j);
+            AppData.DrawListBox(g, xj, v + 138, 64, 38, j == select2_, false);
+            GameView.AddTouch(g, GameView.ID_GRADATION_BOX, xj, v + 138, 64, 38, GameView.VALUE_SELECT2 + j);
+            AppData.DrawString(g, MapData.NANIDO_NAME[j], xj + 32, v + 144, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER, 10);
+            app.resCom_?.DrawSeb(g, xj + 6, v + 158, SEB_STAMINA, 0);
+            AppData.DrawString(g, mapListTexts_[2 + j], xj + 58, v + 158, AppData.COLOR_BLUE, GraphicsContext.ANCHOR_RIGHT, 10);
+            bool cleared = j switch
+            {
+                0 => shown?.clear_ == true,
+                1 => shown?.clearHard_ == true,
+                _ => shown?.clearVeryHard_ == true,
+            };
+            if (blink && cleared)
+            {
+                app.resCom_?.DrawSeb(g, xj, v + 138, SEB_MARK_CLEAR, 0);
+            }
+        }
+        AddCommandButton(g, VIEW_X + ((VIEW_W - 120) / 2), VIEW_H - 38, mapListTexts_[1], 0, GameView.VALUE_SELECT3 + 1);
+    }
+
+    /// <summary>
+    /// A team battle's sortie confirmation: the element icons over the counts of the player's fighters, the friends'
+    /// and all in play by element, the HP of all, and the sortie button under the table.
+    /// </summary>
+    private void DrawTeamBattleTable(GraphicsContext g, AppData app, int[] r)
+    {
+        int top = r[WNDRET_TOP], left = r[WNDRET_LEFT];
+        int centre = left + (r[WNDRET_WIDTH] / 2);
+        teamTableTexts_ ??= [LT("ファイター"), LT("フレンド"), LT("合計")];
+        for (int line = 0; line < 4; line++)
+        {
+            int y = top + 16 + (26 * line);
+            int x = left + 16;
+            AppData.FillRect2(g, x, y, 56, 27, CellBorderColour, line == 0 ? HeadCellColour : LabelCellColour);
+            if (line > 0)
+            {
+                AppData.DrawString(g, teamTableTexts_[line - 1], x + 28, y + 13, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
+            }
+            x += 56 - 1;
+            for (int e = 0; e < 4; e++)
+            {
+                AppData.FillRect2(g, x, y, 39, 27, CellBorderColour, line == 0 ? HeadCellColour : ValueCellColour);
+                if (line == 0)
+                {
+                    app.resCom_?.DrawSeb(g, x + 8, y + 3, SEB_ELEMENT_ICON, e);
+                }
+                else
+                {
+                    int count = CountInPlay(app, e, line);
+                    app.DrawNumImage(g, 20, AppData.NUM_NO_SYMBOL, count, AppData.NUM_NIN, x + 19, y + 13, 0,
+                        GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
+                }
+                x += 39 - 1;
+            }
+        }
+        int hp = 0;
+        foreach (Human h in app.humans_)
+        {
+            hp += h.GetHpMax();
+        }
+        AppData.DrawString(g, lineUpTexts_![3], centre - 1, top + 125, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_RIGHT, 10);
+        app.DrawNumImage(g, 20, hp, centre + 1, top + 125, 0, GraphicsContext.ANCHOR_LEFT);
+        AddCommandButton(g, VIEW_X + ((VIEW_W - 120) / 2), top + 154, lineUpTexts_[8], 0, GameView.VALUE_SELECT2 + 1);
+    }
+
+    private string[]? teamTableTexts_;
+
+    /// <summary>The fighters in play of the element: line 1 the player's own, line 2 the friends', line 3 all.</summary>
+    private static int CountInPlay(AppData app, int element, int line)
+    {
+        int n = 0;
+        foreach (Human h in app.humans_)
+        {
+            if (h.GetElement() == element && (line == 3 || (line == 2) == (h.friend_ is not null)))
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+
+    private string[]? tacticTexts_;
+
+    /// <summary>
+    /// The tactics: the line-up table with each fighter's bust, aim and style (from the save under a tactic that
+    /// leaves them to each slot), the arrows on the edited cell under the individual tactic, and the tactic buttons
+    /// two to a line.
+    /// </summary>
+    private void DrawTactics(GraphicsContext g)
+    {
+        AppData app = apdat_ ?? AppData.GetInstance();
+        tacticTexts_ ??= [LT("作戦を選択してください"), LT("狙う敵"), LT("戦い方"),
+            .. SakusenData.NERAIKATA_TEXT.Select(t => LT(t)), .. SakusenData.TATAKAIKATA_TEXT.Select(t => LT(t))];
+        int m = (VIEW_H - 268) / 2;
+        DrawFullScreenTitle(g, tacticTexts_[0]);
+        SakusenData? tactic = app.GetSakusen();
+        int chosen = app.GetInt(AppData.SAVEI_SAKUSEN);
+        bool perSlot = tactic?.neraikata_ == -1;
+        int cellW = ((VIEW_W - 44) / 2) + 1;
+        int bx = 43, cx = 43 + ((VIEW_W - 44) / 2);
+        const int Middle = GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE;
+        for (int j = 0; j < 5; j++)
+        {
+            int y = m + 134 + (19 * j);
+            if (j == 0)
+            {
+                AppData.FillRect2(g, 0, y, 44, 20, CellBorderColour, HeadCellColour);
+                AppData.FillRect2(g, bx, y, cellW, 20, CellBorderColour, HeadCellColour);
+                AppData.FillRect2(g, cx, y, cellW, 20, CellBorderColour, HeadCellColour);
+                AppData.DrawString(g, tacticTexts_[1], bx + (cellW / 2), y + 10, AppData.COLOR_WHITE, Middle, 10);
+                AppData.DrawString(g, tacticTexts_[2], cx + (cellW / 2), y + 10, AppData.COLOR_WHITE, Middle, 10);
+                continue;
+            }
+            int slot = j - 1;
+            AppData.FillRect2(g, 0, y, 44, 20, CellBorderColour, LabelCellColour);
+            AppData.FillRect2(g, bx, y, cellW, 20, CellBorderColour, ValueCellColour);
+            AppData.FillRect2(g, cx, y, cellW, 20, CellBorderColour, ValueCellColour);
+            Human? h = slot < app.editResidents_.Length ? app.editResidents_[slot] : null;
+            if (h is null)
+            {
+                continue;
+            }
+            if (h.GetCharacter() is { } chara)
+            {
+                // The bust stands on the cell's floor and stays inside it.
+                g.SetClip(0, y, 44, 20);
+                chara.DrawBustup(g, 22, y + 20 - 1);
+                g.ClearClip();
+            }
+            int aim = perSlot ? app.GetInt(AppData.SAVEI_SAKUSEN_NERAUTEKI0 + slot) : tactic?.neraikata_ ?? 0;
+            int style = perSlot ? app.GetInt(AppData.SAVEI_SAKUSEN_TATAKAIKATA0 + slot) : tactic?.tatakaikata_ ?? 0;
+            if ((uint)aim < (uint)SakusenData.NERAIKATA_TEXT.Length)
+            {
+                AppData.DrawString(g, tacticTexts_[3 + aim], bx + (cellW / 2), y + 10, AppData.COLOR_BLACK, Middle, 9);
+            }
+            if ((uint)style < (uint)SakusenData.TATAKAIKATA_TEXT.Length)
+            {
+                AppData.DrawString(g, tacticTexts_[3 + SakusenData.NERAIKATA_TEXT.Length + style], cx + (cellW / 2), y + 10,
+                    AppData.COLOR_BLACK, Middle, 9);
+            }
+            if (chosen == SakusenData.ID_KOBETSU)
+            {
+                TacticCell(g, app, bx, y, cellW, 100 * slot);
+                TacticCell(g, app, cx, y, cellW, (100 * slot) + 1);
+            }
+        }
+        int n = ary1_?.Size() ?? 0;
+        int x0 = (VIEW_W - 215) / 2;
+        for (int i = 0; i < n; i++)
+        {
+            if (ary1_!.ElementAt(i) is not SakusenData row)
+            {
+                continue;
+            }
+            int x = i % 2 == 0 ? x0 : x0 + 105 + 5;
+            int y = m + 40 + (45 * (i / 2));
+            bool selected = i == chosen;
+            AppData.DrawMenuBox(g, x, y, 105, 40, selected, false);
+            AppData.DrawString(g, row.name_, x + 52, y + 20, selected ? AppData.COLOR_BLACK : AppData.COLOR_WHITE, Middle, 10);
+            GameView.AddTouch(g, GameView.ID_GRADATION_BOX, x, y, 105, 40, GameView.VALUE_SELECT + i);
+        }
+    }
+
+    /// <summary>An editable cell of the tactics table: the two arrows when it is the cell being edited, else its touch.</summary>
+    private void TacticCell(GraphicsContext g, AppData app, int x, int y, int w, int code)
+    {
+        if (select2_ == code && app.ComSeb(42) is { } arrows)
+        {
+            int bob = draw_ % 20 / 5;
+            GameView.AddTouch(g, GameView.ID_DLGPAGE, x + 16 - bob, y + 3, arrows, 3, GameView.KEYID_LEFT, TouchOption.Create().Margin(5, 5, 0, 0));
+            GameView.AddTouch(g, GameView.ID_DLGPAGE, x + w - 16 + bob, y + 3, arrows, 1, GameView.KEYID_RIGHT, TouchOption.Create().Margin(5, 5, 0, 0));
+        }
+        else if (select2_ != code)
+        {
+            GameView.AddTouch(g, GameView.ID_GRADATION_BOX, x, y, w, 20, GameView.VALUE_SELECT2 + code);
         }
     }
 }

@@ -62,7 +62,8 @@ public partial class SubForm
     /// Loads the picture set of event page <paramref name="index"/> from the event archive unless it is loaded
     /// already; at most one set is held. A new set restarts the page's animation and queues its jingle.
     /// </summary>
-    /// <exception cref="IllegalFileException">The page names a set outside the slots.</exception>
+    /// <exception cref="IllegalFileException">The page names a set outside the slots, or one whose two list files
+    /// are not both in the event archive.</exception>
     public void SetEvent(int index)
     {
         int[] ids = eventIds_ ?? [];
@@ -90,9 +91,21 @@ public partial class SubForm
         {
             Log.Info(img + "\t" + seb);
         }
+        byte[] archive = RecordStore.ReadRecord(AppData.RS_RESOURCE, AppData.RSRES_EVENT);
+        if (archive.Length == 0)
+        {
+            throw new IllegalFileException("the event archive is missing, so it has no picture set " + id + " (" + img + " and " + seb + ")");
+        }
+        using (var jar = new JarInflater(archive))
+        {
+            if (!jar.Exist(img) || !jar.Exist(seb))
+            {
+                throw new IllegalFileException("the event archive has no picture set " + id + ": " + img + " and " + seb + " must both be in it");
+            }
+        }
         var set = new ResourceManager(img, seb, null, null, null, null, null);
+        set.Load(archive, 3);
         slots[id] = set;
-        set.Load(RecordStore.ReadRecord(AppData.RS_RESOURCE, AppData.RSRES_EVENT), 3);
         frame_ = 0;
         if (eventAnim_ is not null)
         {
@@ -141,6 +154,9 @@ public partial class SubForm
             case TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER:
                 DrawHomeMenu(g);
                 break;
+            case TYPE_MENU_TYUUDAN:
+                DrawMenu(g);
+                break;
             case TYPE_KIYAKU:
                 DrawKiyaku(g);
                 break;
@@ -153,7 +169,29 @@ public partial class SubForm
     }
 
     /// <summary>The result, confirmation and notice kinds; the others go on to <see cref="_draw3"/>.</summary>
-    public void _draw2(GraphicsContext g) => _draw3(g);
+    public void _draw2(GraphicsContext g)
+    {
+        switch (type_)
+        {
+            case TYPE_STAGE_RESULT:
+                DrawStageResult(g);
+                break;
+            case TYPE_RESIDENT_INFO or TYPE_NEW_RESIDENT or TYPE_FRIEND_INFO:
+                DrawFighterDetails(g);
+                break;
+            case TYPE_CANCEL or TYPE_CONFIRM_CELL or TYPE_CONFIRM_CONTINUE or TYPE_CONTINUE or TYPE_TICKET_TARINAI
+                or TYPE_CONFIRM_STAMINA_KAIHUKU or TYPE_STAMINA_KAIHUKU or TYPE_CONFIRM_RESIDENT_BOX_KAKUTYOU
+                or TYPE_RESIDENT_BOX_KAKUTYOU or TYPE_RESIDENT_BOX_TARINAI or TYPE_HONBU_LEVEL_UP:
+                DrawNotice(g);
+                break;
+            case TYPE_TERM_LIST:
+                DrawTermList(g);
+                break;
+            default:
+                _draw3(g);
+                break;
+        }
+    }
 
     // ---- step chain ----
 

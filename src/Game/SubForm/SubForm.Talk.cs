@@ -1,3 +1,4 @@
+using System.Globalization;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
 using Game.Data;
@@ -99,17 +100,58 @@ public partial class SubForm
             Pop();
             return true;
         }
-        string entry = nextIndex_ >= 0 && nextIndex_ < app.talks_.Length
-            ? app.talks_[nextIndex_]
-            : throw new IllegalFileException("a talk's follow-up entry " + nextIndex_ + " is not in the talk table");
-        // The follow-up gets the talk's arguments; the player's name stands only in first entries.
-        string[] columns = (string.IsNullOrEmpty(talkArg_) ? entry : StringUtil.Replace(entry, talkArg_) ?? entry).Split('\t');
-        humanCharaIndex_ = ResolveSpeaker(Int(columns, 0, "speaker"));
-        nextIndex_ = Int(columns, 1, "follow-up");
+        if (FollowUp(app, nextIndex_) is not { } columns)
+        {
+            // A damaged table: the talk ends here and whatever waited on it goes on.
+            Pop();
+            return true;
+        }
+        talkEntry_ = nextIndex_;
+        humanCharaIndex_ = ResolveSpeaker(int.Parse(columns[0], CultureInfo.InvariantCulture));
+        nextIndex_ = int.Parse(columns[1], CultureInfo.InvariantCulture);
         textAry_ = columns[2..];
         textIdx_ = 0;
         SetPage(textAry_.Length > 0 ? textAry_[0] : "");
         return false;
+    }
+
+    /// <summary>
+    /// The columns of the follow-up entry with the talk's arguments (the player's name stands only in first
+    /// entries); none, with the fault logged, when the entry, its speaker or its own follow-up lies outside its table.
+    /// </summary>
+    private string[]? FollowUp(AppData app, int next)
+    {
+        string where = TalkFile + ": entry " + talkEntry_ + " follows on with entry " + next;
+        if (next < 0 || next >= app.talks_.Length)
+        {
+            Log.Error(where + ", which is not in the table of " + app.talks_.Length + "; the talk ends there");
+            return null;
+        }
+        string entry = app.talks_[next];
+        string[] columns = entry.Split('\t');
+        for (int i = 2; i < columns.Length; i++)
+        {
+            string page = LT(columns[i]);
+            columns[i] = string.IsNullOrEmpty(talkArg_) ? page : StringUtil.Replace(page, talkArg_) ?? page;
+        }
+        if (columns.Length < 2
+            || !int.TryParse(columns[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int speaker)
+            || !int.TryParse(columns[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int after))
+        {
+            Log.Error(where + ", which is not a speaker, a follow-up and pages: \"" + entry + "\"; the talk ends there");
+            return null;
+        }
+        if (speaker < -1 || speaker >= app.characters_.Length || (speaker >= 0 && app.characters_[speaker] is null))
+        {
+            Log.Error(where + ", whose speaker " + speaker + " is not in the character table; the talk ends there");
+            return null;
+        }
+        if (after < -1 || after >= app.talks_.Length)
+        {
+            Log.Error(where + ", whose follow-up " + after + " is not in the table of " + app.talks_.Length + "; the talk ends there");
+            return null;
+        }
+        return columns;
     }
 
     private void SetPage(string text)

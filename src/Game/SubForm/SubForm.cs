@@ -120,6 +120,9 @@ public partial class SubForm : MyFormBase
     public TextLayout? textLay_;
     public string[]? selectButtons_;
     public string? talkArg_;
+
+    /// <summary>The talk-table entry the talk window shows now: its first entry, then each follow-up.</summary>
+    public int talkEntry_ = -1;
     public int nextIndex_;
 
     /// <summary>The character index of the talk's speaker.</summary>
@@ -192,8 +195,14 @@ public partial class SubForm : MyFormBase
         made_?.Add(this);
     }
 
+    /// <exception cref="ArgumentOutOfRangeException">The kind is not one of the <see cref="TYPE_END"/> kinds.</exception>
     public SubForm(int type) : this()
     {
+        if ((uint)type >= TYPE_END)
+        {
+            made_?.Remove(this);
+            throw new ArgumentOutOfRangeException(nameof(type), type, "there is no sub-form kind " + type + " (the kinds are 0 to " + (TYPE_END - 1) + ")");
+        }
         type_ = type;
         select_ = 0;
     }

@@ -42,9 +42,9 @@ public partial class FriendData
         var applications = new List<Friend>();
         try
         {
-            foreach (string[] fields in FriendReply.Split(ZorviBase.Connect(CommonFolder + "friend_get.php")))
+            byte[]? reply = ZorviBase.Connect(CommonFolder + "friend_get.php");
+            foreach (Friend f in FriendReply.Reading("friend_get.php", () => FriendReply.Split(reply).Select(Friend.FromListRecord).ToList()))
             {
-                Friend f = Friend.FromListRecord(fields);
                 if (f.state_ == Friend.STATE_APPLY)
                 {
                     applications.Add(f);
@@ -77,7 +77,7 @@ public partial class FriendData
     public Friend? CgiSearchFriend(string friendId)
     {
         CheckRegistered();
-        return FirstListRecord(ZorviBase.Connect(CommonFolder + "friend_search.php"
+        return FirstListRecord("friend_search.php", ZorviBase.Connect(CommonFolder + "friend_search.php"
                                                  + ZorviBase.MakeQuery("friendid", FriendReply.Trim(friendId ?? ""))));
     }
 
@@ -111,14 +111,14 @@ public partial class FriendData
         {
             return null;
         }
-        return FirstListRecord(ZorviBase.Connect(CommonFolder + "friend_random.php"));
+        return FirstListRecord("friend_random.php", ZorviBase.Connect(CommonFolder + "friend_random.php"));
     }
 
-    private static Friend? FirstListRecord(byte[]? reply)
+    private static Friend? FirstListRecord(string script, byte[]? reply) => FriendReply.Reading(script, () =>
     {
         List<string[]> records = FriendReply.Split(reply);
         return records.Count == 0 ? null : Friend.FromListRecord(records[0]);
-    }
+    });
 
     // The registration check of the requests that need a nickname: an error without a message, before anything is sent.
     private void CheckRegistered()

@@ -112,8 +112,9 @@ public static class FriendReply
         return values;
     }
 
-    /// <summary>Every record of a reply read whole against its form.</summary>
-    public static List<object?[]> ReadAll(byte[]? reply, (string Field, Kind Type)[] form)
+    /// <summary>Every record of the script's reply read whole against its form.</summary>
+    /// <exception cref="FormatException">A record does not read; the message names the script and the field.</exception>
+    public static List<object?[]> ReadAll(string script, byte[]? reply, (string Field, Kind Type)[] form) => Reading(script, () =>
     {
         var result = new List<object?[]>();
         foreach (string[] fields in Split(reply))
@@ -121,6 +122,23 @@ public static class FriendReply
             result.Add(Read(fields, form, true));
         }
         return result;
+    });
+
+    /// <summary>
+    /// Runs the reading of the script's reply; a record that does not read fails with the script's name before the
+    /// field's, so that the error says which request brought it.
+    /// </summary>
+    public static T Reading<T>(string script, Func<T> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        try
+        {
+            return read();
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException(script + ": " + e.Message, e);
+        }
     }
 
     /// <summary>The name with the backspace mark at its end exactly once.</summary>

@@ -83,7 +83,7 @@ public class MyFriend : FriendData
                                           + ZorviBase.MakeQuery("userid", ZorviBase.GetInstance().GetUserId())
                                           + ZorviBase.MakeQuery("ver", Number(DATA_VERSION)) + ZorviBase.MakeQuery("rank", Number(rank))
                                           + ZorviBase.MakeQuery("num", Number(num)) + (force ? ZorviBase.MakeQuery("force", "1") : ""));
-        List<object?[]> records = FriendReply.ReadAll(reply, FriendReply.PlayerRecord);
+        List<object?[]> records = FriendReply.ReadAll("friend_random_list.php", reply, FriendReply.PlayerRecord);
         List<Friend> result = [];
         RunOnMainThread(() => result = MergePlayers(records));
         return result;
@@ -102,7 +102,7 @@ public class MyFriend : FriendData
             return [];
         }
         byte[]? reply = ZorviBase.Connect(GameFolder + "get_friend_data_list.php" + ZorviBase.MakeQuery("data", string.Join(",", friendIds)));
-        List<object?[]> records = FriendReply.ReadAll(reply, FriendReply.PlayerRecord);
+        List<object?[]> records = FriendReply.ReadAll("get_friend_data_list.php", reply, FriendReply.PlayerRecord);
         string[] requested = [.. friendIds];
         List<Friend> result = [];
         RunOnMainThread(() =>
@@ -136,7 +136,7 @@ public class MyFriend : FriendData
         byte[]? reply = ZorviBase.Connect(GameFolder + "get_surechigai.php" + ZorviBase.MakeQuery("pid", Number(Config.PID))
                                           + ZorviBase.MakeQuery("userid", ZorviBase.GetInstance().GetUserId())
                                           + ZorviBase.MakeQuery("ver", Number(DATA_VERSION)));
-        List<object?[]> records = FriendReply.ReadAll(reply, FriendReply.EncounterRecord);
+        List<object?[]> records = FriendReply.ReadAll("get_surechigai.php", reply, FriendReply.EncounterRecord);
         List<Friend> result = [];
         RunOnMainThread(() =>
         {

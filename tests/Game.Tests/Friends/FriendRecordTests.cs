@@ -210,6 +210,24 @@ public sealed class FriendRecordTests : SaveTest
     }
 
     [Fact]
+    public void A_saved_friend_whose_id_is_not_decimal_loads_as_it_was_with_no_reuse_time()
+    {
+        var odd = new Friend("x7", "b", 4, 320, 7, 4, "0&1", 5, 6, 0, 1, 1_700_000_000_000L);
+        friends_.friends_.Add(odd);
+        friends_.friendHistory_.Add(new FriendPlayTimeData("x7", 12, 3));
+        App.friendRecastTime_.Add(new AppData.FriendRecastTime(new Friend("7"), 900));
+
+        var loaded = new Friends();
+        loaded.Load(friends_.Write());
+
+        Friend back = Assert.Single(loaded.friends_);
+        Assert.Equal("x7", back.friendId);
+        Assert.Equal(Stream(odd), Stream(back));
+        Assert.Equal([("x7", 12, 3)], loaded.friendHistory_.Select(h => (h.friendId_, h.minute_, h.state_)));
+        Assert.Equal(-1, App.GetFriendRecastTime(back));
+    }
+
+    [Fact]
     public void An_empty_history_block_unpacks_nothing_and_an_empty_block_loads_the_defaults()
     {
         var loaded = new Friends();

@@ -59,6 +59,7 @@ public sealed class FriendRequestTests : GameStateTest
     private readonly CountingService service_;
     private readonly Friends friends_ = new();
     private readonly HttpClient http_ = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> serverLog_ = new();
 
     public FriendRequestTests()
     {
@@ -66,7 +67,8 @@ public sealed class FriendRequestTests : GameStateTest
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
         ZorviBase.QueryKey = Key;
         host_ = new TestHost(new BareApplication(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
-        server_ = StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(Root, "server"), QueryKey = Key }).GetAwaiter().GetResult();
+        server_ = StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(Root, "server"), QueryKey = Key }, serverLog_.Enqueue)
+            .GetAwaiter().GetResult();
         server_.RecordRequests();
         // The game state's start-up makes the game's service; the test's own is made after it, so it is the one.
         AppData app = null!;
@@ -201,7 +203,10 @@ public sealed class FriendRequestTests : GameStateTest
         OnWorker(friends_.CgiGetFriendList);
 
         server_.ReplyNext("friend/friend_get.php", "OK\n124|a|3|480|0,78|x|1|five|0");
-        Assert.Throws<FormatException>(() => OnWorker(friends_.CgiGetFriendList));
+        var e = Assert.Throws<FormatException>(() => OnWorker(friends_.CgiGetFriendList));
+
+        Assert.StartsWith("friend_get.php: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains("minute", e.Message, StringComparison.Ordinal);
 
         Assert.Empty(friends_.friendList_);
         Assert.Empty(friends_.applyList_);
@@ -409,6 +414,42 @@ public sealed class FriendRequestTests : GameStateTest
 
         Assert.Equal([("20240105_093007", "20240104_220000")], server_.LoginLogOf(long.Parse(Mine, CultureInfo.InvariantCulture)));
         Assert.Equal(0, service_.GetAsyncConnectNum());
+    }
+
+    [Fact]
+    public void A_run_of_friend_requests_logs_no_nickname_id_secret_or_query()
+    {
+        var clientLog = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        (bool print, Action<string>? output) = (Config.PRINT, DuvizUrurary.Util.Log.Output);
+        (Config.PRINT, DuvizUrurary.Util.Log.Output) = (true, clientLog.Enqueue);
+        Player b;
+        try
+        {
+            Register("Kaito\b");
+            b = NewPlayer("Bonaventura", 90);
+            OnWorker(() => friends_.CgiApplyFriend(b.FriendId));
+            Send(b, "friend/friend_approve.php&friendid=" + Mine + "&max=10");
+            OnWorker(friends_.RefreshFriendList);
+            OnWorker(() => friends_.CgiSearchFriend(b.FriendId));
+            Failure(() => friends_.CgiApplyFriend(b.FriendId));
+            OnWorker(() => friends_.CgiSetSurechigai([new Friend(b.FriendId)], true));
+            host_.Invoke(() => friends_.CgiLoginDateLog("20240105_093007", "20240104_220000"));
+            OnWorker(() => friends_.CgiRegistFriend(null, 3));
+        }
+        finally
+        {
+            (Config.PRINT, DuvizUrurary.Util.Log.Output) = (print, output);
+        }
+
+        (string userId, IReadOnlyDictionary<string, string>? headers) = service_.Identity();
+        string[] secrets = [headers![ZorviBase.SecretHeader], b.Secret];
+        string[] never = ["Kaito", "Bonaventura", Mine, b.FriendId, userId, b.UserId, .. secrets, "friendid=", "login_date=", "max=10"];
+        Assert.NotEmpty(serverLog_);
+        Assert.NotEmpty(clientLog);
+        foreach (string line in serverLog_.Concat(clientLog))
+        {
+            Assert.DoesNotContain(never, word => line.Contains(word, StringComparison.Ordinal));
+        }
     }
 
     public override void Dispose()

@@ -1,5 +1,7 @@
+using DuvizUrurary.Graphics;
 using DuvizUrurary.Surface;
 using Game.Account;
+using Game.Battle;
 using Game.Form;
 using Game.Tests.Support;
 using Game.View;
@@ -177,6 +179,258 @@ public sealed class HomeScreenTests : SubFormTest
         finally
         {
             SubForm.ShowInput = null;
+        }
+    }
+
+    [Fact]
+    public void The_game_area_is_drawn_into_its_picture_only_while_the_home_is_on_top()
+    {
+        GameForm home = StartHome();
+        PassWipe();
+        Assert.NotNull(home.offGameScreen_);
+        static bool SkyInPicture(IEnumerable<Engine.Rendering.RenderCommand> frame) =>
+            HasColour(frame.Where(c => c.TargetIndex != Engine.Rendering.RenderCommand.None), GameForm.COLOR_SKY);
+        Assert.True(SkyInPicture(PaintFrame()));
+        // An overlay over the home: the home still shows its picture, but the picture is not drawn again.
+        PushOnly(SubForm.MakeDialog("over the home"));
+        Frames(2);
+        Engine.Rendering.RenderCommand[] covered = PaintFrame();
+        Assert.False(SkyInPicture(covered));
+        Assert.Contains(covered, c => c.TargetIndex == Engine.Rendering.RenderCommand.None && c.TextureIndex != Engine.Rendering.RenderCommand.None);
+    }
+
+    [Fact]
+    public void The_picture_is_let_go_when_the_home_finishes()
+    {
+        GameForm home = StartHome();
+        Frames(2);
+        Offscreen picture = Assert.IsType<Offscreen>(home.offGameScreen_);
+        Host.Invoke(() => home.Finish());
+        Assert.Null(home.offGameScreen_);
+        Assert.True(picture.IsDisposed);
+    }
+
+    [Fact]
+    public void The_new_game_arrows_wrap_round_the_three_candidates()
+    {
+        StartHome(null);
+        Frames(4);
+        SubForm newGame = Assert.IsType<SubForm>(Top);
+        Key(Engine.Input.KeyCode.LeftArrow);
+        Assert.Equal(2, newGame.page_);
+        Key(Engine.Input.KeyCode.RightArrow);
+        Assert.Equal(0, newGame.page_);
+        Key(Engine.Input.KeyCode.RightArrow);
+        Assert.Equal(1, newGame.page_);
+    }
+
+    [Fact]
+    public void A_jar_tap_during_the_wipe_stores_its_value_and_collects_nothing_until_select_comes_again()
+    {
+        GameForm home = StartHome();
+        Frames(2);
+        long money = Host.Invoke(() =>
+        {
+            App.SetInt(AppData.SAVEI_JUGYOURYOU, 80);
+            return App.GetMoney();
+        });
+        ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_JUGYOURYOU));
+        Host.Invoke(() =>
+        {
+            Assert.Equal(GameForm.STATE_FEED_IN, home.state_);
+            Assert.Equal(GameForm.SELECT_JUGYOURYOU, home.select_);
+            Assert.Equal(money, App.GetMoney());
+            Assert.Equal(0, App.effetMoneyFrame_);
+        });
+        PassWipe();
+        Host.Invoke(() =>
+        {
+            Assert.Equal(money, App.GetMoney());
+            App.SetInt(AppData.SAVEI_JUGYOURYOU, 80);
+            DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT);
+        });
+        Frames(2);
+        Assert.Equal(money + 80, Host.Invoke(() => App.GetMoney()));
+    }
+
+    [Fact]
+    public void Twenty_residents_and_a_full_line_up_show_the_line_up_first_and_eleven_others()
+    {
+        GameForm home = StartHome();
+        Host.Invoke(() =>
+        {
+            while (App.residents_.Count < 20)
+            {
+                App.AddResident(1);
+            }
+            var others = App.residents_.Where(h => !App.IsBattleMember(h)).ToList();
+            for (int i = 0; i < App.editResidents_.Length; i++)
+            {
+                App.editResidents_[i] ??= others[i];
+            }
+            List<Human> shown = home.ShownFighters(App);
+            Assert.Equal(GameForm.FIGHTERS_SHOWN, shown.Count);
+            Assert.Equal(App.editResidents_, shown.Take(App.editResidents_.Length));
+            Assert.Equal(App.residents_.Where(h => !App.IsBattleMember(h)).Take(GameForm.FIGHTERS_SHOWN - App.editResidents_.Length), shown.Skip(App.editResidents_.Length));
+        });
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    [InlineData(19, false)]
+    [InlineData(20, true)]
+    public void The_new_mark_blinks_ten_steps_on_and_ten_off(int steps, bool on)
+    {
+        var home = new GameForm { update_ = steps };
+        Assert.Equal(on, home.NewMarkOn());
+    }
+
+    [Fact]
+    public void A_locked_top_box_has_no_area_until_its_event_has_happened()
+    {
+        GameForm home = StartHome();
+        Host.Invoke(() =>
+        {
+            // A table long enough for the boxes' events, all happened but the achievements' one.
+            // Their conditions never hold, so the achievements' event does not start by itself.
+            App.eventData_ = [.. Enumerable.Range(0, 70).Select(i => new Game.Data.EventData { id_ = i, termsScript_ = [[Game.Data.EventData.TERM_NG]] })];
+            App.termScriptCheck_ = (_, _) => false;
+            App.eventNum_ = new int[70];
+            Array.Fill(App.eventNum_, 1);
+            App.eventNum_[21] = 0;
+        });
+        PassWipe();
+        Frames(1);
+        int achievements = MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_ZISSEKI);
+        Assert.Null(Area(GameView.ID_GRADATION_BOX, achievements));
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_GAKKOU)));
+        Host.Invoke(() => App.eventNum_[21] = 1);
+        Frames(2);
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, achievements));
+        Assert.Equal(GameForm.STATE_MAIN, home.state_);
+    }
+
+    [Fact]
+    public void Ok_without_a_name_does_nothing()
+    {
+        StartHome(null);
+        Frames(4);
+        SubForm newGame = Assert.IsType<SubForm>(Top);
+        Host.Invoke(() =>
+        {
+            newGame.select_ = SubForm.NEW_GAME_SELECT_OK;
+            DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT);
+        });
+        Frames(3);
+        Assert.Same(newGame, Top);
+        Assert.Equal(SubForm.THSTATE_NONE, newGame.threadState_);
+        Assert.Equal("", Host.Invoke(() => FriendData.GetInstance()?.GetFriendName() ?? ""));
+    }
+
+    [Fact]
+    public void A_failed_connection_tells_the_error_and_a_second_ok_starts_the_new_game_again()
+    {
+        GameForm home = StartHome(null);
+        Frames(4);
+        SubForm newGame = Assert.IsType<SubForm>(Top);
+        SubForm.ShowInput = (form, _) => form.OnInputName("club");
+        try
+        {
+            Host.Invoke(() =>
+            {
+                newGame.select_ = SubForm.NEW_GAME_SELECT_NAME;
+                DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT);
+            });
+            Frames(2);
+            // A clock that cannot be read: the connection of the new game fails.
+            DuvizUrurary.Lang.JSystem.SetClock(() => -1);
+            try
+            {
+                Host.Invoke(() =>
+                {
+                    newGame.select_ = SubForm.NEW_GAME_SELECT_OK;
+                    DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT);
+                });
+                Host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_DIALOG });
+            }
+            finally
+            {
+                UseTestClock();
+            }
+            SubForm error = Assert.IsType<SubForm>(Top);
+            Assert.Equal(SubForm.TYPE_DIALOG, error.type_);
+            Assert.True(IsStacked(newGame));
+            Host.Invoke(() => error.Pop());
+            UntilGone(error);
+            Frames(2);
+            Assert.Equal(SubForm.THSTATE_NONE, newGame.threadState_);
+            Host.Invoke(() =>
+            {
+                newGame.select_ = SubForm.NEW_GAME_SELECT_OK;
+                DuvizUrurary.App.Canvas.GetInstance().KeyClick(DuvizUrurary.App.Canvas.KEY_SELECT);
+            });
+            UntilGone(newGame);
+            Assert.Contains(home, Stack);
+            Host.Invoke(() => Assert.Equal("club", FriendData.GetInstance()?.GetFriendName()));
+        }
+        finally
+        {
+            SubForm.ShowInput = null;
+        }
+    }
+
+    [Fact]
+    public void A_missing_sprite_is_logged_once_and_the_areas_still_register()
+    {
+        var package = new DuvizUrurary.Resource.ResourceManager();
+        Assert.True(GameForm.NoteMissing(package, 9_999));
+        Assert.False(GameForm.NoteMissing(package, 9_999));
+        Assert.True(GameForm.NoteMissing(null, 9_999));
+        // The sample game has no sprites at all; the home's buttons register their areas all the same.
+        StartHome();
+        PassWipe();
+        Frames(1);
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE)));
+    }
+
+    [Theory]
+    [InlineData(0x5AA0C1)]
+    [InlineData(0x221F64)]
+    [InlineData(0x84FFD6)]
+    [InlineData(0x113739)]
+    public void The_information_panel_and_its_rank_gauge_are_drawn_in_their_colours(int rgb)
+    {
+        StartHome();
+        PassWipe();
+        Assert.True(HasColour(PaintFrame(), rgb), $"no draw in {rgb:X6}");
+    }
+
+    [Fact]
+    public void The_picture_s_static_layer_is_drawn_once_for_a_new_picture_and_not_every_frame()
+    {
+        NewGame();
+        Host.Invoke(() =>
+        {
+            FriendData.GetInstance()?.SetFriendName("club");
+            Array.Fill(App.eventNum_, 1);
+        });
+        CountingHome home = Push(new CountingHome());
+        Frames(GameForm.FEED_IN_OUT_FRAME + 10);
+        Assert.Equal(1, home.StaticRenders);
+        Assert.False(home.screen_.resetOffscreen_);
+    }
+
+    /// <summary>The home with its picture's static renders counted.</summary>
+    private sealed class CountingHome : GameForm
+    {
+        public int StaticRenders { get; private set; }
+
+        public override bool StaticRender(DuvizUrurary.Graphics.Graphics g, Offscreen offscreen)
+        {
+            StaticRenders++;
+            return base.StaticRender(g, offscreen);
         }
     }
 

@@ -185,6 +185,52 @@ public sealed class StageFormTests : FighterTest
     }
 
     [Fact]
+    public void A_continue_for_exactly_150_tickets_refills_restarts_the_time_and_walks_the_line_up_in_again()
+    {
+        AppData app = Game(1, 60);
+        StageForm form = Push(app);
+        app.SubMedal(app.GetMedal());
+        app.AddMedal(SubForm.CONTINUE_TICKETS, 0);
+        int questions = 0;
+        var states = new List<int>();
+        List<int> opened = Play(form, sub =>
+        {
+            if (sub.type_ != SubForm.TYPE_CONFIRM_CONTINUE || questions++ > 0)
+            {
+                return 1;
+            }
+            StageMap map = app.stageMap_!;
+            map.residentMP_ = 0;
+            sub.select_ = 0;
+            sub.Continue(app);
+            Assert.Equal(0, app.GetMedal());
+            Assert.Equal(1, app.GetInt(AppData.SAVEI_CONTINUE_NUM));
+            Assert.Equal((map.GetStageResidentsTotalHPMax(), map.GetStageResidentsTotalMPMax()), (map.residentHP_, map.residentMP_));
+            Assert.Equal(60 * 20 + 19, form.nokoriSecondFrame_);
+            Assert.Equal(0, sub.result_);
+            Assert.Empty(map.ballets_);
+            foreach (Human h in app.editResidents_.OfType<Human>())
+            {
+                Assert.Equal(Human.STATE_NORMAL, h.state_);
+                Assert.Equal([Human.SCR_FLAG_ON, Human.SCR_MOVE2, Human.SCR_STATE], h.script_.Select(c => c[0]).TakeLast(3));
+            }
+            Assert.All(map.GetEnemies().Where(e => e.GetHp() > 0), e => Assert.Equal(Human.STATE_STAGE_WAIT, e.state_));
+            return 0;
+        }, states, f =>
+        {
+            if (f.state_ == StageForm.STATE_MAIN && f.nokoriSecondFrame_ > 1)
+            {
+                f.nokoriSecondFrame_ = 1;
+            }
+        });
+        // The continue's notice comes over the question; the second time out is refused and ends the battle.
+        Assert.Equal([SubForm.TYPE_CONFIRM_CONTINUE, SubForm.TYPE_CONTINUE, SubForm.TYPE_CONFIRM_CONTINUE], opened);
+        Assert.Contains(StageForm.STATE_CONTINUE, states);
+        Assert.Equal(StageForm.STATE_MAIN, states[states.IndexOf(StageForm.STATE_CONTINUE) + 2]);
+        Assert.Equal((0, 1), (app.GetInt(AppData.SAVEI_WIN_NUM), app.GetInt(AppData.SAVEI_LOSE_NUM)));
+    }
+
+    [Fact]
     public void Giving_up_from_the_pause_menu_fades_out_and_counts_a_loss()
     {
         AppData app = Game(1);
@@ -478,6 +524,61 @@ public sealed class StageFormTests : FighterTest
     public void The_enemy_bar_is_91_wide_when_full_and_never_0_while_hp_is_left(int hp, int max, int width)
     {
         Assert.Equal(width, new StageForm { state_ = StageForm.STATE_MAIN }.EnemyBarWidth(hp, max));
+    }
+
+    // The fever's layers fade in over the first 20 steps of the run (the gauge counting down from 200) and out over its last 20.
+    [Theory]
+    [InlineData(200, 200, 0)]
+    [InlineData(190, 200, 127)]
+    [InlineData(180, 200, 255)]
+    [InlineData(100, 200, 255)]
+    [InlineData(10, 200, 127)]
+    [InlineData(0, 200, 0)]
+    public void The_fever_overlay_fades_in_and_out_over_20_steps(int gauge, int max, int alpha)
+    {
+        Assert.Equal(alpha, StageForm.FeverAlpha(gauge, max));
+    }
+
+    // A reward waiting to go blinks to 64 on the steps that are multiples of its period (10 at its start, 2 at its end).
+    [Theory]
+    [InlineData(Reward.STATE_APPEAR, 0, 0, 255)]
+    [InlineData(Reward.STATE_DISPOSE_WAIT, 0, 10, 64)]
+    [InlineData(Reward.STATE_DISPOSE_WAIT, 0, 15, 255)]
+    [InlineData(Reward.STATE_DISPOSE_WAIT, 190, 4, 64)]
+    [InlineData(Reward.STATE_DISPOSE_WAIT, 190, 5, 255)]
+    public void A_reward_waiting_to_go_blinks_faster_as_it_ages(int state, int rewardFrame, int screenFrame, int alpha)
+    {
+        var form = new StageForm { frame_ = screenFrame };
+        Assert.Equal(alpha, form.RewardAlpha(new Reward { state_ = state, frame_ = rewardFrame }));
+    }
+
+    [Theory]
+    [InlineData(StageForm.STATE_MAIN, 100, 100, 100, 0, 91)]
+    [InlineData(StageForm.STATE_MAIN, 1, 1, 1000, 0, 1)]
+    [InlineData(StageForm.STATE_MAIN, 50, 100, 100, 25, 91)]
+    [InlineData(StageForm.STATE_MAIN, 50, 100, 100, 1, 45)]
+    [InlineData(StageForm.STATE_FEED_IN, 100, 100, 100, 0, 1)]
+    [InlineData(StageForm.STATE_MAIN, 0, 100, 100, 10, 0)]
+    public void The_line_up_bar_eases_from_its_old_width_while_it_changes(int state, int hp, int oldHp, int max, int hpFrame, int width)
+    {
+        Assert.Equal(width, new StageForm { state_ = state }.ResidentBarWidth(hp, oldHp, max, hpFrame));
+    }
+
+    [Fact]
+    public void Each_fighter_counts_for_its_first_buff_in_the_marks_order()
+    {
+        AppData app = Game(1);
+        StageForm form = Push(app);
+        Human[] lineUp = [.. app.editResidents_.OfType<Human>()];
+        Assert.Equal([false, false, false, false], StageForm.BuffsShown(lineUp));
+        app.stageItemData_[0]!.itemKouka_ = [StageItemData.KOUKATYPE_SPEED_UP];
+        app.stageItemData_[1]!.itemKouka_ = [StageItemData.KOUKATYPE_ATTACK_UP];
+        lineUp[0].items_.Add([0, 5, 100, 1]);
+        lineUp[0].items_.Add([1, 5, 100, 1]);
+        Assert.Equal([true, false, false, false], StageForm.BuffsShown(lineUp));
+        lineUp[1].items_.Add([0, 5, 100, 1]);
+        Assert.Equal([true, false, true, false], StageForm.BuffsShown(lineUp));
+        _ = form;
     }
 
     [Theory]

@@ -88,4 +88,89 @@ public sealed class FighterGridTests : DrawingTest
         Assert.Equal(dimmed, cards[1].Tint < 255);
         Assert.Equal(255, cards[2].Tint);
     }
+
+    /// <summary>Fighters 0 to 2; fighter 1 has skill 4, ability 2 learned and ability 3 not yet, and element 1.</summary>
+    private SubForm ItemGrid(StageItemData item, params int[] cannot)
+    {
+        app_.stageItemData_ = [item];
+        app_.attackMotionData_ = [.. Enumerable.Range(0, 6).Select(i => new AttackMotionData { charaTypeFlag_ = i == 5 ? 0 : -1 })];
+        SubForm f = Grid(SubForm.TYPE_ITEM_RESIDENT_LIST, SubForm.EDIT_LIST_MODE_SELECT, 3);
+        var fighter = (Human)f.ary3_!.ElementAt(1)!;
+        fighter.skill_ = [new Skill { attackId_ = 4 }];
+        fighter.nouryoku_ = [new Nouryoku { nouryokuId_ = 2, enable_ = true }, new Nouryoku { nouryokuId_ = 3 }];
+        f.value3_ = item.id_;
+        f.ary4_ = new Vector();
+        foreach (int c in cannot)
+        {
+            f.ary4_.AddElement(f.ary3_.ElementAt(c));
+        }
+        return f;
+    }
+
+    // The item (type, skill, ability, element), the fighters the list says cannot use it: which cards are dimmed.
+    [Theory]
+    [InlineData(StageItemData.TYPE_SKILL_OBOERU, 4, -1, -1, new int[0], new[] { false, true, false })]
+    [InlineData(StageItemData.TYPE_SKILL_OBOERU, 3, -1, -1, new int[0], new[] { false, false, false })]
+    [InlineData(StageItemData.TYPE_SKILL_OBOERU, 5, -1, -1, new int[0], new[] { true, true, true })]
+    [InlineData(StageItemData.TYPE_SKILL_OBOERU, 3, -1, 2, new int[0], new[] { true, true, true })]
+    [InlineData(StageItemData.TYPE_SKILL_OBOERU, 3, -1, 1, new int[0], new[] { false, false, false })]
+    [InlineData(StageItemData.TYPE_NOURYOKU_OBOERU, -1, 2, -1, new int[0], new[] { false, true, false })]
+    [InlineData(StageItemData.TYPE_NOURYOKU_OBOERU, -1, 3, -1, new int[0], new[] { false, false, false })]
+    [InlineData(StageItemData.TYPE_NOURYOKU_OBOERU, -1, 3, -1, new[] { 2 }, new[] { false, false, true })]
+    public void An_item_users_card_is_dimmed_when_the_fighter_cannot_take_the_item(int type, int skill, int nouryoku, int element, int[] cannot, bool[] dimmed)
+    {
+        var item = new StageItemData { id_ = 7, type_ = type, skill_ = skill, nouryoku_ = nouryoku, element_ = element };
+        SubForm f = Host.Invoke(() => ItemGrid(item, cannot));
+        Assert.Equal(dimmed, Cards(f).Select(c => c.Tint < 255));
+    }
+
+    // The fighter's abilities (ids) against its personality's innate ones (2 and 5): dimmed when none can be reset.
+    [Theory]
+    [InlineData(new[] { 2, 5 }, true)]
+    [InlineData(new int[0], true)]
+    [InlineData(new[] { 2, 4 }, false)]
+    public void An_ability_reset_dims_a_fighter_with_only_innate_abilities(int[] abilities, bool dimmed)
+    {
+        SubForm f = Host.Invoke(() =>
+        {
+            app_.characters_[0]!.kosei_ = 0;
+            app_.koseiData_ = [new KoseiData { nouryoku_ = [[1, 2], [10, 5]] }];
+            SubForm g = Grid(SubForm.TYPE_RESIDENT_LIST_NOURYOKU_RESET, SubForm.EDIT_LIST_MODE_SELECT_ALL, 1);
+            ((Human)g.ary3_!.ElementAt(0)!).nouryoku_ = [.. abilities.Select(a => new Nouryoku { nouryokuId_ = a })];
+            return g;
+        });
+        Assert.Equal([dimmed], Cards(f).Select(c => c.Tint < 255));
+    }
+
+    [Fact]
+    public void A_skill_reset_dims_a_fighter_with_one_skill()
+    {
+        SubForm f = Host.Invoke(() =>
+        {
+            SubForm g = Grid(SubForm.TYPE_RESIDENT_LIST_SKILL_RESET, SubForm.EDIT_LIST_MODE_SELECT_ALL, 2);
+            ((Human)g.ary3_!.ElementAt(0)!).skill_ = [new Skill()];
+            ((Human)g.ary3_!.ElementAt(1)!).skill_ = [new Skill(), new Skill()];
+            return g;
+        });
+        Assert.Equal([true, false], Cards(f).Select(c => c.Tint < 255));
+    }
+
+    [Fact]
+    public void The_fusion_sums_count_every_material_slot_in_view_or_not()
+    {
+        Host.Invoke(() =>
+        {
+            SubForm f = Grid(SubForm.TYPE_RESIDENT_POWERUP_LIST, 0, 20);
+            Human[] all = [.. f.ary3_!.List.Cast<Human>()];
+            for (int i = 0; i < all.Length; i++)
+            {
+                all[i]._cache_gousei_exp = 10 + i;
+            }
+            // Fighter 19 lies on the fifth line, below the view.
+            f.list1_ = [2, 19, -1, 5];
+            (long exp, long price) = f.FusionSums();
+            Assert.Equal(12 + 29 + 15, exp);
+            Assert.Equal(all[2].GetGouseiPrice() + all[19].GetGouseiPrice() + all[5].GetGouseiPrice(), price);
+        });
+    }
 }

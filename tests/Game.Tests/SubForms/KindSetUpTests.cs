@@ -270,4 +270,93 @@ public sealed class KindSetUpTests : SubFormTest
         });
         Assert.Equal(expected, Host.Invoke(() => f.ary1_!.Size()));
     }
+
+    /// <summary>A finished stage of a normal map with the money, research points and experience given.</summary>
+    private StageMap FinishedStage(long money, long research, int exp, int mapType = MapData.TYPE_NORMAL)
+    {
+        var map = new MapData { type_ = mapType, exp_ = exp, moneyValue_ = 8, moneyNum_ = 3 };
+        map.UpdateExpCache(false);
+        var stage = new StageMap { mapData_ = map, rewardMoney_ = money, rewardResearchPoint_ = research };
+        Host.Invoke(() => App.stageMap_ = stage);
+        return stage;
+    }
+
+    // Money, research points, stage experience, rank below the top: the frames of the lines and the end, the
+    // experience left to count.
+    [Theory]
+    [InlineData(0L, 0L, 0, true, new[] { 0, 0, 0, 20 }, 0)]
+    [InlineData(50L, 0L, 0, true, new[] { 20, 0, 0, 30 }, 0)]
+    [InlineData(50L, 0L, 12, true, new[] { 20, 0, 30, 60 }, 12)]
+    [InlineData(50L, 7L, 12, true, new[] { 20, 30, 40, 70 }, 12)]
+    [InlineData(0L, 7L, 12, true, new[] { 0, 20, 30, 60 }, 12)]
+    [InlineData(0L, 0L, 12, true, new[] { 0, 0, 20, 50 }, 12)]
+    [InlineData(50L, 0L, 12, false, new[] { 20, 0, 0, 30 }, 0)]
+    public void The_stage_result_times_its_lines_by_what_the_stage_gave(long money, long research, int exp, bool belowTop, int[] frames, int left)
+    {
+        FinishedStage(money, research, exp);
+        Host.Invoke(() => App.SetInt(AppData.SAVEI_HONBU_RANK, belowTop ? 0 : App.GetMaxHonbuLevel()));
+        Assert.True(Host.Invoke(() => App.GetMaxHonbuLevel()) > 0);
+        SubForm f = SetUp(SubForm.TYPE_STAGE_RESULT);
+        Host.Invoke(() =>
+        {
+            Assert.Equal(frames, f.list1_!);
+            Assert.Equal(left, f.value3_);
+        });
+    }
+
+    [Fact]
+    public void The_stage_result_lists_the_collected_fighters_and_items_only()
+    {
+        StageMap stage = FinishedStage(0, 0, 0);
+        int[] types = [Reward.TYPE_CHARA, Reward.TYPE_TAKARABAKO_CHARA, Reward.TYPE_TAKARABAKO_ITEM, Reward.TYPE_ITEM, 1];
+        foreach (int type in types)
+        {
+            stage.rewards_.Add(new Reward { type_ = type, state_ = Reward.STATE_GETTED });
+            stage.rewards_.Add(new Reward { type_ = type, state_ = 0 });
+        }
+        SubForm f = SetUp(SubForm.TYPE_STAGE_RESULT);
+        Host.Invoke(() => Assert.Equal([0, 5, 6, 7], f.ary1_!.List.Cast<Reward>().Select(r => r.type_)));
+    }
+
+    [Fact]
+    public void A_team_battle_result_fixes_its_money_and_research_points_from_the_battle_sequence()
+    {
+        Host.Invoke(() => App.SetInt(AppData.SAVEI_NANIDO, 2));
+        var seen = new HashSet<long>();
+        AppData.Random4battle_init();
+        try
+        {
+            for (int round = 0; round < 40; round++)
+            {
+                StageMap stage = FinishedStage(1, 1, 0, MapData.TYPE_DANTAISEN);
+                SetUp(SubForm.TYPE_STAGE_RESULT);
+                Assert.Equal(12L * 3 * 16, stage.rewardMoney_);
+                Assert.InRange(stage.rewardResearchPoint_, 6, 14);
+                seen.Add(stage.rewardResearchPoint_);
+            }
+        }
+        finally
+        {
+            AppData.Random4battle_init();
+        }
+        Assert.True(seen.Count > 1);
+
+        // A stage battle's rewards stay as the battle left them.
+        StageMap normal = FinishedStage(33, 4, 0);
+        SetUp(SubForm.TYPE_STAGE_RESULT);
+        Assert.Equal((33L, 4L), (normal.rewardMoney_, normal.rewardResearchPoint_));
+    }
+
+    [Fact]
+    public void The_rank_up_notice_plays_the_happy_jingle_over_the_rank_up_scene()
+    {
+        Host.Invoke(() =>
+        {
+            var f = new SubForm(SubForm.TYPE_HONBU_LEVEL_UP);
+            f.Init2();
+            Assert.Equal(7, f.jingle_);
+            Assert.Equal([SubForm.EVENT_RANKUP], f.eventIds_!);
+            Assert.Equal(SubForm.EVENT_END, f.resEvents_!.Length);
+        });
+    }
 }

@@ -94,8 +94,37 @@ public sealed class SubFormFactoryTests : SubFormTest
     [Theory]
     [InlineData("caption")]
     [InlineData("x&caption")]
-    public void An_event_page_without_a_set_id_and_caption_is_refused(string page) =>
-        Assert.Throws<DuvizUrurary.Util.IllegalFileException>(() => Make(() => SubForm.MakeEvent(page, null)));
+    public void An_event_page_without_a_set_id_and_caption_is_refused(string page)
+    {
+        var error = Assert.Throws<DuvizUrurary.Util.IllegalFileException>(() => Make(() => SubForm.MakeEvent("0&first\t" + page, null)));
+        Assert.Equal("evtmsgs.txt: event page 1 is not a picture set id and a caption joined by \"&\": \"" + page + "\" in \"0&first\t" + page + "\"",
+            error.Message);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(SubForm.TYPE_END)]
+    [InlineData(1000)]
+    public void A_kind_outside_the_table_is_refused_naming_it_and_nothing_is_made(int kind)
+    {
+        int before = Host.Invoke(() => FormManager.GetInstance().GetFormsNum());
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => Make(() => new SubForm(kind)));
+        Assert.Contains("there is no sub-form kind " + kind, error.Message, StringComparison.Ordinal);
+        Assert.Equal(before, Host.Invoke(() => FormManager.GetInstance().GetFormsNum()));
+    }
+
+    [Theory]
+    [InlineData(74)]
+    [InlineData(84)]
+    public void The_reserved_kinds_keep_their_rows(int kind) =>
+        Assert.Equal(kind, Make(() => new SubForm(kind)).type_);
+
+    [Fact]
+    public void A_news_id_outside_its_table_is_refused_naming_the_file_and_the_entry()
+    {
+        var error = Assert.Throws<DuvizUrurary.Util.IllegalFileException>(() => Make(() => SubForm.MakeNews(99, null)));
+        Assert.StartsWith("news.txt: there is no entry 99", error.Message, StringComparison.Ordinal);
+    }
 
     [Fact]
     public void A_news_window_holds_its_title_its_laid_out_text_and_its_pages()

@@ -82,6 +82,70 @@ public sealed class SubFormFrameTests : SubFormTest
         Assert.Equal(dimmings, Dimmings(PaintFrame()));
     }
 
+    /// <summary>A screen that draws a sub-form of its own inside its drawing and notes the origin after it, and what it threw.</summary>
+    private sealed class OriginProbe(SubForm inner) : MyFormBase(AppData.FORMID_GAME)
+    {
+        public (float X, float Y)? After { get; private set; }
+
+        public Exception? Thrown { get; private set; }
+
+        public override void Draw(DuvizUrurary.Graphics.Graphics g)
+        {
+            base.Draw(g);
+            try
+            {
+                inner.Draw(g);
+            }
+            catch (Exception e)
+            {
+                Thrown = e;
+            }
+            After = (g.GetOriginFX(), g.GetOriginFY());
+        }
+    }
+
+    [Fact]
+    public void A_kind_whose_drawing_throws_leaves_the_origin_where_it_was_and_the_exception_goes_on()
+    {
+        InstallSheets();
+        // A talk whose laid-out page is broken: the kind's drawing fails while it is drawn sliding in (6 units lower).
+        SubForm talk = Host.Invoke(() =>
+        {
+            SubForm t = SubForm.MakeTalkForm(0, "一", null);
+            t.untilActiveHide_ = false;
+            t.feedInFrame_ = 0;
+            t.textLay_!.Flush();
+            t.textLay_.textBlocks_ = [null!];
+            return t;
+        });
+        OriginProbe probe = Push(new OriginProbe(talk));
+        Frames(2);
+        Assert.NotNull(Host.Invoke(() => probe.Thrown));
+        Assert.Equal((0f, 0f), Host.Invoke(() => probe.After));
+    }
+
+    [Fact]
+    public void Only_the_top_sub_form_draws_the_soft_keys_and_only_a_covering_page_the_top_bar()
+    {
+        InstallSheets();
+        Host.Invoke(() => App.resInterface_!.seb[AppData.RESINTERFACE_SEB_WBAR] = App.resInterface_.seb[SubForm.SEB_DIMMING]);
+        int SoftKeys() => Areas().Count(a => a.id == GameView.ID_SOFTKEY && a.value == GameView.KEYID_SOFT2);
+        // The top bar's picture (here the 8 × 8 dimming sprite) at the view's corner, unstretched.
+        int Bars(RenderCommand[] frame) => frame.Count(c => c.TextureIndex > 0 && c.Vertices is { Length: > 0 } v
+            && Math.Round(v.Max(p => p.X) - v.Min(p => p.X)) == 8 && Math.Round(v.Min(p => p.X)) == 0
+            && Math.Round(Host.Invoke(() => Host.Engine.RenderDevice.TargetHeight) - v.Max(p => p.Y)) == 0);
+        Push(new HostForm(AppData.FORMID_GAME, Grey));
+        // A dialog, an overlay with "戻る": its soft key and no top bar.
+        Push(Host.Invoke(() => SubForm.MakeDialog("?")));
+        Assert.Equal((1, 0), (SoftKeys(), Bars(PaintFrame())));
+        // A covering page with "戻る" over it: its soft key and the top bar.
+        Push(new SubForm(74));
+        Assert.Equal((1, 1), (SoftKeys(), Bars(PaintFrame())));
+        // A second dialog over the page: one soft key, the top one's; the page's top bar, none of the dialog's.
+        Push(Host.Invoke(() => SubForm.MakeDialog("?")));
+        Assert.Equal((1, 1), (SoftKeys(), Bars(PaintFrame())));
+    }
+
     [Fact]
     public void While_a_friend_screen_is_awaited_the_areas_are_cleared_and_the_communicating_box_is_drawn()
     {

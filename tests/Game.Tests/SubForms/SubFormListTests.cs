@@ -45,6 +45,31 @@ public sealed class SubFormListTests : SubFormTest
         Assert.Equal(0, scroll);
     }
 
+    [Theory]
+    // rows of the across list (10 elements, 3 columns of 30 with gaps of 4 shown), the leftmost offset
+    [InlineData(1, 98 - 336)]
+    [InlineData(2, 98 - 166)]
+    [InlineData(4, 98 - 98)]
+    public void A_list_dragged_across_stops_at_its_last_column_as_its_frame_does(int rows, int limit)
+    {
+        SubForm list = Push(new SubForm(SubForm.TYPE_RESIDENT_INFO) { human_ = new Human() });
+        (int dragged, int framed) = Host.Invoke(() =>
+        {
+            list.numMaxElements_ = list.numElements_ = 10;
+            list.listViewW_ = -1;
+            list.listBoxHeight_ = 0;
+            list.numMaxViewW_ = 3;
+            list.numMaxViewH_ = rows;
+            list.ScrollListH(30, 4);
+            list.OnTouchCamera(TouchEvent.TYPE_DOWN, 0, Event(TouchEvent.TYPE_DOWN, GameView.ID_CAMERA, 0));
+            list.OnTouchCamera(TouchEvent.TYPE_GRID_DRAG, 0, Event(TouchEvent.TYPE_GRID_DRAG, GameView.ID_CAMERA, 0, -1000, 0));
+            int afterDrag = list.touchScroll_;
+            list.ScrollListH(30, 4);
+            return (afterDrag, list.touchScroll_);
+        });
+        Assert.Equal((limit, limit), (dragged, framed));
+    }
+
     [Fact]
     public void A_flick_slides_on_slowing_by_a_fifth_and_the_first_row_lags_a_frame()
     {

@@ -68,4 +68,30 @@ public sealed class SubFormMenuTests : SubFormTest
         Assert.Equal(FormBase.PROCMODE_FINISH, menu.GetProcessMode());
         Assert.Equal(5, menu.frame_);
     }
+    [Fact]
+    public void The_power_up_entry_shows_character_300_in_its_first_attack_at_the_first_frame_its_fifth_layer_shows()
+    {
+        (int? seb, int shown, int none, int blank) = Host.Invoke(() =>
+        {
+            Game.Data.Character fighter = App.characters_[SubForm.MENU_ICON_CHARACTER]!;
+            // The first near row is the first attack even at 0 %; its move's body animation is the pose.
+            App.motionData_[fighter.motion_]!.attackMotion_ = [[0, 1], [100, 0]];
+            App.attackMotionData_[1]!.seb_ = 44;
+            App.attackMotionData_[0]!.seb_ = 12;
+            // Six layers over four frames; layer 5 shows a picture from frame 2 on.
+            var writer = new Packer.SebWriter(1, 4);
+            for (int layer = 0; layer < 6; layer++)
+            {
+                writer.AddLayer([.. Enumerable.Range(0, 4).Select(f => layer == 5 && f < 2
+                    ? Packer.SebSprite.Image(f, -1, 0, 0, 0, 0, 4, 4)
+                    : Packer.SebSprite.Image(f, 0, 0, 0, 0, 0, 4, 4))]);
+            }
+            var pose = new DuvizUrurary.Resource.Seb(writer.ToArray());
+            var writer2 = new Packer.SebWriter(1, 2);
+            writer2.AddLayer([Packer.SebSprite.Image(0, 0, 0, 0, 0, 0, 4, 4), Packer.SebSprite.Image(1, 0, 0, 0, 0, 0, 4, 4)]);
+            return (SubForm.FirstAttackSeb(App, fighter), SubForm.FirstShownFrame(pose, 5), SubForm.FirstShownFrame(null, 5),
+                SubForm.FirstShownFrame(new DuvizUrurary.Resource.Seb(writer2.ToArray()), 5));
+        });
+        Assert.Equal((44, 2, -1, -1), (seb, shown, none, blank));
+    }
 }

@@ -54,6 +54,115 @@ public sealed class TalkWindowTests : SubFormTest
         Assert.True(Confirm(talk));
     }
 
+    [Theory]
+    // the talk table (entry 0 is opened), what the log names
+    [InlineData(new[] { "0\t5\tA" }, "entry 0 follows on with entry 5, which is not in the table of 1")]
+    [InlineData(new[] { "0\t1\tA", "9999\t-1\tB" }, "entry 0 follows on with entry 1, whose speaker 9999 is not in the character table")]
+    [InlineData(new[] { "0\t1\tA", "0\t7\tB" }, "entry 0 follows on with entry 1, whose follow-up 7 is not in the table of 2")]
+    [InlineData(new[] { "0\t1\tA", "broken" }, "entry 0 follows on with entry 1, which is not a speaker, a follow-up and pages: \"broken\"")]
+    public void A_talk_chain_leaving_its_tables_closes_the_window_there_with_the_fault_logged_and_the_script_goes_on(string[] talks, string logged)
+    {
+        NewGame();
+        var log = new List<string>();
+        SubForm talk = Open(() =>
+        {
+            App.talks_ = talks;
+            SubForm t = SubForm.MakeTalkForm(0, null);
+            t.delayEvent_ = new DelayEvent(3, 2, 0, -1, -1, null, null);
+            return t;
+        });
+        Host.Invoke(() => talk.textLay_!.Flush());
+        Wait(200);
+        bool print = DuvizUrurary.Util.Config.PRINT;
+        DuvizUrurary.Util.Config.PRINT = true;
+        DuvizUrurary.Util.Log.Output = line =>
+        {
+            lock (log)
+            {
+                log.Add(line);
+            }
+        };
+        try
+        {
+            Assert.True(Confirm(talk));
+            UntilGone(talk);
+        }
+        finally
+        {
+            DuvizUrurary.Util.Log.Output = null;
+            DuvizUrurary.Util.Config.PRINT = print;
+        }
+        lock (log)
+        {
+            Assert.Contains(log, l => l.Contains("talk.txt: " + logged, StringComparison.Ordinal));
+        }
+        // The window finished as any closing does: the opener's waiting script was handed on to go on with its line.
+        Assert.Null(talk.delayEvent_);
+        Assert.Equal(FormBase.PROCMODE_FINISH, Host.Invoke(talk.GetProcessMode));
+    }
+
+    [Theory]
+    // the talk table, the entry opened, what the error names
+    [InlineData(new[] { "0\t-1\tA" }, 4, "talk.txt: there is no entry 4 (the table holds 1)")]
+    [InlineData(new[] { "0" }, 0, "talk.txt: entry 0 has fewer than two columns (a speaker and a follow-up): \"0\"")]
+    [InlineData(new[] { "x\t-1\tA" }, 0, "talk.txt: the speaker column of entry 0 is not a number")]
+    public void A_talk_outside_its_table_or_short_of_columns_is_refused_naming_the_file_the_entry_and_the_text(string[] talks, int id, string message)
+    {
+        var error = Assert.Throws<DuvizUrurary.Util.IllegalFileException>(() => Host.Invoke(() =>
+        {
+            App.talks_ = talks;
+            return SubForm.MakeTalkForm(id, null);
+        }));
+        Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+    }
+
+    /// <summary>Puts an event archive holding the picture sets <paramref name="sets"/> (empty lists) where the game reads it.</summary>
+    private void EventArchive(params int[] sets)
+    {
+        var archive = new Packer.ArchiveBuilder();
+        foreach (int set in sets)
+        {
+            archive.AddText("img" + set + ".inf", "").AddText("seb" + set + ".inf", "");
+        }
+        string file = Host.Invoke(() => DuvizUrurary.IO.RecordStore.GetFileName(AppData.RS_RESOURCE, AppData.RSRES_EVENT));
+        Package().WriteFile(file, archive.ToArray());
+    }
+
+    [Fact]
+    public void An_event_scene_holds_one_picture_set_loading_another_freeing_the_first_and_choosing_its_jingle()
+    {
+        EventArchive(0, 1);
+        SubForm scene = Host.Invoke(() => SubForm.MakeEvent("1&a\t1&b\t0&c\t1&d", null));
+        (bool Set0, bool Set1, int Frame, int Jingle) Step(int page, int frame) => Host.Invoke(() =>
+        {
+            scene.jingle_ = -1;
+            scene.frame_ = frame;
+            scene.SetEvent(page);
+            return (scene.resEvents_![0] is not null, scene.resEvents_[1] is not null, scene.frame_, scene.jingle_);
+        });
+        // Set 1 loads with its jingle and restarts the page; the same set again keeps the page running and chooses
+        // no jingle; set 0 frees set 1 and chooses its own; set 1 again is loaded again.
+        Assert.Equal((false, true, 0, 5), Step(0, 9));
+        Assert.Equal((false, true, 7, -1), Step(1, 7));
+        Assert.Equal((true, false, 0, 7), Step(2, 7));
+        Assert.Equal((false, true, 0, 5), Step(3, 7));
+    }
+
+    [Fact]
+    public void A_picture_set_missing_from_the_event_archive_is_refused_naming_its_list_files_and_the_scene_closes()
+    {
+        EventArchive(0, 1);
+        SubForm scene = Host.Invoke(() => SubForm.MakeEvent("0&a\t3&b", null));
+        var error = Assert.Throws<DuvizUrurary.Util.IllegalFileException>(() => Host.Invoke(() => scene.SetEvent(1)));
+        Assert.Contains("img3.inf and seb3.inf", error.Message, StringComparison.Ordinal);
+        Assert.Null(Host.Invoke(() => scene.resEvents_![3]));
+        // Pushed, the scene whose first set is missing closes at once, and the screen under it goes on.
+        SubForm pushed = PushOnly(Host.Invoke(() => SubForm.MakeEvent("3&b", null)));
+        UntilGone(pushed);
+        Frames(3);
+        Assert.IsNotType<SubForm>(Top);
+    }
+
     [Fact]
     public void A_tap_anywhere_on_the_talk_window_confirms()
     {

@@ -1,4 +1,3 @@
-using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using Engine.Headless;
 using Game.Account;
@@ -13,19 +12,6 @@ namespace Game.Tests.Support;
 /// </summary>
 public abstract class FormHostTest : GameStateTest
 {
-    private sealed class BareApplication : IApplication
-    {
-        public BareApplication()
-        {
-            Init(this);
-            FormManager.GetInstance().Push(new FormBase());
-        }
-
-        protected override void OnUpdate() => FormManager.GetInstance().Execute();
-
-        protected override void OnDraw() => FormManager.GetInstance().OnDraw();
-    }
-
     /// <summary>The game service, which counts the full saves asked of it.</summary>
     protected sealed class CountingService : ZorviService
     {
@@ -36,7 +22,7 @@ public abstract class FormHostTest : GameStateTest
 
     protected FormHostTest()
     {
-        Host = new TestHost(new BareApplication(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
+        Host = new TestHost(new GameFormsApplication(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
         Host.Invoke(() =>
         {
             _ = AppData.GetInstance();

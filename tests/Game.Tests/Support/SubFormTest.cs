@@ -47,8 +47,7 @@ public abstract class SubFormTest : GameStateTest
         AgreeTerms(Host);
         Host.Invoke(() =>
         {
-            // The device clock follows the host's frames, and the test may move it further.
-            JSystem.SetClock(() => Interlocked.Read(ref now_) + (long)(Host.Clock.Now * 1000));
+            UseTestClock();
             Service = new CountingService();
             App.LoadData(new JarInflater(SampleData.Archive()));
             App.resGakkou_ = SchoolSheets.Package();
@@ -56,6 +55,9 @@ public abstract class SubFormTest : GameStateTest
     }
 
     protected TestHost Host { get; }
+
+    /// <summary>The device clock follows the host's frames, and the test may move it further (<see cref="Wait"/>).</summary>
+    protected void UseTestClock() => JSystem.SetClock(() => Interlocked.Read(ref now_) + (long)(Host.Clock.Now * 1000));
 
     /// <summary>The game service, which counts the full saves asked of it.</summary>
     protected CountingService Service { get; private set; } = null!;
@@ -267,6 +269,9 @@ public abstract class SubFormTest : GameStateTest
         public int SaveAlls { get; private set; }
 
         public int FailAt { get; set; } = -1;
+
+        /// <summary>Takes the service as started, as a successful start would leave it.</summary>
+        public void MarkStarted() => started_ = true;
 
         public override void SaveAll()
         {

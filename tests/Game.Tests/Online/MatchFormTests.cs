@@ -1,0 +1,193 @@
+using DuvizUrurary.Account;
+using Engine.Input;
+using Game.Account;
+using Game.Form;
+using Game.Tests.Support;
+
+namespace Game.Tests.Online;
+
+/// <summary>
+/// The places of other players read from the stand-in's game-data table: the list of nearby years, its cursor, the
+/// ranking and its failures.
+/// </summary>
+[Collection(GameGlobals.Name)]
+public sealed class MatchFormTests : AccountServerTest
+{
+    private sealed class GameService : ZorviService;
+
+    private static readonly byte[] Picture = PngFixture.Png(48, 48);
+
+    public MatchFormTests() => MatchForm.upload_ = null;
+
+    public override void Dispose()
+    {
+        MatchForm.upload_ = null;
+        base.Dispose();
+    }
+
+    // The current service's player, with a nickname and its row 0 as the match form uploads it.
+    private void Place(string nickname, int year, string s1, byte[]? picture, int visitors)
+    {
+        OnWorker(() =>
+        {
+            ZorviBase.Connect("friend/regist_friend.php&name=" + nickname);
+            var row = new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), 0, true);
+            row.Add("v0", year);
+            row.Add("v1", visitors);
+            row.Add("s0", nickname + " inn");
+            row.Add("s1", s1);
+            if (picture != null)
+            {
+                row.Add("d0", picture);
+            }
+            row.Add("is_alive", 1);
+            return ZorviBase.ConnectGameData(row);
+        });
+    }
+
+    // Called on the main thread (inside the host's conditions) or through it.
+    private static DuvizUrurary.Form.FormBase[] Stack()
+    {
+        FormManager fm = FormManager.GetInstance();
+        return [.. Enumerable.Range(0, fm.GetFormsNum()).Select(fm.GetForm)];
+    }
+
+    private MatchForm Open(int type)
+    {
+        var form = new MatchForm(type);
+        Host.Invoke(() => FormManager.GetInstance().Push(form));
+        Host.RunFramesUntil(() => form.threadState_ == MatchForm.THSTATE_NONE && !form.untilActiveHide_);
+        return form;
+    }
+
+    private void Refresh(MatchForm form)
+    {
+        Host.Invoke(() => form.ThreadStart(MatchForm.THTYPE_MATCHING));
+        Host.RunFramesUntil(() => form.threadState_ == MatchForm.THSTATE_NONE);
+    }
+
+    [Fact]
+    public void Other_players_of_a_near_year_fill_the_list_and_the_players_own_place_never_shows()
+    {
+        Place("Bo", 3, "3,4,1,1200", Picture, 9);
+        ZorviBase other = LogIn();
+        Place("Cy", 40, "40,1,1,5", Picture, 1);
+        LogIn(() => new GameService());
+        Place("Al", 0, "0,0,0,0", Picture, 2);
+        MatchForm form = Open(MatchForm.TYPE_MATCHING);
+        Assert.Empty(form.userList_);
+
+        Refresh(form);
+
+        MatchForm.UserRecord place = Assert.Single(form.userList_);
+        Assert.Equal(("Bo inn", "Bo", 3, 4, 1200L, 9), (place.innName_, place.name_, place.year_, place.month_, place.money_, place.visitor_));
+        Assert.Equal((48, 48), (place.image_!.GetWidth(), place.image_.GetHeight()));
+        Assert.NotEqual(other.GetFriendIdInt(), place.friendId_);
+    }
+
+    [Theory]
+    [InlineData("3,4,1", true)]
+    [InlineData("3,4,x,1200", true)]
+    [InlineData("3,4,1,1200", false)]
+    public void A_place_whose_dates_or_picture_do_not_read_is_left_out(string s1, bool picture)
+    {
+        Place("Bo", 3, s1, picture ? Picture : PngFixture.Png(300, 10), 9);
+        LogIn(() => new GameService());
+        MatchForm form = Open(MatchForm.TYPE_MATCHING);
+
+        Refresh(form);
+
+        Assert.Empty(form.userList_);
+        Assert.Equal(MatchForm.THSTATE_NONE, form.threadState_);
+    }
+
+    [Fact]
+    public void The_cursor_wraps_between_the_first_row_and_the_command_row()
+    {
+        LogIn(() => new GameService());
+        MatchForm form = Open(MatchForm.TYPE_MATCHING);
+
+        Host.Script.KeyDown(Host.NextFrame, KeyCode.UpArrow);
+        Host.RunFrame();
+        Host.Script.KeyUp(Host.NextFrame, KeyCode.UpArrow);
+        Host.RunFrame();
+        Assert.Equal(form.USER_MAX, form.select_);
+
+        Host.Script.KeyDown(Host.NextFrame, KeyCode.DownArrow);
+        Host.RunFrame();
+        Host.Script.KeyUp(Host.NextFrame, KeyCode.DownArrow);
+        Host.RunFrame();
+        Assert.Equal(0, form.select_);
+    }
+
+    [Fact]
+    public void The_ranking_lists_the_most_visited_places_and_the_players_own()
+    {
+        Place("Bo", 3, "3,4,1,1200", Picture, 9);
+        LogIn(() => new GameService());
+        Place("Al", 5, "5,0,0,0", Picture, 2);
+
+        MatchForm form = Open(MatchForm.TYPE_RANKING);
+
+        // Ranked by the value the upload writes as "v0", which the list shows as the visitors.
+        Assert.Equal(["Al", "Bo"], form.rankList_[0].Select(u => u.name_));
+        Assert.Equal([5, 3], form.rankList_[0].Select(u => u.visitor_));
+        Assert.Equal([1, 2], form.rankList_[0].Select(u => u.rank_));
+        Assert.Equal("Al inn", Assert.Single(form.rankList_[1]).innName_);
+    }
+
+    [Fact]
+    public void A_failed_ranking_shows_the_error_and_closes_back_to_the_list()
+    {
+        LogIn(() => new GameService());
+        MatchForm list = Open(MatchForm.TYPE_MATCHING);
+        Server.FailNext("gamedata.php", 6);
+
+        var ranking = new MatchForm(MatchForm.TYPE_RANKING);
+        Host.Invoke(() => FormManager.GetInstance().Push(ranking));
+        Host.RunFramesUntil(() => !Stack().Contains(ranking));
+
+        DuvizUrurary.Form.FormBase[] stack = Host.Invoke(Stack);
+        Assert.IsType<SubForm>(stack[^1]);
+        Assert.Contains(list, stack);
+    }
+
+    [Fact]
+    public void A_waiting_picture_goes_with_the_players_row_and_is_sent_once()
+    {
+        LogIn(() => new GameService());
+        MatchForm.upload_ = Picture;
+        MatchForm form = Open(MatchForm.TYPE_MATCHING);
+
+        Refresh(form);
+
+        Assert.Null(MatchForm.upload_);
+        GameDataRecord own = OnWorker(() => ZorviBase.ConnectGameData(
+            new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), 0, "d0, d1, is_alive", false)));
+        Assert.Equal(Picture, own.GetData("d0"));
+        Assert.Null(own.GetData("d1"));
+    }
+
+    private bool Painted(int rgb)
+    {
+        Host.RunFrame();
+        return Host.Invoke(() => Host.Engine.RenderDevice.Commands.ToArray())
+            .Any(c => c.Vertices?.Any(v => ((v.Color.R << 16) | (v.Color.G << 8) | v.Color.B) == rgb) == true);
+    }
+
+    [Fact]
+    public void The_list_draws_its_frames_and_an_entrys_paper_only_for_a_row_that_holds_one()
+    {
+        Place("Bo", 3, "3,4,1,1200", Picture, 9);
+        LogIn(() => new GameService());
+        MatchForm form = Open(MatchForm.TYPE_MATCHING);
+
+        Assert.True(Painted(0xA85F50));
+        Assert.False(Painted(0xFEF2DE));
+
+        Refresh(form);
+
+        Assert.True(Painted(0xFEF2DE));
+        Assert.True(Painted(0xEECE95));
+    }
+}
