@@ -82,7 +82,7 @@ public sealed class BuildTests : IDisposable
         { "texts/evtmsgs.txt", "場面だけ\n", "texts/evtmsgs.txt message 13", "has no \"&\" between its picture set and its caption" },
         { "texts/evtmsgs.txt", "x&場面\n", "texts/evtmsgs.txt message 13", "the picture set \"x\" is not a number" },
         { "texts/evtmsgs.txt", "0&一\t7&二\n", "texts/evtmsgs.txt message 13", "picture set 7 has no img7.inf and seb7.inf in the event archive" },
-        { "texts/news.tsv", "0\t見出しだけ\n", "texts/news.tsv row 5", "has 2 cells where 3 are needed" },
+        { "texts/news.tsv", "0\t見出しだけ\n", "texts/news.tsv row 6", "has 2 cells where 3 are needed" },
         { "tables/heya.tsv", "\n", "tables/heya.tsv row 17", "is empty" },
         { "texts/strtbl.txt", "末尾", "texts/strtbl.txt", "the last line has no line feed" },
         { "language/language_pack_format.txt", "\n", "language/language_pack_format.txt", "ends with a line feed" },

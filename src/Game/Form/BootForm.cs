@@ -101,10 +101,19 @@ public partial class BootForm : MyFormBase, JRunnable
     public int loop_;
 
     /// <summary>
+    /// A select press seen by the main thread's step while the loader pauses: the keys are the main thread's, so the
+    /// pause reads this flag instead of the keys.
+    /// </summary>
+    public volatile bool selectPulse_;
+
+    /// <summary>
     /// Keeps the loader thread from starting, so that a game run over a bare folder by the tests of other parts stays
     /// on this screen instead of telling the missing content and ending.
     /// </summary>
     internal static bool holdLoader_;
+
+    /// <summary>The sleep of one step of the pause; the tests count the steps instead of sleeping.</summary>
+    internal static Action<int> bowSleep_ = ms => JThread.Sleep(ms);
 
     public BootForm() : base(AppData.FORMID_BOOT)
     {
@@ -149,6 +158,7 @@ public partial class BootForm : MyFormBase, JRunnable
     {
         holdLoader_ = false;
         classLoad_ = null;
+        bowSleep_ = ms => JThread.Sleep(ms);
     }
 
     /// <summary>
@@ -246,12 +256,13 @@ public partial class BootForm : MyFormBase, JRunnable
         loadCnt_ = 0;
         ClassLoad();
         bool migration = migrationReboot_;
-        ChangeState(STATE_LOAD);
+        // The state is written after the values it makes the main thread read.
         if (migration)
         {
             loadMax_ = LOAD_MAX_MIGRATION;
             loadCnt_ = 0;
         }
+        ChangeState(STATE_LOAD);
         AppData app = AppData.GetInstance();
         try
         {
@@ -271,8 +282,8 @@ public partial class BootForm : MyFormBase, JRunnable
             {
                 ZorviService service = ZorviService.GetInstance();
                 service.Start();
-                app.showAd_ = !app.lineup_ && app.GetSysInt(AppData.SYSSAVEI_ADMOB_OFF) == 0
-                    && app.GetSysInt(AppData.SYSSAVEI_SUBSCRIPTION_ON) == 0 && service.GetStartCount() >= 2;
+                app.showAd_ = ShowsAd(app.lineup_, app.GetSysInt(AppData.SYSSAVEI_ADMOB_OFF),
+                    app.GetSysInt(AppData.SYSSAVEI_SUBSCRIPTION_ON), service.GetStartCount());
                 if (FormManager.GetInstance().Count == 0)
                 {
                     return;
@@ -307,6 +318,13 @@ public partial class BootForm : MyFormBase, JRunnable
         migrationReboot_ = false;
         ChangeState(STATE_FINISH);
     }
+
+    /// <summary>
+    /// Whether this start shows the start-up advertisement: not when the line-up of the other applications showed,
+    /// the player turned advertisements off or subscribes, nor on the first start the service counts.
+    /// </summary>
+    public static bool ShowsAd(bool lineup, int adOff, int subscription, int startCount) =>
+        !lineup && adOff == 0 && subscription == 0 && startCount >= 2;
 
     /// <summary>The error state with the text to tell and the error for the support screen.</summary>
     private void Fail(Exception e, string text)
@@ -359,15 +377,15 @@ public partial class BootForm : MyFormBase, JRunnable
     }
 
     /// <summary>The pause after loading: at most <see cref="BOW_WAIT"/> steps, ended at once by a select press.</summary>
-    private void Bow()
+    internal void Bow()
     {
+        selectPulse_ = false;
         bowWait_ = BOW_WAIT;
-        Canvas canvas = Canvas.GetInstance();
         while (bowWait_ > 0)
         {
-            JThread.Sleep(BOW_STEP_MS);
+            bowSleep_(BOW_STEP_MS);
             bowWait_--;
-            if (canvas.CheckKeyPulse(Canvas.KEY_SELECT))
+            if (selectPulse_)
             {
                 bowWait_ = 0;
             }
@@ -395,6 +413,10 @@ public partial class BootForm : MyFormBase, JRunnable
     {
         base.Update();
         frame_ = (frame_ + 1) % 16;
+        if (bowWait_ > 0 && Canvas.GetInstance().CheckKeyPulse(Canvas.KEY_SELECT))
+        {
+            selectPulse_ = true;
+        }
         switch (state_)
         {
             case STATE_FINISH:
@@ -445,7 +467,8 @@ public partial class BootForm : MyFormBase, JRunnable
             native.Show(null);
         }
         forms.RemoveAllForms();
-        if ((Canvas.GetInstance().GetKeypadState() & Canvas.KEY_POUND) != 0)
+        // Closing the dialog cleared the keypad, so a pound key held through it is also asked of the input.
+        if ((Canvas.GetInstance().GetKeypadState() & Canvas.KEY_POUND) != 0 || Main.IsPoundHeld())
         {
             forms.Push(new SpForm(e_));
         }

@@ -93,6 +93,16 @@ public partial class TitleForm : MyFormBase, JRunnable
     public volatile object? thArguments_;
     public volatile object? thResult_;
     public volatile Exception? thException_;
+
+    /// <summary>
+    /// The number of the current worker's run. A worker given up by <see cref="ThreadInterrupt"/> may still be
+    /// running when the next starts; it compares its own number with this one and, once it is no longer current,
+    /// writes nothing.
+    /// </summary>
+    public volatile int thRun_;
+
+    /// <summary>Whether the worker of the finished run has told its failure in a dialog of its own.</summary>
+    public volatile bool thToldFailure_;
     public int migrationSelect_;
     public long migrationCheckTime_;
     public List<int[]>? cloud_;
@@ -479,8 +489,11 @@ public partial class TitleForm : MyFormBase, JRunnable
         AppData app = AppData.GetInstance();
         if (app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE + selectSave_) != -1)
         {
-            ContinueGame();
-            ThreadStart(THMODE_GAME, null);
+            // A game taken from a backup has already opened the home: no server time check may remove it.
+            if (ContinueGame())
+            {
+                ThreadStart(THMODE_GAME, null);
+            }
         }
         else
         {
@@ -516,9 +529,10 @@ public partial class TitleForm : MyFormBase, JRunnable
     /// <summary>
     /// Continues the slot's game; a game that does not load is taken from backup 5, then backup 3 (an empty one
     /// skipped), which opens the home at once and is copied over the game record; when none loads the game is
-    /// dropped and the failure told.
+    /// dropped and the failure told. True only when the slot's own game loaded, so that the server time and the
+    /// friend synchronisation follow.
     /// </summary>
-    public void ContinueGame()
+    public bool ContinueGame()
     {
         AppData app = AppData.GetInstance();
         FormManager forms = FormManager.GetInstance();
@@ -527,13 +541,13 @@ public partial class TitleForm : MyFormBase, JRunnable
             if (app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE + selectSave_) == -1)
             {
                 forms.Push(SubForm.MakeDialog(LT("セーブデータがありません")));
-                return;
+                return false;
             }
             Exception first;
             try
             {
                 app.LoadGame(selectSave_);
-                return;
+                return true;
             }
             catch (Exception e) when (e is not JThreadAbortException and not NewerSaveException)
             {
@@ -563,7 +577,7 @@ public partial class TitleForm : MyFormBase, JRunnable
                     app.frmGame_ = home;
                     forms.ChangeCurrentForm(home, false);
                     RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SAVE1, backup);
-                    return;
+                    return false;
                 }
                 catch (Exception e) when (e is not JThreadAbortException and not NewerSaveException)
                 {
@@ -582,6 +596,7 @@ public partial class TitleForm : MyFormBase, JRunnable
             Log.Info("the game did not load", e);
             forms.Push(SubForm.MakeDialog(LT("ロードに失敗しました") + app.loadLine_.ToString(CultureInfo.InvariantCulture)));
         }
+        return false;
     }
 
     /// <summary>Starts the worker in <paramref name="thMode"/>, the previous one stopped first.</summary>
@@ -589,12 +604,21 @@ public partial class TitleForm : MyFormBase, JRunnable
     {
         SetSoftLabel("", "", null, null);
         ThreadInterrupt();
+        int run = thRun_ + 1;
+        thRun_ = run;
         thMode_ = thMode;
-        thState_ = THSTATE_RUN;
+        thToldFailure_ = false;
         thArguments_ = arg;
-        var thread = new JThread(this);
+        thState_ = THSTATE_RUN;
+        var thread = new JThread(new Worker(this, run, thMode, arg));
         thread_ = thread;
         thread.Start();
+    }
+
+    /// <summary>One run of the worker, with its number, mode and argument fixed when it started.</summary>
+    private sealed class Worker(TitleForm form, int run, int mode, object? arg) : JRunnable
+    {
+        public void Run() => form.Work(run, mode, arg);
     }
 
     /// <summary>Interrupts the running worker and waits for it to end: at most 10 waits of 100 ms, then it is given up.</summary>
@@ -618,45 +642,70 @@ public partial class TitleForm : MyFormBase, JRunnable
         }
     }
 
-    /// <summary>The worker: the server time before continuing, or one migration request; its result for the next step.</summary>
-    public void Run()
+    /// <summary>The worker's body for the run that is current now.</summary>
+    public void Run() => Work(thRun_, thMode_, thArguments_);
+
+    /// <summary>
+    /// The worker: the server time before continuing, or one migration request; its result for the next step. A
+    /// received migration is checked as a system and a game save before the server is told it was taken. A failure
+    /// is told here, in the dialog of the transport's error, with the error's code and text taken on this thread. A
+    /// run that is no longer current writes nothing.
+    /// </summary>
+    private void Work(int run, int mode, object? arg)
     {
-        int mode = thMode_;
+        bool Current() => thRun_ == run;
         try
         {
-            string? code = thArguments_ as string;
+            string? code = arg as string;
+            object? result = null;
             switch (mode)
             {
                 case THMODE_GAME:
                     if (!AppData.GetInstance().RefreshServerInfo())
                     {
+                        if (!Current())
+                        {
+                            return;
+                        }
                         FormManager forms = FormManager.GetInstance();
                         forms.RemoveAllForms();
                         SubForm exit = SubForm.MakeDialog(LT("通信を許可し電波状態を確認して下さい。"));
                         exit.dialogId_ = DLGID_EXIT;
                         dialog_ = exit;
                         forms.Push(exit);
+                        thToldFailure_ = true;
                         thState_ = THSTATE_FAILURE;
                         return;
                     }
                     break;
                 case THMODE_MIG_START:
-                    thResult_ = ZorviBase.ConnectMigrationStart(MigrationPayload());
+                    string? issued = ZorviBase.ConnectMigrationStart(MigrationPayload());
+                    // Offline, or a reply without a code: nothing was sent that the other device could take.
+                    result = string.IsNullOrEmpty(issued) ? throw new IOException("the migration was given no data code") : issued;
                     break;
                 case THMODE_MIG_READ:
-                    thResult_ = ReadBlocks(ZorviBase.ConnectMigrationRead(code));
+                    byte[][] blocks = ReadMigration(ZorviBase.ConnectMigrationRead(code));
+                    if (!Current())
+                    {
+                        return;
+                    }
                     _ = ZorviBase.ConnectMigrationComplete(code);
+                    result = blocks;
                     break;
                 case THMODE_MIG_CANCEL:
-                    thResult_ = ZorviBase.ConnectMigrationCancel(code);
+                    result = ZorviBase.ConnectMigrationCancel(code);
                     break;
                 case THMODE_MIG_STATE:
-                    thResult_ = ZorviBase.ConnectMigrationState(code);
+                    result = ZorviBase.ConnectMigrationState(code);
                     break;
                 default:
                     break;
             }
-            thState_ = THSTATE_SUCCEED;
+            if (Current())
+            {
+                thResult_ = result;
+                thState_ = THSTATE_SUCCEED;
+            }
         }
         catch (JThreadAbortException)
         {
@@ -664,18 +713,50 @@ public partial class TitleForm : MyFormBase, JRunnable
         }
         catch (Exception e)
         {
+            string pending = Http.PopErrorText();
+            if (!Current())
+            {
+                return;
+            }
             if (Config.PRINT)
             {
                 Log.Error("the title's worker failed", e);
             }
             thException_ = e;
-            FormManager.GetInstance().Push(MakeErrorDialog(Http.PopErrorText(), null));
+            FormManager.GetInstance().Push(MakeErrorDialog(pending, null));
+            thToldFailure_ = true;
             thState_ = THSTATE_FAILURE;
         }
         finally
         {
-            thread_ = null;
+            if (Current())
+            {
+                thread_ = null;
+            }
         }
+    }
+
+    /// <summary>
+    /// The two records of a migration reply, each checked as the save it stands for: the system save, and the game
+    /// save unless the sender had no game (an empty block).
+    /// </summary>
+    /// <exception cref="IOException">The reply holds fewer than two blocks, or a block does not read as its save.</exception>
+    public static byte[][] ReadMigration(byte[]? reply)
+    {
+        byte[][] blocks = ReadBlocks(reply);
+        try
+        {
+            AppData.CheckStoredSave(blocks[0], true);
+            if (blocks[1].Length > 0)
+            {
+                AppData.CheckStoredSave(blocks[1], false);
+            }
+        }
+        catch (Exception e) when (e is not JThreadAbortException and not IOException)
+        {
+            throw new IOException("the received migration does not read as a save: " + e.Message, e);
+        }
+        return blocks;
     }
 
     /// <summary>Records 0 and 1 of store 0 as two length-prefixed blocks.</summary>
@@ -713,9 +794,10 @@ public partial class TitleForm : MyFormBase, JRunnable
     {
         if (thState_ == THSTATE_FAILURE)
         {
-            if (thMode_ != THMODE_MIG_STATE)
+            // One failure, one dialog: the worker's own, or this one when it told none.
+            if (thMode_ != THMODE_MIG_STATE && !thToldFailure_)
             {
-                forms.Push(SubForm.MakeDialog(Http.GetErrorCode() != 0 ? Http.GetErrorText() : LT("エラーが発生しました")));
+                forms.Push(SubForm.MakeDialog(LT("エラーが発生しました")));
             }
             return;
         }
@@ -774,12 +856,16 @@ public partial class TitleForm : MyFormBase, JRunnable
     }
 
     /// <summary>
-    /// Touches before the view's own handling: the site soft button (a click opens the site, a hold of more than
-    /// 5 s with this screen on top opens the support screen) and the account deletion.
+    /// Touches before the view's own handling: the language button, the site soft button (a click opens the site, a
+    /// hold of more than 5 s with this screen on top opens the support screen) and the account deletion.
     /// </summary>
     public override bool OnTouchEvent(TouchEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
+        if (!LanguageForm.OnTouchEvent(e))
+        {
+            return false;
+        }
         if (e.component is { id: GameView.ID_WEB } site)
         {
             switch (e.type)

@@ -989,6 +989,12 @@ public partial class AppData
         return loaded;
     }
 
+    /// <summary>Checks that stored bytes read as a system or a game save, as every load checks them; nothing changes.</summary>
+    /// <exception cref="NewerSaveException">The save comes from a newer program.</exception>
+    /// <exception cref="IllegalFileException">The save is damaged.</exception>
+    /// <exception cref="EOFException">The save is shorter than its counts.</exception>
+    public static void CheckStoredSave(byte[] bytes, bool system) => _ = LoadChecked(bytes, system);
+
     private static void RefuseNewer(RecordStore rs, int record, bool system) => _ = ReadLoadable(rs, record, system);
 
     private void Block(int block, Action<OutputStream> write, int line)

@@ -174,7 +174,8 @@ public partial class Main : IApplication
         });
     }
 
-    private static bool IsPoundHeld()
+    /// <summary>Whether a key that makes the pound key is held, asked of the input as it is now (the keypad forgets held keys when a form closes).</summary>
+    internal static bool IsPoundHeld()
     {
         foreach (KeyCode code in Enum.GetValues<KeyCode>())
         {

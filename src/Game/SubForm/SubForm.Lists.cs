@@ -352,6 +352,10 @@ public partial class SubForm
     public override bool OnTouchEvent(TouchEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
+        if (type_ == TYPE_CONFIG && !LanguageForm.OnTouchEvent(e))
+        {
+            return false;
+        }
         if (e.component is not { } c)
         {
             return true;

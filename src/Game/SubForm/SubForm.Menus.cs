@@ -75,14 +75,21 @@ public partial class SubForm
         int x = (VIEW_W - w) / 2;
         int y = VIEW_H + ((46 - h) / 2) - 46;
         app.resInterface_?.DrawSeb(g, x, y, SEB_VIDEO_BUTTON, 0);
-        AppData.DrawTextLayoutShadow(g, LT("動画で\nﾁｹｯﾄGET"), x + 27, y + 6, 50, 25, AppData.COLOR_BLACK, AppData.COLOR_WHITE, 2,
+        AppData.DrawTextLayoutShadow(g, VideoCaption(), x + 27, y + 6, 50, 25, AppData.COLOR_BLACK, AppData.COLOR_WHITE, 2,
             GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
-        if (app.save_ is not null && app.GetInt(AppData.SAVEI_TAPJOY_NEW) == 0 && update_ / 10 % 2 == 0)
+        if (ShowsVideoBadge(app))
         {
             app.resCom_?.DrawSeb(g, x, y, SEB_VIDEO_BADGE, draw_ / 8 % 2);
         }
         GameView.AddTouch(g, GameView.ID_BOX_ARC, x, y, w, h, GameView.VALUE_SELECT2 + 1, TouchOption.Create(TouchOption.FLAG_MAX_PRIORITY).Margin(0, 0, 0, 0));
     }
+
+    /// <summary>"動画で\nﾁｹｯﾄGET", each line in the display language (a language pack holds one line a row).</summary>
+    public static string VideoCaption() => LT("動画で") + "\n" + LT("ﾁｹｯﾄGET");
+
+    /// <summary>Whether the video button's badge shows now: while the offer wall is new, on the even ten-step beats.</summary>
+    public bool ShowsVideoBadge(AppData app) =>
+        app is { save_: not null } && app.GetInt(AppData.SAVEI_TAPJOY_NEW) == 0 && update_ / 10 % 2 == 0;
 
     /// <summary>
     /// The others menu's plate with the player's friend ID, and the line-up's leader standing behind it, clipped at
@@ -93,7 +100,13 @@ public partial class SubForm
         (int w, int h) = FrameSize(app.InterfaceSeb(SEB_FRIEND_ID_PLATE), 1);
         int y = VIEW_H + ((46 - h) / 2) - 46;
         app.resInterface_?.DrawSeb(g, 45, y, SEB_FRIEND_ID_PLATE, 1);
-        AppData.DrawString(g, FriendIdCaption(FriendData.GetFriendID()), 45 + (w / 2), y + (h / 2), AppData.COLOR_WHITE,
+        string id = FriendData.GetFriendID();
+        if (!string.Equals(id, friendIdShown_, StringComparison.Ordinal) || friendIdCaption_ is null)
+        {
+            friendIdShown_ = id;
+            friendIdCaption_ = FriendIdCaption(id);
+        }
+        AppData.DrawString(g, friendIdCaption_, 45 + (w / 2), y + (h / 2), AppData.COLOR_WHITE,
             GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
         if (app.editResidents_.Length > 0 && app.editResidents_[0]?.GetCharacter() is { } leader)
         {
@@ -108,6 +121,10 @@ public partial class SubForm
             }
         }
     }
+
+    /// <summary>The friend ID the panel shows and its caption, made again only when the ID changes.</summary>
+    private string? friendIdShown_;
+    private string? friendIdCaption_;
 
     /// <summary>
     /// "ﾌﾚﾝﾄﾞID  " and the friend ID with its digits grouped by three; an ID that is empty or not all digits (no

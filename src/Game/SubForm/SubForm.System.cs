@@ -58,9 +58,6 @@ public partial class SubForm
         }
     }
 
-    /// <summary>The manual's set-up; it comes with the settings and manual screens.</summary>
-    private static bool InitManual() => true;
-
     /// <summary>
     /// Loads the picture set of event page <paramref name="index"/> from the event archive unless it is loaded
     /// already; at most one set is held. A new set restarts the page's animation and queues its jingle.
@@ -138,16 +135,19 @@ public partial class SubForm
                 DrawDialogWindow(g, text_, selectButtons_);
                 break;
             case TYPE_EVENT:
-                DrawEventStandIn(g);
+                DrawEvent(g);
                 break;
-            case TYPE_CONFIG or TYPE_MANUAL:
-                // Drawn by the settings, manual and time screens.
+            case TYPE_CONFIG:
+                DrawConfig(g);
+                break;
+            case TYPE_MANUAL:
+                DrawManual(g);
                 break;
             case TYPE_DEBUG_TIMEADVANCE:
                 DrawTimeAdvance(g);
                 break;
             case TYPE_NEWS:
-                DrawNewsStandIn(g);
+                DrawNews(g);
                 break;
             case TYPE_WAIT:
                 break;
@@ -224,13 +224,13 @@ public partial class SubForm
                 closed = StepDialog();
                 break;
             case TYPE_EVENT:
-                closed = StepEventStandIn();
+                closed = StepEvent();
                 break;
             case TYPE_SAVE:
                 closed = StepSave();
                 break;
             case TYPE_NEWS:
-                closed = StepNewsStandIn();
+                closed = StepNews();
                 break;
             case TYPE_WAIT:
                 closed = StepWait();
@@ -238,9 +238,11 @@ public partial class SubForm
             case TYPE_KIYAKU:
                 closed = StepKiyaku();
                 break;
-            case TYPE_CONFIG or TYPE_MANUAL:
-                // Stepped by the settings, manual and time screens; the soft keys below already work.
-                closed = false;
+            case TYPE_CONFIG:
+                closed = StepConfig();
+                break;
+            case TYPE_MANUAL:
+                closed = StepManual();
                 break;
             case TYPE_DEBUG_TIMEADVANCE:
                 closed = StepTimeAdvance();

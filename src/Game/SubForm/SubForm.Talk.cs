@@ -7,8 +7,7 @@ using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.Form;
 
-// Kinds 0 (the talk window), 2 (the event scene) and 6 (the news window). The event scene and the news window show
-// their pages in a plain dialog window for now: a confirmation turns to the next page and closes after the last.
+// Kind 0, the talk window: a speaker's lines page by page with a typewriter.
 public partial class SubForm
 {
     /// <summary>The talk window's picture (interface) and its page cursor and portraits (common).</summary>
@@ -167,77 +166,5 @@ public partial class SubForm
         }
         textLay_.SetText(text);
         textLay_.Reset();
-    }
-
-    // ---- the event scene and the news window, shown as dialogs ----
-
-    /// <summary>The event scene's current page caption in a dialog window.</summary>
-    private void DrawEventStandIn(GraphicsContext g)
-    {
-        string[] texts = eventTexts_ ?? [];
-        string caption = page_ >= 0 && page_ < texts.Length ? texts[page_] : "";
-        DrawDialogWindow(g, caption, AcknowledgeButton());
-    }
-
-    /// <summary>The news title and the whole text in a dialog window.</summary>
-    private void DrawNewsStandIn(GraphicsContext g)
-    {
-        string text = (text_ ?? "") + "\n" + (textLay_?.GetText() ?? "");
-        DrawDialogWindow(g, text, AcknowledgeButton());
-    }
-
-    private string[] AcknowledgeButton() => selectButtons_ ??= [LT("了解")];
-
-    /// <summary>The event scene's step: a confirmation turns to the next page, loading its pictures, and closes after the last.</summary>
-    private bool StepEventStandIn()
-    {
-        frame_ = frame_ == int.MaxValue - 1 ? 0 : frame_ + 1;
-        if (!IsConfirm())
-        {
-            return false;
-        }
-        page_++;
-        if (page_ >= (eventIds_?.Length ?? 0))
-        {
-            Pop();
-            return true;
-        }
-        try
-        {
-            SetEvent(page_);
-        }
-        catch (Exception e) when (e is not DuvizUrurary.Lang.JThreadAbortException)
-        {
-            Log.Info("the event scene's picture set of page " + page_ + " did not load", e);
-            Pop();
-            return true;
-        }
-        return false;
-    }
-
-    /// <summary>The news window's step: left and right page round, a confirmation turns the page and closes after the last.</summary>
-    private bool StepNewsStandIn()
-    {
-        frame_ = (frame_ + 1) % 20;
-        int n = Math.Max(pagesNum_, 1);
-        DuvizUrurary.App.Canvas canvas = canvas_ ?? DuvizUrurary.App.Canvas.GetInstance();
-        if (canvas.CheckKeyRepeat(DuvizUrurary.App.Canvas.KEY_LEFT))
-        {
-            page_ = (page_ + n - 1) % n;
-        }
-        else if (canvas.CheckKeyRepeat(DuvizUrurary.App.Canvas.KEY_RIGHT))
-        {
-            page_ = (page_ + 1) % n;
-        }
-        if (IsConfirm())
-        {
-            page_++;
-            if (page_ >= n)
-            {
-                Pop();
-                return true;
-            }
-        }
-        return false;
     }
 }

@@ -22,19 +22,6 @@ public sealed class HomeMenuTests : SubFormTest
         Host.Invoke(() => SubForm.made_ = []);
     }
 
-    /// <summary>One step of the sub-form with the keys clicked in it.</summary>
-    private void Step(SubForm form, int keys = 0) => Host.Invoke(() =>
-    {
-        Canvas canvas = Canvas.GetInstance();
-        canvas.DecideKeyState();
-        if (keys != 0)
-        {
-            canvas.KeyClick(keys);
-        }
-        canvas.DecideKeyState();
-        form.Update1();
-    });
-
     private int[] MadeKinds() => Host.Invoke(() => SubForm.made_!.Select(s => s.type_).ToArray());
 
     // Kind, entries, pitch and box height of the open boxes; the first box's top is 1 either way on the 260-unit view.
@@ -100,11 +87,29 @@ public sealed class HomeMenuTests : SubFormTest
             return Enumerable.Range(0, fm.GetFormsNum()).Select(fm.GetForm).Count(f => f is TapjoyForm);
         });
         int before = Walls();
-        Step(menu);
+        StepKeys(menu);
         Assert.Equal(0, menu.select2_);
         Assert.Equal(before + 1, Walls());
-        Step(menu);
+        StepKeys(menu);
         Assert.Equal(before + 1, Walls());
+    }
+
+    // The offer wall's new mark (save int 78), the steps run, whether the badge shows.
+    [Theory]
+    [InlineData(0, 20, true)]
+    [InlineData(0, 29, true)]
+    [InlineData(0, 10, false)]
+    [InlineData(0, 39, false)]
+    [InlineData(1, 20, false)]
+    public void The_video_button_s_badge_blinks_on_a_ten_step_beat_only_while_the_offer_wall_is_new(int seen, int steps, bool shown)
+    {
+        SubForm menu = Push(new SubForm(SubForm.TYPE_MENU_SHOP));
+        Assert.Equal(shown, Host.Invoke(() =>
+        {
+            App.SetInt(AppData.SAVEI_TAPJOY_NEW, seen);
+            menu.update_ = steps;
+            return menu.ShowsVideoBadge(App);
+        }));
     }
 
     // The entry chosen (its place in the others menu) and the kind it opens ten steps later.
@@ -115,14 +120,14 @@ public sealed class HomeMenuTests : SubFormTest
     {
         SubForm menu = Push(new SubForm(SubForm.TYPE_MENU_OTHER));
         Host.Invoke(() => menu.select_ = place);
-        Step(menu, Canvas.KEY_SELECT);
+        StepKeys(menu, Canvas.KEY_SELECT);
         Assert.Equal(Host.Invoke(() => menu.menus_![place][0]), menu.selectMenu_);
         for (int i = 1; i < SubForm.MENU_ACT_DELAY; i++)
         {
-            Step(menu);
+            StepKeys(menu);
             Assert.DoesNotContain(kind, MadeKinds());
         }
-        Step(menu);
+        StepKeys(menu);
         Assert.Single(MadeKinds(), kind);
         Assert.Equal((-1, -1), (menu.selectMenu_, menu.frame2_));
     }
@@ -132,17 +137,17 @@ public sealed class HomeMenuTests : SubFormTest
     {
         SubForm menu = Push(new SubForm(SubForm.TYPE_MENU_OTHER));
         Host.Invoke(() => menu.select_ = 3);
-        Step(menu, Canvas.KEY_SELECT);
+        StepKeys(menu, Canvas.KEY_SELECT);
         for (int i = 0; i < 4; i++)
         {
-            Step(menu);
+            StepKeys(menu);
         }
-        Step(menu, Canvas.KEY_UP | Canvas.KEY_SELECT);
+        StepKeys(menu, Canvas.KEY_UP | Canvas.KEY_SELECT);
         Assert.Equal(SubForm.MENU_MENU_02, menu.selectMenu_);
         Assert.Equal(5, menu.frame2_);
         for (int i = 0; i < 5; i++)
         {
-            Step(menu);
+            StepKeys(menu);
         }
         Assert.Equal([SubForm.TYPE_CONFIG], MadeKinds().Where(k => k is SubForm.TYPE_CONFIG or SubForm.TYPE_MANUAL));
     }
@@ -157,10 +162,10 @@ public sealed class HomeMenuTests : SubFormTest
         SubForm menu = Push(new SubForm(SubForm.TYPE_MENU_OTHER));
         int before = MadeKinds().Length;
         Host.Invoke(() => menu.select_ = place);
-        Step(menu, Canvas.KEY_SELECT);
+        StepKeys(menu, Canvas.KEY_SELECT);
         for (int i = 0; i < SubForm.MENU_ACT_DELAY + 2; i++)
         {
-            Step(menu);
+            StepKeys(menu);
         }
         Assert.Equal(before, MadeKinds().Length);
         Assert.True(IsStacked(menu));
@@ -171,11 +176,11 @@ public sealed class HomeMenuTests : SubFormTest
     public void The_menu_keys_wrap_and_the_left_key_closes_the_menu_with_minus_1()
     {
         SubForm menu = Push(new SubForm(SubForm.TYPE_MENU_RESIDENT));
-        Step(menu, Canvas.KEY_UP);
+        StepKeys(menu, Canvas.KEY_UP);
         Assert.Equal(5, menu.select_);
-        Step(menu, Canvas.KEY_DOWN);
+        StepKeys(menu, Canvas.KEY_DOWN);
         Assert.Equal(0, menu.select_);
-        Step(menu, Canvas.KEY_LEFT);
+        StepKeys(menu, Canvas.KEY_LEFT);
         Assert.Equal(-1, menu.result_);
         Assert.Equal(FormBase.PROCMODE_FINISH, menu.GetProcessMode());
     }
@@ -193,20 +198,20 @@ public sealed class HomeMenuTests : SubFormTest
         Host.Invoke(() => (time.frame_, time.mode_) = (0, 0));
         for (int i = 0; i < 4; i++)
         {
-            Step(time, Canvas.KEY_RIGHT);
+            StepKeys(time, Canvas.KEY_RIGHT);
             Assert.Equal(0, time.mode_);
         }
-        Step(time, Canvas.KEY_RIGHT);
+        StepKeys(time, Canvas.KEY_RIGHT);
         Assert.Equal((1, 0), (time.mode_, time.value1_));
-        Step(time, Canvas.KEY_LEFT);
+        StepKeys(time, Canvas.KEY_LEFT);
         Assert.Equal(0, time.value1_);
         for (int i = 0; i < 30; i++)
         {
-            Step(time, Canvas.KEY_RIGHT);
+            StepKeys(time, Canvas.KEY_RIGHT);
         }
         Assert.Equal(30, time.value1_);
         Assert.Equal("  1日 <co=160,160,160>と</co>  6時間", Host.Invoke(time.TimeAdvanceText));
-        Step(time, Canvas.KEY_SELECT);
+        StepKeys(time, Canvas.KEY_SELECT);
         Assert.Equal(108_000_000L, Host.Invoke(() => App.GetLong(AppData.SAVEL_OFFSETTIME)));
         Assert.Equal(FormBase.PROCMODE_FINISH, time.GetProcessMode());
     }
@@ -222,8 +227,8 @@ public sealed class HomeMenuTests : SubFormTest
             time.feedInFrame_ = SubForm.FEED_IN_FRAME_END;
             time.mode_ = 1;
         });
-        Step(time, Canvas.KEY_RIGHT);
-        Step(time, Canvas.KEY_SELECT);
+        StepKeys(time, Canvas.KEY_RIGHT);
+        StepKeys(time, Canvas.KEY_SELECT);
         Assert.Equal(2_160_000_000L, Host.Invoke(() => App.GetLong(AppData.SAVEL_OFFSETTIME)));
     }
 }

@@ -4,7 +4,6 @@ using Game.Data;
 using Game.Form;
 using Game.Tests.Data;
 using Game.Tests.Support;
-using Packer;
 
 namespace Game.Tests.SubForms;
 
@@ -28,18 +27,6 @@ public sealed class MenuSetUpTests : SubFormTest
 
     private (int ViewH, int Rows, int Columns, int BoxH, int Space, int Elements) Geometry(SubForm f) =>
         Host.Invoke(() => (f.listViewH_, f.numMaxViewH_, f.numMaxViewW_, f.listBoxHeight_, f.space_, f.numMaxElements_));
-
-    /// <summary>An event archive in the packaged files holding empty picture sets of the ids.</summary>
-    private void EventArchive(params int[] sets)
-    {
-        var archive = new ArchiveBuilder();
-        foreach (int id in sets)
-        {
-            archive.AddText("img" + id + ".inf", "");
-            archive.AddText("seb" + id + ".inf", "");
-        }
-        Package().WriteFile("event.dat", archive.ToArray());
-    }
 
     // Kind, the entries the opener put in, the entries after set-up, the title.
     [Theory]
@@ -82,7 +69,7 @@ public sealed class MenuSetUpTests : SubFormTest
     [InlineData(SubForm.TYPE_ZISSEKI_GET, true)]
     public void A_reward_notice_saves_once_and_loads_the_happy_pictures_with_their_jingle(int kind, bool failingSave)
     {
-        EventArchive(0);
+        InstallEventArchive(0);
         Host.Invoke(() => Service.FailAt = failingSave ? 3 : -1);
         int before = Service.SaveAlls;
         SubForm f = SetUp(kind);

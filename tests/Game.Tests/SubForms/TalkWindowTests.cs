@@ -191,6 +191,8 @@ public sealed class TalkWindowTests : SubFormTest
             s.resEvents_ = new DuvizUrurary.Resource.ResourceManager?[SubForm.EVENT_END];
             s.resEvents_[0] = new DuvizUrurary.Resource.ResourceManager();
             s.feedInFrame_ = SubForm.FEED_IN_FRAME_END;
+            // Its caption already uncovered.
+            s.frame_ = SubForm.EVENT_CAPTION_STEPS;
             return s;
         });
         Confirm(scene);

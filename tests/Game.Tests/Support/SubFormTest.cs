@@ -103,6 +103,31 @@ public abstract class SubFormTest : GameStateTest
         App.resInterface_ = package;
     });
 
+    /// <summary>One logic step of the sub-form on the main thread with the keys clicked in it; no frame runs.</summary>
+    protected void StepKeys(SubForm form, int keys = 0) => Host.Invoke(() =>
+    {
+        Canvas canvas = Canvas.GetInstance();
+        canvas.DecideKeyState();
+        if (keys != 0)
+        {
+            canvas.KeyClick(keys);
+        }
+        canvas.DecideKeyState();
+        form.Update1();
+    });
+
+    /// <summary>An event archive among the packaged files holding an empty picture set of each id.</summary>
+    protected void InstallEventArchive(params int[] sets)
+    {
+        var archive = new ArchiveBuilder();
+        foreach (int id in sets)
+        {
+            archive.AddText("img" + id + ".inf", "");
+            archive.AddText("seb" + id + ".inf", "");
+        }
+        Package().WriteFile("event.dat", archive.ToArray());
+    }
+
     /// <summary>Moves the press clock (the sub-forms' long presses read it) on.</summary>
     protected void Wait(int millis) => Interlocked.Add(ref now_, millis);
 
