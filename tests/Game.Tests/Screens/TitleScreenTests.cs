@@ -2,6 +2,7 @@ using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Util;
 using Engine.Input;
 using Game.Form;
 using Game.Tests.Support;
@@ -367,5 +368,45 @@ public sealed class TitleScreenTests : SubFormTest
         {
             Assert.ThrowsAny<IOException>(() => Host.Invoke(() => TitleForm.ReadMigration(reply)));
         }
+    }
+
+    private DuvizUrurary.Surface.TouchComponent SiteKey() =>
+        Areas().FirstOrDefault(a => a.id == Game.View.GameView.ID_WEB) ?? throw new Xunit.Sdk.XunitException("the site soft key has no area");
+
+    [Theory]
+    // held for, the title on top, the support screen opened
+    [InlineData(5200, true, true)]
+    [InlineData(4000, true, false)]
+    [InlineData(5200, false, false)]
+    public void A_hold_of_the_site_key_past_5_s_opens_the_support_screen_only_with_the_title_on_top(int heldMs, bool titleOnTop, bool opened)
+    {
+        InstallSheets();
+        Title();
+        Frames(3);
+        DuvizUrurary.Surface.TouchComponent site = SiteKey();
+        if (!titleOnTop)
+        {
+            PushOnly(new HostForm(AppData.FORMID_SUB, 0));
+            Frames(2);
+        }
+        Press(site.x + (site.width / 2), site.y + (site.height / 2));
+        Wait(heldMs);
+        Frames(4);
+        Assert.Equal(opened, Stack.Any(f => f is SpForm));
+        Release();
+        // A hold that opened nothing ends without opening the site: only a click does that.
+        Assert.DoesNotContain(Config.URL_SITE ?? "?", OpenedUrls);
+    }
+
+    [Fact]
+    public void A_click_on_the_site_key_opens_the_site()
+    {
+        InstallSheets();
+        Title();
+        Frames(3);
+        DuvizUrurary.Surface.TouchComponent site = SiteKey();
+        Press(site.x + (site.width / 2), site.y + (site.height / 2));
+        Release();
+        Assert.Contains(OpenedUrls, u => u.StartsWith(Config.URL_SITE!, StringComparison.Ordinal));
     }
 }
