@@ -19,13 +19,16 @@ public sealed record ManifestEntry(
     string Use,
     string Where)
 {
+    /// <summary>Whether the parameter gives some frames sizes of their own ("1,2=WxH"), not a caption.</summary>
+    public bool HasFrameSizes => (Look is "window" or "homeplates") && Extra.Contains('=');
+
     /// <summary>The archive name of the package.</summary>
     public string Archive => Package + ".dat";
 
     /// <summary>The fixed size of frame <paramref name="frame"/>: the entry's own, or another one that the parameter names for it.</summary>
     public (int Width, int Height) SizeOf(int frame)
     {
-        if (Look == "window" && Extra.Contains('='))
+        if (HasFrameSizes)
         {
             string[] parts = Extra.Split('=');
             if (parts[0].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).Contains(frame))

@@ -240,20 +240,23 @@ public static class SpritePackages
             (int w, int h) = e.SizeOf(f);
             if (w == 0)
             {
-                (w, h) = Looks.DefaultSize(e.Look, e.Extra);
+                (w, h) = Looks.FrameSize(e.Look, e.Extra, f);
             }
             pictures.Add(e.Look == "window" ? Window(w, h, tint, f) : Looks.Draw(e.Look, f, frames, w, h, tint, e.Extra));
         }
         int bands = pictures.Max(p => (p.Height + PackageBuilder.SheetSize - 1) / PackageBuilder.SheetSize);
         var seb = new SebBuilder(frames, Math.Max(bands, Math.Max(1, e.Layers)));
         // Pictures drawn about their point stand centred on it; "centred-x" centres a picture across only, its top on the point.
+        // The title's logo and the loading ring are drawn about the middle of their top edge; the title scene's
+        // fighter overlays (frames 4 and 5) stand on their point, centred across.
         bool centred = e.Look is "effect" or "spinner" or "shadow" or "ripple" || e.Extra == "centred";
-        bool across = centred || e.Extra == "centred-x";
+        bool across = centred || e.Extra == "centred-x" || e.Look is "logo" or "ring";
         for (int f = 0; f < frames; f++)
         {
             Picture p = pictures[f];
-            int x = across ? -p.Width / 2 : 0;
-            int y = centred ? -p.Height / 2 : 0;
+            bool standing = e.Look == "titlescene" && f >= Looks.TitleOverlayFrame;
+            int x = across || standing ? -p.Width / 2 : 0;
+            int y = centred ? -p.Height / 2 : standing ? -p.Height : 0;
             for (int b = 0, top = 0; top < p.Height; b++, top += PackageBuilder.SheetSize - 16)
             {
                 int bh = Math.Min(p.Height - top, PackageBuilder.SheetSize - 16);
