@@ -67,6 +67,11 @@ public static class Program
             return CombatReport.Run();
         }
 
+        if (args.Length > 0 && args[0] == "boot")
+        {
+            return BootReport.Run();
+        }
+
         if (args.Length > 0 && args[0] == "movement")
         {
             return MovementReport();
@@ -92,6 +97,7 @@ public static class Program
             Console.WriteLine("       Bench combat               the busiest stage battle's step: mean time, bytes a step and the ratio to a plain baseline");
             Console.WriteLine("       Bench movement             the stage battle's movement step: mean time and bytes of 2,000 steps, with and without new plans");
             Console.WriteLine("       Bench items                the busiest battle with items against the same battle without: mean step and bytes");
+            Console.WriteLine("       Bench boot                 a warm boot of the generated content up to the title's first frame against reading its bytes");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");
             return 0;
         }
