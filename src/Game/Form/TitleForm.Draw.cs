@@ -60,7 +60,9 @@ public partial class TitleForm
         int w = view.GetGameWidth(), h = view.GetGameHeight();
         int t = Math.Max(titleFrame_ - 40, 0);
         ResourceManager? pictures = resTitle_;
-        Seb? back01 = pictures?.GetSeb(RESTITLE_SEB_TITLE_BACK01);
+        // A picture the title package lacks (or the whole package) draws nothing and is logged once; the menu works.
+        Seb? Picture(int index) => app.SebOf(pictures, "title", index);
+        Seb? back01 = Picture(RESTITLE_SEB_TITLE_BACK01);
 
         DrawSky(g, back01, h);
         if (cloud_ is { } clouds)
@@ -70,7 +72,7 @@ public partial class TitleForm
                 back01?.Draw(g, c[1], c[2], c[0], -1);
             }
         }
-        if (pictures?.GetSeb(RESTITLE_SEB_TITLE_BACK) is { } ground)
+        if (Picture(RESTITLE_SEB_TITLE_BACK) is { } ground)
         {
             ground.Draw(g, 0, h / 2, frame_ % Math.Max(1, ground.GetMaxFrame()), -1);
         }
@@ -81,7 +83,7 @@ public partial class TitleForm
         }
         int y = Graph.Easing((h / 2) + 108, (h / 2) + 128, 25, t, -100);
         DrawFighters(g, app, back01, w, y, t);
-        int ly = DrawLogo(g, pictures?.GetSeb(RESTITLE_SEB_TITLE), y);
+        int ly = DrawLogo(g, Picture(RESTITLE_SEB_TITLE), y);
         if (_finishTitleAnim && ShowsSubtitle())
         {
             DrawSubtitle(g, ly);
