@@ -1,0 +1,105 @@
+using DuvizUrurary.Graphics;
+using DuvizUrurary.Resource;
+using Game.Form;
+using Game.Tests.Support;
+using Packer;
+
+namespace Game.Tests.Screens;
+
+/// <summary>
+/// The other window forms over the core window: each forwards with its style flag, so that a standard 240 × 200
+/// window draws its own frame of the window picture, and a filled one takes its box from the spaces it is given.
+/// </summary>
+[Collection(GameGlobals.Name)]
+public sealed class WindowFormTests : SubFormTest
+{
+    /// <summary>The side of frame f's picture: each frame of the window picture is its own picture of its own size.</summary>
+    private static int Side(int frame) => 20 + frame;
+
+    private sealed class WindowForm(Func<MyFormBase, Graphics, int[]> draw) : MyFormBase(AppData.FORMID_SUB)
+    {
+        public int[]? Box { get; private set; }
+
+        public override void Draw(Graphics g)
+        {
+            base.Draw(g);
+            Box = (int[])draw(this, g).Clone();
+        }
+    }
+
+    public WindowFormTests()
+    {
+        InstallSheets();
+        Host.Invoke(() =>
+        {
+            ResourceManager package = App.resInterface_!;
+            Image?[] stock = package.img!;
+            int first = stock.Length;
+            var images = new List<Image?>(stock);
+            var writer = new SebWriter(1, 10);
+            var sprites = new List<SebSprite>();
+            for (int f = 0; f < 10; f++)
+            {
+                int side = Side(f);
+                Image image = Image.CreateImage(side, side, Image.Format.ARGB32, Image.Filter.Point);
+                image.SetARGBPixels(0, 0, side, side, [.. Enumerable.Repeat(unchecked((int)0xFF406080), side * side)], 0);
+                images.Add(image);
+                sprites.Add(SebSprite.Image(f, first + f, 0, 0, 0, 0, side, side));
+            }
+            writer.AddLayer([.. sprites]);
+            package.img = [.. images];
+            package.seb[MyFormBase.SEB_WINDOW] = new Seb(writer.ToArray()) { Resource = package };
+        });
+    }
+
+    public static TheoryData<string, int> Forms => new()
+    {
+        { "DrawWindow", 0 },
+        { "DrawFillWindow", 4 },
+        { "DrawWindow6", 6 },
+        { "DrawWindow7", 7 },
+        { "DrawWindow8", 8 },
+        { "DrawWindow9", 9 },
+    };
+
+    private static int[] Call(string form, MyFormBase f, Graphics g) => form switch
+    {
+        "DrawWindow" => f.DrawWindow(g, 0, 40, 240, 200, null, 0),
+        "DrawFillWindow" => f.DrawFillWindow(g, 0, 40, 240, 200, null, 0),
+        "DrawWindow6" => f.DrawWindow6(g, 0, 40, 240, 200, null, 0),
+        "DrawWindow7" => f.DrawWindow7(g, 0, 40, 240, 200, null, 0),
+        "DrawWindow8" => f.DrawWindow8(g, 0, 40, 240, 200, null, 0),
+        "DrawWindow9" => f.DrawWindow9(g, null, 0),
+        _ => throw new ArgumentOutOfRangeException(nameof(form)),
+    };
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public void Each_window_form_draws_its_own_frame_of_the_standard_window(string form, int frame)
+    {
+        Push(new WindowForm((f, g) => Call(form, f, g)));
+        var drawn = PaintFrame();
+        for (int other = 0; other < 10; other++)
+        {
+            bool seen = drawn.Any(c => c.TextureWidth == Side(other) && c.TextureHeight == Side(other));
+            Assert.True(seen == (other == frame), $"{form}: frame {other} {(seen ? "drawn" : "missed")}");
+        }
+    }
+
+    [Fact]
+    public void A_filled_window_takes_its_box_from_the_spaces_and_the_plain_one_keeps_the_pictures_inner_edge()
+    {
+        // This form is centred whatever place it is given.
+        var filled = Push(new WindowForm((f, g) => f.DrawFillWindow(g, 99, 99, 240, 200, null, 8, 6, 30, 0)));
+        Frames(1);
+        int[] r = filled.Box!;
+        Assert.Equal(0, r[MyFormBase.WNDRET_LEFT]);
+        Assert.Equal((r[MyFormBase.WNDRET_TOP] + 6, 240 - 8, r[MyFormBase.WNDRET_BOTTOM] - 30, 8), (r[MyFormBase.WNDRET_BOX_TOP],
+            r[MyFormBase.WNDRET_BOX_RIGHT], r[MyFormBase.WNDRET_BOX_BOTTOM], r[MyFormBase.WNDRET_BOX_LEFT]));
+
+        var plain = Push(new WindowForm((f, g) => f.DrawWindow(g, 0, 40, 240, 200, null, 0)));
+        Frames(1);
+        Assert.Equal((40 + 14, 240 - 13, 240 - 42, 13), (plain.Box![MyFormBase.WNDRET_BOX_TOP], plain.Box[MyFormBase.WNDRET_BOX_RIGHT],
+            plain.Box[MyFormBase.WNDRET_BOX_BOTTOM], plain.Box[MyFormBase.WNDRET_BOX_LEFT]));
+    }
+}
