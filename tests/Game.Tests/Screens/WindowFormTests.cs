@@ -8,13 +8,17 @@ namespace Game.Tests.Screens;
 
 /// <summary>
 /// The other window forms over the core window: each forwards with its style flag, so that a standard 240 × 200
-/// window draws its own frame of the window picture, and a filled one takes its box from the spaces it is given.
+/// window draws its own frame of the window picture, and a filled one takes its box from the spaces it is given. The
+/// command buttons: their pictures by size and state, their areas only when enabled, and what they return.
 /// </summary>
 [Collection(GameGlobals.Name)]
 public sealed class WindowFormTests : SubFormTest
 {
     /// <summary>The side of frame f's picture: each frame of the window picture is its own picture of its own size.</summary>
     private static int Side(int frame) => 20 + frame;
+
+    /// <summary>The side of a button's picture by its sprite.</summary>
+    private static int ButtonSide(int seb) => 40 + (seb % 10);
 
     private sealed class WindowForm(Func<MyFormBase, Graphics, int[]> draw) : MyFormBase(AppData.FORMID_SUB)
     {
@@ -47,8 +51,20 @@ public sealed class WindowFormTests : SubFormTest
                 sprites.Add(SebSprite.Image(f, first + f, 0, 0, 0, 0, side, side));
             }
             writer.AddLayer([.. sprites]);
-            package.img = [.. images];
             package.seb[MyFormBase.SEB_WINDOW] = new Seb(writer.ToArray()) { Resource = package };
+            // The buttons: each its own picture, layer 1 the caption's plate inside it.
+            foreach (int seb in (int[])[MyFormBase.SEB_BUTTON_SMALL, MyFormBase.SEB_BUTTON_BIG, MyFormBase.SEB_BUTTON_BIG_DISABLED])
+            {
+                int side = ButtonSide(seb);
+                Image image = Image.CreateImage(side, side, Image.Format.ARGB32, Image.Filter.Point);
+                image.SetARGBPixels(0, 0, side, side, [.. Enumerable.Repeat(unchecked((int)0xFF806040), side * side)], 0);
+                images.Add(image);
+                var button = new SebWriter(1, 1);
+                button.AddLayer(SebSprite.Image(0, images.Count - 1, 0, 0, 0, 0, side, side));
+                button.AddLayer(SebSprite.Image(0, images.Count - 1, 4, 3, 0, 0, side - 8, side - 6));
+                package.seb[seb] = new Seb(button.ToArray()) { Resource = package };
+            }
+            package.img = [.. images];
         });
     }
 
@@ -101,5 +117,33 @@ public sealed class WindowFormTests : SubFormTest
         Frames(1);
         Assert.Equal((40 + 14, 240 - 13, 240 - 42, 13), (plain.Box![MyFormBase.WNDRET_BOX_TOP], plain.Box[MyFormBase.WNDRET_BOX_RIGHT],
             plain.Box[MyFormBase.WNDRET_BOX_BOTTOM], plain.Box[MyFormBase.WNDRET_BOX_LEFT]));
+    }
+
+    [Theory]
+    // size, enabled, the button picture drawn, an area registered
+    [InlineData(MyFormBase.BUTTON_SIZE_BIG, true, MyFormBase.SEB_BUTTON_BIG, true)]
+    [InlineData(MyFormBase.BUTTON_SIZE_BIG, false, MyFormBase.SEB_BUTTON_BIG_DISABLED, false)]
+    [InlineData(MyFormBase.BUTTON_SIZE_SMALL, true, MyFormBase.SEB_BUTTON_SMALL, true)]
+    [InlineData(MyFormBase.BUTTON_SIZE_SMALL, false, MyFormBase.SEB_BUTTON_SMALL, false)]
+    public void A_command_button_draws_its_picture_by_size_and_state_and_registers_its_area_only_when_enabled(int size, bool enabled, int seb, bool area)
+    {
+        var form = Push(new WindowForm((f, g) => f.AddCommandButton(g, 30, 50, "A", size, 0x777, null, enabled)));
+        var drawn = PaintFrame();
+        int side = ButtonSide(seb);
+        Assert.Contains(drawn, c => c.TextureWidth == side && c.TextureHeight == side);
+        Assert.Equal(area, Area(Game.View.GameView.ID_DLGCMD, 0x777) != null);
+        // The touch rectangle, the place, and the caption plate's size.
+        Assert.Equal([30, 50, side, side, 30, 50, side - 8, side - 6], form.Box!);
+    }
+
+    [Fact]
+    public void The_OK_button_returns_its_plate_and_registers_a_box_area_without_a_highlight()
+    {
+        var form = Push(new WindowForm((f, g) => f.AddCommandButtonOK(g, 30, 50, true, 0x778)));
+        Frames(1);
+        int side = ButtonSide(MyFormBase.SEB_BUTTON_BIG);
+        Assert.Equal([34, 53, side - 8, side - 6], form.Box!);
+        Assert.NotNull(Area(Game.View.GameView.ID_GRADATION_BOX, 0x778));
+        Assert.Null(Area(Game.View.GameView.ID_DLGCMD, 0x778));
     }
 }
