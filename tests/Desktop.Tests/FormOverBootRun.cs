@@ -22,8 +22,9 @@ public interface IDrawnForm
 /// </summary>
 public static class FormOverBootRun
 {
+    /// <summary>The run in a window; with <paramref name="programFolder"/> the game reads the content beside that program.</summary>
     public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
-        int width, int height)
+        int width, int height, string? programFolder = null)
     {
         string home = Directory.CreateTempSubdirectory("fightingclub-" + label + "-").FullName;
         try
@@ -33,7 +34,7 @@ public static class FormOverBootRun
             var failures = new List<Exception>();
             string title = label + " " + Guid.NewGuid().ToString("N")[..8];
             Thread main = DesktopWindow.Start(
-                () => DesktopHost.Run(capture, DesktopWindow.Options(title, home, width, height) with { RecordRendering = true }),
+                () => DesktopHost.Run(capture, DesktopWindow.Options(title, home, width, height, programFolder) with { RecordRendering = true }),
                 failures);
             try
             {
@@ -55,7 +56,8 @@ public static class FormOverBootRun
         }
     }
 
-    public static RenderCommand[] Headless(FormBase form, IDrawnForm drawn, string label, int width, int height)
+    /// <summary>The run headless; with <paramref name="resources"/> the game reads that packaged resources folder.</summary>
+    public static RenderCommand[] Headless(FormBase form, IDrawnForm drawn, string label, int width, int height, string? resources = null)
     {
         string root = Directory.CreateTempSubdirectory("fightingclub-" + label + "-headless-").FullName;
         try
@@ -66,7 +68,7 @@ public static class FormOverBootRun
                 Width = width,
                 Height = height,
                 FolderRoot = Path.Combine(root, "data"),
-                PackagedResourcesPath = Path.Combine(root, "resources"),
+                PackagedResourcesPath = resources ?? Path.Combine(root, "resources"),
             };
             Directory.CreateDirectory(options.FolderRoot);
             Directory.CreateDirectory(options.PackagedResourcesPath);
