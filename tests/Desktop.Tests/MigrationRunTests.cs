@@ -93,7 +93,13 @@ public sealed class MigrationRunTests : StartPathServerTest
             Assert.Empty(UntilWorkerDone(sender));
             string code = sender.Host.Invoke(() => AppData.GetInstance().GetSysString(AppData.SYSSAVES_MIGRATION_CODE));
             Assert.NotEmpty(code);
-            Assert.Equal(0, sender.Host.Invoke(() => AppData.GetInstance().GetSysInt(AppData.SYSSAVEI_MIGRATION_STATE)));
+            // The pending migration is in the stored system record.
+            sender.Host.Invoke(() =>
+            {
+                AppData app = AppData.GetInstance();
+                app.LoadSystem(null);
+                Assert.Equal((0, code), (app.GetSysInt(AppData.SYSSAVEI_MIGRATION_STATE), app.GetSysString(AppData.SYSSAVES_MIGRATION_CODE)));
+            });
             End(sender);
 
             Reset();
