@@ -2,6 +2,7 @@ using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
 using Game.Form;
 using Game.Tests.Support;
+using Engine.Rendering;
 using Packer;
 
 namespace Game.Tests.Screens;
@@ -145,5 +146,27 @@ public sealed class WindowFormTests : SubFormTest
         Assert.Equal([34, 53, side - 8, side - 6], form.Box!);
         Assert.NotNull(Area(Game.View.GameView.ID_GRADATION_BOX, 0x778));
         Assert.Null(Area(Game.View.GameView.ID_DLGCMD, 0x778));
+    }
+
+    [Fact]
+    public void A_disabled_small_button_is_drawn_without_an_area_and_a_held_big_one_is_lit_by_an_added_copy()
+    {
+        int small = ButtonSide(MyFormBase.SEB_BUTTON_SMALL), big = ButtonSide(MyFormBase.SEB_BUTTON_BIG);
+        Push(new WindowForm((f, g) =>
+        {
+            f.AddCommandButton(g, 30, 150, "B", MyFormBase.BUTTON_SIZE_SMALL, 0x779, null, false);
+            return f.AddCommandButton(g, 30, 50, "A", MyFormBase.BUTTON_SIZE_BIG, 0x77A, null, true);
+        }));
+        var drawn = PaintFrame();
+        Assert.Contains(drawn, c => c.TextureWidth == small);
+        Assert.Null(Area(Game.View.GameView.ID_DLGCMD, 0x779));
+        static bool Added(RenderCommand c) => c.State.Blend.DstColor == BlendState.Additive.DstColor;
+        Assert.DoesNotContain(drawn, c => c.TextureWidth == big && Added(c));
+
+        PressOn(Game.View.GameView.ID_DLGCMD, 0x77A);
+        var held = PaintFrame();
+        Assert.Contains(held, c => c.TextureWidth == big && Added(c));
+        Assert.Contains(held, c => c.TextureWidth == big && !Added(c));
+        Release();
     }
 }
