@@ -48,6 +48,7 @@ public sealed class MigrationRunTests : StartPathServerTest
     private static List<string> UntilWorkerDone(Run run)
     {
         var told = new List<string>();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         run.Host.RunFramesUntil(() =>
         {
             IApplication app = IApplication.GetCurrentApp()!;
@@ -58,7 +59,10 @@ public sealed class MigrationRunTests : StartPathServerTest
             }
             if (FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_DIALOG, feedInFrame_: > 2 } dialog)
             {
-                told.Add(dialog.text_ ?? "");
+                if (seen.Add(dialog))
+                {
+                    told.Add(dialog.text_ ?? "");
+                }
                 Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
             }
             return Title.thState_ == TitleForm.THSTATE_NONE && Title.thread_ == null

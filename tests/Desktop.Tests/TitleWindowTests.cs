@@ -26,6 +26,8 @@ public sealed class TitleWindowTests : IDisposable
         FrameworkState.ResetAll();
         GameState.ResetAll();
         DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
+        // The boot stays as it started, so that both runs draw the same frame: the title loads what it shows itself.
+        BootForm.holdLoader_ = true;
     }
 
     public void Dispose()
@@ -78,8 +80,23 @@ public sealed class TitleWindowTests : IDisposable
 
         public int ToPixelY(int y) => viewY_ + (int)((y + 0.5f) * viewScale_ / 100f);
 
+        /// <summary>Drawn over the whole view: the boot screen under it is not drawn.</summary>
+        public override bool IsFilledScreen => true;
+
         public override bool Init()
         {
+            AppData app = AppData.GetInstance();
+            // The packages the boot would have loaded for the buttons and the plate.
+            foreach ((int record, Action<DuvizUrurary.Resource.ResourceManager> set) in new (int, Action<DuvizUrurary.Resource.ResourceManager>)[]
+            {
+                (AppData.RSRES_INTERFACE, r => app.resInterface_ = r), (AppData.RSRES_COM, r => app.resCom_ = r), (AppData.RSRES_NUM, r => app.resNum_ = r),
+            })
+            {
+                var package = new DuvizUrurary.Resource.ResourceManager();
+                package.SetRecordNameBits(0);
+                package.Load(DuvizUrurary.IO.RecordStore.ReadRecord(AppData.RS_RESOURCE, record), 3);
+                set(package);
+            }
             base.Init();
             titleFrame_ = TITLE_FRAME_SKIP;
             _finishTitleAnim = true;

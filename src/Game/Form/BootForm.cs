@@ -489,8 +489,9 @@ public partial class BootForm : MyFormBase, JRunnable
         int w = SurfaceManager.view_?.GetGameWidth() ?? 240;
         AppData? app = AppData.Current;
         ResourceManager? pictures = resLoad_;
-        // A picture the loading file lacks draws nothing and is logged once.
-        Seb? Picture(int index) => app?.SebOf(pictures, LOAD_FILE, index) ?? pictures?.GetSeb(index);
+        // A picture the loading file lacks draws nothing and is logged once; a file that did not load was told when
+        // it was read.
+        Seb? Picture(int index) => pictures is { IsLoaded: true } ? app?.SebOf(pictures, LOAD_FILE, index) ?? pictures.GetSeb(index) : null;
         Picture(RESLOAD_SEB_LOADING_BACK)?.Draw(g, 0, 0, 0, -1);
         int ringY = (h - GAUGE_SIZE) / 2;
         Seb? gauge = Picture(RESLOAD_SEB_LOADING_GAUGE);
