@@ -147,7 +147,7 @@ public static class Looks
                 LoadingBack(p);
                 break;
             case "ring":
-                ProgressRing(p, hue, full: frame % 2 == 1);
+                ProgressRing(p, full: frame % 2 == 1);
                 break;
             case "homeplates":
                 if (frame == 1)
@@ -460,13 +460,13 @@ public static class Looks
         p.Ellipse(w / 2.0, floor / 2.0, w * 0.38, h * 0.22, 0xFFFFF060);
     }
 
-    // The progress ring: an empty track, or the ring full in its colour.
-    private static void ProgressRing(Picture p, uint hue, bool full)
+    // The progress ring: an empty track, or the ring full in the red of the loading pie.
+    private static void ProgressRing(Picture p, bool full)
     {
         double c = p.Width / 2.0, outer = c - 1, inner = c * 0.62;
         if (full)
         {
-            p.Ring(c, c, inner, outer, Picture.Mix(hue, White, 0.15));
+            p.Ring(c, c, inner, outer, 0xEA3434FF);
             p.Ring(c, c, inner, inner + 2, Ink);
         }
         else
