@@ -63,6 +63,10 @@ public sealed class GameWindowTests : IDisposable
             Assert.True(Red(Ring(first.LoadingLater!, 275)), $"the later ring at three quarters is {Ring(first.LoadingLater!, 275)}");
         }
         Assert.True(first.TermsShown, "the first start did not show the terms screen");
+        // The terms panel, 228 × 144 in the middle of the view: its fill beside the texts and buttons.
+        Assert.NotNull(first.Terms);
+        (int px, int py) = first.ToPixel(14, 140);
+        FormOverBootRun.Is((253, 152, 252), WindowSupport.Rgb(first.Terms!, px, py), "the terms panel's fill");
         Assert.True(first.TitleCurrent, "the title screen did not follow the terms");
         Assert.Equal(BootForm.LOAD_MAX, first.LoadCount);
         // The title scene is drawn in place of the loading screen: a picture of many colours unlike it.
@@ -230,7 +234,14 @@ public sealed class GameWindowTests : IDisposable
 
         public ImageData? LoadingLater { get; private set; }
 
-        private int viewX_, viewY_, ringTop_;
+        private int viewX_, viewY_, ringTop_, termsFrames_;
+        private bool captureTerms_;
+
+        public ImageData? Terms { get; private set; }
+
+        /// <summary>The pixel of a point of the game view in the captured frames.</summary>
+        public (int X, int Y) ToPixel(int x, int y) =>
+            (viewX_ + (int)((x + 0.5f) * viewScale_ / 100f), viewY_ + (int)((y + 0.5f) * viewScale_ / 100f));
         private float viewScale_ = 100;
 
         /// <summary>The pixel column of the point at <paramref name="degrees"/> clockwise from the top, in the middle of the ring's band.</summary>
@@ -273,8 +284,16 @@ public sealed class GameWindowTests : IDisposable
             if (forms.GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU, feedInFrame_: > 2 } terms)
             {
                 TermsShown = true;
-                terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
-                Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+                // Looked at once its slide-in is over, then agreed to.
+                if (Terms == null && termsFrames_++ > 12)
+                {
+                    captureTerms_ = true;
+                }
+                else if (Terms != null)
+                {
+                    terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
+                    Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+                }
             }
             if (forms.GetCurrentForm() is TitleForm && AppData.Current is { } game)
             {
@@ -318,6 +337,11 @@ public sealed class GameWindowTests : IDisposable
                     StepsLater = steps;
                     LoadingLater = frame;
                 }
+            }
+            if (captureTerms_)
+            {
+                captureTerms_ = false;
+                Terms = engine_!.Renderer.CaptureFrame();
             }
             if (captureTitle_)
             {
