@@ -56,6 +56,24 @@ public sealed class TitleWindowTests : IDisposable
         Assert.True(ground.R > ground.B, $"the ground is {ground}");
         Assert.NotEqual(ground, At(120, 280 - 23));
         Assert.NotNull(title.StartArea);
+        // The version text in its dark green-grey at (2, 16), and nothing of that colour below its line.
+        bool Version(int x0, int y0, int x1, int y1)
+        {
+            for (int y = y0; y < y1; y++)
+            {
+                for (int x = x0; x < x1; x++)
+                {
+                    (int r, int g, int b) = At(x, y);
+                    if (Math.Abs(r - 61) <= 6 && Math.Abs(g - 68) <= 6 && Math.Abs(b - 60) <= 6)
+                    {
+                        return true;
+                    }
+                }
+            }
+            return false;
+        }
+        Assert.True(Version(2, 16, 40, 28), "no version text at (2, 16)");
+        Assert.False(Version(2, 30, 40, 42), "the version text's colour below its line");
 
         Reset();
         var again = new StillTitle();
