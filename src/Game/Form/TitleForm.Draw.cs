@@ -33,6 +33,9 @@ public partial class TitleForm
 
     public const string MIGRATION_DONE_TEXT = "データの移行が完了しました。\nこちらのアプリは削除して下さい。\nﾃﾞｰﾀｺｰﾄﾞ『<0>』";
 
+    /// <summary>Where the logo was drawn in the last frame (its top; -200 before it drops in).</summary>
+    public int logoY_ = -200;
+
     public const string MIGRATION_WAIT_TEXT = "移行先の端末を起動して、\nﾃﾞｰﾀｺｰﾄﾞを入力してください。\n\nﾃﾞｰﾀｺｰﾄﾞ『<co=255,255,0><0></co>』";
 
     /// <summary>The version text: "ver" with the major number, a dot and the minor number in two digits.</summary>
@@ -84,6 +87,7 @@ public partial class TitleForm
         int y = Graph.Easing((h / 2) + 108, (h / 2) + 128, 25, t, -100);
         DrawFighters(g, app, back01, w, y, t);
         int ly = DrawLogo(g, Picture(RESTITLE_SEB_TITLE), y);
+        logoY_ = ly;
         if (_finishTitleAnim && ShowsSubtitle())
         {
             DrawSubtitle(g, ly);

@@ -102,4 +102,25 @@ public sealed class TitleDrawingTests : SubFormTest
         Assert.Equal(drawn, Area(GameView.ID_DLGSEL, GameView.VALUE_SELECT + 1) != null);
         Host.Invoke(() => title_.thread_ = null);
     }
+
+    [Fact]
+    public void Skipped_to_frame_300_the_logo_lands_at_once_without_the_bob_and_bobs_by_a_pixel_from_the_next_frame_on()
+    {
+        Host.Invoke(() =>
+        {
+            title_.titleFrame_ = TitleForm.TITLE_FRAME_SKIP;
+            title_._finishTitleAnim = false;
+        });
+        var seen = new List<(int Frame, int Y, bool Finished)>();
+        for (int i = 0; i < 30; i++)
+        {
+            Frames(1);
+            seen.Add(Host.Invoke(() => (title_.titleFrame_, title_.logoY_, title_._finishTitleAnim)));
+        }
+        // The target: the fighters' line (the view's middle + 128) less 256.
+        int target = Math.Max((Height / 2) + 128 - 256, 0);
+        Assert.Equal((target, true), (seen[0].Y, seen[0].Finished));
+        Assert.All(seen.Skip(1), s => Assert.Equal(target + (s.Frame / 12) - (2 * (s.Frame / 24)), s.Y));
+        Assert.Contains(seen, s => s.Y == target + 1);
+    }
 }
