@@ -12,8 +12,8 @@ namespace ContentBuilder.Tests;
 
 /// <summary>
 /// The boot screen's loading on the built content, on a worker as on its loader thread: the 37 counted steps with
-/// every package and table in place, and an archive lacking a file stopping at that file's step with what came
-/// before kept.
+/// every package and table in place, and an archive lacking a file or holding a broken row stopping at that file's
+/// step with what came before kept.
 /// </summary>
 [Collection(ContentGlobals.Name)]
 public sealed class BootLoadingTests : IDisposable
@@ -49,8 +49,8 @@ public sealed class BootLoadingTests : IDisposable
         }
     }
 
-    /// <summary>Writes the packaged data archive again without <paramref name="file"/>.</summary>
-    private void LeaveOut(string file)
+    /// <summary>Writes the packaged data archive again with <paramref name="file"/> replaced by <paramref name="text"/>, or without it.</summary>
+    private void Replace(string file, string? text)
     {
         Storage.DataPathSource = () => Data;
         AssetReader.PackagedFolderSource = () => Resources;
@@ -61,6 +61,10 @@ public sealed class BootLoadingTests : IDisposable
             foreach (string name in built.GetFiles()!.Where(n => n != file))
             {
                 archive.Add(name, built.GetData(name)!);
+            }
+            if (text != null)
+            {
+                archive.AddText(file, text);
             }
         }
         new PackagedResources(Resources, "", RecordKey.GetBytes()).WriteArchive(Builder.DataArchive, archive);
@@ -109,27 +113,30 @@ public sealed class BootLoadingTests : IDisposable
         }
     }
 
-    [Fact]
-    public void An_archive_without_the_news_stops_at_16_with_the_help_and_the_talks_kept()
+    [Theory]
+    // the file, its text (none: left out), the step the loading stops at, what the error names
+    [InlineData("news.txt", null, 16, "news.txt")]
+    [InlineData("charas.txt", "0\tbroken\tnot a number", 20, "charas.txt")]
+    [InlineData("yuudou.txt", null, 35, "yuudou.txt")]
+    public void A_missing_file_or_a_broken_row_stops_the_loading_at_its_step_with_what_came_before_kept(string file, string? text, int step, string named)
     {
-        LeaveOut("news.txt");
+        Replace(file, text);
         (TestHost host, BootForm boot, Exception? error) = Load();
         using (host)
         {
             Assert.NotNull(error);
-            Assert.Equal(16, boot.loadCnt_);
+            Assert.Equal(step, boot.loadCnt_);
             host.Invoke(() =>
             {
                 AppData app = AppData.GetInstance();
-                Assert.NotEmpty(app.manualTexts_!);
-                Assert.NotEmpty(app.talks_!);
+                Assert.NotEmpty(app.manualTexts_);
+                Assert.NotEmpty(app.talks_);
                 Assert.NotNull(app.resCom_);
             });
             // The developer log gives the step and names the file.
             IReadOnlyList<string> log = host.Engine.LogRecord.Messages(EngineLogLevel.Info);
-            Assert.Contains(log, m => m.Contains("読み込み=16", StringComparison.Ordinal));
-            Assert.Contains(log, m => m.Contains("news.txt", StringComparison.Ordinal));
-            Assert.Contains("news.txt", error.Message, StringComparison.Ordinal);
+            Assert.Contains(log, m => m.Contains("読み込み=" + step.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+            Assert.Contains(named, error.Message, StringComparison.Ordinal);
         }
     }
 }

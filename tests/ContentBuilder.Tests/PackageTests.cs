@@ -190,6 +190,24 @@ public sealed class PackageTests : IDisposable
         Assert.Equal(5, num.Sebs[40].GetMaxFrame());
     }
 
+    [Theory]
+    // package, sprite, frame, the picture's left and top relative to its point, its width and height
+    [InlineData("title", 1, 0, -120, 0, 240, 120)]
+    [InlineData("title", 3, 0, 0, 0, 240, 74)]
+    [InlineData("title", 3, 4, -36, -36, 72, 36)]
+    [InlineData("title", 3, 5, -36, -36, 72, 36)]
+    [InlineData("title", 2, 1, 0, 0, 240, 140)]
+    [InlineData("load", 2, 0, 0, 0, 240, 280)]
+    [InlineData("load", 4, 1, -57, 0, 114, 114)]
+    [InlineData("load", 0, 0, -60, 0, 120, 40)]
+    [InlineData("interface", 70, 1, 0, 0, 140, 30)]
+    public void The_title_and_loading_pictures_stand_where_their_screens_draw_them(string package, int sprite, int frame, int x, int y, int w, int h)
+    {
+        Seb seb = Read(package).Sebs[sprite];
+        short[] r = seb.GetBoundingRect(frame);
+        Assert.Equal((x, y, w, h), (r[0], r[1], r[2], r[3]));
+    }
+
     [Fact]
     public void The_aura_has_three_frames_per_element_and_the_pre_aura_marks_the_frames_its_flare_blends_on()
     {

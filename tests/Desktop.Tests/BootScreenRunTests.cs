@@ -91,6 +91,15 @@ public sealed class BootScreenRunTests : StartPathServerTest
         // Off the device the advertisement has nothing to show: the decision stands and the boot does not wait on it.
         Assert.True(second.Host.Invoke(() => AppData.GetInstance().showAd_));
         Assert.Null(second.Host.Invoke(() => Boot.interstitial_));
+
+        // The boot's and the title's captions have their English lines.
+        second.Host.Invoke(() =>
+        {
+            Assert.True(DuvizUrurary.Language.Language.SetLanguagePack(DuvizUrurary.Language.Language.ZORVI_ENGLISH, null, true));
+            Assert.Equal(["Loading", "Start", "Data transfer", "Azure Field", "Training Grounds", "Send game data", "Friend ID 12"],
+                new[] { "読み込み中", "スタート", "データ移行", "みずいろ畑", "ゼンバル", "ゲームデータを送る" }.Select(t => MyFormBase.LT(t))
+                    .Append(MyFormBase.LT("ﾌﾚﾝﾄﾞID <0>", "12")));
+        });
     }
 
     [Fact]

@@ -88,8 +88,9 @@ public static class FormOverBootRun
         }
     }
 
+    /// <summary>The run headless; with <paramref name="resources"/> the game reads that packaged resources folder.</summary>
     public static RenderCommand[] Headless(FormBase form, IDrawnForm drawn, string label, int width, int height,
-        Action<TestHost>? walk = null)
+        Action<TestHost>? walk = null, string? resources = null)
     {
         string root = Directory.CreateTempSubdirectory("fightingclub-" + label + "-headless-").FullName;
         try
@@ -100,7 +101,7 @@ public static class FormOverBootRun
                 Width = width,
                 Height = height,
                 FolderRoot = Path.Combine(root, "data"),
-                PackagedResourcesPath = Path.Combine(root, "resources"),
+                PackagedResourcesPath = resources ?? Path.Combine(root, "resources"),
             };
             Directory.CreateDirectory(options.FolderRoot);
             Directory.CreateDirectory(options.PackagedResourcesPath);

@@ -51,7 +51,22 @@ public sealed class GameWindowTests : IDisposable
         Assert.NotNull(first.LoadingLater);
         Assert.True(first.StepsLater > first.StepsEarlier, $"the loading did not go on: {first.StepsEarlier} then {first.StepsLater} steps");
         Assert.True(Differing(first.Loading!, first.LoadingLater!) > 0, "the loading screen did not change");
+        // The ring fills red clockwise from the top: just past the top in both looks, and at three quarters only in the
+        // later one when the earlier had not reached it.
+        (int R, int G, int B) Ring(ImageData frame, double degrees) => WindowSupport.Rgb(frame, first.RingX(degrees), first.RingY(degrees));
+        static bool Red((int R, int G, int B) c) => c.R > 180 && c.G < 110 && c.B < 110;
+        Assert.True(Red(Ring(first.Loading!, 12)), $"the ring just past the top is {Ring(first.Loading!, 12)}");
+        Assert.True(Red(Ring(first.LoadingLater!, 12)), $"the later ring just past the top is {Ring(first.LoadingLater!, 12)}");
+        if (first.StepsEarlier < 26)
+        {
+            Assert.False(Red(Ring(first.Loading!, 275)), "the early ring was red at three quarters");
+            Assert.True(Red(Ring(first.LoadingLater!, 275)), $"the later ring at three quarters is {Ring(first.LoadingLater!, 275)}");
+        }
         Assert.True(first.TermsShown, "the first start did not show the terms screen");
+        // The terms panel, 228 × 144 in the middle of the view: its fill beside the texts and buttons.
+        Assert.NotNull(first.Terms);
+        (int px, int py) = first.ToPixel(14, 140);
+        FormOverBootRun.Is((253, 152, 252), WindowSupport.Rgb(first.Terms!, px, py), "the terms panel's fill");
         Assert.True(first.TitleCurrent, "the title screen did not follow the terms");
         Assert.Equal(BootForm.LOAD_MAX, first.LoadCount);
         // The title scene is drawn in place of the loading screen: a picture of many colours unlike it.
@@ -219,6 +234,22 @@ public sealed class GameWindowTests : IDisposable
 
         public ImageData? LoadingLater { get; private set; }
 
+        private int viewX_, viewY_, ringTop_, termsFrames_;
+        private bool captureTerms_;
+
+        public ImageData? Terms { get; private set; }
+
+        /// <summary>The pixel of a point of the game view in the captured frames.</summary>
+        public (int X, int Y) ToPixel(int x, int y) =>
+            (viewX_ + (int)((x + 0.5f) * viewScale_ / 100f), viewY_ + (int)((y + 0.5f) * viewScale_ / 100f));
+        private float viewScale_ = 100;
+
+        /// <summary>The pixel column of the point at <paramref name="degrees"/> clockwise from the top, in the middle of the ring's band.</summary>
+        public int RingX(double degrees) => viewX_ + (int)((120 + (23 * Math.Sin(degrees * Math.PI / 180)) + 0.5) * viewScale_ / 100f);
+
+        /// <summary>The pixel row of that point.</summary>
+        public int RingY(double degrees) => viewY_ + (int)((ringTop_ + 28.5 - (23 * Math.Cos(degrees * Math.PI / 180)) + 0.5) * viewScale_ / 100f);
+
         public override void Create(IEngine engine)
         {
             engine_ = engine;
@@ -253,8 +284,16 @@ public sealed class GameWindowTests : IDisposable
             if (forms.GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU, feedInFrame_: > 2 } terms)
             {
                 TermsShown = true;
-                terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
-                Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+                // Looked at once its slide-in is over, then agreed to.
+                if (Terms == null && termsFrames_++ > 12)
+                {
+                    captureTerms_ = true;
+                }
+                else if (Terms != null)
+                {
+                    terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
+                    Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+                }
             }
             if (forms.GetCurrentForm() is TitleForm && AppData.Current is { } game)
             {
@@ -285,6 +324,9 @@ public sealed class GameWindowTests : IDisposable
                 captureLoading_ = false;
                 ImageData frame = engine_!.Renderer.CaptureFrame();
                 int steps = AppData.Current?.frmBoot_?.loadCnt_ ?? -1;
+                Game.View.GameView view = Game.View.GameView.GetInstance();
+                (viewX_, viewY_, viewScale_) = (view.GetX(), view.GetY(), view.GetScaleRatio());
+                ringTop_ = (view.GetGameHeight() - BootForm.GAUGE_SIZE) / 2;
                 if (StepsEarlier < 0)
                 {
                     Loading = frame;
@@ -295,6 +337,11 @@ public sealed class GameWindowTests : IDisposable
                     StepsLater = steps;
                     LoadingLater = frame;
                 }
+            }
+            if (captureTerms_)
+            {
+                captureTerms_ = false;
+                Terms = engine_!.Renderer.CaptureFrame();
             }
             if (captureTitle_)
             {

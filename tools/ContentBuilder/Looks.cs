@@ -41,7 +41,28 @@ public static class Looks
         "window" => (240, 200),
         "reward" => (20, 20),
         "training" => (240, 60),
+        "ground" => (240, 140),
+        "loadback" => (240, 280),
+        "ring" => (114, 114),
         _ => (16, 16),
+    };
+
+    /// <summary>The first frame of the title scene's overlays of the two fighters (4 and 5).</summary>
+    public const int TitleOverlayFrame = 4;
+
+    /// <summary>The size of frame <paramref name="frame"/> of a look when the manifest fixes none: the title scene's frames differ.</summary>
+    public static (int Width, int Height) FrameSize(string look, string extra, int frame) => look switch
+    {
+        // The sky (stretched to the upper half less the ground), three clouds and the two overlays.
+        "titlescene" => frame switch
+        {
+            0 => (240, 74),
+            1 => (64, 24),
+            2 => (48, 18),
+            3 => (80, 28),
+            _ => (72, 36),
+        },
+        _ => DefaultSize(look, extra),
     };
 
     /// <summary>Frame <paramref name="frame"/> of <paramref name="frames"/> of a look, in <paramref name="hue"/>.</summary>
@@ -54,9 +75,15 @@ public static class Looks
             case "button":
                 Button(p, hue, pressed: frame % 2 == 1, extra);
                 break;
+            case "chestbutton" when frame == 1:
+                // A plain name plate: the title's migration button and the friend-ID panel.
+                p.Box(0, 0, w, h, 0x4A6FA8FF, 0x263F6EFF, Ink);
+                p.Fill(2, 1, w - 4, 1, 0x8FB0E0FF);
+                p.Fill(2, h - 3, w - 4, 1, 0x1A2C50FF);
+                break;
             case "chestbutton":
-                // Frames 0 and 1 are a plain face, up and pressed; frame 2 is the face with a closed chest on it.
-                Button(p, frame == 2 ? 0x808890FF : hue, pressed: frame == 1, extra);
+                // Frame 0 is a plain face (a plate); frame 2 is the face with a closed chest on it.
+                Button(p, frame == 2 ? 0x808890FF : hue, pressed: false, extra);
                 if (frame == 2)
                 {
                     var chest = new Picture(Math.Max(8, w * 2 / 3), Math.Max(6, h / 2));
@@ -145,6 +172,18 @@ public static class Looks
                 break;
             case "training":
                 TrainingGround(p);
+                break;
+            case "titlescene":
+                TitleScene(p, frame);
+                break;
+            case "ground":
+                Ground(p, frame);
+                break;
+            case "loadback":
+                LoadingBack(p);
+                break;
+            case "ring":
+                ProgressRing(p, full: frame % 2 == 1);
                 break;
             default:
                 throw new ContentException(PackageManifest.Source, look, "is not a look the builder draws");
@@ -448,6 +487,93 @@ public static class Looks
             int y = (p.Height - (Glyphs.Height * scale)) / 2;
             p.Text(x + 1, y + 1, caption, Ink, scale);
             p.Text(x, y, caption, White, scale);
+        }
+    }
+
+    // The title's sky from a deep blue at the top to a pale horizon; the clouds soft white puffs; the overlays a
+    // glow under each fighter in the two sides' colours.
+    private static void TitleScene(Picture p, int frame)
+    {
+        int w = p.Width, h = p.Height;
+        switch (frame)
+        {
+            case 0:
+                for (int y = 0; y < h; y++)
+                {
+                    p.Fill(0, y, w, 1, Picture.Mix(0x2E64C8FF, 0xCDE6FAFF, (double)y / Math.Max(1, h - 1)));
+                }
+                break;
+            case < TitleOverlayFrame:
+                double cx = w / 2.0, cy = h * 0.6;
+                p.Ellipse(cx, cy, w * 0.46, h * 0.36, 0xF4F8FFF0);
+                p.Ellipse(cx - (w * 0.18), cy - (h * 0.18), w * 0.22, h * 0.34, 0xFFFFFFF0);
+                p.Ellipse(cx + (w * 0.14), cy - (h * 0.24), w * 0.2, h * 0.3, 0xFFFFFFF0);
+                break;
+            default:
+                uint side = frame == TitleOverlayFrame ? Elements[0] : Elements[1];
+                p.Ellipse(w / 2.0, h - 6, (w / 2.0) - 1, 5, (side & 0xFFFFFF00) | 0x90);
+                p.Ring(w / 2.0, h - 6, (w / 2.0) - 6, (w / 2.0) - 2, (Picture.Mix(side, White, 0.5) & 0xFFFFFF00) | 0xC0);
+                for (int i = 0; i < 3; i++)
+                {
+                    double x = (w / 4.0) + (i * w / 4.0);
+                    Star(p, x, (h / 2.0) - (i % 2 * 6), 4, Picture.Mix(side, White, 0.6));
+                }
+                break;
+        }
+    }
+
+    // The ground under the title: a grass band whose tufts sway frame by frame over a sand floor with a path.
+    private static void Ground(Picture p, int frame)
+    {
+        int w = p.Width, h = p.Height;
+        for (int y = 0; y < h; y++)
+        {
+            p.Fill(0, y, w, 1, Picture.Mix(0xD8B878FF, 0xA07840FF, (double)y / Math.Max(1, h - 1)));
+        }
+        p.Fill(0, 0, w, 10, 0x4FA040FF);
+        for (int x = frame % 2 * 3; x < w; x += 6)
+        {
+            p.Line(x, 10, x + 2 - (frame % 2 * 2), 3, 1.2, 0x3C8030FF);
+        }
+        p.Polygon(0xE8D0A0FF, ((w / 2.0) - 18, 10), ((w / 2.0) + 18, 10), ((w / 2.0) + 70, h), ((w / 2.0) - 70, h));
+    }
+
+    // The loading scene: the training hall's wall and floor boards under a warm light.
+    private static void LoadingBack(Picture p)
+    {
+        int w = p.Width, h = p.Height, floor = h * 3 / 5;
+        for (int y = 0; y < floor; y++)
+        {
+            p.Fill(0, y, w, 1, Picture.Mix(0xF6EBD2FF, 0xE2CFA6FF, (double)y / floor));
+        }
+        for (int y = floor; y < h; y++)
+        {
+            p.Fill(0, y, w, 1, Picture.Mix(0xC8965AFF, 0x8C6030FF, (double)(y - floor) / Math.Max(1, h - floor)));
+        }
+        for (int y = floor + 8; y < h; y += 12)
+        {
+            p.Fill(0, y, w, 1, 0x70482480);
+        }
+        for (int x = 20; x < w; x += 50)
+        {
+            p.Fill(x, 0, 4, floor, 0xB08C5CFF);
+        }
+        p.Ellipse(w / 2.0, floor / 2.0, w * 0.38, h * 0.22, 0xFFFFF060);
+    }
+
+    // The progress ring: an empty track, or the ring full in the red of the loading pie.
+    private static void ProgressRing(Picture p, bool full)
+    {
+        double c = p.Width / 2.0, outer = c - 1, inner = c * 0.62;
+        if (full)
+        {
+            p.Ring(c, c, inner, outer, 0xEA3434FF);
+            p.Ring(c, c, inner, inner + 2, Ink);
+        }
+        else
+        {
+            p.Ring(c, c, inner, outer, 0x00000050);
+            p.Ring(c, c, outer - 2, outer, 0x404040C0);
         }
     }
 }

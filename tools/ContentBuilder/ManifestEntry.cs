@@ -24,12 +24,12 @@ public sealed record ManifestEntry(
 
     /// <summary>
     /// Whether the parameter names the sizes of other frames ("1,2=44x46"): a window's page frames, or the frames of
-    /// a sheet whose first frame has another use than the rest.
+    /// a sheet whose first frame has another use than the rest; groups are joined by ";" ("1=140x30;2=44x46").
     /// </summary>
-    public bool HasFrameSizes => Extra.Contains('=') && Extra.Split('=') is [{ } frames, { } size]
+    public bool HasFrameSizes => Extra.Contains('=') && Extra.Split(';').All(group => group.Split('=') is [{ } frames, { } size]
         && frames.Split(',').All(f => int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out _))
         && size.Split('x') is [{ } w, { } h] && int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out _)
-        && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out _);
+        && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out _));
 
     /// <summary>The look's own parameter: none when the parameter only names frame sizes.</summary>
     public string LookExtra => HasFrameSizes ? "" : Extra;
@@ -39,11 +39,14 @@ public sealed record ManifestEntry(
     {
         if (HasFrameSizes)
         {
-            string[] parts = Extra.Split('=');
-            if (parts[0].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).Contains(frame))
+            foreach (string group in Extra.Split(';'))
             {
-                string[] size = parts[1].Split('x');
-                return (int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
+                string[] parts = group.Split('=');
+                if (parts[0].Split(',').Select(p => int.Parse(p, CultureInfo.InvariantCulture)).Contains(frame))
+                {
+                    string[] size = parts[1].Split('x');
+                    return (int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
+                }
             }
         }
         return (Width, Height);

@@ -246,7 +246,7 @@ public static class SpritePackages
             (int w, int h) = e.SizeOf(f);
             if (w == 0)
             {
-                (w, h) = Looks.DefaultSize(e.Look, e.LookExtra);
+                (w, h) = Looks.FrameSize(e.Look, e.LookExtra, f);
             }
             pictures.Add(e.Look == "window" ? Window(w, h, tint, f) : Looks.Draw(e.Look, f, frames, w, h, tint, placement.Length > 0 ? "" : e.LookExtra));
         }
@@ -254,16 +254,18 @@ public static class SpritePackages
         var seb = new SebBuilder(frames, Math.Max(bands, Math.Max(1, e.Layers)));
         // Pictures drawn about their point stand centred on it; "centred-x" centres a picture across only, its top on the
         // point; "foot" centres it across and stands it on the point, as a figure stands on its feet; "@1,2" after the
-        // word places only those frames so.
+        // word places only those frames so. The title's logo and the loading ring are drawn about the middle of their
+        // top edge; the title scene's fighter overlays (frames 4 and 5) stand on their point, centred across.
         for (int f = 0; f < frames; f++)
         {
             bool here = placed?.Contains(f) ?? true;
             bool centred = e.Look is "effect" or "spinner" or "shadow" or "ripple" || (here && placement == "centred");
             bool foot = here && placement == "foot";
-            bool across = centred || foot || (here && placement == "centred-x");
+            bool standing = e.Look == "titlescene" && f >= Looks.TitleOverlayFrame;
+            bool across = centred || foot || standing || (here && placement == "centred-x") || e.Look is "logo" or "ring";
             Picture p = pictures[f];
             int x = across ? -p.Width / 2 : 0;
-            int y = centred ? -p.Height / 2 : foot ? -p.Height : 0;
+            int y = centred ? -p.Height / 2 : foot || standing ? -p.Height : 0;
             for (int b = 0, top = 0; top < p.Height; b++, top += PackageBuilder.SheetSize - 16)
             {
                 int bh = Math.Min(p.Height - top, PackageBuilder.SheetSize - 16);

@@ -489,18 +489,21 @@ public partial class BootForm : MyFormBase, JRunnable
         int w = SurfaceManager.view_?.GetGameWidth() ?? 240;
         AppData? app = AppData.Current;
         ResourceManager? pictures = resLoad_;
-        pictures?.GetSeb(RESLOAD_SEB_LOADING_BACK)?.Draw(g, 0, 0, 0, -1);
+        // A picture the loading file lacks draws nothing and is logged once; a file that did not load was told when
+        // it was read.
+        Seb? Picture(int index) => pictures is { IsLoaded: true } ? app?.SebOf(pictures, LOAD_FILE, index) ?? pictures.GetSeb(index) : null;
+        Picture(RESLOAD_SEB_LOADING_BACK)?.Draw(g, 0, 0, 0, -1);
         int ringY = (h - GAUGE_SIZE) / 2;
-        Seb? gauge = pictures?.GetSeb(RESLOAD_SEB_LOADING_GAUGE);
+        Seb? gauge = Picture(RESLOAD_SEB_LOADING_GAUGE);
         app?.DrawSebScale2(g, 120, ringY, gauge, 0, 50, null, null);
         g.SetFigureClipBegin(true);
         g.FillArc((w - GAUGE_SIZE) / 2, ringY, GAUGE_SIZE, GAUGE_SIZE, 90, PieArc(loadMax_, loadCnt_), AppData.COLOR_RED);
         g.SetFigureClipEnd();
         app?.DrawSebScale2(g, 120, ringY, gauge, 1, 50, null, null);
         g.ClearFigureClip();
-        app?.DrawSebScale2(g, 120, ringY, pictures?.GetSeb(RESLOAD_SEB_LOADING), drawCounter_ / 4 % 2, 50, null, null);
-        app?.DrawSebScale2(g, 120, ringY, pictures?.GetSeb(RESLOAD_SEB_LOADING_CHARA), drawCounter_ % 16, 50, null, null);
-        pictures?.GetSeb(RESLOAD_SEB_COPY)?.Draw(g, 120, ((h - 114) / 2) + 89, 0, -1);
+        app?.DrawSebScale2(g, 120, ringY, Picture(RESLOAD_SEB_LOADING), drawCounter_ / 4 % 2, 50, null, null);
+        app?.DrawSebScale2(g, 120, ringY, Picture(RESLOAD_SEB_LOADING_CHARA), drawCounter_ % 16, 50, null, null);
+        Picture(RESLOAD_SEB_COPY)?.Draw(g, 120, ((h - 114) / 2) + 89, 0, -1);
         AppData.DrawString(g, Caption(frame_, bowWait_), 92, ((h - 114) / 2) + 138, AppData.COLOR_BLACK,
             GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, 10);
     }

@@ -147,7 +147,9 @@ public partial class MyFormBase
             int unit = AppData.Current?.GetSysInt(AppData.SYSSAVEI_CURRENCY) ?? 0;
             if (unit == 1)
             {
-                return "$" + Unit(value / 10, comma) + "." + (value % 10).ToString(CultureInfo.InvariantCulture) + "k";
+                // The tenths are the magnitude's last digit: -12 is "$-1.2k", and -5 keeps its sign as "$-0.5k".
+                string whole = value < 0 && value / 10 == 0 ? "-0" : Unit(value / 10, comma);
+                return "$" + whole + "." + Math.Abs(value % 10).ToString(CultureInfo.InvariantCulture) + "k";
             }
             return Jp() ? Unit(value, comma) + text : "¥" + Unit(value * 10, comma) + "k";
         }

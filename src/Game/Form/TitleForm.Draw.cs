@@ -33,6 +33,9 @@ public partial class TitleForm
 
     public const string MIGRATION_DONE_TEXT = "データの移行が完了しました。\nこちらのアプリは削除して下さい。\nﾃﾞｰﾀｺｰﾄﾞ『<0>』";
 
+    /// <summary>Where the logo was drawn in the last frame (its top; -200 before it drops in).</summary>
+    public int logoY_ = -200;
+
     public const string MIGRATION_WAIT_TEXT = "移行先の端末を起動して、\nﾃﾞｰﾀｺｰﾄﾞを入力してください。\n\nﾃﾞｰﾀｺｰﾄﾞ『<co=255,255,0><0></co>』";
 
     /// <summary>The version text: "ver" with the major number, a dot and the minor number in two digits.</summary>
@@ -60,7 +63,9 @@ public partial class TitleForm
         int w = view.GetGameWidth(), h = view.GetGameHeight();
         int t = Math.Max(titleFrame_ - 40, 0);
         ResourceManager? pictures = resTitle_;
-        Seb? back01 = pictures?.GetSeb(RESTITLE_SEB_TITLE_BACK01);
+        // A picture the title package lacks (or the whole package) draws nothing and is logged once; the menu works.
+        Seb? Picture(int index) => app.SebOf(pictures, "title", index);
+        Seb? back01 = Picture(RESTITLE_SEB_TITLE_BACK01);
 
         DrawSky(g, back01, h);
         if (cloud_ is { } clouds)
@@ -70,7 +75,7 @@ public partial class TitleForm
                 back01?.Draw(g, c[1], c[2], c[0], -1);
             }
         }
-        if (pictures?.GetSeb(RESTITLE_SEB_TITLE_BACK) is { } ground)
+        if (Picture(RESTITLE_SEB_TITLE_BACK) is { } ground)
         {
             ground.Draw(g, 0, h / 2, frame_ % Math.Max(1, ground.GetMaxFrame()), -1);
         }
@@ -81,7 +86,8 @@ public partial class TitleForm
         }
         int y = Graph.Easing((h / 2) + 108, (h / 2) + 128, 25, t, -100);
         DrawFighters(g, app, back01, w, y, t);
-        int ly = DrawLogo(g, pictures?.GetSeb(RESTITLE_SEB_TITLE), y);
+        int ly = DrawLogo(g, Picture(RESTITLE_SEB_TITLE), y);
+        logoY_ = ly;
         if (_finishTitleAnim && ShowsSubtitle())
         {
             DrawSubtitle(g, ly);

@@ -109,9 +109,14 @@ public partial class TitleForm : MyFormBase, JRunnable
     public bool _finishTitleAnim;
     public long webTouchBegin_;
 
+    /// <summary>The sleep of one wait of <see cref="ThreadInterrupt"/>; the tests count the waits instead of sleeping.</summary>
+    internal static Action<int> interruptSleep_ = ms => JThread.Sleep(ms);
+
     public TitleForm() : base(AppData.FORMID_TITLE)
     {
     }
+
+    internal static void ResetForTests() => interruptSleep_ = ms => JThread.Sleep(ms);
 
     /// <summary>The title package, the seed name, the menu, the sound levels with the title tune, the two fighters.</summary>
     public override bool Init()
@@ -633,7 +638,7 @@ public partial class TitleForm : MyFormBase, JRunnable
             running.Interrupt();
             for (int i = 0; i < INTERRUPT_WAITS && thread_ != null; i++)
             {
-                JThread.Sleep(INTERRUPT_WAIT_MS);
+                interruptSleep_(INTERRUPT_WAIT_MS);
             }
         }
         catch (Exception e) when (e is not JThreadAbortException)
@@ -651,7 +656,7 @@ public partial class TitleForm : MyFormBase, JRunnable
     /// is told here, in the dialog of the transport's error, with the error's code and text taken on this thread. A
     /// run that is no longer current writes nothing.
     /// </summary>
-    private void Work(int run, int mode, object? arg)
+    internal void Work(int run, int mode, object? arg)
     {
         bool Current() => thRun_ == run;
         try

@@ -15,6 +15,7 @@ internal static class GameState
         Game.Account.FriendData.ResetForTests();
         Game.Account.ZorviService.ResetForTests();
         Game.Form.BootForm.ResetForTests();
+        Game.Form.TitleForm.ResetForTests();
         Game.Account.ConnectForm.ResetForTests();
         Game.Account.NewsForm.ResetForTests();
         Game.Account.LoginForm.ResetForTests();

@@ -46,6 +46,8 @@ public sealed class FormBaseTests : GameStateTest
 
     [Theory]
     [InlineData(Lang.ENGLISH, 1, "万円", 12L, "$1.2k")]
+    [InlineData(Lang.ENGLISH, 1, "万円", -12L, "$-1.2k")]
+    [InlineData(Lang.ENGLISH, 1, "万円", -5L, "$-0.5k")]
     [InlineData(Lang.ENGLISH, 0, "万円", 12L, "¥120k")]
     [InlineData(Lang.JAPANESE, 0, "万円", 12L, "12万円")]
     [InlineData(Lang.JAPANESE, 1, "万", 12345L, "$1,234.5k")]
