@@ -188,12 +188,46 @@ public class LanguageForm : MyFormBase
         return true;
     }
 
-    /// <summary>A pack chosen from the list; the download, template and help answers are the language services'.</summary>
+    /// <summary>The largest language pack taken from a web address; a larger reply changes nothing.</summary>
+    public const int MAX_DOWNLOAD_BYTES = 1024 * 1024;
+
+    /// <summary>The version the templates of an upload are made for.</summary>
+    public const int TEMPLATE_VERSION = 123;
+
+    /// <summary>The panel's answers other than a pack of the list.</summary>
+    public const int ANSWER_DOWNLOAD = -1;
+    public const int ANSWER_TEMPLATE = -2;
+    public const int ANSWER_HELP = -3;
+
+    /// <summary>The downloaded pack, until it has been applied.</summary>
+    public byte[]? langDownloadData_;
+
+    /// <summary>The template file made for an upload, and whether it is the Japanese one.</summary>
+    public string? langPackFile_;
+    public bool langPackJapanese_;
+
+    /// <summary>
+    /// The panel's answer: a pack of the list is set when it is not the one in use; -1 downloads a pack from the
+    /// address given, -2 uploads the language templates and opens their editing page, -3 opens the help page.
+    /// </summary>
     internal void Answer(int chosen, string? second)
     {
+        switch (chosen)
+        {
+            case ANSWER_DOWNLOAD:
+                StartDownload(second ?? "");
+                return;
+            case ANSWER_TEMPLATE:
+                langPackJapanese_ = second == "ja";
+                (formMan_ ?? FormManager.GetInstance()).Push(new Account.HttpForm(UploadTemplates, OpenTemplatePage));
+                return;
+            case ANSWER_HELP:
+                Canvas.OpenBrowser(MyConfig.URL_LANGPACK_HELP);
+                return;
+        }
         if (chosen < 0)
         {
-            Log.Info("language form: answer " + chosen + " (" + (second ?? "") + ") is not handled here");
+            Log.Info("language form: answer " + chosen + " (" + (second ?? "") + ") is not one the panel gives");
             return;
         }
         if (chosen >= languages_.Length)
@@ -209,6 +243,106 @@ public class LanguageForm : MyFormBase
         if (Lang.SetLanguagePack(file, null, true))
         {
             callback_?.Invoke();
+        }
+    }
+
+    private void StartDownload(string url)
+    {
+        langDownloadUrl_ = url;
+        langDownloadData_ = null;
+        var request = new Account.HttpForm(Download, ApplyDownload) { ProcessError = false };
+        (formMan_ ?? FormManager.GetInstance()).Push(request);
+    }
+
+    // On the request form's worker: the pack's bytes as the address gives them, without the server's "OK" check.
+    // Only web addresses are fetched, and a reply too large for a pack is refused before it is kept.
+    private void Download(Account.HttpForm form, Account.HttpForm.ResultData data)
+    {
+        string url = langDownloadUrl_ ?? "";
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new IOException("a language pack is downloaded from an http or https address only");
+        }
+        byte[] bytes = Http.Connect(url, null, false);
+        if (bytes.Length > MAX_DOWNLOAD_BYTES)
+        {
+            throw new IOException("the language pack is larger than " + MAX_DOWNLOAD_BYTES + " bytes");
+        }
+        langDownloadData_ = bytes;
+    }
+
+    // On the main thread: a failed download reopens the panel with the error over it; a pack that the language
+    // tables refuse changes nothing and says so.
+    private void ApplyDownload(Account.HttpForm form, Account.HttpForm.ResultData data)
+    {
+        FormManager forms = formMan_ ?? FormManager.GetInstance();
+        if (!data.Succeed)
+        {
+            var again = new LanguageForm(MODE_REOPEN);
+            forms.Push(again);
+            forms.Push(again, SubForm.MakeDialog(data.Error.Length != 0 ? data.Error : data.Exception?.Message ?? ""));
+            return;
+        }
+        if (Lang.SetLanguagePack(langDownloadUrl_, langDownloadData_, true))
+        {
+            callback_?.Invoke();
+        }
+        else
+        {
+            forms.Push(SubForm.MakeDialog(LT("言語パックを読み込めませんでした")));
+        }
+        langDownloadData_ = null;
+    }
+
+    // On the request form's worker: the templates (and their copy) checked with the server and uploaded when it asks
+    // for them; the hash is the text's 32-bit string hash, used for the check and the upload alike.
+    private void UploadTemplates(Account.HttpForm form, Account.HttpForm.ResultData data)
+    {
+        Lang.MakeLangPackTemplate(langPackJapanese_, TEMPLATE_VERSION, out string file, out string orgData, out string? copyData, true);
+        langPackFile_ = file;
+        DuvizUrurary.Account.ZorviBase service = DuvizUrurary.Account.ZorviBase.GetInstance();
+        if (copyData != null)
+        {
+            string stem = Path.GetFileNameWithoutExtension(file);
+            string org = stem + "(org).csv", copy = stem + "(cpy).csv";
+            Upload(service, org, orgData);
+            Upload(service, copy, copyData);
+            data.Add("orgFile", org);
+            data.Add("copyFile", copy);
+        }
+        else
+        {
+            Upload(service, file, orgData);
+            data.Add("orgFile", file);
+        }
+    }
+
+    private static void Upload(DuvizUrurary.Account.ZorviBase service, string name, string text)
+    {
+        int hash = StringHash(text);
+        if (service.ConnectLangPackCheck(name, TEMPLATE_VERSION, hash))
+        {
+            service.ConnectLangPackSet(name, TEMPLATE_VERSION, hash, text);
+        }
+    }
+
+    /// <summary>A stable 32-bit hash of a text (the process's own string hash changes between runs).</summary>
+    public static int StringHash(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        int h = 0;
+        foreach (char c in text)
+        {
+            h = unchecked((31 * h) + c);
+        }
+        return h;
+    }
+
+    private void OpenTemplatePage(Account.HttpForm form, Account.HttpForm.ResultData data)
+    {
+        if (data.Succeed && data.Get("orgFile") is string org)
+        {
+            DuvizUrurary.Account.ZorviBase.GetInstance().ConnectLangPackWeb(org, data.Get("copyFile") as string);
         }
     }
 

@@ -12,6 +12,9 @@ namespace Game;
 public class MyConfig : Config
 {
     public static new int APPLI_TYPE = 2;
+
+    /// <summary>The maker's help page for language packs, on its portal.</summary>
+    public static string URL_LANGPACK_HELP = URL_APP_PORTAL + "language_pack_en.html";
     public static new bool DEBUG;
     public static new bool PTW;
     public static new bool COUNT_ENABLE;

@@ -1,0 +1,127 @@
+using System.Net;
+using DuvizUrurary.Form;
+using Game.Account;
+using Game.Form;
+using Game.Tests.Support;
+using Lang = DuvizUrurary.Language.Language;
+
+namespace Game.Tests.Online;
+
+/// <summary>
+/// The language panel's answers other than a listed pack: a download from a web address and the help page.
+/// </summary>
+[Collection(GameGlobals.Name)]
+public sealed class LanguageAnswerTests : AccountServerTest
+{
+    private FormBase[] Stack() => Host.Invoke(() =>
+    {
+        FormManager fm = FormManager.GetInstance();
+        return Enumerable.Range(0, fm.GetFormsNum()).Select(fm.GetForm).ToArray();
+    });
+
+    // Answers the panel as the player would, then runs frames until the request form it started has gone.
+    private int Answer(int answer, string second)
+    {
+        int calls = 0;
+        Host.Invoke(() =>
+        {
+            LanguageForm.callback_ = () => calls++;
+            var form = new LanguageForm();
+            FormManager.GetInstance().Push(form);
+            form.Answer(answer, second);
+        });
+        Host.RunFramesUntil(() =>
+        {
+            FormManager fm = FormManager.GetInstance();
+            return !Enumerable.Range(0, fm.GetFormsNum()).Any(i => fm.GetForm(i) is HttpForm);
+        });
+        return calls;
+    }
+
+    // A one-shot web server of the test's own on 127.0.0.1, answering every request with the bytes.
+    private static (string Url, HttpListener Listener) Serve(byte[] body)
+    {
+        for (int port = 47000 + Environment.ProcessId % 1000; ; port++)
+        {
+            var listener = new HttpListener();
+            listener.Prefixes.Add("http://127.0.0.1:" + port + "/");
+            try
+            {
+                listener.Start();
+            }
+            catch (HttpListenerException)
+            {
+                listener.Close();
+                continue;
+            }
+            _ = Task.Run(async () =>
+            {
+                while (listener.IsListening)
+                {
+                    HttpListenerContext context;
+                    try
+                    {
+                        context = await listener.GetContextAsync();
+                    }
+                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
+                    {
+                        return;
+                    }
+                    context.Response.ContentLength64 = body.Length;
+                    await context.Response.OutputStream.WriteAsync(body);
+                    context.Response.Close();
+                }
+            });
+            return ("http://127.0.0.1:" + port + "/pack.csv", listener);
+        }
+    }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("ftp://127.0.0.1/pack.csv")]
+    [InlineData("not an address")]
+    public void A_download_from_anything_but_a_web_address_reopens_the_panel_with_the_error_and_changes_nothing(string url)
+    {
+        string? before = Host.Invoke(Lang.GetLanguagePackFile);
+
+        int calls = Answer(LanguageForm.ANSWER_DOWNLOAD, url);
+
+        FormBase[] stack = Stack();
+        Assert.IsType<SubForm>(stack[^1]);
+        Assert.Equal(LanguageForm.MODE_REOPEN, Assert.IsType<LanguageForm>(stack[^2]).mode_);
+        Assert.Equal((0, before), (calls, Host.Invoke(Lang.GetLanguagePackFile)));
+        Assert.Equal(url, LanguageForm.langDownloadUrl_);
+    }
+
+    [Fact]
+    public void A_reply_larger_than_a_pack_may_be_is_refused_before_it_is_kept()
+    {
+        (string url, HttpListener listener) = Serve(new byte[LanguageForm.MAX_DOWNLOAD_BYTES + 1]);
+        using (listener)
+        {
+            string? before = Host.Invoke(Lang.GetLanguagePackFile);
+
+            int calls = Answer(LanguageForm.ANSWER_DOWNLOAD, url);
+
+            Assert.IsType<SubForm>(Stack()[^1]);
+            Assert.Equal((0, before), (calls, Host.Invoke(Lang.GetLanguagePackFile)));
+        }
+    }
+
+    [Fact]
+    public void The_help_answer_opens_the_portals_language_pack_page()
+    {
+        Answer(LanguageForm.ANSWER_HELP, "");
+
+        Assert.StartsWith(MyConfig.URL_LANGPACK_HELP, Assert.Single(Host.Invoke(() => Host.Engine.OpenedUrls.ToArray())), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("a", 97)]
+    [InlineData("ab", 3105)]
+    public void The_templates_hash_is_the_same_in_every_run(string text, int hash)
+    {
+        Assert.Equal(hash, LanguageForm.StringHash(text));
+    }
+}
