@@ -275,4 +275,19 @@ public sealed class SystemScreenStartPathTests : StartPathServerTest
             (SubForm.MENU_STR[SubForm.MENU_MENU_02], SubForm.CONFIG_NAMES[SubForm.CONFIG_BGM], MyFormBase.LT("その他"), SubForm.VideoCaption())));
         End(run);
     }
+
+    [Fact]
+    public void The_titles_language_button_at_its_right_opens_the_language_chooser()
+    {
+        Run run = Start(["--offline"]);
+        UntilStarted(run);
+        Until(run, f => f is TitleForm t && FormManager.GetInstance().GetTopForm() == t ? t : null, "the title");
+        run.Host.RunFramesUntil(() => AreaOf(GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE) is not null);
+        Assert.True(run.Host.Invoke(() => AreaOf(GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE)!.paintX) > 240 / 2, "the button stands at the right");
+
+        Assert.True(Click(run, GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE), "no language button on the title");
+
+        Until(run, f => f is DuvizUrurary.Form.LanguageSelectForm l ? l : null, "the language chooser");
+        End(run);
+    }
 }

@@ -255,7 +255,10 @@ public partial class TitleForm
         }
     }
 
-    /// <summary>The developer marks, the version and friend ID, the soft keys, the deletion button, the connection box and the privacy button.</summary>
+    /// <summary>
+    /// The developer marks, the version and friend ID, the soft keys, the deletion button, the connection box, the
+    /// privacy button and the language button.
+    /// </summary>
     private void DrawOverlays(GraphicsContext g, AppData app, int w)
     {
         bool captured = formMan_?.capturing_ ?? false;
@@ -282,6 +285,11 @@ public partial class TitleForm
             ConnectForm.DrawConnect(g);
         }
         DuvizUrurary.Resource.Duvizuru.DrawPrivacyPolicy(g, w - 5, 2, GraphicsContext.ANCHOR_RIGHT);
+        if (!captured && !IsMigration)
+        {
+            // The language choice, as the settings screen offers it: the same callback rebuilds the captions.
+            LanguageForm.DrawButton(g, SubForm.OnLanguageChanged, GraphicsContext.ANCHOR_RIGHT);
+        }
     }
 
     /// <summary>The player's friend ID grouped by three from the right; empty without one.</summary>
