@@ -3,7 +3,11 @@ using DuvizUrurary.App;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Game.Data;
+using DuvizUrurary.Resource;
+using DuvizUrurary.Types;
 using Game.Account;
+using Game.View;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.Form;
 
@@ -273,5 +277,122 @@ public partial class SubForm
             return LT("絶不調がさらに治りやすくなりました!!");
         }
         return room.type_ == HeyaData.TYPE_BAITEN ? LT("アイテムショップの品ぞろえが増えました!!") : room.explain_;
+    }
+
+    public const int HEYA_BOX_FRAME = unchecked((int)0xFF66A4C1);
+    public const int HEYA_BOX_FILL = unchecked((int)0xFFEFFAFF);
+    public const int HEYA_CAPTION = unchecked((int)0xFF843200);
+    public const int HEYA_BOX_W = 200;
+    public const int HEYA_BOX_H = 58;
+
+    /// <summary>The room the window kinds show: the shown page's room of the placing question, else the room named.</summary>
+    private HeyaData? ShownHeya(AppData app) =>
+        type_ == TYPE_HEYA_CONFIRM
+            ? ary1_ is { } rows && page_ >= 0 && page_ < rows.Size() ? rows.ElementAt(page_) as HeyaData : null
+            : HeyaRecord(app, value1_);
+
+    /// <summary>The height of the level-up text box's content at frame t of the result animation.</summary>
+    public static int HeyaTextHeight(int t, int h) => t < HEYA_RESULT_FRAME
+        ? Graph.Easing(h, 0, HEYA_SHRINK_FRAMES, t, 0)
+        : Graph.Easing(0, h, HEYA_SHRINK_FRAMES, t - HEYA_RESULT_FRAME, 0);
+
+    /// <summary>
+    /// The window of the level-up, placing and unlock kinds: title, research points, the room's name, picture and
+    /// stars, the text box with the question, the price or the result, the tuition, and the kind's buttons.
+    /// </summary>
+    private void DrawHeyaWindow(GraphicsContext g)
+    {
+        AppData app = apdat_ ?? AppData.GetInstance();
+        int n = ary1_?.Size() ?? 0;
+        int[] w = type_ switch
+        {
+            TYPE_HEYA_LEVEL_UP => DrawWindow6(g, LT("確認"), 0, 0, 0),
+            TYPE_HEYA_CONFIRM => DrawWindow6(g, LT("設置しますか？"), 0, page_, n),
+            _ => DrawWindow6(g, LT("解放しますか？"), 0, 0, 0),
+        };
+        int top = w[WNDRET_TOP], left = w[WNDRET_LEFT], width = w[WNDRET_WIDTH], bottom = w[WNDRET_BOTTOM];
+        app.DrawNumImage(g, 21, app.GetResearchPoint(), VIEW_W - 2, 17, 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_TOP);
+        if (ShownHeya(app) is not { } room)
+        {
+            return;
+        }
+        AppData.DrawString(g, room.name_, left + width / 2, top + 9, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_TOP, 10);
+        int px = left + (width - HeyaData.MASU_W) / 2;
+        app.resGakkou_?.GetSeb(room.seb_)?.Draw(g, px, top + 59 - 15 * room.size_, 1, -1);
+        bool animating = type_ == TYPE_HEYA_LEVEL_UP && page_ == 1;
+        int stars = room.level_;
+        if (animating)
+        {
+            // The level rose with the payment: the star before it is shown until the result, then it blinks in.
+            stars = frame_ >= HEYA_RESULT_FRAME && (frame_ / 5) % 2 == 0 ? room.level_ : room.level_ - 1;
+        }
+        app.DrawHeyaStar(g, stars, room.levelMax_, px + (51 - 9 * room.levelMax_) / 2, top + 91);
+        int bx = left + (width - HEYA_BOX_W) / 2, by = top + 101;
+        AppData.FillRect3(g, bx, by, HEYA_BOX_W, HEYA_BOX_H, HEYA_BOX_FRAME, HEYA_BOX_FILL, HEYA_BOX_FILL);
+        int price = HeyaPrice(app, room.id_);
+        int sheet = app.GetResearchPoint() < price ? 22 : 21;
+        if (type_ == TYPE_HEYA_LEVEL_UP)
+        {
+            string text = animating && frame_ >= HEYA_RESULT_FRAME ? heyaResultText_ ?? "" : HeyaLevelUpText(app, room);
+            int shown = animating ? HeyaTextHeight(frame_, HEYA_BOX_H) : HEYA_BOX_H;
+            g.SetClip(bx, by + (HEYA_BOX_H - shown) / 2, HEYA_BOX_W, shown);
+            g.PushFont(10);
+            try
+            {
+                TextLayout.Draw(g, text, bx, by, HEYA_BOX_W, HEYA_BOX_H, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
+            }
+            finally
+            {
+                g.PopFont();
+                g.ClearClip();
+            }
+        }
+        else
+        {
+            AppData.DrawString(g, LT("費用"), bx + HEYA_BOX_W / 3, by + 6, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_TOP, 10);
+            app.DrawNumResearchPointImage(g, sheet, "", price, "", bx + 2 * HEYA_BOX_W / 3, by + 6, 0, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_TOP);
+            g.PushFont(10);
+            try
+            {
+                TextLayout.Draw(g, room.explain_, bx + 2, by + 22, HEYA_BOX_W - 4, HEYA_BOX_H - 28, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP);
+            }
+            finally
+            {
+                g.PopFont();
+            }
+        }
+        int right = GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_TOP;
+        AppData.DrawString(g, LT("授業料"), bx + HEYA_BOX_W, by - 16, AppData.COLOR_BLUE, right, 10);
+        app.DrawNumMoneyImage(g, 21, "", room.jugyouryou_, "", bx + HEYA_BOX_W - 10, by - 2, 0, right);
+        AppData.DrawString(g, "/h", bx + HEYA_BOX_W, by - 2, AppData.COLOR_BLUE, right, 10);
+        if (type_ == TYPE_HEYA_LEVEL_UP)
+        {
+            DrawLevelUpButton(g, app, room, bottom, price, sheet);
+            if (animating && frame_ >= HEYA_TOUCH_FRAME)
+            {
+                app.resCom_?.GetSeb(RESCOM_SEB_NEW_RESIDENT)?.Draw(g, bx + HEYA_BOX_W - 5, by + HEYA_BOX_H - 5, -1, -1);
+                GameView.AddTouch(g, GameView.ID_DLGCMD, -1000, -1000, 3000, 3000, Tv(GameView.VALUE_SELECT, 0), null);
+            }
+            return;
+        }
+        string[] buttons = selectButtons_ ?? [];
+        for (int k = 0; k < buttons.Length && k < 2; k++)
+        {
+            AddCommandButtonSmallCenter(g, VIEW_W / 2 - 40 + 80 * k, bottom - 37, buttons[k], Tv(GameView.VALUE_SELECT, k), true, 0);
+        }
+    }
+
+    /// <summary>The level-up's button: the price and "ﾚﾍﾞﾙｱｯﾌﾟ" below the top level, "閉じる" at it; usable on the question only.</summary>
+    private void DrawLevelUpButton(GraphicsContext g, AppData app, HeyaData room, int bottom, int price, int sheet)
+    {
+        bool atTop = room.level_ >= room.levelMax_ && !(page_ == 1);
+        int[] r = AddCommandButton(g, VIEW_X + (VIEW_W - 120) / 2, bottom - 37, atTop ? LT("閉じる") : null, 1, Tv(GameView.VALUE_SELECT, 0), null, page_ == 0);
+        if (atTop)
+        {
+            return;
+        }
+        int middle = r[1] + r[3] / 2;
+        app.DrawNumResearchPointImage(g, sheet, "", price, "", r[0] + 10, middle, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE);
+        AppData.DrawStringBold(g, LT("ﾚﾍﾞﾙｱｯﾌﾟ"), r[0] + r[2] - 10, middle, HEYA_CAPTION, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE, 10);
     }
 }
