@@ -236,4 +236,42 @@ public sealed class SchoolRoomKindTests : SubFormTest
     [InlineData(HeyaData.TYPE_SONOTA, "explain9")]
     public void A_room_without_bonuses_tells_of_its_shop_or_its_explanation(int type, string result) =>
         Assert.Equal(result, Host.Invoke(() => SubForm.HeyaResultText(App, Room(9, type, 1, 0, levelMax: 3))));
+
+    [Theory]
+    [InlineData(0, 58)]
+    [InlineData(15, 0)]
+    [InlineData(24, 0)]
+    [InlineData(25, 0)]
+    [InlineData(40, 58)]
+    [InlineData(60, 58)]
+    public void The_result_box_shrinks_over_15_frames_and_grows_back_from_frame_25(int frame, int height) =>
+        Assert.Equal(height, SubForm.HeyaTextHeight(frame, 58));
+
+    [Theory]
+    [InlineData(0, 0, true, false)]
+    [InlineData(1, 0, false, false)]
+    [InlineData(1, 49, false, false)]
+    [InlineData(1, 50, false, true)]
+    public void The_level_up_button_works_on_the_question_and_the_whole_screen_dismisses_the_result_from_frame_50(int page, int frame, bool button, bool wholeScreen)
+    {
+        InstallSheets();
+        Host.Invoke(() =>
+        {
+            var big = new Packer.SebWriter(1, 1);
+            big.AddLayer([Packer.SebSprite.Image(0, 0, 0, 0, 0, 0, 120, 20)]);
+            big.AddLayer([Packer.SebSprite.Image(0, 0, 0, 0, 0, 0, 120, 20)]);
+            App.resInterface_!.seb[MyFormBase.SEB_BUTTON_BIG] = new DuvizUrurary.Resource.Seb(big.ToArray()) { Resource = App.resInterface_ };
+        });
+        SubForm form = Open(new SubForm(SubForm.TYPE_HEYA_LEVEL_UP) { value1_ = Dorm });
+        Host.Invoke(() =>
+        {
+            form.page_ = page;
+            // The frame's step counts the animation on before its repaint.
+            form.frame_ = frame - 1;
+            form.heyaResultText_ = "done";
+        });
+        Host.RunFrame();
+        DuvizUrurary.Surface.TouchComponent? area = Area(Game.View.GameView.ID_DLGCMD, MyFormBase.Tv(Game.View.GameView.VALUE_SELECT, 0));
+        Assert.Equal((button || wholeScreen, wholeScreen), (area is not null, area is { width: >= 240, height: >= Height }));
+    }
 }
