@@ -4,6 +4,7 @@ using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
 using Game.Data;
 using DuvizUrurary.Resource;
+using DuvizUrurary.Surface;
 using DuvizUrurary.Types;
 using Game.Account;
 using Game.View;
@@ -395,4 +396,108 @@ public partial class SubForm
         app.DrawNumResearchPointImage(g, sheet, "", price, "", r[0] + 10, middle, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE);
         AppData.DrawStringBold(g, LT("ﾚﾍﾞﾙｱｯﾌﾟ"), r[0] + r[2] - 10, middle, HEYA_CAPTION, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE, 10);
     }
+
+    public const int HEYA_ROW_H = 62;
+    public const int HEYA_ROW_GAP = 4;
+    public const int HEYA_LIST_TOP = 67;
+
+    /// <summary>
+    /// The room list: the size title, the two tabs with their counts and marks, the band, and the rows of the shown
+    /// tab with the room's picture (dimmed when its size differs from the spot's), price, explanation and count.
+    /// </summary>
+    private void DrawHeyaList(GraphicsContext g)
+    {
+        AppData app = apdat_ ?? AppData.GetInstance();
+        int size = HeyaRecord(app, value1_)?.size_ ?? 0;
+        DrawFullScreenTitle(g, LT(HEYA_SIZE_TEXT, size));
+        app.DrawNumImage(g, 21, app.GetResearchPoint(), VIEW_W - 2, 17, 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_TOP);
+        ScrollList(HEYA_ROW_H, HEYA_ROW_GAP);
+        tabLabels_ ??= [LT("1マス部屋"), LT("2マス部屋")];
+        bool blink = BlinkShown();
+        for (int c = 0; c < 2; c++)
+        {
+            int x = c * 88 + (VIEW_W - 176 + 30) / 2;
+            bool shown = c == page_;
+            app.resInterface_?.DrawSeb(g, x, 34, SEB_TAB, shown ? 0 : 1);
+            AppData.DrawStringBold(g, tabLabels_[c], x + 29, 48, shown ? HEYA_CAPTION : AppData.COLOR_WHITE,
+                shown ? AppData.COLOR_WHITE : AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
+            Vector? tab = ary2_ is { } tabs && c < tabs.Size() ? tabs.ElementAt(c) as Vector : null;
+            if (blink && tab is not null && tab.Any(r => r is HeyaData h && app.gakkou_?.GetHeyaCount(h.id_) == 0))
+            {
+                app.resCom_?.DrawSeb(g, x - 1, 35, SEB_MARK_NEW, 0);
+            }
+            app.DrawNumImage(g, 8, tab?.Size() ?? 0, x + 57, 35, 0, GraphicsContext.ANCHOR_RIGHT);
+            GameView.AddTouch(g, GameView.ID_GRADATION_PAGE, x, 34, 58, 28, GameView.VALUE_PAGE + c, TouchOption.Create().Margin(10, 10, 20, 10));
+        }
+        app.resInterface_?.DrawSeb(g, 0, 58, SEB_TAB, 2);
+        app.DrawSebScale(g, 0, 62, app.InterfaceSeb(SEB_TAB_BAND), 0, 240, -1);
+        int top = HEYA_LIST_TOP, pitch = HEYA_ROW_H + HEYA_ROW_GAP;
+        int n = ary1_?.Size() ?? 0;
+        if (n * pitch - HEYA_ROW_GAP > listViewH_)
+        {
+            app.DrawVerticalScroll00(g, VIEW_W - 12, top, 8, listViewH_, -touchScroll_, n * pitch - HEYA_ROW_GAP, listViewH_);
+        }
+        g.PushClip(0, top, VIEW_W, listViewH_);
+        try
+        {
+            AddListDragArea(g, 6, top, 218, listViewH_);
+            for (int i = 0; i < n; i++)
+            {
+                int y = top + touchScroll_ + pitch * i;
+                if (y + HEYA_ROW_H < top || y > top + listViewH_ || ary1_!.ElementAt(i) is not HeyaData room)
+                {
+                    continue;
+                }
+                DrawHeyaRow(g, app, room, y, size, blink);
+                AddScrollListTouch(g, 6, y, 218, HEYA_ROW_H, y, listViewH_, i, 5);
+            }
+        }
+        finally
+        {
+            g.PopClip();
+        }
+    }
+
+    private static void DrawHeyaRow(GraphicsContext g, AppData app, HeyaData room, int y, int spotSize, bool blink)
+    {
+        AppData.FillRect3(g, 6, y, 62, 62, HEYA_BOX_FRAME, HEYA_BOX_FILL, HEYA_BOX_FILL);
+        bool other = room.size_ != spotSize;
+        if (other)
+        {
+            g.SetRenderMode(GraphicsContext.OP_REPL, 128, 127);
+        }
+        app.resGakkou_?.GetSeb(room.seb_)?.Draw(g, 7, y + 31 - 15 * room.size_, 1, -1);
+        if (other)
+        {
+            g.SetRenderMode(GraphicsContext.OP_REPL, 255, 0);
+        }
+        int count = app.gakkou_?.GetHeyaCount(room.id_) ?? 0;
+        if (blink && count == 0)
+        {
+            app.resCom_?.DrawSeb(g, 6, y, SEB_MARK_NEW_ROOM, 0);
+        }
+        AppData.FillRect3(g, 67, y, 155, 21, HEYA_BOX_FRAME, HEYA_BOX_FILL, HEYA_BOX_FILL);
+        AppData.DrawString(g, room.name_, 71, y + 10, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
+        int price = HeyaPrice(app, room.id_);
+        app.DrawNumResearchPointImage(g, app.GetResearchPoint() < price ? 22 : 21, "", price, "", 67 + 155 - 4, y + 10, 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
+        int dy = y + 20;
+        AppData.FillRect3(g, 67, dy, 155, 42, HEYA_BOX_FRAME, HEYA_BOX_FILL, HEYA_BOX_FILL);
+        g.PushFont(8);
+        try
+        {
+            TextLayout.Draw(g, room.explain_, 71, dy + 4, 147, 34, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP);
+        }
+        finally
+        {
+            g.PopFont();
+        }
+        int bottom = dy + 42 - 4, left = GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_BOTTOM, right = GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_BOTTOM;
+        AppData.DrawString(g, LT("設置数:<0>ｺ", count), 71, bottom, AppData.COLOR_BLUE, left, 8);
+        AppData.DrawString(g, "/h", 218, bottom, AppData.COLOR_BLACK, right, 8);
+        app.DrawNumMoneyImage(g, 21, "", room.jugyouryou_, "", 206, bottom, 0, right);
+        AppData.DrawString(g, LT("授業料"), 160, bottom, AppData.COLOR_BLACK, right, 8);
+    }
+
+    /// <summary>The marker of a room kind with none built yet.</summary>
+    public const int SEB_MARK_NEW_ROOM = 45;
 }

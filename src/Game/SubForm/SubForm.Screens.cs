@@ -161,6 +161,9 @@ public partial class SubForm
             case TYPE_EDIT_ITEM:
                 DrawEditItem(g);
                 break;
+            case TYPE_HEYA_LIST:
+                DrawHeyaList(g);
+                break;
             case TYPE_HEYA_LEVEL_UP or TYPE_HEYA_CONFIRM or TYPE_HEYA_KAIHOU_CONFIRM:
                 DrawHeyaWindow(g);
                 break;

@@ -274,4 +274,21 @@ public sealed class SchoolRoomKindTests : SubFormTest
         DuvizUrurary.Surface.TouchComponent? area = Area(Game.View.GameView.ID_DLGCMD, MyFormBase.Tv(Game.View.GameView.VALUE_SELECT, 0));
         Assert.Equal((button || wholeScreen, wholeScreen), (area is not null, area is { width: >= 240, height: >= Height }));
     }
+
+    [Theory]
+    [InlineData(Plot1, 0, 3)]
+    [InlineData(Plot2, 1, 2)]
+    public void The_room_list_opens_on_the_spots_size_with_a_row_area_per_room_and_both_tabs(int spot, int page, int rows)
+    {
+        SubForm list = Open(new SubForm(SubForm.TYPE_HEYA_LIST) { value1_ = spot });
+        Frames(1);
+        Assert.Equal(page, list.page_);
+        for (int i = 0; i < rows; i++)
+        {
+            Assert.NotNull(Area(Game.View.GameView.ID_LIST, MyFormBase.Tv(Game.View.GameView.VALUE_SELECT, i)));
+        }
+        Assert.Null(Area(Game.View.GameView.ID_LIST, MyFormBase.Tv(Game.View.GameView.VALUE_SELECT, rows)));
+        Assert.NotNull(Area(Game.View.GameView.ID_GRADATION_PAGE, Game.View.GameView.VALUE_PAGE + 0));
+        Assert.NotNull(Area(Game.View.GameView.ID_GRADATION_PAGE, Game.View.GameView.VALUE_PAGE + 1));
+    }
 }
