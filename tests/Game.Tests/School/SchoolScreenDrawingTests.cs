@@ -12,7 +12,7 @@ namespace Game.Tests.School;
 /// <summary>
 /// The school screen drawn on the headless host over a fixture school (one floor of slots stacked one above the
 /// other, slot l at x 0, y 40·l): the camera area, the room buttons by the selected room's state, their row and the
-/// scroll bar's thumb.
+/// scroll bar's thumb, and the room commands from the button to the opened sub-screen and its applied answer.
 /// </summary>
 [Collection(GameGlobals.Name)]
 public sealed class SchoolScreenDrawingTests : SubFormTest
@@ -152,4 +152,45 @@ public sealed class SchoolScreenDrawingTests : SubFormTest
     [InlineData(0, 0, 0, 100, 0)]
     public void The_scroll_thumb_is_placed_and_sized_by_the_value_over_the_range(int value, int maximum, int large, int top, int length) =>
         Assert.Equal((top, length), GakkouForm.ScrollThumb(100, 100, value, maximum, large));
+
+    /// <summary>One logic step of the school with the keys clicked in it.</summary>
+    private void Step(int keys = 0) => Host.Invoke(() =>
+    {
+        DuvizUrurary.App.Canvas canvas = DuvizUrurary.App.Canvas.GetInstance();
+        canvas.DecideKeyState();
+        if (keys != 0)
+        {
+            canvas.KeyClick(keys);
+        }
+        canvas.DecideKeyState();
+        form_._update(0, false);
+    });
+
+    [Fact]
+    public void Unlocking_a_locked_room_asks_first_then_pays_its_price_and_opens_it()
+    {
+        Host.Invoke(() => App.SetInt(AppData.SAVEI_RESEARCH_POINT, 50));
+        Select(1);
+        Host.Invoke(() => form_.select2_ = GakkouForm.SELECT2_ROOM);
+        Step(DuvizUrurary.App.Canvas.KEY_SELECT);
+        SubForm ask = Assert.IsType<SubForm>(form_.dialog_);
+        Assert.Equal((SubForm.TYPE_HEYA_KAIHOU_CONFIRM, Shop, 0), (ask.type_, ask.value1_, form_.select2_));
+        Frames(4);
+        StepKeys(ask, DuvizUrurary.App.Canvas.KEY_SELECT);
+        UntilGone(ask);
+        Frames(1);
+        Assert.Null(form_.dialog_);
+        Assert.Equal((40, true), Host.Invoke(() => (App.GetResearchPoint(), App.gakkou_!.floor_[0].heya_[1].enable_)));
+    }
+
+    [Fact]
+    public void The_level_up_command_opens_its_screen_and_stays_set()
+    {
+        Select(2);
+        Host.Invoke(() => form_.select2_ = GakkouForm.SELECT2_LEVEL_UP);
+        Step(DuvizUrurary.App.Canvas.KEY_SELECT);
+        Assert.IsType<SubForm>(Top);
+        Assert.Equal((SubForm.TYPE_HEYA_LEVEL_UP, Classroom), (((SubForm)Top!).type_, ((SubForm)Top!).value1_));
+        Assert.Equal(GakkouForm.SELECT2_LEVEL_UP, form_.select2_);
+    }
 }
