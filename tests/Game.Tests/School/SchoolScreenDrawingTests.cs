@@ -193,4 +193,18 @@ public sealed class SchoolScreenDrawingTests : SubFormTest
         Assert.Equal((SubForm.TYPE_HEYA_LEVEL_UP, Classroom), (((SubForm)Top!).type_, ((SubForm)Top!).value1_));
         Assert.Equal(GakkouForm.SELECT2_LEVEL_UP, form_.select2_);
     }
+
+    [Theory]
+    [InlineData(DuvizUrurary.App.Canvas.KEY_SOFT1)] // "ホーム"
+    [InlineData(DuvizUrurary.App.Canvas.KEY_SOFT2)] // "戻る"
+    public void Both_soft_keys_leave_the_school_and_home_leaves_no_sub_screen_or_school_behind(int key)
+    {
+        Assert.Equal((AppData.softLabels[AppData.SOFT_HOME], AppData.softLabels[AppData.SOFT_MODORU]), Host.Invoke(() => (form_.GetLeftSoftLabel(), form_.GetRightSoftLabel())));
+        Step(key);
+        UntilGone(form_);
+        if (key == DuvizUrurary.App.Canvas.KEY_SOFT1)
+        {
+            Assert.DoesNotContain(Stack, f => f.GetId() is AppData.FORMID_SUB or AppData.FORMID_GAKKOU);
+        }
+    }
 }
