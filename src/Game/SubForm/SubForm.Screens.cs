@@ -56,6 +56,10 @@ public partial class SubForm
             TYPE_CONTINUE or TYPE_RESIDENT_BOX_KAKUTYOU => StepNotice(),
             TYPE_MENU_TYUUDAN => StepMenuTyuudan(),
             TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER => StepHomeMenu(),
+            TYPE_HEYA_LIST => StepHeyaList(),
+            TYPE_HEYA_LEVEL_UP => StepHeyaLevelUp(),
+            TYPE_HEYA_CONFIRM => StepHeyaConfirm(),
+            TYPE_HEYA_KAIHOU_CONFIRM => StepHeyaKaihouConfirm(),
             _ => false,
         };
         if (!handled)
@@ -156,6 +160,12 @@ public partial class SubForm
                 break;
             case TYPE_EDIT_ITEM:
                 DrawEditItem(g);
+                break;
+            case TYPE_HEYA_LIST:
+                DrawHeyaList(g);
+                break;
+            case TYPE_HEYA_LEVEL_UP or TYPE_HEYA_CONFIRM or TYPE_HEYA_KAIHOU_CONFIRM:
+                DrawHeyaWindow(g);
                 break;
         }
     }
