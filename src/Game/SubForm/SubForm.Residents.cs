@@ -487,7 +487,7 @@ public partial class SubForm
             dialog_ = null;
         }
         MoveButtonHighlight();
-        if (!SelectPulse())
+        if (!IsConfirm())
         {
             return false;
         }

@@ -31,7 +31,7 @@ public partial class SubForm
     {
         frame_ = NextFrame(frame_);
         MoveButtonHighlight();
-        if (!SelectPulse())
+        if (!IsConfirm())
         {
             return false;
         }
@@ -95,7 +95,7 @@ public partial class SubForm
     private bool StepTicketNotice()
     {
         MoveButtonHighlight();
-        if (!SelectPulse())
+        if (!IsConfirm())
         {
             return false;
         }
