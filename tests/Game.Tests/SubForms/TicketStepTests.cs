@@ -56,6 +56,8 @@ public sealed class TicketStepTests : SubFormTest
         SubForm q = Open(new SubForm(kind));
         StepKeys(q, Canvas.KEY_SELECT);
         Assert.Equal(0, Host.Invoke(App.GetMedal));
+        CoinLogRecord spent = Host.Invoke(() => MyCoin.GetInstance().GetLog()[^1]);
+        Assert.Equal((MyCoin.LOGTYPE_IN_GAME, price, 0), (spent.Type, spent.Before, spent.After));
         Assert.Equal(1, Host.Invoke(() => App.GetInt(countInt)));
         Assert.Equal(saves + 1, Service.SaveAlls);
         Assert.Equal(0, q.result_);
