@@ -16,6 +16,8 @@ namespace Desktop.Tests;
 /// repaint registered. The long news pages with its right arrow and closes on its last page; the settings' language
 /// button opens the in-window chooser, and "English" chosen there turns the captions. And event 10 run over the home: its talk clicked through, then the three-page scene on the
 /// picture sets 0, 0 and 1, the second set bringing jingle 5 (the first set's 7 plays in the step that sets it up).
+/// The shop menu's "スタミナ回復" and "ファイターBOX拡張" answered "はい" spend 100 and 800 tickets, and the fighter menu's
+/// "ボックスを見る" opens the box.
 /// </summary>
 public sealed class SystemScreenStartPathTests : StartPathServerTest
 {
@@ -161,6 +163,55 @@ public sealed class SystemScreenStartPathTests : StartPathServerTest
             Key(run, Canvas.KEY_SOFT2);
             Until(run, f => f == home ? home : null, "the home after a menu");
         }
+        End(run);
+    }
+
+    [Fact]
+    public void The_shop_menu_spends_tickets_on_stamina_and_the_box_and_the_fighter_menu_opens_the_box()
+    {
+        Run run = Start(["--offline"]);
+        GameForm home = NewGameHome(run);
+        AppData app = run.Host.Invoke(AppData.GetInstance);
+        run.Host.Invoke(() =>
+        {
+            app.SetStamina(0);
+            app.SubMedal(app.GetMedal());
+            app.AddMedal(1000, 0);
+        });
+        int box = run.Host.Invoke(app.GetResidentLimitNum);
+
+        Assert.True(ClickAny(run, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_SHOP)), "no ｼｮｯﾌﾟ button on the home");
+        SubForm shop = Kind(run, SubForm.TYPE_MENU_SHOP);
+        foreach ((int place, int question, int notice) in new[]
+        {
+            (1, SubForm.TYPE_CONFIRM_STAMINA_KAIHUKU, SubForm.TYPE_STAMINA_KAIHUKU),
+            (2, SubForm.TYPE_CONFIRM_RESIDENT_BOX_KAKUTYOU, SubForm.TYPE_RESIDENT_BOX_KAKUTYOU),
+        })
+        {
+            run.Host.RunFramesUntil(() => shop.selectMenu_ == -1 && AreaOf(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | place) is not null);
+            Assert.True(Click(run, GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | place), "no entry " + place);
+            Kind(run, question);
+            Assert.True(ClickAny(run, GameView.VALUE_SELECT + 0), "no はい button");
+            SubForm shown = Kind(run, notice);
+            // The notices close on a confirm through the item notices' step, which comes with the item shop.
+            run.Host.Invoke(shown.Pop);
+            Until(run, f => f == shop ? shop : null, "the shop menu after notice " + notice);
+            Assert.False(run.Host.Invoke(shown.IsAlive));
+        }
+        Assert.Equal(1000 - 100 - 800, run.Host.Invoke(app.GetMedal));
+        Assert.Equal(run.Host.Invoke(app.GetStaminaMax), run.Host.Invoke(app.GetStamina));
+        Assert.Equal(box + 6, run.Host.Invoke(app.GetResidentLimitNum));
+
+        Key(run, Canvas.KEY_SOFT1);
+        Until(run, f => f == home ? home : null, "the home after the shop");
+        Assert.True(ClickAny(run, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_RESIDENT)), "no ﾌｧｲﾀｰ button on the home");
+        SubForm fighters = Kind(run, SubForm.TYPE_MENU_RESIDENT);
+        run.Host.RunFramesUntil(() => AreaOf(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 0) is not null);
+        Assert.True(Click(run, GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 0), "no ボックスを見る entry");
+        SubForm list = Kind(run, SubForm.TYPE_RESIDENT_LIST);
+        Assert.Equal(SubForm.EDIT_LIST_MODE_SHOW, list.value2_);
+        Key(run, Canvas.KEY_SOFT2);
+        Until(run, f => f == fighters ? fighters : null, "the fighter menu after the box");
         End(run);
     }
 
