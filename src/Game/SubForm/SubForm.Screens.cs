@@ -56,6 +56,7 @@ public partial class SubForm
             TYPE_CONTINUE or TYPE_RESIDENT_BOX_KAKUTYOU => StepNotice(),
             TYPE_MENU_TYUUDAN => StepMenuTyuudan(),
             TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER => StepHomeMenu(),
+            TYPE_TAKARABAKO_LIST => StepTakarabakoList(),
             _ => false,
         };
         if (!handled)
@@ -156,6 +157,9 @@ public partial class SubForm
                 break;
             case TYPE_EDIT_ITEM:
                 DrawEditItem(g);
+                break;
+            case TYPE_TAKARABAKO_LIST:
+                DrawTakarabakoList(g);
                 break;
         }
     }
