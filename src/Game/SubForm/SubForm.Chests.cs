@@ -36,9 +36,9 @@ public partial class SubForm
     private bool StepTakarabakoList()
     {
         AppData app = apdat_ ?? AppData.GetInstance();
-        if (RunFirst(app, EVENT_TAKARABAKO_LIST))
+        if (!app.CheckAlreadyEvent(EVENT_TAKARABAKO_LIST))
         {
-            return true;
+            app.ExecEvent(EVENT_TAKARABAKO_LIST, null, null);
         }
         if (SelectPulse())
         {
