@@ -57,6 +57,10 @@ public partial class SubForm
             TYPE_MENU_TYUUDAN => StepMenuTyuudan(),
             TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER => StepHomeMenu(),
             TYPE_TAKARABAKO_LIST => StepTakarabakoList(),
+            TYPE_SYUGYOU_LIST => StepSyugyouList(),
+            TYPE_SYUGYOU_MAPGROUP_LIST => StepSyugyouMapGroupList(),
+            TYPE_SYUGYOU_CONFIRM => StepSyugyouConfirm(),
+            TYPE_SYUGYOU_RESULT => StepSyugyouResult(),
             _ => false,
         };
         if (!handled)
@@ -160,6 +164,9 @@ public partial class SubForm
                 break;
             case TYPE_TAKARABAKO_LIST:
                 DrawTakarabakoList(g);
+                break;
+            case TYPE_SYUGYOU_LIST:
+                DrawSyugyouList(g);
                 break;
         }
     }
