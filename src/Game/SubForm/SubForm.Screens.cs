@@ -61,6 +61,7 @@ public partial class SubForm
             TYPE_SYUGYOU_MAPGROUP_LIST => StepSyugyouMapGroupList(),
             TYPE_SYUGYOU_CONFIRM => StepSyugyouConfirm(),
             TYPE_SYUGYOU_RESULT => StepSyugyouResult(),
+            TYPE_ZISSEKI => StepZisseki(),
             _ => false,
         };
         if (!handled)
@@ -167,6 +168,9 @@ public partial class SubForm
                 break;
             case TYPE_SYUGYOU_LIST:
                 DrawSyugyouList(g);
+                break;
+            case TYPE_ZISSEKI:
+                DrawZisseki(g);
                 break;
         }
     }
