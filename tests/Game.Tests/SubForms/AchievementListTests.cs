@@ -111,4 +111,13 @@ public sealed class AchievementListTests : SubFormTest
         Assert.Equal([near, far], Host.Invoke(() => list.ary1_!.List.Cast<ZissekiData>().ToArray()));
         Assert.Null(Area(GameView.ID_LIST, GameView.VALUE_SELECT | 0));
     }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(10, false)]
+    public void A_reached_goal_shows_its_status_in_the_reached_red(int target, bool reached)
+    {
+        List(Z(0, ZissekiData.TYPE_NORMAL, target));
+        Assert.Equal(reached, HasColour(PaintFrame(), SubForm.ZissekiReachedColour));
+    }
 }
