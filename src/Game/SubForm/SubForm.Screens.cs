@@ -169,6 +169,9 @@ public partial class SubForm
             case TYPE_SYUGYOU_LIST:
                 DrawSyugyouList(g);
                 break;
+            case TYPE_SYUGYOU_MAPGROUP_LIST:
+                DrawSyugyouMapGroupList(g);
+                break;
             case TYPE_ZISSEKI:
                 DrawZisseki(g);
                 break;

@@ -4,6 +4,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Form;
 using Game.Tests.Support;
+using Game.View;
 
 namespace Game.Tests.SubForms;
 
@@ -228,5 +229,23 @@ public sealed class TrainingTests : SubFormTest
             Assert.Equal(0, box.second_);
             Assert.Equal([Host.Invoke(Fighter)], box.residents_);
         }
+    }
+
+    [Fact]
+    public void A_touched_destination_row_answers_its_group()
+    {
+        SubForm list = Push(new SubForm(SubForm.TYPE_SYUGYOU_MAPGROUP_LIST) { result_ = -1 });
+        Host.Invoke(() =>
+        {
+            list.ary1_ = new DuvizUrurary.Lang.Vector();
+            list.ary1_.AddElement(Group);
+            list.numElements_ = list.numMaxElements_ = 1;
+        });
+        Frames(2);
+        Assert.NotNull(Area(GameView.ID_LIST, GameView.VALUE_SELECT | 0));
+        Assert.Null(Area(GameView.ID_LIST, GameView.VALUE_SELECT | 1));
+        Confirm(list, 0);
+        Assert.False(IsStacked(list));
+        Assert.Equal(Group.id_, list.result_);
     }
 }
