@@ -70,6 +70,12 @@ public partial class SubForm
             TYPE_CONFIRM_CELL => StepConfirmCell(),
             TYPE_TERM_LIST => StepTermList(),
             TYPE_RESIDENT_BOX_TARINAI => StepBoxTarinai(),
+            TYPE_TAKARABAKO_LIST => StepTakarabakoList(),
+            TYPE_SYUGYOU_LIST => StepSyugyouList(),
+            TYPE_SYUGYOU_MAPGROUP_LIST => StepSyugyouMapGroupList(),
+            TYPE_SYUGYOU_CONFIRM => StepSyugyouConfirm(),
+            TYPE_SYUGYOU_RESULT => StepSyugyouResult(),
+            TYPE_ZISSEKI => StepZisseki(),
             _ => false,
         };
         if (!handled)
@@ -176,6 +182,18 @@ public partial class SubForm
                 break;
             case TYPE_HEYA_LEVEL_UP or TYPE_HEYA_CONFIRM or TYPE_HEYA_KAIHOU_CONFIRM:
                 DrawHeyaWindow(g);
+                break;
+            case TYPE_TAKARABAKO_LIST:
+                DrawTakarabakoList(g);
+                break;
+            case TYPE_SYUGYOU_LIST:
+                DrawSyugyouList(g);
+                break;
+            case TYPE_SYUGYOU_MAPGROUP_LIST:
+                DrawSyugyouMapGroupList(g);
+                break;
+            case TYPE_ZISSEKI:
+                DrawZisseki(g);
                 break;
         }
     }
