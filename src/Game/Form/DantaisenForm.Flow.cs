@@ -195,10 +195,9 @@ public partial class DantaisenForm : JRunnable
         return true;
     }
 
-    /// <summary>Readies a fighter of the line-up and files it under its element.</summary>
+    /// <summary>Files a fighter of the line-up, readied for battle, under its element, facing the enemy.</summary>
     private static void Enlist(StageMap map, Human h)
     {
-        h.InitBattle();
         h.SetDir(Human.DIR_RIGHT);
         if ((uint)h.GetElement() < (uint)map.elementHumans_.Length)
         {
@@ -226,6 +225,8 @@ public partial class DantaisenForm : JRunnable
                         continue;
                     }
                     var h = new Human(Human.TYPE_RESIDENT, c.id_);
+                    h.InitBattle();
+                    // Readying clears the flags, so the copy mark comes after it.
                     h.flag_ |= Human.FLAG_BUNSHIN;
                     app.humans_.Add(h);
                     app.battleHumans_.Add(h);
