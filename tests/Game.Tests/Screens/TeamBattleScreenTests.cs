@@ -238,4 +238,36 @@ public sealed class TeamBattleScreenTests : FighterTest
         Assert.False(OnStack(form));
         Assert.Same(message, Top());
     }
+
+    [Fact]
+    public void A_stored_battle_comes_back_with_its_camera_time_left_and_end_wait_and_no_new_line_up()
+    {
+        AppData app = Game();
+        DantaisenForm first = Push(app);
+        for (int f = 0; f < 80; f++)
+        {
+            first.Sortie(1);
+            first.Update();
+        }
+        (first.camX_, first.camY_, first.nokoriSecondFrame_, first.finishStageWait_) = (5, 6, 777, 50);
+        int walkers = app.battleHumans_.Count(h => h.state_ != Human.STATE_HIDE);
+        int fighters = app.battleHumans_.Count;
+        var os = new DuvizUrurary.Lang.ByteArrayOutputStream();
+        app.stageMap_!.Serialize(os);
+        app.save_!.bins![AppData.SAVEB_STAGE_MAP] = os.ToByteArray();
+        // The fighters stay as the game save's load would give them back; only the screen and its map are gone.
+        FormManager.GetInstance().Pop(first);
+        app.stageMap_ = null;
+
+        var second = new DantaisenForm { FastForwardHeld = () => false };
+        FormManager.GetInstance().Push(second);
+        FormManager.GetInstance().ExecuteInitAndFinish();
+
+        Assert.Same(second, app.frmDantaisen_);
+        Assert.NotNull(app.stageMap_);
+        Assert.Equal((5, 6, 777, 50), (second.camX_, second.camY_, second.nokoriSecondFrame_, second.finishStageWait_));
+        Assert.Equal(fighters, app.battleHumans_.Count);
+        Assert.Equal(walkers, app.battleHumans_.Count(h => h.state_ != Human.STATE_HIDE));
+        Assert.Null(second.th_);
+    }
 }
