@@ -13,7 +13,7 @@ namespace Game.Tests.Screens;
 [Collection(GameGlobals.Name)]
 public sealed class TeamBattleScreenTests : FighterTest
 {
-    private const int CStar = 6, MType = 3, MSecond = 13;
+    private const int CStar = 6, MType = 3, MSecond = 13, MFlag = 18;
     private const int EStage = 1, EChara = 2;
 
     private (int W, int H)? size_;
@@ -269,5 +269,29 @@ public sealed class TeamBattleScreenTests : FighterTest
         Assert.Equal(fighters, app.battleHumans_.Count);
         Assert.Equal(walkers, app.battleHumans_.Count(h => h.state_ != Human.STATE_HIDE));
         Assert.Null(second.th_);
+    }
+
+    [Fact]
+    public void A_dummy_map_lines_up_20_random_copies_per_element_from_the_characters_found_at_the_start()
+    {
+        Game(); // the game area of the lane; the tables are then replaced
+        Begin(("charas.txt", SampleData.Lines(Fighter(0, (CStar, 1), (CFlag, 1)), Fighter(1, (CElement, 0), (CFlag, 1)), Fighter(2, (CElement, 2), (CFlag, 0)))),
+            ("motion.txt", SampleData.Lines(SampleData.Motion(0, (1, 30)))),
+            ("map.txt", SampleData.Map(0, (MType, MapData.TYPE_DANTAISEN), (MSecond, -1), (MFlag, MapData.FLAG_DUMMY))),
+            ("map_stage.txt", SampleData.Lines(SampleData.Stage(0))),
+            ("map_enemy.txt", SampleData.Lines(SampleData.Enemy(0, (EStage, 0), (EChara, 1)))));
+        AppData.Random4battle_init();
+        App.SetInt(AppData.SAVEI_MAP, 0);
+        int residents = App.residents_.Count;
+        Watch();
+        Push(App);
+        StageMap map = App.stageMap_!;
+        Assert.Equal([20, 20, 0, 0], map.elementHumans_.Select(l => l.Count));
+        List<Human> ours = [.. App.battleHumans_.Where(h => h.type_ == Human.TYPE_RESIDENT)];
+        Assert.Equal(40, ours.Count);
+        Assert.All(ours, h => Assert.True(h.IsBunshin() && App.humans_.Contains(h) && !App.residents_.Contains(h)));
+        Assert.Equal(residents, App.residents_.Count);
+        Assert.Equal(80, Draws.Count(d => d.Source == AppData.DrawSource.Battle && d.N == 2));
+        Assert.Equal(-1, map.mapData_.second_);
     }
 }
