@@ -294,4 +294,19 @@ public sealed class TeamBattleScreenTests : FighterTest
         Assert.Equal(80, Draws.Count(d => d.Source == AppData.DrawSource.Battle && d.N == 2));
         Assert.Equal(-1, map.mapData_.second_);
     }
+
+    [Fact]
+    public void Team_battle_steps_leave_the_game_clock_and_stamina_where_they_were()
+    {
+        AppData app = Game();
+        DantaisenForm form = Push(app);
+        app.gameStartMillSecond_ = app.GetTimeMillis() - 3_600_000;
+        (app.oldSecond_, app.currentSecond_) = (-7, -5);
+        int stamina = app.GetStamina();
+        for (int f = 0; f < 200; f++)
+        {
+            form.Update();
+        }
+        Assert.Equal((-7L, -5L, stamina), (app.oldSecond_, app.currentSecond_, app.GetStamina()));
+    }
 }
