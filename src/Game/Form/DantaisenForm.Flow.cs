@@ -328,7 +328,7 @@ public partial class DantaisenForm : JRunnable
         if (dialog_ is { } dialog)
         {
             dialog_ = null;
-            if ((dialog.type_ == SubForm.TYPE_MENU_TYUUDAN && dialog.result_ == 0))
+            if (dialog.type_ == SubForm.TYPE_MENU_TYUUDAN && dialog.result_ == 0)
             {
                 app.PlayJingle(StageForm.JINGLE_LOSE);
                 ChangeState(STATE_FEED_OUT);
