@@ -9,7 +9,7 @@ namespace Game.Form;
 /// The team battle screen. This holds the screen's part of a stored team battle (state, camera, waits and time
 /// left), which travels with the stage map in the game save; the lane battle itself comes with the screen.
 /// </summary>
-public class DantaisenForm : MyFormBase
+public partial class DantaisenForm : MyFormBase
 {
     public int state_;
     public int frame_;
