@@ -1,3 +1,4 @@
+using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
@@ -111,7 +112,7 @@ public partial class FriendForm
         int minutes = 0, previous = 0;
         OnMain(() =>
         {
-            ZorviService.GetInstance().Save();
+            ZorviBase.GetInstance().Save();
             minutes = data.GetInt(FriendData.FRISAVEI_MINUTE_MY);
             previous = data.previousUpdateMinute_.Get();
         });
@@ -137,7 +138,7 @@ public partial class FriendForm
         }
         OnMain(() =>
         {
-            ZorviService.GetInstance().Save();
+            ZorviBase.GetInstance().Save();
             result_ = 1;
         });
     }

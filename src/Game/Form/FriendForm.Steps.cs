@@ -421,7 +421,7 @@ public partial class FriendForm
         int bonus = data.GetPlayBonus();
         data.PlayBonus(bonus);
         data.SetInt(FriendData.FRISAVEI_MINUTE_DIFF, data.GetInt(FriendData.FRISAVEI_MINUTE_DIFF) - bonus * data.PLAY_BONUS_INTERVAL_MINUTE);
-        ZorviService.GetInstance().SaveAll();
+        ZorviBase.GetInstance().SaveAll();
         Replace(new FriendForm(TYPE_PLAY_BONUS2) { value1_ = bonus });
     }
 
@@ -439,7 +439,7 @@ public partial class FriendForm
         List<Friend> fresh = [.. data.newFriendList_];
         data.PlayBonus(data.PLAY_NEW_FRIEND_BONUS * fresh.Count);
         data.newFriendList_.Clear();
-        ZorviService.GetInstance().SaveAll();
+        ZorviBase.GetInstance().SaveAll();
         if (fresh.Count == 0)
         {
             Pop();

@@ -165,7 +165,7 @@ public partial class FriendForm : MyFormBase
         if ((flags & FriendData.FRISAVE_FLAG_ABOUT_FRIEND) == 0)
         {
             data.SetInt(FriendData.FRISAVEI_FLAG, flags | FriendData.FRISAVE_FLAG_ABOUT_FRIEND);
-            ZorviService.GetInstance().Save();
+            ZorviBase.GetInstance().Save();
             (formMan_ ?? FormManager.GetInstance()).Push(this, new FriendForm(TYPE_ABOUT_FRIEND));
         }
     }
