@@ -276,4 +276,58 @@ public sealed class FriendFormTests : AccountServerTest
         })];
         Assert.Equal(rows, kinds);
     }
+
+    // A sub-form standing in for kinds 56 and 57: it has the stack the handlers push on and no step of its own.
+    private SubForm EntryHost()
+    {
+        SubForm host = SubForm.MakeDialog("host");
+        Push(host);
+        Host.RunFrame();
+        return host;
+    }
+
+    private void LookUp(SubForm host, string? text)
+    {
+        Host.Invoke(() => host.FriendIdForListDone(text));
+        RunUntil(() => host.th_ is null);
+        Assert.True(Host.Invoke(host.StepFriendLookUp) || host.threadState_ == SubForm.THSTATE_NONE);
+        Host.RunFrame();
+    }
+
+    [Fact]
+    public void The_own_id_in_the_friend_id_entry_is_told_and_nothing_is_sent()
+    {
+        SubForm host = EntryHost();
+        int before = Server.Received.Count;
+        LookUp(host, Mine);
+        var dialog = Assert.IsType<SubForm>(Host.Invoke(Top));
+        Assert.Equal(MyFormBase.LT(SubForm.FRIEND_ID_OWN), dialog.text_);
+        Assert.Equal(before, Server.Received.Count);
+        Assert.True(Host.Invoke(host.FriendIdButtonShown));
+    }
+
+    [Fact]
+    public void An_unknown_id_in_the_friend_id_entry_ends_as_not_found()
+    {
+        SubForm host = EntryHost();
+        LookUp(host, "99999999");
+        var dialog = Assert.IsType<SubForm>(Host.Invoke(Top));
+        Assert.Equal(MyFormBase.LT(SubForm.FRIEND_NOT_FOUND), dialog.text_);
+        Assert.Null(host.human2_);
+        Assert.Equal(SubForm.THSTATE_NONE, host.threadState_);
+    }
+
+    [Fact]
+    public async Task A_look_up_with_the_stand_in_stopped_closes_the_list_once_with_one_error_dialog()
+    {
+        SubForm host = EntryHost();
+        int forms = Host.Invoke(() => FormManager.GetInstance().GetFormsNum());
+        await Server.DisposeAsync();
+        LookUp(host, "12345");
+        List<FormBase> stack = Host.Invoke(() => Enumerable.Range(0, FormManager.GetInstance().GetFormsNum()).Select(FormManager.GetInstance().GetForm).ToList());
+        Assert.DoesNotContain(host, stack);
+        Assert.Equal(forms, stack.Count);
+        var dialog = Assert.IsType<SubForm>(stack[^1]);
+        Assert.False(string.IsNullOrEmpty(dialog.text_));
+    }
 }
