@@ -1,5 +1,6 @@
 using System.Globalization;
 using DuvizUrurary.Account;
+using DuvizUrurary.Util;
 using DuvizUrurary.Form;
 using Game.Account;
 using Game.Form;
@@ -21,6 +22,9 @@ public sealed class FriendFormTests : AccountServerTest
 
     public FriendFormTests()
     {
+        // The screens' own texts, as the player of the Japanese edition reads them.
+        Config.LANGUAGE = DuvizUrurary.Language.Language.JAPANESE;
+        DuvizUrurary.Language.Language.ResetState();
         FriendForm.ResetForTests();
         Server.RecordRequests();
         Host.Invoke(() => MyFriend.SetInstanceForTests(friends_));
@@ -126,7 +130,7 @@ public sealed class FriendFormTests : AccountServerTest
         Confirm(search, FriendForm.SEARCH_SELECT_SEARCH);
 
         var dialog = Assert.IsType<SubForm>(Host.Invoke(Top));
-        Assert.Equal(ZorviText.LT(text), dialog.text_);
+        Assert.Equal(text, dialog.text_);
         Assert.Equal(own ? before : before + 1, Count("friend/friend_search.php"));
         Assert.Equal(FriendForm.TYPE_SEARCH, search.type_);
         Assert.True(Host.Invoke(() => FormManager.GetInstance().GetFormsNum()) >= 2);
