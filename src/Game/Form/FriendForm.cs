@@ -265,7 +265,7 @@ public partial class FriendForm : MyFormBase
             g.SetOrigin((view.GetGameWidth() - 240) / 2, (view.GetGameHeight() - 240) / 2);
             DrawMode(g);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not JThreadAbortException)
         {
             if (Config.PRINT)
             {
@@ -293,7 +293,7 @@ public partial class FriendForm : MyFormBase
             package.Load(RESOURCE_FILE, 3);
             resFriend_ = package;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not JThreadAbortException)
         {
             if (Config.PRINT)
             {
@@ -311,6 +311,7 @@ public partial class FriendForm : MyFormBase
         resFriend_ = null;
         resourceTried_ = false;
         linkChanged_ = false;
+        ShowInput = null;
     }
 
     /// <summary>The dialog of a failed friend request with the default text.</summary>
