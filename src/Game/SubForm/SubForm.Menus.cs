@@ -271,6 +271,8 @@ public partial class SubForm
                 return Push(new SubForm(TYPE_ITEM_SHOP));
             case MENU_SHOP_RECYCLE:
                 return Push(new SubForm(TYPE_RECYCLE_SHOP_TOP));
+            case MENU_MENU_00:
+                return Push(new FriendForm(FriendForm.TYPE_FRIEND_LIST));
             case MENU_MENU_01:
                 OpenRename();
                 return true;
