@@ -8,9 +8,25 @@ namespace Game.Account;
 /// </summary>
 public class InstallForm : MyFormBase
 {
-    public InstallForm() : base(0)
+    /// <summary>Runs the exchange with the club application.</summary>
+    public const int TYPE_INSTALL_BONUS = 0;
+
+    /// <summary>The notice that the club application is not installed.</summary>
+    public const int TYPE_NO_INSTALL = 1;
+
+    /// <summary>Saves everything behind a loading caption while the club application closes.</summary>
+    public const int TYPE_BOOT_WAIT = 2;
+
+    /// <summary>A web view.</summary>
+    public const int TYPE_WEB_VIEW = 3;
+
+    public readonly int type_;
+
+    public InstallForm() : this(TYPE_INSTALL_BONUS)
     {
     }
+
+    public InstallForm(int type) : base(0) => type_ = type;
 
     public override string ToString() => "InstallForm";
 

@@ -17,7 +17,7 @@ namespace Game.Account;
 /// The lists are replaced, never changed in place, once published: a save iterating them on the main thread sees
 /// either the old list or the new one whole.
 /// </remarks>
-public class InstallManager
+public partial class InstallManager
 {
     /// <summary>One grant record: the install-data id and the time of its grant (ms since 1970 UTC).</summary>
     public sealed class InstallDataInfo

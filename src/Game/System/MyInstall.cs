@@ -22,6 +22,30 @@ public class MyInstall : InstallManager
 
     public override void Init() => base.Init();
 
+    /// <summary>Shows the bonus-received notice and credits the bonus unclamped: the club application was told 999.</summary>
+    public override bool ExecuteApplyBonus(BonusItem item)
+    {
+        PushBonusNotice(item.bonusValue_);
+        Provisioning(item);
+        return true;
+    }
+
+    /// <summary>Credits the tickets to the ledger as an install bonus, then records the grant and saves.</summary>
+    public override void Provisioning(BonusItem item)
+    {
+        (AppData.Current ?? AppData.GetInstance()).AddMedal(item.bonusValue_, MyCoin.LOGTYPE_INSTALL_BONUS);
+        base.Provisioning(item);
+    }
+
+    /// <summary>The bonus-received notice; tests watch it through a replacement.</summary>
+    internal static Action<int> bonusNotice_ = value => LogDebug("bonus received: " + value);
+
+    protected virtual void PushBonusNotice(int value) => bonusNotice_(value);
+
+    protected override void OnNoInstall() => fm_?.Push(new InstallForm(InstallForm.TYPE_NO_INSTALL));
+
+    protected override void OnClubClosed() => fm_?.Push(new InstallForm(InstallForm.TYPE_BOOT_WAIT));
+
     /// <summary>Registers a manager in place of the game's (tests watch the calls through one).</summary>
     internal static void SetInstanceForTests(MyInstall? module)
     {
