@@ -60,22 +60,6 @@ public sealed class InstallBonusFlowTests : SaveTest
     private static string Packed(int value, long time, int installGid, int state = InstallManager.STATE_NONE) =>
         IntentUtil.PackSendData(BonusItem.Write(77, value, time, state, installGid, (5, 1))).ToString();
 
-    // Counts the system saves: each writes the system record once (between its backup and its mirror).
-    private sealed class SaveCounter : RecordStoreListener
-    {
-        public int SystemSaves;
-
-        public bool OnWriteRecordError(OutputStream? stream, Exception error) => false;
-
-        public void OnWriteRecord(int rsId, int record)
-        {
-            if (rsId == AppData.RS_SYSTEM && record == AppData.RSSYS_SYSSAVE)
-            {
-                SystemSaves++;
-            }
-        }
-    }
-
     private readonly SaveCounter saves_ = new();
 
     [Fact]
