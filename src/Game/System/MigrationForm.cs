@@ -290,6 +290,9 @@ public class MigrationForm : MyFormBase, JRunnable
             case THMODE_MIG_READ:
                 if (thResult_ is byte[][] blocks)
                 {
+                    // The received records replace this installation's: no save of the game in memory may follow.
+                    app.save_ = null;
+                    ZorviService.GetInstance().reserveSave = 0;
                     RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE, blocks[0]);
                     RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SAVE1, blocks[1]);
                     app.LoadSystem(null);
