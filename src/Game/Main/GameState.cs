@@ -22,6 +22,7 @@ internal static class GameState
         Game.Account.LoginForm.ResetForTests();
         Game.Account.RankingForm.ResetForTests();
         Game.Account.MatchForm.ResetForTests();
+        Game.Account.MigrationForm.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();
         Game.View.SurfaceManager.ResetForTests();

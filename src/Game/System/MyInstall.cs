@@ -1,35 +1,60 @@
 namespace Game.Account;
 
 /// <summary>
-/// The install-bonus module's place in the service's save: its system block kept as read and written back
-/// unchanged (no bytes when none was read), so stored bonus state survives every save.
+/// The game's install-bonus manager: tickets are the bonus, at most 999 at a time, one bonus a day.
 /// </summary>
-public class MyInstall
+public class MyInstall : InstallManager
 {
-    private static volatile MyInstall? instance_;
-
-    private byte[] block_ = [];
-
     protected MyInstall()
     {
+        BONUS_NAME = "ﾁｹｯﾄ";
+        BONUS_MAX = 999;
+        REQUEST_CODE = 11000;
     }
 
-    /// <summary>The module, made on first use.</summary>
-    public static MyInstall GetInstance() => instance_ ??= new MyInstall();
+    /// <summary>The manager, made on first use.</summary>
+    public static new MyInstall GetInstance() => InstallManager.GetInstance() as MyInstall ?? new MyInstall();
 
-    /// <summary>Called from the service's initialisation; nothing to prepare.</summary>
-    public virtual void Init()
+    /// <summary>Forgets the manager.</summary>
+    public static void Dispose() => SetInstance(null);
+
+    public override int[][] GetBonusItemRateTable() => base.GetBonusItemRateTable();
+
+    public override void Init() => base.Init();
+
+    /// <summary>Shows the bonus-received notice and credits the bonus unclamped: the club application was told 999.</summary>
+    public override bool ExecuteApplyBonus(BonusItem item)
     {
+        PushBonusNotice(item.bonusValue_);
+        Provisioning(item);
+        return true;
     }
 
-    /// <summary>Keeps the system block read (none keeps an empty one).</summary>
-    public virtual void Load(byte[]? data) => block_ = data ?? [];
+    /// <summary>Credits the tickets to the ledger as an install bonus, then records the grant and saves.</summary>
+    public override void Provisioning(BonusItem item)
+    {
+        (AppData.Current ?? AppData.GetInstance()).AddMedal(item.bonusValue_, MyCoin.LOGTYPE_INSTALL_BONUS);
+        base.Provisioning(item);
+    }
 
-    /// <summary>The system block, as last read.</summary>
-    public virtual byte[] Write() => block_;
+    /// <summary>The bonus-received notice; tests watch it through a replacement.</summary>
+    internal static Action<int> bonusNotice_ = value => LogDebug("bonus received: " + value);
 
-    /// <summary>Registers a module in place of the game's (tests watch the calls through one).</summary>
-    internal static void SetInstanceForTests(MyInstall? module) => instance_ = module;
+    protected virtual void PushBonusNotice(int value) => bonusNotice_(value);
 
-    internal static void ResetForTests() => instance_ = null;
+    protected override void OnNoInstall() => fm_?.Push(new InstallForm(InstallForm.TYPE_NO_INSTALL));
+
+    protected override void OnClubClosed() => fm_?.Push(new InstallForm(InstallForm.TYPE_BOOT_WAIT));
+
+    /// <summary>Registers a manager in place of the game's (tests watch the calls through one).</summary>
+    internal static void SetInstanceForTests(MyInstall? module)
+    {
+        SetInstance(module);
+    }
+
+    internal static void ResetForTests()
+    {
+        SetInstance(null);
+        LAYOUT_ID = LAYOUT_TYPE_ONEDAY_ONCE;
+    }
 }

@@ -1,35 +1,23 @@
 namespace Game.Account;
 
-/// <summary>
-/// The data-migration module's place in the service's save: its system block kept as read and written back
-/// unchanged (no bytes when none was read).
-/// </summary>
-public class MyMigration
+/// <summary>The game's migration module: its cancel key reads "cancel".</summary>
+public class MyMigration : Migration
 {
-    private static volatile MyMigration? instance_;
-
-    private byte[] block_ = [];
-
     protected MyMigration()
     {
     }
 
     /// <summary>The module, made on first use.</summary>
-    public static MyMigration GetInstance() => instance_ ??= new MyMigration();
+    public static new MyMigration GetInstance() => Current as MyMigration ?? new MyMigration();
 
-    /// <summary>Called from the service's initialisation; nothing to prepare.</summary>
-    public virtual void Init()
+    public override void Init()
     {
+        base.Init();
+        CANCEL_SOFT_KEY = AppData.SOFT_CANCEL;
     }
 
-    /// <summary>Keeps the system block read (none keeps an empty one).</summary>
-    public virtual void Load(byte[]? data) => block_ = data ?? [];
-
-    /// <summary>The system block, as last read.</summary>
-    public virtual byte[] Write() => block_;
-
     /// <summary>Registers a module in place of the game's (tests watch the calls through one).</summary>
-    internal static void SetInstanceForTests(MyMigration? module) => instance_ = module;
+    internal static void SetInstanceForTests(MyMigration? module) => SetInstance(module);
 
-    internal static void ResetForTests() => instance_ = null;
+    internal static void ResetForTests() => SetInstance(null);
 }

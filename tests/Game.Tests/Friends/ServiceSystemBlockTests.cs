@@ -15,13 +15,13 @@ public sealed class ServiceSystemBlockTests : SaveTest
     {
         ZorviService service = ZorviService.GetInstance();
         var os = new ByteArrayOutputStream();
-        StreamUtil.Write(os, [1], true);
+        StreamUtil.Write(os, MyMigration.GetInstance().Write(), true);
         StreamUtil.Write(os, [2, 2], true);
         MyFriend.GetInstance().SetFriendName("Kai\b");
         MyFriend.GetInstance().friendHistory_.Add(new FriendPlayTimeData("11", 300, 3));
         StreamUtil.Write(os, MyFriend.GetInstance().Write(), true);
         StreamUtil.Write(os, [0, 1, 4], true); // the line-up block: one pick count, 4
-        StreamUtil.Write(os, [5], true);
+        StreamUtil.Write(os, MyInstall.GetInstance().Write(), true);
         StreamUtil.Write(os, [], true);
         service.On(ZorviService.FLAG_MIGRATION_SYSTEM_SAVE_DATA | ZorviService.FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA);
         MyFriend.SetInstanceForTests(null);

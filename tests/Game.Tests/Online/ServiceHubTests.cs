@@ -75,17 +75,45 @@ public sealed class ServiceHubTests : SaveTest
         return os.ToByteArray();
     }
 
+    // A migration block as the module writes it, with the force flag given; state and code come from the system record.
+    private static byte[] MigrationBlock(int force)
+    {
+        MyMigration m = MyMigration.GetInstance();
+        int before = m.ForceFlag;
+        m.ForceFlag = force;
+        byte[] block = m.Write();
+        m.ForceFlag = before;
+        return block;
+    }
+
+    // An install-bonus block as the module writes it, holding one grant record.
+    private static byte[] InstallBlock(int gid)
+    {
+        MyInstall install = MyInstall.GetInstance();
+        install.Init();
+        install.lastReceivedTimeMillis = 1234;
+        install.installList_ = [new InstallManager.InstallDataInfo(gid, 99)];
+        byte[] block = install.Write();
+        install.Init();
+        return block;
+    }
+
     [Fact]
     public void The_system_part_round_trips_byte_for_byte_with_every_module_keeping_its_block()
     {
         ZorviService service = ZorviService.GetInstance();
+        App.SetSysInt(AppData.SYSSAVEI_MIGRATION_STATE, 0);
+        App.SetSysString(AppData.SYSSAVES_MIGRATION_CODE, "ABCD1234");
         byte[] friend = MyFriend.GetInstance().Write();
-        byte[] block = SystemPart([9, 8, 7], [1, 2, 3, 4, 5], friend, [0, 2, 3, 1], [6, 6], []);
+        byte[] migration = MigrationBlock(1);
+        byte[] install = InstallBlock(7);
+        byte[] block = SystemPart(migration, [1, 2, 3, 4, 5], friend, [0, 2, 3, 1], install, []);
 
         service.OnLoad(new ByteArrayInputStream(block));
 
-        Assert.Equal([9, 8, 7], MyMigration.GetInstance().Write());
-        Assert.Equal([6, 6], MyInstall.GetInstance().Write());
+        Assert.Equal(migration, MyMigration.GetInstance().Write());
+        Assert.Equal(install, MyInstall.GetInstance().Write());
+        Assert.Equal(7, Assert.Single(MyInstall.GetInstance().installList_).gid_);
         Assert.Equal(3, MyLineup.GetInstance().GetShowCount(0));
         Assert.Equal(1, MyLineup.GetInstance().GetShowCount(1));
         var again = new ByteArrayOutputStream();
@@ -98,13 +126,14 @@ public sealed class ServiceHubTests : SaveTest
     {
         ZorviService service = ZorviService.GetInstance();
         byte[] friend = MyFriend.GetInstance().Write();
-        service.OnLoad(new ByteArrayInputStream(SystemPart([1], [2], friend, [0, 0], [3], null)));
-        Assert.Equal([1], MyMigration.GetInstance().Write());
-        service.OnLoad(new ByteArrayInputStream(SystemPart([4], [2], friend, [0, 0], [3], [7, 7, 7])));
-        Assert.Equal([4], MyMigration.GetInstance().Write());
+        byte[] install = InstallBlock(3);
+        service.OnLoad(new ByteArrayInputStream(SystemPart(MigrationBlock(1), [2], friend, [0, 0], install, null)));
+        Assert.Equal(1, MyMigration.GetInstance().ForceFlag);
+        service.OnLoad(new ByteArrayInputStream(SystemPart(MigrationBlock(0), [2], friend, [0, 0], install, [7, 7, 7])));
+        Assert.Equal(0, MyMigration.GetInstance().ForceFlag);
         var written = new ByteArrayOutputStream();
         service.OnWrite(written);
-        Assert.Equal(SystemPart([4], [2], friend, [0, 0], [3], []), written.ToByteArray());
+        Assert.Equal(SystemPart(MigrationBlock(0), [2], friend, [0, 0], install, []), written.ToByteArray());
     }
 
     [Fact]
@@ -116,14 +145,13 @@ public sealed class ServiceHubTests : SaveTest
         service.OnLoad(new ByteArrayInputStream(SystemPart([], [], friend, [], [], [])));
         Assert.Equal(5, MyLineup.GetInstance().GetShowCount(0));
 
-        MyMigration.GetInstance().Load([1]);
-        var e = Assert.ThrowsAny<IOException>(() => service.OnLoad(new ByteArrayInputStream(SystemPart([2], [], friend, [0, 3, 1], [], []))));
+        MyMigration.GetInstance().Load(MigrationBlock(1));
+        var e = Assert.ThrowsAny<IOException>(() => service.OnLoad(new ByteArrayInputStream(SystemPart(MigrationBlock(0), [], friend, [0, 3, 1], [], []))));
         Assert.Contains("line-up block of 3 bytes", e.Message, StringComparison.Ordinal);
         Assert.Equal(5, MyLineup.GetInstance().GetShowCount(0));
-        Assert.Equal([1], MyMigration.GetInstance().Write());
+        Assert.Equal(1, MyMigration.GetInstance().ForceFlag);
     }
 
-    /// <summary>Keeps the records written, in order; throws at a record when told to.</summary>
     private sealed class WriteRecorder(int failAt) : RecordStoreListener
     {
         public List<int> Written { get; } = [];

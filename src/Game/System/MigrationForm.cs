@@ -1,0 +1,376 @@
+using System.Globalization;
+using DuvizUrurary.Account;
+using DuvizUrurary.App;
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+using Game.Form;
+using Game.View;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+
+namespace Game.Account;
+
+/// <summary>
+/// The screen of data migration by data code: as a menu it sends or receives the game data; made with a thread order
+/// it runs one request (the overlay's cancel or state query) and closes after its answer. Requests run on a worker;
+/// each run has a number, and a worker whose run is no longer current writes nothing. The answer is handled, and the
+/// soft labels set, on the main thread.
+/// </summary>
+public class MigrationForm : MyFormBase, JRunnable
+{
+    public const int FORMID_MIGRATION = 915;
+
+    public const int STATE_MIGRATION = 0;
+
+    public const int THMODE_START = 1;
+    public const int THMODE_MIG_START = 2;
+    public const int THMODE_MIG_READ = 3;
+    public const int THMODE_MIG_CANCEL = 4;
+    public const int THMODE_MIG_STATE = 5;
+    public const int THMODE_MIG_ACCOUNTT = 6;
+
+    public const int THSTATE_NONE = -1;
+    public const int THSTATE_RUN = 0;
+    public const int THSTATE_SUCCEED = 1;
+    public const int THSTATE_FAILURE = 2;
+
+    public const int DLGID_MIG_START = 901;
+    public const int KEY_VALUE_MIGRATION_SELECT = 0x7D0000;
+
+    public static MyMigration? mig_;
+
+    // Per form state: left and right soft labels.
+    public static readonly int[][] softLabels_ = [[AppData.SOFT_NONE, AppData.SOFT_MODORU]];
+
+    private static volatile bool migrationReboot_;
+
+    // The migration requests; tests answer in the server's place where no server is needed.
+    internal static Func<byte[], string?> start_ = ZorviBase.ConnectMigrationStart;
+    internal static Func<string?, byte[]?> read_ = ZorviBase.ConnectMigrationRead;
+    internal static Func<string?, int> complete_ = ZorviBase.ConnectMigrationComplete;
+    internal static Func<string?, int> cancel_ = ZorviBase.ConnectMigrationCancel;
+    internal static Func<string?, int> state_Request_ = ZorviBase.ConnectMigrationState;
+
+    public int frame_;
+    public int state_;
+    public int migrationSelect_;
+    public volatile JThread? thread_;
+    public int thMode_;
+    public volatile int thState_ = THSTATE_NONE;
+    public object? thArguments_;
+    public volatile object? thResult_;
+    public volatile Exception? thException_;
+    public volatile string? thError_;
+    public int thExeOrderMode_ = -1;
+    public object? thExeOrderArg_;
+    private int run_;
+    private volatile bool labelsDue_;
+
+    protected MigrationForm() : base(FORMID_MIGRATION) => mig_ = MyMigration.GetInstance();
+
+    /// <summary>The menu form.</summary>
+    public static MigrationForm CreateMigration() => new();
+
+    /// <summary>A form that runs the request of <paramref name="thMode"/> at its start and closes after the answer.</summary>
+    public static MigrationForm CreateMigrationThread(int thMode, object? arg) => new() { thExeOrderMode_ = thMode, thExeOrderArg_ = arg };
+
+    /// <summary>Whether a received migration has restarted the game in this process.</summary>
+    public static bool GetMigrationReboot() => migrationReboot_;
+
+    public static bool IsMigrationStart() => Migration.IsMigrationStarted();
+
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+
+    public override bool Equals(object? obj) => ReferenceEquals(this, obj);
+
+    public override string ToString() => "MigrationForm:" + state_.ToString(CultureInfo.InvariantCulture);
+
+    public override bool CheckMainWindow() => false;
+
+    public override bool Init()
+    {
+        base.Init();
+        ChangeState(STATE_MIGRATION);
+        thState_ = THSTATE_NONE;
+        if (thExeOrderMode_ != -1)
+        {
+            ThreadStart(thExeOrderMode_, thExeOrderArg_);
+        }
+        return true;
+    }
+
+    public void ChangeState(int state)
+    {
+        state_ = state;
+        SetSoftLabel();
+    }
+
+    public void SetSoftLabel()
+    {
+        if ((uint)state_ < (uint)softLabels_.Length)
+        {
+            SetSoftLabel(AppData.softLabels[softLabels_[state_][0]], AppData.softLabels[softLabels_[state_][1]], null, null);
+        }
+    }
+
+    /// <summary>Starts the request of <paramref name="mode"/>; a worker still running from an earlier run writes nothing.</summary>
+    public void ThreadStart(int mode, object? arg)
+    {
+        SetSoftLabel("", "", null, null);
+        if (mode == THMODE_MIG_START && AppData.Current?.save_ is not null)
+        {
+            // The upload reads the records on disk: the game in memory goes there first.
+            ZorviService.GetInstance().SaveAll();
+        }
+        int run = ++run_;
+        thException_ = null;
+        thError_ = null;
+        thMode_ = mode;
+        thState_ = THSTATE_RUN;
+        thArguments_ = arg;
+        var thread = new JThread(() => Work(run, mode, arg));
+        thread_ = thread;
+        thread.Start();
+    }
+
+    public void Run() => Work(run_, thMode_, thArguments_);
+
+    private void Work(int run, int mode, object? arg)
+    {
+        bool Current() => Volatile.Read(ref run_) == run;
+        try
+        {
+            string? code = arg as string;
+            object? result = null;
+            switch (mode)
+            {
+                case THMODE_MIG_START:
+                    string? issued = start_(TitleForm.MigrationPayload());
+                    // A reply without a code is a failure: a started state with no code could never be finished.
+                    result = string.IsNullOrEmpty(issued) ? throw new IOException("the migration was given no data code") : issued;
+                    break;
+                case THMODE_MIG_READ:
+                    byte[][] blocks = TitleForm.ReadMigration(read_(code));
+                    if (!Current())
+                    {
+                        return;
+                    }
+                    _ = complete_(code);
+                    result = blocks;
+                    break;
+                case THMODE_MIG_CANCEL:
+                    result = cancel_(code);
+                    break;
+                case THMODE_MIG_STATE:
+                    result = state_Request_(code);
+                    break;
+            }
+            if (Current())
+            {
+                thResult_ = result;
+                labelsDue_ = true;
+                thState_ = THSTATE_SUCCEED;
+            }
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            if (Current())
+            {
+                thException_ = e;
+                thError_ = e.Message;
+                thState_ = THSTATE_FAILURE;
+            }
+        }
+        finally
+        {
+            if (Current())
+            {
+                thread_ = null;
+            }
+        }
+    }
+
+    public override bool Update()
+    {
+        base.Update();
+        if (dialog_ is { } closed)
+        {
+            dialog_ = null;
+            if (closed.dialogId_ == DLGID_MIG_START && closed.result_ == 0)
+            {
+                ThreadStart(THMODE_MIG_START, null);
+            }
+        }
+        frame_ = frame_ == int.MaxValue ? 0 : frame_ + 1;
+        switch (thState_)
+        {
+            case THSTATE_NONE:
+                if (state_ == STATE_MIGRATION && Active())
+                {
+                    UpdateMenu(Canvas.GetInstance());
+                }
+                return true;
+            case THSTATE_RUN:
+                return true;
+        }
+        bool result = true;
+        try
+        {
+            if (labelsDue_)
+            {
+                labelsDue_ = false;
+                SetSoftLabel();
+            }
+            result = thState_ == THSTATE_SUCCEED ? Succeeded() : Failed();
+        }
+        finally
+        {
+            thState_ = THSTATE_NONE;
+            thArguments_ = null;
+            thResult_ = null;
+            thException_ = null;
+            if (thExeOrderMode_ != -1)
+            {
+                thExeOrderMode_ = -1;
+                thExeOrderArg_ = null;
+                Pop();
+            }
+        }
+        return result;
+    }
+
+    private void UpdateMenu(Canvas canvas)
+    {
+        if (canvas.CheckKeyRepeat(Canvas.KEY_UP))
+        {
+            migrationSelect_ = (migrationSelect_ + 1) % 2;
+        }
+        else if (canvas.CheckKeyRepeat(Canvas.KEY_DOWN))
+        {
+            migrationSelect_ = (migrationSelect_ + 3) % 2;
+        }
+        else if (canvas.CheckKeyPulse(Canvas.KEY_SELECT))
+        {
+            if (migrationSelect_ == 0)
+            {
+                SubForm confirm = SubForm.MakeDialog(LT("ゲームデータの移行を始めます"), LT("はい") + "\t" + LT("いいえ"));
+                confirm.dialogId_ = DLGID_MIG_START;
+                dialog_ = confirm;
+                FormManager.GetInstance().Push(this, confirm);
+            }
+            else
+            {
+                var panel = new InputPanel(ZorviText.LT("ﾃﾞｰﾀｺｰﾄﾞを入力して下さい"), "", 12, 1, ZorviText.LT("ﾃﾞｰﾀｺｰﾄﾞ"));
+                panel.Show(canvas, code =>
+                {
+                    if (!string.IsNullOrEmpty(code))
+                    {
+                        ThreadStart(THMODE_MIG_READ, code);
+                    }
+                });
+            }
+        }
+        else if (AppData.IsPushSoftLabel(AppData.SOFT_MODORU))
+        {
+            Pop();
+        }
+    }
+
+    private bool Succeeded()
+    {
+        AppData app = AppData.GetInstance();
+        MyMigration mig = MyMigration.GetInstance();
+        switch (thMode_)
+        {
+            case THMODE_MIG_START:
+                Migration.State = Migration.MIGRATION_START;
+                Migration.Code = thResult_ as string ?? "";
+                app.SaveSystem();
+                Pop();
+                return true;
+            case THMODE_MIG_READ:
+                if (thResult_ is byte[][] blocks)
+                {
+                    // The received records replace this installation's: no save of the game in memory may follow.
+                    app.save_ = null;
+                    ZorviService.GetInstance().reserveSave = 0;
+                    RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE, blocks[0]);
+                    RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SAVE1, blocks[1]);
+                    app.LoadSystem(null);
+                    mig.ForceFlag = 0;
+                    var done = new Dialog(Dialog.DIALOG_INFO, LT("完了"));
+                    done.SetText(LT("データの移行が完了しました。\nアプリを再起動します"));
+                    done.Show(null);
+                    ZorviService.GetInstance().Reboot();
+                    app.PlayBgm(-1);
+                    migrationReboot_ = true;
+                    if (app.frmBoot_ is { } boot)
+                    {
+                        boot.migrationReboot_ = true;
+                        return FormManager.GetInstance().ChangeCurrentForm(boot, false);
+                    }
+                }
+                return true;
+            case THMODE_MIG_CANCEL:
+            case THMODE_MIG_STATE:
+                if (thResult_ is int r && r != Migration.State)
+                {
+                    Migration.State = r;
+                    if (r != 0)
+                    {
+                        mig.ForceFlag = 0;
+                    }
+                    app.SaveSystem();
+                }
+                return true;
+        }
+        return true;
+    }
+
+    private bool Failed()
+    {
+        if (thMode_ == THMODE_MIG_STATE)
+        {
+            return true;
+        }
+        if (thMode_ == THMODE_MIG_START)
+        {
+            MyMigration.GetInstance().ForceFlag = 0;
+        }
+        string? text = Http.GetErrorCode() != 0 ? Http.GetErrorText() : null;
+        Push(string.IsNullOrEmpty(text) ? LT("エラーが発生しました") : text);
+        return true;
+    }
+
+    public override void Draw(GraphicsContext g)
+    {
+        base.Draw(g);
+        GameView view = GameView.GetInstance();
+        g.SetOrigin((view.GetGameWidth() - 240) / 2, (view.GetGameHeight() - 240) / 2);
+        try
+        {
+            if (thState_ == THSTATE_RUN && Active())
+            {
+                g.SetOrigin(0, 0);
+                g.SetColor(32, 32, 32);
+                g.DrawString(ZorviText.LT("読込中") + new string('.', LoadingDots(draw_)), view.GetGameWidth() - 48, view.GetGameHeight() - 8, GraphicsContext.ANCHOR_BOTTOM);
+            }
+        }
+        finally
+        {
+            g.SetOrigin(0, 0);
+        }
+    }
+
+    /// <summary>The dots of the loading caption after <paramref name="frames"/> drawn frames: one more every 20, 0 to 3.</summary>
+    public static int LoadingDots(int frames) => frames / 20 % 4;
+
+    internal static void ResetForTests()
+    {
+        migrationReboot_ = false;
+        start_ = ZorviBase.ConnectMigrationStart;
+        read_ = ZorviBase.ConnectMigrationRead;
+        complete_ = ZorviBase.ConnectMigrationComplete;
+        cancel_ = ZorviBase.ConnectMigrationCancel;
+        state_Request_ = ZorviBase.ConnectMigrationState;
+    }
+}

@@ -1,0 +1,126 @@
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+using Game.Account;
+using Game.Form;
+using Game.Tests.Support;
+
+namespace Game.Tests.Online;
+
+/// <summary>The migration form's requests and their answers, with the requests answered in the server's place.</summary>
+[Collection(GameGlobals.Name)]
+public sealed class MigrationFormTests : FormHostTest
+{
+    private readonly SaveCounter saves_ = new();
+
+    public MigrationFormTests()
+    {
+        Host.Invoke(() =>
+        {
+            App.InitSystemSaveData();
+            App.SaveSystem();
+            RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SAVE1, [1, 2, 3]);
+        });
+        RecordStore.SetListener(saves_);
+    }
+
+    public override void Dispose()
+    {
+        RecordStore.SetListener(null);
+        MigrationForm.ResetForTests();
+        base.Dispose();
+    }
+
+    private void Run(MigrationForm form)
+    {
+        Push(form);
+        UntilGone(form);
+    }
+
+    [Theory]
+    // The stored state, the force flag, the server's answer; then whether it saves, the state and the flag after.
+    [InlineData(0, 1, 0, false, 0, 1)]
+    [InlineData(-1, 1, 0, true, 0, 1)]
+    [InlineData(0, 1, 1, true, 1, 0)]
+    [InlineData(0, 1, -1, true, -1, 0)]
+    public void A_state_answer_is_stored_only_when_it_differs_and_only_0_keeps_the_force_flag(int stored, int force, int answer, bool saved, int state, int flag)
+    {
+        Host.Invoke(() =>
+        {
+            Migration.State = stored;
+            MyMigration.GetInstance().ForceFlag = force;
+        });
+        MigrationForm.state_Request_ = _ => answer;
+        int before = saves_.SystemSaves;
+
+        Run(MigrationForm.CreateMigrationThread(MigrationForm.THMODE_MIG_STATE, "CODE1234"));
+
+        Assert.Equal(saved, saves_.SystemSaves > before);
+        Assert.Equal((state, flag), Host.Invoke(() => (Migration.State, MyMigration.GetInstance().ForceFlag)));
+    }
+
+    [Fact]
+    public void A_send_stores_the_code_with_state_0_so_the_title_sees_the_migration()
+    {
+        byte[]? sent = null;
+        MigrationForm.start_ = data =>
+        {
+            sent = data;
+            return "ABCD2345";
+        };
+        Host.Invoke(() => MyMigration.GetInstance().ForceFlag = 0);
+
+        Host.Invoke(() => FormManager.GetInstance().Push(MigrationForm.CreateMigrationThread(MigrationForm.THMODE_MIG_START, null)));
+        Host.RunFramesUntil(() => !Stack.OfType<MigrationForm>().Any());
+
+        Assert.True(Host.Invoke(() => TitleForm.IsMigration));
+        Assert.Equal("ABCD2345", Host.Invoke(() => Migration.Code));
+        using var s = new ByteArrayInputStream(sent!);
+        Assert.Equal(Record(AppData.RSSYS_SYSSAVE).Length > 0, StreamUtil.Read(s, true)!.Length > 0);
+        Assert.Equal([1, 2, 3], StreamUtil.Read(s, true));
+    }
+
+    private static byte[] Record(int record) => RecordStore.ReadRecord(AppData.RS_SYSTEM, record);
+
+    [Fact]
+    public void A_send_given_no_code_is_a_failure_and_stores_nothing()
+    {
+        MigrationForm.start_ = _ => "";
+        Host.Invoke(() => FormManager.GetInstance().Push(MigrationForm.CreateMigrationThread(MigrationForm.THMODE_MIG_START, null)));
+        Host.RunFramesUntil(() => !Stack.OfType<MigrationForm>().Any());
+
+        Assert.Equal((-1, ""), Host.Invoke(() => (Migration.State, Migration.Code)));
+        Assert.Contains(Stack, f => f is SubForm);
+    }
+
+    [Fact]
+    public void A_received_reply_that_is_not_two_saves_writes_nothing_and_completes_nothing()
+    {
+        bool completed = false;
+        MigrationForm.read_ = _ => [0, 0, 0, 1, 9];
+        MigrationForm.complete_ = _ =>
+        {
+            completed = true;
+            return 1;
+        };
+        byte[] before = Record(AppData.RSSYS_SYSSAVE);
+
+        Host.Invoke(() => FormManager.GetInstance().Push(MigrationForm.CreateMigrationThread(MigrationForm.THMODE_MIG_READ, "CODE1234")));
+        Host.RunFramesUntil(() => !Stack.OfType<MigrationForm>().Any());
+
+        Assert.False(completed);
+        Assert.Equal(before, Record(AppData.RSSYS_SYSSAVE));
+        Assert.Equal([1, 2, 3], Record(AppData.RSSYS_SAVE1));
+        Assert.Contains(Stack, f => f is SubForm);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(19, 0)]
+    [InlineData(20, 1)]
+    [InlineData(79, 3)]
+    [InlineData(80, 0)]
+    public void The_loading_caption_grows_one_dot_every_20_drawn_frames(int frames, int dots)
+    {
+        Assert.Equal(dots, MigrationForm.LoadingDots(frames));
+    }
+}
