@@ -56,6 +56,8 @@ public partial class SubForm
             TYPE_CONTINUE or TYPE_RESIDENT_BOX_KAKUTYOU => StepNotice(),
             TYPE_MENU_TYUUDAN => StepMenuTyuudan(),
             TYPE_MENU_RESIDENT or TYPE_MENU_SHOP or TYPE_MENU_OTHER => StepHomeMenu(),
+            TYPE_RESIDENT_GOUSEI => StepGousei(),
+            TYPE_RESIDENT_POWERUP => StepPowerUp(),
             TYPE_ITEM_SHOP => StepItemShop(),
             TYPE_ITEM_LIST => StepItemList(),
             TYPE_ITEM_GET or TYPE_STAMINA_KAIHUKU or TYPE_HONBU_LEVEL_UP => StepItemGet(),
