@@ -160,6 +160,10 @@ public partial class SubForm
     /// <returns>Whether the step ended here (the shared close handling is not to run).</returns>
     private bool StepHomeMenu()
     {
+        if (AnswerMenuChild())
+        {
+            return true;
+        }
         if (type_ == TYPE_MENU_SHOP && select2_ != 0)
         {
             select2_ = 0;
@@ -193,20 +197,153 @@ public partial class SubForm
         return false;
     }
 
-    /// <summary>What a chosen entry opens: the settings and the manual here; the other entries' screens come later.</summary>
+    /// <summary>The others menu's quit question's tag.</summary>
+    public const int DIALOG_ID_QUIT = 200;
+
+    /// <summary>
+    /// A closed child's answer: the fighter menu opens the fusion for the base chosen in the base list, or the
+    /// ability learning for the learner chosen; a "はい" to the others menu's quit question ends the game. True
+    /// when the step ended here.
+    /// </summary>
+    private bool AnswerMenuChild()
+    {
+        if (dialog_ is not { } child)
+        {
+            return false;
+        }
+        dialog_ = null;
+        if (type_ == TYPE_MENU_OTHER && child.dialogId_ == DIALOG_ID_QUIT && child.result_ == 0)
+        {
+            (formMan_ ?? FormManager.GetInstance()).RemoveAllForms();
+            return true;
+        }
+        if (type_ != TYPE_MENU_RESIDENT || child.result_ == -1)
+        {
+            return false;
+        }
+        int kind = (select2_, child.type_) switch
+        {
+            (MENU_RESIDENT_00, TYPE_GOUSEI_RESIDENT_LIST) => TYPE_RESIDENT_GOUSEI,
+            (MENU_RESIDENT_01, TYPE_RESIDENT_LIST) => TYPE_NOURYOKU_SYUUTOKU,
+            _ => -1,
+        };
+        if (kind == -1)
+        {
+            return false;
+        }
+        AppData app = apdat_ ?? AppData.GetInstance();
+        if ((uint)child.result_ >= (uint)app.residents_.Count)
+        {
+            Log.Info("menu " + type_ + ": kind " + child.type_ + " names fighter " + child.result_ + ", which the game lacks");
+            return false;
+        }
+        Push(new SubForm(kind) { human_ = app.residents_[child.result_] });
+        return true;
+    }
+
+    /// <summary>What a chosen entry opens; an entry whose screen the game lacks is logged and opens nothing.</summary>
     private bool ActMenuEntry(int menuId)
     {
+        AppData app = apdat_ ?? AppData.GetInstance();
         switch (menuId)
         {
+            case MENU_RESIDENT_00:
+                app.bgm_ = 4;
+                return OpenChild(new SubForm(TYPE_GOUSEI_RESIDENT_LIST) { value2_ = EDIT_LIST_MODE_SELECT, text_ = LT("誰を強化しますか？") });
+            case MENU_RESIDENT_01:
+                app.bgm_ = 4;
+                return OpenChild(new SubForm(TYPE_RESIDENT_LIST) { value2_ = EDIT_LIST_MODE_SELECT_ALL, text_ = LT("誰が能力を覚えますか？") });
+            case MENU_RESIDENT_02:
+                return Push(new SubForm(TYPE_ITEM_LIST));
+            case MENU_RESIDENT_03:
+                return Push(new SubForm(TYPE_RESIDENT_CELL_LIST));
+            case MENU_RESIDENT_04:
+                return Push(new SubForm(TYPE_RESIDENT_LIST) { value2_ = EDIT_LIST_MODE_SHOW });
+            case MENU_RESIDENT_05:
+                return Push(new SubForm(TYPE_FRIEND_LIST));
+            case MENU_SHOP_STAMINA:
+                return app.GetStamina() < app.GetStaminaMax()
+                    ? Push(new SubForm(TYPE_CONFIRM_STAMINA_KAIHUKU))
+                    : Push(MakeDialog(LT("スタミナがいっぱいだよ")));
+            case MENU_SHOP_ITEMBOX:
+                return Push(new SubForm(TYPE_CONFIRM_RESIDENT_BOX_KAKUTYOU));
+            case MENU_SHOP_ITEM:
+                return Push(new SubForm(TYPE_ITEM_SHOP));
+            case MENU_SHOP_RECYCLE:
+                return Push(new SubForm(TYPE_RECYCLE_SHOP_TOP));
+            case MENU_MENU_01:
+                OpenRename();
+                return true;
             case MENU_MENU_02:
                 Push(new SubForm(TYPE_CONFIG));
                 return true;
             case MENU_MENU_03:
                 Push(new SubForm(TYPE_MANUAL));
                 return true;
+            case MENU_MENU_04:
+                SubForm quit = MakeDialog(LT("ゲームを終了します"), BUTTONSTR_HAI_IIE, 1);
+                quit.dialogId_ = DIALOG_ID_QUIT;
+                return OpenChild(quit);
+            case MENU_MENU_05:
+                if (!Canvas.OpenBrowser(Config.URL_SITE))
+                {
+                    Log.Info("menu " + type_ + ": the site could not be opened");
+                }
+                return true;
+            case MENU_MENU_07:
+                return Push(new NewsBoardForm());
+            case MENU_MENU_08:
+                return Push(new MatchForm(MatchForm.TYPE_MATCHING));
             default:
                 Log.Info("menu " + type_ + ": entry " + menuId + " (" + (menuId >= 0 && menuId < MENU_STR.Length ? MENU_STR[menuId] : "") + ") opens nothing yet");
                 return false;
+        }
+    }
+
+    /// <summary>The rename: the name entry opens with the player's name, and <see cref="nameChangeDone"/> takes its answer.</summary>
+    private void OpenRename()
+    {
+        text_ = (FriendData.GetInstance() ?? MyFriend.GetInstance()).GetFriendName();
+        string label = ZorviText.LT(NEW_GAME_NAME_LABEL);
+        var panel = new InputPanel(label, text_, 16, 2, label.Trim());
+        if (ShowInput is { } show)
+        {
+            show(this, panel);
+        }
+        else
+        {
+            panel.Show(canvas_ ?? Canvas.GetInstance(), nameChangeDone);
+        }
+    }
+
+    /// <summary>
+    /// The rename's answer (none when cancelled): a blank name and one with unusable characters are refused with a
+    /// message and the old name stays; any other becomes the player's name. The soft labels come back in every case.
+    /// </summary>
+    public void nameChangeDone(string? text)
+    {
+        try
+        {
+            if (!string.IsNullOrEmpty(text))
+            {
+                text_ = text;
+            }
+            if ((text_ ?? "").Trim().Length == 0)
+            {
+                Push(MakeDialog(ZorviText.LT(NEW_GAME_BLANK)));
+            }
+            else if (FriendData.IsEffectiveRegistName(text_))
+            {
+                (FriendData.GetInstance() ?? MyFriend.GetInstance()).SetFriendName(text_);
+            }
+            else
+            {
+                Push(MakeDialog(ZorviText.LT(NEW_GAME_INVALID)));
+            }
+        }
+        finally
+        {
+            EndInputCallback();
         }
     }
 

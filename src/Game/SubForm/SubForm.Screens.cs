@@ -62,6 +62,16 @@ public partial class SubForm
             TYPE_ITEM_LIST => StepItemList(),
             TYPE_ITEM_GET or TYPE_STAMINA_KAIHUKU or TYPE_HONBU_LEVEL_UP => StepItemGet(),
             TYPE_ITEM_SKILL_OBOETA or TYPE_ITEM_NOURYOKU_OBOETA => StepOboeta(),
+            TYPE_CONFIRM_STAMINA_KAIHUKU => StepStaminaConfirm(),
+            TYPE_CONFIRM_RESIDENT_BOX_KAKUTYOU => StepBoxConfirm(),
+            TYPE_TICKET_TARINAI => StepTicketNotice(),
+            TYPE_RESIDENT_LIST or TYPE_RESIDENT_CELL_LIST or TYPE_NOURYOKU_SYUUTOKU_RESIDENT_LIST or TYPE_ITEM_RESIDENT_LIST
+                or TYPE_SYUGYOU_RESIDENT_LIST or TYPE_GOUSEI_RESIDENT_LIST or TYPE_RESIDENT_RECYCLE_LIST
+                or TYPE_RESIDENT_LIST_SKILL_RESET or TYPE_RESIDENT_LIST_NOURYOKU_RESET => StepResidentList(),
+            TYPE_RESIDENT_POWERUP_LIST => StepPowerUpList(),
+            TYPE_CONFIRM_CELL => StepConfirmCell(),
+            TYPE_TERM_LIST => StepTermList(),
+            TYPE_RESIDENT_BOX_TARINAI => StepBoxTarinai(),
             _ => false,
         };
         if (!handled)
