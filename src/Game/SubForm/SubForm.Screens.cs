@@ -177,6 +177,15 @@ public partial class SubForm
             case TYPE_EDIT_ITEM:
                 DrawEditItem(g);
                 break;
+            case TYPE_ITEM_SHOP:
+                DrawItemShop(g);
+                break;
+            case TYPE_ITEM_LIST:
+                DrawItemGrid(g, LT("どのアイテムを使いますか？"));
+                break;
+            case TYPE_ITEM_GET:
+                DrawItemGet(g);
+                break;
         }
     }
 }

@@ -4,6 +4,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Form;
 using Game.Tests.Support;
+using Game.View;
 
 namespace Game.Tests.SubForms;
 
@@ -137,6 +138,29 @@ public sealed class SubFormShopTests : SubFormTest
         StepKeys(shop, Canvas.KEY_SOFT2);
         Assert.Equal((false, false), (a.purchaseNew_, b.purchaseNew_));
         UntilGone(shop);
+    }
+
+    [Theory]
+    [InlineData(1, "学園の売店のレベルをあげると\n品ぞろえが増えるよ")]
+    [InlineData(4, "学園の売店のレベルをあげると\n品ぞろえが増えるよ")]
+    [InlineData(5, "いらっしゃいませ")]
+    [InlineData(9, "いらっしゃいませ")]
+    public void The_clerk_greets_from_shop_level_5(int level, string text) => Assert.Equal(text, SubForm.ShopClerkText(level));
+
+    [Fact]
+    public void A_purchase_shows_the_popup_box_and_registers_the_rows_and_tabs_only_while_browsing()
+    {
+        StageItemData item = Goods(900, 0, 10);
+        SubForm shop = Shop(100, 0, [item], []);
+        Frames(1);
+        Assert.NotNull(Area(GameView.ID_GRADATION_PAGE, GameView.VALUE_PAGE + 1));
+        Assert.False(HasColour(PaintFrame(), 0x6B9FBD));
+        Buy(shop, 0);
+        Assert.Equal(1, shop.value2_);
+        // Past its fade-in the popup stands opaque.
+        Host.Invoke(() => shop.frame_ = 20);
+        Assert.True(HasColour(PaintFrame(), 0x6B9FBD));
+        Assert.Null(Area(GameView.ID_GRADATION_PAGE, GameView.VALUE_PAGE + 1));
     }
 
     // ---- item list ----
