@@ -241,6 +241,62 @@ public sealed class SubFormShopTests : SubFormTest
     }
 
     [Theory]
+    // the item carries the recovery effect, the residents' bad condition lifted
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_usable_item_with_a_script_runs_it_and_only_the_recovery_effect_lifts_bad_conditions(bool recovery, bool lifted)
+    {
+        NewGame();
+        (StageItemData item, Human sick) = Host.Invoke(() =>
+        {
+            App.SubMoney(App.GetMoney());
+            var usable = new StageItemData
+            {
+                type_ = StageItemData.TYPE_NORMAL,
+                stock_ = 2,
+                itemScript_ = [[EventData.SCR_MONEY, 50]],
+                itemKouka_ = recovery ? [StageItemData.KOUKATYPE_ZEHHUTYOU_KAIHUKU] : [],
+            };
+            Human h = App.residents_[0];
+            h.kenkou_.Set(3);
+            return (usable, h);
+        });
+        SubForm list = Push(new SubForm(SubForm.TYPE_ITEM_LIST));
+        Frames(3);
+        Host.Invoke(() =>
+        {
+            list.ary1_ = Of([item]);
+            list.select_ = 0;
+        });
+        StepKeys(list, Canvas.KEY_SELECT);
+        Assert.Equal((1, 50L), (item.stock_, Host.Invoke(() => App.GetMoney())));
+        Assert.Equal(lifted, Host.Invoke(() => (int)sick.kenkou_) >= 10);
+        Assert.Equal(-1, list.select_);
+    }
+
+    [Theory]
+    // the item's type, the message
+    [InlineData(StageItemData.TYPE_NORMAL, "変だよ")]
+    [InlineData(StageItemData.TYPE_BATTLE_ITEM, "ﾊﾞﾄﾙ用のｱｲﾃﾑは使用できません。")]
+    public void An_item_that_cannot_be_used_here_says_so_and_keeps_its_stock(int type, string message)
+    {
+        NewGame();
+        var item = new StageItemData { type_ = type, stock_ = 1 };
+        SubForm list = Push(new SubForm(SubForm.TYPE_ITEM_LIST));
+        Frames(3);
+        Host.Invoke(() =>
+        {
+            list.ary1_ = Of([item]);
+            list.select_ = 0;
+        });
+        StepKeys(list, Canvas.KEY_SELECT);
+        SubForm dialog = Assert.IsType<SubForm>(Top);
+        Assert.Equal(SubForm.TYPE_DIALOG, dialog.type_);
+        Assert.Contains(message, Host.Invoke(() => dialog.text_ ?? ""));
+        Assert.Equal(1, item.stock_);
+    }
+
+    [Theory]
     // the frame before the step, the frame after it, whether the report closed
     [InlineData(8, 9, false)]
     [InlineData(9, SubForm.OBOETA_END_FRAME, false)]
