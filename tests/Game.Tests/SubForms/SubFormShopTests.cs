@@ -89,6 +89,24 @@ public sealed class SubFormShopTests : SubFormTest
         Assert.Equal(saves + (bought ? 1 : 0), Service.SaveAlls);
     }
 
+    [Theory]
+    // the service started, the count of the ticket purchase's usage counter
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_ticket_purchase_is_counted_by_its_items_id_once_the_service_has_started(bool started, long count)
+    {
+        StageItemData item = Goods(901, StageItemData.PURCHASETYPE_TICKET, 10);
+        SubForm shop = Shop(0, 10, [], [item]);
+        if (started)
+        {
+            Service.MarkStarted();
+        }
+        Buy(shop, 0, 1);
+        long counted = Host.Invoke(() => Service.GetAccessCounts(Game.Account.ZorviService.ACCESSCOUNT_COMMON)
+            .Where(c => c.Name == SubForm.TICKET_ITEM_COUNTER + "901").Sum(c => c.Value));
+        Assert.Equal(count, counted);
+    }
+
     [Fact]
     public void The_select_while_the_popup_shows_closes_it_and_buys_nothing_more()
     {
