@@ -177,6 +177,9 @@ public partial class SubForm
             case TYPE_EDIT_ITEM:
                 DrawEditItem(g);
                 break;
+            case TYPE_RESIDENT_GOUSEI:
+                DrawGousei(g);
+                break;
             case TYPE_ITEM_SHOP:
                 DrawItemShop(g);
                 break;

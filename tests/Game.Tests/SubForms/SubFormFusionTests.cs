@@ -4,6 +4,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Form;
 using Game.Tests.Support;
+using Game.View;
 
 namespace Game.Tests.SubForms;
 
@@ -108,6 +109,24 @@ public sealed class SubFormFusionTests : SubFormTest
         });
         UntilGone(list);
         Assert.Equal([materials[1].id_, materials[0].id_, -1, -1], fusion.list1_!);
+    }
+
+    [Fact]
+    public void The_fusion_draws_the_base_panel_and_registers_the_slots_only_with_a_base_and_the_button()
+    {
+        (Human target, _) = Residents(1, 0);
+        InstallSheets();
+        SubForm fusion = Push(new SubForm(SubForm.TYPE_RESIDENT_GOUSEI));
+        Frames(3);
+        Assert.True(HasColour(PaintFrame(), 0x26ADD9));
+        Assert.Null(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + 2));
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.GOUSEI_SELECT_BASE));
+        Host.Invoke(() => fusion.human_ = target);
+        Frames(1);
+        (int x, int y) = fusion.GouseiSlotAt(2);
+        var slot = Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + 2);
+        Assert.NotNull(slot);
+        Assert.Equal((x, y), (slot!.x, slot.y));
     }
 
     [Fact]
