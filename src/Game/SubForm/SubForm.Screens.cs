@@ -177,6 +177,12 @@ public partial class SubForm
             case TYPE_EDIT_ITEM:
                 DrawEditItem(g);
                 break;
+            case TYPE_SKILL_LIST:
+                DrawSkillList(g);
+                break;
+            case TYPE_NOURYOKU_LIST:
+                DrawNouryokuList(g);
+                break;
             case TYPE_RESIDENT_GOUSEI:
                 DrawGousei(g);
                 break;

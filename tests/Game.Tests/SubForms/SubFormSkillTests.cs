@@ -4,6 +4,7 @@ using Game.Battle;
 using Game.Data;
 using Game.Form;
 using Game.Tests.Support;
+using Game.View;
 
 namespace Game.Tests.SubForms;
 
@@ -50,6 +51,42 @@ public sealed class SubFormSkillTests : SubFormTest
         Assert.Null(afterUnequip);
         Assert.True(equipped);
         Assert.False(lockedEquipped);
+    }
+
+    [Theory]
+    // the draw count, whether the equipped mark shows
+    [InlineData(0, true)]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    [InlineData(20, true)]
+    public void The_equipped_mark_shows_ten_frames_and_hides_ten(int draws, bool shown) =>
+        Assert.Equal(shown, new SubForm(SubForm.TYPE_NOURYOKU_LIST) { draw_ = draws }.EquipMarkShown());
+
+    [Fact]
+    public void The_ability_list_registers_a_row_for_each_ability_and_a_confirmed_row_toggles_it()
+    {
+        NewGame();
+        InstallSheets();
+        Human fighter = Host.Invoke(() =>
+        {
+            Human h = App.residents_[0];
+            Character chara = h.GetCharacter()!;
+            chara.costInit_ = chara.costMax_ = 10;
+            NouryokuData data = Abilities(2)[0];
+            data.id_ = App.nouryokuData_.Length;
+            App.nouryokuData_ = [.. App.nouryokuData_, data];
+            h.nouryoku_.Clear();
+            h.nouryoku_.Add(new Nouryoku(data, true));
+            return h;
+        });
+        SubForm list = Push(new SubForm(SubForm.TYPE_NOURYOKU_LIST) { human_ = fighter });
+        Frames(3);
+        Assert.NotNull(Area(GameView.ID_LIST, GameView.VALUE_SELECT));
+        Host.Invoke(() => list.select_ = 0);
+        StepKeys(list, Canvas.KEY_SELECT);
+        Assert.True(fighter.nouryoku_[0].equip_);
+        StepKeys(list, Canvas.KEY_SELECT);
+        Assert.False(fighter.nouryoku_[0].equip_);
     }
 
     [Fact]
