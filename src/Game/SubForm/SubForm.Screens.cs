@@ -183,6 +183,9 @@ public partial class SubForm
             case TYPE_NOURYOKU_LIST:
                 DrawNouryokuList(g);
                 break;
+            case TYPE_NOURYOKU_SYUUTOKU:
+                DrawSyuutoku(g);
+                break;
             case TYPE_RESIDENT_GOUSEI:
                 DrawGousei(g);
                 break;

@@ -1,5 +1,8 @@
 using Game.Battle;
+using DuvizUrurary.Surface;
+using DuvizUrurary.Types;
 using Game.Data;
+using Game.View;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.Form;
@@ -100,6 +103,56 @@ public partial class SubForm
         {
             AppData.DrawString(g, d.name_, 48, VIEW_H - 42, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, 8);
             AppData.DrawString(g, d.explain_, 48, VIEW_H - 31, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, 8);
+        }
+    }
+
+    /// <summary>The outline of the learning's two fighter frames.</summary>
+    public static readonly int SyuutokuFrameColour = GraphicsContext.GetColorOfRGB(255, 209, 25);
+
+    /// <summary>The ability learning: the learner's and the teacher's frames, the message of the page, the total and the OK button.</summary>
+    private void DrawSyuutoku(GraphicsContext g)
+    {
+        AppData app = apdat_ ?? AppData.GetInstance();
+        int[] w = DrawWindow(g, 240, 200, LT("能力習得"), WNDFLAG_FILL_WINDOW);
+        int l = w[WNDRET_LEFT], t = w[WNDRET_TOP], width = w[WNDRET_WIDTH];
+        bool choosing = page_ is SYUUTOKU_PAGE_CHOOSE or SYUUTOKU_PAGE_LEARNED;
+        AppData.DrawString(g, LT("覚えるファイター"), l + 60, t + 24, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_BOTTOM, 10);
+        AppData.DrawString(g, LT("教えるファイター"), width - 60, t + 24, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_BOTTOM, 10);
+        DrawSyuutokuFrame(g, l + 24, t + 26, human_, l + 60, t + 80, choosing ? SYUUTOKU_SELECT_LEARNER : -1);
+        bool teacherShown = page_ != SYUUTOKU_PAGE_LEAVE || frame_ < 30;
+        if (page_ == SYUUTOKU_PAGE_LEAVE)
+        {
+            g.SetRenderMode(0, Graph.Easing(255, 0, 30, frame_, 0), 0);
+        }
+        DrawSyuutokuFrame(g, width - 96, t + 26, teacherShown ? human2_ : null, width - 60, t + 80, choosing ? SYUUTOKU_SELECT_TEACHER : -1);
+        g.SetRenderMode(0, 255, 0);
+        string message = page_ switch
+        {
+            SYUUTOKU_PAGE_CHOOSE => human2_ is null ? "能力を教えるファイターを\n選択してください" : "教えるファイターはいなくなります。\n能力を覚えますか？",
+            SYUUTOKU_PAGE_LEARNED => "新しい能力を覚えた！！",
+            _ => "能力習得中・・・",
+        };
+        AppData.DrawString(g, LT(message), l + 6, t + 100, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, 10);
+        long price = PriceOf(ary1_);
+        int bx = l + ((width - 160) / 2), by = t + 127;
+        AppData.DrawString(g, LT("合計金額"), bx + 9, by + 10, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
+        app.DrawNumMoneyImage(g, app.GetMoney() < price ? 22 : 21, "", price, "", bx + 160 - 9, by + 10, 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
+        if (human2_ is not null && page_ == SYUUTOKU_PAGE_CHOOSE)
+        {
+            AddCommandButton(g, VIEW_X + ((VIEW_W - BUTTON_SIZE_BIG_WIDTH) / 2), w[WNDRET_BOTTOM] - 37, LT("OK"), BUTTON_SIZE_BIG,
+                GameView.VALUE_SELECT + SYUUTOKU_SELECT_OK);
+        }
+    }
+
+    private void DrawSyuutokuFrame(GraphicsContext g, int x, int y, Human? fighter, int fx, int fy, int touchValue)
+    {
+        AppData.DrawRect(g, x, y, 72, 64, SyuutokuFrameColour);
+        g.PushClip(x + 1, y + 1, 70, 62);
+        fighter?.DrawHuman(g, fx, fy, 4, 0);
+        g.PopClip();
+        if (touchValue != -1)
+        {
+            GameView.AddTouch(g, GameView.ID_GRADATION_BOX, x, y, 72, 64, GameView.VALUE_SELECT + touchValue, TouchOption.Create());
         }
     }
 }

@@ -158,6 +158,19 @@ public sealed class SubFormSkillTests : SubFormTest
     }
 
     [Fact]
+    public void The_learning_draws_both_frames_and_registers_them_while_choosing_but_not_during_the_transfer()
+    {
+        InstallSheets();
+        SubForm learning = Learning(1, 0);
+        Assert.True(HasColour(PaintFrame(), 0xFFD119));
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_LEARNER));
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_TEACHER));
+        Host.Invoke(() => learning.page_ = SubForm.SYUUTOKU_PAGE_TRANSFER);
+        PaintFrame();
+        Assert.Null(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_TEACHER));
+    }
+
+    [Fact]
     public void Too_little_money_refuses_the_transfer_and_takes_nothing()
     {
         SubForm learning = Learning(2, 29);
