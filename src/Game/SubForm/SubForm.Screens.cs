@@ -60,6 +60,16 @@ public partial class SubForm
             TYPE_HEYA_LEVEL_UP => StepHeyaLevelUp(),
             TYPE_HEYA_CONFIRM => StepHeyaConfirm(),
             TYPE_HEYA_KAIHOU_CONFIRM => StepHeyaKaihouConfirm(),
+            TYPE_RESIDENT_GOUSEI => StepGousei(),
+            TYPE_SKILL_LIST => StepConfirmCell(),
+            TYPE_NOURYOKU_LIST => StepNouryokuList(),
+            TYPE_NOURYOKU_SYUUTOKU => StepSyuutoku(),
+            TYPE_NOURYOKU_SYUUTOKU_LIST => StepSyuutokuList(),
+            TYPE_RESIDENT_POWERUP => StepPowerUp(),
+            TYPE_ITEM_SHOP => StepItemShop(),
+            TYPE_ITEM_LIST => StepItemList(),
+            TYPE_ITEM_GET or TYPE_STAMINA_KAIHUKU or TYPE_HONBU_LEVEL_UP => StepItemGet(),
+            TYPE_ITEM_SKILL_OBOETA or TYPE_ITEM_NOURYOKU_OBOETA => StepOboeta(),
             TYPE_CONFIRM_STAMINA_KAIHUKU => StepStaminaConfirm(),
             TYPE_CONFIRM_RESIDENT_BOX_KAKUTYOU => StepBoxConfirm(),
             TYPE_TICKET_TARINAI => StepTicketNotice(),
@@ -194,6 +204,27 @@ public partial class SubForm
                 break;
             case TYPE_ZISSEKI:
                 DrawZisseki(g);
+                break;
+            case TYPE_SKILL_LIST:
+                DrawSkillList(g);
+                break;
+            case TYPE_NOURYOKU_LIST:
+                DrawNouryokuList(g);
+                break;
+            case TYPE_NOURYOKU_SYUUTOKU:
+                DrawSyuutoku(g);
+                break;
+            case TYPE_RESIDENT_GOUSEI:
+                DrawGousei(g);
+                break;
+            case TYPE_ITEM_SHOP:
+                DrawItemShop(g);
+                break;
+            case TYPE_ITEM_LIST:
+                DrawItemGrid(g, LT("どのアイテムを使いますか？"));
+                break;
+            case TYPE_ITEM_GET:
+                DrawItemGet(g);
                 break;
         }
     }

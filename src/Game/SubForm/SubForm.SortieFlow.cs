@@ -428,10 +428,13 @@ public partial class SubForm
     /// The battle item chooser: its title, a scrolling grid of 50-unit cells from y 34 (the cell frame, the item, its
     /// stock), other items at half opacity, and the chosen item's name and explanation in the box below.
     /// </summary>
-    private void DrawEditItem(GraphicsContext g)
+    private void DrawEditItem(GraphicsContext g) => DrawItemGrid(g, LT("アイテムを選択してください"));
+
+    /// <summary>The grid of item cells under the title; the item list of the home menu draws the same.</summary>
+    private void DrawItemGrid(GraphicsContext g, string title)
     {
         AppData app = apdat_ ?? AppData.GetInstance();
-        DrawFullScreenTitle(g, LT("アイテムを選択してください"));
+        DrawFullScreenTitle(g, title);
         ScrollList(50, 0);
         Vector? items = ary1_;
         int n = items?.Size() ?? 0;

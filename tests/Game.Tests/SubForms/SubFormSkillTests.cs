@@ -1,0 +1,206 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Lang;
+using Game.Battle;
+using Game.Data;
+using Game.Form;
+using Game.Tests.Support;
+using Game.View;
+
+namespace Game.Tests.SubForms;
+
+/// <summary>The ability list's cost limit, the teacher's ability list and the ability learning's transfer.</summary>
+[Collection(GameGlobals.Name)]
+public sealed class SubFormSkillTests : SubFormTest
+{
+    /// <summary>Abilities of the given costs, made as table records with ids from 7200 on.</summary>
+    private static NouryokuData[] Abilities(params int[] costs) =>
+        [.. costs.Select((c, i) => new NouryokuData { id_ = 7200 + i, cost_ = c, money_ = 10 * (i + 1) })];
+
+    [Fact]
+    public void An_ability_over_the_cost_limit_is_refused_until_another_is_unequipped_and_a_locked_one_does_nothing()
+    {
+        NewGame();
+        (string? first, string? afterUnequip, bool equipped, bool lockedEquipped) = Host.Invoke(() =>
+        {
+            Human fighter = App.residents_[0];
+            Character chara = fighter.GetCharacter()!;
+            chara.costInit_ = chara.costMax_ = 10;
+            // A limit of 10 with 6 and 2 equipped; then one of 3 and a locked one.
+            NouryokuData[] data = Abilities(6, 2, 3, 1);
+            // An ability finds its record by its id as the table's index.
+            for (int i = 0; i < data.Length; i++)
+            {
+                data[i].id_ = App.nouryokuData_.Length + i;
+            }
+            App.nouryokuData_ = [.. App.nouryokuData_, .. data];
+            fighter.nouryoku_.Clear();
+            foreach (NouryokuData d in data)
+            {
+                fighter.nouryoku_.Add(new Nouryoku(d, true));
+            }
+            fighter.nouryoku_[0].Equip();
+            fighter.nouryoku_[1].Equip();
+            fighter.nouryoku_[3].enable_ = false;
+            string? refused = SubForm.ToggleEquip(fighter, fighter.nouryoku_[2]);
+            SubForm.ToggleEquip(fighter, fighter.nouryoku_[1]);
+            string? taken = SubForm.ToggleEquip(fighter, fighter.nouryoku_[2]);
+            SubForm.ToggleEquip(fighter, fighter.nouryoku_[3]);
+            return (refused, taken, fighter.nouryoku_[2].equip_, fighter.nouryoku_[3].equip_);
+        });
+        Assert.Equal(SubForm.NO_COST_TEXT, first);
+        Assert.Null(afterUnequip);
+        Assert.True(equipped);
+        Assert.False(lockedEquipped);
+    }
+
+    [Theory]
+    // the draw count, whether the equipped mark shows
+    [InlineData(0, true)]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    [InlineData(20, true)]
+    public void The_equipped_mark_shows_ten_frames_and_hides_ten(int draws, bool shown) =>
+        Assert.Equal(shown, new SubForm(SubForm.TYPE_NOURYOKU_LIST) { draw_ = draws }.EquipMarkShown());
+
+    [Fact]
+    public void The_ability_list_registers_a_row_for_each_ability_and_a_confirmed_row_toggles_it()
+    {
+        NewGame();
+        InstallSheets();
+        Human fighter = Host.Invoke(() =>
+        {
+            Human h = App.residents_[0];
+            Character chara = h.GetCharacter()!;
+            chara.costInit_ = chara.costMax_ = 10;
+            NouryokuData data = Abilities(2)[0];
+            data.id_ = App.nouryokuData_.Length;
+            App.nouryokuData_ = [.. App.nouryokuData_, data];
+            h.nouryoku_.Clear();
+            h.nouryoku_.Add(new Nouryoku(data, true));
+            return h;
+        });
+        SubForm list = Push(new SubForm(SubForm.TYPE_NOURYOKU_LIST) { human_ = fighter });
+        Frames(3);
+        Assert.NotNull(Area(GameView.ID_LIST, GameView.VALUE_SELECT));
+        Host.Invoke(() => list.select_ = 0);
+        StepKeys(list, Canvas.KEY_SELECT);
+        Assert.True(fighter.nouryoku_[0].equip_);
+        StepKeys(list, Canvas.KEY_SELECT);
+        Assert.False(fighter.nouryoku_[0].equip_);
+    }
+
+    [Fact]
+    public void Teaching_makes_a_held_locked_ability_usable_and_adds_the_others_once()
+    {
+        var learner = new Human();
+        NouryokuData[] data = Abilities(1, 1);
+        learner.nouryoku_.Add(new Nouryoku(data[0], false));
+        var chosen = new Vector();
+        chosen.AddElement(data[0]);
+        chosen.AddElement(data[1]);
+        SubForm.Teach(learner, chosen);
+        Assert.Equal([(7200, true), (7201, true)], learner.nouryoku_.Select(n => (n.nouryokuId_, n.enable_)).ToArray());
+        Assert.False(learner.nouryoku_[1].equip_);
+    }
+
+    /// <summary>The ability learning past its opening, with a learner and a teacher chosen and the abilities picked.</summary>
+    private SubForm Learning(int chosen, long money)
+    {
+        NewGame();
+        (Human learner, Human teacher) = Host.Invoke(() =>
+        {
+            Character chara = App.characters_.First(c => c is not null)!;
+            Human a = App.AddResident(chara.id_), b = App.AddResident(chara.id_);
+            App.SubMoney(App.GetMoney());
+            App.AddMoney(money);
+            return (a, b);
+        });
+        var picked = new Vector();
+        foreach (NouryokuData d in Abilities([.. Enumerable.Repeat(1, chosen)]))
+        {
+            picked.AddElement(d);
+        }
+        SubForm learning = Push(new SubForm(SubForm.TYPE_NOURYOKU_SYUUTOKU) { human_ = learner, human2_ = teacher, ary1_ = picked });
+        Frames(3);
+        Host.Invoke(() =>
+        {
+            learning.page_ = 0;
+            learning.frame_ = 0;
+            learning.select_ = SubForm.SYUUTOKU_SELECT_OK;
+        });
+        return learning;
+    }
+
+    [Fact]
+    public void Three_orbs_start_at_frames_5_15_and_25_and_the_teacher_leaves_when_the_last_one_ends()
+    {
+        SubForm learning = Learning(3, 1000);
+        StepKeys(learning, Canvas.KEY_SELECT);
+        Assert.Equal((SubForm.SYUUTOKU_PAGE_TRANSFER, 940L), (learning.page_, Host.Invoke(() => App.GetMoney())));
+        int[][] orbs = [.. learning.ary2_!.List.Cast<int[]>()];
+        int[] started = new int[orbs.Length];
+        int step = 0;
+        while (learning.page_ == SubForm.SYUUTOKU_PAGE_TRANSFER && step < 200)
+        {
+            StepKeys(learning);
+            step++;
+            for (int k = 0; k < orbs.Length; k++)
+            {
+                if (started[k] == 0 && orbs[k][0] > 0)
+                {
+                    started[k] = step;
+                }
+            }
+        }
+        Assert.Equal([5, 15, 25], started);
+        Assert.Equal(24 + SubForm.SYUUTOKU_ORB_FRAMES, step);
+        Assert.Equal(SubForm.SYUUTOKU_PAGE_LEAVE, learning.page_);
+    }
+
+    [Fact]
+    public void The_learning_draws_both_frames_and_registers_them_while_choosing_but_not_during_the_transfer()
+    {
+        InstallSheets();
+        SubForm learning = Learning(1, 0);
+        Assert.True(HasColour(PaintFrame(), 0xFFD119));
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_LEARNER));
+        Assert.NotNull(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_TEACHER));
+        Host.Invoke(() => learning.page_ = SubForm.SYUUTOKU_PAGE_TRANSFER);
+        PaintFrame();
+        Assert.Null(Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_TEACHER));
+    }
+
+    [Fact]
+    public void Too_little_money_refuses_the_transfer_and_takes_nothing()
+    {
+        SubForm learning = Learning(2, 29);
+        StepKeys(learning, Canvas.KEY_SELECT);
+        Assert.Equal(SubForm.TYPE_DIALOG, Assert.IsType<SubForm>(Top).type_);
+        Assert.Equal((SubForm.SYUUTOKU_PAGE_CHOOSE, 29L), (learning.page_, Host.Invoke(() => App.GetMoney())));
+    }
+
+    [Fact]
+    public void The_teachers_list_left_with_nothing_chosen_closes_with_minus_1_and_the_learning_forgets_the_teacher()
+    {
+        SubForm learning = Learning(1, 0);
+        SubForm list = Host.Invoke(() =>
+        {
+            var child = new SubForm(SubForm.TYPE_NOURYOKU_SYUUTOKU_LIST) { human_ = learning.human2_, human2_ = learning.human_ };
+            learning.dialog_ = child;
+            FormManager.GetInstance().Push(child);
+            return child;
+        });
+        Frames(4);
+        Host.Invoke(() =>
+        {
+            list.select2_ = SubForm.SYUUTOKU_LIST_OK;
+            list.ary3_ = new Vector();
+        });
+        StepKeys(list, Canvas.KEY_SELECT);
+        Assert.Equal(-1, list.result_);
+        UntilGone(list);
+        Frames(1);
+        Assert.Null(learning.human2_);
+        Assert.Null(learning.ary1_);
+    }
+}
