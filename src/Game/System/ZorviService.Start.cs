@@ -27,6 +27,9 @@ public partial class ZorviService
             WaitUntilClosed(notice);
             // The desktop edition's store page, in place of the phone store's address no desktop browser opens.
             DuvizUrurary.App.Canvas.OpenBrowser(Config.URL_SITE);
+            // The forms are marked only once the notice has left the stack, so that its removal on the main thread
+            // never runs while they are being marked.
+            WaitUntilGone(forms, notice);
             forms.RemoveAllForms();
             return;
         }
@@ -48,6 +51,14 @@ public partial class ZorviService
     private static void WaitUntilClosed(FormBase form)
     {
         while (form.CheckUsable())
+        {
+            Wait(10);
+        }
+    }
+
+    private static void WaitUntilGone(FormManager forms, FormBase form)
+    {
+        while (Enumerable.Range(0, forms.GetFormsNum()).Any(i => ReferenceEquals(forms.GetForm(i), form)))
         {
             Wait(10);
         }
