@@ -442,6 +442,11 @@ public sealed class BattleSceneWindowTests : IDisposable
             return true;
         }
 
+        // The scene only: the team battle's own step and its end (the fighters removed, the game saved) are not run.
+        public override bool Update() => true;
+
+        public override bool Finish() => true;
+
         public override void Draw(GraphicsContext g)
         {
             try
