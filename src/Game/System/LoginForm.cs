@@ -311,18 +311,10 @@ public class LoginForm : MyFormBase
     public IEnumerator OpenMyPage()
     {
         string key = GetKey();
-        string user = "";
-        yield return Encrypt(GetUsrObjId(), ENC_KEY_3, r => user = r);
-        if (user.Length == 0)
-        {
-            ShowError(ENC_USRID_ERR_01);
-            yield break;
-        }
-        string product = "";
-        yield return Encrypt(Config.PID.ToString(CultureInfo.InvariantCulture), ENC_KEY_0, r => product = r);
+        (string user, string product) = ("", "");
+        yield return SealAccountAndProduct((u, p) => (user, product) = (u, p));
         if (product.Length == 0)
         {
-            ShowError(ENC_PID_ERR_02);
             yield break;
         }
         string friend = "";
@@ -337,9 +329,10 @@ public class LoginForm : MyFormBase
                            + "&keyword3=" + Enc(friend));
     }
 
-    public IEnumerator OpenFriendSearch()
+    // The sealed account id and product number that the account pages open with; both "" when a sealing was refused,
+    // whose code has then been shown.
+    private IEnumerator SealAccountAndProduct(Action<string, string> sealedValues)
     {
-        string key = GetKey();
         string user = "";
         yield return Encrypt(GetUsrObjId(), ENC_KEY_3, r => user = r);
         if (user.Length == 0)
@@ -352,6 +345,18 @@ public class LoginForm : MyFormBase
         if (product.Length == 0)
         {
             ShowError(ENC_PID_ERR_02);
+            yield break;
+        }
+        sealedValues(user, product);
+    }
+
+    public IEnumerator OpenFriendSearch()
+    {
+        string key = GetKey();
+        (string user, string product) = ("", "");
+        yield return SealAccountAndProduct((u, p) => (user, product) = (u, p));
+        if (product.Length == 0)
+        {
             yield break;
         }
         Canvas.OpenBrowser((Config.ZORVI_ACOUNT_SERVER ?? "") + "friend_find.php?keyword=" + Enc(user) + "&keyword1=" + Enc(product) + "&keyword2=" + key);
