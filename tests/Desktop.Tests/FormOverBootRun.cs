@@ -312,6 +312,21 @@ public static class FormOverBootRun
             return (c.x + (c.width / 2), c.y + (c.height / 2));
         }
 
+        /// <summary>A copy of the first area of the value the last repaint registered, whatever its kind; none when there is none.</summary>
+        public TouchComponent? AreaOfValue(int value) => Do(() =>
+            Enumerable.Range(0, Host.View.GetComponentLength()).Select(i => Host.View.GetComponent(i))
+                .FirstOrDefault(c => c != null && c.value == value) is { } c ? new TouchComponent(c) : null);
+
+        /// <summary>A held click on the middle of the first area of the value, whatever its kind.</summary>
+        public void ClickOnValue(int value)
+        {
+            TouchComponent c = AreaOfValue(value) ?? throw new Xunit.Sdk.XunitException($"no area of value 0x{value:X}");
+            Click(c.x + (c.width / 2), c.y + (c.height / 2));
+        }
+
+        /// <summary>Types <paramref name="text"/> (plain letters) key by key into what has the keyboard.</summary>
+        public abstract void Type(string text);
+
         /// <summary>Moves the pointer to the game point, lets the game see it, then presses the left button.</summary>
         public abstract void Press(int x, int y);
 
@@ -426,6 +441,12 @@ public static class FormOverBootRun
             Steps(4);
         }
 
+        public override void Type(string text)
+        {
+            XTool.Run("type", "--delay", "60", text);
+            Steps(4);
+        }
+
         public override void Steps(int count) => WindowSupport.WaitCount(() => Host.Frames, count, failures, "the game's frames");
 
         public override void Until(Func<bool> done, string what)
@@ -500,6 +521,12 @@ public static class FormOverBootRun
         public override void WheelDown()
         {
             host.Script.Wheel(host.NextFrame, new System.Numerics.Vector2(0, -1));
+            host.RunFrames(4);
+        }
+
+        public override void Type(string text)
+        {
+            host.Script.Type(host.NextFrame, text);
             host.RunFrames(4);
         }
 
