@@ -1,5 +1,6 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
+using DuvizUrurary.Surface;
 using DuvizUrurary;
 using Game;
 using Game.Account;
@@ -71,56 +72,174 @@ public sealed class HomeWalkWindowTests : IDisposable
         Assert.Equal(ZorviText.LT(TapjoyForm.FAILED_TEXT), walked.DialogText);
     }
 
+    /// <summary>What the battle walk left: the tactic bar's face seen in the battle (window only), and the wins and losses counted.</summary>
+    private sealed record Battled(int Wins, int Losses, bool MapCleared, bool StageGone);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void A_new_player_s_first_battle_is_entered_from_the_home_and_given_up_from_its_pause_menu_as_headless()
+    {
+        Battled window = GiveUpFirstBattle(true, "battle-window");
+        Reset();
+        Battled headless = GiveUpFirstBattle(false, "battle-headless");
+        Assert.Equal(new Battled(0, 1, false, true), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "出動", the first map group and its first map, "出動する", the friend choice left with Escape, the sortie
+    /// confirmation's "出動する"; in the battle the tactic bar is looked at, then the menu button, "あきらめる" and "はい".
+    /// </summary>
+    private Battled GiveUpFirstBattle(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Path.Combine(home_, label), Width, Height, player =>
+        {
+            ToHome(player);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
+            UntilKind(player, SubForm.TYPE_MAPGROUP_LIST);
+            player.ClickOnValue(GameView.VALUE_SELECT | 0);
+            UntilKind(player, SubForm.TYPE_MAP_LIST);
+            player.ClickOnValue(GameView.VALUE_SELECT | 0);
+            player.ClickOnValue(GameView.VALUE_SELECT3 | 1);
+            UntilKind(player, SubForm.TYPE_FRIEND_SENTAKU_LIST);
+            player.Key("Escape");
+            UntilKind(player, SubForm.TYPE_SYUTUDOU_KAKUNIN);
+            player.ClickOnValue(GameView.VALUE_SELECT2 + SubForm.LINEUP_SORTIE);
+
+            // The battle in its main state, with its tactic bar in the bar's face colour.
+            for (int i = 0; i < 400 && !player.Do(() => Top() is StageForm { state_: StageForm.STATE_MAIN }); i++)
+            {
+                PassOrWait(player);
+            }
+            player.Until(() => Top() is StageForm { state_: StageForm.STATE_MAIN }, "the battle's main state");
+            player.Steps(8);
+            StageForm stage = player.Do(() => (StageForm)Top()!);
+            TouchComponent bar = player.AreaOfValue(GameView.VALUE_SELECT | StageForm.SELECT_SAKUSEN)
+                ?? throw new Xunit.Sdk.XunitException("no tactic bar");
+            player.Look(frame =>
+            {
+                (int R, int G, int B) face = FormOverBootRun.Channels(StageForm.SAKUSEN_FACE & 0xFFFFFF);
+                bool found = false;
+                for (int y = bar.y; y < bar.y + bar.height && !found; y++)
+                {
+                    for (int x = bar.x; x < bar.x + bar.width && !found; x++)
+                    {
+                        (int px, int py) = player.Pixel(x, y);
+                        found = Rgb(frame, px, py) == face;
+                    }
+                }
+                Assert.True(found, "no pixel of the tactic bar's face colour on the bar");
+            });
+
+            ClickWhenThere(player, GameView.VALUE_SELECT | StageForm.SELECT_MENU);
+            UntilKind(player, SubForm.TYPE_MENU_TYUUDAN);
+            player.Steps(12);
+            player.ClickOnValue(GameView.VALUE_SELECT | 0);
+            UntilKind(player, SubForm.TYPE_CANCEL);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            for (int i = 0; i < 400 && !player.Do(() => Top() == home && FormManager.GetInstance().GetFormIndex(stage) < 0); i++)
+            {
+                PassOrWait(player);
+            }
+            player.Until(() => Top() == home && FormManager.GetInstance().GetFormIndex(stage) < 0, "the home after giving up");
+            return player.Do(() =>
+            {
+                AppData app = AppData.GetInstance();
+                return new Battled(app.GetInt(AppData.SAVEI_WIN_NUM), app.GetInt(AppData.SAVEI_LOSE_NUM),
+                    app.mapData_[0]!.state_ == Game.Data.MapData.STATE_CLEAR, app.stageMap_ == null);
+            });
+        });
+
     private static FormBase? Top() => FormManager.GetInstance().GetTopForm();
+
+    /// <summary>From the first start's terms through the title's Start and the new game's name and OK to the home in its main state.</summary>
+    private static void ToHome(Player player)
+    {
+        // The terms of a first start.
+        player.Until(() => Top() is SubForm { type_: SubForm.TYPE_KIYAKU, frame_: >= 12 }, "the terms screen after the loading",
+            TimeSpan.FromMinutes(2));
+        player.Steps(4);
+        player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.KIYAKU_AGREE);
+
+        // The title: a click ends its opening, then Start.
+        player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title");
+        player.Steps(4);
+        int start = MyFormBase.Tv(GameView.VALUE_SELMENU, TitleForm.MENU_START);
+        if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
+        {
+            player.Click(120, 140);
+            player.Until(() => Top() is TitleForm { _finishTitleAnim: true }, "the title's opening to end");
+        }
+        player.Steps(2);
+        player.ClickOn(GameView.ID_GRADATION_BOX, start);
+
+        // The new game: the name typed into the in-window entry, then OK.
+        player.Until(() => Top() is SubForm { type_: SubForm.TYPE_NEW_GAME, feedInFrame_: > 2 }, "the new game screen",
+            TimeSpan.FromMinutes(1));
+        player.Steps(4);
+        player.ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_NAME));
+        player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the text entry");
+        player.Type(Name);
+        player.Key("Return");
+        player.Until(() => !IApplication.GetCurrentApp()!.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
+        player.Steps(4);
+        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_OK));
+
+        // The opening talks over the home, each clicked on until the home runs on its own.
+        player.Until(() => Top() is GameForm or SubForm { type_: SubForm.TYPE_TALK }, "the home after OK", TimeSpan.FromMinutes(1));
+        for (int i = 0; i < 100 && !player.Do(() => Top() is GameForm { state_: GameForm.STATE_MAIN }); i++)
+        {
+            PassOrWait(player);
+        }
+        player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home in its main state");
+        player.Steps(4);
+    }
+
+    /// <summary>A talk, an event scene or a notice in the way is clicked on; anything else gets a few frames.</summary>
+    private static void PassOrWait(Player player)
+    {
+        if (player.Do(() => Top() is SubForm { feedInFrame_: > 2, type_: SubForm.TYPE_DIALOG }))
+        {
+            // A dialog closes on its button.
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+        }
+        else if (player.Do(() => Top() is SubForm { feedInFrame_: > 2 } sub && sub.type_ is SubForm.TYPE_TALK or SubForm.TYPE_EVENT
+            or SubForm.TYPE_HONBU_LEVEL_UP or SubForm.TYPE_NEW_RESIDENT or SubForm.TYPE_ITEM_GET or SubForm.TYPE_NEWS))
+        {
+            player.Click(120, 200);
+        }
+        else
+        {
+            player.Steps(4);
+        }
+    }
+
+    /// <summary>Passes what comes in the way until an area of the value is there, then clicks it.</summary>
+    private static void ClickWhenThere(Player player, int value)
+    {
+        for (int i = 0; i < 400 && player.AreaOfValue(value) == null; i++)
+        {
+            PassOrWait(player);
+        }
+        player.Steps(2);
+        player.ClickOnValue(value);
+    }
+
+    /// <summary>Frames until the top form is a sub-form of the kind past its slide-in, passing what comes in the way.</summary>
+    private static void UntilKind(Player player, int kind)
+    {
+        for (int i = 0; i < 400 && !player.Do(() => Top() is SubForm { feedInFrame_: > 2 } sub && sub.type_ == kind); i++)
+        {
+            PassOrWait(player);
+        }
+        player.Until(() => Top() is SubForm { feedInFrame_: > 2 } sub && sub.type_ == kind, "kind " + kind);
+        player.Steps(4);
+    }
 
     private Walked Walk(bool inWindow, string label) =>
         PlayGame(inWindow, ["--offline"], Path.Combine(home_, label), Width, Height, player =>
         {
-            // The terms of a first start.
-            player.Until(() => Top() is SubForm { type_: SubForm.TYPE_KIYAKU, frame_: >= 12 }, "the terms screen after the loading",
-                TimeSpan.FromMinutes(2));
-            player.Steps(4);
-            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.KIYAKU_AGREE);
-
-            // The title: a click ends its opening, then Start.
-            player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title");
-            player.Steps(4);
-            int start = MyFormBase.Tv(GameView.VALUE_SELMENU, TitleForm.MENU_START);
-            if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
-            {
-                player.Click(120, 140);
-                player.Until(() => Top() is TitleForm { _finishTitleAnim: true }, "the title's opening to end");
-            }
-            player.Steps(2);
-            player.ClickOn(GameView.ID_GRADATION_BOX, start);
-
-            // The new game: the name typed into the in-window entry, then OK.
-            player.Until(() => Top() is SubForm { type_: SubForm.TYPE_NEW_GAME, feedInFrame_: > 2 }, "the new game screen",
-                TimeSpan.FromMinutes(1));
-            player.Steps(4);
-            player.ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_NAME));
-            player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the text entry");
-            player.Type(Name);
-            player.Key("Return");
-            player.Until(() => !IApplication.GetCurrentApp()!.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
-            player.Steps(4);
-            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_OK));
-
-            // The opening talks over the home, each clicked on until the home runs on its own.
-            player.Until(() => Top() is GameForm or SubForm { type_: SubForm.TYPE_TALK }, "the home after OK", TimeSpan.FromMinutes(1));
-            for (int i = 0; i < 60 && !player.Do(() => Top() is GameForm { state_: GameForm.STATE_MAIN }); i++)
-            {
-                if (player.Do(() => Top() is SubForm { type_: SubForm.TYPE_TALK, feedInFrame_: > 2 }))
-                {
-                    player.Click(120, 200);
-                }
-                else
-                {
-                    player.Steps(4);
-                }
-            }
-            player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home in its main state");
-            player.Steps(4);
+            ToHome(player);
 
             // The information panel: its outer outline on its top row and its dark fill near its bottom.
             int panelTop = player.Do(() => ((GameForm)Top()!).screen_.VIEW_Y + ((GameForm)Top()!).screen_.VIEW_H - 104);
