@@ -14,8 +14,9 @@ namespace Desktop.Tests;
 /// <summary>
 /// A new player's first minutes in the executable's game at 480 × 560, offline, with the mouse and the keyboard only:
 /// the terms agreed, Start on the title, the name typed into the in-window entry, OK, the opening talks clicked
-/// through, the home with its information panel; then the free-ticket button's failure dialog and "了解", the saved
-/// tickets unchanged. The same script on the headless backend ends in the same state.
+/// through, the home with its information panel; then the free-ticket button's failure dialog and "了解", and the
+/// offerwall's report of waiting currency over the home, clicked to its end and credited. The same scripts on the
+/// headless backend end in the same state; a second walk gives up the first battle from its pause menu.
 /// </summary>
 public sealed class HomeWalkWindowTests : IDisposable
 {
@@ -47,8 +48,13 @@ public sealed class HomeWalkWindowTests : IDisposable
         GameState.ResetAll();
     }
 
-    /// <summary>What the walk left: the registered name, the leader's table index, and the tickets before and after the dialog, as saved.</summary>
-    private sealed record Walked(string Name, int Leader, int Tickets, int SavedTickets, string DialogText);
+    /// <summary>
+    /// What the walk left: the registered name, the leader's table index, the tickets before the dialog and as saved
+    /// at the end, the dialog's text, the balance the offerwall's report showed, whether the first click completed its
+    /// count, and the balance left on the offerwall.
+    /// </summary>
+    private sealed record Walked(string Name, int Leader, int Tickets, int SavedTickets, string DialogText, int Reported, bool CountDone,
+        int BalanceLeft);
 
     [WindowFact]
     [Trait("Category", "Window")]
@@ -63,13 +69,15 @@ public sealed class HomeWalkWindowTests : IDisposable
     }
 
     [Fact]
-    public void Headless_a_new_player_reaches_the_home_named_and_the_free_ticket_dialog_leaves_the_tickets()
+    public void Headless_a_new_player_reaches_the_home_named_the_free_ticket_dialog_takes_nothing_and_the_offerwall_s_report_credits()
     {
         Walked walked = Walk(false, "headless-only");
         Assert.Equal(Name + DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK, walked.Name);
         Assert.True(walked.Leader >= 0, "no leader");
-        Assert.Equal(walked.Tickets, walked.SavedTickets);
+        // The failed request took nothing; the report credited its 30.
+        Assert.Equal(walked.Tickets + 30, walked.SavedTickets);
         Assert.Equal(ZorviText.LT(TapjoyForm.FAILED_TEXT), walked.DialogText);
+        Assert.Equal((30, true, 0), (walked.Reported, walked.CountDone, walked.BalanceLeft));
     }
 
     /// <summary>What the battle walk left: the tactic bar's face seen in the battle (window only), and the wins and losses counted.</summary>
@@ -260,6 +268,21 @@ public sealed class HomeWalkWindowTests : IDisposable
             player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
             player.Until(() => Top() is GameForm, "the dialog to close");
 
+            // Currency waiting on the offerwall object of "Main" is reported over the home; a click before step 60
+            // completes the count, the second credits the tickets.
+            player.Do(() =>
+            {
+                var wall = new Tapjoy("", MyTapjoy.OFFEREALL_NAME, false);
+                IApplication.GetCurrentApp()!.Engine!.Scene.FindOrCreate(Engine.Host.Scene.ApplicationObjectName).AddBehaviour(wall);
+                wall.AddBalance(30);
+            });
+            player.Until(() => Top() is TapjoyForm { frame_: > 2 }, "the offerwall's report");
+            int balance = player.Do(() => ((TapjoyForm)Top()!).balance_);
+            player.Click(120, 140);
+            int counted = player.Do(() => ((TapjoyForm)Top()!).frame_);
+            player.Click(120, 140);
+            player.Until(() => Top() is GameForm, "the report to close");
+
             return player.Do(() =>
             {
                 AppData app = AppData.GetInstance();
@@ -267,7 +290,7 @@ public sealed class HomeWalkWindowTests : IDisposable
                 int leader = app.GetLeader()?.characterIndex_ ?? -1;
                 app.SaveGame(false, true);
                 app.LoadGame(AppData.currentSaveSlot_);
-                return new Walked(name, leader, tickets, app.GetMedal(), text);
+                return new Walked(name, leader, tickets, app.GetMedal(), text, balance, counted >= 60, Tapjoy.GetInstance()!.GetBalance());
             });
         });
 }
