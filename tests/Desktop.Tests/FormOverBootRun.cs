@@ -270,6 +270,9 @@ public static class FormOverBootRun
 
         private protected RepaintCapture Capture { get; }
 
+        /// <summary>The executable's game with its servers, as the command line composed it.</summary>
+        internal ServerWiring Wiring => (ServerWiring)Host.Game;
+
         /// <summary>Whether the frames are read back as pixels (the window) or only as submissions (headless).</summary>
         public abstract bool DrawsPixels { get; }
 
@@ -603,6 +606,9 @@ public static class FormOverBootRun
         private volatile bool quit_;
 
         public int Frames => Volatile.Read(ref frames_);
+
+        /// <summary>The game's own component under this one.</summary>
+        public IEngineComponent Game { get; } = inner;
 
         internal GameView View => GameView.GetInstance();
 
