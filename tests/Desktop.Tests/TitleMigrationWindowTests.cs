@@ -84,6 +84,19 @@ public sealed class TitleMigrationWindowTests : IDisposable
             player.Steps(4);
             byte[][] before = player.Do(Records);
 
+            // Signed in, the title shows the friend ID in its dark green-grey from (2, 2), above the version line.
+            Assert.NotEmpty(player.Do(TitleForm.FriendIdText));
+            (int x0, int y0) = player.Pixel(2, 2);
+            (int x1, int y1) = player.Pixel(90, 14);
+            player.Look(frame =>
+            {
+                (int left, int top, _, int bottom) = WindowSupport.Ink(frame, x0, y0, x1, y1,
+                    c => Math.Abs(c.R - 61) <= 6 && Math.Abs(c.G - 68) <= 6 && Math.Abs(c.B - 60) <= 6);
+                Assert.True(left >= 0, "no friend ID text at (2, 2)");
+                Assert.InRange(top - y0, 0, 6);
+                Assert.True(bottom < y1, "the friend ID reaches into the version line");
+            });
+
             player.ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELMENU, TitleForm.MENU_DATA));
             player.Until(() => Top() is TitleForm { state_: TitleForm.STATE_MIGRATION }, "the migration window");
             player.Steps(4);
