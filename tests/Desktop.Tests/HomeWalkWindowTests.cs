@@ -95,7 +95,7 @@ public sealed class HomeWalkWindowTests : IDisposable
     }
 
     /// <summary>
-    /// "出動", the first map group and its first map, "出動する", the friend choice left with Escape, the sortie
+    /// "出動" (left once with Escape and opened again), the first map group and its first map, "出動する", the friend choice left with Escape, the sortie
     /// confirmation's "出動する"; in the battle the tactic bar is looked at, then the menu button, "あきらめる" and "はい".
     /// </summary>
     private Battled GiveUpFirstBattle(bool inWindow, string label) =>
@@ -103,6 +103,12 @@ public sealed class HomeWalkWindowTests : IDisposable
         {
             ToHome(player);
             GameForm home = player.Do(() => (GameForm)Top()!);
+            // Escape leaves the map groups for the home; "出動" opens them again.
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
+            UntilKind(player, SubForm.TYPE_MAPGROUP_LIST);
+            player.Key("Escape");
+            player.Until(() => Top() == home, "the home after Escape");
+            player.Steps(4);
             player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
             UntilKind(player, SubForm.TYPE_MAPGROUP_LIST);
             player.ClickOnValue(GameView.VALUE_SELECT | 0);
