@@ -1,5 +1,6 @@
 using System.Globalization;
 using DuvizUrurary.App;
+using DuvizUrurary.Graphics;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Native;
 using DuvizUrurary.Util;
@@ -47,7 +48,32 @@ public partial class DantaisenForm : JRunnable
     public int select_, select2_;
     public int nextStageWait_;
     public int errFunc_ = -1, errLine_ = -1;
-    public int scale_ = 100, pinchScaleValue_ = 120, scaleMin_ = SCALE_MIN_DEFFALT, scaleMax_ = SCALE_MAX_DEFFALT;
+
+    /// <summary>The zoom in per cent, the pinch's running value and the zoom's range; the view kit's.</summary>
+    public int scale_
+    {
+        get => screen_.scale_;
+        set => screen_.scale_ = value;
+    }
+
+    public int pinchScaleValue_
+    {
+        get => screen_.pinchScaleValue_;
+        set => screen_.pinchScaleValue_ = value;
+    }
+
+    public int scaleMin_
+    {
+        get => screen_.scaleMin_;
+        set => screen_.scaleMin_ = value;
+    }
+
+    public int scaleMax_
+    {
+        get => screen_.scaleMax_;
+        set => screen_.scaleMax_ = value;
+    }
+
     public long _time_update;
 
     /// <summary>The screen's own effects, newest last.</summary>
@@ -107,12 +133,8 @@ public partial class DantaisenForm : JRunnable
     {
         base.Init();
         AppData app = Game;
-        GameView view = GameView.GetInstance();
-        VIEW_Y = (view.GetGameHeight() - StageForm.FIELD_BLOCK_HEIGHT) / 2;
-        VIEW_W = view.GetGameWidth();
-        VIEW_H = 260;
-        scale_ = 100;
-        pinchScaleValue_ = 120;
+        screen_.InitView(0);
+        TakeView();
         ChangeState(STATE_FEED_IN);
         if (app.HasStoredBattle())
         {
@@ -134,6 +156,8 @@ public partial class DantaisenForm : JRunnable
         {
             return true;
         }
+        screen_.SetRenderTextureFormat(app.GetInt(AppData.SAVEI_QUALITY) != 0 ? Image.Format.ARGB32 : Image.Format.RGB565);
+        CreatePicture();
         ResetOffscreen();
         script_.ClearScript();
         SetTouchValue(GameView.VALUE_QUALITY, GetTouchValue(GameView.VALUE_QUALITY, 0));
@@ -276,9 +300,8 @@ public partial class DantaisenForm : JRunnable
         {
             return true;
         }
-        GameView view = GameView.GetInstance();
-        VIEW_W = view.GetGameWidth() - VIEW_X;
-        VIEW_H = view.GetGameHeight() - VIEW_Y;
+        screen_.RefreshView(0);
+        TakeView();
         boost_.CheckFpsBoost();
         int count = boost_.StepsThisFrame(state_ == STATE_MAIN);
         if (FastForwardHeld())
@@ -492,8 +515,10 @@ public partial class DantaisenForm : JRunnable
         AppData app = Game;
         if (app.stageMap_ is not { } map)
         {
+            DisposePicture();
             return true;
         }
+        DisposePicture();
         map.Dispose();
         app.stageMap_ = null;
         if (app.save_?.bins is { } bins)
