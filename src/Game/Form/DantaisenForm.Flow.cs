@@ -5,7 +5,6 @@ using DuvizUrurary.Lang;
 using DuvizUrurary.Native;
 using DuvizUrurary.Util;
 using Game.Battle;
-using Game.Account;
 using Game.Data;
 using Game.View;
 
@@ -139,16 +138,8 @@ public partial class DantaisenForm : JRunnable
         if (app.HasStoredBattle())
         {
             app.frmDantaisen_ = this;
-            try
+            if (!BattleScreenStart.Restore(this, app, AppData.FORMID_DANTAISEN))
             {
-                app.RestoreStageMap(AppData.FORMID_DANTAISEN);
-            }
-            catch (StoredBattleException e)
-            {
-                // The restore has dropped the block and saved; the message stays over the home screen.
-                Log.Error("the stored team battle could not be resumed", e);
-                app.stageMap_ = null;
-                Push(SubForm.MakeDialog(e.Message));
                 return true;
             }
         }
@@ -159,15 +150,7 @@ public partial class DantaisenForm : JRunnable
         screen_.SetRenderTextureFormat(app.GetInt(AppData.SAVEI_QUALITY) != 0 ? Image.Format.ARGB32 : Image.Format.RGB565);
         CreatePicture();
         ResetOffscreen();
-        script_.ClearScript();
-        SetTouchValue(GameView.VALUE_QUALITY, GetTouchValue(GameView.VALUE_QUALITY, 0));
-        SaveAll();
-        if (app.GetSound(0) is { } opening)
-        {
-            opening.SetLoop(0);
-        }
-        app.PlayBgm(0);
-        app.bgm_ = app.stageMap_?.GetBGM() ?? app.bgm_;
+        BattleScreenStart.Open(this, app, script_);
         return true;
     }
 
@@ -210,12 +193,7 @@ public partial class DantaisenForm : JRunnable
         camX_ = max < min ? min : AppData.Clamp(-(VIEW_W / 2), min, max);
         camY_ = map.viewY_;
         finishStageWait_ = STAGE_WAIT_FRAME;
-        if (StageForm.IsClearedAtDifficulty(app, data) && app.GetSysInt(AppData.SYSSAVEI_SUBSCRIPTION_ON) == 0)
-        {
-            var th = new JThread(this);
-            th_ = th;
-            th.Start();
-        }
+        BattleScreenStart.StartInterstitial(this, app, data, th => th_ = th);
         return true;
     }
 
@@ -272,23 +250,6 @@ public partial class DantaisenForm : JRunnable
         foreach (Human h in app.residents_.ToList().Concat(app.GetResidentFriendList()))
         {
             Enlist(map, h.AddStageItemBunshin(item, false));
-        }
-    }
-
-    /// <summary>Saves the whole game; a failure shows the save-failure dialog and the screen goes on.</summary>
-    private void SaveAll()
-    {
-        try
-        {
-            ZorviService.GetInstance().SaveAll();
-        }
-        catch (Exception e) when (e is not JThreadAbortException)
-        {
-            if (Config.PRINT)
-            {
-                Log.Info("the team battle could not be saved", e);
-            }
-            Push(SubForm.MakeDialog(SubForm.SaveFailedText(Game.saveLine_)));
         }
     }
 
@@ -534,43 +495,12 @@ public partial class DantaisenForm : JRunnable
         {
             app.frmDantaisen_ = null;
         }
-        SaveAll();
+        BattleScreenStart.SaveAll(this, app);
         return true;
     }
 
     /// <summary>The interstitial thread: loads and shows the advertisement, then clears <see cref="th_"/> on every path.</summary>
-    public void Run()
-    {
-        try
-        {
-            var ad = new InterstitialAd();
-            interstitial_ = ad;
-            ad.SetAdUnitId(StageForm.InterstitialUnitId);
-            ad.Load();
-            if (interstitial_ is null)
-            {
-                return;
-            }
-            try
-            {
-                ad.Show();
-            }
-            catch (Exception e) when (e is not JThreadAbortException)
-            {
-                Log.Info("the interstitial could not be shown", e);
-            }
-            ad.Dispose();
-            interstitial_ = null;
-        }
-        catch (Exception e) when (e is not JThreadAbortException)
-        {
-            Log.Info("the interstitial ended early", e);
-        }
-        finally
-        {
-            th_ = null;
-        }
-    }
+    public void Run() => BattleScreenStart.RunInterstitial(() => interstitial_, ad => interstitial_ = ad, () => th_ = null);
 
     public override int GetTouchValue(int type, int index) => (type & ~0xffff) switch
     {
