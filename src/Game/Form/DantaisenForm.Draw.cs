@@ -178,10 +178,7 @@ public partial class DantaisenForm
                 g.SetRenderMode(GraphicsContext.OP_ADD, alpha, 255 - alpha);
                 if (t < 10)
                 {
-                    int s = 340 - (8 * frame_) + (48 * l);
-                    short[] r = title.GetBoundingRect(0);
-                    int cx = bx + r[0] + (r[2] / 2), cy = by + r[1] + (r[3] / 2);
-                    app.DrawSebScale2(g, cx - ((cx - bx) * s / 100), cy - ((cy - by) * s / 100), title, 0, l, s, null);
+                    DrawLineScaled(g, app, title, l, bx, by, 340 - (8 * frame_) + (48 * l));
                 }
                 app.resGame_?.DrawSeb(g, bx, by, StageForm.GAME_BANNER_START, 0, l);
                 g.SetRenderMode(GraphicsContext.OP_REPL, 255, 0);
@@ -204,7 +201,6 @@ public partial class DantaisenForm
         if (state_ == STATE_MAIN && top && clearMap_ && nextStageWait_ > 10 && !IsLose() && app.GameSeb(StageForm.GAME_BANNER_CLEAR) is { } clear)
         {
             int n = nextStageWait_;
-            short[] r = clear.GetBoundingRect(0);
             for (int l = 0; l < clear.GetLayersNum(); l++)
             {
                 if (n - 10 < 4 * l)
@@ -215,10 +211,9 @@ public partial class DantaisenForm
                 int ghost = n - 18 - (4 * l);
                 if (ghost is >= 0 and <= 9)
                 {
-                    int s = (10 * n) - 80 - (40 * l), ga = Math.Clamp(532 - (19 * n) + (76 * l), 0, 192);
-                    int cx = x + r[0] + (r[2] / 2), cy = by + r[1] + (r[3] / 2);
+                    int ga = Math.Clamp(532 - (19 * n) + (76 * l), 0, 192);
                     g.SetRenderMode(GraphicsContext.OP_ADD, ga, 255 - ga);
-                    app.DrawSebScale2(g, cx - ((cx - x) * s / 100), cy - ((cy - by) * s / 100), clear, 0, l, s, null);
+                    DrawLineScaled(g, app, clear, l, x, by, (10 * n) - 80 - (40 * l));
                 }
                 int alpha = Math.Clamp((31 * n) - 310 - (124 * l), 0, 255);
                 g.SetRenderMode(GraphicsContext.OP_ADD, alpha, 255 - alpha);
@@ -226,6 +221,17 @@ public partial class DantaisenForm
                 g.SetRenderMode(GraphicsContext.OP_REPL, 255, 0);
             }
         }
+    }
+
+    /// <summary>Line <paramref name="l"/> of a banner placed at (x, y), drawn at <paramref name="scale"/> per cent round the line's own centre.</summary>
+    private static void DrawLineScaled(GraphicsContext g, AppData app, Seb banner, int l, int x, int y, int scale)
+    {
+        if (scale <= 0 || banner.GetSprite(0, l) is not { } sp)
+        {
+            return;
+        }
+        int hx = sp[Seb.SP_TRANS_X] + (sp[Seb.SP_W] / 2), hy = sp[Seb.SP_TRANS_Y] + (sp[Seb.SP_H] / 2);
+        app.DrawSebScale2(g, x + hx - (hx * scale / 100), y + hy - (hy * scale / 100), banner, 0, l, scale, null);
     }
 
     // ---- the game picture ----
