@@ -117,7 +117,10 @@ public partial class DantaisenForm
         g.ClearClip();
         if (offGameScreen_?.Image is { } picture)
         {
-            g.DrawScaledImage(picture, VIEW_X, VIEW_Y, PICTURE_W, PICTURE_H, VIEW_X, VIEW_Y, PICTURE_W, PICTURE_H);
+            // On a screen shorter than the battle block the picture's top lies above the screen: only the part on
+            // the screen is taken, so that the picture is never stretched over it.
+            int top = Math.Max(VIEW_Y, 0), h = PICTURE_H - (top - VIEW_Y);
+            g.DrawScaledImage(picture, VIEW_X, top, PICTURE_W, h, VIEW_X, top, PICTURE_W, h);
         }
         else
         {
