@@ -148,11 +148,58 @@ public sealed class TeamBattleDrawingTests : SubFormTest
         Host.Invoke(() => form_.th_ = new JThread(() => { }));
         RenderCommand[] frame = PaintFrame();
         Assert.True(HasColour(frame, AppData.COLOR_BLACK));
+        Assert.False(HasColour(frame, DantaisenForm.COLOR_ORDER_CAPTION));
         Assert.Null(Area(GameView.ID_BUTTON_ODEKAKE, 0x203E8));
         Assert.Null(Area(GameView.ID_GRADATION_BOX_PRESS2, DantaisenForm.FAST_FORWARD_VALUE));
         Host.Invoke(() => form_.th_ = null);
         Frames(2);
         Assert.NotNull(Area(GameView.ID_BUTTON_ODEKAKE, 0x203E8));
+    }
+
+    [Theory]
+    [InlineData(SubForm.TYPE_MENU_TYUUDAN, true)] // an overlay: the battle shows through
+    [InlineData(SubForm.TYPE_STAGE_RESULT, false)] // a page: the battle is not drawn
+    public void The_battle_is_drawn_under_an_overlay_sub_screen_and_not_under_a_page(int kind, bool drawn)
+    {
+        Assert.True(HasColour(PaintFrame(), DantaisenForm.COLOR_ORDER_CAPTION));
+        var sub = PushOnly(new SubForm(kind));
+        Frames(3);
+        Assert.Same(sub, Top);
+        // The sortie order's caption colour is the battle's own.
+        Assert.Equal(drawn, HasColour(PaintFrame(), DantaisenForm.COLOR_ORDER_CAPTION));
+    }
+
+    [Theory]
+    [InlineData(30, 100, 30, 100)]
+    [InlineData(-200, -200, ScreenView.GAKKOU_VIEW_X, ScreenView.GAKKOU_VIEW_Y)]
+    [InlineData(500, 900, ScreenView.GAKKOU_VIEW_X + ScreenView.GAKKOU_VIEW_W - 6, ScreenView.GAKKOU_VIEW_Y + ScreenView.GAKKOU_VIEW_H - 6)]
+    public void The_cursor_is_kept_inside_the_schools_view_less_6_units(int x, int y, int cx, int cy)
+    {
+        Assert.Equal((cx, cy), Host.Invoke(() =>
+        {
+            form_.SetCursor(x, y);
+            return (App.GetInt(AppData.SAVEI_CURSOR_X), App.GetInt(AppData.SAVEI_CURSOR_Y));
+        }));
+    }
+
+    [Fact]
+    public void A_camera_move_puts_the_cursor_at_the_views_centre()
+    {
+        (int X, int Y, int CamX, int CamY, int W, int H) got = Host.Invoke(() =>
+        {
+            form_.SetCameraPosition(-40, 0);
+            return (App.GetInt(AppData.SAVEI_CURSOR_X), App.GetInt(AppData.SAVEI_CURSOR_Y), form_.camX_, form_.camY_, form_.GetGameWidth(), form_.GetGameHeight());
+        });
+        Assert.Equal((got.CamX + got.W / 2, got.CamY + got.H / 2), (got.X, got.Y));
+    }
+
+    [Fact]
+    public void Only_a_camera_area_takes_the_touch_to_the_drag_camera()
+    {
+        (bool Camera, bool Other) taken = Host.Invoke(() => (
+            form_.OnTouchEvent(new TouchEvent { type = TouchEvent.TYPE_DOWN, component = new TouchComponent { id = GameView.ID_CAMERA } }),
+            form_.OnTouchEvent(new TouchEvent { type = TouchEvent.TYPE_DOWN, component = new TouchComponent { id = GameView.ID_GRADATION_BOX } })));
+        Assert.Equal((false, true), taken);
     }
 
     [Fact]
