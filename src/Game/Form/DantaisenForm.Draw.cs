@@ -125,7 +125,7 @@ public partial class DantaisenForm
         else
         {
             g.SetClip(VIEW_X, VIEW_Y, PICTURE_W, PICTURE_H);
-            RenderLane(g, app, map);
+            RenderLane(g, app, map, true);
             g.ClearClip();
         }
         int below = gameH - VIEW_Y - PICTURE_H;
@@ -284,7 +284,9 @@ public partial class DantaisenForm
         long start = JSystem.CurrentTimeMillis();
         try
         {
-            RenderLane(g, app, map);
+            // The picture's layer is shifted by the camera, so that what it places later (its texts) moves with it.
+            offscreen.SetDynamicsTransform(VIEW_X - camX_, VIEW_Y - camY_, 0, 1, 1);
+            RenderLane(g, app, map, false);
         }
         catch (Exception e) when (e is not JThreadAbortException)
         {
@@ -294,8 +296,8 @@ public partial class DantaisenForm
         return true;
     }
 
-    /// <summary>The lane in lane units shifted by the camera: its backdrop, the scene, the gauges and the effects.</summary>
-    private void RenderLane(GraphicsContext g, AppData app, StageMap map)
+    /// <summary>The lane in lane units, shifted by the camera when asked: its backdrop, the scene, the gauges and the effects.</summary>
+    private void RenderLane(GraphicsContext g, AppData app, StageMap map, bool shift)
     {
         _ = map;
         int keptW = VIEW_W, keptH = VIEW_H;
@@ -304,7 +306,10 @@ public partial class DantaisenForm
         {
             VIEW_W = screen_.GetGameWidth();
             VIEW_H = screen_.GetGameHeight();
-            g.SetOrigin(ox + VIEW_X - camX_, oy + VIEW_Y - camY_);
+            if (shift)
+            {
+                g.SetOrigin(ox + VIEW_X - camX_, oy + VIEW_Y - camY_);
+            }
             StaticRender(g, null);
             errLine_ = 100;
             MakeZSortMain(g);
