@@ -47,6 +47,10 @@ public partial class DantaisenForm
 
     public long _time_draw, _time_dynamics_render, _time_static_render;
 
+    // The timer's digits, made again only when the second changes.
+    private int timerShown_ = -1;
+    private string timerText_ = "";
+
     /// <summary>The developer overlay's number sheet.</summary>
     public const int NUM_DEBUG = 30;
 
@@ -268,7 +272,7 @@ public partial class DantaisenForm
     /// captured); otherwise the last picture stays. The view's size is the zoomed game size while it draws. A
     /// failure while drawing is logged and the picture counts as drawn.
     /// </summary>
-    public bool RenderGameScreen(GraphicsContext g, Offscreen offscreen)
+    public virtual bool RenderGameScreen(GraphicsContext g, Offscreen offscreen)
     {
         ArgumentNullException.ThrowIfNull(g);
         ArgumentNullException.ThrowIfNull(offscreen);
@@ -639,8 +643,13 @@ public partial class DantaisenForm
         app.DrawNumImage(g, 20, map.cost_, cx + 106, 28, 0, GraphicsContext.ANCHOR_LEFT);
         if (nokoriSecondFrame_ != -1)
         {
-            string seconds = (nokoriSecondFrame_ / 20).ToString("000", CultureInfo.InvariantCulture);
-            app.DrawNumImage(g, TimerSheet(nokoriSecondFrame_), seconds, cx + 108, 11);
+            int seconds = nokoriSecondFrame_ / 20;
+            if (seconds != timerShown_)
+            {
+                timerShown_ = seconds;
+                timerText_ = seconds.ToString("000", CultureInfo.InvariantCulture);
+            }
+            app.DrawNumImage(g, TimerSheet(nokoriSecondFrame_), timerText_, cx + 108, 11);
         }
     }
 
