@@ -309,4 +309,41 @@ public sealed class TeamBattleScreenTests : FighterTest
         }
         Assert.Equal((-7L, -5L, stamina), (app.oldSecond_, app.currentSecond_, app.GetStamina()));
     }
+
+    /// <summary>Counting sounds for the win and loss jingles, put in the game's sound package.</summary>
+    private static (CountingSound Win, CountingSound Lose) Jingles(AppData app)
+    {
+        var sounds = new DuvizUrurary.Resource.SoundBase?[40];
+        CountingSound win = new(), lose = new();
+        sounds[StageForm.JINGLE_WIN] = win;
+        sounds[StageForm.JINGLE_LOSE] = lose;
+        app.resSound_ = new DuvizUrurary.Resource.ResourceManager { sound = sounds };
+        return (win, lose);
+    }
+
+    [Theory]
+    [InlineData("win", 1, 0)] // jingle 7 once, when the win is confirmed
+    [InlineData("loss", 0, 1)] // jingle 10 once, at the loss
+    [InlineData("give-up", 0, 1)] // jingle 10 once, from the pause menu
+    public void Each_end_plays_its_jingle_once(string end, int wins, int losses)
+    {
+        AppData app = Game(second: end == "loss" ? 1 : 90);
+        (CountingSound win, CountingSound lose) = Jingles(app);
+        DantaisenForm form = Push(app);
+        if (end == "win")
+        {
+            app.battleHumans_.First(h => h.type_ == Human.TYPE_ENEMY).hp_ = 1;
+        }
+        bool asked = false;
+        Play(form, _ => 0, (f, _) =>
+        {
+            if (end == "give-up" && f.state_ == DantaisenForm.STATE_MAIN && !asked)
+            {
+                asked = true;
+                f.select_ = DantaisenForm.SELECT_MENU;
+                f.Order(app);
+            }
+        });
+        Assert.Equal((wins, losses), (win.Plays, lose.Plays));
+    }
 }
