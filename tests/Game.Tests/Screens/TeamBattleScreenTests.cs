@@ -346,4 +346,46 @@ public sealed class TeamBattleScreenTests : FighterTest
         });
         Assert.Equal((wins, losses), (win.Plays, lose.Plays));
     }
+
+    private sealed class IdleRunner : DuvizUrurary.Lang.JRunnable
+    {
+        public void Run()
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0, true)] // a replayed map without subscription shows the interstitial
+    [InlineData(true, 1, false)]
+    [InlineData(false, 0, false)] // a first try shows none
+    public void The_interstitial_starts_only_on_a_replayed_map_without_subscription(bool cleared, int subscription, bool started)
+    {
+        AppData app = Game();
+        MapData data = app.mapData_[0]!;
+        data.clear_ = cleared;
+        app.SetInt(AppData.SAVEI_NANIDO, MapData.NANIDO_NORMAL);
+        app.SetSysInt(AppData.SYSSAVEI_SUBSCRIPTION_ON, subscription);
+        DuvizUrurary.Lang.JThread? kept = null;
+        BattleScreenStart.StartInterstitial(new IdleRunner(), app, data, th => kept = th);
+        Assert.Equal(started, kept is not null);
+    }
+
+    [Fact]
+    public void While_the_interstitial_runs_no_step_is_taken_and_its_end_lets_the_battle_go_on()
+    {
+        AppData app = Game();
+        DantaisenForm form = Push(app);
+        form.th_ = new DuvizUrurary.Lang.JThread(new IdleRunner());
+        int frame = form.frame_;
+        for (int f = 0; f < 5; f++)
+        {
+            form.Update();
+        }
+        Assert.Equal(frame, form.frame_);
+        // The thread's own work, run here: whatever the advertisement does, it lets go of the screen at its end.
+        form.Run();
+        Assert.Null(form.th_);
+        form.Update();
+        Assert.Equal(frame + 1, form.frame_);
+    }
 }
