@@ -89,6 +89,23 @@ public class MigrationForm : MyFormBase, JRunnable
 
     public override bool CheckMainWindow() => false;
 
+    /// <summary>The menu rows' kind reads the selected row; other kinds are the base form's, by kind alone.</summary>
+    public override int GetTouchValue(int type, int index) =>
+        (type & ~0xFFFF) == KEY_VALUE_MIGRATION_SELECT ? migrationSelect_ : base.GetTouchValue(type & ~0xFFFF, index);
+
+    /// <summary>The menu rows' kind selects a row; other kinds go to the base form, by kind alone.</summary>
+    public override void SetTouchValue(int type, int value)
+    {
+        if ((type & ~0xFFFF) == KEY_VALUE_MIGRATION_SELECT)
+        {
+            migrationSelect_ = value & 1;
+        }
+        else
+        {
+            base.SetTouchValue(type & ~0xFFFF, value);
+        }
+    }
+
     public override bool Init()
     {
         base.Init();
