@@ -280,18 +280,21 @@ public class MigrationForm : MyFormBase, JRunnable
             else
             {
                 var panel = new InputPanel(ZorviText.LT("ﾃﾞｰﾀｺｰﾄﾞを入力して下さい"), "", 12, 1, ZorviText.LT("ﾃﾞｰﾀｺｰﾄﾞ"));
-                panel.Show(canvas, code =>
-                {
-                    if (!string.IsNullOrEmpty(code))
-                    {
-                        ThreadStart(THMODE_MIG_READ, code);
-                    }
-                });
+                panel.Show(canvas, OnCodeEntered);
             }
         }
         else if (AppData.IsPushSoftLabel(AppData.SOFT_MODORU))
         {
             Pop();
+        }
+    }
+
+    /// <summary>The code entry ended: a typed code starts the receive; none starts nothing.</summary>
+    internal void OnCodeEntered(string? code)
+    {
+        if (!string.IsNullOrEmpty(code))
+        {
+            ThreadStart(THMODE_MIG_READ, code);
         }
     }
 
@@ -311,7 +314,9 @@ public class MigrationForm : MyFormBase, JRunnable
                 if (thResult_ is byte[][] blocks)
                 {
                     // The received records replace this installation's: no save of the game in memory may follow.
+                    // Without a loaded game a save reserved for later has nothing to write.
                     app.save_ = null;
+                    app.CancelAutoSave();
                     ZorviService.GetInstance().reserveSave = 0;
                     RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE, blocks[0]);
                     RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SAVE1, blocks[1]);
