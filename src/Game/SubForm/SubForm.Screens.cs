@@ -226,6 +226,12 @@ public partial class SubForm
             case TYPE_ITEM_GET:
                 DrawItemGet(g);
                 break;
+            case TYPE_RESIDENT_POWERUP:
+                DrawPowerUp(g);
+                break;
+            case TYPE_NOURYOKU_SYUUTOKU_LIST:
+                DrawSyuutokuList(g);
+                break;
         }
     }
 }
