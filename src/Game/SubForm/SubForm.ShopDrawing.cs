@@ -161,47 +161,8 @@ public partial class SubForm
     private void DrawItemGet(GraphicsContext g)
     {
         AppData app = apdat_ ?? AppData.GetInstance();
-        if (FormManager.GetInstance().GetTopForm() != this)
-        {
-            return;
-        }
-        StageItemData? item = (uint)value1_ < (uint)app.stageItemData_.Length ? app.stageItemData_[value1_] : null;
-        int top = (VIEW_H - 140) / 2, bx = -3, bw = VIEW_W + 6, centre = bx + (bw / 2);
-        g.SetRenderMode(0, 192, 0);
-        AppData.FillRect3(g, bx, top, bw, 140, BannerOuter, AppData.COLOR_WHITE, BannerInner);
-        g.SetRenderMode(0, 255, 0);
-        AppData.FillRect(g, 0, top + 96, VIEW_W, 36, AppData.COLOR_WHITE);
-        int fx = bx + ((bw - 160) / 2), fy = top + 30;
-        AppData.DrawRect(g, fx, fy, 159, 58, BannerFrame);
-        g.PushClip(fx + 1, fy + 1, 157, 56);
-        app.resCom_?.DrawSeb(g, bx + ((bw - 240) / 2) + 10, fy, SEB_BANNER_FRAME, 0);
-        g.PopClip();
-        item?.Draw(g, centre - 16, top + 40, 100, true);
-        app.resCom_?.DrawSeb(g, centre - 48, top + 84, SEB_BANNER_DECORATION, 0);
-        app.resCom_?.DrawSeb(g, centre + 48, top + 84, SEB_BANNER_DECORATION, 1);
-        AppData.DrawString(g, item?.name_, centre, top + 18, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
-        DrawLoop(g, app, centre, top - 8, SEB_BANNER_RIBBON, frame_);
-        DrawLoop(g, app, fx - 22, fy - 8, SEB_BANNER_GLITTER, frame_);
-        DrawLoop(g, app, fx - 10, fy + 58 + 4, SEB_BANNER_GLITTER, frame_ + 3);
-        DrawLoop(g, app, fx + 159 + 12, fy - 16, SEB_BANNER_GLITTER, frame_ + 6);
-        DrawLoop(g, app, fx + 159 + 22, fy + 58 - 4, SEB_BANNER_GLITTER, frame_ + 6);
-        if (frame_ >= 10)
-        {
-            int sparkle = frame_ - 10;
-            if (app.resCom_?.GetSeb(SEB_BANNER_SPARKLE) is { } s && sparkle < s.GetMaxFrame())
-            {
-                app.resCom_.DrawSeb(g, centre, top + 55, SEB_BANNER_SPARKLE, sparkle);
-            }
-            g.PushClip(0, top + 96, VIEW_W, Math.Min(frame_ - 10, 36));
-            AppData.DrawString(g, LT("<0>個手に入れました!!", value2_), VIEW_W / 2, top + 96 + 18, AppData.COLOR_BLACK,
-                GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
-            g.PopClip();
-        }
-        if (frame_ >= 40)
-        {
-            app.resCom_?.DrawSeb(g, VIEW_W - 5, top + 96 + 36 - 5, RESCOM_SEB_NEW_RESIDENT);
-            GameView.AddTouch(GameView.ID_DLGCMD);
-        }
+        StageItemData? item = ItemById(app, value1_);
+        DrawBanner(g, app, new Banner(false, item, BannerAmount.None, null, Filled(0, "<0>個手に入れました!!", value2_), false, false));
     }
 
     /// <summary>A looping picture of the common set at the frame of <paramref name="phase"/>.</summary>
