@@ -230,6 +230,9 @@ public partial class SubForm
             case TYPE_RESIDENT_POWERUP:
                 DrawPowerUp(g);
                 break;
+            case TYPE_ITEM_SKILL_OBOETA or TYPE_ITEM_NOURYOKU_OBOETA:
+                DrawOboeta(g);
+                break;
             case TYPE_ZISSEKI_GET or TYPE_TICKET_GET or TYPE_ZISSEKI_GET_RESEARCH_POINT or TYPE_RESEARCH_POINT_GET:
                 DrawRewardNotice(g);
                 break;
