@@ -137,4 +137,33 @@ public sealed class InstallFormTests : FormHostTest
         Frames(2);
         Assert.False(probe.VeilDrawn());
     }
+
+    private sealed class Exposed : MyInstall
+    {
+        public void Notice(int value) => PushBonusNotice(value);
+    }
+
+    [Fact]
+    public void A_bonus_credits_its_tickets_and_pushes_the_install_bonus_notice_of_their_count()
+    {
+        NewGame();
+        int medals = Host.Invoke(() => App.GetMedal());
+        reply_ = ["0", "", DuvizUrurary.Native.IntentUtil.PackSendData(BonusItem.Write(77, 1500, 1_000L, InstallManager.STATE_RECEIVE, 9, (5, 1))).ToString()];
+        answer_.Set();
+        InstallForm form = Push(new InstallForm());
+        Host.RunFramesUntil(() => !Stack.OfType<InstallForm>().Any());
+        Assert.Equal(medals + 1500, Host.Invoke(() => App.GetMedal()));
+
+        // The notice as pushed (over this light host, without the event pictures, it closes at its set-up).
+        SubForm notice = Host.Invoke(() =>
+        {
+            var install = new Exposed();
+            install.Init();
+            install.Notice(1500);
+            return Assert.IsType<SubForm>(FormManager.GetInstance().GetTopForm());
+        });
+        Assert.True(notice.IsInstallBonusNotice());
+        Assert.Equal((SubForm.TYPE_TICKET_GET, 1500), (notice.type_, notice.value1_));
+        Assert.False(IsStacked(form));
+    }
 }
