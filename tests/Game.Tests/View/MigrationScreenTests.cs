@@ -103,4 +103,20 @@ public sealed class MigrationScreenTests : GameViewTest
         Assert.Equal(state != Migration.MIGRATION_NONE, HasColour(frame, 0, 60, 120));
         Assert.Equal(yellow, HasColour(frame, 255, 255, 0));
     }
+
+    [Fact]
+    public void A_tap_on_the_send_row_selects_it_and_asks_before_sending()
+    {
+        Press(120, 120);
+        Release();
+        MigrationForm menu = Assert.IsType<MigrationForm>(Top);
+        Host.Invoke(() => menu.migrationSelect_ = 1);
+        Host.RunFrames(2);
+        TouchComponent send = Assert.IsType<TouchComponent>(Area(GameView.ID_DLGSEL, MigrationForm.KEY_VALUE_MIGRATION_SELECT));
+        Tap(send.paintX + 100, send.paintY + 10);
+
+        Assert.Equal(0, menu.migrationSelect_);
+        SubForm ask = Assert.IsType<SubForm>(Top);
+        Assert.Equal(MigrationForm.DLGID_MIG_START, ask.dialogId_);
+    }
 }
