@@ -115,7 +115,7 @@ public partial class GameForm
         ArgumentNullException.ThrowIfNull(g);
         base.Draw(g);
         FormManager forms = FormManager.GetInstance();
-        if (ScreenView.IsCovered(this, forms))
+        if (ScreenView.IsCovered(this, forms) || !MyMigration.GetInstance().Draw(g))
         {
             return;
         }

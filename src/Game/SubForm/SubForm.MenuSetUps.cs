@@ -117,13 +117,17 @@ public partial class SubForm
 
     /// <summary>
     /// A reward notice: the reward just granted is saved at once (a failing save is only logged, the notice still
-    /// shows), then the happy picture set is loaded with its jingle. A set that cannot be loaded closes the notice.
+    /// shows; the install bonus's flow saves its own grant), then the happy picture set is loaded with its jingle. A
+    /// set that cannot be loaded closes the notice.
     /// </summary>
     private void InitRewardNotice()
     {
         try
         {
-            ZorviService.GetInstance().SaveAll();
+            if (!IsInstallBonusNotice())
+            {
+                ZorviService.GetInstance().SaveAll();
+            }
         }
         catch (Exception e) when (e is not JThreadAbortException)
         {
