@@ -71,6 +71,8 @@ public static class TeamFrameBench
                 {
                     host.RunFrame();
                 }
+                // The headless device copies every call for tests to compare; the window's device keeps nothing.
+                host.HeadlessPlatform().Headless.RenderDevice.Recording = false;
                 team.Measuring = true;
                 for (int i = 0; i < frames; i++)
                 {
