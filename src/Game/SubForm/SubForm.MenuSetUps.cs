@@ -178,7 +178,10 @@ public partial class SubForm
             Pop();
             return;
         }
-        app.syugyouList_[value1_].Result();
+        Syugyou box = app.syugyouList_[value1_];
+        box.Result();
+        // The levels before the experience is handed out, against which the details mark a level-up.
+        list1_ = [.. box.residents_.Select(h => h.GetLevel())];
         app.PlaySe(31);
     }
 
