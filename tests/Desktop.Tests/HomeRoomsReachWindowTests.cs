@@ -1,0 +1,198 @@
+using DuvizUrurary;
+using DuvizUrurary.Form;
+using Engine.Rendering;
+using Game;
+using Game.Account;
+using Game.Battle;
+using Game.Data;
+using Game.Form;
+using Game.View;
+using TestSupport;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The chest list, the training boxes and the achievements reached in a 480 × 560 window as the player reaches them,
+/// with xdotool as the hand: over the game's generated content and a new game past its openings, the home's chest
+/// button (bottom button 4), its "修行" box and its "実績" box each open their list over the home, and the list's
+/// own colours show in the window at the places the list draws them.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class HomeRoomsReachWindowTests : IDisposable
+{
+    public HomeRoomsReachWindowTests() => Reset();
+
+    public void Dispose()
+    {
+        Reset();
+        GC.SuppressFinalize(this);
+    }
+
+    private static void Reset()
+    {
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+        DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
+    }
+
+    private static FormBase? Top() => FormManager.GetInstance().GetTopForm();
+
+    private static bool TopIs(int kind) => Top() is SubForm { type_: var t, feedInFrame_: >= 3 } && t == kind;
+
+    /// <summary>Clicks the home's button of the value and waits for the kind over the home; the sub-form's view top and height.</summary>
+    private static (int Y, int H) Reach(Home home, int value, int kind, WindowWalk walk)
+    {
+        Wait.Until(() => home.Centre(value) is not null || walk.Failures.Count > 0, "the home's button " + value);
+        (int x, int y) = home.Centre(value)!.Value;
+        ClickGame(walk.Window, x, y, walk.Draws, walk.Failures);
+        Wait.Until(() => TopIs(kind) || walk.Failures.Count > 0, "kind " + kind + " over the home");
+        Assert.Empty(walk.Failures);
+        var form = (SubForm)Top()!;
+        Assert.Same(home, FormManager.GetInstance().GetForm(FormManager.GetInstance().GetFormsNum() - 2));
+        WaitCount(walk.Draws, 4, walk.Failures, "kind " + kind + " drawn");
+        return (form.VIEW_Y, form.VIEW_H);
+    }
+
+    /// <summary>How many of the first <paramref name="n"/> list rows have their touch area in the last drawn frame.</summary>
+    private static int Areas(int n) =>
+        Enumerable.Range(0, n).Count(i => GameView.GetInstance().GetComponent(GameView.ID_LIST, GameView.VALUE_SELECT | i) is not null);
+
+    private static bool Near((int R, int G, int B) c, int rgb, int tolerance = 6) =>
+        Math.Abs(c.R - ((rgb >> 16) & 0xFF)) <= tolerance && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) <= tolerance && Math.Abs(c.B - (rgb & 0xFF)) <= tolerance;
+
+    [WindowFact]
+    public void The_chest_button_opens_the_chest_list_with_the_video_chest_first_and_each_chests_price_on_its_cell()
+    {
+        var home = new Home(app =>
+        {
+            int chara = Array.FindIndex(app.characters_, c => c is not null);
+            for (int i = 0; i < 3; i++)
+            {
+                app.takarabako_.Add(new Takarabako(Takarabako.TYPE_CHARA, chara, Takarabako.SECOND_INIT));
+            }
+        });
+        (int Y, int H) view = (0, 0);
+        int cells = 0;
+        (ImageData frame, _) = FormOverBootRun.InWindow(home, home, "rooms-chests", 480, 560, walk =>
+        {
+            view = Reach(home, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_TAKARABAKO), SubForm.TYPE_TAKARABAKO_LIST, walk);
+            Wait.Until(() => (cells = Areas(5)) == 4 || walk.Failures.Count > 0, "the four cells' touch areas");
+        });
+        // The video chest leads the list once its event has run, then the three chests.
+        Assert.Equal(4, cells);
+        // Each chest's cell shows its ticket price in the blue ticket digits at its top, the video chest none: cells
+        // 56 apart from x 15, the grid at 46.
+        for (int i = 0; i < 4; i++)
+        {
+            int x = 15 + (SubForm.TAKARABAKO_PITCH_X * i), y = view.Y + SubForm.TAKARABAKO_LIST_TOP;
+            (int left, _, int right, _) = Ink(frame, 2 * x, 2 * y, 2 * (x + SubForm.TAKARABAKO_LIST_W), 2 * (y + 16),
+                c => c.B > 200 && c.R < 150 && c.G is > 120 and < 200);
+            Assert.True((left >= 0) == (i > 0), "the price in cell " + i);
+            if (i == 0)
+            {
+                continue;
+            }
+            // The price with its ticket icon is centred on the cell: the digits stand 10 right of the middle.
+            Assert.InRange((left + right) / 2, (2 * (x + 31)) - 6, (2 * (x + 31)) + 6);
+        }
+    }
+
+    [WindowFact]
+    public void The_training_box_opens_the_box_list_with_the_running_box_as_its_dark_fight_panel()
+    {
+        var home = new Home(app =>
+        {
+            MapGroupData group = app.GetMapGroupList(0).First(g => g.Check(MapGroupData.FLAG_SYUGYOU));
+            group.syugyouHour_ = Math.Max(group.syugyouHour_, 1);
+            app.syugyouList_[0].Setup(group, [app.residents_[0]]);
+        });
+        int viewY = 0, rows = 0;
+        (ImageData frame, _) = FormOverBootRun.InWindow(home, home, "rooms-training", 480, 560, walk =>
+        {
+            viewY = Reach(home, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_SYUGYOU), SubForm.TYPE_SYUGYOU_LIST, walk).Y;
+            Wait.Until(() => (rows = Areas(8)) >= 3 || walk.Failures.Count > 0, "the boxes' touch areas");
+        });
+        Assert.InRange(rows, 3, 8);
+        // The running box's panel fill shows on its left column: (20, 34) of the list, 200 × 59.
+        (int R, int G, int B) edge = Rgb(frame, (2 * 20) + 1, 2 * (viewY + 34 + 30));
+        Assert.True(Near(edge, GraphicsContext.GetColorOfRGB(9, 46, 122), 24), "the fight panel's colour: " + edge);
+    }
+
+    [WindowFact]
+    public void The_achievement_box_opens_the_goals_with_the_day_goal_reached_in_red()
+    {
+        // The first goal counts the days played: five of them reach it.
+        var home = new Home(app => app.SetLong(AppData.SAVEL_LOGIN_DAY_COUNT_TOTAL, 5));
+        int viewY = 0;
+        bool payable = false;
+        (ImageData frame, _) = FormOverBootRun.InWindow(home, home, "rooms-goals", 480, 560, walk =>
+        {
+            viewY = Reach(home, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_ZISSEKI), SubForm.TYPE_ZISSEKI, walk).Y;
+            Wait.Until(() => (payable = Areas(1) == 1) || walk.Failures.Count > 0, "the reached goal's touch area");
+        });
+        Assert.True(payable, "the first goal is reached and payable");
+        // "達成!!" in RGB(255, 0, 64) in the lower half of the first row (x 22 to 218, y 67 + 26 to 67 + 54).
+        (int left, _, _, _) = Ink(frame, 2 * 22, 2 * (viewY + 67 + 26), 2 * 218, 2 * (viewY + 67 + 54),
+            c => c.R > 200 && c.G < 60 && c.B is > 30 and < 110);
+        Assert.True(left >= 0, "no reached red in the first row");
+    }
+
+    /// <summary>The home over the game's content and a new game past its openings, counting its draws and finding its buttons.</summary>
+    private sealed class Home(Action<AppData> prepare) : GameForm, IDrawnForm
+    {
+        private volatile int draws_;
+        private readonly Dictionary<int, (int X, int Y)> centres_ = [];
+
+        public int Draws => draws_;
+
+        public Exception? Failure { get; private set; }
+
+        public (int X, int Y)? Centre(int value)
+        {
+            lock (centres_)
+            {
+                return centres_.TryGetValue(value, out var c) ? c : null;
+            }
+        }
+
+        public override bool Init()
+        {
+            AppData app = AppData.GetInstance();
+            GameContent.Load(app);
+            app.NewGame(0, "club");
+            Array.Fill(app.eventNum_, 1);
+            MyFriend.GetInstance().SetFriendName("club");
+            prepare(app);
+            base.Init();
+            ChangeState(STATE_MAIN);
+            return true;
+        }
+
+        public override void Draw(GraphicsContext g)
+        {
+            try
+            {
+                base.Draw(g);
+                GameView view = GameView.GetInstance();
+                foreach (int button in (int[])[BUTTON_TAKARABAKO, SELECT_SYUGYOU, SELECT_ZISSEKI])
+                {
+                    int value = Tv(GameView.VALUE_SELECT, button);
+                    if (view.GetComponent(GameView.ID_GRADATION_BOX, value) is { } c)
+                    {
+                        lock (centres_)
+                        {
+                            centres_[value] = (c.x + (c.width / 2), c.y + (c.height / 2));
+                        }
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Failure ??= e;
+            }
+            draws_++;
+        }
+    }
+}
