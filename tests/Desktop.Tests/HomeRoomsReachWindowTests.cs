@@ -16,8 +16,8 @@ namespace Desktop.Tests;
 /// <summary>
 /// The chest list, the training boxes and the achievements reached in a 480 × 560 window as the player reaches them,
 /// with xdotool as the hand: over the game's generated content and a new game past its openings, the home's chest
-/// button (bottom button 4), its "修行" box and its "実績" box each open their list over the home, and the list's
-/// own colours show in the window at the places the list draws them.
+/// button (bottom button 4), its "修行" box and its "実績" box each open their list over the home, a finished box
+/// opens its result by itself, and each screen's own colours show in the window at the places it draws them.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class HomeRoomsReachWindowTests : IDisposable
@@ -79,7 +79,7 @@ public sealed class HomeRoomsReachWindowTests : IDisposable
         {
             view = Reach(home, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_TAKARABAKO), SubForm.TYPE_TAKARABAKO_LIST, walk);
             Wait.Until(() => (cells = Areas(5)) == 4 || walk.Failures.Count > 0, "the four cells' touch areas");
-        });
+        }, ExecutableFolder.Path);
         // The video chest leads the list once its event has run, then the three chests.
         Assert.Equal(4, cells);
         // Each chest's cell shows its ticket price in the blue ticket digits at its top, the video chest none: cells
@@ -113,7 +113,7 @@ public sealed class HomeRoomsReachWindowTests : IDisposable
         {
             viewY = Reach(home, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_SYUGYOU), SubForm.TYPE_SYUGYOU_LIST, walk).Y;
             Wait.Until(() => (rows = Areas(8)) >= 3 || walk.Failures.Count > 0, "the boxes' touch areas");
-        });
+        }, ExecutableFolder.Path);
         Assert.InRange(rows, 3, 8);
         // The running box's panel fill shows on its left column: (20, 34) of the list, 200 × 59.
         (int R, int G, int B) edge = Rgb(frame, (2 * 20) + 1, 2 * (viewY + 34 + 30));
@@ -131,12 +131,68 @@ public sealed class HomeRoomsReachWindowTests : IDisposable
         {
             viewY = Reach(home, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_ZISSEKI), SubForm.TYPE_ZISSEKI, walk).Y;
             Wait.Until(() => (payable = Areas(1) == 1) || walk.Failures.Count > 0, "the reached goal's touch area");
-        });
+        }, ExecutableFolder.Path);
         Assert.True(payable, "the first goal is reached and payable");
         // "達成!!" in RGB(255, 0, 64) in the lower half of the first row (x 22 to 218, y 67 + 26 to 67 + 54).
         (int left, _, _, _) = Ink(frame, 2 * 22, 2 * (viewY + 67 + 26), 2 * 218, 2 * (viewY + 67 + 54),
             c => c.R > 200 && c.G < 60 && c.B is > 30 and < 110);
         Assert.True(left >= 0, "no reached red in the first row");
+    }
+
+    /// <summary>A home whose first box has trained a fighter to its end.</summary>
+    private static Home FinishedBox() => new(app =>
+    {
+        MapGroupData group = app.GetMapGroupList(0).First(g => g.Check(MapGroupData.FLAG_SYUGYOU));
+        group.syugyouHour_ = Math.Max(group.syugyouHour_, 1);
+        app.syugyouList_[0].Setup(group, [app.residents_[0]]);
+        app.syugyouList_[0].second_ = group.GetSyugyouSecondLimit();
+    });
+
+    private static readonly int Pale = GraphicsContext.GetColorOfRGB(239, 250, 255);
+
+    [WindowFact]
+    public void A_finished_box_opens_its_result_over_the_home_with_the_summary_box_under_the_fight()
+    {
+        Home home = FinishedBox();
+        (ImageData frame, _) = FormOverBootRun.InWindow(home, home, "rooms-result", 480, 560, walk =>
+        {
+            // The home itself opens the result of the finished box: no click is needed for it.
+            Wait.Until(() => TopIs(SubForm.TYPE_SYUGYOU_RESULT) || walk.Failures.Count > 0, "the training result over the home");
+            WaitCount(walk.Draws, 4, walk.Failures, "the result drawn");
+        }, ExecutableFolder.Path);
+        // The summary's box of RGB(239, 250, 255), 200 × 93, and the fight's gold panel above it.
+        (int l, int t, int r, int b) = Ink(frame, 0, 0, 480, 560, c => Near(c, Pale, 3));
+        Assert.True(l >= 0, "no summary box");
+        Assert.InRange((r - l + 1) / 2, 196, 200);
+        Assert.InRange((b - t + 1) / 2, 89, 93);
+        (int gl, _, _, int gb) = Ink(frame, 0, 0, 480, t, c => Near(c, GraphicsContext.GetColorOfRGB(255, 209, 25), 10));
+        Assert.True(gl >= 0 && gb < t, "no gold fight panel above the summary");
+    }
+
+    [WindowFact]
+    public void A_click_on_the_summary_turns_to_the_details_with_the_fighter_rows_and_the_close_button()
+    {
+        Home home = FinishedBox();
+        bool closes = false;
+        (ImageData frame, _) = FormOverBootRun.InWindow(home, home, "rooms-details", 480, 560, walk =>
+        {
+            Wait.Until(() => TopIs(SubForm.TYPE_SYUGYOU_RESULT) || walk.Failures.Count > 0, "the training result over the home");
+            var result = (SubForm)Top()!;
+            WaitCount(walk.Draws, 4, walk.Failures, "the result drawn");
+            ClickGame(walk.Window, 120, 140, walk.Draws, walk.Failures);
+            Wait.Until(() => result.page_ == 1 || walk.Failures.Count > 0, "the details page");
+            // Once the experience is handed out, "閉じる" registers.
+            Wait.Until(() => GameView.GetInstance().GetComponent(GameView.ID_DLGCMD, GameView.VALUE_SELECT + SubForm.SYUGYOU_RESULT_CLOSE) is not null
+                || walk.Failures.Count > 0, "the close button");
+            closes = true;
+            WaitCount(walk.Draws, 4, walk.Failures, "the details drawn");
+        }, ExecutableFolder.Path);
+        Assert.True(closes);
+        // The fighter rows: a portrait box and a data box side by side, 44 + 156 - 1 wide together, three rows of 28.
+        (int l, int t, int r, int b) = Ink(frame, 0, 0, 480, 300, c => Near(c, Pale, 3));
+        Assert.True(l >= 0, "no fighter rows");
+        Assert.InRange((r - l + 1) / 2, 195, 199);
+        Assert.InRange((b - t + 1) / 2, 80, 82);
     }
 
     /// <summary>The home over the game's content and a new game past its openings, counting its draws and finding its buttons.</summary>
