@@ -94,4 +94,21 @@ public sealed class ChestDrawingTests : KindDrawingTest
         RenderCommand[] frame = Frame(List(0));
         Assert.Contains(InColour(frame, Rgb(234, 249, 255)), b => (int)Math.Round(b.L) >= 45 && (int)Math.Round(b.R) <= 195 && b.B - 20 <= 260);
     }
+
+    [Theory]
+    [InlineData(Takarabako.TYPE_CHARA, 0, 2)]
+    [InlineData(Takarabako.TYPE_ITEM, 0, 1)]
+    [InlineData(Takarabako.TYPE_ITEM, 1, 2)]
+    [InlineData(Takarabako.TYPE_ITEM, 2, -1)]
+    [InlineData(Takarabako.TYPE_CHARA, 7, -1)]
+    [InlineData(Takarabako.TYPE_DOUGA, 0, -1)]
+    public void The_rank_badge_shows_the_fighters_rarity_less_five_or_the_taught_skills_or_abilitys(int type, int id, int frame)
+    {
+        App.characters_[0]!.star_ = 7;
+        App.attackMotionData_ = [null, new AttackMotionData { star_ = 1 }];
+        App.nouryokuData_ = [null, new NouryokuData { star_ = 2 }];
+        App.stageItemData_ = [.. App.stageItemData_, new StageItemData { type_ = StageItemData.TYPE_BATTLE_ITEM }];
+        int? badge = Host.Invoke(() => SubForm.TakarabakoRankFrame(App, new Takarabako(type, id, 60)));
+        Assert.Equal(frame < 0 ? null : frame, badge);
+    }
 }
