@@ -17,7 +17,8 @@ namespace Desktop.Tests;
 /// The chest list, the training boxes and the achievements reached in a 480 × 560 window as the player reaches them,
 /// with xdotool as the hand: over the game's generated content and a new game past its openings, the home's chest
 /// button (bottom button 4), its "修行" box and its "実績" box each open their list over the home, a finished box
-/// opens its result by itself, and each screen's own colours show in the window at the places it draws them.
+/// opens its result by itself, an idle box opens the set-up form, and each screen's own colours show in the window
+/// at the places it draws them.
 /// </summary>
 [Trait("Category", "Window")]
 public sealed class HomeRoomsReachWindowTests : IDisposable
@@ -137,6 +138,28 @@ public sealed class HomeRoomsReachWindowTests : IDisposable
         (int left, _, _, _) = Ink(frame, 2 * 22, 2 * (viewY + 67 + 26), 2 * 218, 2 * (viewY + 67 + 54),
             c => c.R > 200 && c.G < 60 && c.B is > 30 and < 110);
         Assert.True(left >= 0, "no reached red in the first row");
+    }
+
+    [WindowFact]
+    public void An_idle_box_opens_the_set_up_form_with_its_pale_label_column_and_no_live_start_button()
+    {
+        var home = new Home(_ => { });
+        bool start = true;
+        (ImageData frame, _) = FormOverBootRun.InWindow(home, home, "rooms-setup", 480, 560, walk =>
+        {
+            int viewY = Reach(home, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_SYUGYOU), SubForm.TYPE_SYUGYOU_LIST, walk).Y;
+            // Box 0 of a new game is open and idle: "修行に行く" in the middle of the first row.
+            ClickGame(walk.Window, 120, viewY + 34 + 29, walk.Draws, walk.Failures);
+            Wait.Until(() => TopIs(SubForm.TYPE_SYUGYOU_CONFIRM) || walk.Failures.Count > 0, "the set-up form over the list");
+            WaitCount(walk.Draws, 4, walk.Failures, "the set-up form drawn");
+            start = GameView.GetInstance().GetComponent(GameView.ID_DLGCMD, GameView.VALUE_SELECT + SubForm.SYUGYOU_CONFIRM_START) is not null;
+        }, ExecutableFolder.Path);
+        Assert.False(start, "the start button is live before a destination and a fighter are chosen");
+        // The label column of RGB(210, 234, 255): 60 wide, from the destination row's top to the cost row's bottom.
+        (int l, int t, int r, int b) = Ink(frame, 0, 0, 480, 560, c => Near(c, GraphicsContext.GetColorOfRGB(210, 234, 255), 3));
+        Assert.True(l >= 0, "no label boxes");
+        Assert.InRange((r - l + 1) / 2, 56, 60);
+        Assert.InRange((b - t + 1) / 2, 142, 146);
     }
 
     /// <summary>A home whose first box has trained a fighter to its end.</summary>
