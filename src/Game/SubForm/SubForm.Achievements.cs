@@ -175,15 +175,15 @@ public partial class SubForm
         AppData.DrawString(g, state.Text, x + 8, statusY, state.Colour, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
     }
 
-    /// <summary>A limited goal's period, "start month/day～end month/day限定", from its two date conditions; "--" for a part missing.</summary>
+    /// <summary>A limited goal's period, "start month/day～end month/day限定", from its two date conditions; "--" for a value missing.</summary>
     public static string ZissekiPeriodText(ZissekiData z)
     {
         ArgumentNullException.ThrowIfNull(z);
-        string Part(int line, int element) =>
+        string DatePart(int line, int element) =>
             line < z.termScript_.Length && z.termScript_[line] is { } c && element < c.Length
                 ? c[element].ToString(System.Globalization.CultureInfo.InvariantCulture)
                 : "--";
-        return LT("<0>/<1>～<2>/<3>限定", string.Join("\t", Part(0, 2), Part(0, 3), Part(1, 2), Part(1, 3)));
+        return LT("<0>/<1>～<2>/<3>限定", string.Join("\t", DatePart(0, 2), DatePart(0, 3), DatePart(1, 2), DatePart(1, 3)));
     }
 
     /// <summary>The item or fighter a goal's reward script gives: its command and record index; none for any other script.</summary>
