@@ -17,10 +17,10 @@ public partial class SubForm
     /// <summary>The goals' rows and the tabs above them.</summary>
     public const int ZISSEKI_ROW_W = 196, ZISSEKI_ROW_H = 56, ZISSEKI_TAB_PITCH = 79;
 
-    /// <summary>The colour of the "reached" status.</summary>
     /// <summary>The grey of a goal paid for now and of the current values.</summary>
     public static readonly int ZissekiGray = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(128, 128, 128);
 
+    /// <summary>The colour of the "reached" status.</summary>
     public static readonly int ZissekiReachedColour = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(255, 0, 64);
 
     /// <summary>Whether the goal is paid for now: a daily goal until the date changes, a limited one for good.</summary>
