@@ -203,6 +203,12 @@ public partial class SubForm
             case TYPE_SYUGYOU_MAPGROUP_LIST:
                 DrawSyugyouMapGroupList(g);
                 break;
+            case TYPE_SYUGYOU_CONFIRM:
+                DrawSyugyouConfirm(g);
+                break;
+            case TYPE_SYUGYOU_RESULT:
+                DrawSyugyouResult(g);
+                break;
             case TYPE_ZISSEKI:
                 DrawZisseki(g);
                 break;
