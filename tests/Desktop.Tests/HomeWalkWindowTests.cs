@@ -2,6 +2,7 @@ using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Surface;
 using DuvizUrurary;
+using Engine.Rendering;
 using Game;
 using Game.Account;
 using Game.Form;
@@ -162,6 +163,72 @@ public sealed class HomeWalkWindowTests : IDisposable
                 return new Battled(app.GetInt(AppData.SAVEI_WIN_NUM), app.GetInt(AppData.SAVEI_LOSE_NUM),
                     app.mapData_[0]!.state_ == Game.Data.MapData.STATE_CLEAR, app.stageMap_ == null);
             });
+        });
+
+    /// <summary>What the menus walk saw: the settings' raised level kept, the manual's first and credit titles, and home at the end.</summary>
+    private sealed record Menus(bool LevelKept, bool RecordWritten, string FirstPage, string CreditPage, bool Home);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_home_s_menu_opens_the_settings_and_the_manual_by_mouse_and_keys_as_headless()
+    {
+        Menus window = WalkMenus(true, "menus-window");
+        Reset();
+        Menus headless = WalkMenus(false, "menus-headless");
+        Assert.Equal(new Menus(true, true, "遊び方　1/12", "遊び方　12/12", true), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "ﾒﾆｭｰ" → the others menu drawn over the home → "設定": down, right raises the BG level, Escape ("戻る") writes
+    /// it → "遊び方": left shows the credits, Escape → Escape closes the menu. Each screen is looked at in the window:
+    /// what it draws in the middle of its area differs from the home's picture there.
+    /// </summary>
+    private Menus WalkMenus(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Path.Combine(home_, label), Width, Height, player =>
+        {
+            ToHome(player);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            AppData app = player.Do(AppData.GetInstance);
+            ImageData? homeFrame = player.DrawsPixels ? player.Frame().Frame : null;
+            void Drawn(TouchComponent area, string what)
+            {
+                (int x, int y) = player.Pixel(area.x + (area.width / 2), area.y + (area.height / 2));
+                player.Look(frame => Assert.True(Rgb(frame, x, y) != Rgb(homeFrame!, x, y), what + " is not drawn over the home"));
+            }
+
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+            UntilKind(player, SubForm.TYPE_MENU_OTHER);
+            SubForm others = player.Do(() => (SubForm)Top()!);
+            player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2) != null,
+                "the others menu's entries");
+            Drawn(player.Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2)!, "the 設定 entry");
+
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2);
+            UntilKind(player, SubForm.TYPE_CONFIG);
+            int level = player.Do(() => app.GetSysInt(AppData.SYSSAVEI_BGM_LEVEL));
+            byte[] before = player.Do(() => DuvizUrurary.IO.RecordStore.ReadRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE));
+            player.Key("Down");
+            player.Key("Right");
+            player.Key("Escape");
+            player.Until(() => Top() == others, "the others menu after the settings");
+            bool kept = player.Do(() => app.GetSysInt(AppData.SYSSAVEI_BGM_LEVEL)) == (level + 1) % 6;
+            bool written = !player.Do(() => DuvizUrurary.IO.RecordStore.ReadRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE)).AsSpan().SequenceEqual(before);
+
+            player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 3) != null,
+                "the 遊び方 entry");
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 3);
+            UntilKind(player, SubForm.TYPE_MANUAL);
+            SubForm manual = player.Do(() => (SubForm)Top()!);
+            string first = player.Do(manual.ManualTitle);
+            player.Key("Left");
+            string credits = player.Do(manual.ManualTitle);
+            player.Key("Escape");
+            player.Until(() => Top() == others, "the others menu after the manual");
+            player.Steps(12);
+            player.Key("Escape");
+            player.Until(() => Top() == home, "the home after the menu");
+            return new Menus(kept, written, first, credits, true);
         });
 
     private static FormBase? Top() => FormManager.GetInstance().GetTopForm();
