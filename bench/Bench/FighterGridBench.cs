@@ -46,7 +46,7 @@ public class FighterGridBench
     private SubForm grid_ = null!;
     private Human[] fighters_ = [];
 
-    private static Seb Sheet(ResourceManager package, int frames, int w, int h)
+    internal static Seb Sheet(ResourceManager package, int frames, int w, int h)
     {
         var writer = new SebWriter(1, frames);
         writer.AddLayer([.. Enumerable.Range(0, frames).Select(f => SebSprite.Image(f, 0, 0, 0, f % 8 * 4, 0, w, h))]);

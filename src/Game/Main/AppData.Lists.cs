@@ -166,22 +166,23 @@ public partial class AppData
     public List<Human> SortResidentList(IReadOnlyList<Human> list, int sort)
     {
         ArgumentNullException.ThrowIfNull(list);
-        var result = new List<Human>(list.Count);
-        foreach (Human h in list)
+        // Each fighter's key and slot are read once; the order is a stable sort on them, so a box of thousands
+        // sorts in n log n instead of comparing every pair through the fighters' getters.
+        int n = list.Count;
+        long[] keys = new long[n];
+        int[] slots = new int[n];
+        int[] order = new int[n];
+        for (int i = 0; i < n; i++)
         {
-            long key = SortKey(h, sort);
-            int slot = SlotOrder(h);
-            int at = result.Count;
-            for (int i = 0; i < result.Count; i++)
-            {
-                long other = SortKey(result[i], sort);
-                if (other < key || (other == key && slot < SlotOrder(result[i])))
-                {
-                    at = i;
-                    break;
-                }
-            }
-            result.Insert(at, h);
+            keys[i] = SortKey(list[i], sort);
+            slots[i] = SlotOrder(list[i]);
+            order[i] = i;
+        }
+        Array.Sort(order, (a, b) => keys[a] != keys[b] ? keys[b].CompareTo(keys[a]) : slots[a] != slots[b] ? slots[a].CompareTo(slots[b]) : a.CompareTo(b));
+        var result = new List<Human>(n);
+        foreach (int i in order)
+        {
+            result.Add(list[i]);
         }
         return result;
     }

@@ -221,12 +221,19 @@ public partial class SubForm
 
     /// <summary>
     /// The experience the fusion target gains and the price of the fusion: every fighter of the grid in a material
-    /// slot counts, whether its card is in view or not.
+    /// slot counts, whether its card is in view or not. The grid is walked only when the slots, the target or the
+    /// grid's size have changed since the last sums, so a frame of a large box costs no more than one of a small box.
     /// </summary>
     internal (long Exp, long Price) FusionSums()
     {
-        long exp = 0, price = 0;
+        int[] slots = list1_ ?? [];
         int n = ary3_?.Size() ?? 0;
+        if (fusionSumsSlots_ is { } last && last.AsSpan().SequenceEqual(slots) && ReferenceEquals(fusionSumsTarget_, human_)
+            && fusionSumsCount_ == n)
+        {
+            return fusionSums_;
+        }
+        long exp = 0, price = 0;
         for (int i = 0; i < n; i++)
         {
             if (ary3_!.ElementAt(i) is Human h && MaterialSlot(h) >= 0)
@@ -235,8 +242,18 @@ public partial class SubForm
                 price += h.GetGouseiPrice();
             }
         }
-        return (exp, price);
+        fusionSumsSlots_ = (int[])slots.Clone();
+        fusionSumsTarget_ = human_;
+        fusionSumsCount_ = n;
+        fusionSums_ = (exp, price);
+        return fusionSums_;
     }
+
+    // The slots, target and grid size the last fusion sums were made from, and the sums.
+    private int[]? fusionSumsSlots_;
+    private Human? fusionSumsTarget_;
+    private int fusionSumsCount_;
+    private (long Exp, long Price) fusionSums_;
 
     /// <summary>One card of the grid with its dimming, badge, number, favourite, line-up and condition marks.</summary>
     private void DrawGridCard(GraphicsContext g, AppData app, Human h, int x, int y, bool blink)
