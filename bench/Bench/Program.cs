@@ -82,6 +82,11 @@ public static class Program
             return TeamFrameBench.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "stageframe")
+        {
+            return StageFrameBench.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "teamlane")
         {
             return TeamLaneReport.Run();
@@ -118,6 +123,7 @@ public static class Program
             Console.WriteLine("       Bench combat               the busiest stage battle's step: mean time, bytes a step and the ratio to a plain baseline");
             Console.WriteLine("       Bench stagescreen          the busiest stage battle stepped through the battle screen's logic step, against the plain baseline");
             Console.WriteLine("       Bench teamframe [--frames N] one team battle frame headless with the game's content: CPU and bytes a frame");
+            Console.WriteLine("       Bench stageframe [--frames N] one stage battle frame headless with the game's content: CPU and bytes a frame");
             Console.WriteLine("       Bench teamlane             the busiest team battle stepped through the team battle screen's logic step, against the plain baseline");
             Console.WriteLine("       Bench movement             the stage battle's movement step: mean time and bytes of 2,000 steps, with and without new plans");
             Console.WriteLine("       Bench items                the busiest battle with items against the same battle without: mean step and bytes");

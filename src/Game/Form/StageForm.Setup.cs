@@ -104,7 +104,7 @@ public partial class StageForm : JRunnable
     /// The field's picture: the backgrounds, the depth-sorted scene, the gauges and counters, the effects and the
     /// bottom bar's backdrop, drawn only while the screen is seen (or the picture is new); a failure is logged.
     /// </summary>
-    public bool RenderGameScreen(Graphics g, Offscreen offscreen)
+    public virtual bool RenderGameScreen(Graphics g, Offscreen offscreen)
     {
         ArgumentNullException.ThrowIfNull(g);
         ArgumentNullException.ThrowIfNull(offscreen);
