@@ -180,6 +180,27 @@ public sealed partial class Scripts
         return SupportCode().IsMatch(code) ? code : throw NgException.BadParameter();
     }
 
+    /// <summary>The parameters of a support query as far as they read, for the request record of tests; never refuses.</summary>
+    internal static IReadOnlyDictionary<string, string> LooseQuery(string raw)
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string piece in raw.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = piece.IndexOf('=', StringComparison.Ordinal);
+            string value = eq < 0 ? "" : piece[(eq + 1)..];
+            try
+            {
+                value = Uri.UnescapeDataString(value);
+            }
+            catch (UriFormatException)
+            {
+                // Kept as it came.
+            }
+            result.TryAdd(eq < 0 ? piece : piece[..eq], value);
+        }
+        return result;
+    }
+
     // The support query is plain: percent escapes are decoded, a "+" stays itself (the transfer name begins with one).
     private static Dictionary<string, string> PlainQuery(string raw)
     {
