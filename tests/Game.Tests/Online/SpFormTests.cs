@@ -302,4 +302,45 @@ public sealed class SpFormTests : AccountServerTest
         Assert.Equal("Rin", Host.Invoke(() => GameState.GetSysString(AppData.SYSSAVES_SAVE1_NAME)));
         Assert.False(OnStack(form));
     }
+
+    private Engine.Rendering.RenderCommand[] Paint()
+    {
+        Host.RunFrame();
+        return Host.Invoke(() => Host.Engine.RenderDevice.Commands.ToArray());
+    }
+
+    private static bool HasColour(IEnumerable<Engine.Rendering.RenderCommand> frame, int rgb) =>
+        frame.Any(c => c.Vertices?.Any(v => ((v.Color.R << 16) | (v.Color.G << 8) | v.Color.B) == (rgb & 0xFFFFFF)) == true);
+
+    private bool HasArea(int id, int value) => Host.Invoke(() => Game.View.GameView.GetInstance().GetComponent(id, value) != null);
+
+    [Fact]
+    public void The_menu_draws_the_selected_row_with_an_area_per_row_and_a_transfer_draws_its_progress_instead()
+    {
+        StreamOf120000();
+        SpForm form = Open();
+        Key(KeyCode.DownArrow);
+        Assert.Equal(1, form.select_);
+
+        var menu = Paint();
+
+        Assert.True(HasColour(menu, SpForm.SelectedColor));
+        Assert.True(HasColour(menu, SpForm.LineColor));
+        Assert.True(HasArea(Game.View.GameView.ID_DLGSEL, Game.View.GameView.VALUE_SELECT));
+        Assert.True(HasArea(Game.View.GameView.ID_DLGSEL, Game.View.GameView.VALUE_SELECT + 1));
+
+        // The upload held at its first step: the progress takes the rows' place.
+        Key(KeyCode.UpArrow);
+        Server.HangNext(Script);
+        Key(KeyCode.Return);
+        Answer(Dialog.BUTTON_YES);
+        Host.RunFrames(3);
+        Assert.Equal(SpForm.STATE_SEND, form.state_);
+        var sending = Paint();
+
+        Assert.False(HasColour(sending, SpForm.SelectedColor));
+        Assert.True(HasColour(sending, SpForm.TextColor));
+        Assert.False(HasArea(Game.View.GameView.ID_DLGSEL, Game.View.GameView.VALUE_SELECT));
+        Assert.Equal(0, form.Percent());
+    }
 }
