@@ -25,6 +25,10 @@ public sealed partial class Scripts
     [GeneratedRegex("^[0-9]{6,12}$")]
     private static partial Regex SupportCode();
 
+    // A code the game may send: 1 to 12 letters or digits. One that names nothing stored is simply not found.
+    [GeneratedRegex("^[A-Za-z0-9]{1,12}$")]
+    private static partial Regex ClientCode();
+
     private sealed class Transfer(int id)
     {
         public int Id { get; } = id;
@@ -177,7 +181,7 @@ public sealed partial class Scripts
     private static string CodeOf(string file)
     {
         string code = file.EndsWith(".bin", StringComparison.Ordinal) ? file[..^4] : file;
-        return SupportCode().IsMatch(code) ? code : throw NgException.BadParameter();
+        return ClientCode().IsMatch(code) ? code : throw NgException.BadParameter();
     }
 
     /// <summary>The parameters of a support query as far as they read, for the request record of tests; never refuses.</summary>

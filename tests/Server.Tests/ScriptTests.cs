@@ -231,8 +231,11 @@ public sealed class ScriptTests
         Assert.StartsWith("NG\n6\n", await Upload("file=save&index=256&name=(2024.03.05_09.07.30)"), StringComparison.Ordinal);
         Assert.Equal([2], f.Server.SupportTransfers().Select(t => t.Count));
         Assert.Equal(404, (await f.GetAsync("/sp/other/save.php?load=save.bin")).Status);
-        Assert.StartsWith("NG\n6\n", (await f.GetAsync("/sp/support/save.php?load=12a.bin&size=1")).Text, StringComparison.Ordinal);
-        for (int i = 0; i < 10; i++)
+        // A code the game may send that names nothing stored is not found; one it cannot send is a bad parameter.
+        Assert.StartsWith("NG\n-200\n", (await f.GetAsync("/sp/support/save.php?load=12a.bin&size=1")).Text, StringComparison.Ordinal);
+        Assert.StartsWith("NG\n6\n", (await f.GetAsync("/sp/support/save.php?load=..%2F12.bin&size=1")).Text, StringComparison.Ordinal);
+        Assert.StartsWith("NG\n6\n", (await f.GetAsync("/sp/support/save.php?load=1234567890123.bin&size=1")).Text, StringComparison.Ordinal);
+        for (int i = 0; i < 9; i++)
         {
             Assert.StartsWith("NG\n-200\n", (await f.GetAsync("/sp/support/save.php?load=1234567.bin&size=1")).Text, StringComparison.Ordinal);
         }
