@@ -190,4 +190,39 @@ public sealed class MatchFormTests : AccountServerTest
         Assert.True(Painted(0xFEF2DE));
         Assert.True(Painted(0xEECE95));
     }
+
+    // The vertices a repaint drew in the colour.
+    private int Vertices(int rgb)
+    {
+        Host.RunFrame();
+        return Host.Invoke(() => Host.Engine.RenderDevice.Commands.ToArray())
+            .Sum(c => c.Vertices?.Count(v => ((v.Color.R << 16) | (v.Color.G << 8) | v.Color.B) == rgb) ?? 0);
+    }
+
+    private static MatchForm.UserRecord Row(int rank) => new() { rank_ = rank, name_ = "N", innName_ = "I", visitor_ = 5 };
+
+    [Fact]
+    public void Tied_ranks_draw_their_rank_once_and_only_an_own_entry_draws_the_footer_line()
+    {
+        LogIn(() => new GameService());
+        MatchForm form = Open(MatchForm.TYPE_RANKING);
+        const int RankBlue = 0x3C64C8;
+
+        form.rankList_ = [[Row(1), Row(2), Row(3)], []];
+        int apart = Vertices(RankBlue);
+        form.rankList_ = [[Row(1), Row(1), Row(1)], []];
+        int tied = Vertices(RankBlue);
+        form.rankList_ = [[Row(1), Row(1), Row(3)], []];
+        int two = Vertices(RankBlue);
+
+        // Each rank text has as many glyphs: a tie leaves out exactly the repeated ones.
+        Assert.True(tied < two && two < apart, $"rank vertices: apart {apart}, one tie {two}, all tied {tied}");
+        Assert.Equal(apart - two, two - tied);
+
+        form.rankList_ = [[Row(1)], []];
+        int without = Vertices(0x000000);
+        form.rankList_ = [[Row(1)], [Row(4)]];
+        int with = Vertices(0x000000);
+        Assert.True(with > without, $"black vertices: {without} without the own entry, {with} with it");
+    }
 }
