@@ -225,4 +225,31 @@ public sealed class MatchFormTests : AccountServerTest
         int with = Vertices(0x000000);
         Assert.True(with > without, $"black vertices: {without} without the own entry, {with} with it");
     }
+
+    [Fact]
+    public void Opening_the_list_makes_the_leaders_picture_of_48_pixels_that_goes_with_the_own_row()
+    {
+        LogIn(() => new GameService());
+        Host.Invoke(() =>
+        {
+            GameState.LoadData(new DuvizUrurary.IO.JarInflater(Game.Tests.Data.SampleData.Archive()));
+            GameState.resGakkou_ = SchoolSheets.Package();
+            GameState.NewGame(0, "Kai");
+        });
+        Assert.NotNull(Host.Invoke(() => GameState.editResidents_[0]));
+
+        MatchForm form = Open(MatchForm.TYPE_MATCHING);
+        byte[] picture = Assert.IsType<byte[]>(MatchForm.upload_);
+        Assert.Equal((MatchForm.PICTURE_SIDE, MatchForm.PICTURE_SIDE), Host.Invoke(() =>
+        {
+            using var image = DuvizUrurary.Graphics.Image.Load(picture, DuvizUrurary.Graphics.Image.Format.Default, DuvizUrurary.Graphics.Image.Filter.Default);
+            return (image.GetWidth(), image.GetHeight());
+        }));
+        Refresh(form);
+
+        Assert.Null(MatchForm.upload_);
+        GameDataRecord own = OnWorker(() => ZorviBase.ConnectGameData(
+            new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), 0, "d0", false)));
+        Assert.Equal(picture, own.GetData("d0"));
+    }
 }
