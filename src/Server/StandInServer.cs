@@ -30,7 +30,8 @@ public sealed partial class StandInServer : IAsyncDisposable
         options_ = options;
         log_ = log ?? (_ => { });
         store_ = new Store(options.DataFolder);
-        scripts_ = new Scripts(store_, options);
+        scripts_ = new Scripts(store_, options) { SupportLog = log_ };
+        scripts_.CheckStagedFiles();
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
