@@ -84,6 +84,9 @@ public sealed class RankFormTests : AccountServerTest
 
         Press(form, KeyCode.RightShift);
         Assert.Equal(RankForm.STATE_TOP, form.state_);
+        Press(form, KeyCode.RightShift);
+        Assert.DoesNotContain(form, Host.Invoke(() =>
+            Enumerable.Range(0, FormManager.GetInstance().GetFormsNum()).Select(FormManager.GetInstance().GetForm).ToArray()));
     }
 
     [Fact]
