@@ -343,4 +343,74 @@ public sealed class SpFormTests : AccountServerTest
         Assert.False(HasArea(Game.View.GameView.ID_DLGSEL, Game.View.GameView.VALUE_SELECT));
         Assert.Equal(0, form.Percent());
     }
+
+    private static byte[] KindFile(byte kind, byte[] block)
+    {
+        byte[] all = AllFile(block);
+        all[6] = kind;
+        return all;
+    }
+
+    [Fact]
+    public void A_file_of_one_game_record_goes_over_slot_0_and_ends_the_game_and_another_marked_kind_writes_nothing()
+    {
+        (_, byte[] game) = Saves(1, "Rin");
+        Saves(1, "Kai");
+        byte[] before = Host.Invoke(() => Record(AppData.RSSYS_SAVE1));
+        Server.StageSupportData("444444", KindFile(200, game));
+        SpForm form = Open();
+
+        Host.Invoke(() => form.TakeCode("444444"));
+        UntilIdle(form);
+        Assert.Equal(("失敗", "ファイルが見つかりません。"), Answer(Dialog.BUTTON_OK));
+        Assert.Equal(SpForm.STATE_MAIN, form.state_);
+        Assert.Equal(before, Host.Invoke(() => Record(AppData.RSSYS_SAVE1)));
+
+        Server.StageSupportData("555555", KindFile(0, game));
+        Host.Invoke(() => form.TakeCode("555555"));
+        UntilIdle(form);
+
+        Assert.Equal(("完了", "受信完了しました。\nアプリを終了します"), Answer(Dialog.BUTTON_OK));
+        Assert.Equal(game, Host.Invoke(() => Record(AppData.RSSYS_SAVE1)));
+        Assert.Equal("Rin", Host.Invoke(() => GameState.GetSysString(AppData.SYSSAVES_SAVE1_NAME)));
+        Assert.Equal(0, Host.Invoke(() => FormManager.GetInstance().Count));
+    }
+
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("9000000")]
+    [InlineData("-5")]
+    public void A_size_that_is_no_number_up_to_8_MiB_asks_to_retry(string size)
+    {
+        Server.StageSupportData("666666", [1, 2, 3]);
+        Server.ReplyNext(Script, size);
+        SpForm form = Open();
+
+        Host.Invoke(() => form.TakeCode("666666"));
+        UntilIdle(form);
+
+        Assert.Equal(("メッセージ", SpForm.RETRY_QUESTION), Answer(Dialog.BUTTON_NO));
+        Assert.Equal(SpForm.STATE_MAIN, form.state_);
+        Assert.True(Server.HasSupportData("666666"));
+    }
+
+    [Fact]
+    public void A_piece_of_another_length_asks_to_retry_and_yes_asks_for_that_piece_again()
+    {
+        byte[] data = [.. Enumerable.Range(0, SpForm.PIECE + 10).Select(i => (byte)i)];
+        Server.StageSupportData("777777", data);
+        Server.FailAfter(Script, 1, 5);
+        SpForm form = Open();
+
+        Host.Invoke(() => form.TakeCode("777777"));
+        UntilIdle(form);
+        Assert.Equal(SpForm.RETRY_QUESTION, Answer(Dialog.BUTTON_YES).Text);
+        UntilIdle(form);
+
+        // The failed answer came from the test's hook, which the server's record leaves out: the run went on from
+        // the first piece without asking for the size again.
+        Assert.Equal(["0", "51200"], Support.Where(q => q.ContainsKey("pos")).Select(q => q["pos"]));
+        Assert.Single(Support, q => q.ContainsKey("size"));
+        Assert.Equal(data, form.recv_);
+    }
 }
