@@ -5,17 +5,53 @@ namespace FightingClub.Server;
 
 /// <summary>
 /// The support server: uploads of a player's data for the support staff, and downloads of data the staff staged
-/// under a code. No login and no scrambled query; the replies are raw. Kept in memory only.
+/// under a code. No login and no scrambled query; the replies are raw. Uploads are kept in the database, each piece
+/// written before "OK" is answered; staged data comes from the tests in memory or from the staff as files.
 /// </summary>
 public sealed partial class Scripts
 {
     private const int MaxPieces = 64;
     private const int MaxTransfer = 8 * MiB;
+    private const long MaxUserSupport = 8 * MiB;
+    private const long MaxSupportStore = 256L * MiB;
     private const long MinuteMs = 60_000;
 
+    /// <summary>The folder of the data folder where the staff put a file "&lt;code&gt;.bin" to be served under the code.</summary>
+    public const string StagedFolder = "support-staged";
+
+    /// <summary>The table of the kept upload pieces; created with the rest of the store.</summary>
+    internal const string SupportTables = """
+        CREATE TABLE IF NOT EXISTS support_pieces (
+          seq INTEGER PRIMARY KEY AUTOINCREMENT, transfer TEXT NOT NULL, file TEXT NOT NULL, idx INTEGER NOT NULL,
+          user_id TEXT NOT NULL, data BLOB NOT NULL, time INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS support_pieces_user ON support_pieces (user_id);
+        CREATE INDEX IF NOT EXISTS support_pieces_transfer ON support_pieces (transfer);
+        """;
+
+    /// <summary>Where the support scripts report what they passed over; no file contents and no codes go there.</summary>
+    internal Action<string> SupportLog { get; init; } = _ => { };
+
+    private void Log(string text) => SupportLog(text);
+
+    /// <summary>Logs each file of the staged folder whose name is not a support code: it is never served.</summary>
+    internal void CheckStagedFiles()
+    {
+        string folder = Path.Combine(options.DataFolder, StagedFolder);
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+        foreach (string path in Directory.EnumerateFiles(folder))
+        {
+            string name = Path.GetFileName(path);
+            if (!name.EndsWith(".bin", StringComparison.Ordinal) || !SupportCode().IsMatch(name[..^4]))
+            {
+                Log("support: a staged file whose name is not a support code is ignored");
+            }
+        }
+    }
+
     private readonly object supportLock_ = new();
-    private readonly Dictionary<string, Transfer> transfers_ = new(StringComparer.Ordinal);
-    private readonly List<Transfer> transferOrder_ = [];
     private readonly Dictionary<string, byte[]> staged_ = new(StringComparer.Ordinal);
     private readonly Queue<long> codeFailures_ = new();
 
@@ -25,14 +61,9 @@ public sealed partial class Scripts
     [GeneratedRegex("^[0-9]{6,12}$")]
     private static partial Regex SupportCode();
 
-    private sealed class Transfer(int id)
-    {
-        public int Id { get; } = id;
-
-        public List<(string File, int Index, byte[] Data)> Pieces { get; } = [];
-
-        public long Bytes;
-    }
+    // A code the game may send: 1 to 12 letters or digits. One that names nothing stored is simply not found.
+    [GeneratedRegex("^[A-Za-z0-9]{1,12}$")]
+    private static partial Regex ClientCode();
 
     internal void StageSupport(string code, byte[] data)
     {
@@ -50,17 +81,74 @@ public sealed partial class Scripts
     {
         lock (supportLock_)
         {
-            return staged_.ContainsKey(code);
+            return staged_.ContainsKey(code) || File.Exists(StagedFile(code));
         }
     }
 
-    internal IReadOnlyList<IReadOnlyList<(string File, int Index, int Length)>> Transfers()
+    private string StagedFile(string code) => Path.Combine(options.DataFolder, StagedFolder, code + ".bin");
+
+    // Data staged under the code: the tests' in memory first, then the staff's file; a name that is no support code
+    // never names a file.
+    private byte[]? Staged(string code)
     {
-        lock (supportLock_)
+        if (staged_.TryGetValue(code, out byte[]? data))
         {
-            return [.. transferOrder_.Select(t => (IReadOnlyList<(string, int, int)>)[.. t.Pieces.Select(p => (p.File, p.Index, p.Data.Length))])];
+            return data;
+        }
+        if (!SupportCode().IsMatch(code))
+        {
+            return null;
+        }
+        string path = StagedFile(code);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return null;
+            }
+            if (info.Length > MaxTransfer)
+            {
+                Log("support: the staged file for a code is larger than " + MaxTransfer + " bytes and is not served");
+                return null;
+            }
+            return File.ReadAllBytes(path);
+        }
+        catch (IOException e)
+        {
+            Log("support: a staged file could not be read: " + e.Message);
+            return null;
         }
     }
+
+    private bool Unstage(string code)
+    {
+        bool removed = staged_.Remove(code);
+        if (SupportCode().IsMatch(code) && File.Exists(StagedFile(code)))
+        {
+            File.Delete(StagedFile(code));
+            removed = true;
+        }
+        return removed;
+    }
+
+    /// <summary>The kept transfers in the order they began, each its pieces in arrival order.</summary>
+    internal IReadOnlyList<IReadOnlyList<(string File, int Index, int Length)>> Transfers() => store.Read((c, t) =>
+    {
+        var order = new List<string>();
+        var pieces = new Dictionary<string, List<(string, int, int)>>(StringComparer.Ordinal);
+        foreach (object?[] row in Store.Rows(c, t, "SELECT transfer, file, idx, LENGTH(data) FROM support_pieces ORDER BY seq"))
+        {
+            string transfer = (string)row[0]!;
+            if (!pieces.TryGetValue(transfer, out var list))
+            {
+                pieces[transfer] = list = [];
+                order.Add(transfer);
+            }
+            list.Add(((string)row[1]!, (int)ToLong(row[2]), (int)ToLong(row[3])));
+        }
+        return (IReadOnlyList<IReadOnlyList<(string, int, int)>>)[.. order.Select(o => (IReadOnlyList<(string, int, int)>)pieces[o])];
+    });
 
     /// <summary>The support scripts (the debug one alike): an upload, a download step or a delete, by the parameters.</summary>
     internal byte[] Support(string rawQuery, byte[]? body)
@@ -77,7 +165,7 @@ public sealed partial class Scripts
                 lock (supportLock_)
                 {
                     string code = CodeOf(deleted);
-                    return staged_.Remove(code) ? Text("OK") : Refused();
+                    return Unstage(code) ? Text("OK") : Refused();
                 }
             }
             if (q.TryGetValue("load", out string? load))
@@ -113,21 +201,26 @@ public sealed partial class Scripts
         {
             throw NgException.BadParameter();
         }
-        lock (supportLock_)
+        string user = file == "info" ? DeclaredUser(body) : "";
+        store.InTransaction((c, t) =>
         {
-            if (!transfers_.TryGetValue(name, out Transfer? transfer))
-            {
-                transfer = new Transfer(transferOrder_.Count + 1);
-                transfers_[name] = transfer;
-                transferOrder_.Add(transfer);
-            }
-            if (transfer.Pieces.Count >= MaxPieces || transfer.Bytes + body.Length > MaxTransfer)
+            List<object?[]> kept = Store.Rows(c, t,
+                "SELECT COUNT(*), COALESCE(SUM(LENGTH(data)), 0), (SELECT user_id FROM support_pieces WHERE transfer = $n ORDER BY seq LIMIT 1) FROM support_pieces WHERE transfer = $n",
+                ("$n", name));
+            long count = ToLong(kept[0][0]), bytes = ToLong(kept[0][1]);
+            // The pieces of a transfer count for the user its information piece names ("-" for none).
+            string owner = kept[0][2] as string ?? (user.Length > 0 ? user : "-");
+            long userBytes = ToLong(Store.Scalar(c, t, "SELECT COALESCE(SUM(LENGTH(data)), 0) FROM support_pieces WHERE user_id = $u", ("$u", owner)));
+            long total = ToLong(Store.Scalar(c, t, "SELECT COALESCE(SUM(LENGTH(data)), 0) FROM support_pieces"));
+            if (count >= MaxPieces || bytes + body.Length > MaxTransfer || userBytes + body.Length > MaxUserSupport
+                || total + body.Length > MaxSupportStore)
             {
                 throw NgException.BadParameter();
             }
-            transfer.Pieces.Add((file, index, body));
-            transfer.Bytes += body.Length;
-        }
+            Store.Execute(c, t, "INSERT INTO support_pieces (transfer, file, idx, user_id, data, time) VALUES ($n, $f, $i, $u, $d, $t)",
+                ("$n", name), ("$f", file), ("$i", index), ("$u", owner), ("$d", body), ("$t", options.Clock()));
+            return 0;
+        });
         return Text("OK");
     }
 
@@ -149,7 +242,7 @@ public sealed partial class Scripts
                 return Text("NG\n-200\nNo data");
             }
             string code = CodeOf(load);
-            if (!staged_.TryGetValue(code, out byte[]? data))
+            if (Staged(code) is not { } data)
             {
                 return Refused();
             }
@@ -174,10 +267,45 @@ public sealed partial class Scripts
         return Text("NG\n-200\nNo data for this code");
     }
 
+    // The user id an information piece names on its "friend=" line; "-" without one.
+    private static string DeclaredUser(byte[] info)
+    {
+        foreach (string line in System.Text.Encoding.UTF8.GetString(info).Split('\n'))
+        {
+            if (line.StartsWith("friend=", StringComparison.Ordinal))
+            {
+                string id = line["friend=".Length..].Split(' ')[0];
+                return id.Length is > 0 and <= 20 && id.All(char.IsAsciiDigit) ? id : "-";
+            }
+        }
+        return "-";
+    }
+
     private static string CodeOf(string file)
     {
         string code = file.EndsWith(".bin", StringComparison.Ordinal) ? file[..^4] : file;
-        return SupportCode().IsMatch(code) ? code : throw NgException.BadParameter();
+        return ClientCode().IsMatch(code) ? code : throw NgException.BadParameter();
+    }
+
+    /// <summary>The parameters of a support query as far as they read, for the request record of tests; never refuses.</summary>
+    internal static IReadOnlyDictionary<string, string> LooseQuery(string raw)
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string piece in raw.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = piece.IndexOf('=', StringComparison.Ordinal);
+            string value = eq < 0 ? "" : piece[(eq + 1)..];
+            try
+            {
+                value = Uri.UnescapeDataString(value);
+            }
+            catch (UriFormatException)
+            {
+                // Kept as it came.
+            }
+            result.TryAdd(eq < 0 ? piece : piece[..eq], value);
+        }
+        return result;
     }
 
     // The support query is plain: percent escapes are decoded, a "+" stays itself (the transfer name begins with one).

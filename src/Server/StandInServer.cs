@@ -30,7 +30,8 @@ public sealed partial class StandInServer : IAsyncDisposable
         options_ = options;
         log_ = log ?? (_ => { });
         store_ = new Store(options.DataFolder);
-        scripts_ = new Scripts(store_, options);
+        scripts_ = new Scripts(store_, options) { SupportLog = log_ };
+        scripts_.CheckStagedFiles();
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
@@ -88,6 +89,19 @@ public sealed partial class StandInServer : IAsyncDisposable
     /// <summary>Makes the next request to <paramref name="script"/> answer NG with <paramref name="code"/>.</summary>
     public void FailNext(string script, int code) =>
         hooks_[script] = _ => Task.FromResult($"NG\n{code}\ntest failure");
+
+    /// <summary>
+    /// Lets the next <paramref name="passing"/> requests to <paramref name="script"/> through and makes the one after
+    /// them answer NG with <paramref name="code"/>.
+    /// </summary>
+    public void FailAfter(string script, int passing, int code)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(passing);
+        int left = passing;
+        failAfter_[script] = () => Interlocked.Decrement(ref left) < 0 ? $"NG\n{code}\ntest failure" : null;
+    }
+
+    private readonly ConcurrentDictionary<string, Func<string?>> failAfter_ = new(StringComparer.Ordinal);
 
     /// <summary>Makes the next request to <paramref name="script"/> answer <paramref name="raw"/> as it is.</summary>
     public void ReplyNext(string script, string raw) => hooks_[script] = _ => Task.FromResult(raw);
@@ -304,6 +318,11 @@ public sealed partial class StandInServer : IAsyncDisposable
             }
         }
         byte[] reply;
+        if (failAfter_.TryGetValue(script, out var counted) && counted() is { } failure)
+        {
+            failAfter_.TryRemove(script, out _);
+            hooks_[script] = _ => Task.FromResult(failure);
+        }
         if (hooks_.TryRemove(script, out var hook))
         {
             try
@@ -356,6 +375,10 @@ public sealed partial class StandInServer : IAsyncDisposable
     {
         if (route.Kind == Route.Support)
         {
+            if (Volatile.Read(ref recording_))
+            {
+                received_.Enqueue((route.Script, Scripts.LooseQuery(rawQuery)));
+            }
             return scripts_.Support(rawQuery, body);
         }
         string language = "en";

@@ -72,6 +72,7 @@ public sealed class Store
               reference TEXT NOT NULL);
             """);
         Execute(c, null, Scripts.FriendTables);
+        Execute(c, null, Scripts.SupportTables);
         // A database of an earlier server marked each user whose secret had been presented once; a secret is issued
         // only at registration now, so the mark has no use, and its column would refuse every new user.
         if (Scalar(c, null, "SELECT 1 FROM pragma_table_info('users') WHERE name = 'secret_presented'") != null)

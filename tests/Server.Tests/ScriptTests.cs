@@ -231,12 +231,70 @@ public sealed class ScriptTests
         Assert.StartsWith("NG\n6\n", await Upload("file=save&index=256&name=(2024.03.05_09.07.30)"), StringComparison.Ordinal);
         Assert.Equal([2], f.Server.SupportTransfers().Select(t => t.Count));
         Assert.Equal(404, (await f.GetAsync("/sp/other/save.php?load=save.bin")).Status);
-        Assert.StartsWith("NG\n6\n", (await f.GetAsync("/sp/support/save.php?load=12a.bin&size=1")).Text, StringComparison.Ordinal);
-        for (int i = 0; i < 10; i++)
+        // A code the game may send that names nothing stored is not found; one it cannot send is a bad parameter.
+        Assert.StartsWith("NG\n-200\n", (await f.GetAsync("/sp/support/save.php?load=12a.bin&size=1")).Text, StringComparison.Ordinal);
+        Assert.StartsWith("NG\n6\n", (await f.GetAsync("/sp/support/save.php?load=..%2F12.bin&size=1")).Text, StringComparison.Ordinal);
+        Assert.StartsWith("NG\n6\n", (await f.GetAsync("/sp/support/save.php?load=1234567890123.bin&size=1")).Text, StringComparison.Ordinal);
+        for (int i = 0; i < 9; i++)
         {
             Assert.StartsWith("NG\n-200\n", (await f.GetAsync("/sp/support/save.php?load=1234567.bin&size=1")).Text, StringComparison.Ordinal);
         }
         f.Server.StageSupportData("7654321", [1]);
         Assert.StartsWith("NG\n1\n", (await f.GetAsync("/sp/support/save.php?load=7654321.bin&size=1")).Text, StringComparison.Ordinal);
+    }
+
+    private static async Task<string> SupportUpload(ServerFixture f, string file, int index, string name, byte[] data)
+    {
+        using var content = new ByteArrayContent(ServerFixture.Marked(data));
+        using HttpResponseMessage r = await f.Client.PostAsync(
+            f.Server.BaseUrl + "sp/support/save.php?pid=318&file=" + file + "&index=" + index + "&date=" + name, content);
+        return await r.Content.ReadAsStringAsync();
+    }
+
+    private static string[] Flat(IReadOnlyList<IReadOnlyList<(string File, int Index, int Length)>> transfers) =>
+        [.. transfers.Select((t, n) => n + ":" + string.Join(",", t.Select(p => p.File + p.Index + "/" + p.Length)))];
+
+    [Fact]
+    public async Task SupportUploadsAreKeptOverARestartAndEachUserHasACapThatStoresNothingPastIt()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "fc-support-" + Guid.NewGuid().ToString("N"));
+        ServerFixture first = await ServerFixture.StartInAsync(folder);
+        const string A = "(2024.03.05_09.07.30)", B = "(2024.03.05_10.00.00)";
+        Assert.Equal("OK", await SupportUpload(first, "info", 0, A, "dev=x\nfriend=11 22 A\nsystem"u8.ToArray()));
+        Assert.Equal("OK", await SupportUpload(first, "save", 0, A, new byte[300]));
+        // The second user's transfer fills that user's 8 MiB exactly.
+        byte[] info = "friend=33 44 B"u8.ToArray();
+        Assert.Equal("OK", await SupportUpload(first, "info", 0, B, info));
+        for (int k = 0; k < 8; k++)
+        {
+            Assert.Equal("OK", await SupportUpload(first, "save", k, B, new byte[k == 7 ? (1024 * 1024) - info.Length : 1024 * 1024]));
+        }
+        var before = first.Server.SupportTransfers();
+
+        Assert.StartsWith("NG\n6\n", await SupportUpload(first, "info", 0, "(2024.03.05_11.00.00)", info), StringComparison.Ordinal);
+        Assert.StartsWith("NG\n6\n", await SupportUpload(first, "save", 8, B, [1]), StringComparison.Ordinal);
+        Assert.Equal(Flat(before), Flat(first.Server.SupportTransfers()));
+        Assert.Equal("OK", await SupportUpload(first, "save", 1, A, new byte[5]));
+        before = first.Server.SupportTransfers();
+        Assert.Equal([3, 9], before.Select(t => t.Count));
+        first.Client.Dispose();
+        await first.Server.DisposeAsync();
+
+        await using ServerFixture again = await ServerFixture.StartInAsync(folder);
+        Assert.Equal(Flat(before), Flat(again.Server.SupportTransfers()));
+    }
+
+    [Fact]
+    public async Task AFileInTheStagedFolderIsServedUnderItsCodeAndADeleteRemovesIt()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        string staged = Path.Combine(f.Folder, FightingClub.Server.Scripts.StagedFolder);
+        Directory.CreateDirectory(staged);
+        File.WriteAllBytes(Path.Combine(staged, "4567890.bin"), [9, 8, 7]);
+
+        Assert.Equal("3", (await f.GetAsync("/sp/support/save.php?load=4567890.bin&size=1")).Text);
+        Assert.True(f.Server.HasSupportData("4567890"));
+        Assert.Equal("OK", (await f.GetAsync("/sp/support/save.php?delete=4567890.bin")).Text);
+        Assert.False(File.Exists(Path.Combine(staged, "4567890.bin")));
     }
 }

@@ -401,7 +401,7 @@ public partial class BootForm : MyFormBase, JRunnable
         }
         classLoad_ =
         [
-            new Character(), new EventData(), new DelayEvent(), new Human(), new TextLayout(),
+            new Character(), new EventData(), new RankForm(), new DelayEvent(), new Human(), new TextLayout(),
         ];
     }
 

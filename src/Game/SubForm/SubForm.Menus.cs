@@ -293,6 +293,8 @@ public partial class SubForm
                     Log.Info("menu " + type_ + ": the site could not be opened");
                 }
                 return true;
+            case MENU_MENU_06:
+                return Push(new RankForm());
             case MENU_MENU_07:
                 return Push(new NewsBoardForm());
             case MENU_MENU_08:

@@ -122,6 +122,10 @@ public class MatchForm : MyFormBase, JRunnable
         {
             ThreadStart(THTYPE_RANKING);
         }
+        else if (LeaderPicture() is { } picture)
+        {
+            upload_ = picture;
+        }
         SetSoftlabel();
         return true;
     }
@@ -187,6 +191,42 @@ public class MatchForm : MyFormBase, JRunnable
             default:
                 base.SetTouchValue(type, value);
                 break;
+        }
+    }
+
+    /// <summary>The side of the player's own picture.</summary>
+    public const int PICTURE_SIDE = 48;
+
+    /// <summary>
+    /// The player's own picture: the line-up leader's panel portrait drawn into a 48 × 48 picture, as PNG; none
+    /// without a leader, or when it cannot be drawn (logged).
+    /// </summary>
+    public static byte[]? LeaderPicture()
+    {
+        AppData app = AppData.GetInstance();
+        if (app.editResidents_.Length == 0 || app.editResidents_[0]?.GetCharacter() is not { } leader)
+        {
+            return null;
+        }
+        Image? image = null;
+        try
+        {
+            image = Image.CreateImage(PICTURE_SIDE, PICTURE_SIDE, Image.Format.ARGB32, Image.Filter.Point);
+            Offscreen.Render(image, (g, _) =>
+            {
+                leader.DrawPanelChara(g, PICTURE_SIDE / 2, PICTURE_SIDE - 2);
+                return true;
+            });
+            return image.GetTexture2D() is { } texture ? EngineUtil.EncodeToPNG(texture) : null;
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            Log.Info("the leader's picture could not be made", e);
+            return null;
+        }
+        finally
+        {
+            image?.Dispose();
         }
     }
 

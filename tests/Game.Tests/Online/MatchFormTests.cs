@@ -190,4 +190,66 @@ public sealed class MatchFormTests : AccountServerTest
         Assert.True(Painted(0xFEF2DE));
         Assert.True(Painted(0xEECE95));
     }
+
+    // The vertices a repaint drew in the colour.
+    private int Vertices(int rgb)
+    {
+        Host.RunFrame();
+        return Host.Invoke(() => Host.Engine.RenderDevice.Commands.ToArray())
+            .Sum(c => c.Vertices?.Count(v => ((v.Color.R << 16) | (v.Color.G << 8) | v.Color.B) == rgb) ?? 0);
+    }
+
+    private static MatchForm.UserRecord Row(int rank) => new() { rank_ = rank, name_ = "N", innName_ = "I", visitor_ = 5 };
+
+    [Fact]
+    public void Tied_ranks_draw_their_rank_once_and_only_an_own_entry_draws_the_footer_line()
+    {
+        LogIn(() => new GameService());
+        MatchForm form = Open(MatchForm.TYPE_RANKING);
+        const int RankBlue = 0x3C64C8;
+
+        form.rankList_ = [[Row(1), Row(2), Row(3)], []];
+        int apart = Vertices(RankBlue);
+        form.rankList_ = [[Row(1), Row(1), Row(1)], []];
+        int tied = Vertices(RankBlue);
+        form.rankList_ = [[Row(1), Row(1), Row(3)], []];
+        int two = Vertices(RankBlue);
+
+        // Each rank text has as many glyphs: a tie leaves out exactly the repeated ones.
+        Assert.True(tied < two && two < apart, $"rank vertices: apart {apart}, one tie {two}, all tied {tied}");
+        Assert.Equal(apart - two, two - tied);
+
+        form.rankList_ = [[Row(1)], []];
+        int without = Vertices(0x000000);
+        form.rankList_ = [[Row(1)], [Row(4)]];
+        int with = Vertices(0x000000);
+        Assert.True(with > without, $"black vertices: {without} without the own entry, {with} with it");
+    }
+
+    [Fact]
+    public void Opening_the_list_makes_the_leaders_picture_of_48_pixels_that_goes_with_the_own_row()
+    {
+        LogIn(() => new GameService());
+        Host.Invoke(() =>
+        {
+            GameState.LoadData(new DuvizUrurary.IO.JarInflater(Game.Tests.Data.SampleData.Archive()));
+            GameState.resGakkou_ = SchoolSheets.Package();
+            GameState.NewGame(0, "Kai");
+        });
+        Assert.NotNull(Host.Invoke(() => GameState.editResidents_[0]));
+
+        MatchForm form = Open(MatchForm.TYPE_MATCHING);
+        byte[] picture = Assert.IsType<byte[]>(MatchForm.upload_);
+        Assert.Equal((MatchForm.PICTURE_SIDE, MatchForm.PICTURE_SIDE), Host.Invoke(() =>
+        {
+            using var image = DuvizUrurary.Graphics.Image.Load(picture, DuvizUrurary.Graphics.Image.Format.Default, DuvizUrurary.Graphics.Image.Filter.Default);
+            return (image.GetWidth(), image.GetHeight());
+        }));
+        Refresh(form);
+
+        Assert.Null(MatchForm.upload_);
+        GameDataRecord own = OnWorker(() => ZorviBase.ConnectGameData(
+            new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), 0, "d0", false)));
+        Assert.Equal(picture, own.GetData("d0"));
+    }
 }

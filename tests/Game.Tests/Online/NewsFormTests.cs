@@ -168,4 +168,35 @@ public sealed class NewsFormTests : AccountServerTest
         Confirm();
         Assert.False(OnStack(board));
     }
+
+    private int Drawn(int width, int height)
+    {
+        Host.RunFrame();
+        return Host.Invoke(() => Host.Engine.RenderDevice.Commands.Count(c => c.TextureWidth == width && c.TextureHeight == height));
+    }
+
+    private bool HasArea(int id, int value) => Host.Invoke(() => Game.View.GameView.GetInstance().GetComponent(id, value) != null);
+
+    [Fact]
+    public void The_board_draws_each_entrys_picture_with_its_area_and_the_second_page_only_what_is_left()
+    {
+        Server.StageNews("enUS", "a.png#i#b#u1|c.jpg#j#d#u2|e.png#k#f#u3");
+        byte[] solid = PngFixture.Png(60, 30);
+        foreach (string name in new[] { "a.png", "c.jpg", "e.png" })
+        {
+            Server.StageNewsPicture(name, solid);
+        }
+        OpenBoard();
+
+        Assert.Equal(2, Drawn(60, 30));
+        Assert.True(HasArea(Game.View.GameView.ID_DLGSEL, Game.View.GameView.VALUE_SELECT));
+        Assert.True(HasArea(Game.View.GameView.ID_DLGSEL, Game.View.GameView.VALUE_SELECT + 1));
+        Assert.True(HasArea(Game.View.GameView.ID_DLGCMD, Game.View.GameView.VALUE_SELECT + NewsBoardForm.NO_ENTRY));
+
+        Confirm();
+
+        Assert.Equal(1, Drawn(60, 30));
+        Assert.True(HasArea(Game.View.GameView.ID_DLGSEL, Game.View.GameView.VALUE_SELECT));
+        Assert.False(HasArea(Game.View.GameView.ID_DLGSEL, Game.View.GameView.VALUE_SELECT + 1));
+    }
 }

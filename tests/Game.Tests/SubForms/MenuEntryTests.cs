@@ -65,22 +65,14 @@ public sealed class MenuEntryTests : SubFormTest
 
     [Theory]
     [InlineData(0, typeof(FriendForm))]
+    [InlineData(6, typeof(RankForm))]
     [InlineData(7, typeof(NewsBoardForm))]
     [InlineData(8, typeof(MatchForm))]
-    public void The_friends_news_and_match_entries_open_their_screens(int place, Type form)
+    public void The_friends_ranking_news_and_match_entries_open_their_screens(int place, Type form)
     {
         Choose(SubForm.TYPE_MENU_OTHER, place);
         Frames(2);
         Assert.Contains(Stack, f => f.GetType() == form);
-    }
-
-    [Theory]
-    [InlineData(6)]
-    public void An_entry_whose_screen_the_game_lacks_opens_nothing(int place)
-    {
-        SubForm menu = Choose(SubForm.TYPE_MENU_OTHER, place);
-        Assert.DoesNotContain(Made(), s => s != menu);
-        Assert.True(IsStacked(menu));
     }
 
     [Fact]
