@@ -166,7 +166,7 @@ public sealed class HomeWalkWindowTests : IDisposable
         });
 
     /// <summary>What the menus walk saw: the settings' raised level kept, the manual's first and credit titles, and home at the end.</summary>
-    private sealed record Menus(bool LevelKept, bool RecordWritten, string FirstPage, string CreditPage, bool Home);
+    private sealed record Menus(bool LevelKept, bool RecordWritten, string FirstPage, string CreditPage, bool Ranking, bool Home);
 
     [WindowFact]
     [Trait("Category", "Window")]
@@ -175,13 +175,13 @@ public sealed class HomeWalkWindowTests : IDisposable
         Menus window = WalkMenus(true, "menus-window");
         Reset();
         Menus headless = WalkMenus(false, "menus-headless");
-        Assert.Equal(new Menus(true, true, "遊び方　1/12", "遊び方　12/12", true), window);
+        Assert.Equal(new Menus(true, true, "遊び方　1/12", "遊び方　12/12", true, true), window);
         Assert.Equal(headless, window);
     }
 
     /// <summary>
     /// "ﾒﾆｭｰ" → the others menu drawn over the home → "設定": down, right raises the BG level, Escape ("戻る") writes
-    /// it → "遊び方": left shows the credits, Escape → Escape closes the menu. Each screen is looked at in the window:
+    /// it → "遊び方": left shows the credits, Escape → "ランキング", Escape → Escape closes the menu. Each screen is looked at in the window:
     /// what it draws in the middle of its area differs from the home's picture there.
     /// </summary>
     private Menus WalkMenus(bool inWindow, string label) =>
@@ -225,10 +225,21 @@ public sealed class HomeWalkWindowTests : IDisposable
             string credits = player.Do(manual.ManualTitle);
             player.Key("Escape");
             player.Until(() => Top() == others, "the others menu after the manual");
+
+            // "ランキング": the ranking screen in its centred area, left with Escape ("戻る").
+            player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 6) != null,
+                "the ランキング entry");
+            TouchComponent rankingEntry = player.Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 6)!;
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 6);
+            player.Until(() => Top() is RankForm, "the ranking screen");
+            player.Steps(8);
+            Drawn(rankingEntry, "the ranking screen");
+            player.Key("Escape");
+            player.Until(() => Top() == others, "the others menu after the ranking");
             player.Steps(12);
             player.Key("Escape");
             player.Until(() => Top() == home, "the home after the menu");
-            return new Menus(kept, written, first, credits, true);
+            return new Menus(kept, written, first, credits, true, true);
         });
 
     private static FormBase? Top() => FormManager.GetInstance().GetTopForm();
