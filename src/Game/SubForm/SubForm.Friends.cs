@@ -4,6 +4,7 @@ using DuvizUrurary.Lang;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
+using DuvizUrurary.Account;
 using Game.Account;
 using Game.Battle;
 using Game.View;
@@ -76,6 +77,11 @@ public partial class SubForm
         if (value1_ == 0)
         {
             value1_ = 1;
+            if (ZorviBase.OfflineMode)
+            {
+                // Without the servers there is no one online to list: the tab stays empty.
+                return false;
+            }
             friendForm_ = new FriendForm(FriendForm.TYPE_UPDATE_RANDOM_FRIEND_LIST);
             Push(friendForm_);
             return true;

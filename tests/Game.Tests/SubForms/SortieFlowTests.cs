@@ -1,3 +1,4 @@
+using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.IO;
 using DuvizUrurary.Util;
@@ -22,7 +23,18 @@ public sealed class SortieFlowTests : SubFormTest
     private const int MStamina = 4, MType = 3;
     private const int IType = 2, IKouka = 8, IFlag = 19;
 
-    public SortieFlowTests() => NewGame();
+    public SortieFlowTests()
+    {
+        // The friend choice asks the servers for the players online only when it has servers: these steps play offline.
+        Host.Invoke(() => ZorviBase.OfflineMode = true);
+        NewGame();
+    }
+
+    public override void Dispose()
+    {
+        ZorviBase.OfflineMode = false;
+        base.Dispose();
+    }
 
     /// <summary>Confirms on the sub-form after the preset, as a touch on one of its areas does.</summary>
     private void Confirm(Action? preset = null)
