@@ -543,7 +543,7 @@ public partial class SubForm
             bool faded = type_ == TYPE_FRIEND_SENTAKU_LIST && wait >= 0;
             if (faded)
             {
-                g.SetRenderMode(0, 128, 0);
+                g.SetRenderMode(GraphicsContext.OP_ADD, 128, 127);
             }
             if (type_ == TYPE_FRIEND_SENTAKU_LIST)
             {
@@ -560,7 +560,7 @@ public partial class SubForm
             }
             if (faded)
             {
-                g.SetRenderMode(0, 255, 0);
+                g.SetRenderMode(GraphicsContext.OP_REPL, 255, 0);
             }
             AddScrollListTouch(g, x0, y, FRIEND_ROW_W, FRIEND_ROW_H, top, listViewH_, i);
         }
@@ -641,10 +641,14 @@ public partial class SubForm
     private void DrawFriendTourokuKakunin(GraphicsContext g)
     {
         AppData app = apdat_ ?? AppData.GetInstance();
-        int alpha = Math.Min(255, 85 * Math.Max(frame_, 0));
-        g.SetRenderMode(0, alpha, 0);
+        bool fading = frame_ is >= 0 and <= 2;
+        int s = Math.Min(Math.Max(frame_, 0) * 85, 255);
         try
         {
+            if (fading)
+            {
+                g.SetRenderMode(GraphicsContext.OP_ADD, s, 255 - s);
+            }
             int[] r = DrawWindow(g, 0, (VIEW_H - 220) / 2, 240, 200, LT("確認"), WNDFLAG_BOX);
             int bl = r[WNDRET_BOX_LEFT], bt = r[WNDRET_BOX_TOP], bw = r[WNDRET_BOX_WIDTH];
             if (human_ is { } h)
@@ -666,7 +670,7 @@ public partial class SubForm
         }
         finally
         {
-            g.SetRenderMode(0, 255, 0);
+            g.SetRenderMode(GraphicsContext.OP_REPL, 255, 0);
         }
     }
 
