@@ -1,0 +1,149 @@
+using DuvizUrurary.Account;
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using DuvizUrurary.IO;
+using DuvizUrurary.Lang;
+using DuvizUrurary.Util;
+using Game.Account;
+using Game.Battle;
+using Game.Form;
+using Game.Tests.Data;
+using Game.Tests.Support;
+
+namespace Game.Tests.Friends;
+
+/// <summary>
+/// The friend kinds over the real transport against the stand-in on 127.0.0.1:0: a second player B with its fighter
+/// on the stand-in is found by its id from the friend list, registered by the question, and listed online by the
+/// friend choice before a battle.
+/// </summary>
+[Collection(GameGlobals.Name)]
+public sealed class FriendChoiceServerTests : AccountServerTest
+{
+    private sealed class Friends : MyFriend;
+
+    private sealed class Saving : ZorviService
+    {
+        public int SaveAlls { get; private set; }
+
+        public override void SaveAll() => SaveAlls++;
+    }
+
+    private readonly Friends friends_ = new();
+    private readonly Saving player_;
+    private readonly string bea_;
+
+    public FriendChoiceServerTests()
+    {
+        Config.LANGUAGE = DuvizUrurary.Language.Language.JAPANESE;
+        DuvizUrurary.Language.Language.ResetState();
+        FriendForm.ResetForTests();
+        Host.Invoke(() =>
+        {
+            GameState.LoadData(new JarInflater(SampleData.Archive()));
+            GameState.resGakkou_ = SchoolSheets.Package();
+            GameState.NewGame(0, "club");
+        });
+        // B: a player of the stand-in with a nickname and its fighter in game-data row 0, as its game uploads them.
+        LogIn();
+        bea_ = OnWorker(() =>
+        {
+            ZorviBase.Connect("friend/regist_friend.php&name=Bea");
+            var row = new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), 0, true);
+            row.Add("rank", 7);
+            row.Add("chara", 0);
+            row.Add("level", 5);
+            row.Add("skill", 0);
+            row.Add("s0", "");
+            row.Add("ver", MyFriend.DATA_VERSION);
+            row.Add("is_alive", 1);
+            ZorviBase.ConnectGameData(row);
+            return ZorviBase.GetInstance().GetFriendId();
+        });
+        // A: the player of this game, with its own nickname.
+        player_ = LogIn(() => new Saving());
+        Server.RecordRequests();
+        Host.Invoke(() =>
+        {
+            MyFriend.SetInstanceForTests(friends_);
+            friends_.SetFriendName("Kai\b");
+        });
+        OnWorker(() =>
+        {
+            friends_.CgiRegistFriend("Kai\b", 10);
+            return 0;
+        });
+    }
+
+    public override void Dispose()
+    {
+        Host.Invoke(() => MyFriend.SetInstanceForTests(null));
+        FriendForm.ResetForTests();
+        base.Dispose();
+    }
+
+    private static FormBase? Top() => FormManager.GetInstance().GetTopForm();
+
+    private T Open<T>(T form) where T : FormBase
+    {
+        Host.Invoke(() => FormManager.GetInstance().Push(form));
+        Host.RunFrames(5);
+        return form;
+    }
+
+    private void Confirm(SubForm form, int select)
+    {
+        Host.Invoke(() =>
+        {
+            form.select_ = select;
+            Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+        });
+        Host.RunFrames(5);
+    }
+
+    [Fact]
+    public void A_search_for_bs_id_from_the_friend_list_asks_the_stand_in_and_yes_registers_b()
+    {
+        SubForm list = Open(new SubForm(SubForm.TYPE_FRIEND_LIST));
+        Host.Invoke(() => list.FriendIdForListEntered(bea_));
+        RunUntil(() => list.th_ is null && Top() is SubForm { type_: SubForm.TYPE_FRIEND_TOUROKU_KAKUNIN });
+        Assert.Equal(bea_, Server.Received.Last(r => r.Script.EndsWith("get_friend_data_list.php", StringComparison.Ordinal)).Query["data"]);
+        var question = Assert.IsType<SubForm>(Host.Invoke(Top));
+        Human b = Assert.IsType<Human>(question.human_);
+        Assert.Equal(bea_, b.friend_!.friendId);
+        Assert.Equal(5, b.friend_.level_);
+        Host.RunFrames(3);
+        int saves = player_.SaveAlls;
+        Confirm(question, 0);
+        Host.Invoke(() =>
+        {
+            Assert.Same(list, Top());
+            Assert.Contains(b, GameState.friends_);
+            Assert.Equal(Friend.FLAG_SEND_JOIN, b.friend_.flag_ & Friend.FLAG_SEND_JOIN);
+            Assert.Contains(b, list.ary3_!.List.Cast<Human>());
+        });
+        Assert.True(player_.SaveAlls > saves);
+    }
+
+    [Fact]
+    public void The_friend_choice_lists_b_online_from_the_random_list()
+    {
+        Host.Invoke(() =>
+        {
+            if (SubForm.EVENT_FRIEND_SENTAKU < GameState.eventNum_.Length)
+            {
+                GameState.eventNum_[SubForm.EVENT_FRIEND_SENTAKU] = 1;
+            }
+        });
+        SubForm choice = Open(new SubForm(SubForm.TYPE_FRIEND_SENTAKU_LIST));
+        RunUntil(() => choice.friendForm_ is null && Top() == choice);
+        Assert.Contains(Server.Received, r => r.Script.EndsWith("friend_random_list.php", StringComparison.Ordinal));
+        Host.Invoke(() =>
+        {
+            Human[] online = [.. ((Vector)choice.ary1_!.ElementAt(0)!).List.Cast<Human>()];
+            Assert.Equal([bea_], online.Select(h => h.friend_!.friendId));
+            Assert.Same(choice.ary1_.ElementAt(0), choice.ary3_);
+            Assert.Equal(1, choice.numElements_);
+        });
+    }
+}
