@@ -146,4 +146,37 @@ public sealed class FriendChoiceServerTests : AccountServerTest
             Assert.Equal(1, choice.numElements_);
         });
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_own_id_sends_nothing_and_an_unknown_id_is_not_found_and_the_list_stays(bool own)
+    {
+        SubForm list = Open(new SubForm(SubForm.TYPE_FRIEND_LIST));
+        int before = Server.Received.Count;
+        Host.Invoke(() => list.FriendIdForListEntered(own ? player_.GetFriendId() : "99999999"));
+        RunUntil(() => list.th_ is null && Top() != list);
+        var dialog = Assert.IsType<SubForm>(Host.Invoke(Top));
+        Assert.Equal(MyFormBase.LT(own ? SubForm.FRIEND_ID_OWN : SubForm.FRIEND_NOT_FOUND), dialog.text_);
+        if (own)
+        {
+            Assert.Equal(before, Server.Received.Count);
+        }
+        Assert.True(Host.Invoke(() => FormManager.GetInstance().GetFormIndex(list) >= 0));
+        Assert.Empty(Host.Invoke(() => GameState.friends_.ToList()));
+    }
+
+    [Fact]
+    public async Task With_the_stand_in_stopped_the_list_closes_once_with_one_error_dialog()
+    {
+        SubForm list = Open(new SubForm(SubForm.TYPE_FRIEND_LIST));
+        int forms = Host.Invoke(() => FormManager.GetInstance().GetFormsNum());
+        await Server.DisposeAsync();
+        Host.Invoke(() => list.FriendIdForListEntered(bea_));
+        RunUntil(() => list.th_ is null && FormManager.GetInstance().GetFormIndex(list) < 0);
+        Host.RunFrames(2);
+        FormBase[] stack = Host.Invoke(() => Enumerable.Range(0, FormManager.GetInstance().GetFormsNum()).Select(FormManager.GetInstance().GetForm).ToArray());
+        Assert.Equal(forms, stack.Length);
+        Assert.False(string.IsNullOrEmpty(Assert.IsType<SubForm>(stack[^1]).text_));
+        Assert.Empty(Host.Invoke(() => GameState.friends_.ToList()));
+    }
 }
