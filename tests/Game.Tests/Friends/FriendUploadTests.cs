@@ -266,4 +266,68 @@ public sealed class FriendUploadTests : AccountServerTest
         Assert.Empty(Scripts());
         Assert.Equal(Friend.FLAG_SEND_JOIN, Host.Invoke(() => friends_.friends_[0].flag_));
     }
+
+    // A random-list reply of players 31, 32, ... each with a fighter of the tables.
+    private static string RandomReply(int count) =>
+        "OK\n" + string.Join(",", Enumerable.Range(31, count).Select(i => i.ToString(CultureInfo.InvariantCulture) + "|p|1|300|3|2|0|0"));
+
+    private List<IReadOnlyDictionary<string, string>> RandomRequests() =>
+        [.. Sent().Where(r => r.Script == "friend318/friend_random_list.php").Select(r => r.Query)];
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
+    public void Fewer_than_five_new_random_friends_ask_for_twenty_more_with_force(int count, bool again)
+    {
+        Host.Invoke(() => friends_.SetFriendName("Kai\b"));
+        Server.ReplyNext("friend318/friend_random_list.php", RandomReply(count));
+
+        FriendForm form = Run(FriendForm.TYPE_UPDATE_RANDOM_FRIEND_LIST);
+
+        Assert.Equal(1, form.result_);
+        Assert.False(Stacked(form));
+        // The answered first request is the stand-in's test reply; only a second one reaches its script.
+        List<IReadOnlyDictionary<string, string>> asked = RandomRequests();
+        Assert.Equal(again ? 1 : 0, asked.Count);
+        if (again)
+        {
+            Assert.Equal(("20", "1"), (asked[0]["num"], asked[0]["force"]));
+        }
+        Assert.Equal(Enumerable.Range(31, count).Select(i => i.ToString(CultureInfo.InvariantCulture)),
+            Host.Invoke(() => friends_.friends_.Select(f => f.friendId).ToList()));
+        Assert.Equal("friend318/get_surechigai.php", Scripts()[0]);
+    }
+
+    [Fact]
+    public void A_resting_or_known_random_friend_is_never_added()
+    {
+        Host.Invoke(() =>
+        {
+            friends_.SetFriendName("Kai\b");
+            GameState.friendRecastTime_.Add(new AppData.FriendRecastTime(new Friend("32"), 600));
+            _ = Lent("33", 0);
+        });
+        Server.ReplyNext("friend318/friend_random_list.php", RandomReply(5));
+
+        FriendForm form = Run(FriendForm.TYPE_UPDATE_RANDOM_FRIEND_LIST);
+
+        Assert.Equal(1, form.result_);
+        Assert.Equal(["33", "31", "34", "35"], Host.Invoke(() => friends_.friends_.Select(f => f.friendId).ToList()));
+        // Three new ones: the forced request went out.
+        Assert.Single(RandomRequests());
+    }
+
+    [Fact]
+    public void A_failed_random_list_gives_minus_one_and_the_error_dialog_in_the_forms_place()
+    {
+        Host.Invoke(() => friends_.SetFriendName("Kai\b"));
+        Server.FailNext("friend318/friend_random_list.php", ErrorCode.ERROR_NG);
+
+        FriendForm form = Run(FriendForm.TYPE_UPDATE_RANDOM_FRIEND_LIST);
+
+        Assert.Equal(-1, form.result_);
+        Assert.False(Stacked(form));
+        var dialog = Assert.IsType<SubForm>(Host.Invoke(() => FormManager.GetInstance().GetTopForm()));
+        Assert.Equal(FriendForm.ErrorPieces(null, null)[0], dialog.text_);
+    }
 }
