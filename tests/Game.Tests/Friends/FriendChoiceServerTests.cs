@@ -13,9 +13,10 @@ using Game.Tests.Support;
 namespace Game.Tests.Friends;
 
 /// <summary>
-/// The friend kinds over the real transport against the stand-in on 127.0.0.1:0: a second player B with its fighter
-/// on the stand-in is found by its id from the friend list, registered by the question, and listed online by the
-/// friend choice before a battle.
+/// The friend kinds over the real transport against the stand-in on 127.0.0.1:0: a second player B, registered by
+/// the game's own upload in an earlier game, is found by its id from the friend list and registered by the
+/// question, and listed online by the friend choice before a battle; the own id, an unknown id and a stopped
+/// stand-in end the look-up as the friend list tells them.
 /// </summary>
 [Collection(GameGlobals.Name)]
 public sealed class FriendChoiceServerTests : AccountServerTest
@@ -44,21 +45,23 @@ public sealed class FriendChoiceServerTests : AccountServerTest
             GameState.resGakkou_ = SchoolSheets.Package();
             GameState.NewGame(0, "club");
         });
-        // B: a player of the stand-in with a nickname and its fighter in game-data row 0, as its game uploads them.
-        LogIn();
-        bea_ = OnWorker(() =>
+        // B: an earlier player of the game, registered by the game's own upload (the friend form's game-data mode)
+        // with the leader of its new game; the game state is made anew for A afterwards.
+        LogIn(() => new Saving());
+        var bFriends = new Friends();
+        Host.Invoke(() =>
         {
-            ZorviBase.Connect("friend/regist_friend.php&name=Bea");
-            var row = new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), 0, true);
-            row.Add("rank", 7);
-            row.Add("chara", 0);
-            row.Add("level", 5);
-            row.Add("skill", 0);
-            row.Add("s0", "");
-            row.Add("ver", MyFriend.DATA_VERSION);
-            row.Add("is_alive", 1);
-            ZorviBase.ConnectGameData(row);
-            return ZorviBase.GetInstance().GetFriendId();
+            MyFriend.SetInstanceForTests(bFriends);
+            bFriends.SetFriendName("Bea\b");
+        });
+        var upload = new FriendForm(FriendForm.TYPE_RESIST_MY_GAMEDATA);
+        Host.Invoke(() => FormManager.GetInstance().Push(upload));
+        Host.RunFramesUntil(() => upload.friendData_ is not null && upload.th_ is null && FormManager.GetInstance().GetFormIndex(upload) < 0);
+        bea_ = ZorviBase.GetInstance().GetFriendId();
+        Host.Invoke(() =>
+        {
+            GameState.NewGame(0, "club");
+            MyFriend.SetInstanceForTests(null);
         });
         // A: the player of this game, with its own nickname.
         player_ = LogIn(() => new Saving());
@@ -111,7 +114,7 @@ public sealed class FriendChoiceServerTests : AccountServerTest
         var question = Assert.IsType<SubForm>(Host.Invoke(Top));
         Human b = Assert.IsType<Human>(question.human_);
         Assert.Equal(bea_, b.friend_!.friendId);
-        Assert.Equal(5, b.friend_.level_);
+        Assert.Equal("Bea", b.friend_.name_.TrimEnd(FriendReply.NameMark));
         Host.RunFrames(3);
         int saves = player_.SaveAlls;
         Confirm(question, 0);
