@@ -57,7 +57,17 @@ public sealed class FriendDrawingTests : KindDrawingTest
         Friend("1");
         Friend("2", resting: 90);
         SubForm f = SetUp(SubForm.TYPE_FRIEND_SENTAKU_LIST, s => s.page_ = tab);
-        Drawn[] s = Sprites(f);
+        RenderCommand[] frame = Frame(f);
+        Drawn[] s = Sprites(frame);
+        // The hint, right and bottom at (239, 30) in black at size 8, as the same text drawn alone.
+        RenderCommand[] hint = Paint(g =>
+        {
+            g.SetOrigin(0, 20);
+            AppData.DrawString(g, MyFormBase.LT("長押しで詳細"), 239, 30, AppData.COLOR_BLACK,
+                DuvizUrurary.Graphics.Graphics.ANCHOR_RIGHT | DuvizUrurary.Graphics.Graphics.ANCHOR_BOTTOM, 8);
+            g.SetOrigin(0, 0);
+        }, texturedOnly: false);
+        Assert.True(HasRun(frame, hint), "the hint is not drawn as alone");
         Drawn[] tabs = [.. Of(s, Ui, SubForm.SEB_TAB).OrderBy(d => d.X).ThenBy(d => d.Y)];
         Assert.Equal([(0, 67 - 9, 2), (47, 67 - 33, tab == 0 ? 0 : 1), (135, 67 - 33, tab == 1 ? 0 : 1)], tabs.Select(d => (d.X, d.Y, d.Frame)));
         TouchComponent[] areas = Areas(GameView.ID_GRADATION_PAGE);

@@ -23,12 +23,10 @@ public sealed class SortieFlowTests : SubFormTest
     private const int MStamina = 4, MType = 3;
     private const int IType = 2, IKouka = 8, IFlag = 19;
 
-    public SortieFlowTests()
-    {
-        // The friend choice asks the servers for the players online only when it has servers: these steps play offline.
-        Host.Invoke(() => ZorviBase.OfflineMode = true);
-        NewGame();
-    }
+    public SortieFlowTests() => NewGame();
+
+    /// <summary>The friend choice asks the servers for the players online only when it has servers: the steps that reach it play offline.</summary>
+    private void PlayOffline() => Host.Invoke(() => ZorviBase.OfflineMode = true);
 
     public override void Dispose()
     {
@@ -81,6 +79,7 @@ public sealed class SortieFlowTests : SubFormTest
     [InlineData(-1, 99, true, SubForm.TYPE_SYUTUDOU_KAKUNIN)]
     public void The_sortie_button_checks_the_wait_then_the_stamina_then_asks_for_a_friend(int waitSecond, int stamina, bool friendChosen, int opened)
     {
+        PlayOffline();
         SubForm list = MapList();
         Host.Invoke(() =>
         {
@@ -122,6 +121,7 @@ public sealed class SortieFlowTests : SubFormTest
     [InlineData(0)]
     public void The_friend_choice_leads_to_the_sortie_confirmation_whatever_it_answered(int answer)
     {
+        PlayOffline();
         SubForm list = MapList();
         Host.Invoke(() => App.SetInt(AppData.SAVEI_STAMINA, 99));
         Confirm();
