@@ -148,6 +148,10 @@ public sealed class FriendChoiceServerTests : AccountServerTest
             Assert.Same(choice.ary1_.ElementAt(0), choice.ary3_);
             Assert.Equal(1, choice.numElements_);
         });
+        // Choosing B hands B's fighter back for the friend slot.
+        Confirm(choice, 0);
+        Assert.Equal(-1, Host.Invoke(() => FormManager.GetInstance().GetFormIndex(choice)));
+        Assert.Equal((1, bea_), (choice.result_, choice.human_?.friend_?.friendId));
     }
     [Theory]
     [InlineData(true)]

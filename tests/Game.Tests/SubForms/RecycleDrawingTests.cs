@@ -46,6 +46,15 @@ public sealed class RecycleDrawingTests : KindDrawingTest
         Assert.NotEmpty(captions);
         Assert.DoesNotContain(captions, c => c.L >= boxes[2].X && c.R <= boxes[2].X + 105 && c.T >= boxes[2].Y + 20 && c.B <= boxes[2].Y + 65 + 20);
         Assert.Equal(20, SubForm.RecycleUnlockRank(App, 1));
+        // Shop 1's caption, as the same text drawn alone: "ランク20で解放" centred on the box.
+        RenderCommand[] caption = Paint(g =>
+        {
+            g.SetOrigin(0, 20);
+            AppData.DrawStringBold(g, MyFormBase.LT("ランク<0>で解放", 20), boxes[1].X + 52, boxes[1].Y + 41, LockText, AppData.COLOR_WHITE,
+                DuvizUrurary.Graphics.Graphics.ANCHOR_CENTER | DuvizUrurary.Graphics.Graphics.ANCHOR_MIDDLE, 10);
+            g.SetOrigin(0, 0);
+        }, texturedOnly: false);
+        Assert.True(HasRun(frame, caption), "shop 1's rank caption is not drawn as alone");
     }
 
     [Theory]
