@@ -232,6 +232,23 @@ public sealed class SubFormFriendsTests : SubFormTest
         }
     }
 
+    [Fact]
+    public void The_id_button_of_the_friend_choice_opens_the_entry_and_its_answer_brings_the_soft_labels_back()
+    {
+        InputPanel? shown = null;
+        SubForm? owner = null;
+        SubForm.ShowInput = (form, panel) => (owner, shown) = (form, panel);
+        SubForm choice = Open(new SubForm(SubForm.TYPE_FRIEND_SENTAKU_LIST));
+        Confirm(choice, -1, SubForm.FRIEND_ID_BUTTON);
+        Assert.NotNull(shown);
+        Assert.Same(choice, owner);
+        Assert.Equal(0, choice.select2_);
+        Assert.Same(choice, Top);
+        // Offline the entered id is told so, and the kind's labels are back ("戻る" on the right).
+        Host.Invoke(() => choice.FriendIdForBattleEntered("12345"));
+        Assert.Equal(AppData.softLabels[AppData.SOFT_MODORU], Host.Invoke(() => Canvas.GetInstance().GetSoftLabelR()));
+    }
+
     // The mode the question opened in, how many friend fighters are in play against the limit, and whether "はい" registers.
     [Theory]
     [InlineData(0, 0, true)]
