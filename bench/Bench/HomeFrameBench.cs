@@ -18,7 +18,8 @@ namespace Bench;
 /// around the home's own drawing and its picture's render, against the same sprites, fills and texts drawn straight
 /// through the drawing context and <see cref="Seb.DrawFrame(Graphics, float, float, Image[], int, int)"/> in the same
 /// frames. Target: under 2 ms of CPU a frame and no bytes allocated per frame after warm-up.
-/// <para>Usage: <c>homeframe [--frames N] [--resources folder]</c>; the folder defaults to the desktop build's.</para>
+/// <para>Usage: <c>homeframe [--frames N] [--resources folder] [--types]</c>; the folder defaults to the desktop build's;
+/// <c>--types</c> lists the types the measured frames allocate most, from the runtime's allocation samples.</para>
 /// </summary>
 public static class HomeFrameBench
 {
@@ -41,6 +42,7 @@ public static class HomeFrameBench
                     break;
             }
         }
+        bool listTypes = args.Contains("--types");
         if (!Directory.Exists(resources))
         {
             Console.Error.WriteLine("no content at " + resources + ": build src/Desktop in Release first");
@@ -71,11 +73,17 @@ public static class HomeFrameBench
                         + (FormManager.GetInstance().GetTopForm() is SubForm { text_: var text } ? " " + text : ""));
                     return 1;
                 }
+                // The headless device copies every call for tests to compare; the window's device keeps nothing.
+                host.HeadlessPlatform().Headless.RenderDevice.Recording = false;
                 home.Measuring = true;
+                using var types = new AllocationTypes();
+                types.On = listTypes;
                 for (int i = 0; i < frames; i++)
                 {
                     host.RunFrame();
                 }
+                types.On = false;
+                types.Report(Console.Out);
                 home.Report(Console.Out);
             }
             finally

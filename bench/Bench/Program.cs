@@ -77,6 +77,16 @@ public static class Program
             return StageScreenReport.Run();
         }
 
+        if (args.Length > 0 && args[0] == "teamframe")
+        {
+            return TeamFrameBench.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "teamlane")
+        {
+            return TeamLaneReport.Run();
+        }
+
         if (args.Length > 0 && args[0] == "boot")
         {
             return BootReport.Run();
@@ -107,6 +117,8 @@ public static class Program
             Console.WriteLine("       Bench serverload [--clients N] [--seconds N] [--warmup N] the standalone server under N clients (200) on loopback");
             Console.WriteLine("       Bench combat               the busiest stage battle's step: mean time, bytes a step and the ratio to a plain baseline");
             Console.WriteLine("       Bench stagescreen          the busiest stage battle stepped through the battle screen's logic step, against the plain baseline");
+            Console.WriteLine("       Bench teamframe [--frames N] one team battle frame headless with the game's content: CPU and bytes a frame");
+            Console.WriteLine("       Bench teamlane             the busiest team battle stepped through the team battle screen's logic step, against the plain baseline");
             Console.WriteLine("       Bench movement             the stage battle's movement step: mean time and bytes of 2,000 steps, with and without new plans");
             Console.WriteLine("       Bench items                the busiest battle with items against the same battle without: mean step and bytes");
             Console.WriteLine("       Bench boot                 a warm boot of the generated content up to the title's first frame against reading its bytes");

@@ -12,6 +12,10 @@ public sealed class HeadlessPlatform : IHostPlatform
 {
     private bool disposed;
 
+    // The feed's two callbacks, made once: a poll every frame makes no new delegates.
+    private Action<bool>? setFocus;
+    private Action? close;
+
     public HeadlessPlatform(HeadlessOptions? options = null)
     {
         options ??= new HeadlessOptions();
@@ -64,7 +68,7 @@ public sealed class HeadlessPlatform : IHostPlatform
         input.ScreenHeight = Headless.HeadlessScreen.Height;
 
         // Polls before a frame begins, and those while waiting after the previous one, feed that frame.
-        Script.Feed(Time.FrameCount + 1, input, focused => Focused = focused, RequestClose);
+        Script.Feed(Time.FrameCount + 1, input, setFocus ??= focused => Focused = focused, close ??= RequestClose);
     }
 
     public void BeginFrame()

@@ -133,10 +133,12 @@ public sealed partial class Scripts
             {
                 throw NgException.BadAuth();
             }
-            List<object?[]> found = Store.Rows(c, t, "SELECT owner, state FROM migrations WHERE code = $c AND created > $t",
-                ("$c", code), ("$t", options.Clock() - 7 * DayMs));
+            // The row whatever its age: its owner may still ask about, or drop, a code that has run out.
+            List<object?[]> found = Store.Rows(c, t, "SELECT owner, state, claimer, created FROM migrations WHERE code = $c", ("$c", code));
             long? owner = found.Count == 0 ? null : ToLong(found[0][0]);
             long state = found.Count == 0 ? -1 : ToLong(found[0][1]);
+            long? claimer = found.Count == 0 || found[0][2] is null or DBNull ? null : ToLong(found[0][2]);
+            bool live = found.Count != 0 && ToLong(found[0][3]) > options.Clock() - (7 * DayMs);
             switch (mode)
             {
                 case "state" or "cancel":
@@ -145,20 +147,30 @@ public sealed partial class Scripts
                         CountFailure(c, t, caller, "migration");
                         return Text("-1");
                     }
-                    if (mode == "state")
+                    if (!live)
                     {
+                        // The row stays, so that every later poll of its owner is answered the same way.
+                        return Text("-1");
+                    }
+                    if (mode == "state" || state == 1)
+                    {
+                        // A completed migration stays: the sending installation stays held by it.
                         return Text(state.ToString(CultureInfo.InvariantCulture));
                     }
                     Store.Execute(c, t, "DELETE FROM migrations WHERE code = $c", ("$c", code));
                     return Text("-1");
                 default:
-                    if (owner == null || state != 0)
+                    // A code is used once: the first reader claims it, and only the claimer reads it again or
+                    // completes it. Its owner never takes it. Every refusal reads as an unknown code.
+                    bool claimable = live && state == 0 && owner != caller && (claimer == null || claimer == caller);
+                    if (!claimable || (mode == "complete" && claimer != caller))
                     {
                         CountFailure(c, t, caller, "migration");
                         return null;
                     }
                     if (mode == "read")
                     {
+                        Store.Execute(c, t, "UPDATE migrations SET claimer = $u WHERE code = $c", ("$u", caller), ("$c", code));
                         return (byte[])Store.Scalar(c, t, "SELECT data FROM migrations WHERE code = $c", ("$c", code))!;
                     }
                     Store.Execute(c, t, "UPDATE migrations SET state = 1 WHERE code = $c", ("$c", code));

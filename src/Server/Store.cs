@@ -50,7 +50,7 @@ public sealed class Store
               PRIMARY KEY (user_id, m));
             CREATE TABLE IF NOT EXISTS migrations (
               code TEXT PRIMARY KEY, owner INTEGER NOT NULL, state INTEGER NOT NULL, data BLOB NOT NULL,
-              created INTEGER NOT NULL);
+              created INTEGER NOT NULL, claimer INTEGER);
             CREATE TABLE IF NOT EXISTS failures (user_id INTEGER NOT NULL, kind TEXT NOT NULL, time INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS push_sends (user_id INTEGER NOT NULL, time INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS langpacks (
@@ -77,6 +77,11 @@ public sealed class Store
         if (Scalar(c, null, "SELECT 1 FROM pragma_table_info('users') WHERE name = 'secret_presented'") != null)
         {
             Execute(c, null, "ALTER TABLE users DROP COLUMN secret_presented;");
+        }
+        // A database of an earlier server kept no claimer of a migration code; its open codes are unclaimed.
+        if (Scalar(c, null, "SELECT 1 FROM pragma_table_info('migrations') WHERE name = 'claimer'") == null)
+        {
+            Execute(c, null, "ALTER TABLE migrations ADD COLUMN claimer INTEGER;");
         }
     }
 

@@ -99,6 +99,19 @@ public sealed class BootScreenRunTests : StartPathServerTest
             Assert.Equal(["Loading", "Start", "Data transfer", "Azure Field", "Training Grounds", "Send game data", "Friend ID 12"],
                 new[] { "読み込み中", "スタート", "データ移行", "みずいろ畑", "ゼンバル", "ゲームデータを送る" }.Select(t => MyFormBase.LT(t))
                     .Append(MyFormBase.LT("ﾌﾚﾝﾄﾞID <0>", "12")));
+            // The texts of several lines keep their breaks and their colour tags in English.
+            Assert.Equal(
+                [
+                    "<co=60,100,200>◆ How to transfer game data ◆</co>",
+                    "The data transfer is complete.",
+                    "Start the app on the new device",
+                    "The data transfer is complete.\nThe app will restart.",
+                ],
+                new[] { TitleForm.MIGRATION_HELP, TitleForm.MIGRATION_DONE_TEXT, TitleForm.MIGRATION_WAIT_TEXT }
+                    .Select(t => MyFormBase.LT(t).Split('\n')[0])
+                    .Append(MyFormBase.LT("データの移行が完了しました。\nアプリを再起動します")));
+            Assert.Equal(12, MyFormBase.LT(TitleForm.MIGRATION_HELP).Split('\n').Length);
+            Assert.EndsWith("Data code 『<co=255,255,0>77</co>』", MyFormBase.LT(TitleForm.MIGRATION_WAIT_TEXT, "77"), StringComparison.Ordinal);
         });
     }
 

@@ -270,6 +270,9 @@ public static class FormOverBootRun
 
         private protected RepaintCapture Capture { get; }
 
+        /// <summary>The executable's game with its servers, as the command line composed it.</summary>
+        internal ServerWiring Wiring => (ServerWiring)Host.Game;
+
         /// <summary>Whether the frames are read back as pixels (the window) or only as submissions (headless).</summary>
         public abstract bool DrawsPixels { get; }
 
@@ -311,6 +314,21 @@ public static class FormOverBootRun
                     .Select(a => $"{a.id}/0x{a.value:X}"))));
             return (c.x + (c.width / 2), c.y + (c.height / 2));
         }
+
+        /// <summary>A copy of the first area of the value the last repaint registered, whatever its kind; none when there is none.</summary>
+        public TouchComponent? AreaOfValue(int value) => Do(() =>
+            Enumerable.Range(0, Host.View.GetComponentLength()).Select(i => Host.View.GetComponent(i))
+                .FirstOrDefault(c => c != null && c.value == value) is { } c ? new TouchComponent(c) : null);
+
+        /// <summary>A held click on the middle of the first area of the value, whatever its kind.</summary>
+        public void ClickOnValue(int value)
+        {
+            TouchComponent c = AreaOfValue(value) ?? throw new Xunit.Sdk.XunitException($"no area of value 0x{value:X}");
+            Click(c.x + (c.width / 2), c.y + (c.height / 2));
+        }
+
+        /// <summary>Types <paramref name="text"/> (plain letters) key by key into what has the keyboard.</summary>
+        public abstract void Type(string text);
 
         /// <summary>Moves the pointer to the game point, lets the game see it, then presses the left button.</summary>
         public abstract void Press(int x, int y);
@@ -426,6 +444,12 @@ public static class FormOverBootRun
             Steps(4);
         }
 
+        public override void Type(string text)
+        {
+            XTool.Run("type", "--delay", "60", text);
+            Steps(4);
+        }
+
         public override void Steps(int count) => WindowSupport.WaitCount(() => Host.Frames, count, failures, "the game's frames");
 
         public override void Until(Func<bool> done, string what)
@@ -503,6 +527,12 @@ public static class FormOverBootRun
             host.RunFrames(4);
         }
 
+        public override void Type(string text)
+        {
+            host.Script.Type(host.NextFrame, text);
+            host.RunFrames(4);
+        }
+
         public override void Steps(int count) => host.RunFrames(count);
 
         public override void Until(Func<bool> done, string what) => host.RunFramesUntil(done);
@@ -576,6 +606,9 @@ public static class FormOverBootRun
         private volatile bool quit_;
 
         public int Frames => Volatile.Read(ref frames_);
+
+        /// <summary>The game's own component under this one.</summary>
+        public IEngineComponent Game { get; } = inner;
 
         internal GameView View => GameView.GetInstance();
 

@@ -67,6 +67,12 @@ public sealed class GameWindowTests : IDisposable
         Assert.NotNull(first.Terms);
         (int px, int py) = first.ToPixel(14, 140);
         FormOverBootRun.Is((253, 152, 252), WindowSupport.Rgb(first.Terms!, px, py), "the terms panel's fill");
+        // Its two outer outlines, a unit each, in the darker pink on both sides of the panel (6 to 233 across).
+        foreach (int ux in (int[])[6, 7, 232, 233])
+        {
+            (int ox, int oy) = first.ToPixel(ux, 140);
+            FormOverBootRun.Is((210, 133, 209), WindowSupport.Rgb(first.Terms!, ox, oy), $"the terms panel's outline at {ux}");
+        }
         Assert.True(first.TitleCurrent, "the title screen did not follow the terms");
         Assert.Equal(BootForm.LOAD_MAX, first.LoadCount);
         // The title scene is drawn in place of the loading screen: a picture of many colours unlike it.

@@ -72,6 +72,7 @@ public sealed class ShapesWindowTests : IDisposable
         Near(V(0), Rgb(frame, 210, 310), "inside the clip");
         Near(V(128), Rgb(frame, 195, 310), "left of the clip");
         Near(V(128), Rgb(frame, 225, 325), "below right of the clip");
+        Near(V(0), Rgb(frame, 250, 310), "a fill after the clip is lifted");
 
         // The quarter pie of the figure clip (300, 300, 60, 60, from 0 over 90) limits a later fill.
         Channel(V(255), Rgb(frame, 345, 315).G, "channel at (345, 315)");
@@ -113,6 +114,8 @@ public sealed class ShapesWindowTests : IDisposable
         g.PushClip(200, 300, 20, 20);
         g.FillRect(190, 290, 40, 40, GraphicsContext.BLACK);
         g.PopClip();
+        // A plain fill right after the clip is lifted.
+        g.FillRect(240, 300, 20, 20, GraphicsContext.BLACK);
 
         g.SetFigureClipBegin(true);
         g.FillArc(300, 300, 60, 60, 0, 90);

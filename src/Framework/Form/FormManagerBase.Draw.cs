@@ -218,7 +218,8 @@ public partial class FormManagerBase
             }
         }
 
-        fontBuf_ = g.GetFont();
+        // Copied into the kept font: a frame makes no new one.
+        fontBuf_ = g.GetFont(fontBuf_);
         bool waiting = wait_ > 0;
         for (int i = first; i <= end; i++)
         {

@@ -61,6 +61,9 @@ public partial class UIComponent : IDisposable
     private bool forceRender_;
     private readonly Font fontBuf_ = new();
     private Font? savedFont_;
+
+    // The font the saved one is copied into, kept so that a frame makes no new font.
+    private Font? fontBuffer_;
     private bool keep_;
 
     /// <summary>A component without a name.</summary>
@@ -319,7 +322,7 @@ public partial class UIComponent : IDisposable
         ArgumentNullException.ThrowIfNull(g);
         UIComponent? outer = Current;
         Current = this;
-        savedFont_ = g.GetFont();
+        savedFont_ = fontBuffer_ = g.GetFont(fontBuffer_);
         bool enable = Enable;
         bool origin = !Origin;
         if (origin)

@@ -101,6 +101,18 @@ public partial class Font
         Set(font);
     }
 
+    /// <summary>
+    /// Becomes what <see cref="Font(Font)"/> would make of <paramref name="font"/>, keeping this font's engine style
+    /// object, so that a kept font can stand in for a new copy.
+    /// </summary>
+    public void CopyAsNew(Font font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        scale_ = 1f;
+        fontScale_ = requestFontScale_;
+        Set(font);
+    }
+
     /// <summary>Back to the default font: the language's engine font, small, plain, proportional.</summary>
     public void Init()
     {

@@ -278,7 +278,7 @@ public partial class Graphics
     /// </summary>
     private void DrawStringToImage(string text, float x, float y, int anchor)
     {
-        Font f = GetFont(null);
+        Font f = render_!.TakeTaskFont(font_);
         int used = f.usedSize_;
         float nominal = f.GetWidth();
         if (used <= 0 || nominal <= 0)

@@ -44,10 +44,38 @@ public partial class Image
         textRenderTasks_[textRenderTasksNum_++] = task;
     }
 
+    /// <summary>
+    /// A copy of <paramref name="font"/> for the next task: the font a dropped task left in that place, made over,
+    /// or a new one, so that a picture redrawn every frame makes no new fonts.
+    /// </summary>
+    public Font TakeTaskFont(Font font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        if (textRenderTasksNum_ < textRenderTasks_.Length && textRenderTasks_[textRenderTasksNum_].Font is { } kept)
+        {
+            kept.CopyAsNew(font);
+            return kept;
+        }
+
+        return new Font(font);
+    }
+
     /// <summary>Drops every queued text.</summary>
     public void ClearTextRenderTasks()
     {
-        Array.Clear(textRenderTasks_, 0, textRenderTasksNum_);
+        DropTextTasks(textRenderTasks_, textRenderTasksNum_);
         textRenderTasksNum_ = 0;
+    }
+
+    /// <summary>
+    /// Drops the first <paramref name="count"/> tasks' texts; their fonts stay in place for <see cref="TakeTaskFont"/>,
+    /// since a dropped task's font is held by nothing else.
+    /// </summary>
+    internal static void DropTextTasks(TextRenderTask[] tasks, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            tasks[i].Text = "";
+        }
     }
 }

@@ -296,7 +296,7 @@ public partial class Offscreen
             }
         }
 
-        Array.Clear(keptTextTasks_, 0, textTasks);
+        Image.DropTextTasks(keptTextTasks_, textTasks);
         Array.Clear(keptBalloonTasks_, 0, balloonTasks);
         Array.Clear(keptTouchTasks_, 0, touchTasks);
     }

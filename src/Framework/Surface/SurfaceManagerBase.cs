@@ -22,6 +22,9 @@ public partial class SurfaceManagerBase
 
     private readonly int[] getBoundingRect_tmp = new int[4];
 
+    // The font kept across the surfaces' fresh render states, copied into so that a frame makes no new font.
+    private DuvizUrurary.Graphics.Font? fontBuffer_;
+
     private static SurfaceBase? currentSurface_;
 
     /// <summary>The surface list itself.</summary>
@@ -214,7 +217,7 @@ public partial class SurfaceManagerBase
         {
             using Profiler.Controller sample = Profiler.BeginSample(s.GetType().Name);
             // A fresh render state for each surface, with the paint's font kept as the canvas chose it.
-            DuvizUrurary.Graphics.Font font = g.GetFont();
+            DuvizUrurary.Graphics.Font font = fontBuffer_ = g.GetFont(fontBuffer_);
             g.ResetRender();
             g.SetFont(font);
             bool batch = autoGLRender_;

@@ -110,18 +110,39 @@ public class Gakkou
         floor_.SelectMany(f => f.heya_).Where(h => h.enable_ && h.data_ is not null);
 
     /// <summary>The tuition per hour: the sum over the built rooms of their kind's tuition.</summary>
+    /// <remarks>The home shows it every frame, so the floors are walked without an enumerator.</remarks>
     public int GetJugyouryou()
     {
         int sum = 0;
-        foreach (GakkouFloor.Heya room in BuiltRooms())
+        foreach (GakkouFloor floor in floor_)
         {
-            sum += room.data_!.jugyouryou_;
+            foreach (GakkouFloor.Heya room in floor.heya_)
+            {
+                if (room.enable_ && room.data_ is { } data)
+                {
+                    sum += data.jugyouryou_;
+                }
+            }
         }
         return sum;
     }
 
     /// <summary>The number of built rooms of a kind on all floors.</summary>
-    public int GetHeyaCount(int id) => BuiltRooms().Count(h => h.data_!.id_ == id);
+    public int GetHeyaCount(int id)
+    {
+        int count = 0;
+        foreach (GakkouFloor floor in floor_)
+        {
+            foreach (GakkouFloor.Heya room in floor.heya_)
+            {
+                if (room.enable_ && room.data_?.id_ == id)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
 
     public void Serialize(OutputStream os)
     {

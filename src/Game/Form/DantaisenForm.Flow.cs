@@ -1,10 +1,10 @@
 using System.Globalization;
 using DuvizUrurary.App;
+using DuvizUrurary.Graphics;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Native;
 using DuvizUrurary.Util;
 using Game.Battle;
-using Game.Account;
 using Game.Data;
 using Game.View;
 
@@ -47,7 +47,32 @@ public partial class DantaisenForm : JRunnable
     public int select_, select2_;
     public int nextStageWait_;
     public int errFunc_ = -1, errLine_ = -1;
-    public int scale_ = 100, pinchScaleValue_ = 120, scaleMin_ = SCALE_MIN_DEFFALT, scaleMax_ = SCALE_MAX_DEFFALT;
+
+    /// <summary>The zoom in per cent, the pinch's running value and the zoom's range; the view kit's.</summary>
+    public int scale_
+    {
+        get => screen_.scale_;
+        set => screen_.scale_ = value;
+    }
+
+    public int pinchScaleValue_
+    {
+        get => screen_.pinchScaleValue_;
+        set => screen_.pinchScaleValue_ = value;
+    }
+
+    public int scaleMin_
+    {
+        get => screen_.scaleMin_;
+        set => screen_.scaleMin_ = value;
+    }
+
+    public int scaleMax_
+    {
+        get => screen_.scaleMax_;
+        set => screen_.scaleMax_ = value;
+    }
+
     public long _time_update;
 
     /// <summary>The screen's own effects, newest last.</summary>
@@ -107,26 +132,14 @@ public partial class DantaisenForm : JRunnable
     {
         base.Init();
         AppData app = Game;
-        GameView view = GameView.GetInstance();
-        VIEW_Y = (view.GetGameHeight() - StageForm.FIELD_BLOCK_HEIGHT) / 2;
-        VIEW_W = view.GetGameWidth();
-        VIEW_H = 260;
-        scale_ = 100;
-        pinchScaleValue_ = 120;
+        screen_.InitView(0);
+        TakeView();
         ChangeState(STATE_FEED_IN);
         if (app.HasStoredBattle())
         {
             app.frmDantaisen_ = this;
-            try
+            if (!BattleScreenStart.Restore(this, app, AppData.FORMID_DANTAISEN))
             {
-                app.RestoreStageMap(AppData.FORMID_DANTAISEN);
-            }
-            catch (StoredBattleException e)
-            {
-                // The restore has dropped the block and saved; the message stays over the home screen.
-                Log.Error("the stored team battle could not be resumed", e);
-                app.stageMap_ = null;
-                Push(SubForm.MakeDialog(e.Message));
                 return true;
             }
         }
@@ -134,16 +147,10 @@ public partial class DantaisenForm : JRunnable
         {
             return true;
         }
+        screen_.SetRenderTextureFormat(app.GetInt(AppData.SAVEI_QUALITY) != 0 ? Image.Format.ARGB32 : Image.Format.RGB565);
+        CreatePicture();
         ResetOffscreen();
-        script_.ClearScript();
-        SetTouchValue(GameView.VALUE_QUALITY, GetTouchValue(GameView.VALUE_QUALITY, 0));
-        SaveAll();
-        if (app.GetSound(0) is { } opening)
-        {
-            opening.SetLoop(0);
-        }
-        app.PlayBgm(0);
-        app.bgm_ = app.stageMap_?.GetBGM() ?? app.bgm_;
+        BattleScreenStart.Open(this, app, script_);
         return true;
     }
 
@@ -186,12 +193,7 @@ public partial class DantaisenForm : JRunnable
         camX_ = max < min ? min : AppData.Clamp(-(VIEW_W / 2), min, max);
         camY_ = map.viewY_;
         finishStageWait_ = STAGE_WAIT_FRAME;
-        if (StageForm.IsClearedAtDifficulty(app, data) && app.GetSysInt(AppData.SYSSAVEI_SUBSCRIPTION_ON) == 0)
-        {
-            var th = new JThread(this);
-            th_ = th;
-            th.Start();
-        }
+        BattleScreenStart.StartInterstitial(this, app, data, th => th_ = th);
         return true;
     }
 
@@ -251,23 +253,6 @@ public partial class DantaisenForm : JRunnable
         }
     }
 
-    /// <summary>Saves the whole game; a failure shows the save-failure dialog and the screen goes on.</summary>
-    private void SaveAll()
-    {
-        try
-        {
-            ZorviService.GetInstance().SaveAll();
-        }
-        catch (Exception e) when (e is not JThreadAbortException)
-        {
-            if (Config.PRINT)
-            {
-                Log.Info("the team battle could not be saved", e);
-            }
-            Push(SubForm.MakeDialog(SubForm.SaveFailedText(Game.saveLine_)));
-        }
-    }
-
     /// <summary>One frame: no step while the interstitial shows, else one logic step, two while fast-forward is held.</summary>
     public override bool Update()
     {
@@ -276,9 +261,8 @@ public partial class DantaisenForm : JRunnable
         {
             return true;
         }
-        GameView view = GameView.GetInstance();
-        VIEW_W = view.GetGameWidth() - VIEW_X;
-        VIEW_H = view.GetGameHeight() - VIEW_Y;
+        screen_.RefreshView(0);
+        TakeView();
         boost_.CheckFpsBoost();
         int count = boost_.StepsThisFrame(state_ == STATE_MAIN);
         if (FastForwardHeld())
@@ -492,8 +476,10 @@ public partial class DantaisenForm : JRunnable
         AppData app = Game;
         if (app.stageMap_ is not { } map)
         {
+            DisposePicture();
             return true;
         }
+        DisposePicture();
         map.Dispose();
         app.stageMap_ = null;
         if (app.save_?.bins is { } bins)
@@ -509,43 +495,12 @@ public partial class DantaisenForm : JRunnable
         {
             app.frmDantaisen_ = null;
         }
-        SaveAll();
+        BattleScreenStart.SaveAll(this, app);
         return true;
     }
 
     /// <summary>The interstitial thread: loads and shows the advertisement, then clears <see cref="th_"/> on every path.</summary>
-    public void Run()
-    {
-        try
-        {
-            var ad = new InterstitialAd();
-            interstitial_ = ad;
-            ad.SetAdUnitId(StageForm.InterstitialUnitId);
-            ad.Load();
-            if (interstitial_ is null)
-            {
-                return;
-            }
-            try
-            {
-                ad.Show();
-            }
-            catch (Exception e) when (e is not JThreadAbortException)
-            {
-                Log.Info("the interstitial could not be shown", e);
-            }
-            ad.Dispose();
-            interstitial_ = null;
-        }
-        catch (Exception e) when (e is not JThreadAbortException)
-        {
-            Log.Info("the interstitial ended early", e);
-        }
-        finally
-        {
-            th_ = null;
-        }
-    }
+    public void Run() => BattleScreenStart.RunInterstitial(() => interstitial_, ad => interstitial_ = ad, () => th_ = null);
 
     public override int GetTouchValue(int type, int index) => (type & ~0xffff) switch
     {

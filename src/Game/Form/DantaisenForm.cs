@@ -13,7 +13,20 @@ public partial class DantaisenForm : MyFormBase
 {
     public int state_;
     public int frame_;
-    public int camX_, camY_;
+
+    /// <summary>The camera's left and top in lane units; the view kit's camera.</summary>
+    public int camX_
+    {
+        get => screen_.camX_;
+        set => screen_.camX_ = value;
+    }
+
+    public int camY_
+    {
+        get => screen_.camY_;
+        set => screen_.camY_ = value;
+    }
+
     public bool confirmLose_;
     public bool clearMap_;
     public int finishStageWait_;
@@ -35,6 +48,8 @@ public partial class DantaisenForm : MyFormBase
 
     /// <summary>Asks for the battle picture to be made again after a change of picture quality.</summary>
     public virtual void ResetOffscreen() => screen_.ResetOffscreen();
+
+    public void InitOffscreen() => screen_.InitOffscreen();
 
     public void SerializeBattle(OutputStream os)
     {

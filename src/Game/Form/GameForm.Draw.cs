@@ -115,7 +115,7 @@ public partial class GameForm
         ArgumentNullException.ThrowIfNull(g);
         base.Draw(g);
         FormManager forms = FormManager.GetInstance();
-        if (ScreenView.IsCovered(this, forms))
+        if (ScreenView.IsCovered(this, forms) || !MyMigration.GetInstance().Draw(g))
         {
             return;
         }
@@ -225,6 +225,9 @@ public partial class GameForm
             return false;
         }
         long start = JSystem.CurrentTimeMillis();
+        // A picture's context starts every frame unclipped: the building's clip above the information panel needs the
+        // stencil switched on, or the building covers the panel.
+        g.PushClipEnable(true);
         try
         {
             DrawGameArea(g, AppData.GetInstance(), screen_.VIEW_W, screen_.VIEW_Y + screen_.VIEW_H);
@@ -232,6 +235,10 @@ public partial class GameForm
         catch (Exception e) when (e is not JThreadAbortException)
         {
             Log.Info("the home's game area failed to draw", e);
+        }
+        finally
+        {
+            g.PopClipEnable();
         }
         _time_dynamics_render = JSystem.CurrentTimeMillis() - start;
         return true;

@@ -175,6 +175,10 @@ public partial class GameForm : MyFormBase
     public override bool Update()
     {
         base.Update();
+        if (!MyMigration.GetInstance().Update(this))
+        {
+            return true;
+        }
         long start = JSystem.CurrentTimeMillis();
         if (TapjoyForm.AcquireBalance())
         {

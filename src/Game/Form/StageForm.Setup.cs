@@ -61,16 +61,8 @@ public partial class StageForm : JRunnable
         if (app.HasStoredBattle())
         {
             app.frmStage_ = this;
-            try
+            if (!BattleScreenStart.Restore(this, app, AppData.FORMID_STAGE))
             {
-                app.RestoreStageMap(AppData.FORMID_STAGE);
-            }
-            catch (StoredBattleException e)
-            {
-                // The restore has dropped the block and saved; the message stays over the home screen.
-                Log.Error("the stored battle could not be resumed", e);
-                app.stageMap_ = null;
-                Push(SubForm.MakeDialog(e.Message));
                 return true;
             }
         }
@@ -79,15 +71,7 @@ public partial class StageForm : JRunnable
             return true;
         }
         RedrawOffscreen();
-        script_.ClearScript();
-        SetTouchValue(GameView.VALUE_QUALITY, GetTouchValue(GameView.VALUE_QUALITY, 0));
-        SaveAll();
-        if (app.GetSound(0) is { } opening)
-        {
-            opening.SetLoop(0);
-        }
-        app.PlayBgm(0);
-        app.bgm_ = app.stageMap_?.GetBGM() ?? app.bgm_;
+        BattleScreenStart.Open(this, app, script_);
         offscreenImageFormat_ = app.GetInt(AppData.SAVEI_QUALITY) != 0 ? Image.Format.ARGB32 : Image.Format.RGB565;
         CreatePicture();
         return true;
@@ -198,12 +182,7 @@ public partial class StageForm : JRunnable
             }
         }
         app.toBattleItems_.Clear();
-        if (IsClearedAtDifficulty(app, data) && app.GetSysInt(AppData.SYSSAVEI_SUBSCRIPTION_ON) == 0)
-        {
-            var th = new JThread(this);
-            th_ = th;
-            th.Start();
-        }
+        BattleScreenStart.StartInterstitial(this, app, data, th => th_ = th);
         return true;
     }
 
@@ -299,7 +278,7 @@ public partial class StageForm : JRunnable
                 h.UpdateKenkou(Array.IndexOf(app.editResidents_, h) >= 0);
             }
         }
-        SaveAll();
+        BattleScreenStart.SaveAll(this, app);
         DisposePicture();
         return true;
     }
@@ -307,38 +286,7 @@ public partial class StageForm : JRunnable
     private static int Inc(int v) => v == int.MaxValue ? v : v + 1;
 
     /// <summary>The interstitial thread: loads and shows the advertisement, then clears <see cref="th_"/> on every path.</summary>
-    public void Run()
-    {
-        try
-        {
-            var ad = new InterstitialAd();
-            interstitial_ = ad;
-            ad.SetAdUnitId(InterstitialUnitId);
-            ad.Load();
-            if (interstitial_ is null)
-            {
-                return;
-            }
-            try
-            {
-                ad.Show();
-            }
-            catch (Exception e) when (e is not JThreadAbortException)
-            {
-                Log.Info("the interstitial could not be shown", e);
-            }
-            ad.Dispose();
-            interstitial_ = null;
-        }
-        catch (Exception e) when (e is not JThreadAbortException)
-        {
-            Log.Info("the interstitial ended early", e);
-        }
-        finally
-        {
-            th_ = null;
-        }
-    }
+    public void Run() => BattleScreenStart.RunInterstitial(() => interstitial_, ad => interstitial_ = ad, () => th_ = null);
 
     /// <summary>The battle picture's layout: the game view's size, the screen's format, point filtering.</summary>
     public void GameScreenLayout(out int width, out int height, out Image.Format format, out Image.Filter filterMode)

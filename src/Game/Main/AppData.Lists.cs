@@ -285,7 +285,21 @@ public partial class AppData
     public List<MapGroupData> GetMapGroupList(int type) =>
         [.. mapgroupData_.OfType<MapGroupData>().Where(g => g.type_ == type && g.GetMapList().Count > 0).OrderByDescending(g => g.sort_)];
 
-    public bool IsMapGroupNew(int category) => GetMapGroupList(category).Exists(g => g.IsNew());
+    /// <summary>Whether a map group of the kind's listing holds a new map.</summary>
+    /// <remarks>
+    /// Read straight off the table, as the home asks it every frame: a group with a new map has a map to list.
+    /// </remarks>
+    public bool IsMapGroupNew(int category)
+    {
+        foreach (MapGroupData? group in mapgroupData_)
+        {
+            if (group is not null && group.type_ == category && group.IsNew())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     // ---- reward candidates ----
 

@@ -23,6 +23,7 @@ internal static class GameState
         Game.Account.RankingForm.ResetForTests();
         Game.Account.MatchForm.ResetForTests();
         Game.Account.MigrationForm.ResetForTests();
+        Game.Account.LineupForm.ResetForTests();
         Game.Form.SpForm.ResetForTests();
         Game.Form.SubForm.ResetForTests();
         Game.View.SurfaceManager.ResetForTests();

@@ -17,10 +17,10 @@ public partial class SubForm
     /// <summary>The goals' rows and the tabs above them.</summary>
     public const int ZISSEKI_ROW_W = 196, ZISSEKI_ROW_H = 56, ZISSEKI_TAB_PITCH = 79;
 
-    /// <summary>The colour of the "reached" status.</summary>
     /// <summary>The grey of a goal paid for now and of the current values.</summary>
     public static readonly int ZissekiGray = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(128, 128, 128);
 
+    /// <summary>The colour of the "reached" status.</summary>
     public static readonly int ZissekiReachedColour = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(255, 0, 64);
 
     /// <summary>Whether the goal is paid for now: a daily goal until the date changes, a limited one for good.</summary>
@@ -135,25 +135,91 @@ public partial class SubForm
         return false;
     }
 
-    /// <summary>One goal: its name and target above, its reward and state below.</summary>
+    /// <summary>The common picture of the character chest a limited goal's fighter reward stands in, and its frame.</summary>
+    public const int SEB_ZISSEKI_CHEST = 159, ZISSEKI_CHEST_FRAME = 15;
+
+    /// <summary>One goal: its name and target above, its reward and state below; a limited goal with its period.</summary>
     private static void DrawZissekiRow(GraphicsContext g, AppData app, ZissekiData z, int x, int y)
     {
         bool paid = IsZissekiPaid(z);
         int colour = paid ? ZissekiGray : AppData.COLOR_BLACK;
-        int right = x + ZISSEKI_ROW_W - 8;
-        AppData.DrawListBox(g, x, y, ZISSEKI_ROW_W, 28, false, false);
-        AppData.DrawListBox(g, x, y + 26, ZISSEKI_ROW_W, 28, false, false);
-        AppData.DrawString(g, z.name_, x + 8, y + 13, colour, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
-        AppData.DrawString(g, LT("条件 <0>", z.GetTermText()), right, y + 13, colour, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE, 10);
-        if (z.pointType_ is ZissekiData.POINTTYPE_TICKET or ZissekiData.POINTTYPE_RESEARCH_POINT)
+        int right = x + ZISSEKI_ROW_W;
+        int statusY;
+        if (z.type_ == ZissekiData.TYPE_WEEKLY)
         {
-            app.DrawNumTicketImage(g, SEB_TICKET_DIGITS, "", z.point_, "", right, y + 40, 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
+            AppData.DrawListBox(g, x, y, ZISSEKI_ROW_W, 26, false, false);
+            AppData.DrawListBox(g, x, y + 24, ZISSEKI_ROW_W, 31, false, false);
+            AppData.DrawString(g, ZissekiPeriodText(z), x + 2, y, colour, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, 8);
+            AppData.DrawString(g, z.name_, x + 8, y + 12, colour, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, 10);
+            AppData.DrawString(g, LT("条件 <0>", z.GetTermText()), right - 8, y + 12, colour, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_TOP, 10);
+            DrawZissekiScriptReward(g, app, z, right, y + 24, colour);
+            statusY = y + 24 + 15 - 1;
+        }
+        else
+        {
+            AppData.DrawListBox(g, x, y, ZISSEKI_ROW_W, 28, false, false);
+            AppData.DrawListBox(g, x, y + 26, ZISSEKI_ROW_W, 28, false, false);
+            AppData.DrawString(g, z.name_, x + 8, y + 13, colour, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
+            AppData.DrawString(g, LT("条件 <0>", z.GetTermText()), right - 8, y + 13, colour, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE, 10);
+            if (z.pointType_ is ZissekiData.POINTTYPE_TICKET or ZissekiData.POINTTYPE_RESEARCH_POINT)
+            {
+                app.DrawNumTicketImage(g, SEB_TICKET_DIGITS, "", z.point_, "", right - 8, y + 40, 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
+            }
+            statusY = y + 39;
         }
         (string Text, int Colour) state = paid
             ? (LT(z.type_ == ZissekiData.TYPE_DAILY ? "また明日挑戦してね" : "終了"), ZissekiGray)
             : z.IsTassei()
                 ? (LT("達成!!"), ZissekiReachedColour)
                 : (LT("現在 <0>", z.GetGenzaiText() ?? "--"), ZissekiGray);
-        AppData.DrawString(g, state.Text, x + 8, y + 39, state.Colour, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
+        AppData.DrawString(g, state.Text, x + 8, statusY, state.Colour, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
+    }
+
+    /// <summary>A limited goal's period, "start month/day～end month/day限定", from its two date conditions; "--" for a value missing.</summary>
+    public static string ZissekiPeriodText(ZissekiData z)
+    {
+        ArgumentNullException.ThrowIfNull(z);
+        string DatePart(int line, int element) =>
+            line < z.termScript_.Length && z.termScript_[line] is { } c && element < c.Length
+                ? c[element].ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : "--";
+        return LT("<0>/<1>～<2>/<3>限定", string.Join("\t", DatePart(0, 2), DatePart(0, 3), DatePart(1, 2), DatePart(1, 3)));
+    }
+
+    /// <summary>The item or fighter a goal's reward script gives: its command and record index; none for any other script.</summary>
+    public static (int Command, int Index)? ZissekiScriptReward(ZissekiData z)
+    {
+        ArgumentNullException.ThrowIfNull(z);
+        return z.execScript_.Length > 0 && z.execScript_[0] is [int command, int index, ..] && command is EventData.SCR_ITEM or EventData.SCR_CHARACTER
+            ? (command, index)
+            : null;
+    }
+
+    /// <summary>
+    /// The reward of a limited goal in its lower box (right edge, top): a ticket or point amount as on the other
+    /// tabs, or what its script gives: an item's icon with its badge and its name, or a fighter standing in its chest.
+    /// </summary>
+    private static void DrawZissekiScriptReward(GraphicsContext g, AppData app, ZissekiData z, int right, int top, int colour)
+    {
+        const int h = 31;
+        if (z.pointType_ is ZissekiData.POINTTYPE_TICKET or ZissekiData.POINTTYPE_RESEARCH_POINT)
+        {
+            app.DrawNumTicketImage(g, SEB_TICKET_DIGITS, "", z.point_, "", right - 8, top + (h / 2), 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
+            return;
+        }
+        switch (ZissekiScriptReward(z))
+        {
+            case (EventData.SCR_ITEM, int index) when (uint)index < (uint)app.stageItemData_.Length && app.stageItemData_[index] is { } item:
+                item.Draw(g, right - 36, top, 100, true);
+                AppData.DrawString(g, item.name_, right - 40, top + (h / 2) - 1, colour, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE, 10);
+                break;
+            case (EventData.SCR_CHARACTER, int index) when (uint)index < (uint)app.characters_.Length && app.characters_[index] is { } chara:
+                int bottom = top + h;
+                app.resCom_?.DrawSeb(g, right - 20, bottom - 4, SEB_ZISSEKI_CHEST, ZISSEKI_CHEST_FRAME);
+                g.PushClip(right - 44, top - 40, 44, 40 + h - 13);
+                chara.Draw(g, right - 22, bottom - 4, 0, chara.GetSebWait(), 0);
+                g.PopClip();
+                break;
+        }
     }
 }

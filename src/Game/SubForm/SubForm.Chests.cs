@@ -262,14 +262,38 @@ public partial class SubForm
             app.resCom_?.DrawSeb(g, left - 16, y + 39, SEB_CLOCK, 0);
             app.DrawNumTicketImage(g, SEB_TICKET_DIGITS, "", chest.GetTicket(), "", x + 21, y + 2, 0, GraphicsContext.ANCHOR_CENTER);
         }
-        if (rank && chest.GetCharacter() is { } chara)
+        if (rank && TakarabakoRankFrame(app, chest) is int badge)
         {
-            app.resCom_?.DrawSeb(g, x + 1, y + 2, SEB_RANK_BADGE, chara.star_ - 5);
+            app.resCom_?.DrawSeb(g, x + 1, y + 2, SEB_RANK_BADGE, badge);
         }
         if (shine)
         {
             app.resCom_?.DrawSeb(g, x, y, SEB_SHINE, 0);
         }
+    }
+
+    /// <summary>
+    /// The frame of a chest's rank badge: a character chest's fighter's rarity less 5, a scroll's skill's or a book's
+    /// ability's rarity; none for the video chest or a chest whose record the tables lack.
+    /// </summary>
+    public static int? TakarabakoRankFrame(AppData app, Takarabako chest)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(chest);
+        if (chest.type_ == Takarabako.TYPE_CHARA)
+        {
+            return chest.GetCharacter() is { } chara ? chara.star_ - 5 : null;
+        }
+        if (chest.type_ != Takarabako.TYPE_ITEM || chest.GetStageItemData() is not { } item)
+        {
+            return null;
+        }
+        return item.type_ switch
+        {
+            StageItemData.TYPE_SKILL_OBOERU when (uint)item.skill_ < (uint)app.attackMotionData_.Length => app.attackMotionData_[item.skill_]?.star_,
+            StageItemData.TYPE_NOURYOKU_OBOERU when (uint)item.nouryoku_ < (uint)app.nouryokuData_.Length => app.nouryokuData_[item.nouryoku_]?.star_,
+            _ => null,
+        };
     }
 
     /// <summary>The open button by the chosen cell: under it while it fits, else above it, else just above the list.</summary>

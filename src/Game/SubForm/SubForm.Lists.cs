@@ -1,6 +1,7 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Surface;
+using Game.Account;
 using Game.Battle;
 using Game.View;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -353,6 +354,10 @@ public partial class SubForm
     {
         ArgumentNullException.ThrowIfNull(e);
         if (type_ == TYPE_CONFIG && !LanguageForm.OnTouchEvent(e))
+        {
+            return false;
+        }
+        if (type_ == TYPE_MENU_OTHER && !Migration.OnTouchEvent(e))
         {
             return false;
         }

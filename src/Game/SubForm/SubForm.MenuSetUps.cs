@@ -117,13 +117,17 @@ public partial class SubForm
 
     /// <summary>
     /// A reward notice: the reward just granted is saved at once (a failing save is only logged, the notice still
-    /// shows), then the happy picture set is loaded with its jingle. A set that cannot be loaded closes the notice.
+    /// shows; the install bonus's flow saves its own grant), then the happy picture set is loaded with its jingle. A
+    /// set that cannot be loaded closes the notice.
     /// </summary>
     private void InitRewardNotice()
     {
         try
         {
-            ZorviService.GetInstance().SaveAll();
+            if (!IsInstallBonusNotice())
+            {
+                ZorviService.GetInstance().SaveAll();
+            }
         }
         catch (Exception e) when (e is not JThreadAbortException)
         {
@@ -155,7 +159,15 @@ public partial class SubForm
         }
         foreach (Takarabako t in app.takarabako_)
         {
-            ary1_.AddElement(t);
+            if (t.IsValid())
+            {
+                ary1_.AddElement(t);
+            }
+            else
+            {
+                // A damaged save may name a record the tables lack: such a chest is not offered.
+                Log.Warning("chest list: a chest of kind " + t.type_ + " names record " + t.id_ + ", which the tables lack; it is not listed");
+            }
         }
         TAKARABAKO_LIST_X_NUM = 4;
         listViewH_ = VIEW_H - TAKARABAKO_LIST_TOP - 50;
@@ -178,7 +190,26 @@ public partial class SubForm
             Pop();
             return;
         }
-        app.syugyouList_[value1_].Result();
+        Syugyou box = app.syugyouList_[value1_];
+        // A reward naming a record the tables lack is never paid: neither a chest of nothing nor stock of no item.
+        box.rewards_.RemoveAll(r =>
+        {
+            bool known = r.type_ switch
+            {
+                Reward.TYPE_CHARA or Reward.TYPE_TAKARABAKO_CHARA => (uint)r.value_ < (uint)app.characters_.Length && app.characters_[r.value_] is not null,
+                Reward.TYPE_TAKARABAKO_ITEM or Reward.TYPE_ITEM => (uint)r.value_ < (uint)app.stageItemData_.Length && app.stageItemData_[r.value_] is not null,
+                _ => true,
+            };
+            if (!known)
+            {
+                Log.Warning("training result: box " + value1_ + " holds a reward of type " + r.type_ + " naming record " + r.value_
+                    + ", which the tables lack; it is dropped");
+            }
+            return !known;
+        });
+        box.Result();
+        // The levels before the experience is handed out, against which the details mark a level-up.
+        list1_ = [.. box.residents_.Select(h => h.GetLevel())];
         app.PlaySe(31);
     }
 
@@ -196,6 +227,12 @@ public partial class SubForm
             {
                 if (z is null || z.type_ != type)
                 {
+                    continue;
+                }
+                if (!ZissekiRewardKnown(app, z))
+                {
+                    Log.Warning("achievement list: goal " + z.id_ + " gives record " + ZissekiScriptReward(z)!.Value.Index
+                        + ", which the tables lack; it is not listed");
                     continue;
                 }
                 if (type == ZissekiData.TYPE_WEEKLY && !app.CheckTermScript(z.termScript_, null))
@@ -217,6 +254,15 @@ public partial class SubForm
         touchScroll_ = 0;
         SetColumnGeometry(VIEW_H - ZISSEKI_LIST_TOP - 48, 56, 0, ary1_.Size());
     }
+
+    /// <summary>Whether the item or fighter a goal's reward script gives is in the tables; true for any other reward.</summary>
+    private static bool ZissekiRewardKnown(AppData app, ZissekiData z) => z.pointType_ is ZissekiData.POINTTYPE_TICKET or ZissekiData.POINTTYPE_RESEARCH_POINT
+        || ZissekiScriptReward(z) switch
+        {
+            (EventData.SCR_ITEM, int i) => (uint)i < (uint)app.stageItemData_.Length && app.stageItemData_[i] is not null,
+            (EventData.SCR_CHARACTER, int i) => (uint)i < (uint)app.characters_.Length && app.characters_[i] is not null,
+            _ => true,
+        };
 
     /// <summary>A friend list of tabs: the tab <see cref="page_"/> shown, rows of 44 with a gap of 2, nothing chosen.</summary>
     private void InitFriendTabs(Vector[] tabs, int viewH)

@@ -100,6 +100,7 @@ public partial class SubForm
         (int w, int h) = FrameSize(app.InterfaceSeb(SEB_FRIEND_ID_PLATE), 1);
         int y = VIEW_H + ((46 - h) / 2) - 46;
         app.resInterface_?.DrawSeb(g, 45, y, SEB_FRIEND_ID_PLATE, 1);
+        Migration.DrawButton(g, VIEW_W - 44, y + ((h - 40) / 2), 0);
         string id = FriendData.GetFriendID();
         if (!string.Equals(id, friendIdShown_, StringComparison.Ordinal) || friendIdCaption_ is null)
         {

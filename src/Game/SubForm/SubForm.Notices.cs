@@ -1,5 +1,6 @@
 using DuvizUrurary.Resource;
 using DuvizUrurary.Util;
+using Game.Data;
 using Game.Battle;
 using Game.View;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -9,7 +10,8 @@ namespace Game.Form;
 // The drawing of the confirmations and notices: 14 giving up the stage, 20 selling fighters, 21 the continue offer,
 // 22 the continue granted, 23 too few tickets, 24 the stamina refill offer, 25 the stamina refilled, 26 the
 // fighter-box expansion offer, 27 the box expanded, 28 the box full, 35 the headquarters rank-up; and 31, the
-// two-column choice. Their steps live with the menus and the battle flow.
+// two-column choice. Their steps live with the menus and the battle flow. Here too the banner that the item-received
+// notice 49 and the reward notices 53, 66, 71 and 76 share, with the reward notices' step.
 public partial class SubForm
 {
     /// <summary>The tickets a continue after a lost stage battle costs: the game's price, which the steps spend.</summary>
@@ -366,5 +368,203 @@ public partial class SubForm
         {
             g.PopFont();
         }
+    }
+
+    // ---- the banner of the item-received and reward notices (49, 53, 66, 71, 76) ----
+
+    /// <summary>The background picture framed by the reward notices' banner.</summary>
+    public const int SEB_BG_REWARD_FRAME = 8;
+
+    /// <summary>The event run once when the first achievement's tickets notice closes.</summary>
+    public const int EVENT_ZISSEKI_GET = 23;
+
+    /// <summary>The frame from which a reward notice's banner is complete, and the install bonus's.</summary>
+    public const int REWARD_END_FRAME = 60;
+    public const int INSTALL_BONUS_END_FRAME = 40;
+
+    /// <summary>The <c>value2_</c> of a tickets notice (66) that announces the install bonus.</summary>
+    public const int TICKET_GET_INSTALL_BONUS = 1;
+
+    /// <summary>The frame from which the banner shows its continue cursor.</summary>
+    public const int BANNER_CONTINUE_FRAME = 40;
+
+    /// <summary>
+    /// The install bonus's notice: the tickets banner with the bonus's caption and text; it closes from frame 40. The
+    /// install flow credits and saves the bonus itself, so this notice saves nothing when it opens.
+    /// </summary>
+    public static SubForm MakeInstallBonusNotice(int tickets) => new(TYPE_TICKET_GET) { value1_ = tickets, value2_ = TICKET_GET_INSTALL_BONUS };
+
+    /// <summary>Whether this is the tickets notice of the install bonus.</summary>
+    public bool IsInstallBonusNotice() => type_ == TYPE_TICKET_GET && value2_ == TICKET_GET_INSTALL_BONUS;
+
+    /// <summary>
+    /// The item of the table with id <paramref name="id"/>: the row at that index when its id matches, else the
+    /// first row of that id; none (logged once per id) when the table has none.
+    /// </summary>
+    public static StageItemData? ItemById(AppData app, int id)
+    {
+        StageItemData?[] table = app.stageItemData_ ?? [];
+        if ((uint)id < (uint)table.Length && table[id] is { } direct && direct.id_ == id)
+        {
+            return direct;
+        }
+        foreach (StageItemData? item in table)
+        {
+            if (item is not null && item.id_ == id)
+            {
+                return item;
+            }
+        }
+        if (MissingBannerItems.Add(id))
+        {
+            Log.Info("item-received notice: no item has id " + id + "; the banner shows no item");
+        }
+        return null;
+    }
+
+    private static readonly HashSet<int> MissingBannerItems = [];
+
+    /// <summary>What the banner shows in its frame as an amount: nothing (an item instead), tickets or research points.</summary>
+    private enum BannerAmount
+    {
+        None,
+        Tickets,
+        ResearchPoints,
+    }
+
+    /// <summary>
+    /// What differs between the banners: the background picture in the frame (else the common frame picture), the
+    /// item, the amount kind, the heading, the message (tagged texts laid out, plain ones drawn) and whether the
+    /// whole screen takes the touch from the first frame (else from the continue frame).
+    /// </summary>
+    private readonly record struct Banner(bool BackgroundFrame, StageItemData? Item, BannerAmount Amount, string? Heading, string Message,
+        bool Tagged, bool TouchAlways);
+
+    /// <summary>The reward notice's banner: the amount received with its heading and message.</summary>
+    private void DrawRewardNotice(GraphicsContext g)
+    {
+        AppData app = apdat_ ?? AppData.GetInstance();
+        bool tickets = type_ is TYPE_ZISSEKI_GET or TYPE_TICKET_GET;
+        string? heading = type_ switch
+        {
+            _ when IsInstallBonusNotice() => LT("ｲﾝｽﾄｰﾙﾎﾞｰﾅｽGET!"),
+            TYPE_ZISSEKI_GET or TYPE_ZISSEKI_GET_RESEARCH_POINT => LT("実績"),
+            TYPE_RESEARCH_POINT_GET => LT("購入ありがとうございました"),
+            _ => null,
+        };
+        string template = IsInstallBonusNotice() ? "<co=25,85,255>ﾁｹｯﾄ<0>枚</co>受け取りました"
+            : tickets ? "チケットを<co=25,85,255><0></co>枚手に入れた！！" : "ファイターメダルを<co=25,85,255><0></co>枚手に入れた！！";
+        DrawBanner(g, app, new Banner(true, null, tickets ? BannerAmount.Tickets : BannerAmount.ResearchPoints, heading,
+            Filled(0, template, value1_), true, true));
+    }
+
+    /// <summary>
+    /// The banner, drawn only while its notice is the top form: the translucent band and the message strip, the
+    /// frame with its picture, the item or the amount, the decorations, the heading or the item's name, the ribbon
+    /// and glitter, from frame 10 the sparkle and the message revealed downward, from frame 40 the continue cursor.
+    /// </summary>
+    private void DrawBanner(GraphicsContext g, AppData app, Banner b)
+    {
+        if (FormManager.GetInstance().GetTopForm() != this)
+        {
+            return;
+        }
+        int top = (VIEW_H - 140) / 2, bx = -3, bw = VIEW_W + 6, centre = bx + (bw / 2);
+        g.SetRenderMode(0, 192, 0);
+        AppData.FillRect3(g, bx, top, bw, 140, BannerOuter, AppData.COLOR_WHITE, BannerInner);
+        g.SetRenderMode(0, 255, 0);
+        AppData.FillRect(g, 0, top + 96, VIEW_W, 36, AppData.COLOR_WHITE);
+        int fx = bx + ((bw - 160) / 2), fy = top + 30;
+        AppData.DrawRect(g, fx, fy, 159, 58, BannerFrame);
+        g.PushClip(fx + 1, fy + 1, 157, 56);
+        if (b.BackgroundFrame)
+        {
+            app.resBG_?.DrawSeb(g, bx + ((bw - 240) / 2) + 10, top - 33, SEB_BG_REWARD_FRAME, 0);
+        }
+        else
+        {
+            app.resCom_?.DrawSeb(g, bx + ((bw - 240) / 2) + 10, fy, SEB_BANNER_FRAME, 0);
+        }
+        g.PopClip();
+        switch (b.Amount)
+        {
+            case BannerAmount.Tickets:
+                app.DrawNumTicketImage(g, 20, "", value1_, "", centre, top + 50, 0, GraphicsContext.ANCHOR_CENTER);
+                break;
+            case BannerAmount.ResearchPoints:
+                app.DrawNumResearchPointImage(g, 20, "", value1_, "", centre, top + 50, 0, GraphicsContext.ANCHOR_CENTER);
+                break;
+            default:
+                b.Item?.Draw(g, centre - 16, top + 40, 100, true);
+                break;
+        }
+        app.resCom_?.DrawSeb(g, centre - 48, top + 84, SEB_BANNER_DECORATION, 0);
+        app.resCom_?.DrawSeb(g, centre + 48, top + 84, SEB_BANNER_DECORATION, 1);
+        string? heading = b.Amount == BannerAmount.None ? b.Item?.name_ : b.Heading;
+        if (heading is not null)
+        {
+            AppData.DrawString(g, heading, centre, top + 18, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
+        }
+        DrawLoop(g, app, centre, top - 8, SEB_BANNER_RIBBON, frame_);
+        DrawLoop(g, app, fx - 22, fy - 8, SEB_BANNER_GLITTER, frame_);
+        DrawLoop(g, app, fx - 10, fy + 58 + 4, SEB_BANNER_GLITTER, frame_ + 3);
+        DrawLoop(g, app, fx + 159 + 12, fy - 16, SEB_BANNER_GLITTER, frame_ + 6);
+        DrawLoop(g, app, fx + 159 + 22, fy + 58 - 4, SEB_BANNER_GLITTER, frame_ + 6);
+        if (frame_ >= 10)
+        {
+            int sparkle = frame_ - 10;
+            if (app.resCom_?.GetSeb(SEB_BANNER_SPARKLE) is { } s && sparkle < s.GetMaxFrame())
+            {
+                app.resCom_.DrawSeb(g, centre, top + 55, SEB_BANNER_SPARKLE, sparkle);
+            }
+            g.PushClip(0, top + 96, VIEW_W, Math.Min(frame_ - 10, 36));
+            if (b.Tagged)
+            {
+                g.PushFont(10);
+                TextLayout.Draw(g, b.Message, VIEW_W / 2, top + 96 + 18, AppData.COLOR_BLACK, CentredBoth);
+                g.PopFont();
+            }
+            else
+            {
+                AppData.DrawString(g, b.Message, VIEW_W / 2, top + 96 + 18, AppData.COLOR_BLACK, CentredBoth, 10);
+            }
+            g.PopClip();
+        }
+        if (frame_ >= BANNER_CONTINUE_FRAME)
+        {
+            app.resCom_?.DrawSeb(g, VIEW_W - 5, top + 96 + 36 - 5, RESCOM_SEB_NEW_RESIDENT);
+        }
+        if (b.TouchAlways || frame_ >= BANNER_CONTINUE_FRAME)
+        {
+            GameView.AddTouch(GameView.ID_DLGCMD);
+        }
+    }
+
+    /// <summary>
+    /// The reward notices' step: the frames count; a select completes the banner first (at frame 60, the install
+    /// bonus's at 40, where its back key acts as the select too) and closes it after; the first achievement tickets
+    /// notice to close runs its event.
+    /// </summary>
+    private bool StepRewardNotice()
+    {
+        frame_ = NextFrame(frame_);
+        AdvanceNextCursor();
+        bool install = IsInstallBonusNotice();
+        if (!IsConfirm() && !(install && AppData.IsPushSoftLabel(AppData.SOFT_MODORU)))
+        {
+            return false;
+        }
+        int end = install ? INSTALL_BONUS_END_FRAME : REWARD_END_FRAME;
+        if (frame_ < end)
+        {
+            frame_ = end;
+            return true;
+        }
+        Pop();
+        if (type_ == TYPE_ZISSEKI_GET)
+        {
+            RunEventOnce(apdat_ ?? AppData.GetInstance(), EVENT_ZISSEKI_GET);
+        }
+        return true;
     }
 }

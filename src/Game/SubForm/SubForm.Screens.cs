@@ -70,6 +70,7 @@ public partial class SubForm
             TYPE_ITEM_LIST => StepItemList(),
             TYPE_ITEM_GET or TYPE_STAMINA_KAIHUKU or TYPE_HONBU_LEVEL_UP => StepItemGet(),
             TYPE_ITEM_SKILL_OBOETA or TYPE_ITEM_NOURYOKU_OBOETA => StepOboeta(),
+            TYPE_ZISSEKI_GET or TYPE_TICKET_GET or TYPE_ZISSEKI_GET_RESEARCH_POINT or TYPE_RESEARCH_POINT_GET => StepRewardNotice(),
             TYPE_CONFIRM_STAMINA_KAIHUKU => StepStaminaConfirm(),
             TYPE_CONFIRM_RESIDENT_BOX_KAKUTYOU => StepBoxConfirm(),
             TYPE_TICKET_TARINAI => StepTicketNotice(),
@@ -211,6 +212,12 @@ public partial class SubForm
             case TYPE_SYUGYOU_MAPGROUP_LIST:
                 DrawSyugyouMapGroupList(g);
                 break;
+            case TYPE_SYUGYOU_CONFIRM:
+                DrawSyugyouConfirm(g);
+                break;
+            case TYPE_SYUGYOU_RESULT:
+                DrawSyugyouResult(g);
+                break;
             case TYPE_ZISSEKI:
                 DrawZisseki(g);
                 break;
@@ -234,6 +241,18 @@ public partial class SubForm
                 break;
             case TYPE_ITEM_GET:
                 DrawItemGet(g);
+                break;
+            case TYPE_RESIDENT_POWERUP:
+                DrawPowerUp(g);
+                break;
+            case TYPE_ITEM_SKILL_OBOETA or TYPE_ITEM_NOURYOKU_OBOETA:
+                DrawOboeta(g);
+                break;
+            case TYPE_ZISSEKI_GET or TYPE_TICKET_GET or TYPE_ZISSEKI_GET_RESEARCH_POINT or TYPE_RESEARCH_POINT_GET:
+                DrawRewardNotice(g);
+                break;
+            case TYPE_NOURYOKU_SYUUTOKU_LIST:
+                DrawSyuutokuList(g);
                 break;
             case TYPE_FRIEND_SENTAKU_LIST or TYPE_FRIEND_LIST or TYPE_FRIEND_OWAKARE_LIST:
                 DrawFriendSentakuList(g);

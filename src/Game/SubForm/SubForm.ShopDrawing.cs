@@ -1,4 +1,6 @@
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
+using Game.Battle;
 using DuvizUrurary.Surface;
 using DuvizUrurary.Types;
 using Game.Data;
@@ -7,8 +9,8 @@ using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.Form;
 
-// The item kinds' drawing: the shop's tabs, rows, clerk box and purchase popup, the item list's grid, and the
-// item-received banner.
+// The item kinds' drawing: the shop's tabs, rows, clerk box and purchase popup, the item list's grid, the
+// item-received banner, and the skill-learned and ability-learned reports.
 public partial class SubForm
 {
     /// <summary>The pictures of the shop and the banner (common set): the clerk, the icon frame, the decorations, the ribbon, the glitter and the sparkle.</summary>
@@ -161,47 +163,169 @@ public partial class SubForm
     private void DrawItemGet(GraphicsContext g)
     {
         AppData app = apdat_ ?? AppData.GetInstance();
-        if (FormManager.GetInstance().GetTopForm() != this)
+        StageItemData? item = ItemById(app, value1_);
+        DrawBanner(g, app, new Banner(false, item, BannerAmount.None, null, Filled(0, "<0>個手に入れました!!", value2_), false, false));
+    }
+
+    /// <summary>The picture of the ability-learned report (common set).</summary>
+    public const int SEB_REPORT_NOURYOKU = 31;
+
+    /// <summary>The outline of the skill-learned report's picture.</summary>
+    public static readonly int ReportPictureOutline = GraphicsContext.GetColorOfRGB(93, 109, 149);
+
+    /// <summary>The frames over which the item ring closes in and fades, and those over which the message box opens.</summary>
+    public const int REPORT_RING_FRAMES = 40;
+    public const int REPORT_MESSAGE_FRAMES = 20;
+
+    /// <summary>The report's window: its corner, size and the space above its text box.</summary>
+    public (int X, int Y, int W, int H, int TopSpace) ReportWindowAt() => type_ == TYPE_ITEM_SKILL_OBOETA
+        ? ((VIEW_W - 200) / 2, ((VIEW_H - 221) / 2) + 20, 200, 150, 84)
+        : ((VIEW_W - 200) / 2, ((VIEW_H - 241) / 2) + 20, 200, 170, 104);
+
+    /// <summary>
+    /// The skill-learned and ability-learned reports: the window titled "報告" with its picture, the fighter, the ring
+    /// of item icons closing in over the first 40 frames, then the sparkle and the message opening downward, from
+    /// frame 60 the balloon and the continue cursor; from frame 10 a touch anywhere is a select.
+    /// </summary>
+    private void DrawOboeta(GraphicsContext g)
+    {
+        AppData app = apdat_ ?? AppData.GetInstance();
+        bool skill = type_ == TYPE_ITEM_SKILL_OBOETA;
+        StageItemData? item = (uint)value1_ < (uint)app.stageItemData_.Length ? app.stageItemData_[value1_] : null;
+        (int x, int y, int width, int height, int topSpace) = ReportWindowAt();
+        int[] w = DrawWindow(g, x, y, width, height, null, 10, topSpace, 10, -1, WNDFLAG_BOX, 0, -1);
+        int top = w[WNDRET_TOP], cx = w[WNDRET_LEFT] + (w[WNDRET_WIDTH] / 2);
+        app.DrawTitleBar01(g, VIEW_W / 2, top - 15, LT("報告"));
+        Human? fighter = human_;
+        int fx, fy;
+        if (skill)
+        {
+            int px = cx - 90, py = top + 20;
+            AppData.DrawRect(g, px, py, 180, 59, ReportPictureOutline);
+            g.PushClip(px + 1, py + 1, 178, 57);
+            app.resCom_?.DrawSeb(g, px, py, SEB_BANNER_FRAME, 0);
+            g.PopClip();
+            fx = px + 90;
+            fy = top + 74;
+        }
+        else
+        {
+            int ph = 60;
+            if (app.resCom_?.GetSeb(SEB_REPORT_NOURYOKU) is { } picture && picture.GetMaxFrame() > 0)
+            {
+                short[] box = picture.GetBoundingRect(0);
+                ph = box[3];
+                app.resCom_.DrawSeb(g, cx - (box[2] / 2), top + 14, SEB_REPORT_NOURYOKU, 0);
+            }
+            fx = cx;
+            fy = top + 14 + ph;
+        }
+        int bodyHeight = fighter?.GetCharacter()?.height_ ?? 0;
+        int middle = fy - (bodyHeight / 2);
+        if (skill)
+        {
+            DrawRing(g, item, cx, top + 32, true);
+            DrawReportFighter(g, app, fighter, fx, fy);
+        }
+        else
+        {
+            DrawRing(g, item, fx, middle, false, far: true);
+            DrawReportFighter(g, app, fighter, fx, fy);
+            DrawRing(g, item, fx, middle, false, far: false);
+        }
+        if (frame_ >= OBOETA_END_FRAME && fighter is not null)
+        {
+            app.DrawFukidashi(g, fx, fy - bodyHeight, 6);
+        }
+        if (frame_ >= REPORT_RING_FRAMES)
+        {
+            int sparkle = frame_ - REPORT_RING_FRAMES;
+            if (app.resCom_?.GetSeb(SEB_BANNER_SPARKLE) is { } s && sparkle < s.GetMaxFrame())
+            {
+                app.resCom_.DrawSeb(g, skill ? cx : fx, skill ? top + 48 : middle, SEB_BANNER_SPARKLE, sparkle);
+            }
+            int bl = w[WNDRET_BOX_LEFT], bt = w[WNDRET_BOX_TOP], bw = w[WNDRET_BOX_WIDTH], bh = w[WNDRET_BOX_HEIGHT];
+            int open = Graph.Easing(0, bh, REPORT_MESSAGE_FRAMES, Math.Min(frame_ - REPORT_RING_FRAMES, REPORT_MESSAGE_FRAMES), 0);
+            g.PushClip(bl, bt, bw, open);
+            g.PushFont(10);
+            TextLayout.Draw(g, LT(skill ? "新しいスキル\n<co=25,85,255><0></co>\nを覚えた!!" : "新しい能力\n<co=25,85,255><0></co>\nを覚えた!!", LearnedName(app, item, skill)),
+                bl, bt, bw, bh, AppData.COLOR_BLACK, 2, CentredBoth);
+            g.PopFont();
+            g.PopClip();
+        }
+        if (frame_ >= OBOETA_END_FRAME)
+        {
+            app.resCom_?.DrawSeb(g, w[WNDRET_BOX_RIGHT] - 5, w[WNDRET_BOX_BOTTOM] - 5, RESCOM_SEB_NEW_RESIDENT);
+        }
+        if (frame_ >= OBOETA_READY_FRAME)
+        {
+            GameView.AddTouch(GameView.ID_DLGCMD);
+        }
+    }
+
+    /// <summary>The name of the skill or ability the item teaches; empty when the tables lack it.</summary>
+    private static string LearnedName(AppData app, StageItemData? item, bool skill)
+    {
+        if (item is null)
+        {
+            return "";
+        }
+        if (skill)
+        {
+            return (uint)item.skill_ < (uint)app.attackMotionData_.Length ? app.attackMotionData_[item.skill_]?.name_ ?? "" : "";
+        }
+        return (uint)item.nouryoku_ < (uint)app.nouryokuData_.Length ? app.nouryokuData_[item.nouryoku_]?.name_ ?? "" : "";
+    }
+
+    /// <summary>
+    /// The fighter of the report standing; the skill's learner strikes from frame 40 on in the last frame of its
+    /// first attack motion.
+    /// </summary>
+    private void DrawReportFighter(GraphicsContext g, AppData app, Human? fighter, int x, int y)
+    {
+        if (fighter is null)
         {
             return;
         }
-        StageItemData? item = (uint)value1_ < (uint)app.stageItemData_.Length ? app.stageItemData_[value1_] : null;
-        int top = (VIEW_H - 140) / 2, bx = -3, bw = VIEW_W + 6, centre = bx + (bw / 2);
-        g.SetRenderMode(0, 192, 0);
-        AppData.FillRect3(g, bx, top, bw, 140, BannerOuter, AppData.COLOR_WHITE, BannerInner);
-        g.SetRenderMode(0, 255, 0);
-        AppData.FillRect(g, 0, top + 96, VIEW_W, 36, AppData.COLOR_WHITE);
-        int fx = bx + ((bw - 160) / 2), fy = top + 30;
-        AppData.DrawRect(g, fx, fy, 159, 58, BannerFrame);
-        g.PushClip(fx + 1, fy + 1, 157, 56);
-        app.resCom_?.DrawSeb(g, bx + ((bw - 240) / 2) + 10, fy, SEB_BANNER_FRAME, 0);
-        g.PopClip();
-        item?.Draw(g, centre - 16, top + 40, 100, true);
-        app.resCom_?.DrawSeb(g, centre - 48, top + 84, SEB_BANNER_DECORATION, 0);
-        app.resCom_?.DrawSeb(g, centre + 48, top + 84, SEB_BANNER_DECORATION, 1);
-        AppData.DrawString(g, item?.name_, centre, top + 18, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
-        DrawLoop(g, app, centre, top - 8, SEB_BANNER_RIBBON, frame_);
-        DrawLoop(g, app, fx - 22, fy - 8, SEB_BANNER_GLITTER, frame_);
-        DrawLoop(g, app, fx - 10, fy + 58 + 4, SEB_BANNER_GLITTER, frame_ + 3);
-        DrawLoop(g, app, fx + 159 + 12, fy - 16, SEB_BANNER_GLITTER, frame_ + 6);
-        DrawLoop(g, app, fx + 159 + 22, fy + 58 - 4, SEB_BANNER_GLITTER, frame_ + 6);
-        if (frame_ >= 10)
+        if (type_ == TYPE_ITEM_SKILL_OBOETA && frame_ >= REPORT_RING_FRAMES)
         {
-            int sparkle = frame_ - 10;
-            if (app.resCom_?.GetSeb(SEB_BANNER_SPARKLE) is { } s && sparkle < s.GetMaxFrame())
+            (int motion, _) = AttackMotionsOf(app, fighter);
+            if ((uint)motion < (uint)app.attackMotionData_.Length && app.attackMotionData_[motion] is { } move
+                && app.BodySeb(move.seb_) is { } pose && pose.GetMaxFrame() > 0)
             {
-                app.resCom_.DrawSeb(g, centre, top + 55, SEB_BANNER_SPARKLE, sparkle);
+                fighter.DrawHuman(g, x, y, move.seb_, pose.GetMaxFrame() - 1);
+                return;
             }
-            g.PushClip(0, top + 96, VIEW_W, Math.Min(frame_ - 10, 36));
-            AppData.DrawString(g, LT("<0>個手に入れました!!", value2_), VIEW_W / 2, top + 96 + 18, AppData.COLOR_BLACK,
-                GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
-            g.PopClip();
         }
-        if (frame_ >= 40)
+        fighter.DrawHuman(g, x, y, 4, 0);
+    }
+
+    /// <summary>
+    /// Eight item icons turning about (cx, cy) while the ring closes in and fades: a circle for the skill, a flat
+    /// ellipse for the ability, of which only the far half (behind the fighter) or the near half is drawn.
+    /// </summary>
+    private void DrawRing(GraphicsContext g, StageItemData? item, int cx, int cy, bool circle, bool far = false)
+    {
+        int alpha = Graph.Easing(255, 0, REPORT_RING_FRAMES, Math.Min(frame_, REPORT_RING_FRAMES), 0);
+        if (item is null || alpha <= 0)
         {
-            app.resCom_?.DrawSeb(g, VIEW_W - 5, top + 96 + 36 - 5, RESCOM_SEB_NEW_RESIDENT);
-            GameView.AddTouch(GameView.ID_DLGCMD);
+            return;
         }
+        int radius = circle ? Graph.Easing(100, 10, REPORT_RING_FRAMES, frame_, 0) : Graph.Easing(80, 10, REPORT_RING_FRAMES, frame_, 0);
+        g.SetRenderMode(0, alpha, 0);
+        for (int k = 0; k < 8; k++)
+        {
+            int angle = (int)(((45L * k) + (10L * frame_)) % 360);
+            if (!circle && (angle >= 180) != far)
+            {
+                continue;
+            }
+            double rad = angle * Math.PI / 180;
+            int x = cx + (int)Math.Round(radius * Math.Cos(rad));
+            int y = cy + (int)Math.Round((circle ? radius : radius / 4.0) * Math.Sin(rad));
+            item.Draw(g, x - 16, y - 16, 100, true);
+        }
+        g.SetRenderMode(0, 255, 0);
     }
 
     /// <summary>A looping picture of the common set at the frame of <paramref name="phase"/>.</summary>

@@ -3,7 +3,6 @@ using DuvizUrurary.Util;
 using Game.Account;
 using Game.Battle;
 using Game.Data;
-using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.Form;
 
@@ -259,88 +258,5 @@ public partial class SubForm
                     break;
             }
         }
-    }
-
-    /// <summary>The box list: the title, the scroll bar, and each box as its fight, "go training" or the offer to add it.</summary>
-    private void DrawSyugyouList(GraphicsContext g)
-    {
-        AppData app = apdat_ ?? AppData.GetInstance();
-        DrawFullScreenTitle(g, LT("修行"));
-        ScrollList(SYUGYOU_ROW_H, 3);
-        int x0 = (VIEW_W - 200) / 2, top = SYUGYOU_LIST_TOP;
-        int n = ary1_?.Size() ?? 0;
-        if (numMaxViewH_ < n)
-        {
-            app.DrawVerticalScroll00(g, x0 + 201, top, 8, listViewH_, -touchScroll_, (n * SYUGYOU_ROW_PITCH) - 3, listViewH_);
-        }
-        g.PushClip(0, top, VIEW_W, listViewH_);
-        AddListDragArea(g, x0, top, 200, listViewH_);
-        for (int i = 0; i < n; i++)
-        {
-            if (i < scrollValue_ - 1 || i > scrollValue_ + numMaxViewH_ + 1 || ary1_!.ElementAt(i) is not Syugyou box)
-            {
-                continue;
-            }
-            int y = top + touchScroll_ + (SYUGYOU_ROW_PITCH * i);
-            if (box.enable_ && box.IsTraining)
-            {
-                box.Draw(g, x0, y, 200, SYUGYOU_ROW_H, false);
-            }
-            else
-            {
-                AppData.DrawMenuBox(g, x0, y, 200, SYUGYOU_ROW_H, false, false);
-                int middle = y + (SYUGYOU_ROW_H / 2);
-                if (box.enable_)
-                {
-                    AppData.DrawStringShadow(g, LT("修行に行く"), x0 + 100, middle, AppData.COLOR_WHITE, AppData.COLOR_BLACK,
-                        GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
-                }
-                else
-                {
-                    AppData.DrawStringShadow(g, LT("修行BOXを追加する"), x0 + 12, middle, AppData.COLOR_WHITE, AppData.COLOR_BLACK,
-                        GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
-                    int price = box.GetOpenCost();
-                    app.DrawNumTicketImage(g, app.GetMedal() < price ? 22 : SEB_TICKET_DIGITS, "", price, "", x0 + 188, middle, 0,
-                        GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
-                }
-            }
-            AddScrollListTouch(g, x0, y, 200, SYUGYOU_ROW_H, top, listViewH_, i, CARD_FLAG_SELECT);
-        }
-        g.PopClip();
-    }
-
-    /// <summary>
-    /// The destinations: a fill window, and each cleared training group as a row with its name and its price per
-    /// fighter.
-    /// </summary>
-    private void DrawSyugyouMapGroupList(GraphicsContext g)
-    {
-        AppData app = apdat_ ?? AppData.GetInstance();
-        DrawFillWindow(g, LT("どこで修行しますか？"), 0, 0, 0);
-        ScrollList(SYUGYOU_MAPGROUP_ROW_H, 0);
-        int x0 = (VIEW_W - 200) / 2, top = SYUGYOU_MAPGROUP_LIST_TOP;
-        int n = ary1_?.Size() ?? 0;
-        if (numMaxViewH_ < n)
-        {
-            app.DrawVerticalScroll00(g, x0 + 201, top, 8, listViewH_, -touchScroll_, n * SYUGYOU_MAPGROUP_ROW_H, listViewH_);
-        }
-        g.PushClip(0, top, VIEW_W, listViewH_);
-        AddListDragArea(g, x0, top, 200, listViewH_);
-        for (int i = 0; i < n; i++)
-        {
-            if (i < scrollValue_ - 1 || i > scrollValue_ + numMaxViewH_ + 1 || ary1_!.ElementAt(i) is not MapGroupData group)
-            {
-                continue;
-            }
-            int y = top + touchScroll_ + (SYUGYOU_MAPGROUP_ROW_H * i);
-            int right = x0 + 200, middle = y + (SYUGYOU_MAPGROUP_ROW_H / 2);
-            AppData.DrawListBox(g, x0, y, 200, SYUGYOU_MAPGROUP_ROW_H, false, false);
-            AppData.DrawString(g, group.name_, x0 + 6, middle, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
-            app.resNum_?.DrawSeb(g, right - 16, y + 8, 21, 15);
-            app.resNum_?.DrawSeb(g, right - 26, y + 8, 21, 23);
-            app.DrawNumImage(g, 21, group.syugyouMoney_, right - 27, middle, 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
-            AddScrollListTouch(g, x0, y, 200, SYUGYOU_MAPGROUP_ROW_H, top, listViewH_, i, CARD_FLAG_SELECT);
-        }
-        g.PopClip();
     }
 }

@@ -117,12 +117,14 @@ public class InstallForm : MyFormBase, JRunnable
     public override bool Update()
     {
         base.Update();
-        bool result = Step();
-        SetSoftlabel();
+        // The back key answers the labels the player saw, before this step may start the thread and blank them.
         if (AppData.IsPushSoftLabel(AppData.SOFT_MODORU))
         {
             Pop();
+            return true;
         }
+        bool result = Step();
+        SetSoftlabel();
         return result;
     }
 
@@ -243,18 +245,10 @@ public class InstallForm : MyFormBase, JRunnable
     public override void Draw(GraphicsContext g)
     {
         base.Draw(g);
-        int x = 0, y = 0;
         FormManager forms = FormManager.GetInstance();
-        if (forms.GetFormsNum() > 0 && forms.GetForm(0) is { } bottom && ReferenceEquals(bottom, AppData.GetInstance().frmGame_))
-        {
-            y += configData_[type_][2];
-        }
+        bool overHome = forms.GetFormsNum() > 0 && forms.GetForm(0) is { } bottom && ReferenceEquals(bottom, AppData.GetInstance().frmGame_);
         GameView view = GameView.GetInstance();
-        if (view.GetGameWidth() > 240 || view.GetGameHeight() > 240)
-        {
-            x += (view.GetGameWidth() - 240) / 2;
-            y += (view.GetGameHeight() - 240) / 2;
-        }
+        (int x, int y) = ContentOrigin(type_, view.GetGameWidth(), view.GetGameHeight(), overHome);
         g.SetOrigin(x, y);
         try
         {
@@ -268,6 +262,21 @@ public class InstallForm : MyFormBase, JRunnable
         {
             g.SetOrigin(0, 0);
         }
+    }
+
+    /// <summary>
+    /// Where the form's 240-unit square stands: centred in a larger game view, and lower by the type's offset over
+    /// the home.
+    /// </summary>
+    public static (int X, int Y) ContentOrigin(int type, int gameWidth, int gameHeight, bool overHome)
+    {
+        int x = 0, y = overHome ? configData_[type][2] : 0;
+        if (gameWidth > 240 || gameHeight > 240)
+        {
+            x += (gameWidth - 240) / 2;
+            y += (gameHeight - 240) / 2;
+        }
+        return (x, y);
     }
 
     private void DrawContent(GraphicsContext g, FormManager forms)

@@ -1,8 +1,14 @@
 using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
-using DuvizUrurary.Util;
+using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using DuvizUrurary.Secure;
+using DuvizUrurary.Surface;
+using DuvizUrurary.Util;
+using Game.Form;
+using Game.View;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.Account;
 
@@ -47,8 +53,17 @@ public class Migration
     public static FormManagerBase? fm_;
     public static AppData? apdat_;
 
+    /// <summary>The touch value of the migration button.</summary>
+    public const int BUTTON_VALUE = 20180622;
+
+    /// <summary>The least time between two state queries of the overlay, in ms.</summary>
+    public const long CHECK_INTERVAL = 10000;
+
     /// <summary>The ms of the last state query; 0 = none yet.</summary>
     public long migrationCheckTime_;
+
+    /// <summary>The cancel confirmation while it is open.</summary>
+    public SubForm? dialog_;
 
     /// <summary>The soft-label number of the cancel key.</summary>
     public int CANCEL_SOFT_KEY = AppData.SOFT_MODORU;
@@ -146,4 +161,111 @@ public class Migration
 
     /// <summary>Whether a migration is started or completed on this device.</summary>
     public static bool IsMigrationStarted() => State is MIGRATION_START or MIGRATION_COMPLETE;
+
+    // ---- the overlay over a host screen ----
+
+    /// <summary>
+    /// One step on behalf of <paramref name="form"/>: while a migration is started or completed, the host's right soft
+    /// key cancels it (asking first unless the force flag is set) and the state is asked of the server every ten
+    /// seconds while the host is the top form. True when no migration holds the host, which then runs its own step.
+    /// </summary>
+    public virtual bool Update(FormBase form)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        if (dialog_ is { } asked)
+        {
+            dialog_ = null;
+            if (asked.dialogId_ == DLGID_MIG_CANCEL && asked.result_ == 0)
+            {
+                PushRequest(MigrationForm.THMODE_MIG_CANCEL);
+            }
+        }
+        if (!IsMigrationStarted())
+        {
+            return true;
+        }
+        form.SetSoftLabel(AppData.softLabels[AppData.SOFT_NONE], AppData.softLabels[CANCEL_SOFT_KEY], null, null);
+        if (AppData.IsPushSoftLabel(CANCEL_SOFT_KEY))
+        {
+            if (ForceFlag == 1)
+            {
+                PushRequest(MigrationForm.THMODE_MIG_CANCEL);
+            }
+            else
+            {
+                SubForm confirm = SubForm.MakeDialog(MyFormBase.LT("データ移行を中止します"), MyFormBase.LT("はい") + "\t" + MyFormBase.LT("いいえ"), 1);
+                confirm.dialogId_ = DLGID_MIG_CANCEL;
+                dialog_ = confirm;
+                AppData.GetInstance().Push(confirm);
+            }
+            return false;
+        }
+        long now = JSystem.CurrentTimeMillis();
+        if (migrationCheckTime_ == 0)
+        {
+            migrationCheckTime_ = now;
+        }
+        FormManagerBase forms = FormManager.GetInstance();
+        if (ReferenceEquals(forms.GetTopForm(), form) && now - migrationCheckTime_ > CHECK_INTERVAL)
+        {
+            migrationCheckTime_ = now;
+            PushRequest(MigrationForm.THMODE_MIG_STATE);
+        }
+        return false;
+    }
+
+    private static void PushRequest(int mode) =>
+        FormManager.GetInstance().Push(MigrationForm.CreateMigrationThread(mode, Code));
+
+    /// <summary>The text of the state box: the code to type while started, the completion once the server says so.</summary>
+    public static string BoxText(int state) =>
+        MyFormBase.LT(state == MIGRATION_START
+            ? "移行先の端末を起動して、\nﾃﾞｰﾀｺｰﾄﾞを入力してください。\n\nﾃﾞｰﾀｺｰﾄﾞ『<co=255,255,0><0></co>』"
+            : "データの移行が完了しました。\nこちらのアプリは削除して下さい。\nﾃﾞｰﾀｺｰﾄﾞ『<0>』").Replace("<0>", Code, StringComparison.Ordinal);
+
+    /// <summary>Draws the state box over the host; true when no migration holds the host, which then draws its own content.</summary>
+    public virtual bool Draw(GraphicsContext g)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        int state = State;
+        if (state is not (MIGRATION_START or MIGRATION_COMPLETE))
+        {
+            return true;
+        }
+        GameView view = GameView.GetInstance();
+        int a = view.GetGameWidth() / 2, b = (view.GetGameHeight() - 160) / 2;
+        g.SetColor(255, 255, 255);
+        MigrationForm.FillArcRect(g, a - 105, b + 120, 210, 80, 3);
+        g.SetColor(0, 60, 120);
+        MigrationForm.FillArcRect(g, a - 103, b + 122, 206, 76, 2);
+        TextLayout.Draw(g, BoxText(state), a - 100, b + 125, 200, 70, AppData.COLOR_WHITE, 6,
+            GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
+        return false;
+    }
+
+    /// <summary>
+    /// Draws the migration button at (x, y), half its picture's size (a tenth larger and lit while held), and
+    /// registers its area; <paramref name="scale"/> is not used.
+    /// </summary>
+    public static void DrawButton(GraphicsContext g, int x, int y, int scale)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        _ = scale;
+        LoginForm.DrawMarkButton(g, Duvizuru.ButtonMigration, Duvizuru.ButtonMigration, x, y, BUTTON_VALUE);
+    }
+
+    /// <summary>Opens the migration menu when the button is released; false for every event on the button's area.</summary>
+    public static bool OnTouchEvent(TouchEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (e.component is not { id: GameView.ID_DLGSEL, value: BUTTON_VALUE })
+        {
+            return true;
+        }
+        if (e.type == TouchEvent.TYPE_UP)
+        {
+            FormManager.GetInstance().Push(MigrationForm.CreateMigration());
+        }
+        return false;
+    }
 }

@@ -2,7 +2,10 @@ using System.Globalization;
 using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.IO;
+using DuvizUrurary.Graphics;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
+using DuvizUrurary.Util;
 using Game.Form;
 using Game.View;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -85,6 +88,23 @@ public class MigrationForm : MyFormBase, JRunnable
     public override string ToString() => "MigrationForm:" + state_.ToString(CultureInfo.InvariantCulture);
 
     public override bool CheckMainWindow() => false;
+
+    /// <summary>The menu rows' kind reads the selected row; other kinds are the base form's, by kind alone.</summary>
+    public override int GetTouchValue(int type, int index) =>
+        (type & ~0xFFFF) == KEY_VALUE_MIGRATION_SELECT ? migrationSelect_ : base.GetTouchValue(type & ~0xFFFF, index);
+
+    /// <summary>The menu rows' kind selects a row; other kinds go to the base form, by kind alone.</summary>
+    public override void SetTouchValue(int type, int value)
+    {
+        if ((type & ~0xFFFF) == KEY_VALUE_MIGRATION_SELECT)
+        {
+            migrationSelect_ = value & 1;
+        }
+        else
+        {
+            base.SetTouchValue(type & ~0xFFFF, value);
+        }
+    }
 
     public override bool Init()
     {
@@ -260,18 +280,21 @@ public class MigrationForm : MyFormBase, JRunnable
             else
             {
                 var panel = new InputPanel(ZorviText.LT("ﾃﾞｰﾀｺｰﾄﾞを入力して下さい"), "", 12, 1, ZorviText.LT("ﾃﾞｰﾀｺｰﾄﾞ"));
-                panel.Show(canvas, code =>
-                {
-                    if (!string.IsNullOrEmpty(code))
-                    {
-                        ThreadStart(THMODE_MIG_READ, code);
-                    }
-                });
+                panel.Show(canvas, OnCodeEntered);
             }
         }
         else if (AppData.IsPushSoftLabel(AppData.SOFT_MODORU))
         {
             Pop();
+        }
+    }
+
+    /// <summary>The code entry ended: a typed code starts the receive; none starts nothing.</summary>
+    internal void OnCodeEntered(string? code)
+    {
+        if (!string.IsNullOrEmpty(code))
+        {
+            ThreadStart(THMODE_MIG_READ, code);
         }
     }
 
@@ -291,7 +314,9 @@ public class MigrationForm : MyFormBase, JRunnable
                 if (thResult_ is byte[][] blocks)
                 {
                     // The received records replace this installation's: no save of the game in memory may follow.
+                    // Without a loaded game a save reserved for later has nothing to write.
                     app.save_ = null;
+                    app.CancelAutoSave();
                     ZorviService.GetInstance().reserveSave = 0;
                     RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE, blocks[0]);
                     RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SAVE1, blocks[1]);
@@ -351,14 +376,182 @@ public class MigrationForm : MyFormBase, JRunnable
             if (thState_ == THSTATE_RUN && Active())
             {
                 g.SetOrigin(0, 0);
-                g.SetColor(32, 32, 32);
-                g.DrawString(ZorviText.LT("読込中") + new string('.', LoadingDots(draw_)), view.GetGameWidth() - 48, view.GetGameHeight() - 8, GraphicsContext.ANCHOR_BOTTOM);
+                AppData.DrawString(g, ZorviText.LT("読込中") + new string('.', LoadingDots(draw_)), view.GetGameWidth() - 48,
+                    view.GetGameHeight() - 8, GraphicsContext.GetColorOfRGB(32, 32, 32), GraphicsContext.ANCHOR_BOTTOM, 10);
+            }
+            if (state_ == STATE_MIGRATION && thState_ == THSTATE_NONE && Active())
+            {
+                DrawMenu(g, view);
             }
         }
         finally
         {
             g.SetOrigin(0, 0);
         }
+    }
+
+    public const int PANEL_W = 223;
+    public const int PANEL_H = 249;
+
+    /// <summary>The y of each menu row's caption line: row 0 (send) above row 1 (receive).</summary>
+    public static int RowY(int row) => row == 0 ? 202 : 223;
+
+    private static readonly int[] PanelColours =
+    [
+        GraphicsContext.GetColorOfRGB(205, 205, 205), GraphicsContext.GetColorOfRGB(133, 133, 133), GraphicsContext.GetColorOfRGB(255, 255, 255),
+    ];
+
+    private static readonly int[] TitleBand = [GraphicsContext.GetColorOfRGB(255, 235, 190)];
+
+    private static readonly int TextColour = GraphicsContext.GetColorOfRGB(30, 30, 30);
+
+    /// <summary>The instructions, with the two platforms between which no migration runs.</summary>
+    public static string Instructions() =>
+        LT("① 現在プレイしている端末で\n「ゲームデータを送る」を選び、\n表示されるデータコードをメモします。\n\n② 移行先の端末でアプリを起動し\n「ゲームデータを受け取る」を選び、\nパスワードを入力してダウンロードします。\n\n<co=255,64,0>データコードの有効期限は1週間です\n移行元の端末ではプレイ出来なくなります\n<0>から<1>へのデータ移行は出来ません</co>")
+            .Replace("<0>", Config.APPLI_TYPE == Config.APPLITYPE_IPHONE ? "iOS" : "Android", StringComparison.Ordinal)
+            .Replace("<1>", Config.APPLI_TYPE == Config.APPLITYPE_IPHONE ? LT("異なるプラットフォーム") : "iOS", StringComparison.Ordinal);
+
+    /// <summary>The menu: the panel centred in the game view, its title band, the instructions and the two rows with their areas.</summary>
+    private void DrawMenu(GraphicsContext g, GameView view)
+    {
+        int[] at = GetAnchorPos(PANEL_W, PANEL_H);
+        g.PushOrigin(at[0], at[1], false);
+        try
+        {
+            FillBox(g, 0, 0, PANEL_W, PANEL_H, PanelColours);
+            FillBox(g, 2, 2, 219, 17, TitleBand);
+            g.SetColor(TextColour);
+            g.DrawString(LT("<co=60,100,200>◆ ゲームデータの移行方法 ◆</co>"), 111, 5, GraphicsContext.ANCHOR_CENTER);
+            g.PushFont(8);
+            Font.PushLocalizeSetting(false);
+            try
+            {
+                TextLayout.Draw(g, Instructions(), 5, 25, 213, 167, TextColour, 4, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
+            }
+            finally
+            {
+                Font.PopLocalizeSetting();
+                g.PopFont();
+            }
+            for (int row = 1; row >= 0; row--)
+            {
+                DrawRow(g, row);
+            }
+        }
+        finally
+        {
+            g.PopOrigin();
+        }
+        _ = view;
+    }
+
+    private void DrawRow(GraphicsContext g, int row)
+    {
+        int y = RowY(row);
+        bool selected = migrationSelect_ == row;
+        if (selected)
+        {
+            g.FillRect(14, y - 6, 194, 18, GraphicsContext.GetColorOfRGB(255, 153, 0));
+        }
+        g.SetColor(TextColour);
+        Duvizuru.DrawSeb(g, Duvizuru.DATA_TRANSFER, row, 15, y - 5);
+        g.SetColor(TextColour);
+        g.DrawString(LT(row == 1 ? "ゲームデータを受け取る" : "ゲームデータを送る"), 57, y - 3);
+        GameView.AddTouch(g, GameView.ID_DLGSEL, 0, y - 7, PANEL_W, 20, KEY_VALUE_MIGRATION_SELECT + row);
+        if (selected && Duvizuru.ScreenCursor is { } cursor && AppData.Current is { } app)
+        {
+            int frames = Math.Max(1, cursor.GetMaxFrame());
+            g.PushMatrix(Matrix.ScaleTemporary(-1, 1, 5, y));
+            try
+            {
+                app.DrawSebScale2(g, 5, y, cursor, frame_ / 10 % frames, 1, 25, null);
+            }
+            finally
+            {
+                g.PopMatrix();
+            }
+        }
+    }
+
+    /// <summary>
+    /// A box of nested outlines, one per colour but the last, each a unit inside the one before, filled with the last
+    /// colour when it is not fully transparent; no colours draw nothing.
+    /// </summary>
+    public static void FillBox(GraphicsContext g, int x, int y, int w, int h, int[] colors)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        ArgumentNullException.ThrowIfNull(colors);
+        int k = colors.Length;
+        if (k == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < k - 1; i++)
+        {
+            g.DrawRect(x + i, y + i, w - (2 * i), h - (2 * i), colors[i]);
+        }
+        if ((uint)colors[k - 1] > 0xFFFFFF)
+        {
+            g.FillRect(x + k - 1, y + k - 1, w - (2 * (k - 1)), h - (2 * (k - 1)), colors[k - 1]);
+        }
+    }
+
+    /// <summary>A filled rectangle with corners rounded to radius <paramref name="r"/>, in the current colour.</summary>
+    public static void FillArcRect(GraphicsContext g, int x, int y, int w, int h, int r)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        g.FillRect(x, y + r, r, h - (2 * r));
+        g.FillRect(x + w - r, y + r, r, h - (2 * r));
+        g.FillRect(x + r, y, w - (2 * r), r);
+        g.FillRect(x + r, y + h - r, w - (2 * r), r);
+        g.FillRect(x + r, y + r, w - (2 * r), h - (2 * r));
+        int d = 2 * r;
+        g.FillArc(x, y, d, d, 90, 90);
+        g.FillArc(x, y + h - d, d, d, 180, 90);
+        g.FillArc(x + w - d, y, d, d, 0, 90);
+        g.FillArc(x + w - d, y + h - d, d, d, 270, 90);
+    }
+
+    private static readonly int[] ancPos_ = new int[2];
+
+    /// <summary>A box of w by h centred in the game view; the shared array is overwritten by the next call.</summary>
+    public static int[] GetAnchorPos(int w, int h)
+    {
+        GameView view = GameView.GetInstance();
+        return GetAnchorPos(w, h, 0, 0, view.GetGameWidth(), view.GetGameHeight(), GraphicsContext.ANCHOR_CENTER);
+    }
+
+    /// <summary>
+    /// The place of a box of w by h in an area by the anchor bits (centre, then top, bottom, left, right), plus the
+    /// offsets; the shared array is overwritten by the next call.
+    /// </summary>
+    public static int[] GetAnchorPos(int w, int h, int offsetX, int offsetY, int areaW, int areaH, int anchor)
+    {
+        int x = 0, y = 0;
+        if ((anchor & GraphicsContext.ANCHOR_CENTER) != 0)
+        {
+            x = (areaW - w) / 2;
+            y = (areaH - h) / 2;
+        }
+        if ((anchor & GraphicsContext.ANCHOR_TOP) != 0)
+        {
+            y = 0;
+        }
+        if ((anchor & GraphicsContext.ANCHOR_BOTTOM) != 0)
+        {
+            y = areaH - h;
+        }
+        if ((anchor & GraphicsContext.ANCHOR_LEFT) != 0)
+        {
+            x = 0;
+        }
+        if ((anchor & GraphicsContext.ANCHOR_RIGHT) != 0)
+        {
+            x = areaW - w;
+        }
+        ancPos_[0] = x + offsetX;
+        ancPos_[1] = y + offsetY;
+        return ancPos_;
     }
 
     /// <summary>The dots of the loading caption after <paramref name="frames"/> drawn frames: one more every 20, 0 to 3.</summary>

@@ -1,3 +1,5 @@
+using Game.Form;
+
 namespace Game.Account;
 
 /// <summary>
@@ -37,10 +39,8 @@ public class MyInstall : InstallManager
         base.Provisioning(item);
     }
 
-    /// <summary>The bonus-received notice; tests watch it through a replacement.</summary>
-    internal static Action<int> bonusNotice_ = value => LogDebug("bonus received: " + value);
-
-    protected virtual void PushBonusNotice(int value) => bonusNotice_(value);
+    /// <summary>The bonus-received notice: the tickets notice announcing the install bonus.</summary>
+    protected virtual void PushBonusNotice(int value) => fm_?.Push(SubForm.MakeInstallBonusNotice(value));
 
     protected override void OnNoInstall() => fm_?.Push(new InstallForm(InstallForm.TYPE_NO_INSTALL));
 

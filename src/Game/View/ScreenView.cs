@@ -309,6 +309,27 @@ public sealed class ScreenView
         }
     }
 
+    /// <summary>Puts the school cursor (game save ints 1 and 2), kept 6 units inside the school's view, and centres the camera on it.</summary>
+    public void SetSchoolCursor(int x, int y)
+    {
+        AppData app = AppData.GetInstance();
+        int cx = AppData.Clamp(x, GAKKOU_VIEW_X, GAKKOU_VIEW_X + GAKKOU_VIEW_W - 6);
+        int cy = AppData.Clamp(y, GAKKOU_VIEW_Y, GAKKOU_VIEW_Y + GAKKOU_VIEW_H - 6);
+        app.SetInt(AppData.SAVEI_CURSOR_X, cx);
+        app.SetInt(AppData.SAVEI_CURSOR_Y, cy);
+        int w = GetGameWidth(), h = GetGameHeight();
+        camX_ = AppData.Clamp(cx - w / 2, GAKKOU_VIEW_X, GAKKOU_VIEW_X + GAKKOU_VIEW_W - w);
+        camY_ = Math.Min(Math.Max(cy - h / 2, GAKKOU_VIEW_Y), GAKKOU_VIEW_Y + GAKKOU_VIEW_H - h);
+    }
+
+    /// <summary>Puts the school cursor at the camera's centre.</summary>
+    public void ResetSchoolCursor()
+    {
+        AppData app = AppData.GetInstance();
+        app.SetInt(AppData.SAVEI_CURSOR_X, camX_ + GetGameWidth() / 2);
+        app.SetInt(AppData.SAVEI_CURSOR_Y, camY_ + GetGameHeight() / 2);
+    }
+
     // ---- drag camera ----
 
     /// <summary>

@@ -323,6 +323,32 @@ public sealed class TextDrawingTests : FrameworkStateTest
     }
 
     [Fact]
+    public void ARedrawnImageQueuesItsTextsInTheFontsItsDroppedTasksLeftEachSizedAnew()
+    {
+        var image = new Image(64, 64, "target");
+        var ig = new Graphics(platform_.Engine, image);
+        ig.Scale(200);
+        ig.PushFont(10);
+        ig.DrawString("A", 0, 0);
+        ig.DrawString("B", 0, 0);
+        Font first = image.textRenderTasks_[0].Font, second = image.textRenderTasks_[1].Font;
+        Assert.NotSame(first, second);
+
+        image.ClearTextRenderTasks();
+        ig.PopFont();
+        ig.PushFont(12);
+        ig.DrawString("C", 0, 0);
+        ig.DrawString("D", 0, 0);
+        ig.DrawString("E", 0, 0);
+        Assert.Equal(3, image.textRenderTasksNum_);
+        // The two kept fonts serve the first two texts at the new size; the third text needs a font of its own.
+        Assert.Same(first, image.textRenderTasks_[0].Font);
+        Assert.Same(second, image.textRenderTasks_[1].Font);
+        Assert.Equal([24, 24, 24], image.textRenderTasks_.Take(3).Select(t => t.Font.GetHeight()));
+        Assert.Equal(["C", "D", "E"], image.textRenderTasks_.Take(3).Select(t => t.Text));
+    }
+
+    [Fact]
     public void ATextInAnOffscreensDynamicLayerIsPlacedInUnitsOfItsDensity()
     {
         Offscreen offscreen = Offscreen.CreateOffscreen(platform_.Engine, null, null, null, 0, 2);

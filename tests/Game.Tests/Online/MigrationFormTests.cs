@@ -3,6 +3,7 @@ using DuvizUrurary.Lang;
 using Game.Account;
 using Game.Form;
 using Game.Tests.Support;
+using TestSupport;
 
 namespace Game.Tests.Online;
 
@@ -122,5 +123,72 @@ public sealed class MigrationFormTests : FormHostTest
     public void The_loading_caption_grows_one_dot_every_20_drawn_frames(int frames, int dots)
     {
         Assert.Equal(dots, MigrationForm.LoadingDots(frames));
+    }
+
+    private static byte[] Blocks(params byte[][] blocks)
+    {
+        var os = new ByteArrayOutputStream();
+        foreach (byte[] block in blocks)
+        {
+            StreamUtil.Write(os, block, true);
+        }
+        return os.ToByteArray();
+    }
+
+    [Fact]
+    public void A_received_migration_writes_both_records_completes_drops_the_loaded_game_and_restarts_through_the_boot_screen()
+    {
+        // The sender's records: a game save and a system save that tells apart from this installation's.
+        NewGame();
+        byte[] sentSystem = Host.Invoke(() =>
+        {
+            App.SaveGame();
+            App.SetSysInt(AppData.SYSSAVEI_ADMOB_OFF, 1);
+            App.SaveSystem();
+            return Record(AppData.RSSYS_SYSSAVE);
+        });
+        byte[] sentGame = Record(AppData.RSSYS_SAVE1);
+        Host.Invoke(() =>
+        {
+            App.SetSysInt(AppData.SYSSAVEI_ADMOB_OFF, 0);
+            App.SaveSystem();
+            RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SAVE1, [1, 2, 3]);
+            MyMigration.GetInstance().ForceFlag = 1;
+            Service.reserveSave = 2;
+            BootForm.holdLoader_ = true;
+            App.frmBoot_ = new BootForm();
+        });
+        string? completed = null;
+        using var answer = new ManualResetEventSlim();
+        MigrationForm.read_ = _ =>
+        {
+            answer.Wait(TimeSpan.FromSeconds(30));
+            return Blocks(sentSystem, sentGame);
+        };
+        MigrationForm.complete_ = code =>
+        {
+            completed = code;
+            return 1;
+        };
+
+        MigrationForm form = Host.Invoke(() => MigrationForm.CreateMigrationThread(MigrationForm.THMODE_MIG_READ, "CODE12345678"));
+        Push(form);
+        Frames(2);
+        Assert.Equal(MigrationForm.THSTATE_RUN, form.thState_);
+        // Once the answer is in, the next update shows the completion dialog, which the confirming key answers.
+        for (int i = 1; i <= 60; i += 4)
+        {
+            Host.Script.Tap(Host.NextFrame + i, Engine.Input.KeyCode.Return);
+        }
+        answer.Set();
+        Wait.Until(() => form.thState_ != MigrationForm.THSTATE_RUN, "the receive to end");
+        Host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
+
+        Assert.Equal("CODE12345678", completed);
+        // The system record was loaded as received (the boot screen saves it again after its own changes).
+        Assert.Equal(sentGame, Record(AppData.RSSYS_SAVE1));
+        Assert.True(MigrationForm.GetMigrationReboot());
+        Assert.Equal((1, 0, 0), Host.Invoke(() => (App.GetSysInt(AppData.SYSSAVEI_ADMOB_OFF), MyMigration.GetInstance().ForceFlag, Service.reserveSave)));
+        Assert.Null(Host.Invoke(() => App.save_));
     }
 }

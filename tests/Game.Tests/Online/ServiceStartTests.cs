@@ -101,7 +101,17 @@ public sealed class ServiceStartTests : FormHostTest
         AppData.random_ = new ScriptedRandom(answer);
         int forms = Stack.Length;
 
-        Finish(OnWorker(service.OnStart));
+        Task start = OnWorker(service.OnStart);
+        if (shown)
+        {
+            // The form waits for the player: the test closes it in the player's place.
+            Host.RunFramesUntil(() => Game.Form.FormManager.GetInstance().GetTopForm() is LineupForm);
+            LineupForm form = Host.Invoke(() => (LineupForm)Game.Form.FormManager.GetInstance().GetTopForm()!);
+            Host.Invoke(form.Pop);
+            Finish(start);
+            Host.RunFramesUntil(() => Game.Form.FormManager.GetInstance().GetFormIndex(form) < 0);
+        }
+        Finish(start);
 
         Assert.Equal(asked ? [1] : [], lineups.Starts);
         Assert.Equal(shown, Host.Invoke(() => App.lineup_));

@@ -309,4 +309,83 @@ public sealed class TeamBattleScreenTests : FighterTest
         }
         Assert.Equal((-7L, -5L, stamina), (app.oldSecond_, app.currentSecond_, app.GetStamina()));
     }
+
+    /// <summary>Counting sounds for the win and loss jingles, put in the game's sound package.</summary>
+    private static (CountingSound Win, CountingSound Lose) Jingles(AppData app)
+    {
+        var sounds = new DuvizUrurary.Resource.SoundBase?[40];
+        CountingSound win = new(), lose = new();
+        sounds[StageForm.JINGLE_WIN] = win;
+        sounds[StageForm.JINGLE_LOSE] = lose;
+        app.resSound_ = new DuvizUrurary.Resource.ResourceManager { sound = sounds };
+        return (win, lose);
+    }
+
+    [Theory]
+    [InlineData("win", 1, 0)] // jingle 7 once, when the win is confirmed
+    [InlineData("loss", 0, 1)] // jingle 10 once, at the loss
+    [InlineData("give-up", 0, 1)] // jingle 10 once, from the pause menu
+    public void Each_end_plays_its_jingle_once(string end, int wins, int losses)
+    {
+        AppData app = Game(second: end == "loss" ? 1 : 90);
+        (CountingSound win, CountingSound lose) = Jingles(app);
+        DantaisenForm form = Push(app);
+        if (end == "win")
+        {
+            app.battleHumans_.First(h => h.type_ == Human.TYPE_ENEMY).hp_ = 1;
+        }
+        bool asked = false;
+        Play(form, _ => 0, (f, _) =>
+        {
+            if (end == "give-up" && f.state_ == DantaisenForm.STATE_MAIN && !asked)
+            {
+                asked = true;
+                f.select_ = DantaisenForm.SELECT_MENU;
+                f.Order(app);
+            }
+        });
+        Assert.Equal((wins, losses), (win.Plays, lose.Plays));
+    }
+
+    private sealed class IdleRunner : DuvizUrurary.Lang.JRunnable
+    {
+        public void Run()
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0, true)] // a replayed map without subscription shows the interstitial
+    [InlineData(true, 1, false)]
+    [InlineData(false, 0, false)] // a first try shows none
+    public void The_interstitial_starts_only_on_a_replayed_map_without_subscription(bool cleared, int subscription, bool started)
+    {
+        AppData app = Game();
+        MapData data = app.mapData_[0]!;
+        data.clear_ = cleared;
+        app.SetInt(AppData.SAVEI_NANIDO, MapData.NANIDO_NORMAL);
+        app.SetSysInt(AppData.SYSSAVEI_SUBSCRIPTION_ON, subscription);
+        DuvizUrurary.Lang.JThread? kept = null;
+        BattleScreenStart.StartInterstitial(new IdleRunner(), app, data, th => kept = th);
+        Assert.Equal(started, kept is not null);
+    }
+
+    [Fact]
+    public void While_the_interstitial_runs_no_step_is_taken_and_its_end_lets_the_battle_go_on()
+    {
+        AppData app = Game();
+        DantaisenForm form = Push(app);
+        form.th_ = new DuvizUrurary.Lang.JThread(new IdleRunner());
+        int frame = form.frame_;
+        for (int f = 0; f < 5; f++)
+        {
+            form.Update();
+        }
+        Assert.Equal(frame, form.frame_);
+        // The thread's own work, run here: whatever the advertisement does, it lets go of the screen at its end.
+        form.Run();
+        Assert.Null(form.th_);
+        form.Update();
+        Assert.Equal(frame + 1, form.frame_);
+    }
 }

@@ -120,4 +120,17 @@ public sealed class AchievementListTests : SubFormTest
         List(Z(0, ZissekiData.TYPE_NORMAL, target));
         Assert.Equal(reached, HasColour(PaintFrame(), SubForm.ZissekiReachedColour));
     }
+
+    [Theory]
+    [InlineData(EventData.SCR_ITEM, 99999, false)]
+    [InlineData(EventData.SCR_CHARACTER, -1, false)]
+    [InlineData(EventData.SCR_CHARACTER, 0, true)]
+    public void A_goal_whose_reward_names_a_record_the_tables_lack_is_not_listed(int command, int index, bool listed)
+    {
+        int chara = Host.Invoke(() => Array.FindIndex(App.characters_, c => c is not null));
+        ZissekiData z = Z(0, ZissekiData.TYPE_NORMAL, 3, ZissekiData.POINTTYPE_SCRIPT);
+        z.execScript_ = [[command, index == 0 ? chara : index]];
+        SubForm list = List(z, Z(1, ZissekiData.TYPE_NORMAL, 3));
+        Assert.Equal(listed ? 2 : 1, Host.Invoke(() => list.ary1_!.Size()));
+    }
 }

@@ -226,4 +226,17 @@ public sealed class ChestListTests : SubFormTest
         }
         Assert.Equal(button, Areas().Any(a => a.value == GameView.VALUE_SELECT2 + SubForm.TAKARABAKO_OPEN));
     }
+
+    [Fact]
+    public void A_chest_naming_a_record_the_tables_lack_gets_no_cell_and_the_others_keep_theirs()
+    {
+        Chest(Takarabako.TYPE_ITEM);
+        Host.Invoke(() => App.takarabako_.Add(new Takarabako(Takarabako.TYPE_CHARA, 99999, Takarabako.SECOND_INIT)));
+        Chest(Takarabako.TYPE_CHARA);
+        SubForm list = List();
+        Frames(2);
+        Assert.Equal(2, Host.Invoke(() => list.ary1_!.Size()));
+        Assert.All(Host.Invoke(() => Enumerable.Range(0, list.ary1_!.Size()).Select(i => (Takarabako)list.ary1_!.ElementAt(i)!).ToArray()),
+            t => Assert.True(Host.Invoke(t.IsValid)));
+    }
 }

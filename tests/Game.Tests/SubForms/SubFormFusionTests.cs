@@ -153,6 +153,74 @@ public sealed class SubFormFusionTests : SubFormTest
         Assert.Equal(show.list3_!.Sum(), show.value1_);
     }
 
+    /// <summary>The show over two materials with two landings each at frames 45, 55, 70 and 80, 5 experience apiece.</summary>
+    private SubForm ShowWithLandings(Human target, Human[] materials)
+    {
+        InstallSheets();
+        InstallTellingSheets();
+        SubForm show = PushOnly(new SubForm(SubForm.TYPE_RESIDENT_POWERUP) { human_ = target, ary1_ = Of(materials) });
+        Host.RunFramesUntil(() => show.IsAlive() || show.GetProcessMode() == DuvizUrurary.Form.FormBase.PROCMODE_FINISH);
+        Host.Invoke(() =>
+        {
+            show.list2_ = [45, 55, 70, 80];
+            show.list3_ = [5, 5, 5, 5];
+        });
+        return show;
+    }
+
+    [Fact]
+    public void At_a_landing_the_show_draws_its_stage_the_rising_figure_and_the_parameter_panel_and_takes_a_touch_anywhere()
+    {
+        (Human target, Human[] materials) = Residents(2, 0);
+        SubForm show = ShowWithLandings(target, materials);
+        // Just before the first landing: the next frame's step lands it and its paint shows it.
+        Host.Invoke(() => show.frame_ = 44);
+        var frame = PaintFrame();
+        Assert.Equal(45, show.frame_);
+        (int l, int t) = show.PowerUpWindowAt();
+        (int px, int py, int pw, int ph) = show.PowerUpPanelAt();
+        Assert.True(Covers(frame, 0xEFFAFF, px + (pw / 2), py + (ph / 2)));
+        Assert.Contains((float)(l + 6), BoundsOf(frame, 0xFFD119).Where(b => (int)b.T == t + 36).Select(b => b.L));
+        Sprite[] sprites = SpritesOf(frame);
+        int x = show.PowerUpMaterialX(l, 2, 0);
+        // "+5" on sheet 21 from over material 0 at its landing's height, the experience icon 18 to its left.
+        Assert.Contains(sprites, s => s is { Sheet: NumSide, Index: 21, Frame: 5 } && s.Y == t + 64 && s.X > x);
+        Assert.Contains(sprites, s => s is { Sheet: ComSide, Index: SubForm.SEB_POWERUP_EXP_ICON } && (s.X, s.Y) == (x - 18, t + 64));
+        Assert.NotNull(Area(GameView.ID_DLGCMD, 0));
+        // Ten frames on, the figure has risen ten units.
+        Host.Invoke(() => show.frame_ = 54);
+        Assert.Contains(SpritesOf(PaintFrame()), s => s is { Sheet: NumSide, Index: 21, Frame: 5 } && s.Y == t + 54);
+    }
+
+    [Fact]
+    public void During_a_level_up_a_grown_parameter_shows_its_gain_only_from_its_turn()
+    {
+        (Human target, Human[] materials) = Residents(1, 0);
+        Host.Invoke(() =>
+        {
+            Character chara = target.GetCharacter()!;
+            chara.hpInit_ = 10;
+            chara.hpMax_ = 1000;
+            target.level_ = 5;
+        });
+        SubForm show = ShowWithLandings(target, materials);
+        (int px, int py, int pw, _) = show.PowerUpPanelAt();
+        int centre = px + (pw / 2);
+        bool GainShown(int display)
+        {
+            // The display counts down in the step before the paint.
+            Host.Invoke(() =>
+            {
+                show.frame_ = show.value2_ + 200;
+                show.value3_ = 0;
+                show.frame2_ = display + 1;
+            });
+            return SpritesOf(PaintFrame()).Any(s => s is { Sheet: NumSide, Index: 20 } && s.X >= centre + 45 && s.Y <= py + 8);
+        }
+        Assert.False(GainShown(80));
+        Assert.True(GainShown(70));
+    }
+
     private static Vector Of(IEnumerable<Human> items)
     {
         var v = new Vector();

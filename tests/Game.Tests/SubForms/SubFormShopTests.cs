@@ -352,4 +352,175 @@ public sealed class SubFormShopTests : SubFormTest
         });
         Assert.Equal((1, true), (count, enabled));
     }
+
+    /// <summary>A learned report over a new game, its item the first of the table with icon 0, on the telling sheets.</summary>
+    private SubForm Report(int kind)
+    {
+        NewGame();
+        InstallSheets();
+        int index = Host.Invoke(() =>
+        {
+            int i = Array.FindIndex(App.stageItemData_, s => s is not null);
+            App.stageItemData_[i]!.icon_ = 0;
+            return i;
+        });
+        SubForm report = Push(new SubForm(kind) { human_ = Host.Invoke(() => App.residents_[0]), value1_ = index });
+        Frames(2);
+        InstallTellingSheets();
+        return report;
+    }
+
+    /// <summary>One paint of the report at <paramref name="frame"/> (its step counts the frame up before the paint).</summary>
+    private Engine.Rendering.RenderCommand[] ReportAt(SubForm report, int frame)
+    {
+        Host.Invoke(() => report.frame_ = frame - 1);
+        return PaintFrame();
+    }
+
+    [Theory]
+    // the kind, the frame, the item icons of the ring, whether the sparkle, the continue cursor and the touch show
+    [InlineData(SubForm.TYPE_ITEM_SKILL_OBOETA, 5, 8, false, false, false)]
+    [InlineData(SubForm.TYPE_ITEM_SKILL_OBOETA, 20, 8, false, false, true)]
+    [InlineData(SubForm.TYPE_ITEM_SKILL_OBOETA, 45, 0, true, false, true)]
+    [InlineData(SubForm.TYPE_ITEM_SKILL_OBOETA, 60, 0, true, true, true)]
+    [InlineData(SubForm.TYPE_ITEM_NOURYOKU_OBOETA, 20, 8, false, false, true)]
+    [InlineData(SubForm.TYPE_ITEM_NOURYOKU_OBOETA, 45, 0, true, false, true)]
+    public void A_learned_report_shows_the_ring_then_the_sparkle_then_the_cursor_and_takes_a_touch_from_frame_10(
+        int kind, int frame, int icons, bool sparkle, bool cursor, bool touch)
+    {
+        SubForm report = Report(kind);
+        Sprite[] sprites = SpritesOf(ReportAt(report, frame));
+        Assert.Equal(frame, report.frame_);
+        Assert.Equal(icons, sprites.Count(s => s is { Sheet: ComSide, Index: 157 }));
+        Assert.Equal(sparkle, sprites.Any(s => s is { Sheet: ComSide, Index: SubForm.SEB_BANNER_SPARKLE } && s.Frame == frame - 40));
+        Assert.Equal(cursor, sprites.Any(s => s is { Sheet: ComSide, Index: SubForm.RESCOM_SEB_NEW_RESIDENT }));
+        Assert.Equal(touch, Area(GameView.ID_DLGCMD, 0) is not null);
+    }
+
+    [Fact]
+    public void The_skill_report_frames_its_picture_and_the_ability_report_centres_its_own()
+    {
+        SubForm skill = Report(SubForm.TYPE_ITEM_SKILL_OBOETA);
+        var frame = ReportAt(skill, 20);
+        (int x, int y, int w, _, _) = skill.ReportWindowAt();
+        int cx = x + (w / 2);
+        Assert.Contains(BoundsOf(frame, 0x5D6D95), b => (b.L, b.T) == (cx - 90, y + 20));
+        Assert.Contains(new Sprite(ComSide, SubForm.SEB_BANNER_FRAME, 0, cx - 90, y + 20), SpritesOf(frame));
+        Host.Invoke(() => skill.Pop());
+        UntilGone(skill);
+        SubForm ability = Push(new SubForm(SubForm.TYPE_ITEM_NOURYOKU_OBOETA) { human_ = skill.human_, value1_ = skill.value1_ });
+        frame = ReportAt(ability, 20);
+        (x, y, w, _, _) = ability.ReportWindowAt();
+        // Sprite 31 of the telling sheet is 32 wide.
+        Assert.Contains(new Sprite(ComSide, SubForm.SEB_REPORT_NOURYOKU, 0, x + (w / 2) - 16, y + 14), SpritesOf(frame));
+    }
+
+    [Fact]
+    public void The_item_received_notice_reads_its_item_by_id_where_id_and_index_differ()
+    {
+        NewGame();
+        InstallSheets();
+        (StageItemData two, StageItemData zero) = Host.Invoke(() =>
+        {
+            // Ids 2, 0 and 1 at indices 0, 1 and 2; icons 3, 4 and 5.
+            StageItemData[] items = [new() { id_ = 2, icon_ = 3, name_ = "two" }, new() { id_ = 0, icon_ = 4, name_ = "zero" },
+                new() { id_ = 1, icon_ = 5, name_ = "one" }];
+            App.stageItemData_ = items;
+            return (items[0], items[1]);
+        });
+        Assert.Same(two, SubForm.ItemById(App, 2));
+        Assert.Same(zero, SubForm.ItemById(App, 0));
+        Assert.Null(SubForm.ItemById(App, 9));
+        SubForm notice = Push(new SubForm(SubForm.TYPE_ITEM_GET) { value1_ = 2, value2_ = 1 });
+        InstallTellingSheets();
+        Sprite[] icons = [.. SpritesOf(PaintFrame()).Where(s => s is { Sheet: ComSide, Index: 157 })];
+        Assert.Equal([3], icons.Select(s => s.Frame).ToArray());
+        Assert.Equal((notice.VIEW_W / 2) - 16, icons[0].X);
+    }
+
+    [Theory]
+    // the kind, whether the notice is the install bonus's, the saves at its opening, the frame a first select jumps to
+    [InlineData(SubForm.TYPE_ZISSEKI_GET, false, 1, SubForm.REWARD_END_FRAME)]
+    [InlineData(SubForm.TYPE_TICKET_GET, false, 1, SubForm.REWARD_END_FRAME)]
+    [InlineData(SubForm.TYPE_ZISSEKI_GET_RESEARCH_POINT, false, 1, SubForm.REWARD_END_FRAME)]
+    [InlineData(SubForm.TYPE_RESEARCH_POINT_GET, false, 1, SubForm.REWARD_END_FRAME)]
+    [InlineData(SubForm.TYPE_TICKET_GET, true, 0, SubForm.INSTALL_BONUS_END_FRAME)]
+    public void A_reward_notice_saves_as_it_opens_completes_its_banner_on_the_first_select_and_closes_on_the_second(
+        int kind, bool install, int saves, int end)
+    {
+        NewGame();
+        InstallEventArchive(0);
+        Host.Invoke(() =>
+        {
+            // The event that follows the first achievement tickets, with nothing to run.
+            if (App.eventData_.Length <= SubForm.EVENT_ZISSEKI_GET)
+            {
+                Array.Resize(ref App.eventData_, SubForm.EVENT_ZISSEKI_GET + 1);
+            }
+            App.eventData_[SubForm.EVENT_ZISSEKI_GET] = new EventData();
+            if (App.eventNum_.Length <= SubForm.EVENT_ZISSEKI_GET)
+            {
+                Array.Resize(ref App.eventNum_, SubForm.EVENT_ZISSEKI_GET + 1);
+            }
+            App.eventNum_[SubForm.EVENT_ZISSEKI_GET] = 0;
+        });
+        int before = Service.SaveAlls;
+        SubForm notice = Push(install ? SubForm.MakeInstallBonusNotice(30) : new SubForm(kind) { value1_ = 30 });
+        Assert.Equal(kind, notice.type_);
+        Assert.Equal(saves, Service.SaveAlls - before);
+        Frames(3);
+        Host.Invoke(() => notice.frame_ = 4);
+        StepKeys(notice, Canvas.KEY_SELECT);
+        Assert.Equal(end, notice.frame_);
+        Assert.True(IsStacked(notice));
+        StepKeys(notice, Canvas.KEY_SELECT);
+        Assert.False(IsStacked(notice));
+        Assert.Equal(kind == SubForm.TYPE_ZISSEKI_GET ? 1 : 0, Host.Invoke(() => App.eventNum_[SubForm.EVENT_ZISSEKI_GET]));
+        if (kind == SubForm.TYPE_ZISSEKI_GET)
+        {
+            // A second one closing leaves the event at its one run.
+            SubForm again = Push(new SubForm(kind) { value1_ = 30 });
+            Frames(3);
+            Host.Invoke(() => again.frame_ = SubForm.REWARD_END_FRAME);
+            StepKeys(again, Canvas.KEY_SELECT);
+            Assert.False(IsStacked(again));
+            Assert.Equal(1, Host.Invoke(() => App.eventNum_[SubForm.EVENT_ZISSEKI_GET]));
+        }
+    }
+
+    [Fact]
+    public void A_reward_banner_takes_a_touch_from_its_first_frame_frames_its_background_and_shows_its_amount()
+    {
+        NewGame();
+        InstallEventArchive(0);
+        InstallSheets();
+        SubForm notice = Push(new SubForm(SubForm.TYPE_ZISSEKI_GET_RESEARCH_POINT) { value1_ = 35 });
+        Frames(3);
+        InstallTellingSheets();
+        Host.Invoke(() => notice.frame_ = -1);
+        var frame = PaintFrame();
+        Assert.Equal(0, notice.frame_);
+        Assert.NotNull(Area(GameView.ID_DLGCMD, 0));
+        int top = (notice.VIEW_H - 140) / 2;
+        Sprite[] sprites = SpritesOf(frame);
+        Assert.Contains(new Sprite(BgSide, SubForm.SEB_BG_REWARD_FRAME, 0, 10, notice.VIEW_Y + top - 33), sprites);
+        Assert.Equal([3, 5], sprites.Where(s => s is { Sheet: NumSide, Index: 20 } && s.Frame <= 9).OrderBy(s => s.X).Select(s => s.Frame).ToArray());
+        Assert.DoesNotContain(sprites, s => s is { Sheet: ComSide, Index: 157 });
+    }
+
+    [Fact]
+    public void The_item_received_banner_takes_a_touch_only_from_frame_40()
+    {
+        NewGame();
+        InstallSheets();
+        int id = Host.Invoke(() => App.stageItemData_.First(s => s is not null)!.id_);
+        SubForm notice = Push(new SubForm(SubForm.TYPE_ITEM_GET) { value1_ = id, value2_ = 1 });
+        Frames(3);
+        Host.Invoke(() => notice.frame_ = 0);
+        PaintFrame();
+        Assert.Null(Area(GameView.ID_DLGCMD, 0));
+        Host.Invoke(() => notice.frame_ = 39);
+        PaintFrame();
+        Assert.NotNull(Area(GameView.ID_DLGCMD, 0));
+    }
 }

@@ -1,5 +1,6 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Surface;
 using Game.Battle;
 using Game.Data;
 using Game.Form;
@@ -203,4 +204,106 @@ public sealed class SubFormSkillTests : SubFormTest
         Assert.Null(learning.human2_);
         Assert.Null(learning.ary1_);
     }
+
+    /// <summary>The learning window's left, top and width, read from where its learner frame and teacher frame are drawn.</summary>
+    private static (int L, int T, int W) LearningWindow(Engine.Rendering.RenderCommand[] frame)
+    {
+        var frames = BoundsOf(frame, 0xFFD119);
+        Assert.NotEmpty(frames);
+        return ((int)frames.Min(b => b.L) - 24, (int)frames.Min(b => b.T) - 26, (int)frames.Max(b => b.L) + 96);
+    }
+
+    [Fact]
+    public void While_choosing_the_learning_shows_the_arrow_the_hint_and_with_a_teacher_the_OK_button()
+    {
+        InstallSheets();
+        InstallBigButton();
+        SubForm learning = Learning(1, 0);
+        InstallTellingSheets();
+        var frame = PaintFrame();
+        (int l, int t, int w) = LearningWindow(frame);
+        Sprite[] sprites = SpritesOf(frame);
+        Assert.Contains(new Sprite(ComSide, SubForm.SEB_SYUUTOKU_ARROW, 0, l + (w / 2), t + 58), sprites);
+        Assert.Contains(new Sprite(ComSide, SubForm.SEB_SYUUTOKU_HINT, 0, w - 24, t + 58), sprites);
+        Assert.Contains(Areas(), a => a.value == GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_OK);
+        Host.Invoke(() => learning.human2_ = null);
+        PaintFrame();
+        Assert.DoesNotContain(Areas(), a => a.value == GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_OK);
+    }
+
+    [Theory]
+    // the orb's time after the step, whether it glows at the teacher, how far (in sixteenths) it has flown
+    [InlineData(5, true, -1)]
+    [InlineData(25, false, 5)]
+    public void During_the_transfer_an_orb_rises_with_a_glow_at_the_teacher_then_flies_to_the_learner(int time, bool glow, int flown)
+    {
+        InstallSheets();
+        SubForm learning = Learning(1, 0);
+        InstallTellingSheets();
+        Host.Invoke(() =>
+        {
+            learning.page_ = SubForm.SYUUTOKU_PAGE_TRANSFER;
+            learning.ary2_ = new Vector();
+            learning.ary2_.AddElement(new[] { time - 1, 0 });
+        });
+        var frame = PaintFrame();
+        (int l, int t, int w) = LearningWindow(frame);
+        int learnerX = l + 60, teacherX = w - 60;
+        Sprite[] sprites = SpritesOf(frame);
+        Assert.Equal(glow, sprites.Contains(new Sprite(ComSide, SubForm.SEB_SYUUTOKU_GLOW, time, teacherX, t + 64)));
+        Sprite orb = Assert.Single(sprites, s => s is { Sheet: ComSide, Index: SubForm.SEB_SYUUTOKU_ORB });
+        Assert.Equal(flown < 0 ? teacherX : teacherX + ((learnerX - teacherX) * flown / 16), orb.X);
+        Assert.DoesNotContain(sprites, s => s is { Sheet: ComSide, Index: SubForm.SEB_SYUUTOKU_HINT });
+    }
+
+    [Fact]
+    public void The_teachers_list_marks_what_the_learner_knows_and_registers_its_rows_and_the_OK_button()
+    {
+        NewGame();
+        InstallSheets();
+        (Human teacher, Human learner) = Host.Invoke(() =>
+        {
+            Character chara = App.characters_.First(c => c is not null)!;
+            Human a = App.AddResident(chara.id_), b = App.AddResident(chara.id_);
+            NouryokuData[] data = Abilities(1, 1);
+            for (int i = 0; i < data.Length; i++)
+            {
+                data[i].id_ = App.nouryokuData_.Length + i;
+            }
+            App.nouryokuData_ = [.. App.nouryokuData_, .. data];
+            // Both belong to the teacher's personality from level 1, so the teacher may hand them on.
+            KoseiData kosei = a.GetKosei()!;
+            kosei.nouryoku_ = [.. data.Select(d =>
+            {
+                int[] row = new int[Math.Max(KoseiData.NOURYOKU_DATA, KoseiData.NOURYOKU_LEVEL) + 1];
+                row[KoseiData.NOURYOKU_DATA] = d.id_;
+                row[KoseiData.NOURYOKU_LEVEL] = 1;
+                return row;
+            })];
+            a.nouryoku_.Clear();
+            b.nouryoku_.Clear();
+            a.nouryoku_.AddRange(data.Select(d => new Nouryoku(d, true)));
+            b.nouryoku_.Add(new Nouryoku(data[0], true));
+            return (a, b);
+        });
+        SubForm list = Push(new SubForm(SubForm.TYPE_NOURYOKU_SYUUTOKU_LIST) { human_ = teacher, human2_ = learner });
+        Frames(2);
+        var frame = PaintFrame();
+        Assert.Equal(1, list.ary4_!.Size());
+        // The learned row is greyed, the other drawn plain; each is a touch area.
+        TouchComponent known = Area(GameView.ID_LIST, GameView.VALUE_SELECT) ?? throw new Xunit.Sdk.XunitException("no row 0");
+        TouchComponent other = Area(GameView.ID_LIST, GameView.VALUE_SELECT + 1) ?? throw new Xunit.Sdk.XunitException("no row 1");
+        Assert.True(Covers(frame, RowGreyed, known.x + (known.width / 2), known.y + (known.height / 2)));
+        Assert.True(Covers(frame, RowPlain, other.x + (other.width / 2), other.y + (other.height / 2)));
+        Assert.False(Covers(frame, RowGreyed, other.x + (other.width / 2), other.y + (other.height / 2)));
+        Assert.Contains(Areas(), a => a.value == GameView.VALUE_SELECT2 + SubForm.SYUUTOKU_LIST_OK);
+    }
+
+    // The fills of a list row: greyed and plain.
+    private const int RowGreyed = 0x768F99;
+    private const int RowPlain = 0xEFFAFF;
+
+    /// <summary>Gives the interface the big button (120 × 30), so that the OK buttons register their areas.</summary>
+    private void InstallBigButton() => Host.Invoke(() =>
+        App.resInterface_!.seb[MyFormBase.SEB_BUTTON_BIG] = InterfacePackage.Box(App.resInterface_, 0, 0, 120, 30));
 }

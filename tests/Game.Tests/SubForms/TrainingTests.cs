@@ -211,6 +211,18 @@ public sealed class TrainingTests : SubFormTest
         Assert.False(Host.Invoke(() => App.syugyouList_[0].IsTraining));
     }
 
+    [Fact]
+    public void A_reward_naming_a_record_the_tables_lack_is_dropped_at_set_up_and_the_others_are_paid()
+    {
+        int chara = Host.Invoke(() => Array.FindIndex(App.characters_, c => c is not null));
+        SubForm result = FinishedResult((Reward.TYPE_TAKARABAKO_CHARA, 99999), (Reward.TYPE_TAKARABAKO_ITEM, -3),
+            (Reward.TYPE_TAKARABAKO_CHARA, chara), (Reward.TYPE_ITEM, 99999));
+        Assert.Single(Host.Invoke(() => App.syugyouList_[0].rewards_.ToArray()));
+        Confirm(result, SubForm.SYUGYOU_RESULT_CLOSE);
+        var chests = Host.Invoke(() => App.takarabako_.Select(t => (t.type_, t.id_)).ToArray());
+        Assert.Equal([(Takarabako.TYPE_CHARA, chara)], chests);
+    }
+
     [Theory]
     [InlineData(SubForm.SYUGYOU_RESULT_AGAIN, 10, true, 0)]
     [InlineData(SubForm.SYUGYOU_RESULT_AGAIN, 9, false, 9)]

@@ -241,6 +241,60 @@ public abstract class SubFormTest : GameStateTest
     protected static bool HasColour(IEnumerable<RenderCommand> frame, int rgb) =>
         frame.Any(c => c.Vertices?.Any(v => ((v.Color.R << 16) | (v.Color.G << 8) | v.Color.B) == (rgb & 0xFFFFFF)) == true);
 
+    // The image sides of the sheets that say what they are (see InstallTellingSheets).
+    protected const int ComSide = 256;
+    protected const int NumSide = 248;
+    protected const int BgSide = 244;
+
+    /// <summary>
+    /// Gives the game common, number and background sheets that say what they are: every sprite n of a sheet is one
+    /// picture n + 1 wide and frame + 1 high at its point, each sheet on an image of a side of its own, so that a
+    /// textured draw reads back as sheet, index, frame and point (<see cref="SpritesOf"/>).
+    /// </summary>
+    protected void InstallTellingSheets() => Host.Invoke(() =>
+    {
+        App.resCom_ = TellingSheet(ComSide, 200, 40);
+        App.resNum_ = TellingSheet(NumSide, 41, 25);
+        App.resBG_ = TellingSheet(BgSide, 10, 2);
+    });
+
+    private static ResourceManager TellingSheet(int side, int count, int frames)
+    {
+        DuvizUrurary.Graphics.Image image = DuvizUrurary.Graphics.Image.CreateImage(side, side, DuvizUrurary.Graphics.Image.Format.ARGB32,
+            DuvizUrurary.Graphics.Image.Filter.Point);
+        image.SetARGBPixels(0, 0, side, side, [.. Enumerable.Repeat(unchecked((int)0xFF808080), side * side)], 0);
+        var package = new ResourceManager { img = [image], seb = new Seb?[count] };
+        for (int n = 0; n < count; n++)
+        {
+            var writer = new SebWriter(1, frames);
+            writer.AddLayer([.. Enumerable.Range(0, frames).Select(f => SebSprite.Image(f, 0, 0, 0, 0, 0, n + 1, f + 1))]);
+            package.seb[n] = new Seb(writer.ToArray()) { Resource = package };
+        }
+        return package;
+    }
+
+    /// <summary>One sprite of a telling sheet drawn: the sheet (its image side), index, frame and top-left screen point.</summary>
+    protected readonly record struct Sprite(int Sheet, int Index, int Frame, int X, int Y);
+
+    /// <summary>The sprites of the telling sheets among the draws, in order.</summary>
+    protected static Sprite[] SpritesOf(IEnumerable<RenderCommand> frame) =>
+        [.. frame.Where(c => c.TextureIndex > 0 && c.TextureWidth is ComSide or NumSide or BgSide && c.Vertices is { Length: > 0 })
+            .Select(c =>
+            {
+                float l = c.Vertices!.Min(v => v.X), r = c.Vertices!.Max(v => v.X);
+                float t = c.TargetHeight - c.Vertices!.Max(v => v.Y), b = c.TargetHeight - c.Vertices!.Min(v => v.Y);
+                return new Sprite(c.TextureWidth, (int)Math.Round(r - l) - 1, (int)Math.Round(b - t) - 1, (int)Math.Round(l), (int)Math.Round(t));
+            })];
+
+    /// <summary>The screen bounds (left, top, right, bottom; top down) of the draws whose vertices are all of the colour.</summary>
+    protected static (float L, float T, float R, float B)[] BoundsOf(IEnumerable<RenderCommand> frame, int rgb) =>
+        [.. frame.Where(c => c.Vertices is { Length: > 0 } v && v.All(p => ((p.Color.R << 16) | (p.Color.G << 8) | p.Color.B) == (rgb & 0xFFFFFF)))
+            .Select(c => (c.Vertices!.Min(v => v.X), c.TargetHeight - c.Vertices!.Max(v => v.Y), c.Vertices!.Max(v => v.X), c.TargetHeight - c.Vertices!.Min(v => v.Y)))];
+
+    /// <summary>Whether a draw all of the colour covers the screen point.</summary>
+    protected static bool Covers(IEnumerable<RenderCommand> frame, int rgb, int x, int y) =>
+        BoundsOf(frame, rgb).Any(b => b.L <= x && x < b.R && b.T <= y && y < b.B);
+
     /// <summary>A screen under the sub-forms that draws a full-screen fill of its colour and counts its steps.</summary>
     protected sealed class HostForm(int id, int colour) : MyFormBase(id)
     {

@@ -1,0 +1,369 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using DuvizUrurary.Surface;
+using DuvizUrurary;
+using Engine.Rendering;
+using Game;
+using Game.Account;
+using Game.Form;
+using Game.View;
+using static Desktop.Tests.FormOverBootRun;
+using static Desktop.Tests.WindowSupport;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// A new player's first minutes in the executable's game at 480 × 560, offline, with the mouse and the keyboard only:
+/// the terms agreed, Start on the title, the name typed into the in-window entry, OK, the opening talks clicked
+/// through, the home with its information panel; then the free-ticket button's failure dialog and "了解", and the
+/// offerwall's report of waiting currency over the home, clicked to its end and credited. The same scripts on the
+/// headless backend end in the same state; a second walk gives up the first battle from its pause menu.
+/// </summary>
+public sealed class HomeWalkWindowTests : IDisposable
+{
+    private const int Width = 480;
+    private const int Height = 560;
+    private const string Name = "Kurabu";
+
+    private readonly string home_ = Directory.CreateTempSubdirectory("fightingclub-walk-").FullName;
+
+    public HomeWalkWindowTests() => Reset();
+
+    public void Dispose()
+    {
+        Reset();
+        try
+        {
+            Directory.Delete(home_, recursive: true);
+        }
+        catch (IOException)
+        {
+            // The database's last handles may still be closing; the temporary folder is the system's to clear.
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    private static void Reset()
+    {
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+    }
+
+    /// <summary>
+    /// What the walk left: the registered name, the leader's table index, the tickets before the dialog and as saved
+    /// at the end, the dialog's text, the balance the offerwall's report showed, whether the first click completed its
+    /// count, and the balance left on the offerwall.
+    /// </summary>
+    private sealed record Walked(string Name, int Leader, int Tickets, int SavedTickets, string DialogText, int Reported, bool CountDone,
+        int BalanceLeft);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void A_new_player_reaches_the_home_by_mouse_and_keyboard_and_the_free_ticket_dialog_closes_over_it_as_headless()
+    {
+        Walked window = Walk(true, "window");
+        Reset();
+        Walked headless = Walk(false, "headless");
+        // The leader is the first of candidates drawn at random: the two runs need not draw the same.
+        Assert.Equal(headless with { Leader = 0 }, window with { Leader = 0 });
+        Assert.True(window.Leader >= 0, "no leader in the window");
+    }
+
+    [Fact]
+    public void Headless_a_new_player_reaches_the_home_named_the_free_ticket_dialog_takes_nothing_and_the_offerwall_s_report_credits()
+    {
+        Walked walked = Walk(false, "headless-only");
+        Assert.Equal(Name + DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK, walked.Name);
+        Assert.True(walked.Leader >= 0, "no leader");
+        // The failed request took nothing; the report credited its 30.
+        Assert.Equal(walked.Tickets + 30, walked.SavedTickets);
+        Assert.Equal(ZorviText.LT(TapjoyForm.FAILED_TEXT), walked.DialogText);
+        Assert.Equal((30, true, 0), (walked.Reported, walked.CountDone, walked.BalanceLeft));
+    }
+
+    /// <summary>What the battle walk left: the tactic bar's face seen in the battle (window only), and the wins and losses counted.</summary>
+    private sealed record Battled(int Wins, int Losses, bool MapCleared, bool StageGone);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void A_new_player_s_first_battle_is_entered_from_the_home_and_given_up_from_its_pause_menu_as_headless()
+    {
+        Battled window = GiveUpFirstBattle(true, "battle-window");
+        Reset();
+        Battled headless = GiveUpFirstBattle(false, "battle-headless");
+        Assert.Equal(new Battled(0, 1, false, true), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "出動" (left once with Escape and opened again), the first map group and its first map, "出動する", the friend choice left with Escape, the sortie
+    /// confirmation's "出動する"; in the battle the tactic bar is looked at, then the menu button, "あきらめる" and "はい".
+    /// </summary>
+    private Battled GiveUpFirstBattle(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Path.Combine(home_, label), Width, Height, player =>
+        {
+            ToHome(player);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            // Escape leaves the map groups for the home; "出動" opens them again.
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
+            UntilKind(player, SubForm.TYPE_MAPGROUP_LIST);
+            player.Key("Escape");
+            player.Until(() => Top() == home, "the home after Escape");
+            player.Steps(4);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
+            UntilKind(player, SubForm.TYPE_MAPGROUP_LIST);
+            player.ClickOnValue(GameView.VALUE_SELECT | 0);
+            UntilKind(player, SubForm.TYPE_MAP_LIST);
+            player.ClickOnValue(GameView.VALUE_SELECT | 0);
+            player.ClickOnValue(GameView.VALUE_SELECT3 | 1);
+            UntilKind(player, SubForm.TYPE_FRIEND_SENTAKU_LIST);
+            player.Key("Escape");
+            UntilKind(player, SubForm.TYPE_SYUTUDOU_KAKUNIN);
+            player.ClickOnValue(GameView.VALUE_SELECT2 + SubForm.LINEUP_SORTIE);
+
+            // The battle in its main state, with its tactic bar in the bar's face colour.
+            for (int i = 0; i < 400 && !player.Do(() => Top() is StageForm { state_: StageForm.STATE_MAIN }); i++)
+            {
+                PassOrWait(player);
+            }
+            player.Until(() => Top() is StageForm { state_: StageForm.STATE_MAIN }, "the battle's main state");
+            player.Steps(8);
+            StageForm stage = player.Do(() => (StageForm)Top()!);
+            TouchComponent bar = player.AreaOfValue(GameView.VALUE_SELECT | StageForm.SELECT_SAKUSEN)
+                ?? throw new Xunit.Sdk.XunitException("no tactic bar");
+            player.Look(frame =>
+            {
+                (int R, int G, int B) face = FormOverBootRun.Channels(StageForm.SAKUSEN_FACE & 0xFFFFFF);
+                bool found = false;
+                for (int y = bar.y; y < bar.y + bar.height && !found; y++)
+                {
+                    for (int x = bar.x; x < bar.x + bar.width && !found; x++)
+                    {
+                        (int px, int py) = player.Pixel(x, y);
+                        found = Rgb(frame, px, py) == face;
+                    }
+                }
+                Assert.True(found, "no pixel of the tactic bar's face colour on the bar");
+            });
+
+            ClickWhenThere(player, GameView.VALUE_SELECT | StageForm.SELECT_MENU);
+            UntilKind(player, SubForm.TYPE_MENU_TYUUDAN);
+            player.Steps(12);
+            player.ClickOnValue(GameView.VALUE_SELECT | 0);
+            UntilKind(player, SubForm.TYPE_CANCEL);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            for (int i = 0; i < 400 && !player.Do(() => Top() == home && FormManager.GetInstance().GetFormIndex(stage) < 0); i++)
+            {
+                PassOrWait(player);
+            }
+            player.Until(() => Top() == home && FormManager.GetInstance().GetFormIndex(stage) < 0, "the home after giving up");
+            return player.Do(() =>
+            {
+                AppData app = AppData.GetInstance();
+                return new Battled(app.GetInt(AppData.SAVEI_WIN_NUM), app.GetInt(AppData.SAVEI_LOSE_NUM),
+                    app.mapData_[0]!.state_ == Game.Data.MapData.STATE_CLEAR, app.stageMap_ == null);
+            });
+        });
+
+    /// <summary>What the menus walk saw: the settings' raised level kept, the manual's first and credit titles, and home at the end.</summary>
+    private sealed record Menus(bool LevelKept, bool RecordWritten, string FirstPage, string CreditPage, bool Home);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_home_s_menu_opens_the_settings_and_the_manual_by_mouse_and_keys_as_headless()
+    {
+        Menus window = WalkMenus(true, "menus-window");
+        Reset();
+        Menus headless = WalkMenus(false, "menus-headless");
+        Assert.Equal(new Menus(true, true, "遊び方　1/12", "遊び方　12/12", true), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "ﾒﾆｭｰ" → the others menu drawn over the home → "設定": down, right raises the BG level, Escape ("戻る") writes
+    /// it → "遊び方": left shows the credits, Escape → Escape closes the menu. Each screen is looked at in the window:
+    /// what it draws in the middle of its area differs from the home's picture there.
+    /// </summary>
+    private Menus WalkMenus(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Path.Combine(home_, label), Width, Height, player =>
+        {
+            ToHome(player);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            AppData app = player.Do(AppData.GetInstance);
+            ImageData? homeFrame = player.DrawsPixels ? player.Frame().Frame : null;
+            void Drawn(TouchComponent area, string what)
+            {
+                (int x, int y) = player.Pixel(area.x + (area.width / 2), area.y + (area.height / 2));
+                player.Look(frame => Assert.True(Rgb(frame, x, y) != Rgb(homeFrame!, x, y), what + " is not drawn over the home"));
+            }
+
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+            UntilKind(player, SubForm.TYPE_MENU_OTHER);
+            SubForm others = player.Do(() => (SubForm)Top()!);
+            player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2) != null,
+                "the others menu's entries");
+            Drawn(player.Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2)!, "the 設定 entry");
+
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2);
+            UntilKind(player, SubForm.TYPE_CONFIG);
+            int level = player.Do(() => app.GetSysInt(AppData.SYSSAVEI_BGM_LEVEL));
+            byte[] before = player.Do(() => DuvizUrurary.IO.RecordStore.ReadRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE));
+            player.Key("Down");
+            player.Key("Right");
+            player.Key("Escape");
+            player.Until(() => Top() == others, "the others menu after the settings");
+            bool kept = player.Do(() => app.GetSysInt(AppData.SYSSAVEI_BGM_LEVEL)) == (level + 1) % 6;
+            bool written = !player.Do(() => DuvizUrurary.IO.RecordStore.ReadRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE)).AsSpan().SequenceEqual(before);
+
+            player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 3) != null,
+                "the 遊び方 entry");
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 3);
+            UntilKind(player, SubForm.TYPE_MANUAL);
+            SubForm manual = player.Do(() => (SubForm)Top()!);
+            string first = player.Do(manual.ManualTitle);
+            player.Key("Left");
+            string credits = player.Do(manual.ManualTitle);
+            player.Key("Escape");
+            player.Until(() => Top() == others, "the others menu after the manual");
+            player.Steps(12);
+            player.Key("Escape");
+            player.Until(() => Top() == home, "the home after the menu");
+            return new Menus(kept, written, first, credits, true);
+        });
+
+    private static FormBase? Top() => FormManager.GetInstance().GetTopForm();
+
+    /// <summary>From the first start's terms through the title's Start and the new game's name and OK to the home in its main state.</summary>
+    private static void ToHome(Player player)
+    {
+        // The terms of a first start.
+        player.Until(() => Top() is SubForm { type_: SubForm.TYPE_KIYAKU, frame_: >= 12 }, "the terms screen after the loading",
+            TimeSpan.FromMinutes(2));
+        player.Steps(4);
+        player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.KIYAKU_AGREE);
+
+        // The title: a click ends its opening, then Start.
+        player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title");
+        player.Steps(4);
+        int start = MyFormBase.Tv(GameView.VALUE_SELMENU, TitleForm.MENU_START);
+        if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
+        {
+            player.Click(120, 140);
+            player.Until(() => Top() is TitleForm { _finishTitleAnim: true }, "the title's opening to end");
+        }
+        player.Steps(2);
+        player.ClickOn(GameView.ID_GRADATION_BOX, start);
+
+        // The new game: the name typed into the in-window entry, then OK.
+        player.Until(() => Top() is SubForm { type_: SubForm.TYPE_NEW_GAME, feedInFrame_: > 2 }, "the new game screen",
+            TimeSpan.FromMinutes(1));
+        player.Steps(4);
+        player.ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_NAME));
+        player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the text entry");
+        player.Type(Name);
+        player.Key("Return");
+        player.Until(() => !IApplication.GetCurrentApp()!.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
+        player.Steps(4);
+        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_OK));
+
+        // The opening talks over the home, each clicked on until the home runs on its own.
+        player.Until(() => Top() is GameForm or SubForm { type_: SubForm.TYPE_TALK }, "the home after OK", TimeSpan.FromMinutes(1));
+        for (int i = 0; i < 100 && !player.Do(() => Top() is GameForm { state_: GameForm.STATE_MAIN }); i++)
+        {
+            PassOrWait(player);
+        }
+        player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home in its main state");
+        player.Steps(4);
+    }
+
+    /// <summary>A talk, an event scene or a notice in the way is clicked on; anything else gets a few frames.</summary>
+    private static void PassOrWait(Player player)
+    {
+        if (player.Do(() => Top() is SubForm { feedInFrame_: > 2, type_: SubForm.TYPE_DIALOG }))
+        {
+            // A dialog closes on its button.
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+        }
+        else if (player.Do(() => Top() is SubForm { feedInFrame_: > 2 } sub && sub.type_ is SubForm.TYPE_TALK or SubForm.TYPE_EVENT
+            or SubForm.TYPE_HONBU_LEVEL_UP or SubForm.TYPE_NEW_RESIDENT or SubForm.TYPE_ITEM_GET or SubForm.TYPE_NEWS))
+        {
+            player.Click(120, 200);
+        }
+        else
+        {
+            player.Steps(4);
+        }
+    }
+
+    /// <summary>Passes what comes in the way until an area of the value is there, then clicks it.</summary>
+    private static void ClickWhenThere(Player player, int value)
+    {
+        for (int i = 0; i < 400 && player.AreaOfValue(value) == null; i++)
+        {
+            PassOrWait(player);
+        }
+        player.Steps(2);
+        player.ClickOnValue(value);
+    }
+
+    /// <summary>Frames until the top form is a sub-form of the kind past its slide-in, passing what comes in the way.</summary>
+    private static void UntilKind(Player player, int kind)
+    {
+        for (int i = 0; i < 400 && !player.Do(() => Top() is SubForm { feedInFrame_: > 2 } sub && sub.type_ == kind); i++)
+        {
+            PassOrWait(player);
+        }
+        player.Until(() => Top() is SubForm { feedInFrame_: > 2 } sub && sub.type_ == kind, "kind " + kind);
+        player.Steps(4);
+    }
+
+    private Walked Walk(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Path.Combine(home_, label), Width, Height, player =>
+        {
+            ToHome(player);
+
+            // The information panel: its outer outline on its top row and its dark fill near its bottom.
+            int panelTop = player.Do(() => ((GameForm)Top()!).screen_.VIEW_Y + ((GameForm)Top()!).screen_.VIEW_H - 104);
+            (int ox, int oy) = player.Pixel(120, panelTop);
+            (int fx, int fy) = player.Pixel(120, panelTop + 50);
+            player.Look(frame =>
+            {
+                Is(0x5AA0C1, Rgb(frame, ox, oy), "the information panel's outer outline");
+                Is(0x221F64, Rgb(frame, fx, fy), "the information panel's fill");
+            });
+
+            // "動画で ﾁｹｯﾄGET": off the device there is no video, so the request fails and says so.
+            int tickets = player.Do(() => AppData.GetInstance().GetMedal());
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_TAPJOY));
+            player.Until(() => Top() is SubForm { type_: SubForm.TYPE_DIALOG, feedInFrame_: > 2 }, "the failure dialog");
+            player.Steps(4);
+            string text = player.Do(() => ((SubForm)Top()!).text_ ?? "");
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            player.Until(() => Top() is GameForm, "the dialog to close");
+
+            // Currency waiting on the offerwall object of "Main" is reported over the home; a click before step 60
+            // completes the count, the second credits the tickets.
+            player.Do(() =>
+            {
+                var wall = new Tapjoy("", MyTapjoy.OFFEREALL_NAME, false);
+                IApplication.GetCurrentApp()!.Engine!.Scene.FindOrCreate(Engine.Host.Scene.ApplicationObjectName).AddBehaviour(wall);
+                wall.AddBalance(30);
+            });
+            player.Until(() => Top() is TapjoyForm { frame_: > 2 }, "the offerwall's report");
+            int balance = player.Do(() => ((TapjoyForm)Top()!).balance_);
+            player.Click(120, 140);
+            int counted = player.Do(() => ((TapjoyForm)Top()!).frame_);
+            player.Click(120, 140);
+            player.Until(() => Top() is GameForm, "the report to close");
+
+            return player.Do(() =>
+            {
+                AppData app = AppData.GetInstance();
+                string name = FriendData.GetInstance()!.GetFriendName();
+                int leader = app.GetLeader()?.characterIndex_ ?? -1;
+                app.SaveGame(false, true);
+                app.LoadGame(AppData.currentSaveSlot_);
+                return new Walked(name, leader, tickets, app.GetMedal(), text, balance, counted >= 60, Tapjoy.GetInstance()!.GetBalance());
+            });
+        });
+}
