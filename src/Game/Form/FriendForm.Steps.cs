@@ -110,7 +110,7 @@ public partial class FriendForm
         if (type_ == TYPE_FRIEND_LIST && linkChanged_ && ReferenceEquals(fm.GetTopForm(), this) && !ZorviBase.OfflineMode)
         {
             linkChanged_ = false;
-            StartJob(JobRefreshFriendList, null, false);
+            StartServiceJob(JobRefreshFriendList, false);
             return;
         }
         Canvas canvas = canvas_ ?? Canvas.GetInstance();

@@ -146,8 +146,18 @@ public partial class FriendForm : MyFormBase
             case TYPE_NEW_FRIEND_BONUS1:
                 friendData_.alreadyCheckNewFriendBonus_ = true;
                 break;
+            case TYPE_RESIST_MY_GAMEDATA:
             case TYPE_UPDATE_RANDOM_FRIEND_LIST:
-                StartJob(JobRandomFriends, null, true);
+                if (ZorviBase.OfflineMode)
+                {
+                    // Every request would give its empty result: the work is done at once, and the encounter
+                    // marks stay for the next start online.
+                    result_ = 1;
+                }
+                else
+                {
+                    StartServiceJob(type_ == TYPE_RESIST_MY_GAMEDATA ? JobRegisterGameData : JobRandomFriends, true);
+                }
                 break;
         }
         SetSoftLabels();
@@ -158,7 +168,7 @@ public partial class FriendForm : MyFormBase
     {
         if (!ZorviBase.OfflineMode)
         {
-            StartJob(JobRefreshFriendList, null, false);
+            StartServiceJob(JobRefreshFriendList, false);
         }
         FriendData data = friendData_!;
         int flags = data.GetInt(FriendData.FRISAVEI_FLAG);
@@ -199,13 +209,9 @@ public partial class FriendForm : MyFormBase
             {
                 return true;
             }
-            if (type_ == TYPE_RESIST_MY_GAMEDATA)
+            if (type_ is TYPE_RESIST_MY_GAMEDATA or TYPE_UPDATE_RANDOM_FRIEND_LIST)
             {
-                // The upload has no job of its own yet: it closes at its first step as done.
-                return Pop(1);
-            }
-            if (type_ == TYPE_UPDATE_RANDOM_FRIEND_LIST)
-            {
+                // The job has ended: its result_ is written.
                 return Pop();
             }
             Step();

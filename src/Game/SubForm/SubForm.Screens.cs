@@ -87,6 +87,15 @@ public partial class SubForm
             TYPE_SYUGYOU_CONFIRM => StepSyugyouConfirm(),
             TYPE_SYUGYOU_RESULT => StepSyugyouResult(),
             TYPE_ZISSEKI => StepZisseki(),
+            TYPE_FRIEND_SENTAKU_LIST => StepFriendSentakuList(),
+            TYPE_FRIEND_LIST => StepFriendList(),
+            TYPE_FRIEND_OWAKARE_LIST => StepFriendOwakareList(),
+            TYPE_FRIEND_TOUROKU_KAKUNIN => StepFriendTourokuKakunin(),
+            TYPE_FRIEND_INFO => StepFriendInfo(),
+            TYPE_FRIEND_BONUS => StepFriendBonus(),
+            TYPE_RECYCLE_SHOP_TOP => StepRecycleShopTop(),
+            TYPE_RECYCLE_SHOP => StepRecycleShop(),
+            TYPE_ITEM_RECYCLE_LIST => StepItemRecycleList(),
             _ => false,
         };
         if (!handled)
@@ -244,6 +253,24 @@ public partial class SubForm
                 break;
             case TYPE_NOURYOKU_SYUUTOKU_LIST:
                 DrawSyuutokuList(g);
+                break;
+            case TYPE_FRIEND_SENTAKU_LIST or TYPE_FRIEND_LIST or TYPE_FRIEND_OWAKARE_LIST:
+                DrawFriendSentakuList(g);
+                break;
+            case TYPE_FRIEND_TOUROKU_KAKUNIN:
+                DrawFriendTourokuKakunin(g);
+                break;
+            case TYPE_FRIEND_BONUS:
+                DrawFriendBonus(g);
+                break;
+            case TYPE_RECYCLE_SHOP_TOP:
+                DrawRecycleShopTop(g);
+                break;
+            case TYPE_RECYCLE_SHOP:
+                DrawRecycleShop(g);
+                break;
+            case TYPE_ITEM_RECYCLE_LIST:
+                DrawItemRecycleList(g);
                 break;
         }
     }

@@ -171,10 +171,27 @@ public class MyFriend : FriendData
         {
             return;
         }
-        string ids = string.Join(",", list.Select(f => f.friendId));
-        _ = ZorviBase.Connect(GameFolder + "set_surechigai.php" + ZorviBase.MakeQuery("join", join ? "1" : "0")
-                              + ZorviBase.MakeQuery("data", ids));
+        _ = ZorviBase.Connect(SetSurechigaiRequest(list, join));
     }
+
+    /// <summary>
+    /// Queues the report of the joins (<paramref name="join"/>) or battles with those friends in the persisted
+    /// request queue, held until a system record holding it has been written; a failed send stays queued for a
+    /// week. An empty list queues nothing.
+    /// </summary>
+    public void QueueSetSurechigai(List<Friend> list, bool join)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        if (list.Count == 0)
+        {
+            return;
+        }
+        ZorviBase.ConnectAsync(SetSurechigaiRequest(list, join), null, -1, 7, true);
+    }
+
+    private static string SetSurechigaiRequest(List<Friend> list, bool join) =>
+        GameFolder + "set_surechigai.php" + ZorviBase.MakeQuery("join", join ? "1" : "0")
+        + ZorviBase.MakeQuery("data", string.Join(",", list.Select(f => f.friendId)));
 
     /// <summary>Reports what the player bought with tickets (<see cref="MakeKounyuuReport"/>); an empty report sends nothing.</summary>
     public void CgiSetItemKounyuu()

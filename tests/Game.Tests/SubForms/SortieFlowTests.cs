@@ -1,3 +1,4 @@
+using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.IO;
 using DuvizUrurary.Util;
@@ -23,6 +24,15 @@ public sealed class SortieFlowTests : SubFormTest
     private const int IType = 2, IKouka = 8, IFlag = 19;
 
     public SortieFlowTests() => NewGame();
+
+    /// <summary>The friend choice asks the servers for the players online only when it has servers: the steps that reach it play offline.</summary>
+    private void PlayOffline() => Host.Invoke(() => ZorviBase.OfflineMode = true);
+
+    public override void Dispose()
+    {
+        ZorviBase.OfflineMode = false;
+        base.Dispose();
+    }
 
     /// <summary>Confirms on the sub-form after the preset, as a touch on one of its areas does.</summary>
     private void Confirm(Action? preset = null)
@@ -69,6 +79,7 @@ public sealed class SortieFlowTests : SubFormTest
     [InlineData(-1, 99, true, SubForm.TYPE_SYUTUDOU_KAKUNIN)]
     public void The_sortie_button_checks_the_wait_then_the_stamina_then_asks_for_a_friend(int waitSecond, int stamina, bool friendChosen, int opened)
     {
+        PlayOffline();
         SubForm list = MapList();
         Host.Invoke(() =>
         {
@@ -110,6 +121,7 @@ public sealed class SortieFlowTests : SubFormTest
     [InlineData(0)]
     public void The_friend_choice_leads_to_the_sortie_confirmation_whatever_it_answered(int answer)
     {
+        PlayOffline();
         SubForm list = MapList();
         Host.Invoke(() => App.SetInt(AppData.SAVEI_STAMINA, 99));
         Confirm();
@@ -173,6 +185,8 @@ public sealed class SortieFlowTests : SubFormTest
         SubForm sortie = Push(new SubForm(SubForm.TYPE_SYUTUDOU_KAKUNIN) { value1_ = 0 });
         Frames(3);
         int saves = Service.SaveAlls;
+        // Offline the upload ends at its first step: no server is at hand here.
+        DuvizUrurary.Account.ZorviBase.OfflineMode = true;
         Confirm(() => sortie.select2_ = SubForm.LINEUP_SORTIE);
         Frames(4);
         // One save before the upload, one as the last sub-form closes.
