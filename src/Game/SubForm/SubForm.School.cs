@@ -369,6 +369,10 @@ public partial class SubForm
         if (type_ == TYPE_HEYA_LEVEL_UP)
         {
             DrawLevelUpButton(g, app, room, bottom, price, sheet);
+            if (animating && frame_ >= HEYA_RESULT_FRAME)
+            {
+                DrawHeyaLevelUpEffects(g, app, px + HeyaData.MASU_W / 2, top + 59, top, frame_ - HEYA_RESULT_FRAME);
+            }
             if (animating && frame_ >= HEYA_TOUCH_FRAME)
             {
                 app.resCom_?.GetSeb(RESCOM_SEB_NEW_RESIDENT)?.Draw(g, bx + HEYA_BOX_W - 5, by + HEYA_BOX_H - 5, -1, -1);
@@ -380,6 +384,30 @@ public partial class SubForm
         for (int k = 0; k < buttons.Length && k < 2; k++)
         {
             AddCommandButtonSmallCenter(g, VIEW_W / 2 - 40 + 80 * k, bottom - 37, buttons[k], Tv(GameView.VALUE_SELECT, k), true, 0);
+        }
+    }
+
+    public const int RESCOM_SEB_HEYA_LEVEL_UP = 107;
+    public const int RESCOM_SEB_HEYA_BURST = 59;
+
+    /// <summary>How long the level-up mark takes to rise and grow.</summary>
+    public const int HEYA_RISE_FRAMES = 10;
+
+    /// <summary>
+    /// The level-up mark at step t of its rise: from the room picture's middle to 14 above the window's top, easing
+    /// out, while it grows from 100 to 200 per cent.
+    /// </summary>
+    public static (int Y, int Scale) HeyaRise(int t, int middleY, int windowTop) =>
+        (Graph.Easing(middleY, windowTop - 14, HEYA_RISE_FRAMES, t, 80), Graph.Easing(100, 200, HEYA_RISE_FRAMES, t, 0));
+
+    /// <summary>The result's effects t steps after the level rose: the rising mark and the burst over the room, played once.</summary>
+    private static void DrawHeyaLevelUpEffects(GraphicsContext g, AppData app, int middleX, int middleY, int windowTop, int t)
+    {
+        (int y, int scale) = HeyaRise(t, middleY, windowTop);
+        app.DrawSebScale2(g, middleX, y, app.resCom_?.GetSeb(RESCOM_SEB_HEYA_LEVEL_UP), 0, scale, null, null);
+        if (app.resCom_?.GetSeb(RESCOM_SEB_HEYA_BURST) is { } burst && t < burst.GetMaxFrame())
+        {
+            burst.Draw(g, middleX, middleY, t, -1);
         }
     }
 
