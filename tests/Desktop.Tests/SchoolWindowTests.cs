@@ -1,0 +1,166 @@
+using DuvizUrurary;
+using DuvizUrurary.Surface;
+using Engine.Rendering;
+using Game;
+using Game.Account;
+using Game.Form;
+using Game.View;
+using TestSupport;
+using GraphicsContext = DuvizUrurary.Graphics.Graphics;
+using static Desktop.Tests.WindowSupport;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The school reached in the running game at 480 × 560 with the generated content: from the home of a new game
+/// whose events have all run (the school icon open, the school's first-visit talk over), a click on "学園" opens the school, which draws its information panel, the
+/// selected room's box and its scroll bar's thumb at the track's top; "戻る" goes back home.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class SchoolWindowTests : IDisposable
+{
+    private const int Width = 480;
+    private const int Height = 560;
+
+    public SchoolWindowTests() => ResetState();
+
+    private static void ResetState()
+    {
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+        DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
+    }
+
+    public void Dispose()
+    {
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+        GC.SuppressFinalize(this);
+    }
+
+    [WindowFact]
+    public void The_school_icon_opens_the_school_which_draws_its_panel_box_and_scroll_thumb_and_back_goes_home()
+    {
+        var home = new SchoolHome();
+        GakkouForm? school = null;
+        int top = 0, bottom = 0, viewW = 0;
+        (ImageData frame, _) = FormOverBootRun.InWindow(home, home, "school", Width, Height, walk =>
+        {
+            Wait.Until(() => walk.Failures.Count > 0 || home.Draws > 5, "the home drawn in its main state");
+            TouchComponent icon = AreaOf(walk, GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_GAKKOU), "the school icon");
+            ClickGame(walk.Window, icon.x + (icon.width / 2), icon.y + (icon.height / 2), walk.Draws, walk.Failures);
+            Wait.Until(() => walk.Failures.Count > 0 || FormManager.GetInstance().GetTopForm() is GakkouForm { frame_: > 5 }, "the school on top");
+            school = (GakkouForm)FormManager.GetInstance().GetTopForm()!;
+            (top, bottom, viewW) = (school.screen_.VIEW_Y, school.screen_.VIEW_Y + school.screen_.VIEW_H, school.screen_.VIEW_W);
+            WaitCount(() => school.frame_, 5, walk.Failures, "the school drawn");
+        });
+        Assert.NotNull(school);
+        (int R, int G, int B) At(float x, float y) => Rgb(frame, home.ToPixelX(x), home.ToPixelY(y));
+        Is(0x5AA0C1, At(120, bottom - 104), "the information panel's outer outline");
+        Is(0x221F64, At(120, bottom - 104 + 10), "the information panel's fill");
+        Is(0xEAF9FF, At(120, bottom - 45 + 40), "the room box under its explanation");
+        // The view opens at the building's top: the thumb's rim at the top of its track, 12 from the right edge.
+        Is(0xD9BE43, At(viewW - 12 + 4, top + 32 + 1), "the scroll thumb's rim at the track's top");
+    }
+
+    [WindowFact]
+    public void Back_from_the_school_returns_to_the_home()
+    {
+        var home = new SchoolHome();
+        bool back = false;
+        FormOverBootRun.InWindow(home, home, "school-back", Width, Height, walk =>
+        {
+            Wait.Until(() => walk.Failures.Count > 0 || home.Draws > 5, "the home drawn in its main state");
+            TouchComponent icon = AreaOf(walk, GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_GAKKOU), "the school icon");
+            ClickGame(walk.Window, icon.x + (icon.width / 2), icon.y + (icon.height / 2), walk.Draws, walk.Failures);
+            Wait.Until(() => walk.Failures.Count > 0 || FormManager.GetInstance().GetTopForm() is GakkouForm { frame_: > 5 }, "the school on top");
+            var school = (GakkouForm)FormManager.GetInstance().GetTopForm()!;
+            Engine.Desktop.Tests.Platform.XTool.Run("key", "--window", Id(walk.Window), "Escape");
+            Wait.Until(() => walk.Failures.Count > 0 || FormManager.GetInstance().GetFormIndex(school) < 0, "the school gone");
+            back = ReferenceEquals(FormManager.GetInstance().GetTopForm(), home);
+        });
+        Assert.True(back, "the home is not on top after leaving the school");
+    }
+
+    private static void Is(int rgb, (int R, int G, int B) seen, string what) =>
+        Assert.True(Near(rgb, seen), $"{what}: {seen} is not {rgb:X6}");
+
+    private static bool Near(int rgb, (int R, int G, int B) c) =>
+        Math.Abs(((rgb >> 16) & 0xFF) - c.R) <= 8 && Math.Abs(((rgb >> 8) & 0xFF) - c.G) <= 8 && Math.Abs((rgb & 0xFF) - c.B) <= 8;
+
+    /// <summary>A copy of an area of the screen's repaints, taken from outside the main thread: asked again until one is seen whole.</summary>
+    private static TouchComponent AreaOf(WindowWalk walk, int id, int value, string what)
+    {
+        TouchComponent? seen = null;
+        Wait.Until(() =>
+        {
+            if (walk.Failures.Count > 0)
+            {
+                return true;
+            }
+            try
+            {
+                seen = GameView.GetInstance().GetComponent(id, value) is { } c ? new TouchComponent(c) : null;
+            }
+            catch (InvalidOperationException)
+            {
+                seen = null;
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                seen = null;
+            }
+            return seen is { width: > 0 };
+        }, what);
+        return seen ?? throw new Xunit.Sdk.XunitException("no " + what);
+    }
+
+    /// <summary>
+    /// The home of a new game over the generated content in its main state, with a registered name and every event
+    /// run, so that the school icon is open and nothing covers the school when it opens.
+    /// </summary>
+    private sealed class SchoolHome : GameForm, IDrawnForm
+    {
+        private volatile int draws_;
+        private int viewX_, viewY_;
+        private float viewScale_ = 100;
+
+        public int Draws => draws_;
+
+        public Exception? Failure { get; private set; }
+
+        public int ToPixelX(float x) => viewX_ + (int)((x + 0.5f) * viewScale_ / 100f);
+
+        public int ToPixelY(float y) => viewY_ + (int)((y + 0.5f) * viewScale_ / 100f);
+
+        public override bool Init()
+        {
+            AppData app = AppData.GetInstance();
+            GameContent.Load(app);
+            app.NewGame(0, "club");
+            // Every event has run: the school icon is open and the school's first-visit talk is over.
+            Array.Fill(app.eventNum_, 1);
+            MyFriend.GetInstance().SetFriendName("club");
+            base.Init();
+            ChangeState(STATE_MAIN);
+            return true;
+        }
+
+        public override void Draw(GraphicsContext g)
+        {
+            try
+            {
+                GameView view = GameView.GetInstance();
+                viewX_ = view.GetX();
+                viewY_ = view.GetY();
+                viewScale_ = view.GetScaleRatio();
+                base.Draw(g);
+            }
+            catch (Exception e)
+            {
+                Failure ??= e;
+            }
+            draws_++;
+        }
+    }
+}
