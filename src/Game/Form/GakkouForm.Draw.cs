@@ -264,7 +264,7 @@ public partial class GakkouForm
                 continue;
             }
             bool selected = i == select_;
-            AppData.DrawStringShadow(g, d.name_, r[Seb.SP_TRANS_X] + VIEW_SHIFT + 30, r[Seb.SP_TRANS_Y] + r[Seb.SP_H] / 2 - camY,
+            AppData.DrawStringShadow(g, LT(d.name_), r[Seb.SP_TRANS_X] + VIEW_SHIFT + 30, r[Seb.SP_TRANS_Y] + r[Seb.SP_H] / 2 - camY,
                 selected ? AppData.COLOR_BLACK : AppData.COLOR_WHITE, selected ? AppData.COLOR_WHITE : AppData.COLOR_BLACK,
                 GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
         }
@@ -316,14 +316,14 @@ public partial class GakkouForm
         }
         int bx = b[0], by = b[1], bw = b[2];
         int left = GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, right = GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_TOP;
-        AppData.DrawString(g, d.name_, bx + 3, by + 3, AppData.COLOR_BLUE, left, 8);
+        AppData.DrawString(g, LT(d.name_), bx + 3, by + 3, AppData.COLOR_BLUE, left, 8);
         AppData.DrawString(g, LT("授業料"), bx + bw / 2 + 4, by + 3, AppData.COLOR_BLUE, left, 8);
         AppData.DrawString(g, "/h", bx + bw - 8, by + 3, AppData.COLOR_BLUE, right, 8);
         app.DrawNumMoneyImage(g, 21, "", d.jugyouryou_, "", bx + bw - 18, by + 2, 0, right);
         g.PushFont(8);
         try
         {
-            TextLayout.Draw(g, d.explain_, bx + 3, by + 14, bw - 6, 22, AppData.COLOR_BLACK, 3, left);
+            TextLayout.Draw(g, LT(d.explain_), bx + 3, by + 14, bw - 6, 22, AppData.COLOR_BLACK, 3, left);
         }
         finally
         {

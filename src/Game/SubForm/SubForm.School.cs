@@ -243,7 +243,7 @@ public partial class SubForm
         }
         else
         {
-            preview = room.explain_;
+            preview = LT(room.explain_);
         }
         return LT(HEYA_LEVEL_UP_TEXT) + "\n" + preview;
     }
@@ -277,7 +277,7 @@ public partial class SubForm
         {
             return LT("絶不調がさらに治りやすくなりました!!");
         }
-        return room.type_ == HeyaData.TYPE_BAITEN ? LT("アイテムショップの品ぞろえが増えました!!") : room.explain_;
+        return room.type_ == HeyaData.TYPE_BAITEN ? LT("アイテムショップの品ぞろえが増えました!!") : LT(room.explain_);
     }
 
     public const int HEYA_BOX_FRAME = unchecked((int)0xFF66A4C1);
@@ -317,7 +317,7 @@ public partial class SubForm
         {
             return;
         }
-        AppData.DrawString(g, room.name_, left + width / 2, top + 9, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_TOP, 10);
+        AppData.DrawString(g, LT(room.name_), left + width / 2, top + 9, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_TOP, 10);
         int px = left + (width - HeyaData.MASU_W) / 2;
         app.resGakkou_?.GetSeb(room.seb_)?.Draw(g, px, top + 59 - 15 * room.size_, 1, -1);
         bool animating = type_ == TYPE_HEYA_LEVEL_UP && page_ == 1;
@@ -355,7 +355,7 @@ public partial class SubForm
             g.PushFont(10);
             try
             {
-                TextLayout.Draw(g, room.explain_, bx + 2, by + 22, HEYA_BOX_W - 4, HEYA_BOX_H - 28, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP);
+                TextLayout.Draw(g, LT(room.explain_), bx + 2, by + 22, HEYA_BOX_W - 4, HEYA_BOX_H - 28, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP);
             }
             finally
             {
@@ -505,7 +505,7 @@ public partial class SubForm
             app.resCom_?.DrawSeb(g, 6, y, SEB_MARK_NEW_ROOM, 0);
         }
         AppData.FillRect3(g, 67, y, 155, 21, HEYA_BOX_FRAME, HEYA_BOX_FILL, HEYA_BOX_FILL);
-        AppData.DrawString(g, room.name_, 71, y + 10, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
+        AppData.DrawString(g, LT(room.name_), 71, y + 10, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
         int price = HeyaPrice(app, room.id_);
         app.DrawNumResearchPointImage(g, app.GetResearchPoint() < price ? 22 : 21, "", price, "", 67 + 155 - 4, y + 10, 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
         int dy = y + 20;
@@ -513,7 +513,7 @@ public partial class SubForm
         g.PushFont(8);
         try
         {
-            TextLayout.Draw(g, room.explain_, 71, dy + 4, 147, 34, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP);
+            TextLayout.Draw(g, LT(room.explain_), 71, dy + 4, 147, 34, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP);
         }
         finally
         {
