@@ -61,6 +61,13 @@ public sealed class SchoolWindowTests : IDisposable
         Is(0xEAF9FF, At(120, bottom - 45 + 40), "the room box under its explanation");
         // The view opens at the building's top: the thumb's rim at the top of its track, 12 from the right edge.
         Is(0xD9BE43, At(viewW - 12 + 4, top + 32 + 1), "the scroll thumb's rim at the track's top");
+        // The building under the rooms: its facade's wall left of the rooms' columns; the ground floor's open
+        // classroom (slot 4, the right column's second row) with its desks on its floor.
+        (float X, float Y) Game(int x, int y) => (x - ScreenView.GAKKOU_VIEW_X, top + y - ScreenView.GAKKOU_VIEW_Y);
+        (float fx, float fy) = Game(-42, 34);
+        Is((int)(ContentBuilder.Scenery.FacadeWall >> 8), At(fx, fy), "the building's facade");
+        (float dx, float dy) = Game(30 + 10, 60 + 21);
+        Is((int)(ContentBuilder.Scenery.DeskColour >> 8), At(dx, dy), "a classroom's desk");
     }
 
     [WindowFact]
