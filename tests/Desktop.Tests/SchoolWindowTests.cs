@@ -39,7 +39,7 @@ public sealed class SchoolWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_school_icon_opens_the_school_which_draws_its_panel_box_and_scroll_thumb_and_back_goes_home()
+    public void The_school_icon_opens_the_school_which_draws_its_building_rooms_panel_box_and_scroll_thumb()
     {
         var home = new SchoolHome();
         GakkouForm? school = null;
@@ -66,7 +66,7 @@ public sealed class SchoolWindowTests : IDisposable
         (float X, float Y) Game(int x, int y) => (x - ScreenView.GAKKOU_VIEW_X, top + y - ScreenView.GAKKOU_VIEW_Y);
         (float fx, float fy) = Game(-42, 34);
         Is((int)(ContentBuilder.Scenery.FacadeWall >> 8), At(fx, fy), "the building's facade");
-        (float dx, float dy) = Game(30 + 10, 60 + 21);
+        (float dx, float dy) = Game(45 + 10, 60 + 21);
         Is((int)(ContentBuilder.Scenery.DeskColour >> 8), At(dx, dy), "a classroom's desk");
     }
 
@@ -87,6 +87,50 @@ public sealed class SchoolWindowTests : IDisposable
             back = ReferenceEquals(FormManager.GetInstance().GetTopForm(), home);
         });
         Assert.True(back, "the home is not on top after leaving the school");
+    }
+
+    [WindowFact]
+    public void A_locked_room_clicked_opens_through_its_button_and_the_question_and_is_paid_for()
+    {
+        var home = new SchoolHome(researchPoints: 500);
+        GakkouForm? school = null;
+        SubForm? question = null;
+        (bool Enabled, int Points) after = default;
+        FormOverBootRun.InWindow(home, home, "school-unlock", Width, Height, walk =>
+        {
+            school = OpenSchool(walk, home);
+            // The ground floor's slot 5: the classroom the new school leaves shut.
+            AppData app = AppData.GetInstance();
+            int[] slot = app.GetGakkouLayout()!.GetSprite(0, Locked)!;
+            int x = slot[DuvizUrurary.Resource.Seb.SP_TRANS_X] - school.screen_.camX_ + school.screen_.VIEW_X + 30;
+            int y = slot[DuvizUrurary.Resource.Seb.SP_TRANS_Y] - school.screen_.camY_ + school.screen_.VIEW_Y + (slot[DuvizUrurary.Resource.Seb.SP_H] / 2);
+            ClickGame(walk.Window, x, y, walk.Draws, walk.Failures);
+            Wait.Until(() => walk.Failures.Count > 0 || school.select_ == Locked, "the shut classroom selected");
+            TouchComponent unlock = AreaOf(walk, GameView.ID_DLGCMD, GakkouForm.VALUE_SELECT2 | GakkouForm.SELECT2_ROOM, "the room's button");
+            ClickGame(walk.Window, unlock.x + (unlock.width / 2), unlock.y + (unlock.height / 2), walk.Draws, walk.Failures);
+            Wait.Until(() => walk.Failures.Count > 0 || FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_HEYA_KAIHOU_CONFIRM }, "the unlock question");
+            question = (SubForm)FormManager.GetInstance().GetTopForm()!;
+            TouchComponent yes = AreaOf(walk, GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, 0), "\"はい\"");
+            ClickGame(walk.Window, yes.x + (yes.width / 2), yes.y + (yes.height / 2), walk.Draws, walk.Failures);
+            Wait.Until(() => walk.Failures.Count > 0 || (FormManager.GetInstance().GetFormIndex(question) < 0 && school.dialog_ is null), "the answer taken");
+            WaitCount(() => school.frame_, 3, walk.Failures, "the school's steps after the answer");
+            after = (app.gakkou_!.floor_[0].heya_[Locked].enable_, app.GetResearchPoint());
+        });
+        Assert.NotNull(question);
+        Assert.Equal((true, 500 - 100), after);
+    }
+
+    /// <summary>The ground floor's slot the new school leaves shut, a classroom of price 100.</summary>
+    private const int Locked = 5;
+
+    /// <summary>Clicks the home's school icon and waits for the school on top, stepping.</summary>
+    private static GakkouForm OpenSchool(WindowWalk walk, SchoolHome home)
+    {
+        Wait.Until(() => walk.Failures.Count > 0 || home.Draws > 5, "the home drawn in its main state");
+        TouchComponent icon = AreaOf(walk, GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_GAKKOU), "the school icon");
+        ClickGame(walk.Window, icon.x + (icon.width / 2), icon.y + (icon.height / 2), walk.Draws, walk.Failures);
+        Wait.Until(() => walk.Failures.Count > 0 || FormManager.GetInstance().GetTopForm() is GakkouForm { frame_: > 5 }, "the school on top");
+        return (GakkouForm)FormManager.GetInstance().GetTopForm()!;
     }
 
     private static void Is(int rgb, (int R, int G, int B) seen, string what) =>
@@ -126,7 +170,7 @@ public sealed class SchoolWindowTests : IDisposable
     /// The home of a new game over the generated content in its main state, with a registered name and every event
     /// run, so that the school icon is open and nothing covers the school when it opens.
     /// </summary>
-    private sealed class SchoolHome : GameForm, IDrawnForm
+    private sealed class SchoolHome(int researchPoints = 0) : GameForm, IDrawnForm
     {
         private volatile int draws_;
         private int viewX_, viewY_;
@@ -140,17 +184,37 @@ public sealed class SchoolWindowTests : IDisposable
 
         public int ToPixelY(float y) => viewY_ + (int)((y + 0.5f) * viewScale_ / 100f);
 
+        private bool loaded_;
+
         public override bool Init()
         {
-            AppData app = AppData.GetInstance();
-            GameContent.Load(app);
-            app.NewGame(0, "club");
-            // Every event has run: the school icon is open and the school's first-visit talk is over.
-            Array.Fill(app.eventNum_, 1);
             MyFriend.GetInstance().SetFriendName("club");
             base.Init();
             ChangeState(STATE_MAIN);
             return true;
+        }
+
+        /// <summary>
+        /// Once the boot's loader is done (it would put its own, empty, content over the generated one), the
+        /// generated content and a new game over it; the home steps from then on.
+        /// </summary>
+        public override bool Update()
+        {
+            if (!loaded_)
+            {
+                if (FormManager.GetInstance().GetForm(0) is BootForm { th_: not null })
+                {
+                    return true;
+                }
+                AppData app = AppData.GetInstance();
+                GameContent.Load(app);
+                app.NewGame(0, "club");
+                // Every event has run: the school icon is open and the school's first-visit talk is over.
+                Array.Fill(app.eventNum_, 1);
+                app.SetInt(AppData.SAVEI_RESEARCH_POINT, researchPoints);
+                loaded_ = true;
+            }
+            return base.Update();
         }
 
         public override void Draw(GraphicsContext g)

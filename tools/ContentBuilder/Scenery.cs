@@ -105,13 +105,14 @@ public static class Scenery
     }
 
     // The school's geometry, in the school screen's game units: the building fills the view's width (x -45 to 105)
-    // from y 0, 256 high with the yard (a picture sheet's side); the rooms stand in two columns from under the roof.
+    // from y 0, 256 high with the yard (a picture sheet's side); the rooms stand in two columns from under the roof,
+    // far enough right that a selected room's buttons (120 wide, centred on it) stay on the screen.
     public const int BuildingLeft = -45;
     public const int BuildingTop = 0;
     public const int BuildingWidth = 150;
     public const int BuildingHeight = 256;
     public const int CellHeight = 30;
-    private const int ColumnLeft = -30;
+    private const int ColumnLeft = -15;
     private const int RoomsTop = 30;
     private const int YardTop = 240;
 
@@ -126,12 +127,12 @@ public static class Scenery
         uint glass = 0x9CC8ECFF;
         uint roof = 0xB04838FF;
         int rooms = RoomsTop - BuildingTop;
-        // The walls of every storey, a cornice every 30 units, a column of windows on each side of the rooms.
+        // The walls of every storey, a cornice every 30 units, two columns of windows left of the rooms.
         p.Box(0, rooms - 4, BuildingWidth, YardTop - rooms + 4, FacadeWall, Picture.Mix(FacadeWall, Looks.Ink, 0.12), trim);
         for (int y = rooms; y < YardTop; y += CellHeight)
         {
             p.Fill(0, y, BuildingWidth, 1, Picture.Mix(trim, FacadeWall, 0.5));
-            foreach (int wx in (int[])[4, BuildingWidth - 12])
+            foreach (int wx in (int[])[4, 18])
             {
                 p.Box(wx, y + 8, 8, 14, Picture.Mix(glass, Looks.White, 0.4), glass, trim);
                 p.Fill(wx + 3, y + 8, 2, 14, trim);
