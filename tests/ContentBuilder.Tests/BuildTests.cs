@@ -83,7 +83,12 @@ public sealed class BuildTests : IDisposable
         { "texts/evtmsgs.txt", "x&場面\n", "texts/evtmsgs.txt message 13", "the picture set \"x\" is not a number" },
         { "texts/evtmsgs.txt", "0&一\t7&二\n", "texts/evtmsgs.txt message 13", "picture set 7 has no img7.inf and seb7.inf in the event archive" },
         { "texts/news.tsv", "0\t見出しだけ\n", "texts/news.tsv row 6", "has 2 cells where 3 are needed" },
-        { "tables/heya.tsv", "\n", "tables/heya.tsv row 17", "is empty" },
+        { "tables/heya.tsv", "\n", "tables/heya.tsv row 24", "is empty" },
+        { "tables/heya.tsv", "20\t部屋\t11\t45\t1\t1\t5\t100\t0\t説明\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t\t3\n", "tables/heya.tsv id 20", "the type 11 is no room kind" },
+        { "tables/heya.tsv", "20\t部屋\t10\t45\t3\t1\t5\t100\t0\t説明\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t\t3\n", "tables/heya.tsv id 20", "the size 3 is neither 1 nor 2 cells" },
+        { "tables/heya.tsv", "20\t部屋\t2\t45\t1\t1\t-1\t100\t0\t説明\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t\t0\n", "tables/heya.tsv id 20", "a plot of kind 2 is 2 cell(s), not 1" },
+        { "tables/heya.tsv", "20\t部屋\t9\t45\t1\t1\t-1\t100\t0\t説明\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t\t3\n", "tables/heya.tsv id 20", "a room of kind 9 is a fixed part of the building and cannot be re-placed" },
+        { "tables/heya.tsv", "20\t部屋\t10\t45\t1\t1\t1\t100\t0\t説明\t0\t0\t0\t0\t0\t0\t0\t0\t0\t0\t2\t0\t\t3\n", "tables/heya.tsv bonusDantaisenCost", "every free slot holding the re-placeable room of the largest bonus, shorten the team battle's cost interval of 40 by" },
         { "texts/strtbl.txt", "末尾", "texts/strtbl.txt", "the last line has no line feed" },
         { "language/language_pack_format.txt", "\n", "language/language_pack_format.txt", "ends with a line feed" },
         { "language/config.inf", "![global settings]\nflag = create\n", "language/config.inf", "flag = switch" },
@@ -126,6 +131,17 @@ public sealed class BuildTests : IDisposable
         File.AppendAllLines(maps, Enumerable.Range(20, 4).Select(id => id + first[1..]));
         Assert.Equal("tables/mapgroup.tsv id 0: the group holds 9 maps; its map list shows 6 at most",
             Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
+    }
+
+    [Theory]
+    [InlineData("4\t", "玄関\t10\t", "tables/heya.tsv id 4: this room is reached by its id as a room of kind 4, but its type is 10")]
+    [InlineData("9\t", "上り階段\t8\t", "tables/heya.tsv id 9: this room is reached by its id as a room of kind 9, but its type is 8")]
+    public void A_room_reached_by_its_id_of_another_kind_fails_the_build(string id, string kind, string message)
+    {
+        string rooms = folder_.Source("tables/heya.tsv");
+        File.WriteAllLines(rooms, File.ReadAllLines(rooms).Select(l =>
+            l.StartsWith(id, StringComparison.Ordinal) ? id + kind + string.Join('\t', l.Split('\t').Skip(3)) : l));
+        Assert.Equal(message, Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
     }
 
     [Fact]

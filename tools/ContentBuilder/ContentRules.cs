@@ -1,5 +1,6 @@
 using System.Globalization;
 using DuvizUrurary.IO;
+using Game.Battle;
 using Game.Data;
 
 namespace ContentBuilder;
@@ -65,7 +66,9 @@ public static class ContentRules
             DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)));
         Need("stage_item.txt", items, [.. Enumerable.Range(0, 12)]);
         Need("yuudou.txt", guides, [.. Enumerable.Range(0, 9), .. Enumerable.Range(17, 5)]);
-        Need("heya.txt", DataTables.Load(archive, "heya.txt", (n, s) => new HeyaData(n, s)), [.. Enumerable.Range(0, 13), 25, 26]);
+        HeyaData?[] rooms = DataTables.Load(archive, "heya.txt", (n, s) => new HeyaData(n, s));
+        Need("heya.txt", rooms, [.. Enumerable.Range(0, 13), 25, 26]);
+        CheckSchool(rooms);
         Need("zisseki.txt", DataTables.Load(archive, "zisseki.txt", (n, s) => new ZissekiData(n, s)), [.. Enumerable.Range(0, 10)]);
         CheckCharacters(charas, moves, DataTables.Load(archive, "motion.txt", (n, s) => new MotionData(n, s)),
             DataTables.ReadLines(archive, "levelup_table.txt").Select(l => new LevelUpTableData(l)).ToList());
@@ -99,6 +102,93 @@ public static class ContentRules
             throw new ContentException("texts/manual.txt", "", $"has {Num(pages)} pages where at least {Num(ManualPages)} are needed (page 9 the elements, the last the credits)");
         }
     }
+
+    /// <summary>The room kind each room id code reaches by its id must be of.</summary>
+    public static readonly (int Id, int Type)[] RoomKinds =
+    [
+        (HeyaData.ID_NONE, HeyaData.TYPE_NONE), (HeyaData.ID_1MASU, HeyaData.TYPE_1MASU), (HeyaData.ID_2MASU, HeyaData.TYPE_2MASU),
+        (HeyaData.ID_KOUTYOU_SHITSU, HeyaData.TYPE_KOUTYOU_SHITSU), (HeyaData.ID_GENKAN, HeyaData.TYPE_GENKAN),
+        (HeyaData.ID_KYOUSHITSU, HeyaData.TYPE_KYOUSHITSU), (HeyaData.ID_BAITEN, HeyaData.TYPE_BAITEN),
+        (HeyaData.ID_HOKEN_SHITSU, HeyaData.TYPE_HOKEN_SHITSU), (HeyaData.ID_KUDARI_KAIDAN, HeyaData.TYPE_KUDARI_KAIDAN),
+        (HeyaData.ID_NOBORI_KAIDAN_TO_2F, HeyaData.TYPE_NOBORI_KAIDAN), (HeyaData.ID_NOBORI_KAIDAN_TO_3F, HeyaData.TYPE_NOBORI_KAIDAN),
+        (HeyaData.ID_KYOUSHITSU_2F, HeyaData.TYPE_KYOUSHITSU), (HeyaData.ID_KYOUSHITSU_3F, HeyaData.TYPE_KYOUSHITSU),
+    ];
+
+    /// <summary>The steps between two cost points of a team battle before any room shortens it.</summary>
+    public const int TeamCostInterval = 40;
+
+    /// <summary>
+    /// The school's rooms: each id code reaches is of its kind, every kind is one the school screen knows, every
+    /// room is one or two cells, a plot's size is its own, a room the player may re-place is no fixed part of the
+    /// building (entrance, stairs, plots), every room of a new school fits its floor's layout, and with every room at
+    /// its top level, in the school the player can build the most of it, the team battle's cost still refills: the
+    /// interval 40 less the rooms' bonus stays above 0.
+    /// </summary>
+    public static void CheckSchool(HeyaData?[] rooms)
+    {
+        ArgumentNullException.ThrowIfNull(rooms);
+        foreach ((int id, int type) in RoomKinds)
+        {
+            if (id < rooms.Length && rooms[id] is { } room && room.type_ != type)
+            {
+                throw Fault("heya.txt", id, $"this room is reached by its id as a room of kind {Num(type)}, but its type is {Num(room.type_)}");
+            }
+        }
+        foreach (HeyaData room in rooms.OfType<HeyaData>())
+        {
+            if (room.type_ is < HeyaData.TYPE_NONE or > HeyaData.TYPE_SONOTA)
+            {
+                throw Fault("heya.txt", room.id_, $"the type {Num(room.type_)} is no room kind (0 to {Num(HeyaData.TYPE_SONOTA)})");
+            }
+            if (room.size_ is < 1 or > 2)
+            {
+                throw Fault("heya.txt", room.id_, $"the size {Num(room.size_)} is neither 1 nor 2 cells");
+            }
+            if ((room.type_ == HeyaData.TYPE_1MASU && room.size_ != 1) || (room.type_ == HeyaData.TYPE_2MASU && room.size_ != 2))
+            {
+                throw Fault("heya.txt", room.id_, $"a plot of kind {Num(room.type_)} is {Num(room.type_)} cell(s), not {Num(room.size_)}");
+            }
+            if (room.Check(HeyaData.FLAG_SAIHAICHI_KANOU) && room.type_ is HeyaData.TYPE_NONE or HeyaData.TYPE_1MASU or HeyaData.TYPE_2MASU
+                or HeyaData.TYPE_GENKAN or HeyaData.TYPE_KUDARI_KAIDAN or HeyaData.TYPE_NOBORI_KAIDAN)
+            {
+                throw Fault("heya.txt", room.id_, $"a room of kind {Num(room.type_)} is a fixed part of the building and cannot be re-placed");
+            }
+        }
+        // Every slot but the building's own first one may come to hold the re-placeable room of the largest bonus,
+        // unless the new school puts a fixed room there.
+        int placeable = rooms.OfType<HeyaData>().Where(r => r.Check(HeyaData.FLAG_SAIHAICHI_KANOU)).Select(TopCostBonus).DefaultIfEmpty(0).Max();
+        int bonus = 0;
+        for (int floor = 0; floor < Gakkou.INIT_FLOOR_HEYA.Length; floor++)
+        {
+            int[][] slots = Gakkou.INIT_FLOOR_HEYA[floor];
+            int laidOut = floor < Scenery.FloorSlots.Length ? Scenery.FloorSlots[floor] : 0;
+            for (int slot = 0; slot < Math.Max(slots.Length, laidOut); slot++)
+            {
+                int id = slot < slots.Length ? slots[slot][0] : -1;
+                if (id == -1)
+                {
+                    bonus += slot >= 1 && slot < laidOut ? placeable : 0;
+                    continue;
+                }
+                if (id >= rooms.Length || rooms[id] is not { } room)
+                {
+                    throw Fault("heya.txt", id, $"the new school places this room on floor {Num(floor)}, slot {Num(slot)}, and it is missing");
+                }
+                if (slot >= laidOut)
+                {
+                    throw Fault("heya.txt", id, $"the new school places this room on floor {Num(floor)}, slot {Num(slot)}, which the school's layout lacks");
+                }
+                bonus += room.Check(HeyaData.FLAG_SAIHAICHI_KANOU) ? Math.Max(placeable, TopCostBonus(room)) : TopCostBonus(room);
+            }
+        }
+        if (TeamCostInterval - bonus <= 0)
+        {
+            throw new ContentException(TableSources.Folder + "/heya.tsv", "bonusDantaisenCost",
+                $"the school's rooms at their top level, every free slot holding the re-placeable room of the largest bonus, shorten the team battle's cost interval of {Num(TeamCostInterval)} by {Num(bonus)}, to nothing");
+        }
+    }
+
+    private static int TopCostBonus(HeyaData room) => room.bonusDantaisenCost_ * Math.Max(room.levelMax_, 1);
 
     // The rank the club starts at is 1; the ranks rise row by row to the top rank in the last row.
     private static void CheckRanks(HonbuRankData?[] ranks)

@@ -9,10 +9,10 @@ public static class Scenery
     /// <summary>Room slots per floor of the school building, the plots of two cells among them.</summary>
     public static readonly int[] FloorSlots = [12, 13, 12];
 
-    private static readonly HashSet<(int Floor, int Slot)> DoublePlots = [(1, 1), (2, 8), (2, 9), (2, 10), (2, 11)];
+    private static readonly HashSet<(int Floor, int Slot)> DoublePlots = [(1, 1), (2, 8)];
 
-    /// <summary>The width of one plot cell of the school's floors.</summary>
-    public const int PlotCell = 14;
+    /// <summary>The width of a room slot of the school's floors.</summary>
+    public const int PlotCell = 60;
 
     public static SebBuilder Background(PackageBuilder package, ManifestEntry e, Random random)
     {
@@ -73,129 +73,181 @@ public static class Scenery
 
     /// <summary>
     /// The school's floor layouts: frame n is floor n, one layer per room slot, present slots first; an open plot
-    /// carries its marker (-2 one cell facing front, -3 two cells, -4 and -5 the same facing back) at its place. The
-    /// first slot of the ground floor is the picture of the whole building that the school screen draws as its base
-    /// (frame 0, layer 0): three storeys of walls and windows under a roof, each plot an empty lot at its place; the
-    /// building is no plot, so that slot is a closed one.
+    /// carries its marker (-2 one cell facing front, -3 two cells, -4 and -5 the same facing back) at its place. Each
+    /// slot is 60 wide and 30 high a cell, the floor's slots filling two columns of the building from the top storey
+    /// down, a two-cell plot taking two rows of its column; the right column's rooms face front, the left one's back. The first slot of the ground floor is the picture of the
+    /// whole building that the school screen draws as its base under every floor (frame 0, layer 0): a flat roof
+    /// terrace at its top left, the roof with its clock, the storeys' walls and windows, the front door and the
+    /// schoolyard at its foot; the building is no plot, so that slot is a closed one.
     /// </summary>
     public static SebBuilder School(PackageBuilder package, ManifestEntry e)
     {
         ArgumentNullException.ThrowIfNull(package);
         ArgumentNullException.ThrowIfNull(e);
         var seb = new SebBuilder(Math.Max(3, e.Frames), Math.Max(e.Layers, FloorSlots.Max()));
-        var lots = new List<(int X, int Y, int W)>();
         for (int floor = 0; floor < FloorSlots.Length; floor++)
         {
-            int x = SchoolLeft;
-            int y = FloorTop(floor);
-            for (int slot = 0; slot < FloorSlots[floor]; slot++)
+            int[] bottom = [RoomsTop, RoomsTop];
+            for (int slot = floor == 0 ? 1 : 0; slot < FloorSlots[floor]; slot++)
             {
                 bool two = DoublePlots.Contains((floor, slot));
-                bool back = slot >= FloorSlots[floor] / 2;
+                int column = bottom[0] <= bottom[1] ? 0 : 1;
+                bool back = column == 0;
                 int marker = (two, back) switch { (false, false) => -2, (true, false) => -3, (false, true) => -4, _ => -5 };
-                int width = (two ? 2 : 1) * PlotCell;
-                seb.Shape(floor, slot, marker, x, y, width, PlotHeight, 0xFF8C7850);
-                lots.Add((x, y, width));
-                x += width;
+                int height = (two ? 2 : 1) * CellHeight;
+                seb.Shape(floor, slot, marker, ColumnLeft + (column * PlotCell), bottom[column], PlotCell, height, 0xFF8C7850);
+                bottom[column] += height;
             }
         }
-        (Picture building, int left, int top) = Building(lots);
-        seb.Cut(0, 0, package.Place(building), left, top);
+        Picture building = Building();
+        seb.Cut(0, 0, package.Place(building), BuildingLeft, BuildingTop);
         return seb;
     }
 
-    // The school's geometry: the floors' left edge, a plot's height, the floors' spacing and the roof's height.
-    private const int SchoolLeft = -112;
-    private const int PlotHeight = 24;
-    private const int FloorSpacing = 30;
-    private const int RoofHeight = 14;
+    // The school's geometry, in the school screen's game units: the building fills the view's width (x -45 to 105)
+    // from y 0, 256 high with the yard (a picture sheet's side); the rooms stand in two columns from under the roof,
+    // far enough right that a selected room's buttons (120 wide, centred on it) stay on the screen.
+    public const int BuildingLeft = -45;
+    public const int BuildingTop = 0;
+    public const int BuildingWidth = 150;
+    public const int BuildingHeight = 256;
+    public const int CellHeight = 30;
+    private const int ColumnLeft = -15;
+    private const int RoomsTop = 30;
+    private const int YardTop = 240;
 
-    private static int FloorTop(int floor) => -40 - (floor * FloorSpacing);
+    /// <summary>The facade's wall colour, where no room stands (left of the columns).</summary>
+    public const uint FacadeWall = 0xE8DCC0FF;
 
-    /// <summary>The building around the lots: its picture and the position of the picture's top left.</summary>
-    private static (Picture Picture, int Left, int Top) Building(List<(int X, int Y, int W)> lots)
+    /// <summary>The building: terrace, roof and clock, the storeys' walls and windows, the front door and the yard.</summary>
+    private static Picture Building()
     {
-        int right = lots.Max(l => l.X + l.W) + 4;
-        int left = SchoolLeft - 4;
-        int top = FloorTop(FloorSlots.Length - 1) - 3 - RoofHeight;
-        int bottom = FloorTop(0) + PlotHeight + 6;
-        var p = new Picture(right - left, bottom - top);
-        uint wall = 0xE8DCC0FF;
+        var p = new Picture(BuildingWidth, BuildingHeight);
         uint trim = 0x8C6A48FF;
         uint glass = 0x9CC8ECFF;
-        // The roof over the whole top storey, a clock in its gable.
-        int eaves = FloorTop(FloorSlots.Length - 1) - 3 - top;
-        p.Polygon(0xB04838FF, (0, eaves), (p.Width / 2.0, 0), (p.Width, eaves));
-        p.Fill(0, eaves - 2, p.Width, 3, Picture.Mix(0xB04838FF, Looks.Ink, 0.3));
-        p.Ellipse(p.Width / 2.0, eaves * 0.55, 4, 4, Looks.White);
-        p.Line(p.Width / 2.0, eaves * 0.55, p.Width / 2.0, (eaves * 0.55) - 3, 1, Looks.Ink);
-        // The storeys: a wall band each, windows where no plot stands, a cornice between them.
-        for (int floor = 0; floor < FloorSlots.Length; floor++)
+        uint roof = 0xB04838FF;
+        int rooms = RoomsTop - BuildingTop;
+        // The walls of every storey, a cornice every 30 units, two columns of windows left of the rooms.
+        p.Box(0, rooms - 4, BuildingWidth, YardTop - rooms + 4, FacadeWall, Picture.Mix(FacadeWall, Looks.Ink, 0.12), trim);
+        for (int y = rooms; y < YardTop; y += CellHeight)
         {
-            int y = FloorTop(floor) - 3 - top;
-            p.Box(0, y, p.Width, FloorSpacing, wall, Picture.Mix(wall, Looks.Ink, 0.15), trim);
-            for (int wx = 6; wx + 8 < p.Width; wx += 14)
+            p.Fill(0, y, BuildingWidth, 1, Picture.Mix(trim, FacadeWall, 0.5));
+            foreach (int wx in (int[])[4, 18])
             {
-                p.Box(wx, y + 8, 8, 12, Picture.Mix(glass, Looks.White, 0.4), glass, trim);
-                p.Fill(wx + 3, y + 8, 2, 12, trim);
+                p.Box(wx, y + 8, 8, 14, Picture.Mix(glass, Looks.White, 0.4), glass, trim);
+                p.Fill(wx + 3, y + 8, 2, 14, trim);
             }
         }
-        // The ground and the steps up to the entrance.
-        p.Fill(0, p.Height - 4, p.Width, 4, 0x6C8C48FF);
-        // The plots: empty lots, bare ground inside a low fence, where rooms are to stand.
-        foreach ((int x, int y, int w) in lots)
+        // The roof terrace at the top left, behind a parapet; the pitched roof with the clock in its gable.
+        p.Fill(0, rooms - 6, 60, 3, Picture.Mix(trim, Looks.Ink, 0.2));
+        p.Polygon(roof, (58, rooms - 3), (105, 1), (BuildingWidth - 1, rooms - 3));
+        p.Fill(58, rooms - 5, BuildingWidth - 58, 3, Picture.Mix(roof, Looks.Ink, 0.3));
+        p.Ellipse(104, 16, 6, 6, Looks.White);
+        p.Ring(104, 16, 5, 6.5, Looks.Ink);
+        p.Line(104, 16, 104, 12, 1, Looks.Ink);
+        p.Line(104, 16, 107, 16, 1, Looks.Ink);
+        // The schoolyard at the foot, the front door in the middle with its steps.
+        p.Fill(0, YardTop, BuildingWidth, BuildingHeight - YardTop, 0xC8A870FF);
+        p.Fill(0, YardTop, BuildingWidth, 2, 0x6C8C48FF);
+        p.Box(60, YardTop - 24, 30, 24, 0x8C6A48FF, 0x6A4A2AFF, Looks.Ink);
+        p.Fill(75, YardTop - 24, 1, 24, Looks.Ink);
+        p.Fill(56, YardTop, 38, 3, 0xB0B0B0FF);
+        for (int t = 0; t < 6; t++)
         {
-            int lx = x - left;
-            int ly = y - top;
-            p.Box(lx + 1, ly + 1, w - 2, PlotHeight - 2, 0xC8B488FF, 0xA89068FF, Picture.Mix(trim, Looks.Ink, 0.3));
-            for (int fx = lx + 2; fx < lx + w - 2; fx += 3)
-            {
-                p.Fill(fx, ly + PlotHeight - 5, 1, 3, 0xF0E8D8FF);
-            }
-            p.Fill(lx + 3, ly + 6, 2, 1, 0x80A050FF);
-            p.Fill(lx + w - 6, ly + 12, 2, 1, 0x80A050FF);
+            p.Fill(8 + (t * 22), YardTop + 10 + ((t % 2) * 4), 6, 2, 0xA88850FF);
         }
-        return (p, left, top);
+        return p;
     }
 
     /// <summary>
-    /// A room of its kind: a box under a roof in its kind's colour with what the kind holds inside (a classroom's
-    /// blackboard and desks, a shop's counter and shelves, an infirmary's bed and cross, a flight of stairs, an
-    /// office's desk and bookcase, an entrance's double door, an empty lot's bare ground); s + 1 is the same room lit;
-    /// frames 0 to 2 its levels, one more window lit each.
+    /// A room of its kind, 60 wide and 30 high a cell of its size: what the kind holds inside its walls (a
+    /// classroom's blackboard and desks, a dormitory-like staff room's desks, a dojo's mats, the four element halls'
+    /// emblems, a shop's counter and goods, an infirmary's bed and red cross, a canteen-like council table, the
+    /// principal's desk and bookcase, a courtyard's tree, a clock tower's clock, the entrance's double doors, a flight
+    /// of stairs, a plot's fenced lot with its sign). The sprite of an odd index faces front and is drawn from the
+    /// slot's left edge; the next one faces back, mirrored and drawn from the slot's right edge. Frame 0 is the room
+    /// dark behind a closed shutter (a plot: bare ground), 1 open, 2 open with a bright outline, as when selected.
     /// </summary>
     public static SebBuilder Room(PackageBuilder package, ManifestEntry e, uint tint)
     {
         ArgumentNullException.ThrowIfNull(package);
         ArgumentNullException.ThrowIfNull(e);
-        int kind = int.Parse(e.Extra, System.Globalization.CultureInfo.InvariantCulture);
-        bool lit = e.Index % 2 == 0;
+        string[] extra = e.Extra.Split(',');
+        int kind = int.Parse(extra[0], System.Globalization.CultureInfo.InvariantCulture);
+        int id = extra.Length > 1 ? int.Parse(extra[1], System.Globalization.CultureInfo.InvariantCulture) : kind;
+        int size = extra.Length > 2 ? int.Parse(extra[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
+        bool back = e.Index % 2 == 0;
         var seb = new SebBuilder(Math.Max(3, e.Frames), 1);
-        uint wall = Picture.Mix(Looks.Hues[kind % Looks.Hues.Length], Looks.White, 0.5);
+        int h = CellHeight * Math.Clamp(size, 1, 2);
+        uint wall = Picture.Mix(Looks.Hues[(kind + id) % Looks.Hues.Length], Looks.White, 0.6);
         for (int f = 0; f < seb.Frames; f++)
         {
-            var p = new Picture(PlotCell, PlotHeight);
+            var p = new Picture(PlotCell, h);
             if (kind is RoomLot1 or RoomLot2)
             {
-                p.Box(0, 6, PlotCell, 18, 0xC8B488FF, 0xA89068FF, Looks.Ink);
-                p.Fill(3, 12, 2, 1, 0x80A050FF);
-                p.Fill(9, 18, 2, 1, 0x80A050FF);
-                seb.Cut(f, 0, package.Place(p), 0, 0);
-                continue;
+                p.Fill(0, h - 8, PlotCell, 8, 0xC8B488FF);
+                p.Fill(0, h - 2, PlotCell, 2, 0xA89068FF);
+                if (f > 0)
+                {
+                    for (int x = 1; x < PlotCell; x += 5)
+                    {
+                        p.Fill(x, h - 14, 1, 8, 0xF0E8D8FF);
+                    }
+                    p.Fill(0, h - 12, PlotCell, 1, 0xF0E8D8FF);
+                    p.Box(24, h - 26, 12, 8, Looks.White, 0xE0E0E0FF, Looks.Ink);
+                    p.Fill(29, h - 18, 2, 6, TrimOf(wall));
+                }
             }
-            p.Box(0, 6, PlotCell, 18, wall, Picture.Mix(wall, Looks.Ink, 0.2), Looks.Ink);
-            p.Polygon(Picture.Mix(tint, Looks.Ink, 0.2), (0, 7), (PlotCell / 2.0, 0), (PlotCell, 7));
-            Interior(p, kind, lit);
-            for (int k = 0; k <= f; k++)
+            else if (f == 0)
             {
-                p.Fill(1 + (k * 4), 8, 3, 2, lit ? 0xFFF0A0FF : 0x6080A0FF);
+                // Dark behind a closed shutter.
+                p.Box(0, 0, PlotCell, h, 0x5A5A62FF, 0x3A3A42FF, Looks.Ink);
+                for (int y = 3; y < h - 1; y += 3)
+                {
+                    p.Fill(1, y, PlotCell - 2, 1, 0x2A2A30FF);
+                }
             }
-            seb.Cut(f, 0, package.Place(p), 0, 0);
+            else
+            {
+                p.Box(0, 0, PlotCell, h, wall, Picture.Mix(wall, Looks.Ink, 0.15), Looks.Ink);
+                p.Fill(1, h - 4, PlotCell - 2, 3, 0x9C7448FF);
+                Interior(p, kind, id, h);
+                if (f == 2)
+                {
+                    for (int k = 0; k < 2; k++)
+                    {
+                        p.Fill(k, k, PlotCell - (2 * k), 1, SelectedOutline);
+                        p.Fill(k, h - 1 - k, PlotCell - (2 * k), 1, SelectedOutline);
+                        p.Fill(k, k, 1, h - (2 * k), SelectedOutline);
+                        p.Fill(PlotCell - 1 - k, k, 1, h - (2 * k), SelectedOutline);
+                    }
+                }
+            }
+            if (back)
+            {
+                p = Mirror(p);
+            }
+            seb.Cut(f, 0, package.Place(p), back ? -PlotCell : 0, 0);
         }
         return seb;
     }
 
-    // The room kinds the pictures tell apart (the room table's types).
+    private static uint TrimOf(uint wall) => Picture.Mix(wall, Looks.Ink, 0.5);
+
+    private static Picture Mirror(Picture p)
+    {
+        var m = new Picture(p.Width, p.Height);
+        for (int y = 0; y < p.Height; y++)
+        {
+            for (int x = 0; x < p.Width; x++)
+            {
+                m[p.Width - 1 - x, y] = p[x, y];
+            }
+        }
+        return m;
+    }
+
+    // The room kinds the pictures tell apart (the room table's types), and the ids of the kinds of type 10.
     private const int RoomLot1 = 1;
     private const int RoomLot2 = 2;
     private const int RoomHeadmaster = 3;
@@ -206,59 +258,113 @@ public static class Scenery
     private const int RoomStairsDown = 8;
     private const int RoomStairsUp = 9;
 
-    /// <summary>What a room of a kind holds, inside its walls (rows 11 to 23 of the 14-wide picture).</summary>
-    private static void Interior(Picture p, int kind, bool lit)
+    /// <summary>The bright outline of a selected room.</summary>
+    public const uint SelectedOutline = 0xFFF060FF;
+
+    /// <summary>The desks' colour in a classroom, which the content's pixel checks look for.</summary>
+    public const uint DeskColour = 0xC89858FF;
+
+    /// <summary>What a room holds inside its walls, standing on its floor line (h − 4).</summary>
+    private static void Interior(Picture p, int kind, int id, int h)
     {
-        uint floor = 0x9C7448FF;
-        p.Fill(1, 21, PlotCell - 2, 2, floor);
+        int floor = h - 4;
         switch (kind)
         {
             case RoomClassroom:
-                p.Box(2, 11, 10, 5, 0x2E5A3CFF, 0x24482EFF, 0x6A4A2AFF);
-                p.Fill(3, 13, 4, 1, Looks.White);
-                p.Fill(2, 18, 3, 2, 0xC89858FF);
-                p.Fill(7, 18, 3, 2, 0xC89858FF);
+                p.Box(14, 4, 32, 10, 0x2E5A3CFF, 0x24482EFF, 0x6A4A2AFF);
+                p.Fill(17, 7, 12, 1, Looks.White);
+                foreach (int x in (int[])[8, 26, 44])
+                {
+                    p.Fill(x, floor - 6, 9, 3, DeskColour);
+                    p.Fill(x + 1, floor - 3, 1, 3, 0x805830FF);
+                    p.Fill(x + 7, floor - 3, 1, 3, 0x805830FF);
+                }
                 break;
             case RoomShop:
-                p.Fill(1, 11, PlotCell - 2, 1, 0x8C6A48FF);
-                for (int x = 2; x < PlotCell - 2; x += 3)
+                p.Fill(4, 5, 52, 2, 0x8C6A48FF);
+                for (int x = 6; x < 54; x += 6)
                 {
-                    p.Fill(x, 12, 2, 2, Looks.Hues[x % Looks.Hues.Length]);
+                    p.Fill(x, 8, 4, 4, Looks.Hues[x % Looks.Hues.Length]);
                 }
-                p.Box(1, 17, PlotCell - 2, 4, 0xE8C070FF, 0xB88840FF, Looks.Ink);
+                p.Box(4, floor - 9, 52, 9, 0xE8C070FF, 0xB88840FF, Looks.Ink);
                 break;
             case RoomInfirmary:
-                p.Fill(5, 11, 4, 1, 0xE04848FF);
-                p.Fill(6, 10, 2, 3, 0xE04848FF);
-                p.Box(2, 17, 10, 4, Looks.White, 0xD8E0E8FF, 0x8090A0FF);
-                p.Fill(2, 15, 3, 2, Looks.White);
+                p.Fill(24, 8, 12, 3, 0xE04848FF);
+                p.Fill(28, 4, 4, 11, 0xE04848FF);
+                p.Box(8, floor - 7, 28, 7, Looks.White, 0xD8E0E8FF, 0x8090A0FF);
+                p.Fill(8, floor - 10, 8, 3, Looks.White);
                 break;
             case RoomStairsDown:
             case RoomStairsUp:
-                for (int step = 0; step < 5; step++)
+                for (int step = 0; step < 6; step++)
                 {
-                    int x = kind == RoomStairsUp ? 2 + (step * 2) : PlotCell - 4 - (step * 2);
-                    p.Fill(x, 21 - (step * 2), 2, 2 + (step * 2), 0xB89870FF);
+                    int x = kind == RoomStairsUp ? 8 + (step * 7) : PlotCell - 15 - (step * 7);
+                    p.Fill(x, floor - 3 - (step * 3), 7, 3 + (step * 3), 0xB89870FF);
+                    p.Fill(x, floor - 3 - (step * 3), 7, 1, 0x8C6A48FF);
                 }
                 break;
             case RoomEntrance:
-                p.Box(3, 12, 8, 10, 0x8C6A48FF, 0x6A4A2AFF, Looks.Ink);
-                p.Fill(7, 12, 1, 10, Looks.Ink);
-                p.Fill(5, 17, 1, 1, 0xF0C838FF);
-                p.Fill(9, 17, 1, 1, 0xF0C838FF);
+                p.Box(16, 4, 28, floor - 4, 0x8C6A48FF, 0x6A4A2AFF, Looks.Ink);
+                p.Fill(30, 4, 1, floor - 4, Looks.Ink);
+                p.Fill(26, floor / 2, 2, 2, 0xF0C838FF);
+                p.Fill(33, floor / 2, 2, 2, 0xF0C838FF);
                 break;
             case RoomHeadmaster:
+                p.Box(38, 3, 16, floor - 3, 0x8C6A48FF, 0x6A4A2AFF, Looks.Ink);
+                p.Fill(40, 7, 12, 2, 0xE04848FF);
+                p.Fill(40, 13, 12, 2, 0x3A7BD5FF);
+                p.Box(8, floor - 8, 22, 8, 0xA07848FF, 0x805830FF, Looks.Ink);
+                break;
             default:
-                // An office: a bookcase behind a desk.
-                p.Box(8, 11, 5, 10, 0x8C6A48FF, 0x6A4A2AFF, Looks.Ink);
-                p.Fill(9, 13, 3, 1, 0xE04848FF);
-                p.Fill(9, 16, 3, 1, 0x3A7BD5FF);
-                p.Box(1, 17, 6, 4, 0xA07848FF, 0x805830FF, Looks.Ink);
+                Other(p, id, floor);
                 break;
         }
-        if (lit)
+    }
+
+    /// <summary>The rooms of the other kind, told apart by their id.</summary>
+    private static void Other(Picture p, int id, int floor)
+    {
+        switch (id)
         {
-            p.Fill(1, 11, 1, 1, 0xFFF0A0FF);
+            case 13: // flame
+                p.Polygon(0xE04828FF, (30, 3), (38, floor - 2), (22, floor - 2));
+                p.Polygon(0xF8C838FF, (30, 10), (34, floor - 2), (26, floor - 2));
+                break;
+            case 14: // wave
+                for (int x = 8; x < 52; x++)
+                {
+                    int y = (floor / 2) + (int)(3 * Math.Sin(x / 4.0));
+                    p.Fill(x, y, 1, 3, 0x3A7BD5FF);
+                }
+                break;
+            case 15: // whirl
+                p.Ring(30, floor / 2.0, 5, 7, 0x48B060FF);
+                p.Ring(30, floor / 2.0, 1, 2.5, 0x48B060FF);
+                break;
+            case 16: // rock
+                p.Polygon(0x8C7050FF, (18, floor - 1), (26, 6), (38, 8), (44, floor - 1));
+                break;
+            case 17: // dojo mats
+                for (int x = 4; x < 56; x += 13)
+                {
+                    p.Box(x, floor - 5, 12, 5, 0xC8C070FF, 0xA8A050FF, 0x6A6A30FF);
+                }
+                break;
+            case 18: // courtyard tree
+                p.Fill(28, floor - 12, 4, 12, 0x805830FF);
+                p.Ellipse(30, floor - 16, 11, 8, 0x48A048FF);
+                break;
+            case 19: // clock tower
+                p.Ellipse(30, floor / 2.0, 9, 9, Looks.White);
+                p.Ring(30, floor / 2.0, 8, 9.5, Looks.Ink);
+                p.Line(30, floor / 2.0, 30, (floor / 2.0) - 6, 1, Looks.Ink);
+                p.Line(30, floor / 2.0, 34, floor / 2.0, 1, Looks.Ink);
+                break;
+            default: // an office or a council room: desks and a bookcase
+                p.Box(40, 3, 14, floor - 3, 0x8C6A48FF, 0x6A4A2AFF, Looks.Ink);
+                p.Box(6, floor - 7, 14, 7, 0xA07848FF, 0x805830FF, Looks.Ink);
+                p.Box(22, floor - 7, 14, 7, 0xA07848FF, 0x805830FF, Looks.Ink);
+                break;
         }
     }
 

@@ -168,7 +168,7 @@ public static class SpritePackages
             {
                 if (manifest.Find("gakkou", s) == null)
                 {
-                    manifest.Add(new ManifestEntry("gakkou", false, s, 3, 0, 0, 0, "room", room("type").ToString(CultureInfo.InvariantCulture), "room " + room("id").ToString(CultureInfo.InvariantCulture), tables + "heya.tsv"));
+                    manifest.Add(new ManifestEntry("gakkou", false, s, 3, 0, 0, 0, "room", string.Join(',', room("type"), room("id"), room("size")), "room " + room("id").ToString(CultureInfo.InvariantCulture), tables + "heya.tsv"));
                 }
             }
         }

@@ -170,6 +170,12 @@ public partial class Graphics
         clipRect_[3] = h;
         clipRegion_.Set((int)(x + 0.01f), (int)(y + 0.01f), (int)(x + w + 0.01f), (int)(y + h + 0.01f));
         renderCache_.Reset();
+        // A label's GUI group cuts everything drawn while it is open: once the clip changes, it closes, so that a
+        // shape (or the stencil of the new clip) is not cut to the last label's clip; the next label opens its own.
+        if (guiBeginGroup_ && !guiGroupRect_.Equals(clipRegion_))
+        {
+            EndGUIGroup();
+        }
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DuvizUrurary.Graphics;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Surface;
@@ -90,8 +91,16 @@ public partial class GakkouForm
         float ox = g.GetOriginFX(), oy = g.GetOriginFY();
         try
         {
-            g.SetOrigin(ox + screen_.VIEW_X - screen_.camX_, oy + screen_.VIEW_Y - screen_.camY_);
-            DrawFloor(g, app);
+            if (offGameScreen_?.Image is { } picture)
+            {
+                g.DrawScaledImage(picture, screen_.VIEW_X, screen_.VIEW_Y, screen_.VIEW_W, screen_.VIEW_H,
+                    screen_.VIEW_X, screen_.VIEW_Y, screen_.GetGameWidth(), screen_.GetGameHeight());
+            }
+            else
+            {
+                g.SetOrigin(ox + screen_.VIEW_X - screen_.camX_, oy + screen_.VIEW_Y - screen_.camY_);
+                DrawFloor(g, app);
+            }
             g.SetOrigin(ox + screen_.VIEW_X, oy + screen_.VIEW_Y);
             DrawOverlay(g, app);
         }
@@ -105,6 +114,77 @@ public partial class GakkouForm
             app.DrawAutoSaveInfo(g);
         }
         errFunc_ = errLine_ = -1;
+    }
+
+    /// <summary>The floor's picture, drawn at the zoom's size and scaled onto the view; none where no engine makes pictures.</summary>
+    public Offscreen? offGameScreen_;
+
+    /// <summary>Makes the floor's picture anew; where no engine makes pictures the floor is drawn straight.</summary>
+    public void CreatePicture()
+    {
+        DisposePicture();
+        try
+        {
+            offGameScreen_ = Offscreen.CreateOffscreen(RenderGameScreen, StaticRender, screen_.GameScreenLayout, 0, 1);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Info("the school draws its floor without a picture: " + e.Message);
+        }
+    }
+
+    private void DisposePicture()
+    {
+        offGameScreen_?.Dispose();
+        offGameScreen_ = null;
+    }
+
+    /// <summary>Asks for the picture's static layer to be drawn again at the next render.</summary>
+    public void ResetOffscreen() => screen_.ResetOffscreen();
+
+    /// <summary>The static layer of the picture: the school has none.</summary>
+    public virtual bool StaticRender(GraphicsContext g, Offscreen offscreen)
+    {
+        screen_.resetOffscreen_ = false;
+        return true;
+    }
+
+    /// <summary>
+    /// The floor's picture: drawn only while the school is on top (or the picture is new, to be remade, or the screen
+    /// captured), at the zoomed game size with the camera's offset; the view size is put back and a failure logged.
+    /// </summary>
+    public virtual bool RenderGameScreen(GraphicsContext g, Offscreen offscreen)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        ArgumentNullException.ThrowIfNull(offscreen);
+        if (!AppData.IsTopForm(this) && !offscreen.IsEmpty && !screen_.resetOffscreen_ && !FormManager.GetInstance().capturing_)
+        {
+            return false;
+        }
+        int viewW = screen_.VIEW_W, viewH = screen_.VIEW_H;
+        float ox = g.GetOriginFX(), oy = g.GetOriginFY();
+        try
+        {
+            screen_.VIEW_W = screen_.GetGameWidth();
+            screen_.VIEW_H = screen_.GetGameHeight();
+            if (screen_.resetOffscreen_)
+            {
+                offscreen.RenderStatics();
+            }
+            g.SetOrigin(ox + screen_.VIEW_X - screen_.camX_, oy + screen_.VIEW_Y - screen_.camY_);
+            DrawFloor(g, AppData.GetInstance());
+        }
+        catch (Exception e) when (e is not JThreadAbortException)
+        {
+            Log.Info("the school's floor failed to draw: errLine=" + errLine_.ToString(CultureInfo.InvariantCulture), e);
+        }
+        finally
+        {
+            g.SetOrigin(ox, oy);
+            screen_.VIEW_W = viewW;
+            screen_.VIEW_H = viewH;
+        }
+        return true;
     }
 
     /// <summary>The game area in game coordinates: backdrop, scroll bar, the floor's base and every room of the floor.</summary>
@@ -184,7 +264,7 @@ public partial class GakkouForm
                 continue;
             }
             bool selected = i == select_;
-            AppData.DrawStringShadow(g, d.name_, r[Seb.SP_TRANS_X] + VIEW_SHIFT + 30, r[Seb.SP_TRANS_Y] + r[Seb.SP_H] / 2 - camY,
+            AppData.DrawStringShadow(g, LT(d.name_), r[Seb.SP_TRANS_X] + VIEW_SHIFT + 30, r[Seb.SP_TRANS_Y] + r[Seb.SP_H] / 2 - camY,
                 selected ? AppData.COLOR_BLACK : AppData.COLOR_WHITE, selected ? AppData.COLOR_WHITE : AppData.COLOR_BLACK,
                 GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
         }
@@ -236,14 +316,14 @@ public partial class GakkouForm
         }
         int bx = b[0], by = b[1], bw = b[2];
         int left = GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, right = GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_TOP;
-        AppData.DrawString(g, d.name_, bx + 3, by + 3, AppData.COLOR_BLUE, left, 8);
+        AppData.DrawString(g, LT(d.name_), bx + 3, by + 3, AppData.COLOR_BLUE, left, 8);
         AppData.DrawString(g, LT("授業料"), bx + bw / 2 + 4, by + 3, AppData.COLOR_BLUE, left, 8);
         AppData.DrawString(g, "/h", bx + bw - 8, by + 3, AppData.COLOR_BLUE, right, 8);
         app.DrawNumMoneyImage(g, 21, "", d.jugyouryou_, "", bx + bw - 18, by + 2, 0, right);
         g.PushFont(8);
         try
         {
-            TextLayout.Draw(g, d.explain_, bx + 3, by + 14, bw - 6, 22, AppData.COLOR_BLACK, 3, left);
+            TextLayout.Draw(g, LT(d.explain_), bx + 3, by + 14, bw - 6, 22, AppData.COLOR_BLACK, 3, left);
         }
         finally
         {

@@ -87,6 +87,8 @@ public partial class GakkouForm : MyFormBase
         ChangeState(STATE_MAIN);
         screen_.resetOffscreen_ = true;
         script_.ClearScript();
+        SetTouchValue(GameView.VALUE_QUALITY, GetTouchValue(GameView.VALUE_QUALITY, 0));
+        CreatePicture();
         SetCursor(app.GetInt(AppData.SAVEI_CURSOR_X), app.GetInt(AppData.SAVEI_CURSOR_Y));
         ResetCursor();
         SetCameraPosition(ScreenView.GAKKOU_VIEW_X, ScreenView.GAKKOU_VIEW_Y);
@@ -179,6 +181,12 @@ public partial class GakkouForm : MyFormBase
             {
                 return true;
             }
+        }
+        errLine_ = 10;
+        if (app.TakeDelayForm() is { } queued)
+        {
+            OpenSub(queued);
+            return true;
         }
         errLine_ = 80;
         frame_ = frame_ >= int.MaxValue - 1 ? 0 : frame_ + 1;
@@ -352,6 +360,7 @@ public partial class GakkouForm : MyFormBase
     public override bool Finish()
     {
         base.Finish();
+        DisposePicture();
         return true;
     }
 }

@@ -243,7 +243,7 @@ public partial class SubForm
         }
         else
         {
-            preview = room.explain_;
+            preview = LT(room.explain_);
         }
         return LT(HEYA_LEVEL_UP_TEXT) + "\n" + preview;
     }
@@ -277,7 +277,7 @@ public partial class SubForm
         {
             return LT("絶不調がさらに治りやすくなりました!!");
         }
-        return room.type_ == HeyaData.TYPE_BAITEN ? LT("アイテムショップの品ぞろえが増えました!!") : room.explain_;
+        return room.type_ == HeyaData.TYPE_BAITEN ? LT("アイテムショップの品ぞろえが増えました!!") : LT(room.explain_);
     }
 
     public const int HEYA_BOX_FRAME = unchecked((int)0xFF66A4C1);
@@ -317,7 +317,7 @@ public partial class SubForm
         {
             return;
         }
-        AppData.DrawString(g, room.name_, left + width / 2, top + 9, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_TOP, 10);
+        AppData.DrawString(g, LT(room.name_), left + width / 2, top + 9, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_TOP, 10);
         int px = left + (width - HeyaData.MASU_W) / 2;
         app.resGakkou_?.GetSeb(room.seb_)?.Draw(g, px, top + 59 - 15 * room.size_, 1, -1);
         bool animating = type_ == TYPE_HEYA_LEVEL_UP && page_ == 1;
@@ -355,7 +355,7 @@ public partial class SubForm
             g.PushFont(10);
             try
             {
-                TextLayout.Draw(g, room.explain_, bx + 2, by + 22, HEYA_BOX_W - 4, HEYA_BOX_H - 28, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP);
+                TextLayout.Draw(g, LT(room.explain_), bx + 2, by + 22, HEYA_BOX_W - 4, HEYA_BOX_H - 28, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP);
             }
             finally
             {
@@ -369,6 +369,10 @@ public partial class SubForm
         if (type_ == TYPE_HEYA_LEVEL_UP)
         {
             DrawLevelUpButton(g, app, room, bottom, price, sheet);
+            if (animating && frame_ >= HEYA_RESULT_FRAME)
+            {
+                DrawHeyaLevelUpEffects(g, app, px + HeyaData.MASU_W / 2, top + 59, top, frame_ - HEYA_RESULT_FRAME);
+            }
             if (animating && frame_ >= HEYA_TOUCH_FRAME)
             {
                 app.resCom_?.GetSeb(RESCOM_SEB_NEW_RESIDENT)?.Draw(g, bx + HEYA_BOX_W - 5, by + HEYA_BOX_H - 5, -1, -1);
@@ -380,6 +384,30 @@ public partial class SubForm
         for (int k = 0; k < buttons.Length && k < 2; k++)
         {
             AddCommandButtonSmallCenter(g, VIEW_W / 2 - 40 + 80 * k, bottom - 37, buttons[k], Tv(GameView.VALUE_SELECT, k), true, 0);
+        }
+    }
+
+    public const int RESCOM_SEB_HEYA_LEVEL_UP = 107;
+    public const int RESCOM_SEB_HEYA_BURST = 59;
+
+    /// <summary>How long the level-up mark takes to rise and grow.</summary>
+    public const int HEYA_RISE_FRAMES = 10;
+
+    /// <summary>
+    /// The level-up mark at step t of its rise: from the room picture's middle to 14 above the window's top, easing
+    /// out, while it grows from 100 to 200 per cent.
+    /// </summary>
+    public static (int Y, int Scale) HeyaRise(int t, int middleY, int windowTop) =>
+        (Graph.Easing(middleY, windowTop - 14, HEYA_RISE_FRAMES, t, 80), Graph.Easing(100, 200, HEYA_RISE_FRAMES, t, 0));
+
+    /// <summary>The result's effects t steps after the level rose: the rising mark and the burst over the room, played once.</summary>
+    private static void DrawHeyaLevelUpEffects(GraphicsContext g, AppData app, int middleX, int middleY, int windowTop, int t)
+    {
+        (int y, int scale) = HeyaRise(t, middleY, windowTop);
+        app.DrawSebScale2(g, middleX, y, app.resCom_?.GetSeb(RESCOM_SEB_HEYA_LEVEL_UP), 0, scale, null, null);
+        if (app.resCom_?.GetSeb(RESCOM_SEB_HEYA_BURST) is { } burst && t < burst.GetMaxFrame())
+        {
+            burst.Draw(g, middleX, middleY, t, -1);
         }
     }
 
@@ -477,7 +505,7 @@ public partial class SubForm
             app.resCom_?.DrawSeb(g, 6, y, SEB_MARK_NEW_ROOM, 0);
         }
         AppData.FillRect3(g, 67, y, 155, 21, HEYA_BOX_FRAME, HEYA_BOX_FILL, HEYA_BOX_FILL);
-        AppData.DrawString(g, room.name_, 71, y + 10, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
+        AppData.DrawString(g, LT(room.name_), 71, y + 10, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
         int price = HeyaPrice(app, room.id_);
         app.DrawNumResearchPointImage(g, app.GetResearchPoint() < price ? 22 : 21, "", price, "", 67 + 155 - 4, y + 10, 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
         int dy = y + 20;
@@ -485,7 +513,7 @@ public partial class SubForm
         g.PushFont(8);
         try
         {
-            TextLayout.Draw(g, room.explain_, 71, dy + 4, 147, 34, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP);
+            TextLayout.Draw(g, LT(room.explain_), 71, dy + 4, 147, 34, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP);
         }
         finally
         {

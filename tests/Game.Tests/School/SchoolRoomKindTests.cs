@@ -248,6 +248,26 @@ public sealed class SchoolRoomKindTests : SubFormTest
         Assert.Equal(height, SubForm.HeyaTextHeight(frame, 58));
 
     [Theory]
+    [InlineData(0, 159, 100)] // the level rose this step: the mark sits on the room's middle at its size
+    [InlineData(10, 86, 200)] // risen to 14 above the window's top at twice its size
+    [InlineData(25, 86, 200)] // and stays there
+    public void The_level_up_mark_rises_from_the_rooms_middle_to_above_the_window_growing_to_twice_its_size(int t, int y, int scale) =>
+        Assert.Equal((y, scale), SubForm.HeyaRise(t, 159, 100));
+
+    [Fact]
+    public void The_level_up_mark_rises_and_grows_steadily_between_its_ends()
+    {
+        (int Y, int Scale) previous = SubForm.HeyaRise(0, 159, 100);
+        for (int t = 1; t <= SubForm.HEYA_RISE_FRAMES; t++)
+        {
+            (int Y, int Scale) now = SubForm.HeyaRise(t, 159, 100);
+            Assert.True(now.Y <= previous.Y && now.Scale >= previous.Scale, $"step {t}: {now} after {previous}");
+            previous = now;
+        }
+        Assert.InRange(SubForm.HeyaRise(5, 159, 100).Y, 87, 158);
+    }
+
+    [Theory]
     [InlineData(0, 0, true, false)]
     [InlineData(1, 0, false, false)]
     [InlineData(1, 49, false, false)]

@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Numerics;
+using DuvizUrurary.Form;
 using DuvizUrurary.Resource;
 using Game.Battle;
 using Game.Data;
 using Game.Form;
 using Game.Tests.Support;
 using Game.View;
+using Engine.Rendering;
 using Packer;
 
 namespace Game.Tests.School;
@@ -206,5 +209,138 @@ public sealed class SchoolScreenDrawingTests : SubFormTest
         {
             Assert.DoesNotContain(Stack, f => f.GetId() is AppData.FORMID_SUB or AppData.FORMID_GAKKOU);
         }
+    }
+
+    /// <summary>
+    /// The colour the last draw covering the point (in the target's pixels, from its top-left) leaves there; none
+    /// when nothing covers it. Only the plain, visible shapes count: textured draws (sprites, text, the picture
+    /// itself) are batched apart from them, and a batch's scissor is not the one each shape was drawn with.
+    /// </summary>
+    private static int? ColourAt(RenderCommand[] frame, int target, float x, float y)
+    {
+        int? colour = null;
+        foreach (RenderCommand c in frame)
+        {
+            if (c.TargetIndex != target || c.TextureIndex != RenderCommand.None || c.Vertices is not { } v
+                || c.Kind is not (RenderCommandKind.Triangles or RenderCommandKind.Mesh))
+            {
+                continue;
+            }
+            var p = new Vector2(x, c.TargetHeight - y);
+            int[]? index = c.Indices is { Length: > 0 } i ? i : null;
+            int count = index?.Length ?? v.Length;
+            for (int t = 0; t + 2 < count; t += 3)
+            {
+                Vertex a = v[index?[t] ?? t], b = v[index?[t + 1] ?? t + 1], d = v[index?[t + 2] ?? t + 2];
+                if (a.Color.A != 0 && Inside(p, Place(a, c.Model), Place(b, c.Model), Place(d, c.Model)))
+                {
+                    colour = (a.Color.R << 16) | (a.Color.G << 8) | a.Color.B;
+                }
+            }
+        }
+        return colour;
+    }
+
+    private static Vector2 Place(Vertex v, Matrix4x4 model)
+    {
+        Vector3 p = Vector3.Transform(new Vector3(v.X, v.Y, v.Z), model);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Side(Vector2 p, Vector2 a, Vector2 b) => ((p.X - b.X) * (a.Y - b.Y)) - ((a.X - b.X) * (p.Y - b.Y));
+        float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
+        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(negative && positive);
+    }
+
+    /// <summary>The target the school's floor picture is drawn into: the first one the frame sets that is not the screen.</summary>
+    private static int PictureTarget(RenderCommand[] frame) =>
+        frame.First(c => c.Kind == RenderCommandKind.SetTarget && c.TargetIndex != RenderCommand.None).TargetIndex;
+
+    [Theory]
+    [InlineData(120, 176, 0x5AA0C1)] // the information panel's outline on its top row
+    [InlineData(120, 200, 0x221F64)] // its fill between the rows
+    [InlineData(120, 270, 0xEAF9FF)] // the selected room's box, under its explanation
+    public void The_information_panel_and_the_room_box_are_drawn_in_their_colours_at_their_places(int x, int y, int rgb)
+    {
+        Select(2);
+        RenderCommand[] frame = PaintFrame();
+        int bottom = Host.Invoke(() => form_.screen_.VIEW_Y + form_.screen_.VIEW_H);
+        Assert.Equal(280, bottom);
+        Assert.Equal(rgb, ColourAt(frame, RenderCommand.None, x + 0.5f, y + 0.5f));
+    }
+
+    [Theory]
+    [InlineData(-32, 0xD9BE43)] // the view at the building's top: the thumb's rim at the track's top
+    [InlineData(20, 0x1E1E1E)] // scrolled down: the groove shows there, the thumb has moved down
+    public void The_scroll_thumb_is_drawn_into_the_floor_picture_at_the_tracks_top_only_with_the_view_at_the_top(int camY, int rgb)
+    {
+        Host.Invoke(() =>
+        {
+            form_.screen_.camX_ = ScreenView.GAKKOU_VIEW_X;
+            form_.screen_.camY_ = camY;
+        });
+        RenderCommand[] frame = PaintFrame();
+        Assert.NotNull(Host.Invoke(() => form_.offGameScreen_));
+        // The track stands 12 from the view's right edge, 32 under its top, 8 wide; the thumb's rim lies 1 down.
+        int top = Host.Invoke(() => form_.screen_.VIEW_Y);
+        Assert.Equal(rgb, ColourAt(frame, PictureTarget(frame), 240 - 12 + 4.5f, top + 32 + 1.5f));
+    }
+
+    [Fact]
+    public void The_floor_picture_is_drawn_on_top_and_kept_under_a_sub_screen()
+    {
+        RenderCommand[] shown = PaintFrame();
+        Assert.Contains(shown, c => c.Kind is RenderCommandKind.Mesh or RenderCommandKind.Triangles && c.TargetIndex == PictureTarget(shown));
+        Push(SubForm.MakeDialog("x"));
+        Frames(2);
+        RenderCommand[] covered = PaintFrame();
+        Assert.DoesNotContain(covered, c => c.Kind is RenderCommandKind.Mesh or RenderCommandKind.Triangles && c.TargetIndex != RenderCommand.None);
+        Host.Invoke(form_.ResetOffscreen);
+        RenderCommand[] reset = PaintFrame();
+        Assert.Contains(reset, c => c.Kind is RenderCommandKind.Mesh or RenderCommandKind.Triangles && c.TargetIndex != RenderCommand.None);
+        Assert.False(Host.Invoke(() => form_.screen_.resetOffscreen_));
+    }
+
+    [Fact]
+    public void Home_closes_every_sub_screen_and_school_over_and_under_one_and_keeps_the_screens_below()
+    {
+        // Boot, the fixture's school, a sub-screen over it, a second school over that, the top one pressing "ホーム".
+        SubForm between = Push(SubForm.MakeDialog("between"));
+        GakkouForm top = Push(new GakkouForm());
+        Assert.Equal(4, Stack.Length);
+        Host.Invoke(() =>
+        {
+            DuvizUrurary.App.Canvas canvas = DuvizUrurary.App.Canvas.GetInstance();
+            canvas.DecideKeyState();
+            canvas.KeyClick(DuvizUrurary.App.Canvas.KEY_SOFT1);
+            canvas.DecideKeyState();
+            Assert.True(top._update(0, false));
+        });
+        foreach (FormBase gone in (FormBase[])[top, between, form_])
+        {
+            UntilGone(gone);
+        }
+        Assert.IsType<BootForm>(Assert.Single(Stack));
+    }
+
+    [Fact]
+    public void A_queued_sub_screen_is_shown_last_first_awaited_and_ends_the_step()
+    {
+        SubForm first = SubForm.MakeDialog("first"), last = SubForm.MakeDialog("last");
+        int frame = Host.Invoke(() =>
+        {
+            App.AddDelayForm(first);
+            App.AddDelayForm(last);
+            return form_.frame_;
+        });
+        Step();
+        Assert.Equal((last, frame, 1), Host.Invoke(() => (form_.dialog_, form_.frame_, App.delayForms_.Count)));
+        Assert.Same(first, Host.Invoke(App.TakeDelayForm));
+        Assert.Null(Host.Invoke(App.TakeDelayForm));
+        Frames(2);
+        Assert.Same(last, Top);
     }
 }
