@@ -172,4 +172,35 @@ public sealed class FriendKitTests : DrawingTest
         Assert.Contains((212, 4), Sizes(drawn, 1, 125, 255));
         Assert.Contains((169, 22), Sizes(drawn, 255, 255, 255));
     }
+
+    private sealed class Friends : Game.Account.MyFriend;
+
+    [Fact]
+    public void The_random_friend_card_needs_the_package_and_a_random_friend_and_gives_its_touch_rectangle()
+    {
+        var friends = new Friends();
+        Host.Invoke(() => Game.Account.MyFriend.SetInstanceForTests(friends));
+        FriendForm.ResetForTests();
+        try
+        {
+            FriendForm.resFriend_ = Package([unchecked((int)0xFF808080)], 64,
+                (FriendForm.RESFRIEND_SEB_TRIAL, SebFile(1, [SebSprite.Image(0, 0, 0, 0, 0, 0, 8, 8)])),
+                (FriendForm.RESFRIEND_SEB_STUDENT, SebFile(3, [.. Enumerable.Range(0, 3).Select(f => SebSprite.Image(f, 0, 0, 0, 8 * f, 8, 8, 8))])));
+            int[]? none = null;
+            Paint(g => none = FriendForm.DrawRandomFriend(g, 120, 60));
+            Assert.Null(none);
+
+            friends.randomFriend_ = new Game.Account.Friend("9|Bea|3|125|0");
+            int[]? card = null;
+            RenderCommand[] drawn = Paint(g => card = FriendForm.DrawRandomFriend(g, 120, 60), texturedOnly: false);
+            Assert.Equal([45, 60, 150, 53], Assert.IsType<int[]>(card));
+            // The purple outline over the gradation (an outline of w by h covers w + 1 by h + 1 units).
+            Assert.Contains((149, 52), Sizes(drawn, 92, 50, 104));
+        }
+        finally
+        {
+            Game.Account.MyFriend.SetInstanceForTests(null);
+            FriendForm.ResetForTests();
+        }
+    }
 }
