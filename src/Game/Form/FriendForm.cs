@@ -169,10 +169,10 @@ public partial class FriendForm : MyFormBase
                 break;
             case TYPE_RESIST_MY_GAMEDATA:
             case TYPE_UPDATE_RANDOM_FRIEND_LIST:
-                if (ZorviBase.OfflineMode)
+                if (ZorviBase.OfflineMode || (type_ == TYPE_RESIST_MY_GAMEDATA && !ZorviBase.GetInstance().IsInit()))
                 {
-                    // Every request would give its empty result: the work is done at once, and the encounter
-                    // marks stay for the next start online.
+                    // Offline every request would give its empty result, and a service never set up has no server
+                    // to upload to: the work is done at once, and the encounter marks stay for a start online.
                     result_ = 1;
                 }
                 else
