@@ -1,5 +1,6 @@
 using System.Globalization;
 using DuvizUrurary.Account;
+using DuvizUrurary.Surface;
 using Game.Account;
 using Game.View;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -40,12 +41,10 @@ public partial class FriendForm
                 break;
             case TYPE_INPUT_NAME:
             case TYPE_RENAME:
-                DrawButtons(g, LT("ニックネーム"), text_.Length == 0 ? LT(NAME_LABEL) : text_, [LT("OK")]);
+                DrawNameEntry(g);
                 break;
             case TYPE_SEARCH:
-                DrawButtons(g, LT("フレンドを探す"), text_.Length == 0 ? LT(SEARCH_LABEL) : text_, [LT("検索")]);
-                AppData.DrawString(g, ZorviBase.GetInstance().GetFriendId(), 120, 200, COLOR_BLACK, Middle, 12);
-                GameView.AddTouch(g, GameView.ID_DLGSEL, 40, 188, 160, 24, Tv(VALUE_ID_BOX, 1));
+                DrawSearch(g);
                 break;
             case TYPE_APPLY:
                 DrawButtons(g, LT("申請"), Plain(friend_?.name_) + LT("さん"), [LT("申請する"), LT("やめる")]);
@@ -158,5 +157,96 @@ public partial class FriendForm
             GameView.AddTouch(g, GameView.ID_DLGSEL, l + 3, y, 196, 32, Tv(GameView.VALUE_SELECT, i));
         }
         DrawButtonRow(g, t + 32 * FRIEND_LIST_MAX + 4, [LT("ﾌﾚﾝﾄﾞ説明"), LT("IDを教える")], FRIEND_LIST_MAX);
+    }
+
+    private static readonly int PanelEdge = GraphicsContext.GetColorOfRGB(149, 149, 171);
+    private static readonly int PanelFill = GraphicsContext.GetColorOfRGB(204, 206, 241);
+    private static readonly int PanelText = GraphicsContext.GetColorOfRGB(207, 245, 255);
+    private static readonly int BoxEdge = GraphicsContext.GetColorOfRGB(184, 184, 184);
+    private static readonly int BoxText = GraphicsContext.GetColorOfRGB(166, 167, 179);
+
+    // The blue panel under the entries of modes 0, 1 and 3.
+    private static void DrawEntryPanel(GraphicsContext g)
+    {
+        FillRect2(g, 12, 60, 216, 128, PanelEdge, PanelFill);
+        DrawGradation(g, 14, 62, 0, 212, 124, 1, 125, 255, 107, 220, 255);
+    }
+
+    private static void DrawText(GraphicsContext g, string text, int x, int y, int colour)
+    {
+        g.SetColor(colour);
+        g.DrawString(text, x, y, GraphicsContext.ANCHOR_CENTER);
+    }
+
+    // The finger at a point while this form is on top.
+    private void DrawFinger(GraphicsContext g, int x, int y)
+    {
+        if (AppData.GetInstance().resCom_ is { } com && ReferenceEquals((formMan_ ?? FormManager.GetInstance()).GetTopForm(), this))
+        {
+            com.DrawSeb(g, x, y, AppData.RESCOM_SEB_FINGER_L, 0);
+        }
+    }
+
+    /// <summary>The nickname entry (mode 0) and the new nickname (mode 1).</summary>
+    private void DrawNameEntry(GraphicsContext g)
+    {
+        DrawEntryPanel(g);
+        if (type_ == TYPE_INPUT_NAME)
+        {
+            DrawText(g, LT("ゲームの前に"), 120, 70, GraphicsContext.GetColorOfRGB(164, 168, 178));
+        }
+        DrawText(g, LT(type_ == TYPE_INPUT_NAME ? "あなたのﾆｯｸﾈｰﾑを入力してね" : "新しいﾆｯｸﾈｰﾑを入力してね"), 120, 88, PanelText);
+        FillRect2(g, 36, 107, 171, 24, BoxEdge, COLOR_WHITE);
+        DrawText(g, text_.Length > 0 ? Plain(text_) : LT("ここをタッチ"), 120, 113, BoxText);
+        GameView.AddTouch(g, GameView.ID_DLGSEL, 36, 107, 171, 24, Tv(GameView.VALUE_SELECT, 0), TouchOption.Create().Margin(5, 5, 10, 10));
+        if (select_ == 0)
+        {
+            DrawFinger(g, 207, 119);
+        }
+        DrawText(g, LT("※あとで変更できます※"), 120, 137, PanelText);
+        g.SetColor(70, 70, 70);
+        int[] ok = AppData.GetInstance().DrawCommand(g, LT("OK"), 120, 163, GraphicsContext.ANCHOR_CENTER, true, 20, select_ == 1, this, loopCounter_);
+        GameView.AddTouch(g, GameView.ID_DLGSEL, ok[0], ok[1], ok[2], ok[3], Tv(GameView.VALUE_SELECT, 1), TouchOption.Create().Margin(40, 40, 10, 20));
+        resFriend_?.DrawSeb(g, 154, 169, RESFRIEND_SEB_OBJ01, 0);
+    }
+
+    /// <summary>The own ID and the search (mode 3).</summary>
+    private void DrawSearch(GraphicsContext g)
+    {
+        DrawEntryPanel(g);
+        DrawText(g, LT("あなたのIDはこちら(ﾀｯﾁしてね)"), 120, 70, PanelText);
+        FillRect2(g, 36, 85, 171, 24, GraphicsContext.GetColorOfRGB(106, 106, 106), GraphicsContext.GetColorOfRGB(152, 152, 152));
+        DrawText(g, GroupedId(FriendData.GetFriendID()), 120, 92, COLOR_WHITE);
+        GameView.AddTouch(g, GameView.ID_DLGSEL, 36, 85, 171, 24, Tv(VALUE_ID_BOX, 1), TouchOption.Create().Margin(40, 40, 10, 10));
+        DrawText(g, LT("検索はこちら"), 120, 116, PanelText);
+        FillRect2(g, 36, 131, 171, 24, BoxEdge, COLOR_WHITE);
+        DrawText(g, text_.Length > 0 ? text_ : LT("ここに入力"), 120, 137, BoxText);
+        GameView.AddTouch(g, GameView.ID_DLGSEL, 36, 131, 171, 24, Tv(GameView.VALUE_SELECT, 0), TouchOption.Create().Margin(5, 5, 20, 5));
+        if (select_ == 0)
+        {
+            DrawFinger(g, 207, 143);
+        }
+        g.SetColor(70, 70, 70);
+        int[] search = AppData.GetInstance().DrawCommand(g, LT("検索"), 120, 163, GraphicsContext.ANCHOR_CENTER, true, 20, select_ == 1, this, loopCounter_);
+        GameView.AddTouch(g, GameView.ID_DLGSEL, search[0], search[1], search[2], search[3], Tv(GameView.VALUE_SELECT, 1), TouchOption.Create().Margin(40, 40, 10, 20));
+    }
+
+    /// <summary>A friend id with "," before every third character from the right, never in front.</summary>
+    public static string GroupedId(string? id)
+    {
+        if (string.IsNullOrEmpty(id))
+        {
+            return "";
+        }
+        var text = new System.Text.StringBuilder(id.Length + (id.Length / 3));
+        for (int i = 0; i < id.Length; i++)
+        {
+            if (i > 0 && (id.Length - i) % 3 == 0)
+            {
+                text.Append(',');
+            }
+            text.Append(id[i]);
+        }
+        return text.ToString();
     }
 }

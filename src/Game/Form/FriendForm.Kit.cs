@@ -181,4 +181,39 @@ public partial class FriendForm
             x += spacing + dw;
         }
     }
+
+    /// <summary>The touch rectangle <see cref="DrawRandomFriend"/> gives: x, y, width, height.</summary>
+    public static readonly int[] drawRandomFriend_result = new int[4];
+
+    /// <summary>
+    /// The random-friend card centred on <paramref name="center"/> under <paramref name="top"/>: the friend's
+    /// nickname and minutes over a lilac gradation, "申請してみる", two students and the trial mark. Its touch
+    /// rectangle, or none without the friend package or a random friend.
+    /// </summary>
+    public static int[]? DrawRandomFriend(GraphicsContext g, int center, int top)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        LoadResource();
+        FriendData data = FriendData.GetInstance() ?? MyFriend.GetInstance();
+        if (resFriend_ is not { } res || data.GetRandomFriend() is not { } friend)
+        {
+            return null;
+        }
+        g.SetRenderMode(GraphicsContext.OP_ADD, 200, 55);
+        DrawGradation(g, center - 74, top + 1, 0, 148, 51, 99, 84, 149, 159, 128, 186);
+        g.SetRenderMode(GraphicsContext.OP_REPL, 255, 0);
+        DrawRect(g, center - 75, top, 148, 51, GraphicsContext.GetColorOfRGB(92, 50, 104));
+        g.SetColor(COLOR_WHITE);
+        g.DrawString(LT("<0>さん", Plain(friend.name_)), center, top + 4, GraphicsContext.ANCHOR_CENTER);
+        g.DrawString(ZorviText.LT("ﾌﾟﾚｲ <0>時間<1>分", (Math.Max(0, friend.minute_) / 60).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                                                       + "\t" + (Math.Max(0, friend.minute_) % 60).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            center, top + 20, GraphicsContext.ANCHOR_CENTER);
+        g.SetColor(85, 50, 16);
+        g.DrawStringBold(LT("申請してみる"), center, top + 37, GraphicsContext.GetColorOfRGB(255, 246, 222), GraphicsContext.ANCHOR_CENTER);
+        res.DrawSeb(g, center - 71, top + 50, RESFRIEND_SEB_STUDENT, 2);
+        res.DrawSeb(g, center + 54, top + 50, RESFRIEND_SEB_STUDENT, 1);
+        res.DrawSeb(g, center - 33, top - 11, RESFRIEND_SEB_TRIAL, 0);
+        (drawRandomFriend_result[0], drawRandomFriend_result[1], drawRandomFriend_result[2], drawRandomFriend_result[3]) = (center - 75, top, 150, 53);
+        return drawRandomFriend_result;
+    }
 }

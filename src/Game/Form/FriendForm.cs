@@ -49,6 +49,27 @@ public partial class FriendForm : MyFormBase
     /// <summary>The friend synchronisation after a continued game: the game-data upload.</summary>
     public const int TYPE_SYNC = TYPE_RESIST_MY_GAMEDATA;
 
+    /// <summary>The sprites of the friend package by index.</summary>
+    public const int RESFRIEND_SEB_TRIAL = 0;
+    public const int RESFRIEND_SEB_STUDENT = 1;
+    public const int RESFRIEND_SEB_OBJ01 = 2;
+    public const int RESFRIEND_SEB_EXCLAMATION_MARK00 = 3;
+    public const int RESFRIEND_SEB_EFFECT00 = 4;
+    public const int RESFRIEND_SEB_FOUNDATION = 5;
+    public const int RESFRIEND_SEB_JUMP_ASSIST00 = 6;
+    public const int RESFRIEND_SEB_JUMP_ASSIST01 = 7;
+    public const int RESFRIEND_SEB_TALK_ASSIST00D = 8;
+    public const int RESFRIEND_SEB_TALK_ASSIST00R = 9;
+    public const int RESFRIEND_SEB_TALK_ASSIST01D = 10;
+    public const int RESFRIEND_SEB_TALK_ASSIST01R = 11;
+    public const int RESFRIEND_SEB_CLAP_ASSIST00D = 12;
+    public const int RESFRIEND_SEB_CLAP_ASSIST00R = 13;
+    public const int RESFRIEND_SEB_CLAP_ASSIST01D = 14;
+    public const int RESFRIEND_SEB_CLAP_ASSIST01R = 15;
+    public const int RESFRIEND_SEB_TICKET = 16;
+    public const int RESFRIEND_SEB_NUM_TICKET = 17;
+    public const int RESFRIEND_SEB_GET = 18;
+
     /// <summary>Friend list rows per page.</summary>
     public const int FRIEND_LIST_MAX = 5;
 
@@ -148,10 +169,10 @@ public partial class FriendForm : MyFormBase
                 break;
             case TYPE_RESIST_MY_GAMEDATA:
             case TYPE_UPDATE_RANDOM_FRIEND_LIST:
-                if (ZorviBase.OfflineMode)
+                if (ZorviBase.OfflineMode || (type_ == TYPE_RESIST_MY_GAMEDATA && !ZorviBase.GetInstance().IsInit()))
                 {
-                    // Every request would give its empty result: the work is done at once, and the encounter
-                    // marks stay for the next start online.
+                    // Offline every request would give its empty result, and a service never set up has no server
+                    // to upload to: the work is done at once, and the encounter marks stay for a start online.
                     result_ = 1;
                 }
                 else

@@ -98,7 +98,8 @@ public class GameBanner : SurfaceBase
     /// <summary>Whether the strip shows a banner of the game: it is on screen and no platform advert has loaded.</summary>
     public bool Visible()
     {
-        if (app_ is { } app && y_ >= app.GetHeight())
+        // Off screen, or a strip of no height as the desktop layout leaves it: nothing to show, nothing to read.
+        if (height_ <= 0 || (app_ is { } app && y_ >= app.GetHeight()))
         {
             return false;
         }

@@ -2,6 +2,7 @@ using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
 using Game.Form;
 using Game.Tests.Support;
+using Engine.Rendering;
 using Packer;
 
 namespace Game.Tests.Drawing;
@@ -142,5 +143,64 @@ public sealed class FriendKitTests : DrawingTest
             g.DrawString("-", 100, 50, Graphics.ANCHOR_LEFT | Graphics.ANCHOR_TOP);
             Frame(g, few, 108, 50, 7);
         }, g => FriendForm.DrawNumImage(g, few, -7, 100, 50));
+    }
+
+    [Theory]
+    [InlineData("123456789", "123,456,789")]
+    [InlineData("12345", "12,345")]
+    [InlineData("123", "123")]
+    [InlineData("", "")]
+    public void The_own_id_is_grouped_by_threes_from_the_right(string id, string shown) => Assert.Equal(shown, FriendForm.GroupedId(id));
+
+    // The draws of one colour, with their bounds to the nearest unit.
+    private List<(int L, int T, int R, int B)> Of(RenderCommand[] drawn, int r, int g, int b) =>
+        [.. drawn.Where(c => c.Vertices is { Length: > 0 } v && v[0].Color == new Engine.Rendering.Color32((byte)r, (byte)g, (byte)b, 255))
+            .Select(c => Bounds(c)).Select(x => ((int)MathF.Round(x.L), (int)MathF.Round(x.T), (int)MathF.Round(x.R), (int)MathF.Round(x.B)))];
+
+    // The sizes of the draws of one colour (each draw's vertices lie about its own place).
+    private List<(int W, int H)> Sizes(RenderCommand[] drawn, int r, int g, int b) =>
+        [.. Of(drawn, r, g, b).Select(x => (x.R - x.L, x.B - x.T))];
+
+    [Fact]
+    public void The_nickname_entry_draws_its_panel_gradation_and_white_box()
+    {
+        var form = new FriendForm(FriendForm.TYPE_INPUT_NAME);
+        RenderCommand[] drawn = Paint(form.Draw, texturedOnly: false);
+
+        Assert.Contains((216, 128), Sizes(drawn, 149, 149, 171));
+        Assert.Contains((214, 126), Sizes(drawn, 204, 206, 241));
+        Assert.Contains((212, 4), Sizes(drawn, 1, 125, 255));
+        Assert.Contains((169, 22), Sizes(drawn, 255, 255, 255));
+    }
+
+    private sealed class Friends : Game.Account.MyFriend;
+
+    [Fact]
+    public void The_random_friend_card_needs_the_package_and_a_random_friend_and_gives_its_touch_rectangle()
+    {
+        var friends = new Friends();
+        Host.Invoke(() => Game.Account.MyFriend.SetInstanceForTests(friends));
+        FriendForm.ResetForTests();
+        try
+        {
+            FriendForm.resFriend_ = Package([unchecked((int)0xFF808080)], 64,
+                (FriendForm.RESFRIEND_SEB_TRIAL, SebFile(1, [SebSprite.Image(0, 0, 0, 0, 0, 0, 8, 8)])),
+                (FriendForm.RESFRIEND_SEB_STUDENT, SebFile(3, [.. Enumerable.Range(0, 3).Select(f => SebSprite.Image(f, 0, 0, 0, 8 * f, 8, 8, 8))])));
+            int[]? none = null;
+            Paint(g => none = FriendForm.DrawRandomFriend(g, 120, 60));
+            Assert.Null(none);
+
+            friends.randomFriend_ = new Game.Account.Friend("9|Bea|3|125|0");
+            int[]? card = null;
+            RenderCommand[] drawn = Paint(g => card = FriendForm.DrawRandomFriend(g, 120, 60), texturedOnly: false);
+            Assert.Equal([45, 60, 150, 53], Assert.IsType<int[]>(card));
+            // The purple outline over the gradation (an outline of w by h covers w + 1 by h + 1 units).
+            Assert.Contains((149, 52), Sizes(drawn, 92, 50, 104));
+        }
+        finally
+        {
+            Game.Account.MyFriend.SetInstanceForTests(null);
+            FriendForm.ResetForTests();
+        }
     }
 }

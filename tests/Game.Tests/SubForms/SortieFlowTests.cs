@@ -185,8 +185,6 @@ public sealed class SortieFlowTests : SubFormTest
         SubForm sortie = Push(new SubForm(SubForm.TYPE_SYUTUDOU_KAKUNIN) { value1_ = 0 });
         Frames(3);
         int saves = Service.SaveAlls;
-        // Offline the upload ends at its first step: no server is at hand here.
-        DuvizUrurary.Account.ZorviBase.OfflineMode = true;
         Confirm(() => sortie.select2_ = SubForm.LINEUP_SORTIE);
         Frames(4);
         // One save before the upload, one as the last sub-form closes.
