@@ -330,6 +330,12 @@ public static class FormOverBootRun
         /// <summary>Types <paramref name="text"/> (plain letters) key by key into what has the keyboard.</summary>
         public abstract void Type(string text);
 
+        /// <summary>
+        /// A held click at a game point whose answer ends the game: the button is let go however few frames are left,
+        /// and the walk waits until <paramref name="ended"/> holds rather than for frames.
+        /// </summary>
+        public abstract void ClickToEnd(int x, int y, Func<bool> ended);
+
         /// <summary>Moves the pointer to the game point, lets the game see it, then presses the left button.</summary>
         public abstract void Press(int x, int y);
 
@@ -450,6 +456,16 @@ public static class FormOverBootRun
             Steps(4);
         }
 
+        public override void ClickToEnd(int x, int y, Func<bool> ended)
+        {
+            MoveTo(x, y);
+            int from = Host.Frames;
+            XTool.Run("mousedown", Buttons[0]);
+            SpinWait.SpinUntil(() => ended() || Host.Frames >= from + 4, TimeSpan.FromSeconds(5));
+            XTool.Run("mouseup", Buttons[0]);
+            Until(ended, "the game to end", TimeSpan.FromSeconds(30));
+        }
+
         public override void Steps(int count) => WindowSupport.WaitCount(() => Host.Frames, count, failures, "the game's frames");
 
         public override void Until(Func<bool> done, string what)
@@ -531,6 +547,15 @@ public static class FormOverBootRun
         {
             host.Script.Type(host.NextFrame, text);
             host.RunFrames(4);
+        }
+
+        public override void ClickToEnd(int x, int y, Func<bool> ended)
+        {
+            MoveTo(x, y);
+            host.Script.MouseDown(host.NextFrame);
+            host.RunFrames(3);
+            host.Script.MouseUp(host.NextFrame);
+            host.RunFramesUntil(ended);
         }
 
         public override void Steps(int count) => host.RunFrames(count);

@@ -1,0 +1,100 @@
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using Game.Form;
+using Game.View;
+using static Desktop.Tests.FormOverBootRun;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The steps a player's walk through the executable's game takes on either backend: from a first start to the home,
+/// and past the talks, scenes and notices that come in the way.
+/// </summary>
+internal static class WalkSteps
+{
+    public static FormBase? Top() => FormManager.GetInstance().GetTopForm();
+
+    /// <summary>From the first start's terms through the title's Start and the new game's name and OK to the home in its main state.</summary>
+    public static void ToHome(Player player, string name)
+    {
+        // The terms of a first start.
+        player.Until(() => Top() is SubForm { type_: SubForm.TYPE_KIYAKU, frame_: >= 12 }, "the terms screen after the loading",
+            TimeSpan.FromMinutes(2));
+        player.Steps(4);
+        player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.KIYAKU_AGREE);
+
+        // The title: a click ends its opening, then Start.
+        player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title");
+        player.Steps(4);
+        int start = MyFormBase.Tv(GameView.VALUE_SELMENU, TitleForm.MENU_START);
+        if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
+        {
+            player.Click(120, 140);
+            player.Until(() => Top() is TitleForm { _finishTitleAnim: true }, "the title's opening to end");
+        }
+        player.Steps(2);
+        player.ClickOn(GameView.ID_GRADATION_BOX, start);
+
+        // The new game: the name typed into the in-window entry, then OK.
+        player.Until(() => Top() is SubForm { type_: SubForm.TYPE_NEW_GAME, feedInFrame_: > 2 }, "the new game screen",
+            TimeSpan.FromMinutes(1));
+        player.Steps(4);
+        player.ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_NAME));
+        player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the text entry");
+        player.Type(name);
+        player.Key("Return");
+        player.Until(() => !IApplication.GetCurrentApp()!.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
+        player.Steps(4);
+        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, SubForm.NEW_GAME_SELECT_OK));
+
+        // The opening talks over the home, each clicked on until the home runs on its own.
+        player.Until(() => Top() is GameForm or SubForm { type_: SubForm.TYPE_TALK }, "the home after OK", TimeSpan.FromMinutes(1));
+        for (int i = 0; i < 100 && !player.Do(() => Top() is GameForm { state_: GameForm.STATE_MAIN }); i++)
+        {
+            PassOrWait(player);
+        }
+        player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home in its main state");
+        player.Steps(4);
+    }
+
+    /// <summary>A talk, an event scene or a notice in the way is clicked on; anything else gets a few frames.</summary>
+    public static void PassOrWait(Player player)
+    {
+        if (player.Do(() => Top() is SubForm { feedInFrame_: > 2, type_: SubForm.TYPE_DIALOG }))
+        {
+            // A dialog closes on its button.
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+        }
+        else if (player.Do(() => Top() is SubForm { feedInFrame_: > 2 } sub && sub.type_ is SubForm.TYPE_TALK or SubForm.TYPE_EVENT
+            or SubForm.TYPE_HONBU_LEVEL_UP or SubForm.TYPE_NEW_RESIDENT or SubForm.TYPE_ITEM_GET or SubForm.TYPE_NEWS))
+        {
+            player.Click(120, 200);
+        }
+        else
+        {
+            player.Steps(4);
+        }
+    }
+
+    /// <summary>Passes what comes in the way until an area of the value is there, then clicks it.</summary>
+    public static void ClickWhenThere(Player player, int value)
+    {
+        for (int i = 0; i < 400 && player.AreaOfValue(value) == null; i++)
+        {
+            PassOrWait(player);
+        }
+        player.Steps(2);
+        player.ClickOnValue(value);
+    }
+
+    /// <summary>Frames until the top form is a sub-form of the kind past its slide-in, passing what comes in the way.</summary>
+    public static void UntilKind(Player player, int kind)
+    {
+        for (int i = 0; i < 400 && !player.Do(() => Top() is SubForm { feedInFrame_: > 2 } sub && sub.type_ == kind); i++)
+        {
+            PassOrWait(player);
+        }
+        player.Until(() => Top() is SubForm { feedInFrame_: > 2 } sub && sub.type_ == kind, "kind " + kind);
+        player.Steps(4);
+    }
+}
