@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using DuvizUrurary.App;
 using DuvizUrurary.Graphics;
 using DuvizUrurary.Resource;
 using Engine.Headless;
@@ -27,27 +26,11 @@ public static class HomeFrameBench
 
     public static int Run(string[] args)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        int frames = 600;
-        string resources = Path.Combine(RepoRoot(), "src", "Desktop", "bin", "Release", "net10.0", "Resources");
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        if (ScreenFrameRun.Options(args) is not (int frames, string resources))
         {
-            switch (args[i])
-            {
-                case "--frames":
-                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--resources":
-                    resources = args[i + 1];
-                    break;
-            }
-        }
-        bool listTypes = args.Contains("--types");
-        if (!Directory.Exists(resources))
-        {
-            Console.Error.WriteLine("no content at " + resources + ": build src/Desktop in Release first");
             return 1;
         }
+        bool listTypes = args.Contains("--types");
         DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
         // No server: the home's frame is all that is measured.
         DuvizUrurary.Account.ZorviBase.OfflineMode = true;
@@ -55,7 +38,7 @@ public static class HomeFrameBench
         try
         {
             var home = new ProbedHome();
-            var over = new HomeOverTitle(new Game.Main(), home);
+            var over = new ScreenFrameRun.FormOverTitle(new Game.Main(), _ => home.SetUpGame(), home);
             EngineHost host = HeadlessHost.Create(over, new HeadlessOptions
             {
                 FolderRoot = data,
@@ -96,60 +79,6 @@ public static class HomeFrameBench
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    private static string RepoRoot()
-    {
-        DirectoryInfo? d = new(AppContext.BaseDirectory);
-        while (d != null && !File.Exists(Path.Combine(d.FullName, "FightingClub.slnx")))
-        {
-            d = d.Parent;
-        }
-        return d?.FullName ?? Directory.GetCurrentDirectory();
-    }
-
-    /// <summary>The game, which puts the home over its title once the title has come (the terms agreed on the way).</summary>
-    private sealed class HomeOverTitle(IEngineComponent inner, ProbedHome home) : IEngineComponent
-    {
-        private bool pushed_;
-
-        public void Create(IEngine engine) => inner.Create(engine);
-
-        public void Launch() => inner.Launch();
-
-        public void Frame()
-        {
-            inner.Frame();
-            FormManager forms = FormManager.GetInstance();
-            if (forms.GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU, feedInFrame_: > 2 } terms)
-            {
-                terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
-                Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
-            }
-            else if (!pushed_ && forms.GetTopForm() is SubForm { type_: SubForm.TYPE_DIALOG, feedInFrame_: > 2 })
-            {
-                // The boot's notice that there is no server to reach: the game goes on without it.
-                Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
-            }
-            if (!pushed_ && forms.GetCurrentForm() is TitleForm)
-            {
-                pushed_ = true;
-                home.SetUpGame();
-                forms.Push(home);
-            }
-        }
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(Engine.Input.GuiEvent e) => inner.GuiEvent(e);
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 
     /// <summary>The home with its drawing and its picture's render timed and their allocations counted, and the baseline drawn beside it.</summary>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using DuvizUrurary.App;
 using DuvizUrurary.Graphics;
 using Engine.Headless;
 using Engine.Host;
@@ -26,24 +25,8 @@ public static class TeamFrameBench
 
     public static int Run(string[] args)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        int frames = 600;
-        string resources = Path.Combine(RepoRoot(), "src", "Desktop", "bin", "Release", "net10.0", "Resources");
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        if (ScreenFrameRun.Options(args) is not (int frames, string resources))
         {
-            switch (args[i])
-            {
-                case "--frames":
-                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-                    break;
-                case "--resources":
-                    resources = args[i + 1];
-                    break;
-            }
-        }
-        if (!Directory.Exists(resources))
-        {
-            Console.Error.WriteLine("no content at " + resources + ": build src/Desktop in Release first");
             return 1;
         }
         DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
@@ -52,7 +35,12 @@ public static class TeamFrameBench
         try
         {
             var team = new ProbedTeam();
-            var over = new TeamOverTitle(new Game.Main(), team);
+            var over = new ScreenFrameRun.FormOverTitle(new Game.Main(), app =>
+            {
+                app.NewGame(0, "club");
+                Array.Fill(app.eventNum_, 1);
+                app.SetInt(AppData.SAVEI_MAP, TeamMap);
+            }, team);
             EngineHost host = HeadlessHost.Create(over, new HeadlessOptions { FolderRoot = data, PackagedResourcesPath = resources });
             try
             {
@@ -90,62 +78,6 @@ public static class TeamFrameBench
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    private static string RepoRoot()
-    {
-        DirectoryInfo? d = new(AppContext.BaseDirectory);
-        while (d != null && !File.Exists(Path.Combine(d.FullName, "FightingClub.slnx")))
-        {
-            d = d.Parent;
-        }
-        return d?.FullName ?? Directory.GetCurrentDirectory();
-    }
-
-    /// <summary>The game, which puts the team battle over its title once the title has come (the terms agreed on the way).</summary>
-    private sealed class TeamOverTitle(IEngineComponent inner, ProbedTeam team) : IEngineComponent
-    {
-        private bool pushed_;
-
-        public void Create(IEngine engine) => inner.Create(engine);
-
-        public void Launch() => inner.Launch();
-
-        public void Frame()
-        {
-            inner.Frame();
-            FormManager forms = FormManager.GetInstance();
-            if (forms.GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU, feedInFrame_: > 2 } terms)
-            {
-                terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
-                Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
-            }
-            else if (!pushed_ && forms.GetTopForm() is SubForm { type_: SubForm.TYPE_DIALOG, feedInFrame_: > 2 })
-            {
-                Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
-            }
-            if (!pushed_ && forms.GetCurrentForm() is TitleForm)
-            {
-                pushed_ = true;
-                AppData app = AppData.GetInstance();
-                app.NewGame(0, "club");
-                Array.Fill(app.eventNum_, 1);
-                app.SetInt(AppData.SAVEI_MAP, TeamMap);
-                forms.Push(team);
-            }
-        }
-
-        public void LateFrame() => inner.LateFrame();
-
-        public void PreRender() => inner.PreRender();
-
-        public void GuiEvent(Engine.Input.GuiEvent e) => inner.GuiEvent(e);
-
-        public void Focus(bool focused) => inner.Focus(focused);
-
-        public void Pause(bool paused) => inner.Pause(paused);
-
-        public void Quit() => inner.Quit();
     }
 
     /// <summary>The team battle with its drawing and its picture's render timed and their allocations counted.</summary>

@@ -1,7 +1,6 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Surface;
-using DuvizUrurary;
 using Engine.Rendering;
 using Game;
 using Game.Account;
@@ -19,34 +18,13 @@ namespace Desktop.Tests;
 /// offerwall's report of waiting currency over the home, clicked to its end and credited. The same scripts on the
 /// headless backend end in the same state; a second walk gives up the first battle from its pause menu.
 /// </summary>
-public sealed class HomeWalkWindowTests : IDisposable
+public sealed class HomeWalkWindowTests : GameWalkTest
 {
-    private const int Width = 480;
-    private const int Height = 560;
     private const string Name = "Kurabu";
 
-    private readonly string home_ = Directory.CreateTempSubdirectory("fightingclub-walk-").FullName;
-
-    public HomeWalkWindowTests() => Reset();
-
-    public void Dispose()
+    public HomeWalkWindowTests()
+        : base("walk")
     {
-        Reset();
-        try
-        {
-            Directory.Delete(home_, recursive: true);
-        }
-        catch (IOException)
-        {
-            // The database's last handles may still be closing; the temporary folder is the system's to clear.
-        }
-        GC.SuppressFinalize(this);
-    }
-
-    private static void Reset()
-    {
-        FrameworkState.ResetAll();
-        GameState.ResetAll();
     }
 
     /// <summary>
@@ -100,7 +78,7 @@ public sealed class HomeWalkWindowTests : IDisposable
     /// confirmation's "出動する"; in the battle the tactic bar is looked at, then the menu button, "あきらめる" and "はい".
     /// </summary>
     private Battled GiveUpFirstBattle(bool inWindow, string label) =>
-        PlayGame(inWindow, ["--offline"], Path.Combine(home_, label), Width, Height, player =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
         {
             ToHome(player);
             GameForm home = player.Do(() => (GameForm)Top()!);
@@ -185,7 +163,7 @@ public sealed class HomeWalkWindowTests : IDisposable
     /// what it draws in the middle of its area differs from the home's picture there.
     /// </summary>
     private Menus WalkMenus(bool inWindow, string label) =>
-        PlayGame(inWindow, ["--offline"], Path.Combine(home_, label), Width, Height, player =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
         {
             ToHome(player);
             GameForm home = player.Do(() => (GameForm)Top()!);
@@ -253,7 +231,7 @@ public sealed class HomeWalkWindowTests : IDisposable
     private static void UntilKind(Player player, int kind) => WalkSteps.UntilKind(player, kind);
 
     private Walked Walk(bool inWindow, string label) =>
-        PlayGame(inWindow, ["--offline"], Path.Combine(home_, label), Width, Height, player =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
         {
             ToHome(player);
 

@@ -1,4 +1,3 @@
-using DuvizUrurary;
 using DuvizUrurary.Surface;
 using Game;
 using Game.Account;
@@ -17,34 +16,13 @@ namespace Desktop.Tests;
 /// restart over the same home continues the save. The same walk runs on the headless backend and reaches the same
 /// saved state.
 /// </summary>
-public sealed class PlayerWalkWindowTests : IDisposable
+public sealed class PlayerWalkWindowTests : GameWalkTest
 {
-    private const int Width = 480;
-    private const int Height = 560;
     private const string Name = "Kai";
 
-    private readonly string home_ = Directory.CreateTempSubdirectory("fightingclub-player-").FullName;
-
-    public PlayerWalkWindowTests() => Reset();
-
-    public void Dispose()
+    public PlayerWalkWindowTests()
+        : base("player")
     {
-        Reset();
-        try
-        {
-            Directory.Delete(home_, recursive: true);
-        }
-        catch (IOException)
-        {
-            // The database's last handles may still be closing; the temporary folder is the system's to clear.
-        }
-        GC.SuppressFinalize(this);
-    }
-
-    private static void Reset()
-    {
-        FrameworkState.ResetAll();
-        GameState.ResetAll();
     }
 
     /// <summary>The saved state the walk compares: the name, wins and losses, money, residents, the first map cleared, event 10 run.</summary>
@@ -76,7 +54,7 @@ public sealed class PlayerWalkWindowTests : IDisposable
 
     private (Saved Quit, Saved Again) Walk(bool inWindow, string label)
     {
-        string home = Path.Combine(home_, label);
+        string home = Home(label);
         Saved quit = PlayGame(inWindow, [], home, Width, Height, player =>
         {
             ToHome(player, Name);

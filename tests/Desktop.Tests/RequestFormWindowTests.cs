@@ -1,8 +1,6 @@
 using System.Text;
-using DuvizUrurary;
 using DuvizUrurary.Account;
 using DuvizUrurary.IO;
-using Game;
 using Game.Account;
 using Game.Form;
 using static Desktop.Tests.FormOverBootRun;
@@ -16,33 +14,12 @@ namespace Desktop.Tests;
 /// the box is gone, the form has left the stack and its result operation saw the failure; the same script headless
 /// ends in the same state.
 /// </summary>
-public sealed class RequestFormWindowTests : IDisposable
+public sealed class RequestFormWindowTests : GameWalkTest
 {
-    private const int Width = 480;
-    private const int Height = 560;
 
-    private readonly string home_ = Directory.CreateTempSubdirectory("fightingclub-request-").FullName;
-
-    public RequestFormWindowTests() => Reset();
-
-    public void Dispose()
+    public RequestFormWindowTests()
+        : base("request")
     {
-        Reset();
-        try
-        {
-            Directory.Delete(home_, recursive: true);
-        }
-        catch (IOException)
-        {
-            // The database's last handles may still be closing; the temporary folder is the system's to clear.
-        }
-        GC.SuppressFinalize(this);
-    }
-
-    private static void Reset()
-    {
-        FrameworkState.ResetAll();
-        GameState.ResetAll();
     }
 
     [WindowFact]
@@ -57,7 +34,7 @@ public sealed class RequestFormWindowTests : IDisposable
     }
 
     private (bool Succeed, bool Gone) HoldAndCut(bool inWindow, string label) =>
-        PlayGame(inWindow, [], Path.Combine(home_, label), Width, Height, player =>
+        PlayGame(inWindow, [], Home(label), Width, Height, player =>
         {
             player.Until(() => FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU, frame_: >= 12 },
                 "the terms screen after the loading", TimeSpan.FromMinutes(2));

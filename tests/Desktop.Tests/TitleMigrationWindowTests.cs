@@ -1,4 +1,3 @@
-using DuvizUrurary;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.IO;
@@ -15,33 +14,12 @@ namespace Desktop.Tests;
 /// refusal comes as the game's dialog, "了解" closes it, and the stored records are those from before. The same script
 /// on the headless backend ends in the same state.
 /// </summary>
-public sealed class TitleMigrationWindowTests : IDisposable
+public sealed class TitleMigrationWindowTests : GameWalkTest
 {
-    private const int Width = 480;
-    private const int Height = 560;
 
-    private readonly string home_ = Directory.CreateTempSubdirectory("fightingclub-title-migration-").FullName;
-
-    public TitleMigrationWindowTests() => Reset();
-
-    public void Dispose()
+    public TitleMigrationWindowTests()
+        : base("title-migration")
     {
-        Reset();
-        try
-        {
-            Directory.Delete(home_, recursive: true);
-        }
-        catch (IOException)
-        {
-            // The database's last handles may still be closing; the temporary folder is the system's to clear.
-        }
-        GC.SuppressFinalize(this);
-    }
-
-    private static void Reset()
-    {
-        FrameworkState.ResetAll();
-        GameState.ResetAll();
     }
 
     /// <summary>What the refused receive left: the dialog's text, whether the records stayed, and the title back on top.</summary>
@@ -69,7 +47,7 @@ public sealed class TitleMigrationWindowTests : IDisposable
     ];
 
     private Refused Receive(bool inWindow, string label) =>
-        PlayGame(inWindow, [], Path.Combine(home_, label), Width, Height, player =>
+        PlayGame(inWindow, [], Home(label), Width, Height, player =>
         {
             player.Until(() => Top() is SubForm { type_: SubForm.TYPE_KIYAKU, frame_: >= 12 }, "the terms screen after the loading",
                 TimeSpan.FromMinutes(2));

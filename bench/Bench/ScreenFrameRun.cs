@@ -1,0 +1,96 @@
+using System.Globalization;
+using DuvizUrurary.App;
+using DuvizUrurary.Form;
+using Engine.Host;
+using Game;
+using Game.Form;
+
+namespace Bench;
+
+/// <summary>
+/// What the screen frame benches share: their command line (<c>--frames N</c>, <c>--resources folder</c>, the
+/// desktop build's content by default) and the game that puts the measured screen over its title once the title has
+/// come, the terms agreed and the boot's notice answered on the way.
+/// </summary>
+internal static class ScreenFrameRun
+{
+    /// <summary>The frame count and content folder asked for; null (after saying why) when there is no content.</summary>
+    public static (int Frames, string Resources)? Options(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        int frames = 600;
+        string resources = Path.Combine(RepoRoot(), "src", "Desktop", "bin", "Release", "net10.0", "Resources");
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--frames":
+                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    break;
+                case "--resources":
+                    resources = args[i + 1];
+                    break;
+            }
+        }
+        if (!Directory.Exists(resources))
+        {
+            Console.Error.WriteLine("no content at " + resources + ": build src/Desktop in Release first");
+            return null;
+        }
+        return (frames, resources);
+    }
+
+    private static string RepoRoot()
+    {
+        DirectoryInfo? d = new(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "FightingClub.slnx")))
+        {
+            d = d.Parent;
+        }
+        return d?.FullName ?? Directory.GetCurrentDirectory();
+    }
+
+    /// <summary>The game, which once its title has come sets the game up and pushes the measured screen.</summary>
+    public sealed class FormOverTitle(IEngineComponent inner, Action<AppData> setUp, FormBase screen) : IEngineComponent
+    {
+        private bool pushed_;
+
+        public void Create(IEngine engine) => inner.Create(engine);
+
+        public void Launch() => inner.Launch();
+
+        public void Frame()
+        {
+            inner.Frame();
+            FormManager forms = FormManager.GetInstance();
+            if (forms.GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU, feedInFrame_: > 2 } terms)
+            {
+                terms.SetTouchValue(Game.View.GameView.VALUE_SELECT, SubForm.KIYAKU_AGREE);
+                Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+            }
+            else if (!pushed_ && forms.GetTopForm() is SubForm { type_: SubForm.TYPE_DIALOG, feedInFrame_: > 2 })
+            {
+                // The boot's notice that there is no server to reach: the game goes on without it.
+                Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+            }
+            if (!pushed_ && forms.GetCurrentForm() is TitleForm)
+            {
+                pushed_ = true;
+                setUp(AppData.GetInstance());
+                forms.Push(screen);
+            }
+        }
+
+        public void LateFrame() => inner.LateFrame();
+
+        public void PreRender() => inner.PreRender();
+
+        public void GuiEvent(Engine.Input.GuiEvent e) => inner.GuiEvent(e);
+
+        public void Focus(bool focused) => inner.Focus(focused);
+
+        public void Pause(bool paused) => inner.Pause(paused);
+
+        public void Quit() => inner.Quit();
+    }
+}
