@@ -93,15 +93,16 @@ public sealed class AccountServicesTests : ServiceTest
         OnWorker(() => Assert.Throws<DuvizUrurary.Util.ZorviException>(() => ZorviBase.ConnectMigrationRead(code)));
         Assert.NotEqual(owner.GetUserId(), other.GetUserId());
 
-        // The old device, started again from its save, sees the completion and withdraws the code.
+        // The old device, started again from its save, sees the completion; a completed migration cannot be
+        // withdrawn, so the sending installation stays held.
         ZorviBase.ResetForTests();
         ZorviBase.QueryKey = Key;
         RecordingZorvi again = NewService(ownerBlock);
         OnWorker(again.Start);
         Assert.Equal(owner.GetUserId(), again.GetUserId());
         Assert.Equal(ZorviBase.MIGRATION_COMPLETE, OnWorker(() => ZorviBase.ConnectMigrationState(code)));
-        Assert.Equal(-1, OnWorker(() => ZorviBase.ConnectMigrationCancel(code)));
-        Assert.Equal(ZorviBase.MIGRATION_NONE, OnWorker(() => ZorviBase.ConnectMigrationState(code)));
+        Assert.Equal(1, OnWorker(() => ZorviBase.ConnectMigrationCancel(code)));
+        Assert.Equal(ZorviBase.MIGRATION_COMPLETE, OnWorker(() => ZorviBase.ConnectMigrationState(code)));
         // A block of nothing is refused.
         OnWorker(() => Assert.Throws<DuvizUrurary.Util.ZorviException>(() => ZorviBase.ConnectMigrationStart([0, 0, 0, 0, 0, 0, 0, 1, 1])));
     }
