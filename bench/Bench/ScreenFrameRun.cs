@@ -1,6 +1,7 @@
 using System.Globalization;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
+using Engine.Headless;
 using Engine.Host;
 using Game;
 using Game.Form;
@@ -38,6 +39,83 @@ internal static class ScreenFrameRun
             return null;
         }
         return (frames, resources);
+    }
+
+    /// <summary>What a battle screen frame bench reads of its screen: main-state draws, and its freeze and measuring switches.</summary>
+    public interface IProbedScreen
+    {
+        int MainDraws { get; }
+
+        bool Frozen { set; }
+
+        bool Measuring { set; }
+
+        void Report(TextWriter output);
+    }
+
+    /// <summary>
+    /// A new club's battle on <paramref name="map"/>, offline, headless with the game's content: run until the screen
+    /// has drawn its main state 60 times, frozen, 60 frames more, then the frames asked for measured with the headless
+    /// recorder off (the window's device keeps nothing) and reported; <c>--types</c> lists the sampled allocations.
+    /// </summary>
+    public static int RunBattle<TScreen>(string[] args, string label, TScreen screen, int map) where TScreen : FormBase, IProbedScreen
+    {
+        const int Warm = 60;
+        if (Options(args) is not (int frames, string resources))
+        {
+            return 1;
+        }
+        DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
+        DuvizUrurary.Account.ZorviBase.OfflineMode = true;
+        string data = Directory.CreateTempSubdirectory("fightingclub-bench-" + label + "-").FullName;
+        try
+        {
+            var over = new FormOverTitle(new Game.Main(), app =>
+            {
+                app.NewGame(0, "club");
+                Array.Fill(app.eventNum_, 1);
+                app.SetInt(AppData.SAVEI_MAP, map);
+            }, screen);
+            Engine.Host.EngineHost host = Engine.Headless.HeadlessHost.Create(over,
+                new Engine.Headless.HeadlessOptions { FolderRoot = data, PackagedResourcesPath = resources });
+            try
+            {
+                for (int i = 0; i < 20_000 && screen.MainDraws < Warm; i++)
+                {
+                    host.RunFrame();
+                }
+                if (screen.MainDraws < Warm)
+                {
+                    Console.Error.WriteLine("the " + label + " battle never reached its main state: " + FormManager.GetInstance().GetTopForm()
+                        + (FormManager.GetInstance().GetTopForm() is SubForm { text_: var text } ? " " + text : ""));
+                    return 1;
+                }
+                screen.Frozen = true;
+                for (int i = 0; i < Warm; i++)
+                {
+                    host.RunFrame();
+                }
+                host.HeadlessPlatform().Headless.RenderDevice.Recording = false;
+                screen.Measuring = true;
+                using var types = new AllocationTypes { On = args.Contains("--types") };
+                for (int i = 0; i < frames; i++)
+                {
+                    host.RunFrame();
+                }
+                types.On = false;
+                screen.Report(Console.Out);
+                types.Report(Console.Out);
+            }
+            finally
+            {
+                host.Shutdown();
+            }
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     private static string RepoRoot()

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using DuvizUrurary.Graphics;
-using Engine.Headless;
-using Engine.Host;
 using Game;
 using Game.Form;
 
@@ -19,73 +17,13 @@ namespace Bench;
 /// </summary>
 public static class StageFrameBench
 {
-    private const int Warm = 60;
-
     /// <summary>The first map of the first group.</summary>
     private const int FirstMap = 0;
 
-    public static int Run(string[] args)
-    {
-        if (ScreenFrameRun.Options(args) is not (int frames, string resources))
-        {
-            return 1;
-        }
-        DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
-        DuvizUrurary.Account.ZorviBase.OfflineMode = true;
-        string data = Directory.CreateTempSubdirectory("fightingclub-bench-stage-").FullName;
-        try
-        {
-            var stage = new ProbedStage();
-            var over = new ScreenFrameRun.FormOverTitle(new Game.Main(), app =>
-            {
-                app.NewGame(0, "club");
-                Array.Fill(app.eventNum_, 1);
-                app.SetInt(AppData.SAVEI_MAP, FirstMap);
-            }, stage);
-            EngineHost host = HeadlessHost.Create(over, new HeadlessOptions { FolderRoot = data, PackagedResourcesPath = resources });
-            try
-            {
-                for (int i = 0; i < 20_000 && stage.MainDraws < Warm; i++)
-                {
-                    host.RunFrame();
-                }
-                if (stage.MainDraws < Warm)
-                {
-                    Console.Error.WriteLine("the stage battle never reached its main state: " + FormManager.GetInstance().GetTopForm()
-                        + (FormManager.GetInstance().GetTopForm() is SubForm { text_: var text } ? " " + text : ""));
-                    return 1;
-                }
-                stage.Frozen = true;
-                for (int i = 0; i < Warm; i++)
-                {
-                    host.RunFrame();
-                }
-                // The headless device copies every call for tests to compare; the window's device keeps nothing.
-                host.HeadlessPlatform().Headless.RenderDevice.Recording = false;
-                stage.Measuring = true;
-                using var types = new AllocationTypes { On = args.Contains("--types") };
-                for (int i = 0; i < frames; i++)
-                {
-                    host.RunFrame();
-                }
-                types.On = false;
-                stage.Report(Console.Out);
-                types.Report(Console.Out);
-            }
-            finally
-            {
-                host.Shutdown();
-            }
-            return 0;
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public static int Run(string[] args) => ScreenFrameRun.RunBattle(args, "stage", new ProbedStage(), FirstMap);
 
     /// <summary>The stage battle with its drawing and its picture's render timed and their allocations counted.</summary>
-    private sealed class ProbedStage : StageForm
+    private sealed class ProbedStage : StageForm, ScreenFrameRun.IProbedScreen
     {
         private long ticks_, bytes_;
         private int measured_;

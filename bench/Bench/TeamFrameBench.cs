@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using DuvizUrurary.Graphics;
-using Engine.Headless;
-using Engine.Host;
 using Game;
 using Game.Form;
 
@@ -14,74 +12,17 @@ namespace Bench;
 /// picture (backdrop, fighters, melee, gauges) and the bands, banners and bottom bar over it. Measured on the main
 /// thread around the screen's own drawing and its picture's render once the battle is frozen in place. Target:
 /// under 2 ms of CPU a frame and no bytes allocated per frame after warm-up.
-/// <para>Usage: <c>teamframe [--frames N] [--resources folder]</c>; the folder defaults to the desktop build's.</para>
+/// <para>Usage: <c>teamframe [--frames N] [--resources folder] [--types]</c>; the folder defaults to the desktop build's.</para>
 /// </summary>
 public static class TeamFrameBench
 {
-    private const int Warm = 60;
-
     /// <summary>The shipped team battle map.</summary>
     private const int TeamMap = 5;
 
-    public static int Run(string[] args)
-    {
-        if (ScreenFrameRun.Options(args) is not (int frames, string resources))
-        {
-            return 1;
-        }
-        DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
-        DuvizUrurary.Account.ZorviBase.OfflineMode = true;
-        string data = Directory.CreateTempSubdirectory("fightingclub-bench-team-").FullName;
-        try
-        {
-            var team = new ProbedTeam();
-            var over = new ScreenFrameRun.FormOverTitle(new Game.Main(), app =>
-            {
-                app.NewGame(0, "club");
-                Array.Fill(app.eventNum_, 1);
-                app.SetInt(AppData.SAVEI_MAP, TeamMap);
-            }, team);
-            EngineHost host = HeadlessHost.Create(over, new HeadlessOptions { FolderRoot = data, PackagedResourcesPath = resources });
-            try
-            {
-                for (int i = 0; i < 20_000 && team.MainDraws < Warm; i++)
-                {
-                    host.RunFrame();
-                }
-                if (team.MainDraws < Warm)
-                {
-                    Console.Error.WriteLine("the team battle never reached its main state: " + FormManager.GetInstance().GetTopForm()
-                        + (FormManager.GetInstance().GetTopForm() is SubForm { text_: var text } ? " " + text : ""));
-                    return 1;
-                }
-                team.Frozen = true;
-                for (int i = 0; i < Warm; i++)
-                {
-                    host.RunFrame();
-                }
-                // The headless device copies every call for tests to compare; the window's device keeps nothing.
-                host.HeadlessPlatform().Headless.RenderDevice.Recording = false;
-                team.Measuring = true;
-                for (int i = 0; i < frames; i++)
-                {
-                    host.RunFrame();
-                }
-                team.Report(Console.Out);
-            }
-            finally
-            {
-                host.Shutdown();
-            }
-            return 0;
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public static int Run(string[] args) => ScreenFrameRun.RunBattle(args, "team", new ProbedTeam(), TeamMap);
 
     /// <summary>The team battle with its drawing and its picture's render timed and their allocations counted.</summary>
-    private sealed class ProbedTeam : DantaisenForm
+    private sealed class ProbedTeam : DantaisenForm, ScreenFrameRun.IProbedScreen
     {
         private long ticks_, bytes_;
         private int measured_;
