@@ -4,7 +4,6 @@ using DuvizUrurary.Lang;
 using Game.Battle;
 using Game.Data;
 using Game.Account;
-using DuvizUrurary.Util;
 using Game.View;
 
 namespace Game.Form;
@@ -169,23 +168,6 @@ public partial class StageForm
         return Push(sub);
     }
 
-    /// <summary>Saves the whole game; a failure shows the save-failure dialog and the battle goes on.</summary>
-    private void SaveAll()
-    {
-        try
-        {
-            ZorviService.GetInstance().SaveAll();
-        }
-        catch (Exception e) when (e is not JThreadAbortException)
-        {
-            if (Config.PRINT)
-            {
-                Log.Info("the battle could not be saved", e);
-            }
-            Push(SubForm.MakeDialog(SubForm.SaveFailedText(AppData.GetInstance().saveLine_)));
-        }
-    }
-
     /// <summary>One logic step of the battle; false when the step ended early.</summary>
     public bool _update(int frameCount, bool skip)
     {
@@ -322,7 +304,7 @@ public partial class StageForm
                 if (dialog.result_ == 0)
                 {
                     ChangeState(STATE_CONTINUE);
-                    SaveAll();
+                    BattleScreenStart.SaveAll(this, AppData.GetInstance());
                 }
                 else
                 {
