@@ -3,7 +3,6 @@ using DuvizUrurary.Resource;
 using DuvizUrurary.Types;
 using Game.Battle;
 using Game.Data;
-using Game.View;
 
 namespace Game.Form;
 
@@ -36,26 +35,10 @@ public partial class GakkouForm
     }
 
     /// <summary>Puts the cursor (kept inside the school's area) and the camera centred on it.</summary>
-    public void SetCursor(int x, int y)
-    {
-        AppData app = AppData.GetInstance();
-        const int vx = ScreenView.GAKKOU_VIEW_X, vy = ScreenView.GAKKOU_VIEW_Y;
-        int cx = AppData.Clamp(x, vx, vx + ScreenView.GAKKOU_VIEW_W - 6);
-        int cy = AppData.Clamp(y, vy, vy + ScreenView.GAKKOU_VIEW_H - 6);
-        app.SetInt(AppData.SAVEI_CURSOR_X, cx);
-        app.SetInt(AppData.SAVEI_CURSOR_Y, cy);
-        int w = screen_.GetGameWidth(), h = screen_.GetGameHeight();
-        screen_.camX_ = AppData.Clamp(cx - w / 2, vx, vx + ScreenView.GAKKOU_VIEW_W - w);
-        screen_.camY_ = Math.Min(Math.Max(cy - h / 2, vy), vy + ScreenView.GAKKOU_VIEW_H - h);
-    }
+    public void SetCursor(int x, int y) => screen_.SetSchoolCursor(x, y);
 
     /// <summary>Puts the cursor on the camera's centre.</summary>
-    public void ResetCursor()
-    {
-        AppData app = AppData.GetInstance();
-        app.SetInt(AppData.SAVEI_CURSOR_X, screen_.camX_ + screen_.GetGameWidth() / 2);
-        app.SetInt(AppData.SAVEI_CURSOR_Y, screen_.camY_ + screen_.GetGameHeight() / 2);
-    }
+    public void ResetCursor() => screen_.ResetSchoolCursor();
 
     public void SetCameraPosition(int x, int y) => screen_.SetCameraPosition(x, y);
 
