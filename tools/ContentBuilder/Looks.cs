@@ -25,6 +25,8 @@ public static class Looks
         "tab" => (58, 28),
         "badge" => (16, 16),
         "icon" => (16, 16),
+        "newmark" => (21, 11),
+        "padlock" => (12, 14),
         "mark" => (12, 12),
         "effect" => (32, 32),
         "spinner" => (24, 24),
@@ -113,6 +115,12 @@ public static class Looks
                 break;
             case "icon":
                 Icon(p, Hues[frame % Hues.Length], frame);
+                break;
+            case "newmark":
+                Marks.NewMark(p, frame);
+                break;
+            case "padlock":
+                Marks.Padlock(p, frame);
                 break;
             case "mark":
                 Star(p, w / 2.0, h / 2.0, (w / 2.0) - 1, Picture.Mix(hue, White, 0.3 * (frame % 2)));
