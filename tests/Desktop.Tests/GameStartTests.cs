@@ -199,9 +199,9 @@ public sealed class GameStartTests : IDisposable
                 Assert.Equal("Yes\tNo", SubForm.BUTTONSTR_HAI_IIE);
                 Assert.Equal("Rarity", SubForm.TEXT_EDIT_SORT().Split('\t')[0]);
                 // The talks and the event messages of the content are shown in English too.
-                Assert.Equal(["Talk 1: Let's do our best!", "Page two: watch the next battle too!"], SubForm.MakeTalkForm(1, null).textAry_!);
+                Assert.Equal(["Nice to meet you, boss! I'm in your hands from today.", "Let's make this the strongest club there is!"], SubForm.MakeTalkForm(1, null).textAry_!);
                 AppData app = AppData.GetInstance();
-                Assert.Equal("Scene 0: A new wind blew through the club.", SubForm.MakeEvent(app.eventMsgs_[0], null).eventTexts_![0]);
+                Assert.Equal("The club's first morning came.", SubForm.MakeEvent(app.eventMsgs_[0], null).eventTexts_![0]);
                 // The home's own texts, a template and a two-line caption among them.
                 Assert.Equal(["Day 3", "New Game", "Watch a video\nGet tickets", "Tuition", "Club name"],
                     new[] { MyFormBase.LT("<0>日目", "3"), MyFormBase.LT("ニューゲーム"), MyFormBase.LT("動画で\nﾁｹｯﾄGET"), MyFormBase.LT("授業料"), MyFormBase.LT("登録名") });
