@@ -94,6 +94,12 @@ public static class Looks
             case "card":
                 Card(p, frame);
                 break;
+            case "scrollbar":
+                ListLooks.ScrollBar(p, frame);
+                break;
+            case "levelmark":
+                ListLooks.LevelMark(p);
+                break;
             case "stand":
                 Stand(p, frame);
                 break;
