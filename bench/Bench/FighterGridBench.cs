@@ -83,7 +83,8 @@ public class FighterGridBench
         game_.resInterface_ = ui;
         game_.resCom_ = com;
         game_.resNum_ = num;
-        game_.characters_ = [.. Enumerable.Range(0, 4).Select(e => new Character { element_ = e, star_ = 1 + e })];
+        // Level caps as the content's characters have them: a box of new fighters shows no cap marks.
+        game_.characters_ = [.. Enumerable.Range(0, 4).Select(e => new Character { element_ = e, star_ = 1 + e, levelMax_ = 50 })];
 
         fighters_ = [.. Enumerable.Range(0, Fighters).Select(i => new Human { characterIndex_ = i % 4, id_ = i })];
         game_.residents_ = [.. fighters_];
@@ -175,7 +176,8 @@ public class FighterGridBench
 
     private static (double Us, double Bytes) Measure(Action frame, int frames)
     {
-        for (int i = 0; i < Math.Min(frames, 1000); i++)
+        // Past the runtime's tiered compilation before the clock starts.
+        for (int i = 0; i < Math.Max(frames / 2, 5000); i++)
         {
             frame();
         }
