@@ -136,6 +136,38 @@ public sealed class FighterListWindowTests : GameWalkTest
             TouchComponent Card(int i) => player.Area(GameView.ID_LIST, GameView.VALUE_SELECT | i)
                 ?? throw new Xunit.Sdk.XunitException("no card " + i);
 
+            // Among the three lines in view from a card: a dimmed card, two plain ones of its element and one of
+            // another; a card wears its element's frame (the two alike, the other not), dimmed to 192/255 on a member.
+            bool CardLooks(int from)
+            {
+                int[] inView = [.. Enumerable.Range(from, 12).Where(i => i < cards.Length)];
+                int[] dimmedOnes = [.. inView.Where(i => cards[i].Dimmed
+                    && inView.Count(j => !cards[j].Dimmed && cards[j].Element == cards[i].Element) >= 2)];
+                if (dimmedOnes.Length == 0 || !inView.Any(i => !cards[i].Dimmed && cards[i].Element != cards[dimmedOnes[0]].Element))
+                {
+                    return false;
+                }
+                int dimmed = dimmedOnes[0];
+                int[] plain = [.. inView.Where(i => !cards[i].Dimmed && cards[i].Element == cards[dimmed].Element).Take(2)];
+                int other = inView.First(i => !cards[i].Dimmed && cards[i].Element != cards[dimmed].Element);
+                (int X, int Y)[] points = [.. new[] { dimmed, plain[0], plain[1], other }.Select(i =>
+                {
+                    TouchComponent c = Card(i);
+                    Assert.Equal(44, c.height);
+                    return player.Pixel(c.x + 4, c.y + 30);
+                })];
+                player.Look(frame =>
+                {
+                    (int R, int G, int B) d = Rgb(frame, points[0].X, points[0].Y);
+                    (int R, int G, int B) p = Rgb(frame, points[1].X, points[1].Y);
+                    Is(p, Rgb(frame, points[2].X, points[2].Y), "two plain cards of one element");
+                    Assert.NotEqual(p, Rgb(frame, points[3].X, points[3].Y));
+                    Is((p.R * 192 / 255, p.G * 192 / 255, p.B * 192 / 255), d, "the dimmed card against a plain one of its element");
+                });
+                return true;
+            }
+            bool looked = CardLooks(0);
+
             // The detail box sits between the two soft keys at the view's foot; its first cell's underline at y 259.
             (int X, int Y) boxPoint = player.Pixel(120, 236);
             (int X, int Y) line = player.Pixel(43 + 3 + 20, 259);
@@ -176,20 +208,10 @@ public sealed class FighterListWindowTests : GameWalkTest
             int topLeft = Enumerable.Range(0, cards.Length).First(i => player.Area(GameView.ID_LIST, GameView.VALUE_SELECT | i) is { } c
                 && c.y == topY && c.x == first.x - 54);
 
-            // The three lines now in view: a dimmed card, a plain one of its element and one of another, and a plain
-            // twin of the first's element; a card wears its element's frame, dimmed to 192/255 on the members.
-            int[] inView = [.. Enumerable.Range(topLeft, 12).Where(i => i < cards.Length)];
-            int dimmed = inView.First(i => cards[i].Dimmed);
-            int plain = inView.First(i => !cards[i].Dimmed && cards[i].Element == cards[dimmed].Element);
-            int twin = inView.First(i => i != plain && !cards[i].Dimmed && cards[i].Element == cards[plain].Element);
-            int other = inView.First(i => !cards[i].Dimmed && cards[i].Element != cards[plain].Element);
-            (int X, int Y) FramePoint(int i)
+            if (!looked)
             {
-                TouchComponent c = Card(i);
-                Assert.Equal(44, c.height);
-                return player.Pixel(c.x + 4, c.y + 30);
+                Assert.True(CardLooks(topLeft), "no dimmed card with two plain cards of its element in view before or after the scroll");
             }
-            (int X, int Y)[] points = [FramePoint(dimmed), FramePoint(plain), FramePoint(other), FramePoint(twin)];
             player.Look(frame =>
             {
                 (int R, int G, int B)[] afterColumn = Column(frame);
@@ -200,11 +222,6 @@ public sealed class FighterListWindowTests : GameWalkTest
                 {
                     Is(beforeColumn[r], afterColumn[r + shift], "the thumb's row " + r + " moved " + shift + " down");
                 }
-                (int R, int G, int B) d = Rgb(frame, points[0].X, points[0].Y);
-                (int R, int G, int B) p = Rgb(frame, points[1].X, points[1].Y);
-                Assert.NotEqual(p, Rgb(frame, points[2].X, points[2].Y));
-                Is(p, Rgb(frame, points[3].X, points[3].Y), "two plain cards of one element");
-                Is((p.R * 192 / 255, p.G * 192 / 255, p.B * 192 / 255), d, "the dimmed card against a plain one of its element");
             });
 
             // Backspace leaves the list for the line-up.
