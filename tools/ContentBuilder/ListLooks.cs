@@ -63,4 +63,23 @@ public static class ListLooks
         }
         p.Text(x, y, Mark, Looks.White);
     }
+
+    /// <summary>
+    /// Frame <paramref name="frame"/> of the star sheet: frames 20 to 39 a card's rank, frame − 20 stars centred;
+    /// frames 40 and on a room's row, frame − 40 stars from the left; any other frame one star at the left.
+    /// </summary>
+    public static void StarRow(Picture p, int frame)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        int count = frame >= 40 ? frame - 40 : frame >= 20 ? frame - 20 : 1;
+        double r = (p.Height / 2.0) - 0.5, pitch = (2 * r) - 1;
+        int fit = Math.Min(count, (int)((p.Width - 1) / pitch));
+        double width = (fit * pitch) + 1;
+        double left = frame is >= 20 and < 40 ? (p.Width - width) / 2 : 0;
+        for (int i = 0; i < fit; i++)
+        {
+            Looks.Star(p, left + r + (i * pitch), p.Height / 2.0, r, 0xF8D040FF);
+        }
+        p.Outline(Looks.Ink);
+    }
 }

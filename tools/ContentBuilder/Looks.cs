@@ -100,6 +100,9 @@ public static class Looks
             case "levelmark":
                 ListLooks.LevelMark(p);
                 break;
+            case "stars":
+                ListLooks.StarRow(p, frame);
+                break;
             case "stand":
                 Stand(p, frame);
                 break;
