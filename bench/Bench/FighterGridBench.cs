@@ -83,7 +83,8 @@ public class FighterGridBench
         game_.resInterface_ = ui;
         game_.resCom_ = com;
         game_.resNum_ = num;
-        game_.characters_ = [.. Enumerable.Range(0, 4).Select(e => new Character { element_ = e, star_ = 1 + e })];
+        // Level caps as the content's characters have them: a box of new fighters shows no cap marks.
+        game_.characters_ = [.. Enumerable.Range(0, 4).Select(e => new Character { element_ = e, star_ = 1 + e, levelMax_ = 50 })];
 
         fighters_ = [.. Enumerable.Range(0, Fighters).Select(i => new Human { characterIndex_ = i % 4, id_ = i })];
         game_.residents_ = [.. fighters_];
@@ -136,12 +137,69 @@ public class FighterGridBench
         layer_.EndMesh();
     }
 
+    /// <summary>
+    /// <c>fightergrid [--frames N] [--types]</c>: both box sizes, each frame form run N times (10,000 by default)
+    /// after a warm-up, reported as the time and the bytes allocated per frame; <c>--types</c> lists the types the
+    /// grid's frames allocate most, from the runtime's allocation samples.
+    /// </summary>
+    public static int Run(string[] args)
+    {
+        int frames = 10_000;
+        int at = Array.IndexOf(args, "--frames");
+        if (at >= 0 && (at + 1 >= args.Length || !int.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1))
+        {
+            Console.Error.WriteLine("--frames wants a positive count");
+            return 1;
+        }
+        using var types = new AllocationTypes();
+        foreach (int fighters in (int[])[40, 9999])
+        {
+            var bench = new FighterGridBench { Fighters = fighters };
+            bench.SetUp();
+            try
+            {
+                (double directUs, double directBytes) = Measure(bench.Direct, frames);
+                types.On = args.Contains("--types");
+                (double gridUs, double gridBytes) = Measure(bench.Kind17, frames);
+                types.On = false;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"{fighters} fighters: kind 17 {gridUs:F2} us, {gridBytes:F0} B a frame; straight {directUs:F2} us, {directBytes:F0} B; ratio {gridUs / directUs:F2}"));
+            }
+            finally
+            {
+                bench.CleanUp();
+            }
+        }
+        types.Report(Console.Out);
+        return 0;
+    }
+
+    private static (double Us, double Bytes) Measure(Action frame, int frames)
+    {
+        // Past the runtime's tiered compilation before the clock starts.
+        for (int i = 0; i < Math.Max(frames / 2, 5000); i++)
+        {
+            frame();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            frame();
+        }
+        double us = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
+        return (us, (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)frames);
+    }
+
     private void Grid()
     {
         view_.ClearTouchComponent();
         view_.BeginTouchRegist(screen_);
         grid_._draw3(screen_);
         view_.EndTouchRegist(screen_);
+        // The repaint's flush hands the frame's deferred texts to the GUI and the next frame takes their records
+        // again from the first; without a GUI callback here the flush would drop them, and so does this.
+        screen_.glTextCount_ = 0;
     }
 
     private void Cards()

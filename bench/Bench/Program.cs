@@ -57,6 +57,11 @@ public static class Program
             return BattleSceneWindowBench.Run(args[1..]);
         }
 
+        if (args.Length > 0 && args[0] == "fightergrid")
+        {
+            return FighterGridBench.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "homeframe")
         {
             return HomeFrameBench.Run(args[1..]);
@@ -119,6 +124,7 @@ public static class Program
             Console.WriteLine("       Bench richtext [--frames N] 30 cached tagged one-shot texts a frame against their block strings drawn directly");
             Console.WriteLine("       Bench battlescene [--frames N] the busiest battle scene through the depth lists against its sprites drawn directly");
             Console.WriteLine("       Bench homeframe [--frames N] one home frame in its main state with the game's content against its sprites drawn directly");
+            Console.WriteLine("       Bench fightergrid [--frames N] [--types] one kind-17 frame over 40 and 9,999 fighters against its cards drawn straight");
             Console.WriteLine("       Bench serverload [--clients N] [--seconds N] [--warmup N] the standalone server under N clients (200) on loopback");
             Console.WriteLine("       Bench combat               the busiest stage battle's step: mean time, bytes a step and the ratio to a plain baseline");
             Console.WriteLine("       Bench stagescreen          the busiest stage battle stepped through the battle screen's logic step, against the plain baseline");

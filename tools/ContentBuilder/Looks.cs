@@ -96,6 +96,15 @@ public static class Looks
             case "card":
                 Card(p, frame);
                 break;
+            case "scrollbar":
+                ListLooks.ScrollBar(p, frame);
+                break;
+            case "levelmark":
+                ListLooks.LevelMark(p);
+                break;
+            case "stars":
+                ListLooks.StarRow(p, frame);
+                break;
             case "stand":
                 Stand(p, frame);
                 break;

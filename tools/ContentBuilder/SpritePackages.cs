@@ -236,7 +236,7 @@ public static class SpritePackages
         int frames = Math.Max(1, e.Frames);
         // A placement word, "@" and frame numbers placing only those frames so (the others stand at the point).
         string[] place = e.Extra.Split('@', 2);
-        string placement = place[0] is "centred" or "centred-x" or "foot" ? place[0] : "";
+        string placement = place[0] is "centred" or "centred-x" or "foot" or "right" ? place[0] : "";
         HashSet<int>? placed = place.Length == 2 && placement.Length > 0
             ? [.. place[1].Split(',').Select(n => int.Parse(n, System.Globalization.CultureInfo.InvariantCulture))]
             : null;
@@ -253,7 +253,8 @@ public static class SpritePackages
         int bands = pictures.Max(p => (p.Height + PackageBuilder.SheetSize - 1) / PackageBuilder.SheetSize);
         var seb = new SebBuilder(frames, Math.Max(bands, Math.Max(1, e.Layers)));
         // Pictures drawn about their point stand centred on it; "centred-x" centres a picture across only, its top on the
-        // point; "foot" centres it across and stands it on the point, as a figure stands on its feet; "@1,2" after the
+        // point; "foot" centres it across and stands it on the point, as a figure stands on its feet; "right" ends it
+        // at the point, as a mark written before a number; "@1,2" after the
         // word places only those frames so. The title's logo and the loading ring are drawn about the middle of their
         // top edge; the title scene's fighter overlays (frames 4 and 5) stand on their point, centred across.
         for (int f = 0; f < frames; f++)
@@ -264,7 +265,7 @@ public static class SpritePackages
             bool standing = e.Look == "titlescene" && f >= Looks.TitleOverlayFrame;
             bool across = centred || foot || standing || (here && placement == "centred-x") || e.Look is "logo" or "ring";
             Picture p = pictures[f];
-            int x = across ? -p.Width / 2 : 0;
+            int x = here && placement == "right" ? -p.Width : across ? -p.Width / 2 : 0;
             int y = centred ? -p.Height / 2 : foot || standing ? -p.Height : 0;
             for (int b = 0, top = 0; top < p.Height; b++, top += PackageBuilder.SheetSize - 16)
             {

@@ -160,8 +160,20 @@ public partial class Font
             return EstimateWidth(content, pixels);
         }
 
-        return engine.Text.Measure(content, pixels, style, font).Width;
+        // An outlined text measures the same string for each of its copies: the last measure is kept.
+        if (ReferenceEquals(text, lastMeasured_.Text) && pixels == lastMeasured_.Pixels && style == lastMeasured_.Style
+            && ReferenceEquals(font, lastMeasured_.Font) && ReferenceEquals(engine, lastMeasured_.Engine))
+        {
+            return lastMeasured_.Width;
+        }
+
+        float width = engine.Text.Measure(content, pixels, style, font).Width;
+        lastMeasured_ = (text, pixels, style, font, engine, width);
+        return width;
     }
+
+    // The text, size, style, font and engine of the last measure, and its width.
+    private static (string? Text, int Pixels, FontStyle Style, IFont? Font, IEngine? Engine, float Width) lastMeasured_;
 
     // Without an engine: half the size for narrow characters, the full size for wide ones.
     private static int EstimateWidth(ReadOnlySpan<char> text, int size)

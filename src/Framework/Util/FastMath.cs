@@ -7,7 +7,7 @@ namespace DuvizUrurary.Util;
 /// Float operations on angles in degrees, computed with the platform's double-precision functions and rounded to
 /// float, plus the fixed-point form with 4096 units per 1.0 that the movement code keeps its positions in.
 /// </summary>
-/// <remarks>No state: every operation is static and safe on any thread.</remarks>
+/// <remarks>No state but two fixed tables: every operation is static and safe on any thread.</remarks>
 public sealed class FastMath
 {
     /// <summary>Units of the fixed-point form per 1.0.</summary>
@@ -21,11 +21,29 @@ public sealed class FastMath
     {
     }
 
+    // Whole angles from -TableLimit to TableLimit degrees, which the arcs and the rotations mostly draw with: their
+    // sines and cosines computed once, with the same expression as any other angle, so a look-up changes no bit.
+    private const int TableLimit = 720;
+    private static readonly float[] SinTable = Table(Math.Sin);
+    private static readonly float[] CosTable = Table(Math.Cos);
+
+    private static float[] Table(Func<double, double> f)
+    {
+        var table = new float[(2 * TableLimit) + 1];
+        for (int i = 0; i < table.Length; i++)
+        {
+            table[i] = (float)f(JMath.ToRadians((float)(i - TableLimit)));
+        }
+        return table;
+    }
+
     /// <summary>The sine of <paramref name="a"/> degrees.</summary>
-    public static float Sin(float a) => (float)Math.Sin(JMath.ToRadians(a));
+    public static float Sin(float a) =>
+        a >= -TableLimit && a <= TableLimit && a == MathF.Floor(a) ? SinTable[(int)a + TableLimit] : (float)Math.Sin(JMath.ToRadians(a));
 
     /// <summary>The cosine of <paramref name="a"/> degrees; <c>Cos(90)</c> is about 6e-17, not exactly 0.</summary>
-    public static float Cos(float a) => (float)Math.Cos(JMath.ToRadians(a));
+    public static float Cos(float a) =>
+        a >= -TableLimit && a <= TableLimit && a == MathF.Floor(a) ? CosTable[(int)a + TableLimit] : (float)Math.Cos(JMath.ToRadians(a));
 
     /// <summary>The tangent of <paramref name="a"/> degrees; 0 for an infinite or NaN angle.</summary>
     public static float Tan(float a)

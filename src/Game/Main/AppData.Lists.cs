@@ -91,7 +91,18 @@ public partial class AppData
     }
 
     /// <summary>Whether the combatant trains in a slot that has a map group.</summary>
-    public bool IsSyugyouHuman(Human h) => syugyouList_.Exists(s => s.IsTraining && s.residents_.Contains(h));
+    public bool IsSyugyouHuman(Human h)
+    {
+        // Asked for every card of a fighter grid in every frame: a plain walk, no closure.
+        foreach (Syugyou slot in syugyouList_)
+        {
+            if (slot.IsTraining && slot.residents_.Contains(h))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     public bool ExistNewResident() => residents_.Exists(h => h.new_);
 
