@@ -306,7 +306,8 @@ public partial class FriendForm
         return app.save_ is not null && app.GetInt(AppData.SAVEI_QUALITY) != 0;
     }
 
-    // The home screen's view rectangle: the game form's own below this one, else the whole game view.
+    // The home screen's view rectangle: the game form's own below this one, else the whole game view, and before the
+    // view has a size the screens' own 240 by 240 area.
     private (int X, int Y, int W, int H) HomeView()
     {
         FormManager fm = formMan_ ?? FormManager.GetInstance();
@@ -318,7 +319,7 @@ public partial class FriendForm
             }
         }
         GameView view = view_ ?? GameView.GetInstance();
-        return (0, 0, view.GetGameWidth(), view.GetGameHeight());
+        return view.GetGameWidth() > 0 ? (0, 0, view.GetGameWidth(), view.GetGameHeight()) : (0, 0, 240, 240);
     }
 
     // The notices and reports darken the home under them when the quality setting is on.
