@@ -1,3 +1,4 @@
+using DuvizUrurary;
 using DuvizUrurary.Resource;
 using Game;
 
