@@ -1,0 +1,179 @@
+using DuvizUrurary.Account;
+using DuvizUrurary.App;
+using FightingClub.Server;
+using Game;
+using Game.Account;
+using Game.Form;
+using Game.View;
+using static Desktop.Tests.FormOverBootRun;
+using static Desktop.Tests.WalkSteps;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// Two players befriend each other through the executable's game on the headless backend, pointed with
+/// "--server" at one stand-in the test starts, run in turn over two data folders: Bea starts and uploads; Kai
+/// starts, searches Bea's friend ID typed into the entry and applies; Bea continues and approves Kai's application;
+/// Kai continues, sees Bea in the list and takes the new-friend bonus of 7 tickets.
+/// </summary>
+public sealed class FriendWalkTests : GameWalkTest
+{
+    public FriendWalkTests()
+        : base("friends")
+    {
+    }
+
+    private static FriendForm? TopFriend() => Top() as FriendForm;
+
+    private static bool AnyFriendForm()
+    {
+        FormManager forms = FormManager.GetInstance();
+        return Enumerable.Range(0, forms.GetFormsNum()).Any(i => forms.GetForm(i) is FriendForm);
+    }
+
+    /// <summary>A later start: the title's Start continues the saved game, through to the home in its main state.</summary>
+    private static void ContinueToHome(Player player)
+    {
+        player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title", TimeSpan.FromMinutes(2));
+        player.Steps(4);
+        if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
+        {
+            player.Click(120, 140);
+            player.Until(() => Top() is TitleForm { _finishTitleAnim: true }, "the title's opening to end");
+        }
+        player.Steps(2);
+        player.ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELMENU, TitleForm.MENU_START));
+        for (int i = 0; i < 200 && !player.Do(() => Top() is GameForm { state_: GameForm.STATE_MAIN }); i++)
+        {
+            PassOrWait(player);
+        }
+        player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home after continuing");
+        player.Steps(4);
+    }
+
+    /// <summary>"ﾒﾆｭｰ" → "フレンド"; on first use the explanation is clicked away; the list once refreshed.</summary>
+    private static FriendForm OpenFriends(Player player)
+    {
+        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+        UntilKind(player, SubForm.TYPE_MENU_OTHER);
+        SubForm others = player.Do(() => (SubForm)Top()!);
+        player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 0) != null,
+            "the others menu's フレンド entry");
+        player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 0);
+        player.Until(() => TopFriend() is not null, "a friend screen");
+        if (player.Do(() => TopFriend() is { type_: FriendForm.TYPE_ABOUT_FRIEND }))
+        {
+            player.Steps(6);
+            player.Click(120, 200);
+        }
+        player.Until(() => TopFriend() is { type_: FriendForm.TYPE_FRIEND_LIST, th_: null, loopCounter_: > 2 }, "the friend list");
+        player.Steps(4);
+        return player.Do(() => TopFriend()!);
+    }
+
+    private static void UntilMode(Player player, int mode, string what)
+    {
+        player.Until(() => TopFriend() is { th_: null } f && f.type_ == mode, what);
+        player.Steps(6);
+    }
+
+    // The nicknames of a list, as the screens show them (without the entry's end mark).
+    private static string Names(List<Friend> list) => string.Join(",", list.Select(f => f.name_.TrimEnd(DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK[0])));
+
+    private sealed record Walked(string BeaId, string Found, string KaiFriendsBefore, string BeaFriends, string KaiFriends,
+        int NewFriendNotice, int TicketsGained);
+
+    [Fact]
+    public async Task Two_players_become_friends_through_the_running_game_by_the_friend_id_typed_in()
+    {
+        StandInServer server = await StandInServer.StartAsync(new ServerOptions
+        {
+            DataFolder = Home("server"),
+            QueryKey = [.. ZorviBase.DefaultQueryKey],
+        });
+        try
+        {
+            string[] args = ["--server", server.BaseUrl];
+            // 1. Bea's first start uploads her game data; her friend ID is the one the stand-in gave.
+            string beaId = PlayGame(false, args, Home("bea"), Width, Height, player =>
+            {
+                ToHome(player, "Bea");
+                player.Until(() => !AnyFriendForm(), "the upload to end");
+                return player.Do(() => ZorviBase.GetInstance().GetFriendId());
+            });
+            Assert.False(string.IsNullOrEmpty(beaId));
+            Reset();
+
+            // 2. Kai: "フレンドを探す", Bea's ID typed, "検索", "申請する", "閉じる".
+            (string found, string applied) = PlayGame(false, args, Home("kai"), Width, Height, player =>
+            {
+                ToHome(player, "Kai");
+                OpenFriends(player);
+                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+                UntilMode(player, FriendForm.TYPE_SEARCH, "the search");
+                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, FriendForm.SEARCH_SELECT_BOX));
+                player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the friend-ID entry");
+                player.Type(beaId);
+                player.Key("Return");
+                player.Until(() => !IApplication.GetCurrentApp()!.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
+                player.Steps(4);
+                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, FriendForm.SEARCH_SELECT_SEARCH));
+                UntilMode(player, FriendForm.TYPE_APPLY, "the application's confirmation");
+                string name = player.Do(() => TopFriend()!.friend_!.name_);
+                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+                UntilMode(player, FriendForm.TYPE_APPLY_CONFIRM, "the application sent");
+                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 1));
+                UntilMode(player, FriendForm.TYPE_FRIEND_LIST, "the list after closing");
+                return (name, Names(player.Do(() => FriendData.GetInstance()!.friendList_)));
+            });
+            Reset();
+
+            // 3. Bea continues: the application row, "承認する", the approval report touched away.
+            string beaFriends = PlayGame(false, args, Home("bea"), Width, Height, player =>
+            {
+                ContinueToHome(player);
+                FriendForm list = OpenFriends(player);
+                player.Until(() => FriendData.GetInstance()!.applyList_.Count == 1, "Kai's application");
+                int row = player.Do(() => Enumerable.Range(0, FriendForm.FRIEND_LIST_MAX)
+                    .First(i => FriendForm.Row(FriendData.GetInstance()!, 0, i).Kind == FriendForm.RowKind.Application));
+                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, row));
+                UntilMode(player, FriendForm.TYPE_APPROVE, "the approval's confirmation");
+                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+                player.Until(() => TopFriend() is { type_: FriendForm.TYPE_APPROVE2, th_: null, frame_: > 30 }, "the approval report");
+                player.Click(120, 140);
+                player.Until(() => TopFriend() == list && list.th_ is null, "the list refreshed after approving");
+                player.Steps(4);
+                return Names(player.Do(() => FriendData.GetInstance()!.friendList_));
+            });
+            Reset();
+
+            // 4. Kai continues: Bea is a friend now, and the new-friend notice pays its tickets.
+            (string kaiFriends, int notice, int gained) = PlayGame(false, args, Home("kai"), Width, Height, player =>
+            {
+                ContinueToHome(player);
+                OpenFriends(player);
+                player.Until(() => FriendData.GetInstance()!.friendList_.Count == 1, "Bea in Kai's list");
+                string friends = Names(player.Do(() => FriendData.GetInstance()!.friendList_));
+                int before = player.Do(() => AppData.GetInstance().GetMedal());
+                player.Key("Escape");
+                player.Until(() => TopFriend() is { type_: FriendForm.TYPE_NEW_FRIEND_BONUS1, frame_: > FriendForm.PLAY_BONUS_END_FRAME + 2 },
+                    "the new-friend notice");
+                int shown = player.Do(() => TopFriend()!.type_);
+                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+                player.Until(() => TopFriend() is { type_: FriendForm.TYPE_NEW_FRIEND_BONUS2, frame_: >= FriendForm.PLAY_BONUS2_END_FRAME }, "Bea's report");
+                int gainedTickets = player.Do(() => AppData.GetInstance().GetMedal()) - before;
+                player.Click(120, 140);
+                player.Until(() => TopFriend() is null, "the report closed");
+                return (friends, shown, gainedTickets);
+            });
+
+            Walked walked = new(beaId, found, applied, beaFriends, kaiFriends, notice, gained);
+            Assert.Equal(new Walked(beaId, "Bea", "", "Kai", "Bea", FriendForm.TYPE_NEW_FRIEND_BONUS1, 7),
+                walked with { Found = walked.Found.TrimEnd(DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK[0]) });
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+}
