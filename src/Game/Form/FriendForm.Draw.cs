@@ -132,6 +132,7 @@ public partial class FriendForm
 
     private (int Minutes, string? Text) hoursMemo_ = (-1, null);
     private (int Minutes, string? Text) playMemo_ = (-1, null);
+    private (int Minutes, string? Text) gainMemo_ = (-1, null);
 
     // A one-entry memo: the last minute count's text, so the same count allocates nothing.
     private string HoursMemo(ref (int Minutes, string? Text) memo, string template, int minutes)
@@ -403,7 +404,7 @@ public partial class FriendForm
             g.ClearClip();
         }
         string line = play
-            ? Hours("ﾌﾚﾝﾄﾞから <co=254,233,1><0></co>時間<co=254,233,1><1></co>分 取得", data.GetInt(FriendData.FRISAVEI_MINUTE_DIFF))
+            ? HoursMemo(ref gainMemo_, "ﾌﾚﾝﾄﾞから <co=254,233,1><0></co>時間<co=254,233,1><1></co>分 取得", data.GetInt(FriendData.FRISAVEI_MINUTE_DIFF))
             : texts_.Fill("フレンドが<co=254,233,1><0>人</co>増えました!", Number(data.newFriendList_.Count));
         TextLayout.Draw(g, line, x2 + 102, c - 11, COLOR_WHITE, GraphicsContext.ANCHOR_CENTER);
         resFriend_?.DrawSeb(g, x2 + 59, c + 2, RESFRIEND_SEB_TICKET);
@@ -480,15 +481,20 @@ public partial class FriendForm
         FriendData data = friendData_!;
         int max = data.FRIEND_MAX;
         int my = data.GetInt(FriendData.FRISAVEI_MINUTE_MY);
-        if (titleMemo_.Text is null || titleMemo_.Minutes != my || !ReferenceEquals(titleName_, data.GetFriendName()))
+        bool top = IsTop();
+        // The nickname is read again when the list comes back on top (a rename happens on a screen above it) or
+        // the own minutes change; reading it every frame would unmask it every frame.
+        int pages = max >= 6 ? (max + 4) / 5 : 0;
+        if (titleMemo_.Text is null || titleMemo_.Minutes != my || titlePage_ != page_ || (top && !wasTop_))
         {
-            titleName_ = data.GetFriendName();
             int m = Math.Max(0, my);
-            titleMemo_ = (my, ZorviText.LT("<0>  <1>時間 <2>分", Plain(titleName_) + "\t" + Number(m / 60) + "\t" + Number(m % 60)));
+            string title = ZorviText.LT("<0>  <1>時間 <2>分", Plain(data.GetFriendName()) + "\t" + Number(m / 60) + "\t" + Number(m % 60));
+            // The paged window's title with its page count, made here once so the window draws the same text each frame.
+            titleMemo_ = (my, pages >= 2 ? title + " " + Number(page_ + 1) + "/" + Number(pages) : title);
+            titlePage_ = page_;
         }
-        int[] r = max >= 6
-            ? DrawWindow(g, 224, 224, titleMemo_.Text, 11, 2, 21, 0, page_, (max + 4) / 5)
-            : DrawWindow(g, 224, 224, titleMemo_.Text, 11, 2, 21, 0);
+        wasTop_ = top;
+        int[] r = DrawWindow(g, 224, 224, titleMemo_.Text, 11, 2, 21, pages >= 2 ? WNDFLAG_LEFT_ARW | WNDFLAG_RIGHT_ARW : 0);
         int l = r[WNDRET_BOX_LEFT], t = r[WNDRET_BOX_TOP], right = r[WNDRET_BOX_RIGHT], bw = r[WNDRET_BOX_WIDTH];
         if (ZorviBase.OfflineMode)
         {
@@ -498,7 +504,6 @@ public partial class FriendForm
         Text(g, LT("前回起動時"), l + 6, t + 5, COLOR_BLACK, GraphicsContext.ANCHOR_LEFT);
         Text(g, LT("累計"), l + 91, t + 5, HeaderBlue, GraphicsContext.ANCHOR_LEFT);
         Text(g, HoursText(data.GetInt(FriendData.FRISAVEI_MINUTE_PREVIOUS)), right - 5, t + 5, HeaderBlue, GraphicsContext.ANCHOR_RIGHT);
-        bool top = IsTop();
         for (int i = 0; i < FRIEND_LIST_MAX; i++)
         {
             int y = t + 32 * i;
@@ -544,7 +549,8 @@ public partial class FriendForm
     }
 
     private (int Minutes, string? Text) titleMemo_ = (-1, null);
-    private string? titleName_;
+    private bool wasTop_;
+    private int titlePage_;
 
     // Per row the friend shown and its texts, made again only when the friend or its minutes change.
     private readonly (Friend? Friend, string? Name, int Minutes, string? Time)[] rows_ = new (Friend?, string?, int, string?)[FRIEND_LIST_MAX];
