@@ -1,11 +1,10 @@
 using DuvizUrurary.Account;
-using Engine.Rendering;
 using FightingClub.Server;
 using Game.Form;
 using Game.View;
 using static Desktop.Tests.FormOverBootRun;
 using static Desktop.Tests.WalkSteps;
-using static Desktop.Tests.WindowSupport;
+using static Desktop.Tests.FriendChecks;
 
 namespace Desktop.Tests;
 
@@ -26,31 +25,7 @@ public sealed class FriendFormWindowTests : GameWalkTest
         serverFolder_ = Home("server");
     }
 
-    /// <summary>One screen's check: its mode, what it is, and whether each of its colours was seen at its point.</summary>
-    private sealed record Seen(int Mode, string What, bool Shown);
-
-    // The friend screens' origin in the 240 × 280 game: their 240 × 240 area centred.
-    private const int OriginY = 20;
-
     private static FriendForm? TopFriend() => Top() as FriendForm;
-
-    private static bool Shown(Player player, ImageData? frame, RenderCommand[] calls, int x, int y, int rgb)
-    {
-        (int R, int G, int B) want = Channels(rgb & 0xFFFFFF);
-        if (frame is not null)
-        {
-            (int px, int py) = player.Pixel(x, y);
-            return Rgb(frame, px, py) == want;
-        }
-        return calls.Any(c => c.Vertices is { Length: > 0 } v && (v[0].Color.R, v[0].Color.G, v[0].Color.B) == ((byte)want.R, (byte)want.G, (byte)want.B));
-    }
-
-    // The screen's colours at their points, on the next frame.
-    private static List<Seen> Check(Player player, int mode, params (string What, int X, int Y, int Rgb)[] points)
-    {
-        (ImageData? frame, RenderCommand[] calls) = player.Frame();
-        return [.. points.Select(p => new Seen(mode, p.What, Shown(player, frame, calls, p.X, p.Y, p.Rgb)))];
-    }
 
     private List<Seen> Walk(bool inWindow, string label, string url) =>
         PlayGame(inWindow, ["--server", url], Home(label), Width, Height, player =>

@@ -6,6 +6,7 @@ using Game.Account;
 using Game.Form;
 using Game.View;
 using static Desktop.Tests.FormOverBootRun;
+using static Desktop.Tests.FriendChecks;
 using static Desktop.Tests.WalkSteps;
 
 namespace Desktop.Tests;
@@ -77,6 +78,45 @@ public sealed class FriendWalkTests : GameWalkTest
         player.Steps(6);
     }
 
+    // The top friend screen's window, by the fill inside its left edge halfway down.
+    private static List<Seen> WindowShown(Player player, int mode)
+    {
+        int[] r = player.Do(() => (int[])TopFriend()!.drawWindow_tmp!.Clone());
+        return Check(player, mode, ("window fill", r[MyFormBase.WNDRET_LEFT] + 4, OriginY + ((r[MyFormBase.WNDRET_TOP] + r[MyFormBase.WNDRET_BOTTOM]) / 2),
+            MyFormBase.WINDOW_FILL_COLOR));
+    }
+
+    /// <summary>
+    /// Kai's first start: "フレンドを探す", Bea's ID typed, "検索", "申請する", "閉じる"; the nickname found, Kai's friends
+    /// after it, and the search, the confirmation and the report as seen.
+    /// </summary>
+    private (string Found, string Friends, List<Seen> Seen) KaiApplies(bool inWindow, string label, string[] args, string beaId) =>
+        PlayGame(inWindow, args, Home(label), Width, Height, player =>
+        {
+            var seen = new List<Seen>();
+            ToHome(player, "Kai");
+            OpenFriends(player);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            UntilMode(player, FriendForm.TYPE_SEARCH, "the search");
+            seen.AddRange(Check(player, FriendForm.TYPE_SEARCH, ("gradation's first band", 20, OriginY + 63, 0x017DFF), ("ID box", 40, OriginY + 97, 0x989898)));
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, FriendForm.SEARCH_SELECT_BOX));
+            player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the friend-ID entry");
+            player.Type(beaId);
+            player.Key("Return");
+            player.Until(() => !IApplication.GetCurrentApp()!.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
+            player.Steps(4);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, FriendForm.SEARCH_SELECT_SEARCH));
+            UntilMode(player, FriendForm.TYPE_APPLY, "the application's confirmation");
+            seen.AddRange(WindowShown(player, FriendForm.TYPE_APPLY));
+            string name = player.Do(() => TopFriend()!.friend_!.name_);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            UntilMode(player, FriendForm.TYPE_APPLY_CONFIRM, "the application sent");
+            seen.AddRange(WindowShown(player, FriendForm.TYPE_APPLY_CONFIRM));
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 1));
+            UntilMode(player, FriendForm.TYPE_FRIEND_LIST, "the list after closing");
+            return (name.TrimEnd(DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK[0]), Names(player.Do(() => FriendData.GetInstance()!.friendList_)), seen);
+        });
+
     // The nicknames of a list, as the screens show them (without the entry's end mark).
     private static string Names(List<Friend> list) => string.Join(",", list.Select(f => f.name_.TrimEnd(DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK[0])));
 
@@ -104,28 +144,8 @@ public sealed class FriendWalkTests : GameWalkTest
             Assert.False(string.IsNullOrEmpty(beaId));
             Reset();
 
-            // 2. Kai: "フレンドを探す", Bea's ID typed, "検索", "申請する", "閉じる".
-            (string found, string applied) = PlayGame(false, args, Home("kai"), Width, Height, player =>
-            {
-                ToHome(player, "Kai");
-                OpenFriends(player);
-                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
-                UntilMode(player, FriendForm.TYPE_SEARCH, "the search");
-                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, FriendForm.SEARCH_SELECT_BOX));
-                player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the friend-ID entry");
-                player.Type(beaId);
-                player.Key("Return");
-                player.Until(() => !IApplication.GetCurrentApp()!.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
-                player.Steps(4);
-                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, FriendForm.SEARCH_SELECT_SEARCH));
-                UntilMode(player, FriendForm.TYPE_APPLY, "the application's confirmation");
-                string name = player.Do(() => TopFriend()!.friend_!.name_);
-                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
-                UntilMode(player, FriendForm.TYPE_APPLY_CONFIRM, "the application sent");
-                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 1));
-                UntilMode(player, FriendForm.TYPE_FRIEND_LIST, "the list after closing");
-                return (name, Names(player.Do(() => FriendData.GetInstance()!.friendList_)));
-            });
+            // 2. Kai applies to Bea by her ID.
+            (string found, string applied, List<Seen> seen) = KaiApplies(false, "kai", args, beaId);
             Reset();
 
             // 3. Bea continues: the application row, "承認する", the approval report touched away.
@@ -138,8 +158,10 @@ public sealed class FriendWalkTests : GameWalkTest
                     .First(i => FriendForm.Row(FriendData.GetInstance()!, 0, i).Kind == FriendForm.RowKind.Application));
                 player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, row));
                 UntilMode(player, FriendForm.TYPE_APPROVE, "the approval's confirmation");
+                seen.AddRange(WindowShown(player, FriendForm.TYPE_APPROVE));
                 player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
                 player.Until(() => TopFriend() is { type_: FriendForm.TYPE_APPROVE2, th_: null, frame_: > 30 }, "the approval report");
+                seen.AddRange(WindowShown(player, FriendForm.TYPE_APPROVE2));
                 player.Click(120, 140);
                 player.Until(() => TopFriend() == list && list.th_ is null, "the list refreshed after approving");
                 player.Steps(4);
@@ -159,17 +181,56 @@ public sealed class FriendWalkTests : GameWalkTest
                 player.Until(() => TopFriend() is { type_: FriendForm.TYPE_NEW_FRIEND_BONUS1, frame_: > FriendForm.PLAY_BONUS_END_FRAME + 2 },
                     "the new-friend notice");
                 int shown = player.Do(() => TopFriend()!.type_);
+                // The main plate slid in across a view 240 wide: its outline and its gradation's first band.
+                seen.AddRange(Check(player, FriendForm.TYPE_NEW_FRIEND_BONUS1, ("plate outline", 18, OriginY + 94, 0x07389E),
+                    ("plate's first band", 21, OriginY + 97, 0x728EB0)));
                 player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
                 player.Until(() => TopFriend() is { type_: FriendForm.TYPE_NEW_FRIEND_BONUS2, frame_: >= FriendForm.PLAY_BONUS2_END_FRAME }, "Bea's report");
+                seen.AddRange(WindowShown(player, FriendForm.TYPE_NEW_FRIEND_BONUS2));
                 int gainedTickets = player.Do(() => AppData.GetInstance().GetMedal()) - before;
                 player.Click(120, 140);
                 player.Until(() => TopFriend() is null, "the report closed");
                 return (friends, shown, gainedTickets);
             });
 
-            Walked walked = new(beaId, found, applied, beaFriends, kaiFriends, notice, gained);
             Assert.Equal(new Walked(beaId, "Bea", "", "Kai", "Bea", FriendForm.TYPE_NEW_FRIEND_BONUS1, 7),
-                walked with { Found = walked.Found.TrimEnd(DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK[0]) });
+                new Walked(beaId, found, applied, beaFriends, kaiFriends, notice, gained));
+            Assert.All(seen, s => Assert.True(s.Shown, $"mode {s.Mode}: {s.What} not submitted"));
+            Assert.Equal([FriendForm.TYPE_SEARCH, FriendForm.TYPE_APPLY, FriendForm.TYPE_APPLY_CONFIRM, FriendForm.TYPE_APPROVE, FriendForm.TYPE_APPROVE2,
+                FriendForm.TYPE_NEW_FRIEND_BONUS1, FriendForm.TYPE_NEW_FRIEND_BONUS2], seen.Select(s => s.Mode).Distinct());
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public async Task The_application_by_friend_id_is_made_with_the_mouse_in_the_window_as_headless()
+    {
+        StandInServer server = await StandInServer.StartAsync(new ServerOptions
+        {
+            DataFolder = Home("server"),
+            QueryKey = [.. ZorviBase.DefaultQueryKey],
+        });
+        try
+        {
+            string[] args = ["--server", server.BaseUrl];
+            string beaId = PlayGame(false, args, Home("bea"), Width, Height, player =>
+            {
+                ToHome(player, "Bea");
+                player.Until(() => !AnyFriendForm(), "the upload to end");
+                return player.Do(() => ZorviBase.GetInstance().GetFriendId());
+            });
+            Reset();
+            (string Found, string Friends, List<Seen> Seen) window = KaiApplies(true, "kai-window", args, beaId);
+            Reset();
+            (string Found, string Friends, List<Seen> Seen) headless = KaiApplies(false, "kai-headless", args, beaId);
+            Assert.Equal(("Bea", ""), (window.Found, window.Friends));
+            Assert.All(window.Seen, s => Assert.True(s.Shown, $"mode {s.Mode}: {s.What} not drawn in the window"));
+            Assert.Equal(headless.Seen, window.Seen);
+            Assert.Equal((headless.Found, headless.Friends), (window.Found, window.Friends));
         }
         finally
         {
