@@ -121,7 +121,7 @@ public sealed class FriendWalkTests : GameWalkTest
     private static string Names(List<Friend> list) => string.Join(",", list.Select(f => f.name_.TrimEnd(DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK[0])));
 
     private sealed record Walked(string BeaId, string Found, string KaiFriendsBefore, string BeaFriends, string KaiFriends,
-        int NewFriendNotice, int TicketsGained);
+        int NewFriendNotice, int TicketsGained, bool TakenIn);
 
     [Fact]
     public async Task Two_players_become_friends_through_the_running_game_by_the_friend_id_typed_in()
@@ -170,7 +170,7 @@ public sealed class FriendWalkTests : GameWalkTest
             Reset();
 
             // 4. Kai continues: Bea is a friend now, and the new-friend notice pays its tickets.
-            (string kaiFriends, int notice, int gained) = PlayGame(false, args, Home("kai"), Width, Height, player =>
+            (string kaiFriends, int notice, int gained, bool taken) = PlayGame(false, args, Home("kai"), Width, Height, player =>
             {
                 ContinueToHome(player);
                 OpenFriends(player);
@@ -190,11 +190,32 @@ public sealed class FriendWalkTests : GameWalkTest
                 int gainedTickets = player.Do(() => AppData.GetInstance().GetMedal()) - before;
                 player.Click(120, 140);
                 player.Until(() => TopFriend() is null, "the report closed");
-                return (friends, shown, gainedTickets);
+
+                // 5. The others menu left with Escape; "ﾌｧｲﾀｰ" → "フレンド一覧" → "ﾌﾚﾝﾄﾞIDを入力" → Bea's ID: her registration
+                // confirmation opens as the child.
+                player.Until(() => Top() is SubForm { type_: SubForm.TYPE_MENU_OTHER }, "the others menu under the report");
+                player.Key("Escape");
+                player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home after the report");
+                player.Steps(4);
+                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_RESIDENT));
+                UntilKind(player, SubForm.TYPE_MENU_RESIDENT);
+                SubForm menu = player.Do(() => (SubForm)Top()!);
+                int entry = Array.IndexOf(SubForm.MENU_RESIDENT_ENTRIES, SubForm.MENU_RESIDENT_05);
+                player.Until(() => menu.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | entry) != null,
+                    "the フレンド一覧 entry");
+                player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | entry);
+                UntilKind(player, SubForm.TYPE_FRIEND_LIST);
+                ClickWhenThere(player, GameView.VALUE_SELECT2 + SubForm.FRIEND_ID_BUTTON);
+                player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the friend-ID entry of the list");
+                player.Type(beaId);
+                player.Key("Return");
+                player.Until(() => Top() is SubForm { type_: SubForm.TYPE_FRIEND_TOUROKU_KAKUNIN } kind59 && kind59.human_ is not null, "Bea's registration confirmation");
+                bool taken = player.Do(() => MyFriend.GetInstance().friends_.Exists(f => f.friendId == beaId));
+                return (friends, shown, gainedTickets, taken);
             });
 
-            Assert.Equal(new Walked(beaId, "Bea", "", "Kai", "Bea", FriendForm.TYPE_NEW_FRIEND_BONUS1, 7),
-                new Walked(beaId, found, applied, beaFriends, kaiFriends, notice, gained));
+            Assert.Equal(new Walked(beaId, "Bea", "", "Kai", "Bea", FriendForm.TYPE_NEW_FRIEND_BONUS1, 7, true),
+                new Walked(beaId, found, applied, beaFriends, kaiFriends, notice, gained, taken));
             Assert.All(seen, s => Assert.True(s.Shown, $"mode {s.Mode}: {s.What} not submitted"));
             Assert.Equal([FriendForm.TYPE_SEARCH, FriendForm.TYPE_APPLY, FriendForm.TYPE_APPLY_CONFIRM, FriendForm.TYPE_APPROVE, FriendForm.TYPE_APPROVE2,
                 FriendForm.TYPE_NEW_FRIEND_BONUS1, FriendForm.TYPE_NEW_FRIEND_BONUS2], seen.Select(s => s.Mode).Distinct());
