@@ -32,9 +32,14 @@ public sealed class FriendWalkTests : GameWalkTest
         return Enumerable.Range(0, forms.GetFormsNum()).Any(i => forms.GetForm(i) is FriendForm);
     }
 
-    /// <summary>A later start: the title's Start continues the saved game, through to the home in its main state.</summary>
-    private static void ContinueToHome(Player player)
+    /// <summary>
+    /// A later start: the title's Start continues the saved game, through to the home in its main state, or to a
+    /// friend bonus notice when <paramref name="orNotice"/> (the start's friend synchronisation may bring one).
+    /// </summary>
+    private static void ContinueToHome(Player player, bool orNotice = false)
     {
+        bool There() => Top() is GameForm { state_: GameForm.STATE_MAIN }
+            || (orNotice && TopFriend() is { type_: FriendForm.TYPE_PLAY_BONUS1 or FriendForm.TYPE_NEW_FRIEND_BONUS1 });
         player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title", TimeSpan.FromMinutes(2));
         player.Steps(4);
         if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
@@ -44,11 +49,35 @@ public sealed class FriendWalkTests : GameWalkTest
         }
         player.Steps(2);
         player.ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELMENU, TitleForm.MENU_START));
-        for (int i = 0; i < 200 && !player.Do(() => Top() is GameForm { state_: GameForm.STATE_MAIN }); i++)
+        for (int i = 0; i < 200 && !player.Do(There); i++)
         {
             PassOrWait(player);
         }
-        player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home after continuing");
+        if (!player.Do(There))
+        {
+            FormManager forms = player.Do(FormManager.GetInstance);
+            throw new Xunit.Sdk.XunitException("continuing stopped at: " + player.Do(() =>
+                string.Join(" / ", Enumerable.Range(0, forms.GetFormsNum()).Select(i => forms.GetForm(i) + (forms.GetForm(i) is SubForm sub ? ":" + sub.type_ : "")))));
+        }
+        player.Steps(4);
+    }
+
+    /// <summary>The bonus notices up (Bea's for her new friend Kai): each taken with "受け取る" and its reports clicked away.</summary>
+    private static void TakeNotices(Player player)
+    {
+        while (player.Do(() => TopFriend() is { type_: FriendForm.TYPE_PLAY_BONUS1 or FriendForm.TYPE_NEW_FRIEND_BONUS1 }))
+        {
+            player.Until(() => TopFriend() is { frame_: > FriendForm.PLAY_BONUS_END_FRAME + 2 }, "the notice's buttons");
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            while (player.Do(() => TopFriend() is { type_: FriendForm.TYPE_PLAY_BONUS2 or FriendForm.TYPE_NEW_FRIEND_BONUS2 }))
+            {
+                player.Until(() => TopFriend() is { frame_: >= FriendForm.PLAY_BONUS2_END_FRAME }, "the report's push mark");
+                DuvizUrurary.Form.FormBase report = player.Do(() => Top()!);
+                player.Click(120, 140);
+                player.Until(() => Top() != report, "the report closed");
+            }
+        }
+        player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home after the notices");
         player.Steps(4);
     }
 
@@ -214,11 +243,58 @@ public sealed class FriendWalkTests : GameWalkTest
                 return (friends, shown, gainedTickets, taken);
             });
 
+            Reset();
+
+            // 6. Bea plays 40 minutes on a manual clock (a second a step) and opens "フレンド", reporting them.
+            int beaMinutes = PlayGame(false, args, Home("bea"), Width, Height, player =>
+            {
+                ContinueToHome(player, orNotice: true);
+                TakeNotices(player);
+                int start = player.Do(() => FriendData.GetInstance()!.GetInt(FriendData.FRISAVEI_MINUTE_MY));
+                long now = player.Do(DuvizUrurary.Lang.JSystem.CurrentTimeMillis);
+                player.Do(() => DuvizUrurary.Lang.JSystem.SetClock(() => Interlocked.Add(ref now, 1001)));
+                player.Until(() => FriendData.GetInstance()!.GetInt(FriendData.FRISAVEI_MINUTE_MY) >= start + 40, "40 minutes of play");
+                player.Do(() => DuvizUrurary.Lang.JSystem.SetClock(() => Interlocked.Read(ref now)));
+                OpenFriends(player);
+                player.Key("Escape");
+                player.Until(() => TopFriend() is null, "the list closed after reporting");
+                return player.Do(() => FriendData.GetInstance()!.GetInt(FriendData.FRISAVEI_MINUTE_MY)) - start;
+            });
+            Reset();
+
+            // 7. Kai's next "フレンド" brings the play-time notice; "受け取る" pays the bonus it shows.
+            (int bonus, int paid, int diffLeft) = PlayGame(false, args, Home("kai"), Width, Height, player =>
+            {
+                ContinueToHome(player, orNotice: true);
+                int before = player.Do(() => AppData.GetInstance().GetMedal());
+                if (player.Do(() => TopFriend() is null))
+                {
+                    OpenFriends(player);
+                    player.Key("Escape");
+                }
+                player.Until(() => TopFriend() is { type_: FriendForm.TYPE_PLAY_BONUS1, frame_: > FriendForm.PLAY_BONUS_END_FRAME + 6 }, "the play-time notice");
+                seen.AddRange(Check(player, FriendForm.TYPE_PLAY_BONUS1, ("plate outline", 18, OriginY + 94, 0x07389E)));
+                int shownBonus = player.Do(() => FriendData.GetInstance()!.GetPlayBonus());
+                player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+                player.Until(() => TopFriend() is { type_: FriendForm.TYPE_PLAY_BONUS2, frame_: >= FriendForm.PLAY_BONUS2_END_FRAME }, "the tickets' report");
+                seen.AddRange(WindowShown(player, FriendForm.TYPE_PLAY_BONUS2));
+                int paidTickets = player.Do(() => AppData.GetInstance().GetMedal()) - before;
+                player.Click(120, 140);
+                player.Until(() => TopFriend() is null, "the tickets' report closed");
+                return (shownBonus, paidTickets, player.Do(() => FriendData.GetInstance()!.GetInt(FriendData.FRISAVEI_MINUTE_DIFF)));
+            });
+            Assert.True(beaMinutes >= 40, $"Bea played {beaMinutes} minutes");
+            Assert.True(bonus >= 1, "no play-time bonus shown");
+            // The bonus shown is paid, and the minutes it stood for are taken from the friends' play time.
+            Assert.Equal(bonus, paid);
+            Assert.True(diffLeft < 40, $"{diffLeft} friends' minutes left after paying");
+
             Assert.Equal(new Walked(beaId, "Bea", "", "Kai", "Bea", FriendForm.TYPE_NEW_FRIEND_BONUS1, 7, true),
                 new Walked(beaId, found, applied, beaFriends, kaiFriends, notice, gained, taken));
             Assert.All(seen, s => Assert.True(s.Shown, $"mode {s.Mode}: {s.What} not submitted"));
             Assert.Equal([FriendForm.TYPE_SEARCH, FriendForm.TYPE_APPLY, FriendForm.TYPE_APPLY_CONFIRM, FriendForm.TYPE_APPROVE, FriendForm.TYPE_APPROVE2,
-                FriendForm.TYPE_NEW_FRIEND_BONUS1, FriendForm.TYPE_NEW_FRIEND_BONUS2], seen.Select(s => s.Mode).Distinct());
+                FriendForm.TYPE_NEW_FRIEND_BONUS1, FriendForm.TYPE_NEW_FRIEND_BONUS2, FriendForm.TYPE_PLAY_BONUS1, FriendForm.TYPE_PLAY_BONUS2],
+                seen.Select(s => s.Mode).Distinct());
         }
         finally
         {
