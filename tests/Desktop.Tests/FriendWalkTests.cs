@@ -263,7 +263,7 @@ public sealed class FriendWalkTests : GameWalkTest
             Reset();
 
             // 7. Kai's next "フレンド" brings the play-time notice; "受け取る" pays the bonus it shows.
-            (int bonus, int paid, int diffLeft) = PlayGame(false, args, Home("kai"), Width, Height, player =>
+            (int bonus, int paid, int diffLeft, int kaiTickets) = PlayGame(false, args, Home("kai"), Width, Height, player =>
             {
                 ContinueToHome(player, orNotice: true);
                 int before = player.Do(() => AppData.GetInstance().GetMedal());
@@ -281,13 +281,27 @@ public sealed class FriendWalkTests : GameWalkTest
                 int paidTickets = player.Do(() => AppData.GetInstance().GetMedal()) - before;
                 player.Click(120, 140);
                 player.Until(() => TopFriend() is null, "the tickets' report closed");
-                return (shownBonus, paidTickets, player.Do(() => FriendData.GetInstance()!.GetInt(FriendData.FRISAVEI_MINUTE_DIFF)));
+                return (shownBonus, paidTickets, player.Do(() => FriendData.GetInstance()!.GetInt(FriendData.FRISAVEI_MINUTE_DIFF)),
+                    player.Do(() => AppData.GetInstance().GetMedal()));
+            });
+            Reset();
+
+            // 8. What Kai's saves hold, read back by the next start: the tickets and the friends' minutes left, with no
+            // notice coming back; his list, refreshed at the stand-in, still shows Bea.
+            (int savedTickets, int savedDiff, bool notice2, bool beaListed) = PlayGame(false, args, Home("kai"), Width, Height, player =>
+            {
+                ContinueToHome(player, orNotice: true);
+                (int Tickets, int Diff, bool Notice) saved = player.Do(() => (AppData.GetInstance().GetMedal(),
+                    FriendData.GetInstance()!.GetInt(FriendData.FRISAVEI_MINUTE_DIFF), TopFriend() is not null));
+                OpenFriends(player);
+                return (saved.Tickets, saved.Diff, saved.Notice, player.Do(() => FriendData.GetInstance()!.friendList_.Exists(f => f.friendId == beaId)));
             });
             Assert.True(beaMinutes >= 40, $"Bea played {beaMinutes} minutes");
             Assert.True(bonus >= 1, "no play-time bonus shown");
             // The bonus shown is paid, and the minutes it stood for are taken from the friends' play time.
             Assert.Equal(bonus, paid);
             Assert.True(diffLeft < 40, $"{diffLeft} friends' minutes left after paying");
+            Assert.Equal((kaiTickets, diffLeft, false, true), (savedTickets, savedDiff, notice2, beaListed));
 
             Assert.Equal(new Walked(beaId, "Bea", "", "Kai", "Bea", FriendForm.TYPE_NEW_FRIEND_BONUS1, 7, true),
                 new Walked(beaId, found, applied, beaFriends, kaiFriends, notice, gained, taken));
