@@ -15,7 +15,10 @@ namespace Desktop.Tests;
 /// Two players befriend each other through the executable's game on the headless backend, pointed with
 /// "--server" at one stand-in the test starts, run in turn over two data folders: Bea starts and uploads; Kai
 /// starts, searches Bea's friend ID typed into the entry and applies; Bea continues and approves Kai's application;
-/// Kai continues, sees Bea in the list and takes the new-friend bonus of 7 tickets.
+/// Kai continues, sees Bea in the list and takes the new-friend bonus of 7 tickets, then types Bea's ID over the
+/// fighter menu's friend list and her registration confirmation opens; Bea plays 40 minutes on a manual clock and
+/// reports them; Kai's play-time notice pays the bonus it shows; Kai's next start reads the payments back. Each
+/// screen on the way is checked by the colours it submits.
 /// </summary>
 public sealed class FriendWalkTests : GameWalkTest
 {
