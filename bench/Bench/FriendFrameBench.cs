@@ -16,7 +16,8 @@ namespace Bench;
 /// <summary>
 /// One frame of the friend list with ten friends and one of the play-time bonus notice at frame 30, each drawn by
 /// the friend form into the drawing layer's batch on the headless engine, against the same fills, texts and sprites
-/// issued straight on the drawing context in the same run. Target: within 1.5 times the baseline and no bytes
+/// issued straight on the drawing context in the same run (the title's outlined text and the commands' measured
+/// captions included). Target: within 1.5 times the baseline and no bytes
 /// allocated per frame after warm-up (the rows' texts are kept until their values change).
 /// <para>Usage: <c>friendframe [--frames N]</c> (2,000 by default).</para>
 /// </summary>
@@ -96,8 +97,9 @@ public static class FriendFrameBench
             g.DrawRect(9, 21, 221, 221);
             g.SetColor(MyFormBase.WINDOW_FILL_COLOR);
             g.FillRect(10, 22, 220, 220);
+            g.PushFont(10);
             g.SetColor(White);
-            g.DrawString("Kai  2時間 5分 1/2", 120, 4, Graphics.ANCHOR_CENTER);
+            g.DrawStringBold("Kai  2時間 5分 1/2", 120, 10, MyFormBase.TITLE_OUTLINE_COLOR, Graphics.ANCHOR_CENTER);
             g.SetColor(Black);
             g.DrawString("前回起動時", 25, 27, Graphics.ANCHOR_LEFT);
             g.DrawString("累計", 110, 27, Graphics.ANCHOR_LEFT);
@@ -116,8 +118,9 @@ public static class FriendFrameBench
             }
             com.DrawSeb(g, 218, 56, AppData.RESCOM_SEB_FINGER_L, 0);
             g.SetColor(Black);
-            g.DrawString("ﾌﾚﾝﾄﾞ説明", 70, 206, Graphics.ANCHOR_CENTER);
-            g.DrawString("IDを教える", 170, 206, Graphics.ANCHOR_CENTER);
+            g.DrawString("ﾌﾚﾝﾄﾞ説明", 70 - (g.StringWidth("ﾌﾚﾝﾄﾞ説明") / 2), 206, Graphics.ANCHOR_LEFT);
+            g.DrawString("IDを教える", 170 - (g.StringWidth("IDを教える") / 2), 206, Graphics.ANCHOR_LEFT);
+            g.PopFont();
         }
 
         void DirectNotice()
@@ -156,13 +159,15 @@ public static class FriendFrameBench
             friendPackage.DrawSeb(g, 34, 151, FriendForm.RESFRIEND_SEB_CLAP_ASSIST01R, 6);
             friendPackage.DrawSeb(g, 208, 151, FriendForm.RESFRIEND_SEB_CLAP_ASSIST00D, 6);
             g.ClearClip();
+            g.PushFont(10);
             g.SetColor(White);
             g.DrawString("ﾌﾚﾝﾄﾞから 2時間5分 取得", 120, 99, Graphics.ANCHOR_CENTER);
             friendPackage.DrawSeb(g, 77, 112, FriendForm.RESFRIEND_SEB_TICKET, 0);
             friendPackage.DrawSeb(g, 105, 115, FriendForm.RESFRIEND_SEB_NUM_TICKET, 3);
             friendPackage.DrawSeb(g, 116, 114, FriendForm.RESFRIEND_SEB_GET, 0);
-            g.DrawString("受け取る", 85, 131, Graphics.ANCHOR_CENTER);
-            g.DrawString("また次回", 157, 131, Graphics.ANCHOR_CENTER);
+            g.DrawString("受け取る", 85 - (g.StringWidth("受け取る") / 2), 131, Graphics.ANCHOR_LEFT);
+            g.DrawString("また次回", 157 - (g.StringWidth("また次回") / 2), 131, Graphics.ANCHOR_LEFT);
+            g.PopFont();
         }
 
         void List()
