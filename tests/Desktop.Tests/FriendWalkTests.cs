@@ -156,7 +156,14 @@ public sealed class FriendWalkTests : GameWalkTest
         int NewFriendNotice, int TicketsGained, bool TakenIn);
 
     [Fact]
-    public async Task Two_players_become_friends_through_the_running_game_by_the_friend_id_typed_in()
+    public Task Two_players_become_friends_through_the_running_game_by_the_friend_id_typed_in() => WalkBoth(false);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public Task In_the_window_two_players_become_friends_and_every_screen_on_the_way_shows_its_colours() => WalkBoth(true);
+
+    /// <summary>The two players' walk, every start in the window or every start headless.</summary>
+    private async Task WalkBoth(bool inWindow)
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
@@ -167,7 +174,7 @@ public sealed class FriendWalkTests : GameWalkTest
         {
             string[] args = ["--server", server.BaseUrl];
             // 1. Bea's first start uploads her game data; her friend ID is the one the stand-in gave.
-            string beaId = PlayGame(false, args, Home("bea"), Width, Height, player =>
+            string beaId = PlayGame(inWindow, args, Home("bea"), Width, Height, player =>
             {
                 ToHome(player, "Bea");
                 player.Until(() => !AnyFriendForm(), "the upload to end");
@@ -177,11 +184,11 @@ public sealed class FriendWalkTests : GameWalkTest
             Reset();
 
             // 2. Kai applies to Bea by her ID.
-            (string found, string applied, List<Seen> seen) = KaiApplies(false, "kai", args, beaId);
+            (string found, string applied, List<Seen> seen) = KaiApplies(inWindow, "kai", args, beaId);
             Reset();
 
             // 3. Bea continues: the application row, "承認する", the approval report touched away.
-            string beaFriends = PlayGame(false, args, Home("bea"), Width, Height, player =>
+            string beaFriends = PlayGame(inWindow, args, Home("bea"), Width, Height, player =>
             {
                 ContinueToHome(player);
                 FriendForm list = OpenFriends(player);
@@ -202,7 +209,7 @@ public sealed class FriendWalkTests : GameWalkTest
             Reset();
 
             // 4. Kai continues: Bea is a friend now, and the new-friend notice pays its tickets.
-            (string kaiFriends, int notice, int gained, bool taken) = PlayGame(false, args, Home("kai"), Width, Height, player =>
+            (string kaiFriends, int notice, int gained, bool taken) = PlayGame(inWindow, args, Home("kai"), Width, Height, player =>
             {
                 ContinueToHome(player);
                 OpenFriends(player);
@@ -249,15 +256,22 @@ public sealed class FriendWalkTests : GameWalkTest
             Reset();
 
             // 6. Bea plays 40 minutes on a manual clock (a second a step) and opens "フレンド", reporting them.
-            int beaMinutes = PlayGame(false, args, Home("bea"), Width, Height, player =>
+            int beaMinutes = PlayGame(inWindow, args, Home("bea"), Width, Height, player =>
             {
                 ContinueToHome(player, orNotice: true);
                 TakeNotices(player);
                 int start = player.Do(() => FriendData.GetInstance()!.GetInt(FriendData.FRISAVEI_MINUTE_MY));
                 long now = player.Do(DuvizUrurary.Lang.JSystem.CurrentTimeMillis);
                 player.Do(() => DuvizUrurary.Lang.JSystem.SetClock(() => Interlocked.Add(ref now, 1001)));
-                player.Until(() => FriendData.GetInstance()!.GetInt(FriendData.FRISAVEI_MINUTE_MY) >= start + 40, "40 minutes of play");
+                player.Until(() => FriendData.GetInstance()!.GetInt(FriendData.FRISAVEI_MINUTE_MY) >= start + 40, "40 minutes of play", TimeSpan.FromMinutes(3));
                 player.Do(() => DuvizUrurary.Lang.JSystem.SetClock(() => Interlocked.Read(ref now)));
+                // What the hour of play brought up over the home is passed first.
+                for (int i = 0; i < 400 && !player.Do(() => Top() is GameForm { state_: GameForm.STATE_MAIN }); i++)
+                {
+                    PassOrWait(player);
+                }
+                player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home after the hour of play");
+                player.Steps(4);
                 OpenFriends(player);
                 player.Key("Escape");
                 player.Until(() => TopFriend() is null, "the list closed after reporting");
@@ -266,7 +280,7 @@ public sealed class FriendWalkTests : GameWalkTest
             Reset();
 
             // 7. Kai's next "フレンド" brings the play-time notice; "受け取る" pays the bonus it shows.
-            (int bonus, int paid, int diffLeft, int kaiTickets) = PlayGame(false, args, Home("kai"), Width, Height, player =>
+            (int bonus, int paid, int diffLeft, int kaiTickets) = PlayGame(inWindow, args, Home("kai"), Width, Height, player =>
             {
                 ContinueToHome(player, orNotice: true);
                 int before = player.Do(() => AppData.GetInstance().GetMedal());
@@ -291,7 +305,7 @@ public sealed class FriendWalkTests : GameWalkTest
 
             // 8. What Kai's saves hold, read back by the next start: the tickets and the friends' minutes left, with no
             // notice coming back; his list, refreshed at the stand-in, still shows Bea.
-            (int savedTickets, int savedDiff, bool notice2, bool beaListed) = PlayGame(false, args, Home("kai"), Width, Height, player =>
+            (int savedTickets, int savedDiff, bool notice2, bool beaListed) = PlayGame(inWindow, args, Home("kai"), Width, Height, player =>
             {
                 ContinueToHome(player, orNotice: true);
                 (int Tickets, int Diff, bool Notice) saved = player.Do(() => (AppData.GetInstance().GetMedal(),
@@ -308,7 +322,7 @@ public sealed class FriendWalkTests : GameWalkTest
 
             Assert.Equal(new Walked(beaId, "Bea", "", "Kai", "Bea", FriendForm.TYPE_NEW_FRIEND_BONUS1, 7, true),
                 new Walked(beaId, found, applied, beaFriends, kaiFriends, notice, gained, taken));
-            Assert.All(seen, s => Assert.True(s.Shown, $"mode {s.Mode}: {s.What} not submitted"));
+            Assert.All(seen, s => Assert.True(s.Shown, $"mode {s.Mode}: {s.What} not {(inWindow ? "drawn in the window" : "submitted")}"));
             Assert.Equal([FriendForm.TYPE_SEARCH, FriendForm.TYPE_APPLY, FriendForm.TYPE_APPLY_CONFIRM, FriendForm.TYPE_APPROVE, FriendForm.TYPE_APPROVE2,
                 FriendForm.TYPE_NEW_FRIEND_BONUS1, FriendForm.TYPE_NEW_FRIEND_BONUS2, FriendForm.TYPE_PLAY_BONUS1, FriendForm.TYPE_PLAY_BONUS2],
                 seen.Select(s => s.Mode).Distinct());
