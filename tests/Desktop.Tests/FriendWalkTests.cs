@@ -365,4 +365,46 @@ public sealed class FriendWalkTests : GameWalkTest
             await server.DisposeAsync();
         }
     }
+
+    /// <summary>What an offline walk saw: the list's mode and whether it started a job, the ID entry's dialog text, and the home after a restart.</summary>
+    private sealed record Offline(int ListMode, bool JobStarted, string EntryText, bool RestartHome);
+
+    [Fact]
+    public void Offline_the_friend_list_and_the_friend_id_entry_say_so_and_start_nothing_and_a_restart_continues()
+    {
+        string[] args = ["--offline"];
+        Offline seen = PlayGame(false, args, Home("offline"), Width, Height, player =>
+        {
+            ToHome(player, "Kai");
+            FriendForm list = OpenFriends(player);
+            (int mode, bool job) = player.Do(() => (list.type_, list.th_ is not null));
+            player.Key("Escape");
+            player.Until(() => Top() is SubForm { type_: SubForm.TYPE_MENU_OTHER }, "the others menu");
+            player.Key("Escape");
+            player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home");
+            player.Steps(4);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_RESIDENT));
+            UntilKind(player, SubForm.TYPE_MENU_RESIDENT);
+            SubForm menu = player.Do(() => (SubForm)Top()!);
+            int entry = Array.IndexOf(SubForm.MENU_RESIDENT_ENTRIES, SubForm.MENU_RESIDENT_05);
+            player.Until(() => menu.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | entry) != null,
+                "the フレンド一覧 entry");
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | entry);
+            UntilKind(player, SubForm.TYPE_FRIEND_LIST);
+            player.Steps(4);
+            player.ClickOnValue(GameView.VALUE_SELECT2 + SubForm.FRIEND_ID_BUTTON);
+            player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the friend-ID entry");
+            player.Type("123456789");
+            player.Key("Return");
+            player.Until(() => Top() is SubForm { type_: SubForm.TYPE_DIALOG }, "the offline dialog");
+            return new Offline(mode, job, player.Do(() => ((SubForm)Top()!).text_ ?? ""), false);
+        });
+        Reset();
+        bool restarted = PlayGame(false, args, Home("offline"), Width, Height, player =>
+        {
+            ContinueToHome(player);
+            return player.Do(() => Top() is GameForm);
+        });
+        Assert.Equal(new Offline(FriendForm.TYPE_FRIEND_LIST, false, ZorviText.LT(FriendForm.OFFLINE_TEXT), true), seen with { RestartHome = restarted });
+    }
 }
