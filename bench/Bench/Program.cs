@@ -97,6 +97,11 @@ public static class Program
             return TeamLaneReport.Run();
         }
 
+        if (args.Length > 0 && args[0] == "friendframe")
+        {
+            return FriendFrameBench.Run(args[1..]);
+        }
+
         if (args.Length > 0 && args[0] == "boot")
         {
             return BootReport.Run();
@@ -133,6 +138,7 @@ public static class Program
             Console.WriteLine("       Bench teamlane             the busiest team battle stepped through the team battle screen's logic step, against the plain baseline");
             Console.WriteLine("       Bench movement             the stage battle's movement step: mean time and bytes of 2,000 steps, with and without new plans");
             Console.WriteLine("       Bench items                the busiest battle with items against the same battle without: mean step and bytes");
+            Console.WriteLine("       Bench friendframe [--frames N] the friend list of ten friends and the bonus notice at frame 30 against their draws issued directly");
             Console.WriteLine("       Bench boot                 a warm boot of the generated content up to the title's first frame against reading its bytes");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");
             return 0;
