@@ -23,7 +23,7 @@ public sealed class ClubMenuWindowTests : GameWalkTest
     private const string Name = "Menus";
 
     /// <summary>The fighters the fixture adds beside the new game's own, none of them in the line-up.</summary>
-    private const int Spares = 3;
+    private const int Spares = 6;
 
     private const long FixtureMoney = 100_000;
 
@@ -47,13 +47,43 @@ public sealed class ClubMenuWindowTests : GameWalkTest
     {
         AppData app = AppData.GetInstance();
         int chara = app.GetLeader()!.characterIndex_;
+        app.AddResidentBox(Spares);
         int[] ids = [.. Enumerable.Range(0, Spares).Select(_ => app.AddResident(chara).id_)];
+        // The teacher is a fighter of the first other character that, at its cap, can teach the learner an ability.
+        Human learner = app.GetHuman(ids[Teacher - 1])!;
+        app.RemoveHuman(app.GetHuman(ids[Teacher])!);
+        for (int c = 0; c < app.characters_.Length; c++)
+        {
+            if (app.characters_[c] is null || c == chara)
+            {
+                continue;
+            }
+            Human teacher = app.AddResident(c);
+            teacher.AddExp(100_000_000);
+            if (CanTeach(teacher, learner))
+            {
+                ids[Teacher] = teacher.id_;
+                break;
+            }
+            app.RemoveHuman(teacher);
+        }
         app.AddMoney(FixtureMoney);
         app.AddMedal(FixtureTickets, 0);
+        app.stageItemData_.First(i => i is { type_: Game.Data.StageItemData.TYPE_NOURYOKU_OBOERU })!.AddStock(1);
         Array.Fill(app.eventNum_, 1);
         app.SaveGame();
         return ids;
     });
+
+    /// <summary>Where among the spares the ability's teacher stands (its learner just before it).</summary>
+    private const int Teacher = 4;
+
+    private static bool CanTeach(Human teacher, Human learner)
+    {
+        Game.Data.KoseiData? kosei = teacher.GetKosei();
+        return teacher.GetEquipNouryokuListAll().Select(n => n.GetData()).OfType<Game.Data.NouryokuData>()
+            .Any(d => (kosei?.GetSyuutokuLevel(d) ?? 0) <= teacher.GetLevel() && !learner.nouryoku_.Any(n => n.enable_ && n.nouryokuId_ == d.id_));
+    }
 
     /// <summary>The game as saved on disk: the save slot loaded again into the running game.</summary>
     private static T Saved<T>(Player player, Func<AppData, T> read) => player.Do(() =>
@@ -102,7 +132,7 @@ public sealed class ClubMenuWindowTests : GameWalkTest
     /// <summary>A home button's menu, once its entries stand still.</summary>
     private static SubForm OpenMenu(Player player, int button, int kind)
     {
-        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, button));
+        ClickWhenThere(player, MyFormBase.Tv(GameView.VALUE_SELECT, button));
         return MenuReady(player, kind);
     }
 
@@ -164,11 +194,12 @@ public sealed class ClubMenuWindowTests : GameWalkTest
     // ---- the fighter menu: the fusion and the sale ----
 
     /// <summary>What the fighter menu's walk left on disk: the base's experience gained, the money paid, the fighters left, and the sale's pay.</summary>
-    private sealed record Fought(bool BaseGained, bool MaterialsGone, long FusionCost, long SalePay, bool SoldGone);
+    private sealed record Fought(bool BaseGained, bool MaterialsGone, long FusionCost, long SalePay, bool SoldGone,
+        bool Learned, bool TeacherGone, bool BookLearned, int BooksLeft);
 
     [WindowFact]
     [Trait("Category", "Window")]
-    public void The_fighter_menu_s_fusion_and_sale_are_walked_in_the_window_as_headless()
+    public void The_fighter_menu_s_fusion_sale_learning_and_item_list_are_walked_in_the_window_as_headless()
     {
         Fought window = WalkFighterMenu(true, "fighters-window");
         Reset();
@@ -177,17 +208,24 @@ public sealed class ClubMenuWindowTests : GameWalkTest
     }
 
     [Fact]
-    public void Headless_the_fighter_menu_s_fusion_takes_two_spares_into_a_base_and_the_sale_pays_for_the_third()
+    public void Headless_the_fighter_menu_fuses_sells_teaches_and_uses_a_book_and_the_save_holds_each_effect()
     {
         Fought walked = WalkFighterMenu(false, "fighters-only");
         Assert.True(walked.BaseGained && walked.MaterialsGone && walked.SoldGone, walked.ToString());
         Assert.True(walked.FusionCost > 0 && walked.SalePay > 0, walked.ToString());
+        // The learner holds the ability taught, the teacher has left, and the book's one piece is spent on its ability.
+        Assert.True(walked.Learned && walked.TeacherGone && walked.BookLearned, walked.ToString());
+        Assert.Equal(0, walked.BooksLeft);
     }
 
     /// <summary>
     /// "ﾌｧｲﾀｰ" → "ファイターの強化" → the base list (67, the first card marked and confirmed) → the fusion (29) → slot 1 →
     /// the materials (18, two spares, "OK") → "強化する" → the show (30) clicked to its end → back to the menu →
-    /// "ファイターを売る" → the sale list (19, the third spare, "売る") → the question (20) "はい" → home.
+    /// "ファイターを売る" → the sale list (19, the third spare, "売る") → the question (20) "はい" → "能力を覚える" → the
+    /// learner (17, the fourth spare marked and confirmed) → the learning (40) → the teacher's frame → the teachers (42,
+    /// the fifth spare) → its abilities (41, the first it can teach, "OK") → "OK" → the transfer to "新しい能力を覚えた！！"
+    /// → back → "アイテムを使う" → the items (46, the ability book) → the fighters (47, the sixth spare) → the report (51)
+    /// clicked to its end → home.
     /// </summary>
     private Fought WalkFighterMenu(bool inWindow, string label) =>
         PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
@@ -200,8 +238,9 @@ public sealed class ClubMenuWindowTests : GameWalkTest
             ChooseEntry(player, menu, SubForm.MENU_RESIDENT_00);
             SubForm bases = Settle(player, SubForm.TYPE_GOUSEI_RESIDENT_LIST);
             Shows(player, GridDetailBox, "the base list's detail box");
-            int baseId = player.Do(() => bases.ary3_!.ElementAt(0) is Human h ? h.id_ : -1);
-            Assert.DoesNotContain(baseId, spares);
+            // The base is the first card of the new game's own fighters.
+            int baseId = player.Do(() => Enumerable.Range(0, bases.ary3_!.Size()).Select(i => bases.ary3_.ElementAt(i)).OfType<Human>()
+                .First(h => !spares.Contains(h.id_)).id_);
             ClickCard(player, bases, baseId);
             ClickCard(player, bases, baseId);
 
@@ -243,6 +282,12 @@ public sealed class ClubMenuWindowTests : GameWalkTest
             SubForm question = Settle(player, SubForm.TYPE_CONFIRM_CELL);
             player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
             player.Until(() => FormManager.GetInstance().GetFormIndex(question) < 0, "the sale's question to close");
+            BackTo(player, menu, "the fighter menu after the sale");
+
+            int taught = Learn(player, menu, spares[3], spares[4]);
+            BackTo(player, menu, "the fighter menu after the learning");
+
+            int book = UseBook(player, menu, spares[5]);
             BackTo(player, home, "the home after the fighter menu");
 
             return Saved(player, app => new Fought(
@@ -250,6 +295,92 @@ public sealed class ClubMenuWindowTests : GameWalkTest
                 app.GetHuman(spares[0]) is null && app.GetHuman(spares[1]) is null,
                 cost,
                 pay,
-                app.GetHuman(spares[2]) is null));
+                app.GetHuman(spares[2]) is null,
+                app.GetHuman(spares[3])!.nouryoku_.Any(n => n.nouryokuId_ == taught && n.enable_),
+                app.GetHuman(spares[4]) is null,
+                app.GetHuman(spares[5])!.nouryoku_.Any(n => n.nouryokuId_ == app.stageItemData_[book]!.nouryoku_ && n.enable_),
+                app.stageItemData_[book]!.GetStock()));
         });
+
+    /// <summary>The learning walked from the fighter menu; the id of the ability taught.</summary>
+    private static int Learn(Player player, SubForm menu, int learnerId, int teacherId)
+    {
+        player.Until(() => menu.selectMenu_ == -1, "the menu's entries again");
+        ChooseEntry(player, menu, SubForm.MENU_RESIDENT_01);
+        SubForm learners = Settle(player, SubForm.TYPE_RESIDENT_LIST);
+        ClickCard(player, learners, learnerId);
+        ClickCard(player, learners, learnerId);
+        SubForm learning = Settle(player, SubForm.TYPE_NOURYOKU_SYUUTOKU);
+        TouchComponent learnerFrame = player.Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_LEARNER)
+            ?? throw new Xunit.Sdk.XunitException("no learner frame");
+
+        player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_TEACHER);
+        SubForm teachers = Settle(player, SubForm.TYPE_NOURYOKU_SYUUTOKU_RESIDENT_LIST);
+        ClickCard(player, teachers, teacherId);
+        ClickCard(player, teachers, teacherId);
+        SubForm abilities = Settle(player, SubForm.TYPE_NOURYOKU_SYUUTOKU_LIST);
+        (int row, int id) = player.Do(() =>
+        {
+            for (int i = 0; i < (abilities.ary1_?.Size() ?? 0); i++)
+            {
+                if (abilities.ary1_!.ElementAt(i) is Game.Data.NouryokuData d && !Among(abilities.ary2_, d) && !Among(abilities.ary4_, d)
+                    && !Among(abilities.ary5_, d))
+                {
+                    return (i, d.id_);
+                }
+            }
+            return (-1, -1);
+        });
+        Assert.True(row >= 0, "the teacher has no ability it can teach");
+        player.ClickOn(GameView.ID_LIST, GameView.VALUE_SELECT | row);
+        player.Until(() => abilities.ary3_?.Size() == 1, "the ability chosen");
+        player.ClickOnValue(GameView.VALUE_SELECT2 + 2);
+        player.Until(() => Top() == learning && learning.ary1_?.Size() == 1, "the learning with the chosen ability");
+        player.Steps(4);
+
+        // Page 0 with a teacher: both frames in their outline colour, and the OK button.
+        Shows(player, SubForm.SyuutokuFrameColour, "the learner's frame", (learnerFrame.x, learnerFrame.y, learnerFrame.width, learnerFrame.height));
+        TouchComponent teacherFrame = player.Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_TEACHER)
+            ?? throw new Xunit.Sdk.XunitException("no teacher frame");
+        Shows(player, SubForm.SyuutokuFrameColour, "the teacher's frame", (teacherFrame.x, teacherFrame.y, teacherFrame.width, teacherFrame.height));
+        Assert.NotNull(player.AreaOfValue(GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_OK));
+        player.ClickOnValue(GameView.VALUE_SELECT + SubForm.SYUUTOKU_SELECT_OK);
+        player.Until(() => learning.page_ == SubForm.SYUUTOKU_PAGE_LEARNED, "the ability learned");
+        player.Steps(4);
+        return id;
+    }
+
+    private static bool Among(DuvizUrurary.Lang.Vector? v, object item) => v is not null && v.IndexOf(item) >= 0;
+
+    /// <summary>The ability book used from the fighter menu's item list on the fighter; the book's index in the item table.</summary>
+    private static int UseBook(Player player, SubForm menu, int fighterId)
+    {
+        player.Until(() => menu.selectMenu_ == -1, "the menu's entries again");
+        ChooseEntry(player, menu, SubForm.MENU_RESIDENT_02);
+        SubForm items = Settle(player, SubForm.TYPE_ITEM_LIST);
+        (int cell, int book) = player.Do(() =>
+        {
+            AppData app = AppData.GetInstance();
+            for (int i = 0; i < (items.ary1_?.Size() ?? 0); i++)
+            {
+                if (items.ary1_!.ElementAt(i) is Game.Data.StageItemData { type_: Game.Data.StageItemData.TYPE_NOURYOKU_OBOERU } d)
+                {
+                    return (i, Array.IndexOf(app.stageItemData_, d));
+                }
+            }
+            return (-1, -1);
+        });
+        Assert.True(cell >= 0, "no ability book among the items");
+        player.ClickOn(GameView.ID_LIST, GameView.VALUE_SELECT | cell);
+        SubForm fighters = Settle(player, SubForm.TYPE_ITEM_RESIDENT_LIST);
+        ClickCard(player, fighters, fighterId);
+        ClickCard(player, fighters, fighterId);
+        SubForm report = Settle(player, SubForm.TYPE_ITEM_NOURYOKU_OBOETA);
+        for (int i = 0; i < 100 && player.Do(() => FormManager.GetInstance().GetFormIndex(report) >= 0); i++)
+        {
+            player.Click(120, 200);
+        }
+        player.Until(() => FormManager.GetInstance().GetFormIndex(report) < 0, "the report to close");
+        return book;
+    }
 }
