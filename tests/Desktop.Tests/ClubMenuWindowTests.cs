@@ -383,4 +383,166 @@ public sealed class ClubMenuWindowTests : GameWalkTest
         player.Until(() => FormManager.GetInstance().GetFormIndex(report) < 0, "the report to close");
         return book;
     }
+
+    // ---- the shop menu: goods on both tabs, the stamina refill, the box expansion, the recycle entry ----
+
+    /// <summary>
+    /// What the shop menu's walk left on disk: the herb's stock, the money, tickets and research points, the box's
+    /// places and the stamina; the shop level the walk saw and the banners' figures of the ticket and research goods.
+    /// </summary>
+    private sealed record Shopped(int Herbs, long Money, int Tickets, int ResearchPoints, int BoxPlaces, bool StaminaFull, int ShopLevel,
+        int TicketBanner, int ResearchBanner, bool RecycleEntered);
+
+    private static readonly int ShopPopupOuter = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(107, 159, 189);
+    private static readonly int BannerFrame = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(255, 209, 25);
+
+    /// <summary>The goods the walk buys: the herb (a plain purchase), a ticket by money, research points by tickets.</summary>
+    private const int Herb = 0;
+    private const int TicketGoods = 32;
+    private const int ResearchGoods = 29;
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_shop_menu_s_purchases_refill_expansion_and_recycle_entry_are_walked_in_the_window_as_headless()
+    {
+        Shopped window = WalkShopMenu(true, "shop-window");
+        Reset();
+        Shopped headless = WalkShopMenu(false, "shop-headless");
+        Assert.Equal(headless, window);
+    }
+
+    [Fact]
+    public void Headless_the_shop_menu_s_purchases_refill_and_expansion_are_paid_and_saved()
+    {
+        (Shopped walked, Shopped before) = (WalkShopMenu(false, "shop-only"), ShopBefore);
+        Assert.Equal(0, walked.ShopLevel);
+        Assert.Equal(before.Herbs + 1, walked.Herbs);
+        Assert.Equal((1, 10), (walked.TicketBanner, walked.ResearchBanner));
+        // The herb's 20 and the ticket's 1000 in money; one ticket for the points, 100 for the stamina, 800 for the box, one received.
+        Assert.Equal(before.Money - 20 - 1000, walked.Money);
+        Assert.Equal(before.Tickets - 1 - 100 - 800 + 1, walked.Tickets);
+        Assert.Equal(before.ResearchPoints + 10, walked.ResearchPoints);
+        Assert.Equal(before.BoxPlaces + 6, walked.BoxPlaces);
+        Assert.True(walked.StaminaFull && walked.RecycleEntered, walked.ToString());
+    }
+
+    /// <summary>The saved state at the shop walk's start, as the last walk read it.</summary>
+    private Shopped ShopBefore { get; set; } = null!;
+
+    private static Shopped ShopState(AppData app, int level, int ticketBanner, int researchBanner, bool recycle) => new(
+        app.stageItemData_[Herb]!.GetStock(), app.GetMoney(), app.GetMedal(), app.GetResearchPoint(), app.GetInt(AppData.SAVEI_RESIDENT_STOCK_LIMIT),
+        app.GetStamina() == app.GetStaminaMax(), level, ticketBanner, researchBanner, recycle);
+
+    /// <summary>
+    /// "ｼｮｯﾌﾟ" → "アイテム" → the shop (45): the herb's row, its popup clicked away; the ticket's row (the wheel turned
+    /// down to it) → the ticket notice (66) looked at on frames 5, 20 and 45 and clicked twice; the "ﾁｹｯﾄ" tab → the research points' row → their notice
+    /// (76) clicked twice; back → "スタミナ回復" → the question (24) "はい" → the notice (25) → "ファイターBOX拡張" → the question
+    /// (26) "はい" → the notice (27) → "リサイクル" → the recycle shop (78) left with "戻る" → back → home.
+    /// </summary>
+    private Shopped WalkShopMenu(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            GiveFixture(player);
+            ShopBefore = player.Do(() =>
+            {
+                AppData app = AppData.GetInstance();
+                app.SetStamina(0);
+                app.SaveGame();
+                return ShopState(app, app.GetItemShopLevel(), 0, 0, false);
+            });
+            int level = player.Do(() => AppData.GetInstance().GetItemShopLevel());
+            SubForm menu = OpenMenu(player, GameForm.BUTTON_SHOP, SubForm.TYPE_MENU_SHOP);
+
+            ChooseEntry(player, menu, SubForm.MENU_SHOP_ITEM);
+            SubForm shop = Settle(player, SubForm.TYPE_ITEM_SHOP);
+            BuyRow(player, shop, Herb);
+            player.Until(() => shop.value2_ == 1 && shop.frame_ >= 10, "the purchase popup");
+            Shows(player, ShopPopupOuter, "the purchase popup's outer box");
+            player.Click(120, 200);
+            player.Until(() => shop.value2_ == 0, "the popup to close");
+            player.Steps(4);
+
+            BuyRow(player, shop, TicketGoods);
+            int tickets = Banner(player, SubForm.TYPE_TICKET_GET);
+            player.Until(() => Top() == shop, "the shop after the ticket notice");
+            player.ClickOn(GameView.ID_GRADATION_PAGE, GameView.VALUE_PAGE + 1);
+            player.Until(() => shop.page_ == 1, "the ticket tab");
+            player.Steps(4);
+            BuyRow(player, shop, ResearchGoods);
+            int points = Banner(player, SubForm.TYPE_RESEARCH_POINT_GET);
+            player.Until(() => Top() == shop, "the shop after the research notice");
+            BackTo(player, menu, "the shop menu after the shop");
+
+            player.Until(() => menu.selectMenu_ == -1, "the menu's entries again");
+            ChooseEntry(player, menu, SubForm.MENU_SHOP_STAMINA);
+            Settle(player, SubForm.TYPE_CONFIRM_STAMINA_KAIHUKU);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            SubForm refilled = Settle(player, SubForm.TYPE_STAMINA_KAIHUKU);
+            CloseNotice(player, refilled);
+            BackTo(player, menu, "the shop menu after the refill");
+
+            player.Until(() => menu.selectMenu_ == -1, "the menu's entries again");
+            ChooseEntry(player, menu, SubForm.MENU_SHOP_ITEMBOX);
+            Settle(player, SubForm.TYPE_CONFIRM_RESIDENT_BOX_KAKUTYOU);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            SubForm expanded = Settle(player, SubForm.TYPE_RESIDENT_BOX_KAKUTYOU);
+            CloseNotice(player, expanded);
+            BackTo(player, menu, "the shop menu after the expansion");
+
+            player.Until(() => menu.selectMenu_ == -1, "the menu's entries again");
+            ChooseEntry(player, menu, SubForm.MENU_SHOP_RECYCLE);
+            Settle(player, SubForm.TYPE_RECYCLE_SHOP_TOP);
+            BackTo(player, menu, "the shop menu after the recycle shop");
+            player.Key("Escape");
+            BackTo(player, home, "the home after the shop menu");
+
+            return Saved(player, app => ShopState(app, level, tickets, points, true));
+        });
+
+    /// <summary>The row of the goods item of the id on the shop's shown tab, clicked.</summary>
+    private static void BuyRow(Player player, SubForm shop, int itemId)
+    {
+        int row = player.Do(() => Enumerable.Range(0, shop.ary1_?.Size() ?? 0)
+            .FirstOrDefault(i => shop.ary1_!.ElementAt(i) is Game.Data.StageItemData d && d.id_ == itemId, -1));
+        Assert.True(row >= 0, "no row of goods item " + itemId);
+        // The wheel brings a row below the view into it.
+        for (int i = 0; i < 60 && player.Area(GameView.ID_LIST, GameView.VALUE_SELECT | row) is not { height: >= 30 }; i++)
+        {
+            player.WheelDown();
+        }
+        player.Steps(8);
+        player.ClickOn(GameView.ID_LIST, GameView.VALUE_SELECT | row);
+    }
+
+    /// <summary>
+    /// A reward banner: on frames 5, 20 and 45 its frame's outline stands in its colour; the first click jumps to its
+    /// end, the second closes it. The amount it showed.
+    /// </summary>
+    private static int Banner(Player player, int kind)
+    {
+        player.Until(() => Top() is SubForm { type_: var t } && t == kind, "kind " + kind);
+        SubForm notice = player.Do(() => (SubForm)Top()!);
+        int top = player.Do(() => notice.VIEW_Y + ((notice.VIEW_H - 140) / 2));
+        int left = player.Do(() => notice.VIEW_X - 3 + ((notice.VIEW_W + 6 - 160) / 2));
+        foreach (int frame in new[] { 5, 20, 45 })
+        {
+            player.Until(() => notice.frame_ >= frame, "frame " + frame + " of kind " + kind);
+            Shows(player, BannerFrame, "the banner's frame at frame " + frame, (left, top + 30, 160, 59));
+        }
+        int amount = player.Do(() => notice.value1_);
+        CloseNotice(player, notice);
+        return amount;
+    }
+
+    private static void CloseNotice(Player player, SubForm notice)
+    {
+        for (int i = 0; i < 20 && player.Do(() => FormManager.GetInstance().GetFormIndex(notice) >= 0); i++)
+        {
+            player.Click(120, 200);
+        }
+        player.Until(() => FormManager.GetInstance().GetFormIndex(notice) < 0, "kind " + notice.type_ + " to close");
+        player.Steps(4);
+    }
 }
