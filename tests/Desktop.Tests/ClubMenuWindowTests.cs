@@ -1,7 +1,9 @@
+using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Surface;
 using Engine.Rendering;
 using Game;
+using Game.Account;
 using Game.Battle;
 using Game.Form;
 using Game.View;
@@ -543,6 +545,77 @@ public sealed class ClubMenuWindowTests : GameWalkTest
             player.Click(120, 200);
         }
         player.Until(() => FormManager.GetInstance().GetFormIndex(notice) < 0, "kind " + notice.type_ + " to close");
+        player.Steps(4);
+    }
+
+    // ---- the others menu: the rename ----
+
+    private const string NewName = "Renamed";
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_others_menu_s_rename_takes_the_name_typed_into_the_in_window_entry_as_headless()
+    {
+        string window = WalkRename(true, "rename-window");
+        Reset();
+        string headless = WalkRename(false, "rename-headless");
+        Assert.Equal(NewName + DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK, window);
+        Assert.Equal(headless, window);
+    }
+
+    [Fact]
+    public void Headless_the_others_menu_s_rename_takes_the_typed_name()
+    {
+        Assert.Equal(NewName + DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK, WalkRename(false, "rename-only"));
+    }
+
+    /// <summary>
+    /// "ﾒﾆｭｰ" → "登録名を変える" → the in-window entry (looked at over the menu): the old name erased, "Renamed" typed,
+    /// Return → back → home. The player's name once the game has saved.
+    /// </summary>
+    private string WalkRename(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            GiveFixture(player);
+            SubForm menu = OpenMenu(player, GameForm.BUTTON_MENU, SubForm.TYPE_MENU_OTHER);
+            (ImageData? before, RenderCommand[] menuFrame) = player.Frame();
+
+            Rename(player, menu, NewName, entry =>
+            {
+                // The entry is drawn over the menu: what the renderer is given changes, and in the window the pixels.
+                Assert.False(menuFrame.SequenceEqual(entry.Submissions), "the entry is not submitted");
+                if (entry.Frame is { } shown)
+                {
+                    Assert.False(shown.Pixels.AsSpan().SequenceEqual(before!.Pixels), "the entry is not drawn");
+                }
+            });
+            player.Until(() => Top() == menu, "the others menu after the rename");
+            BackTo(player, home, "the home after the others menu");
+            return player.Do(() =>
+            {
+                AppData.GetInstance().SaveGame();
+                return FriendData.GetInstance()!.GetFriendName();
+            });
+        });
+
+    /// <summary>The rename entry opened from the others menu, looked at, its text replaced by <paramref name="text"/> and closed with Return.</summary>
+    private static void Rename(Player player, SubForm menu, string text, Action<(ImageData? Frame, RenderCommand[] Submissions)> look)
+    {
+        player.Until(() => menu.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT) != null,
+            "the others menu's entries");
+        ChooseEntry(player, menu, SubForm.MENU_MENU_01);
+        player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the text entry");
+        player.Steps(4);
+        look(player.Frame());
+        for (int i = 0; i < 12; i++)
+        {
+            player.Key("BackSpace");
+        }
+        player.Type(text);
+        player.Key("Return");
+        player.Until(() => !IApplication.GetCurrentApp()!.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
         player.Steps(4);
     }
 }
