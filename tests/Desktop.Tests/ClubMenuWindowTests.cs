@@ -618,4 +618,70 @@ public sealed class ClubMenuWindowTests : GameWalkTest
         player.Until(() => !IApplication.GetCurrentApp()!.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
         player.Steps(4);
     }
+
+    // ---- the item-received banner ----
+
+    /// <summary>What the chest walk left on disk: the book's stock, the tickets paid, the chests left, and the item the banner named.</summary>
+    private sealed record Received(int Books, int Tickets, int Chests, int BannerItem);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void An_item_chest_s_received_banner_is_drawn_on_its_frames_in_the_window_as_headless()
+    {
+        Received window = WalkChest(true, "chest-window");
+        Reset();
+        Received headless = WalkChest(false, "chest-headless");
+        Assert.Equal(headless, window);
+    }
+
+    [Fact]
+    public void Headless_an_item_chest_opened_from_the_home_pays_its_tickets_and_its_banner_names_the_item()
+    {
+        Received walked = WalkChest(false, "chest-only");
+        Assert.Equal(new Received(1, FixtureTickets - 300, 0, BookOfChest), walked);
+    }
+
+    /// <summary>The ability book the fixture's chest holds.</summary>
+    private const int BookOfChest = 19;
+
+    /// <summary>
+    /// "お宝" → the chests (43): the book's chest → "開ける" → the item banner (49) looked at on frames 5, 20 and 45,
+    /// clicked → back → home.
+    /// </summary>
+    private Received WalkChest(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            GiveFixture(player);
+            player.Do(() =>
+            {
+                AppData app = AppData.GetInstance();
+                app.takarabako_.Clear();
+                app.stageItemData_.First(i => i is { type_: Game.Data.StageItemData.TYPE_NOURYOKU_OBOERU })!.AddStock(-1);
+                app.takarabako_.Add(new Takarabako(app.stageItemData_[BookOfChest]!, Takarabako.SECOND_INIT));
+                app.SaveGame();
+            });
+            ClickWhenThere(player, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_TAKARABAKO));
+            SubForm chests = Settle(player, SubForm.TYPE_TAKARABAKO_LIST);
+            int row = player.Do(() => Enumerable.Range(0, chests.ary1_?.Size() ?? 0)
+                .FirstOrDefault(i => chests.ary1_!.ElementAt(i) is Takarabako { type_: Takarabako.TYPE_ITEM }, -1));
+            Assert.True(row >= 0, "no item chest in the list");
+            player.ClickOn(GameView.ID_LIST, GameView.VALUE_SELECT | row);
+            player.Steps(4);
+            ClickWhenThere(player, GameView.VALUE_SELECT2 + SubForm.TAKARABAKO_OPEN);
+            player.Until(() => Top() is SubForm { type_: SubForm.TYPE_ITEM_GET }, "the item banner");
+            SubForm banner = player.Do(() => (SubForm)Top()!);
+            int item = player.Do(() => banner.value1_);
+            int top = player.Do(() => banner.VIEW_Y + ((banner.VIEW_H - 140) / 2));
+            int left = player.Do(() => banner.VIEW_X - 3 + ((banner.VIEW_W + 6 - 160) / 2));
+            foreach (int frame in new[] { 5, 20, 45 })
+            {
+                player.Until(() => banner.frame_ >= frame, "frame " + frame + " of the item banner");
+                Shows(player, BannerFrame, "the item banner's frame at frame " + frame, (left, top + 30, 160, 59));
+            }
+            CloseNotice(player, banner);
+            BackTo(player, home, "the home after the chests");
+            return Saved(player, app => new Received(app.stageItemData_[BookOfChest]!.GetStock(), app.GetMedal(), app.takarabako_.Count, item));
+        });
 }
