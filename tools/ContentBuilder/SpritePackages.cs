@@ -216,6 +216,7 @@ public static class SpritePackages
                 "preaura" => BattleLooks.PreAura(package, e, tint),
                 "elements" => BattleLooks.ElementMarks(package, e),
                 "items" => ItemIcons.Sheet(package, e),
+                "club" => ClubLooks.Sheet(package, e),
                 "caption" => Caption(package, e, tint),
                 "textarea" => TextArea(package, e, tint),
                 "balloon" => StockPictures.Balloon(package),
