@@ -91,7 +91,18 @@ public partial class AppData
     }
 
     /// <summary>Whether the combatant trains in a slot that has a map group.</summary>
-    public bool IsSyugyouHuman(Human h) => syugyouList_.Exists(s => s.IsTraining && s.residents_.Contains(h));
+    /// <remarks>The fighter grids ask it for every card each frame, so the list is walked without a closure.</remarks>
+    public bool IsSyugyouHuman(Human h)
+    {
+        foreach (Syugyou s in syugyouList_)
+        {
+            if (s.IsTraining && s.residents_.Contains(h))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     public bool ExistNewResident() => residents_.Exists(h => h.new_);
 
