@@ -31,6 +31,7 @@ public sealed class ClubMenuWindowTests : GameWalkTest
 
     /// <summary>The fill of a fighter grid's detail box, and the header band of the fusion's base panel.</summary>
     private static readonly int GridDetailBox = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(234, 249, 255);
+    private static readonly int SkillInfoBox = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(214, 241, 255);
     private static readonly int GouseiHeader = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(0, 171, 237);
     private const int FixtureTickets = 1000;
 
@@ -223,10 +224,12 @@ public sealed class ClubMenuWindowTests : GameWalkTest
     /// <summary>
     /// "ﾌｧｲﾀｰ" → "ファイターの強化" → the base list (67, the first card marked and confirmed) → the fusion (29) → slot 1 →
     /// the materials (18, two spares, "OK") → "強化する" → the show (30) clicked to its end → back to the menu →
-    /// "ファイターを売る" → the sale list (19, the third spare, "売る") → the question (20) "はい" → "能力を覚える" → the
+    /// "売却する" → the sale list (19, the third spare, "売る") → the question (20) "はい" → "能力を覚える" → the
     /// learner (17, the fourth spare marked and confirmed) → the learning (40) → the teacher's frame → the teachers (42,
     /// the fifth spare) → its abilities (41, the first it can teach, "OK") → "OK" → the transfer to "新しい能力を覚えた！！"
-    /// → back → "アイテムを使う" → the items (46, the ability book) → the fighters (47, the sixth spare) → the report (51)
+    /// → back → "ボックスを見る" → the box (17, the learner's card marked and confirmed) → its details (10) → the skill
+    /// button → the skills (37) → back → the abilities' box → the abilities (38) → back → "フレンド一覧" → the friend
+    /// list (57) → back → "アイテムを使う" → the items (46, the ability book) → the fighters (47, the sixth spare) → the report (51)
     /// clicked to its end → home.
     /// </summary>
     private Fought WalkFighterMenu(bool inWindow, string label) =>
@@ -289,6 +292,13 @@ public sealed class ClubMenuWindowTests : GameWalkTest
             int taught = Learn(player, menu, spares[3], spares[4]);
             BackTo(player, menu, "the fighter menu after the learning");
 
+            Browse(player, menu, spares[3]);
+            BackTo(player, menu, "the fighter menu after the box");
+            player.Until(() => menu.selectMenu_ == -1, "the menu's entries again");
+            ChooseEntry(player, menu, SubForm.MENU_RESIDENT_05);
+            Settle(player, SubForm.TYPE_FRIEND_LIST);
+            BackTo(player, menu, "the fighter menu after the friend list");
+
             int book = UseBook(player, menu, spares[5]);
             BackTo(player, home, "the home after the fighter menu");
 
@@ -350,6 +360,27 @@ public sealed class ClubMenuWindowTests : GameWalkTest
         player.Until(() => learning.page_ == SubForm.SYUUTOKU_PAGE_LEARNED, "the ability learned");
         player.Steps(4);
         return id;
+    }
+
+    /// <summary>The box walked from the fighter menu: a fighter's details, its skills and its abilities, each looked at.</summary>
+    private static void Browse(Player player, SubForm menu, int fighterId)
+    {
+        player.Until(() => menu.selectMenu_ == -1, "the menu's entries again");
+        ChooseEntry(player, menu, SubForm.MENU_RESIDENT_04);
+        SubForm box = Settle(player, SubForm.TYPE_RESIDENT_LIST);
+        ClickCard(player, box, fighterId);
+        ClickCard(player, box, fighterId);
+        SubForm details = Settle(player, SubForm.TYPE_RESIDENT_INFO);
+        Assert.Equal(fighterId, player.Do(() => details.human_!.id_));
+        player.ClickOn(GameView.ID_DLGCMD, GameView.VALUE_SELECT + SubForm.RESIDENT_INFO_SKILL);
+        Settle(player, SubForm.TYPE_SKILL_LIST);
+        // The skills' information box, translucent over the list.
+        Assert.True(Submits(player.Frame().Submissions, SkillInfoBox), "the skills' information box");
+        BackTo(player, details, "the details after the skills");
+        player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.RESIDENT_INFO_NOURYOKU);
+        SubForm abilities = Settle(player, SubForm.TYPE_NOURYOKU_LIST);
+        Assert.Equal(fighterId, player.Do(() => abilities.human_!.id_));
+        Shows(player, GridDetailBox, "the abilities' information box");
     }
 
     private static bool Among(DuvizUrurary.Lang.Vector? v, object item) => v is not null && v.IndexOf(item) >= 0;
@@ -436,10 +467,10 @@ public sealed class ClubMenuWindowTests : GameWalkTest
         app.GetStamina() == app.GetStaminaMax(), level, ticketBanner, researchBanner, recycle);
 
     /// <summary>
-    /// "ｼｮｯﾌﾟ" → "アイテム" → the shop (45): the herb's row, its popup clicked away; the ticket's row (the wheel turned
+    /// "ｼｮｯﾌﾟ" → "アイテムショップ" → the shop (45): the herb's row, its popup clicked away; the ticket's row (the wheel turned
     /// down to it) → the ticket notice (66) looked at on frames 5, 20 and 45 and clicked twice; the "ﾁｹｯﾄ" tab → the research points' row → their notice
     /// (76) clicked twice; back → "スタミナ回復" → the question (24) "はい" → the notice (25) → "ファイターBOX拡張" → the question
-    /// (26) "はい" → the notice (27) → "リサイクル" → the recycle shop (78) left with "戻る" → back → home.
+    /// (26) "はい" → the notice (27) → "リサイクルショップ" → the recycle shop (78) left with "戻る" → back → home.
     /// </summary>
     private Shopped WalkShopMenu(bool inWindow, string label) =>
         PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
