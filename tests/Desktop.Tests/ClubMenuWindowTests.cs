@@ -15,9 +15,10 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The home's fighter, shop and others menus walked in the executable's game at 480 × 560 by mouse and keyboard, over
-/// a new game that the game's own code then gives spare fighters, money and tickets: the fusion, the sale, the
-/// purchases of tickets' goods, the stamina refill and the box expansion, and the rename typed into the in-window
-/// entry. Each screen on the way is checked by what it draws (pixels in the window, the submissions headless), and its
+/// a new game that the game's own code then gives spare fighters, money, tickets and a book: the fusion, the sale, the
+/// learning, the box and the friend list, the item list; the purchases on both tabs of the shop with their reward
+/// banners, the stamina refill, the box expansion and the recycle shop; the rename typed into the in-window entry; and
+/// an item chest's received banner. Each screen on the way is checked by what it draws (pixels in the window, the submissions headless), and its
 /// effect by the save read back once the screens have closed. The window and the headless backend end in the same state.
 /// </summary>
 public sealed class ClubMenuWindowTests : GameWalkTest
@@ -28,12 +29,15 @@ public sealed class ClubMenuWindowTests : GameWalkTest
     private const int Spares = 6;
 
     private const long FixtureMoney = 100_000;
+    private const int FixtureTickets = 1000;
 
-    /// <summary>The fill of a fighter grid's detail box, and the header band of the fusion's base panel.</summary>
+    /// <summary>
+    /// The fills of a fighter grid's and the abilities' information box and of the skills' one, and the header band
+    /// of the fusion's base panel.
+    /// </summary>
     private static readonly int GridDetailBox = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(234, 249, 255);
     private static readonly int SkillInfoBox = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(214, 241, 255);
     private static readonly int GouseiHeader = DuvizUrurary.Graphics.Graphics.GetColorOfRGB(0, 171, 237);
-    private const int FixtureTickets = 1000;
 
     public ClubMenuWindowTests()
         : base("menus")
@@ -222,15 +226,16 @@ public sealed class ClubMenuWindowTests : GameWalkTest
     }
 
     /// <summary>
-    /// "ﾌｧｲﾀｰ" → "ファイターの強化" → the base list (67, the first card marked and confirmed) → the fusion (29) → slot 1 →
-    /// the materials (18, two spares, "OK") → "強化する" → the show (30) clicked to its end → back to the menu →
+    /// "ﾌｧｲﾀｰ" → "ファイターの強化" → the base list (67, the first of the new game's own fighters marked and confirmed) →
+    /// the fusion (29) → slot 1 → the materials (18, two spares, "OK") → "強化する" → the show (30) clicked to its end →
+    /// back to the menu →
     /// "売却する" → the sale list (19, the third spare, "売る") → the question (20) "はい" → "能力を覚える" → the
     /// learner (17, the fourth spare marked and confirmed) → the learning (40) → the teacher's frame → the teachers (42,
     /// the fifth spare) → its abilities (41, the first it can teach, "OK") → "OK" → the transfer to "新しい能力を覚えた！！"
     /// → back → "ボックスを見る" → the box (17, the learner's card marked and confirmed) → its details (10) → the skill
     /// button → the skills (37) → back → the abilities' box → the abilities (38) → back → "フレンド一覧" → the friend
-    /// list (57) → back → "アイテムを使う" → the items (46, the ability book) → the fighters (47, the sixth spare) → the report (51)
-    /// clicked to its end → home.
+    /// list (57) → back → "アイテムを使う" → the items (46, the ability book) → the fighters (47, the sixth spare) → the
+    /// report (51) clicked to its end → home.
     /// </summary>
     private Fought WalkFighterMenu(bool inWindow, string label) =>
         PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
@@ -467,10 +472,11 @@ public sealed class ClubMenuWindowTests : GameWalkTest
         app.GetStamina() == app.GetStaminaMax(), level, ticketBanner, researchBanner, recycle);
 
     /// <summary>
-    /// "ｼｮｯﾌﾟ" → "アイテムショップ" → the shop (45): the herb's row, its popup clicked away; the ticket's row (the wheel turned
-    /// down to it) → the ticket notice (66) looked at on frames 5, 20 and 45 and clicked twice; the "ﾁｹｯﾄ" tab → the research points' row → their notice
-    /// (76) clicked twice; back → "スタミナ回復" → the question (24) "はい" → the notice (25) → "ファイターBOX拡張" → the question
-    /// (26) "はい" → the notice (27) → "リサイクルショップ" → the recycle shop (78) left with "戻る" → back → home.
+    /// "ｼｮｯﾌﾟ" → "アイテムショップ" → the shop (45): the herb's row, its popup clicked away; the ticket's row (the wheel
+    /// turned down to it) → the ticket notice (66) looked at on frames 5, 20 and 45 and clicked twice; the "ﾁｹｯﾄ" tab →
+    /// the research points' row → their notice (76) clicked twice; back → "スタミナ回復" → the question (24) "はい" → the
+    /// notice (25) → "ファイターBOX拡張" → the question (26) "はい" → the notice (27) → "リサイクルショップ" → the recycle shop
+    /// (78) left with "戻る" → back → home.
     /// </summary>
     private Shopped WalkShopMenu(bool inWindow, string label) =>
         PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
