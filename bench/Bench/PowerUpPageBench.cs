@@ -96,14 +96,14 @@ public class PowerUpPageBench
         grid_.select_ = -1;
         grid_.page_ = 1;
 
-        layer_.BeginMesh();
+        OpenFrame();
         Turn();
         if (layer_.Builders.Sum(b => b.Value.GetVertexCount()) == 0)
         {
             throw new InvalidOperationException("the grid reached no mesh: the comparison would measure nothing");
         }
         layer_.EndMesh();
-        layer_.BeginMesh();
+        OpenFrame();
         Cards();
         layer_.EndMesh();
     }
@@ -114,7 +114,7 @@ public class PowerUpPageBench
     [Benchmark(Baseline = true)]
     public void Direct()
     {
-        layer_.BeginMesh();
+        OpenFrame();
         Cards();
         layer_.EndMesh();
     }
@@ -122,9 +122,19 @@ public class PowerUpPageBench
     [Benchmark]
     public void Kind18PageTurn()
     {
-        layer_.BeginMesh();
+        OpenFrame();
         Turn();
         layer_.EndMesh();
+    }
+
+    /// <summary>
+    /// A frame's batch opens: the layer starts its mesh and no text is deferred yet, as the screen's batch begins
+    /// each frame (the deferred-text records are reused, so a frame that draws texts allocates none).
+    /// </summary>
+    private void OpenFrame()
+    {
+        screen_.glTextCount_ = 0;
+        layer_.BeginMesh();
     }
 
     /// <summary>The page moves on (of at least three in either box), then one frame of the grid.</summary>

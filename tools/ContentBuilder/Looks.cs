@@ -25,7 +25,6 @@ public static class Looks
         "tab" => (58, 28),
         "badge" => (16, 16),
         "icon" => (16, 16),
-        "newmark" => (21, 11),
         "padlock" => (12, 14),
         "mark" => (12, 12),
         "effect" => (32, 32),
@@ -124,9 +123,6 @@ public static class Looks
                 break;
             case "icon":
                 Icon(p, Hues[frame % Hues.Length], frame);
-                break;
-            case "newmark":
-                Marks.NewMark(p, frame);
                 break;
             case "padlock":
                 Marks.Padlock(p, frame);

@@ -1,22 +1,11 @@
 namespace ContentBuilder;
 
 /// <summary>
-/// Marks the home and the lists lay on their boxes: the "NEW" plate that blinks on a box with something unseen, and
-/// the padlock on a box that is not open yet. Both must read at a glance at 1:1, so they are drawn, not tinted icons.
+/// Marks the home and the lists lay on their boxes: the padlock on a box that is not open yet, drawn so that it reads
+/// at a glance at 1:1 rather than as a tinted icon.
 /// </summary>
 public static class Marks
 {
-    /// <summary>The new mark: "NEW" in white on a red plate; frame 1 is the lit half of its blink.</summary>
-    public static void NewMark(Picture p, int frame)
-    {
-        uint face = frame % 2 == 0 ? 0xE03838FF : 0xFF6A4AFF;
-        p.Box(0, 0, p.Width, p.Height, Picture.Mix(face, Looks.White, 0.3), face, Looks.Ink);
-        int x = (p.Width - Picture.TextWidth("NEW")) / 2;
-        int y = (p.Height - Glyphs.Height) / 2;
-        p.Text(x + 1, y + 1, "NEW", Picture.Mix(face, Looks.Ink, 0.5));
-        p.Text(x, y, "NEW", frame % 2 == 0 ? Looks.White : 0xFFF4A0FF);
-    }
-
     /// <summary>The padlock: a grey shackle over a gold body with a keyhole; frame 1 is the body dimmed.</summary>
     public static void Padlock(Picture p, int frame)
     {

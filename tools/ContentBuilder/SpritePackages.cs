@@ -217,6 +217,7 @@ public static class SpritePackages
                 "elements" => BattleLooks.ElementMarks(package, e),
                 "items" => ItemIcons.Sheet(package, e),
                 "friendlooks" => FriendLooks.Sheet(package, e),
+                "club" => ClubLooks.Sheet(package, e),
                 "caption" => Caption(package, e, tint),
                 "textarea" => TextArea(package, e, tint),
                 "balloon" => StockPictures.Balloon(package),

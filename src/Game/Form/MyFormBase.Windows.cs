@@ -66,7 +66,8 @@ public partial class MyFormBase
     /// <summary>
     /// A command button at (x, y): the small sprite (half-transparent when disabled) or the big one (its disabled
     /// look when disabled), the caption in the middle of its plate, and when enabled its touch area and the pressed
-    /// highlight. Returns the touch rectangle and the button's place and plate size.
+    /// highlight. Returns the touch rectangle and the button's place and plate size (the form's own record,
+    /// overwritten by its next button).
     /// </summary>
     public int[] AddCommandButton(GraphicsContext g, int x, int y, string? cmd, int size_type, int touchValue, TouchOption? opt, bool enable)
     {
@@ -102,11 +103,16 @@ public partial class MyFormBase
         return result;
     }
 
+    /// <summary>The record the command buttons return: the form's own, overwritten by its next button.</summary>
+    private int[]? drawButton_tmp;
+
     private int[] DrawButton(GraphicsContext g, int x, int y, string? cmd, int sebIndex, int frame, int touchId, int touchValue,
         TouchOption? opt, bool enable, bool faded, bool highlight)
     {
         ArgumentNullException.ThrowIfNull(g);
-        var result = new int[8];
+        // The screens draw their buttons every frame: one record a form, cleared for each button.
+        int[] result = drawButton_tmp ??= new int[8];
+        Array.Clear(result);
         AppData? app = AppData.Current;
         if (app?.InterfaceSeb(sebIndex) is not { } seb || app.resInterface_ is not { } pictures)
         {

@@ -1,9 +1,11 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Surface;
 using Game.Battle;
 using Game.Data;
 using Game.Form;
 using Game.Tests.Support;
+using Game.View;
 
 namespace Game.Tests.SubForms;
 
@@ -307,5 +309,54 @@ public sealed class ResidentListStepTests : SubFormTest
         Assert.Same(fighters_[2], list.ary2_!.ElementAt(0));
         Assert.Equal(SubForm.EDIT_LIST_SHOW_LEVEL, list.value1_);
         Assert.Equal(3, list.ary2_.Size());
+    }
+
+    // The kind, whether its marks are a preset whose first stays first (the multi-selections are sorted whole or not at all).
+    [Theory]
+    [InlineData(SubForm.TYPE_GOUSEI_RESIDENT_LIST, true)]
+    [InlineData(SubForm.TYPE_RESIDENT_LIST, true)]
+    [InlineData(SubForm.TYPE_RESIDENT_CELL_LIST, false)]
+    public void A_re_sort_orders_the_list_by_the_key_and_the_preset_behind_its_first_by_the_same_key(int kind, bool keepsFirst)
+    {
+        Host.Invoke(() =>
+        {
+            for (int i = 0; i < fighters_.Length; i++)
+            {
+                fighters_[i].level_ = 1 + ((i * 5) % 12);
+            }
+        });
+        Human[] preset = [fighters_[2], fighters_[4], fighters_[9], fighters_[5]];
+        SubForm list = Open(new SubForm(kind) { ary2_ = VectorOf(preset) });
+        Host.Invoke(() => list.dialog_ = new SubForm(SubForm.TYPE_TERM_LIST) { result_ = SubForm.EDIT_LIST_SHOW_LEVEL });
+        StepKeys(list);
+        Human[] shown = Host.Invoke(() => list.ary3_!.OfType<Human>().ToArray());
+        Assert.Equal(Host.Invoke(() => App.SortResidentList([.. fighters_], SubForm.EDIT_LIST_SHOW_LEVEL)), shown);
+        Human[] marks = Host.Invoke(() => list.ary2_!.OfType<Human>().ToArray());
+        Human[] restSorted = Host.Invoke(() => App.SortResidentList([.. preset[1..]], SubForm.EDIT_LIST_SHOW_LEVEL)).ToArray();
+        // The preset's rest is out of the key's order as given: the sort has work to do.
+        Assert.NotEqual(preset[1..], restSorted);
+        Assert.Equal(keepsFirst ? [preset[0], .. restSorted] : preset, marks);
+    }
+
+    [Fact]
+    public void Paging_the_material_grid_left_from_its_first_page_scrolls_the_grid_to_the_line_of_card_36()
+    {
+        Fighters(40);
+        SubForm grid = Open(new SubForm(SubForm.TYPE_RESIDENT_POWERUP_LIST) { human_ = null, list1_ = [-1, -1, -1, -1], value2_ = 0 });
+        PaintFrame();
+        Assert.NotNull(Area(GameView.ID_LIST, GameView.VALUE_SELECT | 0));
+        StepKeys(grid, Canvas.KEY_LEFT);
+        Assert.Equal(2, grid.page_);
+        PaintFrame();
+        PaintFrame();
+        // Card 36's line is the grid's tenth and last: the drag's clamp stops the grid where the last line ends the
+        // view, so the first line shown is the one the view's height leaves room for above it.
+        (int lines, int viewLines) = Host.Invoke(() => (grid.GetLinesNum(), grid.numMaxViewH_));
+        int firstLine = Math.Min(36 / 4, Math.Max(0, lines - viewLines));
+        TouchComponent card36 = Area(GameView.ID_LIST, GameView.VALUE_SELECT | 36) ?? throw new Xunit.Sdk.XunitException("card 36 is not shown");
+        TouchComponent first = Area(GameView.ID_LIST, GameView.VALUE_SELECT | (firstLine * 4)) ?? throw new Xunit.Sdk.XunitException("no card on line " + firstLine);
+        Assert.Equal(44, card36.height);
+        Assert.Null(Area(GameView.ID_LIST, GameView.VALUE_SELECT | ((firstLine - 2) * 4)));
+        Assert.True(first.y < card36.y || firstLine == 9, "the first line shown is below card 36's");
     }
 }

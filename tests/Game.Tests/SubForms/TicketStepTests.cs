@@ -129,6 +129,27 @@ public sealed class TicketStepTests : SubFormTest
         Assert.Equal(0, Counter(SubForm.STAMINA_KAIHUKU_COUNTER));
     }
 
+    [Theory]
+    [InlineData(SubForm.TYPE_CONFIRM_STAMINA_KAIHUKU, 100, SubForm.STAMINA_KAIHUKU_COUNTER)]
+    [InlineData(SubForm.TYPE_CONFIRM_RESIDENT_BOX_KAKUTYOU, 800, SubForm.RESIDENT_BOX_COUNTER)]
+    public void On_a_device_of_the_country_CN_the_spending_goes_through_but_no_counter_reaches_the_service(int kind, int price, string counter)
+    {
+        SetTickets(price);
+        Host.Invoke(() =>
+        {
+            // The developer build's locale stand-in gives the device's country.
+            DuvizUrurary.Util.Config.ENGINE_EDITOR = true;
+            Host.Engine.Preferences.SetString(DuvizUrurary.Lang.JLocale.LanguageEmulationKey, "zh-CN");
+            DuvizUrurary.Lang.JLocale.ResetForTests();
+            Assert.Equal("CN", DuvizUrurary.Lang.JLocale.GetDefault().GetCountry());
+            Service.MarkStarted();
+            App.SetStamina(1);
+        });
+        StepKeys(Open(new SubForm(kind)), Canvas.KEY_SELECT);
+        Assert.Equal(0, Host.Invoke(App.GetMedal));
+        Assert.Equal(0, Counter(counter));
+    }
+
     [Fact]
     public void The_notice_s_free_ticket_button_opens_the_offer_wall_and_stays_and_no_closes_it_with_minus_1()
     {
