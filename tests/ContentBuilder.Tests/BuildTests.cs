@@ -175,6 +175,9 @@ public sealed class BuildTests : IDisposable
         { "motion", 5, "attackMotion", "", "tables/charas.tsv id 20: motion 5 has no near attack to reach for" },
         { "map_stage", 0, "bgm", "5", "tables/map_stage.tsv id 0: the stage's music 5 is not a music clip of sounds.tsv" },
         { "honbu_rank", 3, "rank", "2", "tables/honbu_rank.tsv id 3: rank 2 does not rise above the row before's 3 (the last row is the top rank)" },
+        // the school and the first team map open with the first clear, which a new player's first sortie reaches
+        { "events", 45, "termsScript", "0,13,3", "tables/events.tsv id 45: the school opens with the first map's clear: its condition must be \"0,28,0\"" },
+        { "map", 5, "termsScript", "0,28,2", "tables/map.tsv id 5: the first team map opens with the school: its condition must be \"0,2,45\" or \"0,28,0\"" },
     };
 
     [Theory]

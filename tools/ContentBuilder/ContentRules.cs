@@ -86,6 +86,8 @@ public static class ContentRules
             DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)),
             DataTables.Load(archive, "map_enemy.txt", (n, s) => new MapEnemyData(n, s)));
         CheckEvents(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)), DataTables.ReadEntries(archive, "talk.txt"));
+        CheckFirstClearOpenings(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)),
+            DataTables.Load(archive, "mapgroup.txt", (n, s) => new MapGroupData(n, s)), DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)));
         CheckTalks(DataTables.ReadEntries(archive, "talk.txt"), charas);
         CheckEventMessages(DataTables.ReadEntries(archive, "evtmsgs.txt"));
         foreach (MapStageData stage in DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)).OfType<MapStageData>())
@@ -294,6 +296,37 @@ public static class ContentRules
             && enemies.OfType<MapEnemyData>().Count(e => stages[e.mapstage_] is { } s && maps[s.map_]?.mapgroup_ == g.id_) >= 4);
         Require(found, "mapgroup.txt", "no type-0 map group with flag 2 has 4 enemy placements for training");
     }
+
+    /// <summary>The event that opens the school icon on the home.</summary>
+    private const int SchoolEvent = 45;
+
+    /// <summary>
+    /// A new player's first clear opens the school and the team battle: the school's event runs once the opening
+    /// map is cleared, and the first team map of the special groups opens with that event.
+    /// </summary>
+    private static void CheckFirstClearOpenings(EventData?[] events, MapGroupData?[] groups, MapData?[] maps)
+    {
+        int[][] firstClear = [[0, EventData.TERM_MAP_CLEAR, BalanceCheck.OpeningMap]];
+        string clear = $"0,{Num(EventData.TERM_MAP_CLEAR)},{Num(BalanceCheck.OpeningMap)}";
+        if (SchoolEvent >= events.Length || events[SchoolEvent] is not { } school || !Same(school.termsScript_, firstClear))
+        {
+            throw Fault("events.txt", SchoolEvent, $"the school opens with the first map's clear: its condition must be \"{clear}\"");
+        }
+        MapData? team = maps.OfType<MapData>().FirstOrDefault(m => m.type_ == MapData.TYPE_DANTAISEN
+            && m.mapgroup_ >= 0 && m.mapgroup_ < groups.Length && groups[m.mapgroup_]?.type_ == MapGroupData.TYPE_SPECIAL);
+        int[][] withSchool = [[0, EventData.TERM_EVENT, SchoolEvent]];
+        if (team is null)
+        {
+            throw new ContentException(TableSources.Folder + "/map.tsv", "", "no team map lies in a special map group");
+        }
+        if (!Same(team.termsScript_, withSchool) && !Same(team.termsScript_, firstClear))
+        {
+            throw Fault("map.txt", team.id_, $"the first team map opens with the school: its condition must be \"0,{Num(EventData.TERM_EVENT)},{Num(SchoolEvent)}\" or \"{clear}\"");
+        }
+    }
+
+    private static bool Same(int[][] script, int[][] expected) =>
+        script.Length == expected.Length && script.Zip(expected).All(p => p.First.AsSpan().SequenceEqual(p.Second));
 
     private static void CheckEvents(EventData?[] events, string[] talks)
     {
