@@ -1,3 +1,4 @@
+using DuvizUrurary.Surface;
 using Engine.Rendering;
 using Game;
 using Game.Data;
@@ -15,6 +16,9 @@ namespace Desktop.Tests;
 /// </summary>
 internal static class ClubScreens
 {
+    /// <summary>The dark blue of a training box's panel.</summary>
+    public const int TrainingPanel = 0x092E7A;
+
     /// <summary>"達成!!" of a reached goal.</summary>
     public const int ReachedRed = 0xFF0040;
 
@@ -70,7 +74,8 @@ internal static class ClubScreens
         GameForm home = HomeNow(player);
         ClickWhenThere(player, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_SYUGYOU));
         Settle(player, SubForm.TYPE_SYUGYOU_LIST);
-        Sees(player, SubForm.SyugyouBoxBorder & 0xFFFFFF, "the boxes' border");
+        TouchComponent first = player.Area(GameView.ID_LIST, GameView.VALUE_SELECT | 0) ?? throw new Xunit.Sdk.XunitException("no first box");
+        Sees(player, TrainingPanel, "the first box's panel", first);
         Back(player, home);
     }
 
@@ -183,15 +188,18 @@ internal static class ClubScreens
     /// The frame draws <paramref name="rgb"/>: a draw of the frame carries it as a vertex colour, and in the window some
     /// pixel shows it.
     /// </summary>
-    public static void Sees(Player player, int rgb, string what)
+    public static void Sees(Player player, int rgb, string what, TouchComponent? within = null)
     {
+        (int x0, int y0, int x1, int y1) = within is { } a
+            ? (player.Pixel(a.x, a.y).X, player.Pixel(a.x, a.y).Y, player.Pixel(a.x + a.width, a.y + a.height).X, player.Pixel(a.x + a.width, a.y + a.height).Y)
+            : (0, 0, int.MaxValue, int.MaxValue);
         (ImageData? frame, RenderCommand[] submissions) = player.Frame();
         Xunit.Assert.True(HasColour(submissions, rgb), what + ": no draw of " + rgb.ToString("X6", System.Globalization.CultureInfo.InvariantCulture)
             + " among " + string.Join(" ", Colours(submissions).Select(c => c.ToString("X6", System.Globalization.CultureInfo.InvariantCulture))));
         if (frame is not null)
         {
             (int R, int G, int B) want = Channels(rgb);
-            (int left, _, _, _) = WindowSupport.Ink(frame, 0, 0, frame.Width, frame.Height,
+            (int left, _, _, _) = WindowSupport.Ink(frame, x0, y0, Math.Min(x1, frame.Width), Math.Min(y1, frame.Height),
                 c => Math.Abs(c.R - want.R) <= 4 && Math.Abs(c.G - want.G) <= 4 && Math.Abs(c.B - want.B) <= 4);
             Xunit.Assert.True(left >= 0, what + ": no pixel of it in the window");
         }
