@@ -117,7 +117,7 @@ internal static class ClubScreens
     public static void Ranking(Player player)
     {
         GameForm home = HomeNow(player);
-        SubForm menu = Menu(player, GameForm.BUTTON_MENU, SubForm.TYPE_MENU_OTHER, 6, open: false);
+        SubForm menu = Menu(player, GameForm.BUTTON_MENU, SubForm.TYPE_MENU_OTHER, 6);
         player.Until(() => Top() is RankForm, "the ranking screen");
         player.Steps(8);
         Sees(player, RankForm.CaptionColor & 0xFFFFFF, "the ranking's caption");
@@ -127,7 +127,7 @@ internal static class ClubScreens
     }
 
     /// <summary>The home on top in its main state, what came in the way passed.</summary>
-    private static GameForm HomeNow(Player player)
+    public static GameForm HomeNow(Player player)
     {
         for (int i = 0; i < 200 && !player.Do(() => Top() is GameForm { state_: GameForm.STATE_MAIN }); i++)
         {
@@ -139,9 +139,8 @@ internal static class ClubScreens
     }
 
     /// <summary>The home's button opens its menu; the entry at <paramref name="index"/> is clicked once the entries are there.</summary>
-    private static SubForm Menu(Player player, int button, int kind, int index, bool open = true)
+    public static SubForm Menu(Player player, int button, int kind, int index)
     {
-        _ = open;
         player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, button));
         UntilKind(player, kind);
         SubForm menu = player.Do(() => (SubForm)Top()!);
@@ -152,7 +151,7 @@ internal static class ClubScreens
     }
 
     /// <summary>The kind on top and steady, its first-visit talk clicked through.</summary>
-    private static SubForm Settle(Player player, int kind)
+    public static SubForm Settle(Player player, int kind)
     {
         UntilKind(player, kind);
         for (int steady = 0, i = 0; steady < 3 && i < 100; i++)
@@ -173,7 +172,7 @@ internal static class ClubScreens
     }
 
     /// <summary>Escape until the home is on top again.</summary>
-    private static void Back(Player player, GameForm home)
+    public static void Back(Player player, GameForm home)
     {
         for (int i = 0; i < 6 && !player.Do(() => Top() == home); i++)
         {
