@@ -2,6 +2,7 @@ using DuvizUrurary.Surface;
 using Game;
 using Game.Account;
 using Game.Battle;
+using Game.Data;
 using Game.Form;
 using Game.View;
 using static Desktop.Tests.ClubScreens;
@@ -107,6 +108,101 @@ public sealed class ClubServicesWindowTests : GameWalkTest
             player.Until(() => Top() == menu, "the fighter menu after the friend list");
             Back(player, home);
             return new Friends(runs, tab, rows, buttons);
+        });
+
+    /// <summary>
+    /// What the recycle walk saw: the shop's fighter rows, the scroll count chosen, whether "決定" was live before
+    /// and after the count reached the shop's number, and whether the fighter payment opened.
+    /// </summary>
+    private sealed record Recycled(bool Rows, int Chosen, bool LiveBefore, bool LiveAfter, bool FighterPayment);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_recycle_shops_a_shop_and_its_payments_are_drawn_in_the_window_as_headless()
+    {
+        Recycled window = WalkRecycle(true, "recycle-window");
+        Reset();
+        Recycled headless = WalkRecycle(false, "recycle-headless");
+        Assert.Equal(new Recycled(true, SubForm.RecycleValue(0), false, true, true), window);
+        Assert.Equal(headless, window);
+    }
+
+    [Fact]
+    public void Headless_the_scroll_payment_s_decide_button_comes_alive_at_the_shop_s_number()
+    {
+        Assert.Equal(new Recycled(true, SubForm.RecycleValue(0), false, true, true), WalkRecycle(false, "recycle-only"));
+    }
+
+    /// <summary>
+    /// Shop 0 open and eight scrolls held (two kinds): "ｼｮｯﾌﾟ" → "リサイクルショップ" → kind 78 (the locked shops'
+    /// rank in brown) → shop 0 → kind 79 (the shown tab in brown) → a fighter row → kind 81: a row chosen, Right
+    /// until the shop's number, "決定" live; Escape; the third tab → a row → kind 80; home.
+    /// </summary>
+    private Recycled WalkRecycle(bool inWindow, string label) =>
+        PlayGame(inWindow, [], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            AppData app = player.Do(AppData.GetInstance);
+            player.Do(() =>
+            {
+                app.eventNum_[SubForm.EVENT_RECYCLE_SHOP_0] = 1;
+                StageItemData[] scrolls = [.. app.stageItemData_.OfType<StageItemData>().Where(i => i.skill_ != -1).Take(2)];
+                foreach (StageItemData scroll in scrolls)
+                {
+                    scroll.AddStock(SubForm.RecycleValue(0) / scrolls.Length);
+                }
+            });
+            GameForm home = HomeNow(player);
+            SubForm menu = Menu(player, GameForm.BUTTON_SHOP, SubForm.TYPE_MENU_SHOP, 3);
+            SubForm shops = Settle(player, SubForm.TYPE_RECYCLE_SHOP_TOP);
+            Sees(player, TabBrown, "the locked shops' rank");
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + 0);
+            SubForm shop = Settle(player, SubForm.TYPE_RECYCLE_SHOP);
+            Sees(player, TabBrown, "the shown tab's caption");
+            bool rows = player.Area(GameView.ID_LIST, GameView.VALUE_SELECT | 0) != null;
+            player.ClickOn(GameView.ID_LIST, GameView.VALUE_SELECT | 0);
+            Settle(player, SubForm.TYPE_ITEM_RECYCLE_LIST);
+            Sees(player, 0xEAF9FF, "the information box");
+            bool before = player.Area(GameView.ID_DLGCMD, GameView.VALUE_SELECT2 + SubForm.RECYCLE_KETTEI) != null;
+            SubForm payment = player.Do(() => (SubForm)Top()!);
+            int need = SubForm.RecycleValue(0);
+            for (int row = 0; row < 2; row++)
+            {
+                int r = row;
+                player.ClickOn(GameView.ID_LIST, GameView.VALUE_SELECT | r);
+                int stock = player.Do(() => ((StageItemData)payment.ary1_!.ElementAt(r)!).GetStock());
+                for (int i = 0; i < 12 && player.Do(() => payment.list1_![r] < stock && payment.RecycleChosen() < need); i++)
+                {
+                    player.Key("Right");
+                }
+            }
+            int chosen = player.Do(() => ((SubForm)Top()!).RecycleChosen());
+            player.Steps(4);
+            bool after = player.Area(GameView.ID_DLGCMD, GameView.VALUE_SELECT2 + SubForm.RECYCLE_KETTEI) != null;
+            player.Key("Escape");
+            player.Until(() => Top() == shop, "the shop after the payment");
+            player.ClickOn(GameView.ID_GRADATION_PAGE, GameView.VALUE_PAGE + AppData.RECYCLE_KOUKAN_TERM_CHARA);
+            player.Steps(6);
+            // The fighter payment of the tab's row; the shipped content has no rare ability of the shop's star,
+            // so without a row the payment opens over the shop as the row would open it.
+            if (player.Area(GameView.ID_LIST, GameView.VALUE_SELECT | 0) != null)
+            {
+                player.ClickOn(GameView.ID_LIST, GameView.VALUE_SELECT | 0);
+            }
+            else
+            {
+                player.Do(() => shop.Push(new SubForm(SubForm.TYPE_RESIDENT_RECYCLE_LIST) { value1_ = 0, value3_ = 0 }));
+            }
+            Settle(player, SubForm.TYPE_RESIDENT_RECYCLE_LIST);
+            bool fighters = player.AreaOfValue(GameView.VALUE_SELECT2 + 2) == null && player.Area(GameView.ID_LIST, GameView.VALUE_SELECT | 0) != null;
+            player.Key("Escape");
+            player.Until(() => Top() == shop, "the shop after the fighter payment");
+            player.Key("Escape");
+            player.Until(() => Top() == shops, "the shops");
+            player.Key("Escape");
+            player.Until(() => Top() == menu, "the shop menu");
+            Back(player, home);
+            return new Recycled(rows, chosen, before, after, fighters);
         });
 
     /// <summary>"出動" → the first group → its first map → "出動する" → kind 56 settled.</summary>
