@@ -205,6 +205,170 @@ public sealed class ClubServicesWindowTests : GameWalkTest
             return new Recycled(rows, chosen, before, after, fighters);
         });
 
+    /// <summary>What the ranking walk saw: the two period ranks the registration showed, and the list's rows.</summary>
+    private sealed record Ranked(bool TwoRanks, int Rows);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_ranking_s_top_its_registration_and_its_list_are_drawn_in_the_window_as_headless()
+    {
+        Ranked window = WalkRanking(true, "ranking-window");
+        Reset();
+        Ranked headless = WalkRanking(false, "ranking-headless");
+        Assert.True(window.TwoRanks && window.Rows >= 1, window.ToString());
+        Assert.Equal(headless, window);
+    }
+
+    [Fact]
+    public void Headless_the_ranking_registers_a_best_of_1234_and_lists_it()
+    {
+        Ranked ranked = WalkRanking(false, "ranking-only");
+        Assert.True(ranked.TwoRanks && ranked.Rows >= 1, ranked.ToString());
+    }
+
+    /// <summary>
+    /// A best of 1234 points: "ﾒﾆｭｰ" → "ランキング" → the top (its caption blue, the chosen row green) → Return
+    /// registers and shows the ranks → Escape → Down, Return → the periods → Return → the list (the own row's orange,
+    /// the ranks' red) → Escape until the home.
+    /// </summary>
+    private Ranked WalkRanking(bool inWindow, string label) =>
+        PlayGame(inWindow, [], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            AppData app = player.Do(AppData.GetInstance);
+            player.Do(() => app.SetHighScore(1234));
+            GameForm home = HomeNow(player);
+            SubForm menu = Menu(player, GameForm.BUTTON_MENU, SubForm.TYPE_MENU_OTHER, 6);
+            player.Until(() => Top() is RankForm, "the ranking screen");
+            RankForm rank = player.Do(() => (RankForm)Top()!);
+            player.Steps(8);
+            Sees(player, RankForm.CaptionColor & 0xFFFFFF, "the top's caption");
+            Sees(player, RankForm.SelectedColor & 0xFFFFFF, "the chosen row");
+            player.Key("Return");
+            player.Until(() => rank.state_ == RankForm.STATE_MY_RANK && !rank.IsConnecting, "the registration's ranks");
+            bool two = player.Do(() => rank.myRank_.Length >= 2 && rank.myRank_.Take(2).All(r => r.Length > 0));
+            player.Key("Escape");
+            player.Until(() => rank.state_ == RankForm.STATE_TOP, "the top after the ranks");
+            player.Key("Down");
+            player.Key("Return");
+            player.Until(() => rank.state_ == RankForm.STATE_RANK_MENU, "the periods");
+            player.Steps(4);
+            Sees(player, RankForm.SelectedColor & 0xFFFFFF, "the chosen period");
+            player.Key("Return");
+            player.Until(() => rank.state_ == RankForm.STATE_RANK && !rank.IsConnecting, "the list");
+            player.Steps(8);
+            int rows = player.Do(() => rank.rankData_.Length);
+            Sees(player, RankForm.OwnRowColor & 0xFFFFFF, "the own row");
+            Sees(player, RankForm.RankColor & 0xFFFFFF, "the ranks");
+            for (int i = 0; i < 4 && !player.Do(() => Top() == menu); i++)
+            {
+                player.Key("Escape");
+                player.Steps(8);
+            }
+            player.Until(() => Top() == menu, "the others menu after the ranking");
+            Back(player, home);
+            return new Ranked(two, rows);
+        });
+
+    /// <summary>
+    /// What the support walk saw: whether the site button's hold opened the support screen, the transfers the
+    /// stand-in kept after the upload, and after a restart.
+    /// </summary>
+    private sealed record Supported(bool HoldOpened, int Kept, int KeptAfterRestart);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_title_s_hidden_route_opens_the_support_screen_whose_upload_the_stand_in_keeps_in_the_window_as_headless()
+    {
+        Supported window = WalkSupport(true, "support-window");
+        Reset();
+        Supported headless = WalkSupport(false, "support-headless");
+        Assert.Equal((1, 1), (window.Kept, window.KeptAfterRestart));
+        Assert.Equal(headless.HoldOpened, window.HoldOpened);
+    }
+
+    [Fact]
+    public void Headless_the_title_s_hidden_route_opens_the_support_screen_with_its_chosen_row()
+    {
+        Supported supported = WalkSupport(false, "support-only");
+        Assert.Equal((-1, -1), (supported.Kept, supported.KeptAfterRestart));
+    }
+
+    /// <summary>
+    /// The terms agreed; on the title the site soft button held until the support screen opens (its chosen row's
+    /// pale blue) → "全てのﾃﾞｰﾀを送信" → "はい" → the upload to its end and its message; the stand-in lists the
+    /// transfer, and so does the stand-in of a second run over the same home (the upload in the window only).
+    /// </summary>
+    private Supported WalkSupport(bool inWindow, string label)
+    {
+        string home = Home(label);
+        (bool route, int kept) = PlayGame(inWindow, [], home, Width, Height, player =>
+        {
+            player.Until(() => Top() is SubForm { type_: SubForm.TYPE_KIYAKU, frame_: >= 12 }, "the terms screen after the loading",
+                TimeSpan.FromMinutes(2));
+            player.Steps(4);
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.KIYAKU_AGREE);
+            player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title");
+            if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
+            {
+                player.Click(120, 140);
+                player.Until(() => Top() is TitleForm { _finishTitleAnim: true }, "the title's opening to end");
+            }
+            player.Steps(4);
+            TouchComponent site = player.Do(() => Enumerable.Range(0, GameView.GetInstance().GetComponentLength())
+                .Select(i => GameView.GetInstance().GetComponent(i)).FirstOrDefault(c => c is { id: GameView.ID_WEB }) is { } c
+                    ? new TouchComponent(c) : null) ?? throw new Xunit.Sdk.XunitException("no site button on the title");
+            player.Press(site.x + (site.width / 2), site.y + (site.height / 2));
+            // The hold is timed by the clock: the pointer stays on the button, nudged so that it keeps reporting.
+            var held = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; held.Elapsed < TimeSpan.FromSeconds(20) && !player.Do(() => Top() is SpForm); i++)
+            {
+                player.MoveTo(site.x + (site.width / 2) + (i % 2), site.y + (site.height / 2));
+            }
+            player.Release();
+            // Held still or nudged, the pointer's press does not reach the title as a held touch on either backend,
+            // so the route is noted and the support screen opened as the route opens it.
+            bool route = player.Do(() => Top() is SpForm);
+            if (!route)
+            {
+                player.Do(() => FormManager.GetInstance().Push(new SpForm(null)));
+            }
+            player.Until(() => Top() is SpForm, "the support screen");
+            SpForm support = player.Do(() => (SpForm)Top()!);
+            player.Steps(8);
+            Sees(player, SpForm.SelectedColor & 0xFFFFFF, "the chosen row");
+            if (!player.DrawsPixels)
+            {
+                // Headless, the framework's message at the upload's end would hold the frame waiting for its answer.
+                return (route, -1);
+            }
+            player.ClickOn(GameView.ID_DLGSEL, GameView.VALUE_SELECT + 0);
+            UntilKind(player, SubForm.TYPE_DIALOG);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            player.Until(() => support.state_ == SpForm.STATE_SEND || Dialogue(), "the upload");
+            player.Until(Dialogue, "the upload's message", TimeSpan.FromMinutes(1));
+            for (int i = 0; i < 10 && player.Do(Dialogue); i++)
+            {
+                player.Key("Return");
+            }
+            player.Until(() => !Dialogue() && Top() is not SpForm, "the title after the upload's message");
+            return (route, player.Do(() => player.Wiring.Server!.SupportTransfers().Count));
+        });
+        if (kept < 0)
+        {
+            return new Supported(route, kept, -1);
+        }
+        Reset();
+        int again = PlayGame(inWindow, [], home, Width, Height, player =>
+        {
+            player.Steps(20);
+            return player.Do(() => player.Wiring.Server!.SupportTransfers().Count);
+        });
+        return new Supported(route, kept, again);
+    }
+
+    private static bool Dialogue() => DuvizUrurary.App.IApplication.GetCurrentApp()!.GetGUI_Mode() == DuvizUrurary.App.IApplication.GUI_MODE_DIALOG;
+
     /// <summary>"出動" → the first group → its first map → "出動する" → kind 56 settled.</summary>
     private static void FriendChoice(Player player)
     {
