@@ -283,15 +283,15 @@ public sealed class ClubServicesWindowTests : GameWalkTest
         Supported window = WalkSupport(true, "support-window");
         Reset();
         Supported headless = WalkSupport(false, "support-headless");
-        Assert.Equal((1, 1), (window.Kept, window.KeptAfterRestart));
-        Assert.Equal(headless.HoldOpened, window.HoldOpened);
+        Assert.Equal((true, 1, 1), (window.HoldOpened, window.Kept, window.KeptAfterRestart));
+        Assert.True(headless.HoldOpened, "the hold did not open the support screen headless");
     }
 
     [Fact]
     public void Headless_the_title_s_hidden_route_opens_the_support_screen_with_its_chosen_row()
     {
         Supported supported = WalkSupport(false, "support-only");
-        Assert.Equal((-1, -1), (supported.Kept, supported.KeptAfterRestart));
+        Assert.Equal((true, -1, -1), (supported.HoldOpened, supported.Kept, supported.KeptAfterRestart));
     }
 
     /// <summary>
@@ -326,13 +326,7 @@ public sealed class ClubServicesWindowTests : GameWalkTest
                 player.MoveTo(site.x + (site.width / 2) + (i % 2), site.y + (site.height / 2));
             }
             player.Release();
-            // Held still or nudged, the pointer's press does not reach the title as a held touch on either backend,
-            // so the route is noted and the support screen opened as the route opens it.
             bool route = player.Do(() => Top() is SpForm);
-            if (!route)
-            {
-                player.Do(() => FormManager.GetInstance().Push(new SpForm(null)));
-            }
             player.Until(() => Top() is SpForm, "the support screen");
             SpForm support = player.Do(() => (SpForm)Top()!);
             player.Steps(8);
@@ -345,11 +339,14 @@ public sealed class ClubServicesWindowTests : GameWalkTest
             player.ClickOn(GameView.ID_DLGSEL, GameView.VALUE_SELECT + 0);
             UntilKind(player, SubForm.TYPE_DIALOG);
             player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
-            player.Until(() => support.state_ == SpForm.STATE_SEND || Dialogue(), "the upload");
-            player.Until(Dialogue, "the upload's message", TimeSpan.FromMinutes(1));
-            for (int i = 0; i < 10 && player.Do(Dialogue); i++)
+            // The upload's message is modal: until it is answered the main thread runs only it, so it is waited for
+            // and answered from here, by the stand-in's store and the key alone.
+            FightingClub.Server.StandInServer server = player.Wiring.Server!;
+            TestSupport.Wait.Until(() => server.SupportTransfers().Count > 0 && Dialogue(), "the upload kept and its message");
+            for (int i = 0; i < 5 && Dialogue(); i++)
             {
-                player.Key("Return");
+                Engine.Desktop.Tests.Platform.XTool.Run("key", "Return");
+                SpinWait.SpinUntil(() => !Dialogue(), TimeSpan.FromSeconds(5));
             }
             player.Until(() => !Dialogue() && Top() is not SpForm, "the title after the upload's message");
             return (route, player.Do(() => player.Wiring.Server!.SupportTransfers().Count));
