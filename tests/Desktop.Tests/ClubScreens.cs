@@ -101,13 +101,22 @@ internal static class ClubScreens
         Back(player, home);
     }
 
-    /// <summary>"ｼｮｯﾌﾟ" → menu 33 "リサイクルショップ" → kind 78: the shops' tab outline.</summary>
+    /// <summary>"ｼｮｯﾌﾟ" → menu 33 "リサイクルショップ" → kind 78: the locked shops' rank in brown; shop 0, when open → kind 79.</summary>
     public static void RecycleShop(Player player)
     {
         GameForm home = HomeNow(player);
         SubForm menu = Menu(player, GameForm.BUTTON_SHOP, SubForm.TYPE_MENU_SHOP, 3);
-        Settle(player, SubForm.TYPE_RECYCLE_SHOP_TOP);
+        SubForm shops = Settle(player, SubForm.TYPE_RECYCLE_SHOP_TOP);
         Sees(player, 0x843200, "the shops' brown");
+        if (player.Do(() => SubForm.IsRecycleShopOpen(AppData.GetInstance(), 0)))
+        {
+            // Shop 0, open from the club's first rank up: its tabs.
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + 0);
+            Settle(player, SubForm.TYPE_RECYCLE_SHOP);
+            Sees(player, 0x843200, "the shown tab's caption");
+            player.Key("Escape");
+            player.Until(() => Top() == shops, "the shops after shop 0");
+        }
         player.Key("Escape");
         player.Until(() => Top() == menu, "the shop menu after the recycle shop");
         Back(player, home);

@@ -34,7 +34,7 @@ public sealed class PlayerWalkWindowTests : GameWalkTest
     /// run, the school's event run, the team map cleared, the tickets and the days goal's payments.
     /// </summary>
     private sealed record Saved(string Name, int Wins, int Losses, long Money, int Residents, bool FirstCleared, bool Event10,
-        bool School, bool TeamCleared, int Tickets, int DaysPaid);
+        bool School, bool TeamCleared, int Tickets, int DaysPaid, int Rank, bool RecycleShop);
 
     [WindowFact]
     [Trait("Category", "Window")]
@@ -48,6 +48,7 @@ public sealed class PlayerWalkWindowTests : GameWalkTest
         Assert.True(window.quit.FirstCleared && window.quit.Event10, "the first map's clear and its event are not saved");
         Assert.True(window.quit.School && window.quit.TeamCleared, "the school's event and the team map's clear are not saved");
         Assert.Equal(1, window.quit.DaysPaid);
+        Assert.True(window.quit.Rank >= 1 && window.quit.RecycleShop, "the first recycle shop is not open after the team battle");
         // The restart continues the save as it was left.
         Assert.Equal(window.quit, window.again);
         Assert.Equal(headless, window);
@@ -58,6 +59,7 @@ public sealed class PlayerWalkWindowTests : GameWalkTest
     {
         (Saved quit, Saved again) = Walk(false, "headless-only");
         Assert.Equal((1, 0, true, true, true, true, 1), (quit.Wins, quit.Losses, quit.FirstCleared, quit.Event10, quit.School, quit.TeamCleared, quit.DaysPaid));
+        Assert.True(quit.Rank >= 1 && quit.RecycleShop, $"the club rank {quit.Rank} after the team battle does not open the first recycle shop");
         Assert.Equal(quit, again);
     }
 
@@ -69,7 +71,7 @@ public sealed class PlayerWalkWindowTests : GameWalkTest
         return new Saved(FriendData.GetInstance()?.GetFriendName() ?? "", app.GetInt(AppData.SAVEI_WIN_NUM), app.GetInt(AppData.SAVEI_LOSE_NUM),
             app.GetMoney(), app.residents_.Count, app.mapData_[0]!.state_ == MapData.STATE_CLEAR, app.CheckAlreadyEvent(10),
             app.CheckAlreadyEvent(AppData.EVENT_GAKKOU_KAKUTYOU_OPEN), app.mapData_[TeamMap]!.state_ == MapData.STATE_CLEAR, app.GetMedal(),
-            app.zissekiData_[ZissekiData.ID_LOGIN]!.count_);
+            app.zissekiData_[ZissekiData.ID_LOGIN]!.count_, app.GetRank(), SubForm.IsRecycleShopOpen(app, 0));
     }
 
     private (Saved Quit, Saved Again) Walk(bool inWindow, string label)

@@ -15,7 +15,7 @@ public static class ContentRules
     public static readonly int[] EventIds = [1, 2, 3, 4, 5, 6, .. Enumerable.Range(10, 61), 72, 73];
 
     /// <summary>The events the home screen's scan is meant to find; every other event carries the never-true condition.</summary>
-    public static readonly int[] ScannedEvents = [10, 21, 28, 41, 45, 72];
+    public static readonly int[] ScannedEvents = [10, 21, 28, 41, 45, 57, 58, 59, 60, 72];
 
     private const int ScriptTalk = 2;
 
@@ -88,6 +88,7 @@ public static class ContentRules
             DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)),
             DataTables.Load(archive, "map_enemy.txt", (n, s) => new MapEnemyData(n, s)));
         CheckEvents(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)), DataTables.ReadEntries(archive, "talk.txt"));
+        CheckRecycleOpenings(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)));
         CheckFirstClearOpenings(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)),
             DataTables.Load(archive, "mapgroup.txt", (n, s) => new MapGroupData(n, s)), DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)));
         CheckTalks(DataTables.ReadEntries(archive, "talk.txt"), charas);
@@ -297,6 +298,26 @@ public static class ContentRules
         bool found = groups.OfType<MapGroupData>().Any(g => g.type_ == 0 && g.Check(2)
             && enemies.OfType<MapEnemyData>().Count(e => stages[e.mapstage_] is { } s && maps[s.map_]?.mapgroup_ == g.id_) >= 4);
         Require(found, "mapgroup.txt", "no type-0 map group with flag 2 has 4 enemy placements for training");
+    }
+
+    /// <summary>The events that open the four recycle shops, in shop order.</summary>
+    private static readonly int[] RecycleShopEvents = [57, 58, 59, 60];
+
+    /// <summary>
+    /// Each recycle shop opens at a club rank, the first from rank 1 on and every further shop at a higher rank
+    /// than the one before, so that a locked shop can name its rank.
+    /// </summary>
+    private static void CheckRecycleOpenings(EventData?[] events)
+    {
+        int before = 0;
+        foreach (int id in RecycleShopEvents)
+        {
+            if (id >= events.Length || events[id] is not { termsScript_: [[0, EventData.TERM_HONBU_RANK, int rank]] } || rank <= before)
+            {
+                throw Fault("events.txt", id, $"a recycle shop opens at a club rank above the shop before's {Num(before)}: its condition must be \"0,{Num(EventData.TERM_HONBU_RANK)},<rank>\"");
+            }
+            before = rank;
+        }
     }
 
     /// <summary>The first and the last day of the year as the limited goals' period conditions write them.</summary>
