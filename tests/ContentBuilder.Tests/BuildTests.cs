@@ -179,8 +179,8 @@ public sealed class BuildTests : IDisposable
         { "events", 45, "termsScript", "0,13,3", "tables/events.tsv id 45: this event opens a home button with the first map's clear: its condition must be \"0,28,0\"" },
         { "events", 21, "termsScript", "0,0", "tables/events.tsv id 21: this event opens a home button with the first map's clear: its condition must be \"0,28,0\"" },
         // the recycle shops open rank by rank
-        { "events", 58, "termsScript", "0,13,1", "tables/events.tsv id 58: a recycle shop opens at a club rank above the shop before's 1: its condition must be \"0,13,<rank>\"" },
-        { "events", 57, "termsScript", "0,0", "tables/events.tsv id 57: a recycle shop opens at a club rank above the shop before's 0: its condition must be \"0,13,<rank>\"" },
+        { "events", 58, "termsScript", "0,13,2", "tables/events.tsv id 58: a recycle shop opens at a club rank above the shop before's 2: its condition must be \"0,13,<rank>\"" },
+        { "events", 57, "termsScript", "0,13,1", "tables/events.tsv id 57: a recycle shop opens at a club rank above the shop before's 1: its condition must be \"0,13,<rank>\"" },
         // every tab of the achievements has a goal a new player meets
         { "zisseki", 0, "valueInit", "5", "tables/zisseki.tsv id 0: the days goal is a normal goal reached on the first day: its type must be 0 and its first target 1 at most" },
         { "zisseki", 6, "type", "0", "tables/zisseki.tsv: no daily goal (type 1) among the fixed counters 0 to 9" },

@@ -110,7 +110,7 @@ internal static class ClubScreens
         Sees(player, 0x843200, "the shops' brown");
         if (player.Do(() => SubForm.IsRecycleShopOpen(AppData.GetInstance(), 0)))
         {
-            // Shop 0, open from the club's first rank up: its tabs.
+            // Shop 0, once the club's rank has opened it: its tabs.
             player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + 0);
             Settle(player, SubForm.TYPE_RECYCLE_SHOP);
             Sees(player, 0x843200, "the shown tab's caption");

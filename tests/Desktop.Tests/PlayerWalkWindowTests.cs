@@ -48,7 +48,6 @@ public sealed class PlayerWalkWindowTests : GameWalkTest
         Assert.True(window.quit.FirstCleared && window.quit.Event10, "the first map's clear and its event are not saved");
         Assert.True(window.quit.School && window.quit.TeamCleared, "the school's event and the team map's clear are not saved");
         Assert.Equal(1, window.quit.DaysPaid);
-        Assert.True(window.quit.Rank >= 1 && window.quit.RecycleShop, "the first recycle shop is not open after the team battle");
         // The restart continues the save as it was left.
         Assert.Equal(window.quit, window.again);
         Assert.Equal(headless, window);
@@ -59,7 +58,6 @@ public sealed class PlayerWalkWindowTests : GameWalkTest
     {
         (Saved quit, Saved again) = Walk(false, "headless-only");
         Assert.Equal((1, 0, true, true, true, true, 1), (quit.Wins, quit.Losses, quit.FirstCleared, quit.Event10, quit.School, quit.TeamCleared, quit.DaysPaid));
-        Assert.True(quit.Rank >= 1 && quit.RecycleShop, $"the club rank {quit.Rank} after the team battle does not open the first recycle shop");
         Assert.Equal(quit, again);
     }
 

@@ -304,12 +304,13 @@ public static class ContentRules
     private static readonly int[] RecycleShopEvents = [57, 58, 59, 60];
 
     /// <summary>
-    /// Each recycle shop opens at a club rank, the first from rank 1 on and every further shop at a higher rank
-    /// than the one before, so that a locked shop can name its rank.
+    /// Each recycle shop opens at a club rank, the first above the rank a new club starts at (1, where its event would
+    /// interrupt the first home) and every further shop at a higher rank than the one before, so that a locked shop
+    /// can name its rank.
     /// </summary>
     private static void CheckRecycleOpenings(EventData?[] events)
     {
-        int before = 0;
+        int before = 1;
         foreach (int id in RecycleShopEvents)
         {
             if (id >= events.Length || events[id] is not { termsScript_: [[0, EventData.TERM_HONBU_RANK, int rank]] } || rank <= before)
