@@ -14,7 +14,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The school walked in the executable's game at 480 × 560, in the window and headless, by mouse and keyboard: a new
-/// game whose club has reached rank 3 runs the school's opening event at the home; the school icon opens the school
+/// game whose club has cleared its first map and reached rank 3 runs the school's opening event at the home; the school icon opens the school
 /// (its first-visit talk clicked through); a free plot's button, the first row of the room list and "はい" place a
 /// room; the classroom's "ﾚﾍﾞﾙｱｯﾌﾟ", its button and the animation clicked away raise its level; a drag moves the
 /// picture; "戻る" goes home. After each step the save is read back from the data folder.
@@ -75,9 +75,11 @@ public sealed class SchoolWalkWindowTests : GameWalkTest
             ToHome(player, Name);
             AppData app = player.Do(AppData.GetInstance);
             GameForm home = player.Do(() => (GameForm)Top()!);
-            // The club as battles would have left it: rank 3, which opens the school, and points to spend there.
+            // The club as battles would have left it: the first map cleared and rank 3, either of which has opened
+            // the school, and points to spend there.
             player.Do(() =>
             {
+                app.mapData_[0]!.state_ = MapData.STATE_CLEAR;
                 while (app.GetRank() < 3)
                 {
                     app.AddExpHonbu(app.GetNextExpHonbu(app.GetRank()) - app.GetExp());
