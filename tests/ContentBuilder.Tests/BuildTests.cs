@@ -175,6 +175,15 @@ public sealed class BuildTests : IDisposable
         { "motion", 5, "attackMotion", "", "tables/charas.tsv id 20: motion 5 has no near attack to reach for" },
         { "map_stage", 0, "bgm", "5", "tables/map_stage.tsv id 0: the stage's music 5 is not a music clip of sounds.tsv" },
         { "honbu_rank", 3, "rank", "2", "tables/honbu_rank.tsv id 3: rank 2 does not rise above the row before's 3 (the last row is the top rank)" },
+        // the school and the first team map open with the first clear, which a new player's first sortie reaches
+        { "events", 45, "termsScript", "0,13,3", "tables/events.tsv id 45: this event opens a home button with the first map's clear: its condition must be \"0,28,0\"" },
+        { "events", 21, "termsScript", "0,0", "tables/events.tsv id 21: this event opens a home button with the first map's clear: its condition must be \"0,28,0\"" },
+        // every tab of the achievements has a goal a new player meets
+        { "zisseki", 0, "valueInit", "5", "tables/zisseki.tsv id 0: the days goal is a normal goal reached on the first day: its type must be 0 and its first target 1 at most" },
+        { "zisseki", 6, "type", "0", "tables/zisseki.tsv: no daily goal (type 1) among the fixed counters 0 to 9" },
+        { "zisseki", 21, "termScript", "0,34,1,1&0,35,6,30", "tables/zisseki.tsv: no limited goal that runs the whole year (\"0,34,1,1&0,35,12,31\") with a script reward giving an item (19) or a fighter (20)" },
+        { "zisseki", 21, "execScript", "8,5", "tables/zisseki.tsv: no limited goal that runs the whole year (\"0,34,1,1&0,35,12,31\") with a script reward giving an item (19) or a fighter (20)" },
+        { "map", 5, "termsScript", "0,28,2", "tables/map.tsv id 5: the first team map opens with the school: its condition must be \"0,2,45\" or \"0,28,0\"" },
     };
 
     [Theory]

@@ -15,7 +15,7 @@ public static class ContentRules
     public static readonly int[] EventIds = [1, 2, 3, 4, 5, 6, .. Enumerable.Range(10, 61), 72, 73];
 
     /// <summary>The events the home screen's scan is meant to find; every other event carries the never-true condition.</summary>
-    public static readonly int[] ScannedEvents = [10, 28, 41, 45, 72];
+    public static readonly int[] ScannedEvents = [10, 21, 28, 41, 45, 72];
 
     private const int ScriptTalk = 2;
 
@@ -69,7 +69,9 @@ public static class ContentRules
         HeyaData?[] rooms = DataTables.Load(archive, "heya.txt", (n, s) => new HeyaData(n, s));
         Need("heya.txt", rooms, [.. Enumerable.Range(0, 13), 25, 26]);
         CheckSchool(rooms);
-        Need("zisseki.txt", DataTables.Load(archive, "zisseki.txt", (n, s) => new ZissekiData(n, s)), [.. Enumerable.Range(0, 10)]);
+        ZissekiData?[] goals = DataTables.Load(archive, "zisseki.txt", (n, s) => new ZissekiData(n, s));
+        Need("zisseki.txt", goals, [.. Enumerable.Range(0, 10)]);
+        CheckAchievements(goals);
         CheckCharacters(charas, moves, DataTables.Load(archive, "motion.txt", (n, s) => new MotionData(n, s)),
             DataTables.ReadLines(archive, "levelup_table.txt").Select(l => new LevelUpTableData(l)).ToList());
         CheckMoves(moves);
@@ -86,6 +88,8 @@ public static class ContentRules
             DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)),
             DataTables.Load(archive, "map_enemy.txt", (n, s) => new MapEnemyData(n, s)));
         CheckEvents(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)), DataTables.ReadEntries(archive, "talk.txt"));
+        CheckFirstClearOpenings(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)),
+            DataTables.Load(archive, "mapgroup.txt", (n, s) => new MapGroupData(n, s)), DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)));
         CheckTalks(DataTables.ReadEntries(archive, "talk.txt"), charas);
         CheckEventMessages(DataTables.ReadEntries(archive, "evtmsgs.txt"));
         foreach (MapStageData stage in DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)).OfType<MapStageData>())
@@ -294,6 +298,66 @@ public static class ContentRules
             && enemies.OfType<MapEnemyData>().Count(e => stages[e.mapstage_] is { } s && maps[s.map_]?.mapgroup_ == g.id_) >= 4);
         Require(found, "mapgroup.txt", "no type-0 map group with flag 2 has 4 enemy placements for training");
     }
+
+    /// <summary>The first and the last day of the year as the limited goals' period conditions write them.</summary>
+    private static readonly int[][] WholeYear = [[0, EventData.TERM_MONTH_DAY_FROM, 1, 1], [0, EventData.TERM_MONTH_DAY_TO, 12, 31]];
+
+    /// <summary>
+    /// Each tab of the achievements has a goal a new player meets: the days goal is reached on the first day, a
+    /// daily goal sits among the fixed counters, and a limited goal that runs the whole year pays by its script an
+    /// item or a fighter, which the list draws as its reward.
+    /// </summary>
+    private static void CheckAchievements(ZissekiData?[] goals)
+    {
+        if (goals[ZissekiData.ID_LOGIN] is { } days && (days.type_ != 0 || days.valueInit_ > 1))
+        {
+            throw Fault("zisseki.txt", ZissekiData.ID_LOGIN, "the days goal is a normal goal reached on the first day: its type must be 0 and its first target 1 at most");
+        }
+        Require(goals.OfType<ZissekiData>().Any(g => g.type_ == ZissekiData.TYPE_DAILY && g.id_ <= ZissekiData.ID_ENEMY_ELEMENT3),
+            "zisseki.txt", $"no daily goal (type {Num(ZissekiData.TYPE_DAILY)}) among the fixed counters 0 to {Num(ZissekiData.ID_ENEMY_ELEMENT3)}");
+        Require(goals.OfType<ZissekiData>().Any(g => g.type_ == ZissekiData.TYPE_WEEKLY && g.id_ > ZissekiData.ID_ENEMY_ELEMENT3
+                && Same(g.termScript_, WholeYear) && g.pointType_ == ZissekiData.POINTTYPE_SCRIPT
+                && g.execScript_ is [[EventData.SCR_ITEM or EventData.SCR_CHARACTER, _, ..], ..]),
+            "zisseki.txt", "no limited goal that runs the whole year (\"0,34,1,1&0,35,12,31\") with a script reward giving an item (19) or a fighter (20)");
+    }
+
+    /// <summary>The event that opens the school icon on the home.</summary>
+    private const int SchoolEvent = 45;
+
+    /// <summary>The events that open the home's achievement, training and school buttons.</summary>
+    private static readonly int[] FirstClearEvents = [21, 41, SchoolEvent];
+
+    /// <summary>
+    /// A new player's first clear opens the achievements, the training, the school and the team battle: their
+    /// events run once the opening map is cleared, and the first team map of the special groups opens with the
+    /// school's event.
+    /// </summary>
+    private static void CheckFirstClearOpenings(EventData?[] events, MapGroupData?[] groups, MapData?[] maps)
+    {
+        int[][] firstClear = [[0, EventData.TERM_MAP_CLEAR, BalanceCheck.OpeningMap]];
+        string clear = $"0,{Num(EventData.TERM_MAP_CLEAR)},{Num(BalanceCheck.OpeningMap)}";
+        foreach (int id in FirstClearEvents)
+        {
+            if (id >= events.Length || events[id] is not { } opening || !Same(opening.termsScript_, firstClear))
+            {
+                throw Fault("events.txt", id, $"this event opens a home button with the first map's clear: its condition must be \"{clear}\"");
+            }
+        }
+        MapData? team = maps.OfType<MapData>().FirstOrDefault(m => m.type_ == MapData.TYPE_DANTAISEN
+            && m.mapgroup_ >= 0 && m.mapgroup_ < groups.Length && groups[m.mapgroup_]?.type_ == MapGroupData.TYPE_SPECIAL);
+        int[][] withSchool = [[0, EventData.TERM_EVENT, SchoolEvent]];
+        if (team is null)
+        {
+            throw new ContentException(TableSources.Folder + "/map.tsv", "", "no team map lies in a special map group");
+        }
+        if (!Same(team.termsScript_, withSchool) && !Same(team.termsScript_, firstClear))
+        {
+            throw Fault("map.txt", team.id_, $"the first team map opens with the school: its condition must be \"0,{Num(EventData.TERM_EVENT)},{Num(SchoolEvent)}\" or \"{clear}\"");
+        }
+    }
+
+    private static bool Same(int[][] script, int[][] expected) =>
+        script.Length == expected.Length && script.Zip(expected).All(p => p.First.AsSpan().SequenceEqual(p.Second));
 
     private static void CheckEvents(EventData?[] events, string[] talks)
     {
