@@ -76,6 +76,157 @@ public sealed class TeamBattleWindowTests : IDisposable
         }
     }
 
+    /// <summary>What the bottom bar showed: per check, whether it held in that backend's terms.</summary>
+    private sealed record Bar(bool LitPanelFull, bool ShortPanelDimmed, bool EmptyCountRed, bool FastBrightened);
+
+    [WindowFact]
+    public void The_bottom_bar_dims_a_short_panel_counts_an_empty_element_in_red_and_brightens_held_fast_forward_as_headless()
+    {
+        Bar window = PlayBar(true);
+        Reset();
+        Bar headless = PlayBar(false);
+        Assert.Equal(new Bar(true, true, true, true), window);
+        Assert.Equal(window, headless);
+    }
+
+    [Fact]
+    public void Headless_the_bottom_bar_dims_a_short_panel_counts_an_empty_element_in_red_and_brightens_held_fast_forward()
+    {
+        Assert.Equal(new Bar(true, true, true, true), PlayBar(false));
+    }
+
+    /// <summary>
+    /// The lane in its main state: with the gauge full, the starting line-up's element 0 panel lit and the empty
+    /// element 1 counting "0" on the red sheet; with the gauge emptied, element 0's panel dimmed; fast-forward held,
+    /// its button drawn brighter. The window reads pixels; headless reads the last textured draw the frame submitted
+    /// at those points (its tint, its additive blend).
+    /// </summary>
+    private static Bar PlayBar(bool inWindow)
+    {
+        var form = new LaneForm();
+        return Play(inWindow, form, form, "team-bar", Width, Height, player =>
+        {
+            player.Until(() => form.state_ == DantaisenForm.STATE_MAIN || form.Failure != null, "the opening fade to end");
+            player.Steps(4);
+            Assert.Null(form.Failure);
+            int y0 = player.Do(() => DantaisenForm.VIEW_Y);
+            (int X, int Y) lit = (4, y0 + 180 + 36), empty = (DantaisenForm.CHARA_PANEL_WIDTH + 39, y0 + 207);
+            (int fx, int fy) = player.Do(() => FastForwardPoint(y0));
+            (int X, int Y)[] points = [lit, empty, (fx, fy)];
+            Shot full = Take(player, form, points, () => AppData.GetInstance().stageMap_!.cost_ = AppData.GetInstance().GetCostMax());
+            Shot none = Take(player, form, points, () => AppData.GetInstance().stageMap_!.cost_ = 0);
+            Shot held = Take(player, form, points, () => form.FastForwardHeld = () => true);
+            player.Do(() => form.FastForwardHeld = () => false);
+            if (player.DrawsPixels)
+            {
+                return new Bar(
+                    Near(Looks(0), full.Pixels![0], 60),
+                    Sum(none.Pixels![0]) < Sum(full.Pixels![0]) - 60,
+                    Reddish(full.Frame!, form, empty.X - 12, empty.Y - 5, empty.X + 12, empty.Y + 6),
+                    Sum(held.Pixels![2]) > Sum(none.Pixels![2]) + 30);
+            }
+            return new Bar(
+                full.Draws![0] is { Tint: 255, Added: false },
+                none.Draws![0] is { Tint: > 0 and < 255 },
+                // The empty element's count is drawn dimmed with its panel; which sheet it comes from only the window shows.
+                full.Draws![1] is { Tint: > 0 and < 255 },
+                held.Draws![2] is { Added: true } && none.Draws[2] is { Added: false });
+        });
+    }
+
+    private static int Looks(int element) => (int)(ContentBuilder.Looks.Elements[element] >> 8);
+
+    /// <summary>Whether some pixel of the game rectangle is of the red number sheet, dimmed or not: red well above green and blue.</summary>
+    private static bool Reddish(ImageData frame, LaneForm form, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                (int r, int g, int b) = Rgb(frame, form.ToPixelX(x), form.ToPixelY(y));
+                if (r > g + 60 && r > b + 30)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private static int Sum((int R, int G, int B) c) => c.R + c.G + c.B;
+
+    private static bool Near(int rgb, (int R, int G, int B) c, int slack) =>
+        Math.Abs(((rgb >> 16) & 0xFF) - c.R) <= slack && Math.Abs(((rgb >> 8) & 0xFF) - c.G) <= slack && Math.Abs((rgb & 0xFF) - c.B) <= slack;
+
+    /// <summary>A point inside the fast-forward button's plate, left of its arrowheads.</summary>
+    private static (int X, int Y) FastForwardPoint(int y0)
+    {
+        int[]? sp = AppData.GetInstance().InterfaceSeb(StageForm.IF_FAST)?.GetSprite(0, 0);
+        (int x, int y, _) = DantaisenForm.FastForwardPlace(GameView.GetInstance().GetGameHeight(), DantaisenForm.VIEW_W, y0, sp?[DuvizUrurary.Resource.Seb.SP_W] ?? 0,
+            sp?[DuvizUrurary.Resource.Seb.SP_H] ?? 0);
+        return (x + 5, y + 12);
+    }
+
+    /// <summary>A textured draw covering a point: its tint (255 plain, less when dimmed) and whether it adds onto what lies under it.</summary>
+    private readonly record struct Drawn(int Tint, bool Added);
+
+    /// <summary>One frame's look at the points: window pixels, or the last textured draw covering each point headless.</summary>
+    private sealed record Shot((int R, int G, int B)[]? Pixels, Drawn?[]? Draws, ImageData? Frame = null);
+
+    private static Shot Take(Player player, LaneForm form, (int X, int Y)[] points, Action set)
+    {
+        player.Do(set);
+        player.Steps(2);
+        (ImageData? frame, RenderCommand[] calls) = player.Frame();
+        if (frame is not null)
+        {
+            return new Shot([.. points.Select(p => Rgb(frame, form.ToPixelX(p.X), form.ToPixelY(p.Y)))], null, frame);
+        }
+        float scale = player.Do(() => GameView.GetInstance().GetScaleRatio()) / 100f;
+        (int vx, int vy) = player.Do(() => (GameView.GetInstance().GetX(), GameView.GetInstance().GetY()));
+        return new Shot(null, [.. points.Select(p => TexturedAt(calls, vx + ((p.X + 0.5f) * scale), vy + ((p.Y + 0.5f) * scale)))]);
+    }
+
+    /// <summary>The last textured draw on the screen covering the point (window pixels from the top-left), if any.</summary>
+    private static Drawn? TexturedAt(RenderCommand[] frame, float x, float y)
+    {
+        Drawn? seen = null;
+        foreach (RenderCommand c in frame)
+        {
+            if (c.TargetIndex != RenderCommand.None || c.TextureIndex == RenderCommand.None || c.Vertices is not { } v
+                || c.Kind is not (RenderCommandKind.Triangles or RenderCommandKind.Mesh))
+            {
+                continue;
+            }
+            var p = new System.Numerics.Vector2(x, c.TargetHeight - y);
+            int[]? index = c.Indices is { Length: > 0 } i ? i : null;
+            int count = index?.Length ?? v.Length;
+            for (int t = 0; t + 2 < count; t += 3)
+            {
+                Vertex a = v[index?[t] ?? t], b = v[index?[t + 1] ?? t + 1], d = v[index?[t + 2] ?? t + 2];
+                if (Inside(p, Place(a, c.Model), Place(b, c.Model), Place(d, c.Model)))
+                {
+                    seen = new Drawn(a.Color.R, c.State.Blend.DstColor == BlendFactor.One);
+                }
+            }
+        }
+        return seen;
+    }
+
+    private static System.Numerics.Vector2 Place(Vertex v, System.Numerics.Matrix4x4 model)
+    {
+        System.Numerics.Vector3 p = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(v.X, v.Y, v.Z), model);
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    private static bool Inside(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c)
+    {
+        static float Side(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b) => ((p.X - b.X) * (a.Y - b.Y)) - ((a.X - b.X) * (p.Y - b.Y));
+        float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
+        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(negative && positive);
+    }
+
     /// <summary>The real team battle over the generated content and a new game, its frames counted and its failure kept.</summary>
     private sealed class LaneForm : DantaisenForm, IDrawnForm
     {
