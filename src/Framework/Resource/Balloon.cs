@@ -82,6 +82,9 @@ public class Balloon
     /// <summary>Above 0 the font shrinks (down to 5) until the text fits this width; 0 never shrinks it.</summary>
     public int WidthMax { get; set; }
 
+    /// <summary>Whether an image made this balloon as a task's copy, which it may make over once the task is dropped.</summary>
+    internal bool TaskCopy { get; init; }
+
     /// <summary>Counts the draws.</summary>
     public int Frame { get; set; }
 
@@ -618,7 +621,7 @@ public class Balloon
         float sx = r.Width / 60;
         float sy = r.Height / 20;
         float density = g.offscreen_?.useDensity_ ?? 1;
-        var copy = new Balloon(this);
+        Balloon copy = g.render_!.TakeTaskBalloon(this);
         copy.Scale *= Math.Min(sx, sy);
         if (g.IsClipEnable())
         {
