@@ -14,10 +14,11 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The school walked in the executable's game at 480 × 560, in the window and headless, by mouse and keyboard: a new
-/// game whose club has cleared its first map and reached rank 3 runs the school's opening event at the home; the school icon opens the school
-/// (its first-visit talk clicked through); a free plot's button, the first row of the room list and "はい" place a
-/// room; the classroom's "ﾚﾍﾞﾙｱｯﾌﾟ", its button and the animation clicked away raise its level; a drag moves the
-/// picture; "戻る" goes home. After each step the save is read back from the data folder.
+/// game whose club has cleared its first map and reached rank 3 runs the school's opening event at the home; the
+/// school icon opens the school (its first-visit talk clicked through); an open plot's "変更する", the room list's
+/// first row and "はい" place a room; the classroom's "ﾚﾍﾞﾙｱｯﾌﾟ", its button and the animation clicked away raise its
+/// level; the shut classroom's "解放する" and "はい" open it; a drag moves the picture; "戻る" goes home. After each
+/// step the save is read back from the data folder.
 /// </summary>
 public sealed class SchoolWalkWindowTests : GameWalkTest
 {
@@ -25,6 +26,9 @@ public sealed class SchoolWalkWindowTests : GameWalkTest
 
     /// <summary>The ground floor's classroom the new school opens built.</summary>
     private const int Classroom = 4;
+
+    /// <summary>The ground floor's classroom the new school leaves shut.</summary>
+    private const int Locked = 5;
 
     private const int Points = 3000;
 
@@ -34,13 +38,14 @@ public sealed class SchoolWalkWindowTests : GameWalkTest
     }
 
     /// <summary>A save as read back from the data folder: the research points, one slot's room and whether it is built, a room kind's level.</summary>
-    private sealed record Stored(int ResearchPoints, int SlotRoom, bool SlotBuilt, int ClassroomLevel);
+    private sealed record Stored(int ResearchPoints, int SlotRoom, bool SlotBuilt, int ClassroomLevel, bool LockedOpen);
 
     /// <summary>
     /// What the walk saw: the saves after the placing, the level-up and the return home; the placed room's kind and
     /// price; the level-up's price; whether the drag moved the camera and the walk ended at the home.
     /// </summary>
-    private sealed record Walked(Stored Placed, Stored Raised, Stored Home, int Room, int PlacePrice, int LevelPrice, bool Dragged, bool BackHome);
+    private sealed record Walked(Stored Unlocked, Stored Placed, Stored Raised, Stored Home, int Room, int UnlockPrice, int PlacePrice, int LevelPrice,
+        bool Dragged, bool BackHome);
 
     [WindowFact]
     [Trait("Category", "Window")]
@@ -61,10 +66,11 @@ public sealed class SchoolWalkWindowTests : GameWalkTest
 
     private static void Check(Walked walked)
     {
-        Assert.True(walked.PlacePrice > 0 && walked.LevelPrice > 0, "a free room or level-up proves no payment");
-        Assert.Equal(new Stored(Points - walked.PlacePrice, walked.Room, true, 1), walked.Placed);
-        Assert.Equal(walked.Placed with { ResearchPoints = Points - walked.PlacePrice - walked.LevelPrice, ClassroomLevel = 2 }, walked.Raised);
-        Assert.Equal(walked.Raised, walked.Home);
+        Assert.True(walked.UnlockPrice > 0 && walked.PlacePrice > 0 && walked.LevelPrice > 0, "a free room or level-up proves no payment");
+        Assert.Equal(new Stored(Points - walked.PlacePrice, walked.Room, true, 1, false), walked.Placed);
+        Assert.Equal(walked.Placed with { ResearchPoints = walked.Placed.ResearchPoints - walked.LevelPrice, ClassroomLevel = 2 }, walked.Raised);
+        Assert.Equal(walked.Raised with { ResearchPoints = walked.Raised.ResearchPoints - walked.UnlockPrice, LockedOpen = true }, walked.Unlocked);
+        Assert.Equal(walked.Unlocked, walked.Home);
         Assert.True(walked.Dragged, "the drag did not move the school's picture");
         Assert.True(walked.BackHome, "\"戻る\" did not return home");
     }
@@ -95,9 +101,11 @@ public sealed class SchoolWalkWindowTests : GameWalkTest
             GakkouForm school = player.Do(() => (GakkouForm)Top()!);
             Assert.True(player.Do(() => app.CheckAlreadyEvent(45)), "the school's opening event has not run");
 
-            // An open one-cell plot: "変更する", the list's first row, "はい".
+            // An open one-cell plot.
             int plot = player.Do(() => Array.FindIndex(app.gakkou_!.floor_[0].heya_, h => h.data_?.type_ == HeyaData.TYPE_1MASU && h.enable_));
             Assert.True(plot > 0, "the new school has no open one-cell plot on its ground floor");
+
+            // An open one-cell plot: "変更する", the list's first row, "はい".
             Select(player, school, plot);
             player.ClickOnValue(GakkouForm.VALUE_SELECT2 | GakkouForm.SELECT2_ROOM);
             UntilKind(player, SubForm.TYPE_HEYA_LIST);
@@ -132,6 +140,17 @@ public sealed class SchoolWalkWindowTests : GameWalkTest
             player.Steps(4);
             Stored raised = player.Do(() => Read(app, plot));
 
+            // The shut classroom: "解放する", "はい".
+            int unlockPrice = player.Do(() => app.gakkou_!.GetHeyaPrice(app.gakkou_.floor_[0].heya_[Locked].data_!.id_));
+            Select(player, school, Locked);
+            player.ClickOnValue(GakkouForm.VALUE_SELECT2 | GakkouForm.SELECT2_ROOM);
+            UntilKind(player, SubForm.TYPE_HEYA_KAIHOU_CONFIRM);
+            SubForm question = player.Do(() => (SubForm)Top()!);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            player.Until(() => FormManager.GetInstance().GetFormIndex(question) < 0 && Top() == school && school.dialog_ is null, "the unlock's answer taken");
+            player.Steps(4);
+            Stored unlocked = player.Do(() => Read(app, plot));
+
             // A drag up the picture scrolls down the building.
             int before = player.Do(() => school.screen_.camY_);
             (int x, int y) = player.Do(() => (school.screen_.VIEW_X + (school.screen_.VIEW_W / 2), school.screen_.VIEW_Y + 150));
@@ -148,17 +167,20 @@ public sealed class SchoolWalkWindowTests : GameWalkTest
             player.Until(() => FormManager.GetInstance().GetFormIndex(school) < 0, "the school gone");
             player.Steps(4);
             bool backHome = player.Do(() => Top() == home);
-            return new Walked(placed, raised, player.Do(() => Read(app, plot)), room, placePrice, levelPrice, dragged, backHome);
+            return new Walked(unlocked, placed, raised, player.Do(() => Read(app, plot)), room, unlockPrice, placePrice, levelPrice, dragged, backHome);
         });
 
-    /// <summary>Clicks the ground floor's slot in the middle of its picture and waits for it to be selected.</summary>
+    /// <summary>
+    /// Clicks the ground floor's slot near its picture's foot, below where the buttons of a selected room above it
+    /// stand, and waits for it to be selected.
+    /// </summary>
     private static void Select(Player player, GakkouForm school, int slot)
     {
         (int x, int y) = player.Do(() =>
         {
             int[] s = AppData.GetInstance().GetGakkouLayout()!.GetSprite(0, slot)!;
             return (s[Seb.SP_TRANS_X] - school.screen_.camX_ + school.screen_.VIEW_X + 30,
-                s[Seb.SP_TRANS_Y] - school.screen_.camY_ + school.screen_.VIEW_Y + (s[Seb.SP_H] / 2));
+                s[Seb.SP_TRANS_Y] - school.screen_.camY_ + school.screen_.VIEW_Y + s[Seb.SP_H] - 3);
         });
         player.Click(x, y);
         player.Until(() => school.select_ == slot, "slot " + slot + " selected");
@@ -189,6 +211,6 @@ public sealed class SchoolWalkWindowTests : GameWalkTest
                 level = probe.level_;
             }
         }
-        return new Stored(save.ints![AppData.SAVEI_RESEARCH_POINT]!.Get(), stored.dataId_, stored.enable_, level);
+        return new Stored(save.ints![AppData.SAVEI_RESEARCH_POINT]!.Get(), stored.dataId_, stored.enable_, level, school.floor_[0].heya_[Locked].enable_);
     }
 }
