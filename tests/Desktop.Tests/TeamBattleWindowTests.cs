@@ -134,6 +134,103 @@ public sealed class TeamBattleWindowTests : IDisposable
         });
     }
 
+    /// <summary>What the order row and the timer showed: the selected cost box orange and the other white, before and after a click on the other; the order saved; the timer's sheet.</summary>
+    private sealed record Row(bool FirstSelected, bool SecondSelectedAfterClick, int SavedOrder, string TimerBefore, string TimerLate);
+
+    [WindowFact]
+    public void The_cost_order_boxes_follow_a_click_and_the_timer_turns_from_sheet_7_to_6_in_its_last_seconds_as_headless()
+    {
+        Row window = PlayRow(true);
+        Reset();
+        Row headless = PlayRow(false);
+        Assert.Equal(new Row(true, true, 1, "pink", "violet"), window);
+        // Headless sees only the untextured boxes; the timer's digits are textured.
+        Assert.Equal(window with { TimerBefore = "", TimerLate = "" }, headless);
+    }
+
+    [Fact]
+    public void Headless_the_cost_order_boxes_follow_a_click_and_the_order_is_kept()
+    {
+        Assert.Equal(new Row(true, true, 1, "", ""), PlayRow(false));
+    }
+
+    private static Row PlayRow(bool inWindow)
+    {
+        var form = new LaneForm();
+        return Play(inWindow, form, form, "team-row", Width, Height, player =>
+        {
+            player.Until(() => form.state_ == DantaisenForm.STATE_MAIN || form.Failure != null, "the opening fade to end");
+            player.Steps(4);
+            Assert.Null(form.Failure);
+            int y0 = player.Do(() => DantaisenForm.VIEW_Y);
+            (int X, int Y) first = (35 + 3, y0 + 235 + 4), second = (75 + 3, y0 + 235 + 4);
+            (bool, bool) Boxes(ImageData? frame, RenderCommand[] calls) => frame is not null
+                ? (Orange(Rgb(frame, form.ToPixelX(first.X), form.ToPixelY(first.Y))), Orange(Rgb(frame, form.ToPixelX(second.X), form.ToPixelY(second.Y))))
+                : (Orange(ShapeAt(player, calls, first)), Orange(ShapeAt(player, calls, second)));
+            player.Steps(2);
+            (ImageData? f0, RenderCommand[] c0) = player.Frame();
+            (bool a0, bool b0) = Boxes(f0, c0);
+            string before = f0 is null ? "" : TimerHue(f0, form, y0);
+            player.ClickOnValue(GameView.VALUE_SELECT | (DantaisenForm.SELECT_ORDER_COST + 1));
+            player.Steps(2);
+            (ImageData? f1, RenderCommand[] c1) = player.Frame();
+            (bool a1, bool b1) = Boxes(f1, c1);
+            player.Do(() => form.nokoriSecondFrame_ = 600);
+            player.Steps(2);
+            (ImageData? f2, _) = player.Frame();
+            string late = f2 is null ? "" : TimerHue(f2, form, y0);
+            return new Row(a0 && !b0, !a1 && b1, player.Do(() => AppData.GetInstance().GetInt(AppData.SAVEI_DANTAISEN_SAKUSEN_COST)), before, late);
+        });
+    }
+
+    private static bool Orange((int R, int G, int B) c) => c.R > 200 && c.G > 100 && c.B < 120;
+
+    /// <summary>Whether the timer's digits show pink (sheet 7) or violet (sheet 6) the most, in their place at the top of the lane.</summary>
+    private static string TimerHue(ImageData frame, LaneForm form, int y0)
+    {
+        (int ox, int oy) = (DantaisenForm.VIEW_X - form.camX_, y0 - form.camY_);
+        int pink = 0, violet = 0;
+        for (int y = 11; y < 21; y++)
+        {
+            for (int x = 108; x < 132; x++)
+            {
+                (int r, int g, int b) = Rgb(frame, form.ToPixelX(form.camX_ + x + ox), form.ToPixelY(y + oy));
+                pink += r > b + 40 && r > g + 60 ? 1 : 0;
+                violet += b > r + 40 && b > g + 60 ? 1 : 0;
+            }
+        }
+        return pink > violet ? "pink" : violet > pink ? "violet" : "none";
+    }
+
+    /// <summary>The colour the last plain shape covering the game point leaves on the screen, as the headless frame submitted it.</summary>
+    private static (int R, int G, int B) ShapeAt(Player player, RenderCommand[] frame, (int X, int Y) point)
+    {
+        float scale = player.Do(() => GameView.GetInstance().GetScaleRatio()) / 100f;
+        (int vx, int vy) = player.Do(() => (GameView.GetInstance().GetX(), GameView.GetInstance().GetY()));
+        float x = vx + ((point.X + 0.5f) * scale), y = vy + ((point.Y + 0.5f) * scale);
+        (int, int, int) seen = (0, 0, 0);
+        foreach (RenderCommand c in frame)
+        {
+            if (c.TargetIndex != RenderCommand.None || c.TextureIndex != RenderCommand.None || c.Vertices is not { } v
+                || c.Kind is not (RenderCommandKind.Triangles or RenderCommandKind.Mesh))
+            {
+                continue;
+            }
+            var p = new System.Numerics.Vector2(x, c.TargetHeight - y);
+            int[]? index = c.Indices is { Length: > 0 } i ? i : null;
+            int count = index?.Length ?? v.Length;
+            for (int t = 0; t + 2 < count; t += 3)
+            {
+                Vertex a = v[index?[t] ?? t], b = v[index?[t + 1] ?? t + 1], d = v[index?[t + 2] ?? t + 2];
+                if (a.Color.A != 0 && Inside(p, Place(a, c.Model), Place(b, c.Model), Place(d, c.Model)))
+                {
+                    seen = (a.Color.R, a.Color.G, a.Color.B);
+                }
+            }
+        }
+        return seen;
+    }
+
     private static int Looks(int element) => (int)(ContentBuilder.Looks.Elements[element] >> 8);
 
     /// <summary>Whether some pixel of the game rectangle is of the red number sheet, dimmed or not: red well above green and blue.</summary>
