@@ -7,8 +7,8 @@ using Game.Form;
 namespace Bench;
 
 /// <summary>
-/// One team battle frame in its main state, headless, with the game's content: the shipped team map's random
-/// line-up with a fighter of every element walking, the enemies released as the rules release them, the lane
+/// One team battle frame in its main state, headless, with the game's content: the shipped team map with a dummy
+/// map's random line-up with a fighter of every element walking, the enemies released as the rules release them, the lane
 /// picture (backdrop, fighters, melee, gauges) and the bands, banners and bottom bar over it. Measured on the main
 /// thread around the screen's own drawing and its picture's render once the battle is frozen in place. Target:
 /// under 2 ms of CPU a frame and no bytes allocated per frame after warm-up.
@@ -28,6 +28,17 @@ public static class TeamFrameBench
         private int measured_;
 
         public ProbedTeam() => FastForwardHeld = () => false;
+
+        // The shipped team map is fought by the club's line-up; the bench fights it with the dummy map's line-up of
+        // every element, so that the lane is full.
+        public override bool Init()
+        {
+            if (AppData.GetInstance().mapData_[TeamMap] is { } map)
+            {
+                map.flag_ |= Game.Data.MapData.FLAG_DUMMY;
+            }
+            return base.Init();
+        }
 
         public int MainDraws { get; private set; }
 

@@ -76,6 +76,254 @@ public sealed class TeamBattleWindowTests : IDisposable
         }
     }
 
+    /// <summary>What the bottom bar showed: per check, whether it held in that backend's terms.</summary>
+    private sealed record Bar(bool LitPanelFull, bool ShortPanelDimmed, bool EmptyCountRed, bool FastBrightened);
+
+    [WindowFact]
+    public void The_bottom_bar_dims_a_short_panel_counts_an_empty_element_in_red_and_brightens_held_fast_forward_as_headless()
+    {
+        Bar window = PlayBar(true);
+        Reset();
+        Bar headless = PlayBar(false);
+        Assert.Equal(new Bar(true, true, true, true), window);
+        Assert.Equal(window, headless);
+    }
+
+    [Fact]
+    public void Headless_the_bottom_bar_dims_a_short_panel_counts_an_empty_element_in_red_and_brightens_held_fast_forward()
+    {
+        Assert.Equal(new Bar(true, true, true, true), PlayBar(false));
+    }
+
+    /// <summary>
+    /// The lane in its main state: with the gauge full, the starting line-up's element 0 panel lit and the empty
+    /// element 1 counting "0" on the red sheet; with the gauge emptied, element 0's panel dimmed; fast-forward held,
+    /// its button drawn brighter. The window reads pixels; headless reads the last textured draw the frame submitted
+    /// at those points (its tint, its additive blend).
+    /// </summary>
+    private static Bar PlayBar(bool inWindow)
+    {
+        var form = new LaneForm();
+        return Play(inWindow, form, form, "team-bar", Width, Height, player =>
+        {
+            player.Until(() => form.state_ == DantaisenForm.STATE_MAIN || form.Failure != null, "the opening fade to end");
+            player.Steps(4);
+            Assert.Null(form.Failure);
+            int y0 = player.Do(() => DantaisenForm.VIEW_Y);
+            (int X, int Y) lit = (4, y0 + 180 + 36), empty = (DantaisenForm.CHARA_PANEL_WIDTH + 39, y0 + 207);
+            (int fx, int fy) = player.Do(() => FastForwardPoint(y0));
+            (int X, int Y)[] points = [lit, empty, (fx, fy)];
+            Shot full = Take(player, form, points, () => AppData.GetInstance().stageMap_!.cost_ = AppData.GetInstance().GetCostMax());
+            Shot none = Take(player, form, points, () => AppData.GetInstance().stageMap_!.cost_ = 0);
+            Shot held = Take(player, form, points, () => form.FastForwardHeld = () => true);
+            player.Do(() => form.FastForwardHeld = () => false);
+            if (player.DrawsPixels)
+            {
+                return new Bar(
+                    Near(Looks(0), full.Pixels![0], 60),
+                    Sum(none.Pixels![0]) < Sum(full.Pixels![0]) - 60,
+                    Reddish(full.Frame!, form, empty.X - 12, empty.Y - 5, empty.X + 12, empty.Y + 6),
+                    Sum(held.Pixels![2]) > Sum(none.Pixels![2]) + 30);
+            }
+            return new Bar(
+                full.Draws![0] is { Tint: 255, Added: false },
+                none.Draws![0] is { Tint: > 0 and < 255 },
+                // The empty element's count is drawn dimmed with its panel; which sheet it comes from only the window shows.
+                full.Draws![1] is { Tint: > 0 and < 255 },
+                held.Draws![2] is { Added: true } && none.Draws[2] is { Added: false });
+        });
+    }
+
+    /// <summary>What the order row and the timer showed: the selected cost box orange and the other white, before and after a click on the other; the order saved; the timer's sheet.</summary>
+    private sealed record Row(bool FirstSelected, bool SecondSelectedAfterClick, int SavedOrder, string TimerBefore, string TimerLate);
+
+    [WindowFact]
+    public void The_cost_order_boxes_follow_a_click_and_the_timer_turns_from_sheet_7_to_6_in_its_last_seconds_as_headless()
+    {
+        Row window = PlayRow(true);
+        Reset();
+        Row headless = PlayRow(false);
+        Assert.Equal(new Row(true, true, 1, "pink", "violet"), window);
+        // Headless sees only the untextured boxes; the timer's digits are textured.
+        Assert.Equal(window with { TimerBefore = "", TimerLate = "" }, headless);
+    }
+
+    [Fact]
+    public void Headless_the_cost_order_boxes_follow_a_click_and_the_order_is_kept()
+    {
+        Assert.Equal(new Row(true, true, 1, "", ""), PlayRow(false));
+    }
+
+    private static Row PlayRow(bool inWindow)
+    {
+        var form = new LaneForm();
+        return Play(inWindow, form, form, "team-row", Width, Height, player =>
+        {
+            player.Until(() => form.state_ == DantaisenForm.STATE_MAIN || form.Failure != null, "the opening fade to end");
+            player.Steps(4);
+            Assert.Null(form.Failure);
+            int y0 = player.Do(() => DantaisenForm.VIEW_Y);
+            (int X, int Y) first = (35 + 3, y0 + 235 + 4), second = (75 + 3, y0 + 235 + 4);
+            (bool, bool) Boxes(ImageData? frame, RenderCommand[] calls) => frame is not null
+                ? (Orange(Rgb(frame, form.ToPixelX(first.X), form.ToPixelY(first.Y))), Orange(Rgb(frame, form.ToPixelX(second.X), form.ToPixelY(second.Y))))
+                : (Orange(ShapeAt(player, calls, first)), Orange(ShapeAt(player, calls, second)));
+            player.Steps(2);
+            (ImageData? f0, RenderCommand[] c0) = player.Frame();
+            (bool a0, bool b0) = Boxes(f0, c0);
+            string before = f0 is null ? "" : TimerHue(f0, form, y0);
+            player.ClickOnValue(GameView.VALUE_SELECT | (DantaisenForm.SELECT_ORDER_COST + 1));
+            player.Steps(2);
+            (ImageData? f1, RenderCommand[] c1) = player.Frame();
+            (bool a1, bool b1) = Boxes(f1, c1);
+            player.Do(() => form.nokoriSecondFrame_ = 600);
+            player.Steps(2);
+            (ImageData? f2, _) = player.Frame();
+            string late = f2 is null ? "" : TimerHue(f2, form, y0);
+            return new Row(a0 && !b0, !a1 && b1, player.Do(() => AppData.GetInstance().GetInt(AppData.SAVEI_DANTAISEN_SAKUSEN_COST)), before, late);
+        });
+    }
+
+    private static bool Orange((int R, int G, int B) c) => c.R > 200 && c.G > 100 && c.B < 120;
+
+    /// <summary>Whether the timer's digits show pink (sheet 7) or violet (sheet 6) the most, in their place at the top of the lane.</summary>
+    private static string TimerHue(ImageData frame, LaneForm form, int y0)
+    {
+        (int ox, int oy) = (DantaisenForm.VIEW_X - form.camX_, y0 - form.camY_);
+        int pink = 0, violet = 0;
+        for (int y = 11; y < 21; y++)
+        {
+            for (int x = 108; x < 132; x++)
+            {
+                (int r, int g, int b) = Rgb(frame, form.ToPixelX(form.camX_ + x + ox), form.ToPixelY(y + oy));
+                pink += r > b + 40 && r > g + 60 ? 1 : 0;
+                violet += b > r + 40 && b > g + 60 ? 1 : 0;
+            }
+        }
+        return pink > violet ? "pink" : violet > pink ? "violet" : "none";
+    }
+
+    /// <summary>The colour the last plain shape covering the game point leaves on the screen, as the headless frame submitted it.</summary>
+    private static (int R, int G, int B) ShapeAt(Player player, RenderCommand[] frame, (int X, int Y) point)
+    {
+        float scale = player.Do(() => GameView.GetInstance().GetScaleRatio()) / 100f;
+        (int vx, int vy) = player.Do(() => (GameView.GetInstance().GetX(), GameView.GetInstance().GetY()));
+        float x = vx + ((point.X + 0.5f) * scale), y = vy + ((point.Y + 0.5f) * scale);
+        (int, int, int) seen = (0, 0, 0);
+        foreach (RenderCommand c in frame)
+        {
+            if (c.TargetIndex != RenderCommand.None || c.TextureIndex != RenderCommand.None || c.Vertices is not { } v
+                || c.Kind is not (RenderCommandKind.Triangles or RenderCommandKind.Mesh))
+            {
+                continue;
+            }
+            var p = new System.Numerics.Vector2(x, c.TargetHeight - y);
+            int[]? index = c.Indices is { Length: > 0 } i ? i : null;
+            int count = index?.Length ?? v.Length;
+            for (int t = 0; t + 2 < count; t += 3)
+            {
+                Vertex a = v[index?[t] ?? t], b = v[index?[t + 1] ?? t + 1], d = v[index?[t + 2] ?? t + 2];
+                if (a.Color.A != 0 && Inside(p, Place(a, c.Model), Place(b, c.Model), Place(d, c.Model)))
+                {
+                    seen = (a.Color.R, a.Color.G, a.Color.B);
+                }
+            }
+        }
+        return seen;
+    }
+
+    private static int Looks(int element) => (int)(ContentBuilder.Looks.Elements[element] >> 8);
+
+    /// <summary>Whether some pixel of the game rectangle is of the red number sheet, dimmed or not: red well above green and blue.</summary>
+    private static bool Reddish(ImageData frame, LaneForm form, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                (int r, int g, int b) = Rgb(frame, form.ToPixelX(x), form.ToPixelY(y));
+                if (r > g + 60 && r > b + 30)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private static int Sum((int R, int G, int B) c) => c.R + c.G + c.B;
+
+    private static bool Near(int rgb, (int R, int G, int B) c, int slack) =>
+        Math.Abs(((rgb >> 16) & 0xFF) - c.R) <= slack && Math.Abs(((rgb >> 8) & 0xFF) - c.G) <= slack && Math.Abs((rgb & 0xFF) - c.B) <= slack;
+
+    /// <summary>A point inside the fast-forward button's plate, left of its arrowheads.</summary>
+    private static (int X, int Y) FastForwardPoint(int y0)
+    {
+        int[]? sp = AppData.GetInstance().InterfaceSeb(StageForm.IF_FAST)?.GetSprite(0, 0);
+        (int x, int y, _) = DantaisenForm.FastForwardPlace(GameView.GetInstance().GetGameHeight(), DantaisenForm.VIEW_W, y0, sp?[DuvizUrurary.Resource.Seb.SP_W] ?? 0,
+            sp?[DuvizUrurary.Resource.Seb.SP_H] ?? 0);
+        return (x + 5, y + 12);
+    }
+
+    /// <summary>A textured draw covering a point: its tint (255 plain, less when dimmed) and whether it adds onto what lies under it.</summary>
+    private readonly record struct Drawn(int Tint, bool Added);
+
+    /// <summary>One frame's look at the points: window pixels, or the last textured draw covering each point headless.</summary>
+    private sealed record Shot((int R, int G, int B)[]? Pixels, Drawn?[]? Draws, ImageData? Frame = null);
+
+    private static Shot Take(Player player, LaneForm form, (int X, int Y)[] points, Action set)
+    {
+        player.Do(set);
+        player.Steps(2);
+        (ImageData? frame, RenderCommand[] calls) = player.Frame();
+        if (frame is not null)
+        {
+            return new Shot([.. points.Select(p => Rgb(frame, form.ToPixelX(p.X), form.ToPixelY(p.Y)))], null, frame);
+        }
+        float scale = player.Do(() => GameView.GetInstance().GetScaleRatio()) / 100f;
+        (int vx, int vy) = player.Do(() => (GameView.GetInstance().GetX(), GameView.GetInstance().GetY()));
+        return new Shot(null, [.. points.Select(p => TexturedAt(calls, vx + ((p.X + 0.5f) * scale), vy + ((p.Y + 0.5f) * scale)))]);
+    }
+
+    /// <summary>The last textured draw on the screen covering the point (window pixels from the top-left), if any.</summary>
+    private static Drawn? TexturedAt(RenderCommand[] frame, float x, float y)
+    {
+        Drawn? seen = null;
+        foreach (RenderCommand c in frame)
+        {
+            if (c.TargetIndex != RenderCommand.None || c.TextureIndex == RenderCommand.None || c.Vertices is not { } v
+                || c.Kind is not (RenderCommandKind.Triangles or RenderCommandKind.Mesh))
+            {
+                continue;
+            }
+            var p = new System.Numerics.Vector2(x, c.TargetHeight - y);
+            int[]? index = c.Indices is { Length: > 0 } i ? i : null;
+            int count = index?.Length ?? v.Length;
+            for (int t = 0; t + 2 < count; t += 3)
+            {
+                Vertex a = v[index?[t] ?? t], b = v[index?[t + 1] ?? t + 1], d = v[index?[t + 2] ?? t + 2];
+                if (Inside(p, Place(a, c.Model), Place(b, c.Model), Place(d, c.Model)))
+                {
+                    seen = new Drawn(a.Color.R, c.State.Blend.DstColor == BlendFactor.One);
+                }
+            }
+        }
+        return seen;
+    }
+
+    private static System.Numerics.Vector2 Place(Vertex v, System.Numerics.Matrix4x4 model)
+    {
+        System.Numerics.Vector3 p = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(v.X, v.Y, v.Z), model);
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    private static bool Inside(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c)
+    {
+        static float Side(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b) => ((p.X - b.X) * (a.Y - b.Y)) - ((a.X - b.X) * (p.Y - b.Y));
+        float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
+        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(negative && positive);
+    }
+
     /// <summary>The real team battle over the generated content and a new game, its frames counted and its failure kept.</summary>
     private sealed class LaneForm : DantaisenForm, IDrawnForm
     {

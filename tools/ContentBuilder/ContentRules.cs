@@ -153,8 +153,8 @@ public static class ContentRules
             {
                 throw Fault("heya.txt", room.id_, $"a plot of kind {Num(room.type_)} is {Num(room.type_)} cell(s), not {Num(room.size_)}");
             }
-            if (room.Check(HeyaData.FLAG_SAIHAICHI_KANOU) && room.type_ is HeyaData.TYPE_NONE or HeyaData.TYPE_1MASU or HeyaData.TYPE_2MASU
-                or HeyaData.TYPE_GENKAN or HeyaData.TYPE_KUDARI_KAIDAN or HeyaData.TYPE_NOBORI_KAIDAN)
+            // A plot may be re-placeable: that is what gives an open plot its "変更する" button to the room list.
+            if (room.Check(HeyaData.FLAG_SAIHAICHI_KANOU) && room.type_ is HeyaData.TYPE_NONE or HeyaData.TYPE_GENKAN or HeyaData.TYPE_KUDARI_KAIDAN or HeyaData.TYPE_NOBORI_KAIDAN)
             {
                 throw Fault("heya.txt", room.id_, $"a room of kind {Num(room.type_)} is a fixed part of the building and cannot be re-placed");
             }

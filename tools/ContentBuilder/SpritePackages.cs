@@ -35,6 +35,7 @@ public static class SpritePackages
         ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(files);
         PackageManifest manifest = ReadManifest(content);
+        NamedPictures.Check(manifest);
         foreach (string name in PackageManifest.Packages)
         {
             PackageBuilder? made = name switch
@@ -223,6 +224,7 @@ public static class SpritePackages
                 "balloon" => StockPictures.Balloon(package),
                 "stockwindow" => StockPictures.Window(package, tint),
                 "padglyphs" => StockPictures.PadGlyphs(package, e.Index),
+                _ when TeamLooks.Draws(e.Look) => TeamLooks.Sheet(package, e),
                 _ => Drawn(package, e, tint),
             };
             package.AddSeb(e.Index, seb);

@@ -42,10 +42,39 @@ public partial class Image
 
     public void AddBalloonRenderTask(BalloonRenderTask task) => AddBalloonTask(task);
 
+    /// <summary>
+    /// A copy of <paramref name="from"/> for the next task: the copy a dropped task left in that place, made over,
+    /// or a new one, so that a picture redrawn every frame makes no new balloons.
+    /// </summary>
+    public Balloon TakeTaskBalloon(Balloon from)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        if (balloonRenderTasksNum_ < balloonRenderTasks_.Length && balloonRenderTasks_[balloonRenderTasksNum_].Balloon is { TaskCopy: true } kept
+            && !ReferenceEquals(kept, from))
+        {
+            kept.Init(from);
+            return kept;
+        }
+
+        return new Balloon(from) { TaskCopy = true };
+    }
+
     /// <summary>Drops every queued balloon.</summary>
     public void ClearBalloonTasks()
     {
-        Array.Clear(balloonRenderTasks_, 0, balloonRenderTasksNum_);
+        DropBalloonTasks(balloonRenderTasks_, balloonRenderTasksNum_);
         balloonRenderTasksNum_ = 0;
+    }
+
+    /// <summary>
+    /// Drops the first <paramref name="count"/> tasks. The copies <see cref="TakeTaskBalloon"/> made stay in place
+    /// for it to make over, since a dropped task's copy is held by nothing else; any other balloon is let go.
+    /// </summary>
+    internal static void DropBalloonTasks(BalloonRenderTask[] tasks, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            tasks[i] = tasks[i].Balloon is { TaskCopy: true } copy ? new BalloonRenderTask(copy, 0, 0, null) : default;
+        }
     }
 }

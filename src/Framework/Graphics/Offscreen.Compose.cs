@@ -297,7 +297,7 @@ public partial class Offscreen
         }
 
         Image.DropTextTasks(keptTextTasks_, textTasks);
-        Array.Clear(keptBalloonTasks_, 0, balloonTasks);
+        Image.DropBalloonTasks(keptBalloonTasks_, balloonTasks);
         Array.Clear(keptTouchTasks_, 0, touchTasks);
     }
 

@@ -64,6 +64,12 @@ public class Balloon
     // balloons are also made off it (a new game's state, the data check) where nothing answers.
     private Font? fontBuf_;
 
+    // The layout's work rectangles, made over at every draw, so that drawing makes no arrays; the last draw's clip
+    // is the one LastLayout gives.
+    private readonly float[] outline_ = new float[4];
+    private readonly float[] layoutClip_ = new float[4];
+    private readonly float[] localRect_ = new float[4];
+
     /// <summary>A balloon of the text (translated) in the colour, with the stock frame, at size 9, with tail and shadow.</summary>
     public Balloon(string text, int color) => Init(text, color);
 
@@ -81,6 +87,9 @@ public class Balloon
 
     /// <summary>Above 0 the font shrinks (down to 5) until the text fits this width; 0 never shrinks it.</summary>
     public int WidthMax { get; set; }
+
+    /// <summary>Whether an image made this balloon as a task's copy, which it may make over once the task is dropped.</summary>
+    internal bool TaskCopy { get; init; }
 
     /// <summary>Counts the draws.</summary>
     public int Frame { get; set; }
@@ -355,11 +364,11 @@ public class Balloon
         }
 
         float b = v + bh;
-        float[] outline = [r, v, r + bw, isTail_ ? b + 2 : b];
-        float[] clip = [outline[0] - 200, outline[1] - 200, outline[2] + 200, outline[3] + 200];
+        float[] outline = Set(outline_, r, v, r + bw, isTail_ ? b + 2 : b);
+        float[] clip = Set(layoutClip_, outline[0] - 200, outline[1] - 200, outline[2] + 200, outline[3] + 200);
         if (isClip_)
         {
-            float[] c = ToLocal(clip_, matrix, x0, y0, k);
+            float[] c = ToLocal(clip_[0], clip_[1], clip_[2], clip_[3], matrix, x0, y0, k, localRect_);
             Intersect(clip, c);
             Intersect(outline, clip);
         }
@@ -367,7 +376,7 @@ public class Balloon
         bool hidden = false;
         foreach (int[] mask in maskList_)
         {
-            float[] m = ToLocal([mask[0], mask[1], mask[2], mask[3]], matrix, x0, y0, k);
+            float[] m = ToLocal(mask[0], mask[1], mask[2], mask[3], matrix, x0, y0, k, localRect_);
             if (ApplyMask(outline, clip, m))
             {
                 hidden = true;
@@ -535,12 +544,21 @@ public class Balloon
         return (py - y0) / k;
     }
 
-    private static float[] ToLocal(float[] rect, Matrix? matrix, float x0, float y0, float k)
+    // The rectangle (left, top, right, bottom) in balloon units, written into <paramref name="into"/>.
+    private static float[] ToLocal(float l, float t, float r, float b, Matrix? matrix, float x0, float y0, float k, float[] into)
     {
-        float l = rect[0], t = rect[1], r = rect[2], b = rect[3];
         matrix?.MapPoints(ref l, ref t);
         matrix?.MapPoints(ref r, ref b);
-        return [(Math.Min(l, r) - x0) / k, (Math.Min(t, b) - y0) / k, (Math.Max(l, r) - x0) / k, (Math.Max(t, b) - y0) / k];
+        return Set(into, (Math.Min(l, r) - x0) / k, (Math.Min(t, b) - y0) / k, (Math.Max(l, r) - x0) / k, (Math.Max(t, b) - y0) / k);
+    }
+
+    private static float[] Set(float[] rect, float l, float t, float r, float b)
+    {
+        rect[0] = l;
+        rect[1] = t;
+        rect[2] = r;
+        rect[3] = b;
+        return rect;
     }
 
     private static void Intersect(float[] a, float[] b)
@@ -618,7 +636,7 @@ public class Balloon
         float sx = r.Width / 60;
         float sy = r.Height / 20;
         float density = g.offscreen_?.useDensity_ ?? 1;
-        var copy = new Balloon(this);
+        Balloon copy = g.render_!.TakeTaskBalloon(this);
         copy.Scale *= Math.Min(sx, sy);
         if (g.IsClipEnable())
         {

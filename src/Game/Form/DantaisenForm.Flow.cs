@@ -322,6 +322,12 @@ public partial class DantaisenForm : JRunnable
                 ChangeState(STATE_FEED_OUT);
             }
         }
+        errLine_ = 10;
+        if (app.TakeDelayForm() is { } queued)
+        {
+            PushDialog(queued);
+            return false;
+        }
         errLine_ = 80;
         frame_ = frame_ == int.MaxValue - 1 ? 0 : frame_ + 1;
         if (map.enemyHpFrame_ > 0)

@@ -252,8 +252,8 @@ public partial class GakkouForm : MyFormBase
     /// <summary>
     /// The answer of a room sub-screen: a confirmed unlock of a plot or of an already open slot goes on to the room
     /// list, any other unlock pays the price, opens the slot and runs the room's script; a room chosen in the list is
-    /// placed in the slot, opened, the stamina cut to a lowered maximum, and its script run. True when a sub-screen
-    /// was opened.
+    /// placed in the slot, opened, the stamina cut to a lowered maximum, and its script run. Either change is saved at
+    /// once. True when a sub-screen was opened.
     /// </summary>
     public bool TakeResult(AppData app, SubForm dialog)
     {
@@ -271,6 +271,8 @@ public partial class GakkouForm : MyFormBase
             app.SubResearchPoint(app.gakkou_?.GetHeyaPrice(data.id_) ?? 0);
             room.enable_ = true;
             RunScript(app, data);
+            // The question's closing save came before its answer was applied here.
+            SubForm.SaveAfterPayment();
         }
         else if (dialog.type_ == SubForm.TYPE_HEYA_LIST)
         {
@@ -286,6 +288,7 @@ public partial class GakkouForm : MyFormBase
                 app.SetStamina(app.GetStaminaMax());
             }
             RunScript(app, chosen);
+            SubForm.SaveAfterPayment();
         }
         return false;
     }

@@ -36,8 +36,8 @@ public partial class SubForm
 
     private void ShowMedalShort() => Push(MakeDialog(LT(HEYA_MEDAL_SHORT_TEXT)));
 
-    /// <summary>Saves the whole game after a payment; a failure is logged and the payment stands.</summary>
-    private static void SaveAfterPayment()
+    /// <summary>Saves the whole game after a payment or a change of the school; a failure is logged and the change stands.</summary>
+    internal static void SaveAfterPayment()
     {
         try
         {

@@ -82,7 +82,34 @@ public sealed class OffscreenTaskTests : ImageDrawTest
         mode = 3;
         Host.RunFrame();
         Assert.Equal((0, 0), (image.balloonRenderTasksNum_, image.textRenderTasksNum_));
-        Assert.All(image.balloonRenderTasks_, t => Assert.Null(t.Balloon));
+        // The dropped tasks hold on to no picture; their copies stay for the next drawing to make over.
+        Assert.All(image.balloonRenderTasks_, t => Assert.Null(t.Target));
+    }
+
+    [Fact]
+    public void APictureRedrawnEveryFrameMakesItsBalloonCopiesOverAsTheirSourcesNowStand()
+    {
+        int frame = 0;
+        var source = new Balloon("0", Balloon.COLOR_RED);
+        Offscreen o = Create((g, off) =>
+        {
+            source.Text = frame.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            source.Draw(g, 10 + frame, 5);
+            return true;
+        });
+        var copies = new List<Balloon>();
+        for (; frame < 6; frame++)
+        {
+            Host.RunFrame();
+            Image.BalloonRenderTask task = Assert.Single(o.Image!.balloonRenderTasks_.Take(o.Image.balloonRenderTasksNum_));
+            Assert.NotSame(source, task.Balloon);
+            Assert.Equal(frame.ToString(System.Globalization.CultureInfo.InvariantCulture), task.Balloon.Text);
+            Assert.Same(o, task.Target);
+            copies.Add(task.Balloon);
+        }
+        // The shown picture's copy and the one being made alternate: two copies in all, however many frames.
+        Assert.Equal(2, copies.Distinct().Count());
+        Assert.NotSame(copies[^1], copies[^2]);
     }
 
     [Fact]

@@ -177,6 +177,31 @@ public sealed class TeamBattleScreenTests : FighterTest
     }
 
     [Fact]
+    public void Queued_sub_screens_are_shown_last_first_each_ending_its_step_and_their_answers_change_nothing()
+    {
+        AppData app = Game();
+        DantaisenForm form = Push(app);
+        SubForm first = SubForm.MakeDialog("first"), last = SubForm.MakeDialog("last");
+        app.AddDelayForm(first);
+        app.AddDelayForm(last);
+        int frame = form.frame_, state = form.state_;
+        FormManager fm = FormManager.GetInstance();
+        foreach ((SubForm shown, int left) in (ReadOnlySpan<(SubForm, int)>)[(last, 1), (first, 0)])
+        {
+            Assert.False(form._update(0, false));
+            Assert.Equal((shown, left, frame, state), (form.dialog_, app.delayForms_.Count, form.frame_, form.state_));
+            fm.ExecuteInitAndFinish();
+            Assert.Same(shown, Top());
+            shown.result_ = 0;
+            fm.Pop(shown);
+            fm.ExecuteInitAndFinish();
+        }
+        Assert.True(form._update(0, false));
+        Assert.Equal((null, frame + 1, state), (form.dialog_, form.frame_, form.state_));
+        Assert.Same(form, Top());
+    }
+
+    [Fact]
     public void A_loss_confirms_after_120_steps_then_fades_out_and_the_time_stops()
     {
         AppData app = Game(second: 1);
