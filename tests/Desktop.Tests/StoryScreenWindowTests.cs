@@ -1,0 +1,330 @@
+using DuvizUrurary.Form;
+using DuvizUrurary.Surface;
+using Engine.Rendering;
+using Game;
+using Game.Form;
+using Game.View;
+using static Desktop.Tests.FormOverBootRun;
+using static Desktop.Tests.WalkSteps;
+using static Desktop.Tests.WindowSupport;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The story and system screens of the executable's game at 480 × 560, offline, reached from a new game's home by
+/// mouse and keys and read back as pixels in the window; the same scripts run headless and end in the same state.
+/// Event 10 runs over the home: its talk clicked through, then its three-page scene with the picture frame, the
+/// white caption area uncovered downwards and the page cursor once the caption is whole. The long news pages with
+/// its right arrow and the left key round to its last page, where a click closes it. The shop menu's video button
+/// shows its badge blinking while the offer wall is new. English chosen in the settings holds over a restart.
+/// </summary>
+public sealed class StoryScreenWindowTests : GameWalkTest
+{
+    private const string Name = "Mio";
+
+    /// <summary>The event scene's picture frame, drawn over the middle of the view.</summary>
+    private static readonly (int R, int G, int B) SceneFrame = (177, 8, 96);
+
+    public StoryScreenWindowTests()
+        : base("story")
+    {
+    }
+
+    /// <summary>
+    /// What the walk saw: the scene's picture sets, the confirms the scene took before its last page closed it, the
+    /// news's pages and the pages the arrow and the left key gave, whether the news closed on its last page, and
+    /// the badge seen shown and hidden while the offer wall is new and never once it is not.
+    /// </summary>
+    private sealed record Story(string Sets, int SceneClicks, int NewsPages, string NewsPaging, bool NewsClosed, bool BadgeBlinks,
+        bool BadgeGoneWhenSeen);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void Event_10_s_scene_the_long_news_and_the_shop_menu_s_badge_over_the_home_are_drawn_and_answer_clicks_as_headless()
+    {
+        Story window = WalkStory(true, "story-window");
+        Reset();
+        Story headless = WalkStory(false, "story-headless");
+        Assert.Equal(new Story("0,0,1", 3, 3, "0,1,0,2", true, true, true), window);
+        Assert.Equal(headless, window);
+    }
+
+    private Story WalkStory(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            (string sets, int clicks) = WalkScene(player, home);
+            (int pages, string paging, bool closed) = WalkNews(player, home);
+            (bool blinks, bool gone) = WalkBadge(player, home);
+            return new Story(sets, clicks, pages, paging, closed, blinks, gone);
+        });
+
+    /// <summary>
+    /// Event 10 run on the running game: its talk clicked through; in the scene the frame's outer colour on the view's
+    /// middle column, the white caption area under it, the caption uncovered further down on a later frame, the page
+    /// cursor only once the caption is whole; three clicks, one a page, close it and the home is drawn again.
+    /// </summary>
+    private static (string Sets, int Clicks) WalkScene(Player player, GameForm home)
+    {
+        player.Do(() => AppData.GetInstance().ExecEvent(10, null, null));
+        bool talked = false;
+        for (int i = 0; i < 100 && !player.Do(() => Top() is SubForm { type_: SubForm.TYPE_EVENT }); i++)
+        {
+            talked |= player.Do(() => Top() is SubForm { type_: SubForm.TYPE_TALK });
+            PassOrWait(player);
+        }
+        Assert.True(talked, "event 10 showed no talk before its scene");
+        player.Until(() => Top() is SubForm { type_: SubForm.TYPE_EVENT, feedInFrame_: > 2 }, "the event scene");
+        SubForm scene = player.Do(() => (SubForm)Top()!);
+        string sets = string.Join(",", scene.eventIds_ ?? []);
+        (int middle, _) = player.Pixel(120, 0);
+        (int left, int top) = player.Pixel(0, 0);
+        (int right, _) = player.Pixel(240, 0);
+        double scale = (right - left) / 240.0;
+        int U(double units) => (int)Math.Round(units * scale);
+
+        // The caption's first frames: frame and caption area drawn, the caption only partly uncovered, no cursor yet.
+        player.Until(() => scene.frame_ >= 1, "the scene's first step");
+        ImageData? early = player.DrawsPixels ? player.Frame().Frame : null;
+        int earlyStep = player.Do(() => scene.frame_);
+        player.Until(() => scene.frame_ >= SubForm.EVENT_CAPTION_STEPS + 2, "the caption to uncover");
+        ImageData? whole = player.DrawsPixels ? player.Frame().Frame : null;
+        if (player.DrawsPixels)
+        {
+            Assert.True(earlyStep < SubForm.EVENT_CAPTION_STEPS - 4, "the first frame came at step " + earlyStep);
+            int frameTop = -1;
+            for (int y = top; y < early!.Height && frameTop < 0; y++)
+            {
+                if (Near(Rgb(early, middle, y), SceneFrame))
+                {
+                    frameTop = y;
+                }
+            }
+            Assert.True(frameTop >= 0, "no picture frame of " + SceneFrame + " on the view's middle column");
+            Is(SceneFrame, Rgb(whole!, middle, frameTop), "the picture frame on the later frame");
+
+            // The caption area stands 88 units under the frame's top edge, 56 high, white (warmed a little by the
+            // screen's tone) at its left edge.
+            int captionTop = frameTop + U(88), captionBottom = captionTop + U(SubForm.EVENT_CAPTION_H);
+            Assert.True(Paper(Rgb(early, left + U(4), captionTop + U(28))), "the caption area is " + Rgb(early, left + U(4), captionTop + U(28)));
+            static bool Dark((int R, int G, int B) c) => c.R + c.G + c.B < 450;
+            (_, _, _, int earlyInk) = Ink(early, left + U(60), captionTop, left + U(180), captionBottom, Dark);
+            (_, int wholeTop, _, int wholeInk) = Ink(whole!, left + U(60), captionTop, left + U(180), captionBottom, Dark);
+            Assert.True(wholeTop >= 0, "no caption text once it is uncovered");
+            Assert.True(wholeInk > earlyInk, $"the caption did not uncover downwards: ink down to {earlyInk}, then {wholeInk}");
+            Assert.True(earlyInk < captionTop + U(SubForm.EventCaptionClip(earlyStep + 3)) + 2, "the early caption is not clipped");
+
+            // The page cursor at the caption area's lower right, once the caption is whole.
+            bool Cursor(ImageData frame) => Ink(frame, right - U(16), captionBottom - U(16), right, captionBottom, c => !Paper(c)).Item1 >= 0;
+            Assert.False(Cursor(early), "the page cursor shows before the caption is whole");
+            Assert.True(Cursor(whole!), "no page cursor once the caption is whole");
+        }
+
+        // Three clicks, one a page, each once the page's caption is whole.
+        int clicks = 0;
+        for (int page = 0; page < 3 && player.Do(() => FormManager.GetInstance().GetFormIndex(scene) >= 0); page++)
+        {
+            player.Until(() => scene.frame_ >= SubForm.EVENT_CAPTION_STEPS || FormManager.GetInstance().GetFormIndex(scene) < 0,
+                "the page's caption");
+            player.Click(120, 200);
+            clicks++;
+            player.Steps(2);
+        }
+        player.Until(() => FormManager.GetInstance().GetFormIndex(scene) < 0 && Top() == home, "the home after the scene");
+        player.Steps(6);
+        player.Look(frame =>
+        {
+            for (int y = top; y < frame.Height; y++)
+            {
+                Assert.False(Near(Rgb(frame, middle, y), SceneFrame) && Near(Rgb(frame, middle, y + 1), SceneFrame)
+                    && Near(Rgb(frame, middle + 8, y), SceneFrame), "the scene's frame is still drawn at " + y);
+            }
+        });
+        return (sets, clicks);
+    }
+
+    /// <summary>
+    /// The long news pushed over the home: the title bar's page mark changes when the right arrow is clicked while
+    /// the title's start stays, and the page's text changes; the left key twice goes back to page 1 and round to the
+    /// last; a click there closes it.
+    /// </summary>
+    private static (int Pages, string Paging, bool Closed) WalkNews(Player player, GameForm home)
+    {
+        int id = player.Do(() => AppData.GetInstance().newsTexts_.Length - 1);
+        SubForm news = player.Do(() =>
+        {
+            SubForm n = SubForm.MakeNews(id, null);
+            FormManager.GetInstance().Push(n);
+            return n;
+        });
+        UntilKind(player, SubForm.TYPE_NEWS);
+        player.Until(() => player.Area(GameView.ID_DLGPAGE, GameView.KEYID_RIGHT) != null, "the news's right arrow");
+        var paging = new List<int> { player.Do(() => news.page_) };
+        ImageData? first = player.DrawsPixels ? player.Frame().Frame : null;
+        player.ClickOn(GameView.ID_DLGPAGE, GameView.KEYID_RIGHT);
+        paging.Add(player.Do(() => news.page_));
+        ImageData? second = player.DrawsPixels ? player.Frame().Frame : null;
+        if (player.DrawsPixels)
+        {
+            // The title stands in the bar under the top bar, between the page arrows.
+            (int bx0, int by0) = player.Pixel(90, 22);
+            (int bx1, int by1) = player.Pixel(163, 44);
+            (int l1, _, int r1, _) = Ink(first!, bx0, by0, bx1, by1, Paper);
+            (int l2, _, _, _) = Ink(second!, bx0, by0, bx1, by1, Paper);
+            Assert.True(l1 >= 0 && l2 >= 0, "no title in the news's title bar");
+            int split = l1 + ((r1 - l1) * 2 / 3);
+            Assert.True(Same(first!, second!, l1, by0, split, by1), "the title's start changed with the page");
+            Assert.False(Same(first!, second!, split, by0, r1 + 1, by1), "the page mark did not change with the page");
+            (int tx0, int ty0) = player.Pixel(40, 90);
+            (int tx1, int ty1) = player.Pixel(200, 200);
+            Assert.False(Same(first!, second!, tx0, ty0, tx1, ty1), "the page's text did not change with the page");
+        }
+        player.Key("Left");
+        paging.Add(player.Do(() => news.page_));
+        player.Key("Left");
+        paging.Add(player.Do(() => news.page_));
+        int pages = player.Do(news.NewsPageCount);
+        player.Click(120, 200);
+        player.Until(() => FormManager.GetInstance().GetFormIndex(news) < 0 && Top() == home, "the home after the news");
+        player.Steps(4);
+        return (pages, string.Join(",", paging), true);
+    }
+
+    /// <summary>
+    /// "ｼｮｯﾌﾟ" over the home: while the offer wall is new the video button's picture changes between frames (the badge
+    /// comes and goes on its beat); once it is not, the button stays the same; Escape closes the menu.
+    /// </summary>
+    private static (bool Blinks, bool Gone) WalkBadge(Player player, GameForm home)
+    {
+        player.Do(() => AppData.GetInstance().SetInt(AppData.SAVEI_TAPJOY_NEW, 0));
+        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_SHOP));
+        UntilKind(player, SubForm.TYPE_MENU_SHOP);
+        SubForm shop = player.Do(() => (SubForm)Top()!);
+        player.Until(() => player.Area(GameView.ID_BOX_ARC, GameView.VALUE_SELECT2 + 1) != null, "the video button");
+        TouchComponent button = player.Area(GameView.ID_BOX_ARC, GameView.VALUE_SELECT2 + 1)!;
+        (int x0, int y0) = player.Pixel(button.x, button.y);
+        (int x1, int y1) = player.Pixel(button.x + button.width, button.y + button.height);
+
+        // Frames a few steps apart over two beats: the badge is seen and not seen.
+        var looks = new HashSet<string>(StringComparer.Ordinal);
+        var shown = new HashSet<bool>();
+        for (int i = 0; i < 16; i++)
+        {
+            shown.Add(player.Do(() => shop.ShowsVideoBadge(AppData.GetInstance())));
+            player.Look(frame => looks.Add(Print(frame, x0, y0, x1, y1)));
+            player.Steps(3);
+        }
+        bool blinks = shown.Count == 2 && (!player.DrawsPixels || looks.Count >= 2);
+
+        // The offer wall seen: the badge stays away and the button looks the same frame after frame.
+        player.Do(() => AppData.GetInstance().SetInt(AppData.SAVEI_TAPJOY_NEW, 1));
+        player.Steps(4);
+        looks.Clear();
+        shown.Clear();
+        for (int i = 0; i < 8; i++)
+        {
+            shown.Add(player.Do(() => shop.ShowsVideoBadge(AppData.GetInstance())));
+            player.Look(frame => looks.Add(Print(frame, x0, y0, x1, y1)));
+            player.Steps(3);
+        }
+        bool gone = !shown.Contains(true) && (!player.DrawsPixels || looks.Count == 1);
+        player.Key("Escape");
+        player.Until(() => Top() == home, "the home after the shop menu");
+        player.Steps(4);
+        return (blinks, gone);
+    }
+
+    /// <summary>What the language walk read: the captions after the choice, the preferred language after the restart and a caption then.</summary>
+    private sealed record Language(string Settings, string Other, string Restarted, string RestartedOther);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void English_chosen_from_the_settings_language_button_holds_over_a_restart_in_the_window_as_headless()
+    {
+        Language window = WalkLanguage(true, "language-window");
+        Reset();
+        Language headless = WalkLanguage(false, "language-headless");
+        Assert.Equal(new Language("Settings", "Other", "Settings", "Other"), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "ﾒﾆｭｰ" → "設定" → the language button → "English" in the in-window chooser: the settings' captions are English
+    /// on the next frame (the frame differs from the Japanese one in the settings' title bar); Escape, Escape, then
+    /// "終了する" → "はい" ends the game. The restart over the same data folder shows the title and the home in English.
+    /// </summary>
+    private Language WalkLanguage(bool inWindow, string label)
+    {
+        string home = Home(label);
+        (string settings, string other) = PlayGame(inWindow, ["--offline"], home, Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm game = player.Do(() => (GameForm)Top()!);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+            UntilKind(player, SubForm.TYPE_MENU_OTHER);
+            SubForm others = player.Do(() => (SubForm)Top()!);
+            player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2) != null,
+                "the 設定 entry");
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2);
+            UntilKind(player, SubForm.TYPE_CONFIG);
+            player.Until(() => player.Area(GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE) != null, "the language button");
+            (int bx0, int by0) = player.Pixel(60, 0);
+            (int bx1, int by1) = player.Pixel(180, 20);
+            string? japanese = null;
+            player.Look(frame => japanese = Print(frame, bx0, by0, bx1, by1));
+            player.ClickOn(GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE);
+            player.Until(() => Top() is LanguageSelectForm, "the language chooser");
+            LanguageSelectForm chooser = player.Do(() => (LanguageSelectForm)Top()!);
+            player.Steps(8);
+            (int english, int current) = player.Do(() => (chooser.Languages.ToList().IndexOf("English"), chooser.Languages.ToList().IndexOf("日本語")));
+            Assert.True(english > current && current >= 0, "the chooser offers " + player.Do(() => string.Join(", ", chooser.Languages)));
+            for (int i = 0; i < english - current; i++)
+            {
+                player.Key("Down");
+            }
+            player.Key("Return");
+            player.Until(() => Top() is SubForm { type_: SubForm.TYPE_CONFIG }, "the settings after the choice");
+            player.Steps(4);
+            player.Look(frame => Assert.NotEqual(japanese, Print(frame, bx0, by0, bx1, by1)));
+            (string, string) captions = player.Do(() => (SubForm.MENU_STR[SubForm.MENU_MENU_02], MyFormBase.LT("その他")));
+            player.Key("Escape");
+            player.Until(() => Top() == others, "the others menu after the settings");
+            player.Steps(12);
+            player.Key("Escape");
+            player.Until(() => Top() == game, "the home after the menu");
+            player.Steps(4);
+            QuitFromMenu(player);
+            return captions;
+        });
+        Reset();
+        (string restarted, string restartedOther) = PlayGame(inWindow, ["--offline"], home, Width, Height, player =>
+        {
+            ContinueToHome(player);
+            return player.Do(() => (SubForm.MENU_STR[SubForm.MENU_MENU_02], MyFormBase.LT("その他")));
+        });
+        return new Language(settings, other, restarted, restartedOther);
+    }
+
+    /// <summary>A short print of a window rectangle's pixels, equal for equal pictures.</summary>
+    private static string Print(ImageData frame, int x0, int y0, int x1, int y1)
+    {
+        var hash = new HashCode();
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                hash.Add(Rgb(frame, x, y));
+            }
+        }
+        return hash.ToHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static bool Same(ImageData a, ImageData b, int x0, int y0, int x1, int y1) => Print(a, x0, y0, x1, y1) == Print(b, x0, y0, x1, y1);
+
+    /// <summary>The caption area's white paper.</summary>
+    private static bool Paper((int R, int G, int B) c) => c.R > 235 && c.G > 235 && c.B > 225;
+
+    private static bool Near((int R, int G, int B) got, (int R, int G, int B) want) =>
+        Math.Abs(got.R - want.R) <= 4 && Math.Abs(got.G - want.G) <= 4 && Math.Abs(got.B - want.B) <= 4;
+}
