@@ -167,9 +167,7 @@ public sealed class StoryScreenWindowTests : GameWalkTest
         ImageData? second = player.DrawsPixels ? player.Frame().Frame : null;
         if (player.DrawsPixels)
         {
-            // The title stands in the bar under the top bar, between the page arrows.
-            (int bx0, int by0) = player.Pixel(90, 22);
-            (int bx1, int by1) = player.Pixel(163, 44);
+            (int bx0, int by0, int bx1, int by1) = TitleBar(player);
             (int l1, _, int r1, _) = Ink(first!, bx0, by0, bx1, by1, Paper);
             (int l2, _, _, _) = Ink(second!, bx0, by0, bx1, by1, Paper);
             Assert.True(l1 >= 0 && l2 >= 0, "no title in the news's title bar");
@@ -235,8 +233,11 @@ public sealed class StoryScreenWindowTests : GameWalkTest
         return (blinks, gone);
     }
 
-    /// <summary>What the language walk read: the captions after the choice, the preferred language after the restart and a caption then.</summary>
-    private sealed record Language(string Settings, string Other, string Restarted, string RestartedOther);
+    /// <summary>
+    /// What the language walk read: the captions after the choice, the pack stored in the preferences, and two
+    /// captions of the restarted game (none for a run whose preferences do not outlive it).
+    /// </summary>
+    private sealed record Language(string Settings, string Other, string Stored, string Restarted, string RestartedOther);
 
     [WindowFact]
     [Trait("Category", "Window")]
@@ -244,20 +245,23 @@ public sealed class StoryScreenWindowTests : GameWalkTest
     {
         Language window = WalkLanguage(true, "language-window");
         Reset();
+        // The headless host keeps its preferences in memory, so only the choice and what it stored are compared.
         Language headless = WalkLanguage(false, "language-headless");
-        Assert.Equal(new Language("Settings", "Other", "Settings", "Other"), window);
-        Assert.Equal(headless, window);
+        Assert.Equal(new Language("Settings", "Other", "*English", "Settings", "Other"), window);
+        Assert.Equal(headless, window with { Restarted = "", RestartedOther = "" });
     }
 
     /// <summary>
     /// "ﾒﾆｭｰ" → "設定" → the language button → "English" in the in-window chooser: the settings' captions are English
     /// on the next frame (the frame differs from the Japanese one in the settings' title bar); Escape, Escape, then
-    /// "終了する" → "はい" ends the game. The restart over the same data folder shows the title and the home in English.
+    /// "終了する" → "はい" ends the game. The restart over the same data folder reads its texts in English, and its
+    /// settings' title bar is drawn as the English one was.
     /// </summary>
     private Language WalkLanguage(bool inWindow, string label)
     {
         string home = Home(label);
-        (string settings, string other) = PlayGame(inWindow, ["--offline"], home, Width, Height, player =>
+        string? englishTitle = null;
+        (string settings, string other, string stored) = PlayGame(inWindow, ["--offline"], home, Width, Height, player =>
         {
             ToHome(player, Name);
             GameForm game = player.Do(() => (GameForm)Top()!);
@@ -269,8 +273,7 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2);
             UntilKind(player, SubForm.TYPE_CONFIG);
             player.Until(() => player.Area(GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE) != null, "the language button");
-            (int bx0, int by0) = player.Pixel(60, 0);
-            (int bx1, int by1) = player.Pixel(180, 20);
+            (int bx0, int by0, int bx1, int by1) = TitleBar(player);
             string? japanese = null;
             player.Look(frame => japanese = Print(frame, bx0, by0, bx1, by1));
             player.ClickOn(GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE);
@@ -286,8 +289,13 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             player.Key("Return");
             player.Until(() => Top() is SubForm { type_: SubForm.TYPE_CONFIG }, "the settings after the choice");
             player.Steps(4);
-            player.Look(frame => Assert.NotEqual(japanese, Print(frame, bx0, by0, bx1, by1)));
-            (string, string) captions = player.Do(() => (SubForm.MENU_STR[SubForm.MENU_MENU_02], MyFormBase.LT("その他")));
+            player.Look(frame =>
+            {
+                englishTitle = Print(frame, bx0, by0, bx1, by1);
+                Assert.NotEqual(japanese, englishTitle);
+            });
+            (string, string, string) captions = player.Do(() => (SubForm.MENU_STR[SubForm.MENU_MENU_02], MyFormBase.LT("その他"),
+                DuvizUrurary.IO.PlayerPrefs.GetString(DuvizUrurary.Language.Language.PREF_LANG_PACK, "")));
             player.Key("Escape");
             player.Until(() => Top() == others, "the others menu after the settings");
             player.Steps(12);
@@ -297,13 +305,36 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             QuitFromMenu(player);
             return captions;
         });
+        if (!inWindow)
+        {
+            return new Language(settings, other, stored, "", "");
+        }
         Reset();
         (string restarted, string restartedOther) = PlayGame(inWindow, ["--offline"], home, Width, Height, player =>
         {
             ContinueToHome(player);
+
+            // The settings' title is drawn as the English one was before the restart.
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+            UntilKind(player, SubForm.TYPE_MENU_OTHER);
+            SubForm others = player.Do(() => (SubForm)Top()!);
+            player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2) != null,
+                "the Settings entry");
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2);
+            UntilKind(player, SubForm.TYPE_CONFIG);
+            (int bx0, int by0, int bx1, int by1) = TitleBar(player);
+            player.Look(frame => Assert.Equal(englishTitle, Print(frame, bx0, by0, bx1, by1)));
             return player.Do(() => (SubForm.MENU_STR[SubForm.MENU_MENU_02], MyFormBase.LT("その他")));
         });
-        return new Language(settings, other, restarted, restartedOther);
+        return new Language(settings, other, stored, restarted, restartedOther);
+    }
+
+    /// <summary>The window pixels of a window's title, in the bar under the top bar between the page arrows.</summary>
+    private static (int X0, int Y0, int X1, int Y1) TitleBar(Player player)
+    {
+        (int x0, int y0) = player.Pixel(90, 22);
+        (int x1, int y1) = player.Pixel(163, 44);
+        return (x0, y0, x1, y1);
     }
 
     /// <summary>A short print of a window rectangle's pixels, equal for equal pictures.</summary>
