@@ -16,7 +16,8 @@ namespace Desktop.Tests;
 /// Event 10 runs over the home: its talk clicked through, then its three-page scene with the picture frame, the
 /// white caption area uncovered downwards and the page cursor once the caption is whole. The long news pages with
 /// its right arrow and the left key round to its last page, where a click closes it. The shop menu's video button
-/// shows its badge blinking while the offer wall is new. English chosen in the settings holds over a restart.
+/// shows its badge blinking while the offer wall is new. The second day of play brings the one-page welcome news.
+/// English chosen in the settings holds over a restart.
 /// </summary>
 public sealed class StoryScreenWindowTests : GameWalkTest
 {
@@ -232,6 +233,67 @@ public sealed class StoryScreenWindowTests : GameWalkTest
         player.Steps(4);
         return (blinks, gone);
     }
+
+    /// <summary>What the second day brought: the news shown, its pages, the page after left and right, the days played, whether it came back.</summary>
+    private sealed record SecondDay(int News, int Pages, int PageAfterKeys, bool Arrows, long Days, bool Closed, bool Again);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_second_day_of_play_shows_the_welcome_news_over_the_home_once_a_page_that_one_click_closes_as_headless()
+    {
+        SecondDay window = WalkSecondDay(true, "day-window");
+        Reset();
+        SecondDay headless = WalkSecondDay(false, "day-headless");
+        Assert.Equal(new SecondDay(0, 1, 0, false, 2, true, false), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// A new game's home, then the game clock moved on by a day (the save's time offset, as the time screen moves
+    /// it): the day changes, and the news of the second day comes over the home with its title and text and no page
+    /// arrows; left and right keep its one page; a click closes it, and it does not come again.
+    /// </summary>
+    private SecondDay WalkSecondDay(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            player.Steps(20);
+            Assert.True(player.Do(() => Top() == home), "something came over the home on the first day");
+            player.Do(() =>
+            {
+                AppData app = AppData.GetInstance();
+                app.SetLong(AppData.SAVEL_OFFSETTIME, app.GetLong(AppData.SAVEL_OFFSETTIME) + (24L * 3600 * 1000));
+            });
+            UntilKind(player, SubForm.TYPE_NEWS);
+            SubForm news = player.Do(() => (SubForm)Top()!);
+            bool arrows = player.Area(GameView.ID_DLGPAGE, GameView.KEYID_RIGHT) != null || player.Area(GameView.ID_DLGPAGE, GameView.KEYID_LEFT) != null;
+            (int bx0, int by0, int bx1, int by1) = TitleBar(player);
+            (int tx0, int ty0) = player.Pixel(40, 90);
+            (int tx1, int ty1) = player.Pixel(200, 200);
+            player.Look(frame =>
+            {
+                Assert.True(Ink(frame, bx0, by0, bx1, by1, Paper).left >= 0, "no title in the news's title bar");
+                Assert.True(Ink(frame, tx0, ty0, tx1, ty1, c => c.R + c.G + c.B < 300).left >= 0, "no text in the news's box");
+            });
+            player.Key("Right");
+            player.Key("Left");
+            player.Key("Left");
+            int page = player.Do(() => news.page_);
+            player.Click(120, 200);
+            player.Until(() => FormManager.GetInstance().GetFormIndex(news) < 0, "the news to close");
+
+            // What else the new day brings is passed; the welcome news is not among it.
+            bool again = false;
+            for (int i = 0; i < 100 && !player.Do(() => Top() == home); i++)
+            {
+                again |= player.Do(() => Top() is SubForm { type_: SubForm.TYPE_NEWS, msgId_: 0 });
+                PassOrWait(player);
+            }
+            player.Until(() => Top() == home, "the home after the news");
+            return player.Do(() => new SecondDay(news.msgId_, news.NewsPageCount(), page, arrows,
+                AppData.GetInstance().GetLong(AppData.SAVEL_LOGIN_DAY_COUNT_TOTAL), true, again));
+        });
 
     /// <summary>
     /// What the language walk read: the captions after the choice, the pack stored in the preferences, and two
