@@ -234,6 +234,67 @@ public sealed class StoryScreenWindowTests : GameWalkTest
         return (blinks, gone);
     }
 
+    /// <summary>What the others menu showed: its entries, the cursor before and after a wheel notch, the entry waiting right after the click, the screen it opened.</summary>
+    private sealed record Others(int Entries, int Cursor, int Wheeled, int Waiting, bool StillMenu, int Opened);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_others_menu_shows_its_plate_under_nine_entries_moves_by_the_wheel_and_opens_the_settings_after_its_delay_as_headless()
+    {
+        Others window = WalkOthers(true, "others-window");
+        Reset();
+        Others headless = WalkOthers(false, "others-headless");
+        Assert.Equal(new Others(9, 0, 1, SubForm.MENU_MENU_02, true, SubForm.TYPE_CONFIG), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "ﾒﾆｭｰ" over the home: the nine entries stand above the friend-ID plate, whose white caption is drawn on it and
+    /// which differs from the home's picture there; a wheel notch moves the cursor down one; "設定" clicked waits,
+    /// highlighted, and the settings open after the delay; Escape, Escape home.
+    /// </summary>
+    private Others WalkOthers(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            ImageData? homeFrame = player.DrawsPixels ? player.Frame().Frame : null;
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+            UntilKind(player, SubForm.TYPE_MENU_OTHER);
+            SubForm others = player.Do(() => (SubForm)Top()!);
+            player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 8) != null,
+                "the last entry's area");
+            TouchComponent last = player.Area(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 8)!;
+            (int viewH, int plateH, int plateW) = player.Do(() =>
+            {
+                short[] r = AppData.GetInstance().InterfaceSeb(SubForm.SEB_FRIEND_ID_PLATE)!.GetBoundingRect(1);
+                return (others.VIEW_H, (int)r[3], (int)r[2]);
+            });
+            int plateTop = viewH + ((46 - plateH) / 2) - 46;
+            int originY = player.Do(() => AppData.GetInstance().GetTopBarHeight());
+            Assert.True(last.y + last.height <= originY + plateTop, $"the last entry ends at {last.y + last.height}, under the plate's top {originY + plateTop}");
+            (int px0, int py0) = player.Pixel(45, originY + plateTop);
+            (int px1, int py1) = player.Pixel(45 + plateW, originY + plateTop + plateH);
+            player.Look(frame =>
+            {
+                Assert.False(Same(frame, homeFrame!, px0, py0, px1, py1), "the friend-ID plate is not drawn over the home");
+                Assert.True(Ink(frame, px0, py0, px1, py1, Paper).left >= 0, "no caption on the friend-ID plate");
+            });
+            int cursor = player.Do(() => others.select_);
+            player.WheelDown();
+            int wheeled = player.Do(() => others.select_);
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2);
+            (int waiting, bool still) = player.Do(() => (others.selectMenu_, Top() == others));
+            UntilKind(player, SubForm.TYPE_CONFIG);
+            int opened = player.Do(() => ((SubForm)Top()!).type_);
+            player.Key("Escape");
+            player.Until(() => Top() == others, "the others menu after the settings");
+            player.Steps(12);
+            player.Key("Escape");
+            player.Until(() => Top() == home, "the home after the menu");
+            return new Others(player.Do(() => others.menus_!.Length), cursor, wheeled, waiting, still, opened);
+        });
+
     /// <summary>What the second day brought: the news shown, its pages, the page after left and right, the days played, whether it came back.</summary>
     private sealed record SecondDay(int News, int Pages, int PageAfterKeys, bool Arrows, long Days, bool Closed, bool Again);
 
