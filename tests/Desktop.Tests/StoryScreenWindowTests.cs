@@ -234,6 +234,100 @@ public sealed class StoryScreenWindowTests : GameWalkTest
         return (blinks, gone);
     }
 
+    /// <summary>
+    /// What the settings walk read: the rows the highlight stood on, the BG level and the player's volume after the
+    /// right key and after the drag, and whether "戻る" wrote the system record.
+    /// </summary>
+    private sealed record Settings(string Rows, int Raised, int RaisedVolume, int Dragged, int DraggedVolume, bool Written);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_settings_highlight_moves_by_key_and_wheel_and_the_bg_level_follows_the_right_key_and_the_track_bar_as_headless()
+    {
+        Settings window = WalkSettings(true, "settings-window");
+        Reset();
+        Settings headless = WalkSettings(false, "settings-headless");
+        Assert.Equal(window.Raised * 51, window.RaisedVolume);
+        Assert.Equal(new Settings("0,1,2", window.Raised, window.RaisedVolume, 5, 5 * 51, true), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "ﾒﾆｭｰ" → "設定": the highlight's top on the rows' left column, then 35 units lower after the down key and 35
+    /// more after a wheel notch; up twice back to the BG row, where the right key raises the level and the sound
+    /// player's volume follows at 51 a step; the track bar dragged to its right end gives 5; "戻る" writes the level.
+    /// </summary>
+    private Settings WalkSettings(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+            UntilKind(player, SubForm.TYPE_MENU_OTHER);
+            SubForm others = player.Do(() => (SubForm)Top()!);
+            player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2) != null,
+                "the 設定 entry");
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2);
+            UntilKind(player, SubForm.TYPE_CONFIG);
+            SubForm config = player.Do(() => (SubForm)Top()!);
+            byte[] before = player.Do(() => DuvizUrurary.IO.RecordStore.ReadRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE));
+            player.Do(() => config.select_ = 0);
+            player.Steps(4);
+
+            // The highlight on the rows' left column (the box's left edge is 40 units left of the row label's area's
+            // right edge): its top, read down the column.
+            TouchComponent row0 = player.Area(GameView.ID_KEYDOWN, GameView.VALUE_SELECT + 0)!;
+            (int column, int from) = player.Pixel(row0.x + row0.width - 40 + 12, row0.y);
+            (_, int to) = player.Pixel(0, row0.y + (3 * SubForm.CONFIG_ROW_PITCH) + 10);
+            (_, int pitch0) = player.Pixel(0, 0);
+            (_, int pitch1) = player.Pixel(0, SubForm.CONFIG_ROW_PITCH);
+            int? Highlight(ImageData frame)
+            {
+                for (int y = from; y < to; y++)
+                {
+                    // The row's highlight colour (149, 221, 254), warmed a little by the screen's tone as the white is.
+                    if (Rgb(frame, column, y) is var (r, g, b) && Math.Abs(r - 149) <= 6 && Math.Abs(g - 221) <= 8 && b >= 225)
+                    {
+                        return y;
+                    }
+                }
+                return null;
+            }
+            int? first = null;
+            var rows = new List<int> { player.Do(() => config.select_) };
+            player.Look(frame => first = Highlight(frame) ?? throw new Xunit.Sdk.XunitException("no highlight on the rows' column"));
+            player.Key("Down");
+            rows.Add(player.Do(() => config.select_));
+            player.Look(frame => Assert.Equal(first + pitch1 - pitch0, Highlight(frame)));
+            player.WheelDown();
+            rows.Add(player.Do(() => config.select_));
+            player.Look(frame => Assert.Equal(first + (2 * (pitch1 - pitch0)), Highlight(frame)));
+
+            // The BG row: the right key raises the level, the player's volume follows.
+            player.Key("Up");
+            int bgm = player.Do(() => AppData.GetInstance().GetSysInt(AppData.SYSSAVEI_BGM_LEVEL));
+            player.Key("Right");
+            (int raised, int raisedVolume) = player.Do(() => (AppData.GetInstance().GetSysInt(AppData.SYSSAVEI_BGM_LEVEL),
+                DuvizUrurary.Resource.SoundPlayer.GetInstance().GetVolume(DuvizUrurary.Resource.SoundBase.TYPE_BGM)));
+            Assert.Equal((bgm + 1) % 6, raised);
+
+            // The track bar held and dragged past its right end.
+            TouchComponent bar = player.Area(GameView.ID_TRACKBAR, GameView.VALUE_BGM_VOLUME)
+                ?? throw new Xunit.Sdk.XunitException("no track bar on the BG row");
+            player.Press(bar.x + (bar.width / 2), bar.y + (bar.height / 2));
+            for (int x = bar.x + (bar.width / 2); x <= 236; x += 12)
+            {
+                player.MoveTo(x, bar.y + (bar.height / 2));
+            }
+            player.MoveTo(238, bar.y + (bar.height / 2));
+            player.Release();
+            (int dragged, int draggedVolume) = player.Do(() => (AppData.GetInstance().GetSysInt(AppData.SYSSAVEI_BGM_LEVEL),
+                DuvizUrurary.Resource.SoundPlayer.GetInstance().GetVolume(DuvizUrurary.Resource.SoundBase.TYPE_BGM)));
+            player.Key("Escape");
+            player.Until(() => Top() == others, "the others menu after the settings");
+            bool written = !player.Do(() => DuvizUrurary.IO.RecordStore.ReadRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE)).AsSpan().SequenceEqual(before);
+            return new Settings(string.Join(",", rows), raised, raisedVolume, dragged, draggedVolume, written);
+        });
+
     /// <summary>What the others menu showed: its entries, the cursor before and after a wheel notch, the entry waiting right after the click, the screen it opened.</summary>
     private sealed record Others(int Entries, int Cursor, int Wheeled, int Waiting, bool StillMenu, int Opened);
 
