@@ -328,6 +328,73 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             return new Settings(string.Join(",", rows), raised, raisedVolume, dragged, draggedVolume, written);
         });
 
+    /// <summary>What the manual walk read: the first title, the title after the left arrow, whether each credit character moved, whether a click closed it.</summary>
+    private sealed record Manual(string First, string Credits, bool LeftMoves, bool RightMoves, bool Closed);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_manual_opens_on_its_first_page_and_the_left_key_shows_the_credits_with_both_characters_animated_as_headless()
+    {
+        Manual window = WalkManual(true, "manual-window");
+        Reset();
+        Manual headless = WalkManual(false, "manual-headless");
+        Assert.Equal(new Manual("遊び方　1/12", "遊び方　12/12", true, true, true), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "ﾒﾆｭｰ" → "遊び方": page 1's text in the white box, the left arrow drawn; the left key shows the credits, where the picture
+    /// of each of the two characters changes between frames (headless: the page's characters are the two starters);
+    /// a click on the box closes the manual.
+    /// </summary>
+    private Manual WalkManual(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+            UntilKind(player, SubForm.TYPE_MENU_OTHER);
+            SubForm others = player.Do(() => (SubForm)Top()!);
+            player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 3) != null,
+                "the 遊び方 entry");
+            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 3);
+            UntilKind(player, SubForm.TYPE_MANUAL);
+            SubForm manual = player.Do(() => (SubForm)Top()!);
+            string first = player.Do(manual.ManualTitle);
+            (int left, int top, int originY) = player.Do(() => (manual.drawWindow_tmp![MyFormBase.WNDRET_LEFT], manual.drawWindow_tmp[MyFormBase.WNDRET_TOP],
+                AppData.GetInstance().GetTopBarHeight()));
+            int px = left + 13, py = originY + top + 34, pw = 216;
+            (int bx0, int by0) = player.Pixel(px + 10, py + 10);
+            (int bx1, int by1) = player.Pixel(px + pw - 10, py + 140);
+            player.Look(frame => Assert.True(Ink(frame, bx0, by0, bx1, by1, c => c.R + c.G + c.B < 300).left >= 0, "no text on the manual's first page"));
+
+            // The left key, which the left arrow holds, turns back to the credits.
+            Assert.NotNull(player.Area(GameView.ID_DLGPAGE, GameView.KEYID_LEFT));
+            player.Key("Left");
+            string credits = player.Do(manual.ManualTitle);
+            int cast = player.Do(() => SubForm.CreditCharacters(AppData.GetInstance()).Length);
+            var lefts = new HashSet<string>(StringComparer.Ordinal);
+            var rights = new HashSet<string>(StringComparer.Ordinal);
+            (int lx0, int ly0) = player.Pixel(px + (pw / 2) - 30 - 16, py + 60);
+            (int lx1, int ly1) = player.Pixel(px + (pw / 2) - 30 + 16, py + 92);
+            (int rx0, int ry0) = player.Pixel(px + (pw / 2) + 30 - 16, py + 60);
+            (int rx1, int ry1) = player.Pixel(px + (pw / 2) + 30 + 16, py + 92);
+            for (int i = 0; i < 10; i++)
+            {
+                player.Look(frame =>
+                {
+                    lefts.Add(Print(frame, lx0, ly0, lx1, ly1));
+                    rights.Add(Print(frame, rx0, ry0, rx1, ry1));
+                });
+                // The standing poses turn slowly: frames well apart.
+                player.Steps(8);
+            }
+            bool leftMoves = player.DrawsPixels ? lefts.Count >= 2 : cast == 2;
+            bool rightMoves = player.DrawsPixels ? rights.Count >= 2 : cast == 2;
+            player.Click(px + (pw / 2), py + 120);
+            player.Until(() => Top() == others, "the others menu after the manual");
+            return new Manual(first, credits, leftMoves, rightMoves, true);
+        });
+
     /// <summary>What the others menu showed: its entries, the cursor before and after a wheel notch, the entry waiting right after the click, the screen it opened.</summary>
     private sealed record Others(int Entries, int Cursor, int Wheeled, int Waiting, bool StillMenu, int Opened);
 
