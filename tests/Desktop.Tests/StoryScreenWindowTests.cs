@@ -328,6 +328,63 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             return new Settings(string.Join(",", rows), raised, raisedVolume, dragged, draggedVolume, written);
         });
 
+    /// <summary>What the time screen walk read: its mode after its first steps, the hours after thirty right keys, the offset saved.</summary>
+    private sealed record TimeShift(int Mode, int Hours, long Saved, bool Home);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_time_screen_over_the_home_takes_thirty_hours_by_the_right_key_and_a_click_saves_them_as_headless()
+    {
+        TimeShift window = WalkTime(true, "time-window");
+        Reset();
+        TimeShift headless = WalkTime(false, "time-headless");
+        Assert.Equal(new TimeShift(1, 30, 108_000_000L, true), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// The developer's time screen pushed over the home (no menu opens it): its offset box in cyan and, once its
+    /// first five steps are past, the "経過時間" label; thirty right keys, then a click stores the offset in the save.
+    /// </summary>
+    private TimeShift WalkTime(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            SubForm time = player.Do(() =>
+            {
+                var t = new SubForm(SubForm.TYPE_DEBUG_TIMEADVANCE);
+                FormManager.GetInstance().Push(t);
+                return t;
+            });
+            player.Until(() => Top() == time && time.mode_ == 1, "the time screen's label");
+            player.Steps(4);
+            player.Look(frame =>
+            {
+                bool cyan = Ink(frame, 0, 0, frame.Width, frame.Height, c => c.R < 40 && c.G > 225 && c.B > 225).left >= 0;
+                Assert.True(cyan, "no offset box on the time screen");
+                bool label = Ink(frame, 0, 0, frame.Width, frame.Height, c => Math.Abs(c.R - 60) <= 8 && Math.Abs(c.G - 100) <= 8 && c.B >= 185).left >= 0;
+                Assert.True(label, "no label in the time screen's colour");
+            });
+            int mode = player.Do(() => time.mode_);
+            for (int i = 0; i < 30; i++)
+            {
+                player.Key("Right");
+            }
+            int hours = player.Do(() => time.value1_);
+            player.Click(120, 200);
+            player.Until(() => FormManager.GetInstance().GetFormIndex(time) < 0, "the time screen to close");
+
+            // Thirty hours on, the day has changed: what the new day brings is passed.
+            for (int i = 0; i < 100 && !player.Do(() => Top() == home); i++)
+            {
+                PassOrWait(player);
+            }
+            player.Until(() => Top() == home, "the home after the time screen");
+            long saved = player.Do(() => AppData.GetInstance().GetLong(AppData.SAVEL_OFFSETTIME));
+            return new TimeShift(mode, hours, saved, true);
+        });
+
     /// <summary>What the manual walk read: the first title, the title after the left arrow, whether each credit character moved, whether a click closed it.</summary>
     private sealed record Manual(string First, string Credits, bool LeftMoves, bool RightMoves, bool Closed);
 
