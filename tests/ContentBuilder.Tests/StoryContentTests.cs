@@ -86,6 +86,24 @@ public sealed class StoryContentTests : IDisposable
     }
 
     [Fact]
+    public void The_page_arrows_are_small_arrows_that_leave_the_window_titles_between_them_clear()
+    {
+        Seb arrows = Sprite("interface", 23);
+        foreach (int frame in new[] { 1, 3 })
+        {
+            short[] r = arrows.GetBoundingRect(frame);
+            Assert.Equal((16, 16), (r[2], r[3]));
+        }
+        // Frame 1 points right: its tip column is inked in the middle row only; frame 3 mirrors it.
+        Picture right = Looks.Draw("arrow", 1, 4, 16, 16, Looks.Hues[0], "");
+        Picture left = Looks.Draw("arrow", 3, 4, 16, 16, Looks.Hues[0], "");
+        Assert.NotEqual(0u, right[13, 8]);
+        Assert.Equal(0u, right[13, 2]);
+        Assert.NotEqual(0u, left[2, 8]);
+        Assert.Equal(0u, left[2, 13]);
+    }
+
+    [Fact]
     public void The_video_button_carries_a_film_mark_left_of_its_caption()
     {
         Picture p = StoryLooks.VideoPicture(StoryLooks.VideoWidth, StoryLooks.VideoHeight);
