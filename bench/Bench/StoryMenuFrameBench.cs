@@ -15,7 +15,8 @@ namespace Bench;
 /// <summary>
 /// One frame of an event scene's page while its caption uncovers, and one of the others menu with its nine entries
 /// and its friend-ID panel, each drawn by the sub-screen into the drawing layer's batch on the headless engine,
-/// against the same sprites, fills and texts issued straight on the drawing context. Target: within 1.5 times the
+/// against the same sprites, fills and texts issued straight on the drawing context (the menu's boxes with every
+/// fill their look is made of). Target: within 1.5 times the
 /// baseline and no bytes allocated per frame after warm-up.
 /// </summary>
 [MemoryDiagnoser]
@@ -177,23 +178,36 @@ public class StoryMenuFrameBench
         g.ClearClip();
     }
 
-    /// <summary>The menu's nine boxes and captions and the plate straight on the context.</summary>
+    /// <summary>
+    /// The menu's nine boxes, each with the fills the menu's box is made of (two nested outlines, the face, two light
+    /// rows at its top and the dark foot), its shadowed caption in the menu's font, and the plate, straight on the
+    /// context.
+    /// </summary>
     private void DirectMenu()
     {
         Graphics g = screen_;
         for (int i = 0; i < 9; i++)
         {
             int y = 1 + (24 * i);
-            g.SetColor(Frame);
-            g.FillRect(30, y, 180, 20);
+            g.SetColor(Ink);
+            g.DrawRect2(30, y, 180, 18);
             g.SetColor(White);
-            g.DrawRect(30, y, 179, 19);
+            g.DrawRect2(31, y + 1, 178, 16);
+            g.SetColor(Frame);
+            g.FillRect(32, y + 2, 176, 14);
+            g.SetColor(White);
+            g.FillRect(31, y, 178, 1);
+            g.FillRect(31, y + 1, 178, 1);
+            g.SetColor(Ink);
+            g.FillRect(30, y + 18, 180, 2);
             g.SetClip(31, y, 177, 18);
             string caption = SubForm.MENU_STR[SubForm.MENU_OTHER_ENTRIES[i]];
+            g.PushFont(g.GetFontRequestedSize());
             g.SetColor(Ink);
             g.DrawString(caption, 121, y + 11, Graphics.ANCHOR_CENTER | Graphics.ANCHOR_MIDDLE);
             g.SetColor(White);
             g.DrawString(caption, 120, y + 10, Graphics.ANCHOR_CENTER | Graphics.ANCHOR_MIDDLE);
+            g.PopFont();
             g.ClearClip();
         }
         game_.resInterface_!.DrawSeb(g, 45, 217, SubForm.SEB_FRIEND_ID_PLATE, 1);

@@ -97,4 +97,37 @@ internal static class WalkSteps
         player.Until(() => Top() is SubForm { feedInFrame_: > 2 } sub && sub.type_ == kind, "kind " + kind);
         player.Steps(4);
     }
+    /// <summary>"ﾒﾆｭｰ" → the others menu's "終了する" → "はい": the game saves and ends.</summary>
+    public static void QuitFromMenu(Player player)
+    {
+        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+        UntilKind(player, SubForm.TYPE_MENU_OTHER);
+        SubForm others = player.Do(() => (SubForm)Top()!);
+        player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 4) != null,
+            "the 終了する entry");
+        player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 4);
+        UntilKind(player, SubForm.TYPE_DIALOG);
+        DuvizUrurary.Surface.TouchComponent yes = player.AreaOfValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0)) ?? throw new Xunit.Sdk.XunitException("no はい button");
+        player.ClickToEnd(yes.x + (yes.width / 2), yes.y + (yes.height / 2), () => FormManager.GetInstance().Count == 0);
+    }
+
+    /// <summary>A restart over a saved game: the title's opening clicked to its end, Start, and what comes in the way passed up to the home.</summary>
+    public static void ContinueToHome(Player player)
+    {
+        player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title of the restart",
+            TimeSpan.FromMinutes(2));
+        if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
+        {
+            player.Click(120, 140);
+            player.Until(() => Top() is TitleForm { _finishTitleAnim: true }, "the title's opening to end");
+        }
+        player.Steps(2);
+        player.ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELMENU, TitleForm.MENU_START));
+        for (int i = 0; i < 200 && !player.Do(() => Top() is GameForm { state_: GameForm.STATE_MAIN }); i++)
+        {
+            PassOrWait(player);
+        }
+        player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home of the restart");
+        player.Steps(4);
+    }
 }

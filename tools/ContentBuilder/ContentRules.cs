@@ -15,7 +15,7 @@ public static class ContentRules
     public static readonly int[] EventIds = [1, 2, 3, 4, 5, 6, .. Enumerable.Range(10, 61), 72, 73];
 
     /// <summary>The events the home screen's scan is meant to find; every other event carries the never-true condition.</summary>
-    public static readonly int[] ScannedEvents = [10, 21, 28, 41, 45, 57, 58, 59, 60, 72];
+    public static readonly int[] ScannedEvents = [7, 10, 21, 28, 41, 45, 57, 58, 59, 60, 72];
 
     private const int ScriptTalk = 2;
 

@@ -224,6 +224,8 @@ public static class SpritePackages
                 "balloon" => StockPictures.Balloon(package),
                 "stockwindow" => StockPictures.Window(package, tint),
                 "padglyphs" => StockPictures.PadGlyphs(package, e.Index),
+                "videobutton" => StoryLooks.VideoButton(package, e),
+                "globe" => StoryLooks.Globe(package, e),
                 _ when TeamLooks.Draws(e.Look) => TeamLooks.Sheet(package, e),
                 _ => Drawn(package, e, tint),
             };

@@ -33,6 +33,9 @@ public class EventData : BaseData
     public const int TERM_MONTH_DAY_TO = 35;
     public const int TERM_ANDROID = 37;
 
+    /// <summary>The days the game was played on (the save's login day count), a value condition: "0,38,2" holds from the second day.</summary>
+    public const int TERM_LOGIN_DAY = 38;
+
     // Action codes: the first int of an action line.
     public const int SCR_MONEY = 0;
     public const int SCR_EVENT = 1;

@@ -239,6 +239,9 @@ public partial class AppData
             case EventData.TERM_ANDROID:
                 holds = true;
                 break;
+            case EventData.TERM_LOGIN_DAY:
+                (holds, v, k) = (true, GetLong(SAVEL_LOGIN_DAY_COUNT_TOTAL), 2);
+                break;
             default:
                 (holds, k) = (true, 2);
                 break;

@@ -16,6 +16,7 @@ internal static class GameState
         Game.Account.ZorviService.ResetForTests();
         Game.Form.BootForm.ResetForTests();
         Game.Form.TitleForm.ResetForTests();
+        Game.Form.GameForm._previousDay_ = -1;
         Game.Form.FriendForm.ResetForTests();
         Game.Account.ConnectForm.ResetForTests();
         Game.Account.NewsForm.ResetForTests();

@@ -174,28 +174,31 @@ public partial class SubForm
         int n = entries.Length;
         AppData app = apdat_ ?? AppData.GetInstance();
         int boxH = MenuBoxHeight(n), lift = MenuTextLift(n);
+        // Every box eases open alike, and after a choice every unchosen box closes alike: worked out once a frame.
+        int openA = Graph.Easing(1, 180, 5, frame_, 80), openB = Graph.Easing(1, boxH, 5, frame_, 80);
+        bool closing = frame2_ >= 1;
+        int shutA = closing ? Graph.Easing(180, 0, 5, frame2_, 80) : 0, shutB = closing ? Graph.Easing(boxH, 0, 5, frame2_, 80) : 0;
+        int x = (VIEW_W - 180) / 2;
         for (int i = 0; i < n; i++)
         {
             int m = entries[i][0];
-            int a = Graph.Easing(1, 180, 5, frame_, 80), b = Graph.Easing(1, boxH, 5, frame_, 80);
-            if (frame2_ >= 1 && m != selectMenu_)
+            int a = openA, b = openB;
+            if (closing && m != selectMenu_)
             {
-                a = Graph.Easing(180, 0, 5, frame2_, 80);
-                b = Graph.Easing(boxH, 0, 5, frame2_, 80);
+                (a, b) = (shutA, shutB);
                 if (a < 1)
                 {
                     continue;
                 }
             }
-            int x = (VIEW_W - 180) / 2;
             int y = MenuBoxY(i, n);
             bool locked = IsMenuLocked(m);
             string caption = locked ? LT("？？？？") : m >= 0 && m < MENU_STR.Length ? MENU_STR[m] : "";
-            int[] r = AppData.DrawMenuBox(g, x, y, a, b, false, locked);
-            if (!locked)
+            AppData.PaintMenuBox(g, x, y, a, b, false, locked);
+            if (!locked && HasMenuIcon(m))
             {
                 int clipH = m == 1 ? (5 * b < boxH ? b + 5 : boxH) : Math.Min(b, boxH - 4);
-                g.SetClip(r[0] + 1, 0, r[2] - 3, y + clipH);
+                g.SetClip(x + 1, 0, a - 3, y + clipH);
                 try
                 {
                     DrawMenuIcon(g, app, m, x, y);
@@ -205,7 +208,7 @@ public partial class SubForm
                     g.ClearClip();
                 }
             }
-            g.SetClip(r[0] + 1, r[1], r[2] - 3, r[3] - 2);
+            g.SetClip(x + 1, y, a - 3, b - 2);
             try
             {
                 AppData.DrawStringShadow(g, caption, x + 90, y + 16 - lift, AppData.COLOR_WHITE, AppData.COLOR_BLACK,
@@ -225,7 +228,7 @@ public partial class SubForm
             }
             if (update_ / 10 % 2 == 0 && MenuShowsNew(app, m))
             {
-                app.resCom_?.DrawSeb(g, r[0] + 2, r[1] + 2, 85, 0);
+                app.resCom_?.DrawSeb(g, x + 2, y + 2, 85, 0);
             }
             int count = MenuCount(app, m);
             if (count > 0)
@@ -235,10 +238,10 @@ public partial class SubForm
             }
             if (frame_ >= 10 && selectMenu_ == -1)
             {
-                GameView.AddTouch(g, GameView.ID_GRADATION_BOX, r[0], r[1], r[2], r[3], GameView.VALUE_SELECT | i);
+                GameView.AddTouch(g, GameView.ID_GRADATION_BOX, x, y, a, b, GameView.VALUE_SELECT | i);
                 if (GuideActive(app, m) && app.ComSeb(1) is { } hand)
                 {
-                    app.resCom_!.DrawSeb(g, r[0], r[1] + (r[3] / 2), 1, hand.GetCurFrame());
+                    app.resCom_!.DrawSeb(g, x, y + (b / 2), 1, hand.GetCurFrame());
                 }
             }
         }
@@ -277,6 +280,9 @@ public partial class SubForm
         }
         return -1;
     }
+
+    /// <summary>Whether the menu entry draws an icon at its left (the others menu's entries draw none).</summary>
+    private static bool HasMenuIcon(int m) => m is >= 0 and <= 5 or >= 7 and <= 10;
 
     private static void DrawMenuIcon(GraphicsContext g, AppData app, int m, int x, int y)
     {

@@ -233,7 +233,17 @@ public partial class AppData
     public static int[] DrawListBox(GraphicsContext g, int x, int y, int w, int h, bool select, bool disable) =>
         DrawRowBox(g, x, y, w, h, disable ? RowDisabled : select ? RowSelected : ListNormal);
 
+    /// <summary>A menu entry's box as <see cref="DrawMenuBox"/> draws it, without making the rectangle's array (for a per-frame loop).</summary>
+    public static void PaintMenuBox(GraphicsContext g, int x, int y, int w, int h, bool select, bool disable) =>
+        PaintRowBox(g, x, y, w, h, disable ? RowDisabled : select ? RowSelected : MenuNormal);
+
     private static int[] DrawRowBox(GraphicsContext g, int x, int y, int w, int h, in RowColors c)
+    {
+        PaintRowBox(g, x, y, w, h, c);
+        return [x, y, w, h];
+    }
+
+    private static void PaintRowBox(GraphicsContext g, int x, int y, int w, int h, in RowColors c)
     {
         ArgumentNullException.ThrowIfNull(g);
         FillRect3(g, x, y, w, h - 2, c.Outer, c.Inner, c.Fill);
@@ -243,7 +253,6 @@ public partial class AppData
         g.FillRect(x + 1, y + 1, w - 2, 1);
         g.SetColor(c.Outer);
         g.FillRect(x, y + h - 2, w, 2);
-        return [x, y, w, h];
     }
 
     // The content size a scroll bar divides by: the larger of the maximum and largeChange - 1, at least 0, plus one.
