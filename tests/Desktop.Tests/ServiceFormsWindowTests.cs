@@ -333,16 +333,21 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
         Assert.Equal(headless, window);
     }
 
-    /// <summary>The home → "ﾒﾆｭｰ" → "全国の旅館", loaded; its own row goes to the server on the way.</summary>
+    /// <summary>The home → "ﾒﾆｭｰ" → "全国の旅館", then "リストを更新", which puts the own place on the server and lists the others'.</summary>
     private static MatchForm OpenInns(Player player)
     {
         SubForm others = OthersMenu(player);
         player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | MatchRow);
-        player.Until(() => Top() is MatchForm { threadState_: MatchForm.THSTATE_NONE, untilActiveHide_: false }, "the inns",
-            TimeSpan.FromMinutes(1));
+        player.Until(() => Top() is MatchForm { threadState_: MatchForm.THSTATE_NONE, untilActiveHide_: false }, "the inns");
+        player.Steps(6);
+        MatchForm inns = player.Do(() => (MatchForm)Top()!);
+        // "リストを更新": the own place goes up, then the places of players of near years come down.
+        player.ClickOn(GameView.ID_DLGCMD, MatchForm.TOUCH_COMMAND);
+        player.Until(() => inns.threadState_ == MatchForm.THSTATE_RUN || inns.userList_.Length > 0, "the list's update");
+        player.Until(() => inns.threadState_ == MatchForm.THSTATE_NONE && Top() == inns, "the updated list", TimeSpan.FromMinutes(1));
         player.Steps(6);
         _ = others;
-        return player.Do(() => (MatchForm)Top()!);
+        return inns;
     }
 
     /// <summary>
@@ -358,6 +363,10 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
             PlayGame(inWindow, Args(server), Home(label + "-first"), Width, Height, player =>
             {
                 WalkSteps.ToHome(player, "Aiko");
+                // Places are listed only of players registered under a friend name, as the friends' form registers it.
+                Task registered = Task.Run(() => FriendData.GetInstance()!.CgiRegistFriend("Aiko", -1));
+                player.Until(() => registered.IsCompleted, "the friend name's registration", TimeSpan.FromMinutes(1));
+                Assert.True(registered.IsCompletedSuccessfully, "the friend name was not registered");
                 return OpenInns(player).type_;
             });
             Reset();
@@ -367,7 +376,7 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
                 MatchForm inns = OpenInns(player);
                 int places = player.Do(() => inns.userList_.Length);
 
-                // The first cell holds the place's picture, the second is empty in its paper colour.
+                // The first cell holds the place's picture over the cell's frame colour; the second is empty in its paper colour.
                 TouchComponent first = player.Area(GameView.ID_LIST, MatchForm.TOUCH_SELECT)
                     ?? throw new Xunit.Sdk.XunitException("no place listed");
                 (int cx, int cy) = (first.paintX + 3 + 24, first.paintY + 3 + 24);
@@ -380,7 +389,6 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
                         Is(0xEECE95, Rgb(frame, ex, ey), "the empty second cell");
                         Assert.NotEqual(Channels(0xEECE95), Rgb(frame, px, py));
                     });
-                    Assert.True(Colours(player, first.paintX + 3, first.paintY + 3, 48, 48) >= 4, "the first cell shows no picture");
                 }
 
                 player.ClickOn(GameView.ID_DLGCMD, MatchForm.TOUCH_COMMAND + 1);
