@@ -376,7 +376,7 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
                 MatchForm inns = OpenInns(player);
                 int places = player.Do(() => inns.userList_.Length);
 
-                // The first cell holds the place's picture over the cell's frame colour; the second is empty in its paper colour.
+                // The first cell holds the place's picture; the second is empty in its paper colour.
                 TouchComponent first = player.Area(GameView.ID_LIST, MatchForm.TOUCH_SELECT)
                     ?? throw new Xunit.Sdk.XunitException("no place listed");
                 (int cx, int cy) = (first.paintX + 3 + 24, first.paintY + 3 + 24);
@@ -389,6 +389,8 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
                         Is(0xEECE95, Rgb(frame, ex, ey), "the empty second cell");
                         Assert.NotEqual(Channels(0xEECE95), Rgb(frame, px, py));
                     });
+                    // The first player's leader portrait, more than the cell's frame colour.
+                    Assert.True(Colours(player, first.paintX + 3, first.paintY + 3, 48, 48) >= 4, "the first cell shows no portrait");
                 }
 
                 player.ClickOn(GameView.ID_DLGCMD, MatchForm.TOUCH_COMMAND + 1);
