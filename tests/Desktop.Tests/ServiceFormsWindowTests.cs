@@ -28,6 +28,9 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
 
     private static readonly int[] EntryColours = [0xD03020, 0x20A040, 0x2040C0];
 
+    /// <summary>The other players whose places are on the server: with the player's own, the ranking's seven rows.</summary>
+    private const int OtherPlaces = 6;
+
     public ServiceFormsWindowTests()
         : base("service-forms")
     {
@@ -329,7 +332,7 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
         Inns window = VisitInns(true, "inns-window");
         Reset();
         Inns headless = VisitInns(false, "inns-headless");
-        Assert.Equal(new Inns(1, 2, true, true), window);
+        Assert.Equal(new Inns(3, OtherPlaces + 1, true, true), window);
         Assert.Equal(headless, window);
     }
 
@@ -351,46 +354,45 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
     }
 
     /// <summary>
-    /// A first player opens "全国の旅館", which puts its place on the server. A second one opens it: the first player's
-    /// place with its picture in the first cell, the other cells empty; "ランキング" shows both places and the footer
-    /// line of the player's own; Escape goes back to the list.
+    /// Six players open "全国の旅館" and update it, which puts their places on the server. The walk's player opens and
+    /// updates it: three of them, each with the leader's portrait in its cell; "ランキング" shows the seven places and
+    /// the footer line of the player's own; Escape goes back to the list.
     /// </summary>
     private Inns VisitInns(bool inWindow, string label)
     {
         StandInServer server = NewServer(label);
         try
         {
-            PlayGame(inWindow, Args(server), Home(label + "-first"), Width, Height, player =>
+            // Six players put their places up, on the backend the walk plays on (the window draws their portraits).
+            for (int i = 0; i < OtherPlaces; i++)
             {
-                WalkSteps.ToHome(player, "Aiko");
-                // Places are listed only of players registered under a friend name, as the friends' form registers it.
-                Task registered = Task.Run(() => FriendData.GetInstance()!.CgiRegistFriend("Aiko", -1));
-                player.Until(() => registered.IsCompleted, "the friend name's registration", TimeSpan.FromMinutes(1));
-                Assert.True(registered.IsCompletedSuccessfully, "the friend name was not registered");
-                return OpenInns(player).type_;
-            });
-            Reset();
+                string nickname = "Aiko" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                PlayGame(inWindow, Args(server), Home(label + "-other" + i), Width, Height, player =>
+                {
+                    WalkSteps.ToHome(player, nickname);
+                    // Places are listed only of players registered under a friend name, as the friends' form registers it.
+                    Task registered = Task.Run(() => FriendData.GetInstance()!.CgiRegistFriend(nickname, -1));
+                    player.Until(() => registered.IsCompleted, "the friend name's registration", TimeSpan.FromMinutes(1));
+                    Assert.True(registered.IsCompletedSuccessfully, "the friend name was not registered");
+                    return OpenInns(player).type_;
+                });
+                Reset();
+            }
             return PlayGame(inWindow, Args(server), Home(label + "-second"), Width, Height, player =>
             {
                 WalkSteps.ToHome(player, Name);
                 MatchForm inns = OpenInns(player);
                 int places = player.Do(() => inns.userList_.Length);
 
-                // The first cell holds the place's picture; the second is empty in its paper colour.
-                TouchComponent first = player.Area(GameView.ID_LIST, MatchForm.TOUCH_SELECT)
-                    ?? throw new Xunit.Sdk.XunitException("no place listed");
-                (int cx, int cy) = (first.paintX + 3 + 24, first.paintY + 3 + 24);
-                if (player.DrawsPixels)
+                // Each of the three cells holds a place's picture: the other player's leader portrait over the cell.
+                for (int i = 0; i < places; i++)
                 {
-                    (int px, int py) = player.Pixel(cx, cy);
-                    (int ex, int ey) = player.Pixel(cx, cy + 51);
-                    player.Look(frame =>
+                    TouchComponent cell = player.Area(GameView.ID_LIST, MatchForm.TOUCH_SELECT + i)
+                        ?? throw new Xunit.Sdk.XunitException("no place listed in row " + i);
+                    if (player.DrawsPixels)
                     {
-                        Is(0xEECE95, Rgb(frame, ex, ey), "the empty second cell");
-                        Assert.NotEqual(Channels(0xEECE95), Rgb(frame, px, py));
-                    });
-                    // The first player's leader portrait, more than the cell's frame colour.
-                    Assert.True(Colours(player, first.paintX + 3, first.paintY + 3, 48, 48) >= 4, "the first cell shows no portrait");
+                        Assert.True(Colours(player, cell.paintX + 3, cell.paintY + 3, 48, 48) >= 4, "cell " + i + " shows no portrait");
+                    }
                 }
 
                 player.ClickOn(GameView.ID_DLGCMD, MatchForm.TOUCH_COMMAND + 1);
