@@ -106,7 +106,7 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
     // ---- the news board ----
 
     /// <summary>What the board showed: its pages, the page after the first click, whether the second click closed it, and the links opened.</summary>
-    private sealed record Board(int Pages, int Entries, int SecondPage, bool Closed, bool BackOnMenu);
+    private sealed record Board(int Pages, int Entries, bool Arrows, int SecondPage, bool Closed, bool BackOnMenu);
 
     [WindowFact]
     [Trait("Category", "Window")]
@@ -115,7 +115,7 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
         Board window = ReadNews(true, "news-window");
         Reset();
         Board headless = ReadNews(false, "news-headless");
-        Assert.Equal(new Board(2, 3, 1, true, true), window);
+        Assert.Equal(new Board(2, 3, true, 1, true, true), window);
         Assert.Equal(headless, window);
     }
 
@@ -154,6 +154,14 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
                     TouchComponent entry = player.Area(GameView.ID_DLGSEL, GameView.VALUE_SELECT + i)!;
                     Looks(player, entry.paintX + 8, entry.paintY + 8, EntryColours[i], "entry " + i + "'s picture");
                 }
+                // " 1/2" in the title bar with both page arrows, each drawn.
+                TouchComponent? left = player.Area(GameView.ID_DLGPAGE, GameView.KEYID_LEFT);
+                TouchComponent? right = player.Area(GameView.ID_DLGPAGE, GameView.KEYID_RIGHT);
+                bool arrows = left != null && right != null;
+                if (arrows && player.DrawsPixels)
+                {
+                    Assert.True(Colours(player, right!.paintX - 6, right.paintY - 6, 12, 12) >= 3, "the right page arrow is not drawn");
+                }
                 TouchComponent last = player.Area(GameView.ID_DLGSEL, GameView.VALUE_SELECT + 1)!;
                 int below = last.y + last.height + 12;
 
@@ -168,7 +176,7 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
                 // A click there on the last page closes the board.
                 player.Click(120, below);
                 player.Until(() => Top() == others, "the others menu after the board");
-                return new Board(pages, entries, single ? page : -1, FormManager.GetInstance().GetFormIndex(board) < 0, true);
+                return new Board(pages, entries, arrows, single ? page : -1, FormManager.GetInstance().GetFormIndex(board) < 0, true);
             });
         }
         finally
