@@ -212,14 +212,28 @@ public sealed class MigrationWalkWindowTests : GameWalkTest
                 MigrationRow(player, 1);
                 player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the text entry");
                 player.Type(code);
-                player.Key("Return");
                 IApplication app = player.Do(() => IApplication.GetCurrentApp()!);
                 // The records as written before the message, read while it holds the frames (the boot rewrites the system record after).
                 byte[][]? written = null;
                 // The completion message is the built-in dialog, which holds the frames until it is answered. In the
                 // window it is watched from here and answered with Return. Headless, the frames the player runs are
-                // the ones held: a helper answers it with its OK once it is open, as its button would.
-                if (player.DrawsPixels)
+                // the ones held: a helper, started before the code is sent, answers it with its OK once it is open,
+                // as its button would.
+                Thread? answer = null;
+                if (!player.DrawsPixels)
+                {
+                    answer = new Thread(() =>
+                    {
+                        if (SpinWait.SpinUntil(() => app.GetGUI_Mode() == IApplication.GUI_MODE_DIALOG, TimeSpan.FromMinutes(2)))
+                        {
+                            written = Records();
+                            app.EndGUI_DialogButton(Dialog.BUTTON_OK);
+                        }
+                    });
+                    answer.Start();
+                }
+                player.Key("Return");
+                if (answer == null)
                 {
                     player.Until(() => app.GetGUI_Mode() == IApplication.GUI_MODE_DIALOG, "the completion message", TimeSpan.FromMinutes(1));
                     written = Records();
@@ -227,17 +241,7 @@ public sealed class MigrationWalkWindowTests : GameWalkTest
                 }
                 else
                 {
-                    player.Until(() => Title().thState_ == TitleForm.THSTATE_SUCCEED, "the received records");
-                    var answer = new Thread(() =>
-                    {
-                        if (SpinWait.SpinUntil(() => app.GetGUI_Mode() == IApplication.GUI_MODE_DIALOG, TimeSpan.FromMinutes(1)))
-                        {
-                            written = Records();
-                            app.EndGUI_DialogButton(Dialog.BUTTON_OK);
-                        }
-                    });
-                    answer.Start();
-                    player.Steps(4);
+                    player.Until(() => FormManager.GetInstance().GetCurrentForm() is BootForm || !answer.IsAlive, "the boot after the message");
                     Assert.True(answer.Join(TimeSpan.FromMinutes(1)), "the completion message was not answered");
                 }
                 player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm
