@@ -35,6 +35,8 @@ public static partial class Language
     {
         Log.Print("SetLanguagePack[" + (file ?? "null") + "]");
         bool custom = !string.IsNullOrEmpty(file) && !IsPackFileName(file);
+        // A pack that fails leaves the wording it found: the priority is put back with the pack's fields.
+        int priorityBefore = priorityLanguage_;
         JarInflater? jar = null;
         try
         {
@@ -151,6 +153,7 @@ public static partial class Language
         catch (Exception e) when (e is not JThreadAbortException)
         {
             Log.Info("SetLanguagePack", e);
+            priorityLanguage_ = priorityBefore;
             if (custom)
             {
                 var dialog = new Dialog(Dialog.DIALOG_INFO, "Error");

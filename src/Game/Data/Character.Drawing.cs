@@ -13,7 +13,7 @@ public partial class Character
 {
     // Animations of the common package: the shadows (an enemy's 4 frames on) and the talk portraits.
     private const int ComSebShadow = 33;
-    private const int ComSebTalk = 57;
+    internal const int ComSebTalk = 57;
 
     // The portraits are clipped to the screen's width above their point.
     private const int ScreenWidth = 240;

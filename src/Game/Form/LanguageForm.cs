@@ -219,7 +219,7 @@ public class LanguageForm : MyFormBase
                 return;
             case ANSWER_TEMPLATE:
                 langPackJapanese_ = second == "ja";
-                (formMan_ ?? FormManager.GetInstance()).Push(new Account.HttpForm(UploadTemplates, OpenTemplatePage));
+                (formMan_ ?? FormManager.GetInstance()).Push(new Account.HttpForm(UploadTemplates, OpenTemplatePage) { ProcessError = false });
                 return;
             case ANSWER_HELP:
                 Canvas.OpenBrowser(MyConfig.URL_LANGPACK_HELP);
@@ -338,9 +338,19 @@ public class LanguageForm : MyFormBase
         return h;
     }
 
+    // On the main thread: the page of the uploaded templates; a failure says why, a template that cannot be made
+    // (none packaged) by its own message rather than as a failed connection.
     private void OpenTemplatePage(Account.HttpForm form, Account.HttpForm.ResultData data)
     {
-        if (data.Succeed && data.Get("orgFile") is string org)
+        if (!data.Succeed)
+        {
+            string text = data.Error.Length > 0 ? data.Error
+                : data.Exception is DuvizUrurary.Language.LanguagePackException { Message.Length: > 0 } e ? e.Message : "";
+            FormManager forms = formMan_ ?? FormManager.GetInstance();
+            forms.Push(text.Length > 0 ? SubForm.MakeDialog(text) : MakeErrorDialog());
+            return;
+        }
+        if (data.Get("orgFile") is string org)
         {
             DuvizUrurary.Account.ZorviBase.GetInstance().ConnectLangPackWeb(org, data.Get("copyFile") as string);
         }

@@ -198,6 +198,21 @@ public class MatchForm : MyFormBase, JRunnable
     public const int PICTURE_SIDE = 48;
 
     /// <summary>
+    /// Where the panel portrait goes in the picture: a talking portrait is the common talk sprite, which hangs from
+    /// its point, so it is centred by its bounds; a standing body stands on its feet near the bottom edge.
+    /// </summary>
+    public static (int X, int Y) PortraitPlace(AppData app, Game.Data.Character leader)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(leader);
+        if (leader.talk_ >= 0 && app.ComSeb(Game.Data.Character.ComSebTalk)?.GetBoundingRect(leader.talk_) is { Length: >= 4 } r && r[2] > 0 && r[3] > 0)
+        {
+            return (((PICTURE_SIDE - r[2]) / 2) - r[0], ((PICTURE_SIDE - r[3]) / 2) - r[1]);
+        }
+        return (PICTURE_SIDE / 2, PICTURE_SIDE - 2);
+    }
+
+    /// <summary>
     /// The player's own picture: the line-up leader's panel portrait drawn into a 48 × 48 picture, as PNG; none
     /// without a leader, or when it cannot be drawn (logged).
     /// </summary>
@@ -212,9 +227,10 @@ public class MatchForm : MyFormBase, JRunnable
         try
         {
             image = Image.CreateImage(PICTURE_SIDE, PICTURE_SIDE, Image.Format.ARGB32, Image.Filter.Point);
+            (int x, int y) = PortraitPlace(app, leader);
             Offscreen.Render(image, (g, _) =>
             {
-                leader.DrawPanelChara(g, PICTURE_SIDE / 2, PICTURE_SIDE - 2);
+                leader.DrawPanelChara(g, x, y);
                 return true;
             });
             return image.GetTexture2D() is { } texture ? EngineUtil.EncodeToPNG(texture) : null;

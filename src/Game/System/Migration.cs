@@ -223,7 +223,7 @@ public class Migration
             ? "移行先の端末を起動して、\nﾃﾞｰﾀｺｰﾄﾞを入力してください。\n\nﾃﾞｰﾀｺｰﾄﾞ『<co=255,255,0><0></co>』"
             : "データの移行が完了しました。\nこちらのアプリは削除して下さい。\nﾃﾞｰﾀｺｰﾄﾞ『<0>』").Replace("<0>", Code, StringComparison.Ordinal);
 
-    /// <summary>Draws the state box over the host; true when no migration holds the host, which then draws its own content.</summary>
+    /// <summary>Draws the state box over the host, with its cancel soft key; true when no migration holds the host, which then draws its own content.</summary>
     public virtual bool Draw(GraphicsContext g)
     {
         ArgumentNullException.ThrowIfNull(g);
@@ -240,6 +240,8 @@ public class Migration
         MigrationForm.FillArcRect(g, a - 103, b + 122, 206, 76, 2);
         TextLayout.Draw(g, BoxText(state), a - 100, b + 125, 200, 70, AppData.COLOR_WHITE, 6,
             GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
+        // The host's own drawing is held, soft keys included: the cancel key is drawn here, so a click reaches it.
+        AppData.Current?.DrawSoftMenu(g, AppData.softLabels[AppData.SOFT_NONE], AppData.softLabels[CANCEL_SOFT_KEY]);
         return false;
     }
 

@@ -104,6 +104,29 @@ public sealed class MigrationScreenTests : GameViewTest
         Assert.Equal(yellow, HasColour(frame, 255, 255, 0));
     }
 
+    [Theory]
+    [InlineData(Migration.MIGRATION_START, true)]
+    [InlineData(Migration.MIGRATION_COMPLETE, true)]
+    [InlineData(Migration.MIGRATION_NONE, false)]
+    public void The_box_draws_the_cancel_soft_key_in_the_bottom_right_corner_where_the_host_s_own_drawing_is_held(int state, bool drawn)
+    {
+        Host.Invoke(() =>
+        {
+            Migration.State = state;
+            Migration.Code = "ABCDEFGHJKLM";
+        });
+        PaintFrame();
+        TouchComponent? cancel = Area(GameView.ID_SOFTKEY, GameView.KEYID_SOFT2);
+        Assert.Equal(drawn, cancel != null);
+        Assert.Null(Area(GameView.ID_SOFTKEY, GameView.KEYID_SOFT1));
+        if (cancel != null)
+        {
+            int w = Host.Invoke(() => GameView.GetInstance().GetGameWidth());
+            int h = Host.Invoke(() => GameView.GetInstance().GetGameHeight());
+            Assert.Equal((w - 44, h - 46, 44, 46), (cancel.paintX, cancel.paintY, cancel.width, cancel.height));
+        }
+    }
+
     [Fact]
     public void A_tap_on_the_send_row_selects_it_and_asks_before_sending()
     {
