@@ -94,11 +94,11 @@ public partial class StageForm
         g.ClearClip();
         if (offGameScreen_?.Image is { } picture)
         {
-            g.DrawScaledImage(picture, VIEW_X, VIEW_Y, 240, VIEW_H, VIEW_X, VIEW_Y, 240, VIEW_H);
+            BattlePicture.Draw(g, picture, VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
         }
         else
         {
-            RenderField(g, app, map);
+            RenderField(g, app, map, true);
         }
         int below = gameH - VIEW_Y - FIELD_BLOCK_HEIGHT;
         if (below > 0)
@@ -129,12 +129,18 @@ public partial class StageForm
         errFunc_ = -1;
     }
 
-    /// <summary>The battle field and what is fixed over it, drawn with the camera's offset.</summary>
-    private void RenderField(GraphicsContext g, AppData app, StageMap map)
+    /// <summary>
+    /// The battle field and what is fixed over it, in field units; shifted by the camera here when asked (drawn
+    /// straight on the screen), else by the picture's layer.
+    /// </summary>
+    private void RenderField(GraphicsContext g, AppData app, StageMap map, bool shift)
     {
-        g.SetClip(VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
         float ox = g.GetOriginFX(), oy = g.GetOriginFY();
-        g.SetOrigin(ox + VIEW_X - camX_, oy + VIEW_Y - camY_);
+        if (shift)
+        {
+            g.SetClip(VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
+            g.SetOrigin(ox + VIEW_X - camX_, oy + VIEW_Y - camY_);
+        }
         try
         {
             StaticRender(g);
@@ -158,8 +164,11 @@ public partial class StageForm
         }
         finally
         {
-            g.SetOrigin(ox, oy);
-            g.ClearClip();
+            if (shift)
+            {
+                g.SetOrigin(ox, oy);
+                g.ClearClip();
+            }
         }
     }
 
@@ -559,19 +568,17 @@ public partial class StageForm
         }
         if (ew > 0)
         {
-            g.SetClip(x0 + 128, 0, ew, VIEW_H);
+            g.PushClip(x0 + 128, 0, ew, VIEW_H);
             app.resGame_?.DrawSeb(g, x0, 6, GAME_HP, 0, enemyHp < enemyMax / 2 && state_ is not (STATE_SCROLL_STAGE or STATE_FEED_IN) ? 4 : 3);
-            g.ClearClip();
-            g.SetClip(VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
+            g.PopClip();
         }
         int resMax = Math.Max(1, map.GetStageResidentsTotalHPMax());
         if (Graph.Easing(map.residentOldHp_, map.residentHP_, 25, 25 - map.residentHpFrame_, 50) > 0 && map.residentHP_ > 0)
         {
             int rw = ResidentBarWidth(map.residentHP_, map.residentOldHp_, resMax, map.residentHpFrame_);
-            g.SetClip(x0 + 112 - rw, 0, rw, VIEW_H);
+            g.PushClip(x0 + 112 - rw, 0, rw, VIEW_H);
             app.resGame_?.DrawSeb(g, x0, 6, GAME_HP, 0, map.residentHP_ < resMax / 2 ? 2 : 1);
-            g.ClearClip();
-            g.SetClip(VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
+            g.PopClip();
         }
         if (nokoriSecondFrame_ != -1)
         {
@@ -583,10 +590,9 @@ public partial class StageForm
         if (app.GameSeb(GAME_MP)?.GetSprite(0, 1) is { } mpLine)
         {
             int w = map.residentMP_ * mpLine[DuvizUrurary.Resource.Seb.SP_W] / mpMax;
-            g.SetClip(x0 + mpLine[DuvizUrurary.Resource.Seb.SP_TRANS_X], 0, w, VIEW_H);
+            g.PushClip(x0 + mpLine[DuvizUrurary.Resource.Seb.SP_TRANS_X], 0, w, VIEW_H);
             app.resGame_?.DrawSeb(g, x0, 26, GAME_MP, 0, 1);
-            g.ClearClip();
-            g.SetClip(VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
+            g.PopClip();
         }
         int level = Math.Clamp(app.GetInt(AppData.SAVEI_COMBO_GAUGE_LEVEL), 0, 5);
         int gauge = app.GetInt(AppData.SAVEI_COMBO_GAUGE);
@@ -722,9 +728,9 @@ public partial class StageForm
         if (app.GameSeb(GAME_FEVER)?.GetSprite(1, 1) is { } bar)
         {
             int w = bar[DuvizUrurary.Resource.Seb.SP_W];
-            g.SetClip(x + bar[DuvizUrurary.Resource.Seb.SP_TRANS_X], 0, FeverFill(val, max, w), VIEW_H);
+            g.PushClip(x + bar[DuvizUrurary.Resource.Seb.SP_TRANS_X], 0, FeverFill(val, max, w), VIEW_H);
             app.resGame_?.DrawSeb(g, x, y, GAME_FEVER, 1, 1);
-            g.ClearClip();
+            g.PopClip();
         }
         app.resGame_?.DrawSeb(g, x - 16, y, GAME_FEVER, 1, 2);
         DrawFeverLevel(g, app, x, y, level);
