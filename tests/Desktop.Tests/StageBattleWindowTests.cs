@@ -190,6 +190,89 @@ public sealed class StageBattleWindowTests : GameWalkTest
             });
         });
 
+    /// <summary>
+    /// What the resume walk saw: the map under way when the first run ended, the map of the battle screen the
+    /// restart put over the home, and after giving the resumed battle up the losses and whether the data folder's
+    /// save still held a battle.
+    /// </summary>
+    private sealed record Resumed(int MapLeft, int MapResumed, int Losses, bool StoredAfter);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void A_battle_whose_run_ends_without_the_quit_resumes_at_the_next_start_in_the_window_as_headless()
+    {
+        Resumed window = ResumeBattle(true, "resume-window");
+        Reset();
+        Resumed headless = ResumeBattle(false, "resume-headless");
+        Assert.Equal(new Resumed(0, 0, 1, false), window);
+        Assert.Equal(headless, window);
+    }
+
+    [Fact]
+    public void Headless_a_battle_whose_run_ends_without_the_quit_resumes_at_the_next_start()
+    {
+        Assert.Equal(new Resumed(0, 0, 1, false), ResumeBattle(false, "resume-only"));
+    }
+
+    /// <summary>
+    /// The first run: the home, the first map's sortie, some steps of the battle, then the run ends (the window
+    /// closed, not the game's "終了する"). The restart over the same home: the title's Start, the stored battle's
+    /// screen over the home, its main state, then the menu button, "あきらめる" and "はい".
+    /// </summary>
+    private Resumed ResumeBattle(bool inWindow, string label)
+    {
+        string home = Home(label);
+        int left = PlayGame(inWindow, ["--offline"], home, Width, Height, player =>
+        {
+            ToHome(player, Name);
+            Sortie(player, OpeningGroup, 0);
+            UntilMain(player);
+            player.Steps(40);
+            return player.Do(() => AppData.GetInstance().stageMap_?.mapData_?.id_ ?? -1);
+        });
+        Reset();
+        return PlayGame(inWindow, ["--offline"], home, Width, Height, player =>
+        {
+            player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title of the restart",
+                TimeSpan.FromMinutes(2));
+            if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
+            {
+                player.Click(120, 140);
+                player.Until(() => Top() is TitleForm { _finishTitleAnim: true }, "the title's opening to end");
+            }
+            player.Steps(2);
+            player.ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELMENU, TitleForm.MENU_START));
+            for (int i = 0; i < 200 && !player.Do(() => Top() is StageForm); i++)
+            {
+                PassOrWait(player);
+            }
+            player.Until(() => Top() is StageForm, "the stored battle's screen");
+            StageForm stage = player.Do(() => (StageForm)Top()!);
+            int resumed = player.Do(() => AppData.GetInstance().stageMap_?.mapData_?.id_ ?? -1);
+            UntilMain(player);
+            player.Steps(8);
+
+            ClickWhenThere(player, GameView.VALUE_SELECT | StageForm.SELECT_MENU);
+            UntilKind(player, SubForm.TYPE_MENU_TYUUDAN);
+            player.Steps(12);
+            player.ClickOnValue(GameView.VALUE_SELECT | 0);
+            UntilKind(player, SubForm.TYPE_CANCEL);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            for (int i = 0; i < 400 && !player.Do(() => Top() is GameForm && FormManager.GetInstance().GetFormIndex(stage) < 0); i++)
+            {
+                PassOrWait(player);
+            }
+            player.Until(() => Top() is GameForm && FormManager.GetInstance().GetFormIndex(stage) < 0, "the home after giving up");
+            return player.Do(() =>
+            {
+                AppData app = AppData.GetInstance();
+                int losses = app.GetInt(AppData.SAVEI_LOSE_NUM);
+                app.LoadGame(AppData.currentSaveSlot_);
+                return new Resumed(left, resumed, losses, app.HasStoredBattle());
+            });
+        });
+    }
+
     /// <summary>The battle's opening passed, up to its main state.</summary>
     private static void UntilMain(Player player)
     {
