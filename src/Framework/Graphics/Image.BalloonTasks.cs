@@ -45,7 +45,17 @@ public partial class Image
     /// <summary>Drops every queued balloon.</summary>
     public void ClearBalloonTasks()
     {
+        LetGo(balloonRenderTasks_, balloonRenderTasksNum_);
         Array.Clear(balloonRenderTasks_, 0, balloonRenderTasksNum_);
         balloonRenderTasksNum_ = 0;
+    }
+
+    /// <summary>The balloons of the first <paramref name="count"/> tasks are no longer held by them.</summary>
+    internal static void LetGo(BalloonRenderTask[] tasks, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            tasks[i].Balloon?.LetGo();
+        }
     }
 }

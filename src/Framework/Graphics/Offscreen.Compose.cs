@@ -297,6 +297,7 @@ public partial class Offscreen
         }
 
         Image.DropTextTasks(keptTextTasks_, textTasks);
+        Image.LetGo(keptBalloonTasks_, balloonTasks);
         Array.Clear(keptBalloonTasks_, 0, balloonTasks);
         Array.Clear(keptTouchTasks_, 0, touchTasks);
     }

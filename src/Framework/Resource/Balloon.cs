@@ -64,6 +64,19 @@ public class Balloon
     // balloons are also made off it (a new game's state, the data check) where nothing answers.
     private Font? fontBuf_;
 
+    /// <summary>
+    /// At most this many of a balloon's queued copies are kept for reuse: a picture keeps its tasks until the next
+    /// picture replaces it, and one balloon may stand over many fighters in each.
+    /// </summary>
+    private const int KeptCopies = 64;
+
+    // The copies this balloon queued on images, reused once their image has let go of them, so that a balloon
+    // drawn into a picture every frame allocates nothing; and, on a copy, whether an image's task still holds it.
+    private List<Balloon>? copies_;
+
+    private readonly float[] outline_ = new float[4], drawClip_ = new float[4];
+    private bool queued_;
+
     /// <summary>A balloon of the text (translated) in the colour, with the stock frame, at size 9, with tail and shadow.</summary>
     public Balloon(string text, int color) => Init(text, color);
 
@@ -355,8 +368,10 @@ public class Balloon
         }
 
         float b = v + bh;
-        float[] outline = [r, v, r + bw, isTail_ ? b + 2 : b];
-        float[] clip = [outline[0] - 200, outline[1] - 200, outline[2] + 200, outline[3] + 200];
+        // The balloon's own scratch boxes: a balloon drawn every frame allocates nothing for them.
+        float[] outline = outline_, clip = drawClip_;
+        (outline[0], outline[1], outline[2], outline[3]) = (r, v, r + bw, isTail_ ? b + 2 : b);
+        (clip[0], clip[1], clip[2], clip[3]) = (outline[0] - 200, outline[1] - 200, outline[2] + 200, outline[3] + 200);
         if (isClip_)
         {
             float[] c = ToLocal(clip_, matrix, x0, y0, k);
@@ -618,7 +633,7 @@ public class Balloon
         float sx = r.Width / 60;
         float sy = r.Height / 20;
         float density = g.offscreen_?.useDensity_ ?? 1;
-        var copy = new Balloon(this);
+        Balloon copy = TakeCopy();
         copy.Scale *= Math.Min(sx, sy);
         if (g.IsClipEnable())
         {
@@ -632,4 +647,30 @@ public class Balloon
 
         g.render_!.AddBalloonTask(new Image.BalloonRenderTask(copy, x * density, y * density, g.offscreen_));
     }
+
+    /// <summary>A copy of this balloon for an image's task: a kept one the images have let go of, else a new one.</summary>
+    private Balloon TakeCopy()
+    {
+        copies_ ??= [];
+        foreach (Balloon kept in copies_)
+        {
+            if (!kept.queued_)
+            {
+                kept.Init(this);
+                kept.queued_ = true;
+                return kept;
+            }
+        }
+
+        var copy = new Balloon(this) { queued_ = true };
+        if (copies_.Count < KeptCopies)
+        {
+            copies_.Add(copy);
+        }
+
+        return copy;
+    }
+
+    /// <summary>The task that held this queued copy is dropped: the copy may be queued again.</summary>
+    internal void LetGo() => queued_ = false;
 }

@@ -582,8 +582,7 @@ public partial class StageForm
         }
         if (nokoriSecondFrame_ != -1)
         {
-            string seconds = (nokoriSecondFrame_ / 20).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
-            app.DrawNumImage(g, nokoriSecondFrame_ > 619 ? 7 : 6, seconds, x0 + 108, 11);
+            app.DrawNumImage(g, nokoriSecondFrame_ > 619 ? 7 : 6, SecondsText(nokoriSecondFrame_ / 20), x0 + 108, 11);
         }
         app.resGame_?.DrawSeb(g, x0, 26, GAME_MP, 0, 0);
         int mpMax = Math.Max(1, map.GetStageResidentsTotalMPMax());
@@ -736,6 +735,20 @@ public partial class StageForm
         DrawFeverLevel(g, app, x, y, level);
     }
 
+    private int shownSeconds_ = -1;
+    private string shownSecondsText_ = "";
+
+    /// <summary>The time left in three digits, made anew only when the second changes.</summary>
+    private string SecondsText(int seconds)
+    {
+        if (seconds != shownSeconds_)
+        {
+            shownSeconds_ = seconds;
+            shownSecondsText_ = seconds.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return shownSecondsText_;
+    }
+
     /// <summary>The filled width of a fever bar: full only when the gauge is at its maximum.</summary>
     public static int FeverFill(int val, int max, int w)
     {
@@ -795,7 +808,10 @@ public partial class StageForm
             Human? h = i < app.editResidents_.Length ? app.editResidents_[i] : null;
             if (h is null)
             {
-                Greyed(g, quality && state_ != STATE_MAIN, () => app.resInterface_?.DrawSeb(g, x, y, IF_PANEL, 5));
+                using (new Greying(g, quality && state_ != STATE_MAIN))
+                {
+                    app.resInterface_?.DrawSeb(g, x, y, IF_PANEL, 5);
+                }
                 continue;
             }
             Skill? skill = h.GetSkill();
@@ -814,7 +830,10 @@ public partial class StageForm
             }
             else
             {
-                Greyed(g, quality && !usable, () => app.resInterface_?.DrawSeb(g, x, y, IF_PANEL, h.GetElement()));
+                using (new Greying(g, quality && !usable))
+                {
+                    app.resInterface_?.DrawSeb(g, x, y, IF_PANEL, h.GetElement());
+                }
             }
             h.GetCharacter()?.DrawBustup(g, x + 12, y + 15);
             if (i == 0)
@@ -826,13 +845,13 @@ public partial class StageForm
                 app.resCom_?.DrawSeb(g, x + 32, y + 3, COM_FRIEND, 0);
             }
             int w = CHARA_PANEL_WIDTH;
-            Greyed(g, quality && !active, () =>
+            using (new Greying(g, quality && !active))
             {
                 AppData.DrawString(g, skill?.GetName() ?? "", x + (w / 2), y + 16, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER, 9);
                 int mp = skill?.GetMp() ?? 0;
                 app.DrawNumImage(g, map.residentMP_ < mp ? 22 : 21, mp, x + (w / 2) + 1, y + 26, 0, GraphicsContext.ANCHOR_LEFT);
                 AppData.DrawStringBold(g, "MP", x + (w / 2) - 1, y + 26, AppData.COLOR_BLUE, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_RIGHT, 10);
-            });
+            }
             if (active && !finished && !busy && !h.IsPiyoPiyo())
             {
                 GameView.AddTouch(g, GameView.ID_GRADATION_BOX, x, y, CHARA_PANEL_WIDTH, CHARA_PANEL_HEIGHT, GameView.VALUE_SELECT | (SELECT_SKILL + i),
@@ -847,7 +866,10 @@ public partial class StageForm
             if (!syouhiItems_[k] || running)
             {
                 StageItemData item = app.editStageItem_[k];
-                Greyed(g, quality && state_ is not (STATE_MAIN or STATE_NEXT_STAGE), () => item.Draw(g, x, y, 100, true));
+                using (new Greying(g, quality && state_ is not (STATE_MAIN or STATE_NEXT_STAGE)))
+                {
+                    item.Draw(g, x, y, 100, true);
+                }
             }
             if (state_ is STATE_MAIN or STATE_NEXT_STAGE && !finished && !running && !syouhiItems_[k])
             {
@@ -856,8 +878,8 @@ public partial class StageForm
             }
         }
         int barY = VIEW_Y + BG_HEIGHT + CHARA_PANEL_HEIGHT + ITEM_PANEL_HEIGHT;
-        int[] bar = [0, barY, VIEW_W, SAKUSEN_PANEL_HEIGHT];
-        Greyed(g, quality && state_ is not (STATE_MAIN or STATE_NEXT_STAGE), () =>
+        int[] bar;
+        using (new Greying(g, quality && state_ is not (STATE_MAIN or STATE_NEXT_STAGE)))
         {
             bar = AppData.DrawCommandButton01(g, null, 0, barY, VIEW_W, SAKUSEN_PANEL_HEIGHT, GraphicsContext.GetColorOfRGB(40, 60, 87),
                 GraphicsContext.GetColorOfRGB(46, 68, 103), GraphicsContext.GetColorOfRGB(93, 136, 206), GraphicsContext.GetColorOfRGB(61, 90, 136), SAKUSEN_FACE);
@@ -865,7 +887,7 @@ public partial class StageForm
                 GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
             app.resInterface_?.DrawSeb(g, bar[0] + 20, bar[1] + (bar[3] / 2), IF_ARROW, 0);
             app.resInterface_?.DrawSeb(g, bar[0] + bar[2] - 20, bar[1] + (bar[3] / 2), IF_ARROW, 1);
-        });
+        }
         if (state_ is STATE_MAIN or STATE_NEXT_STAGE && !finished)
         {
             GameView.AddTouch(g, GameView.ID_GRADATION_BOX, 0, barY, VIEW_W, SAKUSEN_PANEL_HEIGHT, GameView.VALUE_SELECT | SELECT_SAKUSEN);
@@ -893,22 +915,29 @@ public partial class StageForm
         GameView.AddTouch(g, GameView.ID_GRADATION_BOX_PRESS2, x, y, w, h, 18, opt);
     }
 
-    /// <summary>Draws greyed when asked (the settings' quality on), the mode reset after.</summary>
-    private static void Greyed(GraphicsContext g, bool grey, Action draw)
+    /// <summary>
+    /// While it lasts, what is drawn is greyed when asked (the settings' quality on); the mode is reset at its end.
+    /// A value on the stack, so that the bar's many greyed parts cost nothing a frame.
+    /// </summary>
+    private readonly ref struct Greying
     {
-        if (grey)
+        private readonly GraphicsContext g_;
+        private readonly bool grey_;
+
+        public Greying(GraphicsContext g, bool grey)
         {
-            g.SetRenderMode(0, 128, 127);
-        }
-        try
-        {
-            draw();
-        }
-        finally
-        {
+            (g_, grey_) = (g, grey);
             if (grey)
             {
-                g.SetRenderMode();
+                g.SetRenderMode(0, 128, 127);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (grey_)
+            {
+                g_.SetRenderMode();
             }
         }
     }
