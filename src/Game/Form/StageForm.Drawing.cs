@@ -735,6 +735,13 @@ public partial class StageForm
         DrawFeverLevel(g, app, x, y, level);
     }
 
+    /// <summary>The balloons over a command panel: its fighter's skill running, stunned, poisoned.</summary>
+    public const int FUKIDASHI_SKILL = 2, FUKIDASHI_STUN = 4, FUKIDASHI_POISON = 5;
+
+    /// <summary>The balloon over a fighter's command panel, the first that holds of skill, stun and poison; -1 for none.</summary>
+    public static int PanelBalloon(bool busy, bool stunned, bool poisoned) =>
+        busy ? FUKIDASHI_SKILL : stunned ? FUKIDASHI_STUN : poisoned ? FUKIDASHI_POISON : -1;
+
     private int shownSeconds_ = -1;
     private string shownSecondsText_ = "";
 
@@ -851,6 +858,11 @@ public partial class StageForm
                 int mp = skill?.GetMp() ?? 0;
                 app.DrawNumImage(g, map.residentMP_ < mp ? 22 : 21, mp, x + (w / 2) + 1, y + 26, 0, GraphicsContext.ANCHOR_LEFT);
                 AppData.DrawStringBold(g, "MP", x + (w / 2) - 1, y + 26, AppData.COLOR_BLUE, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_RIGHT, 10);
+            }
+            int balloon = PanelBalloon(busy, h.IsPiyoPiyo(), h.IsDoku());
+            if (balloon != -1)
+            {
+                app.DrawFukidashi(g, x + (w / 2), y, balloon);
             }
             if (active && !finished && !busy && !h.IsPiyoPiyo())
             {
