@@ -650,25 +650,43 @@ public partial class StageForm
     /// <summary>Which buffs the living line-up carries: each fighter counts for the first it has, in the marks' order.</summary>
     public static bool[] BuffsShown(IEnumerable<Human> lineUp)
     {
+        ArgumentNullException.ThrowIfNull(lineUp);
         var shown = new bool[BUFF_MARKS.Length];
         foreach (Human h in lineUp)
         {
-            for (int k = 0; k < BUFF_MARKS.Length; k++)
-            {
-                if (h.GetStageItemValue(BUFF_MARKS[k].Kouka) >= 1)
-                {
-                    shown[k] = true;
-                    break;
-                }
-            }
+            MarkBuff(h, shown);
         }
         return shown;
     }
 
+    // The first buff of the marks' order the fighter has, marked.
+    private static void MarkBuff(Human h, bool[] shown)
+    {
+        for (int k = 0; k < BUFF_MARKS.Length; k++)
+        {
+            if (h.GetStageItemValue(BUFF_MARKS[k].Kouka) >= 1)
+            {
+                shown[k] = true;
+                break;
+            }
+        }
+    }
+
+    // The buff marks of the frame being drawn, refilled each frame.
+    private readonly bool[] buffsShown_ = new bool[BUFF_MARKS.Length];
+
     /// <summary>The buff marks of the line-up from x 4, 10 apart, each with its bobbing up arrow.</summary>
     private void DrawBuffMarks(GraphicsContext g, AppData app, int x0)
     {
-        bool[] shown = BuffsShown(app.battleHumans_.Where(h => h.type_ == Human.TYPE_RESIDENT && h.Visible() && h.GetHp() > 0));
+        bool[] shown = buffsShown_;
+        Array.Clear(shown);
+        foreach (Human h in app.battleHumans_)
+        {
+            if (h.type_ == Human.TYPE_RESIDENT && h.Visible() && h.GetHp() > 0)
+            {
+                MarkBuff(h, shown);
+            }
+        }
         int x = 4, b = update_ / 10 % 2;
         for (int k = 0; k < shown.Length; k++)
         {
