@@ -54,6 +54,17 @@ internal static class ScreenFrameRun
     }
 
     /// <summary>
+    /// A screen that can also draw a plain baseline of its frame: the frame's sprites in list order, without the
+    /// screen's own scene building or touch areas; measured and reported in the same run after the screen's frames.
+    /// </summary>
+    public interface IBaselineScreen
+    {
+        bool Baseline { set; }
+
+        void ReportBaseline(TextWriter output);
+    }
+
+    /// <summary>
     /// A new club's battle on <paramref name="map"/>, offline, headless with the game's content: run until the screen
     /// has drawn its main state 60 times, frozen, 60 frames more, then the frames asked for measured with the headless
     /// recorder off (the window's device keeps nothing) and reported; <c>--types</c> lists the sampled allocations.
@@ -103,8 +114,24 @@ internal static class ScreenFrameRun
                     host.RunFrame();
                 }
                 types.On = false;
+                screen.Measuring = false;
                 screen.Report(Console.Out);
                 types.Report(Console.Out);
+                if (screen is IBaselineScreen plain)
+                {
+                    plain.Baseline = true;
+                    for (int i = 0; i < Warm; i++)
+                    {
+                        host.RunFrame();
+                    }
+                    screen.Measuring = true;
+                    for (int i = 0; i < frames; i++)
+                    {
+                        host.RunFrame();
+                    }
+                    screen.Measuring = false;
+                    plain.ReportBaseline(Console.Out);
+                }
             }
             finally
             {

@@ -68,7 +68,7 @@ public sealed class BuildTests : IDisposable
     public static TheoryData<string, string, string, string> BadSources => new()
     {
         // source, text appended (or "!" + text replacing the file), expected place, expected rule
-        { "tables/map.tsv", "9\t山\t0\n", "tables/map.tsv row 10", "has 3 cells where the header names 19" },
+        { "tables/map.tsv", "9\t山\t0\n", "tables/map.tsv row 11", "has 3 cells where the header names 19" },
         { "tables/sakusen.tsv", "0\t二重\t0\t1\t1\n", "tables/sakusen.tsv row 6", "id 0 is already the id of row 2" },
         { "tables/sakusen.tsv", "!id\tname\tneraikata\ttatakaikata\tflag\n0\ta\t0\t1\t1\n1\tb\t1\t0\t1\n2\tc\t0\t0\t1\n3\td\t0\t2\t1\n",
             "tables/sakusen.tsv id 3", "its aim must be -1" },
@@ -128,7 +128,7 @@ public sealed class BuildTests : IDisposable
     {
         string maps = folder_.Source("tables/map.tsv");
         string first = File.ReadAllLines(maps).First(l => l.StartsWith("0\t", StringComparison.Ordinal));
-        File.AppendAllLines(maps, Enumerable.Range(20, 4).Select(id => id + first[1..]));
+        File.AppendAllLines(maps, Enumerable.Range(90, 4).Select(id => id + first[1..]));
         Assert.Equal("tables/mapgroup.tsv id 0: the group holds 9 maps; its map list shows 6 at most",
             Assert.Throws<ContentException>(() => folder_.Builder().Make()).Message);
     }

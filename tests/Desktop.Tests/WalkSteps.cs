@@ -130,4 +130,23 @@ internal static class WalkSteps
         player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home of the restart");
         player.Steps(4);
     }
+
+    /// <summary>
+    /// From the home: "出動" → the map group at <paramref name="group"/> of the list → its map at <paramref name="map"/>
+    /// → "出動する" → the friend choice left with Escape → the sortie's "出動する", up to the battle screen on top.
+    /// </summary>
+    public static void Sortie(Player player, int group, int map)
+    {
+        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
+        UntilKind(player, SubForm.TYPE_MAPGROUP_LIST);
+        player.ClickOnValue(GameView.VALUE_SELECT | group);
+        UntilKind(player, SubForm.TYPE_MAP_LIST);
+        player.ClickOnValue(GameView.VALUE_SELECT | map);
+        player.ClickOnValue(GameView.VALUE_SELECT3 | 1);
+        UntilKind(player, SubForm.TYPE_FRIEND_SENTAKU_LIST);
+        player.Key("Escape");
+        UntilKind(player, SubForm.TYPE_SYUTUDOU_KAKUNIN);
+        player.ClickOnValue(GameView.VALUE_SELECT2 + SubForm.LINEUP_SORTIE);
+        player.Until(() => Top() is StageForm, "the battle screen");
+    }
 }

@@ -121,10 +121,7 @@ public partial class DantaisenForm
         g.ClearClip();
         if (offGameScreen_?.Image is { } picture)
         {
-            // On a screen shorter than the battle block the picture's top lies above the screen: only the part on
-            // the screen is taken, so that the picture is never stretched over it.
-            int top = Math.Max(VIEW_Y, 0), h = PICTURE_H - (top - VIEW_Y);
-            g.DrawScaledImage(picture, VIEW_X, top, PICTURE_W, h, VIEW_X, top, PICTURE_W, h);
+            BattlePicture.Draw(g, picture, VIEW_X, VIEW_Y, PICTURE_W, PICTURE_H);
         }
         else
         {
@@ -288,8 +285,7 @@ public partial class DantaisenForm
         long start = JSystem.CurrentTimeMillis();
         try
         {
-            // The picture's layer is shifted by the camera, so that what it places later (its texts) moves with it.
-            offscreen.SetDynamicsTransform(VIEW_X - camX_, VIEW_Y - camY_, 0, 1, 1);
+            BattlePicture.FollowCamera(offscreen, VIEW_X, VIEW_Y, camX_, camY_);
             RenderLane(g, app, map, false);
         }
         catch (Exception e) when (e is not JThreadAbortException)

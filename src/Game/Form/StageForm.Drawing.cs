@@ -94,11 +94,11 @@ public partial class StageForm
         g.ClearClip();
         if (offGameScreen_?.Image is { } picture)
         {
-            g.DrawScaledImage(picture, VIEW_X, VIEW_Y, 240, VIEW_H, VIEW_X, VIEW_Y, 240, VIEW_H);
+            BattlePicture.Draw(g, picture, VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
         }
         else
         {
-            RenderField(g, app, map);
+            RenderField(g, app, map, true);
         }
         int below = gameH - VIEW_Y - FIELD_BLOCK_HEIGHT;
         if (below > 0)
@@ -129,12 +129,18 @@ public partial class StageForm
         errFunc_ = -1;
     }
 
-    /// <summary>The battle field and what is fixed over it, drawn with the camera's offset.</summary>
-    private void RenderField(GraphicsContext g, AppData app, StageMap map)
+    /// <summary>
+    /// The battle field and what is fixed over it, in field units; shifted by the camera here when asked (drawn
+    /// straight on the screen), else by the picture's layer.
+    /// </summary>
+    private void RenderField(GraphicsContext g, AppData app, StageMap map, bool shift)
     {
-        g.SetClip(VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
         float ox = g.GetOriginFX(), oy = g.GetOriginFY();
-        g.SetOrigin(ox + VIEW_X - camX_, oy + VIEW_Y - camY_);
+        if (shift)
+        {
+            g.SetClip(VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
+            g.SetOrigin(ox + VIEW_X - camX_, oy + VIEW_Y - camY_);
+        }
         try
         {
             StaticRender(g);
@@ -158,8 +164,11 @@ public partial class StageForm
         }
         finally
         {
-            g.SetOrigin(ox, oy);
-            g.ClearClip();
+            if (shift)
+            {
+                g.SetOrigin(ox, oy);
+                g.ClearClip();
+            }
         }
     }
 
@@ -559,34 +568,30 @@ public partial class StageForm
         }
         if (ew > 0)
         {
-            g.SetClip(x0 + 128, 0, ew, VIEW_H);
+            g.PushClip(x0 + 128, 0, ew, VIEW_H);
             app.resGame_?.DrawSeb(g, x0, 6, GAME_HP, 0, enemyHp < enemyMax / 2 && state_ is not (STATE_SCROLL_STAGE or STATE_FEED_IN) ? 4 : 3);
-            g.ClearClip();
-            g.SetClip(VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
+            g.PopClip();
         }
         int resMax = Math.Max(1, map.GetStageResidentsTotalHPMax());
         if (Graph.Easing(map.residentOldHp_, map.residentHP_, 25, 25 - map.residentHpFrame_, 50) > 0 && map.residentHP_ > 0)
         {
             int rw = ResidentBarWidth(map.residentHP_, map.residentOldHp_, resMax, map.residentHpFrame_);
-            g.SetClip(x0 + 112 - rw, 0, rw, VIEW_H);
+            g.PushClip(x0 + 112 - rw, 0, rw, VIEW_H);
             app.resGame_?.DrawSeb(g, x0, 6, GAME_HP, 0, map.residentHP_ < resMax / 2 ? 2 : 1);
-            g.ClearClip();
-            g.SetClip(VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
+            g.PopClip();
         }
         if (nokoriSecondFrame_ != -1)
         {
-            string seconds = (nokoriSecondFrame_ / 20).ToString("000", System.Globalization.CultureInfo.InvariantCulture);
-            app.DrawNumImage(g, nokoriSecondFrame_ > 619 ? 7 : 6, seconds, x0 + 108, 11);
+            app.DrawNumImage(g, nokoriSecondFrame_ > 619 ? 7 : 6, SecondsText(nokoriSecondFrame_ / 20), x0 + 108, 11);
         }
         app.resGame_?.DrawSeb(g, x0, 26, GAME_MP, 0, 0);
         int mpMax = Math.Max(1, map.GetStageResidentsTotalMPMax());
         if (app.GameSeb(GAME_MP)?.GetSprite(0, 1) is { } mpLine)
         {
             int w = map.residentMP_ * mpLine[DuvizUrurary.Resource.Seb.SP_W] / mpMax;
-            g.SetClip(x0 + mpLine[DuvizUrurary.Resource.Seb.SP_TRANS_X], 0, w, VIEW_H);
+            g.PushClip(x0 + mpLine[DuvizUrurary.Resource.Seb.SP_TRANS_X], 0, w, VIEW_H);
             app.resGame_?.DrawSeb(g, x0, 26, GAME_MP, 0, 1);
-            g.ClearClip();
-            g.SetClip(VIEW_X, VIEW_Y, VIEW_W, VIEW_H);
+            g.PopClip();
         }
         int level = Math.Clamp(app.GetInt(AppData.SAVEI_COMBO_GAUGE_LEVEL), 0, 5);
         int gauge = app.GetInt(AppData.SAVEI_COMBO_GAUGE);
@@ -645,25 +650,43 @@ public partial class StageForm
     /// <summary>Which buffs the living line-up carries: each fighter counts for the first it has, in the marks' order.</summary>
     public static bool[] BuffsShown(IEnumerable<Human> lineUp)
     {
+        ArgumentNullException.ThrowIfNull(lineUp);
         var shown = new bool[BUFF_MARKS.Length];
         foreach (Human h in lineUp)
         {
-            for (int k = 0; k < BUFF_MARKS.Length; k++)
-            {
-                if (h.GetStageItemValue(BUFF_MARKS[k].Kouka) >= 1)
-                {
-                    shown[k] = true;
-                    break;
-                }
-            }
+            MarkBuff(h, shown);
         }
         return shown;
     }
 
+    // The first buff of the marks' order the fighter has, marked.
+    private static void MarkBuff(Human h, bool[] shown)
+    {
+        for (int k = 0; k < BUFF_MARKS.Length; k++)
+        {
+            if (h.GetStageItemValue(BUFF_MARKS[k].Kouka) >= 1)
+            {
+                shown[k] = true;
+                break;
+            }
+        }
+    }
+
+    // The buff marks of the frame being drawn, refilled each frame.
+    private readonly bool[] buffsShown_ = new bool[BUFF_MARKS.Length];
+
     /// <summary>The buff marks of the line-up from x 4, 10 apart, each with its bobbing up arrow.</summary>
     private void DrawBuffMarks(GraphicsContext g, AppData app, int x0)
     {
-        bool[] shown = BuffsShown(app.battleHumans_.Where(h => h.type_ == Human.TYPE_RESIDENT && h.Visible() && h.GetHp() > 0));
+        bool[] shown = buffsShown_;
+        Array.Clear(shown);
+        foreach (Human h in app.battleHumans_)
+        {
+            if (h.type_ == Human.TYPE_RESIDENT && h.Visible() && h.GetHp() > 0)
+            {
+                MarkBuff(h, shown);
+            }
+        }
         int x = 4, b = update_ / 10 % 2;
         for (int k = 0; k < shown.Length; k++)
         {
@@ -722,12 +745,33 @@ public partial class StageForm
         if (app.GameSeb(GAME_FEVER)?.GetSprite(1, 1) is { } bar)
         {
             int w = bar[DuvizUrurary.Resource.Seb.SP_W];
-            g.SetClip(x + bar[DuvizUrurary.Resource.Seb.SP_TRANS_X], 0, FeverFill(val, max, w), VIEW_H);
+            g.PushClip(x + bar[DuvizUrurary.Resource.Seb.SP_TRANS_X], 0, FeverFill(val, max, w), VIEW_H);
             app.resGame_?.DrawSeb(g, x, y, GAME_FEVER, 1, 1);
-            g.ClearClip();
+            g.PopClip();
         }
         app.resGame_?.DrawSeb(g, x - 16, y, GAME_FEVER, 1, 2);
         DrawFeverLevel(g, app, x, y, level);
+    }
+
+    /// <summary>The balloons over a command panel: its fighter's skill running, stunned, poisoned.</summary>
+    public const int FUKIDASHI_SKILL = 2, FUKIDASHI_STUN = 4, FUKIDASHI_POISON = 5;
+
+    /// <summary>The balloon over a fighter's command panel, the first that holds of skill, stun and poison; -1 for none.</summary>
+    public static int PanelBalloon(bool busy, bool stunned, bool poisoned) =>
+        busy ? FUKIDASHI_SKILL : stunned ? FUKIDASHI_STUN : poisoned ? FUKIDASHI_POISON : -1;
+
+    private int shownSeconds_ = -1;
+    private string shownSecondsText_ = "";
+
+    /// <summary>The time left in three digits, made anew only when the second changes.</summary>
+    private string SecondsText(int seconds)
+    {
+        if (seconds != shownSeconds_)
+        {
+            shownSeconds_ = seconds;
+            shownSecondsText_ = seconds.ToString("000", System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return shownSecondsText_;
     }
 
     /// <summary>The filled width of a fever bar: full only when the gauge is at its maximum.</summary>
@@ -789,7 +833,10 @@ public partial class StageForm
             Human? h = i < app.editResidents_.Length ? app.editResidents_[i] : null;
             if (h is null)
             {
-                Greyed(g, quality && state_ != STATE_MAIN, () => app.resInterface_?.DrawSeb(g, x, y, IF_PANEL, 5));
+                using (new Greying(g, quality && state_ != STATE_MAIN))
+                {
+                    app.resInterface_?.DrawSeb(g, x, y, IF_PANEL, 5);
+                }
                 continue;
             }
             Skill? skill = h.GetSkill();
@@ -808,7 +855,10 @@ public partial class StageForm
             }
             else
             {
-                Greyed(g, quality && !usable, () => app.resInterface_?.DrawSeb(g, x, y, IF_PANEL, h.GetElement()));
+                using (new Greying(g, quality && !usable))
+                {
+                    app.resInterface_?.DrawSeb(g, x, y, IF_PANEL, h.GetElement());
+                }
             }
             h.GetCharacter()?.DrawBustup(g, x + 12, y + 15);
             if (i == 0)
@@ -820,13 +870,18 @@ public partial class StageForm
                 app.resCom_?.DrawSeb(g, x + 32, y + 3, COM_FRIEND, 0);
             }
             int w = CHARA_PANEL_WIDTH;
-            Greyed(g, quality && !active, () =>
+            using (new Greying(g, quality && !active))
             {
                 AppData.DrawString(g, skill?.GetName() ?? "", x + (w / 2), y + 16, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_CENTER, 9);
                 int mp = skill?.GetMp() ?? 0;
                 app.DrawNumImage(g, map.residentMP_ < mp ? 22 : 21, mp, x + (w / 2) + 1, y + 26, 0, GraphicsContext.ANCHOR_LEFT);
                 AppData.DrawStringBold(g, "MP", x + (w / 2) - 1, y + 26, AppData.COLOR_BLUE, AppData.COLOR_WHITE, GraphicsContext.ANCHOR_RIGHT, 10);
-            });
+            }
+            int balloon = PanelBalloon(busy, h.IsPiyoPiyo(), h.IsDoku());
+            if (balloon != -1)
+            {
+                app.DrawFukidashi(g, x + (w / 2), y, balloon);
+            }
             if (active && !finished && !busy && !h.IsPiyoPiyo())
             {
                 GameView.AddTouch(g, GameView.ID_GRADATION_BOX, x, y, CHARA_PANEL_WIDTH, CHARA_PANEL_HEIGHT, GameView.VALUE_SELECT | (SELECT_SKILL + i),
@@ -841,7 +896,10 @@ public partial class StageForm
             if (!syouhiItems_[k] || running)
             {
                 StageItemData item = app.editStageItem_[k];
-                Greyed(g, quality && state_ is not (STATE_MAIN or STATE_NEXT_STAGE), () => item.Draw(g, x, y, 100, true));
+                using (new Greying(g, quality && state_ is not (STATE_MAIN or STATE_NEXT_STAGE)))
+                {
+                    item.Draw(g, x, y, 100, true);
+                }
             }
             if (state_ is STATE_MAIN or STATE_NEXT_STAGE && !finished && !running && !syouhiItems_[k])
             {
@@ -850,8 +908,8 @@ public partial class StageForm
             }
         }
         int barY = VIEW_Y + BG_HEIGHT + CHARA_PANEL_HEIGHT + ITEM_PANEL_HEIGHT;
-        int[] bar = [0, barY, VIEW_W, SAKUSEN_PANEL_HEIGHT];
-        Greyed(g, quality && state_ is not (STATE_MAIN or STATE_NEXT_STAGE), () =>
+        int[] bar;
+        using (new Greying(g, quality && state_ is not (STATE_MAIN or STATE_NEXT_STAGE)))
         {
             bar = AppData.DrawCommandButton01(g, null, 0, barY, VIEW_W, SAKUSEN_PANEL_HEIGHT, GraphicsContext.GetColorOfRGB(40, 60, 87),
                 GraphicsContext.GetColorOfRGB(46, 68, 103), GraphicsContext.GetColorOfRGB(93, 136, 206), GraphicsContext.GetColorOfRGB(61, 90, 136), SAKUSEN_FACE);
@@ -859,7 +917,7 @@ public partial class StageForm
                 GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE);
             app.resInterface_?.DrawSeb(g, bar[0] + 20, bar[1] + (bar[3] / 2), IF_ARROW, 0);
             app.resInterface_?.DrawSeb(g, bar[0] + bar[2] - 20, bar[1] + (bar[3] / 2), IF_ARROW, 1);
-        });
+        }
         if (state_ is STATE_MAIN or STATE_NEXT_STAGE && !finished)
         {
             GameView.AddTouch(g, GameView.ID_GRADATION_BOX, 0, barY, VIEW_W, SAKUSEN_PANEL_HEIGHT, GameView.VALUE_SELECT | SELECT_SAKUSEN);
@@ -887,22 +945,29 @@ public partial class StageForm
         GameView.AddTouch(g, GameView.ID_GRADATION_BOX_PRESS2, x, y, w, h, 18, opt);
     }
 
-    /// <summary>Draws greyed when asked (the settings' quality on), the mode reset after.</summary>
-    private static void Greyed(GraphicsContext g, bool grey, Action draw)
+    /// <summary>
+    /// While it lasts, what is drawn is greyed when asked (the settings' quality on); the mode is reset at its end.
+    /// A value on the stack, so that the bar's many greyed parts cost nothing a frame.
+    /// </summary>
+    private readonly ref struct Greying
     {
-        if (grey)
+        private readonly GraphicsContext g_;
+        private readonly bool grey_;
+
+        public Greying(GraphicsContext g, bool grey)
         {
-            g.SetRenderMode(0, 128, 127);
-        }
-        try
-        {
-            draw();
-        }
-        finally
-        {
+            (g_, grey_) = (g, grey);
             if (grey)
             {
-                g.SetRenderMode();
+                g.SetRenderMode(0, 128, 127);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (grey_)
+            {
+                g_.SetRenderMode();
             }
         }
     }

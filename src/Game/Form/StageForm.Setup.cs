@@ -116,7 +116,8 @@ public partial class StageForm : JRunnable
         long start = DuvizUrurary.Lang.JSystem.CurrentTimeMillis();
         try
         {
-            RenderField(g, app, map);
+            BattlePicture.FollowCamera(offscreen, VIEW_X, VIEW_Y, camX_, camY_);
+            RenderField(g, app, map, false);
         }
         catch (Exception e) when (e is not JThreadAbortException)
         {

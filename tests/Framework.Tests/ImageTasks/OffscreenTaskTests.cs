@@ -165,6 +165,46 @@ public sealed class OffscreenTaskTests : ImageDrawTest
     }
 
     [Fact]
+    public void ABalloonDrawnIntoEveryPictureReusesTheCopiesOlderPicturesLetGoOfButNeverTheKeptPicturesOne()
+    {
+        var balloon = new Balloon("hello", Balloon.COLOR_BLUE);
+        bool draw = true;
+        Offscreen o = Create((g, off) =>
+        {
+            if (!draw)
+            {
+                return false;
+            }
+
+            balloon.Draw(g, 10, 20);
+            return true;
+        });
+        var copies = new HashSet<Balloon>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < 12; i++)
+        {
+            Host.RunFrame();
+            Balloon queued = o.Image!.balloonRenderTasks_[0].Balloon;
+            Assert.NotSame(balloon, queued);
+            copies.Add(queued);
+        }
+
+        // Each new picture lets go of the copy of the picture before the last: a few copies take turns.
+        Assert.InRange(copies.Count, 1, 3);
+
+        // A picture kept while its owner draws nothing keeps its copy; the next new picture takes another.
+        Balloon kept = o.Image!.balloonRenderTasks_[0].Balloon;
+        draw = false;
+        Host.RunFrame();
+        Host.RunFrame();
+        Assert.Same(kept, o.Image!.balloonRenderTasks_[0].Balloon);
+        draw = true;
+        Host.RunFrame();
+        Balloon next = o.Image!.balloonRenderTasks_[0].Balloon;
+        Assert.NotSame(kept, next);
+        Assert.Equal(balloon.Text, next.Text);
+    }
+
+    [Fact]
     public void AKeptPictureKeepsTheTransformItWasComposedWithForItsBalloons()
     {
         bool draw = true;

@@ -597,4 +597,16 @@ public sealed class StageFormTests : FighterTest
         Assert.Equal(DuvizUrurary.Graphics.Graphics.GetColorOfRGB(91, 204, 238), StageForm.COMBO_GAUGE_COLOR[1]);
         Assert.Equal(StageForm.COMBO_GAUGE_COLOR[4], StageForm.COMBO_GAUGE_COLOR[5]);
     }
+
+    [Theory]
+    [InlineData(true, true, true, StageForm.FUKIDASHI_SKILL, "いくぞ")]
+    [InlineData(false, true, true, StageForm.FUKIDASHI_STUN, "ﾋﾟﾖﾋﾟﾖ")]
+    [InlineData(false, false, true, StageForm.FUKIDASHI_POISON, "毒")]
+    [InlineData(false, false, false, -1, null)]
+    public void A_command_panel_s_balloon_tells_the_skill_running_before_the_stun_before_the_poison(bool busy, bool stunned, bool poisoned,
+        int balloon, string? text)
+    {
+        Assert.Equal(balloon, StageForm.PanelBalloon(busy, stunned, poisoned));
+        Assert.Equal(text, balloon == -1 ? null : AppData.FUKIDASHI_TEXT[balloon]);
+    }
 }
