@@ -1,4 +1,3 @@
-using DuvizUrurary.Surface;
 using Game;
 using Game.Account;
 using Game.Data;
@@ -85,26 +84,13 @@ public sealed class PlayerWalkWindowTests : GameWalkTest
             WinTeamBattle(player);
             ClubScreens.Visit(player);
             Saved saved = player.Do(Read);
-            Quit(player);
+            QuitFromMenu(player);
             return saved;
         });
         Reset();
         Saved again = PlayGame(inWindow, [], home, Width, Height, player =>
         {
-            player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title of the restart",
-                TimeSpan.FromMinutes(2));
-            if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
-            {
-                player.Click(120, 140);
-                player.Until(() => Top() is TitleForm { _finishTitleAnim: true }, "the title's opening to end");
-            }
-            player.Steps(2);
-            player.ClickOn(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELMENU, TitleForm.MENU_START));
-            for (int i = 0; i < 200 && !player.Do(() => Top() is GameForm { state_: GameForm.STATE_MAIN }); i++)
-            {
-                PassOrWait(player);
-            }
-            player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home of the restart");
+            ContinueToHome(player);
             return player.Do(Read);
         });
         return (quit, again);
@@ -278,19 +264,5 @@ public sealed class PlayerWalkWindowTests : GameWalkTest
             }
         }
         return best >= 0 && cost >= DantaisenForm.CostOf(team.GetNextHuman(order, level, best)!) ? best : -1;
-    }
-
-    /// <summary>The others menu's "終了する", "はい": the game saves and ends.</summary>
-    private static void Quit(Player player)
-    {
-        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
-        UntilKind(player, SubForm.TYPE_MENU_OTHER);
-        SubForm others = player.Do(() => (SubForm)Top()!);
-        player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 4) != null,
-            "the 終了する entry");
-        player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 4);
-        UntilKind(player, SubForm.TYPE_DIALOG);
-        TouchComponent yes = player.AreaOfValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0)) ?? throw new Xunit.Sdk.XunitException("no はい button");
-        player.ClickToEnd(yes.x + (yes.width / 2), yes.y + (yes.height / 2), () => FormManager.GetInstance().Count == 0);
     }
 }
