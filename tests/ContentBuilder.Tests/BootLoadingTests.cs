@@ -72,16 +72,21 @@ public sealed class BootLoadingTests : IDisposable
         GameState.ResetAll();
     }
 
-    /// <summary>The game on the boot screen with its loader held, then the boot's loading run on a worker; its error if any.</summary>
-    private (TestHost Host, BootForm Boot, Exception? Error) Load()
+    /// <summary>
+    /// The game on the boot screen with its loader held, then the boot's loading run on a worker (over the packaged
+    /// folder <paramref name="resources"/>, the built one when none, after <paramref name="before"/> on the main
+    /// thread); its error if any.
+    /// </summary>
+    private (TestHost Host, BootForm Boot, Exception? Error) Load(string? resources = null, Action<AppData>? before = null)
     {
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
         BootForm.holdLoader_ = true;
-        var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = Data, PackagedResourcesPath = Resources });
+        var host = new TestHost(new Game.Main(), new HeadlessOptions { FolderRoot = Data, PackagedResourcesPath = resources ?? Resources });
         host.RunFramesUntil(() => FormManager.GetInstance().GetCurrentForm() is BootForm);
         BootForm boot = host.Invoke(() =>
         {
             Config.PRINT = true;
+            before?.Invoke(AppData.GetInstance());
             return AppData.GetInstance().frmBoot_!;
         });
         Task load = Task.Factory.StartNew(boot.Load, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
@@ -137,6 +142,38 @@ public sealed class BootLoadingTests : IDisposable
             IReadOnlyList<string> log = host.Engine.LogRecord.Messages(EngineLogLevel.Info);
             Assert.Contains(log, m => m.Contains("読み込み=" + step.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
             Assert.Contains(named, error.Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_picture_package_whose_record_does_not_read_leaves_the_package_in_use_drawable()
+    {
+        // A screen above the boot screen already draws from a package of its own when the loader reaches that step.
+        string empty = Directory.CreateDirectory(Path.Combine(root_, "no-resources")).FullName;
+        Storage.DataPathSource = () => Data;
+        AssetReader.PackagedFolderSource = () => Resources;
+        AppData.SetupPackagedData();
+        byte[] record = RecordStore.ReadRecord(AppData.RS_RESOURCE, AppData.RSRES_INTERFACE);
+        FrameworkState.ResetAll();
+        GameState.ResetAll();
+        var inUse = new DuvizUrurary.Resource.ResourceManager();
+        (TestHost host, _, Exception? error) = Load(empty, app =>
+        {
+            inUse.SetRecordNameBits(0);
+            inUse.Load(record, 3);
+            app.resInterface_ = inUse;
+        });
+        using (host)
+        {
+            Assert.NotNull(error);
+            host.RunFrames(3);
+            host.Invoke(() =>
+            {
+                AppData app = AppData.GetInstance();
+                Assert.Same(inUse, app.resInterface_);
+                Assert.NotEmpty(inUse.Images);
+                Assert.All(inUse.Images, image => Assert.False(image.IsDisposed));
+            });
         }
     }
 }

@@ -32,17 +32,15 @@ public partial class BootForm
 
     /// <summary>
     /// Reads every package and table, replacing what an earlier load left. The first failure stops the loading at
-    /// its step, with what was loaded before kept, and reaches the caller; the archive is closed either way.
+    /// its step, with what was loaded before kept (the package of the failed step too), and reaches the caller; the
+    /// archive is closed either way.
     /// </summary>
     public void Load()
     {
         AppData app = AppData.GetInstance();
         loadCnt_ = 0;
-        app.resSound_?.Dispose();
-        app.resSound_ = null;
         var sound = new ResourceManager();
-        sound.Load(SOUND_PACKAGE, 3);
-        app.resSound_ = sound;
+        Replace(sound, () => sound.Load(SOUND_PACKAGE, 3), app.resSound_, r => app.resSound_ = r);
         Count();
         foreach (int id in AppData.BGM)
         {
@@ -60,12 +58,9 @@ public partial class BootForm
         foreach ((int record, Action<AppData, ResourceManager?> set, Func<AppData, ResourceManager?> get) in Pictures)
         {
             Count();
-            get(app)?.Dispose();
-            set(app, null);
             var package = new ResourceManager();
             package.SetRecordNameBits(0);
-            package.Load(RecordStore.ReadRecord(AppData.RS_RESOURCE, record), 3);
-            set(app, package);
+            Replace(package, () => package.Load(RecordStore.ReadRecord(AppData.RS_RESOURCE, record), 3), get(app), r => set(app, r));
         }
         Count();
         byte[] data;
@@ -99,6 +94,29 @@ public partial class BootForm
     }
 
     private void Count() => loadCnt_++;
+
+    /// <summary>
+    /// Loads <paramref name="fresh"/> and only then puts it in the place of <paramref name="old"/>, which is released:
+    /// a package that does not load is released instead, and the one in use stays drawable (the screens above the
+    /// boot screen may already draw from it).
+    /// </summary>
+    private static void Replace(ResourceManager fresh, Action load, ResourceManager? old, Action<ResourceManager> set)
+    {
+        try
+        {
+            load();
+        }
+        catch
+        {
+            fresh.Dispose();
+            throw;
+        }
+        set(fresh);
+        if (!ReferenceEquals(old, fresh))
+        {
+            old?.Dispose();
+        }
+    }
 
     /// <summary>
     /// Series of a level table: each line a key, a TAB and comma-separated values; series i holds at each key that
