@@ -15,7 +15,7 @@ namespace Desktop.Tests;
 /// mouse and keys and read back as pixels in the window; the same scripts run headless and end in the same state.
 /// Event 10 runs over the home: its talk clicked through, then its three-page scene with the picture frame, the
 /// white caption area uncovered downwards and the page cursor once the caption is whole. The long news pages with
-/// its right arrow and the left key round to its last page, where a click closes it. The shop menu's video button
+/// its arrows and the left key round to its last page, where a click closes it; the manual pages with its arrows. The shop menu's video button
 /// shows its badge blinking while the offer wall is new. The second day of play brings the one-page welcome news.
 /// English chosen in the settings holds over a restart.
 /// </summary>
@@ -147,8 +147,8 @@ public sealed class StoryScreenWindowTests : GameWalkTest
 
     /// <summary>
     /// The long news pushed over the home: the title bar's page mark changes when the right arrow is clicked while
-    /// the title's start stays, and the page's text changes; the left key twice goes back to page 1 and round to the
-    /// last; a click there closes it.
+    /// the title's start stays, and the page's text changes; the left arrow goes back to page 1 and the left key round
+    /// to the last; a click there closes it.
     /// </summary>
     private static (int Pages, string Paging, bool Closed) WalkNews(Player player, GameForm home)
     {
@@ -179,7 +179,8 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             (int tx1, int ty1) = player.Pixel(200, 200);
             Assert.False(Same(first!, second!, tx0, ty0, tx1, ty1), "the page's text did not change with the page");
         }
-        player.Key("Left");
+        // The left arrow turns back rather than confirming the page onwards.
+        player.ClickOn(GameView.ID_DLGPAGE, GameView.KEYID_LEFT);
         paging.Add(player.Do(() => news.page_));
         player.Key("Left");
         paging.Add(player.Do(() => news.page_));
