@@ -15,7 +15,7 @@ namespace Desktop.Tests;
 /// mouse and keys and read back as pixels in the window; the same scripts run headless and end in the same state.
 /// Event 10 runs over the home: its talk clicked through, then its three-page scene with the picture frame, the
 /// white caption area uncovered downwards and the page cursor once the caption is whole. The long news pages with
-/// its right arrow and the left key round to its last page, where a click closes it. The shop menu's video button
+/// its arrows and the left key round to its last page, where a click closes it; the manual pages with its arrows. The shop menu's video button
 /// shows its badge blinking while the offer wall is new. The second day of play brings the one-page welcome news.
 /// English chosen in the settings holds over a restart.
 /// </summary>
@@ -147,8 +147,8 @@ public sealed class StoryScreenWindowTests : GameWalkTest
 
     /// <summary>
     /// The long news pushed over the home: the title bar's page mark changes when the right arrow is clicked while
-    /// the title's start stays, and the page's text changes; the left key twice goes back to page 1 and round to the
-    /// last; a click there closes it.
+    /// the title's start stays, and the page's text changes; the left arrow goes back to page 1 and the left key round
+    /// to the last; a click there closes it.
     /// </summary>
     private static (int Pages, string Paging, bool Closed) WalkNews(Player player, GameForm home)
     {
@@ -179,7 +179,8 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             (int tx1, int ty1) = player.Pixel(200, 200);
             Assert.False(Same(first!, second!, tx0, ty0, tx1, ty1), "the page's text did not change with the page");
         }
-        player.Key("Left");
+        // The left arrow turns back rather than confirming the page onwards.
+        player.ClickOn(GameView.ID_DLGPAGE, GameView.KEYID_LEFT);
         paging.Add(player.Do(() => news.page_));
         player.Key("Left");
         paging.Add(player.Do(() => news.page_));
@@ -408,14 +409,7 @@ public sealed class StoryScreenWindowTests : GameWalkTest
         PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
         {
             ToHome(player, Name);
-            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
-            UntilKind(player, SubForm.TYPE_MENU_OTHER);
-            SubForm others = player.Do(() => (SubForm)Top()!);
-            player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 3) != null,
-                "the 遊び方 entry");
-            player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 3);
-            UntilKind(player, SubForm.TYPE_MANUAL);
-            SubForm manual = player.Do(() => (SubForm)Top()!);
+            (SubForm others, SubForm manual) = OpenManual(player);
             string first = player.Do(manual.ManualTitle);
             (int left, int top, int originY) = player.Do(() => (manual.drawWindow_tmp![MyFormBase.WNDRET_LEFT], manual.drawWindow_tmp[MyFormBase.WNDRET_TOP],
                 AppData.GetInstance().GetTopBarHeight()));
@@ -451,6 +445,79 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             player.Until(() => Top() == others, "the others menu after the manual");
             return new Manual(first, credits, leftMoves, rightMoves, true);
         });
+
+    /// <summary>What the arrow walk read: the titles after each click, whether the manual stayed open through them, whether a click on the page box closed it.</summary>
+    private sealed record ManualArrows(string First, string Titles, bool StayedOpen, bool MarkChanged, bool Closed);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_manual_s_page_arrows_turn_its_pages_when_clicked_and_only_a_click_off_them_closes_it_as_headless()
+    {
+        ManualArrows window = WalkManualArrows(true, "manual-arrows-window");
+        Reset();
+        ManualArrows headless = WalkManualArrows(false, "manual-arrows-headless");
+        Assert.Equal(new ManualArrows("遊び方　1/12", "遊び方　12/12,遊び方　1/12,遊び方　2/12", true, true, true), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "ﾒﾆｭｰ" → "遊び方", then the mouse on the drawn arrows: the left arrow turns round to the credits, the right arrow
+    /// back to page 1 and on to page 2, the manual staying on top throughout and the title's page mark drawn anew;
+    /// a click on the page box closes it.
+    /// </summary>
+    private ManualArrows WalkManualArrows(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            (SubForm others, SubForm manual) = OpenManual(player);
+            string first = player.Do(manual.ManualTitle);
+            ImageData? before = player.DrawsPixels ? player.Frame().Frame : null;
+            var titles = new List<string>();
+            bool open = true;
+            foreach (int key in new[] { GameView.KEYID_LEFT, GameView.KEYID_RIGHT, GameView.KEYID_RIGHT })
+            {
+                player.Until(() => player.Area(GameView.ID_DLGPAGE, key) != null, "the manual's arrow " + key);
+                // On the arrow's drawn point, not merely inside its margins.
+                (int ax, int ay) = player.Do(() =>
+                {
+                    TouchComponent arrow = GameView.GetInstance().GetComponent(GameView.ID_DLGPAGE, key)!;
+                    short[] box = AppData.GetInstance().InterfaceSeb(GameView.RESINTERFACE_SEB_ARROW)!.GetBoundingRect(arrow.paintFrame);
+                    return (arrow.paintX + box[0] + (box[2] / 2), arrow.paintY + box[1] + (box[3] / 2));
+                });
+                player.Click(ax, ay);
+                player.Steps(2);
+                open &= player.Do(() => Top() == manual);
+                titles.Add(player.Do(manual.ManualTitle));
+            }
+            bool changed = true;
+            if (player.DrawsPixels)
+            {
+                // The title is centred: "遊び方" left of the middle stays, the page mark right of it is drawn anew.
+                ImageData after = player.Frame().Frame!;
+                (int bx0, int by0, int bx1, int by1) = TitleBar(player);
+                (int mx, _) = player.Pixel(120, 0);
+                Assert.True(Same(before!, after, bx0, by0, mx - 2, by1), "the title's word changed with the page");
+                changed = !Same(before!, after, mx + 2, by0, bx1, by1);
+            }
+            (int left, int top) = player.Do(() => (manual.drawWindow_tmp![MyFormBase.WNDRET_LEFT], manual.drawWindow_tmp[MyFormBase.WNDRET_TOP]));
+            int originY = player.Do(() => AppData.GetInstance().GetTopBarHeight());
+            player.Click(left + 13 + 108, originY + top + 34 + 120);
+            player.Until(() => Top() == others, "the others menu after the manual");
+            return new ManualArrows(first, string.Join(",", titles), open, changed, true);
+        });
+
+    /// <summary>"ﾒﾆｭｰ" over the home, then its "遊び方" entry: the others menu and the manual on top of it.</summary>
+    private static (SubForm Others, SubForm Manual) OpenManual(Player player)
+    {
+        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+        UntilKind(player, SubForm.TYPE_MENU_OTHER);
+        SubForm others = player.Do(() => (SubForm)Top()!);
+        player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 3) != null,
+            "the 遊び方 entry");
+        player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 3);
+        UntilKind(player, SubForm.TYPE_MANUAL);
+        return (others, player.Do(() => (SubForm)Top()!));
+    }
 
     /// <summary>What the others menu showed: its entries, the cursor before and after a wheel notch, the entry waiting right after the click, the screen it opened.</summary>
     private sealed record Others(int Entries, int Cursor, int Wheeled, int Waiting, bool StillMenu, int Opened);

@@ -228,8 +228,12 @@ public partial class SubForm
         int d = draw_ % 20 / 5;
         if (app.ComSeb(SEB_PAGE_ARROW) is { } arrow)
         {
-            GameView.AddTouch(g, GameView.ID_DLGPAGE, left - d + 48, top + 12, arrow, 3, GameView.KEYID_LEFT, TouchOption.Create().Margin(20, 20, 40, 40));
-            GameView.AddTouch(g, GameView.ID_DLGPAGE, right + d - 48, top + 12, arrow, 1, GameView.KEYID_RIGHT, TouchOption.Create().Margin(20, 20, 40, 40));
+            // The whole-screen confirmation registered last would be offered the touch first among equals and close
+            // the manual from the arrows too: the arrows rank above it.
+            GameView.AddTouch(g, GameView.ID_DLGPAGE, left - d + 48, top + 12, arrow, 3, GameView.KEYID_LEFT,
+                TouchOption.Create(TouchOption.FLAG_MAX_PRIORITY).Margin(20, 20, 40, 40));
+            GameView.AddTouch(g, GameView.ID_DLGPAGE, right + d - 48, top + 12, arrow, 1, GameView.KEYID_RIGHT,
+                TouchOption.Create(TouchOption.FLAG_MAX_PRIORITY).Margin(20, 20, 40, 40));
         }
         int[] box = AppData.DrawBoxSized(g, left + 13, top + 34, 216, 152, AppData.COLOR_WHITE);
         int px = box[0], py = box[1], pw = box[2], ph = box[3];

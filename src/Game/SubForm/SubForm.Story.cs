@@ -155,11 +155,14 @@ public partial class SubForm
 
     /// <summary>
     /// The news window: the standard window with its box, the title with the page count and the page arrows when
-    /// there are two pages or more, and the six lines of the page shown, centred in the box; a tap anywhere confirms.
+    /// there are two pages or more, and the six lines of the page shown, centred in the box; a tap off the arrows confirms.
     /// </summary>
     private void DrawNews(GraphicsContext g)
     {
         int pages = NewsPageCount();
+        // The tap anywhere goes in before the window's page arrows: among equals the later area takes the touch, and
+        // the arrows' clicks would otherwise confirm the page onwards (or close the last) instead of paging.
+        GameView.AddTouch(GameView.ID_DLGCMD);
         int[] r = DrawWindow(g, WINDOW_WND_W, WINDOW_WND_H, text_, WNDFLAG_BOX, page_, pages);
         int left = r[WNDRET_BOX_LEFT], top = r[WNDRET_BOX_TOP], w = r[WNDRET_BOX_WIDTH], h = r[WNDRET_BOX_HEIGHT];
         int x = left + ((w - NEWS_WIDTH) / 2);
@@ -176,7 +179,6 @@ public partial class SubForm
                 g.ClearClip();
             }
         }
-        GameView.AddTouch(GameView.ID_DLGCMD);
     }
 
     /// <summary>The news window's step: left and right page round, a confirmation turns the page and closes after the last.</summary>
