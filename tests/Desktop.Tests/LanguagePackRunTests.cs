@@ -13,8 +13,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The language panel's two web answers in the executable's game, headless, against a stand-in server the test runs
-/// (--server), as the executable's content stands: it packages no language-pack template, so a downloaded pack and
-/// the templates' upload both end in an error message, and nothing changes or is sent.
+/// (--server): a downloaded pack is read against the packaged template and its wording shows; one the template does
+/// not fit changes nothing; the templates are checked with and uploaded to the server, and their page opens.
 /// </summary>
 public sealed class LanguagePackRunTests : GameWalkTest
 {
@@ -49,8 +49,8 @@ public sealed class LanguagePackRunTests : GameWalkTest
     private static bool Requesting() =>
         Enumerable.Range(0, FormManager.GetInstance().GetFormsNum()).Any(i => FormManager.GetInstance().GetForm(i) is HttpForm);
 
-    // A web server of the test's own on 127.0.0.1, answering every request with the bytes.
-    private static (string Url, HttpListener Listener) Serve(byte[] body)
+    // A web server of the test's own on 127.0.0.1, answering every request with the bytes the function gives then.
+    private static (string Url, HttpListener Listener) Serve(Func<byte[]> body)
     {
         for (int port = 48000 + (Environment.ProcessId % 1000); ; port++)
         {
@@ -78,8 +78,9 @@ public sealed class LanguagePackRunTests : GameWalkTest
                     {
                         return;
                     }
-                    context.Response.ContentLength64 = body.Length;
-                    await context.Response.OutputStream.WriteAsync(body);
+                    byte[] bytes = body();
+                    context.Response.ContentLength64 = bytes.Length;
+                    await context.Response.OutputStream.WriteAsync(bytes);
                     context.Response.Close();
                 }
             });
@@ -114,24 +115,74 @@ public sealed class LanguagePackRunTests : GameWalkTest
         }
     }
 
+    // The id of the packaged template's record for a source text of a data file, as a pack names it.
+    private static int TemplateRecord(string file, string source)
+    {
+        byte[] template = DuvizUrurary.IO.Storage.Read(DuvizUrurary.IO.Storage.MEDIA_RESOURCE, false, Lang.TEMPLATE_JA)!;
+        return Lang.ReadTemplate(template, out _)[file].Single(r => r.From[0] == source).Id;
+    }
+
     /// <summary>
-    /// The executable packages no language-pack template, which every pack other than the built-in two is read
-    /// against: a pack downloaded from a web address is refused with the language layer's error message, the callback
-    /// does not run, the Japanese texts stay (the wording's priority too), and nothing is stored as the custom pack.
+    /// A pack downloaded from a web address is read against the packaged template: no message comes up, the base text
+    /// it translates reads in its wording while the others keep theirs, its language is the current one, and it is
+    /// kept as the custom pack under its address.
     /// </summary>
+    /// <remarks>
+    /// The title draws the language button every frame and so installs its own callback, which the download's result
+    /// then runs; that callback's work is the title walk's to check.
+    /// </remarks>
     [Fact]
-    public async Task A_downloaded_pack_the_language_tables_cannot_read_changes_nothing_and_the_message_says_why()
+    public async Task A_downloaded_pack_is_applied_and_its_wording_shows()
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
             DataFolder = Home("download-server"),
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });
-        (string url, HttpListener listener) = Serve(Encoding.UTF8.GetBytes("@title,Walk\n@language,fr\n@author,A\n#1,Oui"));
+        string pack = "";
+        (string url, HttpListener listener) = Serve(() => Encoding.UTF8.GetBytes(pack));
+        try
+        {
+            (string? told, string busy, string saving, string? code, string? file, bool stored, bool requesting) = PlayGame(false,
+                ["--server", server.BaseUrl], Home("download"), Width, Height, player =>
+                {
+                    ToTitle(player);
+                    pack = player.Do(() => "@title,Walk\n@language,fr\n@author,A\n#" + TemplateRecord("text", "通信中です") + ",Connexion");
+                    var message = new HeldMessage(player.Do(() => IApplication.GetCurrentApp()!));
+                    Answer(player, LanguageForm.ANSWER_DOWNLOAD, url, () => { });
+                    player.Until(() => !Requesting() && Lang.GetLanguagePackFile() == url, "the download and the pack's change");
+                    player.Steps(4);
+                    return player.Do(() => (message.Text, Lang.TranslateText("通信中です", false) ?? "", Lang.TranslateText("セーブしています", false) ?? "",
+                        Lang.langPackCode_, Lang.GetLanguagePackFile(),
+                        DuvizUrurary.IO.Storage.Exists(DuvizUrurary.IO.Storage.MEDIA_DATAFOLDER, Lang.CUSTOM_LANG_FILE), Requesting()));
+                });
+            Assert.Equal((null, "Connexion", "セーブしています", "fr", url, true, false), (told, busy, saving, code, file, stored, requesting));
+        }
+        finally
+        {
+            listener.Close();
+            await server.DisposeAsync();
+        }
+    }
+
+    /// <summary>
+    /// A pack that names a record beyond the packaged template does not fit it: it is refused with the loader's
+    /// message naming the line and the record, the callback does not run, the Japanese texts stay (the wording's priority too), and
+    /// nothing is stored as the custom pack.
+    /// </summary>
+    [Fact]
+    public async Task A_downloaded_pack_the_template_does_not_fit_changes_nothing_and_the_message_says_why()
+    {
+        StandInServer server = await StandInServer.StartAsync(new ServerOptions
+        {
+            DataFolder = Home("mismatch-server"),
+            QueryKey = [.. ZorviBase.DefaultQueryKey],
+        });
+        (string url, HttpListener listener) = Serve(() => Encoding.UTF8.GetBytes("@title,Walk\n@language,fr\n@author,A\n#999999,Oui"));
         try
         {
             (int calls, string? told, string yes, bool stored, bool requesting) = PlayGame(false, ["--server", server.BaseUrl],
-                Home("download"), Width, Height, player =>
+                Home("mismatch"), Width, Height, player =>
                 {
                     ToTitle(player);
                     int called = 0;
@@ -143,8 +194,8 @@ public sealed class LanguagePackRunTests : GameWalkTest
                     return player.Do(() => (called, text, Lang.TranslateText("はい", false) ?? "",
                         DuvizUrurary.IO.Storage.Exists(DuvizUrurary.IO.Storage.MEDIA_DATAFOLDER, Lang.CUSTOM_LANG_FILE), Requesting()));
                 });
-            // The loader fails without a message of its own, so the message is the language layer's general one.
-            Assert.Equal((0, "An error has occurred.", "はい", false, false), (calls, told, yes, stored, requesting));
+            Assert.Equal((0, "はい", false, false), (calls, yes, stored, requesting));
+            Assert.StartsWith("The language pack line 4 names record 999999", told, StringComparison.Ordinal);
         }
         finally
         {
@@ -154,33 +205,38 @@ public sealed class LanguagePackRunTests : GameWalkTest
     }
 
     /// <summary>
-    /// The templates answer without the packaged template: the request form's worker fails before anything is sent,
-    /// the error dialog says so over the title, and no page is opened.
+    /// The templates answer makes the template of the chosen base language from the packaged one, asks the stand-in
+    /// whether it wants each file, sends it, and opens the server's page of the files sent.
     /// </summary>
-    [Fact]
-    public async Task The_templates_answer_without_a_packaged_template_sends_nothing_opens_no_page_and_says_why()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ja")]
+    public async Task The_templates_answer_uploads_the_templates_and_opens_their_page(string language)
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
-            DataFolder = Home("template-server"),
+            DataFolder = Home("template-server-" + language),
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });
         server.RecordRequests();
         try
         {
-            (string told, string[] opened) = PlayGame(false, ["--server", server.BaseUrl], Home("template"), Width, Height, player =>
+            string[] opened = PlayGame(false, ["--server", server.BaseUrl], Home("template-" + language), Width, Height, player =>
             {
                 ToTitle(player);
-                int before = server.RequestCount;
-                Answer(player, LanguageForm.ANSWER_TEMPLATE, "ja", () => { });
-                player.Until(() => Top() is SubForm { type_: SubForm.TYPE_DIALOG } || !Requesting(), "the upload's end");
-                player.Until(() => Top() is SubForm { type_: SubForm.TYPE_DIALOG }, "the error dialog");
-                string text = player.Do(() => ((SubForm)Top()!).text_ ?? "");
-                Assert.Equal(before, server.RequestCount);
-                return (text, player.Opened());
+                Answer(player, LanguageForm.ANSWER_TEMPLATE, language, () => { });
+                player.Until(() => player.Opened().Length > 0 || Top() is SubForm { type_: SubForm.TYPE_DIALOG }, "the upload's end");
+                Assert.False(player.Do(() => Top() is SubForm { type_: SubForm.TYPE_DIALOG }), "the upload failed");
+                return player.Opened();
             });
-            Assert.Contains(Lang.TEMPLATE_JA, told, StringComparison.Ordinal);
-            Assert.Empty(opened);
+            var sent = server.Received.Where(r => r.Script.EndsWith("langpack.php", StringComparison.Ordinal)).ToList();
+            string[] files = [.. sent.Where(r => r.Query.GetValueOrDefault("mode") == "set").Select(r => r.Query["file"])];
+            Assert.NotEmpty(files);
+            // The Japanese base makes the "_ja" template; with no copy text it goes up as one file.
+            Assert.Equal(language == "ja", Assert.Single(files).EndsWith("_ja.csv", StringComparison.Ordinal));
+            Assert.All(files, f => Assert.Contains(sent, r => r.Query.GetValueOrDefault("mode") == "check" && r.Query.GetValueOrDefault("file") == f));
+            string page = Assert.Single(opened);
+            Assert.Contains("com/cgi/langpack.php?file=" + files[0], page, StringComparison.Ordinal);
         }
         finally
         {

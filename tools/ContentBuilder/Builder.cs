@@ -53,6 +53,7 @@ public sealed class Builder
         files[LanguageFiles.LanguageArchive] = LanguageFiles.MakeLanguageArchive(content_);
         files[LanguageFiles.FormatFile] = LanguageFiles.ReadFormatFile(content_);
         files[LanguageFiles.FrameworkPackArchive] = LanguageFiles.MakeFrameworkPack(content_);
+        LanguageTemplates.Make(content_, files);
         files[AppList] = MakeAppList(SourceFile.Read(content_, "applist.csv"));
         Sounds.Make(content_, random, files);
         Pictures.Make(content_, random, files);
