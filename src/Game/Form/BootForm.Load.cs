@@ -102,14 +102,18 @@ public partial class BootForm
     /// </summary>
     private static void Replace(ResourceManager fresh, Action load, ResourceManager? old, Action<ResourceManager> set)
     {
+        bool loaded = false;
         try
         {
             load();
+            loaded = true;
         }
-        catch
+        finally
         {
-            fresh.Dispose();
-            throw;
+            if (!loaded)
+            {
+                fresh.Dispose();
+            }
         }
         set(fresh);
         if (!ReferenceEquals(old, fresh))
