@@ -4,6 +4,7 @@ using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using FightingClub.Server;
+using TestSupport;
 using Game.Account;
 using Game.Form;
 using static Desktop.Tests.FormOverBootRun;
@@ -49,44 +50,7 @@ public sealed class LanguagePackRunTests : GameWalkTest
     private static bool Requesting() =>
         Enumerable.Range(0, FormManager.GetInstance().GetFormsNum()).Any(i => FormManager.GetInstance().GetForm(i) is HttpForm);
 
-    // A web server of the test's own on 127.0.0.1, answering every request with the bytes the function gives then.
-    private static (string Url, HttpListener Listener) Serve(Func<byte[]> body)
-    {
-        for (int port = 48000 + (Environment.ProcessId % 1000); ; port++)
-        {
-            var listener = new HttpListener();
-            listener.Prefixes.Add("http://127.0.0.1:" + port + "/");
-            try
-            {
-                listener.Start();
-            }
-            catch (HttpListenerException)
-            {
-                listener.Close();
-                continue;
-            }
-            _ = Task.Run(async () =>
-            {
-                while (listener.IsListening)
-                {
-                    HttpListenerContext context;
-                    try
-                    {
-                        context = await listener.GetContextAsync();
-                    }
-                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
-                    {
-                        return;
-                    }
-                    byte[] bytes = body();
-                    context.Response.ContentLength64 = bytes.Length;
-                    await context.Response.OutputStream.WriteAsync(bytes);
-                    context.Response.Close();
-                }
-            });
-            return ("http://127.0.0.1:" + port + "/walk.csv", listener);
-        }
-    }
+    private static (string Url, HttpListener Listener) Serve(Func<byte[]> body) => BytesServer.Serve(body, 48000, "walk.csv");
 
     /// <summary>A dialog of the built-in kind, which holds the frames while it is up, read and answered from a helper thread.</summary>
     private sealed class HeldMessage

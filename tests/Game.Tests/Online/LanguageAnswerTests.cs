@@ -3,6 +3,7 @@ using DuvizUrurary.Form;
 using Game.Account;
 using Game.Form;
 using Game.Tests.Support;
+using TestSupport;
 using Lang = DuvizUrurary.Language.Language;
 
 namespace Game.Tests.Online;
@@ -38,43 +39,7 @@ public sealed class LanguageAnswerTests : AccountServerTest
         return calls;
     }
 
-    // A one-shot web server of the test's own on 127.0.0.1, answering every request with the bytes.
-    private static (string Url, HttpListener Listener) Serve(byte[] body)
-    {
-        for (int port = 47000 + Environment.ProcessId % 1000; ; port++)
-        {
-            var listener = new HttpListener();
-            listener.Prefixes.Add("http://127.0.0.1:" + port + "/");
-            try
-            {
-                listener.Start();
-            }
-            catch (HttpListenerException)
-            {
-                listener.Close();
-                continue;
-            }
-            _ = Task.Run(async () =>
-            {
-                while (listener.IsListening)
-                {
-                    HttpListenerContext context;
-                    try
-                    {
-                        context = await listener.GetContextAsync();
-                    }
-                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
-                    {
-                        return;
-                    }
-                    context.Response.ContentLength64 = body.Length;
-                    await context.Response.OutputStream.WriteAsync(body);
-                    context.Response.Close();
-                }
-            });
-            return ("http://127.0.0.1:" + port + "/pack.csv", listener);
-        }
-    }
+    private static (string Url, HttpListener Listener) Serve(byte[] body) => BytesServer.Serve(() => body, 47000, "pack.csv");
 
     [Theory]
     [InlineData("file:///etc/hostname")]
