@@ -3,6 +3,8 @@ using System.Text;
 using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
+using DuvizUrurary.Surface;
+using Engine.Rendering;
 using FightingClub.Server;
 using TestSupport;
 using Game.Account;
@@ -127,6 +129,107 @@ public sealed class LanguagePackRunTests : GameWalkTest
             listener.Close();
             await server.DisposeAsync();
         }
+    }
+
+    /// <summary>What the settings screen showed around a download: the callback's tables and the settings row's caption.</summary>
+    private sealed record Rebuilt(string? Told, string Menu, string Yes, string Screen, bool CaptionBefore, bool CaptionRedrawn, bool Requesting);
+
+    /// <summary>
+    /// The panel's download answer given over the settings screen, whose language button (drawn every frame) names
+    /// the callback: the pack downloaded from the test's web address is installed, and the callback's rebuilt tables
+    /// carry its wording on the next frames: the menu caption "遊び方", the yes/no buttons' "はい" and the settings
+    /// row "画面", which the screen then draws anew. Those tables are built once and only the callback builds them
+    /// again, so their wording is the callback's doing. The same in the window and headless.
+    /// </summary>
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public async Task A_download_over_the_settings_screen_runs_its_callback_and_the_next_frame_shows_the_pack_s_wording_as_headless()
+    {
+        StandInServer server = await StandInServer.StartAsync(new ServerOptions
+        {
+            DataFolder = Home("callback-server"),
+            QueryKey = [.. ZorviBase.DefaultQueryKey],
+        });
+        string pack = "";
+        (string url, HttpListener listener) = Serve(() => Encoding.UTF8.GetBytes(pack));
+        try
+        {
+            Rebuilt Run(bool inWindow, string label) => PlayGame(inWindow, ["--server", server.BaseUrl], Home(label), Width, Height, player =>
+            {
+                WalkSteps.ToHome(player, "Walk");
+                player.ClickOnValue(MyFormBase.Tv(Game.View.GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+                WalkSteps.UntilKind(player, SubForm.TYPE_MENU_OTHER);
+                SubForm others = player.Do(() => (SubForm)Top()!);
+                player.Until(() => others.selectMenu_ == -1
+                    && Game.View.GameView.GetInstance().GetComponent(Game.View.GameView.ID_GRADATION_BOX, Game.View.GameView.VALUE_SELECT | SettingsRow) != null,
+                    "the others menu's entry 設定");
+                player.ClickOn(Game.View.GameView.ID_GRADATION_BOX, Game.View.GameView.VALUE_SELECT | SettingsRow);
+                WalkSteps.UntilKind(player, SubForm.TYPE_CONFIG);
+                player.Steps(8);
+                SubForm settings = player.Do(() => (SubForm)Top()!);
+                pack = player.Do(() => "@title,Walk\n@language,fr\n@author,A\n#" + TemplateRecord("lib.language", "遊び方") + ",Aide\n#"
+                    + TemplateRecord("lib.language", "はい") + ",Oui\n#" + TemplateRecord("lib.language", "画面") + ",Ecran");
+                bool before = player.Do(() => SubForm.CONFIG_NAMES[SubForm.CONFIG_QUALITY] == "画面" && SubForm.MENU_STR[SubForm.MENU_MENU_03] == "遊び方");
+                (int x0, int y0, int x1, int y1) = CaptionBox(player);
+                ImageData? shown = player.DrawsPixels ? player.Frame().Frame : null;
+
+                var message = new HeldMessage(player.Do(() => IApplication.GetCurrentApp()!));
+                player.Do(() =>
+                {
+                    // The form as the panel's answer finds it: its panel was shown, so it closes on its next step.
+                    var form = new LanguageForm { start_ = true };
+                    FormManager.GetInstance().Push(form);
+                    form.Answer(LanguageForm.ANSWER_DOWNLOAD, url);
+                });
+                player.Until(() => !Requesting() && Lang.GetLanguagePackFile() == url && Top() == settings, "the download and the pack's change");
+                player.Steps(4);
+                bool redrawn = false;
+                if (shown != null)
+                {
+                    player.Look(frame =>
+                    {
+                        int changed = 0;
+                        for (int py = y0; py < y1; py++)
+                        {
+                            for (int px = x0; px < x1; px++)
+                            {
+                                changed += WindowSupport.Rgb(frame, px, py) != WindowSupport.Rgb(shown, px, py) ? 1 : 0;
+                            }
+                        }
+                        redrawn = changed > 20;
+                    });
+                }
+                return player.Do(() => new Rebuilt(message.Text, SubForm.MENU_STR[SubForm.MENU_MENU_03], SubForm.BUTTONSTR_HAI_IIE.Split('\t')[0],
+                    SubForm.CONFIG_NAMES[SubForm.CONFIG_QUALITY], before, redrawn, Requesting()));
+            });
+
+            Rebuilt window = Run(true, "callback-window");
+            Reset();
+            Rebuilt headless = Run(false, "callback-headless");
+            Assert.Equal(new Rebuilt(null, "Aide", "Oui", "Ecran", true, true, false), window);
+            Assert.Equal(window with { CaptionRedrawn = false }, headless);
+        }
+        finally
+        {
+            listener.Close();
+            await server.DisposeAsync();
+        }
+    }
+
+    /// <summary>The others menu's row of "設定".</summary>
+    private const int SettingsRow = 2;
+
+    // The window pixels of the settings screen's first row caption: 10 units in from the box, before the row's
+    // value; the box's left edge is 40 units left of the second row's minus button.
+    private static (int X0, int Y0, int X1, int Y1) CaptionBox(Player player)
+    {
+        TouchComponent minus = player.Area(Game.View.GameView.ID_MINUS, Game.View.GameView.VALUE_SELECT + SubForm.CONFIG_BGM)
+            ?? throw new Xunit.Sdk.XunitException("no minus button on the settings screen's second row");
+        int left = minus.x - 40;
+        int y = minus.y + 10 - SubForm.CONFIG_ROW_PITCH;
+        (int x0, int y0) = player.Pixel(left + 10, y);
+        (int x1, int y1) = player.Pixel(left + 40, y + 12);
+        return (x0, y0, x1, y1);
     }
 
     /// <summary>
