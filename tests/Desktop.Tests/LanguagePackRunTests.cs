@@ -7,7 +7,9 @@ using DuvizUrurary.Surface;
 using Engine.Rendering;
 using FightingClub.Server;
 using TestSupport;
+using Game;
 using Game.Account;
+using Game.Data;
 using Game.Form;
 using static Desktop.Tests.FormOverBootRun;
 using Lang = DuvizUrurary.Language.Language;
@@ -208,6 +210,78 @@ public sealed class LanguagePackRunTests : GameWalkTest
             Rebuilt headless = Run(false, "callback-headless");
             Assert.Equal(new Rebuilt(null, "Aide", "Oui", "Ecran", true, true, false), window);
             Assert.Equal(window with { CaptionRedrawn = false }, headless);
+        }
+        finally
+        {
+            listener.Close();
+            await server.DisposeAsync();
+        }
+    }
+
+    /// <summary>What the data archive read after a download, and the game's own tables after a restart.</summary>
+    private sealed record DataTexts(string Name, bool Page, string NewsTitle, string Explain, string RestartedName, bool RestartedPage, string RestartedTitle);
+
+    private const string Page = "代表、はじめまして!今日からお世話になります。";
+
+    /// <summary>
+    /// A downloaded pack translates the game's data files too: its records of a fighter's name, a talk's page, a news
+    /// title and an item's explanation change those cells wherever the data archive is read from then on, the other
+    /// cells stay; started again with the pack kept (the window's preferences last), the game's own tables read them
+    /// from the start. Headless the restart starts without the choice, in Japanese.
+    /// </summary>
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public async Task A_downloaded_pack_translates_the_data_files_read_after_it_and_after_a_restart_as_headless()
+    {
+        StandInServer server = await StandInServer.StartAsync(new ServerOptions
+        {
+            DataFolder = Home("data-server"),
+            QueryKey = [.. ZorviBase.DefaultQueryKey],
+        });
+        string pack = "";
+        (string url, HttpListener listener) = Serve(() => Encoding.UTF8.GetBytes(pack));
+        try
+        {
+            DataTexts Run(bool inWindow, string label)
+            {
+                string home = Home(label);
+                DataTexts read = PlayGame(inWindow, ["--server", server.BaseUrl], home, Width, Height, player =>
+                {
+                    ToTitle(player);
+                    pack = player.Do(() => "@title,Walk\n@language,fr\n@author,A\n#" + TemplateRecord("charas", "ヒショ") + ",Hisho\n#"
+                        + TemplateRecord("talk", Page) + ",Bonjour, chef !\n#" + TemplateRecord("news", "ようこそ") + ",Bienvenue\n#"
+                        + TemplateRecord("stage_item", "体力を少し回復する") + ",Rend un peu de vie");
+                    Answer(player, LanguageForm.ANSWER_DOWNLOAD, url, () => { });
+                    player.Until(() => !Requesting() && Lang.GetLanguagePackFile() == url, "the download and the pack's change");
+                    return player.Do(() =>
+                    {
+                        using DuvizUrurary.IO.JarInflater archive = AppData.OpenDataArchive();
+                        string[] talks = DataTables.ReadEntries(archive, "talk.txt");
+                        string[] news = DataTables.ReadEntries(archive, "news.txt");
+                        string item = DataTables.ReadLines(archive, "stage_item.txt")[0].Split('\t')[13];
+                        return new DataTexts(DataTables.ReadLines(archive, "charas.txt")[0].Split('\t')[1],
+                            talks.Any(t => t.Split('\t').Contains("Bonjour, chef !")) && !talks.Any(t => t.Contains(Page, StringComparison.Ordinal)),
+                            news[0].Split('\t')[1], item, "", false, "");
+                    });
+                });
+                Reset();
+                (string name, bool page, string title) = PlayGame(inWindow, ["--server", server.BaseUrl], home, Width, Height, player =>
+                {
+                    player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title", TimeSpan.FromMinutes(2));
+                    return player.Do(() =>
+                    {
+                        AppData app = AppData.GetInstance();
+                        return (app.characters_[0]!.GetName(), app.talks_.Any(t => t.Split('\t').Contains("Bonjour, chef !")), app.newsTitles_[0]);
+                    });
+                });
+                return read with { RestartedName = name, RestartedPage = page, RestartedTitle = title };
+            }
+
+            DataTexts window = Run(true, "data-window");
+            Reset();
+            DataTexts headless = Run(false, "data-headless");
+            Assert.Equal(new DataTexts("Hisho", true, "Bienvenue", "Rend un peu de vie", "Hisho", true, "Bienvenue"), window);
+            Assert.Equal(window with { RestartedName = "ヒショ", RestartedPage = false, RestartedTitle = "ようこそ" }, headless);
         }
         finally
         {

@@ -13,7 +13,10 @@ namespace ContentBuilder;
 /// <remarks>
 /// Records: every soft-key label ("softkey", the wording's cell of its line), then every base text ("text", likewise),
 /// then every text of the framework's own pack ("lib.language", one place each, so that a pack's wording patches one
-/// row of the framework's tables). A line is "id,file,line-segment,source"; sources never hold a line feed.
+/// row of the framework's tables), then the texts of the other data files the format table names, file by file in its
+/// order: the talks' pages, the event messages, the news titles and texts, the manual's pages, the event strings and
+/// the tables' name, explanation and pop-up cells. A text that stands in several places of one file is one record
+/// with all its places. A line is "id,file,line-segment[&amp;line-segment…],source"; sources never hold a line feed.
 /// </remarks>
 public static class LanguageTemplates
 {
@@ -61,12 +64,107 @@ public static class LanguageTemplates
             Append(ja, id, "lib.language", i, 0, frameworkJa[i].Text);
             Append(en, id, "lib.language", i, 0, i < frameworkEn.Count ? frameworkEn[i].Text : frameworkJa[i].Text);
         }
+        foreach ((string file, List<(int Line, int Segment)> places, string source) in DataFileTexts(contentFolder))
+        {
+            id++;
+            Append(ja, id, file, places, source);
+            Append(en, id, file, places, english.GetValueOrDefault(source, source));
+        }
         return (ja.ToString(), en.ToString());
     }
 
+    /// <summary>The columns of a table whose cells are texts shown to the player; the others are numbers, keys and scripts.</summary>
+    public static readonly string[] TableTextColumns = ["name", "explain", "popup"];
+
+    /// <summary>
+    /// The translatable texts of the data files the format table names (the soft-key labels and base texts aside), in
+    /// the table's order: each text once per file, with every place where it stands, counted as the data-file
+    /// conversion counts them (lines at the file's line code, segments at its segment code, from 0).
+    /// </summary>
+    public static IEnumerable<(string File, List<(int Line, int Segment)> Places, string Source)> DataFileTexts(string contentFolder)
+    {
+        SortedDictionary<string, string> texts = TextSources.Read(contentFolder);
+        SortedDictionary<string, string> tables = TableSources.Read(contentFolder);
+        string format = Encoding.UTF8.GetString(LanguageFiles.ReadFormatFile(contentFolder));
+        foreach (string entry in format.Split('\n'))
+        {
+            string[] cells = entry.Split(',');
+            string file = cells[0].Trim().ToLowerInvariant();
+            if (file is "softkey" or "text")
+            {
+                continue;
+            }
+            char lineCode = (char)ushort.Parse(cells[1], CultureInfo.InvariantCulture);
+            char segCode = (char)ushort.Parse(cells[2], CultureInfo.InvariantCulture);
+            Func<int, bool> isText;
+            string data;
+            if (tables.TryGetValue(file + ".txt", out string? table))
+            {
+                string[] header = SourceFile.Read(contentFolder, TableSources.Folder + "/" + file + ".tsv").Rows[0].Text.Split('\t');
+                HashSet<int> columns = [.. Enumerable.Range(0, header.Length).Where(c => TableTextColumns.Contains(header[c], StringComparer.Ordinal))];
+                isText = columns.Contains;
+                data = table;
+            }
+            else if (texts.TryGetValue(file + ".txt", out string? text))
+            {
+                // A talk's first two cells are its speaker and its next talk, a news entry's first its kind: numbers.
+                int first = file switch
+                {
+                    "talk" => 2,
+                    "news" => 1,
+                    _ => 0,
+                };
+                isText = s => s >= first;
+                data = text;
+            }
+            else
+            {
+                throw new ContentException(LanguageFiles.FormatFile, file, "names a data file that the content does not make");
+            }
+            var places = new Dictionary<string, List<(int, int)>>(StringComparer.Ordinal);
+            var order = new List<string>();
+            string[] lines = data.Split(lineCode);
+            for (int line = 0; line < lines.Length; line++)
+            {
+                if (lines[line].Contains("\\" + segCode, StringComparison.Ordinal))
+                {
+                    // The conversion would not split there, and the places counted here would miss their texts.
+                    throw new ContentException(file + ".txt", SourceFile.RowName(line + 1), "holds a backslash before a segment separator");
+                }
+                string[] segments = lines[line].Split(segCode);
+                for (int segment = 0; segment < segments.Length; segment++)
+                {
+                    string source = segments[segment];
+                    if (!isText(segment) || source.Trim().Length == 0)
+                    {
+                        continue;
+                    }
+                    if (source.Contains('\n', StringComparison.Ordinal))
+                    {
+                        throw new ContentException(file + ".txt", SourceFile.RowName(line + 1), "a text of a language-pack record may hold no line feed");
+                    }
+                    if (!places.TryGetValue(source, out List<(int, int)>? list))
+                    {
+                        list = [];
+                        places[source] = list;
+                        order.Add(source);
+                    }
+                    list.Add((line, segment));
+                }
+            }
+            foreach (string source in order)
+            {
+                yield return (file, places[source], source);
+            }
+        }
+    }
+
     private static void Append(StringBuilder to, int id, string file, int line, int segment, string source) =>
+        Append(to, id, file, [(line, segment)], source);
+
+    private static void Append(StringBuilder to, int id, string file, List<(int Line, int Segment)> places, string source) =>
         to.Append(id.ToString(CultureInfo.InvariantCulture)).Append(',').Append(file).Append(',')
-          .Append(line.ToString(CultureInfo.InvariantCulture)).Append('-').Append(segment.ToString(CultureInfo.InvariantCulture))
+          .AppendJoin('&', places.Select(p => p.Line.ToString(CultureInfo.InvariantCulture) + "-" + p.Segment.ToString(CultureInfo.InvariantCulture)))
           .Append(',').Append(source).Append('\n');
 
     // The framework pack's texts in file order: the id and the text, each without its wrapping double quotes.
