@@ -152,6 +152,56 @@ public sealed class MatchFormTests : AccountServerTest
         Assert.Contains(list, stack);
     }
 
+    private const string CutShort = "OK\n\0\0\0\u0002\0\u0001";
+
+    /// <summary>
+    /// A reply whose one part holds two bytes where a row's numbers need eight: the list's search and the ranking
+    /// each raise the end-of-data error naming their request; in the form the failure ends in the error dialog with
+    /// the thread's transport text, the list as it was, and the ranking closed back to the list.
+    /// </summary>
+    [Theory]
+    [InlineData(MatchForm.TYPE_MATCHING, "gamedata.php (search)")]
+    [InlineData(MatchForm.TYPE_RANKING, "gamedata.php (rank)")]
+    public void A_row_cut_short_raises_the_end_of_data_error_naming_the_request_and_the_error_dialog_shows(int type, string request)
+    {
+        LogIn(() => new GameService());
+        Server.ReplyNext("gamedata.php", CutShort);
+        Exception? raised = OnWorker<Exception?>(() =>
+        {
+            try
+            {
+                _ = type == MatchForm.TYPE_RANKING
+                    ? ZorviBase.ConnectGameDataRanking("1", "friendid, number, v0", null, "v0", "10", true, null).Length
+                    : ZorviBase.ConnectGameDataSearch("friendid, number, v0", null, null, "v0", 1, 0, 2, "50,50", 2).Length;
+                return null;
+            }
+            catch (DuvizUrurary.Lang.EOFException e)
+            {
+                return e;
+            }
+        });
+        Assert.StartsWith(request + ": a reply part is cut short", Assert.IsType<DuvizUrurary.Lang.EOFException>(raised).Message, StringComparison.Ordinal);
+
+        MatchForm list = Open(MatchForm.TYPE_MATCHING);
+        Server.ReplyNext("gamedata.php", CutShort);
+        if (type == MatchForm.TYPE_RANKING)
+        {
+            var ranking = new MatchForm(MatchForm.TYPE_RANKING);
+            Host.Invoke(() => FormManager.GetInstance().Push(ranking));
+            Host.RunFramesUntil(() => !Stack().Contains(ranking));
+        }
+        else
+        {
+            Refresh(list);
+        }
+
+        DuvizUrurary.Form.FormBase[] stack = Host.Invoke(Stack);
+        SubForm dialog = Assert.IsType<SubForm>(stack[^1]);
+        Assert.Equal(Host.Invoke(() => new DuvizUrurary.IO.HttpObject(false).GetErrorText()), dialog.text_);
+        Assert.Empty(list.userList_);
+        Assert.Equal(stack[^2], list);
+    }
+
     [Fact]
     public void A_waiting_picture_goes_with_the_players_row_and_is_sent_once()
     {
