@@ -1,3 +1,4 @@
+using DuvizUrurary.Form;
 using DuvizUrurary.Surface;
 using Engine.Rendering;
 using Game;
@@ -59,6 +60,61 @@ public sealed class SortieWalkWindowTests : GameWalkTest
     {
         Assert.Equal(Expected, Walk(false, "headless-only"));
     }
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void A_team_battle_s_sortie_over_the_home_draws_its_element_table_and_closes_on_Backspace_in_the_window_as_headless()
+    {
+        (string, bool, string) window = TeamSortie(true, "team-window");
+        Reset();
+        (string, bool, string) headless = TeamSortie(false, "team-headless");
+        Assert.Equal(("16", true, "home 12 home"), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// The sortie confirmation of the content's team-battle map pushed above the running game's home (the map group
+    /// that holds it opens later in a player's game): its element table's header cell, its "出動する" lower down, and
+    /// Backspace back to the home; then "出動" → the first group's maps, closed by Backspace to the groups and the home.
+    /// </summary>
+    private (string Shown, bool Sortie, string Closed) TeamSortie(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            player.Do(() =>
+            {
+                AppData app = AppData.GetInstance();
+                int map = app.mapData_.OfType<Game.Data.MapData>().First(m => m.type_ == Game.Data.MapData.TYPE_DANTAISEN).id_;
+                home.Push(new SubForm(SubForm.TYPE_SYUTUDOU_KAKUNIN) { value1_ = map });
+            });
+            UntilKind(player, SubForm.TYPE_SYUTUDOU_KAKUNIN);
+            string shown = player.Do(TopName);
+            bool sortie = player.AreaOfValue(GameView.VALUE_SELECT2 + SubForm.LINEUP_SORTIE) is not null;
+            (int X, int Y) head = player.Pixel(30, 80);
+            player.Look(frame => Is(HeadCell, Rgb(frame, head.X, head.Y), "the element table's header cell"));
+            player.Key("BackSpace");
+            player.Until(() => Top() == home, "Backspace to close the sortie confirmation");
+            player.Steps(4);
+            var closed = new List<string> { player.Do(TopName) };
+
+            // The map groups and the maps close on Backspace too, one kind at a time.
+            void Back(FormBase below)
+            {
+                player.Key("BackSpace");
+                player.Until(() => Top() == below, "Backspace to close the top kind");
+                player.Steps(8);
+                closed.Add(player.Do(TopName));
+            }
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
+            UntilKind(player, SubForm.TYPE_MAPGROUP_LIST);
+            SubForm groups = player.Do(() => (SubForm)Top()!);
+            player.ClickOnValue(GameView.VALUE_SELECT | 0);
+            UntilKind(player, SubForm.TYPE_MAP_LIST);
+            Back(groups);
+            Back(home);
+            return (shown, sortie, string.Join(' ', closed));
+        });
 
     private static string TopName() => Top() switch
     {
