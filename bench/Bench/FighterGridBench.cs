@@ -140,8 +140,8 @@ public class FighterGridBench
     /// <summary>
     /// <c>fightergrid [--frames N] [--types]</c>: both box sizes, the two frame forms taking turns over N frames each
     /// (10,000 by default) after a warm-up, reported as the time of a frame in each form's fastest round and the
-    /// bytes allocated per frame; <c>--types</c> lists the types the
-    /// grid's frames allocate most, from the runtime's allocation samples.
+    /// bytes allocated per frame; <c>--types</c> lists the types the two forms' measured frames allocate most, from the
+    /// runtime's allocation samples.
     /// </summary>
     public static int Run(string[] args)
     {
