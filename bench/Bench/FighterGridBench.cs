@@ -138,9 +138,10 @@ public class FighterGridBench
     }
 
     /// <summary>
-    /// <c>fightergrid [--frames N] [--types]</c>: both box sizes, each frame form run N times (10,000 by default)
-    /// after a warm-up, reported as the time and the bytes allocated per frame; <c>--types</c> lists the types the
-    /// grid's frames allocate most, from the runtime's allocation samples.
+    /// <c>fightergrid [--frames N] [--types]</c>: both box sizes, the two frame forms taking turns over N frames each
+    /// (10,000 by default) after a warm-up, reported as the time of a frame in each form's fastest round and the
+    /// bytes allocated per frame; <c>--types</c> lists the types the two forms' measured frames allocate most, from the
+    /// runtime's allocation samples.
     /// </summary>
     public static int Run(string[] args)
     {
@@ -158,9 +159,8 @@ public class FighterGridBench
             bench.SetUp();
             try
             {
-                (double directUs, double directBytes) = Measure(bench.Direct, frames);
                 types.On = args.Contains("--types");
-                (double gridUs, double gridBytes) = Measure(bench.Kind17, frames);
+                ((double directUs, double directBytes), (double gridUs, double gridBytes)) = Measure(bench.Direct, bench.Kind17, frames);
                 types.On = false;
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"{fighters} fighters: kind 17 {gridUs:F2} us, {gridBytes:F0} B a frame; straight {directUs:F2} us, {directBytes:F0} B; ratio {gridUs / directUs:F2}"));
@@ -174,13 +174,41 @@ public class FighterGridBench
         return 0;
     }
 
-    private static (double Us, double Bytes) Measure(Action frame, int frames)
+    /// <summary>The rounds the two frame forms take turns in.</summary>
+    private const int Rounds = 20;
+
+    /// <summary>
+    /// Both frame forms in alternating rounds after a warm-up, each reported by its fastest round, so that a burst of
+    /// load from the machine's other work, which slows a round of either form, drops out of the ratio; the bytes are
+    /// those of all the rounds.
+    /// </summary>
+    private static ((double Us, double Bytes) Straight, (double Us, double Bytes) Grid) Measure(Action straight, Action grid, int frames)
     {
         // Past the runtime's tiered compilation before the clock starts.
         for (int i = 0; i < Math.Max(frames / 2, 5000); i++)
         {
-            frame();
+            straight();
+            grid();
         }
+        int perRound = Math.Max(1, frames / Rounds);
+        double bestStraight = double.MaxValue, bestGrid = double.MaxValue;
+        long straightBytes = 0, gridBytes = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            (double us, long bytes) = Round(straight, perRound);
+            bestStraight = Math.Min(bestStraight, us);
+            straightBytes += bytes;
+            (us, bytes) = Round(grid, perRound);
+            bestGrid = Math.Min(bestGrid, us);
+            gridBytes += bytes;
+        }
+        double all = (double)perRound * Rounds;
+        return ((bestStraight, straightBytes / all), (bestGrid, gridBytes / all));
+    }
+
+    /// <summary>One round of the frame form: the time a frame and the bytes the round allocated.</summary>
+    private static (double Us, long Bytes) Round(Action frame, int frames)
+    {
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
@@ -188,7 +216,7 @@ public class FighterGridBench
             frame();
         }
         double us = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
-        return (us, (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)frames);
+        return (us, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
     private void Grid()

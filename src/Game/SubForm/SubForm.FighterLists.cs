@@ -96,6 +96,7 @@ public partial class SubForm
         AddListDragArea(g, left, 34, GameView.GetInstance()?.GetWidth() ?? VIEW_W, listViewH_);
         // Only the lines in view are walked, however many fighters the box holds.
         int from = Math.Max(0, (scrollValue_ - 1) * 4), to = Math.Min(n, (scrollValue_ + numMaxViewH_ + 2) * 4);
+        int flag = CardsMarkFirst() ? CARD_FLAG_MARKER : CARD_FLAG_SELECT;
         for (int i = from; i < to; i++)
         {
             int line = i / 4;
@@ -105,7 +106,7 @@ public partial class SubForm
             }
             int x = left + (54 * (i % 4));
             int y = touchScroll_ + (CARD_LINE_PITCH * line) + 34;
-            AddScrollListTouch(g, x, y, 42, 44, 34, listViewH_, i, CardsMarkFirst() ? CARD_FLAG_MARKER : CARD_FLAG_SELECT);
+            AddScrollListTouch(g, x, y, 42, 44, 34, listViewH_, i, flag);
             DrawGridCard(g, app, h, x, y, blink);
         }
         g.PopClip();
@@ -258,22 +259,23 @@ public partial class SubForm
     /// <summary>One card of the grid with its dimming, badge, number, favourite, line-up and condition marks.</summary>
     private void DrawGridCard(GraphicsContext g, AppData app, Human h, int x, int y, bool blink)
     {
-        bool dim = type_ == TYPE_RESIDENT_POWERUP_LIST ? IsMaterialDimmed(app, h) : IsCardDimmed(app, h);
+        // The line-up slot is looked up once and serves the dimming and the blinking label alike.
+        int slot = app.GetBattleResidentIndex(h);
+        bool dim = type_ == TYPE_RESIDENT_POWERUP_LIST ? IsMaterialDimmed(app, h) : IsCardDimmed(app, h, slot);
         if (dim)
         {
             g.SetRenderMode(0, 192, 0);
         }
         bool marker = type_ == TYPE_NOURYOKU_SYUUTOKU_RESIDENT_LIST ? ary2_?.Contains(h) == true : type_ == TYPE_RESIDENT_POWERUP_LIST && h == human_;
         DrawCharaBox01(g, x, y, h, marker);
-        int order = ary2_?.IndexOf(h) ?? -1;
-        if (type_ == TYPE_RESIDENT_POWERUP_LIST)
+        if (type_ is TYPE_RESIDENT_CELL_LIST or TYPE_SYUGYOU_RESIDENT_LIST or TYPE_RESIDENT_RECYCLE_LIST or TYPE_RESIDENT_POWERUP_LIST)
         {
-            order = MaterialSlot(h);
-        }
-        if (order >= 0 && type_ is TYPE_RESIDENT_CELL_LIST or TYPE_SYUGYOU_RESIDENT_LIST or TYPE_RESIDENT_RECYCLE_LIST or TYPE_RESIDENT_POWERUP_LIST)
-        {
-            app.resInterface_?.DrawSeb(g, x, y, SEB_CARD_BADGE, 0);
-            app.DrawNumImage(g, 3, order + 1, x + 35, y - 1, 0, GraphicsContext.ANCHOR_CENTER);
+            int order = type_ == TYPE_RESIDENT_POWERUP_LIST ? MaterialSlot(h) : ary2_?.IndexOf(h) ?? -1;
+            if (order >= 0)
+            {
+                app.resInterface_?.DrawSeb(g, x, y, SEB_CARD_BADGE, 0);
+                app.DrawNumImage(g, 3, order + 1, x + 35, y - 1, 0, GraphicsContext.ANCHOR_CENTER);
+            }
         }
         DrawCardNumber(g, app, h, x, y, blink);
         if (h.favorite_)
@@ -284,7 +286,7 @@ public partial class SubForm
         {
             app.resCom_?.DrawSeb(g, x, y, SEB_MARK_NEW, 0);
         }
-        if (blink && app.IsBattleMember(h))
+        if (blink && slot >= 0)
         {
             teamLabel_ ??= LT("チーム");
             AppData.DrawStringBold(g, teamLabel_, x + 21, y + 22, AppData.COLOR_BLACK, TeamLabelColour,
@@ -340,9 +342,10 @@ public partial class SubForm
         }
         else if (value1_ is EDIT_LIST_SHOW_RARE or EDIT_LIST_SHOW_LEVEL)
         {
-            int l = app.DrawNumImage(g, 12, h.GetLevel(), x + 38, y + 38, 0, anchor);
+            int level = h.GetLevel();
+            int l = app.DrawNumImage(g, 12, level, x + 38, y + 38, 0, anchor);
             app.resCom_?.DrawSeb(g, l - 2, y + 38, 40, 1);
-            if (blink && h.GetLevel() >= h.GetLevelMax())
+            if (blink && level >= h.GetLevelMax())
             {
                 app.resCom_?.DrawSeb(g, l - 1, y + 40, 121, 0);
             }
@@ -371,25 +374,23 @@ public partial class SubForm
     private bool IsMaterialDimmed(AppData app, Human h) =>
         MaterialSlot(h) >= 0 || (h != human_ && (ary2_?.Contains(h) == true || h.favorite_)) || app.IsSyugyouHuman(h);
 
-    /// <summary>Whether the card is dimmed: chosen or excluded by the kind's terms, or unable to take the item or reset.</summary>
-    private bool IsCardDimmed(AppData app, Human h)
+    /// <summary>
+    /// Whether the card is dimmed: chosen or excluded by the kind's terms, or unable to take the item or reset;
+    /// <paramref name="slot"/> is the fighter's line-up slot, -1 none.
+    /// </summary>
+    private bool IsCardDimmed(AppData app, Human h, int slot)
     {
-        bool member = app.IsBattleMember(h);
-        bool training = app.IsSyugyouHuman(h);
-        bool used = (ary1_?.Contains(h) == true || ary2_?.Contains(h) == true || h == human_) && app.GetBattleResidentIndex(h) == -1;
-        bool first = type_ switch
-        {
-            TYPE_RESIDENT_LIST when value2_ == EDIT_LIST_MODE_SHOW => used,
-            TYPE_RESIDENT_LIST when value2_ == EDIT_LIST_MODE_SELECT => used || training || member,
-            TYPE_RESIDENT_CELL_LIST or TYPE_SYUGYOU_RESIDENT_LIST => used || h.favorite_ || member || training,
-            TYPE_RESIDENT_RECYCLE_LIST => used || h.favorite_ || member || training || h.GetCharacter()?.IsRare() != true,
-            TYPE_NOURYOKU_SYUUTOKU_RESIDENT_LIST => used || (member && ary2_?.Contains(h) != true) || training,
-            _ => used,
-        };
-        if (value2_ == EDIT_LIST_MODE_SELECT_ALL)
-        {
-            first = false;
-        }
+        bool member = slot >= 0;
+        // The walks stop at the first answer: a card already dimmed asks nothing more of the lists.
+        bool first = value2_ != EDIT_LIST_MODE_SELECT_ALL && ((!member && (h == human_ || ary1_?.Contains(h) == true || ary2_?.Contains(h) == true))
+            || type_ switch
+            {
+                TYPE_RESIDENT_LIST when value2_ == EDIT_LIST_MODE_SELECT => member || app.IsSyugyouHuman(h),
+                TYPE_RESIDENT_CELL_LIST or TYPE_SYUGYOU_RESIDENT_LIST => h.favorite_ || member || app.IsSyugyouHuman(h),
+                TYPE_RESIDENT_RECYCLE_LIST => h.favorite_ || member || h.GetCharacter()?.IsRare() != true || app.IsSyugyouHuman(h),
+                TYPE_NOURYOKU_SYUUTOKU_RESIDENT_LIST => (member && ary2_?.Contains(h) != true) || app.IsSyugyouHuman(h),
+                _ => false,
+            });
         bool second = type_ switch
         {
             TYPE_ITEM_RESIDENT_LIST => ary4_?.Contains(h) == true || CannotTake(app, h, gridItem_),
