@@ -299,6 +299,8 @@ public static class ContentRules
         bool found = groups.OfType<MapGroupData>().Any(g => g.type_ == 0 && g.Check(2)
             && enemies.OfType<MapEnemyData>().Count(e => stages[e.mapstage_] is { } s && maps[s.map_]?.mapgroup_ == g.id_) >= 4);
         Require(found, "mapgroup.txt", "no type-0 map group with flag 2 has 4 enemy placements for training");
+        Require(groups.OfType<MapGroupData>().Any(g => g.type_ == 0 && g.Check(2) && g.syugyouHour_ == 1),
+            "mapgroup.txt", "no type-0 training group (flag 2) whose training takes one hour");
     }
 
     /// <summary>The events that open the four recycle shops, in shop order.</summary>
