@@ -14,6 +14,7 @@ namespace Desktop.Tests;
 /// taken from one home is staged on the stand-in under a code; over a second home, with a club of its own, the
 /// title's hidden route opens the support screen, "セーブデータを受信する" takes the code typed into the in-window entry, "はい" takes the
 /// system values too, and "受信完了しました。" ends the game; the next start over that home continues the received club.
+/// An error in a frame offers the report, and the support screen it opens marks every request of its upload.
 /// </summary>
 public sealed class SupportWalkTests : GameWalkTest
 {
@@ -84,6 +85,45 @@ public sealed class SupportWalkTests : GameWalkTest
             return (player.Do(() => AppData.GetInstance().GetString(AppData.SAVES_NAME)), player.Do(() => AppData.GetInstance().GetMoney()));
         });
         Assert.Equal(new Received(true, true, true, club, money), new Received(route, question, ended, continued, kept));
+    }
+
+    /// <summary>A screen whose step fails, as a fault in a frame would.</summary>
+    private sealed class FailingForm : MyFormBase
+    {
+        public override bool Update() => throw new InvalidOperationException("a frame of the club failed");
+    }
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void An_error_in_a_frame_offers_the_report_and_its_upload_carries_the_crash_mark_on_every_request()
+    {
+        (bool crashMode, int requests, int marked, int kept) = PlayGame(true, [], Home("crash"), Width, Height, player =>
+        {
+            ToHome(player, "Kai");
+            FightingClub.Server.StandInServer server = player.Wiring.Server!;
+            server.RecordRequests();
+            player.Do(() => FormManager.GetInstance().Push(new FailingForm()));
+
+            // The report's question is the framework's modal dialog, answered by key: "はい".
+            TestSupport.Wait.Until(() => Dialogue() && Prompt().Contains("エラー情報を送信", StringComparison.Ordinal), "the error report's question");
+            Answer();
+            player.Until(() => Top() is SpForm, "the support screen in its report mode");
+            bool mode = player.Do(() => ((SpForm)Top()!).crashReport_);
+            SpForm support = player.Do(() => (SpForm)Top()!);
+            player.Steps(8);
+            int row = player.Do(() => support.commands_.FindIndex(c => c[0] == SpForm.COMMAND_SEND_ALL.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            player.ClickOn(GameView.ID_DLGSEL, GameView.VALUE_SELECT + row);
+            UntilKind(player, SubForm.TYPE_DIALOG);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            TestSupport.Wait.Until(() => server.SupportTransfers().Count > 0 && Dialogue(), "the upload kept and its message");
+            Answer();
+            player.Until(() => Top() is not SpForm, "the support screen closed after the upload's message");
+            var sent = server.Received.Where(r => r.Script is "save.php" or "save_debug.php").ToList();
+            return (mode, sent.Count, sent.Count(r => r.Query.TryGetValue("crash", out string? c) && c == "1"), server.SupportTransfers().Count);
+        });
+        Assert.True(crashMode, "the support screen is not in its report mode");
+        Assert.True(requests > 1, $"{requests} support requests");
+        Assert.Equal((requests, 1), (marked, kept));
     }
 
     private static bool Dialogue() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_DIALOG;
