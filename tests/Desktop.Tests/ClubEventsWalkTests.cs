@@ -87,6 +87,7 @@ public sealed class ClubEventsWalkTests : GameWalkTest
             GameForm home = HomeNow(player);
             ClickWhenThere(player, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_TAKARABAKO));
             SubForm chests = Settle(player, SubForm.TYPE_TAKARABAKO_LIST);
+            Sees(player, 0xEAF9FF, "the chest list's box");
             Expect("the chest list", (AppData.EVENT_HAZIMETE_TAKARABAKO_GAMEN_HIRAKU, true), (AppData.EVENT_HAZIMETE_CHARA_TAKARABAKO_HIRAITA, false));
             (int tickets, int residents, int price) = player.Do(() => (app.GetMedal(), app.residents_.Count, app.takarabako_[0].GetTicket()));
             player.ClickOn(GameView.ID_LIST, GameView.VALUE_SELECT | 0);

@@ -19,6 +19,12 @@ public sealed class ClubTrainingWalkTests : GameWalkTest
 {
     private const string Name = "Kai";
 
+    /// <summary>The set-up form's label column.</summary>
+    private const int LabelColumn = 0xD2EAFF;
+
+    /// <summary>The result's summary box and its fighter rows.</summary>
+    private const int Pale = 0xEFFAFF;
+
     /// <summary>The shipped training group of one hour.</summary>
     private const int Group = 0;
 
@@ -62,6 +68,7 @@ public sealed class ClubTrainingWalkTests : GameWalkTest
             // "修行に行く" of box 0 → the set-up form: the destination, then the fighter, then the start.
             player.ClickOn(GameView.ID_LIST, GameView.VALUE_SELECT | 0);
             SubForm setUp = Settle(player, SubForm.TYPE_SYUGYOU_CONFIRM);
+            Sees(player, LabelColumn, "the set-up form's label column");
             player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.SYUGYOU_CONFIRM_MAPGROUP);
             SubForm groups = Settle(player, SubForm.TYPE_SYUGYOU_MAPGROUP_LIST);
             int row = player.Do(() => Enumerable.Range(0, groups.ary1_!.Size()).First(i => groups.ary1_.ElementAt(i) is MapGroupData { id_: Group }));
@@ -94,10 +101,13 @@ public sealed class ClubTrainingWalkTests : GameWalkTest
             bool opened = player.Do(() => Top() is SubForm { type_: SubForm.TYPE_SYUGYOU_RESULT, value1_: 0 });
             SubForm result = player.Do(() => (SubForm)Top()!);
             player.Steps(6);
+            Sees(player, Pale, "the result's summary box");
+            Sees(player, 0xFFD119, "the result's gold fight panel");
             player.Click(120, 200);
             player.Until(() => result.page_ == 1, "the result's details");
             player.Until(() => app.syugyouList_[0].IsResultFinish() && result.frame_ > SubForm.SYUGYOU_RESULT_WAIT, "the experience handed out");
             player.Steps(4);
+            Sees(player, Pale, "the details' fighter rows");
             ClickWhenThere(player, GameView.VALUE_SELECT + SubForm.SYUGYOU_RESULT_CLOSE);
             for (int i = 0; i < 100 && !player.Do(() => Top() == boxes); i++)
             {
