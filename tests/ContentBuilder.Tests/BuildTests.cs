@@ -186,6 +186,12 @@ public sealed class BuildTests : IDisposable
         { "zisseki", 6, "type", "0", "tables/zisseki.tsv: no daily goal (type 1) among the fixed counters 0 to 9" },
         { "zisseki", 21, "termScript", "0,34,1,1&0,35,6,30", "tables/zisseki.tsv: no limited goal that runs the whole year (\"0,34,1,1&0,35,12,31\") with a script reward giving an item (19) or a fighter (20)" },
         { "zisseki", 21, "execScript", "8,5", "tables/zisseki.tsv: no limited goal that runs the whole year (\"0,34,1,1&0,35,12,31\") with a script reward giving an item (19) or a fighter (20)" },
+        // the ability learning opens with a later clear; the screens' own events say what the screen is for
+        { "events", 30, "termsScript", "0,28,0", "tables/events.tsv id 30: the ability learning opens with the clear of a normal map after the first: its condition must be \"0,28,<map>\" naming a normal map other than 0" },
+        { "events", 30, "termsScript", "0,28,5", "tables/events.tsv id 30: the ability learning opens with the clear of a normal map after the first: its condition must be \"0,28,<map>\" naming a normal map other than 0" },
+        { "events", 42, "execsScript", "4,12", "tables/events.tsv id 42: a screen starts this event on its first visit: its script must open with a talk (\"2,<talk>\")" },
+        // a training of one hour, which a clock an hour on finishes
+        { "mapgroup", 0, "syugyouHour", "2", "tables/mapgroup.tsv: no type-0 training group (flag 2) whose training takes one hour" },
         { "map", 5, "termsScript", "0,28,2", "tables/map.tsv id 5: the first team map opens with the school: its condition must be \"0,2,45\" or \"0,28,0\"" },
     };
 

@@ -135,6 +135,35 @@ internal static class ClubScreens
         Back(player, home);
     }
 
+    /// <summary>
+    /// On the title, its opening ended, the site soft button held until the support screen opens: whether the hold
+    /// opened it (the test fails when it never comes).
+    /// </summary>
+    public static bool HoldSiteButton(Player player)
+    {
+        player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title", TimeSpan.FromMinutes(2));
+        if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
+        {
+            player.Click(120, 140);
+            player.Until(() => Top() is TitleForm { _finishTitleAnim: true }, "the title's opening to end");
+        }
+        player.Steps(4);
+        TouchComponent site = player.Do(() => Enumerable.Range(0, GameView.GetInstance().GetComponentLength())
+            .Select(i => GameView.GetInstance().GetComponent(i)).FirstOrDefault(c => c is { id: GameView.ID_WEB }) is { } c
+                ? new TouchComponent(c) : null) ?? throw new Xunit.Sdk.XunitException("no site button on the title");
+        player.Press(site.x + (site.width / 2), site.y + (site.height / 2));
+        // The hold is timed by the clock: the pointer stays on the button, nudged so that it keeps reporting.
+        var held = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; held.Elapsed < TimeSpan.FromSeconds(20) && !player.Do(() => Top() is SpForm); i++)
+        {
+            player.MoveTo(site.x + (site.width / 2) + (i % 2), site.y + (site.height / 2));
+        }
+        player.Release();
+        bool route = player.Do(() => Top() is SpForm);
+        player.Until(() => Top() is SpForm, "the support screen");
+        return route;
+    }
+
     /// <summary>The home on top in its main state, what came in the way passed.</summary>
     public static GameForm HomeNow(Player player)
     {

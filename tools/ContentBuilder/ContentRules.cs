@@ -15,7 +15,7 @@ public static class ContentRules
     public static readonly int[] EventIds = [1, 2, 3, 4, 5, 6, .. Enumerable.Range(10, 61), 72, 73];
 
     /// <summary>The events the home screen's scan is meant to find; every other event carries the never-true condition.</summary>
-    public static readonly int[] ScannedEvents = [7, 10, 21, 28, 41, 45, 57, 58, 59, 60, 72];
+    public static readonly int[] ScannedEvents = [7, 10, 21, 28, 30, 41, 45, 57, 58, 59, 60, 72];
 
     private const int ScriptTalk = 2;
 
@@ -91,6 +91,7 @@ public static class ContentRules
         CheckRecycleOpenings(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)));
         CheckFirstClearOpenings(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)),
             DataTables.Load(archive, "mapgroup.txt", (n, s) => new MapGroupData(n, s)), DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)));
+        CheckLaterOpenings(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)), DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)));
         CheckTalks(DataTables.ReadEntries(archive, "talk.txt"), charas);
         CheckEventMessages(DataTables.ReadEntries(archive, "evtmsgs.txt"));
         foreach (MapStageData stage in DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)).OfType<MapStageData>())
@@ -298,6 +299,8 @@ public static class ContentRules
         bool found = groups.OfType<MapGroupData>().Any(g => g.type_ == 0 && g.Check(2)
             && enemies.OfType<MapEnemyData>().Count(e => stages[e.mapstage_] is { } s && maps[s.map_]?.mapgroup_ == g.id_) >= 4);
         Require(found, "mapgroup.txt", "no type-0 map group with flag 2 has 4 enemy placements for training");
+        Require(groups.OfType<MapGroupData>().Any(g => g.type_ == 0 && g.Check(2) && g.syugyouHour_ == 1),
+            "mapgroup.txt", "no type-0 training group (flag 2) whose training takes one hour");
     }
 
     /// <summary>The events that open the four recycle shops, in shop order.</summary>
@@ -375,6 +378,37 @@ public static class ContentRules
         if (!Same(team.termsScript_, withSchool) && !Same(team.termsScript_, firstClear))
         {
             throw Fault("map.txt", team.id_, $"the first team map opens with the school: its condition must be \"0,{Num(EventData.TERM_EVENT)},{Num(SchoolEvent)}\" or \"{clear}\"");
+        }
+    }
+
+    /// <summary>The event that opens the ability learning and the video chest.</summary>
+    private const int AbilityEvent = 30;
+
+    /// <summary>
+    /// The events the screens start themselves on a first visit or a first success: the chest list, the first fighter
+    /// from a chest, the achievements, the first reward notice closed, the ability learning, the training list, the
+    /// friend choice of a sortie and a training box opened.
+    /// </summary>
+    public static readonly int[] ScreenEvents = [12, 13, 22, 23, 31, 42, 43, 48];
+
+    /// <summary>
+    /// The ability learning and the video chest open with a later clear than the first map's, so that the first clear's
+    /// talks stay the ones the home's buttons need; a screen's own event says what the screen is for, so its script
+    /// opens with a talk (the home's scan never starts it: its condition is the never-true one).
+    /// </summary>
+    private static void CheckLaterOpenings(EventData?[] events, MapData?[] maps)
+    {
+        if (AbilityEvent >= events.Length || events[AbilityEvent] is not { termsScript_: [[0, EventData.TERM_MAP_CLEAR, int map]] }
+            || map == BalanceCheck.OpeningMap || map < 0 || map >= maps.Length || maps[map] is not { type_: MapData.TYPE_NORMAL })
+        {
+            throw Fault("events.txt", AbilityEvent, $"the ability learning opens with the clear of a normal map after the first: its condition must be \"0,{Num(EventData.TERM_MAP_CLEAR)},<map>\" naming a normal map other than {Num(BalanceCheck.OpeningMap)}");
+        }
+        foreach (int id in ScreenEvents)
+        {
+            if (id >= events.Length || events[id] is not { execsScript_: [[ScriptTalk, _, ..], ..] })
+            {
+                throw Fault("events.txt", id, "a screen starts this event on its first visit: its script must open with a talk (\"2,<talk>\")");
+            }
         }
     }
 
