@@ -303,9 +303,11 @@ public partial class SpForm
     }
 
     /// <summary>
-    /// Every block of a kind-255 file over the device's records in order, while both last; record 0 only when the
-    /// system values are taken over, else the current ones are written there. Every block is checked first: one
-    /// that does not read as its record's values (system values for even records, game values for odd) writes nothing.
+    /// Every block of a kind-255 file over the device's records in order; record 0 only when the system values are
+    /// taken over, else the current ones are written there. Every block is checked first: one that does not read as
+    /// its record's values (system values for even records, game values for odd) writes nothing. A device that has
+    /// fewer records than the file (a new installation holds only its system records) gets the others added: stopping
+    /// at its own count would drop the received club and still report the save as received.
     /// </summary>
     public void WriteAll(byte[] data, bool takeSystem)
     {
@@ -314,7 +316,7 @@ public partial class SpForm
         RecordStore rs = RecordStore.OpenRecordStore(AppData.RS_SYSTEM);
         try
         {
-            byte[][] blocks = Blocks(data, rs.GetNumRecords());
+            byte[][] blocks = Blocks(data, RecordStore.RECORD_MAX + 1);
             for (int r = 0; r < blocks.Length; r++)
             {
                 if (blocks[r].Length > 0)

@@ -250,6 +250,29 @@ public sealed class SpFormTests : AccountServerTest
     }
 
     [Fact]
+    public void A_staged_file_received_where_only_the_system_values_were_ever_saved_brings_the_whole_club()
+    {
+        (byte[] sys, byte[] game) = Saves(777, "Rin");
+        Server.StageSupportData("123456", AllFile(sys, game, sys, game, sys, game));
+        Host.Invoke(() =>
+        {
+            RecordStore.OpenRecordStore(AppData.RS_SYSTEM).RemoveAllRecord();
+            GameState.SaveSystem();
+        });
+        Assert.True(Host.Invoke(() => RecordStore.OpenRecordStore(AppData.RS_SYSTEM).GetNumRecords()) <= AppData.RSSYS_SAVE_MIRROR);
+        SpForm form = Open();
+
+        Host.Invoke(() => form.TakeCode("123456"));
+        UntilIdle(form);
+        Assert.Equal(("ﾒｯｾｰｼﾞ", "システムデータも上書きしますか？"), Answer(Dialog.BUTTON_YES));
+        Assert.Equal(("完了", "受信完了しました。\nアプリを終了します"), Answer(Dialog.BUTTON_OK));
+
+        Assert.Equal(sys, Host.Invoke(() => Record(AppData.RSSYS_SYSSAVE)));
+        Assert.Equal(game, Host.Invoke(() => Record(AppData.RSSYS_SAVE1)));
+        Assert.Equal(game, Host.Invoke(() => Record(AppData.RSSYS_SAVE_MIRROR)));
+    }
+
+    [Fact]
     public void An_empty_code_asks_for_the_default_file_and_sends_no_delete()
     {
         SpForm form = Open();
