@@ -84,6 +84,22 @@ public sealed class MenuContentTests : IDisposable
         });
     }
 
+    [Fact]
+    public void A_fighter_of_body_type_0_has_two_attack_motions_of_the_table_for_the_fusion_show_to_strike_with()
+    {
+        bool TwoMoves(Character c)
+        {
+            if (c.type_ != 0 || (uint)c.motion_ >= (uint)app_.motionData_.Length || app_.motionData_[c.motion_] is not { } motion)
+            {
+                return false;
+            }
+            int[][] rows = motion.attackMotion_;
+            return rows.Length >= 2 && rows.Take(2).All(r => r.Length > Character.MOTION_ID && (uint)r[Character.MOTION_ID] < (uint)app_.attackMotionData_.Length
+                && app_.attackMotionData_[r[Character.MOTION_ID]] is not null);
+        }
+        Assert.Contains(app_.characters_.OfType<Character>(), TwoMoves);
+    }
+
     // The sound and its kind: the screens' effects (the purchase, the refusal, the fusion's landing, the learning,
     // the sale) and the level-up jingle.
     [Theory]
