@@ -100,6 +100,29 @@ public sealed class MenuContentTests : IDisposable
         Assert.Contains(app_.characters_.OfType<Character>(), TwoMoves);
     }
 
+    private static Dictionary<string, string> Pack(string code) =>
+        File.ReadAllLines(Path.Combine(ContentFolder.RepositoryContent, "framework-pack", code + ".csv"))
+            .Select(l => l.Split("\",\"", 2))
+            .Where(p => p.Length == 2)
+            .ToDictionary(p => p[0].TrimStart('"'), p => p[1].TrimEnd('"'));
+
+    // Texts of the shop, the fusion, the learning and the menus, as the screens pass them to the translation.
+    [Theory]
+    [InlineData("ﾁｹｯﾄ")]
+    [InlineData("アイテムショップ")]
+    [InlineData("いらっしゃいませ")]
+    [InlineData("強化する")]
+    [InlineData("装備中")]
+    [InlineData("どのアイテムを使いますか？")]
+    [InlineData("スタミナがいっぱいだよ")]
+    public void A_text_the_menus_screens_show_has_its_japanese_and_english_line(string text)
+    {
+        Dictionary<string, string> ja = Pack("ja"), en = Pack("en");
+        string? id = ja.FirstOrDefault(p => p.Value == text).Key;
+        Assert.True(id is not null, $"\"{text}\" has no line in ja.csv");
+        Assert.True(en.TryGetValue(id, out string? english) && english.Length > 0 && english != text, $"\"{text}\" has no English line");
+    }
+
     // The sound and its kind: the screens' effects (the purchase, the refusal, the fusion's landing, the learning,
     // the sale) and the level-up jingle.
     [Theory]
