@@ -55,7 +55,7 @@ public sealed class PackagedReadTests : IDisposable
         Assert.True(check.Passed, check.ToString());
         Assert.Equal(AppData.DATA_FILES, check.Files.Select(f => f.File));
         Assert.Equal("charas.txt: 20 lines, array 311", check.File("charas.txt")!.ToString());
-        Assert.Equal("stage_item.txt: 34 lines, array 34", check.File("stage_item.txt")!.ToString());
+        Assert.Equal("stage_item.txt: 39 lines, array 39", check.File("stage_item.txt")!.ToString());
         Assert.True(check.File("manual.txt")!.Read >= 11);
     }
 

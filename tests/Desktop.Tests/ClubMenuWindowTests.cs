@@ -637,8 +637,72 @@ public sealed class ClubMenuWindowTests : GameWalkTest
             });
         });
 
+    /// <summary>What the blank renames left: the entry's refusal, the name after it, the handler's message and the name after that.</summary>
+    private sealed record Blanked(string Label, string NameBefore, string? Refusal, string NameAfterRefusal, string BlankMessage, string? Message,
+        string NameAfterMessage);
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_rename_refuses_blanks_in_the_window_and_a_blank_name_cancelled_gets_the_handler_s_message()
+    {
+        Blanked walked = WalkBlankRename("rename-blank");
+        // The entry refuses blanks itself, with the item's name, and stays open; cancelled, the old name stays.
+        Assert.NotNull(walked.Refusal);
+        Assert.Contains(walked.Label, walked.Refusal, StringComparison.Ordinal);
+        Assert.Equal(walked.NameBefore, walked.NameAfterRefusal);
+        // A name that is blank already, the entry cancelled: the handler's own message, and the blank stays.
+        Assert.Equal(walked.BlankMessage, walked.Message);
+        Assert.Equal("   ", walked.NameAfterMessage);
+    }
+
+    /// <summary>
+    /// "ﾒﾆｭｰ" → "登録名を変える" → the entry: the name erased, three spaces typed, Return → the entry's own message
+    /// (the game waits on it) answered with Return → the entry still open, Escape; then the stored name made blank →
+    /// "登録名を変える" → Escape → the handler's message.
+    /// </summary>
+    private Blanked WalkBlankRename(string label) =>
+        PlayGame(true, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GiveFixture(player);
+            SubForm menu = OpenMenu(player, GameForm.BUTTON_MENU, SubForm.TYPE_MENU_OTHER);
+            IApplication app = player.Do(() => IApplication.GetCurrentApp()!);
+            (string label, string before, string blank) = player.Do(() => (ZorviText.LT(SubForm.NEW_GAME_NAME_LABEL).Trim(),
+                FriendData.GetInstance()!.GetFriendName(), ZorviText.LT(SubForm.NEW_GAME_BLANK)));
+            Rename(player, menu, "   ", _ => { }, close: false);
+            // The refusal is the built-in message window: the game's frames wait inside it until it is answered, so
+            // it is read and answered from here, not through the game's step.
+            Assert.True(SpinWait.SpinUntil(() => app.GetGUI_Mode() == IApplication.GUI_MODE_DIALOG, TimeSpan.FromSeconds(20)), "no refusal");
+            string? refusal = app.GetGUI_InputText();
+            Engine.Desktop.Tests.Platform.XTool.Run("keydown", "Return");
+            Assert.True(SpinWait.SpinUntil(() => app.GetGUI_Mode() != IApplication.GUI_MODE_DIALOG, TimeSpan.FromSeconds(20)), "the refusal stays");
+            Engine.Desktop.Tests.Platform.XTool.Run("keyup", "Return");
+            player.Until(() => app.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the entry open again");
+            player.Steps(4);
+            player.Key("Escape");
+            player.Until(() => !app.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
+            player.Steps(4);
+            string after = player.Do(() => FriendData.GetInstance()!.GetFriendName());
+
+            player.Do(() => FriendData.GetInstance()!.SetFriendName("   "));
+            player.Until(() => Top() == menu, "the others menu");
+            Rename(player, menu, null, _ => { }, close: true);
+            UntilKind(player, SubForm.TYPE_DIALOG);
+            string? message = player.Do(() => ((SubForm)Top()!).text_);
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            player.Until(() => Top() == menu, "the others menu after the message");
+            return new Blanked(label, before, refusal, after, blank, message, player.Do(() => FriendData.GetInstance()!.GetFriendName()));
+        });
+
     /// <summary>The rename entry opened from the others menu, looked at, its text replaced by <paramref name="text"/> and closed with Return.</summary>
-    private static void Rename(Player player, SubForm menu, string text, Action<(ImageData? Frame, RenderCommand[] Submissions)> look)
+    private static void Rename(Player player, SubForm menu, string text, Action<(ImageData? Frame, RenderCommand[] Submissions)> look) =>
+        Rename(player, menu, text, look, close: true);
+
+    /// <summary>
+    /// The rename entry opened and looked at; with a text its text is replaced and Return pressed (the entry waited
+    /// for to close when <paramref name="close"/>), without one the entry is cancelled with Escape.
+    /// </summary>
+    private static void Rename(Player player, SubForm menu, string? text, Action<(ImageData? Frame, RenderCommand[] Submissions)> look, bool close)
     {
         player.Until(() => menu.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT) != null,
             "the others menu's entries");
@@ -646,12 +710,26 @@ public sealed class ClubMenuWindowTests : GameWalkTest
         player.Until(() => IApplication.GetCurrentApp()!.GetGUI_Mode() == IApplication.GUI_MODE_INPUT, "the text entry");
         player.Steps(4);
         look(player.Frame());
-        for (int i = 0; i < 12; i++)
+        if (text is null)
         {
-            player.Key("BackSpace");
+            player.Key("Escape");
         }
-        player.Type(text);
-        player.Key("Return");
+        else
+        {
+            for (int i = 0; i < 12; i++)
+            {
+                player.Key("BackSpace");
+            }
+            player.Type(text);
+            if (!close)
+            {
+                // Return pressed without waiting on frames: a refusal holds them.
+                Engine.Desktop.Tests.Platform.XTool.Run("keydown", "Return");
+                Engine.Desktop.Tests.Platform.XTool.Run("keyup", "Return");
+                return;
+            }
+            player.Key("Return");
+        }
         player.Until(() => !IApplication.GetCurrentApp()!.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
         player.Steps(4);
     }

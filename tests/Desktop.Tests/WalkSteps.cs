@@ -149,4 +149,18 @@ internal static class WalkSteps
         player.ClickOnValue(GameView.VALUE_SELECT2 + SubForm.LINEUP_SORTIE);
         player.Until(() => Top() is StageForm, "the battle screen");
     }
+
+    /// <summary>"ﾒﾆｭｰ" → the others menu's "終了する", up to its question: the area of the question's "はい".</summary>
+    public static DuvizUrurary.Surface.TouchComponent ToQuitQuestion(Player player)
+    {
+        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+        UntilKind(player, SubForm.TYPE_MENU_OTHER);
+        SubForm others = player.Do(() => (SubForm)Top()!);
+        int entry = Array.IndexOf(SubForm.MENU_OTHER_ENTRIES, SubForm.MENU_MENU_04);
+        player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | entry) != null,
+            "the 終了する entry");
+        player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | entry);
+        UntilKind(player, SubForm.TYPE_DIALOG);
+        return player.AreaOfValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0)) ?? throw new Xunit.Sdk.XunitException("no はい button");
+    }
 }

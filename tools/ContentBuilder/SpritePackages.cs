@@ -219,6 +219,7 @@ public static class SpritePackages
                 "items" => ItemIcons.Sheet(package, e),
                 "friendlooks" => FriendLooks.Sheet(package, e),
                 "club" => ClubLooks.Sheet(package, e),
+                "menu" => MenuLooks.Sheet(package, e),
                 "caption" => Caption(package, e, tint),
                 "textarea" => TextArea(package, e, tint),
                 "balloon" => StockPictures.Balloon(package),

@@ -453,7 +453,9 @@ public partial class SubForm
             int y = touchScroll_ + (50 * line) + 34;
             AddScrollListTouch(g, x, y, 50, 50, 34, listViewH_, i, CARD_FLAG_SELECT);
             bool battle = item.type_ == StageItemData.TYPE_BATTLE_ITEM;
-            if (!battle)
+            // The sortie's choice greys what cannot go into a battle; the item list greys what only a battle uses.
+            bool dimmed = type_ == TYPE_ITEM_LIST ? battle : !battle;
+            if (dimmed)
             {
                 g.SetRenderMode(0, 128, 0);
             }
@@ -461,7 +463,7 @@ public partial class SubForm
             item.Draw(g, x + 8, y + 10, 100, false);
             app.DrawNumImage(g, AppData.RESNUM_SEB_NUM00, AppData.NUM_MUL, item.GetStock(), "", x + 46, y + 46, 0,
                 GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_BOTTOM);
-            if (!battle)
+            if (dimmed)
             {
                 g.SetRenderMode(0, 255, 0);
             }
