@@ -424,6 +424,68 @@ public sealed class StoryScreenWindowTests : GameWalkTest
         });
     }
 
+    /// <summary>
+    /// What the soft-button walk read: the kinds stacked over the home when each button was clicked, and the kinds
+    /// left after it.
+    /// </summary>
+    private sealed record SoftButtons(string UnderBack, string AfterBack, string UnderHome, string AfterHome);
+
+    private static string SubKinds() => string.Join(",", Enumerable.Range(0, FormManager.GetInstance().Count)
+        .Select(i => FormManager.GetInstance()[i]).OfType<SubForm>().Where(f => f.IsAlive()).Select(f => f.type_));
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_back_soft_button_closes_only_the_menu_and_the_home_one_every_sub_form_as_headless()
+    {
+        SoftButtons window = WalkSoftButtons(true, "soft-window");
+        Reset();
+        SoftButtons headless = WalkSoftButtons(false, "soft-headless");
+        Assert.Equal(new SoftButtons(SubForm.TYPE_MENU_SHOP.ToString(System.Globalization.CultureInfo.InvariantCulture), "",
+            SubForm.TYPE_MAPGROUP_LIST + "," + SubForm.TYPE_MAP_LIST, ""), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "ｼｮｯﾌﾟ" → the drawn "戻る" button clicked: the menu closes and the home is drawn again in its place; "出動" → the
+    /// first group → its map list over the group list → the drawn "ホーム" button clicked: both close at once.
+    /// </summary>
+    private SoftButtons WalkSoftButtons(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            (int X, int Y) from = player.Pixel(20, 60), to = player.Pixel(220, 200);
+            string? homePrint = null, menuPrint = null;
+
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_SHOP));
+            UntilKind(player, SubForm.TYPE_MENU_SHOP);
+            player.Look(frame => menuPrint = Print(frame, from.X, from.Y, to.X, to.Y));
+            string underBack = player.Do(SubKinds);
+            player.ClickOn(GameView.ID_SOFTKEY, GameView.KEYID_SOFT2);
+            player.Until(() => Top() == home, "the home after 戻る");
+            player.Steps(8);
+            string afterBack = player.Do(SubKinds);
+            player.Look(frame =>
+            {
+                homePrint = Print(frame, from.X, from.Y, to.X, to.Y);
+                Assert.NotEqual(menuPrint, homePrint);
+            });
+
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
+            UntilKind(player, SubForm.TYPE_MAPGROUP_LIST);
+            player.ClickOnValue(GameView.VALUE_SELECT | 0);
+            UntilKind(player, SubForm.TYPE_MAP_LIST);
+            string underHome = player.Do(SubKinds);
+            string? listPrint = null;
+            player.Look(frame => listPrint = Print(frame, from.X, from.Y, to.X, to.Y));
+            player.ClickOn(GameView.ID_SOFTKEY, GameView.KEYID_SOFT1);
+            player.Until(() => Top() == home, "the home after ホーム");
+            player.Steps(8);
+            string afterHome = player.Do(SubKinds);
+            player.Look(frame => Assert.NotEqual(listPrint, Print(frame, from.X, from.Y, to.X, to.Y)));
+            return new SoftButtons(underBack, afterBack, underHome, afterHome);
+        });
+
     /// <summary>"ﾒﾆｭｰ" → "設定" from the home, up to the settings on top.</summary>
     private static SubForm OpenSettings(Player player)
     {
