@@ -121,6 +121,9 @@ public class StoryMenuFrameBench
         layer_.BeginMesh();
         frame();
         layer_.EndMesh();
+        // The frame's flush starts the deferred texts' records again (outside the engine's GUI callback it draws
+        // none); without it every frame would add records for its texts, and the bytes measured would be those.
+        screen_.glTextCount_ = 0;
     }
 
     /// <summary>What the frame loop does before each frame's drawing: the last frame's touch areas and their options let go.</summary>

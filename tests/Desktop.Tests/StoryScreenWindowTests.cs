@@ -329,6 +329,176 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             return new Settings(string.Join(",", rows), raised, raisedVolume, dragged, draggedVolume, written);
         });
 
+    /// <summary>The display quality, the BG and SE levels and the sound player's BG and SE volumes.</summary>
+    private sealed record Levels(int Quality, int Bgm, int Se, int BgmVolume, int SeVolume);
+
+    private static Levels LevelsNow(Player player) => player.Do(() =>
+    {
+        AppData app = AppData.GetInstance();
+        DuvizUrurary.Resource.SoundPlayer sound = DuvizUrurary.Resource.SoundPlayer.GetInstance();
+        return new Levels(app.GetInt(AppData.SAVEI_QUALITY), app.GetSysInt(AppData.SYSSAVEI_BGM_LEVEL), app.GetSysInt(AppData.SYSSAVEI_SE_LEVEL),
+            sound.GetVolume(DuvizUrurary.Resource.SoundBase.TYPE_BGM), sound.GetVolume(DuvizUrurary.Resource.SoundBase.TYPE_SE));
+    });
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_quality_and_the_levels_changed_in_the_settings_hold_over_a_quit_and_a_restart_in_the_window_as_headless()
+    {
+        (Levels set, Levels restarted) window = WalkRestartLevels(true, "levels-window");
+        Reset();
+        (Levels set, Levels restarted) headless = WalkRestartLevels(false, "levels-headless");
+        Assert.Equal(window.set, window.restarted);
+        Assert.Equal((window.set.Bgm * 51, window.set.Se * 51), (window.set.BgmVolume, window.set.SeVolume));
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "ﾒﾆｭｰ" → "設定": the other quality's name clicked, the BG level two up by the right key, the SE level one down by
+    /// the left key; "戻る", the home, "終了する" → "はい". The restart over the same data folder reads the same quality
+    /// and levels back, its sound player plays at the levels' volumes, and its settings show the quality chosen.
+    /// </summary>
+    private (Levels Set, Levels Restarted) WalkRestartLevels(bool inWindow, string label)
+    {
+        string home = Home(label);
+        Levels set = PlayGame(inWindow, ["--offline"], home, Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm game = player.Do(() => (GameForm)Top()!);
+            SubForm config = OpenSettings(player);
+            Levels first = LevelsNow(player);
+            int quality = 1 - first.Quality;
+            QualityShown(player, first.Quality);
+            player.ClickOn(GameView.ID_KEYDOWN, MyFormBase.Tv(GameView.VALUE_QUALITY, quality));
+            QualityShown(player, quality);
+            player.Key("Down");
+            player.Key("Right");
+            player.Key("Right");
+            player.Key("Down");
+            player.Key("Left");
+            Assert.Equal(SubForm.CONFIG_SE, player.Do(() => config.select_));
+            Levels changed = LevelsNow(player);
+            Assert.Equal((quality, (first.Bgm + 2) % 6, (first.Se + 5) % 6), (changed.Quality, changed.Bgm, changed.Se));
+            player.Key("Escape");
+            player.Until(() => Top() is SubForm { type_: SubForm.TYPE_MENU_OTHER }, "the others menu after the settings");
+            player.Steps(12);
+            player.Key("Escape");
+            player.Until(() => Top() == game, "the home after the menu");
+            player.Steps(4);
+            QuitFromMenu(player);
+            return changed;
+        });
+        Reset();
+        Levels restarted = PlayGame(inWindow, ["--offline"], home, Width, Height, player =>
+        {
+            ContinueToHome(player);
+            Levels read = LevelsNow(player);
+            SubForm config = OpenSettings(player);
+            QualityShown(player, read.Quality);
+            return read;
+        });
+        return (set, restarted);
+    }
+
+    /// <summary>
+    /// In the window, the quality row's name of the stored quality is the one underlaid by the highlight (read a little
+    /// inside the right end of each name's highlight, right of its text and clear of the row's arrows), the other one not.
+    /// </summary>
+    private static void QualityShown(Player player, int stored)
+    {
+        TouchComponent label = player.Area(GameView.ID_KEYDOWN, GameView.VALUE_SELECT + SubForm.CONFIG_QUALITY)!;
+        TouchComponent first = player.Area(GameView.ID_KEYDOWN, MyFormBase.Tv(GameView.VALUE_QUALITY, SubForm.ConfigStoredValue(SubForm.CONFIG_QUALITY, 0)))!;
+        TouchComponent second = player.Area(GameView.ID_KEYDOWN, MyFormBase.Tv(GameView.VALUE_QUALITY, SubForm.ConfigStoredValue(SubForm.CONFIG_QUALITY, 1)))!;
+        int left = label.x + label.width - 40, y = label.y + 6;
+        // The names share the row's width from left + 75 evenly: the first ends where its area does, less 2.
+        int half = first.x + first.width - 2 - (left + 75);
+        int[] middles = [left + 75 + (half / 2), second.x + 2 + (half / 2)];
+        int shown = SubForm.ConfigShownIndex(SubForm.CONFIG_QUALITY, stored);
+        (int X, int Y)[] at = [.. middles.Select(m => player.Pixel(m + 24, y + 6))];
+        player.Look(frame =>
+        {
+            for (int k = 0; k < 2; k++)
+            {
+                bool lit = Rgb(frame, at[k].X, at[k].Y) is var (r, g, b) && Math.Abs(r - 149) <= 6 && Math.Abs(g - 221) <= 8 && b >= 225;
+                Assert.True(lit == (k == shown), $"quality name {k} underlaid: {lit}, quality {stored} shows name {shown}");
+            }
+        });
+    }
+
+    /// <summary>
+    /// What the soft-button walk read: the kinds stacked over the home when each button was clicked, and the kinds
+    /// left after it.
+    /// </summary>
+    private sealed record SoftButtons(string UnderBack, string AfterBack, string UnderHome, string AfterHome);
+
+    private static string SubKinds() => string.Join(",", Enumerable.Range(0, FormManager.GetInstance().Count)
+        .Select(i => FormManager.GetInstance()[i]).OfType<SubForm>().Where(f => f.IsAlive()).Select(f => f.type_));
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void The_back_soft_button_closes_only_the_menu_and_the_home_one_every_sub_form_as_headless()
+    {
+        SoftButtons window = WalkSoftButtons(true, "soft-window");
+        Reset();
+        SoftButtons headless = WalkSoftButtons(false, "soft-headless");
+        Assert.Equal(new SoftButtons(SubForm.TYPE_MENU_SHOP.ToString(System.Globalization.CultureInfo.InvariantCulture), "",
+            SubForm.TYPE_MAPGROUP_LIST + "," + SubForm.TYPE_MAP_LIST, ""), window);
+        Assert.Equal(headless, window);
+    }
+
+    /// <summary>
+    /// "ｼｮｯﾌﾟ" → the drawn "戻る" button clicked: the menu closes and the home is drawn again in its place; "出動" → the
+    /// first group → its map list over the group list → the drawn "ホーム" button clicked: both close at once.
+    /// </summary>
+    private SoftButtons WalkSoftButtons(bool inWindow, string label) =>
+        PlayGame(inWindow, ["--offline"], Home(label), Width, Height, player =>
+        {
+            ToHome(player, Name);
+            GameForm home = player.Do(() => (GameForm)Top()!);
+            (int X, int Y) from = player.Pixel(20, 60), to = player.Pixel(220, 200);
+            string? homePrint = null, menuPrint = null;
+
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_SHOP));
+            UntilKind(player, SubForm.TYPE_MENU_SHOP);
+            player.Look(frame => menuPrint = Print(frame, from.X, from.Y, to.X, to.Y));
+            string underBack = player.Do(SubKinds);
+            player.ClickOn(GameView.ID_SOFTKEY, GameView.KEYID_SOFT2);
+            player.Until(() => Top() == home, "the home after 戻る");
+            player.Steps(8);
+            string afterBack = player.Do(SubKinds);
+            player.Look(frame =>
+            {
+                homePrint = Print(frame, from.X, from.Y, to.X, to.Y);
+                Assert.NotEqual(menuPrint, homePrint);
+            });
+
+            player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
+            UntilKind(player, SubForm.TYPE_MAPGROUP_LIST);
+            player.ClickOnValue(GameView.VALUE_SELECT | 0);
+            UntilKind(player, SubForm.TYPE_MAP_LIST);
+            string underHome = player.Do(SubKinds);
+            string? listPrint = null;
+            player.Look(frame => listPrint = Print(frame, from.X, from.Y, to.X, to.Y));
+            player.ClickOn(GameView.ID_SOFTKEY, GameView.KEYID_SOFT1);
+            player.Until(() => Top() == home, "the home after ホーム");
+            player.Steps(8);
+            string afterHome = player.Do(SubKinds);
+            player.Look(frame => Assert.NotEqual(listPrint, Print(frame, from.X, from.Y, to.X, to.Y)));
+            return new SoftButtons(underBack, afterBack, underHome, afterHome);
+        });
+
+    /// <summary>"ﾒﾆｭｰ" → "設定" from the home, up to the settings on top.</summary>
+    private static SubForm OpenSettings(Player player)
+    {
+        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_MENU));
+        UntilKind(player, SubForm.TYPE_MENU_OTHER);
+        SubForm others = player.Do(() => (SubForm)Top()!);
+        player.Until(() => others.selectMenu_ == -1 && GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2) != null,
+            "the settings entry");
+        player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2);
+        UntilKind(player, SubForm.TYPE_CONFIG);
+        return player.Do(() => (SubForm)Top()!);
+    }
+
     /// <summary>What the time screen walk read: its mode after its first steps, the hours after thirty right keys, the offset saved.</summary>
     private sealed record TimeShift(int Mode, int Hours, long Saved, bool Home);
 

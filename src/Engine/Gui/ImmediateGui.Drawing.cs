@@ -128,13 +128,50 @@ public sealed partial class ImmediateGui
             return;
         }
 
-        string[] lines = wrap ? typeset.Wrap(s, content.Width, size, style.FontStyle, font) : GuiText.Lines(s);
+        if (!wrap)
+        {
+            DrawLines(content, s, style, color, size, font, lineHeight, ax, ay);
+            return;
+        }
+
+        string[] lines = typeset.Wrap(s, content.Width, size, style.FontStyle, font);
         float top = MathF.Round(content.Y + ((content.Height - (lines.Length * lineHeight)) * ay));
         int h = screenHeight();
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i];
             if (line.Length == 0)
+            {
+                continue;
+            }
+
+            float w = typeset.Width(line, size, style.FontStyle, font);
+            float x = MathF.Round(content.X + ((content.Width - w) * ax));
+            textRenderer.Draw(line, x, h - (top + (i * lineHeight)), size, color, style.FontStyle, font);
+        }
+    }
+
+    /// <summary>
+    /// The lines of an unwrapped text, split at "\n" (a "\r\n" too) as <see cref="GuiText.Lines"/> splits them, each drawn
+    /// as a span of the text, so that a label of several lines allocates nothing either.
+    /// </summary>
+    private void DrawLines(RectF content, string s, GuiStyle style, Color32 color, int size, IFont font, int lineHeight, float ax, float ay)
+    {
+        ReadOnlySpan<char> rest = s;
+        int count = rest.Count('\n') + 1;
+        float top = MathF.Round(content.Y + ((content.Height - (count * lineHeight)) * ay));
+        int h = screenHeight();
+        for (int i = 0; i < count; i++)
+        {
+            int end = rest.IndexOf('\n');
+            ReadOnlySpan<char> line = end < 0 ? rest : rest[..end];
+            if (end >= 0 && line.EndsWith('\r'))
+            {
+                line = line[..^1];
+            }
+
+            rest = end < 0 ? [] : rest[(end + 1)..];
+            if (line.IsEmpty)
             {
                 continue;
             }

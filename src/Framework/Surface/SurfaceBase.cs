@@ -378,9 +378,9 @@ public abstract partial class SurfaceBase
     {
         if (id == scrollBgComponent_ && id != -1)
         {
-            option ??= new TouchOption();
+            option ??= TouchOption.Create();
             int perRow = option.args is { Length: > 0 } a ? a[0] : 1;
-            option.args = [perRow, width > height ? 1 : 0];
+            option.SetScrollArgs(perRow, width > height);
             if (touch_)
             {
                 // The background takes no touches while the surface is touched.

@@ -47,6 +47,13 @@ public sealed class TouchOption
     public int[]? keys;
     public int[]? button;
     private readonly int[] keysBuf_ = new int[1];
+
+    // The option's own arrays behind the one-call setters, made once and refilled each time the pooled option is
+    // built again, so that a frame's registrations allocate nothing (a copy of the option copies them).
+    private int[]? dragCellBuf_;
+    private int[]? marginBuf_;
+    private int[]? extendBuf_;
+    private int[]? scrollArgsBuf_;
     public bool Lock;
     public int hasCount;
     public OnTouchEventDelegate? onTouchEvent;
@@ -190,7 +197,14 @@ public sealed class TouchOption
     public static TouchOption Drag(int x, int y, int w, int h, int xcells, int ycells, int flag)
     {
         TouchOption o = Create(flag);
-        o.dragCell = [x, y, w, h, xcells, ycells];
+        int[] cell = o.dragCellBuf_ ??= new int[6];
+        cell[0] = x;
+        cell[1] = y;
+        cell[2] = w;
+        cell[3] = h;
+        cell[4] = xcells;
+        cell[5] = ycells;
+        o.dragCell = cell;
         return o;
     }
 
@@ -214,7 +228,12 @@ public sealed class TouchOption
 
     public TouchOption Margin(int left, int right, int top, int bottom)
     {
-        margin = [left, right, top, bottom];
+        int[] m = marginBuf_ ??= new int[4];
+        m[0] = left;
+        m[1] = right;
+        m[2] = top;
+        m[3] = bottom;
+        margin = m;
         return this;
     }
 
@@ -233,7 +252,9 @@ public sealed class TouchOption
 
     public TouchOption ExtendValues(int value)
     {
-        extendValues = [value];
+        int[] values = extendBuf_ ??= new int[1];
+        values[0] = value;
+        extendValues = values;
         return this;
     }
 
@@ -260,8 +281,21 @@ public sealed class TouchOption
     /// <summary>Binds a pad button to the area; <see cref="Joystick.Buttons.None"/> unbinds.</summary>
     public TouchOption Button(Joystick.Buttons btn, int x, int y, int anchor, int scale)
     {
+        // A new array each time: copies of the option share it.
         button = btn == Joystick.Buttons.None ? null : [(int)btn, x, y, anchor, scale];
         return this;
+    }
+
+    /// <summary>
+    /// The arguments of a scroll background area: the entries per row given, then whether it scrolls sideways, in the
+    /// option's own array.
+    /// </summary>
+    internal void SetScrollArgs(int perRow, bool sideways)
+    {
+        int[] a = scrollArgsBuf_ ??= new int[2];
+        a[0] = perRow;
+        a[1] = sideways ? 1 : 0;
+        args = a;
     }
 
     /// <summary>Empties the shared pool.</summary>
