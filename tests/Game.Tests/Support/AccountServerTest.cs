@@ -115,14 +115,16 @@ public abstract class AccountServerTest : GameStateTest
     }
 
     // Frames, each after every request started so far has ended in real time: the engine's time never runs out on
-    // a request still under way.
+    // a request still under way. A form's own worker thread is not such a request, so on a loaded machine it may
+    // need more frames than its work takes in frames: the test fails only once both the frames and the time are up.
     protected void RunUntil(Func<bool> done)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int frames = 0; !Host.Invoke(done); frames++)
         {
-            if (frames == MaxFrames)
+            if (frames >= MaxFrames && clock.Elapsed > MaxTime)
             {
-                throw new TimeoutException("the condition did not hold within " + MaxFrames + " frames");
+                throw new TimeoutException("the condition did not hold within " + frames + " frames and " + MaxTime.TotalSeconds + " s");
             }
             Wait.Until(() => web_.AllDone, "the requests to end");
             Host.RunFrame();
@@ -131,6 +133,8 @@ public abstract class AccountServerTest : GameStateTest
 
     // Far more frames than any routine here takes: a routine that never ends fails the test instead of hanging it.
     private const int MaxFrames = 600;
+
+    private static readonly TimeSpan MaxTime = TimeSpan.FromSeconds(60);
 
     // The account server's form post, read back from the request's own reply.
     protected string Post(string script, params string[] keys)
