@@ -117,6 +117,50 @@ public sealed class TeamBattleViewWindowTests : IDisposable
     }
 
     /// <summary>
+    /// The cost gauge with the gauge at a quarter, half, three quarters and full, in the window: its blue fill in
+    /// units at each (its inside is 68 units long), the lane's picture made anew each step with the value put back
+    /// around every step; headless, the lane is drawn straight and its gauge is read in the game's own tests.
+    /// </summary>
+    [WindowFact]
+    public void The_cost_gauge_fills_in_proportion_to_the_cost()
+    {
+        var form = new TeamLaneForm();
+        (string seen, string wanted) = Play(true, form, form, "team-gauge", Width, 560, player =>
+        {
+            player.Until(() => form.state_ == DantaisenForm.STATE_MAIN || form.Failure != null, "the opening fade to end");
+            player.Steps(2);
+            Assert.Null(form.Failure);
+            int max = player.Do(() => AppData.GetInstance().GetCostMax());
+            var fills = new List<int>();
+            var wanted = new List<int>();
+            foreach (int quarter in (ReadOnlySpan<int>)[1, 2, 3, 4])
+            {
+                int cost = max * quarter / 4;
+                wanted.Add(cost * 68 / max);
+                player.Do(() => form.Moment = f => AppData.GetInstance().stageMap_!.cost_ = cost);
+                player.Steps(3);
+                (ImageData? frame, _) = player.Frame();
+                fills.Add(player.Do(() => BlueUnits(form, frame!)));
+            }
+            return (string.Join(" ", fills), string.Join(" ", wanted));
+        });
+        Assert.Equal(wanted, seen);
+    }
+
+    /// <summary>The blue units along the cost gauge's middle row, where the lane's picture shows it.</summary>
+    private static int BlueUnits(TeamLaneForm form, ImageData frame)
+    {
+        (int ox, int oy) = (DantaisenForm.VIEW_X - form.camX_, DantaisenForm.VIEW_Y - form.camY_);
+        int fill = 0;
+        for (int x = 34; x < 104; x++)
+        {
+            (int r, int g, int b) = Rgb(frame, form.ToPixelX(form.camX_ + x + ox), form.ToPixelY(33 + oy));
+            fill += Math.Abs(r - 0x19) <= 40 && Math.Abs(g - 0x55) <= 40 && b >= 215 ? 1 : 0;
+        }
+        return fill;
+    }
+
+    /// <summary>
     /// Where fast-forward stood on a screen of one height: whether under the bar, its place in game units, the touch
     /// area the rule gives it there (the button with its margins) and the one registered, and whether its pixels
     /// (window) or a draw of its size (headless) stood at the place.

@@ -34,7 +34,7 @@ internal sealed class TeamLaneForm : DantaisenForm, IDrawnForm
     /// <summary>While set, no step runs: the lane and its fighters stay where they are.</summary>
     public volatile bool Held;
 
-    /// <summary>Set on the game's thread before each draw: the moment the next frames show.</summary>
+    /// <summary>Set on the game's thread around each step and before each draw: the moment the next frames show.</summary>
     public volatile Action<TeamLaneForm>? Moment;
 
     public int ToPixelX(int x) => viewX_ + (int)((x + 0.5f) * viewScale_ / 100f);
@@ -130,7 +130,10 @@ internal sealed class TeamLaneForm : DantaisenForm, IDrawnForm
         }
         try
         {
-            return base.Update();
+            Moment?.Invoke(this);
+            bool going = base.Update();
+            Moment?.Invoke(this);
+            return going;
         }
         catch (Exception e)
         {

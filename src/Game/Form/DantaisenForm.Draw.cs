@@ -285,6 +285,9 @@ public partial class DantaisenForm
         long start = JSystem.CurrentTimeMillis();
         try
         {
+            // The backdrop leaves the top of the picture, under the gauges, uncovered: without a clear the last
+            // picture's gauges and digits would stay there under the new ones.
+            offscreen.Clear(0);
             BattlePicture.FollowCamera(offscreen, VIEW_X, VIEW_Y, camX_, camY_);
             RenderLane(g, app, map, false);
         }
