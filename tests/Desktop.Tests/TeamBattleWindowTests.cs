@@ -11,7 +11,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The team battle screen over the shipped team map with the generated content, in the window at 480 × 560 (the
-/// 240 × 280 view at 200 %): once the opening fade is over, the enemy's line in white on the lane and the cost
+/// 240 × 280 view at 200 %): once the opening fade is over, both lines in white on the lane and the cost
 /// gauge's blue fill at full; while the interstitial runs, the whole screen black.
 /// </summary>
 [Trait("Category", "Window")]
@@ -32,7 +32,7 @@ public sealed class TeamBattleWindowTests : IDisposable
     private static void Reset() => TeamLaneForm.Reset();
 
     [WindowFact]
-    public void After_the_fade_the_lane_shows_the_enemys_line_and_the_full_cost_gauge_and_the_interstitial_blacks_the_screen()
+    public void After_the_fade_the_lane_shows_both_lines_and_the_full_cost_gauge_and_the_interstitial_blacks_the_screen()
     {
         var form = new TeamLaneForm();
         ImageData? black = null;
@@ -54,6 +54,9 @@ public sealed class TeamBattleWindowTests : IDisposable
         (int ox, int oy) = (DantaisenForm.VIEW_X - form.camX_, DantaisenForm.VIEW_Y - form.camY_);
         // The enemy's line, two units wide from x 220, low on the lane where no fighter stands yet.
         Is(AppData.COLOR_WHITE, At(frame, 220 + ox, 170 + oy), "the enemy's line");
+        // The player's line, two units wide from x 18, where no fighter of the club stands before its first sortie.
+        Is(AppData.COLOR_WHITE, At(frame, DantaisenForm.RESIDENT_LINE_X + ox, 170 + oy), "the player's line");
+        Is(AppData.COLOR_WHITE, At(frame, DantaisenForm.RESIDENT_LINE_X + 1 + ox, 130 + oy), "the player's line");
         // The cost gauge starts full: its blue fill inside the white edge, fixed to the camera.
         Is(AppData.COLOR_BLUE, At(frame, form.camX_ + 70 + ox, 33 + oy), "the cost gauge's fill");
         ImageData dark = black ?? throw new InvalidOperationException("no frame was captured while the interstitial ran");
