@@ -161,6 +161,61 @@ public sealed class TeamBattleViewWindowTests : IDisposable
     }
 
     /// <summary>
+    /// Whether the battle still showed under the pause menu and under the result page: in the window its enemy's line
+    /// standing out of the lane's ground, headless a draw in the sortie order caption's colour, the battle's own.
+    /// </summary>
+    private sealed record Under(bool PauseMenu, bool ResultPage);
+
+    [WindowFact]
+    public void The_battle_shows_under_the_pause_menu_and_is_hidden_under_the_result_page_as_headless()
+    {
+        Under window = PlayUnder(true);
+        Assert.Equal(new Under(true, false), window);
+        TeamLaneForm.Reset();
+        Assert.Equal(window, PlayUnder(false));
+    }
+
+    [Fact]
+    public void Headless_the_battle_shows_under_the_pause_menu_and_is_hidden_under_the_result_page()
+    {
+        Assert.Equal(new Under(true, false), PlayUnder(false));
+    }
+
+    private static Under PlayUnder(bool inWindow)
+    {
+        var form = new TeamLaneForm();
+        return Play(inWindow, form, form, "team-under", Width, 560, player =>
+        {
+            player.Until(() => form.state_ == DantaisenForm.STATE_MAIN || form.Failure != null, "the opening fade to end");
+            player.Steps(2);
+            Assert.Null(form.Failure);
+            player.Do(() => form.Held = true);
+            int y0 = player.Do(() => DantaisenForm.VIEW_Y);
+            bool Shows(int kind)
+            {
+                var sub = new SubForm(kind);
+                player.Do(() => FormManager.GetInstance().Push(sub));
+                player.Until(() => FormManager.GetInstance().GetTopForm() == sub, "the sub-screen on top");
+                player.Steps(3);
+                (ImageData? frame, RenderCommand[] calls) = player.Frame();
+                player.Do(() => FormManager.GetInstance().Pop(sub));
+                player.Steps(2);
+                int caption = DantaisenForm.COLOR_ORDER_CAPTION & 0xFFFFFF;
+                if (frame is null)
+                {
+                    return calls.Any(c => c.TargetIndex == RenderCommand.None && c.Vertices?.Any(v => ((v.Color.R << 16) | (v.Color.G << 8) | v.Color.B) == caption) == true);
+                }
+                // The pause menu dims the battle and covers its middle: the enemy's line still stands out of the ground beside it.
+                (int ox, int oy) = player.Do(() => (DantaisenForm.VIEW_X - form.camX_, y0 - form.camY_));
+                (int r1, int g1, int b1) = Rgb(frame, form.ToPixelX(DantaisenForm.ENEMY_LINE_X - 1 + ox), form.ToPixelY(150 + oy));
+                (int r2, int g2, int b2) = Rgb(frame, form.ToPixelX(DantaisenForm.ENEMY_LINE_X - 8 + ox), form.ToPixelY(150 + oy));
+                return r1 + g1 + b1 > r2 + g2 + b2 + 60;
+            }
+            return new Under(Shows(SubForm.TYPE_MENU_TYUUDAN), Shows(SubForm.TYPE_STAGE_RESULT));
+        });
+    }
+
+    /// <summary>
     /// Where fast-forward stood on a screen of one height: whether under the bar, its place in game units, the touch
     /// area the rule gives it there (the button with its margins) and the one registered, and whether its pixels
     /// (window) or a draw of its size (headless) stood at the place.
