@@ -26,6 +26,9 @@ internal static class GameContent
         app.resGakkou_ = Package(files["gakkou.dat"]);
     }
 
+    /// <summary>The framework's stock package the executable ships beside the game's: the balloon frame, the window pieces.</summary>
+    public static ResourceManager StockPackage() => Package(Files.Value[DuvizUrurary.App.IApplication.StockArchive]);
+
     private static ResourceManager Package(byte[] archive)
     {
         var manager = new ResourceManager();

@@ -1,12 +1,9 @@
-using DuvizUrurary;
 using DuvizUrurary.Lang;
-using DuvizUrurary.Util;
 using Engine.Rendering;
 using Game;
 using Game.Form;
 using Game.View;
 using TestSupport;
-using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 using static Desktop.Tests.FormOverBootRun;
 using static Desktop.Tests.WindowSupport;
 
@@ -14,7 +11,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The team battle screen over the shipped team map with the generated content, in the window at 480 × 560 (the
-/// 240 × 280 view at 200 %): once the opening fade is over, the enemy's line in white on the lane and the cost
+/// 240 × 280 view at 200 %): once the opening fade is over, both lines in white on the lane and the cost
 /// gauge's blue fill at full; while the interstitial runs, the whole screen black.
 /// </summary>
 [Trait("Category", "Window")]
@@ -22,9 +19,6 @@ public sealed class TeamBattleWindowTests : IDisposable
 {
     private const int Width = 480;
     private const int Height = 560;
-
-    /// <summary>The shipped team battle map.</summary>
-    private const int TeamMap = 5;
 
     public TeamBattleWindowTests() => Reset();
 
@@ -35,19 +29,12 @@ public sealed class TeamBattleWindowTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static void Reset()
-    {
-        FrameworkState.ResetAll();
-        GameState.ResetAll();
-        // The screen stands over the boot screen, whose loader is held so that nothing comes over it.
-        BootForm.holdLoader_ = true;
-        Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
-    }
+    private static void Reset() => TeamLaneForm.Reset();
 
     [WindowFact]
-    public void After_the_fade_the_lane_shows_the_enemys_line_and_the_full_cost_gauge_and_the_interstitial_blacks_the_screen()
+    public void After_the_fade_the_lane_shows_both_lines_and_the_full_cost_gauge_and_the_interstitial_blacks_the_screen()
     {
-        var form = new LaneForm();
+        var form = new TeamLaneForm();
         ImageData? black = null;
         (ImageData frame, _) = InWindow(form, form, "team-battle", Width, Height, (_, failures, capture) =>
         {
@@ -67,6 +54,9 @@ public sealed class TeamBattleWindowTests : IDisposable
         (int ox, int oy) = (DantaisenForm.VIEW_X - form.camX_, DantaisenForm.VIEW_Y - form.camY_);
         // The enemy's line, two units wide from x 220, low on the lane where no fighter stands yet.
         Is(AppData.COLOR_WHITE, At(frame, 220 + ox, 170 + oy), "the enemy's line");
+        // The player's line, two units wide from x 18, where no fighter of the club stands before its first sortie.
+        Is(AppData.COLOR_WHITE, At(frame, DantaisenForm.RESIDENT_LINE_X + ox, 170 + oy), "the player's line");
+        Is(AppData.COLOR_WHITE, At(frame, DantaisenForm.RESIDENT_LINE_X + 1 + ox, 130 + oy), "the player's line");
         // The cost gauge starts full: its blue fill inside the white edge, fixed to the camera.
         Is(AppData.COLOR_BLUE, At(frame, form.camX_ + 70 + ox, 33 + oy), "the cost gauge's fill");
         ImageData dark = black ?? throw new InvalidOperationException("no frame was captured while the interstitial ran");
@@ -103,7 +93,7 @@ public sealed class TeamBattleWindowTests : IDisposable
     /// </summary>
     private static Bar PlayBar(bool inWindow)
     {
-        var form = new LaneForm();
+        var form = new TeamLaneForm();
         return Play(inWindow, form, form, "team-bar", Width, Height, player =>
         {
             player.Until(() => form.state_ == DantaisenForm.STATE_MAIN || form.Failure != null, "the opening fade to end");
@@ -156,7 +146,7 @@ public sealed class TeamBattleWindowTests : IDisposable
 
     private static Row PlayRow(bool inWindow)
     {
-        var form = new LaneForm();
+        var form = new TeamLaneForm();
         return Play(inWindow, form, form, "team-row", Width, Height, player =>
         {
             player.Until(() => form.state_ == DantaisenForm.STATE_MAIN || form.Failure != null, "the opening fade to end");
@@ -186,7 +176,7 @@ public sealed class TeamBattleWindowTests : IDisposable
     private static bool Orange((int R, int G, int B) c) => c.R > 200 && c.G > 100 && c.B < 120;
 
     /// <summary>Whether the timer's digits show pink (sheet 7) or violet (sheet 6) the most, in their place at the top of the lane.</summary>
-    private static string TimerHue(ImageData frame, LaneForm form, int y0)
+    private static string TimerHue(ImageData frame, TeamLaneForm form, int y0)
     {
         (int ox, int oy) = (DantaisenForm.VIEW_X - form.camX_, y0 - form.camY_);
         int pink = 0, violet = 0;
@@ -207,34 +197,13 @@ public sealed class TeamBattleWindowTests : IDisposable
     {
         float scale = player.Do(() => GameView.GetInstance().GetScaleRatio()) / 100f;
         (int vx, int vy) = player.Do(() => (GameView.GetInstance().GetX(), GameView.GetInstance().GetY()));
-        float x = vx + ((point.X + 0.5f) * scale), y = vy + ((point.Y + 0.5f) * scale);
-        (int, int, int) seen = (0, 0, 0);
-        foreach (RenderCommand c in frame)
-        {
-            if (c.TargetIndex != RenderCommand.None || c.TextureIndex != RenderCommand.None || c.Vertices is not { } v
-                || c.Kind is not (RenderCommandKind.Triangles or RenderCommandKind.Mesh))
-            {
-                continue;
-            }
-            var p = new System.Numerics.Vector2(x, c.TargetHeight - y);
-            int[]? index = c.Indices is { Length: > 0 } i ? i : null;
-            int count = index?.Length ?? v.Length;
-            for (int t = 0; t + 2 < count; t += 3)
-            {
-                Vertex a = v[index?[t] ?? t], b = v[index?[t + 1] ?? t + 1], d = v[index?[t + 2] ?? t + 2];
-                if (a.Color.A != 0 && Inside(p, Place(a, c.Model), Place(b, c.Model), Place(d, c.Model)))
-                {
-                    seen = (a.Color.R, a.Color.G, a.Color.B);
-                }
-            }
-        }
-        return seen;
+        return SubmittedDraws.PlainAt(frame, vx + ((point.X + 0.5f) * scale), vy + ((point.Y + 0.5f) * scale));
     }
 
     private static int Looks(int element) => (int)(ContentBuilder.Looks.Elements[element] >> 8);
 
     /// <summary>Whether some pixel of the game rectangle is of the red number sheet, dimmed or not: red well above green and blue.</summary>
-    private static bool Reddish(ImageData frame, LaneForm form, int x0, int y0, int x1, int y1)
+    private static bool Reddish(ImageData frame, TeamLaneForm form, int x0, int y0, int x1, int y1)
     {
         for (int y = y0; y <= y1; y++)
         {
@@ -264,13 +233,10 @@ public sealed class TeamBattleWindowTests : IDisposable
         return (x + 5, y + 12);
     }
 
-    /// <summary>A textured draw covering a point: its tint (255 plain, less when dimmed) and whether it adds onto what lies under it.</summary>
-    private readonly record struct Drawn(int Tint, bool Added);
-
     /// <summary>One frame's look at the points: window pixels, or the last textured draw covering each point headless.</summary>
     private sealed record Shot((int R, int G, int B)[]? Pixels, Drawn?[]? Draws, ImageData? Frame = null);
 
-    private static Shot Take(Player player, LaneForm form, (int X, int Y)[] points, Action set)
+    private static Shot Take(Player player, TeamLaneForm form, (int X, int Y)[] points, Action set)
     {
         player.Do(set);
         player.Steps(2);
@@ -281,113 +247,6 @@ public sealed class TeamBattleWindowTests : IDisposable
         }
         float scale = player.Do(() => GameView.GetInstance().GetScaleRatio()) / 100f;
         (int vx, int vy) = player.Do(() => (GameView.GetInstance().GetX(), GameView.GetInstance().GetY()));
-        return new Shot(null, [.. points.Select(p => TexturedAt(calls, vx + ((p.X + 0.5f) * scale), vy + ((p.Y + 0.5f) * scale)))]);
-    }
-
-    /// <summary>The last textured draw on the screen covering the point (window pixels from the top-left), if any.</summary>
-    private static Drawn? TexturedAt(RenderCommand[] frame, float x, float y)
-    {
-        Drawn? seen = null;
-        foreach (RenderCommand c in frame)
-        {
-            if (c.TargetIndex != RenderCommand.None || c.TextureIndex == RenderCommand.None || c.Vertices is not { } v
-                || c.Kind is not (RenderCommandKind.Triangles or RenderCommandKind.Mesh))
-            {
-                continue;
-            }
-            var p = new System.Numerics.Vector2(x, c.TargetHeight - y);
-            int[]? index = c.Indices is { Length: > 0 } i ? i : null;
-            int count = index?.Length ?? v.Length;
-            for (int t = 0; t + 2 < count; t += 3)
-            {
-                Vertex a = v[index?[t] ?? t], b = v[index?[t + 1] ?? t + 1], d = v[index?[t + 2] ?? t + 2];
-                if (Inside(p, Place(a, c.Model), Place(b, c.Model), Place(d, c.Model)))
-                {
-                    seen = new Drawn(a.Color.R, c.State.Blend.DstColor == BlendFactor.One);
-                }
-            }
-        }
-        return seen;
-    }
-
-    private static System.Numerics.Vector2 Place(Vertex v, System.Numerics.Matrix4x4 model)
-    {
-        System.Numerics.Vector3 p = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(v.X, v.Y, v.Z), model);
-        return new System.Numerics.Vector2(p.X, p.Y);
-    }
-
-    private static bool Inside(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b, System.Numerics.Vector2 c)
-    {
-        static float Side(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b) => ((p.X - b.X) * (a.Y - b.Y)) - ((a.X - b.X) * (p.Y - b.Y));
-        float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
-        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(negative && positive);
-    }
-
-    /// <summary>The real team battle over the generated content and a new game, its frames counted and its failure kept.</summary>
-    private sealed class LaneForm : DantaisenForm, IDrawnForm
-    {
-        private volatile int draws_;
-        private int viewX_, viewY_;
-        private float viewScale_ = 100;
-
-        public LaneForm() => FastForwardHeld = () => false;
-
-        public int Draws => draws_;
-
-        public Exception? Failure { get; private set; }
-
-        public int ToPixelX(int x) => viewX_ + (int)((x + 0.5f) * viewScale_ / 100f);
-
-        public int ToPixelY(int y) => viewY_ + (int)((y + 0.5f) * viewScale_ / 100f);
-
-        public override bool Init()
-        {
-            try
-            {
-                AppData app = AppData.GetInstance();
-                GameContent.Load(app);
-                app.NewGame(0, "club");
-                app.SetInt(AppData.SAVEI_MAP, TeamMap);
-                // The first team battle's talk would stand over the lane.
-                app.eventNum_[AppData.EVENT_HAZIMETE_DANTAISEN] = 1;
-                return base.Init();
-            }
-            catch (Exception e)
-            {
-                Failure ??= e;
-                return true;
-            }
-        }
-
-        public override bool Update()
-        {
-            try
-            {
-                return base.Update();
-            }
-            catch (Exception e)
-            {
-                Failure ??= e;
-                return true;
-            }
-        }
-
-        public override void Draw(GraphicsContext g)
-        {
-            try
-            {
-                GameView view = GameView.GetInstance();
-                viewX_ = view.GetX();
-                viewY_ = view.GetY();
-                viewScale_ = view.GetScaleRatio();
-                base.Draw(g);
-            }
-            catch (Exception e)
-            {
-                Failure ??= e;
-            }
-            draws_++;
-        }
+        return new Shot(null, [.. points.Select(p => SubmittedDraws.TexturedAt(calls, vx + ((p.X + 0.5f) * scale), vy + ((p.Y + 0.5f) * scale)))]);
     }
 }

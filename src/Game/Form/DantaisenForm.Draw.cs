@@ -142,7 +142,7 @@ public partial class DantaisenForm
         DrawBottomBar(g);
         app.resInterface_?.DrawSeb(g, VIEW_W - 30, VIEW_Y + 40, StageForm.IF_MENU, 0);
         GameView.AddTouch(g, GameView.ID_BUTTON_ODEKAKE, VIEW_W - 30, VIEW_Y + 40, 30, 30, GameView.VALUE_SELECT | SELECT_MENU,
-            TouchOption.Create(TouchOption.FLAG_TOP_PRIORITY).Margin(0, 0, 0, 0));
+            WithMargin(TouchOption.Create(TouchOption.FLAG_TOP_PRIORITY), NoMargin));
         errFunc_ = errLine_ = -1;
     }
 
@@ -285,6 +285,9 @@ public partial class DantaisenForm
         long start = JSystem.CurrentTimeMillis();
         try
         {
+            // The backdrop leaves the top of the picture, under the gauges, uncovered: without a clear the last
+            // picture's gauges and digits would stay there under the new ones.
+            offscreen.Clear(0);
             BattlePicture.FollowCamera(offscreen, VIEW_X, VIEW_Y, camX_, camY_);
             RenderLane(g, app, map, false);
         }
@@ -738,7 +741,7 @@ public partial class DantaisenForm
             if (active && !finished)
             {
                 GameView.AddTouch(g, GameView.ID_GRADATION_BOX, rect[0], rect[1], rect[2], rect[3], GameView.VALUE_SELECT | (SELECT_SORTIE + e),
-                    TouchOption.Create().Margin(0, 0, 0, 0));
+                    WithMargin(TouchOption.Create(), NoMargin));
             }
         }
         DrawOrderRow(g, y0, main, costOrder, levelOrder);
@@ -772,24 +775,37 @@ public partial class DantaisenForm
 
     private void DrawOrderBox(GraphicsContext g, int x, int y, bool selected, string text, bool main, int select)
     {
-        AppData.DrawListBox(g, x, y, ORDER_BOX_W, ORDER_BOX_H, selected, false);
+        AppData.PaintListBox(g, x, y, ORDER_BOX_W, ORDER_BOX_H, selected, false);
         AppData.DrawString(g, LT(text), x + (ORDER_BOX_W / 2), y + (ORDER_BOX_H / 2), AppData.COLOR_BLACK,
             GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
         if (main)
         {
             GameView.AddTouch(g, GameView.ID_GRADATION_BOX, x, y, ORDER_BOX_W, ORDER_BOX_H, GameView.VALUE_SELECT | select,
-                TouchOption.Create().Margin(0, 0, 0, 0));
+                WithMargin(TouchOption.Create(), NoMargin));
         }
     }
 
     /// <summary>
     /// Where fast-forward goes: centred under the bar when the screen has room for it there, else right-aligned
-    /// above the panels; with its touch margins (left, right, top, bottom).
+    /// above the panels; with its touch margins (left, right, top, bottom), an array the screen shares: read it, never change it.
     /// </summary>
     public static (int X, int Y, int[] Margin) FastForwardPlace(int gameH, int viewW, int y0, int w, int h) =>
         gameH < y0 + 264 + h
-            ? (viewW - w, y0 + 178 - h, [10, 10, 10, 0])
-            : ((viewW - w) / 2, y0 + 264, [10, 10, 4, 10]);
+            ? (viewW - w, y0 + 178 - h, FastAboveMargin)
+            : ((viewW - w) / 2, y0 + 264, FastUnderMargin);
+
+    // The touch margins (left, right, top, bottom) the screen's areas share every frame; nothing changes them.
+    private static readonly int[] NoMargin = [0, 0, 0, 0], FastAboveMargin = [10, 10, 10, 0], FastUnderMargin = [10, 10, 4, 10];
+
+    /// <summary>The option with one of the shared margins, kept rather than copied into a new array each frame.</summary>
+    private static TouchOption WithMargin(TouchOption option, int[] margin)
+    {
+        option.margin = margin;
+        return option;
+    }
+
+    // The panel's rectangle handed back by DrawElementCommand, one per screen: its caller reads it at once.
+    private readonly int[] elementRect_ = new int[4];
 
     private void DrawFastForward(GraphicsContext g, AppData app, int y0)
     {
@@ -807,17 +823,22 @@ public partial class DantaisenForm
             g.SetRenderMode(GraphicsContext.OP_REPL, 255, 0);
         }
         GameView.AddTouch(g, GameView.ID_GRADATION_BOX_PRESS2, x, y, w, h, FAST_FORWARD_VALUE,
-            TouchOption.Create(TouchOption.FLAG_TOP_PRIORITY).Margin(m[0], m[1], m[2], m[3]));
+            WithMargin(TouchOption.Create(TouchOption.FLAG_TOP_PRIORITY), m));
     }
 
-    /// <summary>The panel of an element at (x, y): interface picture 112 with the element's frame; its rectangle {x, y, width, height}.</summary>
+    /// <summary>
+    /// The panel of an element at (x, y): interface picture 112 with the element's frame; its rectangle {x, y, width,
+    /// height}, in an array of the screen's that the next call fills again.
+    /// </summary>
     public int[] DrawElementCommand(GraphicsContext g, int x, int y, int element)
     {
         ArgumentNullException.ThrowIfNull(g);
         AppData app = Game;
         app.resInterface_?.DrawSeb(g, x, y, StageForm.IF_PANEL, element);
         short[]? r = app.InterfaceSeb(StageForm.IF_PANEL)?.GetBoundingRect(element);
-        return [x, y, r?[2] ?? CHARA_PANEL_WIDTH, r?[3] ?? StageForm.CHARA_PANEL_HEIGHT];
+        int[] rect = elementRect_;
+        (rect[0], rect[1], rect[2], rect[3]) = (x, y, r?[2] ?? CHARA_PANEL_WIDTH, r?[3] ?? StageForm.CHARA_PANEL_HEIGHT);
+        return rect;
     }
 
     // ---- touches and the camera ----

@@ -72,8 +72,17 @@ public partial class AppData
     public void AddEffectDamage(List<int[]> effects, int x, int y, int value, int sebId) =>
         Add(effects, [EFF_DAMAGE, 0, 0, 0, x, y, value, sebId]);
 
-    public void AddEffectDamage2(List<int[]> effects, int x, int y, int value, int sebId, int dir) =>
-        Add(effects, [EFF_DAMAGE2, 0, 0, 0, x, y, value, sebId, dir]);
+    public void AddEffectDamage2(List<int[]> effects, int x, int y, int value, int sebId, int dir)
+    {
+        int[] record = spentDamage2_.TryPop(out int[]? spent) ? spent : new int[9];
+        (record[0], record[1], record[2], record[3], record[4], record[5], record[6], record[7], record[8]) = (EFF_DAMAGE2, 0, 0, 0, x, y, value, sebId, dir);
+        Add(effects, record);
+    }
+
+    // The bouncing damage numbers' records that ran their life, made over by the next: a battle shows one with every
+    // blow, and a long battle would otherwise make one each time. Kept up to a screenful.
+    private readonly Stack<int[]> spentDamage2_ = new();
+    private const int SpentDamage2Kept = 64;
 
     /// <summary>A one-shot animation of the game package, lasting its sprite's frame count (0 for a sprite it lacks).</summary>
     public void AddEffectGameAnimation(List<int[]> effects, int seb, int cx, int cy, int wait) =>
@@ -121,6 +130,10 @@ public partial class AppData
             if (++e[1] > EffectLife(e))
             {
                 effects.RemoveAt(i);
+                if (e[0] == EFF_DAMAGE2 && e.Length == 9 && spentDamage2_.Count < SpentDamage2Kept)
+                {
+                    spentDamage2_.Push(e);
+                }
             }
         }
     }

@@ -237,6 +237,10 @@ public partial class AppData
     public static void PaintMenuBox(GraphicsContext g, int x, int y, int w, int h, bool select, bool disable) =>
         PaintRowBox(g, x, y, w, h, disable ? RowDisabled : select ? RowSelected : MenuNormal);
 
+    /// <summary>A list row as <see cref="DrawListBox"/> draws it, without making the rectangle's array (for a per-frame loop).</summary>
+    public static void PaintListBox(GraphicsContext g, int x, int y, int w, int h, bool select, bool disable) =>
+        PaintRowBox(g, x, y, w, h, disable ? RowDisabled : select ? RowSelected : ListNormal);
+
     private static int[] DrawRowBox(GraphicsContext g, int x, int y, int w, int h, in RowColors c)
     {
         PaintRowBox(g, x, y, w, h, c);

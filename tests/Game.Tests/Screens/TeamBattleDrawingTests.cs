@@ -202,6 +202,22 @@ public sealed class TeamBattleDrawingTests : SubFormTest
         Assert.Equal((false, true), taken);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_cost_gauges_blue_fill_in_the_lanes_picture_is_as_long_as_its_share_of_68_units(int quarter)
+    {
+        int max = Host.Invoke(() => App.GetCostMax());
+        Host.Invoke(() => App.stageMap_!.cost_ = max * quarter / 4);
+        RenderCommand[] frame = PaintFrame();
+        float[] xs = [.. frame.Where(c => c.TargetIndex != RenderCommand.None && c.TextureIndex == RenderCommand.None && c.Vertices != null)
+            .SelectMany(c => c.Vertices!).Where(v => ((v.Color.R << 16) | (v.Color.G << 8) | v.Color.B) == (AppData.COLOR_BLUE & 0xFFFFFF)).Select(v => v.X)];
+        Assert.Equal(max * quarter / 4 * 68 / max, xs.Length == 0 ? 0 : (int)Math.Round(xs.Max() - xs.Min()));
+    }
+
     [Fact]
     public void The_cost_gauge_fills_blue_and_the_lane_lines_are_white()
     {
