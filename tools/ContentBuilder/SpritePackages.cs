@@ -227,6 +227,7 @@ public static class SpritePackages
                 "videobutton" => StoryLooks.VideoButton(package, e),
                 "globe" => StoryLooks.Globe(package, e),
                 _ when TeamLooks.Draws(e.Look) => TeamLooks.Sheet(package, e),
+                _ when BannerLooks.Draws(e.Look) => BannerLooks.Sheet(package, e),
                 _ => Drawn(package, e, tint),
             };
             package.AddSeb(e.Index, seb);
