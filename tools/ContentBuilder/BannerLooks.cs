@@ -25,7 +25,7 @@ public static class BannerLooks
     /// <summary>The letters' faces by word kind: the top and bottom of the fill's gradient.</summary>
     public static readonly (string Word, uint Top, uint Bottom)[] Faces =
     [
-        ("LOSE", 0xB8C8F0FF, 0x4058A8FF),
+        ("LOSE", 0xD0A8F0FF, 0x5020A0FF),
         ("CLEAR", 0xFFF4A0FF, 0xF09818FF),
         ("START", 0xFFE8D0FF, 0xE04830FF),
     ];

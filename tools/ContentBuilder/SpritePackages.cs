@@ -228,6 +228,7 @@ public static class SpritePackages
                 "globe" => StoryLooks.Globe(package, e),
                 _ when TeamLooks.Draws(e.Look) => TeamLooks.Sheet(package, e),
                 _ when BannerLooks.Draws(e.Look) => BannerLooks.Sheet(package, e),
+                _ when GaugeLooks.Draws(e.Look) => GaugeLooks.Sheet(package, e),
                 _ => Drawn(package, e, tint),
             };
             package.AddSeb(e.Index, seb);
