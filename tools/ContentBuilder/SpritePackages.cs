@@ -36,6 +36,7 @@ public static class SpritePackages
         ArgumentNullException.ThrowIfNull(files);
         PackageManifest manifest = ReadManifest(content);
         NamedPictures.Check(manifest);
+        StagePictures.Check(manifest);
         foreach (string name in PackageManifest.Packages)
         {
             PackageBuilder? made = name switch
