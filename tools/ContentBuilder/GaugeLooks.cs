@@ -5,7 +5,7 @@ namespace ContentBuilder;
 /// line-up's groove growing left from the middle and the enemies' growing right, the time plate between; lines 1 and 2
 /// the line-up's bar plain and low, 3 and 4 the enemies'), the MP gauge (frame and bar) and the fever gauge (frame 0
 /// outside a fever: the plate with its groove, which the screen fills in the level's colour, and the flame; frame 1
-/// in a fever: the lit plate, the running bar and the lit flame).
+/// in a fever: the lit plate, the running bar and the lit flame), and the fever button.
 /// </summary>
 public static class GaugeLooks
 {
@@ -22,7 +22,12 @@ public static class GaugeLooks
     public const uint OwnBar = 0x48D060FF, OwnLow = 0xE8C030FF, EnemyBar = 0xF07830FF, EnemyLow = 0xE03030FF, MpBar = 0x3C8CF0FF;
 
     /// <summary>The looks this file draws, by their manifest names.</summary>
-    public static bool Draws(string look) => look is "hpgauge" or "mpgauge" or "fevergauge";
+    public static bool Draws(string look) => look is "hpgauge" or "mpgauge" or "fevergauge" or "feverbutton";
+
+    /// <summary>The fever button's size and face.</summary>
+    public const int ButtonWidth = 38, ButtonHeight = 14;
+
+    public const uint ButtonFace = 0xE850A8FF;
 
     public static SebBuilder Sheet(PackageBuilder package, ManifestEntry e)
     {
@@ -33,6 +38,7 @@ public static class GaugeLooks
             "hpgauge" => Hp(package),
             "mpgauge" => Mp(package),
             "fevergauge" => Fever(package),
+            "feverbutton" => FeverButton(package),
             _ => throw new ContentException(PackageManifest.Source, e.Package + " " + e.Index, $"the look \"{e.Look}\" is not a battle gauge"),
         };
     }
@@ -81,6 +87,21 @@ public static class GaugeLooks
             seb.Cut(f, 1, package.Place(f == 0 ? Bar(FeverWidth, FeverHeight, Groove) : Rainbow(FeverWidth, FeverHeight)), FeverLeft, FeverTop);
             // The flame, drawn 16 to the left of the gauge's point.
             seb.Cut(f, 2, package.Place(Flame(f == 1)), 16 + 3, 1);
+        }
+        return seb;
+    }
+
+    /// <summary>Frames 0 and 1 the fever button, "FEVER" in white on a pink plate; frame 1 is the one the screen offers.</summary>
+    private static SebBuilder FeverButton(PackageBuilder package)
+    {
+        var seb = new SebBuilder(2, 1);
+        for (int f = 0; f < 2; f++)
+        {
+            var p = new Picture(ButtonWidth, ButtonHeight);
+            uint face = f == 0 ? Picture.Mix(ButtonFace, Looks.Ink, 0.4) : ButtonFace;
+            p.Box(0, 0, ButtonWidth, ButtonHeight, Picture.Mix(face, Looks.White, 0.35), face, Looks.Ink);
+            p.Text((ButtonWidth - Picture.TextWidth("FEVER")) / 2, (ButtonHeight - Glyphs.Height) / 2, "FEVER", Looks.White);
+            seb.Cut(f, 0, package.Place(p), 0, 0);
         }
         return seb;
     }
