@@ -1,4 +1,5 @@
 using DuvizUrurary.Graphics;
+using Engine.Desktop.Tests.Platform;
 using Engine.Rendering;
 using Game;
 using Game.Form;
@@ -231,7 +232,15 @@ public sealed class StageBattleWindowTests : GameWalkTest
             return player.Do(() => AppData.GetInstance().stageMap_?.mapData_?.id_ ?? -1);
         });
         Reset();
-        return PlayGame(inWindow, ["--offline"], home, Width, Height, player =>
+        return GiveUpResumed(inWindow, home, left);
+    }
+
+    /// <summary>
+    /// The restart over the home: the title's Start, the stored battle's screen over the home, its main state, then
+    /// the menu button, "あきらめる" and "はい"; what it saw, <paramref name="left"/> being the map under way before.
+    /// </summary>
+    private static Resumed GiveUpResumed(bool inWindow, string home, int left) =>
+        PlayGame(inWindow, ["--offline"], home, Width, Height, player =>
         {
             player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title of the restart",
                 TimeSpan.FromMinutes(2));
@@ -271,6 +280,113 @@ public sealed class StageBattleWindowTests : GameWalkTest
                 return new Resumed(left, resumed, losses, app.HasStoredBattle());
             });
         });
+
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void A_battle_whose_process_is_killed_resumes_from_its_last_save_at_the_next_start()
+    {
+        string home = Home("killed");
+        // The first run leaves a battle stored in the data folder: its set-up saved it.
+        int left = PlayGame(true, ["--offline"], home, Width, Height, player =>
+        {
+            ToHome(player, Name);
+            Sortie(player, OpeningGroup, 0);
+            UntilMain(player);
+            player.Steps(40);
+            return player.Do(() => AppData.GetInstance().stageMap_?.mapData_?.id_ ?? -1);
+        });
+        Reset();
+        // Where the title's Start stands, read over the same home without starting.
+        (int startX, int startY) = PlayGame(true, ["--offline"], home, Width, Height, player =>
+        {
+            player.Until(() => FormManager.GetInstance().GetCurrentForm() is TitleForm && Top() is TitleForm, "the title", TimeSpan.FromMinutes(2));
+            if (player.Do(() => Top() is not TitleForm { _finishTitleAnim: true }))
+            {
+                player.Click(120, 140);
+                player.Until(() => Top() is TitleForm { _finishTitleAnim: true }, "the title's opening to end");
+            }
+            player.Steps(2);
+            return player.Pixel(0, 0) is var origin && player.Middle(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELMENU, TitleForm.MENU_START)) is var middle
+                ? player.Pixel(middle.X, middle.Y) : origin;
+        });
+        Reset();
+        KillInResumedBattle(home, startX, startY);
+        Assert.Equal(new Resumed(0, 0, 1, false), GiveUpResumed(true, home, left));
+    }
+
+    /// <summary>
+    /// The executable itself over the home: its title's Start clicked until the resumed battle's set-up has saved the
+    /// game again and its main state shows, some frames of the battle, then the process killed.
+    /// </summary>
+    private static void KillInResumedBattle(string home, int startX, int startY)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (string arg in new[] { System.IO.Path.Combine(ExecutableFolder.Path, "FightingClub.dll"), "--offline", "--width", "480", "--height", "560" })
+        {
+            info.ArgumentList.Add(arg);
+        }
+        // The data folder lies under the home as the in-process runs find it.
+        info.Environment["HOME"] = home;
+        foreach (string name in new[] { "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME" })
+        {
+            info.Environment.Remove(name);
+        }
+        using System.Diagnostics.Process game = System.Diagnostics.Process.Start(info)!;
+        Task<string> output = game.StandardOutput.ReadToEndAsync(), error = game.StandardError.ReadToEndAsync();
+        try
+        {
+            ulong window = FindGameWindow(game);
+            DateTime deadline = DateTime.UtcNow + TimeSpan.FromMinutes(3);
+            // The battle's tactic bar in its plain face, (89, 131, 198) at (120, 261) of the 240 × 280 view: the
+            // resumed battle runs its main state.
+            while (!Near(XTool.Capture(window).At(241, 523), (89, 131, 198)))
+            {
+                Assert.True(DateTime.UtcNow < deadline && !game.HasExited, "the executable never showed the resumed battle");
+                XTool.Run("mousemove", "--window", window.ToString(System.Globalization.CultureInfo.InvariantCulture), startX.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    startY.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                XTool.Run("click", "1");
+                Thread.Sleep(1000);
+            }
+            // Some frames of the resumed battle, then the kill: no quit path runs.
+            Thread.Sleep(2000);
+            Assert.False(game.HasExited, "the executable ended by itself");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the killed executable did not end");
+            _ = (output.Result, error.Result);
+        }
+        Assert.NotEqual(0, game.ExitCode);
+    }
+
+    private static bool Near((byte R, byte G, byte B) c, (int R, int G, int B) want) =>
+        Math.Abs(c.R - want.R) <= 6 && Math.Abs(c.G - want.G) <= 6 && Math.Abs(c.B - want.B) <= 6;
+
+    /// <summary>The executable's window, found by its process.</summary>
+    private static ulong FindGameWindow(System.Diagnostics.Process game)
+    {
+        DateTime deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
+        while (DateTime.UtcNow < deadline && !game.HasExited)
+        {
+            var search = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (string arg in new[] { "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            {
+                search.ArgumentList.Add(arg);
+            }
+            using System.Diagnostics.Process found = System.Diagnostics.Process.Start(search)!;
+            string text = found.StandardOutput.ReadToEnd();
+            found.WaitForExit();
+            if (text.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [var first, ..] && ulong.TryParse(first.Trim(), out ulong id))
+            {
+                return id;
+            }
+            Thread.Sleep(500);
+        }
+        throw new TimeoutException("the executable's window did not show");
     }
 
     /// <summary>The battle's opening passed, up to its main state.</summary>

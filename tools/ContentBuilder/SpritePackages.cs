@@ -36,6 +36,7 @@ public static class SpritePackages
         ArgumentNullException.ThrowIfNull(files);
         PackageManifest manifest = ReadManifest(content);
         NamedPictures.Check(manifest);
+        StagePictures.Check(manifest);
         foreach (string name in PackageManifest.Packages)
         {
             PackageBuilder? made = name switch
@@ -228,6 +229,8 @@ public static class SpritePackages
                 "videobutton" => StoryLooks.VideoButton(package, e),
                 "globe" => StoryLooks.Globe(package, e),
                 _ when TeamLooks.Draws(e.Look) => TeamLooks.Sheet(package, e),
+                _ when BannerLooks.Draws(e.Look) => BannerLooks.Sheet(package, e),
+                _ when GaugeLooks.Draws(e.Look) => GaugeLooks.Sheet(package, e),
                 _ => Drawn(package, e, tint),
             };
             package.AddSeb(e.Index, seb);

@@ -1,4 +1,5 @@
 using DuvizUrurary.Graphics;
+using DuvizUrurary.Resource;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
 
 namespace Game.Form;
@@ -31,5 +32,22 @@ public static class BattlePicture
     {
         ArgumentNullException.ThrowIfNull(offscreen);
         offscreen.SetDynamicsTransform(viewX - camX, viewY - camY, 0, 1, 1);
+    }
+
+    /// <summary>
+    /// Line <paramref name="line"/> of frame 0 of a banner placed at (x, y), drawn at <paramref name="scale"/> per cent
+    /// round the line's own middle, so that a growing or shrinking copy stays over the line; nothing at 0 or below.
+    /// </summary>
+    public static void DrawLineScaled(GraphicsContext g, AppData app, Seb banner, int line, int x, int y, int scale)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(banner);
+        if (scale <= 0 || banner.GetSprite(0, line) is not { } sp)
+        {
+            return;
+        }
+        int hx = sp[Seb.SP_TRANS_X] + (sp[Seb.SP_W] / 2), hy = sp[Seb.SP_TRANS_Y] + (sp[Seb.SP_H] / 2);
+        app.DrawSebScale2(g, x + hx - (hx * scale / 100), y + hy - (hy * scale / 100), banner, 0, line, scale, null);
     }
 }

@@ -509,6 +509,11 @@ public partial class StageForm
                 }
                 int alpha = Math.Clamp((25 * frame_) - 500 - (150 * i), 0, 255);
                 g.SetRenderMode(GraphicsContext.OP_ADD, alpha, 255 - alpha);
+                if (frame_ - 20 - (6 * i) <= 9)
+                {
+                    // A copy at 180 % when the line shows, shrinking 8 points a step onto it.
+                    BattlePicture.DrawLineScaled(g, app, start, i, VIEW_X + 32, VIEW_Y + 73, 340 - (8 * frame_) + (48 * i));
+                }
                 app.resGame_?.DrawSeb(g, VIEW_X + 32, VIEW_Y + 73, GAME_BANNER_START, 0, i);
                 g.SetRenderMode();
             }
@@ -537,6 +542,14 @@ public partial class StageForm
                     continue;
                 }
                 int o = Graph.Easing(80, 0, 8, w - 10 - (4 * i), 100);
+                if (w - 18 - (4 * i) is >= 0 and <= 9)
+                {
+                    // A fading copy growing out of the line once it has slid in.
+                    int ghost = Math.Clamp(532 - (19 * w) + (76 * i), 0, 192);
+                    g.SetRenderMode(GraphicsContext.OP_ADD, ghost, 255 - ghost);
+                    BattlePicture.DrawLineScaled(g, app, clear, i, VIEW_X + o + 34, VIEW_Y + 73, (10 * w) - 80 - (40 * i));
+                    g.SetRenderMode();
+                }
                 int alpha = Math.Clamp((31 * w) - 310 - (124 * i), 0, 255);
                 g.SetRenderMode(GraphicsContext.OP_ADD, alpha, 255 - alpha);
                 app.resGame_?.DrawSeb(g, VIEW_X + o + 34, VIEW_Y + 73, GAME_BANNER_CLEAR, 0, i);

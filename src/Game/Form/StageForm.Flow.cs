@@ -473,7 +473,11 @@ public partial class StageForm
     private bool? MainState(AppData app, StageMap map)
     {
         bool won = map.IsStageFinish(map.stageIndex_);
-        int pending = map.script_.Count(s => s.Length > 0 && s[0] != 0);
+        int pending = 0;
+        foreach (int[] s in map.script_)
+        {
+            pending += s.Length > 0 && s[0] != 0 ? 1 : 0;
+        }
         if (pending == 0 && won)
         {
             nextStageWait_++;
