@@ -66,7 +66,8 @@ internal static class WalkSteps
             player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
         }
         else if (player.Do(() => Top() is SubForm { feedInFrame_: > 2 } sub && sub.type_ is SubForm.TYPE_TALK or SubForm.TYPE_EVENT
-            or SubForm.TYPE_HONBU_LEVEL_UP or SubForm.TYPE_NEW_RESIDENT or SubForm.TYPE_ITEM_GET or SubForm.TYPE_NEWS))
+            or SubForm.TYPE_HONBU_LEVEL_UP or SubForm.TYPE_NEW_RESIDENT or SubForm.TYPE_ITEM_GET or SubForm.TYPE_TICKET_GET
+            or SubForm.TYPE_NEWS))
         {
             player.Click(120, 200);
         }
