@@ -11,7 +11,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// The friend screens that no click of the running game leads to at one chosen frame, each pushed over the home of
 /// the executable's game at 480 × 560 with its built-in stand-in: the nickname entry (the new game takes the name
-/// itself), the two-part error screen (the stand-in's refusals are one part), the play-time notice at frame 30, its
+/// itself), the list with an application, a friend and rows to search, the two-part error screen (the stand-in's refusals are one part), the play-time notice at frame 30, its
 /// report at frame 55, and the communicating box over the home while the game-data upload waits for the stand-in.
 /// Each is checked at points of its own colours, in the window by the pixels drawn and headless by the fills
 /// submitted, and both runs see the same.
@@ -87,6 +87,45 @@ public sealed class FriendScreenPixelWindowTests : GameWalkTest
                 ("name box", 40, OriginY + 115, 0xFFFFFF),
             ]));
 
+            // The list over what the stand-in's refresh brought (nobody yet), given a friend and an application: the
+            // application row first, the friend, then rows to search; each row's frame and its fill.
+            player.Do(() =>
+            {
+                FriendData data = FriendData.GetInstance()!;
+                data.SetInt(FriendData.FRISAVEI_FLAG, data.GetInt(FriendData.FRISAVEI_FLAG) | FriendData.FRISAVE_FLAG_ABOUT_FRIEND);
+            });
+            var list = new FriendForm(FriendForm.TYPE_FRIEND_LIST);
+            player.Do(() => FormManager.GetInstance().Push(list));
+            player.Until(() => Top() == list && list.th_ is null && list.loopCounter_ > 2, "the list refreshed");
+            player.Do(() =>
+            {
+                FriendData data = FriendData.GetInstance()!;
+                data.friendList_ = [new Friend { friendId = "100000001", name_ = "Bea", minute_ = 75, state_ = Friend.STATE_FRIEND }];
+                data.applyList_ = [new Friend { friendId = "100000002", name_ = "Rin", state_ = Friend.STATE_APPLY }];
+            });
+            player.Steps(6);
+            FormManager fm0 = player.Do(FormManager.GetInstance);
+            int[] rows = player.Do(() => (int[])list.drawWindow_tmp!.Clone());
+            int rowX = rows[MyFormBase.WNDRET_BOX_LEFT] + 3, rowY = OriginY + rows[MyFormBase.WNDRET_BOX_TOP] + 20;
+            (string, int, int, int) Row(string what, int row, int dx, int dy, int rgb) => (what, rowX + dx, rowY + (32 * row) + dy, rgb);
+            (FriendForm.RowKind, FriendForm.RowKind, FriendForm.RowKind) kinds = player.Do(() => (FriendForm.Row(list.friendData_!, 0, 0).Kind,
+                FriendForm.Row(list.friendData_!, 0, 1).Kind, FriendForm.Row(list.friendData_!, 0, 2).Kind));
+            seen.Add(new Seen(FriendForm.TYPE_FRIEND_LIST, "application, friend, search rows",
+                kinds == (FriendForm.RowKind.Application, FriendForm.RowKind.Friend, FriendForm.RowKind.Empty)));
+            seen.AddRange(Check(player, FriendForm.TYPE_FRIEND_LIST,
+                Row("application row frame", 0, 0, 16, 0x1F504B), Row("application row fill", 0, 3, 16, 0xFFFFFF),
+                Row("friend row frame", 1, 0, 16, 0x1F504B), Row("friend row fill", 1, 3, 16, 0xFFFFFF),
+                Row("search row frame", 2, 0, 16, 0x1F504B), Row("search row fill", 2, 3, 16, 0x59A799)));
+            player.Do(() =>
+            {
+                FriendData data = FriendData.GetInstance()!;
+                data.friendList_ = [];
+                data.applyList_ = [];
+                list.Pop();
+            });
+            player.Until(() => Top() is GameForm { state_: GameForm.STATE_MAIN }, "the home again");
+            player.Steps(4);
+
             // The error screen of a text in two parts: its window, with the laid-out first part and the second line.
             FriendForm error = player.Do(() => (FriendForm)FriendForm.MakeErrorDialog("通信に失敗しました&しばらくしてからお試しください", null));
             seen.AddRange(Shot(player, error, FriendForm.TYPE_ERROR_MSG, () => WindowEdge(error.drawWindow_tmp!, OriginY, "report window")));
@@ -140,7 +179,7 @@ public sealed class FriendScreenPixelWindowTests : GameWalkTest
     {
         List<Seen> headless = Walk(false, Home("headless-only"));
         Assert.All(headless, s => Assert.True(s.Shown, $"mode {s.Mode}: {s.What} not submitted"));
-        Assert.Equal([FriendForm.TYPE_INPUT_NAME, FriendForm.TYPE_ERROR_MSG, FriendForm.TYPE_PLAY_BONUS1, FriendForm.TYPE_PLAY_BONUS2,
+        Assert.Equal([FriendForm.TYPE_INPUT_NAME, FriendForm.TYPE_FRIEND_LIST, FriendForm.TYPE_ERROR_MSG, FriendForm.TYPE_PLAY_BONUS1, FriendForm.TYPE_PLAY_BONUS2,
             FriendForm.TYPE_RESIST_MY_GAMEDATA], headless.Select(s => s.Mode).Distinct());
     }
 }
