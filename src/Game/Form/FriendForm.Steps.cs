@@ -82,6 +82,9 @@ public partial class FriendForm
         _ => 0,
     };
 
+    // The friend list's pages: the friend limit's rows five to a page, at least one.
+    private int ListPages() => Math.Max(1, ((friendData_ ?? FriendData.GetInstance() ?? MyFriend.GetInstance()).FRIEND_MAX + FRIEND_LIST_MAX - 1) / FRIEND_LIST_MAX);
+
     // Mode 2 keeps the buttons in select_ 5 and select2_; a flat index over both.
     private int Flat() => type_ == TYPE_FRIEND_LIST && select_ >= FRIEND_LIST_MAX ? FRIEND_LIST_MAX + select2_ : select_;
 
@@ -128,7 +131,7 @@ public partial class FriendForm
         }
         if (type_ == TYPE_FRIEND_LIST)
         {
-            int pages = Math.Max(1, (friendData_!.FRIEND_MAX + FRIEND_LIST_MAX - 1) / FRIEND_LIST_MAX);
+            int pages = ListPages();
             if (canvas.CheckKeyRepeat(Canvas.KEY_LEFT))
             {
                 page_ = (page_ + pages - 1) % pages;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using DuvizUrurary.Account;
+using DuvizUrurary.App;
 using DuvizUrurary.Form;
 using DuvizUrurary.Util;
 using Game.Account;
@@ -211,5 +212,57 @@ public sealed class FriendReactionTests : AccountServerTest
             .Where(r => r.Script.StartsWith("friend/", StringComparison.Ordinal) && r.Script != "friend/friend_list.php")
             .Select(r => r.Query.TryGetValue("m", out string? m) ? r.Script + "?m=" + m : r.Script)];
         Assert.Equal(outcome, string.Join(" ", [Outcome(form), .. scripts]));
+    }
+
+    private FriendForm OpenList()
+    {
+        SubForm host = SubForm.MakeDialog("host");
+        Host.Invoke(() => FormManager.GetInstance().Push(host));
+        Host.RunFrame();
+        var list = new FriendForm(FriendForm.TYPE_FRIEND_LIST);
+        Host.Invoke(() => FormManager.GetInstance().Push(list));
+        Host.RunFrame();
+        RunUntil(() => list.friendData_ is not null && list.th_ is null);
+        Host.RunFrames(2);
+        return list;
+    }
+
+    [Theory]
+    [InlineData("R", 1)]
+    [InlineData("RR", 0)]
+    [InlineData("L", 1)]
+    [InlineData("LLL", 1)]
+    [InlineData("2", 0)]
+    [InlineData("-1", 1)]
+    [InlineData("1", 1)]
+    public void The_list_of_ten_pages_with_the_arrow_keys_and_the_page_touch_both_ways_round(string input, int page)
+    {
+        FriendForm list = OpenList();
+        if (int.TryParse(input, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int touched))
+        {
+            Host.Invoke(() => list.SetTouchValue(Game.View.GameView.VALUE_PAGE, touched));
+        }
+        else
+        {
+            foreach (char key in input)
+            {
+                Host.Invoke(() => Canvas.GetInstance().KeyClick(key == 'R' ? Canvas.KEY_RIGHT : Canvas.KEY_LEFT));
+                Host.RunFrames(2);
+            }
+        }
+        Host.RunFrame();
+        Assert.Equal((page, page), (list.page_, list.GetTouchValue(Game.View.GameView.VALUE_PAGE, 0)));
+        Assert.Same(list, Host.Invoke(Top));
+    }
+
+    [Fact]
+    public void The_lists_left_soft_key_opens_the_new_nickname_over_it()
+    {
+        FriendForm list = OpenList();
+        Host.Invoke(() => Canvas.GetInstance().KeyClick(Canvas.KEY_SOFT1));
+        Host.RunFrames(2);
+        var rename = Assert.IsType<FriendForm>(Host.Invoke(Top));
+        Assert.Equal(FriendForm.TYPE_RENAME, rename.type_);
+        Assert.True(Stacked(list));
     }
 }
