@@ -157,10 +157,22 @@ public partial class FriendForm
         }
     }
 
+    private bool missingFriendLogged_;
+
+    /// <summary>Whether this is a screen about a friend (apply, approve, refuse and their reports) opened without one.</summary>
+    private bool MissingFriend() => friend_ is null
+        && type_ is TYPE_APPLY or TYPE_APPLY_CONFIRM or TYPE_APPROVE or TYPE_APPROVE2 or TYPE_REFUSE or TYPE_REFUSE2 or TYPE_NEW_FRIEND_BONUS2;
+
     /// <summary>The confirmation of the selected control (the select key, or a touch that wrote the selection).</summary>
     public void Confirm()
     {
         FriendData data = friendData_ ?? FriendData.GetInstance() ?? MyFriend.GetInstance();
+        if (MissingFriend() && type_ is not (TYPE_APPROVE2 or TYPE_NEW_FRIEND_BONUS2))
+        {
+            // Nothing to apply to, approve or refuse: any control closes the screen.
+            Pop();
+            return;
+        }
         switch (type_)
         {
             case TYPE_INPUT_NAME:

@@ -33,6 +33,8 @@ public sealed class FriendReactionTests : AccountServerTest
     /// <summary>What Bea is to the player before the screen opens.</summary>
     public enum Bea
     {
+        /// <summary>No friend is given to the screen at all.</summary>
+        Missing,
         Nobody,
         Applicant,
         Friend,
@@ -174,13 +176,20 @@ public sealed class FriendReactionTests : AccountServerTest
         { FriendForm.TYPE_PLAY_BONUS2, 0, 50, Bea.Nobody, "pop" },
         { FriendForm.TYPE_NEW_FRIEND_BONUS2, 0, 49, Bea.Friend, "stay" },
         { FriendForm.TYPE_NEW_FRIEND_BONUS2, 0, 50, Bea.Friend, "pop" },
+        // Screens about a friend opened without one: there is nothing to act on, and any control closes them.
+        { FriendForm.TYPE_APPLY, 0, 0, Bea.Missing, "pop" },
+        { FriendForm.TYPE_APPLY_CONFIRM, 0, 0, Bea.Missing, "pop" },
+        { FriendForm.TYPE_APPROVE, 0, 0, Bea.Missing, "pop" },
+        { FriendForm.TYPE_APPROVE, 1, 0, Bea.Missing, "pop" },
+        { FriendForm.TYPE_REFUSE, 0, 0, Bea.Missing, "pop" },
+        { FriendForm.TYPE_REFUSE2, 0, 0, Bea.Missing, "pop" },
     };
 
     [Theory]
     [MemberData(nameof(Reactions))]
     public void Confirming_a_control_leads_where_its_screen_says(int mode, int control, int frame, Bea bea, string outcome)
     {
-        Friend? other = bea == Bea.Nobody && mode is not (FriendForm.TYPE_SEARCH or FriendForm.TYPE_APPLY) ? null : MakeBea(bea);
+        Friend? other = bea == Bea.Missing || (bea == Bea.Nobody && mode is not (FriendForm.TYPE_SEARCH or FriendForm.TYPE_APPLY or FriendForm.TYPE_APPLY_CONFIRM or FriendForm.TYPE_APPROVE2)) ? null : MakeBea(bea);
         SubForm host = SubForm.MakeDialog("host");
         Host.Invoke(() => FormManager.GetInstance().Push(host));
         Host.RunFrame();
@@ -253,6 +262,24 @@ public sealed class FriendReactionTests : AccountServerTest
         Host.RunFrame();
         Assert.Equal((page, page), (list.page_, list.GetTouchValue(Game.View.GameView.VALUE_PAGE, 0)));
         Assert.Same(list, Host.Invoke(Top));
+    }
+
+    [Theory]
+    [InlineData(FriendForm.TYPE_APPLY)]
+    [InlineData(FriendForm.TYPE_APPROVE)]
+    [InlineData(FriendForm.TYPE_REFUSE2)]
+    public void Back_closes_a_screen_about_a_friend_opened_without_one(int type)
+    {
+        SubForm host = SubForm.MakeDialog("host");
+        Host.Invoke(() => FormManager.GetInstance().Push(host));
+        Host.RunFrame();
+        var form = new FriendForm(type);
+        Host.Invoke(() => FormManager.GetInstance().Push(form));
+        Host.RunFrames(2);
+        Host.Invoke(() => Canvas.GetInstance().KeyClick(Canvas.KEY_SOFT2));
+        Host.RunFrames(2);
+        Assert.False(Stacked(form));
+        Assert.Same(host, Host.Invoke(Top));
     }
 
     [Fact]
