@@ -16,9 +16,10 @@ namespace Desktop.Tests;
 /// "--server" at one stand-in the test starts, run in turn over two data folders: Bea starts and uploads; Kai
 /// starts, searches Bea's friend ID typed into the entry and applies; Bea continues and approves Kai's application;
 /// Kai continues, sees Bea in the list and takes the new-friend bonus of 7 tickets, then types Bea's ID over the
-/// fighter menu's friend list and her registration confirmation opens; Bea plays 40 minutes on a manual clock and
-/// reports them; Kai's play-time notice pays the bonus it shows; Kai's next start reads the payments back. Each
-/// screen on the way is checked by the colours it submits.
+/// fighter menu's friend list and registers her with "はい" in the confirmation that opens; Bea plays 40 minutes on a
+/// manual clock and reports them; Kai's next start reads Bea's record back from his saved friend block, and his
+/// play-time notice pays the bonus it shows; the start after reads the payments back. Each screen on the way is
+/// checked by the colours it submits.
 /// </summary>
 public sealed class FriendWalkTests : GameWalkTest
 {
@@ -250,7 +251,12 @@ public sealed class FriendWalkTests : GameWalkTest
                 player.Key("Return");
                 player.Until(() => Top() is SubForm { type_: SubForm.TYPE_FRIEND_TOUROKU_KAKUNIN } kind59 && kind59.human_ is not null, "Bea's registration confirmation");
                 bool taken = player.Do(() => MyFriend.GetInstance().friends_.Exists(f => f.friendId == beaId));
-                return (friends, shown, gainedTickets, taken);
+                // "はい": Bea's fighter joins Kai's friends and the list, and the game is saved.
+                player.Until(() => !IApplication.GetCurrentApp()!.IsGUIOpen() && !Canvas.GetInstance().CheckInputGuard(), "the entry to close");
+                ClickWhenThere(player, GameView.VALUE_SELECT + 0);
+                player.Until(() => Top() is SubForm { type_: SubForm.TYPE_FRIEND_LIST }, "the friend list after registering");
+                bool registered = player.Do(() => AppData.GetInstance().friends_.Exists(h => h.friend_?.friendId == beaId));
+                return (friends, shown, gainedTickets, taken && registered);
             });
 
             Reset();
@@ -280,9 +286,16 @@ public sealed class FriendWalkTests : GameWalkTest
             Reset();
 
             // 7. Kai's next "フレンド" brings the play-time notice; "受け取る" pays the bonus it shows.
-            (int bonus, int paid, int diffLeft, int kaiTickets) = PlayGame(inWindow, args, Home("kai"), Width, Height, player =>
+            (int bonus, int paid, int diffLeft, int kaiTickets, string? savedRecord, bool savedFighter) = PlayGame(inWindow, args, Home("kai"), Width, Height, player =>
             {
+                // Before anything is sent: the friend block the start read from Kai's saved system record holds Bea's
+                // record, and once the game is continued his saved friends hold her fighter.
+                player.Until(() => Top() is TitleForm, "the title", TimeSpan.FromMinutes(2));
+                string? record = player.Do(() => MyFriend.GetInstance().GetFriend(beaId) is { } f
+                    ? f.friendId + ":" + f.name_.TrimEnd(DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK[0])
+                    : null);
                 ContinueToHome(player, orNotice: true);
+                bool fighter = player.Do(() => AppData.GetInstance().friends_.Exists(h => h.friend_?.friendId == beaId && AppData.GetInstance().humans_.Contains(h)));
                 int before = player.Do(() => AppData.GetInstance().GetMedal());
                 if (player.Do(() => TopFriend() is null))
                 {
@@ -299,7 +312,7 @@ public sealed class FriendWalkTests : GameWalkTest
                 player.Click(120, 140);
                 player.Until(() => TopFriend() is null, "the tickets' report closed");
                 return (shownBonus, paidTickets, player.Do(() => FriendData.GetInstance()!.GetInt(FriendData.FRISAVEI_MINUTE_DIFF)),
-                    player.Do(() => AppData.GetInstance().GetMedal()));
+                    player.Do(() => AppData.GetInstance().GetMedal()), record, fighter);
             });
             Reset();
 
@@ -317,6 +330,8 @@ public sealed class FriendWalkTests : GameWalkTest
             Assert.True(bonus >= 1, "no play-time bonus shown");
             // The bonus shown is paid, and the minutes it stood for are taken from the friends' play time.
             Assert.Equal(bonus, paid);
+            // Bea registered over the fighter menu's friend list stays in Kai's saved friend block and friends.
+            Assert.Equal((beaId + ":Bea", true), (savedRecord, savedFighter));
             Assert.True(diffLeft < 40, $"{diffLeft} friends' minutes left after paying");
             Assert.Equal((kaiTickets, diffLeft, false, true), (savedTickets, savedDiff, notice2, beaListed));
 

@@ -3,6 +3,7 @@ using DuvizUrurary.Account;
 using DuvizUrurary.Resource;
 using DuvizUrurary.Types;
 using DuvizUrurary.Surface;
+using DuvizUrurary.Util;
 using Game.Account;
 using Game.View;
 using GraphicsContext = DuvizUrurary.Graphics.Graphics;
@@ -31,6 +32,16 @@ public partial class FriendForm
         if (th_ is not null)
         {
             ConnectForm.DrawConnect(g);
+            return;
+        }
+        if (MissingFriend())
+        {
+            // A screen about a friend pushed without one has nothing to show; it is told once, and back closes it.
+            if (!missingFriendLogged_)
+            {
+                missingFriendLogged_ = true;
+                Log.Info(ToString() + " was opened without its friend and draws nothing");
+            }
             return;
         }
         switch (type_)

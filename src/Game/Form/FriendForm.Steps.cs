@@ -82,6 +82,9 @@ public partial class FriendForm
         _ => 0,
     };
 
+    // The friend list's pages: the friend limit's rows five to a page, at least one.
+    private int ListPages() => Math.Max(1, ((friendData_ ?? FriendData.GetInstance() ?? MyFriend.GetInstance()).FRIEND_MAX + FRIEND_LIST_MAX - 1) / FRIEND_LIST_MAX);
+
     // Mode 2 keeps the buttons in select_ 5 and select2_; a flat index over both.
     private int Flat() => type_ == TYPE_FRIEND_LIST && select_ >= FRIEND_LIST_MAX ? FRIEND_LIST_MAX + select2_ : select_;
 
@@ -128,7 +131,7 @@ public partial class FriendForm
         }
         if (type_ == TYPE_FRIEND_LIST)
         {
-            int pages = Math.Max(1, (friendData_!.FRIEND_MAX + FRIEND_LIST_MAX - 1) / FRIEND_LIST_MAX);
+            int pages = ListPages();
             if (canvas.CheckKeyRepeat(Canvas.KEY_LEFT))
             {
                 page_ = (page_ + pages - 1) % pages;
@@ -154,10 +157,22 @@ public partial class FriendForm
         }
     }
 
+    private bool missingFriendLogged_;
+
+    /// <summary>Whether this is a screen about a friend (apply, approve, refuse and their reports) opened without one.</summary>
+    private bool MissingFriend() => friend_ is null
+        && type_ is TYPE_APPLY or TYPE_APPLY_CONFIRM or TYPE_APPROVE or TYPE_APPROVE2 or TYPE_REFUSE or TYPE_REFUSE2 or TYPE_NEW_FRIEND_BONUS2;
+
     /// <summary>The confirmation of the selected control (the select key, or a touch that wrote the selection).</summary>
     public void Confirm()
     {
         FriendData data = friendData_ ?? FriendData.GetInstance() ?? MyFriend.GetInstance();
+        if (MissingFriend() && type_ is not (TYPE_APPROVE2 or TYPE_NEW_FRIEND_BONUS2))
+        {
+            // Nothing to apply to, approve or refuse: any control closes the screen.
+            Pop();
+            return;
+        }
         switch (type_)
         {
             case TYPE_INPUT_NAME:

@@ -256,6 +256,7 @@ public partial class FriendForm : MyFormBase
     {
         VALUE_ID_BOX => select2_,
         GameView.VALUE_SELECT => select_,
+        GameView.VALUE_PAGE => page_,
         _ => base.GetTouchValue(type, index),
     };
 
@@ -265,6 +266,11 @@ public partial class FriendForm : MyFormBase
         {
             case VALUE_ID_BOX:
                 select2_ = value;
+                break;
+            case GameView.VALUE_PAGE when type_ == TYPE_FRIEND_LIST:
+                // The list's pages, wrapping either way.
+                int pages = ListPages();
+                page_ = ((value % pages) + pages) % pages;
                 break;
             case GameView.VALUE_SELECT:
                 if (type_ == TYPE_FRIEND_LIST && value > FRIEND_LIST_MAX - 1)
