@@ -98,7 +98,7 @@ public sealed class BattleStartPathTests : StartPathServerTest
     private static void PassTalk(SubForm sub, int frames)
     {
         if (sub.type_ is SubForm.TYPE_TALK or SubForm.TYPE_EVENT or SubForm.TYPE_DIALOG or SubForm.TYPE_HONBU_LEVEL_UP
-            or SubForm.TYPE_NEW_RESIDENT or SubForm.TYPE_ITEM_GET or SubForm.TYPE_NEWS && frames % 6 == 0)
+            or SubForm.TYPE_NEW_RESIDENT or SubForm.TYPE_ITEM_GET or SubForm.TYPE_TICKET_GET or SubForm.TYPE_NEWS && frames % 6 == 0)
         {
             Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
         }

@@ -278,7 +278,17 @@ public sealed class SystemScreenStartPathTests : StartPathServerTest
         Assert.Equal([0, 0, 1], scene!.eventIds_!);
         Assert.Equal([5], jingles);
         Assert.Equal([0, 1], sets);
-        Until(run, f => f == home ? home : null, "the home after the scene");
+        // The first clear's event ends by granting the tickets of one continue; its notice closes on the second confirm.
+        SubForm tickets = Until(run, f => f is SubForm { type_: SubForm.TYPE_TICKET_GET, feedInFrame_: > 2 } n ? n : null, "the ticket notice after the scene");
+        Assert.Equal(150, tickets.value1_);
+        Until(run, f =>
+        {
+            if (f == tickets)
+            {
+                Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
+            }
+            return f == home ? home : null;
+        }, "the home after the ticket notice");
         End(run);
     }
 
