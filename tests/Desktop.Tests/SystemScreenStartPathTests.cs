@@ -281,9 +281,10 @@ public sealed class SystemScreenStartPathTests : StartPathServerTest
         // The first clear's event ends by granting the tickets of one continue; its notice closes on the second confirm.
         SubForm tickets = Until(run, f => f is SubForm { type_: SubForm.TYPE_TICKET_GET, feedInFrame_: > 2 } n ? n : null, "the ticket notice after the scene");
         Assert.Equal(150, tickets.value1_);
+        int steps = 0;
         Until(run, f =>
         {
-            if (f == tickets)
+            if (f == tickets && ++steps % 6 == 0)
             {
                 Canvas.GetInstance().KeyClick(Canvas.KEY_SELECT);
             }
