@@ -132,7 +132,13 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             clicks++;
             player.Steps(2);
         }
-        player.Until(() => FormManager.GetInstance().GetFormIndex(scene) < 0 && Top() == home, "the home after the scene");
+        player.Until(() => FormManager.GetInstance().GetFormIndex(scene) < 0, "the scene to close");
+        // The first clear's event ends by granting the tickets of one continue: its notice is clicked through.
+        for (int i = 0; i < 100 && player.Do(() => Top() != home); i++)
+        {
+            WalkSteps.PassOrWait(player);
+        }
+        player.Until(() => Top() == home, "the home after the scene");
         player.Steps(6);
         player.Look(frame =>
         {
