@@ -5,10 +5,8 @@ using DuvizUrurary.Resource;
 using DuvizUrurary.Surface;
 using Engine.Headless.Rendering;
 using Game;
-using Game.Battle;
 using Game.Data;
 using Game.Form;
-using Game.View;
 using Xunit.Abstractions;
 
 namespace ContentBuilder.Tests;
@@ -74,7 +72,7 @@ public sealed class StageMapBattleTests : IDisposable
         app.resGame_ = Package(files["game.dat"]);
         MapData first = app.mapData_.OfType<MapData>().First(m => m.type_ == MapData.TYPE_NORMAL && (m.flag_ & MapData.FLAG_DUMMY) == 0);
         change?.Invoke(first);
-        foreach (int seed in TeamMapBattleTests.Seeds)
+        foreach (int seed in BattleSeeds.Seeds)
         {
             if (Fight(app, first, seed, out string how) is { } lost)
             {
@@ -90,17 +88,7 @@ public sealed class StageMapBattleTests : IDisposable
     {
         how = "";
         ClearStack();
-        app.NewGame(0, "club");
-        app.SetInt(AppData.SAVEI_MAP, map.id_);
-        Human.InitStatics();
-        StageMap.InitStatics();
-        AppData.Random4battle_init();
-        for (int i = 0; i < seed; i++)
-        {
-            _ = AppData.Random4battle(2);
-        }
-        GameView view = GameView.GetInstance();
-        view.SetSize((int)(240 * view.GetScaleRatio() / 100), (int)(320 * view.GetScaleRatio() / 100));
+        BattleSeeds.NewGameAt(app, map, seed);
         var form = new StageForm { FastForwardHeld = () => false };
         app.frmStage_ = form;
         FormManager fm = FormManager.GetInstance();

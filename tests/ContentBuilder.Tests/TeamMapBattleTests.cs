@@ -7,7 +7,6 @@ using Game;
 using Game.Battle;
 using Game.Data;
 using Game.Form;
-using Game.View;
 
 namespace ContentBuilder.Tests;
 
@@ -19,9 +18,6 @@ namespace ContentBuilder.Tests;
 [Collection(ContentGlobals.Name)]
 public sealed class TeamMapBattleTests : IDisposable
 {
-    /// <summary>The seeds every team battle check plays.</summary>
-    public static readonly int[] Seeds = [.. Enumerable.Range(0, 20)];
-
     private readonly ContentFolder folder_ = new();
 
     public TeamMapBattleTests()
@@ -72,7 +68,7 @@ public sealed class TeamMapBattleTests : IDisposable
         app.resBody_ = Package(files["body.dat"]);
         app.resGame_ = Package(files["game.dat"]);
         MapData first = app.mapData_.OfType<MapData>().First(m => m.type_ == MapData.TYPE_DANTAISEN && (m.flag_ & MapData.FLAG_DUMMY) == 0);
-        foreach (int seed in Seeds)
+        foreach (int seed in BattleSeeds.Seeds)
         {
             if (Fight(app, first, seed) is { } lost)
             {
@@ -85,18 +81,7 @@ public sealed class TeamMapBattleTests : IDisposable
     /// <summary>One battle of the map from a new game; how it was lost, or none when won.</summary>
     private static string? Fight(AppData app, MapData map, int seed)
     {
-        app.NewGame(0, "club");
-        app.SetInt(AppData.SAVEI_MAP, map.id_);
-        Human.InitStatics();
-        StageMap.InitStatics();
-        AppData.Random4battle_init();
-        for (int i = 0; i < seed; i++)
-        {
-            _ = AppData.Random4battle(2);
-        }
-        // The lane is laid out on a game area of 240 x 320.
-        GameView view = GameView.GetInstance();
-        view.SetSize((int)(240 * view.GetScaleRatio() / 100), (int)(320 * view.GetScaleRatio() / 100));
+        BattleSeeds.NewGameAt(app, map, seed);
         var form = new DantaisenForm { FastForwardHeld = () => false };
         app.frmDantaisen_ = form;
         form.Init();
