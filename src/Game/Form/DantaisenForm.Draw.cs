@@ -142,7 +142,7 @@ public partial class DantaisenForm
         DrawBottomBar(g);
         app.resInterface_?.DrawSeb(g, VIEW_W - 30, VIEW_Y + 40, StageForm.IF_MENU, 0);
         GameView.AddTouch(g, GameView.ID_BUTTON_ODEKAKE, VIEW_W - 30, VIEW_Y + 40, 30, 30, GameView.VALUE_SELECT | SELECT_MENU,
-            WithMargin(TouchOption.Create(TouchOption.FLAG_TOP_PRIORITY), NoMargin));
+            TouchOption.Create(TouchOption.FLAG_TOP_PRIORITY).Margin(0, 0, 0, 0));
         errFunc_ = errLine_ = -1;
     }
 
@@ -741,7 +741,7 @@ public partial class DantaisenForm
             if (active && !finished)
             {
                 GameView.AddTouch(g, GameView.ID_GRADATION_BOX, rect[0], rect[1], rect[2], rect[3], GameView.VALUE_SELECT | (SELECT_SORTIE + e),
-                    WithMargin(TouchOption.Create(), NoMargin));
+                    TouchOption.Create().Margin(0, 0, 0, 0));
             }
         }
         DrawOrderRow(g, y0, main, costOrder, levelOrder);
@@ -781,7 +781,7 @@ public partial class DantaisenForm
         if (main)
         {
             GameView.AddTouch(g, GameView.ID_GRADATION_BOX, x, y, ORDER_BOX_W, ORDER_BOX_H, GameView.VALUE_SELECT | select,
-                WithMargin(TouchOption.Create(), NoMargin));
+                TouchOption.Create().Margin(0, 0, 0, 0));
         }
     }
 
@@ -794,15 +794,8 @@ public partial class DantaisenForm
             ? (viewW - w, y0 + 178 - h, FastAboveMargin)
             : ((viewW - w) / 2, y0 + 264, FastUnderMargin);
 
-    // The touch margins (left, right, top, bottom) the screen's areas share every frame; nothing changes them.
-    private static readonly int[] NoMargin = [0, 0, 0, 0], FastAboveMargin = [10, 10, 10, 0], FastUnderMargin = [10, 10, 4, 10];
-
-    /// <summary>The option with one of the shared margins, kept rather than copied into a new array each frame.</summary>
-    private static TouchOption WithMargin(TouchOption option, int[] margin)
-    {
-        option.margin = margin;
-        return option;
-    }
+    // Fast-forward's two touch margins (left, right, top, bottom), shared by every frame; nothing changes them.
+    private static readonly int[] FastAboveMargin = [10, 10, 10, 0], FastUnderMargin = [10, 10, 4, 10];
 
     // The panel's rectangle handed back by DrawElementCommand, one per screen: its caller reads it at once.
     private readonly int[] elementRect_ = new int[4];
@@ -823,7 +816,7 @@ public partial class DantaisenForm
             g.SetRenderMode(GraphicsContext.OP_REPL, 255, 0);
         }
         GameView.AddTouch(g, GameView.ID_GRADATION_BOX_PRESS2, x, y, w, h, FAST_FORWARD_VALUE,
-            WithMargin(TouchOption.Create(TouchOption.FLAG_TOP_PRIORITY), m));
+            TouchOption.Create(TouchOption.FLAG_TOP_PRIORITY).Margin(m[0], m[1], m[2], m[3]));
     }
 
     /// <summary>
