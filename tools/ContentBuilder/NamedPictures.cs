@@ -71,10 +71,14 @@ public static class NamedPictures
     ];
 
     /// <summary>Stops the build naming the first named picture the manifest lacks or lists with too few frames or lines.</summary>
-    public static void Check(PackageManifest manifest)
+    public static void Check(PackageManifest manifest) => Check(manifest, School.Concat(TeamBattle));
+
+    /// <summary>Stops the build naming the first of <paramref name="pictures"/> the manifest lacks or lists with too few frames or lines.</summary>
+    public static void Check(PackageManifest manifest, IEnumerable<Named> pictures)
     {
         ArgumentNullException.ThrowIfNull(manifest);
-        foreach (Named n in School.Concat(TeamBattle))
+        ArgumentNullException.ThrowIfNull(pictures);
+        foreach (Named n in pictures)
         {
             string name = string.Create(CultureInfo.InvariantCulture, $"{n.Package} {n.Index}");
             if (manifest.Find(n.Package, n.Index) is not { } e)

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace ContentBuilder;
 
 /// <summary>
@@ -49,21 +47,5 @@ public static class StagePictures
     ];
 
     /// <summary>Stops the build naming the first of these pictures the manifest lacks or lists with too few frames or lines.</summary>
-    public static void Check(PackageManifest manifest)
-    {
-        ArgumentNullException.ThrowIfNull(manifest);
-        foreach (NamedPictures.Named n in StageBattle)
-        {
-            string name = string.Create(CultureInfo.InvariantCulture, $"{n.Package} {n.Index}");
-            if (manifest.Find(n.Package, n.Index) is not { } e)
-            {
-                throw new ContentException(PackageManifest.Source, name, $"is missing: it is {n.What}");
-            }
-            if (e.Frames < n.Frames || e.Layers < n.Layers)
-            {
-                throw new ContentException(e.Where, name, string.Create(CultureInfo.InvariantCulture,
-                    $"has {e.Frames} frame(s) and {e.Layers} line(s) where {n.What} needs {n.Frames} and {n.Layers}"));
-            }
-        }
-    }
+    public static void Check(PackageManifest manifest) => NamedPictures.Check(manifest, StageBattle);
 }
