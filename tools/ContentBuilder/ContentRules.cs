@@ -62,8 +62,10 @@ public static class ContentRules
         {
             throw Fault("sakusen.txt", SakusenData.ID_KOBETSU, "the tactic of this id leaves the aims and styles to each slot: its aim must be -1 and it must be available");
         }
-        CheckMapCells(DataTables.Load(archive, "mapgroup.txt", (n, s) => new MapGroupData(n, s)),
-            DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)));
+        // Each table is read once and every check that needs it is handed the same records (the checks only read them).
+        MapGroupData?[] groups = DataTables.Load(archive, "mapgroup.txt", (n, s) => new MapGroupData(n, s));
+        MapData?[] maps = DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s));
+        CheckMapCells(groups, maps);
         Need("stage_item.txt", items, [.. Enumerable.Range(0, 12)]);
         Need("yuudou.txt", guides, [.. Enumerable.Range(0, 9), .. Enumerable.Range(17, 5)]);
         HeyaData?[] rooms = DataTables.Load(archive, "heya.txt", (n, s) => new HeyaData(n, s));
@@ -83,18 +85,17 @@ public static class ContentRules
                 throw Fault("yuudou.txt", id, "this guidance text is shown by code and must carry the condition \"0,0\"");
             }
         }
-        CheckTraining(DataTables.Load(archive, "mapgroup.txt", (n, s) => new MapGroupData(n, s)),
-            DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)),
-            DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)),
-            DataTables.Load(archive, "map_enemy.txt", (n, s) => new MapEnemyData(n, s)));
-        CheckEvents(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)), DataTables.ReadEntries(archive, "talk.txt"));
-        CheckRecycleOpenings(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)));
-        CheckFirstClearOpenings(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)),
-            DataTables.Load(archive, "mapgroup.txt", (n, s) => new MapGroupData(n, s)), DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)));
-        CheckLaterOpenings(DataTables.Load(archive, "events.txt", (_, s) => new EventData(s)), DataTables.Load(archive, "map.txt", (n, s) => new MapData(n, s)));
-        CheckTalks(DataTables.ReadEntries(archive, "talk.txt"), charas);
+        MapStageData?[] stages = DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s));
+        CheckTraining(groups, maps, stages, DataTables.Load(archive, "map_enemy.txt", (n, s) => new MapEnemyData(n, s)));
+        EventData?[] events = DataTables.Load(archive, "events.txt", (_, s) => new EventData(s));
+        string[] talks = DataTables.ReadEntries(archive, "talk.txt");
+        CheckEvents(events, talks);
+        CheckRecycleOpenings(events);
+        CheckFirstClearOpenings(events, groups, maps);
+        CheckLaterOpenings(events, maps);
+        CheckTalks(talks, charas);
         CheckEventMessages(DataTables.ReadEntries(archive, "evtmsgs.txt"));
-        foreach (MapStageData stage in DataTables.Load(archive, "map_stage.txt", (n, s) => new MapStageData(n, s)).OfType<MapStageData>())
+        foreach (MapStageData stage in stages.OfType<MapStageData>())
         {
             if (!music.Contains(stage.bgm_))
             {
