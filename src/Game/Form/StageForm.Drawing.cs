@@ -331,6 +331,8 @@ public partial class StageForm
     private static bool Overlap(int[] a, int[] b) =>
         a[0] <= b[0] + b[2] && b[0] <= a[0] + a[2] && a[1] <= b[1] + b[3] && b[1] <= a[1] + a[3];
 
+    private readonly int[] fighterBox_ = new int[4];
+
     /// <summary>
     /// The fighters: their shadows (the chosen enemy's target ring instead), their paint rows, the enemies' gauges
     /// while they show, a smaller fighter behind another drawn again translucent on top, and the balloons.
@@ -354,7 +356,9 @@ public partial class StageForm
             {
                 continue;
             }
-            int[] box = [.. h.GetBoundingRect()];
+            // A copy in the form's kept box: the fighter's own rectangle is the one array all its calls answer in.
+            int[] box = fighterBox_;
+            h.GetBoundingRect().AsSpan(0, 4).CopyTo(box);
             if (!Touches(box[0] + dx, box[1] + dy, box[2], box[3]))
             {
                 continue;
