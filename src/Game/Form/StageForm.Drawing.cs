@@ -129,6 +129,9 @@ public partial class StageForm
         errFunc_ = -1;
     }
 
+    // The x of each party slot's ring under the field, from the slots' left edge.
+    private static readonly int[] SlotRings = [2, 36, 70, 104, 138];
+
     /// <summary>
     /// The battle field and what is fixed over it, in field units; shifted by the camera here when asked (drawn
     /// straight on the screen), else by the picture's layer.
@@ -155,7 +158,7 @@ public partial class StageForm
             app.resInterface_?.DrawSeb(g, camX_, BG_HEIGHT, IF_BARS, 1);
             app.resInterface_?.DrawSeb(g, camX_, BG_HEIGHT + CHARA_PANEL_HEIGHT, IF_BARS, 2);
             int left = camX_ + ((VIEW_W - 158) / 2);
-            foreach (int a in (int[])[2, 36, 70, 104, 138])
+            foreach (int a in SlotRings)
             {
                 g.SetColor(GraphicsContext.GetColorOfRGB(46, 48, 131));
                 g.DrawArc2(left + a - 1, 226, 32, 32, 0, 360);
