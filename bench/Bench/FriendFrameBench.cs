@@ -35,6 +35,7 @@ public static class FriendFrameBench
     private static readonly int Black = Graphics.GetColorOfRGB(0, 0, 0);
     private static readonly int Red = Graphics.GetColorOfRGB(255, 0, 0);
     private static readonly int RowFrame = Graphics.GetColorOfRGB(31, 80, 75);
+    private static readonly int[] Band = [Graphics.GetColorOfRGB(241, 178, 50), Graphics.GetColorOfRGB(234, 215, 12), Graphics.GetColorOfRGB(246, 222, 12)];
 
     public static int Run(string[] args)
     {
@@ -84,6 +85,9 @@ public static class FriendFrameBench
             layer.BeginMesh();
             draw();
             layer.EndMesh();
+            // The repaint's flush hands the frame's deferred texts to the GUI and the next frame takes their records
+            // again from the first; without a GUI callback here the flush would drop them, and so does this.
+            g.glTextCount_ = 0;
         }
 
         var listNames = friends.friendList_.Select(f => f.name_ + "さん").ToArray();
@@ -126,16 +130,15 @@ public static class FriendFrameBench
         void DirectNotice()
         {
             g.SetRenderMode(Graphics.OP_ADD, 192, 63);
-            int[] band = [Graphics.GetColorOfRGB(241, 178, 50), Graphics.GetColorOfRGB(234, 215, 12), Graphics.GetColorOfRGB(246, 222, 12)];
-            g.SetColor(band[0]);
+            g.SetColor(Band[0]);
             g.FillRect(0, 77, 240, 5);
-            g.SetColor(band[1]);
+            g.SetColor(Band[1]);
             g.FillRect(0, 82, 240, 1);
-            g.SetColor(band[2]);
+            g.SetColor(Band[2]);
             g.FillRect(0, 83, 240, 54);
-            g.SetColor(band[1]);
+            g.SetColor(Band[1]);
             g.FillRect(0, 137, 240, 1);
-            g.SetColor(band[0]);
+            g.SetColor(Band[0]);
             g.FillRect(0, 138, 240, 5);
             g.SetRenderMode(Graphics.OP_REPL, 255, 0);
             g.SetColor(Graphics.GetColorOfRGB(255, 210, 25));
@@ -192,7 +195,10 @@ public static class FriendFrameBench
             notice.Draw(g);
         }
 
-        FrameRate[] rates = FrameTimer.Measure(frames, _ => Frame(List), _ => Frame(DirectList), _ => Frame(Notice), _ => Frame(DirectNotice));
+        // Each path's delegate made once: a method group turned into an Action inside the frame would be a new
+        // delegate every frame, counted against the drawing.
+        Action list1 = List, directList = DirectList, notice1 = Notice, directNotice = DirectNotice;
+        FrameRate[] rates = FrameTimer.Measure(frames, _ => Frame(list1), _ => Frame(directList), _ => Frame(notice1), _ => Frame(directNotice));
         Console.WriteLine("friend list, ten friends:  " + rates[0]);
         Console.WriteLine("  straight on the context: " + rates[1]);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio {rates[1].Fps / rates[0].Fps:F2} (target at most 1.5)"));

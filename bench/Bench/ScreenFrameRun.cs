@@ -21,15 +21,17 @@ internal static class ScreenFrameRun
         ArgumentNullException.ThrowIfNull(args);
         int frames = 600;
         string resources = Path.Combine(RepoRoot(), "src", "Desktop", "bin", "Release", "net10.0", "Resources");
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        // Options are looked for at every place: --types stands alone, so stepping by pairs would miss an option
+        // that follows it.
+        for (int i = 0; i + 1 < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--frames":
-                    frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+                    frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 case "--resources":
-                    resources = args[i + 1];
+                    resources = args[++i];
                     break;
             }
         }

@@ -36,6 +36,7 @@ public class StoryMenuFrameBench
     private Seb box_ = null!;
     private Seb sparkle_ = null!;
     private ResourceManager set_ = null!;
+    private Image[]? comImages_;
 
     private static readonly int White = Graphics.GetColorOfRGB(255, 255, 255);
     private static readonly int Ink = Graphics.GetColorOfRGB(37, 35, 54);
@@ -105,21 +106,41 @@ public class StoryMenuFrameBench
     public void CleanUp() => platform_.Dispose();
 
     [Benchmark(Baseline = true)]
-    public void DirectSceneFrame() => Measure(DirectScene);
-
-    [Benchmark]
-    public void SceneFrame() => Measure(Scene);
-
-    [Benchmark]
-    public void DirectMenuFrame() => Measure(DirectMenu);
-
-    [Benchmark]
-    public void MenuFrame() => Measure(Menu);
-
-    private void Measure(Action frame)
+    public void DirectSceneFrame()
     {
         layer_.BeginMesh();
-        frame();
+        DirectScene();
+        EndFrame();
+    }
+
+    [Benchmark]
+    public void SceneFrame()
+    {
+        layer_.BeginMesh();
+        Scene();
+        EndFrame();
+    }
+
+    [Benchmark]
+    public void DirectMenuFrame()
+    {
+        layer_.BeginMesh();
+        DirectMenu();
+        EndFrame();
+    }
+
+    [Benchmark]
+    public void MenuFrame()
+    {
+        layer_.BeginMesh();
+        Menu();
+        EndFrame();
+    }
+
+    // Each frame is called straight, not handed over as an action: a method group made into a delegate there is a
+    // new object every frame, counted against the drawing.
+    private void EndFrame()
+    {
         layer_.EndMesh();
         // The frame's flush starts the deferred texts' records again (outside the engine's GUI callback it draws
         // none); without it every frame would add records for its texts, and the bytes measured would be those.
@@ -167,12 +188,14 @@ public class StoryMenuFrameBench
         g.DrawRect(28, 58, 183, 83);
         g.DrawRect(29, 59, 181, 81);
         game_.resBG_!.DrawSeb(g, 8, 17, SubForm.SEB_EVENT_BG, 0);
-        box_.DrawFrame(g, 72, 157, [.. game_.resCom_!.img!], 0, -1);
-        box_.DrawFrame(g, 167, 157, [.. game_.resCom_.img!], 1, -1);
+        // The package's images copied once into the array the sheet takes, not anew every frame.
+        Image[] images = comImages_ ??= [.. game_.resCom_!.img!];
+        box_.DrawFrame(g, 72, 157, images, 0, -1);
+        box_.DrawFrame(g, 167, 157, images, 1, -1);
         set_.DrawSeb(g, 120, 36, SubForm.RESEVENT_SEB_CHARA, 0);
         for (int i = 0; i < 4; i++)
         {
-            game_.resCom_.DrawSeb(g, 6 + (i * 60), 50, SubForm.SEB_SPARKLE, i);
+            game_.resCom_!.DrawSeb(g, 6 + (i * 60), 50, SubForm.SEB_SPARKLE, i);
         }
         g.SetClip(0, 146, 240, 24);
         g.SetColor(Ink);

@@ -151,37 +151,67 @@ public partial class Graphics
         }
     }
 
-    /// <summary>Places a plain text on the screen and draws it as a text image, a deferred text or a GUI label.</summary>
-    private void DrawStringGUI(string text, float x, float y, int anchor)
+    /// <summary>
+    /// What placing a plain text takes that does not depend on where it goes: the anchor's shifts, the fit of the
+    /// label's size, its height in GUI pixels and the text as the label shows it. Worked out once, it places every
+    /// copy of an outlined text with the very arithmetic a single text goes through.
+    /// </summary>
+    private struct LabelPlan
+    {
+        public string Text;
+        public int AnchorX;
+        public float ShiftX;
+        public int AnchorY;
+        public float ShiftY;
+        public bool Fit;
+        public float FitY;
+        public float Height;
+        public bool Drawable;
+    }
+
+    private const int ShiftBack = 1;
+    private const int ShiftForward = 2;
+
+    /// <summary>
+    /// Works out the plan of a plain text in the current font and sets the label style's font and size (and the
+    /// skin's font) for it; false, with nothing set, when the font has no size to draw at.
+    /// </summary>
+    private bool PlanLabel(string text, int anchor, out LabelPlan plan)
     {
         Font font = font_;
+        plan = default;
         if ((anchor & ANCHOR_CENTER) != 0)
         {
-            x -= font.StringWidthF(text) * 0.5f;
+            plan.AnchorX = ShiftBack;
+            plan.ShiftX = font.StringWidthF(text) * 0.5f;
         }
         else if ((anchor & ANCHOR_RIGHT) != 0)
         {
-            x -= font.StringWidthF(text);
+            plan.AnchorX = ShiftBack;
+            plan.ShiftX = font.StringWidthF(text);
         }
 
         int used = font.usedSize_;
         if ((anchor & ANCHOR_MIDDLE) != 0)
         {
-            y -= used * 0.5f;
+            plan.AnchorY = ShiftBack;
+            plan.ShiftY = used * 0.5f;
         }
         else if ((anchor & ANCHOR_BOTTOM) != 0)
         {
-            y -= used;
+            plan.AnchorY = ShiftBack;
+            plan.ShiftY = used;
         }
         else if (fontScaleOffsetEnable_ && font.fontScale_ != 0)
         {
-            y += ((used * 100 / font.fontScale_) - used) / 2;
+            plan.AnchorY = ShiftForward;
+            plan.ShiftY = ((used * 100 / font.fontScale_) - used) / 2;
         }
 
         float nominal = font.GetWidth();
         if (used <= 0 || nominal <= 0)
         {
-            return;
+            return false;
         }
 
         // A mirroring matrix maps the box with a negative side; labels are drawn unmirrored at its size.
@@ -200,7 +230,8 @@ public partial class Graphics
         style.FontSize = (int)((s * used) + 0.001f);
         if (sy != 0)
         {
-            y += (used - (s * used / sy)) * 0.5f;
+            plan.Fit = true;
+            plan.FitY = (used - (s * used / sy)) * 0.5f;
         }
 
         GuiSkin skin = engine_.Gui.Skin;
@@ -209,16 +240,54 @@ public partial class Graphics
             skin.Font = style.Font;
         }
 
+        plan.Height = Math.Abs(mapped.Height);
+        plan.Text = LanguageState.UnicodeToChanakya(text) ?? text;
+        plan.Drawable = true;
+        return true;
+    }
+
+    /// <summary>Moves a text's point by its plan's anchor shifts and fit, in the order a single text takes them.</summary>
+    private static void PlaceLabel(in LabelPlan plan, ref float x, ref float y)
+    {
+        if (plan.AnchorX == ShiftBack)
+        {
+            x -= plan.ShiftX;
+        }
+
+        if (plan.AnchorY == ShiftBack)
+        {
+            y -= plan.ShiftY;
+        }
+        else if (plan.AnchorY == ShiftForward)
+        {
+            y += plan.ShiftY;
+        }
+
+        if (plan.Fit)
+        {
+            y += plan.FitY;
+        }
+    }
+
+    /// <summary>Places a plain text on the screen and draws it as a text image, a deferred text or a GUI label.</summary>
+    private void DrawStringGUI(string text, float x, float y, int anchor)
+    {
+        if (!PlanLabel(text, anchor, out LabelPlan plan))
+        {
+            return;
+        }
+
+        PlaceLabel(plan, ref x, ref y);
+        GuiStyle style = LabelStyle;
         float[] p = GetTransPointGUI(x, y, DrawString_tmp2);
         float px = p[0];
         float py = p[1];
-        float height = Math.Abs(mapped.Height);
         Color32 saved = style.Normal.TextColor;
         try
         {
             style.Normal.TextColor = RenderModeTextColor(saved);
-            text = LanguageState.UnicodeToChanakya(text) ?? text;
-            if (font.useFontTexture_)
+            text = plan.Text;
+            if (font_.useFontTexture_)
             {
                 DrawFontTexture(text, x, y);
             }
@@ -228,7 +297,7 @@ public partial class Graphics
             }
             else if (glRender_)
             {
-                NextGLText().Init(new RectF(px, py, 1, 2 * height), text, style, clipRegion_);
+                NextGLText().Init(new RectF(px, py, 1, 2 * plan.Height), text, style, clipRegion_);
             }
             else if (engine_.Gui.Current == null)
             {
@@ -237,7 +306,7 @@ public partial class Graphics
             else
             {
                 UpdateGUIGroup();
-                engine_.Gui.Label(new RectF(px, py, 1, 2 * height), text, style);
+                engine_.Gui.Label(new RectF(px, py, 1, 2 * plan.Height), text, style);
                 if (Log.IsLoggingDrawCall)
                 {
                     Log.AddLogDrawCall("* DrawString", 1);
@@ -252,6 +321,69 @@ public partial class Graphics
         if (Config.COUNT_ENABLE)
         {
             Config.drawStringCount_++;
+        }
+    }
+
+    /// <summary>
+    /// Whether the copies of an outlined plain text can be deferred from one plan: a batch is open on the screen, no
+    /// local matrix moves each copy, the text needs neither the rich-text layout nor the localized size and the font
+    /// draws labels. <paramref name="text"/> comes back as each copy would translate it.
+    /// </summary>
+    private bool CanDeferCopies(ref string text)
+    {
+        if (!isGUI_ || !glRender_ || CheckLocalMatrix() || font_.useFontTexture_ || font_.IsNeedLocalizeScale())
+        {
+            return false;
+        }
+
+        text = LanguageState.TranslateText(text, true) ?? "null";
+        return !((PeekAutoTextLayout() && text.Contains('<', StringComparison.Ordinal))
+            || (lineSpacing_ != 0 && text.Contains('\n', StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// Defers the copies of an outlined text at the points <paramref name="x"/>, <paramref name="y"/> plus each
+    /// offset pair times each ring's distance, as that many plain texts would be deferred, measuring and fitting the
+    /// text once for them all.
+    /// </summary>
+    private void DeferCopies(string text, float x, float y, int anchor, int[] offsets, int rings, float width)
+    {
+        bool drawable = PlanLabel(text, anchor, out LabelPlan plan);
+        GuiStyle style = LabelStyle;
+        Color32 saved = style.Normal.TextColor;
+        try
+        {
+            style.Normal.TextColor = RenderModeTextColor(saved);
+            for (int ring = 1; ring <= rings; ring++)
+            {
+                float d = width * ring / rings;
+                for (int k = 0; k < offsets.Length; k += 2)
+                {
+                    using Profiler.Controller sample = Profiler.BeginSample("DrawString");
+                    if (!drawable)
+                    {
+                        continue;
+                    }
+
+                    float cx = x + (offsets[k] * d);
+                    float cy = y + (offsets[k + 1] * d);
+                    PlaceLabel(plan, ref cx, ref cy);
+                    float[] p = GetTransPointGUI(cx, cy, DrawString_tmp2);
+                    if (style.FontSize > 0)
+                    {
+                        NextGLText().Init(new RectF(p[0], p[1], 1, 2 * plan.Height), plan.Text, style, clipRegion_);
+                    }
+
+                    if (Config.COUNT_ENABLE)
+                    {
+                        Config.drawStringCount_++;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            style.Normal.TextColor = saved;
         }
     }
 

@@ -193,12 +193,20 @@ public partial class Graphics
 
                 try
                 {
-                    for (int ring = 1; ring <= q + 1; ring++)
+                    string deferred = copyText;
+                    if (!markup && CanDeferCopies(ref deferred))
                     {
-                        float d = outlineWidth_ * ring / (q + 1);
-                        for (int k = 0; k < offsets.Length; k += 2)
+                        DeferCopies(deferred, x, y, anchor, offsets, q + 1, outlineWidth_);
+                    }
+                    else
+                    {
+                        for (int ring = 1; ring <= q + 1; ring++)
                         {
-                            DrawPlainOrMarkup(copyText, x + (offsets[k] * d), y + (offsets[k + 1] * d), anchor, markup);
+                            float d = outlineWidth_ * ring / (q + 1);
+                            for (int k = 0; k < offsets.Length; k += 2)
+                            {
+                                DrawPlainOrMarkup(copyText, x + (offsets[k] * d), y + (offsets[k + 1] * d), anchor, markup);
+                            }
                         }
                     }
                 }

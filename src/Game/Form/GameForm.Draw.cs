@@ -290,12 +290,16 @@ public partial class GameForm
         errFunc_ = errLine_ = -1;
     }
 
+    // The nickname last drawn, kept while it stays the player's so that a frame reads it without a new text.
+    private string friendName_ = "";
+
     /// <summary>The information panel, the sky and the building with its fighters and the tuition jar.</summary>
     private void DrawGameArea(GraphicsContext g, AppData app, int w, int b)
     {
         int[] r = AppData.FillRect3(g, 0, b - 104, w, INFO_HEIGHT, unchecked((int)0xFF5AA0C1), AppData.COLOR_WHITE, unchecked((int)0xFF221F64));
         int rx = r[0], ry = r[1], rw = r[2];
-        AppData.DrawStringBold(g, FriendData.GetInstance()?.GetFriendName() ?? "", rx + rw / 2, ry + 8, AppData.COLOR_WHITE, AppData.COLOR_BLACK,
+        friendName_ = FriendData.GetInstance()?.GetFriendName(friendName_) ?? "";
+        AppData.DrawStringBold(g, friendName_, rx + rw / 2, ry + 8, AppData.COLOR_WHITE, AppData.COLOR_BLACK,
             GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_TOP, 10);
         long day = app.GetLong(AppData.SAVEL_LOGIN_DAY_COUNT_TOTAL);
         if (day != dayShown_)
@@ -424,6 +428,8 @@ public partial class GameForm
         }
     }
 
+    private const int BoxW = 80, BoxH = 26;
+
     private void DrawTopBoxes(GraphicsContext g, AppData app, int top, bool main)
     {
         for (int i = 0; i < TopBoxes.Length; i++)
@@ -432,25 +438,26 @@ public partial class GameForm
             int x = 80 * i;
             if (app.CheckAlreadyEvent(ev))
             {
-                int[] r = AppData.DrawMenuBox(g, x, top, 80, 26, false, false);
-                AppData.DrawStringBold(g, LT(caption), r[0] + r[2] / 2, r[1] + r[3] / 2, COLOR_CAPTION, WHITE, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
-                DrawSeb(g, app.resInterface_, SEB_INTERFACE_MENU_ICON, icon, r[0] + r[2] / 2 - 20, r[1] + (r[3] - 18) / 2);
+                // Painted without the rectangle's array: the box is (x, top, BoxW, BoxH).
+                AppData.PaintMenuBox(g, x, top, BoxW, BoxH, false, false);
+                AppData.DrawStringBold(g, LT(caption), x + BoxW / 2, top + BoxH / 2, COLOR_CAPTION, WHITE, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
+                DrawSeb(g, app.resInterface_, SEB_INTERFACE_MENU_ICON, icon, x + BoxW / 2 - 20, top + (BoxH - 18) / 2);
                 if (guide >= 0 && GuideFound(app, guide))
                 {
-                    DrawNewMark(g, app, r[0], r[1]);
+                    DrawNewMark(g, app, x, top);
                 }
                 if (main)
                 {
                     TouchOption box = TouchOption.Create(TouchOption.FLAG_MAX_PRIORITY);
                     box.margin = BoxMargin;
-                    GameView.AddTouch(g, GameView.ID_GRADATION_BOX, r[0], r[1], r[2], r[3], Tv(GameView.VALUE_SELECT, value), box);
+                    GameView.AddTouch(g, GameView.ID_GRADATION_BOX, x, top, BoxW, BoxH, Tv(GameView.VALUE_SELECT, value), box);
                 }
             }
             else
             {
-                int[] r = AppData.DrawMenuBox(g, x, top, 80, 26, false, true);
-                DrawSeb(g, app.resCom_, SEB_COM_LOCK, 0, r[0] + 13, r[1] + 6);
-                AppData.DrawStringShadow(g, "？？？？", r[0] + r[2] / 2 + 6, r[1] + r[3] / 2, AppData.COLOR_BLACK, AppData.COLOR_WHITE,
+                AppData.PaintMenuBox(g, x, top, BoxW, BoxH, false, true);
+                DrawSeb(g, app.resCom_, SEB_COM_LOCK, 0, x + 13, top + 6);
+                AppData.DrawStringShadow(g, "？？？？", x + BoxW / 2 + 6, top + BoxH / 2, AppData.COLOR_BLACK, AppData.COLOR_WHITE,
                     GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
             }
         }

@@ -129,6 +129,9 @@ public partial class StageForm
         errFunc_ = -1;
     }
 
+    // The x of each party slot's ring under the field, from the slots' left edge.
+    private static readonly int[] SlotRings = [2, 36, 70, 104, 138];
+
     /// <summary>
     /// The battle field and what is fixed over it, in field units; shifted by the camera here when asked (drawn
     /// straight on the screen), else by the picture's layer.
@@ -155,7 +158,7 @@ public partial class StageForm
             app.resInterface_?.DrawSeb(g, camX_, BG_HEIGHT, IF_BARS, 1);
             app.resInterface_?.DrawSeb(g, camX_, BG_HEIGHT + CHARA_PANEL_HEIGHT, IF_BARS, 2);
             int left = camX_ + ((VIEW_W - 158) / 2);
-            foreach (int a in (int[])[2, 36, 70, 104, 138])
+            foreach (int a in SlotRings)
             {
                 g.SetColor(GraphicsContext.GetColorOfRGB(46, 48, 131));
                 g.DrawArc2(left + a - 1, 226, 32, 32, 0, 360);
@@ -331,6 +334,8 @@ public partial class StageForm
     private static bool Overlap(int[] a, int[] b) =>
         a[0] <= b[0] + b[2] && b[0] <= a[0] + a[2] && a[1] <= b[1] + b[3] && b[1] <= a[1] + a[3];
 
+    private readonly int[] fighterBox_ = new int[4];
+
     /// <summary>
     /// The fighters: their shadows (the chosen enemy's target ring instead), their paint rows, the enemies' gauges
     /// while they show, a smaller fighter behind another drawn again translucent on top, and the balloons.
@@ -354,7 +359,9 @@ public partial class StageForm
             {
                 continue;
             }
-            int[] box = [.. h.GetBoundingRect()];
+            // A copy in the form's kept box: the fighter's own rectangle is the one array all its calls answer in.
+            int[] box = fighterBox_;
+            h.GetBoundingRect().AsSpan(0, 4).CopyTo(box);
             if (!Touches(box[0] + dx, box[1] + dy, box[2], box[3]))
             {
                 continue;

@@ -238,6 +238,34 @@ public partial class FriendData
     /// <summary>The player's nickname; empty while there is none.</summary>
     public string GetFriendName() => friSave_.strs?[FRISAVES_FRIEND_NAME]?.Get() ?? "";
 
+    /// <summary>
+    /// The player's nickname, answered as <paramref name="kept"/> itself while that still is the nickname, so that a
+    /// screen drawing it every frame makes no new text; read anew otherwise.
+    /// </summary>
+    public string GetFriendName(string kept)
+    {
+        ArgumentNullException.ThrowIfNull(kept);
+        SecureString? name = friSave_.strs?[FRISAVES_FRIEND_NAME];
+        if (name == null)
+        {
+            return "";
+        }
+        int n = name.Length();
+        if (kept.Length == n)
+        {
+            int i = 0;
+            while (i < n && name[i] == kept[i])
+            {
+                i++;
+            }
+            if (i == n)
+            {
+                return kept;
+            }
+        }
+        return name.Get();
+    }
+
     /// <summary>Stores a new nickname in the friend block; nothing is sent.</summary>
     public void SetFriendName(string? name)
     {

@@ -235,6 +235,76 @@ public sealed class TextDrawingTests : FrameworkStateTest
             Texts.Select(t => ((int)t.Position.X / 2, (int)t.Position.Y / 2)));
     }
 
+    // What a deferred record shows: where, what, in which font, size, style and colour, under which clip.
+    private List<string> Records() =>
+        [.. Texts.Select(t => string.Join(" ", t.Position.X, t.Position.Y, t.Position.Width, t.Position.Height, t.Text,
+            t.Font?.GetHashCode(), t.Size, t.Style, t.Color, t.IsClip, t.Clip.left, t.Clip.top, t.Clip.right, t.Clip.bottom))];
+
+    /// <summary>
+    /// The copies of an outlined text, placed from one measuring, are the very records that many plain texts give at
+    /// each ring's offsets: for every anchor, a fractional ring distance, a moved origin, a clip and a fading render
+    /// mode; the context colour is its own again afterwards.
+    /// </summary>
+    [Theory]
+    [InlineData("AB", TopLeft, 0, 1f, false)]
+    [InlineData("AB", Graphics.ANCHOR_CENTER | Graphics.ANCHOR_MIDDLE, 1, 1.5f, false)]
+    [InlineData("あいう", Graphics.ANCHOR_RIGHT | Graphics.ANCHOR_BOTTOM, 2, 0.75f, true)]
+    [InlineData("Lv.99", Graphics.ANCHOR_CENTER | Graphics.ANCHOR_TOP, 1, 2f, true)]
+    public void OutlinedCopiesAreTheRecordsOfPlainTextsAtEachOffset(string text, int anchor, int quality, float width, bool moved)
+    {
+        int[] offsets = [-1, -1, 0, -1, 1, -1, -1, 0, 1, 0, -1, 1, 0, 1, 1, 1];
+        Graphics.SetOutlineQuality(quality);
+        Graphics.SetOutlineWidth(width);
+        if (moved)
+        {
+            g_.SetOrigin(3.25f, 7.5f);
+            g_.SetClip(5, 5, 150, 120);
+            g_.SetRenderMode(Graphics.OP_ADD, 128);
+        }
+        g_.SetColor(Graphics.BLUE);
+        g_.DrawString("x", 1, 1);
+        g_.glTextCount_ = 0;
+        g_.SetColor(Graphics.WHITE);
+        g_.DrawStringBold(text, 40.3f, 33.7f, Graphics.RED, anchor);
+        List<string> outlined = Records();
+        Assert.Equal(Graphics.WHITE, g_.GetColor());
+
+        g_.glTextCount_ = 0;
+        g_.SetColor(Graphics.RED);
+        for (int ring = 1; ring <= quality + 1; ring++)
+        {
+            float d = width * ring / (quality + 1);
+            for (int k = 0; k < offsets.Length; k += 2)
+            {
+                g_.DrawString(text, 40.3f + (offsets[k] * d), 33.7f + (offsets[k + 1] * d), anchor);
+            }
+        }
+        g_.SetColor(Graphics.WHITE);
+        g_.DrawString(text, 40.3f, 33.7f, anchor);
+
+        Assert.Equal((8 * (quality + 1)) + 1, outlined.Count);
+        Assert.Equal(Records(), outlined);
+    }
+
+    [Fact]
+    public void OutlinedCopiesUnderALocalMatrixAreStillPlainTextsAtEachOffset()
+    {
+        g_.PushMatrix(new DuvizUrurary.Graphics.Matrix().PostRotate(30, 10, 10));
+        g_.SetColor(Graphics.WHITE);
+        g_.DrawStringBold("A", 10, 10, Graphics.BLACK);
+        List<string> outlined = Records();
+        g_.glTextCount_ = 0;
+        g_.SetColor(Graphics.BLACK);
+        int[] offsets = [-1, -1, 0, -1, 1, -1, -1, 0, 1, 0, -1, 1, 0, 1, 1, 1];
+        for (int k = 0; k < offsets.Length; k += 2)
+        {
+            g_.DrawString("A", 10 + offsets[k], 10 + offsets[k + 1]);
+        }
+        g_.SetColor(Graphics.WHITE);
+        g_.DrawString("A", 10, 10);
+        Assert.Equal(Records(), outlined);
+    }
+
     [Fact]
     public void MarkupBoldDrawsItsCopiesWithoutColourTagsAndThenTheColouredText()
     {

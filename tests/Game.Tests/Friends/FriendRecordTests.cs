@@ -322,4 +322,21 @@ public sealed class FriendRecordTests : SaveTest
     {
         Assert.Equal(page, FriendTexts.DownloadPage(host, 318));
     }
+
+    [Fact]
+    public void The_nickname_read_against_a_kept_text_answers_that_text_while_it_is_the_nickname_and_the_new_one_after_a_change()
+    {
+        Assert.Equal("", friends_.GetFriendName("old"));
+        friends_.SetFriendName("Kai");
+        string first = friends_.GetFriendName("");
+        Assert.Equal("Kai", first);
+        Assert.Same(first, friends_.GetFriendName(first));
+
+        friends_.SetFriendName("Kaz");
+        Assert.Equal("Kaz", friends_.GetFriendName(first));
+        friends_.SetFriendName("Kai2");
+        Assert.Equal("Kai2", friends_.GetFriendName(first));
+        friends_.SetFriendName("");
+        Assert.Equal("", friends_.GetFriendName(first));
+    }
 }
