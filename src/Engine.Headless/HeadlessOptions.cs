@@ -58,6 +58,12 @@ public sealed class HeadlessOptions
     /// <summary>The bridge to Android classes; the off-device bridge, which refuses every call, when null.</summary>
     public IAndroidBridge? Android { get; init; }
 
+    /// <summary>
+    /// Where the application's dialogs are shown as records to answer (see <see cref="HeadlessDialogs"/>); when
+    /// null they are the built-in window, and one asked on the main thread holds the frame until input answers it.
+    /// </summary>
+    public HeadlessDialogs? Dialogs { get; init; }
+
     /// <summary>Whether the window starts with the focus.</summary>
     public bool Focused { get; init; } = true;
 }
