@@ -59,8 +59,10 @@ public sealed class HeadlessOptions
     public IAndroidBridge? Android { get; init; }
 
     /// <summary>
-    /// Where the application's dialogs are shown as records to answer (see <see cref="HeadlessDialogs"/>); when
-    /// null they are the built-in window, and one asked on the main thread holds the frame until input answers it.
+    /// Where the application's dialogs are shown as records to answer (see <see cref="HeadlessDialogs"/>): those
+    /// asked with a callback, and those another thread waits for. When null they are the built-in window, and one
+    /// asked on the main thread holds the frame until input answers it (as does, even with a desk, a show on the main
+    /// thread that must return its answer).
     /// </summary>
     public HeadlessDialogs? Dialogs { get; init; }
 

@@ -64,14 +64,16 @@ public static partial class ZorviPlugin
     /// dialogs on a desk (a backend without a window) and the caller is the main thread, the dialog goes there and this
     /// returns at once: the frames go on, but run no step of the game until it is answered, as the frame stands still
     /// under the built-in window, and the answer comes on the main thread before a later frame. Everywhere else it
-    /// is <see cref="ShowDialog(int, string?, string?, string?)"/>, answered before this returns.
+    /// is <see cref="ShowDialog(int, string?, string?, string?)"/>, answered before this returns (at once with the
+    /// dismissing answer once the program is ending). A show that must return the answer itself stays the built-in
+    /// window on the main thread even where there is a desk: nothing could answer the desk before the frame ends.
     /// </summary>
     /// <exception cref="ArgumentException">A yes/no (cancel) kind with fewer labels than its buttons.</exception>
     public static void ShowDialog(int type, string? title, string? msg, string? buttons, Action<int> answered)
     {
         ArgumentNullException.ThrowIfNull(answered);
         IApplication? app = App();
-        if (IsOnDevice() || Config.GUI_DIALOG || app == null || app.Engine?.Scene.DialogDesk is not { } desk
+        if (IsOnDevice() || Config.GUI_DIALOG || app == null || app.termination_ || app.Engine?.Scene.DialogDesk is not { } desk
             || !app.CheckUiThread())
         {
             answered(ShowDialog(type, title, msg, buttons));

@@ -142,6 +142,27 @@ public sealed class DeskDialogTests : FrameworkStateTest
     }
 
     [Fact]
+    public void Once_the_program_is_ending_a_dialog_asked_on_the_main_thread_is_dismissed_at_once_and_never_reaches_the_desk()
+    {
+        int? heard = null;
+        bool shown = false;
+        app_.OnUpdateAction = () =>
+        {
+            if (!shown)
+            {
+                shown = true;
+                app_.Terminate();
+                new Dialog(Dialog.DIALOG_YESNO, "確認").Show(answer => heard = answer);
+            }
+        };
+        host_.RunFramesUntil(() => shown);
+
+        Assert.Equal(Dialog.BUTTON_NO, heard);
+        Assert.Empty(desk_.Shown);
+        Assert.False(app_.IsHeldByDialog);
+    }
+
+    [Fact]
     public void A_failure_in_what_the_answer_continues_with_is_shown_as_a_failed_game_step()
     {
         bool shown = false;
