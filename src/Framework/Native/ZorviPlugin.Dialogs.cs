@@ -27,9 +27,9 @@ public static partial class ZorviPlugin
     /// defaults); blocks until answered and returns the chosen button code. Off the device it is the built-in
     /// dialog drawn in the window: on the main thread the frame stands still while it is answered, from another
     /// thread the frames go on and the caller waits (where the engine shows dialogs on a desk, a backend without a
-    /// window, another thread's dialog is shown there instead, the frames going on). A dialog nobody can answer any more (the program is ending or
-    /// the window closed) gives its dismissing code: OK for one button, no for yes/no, cancel for yes/no/cancel, -1
-    /// for a selection.
+    /// window, another thread's dialog is shown there instead, the frames going on). A dialog nobody can answer any
+    /// more (the program is ending or the window closed) gives its dismissing code: OK for one button, no for
+    /// yes/no, cancel for yes/no/cancel, -1 for a selection.
     /// </summary>
     /// <exception cref="ArgumentException">A yes/no (cancel) kind with fewer labels than its buttons.</exception>
     public static int ShowDialog(int type, string? title, string? msg, string? buttons)
@@ -73,8 +73,8 @@ public static partial class ZorviPlugin
     {
         ArgumentNullException.ThrowIfNull(answered);
         IApplication? app = App();
-        if (IsOnDevice() || Config.GUI_DIALOG || app == null || app.termination_ || app.Engine?.Scene.DialogDesk is not { } desk
-            || !app.CheckUiThread())
+        if (IsOnDevice() || Config.GUI_DIALOG || app == null || app.termination_
+            || app.Engine?.Scene.DialogDesk is not { } desk || !app.CheckUiThread())
         {
             answered(ShowDialog(type, title, msg, buttons));
             return;
@@ -105,19 +105,18 @@ public static partial class ZorviPlugin
     {
         (DeskDialog dialog, int[] codes) = OnDesk(type, title, msg, buttons);
         app.RunOnUiThread(app.Deactivate, false);
-        int answer = int.MinValue;
-        using var given = new ManualResetEventSlim(false);
-        desk.Show(dialog, button =>
-        {
-            Volatile.Write(ref answer, codes[button]);
-            given.Set();
-        });
-        while (!given.Wait(1))
+        const int Unanswered = int.MinValue;
+        int answer = Unanswered;
+        desk.Show(dialog, button => Volatile.Write(ref answer, codes[button]));
+
+        // Polled through the framework's sleep, where the termination of a framework thread reaches it.
+        while (Volatile.Read(ref answer) == Unanswered)
         {
             if (app.termination_)
             {
                 return dismiss;
             }
+            JThread.Sleep(1);
         }
         return Volatile.Read(ref answer);
     }
