@@ -142,6 +142,39 @@ public sealed class DeskDialogTests : FrameworkStateTest
     }
 
     [Fact]
+    public void A_worker_waiting_on_the_desk_stops_waiting_when_the_program_ends_first()
+    {
+        var answer = new StrongBox<int?>();
+        bool aborted = false;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                answer.Value = new Dialog(Dialog.DIALOG_YESNOCANCEL, "確認").ShowSelection();
+            }
+            catch (DuvizUrurary.Lang.JThreadAbortException)
+            {
+                // The termination reached the worker at its sleep: a framework thread ends there.
+                aborted = true;
+            }
+        })
+        {
+            IsBackground = true,
+        };
+        worker.Start();
+        host_.RunFramesUntil(() => desk_.Current != null);
+        host_.Invoke(app_.Terminate);
+
+        Assert.True(worker.Join(host_.Patience));
+        Assert.True(aborted || answer.Value == Dialog.BUTTON_CANCEL, $"the worker ended with {answer.Value}");
+
+        // An answer given after the worker stopped waiting goes nowhere.
+        desk_.Answer("はい");
+        host_.RunFrame();
+        Assert.NotEqual(Dialog.BUTTON_YES, answer.Value);
+    }
+
+    [Fact]
     public void Once_the_program_is_ending_a_dialog_asked_on_the_main_thread_is_dismissed_at_once_and_never_reaches_the_desk()
     {
         int? heard = null;
