@@ -77,6 +77,8 @@ public sealed class HeadlessEngine : IEngine, IDisposable
         Web = options.Web ?? new HttpWeb();
         Android = options.Android ?? new OffDeviceAndroidBridge();
         Browser = new SystemBrowser(RecordLaunch, LogRecord);
+        Dialogs = options.Dialogs;
+        Scene.DialogDesk = options.Dialogs;
     }
 
     public ITime Time { get; }
@@ -131,6 +133,9 @@ public sealed class HeadlessEngine : IEngine, IDisposable
     public IReadOnlyList<string> OpenedUrls => openedUrls;
 
     public IAndroidBridge Android { get; }
+
+    /// <summary>The desk the application's dialogs are shown on; null when they are the built-in window.</summary>
+    public HeadlessDialogs? Dialogs { get; }
 
     public IEngineLog Log => LogRecord;
 

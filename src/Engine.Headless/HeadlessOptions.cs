@@ -58,6 +58,14 @@ public sealed class HeadlessOptions
     /// <summary>The bridge to Android classes; the off-device bridge, which refuses every call, when null.</summary>
     public IAndroidBridge? Android { get; init; }
 
+    /// <summary>
+    /// Where the application's dialogs are shown as records to answer (see <see cref="HeadlessDialogs"/>): those
+    /// asked with a callback, and those another thread waits for. When null they are the built-in window, and one
+    /// asked on the main thread holds the frame until input answers it (as does, even with a desk, a show on the main
+    /// thread that must return its answer).
+    /// </summary>
+    public HeadlessDialogs? Dialogs { get; init; }
+
     /// <summary>Whether the window starts with the focus.</summary>
     public bool Focused { get; init; } = true;
 }

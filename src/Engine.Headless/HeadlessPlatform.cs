@@ -69,6 +69,9 @@ public sealed class HeadlessPlatform : IHostPlatform
 
         // Polls before a frame begins, and those while waiting after the previous one, feed that frame.
         Script.Feed(Time.FrameCount + 1, input, setFocus ??= focused => Focused = focused, close ??= RequestClose);
+
+        // Answers given between frames reach their dialogs here, on the main thread, before the next frame runs.
+        Headless.Dialogs?.Deliver();
     }
 
     public void BeginFrame()

@@ -185,9 +185,11 @@ public static class FormOverBootRun
     /// Runs the executable's game as its command line <paramref name="args"/> start it (its servers, its content
     /// beside the executable) with its data under <paramref name="home"/>, which a later call with the same home finds
     /// again, in a window (the browser's addresses recorded) or headless, and runs <paramref name="script"/> as the
-    /// player's hand over it; the game is ended after the script.
+    /// player's hand over it; the game is ended after the script. Headless, <paramref name="dialogs"/> (when given)
+    /// is where the framework's dialogs are shown, for the script to answer without a window.
     /// </summary>
-    public static T PlayGame<T>(bool window, string[] args, string home, int width, int height, Func<Player, T> script)
+    public static T PlayGame<T>(bool window, string[] args, string home, int width, int height, Func<Player, T> script,
+        Engine.Headless.HeadlessDialogs? dialogs = null)
     {
         Directory.CreateDirectory(home);
         if (!window)
@@ -202,6 +204,7 @@ public static class FormOverBootRun
                 FolderRoot = Directory.CreateDirectory(Path.Combine(home, "headless")).FullName,
                 PackagedResourcesPath = ExecutableFolder.Resources,
                 Web = new Engine.Web.HttpWeb(),
+                Dialogs = dialogs,
             });
             T result = script(new HeadlessPlayer(over, capture, host, height));
             host.Shutdown();

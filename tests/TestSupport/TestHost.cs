@@ -83,6 +83,12 @@ public sealed class TestHost : IDisposable
 
     public ManualClock Clock { get; }
 
+    /// <summary>
+    /// The desk the component's dialogs are shown on when the options gave one: read what is open and answer it from
+    /// the test's thread; the answer reaches the component before the next frame runs.
+    /// </summary>
+    public HeadlessDialogs? Dialogs => Engine.Dialogs;
+
     /// <summary>What <see cref="IEngine.Quit"/> requests; once requested no further frame runs.</summary>
     public QuitSignal QuitSignal => Platform.QuitSignal;
 

@@ -43,6 +43,12 @@ public sealed class Scene
     /// </summary>
     public Func<IModalPass, bool>? ModalPump { get; set; }
 
+    /// <summary>
+    /// The backend's desk for dialogs shown without holding the frame (a backend without a window); null where a
+    /// dialog is the built-in window, which the modal pump holds the main thread for.
+    /// </summary>
+    public Platform.IDialogDesk? DialogDesk { get; set; }
+
     /// <summary>Adds a root object; an object belongs to one parent, or to the scene's roots.</summary>
     public SceneObject Add(SceneObject root)
     {

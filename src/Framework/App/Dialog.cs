@@ -107,7 +107,9 @@ public class Dialog
 
     /// <summary>
     /// Shows the dialog and calls <paramref name="onFinishMethod"/> with the result: before returning for the
-    /// platform's dialog, when the in-game dialog finishes otherwise.
+    /// platform's dialog, when the in-game dialog finishes otherwise. Where the engine shows dialogs on a desk (a
+    /// backend without a window), the platform's dialog asked on the main thread returns at once and calls back on
+    /// the main thread once answered, the game's frames standing still meanwhile.
     /// </summary>
     public void Show(OnFinishMethod? onFinishMethod)
     {
@@ -117,8 +119,11 @@ public class Dialog
             Start();
             return;
         }
-        int answer = ShowPlatform();
-        onFinishMethod?.Invoke(answer);
+        ZorviPlugin.ShowDialog(type_, title_, msg_, JoinedButtons(), answer =>
+        {
+            AfterPlatform(answer);
+            onFinishMethod?.Invoke(answer);
+        });
     }
 
     /// <summary>
@@ -194,9 +199,11 @@ public class Dialog
     /// The platform's dialog: blocks for the answer, opens the address on OK or yes, and forgets the keys pressed
     /// while it was up so that they do not reach the screen below.
     /// </summary>
-    private int ShowPlatform()
+    private int ShowPlatform() => AfterPlatform(ZorviPlugin.ShowDialog(type_, title_, msg_, JoinedButtons()));
+
+    /// <summary>The platform dialog's answer taken: the address opened on OK or yes, the keys pressed meanwhile forgotten.</summary>
+    private int AfterPlatform(int answer)
     {
-        int answer = ZorviPlugin.ShowDialog(type_, title_, msg_, JoinedButtons());
         if (url_ != null && answer is BUTTON_YES or BUTTON_OK)
         {
             Canvas.OpenBrowser(url_);

@@ -76,13 +76,18 @@ public abstract partial class IApplication
     /// then the game step (queued UI tasks, queued update tasks, <see cref="OnUpdate"/>; not while the splash runs)
     /// and the per-frame <see cref="Updated"/> event (also while it runs), then the termination test again. A failure
     /// of the game step is shown by <see cref="Error"/>; one elsewhere is logged and passed on to the engine. While a
-    /// start-up error is shown, frames only count down to quitting.
+    /// start-up error is shown, frames only count down to quitting; while a dialog on the engine's desk waits for its
+    /// answer, they do nothing.
     /// </summary>
     protected void HandleFrame()
     {
         if (bootError_ != null)
         {
             CountDownBootError();
+            return;
+        }
+        if (IsHeldByDialog)
+        {
             return;
         }
         Profiler.FrameUpdate();
@@ -229,7 +234,7 @@ public abstract partial class IApplication
     /// <summary>The late frame: termination test, resolution, queued UI tasks (not while the splash runs), termination test.</summary>
     protected void HandleLateFrame()
     {
-        if (bootError_ != null)
+        if (bootError_ != null || IsHeldByDialog)
         {
             return;
         }
@@ -275,6 +280,10 @@ public abstract partial class IApplication
             if (bootError_ is { } error)
             {
                 DrawBootError(error);
+                return;
+            }
+            if (IsHeldByDialog)
+            {
                 return;
             }
             HandleGuiEventGuarded(e);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using DuvizUrurary.Lang;
 using DuvizUrurary.Native;
 using DuvizUrurary.Util;
 using Engine.Gui;
@@ -538,6 +539,39 @@ public abstract partial class IApplication
         Terminate();
         engine_?.Quit();
         return false;
+    }
+
+    /// <summary>
+    /// Dialogs asked on the main thread and shown on the engine's desk, not yet answered. While any is, the frames
+    /// run no step, late step or GUI event of the game, as no callback runs while the built-in window holds the frame.
+    /// Main thread only.
+    /// </summary>
+    private int deskDialogs_;
+
+    /// <summary>Whether a dialog on the engine's desk holds the game's frames.</summary>
+    public bool IsHeldByDialog => deskDialogs_ > 0;
+
+    internal void HoldForDialog() => deskDialogs_++;
+
+    internal void ReleaseDialog() => deskDialogs_ = Math.Max(0, deskDialogs_ - 1);
+
+    /// <summary>
+    /// Runs what a desk dialog's answer continues with, on the main thread outside the game step it was asked in: a
+    /// failure is shown as a failed game step's is (<see cref="Error"/>).
+    /// </summary>
+    internal void Answered(Action next)
+    {
+        try
+        {
+            next();
+        }
+        catch (JThreadAbortException)
+        {
+        }
+        catch (Exception e)
+        {
+            Error(e);
+        }
     }
 
     /// <summary>One pass of the modal pump: the keys, the window's key handling once, then only the window.</summary>

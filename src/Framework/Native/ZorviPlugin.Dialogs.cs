@@ -1,6 +1,7 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Util;
+using Engine.Platform;
 
 namespace DuvizUrurary.Native;
 
@@ -25,9 +26,10 @@ public static partial class ZorviPlugin
     /// The platform's modal dialog: kind, title, message and the labels joined with "," (null for the kind's
     /// defaults); blocks until answered and returns the chosen button code. Off the device it is the built-in
     /// dialog drawn in the window: on the main thread the frame stands still while it is answered, from another
-    /// thread the frames go on and the caller waits. A dialog nobody can answer any more (the program is ending or
-    /// the window closed) gives its dismissing code: OK for one button, no for yes/no, cancel for yes/no/cancel, -1
-    /// for a selection.
+    /// thread the frames go on and the caller waits (where the engine shows dialogs on a desk, a backend without a
+    /// window, another thread's dialog is shown there instead, the frames going on). A dialog nobody can answer any
+    /// more (the program is ending or the window closed) gives its dismissing code: OK for one button, no for
+    /// yes/no, cancel for yes/no/cancel, -1 for a selection.
     /// </summary>
     /// <exception cref="ArgumentException">A yes/no (cancel) kind with fewer labels than its buttons.</exception>
     public static int ShowDialog(int type, string? title, string? msg, string? buttons)
@@ -37,6 +39,11 @@ public static partial class ZorviPlugin
             // Checked on the caller's thread, so that the error names the call that was wrong.
             IApplication.DialogButtons(type, buttons);
             int dismiss = DismissAnswer(type, buttons);
+            if (App() is { } current && !current.termination_ && !current.CheckUiThread()
+                && current.Engine?.Scene.DialogDesk is { } desk)
+            {
+                return WaitOnDesk(current, desk, type, title, msg, buttons, dismiss);
+            }
             Log.Info("[Dialog] " + title + ": " + msg + (buttons == null ? "" : " [" + buttons + "]"));
             return RunBuiltIn(app => app.StartGUI_Dialog(type, title, msg, buttons), dismiss, out _);
         }
@@ -50,6 +57,68 @@ public static partial class ZorviPlugin
             return Utility().CallStatic<int>("showDialog", type, title, msg, buttons);
         });
         return answer is int code ? code : -1;
+    }
+
+    /// <summary>
+    /// The platform's modal dialog with its answer handed to <paramref name="answered"/>. Where the engine shows
+    /// dialogs on a desk (a backend without a window) and the caller is the main thread, the dialog goes there and this
+    /// returns at once: the frames go on, but run no step of the game until it is answered, as the frame stands still
+    /// under the built-in window, and the answer comes on the main thread before a later frame. Everywhere else it
+    /// is <see cref="ShowDialog(int, string?, string?, string?)"/>, answered before this returns (at once with the
+    /// dismissing answer once the program is ending). A show that must return the answer itself stays the built-in
+    /// window on the main thread even where there is a desk: nothing could answer the desk before the frame ends.
+    /// </summary>
+    /// <exception cref="ArgumentException">A yes/no (cancel) kind with fewer labels than its buttons.</exception>
+    public static void ShowDialog(int type, string? title, string? msg, string? buttons, Action<int> answered)
+    {
+        ArgumentNullException.ThrowIfNull(answered);
+        IApplication? app = App();
+        if (IsOnDevice() || Config.GUI_DIALOG || app == null || app.termination_
+            || app.Engine?.Scene.DialogDesk is not { } desk || !app.CheckUiThread())
+        {
+            answered(ShowDialog(type, title, msg, buttons));
+            return;
+        }
+        (DeskDialog dialog, int[] codes) = OnDesk(type, title, msg, buttons);
+        app.Deactivate();
+        app.HoldForDialog();
+        desk.Show(dialog, button =>
+        {
+            app.ReleaseDialog();
+            app.Answered(() => answered(codes[button]));
+        });
+    }
+
+    /// <summary>The dialog as the engine's desk shows it, and the code of each of its buttons; logged as shown.</summary>
+    private static (DeskDialog Dialog, int[] Codes) OnDesk(int type, string? title, string? msg, string? buttons)
+    {
+        (string[] texts, int[] codes) = IApplication.DialogButtons(type, buttons);
+        Log.Info("[Dialog] " + title + ": " + msg + (buttons == null ? "" : " [" + buttons + "]"));
+        return (new DeskDialog(title ?? "", msg ?? "", texts), codes);
+    }
+
+    /// <summary>
+    /// A worker's dialog on the engine's desk: shown at once, the worker waiting while the frames go on; the
+    /// dismissing answer once the program ends first.
+    /// </summary>
+    private static int WaitOnDesk(IApplication app, IDialogDesk desk, int type, string? title, string? msg, string? buttons, int dismiss)
+    {
+        (DeskDialog dialog, int[] codes) = OnDesk(type, title, msg, buttons);
+        app.RunOnUiThread(app.Deactivate, false);
+        const int Unanswered = int.MinValue;
+        int answer = Unanswered;
+        desk.Show(dialog, button => Volatile.Write(ref answer, codes[button]));
+
+        // Polled through the framework's sleep, where the termination of a framework thread reaches it.
+        while (Volatile.Read(ref answer) == Unanswered)
+        {
+            if (app.termination_)
+            {
+                return dismiss;
+            }
+            JThread.Sleep(1);
+        }
+        return Volatile.Read(ref answer);
     }
 
     /// <summary>The answer of a dialog dismissed without a choice.</summary>
