@@ -284,24 +284,26 @@ public sealed class ClubServicesWindowTests : GameWalkTest
         Reset();
         Supported headless = WalkSupport(false, "support-headless");
         Assert.Equal((true, 1, 1), (window.HoldOpened, window.Kept, window.KeptAfterRestart));
-        Assert.True(headless.HoldOpened, "the hold did not open the support screen headless");
+        Assert.Equal(window, headless);
     }
 
     [Fact]
-    public void Headless_the_title_s_hidden_route_opens_the_support_screen_with_its_chosen_row()
+    public void Headless_the_title_s_hidden_route_opens_the_support_screen_and_the_stand_in_keeps_its_upload()
     {
         Supported supported = WalkSupport(false, "support-only");
-        Assert.Equal((true, -1, -1), (supported.HoldOpened, supported.Kept, supported.KeptAfterRestart));
+        Assert.Equal((true, 1, 1), (supported.HoldOpened, supported.Kept, supported.KeptAfterRestart));
     }
 
     /// <summary>
     /// The terms agreed; on the title the site soft button held until the support screen opens (its chosen row's
     /// pale blue) → "全てのﾃﾞｰﾀを送信" → "はい" → the upload to its end and its message; the stand-in lists the
-    /// transfer, and so does the stand-in of a second run over the same home (the upload in the window only).
+    /// transfer, and so does the stand-in of a second run over the same home. In the window the message is the
+    /// framework's modal one, answered by the key; headless it stands on the test's dialog desk and is answered there.
     /// </summary>
     private Supported WalkSupport(bool inWindow, string label)
     {
         string home = Home(label);
+        Engine.Headless.HeadlessDialogs? desk = inWindow ? null : new Engine.Headless.HeadlessDialogs();
         (bool route, int kept) = PlayGame(inWindow, [], home, Width, Height, player =>
         {
             player.Until(() => Top() is SubForm { type_: SubForm.TYPE_KIYAKU, frame_: >= 12 }, "the terms screen after the loading",
@@ -312,17 +314,19 @@ public sealed class ClubServicesWindowTests : GameWalkTest
             SpForm support = player.Do(() => (SpForm)Top()!);
             player.Steps(8);
             Sees(player, SpForm.SelectedColor & 0xFFFFFF, "the chosen row");
-            if (!player.DrawsPixels)
-            {
-                // Headless, the framework's message at the upload's end would hold the frame waiting for its answer.
-                return (route, -1);
-            }
             player.ClickOn(GameView.ID_DLGSEL, GameView.VALUE_SELECT + 0);
             UntilKind(player, SubForm.TYPE_DIALOG);
             player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0));
+            FightingClub.Server.StandInServer server = player.Wiring.Server!;
+            if (desk != null)
+            {
+                player.Until(() => server.SupportTransfers().Count > 0 && desk.Current != null, "the upload kept and its message");
+                desk.Answer(desk.Current!.Buttons[0]);
+                player.Until(() => desk.Current == null && Top() is not SpForm, "the title after the upload's message");
+                return (route, player.Do(() => server.SupportTransfers().Count));
+            }
             // The upload's message is modal: until it is answered the main thread runs only it, so it is waited for
             // and answered from here, by the stand-in's store and the key alone.
-            FightingClub.Server.StandInServer server = player.Wiring.Server!;
             TestSupport.Wait.Until(() => server.SupportTransfers().Count > 0 && Dialogue(), "the upload kept and its message");
             for (int i = 0; i < 5 && Dialogue(); i++)
             {
@@ -331,11 +335,7 @@ public sealed class ClubServicesWindowTests : GameWalkTest
             }
             player.Until(() => !Dialogue() && Top() is not SpForm, "the title after the upload's message");
             return (route, player.Do(() => player.Wiring.Server!.SupportTransfers().Count));
-        });
-        if (kept < 0)
-        {
-            return new Supported(route, kept, -1);
-        }
+        }, desk);
         Reset();
         int again = PlayGame(inWindow, [], home, Width, Height, player =>
         {
