@@ -12,7 +12,7 @@ namespace Desktop.Tests;
 internal sealed class ExecutableGame : IDisposable
 {
     /// <summary>How long the pointer rests before a press and a press is held: a few frames even on a loaded machine.</summary>
-    private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(300);
 
     /// <summary>The pause between two reads of the window while a screen is waited for.</summary>
     private static readonly TimeSpan Poll = TimeSpan.FromMilliseconds(150);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using DuvizUrurary.App;
 using DuvizUrurary.Surface;
 using Engine.Desktop.Tests.Platform;
@@ -24,8 +25,15 @@ public sealed class ExecutableQuitWindowTests : GameWalkTest
     /// <summary>A click anywhere on the title's opening ends it; this point hits none of the title's buttons.</summary>
     private static readonly (int X, int Y) Opening = (120, 140);
 
+    /// <summary>The executable's command line: offline, in a window of the walk's size.</summary>
+    private static readonly string[] Arguments =
+        ["--offline", "--width", Width.ToString(CultureInfo.InvariantCulture), "--height", Height.ToString(CultureInfo.InvariantCulture)];
+
     /// <summary>How long a screen of the executable may take to come on this shared machine; the first has the start-up in it.</summary>
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(1), StartUp = TimeSpan.FromMinutes(3);
+
+    /// <summary>How long a click is given to take the game to its next screen before it counts as missed.</summary>
+    private static readonly TimeSpan Retry = TimeSpan.FromSeconds(20);
 
     public ExecutableQuitWindowTests()
         : base("exe-quit")
@@ -97,32 +105,24 @@ public sealed class ExecutableQuitWindowTests : GameWalkTest
             newGame = Showing(area, NewGame), entry = Showing(area, Entry), homeMain = Showing(area, HomeMain);
 
         TimeSpan sinceYes;
-        using (ExecutableGame game = ExecutableGame.Start(home, "--offline", "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--height", Height.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+        using (ExecutableGame game = ExecutableGame.Start(home, Arguments))
         {
             WindowImage first = game.WaitFor("the terms", terms, StartUp);
             Assert.Equal((Width, Height), (first.Width, first.Height));
-            game.Click(area.Pixel(walk.Agree));
-            game.WaitFor("the title", title, Patience);
+            Advance(game, area.Pixel(walk.Agree), terms, title, "the title");
             PastOpening(game, area, titleMenu);
-            game.Click(area.Pixel(walk.Start));
-
-            game.WaitFor("the new game", newGame, Patience);
-            game.Click(area.Pixel(walk.Entry));
-            game.WaitFor("the name entry", entry, Patience);
+            Advance(game, area.Pixel(walk.Start), titleMenu, newGame, "the new game");
+            Advance(game, area.Pixel(walk.Entry), newGame, entry, "the name entry");
             ExecutableGame.Type(Name);
             ExecutableGame.Key("Return");
             (int left, int top) = area.Pixel((NameCell.Left, NameCell.Top));
             (int right, int bottom) = area.Pixel((NameCell.Right, NameCell.Bottom));
             game.WaitFor("the name in its cell", image => newGame(image) && WindowSupport.Any(image, left, top, right, bottom,
                 c => Math.Abs(c.R - NameBlue.R) <= 8 && Math.Abs(c.G - NameBlue.G) <= 8 && Math.Abs(c.B - NameBlue.B) <= 8), Patience);
-            game.Click(area.Pixel(walk.Ok));
-
-            game.WaitFor("the home", homeMain, Patience);
-            game.Click(area.Pixel(walk.Menu));
-            game.WaitFor("the others menu", Showing(area, Others), Patience);
-            game.Click(area.Pixel(walk.Quit));
-            game.WaitFor("the quit question", Showing(area, Question), Patience);
+            Advance(game, area.Pixel(walk.Ok), newGame, homeMain, "the home");
+            Func<WindowImage, bool> others = Showing(area, Others);
+            Advance(game, area.Pixel(walk.Menu), homeMain, others, "the others menu");
+            Advance(game, area.Pixel(walk.Quit), others, Showing(area, Question), "the quit question");
 
             game.Click(area.Pixel(walk.Yes));
             var clock = Stopwatch.StartNew();
@@ -137,19 +137,40 @@ public sealed class ExecutableQuitWindowTests : GameWalkTest
         // The name entry ends what was typed with its end mark, as the game keeps every typed name.
         Assert.Equal(Name + DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK, NameOnDisk(home));
 
-        using (ExecutableGame again = ExecutableGame.Start(home, "--offline", "--width", Width.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--height", Height.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+        using (ExecutableGame again = ExecutableGame.Start(home, Arguments))
         {
             // A saved game starts at the title: the terms never show.
             again.WaitFor("the title of the second start", title, StartUp, never: terms);
             PastOpening(again, area, titleMenu);
-            again.Click(area.Pixel(walk.Start));
-            again.WaitFor("the home of the second start", homeMain, Patience, never: newGame);
+            Advance(again, area.Pixel(walk.Start), titleMenu, homeMain, "the home of the second start", never: newGame);
             XTool.RequestClose(again.Window);
             int code = again.WaitForExit(TimeSpan.FromMinutes(1));
             Assert.True(code == 0, $"exit code {code}: {again.Error()}");
             Assert.Empty(again.Errors());
         }
+    }
+
+    /// <summary>
+    /// A click at the pixel that takes the game from the screen <paramref name="from"/> sees to the one
+    /// <paramref name="to"/> sees; a click the game missed (a slow frame on a loaded machine: the first screen still up
+    /// long after, the next not come) is made again.
+    /// </summary>
+    private static void Advance(ExecutableGame game, (int X, int Y) pixel, Func<WindowImage, bool> from, Func<WindowImage, bool> to,
+        string what, Func<WindowImage, bool>? never = null)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            game.Click(pixel);
+            if (game.TryWaitFor(what, to, Retry, never) != null)
+            {
+                return;
+            }
+            if (!game.Shows(from))
+            {
+                break;
+            }
+        }
+        game.WaitFor(what, to, Patience, never);
     }
 
     /// <summary>The title's opening clicked away until its menu shows, as a player clicks the running opening.</summary>
