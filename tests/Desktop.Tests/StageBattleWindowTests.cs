@@ -367,7 +367,7 @@ public sealed class StageBattleWindowTests : GameWalkTest
         Math.Abs(c.R - want.R) <= 6 && Math.Abs(c.G - want.G) <= 6 && Math.Abs(c.B - want.B) <= 6;
 
     /// <summary>The executable's window, found by its process.</summary>
-    private static ulong FindGameWindow(System.Diagnostics.Process game)
+    internal static ulong FindGameWindow(System.Diagnostics.Process game)
     {
         DateTime deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
         while (DateTime.UtcNow < deadline && !game.HasExited)
