@@ -8,7 +8,8 @@ namespace ContentBuilder;
 /// The two language-pack templates, which every downloaded or custom pack is read against: one record per text a
 /// translator may change, numbered in a fixed order, with the places where the text stands. Both templates hold the
 /// same records under the same ids; the Japanese one carries the Japanese wording as source, the English one the
-/// English wording where the framework's own pack gives one for that text, else the Japanese wording.
+/// English wording: for a data file's text the one its English list gives (<see cref="DataFileEnglish"/>), else the
+/// one the framework's own pack gives for that text, else the Japanese wording.
 /// </summary>
 /// <remarks>
 /// Records: every soft-key label ("softkey", the wording's cell of its line), then every base text ("text", likewise),
@@ -64,11 +65,12 @@ public static class LanguageTemplates
             Append(ja, id, "lib.language", i, 0, frameworkJa[i].Text);
             Append(en, id, "lib.language", i, 0, i < frameworkEn.Count ? frameworkEn[i].Text : frameworkJa[i].Text);
         }
+        Dictionary<(string File, string Japanese), string> dataEnglish = DataFileEnglish.Read(contentFolder);
         foreach ((string file, List<(int Line, int Segment)> places, string source) in DataFileTexts(contentFolder))
         {
             id++;
             Append(ja, id, file, places, source);
-            Append(en, id, file, places, english.GetValueOrDefault(source, source));
+            Append(en, id, file, places, dataEnglish.GetValueOrDefault((file, source)) ?? english.GetValueOrDefault(source, source));
         }
         return (ja.ToString(), en.ToString());
     }
