@@ -21,6 +21,7 @@ public sealed class DataFileEnglishTests : IDisposable
         ("items", [(3, 2)], "<0>に<1>を渡す"),
         ("words", [(0, 0)], "お金"),
         ("words", [(1, 0)], "チケット"),
+        ("words", [(2, 0)], "0&朝が来た"),
         ("notes", [(0, 2)], "こんにちは"),
         ("notes", [(0, 3)], "さようなら"),
     ];
@@ -36,6 +37,7 @@ public sealed class DataFileEnglishTests : IDisposable
         "items\t<0>に<1>を渡す\tGives <1> to <0>",
         "words\tお金\tMoney",
         "words\tチケット\tTicket",
+        "words\t0&朝が来た\t0&Morning came",
     ];
 
     private static Dictionary<(string File, string Japanese), string> Read(IEnumerable<string> rows) =>
@@ -46,7 +48,7 @@ public sealed class DataFileEnglishTests : IDisposable
     public void A_complete_list_gives_the_english_of_each_text_it_names()
     {
         Dictionary<(string File, string Japanese), string> english = Read(Rows);
-        Assert.Equal(6, english.Count);
+        Assert.Equal(7, english.Count);
         Assert.Equal("Restores <0> HP", english[("items", "体力が<0>回復する")]);
         Assert.Equal("Ticket", english[("words", "チケット")]);
         Assert.False(english.ContainsKey(("notes", "こんにちは")));
@@ -57,10 +59,10 @@ public sealed class DataFileEnglishTests : IDisposable
     /// replaced (<paramref name="line"/> by <paramref name="replacement"/>), removed (no replacement) or added (no line).
     /// </summary>
     [Theory]
-    [InlineData(null, "items\tどくけし\tAntidote", "language/data_english.tsv", "row 8", "\"どくけし\" stands in no text of the data file items")]
-    [InlineData(null, "shop\tやくそう\tHerb", "language/data_english.tsv", "row 8", "\"やくそう\" stands in no text of the data file shop")]
-    [InlineData(null, "notes\tおやすみ\tGood night", "language/data_english.tsv", "row 8", "stands in no text of the data file notes")]
-    [InlineData(null, "items\tやくそう\tHerbs", "language/data_english.tsv", "row 8", "gives \"やくそう\" of items again, after row 2")]
+    [InlineData(null, "items\tどくけし\tAntidote", "language/data_english.tsv", "row 9", "\"どくけし\" stands in no text of the data file items")]
+    [InlineData(null, "shop\tやくそう\tHerb", "language/data_english.tsv", "row 9", "\"やくそう\" stands in no text of the data file shop")]
+    [InlineData(null, "notes\tおやすみ\tGood night", "language/data_english.tsv", "row 9", "stands in no text of the data file notes")]
+    [InlineData(null, "items\tやくそう\tHerbs", "language/data_english.tsv", "row 9", "gives \"やくそう\" of items again, after row 2")]
     [InlineData("items\tやくそう\tHerb", null, "tables/items.tsv", "", "the text \"やくそう\" has no English in language/data_english.tsv")]
     [InlineData("words\tチケット\tTicket", null, "words.txt", "", "the text \"チケット\" has no English")]
     [InlineData(null, "notes\tこんにちは\tHello", "notes.txt", "", "the text \"さようなら\" has no English")]
@@ -69,6 +71,8 @@ public sealed class DataFileEnglishTests : IDisposable
     [InlineData("items\t体力が<0>回復する\tRestores <0> HP", "items\t体力が<0>回復する\tRestores HP", "language/data_english.tsv", "row 3", "must keep the place-holders")]
     [InlineData("items\t体力が<0>回復する\tRestores <0> HP", "items\t体力が<0>回復する\tRestores <1> HP", "language/data_english.tsv", "row 3", "(<0>)")]
     [InlineData("items\tやくそう\tHerb", "items\tやくそう\tHerb<br>of healing", "language/data_english.tsv", "row 2", "must keep the place-holders")]
+    [InlineData("words\t0&朝が来た\t0&Morning came", "words\t0&朝が来た\tMorning came", "language/data_english.tsv", "row 8", "(0&)")]
+    [InlineData("words\t0&朝が来た\t0&Morning came", "words\t0&朝が来た\t1&Morning came", "language/data_english.tsv", "row 8", "must keep the place-holders")]
     [InlineData("items\tやくそう\tHerb", "items\tやくそう\tAn old medicinal herb", "language/data_english.tsv", "row 2",
         "takes 21 letters' room where the widest Japanese name of items takes 20")]
     [InlineData("items\tやくそう\tHerb", "items\tやくそう", "language/data_english.tsv", "row 2", "is not \"data file, Japanese, English\"")]
@@ -108,17 +112,18 @@ public sealed class DataFileEnglishTests : IDisposable
     }
 
     /// <summary>
-    /// The shipped content's English template carries English for every text of the tables the format table names and
-    /// of the event strings: no Japanese letter is left in their records, and each record's English is the list's.
+    /// The shipped content's English template carries English for every text of the tables the format table names, of
+    /// the event strings, the manual, the news and the event scenes: no Japanese letter is left in their records, and
+    /// each record's English is the list's.
     /// </summary>
     [Fact]
-    public void The_shipped_english_template_has_no_japanese_left_in_the_tables_records()
+    public void The_shipped_english_template_has_no_japanese_left_in_the_data_files_records()
     {
         (string jaText, string enText) = LanguageTemplates.MakeTexts(ContentFolder.RepositoryContent);
         Dictionary<string, List<Lang.LangPackRecord>> ja = Lang.ReadTemplate(jaText, out _);
         Lang.ReadTemplate(enText, out Lang.LangPackRecord?[] en);
         Dictionary<(string File, string Japanese), string> english = DataFileEnglish.Read(ContentFolder.RepositoryContent);
-        string[] files = ["charas", "attack_motion", "nouryoku", "kosei", "sakusen", "mapgroup", "map", "stage_item", "heya", "zisseki", "yuudou", "strtbl"];
+        string[] files = ["charas", "attack_motion", "nouryoku", "kosei", "sakusen", "mapgroup", "map", "stage_item", "heya", "zisseki", "yuudou", "strtbl", "manual", "news", "evtmsgs"];
         foreach (string file in files)
         {
             List<Lang.LangPackRecord> records = Assert.Contains(file, (IDictionary<string, List<Lang.LangPackRecord>>)ja);

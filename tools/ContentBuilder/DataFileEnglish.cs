@@ -12,7 +12,8 @@ namespace ContentBuilder;
 /// The checks keep the list and the data files in step: every name, explanation and pop-up text of the tables the
 /// format table names has English, and so has every text of another data file the list translates at all; a row whose
 /// Japanese no longer stands in its file is an error, as is a row given twice. The English holds no Japanese letters,
-/// keeps the place-holders ("&lt;0&gt;") and tags of its Japanese and the escaped line feeds ("\n") they write, and
+/// keeps the place-holders ("&lt;0&gt;") and tags of its Japanese, the escaped line feeds ("\n") they write and an
+/// event page's picture-set prefix ("0&amp;"), and
 /// takes no more room than the widest Japanese text of its table column, which is what the screens were laid out for
 /// (a full-width letter takes the room of two others).
 /// </remarks>
@@ -135,11 +136,21 @@ public static class DataFileEnglish
     private static bool IsJapanese(char c) => c is (>= '\u3000' and <= '\u30FF') or (>= '\u3400' and <= '\u9FFF')
         or (>= '\uF900' and <= '\uFAFF') or (>= '\uFF00' and <= '\uFFEF');
 
-    // The place-holders and tags ("<...>") and the escaped line feeds of a text, in ordinal order: the English may
-    // put the place-holders in another order than the Japanese.
+    // The picture-set prefix ("0&"), the place-holders and tags ("<...>") and the escaped line feeds of a text, in
+    // ordinal order: the English may put the place-holders in another order than the Japanese.
     private static List<string> Markup(string text)
     {
         var marks = new List<string>();
+        // An event page opens with its picture set's number and "&".
+        int digits = 0;
+        while (digits < text.Length && char.IsAsciiDigit(text[digits]))
+        {
+            digits++;
+        }
+        if (digits > 0 && digits < text.Length && text[digits] == '&')
+        {
+            marks.Add(text[..(digits + 1)]);
+        }
         for (int i = 0; i < text.Length; i++)
         {
             int end = text[i] == '<' ? text.IndexOfAny(['<', '>'], i + 1) : -1;
