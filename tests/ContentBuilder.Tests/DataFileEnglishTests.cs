@@ -11,8 +11,8 @@ public sealed class DataFileEnglishTests : IDisposable
 
     public void Dispose() => folder_.Dispose();
 
-    // A table "items" (name and explanation columns), a line file "words" the list translates, and a line file
-    // "notes" it leaves alone: once one of its texts has English, all of them must.
+    // A table "items" (name and explanation columns), whose texts must have English, and a line file "words", whose
+    // texts may go without; the framework pack translates one of them.
     private static readonly (string File, List<(int Line, int Segment)> Places, string Source)[] Texts =
     [
         ("items", [(1, 1)], "やくそう"),
@@ -22,11 +22,15 @@ public sealed class DataFileEnglishTests : IDisposable
         ("words", [(0, 0)], "お金"),
         ("words", [(1, 0)], "チケット"),
         ("words", [(2, 0)], "0&朝が来た"),
-        ("notes", [(0, 2)], "こんにちは"),
-        ("notes", [(0, 3)], "さようなら"),
     ];
 
-    private static readonly Dictionary<string, string[]> Headers = new(StringComparer.Ordinal) { ["items"] = ["id", "name", "explain"] };
+    private static readonly Dictionary<string, DataFileEnglish.TextFile> Files = new(StringComparer.Ordinal)
+    {
+        ["items"] = new("tables/items.tsv", ["id", "name", "explain"], true),
+        ["words"] = new("texts/words.txt", null, false),
+    };
+
+    private static readonly Dictionary<string, string> Framework = new(StringComparer.Ordinal) { ["チケット"] = "Tickets" };
 
     private static readonly string[] Rows =
     [
@@ -36,22 +40,26 @@ public sealed class DataFileEnglishTests : IDisposable
         "items\tけんきゅうポイント10\tResearch Points 10",
         "items\t<0>に<1>を渡す\tGives <1> to <0>",
         "words\tお金\tMoney",
-        "words\tチケット\tTicket",
         "words\t0&朝が来た\t0&Morning came",
     ];
 
     private static Dictionary<(string File, string Japanese), string> Read(IEnumerable<string> rows) =>
-        DataFileEnglish.Read(SourceFile.Parse(DataFileEnglish.Source, Encoding.UTF8.GetBytes(string.Join("\n", rows) + "\n")), Texts, Headers);
+        DataFileEnglish.Read(SourceFile.Parse(DataFileEnglish.Source, Encoding.UTF8.GetBytes(string.Join("\n", rows) + "\n")), Texts, Files, Framework);
 
-    /// <summary>The fixture's list gives every text of the table and of the translated line file, and no text of the other.</summary>
+    /// <summary>
+    /// The fixture's list gives the English of each text it names; a text the framework pack translates needs no row,
+    /// and a row for it is taken all the same; a line file's text may go without.
+    /// </summary>
     [Fact]
     public void A_complete_list_gives_the_english_of_each_text_it_names()
     {
         Dictionary<(string File, string Japanese), string> english = Read(Rows);
-        Assert.Equal(7, english.Count);
+        Assert.Equal(6, english.Count);
         Assert.Equal("Restores <0> HP", english[("items", "体力が<0>回復する")]);
-        Assert.Equal("Ticket", english[("words", "チケット")]);
-        Assert.False(english.ContainsKey(("notes", "こんにちは")));
+        Assert.Equal("0&Morning came", english[("words", "0&朝が来た")]);
+        Assert.False(english.ContainsKey(("words", "チケット")));
+        Assert.Equal("Ticket", Read([.. Rows, "words\tチケット\tTicket"])[("words", "チケット")]);
+        Assert.False(Read(Rows.Where(r => !r.StartsWith("words\tお金", StringComparison.Ordinal))).ContainsKey(("words", "お金")));
     }
 
     /// <summary>
@@ -59,20 +67,19 @@ public sealed class DataFileEnglishTests : IDisposable
     /// replaced (<paramref name="line"/> by <paramref name="replacement"/>), removed (no replacement) or added (no line).
     /// </summary>
     [Theory]
-    [InlineData(null, "items\tどくけし\tAntidote", "language/data_english.tsv", "row 9", "\"どくけし\" stands in no text of the data file items")]
-    [InlineData(null, "shop\tやくそう\tHerb", "language/data_english.tsv", "row 9", "\"やくそう\" stands in no text of the data file shop")]
-    [InlineData(null, "notes\tおやすみ\tGood night", "language/data_english.tsv", "row 9", "stands in no text of the data file notes")]
-    [InlineData(null, "items\tやくそう\tHerbs", "language/data_english.tsv", "row 9", "gives \"やくそう\" of items again, after row 2")]
-    [InlineData("items\tやくそう\tHerb", null, "tables/items.tsv", "", "the text \"やくそう\" has no English in language/data_english.tsv")]
-    [InlineData("words\tチケット\tTicket", null, "words.txt", "", "the text \"チケット\" has no English")]
-    [InlineData(null, "notes\tこんにちは\tHello", "notes.txt", "", "the text \"さようなら\" has no English")]
+    [InlineData(null, "items\tどくけし\tAntidote", "language/data_english.tsv", "row 8", "\"どくけし\" stands in no text of the data file items")]
+    [InlineData(null, "shop\tやくそう\tHerb", "language/data_english.tsv", "row 8", "\"やくそう\" stands in no text of the data file shop")]
+    [InlineData(null, "items\tやくそう\tHerbs", "language/data_english.tsv", "row 8", "gives \"やくそう\" of items again, after row 2")]
+    [InlineData("items\tやくそう\tHerb", null, "tables/items.tsv", "",
+        "the text \"やくそう\" has no English in language/data_english.tsv nor in the framework pack")]
+    [InlineData("items\t<0>に<1>を渡す\tGives <1> to <0>", null, "tables/items.tsv", "", "the text \"<0>に<1>を渡す\" has no English")]
     [InlineData("items\tやくそう\tHerb", "items\tやくそう\tやくそう", "language/data_english.tsv", "row 2", "holds the Japanese letter \"や\"")]
     [InlineData("items\tやくそう\tHerb", "items\tやくそう\tHerb\uFF01", "language/data_english.tsv", "row 2", "holds the Japanese letter \"\uFF01\"")]
     [InlineData("items\t体力が<0>回復する\tRestores <0> HP", "items\t体力が<0>回復する\tRestores HP", "language/data_english.tsv", "row 3", "must keep the place-holders")]
     [InlineData("items\t体力が<0>回復する\tRestores <0> HP", "items\t体力が<0>回復する\tRestores <1> HP", "language/data_english.tsv", "row 3", "(<0>)")]
     [InlineData("items\tやくそう\tHerb", "items\tやくそう\tHerb<br>of healing", "language/data_english.tsv", "row 2", "must keep the place-holders")]
-    [InlineData("words\t0&朝が来た\t0&Morning came", "words\t0&朝が来た\tMorning came", "language/data_english.tsv", "row 8", "(0&)")]
-    [InlineData("words\t0&朝が来た\t0&Morning came", "words\t0&朝が来た\t1&Morning came", "language/data_english.tsv", "row 8", "must keep the place-holders")]
+    [InlineData("words\t0&朝が来た\t0&Morning came", "words\t0&朝が来た\tMorning came", "language/data_english.tsv", "row 7", "(0&)")]
+    [InlineData("words\t0&朝が来た\t0&Morning came", "words\t0&朝が来た\t1&Morning came", "language/data_english.tsv", "row 7", "must keep the place-holders")]
     [InlineData("items\tやくそう\tHerb", "items\tやくそう\tAn old medicinal herb", "language/data_english.tsv", "row 2",
         "takes 21 letters' room where the widest Japanese name of items takes 20")]
     [InlineData("items\tやくそう\tHerb", "items\tやくそう", "language/data_english.tsv", "row 2", "is not \"data file, Japanese, English\"")]
@@ -99,11 +106,15 @@ public sealed class DataFileEnglishTests : IDisposable
         Assert.Contains(rule, e.Rule, StringComparison.Ordinal);
     }
 
-    /// <summary>An English name as wide as the table's widest Japanese fits; the place-holders may change their order.</summary>
+    /// <summary>
+    /// An English name as wide as its column's widest Japanese fits, a line file's texts have no room to keep, and the
+    /// place-holders may change their order.
+    /// </summary>
     [Fact]
     public void The_english_may_fill_the_widest_japanese_room_and_reorder_its_place_holders()
     {
-        string[] rows = [.. Rows.Select(r => r.Replace("\tHerb", "\tHerb of Healing Art", StringComparison.Ordinal))];
+        string[] rows = [.. Rows.Select(r => r.Replace("\tHerb", "\tHerb of Healing Art", StringComparison.Ordinal)
+            .Replace("\tMoney", "\tMoney, coins and every other kind of cash", StringComparison.Ordinal))];
         Dictionary<(string File, string Japanese), string> english = Read(rows);
         Assert.Equal("Herb of Healing Art", english[("items", "やくそう")]);
         Assert.Equal("Gives <1> to <0>", english[("items", "<0>に<1>を渡す")]);
@@ -112,9 +123,9 @@ public sealed class DataFileEnglishTests : IDisposable
     }
 
     /// <summary>
-    /// The shipped content's English template carries English for every text of the tables the format table names, of
-    /// the event strings, the manual, the news and the event scenes: no Japanese letter is left in their records, and
-    /// each record's English is the list's.
+    /// The shipped content's English template carries English for every text of the data files: no Japanese letter
+    /// is left in their records, the tables' names, explanations and pop-ups among them, and each record the list
+    /// names carries the list's English.
     /// </summary>
     [Fact]
     public void The_shipped_english_template_has_no_japanese_left_in_the_data_files_records()
@@ -122,19 +133,28 @@ public sealed class DataFileEnglishTests : IDisposable
         (string jaText, string enText) = LanguageTemplates.MakeTexts(ContentFolder.RepositoryContent);
         Dictionary<string, List<Lang.LangPackRecord>> ja = Lang.ReadTemplate(jaText, out _);
         Lang.ReadTemplate(enText, out Lang.LangPackRecord?[] en);
-        Dictionary<(string File, string Japanese), string> english = DataFileEnglish.Read(ContentFolder.RepositoryContent);
-        string[] files = ["charas", "attack_motion", "nouryoku", "kosei", "sakusen", "mapgroup", "map", "stage_item", "heya", "zisseki", "yuudou", "strtbl", "manual", "news", "evtmsgs"];
-        foreach (string file in files)
+        (string jaFramework, string enFramework) = (File.ReadAllText(Path.Combine(ContentFolder.RepositoryContent, "framework-pack/ja.csv")),
+            File.ReadAllText(Path.Combine(ContentFolder.RepositoryContent, "framework-pack/en.csv")));
+        Dictionary<(string File, string Japanese), string> english = DataFileEnglish.Read(ContentFolder.RepositoryContent,
+            jaFramework.Split('\n').Zip(enFramework.Split('\n')).Where(p => p.First.Contains(',', StringComparison.Ordinal))
+                .Select(p => (p.First[(p.First.IndexOf(',', StringComparison.Ordinal) + 1)..].Trim('"'), p.Second[(p.Second.IndexOf(',', StringComparison.Ordinal) + 1)..].Trim('"')))
+                .DistinctBy(p => p.Item1).ToDictionary(p => p.Item1, p => p.Item2, StringComparer.Ordinal));
+        string[] tables = ["charas", "attack_motion", "nouryoku", "kosei", "sakusen", "mapgroup", "map", "stage_item", "heya", "zisseki", "yuudou"];
+        Assert.All(tables, t => Assert.Contains(t, ja.Keys));
+        foreach ((string file, List<Lang.LangPackRecord> records) in ja.Where(f => f.Key != "lib.language"))
         {
-            List<Lang.LangPackRecord> records = Assert.Contains(file, (IDictionary<string, List<Lang.LangPackRecord>>)ja);
             Assert.NotEmpty(records);
             foreach (Lang.LangPackRecord r in records)
             {
                 string source = Assert.Single(en[r.Id]!.From);
                 Assert.DoesNotMatch(@"[\u3000-\u30FF\u3400-\u9FFF\uFF00-\uFFEF]", source);
-                Assert.Equal(english[(file, r.From[0])], source);
+                if (english.TryGetValue((file, r.From[0]), out string? listed))
+                {
+                    Assert.Equal(listed, source);
+                }
             }
         }
+        Assert.All(tables, t => Assert.All(ja[t], r => Assert.Equal(english[(t, r.From[0])], en[r.Id]!.From[0])));
         Lang.LangPackRecord herb = ja["stage_item"].Single(r => r.From[0] == "やくそう");
         Assert.Equal("Herb", en[herb.Id]!.From[0]);
         Lang.LangPackRecord raise = ja["nouryoku"].Single(r => r.From[0] == "体力が<0>上がる");

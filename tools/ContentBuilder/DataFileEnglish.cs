@@ -5,58 +5,92 @@ namespace ContentBuilder;
 /// <summary>
 /// The English of the data files' texts, "content/language/data_english.tsv": one row per text, with the data file's
 /// name, the Japanese exactly as the file holds it and the English, which the English language-pack template carries
-/// as that text's source. The game's own look-ups never read it: the data files stay Japanese, and a pack replaces
-/// their texts by the template's places alone.
+/// as that text's source. The soft-key labels and base texts count as data files here, with their wording cells. The
+/// game's own look-ups never read the list: the data files stay Japanese, and a pack replaces their texts by the
+/// template's places alone.
 /// </summary>
 /// <remarks>
 /// The checks keep the list and the data files in step: every name, explanation and pop-up text of the tables the
-/// format table names has English, and so has every text of another data file the list translates at all; a row whose
-/// Japanese no longer stands in its file is an error, as is a row given twice. The English holds no Japanese letters,
-/// keeps the place-holders ("&lt;0&gt;") and tags of its Japanese, the escaped line feeds ("\n") they write and an
-/// event page's picture-set prefix ("0&amp;"), and
-/// takes no more room than the widest Japanese text of its table column, which is what the screens were laid out for
-/// (a full-width letter takes the room of two others).
+/// format table names has English, here or, for the same Japanese, in the framework's own pack (the template takes it
+/// from there then); the other files' texts may go without and keep their Japanese in the template; a row whose
+/// Japanese no longer stands in its file is an error, as is a row given twice. The English holds no Japanese letters, keeps the place-holders
+/// ("&lt;0&gt;") and tags of its Japanese, the escaped line feeds ("\n") they write and an event page's picture-set
+/// prefix ("0&amp;"), and takes no more room than the widest Japanese text of its column, which is what the screens
+/// were laid out for (a full-width letter takes the room of two others).
 /// </remarks>
 public static class DataFileEnglish
 {
     public const string Source = "language/data_english.tsv";
 
-    /// <summary>The English by data file and Japanese text, checked against the content's data-file texts.</summary>
-    public static Dictionary<(string File, string Japanese), string> Read(string contentFolder)
+    /// <summary>
+    /// How the checks treat a data file: its source for the messages, the names of the columns its texts stand in
+    /// (none when the room of its texts is not checked) and whether each of its texts must have English.
+    /// </summary>
+    public sealed record TextFile(string Source, IReadOnlyList<string>? Columns, bool Required);
+
+    /// <summary>
+    /// The English by data file and Japanese text, checked against the content's data-file texts and the soft-key
+    /// labels' and base texts' wordings; a text whose Japanese the framework pack already translates
+    /// (<paramref name="frameworkEnglish"/>, English by Japanese) needs no row.
+    /// </summary>
+    public static Dictionary<(string File, string Japanese), string> Read(string contentFolder, IReadOnlyDictionary<string, string> frameworkEnglish)
     {
-        List<(string File, List<(int Line, int Segment)> Places, string Source)> texts = [.. LanguageTemplates.DataFileTexts(contentFolder)];
-        var headers = new Dictionary<string, string[]>(StringComparer.Ordinal);
-        foreach (string file in texts.Select(t => t.File).Distinct())
+        var texts = new List<(string File, List<(int Line, int Segment)> Places, string Source)>();
+        var files = new Dictionary<string, TextFile>(StringComparer.Ordinal);
+        foreach (string file in new[] { "softkey", "text" })
         {
-            string table = TableSources.Folder + "/" + file + ".tsv";
-            if (File.Exists(Path.Combine(contentFolder, table)))
+            SourceFile rows = SourceFile.Read(contentFolder, TextSources.Folder + "/" + file + ".tsv");
+            for (int line = 0; line < rows.Rows.Count; line++)
             {
-                headers[file] = SourceFile.Read(contentFolder, table).Rows[0].Text.Split('\t');
+                // A row without its wording cell is the template's error to report.
+                if (rows.Rows[line].Text.Split('\t') is [_, string wording, ..])
+                {
+                    texts.Add((file, [(line, 1)], wording));
+                }
+            }
+            files[file] = new TextFile(rows.Name, ["label", "wording"], false);
+        }
+        foreach ((string file, List<(int Line, int Segment)> places, string source) in LanguageTemplates.DataFileTexts(contentFolder))
+        {
+            texts.Add((file, places, source));
+            if (!files.ContainsKey(file))
+            {
+                string table = TableSources.Folder + "/" + file + ".tsv";
+                string text = TextSources.Folder + "/" + file + ".tsv";
+                files[file] = File.Exists(Path.Combine(contentFolder, table))
+                    ? new TextFile(table, SourceFile.Read(contentFolder, table).Rows[0].Text.Split('\t'), true)
+                    : new TextFile(File.Exists(Path.Combine(contentFolder, text)) ? text : TextSources.Folder + "/" + file + ".txt", null, false);
             }
         }
-        return Read(SourceFile.Read(contentFolder, Source), texts, headers);
+        return Read(SourceFile.Read(contentFolder, Source), texts, files, frameworkEnglish);
     }
 
     /// <summary>
     /// The English of <paramref name="english"/> by data file and Japanese text, checked against the data files'
-    /// texts with their places; <paramref name="tableHeaders"/> holds the column names of the files that are tables.
+    /// texts with their places; <paramref name="files"/> tells how each data file is checked, and a text that
+    /// <paramref name="frameworkEnglish"/> translates needs no row.
     /// </summary>
     /// <exception cref="ContentException">A row or a text breaks a rule above.</exception>
     public static Dictionary<(string File, string Japanese), string> Read(SourceFile english,
-        IEnumerable<(string File, List<(int Line, int Segment)> Places, string Source)> texts, IReadOnlyDictionary<string, string[]> tableHeaders)
+        IEnumerable<(string File, List<(int Line, int Segment)> Places, string Source)> texts, IReadOnlyDictionary<string, TextFile> files,
+        IReadOnlyDictionary<string, string> frameworkEnglish)
     {
         ArgumentNullException.ThrowIfNull(english);
         ArgumentNullException.ThrowIfNull(texts);
-        ArgumentNullException.ThrowIfNull(tableHeaders);
+        ArgumentNullException.ThrowIfNull(files);
+        ArgumentNullException.ThrowIfNull(frameworkEnglish);
         var places = new Dictionary<(string, string), List<(int Line, int Segment)>>();
         var order = new List<(string File, string Source)>();
-        // The room of a table column: the width of its widest Japanese text.
+        // The room of a column: the width of its widest Japanese text.
         var rooms = new Dictionary<(string, int), int>();
         foreach ((string file, List<(int Line, int Segment)> at, string source) in texts)
         {
-            places[(file, source)] = at;
+            if (!places.TryAdd((file, source), at))
+            {
+                places[(file, source)] = [.. places[(file, source)], .. at];
+            }
             order.Add((file, source));
-            if (tableHeaders.ContainsKey(file))
+            if (files.GetValueOrDefault(file)?.Columns != null)
             {
                 foreach ((_, int segment) in at)
                 {
@@ -98,14 +132,14 @@ public static class DataFileEnglish
                 throw new ContentException(english.Name, where,
                     $"the English \"{text}\" must keep the place-holders, tags and line feeds of \"{japanese}\" ({string.Join(" ", Markup(japanese))})");
             }
-            if (tableHeaders.TryGetValue(file, out string[]? header))
+            if (files.GetValueOrDefault(file)?.Columns is { } columns)
             {
                 foreach ((_, int segment) in at)
                 {
                     int room = rooms[(file, segment)];
                     if (Width(text) > room)
                     {
-                        string column = segment < header.Length ? header[segment] : segment.ToString(CultureInfo.InvariantCulture);
+                        string column = segment < columns.Count ? columns[segment] : segment.ToString(CultureInfo.InvariantCulture);
                         throw new ContentException(english.Name, where,
                             $"the English \"{text}\" takes {Width(text).ToString(CultureInfo.InvariantCulture)} letters' room where the widest Japanese {column} of {file} takes {room.ToString(CultureInfo.InvariantCulture)}");
                     }
@@ -113,13 +147,12 @@ public static class DataFileEnglish
             }
             result[(file, japanese)] = text;
         }
-        var translated = new HashSet<string>(result.Keys.Select(k => k.File), StringComparer.Ordinal);
         foreach ((string file, string source) in order)
         {
-            if ((tableHeaders.ContainsKey(file) || translated.Contains(file)) && !result.ContainsKey((file, source)))
+            if (files.GetValueOrDefault(file)?.Required == true && !result.ContainsKey((file, source)) && !frameworkEnglish.ContainsKey(source))
             {
-                string name = tableHeaders.ContainsKey(file) ? TableSources.Folder + "/" + file + ".tsv" : file + ".txt";
-                throw new ContentException(name, "", $"the text \"{source}\" has no English in {english.Name}");
+                throw new ContentException(files.GetValueOrDefault(file)?.Source ?? file + ".txt", "",
+                    $"the text \"{source}\" has no English in {english.Name} nor in the framework pack");
             }
         }
         return result;
