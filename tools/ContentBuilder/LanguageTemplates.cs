@@ -8,7 +8,8 @@ namespace ContentBuilder;
 /// The two language-pack templates, which every downloaded or custom pack is read against: one record per text a
 /// translator may change, numbered in a fixed order, with the places where the text stands. Both templates hold the
 /// same records under the same ids; the Japanese one carries the Japanese wording as source, the English one the
-/// English wording where the framework's own pack gives one for that text, else the Japanese wording.
+/// English wording: the one the English list gives for that text of its file (<see cref="DataFileEnglish"/>), else
+/// the one the framework's own pack gives for that text, else the Japanese wording.
 /// </summary>
 /// <remarks>
 /// Records: every soft-key label ("softkey", the wording's cell of its line), then every base text ("text", likewise),
@@ -39,6 +40,7 @@ public static class LanguageTemplates
         {
             english.TryAdd(frameworkJa[i].Text, frameworkEn[i].Text);
         }
+        Dictionary<(string File, string Japanese), string> dataEnglish = DataFileEnglish.Read(contentFolder, english);
         var ja = new StringBuilder();
         var en = new StringBuilder();
         int id = 0;
@@ -55,7 +57,7 @@ public static class LanguageTemplates
                 string wording = cells[1];
                 id++;
                 Append(ja, id, file, line, 1, wording);
-                Append(en, id, file, line, 1, english.GetValueOrDefault(wording, wording));
+                Append(en, id, file, line, 1, dataEnglish.GetValueOrDefault((file, wording)) ?? english.GetValueOrDefault(wording, wording));
             }
         }
         for (int i = 0; i < frameworkJa.Count; i++)
@@ -68,7 +70,7 @@ public static class LanguageTemplates
         {
             id++;
             Append(ja, id, file, places, source);
-            Append(en, id, file, places, english.GetValueOrDefault(source, source));
+            Append(en, id, file, places, dataEnglish.GetValueOrDefault((file, source)) ?? english.GetValueOrDefault(source, source));
         }
         return (ja.ToString(), en.ToString());
     }
