@@ -7,11 +7,12 @@ namespace DuvizUrurary.Resource;
 /// <summary>
 /// Drawing a package's Sebs by index with the package's images and replacements: a frame (taken into the frame
 /// count, its mirror kept), a layer, anchored, and in depth groups. An index with no Seb draws nothing and is logged
-/// once per package and index.
+/// once per package and index. The look-up takes no lock, a miss already logged included: a loading thread may
+/// publish or replace Sebs while frames draw, and a frame sees each slot either before or after its change.
 /// </summary>
 public partial class ResourceManager
 {
-    private readonly HashSet<int> reportedMissing_ = [];
+    private readonly FirstSightings<int> reportedMissing_ = new();
 
     /// <summary>Draws the Seb's current frame, all layers, its origin at (x, y).</summary>
     public void DrawSeb(G g, float x, float y, int seb)
@@ -175,17 +176,12 @@ public partial class ResourceManager
     /// <summary>The Seb of an index; null, logged once per index, when the package holds none there.</summary>
     private Seb? SebAt(int index)
     {
-        Seb?[] sebs = seb;
+        Seb?[] sebs = Volatile.Read(ref seb);
         if ((uint)index < (uint)sebs.Length && sebs[index] is { } s)
         {
             return s;
         }
-        bool first;
-        lock (reportedMissing_)
-        {
-            first = reportedMissing_.Add(index);
-        }
-        if (first)
+        if (reportedMissing_.Sight(index))
         {
             Log.Info("resource package " + (folder_ ?? folderName_ ?? "(unnamed)") + ": no Seb at index " + index
                 + (loaded_ ? "" : " (the package is not loaded)") + ", nothing drawn");

@@ -44,7 +44,10 @@ public partial class ResourceManager
     /// <summary>The sound file extensions, by sound kind.</summary>
     public static readonly string[] SOUND_EXT = ["mld", "mmf", "spf", "mid", "wav", "jet", "ogg"];
 
-    /// <summary>The package's sprite animations by list index; a null entry is an index no line gave or whose Seb failed.</summary>
+    /// <summary>
+    /// The package's sprite animations by list index; a null entry is an index no line gave or whose Seb failed. A
+    /// loading thread publishes a whole new array or one finished Seb in a slot, so a frame reads it without a lock.
+    /// </summary>
     public Seb?[] seb = [];
 
     /// <summary>The package's sounds by list index; a null entry is an index no line gave or whose sound failed.</summary>

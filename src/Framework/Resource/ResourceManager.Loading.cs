@@ -77,7 +77,7 @@ public partial class ResourceManager
                 lines[kind] = ParseLines(kind);
             }
             img = new Image?[lines[RES_IMAGE].Length];
-            seb = new Seb?[lines[RES_SEB].Length];
+            Volatile.Write(ref seb, new Seb?[lines[RES_SEB].Length]);
             sound = new SoundBase?[lines[RES_SOUND].Length];
         }
         else
@@ -242,8 +242,11 @@ public partial class ResourceManager
         {
             return false;
         }
-        Release(slots[pos]);
-        slots[pos] = made;
+        // The finished resource is published before the one it replaces is let go, so that a reader on another
+        // thread finds the slot holding one or the other, never a half-made one.
+        T? replaced = slots[pos];
+        Volatile.Write(ref slots[pos], made);
+        Release(replaced);
         return true;
     }
 
@@ -463,7 +466,7 @@ public partial class ResourceManager
                     img = Move(img ?? [], index, length);
                     break;
                 case RES_SEB:
-                    seb = Move(seb, index, length);
+                    Volatile.Write(ref seb, Move(seb, index, length));
                     break;
                 case RES_SOUND:
                     sound = Move(sound, index, length);

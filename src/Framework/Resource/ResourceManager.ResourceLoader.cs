@@ -199,16 +199,13 @@ public partial class ResourceManager : IDisposable
             all_.Remove(this);
         }
         img = [];
-        seb = [];
+        Volatile.Write(ref seb, []);
         sound = [];
         loadNum_ = 0;
         loadCnt_ = 0;
         loaded_ = false;
         CustomImages = [];
-        lock (reportedMissing_)
-        {
-            reportedMissing_.Clear();
-        }
+        reportedMissing_.Clear();
         lock (failures_)
         {
             failures_.Clear();

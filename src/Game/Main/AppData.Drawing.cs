@@ -23,7 +23,7 @@ public partial class AppData
     public ResourceManager? resGakkou_;
     public ResourceManager? resNum_;
 
-    private readonly HashSet<(object What, int Index)> reportedMissing_ = [];
+    private readonly FirstSightings<(object What, int Index)> reportedMissing_ = new();
 
     /// <summary>Animation <paramref name="index"/> of the common package; none (logged once) when it holds none there.</summary>
     public Seb? ComSeb(int index) => SebOf(resCom_, "com", index);
@@ -61,15 +61,10 @@ public partial class AppData
 
     /// <summary>
     /// True the first time something missing is seen for <paramref name="what"/> (a package's name, a Seb) and
-    /// <paramref name="index"/>: the caller logs it then, so that a picture missing from every frame fills no log.
+    /// <paramref name="index"/>: the caller logs it then, so that a picture missing from every frame fills no log and,
+    /// once logged, costs its frames no lock.
     /// </summary>
-    private bool FirstReport(object what, int index)
-    {
-        lock (reportedMissing_)
-        {
-            return reportedMissing_.Add((what, index));
-        }
-    }
+    private bool FirstReport(object what, int index) => reportedMissing_.Sight((what, index));
 
     // Interface animations of the soft keys.
     public const int RESINTERFACE_SEB_KEYPAD_MINI = 35;
