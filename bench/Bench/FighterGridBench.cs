@@ -138,10 +138,11 @@ public class FighterGridBench
     }
 
     /// <summary>
-    /// <c>fightergrid [--frames N] [--types]</c>: both box sizes, the two frame forms taking turns over N frames each
-    /// (10,000 by default) after a warm-up, reported as the time of a frame in each form's fastest round and the
-    /// bytes allocated per frame; <c>--types</c> lists the types the two forms' measured frames allocate most, from the
-    /// runtime's allocation samples.
+    /// <c>fightergrid [--frames N] [--types] [--parts]</c>: both box sizes, the two frame forms taking turns over N
+    /// frames each (10,000 by default) after a warm-up, reported as the time of a frame in each form's fastest round
+    /// and the bytes allocated per frame; <c>--types</c> lists the types the two forms' measured frames allocate most,
+    /// from the runtime's allocation samples; <c>--parts</c> then times the pieces the grid draws beyond the cards,
+    /// each alone.
     /// </summary>
     public static int Run(string[] args)
     {
@@ -164,6 +165,11 @@ public class FighterGridBench
                 types.On = false;
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"{fighters} fighters: kind 17 {gridUs:F2} us, {gridBytes:F0} B a frame; straight {directUs:F2} us, {directBytes:F0} B; ratio {gridUs / directUs:F2}"));
+                // After the frames, which leave the drawing code compiled at its final tier.
+                if (args.Contains("--parts"))
+                {
+                    bench.Parts(frames);
+                }
             }
             finally
             {
@@ -184,8 +190,11 @@ public class FighterGridBench
     /// </summary>
     private static ((double Us, double Bytes) Straight, (double Us, double Bytes) Grid) Measure(Action straight, Action grid, int frames)
     {
-        // Past the runtime's tiered compilation before the clock starts.
-        for (int i = 0; i < Math.Max(frames / 2, 5000); i++)
+        // Past the runtime's tiered compilation before the clock starts. The tiers move on only after a quiet spell
+        // without new methods, so on a loaded machine a count of frames alone could leave the first box size's grid
+        // half compiled: the warm-up also lasts a second at least.
+        long warmUntil = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency;
+        for (int i = 0; i < Math.Max(frames / 2, 5000) || System.Diagnostics.Stopwatch.GetTimestamp() < warmUntil; i++)
         {
             straight();
             grid();
@@ -217,6 +226,64 @@ public class FighterGridBench
         }
         double us = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
         return (us, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
+    /// <summary>
+    /// What the grid draws beyond the straight cards, each piece alone against an empty frame and printed as the
+    /// difference of the fastest rounds: the cards' level marks, the missing new marks' look-ups, the detail box, the
+    /// cards' touch areas, the title and the two labels.
+    /// </summary>
+    private void Parts(int frames)
+    {
+        Graphics g = screen_;
+        int n = Math.Min(Visible, fighters_.Length);
+        void Time(string piece, Action draw)
+        {
+            ((double empty, _), (double drawn, _)) = Measure(() =>
+            {
+                layer_.BeginMesh();
+                layer_.EndMesh();
+            }, () =>
+            {
+                layer_.BeginMesh();
+                draw();
+                layer_.EndMesh();
+            }, frames);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  {piece}: {drawn - empty:F2} us"));
+        }
+        Console.WriteLine("  the grid's own pieces:");
+        Time("level marks", () =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                game_.resCom_!.DrawSeb(g, 46 + (54 * (i % 4)), 72 + (56 * (i / 4)), 40, 1);
+            }
+        });
+        Time("new marks (none in the package)", () =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                game_.resCom_!.DrawSeb(g, 18 + (54 * (i % 4)), 34 + (56 * (i / 4)), SubForm.SEB_MARK_NEW, 0);
+            }
+        });
+        Time("detail box", () => AppData.DrawBoxSized(g, 45, grid_.VIEW_H - 45, grid_.VIEW_W - 90, 44, Graphics.GetColorOfRGB(234, 249, 255)));
+        Time("touch areas", () =>
+        {
+            view_.ClearTouchComponent();
+            view_.BeginTouchRegist(g);
+            for (int i = 0; i < n; i++)
+            {
+                grid_.AddScrollListTouch(g, 18 + (54 * (i % 4)), 34 + (56 * (i / 4)), 42, 44, 34, grid_.listViewH_, i, 21);
+            }
+            view_.EndTouchRegist(g);
+        });
+        Time("title and labels", () =>
+        {
+            MyFormBase.DrawFullScreenTitle(g, grid_.text_);
+            AppData.DrawString(g, "レベル", 1, 30, AppData.COLOR_BLACK, Graphics.ANCHOR_LEFT | Graphics.ANCHOR_BOTTOM, 8);
+            AppData.DrawString(g, "長押しで詳細", grid_.VIEW_W - 1, 30, AppData.COLOR_BLACK, Graphics.ANCHOR_RIGHT | Graphics.ANCHOR_BOTTOM, 8);
+            g.glTextCount_ = 0;
+        });
     }
 
     private void Grid()
