@@ -48,7 +48,7 @@ public static partial class Duvizuru
     public const int SCREEN_CURSOR_DEVIVURE = 2;
     public const int SCREEN_CURSOR_DEVIVURE_PS4 = 3;
 
-    private static readonly HashSet<int> reportedMissing_ = [];
+    private static readonly FirstSightings<int> reportedMissing_ = new();
 
     // The pictures made by StockFramePicture, by Seb and frame, for the package they were drawn from.
     private static readonly Dictionary<(int Index, int Frame), Image?> framePictures_ = [];
@@ -202,19 +202,12 @@ public static partial class Duvizuru
     }
 
     /// <summary>Whether the miss of stock Seb or image <paramref name="index"/> has been logged.</summary>
-    internal static bool IsReportedMissing(int index)
-    {
-        lock (reportedMissing_)
-        {
-            return reportedMissing_.Contains(index);
-        }
-    }
+    internal static bool IsReportedMissing(int index) => reportedMissing_.Contains(index);
 
     /// <summary>The stock Seb of an index; null, logged once per index, when there is none.</summary>
     internal static Seb? StockSeb(int index)
     {
-        Seb?[] sebs = resource_?.seb ?? [];
-        if ((uint)index < (uint)sebs.Length && sebs[index] is { } s)
+        if (resource_?.GetSeb(index) is { } s)
         {
             return s;
         }
@@ -235,12 +228,9 @@ public static partial class Duvizuru
 
     private static void ReportMissing(int key, string what)
     {
-        lock (reportedMissing_)
+        if (!reportedMissing_.Sight(key))
         {
-            if (!reportedMissing_.Add(key))
-            {
-                return;
-            }
+            return;
         }
         int index = key < 0 ? -1 - key : key;
         Log.Info(resource_ == null
@@ -250,10 +240,7 @@ public static partial class Duvizuru
 
     internal static void ResetStockForTests()
     {
-        lock (reportedMissing_)
-        {
-            reportedMissing_.Clear();
-        }
+        reportedMissing_.Clear();
         lock (framePictures_)
         {
             // Their textures go with the engine they were made on.
