@@ -46,8 +46,7 @@ public partial class AppData
     /// </summary>
     public Seb? SebOf(ResourceManager? package, string name, int index)
     {
-        Seb?[]? sebs = package?.seb;
-        if (sebs != null && (uint)index < (uint)sebs.Length && sebs[index] is { } s)
+        if (package?.GetSeb(index) is { } s)
         {
             return s;
         }
