@@ -73,8 +73,11 @@ public sealed class SebPublishingTests : FrameworkStateTest
             {
                 p.GetSebAnchorPosition(0, 0, 1, 0, Graphics.ANCHOR_LEFT);
             }
-            return (p.GetSeb(0)?.GetMaxFrame(), p.GetSeb(1)?.GetMaxFrame());
+            return (Finished(p.GetSeb(0)), Finished(p.GetSeb(1)));
         }
+
+        // A Seb found is a finished one: its package set and its frames read; -1 marks one published half made.
+        int? Finished(Seb? s) => s is null ? null : ReferenceEquals(s.Resource, p) ? s.GetMaxFrame() : -1;
 
         seen.Add(Look());
         loader.Start();
