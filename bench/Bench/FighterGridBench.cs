@@ -141,7 +141,7 @@ public class FighterGridBench
     /// <c>fightergrid [--frames N] [--types] [--parts]</c>: both box sizes, the two frame forms taking turns over N
     /// frames each (10,000 by default) after a warm-up, reported as the time of a frame in each form's fastest round
     /// and the bytes allocated per frame; <c>--types</c> lists the types the two forms' measured frames allocate most,
-    /// from the runtime's allocation samples; <c>--parts</c> then times the pieces the grid draws beyond the cards,
+    /// from the runtime's allocation samples; <c>--parts</c> then times the items the grid draws beyond the cards,
     /// each alone.
     /// </summary>
     public static int Run(string[] args)
@@ -229,7 +229,7 @@ public class FighterGridBench
     }
 
     /// <summary>
-    /// What the grid draws beyond the straight cards, each piece alone against an empty frame and printed as the
+    /// What the grid draws beyond the straight cards, each item alone against an empty frame and printed as the
     /// difference of the fastest rounds: the cards' level marks, the missing new marks' look-ups, the detail box, the
     /// cards' touch areas, the title and the two labels.
     /// </summary>
@@ -237,7 +237,7 @@ public class FighterGridBench
     {
         Graphics g = screen_;
         int n = Math.Min(Visible, fighters_.Length);
-        void Time(string piece, Action draw)
+        void Time(string item, Action draw)
         {
             ((double empty, _), (double drawn, _)) = Measure(() =>
             {
@@ -249,9 +249,9 @@ public class FighterGridBench
                 draw();
                 layer_.EndMesh();
             }, frames);
-            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  {piece}: {drawn - empty:F2} us"));
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  {item}: {drawn - empty:F2} us"));
         }
-        Console.WriteLine("  the grid's own pieces:");
+        Console.WriteLine("  the grid's own items:");
         Time("level marks", () =>
         {
             for (int i = 0; i < n; i++)
