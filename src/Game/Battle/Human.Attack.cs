@@ -297,8 +297,7 @@ public partial class Human
         {
             return;
         }
-        int[] p = map.GetCellCenter(c[0], c[1]);
-        int px = p[0], py = p[1];
+        int px = map.CenterX(c[0], c[1]), py = StageMap.CenterY(c[1]);
         ChangeState(STATE_NORMAL);
         AddCommandFlagOn(FLAG_DASH);
         MoveStart(px, py, 0, false, 0, true);

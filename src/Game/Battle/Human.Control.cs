@@ -509,9 +509,8 @@ public partial class Human
             else if (App?.stageMap_ is { } map)
             {
                 UpdateAttackPoint(t, attackId_, NONE, NONE);
-                int[] tc = map.GetCellLocation(t.x_, t.y_);
-                int[] p = map.GetCellCenter(unchecked(tc[0] + attackXi_), unchecked(tc[1] + attackYi_));
-                int px = p[0], py = p[1];
+                int cx = unchecked(map.CellX(t.x_, t.y_) + attackXi_), cy = unchecked(StageMap.CellY(t.y_) + attackYi_);
+                int px = map.CenterX(cx, cy), py = StageMap.CenterY(cy);
                 AddCommandState(STATE_NORMAL);
                 MoveStart(px, py, 0, false, 0, true);
                 AddCommandState(GetAttackState(attackId_));
@@ -558,20 +557,16 @@ public partial class Human
             return null;
         }
         map.UpdateOnHumans();
-        int[] own = map.GetCellLocation(x_, y_);
-        List<int[]> cells = map.GetArroundCell(own[0], own[1], range);
-        int n = cells.Count;
-        if (n == 0)
-        {
-            return null;
-        }
+        // The ring is searched in the map's kept buffers; only the cell chosen is a new pair.
+        int n = map.FillArroundCell(map.CellX(x_, y_), StageMap.CellY(y_), range);
         int a = drawn ? AppData.Random4battle(n) : 0;
         for (int i = 0; i < n; i++)
         {
-            int[] c = cells[(a + i) % n];
-            if (map.CheckDataRange(c[0], c[1]) && map.onHumans_[c[1]][c[0]] == 0)
+            int k = (a + i) % n;
+            int cx = map.RingX(k), cy = map.RingY(k);
+            if (map.CheckDataRange(cx, cy) && map.onHumans_[cy][cx] == 0)
             {
-                return c;
+                return [cx, cy];
             }
         }
         return null;

@@ -196,10 +196,10 @@ public partial class Human
             UpdateAttackMotion(false, false, dist >= FAR_DISTANCE, attackId_);
             if (GetEscapeCell() is { } e)
             {
-                int[] c = map.GetCellCenter(e[0], e[1]);
+                int cx = map.CenterX(e[0], e[1]), cy = StageMap.CenterY(e[1]);
                 ChangeState(STATE_NORMAL);
                 AddCommandFlagOn(FLAG_DASH);
-                MoveStart(c[0], c[1], 0, false, 0, true);
+                MoveStart(cx, cy, 0, false, 0, true);
                 AddCommandFlagOff(FLAG_DASH);
                 AddCommandState(STATE_WAIT_ATTACK);
             }

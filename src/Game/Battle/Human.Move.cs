@@ -142,12 +142,13 @@ public partial class Human
         }
         List<int[]> lines = _lines;
         lines.Clear();
-        foreach (int[] node in way)
+        for (int i = 0; i < way.Count; i++)
         {
-            lines.Add(map.GetCellCenter(node[StageMap.NODE_X], node[StageMap.NODE_Y]));
+            int[] node = way[i];
+            lines.Add(LinePoint(i, map.CenterX(node[StageMap.NODE_X], node[StageMap.NODE_Y]), StageMap.CenterY(node[StageMap.NODE_Y])));
         }
-        lines[0] = [px, py];
-        lines[^1] = [x, y];
+        SetPoint(lines[0], px, py);
+        SetPoint(lines[^1], x, y);
         (int qx, int qy) = (px, py);
         for (int i = 0; i + 1 < lines.Count;)
         {
@@ -170,6 +171,23 @@ public partial class Human
             AddCommandMove(point[0], point[1], rapid);
         }
         return true;
+    }
+
+    /// <summary>Waypoint <paramref name="i"/> of the movement start, one of the kept point arrays, set to (x, y).</summary>
+    private static int[] LinePoint(int i, int x, int y)
+    {
+        while (_linePoints.Count <= i)
+        {
+            _linePoints.Add(new int[2]);
+        }
+        return SetPoint(_linePoints[i], x, y);
+    }
+
+    private static int[] SetPoint(int[] point, int x, int y)
+    {
+        point[0] = x;
+        point[1] = y;
+        return point;
     }
 
     private static bool SameCell(StageMap map, int ax, int ay, int bx, int by) =>

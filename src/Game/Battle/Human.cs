@@ -149,6 +149,9 @@ public partial class Human
     public static List<int[]> _way = [];
     public static List<int[]> _lines = [];
 
+    /// <summary>The point arrays the waypoints are kept in, by place on the route; reused by every movement start.</summary>
+    private static List<int[]> _linePoints = [];
+
     static Human() => InitStatics();
 
     // ---- the record ----
@@ -282,6 +285,7 @@ public partial class Human
         DAMAGE_POS = [[0, 0], [-4, 4], [4, -3], [-4, -2]];
         _way = [];
         _lines = [];
+        _linePoints = [];
         attackUniqueIdSeed_ = 0;
         trace_line_ = 0;
     }

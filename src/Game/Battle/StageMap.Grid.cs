@@ -310,34 +310,67 @@ public partial class StageMap
     /// </summary>
     public List<int[]> GetArroundCell(int xi, int yi, int range)
     {
-        var result = new List<int[]> { new[] { xi, yi } };
-        int from = 0;
+        int n = FillArroundCell(xi, yi, range);
+        var result = new List<int[]>(n);
+        for (int i = 0; i < n; i++)
+        {
+            result.Add([ringX_[i], ringY_[i]]);
+        }
+        return result;
+    }
+
+    // The cells of the last ring search, column and row apart; kept, as the escape search runs it for a fighter
+    // every time one steps aside.
+    private int[] ringX_ = new int[64], ringY_ = new int[64];
+
+    /// <summary>
+    /// The cells <see cref="GetArroundCell"/> lists, in its order, into the map's kept buffers (read with
+    /// <see cref="RingX"/> and <see cref="RingY"/> until the next search); their count.
+    /// </summary>
+    internal int FillArroundCell(int xi, int yi, int range)
+    {
+        ringX_[0] = xi;
+        ringY_[0] = yi;
+        int count = 1, from = 0;
         for (int ring = 1; ring <= range; ring++)
         {
-            int to = result.Count;
+            int to = count;
             for (int i = from; i < to; i++)
             {
-                int[] cell = result[i];
+                int cx = ringX_[i], cy = ringY_[i];
                 foreach (int[] d in AppData.DIRECT_R)
                 {
-                    int nx = cell[0] + d[0], ny = cell[1] + d[1];
-                    if (CheckLot(nx, ny) && !HasCell(result, nx, ny))
+                    int nx = cx + d[0], ny = cy + d[1];
+                    if (CheckLot(nx, ny) && !HasCell(count, nx, ny))
                     {
-                        result.Add([nx, ny]);
+                        if (count == ringX_.Length)
+                        {
+                            Array.Resize(ref ringX_, count * 2);
+                            Array.Resize(ref ringY_, count * 2);
+                        }
+                        ringX_[count] = nx;
+                        ringY_[count] = ny;
+                        count++;
                     }
                 }
             }
             from = to;
         }
-        return result;
+        return count;
     }
 
-    /// <summary>Whether the list holds the cell; a plain loop, as the escape cells ask it for every neighbour of every ring.</summary>
-    private static bool HasCell(List<int[]> cells, int xi, int yi)
+    /// <summary>The column of cell <paramref name="i"/> of the last ring search.</summary>
+    internal int RingX(int i) => ringX_[i];
+
+    /// <summary>The row of cell <paramref name="i"/> of the last ring search.</summary>
+    internal int RingY(int i) => ringY_[i];
+
+    /// <summary>Whether the first cells of the search hold the cell; a plain loop, as the escape cells ask it for every neighbour of every ring.</summary>
+    private bool HasCell(int count, int xi, int yi)
     {
-        for (int i = 0; i < cells.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            if (cells[i][0] == xi && cells[i][1] == yi)
+            if (ringX_[i] == xi && ringY_[i] == yi)
             {
                 return true;
             }
