@@ -57,19 +57,70 @@ public partial class Human
     {
         if (script_.Count > 0)
         {
+            records_.Spend(script_[0]);
             script_.RemoveAt(0);
         }
     }
 
     // ---- the builders ----
 
-    public void AddCommandMove(float x, float y, int rapid) => AddCommand([SCR_MOVE, StageMap.Trunc(x), StageMap.Trunc(y), rapid]);
+    // A command or effect record of the given ints, taken from the fighter's pool.
+    private int[] Record(int a)
+    {
+        int[] r = records_.Take(1);
+        r[0] = a;
+        return r;
+    }
 
-    public void AddCommandMove(int x, int y, int rapid) => AddCommand([SCR_MOVE, x, y, rapid]);
+    private int[] Record(int a, int b)
+    {
+        int[] r = records_.Take(2);
+        (r[0], r[1]) = (a, b);
+        return r;
+    }
+
+    private int[] Record(int a, int b, int c)
+    {
+        int[] r = records_.Take(3);
+        (r[0], r[1], r[2]) = (a, b, c);
+        return r;
+    }
+
+    private int[] Record(int a, int b, int c, int d)
+    {
+        int[] r = records_.Take(4);
+        (r[0], r[1], r[2], r[3]) = (a, b, c, d);
+        return r;
+    }
+
+    private int[] Record(int a, int b, int c, int d, int e)
+    {
+        int[] r = records_.Take(5);
+        (r[0], r[1], r[2], r[3], r[4]) = (a, b, c, d, e);
+        return r;
+    }
+
+    private int[] Record(int a, int b, int c, int d, int e, int f)
+    {
+        int[] r = records_.Take(6);
+        (r[0], r[1], r[2], r[3], r[4], r[5]) = (a, b, c, d, e, f);
+        return r;
+    }
+
+    private int[] Record(int a, int b, int c, int d, int e, int f, int g, int h, int i)
+    {
+        int[] r = records_.Take(9);
+        (r[0], r[1], r[2], r[3], r[4], r[5], r[6], r[7], r[8]) = (a, b, c, d, e, f, g, h, i);
+        return r;
+    }
+
+    public void AddCommandMove(float x, float y, int rapid) => AddCommand(Record(SCR_MOVE, StageMap.Trunc(x), StageMap.Trunc(y), rapid));
+
+    public void AddCommandMove(int x, int y, int rapid) => AddCommand(Record(SCR_MOVE, x, y, rapid));
 
     public void AddCommandMove(int[] pos, int rapid) => AddCommand([SCR_MOVE, pos[0], pos[1], rapid]);
 
-    public void AddCommandMove2(float x, float y, int rapid) => AddCommand([SCR_MOVE2, StageMap.Trunc(x), StageMap.Trunc(y), rapid]);
+    public void AddCommandMove2(float x, float y, int rapid) => AddCommand(Record(SCR_MOVE2, StageMap.Trunc(x), StageMap.Trunc(y), rapid));
 
     /// <summary>Two moves: first along the shorter leg, then to the point.</summary>
     public void AddCommandMoveCorner(int x, int y, int rapid)
@@ -106,27 +157,27 @@ public partial class Human
 
     public void AddCommandMoveCornerHV(float x, float y, int rapid) => AddCommandMoveCornerHV(StageMap.Trunc(x), StageMap.Trunc(y), rapid);
 
-    public void AddCommandRotate(int dir) => AddCommand([SCR_ROTATE, dir]);
+    public void AddCommandRotate(int dir) => AddCommand(Record(SCR_ROTATE, dir));
 
-    public void AddCommandState(int state) => AddCommand([SCR_STATE, state]);
+    public void AddCommandState(int state) => AddCommand(Record(SCR_STATE, state));
 
-    public void AddCommandRemove() => AddCommand([SCR_REMOVE]);
+    public void AddCommandRemove() => AddCommand(Record(SCR_REMOVE));
 
-    public void AddCommandWait(int wait, bool stopAnimation) => AddCommand([SCR_WAIT, wait, stopAnimation ? 1 : 0]);
+    public void AddCommandWait(int wait, bool stopAnimation) => AddCommand(Record(SCR_WAIT, wait, stopAnimation ? 1 : 0));
 
     public void AddCommandWait(int wait) => AddCommandWait(wait, true);
 
-    public void AddCommandFukidashi(int fukidashiNo, int time) => AddCommand([SCR_FUKIDASHI, fukidashiNo, time]);
+    public void AddCommandFukidashi(int fukidashiNo, int time) => AddCommand(Record(SCR_FUKIDASHI, fukidashiNo, time));
 
-    public void AddCommandEvent(int evtId) => AddCommand([SCR_EVENT, evtId]);
+    public void AddCommandEvent(int evtId) => AddCommand(Record(SCR_EVENT, evtId));
 
-    public void AddCommandFlag(int flag) => AddCommand([SCR_FLAG, flag]);
+    public void AddCommandFlag(int flag) => AddCommand(Record(SCR_FLAG, flag));
 
-    public void AddCommandFlagOn(int bits) => AddCommand([SCR_FLAG_ON, bits]);
+    public void AddCommandFlagOn(int bits) => AddCommand(Record(SCR_FLAG_ON, bits));
 
-    public void AddCommandFlagOff(int bits) => AddCommand([SCR_FLAG_OFF, bits]);
+    public void AddCommandFlagOff(int bits) => AddCommand(Record(SCR_FLAG_OFF, bits));
 
-    public void AddCommandIdle() => AddCommand([SCR_IDLE]);
+    public void AddCommandIdle() => AddCommand(Record(SCR_IDLE));
 
     /// <summary>An event-script command line to run from the queue.</summary>
     public void AddCommandScriptBind(int[] script)
@@ -137,15 +188,15 @@ public partial class Human
         AddCommand(cmd);
     }
 
-    public void AddCommandReward(int type, int value, int num) => AddCommand([SCR_REWARD, type, value, num]);
+    public void AddCommandReward(int type, int value, int num) => AddCommand(Record(SCR_REWARD, type, value, num));
 
-    public void AddCommandPrepareHit() => AddCommand([SCR_PREPARE_HIT]);
+    public void AddCommandPrepareHit() => AddCommand(Record(SCR_PREPARE_HIT));
 
-    public void AddCommandJump(int tx, int ty, int topZ) => AddCommand([SCR_JUMP, tx, ty, topZ]);
+    public void AddCommandJump(int tx, int ty, int topZ) => AddCommand(Record(SCR_JUMP, tx, ty, topZ));
 
-    public void AddCommandElement(int value, int num) => AddCommand([SCR_ELEMNT, value, num]);
+    public void AddCommandElement(int value, int num) => AddCommand(Record(SCR_ELEMNT, value, num));
 
-    public void AddCommandHeart(int num) => AddCommand([SCR_HEART, num]);
+    public void AddCommandHeart(int num) => AddCommand(Record(SCR_HEART, num));
 
     // ---- the interpreter ----
 
@@ -155,6 +206,25 @@ public partial class Human
     /// battle does not repeat the failure (and whatever the command did before it) in every later frame.
     /// </summary>
     public void Script()
+    {
+        // The records spent since the last step are read by nothing now: they may be handed out again. A nested
+        // run (a command whose event steps the fighter) leaves that to the outer one, which still holds its command.
+        if (scriptDepth_ == 0)
+        {
+            records_.Reclaim();
+        }
+        scriptDepth_++;
+        try
+        {
+            RunScript();
+        }
+        finally
+        {
+            scriptDepth_--;
+        }
+    }
+
+    private void RunScript()
     {
         while (script_.Count > 0)
         {
@@ -382,6 +452,7 @@ public partial class Human
         // The command itself goes; when the passing check put a new plan in its place, that plan stays whole.
         if (script_.Count > 0 && ReferenceEquals(script_[0], cmd))
         {
+            records_.Spend(cmd);
             script_.RemoveAt(0);
         }
         return false;

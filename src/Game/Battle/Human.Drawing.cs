@@ -473,5 +473,5 @@ public partial class Human
     }
 
     /// <summary>Adds a damage number over the fighter: value <paramref name="value"/> on number sheet <paramref name="sebId"/>, for 22 frames.</summary>
-    public void AddEffectDamage(int value, int sebId) => effects_.Add([EFF_DAMAGE, 0, 0, 0, value, sebId]);
+    public void AddEffectDamage(int value, int sebId) => effects_.Add(Record(EFF_DAMAGE, 0, 0, 0, value, sebId));
 }

@@ -24,29 +24,29 @@ public partial class Human
         int b = AppData.Random2(6);
         int x = StageMap.Trunc(x_) + (s * (w / 2)) + (s * a);
         int y = StageMap.Trunc(y_) - (chara?.GetBodyHeight() ?? 16) - StageMap.Trunc(z_) + b;
-        effects_.Add([critical ? EFF_HIT_CRITICAL : EFF_HIT, 0, 0, 0, x, y]);
+        effects_.Add(Record(critical ? EFF_HIT_CRITICAL : EFF_HIT, 0, 0, 0, x, y));
     }
 
     /// <summary>The guard mark over the fighter.</summary>
-    public void AddEffectGuard() => effects_.Add([EFF_GUARD, 0, 0, 0]);
+    public void AddEffectGuard() => effects_.Add(Record(EFF_GUARD, 0, 0, 0));
 
     /// <summary>An animation of the game package, shown after <paramref name="wait"/> frames for its own frame count.</summary>
     public void AddEffectGameAnimation(int seb, int offX, int offY, int wait, int layer, int scale)
     {
         AppData? app = App;
         int frames = app?.SebOf(app.resGame_, "game", seb)?.GetMaxFrame() ?? 0;
-        effects_.Add([EFF_GAME, 0, wait, frames, seb, offX, offY, layer, scale]);
+        effects_.Add(Record(EFF_GAME, 0, wait, frames, seb, offX, offY, layer, scale));
     }
 
     /// <summary>An animation of the common package, shown after <paramref name="wait"/> frames for its own frame count.</summary>
     public void AddEffectComAnimation(int seb, int offX, int offY, int wait, int layer, int scale)
     {
         int frames = App?.ComSeb(seb)?.GetMaxFrame() ?? 0;
-        effects_.Add([EFF_COM_ANIM, 0, wait, frames, seb, offX, offY, layer, scale]);
+        effects_.Add(Record(EFF_COM_ANIM, 0, wait, frames, seb, offX, offY, layer, scale));
     }
 
     /// <summary>A short damage number over the fighter in number sheet <paramref name="sebId"/>.</summary>
-    public void AddEffectDamageShort(int value, int sebId) => effects_.Add([EFF_DAMAGE_SHORT, 0, 0, 0, value, sebId]);
+    public void AddEffectDamageShort(int value, int sebId) => effects_.Add(Record(EFF_DAMAGE_SHORT, 0, 0, 0, value, sebId));
 
     /// <summary>Removes every record of a kind, from the last to the first.</summary>
     public void RemoveEffect(int id)
@@ -55,13 +55,21 @@ public partial class Human
         {
             if (effects_[i][0] == id)
             {
+                records_.Spend(effects_[i]);
                 effects_.RemoveAt(i);
             }
         }
     }
 
     /// <summary>Removes every effect.</summary>
-    public void ClearEffect() => effects_.Clear();
+    public void ClearEffect()
+    {
+        foreach (int[] e in effects_)
+        {
+            records_.Spend(e);
+        }
+        effects_.Clear();
+    }
 
     /// <summary>
     /// One frame of every effect, from the last to the first: an animation or aura still waiting counts its wait
@@ -81,6 +89,7 @@ public partial class Human
             e[1]++;
             if (e[1] >= EffectLife(kind, e))
             {
+                records_.Spend(e);
                 effects_.RemoveAt(i);
             }
         }

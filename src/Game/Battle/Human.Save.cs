@@ -186,6 +186,7 @@ public partial class Human
         DropUnknownCommands();
         params_ = ReadSmallLists(input, "params_");
         effects_ = ReadSmallLists(input, "effects_");
+        records_.Forget();
         items_ = ReadSmallLists(input, "items_");
         DropUnknownItems();
         deserializeTarget_ = StreamUtil.ReadShort(input);

@@ -67,7 +67,7 @@ public partial class Human
     /// <summary>A dust cloud of a body size at the fighter's feet, with the sound of the fall.</summary>
     public void AddEffectTsuchiKemuri(int bodysize)
     {
-        effects_.Add([EFF_TSUCHIKEMURI, 0, 0, 0, bodysize]);
+        effects_.Add(Record(EFF_TSUCHIKEMURI, 0, 0, 0, bodysize));
         App?.PlaySe(SE_TSUCHIKEMURI);
     }
 

@@ -188,6 +188,12 @@ public partial class Human
 
     /// <summary>The command queue.</summary>
     public List<int[]> script_;
+
+    /// <summary>The command and effect records this fighter's queues let go, handed out again by the builders.</summary>
+    private readonly RecordPool records_ = new();
+
+    /// <summary>How deep the command interpreter runs: the records are reclaimed only when it is entered afresh.</summary>
+    private int scriptDepth_;
     public int overwriteSeb_;
     public int insertScriptIndex_;
     public List<Skill> skill_ = [];
@@ -267,6 +273,7 @@ public partial class Human
         new_ = true;
         script_ = [];
         effects_ = [];
+        records_.Forget();
         params_ = [];
         items_ = [];
     }
@@ -320,6 +327,7 @@ public partial class Human
         ChangeState(STATE_HIDE, 0, false);
         script_ = [];
         effects_ = [];
+        records_.Forget();
         params_ = [];
         items_ = [];
         Character? chara = GetCharacter();
@@ -405,6 +413,7 @@ public partial class Human
         damage_ = 0;
         script_ = [];
         effects_ = [];
+        records_.Forget();
         params_ = [];
         items_ = [];
         foreach (Nouryoku n in nouryoku_)
@@ -514,12 +523,16 @@ public partial class Human
     {
         AppData? app = App;
         int frames = app?.SebOf(app.resGame_, "game", AppData.RESGAME_SEB_EFFECT_PRE_AURA)?.Length ?? 0;
-        effects_.Add([EFF_HIGH_TENSION, 0, wait, frames, offX, offY]);
+        effects_.Add(Record(EFF_HIGH_TENSION, 0, wait, frames, offX, offY));
     }
 
     /// <summary>Empties the command queue; a running command's insertion point goes back to the front.</summary>
     public void ClearScript()
     {
+        foreach (int[] cmd in script_)
+        {
+            records_.Spend(cmd);
+        }
         script_.Clear();
         if (insertScriptIndex_ != -1)
         {

@@ -44,6 +44,25 @@ public sealed class CommandQueueTests : FighterTest
     }
 
     [Fact]
+    public void A_command_that_has_run_keeps_its_ints_for_the_rest_of_the_step_and_its_record_serves_a_later_command()
+    {
+        Human h = Standing();
+        h.AddCommandFlagOn(4);
+        int[] ran = h.script_[0];
+        h.Script();
+        Assert.Empty(h.script_);
+        Assert.Equal([Human.SCR_FLAG_ON, 4], ran);
+        // Within the step a new command gets a record of its own.
+        h.AddCommandFlag(h.flag_);
+        Assert.NotSame(ran, h.script_[0]);
+        h.Script();
+        // From the next step on the spent record is handed out again, filled anew.
+        h.AddCommandFlagOff(8);
+        Assert.Same(ran, h.script_[0]);
+        Assert.Equal([Human.SCR_FLAG_OFF, 8], ran);
+    }
+
+    [Fact]
     public void The_builders_queue_their_records_with_float_positions_truncated()
     {
         Human h = Standing();
