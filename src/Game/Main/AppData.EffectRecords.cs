@@ -20,15 +20,27 @@ public partial class AppData
     public void AddEffectDamageShort(List<int[]> effect, int x, int y, int value, int sebId)
     {
         ArgumentNullException.ThrowIfNull(effect);
-        effect.Add([EFF_DAMAGE_SHORT_RECORD, 0, 0, 0, x, y, value, sebId]);
+        effect.Add(NumberRecord(EFF_DAMAGE_SHORT_RECORD, x, y, value, sebId));
     }
 
     /// <summary>A critical-hit number at (x, y) in number sheet <paramref name="sebId"/>.</summary>
     public void AddEffectCritical(List<int[]> effect, int x, int y, int value, int sebId)
     {
         ArgumentNullException.ThrowIfNull(effect);
-        effect.Add([EFF_CRITICAL_RECORD, 0, 0, 0, x, y, value, sebId]);
+        effect.Add(NumberRecord(EFF_CRITICAL_RECORD, x, y, value, sebId));
     }
+
+    /// <summary>A short or critical number's record, made over from one that ran its life when there is one.</summary>
+    private int[] NumberRecord(int kind, int x, int y, int value, int sebId)
+    {
+        int[] record = spentNumbers_.TryPop(out int[]? spent) ? spent : new int[8];
+        (record[0], record[1], record[2], record[3], record[4], record[5], record[6], record[7]) = (kind, 0, 0, 0, x, y, value, sebId);
+        return record;
+    }
+
+    // The short and critical numbers' records that ran their life, as the bouncing numbers' are: every blow of a
+    // stage battle shows one. Kept up to a screenful.
+    private readonly Stack<int[]> spentNumbers_ = new();
 
     /// <summary>
     /// A one-shot animation of the common package at (cx, cy), first shown after <paramref name="wait"/> steps; it

@@ -134,6 +134,10 @@ public partial class AppData
                 {
                     spentDamage2_.Push(e);
                 }
+                else if (e[0] is EFF_DAMAGE_SHORT_RECORD or EFF_CRITICAL_RECORD && e.Length == 8 && spentNumbers_.Count < SpentDamage2Kept)
+                {
+                    spentNumbers_.Push(e);
+                }
             }
         }
     }
