@@ -56,6 +56,26 @@ public class Ballet
 
     private static AppData? App => apdat_ ??= AppData.Current;
 
+    /// <summary>Puts every field back as a new projectile has it, for a projectile made over for the next shot.</summary>
+    internal Ballet Reset()
+    {
+        apdat_ ??= AppData.Current;
+        human_ = null;
+        attackId_ = 0;
+        (x_, y_, z_, speed_) = (0f, 0f, 0f, 0f);
+        frame_ = 0;
+        lostFrame_ = -1;
+        (fromX_, fromY_, fromZ_, toX_, toY_, toZ_) = (0f, 0f, 0f, 0f, 0f, 0f);
+        state_ = STATE_FLY;
+        element_ = 0;
+        degree_ = 0;
+        target_ = null;
+        index_ = 0;
+        cnt_ = 0;
+        critical_ = false;
+        return this;
+    }
+
     private AttackMotionData? Motion() => Human.GetAttackMotionData(attackId_);
 
     private int BalletType() => Motion()?.balletType_ ?? AttackMotionData.BALLETTYPE_NORMAL;

@@ -385,7 +385,9 @@ public partial class Human
         float tx = sp?[Seb.SP_TRANS_X] ?? 0, ty = sp?[Seb.SP_TRANS_Y] ?? 0;
         float s = motion.balletSpeed_;
         bool right = dir_ == DIR_RIGHT;
-        var b = new Ballet { human_ = this, attackId_ = attackId_ };
+        Ballet b = map.NewBallet();
+        b.human_ = this;
+        b.attackId_ = attackId_;
         if (motion.balletMoveStyle_ == AttackMotionData.BALLETMOVESTYLE_YAMANARI)
         {
             Human? t = GetAttackTarget();
@@ -484,15 +486,13 @@ public partial class Human
                 {
                     continue;
                 }
-                var b = new Ballet
-                {
-                    human_ = this,
-                    attackId_ = attackId_,
-                    lostFrame_ = StageMap.Trunc(motion.balletCellNum_ * 30 / s),
-                    element_ = chara?.element_ ?? -1,
-                    speed_ = right ? s : -s,
-                    degree_ = right ? 180 - (step * i) : step * i,
-                };
+                Ballet b = map.NewBallet();
+                b.human_ = this;
+                b.attackId_ = attackId_;
+                b.lostFrame_ = StageMap.Trunc(motion.balletCellNum_ * 30 / s);
+                b.element_ = chara?.element_ ?? -1;
+                b.speed_ = right ? s : -s;
+                b.degree_ = right ? 180 - (step * i) : step * i;
                 b.fromX_ = x_;
                 b.fromY_ = y_;
                 b.z_ = b.fromZ_ = z_ + ((chara?.height_ ?? 0) * 150 / 100);

@@ -378,6 +378,14 @@ public partial class StageMap
         return false;
     }
 
+    // Projectiles that ended, made over by the next shot: a long battle fires one with nearly every ranged attack.
+    // Kept up to a screenful.
+    private readonly Stack<Ballet> spentBallets_ = new();
+    private const int SpentBalletsKept = 64;
+
+    /// <summary>A projectile as a new one is: one that ended, made over, when there is one.</summary>
+    public Ballet NewBallet() => spentBallets_.TryPop(out Ballet? spent) ? spent.Reset() : new Ballet();
+
     public void AddBallet(Ballet ballet)
     {
         ArgumentNullException.ThrowIfNull(ballet);
@@ -410,6 +418,10 @@ public partial class StageMap
                 if (at >= 0)
                 {
                     ballets_.RemoveAt(at);
+                    if (spentBallets_.Count < SpentBalletsKept)
+                    {
+                        spentBallets_.Push(ballet);
+                    }
                 }
             }
         }

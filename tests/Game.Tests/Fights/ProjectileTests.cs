@@ -44,6 +44,31 @@ public sealed class ProjectileTests : FighterTest
     }
 
     [Fact]
+    public void A_projectile_that_ended_serves_the_next_shot_with_every_field_as_a_new_one_has_it()
+    {
+        BeginShots();
+        (Human firer, StageMap map) = Field();
+        System.Reflection.FieldInfo[] fields = typeof(Ballet).GetFields(
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+        Ballet ended = map.NewBallet();
+        foreach (System.Reflection.FieldInfo f in fields)
+        {
+            f.SetValue(ended, f.FieldType == typeof(int) ? 7 : f.FieldType == typeof(float) ? 2.5f : f.FieldType == typeof(bool) ? true
+                : f.FieldType == typeof(Human) ? firer : throw new Xunit.Sdk.XunitException("a projectile field of type " + f.FieldType + " is not checked"));
+        }
+        // Without its firer it ends at its next move.
+        ended.human_ = null;
+        map.AddBallet(ended);
+        map.UpdateBallet();
+        Assert.Empty(map.ballets_);
+        Ballet next = map.NewBallet();
+        Assert.Same(ended, next);
+        var fresh = new Ballet();
+        Assert.All(fields, f => Assert.Equal(f.GetValue(fresh), f.GetValue(next)));
+        Assert.NotSame(next, map.NewBallet());
+    }
+
+    [Fact]
     public void A_new_projectile_flies_at_frame_0_with_the_default_limit_of_its_style()
     {
         BeginShots();
