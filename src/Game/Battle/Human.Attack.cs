@@ -401,12 +401,11 @@ public partial class Human
             b.fromX_ = b.x_;
             b.fromY_ = b.y_;
             b.z_ = b.fromZ_ = z_ - ty;
-            int[] to;
+            int toX, toY;
             if (CheckHitAttackCells(t, attackId_, false, dir_, false))
             {
-                int[] tc = map.GetCellLocation(t.x_, t.y_);
-                int tcx = tc[0], tcy = tc[1];
-                int own = map.GetCellLocation(x_, y_)[0];
+                int tcx = map.CellX(t.x_, t.y_), tcy = StageMap.CellY(t.y_);
+                int own = map.CellX(x_, y_);
                 bool leftOfShooter = t.x_ < x_;
                 int col = leftOfShooter ? tcx + 1 : tcx - 1;
                 if (col == own)
@@ -417,15 +416,15 @@ public partial class Human
                 {
                     col = own;
                 }
-                to = map.GetCellCenter(col, tcy);
+                (toX, toY) = (map.CenterX(col, tcy), StageMap.CenterY(tcy));
             }
             else
             {
-                int[] cell = map.GetCellLocation(right ? x_ - 90f : x_ + 90f, t.y_);
-                to = map.GetCellCenter(cell[0], cell[1]);
+                int cx = map.CellX(right ? x_ - 90f : x_ + 90f, t.y_), cy = StageMap.CellY(t.y_);
+                (toX, toY) = (map.CenterX(cx, cy), StageMap.CenterY(cy));
             }
-            b.toX_ = to[0];
-            b.toY_ = to[1];
+            b.toX_ = toX;
+            b.toY_ = toY;
             b.toZ_ = 0f;
             b.critical_ = critical_;
             map.AddBallet(b);

@@ -544,11 +544,20 @@ public partial class Human
         }
     }
 
-    /// <summary>A free cell within 4 steps to step aside to, searched from a drawn start; none when all are taken.</summary>
+    /// <summary>
+    /// A free cell within 4 steps to step aside to, searched from a drawn start; none when all are taken. The pair
+    /// is the fighter's own, valid until its next search.
+    /// </summary>
     public int[]? GetEscapeCell2() => EscapeCell(4, true);
 
-    /// <summary>A free cell within 3 steps, searched from the fighter's own cell without a draw; none when all are taken.</summary>
+    /// <summary>
+    /// A free cell within 3 steps, searched from the fighter's own cell without a draw; none when all are taken. The
+    /// pair is the fighter's own, valid until its next search.
+    /// </summary>
     public int[]? GetEscapeCell() => EscapeCell(3, false);
+
+    /// <summary>The pair the escape searches answer in.</summary>
+    private readonly int[] escapeCell_ = new int[2];
 
     private int[]? EscapeCell(int range, bool drawn)
     {
@@ -557,7 +566,7 @@ public partial class Human
             return null;
         }
         map.UpdateOnHumans();
-        // The ring is searched in the map's kept buffers; only the cell chosen is a new pair.
+        // The ring is searched in the map's kept buffers and the cell chosen given in the fighter's own pair.
         int n = map.FillArroundCell(map.CellX(x_, y_), StageMap.CellY(y_), range);
         int a = drawn ? AppData.Random4battle(n) : 0;
         for (int i = 0; i < n; i++)
@@ -566,7 +575,8 @@ public partial class Human
             int cx = map.RingX(k), cy = map.RingY(k);
             if (map.CheckDataRange(cx, cy) && map.onHumans_[cy][cx] == 0)
             {
-                return [cx, cy];
+                (escapeCell_[0], escapeCell_[1]) = (cx, cy);
+                return escapeCell_;
             }
         }
         return null;

@@ -76,12 +76,12 @@ public partial class Human
             && attackWait_ < threshold && CheckHitAttackCells(t, attackId_, false, dir_, false))
         {
             int c = JumpReach();
-            int[] o = map.GetCellLocation(x_, y_), tc = map.GetCellLocation(t.x_, t.y_);
-            int xi = o[0] < tc[0] ? o[0] + c : o[0] > tc[0] ? o[0] - c : tc[0];
-            int yi = o[1] < tc[1] ? o[1] + c : o[1] > tc[1] ? o[1] - c : tc[1];
-            int[] p = map.GetCellCenter(xi, yi);
+            int ox = map.CellX(x_, y_), oy = StageMap.CellY(y_), tx = map.CellX(t.x_, t.y_), ty = StageMap.CellY(t.y_);
+            int xi = ox < tx ? ox + c : ox > tx ? ox - c : tx;
+            int yi = oy < ty ? oy + c : oy > ty ? oy - c : ty;
+            int px = map.CenterX(xi, yi), py = StageMap.CenterY(yi);
             attackWait_ = 0;
-            Jump(AppData.Clamp(p[0], GetWalkLimitLeft(), GetWalkLimitRight()), AppData.Clamp(p[1], 125, 169), GetCharacter()?.jumpHeight_ ?? 0);
+            Jump(AppData.Clamp(px, GetWalkLimitLeft(), GetWalkLimitRight()), AppData.Clamp(py, 125, 169), GetCharacter()?.jumpHeight_ ?? 0);
             map.UpdateHumanAttackInfo();
         }
         else if (jump)
