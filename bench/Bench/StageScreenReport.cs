@@ -7,13 +7,14 @@ namespace Bench;
 /// <summary>
 /// The busiest stage battle (<see cref="CombatField"/>) stepped through the stage battle screen's own logic step
 /// (its time, fever, item times, combo count, the stepper, popups and effects) in its main state without a time
-/// limit: 200 steps of warm-up, then 2,000 measured steps, their mean time, share of the 50 ms step budget, bytes
+/// limit: 4,000 steps of warm-up (the fighters' kept command, effect and projectile records are all made by then),
+/// then 2,000 measured steps, their mean time, share of the 50 ms step budget, bytes
 /// allocated a step, and the ratio to the plain baseline over the same fighters (one pass of pairwise squared
 /// distances). The target is a mean under 1 % of the step budget and no allocation in steady state.
 /// </summary>
 internal static class StageScreenReport
 {
-    public const int Steps = 2000, WarmUp = 200;
+    public const int Steps = 2000, WarmUp = 4000;
 
     public static int Run()
     {
