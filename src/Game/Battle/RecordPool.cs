@@ -16,9 +16,20 @@ internal sealed class RecordPool
     /// <summary>The most records parked between two reclaims; more are let go.</summary>
     private const int ParkedMax = 64;
 
-    private readonly Stack<int[]>?[] free_ = new Stack<int[]>?[LongestKept + 1];
-    private readonly HashSet<int[]> out_ = new(ReferenceEqualityComparer.Instance);
-    private readonly List<int[]> parked_ = [];
+    /// <summary>The room each list starts with, so that a fighter's first blows in a battle make no bookkeeping anew.</summary>
+    private const int StartingRoom = 8;
+
+    private readonly Stack<int[]>[] free_ = new Stack<int[]>[LongestKept + 1];
+    private readonly HashSet<int[]> out_ = new(StartingRoom, ReferenceEqualityComparer.Instance);
+    private readonly List<int[]> parked_ = new(StartingRoom);
+
+    public RecordPool()
+    {
+        for (int i = 0; i < free_.Length; i++)
+        {
+            free_[i] = new Stack<int[]>(StartingRoom);
+        }
+    }
 
     /// <summary>A record of <paramref name="length"/> ints, a reclaimed one when there is one; its contents are the caller's to set.</summary>
     public int[] Take(int length)
@@ -27,7 +38,7 @@ internal sealed class RecordPool
         {
             return new int[length];
         }
-        int[] record = free_[length] is { Count: > 0 } free ? free.Pop() : new int[length];
+        int[] record = free_[length].TryPop(out int[]? free) ? free : new int[length];
         out_.Add(record);
         return record;
     }
@@ -46,7 +57,7 @@ internal sealed class RecordPool
     {
         foreach (int[] record in parked_)
         {
-            (free_[record.Length] ??= new Stack<int[]>()).Push(record);
+            free_[record.Length].Push(record);
         }
         parked_.Clear();
     }
