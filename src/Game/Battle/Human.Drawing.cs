@@ -49,6 +49,9 @@ public partial class Human
 
     private static int Wrap(int frame, int count) => count == 0 ? frame : frame % count;
 
+    /// <summary>The paint records this frame filled, the first <see cref="paintNum_"/> of <see cref="paintInfo_"/>; the rest hold nothing to draw.</summary>
+    public ReadOnlySpan<int[]> PaintRows => paintInfo_.AsSpan(0, Math.Clamp(paintNum_, 0, paintInfo_.Length));
+
     /// <summary>
     /// Fills paint record 0 for this frame (a fighter at its smoothed position moved by the offset, its depth just
     /// below its feet, the body sprite and frame of its state) and the head point of the drawn frame.

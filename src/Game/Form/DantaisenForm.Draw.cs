@@ -459,7 +459,7 @@ public partial class DantaisenForm
                 continue;
             }
             bool gauge = h.type_ == Human.TYPE_ENEMY && h.GetHp() > 0;
-            foreach (int[] row in h.paintInfo_)
+            foreach (int[] row in h.PaintRows)
             {
                 if (row.Length < 7)
                 {
@@ -467,7 +467,7 @@ public partial class DantaisenForm
                 }
                 int id = row[1] == -1 ? n : row[1];
                 app.InsertGameObject(AppData.ZLIST_SHADOW, AppData.GOBJTYPE_SHADOW, id, row[2], row[3], row[4], row[5], row[6]);
-                app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.PaintRecordType(row), id, row[2], row[3], row[4], row[5], row[6], 0, -1, 255);
+                app.InsertGameObject(AppData.ZLIST_NORMAL, row[0], id, row[2], row[3], row[4], row[5], row[6], 0, -1, 255);
                 if (gauge)
                 {
                     app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.GOBJTYPE_GAUGE, h.id_, row[2] + 1, StageForm.SEB_BATTLE_GAUGE, h.GetElement(),
@@ -517,7 +517,7 @@ public partial class DantaisenForm
         int index = app.battleHumans_.IndexOf(h);
         int seb = (damage ? h.GetCharacter()?.GetSebDamage() ?? -1 : GetHumanAttackSeb(h)) + facing;
         int frame = damage ? 0 : GetHumanAttackFrame(h);
-        foreach (int[] row in h.paintInfo_)
+        foreach (int[] row in h.PaintRows)
         {
             if (row.Length < 7)
             {

@@ -368,7 +368,7 @@ public partial class StageForm
             }
             (bool covered, bool hidden) = Covering(all, h, box);
             bool gauge = h.type_ == Human.TYPE_ENEMY && (gaugeState || h.hpEffFrame_ > 0);
-            foreach (int[] row in h.paintInfo_)
+            foreach (int[] row in h.PaintRows)
             {
                 if (row.Length < 7)
                 {
@@ -384,7 +384,7 @@ public partial class StageForm
                 {
                     app.InsertGameObject(AppData.ZLIST_SHADOW, AppData.GOBJTYPE_SHADOW, id, row[2], row[3], row[4], row[5], row[6]);
                 }
-                app.InsertGameObject(AppData.ZLIST_NORMAL, AppData.PaintRecordType(row), id, row[2], row[3], row[4], row[5], row[6]);
+                app.InsertGameObject(AppData.ZLIST_NORMAL, row[0], id, row[2], row[3], row[4], row[5], row[6]);
                 int top = row[6] - (int)h.z_;
                 if (gauge)
                 {

@@ -68,23 +68,6 @@ public partial class AppData
     public const int GOBJTYPE_HUMAN_DANTAISEN = 19;
     public const int GOBJTYPE_GAME_SCALE200 = 200;
 
-    /// <summary>
-    /// A record that keeps its place in the depth order and its mesh depth but draws nothing: its type bit is in no
-    /// pass's mask and no drawing answers it.
-    /// </summary>
-    public const int GOBJTYPE_NONE = 31;
-
-    /// <summary>
-    /// The record type of a fighter's paint row: its own, except for a row the fighter left unfilled, whose zeros
-    /// would read as a speech balloon of text 0 at the picture's origin (queued, and then wholly clipped, in every
-    /// pass that draws balloons); that row keeps its place and draws nothing.
-    /// </summary>
-    public static int PaintRecordType(int[] row)
-    {
-        ArgumentNullException.ThrowIfNull(row);
-        return row[GOBJP_TYPE] == GOBJTYPE_FUKIDASHI ? GOBJTYPE_NONE : row[GOBJP_TYPE];
-    }
-
     /// <summary>The type mask that selects every type.</summary>
     public const int GOBJTYPEBITS_ALL = int.MaxValue;
 

@@ -105,28 +105,21 @@ public sealed class SceneListTests : BattleDrawingTest
     }
 
     [Fact]
-    public void A_fighters_unfilled_paint_row_keeps_its_depth_in_the_list_but_draws_nothing()
+    public void A_fighter_paints_only_the_rows_it_filled_this_frame()
     {
         Human h = Fighter(Plain, Human.TYPE_RESIDENT);
         App.battleHumans_ = [h];
         h.UpdatePaintInfo(0, 0);
-        // The painted row keeps its body type; the rows after it hold zeros, the speech balloon's type.
-        Assert.Equal(AppData.GOBJTYPE_HUMAN, AppData.PaintRecordType(h.paintInfo_[0]));
+        // One body row; the rows after it hold zeros, which would read as a speech balloon and a shadow at the
+        // picture's origin.
+        Assert.Equal(1, h.PaintRows.Length);
+        Assert.Same(h.paintInfo_[0], h.PaintRows[0]);
+        Assert.Equal(AppData.GOBJTYPE_HUMAN, h.PaintRows[0][AppData.GOBJP_TYPE]);
         Assert.Equal(AppData.GOBJTYPE_FUKIDASHI, h.paintInfo_[1][AppData.GOBJP_TYPE]);
-        Assert.Equal(AppData.GOBJTYPE_NONE, AppData.PaintRecordType(h.paintInfo_[1]));
-        App.ClearZSortObjects(AppData.ZLIST_NORMAL);
-        int[] row = h.paintInfo_[1];
-        App.InsertGameObject(AppData.ZLIST_NORMAL, AppData.PaintRecordType(row), 0, 9, row[3], row[4], row[5], row[6]);
-        float depth = 0, expected = 1;
-        Assert.Empty(PaintBatched(g =>
-        {
-            App.DrawZSortObjects(g, AppData.ZLIST_NORMAL, AppData.GOBJTYPEBITS_ALL);
-            App.DrawZSortObjects(g, AppData.ZLIST_NORMAL, 1 << AppData.GOBJTYPE_FUKIDASHI);
-            depth = g.GetCurrentMeshManager().CurrentDepth;
-            Depth(g, 90 + AppData.ZLIST_DEPTH_BASE[AppData.ZLIST_NORMAL]);
-            expected = g.GetCurrentMeshManager().CurrentDepth;
-        }));
-        Assert.Equal(expected, depth);
+        // A fighter with nothing to show this frame paints no row, not last frame's.
+        h.characterIndex_ = -1;
+        h.UpdatePaintInfo(0, 0);
+        Assert.Equal(0, h.PaintRows.Length);
     }
 
     [Fact]
