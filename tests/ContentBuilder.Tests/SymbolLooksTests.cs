@@ -125,7 +125,7 @@ public sealed class SymbolLooksTests : IDisposable
 
     // A row that is still the plain round icon and the words its error names.
     [Theory]
-    [InlineData("com\tseb\t176\t1\t0\t0\t0\tsymbol\tmedal", "com\tseb\t176\t1\t0\t0\t0\ticon\t-", "com 176")]
+    [InlineData("com\tseb\t176\t2\t0\t0\t0\tsymbol\tmedal", "com\tseb\t176\t2\t0\t0\t0\ticon\t-", "com 176")]
     [InlineData("game\tseb\t5\t2\t0\t0\t0\tsymbol\tcoin", "game\tseb\t5\t2\t0\t0\t0\ticon\t-", "game 5")]
     [InlineData("interface\tseb\t137\t1\t0\t0\t0\tsymbol\tbag", "interface\tseb\t137\t1\t0\t0\t0\ticon\t-", "interface 137")]
     public void A_sprite_left_on_the_plain_round_icon_that_the_allowance_does_not_list_stops_the_build(string drawn, string plain, string where)

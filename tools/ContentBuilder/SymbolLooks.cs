@@ -367,10 +367,13 @@ public static class SymbolLooks
 
     private static void Boot(Picture p, uint colour, bool rising)
     {
+        // A boot: the shin, the foot with a rounded toe, a dark sole.
         int lift = rising ? -2 : 0;
-        p.Fill(5, 2 + lift, 4, 8, colour);
-        p.Fill(5, 9 + lift, 8, 4, colour);
-        p.Fill(5, 12 + lift, 9, 1, Looks.Ink);
+        p.Fill(4, 2 + lift, 5, 8, colour);
+        p.Fill(4, 9 + lift, 7, 4, colour);
+        p.Ellipse(11, 11 + lift, 2.5, 2, colour);
+        p.Fill(4, 2 + lift, 5, 2, MenuLooks.BadgeRed);
+        p.Fill(4, 13 + lift, 10, 1, Looks.Ink);
         if (rising)
         {
             Streaks(p, 2, 12, 2);
