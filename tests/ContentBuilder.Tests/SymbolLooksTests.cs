@@ -55,6 +55,9 @@ public sealed class SymbolLooksTests : IDisposable
     [InlineData("interface", 137, "bag", 1)]
     [InlineData("interface", 138, "bottle", 1)]
     [InlineData("interface", 144, "review", 1)]
+    [InlineData("interface", 4, "countbadge", 1)]
+    [InlineData("interface", 2, "plusminus", 2)]
+    [InlineData("com", 41, "full", 2)]
     public void Each_sprite_of_the_later_screens_is_drawn_as_its_named_symbol_with_its_frames(string package, int sprite, string name, int frames)
     {
         PackageManifest manifest = SpritePackages.ReadManifest(Built.Value.Folder.Content);
@@ -97,6 +100,20 @@ public sealed class SymbolLooksTests : IDisposable
             (Picture p, int x, int y) = SymbolLooks.Draw(name, 0, 2);
             Assert.Equal((-p.Width / 2, -p.Height), (x, y));
         }
+    }
+
+    [Fact]
+    public void The_count_badge_is_red_and_centred_where_the_count_is_written_and_the_steppers_show_plus_then_minus()
+    {
+        (Picture badge, int bx, int by) = SymbolLooks.Draw("countbadge", 0, 1);
+        Assert.Equal((-badge.Width / 2, -badge.Height / 2), (bx, by));
+        Assert.Equal(SymbolLooks.Red, badge[badge.Width / 2, (badge.Height / 2) + 2]);
+        (Picture plus, _, int py) = SymbolLooks.Draw("plusminus", 0, 2);
+        (Picture minus, _, _) = SymbolLooks.Draw("plusminus", 1, 2);
+        Assert.Equal(-plus.Height / 2, py);
+        Assert.Equal(Looks.White, plus[10, 5]);
+        Assert.NotEqual(Looks.White, minus[10, 5]);
+        Assert.Equal(Looks.White, minus[5, 10]);
     }
 
     [Fact]

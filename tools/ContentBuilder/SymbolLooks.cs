@@ -21,7 +21,7 @@ public static class SymbolLooks
         "clear", "combo", "guard", "expgauge", "expback", "crown", "friend", "condition", "points", "medal", "students",
         "stairs", "bag", "boxplus", "bottle", "review", "feverglow", "feverband", "corners", "titlebar", "costplate",
         "starbadge", "titlecrest", "buffarrows", "stamina", "levelup", "powerup", "poison", "sizeplate", "autosave",
-        "changeplate",
+        "changeplate", "countbadge", "full", "plusminus",
     ];
 
     /// <summary>
@@ -138,6 +138,10 @@ public static class SymbolLooks
         "sizeplate" => (SizePlate(), 0, 0),
         "autosave" => Across(Disk()),
         "changeplate" => (ChangePlate(frame % 2 == 1), 0, 0),
+        // The count is written centred on the badge's point; the steppers stand at the middle of their row's height.
+        "countbadge" => Centred(CountBadge()),
+        "full" => Across(Word("FULL", Red)),
+        "plusminus" => (Stepper(plus: frame % 2 == 0), 0, -10),
         _ => throw new ContentException(PackageManifest.Source, name, "is not a picture of the symbol look (" + string.Join(", ", Names) + ")"),
     };
 
@@ -807,6 +811,30 @@ public static class SymbolLooks
         p[0, 19] = 0;
         p[54, 19] = 0;
         p.Fill(2, 1, 51, 1, Looks.White);
+        return p;
+    }
+
+    /// <summary>The count badge a number is written on: a red round badge with a white rim.</summary>
+    public static Picture CountBadge()
+    {
+        var p = new Picture(18, 16);
+        p.Ellipse(9, 8, 8.5, 7.5, Looks.White);
+        p.Ellipse(9, 8, 7, 6, Red);
+        p.Ellipse(7, 5, 3, 1.5, Picture.Mix(Red, Looks.White, 0.35));
+        p.Outline(Looks.Ink);
+        return p;
+    }
+
+    /// <summary>A stepper button of a value row: frame 0 the plus, frame 1 the minus, white on a blue square.</summary>
+    public static Picture Stepper(bool plus)
+    {
+        var p = new Picture(20, 20);
+        p.Box(0, 0, 20, 20, 0x8FB0E0FF, 0x3A6AB0FF, Looks.Ink);
+        p.Fill(4, 9, 12, 3, Looks.White);
+        if (plus)
+        {
+            p.Fill(9, 4, 3, 12, Looks.White);
+        }
         return p;
     }
 }
