@@ -58,6 +58,8 @@ public sealed class SymbolLooksTests : IDisposable
     [InlineData("interface", 4, "countbadge", 1)]
     [InlineData("interface", 2, "plusminus", 2)]
     [InlineData("com", 41, "full", 2)]
+    [InlineData("interface", 42, "staminabar", 1)]
+    [InlineData("interface", 78, "topicons", 3)]
     public void Each_sprite_of_the_later_screens_is_drawn_as_its_named_symbol_with_its_frames(string package, int sprite, string name, int frames)
     {
         PackageManifest manifest = SpritePackages.ReadManifest(Built.Value.Folder.Content);
@@ -94,6 +96,12 @@ public sealed class SymbolLooksTests : IDisposable
         Assert.Equal(SymbolLooks.HeartRed, heart[8, 8]);
         Assert.Equal(0u, heart[1, 13] & 0xFF);
         Assert.Contains(SymbolLooks.Gold, Pixels(SymbolLooks.CoinPile(false)));
+        // The amounts' icons: frame 0 the ticket stub, notched at its ends, frame 1 the coin.
+        Picture ticket = SymbolLooks.Draw("points", 0, 2).Picture;
+        Assert.Equal((18, 12), (ticket.Width, ticket.Height));
+        Assert.Equal(0u, ticket[0, 6] & 0xFF);
+        Assert.NotEqual(0u, ticket[0, 1] & 0xFF);
+        Assert.Equal(SymbolLooks.Gold, SymbolLooks.Draw("points", 1, 2).Picture[4, 8]);
         Assert.Contains(SymbolLooks.Gold, Pixels(SymbolLooks.Chest(true)));
         foreach (string name in new[] { "coin", "chest", "coins", "heart", "jar", "students" })
         {

@@ -7,8 +7,9 @@ namespace ContentBuilder;
 /// and the heart a battle drops, the tuition jar with its falling and landing coin, the attack moves' icons (a fist, a
 /// boot, a ki ball, a bolt ...), the words the lists and reports write ("EXP", "NEXT", "COST", "MAX", "LV", "CLEAR",
 /// "COMBO", "GUARD"), the experience gauge, the leader's crown and the friend mark, the condition's sun and rain cloud,
-/// the point coin and the research medal, the two students of the friend screens, the stairs' arrows, the menu
-/// entries' bag, box and bottle, and the fever's glow and band. The manifest names the picture in its extra column with
+/// the ticket stub and the coin of the amounts, the research medal, the two students of the friend screens, the stairs'
+/// arrows, the menu entries' bag, box and bottle, the home's trophy, school and dumbbell, its count badge and stamina
+/// gauge, and the fever's glow and band. The manifest names the picture in its extra column with
 /// the look "symbol". Sprites still drawn as the builder's plain round icon must be listed in <see cref="PlainAllowed"/>
 /// with the reason, so new content cannot add one silently.
 /// </summary>
@@ -21,7 +22,7 @@ public static class SymbolLooks
         "clear", "combo", "guard", "expgauge", "expback", "crown", "friend", "condition", "points", "medal", "students",
         "stairs", "bag", "boxplus", "bottle", "review", "feverglow", "feverband", "corners", "titlebar", "costplate",
         "starbadge", "titlecrest", "buffarrows", "stamina", "levelup", "powerup", "poison", "sizeplate", "autosave",
-        "changeplate", "countbadge", "full", "plusminus",
+        "changeplate", "countbadge", "full", "plusminus", "topicons", "staminabar",
     ];
 
     /// <summary>
@@ -114,7 +115,7 @@ public static class SymbolLooks
         "crown" => (Crown(), 0, 0),
         "friend" => (FriendMark(), 0, 0),
         "condition" => (frame % 2 == 0 ? Sun() : RainCloud(), 0, 0),
-        "points" => (frame % 2 == 1 ? CoinFace() : PointCoin(), 0, 0),
+        "points" => (frame % 2 == 1 ? CoinFace() : Ticket(), 0, 0),
         "medal" => (Medal(), 0, 0),
         "students" => Foot(Student(frame % 2 == 1)),
         "stairs" => (StairArrow(frame), 0, 0),
@@ -142,6 +143,8 @@ public static class SymbolLooks
         "countbadge" => Centred(CountBadge()),
         "full" => Across(Word("FULL", Red)),
         "plusminus" => (Stepper(plus: frame % 2 == 0), 0, -10),
+        "topicons" => (TopIcon(frame), 0, 0),
+        "staminabar" => (StaminaBar(), 0, 0),
         _ => throw new ContentException(PackageManifest.Source, name, "is not a picture of the symbol look (" + string.Join(", ", Names) + ")"),
     };
 
@@ -179,15 +182,22 @@ public static class SymbolLooks
         return p;
     }
 
-    /// <summary>The points' coin: a green coin with a "P" on it.</summary>
-    public static Picture PointCoin()
+    /// <summary>A ticket stub: an orange ticket with notched ends, a dashed tear line and a star on its face.</summary>
+    public static Picture Ticket()
     {
-        var p = new Picture(16, 16);
-        uint green = 0x48B048FF;
-        p.Ellipse(8, 8, 7, 7, Picture.Mix(green, Looks.Ink, 0.35));
-        p.Ellipse(8, 8, 5.6, 5.6, green);
-        p.Text(6, 5, "P", Looks.White);
-        p.Outline(Looks.Ink);
+        var p = new Picture(18, 12);
+        uint face = 0xF8A838FF;
+        p.Box(0, 0, 18, 12, Picture.Mix(face, Looks.White, 0.4), face, Picture.Mix(face, Looks.Ink, 0.5));
+        foreach (int x in new[] { 0, 17 })
+        {
+            p.Fill(x, 4, 1, 4, 0);
+        }
+        for (int y = 2; y < 11; y += 2)
+        {
+            p[12, y] = Picture.Mix(face, Looks.Ink, 0.45);
+        }
+        Looks.Star(p, 6.5, 6, 3.5, Looks.White);
+        p.Fill(14, 4, 2, 4, Looks.White);
         return p;
     }
 
@@ -835,6 +845,50 @@ public static class SymbolLooks
         {
             p.Fill(9, 4, 3, 12, Looks.White);
         }
+        return p;
+    }
+
+    /// <summary>The home's top boxes' icons: 0 a gold trophy (achievements), 1 a school building (the school), 2 a dumbbell (training).</summary>
+    public static Picture TopIcon(int frame)
+    {
+        var p = new Picture(18, 18);
+        switch (frame % 3)
+        {
+            case 0:
+                p.Polygon(Gold, (3, 1), (15, 1), (14, 7), (11, 10), (7, 10), (4, 7));
+                p.Ring(3, 4.5, 1.5, 2.8, Gold);
+                p.Ring(15, 4.5, 1.5, 2.8, Gold);
+                p.Fill(8, 10, 2, 4, GoldDark);
+                p.Box(4, 14, 10, 4, Gold, GoldDark, GoldDark);
+                p.Fill(6, 2, 2, 6, Picture.Mix(Gold, Looks.White, 0.6));
+                break;
+            case 1:
+                p.Box(1, 7, 16, 10, 0xF2E6C8FF, 0xD8C8A0FF, 0x8A6A42FF);
+                p.Polygon(Red, (0, 8), (9, 2), (18, 8));
+                p.Box(6, 1, 6, 5, 0xF2E6C8FF, 0xD8C8A0FF, 0x8A6A42FF);
+                p.Ellipse(9, 3.5, 1.5, 1.5, 0x3A7BD5FF);
+                p.Fill(3, 10, 3, 3, 0x78A8D8FF);
+                p.Fill(12, 10, 3, 3, 0x78A8D8FF);
+                p.Fill(8, 11, 3, 6, 0x8A6A42FF);
+                break;
+            default:
+                p.Fill(4, 8, 10, 2, Silver);
+                p.Box(1, 4, 4, 10, 0x707880FF, 0x404850FF, Looks.Ink);
+                p.Box(13, 4, 4, 10, 0x707880FF, 0x404850FF, Looks.Ink);
+                p.Fill(2, 5, 1, 8, 0xA0A8B0FF);
+                p.Fill(14, 5, 1, 8, 0xA0A8B0FF);
+                break;
+        }
+        p.Outline(Looks.Ink);
+        return p;
+    }
+
+    /// <summary>The top bar's stamina gauge, cut to the stamina's share: a green bar lit along its top.</summary>
+    public static Picture StaminaBar()
+    {
+        var p = new Picture(78, 9);
+        p.Box(0, 0, 78, 9, 0xA8F070FF, 0x38A030FF, 0x1E6018FF);
+        p.Fill(2, 1, 74, 1, 0xD8FFC0FF);
         return p;
     }
 }
