@@ -60,6 +60,8 @@ public sealed class SymbolLooksTests : IDisposable
     [InlineData("com", 41, "full", 2)]
     [InlineData("interface", 42, "staminabar", 1)]
     [InlineData("interface", 78, "topicons", 3)]
+    [InlineData("interface", 22, "sidearrows", 2)]
+    [InlineData("com", 14, "pagearrows", 2)]
     public void Each_sprite_of_the_later_screens_is_drawn_as_its_named_symbol_with_its_frames(string package, int sprite, string name, int frames)
     {
         PackageManifest manifest = SpritePackages.ReadManifest(Built.Value.Folder.Content);
@@ -108,6 +110,20 @@ public sealed class SymbolLooksTests : IDisposable
             (Picture p, int x, int y) = SymbolLooks.Draw(name, 0, 2);
             Assert.Equal((-p.Width / 2, -p.Height), (x, y));
         }
+    }
+
+    // The picture, its frame, a pixel by the arrow's tip that is inked white, and the corner beside the tip, left bare.
+    [Theory]
+    [InlineData("sidearrows", 0, 3, 7, 1, 1)]
+    [InlineData("sidearrows", 1, 6, 7, 8, 1)]
+    [InlineData("pagearrows", 0, 7, 2, 1, 1)]
+    [InlineData("pagearrows", 1, 7, 7, 1, 8)]
+    public void The_pointing_arrows_point_their_way_centred_on_their_point(string name, int frame, int tipX, int tipY, int cornerX, int cornerY)
+    {
+        (Picture p, int x, int y) = SymbolLooks.Draw(name, frame, 2);
+        Assert.Equal((-p.Width / 2, -p.Height / 2), (x, y));
+        Assert.Equal(Looks.White, p[tipX, tipY]);
+        Assert.NotEqual(Looks.White, p[cornerX, cornerY]);
     }
 
     [Fact]

@@ -22,7 +22,8 @@ public static class SymbolLooks
         "clear", "combo", "guard", "expgauge", "expback", "crown", "friend", "condition", "points", "medal", "students",
         "stairs", "bag", "boxplus", "bottle", "review", "feverglow", "feverband", "corners", "titlebar", "costplate",
         "starbadge", "titlecrest", "buffarrows", "stamina", "levelup", "powerup", "poison", "sizeplate", "autosave",
-        "changeplate", "countbadge", "full", "plusminus", "topicons", "staminabar",
+        "changeplate", "countbadge", "full", "plusminus", "topicons", "staminabar", "sidearrows",
+        "pagearrows",
     ];
 
     /// <summary>
@@ -145,6 +146,9 @@ public static class SymbolLooks
         "plusminus" => (Stepper(plus: frame % 2 == 0), 0, -10),
         "topicons" => (TopIcon(frame), 0, 0),
         "staminabar" => (StaminaBar(), 0, 0),
+        // The pointing arrows stand centred on the middle of the edge they point from.
+        "sidearrows" => Centred(PointingArrow(frame % 2 == 0 ? 3 : 1)),
+        "pagearrows" => Centred(PointingArrow(frame % 2 == 0 ? 0 : 2)),
         _ => throw new ContentException(PackageManifest.Source, name, "is not a picture of the symbol look (" + string.Join(", ", Names) + ")"),
     };
 
@@ -889,6 +893,23 @@ public static class SymbolLooks
         var p = new Picture(78, 9);
         p.Box(0, 0, 78, 9, 0xA8F070FF, 0x38A030FF, 0x1E6018FF);
         p.Fill(2, 1, 74, 1, 0xD8FFC0FF);
+        return p;
+    }
+
+    /// <summary>A white pointing arrow with a dark edge: 0 up, 1 right, 2 down, 3 left.</summary>
+    public static Picture PointingArrow(int way)
+    {
+        bool across = way % 2 == 1;
+        var p = new Picture(across ? 10 : 14, across ? 14 : 10);
+        (double, double)[] shape = way switch
+        {
+            0 => [(7, 1), (13, 9), (1, 9)],
+            1 => [(1, 1), (9, 7), (1, 13)],
+            2 => [(1, 1), (13, 1), (7, 9)],
+            _ => [(9, 1), (1, 7), (9, 13)],
+        };
+        p.Polygon(Looks.White, shape);
+        p.Outline(Looks.Ink);
         return p;
     }
 }
