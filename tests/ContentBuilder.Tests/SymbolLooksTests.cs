@@ -62,6 +62,8 @@ public sealed class SymbolLooksTests : IDisposable
     [InlineData("interface", 78, "topicons", 3)]
     [InlineData("interface", 22, "sidearrows", 2)]
     [InlineData("com", 14, "pagearrows", 2)]
+    [InlineData("duvizuru", 12, "transfer", 2)]
+    [InlineData("duvizuru", 27, "mouse", 1)]
     public void Each_sprite_of_the_later_screens_is_drawn_as_its_named_symbol_with_its_frames(string package, int sprite, string name, int frames)
     {
         PackageManifest manifest = SpritePackages.ReadManifest(Built.Value.Folder.Content);

@@ -23,7 +23,7 @@ public static class SymbolLooks
         "stairs", "bag", "boxplus", "bottle", "review", "feverglow", "feverband", "corners", "titlebar", "costplate",
         "starbadge", "titlecrest", "buffarrows", "stamina", "levelup", "powerup", "poison", "sizeplate", "autosave",
         "changeplate", "countbadge", "full", "plusminus", "topicons", "staminabar", "sidearrows",
-        "pagearrows",
+        "pagearrows", "transfer", "mouse",
     ];
 
     /// <summary>
@@ -32,9 +32,7 @@ public static class SymbolLooks
     /// </summary>
     public static readonly IReadOnlyList<(string Package, int Index, string Why)> PlainAllowed =
     [
-        ("duvizuru", 12, "a stock picture no screen of the game or the framework draws"),
-        ("duvizuru", 20, "a stock picture no screen of the game or the framework draws"),
-        ("duvizuru", 27, "a stock picture no screen of the game or the framework draws"),
+        ("duvizuru", 20, "the stock emoji picture, which no screen of the game or the framework draws"),
     ];
 
     public static readonly uint Gold = 0xF0C838FF;
@@ -149,6 +147,8 @@ public static class SymbolLooks
         // The pointing arrows stand centred on the middle of the edge they point from.
         "sidearrows" => Centred(PointingArrow(frame % 2 == 0 ? 3 : 1)),
         "pagearrows" => Centred(PointingArrow(frame % 2 == 0 ? 0 : 2)),
+        "transfer" => (Transfer(receive: frame % 2 == 1), 0, 0),
+        "mouse" => (Mouse(), 0, 0),
         _ => throw new ContentException(PackageManifest.Source, name, "is not a picture of the symbol look (" + string.Join(", ", Names) + ")"),
     };
 
@@ -909,6 +909,49 @@ public static class SymbolLooks
             _ => [(9, 1), (1, 7), (9, 13)],
         };
         p.Polygon(Looks.White, shape);
+        p.Outline(Looks.Ink);
+        return p;
+    }
+
+    /// <summary>The data transfer rows' icons: a phone with an arrow, frame 0 going out of it (send), frame 1 into it (receive).</summary>
+    public static Picture Transfer(bool receive)
+    {
+        var p = new Picture(16, 16);
+        p.Box(1, 2, 8, 13, 0x505866FF, 0x2A2F38FF, Looks.Ink);
+        p.Fill(2, 4, 6, 8, 0x90D8FFFF);
+        uint c = receive ? 0x48C048FF : 0xF08C30FF;
+        if (receive)
+        {
+            p.Polygon(c, (9, 8), (13, 4), (13, 12));
+            p.Fill(13, 7, 3, 3, c);
+        }
+        else
+        {
+            p.Polygon(c, (16, 8), (12, 4), (12, 12));
+            p.Fill(9, 7, 3, 3, c);
+        }
+        p.Outline(Looks.Ink);
+        return p;
+    }
+
+    /// <summary>The right-click hint: a white mouse with its right button lit red.</summary>
+    public static Picture Mouse()
+    {
+        var p = new Picture(16, 16);
+        p.Ellipse(8, 9, 5.5, 6.5, Looks.White);
+        // The right button: the body's upper right quarter, lit.
+        for (int y = 2; y < 8; y++)
+        {
+            for (int x = 8; x < 14; x++)
+            {
+                if ((p[x, y] & 0xFF) >= 0x80)
+                {
+                    p[x, y] = Red;
+                }
+            }
+        }
+        p.Fill(7, 2, 1, 6, 0x8890A0FF);
+        p.Fill(3, 8, 11, 1, 0x8890A0FF);
         p.Outline(Looks.Ink);
         return p;
     }
