@@ -64,6 +64,7 @@ public sealed class SymbolLooksTests : IDisposable
     [InlineData("com", 14, "pagearrows", 2)]
     [InlineData("duvizuru", 12, "transfer", 2)]
     [InlineData("duvizuru", 27, "mouse", 1)]
+    [InlineData("interface", 3, "marker", 8)]
     public void Each_sprite_of_the_later_screens_is_drawn_as_its_named_symbol_with_its_frames(string package, int sprite, string name, int frames)
     {
         PackageManifest manifest = SpritePackages.ReadManifest(Built.Value.Folder.Content);
@@ -126,6 +127,23 @@ public sealed class SymbolLooksTests : IDisposable
         Assert.Equal((-p.Width / 2, -p.Height / 2), (x, y));
         Assert.Equal(Looks.White, p[tipX, tipY]);
         Assert.NotEqual(Looks.White, p[cornerX, cornerY]);
+    }
+
+    [Fact]
+    public void The_marker_pieces_fit_together_into_a_band_round_the_area_their_edges_one_unit_long()
+    {
+        Picture[] pieces = [.. Enumerable.Range(0, 8).Select(SymbolLooks.MarkerPiece)];
+        int c = SymbolLooks.MarkerCorner, b = SymbolLooks.MarkerBand;
+        Assert.All(new[] { 0, 2, 5, 7 }, i => Assert.Equal((c, c), (pieces[i].Width, pieces[i].Height)));
+        Assert.Equal((1, c, c, 1), (pieces[1].Width, pieces[1].Height, pieces[3].Width, pieces[3].Height));
+        // The band lies along the outer side of each piece and leaves the inside bare.
+        Assert.Equal(SymbolLooks.MarkerFace, pieces[1][0, 1]);
+        Assert.Equal(0u, pieces[1][0, b] & 0xFF);
+        Assert.Equal(SymbolLooks.MarkerFace, pieces[4][c - 2, 0]);
+        Assert.Equal(0u, pieces[4][0, 0] & 0xFF);
+        Assert.Equal(SymbolLooks.MarkerFace, pieces[7][c - 2, c - 5]);
+        Assert.Equal(0u, pieces[7][0, 0] & 0xFF);
+        Assert.Equal(0u, pieces[0][0, 0] & 0xFF);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public static class SymbolLooks
         "stairs", "bag", "boxplus", "bottle", "review", "feverglow", "feverband", "corners", "titlebar", "costplate",
         "starbadge", "titlecrest", "buffarrows", "stamina", "levelup", "powerup", "poison", "sizeplate", "autosave",
         "changeplate", "countbadge", "full", "plusminus", "topicons", "staminabar", "sidearrows",
-        "pagearrows", "transfer", "mouse",
+        "pagearrows", "transfer", "mouse", "marker",
     ];
 
     /// <summary>
@@ -149,6 +149,7 @@ public static class SymbolLooks
         "pagearrows" => Centred(PointingArrow(frame % 2 == 0 ? 0 : 2)),
         "transfer" => (Transfer(receive: frame % 2 == 1), 0, 0),
         "mouse" => (Mouse(), 0, 0),
+        "marker" => (MarkerPiece(frame), 0, 0),
         _ => throw new ContentException(PackageManifest.Source, name, "is not a picture of the symbol look (" + string.Join(", ", Names) + ")"),
     };
 
@@ -953,6 +954,50 @@ public static class SymbolLooks
         p.Fill(7, 2, 1, 6, 0x8890A0FF);
         p.Fill(3, 8, 11, 1, 0x8890A0FF);
         p.Outline(Looks.Ink);
+        return p;
+    }
+
+    /// <summary>The side of the marker's corner pieces, and the width of its band.</summary>
+    public const int MarkerCorner = 8, MarkerBand = 3;
+
+    public static readonly uint MarkerFace = 0xFFB020FF;
+
+    /// <summary>
+    /// A piece of the frame round a marked touch area, an orange band with a dark rim: 0 the top-left corner, 1 the
+    /// top edge, 2 the top-right corner, 3 the left edge, 4 the right edge, 5 the bottom-left corner, 6 the bottom edge,
+    /// 7 the bottom-right corner; the edges are one unit long and stretched between the corners.
+    /// </summary>
+    public static Picture MarkerPiece(int frame)
+    {
+        int piece = frame % 8;
+        (int w, int h) = piece switch
+        {
+            1 or 6 => (1, MarkerCorner),
+            3 or 4 => (MarkerCorner, 1),
+            _ => (MarkerCorner, MarkerCorner),
+        };
+        var p = new Picture(w, h);
+        bool top = piece is 0 or 1 or 2, bottom = piece is 5 or 6 or 7, left = piece is 0 or 3 or 5, right = piece is 2 or 4 or 7;
+        int c = MarkerCorner, b = MarkerBand;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                // How far in from the frame's outer edge this pixel lies, by the sides the piece borders.
+                int dx = left ? x : right ? w - 1 - x : c;
+                int dy = top ? y : bottom ? h - 1 - y : c;
+                int depth = Math.Min(dx, dy);
+                if (dx == 0 && dy == 0)
+                {
+                    // the outer corner stays bare, so the frame's corners read as rounded
+                    continue;
+                }
+                if (depth < b)
+                {
+                    p[x, y] = depth == 0 || depth == b - 1 ? Picture.Mix(MarkerFace, Looks.Ink, 0.45) : MarkerFace;
+                }
+            }
+        }
         return p;
     }
 }
