@@ -65,6 +65,7 @@ public sealed class SymbolLooksTests : IDisposable
     [InlineData("duvizuru", 12, "transfer", 2)]
     [InlineData("duvizuru", 27, "mouse", 1)]
     [InlineData("interface", 3, "marker", 8)]
+    [InlineData("interface", 1, "trackbar", 2)]
     public void Each_sprite_of_the_later_screens_is_drawn_as_its_named_symbol_with_its_frames(string package, int sprite, string name, int frames)
     {
         PackageManifest manifest = SpritePackages.ReadManifest(Built.Value.Folder.Content);
@@ -158,6 +159,11 @@ public sealed class SymbolLooksTests : IDisposable
         Assert.Equal(Looks.White, plus[10, 5]);
         Assert.NotEqual(Looks.White, minus[10, 5]);
         Assert.Equal(Looks.White, minus[5, 10]);
+        // The track starts at its point and spans the row's touch area; the knob is centred on its step.
+        (Picture track, int tx, int ty) = SymbolLooks.Draw("trackbar", 0, 2);
+        (Picture knob, int kx, int ky) = SymbolLooks.Draw("trackbar", 1, 2);
+        Assert.Equal((SymbolLooks.TrackWidth, 0, -track.Height / 2), (track.Width, tx, ty));
+        Assert.Equal((-knob.Width / 2, -knob.Height / 2), (kx, ky));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public static class SymbolLooks
         "stairs", "bag", "boxplus", "bottle", "review", "feverglow", "feverband", "corners", "titlebar", "costplate",
         "starbadge", "titlecrest", "buffarrows", "stamina", "levelup", "powerup", "poison", "sizeplate", "autosave",
         "changeplate", "countbadge", "full", "plusminus", "topicons", "staminabar", "sidearrows",
-        "pagearrows", "transfer", "mouse", "marker",
+        "pagearrows", "transfer", "mouse", "marker", "trackbar",
     ];
 
     /// <summary>
@@ -150,6 +150,8 @@ public static class SymbolLooks
         "transfer" => (Transfer(receive: frame % 2 == 1), 0, 0),
         "mouse" => (Mouse(), 0, 0),
         "marker" => (MarkerPiece(frame), 0, 0),
+        // The settings' track runs right from its point at the middle of its row; the knob is centred on its step.
+        "trackbar" => frame % 2 == 0 ? (Track(), 0, -Track().Height / 2) : Centred(Knob()),
         _ => throw new ContentException(PackageManifest.Source, name, "is not a picture of the symbol look (" + string.Join(", ", Names) + ")"),
     };
 
@@ -998,6 +1000,27 @@ public static class SymbolLooks
                 }
             }
         }
+        return p;
+    }
+
+    /// <summary>The width of the settings' value track, the width of its touch area.</summary>
+    public const int TrackWidth = 50;
+
+    /// <summary>The settings' value track: a sunken groove with a light lower lip.</summary>
+    public static Picture Track()
+    {
+        var p = new Picture(TrackWidth, 5);
+        p.Box(0, 0, TrackWidth, 5, 0x2A3040FF, 0x586078FF, Looks.Ink);
+        p.Fill(1, 4, TrackWidth - 2, 1, 0xB0B8C8FF);
+        return p;
+    }
+
+    /// <summary>The track's knob: a raised white block with a grip line.</summary>
+    public static Picture Knob()
+    {
+        var p = new Picture(9, 13);
+        p.Box(0, 0, 9, 13, Looks.White, 0xC8D0E0FF, Looks.Ink);
+        p.Fill(4, 3, 1, 7, 0x8890A0FF);
         return p;
     }
 }
