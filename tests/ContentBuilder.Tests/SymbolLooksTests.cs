@@ -66,6 +66,7 @@ public sealed class SymbolLooksTests : IDisposable
     [InlineData("duvizuru", 27, "mouse", 1)]
     [InlineData("interface", 3, "marker", 8)]
     [InlineData("interface", 1, "trackbar", 2)]
+    [InlineData("interface", 35, "sitekey", 7)]
     public void Each_sprite_of_the_later_screens_is_drawn_as_its_named_symbol_with_its_frames(string package, int sprite, string name, int frames)
     {
         PackageManifest manifest = SpritePackages.ReadManifest(Built.Value.Folder.Content);

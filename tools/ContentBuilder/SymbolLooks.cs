@@ -23,7 +23,7 @@ public static class SymbolLooks
         "stairs", "bag", "boxplus", "bottle", "review", "feverglow", "feverband", "corners", "titlebar", "costplate",
         "starbadge", "titlecrest", "buffarrows", "stamina", "levelup", "powerup", "poison", "sizeplate", "autosave",
         "changeplate", "countbadge", "full", "plusminus", "topicons", "staminabar", "sidearrows",
-        "pagearrows", "transfer", "mouse", "marker", "trackbar",
+        "pagearrows", "transfer", "mouse", "marker", "trackbar", "sitekey",
     ];
 
     /// <summary>
@@ -151,6 +151,7 @@ public static class SymbolLooks
         "mouse" => (Mouse(), 0, 0),
         "marker" => (MarkerPiece(frame), 0, 0),
         // The settings' track runs right from its point at the middle of its row; the knob is centred on its step.
+        "sitekey" => (SiteMark(lit: frame % 2 == 0), 0, 0),
         "trackbar" => frame % 2 == 0 ? (Track(), 0, -Track().Height / 2) : Centred(Knob()),
         _ => throw new ContentException(PackageManifest.Source, name, "is not a picture of the symbol look (" + string.Join(", ", Names) + ")"),
     };
@@ -1021,6 +1022,23 @@ public static class SymbolLooks
         var p = new Picture(9, 13);
         p.Box(0, 0, 9, 13, Looks.White, 0xC8D0E0FF, Looks.Ink);
         p.Fill(4, 3, 1, 7, 0x8890A0FF);
+        return p;
+    }
+
+    /// <summary>
+    /// The site soft key's mark, in the key's left part under its top: a blue globe with a white pointer on it,
+    /// blinking between lit (even frames) and dim (odd frames).
+    /// </summary>
+    public static Picture SiteMark(bool lit)
+    {
+        var p = new Picture(20, 22);
+        uint sea = lit ? 0x58B8F0FFu : 0x3A7BD5FFu;
+        p.Ellipse(10, 10, 7.5, 7.5, sea);
+        p.Ellipse(8, 8, 3, 2.5, 0x48B048FF);
+        p.Ellipse(13, 13, 2.5, 2, 0x48B048FF);
+        p.Ring(10, 10, 7, 7.5, Picture.Mix(sea, Looks.Ink, 0.4));
+        p.Polygon(Looks.White, (12, 11), (12, 21), (14.5, 18.5), (17, 21.5), (18.5, 20.5), (16, 17.5), (19, 17));
+        p.Outline(Looks.Ink);
         return p;
     }
 }
