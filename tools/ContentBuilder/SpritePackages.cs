@@ -231,6 +231,7 @@ public static class SpritePackages
                 _ when TeamLooks.Draws(e.Look) => TeamLooks.Sheet(package, e),
                 _ when BannerLooks.Draws(e.Look) => BannerLooks.Sheet(package, e),
                 _ when GaugeLooks.Draws(e.Look) => GaugeLooks.Sheet(package, e),
+                _ when SymbolLooks.Draws(e.Look) => SymbolLooks.Sheet(package, e, tint),
                 _ => Drawn(package, e, tint),
             };
             package.AddSeb(e.Index, seb);
