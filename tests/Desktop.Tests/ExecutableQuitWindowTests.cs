@@ -62,8 +62,11 @@ public sealed class ExecutableQuitWindowTests : GameWalkTest
     /// <summary>The terms: the pink panel, the blue agree button's lower part, the pale "確認する" button.</summary>
     private static readonly Probe[] Terms = [new(15, 150, 253, 152, 252), new(75, 180, 110, 162, 255), new(120, 120, 243, 193, 247)];
 
-    /// <summary>The title, its opening running or not: the grey "終了" and the green "ｻｲﾄ" buttons at the bottom.</summary>
-    private static readonly Probe[] Title = [new(210, 265, 151, 150, 161), new(15, 250, 173, 197, 171)];
+    /// <summary>
+    /// The title, its opening running or not: the grey "終了" and "ｻｲﾄ" buttons at the bottom (the site button's face
+    /// above its blinking mark).
+    /// </summary>
+    private static readonly Probe[] Title = [new(210, 265, 151, 150, 161), new(35, 240, 190, 189, 196)];
 
     /// <summary>The title past its opening: its buttons and the Start box's white at both ends.</summary>
     private static readonly Probe[] TitleMenu = [.. Title, new(65, 177, 255, 255, 248), new(175, 190, 255, 255, 248)];
