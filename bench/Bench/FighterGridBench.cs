@@ -277,6 +277,17 @@ public class FighterGridBench
             }
             view_.EndTouchRegist(g);
         });
+        Time("touch areas after the list's drag area", () =>
+        {
+            view_.ClearTouchComponent();
+            view_.BeginTouchRegist(g);
+            GameView.AddTouch(g, GameView.ID_CAMERA, 18, 34, 240, grid_.listViewH_, 0, TouchOption.Create(TouchOption.FLAG_THROUGH));
+            for (int i = 0; i < n; i++)
+            {
+                grid_.AddScrollListTouch(g, 18 + (54 * (i % 4)), 34 + (56 * (i / 4)), 42, 44, 34, grid_.listViewH_, i, 21);
+            }
+            view_.EndTouchRegist(g);
+        });
         Time("title and labels", () =>
         {
             MyFormBase.DrawFullScreenTitle(g, grid_.text_);

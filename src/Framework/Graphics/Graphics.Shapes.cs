@@ -28,6 +28,13 @@ public partial class Graphics
     private static int[] arc_Indices = new int[192];
     private static int[] arc_Order = new int[256];
 
+    /// <summary>The triangles of a fan round vertex 0: (0, 1, 2), (0, 2, 3), and so on; grown on demand.</summary>
+    private static int[] fan_Indices = MakeFan(64);
+
+    /// <summary>The rims of the sectors drawn lately, most frames drawing the same few again.</summary>
+    private readonly SectorRim?[] sectorRims_ = new SectorRim?[8];
+    private int sectorRimNext_;
+
     /// <summary>A line graph is open: consecutive lines are joined.</summary>
     public bool beginLineGraph_;
 
@@ -284,28 +291,9 @@ public partial class Graphics
         try
         {
             UpdateGLClip();
-            (float from, float end) = ArcRange(startAngle, arcAngle);
-            float cx = x + (width / 2), cy = y + (height / 2);
-            float rx = width / 2, ry = height / 2;
-            int v = 0, ic = 0;
-            float a = from;
-            EnsureArc(2);
-            arc_Vertices[v++] = GetTransPointGL(cx, cy);
-            arc_Vertices[v++] = GetTransPointGL(cx + (rx * FastMath.Cos(a)), cy - (ry * FastMath.Sin(a)));
-            float next = FirstArcAngle(a, 8f);
-            while (a < end)
-            {
-                a = Math.Min(next, end);
-                next = a + 8f;
-                EnsureArc(v + 1);
-                arc_Vertices[v] = GetTransPointGL(cx + (rx * FastMath.Cos(a)), cy - (ry * FastMath.Sin(a)));
-                arc_Indices[ic++] = 0;
-                arc_Indices[ic++] = v - 1;
-                arc_Indices[ic++] = v;
-                v++;
-            }
-
-            EmitShape(arc_Vertices, v, arc_Indices, ic, ImmediateMode.Triangles, arc_Indices, ic, false, "* FillArc");
+            int v = SectorVertices(x, y, width, height, startAngle, arcAngle);
+            int ic = 3 * (v - 2);
+            EmitShape(arc_Vertices, v, fan_Indices, ic, ImmediateMode.Triangles, fan_Indices, ic, false, "* FillArc");
         }
         finally
         {
@@ -324,6 +312,187 @@ public partial class Graphics
         SetColor(color);
         FillArc(x, y, width, height, startAngle, arcAngle);
         SetColor(saved);
+    }
+
+    /// <summary>
+    /// A rectangle with quarter-disc corners of diameter <paramref name="d"/> as the window boxes have it: three strips
+    /// across (the top one, the middle one of the full width, the bottom one), then the corner sectors clockwise from
+    /// the top left. Into a mesh layer the seven shapes go through one render pass and one builder, each with its own
+    /// depth step, so the vertices are those the seven fills would give.
+    /// </summary>
+    public void FillRoundBox(float x, float y, float width, float height, float d)
+    {
+        float r = d / 2;
+        RenderPass[]? passes = null;
+        if (!IsRenderGUIMode() && !CheckLocalMatrix())
+        {
+            UpdateGLClip();
+            passes = GetRenderPass(ArgbToColor(color_));
+        }
+
+        if (passes is not { Length: 1 })
+        {
+            FillRect(x + r, y, width - d, r);
+            FillRect(x, y + r, width, height - d);
+            FillRect(x + r, y + height - r, width - d, r);
+            FillArc(x, y, d, d, 90, 90);
+            FillArc(x + width - d, y, d, d, 0, 90);
+            FillArc(x + width - d, y + height - d, d, d, 270, 90);
+            FillArc(x, y + height - d, d, d, 180, 90);
+            return;
+        }
+
+        RenderPass pass = passes[0];
+        Vector4[] colors = pass.BeginShape();
+        try
+        {
+            Vector4 c = colors[0];
+            Material material = pass.Material
+                ?? MaterialManager.GetInstance().GetMaterial(this, null, c.W, false, -1, false, false, false);
+            MeshBuilder mb = GetCurrentMeshManager().GetMeshBuilder(material);
+            AddRectShape(mb, c, x + r, y, width - d, r);
+            AddRectShape(mb, c, x, y + r, width, height - d);
+            AddRectShape(mb, c, x + r, y + height - r, width - d, r);
+            AddSectorShape(mb, c, x, y, d, d, 90, 90);
+            AddSectorShape(mb, c, x + width - d, y, d, d, 0, 90);
+            AddSectorShape(mb, c, x + width - d, y + height - d, d, d, 270, 90);
+            AddSectorShape(mb, c, x, y + height - d, d, d, 180, 90);
+        }
+        finally
+        {
+            pass.End();
+        }
+
+        for (int i = 0; i < 7; i++)
+        {
+            CountShape();
+        }
+    }
+
+    public void FillRoundBox(float x, float y, float width, float height, float d, int color)
+    {
+        int saved = color_;
+        SetColor(color);
+        FillRoundBox(x, y, width, height, d);
+        SetColor(saved);
+    }
+
+    /// <summary>One filled rectangle as its own shape of the builder, as <see cref="FillRect(float, float, float, float)"/> emits it.</summary>
+    private void AddRectShape(MeshBuilder mb, Vector4 color, float x, float y, float width, float height)
+    {
+        GetTransRectGL(x, y, width, height, FillRect_Vertices, true);
+        mb.ReadyAddition();
+        mb.AddVertices(FillRect_Vertices, 4, color);
+        mb.AddIndicies(QuadIndices, 6);
+    }
+
+    /// <summary>One filled sector as its own shape of the builder, as <see cref="FillArc(float, float, float, float, float, float)"/> emits it.</summary>
+    private void AddSectorShape(MeshBuilder mb, Vector4 color, float x, float y, float width, float height, float startAngle,
+        float arcAngle)
+    {
+        int v = SectorVertices(x, y, width, height, startAngle, arcAngle);
+        mb.ReadyAddition();
+        mb.AddVertices(arc_Vertices, v, color);
+        mb.AddIndicies(fan_Indices, 3 * (v - 2));
+    }
+
+    /// <summary>
+    /// The vertices of the filled sector of the ellipse inscribed in the rectangle into <c>arc_Vertices</c>: the
+    /// centre, then the rim from the start angle in steps of 8 degrees to the end; their count.
+    /// </summary>
+    private int SectorVertices(float x, float y, float width, float height, float startAngle, float arcAngle)
+    {
+        (float from, float end) = ArcRange(startAngle, arcAngle);
+        SectorRim rim = RimOf(width, height, from, end);
+        float cx = x + (width / 2), cy = y + (height / 2);
+        int v = rim.Count + 1;
+        EnsureArc(v);
+        EnsureFan(v);
+        bool dynamic = GetCurrentMeshManager().IsDynamic();
+        arc_Vertices[0] = MeshPoint(cx, cy, dynamic);
+        float[] offsets = rim.Offsets;
+        for (int k = 0; k < rim.Count; k++)
+        {
+            arc_Vertices[k + 1] = MeshPoint(cx + offsets[2 * k], cy - offsets[(2 * k) + 1], dynamic);
+        }
+
+        return v;
+    }
+
+    /// <summary>A drawing point as a mesh vertex, the layer's flip already known (see <see cref="GetTransPointGL(float, float)"/>).</summary>
+    private Vector3 MeshPoint(float x, float y, bool dynamic)
+    {
+        Vector2 p = GetTransPoint(x, y);
+        return new Vector3(p.X, dynamic ? height_ - p.Y : -p.Y, 0);
+    }
+
+    /// <summary>
+    /// A sector's rim points as offsets from its centre: the first at the start angle, later ones on multiples of 8
+    /// degrees, the last at the end. Worked out once for a size and angles and kept while they are drawn.
+    /// </summary>
+    private SectorRim RimOf(float width, float height, float from, float end)
+    {
+        foreach (SectorRim? kept in sectorRims_)
+        {
+            if (kept != null && kept.Is(width, height, from, end))
+            {
+                return kept;
+            }
+        }
+
+        float rx = width / 2, ry = height / 2;
+        var points = new List<float>(32);
+        float a = from;
+        points.Add(rx * FastMath.Cos(a));
+        points.Add(ry * FastMath.Sin(a));
+        float next = FirstArcAngle(a, 8f);
+        while (a < end)
+        {
+            a = Math.Min(next, end);
+            next = a + 8f;
+            points.Add(rx * FastMath.Cos(a));
+            points.Add(ry * FastMath.Sin(a));
+        }
+
+        var rim = new SectorRim(width, height, from, end, [.. points]);
+        sectorRims_[sectorRimNext_] = rim;
+        sectorRimNext_ = (sectorRimNext_ + 1) % sectorRims_.Length;
+        return rim;
+    }
+
+    /// <summary>A kept sector rim and the size and angles it is for, compared bit for bit.</summary>
+    private sealed class SectorRim(float width, float height, float from, float end, float[] offsets)
+    {
+        public float[] Offsets { get; } = offsets;
+
+        public int Count => Offsets.Length / 2;
+
+        public bool Is(float w, float h, float f, float e) =>
+            BitConverter.SingleToInt32Bits(w) == BitConverter.SingleToInt32Bits(width)
+            && BitConverter.SingleToInt32Bits(h) == BitConverter.SingleToInt32Bits(height)
+            && BitConverter.SingleToInt32Bits(f) == BitConverter.SingleToInt32Bits(from)
+            && BitConverter.SingleToInt32Bits(e) == BitConverter.SingleToInt32Bits(end);
+    }
+
+    private static int[] MakeFan(int vertices)
+    {
+        var fan = new int[3 * Math.Max(0, vertices - 2)];
+        for (int t = 0; t < fan.Length / 3; t++)
+        {
+            fan[3 * t] = 0;
+            fan[(3 * t) + 1] = t + 1;
+            fan[(3 * t) + 2] = t + 2;
+        }
+
+        return fan;
+    }
+
+    private static void EnsureFan(int vertices)
+    {
+        if (fan_Indices.Length < 3 * (vertices - 2))
+        {
+            fan_Indices = MakeFan(Math.Max(vertices, 2 * (fan_Indices.Length / 3) + 2));
+        }
     }
 
     /// <summary>A rectangle with quarter-circle corners of radius <paramref name="r"/>: four sectors and three strips.</summary>
@@ -453,11 +622,7 @@ public partial class Graphics
                 {
                     MeshBuilder mb = GetCurrentMeshManager().GetMeshBuilder(material);
                     mb.ReadyAddition();
-                    for (int i = 0; i < vertexCount; i++)
-                    {
-                        mb.AddVertex(vertices[i], c);
-                    }
-
+                    mb.AddVertices(vertices, vertexCount, c);
                     mb.AddIndicies(indices, indexCount);
                     continue;
                 }

@@ -190,6 +190,35 @@ public sealed class MeshBuilder : IDisposable
     public void AddVertex(Vector3 position, float u, float v) =>
         AddVertex(position.X, position.Y, position.Z, u, v, Vector4.One);
 
+    /// <summary>
+    /// Appends the first <paramref name="count"/> positions of an untextured shape in one colour: the same vertices
+    /// as one <see cref="AddVertex(Vector3, Vector4)"/> each, with the room checked once.
+    /// </summary>
+    public void AddVertices(Vector3[] positions, int count, Vector4 color)
+    {
+        ArgumentNullException.ThrowIfNull(positions);
+        int n = Math.Min(Math.Max(0, count), positions.Length);
+        Group group = currentLayer.Current;
+        group.CheckAndExpand(n);
+        float depth = meshMan.CurrentDepth;
+        int at = group.vertexCount;
+        Vector3[] verticies = group.verticies;
+        Vector2[] texcoords = group.texcoords;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = positions[i];
+            verticies[at + i] = new Vector3(p.X, p.Y, (DEPTH_SCALE * p.Z) + depth);
+            texcoords[at + i] = Vector2.Zero;
+        }
+
+        if (vertexColor)
+        {
+            Array.Fill(group.colors, color, at, n);
+        }
+
+        group.vertexCount = at + n;
+    }
+
     /// <summary>Appends the shape's first vertex + <paramref name="tris"/>.</summary>
     public void AddIndex(int tris)
     {

@@ -43,13 +43,7 @@ public partial class AppData
         ArgumentNullException.ThrowIfNull(g);
         int w = x2 - x1, h = y2 - y1;
         g.SetColor(color);
-        g.FillRect(x1 + 3, y1, w - 6, 3);
-        g.FillRect(x1, y1 + 3, w, h - 6);
-        g.FillRect(x1 + 3, y2 - 3, w - 6, 3);
-        g.FillArc(x1, y1, 6, 6, 90, 90);
-        g.FillArc(x2 - 6, y1, 6, 6, 0, 90);
-        g.FillArc(x2 - 6, y2 - 6, 6, 6, 270, 90);
-        g.FillArc(x1, y2 - 6, 6, 6, 180, 90);
+        g.FillRoundBox(x1, y1, w, h, 6);
         return NextRect(x1, y1, w, h);
     }
 

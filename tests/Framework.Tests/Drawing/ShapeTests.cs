@@ -145,6 +145,134 @@ public sealed class ShapeTests : MeshTest
         Assert.Equal(7, Config.drawShapeCount_ - before);
     }
 
+    /// <summary>How a round-box case draws: into the batch (plain, moved and scaled, in two passes, under local coordinates) or at once.</summary>
+    public enum BoxSetting
+    {
+        Batch,
+        MovedAndScaled,
+        TwoPasses,
+        LocalCoordinates,
+        Immediate,
+    }
+
+    /// <summary>Every builder's groups as bits: positions, texture coordinates, colours and indices, in order.</summary>
+    private List<long> MeshBits()
+    {
+        var bits = new List<long>();
+        foreach (KeyValuePair<Material, MeshBuilder> pair in Screen.GetCurrentMeshManager().Builders)
+        {
+            foreach (MeshBuilder.Layer layer in pair.Value.Layers)
+            {
+                foreach (MeshBuilder.Group group in layer.groups)
+                {
+                    bits.Add(group.vertexCount);
+                    for (int i = 0; i < group.vertexCount; i++)
+                    {
+                        Vector3 p = group.verticies[i];
+                        Vector2 t = group.texcoords[i];
+                        Vector4 c = group.ColorOf(i);
+                        bits.AddRange([.. new[] { p.X, p.Y, p.Z, t.X, t.Y, c.X, c.Y, c.Z, c.W }.Select(f => (long)BitConverter.SingleToInt32Bits(f))]);
+                    }
+
+                    bits.Add(group.indexCount);
+                    bits.AddRange([.. group.indicies.Take(group.indexCount).Select(i => (long)i)]);
+                }
+            }
+        }
+
+        return bits;
+    }
+
+    /// <summary>
+    /// The round box is the three strips across and the four corner sectors clockwise from the top left, shape for
+    /// shape: whatever way it is drawn, the same vertices, depths, indices, engine calls and shape count as the seven
+    /// fills; a colour given is restored.
+    /// </summary>
+    [Theory]
+    [InlineData(BoxSetting.Batch)]
+    [InlineData(BoxSetting.MovedAndScaled)]
+    [InlineData(BoxSetting.TwoPasses)]
+    [InlineData(BoxSetting.LocalCoordinates)]
+    [InlineData(BoxSetting.Immediate)]
+    public void ARoundBoxIsItsSevenFills(BoxSetting setting)
+    {
+        Screen.glRender_ = setting != BoxSetting.Immediate;
+        switch (setting)
+        {
+            case BoxSetting.MovedAndScaled:
+                Screen.SetOrigin(7.5f, -3);
+                Screen.Scale(150);
+                break;
+            case BoxSetting.TwoPasses:
+                Screen.SetRenderMode(Graphics.OP_ADD, 100, 200);
+                break;
+            case BoxSetting.LocalCoordinates:
+                Screen.BeginLocalCoordination();
+                break;
+        }
+
+        Screen.SetColor(Graphics.NAVY);
+        (float X, float Y, float W, float H, float D)[] boxes = [(45, 215, 150, 44, 6), (10.5f, 20.25f, 61, 33.5f, 10), (45, 215, 150, 44, 6)];
+        Config.COUNT_ENABLE = true;
+        (List<long> Mesh, RenderCommand[] Commands, int Shapes) Drawn(Action<float, float, float, float, float> box)
+        {
+            MeshManager layer = Screen.GetCurrentMeshManager();
+            layer.BeginMesh();
+            // The clip is written before the count starts, so that both ways meet it already written.
+            Screen.FillRect(0, 0, 1, 1);
+            layer.BeginMesh();
+            Device.ClearCommands();
+            int before = Config.drawShapeCount_;
+            foreach ((float x, float y, float w, float h, float d) in boxes)
+            {
+                box(x, y, w, h, d);
+            }
+
+            return (MeshBits(), [.. Device.Commands], Config.drawShapeCount_ - before);
+        }
+
+        var fills = Drawn((x, y, w, h, d) =>
+        {
+            float r = d / 2;
+            Screen.SetColor(Graphics.LIME);
+            Screen.FillRect(x + r, y, w - d, r);
+            Screen.FillRect(x, y + r, w, h - d);
+            Screen.FillRect(x + r, y + h - r, w - d, r);
+            Screen.FillArc(x, y, d, d, 90, 90);
+            Screen.FillArc(x + w - d, y, d, d, 0, 90);
+            Screen.FillArc(x + w - d, y + h - d, d, d, 270, 90);
+            Screen.FillArc(x, y + h - d, d, d, 180, 90);
+            Screen.SetColor(Graphics.NAVY);
+        });
+        var box = Drawn((x, y, w, h, d) => Screen.FillRoundBox(x, y, w, h, d, Graphics.LIME));
+
+        Assert.Equal(21, box.Shapes);
+        Assert.Equal(fills.Shapes, box.Shapes);
+        Assert.Equal(fills.Mesh, box.Mesh);
+        Assert.Equal(fills.Commands, box.Commands);
+        Assert.Equal(setting == BoxSetting.Immediate, box.Commands.Any(c => c.Kind == RenderCommandKind.Triangles));
+        Assert.Equal(Graphics.NAVY, Screen.GetColor());
+    }
+
+    /// <summary>A sector drawn again after many others, its kept rim long replaced, has the vertices it had the first time.</summary>
+    [Fact]
+    public void ASectorDrawnAgainAfterManyOthersKeepsItsVertices()
+    {
+        Screen.glRender_ = true;
+        MeshManager layer = Screen.GetCurrentMeshManager();
+        layer.BeginMesh();
+        Screen.FillArc(3, 4, 30, 20, 15, 200);
+        List<long> first = MeshBits();
+        for (int size = 1; size <= 20; size++)
+        {
+            Screen.FillArc(0, 0, size, size, 0, 90);
+        }
+
+        layer.BeginMesh();
+        Screen.FillArc(3, 4, 30, 20, 15, 200);
+        Assert.Equal(first, MeshBits());
+    }
+
     [Fact]
     public void TwoPassModesRecordEachShapeTwiceWithItsOwnDepthStep()
     {
