@@ -64,53 +64,12 @@ public partial class Human
 
     // ---- the builders ----
 
-    // A command or effect record of the given ints, taken from the fighter's pool.
-    private int[] Record(int a)
+    // A command or effect record of the given ints, taken from the fighter's pool (the ints themselves stand on the
+    // stack, so a record costs no new array once the pool holds spent ones).
+    private int[] Record(params ReadOnlySpan<int> values)
     {
-        int[] r = records_.Take(1);
-        r[0] = a;
-        return r;
-    }
-
-    private int[] Record(int a, int b)
-    {
-        int[] r = records_.Take(2);
-        (r[0], r[1]) = (a, b);
-        return r;
-    }
-
-    private int[] Record(int a, int b, int c)
-    {
-        int[] r = records_.Take(3);
-        (r[0], r[1], r[2]) = (a, b, c);
-        return r;
-    }
-
-    private int[] Record(int a, int b, int c, int d)
-    {
-        int[] r = records_.Take(4);
-        (r[0], r[1], r[2], r[3]) = (a, b, c, d);
-        return r;
-    }
-
-    private int[] Record(int a, int b, int c, int d, int e)
-    {
-        int[] r = records_.Take(5);
-        (r[0], r[1], r[2], r[3], r[4]) = (a, b, c, d, e);
-        return r;
-    }
-
-    private int[] Record(int a, int b, int c, int d, int e, int f)
-    {
-        int[] r = records_.Take(6);
-        (r[0], r[1], r[2], r[3], r[4], r[5]) = (a, b, c, d, e, f);
-        return r;
-    }
-
-    private int[] Record(int a, int b, int c, int d, int e, int f, int g, int h, int i)
-    {
-        int[] r = records_.Take(9);
-        (r[0], r[1], r[2], r[3], r[4], r[5], r[6], r[7], r[8]) = (a, b, c, d, e, f, g, h, i);
+        int[] r = records_.Take(values.Length);
+        values.CopyTo(r);
         return r;
     }
 
