@@ -31,9 +31,12 @@ public static class DataFileEnglish
     /// <summary>
     /// The English by data file and Japanese text, checked against the content's data-file texts and the soft-key
     /// labels' and base texts' wordings; a text whose Japanese the framework pack already translates
-    /// (<paramref name="frameworkEnglish"/>, English by Japanese) needs no row.
+    /// (<paramref name="frameworkEnglish"/>, English by Japanese) needs no row. <paramref name="dataTexts"/> are the data
+    /// files' texts when the caller has read them already (<see cref="LanguageTemplates.DataFileTexts"/>); else they
+    /// are read here.
     /// </summary>
-    public static Dictionary<(string File, string Japanese), string> Read(string contentFolder, IReadOnlyDictionary<string, string> frameworkEnglish)
+    public static Dictionary<(string File, string Japanese), string> Read(string contentFolder, IReadOnlyDictionary<string, string> frameworkEnglish,
+        IEnumerable<(string File, List<(int Line, int Segment)> Places, string Source)>? dataTexts = null)
     {
         var texts = new List<(string File, List<(int Line, int Segment)> Places, string Source)>();
         var files = new Dictionary<string, TextFile>(StringComparer.Ordinal);
@@ -50,7 +53,7 @@ public static class DataFileEnglish
             }
             files[file] = new TextFile(rows.Name, ["label", "wording"], false);
         }
-        foreach ((string file, List<(int Line, int Segment)> places, string source) in LanguageTemplates.DataFileTexts(contentFolder))
+        foreach ((string file, List<(int Line, int Segment)> places, string source) in dataTexts ?? LanguageTemplates.DataFileTexts(contentFolder))
         {
             texts.Add((file, places, source));
             if (!files.ContainsKey(file))

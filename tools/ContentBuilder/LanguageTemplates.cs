@@ -40,7 +40,9 @@ public static class LanguageTemplates
         {
             english.TryAdd(frameworkJa[i].Text, frameworkEn[i].Text);
         }
-        Dictionary<(string File, string Japanese), string> dataEnglish = DataFileEnglish.Read(contentFolder, english);
+        // The data files are read once, for the English list's checks and for the records.
+        List<(string File, List<(int Line, int Segment)> Places, string Source)> dataTexts = [.. DataFileTexts(contentFolder)];
+        Dictionary<(string File, string Japanese), string> dataEnglish = DataFileEnglish.Read(contentFolder, english, dataTexts);
         var ja = new StringBuilder();
         var en = new StringBuilder();
         int id = 0;
@@ -66,7 +68,7 @@ public static class LanguageTemplates
             Append(ja, id, "lib.language", i, 0, frameworkJa[i].Text);
             Append(en, id, "lib.language", i, 0, i < frameworkEn.Count ? frameworkEn[i].Text : frameworkJa[i].Text);
         }
-        foreach ((string file, List<(int Line, int Segment)> places, string source) in DataFileTexts(contentFolder))
+        foreach ((string file, List<(int Line, int Segment)> places, string source) in dataTexts)
         {
             id++;
             Append(ja, id, file, places, source);
