@@ -95,7 +95,8 @@ public sealed class LineupFormTests : ServerFormHostTest
 
     private LineupForm Shown(Task start)
     {
-        Host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is LineupForm || start.IsCompleted);
+        // The worker pushes the form; it is shown once the main thread has set it up and stepped it.
+        Host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is LineupForm { updated_: true } || start.IsCompleted);
         return Assert.IsType<LineupForm>(Top);
     }
 
