@@ -168,9 +168,13 @@ public sealed class StoryScreenWindowTests : GameWalkTest
         UntilKind(player, SubForm.TYPE_NEWS);
         player.Until(() => player.Area(GameView.ID_DLGPAGE, GameView.KEYID_RIGHT) != null, "the news's right arrow");
         var paging = new List<int> { player.Do(() => news.page_) };
+        // The auto-save caption, shown for a few draws after a save, lies over the title bar: both frames are read
+        // without it.
+        player.Until(() => AppData.GetInstance()._effAutoSave <= 0, "the auto-save caption to go");
         ImageData? first = player.DrawsPixels ? player.Frame().Frame : null;
         player.ClickOn(GameView.ID_DLGPAGE, GameView.KEYID_RIGHT);
         paging.Add(player.Do(() => news.page_));
+        player.Until(() => AppData.GetInstance()._effAutoSave <= 0, "the auto-save caption to go");
         ImageData? second = player.DrawsPixels ? player.Frame().Frame : null;
         if (player.DrawsPixels)
         {
