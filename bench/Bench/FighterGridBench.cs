@@ -166,6 +166,21 @@ public class FighterGridBench
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"{fighters} fighters: kind 17 {gridUs:F2} us, {gridBytes:F0} B a frame; straight {directUs:F2} us, {directBytes:F0} B; ratio {gridUs / directUs:F2}"));
                 // After the frames, which leave the drawing code compiled at its final tier.
+                if (args.Contains("--diag"))
+                {
+                    var f = typeof(Graphics).GetField("imageFastPathCount_", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+                    foreach ((string name, Action a) in new (string, Action)[] { ("grid", bench.Kind17), ("cards", bench.Direct) })
+                    {
+                        f.SetValue(bench.screen_, 0);
+                        bench.layer_.BeginMesh();
+                        if (name == "grid") bench.Grid(); else bench.Cards();
+                        int fast = (int)f.GetValue(bench.screen_)!;
+                        int verts = bench.layer_.Builders.Sum(b => b.Value.GetVertexCount());
+                        int builders = bench.layer_.Builders.Count();
+                        bench.layer_.EndMesh();
+                        Console.WriteLine($"  {name}: fast {fast}, quads {verts / 4}, builders {builders}");
+                    }
+                }
                 if (args.Contains("--parts"))
                 {
                     bench.Parts(frames);
@@ -259,6 +274,14 @@ public class FighterGridBench
                 game_.resCom_!.DrawSeb(g, 46 + (54 * (i % 4)), 72 + (56 * (i / 4)), 40, 1);
             }
         });
+        Image? sheet = game_.resCom_!.img![0];
+        Time("level marks, cut drawn straight (trial)", () =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                g.DrawImage(sheet, 46 + (54 * (i % 4)), 72 + (56 * (i / 4)), 4, 0, 8, 6);
+            }
+        });
         Time("new marks (none in the package)", () =>
         {
             for (int i = 0; i < n; i++)
@@ -287,6 +310,32 @@ public class FighterGridBench
                 grid_.AddScrollListTouch(g, 18 + (54 * (i % 4)), 34 + (56 * (i / 4)), 42, 44, 34, grid_.listViewH_, i, 21);
             }
             view_.EndTouchRegist(g);
+        });
+        int left = (grid_.VIEW_W - (54 * grid_.numMaxViewW_) + 12) / 2;
+        Time("scroll bar", () => game_.DrawVerticalScroll00(g, left + (54 * grid_.numMaxViewW_) - 8, 34, 8, grid_.listViewH_, -grid_.touchScroll_,
+            (grid_.GetLinesNum() * SubForm.CARD_LINE_PITCH) - 12, grid_.listViewH_));
+        Time("clip push and pop", () =>
+        {
+            g.PushClip(0, 30, grid_.VIEW_W, grid_.listViewH_ + 8);
+            g.PopClip();
+        });
+        Time("cards' bookkeeping without drawing", () =>
+        {
+            int marks = 0;
+            for (int i = 0; i < n; i++)
+            {
+                if (grid_.ary3_!.ElementAt(i) is not Human h)
+                {
+                    continue;
+                }
+                int slot = game_.GetBattleResidentIndex(h);
+                bool dim = slot < 0 && (h == grid_.human_ || grid_.ary1_!.Contains(h) || grid_.ary2_!.Contains(h));
+                if (dim || h.favorite_ || h.new_ || h.IsZekkoutyou() || h.IsZehhutyou() || h.GetLevel() >= h.GetLevelMax())
+                {
+                    marks++;
+                }
+            }
+            GC.KeepAlive(marks);
         });
         Time("title and labels", () =>
         {

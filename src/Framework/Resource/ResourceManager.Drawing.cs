@@ -34,6 +34,17 @@ public partial class ResourceManager
         }
     }
 
+    /// <summary>
+    /// The image cut that drawing a frame of the Seb comes to, with the package's images and replacements, the frame
+    /// wrapped as <see cref="DrawSeb(G, float, float, int, int)"/> wraps it; false when the index holds no Seb or the
+    /// frame is not one plain cut (see <see cref="Seb.TryGetPlainCut"/>).
+    /// </summary>
+    public bool TryGetPlainCut(int seb, int frame, out SebCut cut)
+    {
+        cut = default;
+        return SebAt(seb) is { } s && s.TryGetPlainCut(Wrap(s, frame), img, CustomImages, out cut);
+    }
+
     /// <summary>Draws the Seb's current frame with its bounding rectangle placed at (x, y) by the anchor bits.</summary>
     public void DrawSebAnchor(G g, float x, float y, int seb, int anchor)
     {

@@ -282,6 +282,34 @@ public partial class Seb
         }
     }
 
+    /// <summary>
+    /// The image cut that drawing frame <paramref name="frame"/> comes to: only for a frame of one layer whose record
+    /// is a plain cut (no blend, no mirror) of an image the images hold (a replacement from
+    /// <paramref name="customImages"/> first); false for any other frame, which only drawing it shows rightly. The
+    /// record is looked up as the drawing looks it up and its values copied, so later lookups leave the cut as it is.
+    /// </summary>
+    public bool TryGetPlainCut(int frame, Image?[]? img, IReadOnlyDictionary<int, Image>? customImages, out SebCut cut)
+    {
+        cut = default;
+        if (layerHeads_.Length != 1 || GetSpriteLocal(frame, 0) is not { } sp)
+        {
+            return false;
+        }
+        int tex = sp[SP_TEX_ID];
+        if (tex < 0 || sp[SP_BLEND] is >= 1 and <= 3 || sp[SP_REVERS_U] + (2 * sp[SP_REVERS_V]) != 0)
+        {
+            return false;
+        }
+        Image? image = customImages != null && customImages.TryGetValue(tex, out Image? custom) ? custom
+            : img != null && tex < img.Length ? img[tex] : null;
+        if (image == null)
+        {
+            return false;
+        }
+        cut = new SebCut(image, offset_[0] + sp[SP_TRANS_X], offset_[1] + sp[SP_TRANS_Y], sp[SP_U], sp[SP_V], sp[SP_W], sp[SP_H]);
+        return true;
+    }
+
     /// <summary>Sets the offset added to every sprite's position while drawing.</summary>
     public void SetOffset(float x, float y)
     {

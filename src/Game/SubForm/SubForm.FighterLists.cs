@@ -97,6 +97,7 @@ public partial class SubForm
         // Only the lines in view are walked, however many fighters the box holds.
         int from = Math.Max(0, (scrollValue_ - 1) * 4), to = Math.Min(n, (scrollValue_ + numMaxViewH_ + 2) * 4);
         int flag = CardsMarkFirst() ? CARD_FLAG_MARKER : CARD_FLAG_SELECT;
+        hasLevelMark_ = app.resCom_?.TryGetPlainCut(SEB_LEVEL_MARK, 1, out levelMark_) == true;
         for (int i = from; i < to; i++)
         {
             int line = i / 4;
@@ -113,6 +114,16 @@ public partial class SubForm
     }
 
     private string[]? gridTexts_;
+
+    /// <summary>The mark after a card's level, in the common sheet.</summary>
+    private const int SEB_LEVEL_MARK = 40;
+
+    /// <summary>
+    /// The level mark's image cut, taken once a frame: every card draws it, and the cut spares each card the sheet's
+    /// look-ups while adding the same quads. Without a plain cut the cards draw the mark from the sheet.
+    /// </summary>
+    private SebCut levelMark_;
+    private bool hasLevelMark_;
 
     /// <summary>The item kind 47 is about, found once a frame; none for the other kinds or an id the table lacks.</summary>
     private StageItemData? gridItem_;
@@ -344,7 +355,14 @@ public partial class SubForm
         {
             int level = h.GetLevel();
             int l = app.DrawNumImage(g, 12, level, x + 38, y + 38, 0, anchor);
-            app.resCom_?.DrawSeb(g, l - 2, y + 38, 40, 1);
+            if (hasLevelMark_ && !g.CheckLocalMatrix())
+            {
+                levelMark_.Draw(g, l - 2, y + 38);
+            }
+            else
+            {
+                app.resCom_?.DrawSeb(g, l - 2, y + 38, SEB_LEVEL_MARK, 1);
+            }
             if (blink && level >= h.GetLevelMax())
             {
                 app.resCom_?.DrawSeb(g, l - 1, y + 40, 121, 0);
