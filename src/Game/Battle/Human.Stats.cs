@@ -209,6 +209,9 @@ public partial class Human
     /// <summary>The character's level cap; 1 without a character.</summary>
     public int GetLevelMax() => GetCharacter()?.GetLevelMax() ?? 1;
 
+    /// <summary>The level cap with the rooms' bonus already taken (<see cref="Character.LevelMaxBonus"/>); 1 without a character.</summary>
+    public int GetLevelMax(int bonus) => GetCharacter()?.GetLevelMax(bonus) ?? 1;
+
     /// <summary>
     /// The experience needed to pass level <paramref name="lv"/>: -1 when the next level is above the cap or the
     /// level-up table has no row for the character's group and that level.
@@ -332,10 +335,16 @@ public partial class Human
     // ---- health ----
 
     /// <summary>Excellent condition: health 20 or more.</summary>
-    public bool IsZekkoutyou() => kenkou_ > KENKOU_NORMAL_VALUE_MAX;
+    public bool IsZekkoutyou() => IsZekkoutyou(kenkou_);
 
     /// <summary>Bad condition: health below 0.</summary>
-    public bool IsZehhutyou() => kenkou_ < KENKOU_NORMAL_VALUE_MIN;
+    public bool IsZehhutyou() => IsZehhutyou(kenkou_);
+
+    /// <summary>Whether a health value is an excellent condition: for a caller that reads the health once for both questions.</summary>
+    public static bool IsZekkoutyou(int kenkou) => kenkou > KENKOU_NORMAL_VALUE_MAX;
+
+    /// <summary>Whether a health value is a bad condition.</summary>
+    public static bool IsZehhutyou(int kenkou) => kenkou < KENKOU_NORMAL_VALUE_MIN;
 
     /// <summary>Health 9 or less becomes 10.</summary>
     public void KaihukuZehhutyou()

@@ -265,15 +265,16 @@ public partial class Character : BaseData
     /// The level cap: the configured forced cap when set; else the character's own cap plus the level-cap bonus of
     /// the school's rooms in use.
     /// </summary>
-    public int GetLevelMax()
-    {
-        if (MyConfig.FORCE_LEVEL_MAX != 0)
-        {
-            return MyConfig.FORCE_LEVEL_MAX;
-        }
-        AppData? app = apdat_ ?? AppData.Current;
-        return levelMax_ + (app?.GetRoomBonusLevelMax() ?? 0);
-    }
+    public int GetLevelMax() => MyConfig.FORCE_LEVEL_MAX != 0 ? MyConfig.FORCE_LEVEL_MAX : GetLevelMax(LevelMaxBonus());
+
+    /// <summary>
+    /// The cap with the rooms' bonus already taken from <see cref="LevelMaxBonus"/>: for a caller that asks the caps
+    /// of many characters at once and walks the rooms only once.
+    /// </summary>
+    public int GetLevelMax(int bonus) => MyConfig.FORCE_LEVEL_MAX != 0 ? MyConfig.FORCE_LEVEL_MAX : levelMax_ + bonus;
+
+    /// <summary>The level-cap bonus of the school's rooms in use that every character's cap adds.</summary>
+    public static int LevelMaxBonus() => (apdat_ ?? AppData.Current)?.GetRoomBonusLevelMax() ?? 0;
 
     public int GetLevelMaxSyoki() => levelMax_;
 

@@ -98,6 +98,7 @@ public partial class SubForm
         int from = Math.Max(0, (scrollValue_ - 1) * 4), to = Math.Min(n, (scrollValue_ + numMaxViewH_ + 2) * 4);
         int flag = CardsMarkFirst() ? CARD_FLAG_MARKER : CARD_FLAG_SELECT;
         hasLevelMark_ = app.resCom_?.TryGetPlainCut(SEB_LEVEL_MARK, 1, out levelMark_) == true;
+        levelMaxBonus_ = blink ? Character.LevelMaxBonus() : 0;
         for (int i = from; i < to; i++)
         {
             int line = i / 4;
@@ -124,6 +125,9 @@ public partial class SubForm
     /// </summary>
     private SebCut levelMark_;
     private bool hasLevelMark_;
+
+    /// <summary>The rooms' level-cap bonus, taken once a frame for the cards' level-cap marks.</summary>
+    private int levelMaxBonus_;
 
     /// <summary>The item kind 47 is about, found once a frame; none for the other kinds or an id the table lacks.</summary>
     private StageItemData? gridItem_;
@@ -319,7 +323,9 @@ public partial class SubForm
     /// </summary>
     private void DrawCardCondition(GraphicsContext g, AppData app, Human h, int x, int y)
     {
-        if (h.IsZekkoutyou())
+        // The health is read once for both questions and the count: each read of the guarded value takes its lock.
+        int kenkou = h.kenkou_;
+        if (Human.IsZekkoutyou(kenkou))
         {
             if (update_ / 10 % 2 == 1)
             {
@@ -328,11 +334,11 @@ public partial class SubForm
                 AppData.DrawStringBold(g, conditionTexts_[0], x + 14, y + 1, AppData.COLOR_WHITE, AppData.COLOR_BLUE, GraphicsContext.ANCHOR_LEFT, 10);
             }
         }
-        else if (h.IsZehhutyou())
+        else if (Human.IsZehhutyou(kenkou))
         {
             app.DrawSebScale2(g, x - 1, y - 1, app.resCom_?.GetSeb(160), 1, 75, null, null);
             app.resCom_?.DrawSeb(g, x + 13, y + 1, 29, 0);
-            app.DrawNumImage(g, 22, AppData.NUM_NO_SYMBOL, -h.kenkou_.Get(), AppData.NUM_KAI, x + 29, y + 1, 0, GraphicsContext.ANCHOR_LEFT);
+            app.DrawNumImage(g, 22, AppData.NUM_NO_SYMBOL, -kenkou, AppData.NUM_KAI, x + 29, y + 1, 0, GraphicsContext.ANCHOR_LEFT);
         }
     }
 
@@ -363,7 +369,7 @@ public partial class SubForm
             {
                 app.resCom_?.DrawSeb(g, l - 2, y + 38, SEB_LEVEL_MARK, 1);
             }
-            if (blink && level >= h.GetLevelMax())
+            if (blink && level >= h.GetLevelMax(levelMaxBonus_))
             {
                 app.resCom_?.DrawSeb(g, l - 1, y + 40, 121, 0);
             }
