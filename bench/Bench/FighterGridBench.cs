@@ -166,21 +166,6 @@ public class FighterGridBench
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"{fighters} fighters: kind 17 {gridUs:F2} us, {gridBytes:F0} B a frame; straight {directUs:F2} us, {directBytes:F0} B; ratio {gridUs / directUs:F2}"));
                 // After the frames, which leave the drawing code compiled at its final tier.
-                if (args.Contains("--diag"))
-                {
-                    var f = typeof(Graphics).GetField("imageFastPathCount_", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-                    foreach ((string name, Action a) in new (string, Action)[] { ("grid", bench.Kind17), ("cards", bench.Direct) })
-                    {
-                        f.SetValue(bench.screen_, 0);
-                        bench.layer_.BeginMesh();
-                        if (name == "grid") bench.Grid(); else bench.Cards();
-                        int fast = (int)f.GetValue(bench.screen_)!;
-                        int verts = bench.layer_.Builders.Sum(b => b.Value.GetVertexCount());
-                        int builders = bench.layer_.Builders.Count();
-                        bench.layer_.EndMesh();
-                        Console.WriteLine($"  {name}: fast {fast}, quads {verts / 4}, builders {builders}");
-                    }
-                }
                 if (args.Contains("--parts"))
                 {
                     bench.Parts(frames);
@@ -244,9 +229,11 @@ public class FighterGridBench
     }
 
     /// <summary>
-    /// What the grid draws beyond the straight cards, each item alone against an empty frame and printed as the
-    /// difference of the fastest rounds: the cards' level marks, the missing new marks' look-ups, the detail box, the
-    /// cards' touch areas, the title and the two labels.
+    /// What the grid draws and does beyond the straight cards, each item alone against an empty frame and printed as
+    /// the difference of the fastest rounds: the cards' level marks (from the sheet and from the cut the grid takes
+    /// once a frame), the missing new marks' look-ups, the detail box, the cards' touch areas, the scroll bar (none in
+    /// this package: its sheet is missing), the clip's push and pop, the cards' own checks without drawing, the title
+    /// and the two labels.
     /// </summary>
     private void Parts(int frames)
     {
@@ -274,12 +261,15 @@ public class FighterGridBench
                 game_.resCom_!.DrawSeb(g, 46 + (54 * (i % 4)), 72 + (56 * (i / 4)), 40, 1);
             }
         });
-        Image? sheet = game_.resCom_!.img![0];
-        Time("level marks, cut drawn straight (trial)", () =>
+        Time("level marks from the cut taken once a frame", () =>
         {
+            if (!game_.resCom_!.TryGetPlainCut(40, 1, out SebCut mark))
+            {
+                throw new InvalidOperationException("the level mark's frame is one plain cut in this package");
+            }
             for (int i = 0; i < n; i++)
             {
-                g.DrawImage(sheet, 46 + (54 * (i % 4)), 72 + (56 * (i / 4)), 4, 0, 8, 6);
+                mark.Draw(g, 46 + (54 * (i % 4)), 72 + (56 * (i / 4)));
             }
         });
         Time("new marks (none in the package)", () =>
@@ -321,7 +311,7 @@ public class FighterGridBench
         });
         Time("cards' bookkeeping without drawing", () =>
         {
-            int marks = 0;
+            int marks = 0, bonus = Character.LevelMaxBonus();
             for (int i = 0; i < n; i++)
             {
                 if (grid_.ary3_!.ElementAt(i) is not Human h)
@@ -330,7 +320,8 @@ public class FighterGridBench
                 }
                 int slot = game_.GetBattleResidentIndex(h);
                 bool dim = slot < 0 && (h == grid_.human_ || grid_.ary1_!.Contains(h) || grid_.ary2_!.Contains(h));
-                if (dim || h.favorite_ || h.new_ || h.IsZekkoutyou() || h.IsZehhutyou() || h.GetLevel() >= h.GetLevelMax())
+                int kenkou = h.kenkou_;
+                if (dim || h.favorite_ || h.new_ || Human.IsZekkoutyou(kenkou) || Human.IsZehhutyou(kenkou) || h.GetLevel() >= h.GetLevelMax(bonus))
                 {
                     marks++;
                 }
