@@ -1,4 +1,5 @@
 using DuvizUrurary.Lang;
+using DuvizUrurary.Resource;
 using Engine.Rendering;
 using Game.Battle;
 using Game.Data;
@@ -87,6 +88,28 @@ public sealed class FighterGridTests : DrawingTest
         Assert.Equal(255, cards[0].Tint);
         Assert.Equal(dimmed, cards[1].Tint < 255);
         Assert.Equal(255, cards[2].Tint);
+    }
+
+    // The level mark (common 40, frame 1) as one plain cut, and as a sheet of two layers whose second is absent in
+    // that frame: the grid draws the first from the cut it takes once a frame and the second from the sheet, and the
+    // two frames must submit the same draws, the dimmed card's included.
+    [Fact]
+    public void The_level_mark_drawn_from_its_cut_submits_what_the_sheet_draws()
+    {
+        SebSprite mark = SebSprite.Image(1, 0, 1, -2, 4, 0, 6, 5);
+        byte[] digits = SebFile(25, [.. Enumerable.Range(0, 25).Select(f => SebSprite.Image(f, 0, 0, 0, f % 8 * 4, 0, 5, 7))]);
+        ResourceManager common = Package([Red], 64, (40, SebFile(2, [mark])));
+        app_.resCom_ = common;
+        app_.resNum_ = Package([Red], 64, (12, digits));
+        SubForm f = Host.Invoke(() => Grid(SubForm.TYPE_RESIDENT_LIST, SubForm.EDIT_LIST_MODE_SELECT, 6, 1));
+        f.value1_ = SubForm.EDIT_LIST_SHOW_LEVEL;
+        Assert.True(common.TryGetPlainCut(40, 1, out _));
+        RenderCommand[] fromCut = Paint(g => f._draw3(g));
+        common.seb[40] = new DuvizUrurary.Resource.Seb(SebFile(2, [mark], [SebSprite.Image(0, 0, 0, 0, 0, 0, 2, 2)])) { Resource = common };
+        Assert.False(common.TryGetPlainCut(40, 1, out _));
+        RenderCommand[] fromSheet = Paint(g => f._draw3(g));
+        Assert.Equal(6, fromSheet.Count(c => { var b = Bounds(c); return Math.Round(b.R - b.L) == 6 && Math.Round(b.B - b.T) == 5; }));
+        Assert.Equal(fromSheet, fromCut);
     }
 
     /// <summary>Fighters 0 to 2; fighter 1 has skill 4, ability 2 learned and ability 3 not yet, and element 1.</summary>
