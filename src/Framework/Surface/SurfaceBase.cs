@@ -511,8 +511,8 @@ public abstract partial class SurfaceBase
 
     public int GetComponentLength() => components_.Count;
 
-    /// <summary>The registered areas in their current order, for the manager's gathering (read only).</summary>
-    internal ReadOnlySpan<TouchComponent> RegisteredComponents => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components_);
+    /// <summary>The registered areas in their current order, for the manager's gathering and a derived surface's own passes (read only).</summary>
+    protected internal ReadOnlySpan<TouchComponent> RegisteredComponents => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components_);
 
     public TouchComponent GetComponent(int index) => components_[index];
 
