@@ -81,6 +81,34 @@ public sealed class GameViewTouchTests : GameViewTest
     }
 
     [Fact]
+    public void Closing_registration_puts_back_the_scale_and_the_origin_the_queued_marker_moved_and_leaves_them_otherwise()
+    {
+        (float Scale, float X, float Y) before = default, afterMarker = default, afterNone = default;
+        Push(new AreaForm(g =>
+        {
+            GameView view = GameView.GetInstance();
+            float scale = g.GetScale();
+            g.PushOrigin(30, 40, false);
+            // The marker is drawn at the scale it was queued at, from the view's corner.
+            g.Scale(150);
+            view.AddDelayPaintBuffer(g, [0, 10, 10, 20, 20]);
+            g.Scale(120);
+            before = (g.GetScale(), g.GetOriginFX(), g.GetOriginFY());
+            view.EndTouchRegist(g);
+            afterMarker = (g.GetScale(), g.GetOriginFX(), g.GetOriginFY());
+            view.BeginTouchRegist(g);
+            view.EndTouchRegist(g);
+            afterNone = (g.GetScale(), g.GetOriginFX(), g.GetOriginFY());
+            view.BeginTouchRegist(g);
+            g.Scale(scale);
+            g.PopOrigin();
+        }));
+        Assert.Equal((120f, 30f, 40f), (before.Scale, before.X, before.Y));
+        Assert.Equal(before, afterMarker);
+        Assert.Equal(before, afterNone);
+    }
+
+    [Fact]
     public void Options_replace_the_margins_lift_the_screen_limit_or_cancel_the_area()
     {
         Push(new AreaForm(g =>
