@@ -292,14 +292,14 @@ public partial class GameView
             return Register(null, id, x, y, w, h, value, opt, 0, 0);
         }
         float entryX = g.GetOriginFX(), entryY = g.GetOriginFY();
-        int ox = g.GetOriginX(), oy = g.GetOriginY();
         // Most areas are drawn from the corner: the origin is then left alone, which spares two matrix updates.
         bool moved = entryX != 0 || entryY != 0;
         if (!moved && (opt == null || !opt.Check(HIGHLIGHT_FLAGS) || !HighlightDue(g, id, value, opt)))
         {
-            // Registering alone never moves the origin: nothing needs putting back.
-            return Register(g, id, x + ox, y + oy, w, h, value, opt, ox, oy);
+            // At the corner the whole origin is 0, and registering alone never moves it: nothing needs putting back.
+            return Register(g, id, x, y, w, h, value, opt, 0, 0);
         }
+        int ox = g.GetOriginX(), oy = g.GetOriginY();
         try
         {
             x += ox;
