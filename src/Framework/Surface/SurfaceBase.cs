@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
 
@@ -333,7 +334,8 @@ public abstract partial class SurfaceBase
     /// <summary>Opens registration: frees the pooled areas no live touch refers to.</summary>
     public virtual void BeginTouchRegist(DuvizUrurary.Graphics.Graphics? g)
     {
-        foreach (TouchComponent c in componentBuffer_)
+        // Over the lists' spans: nothing here adds or removes, and the pool is walked every frame.
+        foreach (TouchComponent c in CollectionsMarshal.AsSpan(componentBuffer_))
         {
             if (c.hasCount < 1)
             {
@@ -341,15 +343,15 @@ public abstract partial class SurfaceBase
             }
         }
         componentFreeHint_ = 0;
-        foreach (TouchComponent c in components_)
+        foreach (TouchComponent c in CollectionsMarshal.AsSpan(components_))
         {
             KeepInUse(c);
         }
-        foreach (TouchPoint p in startTouchList_)
+        foreach (TouchPoint p in CollectionsMarshal.AsSpan(startTouchList_))
         {
             KeepInUse(p.component);
         }
-        foreach (TouchPoint p in lastTouchList_)
+        foreach (TouchPoint p in CollectionsMarshal.AsSpan(lastTouchList_))
         {
             KeepInUse(p.component);
         }
@@ -488,7 +490,11 @@ public abstract partial class SurfaceBase
         if (CanRegistComponent())
         {
             components_.Add(component);
-            component.listedIn_ = this;
+            // A pooled area is mostly listed on the same surface again: the reference is written only when it changes.
+            if (component.listedIn_ != this)
+            {
+                component.listedIn_ = this;
+            }
             component.listedStamp_ = listStamp_;
         }
     }
@@ -511,8 +517,8 @@ public abstract partial class SurfaceBase
 
     public int GetComponentLength() => components_.Count;
 
-    /// <summary>The registered areas in their current order, for the manager's gathering (read only).</summary>
-    internal ReadOnlySpan<TouchComponent> RegisteredComponents => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components_);
+    /// <summary>The registered areas in their current order, for the manager's gathering and a derived surface's own passes (read only).</summary>
+    protected internal ReadOnlySpan<TouchComponent> RegisteredComponents => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(components_);
 
     public TouchComponent GetComponent(int index) => components_[index];
 

@@ -142,10 +142,19 @@ public partial class GameView
         {
             delayPaintBuffer_.Clear();
             loopFrame_ = Advance(loopFrame_);
+            // Put back only what the queued drawing moved: setting a scale or an origin works the matrices out again,
+            // and a frame without markers has moved neither (compared by bits, so that even a zero's sign counts).
             if (g != null)
             {
-                g.Scale(scale);
-                g.SetOrigin(ox, oy);
+                if (BitConverter.SingleToInt32Bits(g.GetScale()) != BitConverter.SingleToInt32Bits(scale))
+                {
+                    g.Scale(scale);
+                }
+                if (BitConverter.SingleToInt32Bits(g.GetOriginFX()) != BitConverter.SingleToInt32Bits(ox)
+                    || BitConverter.SingleToInt32Bits(g.GetOriginFY()) != BitConverter.SingleToInt32Bits(oy))
+                {
+                    g.SetOrigin(ox, oy);
+                }
             }
             base.EndTouchRegist(g);
         }

@@ -292,9 +292,14 @@ public partial class GameView
             return Register(null, id, x, y, w, h, value, opt, 0, 0);
         }
         float entryX = g.GetOriginFX(), entryY = g.GetOriginFY();
-        int ox = g.GetOriginX(), oy = g.GetOriginY();
         // Most areas are drawn from the corner: the origin is then left alone, which spares two matrix updates.
         bool moved = entryX != 0 || entryY != 0;
+        if (!moved && (opt == null || !opt.Check(HIGHLIGHT_FLAGS) || !HighlightDue(g, id, value, opt)))
+        {
+            // At the corner the whole origin is 0, and registering alone never moves it: nothing needs putting back.
+            return Register(g, id, x, y, w, h, value, opt, 0, 0);
+        }
+        int ox = g.GetOriginX(), oy = g.GetOriginY();
         try
         {
             x += ox;
@@ -384,8 +389,13 @@ public partial class GameView
         if (row[TPARAM_SCREEN] == 1 && opt?.Check(TouchOption.FLAG_CANCEL_SCREEN_LIMIT) != true)
         {
             float s = g?.GetScale() ?? scaleRatio_;
-            right = Math.Min(right, (int)((width_ * 100f / s) + 0.01f));
-            bottom = Math.Min(bottom, (int)((height_ * 100f / s) + 0.01f));
+            if (!limitKnown_ || width_ != limitWidth_ || height_ != limitHeight_
+                || BitConverter.SingleToInt32Bits(s) != limitScaleBits_)
+            {
+                SetScreenLimit(s);
+            }
+            right = Math.Min(right, limitRight_);
+            bottom = Math.Min(bottom, limitBottom_);
             left = Math.Max(left, 0);
             top = Math.Max(top, 0);
         }
@@ -408,6 +418,26 @@ public partial class GameView
         return c;
     }
 
+    // The screen's right and bottom edges in the units of a scale, kept for the size and scale they were worked out
+    // for (the scale by its bits, so that a negative zero or a NaN is never taken for another): every area kept on
+    // the screen would otherwise pay two divisions.
+    private bool limitKnown_;
+    private int limitWidth_;
+    private int limitHeight_;
+    private int limitScaleBits_;
+    private int limitRight_;
+    private int limitBottom_;
+
+    private void SetScreenLimit(float s)
+    {
+        limitRight_ = (int)((width_ * 100f / s) + 0.01f);
+        limitBottom_ = (int)((height_ * 100f / s) + 0.01f);
+        limitWidth_ = width_;
+        limitHeight_ = height_;
+        limitScaleBits_ = BitConverter.SingleToInt32Bits(s);
+        limitKnown_ = true;
+    }
+
     /// <summary>A step area above a list ends where a command row below it starts, one below starts where it ends.</summary>
     private void FitStepArea(int value, int left, ref int top, int right, ref int bottom)
     {
@@ -426,6 +456,23 @@ public partial class GameView
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Whether any highlight the option asks for would be drawn now (a row's marker flag mostly finds no marker on
+    /// it). When none would, the colour is set again as drawing them leaves it, so that skipping them changes nothing.
+    /// </summary>
+    private bool HighlightDue(GraphicsContext g, int id, int value, TouchOption opt)
+    {
+        if ((opt.Check(TouchOption.FLAG_MARKER) && CheckMarker(id, value) && !touch_)
+            || (opt.Check(TouchOption.FLAG_TOUCH_F_RECT) && !(value != 0 && Get(value) == (short)value))
+            || opt.Check(TouchOption.FLAG_TOUCH_RECT)
+            || (opt.Check(TouchOption.FLAG_TOUCH_LIGHT) && CheckTouch(id, value)))
+        {
+            return true;
+        }
+        g.SetColor(g.GetColor());
+        return false;
     }
 
     /// <summary>
@@ -536,29 +583,31 @@ public partial class GameView
         int maskN = CollisionMask(n);
         int bitN = 1 << (n.id & 31);
         int priorityN = n.GetPriority();
-        int count = GetComponentLength();
-        for (int i = 0; i < count; i++)
+        // The new area's edges, read again after each split that moves them.
+        int nx = n.x, ny = n.y, nRight = nx + n.width, nBottom = ny + n.height;
+        foreach (TouchComponent c in RegisteredComponents)
         {
-            TouchComponent c = GetComponent(i);
-            if (c == n || (uint)c.id >= (uint)TOUCHPARAMS.Length)
+            // The cheapest test first: most areas lie above or below the new one.
+            int cy = c.y;
+            if (nBottom < cy || cy + c.height < ny)
             {
                 continue;
             }
-            if ((maskN & (1 << (c.id & 31))) == 0 && (CollisionMask(c) & bitN) == 0)
+            int cx = c.x;
+            if (nRight < cx || cx + c.width < nx || c == n || (uint)c.id >= (uint)TOUCHPARAMS.Length)
             {
                 continue;
             }
-            if (n.y + n.height < c.y || n.x + n.width < c.x || c.x + c.width < n.x || c.y + c.height < n.y
-                || priorityN != c.GetPriority())
+            if (((maskN & (1 << (c.id & 31))) == 0 && (CollisionMask(c) & bitN) == 0) || priorityN != c.GetPriority())
             {
                 continue;
             }
-            int dv = c.y < n.y ? c.y + c.height - n.y : n.y + n.height - c.y;
-            int dh = c.x < n.x ? c.x + c.width - n.x : n.x + n.width - c.x;
-            bool sideBySide = (dh < dv && (c.x != n.x || c.width != n.width)) || (c.y == n.y && c.height == n.height);
+            int dv = c.y < ny ? c.y + c.height - ny : nBottom - c.y;
+            int dh = c.x < nx ? c.x + c.width - nx : nRight - c.x;
+            bool sideBySide = (dh < dv && (c.x != nx || c.width != n.width)) || (c.y == ny && c.height == n.height);
             if (sideBySide)
             {
-                (TouchComponent l, TouchComponent r) = c.x < n.x ? (c, n) : (n, c);
+                (TouchComponent l, TouchComponent r) = c.x < nx ? (c, n) : (n, c);
                 int half = dh / 2, rest = dh - half;
                 l.width -= half;
                 r.x += rest;
@@ -566,12 +615,16 @@ public partial class GameView
             }
             else
             {
-                (TouchComponent u, TouchComponent d) = c.y < n.y ? (c, n) : (n, c);
+                (TouchComponent u, TouchComponent d) = c.y < ny ? (c, n) : (n, c);
                 int half = dv / 2, rest = dv - half;
                 u.height -= half;
                 d.y += rest;
                 d.height -= rest;
             }
+            nx = n.x;
+            ny = n.y;
+            nRight = nx + n.width;
+            nBottom = ny + n.height;
         }
     }
 }

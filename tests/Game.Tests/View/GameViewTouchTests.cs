@@ -34,6 +34,80 @@ public sealed class GameViewTouchTests : GameViewTest
         Assert.Equal((x2, y2, w2, h2), Rect(Area(secondKind, 0x20002)));
     }
 
+    [Theory]
+    // Stacked pair, then an area beside both: after giving up height to the upper one it meets the lower one with
+    // the edges that split left it.
+    [InlineData(20, 130, 70, 115, 4, 92, 72, 24, 4, 134, 72, 24, 54, 116, 72, 18)]
+    // Side-by-side pair, then an area under both, split with the first and then, moved down, with the second.
+    [InlineData(70, 100, 45, 110, 4, 92, 61, 23, 65, 92, 61, 30, 29, 122, 72, 16)]
+    public void An_area_meeting_two_others_is_split_with_the_second_as_the_first_split_left_it(int x2, int y2, int x3, int y3,
+        int ax, int ay, int aw, int ah, int bx, int by, int bw, int bh, int cx, int cy, int cw, int ch)
+    {
+        Push(new AreaForm(g =>
+        {
+            GameView.AddTouch(g, GameView.ID_DLGSEL, 20, 100, 40, 20, 1);
+            GameView.AddTouch(g, GameView.ID_DLGSEL, x2, y2, 40, 20, 2);
+            GameView.AddTouch(g, GameView.ID_DLGSEL, x3, y3, 40, 20, 3);
+        }));
+        Assert.Equal((ax, ay, aw, ah), Rect(Area(GameView.ID_DLGSEL, 1)));
+        Assert.Equal((bx, by, bw, bh), Rect(Area(GameView.ID_DLGSEL, 2)));
+        Assert.Equal((cx, cy, cw, ch), Rect(Area(GameView.ID_DLGSEL, 3)));
+    }
+
+    [Fact]
+    public void The_screen_limit_follows_the_drawing_scale_and_the_view_size_from_one_area_to_the_next()
+    {
+        Push(new AreaForm(g =>
+        {
+            GameView view = GameView.GetInstance();
+            float scale = g.GetScale();
+            GameView.AddTouch(g, GameView.ID_KEYCLICK, 230, 270, 20, 20, 1);
+            g.Scale(scale * 2);
+            GameView.AddTouch(g, GameView.ID_KEYCLICK, 100, 100, 50, 50, 2);
+            g.Scale(scale);
+            GameView.AddTouch(g, GameView.ID_KEYCLICK, 230, 270, 20, 20, 3);
+            int width = view.GetWidth();
+            view.SetWidth(width - 5);
+            GameView.AddTouch(g, GameView.ID_KEYCLICK, 230, 270, 20, 20, 4);
+            view.SetWidth(width);
+            GameView.AddTouch(g, GameView.ID_KEYCLICK, 230, 270, 20, 20, 5);
+        }));
+        Assert.Equal((230, 270, 10, 10), Rect(Area(GameView.ID_KEYCLICK, 1)));
+        // At twice the scale the screen ends at 120 by 140 drawn units, and the area is then scaled back.
+        Assert.Equal((200, 200, 40, 80), Rect(Area(GameView.ID_KEYCLICK, 2)));
+        Assert.Equal((230, 270, 10, 10), Rect(Area(GameView.ID_KEYCLICK, 3)));
+        Assert.Equal((230, 270, 5, 10), Rect(Area(GameView.ID_KEYCLICK, 4)));
+        Assert.Equal((230, 270, 10, 10), Rect(Area(GameView.ID_KEYCLICK, 5)));
+    }
+
+    [Fact]
+    public void Closing_registration_puts_back_the_scale_and_the_origin_the_queued_marker_moved_and_leaves_them_otherwise()
+    {
+        (float Scale, float X, float Y) before = default, afterMarker = default, afterNone = default;
+        Push(new AreaForm(g =>
+        {
+            GameView view = GameView.GetInstance();
+            float scale = g.GetScale();
+            g.PushOrigin(30, 40, false);
+            // The marker is drawn at the scale it was queued at, from the view's corner.
+            g.Scale(150);
+            view.AddDelayPaintBuffer(g, [0, 10, 10, 20, 20]);
+            g.Scale(120);
+            before = (g.GetScale(), g.GetOriginFX(), g.GetOriginFY());
+            view.EndTouchRegist(g);
+            afterMarker = (g.GetScale(), g.GetOriginFX(), g.GetOriginFY());
+            view.BeginTouchRegist(g);
+            view.EndTouchRegist(g);
+            afterNone = (g.GetScale(), g.GetOriginFX(), g.GetOriginFY());
+            view.BeginTouchRegist(g);
+            g.Scale(scale);
+            g.PopOrigin();
+        }));
+        Assert.Equal((120f, 30f, 40f), (before.Scale, before.X, before.Y));
+        Assert.Equal(before, afterMarker);
+        Assert.Equal(before, afterNone);
+    }
+
     [Fact]
     public void Options_replace_the_margins_lift_the_screen_limit_or_cancel_the_area()
     {
