@@ -651,6 +651,8 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             ToHome(player, Name);
             (SubForm others, SubForm manual) = OpenManual(player);
             string first = player.Do(manual.ManualTitle);
+            // The auto-save caption lies over the title bar for a few draws after a save: both frames without it.
+            player.Until(() => AppData.GetInstance()._effAutoSave <= 0, "the auto-save caption to go");
             ImageData? before = player.DrawsPixels ? player.Frame().Frame : null;
             var titles = new List<string>();
             bool open = true;
@@ -673,6 +675,7 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             if (player.DrawsPixels)
             {
                 // The title is centred: "遊び方" left of the middle stays, the page mark right of it is drawn anew.
+                player.Until(() => AppData.GetInstance()._effAutoSave <= 0, "the auto-save caption to go");
                 ImageData after = player.Frame().Frame!;
                 (int bx0, int by0, int bx1, int by1) = TitleBar(player);
                 (int mx, _) = player.Pixel(120, 0);
