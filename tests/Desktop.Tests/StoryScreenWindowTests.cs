@@ -170,11 +170,11 @@ public sealed class StoryScreenWindowTests : GameWalkTest
         var paging = new List<int> { player.Do(() => news.page_) };
         // The auto-save caption, shown for a few draws after a save, lies over the title bar: both frames are read
         // without it.
-        player.Until(() => AppData.GetInstance()._effAutoSave <= 0, "the auto-save caption to go");
+        UntilNoAutoSaveCaption(player);
         ImageData? first = player.DrawsPixels ? player.Frame().Frame : null;
         player.ClickOn(GameView.ID_DLGPAGE, GameView.KEYID_RIGHT);
         paging.Add(player.Do(() => news.page_));
-        player.Until(() => AppData.GetInstance()._effAutoSave <= 0, "the auto-save caption to go");
+        UntilNoAutoSaveCaption(player);
         ImageData? second = player.DrawsPixels ? player.Frame().Frame : null;
         if (player.DrawsPixels)
         {
@@ -652,7 +652,7 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             (SubForm others, SubForm manual) = OpenManual(player);
             string first = player.Do(manual.ManualTitle);
             // The auto-save caption lies over the title bar for a few draws after a save: both frames without it.
-            player.Until(() => AppData.GetInstance()._effAutoSave <= 0, "the auto-save caption to go");
+            UntilNoAutoSaveCaption(player);
             ImageData? before = player.DrawsPixels ? player.Frame().Frame : null;
             var titles = new List<string>();
             bool open = true;
@@ -675,7 +675,7 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             if (player.DrawsPixels)
             {
                 // The title is centred: "遊び方" left of the middle stays, the page mark right of it is drawn anew.
-                player.Until(() => AppData.GetInstance()._effAutoSave <= 0, "the auto-save caption to go");
+                UntilNoAutoSaveCaption(player);
                 ImageData after = player.Frame().Frame!;
                 (int bx0, int by0, int bx1, int by1) = TitleBar(player);
                 (int mx, _) = player.Pixel(120, 0);
@@ -866,6 +866,7 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             player.Until(() => player.Area(GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE) != null, "the language button");
             (int bx0, int by0, int bx1, int by1) = TitleBar(player);
             string? japanese = null;
+            UntilNoAutoSaveCaption(player);
             player.Look(frame => japanese = Print(frame, bx0, by0, bx1, by1));
             player.ClickOn(GameView.ID_DLGSEL, LanguageForm.BUTTON_VALUE);
             player.Until(() => Top() is LanguageSelectForm, "the language chooser");
@@ -880,6 +881,7 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             player.Key("Return");
             player.Until(() => Top() is SubForm { type_: SubForm.TYPE_CONFIG }, "the settings after the choice");
             player.Steps(4);
+            UntilNoAutoSaveCaption(player);
             player.Look(frame =>
             {
                 englishTitle = Print(frame, bx0, by0, bx1, by1);
@@ -914,11 +916,19 @@ public sealed class StoryScreenWindowTests : GameWalkTest
             player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | 2);
             UntilKind(player, SubForm.TYPE_CONFIG);
             (int bx0, int by0, int bx1, int by1) = TitleBar(player);
+            UntilNoAutoSaveCaption(player);
             player.Look(frame => Assert.Equal(englishTitle, Print(frame, bx0, by0, bx1, by1)));
             return player.Do(() => (SubForm.MENU_STR[SubForm.MENU_MENU_02], MyFormBase.LT("その他")));
         });
         return new Language(settings, other, stored, restarted, restartedOther);
     }
+
+    /// <summary>
+    /// Waits out the auto-save caption, which lies over the title bar for a few draws after each save: a title read
+    /// while it shows differs from the same title read without it.
+    /// </summary>
+    private static void UntilNoAutoSaveCaption(Player player) =>
+        player.Until(() => AppData.GetInstance()._effAutoSave <= 0, "the auto-save caption to go");
 
     /// <summary>The window pixels of a window's title, in the bar under the top bar between the page arrows.</summary>
     private static (int X0, int Y0, int X1, int Y1) TitleBar(Player player)
