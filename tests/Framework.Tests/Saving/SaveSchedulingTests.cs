@@ -112,6 +112,9 @@ public class SaveSchedulingTests : HostedApplicationTest
             App.RunOnUiThread(() => recorder_.Note($"served held={recorder_.GetLockCount()}"), true);
             recorder_.Unlock();
         });
+        // The first frame starts only once the worker holds the lock: a worker started late would otherwise find
+        // the lock free for a frame or more and be served in a later one.
+        Wait.Until(() => recorder_.GetLockCount() == 1, "the worker holds the save lock");
 
         Host.RunFramesUntil(() => worker.IsCompleted);
         await worker;
