@@ -464,16 +464,21 @@ public partial class GameView
     /// </summary>
     private bool HighlightDue(GraphicsContext g, int id, int value, TouchOption opt)
     {
-        if ((opt.Check(TouchOption.FLAG_MARKER) && CheckMarker(id, value) && !touch_)
-            || (opt.Check(TouchOption.FLAG_TOUCH_F_RECT) && !(value != 0 && Get(value) == (short)value))
-            || opt.Check(TouchOption.FLAG_TOUCH_RECT)
-            || (opt.Check(TouchOption.FLAG_TOUCH_LIGHT) && CheckTouch(id, value)))
+        if (MarkerDue(id, value, opt) || FillDue(value, opt) || opt.Check(TouchOption.FLAG_TOUCH_RECT) || LightDue(id, value, opt))
         {
             return true;
         }
         g.SetColor(g.GetColor());
         return false;
     }
+
+    // The highlights that are drawn now: the marker while no finger is on the view, the pulsing fill unless the area
+    // is the selected one, the white light while the area is held.
+    private bool MarkerDue(int id, int value, TouchOption opt) => opt.Check(TouchOption.FLAG_MARKER) && CheckMarker(id, value) && !touch_;
+
+    private bool FillDue(int value, TouchOption opt) => opt.Check(TouchOption.FLAG_TOUCH_F_RECT) && !(value != 0 && Get(value) == (short)value);
+
+    private bool LightDue(int id, int value, TouchOption opt) => opt.Check(TouchOption.FLAG_TOUCH_LIGHT) && CheckTouch(id, value);
 
     /// <summary>
     /// The highlights an option asks for, in the orange: the marker queued (not while a finger is on the view), a
@@ -485,11 +490,11 @@ public partial class GameView
         g.SetColor(HIGHLIGHT_COLOR);
         try
         {
-            if (opt.Check(TouchOption.FLAG_MARKER) && CheckMarker(id, value) && !touch_)
+            if (MarkerDue(id, value, opt))
             {
                 QueueMarker(g, x, y, w, h);
             }
-            if (opt.Check(TouchOption.FLAG_TOUCH_F_RECT) && !(value != 0 && Get(value) == (short)value))
+            if (FillDue(value, opt))
             {
                 int a = (int)(Math.Sin(loopFrame_ % 45 * 4 * Math.PI / 180) * 96);
                 g.SetRenderMode(GraphicsContext.OP_ADD, a, 255 - a);
@@ -501,7 +506,7 @@ public partial class GameView
                 int d = loopFrame_ / 12 % 2;
                 g.DrawRect(x + d, y + d, w - (2 * d), h - (2 * d));
             }
-            if (opt.Check(TouchOption.FLAG_TOUCH_LIGHT) && CheckTouch(id, value))
+            if (LightDue(id, value, opt))
             {
                 g.SetColor(WHITE);
                 g.PushRenderMode(GraphicsContext.OP_ADD, 64, 255);
