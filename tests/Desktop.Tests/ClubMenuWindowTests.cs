@@ -260,7 +260,9 @@ public sealed class ClubMenuWindowTests : GameWalkTest
             // The base panel's header band under its caption, opaque over the panel.
             Shows(player, GouseiHeader, "the base panel's header", (baseBox.x - 19, baseBox.y - 6, 86, 6));
             Assert.True(Submits(player.Frame().Submissions, SubForm.GouseiBasePanel), "the base panel");
-            int exp = player.Do(() => fusion.human_!.exp_);
+            // The fusion can pass a level (more so on the weekly fusion bonus day), which starts the experience
+            // again from 0: the gain is read over the level and the experience together.
+            (int level, int exp) = player.Do(() => (fusion.human_!.GetLevel(), fusion.human_!.exp_));
             long money = player.Do(() => AppData.GetInstance().GetMoney());
 
             player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + 0);
@@ -308,7 +310,7 @@ public sealed class ClubMenuWindowTests : GameWalkTest
             BackTo(player, home, "the home after the fighter menu");
 
             return Saved(player, app => new Fought(
-                app.GetHuman(baseId) is { } b && b.exp_ > exp,
+                app.GetHuman(baseId) is { } b && (b.GetLevel() > level || (b.GetLevel() == level && b.exp_ > exp)),
                 app.GetHuman(spares[0]) is null && app.GetHuman(spares[1]) is null,
                 cost,
                 pay,

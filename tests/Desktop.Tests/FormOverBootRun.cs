@@ -191,11 +191,28 @@ public static class FormOverBootRun
     public static T PlayGame<T>(bool window, string[] args, string home, int width, int height, Func<Player, T> script,
         Engine.Headless.HeadlessDialogs? dialogs = null)
     {
+        // The game reads the date and hour (weekday bonuses, daily resets): the walk plays on one fixed day, its
+        // device clock moving 50 ms a frame (the game's own frame time) from the first frame on, so that the window
+        // and the headless run, however fast their frames come, see the same time at the same frame.
+        JSystem.SetClock(() => TestClock.FixedStart);
+        try
+        {
+            return PlayGameOnClock(window, args, home, width, height, script, dialogs);
+        }
+        finally
+        {
+            JSystem.SetClock(null);
+        }
+    }
+
+    private static T PlayGameOnClock<T>(bool window, string[] args, string home, int width, int height, Func<Player, T> script,
+        Engine.Headless.HeadlessDialogs? dialogs)
+    {
         Directory.CreateDirectory(home);
         if (!window)
         {
             using ServerWiring wired = Program.Compose(ServerChoice.From(CommandLine.Parse(args), _ => null));
-            var over = new FormOverBoot(wired, null);
+            var over = new FormOverBoot(wired, null, frameClock: true, clockStart: TestClock.FixedStart);
             var capture = new RepaintCapture(over);
             using var host = new TestHost(capture, new Engine.Headless.HeadlessOptions
             {
@@ -222,7 +239,7 @@ public static class FormOverBootRun
         Thread main = DesktopWindow.Start(() => code = Program.Run(all, TextWriter.Null, error, () => null, _ => null, (options, servers) =>
         {
             using ServerWiring wired = Program.Compose(servers);
-            var over = new FormOverBoot(wired, null);
+            var over = new FormOverBoot(wired, null, frameClock: true, clockStart: TestClock.FixedStart);
             var capture = new RepaintCapture(over);
             game = over;
             shown = capture;
@@ -620,9 +637,10 @@ public static class FormOverBootRun
     /// <summary>
     /// The game's component, which pushes a form over the boot screen once the game has started, runs the test's
     /// work on the main thread after each frame, counts the frames and quits when asked; with
-    /// <paramref name="frameClock"/> the device clock moves 50 ms a frame.
+    /// <paramref name="frameClock"/> the device clock moves 50 ms a frame from <paramref name="clockStart"/>.
     /// </summary>
-    public sealed class FormOverBoot(IEngineComponent inner, FormBase? form, bool frameClock = false) : PassThroughComponent(inner)
+    public sealed class FormOverBoot(IEngineComponent inner, FormBase? form, bool frameClock = false, long clockStart = FormOverBoot.ClockStart)
+        : PassThroughComponent(inner)
     {
         private const long ClockStart = 1_700_000_000_000;
 
@@ -630,7 +648,7 @@ public static class FormOverBootRun
         private IEngine? engine_;
         private bool pushed_;
         private int frames_;
-        private long clock_ = ClockStart;
+        private long clock_ = clockStart;
         private volatile bool quit_;
 
         public int Frames => Volatile.Read(ref frames_);

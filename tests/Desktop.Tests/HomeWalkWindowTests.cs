@@ -59,6 +59,24 @@ public sealed class HomeWalkWindowTests : GameWalkTest
         Assert.Equal((30, true, 0), (walked.Reported, walked.CountDone, walked.BalanceLeft));
     }
 
+    /// <summary>The battle in its main state on top, still there after a few frames: talks over it are passed.</summary>
+    private static StageForm UntilBattleOnTop(Player player)
+    {
+        for (int i = 0; i < 400; i++)
+        {
+            if (player.Do(() => Top() is StageForm { state_: StageForm.STATE_MAIN }))
+            {
+                player.Steps(8);
+                if (player.Do(() => Top() is StageForm { state_: StageForm.STATE_MAIN }))
+                {
+                    return player.Do(() => (StageForm)Top()!);
+                }
+            }
+            PassOrWait(player);
+        }
+        throw new Xunit.Sdk.XunitException("the battle never stood on top in its main state: " + player.Do(() => Top()?.GetType().Name));
+    }
+
     /// <summary>What the battle walk left: the tactic bar's face seen in the battle (window only), and the wins and losses counted.</summary>
     private sealed record Battled(int Wins, int Losses, bool MapCleared, bool StageGone);
 
@@ -99,14 +117,10 @@ public sealed class HomeWalkWindowTests : GameWalkTest
             UntilKind(player, SubForm.TYPE_SYUTUDOU_KAKUNIN);
             player.ClickOnValue(GameView.VALUE_SELECT2 + SubForm.LINEUP_SORTIE);
 
-            // The battle in its main state, with its tactic bar in the bar's face colour.
-            for (int i = 0; i < 400 && !player.Do(() => Top() is StageForm { state_: StageForm.STATE_MAIN }); i++)
-            {
-                PassOrWait(player);
-            }
-            player.Until(() => Top() is StageForm { state_: StageForm.STATE_MAIN }, "the battle's main state");
-            player.Steps(8);
-            StageForm stage = player.Do(() => (StageForm)Top()!);
+            // The battle in its main state, with its tactic bar in the bar's face colour. The first battle's talk
+            // opens over it on its first main frame, so the walk passes whatever comes over the field until the
+            // battle is on top again and stays there.
+            StageForm stage = UntilBattleOnTop(player);
             TouchComponent bar = player.AreaOfValue(GameView.VALUE_SELECT | StageForm.SELECT_SAKUSEN)
                 ?? throw new Xunit.Sdk.XunitException("no tactic bar");
             player.Look(frame =>
