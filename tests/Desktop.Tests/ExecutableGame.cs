@@ -119,9 +119,9 @@ internal sealed class ExecutableGame : IDisposable
     /// <summary>As <see cref="WaitFor"/>, with null when the time runs out.</summary>
     public WindowImage? TryWaitFor(string what, Func<WindowImage, bool> shows, TimeSpan patience, Func<WindowImage, bool>? never = null)
     {
-        DateTime deadline = DateTime.UtcNow + patience;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         int inARow = 0;
-        while (DateTime.UtcNow < deadline)
+        while (waited.Elapsed < patience)
         {
             if (process_.HasExited)
             {

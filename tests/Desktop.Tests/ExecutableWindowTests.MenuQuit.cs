@@ -68,7 +68,11 @@ public partial class ExecutableWindowTests
             info.Environment["XDG_CACHE_HOME"] = Path.Combine(home, ".cache");
             info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
             string data = Path.Combine(home, ".local", "share");
-            DateTime started = DateTime.UtcNow;
+            // The start is marked by a file's time rather than the clock, so that both sides of the comparison come
+            // from the same file system.
+            string mark = Path.Combine(home, "started.mark");
+            File.WriteAllText(mark, "");
+            DateTime started = File.GetLastWriteTimeUtc(mark);
             (int code, string error) = Run(info, process =>
             {
                 WaitForWindow(process);

@@ -125,9 +125,10 @@ public partial class ExecutableWindowTests
     // another test closing while it is read) is made again until the deadline.
     private static void WaitForWindow(Process game)
     {
-        DateTime deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        TimeSpan patience = TimeSpan.FromSeconds(30);
+        var waited = Stopwatch.StartNew();
         string errors = "";
-        while (DateTime.UtcNow < deadline && !game.HasExited)
+        while (waited.Elapsed < patience && !game.HasExited)
         {
             var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (string arg in new[] { "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^FightingClub$" })
@@ -138,7 +139,7 @@ public partial class ExecutableWindowTests
             using Process search = Process.Start(info)!;
             Task<string> error = search.StandardError.ReadToEndAsync();
             Task<string> found = search.StandardOutput.ReadToEndAsync();
-            if (!search.WaitForExit(deadline - DateTime.UtcNow))
+            if (!search.WaitForExit(patience - waited.Elapsed))
             {
                 search.Kill();
                 break;

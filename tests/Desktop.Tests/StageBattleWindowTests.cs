@@ -336,12 +336,12 @@ public sealed class StageBattleWindowTests : GameWalkTest
         try
         {
             ulong window = FindGameWindow(game);
-            DateTime deadline = DateTime.UtcNow + TimeSpan.FromMinutes(3);
+            var waited = System.Diagnostics.Stopwatch.StartNew();
             // The battle's tactic bar in its plain face, (89, 131, 198) at (120, 261) of the 240 × 280 view: the
             // resumed battle runs its main state.
             while (!Near(XTool.Capture(window).At(241, 523), (89, 131, 198)))
             {
-                Assert.True(DateTime.UtcNow < deadline && !game.HasExited, "the executable never showed the resumed battle");
+                Assert.True(waited.Elapsed < TimeSpan.FromMinutes(3) && !game.HasExited, "the executable never showed the resumed battle");
                 XTool.Run("mousemove", "--window", window.ToString(System.Globalization.CultureInfo.InvariantCulture), startX.ToString(System.Globalization.CultureInfo.InvariantCulture),
                     startY.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 XTool.Run("click", "1");
@@ -369,8 +369,8 @@ public sealed class StageBattleWindowTests : GameWalkTest
     /// <summary>The executable's window, found by its process.</summary>
     internal static ulong FindGameWindow(System.Diagnostics.Process game)
     {
-        DateTime deadline = DateTime.UtcNow + TimeSpan.FromMinutes(1);
-        while (DateTime.UtcNow < deadline && !game.HasExited)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromMinutes(1) && !game.HasExited)
         {
             var search = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (string arg in new[] { "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })

@@ -191,9 +191,9 @@ public class JRandom
             Init();
         }
 
-        /// <summary>Seeded from an unpredictable source.</summary>
+        /// <summary>Seeded with the device clock's milliseconds, as <see cref="JRandom()"/> is.</summary>
         public Random2018()
-            : this(System.Random.Shared.Next(int.MinValue, int.MaxValue))
+            : this(unchecked((int)JSystem.CurrentTimeMillis()))
         {
         }
 
@@ -214,15 +214,12 @@ public class JRandom
             SetSeed(seed);
         }
 
-        /// <summary>Seeded with the system's millisecond tick count.</summary>
-        /// <remarks>The count is a seed, not a reading of time: it only has to differ between runs, so it ignores the
-        /// injectable clocks (a fixed test clock would give every unseeded generator the same sequence).</remarks>
-#pragma warning disable RS0030 // A seed that only has to vary between runs (see remarks).
+        /// <summary>Seeded with the device clock's milliseconds, as <see cref="JRandom()"/> is: a clock a test fixes
+        /// gives the same sequence on every run.</summary>
         public Xorshift128()
-            : this(Environment.TickCount)
+            : this(unchecked((int)JSystem.CurrentTimeMillis()))
         {
         }
-#pragma warning restore RS0030
 
         /// <summary>The first word from <paramref name="seed"/> without its sign bit; the other three fixed.</summary>
         public void SetSeed(int seed)

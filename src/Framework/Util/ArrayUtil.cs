@@ -345,10 +345,10 @@ public static partial class ArrayUtil
         where T : class => JTool.MakeArray<T>(counts);
 
     /// <summary>
-    /// Shuffles with a new generator of the platform: every position in turn is swapped with a position drawn from
-    /// the whole list.
+    /// Shuffles with a new generator seeded from the device clock (which tests fix): every position in turn is
+    /// swapped with a position drawn from the whole list.
     /// </summary>
-    public static void Shuffle<T>(IList<T>? list) => Shuffle(list, new Random());
+    public static void Shuffle<T>(IList<T>? list) => Shuffle(list, new Random(unchecked((int)JSystem.CurrentTimeMillis())));
 
     /// <summary>As <see cref="Shuffle{T}(IList{T})"/> with the given generator (a seeded one repeats its order).</summary>
     public static void Shuffle<T>(IList<T>? list, Random random)

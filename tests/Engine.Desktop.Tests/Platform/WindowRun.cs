@@ -123,7 +123,7 @@ internal sealed class WindowRun : IDisposable
     /// <summary>The first frame from <paramref name="from"/> on that passes the test, waiting for it to be drawn.</summary>
     public FrameRecord WaitFor(int from, Func<FrameRecord, bool> test, string what)
     {
-        DateTime deadline = DateTime.UtcNow + Patience;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         lock (gate)
         {
             int next = from;
@@ -137,7 +137,7 @@ internal sealed class WindowRun : IDisposable
                     }
                 }
 
-                TimeSpan left = deadline - DateTime.UtcNow;
+                TimeSpan left = Patience - waited.Elapsed;
                 if (ended.IsSet || left <= TimeSpan.Zero)
                 {
                     string seen = string.Join("\n", frames.Skip(Math.Max(from, frames.Count - 8)));
