@@ -115,6 +115,7 @@ public sealed class MenuContentTests : IDisposable
     [InlineData("装備中")]
     [InlineData("どのアイテムを使いますか？")]
     [InlineData("スタミナがいっぱいだよ")]
+    [InlineData("該当するデータがありません")]
     public void A_text_the_menus_screens_show_has_its_japanese_and_english_line(string text)
     {
         Dictionary<string, string> ja = Pack("ja"), en = Pack("en");

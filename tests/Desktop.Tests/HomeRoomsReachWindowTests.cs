@@ -100,6 +100,60 @@ public sealed class HomeRoomsReachWindowTests : IDisposable
         }
     }
 
+    /// <summary>The bottom button's touch area in the last drawn frame, when it has one.</summary>
+    private static DuvizUrurary.Surface.TouchComponent? Button(int button) =>
+        GameView.GetInstance().GetComponent(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, button));
+
+    [WindowFact]
+    public void Before_the_first_chest_the_chest_button_is_locked_without_caption_or_area_and_a_click_on_it_opens_nothing()
+    {
+        // No chest yet: the first one would run the event that opens the button.
+        var home = new Home(app => app.eventNum_[AppData.EVENT_HAZIMETE_TAKARABAKO_GET] = 0);
+        int top = 0;
+        bool area = true;
+        FormBase? over = null;
+        (ImageData frame, _) = FormOverBootRun.InWindow(home, home, "rooms-locked", 480, 560, walk =>
+        {
+            Wait.Until(() => Button(GameForm.BUTTON_RESIDENT) is not null || walk.Failures.Count > 0, "the home's bottom buttons");
+            top = Button(GameForm.BUTTON_RESIDENT)!.y;
+            area = Button(GameForm.BUTTON_TAKARABAKO) is not null;
+            ClickGame(walk.Window, (40 * GameForm.BUTTON_TAKARABAKO) + 20, top + 22, walk.Draws, walk.Failures);
+            WaitCount(walk.Draws, 8, walk.Failures, "the home after the click");
+            over = Top();
+        }, ExecutableFolder.Path);
+        Assert.False(area, "the locked chest button has a touch area");
+        Assert.Same(home, over);
+        // The caption's blue stands on the fighter button and not on the locked one, whose lock stands in its place.
+        static bool Caption((int R, int G, int B) c) => Near(c, GameForm.COLOR_CAPTION & 0xFFFFFF, 10);
+        int x = 40 * GameForm.BUTTON_TAKARABAKO;
+        Assert.True(Ink(frame, 2 * (x - 40), 2 * top, 2 * x, 2 * (top + 44), Caption).left >= 0, "no caption on the fighter button");
+        Assert.True(Ink(frame, 2 * x, 2 * top, 2 * (x + 40), 2 * (top + 44), Caption).left < 0, "a caption on the locked chest button");
+    }
+
+    [WindowFact]
+    public void After_the_first_chest_the_chest_button_opens_the_chest_list_with_its_first_visit_talk()
+    {
+        var home = new Home(app =>
+        {
+            app.eventNum_[SubForm.EVENT_TAKARABAKO_LIST] = 0;
+            app.takarabako_.Add(new Takarabako(Takarabako.TYPE_ITEM, 0, Takarabako.SECOND_INIT));
+        });
+        SubForm? list = null;
+        FormOverBootRun.InWindow(home, home, "rooms-first-chests", 480, 560, walk =>
+        {
+            Wait.Until(() => Button(GameForm.BUTTON_TAKARABAKO) is not null || walk.Failures.Count > 0, "the chest button's area");
+            (int x, int y) = (Button(GameForm.BUTTON_TAKARABAKO)!.x + 20, Button(GameForm.BUTTON_TAKARABAKO)!.y + 22);
+            ClickGame(walk.Window, x, y, walk.Draws, walk.Failures);
+            FormManager forms = FormManager.GetInstance();
+            Wait.Until(() => Enumerable.Range(0, forms.GetFormsNum()).Any(i => forms.GetForm(i) is SubForm { type_: SubForm.TYPE_TAKARABAKO_LIST })
+                || walk.Failures.Count > 0, "the chest list over the home");
+            list = Enumerable.Range(0, forms.GetFormsNum()).Select(forms.GetForm).OfType<SubForm>().First(f => f.type_ == SubForm.TYPE_TAKARABAKO_LIST);
+            Wait.Until(() => AppData.GetInstance().CheckAlreadyEvent(SubForm.EVENT_TAKARABAKO_LIST) || walk.Failures.Count > 0, "the first-visit talk");
+            WaitCount(walk.Draws, 4, walk.Failures, "the list drawn");
+        }, ExecutableFolder.Path);
+        Assert.NotNull(list);
+    }
+
     [WindowFact]
     public void The_training_box_opens_the_box_list_with_the_running_box_as_its_dark_fight_panel()
     {

@@ -25,9 +25,13 @@ public partial class RankForm
     public static readonly int ListNameColor = GraphicsContext.GetColorOfRGB(0, 90, 255);
     public static readonly int OwnRowColor = GraphicsContext.GetColorOfRGB(255, 187, 76);
 
+    /// <summary>What a period's list with no rows says in place of them.</summary>
+    public const string EMPTY_TEXT = "該当するデータがありません";
+
     private const int TextSize = 12;
     private const int RowSize = 10;
-    private static readonly int Ink = GraphicsContext.GetColorOfRGB(30, 30, 30);
+    public static readonly int InkColor = GraphicsContext.GetColorOfRGB(30, 30, 30);
+    private static readonly int Ink = InkColor;
 
     public override void Draw(GraphicsContext g)
     {
@@ -48,6 +52,11 @@ public partial class RankForm
         }
         LoginForm.DrawButton(g, 4, 4);
         RankingForm.DrawButton(g, view.GetGameWidth() - 44, 4, 0, LocalBest().ToString(CultureInfo.InvariantCulture), RankingForm.PROC_TYPE_SET_OPEN);
+        // The state's soft keys as buttons in the bottom corners, so that a player with a mouse only can go back.
+        if (AppData.IsTopForm(this))
+        {
+            (apdat_ ?? AppData.GetInstance()).DrawSoftMenu(g, GetLeftSoftLabel(), GetRightSoftLabel());
+        }
     }
 
     /// <summary>The caption of the shown kind: long on the top window, short elsewhere.</summary>
@@ -157,6 +166,10 @@ public partial class RankForm
         }
         string own = LocalBest().ToString("#,0", CultureInfo.InvariantCulture);
         string[][] rows = rankData_;
+        if (rows.Length == 0)
+        {
+            AppData.DrawString(g, LT(EMPTY_TEXT), AREA / 2, 110, Ink, GraphicsContext.ANCHOR_CENTER, TextSize);
+        }
         for (int i = 0; i < rows.Length; i++)
         {
             int y = 52 + (13 * i);

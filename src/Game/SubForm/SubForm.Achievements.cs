@@ -161,10 +161,7 @@ public partial class SubForm
             AppData.DrawListBox(g, x, y + 26, ZISSEKI_ROW_W, 28, false, false);
             AppData.DrawString(g, z.name_, x + 8, y + 13, colour, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_MIDDLE, 10);
             AppData.DrawString(g, LT("条件 <0>", z.GetTermText()), right - 8, y + 13, colour, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE, 10);
-            if (z.pointType_ is ZissekiData.POINTTYPE_TICKET or ZissekiData.POINTTYPE_RESEARCH_POINT)
-            {
-                app.DrawNumTicketImage(g, SEB_TICKET_DIGITS, "", z.point_, "", right - 8, y + 40, 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
-            }
+            DrawZissekiPoints(g, app, z, right - 8, y + 40);
             statusY = y + 39;
         }
         (string Text, int Colour) state = paid
@@ -186,6 +183,26 @@ public partial class SubForm
         return LT("<0>/<1>～<2>/<3>限定", string.Join("\t", DatePart(0, 2), DatePart(0, 3), DatePart(1, 2), DatePart(1, 3)));
     }
 
+    /// <summary>
+    /// A ticket or research point reward, right-aligned and centred on (right, middle), behind the icon of the
+    /// currency it pays: the ticket for tickets, the medal for research points. False for a script reward.
+    /// </summary>
+    private static bool DrawZissekiPoints(GraphicsContext g, AppData app, ZissekiData z, int right, int middle)
+    {
+        const int anchor = GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE;
+        switch (z.pointType_)
+        {
+            case ZissekiData.POINTTYPE_TICKET:
+                app.DrawNumTicketImage(g, SEB_TICKET_DIGITS, "", z.point_, "", right, middle, 0, anchor);
+                return true;
+            case ZissekiData.POINTTYPE_RESEARCH_POINT:
+                app.DrawNumResearchPointImage(g, SEB_TICKET_DIGITS, "", z.point_, "", right, middle, 0, anchor);
+                return true;
+            default:
+                return false;
+        }
+    }
+
     /// <summary>The item or fighter a goal's reward script gives: its command and record index; none for any other script.</summary>
     public static (int Command, int Index)? ZissekiScriptReward(ZissekiData z)
     {
@@ -202,9 +219,8 @@ public partial class SubForm
     private static void DrawZissekiScriptReward(GraphicsContext g, AppData app, ZissekiData z, int right, int top, int colour)
     {
         const int h = 31;
-        if (z.pointType_ is ZissekiData.POINTTYPE_TICKET or ZissekiData.POINTTYPE_RESEARCH_POINT)
+        if (DrawZissekiPoints(g, app, z, right - 8, top + (h / 2)))
         {
-            app.DrawNumTicketImage(g, SEB_TICKET_DIGITS, "", z.point_, "", right - 8, top + (h / 2), 0, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_MIDDLE);
             return;
         }
         switch (ZissekiScriptReward(z))

@@ -465,7 +465,10 @@ public partial class SubForm
         }
         if (AppData.IsPushSoftLabel(AppData.SOFT_MODORU))
         {
+            // The press is taken here, so the common close after the step would not see it: close with no choice.
             result_ = -1;
+            Pop();
+            return true;
         }
         return false;
     }

@@ -556,6 +556,12 @@ public class MatchForm : MyFormBase, JRunnable
         {
             g.SetOrigin(0, 0);
         }
+        // The soft keys as buttons in the bottom corners (none while a request runs), so that a player with a mouse
+        // only can go back.
+        if (!untilActiveHide_ && Active())
+        {
+            AppData.GetInstance().DrawSoftMenu(g, GetLeftSoftLabel(), GetRightSoftLabel());
+        }
     }
 
     public void _draw(GraphicsContext g)

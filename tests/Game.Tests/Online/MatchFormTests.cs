@@ -101,6 +101,21 @@ public sealed class MatchFormTests : AccountServerTest
         Assert.Equal(MatchForm.THSTATE_NONE, form.threadState_);
     }
 
+    [Theory]
+    [InlineData(MatchForm.TYPE_MATCHING)]
+    [InlineData(MatchForm.TYPE_RANKING)]
+    public void Both_kinds_show_their_back_key_as_a_button_that_closes_the_form(int type)
+    {
+        LogIn(() => new GameService());
+        MatchForm form = Open(type);
+        Host.RunFrame();
+
+        // Back on the right, nothing on the left.
+        Assert.Null(Host.Invoke(() => Game.View.GameView.GetInstance().GetComponent(Game.View.GameView.ID_SOFTKEY, Game.View.GameView.KEYID_SOFT1)));
+        ClickArea(Game.View.GameView.ID_SOFTKEY, Game.View.GameView.KEYID_SOFT2);
+        Host.RunFramesUntil(() => FormManager.GetInstance().GetFormIndex(form) < 0);
+    }
+
     [Fact]
     public void The_cursor_wraps_between_the_first_row_and_the_command_row()
     {

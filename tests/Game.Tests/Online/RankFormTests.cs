@@ -205,6 +205,30 @@ public sealed class RankFormTests : AccountServerTest
         Host.Invoke(() => Game.View.GameView.GetInstance().GetComponent(id, value) is { } c ? new DuvizUrurary.Surface.TouchComponent(c) : null);
 
     [Fact]
+    public void An_empty_week_says_so_and_each_state_is_left_by_its_back_button_on_screen()
+    {
+        RankForm form = Open();
+        Press(form, KeyCode.DownArrow);
+        Press(form, KeyCode.Return);
+        Press(form, KeyCode.Return);
+        Assert.Equal((RankForm.STATE_RANK, 0), (form.state_, form.rankMenuSelect_));
+        Assert.Empty(form.rankData_);
+
+        // The note stands where the rows would, in the rows' ink: nothing else of the list is drawn in it.
+        Assert.True(HasColour(Paint(), RankForm.InkColor), "no note in place of the rows");
+        // The list offers the player's own place on the left key, back on the right, both as buttons.
+        Assert.NotNull(Area(Game.View.GameView.ID_SOFTKEY, Game.View.GameView.KEYID_SOFT1));
+        ClickArea(Game.View.GameView.ID_SOFTKEY, Game.View.GameView.KEYID_SOFT2);
+        Assert.Equal(RankForm.STATE_RANK_MENU, form.state_);
+        Paint();
+        ClickArea(Game.View.GameView.ID_SOFTKEY, Game.View.GameView.KEYID_SOFT2);
+        Assert.Equal(RankForm.STATE_TOP, form.state_);
+        Paint();
+        ClickArea(Game.View.GameView.ID_SOFTKEY, Game.View.GameView.KEYID_SOFT2);
+        RunUntil(() => FormManager.GetInstance().GetFormIndex(form) < 0);
+    }
+
+    [Fact]
     public void The_top_window_draws_the_selected_row_its_areas_and_both_service_buttons()
     {
         StoreBest(1234);

@@ -86,6 +86,21 @@ public sealed class AchievementDrawingTests : KindDrawingTest
         Assert.Equal(30, digits.Aggregate(0, (v, d) => (v * 10) + d.Frame));
     }
 
+    // The tab (0 normal, 2 limited), the reward's kind, the icon's sprite and frame in the common sheet.
+    [Theory]
+    [InlineData(ZissekiData.TYPE_NORMAL, ZissekiData.POINTTYPE_TICKET, AppData.RESCOM_SEB_ICON_POINT, AppData.ICONPOINT_TICKET)]
+    [InlineData(ZissekiData.TYPE_NORMAL, ZissekiData.POINTTYPE_RESEARCH_POINT, AppData.RESCOM_SEB_ICON_MEDAL, 0)]
+    [InlineData(ZissekiData.TYPE_WEEKLY, ZissekiData.POINTTYPE_TICKET, AppData.RESCOM_SEB_ICON_POINT, AppData.ICONPOINT_TICKET)]
+    [InlineData(ZissekiData.TYPE_WEEKLY, ZissekiData.POINTTYPE_RESEARCH_POINT, AppData.RESCOM_SEB_ICON_MEDAL, 0)]
+    public void Each_reward_shows_the_icon_of_the_currency_it_pays(int type, int pointType, int sprite, int frame)
+    {
+        ZissekiData z = Goal(type, 3);
+        z.pointType_ = pointType;
+        Drawn[] icons = [.. Sprites(List(type, z)).Where(d => d.Sheet == Com && d.Index is AppData.RESCOM_SEB_ICON_POINT or AppData.RESCOM_SEB_ICON_MEDAL)];
+        Drawn icon = Assert.Single(icons);
+        Assert.Equal((sprite, frame), (icon.Index, icon.Frame));
+    }
+
     public static TheoryData<int[][], string> Periods => new()
     {
         { [[1, 0, 4, 1], [2, 0, 4, 30]], "4/1～4/30限定" },

@@ -158,5 +158,25 @@ public abstract class AccountServerTest : GameStateTest
         return Host.Invoke(() => ZorviAccount.UserObjectId);
     }
 
+    /// <summary>
+    /// Clicks the middle of the touch area of the kind and value that the last repaint registered, the button held
+    /// for two frames; fails when there is none.
+    /// </summary>
+    protected void ClickArea(int id, int value)
+    {
+        System.Numerics.Vector2 at = Host.Invoke(() =>
+        {
+            Game.View.GameView view = Game.View.GameView.GetInstance();
+            DuvizUrurary.Surface.TouchComponent c = view.GetComponent(id, value)
+                ?? throw new Xunit.Sdk.XunitException($"no area of kind {id} and value {value} in the last repaint");
+            int[] p = view.LocalTouchToScreen(c.x + (c.width / 2), c.y + (c.height / 2));
+            return new System.Numerics.Vector2(p[0], Host.Engine.Screen.Height - p[1]);
+        });
+        Host.Script.MouseMove(Host.NextFrame, at).MouseDown(Host.NextFrame);
+        Host.RunFrames(2);
+        Host.Script.MouseUp(Host.NextFrame);
+        Host.RunFrames(3);
+    }
+
     protected static long Id(ZorviBase service) => long.Parse(service.GetUserId(), CultureInfo.InvariantCulture);
 }
