@@ -91,6 +91,9 @@ public sealed class DesktopPlatform : IHostPlatform
 
         try
         {
+            // Each button press and release, so that a click shorter than a poll is not lost (on X11).
+            X11ButtonQueue.Install();
+
             // ESC belongs to the game, and the host paces frames.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
@@ -287,6 +290,7 @@ public sealed class DesktopPlatform : IHostPlatform
     {
         if (Raylib.IsWindowReady())
         {
+            X11ButtonQueue.Uninstall();
             Raylib.CloseWindow();
         }
     }

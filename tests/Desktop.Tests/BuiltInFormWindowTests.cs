@@ -273,6 +273,16 @@ public sealed class BuiltInFormWindowTests : IDisposable
     [WindowFact]
     public void AClickOnNoOfAYesNoDialogAnswersEight() => ClickDialog(3, null, 169, 8);
 
+    /// <summary>A click whose press and release come within one frame (xdotool's click, a touch-pad tap) is the held click's answer.</summary>
+    [WindowFact]
+    public void AnInstantClickOnNoOfAYesNoDialogAnswersEight() =>
+        OnBoth(() => new DialogForm(3, "確認", "よろしいですか？", null, false), (run, dialog) =>
+        {
+            run.Tap(169, 166);
+            run.Until(() => dialog.GetOwnResult() != DialogForm.RESULT_NONE, "the dialog to answer");
+            Assert.Equal(8, dialog.GetOwnResult());
+        });
+
     /// <summary>"中止" is the right one of three 60-wide buttons.</summary>
     [WindowFact]
     public void AClickOnCancelOfAYesNoCancelDialogAnswersTwo() => ClickDialog(4, null, 186, 2);
@@ -463,6 +473,9 @@ public sealed class BuiltInFormWindowTests : IDisposable
         /// <summary>A held click at a game point.</summary>
         public abstract void Click(int x, int y);
 
+        /// <summary>A click at a game point whose press and release come before one frame.</summary>
+        public abstract void Tap(int x, int y);
+
         /// <summary>A key held over a few game steps: <paramref name="xKey"/> in the window, <paramref name="key"/> headless.</summary>
         public abstract void Key(string xKey, KeyCode key);
 
@@ -478,6 +491,14 @@ public sealed class BuiltInFormWindowTests : IDisposable
     private sealed class WindowRun(FormApplication app, RepaintCapture capture, ulong window, List<Exception> failures) : FormRun(app, capture)
     {
         public override void Click(int x, int y) => ClickGame(window, x, y, () => App.Steps, failures);
+
+        public override void Tap(int x, int y)
+        {
+            MoveToGame(window, x, y);
+            WaitCount(() => App.Steps, 3, failures, "the pointer to be seen");
+            XTool.Run("click", "1");
+            WaitCount(() => App.Steps, 4, failures, "the click");
+        }
 
         public override void Key(string xKey, KeyCode key)
         {
@@ -510,6 +531,14 @@ public sealed class BuiltInFormWindowTests : IDisposable
             host.Script.MouseDown(host.NextFrame);
             host.RunFrames(4);
             host.Script.MouseUp(host.NextFrame);
+            host.RunFrames(4);
+        }
+
+        public override void Tap(int x, int y)
+        {
+            host.Script.MouseMove(host.NextFrame, P(x, y));
+            host.RunFrames(3);
+            host.Script.MouseDown(host.NextFrame).MouseUp(host.NextFrame);
             host.RunFrames(4);
         }
 

@@ -73,6 +73,32 @@ public sealed class KeyWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void AnInstantClickReachesASurfaceAsItsDownAndThenItsUpWhereItHappened()
+    {
+        string title = "click " + Guid.NewGuid().ToString("N")[..8];
+        var app = new KeyApplication();
+        Thread main = DesktopWindow.Start(() => DesktopHost.Run(app, DesktopWindow.Options(title, home_, 480, 600)), failures_);
+        try
+        {
+            ulong window = XTool.FindWindow(title);
+            MovePointer(window, 100, 120);
+            Wait.Until(() => app.Steps > 5 || failures_.Count > 0, "the game's steps");
+            Assert.Empty(failures_);
+
+            XTool.Run("click", "1");
+            Wait.Until(() => app.Surface.Events.Count >= 2 || failures_.Count > 0, "the click's down and up");
+            WaitCount(() => app.Steps, 3, failures_, "steps after the click");
+            Assert.Equal(["0 100,100", "1 100,100"], app.Surface.Events.ToArray());
+        }
+        finally
+        {
+            app.Stop = true;
+            Assert.True(main.Join(DesktopWindow.Patience), "the run did not end");
+        }
+        Assert.Empty(failures_);
+    }
+
+    [WindowFact]
     public void TheSplashShowsItsPictureAtHalfTheWidthOnItsBackgroundAndLeavesIt()
     {
         long now = 50_000_000;

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Desktop.Input;
 
+/// <summary>A mouse button (the engine's 0 left, 1 right, 2 middle) went down or up at a pointer position in window units, origin top-left.</summary>
+internal readonly record struct RawButtonEvent(int Button, bool Down, Vector2 Position);
+
 /// <summary>
 /// The window's input as raylib keeps it: queues of presses and typed characters since the last poll, and the
 /// state held now. Behind an interface so that the edge logic can be checked without a window.
@@ -23,6 +26,12 @@ internal interface IRawInput
     bool IsKeyRepeated(int key);
 
     bool IsMouseButtonDown(int button);
+
+    /// <summary>
+    /// The next mouse button press or release read by the last poll, oldest first; false when none is left, and
+    /// always where the window system's events cannot be seen one by one (then only the state tells).
+    /// </summary>
+    bool NextMouseButtonEvent(out RawButtonEvent e);
 
     /// <summary>Pointer position in render pixels, origin top-left.</summary>
     Vector2 MousePosition { get; }

@@ -7,8 +7,10 @@ namespace Engine.Desktop.Input;
 /// <summary>
 /// Turns raylib's input into the engine's raw events. raylib keeps only the state of the latest poll, so a key
 /// pressed and released between two polls would vanish; its queue of pressed keys still holds it, and a queued
-/// key that is no longer held is reported as pressed and then released. Mouse buttons have no queue: the
-/// host polls about every millisecond so that a click shorter than that is the only thing that can be lost.
+/// key that is no longer held is reported as pressed and then released. Mouse buttons come from the window
+/// system's queue of presses and releases where there is one, each at its own position, so a click whose press and
+/// release one poll reads both is a press and then a release; the state raylib holds settles what the queue did not
+/// tell. Pad buttons are read as state: the host polls about every millisecond, far shorter than a press.
 /// </summary>
 internal sealed class InputPoller
 {
@@ -17,6 +19,7 @@ internal sealed class InputPoller
     private readonly IRawInput raw;
     private readonly HashSet<int> heldKeys = [];
     private readonly List<int> pressedThisPoll = [];
+    private Func<Vector2, Vector2> toEngine = p => p;
 
     // The engine's mouse buttons 0, 1, 2 are left, right, middle, as are raylib's.
     private readonly bool[] heldButtons = new bool[MouseButtons];
@@ -86,15 +89,19 @@ internal sealed class InputPoller
         input.ScreenHeight = height;
 
         // The pointer first, so that the presses of this poll carry where they happened.
-        Vector2 p = raw.MousePosition;
-        float x = (p.X - game.X) * width / Math.Max(1, game.Width);
-        float y = (p.Y - game.Y) * height / Math.Max(1, game.Height);
-        input.OnMouseMove(new Vector2(x, height - y));
+        toEngine = p =>
+        {
+            float x = (p.X - game.X) * width / Math.Max(1, game.Width);
+            float y = (p.Y - game.Y) * height / Math.Max(1, game.Height);
+            return new Vector2(x, height - y);
+        };
+        Vector2 here = toEngine(raw.MousePosition);
+        input.OnMouseMove(here);
 
         ReadKeyPresses(input);
         ReadCharacters(input);
         ReadKeyReleases(input);
-        ReadMouseButtons(input);
+        ReadMouseButtons(input, here);
 
         // raylib keeps only the last wheel step of a poll; polling every millisecond keeps steps apart.
         input.OnScroll(raw.WheelMove);
@@ -298,8 +305,32 @@ internal sealed class InputPoller
         }
     }
 
-    private void ReadMouseButtons(InputState input)
+    /// <summary>
+    /// The queued presses and releases in order, each where it happened (a press of a button already down or a
+    /// release of one already up is no edge), then whatever the state still differs by, at the pointer's place.
+    /// </summary>
+    private void ReadMouseButtons(InputState input, Vector2 here)
     {
+        bool moved = false;
+        while (raw.NextMouseButtonEvent(out RawButtonEvent e))
+        {
+            if ((uint)e.Button >= MouseButtons || e.Down == heldButtons[e.Button])
+            {
+                continue;
+            }
+
+            Vector2 at = toEngine(e.Position);
+            moved |= at != here;
+            input.OnMouseMove(at);
+            heldButtons[e.Button] = e.Down;
+            input.OnMouseButton(e.Button, e.Down);
+        }
+
+        if (moved)
+        {
+            input.OnMouseMove(here);
+        }
+
         for (int b = 0; b < MouseButtons; b++)
         {
             bool down = raw.IsMouseButtonDown(b);

@@ -6,7 +6,31 @@ namespace Engine.Desktop.Input;
 /// <summary>raylib's input functions; valid only on the window's thread while the window is open.</summary>
 internal sealed class RaylibRawInput : IRawInput
 {
-    public void Poll() => Raylib.PollInputEvents();
+    private readonly List<RawButtonEvent> buttonEvents = [];
+    private int nextButtonEvent;
+
+    public void Poll()
+    {
+        Raylib.PollInputEvents();
+
+        // Taken straight after the poll: the events read since the last one are those this poll took in.
+        buttonEvents.Clear();
+        nextButtonEvent = 0;
+        X11ButtonQueue.TakeInto(buttonEvents);
+    }
+
+    public bool NextMouseButtonEvent(out RawButtonEvent e)
+    {
+        if (nextButtonEvent >= buttonEvents.Count)
+        {
+            e = default;
+            return false;
+        }
+
+        RawButtonEvent taken = buttonEvents[nextButtonEvent++];
+        e = taken with { Position = ToRenderPixels(taken.Position) };
+        return true;
+    }
 
     public int NextKeyPressed() => Raylib.GetKeyPressed();
 
@@ -18,23 +42,21 @@ internal sealed class RaylibRawInput : IRawInput
 
     public bool IsMouseButtonDown(int button) => Raylib.IsMouseButtonDown((MouseButton)button);
 
-    public Vector2 MousePosition
-    {
-        get
-        {
-            // The pointer comes in screen coordinates, which differ from pixels on a high-density display.
-            Vector2 p = Raylib.GetMousePosition();
-            int screenWidth = Raylib.GetScreenWidth();
-            int screenHeight = Raylib.GetScreenHeight();
-            if (screenWidth <= 0 || screenHeight <= 0)
-            {
-                return p;
-            }
+    public Vector2 MousePosition => ToRenderPixels(Raylib.GetMousePosition());
 
-            return new Vector2(
-                p.X * Raylib.GetRenderWidth() / screenWidth,
-                p.Y * Raylib.GetRenderHeight() / screenHeight);
+    private static Vector2 ToRenderPixels(Vector2 p)
+    {
+        // The pointer comes in screen coordinates, which differ from pixels on a high-density display.
+        int screenWidth = Raylib.GetScreenWidth();
+        int screenHeight = Raylib.GetScreenHeight();
+        if (screenWidth <= 0 || screenHeight <= 0)
+        {
+            return p;
         }
+
+        return new Vector2(
+            p.X * Raylib.GetRenderWidth() / screenWidth,
+            p.Y * Raylib.GetRenderHeight() / screenHeight);
     }
 
     public Vector2 WheelMove => Raylib.GetMouseWheelMoveV();

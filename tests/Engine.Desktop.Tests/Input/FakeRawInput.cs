@@ -15,6 +15,8 @@ internal sealed class FakeRawInput : IRawInput
     private readonly Queue<int> stagedKeys = new();
     private readonly Queue<int> stagedChars = new();
     private readonly HashSet<int> stagedRepeats = [];
+    private readonly Queue<RawButtonEvent> stagedButtons = new();
+    private Queue<RawButtonEvent> buttons = new();
     private Queue<int> keys = new();
     private Queue<int> chars = new();
     private HashSet<int> repeats = [];
@@ -37,6 +39,8 @@ internal sealed class FakeRawInput : IRawInput
     {
         Polls++;
         keys = new Queue<int>(stagedKeys);
+        buttons = new Queue<RawButtonEvent>(stagedButtons);
+        stagedButtons.Clear();
         chars = new Queue<int>(stagedChars);
         repeats = [.. stagedRepeats];
         stagedKeys.Clear();
@@ -66,7 +70,17 @@ internal sealed class FakeRawInput : IRawInput
 
     public void Repeat(KeyboardKey key) => stagedRepeats.Add((int)key);
 
+    /// <summary>The button's state alone, as a window system without a queue of button events tells it.</summary>
     public void Button(int button, bool down) => buttonsDown[button] = down;
+
+    /// <summary>A press or release the window system queues, at a pointer position; the state follows it.</summary>
+    public void QueueButton(int button, bool down, Vector2 at)
+    {
+        stagedButtons.Enqueue(new RawButtonEvent(button, down, at));
+        buttonsDown[button] = down;
+    }
+
+    public bool NextMouseButtonEvent(out RawButtonEvent e) => buttons.TryDequeue(out e);
 
     public void Scroll(Vector2 delta) => stagedWheel = delta;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Desktop.Input;
 using Engine.Input;
@@ -174,6 +175,62 @@ public class InputPollerTests
         Assert.True(input.GetMouseButtonUp(1));
         Assert.False(input.GetMouseButton(1));
         Assert.Equal(["MouseDown", "MouseUp"], input.GuiEvents.Select(e => e.Type.ToString()));
+    }
+
+    /// <summary>
+    /// Button events the window system queued before one poll, as "button down|up x,y" from the top-left, with the
+    /// button held or not before them; the frame's button GUI events, and where the pointer stands after.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "0 down 40,20; 0 up 40,20", "MouseDown 0 40,20; MouseUp 0 40,20")]
+    [InlineData(false, "1 down 70,30; 1 up 72,30", "MouseDown 1 70,30; MouseUp 1 72,30")]
+    [InlineData(false, "0 down 40,20; 0 up 40,20; 0 down 41,20; 0 up 41,20",
+        "MouseDown 0 40,20; MouseUp 0 40,20; MouseDown 0 41,20; MouseUp 0 41,20")]
+    [InlineData(true, "0 up 40,20; 0 down 40,20", "MouseUp 0 40,20; MouseDown 0 40,20")]
+    [InlineData(true, "0 down 40,20", "")]
+    [InlineData(false, "2 down 5,6", "MouseDown 2 5,6")]
+    public void Queued_presses_and_releases_within_one_poll_each_reach_the_frame_in_order_where_they_happened(
+        bool heldBefore, string queued, string expected)
+    {
+        raw.MousePosition = new Vector2(10, 10);
+        if (heldBefore)
+        {
+            int button = queued[0] - '0';
+            raw.QueueButton(button, true, new Vector2(10, 10));
+            poller.Poll(input);
+            NextFrame();
+        }
+
+        foreach (string part in queued.Split("; "))
+        {
+            string[] fields = part.Split(' ', ',');
+            raw.QueueButton(int.Parse(fields[0], CultureInfo.InvariantCulture), fields[1] == "down",
+                new Vector2(float.Parse(fields[2], CultureInfo.InvariantCulture), float.Parse(fields[3], CultureInfo.InvariantCulture)));
+        }
+
+        poller.Poll(input);
+
+        string seen = string.Join("; ", input.GuiEvents
+            .Where(e => e.Type is GuiEventType.MouseDown or GuiEventType.MouseUp)
+            .Select(e => string.Create(CultureInfo.InvariantCulture, $"{e.Type} {e.Button} {e.MousePosition.X},{e.MousePosition.Y}")));
+        Assert.Equal(expected, seen);
+        Assert.Equal(new Vector2(10, 550), input.MousePosition);
+    }
+
+    [Fact]
+    public void A_click_read_whole_by_one_poll_is_one_tap_of_the_frame()
+    {
+        raw.QueueButton(0, true, new Vector2(40, 20));
+        raw.QueueButton(0, false, new Vector2(40, 20));
+        poller.Poll(input);
+        poller.Poll(input);
+
+        Assert.True(input.GetMouseButtonDown(0));
+        Assert.True(input.GetMouseButtonUp(0));
+        Assert.False(input.GetMouseButton(0));
+        Assert.Equal(["MouseDown", "MouseUp"], input.GuiEvents
+            .Where(e => e.Type is GuiEventType.MouseDown or GuiEventType.MouseUp)
+            .Select(e => e.Type.ToString()));
     }
 
     [Fact]

@@ -48,6 +48,17 @@ public sealed class MouseTests : FrameworkStateTest
     }
 
     [Fact]
+    public void APressAndReleaseBeforeOneFrameAreOneTapWhereTheyHappened()
+    {
+        keys.Script.MouseMove(keys.Next, At(150, 60));
+        keys.Host.RunFrames(1);
+        keys.Script.Click(keys.Next, At(100, 200));
+        keys.Host.RunFrames(3);
+
+        Assert.Equal(["0 0@100,200", "1 0@100,200"], surface.Events);
+    }
+
+    [Fact]
     public void TheApplicationAnswersTheMouseCursorOnlyOnTheDesktopEditionAfterAClick()
     {
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
