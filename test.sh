@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # Builds everything and runs every test. Window tests run on a virtual X server (Xvfb) of their own, so that
 # they never move the mouse or type on the user's screen; FIGHTINGCLUB_TEST_DISPLAY=host runs them on $DISPLAY
-# instead. Results (one .trx file per test assembly) are kept in TestResults/.
-# The line before the last says how many tests were skipped; the last line is the sum over all test
-# assemblies: "N passed, N failed".
+# instead. Results (one .trx file per test run) are kept in TestResults/.
+# The third line from the end gives the wall time of the build and of each phase, the line before the last says
+# how many tests were skipped, and the last line is the sum over all test runs: "N passed, N failed".
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -28,7 +28,9 @@ printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$resul
 export ALSA_CONFIG_PATH="$results/alsa.conf"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
+build_began=$SECONDS
 dotnet build FightingClub.slnx -c Release -nologo -v quiet || stop "the build failed"
+build_time=$((SECONDS - build_began))
 
 # Starts a virtual X server of its own and sets display to its number. The server picks a free number itself and
 # tells it back, so runs side by side never collide. It is not reset when its last client leaves: a window test
@@ -56,34 +58,100 @@ run_tests() {
     --logger "trx" --results-directory "$results/$into" "$@"
 }
 
-# The window tests type keys, click and look for windows on their X server, so two test assemblies on one server
-# would take each other's input focus: on one server they run one after the other. With Xvfb, the window tests
-# are split in two halves, each on a server of its own, and both run beside everything else.
-windows_a="Category=Window&(FullyQualifiedName~Walk|FullyQualifiedName~Club)"
-windows_b="Category=Window&FullyQualifiedName!~Walk&FullyQualifiedName!~Club"
+# The window tests type keys, click and look for windows on their X server, so two test processes on one server
+# would take each other's input focus: each virtual screen runs one test class at a time. The classes holding window
+# tests form a queue, largest source first, which a worker per screen takes from until it is empty; a last run on
+# the first screen picks up any window test outside those classes. Beside them run all the other tests.
+window_classes() {
+  local file stem project
+  grep -rl --include='*.cs' '"Category", "Window"' tests | while read -r file; do
+    project=${file#tests/}
+    project=${project%%/*}
+    stem=$(basename "$file" .cs)
+    stem=${stem%%.*}
+    echo "$project $stem"
+  done | sort -u | while read -r project stem; do
+    # A class's weight is the size of all its source files (its partial files included).
+    size=$(cat /dev/null $(grep -rl --include='*.cs' "class $stem\b" "tests/$project") | wc -c)
+    echo "$size $project $stem"
+  done | sort -rn
+}
+
+# Takes the next class from the queue, under a lock shared by the workers.
+next_class() {
+  (
+    flock 9
+    line=$(head -n 1 "$results/queue")
+    [ -n "$line" ] && sed -i 1d "$results/queue"
+    echo "$line"
+  ) 9>"$results/queue.lock"
+}
+
+window_worker() {
+  local n=$1 line project stem
+  while line=$(next_class) && [ -n "$line" ]; do
+    read -r _ project stem <<<"$line"
+    DISPLAY=":${displays[$n]}" dotnet test "tests/$project" -c Release --no-build -nologo --blame-hang-timeout 10m \
+      --logger "trx" --results-directory "$results/windows-$stem" \
+      --filter "Category=Window&FullyQualifiedName~.$stem." >"$results/windows-$stem.log" 2>&1 || echo "$stem" >>"$results/windows-failed"
+  done
+}
+
+# Runs a phase and writes its wall time where the closing lines find it (a phase may run in the background).
+timed() {
+  local name=$1 began=$SECONDS rc
+  shift
+  "$@"
+  rc=$?
+  echo "$name $((SECONDS - began)) s" >>"$results/phase-times"
+  return $rc
+}
+
 status=0
 if [ "${FIGHTINGCLUB_TEST_DISPLAY:-}" = host ] && [ -n "${DISPLAY:-}" ]; then
   echo "test: window tests run on this screen ($DISPLAY), as FIGHTINGCLUB_TEST_DISPLAY=host asks" >&2
-  run_tests other --filter "Category!=Window" || status=1
-  run_tests windows --filter "Category=Window" -m:1 || status=1
+  timed other run_tests other --filter "Category!=Window" || status=1
+  timed windows run_tests windows --filter "Category=Window" -m:1 || status=1
 elif command -v Xvfb >/dev/null 2>&1; then
   unset WAYLAND_DISPLAY
-  start_xvfb xvfb-a
-  display_a=$display
-  start_xvfb xvfb-b
-  display_b=$display
-  run_tests other --filter "Category!=Window" &
-  other=$!
-  DISPLAY=":$display_a" run_tests windows-a --filter "$windows_a" -m:1 &
-  half_a=$!
-  DISPLAY=":$display_b" run_tests windows-b --filter "$windows_b" -m:1 &
-  half_b=$!
-  for job in "$other" "$half_a" "$half_b"; do
-    wait "$job" || status=1
+  # A screen per three cores (each window renders in software), at least two and at most eight.
+  cores=$(nproc 2>/dev/null || echo 4)
+  screens=$((cores / 3))
+  [ "$screens" -lt 2 ] && screens=2
+  [ "$screens" -gt 8 ] && screens=8
+  displays=()
+  for n in $(seq 0 $((screens - 1))); do
+    start_xvfb "xvfb-$n"
+    displays+=("$display")
   done
+  window_classes >"$results/queue"
+  covered=$(awk '{printf "&FullyQualifiedName!~.%s.", $3}' "$results/queue")
+  echo "test: $(wc -l <"$results/queue") window test classes on $screens virtual screens, beside the other tests" >&2
+  timed other run_tests other --filter "Category!=Window" &
+  other=$!
+  windows_phase() {
+    local workers=() n
+    for n in $(seq 0 $((screens - 1))); do
+      window_worker "$n" &
+      workers+=($!)
+    done
+    for n in "${workers[@]}"; do
+      wait "$n"
+    done
+    DISPLAY=":${displays[0]}" run_tests windows-rest --filter "Category=Window$covered" -m:1 >"$results/windows-rest.log" 2>&1 || echo rest >>"$results/windows-failed"
+    [ ! -s "$results/windows-failed" ]
+  }
+  timed windows windows_phase || status=1
+  wait "$other" || status=1
+  if [ -s "$results/windows-failed" ]; then
+    echo "test: window test runs that failed (logs in TestResults/windows-NAME.log): $(tr '\n' ' ' <"$results/windows-failed")" >&2
+    while read -r stem; do
+      grep -A 12 '^\s*Failed ' "$results/windows-$stem.log" 2>/dev/null | grep -v '^\s*at ' >&2
+    done <"$results/windows-failed"
+  fi
 else
   echo "test: no Xvfb: window tests are skipped (install the package xvfb, or run them on this screen with FIGHTINGCLUB_TEST_DISPLAY=host)" >&2
-  run_tests other --filter "Category!=Window" || status=1
+  timed other run_tests other --filter "Category!=Window" || status=1
 fi
 
 passed=0
@@ -106,6 +174,7 @@ if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   # A test host that crashed reports no failed test of its own.
   failed=1
 fi
+echo "build ${build_time} s, $(paste -sd, "$results/phase-times" 2>/dev/null | sed 's/,/, /g'), in all $SECONDS s"
 echo "$skipped skipped"
 echo "$passed passed, $failed failed"
 [ "$status" -eq 0 ] && [ "$failed" -eq 0 ]
