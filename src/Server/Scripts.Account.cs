@@ -33,17 +33,17 @@ public sealed partial class Scripts
 
     private readonly AccountSeal seal_ = new(options.DataFolder, options.Clock);
 
-    [GeneratedRegex("^[0-9a-f]{12}$")]
+    [GeneratedRegex("^[0-9a-f]{12}\\z")]
     private static partial Regex LinkKey();
 
-    [GeneratedRegex("^[0-9]{1,4}$")]
+    [GeneratedRegex("^[0-9]{1,4}\\z")]
     private static partial Regex RankKind();
 
-    [GeneratedRegex("^[0-9]{1,16}$")]
+    [GeneratedRegex("^[0-9]{1,16}\\z")]
     private static partial Regex RankScore();
 
     // The score as the game shows it; empty when a result left by an earlier registration is viewed without one.
-    [GeneratedRegex("^[0-9]{1,16}\\|[0-9]{1,16}#[0-9,]{0,32}$")]
+    [GeneratedRegex("^[0-9]{1,16}\\|[0-9]{1,16}#[0-9,]{0,32}\\z")]
     private static partial Regex SealedResult();
 
     private AccountSeal Seal => seal_;

@@ -17,7 +17,7 @@ public sealed partial class Scripts
     private (byte[] List, string Time)? stagedLineup_;
     private readonly Dictionary<string, byte[]> stagedLineupImages_ = new(StringComparer.Ordinal);
 
-    [GeneratedRegex("^gm[0-9]{1,9}[A-Za-z0-9_-]{0,32}\\.png$")]
+    [GeneratedRegex("^gm[0-9]{1,9}[A-Za-z0-9_-]{0,32}\\.png\\z")]
     internal static partial Regex LineupImageName();
 
     private static readonly byte[] PngSignature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];

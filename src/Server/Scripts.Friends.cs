@@ -52,13 +52,13 @@ public sealed partial class Scripts
         "fighter_box", "zorvi_club", "map",
     };
 
-    [GeneratedRegex("^[0-9]{1,10}$")]
+    [GeneratedRegex("^[0-9]{1,10}\\z")]
     private static partial Regex FriendIdText();
 
-    [GeneratedRegex("^[0-9]{8}_[0-9]{6}$")]
+    [GeneratedRegex("^[0-9]{8}_[0-9]{6}\\z")]
     private static partial Regex LogDate();
 
-    [GeneratedRegex("^[0-9]{1,10}$")]
+    [GeneratedRegex("^[0-9]{1,10}\\z")]
     private static partial Regex ReportValue();
 
     /// <summary>The tables of the friend scripts; created with the rest of the store.</summary>

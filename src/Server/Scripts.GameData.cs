@@ -29,10 +29,10 @@ public sealed partial class Scripts
         "friendid", "number", "pid", "ban", "reg_friend", "country", "ins_date", "upload", "t_user.name",
     };
 
-    [GeneratedRegex("^[vsd][0-9]{1,2}$")]
+    [GeneratedRegex("^[vsd][0-9]{1,2}\\z")]
     private static partial Regex NumberedColumn();
 
-    [GeneratedRegex("^-?[0-9]{1,19}$")]
+    [GeneratedRegex("^-?[0-9]{1,19}\\z")]
     private static partial Regex Decimal();
 
     private static bool IsStored(string column) => FixedColumns.Contains(column) || NumberedColumn().IsMatch(column);

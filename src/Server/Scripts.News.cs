@@ -15,10 +15,10 @@ public sealed partial class Scripts
     private readonly ConcurrentDictionary<string, byte[]> newsLists_ = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte[]> newsPictures_ = new(StringComparer.Ordinal);
 
-    [GeneratedRegex("^[A-Za-z]{2,8}$")]
+    [GeneratedRegex("^[A-Za-z]{2,8}\\z")]
     private static partial Regex NewsLanguage();
 
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}\\.(png|jpg)$")]
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}\\.(png|jpg)\\z")]
     private static partial Regex NewsPictureName();
 
     /// <summary>Whether <paramref name="name"/> may name a news picture.</summary>

@@ -15,10 +15,10 @@ public sealed partial class Scripts
     // A day's bucket holds at most 999,999,999 of gain and as much of loss; a larger change comes in several buckets.
     private const int MaxCoinValue = 999_999_999;
 
-    [GeneratedRegex("^[A-Za-z0-9_]{1,32}$")]
+    [GeneratedRegex("^[A-Za-z0-9_]{1,32}\\z")]
     private static partial Regex ScoreKind();
 
-    [GeneratedRegex("^[A-Za-z0-9_.-]{1,64}$")]
+    [GeneratedRegex("^[A-Za-z0-9_.-]{1,64}\\z")]
     private static partial Regex PackFile();
 
     private byte[] Gift(WireRequest r, string? secret)

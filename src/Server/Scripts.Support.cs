@@ -55,14 +55,14 @@ public sealed partial class Scripts
     private readonly Dictionary<string, byte[]> staged_ = new(StringComparer.Ordinal);
     private readonly Queue<long> codeFailures_ = new();
 
-    [GeneratedRegex(@"^\(\d{4}\.\d{2}\.\d{2}_\d{2}\.\d{2}\.\d{2}\)(\+[^/\\]{0,64})?$")]
+    [GeneratedRegex(@"^\(\d{4}\.\d{2}\.\d{2}_\d{2}\.\d{2}\.\d{2}\)(\+[^/\\]{0,64})?\z")]
     private static partial Regex TransferName();
 
-    [GeneratedRegex("^[0-9]{6,12}$")]
+    [GeneratedRegex("^[0-9]{6,12}\\z")]
     private static partial Regex SupportCode();
 
     // A code the game may send: 1 to 12 letters or digits. One that names nothing stored is simply not found.
-    [GeneratedRegex("^[A-Za-z0-9]{1,12}$")]
+    [GeneratedRegex("^[A-Za-z0-9]{1,12}\\z")]
     private static partial Regex ClientCode();
 
     internal void StageSupport(string code, byte[] data)

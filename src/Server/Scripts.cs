@@ -17,13 +17,13 @@ public sealed partial class Scripts(Store store, ServerOptions options)
 
     private readonly RegistrationLimit registrations_ = new(options.RegistrationsPerMinute);
 
-    [GeneratedRegex("^[a-z0-9_]{1,32}$")]
+    [GeneratedRegex("^[a-z0-9_]{1,32}\\z")]
     private static partial Regex CounterName();
 
-    [GeneratedRegex("^[1-9][0-9]{8}$")]
+    [GeneratedRegex("^[1-9][0-9]{8}\\z")]
     private static partial Regex IssuedId();
 
-    [GeneratedRegex("^[0-9a-f]{16}$")]
+    [GeneratedRegex("^[0-9a-f]{16}\\z")]
     private static partial Regex IssuedSecret();
 
     /// <summary>

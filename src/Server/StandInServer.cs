@@ -178,19 +178,19 @@ public sealed partial class StandInServer : IAsyncDisposable
         await app_.DisposeAsync().ConfigureAwait(false);
     }
 
-    [GeneratedRegex("^/(?:android/)?gm(?<pid>[0-9]+)/cgi/(?<script>[A-Za-z0-9_]+\\.php)$")]
+    [GeneratedRegex("^/(?:android/)?gm(?<pid>[0-9]+)/cgi/(?<script>[A-Za-z0-9_]+\\.php)\\z")]
     private static partial Regex GamePath();
 
-    [GeneratedRegex("^/(?:android/)?gm(?<pid>[0-9]+)/cgi/(?<folder>friend[0-9]{0,10})/(?<script>[A-Za-z0-9_]+\\.php)$")]
+    [GeneratedRegex("^/(?:android/)?gm(?<pid>[0-9]+)/cgi/(?<folder>friend[0-9]{0,10})/(?<script>[A-Za-z0-9_]+\\.php)\\z")]
     private static partial Regex FriendPath();
 
-    [GeneratedRegex("^/com/cgi/(?<script>[A-Za-z0-9_]+\\.php)$")]
+    [GeneratedRegex("^/com/cgi/(?<script>[A-Za-z0-9_]+\\.php)\\z")]
     private static partial Regex CommonPath();
 
-    [GeneratedRegex("^/cgi/(?<script>[A-Za-z0-9_]+\\.php)$")]
+    [GeneratedRegex("^/cgi/(?<script>[A-Za-z0-9_]+\\.php)\\z")]
     private static partial Regex BackupPath();
 
-    [GeneratedRegex("^/sp/(?<folder>[A-Za-z0-9_-]{1,64})/(?<script>save(?:_debug)?\\.php)$")]
+    [GeneratedRegex("^/sp/(?<folder>[A-Za-z0-9_-]{1,64})/(?<script>save(?:_debug)?\\.php)\\z")]
     private static partial Regex SupportPath();
 
     [GeneratedRegex("(^|/)(\\.|%2e){2}(/|$|\\?)", RegexOptions.IgnoreCase)]

@@ -139,17 +139,17 @@ public abstract partial class WiredRunTest : IDisposable
             set => inner.Timeout = value;
         }
 
-        public IWebRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null)
+        public IWebRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null, long maxReplyBytes = IWeb.NoLimit)
         {
             Interlocked.Increment(ref requests_);
-            return inner.Get(url, headers);
+            return inner.Get(url, headers, maxReplyBytes);
         }
 
         public IWebRequest Post(string url, byte[] body, string contentType = "application/octet-stream",
-            IReadOnlyDictionary<string, string>? headers = null)
+            IReadOnlyDictionary<string, string>? headers = null, long maxReplyBytes = IWeb.NoLimit)
         {
             Interlocked.Increment(ref requests_);
-            return inner.Post(url, body, contentType, headers);
+            return inner.Post(url, body, contentType, headers, maxReplyBytes);
         }
 
         public IWebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields,

@@ -59,6 +59,21 @@ public sealed class NewsServerTests
         Assert.NotEqual(200, (await f.GetAsync(path)).Status);
     }
 
+    /// <summary>A name that ends in a line break is not a plain name: the checks hold to the very end of the text.</summary>
+    [Theory]
+    [InlineData("a.png\n", "enUS\n")]
+    [InlineData("b.jpg\n", "ja\n")]
+    public async Task A_picture_name_or_language_with_a_trailing_newline_is_refused(string picture, string language)
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+
+        Assert.False(FightingClub.Server.Scripts.IsNewsPictureName(picture));
+        Assert.True(FightingClub.Server.Scripts.IsNewsPictureName(picture.TrimEnd('\n')));
+        Assert.Throws<ArgumentException>(() => f.Server.StageNewsPicture(picture, [1]));
+        Assert.Throws<ArgumentException>(() => f.Server.StageNews(language, "x"));
+        Assert.StartsWith("NG\n6\n", (await NewsAsync(f, Uri.EscapeDataString(language))).Text, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("../x")]
     [InlineData("e")]

@@ -69,6 +69,38 @@ public sealed class ScriptTests
         Assert.Equal(413, (await PostAsync(f, "/gm318/cgi/gamedata.php", set, new byte[5 * 1024 * 1024], secret)).Status);
     }
 
+    /// <summary>
+    /// One player's two rows, each with its own "s0": a search and a ranking that name a row number in their where
+    /// text find only that row, so the place readers never see the friend row's abilities and the other way round.
+    /// </summary>
+    [Theory]
+    [InlineData(0, "1&2", "Kai inn")]
+    [InlineData(1, "Kai inn", "1&2")]
+    public async Task SearchAndRankingByRowNumberFindOnlyRowsOfThatNumber(int number, string found, string other)
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        (string user, string friend, string secret) = await RegisterAsync(f);
+        string set = "mode=set&userid=" + user + "&" + Std;
+        Assert.Equal("OK\n", Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set,
+            SetBody(friend, 0, ("v0", "4"u8.ToArray()), ("s0", "'1&2'"u8.ToArray())), secret)).Reply));
+        Assert.Equal("OK\n", Text((await PostAsync(f, "/gm318/cgi/gamedata.php", set,
+            SetBody(friend, 1, ("v0", "3"u8.ToArray()), ("s0", "'Kai inn'"u8.ToArray())), secret)).Reply));
+        string where = Uri.EscapeDataString("pid=318, number=" + number);
+        string get = Uri.EscapeDataString("number, s0");
+
+        (_, string search) = await f.ScriptAsync("gamedata.php", "mode=search&get=" + get + "&where=" + where
+            + "&value=v0%2C3&low=0&high=9&count=50%2C50&userid=" + user + "&" + Std, secret);
+        (_, string rank) = await f.ScriptAsync("gamedata.php", "mode=rank&get=" + get + "&where=" + where
+            + "&column=v0&top=7&self=1&userid=" + user + "&" + Std, secret);
+
+        Assert.All(new[] { search, rank }, reply =>
+        {
+            Assert.StartsWith("OK\n", reply, StringComparison.Ordinal);
+            Assert.Contains(found, reply, StringComparison.Ordinal);
+            Assert.DoesNotContain(other, reply, StringComparison.Ordinal);
+        });
+    }
+
     [Theory]
     [InlineData("s0='a,''b',v0=1", true)]
     [InlineData("t_user.name <=> 'x' , pid=318", true)]

@@ -43,11 +43,11 @@ public sealed class HttpWeb : IWeb
         }
     }
 
-    public IWebRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null) =>
-        Send(HttpMethod.Get, url, null, headers);
+    public IWebRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null, long maxReplyBytes = IWeb.NoLimit) =>
+        Send(HttpMethod.Get, url, null, headers, maxReplyBytes);
 
     public IWebRequest Post(string url, byte[] body, string contentType = "application/octet-stream",
-        IReadOnlyDictionary<string, string>? headers = null)
+        IReadOnlyDictionary<string, string>? headers = null, long maxReplyBytes = IWeb.NoLimit)
     {
         ArgumentNullException.ThrowIfNull(body);
         ArgumentException.ThrowIfNullOrEmpty(contentType);
@@ -57,14 +57,14 @@ public sealed class HttpWeb : IWeb
             throw new ArgumentException($"\"{contentType}\" is not a content type", nameof(contentType));
         }
 
-        return Send(HttpMethod.Post, url, content, headers);
+        return Send(HttpMethod.Post, url, content, headers, maxReplyBytes);
     }
 
     public IWebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields,
         IReadOnlyDictionary<string, string>? headers = null)
     {
         ArgumentNullException.ThrowIfNull(fields);
-        return Send(HttpMethod.Post, url, new FormUrlEncodedContent(fields), headers);
+        return Send(HttpMethod.Post, url, new FormUrlEncodedContent(fields), headers, IWeb.NoLimit);
     }
 
     private static HttpClient CreateClient()
@@ -79,9 +79,15 @@ public sealed class HttpWeb : IWeb
     }
 
     private PolledWebRequest Send(HttpMethod method, string url, HttpContent? content,
-        IReadOnlyDictionary<string, string>? headers)
+        IReadOnlyDictionary<string, string>? headers, long maxReplyBytes)
     {
         ArgumentNullException.ThrowIfNull(url);
+        if (maxReplyBytes < 0 && maxReplyBytes != IWeb.NoLimit)
+        {
+            content?.Dispose();
+            throw new ArgumentOutOfRangeException(nameof(maxReplyBytes), maxReplyBytes, "a reply limit is a count of bytes or none");
+        }
+
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri)
             || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -95,7 +101,7 @@ public sealed class HttpWeb : IWeb
             AddHeader(message, name, value);
         }
 
-        var request = new PolledWebRequest(url, method.Method);
+        var request = new PolledWebRequest(url, method.Method, maxReplyBytes);
         request.Start(client, message, timeout);
         return request;
     }

@@ -29,12 +29,17 @@ internal sealed class PolledWebRequest : IWebRequest
     private long received;
     private long expected = -1;
     private int stopReason = Running;
+    private readonly long maxReplyBytes;
 
-    public PolledWebRequest(string url, string method)
+    public PolledWebRequest(string url, string method, long maxReplyBytes = IWeb.NoLimit)
     {
         Url = url;
         Method = method;
+        this.maxReplyBytes = maxReplyBytes;
     }
+
+    /// <summary>The error of a reply that holds, or announces, more bytes than its limit.</summary>
+    internal static string TooLarge(long limit) => $"the reply is larger than {limit} bytes";
 
     public string Url { get; }
 
@@ -108,13 +113,23 @@ internal sealed class PolledWebRequest : IWebRequest
             {
                 statusCode = (int)response.StatusCode;
                 headers = CollectHeaders(response);
-                Interlocked.Exchange(ref expected, response.Content.Headers.ContentLength ?? -1);
+                long? announced = response.Content.Headers.ContentLength;
+                Interlocked.Exchange(ref expected, announced ?? -1);
+                if (maxReplyBytes != IWeb.NoLimit && announced > maxReplyBytes)
+                {
+                    throw new ReplyTooLargeException(TooLarge(maxReplyBytes));
+                }
+
                 data = await ReadBodyAsync(response.Content).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
                 {
                     failure = $"HTTP {statusCode}";
                 }
             }
+        }
+        catch (ReplyTooLargeException ex)
+        {
+            failure = ex.Message;
         }
         catch (OperationCanceledException)
         {
@@ -146,16 +161,27 @@ internal sealed class PolledWebRequest : IWebRequest
     {
         await using Stream body = await content.ReadAsStreamAsync(stop.Token).ConfigureAwait(false);
         var buffer = new MemoryStream();
-        byte[] chunk = new byte[16 * 1024];
+        byte[] chunk = new byte[ChunkBytes];
         int n;
         while ((n = await body.ReadAsync(chunk, stop.Token).ConfigureAwait(false)) > 0)
         {
+            // Checked before the bytes are kept: a reply past its limit is left unread, and the connection with it.
+            if (maxReplyBytes != IWeb.NoLimit && buffer.Length + n > maxReplyBytes)
+            {
+                throw new ReplyTooLargeException(TooLarge(maxReplyBytes));
+            }
+
             buffer.Write(chunk, 0, n);
             Interlocked.Add(ref received, n);
         }
 
         return buffer.ToArray();
     }
+
+    /// <summary>The most bytes one read of the body asks for.</summary>
+    internal const int ChunkBytes = 16 * 1024;
+
+    private sealed class ReplyTooLargeException(string message) : Exception(message);
 
     private string Describe(HttpRequestException ex)
     {

@@ -2,6 +2,7 @@ using DuvizUrurary.App;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Native;
 using DuvizUrurary.Util;
+using Engine.Web;
 
 namespace DuvizUrurary.IO;
 
@@ -63,11 +64,22 @@ public static class Http
     public static byte[][] Connect(string url, byte[]? send, bool check, bool split) => Connect(url, send, check, split, null);
 
     /// <summary><see cref="Connect(string, byte[], bool, bool)"/> with <paramref name="headers"/> sent along (never logged).</summary>
-    public static byte[][] Connect(string url, byte[]? send, bool check, bool split, IReadOnlyDictionary<string, string>? headers)
+    public static byte[][] Connect(string url, byte[]? send, bool check, bool split, IReadOnlyDictionary<string, string>? headers) =>
+        Connect(url, send, check, split, headers, IWeb.NoLimit);
+
+    /// <summary>
+    /// <see cref="Connect(string, byte[], bool)"/> for a reply of at most <paramref name="maxReplyBytes"/> bytes: the
+    /// engine stops reading a longer one, which fails with an <see cref="IOException"/> naming the limit.
+    /// </summary>
+    public static byte[] ConnectLimited(string url, byte[]? send, bool check, long maxReplyBytes) =>
+        Connect(url, send, check, false, null, maxReplyBytes)[0];
+
+    private static byte[][] Connect(string url, byte[]? send, bool check, bool split, IReadOnlyDictionary<string, string>? headers, long maxReplyBytes)
     {
         ArgumentNullException.ThrowIfNull(url);
         HttpThread entry = MakeHttp();
         entry.http_.Headers = headers;
+        entry.http_.MaxReplyBytes = maxReplyBytes;
         try
         {
             if (Config.DEBUG && IApplication.GetCurrentApp() is { } app && app.CheckUiThread())
@@ -89,6 +101,7 @@ public static class Http
                 entry.connect_ = false;
             }
             entry.http_.Headers = null;
+            entry.http_.MaxReplyBytes = IWeb.NoLimit;
         }
     }
 

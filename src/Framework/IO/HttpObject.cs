@@ -78,6 +78,12 @@ public class HttpObject
     /// <summary>Headers sent with this object's requests (a credential, for one); never logged. None by default.</summary>
     public IReadOnlyDictionary<string, string>? Headers { get; set; }
 
+    /// <summary>
+    /// The most bytes a reply may hold; the engine stops reading a longer one and the request fails. None
+    /// (<see cref="IWeb.NoLimit"/>) by default.
+    /// </summary>
+    public long MaxReplyBytes { get; set; } = IWeb.NoLimit;
+
     internal static long TimeoutMs
     {
         get => Interlocked.Read(ref timeoutMs_);
@@ -356,7 +362,9 @@ public class HttpObject
     private void Open(IApplication app, string address, byte[]? body)
     {
         IWeb web = app.Engine?.Web ?? throw new InvalidOperationException("the engine offers no web requests");
-        IWebRequest request = body != null ? web.Post(address, body, headers: Headers) : web.Get(address, Headers);
+        IWebRequest request = body != null
+            ? web.Post(address, body, headers: Headers, maxReplyBytes: MaxReplyBytes)
+            : web.Get(address, Headers, MaxReplyBytes);
         Volatile.Write(ref http_, request);
         if (interrupted_ && Interlocked.CompareExchange(ref http_, null, request) == request)
         {

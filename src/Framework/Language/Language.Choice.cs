@@ -15,7 +15,7 @@ public static partial class Language
     /// <summary>The name of a pack imported from a file by the language selection form.</summary>
     public const string CUSTOM_CSV = "CustomCsv";
 
-    [GeneratedRegex(@"^[a-zA-Z0-9_\-\(\)]+\.csv(,[a-zA-Z0-9_\-\(\)]+\.csv)?$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^[a-zA-Z0-9_\-\(\)]+\.csv(,[a-zA-Z0-9_\-\(\)]+\.csv)?\z", RegexOptions.CultureInvariant)]
     private static partial Regex PackFileName();
 
     /// <summary>Shows a dialog of the language layer; replaceable so that tests see what is shown.</summary>

@@ -28,7 +28,7 @@ public partial class LineupData
     protected Image? image_;
 
     // The banner name comes from downloaded data and becomes a file name in the data folder: only these characters.
-    [GeneratedRegex("^[A-Za-z0-9_-]*$")]
+    [GeneratedRegex("^[A-Za-z0-9_-]*\\z")]
     private static partial Regex FilePart();
 
     /// <summary>Fills the entry from one entry cell.</summary>

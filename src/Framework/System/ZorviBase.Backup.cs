@@ -36,7 +36,7 @@ public partial class ZorviBase
     /// <summary>The backup server's base address, ending in "/"; empty uses the game server.</summary>
     public static string BackupServer { get; set; } = "";
 
-    [GeneratedRegex("^[A-Za-z0-9.-]{1,253}(:[0-9]{1,5})?$")]
+    [GeneratedRegex("^[A-Za-z0-9.-]{1,253}(:[0-9]{1,5})?\\z")]
     private static partial Regex BareHost();
 
     /// <summary>Registers the backup method with an interval drawn from three to just under seven days.</summary>

@@ -39,6 +39,8 @@ public static class Log
 
     private static volatile Action<string>? output_;
 
+    private static volatile bool debug_;
+
     /// <summary>One recorded mesh: the image's name and where it was drawn.</summary>
     public sealed class MeshLog
     {
@@ -53,6 +55,31 @@ public static class Log
     {
         get => output_;
         set => output_ = value;
+    }
+
+    /// <summary>
+    /// Whether the debug level is switched on: the developer's lines that come every frame or so (a fighter's route
+    /// not found, say) and would drown the rest. Off by default; printed only while <see cref="Config.PRINT"/> is on too.
+    /// </summary>
+    public static bool DebugLines
+    {
+        get => debug_;
+        set => debug_ = value;
+    }
+
+    /// <summary>
+    /// Whether a debug line would be printed now. A caller whose text costs something to build asks this first, so
+    /// that nothing is built while the level is off.
+    /// </summary>
+    public static bool IsDebugEnabled => debug_ && Config.PRINT;
+
+    /// <summary>Prints a line of the debug level: only while <see cref="IsDebugEnabled"/>.</summary>
+    public static void Debug(string? text)
+    {
+        if (IsDebugEnabled && text != null)
+        {
+            WriteLine(text);
+        }
     }
 
     public static void Print(string? text)

@@ -112,7 +112,12 @@ public partial class Human
         int[][][] nodes = map.GetRouteMap(sx, sy, gx, gy, dir_, false, exclude, light_check);
         if (nodes[gy][gx][StageMap.NODE_COST] == int.MaxValue)
         {
-            Log.Info("@@ moveStart 失敗 " + GetName() + " " + gx + " " + gy + " " + sx + " " + sy);
+            // Common in a crowded battle (a fighter boxed in tries again on a later frame): a debug line, whose text
+            // is built only when that level is on.
+            if (Log.IsDebugEnabled)
+            {
+                Log.Debug("@@ moveStart 失敗 " + GetName() + " " + gx + " " + gy + " " + sx + " " + sy);
+            }
             return false;
         }
         List<int[]> way = _way;

@@ -255,7 +255,8 @@ public class LanguageForm : MyFormBase
     }
 
     // On the request form's worker: the pack's bytes as the address gives them, without the server's "OK" check.
-    // Only web addresses are fetched, and a reply too large for a pack is refused before it is kept.
+    // Only web addresses are fetched, and a reply too large for a pack is refused as it arrives: the engine stops
+    // reading it at the cap, so no more than a pack's worth is ever held.
     private void Download(Account.HttpForm form, Account.HttpForm.ResultData data)
     {
         string url = langDownloadUrl_ ?? "";
@@ -263,12 +264,7 @@ public class LanguageForm : MyFormBase
         {
             throw new IOException("a language pack is downloaded from an http or https address only");
         }
-        byte[] bytes = Http.Connect(url, null, false);
-        if (bytes.Length > MAX_DOWNLOAD_BYTES)
-        {
-            throw new IOException("the language pack is larger than " + MAX_DOWNLOAD_BYTES + " bytes");
-        }
-        langDownloadData_ = bytes;
+        langDownloadData_ = Http.ConnectLimited(url, null, false, MAX_DOWNLOAD_BYTES);
     }
 
     // On the main thread: a failed download reopens the panel with the error over it; a pack that the language

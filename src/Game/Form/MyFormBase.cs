@@ -29,8 +29,11 @@ public partial class MyFormBase : FormBase
     /// <summary>Frames drawn; wraps the same way; it makes the page arrows bob.</summary>
     public int draw_;
 
-    /// <summary>The sub-screen this screen pushed and waits on; the screen clears it once it has read the result.</summary>
-    public SubForm? dialog_;
+    /// <summary>
+    /// The sub-screen this screen pushed and waits on; the screen clears it once it has read the result. Volatile:
+    /// the boot's loader sets it (the first start's terms) from its worker thread, and the main thread reads it.
+    /// </summary>
+    public volatile SubForm? dialog_;
 
     /// <summary>The result handed over when this form is popped; -1 from set-up on.</summary>
     public int result_ = -1;

@@ -46,7 +46,7 @@ public partial class SpForm : MyFormBase, JRunnable
     /// <summary>The crash handling's extra report lines; they go into the information text of every upload.</summary>
     public static string addErrorText_ = "";
 
-    [GeneratedRegex("^[A-Za-z0-9]{1,12}$")]
+    [GeneratedRegex("^[A-Za-z0-9]{1,12}\\z")]
     private static partial Regex ReceiveCode();
 
     /// <summary>One transfer step: an upload piece (bytes, file name, index) or a download piece (position, length).</summary>

@@ -352,7 +352,7 @@ public partial class AppData
     public const int MENU_EVENT_RECYCLE_SHOP3 = 59;
     public const int MENU_EVENT_RECYCLE_SHOP4 = 60;
 
-    // Limits and prices.
+    // Limits and prices. Each ticket price is read both by the question that shows it and by the step that spends it.
     public const int MAX_TICKET = 99999;
     public const int MAX_RESIDENT_STOCK = 9999;
     public const int STAMINA_RECOVERY_SECOND = 600;

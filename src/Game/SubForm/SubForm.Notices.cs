@@ -14,16 +14,6 @@ namespace Game.Form;
 // notice 49 and the reward notices 53, 66, 71 and 76 share, with the reward notices' step.
 public partial class SubForm
 {
-    /// <summary>The tickets a continue after a lost stage battle costs: the game's price, which the steps spend.</summary>
-    public const int PRICE_CONTINUE = AppData.TICKET_CONTINUE;
-
-    /// <summary>The tickets a stamina refill costs.</summary>
-    public const int PRICE_STAMINA_KAIHUKU = AppData.TICKET_STAMINA;
-
-    /// <summary>The tickets an expansion of the fighter box costs, and the places it adds.</summary>
-    public const int PRICE_RESIDENT_BOX_KAKUTYOU = AppData.TICKET_ITEMBOX;
-    public const int RESIDENT_BOX_KAKUTYOU_NUM = 6;
-
     // Common sprites of the notices: the decorations, the level label and the cap mark of the sale, the choice's
     // mark and cursor.
     public const int SEB_NOTICE_DECORATION = 65;
@@ -98,7 +88,7 @@ public partial class SubForm
                 DrawButtonRow(g, VIEW_W / 2, w[WNDRET_BOX_BOTTOM] + 6);
                 break;
             case TYPE_CONFIRM_CONTINUE:
-                NoticeText(g, Filled(0, "チケットを<co=25,85,255><0></co>枚使って\nつづきからできるよ?", PRICE_CONTINUE), bl + 3, bt + 25, bw - 6, 28,
+                NoticeText(g, Filled(0, "チケットを<co=25,85,255><0></co>枚使って\nつづきからできるよ?", AppData.TICKET_CONTINUE), bl + 3, bt + 25, bw - 6, 28,
                     AppData.COLOR_BLACK, 2, GraphicsContext.ANCHOR_CENTER);
                 NoticeText(g, LT("使ってみる？"), bl + 3, bt + 106, bw - 6, 12, AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_CENTER);
                 NoticeText(g, Filled(1, "ええと…今チケットを<co=" + TAG_RED + "><0>枚</co>持ってるみたい。", app.GetMedal()), bl + 3, bt + 74, bw - 6, 12,
@@ -110,7 +100,7 @@ public partial class SubForm
                 DrawButtonRow(g, 120, w[WNDRET_BOX_BOTTOM] + 6);
                 break;
             case TYPE_CONFIRM_STAMINA_KAIHUKU:
-                NoticeText(g, Filled(0, "チケットを<co=25,85,255><0></co>枚使って\nスタミナを全回復しちゃう？", PRICE_STAMINA_KAIHUKU), bl + 3, bt + 42, bw - 6, 40,
+                NoticeText(g, Filled(0, "チケットを<co=25,85,255><0></co>枚使って\nスタミナを全回復しちゃう？", AppData.TICKET_STAMINA), bl + 3, bt + 42, bw - 6, 40,
                     AppData.COLOR_BLACK, 8, GraphicsContext.ANCHOR_CENTER);
                 NoticeText(g, Filled(1, "ええと…今チケットを<co=" + TAG_RED + "><0>枚</co>持ってるみたい。", app.GetMedal()), bl + 3, bt + 103, bw - 6, 12,
                     AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_CENTER);
@@ -118,7 +108,7 @@ public partial class SubForm
                 break;
             case TYPE_CONFIRM_RESIDENT_BOX_KAKUTYOU:
                 NoticeText(g, Filled(0, "チケットを<co=25,85,255><0></co>枚使って\nファイターBOXを<co=25,85,255><1></co>個拡張するよ。",
-                    PRICE_RESIDENT_BOX_KAKUTYOU, RESIDENT_BOX_KAKUTYOU_NUM), bl + 3, bt + 23, bw - 6, 40, AppData.COLOR_BLACK, 8, GraphicsContext.ANCHOR_CENTER);
+                    AppData.TICKET_ITEMBOX, RESIDENT_BOX_PLACES), bl + 3, bt + 23, bw - 6, 40, AppData.COLOR_BLACK, 8, GraphicsContext.ANCHOR_CENTER);
                 NoticeText(g, Filled(1, "今は最大で<co=25,85,255><0></co>個入るよ。", app.GetResidentLimitNum()), bl + 3, bt + 76, bw - 6, 12,
                     AppData.COLOR_BLACK, 0, GraphicsContext.ANCHOR_CENTER);
                 NoticeText(g, Filled(2, "チケットは今<co=" + TAG_RED + "><0>枚</co>持ってますね。", app.GetMedal()), bl + 3, bt + 112, bw - 6, 12,
@@ -136,7 +126,7 @@ public partial class SubForm
                 DrawNoticeOK(g, w);
                 break;
             case TYPE_RESIDENT_BOX_KAKUTYOU:
-                NoticeText(g, Filled(0, "やった～！\nファイターBOXが拡張できたよ!!\n前より<0>個多く入れられるよ。", RESIDENT_BOX_KAKUTYOU_NUM), bl + 3, bt + 3,
+                NoticeText(g, Filled(0, "やった～！\nファイターBOXが拡張できたよ!!\n前より<0>個多く入れられるよ。", RESIDENT_BOX_PLACES), bl + 3, bt + 3,
                     bw - 6, bh - 6, AppData.COLOR_BLACK, 10, CentredBoth);
                 DrawNoticeOK(g, w);
                 break;

@@ -27,8 +27,7 @@ public partial class SubForm
     /// <summary>The time a chest won in battle takes to open, in seconds.</summary>
     public const int REWARD_CHEST_SECOND = 7200;
 
-    /// <summary>The tickets a continue costs, and the usage counter it is reported to.</summary>
-    public const int CONTINUE_TICKETS = 150;
+    /// <summary>The usage counter a continue is reported to; its price is <see cref="AppData.TICKET_CONTINUE"/>, as its question shows.</summary>
     public const string CONTINUE_COUNTER = "ticket_continue";
 
     /// <summary>
@@ -281,7 +280,7 @@ public partial class SubForm
         {
             return OpenChild(new SubForm(TYPE_CANCEL));
         }
-        if (app.GetMedal() >= CONTINUE_TICKETS)
+        if (app.GetMedal() >= AppData.TICKET_CONTINUE)
         {
             Continue(app);
             return true;
@@ -327,7 +326,7 @@ public partial class SubForm
             }
             map.ballets_.Clear();
         }
-        app.SubMedal(CONTINUE_TICKETS);
+        app.SubMedal(AppData.TICKET_CONTINUE);
         app.SetInt(AppData.SAVEI_CONTINUE_NUM, Inc(app.GetInt(AppData.SAVEI_CONTINUE_NUM)));
         CountUsage(CONTINUE_COUNTER);
         Pop();

@@ -236,7 +236,7 @@ public partial class SubForm
         [AppData.SOFT_HOME, AppData.SOFT_MODORU, 0, 1, 0], // 60 TYPE_FRIEND_INFO
         [AppData.SOFT_NONE, AppData.SOFT_MODORU, 0, 1, 0], // 61 TYPE_FRIEND_BONUS
         [AppData.SOFT_HOME, AppData.SOFT_MODORU, 0, 1, 0], // 62 TYPE_SYUGYOU_MAPGROUP_LIST
-        [AppData.SOFT_HOME, AppData.SOFT_MODORU, 0, 1, 0], // 63 TYPE_SYUGYOU_RESIDENT_LIST
+        [AppData.SOFT_NARABI, AppData.SOFT_MODORU, 0, 1, 0], // 63 TYPE_SYUGYOU_RESIDENT_LIST (sorted as the other fighter lists are)
         [AppData.SOFT_HOME, AppData.SOFT_MODORU, 0, 1, 0], // 64 TYPE_SYUGYOU_CONFIRM
         [AppData.SOFT_NONE, AppData.SOFT_NONE, 0, 1, 1], // 65 TYPE_SYUGYOU_RESULT
         [AppData.SOFT_NONE, AppData.SOFT_NONE, 0, -1, 1], // 66 TYPE_TICKET_GET

@@ -8,11 +8,10 @@ namespace Game.Form;
 // above the question, which waits beneath it.
 public partial class SubForm
 {
-    /// <summary>The tickets a full stamina recovery costs.</summary>
-    public const int STAMINA_KAIHUKU_TICKETS = 100;
+    // The prices are the game's own (AppData.TICKET_STAMINA, AppData.TICKET_ITEMBOX), read by the questions' texts
+    // and by these steps alike, so that what is shown is what is spent.
 
-    /// <summary>The tickets a box expansion costs, and the places it adds.</summary>
-    public const int RESIDENT_BOX_TICKETS = 800;
+    /// <summary>The places a box expansion adds, shown by its question and its notice and added by its step.</summary>
     public const int RESIDENT_BOX_PLACES = 6;
 
     /// <summary>The usage counters of the two spendings.</summary>
@@ -38,12 +37,12 @@ public partial class SubForm
         AppData app = apdat_ ?? AppData.GetInstance();
         if (select_ == 0)
         {
-            if (app.GetMedal() < STAMINA_KAIHUKU_TICKETS)
+            if (app.GetMedal() < AppData.TICKET_STAMINA)
             {
                 Push(new SubForm(TYPE_TICKET_TARINAI));
                 return true;
             }
-            app.SubMedal(STAMINA_KAIHUKU_TICKETS);
+            app.SubMedal(AppData.TICKET_STAMINA);
             app.AddStamina(app.GetStaminaMax());
             app.SetInt(AppData.SAVEI_STAMINA_SECOND, 0);
             app.SetInt(AppData.SAVEI_STAMINA_KAIHUKU_NUM, Inc(app.GetInt(AppData.SAVEI_STAMINA_KAIHUKU_NUM)));
@@ -71,12 +70,12 @@ public partial class SubForm
         AppData app = apdat_ ?? AppData.GetInstance();
         if (select_ == 0)
         {
-            if (app.GetMedal() < RESIDENT_BOX_TICKETS)
+            if (app.GetMedal() < AppData.TICKET_ITEMBOX)
             {
                 Push(new SubForm(TYPE_TICKET_TARINAI));
                 return true;
             }
-            app.SubMedal(RESIDENT_BOX_TICKETS);
+            app.SubMedal(AppData.TICKET_ITEMBOX);
             app.AddResidentBox(RESIDENT_BOX_PLACES);
             Push(new SubForm(TYPE_RESIDENT_BOX_KAKUTYOU));
             app.SetInt(AppData.SAVEI_RESIDENT_BOX_KAKUTYOU_NUM, Inc(app.GetInt(AppData.SAVEI_RESIDENT_BOX_KAKUTYOU_NUM)));

@@ -39,6 +39,12 @@ public class MatchForm : MyFormBase, JRunnable
     public const int TOUCH_SELECT = 0x20000;
     public const int TOUCH_COMMAND = 0x30000;
 
+    /// <summary>
+    /// The game-data row number of a place: the friend upload owns row 0 (its "s0" holds the leader's abilities), so
+    /// the place's own "s0", the inn name, lives in a row of its own, and only rows of this number are read as places.
+    /// </summary>
+    public const int GAMEDATA_NUMBER = 1;
+
     /// <summary>A place's picture may be at most this wide and high; a larger one is not shown.</summary>
     public const int MAX_PICTURE = 256;
 
@@ -298,7 +304,7 @@ public class MatchForm : MyFormBase, JRunnable
                 app.GetLong(AppData.SAVEL_MONEY));
             name = app.GetString(AppData.SAVES_NAME);
         });
-        var row = new GameDataRecord(service.GetFriendIdInt(), 0, true);
+        var row = new GameDataRecord(service.GetFriendIdInt(), GAMEDATA_NUMBER, true);
         row.Add("v0", year);
         row.Add("s0", name);
         row.Add("s1", string.Join(",", Decimal(year), Decimal(month), Decimal(week), money.ToString(CultureInfo.InvariantCulture)));
@@ -313,9 +319,9 @@ public class MatchForm : MyFormBase, JRunnable
         int year = 0;
         RunOnMain(() => year = AppData.GetInstance().GetInt(AppData.SAVEI_YEAR));
         GameDataRecord[] found = ZorviBase.ConnectGameDataSearch("friendid, number, v0",
-            "pid=" + Decimal(Config.PID) + ", ban=0, is_alive=1, reg_friend=1", null, "v0", year, year - 5, year + 5, "50,50", 2);
+            PlaceConditions + ", reg_friend=1", null, "v0", year, year - 5, year + 5, "50,50", 2);
         int own = service.GetFriendIdInt();
-        int[] weights = [.. found.Select(r => r.GetFriendId() == own ? 0 : 100)];
+        int[] weights = [.. found.Select(r => r.GetFriendId() == own || r.GetNumber() != GAMEDATA_NUMBER ? 0 : 100)];
         var picked = new List<GameDataRecord>();
         for (int n = 0; n < USER_MAX; n++)
         {
@@ -413,12 +419,12 @@ public class MatchForm : MyFormBase, JRunnable
     private UserRecord[][] Ranking(ZorviBase service)
     {
         GameDataRecord[]?[] lists = ZorviBase.ConnectGameDataRanking(service.GetFriendId(), "friendid, number, v0, t_user.name, s0",
-            "pid=" + Decimal(Config.PID) + ", ban=0, is_alive=1", "v0", Decimal(TOPRANK_MAX), true, null);
+            PlaceConditions, "v0", Decimal(TOPRANK_MAX), true, null);
         var result = new UserRecord[2][];
         for (int k = 0; k < 2; k++)
         {
             GameDataRecord[] rows = k < lists.Length ? lists[k] ?? [] : [];
-            result[k] = [.. rows.Select(r => new UserRecord
+            result[k] = [.. rows.Where(r => r.GetNumber() == GAMEDATA_NUMBER).Select(r => new UserRecord
             {
                 friendId_ = r.GetFriendId(),
                 number_ = r.GetNumber(),
@@ -430,6 +436,10 @@ public class MatchForm : MyFormBase, JRunnable
         }
         return result;
     }
+
+    // The live places of this game: rows of the place number only, never another writer's row of the same player.
+    private static string PlaceConditions =>
+        "pid=" + Decimal(Config.PID) + ", number=" + Decimal(GAMEDATA_NUMBER) + ", ban=0, is_alive=1";
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 

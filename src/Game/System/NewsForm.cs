@@ -44,7 +44,7 @@ public sealed partial class NewsForm : MyFormBase
     public bool active_;
 
     // A picture name becomes a file name in the data folder and a part of an address: only plain names are taken.
-    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}\\.(png|jpg)$")]
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}\\.(png|jpg)\\z")]
     private static partial Regex PictureName();
 
     private NewsForm() : base(FORMID_NEWS)

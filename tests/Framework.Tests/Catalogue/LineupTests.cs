@@ -95,6 +95,17 @@ public sealed class LineupTests : ServiceTest
     }
 
     [Theory]
+    [InlineData("banner\n")]
+    [InlineData("a_b-1\n")]
+    [InlineData("../x")]
+    public void A_banner_name_that_is_not_a_plain_name_to_its_very_end_is_refused(string name)
+    {
+        var entry = new LineupData();
+
+        Assert.Throws<InvalidDataException>(() => entry.Load(900, "text@url@" + name + "@0@0,30"));
+    }
+
+    [Theory]
     [InlineData(501, 30)]
     [InlineData(777, 5)]
     [InlineData(318, 30)]

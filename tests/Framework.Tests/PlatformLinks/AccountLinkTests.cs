@@ -148,10 +148,10 @@ public sealed class AccountLinkTests : FrameworkStateTest
         public string[] Fields(string script) =>
             [.. Posts.Where(p => p.Url.EndsWith("/" + script, StringComparison.Ordinal)).Select(p => string.Join(',', p.Fields))];
 
-        public IWebRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null) => throw new NotSupportedException();
+        public IWebRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null, long maxReplyBytes = IWeb.NoLimit) => throw new NotSupportedException();
 
         public IWebRequest Post(string url, byte[] body, string contentType = "application/octet-stream",
-            IReadOnlyDictionary<string, string>? headers = null) => throw new NotSupportedException();
+            IReadOnlyDictionary<string, string>? headers = null, long maxReplyBytes = IWeb.NoLimit) => throw new NotSupportedException();
 
         public IWebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields,
             IReadOnlyDictionary<string, string>? headers = null)

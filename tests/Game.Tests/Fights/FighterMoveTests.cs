@@ -231,4 +231,49 @@ public sealed class FighterMoveTests : FighterTest
         Assert.False(h.MoveStart(goal[0], goal[1], 0, false, 0, false));
         Assert.Empty(h.script_);
     }
+
+    /// <summary>
+    /// A route not found is a debug line: with the developer log printing but the debug level off (as it is unless a
+    /// developer switches it on) nothing is printed; with the level on the line names the fighter and both cells.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_route_not_found_is_logged_at_the_debug_level_only(bool debug)
+    {
+        (Human h, StageMap map) = AtCell(10, 2);
+        foreach ((int x, int y) in new[] { (1, 0), (0, 1) })
+        {
+            Human e = Enemy();
+            int[] c = map.GetCellCenter(x, y);
+            (e.x_, e.y_, e.state_, e.hp_) = (c[0], c[1], Human.STATE_STAGE_WAIT, 10);
+            App.battleHumans_.Add(e);
+        }
+        int[] goal = map.GetCellCenter(0, 0);
+        var lines = new List<string>();
+        bool print = DuvizUrurary.Util.Config.PRINT;
+        DuvizUrurary.Util.Config.PRINT = true;
+        DuvizUrurary.Util.Log.DebugLines = debug;
+        DuvizUrurary.Util.Log.Output = lines.Add;
+        try
+        {
+            Assert.False(h.MoveStart(goal[0], goal[1], 0, false, 0, false));
+        }
+        finally
+        {
+            DuvizUrurary.Util.Log.Output = null;
+            DuvizUrurary.Util.Log.DebugLines = false;
+            DuvizUrurary.Util.Config.PRINT = print;
+        }
+
+        string[] moves = [.. lines.Where(l => l.StartsWith("@@ moveStart", StringComparison.Ordinal))];
+        if (debug)
+        {
+            Assert.EndsWith(" 0 0 10 2", Assert.Single(moves), StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Empty(moves);
+        }
+    }
 }

@@ -46,6 +46,7 @@ public sealed class FriendUploadTests : AccountServerTest
     public override void Dispose()
     {
         FriendForm.ResetForTests();
+        MatchForm.ResetForTests();
         base.Dispose();
     }
 
@@ -170,6 +171,50 @@ public sealed class FriendUploadTests : AccountServerTest
         (Friends saved, int queued) = Reloaded();
         Assert.Equal([Friend.FLAG_BONUS_JOIN, 0], saved.friends_.Select(f => f.flag_));
         Assert.Equal(0, queued);
+    }
+
+    /// <summary>
+    /// One game's friend upload and its place upload (the match form's) both reach the stand-in; another player then
+    /// reads the leader's abilities through the friend script and the inn name through the place list and the
+    /// ranking, each from its own writer's row, whichever upload went last.
+    /// </summary>
+    [Fact]
+    public void The_friend_row_and_the_place_row_of_one_game_each_read_back_their_own_writers_value()
+    {
+        Player reader = NewPlayer("R");
+        Host.Invoke(() =>
+        {
+            friends_.SetFriendName("Kai\b");
+            Leader();
+            GameState.save_!.strs![AppData.SAVES_NAME] = new SecureString("Kai inn");
+        });
+        Assert.Equal(1, Run(FriendForm.TYPE_RESIST_MY_GAMEDATA).result_);
+        MatchForm.upload_ = PngFixture.Png(MatchForm.PICTURE_SIDE, MatchForm.PICTURE_SIDE);
+        var own = new MatchForm(MatchForm.TYPE_MATCHING);
+        Host.Invoke(() => FormManager.GetInstance().Push(own));
+        Host.RunFramesUntil(() => own.threadState_ == MatchForm.THSTATE_NONE && !own.untilActiveHide_);
+        Host.Invoke(() => own.ThreadStart(MatchForm.THTYPE_MATCHING));
+        Host.RunFramesUntil(() => own.threadState_ == MatchForm.THSTATE_NONE);
+        Assert.Null(MatchForm.upload_);
+
+        // The friend reader: the leader's fighter with its two equipped abilities.
+        string[] fighter = Send(reader, "friend318/get_friend_data_list.php&data=" + Mine).Split('\n')[1].Split(',')[0].Split('|');
+        Assert.Equal((Mine.ToString(CultureInfo.InvariantCulture), "1", "7", "3", "1&2"), (fighter[0], fighter[3], fighter[4], fighter[5], fighter[6]));
+
+        // The place readers, as another game: the list and the ranking show the inn name.
+        LogIn(() => new GameService());
+        Host.Invoke(() => GameState.save_!.strs![AppData.SAVES_NAME] = new SecureString("Other inn"));
+        var list = new MatchForm(MatchForm.TYPE_MATCHING);
+        Host.Invoke(() => FormManager.GetInstance().Push(list));
+        Host.RunFramesUntil(() => list.threadState_ == MatchForm.THSTATE_NONE && !list.untilActiveHide_);
+        Host.Invoke(() => list.ThreadStart(MatchForm.THTYPE_MATCHING));
+        Host.RunFramesUntil(() => list.threadState_ == MatchForm.THSTATE_NONE);
+        MatchForm.UserRecord place = Assert.Single(list.userList_);
+        Assert.Equal(((int)Mine, "Kai inn", "Kai"), (place.friendId_, place.innName_, place.name_));
+        var ranking = new MatchForm(MatchForm.TYPE_RANKING);
+        Host.Invoke(() => FormManager.GetInstance().Push(ranking));
+        Host.RunFramesUntil(() => ranking.threadState_ == MatchForm.THSTATE_NONE && !ranking.untilActiveHide_);
+        Assert.Equal("Kai inn", Assert.Single(ranking.rankList_[0], u => u.friendId_ == (int)Mine).innName_);
     }
 
     [Fact]

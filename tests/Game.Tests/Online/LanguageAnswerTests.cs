@@ -73,6 +73,30 @@ public sealed class LanguageAnswerTests : AccountServerTest
         }
     }
 
+    /// <summary>
+    /// A download streamed without a length: the engine stops reading at the pack's cap and drops the connection, so
+    /// only what the sockets could buffer ever leaves the server, and nothing of it is kept.
+    /// </summary>
+    [Fact]
+    public async Task A_reply_of_100_MiB_is_refused_once_it_passes_the_cap_and_the_rest_is_never_read()
+    {
+        const long Length = 100L * 1024 * 1024;
+        (string url, HttpListener listener, Task<long> sent) = BytesServer.Stream(Length, 47100, "pack.csv");
+        using (listener)
+        {
+            string? before = Host.Invoke(Lang.GetLanguagePackFile);
+
+            int calls = Answer(LanguageForm.ANSWER_DOWNLOAD, url);
+
+            FormBase[] stack = Stack();
+            Assert.IsType<SubForm>(stack[^1]);
+            Assert.Equal(LanguageForm.MODE_REOPEN, Assert.IsType<LanguageForm>(stack[^2]).mode_);
+            Assert.Equal((0, before), (calls, Host.Invoke(Lang.GetLanguagePackFile)));
+            long written = await sent.WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.InRange(written, LanguageForm.MAX_DOWNLOAD_BYTES, Length / 4);
+        }
+    }
+
     [Fact]
     public void The_help_answer_opens_the_portals_language_pack_page()
     {

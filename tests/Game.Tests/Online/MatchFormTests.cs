@@ -25,13 +25,13 @@ public sealed class MatchFormTests : AccountServerTest
         base.Dispose();
     }
 
-    // The current service's player, with a nickname and its row 0 as the match form uploads it.
-    private void Place(string nickname, int year, string s1, byte[]? picture, int visitors)
+    // The current service's player, with a nickname and its place row as the match form uploads it.
+    private void Place(string nickname, int year, string s1, byte[]? picture, int visitors, int number = MatchForm.GAMEDATA_NUMBER)
     {
         OnWorker(() =>
         {
             ZorviBase.Connect("friend/regist_friend.php&name=" + nickname);
-            var row = new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), 0, true);
+            var row = new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), number, true);
             row.Add("v0", year);
             row.Add("v1", visitors);
             row.Add("s0", nickname + " inn");
@@ -152,6 +152,24 @@ public sealed class MatchFormTests : AccountServerTest
     }
 
     [Fact]
+    public void A_complete_place_in_a_row_of_another_number_is_neither_listed_nor_ranked()
+    {
+        Place("Bo", 3, "3,4,1,1200", Picture, 9, number: 0);
+        ZorviBase bo = ZorviBase.GetInstance();
+        Place("Bo", 3, "3,4,1,1200", Picture, 4, number: 2);
+        LogIn(() => new GameService());
+        Place("Al", 5, "5,0,0,0", Picture, 2);
+
+        MatchForm list = Open(MatchForm.TYPE_MATCHING);
+        Refresh(list);
+        MatchForm ranking = Open(MatchForm.TYPE_RANKING);
+
+        Assert.Empty(list.userList_);
+        Assert.Equal(["Al"], ranking.rankList_[0].Select(u => u.name_));
+        Assert.DoesNotContain(ranking.rankList_[0], u => u.friendId_ == bo.GetFriendIdInt());
+    }
+
+    [Fact]
     public void A_failed_ranking_shows_the_error_and_closes_back_to_the_list()
     {
         LogIn(() => new GameService());
@@ -228,7 +246,7 @@ public sealed class MatchFormTests : AccountServerTest
 
         Assert.Null(MatchForm.upload_);
         GameDataRecord own = OnWorker(() => ZorviBase.ConnectGameData(
-            new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), 0, "d0, d1, is_alive", false)));
+            new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), MatchForm.GAMEDATA_NUMBER, "d0, d1, is_alive", false)));
         Assert.Equal(Picture, own.GetData("d0"));
         Assert.Null(own.GetData("d1"));
     }
@@ -314,7 +332,7 @@ public sealed class MatchFormTests : AccountServerTest
 
         Assert.Null(MatchForm.upload_);
         GameDataRecord own = OnWorker(() => ZorviBase.ConnectGameData(
-            new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), 0, "d0", false)));
+            new GameDataRecord(ZorviBase.GetInstance().GetFriendIdInt(), MatchForm.GAMEDATA_NUMBER, "d0", false)));
         Assert.Equal(picture, own.GetData("d0"));
     }
 }

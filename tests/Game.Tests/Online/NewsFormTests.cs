@@ -80,6 +80,8 @@ public sealed class NewsFormTests : AccountServerTest
     [InlineData("a/b.png")]
     [InlineData("x.gif")]
     [InlineData("")]
+    [InlineData("a.png\n")]
+    [InlineData("x.jpg\n")]
     public void An_entry_whose_picture_name_is_not_a_plain_name_is_left_out(string name)
     {
         Server.StageNews("enUS", name + "#i#b#u|a.png#j#d#v");

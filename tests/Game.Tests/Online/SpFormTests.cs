@@ -290,6 +290,7 @@ public sealed class SpFormTests : AccountServerTest
     [InlineData("../x")]
     [InlineData("1234567890123")]
     [InlineData("12 34")]
+    [InlineData("123456\n")]
     public void A_code_that_no_data_can_have_is_refused_before_any_request(string code)
     {
         SpForm form = Open();

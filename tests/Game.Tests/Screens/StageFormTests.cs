@@ -190,7 +190,7 @@ public sealed class StageFormTests : FighterTest
         AppData app = Game(1, 60);
         StageForm form = Push(app);
         app.SubMedal(app.GetMedal());
-        app.AddMedal(SubForm.CONTINUE_TICKETS, 0);
+        app.AddMedal(AppData.TICKET_CONTINUE, 0);
         int questions = 0;
         var states = new List<int>();
         List<int> opened = Play(form, sub =>

@@ -293,6 +293,30 @@ public sealed class ResidentListStepTests : SubFormTest
         Assert.False(IsStacked(notice));
     }
 
+    // The ten fighter lists: each shows "ならび" on its left soft key, which opens the sort choice above the list.
+    [Theory]
+    [InlineData(SubForm.TYPE_RESIDENT_LIST)]
+    [InlineData(SubForm.TYPE_RESIDENT_POWERUP_LIST)]
+    [InlineData(SubForm.TYPE_RESIDENT_CELL_LIST)]
+    [InlineData(SubForm.TYPE_NOURYOKU_SYUUTOKU_RESIDENT_LIST)]
+    [InlineData(SubForm.TYPE_ITEM_RESIDENT_LIST)]
+    [InlineData(SubForm.TYPE_SYUGYOU_RESIDENT_LIST)]
+    [InlineData(SubForm.TYPE_GOUSEI_RESIDENT_LIST)]
+    [InlineData(SubForm.TYPE_RESIDENT_RECYCLE_LIST)]
+    [InlineData(SubForm.TYPE_RESIDENT_LIST_SKILL_RESET)]
+    [InlineData(SubForm.TYPE_RESIDENT_LIST_NOURYOKU_RESET)]
+    public void Every_fighter_list_shows_the_sort_key_on_the_left_and_it_opens_the_sort_choice(int kind)
+    {
+        SubForm list = Open(new SubForm(kind) { ary2_ = new Vector(), value4_ = 0 });
+
+        Assert.Equal("ならび", Host.Invoke(() => Canvas.GetInstance().GetSoftLabelL()));
+        Host.Invoke(() => Canvas.GetInstance().KeyClick(Canvas.KEY_SOFT1));
+        Frames(2);
+
+        Assert.True(IsStacked(list));
+        Assert.Equal(SubForm.TYPE_TERM_LIST, Assert.IsType<SubForm>(Top).type_);
+    }
+
     [Fact]
     public void A_re_sort_keeps_the_first_preset_fighter_first()
     {

@@ -43,10 +43,10 @@ public abstract class AccountServerTest : GameStateTest
             set => inner_.Timeout = value;
         }
 
-        public IWebRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null) => Keep(inner_.Get(url, headers));
+        public IWebRequest Get(string url, IReadOnlyDictionary<string, string>? headers = null, long maxReplyBytes = IWeb.NoLimit) => Keep(inner_.Get(url, headers, maxReplyBytes));
 
         public IWebRequest Post(string url, byte[] body, string contentType = "application/octet-stream",
-            IReadOnlyDictionary<string, string>? headers = null) => Keep(inner_.Post(url, body, contentType, headers));
+            IReadOnlyDictionary<string, string>? headers = null, long maxReplyBytes = IWeb.NoLimit) => Keep(inner_.Post(url, body, contentType, headers, maxReplyBytes));
 
         public IWebRequest PostForm(string url, IReadOnlyList<KeyValuePair<string, string>> fields,
             IReadOnlyDictionary<string, string>? headers = null) => Keep(inner_.PostForm(url, fields, headers));
