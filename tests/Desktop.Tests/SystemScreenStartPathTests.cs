@@ -352,4 +352,51 @@ public sealed class SystemScreenStartPathTests : StartPathServerTest
         Until(run, f => f is DuvizUrurary.Form.LanguageSelectForm l ? l : null, "the language chooser");
         End(run);
     }
+    /// <summary>Whether the last repaint registered the home's guide plate.</summary>
+    private static bool GuidePlate(Run run) =>
+        run.Host.Invoke(() => AreaOf(GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_INSTALL))) is not null;
+
+    [Fact]
+    public async Task Against_the_stand_in_every_site_link_is_one_of_its_pages_and_the_guide_plate_opens_the_guide()
+    {
+        Run run = Start([]);
+        GameForm home = NewGameHome(run);
+        (string root, string[] links) = run.Host.Invoke(() => (DuvizUrurary.Util.Config.COM_PUB, new[]
+        {
+            DuvizUrurary.Util.Config.URL_SITE!, DuvizUrurary.Account.ZorviClub.SITE_URL, DuvizUrurary.Util.Config.URL_REVIEW!,
+            SubForm.KiyakuUrl(), DuvizUrurary.Resource.Duvizuru.PrivacyAddress,
+        }));
+        using var client = new System.Net.Http.HttpClient();
+        foreach (string link in links)
+        {
+            Assert.StartsWith(root, link, StringComparison.Ordinal);
+            using System.Net.Http.HttpResponseMessage reply = await client.GetAsync(new Uri(link));
+            Assert.True(reply.IsSuccessStatusCode, link + " answered " + (int)reply.StatusCode);
+        }
+
+        run.Host.RunFramesUntil(() => GuidePlate(run));
+        Assert.True(Click(run, GameView.ID_GRADATION_BOX, MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.SELECT_INSTALL)), "no guide plate");
+        Until(run, f => f == home ? home : null, "the home after the guide");
+        Assert.Contains(((Engine.Headless.HeadlessEngine)run.Host.Engine).OpenedUrls, u => u.StartsWith(links[1], StringComparison.Ordinal));
+        Assert.EndsWith("/android/zorviclub/guide.html", links[1], StringComparison.Ordinal);
+        End(run);
+    }
+
+    [Fact]
+    public void Offline_no_guide_page_is_there_and_the_home_draws_no_plate_and_a_page_not_opened_names_its_address_in_english_too()
+    {
+        Run run = Start(["--offline"]);
+        NewGameHome(run);
+        run.Host.RunFrames(10);
+        Assert.False(GuidePlate(run), "a guide plate that leads nowhere");
+        Assert.Equal("", run.Host.Invoke(() => DuvizUrurary.Account.ZorviClub.SITE_URL));
+
+        Assert.Equal(["ページを開けませんでした。\nhttp://a.test/p", "The page could not be opened.\nhttp://a.test/p"], run.Host.Invoke(() =>
+        {
+            string japanese = SubForm.MakePageNotOpened("http://a.test/p").text_!;
+            Assert.True(DuvizUrurary.Language.Language.SetLanguagePack(DuvizUrurary.Language.Language.ZORVI_ENGLISH, null, true));
+            return new[] { japanese, SubForm.MakePageNotOpened("http://a.test/p").text_! };
+        }));
+        End(run);
+    }
 }

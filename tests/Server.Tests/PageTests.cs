@@ -57,7 +57,24 @@ public sealed class PageTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("/site.html", "ゲームのサイトです")]
+    [InlineData("/android/zorviclub/guide.html", "インストールボーナスは受け取れません")]
+    [InlineData("/android/zorviclub/guide_en.html", "the install bonus cannot be received")]
+    [InlineData("/apps/?gid=318&action=write-review", "Reviews are not taken")]
+    public async Task The_other_links_pages_are_served_without_a_pages_folder(string path, string words)
+    {
+        await using StandInServer bare = await StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(root_, "bare"), QueryKey = ServerFixture.Key });
+        using HttpResponseMessage reply = await client_.GetAsync(bare.BaseUrl.TrimEnd('/') + path);
+        string text = await reply.Content.ReadAsStringAsync();
+        Assert.Equal((HttpStatusCode.OK, "text/html; charset=utf-8"), (reply.StatusCode, reply.Content.Headers.ContentType?.ToString()));
+        Assert.StartsWith("<!DOCTYPE html>", text, StringComparison.Ordinal);
+        Assert.Contains(words, text, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("POST", "/android/policy/app_gm318_kiyaku.html")]
+    [InlineData("POST", "/site.html")]
+    [InlineData("GET", "/apps/index.html")]
     [InlineData("PUT", "/priv.html")]
     [InlineData("DELETE", "/android/policy/en/app_gm318_kiyaku.html")]
     [InlineData("GET", "/android/policy/app_gm25_kiyaku.html")]

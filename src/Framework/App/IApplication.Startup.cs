@@ -287,7 +287,9 @@ public abstract partial class IApplication
     {
         try
         {
-            var manager = new ResourceManager();
+            // Its pictures are drawn now and then (the title's buttons, the connection spinner, the policy plates):
+            // each keeps its bytes, so the texture that goes after 40 unused frames is made again on the next draw.
+            var manager = new ResourceManager { KeepImageSources = true };
             string name = IO.Storage.Exists(IO.Storage.MEDIA_RESOURCE, StockArchive) ? StockArchive : "duvizuru";
             manager.Load(typeof(IApplication).Assembly, name);
             foreach (Graphics.Image image in manager.Images)

@@ -73,6 +73,13 @@ public partial class ResourceManager
     internal int recordNameBits_ = 255;
 
     /// <summary>
+    /// Whether each image read from the archive keeps its encoded bytes and is decoded on first use, so that an image
+    /// put under the expiry check lets its texture go and makes it again when next drawn. Without it an image is
+    /// decoded at once and holds nothing to make its texture from, so an expiry would dispose it for good.
+    /// </summary>
+    public bool KeepImageSources { get; set; }
+
+    /// <summary>
     /// An empty package; each list-file name that is not null replaces the default of its kind, a non-empty name
     /// without a "." getting ".inf".
     /// </summary>

@@ -301,7 +301,9 @@ public partial class ResourceManager
             }
             else
             {
-                image = FromAtlas(file, bytes) ?? Image.Load(Palette(jar, bytes, o.Palette), o.Format, o.Filter);
+                image = FromAtlas(file, bytes) ?? (KeepImageSources
+                    ? new Image(Palette(jar, bytes, o.Palette), o.Format, o.Filter)
+                    : Image.Load(Palette(jar, bytes, o.Palette), o.Format, o.Filter));
             }
         }
 

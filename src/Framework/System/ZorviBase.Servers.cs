@@ -39,6 +39,10 @@ public partial class ZorviBase
         }
     }
 
+    /// <summary>The game's site page and the application portal's folder under the game server's root.</summary>
+    public const string SitePage = "site.html";
+    public const string AppPortalPage = "apps/";
+
     /// <summary>
     /// Writes <see cref="Servers"/> into the settings and the configuration again; the configuration's start-up calls
     /// it after deriving its own addresses, which would otherwise replace these.
@@ -52,6 +56,9 @@ public partial class ZorviBase
             {
                 Config.ZORVI_ACOUNT_SERVER = "";
                 Config.NUMB_SERVER = "";
+                // No server serves the club's guide: the home draws no plate that would lead nowhere.
+                Config.CLUB_PORTAL = "";
+                ZorviClub.Reset();
             }
             return;
         }
@@ -66,6 +73,13 @@ public partial class ZorviBase
         Config.COM_PUB = root;
         // The game's own pages (the terms and the privacy policy) come from the game server too.
         Config.URL_MAKER_SITE = root;
+        // So do the other pages a link opens (the game's site, the club's guide, the review page), none of them on a
+        // host that is not there.
+        Config.URL_SITE = root + SitePage;
+        Config.CLUB_PORTAL = root;
+        Config.URL_APP_PORTAL = root + AppPortalPage;
+        Config.URL_REVIEW = Config.URL_APP_PORTAL + "?gid=" + Config.PID.ToString(CultureInfo.InvariantCulture) + "&action=write-review";
+        ZorviClub.Reset();
         Config.URL_SP = root + "sp/" + setup.SupportFolder + "/save.php?pid=" + Config.PID.ToString(CultureInfo.InvariantCulture);
         // The game's own score requests go to the game server's scripts, with the plain product query.
         string pid = Config.PID.ToString(CultureInfo.InvariantCulture);

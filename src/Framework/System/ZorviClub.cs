@@ -33,8 +33,8 @@ public static class ZorviClub
                 {
                     portal += "/";
                 }
-                values_ = new Values(new SecureString(package), new SecureString(package + ".Main"), new SecureString(package + ".LobiMain"),
-                    portal + (DuvizUrurary.Language.Language.Japanese() ? GuidePath : GuidePathEnglish));
+                string site = portal.Length == 0 ? "" : portal + (DuvizUrurary.Language.Language.Japanese() ? GuidePath : GuidePathEnglish);
+                values_ = new Values(new SecureString(package), new SecureString(package + ".Main"), new SecureString(package + ".LobiMain"), site);
             }
             return values_;
         }
@@ -51,12 +51,18 @@ public static class ZorviClub
 
     /// <summary>
     /// The club's guide page on the maker's portal, in Japanese when the base language was Japanese at the class's
-    /// first use, otherwise in English; a later change of language does not change it.
+    /// first use, otherwise in English; a later change of language does not change it. Empty when no portal is set.
     /// </summary>
     public static string SITE_URL => Get().SiteUrl;
 
     /// <summary>Asks the platform plug-in to close the club application's activity; its answer (false off the device).</summary>
     public static bool FinishActivity() => ZorviPlugin.CloseZorviClub();
+
+    /// <summary>Whether a guide page is configured (a portal is set); without one <see cref="SITE_URL"/> is empty.</summary>
+    public static bool HasGuidePage => Get().SiteUrl.Length != 0;
+
+    /// <summary>Forgets the values, so that the next use reads the portal again (the servers were set).</summary>
+    internal static void Reset() => ResetForTests();
 
     internal static void ResetForTests()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DuvizUrurary.Account;
 using DuvizUrurary.Graphics;
 using DuvizUrurary.Lang;
 using DuvizUrurary.Resource;
@@ -485,8 +486,14 @@ public partial class GameForm
             GameView.AddTouch(g, GameView.ID_BOX_ARC, w76 + 3, y, w77, h77, Tv(GameView.VALUE_SELECT, SELECT_TAPJOY),
                 TouchOption.Create(TouchOption.FLAG_MAX_PRIORITY));
         }
-        install?.Draw(g, 2, y, 0, -1);
-        if (main)
+        // The plate leads to the club's bonus or, without the club application, to its guide page: with neither
+        // there is nowhere to go, and no plate.
+        bool installPlate = InstallForm.IsClubAppInstalled() || ZorviClub.HasGuidePage;
+        if (installPlate)
+        {
+            install?.Draw(g, 2, y, 0, -1);
+        }
+        if (main && installPlate)
         {
             GameView.AddTouch(g, GameView.ID_GRADATION_BOX, 2, y, w76, h76, Tv(GameView.VALUE_SELECT, SELECT_INSTALL),
                 TouchOption.Create(TouchOption.FLAG_MAX_PRIORITY));

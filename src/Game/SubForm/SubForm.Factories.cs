@@ -41,6 +41,15 @@ public partial class SubForm
     /// <summary>A message dialog with the one acknowledge button.</summary>
     public static SubForm MakeDialog(string? text) => MakeDialog(text, "");
 
+    /// <summary>The message of a page the system browser would not open, followed by the page's address.</summary>
+    public const string PAGE_NOT_OPENED_TEXT = "ページを開けませんでした。\n<0>";
+
+    /// <summary>
+    /// The dialog of a page that could not be opened (on the desktop: no browser to hand it to), naming the address
+    /// so that the player can open it by hand. It says nothing of the network, which was never asked.
+    /// </summary>
+    public static SubForm MakePageNotOpened(string? url) => MakeDialog(LT(PAGE_NOT_OPENED_TEXT, url ?? ""));
+
     /// <summary>A message dialog with the button <paramref name="defaultSelect"/> highlighted.</summary>
     public static SubForm MakeDialog(string? text, string? buttons, int defaultSelect)
     {

@@ -115,9 +115,9 @@ public partial class SubForm
                 Pop();
                 return true;
             case KIYAKU_READ:
-                if (!ZorviBase.OfflineMode && !Canvas.OpenBrowser(KiyakuUrl()))
+                if (!ZorviBase.OfflineMode && KiyakuUrl() is var page && !Canvas.OpenBrowser(page))
                 {
-                    Push(MakeDialog(LT("通信に失敗しました")));
+                    Push(MakePageNotOpened(page));
                 }
                 break;
         }

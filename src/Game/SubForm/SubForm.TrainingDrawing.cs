@@ -91,7 +91,16 @@ public partial class SubForm
             AddScrollListTouch(g, x0, y, 200, SYUGYOU_MAPGROUP_ROW_H, top, listViewH_, i, CARD_FLAG_SELECT);
         }
         g.PopClip();
+        if (n == 0)
+        {
+            // No place is fully cleared yet: the window says so rather than stand empty.
+            AppData.DrawString(g, LT(EMPTY_LIST_TEXT), VIEW_W / 2, top + (listViewH_ / 2), AppData.COLOR_BLACK,
+                GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
+        }
     }
+
+    /// <summary>The text of a list with no rows.</summary>
+    public const string EMPTY_LIST_TEXT = "該当するデータがありません";
 
     /// <summary>The set-up form's rows: the label column's width and the whole row's width.</summary>
     public const int SYUGYOU_CONFIRM_LABEL_W = 60, SYUGYOU_CONFIRM_ROW_W = 218;

@@ -181,7 +181,7 @@ public class InstallForm : MyFormBase, JRunnable
                     processStep_ = 2;
                     if (!Canvas.OpenBrowser(ZorviClub.SITE_URL))
                     {
-                        Push(SubForm.MakeDialog(ZorviText.LT("通信に失敗しました")));
+                        Push(SubForm.MakePageNotOpened(ZorviClub.SITE_URL));
                     }
                 }
                 else

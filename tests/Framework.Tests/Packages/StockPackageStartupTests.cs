@@ -43,4 +43,32 @@ public sealed class StockPackageStartupTests : FrameworkStateTest
         Assert.All(stock.Images, i => Assert.Equal((true, 40), (i.Expires, i.ValidateFrames)));
         host.Invoke(stock.Dispose);
     }
+
+    [Fact]
+    public void A_stock_picture_unused_past_its_40_frames_lets_its_texture_go_and_is_made_again_when_next_drawn()
+    {
+        Directory.CreateDirectory(Path.Combine(folder_, "Data"));
+        File.WriteAllBytes(Path.Combine(folder_, "Data", "duvizuru.dat"), new ArchiveBuilder()
+            .AddText("img.inf", "pic.png").WithPictures("pic.png").ToArray());
+        var app = new TestApplication();
+        using var host = new TestHost(app, new HeadlessOptions { PackagedResourcesPath = folder_ });
+        host.RunFrame();
+        ResourceManager stock = Assert.IsType<ResourceManager>(Duvizuru.resource);
+        DuvizUrurary.Graphics.Image picture = Assert.Single(stock.Images);
+        host.Invoke(picture.CheckUse);
+        Assert.NotNull(host.Invoke(picture.GetImage));
+
+        // A first start shows its terms for longer than that before the title draws the stock buttons.
+        host.Invoke(() =>
+        {
+            DuvizUrurary.Util.Config.checkCount_ += 60;
+            DuvizUrurary.Graphics.Image.UnuseExpirationImages();
+        });
+
+        Assert.False(picture.IsDisposed);
+        Assert.Null(host.Invoke(picture.GetImage));
+        host.Invoke(picture.CheckUse);
+        Assert.NotNull(host.Invoke(picture.GetImage));
+        host.Invoke(stock.Dispose);
+    }
 }

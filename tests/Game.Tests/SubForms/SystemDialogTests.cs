@@ -161,7 +161,7 @@ public sealed class SystemDialogTests : SubFormTest
     }
 
     [Fact]
-    public void A_browser_that_cannot_open_the_page_gives_the_failure_dialog()
+    public void A_browser_that_cannot_open_the_page_says_so_and_names_the_page()
     {
         Host.Invoke(() => Config.URL_MAKER_SITE = "ftp://nowhere/");
         SubForm terms = Open(() => new SubForm(SubForm.TYPE_KIYAKU));
@@ -169,7 +169,8 @@ public sealed class SystemDialogTests : SubFormTest
         ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT + SubForm.KIYAKU_READ);
         Frames(3);
         SubForm failure = Assert.IsType<SubForm>(Top);
-        Assert.Equal((SubForm.TYPE_DIALOG, "通信に失敗しました"), (failure.type_, failure.text_));
+        Assert.Equal((SubForm.TYPE_DIALOG, "ページを開けませんでした。\nftp://nowhere/android/policy/app_gm" + Config.PID + "_kiyaku.html"),
+            (failure.type_, failure.text_));
         Assert.True(IsStacked(terms));
     }
 }
