@@ -187,6 +187,29 @@ public sealed class ScriptTests
     }
 
     [Fact]
+    public async Task CoinReportsAreKeptByTheirSendingSequenceSoTwoEqualReportsAreTwoAndARepeatIsOne()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        (string user, _, string secret) = await RegisterAsync(f);
+        string plain = "userid=" + user + "&pkg=x.y&c=JP&pid=318&ver=123";
+        // Spend 100, save, spend 100, save, within one second: two reports of one equal bucket.
+        byte[] spend = Ints(1_700_000_000, 0, 100);
+        foreach (string seq in new[] { "&seq=1700000000100&part=0", "&seq=1700000000400&part=0", "&seq=1700000000400&part=0", "&seq=1700000000400&part=1" })
+        {
+            Assert.Equal("OK\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain + seq, spend, secret)).Reply));
+        }
+        Assert.Equal([(1_700_000_000L, 0L, 100L), (1_700_000_000L, 0L, 100L), (1_700_000_000L, 0L, 100L)],
+            f.Server.CoinLogOf(long.Parse(user, System.Globalization.CultureInfo.InvariantCulture)));
+
+        string stored = f.Server.StoredData();
+        foreach (string bad in new[] { "&seq=-1&part=0", "&seq=x&part=0", "&seq=1&part=10000", "&part=0" })
+        {
+            Assert.StartsWith("NG\n6\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain + bad, spend, secret)).Reply), StringComparison.Ordinal);
+        }
+        Assert.Equal(stored, f.Server.StoredData());
+    }
+
+    [Fact]
     public async Task CoinBodiesAreCheckedAndResentBucketsChangeNothing()
     {
         await using ServerFixture f = await ServerFixture.StartAsync();
