@@ -358,21 +358,43 @@ public sealed partial class Scripts
             }
             buckets.Add((time, gain, loss));
         }
+        string? sequence = CoinSequence(r);
         return store.InTransaction((c, t) =>
         {
             long caller = Authenticate(c, t, r, secret, true);
-            // Equal buckets in one body are separate changes (a large change is cut into equal pieces), so each is
-            // keyed with its rank among its equals: a resent body lands on the same keys and changes nothing.
+            // A report is keyed by its sending sequence and each bucket by its place in the body: a resent request
+            // lands on the same keys and changes nothing, and another report with equal buckets is another report. A
+            // request without a sequence keys each bucket by its values and its rank among its equals in the body (a
+            // large change is cut into equal pieces).
             var seen = new Dictionary<(long, int, int), int>();
-            foreach ((long time, int gain, int loss) in buckets)
+            for (int i = 0; i < buckets.Count; i++)
             {
-                int seq = seen.GetValueOrDefault((time, gain, loss));
-                seen[(time, gain, loss)] = seq + 1;
-                Store.Execute(c, t, "INSERT OR IGNORE INTO coin_buckets (user_id, time, gain, loss, seq) VALUES ($u, $t, $g, $l, $q)",
-                    ("$u", caller), ("$t", time), ("$g", gain), ("$l", loss), ("$q", seq));
+                (long time, int gain, int loss) = buckets[i];
+                int rank = seen.GetValueOrDefault((time, gain, loss));
+                seen[(time, gain, loss)] = rank + 1;
+                string report = sequence ?? string.Create(CultureInfo.InvariantCulture, $"b{time}.{gain}.{loss}");
+                Store.Execute(c, t, "INSERT OR IGNORE INTO coin_buckets (user_id, report, idx, time, gain, loss) VALUES ($u, $r, $i, $t, $g, $l)",
+                    ("$u", caller), ("$r", report), ("$i", sequence == null ? rank : i), ("$t", time), ("$g", gain), ("$l", loss));
             }
             return "";
         });
+    }
+
+    // The report key of a sequenced coin log: "s", the sending sequence and the part of the report; null without one.
+    private static string? CoinSequence(WireRequest r)
+    {
+        string? seq = r.Get("seq");
+        string? part = r.Get("part");
+        if (seq == null && part == null)
+        {
+            return null;
+        }
+        if (!long.TryParse(seq, NumberStyles.None, CultureInfo.InvariantCulture, out long s)
+            || !int.TryParse(part ?? "0", NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p > 9999)
+        {
+            throw NgException.BadParameter();
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"s{s}.{p}");
     }
 
     private string SaveServer(WireRequest r, string? secret)
@@ -411,7 +433,7 @@ public sealed partial class Scripts
     internal List<(long Time, long Gain, long Loss)> CoinOf(long userId)
     {
         using SqliteConnection c = store.Open();
-        return [.. Store.Rows(c, null, "SELECT time, gain, loss FROM coin_buckets WHERE user_id = $u ORDER BY time, seq, gain, loss", ("$u", userId))
+        return [.. Store.Rows(c, null, "SELECT time, gain, loss FROM coin_buckets WHERE user_id = $u ORDER BY time, report, idx", ("$u", userId))
             .Select(x => (ToLong(x[0]), ToLong(x[1]), ToLong(x[2])))];
     }
 }

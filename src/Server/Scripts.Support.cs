@@ -1,12 +1,18 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.RegularExpressions;
 
 namespace FightingClub.Server;
 
 /// <summary>
 /// The support server: uploads of a player's data for the support staff, and downloads of data the staff staged
-/// under a code. No login and no scrambled query; the replies are raw. Uploads are kept in the database, each piece
-/// written before "OK" is answered; staged data comes from the tests in memory or from the staff as files.
+/// under a code. No scrambled query and raw replies, but the caller is the user its plain <c>userid</c> names with
+/// that user's secret, as for every other script: an upload needs a checked user and counts against that user's
+/// quota, a delete removes only the checked user's own uploads, and staged data goes only with the delete that
+/// follows its complete download by the same caller, or with the staff key. Failed codes are limited per client
+/// address and per checked user. Uploads are kept in the database, each piece written before "OK" is answered;
+/// staged data comes from the tests in memory or from the staff as files.
 /// </summary>
 public sealed partial class Scripts
 {
@@ -14,7 +20,12 @@ public sealed partial class Scripts
     private const int MaxTransfer = 8 * MiB;
     private const long MaxUserSupport = 8 * MiB;
     private const long MaxSupportStore = 256L * MiB;
-    private const long MinuteMs = 60_000;
+    private const int MaxCodeFailures = 10;
+    private const long DownloadKeptMs = 3_600_000;
+    private const int MaxDownloads = 4096;
+
+    /// <summary>The header that carries the staff key of a delete of staged data.</summary>
+    public const string StaffKeyHeader = "X-Staff-Key";
 
     /// <summary>The folder of the data folder where the staff put a file "&lt;code&gt;.bin" to be served under the code.</summary>
     public const string StagedFolder = "support-staged";
@@ -53,7 +64,11 @@ public sealed partial class Scripts
 
     private readonly object supportLock_ = new();
     private readonly Dictionary<string, byte[]> staged_ = new(StringComparer.Ordinal);
-    private readonly Queue<long> codeFailures_ = new();
+    private readonly FailureLimit supportFailures_ = new(MaxCodeFailures);
+
+    // How far each caller has read each code's data from its start without a gap, and when it last read: the delete
+    // that follows a complete download is that caller's to send.
+    private readonly Dictionary<(string Caller, string Code), (long Covered, bool Complete, long Time)> downloads_ = [];
 
     [GeneratedRegex(@"^\(\d{4}\.\d{2}\.\d{2}_\d{2}\.\d{2}\.\d{2}\)(\+[^/\\]{0,64})?\z")]
     private static partial Regex TransferName();
@@ -132,45 +147,54 @@ public sealed partial class Scripts
         return removed;
     }
 
-    /// <summary>The kept transfers in the order they began, each its pieces in arrival order.</summary>
+    /// <summary>The kept transfers (each a user's own) in the order they began, each its pieces in arrival order.</summary>
     internal IReadOnlyList<IReadOnlyList<(string File, int Index, int Length)>> Transfers() => store.Read((c, t) =>
     {
         var order = new List<string>();
         var pieces = new Dictionary<string, List<(string, int, int)>>(StringComparer.Ordinal);
-        foreach (object?[] row in Store.Rows(c, t, "SELECT transfer, file, idx, LENGTH(data) FROM support_pieces ORDER BY seq"))
+        foreach (object?[] row in Store.Rows(c, t, "SELECT user_id, transfer, file, idx, LENGTH(data) FROM support_pieces ORDER BY seq"))
         {
-            string transfer = (string)row[0]!;
+            // Two users' transfers of one name are two transfers.
+            string transfer = (string)row[0]! + "/" + (string)row[1]!;
             if (!pieces.TryGetValue(transfer, out var list))
             {
                 pieces[transfer] = list = [];
                 order.Add(transfer);
             }
-            list.Add(((string)row[1]!, (int)ToLong(row[2]), (int)ToLong(row[3])));
+            list.Add(((string)row[2]!, (int)ToLong(row[3]), (int)ToLong(row[4])));
         }
         return (IReadOnlyList<IReadOnlyList<(string, int, int)>>)[.. order.Select(o => (IReadOnlyList<(string, int, int)>)pieces[o])];
     });
 
-    /// <summary>The support scripts (the debug one alike): an upload, a download step or a delete, by the parameters.</summary>
-    internal byte[] Support(string rawQuery, byte[]? body)
+    /// <summary>
+    /// The support scripts (the debug one alike): an upload, a download step or a delete, by the parameters, from the
+    /// client address <paramref name="client"/>, with the user's <paramref name="secret"/> and the
+    /// <paramref name="staffKey"/> when the request carries them.
+    /// </summary>
+    internal byte[] Support(string rawQuery, byte[]? body, string? secret, string client, string? staffKey)
     {
         try
         {
             Dictionary<string, string> q = PlainQuery(rawQuery);
+            long now = options.Clock();
+            string address = "a:" + client;
+            supportFailures_.Check(now, address);
+            string? user = SupportUser(q, secret, address, now);
+            string[] keys = user == null ? [address] : [address, "u:" + user];
+            supportFailures_.Check(now, keys);
+            // The one a download's progress belongs to: the checked user, else the address.
+            string caller = user == null ? address : "u:" + user;
             if (q.ContainsKey("file"))
             {
-                return Upload(q, body);
+                return Upload(q, body, user ?? throw NgException.BadAuth());
             }
             if (q.TryGetValue("delete", out string? deleted))
             {
-                lock (supportLock_)
-                {
-                    string code = CodeOf(deleted);
-                    return Unstage(code) ? Text("OK") : Refused();
-                }
+                return Delete(deleted, user, caller, staffKey, keys, now);
             }
             if (q.TryGetValue("load", out string? load))
             {
-                return Download(q, load);
+                return Download(q, load, caller, keys, now);
             }
             throw NgException.BadParameter();
         }
@@ -180,7 +204,57 @@ public sealed partial class Scripts
         }
     }
 
-    private byte[] Upload(Dictionary<string, string> q, byte[]? body)
+    // The user the request names, checked against its secret; null when it names none. A name that does not check
+    // is a failure of the address.
+    private string? SupportUser(Dictionary<string, string> q, string? secret, string address, long now)
+    {
+        if (!q.TryGetValue("userid", out string? text) || text.Length == 0)
+        {
+            return null;
+        }
+        bool good = IssuedId().IsMatch(text) && secret != null
+            && store.Read((c, t) => SecretMatches(c, t, long.Parse(text, CultureInfo.InvariantCulture), secret));
+        if (!good)
+        {
+            supportFailures_.Count(now, address);
+            throw NgException.BadAuth();
+        }
+        return text;
+    }
+
+    private byte[] Delete(string deleted, string? user, string caller, string? staffKey, string[] keys, long now)
+    {
+        if (TransferName().IsMatch(deleted))
+        {
+            // An upload of the user's own: another user's transfer of the same name stays.
+            string owner = user ?? throw NgException.BadAuth();
+            int removed = store.InTransaction((c, t) =>
+                Store.Execute(c, t, "DELETE FROM support_pieces WHERE transfer = $n AND user_id = $u", ("$n", deleted), ("$u", owner)));
+            return removed > 0 ? Text("OK") : Failed(keys, now);
+        }
+        string code = CodeOf(deleted);
+        lock (supportLock_)
+        {
+            if (staffKey != null)
+            {
+                return StaffKeyMatches(staffKey) && Unstage(code) ? Text("OK") : Failed(keys, now);
+            }
+            if (downloads_.TryGetValue((caller, code), out var read) && read.Complete)
+            {
+                // Answered OK again once the data is gone: the game sends the delete a second time after writing.
+                Unstage(code);
+                return Text("OK");
+            }
+            return Failed(keys, now);
+        }
+    }
+
+    // A staff key given to the server, compared by hash in constant time; none given matches nothing.
+    private bool StaffKeyMatches(string presented) =>
+        options.StaffKey is { Length: > 0 } key
+        && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(presented)), SHA256.HashData(Encoding.UTF8.GetBytes(key)));
+
+    private byte[] Upload(Dictionary<string, string> q, byte[]? body, string user)
     {
         string file = q["file"];
         int index = q.TryGetValue("index", out string? i) ? ParseInt(i) : throw NgException.BadParameter();
@@ -201,16 +275,15 @@ public sealed partial class Scripts
         {
             throw NgException.BadParameter();
         }
-        string user = file == "info" ? DeclaredUser(body) : "";
         store.InTransaction((c, t) =>
         {
+            // A transfer is the checked user's own: another user's transfer of the same name is another transfer,
+            // and the pieces count against the quota of the user who sent them.
             List<object?[]> kept = Store.Rows(c, t,
-                "SELECT COUNT(*), COALESCE(SUM(LENGTH(data)), 0), (SELECT user_id FROM support_pieces WHERE transfer = $n ORDER BY seq LIMIT 1) FROM support_pieces WHERE transfer = $n",
-                ("$n", name));
+                "SELECT COUNT(*), COALESCE(SUM(LENGTH(data)), 0) FROM support_pieces WHERE transfer = $n AND user_id = $u",
+                ("$n", name), ("$u", user));
             long count = ToLong(kept[0][0]), bytes = ToLong(kept[0][1]);
-            // The pieces of a transfer count for the user its information piece names ("-" for none).
-            string owner = kept[0][2] as string ?? (user.Length > 0 ? user : "-");
-            long userBytes = ToLong(Store.Scalar(c, t, "SELECT COALESCE(SUM(LENGTH(data)), 0) FROM support_pieces WHERE user_id = $u", ("$u", owner)));
+            long userBytes = ToLong(Store.Scalar(c, t, "SELECT COALESCE(SUM(LENGTH(data)), 0) FROM support_pieces WHERE user_id = $u", ("$u", user)));
             long total = ToLong(Store.Scalar(c, t, "SELECT COALESCE(SUM(LENGTH(data)), 0) FROM support_pieces"));
             if (count >= MaxPieces || bytes + body.Length > MaxTransfer || userBytes + body.Length > MaxUserSupport
                 || total + body.Length > MaxSupportStore)
@@ -218,25 +291,16 @@ public sealed partial class Scripts
                 throw NgException.BadParameter();
             }
             Store.Execute(c, t, "INSERT INTO support_pieces (transfer, file, idx, user_id, data, time) VALUES ($n, $f, $i, $u, $d, $t)",
-                ("$n", name), ("$f", file), ("$i", index), ("$u", owner), ("$d", body), ("$t", options.Clock()));
+                ("$n", name), ("$f", file), ("$i", index), ("$u", user), ("$d", body), ("$t", options.Clock()));
             return 0;
         });
         return Text("OK");
     }
 
-    private byte[] Download(Dictionary<string, string> q, string load)
+    private byte[] Download(Dictionary<string, string> q, string load, string caller, string[] keys, long now)
     {
         lock (supportLock_)
         {
-            long now = options.Clock();
-            while (codeFailures_.Count > 0 && codeFailures_.Peek() <= now - MinuteMs)
-            {
-                codeFailures_.Dequeue();
-            }
-            if (codeFailures_.Count >= 10)
-            {
-                throw NgException.BadAuth();
-            }
             if (load == "save.bin")
             {
                 return Text("NG\n-200\nNo data");
@@ -244,10 +308,14 @@ public sealed partial class Scripts
             string code = CodeOf(load);
             if (Staged(code) is not { } data)
             {
-                return Refused();
+                return Failed(keys, now);
             }
             if (q.ContainsKey("size"))
             {
+                if (data.Length == 0)
+                {
+                    Read(caller, code, 0, 0, 0, now);
+                }
                 return Text(data.Length.ToString(CultureInfo.InvariantCulture));
             }
             int pos = q.TryGetValue("pos", out string? p) ? ParseInt(p) : throw NgException.BadParameter();
@@ -256,29 +324,36 @@ public sealed partial class Scripts
             {
                 throw NgException.BadParameter();
             }
+            Read(caller, code, pos, len, data.Length, now);
             return data.AsSpan(pos, len).ToArray();
         }
     }
 
-    // An unknown code: counted towards the limit of failed codes per minute.
-    private byte[] Refused()
+    // Notes that the caller read the bytes from pos to pos + len of the code's data; a piece asked again or out of
+    // order never counts past a gap.
+    private void Read(string caller, string code, long pos, long len, long size, long now)
     {
-        codeFailures_.Enqueue(options.Clock());
-        return Text("NG\n-200\nNo data for this code");
+        foreach (var old in downloads_.Where(d => d.Value.Time <= now - DownloadKeptMs).Select(d => d.Key).ToList())
+        {
+            downloads_.Remove(old);
+        }
+        (long covered, bool complete, _) = downloads_.GetValueOrDefault((caller, code));
+        if (pos <= covered)
+        {
+            covered = Math.Max(covered, pos + len);
+        }
+        if (!downloads_.ContainsKey((caller, code)) && downloads_.Count >= MaxDownloads)
+        {
+            downloads_.Remove(downloads_.MinBy(d => d.Value.Time).Key);
+        }
+        downloads_[(caller, code)] = (covered, complete || covered >= size, now);
     }
 
-    // The user id an information piece names on its "friend=" line; "-" without one.
-    private static string DeclaredUser(byte[] info)
+    // A code that names nothing, or a delete that is not the caller's: a failure of the address and of the user.
+    private byte[] Failed(string[] keys, long now)
     {
-        foreach (string line in System.Text.Encoding.UTF8.GetString(info).Split('\n'))
-        {
-            if (line.StartsWith("friend=", StringComparison.Ordinal))
-            {
-                string id = line["friend=".Length..].Split(' ')[0];
-                return id.Length is > 0 and <= 20 && id.All(char.IsAsciiDigit) ? id : "-";
-            }
-        }
-        return "-";
+        supportFailures_.Count(now, keys);
+        return Text("NG\n-200\nNo data for this code");
     }
 
     private static string CodeOf(string file)

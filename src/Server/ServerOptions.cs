@@ -30,6 +30,12 @@ public sealed class ServerOptions
     /// <summary>How many users one client address may register in a minute; past it a login that would register is refused.</summary>
     public int RegistrationsPerMinute { get; init; } = DefaultRegistrationsPerMinute;
 
+    /// <summary>
+    /// The key the support staff present (in the staff key header) to delete staged support data over the wire; none
+    /// by default, so that staged data goes only with the delete that follows its complete download.
+    /// </summary>
+    public string? StaffKey { get; init; }
+
     /// <summary>The folder of the game's own pages (terms of use and privacy policy); none serves no page.</summary>
     public string? PagesFolder { get; init; }
 

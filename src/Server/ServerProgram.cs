@@ -3,8 +3,8 @@ using System.Globalization;
 namespace FightingClub.Server;
 
 /// <summary>
-/// Runs the stand-in on its own: --port N --data DIR --key HEX --support-folder NAME --registrations-per-minute N,
-/// until SIGTERM or Ctrl+C.
+/// Runs the stand-in on its own: --port N --data DIR --key HEX --support-folder NAME --registrations-per-minute N
+/// --staff-key-file FILE, until SIGTERM or Ctrl+C.
 /// </summary>
 public static class ServerProgram
 {
@@ -22,6 +22,17 @@ public static class ServerProgram
             await Console.Error.WriteLineAsync("--key HEX is needed");
             return 2;
         }
+        string? staffKey = null;
+        if (Option("--staff-key-file") is { } staffFile)
+        {
+            // Read from a file, so that the key shows in no process list; its first line is the key.
+            staffKey = File.ReadLines(staffFile).FirstOrDefault()?.Trim();
+            if (string.IsNullOrEmpty(staffKey))
+            {
+                await Console.Error.WriteLineAsync("--staff-key-file names a file whose first line is empty");
+                return 2;
+            }
+        }
         var options = new ServerOptions
         {
             Port = int.Parse(Option("--port") ?? "0", CultureInfo.InvariantCulture),
@@ -31,6 +42,7 @@ public static class ServerProgram
             SupportFolder = Option("--support-folder") ?? "support",
             RegistrationsPerMinute = Option("--registrations-per-minute") is { } limit
                 ? int.Parse(limit, CultureInfo.InvariantCulture) : ServerOptions.DefaultRegistrationsPerMinute,
+            StaffKey = staffKey,
         };
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

@@ -338,7 +338,8 @@ public sealed partial class StandInServer : IAsyncDisposable
         {
             string secret = request.Headers[SecretHeader].ToString();
             string client = context.Connection.RemoteIpAddress?.ToString() ?? "-";
-            reply = Answer(route, rawQuery, body, secret.Length == 0 ? null : secret, client, null);
+            string staff = request.Headers[Scripts.StaffKeyHeader].ToString();
+            reply = Answer(route, rawQuery, body, secret.Length == 0 ? null : secret, client, null, staff.Length == 0 ? null : staff);
         }
         context.Response.StatusCode = 200;
         context.Response.ContentType = route.Kind == Route.Support ? "application/octet-stream" : "text/plain; charset=utf-8";
@@ -369,9 +370,10 @@ public sealed partial class StandInServer : IAsyncDisposable
     /// <summary>
     /// The whole reply to one request from the address <paramref name="client"/>: "OK" LF payload, or "NG" LF code LF
     /// text; the support server's replies are raw. <paramref name="batch"/> is set for a command inside a batch: its
-    /// body carries no end mark, and it may name no user but the batch's own.
+    /// body carries no end mark, and it may name no user but the batch's own. <paramref name="staffKey"/> is the staff
+    /// key a support request carries, if any.
     /// </summary>
-    internal byte[] Answer(Route route, string rawQuery, byte[]? body, string? secret, string client, BatchOwner? batch)
+    internal byte[] Answer(Route route, string rawQuery, byte[]? body, string? secret, string client, BatchOwner? batch, string? staffKey = null)
     {
         if (route.Kind == Route.Support)
         {
@@ -379,7 +381,7 @@ public sealed partial class StandInServer : IAsyncDisposable
             {
                 received_.Enqueue((route.Script, Scripts.LooseQuery(rawQuery)));
             }
-            return scripts_.Support(rawQuery, body);
+            return scripts_.Support(rawQuery, body, secret, client, staffKey);
         }
         string language = "en";
         try

@@ -57,8 +57,8 @@ public sealed class Store
               file TEXT NOT NULL, ver INTEGER NOT NULL, hash INTEGER NOT NULL, user_id INTEGER NOT NULL,
               data BLOB NOT NULL, PRIMARY KEY (file, ver, hash));
             CREATE TABLE IF NOT EXISTS coin_buckets (
-              user_id INTEGER NOT NULL, time INTEGER NOT NULL, gain INTEGER NOT NULL, loss INTEGER NOT NULL,
-              seq INTEGER NOT NULL, PRIMARY KEY (user_id, time, gain, loss, seq));
+              user_id INTEGER NOT NULL, report TEXT NOT NULL, idx INTEGER NOT NULL, time INTEGER NOT NULL,
+              gain INTEGER NOT NULL, loss INTEGER NOT NULL, PRIMARY KEY (user_id, report, idx));
             CREATE TABLE IF NOT EXISTS backups (user_id INTEGER PRIMARY KEY, data BLOB NOT NULL, time INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS accounts (user_id INTEGER PRIMARY KEY, account_id TEXT NOT NULL);
             CREATE INDEX IF NOT EXISTS accounts_by_id ON accounts (account_id);
@@ -78,6 +78,22 @@ public sealed class Store
         if (Scalar(c, null, "SELECT 1 FROM pragma_table_info('users') WHERE name = 'secret_presented'") != null)
         {
             Execute(c, null, "ALTER TABLE users DROP COLUMN secret_presented;");
+        }
+        // A database of an earlier server keyed each coin bucket by its own values and its rank among its equals; the
+        // buckets are kept under a report key of those values, as a request without a sending sequence keys them.
+        if (Scalar(c, null, "SELECT 1 FROM pragma_table_info('coin_buckets') WHERE name = 'report'") == null)
+        {
+            Execute(c, null, """
+                BEGIN;
+                ALTER TABLE coin_buckets RENAME TO coin_buckets_before;
+                CREATE TABLE coin_buckets (
+                  user_id INTEGER NOT NULL, report TEXT NOT NULL, idx INTEGER NOT NULL, time INTEGER NOT NULL,
+                  gain INTEGER NOT NULL, loss INTEGER NOT NULL, PRIMARY KEY (user_id, report, idx));
+                INSERT INTO coin_buckets (user_id, report, idx, time, gain, loss)
+                  SELECT user_id, 'b' || time || '.' || gain || '.' || loss, seq, time, gain, loss FROM coin_buckets_before;
+                DROP TABLE coin_buckets_before;
+                COMMIT;
+                """);
         }
         // A database of an earlier server kept no claimer of a migration code; its open codes are unclaimed.
         if (Scalar(c, null, "SELECT 1 FROM pragma_table_info('migrations') WHERE name = 'claimer'") == null)

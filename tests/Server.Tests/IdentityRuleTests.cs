@@ -210,6 +210,42 @@ public sealed class IdentityRuleTests
     }
 
     [Fact]
+    public async Task TheCoinBucketsOfTheEarlierServerAreKeptAndAResentRequestWithoutASequenceStillChangesNothing()
+    {
+        const string User = "123456789";
+        string folder = Path.Combine(Path.GetTempPath(), "standin-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        using (SqliteConnection c = OpenDatabase(folder))
+        {
+            Execute(c, """
+                CREATE TABLE users (
+                  user_id INTEGER PRIMARY KEY, friend_id INTEGER NOT NULL UNIQUE, secret_hash BLOB NOT NULL,
+                  pid INTEGER, pkg TEXT, country TEXT);
+                """);
+            using SqliteCommand insert = c.CreateCommand();
+            insert.CommandText = "INSERT INTO users VALUES (123456789, 987654321, $h, 318, 'x.y', 'JP')";
+            insert.Parameters.AddWithValue("$h", Store.HashSecret(SomeSecret));
+            insert.ExecuteNonQuery();
+            // The coin table as the earlier server made it, keyed by the bucket's values and its rank among equals.
+            Execute(c, """
+                CREATE TABLE coin_buckets (
+                  user_id INTEGER NOT NULL, time INTEGER NOT NULL, gain INTEGER NOT NULL, loss INTEGER NOT NULL,
+                  seq INTEGER NOT NULL, PRIMARY KEY (user_id, time, gain, loss, seq));
+                INSERT INTO coin_buckets VALUES (123456789, 10, 5, 0, 0), (123456789, 10, 5, 0, 1);
+                """);
+        }
+        string secret = SomeSecret;
+        await using ServerFixture f = await ServerFixture.StartInAsync(folder);
+        long id = long.Parse(User, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal([(10L, 5L, 0L), (10L, 5L, 0L)], f.Server.CoinLogOf(id));
+
+        byte[] body = [.. ServerFixture.Ints(10, 5, 0), .. ServerFixture.Ints(10, 5, 0)];
+        (_, byte[] reply) = await f.PostAsync("/com/cgi/coin.php", "userid=" + User + "&pkg=x.y&c=JP&pid=318&ver=123", body, secret);
+        Assert.Equal("OK\n", System.Text.Encoding.UTF8.GetString(reply));
+        Assert.Equal([(10L, 5L, 0L), (10L, 5L, 0L)], f.Server.CoinLogOf(id));
+    }
+
+    [Fact]
     public async Task ADatabaseOfTheEarlierServerKeepsItsUsersAndTakesNewOnes()
     {
         string folder = Path.Combine(Path.GetTempPath(), "standin-" + Guid.NewGuid().ToString("N"));

@@ -219,6 +219,29 @@ public sealed class ScriptTests
     }
 
     [Fact]
+    public async Task CoinReportsAreKeptByTheirSendingSequenceSoTwoEqualReportsAreTwoAndARepeatIsOne()
+    {
+        await using ServerFixture f = await ServerFixture.StartAsync();
+        (string user, _, string secret) = await RegisterAsync(f);
+        string plain = "userid=" + user + "&pkg=x.y&c=JP&pid=318&ver=123";
+        // Spend 100, save, spend 100, save, within one second: two reports of one equal bucket.
+        byte[] spend = Ints(1_700_000_000, 0, 100);
+        foreach (string seq in new[] { "&seq=1700000000100&part=0", "&seq=1700000000400&part=0", "&seq=1700000000400&part=0", "&seq=1700000000400&part=1" })
+        {
+            Assert.Equal("OK\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain + seq, spend, secret)).Reply));
+        }
+        Assert.Equal([(1_700_000_000L, 0L, 100L), (1_700_000_000L, 0L, 100L), (1_700_000_000L, 0L, 100L)],
+            f.Server.CoinLogOf(long.Parse(user, System.Globalization.CultureInfo.InvariantCulture)));
+
+        string stored = f.Server.StoredData();
+        foreach (string bad in new[] { "&seq=-1&part=0", "&seq=x&part=0", "&seq=1&part=10000", "&part=0" })
+        {
+            Assert.StartsWith("NG\n6\n", Text((await PostAsync(f, "/com/cgi/coin.php", plain + bad, spend, secret)).Reply), StringComparison.Ordinal);
+        }
+        Assert.Equal(stored, f.Server.StoredData());
+    }
+
+    [Fact]
     public async Task CoinBodiesAreCheckedAndResentBucketsChangeNothing()
     {
         await using ServerFixture f = await ServerFixture.StartAsync();
@@ -250,12 +273,8 @@ public sealed class ScriptTests
     public async Task SupportUploadsCheckTheirNamesAndFailedCodesAreLimited()
     {
         await using ServerFixture f = await ServerFixture.StartAsync();
-        async Task<string> Upload(string query)
-        {
-            using var content = new ByteArrayContent(ServerFixture.Marked([1, 2, 3]));
-            using HttpResponseMessage r = await f.Client.PostAsync(f.Server.BaseUrl + "sp/support/save.php?pid=318&" + query, content);
-            return await r.Content.ReadAsStringAsync();
-        }
+        (string user, string secret) = await f.RegisterAsync();
+        Task<string> Upload(string query) => f.SupportAsync("userid=" + user + "&" + query, [1, 2, 3], secret);
         Assert.Equal("OK", await Upload("file=info&index=0&name=(2024.03.05_09.07.30)+%74%65%73%74"));
         Assert.Equal("OK", await Upload("file=save&index=0&name=(2024.03.05_09.07.30)+%74%65%73%74"));
         Assert.StartsWith("NG\n6\n", await Upload("file=save&index=0&name=..%2Fx"), StringComparison.Ordinal);
@@ -275,13 +294,8 @@ public sealed class ScriptTests
         Assert.StartsWith("NG\n1\n", (await f.GetAsync("/sp/support/save.php?load=7654321.bin&size=1")).Text, StringComparison.Ordinal);
     }
 
-    private static async Task<string> SupportUpload(ServerFixture f, string file, int index, string name, byte[] data)
-    {
-        using var content = new ByteArrayContent(ServerFixture.Marked(data));
-        using HttpResponseMessage r = await f.Client.PostAsync(
-            f.Server.BaseUrl + "sp/support/save.php?pid=318&file=" + file + "&index=" + index + "&date=" + name, content);
-        return await r.Content.ReadAsStringAsync();
-    }
+    private static Task<string> SupportUpload(ServerFixture f, (string User, string Secret) who, string file, int index, string name, byte[] data) =>
+        f.SupportAsync("userid=" + who.User + "&file=" + file + "&index=" + index + "&date=" + name, data, who.Secret);
 
     private static string[] Flat(IReadOnlyList<IReadOnlyList<(string File, int Index, int Length)>> transfers) =>
         [.. transfers.Select((t, n) => n + ":" + string.Join(",", t.Select(p => p.File + p.Index + "/" + p.Length)))];
@@ -292,21 +306,23 @@ public sealed class ScriptTests
         string folder = Path.Combine(Path.GetTempPath(), "fc-support-" + Guid.NewGuid().ToString("N"));
         ServerFixture first = await ServerFixture.StartInAsync(folder);
         const string A = "(2024.03.05_09.07.30)", B = "(2024.03.05_10.00.00)";
-        Assert.Equal("OK", await SupportUpload(first, "info", 0, A, "dev=x\nfriend=11 22 A\nsystem"u8.ToArray()));
-        Assert.Equal("OK", await SupportUpload(first, "save", 0, A, new byte[300]));
+        var one = await first.RegisterAsync();
+        var two = await first.RegisterAsync();
+        Assert.Equal("OK", await SupportUpload(first, one, "info", 0, A, "dev=x\nfriend=11 22 A\nsystem"u8.ToArray()));
+        Assert.Equal("OK", await SupportUpload(first, one, "save", 0, A, new byte[300]));
         // The second user's transfer fills that user's 8 MiB exactly.
         byte[] info = "friend=33 44 B"u8.ToArray();
-        Assert.Equal("OK", await SupportUpload(first, "info", 0, B, info));
+        Assert.Equal("OK", await SupportUpload(first, two, "info", 0, B, info));
         for (int k = 0; k < 8; k++)
         {
-            Assert.Equal("OK", await SupportUpload(first, "save", k, B, new byte[k == 7 ? (1024 * 1024) - info.Length : 1024 * 1024]));
+            Assert.Equal("OK", await SupportUpload(first, two, "save", k, B, new byte[k == 7 ? (1024 * 1024) - info.Length : 1024 * 1024]));
         }
         var before = first.Server.SupportTransfers();
 
-        Assert.StartsWith("NG\n6\n", await SupportUpload(first, "info", 0, "(2024.03.05_11.00.00)", info), StringComparison.Ordinal);
-        Assert.StartsWith("NG\n6\n", await SupportUpload(first, "save", 8, B, [1]), StringComparison.Ordinal);
+        Assert.StartsWith("NG\n6\n", await SupportUpload(first, two, "info", 0, "(2024.03.05_11.00.00)", info), StringComparison.Ordinal);
+        Assert.StartsWith("NG\n6\n", await SupportUpload(first, two, "save", 8, B, [1]), StringComparison.Ordinal);
         Assert.Equal(Flat(before), Flat(first.Server.SupportTransfers()));
-        Assert.Equal("OK", await SupportUpload(first, "save", 1, A, new byte[5]));
+        Assert.Equal("OK", await SupportUpload(first, one, "save", 1, A, new byte[5]));
         before = first.Server.SupportTransfers();
         Assert.Equal([3, 9], before.Select(t => t.Count));
         first.Client.Dispose();
@@ -326,6 +342,7 @@ public sealed class ScriptTests
 
         Assert.Equal("3", (await f.GetAsync("/sp/support/save.php?load=4567890.bin&size=1")).Text);
         Assert.True(f.Server.HasSupportData("4567890"));
+        Assert.Equal([9, 8, 7], Encoding.Latin1.GetBytes((await f.GetAsync("/sp/support/save.php?load=4567890.bin&pos=0&len=3")).Text));
         Assert.Equal("OK", (await f.GetAsync("/sp/support/save.php?delete=4567890.bin")).Text);
         Assert.False(File.Exists(Path.Combine(staged, "4567890.bin")));
     }

@@ -24,11 +24,12 @@ public sealed class ServerFixture : IAsyncDisposable
     /// <summary>The fixed time of the server's clock unless a test gives its own.</summary>
     public const long Now = 1_700_000_000_000;
 
-    public static Task<ServerFixture> StartAsync(Func<long>? clock = null, int registrationsPerMinute = ServerOptions.DefaultRegistrationsPerMinute) =>
-        LaunchAsync(new ServerFixture(), clock, registrationsPerMinute);
+    public static Task<ServerFixture> StartAsync(Func<long>? clock = null, int registrationsPerMinute = ServerOptions.DefaultRegistrationsPerMinute,
+        string? staffKey = null) =>
+        LaunchAsync(new ServerFixture(), clock, registrationsPerMinute, staffKey);
 
     /// <summary>A stand-in over the database already in <paramref name="folder"/>.</summary>
-    public static Task<ServerFixture> StartInAsync(string folder) => LaunchAsync(new ServerFixture(folder), null, ServerOptions.DefaultRegistrationsPerMinute);
+    public static Task<ServerFixture> StartInAsync(string folder) => LaunchAsync(new ServerFixture(folder), null, ServerOptions.DefaultRegistrationsPerMinute, null);
 
     private ServerFixture()
     {
@@ -36,12 +37,13 @@ public sealed class ServerFixture : IAsyncDisposable
 
     private ServerFixture(string folder) => folder_ = folder;
 
-    private static async Task<ServerFixture> LaunchAsync(ServerFixture f, Func<long>? clock, int registrationsPerMinute)
+    private static async Task<ServerFixture> LaunchAsync(ServerFixture f, Func<long>? clock, int registrationsPerMinute, string? staffKey)
     {
         f.Server = await StandInServer.StartAsync(
             new ServerOptions
             {
                 DataFolder = f.folder_, QueryKey = Key, Clock = clock ?? (() => Now), RegistrationsPerMinute = registrationsPerMinute,
+                StaffKey = staffKey,
             },
             line =>
             {
@@ -120,6 +122,57 @@ public sealed class ServerFixture : IAsyncDisposable
         }
         using HttpResponseMessage response = await Client.SendAsync(request);
         return ((int)response.StatusCode, await response.Content.ReadAsByteArrayAsync());
+    }
+
+    /// <summary>A client whose connections come from another loopback address of this machine: another client address.</summary>
+    public static HttpClient ClientFrom(string address) => new(new System.Net.Http.SocketsHttpHandler
+    {
+        ConnectCallback = async (context, token) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream,
+                System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(address), 0));
+                await socket.ConnectAsync(System.Net.IPAddress.Loopback, context.DnsEndPoint.Port, token);
+                return new System.Net.Sockets.NetworkStream(socket, true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    });
+
+    /// <summary>
+    /// A support request with its plain query: a POST of the marked body when one is given, else a GET, with the
+    /// user's secret and the staff key in their headers when given, through <paramref name="client"/> or this one.
+    /// </summary>
+    public async Task<string> SupportAsync(string query, byte[]? body = null, string? secret = null, HttpClient? client = null, string? staffKey = null)
+    {
+        using var request = new HttpRequestMessage(body == null ? HttpMethod.Get : HttpMethod.Post, Server.BaseUrl + "sp/support/save.php?pid=318&" + query);
+        if (body != null)
+        {
+            request.Content = new ByteArrayContent(Marked(body));
+        }
+        if (secret != null)
+        {
+            request.Headers.Add("X-User-Secret", secret);
+        }
+        if (staffKey != null)
+        {
+            request.Headers.Add("X-Staff-Key", staffKey);
+        }
+        using HttpResponseMessage response = await (client ?? Client).SendAsync(request);
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>A new user registered by the login: its id and secret.</summary>
+    public async Task<(string User, string Secret)> RegisterAsync()
+    {
+        string[] lines = (await ScriptAsync("login.php", "c=JP&pid=318&ver=123&pkg=x.y")).Text.Split('\n');
+        return (lines[3], lines[6]);
     }
 
     public Task<(int Status, string Text)> ScriptAsync(string script, string plain, string? secret = null) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
 
@@ -64,8 +65,11 @@ public partial class ZorviBase
             return;
         }
         // The server takes at most CoinBodyBuckets buckets a body (a longer one is refused, and a refused task is
-        // dropped), so a longer log goes as several bodies, in order.
-        for (int start = 0; start < buckets.Count; start += CoinBodyBuckets)
+        // dropped), so a longer log goes as several bodies, in order. Each body carries its sending sequence, the
+        // newest change time the report covers, and its part: every new report covers only changes later than the
+        // last one's, so no two reports share a sequence, and the server tells a repeated request from a second
+        // report of equal buckets.
+        for (int start = 0, part = 0; start < buckets.Count; start += CoinBodyBuckets, part++)
         {
             using var os = new ByteArrayOutputStream();
             foreach (long[] b in buckets.Skip(start).Take(CoinBodyBuckets))
@@ -74,7 +78,7 @@ public partial class ZorviBase
                 StreamUtil.WriteInt(os, (int)b[1]);
                 StreamUtil.WriteInt(os, (int)b[2]);
             }
-            if (!GetInstance().ConnectCoinLog(os.ToByteArray(), async))
+            if (!GetInstance().ConnectCoinLog(os.ToByteArray(), async, latest, part))
             {
                 return;
             }
@@ -89,7 +93,13 @@ public partial class ZorviBase
     }
 
     /// <summary>Sends or queues a coin-log body; false without a user id, true offline (nothing sent).</summary>
-    public bool ConnectCoinLog(byte[] send, bool async)
+    public bool ConnectCoinLog(byte[] send, bool async) => ConnectCoinLog(send, async, null, 0);
+
+    /// <summary>
+    /// As <see cref="ConnectCoinLog(byte[], bool)"/>, with the report's sending sequence and the body's part of it,
+    /// by which the server keeps each report once however often its request is sent.
+    /// </summary>
+    public bool ConnectCoinLog(byte[] send, bool async, long? sequence, int part)
     {
         ArgumentNullException.ThrowIfNull(send);
         if (OfflineMode)
@@ -102,7 +112,8 @@ public partial class ZorviBase
         }
         string server = CoinLogServer.Length > 0 && !IsDevelopmentMode() ? CoinLogServer : COMMON_SERVER ?? "";
         string cgi = server + "com/cgi/coin.php" + MakeQuery("userid", GetUserId()) + MakeQuery("pkg", GetPackageName())
-            + MakeQuery("c", JLocale.GetDefault().GetCountry());
+            + MakeQuery("c", JLocale.GetDefault().GetCountry())
+            + (sequence is long seq ? MakeQuery("seq", seq.ToString(CultureInfo.InvariantCulture)) + MakeQuery("part", part.ToString(CultureInfo.InvariantCulture)) : "");
         if (async)
         {
             // Held until the system record holding it (and the raised last-sent time) is written: sent before, a

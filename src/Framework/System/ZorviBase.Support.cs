@@ -8,8 +8,9 @@ namespace DuvizUrurary.Account;
 
 /// <summary>
 /// The support data transfer: a player's data goes to the support server in pieces of 1 MiB, and data the staff
-/// prepared comes back under a code. These requests bypass the service's request building: no login, no scrambled
-/// query. Offline they fail at once, since nothing can take their place.
+/// prepared comes back under a code. These requests keep their plain address (no scrambled query) but go as the
+/// logged-in player, with the user id and the secret, so that the server knows whose upload, download or delete
+/// each is. Offline they fail at once, since nothing can take their place.
 /// </summary>
 public partial class ZorviBase
 {
@@ -59,7 +60,7 @@ public partial class ZorviBase
         for (int i = 0; i < tasks.Length; i++)
         {
             SpTask task = tasks[i];
-            Http.Connect(url + "&file=" + task.File + "&index=" + task.Position.ToString(CultureInfo.InvariantCulture) + "&name=" + nameText, task.Data, true);
+            SpConnect(url + "&file=" + task.File + "&index=" + task.Position.ToString(CultureInfo.InvariantCulture) + "&name=" + nameText, task.Data, true);
             if (progress != null)
             {
                 progress.Value = (i + 1) * 100 / tasks.Length;
@@ -170,7 +171,7 @@ public partial class ZorviBase
         string file = string.IsNullOrEmpty(code) ? "save.bin" : URLEncoder.Encode(code, "UTF-8") + ".bin";
         string url = URL_SP + "&ver=" + version + "&load=" + file;
         string named = string.IsNullOrEmpty(code) ? "save.bin" : code;
-        byte[] sizeReply = Http.Connect(url + "&size=1", null, false);
+        byte[] sizeReply = SpConnect(url + "&size=1", null, false);
         if (IsRefusal(sizeReply))
         {
             string[] lines = Encoding.UTF8.GetString(sizeReply).Split('\n');
@@ -189,7 +190,7 @@ public partial class ZorviBase
         for (int offset = 0; offset < size;)
         {
             int length = Math.Min(SpPiece, size - offset);
-            byte[] piece = Http.Connect(url + "&pos=" + offset.ToString(CultureInfo.InvariantCulture) + "&len="
+            byte[] piece = SpConnect(url + "&pos=" + offset.ToString(CultureInfo.InvariantCulture) + "&len="
                 + length.ToString(CultureInfo.InvariantCulture), null, false);
             if (IsRefusal(piece))
             {
@@ -208,9 +209,38 @@ public partial class ZorviBase
         }
         if (!string.IsNullOrEmpty(code) && !Config.DEBUG)
         {
-            Http.Connect(URL_SP + "&ver=" + version + "&delete=" + file, null, true);
+            SpConnect(URL_SP + "&ver=" + version + "&delete=" + file, null, true);
         }
         return data;
+    }
+
+    /// <summary>
+    /// Sends a support request as the player: logged in first when the service is not yet, the address given the
+    /// standard user id and package name where it lacks them, and the user's secret in its header. Without a user id
+    /// it goes as it is, and the server answers an upload with its refusal. The reply is raw unless
+    /// <paramref name="check"/> asks for the "OK" check.
+    /// </summary>
+    public static byte[] SpConnect(string url, byte[]? send, bool check)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (OfflineMode)
+        {
+            throw new IOException("offline");
+        }
+        ZorviBase service = GetInstance();
+        if (!service.login_)
+        {
+            service.ConnectLogin(false, false);
+        }
+        if (!url.Contains("&userid=", StringComparison.Ordinal) && !url.Contains("?userid=", StringComparison.Ordinal))
+        {
+            url += MakeQuery("userid", service.GetUserId());
+        }
+        if (!url.Contains("&pkg=", StringComparison.Ordinal) && !url.Contains("?pkg=", StringComparison.Ordinal))
+        {
+            url += MakeQuery("pkg", service.GetPackageName());
+        }
+        return Http.Connect(url, send, check, false, service.SecretHeaders())[0];
     }
 
     private static bool IsRefusal(byte[] reply) => reply.Length >= 2 && reply[0] == 'N' && reply[1] == 'G';

@@ -84,7 +84,7 @@ public partial class SpForm
         string b = Config.URL_SP + Version() + "&load=" + LoadFile();
         if (task_ == null)
         {
-            byte[] reply = Http.Connect(b + "&size=1", null, false);
+            byte[] reply = ZorviBase.SpConnect(b + "&size=1", null, false);
             CheckRefusal(reply);
             string text = Encoding.ASCII.GetString(reply).Trim();
             if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int size) || size > MAX_RECEIVE)
@@ -105,7 +105,7 @@ public partial class SpForm
         while (left.Count > 0)
         {
             Step piece = left[0];
-            byte[] reply = Http.Connect(b + "&pos=" + Decimal(piece.position_) + "&len=" + Decimal(piece.length_), null, false);
+            byte[] reply = ZorviBase.SpConnect(b + "&pos=" + Decimal(piece.position_) + "&len=" + Decimal(piece.length_), null, false);
             if (reply.Length != piece.length_)
             {
                 CheckRefusal(reply);
@@ -116,7 +116,7 @@ public partial class SpForm
         }
         if (recvDataId_.Length > 0)
         {
-            Http.Connect(Config.URL_SP + Version() + "&delete=" + LoadFile(), null, true);
+            ZorviBase.SpConnect(Config.URL_SP + Version() + "&delete=" + LoadFile(), null, true);
         }
     }
 
@@ -142,7 +142,7 @@ public partial class SpForm
         while (left.Count > 0)
         {
             Step step = left[0];
-            Http.Connect(b + "&file=" + step.file_ + "&index=" + step.index_ + "&date=(" + date_ + ")", step.bytes_ ?? [], true);
+            ZorviBase.SpConnect(b + "&file=" + step.file_ + "&index=" + step.index_ + "&date=(" + date_ + ")", step.bytes_ ?? [], true);
             step.bytes_ = null;
             left.RemoveAt(0);
         }
@@ -394,7 +394,7 @@ public partial class SpForm
         {
             try
             {
-                Http.Connect(url, null, true);
+                ZorviBase.SpConnect(url, null, true);
             }
             catch (Exception e) when (e is not JThreadAbortException)
             {

@@ -7,12 +7,17 @@ namespace Framework.Tests.Service;
 [Collection(FrameworkGlobals.Name)]
 public sealed class SupportTransferTests : ServiceTest
 {
+    private readonly RecordingZorvi service_;
+
     public SupportTransferTests()
     {
         Config.DEBUG = false;
         Config.ENGINE_EDITOR = false;
-        NewService();
+        service_ = NewService();
     }
+
+    // The support requests go as the logged-in player: a service not yet logged in logs in first.
+    private void LogIn() => OnWorker(() => service_.ConnectLogin(false, false));
 
     [Fact]
     public void AnUploadGoesInPiecesOfOneMebibyteAfterTheInformation()
@@ -41,6 +46,7 @@ public sealed class SupportTransferTests : ServiceTest
         byte[] data = [.. Enumerable.Range(0, 1_572_864).Select(i => (byte)(i * 7))];
         Server.StageSupportData("123456", data);
         var progress = new Progress();
+        LogIn();
         int before = Server.RequestCount;
         Assert.Equal(data, OnWorker(() => ZorviBase.SpIn(progress, "123456")));
         Assert.Equal(100, progress.Value);
@@ -53,6 +59,7 @@ public sealed class SupportTransferTests : ServiceTest
     [Fact]
     public void AnEmptyCodeAsksForTheDefaultFileAndNeverDeletes()
     {
+        LogIn();
         int before = Server.RequestCount;
         Assert.Empty(OnWorker(() => ZorviBase.SpIn("")));
         Assert.Equal(before + 1, Server.RequestCount);

@@ -73,6 +73,19 @@ public sealed class CoinLogServerTests : ServerFormHostTest
     }
 
     [Fact]
+    public void Two_equal_spends_within_one_second_each_followed_by_a_save_are_two_buckets()
+    {
+        long second = ((ClockTime.GetTime() / 1000) - 10) * 1000;
+        Host.Invoke(() => Ledger.AddLog(new CoinLogRecord { Type = 0, Before = 200, After = 100, Time = second + 100 }));
+        Save();
+        Host.Invoke(() => Ledger.AddLog(new CoinLogRecord { Type = 0, Before = 100, After = 0, Time = second + 400 }));
+        Save();
+
+        Assert.Equal(2, Requests("coin.php"));
+        Assert.Equal([(second / 1000, 0L, 100L), (second / 1000, 0L, 100L)], Stored);
+    }
+
+    [Fact]
     public void A_log_spanning_150_days_goes_as_two_bodies_both_accepted()
     {
         long start = ClockTime.GetTime() - (151 * Day);
