@@ -151,6 +151,25 @@ public abstract class PropertyBase
         StreamUtil.WriteInt(os, count);
     }
 
+    /// <summary>
+    /// Refuses a record loaded from stored or received data that could not be written again: a writer never leaves
+    /// a text or a sub-record absent, so data that holds one is damaged, and taking it would make every later save of
+    /// the record fail.
+    /// </summary>
+    /// <param name="what">What the record is, for the message ("friend block").</param>
+    /// <exception cref="IllegalFileException">An element is absent; the message names the record and the element.</exception>
+    public void CheckWritable(string what)
+    {
+        try
+        {
+            _ = ToByteArray();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new IllegalFileException("damaged " + what + ": " + e.Message, e);
+        }
+    }
+
     /// <summary>The error for writing a record whose element <paramref name="index"/> of a section is absent.</summary>
     private protected static InvalidOperationException AbsentElement(string kind, int index) =>
         new($"{kind} {index} is absent");

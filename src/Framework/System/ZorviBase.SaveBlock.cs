@@ -87,7 +87,8 @@ public partial class ZorviBase
 
     /// <summary>
     /// Reads a service block; null or empty changes nothing. A short or damaged block raises the stream's
-    /// end-of-data error naming the field; fields read before it keep their new values.
+    /// end-of-data error naming the field, and the service's own fields change only once all of them have read;
+    /// the game's part (<see cref="OnLoad"/>) follows them.
     /// </summary>
     public void Load(byte[]? data)
     {
@@ -96,27 +97,57 @@ public partial class ZorviBase
             return;
         }
         using var stream = new ByteArrayInputStream(data);
+        OwnFields read = ReadOwnFields(stream);
+        userId_ = new SecureString(read.UserId);
+        friendId_ = new SecureString(read.FriendId);
+        accountType_ = read.AccountType;
+        startCount_ = read.StartCount;
+        userSecret_ = read.Secret;
+        flag_ = new SecureInt(read.Flags);
+        if (read.LastCoinTime is { } last)
+        {
+            LastCoinTime = last;
+        }
+        lock (counterLock_)
+        {
+            accessCounter_ = read.Common;
+            userCounter_ = read.User;
+        }
+        lock (taskListLock_)
+        {
+            connectTaskList_ = read.Tasks;
+            Interlocked.Exchange(ref taskCount_, read.Tasks.Count);
+        }
+        OnLoad(stream);
+    }
+
+    /// <summary>
+    /// Reads the service's own fields of a stored block and leaves <paramref name="stream"/> at the game's part,
+    /// changing nothing of the service: how a check of stored data reaches the game's part.
+    /// </summary>
+    /// <returns>The stored service flags, which tell the game's part which of its blocks it holds.</returns>
+    /// <exception cref="EOFException">The block ends inside a field, or holds a count its bytes cannot.</exception>
+    public static int SkipOwnFields(InputStream stream)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        return ReadOwnFields(stream).Flags;
+    }
+
+    private sealed record OwnFields(string UserId, string FriendId, int AccountType, int StartCount, long Secret, int Flags,
+        long? LastCoinTime, List<AccessCount> Common, List<AccessCount> User, List<ConnectTask> Tasks);
+
+    private static OwnFields ReadOwnFields(InputStream stream)
+    {
         int version = Field("version", () => StreamUtil.ReadByte(stream));
-        userId_ = new SecureString(Field("user id", () => StreamUtil.ReadString(stream)) ?? "");
-        friendId_ = new SecureString(Field("friend id", () => StreamUtil.ReadString(stream)) ?? "");
-        accountType_ = Field("account type", () => StreamUtil.ReadByte(stream));
-        startCount_ = Field("start count", () => StreamUtil.ReadInt(stream));
-        userSecret_ = Field("reserved", () => StreamUtil.ReadLong(stream));
-        flag_ = new SecureInt(Field("service flags", () => StreamUtil.ReadInt(stream)));
-        if (version > 0)
-        {
-            LastCoinTime = Field("last coin time", () => StreamUtil.ReadLong(stream));
-        }
+        string userId = Field("user id", () => StreamUtil.ReadString(stream)) ?? "";
+        string friendId = Field("friend id", () => StreamUtil.ReadString(stream)) ?? "";
+        int accountType = Field("account type", () => StreamUtil.ReadByte(stream));
+        int startCount = Field("start count", () => StreamUtil.ReadInt(stream));
+        long secret = Field("reserved", () => StreamUtil.ReadLong(stream));
+        int flags = Field("service flags", () => StreamUtil.ReadInt(stream));
+        long? lastCoin = version > 0 ? Field("last coin time", () => StreamUtil.ReadLong(stream)) : null;
         List<AccessCount> common = ReadCounters(stream, "common counters");
-        lock (counterLock_)
-        {
-            accessCounter_ = common;
-        }
         List<AccessCount> user = ReadCounters(stream, "user counters");
-        lock (counterLock_)
-        {
-            userCounter_ = user;
-        }
         int count = Field("task count", () => StreamUtil.ReadInt(stream));
         // A task takes at least 19 bytes, so a count the rest cannot hold is damage; nothing is allocated from it.
         if (count < 0 || count > stream.Available() / 19)
@@ -128,12 +159,7 @@ public partial class ZorviBase
         {
             tasks.Add(Field("task", () => ConnectTask.Read(stream)));
         }
-        lock (taskListLock_)
-        {
-            connectTaskList_ = tasks;
-            Interlocked.Exchange(ref taskCount_, tasks.Count);
-        }
-        OnLoad(stream);
+        return new OwnFields(userId, friendId, accountType, startCount, secret, flags, lastCoin, common, user, tasks);
     }
 
     private static List<AccessCount> ReadCounters(InputStream stream, string what)

@@ -742,26 +742,63 @@ public partial class TitleForm : MyFormBase, JRunnable
     }
 
     /// <summary>
-    /// The two records of a migration reply, each checked as the save it stands for: the system save, and the game
-    /// save unless the sender had no game (an empty block).
+    /// The two records of a migration reply, each checked as the save it stands for: the system save (its service
+    /// block included) and the game save, which a migration always carries: a receive replaces the club on this
+    /// device, so a reply without one would leave the old club to come back under the sender's identity.
     /// </summary>
-    /// <exception cref="IOException">The reply holds fewer than two blocks, or a block does not read as its save.</exception>
+    /// <exception cref="IOException">
+    /// The reply is not exactly two blocks, the game block is empty, or a block does not read as its save.
+    /// </exception>
     public static byte[][] ReadMigration(byte[]? reply)
     {
         byte[][] blocks = ReadBlocks(reply);
+        if (blocks[1].Length == 0)
+        {
+            throw new IOException("the migration reply holds no game save");
+        }
         try
         {
             AppData.CheckStoredSave(blocks[0], true);
-            if (blocks[1].Length > 0)
-            {
-                AppData.CheckStoredSave(blocks[1], false);
-            }
+            AppData.CheckStoredSave(blocks[1], false);
         }
         catch (Exception e) when (e is not JThreadAbortException and not IOException)
         {
             throw new IOException("the received migration does not read as a save: " + e.Message, e);
         }
         return blocks;
+    }
+
+    /// <summary>
+    /// Writes the two records of a received migration (as <see cref="ReadMigration"/> gave them) over this
+    /// installation's. Every record of the old data is replaced, the backups and mirrors too (each copy holds the
+    /// received save), so that no repair can later bring the old club or the old system values back under the
+    /// sender's identity; and the game in memory, the old club, is dropped so that no save writes it over them.
+    /// </summary>
+    public static void WriteMigration(AppData app, byte[][] blocks)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        ArgumentNullException.ThrowIfNull(blocks);
+        app.save_ = null;
+        app.CancelAutoSave();
+        ZorviService.GetInstance().reserveSave = 0;
+        RecordStore rs = RecordStore.OpenRecordStore(AppData.RS_SYSTEM);
+        try
+        {
+            rs.WriteRecord(AppData.RSSYS_SYSSAVE, blocks[0]);
+            rs.WriteRecord(AppData.RSSYS_SAVE1, blocks[1]);
+            foreach (int copy in (ReadOnlySpan<int>)[AppData.RSSYS_SYSSAVE_BACKUP, AppData.RSSYS_SYSSAVE_MIRROR])
+            {
+                rs.WriteRecord(copy, blocks[0]);
+            }
+            foreach (int copy in (ReadOnlySpan<int>)[AppData.RSSYS_SAVE_BACKUP, AppData.RSSYS_SAVE_MIRROR])
+            {
+                rs.WriteRecord(copy, blocks[1]);
+            }
+        }
+        finally
+        {
+            rs.CloseRecordStore();
+        }
     }
 
     /// <summary>Records 0 and 1 of store 0 as two length-prefixed blocks.</summary>
@@ -773,8 +810,10 @@ public partial class TitleForm : MyFormBase, JRunnable
         return os.ToByteArray();
     }
 
-    /// <summary>The length-prefixed blocks of a migration reply.</summary>
-    /// <exception cref="IOException">The reply is missing, or holds fewer than the two blocks of a migration.</exception>
+    /// <summary>The two length-prefixed blocks of a migration reply, as <see cref="MigrationPayload"/> sends them.</summary>
+    /// <exception cref="IOException">
+    /// The reply is missing, holds other than two blocks, or a block's length is negative or runs past the reply.
+    /// </exception>
     public static byte[][] ReadBlocks(byte[]? reply)
     {
         if (reply == null)
@@ -785,7 +824,18 @@ public partial class TitleForm : MyFormBase, JRunnable
         var stream = new ByteArrayInputStream(reply);
         while (stream.Available() >= 1)
         {
-            blocks.Add(StreamUtil.Read(stream, StreamUtil.ReadInt(stream)) ?? []);
+            if (blocks.Count == 2)
+            {
+                throw new IOException("the migration reply holds more than the two blocks of a migration");
+            }
+            int length = StreamUtil.ReadInt(stream);
+            if (length < 0)
+            {
+                // The sender writes every record it has, an empty one as no bytes: a missing block is damage.
+                throw new IOException("block " + blocks.Count.ToString(CultureInfo.InvariantCulture) + " of the migration reply has the length "
+                    + length.ToString(CultureInfo.InvariantCulture));
+            }
+            blocks.Add(StreamUtil.Read(stream, length) ?? []);
         }
         if (blocks.Count < 2)
         {
@@ -841,8 +891,7 @@ public partial class TitleForm : MyFormBase, JRunnable
     /// <summary>The received records written over this installation's, then a restart through the boot screen.</summary>
     private static void Receive(AppData app, FormManager forms, byte[][] blocks)
     {
-        RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE, blocks[0]);
-        RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SAVE1, blocks[1]);
+        WriteMigration(app, blocks);
         app.LoadSystem(null);
         var done = new Dialog(Dialog.DIALOG_INFO, LT("完了"));
         done.SetText(LT("データの移行が完了しました。\nアプリを再起動します"));

@@ -632,7 +632,8 @@ public partial class AppData
     /// Restores a system save whose record 0 did not load (for the reason <paramref name="cause"/>, when known):
     /// record 4 (mirror), the platform preference "sys", then record 2 (backup); the first that is not empty and
     /// loads is written back to record 0, and to a mirror that does not load. A copy that fails is skipped. When none
-    /// loads, a fresh system save is written. Each repair is logged as a warning naming the record and where its data
+    /// loads, the newest whose only damage is its service block is taken without that block; failing that, a fresh
+    /// system save is written. Each repair is logged as a warning naming the record and where its data
     /// came from. A copy of a newer program is never replaced: its error reaches the caller and nothing is written.
     /// </summary>
     /// <exception cref="NewerSaveException">A copy of the system save comes from a newer program.</exception>
@@ -664,8 +665,54 @@ public partial class AppData
                 Log.Info("a copy of the system save did not load", again);
             }
         }
+        if (TakeWithoutServiceBlock(lost))
+        {
+            return;
+        }
         NewSystemSave();
         Log.Warning(lost + ", nor did any copy; reset to fresh system data");
+    }
+
+    /// <summary>
+    /// The last resort before fresh system data: the newest of record 0 and its copies whose only damage lies in its
+    /// account service block is taken with that block emptied, so that the settings, scores and the slot's summary
+    /// stay and only the service starts as on a new installation. True when one was taken (and written back).
+    /// </summary>
+    private bool TakeWithoutServiceBlock(string lost)
+    {
+        foreach ((string from, Func<byte[]?> source) in (ReadOnlySpan<(string, Func<byte[]?>)>)[
+            ("record " + RSSYS_SYSSAVE + " itself", () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE)),
+            ("its mirror, record " + RSSYS_SYSSAVE_MIRROR, () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_MIRROR)),
+            ("the platform preference \"sys\"", () => ZorviPlugin.GetPreference("sys")),
+            ("its backup, record " + RSSYS_SYSSAVE_BACKUP, () => RecordStore.ReadRecord(RS_SYSTEM, RSSYS_SYSSAVE_BACKUP))])
+        {
+            try
+            {
+                byte[]? data = source();
+                if (data is not { Length: > 0 })
+                {
+                    continue;
+                }
+                SecureProperty loaded = LoadChecked(data, true, false);
+                loaded.bins![SYSSAVEB_ZORVI_SERVICE] = [];
+                byte[] bytes = loaded.ToByteArray();
+                sysSave_ = LoadChecked(bytes, true);
+                RecordStore.WriteRecord(RS_SYSTEM, RSSYS_SYSSAVE, bytes);
+                Log.Warning(lost + ", nor did any copy whole; taken from " + from
+                    + " without its service block, which starts as on a new installation");
+                RepairSystemMirror();
+                return true;
+            }
+            catch (NewerSaveException)
+            {
+                throw;
+            }
+            catch (Exception again) when (again is not JThreadAbortException)
+            {
+                Log.Info("a copy of the system save did not load without its service block either", again);
+            }
+        }
+        return false;
     }
 
     /// <summary>
@@ -913,17 +960,7 @@ public partial class AppData
     /// so stored data that holds one is damaged, and taking it would make every later save of it fail.
     /// </summary>
     /// <exception cref="IllegalFileException">The save holds an absent element.</exception>
-    private static void CheckWritable(SecureProperty loaded, string what)
-    {
-        try
-        {
-            _ = loaded.ToByteArray();
-        }
-        catch (InvalidOperationException e)
-        {
-            throw new IllegalFileException("damaged " + what + ": " + e.Message);
-        }
-    }
+    private static void CheckWritable(SecureProperty loaded, string what) => loaded.CheckWritable(what);
 
     /// <summary>
     /// Refuses a game save whose stored times the calendar cannot read: the time offset (applied to the clock now),
@@ -970,23 +1007,46 @@ public partial class AppData
 
     /// <summary>
     /// The stored bytes read over fresh defaults of the system or the game save and checked as every load checks
-    /// them: the version first, then that the save could be written again, then (a game save) its times.
+    /// them: the version first, then that the save could be written again, then a system save's service block
+    /// (unless <paramref name="service"/> is off) or a game save's times.
     /// </summary>
     /// <exception cref="NewerSaveException">The save comes from a newer program.</exception>
     /// <exception cref="IllegalFileException">The save is damaged.</exception>
     /// <exception cref="EOFException">The save is shorter than its counts.</exception>
-    private static SecureProperty LoadChecked(byte[] bytes, bool system)
+    private static SecureProperty LoadChecked(byte[] bytes, bool system, bool service = true)
     {
         SecureProperty loaded = system ? NewSystemRecord() : NewGameRecord();
         loaded.Load(bytes);
         string what = system ? "system save" : "game save";
         CheckVersion(loaded, what);
         CheckWritable(loaded, what);
-        if (!system)
+        if (system && service)
+        {
+            CheckServiceBlock(loaded);
+        }
+        else if (!system)
         {
             CheckTimes(loaded);
         }
         return loaded;
+    }
+
+    /// <summary>
+    /// Refuses a system save whose account service block would not read, or whose modules' blocks (friends,
+    /// migration, line-up, install bonus) could not be written again: the service reads it only later in the boot,
+    /// where a damaged block can no longer be taken from a copy of the save.
+    /// </summary>
+    /// <exception cref="IllegalFileException">The service block is damaged.</exception>
+    private static void CheckServiceBlock(SecureProperty loaded)
+    {
+        try
+        {
+            Account.ZorviService.CheckSystemBlock(loaded.bins?[SYSSAVEB_ZORVI_SERVICE]);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or FormatException or InvalidOperationException)
+        {
+            throw new IllegalFileException("damaged system save: its service block: " + e.Message, e);
+        }
     }
 
     /// <summary>Checks that stored bytes read as a system or a game save, as every load checks them; nothing changes.</summary>

@@ -124,8 +124,37 @@ public partial class FriendData
     /// defaults), then the friend history, the new friends and the friends (none when the history's block is empty);
     /// the total gained minutes become the minutes at the last load. Nothing changes unless the whole block reads.
     /// </summary>
-    /// <exception cref="IllegalFileException">The block or one of its lists is damaged; the message names it.</exception>
+    /// <exception cref="IllegalFileException">
+    /// The block or one of its lists is damaged, a block that could not be written again (an absent nickname)
+    /// included; the message names it.
+    /// </exception>
     public virtual void Load(byte[]? data)
+    {
+        SecureProperty block = ReadBlock(data);
+        (List<FriendPlayTimeData> history, List<Friend> newFriends, List<Friend> friends)? lists = ReadLists(block);
+        if (lists is { } read && Config.PRINT)
+        {
+            for (int i = 0; i < read.friends.Count; i++)
+            {
+                Log.Info("friend " + i + "/" + read.friends.Count + ": " + read.friends[i]);
+            }
+        }
+        block.ints![FRISAVEI_MINUTE_PREVIOUS] = new SecureInt(block.ints[FRISAVEI_MINUTE_TOTAL]?.Get() ?? 0);
+        friSave_ = block;
+        if (lists is { } taken)
+        {
+            friendHistory_ = taken.history;
+            newFriendList_ = taken.newFriends;
+            friends_ = taken.friends;
+        }
+    }
+
+    /// <summary>Checks that a stored friend block reads as <see cref="Load"/> reads it; nothing changes.</summary>
+    /// <exception cref="IllegalFileException">The block is damaged; the message names what.</exception>
+    public static void Check(byte[]? data) => _ = ReadLists(ReadBlock(data));
+
+    // The block read over fresh defaults, with every section it must have and nothing a write would refuse.
+    private static SecureProperty ReadBlock(byte[]? data)
     {
         SecureProperty block = NewFriendBlock();
         if (data is { Length: > 0 })
@@ -145,33 +174,26 @@ public partial class FriendData
             throw new IllegalFileException("damaged friend block: it lacks some of its " + FRISAVEI_END + " ints, "
                                            + FRISAVES_END + " text or " + FRISAVEB_END + " byte blocks");
         }
-        List<FriendPlayTimeData> history = friendHistory_;
-        List<Friend> newFriends = newFriendList_;
-        List<Friend> friends = friends_;
-        if (block.bins[FRISAVEB_FRIEND_HISTORY] is { Length: > 0 })
+        block.CheckWritable("friend block");
+        return block;
+    }
+
+    // The three lists of a block; none when the history's block is empty, which keeps the lists in memory.
+    private static (List<FriendPlayTimeData> history, List<Friend> newFriends, List<Friend> friends)? ReadLists(SecureProperty block)
+    {
+        if (block.bins![FRISAVEB_FRIEND_HISTORY] is not { Length: > 0 })
         {
-            history = Unpack(block.bins[FRISAVEB_FRIEND_HISTORY], "friend history", PlayTimeEntryBytes, (s, _, _) =>
-            {
-                var e = new FriendPlayTimeData();
-                e.Deserialize(s);
-                return e;
-            });
-            newFriends = Unpack(block.bins[FRISAVEB_NEW_FRIEND], "new friends", FriendEntryBytes, (s, _, _) => ReadFriend(s));
-            friends = Unpack(block.bins[FRISAVEB_FRIENDS], "friends", FriendEntryBytes, (s, i, n) =>
-            {
-                Friend f = ReadFriend(s);
-                if (Config.PRINT)
-                {
-                    Log.Info("friend " + i + "/" + n + ": " + f);
-                }
-                return f;
-            });
+            return null;
         }
-        block.ints[FRISAVEI_MINUTE_PREVIOUS] = new SecureInt(block.ints[FRISAVEI_MINUTE_TOTAL]?.Get() ?? 0);
-        friSave_ = block;
-        friendHistory_ = history;
-        newFriendList_ = newFriends;
-        friends_ = friends;
+        List<FriendPlayTimeData> history = Unpack(block.bins[FRISAVEB_FRIEND_HISTORY], "friend history", PlayTimeEntryBytes, (s, _, _) =>
+        {
+            var e = new FriendPlayTimeData();
+            e.Deserialize(s);
+            return e;
+        });
+        List<Friend> newFriends = Unpack(block.bins[FRISAVEB_NEW_FRIEND], "new friends", FriendEntryBytes, (s, _, _) => ReadFriend(s));
+        List<Friend> friends = Unpack(block.bins[FRISAVEB_FRIENDS], "friends", FriendEntryBytes, (s, _, _) => ReadFriend(s));
+        return (history, newFriends, friends);
     }
 
     private static Friend ReadFriend(InputStream s)

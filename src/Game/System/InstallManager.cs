@@ -148,13 +148,46 @@ public partial class InstallManager
     /// unless the whole block reads.
     /// </summary>
     /// <exception cref="EndOfStreamException">A byte block ends before its counts say; the message names the field.</exception>
-    /// <exception cref="IllegalFileException">The block's sections do not read.</exception>
+    /// <exception cref="IllegalFileException">
+    /// The block's sections do not read, or could not be written again (an absent text).
+    /// </exception>
     public virtual void Load(byte[]? data)
     {
         if (data is not { Length: > 0 })
         {
             return;
         }
+        Stored read = Read(data);
+        installSave_ = read.Block;
+        if (read.Bonus is { } bonus)
+        {
+            hasReceivedToday_ = bonus.Received;
+            lastReceivedTimeMillis = bonus.Last;
+            state_ = bonus.State;
+            installList_ = bonus.Grants;
+        }
+        if (read.States is { } states)
+        {
+            gameAppliStateList_ = states;
+        }
+    }
+
+    /// <summary>Checks that a stored block reads as <see cref="Load"/> reads it; nothing changes.</summary>
+    /// <exception cref="IOException">The block is damaged or ends early; the message names what.</exception>
+    public static void Check(byte[]? data)
+    {
+        if (data is { Length: > 0 })
+        {
+            _ = Read(data);
+        }
+    }
+
+    // What a block holds: the record, and the bonus data and the application states when their byte blocks have any.
+    private sealed record Stored(SecureProperty Block, (sbyte Received, long Last, int State, List<InstallDataInfo> Grants)? Bonus,
+        List<GameAppliState>? States);
+
+    private static Stored Read(byte[] data)
+    {
         SecureProperty block = NewBlock();
         try
         {
@@ -164,20 +197,18 @@ public partial class InstallManager
         {
             throw new IllegalFileException("damaged install bonus block: " + e.Message);
         }
+        block.CheckWritable("install bonus block");
         byte[]? bonus = block.bins is { Length: > INSTALLSAVEB_INSTALL_BONUS } b0 ? b0[INSTALLSAVEB_INSTALL_BONUS] : null;
         byte[]? states = block.bins is { Length: > INSTALLSAVEB_GAME_APPLI_STATE_LIST } b1 ? b1[INSTALLSAVEB_GAME_APPLI_STATE_LIST] : null;
-        sbyte received = hasReceivedToday_;
-        long last = lastReceivedTimeMillis;
-        int state = state_;
-        List<InstallDataInfo> grants = installList_;
-        List<GameAppliState> appStates = gameAppliStateList_;
+        (sbyte, long, int, List<InstallDataInfo>)? bonusData = null;
+        List<GameAppliState>? appStates = null;
         if (bonus is { Length: > 0 })
         {
             using var s = new ByteArrayInputStream(bonus);
-            received = Field(() => StreamUtil.ReadByte(s), "received today");
-            last = Field(() => StreamUtil.ReadLong(s), "last received time");
-            state = Field(() => StreamUtil.ReadInt(s), "state");
-            grants = [];
+            sbyte received = Field(() => StreamUtil.ReadByte(s), "received today");
+            long last = Field(() => StreamUtil.ReadLong(s), "last received time");
+            int state = Field(() => StreamUtil.ReadInt(s), "state");
+            var grants = new List<InstallDataInfo>();
             short n = Field(() => StreamUtil.ReadShort(s), "grant count");
             for (int i = 0; i < n; i++)
             {
@@ -185,6 +216,7 @@ public partial class InstallManager
                 long time = Field(() => StreamUtil.ReadLong(s), "grant " + i + " time");
                 grants.Add(new InstallDataInfo(gid, time));
             }
+            bonusData = (received, last, state, grants);
         }
         if (states is { Length: > 0 })
         {
@@ -198,12 +230,7 @@ public partial class InstallManager
                 appStates.Add(st);
             }
         }
-        installSave_ = block;
-        hasReceivedToday_ = received;
-        lastReceivedTimeMillis = last;
-        state_ = state;
-        installList_ = grants;
-        gameAppliStateList_ = appStates;
+        return new Stored(block, bonusData, appStates);
     }
 
     private static T Field<T>(Func<T> read, string what)

@@ -133,8 +133,22 @@ public class Migration
     /// Reads a block; entries missing from old data keep their defaults, and none or no bytes reads as the defaults.
     /// Only the force flag is taken from it: the state and the code stay those of the system record.
     /// </summary>
-    /// <exception cref="IllegalFileException">The block does not read; nothing changes.</exception>
+    /// <exception cref="IllegalFileException">The block does not read, or could not be written again (an absent text); nothing changes.</exception>
     public virtual void Load(byte[]? data)
+    {
+        SecureProperty block = ReadBlock(data);
+        int force = block.ints![MIGSAVEI_FORCE_MIGRATION]?.Get() ?? 0;
+        SecureProperty fresh = NewBlock();
+        fresh.ints![MIGSAVEI_MIGRATION_VER]!.Set(block.ints[MIGSAVEI_MIGRATION_VER]?.Get() ?? 100);
+        fresh.ints[MIGSAVEI_FORCE_MIGRATION]!.Set(force);
+        migSave_ = fresh;
+    }
+
+    /// <summary>Checks that a stored block reads as <see cref="Load"/> reads it; nothing changes.</summary>
+    /// <exception cref="IllegalFileException">The block is damaged.</exception>
+    public static void Check(byte[]? data) => _ = ReadBlock(data);
+
+    private static SecureProperty ReadBlock(byte[]? data)
     {
         SecureProperty block = NewBlock();
         if (data is { Length: > 0 })
@@ -151,12 +165,9 @@ public class Migration
             {
                 throw new IllegalFileException("damaged migration block: it lacks some of its 3 ints or its text");
             }
+            block.CheckWritable("migration block");
         }
-        int force = block.ints![MIGSAVEI_FORCE_MIGRATION]?.Get() ?? 0;
-        SecureProperty fresh = NewBlock();
-        fresh.ints![MIGSAVEI_MIGRATION_VER]!.Set(block.ints[MIGSAVEI_MIGRATION_VER]?.Get() ?? 100);
-        fresh.ints[MIGSAVEI_FORCE_MIGRATION]!.Set(force);
-        migSave_ = fresh;
+        return block;
     }
 
     /// <summary>Whether a migration is started or completed on this device.</summary>

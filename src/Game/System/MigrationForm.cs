@@ -313,13 +313,8 @@ public class MigrationForm : MyFormBase, JRunnable
             case THMODE_MIG_READ:
                 if (thResult_ is byte[][] blocks)
                 {
-                    // The received records replace this installation's: no save of the game in memory may follow.
-                    // Without a loaded game a save reserved for later has nothing to write.
-                    app.save_ = null;
-                    app.CancelAutoSave();
-                    ZorviService.GetInstance().reserveSave = 0;
-                    RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE, blocks[0]);
-                    RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SAVE1, blocks[1]);
+                    // The received records replace this installation's, and no save of the game in memory follows.
+                    TitleForm.WriteMigration(app, blocks);
                     app.LoadSystem(null);
                     mig.ForceFlag = 0;
                     var done = new Dialog(Dialog.DIALOG_INFO, LT("完了"));

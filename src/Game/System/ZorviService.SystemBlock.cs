@@ -17,8 +17,11 @@ public partial class ZorviService
     // A manager that is never registered, to try a line-up block before the real one takes it.
     private sealed class MyLineupCheck : LineupManager;
 
-    /// <summary>Reads the game's blocks of the system block; the friend block goes to the friend service.</summary>
-    /// <exception cref="IOException">A block's length does not fit, or the friend block does not read.</exception>
+    /// <summary>
+    /// Reads the game's blocks of the system block; the friend block goes to the friend service. Every module's block
+    /// is checked before any module takes its own, so a damaged block changes no module.
+    /// </summary>
+    /// <exception cref="IOException">A block's length does not fit, or a module's block does not read.</exception>
     public override void OnLoad(InputStream stream)
     {
         if (stream.Available() <= 0)
@@ -28,19 +31,61 @@ public partial class ZorviService
             OnSystemBlocks();
             return;
         }
-        byte[]? migration = Check(FLAG_MIGRATION_SYSTEM_SAVE_DATA) ? ReadBlock(stream, "migration") ?? [] : null;
+        GameBlocks blocks = ReadGameBlocks(stream, Check(FLAG_MIGRATION_SYSTEM_SAVE_DATA), Check(FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA));
+        if (blocks.Lineup.Length > 0)
+        {
+            MyLineup.GetInstance().Load(blocks.Lineup);
+        }
+        MyFriend.GetInstance().Load(blocks.Friend);
+        if (blocks.Migration is not null)
+        {
+            MyMigration.GetInstance().Load(blocks.Migration);
+        }
+        if (blocks.Install is not null)
+        {
+            MyInstall.GetInstance().Load(blocks.Install);
+        }
+        storeSystemBlock_ = blocks.Store;
+        OnSystemBlocks();
+    }
+
+    /// <summary>
+    /// Checks a stored service block of the system save as the service would read it, the game's module blocks
+    /// included (friends, migration, line-up, install bonus), changing nothing: a system save is taken from storage or
+    /// from another device only when every block in it could be read and then written again.
+    /// </summary>
+    /// <exception cref="IOException">The block is damaged or ends early; the message names the part.</exception>
+    public static void CheckSystemBlock(byte[]? data)
+    {
+        if (data is not { Length: > 0 })
+        {
+            return;
+        }
+        using var stream = new ByteArrayInputStream(data);
+        int flags = SkipOwnFields(stream);
+        if (stream.Available() > 0)
+        {
+            _ = ReadGameBlocks(stream, (flags & FLAG_MIGRATION_SYSTEM_SAVE_DATA) != 0, (flags & FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA) != 0);
+        }
+    }
+
+    private sealed record GameBlocks(byte[]? Migration, byte[] Store, byte[]? Friend, byte[] Lineup, byte[]? Install);
+
+    // The module blocks in their order, each checked as its module reads it.
+    private static GameBlocks ReadGameBlocks(InputStream stream, bool migrationBlock, bool installBlock)
+    {
+        byte[]? migration = migrationBlock ? ReadBlock(stream, "migration") ?? [] : null;
         byte[] store = ReadBlock(stream, "store") ?? [];
         byte[]? friend = ReadBlock(stream, "friend");
         byte[] lineup = ReadBlock(stream, "line-up") ?? [];
-        byte[]? install = Check(FLAG_INSTALL_BONUS_SYSTEM_SAVE_DATA) ? ReadBlock(stream, "install bonus") ?? [] : null;
+        byte[]? install = installBlock ? ReadBlock(stream, "install bonus") ?? [] : null;
         if (stream.Available() > 0)
         {
             _ = ReadBlock(stream, "ticket");
         }
-        LineupManager lineups = MyLineup.GetInstance();
         if (lineup.Length > 0)
         {
-            // Read first so a damaged block changes no module; a block with no bytes keeps the counts as they are.
+            // A block with no bytes keeps the counts as they are.
             var check = new MyLineupCheck();
             try
             {
@@ -50,19 +95,11 @@ public partial class ZorviService
             {
                 throw new IllegalFileException("damaged service system block: the line-up block of " + lineup.Length + " bytes does not read", e);
             }
-            lineups.Load(lineup);
         }
-        MyFriend.GetInstance().Load(friend);
-        if (migration is not null)
-        {
-            MyMigration.GetInstance().Load(migration);
-        }
-        if (install is not null)
-        {
-            MyInstall.GetInstance().Load(install);
-        }
-        storeSystemBlock_ = store;
-        OnSystemBlocks();
+        FriendData.Check(friend);
+        Migration.Check(migration);
+        InstallManager.Check(install);
+        return new GameBlocks(migration, store, friend, lineup, install);
     }
 
     public override void OnWrite(OutputStream stream)

@@ -154,7 +154,7 @@ public partial class ZorviService : ZorviBase
         long left = stream.KnownRemaining();
         if (n < 0 || (left >= 0 && n > left))
         {
-            throw new IllegalFileException("damaged service game block: the " + what + " block of " + n + " bytes does not fit the " + left + " left");
+            throw new IllegalFileException("damaged service block: the " + what + " block of " + n + " bytes does not fit the " + left + " left");
         }
         return StreamUtil.Read(stream, n);
     }

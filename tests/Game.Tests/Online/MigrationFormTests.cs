@@ -1,5 +1,6 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Lang;
+using DuvizUrurary.Secure;
 using Game.Account;
 using Game.Form;
 using Game.Tests.Support;
@@ -112,6 +113,64 @@ public sealed class MigrationFormTests : FormHostTest
         Assert.Equal(before, Record(AppData.RSSYS_SYSSAVE));
         Assert.Equal([1, 2, 3], Record(AppData.RSSYS_SAVE1));
         Assert.Contains(Stack, f => f is SubForm);
+    }
+
+    [Theory]
+    // the reply: the system record of a fresh installation followed by two empty blocks; the stored
+    // system and game records and an empty third block; the system record and a block of length -1; the system
+    // record and an empty game block
+    [InlineData("fresh system, two empty blocks")]
+    [InlineData("three blocks")]
+    [InlineData("length -1")]
+    [InlineData("empty game")]
+    public void A_received_reply_of_other_than_a_system_and_a_game_save_writes_nothing_and_completes_nothing(string reply)
+    {
+        bool completed = false;
+        byte[] fresh = Host.Invoke(() =>
+        {
+            AppData app = AppData.GetInstance();
+            SecureProperty running = app.sysSave_;
+            app.InitSystemSaveData();
+            byte[] bytes = app.sysSave_.ToByteArray();
+            app.sysSave_ = running;
+            return bytes;
+        });
+        NewGame();
+        byte[] game = Host.Invoke(() =>
+        {
+            byte[] bytes = App.save_!.ToByteArray();
+            App.save_ = null;
+            return bytes;
+        });
+        AppData.CheckStoredSave(game, false);
+        byte[] system = Record(AppData.RSSYS_SYSSAVE);
+        byte[] bytes = reply switch
+        {
+            "fresh system, two empty blocks" => Blocks(fresh, [], []),
+            "three blocks" => Blocks(system, game, []),
+            "length -1" => [.. Blocks(system), 0xFF, 0xFF, 0xFF, 0xFF],
+            _ => Blocks(system, []),
+        };
+        if (reply == "fresh system, two empty blocks")
+        {
+            // Three length prefixes and the record alone (238 bytes where the record's two default texts are 20 bytes each).
+            Assert.Equal(fresh.Length + 12, bytes.Length);
+        }
+        MigrationForm.read_ = _ => bytes;
+        MigrationForm.complete_ = _ =>
+        {
+            completed = true;
+            return 1;
+        };
+        byte[][] before = [.. Enumerable.Range(0, 6).Select(Record)];
+
+        Host.Invoke(() => FormManager.GetInstance().Push(MigrationForm.CreateMigrationThread(MigrationForm.THMODE_MIG_READ, "CODE1234")));
+        Host.RunFramesUntil(() => !Stack.OfType<MigrationForm>().Any());
+
+        Assert.False(completed);
+        Assert.Equal(before, Enumerable.Range(0, 6).Select(Record));
+        SubForm failure = Assert.IsType<SubForm>(Stack.Last(f => f is SubForm));
+        Assert.Equal("エラーが発生しました", failure.text_);
     }
 
     [Theory]

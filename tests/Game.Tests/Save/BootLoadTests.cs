@@ -228,9 +228,10 @@ public sealed class BootLoadTests : SaveTest
     {
         new BootForm().Init();
         // The boot read the service's block; what follows is the next start of the game, whose service has not.
+        byte[] stored = Decode(Record(0), true).bins![AppData.SYSSAVEB_ZORVI_SERVICE]!;
+        Assert.NotEmpty(stored);
         DuvizUrurary.Account.ZorviBase.ResetForTests();
         Game.Account.ZorviService.ResetForTests();
-        App.sysSave_.bins![AppData.SYSSAVEB_ZORVI_SERVICE] = [1, 2, 3];
         App.OnSaveSystem();
 
         // A boot that repairs the slot summary saves before the service starts.
@@ -245,15 +246,23 @@ public sealed class BootLoadTests : SaveTest
         BootForm.LoadSystemSave();
         BootForm.RepairSlotSummary();
         Assert.Equal(0, app.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE));
-        Assert.Equal([1, 2, 3], Decode(Record(0), true).bins![AppData.SYSSAVEB_ZORVI_SERVICE]);
+        Assert.Equal(stored, Decode(Record(0), true).bins![AppData.SYSSAVEB_ZORVI_SERVICE]);
 
-        // A block that does not read is passed over: the service starts as on a new installation and the boot goes on.
+        // A block that does not read in every copy is passed over: the rest of the system save stays, the service
+        // starts as on a new installation and the boot goes on.
+        app.AddErrorText("kept");
+        app.sysSave_.bins![AppData.SYSSAVEB_ZORVI_SERVICE] = [1, 2, 3];
+        app.OnSaveSystem();
+        RecordStore.WriteRecord(AppData.RS_SYSTEM, AppData.RSSYS_SYSSAVE_BACKUP, Record(AppData.RSSYS_SYSSAVE));
         Fresh();
         DuvizUrurary.Account.ZorviBase.ResetForTests();
         Game.Account.ZorviService.ResetForTests();
         new BootForm().Init();
         Assert.True(DuvizUrurary.Account.ZorviBase.GetInstance().IsInit());
         Assert.Equal(0, App.GetSysInt(AppData.SYSSAVEI_SAVE1_DATE));
+        Assert.Equal("kept", App.GetSysString(AppData.SYSSAVES_ERROR));
+        Assert.All((int[])[0, 4], r => Assert.NotEqual([1, 2, 3], Decode(Record(r), true).bins![AppData.SYSSAVEB_ZORVI_SERVICE]));
+        AppData.CheckStoredSave(Record(0), true);
     }
 
     [Fact]

@@ -334,10 +334,10 @@ public sealed class TitleScreenTests : SubFormTest
         Assert.Equal(TitleForm.STATE_MIGRATION, title.state_);
     }
 
-    private static byte[] Blocks(params byte[][] blocks)
+    private static byte[] Blocks(params byte[]?[] blocks)
     {
         var os = new ByteArrayOutputStream();
-        foreach (byte[] block in blocks)
+        foreach (byte[]? block in blocks)
         {
             StreamUtil.Write(os, block, true);
         }
@@ -346,19 +346,23 @@ public sealed class TitleScreenTests : SubFormTest
 
     [Theory]
     // the blocks of the reply: 0 the stored system record, 1 the stored game record, 2 an empty block, 3 garbage,
-    // 4 the system record cut short
+    // 4 the system record cut short, 5 a block of length -1
     [InlineData(new[] { 0 }, false)]
     [InlineData(new[] { 3, 1 }, false)]
     [InlineData(new[] { 0, 3 }, false)]
     [InlineData(new[] { 4, 1 }, false)]
     [InlineData(new[] { 2, 1 }, false)]
-    [InlineData(new[] { 0, 2 }, true)]
+    [InlineData(new[] { 0, 2 }, false)]
+    [InlineData(new[] { 0, 1, 2 }, false)]
+    [InlineData(new[] { 0, 1, 1 }, false)]
+    [InlineData(new[] { 0, 5 }, false)]
+    [InlineData(new[] { 5, 1 }, false)]
     [InlineData(new[] { 0, 1 }, true)]
-    public void A_received_migration_is_taken_only_as_a_system_save_and_a_game_save_or_none(int[] kinds, bool taken)
+    public void A_received_migration_is_taken_only_as_exactly_a_system_save_and_a_game_save(int[] kinds, bool taken)
     {
         StoredGame();
         byte[] system = Record(AppData.RSSYS_SYSSAVE);
-        byte[][] sources = [system, Record(AppData.RSSYS_SAVE1), [], [1, 2, 3, 4, 5, 6, 7, 8, 9], system[..(system.Length / 2)]];
+        byte[]?[] sources = [system, Record(AppData.RSSYS_SAVE1), [], [1, 2, 3, 4, 5, 6, 7, 8, 9], system[..(system.Length / 2)], null];
         byte[] reply = Blocks([.. kinds.Select(k => sources[k])]);
         if (taken)
         {
