@@ -58,7 +58,7 @@ public partial class ZorviBase
                 Config.NUMB_SERVER = "";
                 // No server serves the club's guide: the home draws no plate that would lead nowhere.
                 Config.CLUB_PORTAL = "";
-                ZorviClub.Reset();
+                ZorviClub.Forget();
             }
             return;
         }
@@ -79,7 +79,7 @@ public partial class ZorviBase
         Config.CLUB_PORTAL = root;
         Config.URL_APP_PORTAL = root + AppPortalPage;
         Config.URL_REVIEW = Config.URL_APP_PORTAL + "?gid=" + Config.PID.ToString(CultureInfo.InvariantCulture) + "&action=write-review";
-        ZorviClub.Reset();
+        ZorviClub.Forget();
         Config.URL_SP = root + "sp/" + setup.SupportFolder + "/save.php?pid=" + Config.PID.ToString(CultureInfo.InvariantCulture);
         // The game's own score requests go to the game server's scripts, with the plain product query.
         string pid = Config.PID.ToString(CultureInfo.InvariantCulture);

@@ -62,7 +62,7 @@ public static class ZorviClub
     public static bool HasGuidePage => Get().SiteUrl.Length != 0;
 
     /// <summary>Forgets the values, so that the next use reads the portal again (the servers were set).</summary>
-    internal static void Reset() => ResetForTests();
+    internal static void Forget() => ResetForTests();
 
     internal static void ResetForTests()
     {
