@@ -32,6 +32,9 @@ public sealed class NumberStripLayoutTests : IDisposable
         DuvizUrurary.Util.Config.APPLI_TYPE = DuvizUrurary.Util.Config.APPLITYPE_STEAM;
     }
 
+    // The glyph sizes of the number sheets, read from the package the game drew with.
+    private static readonly List<(int W, int H)> GlyphSizes = [];
+
     private static RenderCommand[] Frame(bool numbers)
     {
         Reset();
@@ -80,8 +83,9 @@ public sealed class NumberStripLayoutTests : IDisposable
             {
                 without.RemoveAt(same);
             }
-            else
+            else if (GlyphSizes.Any(z => Math.Abs(b.Right - b.Left - (2 * z.W)) < 1.5f && Math.Abs(b.Bottom - b.Top - (2 * z.H)) < 1.5f))
             {
+                // only boxes of a glyph's size: a button pressed or an animation a frame apart in one run is no number
                 glyphs.Add(b);
             }
         }
@@ -130,6 +134,10 @@ public sealed class NumberStripLayoutTests : IDisposable
             {
                 GameContent.Load(app);
                 loaded_ = true;
+                for (int sheet = 0; sheet < 40 && app.resNum_?.GetSeb(sheet)?.GetSprite(0, 0) is { } glyph; sheet++)
+                {
+                    GlyphSizes.Add((glyph[DuvizUrurary.Resource.Seb.SP_W], glyph[DuvizUrurary.Resource.Seb.SP_H]));
+                }
             }
             DuvizUrurary.Resource.ResourceManager? kept = app.resNum_;
             try
