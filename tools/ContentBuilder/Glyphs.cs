@@ -33,21 +33,36 @@ public static class Glyphs
         "X #...# #...# .#.#. ..#.. .#.#. #...# #...#",
         "Y #...# #...# .#.#. ..#.. ..#.. ..#.. ..#..",
         "Z ##### ....# ...#. ..#.. .#... #.... #####",
-        "0 .###. #...# #..## #.#.# ##..# #...# .###.",
+        "0 .###. #...# #...# #...# #...# #...# .###.",
         "1 ..#.. .##.. ..#.. ..#.. ..#.. ..#.. .###.",
         "2 .###. #...# ....# ...#. ..#.. .#... #####",
         "3 ####. ....# ....# .###. ....# ....# ####.",
         "4 ...#. ..##. .#.#. #..#. ##### ...#. ...#.",
         "5 ##### #.... ####. ....# ....# #...# .###.",
-        "6 .###. #.... #.... ####. #...# #...# .###.",
+        "6 ..##. .#... #.... ####. #...# #...# .###.",
         "7 ##### ....# ...#. ..#.. .#... .#... .#...",
         "8 .###. #...# #...# .###. #...# #...# .###.",
-        "9 .###. #...# #...# .#### ....# ....# .###.",
+        "9 .###. #...# #...# .#### ....# ...#. .##..",
         "! ..#.. ..#.. ..#.. ..#.. ..#.. ..... ..#..",
         ". ..... ..... ..... ..... ..... ..... ..#..",
         "- ..... ..... ..... .###. ..... ..... .....",
         "% ##..# ##..# ...#. ..#.. .#... #..## #..##",
         ": ..... ..#.. ..... ..... ..... ..#.. .....");
+
+    public const int MiniWidth = 3;
+    public const int MiniHeight = 5;
+
+    // The 3 x 5 capitals of the small word plates, where five-wide letters leave no room.
+    private static readonly Dictionary<char, string[]> MiniTable = Parse(
+        "A .#. #.# ### #.# #.#",
+        "E ### #.. ##. #.. ###",
+        "F ### #.. ##. #.. #..",
+        "L #.. #.. #.. #.. ###",
+        "M #.# ### ### #.# #.#",
+        "N ##. #.# #.# #.# #.#",
+        "T ### .#. .#. .#. .#.",
+        "V #.# #.# #.# #.# .#.",
+        "X #.# #.# .#. #.# #.#");
 
     private static readonly string[] Space = [.. Enumerable.Repeat(".....", Height)];
 
@@ -62,6 +77,15 @@ public static class Glyphs
             ? rows
             : throw new ContentException($"the builder's glyphs have no \"{c}\": Latin captions use capitals, digits and ! . - % :");
     }
+
+    /// <summary>The rows of a 3 x 5 capital of the small word plates.</summary>
+    public static string[] Mini(char c) =>
+        MiniTable.TryGetValue(char.ToUpperInvariant(c), out string[]? rows)
+            ? rows
+            : throw new ContentException($"the builder's small glyphs have no \"{c}\": small word plates use {string.Concat(MiniTable.Keys)}");
+
+    /// <summary>The width of a word in the 3 x 5 capitals, one column between letters.</summary>
+    public static int MiniTextWidth(string text) => text.Length == 0 ? 0 : (text.Length * (MiniWidth + 1)) - 1;
 
     private static Dictionary<char, string[]> Parse(params string[] lines)
     {

@@ -29,48 +29,117 @@ public static class NumberSheets
         "##### #...# #.#.# #.#.# #.#.# #...# #####", // 24 times counter
     ];
 
-    /// <summary>Sheet colours (RGBA) and glyph scale by sheet index: blues, yellows, reds, greens, pinks, white.</summary>
-    public static (uint Colour, int Scale) Style(int sheet)
+    // The small digits, 4 x 5, of the sheets drawn in one line of the top bar (the stamina's refill time) and the
+    // mini sheet: each pair differs in three pixels or more, a 6 in five from an 8.
+    private static readonly string[] MiniDigits =
+    [
+        ".##. #..# #..# #..# .##.",
+        ".#.. ##.. .#.. .#.. ###.",
+        "###. ...# .##. #... ####",
+        "###. ...# .##. ...# ###.",
+        "#..# #..# #### ...# ...#",
+        "#### #... ###. ...# ###.",
+        "..#. .#.. ###. #..# .##.",
+        "#### ...# ..#. .#.. .#..",
+        ".##. #..# .##. #..# .##.",
+        ".##. #..# .### ..#. .#..",
+    ];
+
+    // Frames 10 to 24 of the small sheets as 4 x 5 patterns, in the order of the normal ones; null for the blank frames.
+    private static readonly string?[] MiniSymbols =
+    [
+        ".... .#.. .... .#.. ....", // 10 separator
+        null,
+        ".... .#.. ###. .#.. ....", // 12 plus
+        ".... .... ###. .... ....", // 13 minus
+        "#..# .##. #### .#.. .#..", // 14 yen
+        ".#.. .#.. .##. #..# #..#", // 15 person counter
+        "##.# ..#. .#.. #.## ....", // 16 per cent
+        "#.## ###. #.#. #.## ....", // 17 piece counter
+        ".... .... .... .... .#..", // 18 dot
+        "#### #.## #.#. #... ####", // 19 animal counter
+        null,
+        ".... #.#. .#.. #.#. ....", // 21 times
+        ".##. #... #.## #..# .##.", // 22 gold
+        "...# ..#. .#.. #... ....", // 23 slash
+        "#### #..# #.## #..# ####", // 24 times counter
+    ];
+
+    /// <summary>The glyph sizes of the sheets: the 4 x 5 digits, the 5 x 7 digits, or those at twice the size.</summary>
+    public enum Size
+    {
+        Small,
+        Normal,
+        Big,
+    }
+
+    /// <summary>
+    /// Sheet colours (RGBA) and glyph size by sheet index: blues, yellows, reds, greens, pinks, white. Every sheet's
+    /// glyphs are 7 x 9 (5 x 7 digits in a one-unit outline): the tightest rows that draw them stand 9 units apart
+    /// (the team battle's reserve panel, the developer counts) and the fighter details' parameters 12 apart with room
+    /// for four digits between the colon and the panel's edge. The big sheets 35 to 38 are twice that; the top bar's
+    /// refill time (39) and the green mini sheet (23) use the 4 x 5 digits, 6 x 7 a glyph, so that the time stays in
+    /// its line above the stamina count.
+    /// </summary>
+    public static (uint Colour, Size Size) Style(int sheet)
     {
         uint blue = 0x3C8CF0FF, yellow = 0xF8D030FF, red = 0xF04040FF, green = 0x40C060FF, pink = 0xF070B0FF, white = 0xF8F8F8FF;
         return sheet switch
         {
-            20 or 32 or 36 or 15 => (blue, sheet == 36 ? 2 : 1),
-            21 or 31 or 35 or 14 => (yellow, sheet == 35 ? 2 : 1),
-            22 or 33 or 37 or 16 => (red, sheet == 37 ? 2 : 1),
-            23 or 34 or 38 or 17 => (green, sheet == 38 ? 2 : 1),
-            25 => (pink, 1),
-            12 or 13 or 30 => (white, 2),
-            _ => (Looks.Hues[sheet % Looks.Hues.Length] | 0xFF, sheet % 5 == 4 ? 2 : 1),
+            20 or 32 or 36 or 15 => (blue, sheet == 36 ? Size.Big : Size.Normal),
+            21 or 31 or 35 or 14 => (yellow, sheet == 35 ? Size.Big : Size.Normal),
+            22 or 33 or 37 or 16 => (red, sheet == 37 ? Size.Big : Size.Normal),
+            23 or 34 or 38 or 17 => (green, sheet switch { 38 => Size.Big, 23 => Size.Small, _ => Size.Normal }),
+            25 => (pink, Size.Normal),
+            12 or 13 or 30 => (white, Size.Normal),
+            39 => (pink, Size.Small),
+            _ => (Looks.Hues[sheet % Looks.Hues.Length] | 0xFF, Size.Normal),
         };
+    }
+
+    /// <summary>The rows of frame <paramref name="frame"/> in glyphs of <paramref name="size"/>; null for a blank frame.</summary>
+    public static string[]? Rows(Size size, int frame)
+    {
+        if (size == Size.Small)
+        {
+            return (frame < 10 ? MiniDigits[frame] : MiniSymbols[frame - 10])?.Split(' ');
+        }
+        return frame < 10 ? Glyphs.Of((char)('0' + frame)) : Symbols[frame - 10]?.Split(' ');
+    }
+
+    /// <summary>The picture of one glyph: its rows at the size's scale, lit across the top, in a one-unit outline.</summary>
+    public static Picture Glyph(string[] rows, uint colour, Size size)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        int scale = size == Size.Big ? 2 : 1;
+        int lit = size == Size.Small ? 2 : 3;
+        var p = new Picture((rows[0].Length * scale) + 2, (rows.Length * scale) + 2);
+        for (int r = 0; r < rows.Length; r++)
+        {
+            for (int k = 0; k < rows[r].Length; k++)
+            {
+                if (rows[r][k] == '#')
+                {
+                    p.Fill(1 + (k * scale), 1 + (r * scale), scale, scale, Picture.Mix(colour, Looks.White, r < lit ? 0.35 : 0));
+                }
+            }
+        }
+        p.Outline(Looks.Ink);
+        return p;
     }
 
     public static SebBuilder Sheet(PackageBuilder package, int sheet, uint tint)
     {
         ArgumentNullException.ThrowIfNull(package);
         _ = tint;
-        (uint colour, int scale) = Style(sheet);
+        (uint colour, Size size) = Style(sheet);
         var seb = new SebBuilder(GlyphFrames, 1);
         for (int f = 0; f < GlyphFrames; f++)
         {
-            string[]? rows = f < 10 ? Glyphs.Of((char)('0' + f)) : Symbols[f - 10]?.Split(' ');
-            if (rows == null)
+            if (Rows(size, f) is { } rows)
             {
-                continue;
+                seb.Cut(f, 0, package.Place(Glyph(rows, colour, size)), 0, 0);
             }
-            var p = new Picture((Glyphs.Width * scale) + 2, (Glyphs.Height * scale) + 2);
-            for (int r = 0; r < rows.Length; r++)
-            {
-                for (int k = 0; k < rows[r].Length; k++)
-                {
-                    if (rows[r][k] == '#')
-                    {
-                        p.Fill(1 + (k * scale), 1 + (r * scale), scale, scale, Picture.Mix(colour, Looks.White, r < 3 ? 0.35 : 0));
-                    }
-                }
-            }
-            p.Outline(Looks.Ink);
-            seb.Cut(f, 0, package.Place(p), 0, 0);
         }
         return seb;
     }

@@ -18,7 +18,7 @@ public static class SymbolLooks
     /// <summary>The pictures the look draws, by the manifest's extra column.</summary>
     public static readonly string[] Names =
     [
-        "coin", "chest", "coins", "heart", "jar", "fallingcoin", "coinland", "moves", "exp", "skill", "next", "cost", "max", "lv",
+        "coin", "chest", "coins", "heart", "jar", "fallingcoin", "coinland", "moves", "exp", "skill", "next", "left", "cost", "max", "lv",
         "clear", "combo", "guard", "expgauge", "expback", "crown", "friend", "condition", "points", "medal", "students",
         "stairs", "bag", "boxplus", "bottle", "review", "feverglow", "feverband", "corners", "titlebar", "costplate",
         "starbadge", "titlecrest", "buffarrows", "stamina", "levelup", "powerup", "poison", "sizeplate", "autosave",
@@ -102,7 +102,10 @@ public static class SymbolLooks
         "moves" => (Move(frame), 0, 0),
         "exp" => (Word("EXP", 0x30A0E0FF), 0, 0),
         "skill" => (Word("SKILL", 0x8C5AD0FF), 0, 0),
-        "next" => (Word("NEXT", 0x48B048FF), 0, 0),
+        // The details' experience line stands "NEXT" 19 units and "LEFT" 17 before the number, the result's
+        // "LEFT" 16: the two small words are written in the 3 x 5 capitals.
+        "next" => (MiniWord("NEXT", 0x48B048FF), 0, 0),
+        "left" => (MiniWord("LEFT", 0x7060C0FF), 0, 0),
         "cost" => (Word("COST", 0xF08C30FF), 0, 0),
         "max" => (Word("MAX", Red), 0, 0),
         "lv" => (Word("LV", GoldDark), 0, 0),
@@ -436,6 +439,40 @@ public static class SymbolLooks
         p[0, p.Height - 1] = 0;
         p[p.Width - 1, p.Height - 1] = 0;
         p.Text(2, 2, word, Looks.White);
+        return p;
+    }
+
+    /// <summary>A small word plate: the word in the 3 x 5 capitals, white on its colour, edged above, below and at the left; its last letter ends the plate.</summary>
+    public static Picture MiniWord(string word, uint face)
+    {
+        ArgumentNullException.ThrowIfNull(word);
+        var p = new Picture(Glyphs.MiniTextWidth(word) + 1, Glyphs.MiniHeight + 4);
+        uint edge = Picture.Mix(face, Looks.Ink, 0.55);
+        for (int j = 0; j < p.Height; j++)
+        {
+            p.Fill(0, j, p.Width, 1, Picture.Mix(Picture.Mix(face, Looks.White, 0.3), Picture.Mix(face, Looks.Ink, 0.15), (double)j / (p.Height - 1)));
+        }
+        p.Fill(0, 0, p.Width, 1, edge);
+        p.Fill(0, p.Height - 1, p.Width, 1, edge);
+        p.Fill(0, 0, 1, p.Height, edge);
+        p[0, 0] = 0;
+        p[0, p.Height - 1] = 0;
+        int x = 1;
+        foreach (char c in word)
+        {
+            string[] rows = Glyphs.Mini(c);
+            for (int r = 0; r < rows.Length; r++)
+            {
+                for (int k = 0; k < rows[r].Length; k++)
+                {
+                    if (rows[r][k] == '#')
+                    {
+                        p[x + k, 2 + r] = Looks.White;
+                    }
+                }
+            }
+            x += Glyphs.MiniWidth + 1;
+        }
         return p;
     }
 
