@@ -46,6 +46,11 @@ public static class FormOverBootRun
         int width, int height, Action<ulong, List<Exception>, Func<ImageData>>? play) =>
         InWindow(form, drawn, label, width, height, null, null, play);
 
+    /// <summary>As the run above, over the generated content of <paramref name="programFolder"/>.</summary>
+    public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
+        int width, int height, string programFolder, Action<ulong, List<Exception>, Func<ImageData>> play) =>
+        InWindow(form, drawn, label, width, height, null, programFolder, play);
+
     /// <summary>As the run above, with a player that needs no capture of its own.</summary>
     public static (ImageData Frame, RenderCommand[] Calls) InWindow(FormBase form, IDrawnForm drawn, string label,
         int width, int height, Action<ulong, List<Exception>>? play) =>

@@ -49,6 +49,10 @@ public abstract partial class IApplication
     protected float changeResolutionScaleRatio_;
     protected int resolutionChangedWait_;
 
+    // The screen size the application size, the display metrics and the camera were last fitted to; 0 before the first look.
+    private int fittedScreenWidth_;
+    private int fittedScreenHeight_;
+
     private bool bootErrorSeen_;
     private long bootErrorBeginTime_;
 
@@ -529,6 +533,7 @@ public abstract partial class IApplication
     /// </summary>
     public void UpdateResolution()
     {
+        FollowScreenSize();
         ZorviPlugin.UpdateAppSize();
         if (!changeResolution_ || engine_ == null)
         {
@@ -540,11 +545,42 @@ public abstract partial class IApplication
             return;
         }
         resolutionScaleRatio_ = changeResolutionScaleRatio_;
+        FitToScreen(screen);
+        resolutionChangedWait_ = ResolutionChangedWaitEvents;
+        changeResolution_ = false;
+    }
+
+    /// <summary>
+    /// A screen whose size changed by itself (the window's corner dragged, full screen entered or left) is taken at
+    /// once: the application size and the scale are read again and the camera is fitted to it, so that everything
+    /// drawn and touched from then on goes through the new size. A size asked for with
+    /// <see cref="SetResolutionScaleRatio"/> is left to <see cref="UpdateResolution"/>, which fits it when it comes.
+    /// </summary>
+    private void FollowScreenSize()
+    {
+        if (engine_ == null || changeResolution_)
+        {
+            return;
+        }
+        IScreen screen = engine_.Screen;
+        if (screen.Width == fittedScreenWidth_ && screen.Height == fittedScreenHeight_)
+        {
+            return;
+        }
+        bool first = fittedScreenWidth_ == 0 && fittedScreenHeight_ == 0;
+        (fittedScreenWidth_, fittedScreenHeight_) = (screen.Width, screen.Height);
+        if (!first)
+        {
+            FitToScreen(screen);
+        }
+    }
+
+    private void FitToScreen(IScreen screen)
+    {
+        (fittedScreenWidth_, fittedScreenHeight_) = (screen.Width, screen.Height);
         DisplayMetrics.Update();
         ZorviPlugin.ResetResolution();
         SetupCamera();
-        resolutionChangedWait_ = ResolutionChangedWaitEvents;
-        changeResolution_ = false;
     }
 
     /// <summary>

@@ -129,6 +129,29 @@ public sealed class FrameCycleTests : FrameworkStateTest
         Assert.Equal(draws + 1, app.Events.Count(e => e == "draw"));
     }
 
+    [Theory]
+    [InlineData(600, 700)]
+    [InlineData(960, 1120)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 420)]
+    public void AWindowResizedAfterItOpenedGivesTheApplicationItsSizeScaleAndCamera(int width, int height)
+    {
+        var app = new ShellApplication();
+        using var host = new TestHost(app, new HeadlessOptions { Width = 480, Height = 560 });
+        host.RunFrames(3);
+        Assert.Equal((480, 560, 200f), host.Invoke(() => (app.GetWidth(), app.GetHeight(), app.GetScaleRatio(false))));
+
+        host.Invoke(() => host.Engine.HeadlessScreen.ResizeWindow(width, height));
+        host.RunFrames(2);
+
+        (int w, int h) = host.Invoke(() => (host.Engine.HeadlessScreen.Width, host.Engine.HeadlessScreen.Height));
+        Assert.NotEqual((480, 560), (w, h));
+        Assert.Equal((w, h), host.Invoke(() => (app.GetWidth(), app.GetHeight())));
+        Assert.Equal(Math.Min(w, h) * 100f / 240, host.Invoke(() => app.GetScaleRatio(false)), 3);
+        Assert.Equal((h / 2f, w / 2f, h / 2f),
+            host.Invoke(() => (host.Engine.MainCamera.HalfHeight, host.Engine.MainCamera.Position.X, host.Engine.MainCamera.Position.Y)));
+    }
+
     [Fact]
     public void ThePendingPercentChangesNothingAndAPercentAboveTheMaximumRequestsTheMaximum()
     {
