@@ -153,11 +153,8 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
 
             // The battle to its result: talks tapped, the field tapped whenever a stage is cleared.
             PlayUntil(game, Showing(Result), "the result", Battle, image => Showing(NextStage)(image) ? Field : null);
-            // The count runs on the sheet before its OK takes a click.
+            // The count runs on the sheet before its OK takes a click; the battle is saved once the sheet closes.
             Thread.Sleep(TimeSpan.FromSeconds(3));
-            Saved won = Records(data, "the result");
-            Assert.Equal((named.Name, 1, 0), (won.Name, won.Wins, won.Losses));
-            Assert.True(won.Money > named.Money, $"no money was won ({named.Money} → {won.Money})");
 
             // OK → the home with the first clear's talk and scene tapped through.
             bool sceneSeen = false;
@@ -170,8 +167,9 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
             Assert.True(sceneSeen, "the first clear's scene never showed");
             Saved cleared = Records(data, "the home after the first clear");
             Assert.True(cleared.FirstCleared && cleared.Event10, "the first map's clear and its event are not saved");
-            Assert.Equal(won.Tickets + FirstClearTickets, cleared.Tickets);
-            Assert.Equal((won.Name, won.Wins), (cleared.Name, cleared.Wins));
+            Assert.Equal((named.Name, 1, 0), (cleared.Name, cleared.Wins, cleared.Losses));
+            Assert.True(cleared.Money > named.Money, $"no money was won ({named.Money} → {cleared.Money})");
+            Assert.Equal(named.Tickets + FirstClearTickets, cleared.Tickets);
             // The stand-in still knows the one player, under the typed name.
             Assert.Equal(1L, Scalar(database, "SELECT count(*) FROM users"));
             Assert.Equal(Name, Scalar(database, "SELECT name FROM user_info"));
