@@ -46,6 +46,7 @@ internal sealed class ExecutableGame : IDisposable
             info.ArgumentList.Add(arg);
         }
         info.Environment["HOME"] = home;
+        XTool.OnTestDisplay(info);
         foreach (string name in new[] { "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME" })
         {
             info.Environment.Remove(name);

@@ -373,6 +373,7 @@ public sealed class StageBattleWindowTests : GameWalkTest
         while (waited.Elapsed < TimeSpan.FromMinutes(1) && !game.HasExited)
         {
             var search = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+            XTool.OnTestDisplay(search);
             foreach (string arg in new[] { "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             {
                 search.ArgumentList.Add(arg);

@@ -9,6 +9,21 @@ internal static partial class XTool
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
+    /// <summary>
+    /// The X display the tests were started on, read once: every child process is given it explicitly, so that a test
+    /// that changes this process's environment meanwhile cannot leave xdotool or import without one.
+    /// </summary>
+    public static readonly string? Display = Environment.GetEnvironmentVariable("DISPLAY");
+
+    /// <summary>Gives the child process the tests' display.</summary>
+    public static void OnTestDisplay(ProcessStartInfo info)
+    {
+        if (Display is { Length: > 0 } display)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+    }
+
     /// <summary>Runs xdotool and returns what it printed; fails the test when it fails or does not end.</summary>
     public static string Run(params string[] args)
     {
@@ -22,6 +37,7 @@ internal static partial class XTool
         {
             info.ArgumentList.Add(arg);
         }
+        OnTestDisplay(info);
 
         using Process process = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
         Task<string> output = process.StandardOutput.ReadToEndAsync();
@@ -151,6 +167,7 @@ internal static partial class XTool
         {
             info.ArgumentList.Add(arg);
         }
+        OnTestDisplay(info);
 
         using Process process = Process.Start(info) ?? throw new InvalidOperationException("import did not start");
         using var bytes = new MemoryStream();
