@@ -97,6 +97,29 @@ window_worker() {
   done
 }
 
+# The tests without a window. The game's tests share the game's process-wide state, so each of them runs after the
+# other in its process: they are split over three processes by folder (the two largest folders, then the rest),
+# which run beside each other and beside the other assemblies.
+other_tests() {
+  local jobs=() job rc=0
+  run_tests other --filter "Category!=Window&FullyQualifiedName!~Game.Tests." &
+  jobs+=($!)
+  dotnet test tests/Game.Tests -c Release --no-build -nologo --blame-hang-timeout 10m --logger "trx" \
+    --results-directory "$results/game-online" --filter "FullyQualifiedName~Game.Tests.Online." &
+  jobs+=($!)
+  dotnet test tests/Game.Tests -c Release --no-build -nologo --blame-hang-timeout 10m --logger "trx" \
+    --results-directory "$results/game-friends" --filter "FullyQualifiedName~Game.Tests.Friends." &
+  jobs+=($!)
+  dotnet test tests/Game.Tests -c Release --no-build -nologo --blame-hang-timeout 10m --logger "trx" \
+    --results-directory "$results/game-rest" \
+    --filter "FullyQualifiedName~Game.Tests.&FullyQualifiedName!~Game.Tests.Online.&FullyQualifiedName!~Game.Tests.Friends." &
+  jobs+=($!)
+  for job in "${jobs[@]}"; do
+    wait "$job" || rc=1
+  done
+  return $rc
+}
+
 # Runs a phase and writes its wall time where the closing lines find it (a phase may run in the background).
 timed() {
   local name=$1 began=$SECONDS rc
@@ -110,7 +133,7 @@ timed() {
 status=0
 if [ "${FIGHTINGCLUB_TEST_DISPLAY:-}" = host ] && [ -n "${DISPLAY:-}" ]; then
   echo "test: window tests run on this screen ($DISPLAY), as FIGHTINGCLUB_TEST_DISPLAY=host asks" >&2
-  timed other run_tests other --filter "Category!=Window" || status=1
+  timed other other_tests || status=1
   timed windows run_tests windows --filter "Category=Window" -m:1 || status=1
 elif command -v Xvfb >/dev/null 2>&1; then
   unset WAYLAND_DISPLAY
@@ -127,7 +150,7 @@ elif command -v Xvfb >/dev/null 2>&1; then
   window_classes >"$results/queue"
   covered=$(awk '{printf "&FullyQualifiedName!~.%s.", $3}' "$results/queue")
   echo "test: $(wc -l <"$results/queue") window test classes on $screens virtual screens, beside the other tests" >&2
-  timed other run_tests other --filter "Category!=Window" &
+  timed other other_tests &
   other=$!
   windows_phase() {
     local workers=() n
@@ -151,7 +174,7 @@ elif command -v Xvfb >/dev/null 2>&1; then
   fi
 else
   echo "test: no Xvfb: window tests are skipped (install the package xvfb, or run them on this screen with FIGHTINGCLUB_TEST_DISPLAY=host)" >&2
-  timed other run_tests other --filter "Category!=Window" || status=1
+  timed other other_tests || status=1
 fi
 
 passed=0
