@@ -45,6 +45,8 @@ public static class Looks
         "ground" => (240, 140),
         "loadback" => (240, 280),
         "ring" => (114, 114),
+        "band" => (240, 38),
+        "left" => (16, 13),
         _ => (16, 16),
     };
 
@@ -100,6 +102,14 @@ public static class Looks
                 break;
             case "levelmark":
                 ListLooks.LevelMark(p);
+                break;
+            case "band":
+                // A dark row plate: the light captions and the list boxes drawn on it stay readable.
+                p.Box(0, 0, w, h, 0x26305AFF, 0x161C38FF, Ink);
+                p.Fill(1, 1, w - 2, 1, 0x4A5A90FF);
+                break;
+            case "left":
+                LeftMark(p);
                 break;
             case "stars":
                 ListLooks.StarRow(p, frame);
@@ -587,6 +597,31 @@ public static class Looks
         {
             p.Ring(c, c, inner, outer, 0x00000050);
             p.Ring(c, c, outer - 2, outer, 0x404040C0);
+        }
+    }
+
+    /// <summary>
+    /// The "still to go" mark put just left of a number (a count or a time): a small dark plate with a sand glass, no
+    /// wider than the gap its callers leave, so that it never covers the number.
+    /// </summary>
+    private static void LeftMark(Picture p)
+    {
+        int w = p.Width, h = p.Height;
+        p.Box(0, 0, w, h, 0x5A4E8CFF, 0x3A3060FF, Ink);
+        uint glass = 0xFFF6D8FF, sand = 0xF0C040FF;
+        int cx = w / 2, top = 2, bottom = h - 3;
+        p.Fill(cx - 4, top, 9, 1, glass);
+        p.Fill(cx - 4, bottom, 9, 1, glass);
+        for (int y = top + 1; y < bottom; y++)
+        {
+            int r = Math.Abs(y - ((top + bottom) / 2));
+            int reach = Math.Max(0, r - 1) + 1;
+            p.Fill(cx - reach, y, 1, 1, glass);
+            p.Fill(cx + reach, y, 1, 1, glass);
+            if (y > (top + bottom) / 2 && reach > 1)
+            {
+                p.Fill(cx - reach + 1, y, (2 * reach) - 1, 1, sand);
+            }
         }
     }
 }
