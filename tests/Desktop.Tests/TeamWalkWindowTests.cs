@@ -1,7 +1,6 @@
 using DuvizUrurary.IO;
 using DuvizUrurary.Secure;
 using Game;
-using Game.Account;
 using Game.Data;
 using Game.Form;
 using Game.View;
@@ -73,19 +72,7 @@ public sealed class TeamWalkWindowTests : GameWalkTest
         {
             ToHome(player, Name);
             AppData app = player.Do(AppData.GetInstance);
-            GameForm home = player.Do(() => (GameForm)Top()!);
-            // The club as its first battle would have left it: the first map cleared, which opens the school and,
-            // with the school's event, the first team map; saved so that the data folder holds it.
-            player.Do(() =>
-            {
-                app.mapData_[0]!.state_ = MapData.STATE_CLEAR;
-                ZorviService.GetInstance().SaveAll();
-            });
-            for (int i = 0; i < 200 && !player.Do(() => app.CheckAlreadyEvent(45) && Top() == home && home.state_ == GameForm.STATE_MAIN); i++)
-            {
-                PassOrWait(player);
-            }
-            player.Until(() => app.CheckAlreadyEvent(45) && Top() == home, "the school's opening event at the home");
+            GameForm home = OpenTeamMap(player);
             player.Steps(4);
             Stored before = player.Do(Read);
 
@@ -137,37 +124,6 @@ public sealed class TeamWalkWindowTests : GameWalkTest
             (bool cleared, long rest) = player.Do(() => (app.mapData_[TeamMap]!.state_ == MapData.STATE_CLEAR, app.mapData_[TeamMap]!.waitSecond_));
             return new Walked(before, givenUp, player.Do(Read), cleared, rest, result);
         });
-
-    /// <summary>"出動" → the special tab → its first group → the team map → "出動する" → the sortie's "出動する", to the team battle.</summary>
-    private static DantaisenForm ToTeamBattle(Player player)
-    {
-        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
-        UntilKind(player, SubForm.TYPE_MAPGROUP_LIST);
-        player.ClickOnValue(GameView.VALUE_PAGE + 1);
-        player.Steps(4);
-        player.ClickOnValue(GameView.VALUE_SELECT | 0);
-        UntilKind(player, SubForm.TYPE_MAP_LIST);
-        player.ClickOnValue(GameView.VALUE_SELECT | 0);
-        player.ClickOnValue(GameView.VALUE_SELECT3 | 1);
-        for (int i = 0; i < 400 && !player.Do(() => Top() is DantaisenForm); i++)
-        {
-            if (player.Do(() => Top() is SubForm { type_: SubForm.TYPE_FRIEND_SENTAKU_LIST, feedInFrame_: > 2 }))
-            {
-                player.Key("Escape");
-            }
-            else if (player.Do(() => Top() is SubForm { type_: SubForm.TYPE_SYUTUDOU_KAKUNIN, feedInFrame_: > 2 }))
-            {
-                player.Steps(4);
-                player.ClickOnValue(GameView.VALUE_SELECT2 + SubForm.LINEUP_SORTIE);
-            }
-            else
-            {
-                PassOrWait(player);
-            }
-        }
-        player.Until(() => Top() is DantaisenForm, "the team battle screen");
-        return player.Do(() => (DantaisenForm)Top()!);
-    }
 
     /// <summary>The game save as the data folder holds it: read back from its record, never from the running game.</summary>
     private static Stored Read()

@@ -1,5 +1,8 @@
 using DuvizUrurary.App;
 using DuvizUrurary.Form;
+using Game;
+using Game.Account;
+using Game.Data;
 using Game.Form;
 using Game.View;
 using static Desktop.Tests.FormOverBootRun;
@@ -163,5 +166,58 @@ internal static class WalkSteps
         player.ClickOn(GameView.ID_GRADATION_BOX, GameView.VALUE_SELECT | entry);
         UntilKind(player, SubForm.TYPE_DIALOG);
         return player.AreaOfValue(MyFormBase.Tv(GameView.VALUE_SELECT, 0)) ?? throw new Xunit.Sdk.XunitException("no はい button");
+    }
+
+    /// <summary>"出動" → the special tab → its first group → the team map → "出動する" → the sortie's "出動する", to the team battle.</summary>
+    public static DantaisenForm ToTeamBattle(Player player)
+    {
+        player.ClickOnValue(MyFormBase.Tv(GameView.VALUE_SELECT, GameForm.BUTTON_BATTLE));
+        UntilKind(player, SubForm.TYPE_MAPGROUP_LIST);
+        player.ClickOnValue(GameView.VALUE_PAGE + 1);
+        player.Steps(4);
+        player.ClickOnValue(GameView.VALUE_SELECT | 0);
+        UntilKind(player, SubForm.TYPE_MAP_LIST);
+        player.ClickOnValue(GameView.VALUE_SELECT | 0);
+        player.ClickOnValue(GameView.VALUE_SELECT3 | 1);
+        for (int i = 0; i < 400 && !player.Do(() => Top() is DantaisenForm); i++)
+        {
+            if (player.Do(() => Top() is SubForm { type_: SubForm.TYPE_FRIEND_SENTAKU_LIST, feedInFrame_: > 2 }))
+            {
+                player.Key("Escape");
+            }
+            else if (player.Do(() => Top() is SubForm { type_: SubForm.TYPE_SYUTUDOU_KAKUNIN, feedInFrame_: > 2 }))
+            {
+                player.Steps(4);
+                player.ClickOnValue(GameView.VALUE_SELECT2 + SubForm.LINEUP_SORTIE);
+            }
+            else
+            {
+                PassOrWait(player);
+            }
+        }
+        player.Until(() => Top() is DantaisenForm, "the team battle screen");
+        return player.Do(() => (DantaisenForm)Top()!);
+    }
+
+    /// <summary>
+    /// At the home: the club as its first battle would have left it, the first map cleared (which opens the school
+    /// and, with the school's event, the first team map), saved so that the data folder holds it; up to the home
+    /// after that event. The home.
+    /// </summary>
+    public static GameForm OpenTeamMap(Player player)
+    {
+        AppData app = player.Do(AppData.GetInstance);
+        GameForm home = player.Do(() => (GameForm)Top()!);
+        player.Do(() =>
+        {
+            app.mapData_[0]!.state_ = MapData.STATE_CLEAR;
+            ZorviService.GetInstance().SaveAll();
+        });
+        for (int i = 0; i < 200 && !player.Do(() => app.CheckAlreadyEvent(45) && Top() == home && home.state_ == GameForm.STATE_MAIN); i++)
+        {
+            PassOrWait(player);
+        }
+        player.Until(() => app.CheckAlreadyEvent(45) && Top() == home, "the school's opening event at the home");
+        return home;
     }
 }

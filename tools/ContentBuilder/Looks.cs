@@ -45,6 +45,7 @@ public static class Looks
         "ground" => (240, 140),
         "loadback" => (240, 280),
         "ring" => (114, 114),
+        "band" => (240, 38),
         _ => (16, 16),
     };
 
@@ -100,6 +101,11 @@ public static class Looks
                 break;
             case "levelmark":
                 ListLooks.LevelMark(p);
+                break;
+            case "band":
+                // A dark row plate: the light captions and the list boxes drawn on it stay readable.
+                p.Box(0, 0, w, h, 0x26305AFF, 0x161C38FF, Ink);
+                p.Fill(1, 1, w - 2, 1, 0x4A5A90FF);
                 break;
             case "stars":
                 ListLooks.StarRow(p, frame);

@@ -191,6 +191,12 @@ public partial class Offscreen
             clear_ = false;
         }
 
+        // The camera keeps its target's colour between renders (a declined picture stays), but never the last
+        // composition's depths and clip: every shape is tested against the depths of the ones drawn before it, and
+        // the last picture's nearer depths would keep the new backdrop off wherever something stood, leaving a copy
+        // of every moving sprite behind.
+        engine_!.Renderer.Clear(ClearFlags.Depth | ClearFlags.Stencil, Color32.Transparent);
+
         if (dyn.CheckBrokenMesh())
         {
             isEmpty_ = true;
