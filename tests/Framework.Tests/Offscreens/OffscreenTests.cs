@@ -192,7 +192,9 @@ public sealed class OffscreenTests : HostedApplicationTest
         drawn.NotAccessFrame = 7;
         Host.RunFrame();
 
-        Assert.DoesNotContain(Into(o), c => c.Kind is RenderCommandKind.Mesh or RenderCommandKind.Triangles or RenderCommandKind.Clear);
+        // Nothing drawn and no colour cleared: the last picture stays (only its depths and clip are cleared).
+        Assert.DoesNotContain(Into(o), c => c.Kind is RenderCommandKind.Mesh or RenderCommandKind.Triangles
+            || (c.Kind == RenderCommandKind.Clear && (c.ClearFlags & ClearFlags.Color) != 0));
         Assert.Equal(0, drawn.NotAccessFrame);
         Assert.Same(drawn, Assert.Single(o.LastRenderMaterials));
     }
@@ -267,13 +269,15 @@ public sealed class OffscreenTests : HostedApplicationTest
         Host.RunFrame();
 
         List<RenderCommand> commands = [.. Into(o).Where(c => c.Kind is RenderCommandKind.Mesh or RenderCommandKind.Clear)];
-        // The composition's first clear of the new texture, then the merge.
+        // The composition's first clear of the new texture, the clear of the last composition's depths and clip,
+        // then the merge.
         Assert.Equal(ClearFlags.Color, commands[0].ClearFlags);
+        Assert.Equal(ClearFlags.Depth | ClearFlags.Stencil, commands[1].ClearFlags);
         Assert.Equal(
             [RenderCommandKind.Mesh, RenderCommandKind.Mesh, RenderCommandKind.Clear, RenderCommandKind.Mesh],
-            commands.Skip(1).Select(c => c.Kind));
-        Assert.Equal(Matrix4x4.Identity, commands[1].Model);
-        Assert.Equal(ClearFlags.Depth, commands[3].ClearFlags);
+            commands.Skip(2).Select(c => c.Kind));
+        Assert.Equal(Matrix4x4.Identity, commands[2].Model);
+        Assert.Equal(ClearFlags.Depth, commands[4].ClearFlags);
     }
 
     [Fact]
@@ -340,7 +344,7 @@ public sealed class OffscreenTests : HostedApplicationTest
 
         Host.RunFrame();
 
-        List<RenderCommand> clears = [.. Into(o).Where(c => c.Kind == RenderCommandKind.Clear)];
+        List<RenderCommand> clears = [.. Into(o).Where(c => c.Kind == RenderCommandKind.Clear && (c.ClearFlags & ClearFlags.Color) != 0)];
         Assert.Equal(2, clears.Count);
         Assert.All(clears, c => Assert.Equal(ClearFlags.Color, c.ClearFlags));
         Assert.Equal(new Color32(0, 0, 0, (byte)alpha), clears[0].ClearColor);
