@@ -82,9 +82,9 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
     /// <summary>A stage of the battle cleared: the yellow banner that waits for a tap on the field.</summary>
     private static readonly Probe[] NextStage = [new(350, 200, 235, 191, 18, 30), new(440, 250, 236, 180, 9, 30)];
 
-    /// <summary>The battle's result: its pale sheet, the OK box's white and the "LEFT" plate.</summary>
+    /// <summary>The battle's result: its pale sheet, the OK box's white and the experience gauge's dark track.</summary>
     private static readonly Probe[] Result =
-        [new(30, 300, 239, 250, 255), new(50, 190, 239, 250, 255), new(240, 462, 255, 255, 248), new(400, 280, 144, 129, 170)];
+        [new(30, 300, 239, 250, 255), new(50, 190, 239, 250, 255), new(240, 462, 255, 255, 248), new(330, 297, 54, 61, 79)];
 
     /// <summary>An event scene: its cream caption strip over the home's dark panel.</summary>
     private static readonly Probe[] Scene = [new(20, 370, 255, 251, 240), new(460, 460, 15, 13, 44)];
