@@ -43,6 +43,7 @@ public partial class ExecutableWindowTests
 
     private static (int Code, string Error) Run(ProcessStartInfo info, Action<Process>? whileRunning)
     {
+        Engine.Desktop.Tests.Platform.XTool.OnTestDisplay(info);
         using Process process = Process.Start(info)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();
@@ -136,6 +137,7 @@ public partial class ExecutableWindowTests
                 info.ArgumentList.Add(arg);
             }
 
+            Engine.Desktop.Tests.Platform.XTool.OnTestDisplay(info);
             using Process search = Process.Start(info)!;
             Task<string> error = search.StandardError.ReadToEndAsync();
             Task<string> found = search.StandardOutput.ReadToEndAsync();

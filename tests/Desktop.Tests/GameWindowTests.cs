@@ -127,6 +127,7 @@ public sealed class GameWindowTests : IDisposable
         info.Environment["XDG_DATA_HOME"] = Path.Combine(home_, "data");
         info.Environment["XDG_CACHE_HOME"] = Path.Combine(home_, "cache");
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home_, "config");
+        XTool.OnTestDisplay(info);
         using Process process = Process.Start(info)!;
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> error = process.StandardError.ReadToEndAsync();

@@ -331,6 +331,7 @@ public sealed class StageBattleWindowTests : GameWalkTest
         {
             info.Environment.Remove(name);
         }
+        XTool.OnTestDisplay(info);
         using System.Diagnostics.Process game = System.Diagnostics.Process.Start(info)!;
         Task<string> output = game.StandardOutput.ReadToEndAsync(), error = game.StandardError.ReadToEndAsync();
         try
