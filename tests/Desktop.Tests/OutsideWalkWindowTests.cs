@@ -95,7 +95,16 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
     // Where the walk clicks, in window pixels.
     private static readonly (int X, int Y) Agree = (238, 336), Opening = (240, 280), Start = (240, 370), NameEntry = (300, 156),
         Ok = (240, 455), Sortie = (38, 525), FirstGroup = (240, 200), FirstMap = (80, 150), Go = (240, 510), Field = (240, 280),
-        TalkTap = (240, 400), ResultOk = (240, 475);
+        TalkTap = (240, 400), ResultOk = (240, 475), Menu = (440, 525), Quit = (240, 254), Yes = (160, 382);
+
+    /// <summary>The others menu settled: its blue entries, "終了する" among them.</summary>
+    private static readonly Probe[] Others = [new(70, 200, 54, 139, 255), new(70, 244, 54, 139, 255), new(410, 264, 54, 139, 255)];
+
+    /// <summary>The question "ゲームを終了します": its pale panel and the white "はい" and "いいえ" boxes.</summary>
+    private static readonly Probe[] Question = [new(40, 100, 245, 245, 245), new(120, 370, 255, 255, 255), new(330, 370, 255, 255, 255)];
+
+    /// <summary>More than a new club's school fee could pay in the seconds between the quit and the restart.</summary>
+    private const long MoneyPerHourAtMost = 1000;
 
     /// <summary>What the records hold that the walk checks: name, wins, losses, money, residents, the first clear, event 10, tickets.</summary>
     private sealed record Saved(string Name, int Wins, int Losses, long Money, int Residents, bool FirstCleared, bool Event10, int Tickets);
@@ -106,13 +115,14 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
     }
 
     [WindowFact]
-    public void The_built_executable_played_by_its_pixels_wins_the_first_map_and_its_records_and_the_stand_in_follow_each_step()
+    public void The_built_executable_played_by_its_pixels_wins_the_first_map_quits_and_continues_and_its_records_and_the_stand_in_follow_each_step()
     {
         string home = Home("executable");
         Directory.CreateDirectory(home);
         string data = Path.Combine(home, ".local", "share", "FightingClub");
         string database = Path.Combine(data, "server", "server.db");
 
+        Saved saved;
         using (ExecutableGame game = ExecutableGame.Start(home, Arguments))
         {
             WindowImage first = game.WaitFor("the terms", Showing(Terms), StartUp);
@@ -174,11 +184,36 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
             Assert.Equal(1L, Scalar(database, "SELECT count(*) FROM users"));
             Assert.Equal(Name, Scalar(database, "SELECT name FROM user_info"));
 
-            XTool.RequestClose(game.Window);
+            // "ﾒﾆｭｰ" → "終了する" → "はい": the process is gone within 5 s of the click, with exit code 0.
+            Advance(game, Menu, HomeMain, Others, "the others menu");
+            Advance(game, Quit, Others, Question, "the quit question");
+            game.Click(Yes);
+            var sinceYes = System.Diagnostics.Stopwatch.StartNew();
             int code = game.WaitForExit(TimeSpan.FromMinutes(1));
+            sinceYes.Stop();
             Assert.True(code == 0, $"exit code {code}: {game.Error()}");
+            Assert.True(sinceYes.Elapsed < TimeSpan.FromSeconds(5), $"the executable ended {sinceYes.Elapsed.TotalSeconds:F1} s after はい");
             Assert.Empty(game.Errors().Except(AcceptedErrors));
+            saved = Records(data, "the quit");
+            Assert.Equal(cleared, saved);
         }
+
+        // Started again on the same folder, the title's "スタート" continues the same club.
+        using (ExecutableGame again = ExecutableGame.Start(home, Arguments))
+        {
+            again.WaitFor("the title of the restart", Showing(Title), StartUp);
+            PastOpening(again);
+            Advance(again, Start, TitleMenu, HomeMain, "the home of the restart", passTalks: true);
+            XTool.RequestClose(again.Window);
+            int code = again.WaitForExit(TimeSpan.FromMinutes(1));
+            Assert.True(code == 0, $"exit code {code}: {again.Error()}");
+            Assert.Empty(again.Errors().Except(AcceptedErrors));
+        }
+        Saved continued = Records(data, "the restart");
+        // The club's school fee runs on the clock while the game is closed: the money may have grown by that alone.
+        Assert.Equal(saved with { Money = 0 }, continued with { Money = 0 });
+        Assert.InRange(continued.Money, saved.Money, saved.Money + MoneyPerHourAtMost);
+        Assert.Equal(1L, Scalar(database, "SELECT count(*) FROM users"));
     }
 
     /// <summary>
