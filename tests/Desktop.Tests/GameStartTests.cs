@@ -212,4 +212,38 @@ public sealed class GameStartTests : IDisposable
             End(host, game);
         }
     }
+
+    [Fact]
+    public void With_english_chosen_the_homes_buttons_the_soft_keys_and_the_school_read_english_and_the_quit_key_is_not_a_finished_achievement()
+    {
+        (TestHost host, ServerWiring game) = Start("--offline");
+        try
+        {
+            host.RunFramesUntil(() => FormManager.GetInstance().GetTopForm() is SubForm { type_: SubForm.TYPE_KIYAKU });
+            host.Invoke(() =>
+            {
+                Assert.True(DuvizUrurary.Language.Language.SetLanguagePack(DuvizUrurary.Language.Language.ZORVI_ENGLISH, null, true));
+                // What the game does after a choice of language in the settings or on the title.
+                SubForm.OnLanguageChanged();
+                string[] home = [.. GameForm.BUTTON_TEXT.Select(t => MyFormBase.LT(t))];
+                Assert.Equal(["Sortie", "Team", "Fighters", "Shop", "Treasure", "Menu"], home);
+                Assert.Equal("School", MyFormBase.LT("学園"));
+                string[] keys = [.. new[] { "ｻｲﾄ", "終了", "戻る", "ホーム", "メニュー" }.Select(DuvizUrurary.Language.Language.TranslateSoftLabel)!];
+                Assert.Equal(["Site", "Quit", "Back", "Home", "Menu"], keys);
+                // Drawn texts go through the text lookup again: the soft key's English stays, and an achievement's
+                // "終了" is a finished one.
+                Assert.Equal("Quit", MyFormBase.LT(keys[1]));
+                Assert.Equal("Finished", MyFormBase.LT("終了"));
+                // No soft key and no base text keeps Japanese wording.
+                foreach (string label in AppData.softLabels.Where(l => l.Length > 0))
+                {
+                    Assert.DoesNotMatch(@"[\p{IsHiragana}\p{IsKatakana}\p{IsCJKUnifiedIdeographs}\uFF61-\uFF9F]", MyFormBase.LT(DuvizUrurary.Language.Language.TranslateSoftLabel(label)!));
+                }
+            });
+        }
+        finally
+        {
+            End(host, game);
+        }
+    }
 }

@@ -309,13 +309,17 @@ public partial class GameForm
             dayText_ = LT("<0>日目", day);
         }
         AppData.DrawStringBold(g, dayText_, rx + rw - 15, ry + 8, AppData.COLOR_WHITE, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_TOP, 10);
-        AppData.DrawStringBold(g, LT("ファイターの数"), rx + 15, ry + 26, AppData.COLOR_WHITE, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, 10);
         (int Count, int Limit) count = (app.residents_.Count, app.GetResidentLimitNum());
         if (count != countShown_)
         {
             countShown_ = count;
             countText_ = count.Count.ToString(CultureInfo.InvariantCulture) + "/" + count.Limit.ToString(CultureInfo.InvariantCulture);
         }
+        // The caption ends a gap before the count that stands right-aligned at the middle.
+        string fighters = LT("ファイターの数");
+        float fightersRoom = rw / 2 - 4 - AppData.MeasuredWidth(g, countText_, 10) - 4 - 15;
+        AppData.DrawStringBold(g, fighters, rx + 15, ry + 26, AppData.COLOR_WHITE, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP,
+            AppData.FitFontSize(g, fighters, fightersRoom, 10));
         AppData.DrawStringBold(g, countText_, rx + rw / 2 - 4, ry + 26, AppData.COLOR_WHITE, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_RIGHT | GraphicsContext.ANCHOR_TOP, 10);
         AppData.DrawStringBold(g, LT("授業料"), rx + rw / 2 + 12, ry + 26, AppData.COLOR_WHITE, AppData.COLOR_BLACK, GraphicsContext.ANCHOR_LEFT | GraphicsContext.ANCHOR_TOP, 10);
         int hourly = HourlyTuition();
@@ -538,7 +542,9 @@ public partial class GameForm
                 continue;
             }
             DrawSeb(g, app.resInterface_, SEB_INTERFACE_BUTTON, 0, x - 2, h - 45);
-            AppData.DrawStringBold(g, LT(BUTTON_TEXT[i]), x + 20, h - 22, COLOR_CAPTION, WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_TOP, 10);
+            string caption = LT(BUTTON_TEXT[i]);
+            AppData.DrawStringBold(g, caption, x + 20, h - 22, COLOR_CAPTION, WHITE, GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_TOP,
+                AppData.FitFontSize(g, caption, 40, 10));
             if (main)
             {
                 GameView.AddTouch(g, GameView.ID_GRADATION_BOX, x, h - MENU_HEIGHT, MENU_WIDTH, MENU_HEIGHT, Tv(GameView.VALUE_SELECT, i));

@@ -139,8 +139,11 @@ public partial class AppData
         int colour = g.GetColor();
         try
         {
-            DrawStringBold(g, softLabels[softlabel], centre, y + 22, GraphicsContext.GetColorOfRGB(9, 46, 122),
-                GraphicsContext.GetColorOfRGB(255, 255, 255), GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
+            // The soft-key table's wording, not the text's: one text ("終了") may mean another thing elsewhere.
+            string label = DuvizUrurary.Language.Language.TranslateSoftLabel(softLabels[softlabel]) ?? "";
+            int room = softlabel == SOFT_LABEL_SITE ? 2 * (x + 44 - centre) : 42;
+            DrawStringBold(g, label, centre, y + 22, GraphicsContext.GetColorOfRGB(9, 46, 122),
+                GraphicsContext.GetColorOfRGB(255, 255, 255), GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, FitFontSize(g, label, room, 10));
         }
         finally
         {

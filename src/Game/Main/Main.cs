@@ -47,23 +47,37 @@ public partial class Main : IApplication
     }
 
     /// <summary>
-    /// Installs the soft-key texts and the base texts of the data archive. A failure is logged and start-up goes on
-    /// with whichever table arrived; a missing file leaves its table as it was.
+    /// The language remembered from the last run is set between the creation and the start, and setting it puts the
+    /// archive's own (Japanese) wording back into the text tables: they are installed again in that language.
     /// </summary>
-    private static void LoadTextTables()
+    protected override void OnStart()
+    {
+        base.OnStart();
+        LoadTextTables();
+    }
+
+    /// <summary>
+    /// Installs the soft-key texts and the base texts of the data archive. Their wording is Japanese; in any other
+    /// language each row takes its wording from the English language-pack template, which holds one record per row
+    /// of both files, so that a soft key or base text no longer shadows the framework's English with its Japanese.
+    /// A failure is logged and start-up goes on with whichever table arrived; a missing file leaves its table as it
+    /// was.
+    /// </summary>
+    internal static void LoadTextTables()
     {
         JarInflater? archive = null;
         try
         {
             using RecordStore store = RecordStore.OpenRecordStore(AppData.RS_RESOURCE);
             archive = new JarInflater(store.ReadRecord(AppData.RSRES_XLS));
+            Dictionary<string, List<Lang.LangPackRecord>>? english = Lang.Get() == Lang.JAPANESE ? null : EnglishTemplate();
             if (StringUtil.LoadStringArray(archive, "softkey.txt") is { } softkeys)
             {
-                Lang.SetSoftLabelTable(SplitRows(softkeys, unescape: false));
+                Lang.SetSoftLabelTable(Worded(SplitRows(softkeys, unescape: false), english, "softkey", unescape: false));
             }
             if (StringUtil.LoadStringArray(archive, "text.txt") is { } texts)
             {
-                Lang.SetTextTable(SplitRows(texts, unescape: true));
+                Lang.SetTextTable(Worded(SplitRows(texts, unescape: true), english, "text", unescape: true));
             }
         }
         catch (Exception e) when (e is not JThreadAbortException)
@@ -77,6 +91,39 @@ public partial class Main : IApplication
         {
             archive?.Close();
         }
+    }
+
+    // The records of the packaged English template by data file; none when it is missing (the Japanese wording stays).
+    private static Dictionary<string, List<Lang.LangPackRecord>>? EnglishTemplate()
+    {
+        byte[]? template = Storage.Read(Storage.MEDIA_RESOURCE, false, Lang.TEMPLATE_EN);
+        return template == null ? null : Lang.ReadTemplate(template, out _);
+    }
+
+    // The rows with the template's wording of the file put in at each record's place (its line, its cell); rows the
+    // template does not name keep theirs.
+    private static string[][] Worded(string[][] rows, Dictionary<string, List<Lang.LangPackRecord>>? template, string file, bool unescape)
+    {
+        if (template == null || !template.TryGetValue(file, out List<Lang.LangPackRecord>? records))
+        {
+            return rows;
+        }
+        foreach (Lang.LangPackRecord record in records)
+        {
+            if (record.From.Count == 0)
+            {
+                continue;
+            }
+            string wording = unescape ? record.From[0].Replace("\\n", "\n", StringComparison.Ordinal) : record.From[0];
+            foreach (Lang.Position place in record.Positions)
+            {
+                if (place.Line >= 0 && place.Line < rows.Length && place.Segment >= 0 && place.Segment < rows[place.Line].Length)
+                {
+                    rows[place.Line][place.Segment] = wording;
+                }
+            }
+        }
+        return rows;
     }
 
     private static string[][] SplitRows(string[] lines, bool unescape)

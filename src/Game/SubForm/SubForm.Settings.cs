@@ -164,11 +164,13 @@ public partial class SubForm
     }
 
     /// <summary>
-    /// After a change of language: the translated tables are built again and the top form's soft labels set again,
-    /// so that the next frame shows the new language.
+    /// After a change of language: the soft-key and base texts are installed in the new language (the change put the
+    /// archive's Japanese wording back), the translated tables are built again and the top form's soft labels set
+    /// again, so that the next frame shows the new language.
     /// </summary>
     public static void OnLanguageChanged()
     {
+        Main.LoadTextTables();
         InitStatics(true);
         if (FormManager.GetInstance().GetTopForm() is MyFormBase top)
         {

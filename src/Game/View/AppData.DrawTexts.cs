@@ -22,6 +22,38 @@ public partial class AppData
         return Math.Min(0.7f, g.GetFontSize() * 0.7f / 11);
     }
 
+    /// <summary>
+    /// The font size, <paramref name="fontSize"/> at most, at which the shown (translated) text's widest line and its
+    /// outline fit <paramref name="width"/>: a long text is drawn smaller, as a boxed text shrinks, down to 3 points.
+    /// </summary>
+    public static int FitFontSize(GraphicsContext g, string? text, float width, int fontSize)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        string shown = DuvizUrurary.Language.Language.TranslateText(text, true) ?? "";
+        int size = fontSize;
+        while (size > 3 && MeasuredWidth(g, shown, size) > width)
+        {
+            size--;
+        }
+        return size;
+    }
+
+    /// <summary>The widest line of <paramref name="text"/> at font size <paramref name="fontSize"/>, its outline's pixel on each side counted.</summary>
+    public static float MeasuredWidth(GraphicsContext g, string text, int fontSize)
+    {
+        ArgumentNullException.ThrowIfNull(g);
+        ArgumentNullException.ThrowIfNull(text);
+        g.PushFont(fontSize);
+        try
+        {
+            return text.Split('\n').Max(line => g.StringWidthF(line)) + 2;
+        }
+        finally
+        {
+            g.PopFont();
+        }
+    }
+
     /// <summary>The text in <paramref name="color"/> at font size <paramref name="fontSize"/>, placed by the anchor bits.</summary>
     public static void DrawString(GraphicsContext g, string? text, float x, float y, int color, int anchor, int fontSize)
     {
