@@ -101,9 +101,26 @@ public sealed class MenuLooksTests : IDisposable
         Assert.Equal((MenuLooks.CellSide, MenuLooks.CellSide), (cell.Width, cell.Height));
         Assert.True(Light(cell[25, 25]) > Light(cell[2, 25]) + 60, "the well is not lighter than its frame");
         Picture badge = MenuLooks.Badge(0);
-        Assert.Equal(Picture.TextWidth("NEW") + 8, badge.Width);
+        Assert.Equal(Glyphs.MiniTextWidth("NEW") + 6, badge.Width);
         Assert.Contains(MenuLooks.BadgeRed, Pixels(badge));
-        Assert.Equal(0xF8D848FFu, badge[2, badge.Height / 2]);
+        Assert.Equal(0xF8D848FFu, badge[1, badge.Height / 2]);
+    }
+
+    // Where a list or tab puts the badge (its point) and the caption it marks (middle-anchored, its font size), as
+    // offsets from the row's or tab's top: a sortie group row (and the achievement tabs), a map row, the school's room tabs.
+    [Theory]
+    [InlineData(0, 13, 10)]
+    [InlineData(0, 14, 10)]
+    [InlineData(1, 14, 10)]
+    public void Every_badge_frame_ends_above_the_caption_of_the_row_it_stands_on(int badgeY, int captionMiddle, int fontSize)
+    {
+        Seb seb = PackageCheck.Read("com.dat", Built.Value.Files["com.dat"]).Sebs[85]!;
+        for (int f = 0; f < seb.GetMaxFrame(); f++)
+        {
+            int[] r = seb.GetSprite(f, 0)!;
+            int bottom = badgeY + r[Seb.SP_TRANS_Y] + r[Seb.SP_H];
+            Assert.True(bottom <= captionMiddle - (fontSize / 2) + 1, $"badge frame {f} ends at {bottom}, the caption starts at {captionMiddle - (fontSize / 2)}");
+        }
     }
 
     // The chest frame and the colour its front's picture shows at the plate's middle.

@@ -199,7 +199,7 @@ public sealed class PackageTests : IDisposable
     [InlineData("title", 2, 1, 0, 0, 240, 140)]
     [InlineData("load", 2, 0, 0, 0, 240, 280)]
     [InlineData("load", 4, 1, -57, 0, 114, 114)]
-    [InlineData("load", 0, 0, -60, 0, 120, 40)]
+    [InlineData("load", 0, 0, -49, 0, 99, 11)]
     [InlineData("interface", 70, 1, 0, 0, 140, 30)]
     public void The_title_and_loading_pictures_stand_where_their_screens_draw_them(string package, int sprite, int frame, int x, int y, int w, int h)
     {

@@ -47,7 +47,9 @@ public static class Glyphs
         ". ..... ..... ..... ..... ..... ..... ..#..",
         "- ..... ..... ..... .###. ..... ..... .....",
         "% ##..# ##..# ...#. ..#.. .#... #..## #..##",
-        ": ..... ..#.. ..... ..... ..... ..#.. .....");
+        ": ..... ..#.. ..... ..... ..... ..#.. .....",
+        "( ...#. ..#.. .#... .#... .#... ..#.. ...#.",
+        ") .#... ..#.. ...#. ...#. ...#. ..#.. .#...");
 
     public const int MiniWidth = 3;
     public const int MiniHeight = 5;
@@ -62,7 +64,11 @@ public static class Glyphs
         "N ##. #.# #.# #.# #.#",
         "T ### .#. .#. .#. .#.",
         "V #.# #.# #.# #.# .#.",
-        "X #.# #.# .#. #.# #.#");
+        "X #.# #.# .#. #.# #.#",
+        "W #.# #.# #.# ### #.#",
+        "U #.# #.# #.# #.# ###",
+        "P ##. #.# ##. #.. #..",
+        "! .#. .#. .#. ... .#.");
 
     private static readonly string[] Space = [.. Enumerable.Repeat(".....", Height)];
 
@@ -75,7 +81,7 @@ public static class Glyphs
         }
         return Table.TryGetValue(char.ToUpperInvariant(c), out string[]? rows)
             ? rows
-            : throw new ContentException($"the builder's glyphs have no \"{c}\": Latin captions use capitals, digits and ! . - % :");
+            : throw new ContentException($"the builder's glyphs have no \"{c}\": Latin captions use capitals, digits and ! . - % : ( )");
     }
 
     /// <summary>The rows of a 3 x 5 capital of the small word plates.</summary>

@@ -44,10 +44,14 @@ public static class Looks
         "training" => (240, 60),
         "ground" => (240, 140),
         "loadback" => (240, 280),
+        "credit" => (Picture.TextWidth(CreditLine) + 4, Glyphs.Height + 4),
         "ring" => (114, 114),
         "band" => (240, 38),
         _ => (16, 16),
     };
+
+    /// <summary>The credit line the loading screen shows under its ring.</summary>
+    public const string CreditLine = "(C) ZENBARU TEAM";
 
     /// <summary>The first frame of the title scene's overlays of the two fighters (4 and 5).</summary>
     public const int TitleOverlayFrame = 4;
@@ -200,6 +204,11 @@ public static class Looks
                 break;
             case "loadback":
                 LoadingBack(p);
+                break;
+            case "credit":
+                // The maker's line under the loading ring, light letters ringed dark so they read on the wooden floor.
+                p.Text(2, 2, CreditLine, White);
+                p.Outline(Ink);
                 break;
             case "ring":
                 ProgressRing(p, full: frame % 2 == 1);

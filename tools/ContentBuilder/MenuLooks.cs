@@ -228,21 +228,38 @@ public static class MenuLooks
     /// <summary>A starburst badge with its word in red: frame 0 "NEW", then "UP", "!" and "MAX".</summary>
     public static Picture Badge(int frame)
     {
+        // A flat tag no taller than the gap above the caption it marks: the lists and tabs put it on the top-left
+        // corner of a row whose name starts a few units lower, so a taller badge would cover the name.
         string word = BadgeWords[frame % BadgeWords.Length];
-        int w = Math.Max(Picture.TextWidth(word) + 8, 14), h = Glyphs.Height + 6;
+        int w = Glyphs.MiniTextWidth(word) + 6, h = BadgeHeight;
         var p = new Picture(w, h);
         uint face = BadgeFaces[frame % BadgeFaces.Length];
-        var points = new (double X, double Y)[16];
-        for (int k = 0; k < points.Length; k++)
+        p.Box(0, 0, w, h, face, face, BadgeRed);
+        p[0, 0] = 0;
+        p[w - 1, 0] = 0;
+        p[0, h - 1] = 0;
+        p[w - 1, h - 1] = 0;
+        int x = 3;
+        foreach (char c in word)
         {
-            double a = Math.PI * k / 8;
-            double r = k % 2 == 0 ? 1.0 : 0.8;
-            points[k] = ((w / 2.0) + ((w / 2.0) * r * Math.Cos(a)), (h / 2.0) + ((h / 2.0) * r * Math.Sin(a)));
+            string[] rows = Glyphs.Mini(c);
+            for (int r = 0; r < rows.Length; r++)
+            {
+                for (int k = 0; k < rows[r].Length; k++)
+                {
+                    if (rows[r][k] == '#')
+                    {
+                        p[x + k, 1 + r] = BadgeRed;
+                    }
+                }
+            }
+            x += Glyphs.MiniWidth + 1;
         }
-        p.Polygon(face, points);
-        p.Text((w - Picture.TextWidth(word)) / 2, 3, word, BadgeRed);
         return p;
     }
+
+    /// <summary>The badges' height: the rows' names start 8 units under the point the badge stands on.</summary>
+    public const int BadgeHeight = 7;
 
     /// <summary>
     /// A treasure chest bound in gold, its body's colour by frame; the chests that hold something known show it on

@@ -21,6 +21,10 @@ public static class Scenery
         ArgumentNullException.ThrowIfNull(random);
         int w = e.Width;
         int h = e.Height;
+        if (e.Extra == "cave")
+        {
+            return Split(package, Cave(w, h, random));
+        }
         var p = new Picture(w, h);
         uint sky = SpritePackages.Jitter(Looks.Hues[(e.Index + 5) % Looks.Hues.Length], random);
         uint skyTop = Picture.Mix(sky, 0x1A2A5AFF, 0.3);
@@ -49,6 +53,53 @@ public static class Scenery
             p.Fill(x, y, 2, 1, Picture.Mix(ground, Looks.White, 0.3));
         }
         return Split(package, p);
+    }
+
+    /// <summary>
+    /// A cave seen from inside: dark rock overhead with hanging points, a lit hollow behind, and a stony floor, so a
+    /// battle underground does not look like one out on the grass.
+    /// </summary>
+    public static Picture Cave(int w, int h, Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        var p = new Picture(w, h);
+        const uint Rock = 0x3A3036FF, Hollow = 0x6A5A58FF, Floor = 0x7A6A5AFF;
+        int horizon = h * 5 / 9;
+        for (int y = 0; y < horizon; y++)
+        {
+            double t = (double)y / horizon;
+            p.Fill(0, y, w, 1, Picture.Mix(Rock, Hollow, t * t));
+        }
+        double phase = random.NextDouble() * Math.PI * 2;
+        for (int x = 0; x < w; x++)
+        {
+            // The ceiling's edge and the walls' lower rim, both uneven.
+            int ceiling = 18 + (int)(8 * Math.Sin((x / 17.0) + phase));
+            p.Fill(x, 0, 1, ceiling, Picture.Mix(Rock, Looks.Ink, 0.3));
+            int rim = horizon - 10 - (int)(6 * Math.Sin((x / 29.0) + (phase * 3)));
+            p.Fill(x, rim, 1, horizon - rim, Picture.Mix(Rock, Hollow, 0.35));
+        }
+        for (int i = 0; i < 9; i++)
+        {
+            int x = (i * w / 9) + random.Next(w / 12);
+            int len = 10 + random.Next(18);
+            for (int j = 0; j < len; j++)
+            {
+                int half = Math.Max(0, 4 - (j * 4 / len));
+                p.Fill(x - half, 14 + j, (half * 2) + 1, 1, Picture.Mix(Rock, Looks.Ink, 0.2));
+            }
+        }
+        for (int y = horizon; y < h; y++)
+        {
+            p.Fill(0, y, w, 1, Picture.Mix(Floor, Picture.Mix(Floor, Looks.Ink, 0.5), (double)(y - horizon) / (h - horizon)));
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            int x = random.Next(w);
+            int y = horizon + 4 + random.Next(h - horizon - 6);
+            p.Fill(x, y, 3, 2, Picture.Mix(Floor, Looks.Ink, 0.3));
+        }
+        return p;
     }
 
     /// <summary>A picture taller than a sheet as bands on successive layers; else one cut on layer 0.</summary>
