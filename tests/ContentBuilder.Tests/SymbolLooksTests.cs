@@ -58,6 +58,7 @@ public sealed class SymbolLooksTests : IDisposable
     [InlineData("interface", 4, "countbadge", 1)]
     [InlineData("interface", 2, "plusminus", 2)]
     [InlineData("com", 41, "full", 2)]
+    [InlineData("com", 50, "stagecaption", 2)]
     [InlineData("interface", 42, "staminabar", 1)]
     [InlineData("interface", 78, "topicons", 3)]
     [InlineData("interface", 22, "sidearrows", 2)]

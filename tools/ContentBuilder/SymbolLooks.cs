@@ -23,7 +23,7 @@ public static class SymbolLooks
         "stairs", "bag", "boxplus", "bottle", "review", "feverglow", "feverband", "corners", "titlebar", "costplate",
         "starbadge", "titlecrest", "buffarrows", "stamina", "levelup", "powerup", "poison", "sizeplate", "autosave",
         "changeplate", "countbadge", "full", "plusminus", "topicons", "staminabar", "sidearrows",
-        "pagearrows", "transfer", "mouse", "marker", "trackbar", "sitekey",
+        "pagearrows", "transfer", "mouse", "marker", "trackbar", "sitekey", "stagecaption",
     ];
 
     /// <summary>
@@ -81,7 +81,9 @@ public static class SymbolLooks
         var seb = new SebBuilder(frames, Math.Max(1, e.Layers));
         for (int f = 0; f < frames; f++)
         {
-            (Picture p, int x, int y) = Draw(e.Extra, f, frames);
+            (Picture p, int x, int y) = e.Extra == "stagecaption" && f % 2 == 1
+                ? (Looks.Draw("button", f, frames, 48, 20, tint, ""), 0, 0)
+                : Draw(e.Extra, f, frames);
             seb.Cut(f, 0, package.Place(p), x, y);
         }
         return seb;
@@ -144,6 +146,8 @@ public static class SymbolLooks
         // The count is written centred on the badge's point; the steppers stand at the middle of their row's height.
         "countbadge" => Centred(CountBadge()),
         "full" => Across(Word("FULL", Red)),
+        // The stage box's caption over the stage reached and the stage count; its odd frames stay the plain button.
+        "stagecaption" => Across(Word("STAGE", 0x3A7BD5FF)),
         "plusminus" => (Stepper(plus: frame % 2 == 0), 0, -10),
         "topicons" => (TopIcon(frame), 0, 0),
         "staminabar" => (StaminaBar(), 0, 0),

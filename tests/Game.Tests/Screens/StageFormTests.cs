@@ -231,6 +231,46 @@ public sealed class StageFormTests : FighterTest
     }
 
     [Fact]
+    public void After_a_continue_the_time_limit_counts_down_again()
+    {
+        AppData app = Game(1, 60);
+        StageForm form = Push(app);
+        app.AddMedal(AppData.TICKET_CONTINUE, 0);
+        bool continued = false;
+        var after = new List<int>();
+        FormManager fm = FormManager.GetInstance();
+        for (int f = 0; f < 20_000 && after.Count < 200; f++)
+        {
+            fm.ExecuteInitAndFinish();
+            if (Top() is SubForm sub)
+            {
+                if (sub.type_ == SubForm.TYPE_CONFIRM_CONTINUE && !continued)
+                {
+                    sub.select_ = 0;
+                    sub.Continue(app);
+                    continued = true;
+                }
+                fm.Pop(sub);
+                continue;
+            }
+            form.Update();
+            if (!continued && form.state_ == StageForm.STATE_MAIN && form.nokoriSecondFrame_ > 1)
+            {
+                form.nokoriSecondFrame_ = 1;
+            }
+            if (continued && form.state_ == StageForm.STATE_MAIN)
+            {
+                after.Add(form.nokoriSecondFrame_);
+            }
+        }
+        Assert.True(continued);
+        Assert.Equal(200, after.Count);
+        // From the refilled limit, one step fewer each main step.
+        Assert.True(after[^1] < after[0], "the time stood at " + after[0] + " for " + after.Count + " steps after the continue");
+        Assert.Equal(after[0] - 199, after[^1]);
+    }
+
+    [Fact]
     public void Giving_up_from_the_pause_menu_fades_out_and_counts_a_loss()
     {
         AppData app = Game(1);

@@ -182,6 +182,28 @@ public sealed class TalkWindowTests : SubFormTest
     }
 
     [Fact]
+    public void A_tap_on_a_page_still_printing_shows_it_whole_with_its_cursor_and_keeps_the_talk_open_and_the_next_tap_turns_the_page()
+    {
+        InstallSheets();
+        InstallTellingSheets();
+        SubForm talk = Open(() =>
+        {
+            App.talks_ = ["0\t-1\t" + new string('あ', 60) + "\t二ページ目"];
+            return SubForm.MakeTalkForm(0, null);
+        });
+        bool Cursor() => SpritesOf(PaintFrame()).Any(s => s.Sheet == ComSide && s.Index == SubForm.SEB_PAGE_CURSOR);
+        Assert.False(Host.Invoke(() => talk.textLay_!.IsEnd()));
+        Assert.False(Cursor());
+        Press(120, 140);
+        Release();
+        Assert.Equal((0, true, true), Host.Invoke(() => (talk.textIdx_, talk.textLay_!.IsEnd(), IsStacked(talk))));
+        Assert.True(Cursor());
+        Press(120, 140);
+        Release();
+        Assert.Equal((1, "二ページ目", true), Host.Invoke(() => (talk.textIdx_, talk.textLay_!.GetText(), IsStacked(talk))));
+    }
+
+    [Fact]
     public void The_event_scene_turns_its_pages_on_confirmation_and_reaches_its_end_after_the_last()
     {
         // A scene whose pictures are already held, as after its first page's set-up, stepped on its own.
