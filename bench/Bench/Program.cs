@@ -1,4 +1,7 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Bench;
 
@@ -144,9 +147,17 @@ public static class Program
             return 0;
         }
 
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, InProcess());
         return 0;
     }
+
+    /// <summary>
+    /// The micro-benchmarks run inside this process: building a separate program for every benchmark takes longer than
+    /// the harness allows on a loaded machine, and then gives no figures at all. A mutator job sets the toolchain on
+    /// every job, the default one and those a benchmark names itself (a short run).
+    /// </summary>
+    public static IConfig InProcess() =>
+        DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).AsMutator());
 
     /// <summary>A quick look at the movement step without the harness: the mean of 2,000 steps over five fields, and the allocations.</summary>
     private static int MovementReport()
