@@ -10,11 +10,13 @@ namespace Bench;
 
 /// <summary>
 /// The busiest stage battle, built as the stage screen builds one: a map of four stages whose enemies the stage map
-/// places itself (24 on the current stage of body sizes 0 to 3, a bomb thrower and a counter fighter among them, 8 on
+/// places itself (24 on the current stage of body sizes 0 to 3, a bomb thrower and counter fighters among them, 8 on
 /// each further stage), 4 residents (two melee fighters, a straight shooter and a volley shooter) on the left of the
-/// view, the current stage's enemies started as the stage start starts them. Body animations made in code carry the
-/// hit and release markers. Everything is drawn from the battle sequence at its start and a general generator of a
-/// fixed seed; hit points and the residents' pool are so high that nobody falls within the measured steps.
+/// view, the current stage's enemies started as the stage start starts them. Body animations made in code, three
+/// frames each, carry the hit and release markers. Everything is drawn from the battle sequence at its start and a
+/// general generator of a fixed seed. Strong attacks against weak defence make every hit count; hit points (and the
+/// stage's total, read from the table's maxima) and the residents' pool are so high that nobody falls and the stage is
+/// not decided within the measured steps. <see cref="BattleFigures"/> shows it busy.
 /// </summary>
 internal sealed class CombatField : AppData
 {
@@ -24,8 +26,8 @@ internal sealed class CombatField : AppData
 
     private static readonly string[] Chara =
     [
-        "0", "剣士", "0", "0", "0", "1", "1", "50", "10", "0", "10", "100", "100", "100", "509", "20", "100", "90", "300",
-        "60", "250", "40", "120", "30", "200", "3", "40", "4", "10", "", "", "-1", "0", "10", "0", "100", "1", "2", "-1",
+        "0", "剣士", "0", "0", "0", "1", "1", "50", "10", "0", "10", "100", "100", "50000", "99999", "20", "100", "300", "900",
+        "20", "40", "40", "120", "30", "200", "3", "40", "4", "10", "", "", "-1", "0", "10", "0", "100", "1", "2", "-1",
         "30", "0", "0", "1",
     ];
 
@@ -81,19 +83,22 @@ internal sealed class CombatField : AppData
             for (int k = 0; k < (s == 0 ? enemies : furtherEnemies); k++)
             {
                 int id = placements.Count;
-                int chara = s == 0 ? 4 + (k % 6) : 5;
+                // One bomb thrower: while a bomb flies nobody else starts an attack, and four would hold the field still.
+                int chara = s != 0 ? 5 : k % 6 == 4 && k >= 6 ? 4 : 4 + (k % 6);
                 placements.Add(new MapEnemyData(id, Row(id, s, chara, 0, 0, 0, 0, 0, 0, 0, "", -1, 1)));
             }
         }
         mapEnemyData_ = AdjustDataList(placements);
         var body = new Seb?[64];
+        // Short poses: one fighter attacks at a time, so the length of an attack and of the hit it causes sets how
+        // many attacks the battle sees.
         for (int i = 0; i < body.Length; i++)
         {
-            body[i] = Marked(-1, -1, -1, -1, -1, -1, -1, -1);
+            body[i] = Marked(-1, -1, -1);
         }
         for (int i = 0; i < 8; i++)
         {
-            body[i] = Marked(-1, -1, -1, -1, i is 4 or 5 ? -1 : -2, -1, -1, -1);
+            body[i] = Marked(-1, i is 4 or 5 ? -1 : -2, -1);
         }
         resBody_ = new ResourceManager { seb = body };
 
@@ -132,8 +137,19 @@ internal sealed class CombatField : AppData
         Stage.StartEnemies();
     }
 
-    /// <summary>One logic step of the battle as the stage battle screen runs it.</summary>
-    public void Step() => Stage.UpdateBattle(true);
+    /// <summary>
+    /// One logic step of the battle as the stage battle screen runs it; the screen's drawing takes the effects the step
+    /// started, which nothing draws here.
+    /// </summary>
+    public void Step()
+    {
+        Stage.UpdateBattle(true);
+        effect_.Clear();
+    }
+
+    /// <summary>The fighters of the current stage: the residents and the enemies that have taken up the fight (a further stage's wait for it).</summary>
+    public List<Human> CurrentFighters() =>
+        [.. battleHumans_.Where(h => h.type_ == Human.TYPE_RESIDENT || (h.type_ == Human.TYPE_ENEMY && h.stageIndex_ == Stage.stageIndex_))];
 
     /// <summary>The baseline: one pass of pairwise squared distances over the same fighters.</summary>
     public float Baseline()

@@ -5,8 +5,8 @@ namespace Bench;
 /// <summary>
 /// The busiest stage battle's step (<see cref="CombatField"/>): 200 steps of warm-up, then 2,000 measured steps, their
 /// mean time, share of the 50 ms step budget, bytes allocated a step, and the ratio to a plain baseline over the same
-/// fighters (one pass of pairwise squared distances). The target is a mean step under 0.5 ms and no allocation in
-/// steady state.
+/// fighters (one pass of pairwise squared distances), then the battle's own figures over the same steps
+/// (<see cref="BattleFigures"/>). The target is a mean step under 0.5 ms and no allocation in steady state.
 /// </summary>
 internal static class CombatReport
 {
@@ -70,6 +70,43 @@ internal static class CombatReport
             + $"{projectiles} projectiles in flight at the end, {lost} enemy hit points lost{(sink < 0 ? "" : "")}");
         Breakdown(field);
         MovementField.Bind(null);
+        BattleFigures figures = Watch(WarmUp, Steps, f => f.Step());
+        Console.WriteLine("// " + figures);
+        ReportTable.Time("busiest battle step", stepMs, 0.5);
+        ReportTable.NoBytes("busiest battle step (bytes a step)", bytes / Steps);
+        ReportTable.Busy("busiest battle", figures);
+        MovementField.Bind(null);
         return 0;
+    }
+
+    /// <summary>
+    /// The measured battle once more, step for step on a new field (it draws from the same seeds), watched over the
+    /// measured steps with the developer's lines of failed moves counted: looking costs the timed steps nothing.
+    /// </summary>
+    public static BattleFigures Watch(int warmUp, int steps, Action<CombatField> step, Func<CombatField>? make = null)
+    {
+        CombatField field = make?.Invoke() ?? new CombatField(24, 8);
+        for (int i = 0; i < warmUp; i++)
+        {
+            step(field);
+        }
+        var figures = new BattleFigures(field.Stage, field.CurrentFighters());
+        (bool print, bool debug, Action<string>? output) = (DuvizUrurary.Util.Config.PRINT, DuvizUrurary.Util.Log.DebugLines, DuvizUrurary.Util.Log.Output);
+        DuvizUrurary.Util.Config.PRINT = true;
+        DuvizUrurary.Util.Log.DebugLines = true;
+        DuvizUrurary.Util.Log.Output = line => figures.Logged(line);
+        try
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                step(field);
+                figures.Observe();
+            }
+        }
+        finally
+        {
+            (DuvizUrurary.Util.Config.PRINT, DuvizUrurary.Util.Log.DebugLines, DuvizUrurary.Util.Log.Output) = (print, debug, output);
+        }
+        return figures;
     }
 }

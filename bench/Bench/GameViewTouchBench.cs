@@ -43,6 +43,9 @@ public class GameViewTouchBench
     [GlobalSetup]
     public void SetUp()
     {
+        // The game view is the process's one: an earlier case left its finger down and its areas registered, so
+        // every case starts from a view of its own.
+        GameView.ResetForTests();
         platform_ = new HeadlessPlatform(new HeadlessOptions { Width = 240, Height = 560 });
         platform_.Headless.RenderDevice.BeginFrame(240, 560);
         platform_.Headless.RenderDevice.Recording = false;
@@ -70,7 +73,11 @@ public class GameViewTouchBench
     }
 
     [GlobalCleanup]
-    public void CleanUp() => platform_.Dispose();
+    public void CleanUp()
+    {
+        platform_.Dispose();
+        GameView.ResetForTests();
+    }
 
     [Benchmark(Baseline = true)]
     public void PlainRegistration()

@@ -79,8 +79,8 @@ public class ItemBattleBench
             field.Stage.UseItem(field.stageItemData_[DamageItem], leader, null, new Skill { attackId_ = skillId_ });
             field.Stage.UseItem(field.stageItemData_[BombItem], leader, enemies[step / 100 % enemies.Count], null);
         }
-        field.Stage.UpdateBattle(true);
-        field.effect_.Clear();
+        // Without items this is the combat report's step over the combat report's battle, so the two compare.
+        field.Step();
     }
 
     /// <summary>

@@ -1,4 +1,7 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Bench;
 
@@ -117,6 +120,11 @@ public static class Program
             return ItemBattleReport();
         }
 
+        if (args.Length > 0 && args[0] == "report")
+        {
+            return ReportTable.Run();
+        }
+
         if (args.Length > 0 && args[0] is "-h" or "--help" or "help")
         {
             Console.WriteLine("usage: Bench quads [--frames N]   5,000 textured quads a frame, engine layer against raw rlgl");
@@ -140,16 +148,25 @@ public static class Program
             Console.WriteLine("       Bench items                the busiest battle with items against the same battle without: mean step and bytes");
             Console.WriteLine("       Bench friendframe [--frames N] the friend list of ten friends and the bonus notice at frame 30 against their draws issued directly");
             Console.WriteLine("       Bench boot                 a warm boot of the generated content up to the title's first frame against reading its bytes");
+            Console.WriteLine("       Bench report               the game benchmarks above that run headless, then one table: figure, target, met or not");
             Console.WriteLine("       Bench <BenchmarkDotNet arguments>");
             return 0;
         }
 
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, InProcess());
         return 0;
     }
 
+    /// <summary>
+    /// The micro-benchmarks run inside this process: building a separate program for every benchmark takes longer than
+    /// the harness allows on a loaded machine, and then gives no figures at all. A mutator job sets the toolchain on
+    /// every job, the default one and those a benchmark names itself (a short run).
+    /// </summary>
+    public static IConfig InProcess() =>
+        DefaultConfig.Instance.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).AsMutator());
+
     /// <summary>A quick look at the movement step without the harness: the mean of 2,000 steps over five fields, and the allocations.</summary>
-    private static int MovementReport()
+    internal static int MovementReport()
     {
         var bench = new FighterMovementBench();
         double best = double.MaxValue;
@@ -166,6 +183,8 @@ public static class Program
         }
         Console.WriteLine("mean movement step (best of 5 runs of " + FighterMovementBench.Steps + "): " + best.ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture) + " ms");
         bench.Report();
+        (int quiet, long quietBytes, _, _) = FighterMovementBench.Allocations();
+        ReportTable.NoBytes("movement, quiet steps (bytes a step)", quiet == 0 ? 0 : quietBytes / quiet);
         return 0;
     }
 
@@ -173,7 +192,7 @@ public static class Program
     /// A quick look at the busiest battle with items without the harness: the best mean step of five fields with items
     /// and without (the baseline), their ratio, and the bytes of the steps with and without item work.
     /// </summary>
-    private static int ItemBattleReport()
+    internal static int ItemBattleReport()
     {
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         (double withItems, double without) = (double.MaxValue, double.MaxValue);
@@ -205,6 +224,12 @@ public static class Program
         Console.WriteLine("// baseline steps: " + baseline.Steps + ", " + baseline.Bytes + " bytes in all");
         Console.WriteLine("// steps without item work: " + last.Quiet + ", " + last.QuietBytes + " bytes in all");
         Console.WriteLine("// steps with an item use, a poison hurt or a delayed hit landing: " + last.Busy + ", " + last.BusyBytes + " bytes in all");
+        Console.WriteLine("// without items: " + CombatReport.Watch(ItemBattleBench.WarmUp, ItemBattleBench.Steps, f => ItemBattleBench.Step(f, 0, false), () => ItemBattleBench.NewField(false)));
+        MovementField.Bind(null);
+        ReportTable.Time("battle with items, mean step", withItems, 0.5);
+        ReportTable.NoBytes("battle with items, steps without item work (bytes a step)", last.Quiet == 0 ? 0 : last.QuietBytes / last.Quiet);
+        ReportTable.NoBytes("battle with items, item steps (bytes a step)", last.Busy == 0 ? 0 : last.BusyBytes / last.Busy);
+        ReportTable.NoBytes("battle without items (bytes a step)", baseline.Steps == 0 ? 0 : baseline.Bytes / baseline.Steps);
         return 0;
     }
 }

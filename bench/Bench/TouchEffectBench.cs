@@ -40,6 +40,8 @@ public class TouchEffectBench
     [GlobalSetup]
     public void SetUp()
     {
+        // The manager is the process's one: effects an earlier case started must not count among these 50.
+        effects_.Clear();
         platform_ = new HeadlessPlatform(new HeadlessOptions { Width = 480, Height = 560 });
         platform_.Headless.RenderDevice.BeginFrame(480, 560);
         platform_.Headless.RenderDevice.Recording = false;
@@ -80,7 +82,10 @@ public class TouchEffectBench
     [GlobalCleanup]
     public void CleanUp()
     {
+        effects_.Clear();
         JSystem.SetClock(null);
+        // The tables-only game state made here must not become the game of a later benchmark in this process.
+        AppData.ResetForTests();
         platform_.Dispose();
     }
 

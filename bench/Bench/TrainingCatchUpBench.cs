@@ -43,6 +43,9 @@ public class TrainingCatchUpBench
     [GlobalSetup]
     public void Setup()
     {
+        // A fighter made while another benchmark's game state is registered takes that one for its tables: every
+        // case starts with none registered and binds its own.
+        AppData.ResetForTests();
         DuvizUrurary.Util.Config.PRINT = false;
         game_ = new BenchGame
         {
@@ -116,6 +119,16 @@ public class TrainingCatchUpBench
         {
             throw new InvalidOperationException("an enemy fell within the day; the benchmark is meant to drop nothing");
         }
+    }
+
+    /// <summary>The game bound above is this case's own: a later benchmark in the process finds none.</summary>
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Syugyou.apdat_ = null;
+        Human.apdat_ = null;
+        Character.apdat_ = null;
+        MapGroupData.apdat_ = null;
     }
 
     private static Seb Pose(int frames, int hitFrom)
