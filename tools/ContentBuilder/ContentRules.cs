@@ -543,11 +543,8 @@ public static class ContentRules
             foreach (int[] row in chara.dropReward_.Where(r => r.Length > Character.REWARD_VALUE && r[Character.REWARD_TYPE] == Character.REWARD_TYPE_TAKARABAKO))
             {
                 int id = row[Character.REWARD_VALUE];
-                if ((uint)id >= (uint)charas.Length || charas[id] is not { } won)
-                {
-                    throw Fault("charas.txt", chara.id_, $"its drop table's chest names character {Num(id)}, which the table lacks");
-                }
-                if (won.talk_ < 0 || won.Check(Character.FLAG_INIT_RESIDENT))
+                // a chest naming a character the table lacks is the data check's fault already
+                if ((uint)id < (uint)charas.Length && charas[id] is { } won && (won.talk_ < 0 || won.Check(Character.FLAG_INIT_RESIDENT)))
                 {
                     throw Fault("charas.txt", chara.id_, $"its drop table's chest names character {Num(id)}, which is not a fighter to win (it has no face, or the club starts with it)");
                 }
