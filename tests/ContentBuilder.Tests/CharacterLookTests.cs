@@ -60,6 +60,19 @@ public sealed class CharacterLookTests : IDisposable
         Assert.Equal(ids.Length, ids.Select(id => looks.OfCharacter(id).Hair).Distinct().Count());
     }
 
+    [Fact]
+    public void No_other_character_with_a_face_wears_the_secretary_s_hair_and_shirt()
+    {
+        string content = Built.Value.Folder.Content;
+        CharacterLooks looks = CharacterLooks.Read(content);
+        CharacterLook secretary = looks.OfCharacter(0);
+        foreach (Func<string, int> row in TableView.Read(content, "charas").Rows().Where(r => r("talk") >= 0 && r("id") != 0))
+        {
+            CharacterLook look = looks.OfCharacter(row("id"));
+            Assert.False((look.Hair, look.Shirt) == (secretary.Hair, secretary.Shirt), "character " + row("id").ToString(System.Globalization.CultureInfo.InvariantCulture) + " looks like the secretary");
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -49,6 +49,11 @@ public sealed class CharacterLooks
         byPortrait_.TryGetValue(frame, out CharacterLook look) ? look
             : new CharacterLook(HairOf(frame), Picture.Mix(HairOf(frame), Looks.White, 0.4), Skins[Math.Max(frame, 0) % Skins.Length]);
 
-    // Neighbouring portrait frames get hair colours three hues apart, so that faces side by side tell apart.
-    private static uint HairOf(int frame) => Looks.Hues[Math.Max(frame, 0) * 3 % Looks.Hues.Length];
+    // Neighbouring portrait frames get hair colours three hues apart, so that faces side by side tell apart; each
+    // round of the hues starts one further on, so that frame 8 is not frame 0 again.
+    private static uint HairOf(int frame)
+    {
+        int f = Math.Max(frame, 0);
+        return Looks.Hues[((f * 3) + (f / Looks.Hues.Length)) % Looks.Hues.Length];
+    }
 }
