@@ -178,6 +178,8 @@ public sealed class BuildTests : IDisposable
         // the school and the first team map open with the first clear, which a new player's first sortie reaches
         { "events", 45, "termsScript", "0,13,3", "tables/events.tsv id 45: this event opens a home button with the first map's clear: its condition must be \"0,28,0\"" },
         { "events", 21, "termsScript", "0,0", "tables/events.tsv id 21: this event opens a home button with the first map's clear: its condition must be \"0,28,0\"" },
+        // an enemy's chest holds a fighter to win, never the secretary the club starts with
+        { "charas", 20, "dropReward", "20,1,10&5,2,0", "tables/charas.tsv id 20: its drop table's chest names character 0, which is not a fighter to win (it has no face, or the club starts with it)" },
         // the recycle shops open rank by rank
         { "events", 58, "termsScript", "0,13,2", "tables/events.tsv id 58: a recycle shop opens at a club rank above the shop before's 2: its condition must be \"0,13,<rank>\"" },
         { "events", 57, "termsScript", "0,13,1", "tables/events.tsv id 57: a recycle shop opens at a club rank above the shop before's 1: its condition must be \"0,13,<rank>\"" },

@@ -82,7 +82,7 @@ public static class BodyPackage
         {
             if (row("body") >= 0)
             {
-                package.AddImage(row("body"), Texture(row("type"), row("element"), row("id"), random));
+                package.AddImage(row("body"), Texture(row("type"), CharacterLooks.Of(row("id"), row("element"), row("talk"))));
             }
         }
         var limbs = new Limbs(package);
@@ -184,14 +184,14 @@ public static class BodyPackage
 
     /// <summary>
     /// A fighter's texture: a humanoid for kinds 0 and 1, a blob for kind 2, a winged beast for kind 3, its chest in
-    /// the element's colour, its hair or crest tinted by the character's id; standing on the left, lying on the right.
+    /// its look's shirt colour (the element's), its hair or crest in its look's hair colour, the same look its portrait
+    /// wears; standing on the left, lying on the right.
     /// </summary>
-    public static Picture Texture(int type, int element, int id, Random random)
+    public static Picture Texture(int type, CharacterLook look)
     {
-        ArgumentNullException.ThrowIfNull(random);
         var p = new Picture(FigureWidth, FigureHeight);
-        uint body = Looks.Elements[Math.Clamp(element, 0, 3)];
-        uint trim = Picture.Mix(Looks.Hues[(id + random.Next(Looks.Hues.Length)) % Looks.Hues.Length], Looks.White, 0.2);
+        uint body = look.Shirt;
+        uint trim = look.Hair;
         switch (type)
         {
             case 2:
@@ -218,7 +218,7 @@ public static class BodyPackage
                 p.Fill(17, 38, 6, 2, Looks.Ink);
                 p.Box(8, 15, 16, 16, Picture.Mix(body, Looks.White, 0.25), body, Picture.Mix(body, Looks.Ink, 0.5));
                 p.Fill(8, 28, 16, 2, type == 1 ? 0x6A4A2AFFu : 0x20242CFFu);
-                p.Ellipse(16, 9, 6, 6.5, Skin);
+                p.Ellipse(16, 9, 6, 6.5, look.Skin);
                 p.Polygon(trim, (9.5, 8), (11, 2), (16, 1), (21, 2), (22.5, 8), (18, 5), (14, 6));
                 p.Fill(13, 9, 2, 2, Looks.Ink);
                 p.Fill(18, 9, 2, 2, Looks.Ink);

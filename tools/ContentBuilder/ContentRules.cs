@@ -76,6 +76,7 @@ public static class ContentRules
         CheckAchievements(goals);
         CheckCharacters(charas, moves, DataTables.Load(archive, "motion.txt", (n, s) => new MotionData(n, s)),
             DataTables.ReadLines(archive, "levelup_table.txt").Select(l => new LevelUpTableData(l)).ToList());
+        CheckDrops(charas);
         CheckMoves(moves);
         CheckItems(items);
         foreach (int id in new[] { 20, 21 })
@@ -527,6 +528,26 @@ public static class ContentRules
             if (id >= table.Length || table[id] is null)
             {
                 throw Fault(file, id, "this id is required and missing");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A chest an enemy drops holds a fighter to win: a character in the table, with a face for the result's slot and
+    /// the cards, and not one of those the club starts with (the secretary among them).
+    /// </summary>
+    private static void CheckDrops(Character?[] charas)
+    {
+        foreach (Character chara in charas.OfType<Character>())
+        {
+            foreach (int[] row in chara.dropReward_.Where(r => r.Length > Character.REWARD_VALUE && r[Character.REWARD_TYPE] == Character.REWARD_TYPE_TAKARABAKO))
+            {
+                int id = row[Character.REWARD_VALUE];
+                // a chest naming a character the table lacks is the data check's fault already
+                if ((uint)id < (uint)charas.Length && charas[id] is { } won && (won.talk_ < 0 || won.Check(Character.FLAG_INIT_RESIDENT)))
+                {
+                    throw Fault("charas.txt", chara.id_, $"its drop table's chest names character {Num(id)}, which is not a fighter to win (it has no face, or the club starts with it)");
+                }
             }
         }
     }

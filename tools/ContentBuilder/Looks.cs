@@ -165,8 +165,7 @@ public static class Looks
                 }
                 break;
             case "portrait":
-                Portrait(p, frame);
-                break;
+                throw new ContentException("packages/manifest.tsv", look, "a portrait is drawn in its character's look, from the character table");
             case "dim":
                 // A translucent black laid over the whole screen, stretched.
                 p.Fill(0, 0, w, h, 0x00000090);
@@ -475,20 +474,23 @@ public static class Looks
         p.Outline(Ink);
     }
 
-    /// <summary>A face: hair and skin tone by frame, eyes and a mouth; used for the talk and list portraits.</summary>
-    public static void Portrait(Picture p, int frame)
+    /// <summary>
+    /// A face in a character's look: its hair round and over the head, its skin, eyes and a mouth, and the shoulders
+    /// of its shirt along the bottom; used for the talk and list portraits, the cards and the event figures.
+    /// </summary>
+    public static void Portrait(Picture p, CharacterLook look)
     {
+        ArgumentNullException.ThrowIfNull(p);
         double cx = p.Width / 2.0;
         double s = p.Width / 32.0;
-        uint hair = Hues[(frame * 3) % Hues.Length];
-        uint skin = frame % 3 == 2 ? 0xE8B890FF : 0xF8D8B8FF;
+        uint hair = look.Hair;
         p.Ellipse(cx, 16 * s, 11 * s, 12 * s, Picture.Mix(hair, Ink, 0.3));
-        p.Ellipse(cx, 18 * s, 9 * s, 10 * s, skin);
+        p.Polygon(look.Shirt, (cx - (14 * s), p.Height), (cx - (11 * s), p.Height - (5 * s)), (cx + (11 * s), p.Height - (5 * s)), (cx + (14 * s), p.Height));
+        p.Ellipse(cx, 18 * s, 9 * s, 10 * s, look.Skin);
         p.Polygon(hair, (cx - (11 * s), 14 * s), (cx - (9 * s), 5 * s), (cx, 3 * s), (cx + (9 * s), 5 * s), (cx + (11 * s), 14 * s), (cx + (4 * s), 9 * s), (cx - (4 * s), 10 * s));
         p.Fill((int)(cx - (5 * s)), (int)(17 * s), Math.Max(1, (int)(2 * s)), Math.Max(2, (int)(3 * s)), Ink);
         p.Fill((int)(cx + (3 * s)), (int)(17 * s), Math.Max(1, (int)(2 * s)), Math.Max(2, (int)(3 * s)), Ink);
         p.Line(cx - (3 * s), 24 * s, cx + (3 * s), 24 * s, Math.Max(1, s), 0xA04040FF);
-        p.Fill(0, p.Height - (int)(3 * s), p.Width, (int)(3 * s), Picture.Mix(hair, White, 0.4));
     }
 
     // A round emblem with a star and, when it fits, a caption.

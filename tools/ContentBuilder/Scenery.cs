@@ -443,8 +443,9 @@ public static class Scenery
         return p;
     }
 
-    public static SebBuilder EventPicture(PackageBuilder package, ManifestEntry e, int set, int sprite, Random random)
+    public static SebBuilder EventPicture(PackageBuilder package, ManifestEntry e, int set, int sprite, CharacterLooks faces, Random random)
     {
+        ArgumentNullException.ThrowIfNull(faces);
         ArgumentNullException.ThrowIfNull(package);
         ArgumentNullException.ThrowIfNull(e);
         if (sprite == 0)
@@ -461,7 +462,7 @@ public static class Scenery
         if (sprite == 1)
         {
             var figure = new Picture(48, 48);
-            Looks.Portrait(figure, set);
+            Looks.Portrait(figure, faces.OfPortrait(set));
             var seb = new SebBuilder(Math.Max(1, e.Frames), 1);
             seb.Cut(0, 0, package.Place(figure), -24, -48);
             return seb;

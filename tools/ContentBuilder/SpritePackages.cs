@@ -37,19 +37,20 @@ public static class SpritePackages
         PackageManifest manifest = ReadManifest(content);
         NamedPictures.Check(manifest);
         StagePictures.Check(manifest);
+        CharacterLooks faces = CharacterLooks.Read(content);
         foreach (string name in PackageManifest.Packages)
         {
             PackageBuilder? made = name switch
             {
                 "body" => BodyPackage.Make(content, manifest, random),
                 "event" => null,
-                _ => MakeDrawn(name, manifest, random),
+                _ => MakeDrawn(name, manifest, faces, random),
             };
             if (made != null)
             {
                 CheckPoints(content, name, made, manifest);
             }
-            byte[] bytes = made?.ToArchive() ?? MakeEvents(manifest, random);
+            byte[] bytes = made?.ToArchive() ?? MakeEvents(manifest, faces, random);
             string archive = name + ".dat";
             PackageCheck.Run(archive, bytes, manifest);
             if (name == BodyPackage.Name)
@@ -187,7 +188,7 @@ public static class SpritePackages
     public static int EventIndex(int set, int sprite) => (set * 100) + sprite;
 
     // A package whose entries are all drawn looks, with the packages' own special pictures.
-    private static PackageBuilder MakeDrawn(string name, PackageManifest manifest, Random random)
+    private static PackageBuilder MakeDrawn(string name, PackageManifest manifest, CharacterLooks faces, Random random)
     {
         int sheetBase = name == "duvizuru" ? 40 : 0;
         var package = new PackageBuilder(name + ".dat", sheetBase);
@@ -232,6 +233,7 @@ public static class SpritePackages
                 _ when BannerLooks.Draws(e.Look) => BannerLooks.Sheet(package, e),
                 _ when GaugeLooks.Draws(e.Look) => GaugeLooks.Sheet(package, e),
                 _ when SymbolLooks.Draws(e.Look) => SymbolLooks.Sheet(package, e, tint),
+                "portrait" => Drawn(package, e, tint, faces),
                 _ => Drawn(package, e, tint),
             };
             package.AddSeb(e.Index, seb);
@@ -240,7 +242,7 @@ public static class SpritePackages
     }
 
     /// <summary>A look drawn frame by frame, each frame one cut on layer 0 (pictures over a sheet's side split into bands).</summary>
-    public static SebBuilder Drawn(PackageBuilder package, ManifestEntry e, uint tint)
+    public static SebBuilder Drawn(PackageBuilder package, ManifestEntry e, uint tint, CharacterLooks? faces = null)
     {
         ArgumentNullException.ThrowIfNull(package);
         ArgumentNullException.ThrowIfNull(e);
@@ -259,7 +261,9 @@ public static class SpritePackages
             {
                 (w, h) = Looks.FrameSize(e.Look, e.LookExtra, f);
             }
-            pictures.Add(e.Look == "window" ? Window(w, h, tint, f) : Looks.Draw(e.Look, f, frames, w, h, tint, placement.Length > 0 ? "" : e.LookExtra));
+            pictures.Add(e.Look == "window" ? Window(w, h, tint, f)
+                : e.Look == "portrait" && faces != null ? Face(w, h, faces.OfPortrait(f))
+                : Looks.Draw(e.Look, f, frames, w, h, tint, placement.Length > 0 ? "" : e.LookExtra));
         }
         int bands = pictures.Max(p => (p.Height + PackageBuilder.SheetSize - 1) / PackageBuilder.SheetSize);
         var seb = new SebBuilder(frames, Math.Max(bands, Math.Max(1, e.Layers)));
@@ -380,7 +384,7 @@ public static class SpritePackages
         return seb;
     }
 
-    private static byte[] MakeEvents(PackageManifest manifest, Random random)
+    private static byte[] MakeEvents(PackageManifest manifest, CharacterLooks faces, Random random)
     {
         var archive = new ArchiveBuilder();
         foreach ((int set, (int sprite, int frames)[] sprites) in EventSets)
@@ -389,12 +393,20 @@ public static class SpritePackages
             foreach ((int sprite, int frames) in sprites)
             {
                 ManifestEntry e = manifest.Find("event", EventIndex(set, sprite))!;
-                package.AddSeb(sprite, Scenery.EventPicture(package, e, set, sprite, random));
+                package.AddSeb(sprite, Scenery.EventPicture(package, e, set, sprite, faces, random));
             }
             string id = set.ToString(CultureInfo.InvariantCulture);
             package.AddTo(archive, "img" + id + ".inf", "seb" + id + ".inf");
         }
         return archive.ToArray();
+    }
+
+    // A portrait frame: the face of the character that wears it.
+    private static Picture Face(int w, int h, CharacterLook look)
+    {
+        var p = new Picture(w, h);
+        Looks.Portrait(p, look);
+        return p;
     }
 
     /// <summary>A colour nudged by the seeded generator, alpha kept.</summary>

@@ -570,6 +570,9 @@ public static class SymbolLooks
         return p;
     }
 
+    /// <summary>The students' mouth colour, for the checks that they have faces.</summary>
+    public const uint StudentMouth = 0xB04848FF;
+
     /// <summary>A student standing: frame 0 a boy in a blue blazer, frame 1 a girl in a red one with a skirt.</summary>
     public static Picture Student(bool girl)
     {
@@ -592,6 +595,11 @@ public static class SymbolLooks
             p.Fill(9, 1, 2, 7, hair);
         }
         p.Outline(Looks.Ink);
+        // A face: two eyes and a mouth, drawn after the outline so that it does not swallow them.
+        p[5, 4] = Looks.Ink;
+        p[8, 4] = Looks.Ink;
+        p[6, 7] = StudentMouth;
+        p[7, 7] = StudentMouth;
         return p;
     }
 

@@ -235,4 +235,17 @@ public sealed class StageResultDrawingTests : KindDrawingTest
         Assert.Equal(5, Of(s, Ui, SubForm.SEB_RESULT_SLOT).Length);
         Assert.Single(LogLines, l => l.Contains("fighter 40", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Each_fighter_won_shows_its_own_character_s_bust_in_its_slot()
+    {
+        // the secretary (face 0) and three fighters to win, each with a face of its own
+        App.characters_ = [.. new[] { 0, -1, 6, 7, 8 }.Select((talk, id) => new Character(id, Data.SampleData.Chara(id)) { talk_ = talk })];
+        SubForm f = Result(0, [.. new[] { 4, 2, 3 }.Select(id => new Reward { type_ = Reward.TYPE_CHARA, value_ = id })]);
+
+        Drawn[] busts = [.. Of(Sprites(f), Com, Character.ComSebTalk).OrderBy(d => d.X)];
+
+        Assert.Equal([8, 6, 7], busts.Select(d => d.Frame));
+        Assert.Equal(3, busts.Select(d => d.X).Distinct().Count());
+    }
 }
