@@ -68,6 +68,17 @@ public sealed class PlateLooksTests : IDisposable
         }
     }
 
+    [Fact]
+    public void In_the_shipped_package_the_banner_s_bounds_are_centred_on_the_point_the_title_is_centred_on()
+    {
+        byte[] archive = folder_.Builder().Make()["interface.dat"];
+        DuvizUrurary.Resource.Seb banner = PackageCheck.Read("interface.dat", archive).Sebs[AppData.RESINTERFACE_SEB_BANNER01];
+        // (x, y, w, h) about the drawing point: the title bar draws its title centred on the point's x, 9 below it.
+        short[] r = banner.GetBoundingRect(0);
+        Assert.Equal(0, r[0] + (r[2] / 2));
+        Assert.Equal(SymbolLooks.BannerTextTop + (SymbolLooks.BannerTextSize / 2), r[1] + (r[3] / 2));
+    }
+
     // A full page's frame: its title is written 10 below the top bar, the page drawn from one unit above the bar's foot.
     [Theory]
     [InlineData(1)]
@@ -107,6 +118,21 @@ public sealed class PlateLooksTests : IDisposable
             {
                 uint c = package.PixelAt(46, frame, x, y);
                 Assert.True(Contrast.Ratio(c, Looks.White) >= Contrast.Least, $"frame {frame} at ({x}, {y}): {c:X8}");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_filled_window_s_white_titles_read_on_every_row_of_their_10_unit_font_across_the_window()
+    {
+        PackageBuilder package = Built(46);
+        // The manual writes its title about row 13, the stage result its map's name from row 10 down: rows 8 to 20.
+        for (int y = 8; y <= 20; y++)
+        {
+            foreach (int x in new[] { 60, 120, 180 })
+            {
+                uint c = package.PixelAt(46, SpritePackages.FilledWindowFrame, x, y);
+                Assert.True(Contrast.Ratio(c, Looks.White) >= Contrast.Least, $"({x}, {y}): {c:X8}");
             }
         }
     }

@@ -317,9 +317,17 @@ public static class SpritePackages
             // filled window's title on its band: both are dark enough for white to read on.
             uint face = Contrast.Under(Picture.Mix(Looks.Hues[(frame + 5) % Looks.Hues.Length], Looks.White, 0.2), Looks.White);
             p.Box(0, 0, w, h, Contrast.Under(Picture.Mix(face, Looks.White, 0.25), Looks.White), face, Looks.Ink);
-            TitleBand(p, StandardTitleMiddle, tint);
-            // the inner box: 13 from the sides, 14 from the top, 42 from the bottom
-            p.Box(13, 14, w - 26, h - 56, frame == 4 ? Picture.Mix(face, Looks.White, 0.8) : 0xFFFFFFF0, 0xF4F6FAF0, Picture.Mix(tint, Looks.Ink, 0.4));
+            // Only the filled window (frame 4) has its title written on it; the others' titles stand in the top bar.
+            if (frame == FilledWindowFrame)
+            {
+                TitleBand(p, StandardTitleMiddle, tint);
+            }
+            else
+            {
+                // the inner box: 13 from the sides, 14 from the top, 42 from the bottom; the filled window's screens
+                // draw their own boxes on its face
+                p.Box(13, 14, w - 26, h - 56, 0xFFFFFFF0, 0xF4F6FAF0, Picture.Mix(tint, Looks.Ink, 0.4));
+            }
         }
         else if (h > PageTop)
         {
@@ -342,6 +350,9 @@ public static class SpritePackages
 
     /// <summary>The height of the standard window, whose title band lies about <see cref="StandardTitleMiddle"/>.</summary>
     public const int StandardWindowHeight = 200;
+
+    /// <summary>The standard window's frame drawn filled, with no inner box of its own.</summary>
+    public const int FilledWindowFrame = 4;
 
     /// <summary>How far down the standard window the filled window's title is written, about its middle.</summary>
     public const int StandardTitleMiddle = 13;
