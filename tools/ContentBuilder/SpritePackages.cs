@@ -364,7 +364,7 @@ public static class SpritePackages
     public const int PageTop = PageTitleMiddle + (TitleBandHeight / 2) + 3;
 
     /// <summary>The height of a window's title band.</summary>
-    public const int TitleBandHeight = 18;
+    public const int TitleBandHeight = 16;
 
     // The band the window's white title is written on, centred on the title's middle, dark enough for white.
     private static void TitleBand(Picture p, int middle, uint tint)
