@@ -68,6 +68,11 @@ public sealed class SymbolLooksTests : IDisposable
     [InlineData("interface", 3, "marker", 8)]
     [InlineData("interface", 1, "trackbar", 2)]
     [InlineData("interface", 35, "sitekey", 7)]
+    [InlineData("interface", 48, "banner", 1)]
+    [InlineData("interface", 76, "installbonus", 1)]
+    [InlineData("game", 44, "recycle", 5)]
+    [InlineData("duvizuru", 15, "privacy", 2)]
+    [InlineData("duvizuru", 28, "storagedelete", 1)]
     public void Each_sprite_of_the_later_screens_is_drawn_as_its_named_symbol_with_its_frames(string package, int sprite, string name, int frames)
     {
         PackageManifest manifest = SpritePackages.ReadManifest(Built.Value.Folder.Content);

@@ -315,19 +315,67 @@ public static class SpritePackages
     private static Picture Window(int w, int h, uint tint, int frame)
     {
         var p = new Picture(w, h);
-        uint face = Picture.Mix(Looks.Hues[(frame + 5) % Looks.Hues.Length], Looks.White, 0.55);
-        p.Box(0, 0, w, h, Picture.Mix(face, Looks.White, 0.5), face, Looks.Ink);
-        p.Box(2, 2, w - 4, 10, Picture.Mix(tint, Looks.White, 0.3), tint, Picture.Mix(tint, Looks.Ink, 0.5));
-        if (h == 200)
+        if (h == StandardWindowHeight)
         {
-            // the inner box: 13 from the sides, 14 from the top, 42 from the bottom
-            p.Box(13, 14, w - 26, h - 56, frame == 4 ? Picture.Mix(face, Looks.White, 0.8) : 0xFFFFFFF0, 0xF4F6FAF0, Picture.Mix(tint, Looks.Ink, 0.4));
+            // The standard window's face carries white texts below its inner box (a hint, a page count) and the
+            // filled window's title on its band: both are dark enough for white to read on.
+            uint face = Contrast.Under(Picture.Mix(Looks.Hues[(frame + 5) % Looks.Hues.Length], Looks.White, 0.2), Looks.White);
+            p.Box(0, 0, w, h, Contrast.Under(Picture.Mix(face, Looks.White, 0.25), Looks.White), face, Looks.Ink);
+            // Only the filled window (frame 4) has its title written on it; the others' titles stand in the top bar.
+            if (frame == FilledWindowFrame)
+            {
+                TitleBand(p, StandardTitleMiddle, tint);
+            }
+            else
+            {
+                // the inner box: 13 from the sides, 14 from the top, 42 from the bottom; the filled window's screens
+                // draw their own boxes on its face
+                p.Box(13, 14, w - 26, h - 56, 0xFFFFFFF0, 0xF4F6FAF0, Picture.Mix(tint, Looks.Ink, 0.4));
+            }
+        }
+        else if (h > PageTop)
+        {
+            // A full page, drawn one unit above the top bar's foot: the page's title is written 10 units below the
+            // top bar in the 10-unit font, so its band is centred 16 units down the page.
+            uint face = Picture.Mix(Looks.Hues[(frame + 5) % Looks.Hues.Length], Looks.White, 0.55);
+            p.Box(0, 0, w, h, Picture.Mix(face, Looks.White, 0.5), face, Looks.Ink);
+            TitleBand(p, PageTitleMiddle, tint);
+            p.Box(6, PageTop, w - 12, h - PageTop - 8, 0xFFFFFFE8, 0xF0F2F8E8, Picture.Mix(tint, Looks.Ink, 0.4));
         }
         else
         {
+            uint face = Picture.Mix(Looks.Hues[(frame + 5) % Looks.Hues.Length], Looks.White, 0.55);
+            p.Box(0, 0, w, h, Picture.Mix(face, Looks.White, 0.5), face, Looks.Ink);
+            p.Box(2, 2, w - 4, 10, Picture.Mix(tint, Looks.White, 0.3), tint, Picture.Mix(tint, Looks.Ink, 0.5));
             p.Box(6, 16, w - 12, h - 24, 0xFFFFFFE8, 0xF0F2F8E8, Picture.Mix(tint, Looks.Ink, 0.4));
         }
         return p;
+    }
+
+    /// <summary>The height of the standard window, whose title band lies about <see cref="StandardTitleMiddle"/>.</summary>
+    public const int StandardWindowHeight = 200;
+
+    /// <summary>The standard window's frame drawn filled, with no inner box of its own.</summary>
+    public const int FilledWindowFrame = 4;
+
+    /// <summary>How far down the standard window the filled window's title is written, about its middle.</summary>
+    public const int StandardTitleMiddle = 13;
+
+    /// <summary>How far down a full page its title's middle lies.</summary>
+    public const int PageTitleMiddle = 16;
+
+    /// <summary>Where a full page's inner box begins, below its title band.</summary>
+    public const int PageTop = PageTitleMiddle + (TitleBandHeight / 2) + 3;
+
+    /// <summary>The height of a window's title band.</summary>
+    public const int TitleBandHeight = 16;
+
+    // The band the window's white title is written on, centred on the title's middle, dark enough for white.
+    private static void TitleBand(Picture p, int middle, uint tint)
+    {
+        uint bottom = Contrast.Under(tint, Looks.White);
+        uint top = Contrast.Under(Picture.Mix(tint, Looks.White, 0.3), Looks.White);
+        p.Box(2, middle - (TitleBandHeight / 2), p.Width - 4, TitleBandHeight, top, bottom, Picture.Mix(bottom, Looks.Ink, 0.5));
     }
 
     // A caption of Latin letters, one letter per layer, the letters placed by each layer's offset.

@@ -23,7 +23,8 @@ public static class SymbolLooks
         "stairs", "bag", "boxplus", "bottle", "review", "feverglow", "feverband", "corners", "titlebar", "costplate",
         "starbadge", "titlecrest", "buffarrows", "stamina", "levelup", "powerup", "poison", "sizeplate", "autosave",
         "changeplate", "countbadge", "full", "plusminus", "topicons", "staminabar", "sidearrows",
-        "pagearrows", "transfer", "mouse", "marker", "trackbar", "sitekey", "stagecaption",
+        "pagearrows", "transfer", "mouse", "marker", "trackbar", "sitekey", "stagecaption", "banner", "recycle", "storagedelete",
+        "privacy", "installbonus",
     ];
 
     /// <summary>
@@ -160,6 +161,12 @@ public static class SymbolLooks
         // The settings' track runs right from its point at the middle of its row; the knob is centred on its step.
         "sitekey" => (SiteMark(lit: frame % 2 == 0), 0, 0),
         "trackbar" => frame % 2 == 0 ? (Track(), 0, -Track().Height / 2) : Centred(Knob()),
+        // The window title banner hangs centred across from its point; its white title is written 9 below it.
+        "banner" => Across(Banner()),
+        "recycle" => (Recycle(), 0, 0),
+        "storagedelete" => (StorageDelete(), 0, 0),
+        "privacy" => (Privacy(pressed: frame % 2 == 1), 0, 0),
+        "installbonus" => (InstallBonus(), 0, 0),
         _ => throw new ContentException(PackageManifest.Source, name, "is not a picture of the symbol look (" + string.Join(", ", Names) + ")"),
     };
 
@@ -1088,6 +1095,109 @@ public static class SymbolLooks
         p.Ring(10, 10, 7, 7.5, Picture.Mix(sea, Looks.Ink, 0.4));
         p.Polygon(Looks.White, (12, 11), (12, 21), (14.5, 18.5), (17, 21.5), (18.5, 20.5), (16, 17.5), (19, 17));
         p.Outline(Looks.Ink);
+        return p;
+    }
+
+    /// <summary>The width and height of the window title banner.</summary>
+    public const int BannerWidth = 128, BannerHeight = 28;
+
+    /// <summary>Where the banner's title is written, below its top, in the 10-unit font: the band is centred on it.</summary>
+    public const int BannerTextTop = 9, BannerTextSize = 10;
+
+    /// <summary>
+    /// The window title banner: an orange ribbon whose middle is the middle of the title written on it, dark
+    /// enough for the title's white; its ends folded back.
+    /// </summary>
+    public static Picture Banner()
+    {
+        var p = new Picture(BannerWidth, BannerHeight);
+        uint face = Contrast.Under(0xF08C30FF, Looks.White);
+        uint light = Contrast.Under(Picture.Mix(face, Looks.White, 0.35), Looks.White);
+        uint fold = Picture.Mix(face, Looks.Ink, 0.35);
+        int middle = BannerTextTop + (BannerTextSize / 2);
+        int band = 2 * Math.Min(middle, BannerHeight - middle) - 4;
+        int top = middle - (band / 2);
+        // The folded ends, a little lower than the band, then the band over them.
+        p.Polygon(fold, (0, top + 3), (12, top + 3), (12, top + band + 2), (0, top + band + 2), (4, top + 2 + ((band + 2) / 2)));
+        p.Polygon(fold, (BannerWidth, top + 3), (BannerWidth - 12, top + 3), (BannerWidth - 12, top + band + 2), (BannerWidth, top + band + 2),
+            (BannerWidth - 4, top + 2 + ((band + 2) / 2)));
+        p.Box(8, top, BannerWidth - 16, band, light, face, Looks.Ink);
+        p.Fill(10, top + 1, BannerWidth - 20, 1, Picture.Mix(light, Looks.White, 0.3));
+        p.Outline(Looks.Ink);
+        return p;
+    }
+
+    /// <summary>The recycle shop's entry icon: three green arrows chasing each other round a circle.</summary>
+    public static Picture Recycle()
+    {
+        var p = new Picture(28, 28);
+        uint green = 0x38A048FF, light = 0x78D088FF;
+        const double Cx = 14, Cy = 14, R = 9;
+        for (int k = 0; k < 3; k++)
+        {
+            double a0 = (k * 120 + 15) * Math.PI / 180, a1 = (k * 120 + 95) * Math.PI / 180;
+            for (int i = 0; i < 16; i++)
+            {
+                double a = a0 + ((a1 - a0) * i / 16.0), b = a0 + ((a1 - a0) * (i + 1) / 16.0);
+                p.Line(Cx + (R * Math.Cos(a)), Cy + (R * Math.Sin(a)), Cx + (R * Math.Cos(b)), Cy + (R * Math.Sin(b)), 3.2, green);
+            }
+            // The arrowhead at the arc's end, pointing on round the circle.
+            double ex = Cx + (R * Math.Cos(a1)), ey = Cy + (R * Math.Sin(a1));
+            double tx = -Math.Sin(a1), ty = Math.Cos(a1), nx = Math.Cos(a1), ny = Math.Sin(a1);
+            p.Polygon(green, (ex + (nx * 4.5), ey + (ny * 4.5)), (ex - (nx * 4.5), ey - (ny * 4.5)), (ex + (tx * 6), ey + (ty * 6)));
+            double ma = (a0 + a1) / 2;
+            p.Line(Cx + ((R - 0.6) * Math.Cos(ma - 0.3)), Cy + ((R - 0.6) * Math.Sin(ma - 0.3)), Cx + ((R - 0.6) * Math.Cos(ma + 0.3)),
+                Cy + ((R - 0.6) * Math.Sin(ma + 0.3)), 1, light);
+        }
+        p.Outline(Looks.Ink);
+        return p;
+    }
+
+    /// <summary>The storage-delete button, drawn at half size: a red round button with a white waste bin.</summary>
+    public static Picture StorageDelete()
+    {
+        var p = new Picture(48, 48);
+        p.Ellipse(24, 24, 23, 23, Looks.Ink);
+        p.Ellipse(24, 24, 21.5, 21.5, 0xC83040FF);
+        p.Ellipse(22, 21, 17, 16, 0xE05060FF);
+        uint bin = Looks.White;
+        p.Fill(13, 13, 22, 4, bin);
+        p.Fill(20, 9, 8, 4, bin);
+        p.Polygon(bin, (15, 19), (33, 19), (31, 38), (17, 38));
+        foreach (int x in new[] { 20, 24, 28 })
+        {
+            p.Fill(x - 1, 22, 2, 13, 0xC83040FF);
+        }
+        return p;
+    }
+
+    /// <summary>The privacy-policy button: a dark green face with "PRIVACY" in white; pressed, darker and the word one unit lower.</summary>
+    public static Picture Privacy(bool pressed)
+    {
+        const string Word = "PRIVACY";
+        var p = new Picture(Picture.TextWidth(Word) + 8, 20);
+        uint face = Contrast.Under(pressed ? 0x2E7040FFu : 0x3C9050FFu, Looks.White);
+        uint top = Contrast.Under(Picture.Mix(face, Looks.White, 0.3), Looks.White);
+        p.Box(0, 0, p.Width, p.Height, top, face, Looks.Ink);
+        p.Fill(2, 1, p.Width - 4, 1, Picture.Mix(top, Looks.White, 0.4));
+        p.Text(4, ((p.Height - Glyphs.Height) / 2) + (pressed ? 1 : 0), Word, Looks.White);
+        return p;
+    }
+
+    /// <summary>The install bonus's side button: the side buttons' face with a gift box and "BONUS".</summary>
+    public static Picture InstallBonus()
+    {
+        const string Word = "BONUS";
+        var p = new Picture(48, 20);
+        uint face = Contrast.Under(0x8C5AD0FF, Looks.White), top = Contrast.Under(0xA888E0FF, Looks.White);
+        p.Box(0, 0, 48, 20, top, face, Looks.Ink);
+        p.Fill(2, 1, 44, 1, Picture.Mix(top, Looks.White, 0.4));
+        p.Box(3, 7, 11, 9, 0xF0C838FF, 0xD8A020FF, Looks.Ink);
+        p.Box(2, 5, 13, 3, 0xF8D860FF, 0xF0C838FF, Looks.Ink);
+        p.Fill(8, 5, 2, 11, Red);
+        p.Fill(6, 3, 2, 2, Red);
+        p.Fill(10, 3, 2, 2, Red);
+        p.Text(47 - Picture.TextWidth(Word) - 1, (p.Height - Glyphs.Height) / 2, Word, Looks.White);
         return p;
     }
 }
