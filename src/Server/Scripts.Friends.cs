@@ -333,7 +333,8 @@ public sealed partial class Scripts
         {
             throw FriendRefusal(200, "フレンドの数が上限です", "The friend list is full");
         }
-        if (state == 1)
+        // A resident club accepts at once, as a player who accepts would.
+        if (state == 1 || IsResident(c, t, other))
         {
             MakeFriends(c, t, me, other);
             return "";
@@ -475,7 +476,7 @@ public sealed partial class Scripts
                          WHERE u.user_id <> $u
                          """, ("$u", me)))
             {
-                if (FighterOf(c, t, ToLong(row[0])) is { Alive: "1" } f && f.Ver == ver)
+                if (FighterOf(c, t, ToLong(row[0])) is { Alive: "1" } f && (f.Ver == ver || (f.Ver == null && IsResident(c, t, f.UserId))))
                 {
                     found.Add(f);
                 }
