@@ -6,13 +6,11 @@ namespace FightingClub.Server;
 /// <summary>
 /// The resident clubs: ordinary users and game-data rows, marked resident, that hold no secret, so nobody can act as
 /// one. They stand where other players stand (the random lists, the fighters by friend id, the match search and the
-/// inns, the rankings, the encounters), accept a friend request at once and send none.
+/// inns, the rankings, the encounters, where one met reports the meeting back), accept a friend request at once and
+/// send none.
 /// </summary>
 public sealed partial class Scripts
 {
-    /// <summary>How many encounters with resident clubs a new player finds waiting.</summary>
-    private const int ResidentEncounters = 3;
-
     /// <summary>
     /// Adds <paramref name="count"/> resident clubs when the database holds none: a new one, or one of an earlier
     /// server, whose users and rows stay as they are.
@@ -85,19 +83,6 @@ public sealed partial class Scripts
 
     private static bool IsResident(SqliteConnection c, SqliteTransaction t, long user) =>
         Store.Scalar(c, t, "SELECT 1 FROM users WHERE user_id = $u AND resident = 1", ("$u", user)) != null;
-
-    // A new player has met a few resident clubs already, as one who joins meets the players around.
-    private void MeetResidents(SqliteConnection c, SqliteTransaction t, long user)
-    {
-        long now = options.Clock();
-        foreach (object?[] row in Store.Rows(c, t, "SELECT user_id FROM users WHERE resident = 1 ORDER BY friend_id LIMIT $n", ("$n", ResidentEncounters)))
-        {
-            long seq = ToLong(Store.Scalar(c, t, "SELECT COALESCE(MAX(seq), 0) + 1 FROM friend_encounters"));
-            Store.Execute(c, t, """
-                INSERT OR IGNORE INTO friend_encounters (reporter, target, join_date, battle_date, reported, seq) VALUES ($a, $b, $j, NULL, $j, $s)
-                """, ("$a", ToLong(row[0])), ("$b", user), ("$j", now), ("$s", seq));
-        }
-    }
 
     /// <summary>The friend ids of the resident clubs, in friend-id order; in-process only.</summary>
     internal List<long> ResidentFriendIds() => store.Read((c, t) =>

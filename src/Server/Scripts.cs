@@ -216,7 +216,6 @@ public sealed partial class Scripts(Store store, ServerOptions options)
             INSERT INTO users (user_id, friend_id, secret_hash, pid, pkg, country) VALUES ($u, $f, $h, $p, $k, $c)
             """, ("$u", id), ("$f", friend), ("$h", Store.HashSecret(secret)), ("$p", login.Pid), ("$k", login.Pkg), ("$c", login.Country));
         Store.Execute(c, t, "INSERT OR IGNORE INTO friend_players (user_id, last_login) VALUES ($u, $l)", ("$u", id), ("$l", options.Clock()));
-        MeetResidents(c, t, id);
         return id;
     }
 

@@ -102,9 +102,12 @@ public sealed class ResidentTests
             Assert.StartsWith("OK\n0,1\n", list, StringComparison.Ordinal);
         }
 
-        // The encounters: a new player has met a few of them.
+        // The encounters: none waits for a new player; a resident whose fighter went along reports the player back.
+        Assert.Equal("OK\n", await Friend(f, p, "friend318", "get_surechigai.php", "a=1"));
+        Assert.Equal("OK\n", await Friend(f, p, "friend318", "set_surechigai.php", "join=1&data=" + residents[0].FriendId));
         string met = await Friend(f, p, "friend318", "get_surechigai.php", "a=1");
-        Assert.Equal(3, met["OK\n".Length..].Split(',').Length);
+        Assert.StartsWith("OK\n" + residents[0].FriendId + "|" + Scripts.Encode(residents[0].Name) + "|", met, StringComparison.Ordinal);
+        Assert.Equal([(long.Parse(p.Friend, CultureInfo.InvariantCulture), now, 0L)], f.Server.EncountersOf(residents[0].FriendId));
     }
 
     [Fact]
