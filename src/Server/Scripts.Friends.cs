@@ -333,7 +333,8 @@ public sealed partial class Scripts
         {
             throw FriendRefusal(200, "フレンドの数が上限です", "The friend list is full");
         }
-        if (state == 1)
+        // A resident club accepts at once, as a player who accepts would.
+        if (state == 1 || IsResident(c, t, other))
         {
             MakeFriends(c, t, me, other);
             return "";
@@ -475,7 +476,7 @@ public sealed partial class Scripts
                          WHERE u.user_id <> $u
                          """, ("$u", me)))
             {
-                if (FighterOf(c, t, ToLong(row[0])) is { Alive: "1" } f && f.Ver == ver)
+                if (FighterOf(c, t, ToLong(row[0])) is { Alive: "1" } f && (f.Ver == ver || (f.Ver == null && IsResident(c, t, f.UserId))))
                 {
                     found.Add(f);
                 }
@@ -537,28 +538,39 @@ public sealed partial class Scripts
                 {
                     continue;
                 }
-                List<object?[]> pair = Store.Rows(c, t, "SELECT join_date, battle_date FROM friend_encounters WHERE reporter = $a AND target = $b",
-                    ("$a", me), ("$b", other));
-                long seq = ToLong(Store.Scalar(c, t, "SELECT COALESCE(MAX(seq), 0) + 1 FROM friend_encounters"));
-                if (pair.Count == 0)
+                Report(c, t, me, other, join, now);
+                // A resident club meets whoever meets it: it reports the player back, as a player who plays along would.
+                if (IsResident(c, t, other))
                 {
-                    Store.Execute(c, t, """
-                        INSERT INTO friend_encounters (reporter, target, join_date, battle_date, reported, seq) VALUES ($a, $b, $j, $d, $t, $s)
-                        """, ("$a", me), ("$b", other), ("$j", join ? now : null), ("$d", join ? null : now), ("$t", now), ("$s", seq));
-                }
-                else if (join && pair[0][0] == null)
-                {
-                    Store.Execute(c, t, "UPDATE friend_encounters SET join_date = $j, reported = $t, seq = $s WHERE reporter = $a AND target = $b",
-                        ("$a", me), ("$b", other), ("$j", now), ("$t", now), ("$s", seq));
-                }
-                else if (!join && (pair[0][1] == null || now - ToLong(pair[0][1]) >= BattleReportGapMs))
-                {
-                    Store.Execute(c, t, "UPDATE friend_encounters SET battle_date = $d, reported = $t, seq = $s WHERE reporter = $a AND target = $b",
-                        ("$a", me), ("$b", other), ("$d", now), ("$t", now), ("$s", seq));
+                    Report(c, t, other, me, join, now);
                 }
             }
             return "";
         });
+    }
+
+    // One report of an encounter of the reporter with the target: a join once, a battle again after the gap.
+    private static void Report(SqliteConnection c, SqliteTransaction t, long me, long other, bool join, long now)
+    {
+        List<object?[]> pair = Store.Rows(c, t, "SELECT join_date, battle_date FROM friend_encounters WHERE reporter = $a AND target = $b",
+            ("$a", me), ("$b", other));
+        long seq = ToLong(Store.Scalar(c, t, "SELECT COALESCE(MAX(seq), 0) + 1 FROM friend_encounters"));
+        if (pair.Count == 0)
+        {
+            Store.Execute(c, t, """
+                INSERT INTO friend_encounters (reporter, target, join_date, battle_date, reported, seq) VALUES ($a, $b, $j, $d, $t, $s)
+                """, ("$a", me), ("$b", other), ("$j", join ? now : null), ("$d", join ? null : now), ("$t", now), ("$s", seq));
+        }
+        else if (join && pair[0][0] == null)
+        {
+            Store.Execute(c, t, "UPDATE friend_encounters SET join_date = $j, reported = $t, seq = $s WHERE reporter = $a AND target = $b",
+                ("$a", me), ("$b", other), ("$j", now), ("$t", now), ("$s", seq));
+        }
+        else if (!join && (pair[0][1] == null || now - ToLong(pair[0][1]) >= BattleReportGapMs))
+        {
+            Store.Execute(c, t, "UPDATE friend_encounters SET battle_date = $d, reported = $t, seq = $s WHERE reporter = $a AND target = $b",
+                ("$a", me), ("$b", other), ("$d", now), ("$t", now), ("$s", seq));
+        }
     }
 
     private string GetEncounters(WireRequest r, string? secret)

@@ -40,6 +40,9 @@ public sealed partial class Scripts
         };
     }
 
+    // A score of the period from $f; a resident club plays on, so its score stands in every period.
+    private const string InPeriod = "(s.time >= $f OR s.user_id IN (SELECT user_id FROM users WHERE resident = 1))";
+
     private string RegistScore(WireRequest r, string? secret)
     {
         string m = r.Get("m") is { } kind && ScoreKind().IsMatch(kind) ? kind : throw NgException.BadParameter();
@@ -60,8 +63,8 @@ public sealed partial class Scripts
             foreach (int period in new[] { 1, 3, 0, 2 })
             {
                 long from = PeriodStart(period);
-                long entrants = ToLong(Store.Scalar(c, t, "SELECT COUNT(*) FROM scores WHERE m = $m AND time >= $f", ("$m", m), ("$f", from)));
-                long better = ToLong(Store.Scalar(c, t, "SELECT COUNT(*) FROM scores WHERE m = $m AND time >= $f AND best > $b",
+                long entrants = ToLong(Store.Scalar(c, t, "SELECT COUNT(*) FROM scores s WHERE s.m = $m AND " + InPeriod, ("$m", m), ("$f", from)));
+                long better = ToLong(Store.Scalar(c, t, "SELECT COUNT(*) FROM scores s WHERE s.m = $m AND " + InPeriod + " AND best > $b",
                     ("$m", m), ("$f", from), ("$b", best)));
                 entries.Add((better + 1).ToString(CultureInfo.InvariantCulture) + "|" + entrants.ToString(CultureInfo.InvariantCulture));
             }
@@ -84,8 +87,8 @@ public sealed partial class Scripts
             long caller = r.IsPlain ? 0 : Authenticate(c, t, r, secret, true);
             List<object?[]> rows = Store.Rows(c, t, """
                 SELECT s.user_id, s.best, i.name FROM scores s LEFT JOIN user_info i ON i.user_id = s.user_id
-                WHERE s.m = $m AND s.time >= $f AND COALESCE(i.banned, 0) = 0 ORDER BY s.best DESC, s.user_id
-                """, ("$m", m), ("$f", PeriodStart(period)));
+                WHERE s.m = $m AND COALESCE(i.banned, 0) = 0 AND
+                """ + InPeriod + " ORDER BY s.best DESC, s.user_id", ("$m", m), ("$f", PeriodStart(period)));
             if (page == -1)
             {
                 int own = rows.FindIndex(x => ToLong(x[0]) == caller);

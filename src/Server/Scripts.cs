@@ -78,7 +78,7 @@ public sealed partial class Scripts(Store store, ServerOptions options)
                 // A deleted account stays deleted: its id is never registered again.
                 throw NgException.BadAuth();
             }
-            List<object?[]> found = Store.Rows(c, t, "SELECT secret_hash, pid, pkg, country FROM users WHERE user_id = $u", ("$u", userId));
+            List<object?[]> found = Store.Rows(c, t, "SELECT secret_hash, pid, pkg, country, resident FROM users WHERE user_id = $u", ("$u", userId));
             if (found.Count == 0)
             {
                 // The server lost its database, the player kept the id and its secret: the id is registered again
@@ -96,7 +96,8 @@ public sealed partial class Scripts(Store store, ServerOptions options)
             else
             {
                 object?[] user = found[0];
-                if (!HashMatches(user[0], login.Secret))
+                // A resident club holds no secret: nobody logs in as one.
+                if (ToLong(user[4]) != 0 || !HashMatches(user[0], login.Secret))
                 {
                     throw NgException.BadAuth();
                 }
@@ -195,7 +196,7 @@ public sealed partial class Scripts(Store store, ServerOptions options)
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : throw NgException.BadParameter();
 
     private static bool SecretMatches(SqliteConnection c, SqliteTransaction t, long userId, string secret) =>
-        HashMatches(Store.Scalar(c, t, "SELECT secret_hash FROM users WHERE user_id = $u", ("$u", userId)), secret);
+        HashMatches(Store.Scalar(c, t, "SELECT secret_hash FROM users WHERE user_id = $u AND resident = 0", ("$u", userId)), secret);
 
     // Whether a stored hash is the presented secret's, compared in constant time.
     private static bool HashMatches(object? stored, string? secret) =>

@@ -39,6 +39,12 @@ public sealed class ServerOptions
     /// <summary>The folder of the game's own pages (terms of use and privacy policy); none serves no page.</summary>
     public string? PagesFolder { get; init; }
 
+    /// <summary>
+    /// How many resident clubs the database holds: added once, to a new database or to one of an earlier server that
+    /// has none; 0 adds none.
+    /// </summary>
+    public int Residents { get; init; } = FightingClub.Server.Residents.DefaultCount;
+
     /// <summary>The server's clock in ms since 1970 UTC.</summary>
     public Func<long> Clock { get; init; } = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 

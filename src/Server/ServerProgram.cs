@@ -4,7 +4,7 @@ namespace FightingClub.Server;
 
 /// <summary>
 /// Runs the stand-in on its own: --port N --data DIR --key HEX --support-folder NAME --registrations-per-minute N
-/// --staff-key-file FILE, until SIGTERM or Ctrl+C.
+/// --staff-key-file FILE --residents N, until SIGTERM or Ctrl+C.
 /// </summary>
 public static class ServerProgram
 {
@@ -33,6 +33,13 @@ public static class ServerProgram
                 return 2;
             }
         }
+        int residents = Residents.DefaultCount;
+        if (Option("--residents") is { } residentText
+            && (!int.TryParse(residentText, NumberStyles.None, CultureInfo.InvariantCulture, out residents) || residents > Residents.MaxCount))
+        {
+            await Console.Error.WriteLineAsync("--residents takes a count from 0 to " + Residents.MaxCount.ToString(CultureInfo.InvariantCulture));
+            return 2;
+        }
         var options = new ServerOptions
         {
             Port = int.Parse(Option("--port") ?? "0", CultureInfo.InvariantCulture),
@@ -43,6 +50,7 @@ public static class ServerProgram
             RegistrationsPerMinute = Option("--registrations-per-minute") is { } limit
                 ? int.Parse(limit, CultureInfo.InvariantCulture) : ServerOptions.DefaultRegistrationsPerMinute,
             StaffKey = staffKey,
+            Residents = residents,
         };
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

@@ -32,6 +32,7 @@ public sealed partial class StandInServer : IAsyncDisposable
         store_ = new Store(options.DataFolder);
         scripts_ = new Scripts(store_, options) { SupportLog = log_ };
         scripts_.CheckStagedFiles();
+        scripts_.AddResidents(options.Residents);
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
@@ -142,6 +143,12 @@ public sealed partial class StandInServer : IAsyncDisposable
 
     /// <summary>Every stored row as text in a fixed order, for checking that a request changed nothing; in-process only.</summary>
     internal string StoredData() => store_.Dump();
+
+    /// <summary>The resident clubs as (user id, friend id, name), in friend-id order; in-process only.</summary>
+    internal IReadOnlyList<(long UserId, long FriendId, string Name)> ResidentsOf() => scripts_.ResidentsOf();
+
+    /// <summary>The friend ids of the resident clubs, in order; in-process only.</summary>
+    internal IReadOnlyList<long> ResidentFriendIds() => scripts_.ResidentFriendIds();
 
     /// <summary>A user's latest backup, or null; in-process only.</summary>
     public byte[]? BackupOf(long userId) => scripts_.BackupOf(userId);

@@ -32,7 +32,7 @@ public sealed class Store
         Execute(c, null, """
             CREATE TABLE IF NOT EXISTS users (
               user_id INTEGER PRIMARY KEY, friend_id INTEGER NOT NULL UNIQUE, secret_hash BLOB NOT NULL,
-              pid INTEGER, pkg TEXT, country TEXT);
+              pid INTEGER, pkg TEXT, country TEXT, resident INTEGER NOT NULL DEFAULT 0);
             CREATE TABLE IF NOT EXISTS counters (
               scope INTEGER NOT NULL, user_id INTEGER NOT NULL, name TEXT NOT NULL, total INTEGER NOT NULL,
               PRIMARY KEY (scope, user_id, name));
@@ -94,6 +94,11 @@ public sealed class Store
                 DROP TABLE coin_buckets_before;
                 COMMIT;
                 """);
+        }
+        // A database of an earlier server had no resident clubs; its users are all players.
+        if (Scalar(c, null, "SELECT 1 FROM pragma_table_info('users') WHERE name = 'resident'") == null)
+        {
+            Execute(c, null, "ALTER TABLE users ADD COLUMN resident INTEGER NOT NULL DEFAULT 0;");
         }
         // A database of an earlier server kept no claimer of a migration code; its open codes are unclaimed.
         if (Scalar(c, null, "SELECT 1 FROM pragma_table_info('migrations') WHERE name = 'claimer'") == null)

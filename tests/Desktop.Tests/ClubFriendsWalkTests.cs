@@ -115,6 +115,7 @@ public sealed class ClubFriendsWalkTests : GameWalkTest
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
+            Residents = 0,
             DataFolder = Home("server"),
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });

@@ -86,6 +86,7 @@ public sealed class FriendFormWindowTests : GameWalkTest
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
+            Residents = 0,
             DataFolder = serverFolder_,
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });

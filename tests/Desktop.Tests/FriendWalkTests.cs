@@ -168,6 +168,7 @@ public sealed class FriendWalkTests : GameWalkTest
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
+            Residents = 0,
             DataFolder = Home("server"),
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });
@@ -354,6 +355,7 @@ public sealed class FriendWalkTests : GameWalkTest
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
+            Residents = 0,
             DataFolder = Home("server"),
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });

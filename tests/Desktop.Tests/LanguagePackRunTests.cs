@@ -104,6 +104,7 @@ public sealed class LanguagePackRunTests : GameWalkTest
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
+            Residents = 0,
             DataFolder = Home("download-server"),
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });
@@ -149,6 +150,7 @@ public sealed class LanguagePackRunTests : GameWalkTest
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
+            Residents = 0,
             DataFolder = Home("callback-server"),
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });
@@ -235,6 +237,7 @@ public sealed class LanguagePackRunTests : GameWalkTest
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
+            Residents = 0,
             DataFolder = Home("data-server"),
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });
@@ -316,6 +319,7 @@ public sealed class LanguagePackRunTests : GameWalkTest
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
+            Residents = 0,
             DataFolder = Home("mismatch-server"),
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });
@@ -356,6 +360,7 @@ public sealed class LanguagePackRunTests : GameWalkTest
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
+            Residents = 0,
             DataFolder = Home("template-server-" + language),
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });

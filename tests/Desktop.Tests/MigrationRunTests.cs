@@ -76,6 +76,7 @@ public sealed class MigrationRunTests : StartPathServerTest
     {
         StandInServer server = await StandInServer.StartAsync(new ServerOptions
         {
+            Residents = 0,
             DataFolder = Path.Combine(otherRoot_, "server"),
             QueryKey = [.. ZorviBase.DefaultQueryKey],
         });

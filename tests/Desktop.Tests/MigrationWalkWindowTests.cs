@@ -80,6 +80,7 @@ public sealed class MigrationWalkWindowTests : GameWalkTest
 
     private StandInServer NewServer(string label) => StandInServer.StartAsync(new ServerOptions
     {
+        Residents = 0,
         DataFolder = Home(label + "-server"),
         QueryKey = [.. ZorviBase.DefaultQueryKey],
     }).GetAwaiter().GetResult();

@@ -42,6 +42,7 @@ public sealed class ServiceFormsWindowTests : GameWalkTest
 
     private StandInServer NewServer(string label) => StandInServer.StartAsync(new ServerOptions
     {
+        Residents = 0,
         DataFolder = Home(label + "-server"),
         QueryKey = [.. DuvizUrurary.Account.ZorviBase.DefaultQueryKey],
     }).GetAwaiter().GetResult();

@@ -19,6 +19,7 @@ public sealed class PageTests : IAsyncLifetime
         await File.WriteAllTextAsync(Path.Combine(pages, StandInServer.PrivacyFile), "<p>プライバシー / Privacy</p>");
         server_ = await StandInServer.StartAsync(new ServerOptions
         {
+            Residents = 0,
             DataFolder = Path.Combine(root_, "data"),
             QueryKey = ServerFixture.Key,
             PagesFolder = pages,
@@ -63,7 +64,7 @@ public sealed class PageTests : IAsyncLifetime
     [InlineData("/apps/?gid=318&action=write-review", "Reviews are not taken")]
     public async Task The_other_links_pages_are_served_without_a_pages_folder(string path, string words)
     {
-        await using StandInServer bare = await StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(root_, "bare"), QueryKey = ServerFixture.Key });
+        await using StandInServer bare = await StandInServer.StartAsync(new ServerOptions { Residents = 0, DataFolder = Path.Combine(root_, "bare"), QueryKey = ServerFixture.Key });
         using HttpResponseMessage reply = await client_.GetAsync(bare.BaseUrl.TrimEnd('/') + path);
         string text = await reply.Content.ReadAsStringAsync();
         Assert.Equal((HttpStatusCode.OK, "text/html; charset=utf-8"), (reply.StatusCode, reply.Content.Headers.ContentType?.ToString()));
@@ -89,7 +90,7 @@ public sealed class PageTests : IAsyncLifetime
     [Fact]
     public async Task Without_a_pages_folder_no_page_is_served()
     {
-        await using StandInServer bare = await StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(root_, "bare"), QueryKey = ServerFixture.Key });
+        await using StandInServer bare = await StandInServer.StartAsync(new ServerOptions { Residents = 0, DataFolder = Path.Combine(root_, "bare"), QueryKey = ServerFixture.Key });
         using HttpResponseMessage reply = await client_.GetAsync(bare.BaseUrl.TrimEnd('/') + "/priv.html");
         Assert.Equal(HttpStatusCode.NotFound, reply.StatusCode);
     }

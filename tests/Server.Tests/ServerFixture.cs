@@ -18,18 +18,23 @@ public sealed class ServerFixture : IAsyncDisposable
 
     public HttpClient Client { get; } = new();
 
+    /// <summary>Whether the data folder outlives the fixture, for a later server over the same database.</summary>
+    public bool KeepsFolder { get; set; }
+
     /// <summary>The folder that holds the server's database.</summary>
     public string Folder => folder_;
 
     /// <summary>The fixed time of the server's clock unless a test gives its own.</summary>
     public const long Now = 1_700_000_000_000;
 
+    /// <remarks>No resident clubs unless told, so that a test's players are the only ones.</remarks>
     public static Task<ServerFixture> StartAsync(Func<long>? clock = null, int registrationsPerMinute = ServerOptions.DefaultRegistrationsPerMinute,
-        string? staffKey = null) =>
-        LaunchAsync(new ServerFixture(), clock, registrationsPerMinute, staffKey);
+        string? staffKey = null, int residents = 0) =>
+        LaunchAsync(new ServerFixture(), clock, registrationsPerMinute, staffKey, residents);
 
     /// <summary>A stand-in over the database already in <paramref name="folder"/>.</summary>
-    public static Task<ServerFixture> StartInAsync(string folder) => LaunchAsync(new ServerFixture(folder), null, ServerOptions.DefaultRegistrationsPerMinute, null);
+    public static Task<ServerFixture> StartInAsync(string folder, int residents = 0) =>
+        LaunchAsync(new ServerFixture(folder), null, ServerOptions.DefaultRegistrationsPerMinute, null, residents);
 
     private ServerFixture()
     {
@@ -37,13 +42,13 @@ public sealed class ServerFixture : IAsyncDisposable
 
     private ServerFixture(string folder) => folder_ = folder;
 
-    private static async Task<ServerFixture> LaunchAsync(ServerFixture f, Func<long>? clock, int registrationsPerMinute, string? staffKey)
+    private static async Task<ServerFixture> LaunchAsync(ServerFixture f, Func<long>? clock, int registrationsPerMinute, string? staffKey, int residents)
     {
         f.Server = await StandInServer.StartAsync(
             new ServerOptions
             {
                 DataFolder = f.folder_, QueryKey = Key, Clock = clock ?? (() => Now), RegistrationsPerMinute = registrationsPerMinute,
-                StaffKey = staffKey,
+                StaffKey = staffKey, Residents = residents,
             },
             line =>
             {
@@ -182,6 +187,10 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         Client.Dispose();
         await Server.DisposeAsync();
+        if (KeepsFolder)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(folder_, true);

@@ -96,6 +96,13 @@ public partial class SubForm
             OpenFriendIdEntry(true);
             return true;
         }
+        if ((ary3_?.Size() ?? 0) == 0)
+        {
+            // The tab lists no one: its one row goes on to the line-up without a friend, as the back key does.
+            result_ = -1;
+            Pop();
+            return true;
+        }
         if (ShownFriend(select_) is not { } h)
         {
             return false;
@@ -564,12 +571,28 @@ public partial class SubForm
             }
             AddScrollListTouch(g, x0, y, FRIEND_ROW_W, FRIEND_ROW_H, top, listViewH_, i);
         }
+        if (n == 0 && type_ == TYPE_FRIEND_SENTAKU_LIST)
+        {
+            DrawGoWithoutFriendRow(g, x0, top);
+        }
         g.PopClip();
         if (type_ != TYPE_FRIEND_OWAKARE_LIST && FriendIdButtonShown())
         {
             AddCommandButton(g, ((VIEW_W - BUTTON_SIZE_BIG_WIDTH) / 2) + VIEW_X, VIEW_H - 38, LT("ﾌﾚﾝﾄﾞIDを入力"), BUTTON_SIZE_BIG,
                 GameView.VALUE_SELECT2 + FRIEND_ID_BUTTON, null, true);
         }
+    }
+
+    /// <summary>What the friend choice's only row says when its tab lists no one.</summary>
+    public const string GO_WITHOUT_FRIEND_TEXT = "フレンドを連れずに出動します";
+
+    /// <summary>The friend choice's row when its tab lists no one: a box of a friend row's size that goes on without a friend.</summary>
+    private void DrawGoWithoutFriendRow(GraphicsContext g, int x, int top)
+    {
+        AppData.FillRect2(g, x, top, FRIEND_ROW_W, FRIEND_ROW_H, FriendBoxBorder, FriendBoxFill);
+        AppData.DrawString(g, LT(GO_WITHOUT_FRIEND_TEXT), x + (FRIEND_ROW_W / 2), top + (FRIEND_ROW_H / 2), AppData.COLOR_BLACK,
+            GraphicsContext.ANCHOR_CENTER | GraphicsContext.ANCHOR_MIDDLE, 10);
+        AddScrollListTouch(g, x, top, FRIEND_ROW_W, FRIEND_ROW_H, top, listViewH_, 0);
     }
 
     /// <summary>Kind 56's two tabs above the list, each touchable, and the band under them.</summary>

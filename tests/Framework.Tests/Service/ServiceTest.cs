@@ -18,7 +18,7 @@ public abstract class ServiceTest : HostedApplicationTest
         Config.PID = 318;
         Config.APPLI_TYPE = 4;
         ZorviBase.QueryKey = Key;
-        Server = StandInServer.StartAsync(new ServerOptions { DataFolder = folder_, QueryKey = Key }, line =>
+        Server = StandInServer.StartAsync(new ServerOptions { Residents = 0, DataFolder = folder_, QueryKey = Key }, line =>
         {
             lock (ServerLog)
             {

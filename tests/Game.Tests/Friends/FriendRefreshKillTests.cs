@@ -13,7 +13,7 @@ public sealed class FriendRefreshKillTests : GameStateTest
     [Fact]
     public async Task The_next_start_loads_the_last_saved_friend_block_whole_and_sends_the_queued_login_log()
     {
-        StandInServer server = await StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(Root, "server"), QueryKey = FriendRefreshProcess.Key });
+        StandInServer server = await StandInServer.StartAsync(new ServerOptions { Residents = 0, DataFolder = Path.Combine(Root, "server"), QueryKey = FriendRefreshProcess.Key });
         try
         {
             const string List = "OK\n11|a|3|300|0";

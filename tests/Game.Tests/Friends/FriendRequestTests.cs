@@ -67,7 +67,7 @@ public sealed class FriendRequestTests : GameStateTest
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
         ZorviBase.QueryKey = Key;
         host_ = new TestHost(new BareApplication(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
-        server_ = StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(Root, "server"), QueryKey = Key }, serverLog_.Enqueue)
+        server_ = StandInServer.StartAsync(new ServerOptions { Residents = 0, DataFolder = Path.Combine(Root, "server"), QueryKey = Key }, serverLog_.Enqueue)
             .GetAwaiter().GetResult();
         server_.RecordRequests();
         // The game state's start-up makes the game's service; the test's own is made after it, so it is the one.

@@ -45,7 +45,7 @@ public sealed class FriendUploadKillTests : GameStateTest
     [Fact]
     public async Task The_next_start_sends_the_queued_encounter_report_once()
     {
-        StandInServer server = await StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(Root, "server"), QueryKey = FriendRefreshProcess.Key });
+        StandInServer server = await StandInServer.StartAsync(new ServerOptions { Residents = 0, DataFolder = Path.Combine(Root, "server"), QueryKey = FriendRefreshProcess.Key });
         try
         {
             Config.PID = 318;

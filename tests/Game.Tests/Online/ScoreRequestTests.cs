@@ -22,7 +22,7 @@ public sealed class ScoreRequestTests : GameStateTest
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
         ZorviBase.QueryKey = Key;
         host_ = new TestHost(new BareApplication(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath });
-        server_ = StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(Root, "server"), QueryKey = Key }).GetAwaiter().GetResult();
+        server_ = StandInServer.StartAsync(new ServerOptions { Residents = 0, DataFolder = Path.Combine(Root, "server"), QueryKey = Key }).GetAwaiter().GetResult();
         // As the desktop edition points its addresses at the built-in server.
         ZorviBase.Servers = new ZorviBase.ServerSetup(server_.BaseUrl, "support");
     }

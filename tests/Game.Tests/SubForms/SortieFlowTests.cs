@@ -1,12 +1,14 @@
 using DuvizUrurary.Account;
 using DuvizUrurary.App;
 using DuvizUrurary.IO;
+using DuvizUrurary.Surface;
 using DuvizUrurary.Util;
 using Game.Battle;
 using Game.Data;
 using Game.Form;
 using Game.Tests.Data;
 using Game.Tests.Support;
+using Game.View;
 using KeyCode = Engine.Input.KeyCode;
 
 namespace Game.Tests.SubForms;
@@ -133,6 +135,29 @@ public sealed class SortieFlowTests : SubFormTest
         Assert.Same(sortie, list.dialog_);
         Assert.Equal(Host.Invoke(() => App.mapData_[0]!.id_), sortie.value1_);
         Assert.Equal(answer == -1 ? null : friend, Host.Invoke(() => App.editResidents_[SubForm.FRIEND_SLOT]));
+    }
+
+    [Fact]
+    public void Offline_the_empty_friend_choice_shows_one_row_that_goes_on_without_a_friend()
+    {
+        PlayOffline();
+        MapList();
+        Host.Invoke(() => App.SetInt(AppData.SAVEI_STAMINA, 99));
+        Confirm();
+        SubForm friends = TopSub();
+        Assert.Equal(SubForm.TYPE_FRIEND_SENTAKU_LIST, friends.type_);
+        Frames(3);
+
+        // The one row stands in the list area, a friend row's size, and a tap on it goes on to the line-up.
+        TouchComponent row = Assert.IsType<TouchComponent>(Area(GameView.ID_LIST, GameView.VALUE_SELECT));
+        Assert.Equal((SubForm.FRIEND_ROW_W, SubForm.FRIEND_ROW_H), (row.width, row.height));
+        ClickOn(GameView.ID_LIST, GameView.VALUE_SELECT);
+        Frames(3);
+
+        Assert.False(IsStacked(friends));
+        Assert.Equal(-1, friends.result_);
+        Assert.Equal(SubForm.TYPE_SYUTUDOU_KAKUNIN, TopSub().type_);
+        Assert.Null(Host.Invoke(() => App.editResidents_[SubForm.FRIEND_SLOT]));
     }
 
     [Fact]

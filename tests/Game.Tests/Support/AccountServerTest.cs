@@ -66,7 +66,7 @@ public abstract class AccountServerTest : GameStateTest
         DuvizUrurary.Language.Language.ResetState();
         ZorviBase.QueryKey = Key;
         Host = new TestHost(new GameFormsApplication(), new HeadlessOptions { FolderRoot = DataPath, PackagedResourcesPath = ResourcesPath, Web = web_ });
-        Server = StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(Root, "server"), QueryKey = Key }).GetAwaiter().GetResult();
+        Server = StandInServer.StartAsync(new ServerOptions { Residents = 0, DataFolder = Path.Combine(Root, "server"), QueryKey = Key }).GetAwaiter().GetResult();
         Host.Invoke(() =>
         {
             GameState = AppData.GetInstance();

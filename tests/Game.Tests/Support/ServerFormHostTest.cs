@@ -19,7 +19,7 @@ public abstract class ServerFormHostTest : FormHostTest
         Config.PID = 318;
         Config.APPLI_TYPE = Config.APPLITYPE_STEAM;
         ZorviBase.QueryKey = Key;
-        Server = StandInServer.StartAsync(new ServerOptions { DataFolder = Path.Combine(Root, "server"), QueryKey = Key }).GetAwaiter().GetResult();
+        Server = StandInServer.StartAsync(new ServerOptions { Residents = 0, DataFolder = Path.Combine(Root, "server"), QueryKey = Key }).GetAwaiter().GetResult();
         Server.RecordRequests();
         ZorviBase.Servers = new ZorviBase.ServerSetup(Server.BaseUrl, "support");
         Host.Invoke(() =>
