@@ -57,9 +57,10 @@ public partial class Main : IApplication
     }
 
     /// <summary>
-    /// Installs the soft-key texts and the base texts of the data archive. Their wording is Japanese; in any other
-    /// language each row takes its wording from the English language-pack template, which holds one record per row
-    /// of both files, so that a soft key or base text no longer shadows the framework's English with its Japanese.
+    /// Installs the soft-key texts and the base texts of the data archive. Their wording is Japanese; in English each
+    /// row takes its wording from the English language-pack template, which holds one record per row of both files,
+    /// so that a soft key or base text no longer shadows the framework's English with its Japanese. A downloaded
+    /// pack's language keeps the archive's rows, which the pack's own records word.
     /// A failure is logged and start-up goes on with whichever table arrived; a missing file leaves its table as it
     /// was.
     /// </summary>
@@ -70,7 +71,8 @@ public partial class Main : IApplication
         {
             using RecordStore store = RecordStore.OpenRecordStore(AppData.RS_RESOURCE);
             archive = new JarInflater(store.ReadRecord(AppData.RSRES_XLS));
-            Dictionary<string, List<Lang.LangPackRecord>>? english = Lang.Get() == Lang.JAPANESE ? null : EnglishTemplate();
+            Dictionary<string, List<Lang.LangPackRecord>>? english =
+                Lang.Get() == Lang.ENGLISH && Lang.GetLanguagePackFile() is null or Lang.ZORVI_ENGLISH ? EnglishTemplate() : null;
             if (StringUtil.LoadStringArray(archive, "softkey.txt") is { } softkeys)
             {
                 Lang.SetSoftLabelTable(Worded(SplitRows(softkeys, unescape: false), english, "softkey", unescape: false));
