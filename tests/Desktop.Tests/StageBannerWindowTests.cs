@@ -141,7 +141,9 @@ public sealed class StageBannerWindowTests : IDisposable
             Banner startLine = Line(player, StageForm.GAME_BANNER_START, 32, y0 + 73);
             Banner clearLine = Line(player, StageForm.GAME_BANNER_CLEAR, 34, y0 + 73);
             (int X, int Y) gauge = player.Do(() => FeverPoint(form, y0));
-            (int X, int Y) boxPoint = (StageForm.VIEW_W - 73 + 20, y0 + 100 + 8);
+            // The box's own face, left of its centred caption and above the stage numbers, so that the last draw
+            // there is the box itself and not a picture standing on it.
+            (int X, int Y) boxPoint = (StageForm.VIEW_W - 73 + 6, y0 + 100 + 19);
             (int X, int Y) over = (30, y0 + StageForm.BG_HEIGHT + 5);
             int[] colours = StageForm.COMBO_GAUGE_COLOR;
             return new Seen(
