@@ -111,8 +111,12 @@ public sealed class PreparationWindowTests : IDisposable
     }
 
     /// <summary>A point on the top strip of map-group tab <paramref name="c"/>, where only the shown tab's face reaches.</summary>
+    /// <summary>
+    /// A point on tab c's own face: five units in from its left edge and 17 below its top, clear of the new mark on
+    /// its top-left corner, the count on its top-right one and the label in its middle.
+    /// </summary>
     private static (int R, int G, int B) TabStrip(ImageData frame, Host host, int c) =>
-        Rgb(frame, host.ToPixelX((88 * c) + 46 + 10), host.ToPixelY(host.Shown!.VIEW_Y + host.Shown.MAPGROUP_LIST_TOP - 33 + 1));
+        Rgb(frame, host.ToPixelX((88 * c) + 46 + 6), host.ToPixelY(host.Shown!.VIEW_Y + host.Shown.MAPGROUP_LIST_TOP - 33 + 17));
 
     [WindowFact]
     public void A_held_click_on_the_special_tab_raises_it_and_lowers_the_normal_one()
