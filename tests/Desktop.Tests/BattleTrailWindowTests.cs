@@ -57,13 +57,10 @@ public sealed class BattleTrailWindowTests : GameWalkTest
         {
             ToHome(player, Name);
             Sortie(player, 0, 0);
-            for (int i = 0; i < 400 && !player.Do(() => Top() is StageForm { state_: StageForm.STATE_MAIN }); i++)
-            {
-                PassOrWait(player);
-            }
-            player.Until(() => Top() is StageForm { state_: StageForm.STATE_MAIN }, "the battle's main state");
+            // The first battle's talk opens over the field on its first main frame: it is passed first.
+            UntilBattleOnTop(player);
             player.Steps(40);
-            var stage = player.Do(() => (StageForm)Top()!);
+            StageForm stage = UntilBattleOnTop(player);
             Human fighter = player.Do(() => AppData.GetInstance().battleHumans_.First(h => h.type_ == Human.TYPE_RESIDENT));
 
             // Everybody far off the field and no effect left; the picture made anew, so that nothing of the battle so

@@ -59,24 +59,6 @@ public sealed class HomeWalkWindowTests : GameWalkTest
         Assert.Equal((30, true, 0), (walked.Reported, walked.CountDone, walked.BalanceLeft));
     }
 
-    /// <summary>The battle in its main state on top, still there after a few frames: talks over it are passed.</summary>
-    private static StageForm UntilBattleOnTop(Player player)
-    {
-        for (int i = 0; i < 400; i++)
-        {
-            if (player.Do(() => Top() is StageForm { state_: StageForm.STATE_MAIN }))
-            {
-                player.Steps(8);
-                if (player.Do(() => Top() is StageForm { state_: StageForm.STATE_MAIN }))
-                {
-                    return player.Do(() => (StageForm)Top()!);
-                }
-            }
-            PassOrWait(player);
-        }
-        throw new Xunit.Sdk.XunitException("the battle never stood on top in its main state: " + player.Do(() => Top()?.GetType().Name));
-    }
-
     /// <summary>What the battle walk left: the tactic bar's face seen in the battle (window only), and the wins and losses counted.</summary>
     private sealed record Battled(int Wins, int Losses, bool MapCleared, bool StageGone);
 
@@ -120,7 +102,7 @@ public sealed class HomeWalkWindowTests : GameWalkTest
             // The battle in its main state, with its tactic bar in the bar's face colour. The first battle's talk
             // opens over it on its first main frame, so the walk passes whatever comes over the field until the
             // battle is on top again and stays there.
-            StageForm stage = UntilBattleOnTop(player);
+            StageForm stage = WalkSteps.UntilBattleOnTop(player);
             TouchComponent bar = player.AreaOfValue(GameView.VALUE_SELECT | StageForm.SELECT_SAKUSEN)
                 ?? throw new Xunit.Sdk.XunitException("no tactic bar");
             player.Look(frame =>

@@ -60,6 +60,24 @@ internal static class WalkSteps
         player.Steps(4);
     }
 
+    /// <summary>The battle in its main state on top, still there after a few frames: talks over it are passed.</summary>
+    public static StageForm UntilBattleOnTop(Player player)
+    {
+        for (int i = 0; i < 400; i++)
+        {
+            if (player.Do(() => Top() is StageForm { state_: StageForm.STATE_MAIN }))
+            {
+                player.Steps(8);
+                if (player.Do(() => Top() is StageForm { state_: StageForm.STATE_MAIN }))
+                {
+                    return player.Do(() => (StageForm)Top()!);
+                }
+            }
+            PassOrWait(player);
+        }
+        throw new Xunit.Sdk.XunitException("the battle never stood on top in its main state: " + player.Do(() => Top()?.GetType().Name));
+    }
+
     /// <summary>A talk, an event scene or a notice in the way is clicked on; anything else gets a few frames.</summary>
     public static void PassOrWait(Player player)
     {
