@@ -175,18 +175,23 @@ public sealed class TeamBattleWindowTests : IDisposable
 
     private static bool Orange((int R, int G, int B) c) => c.R > 200 && c.G > 100 && c.B < 120;
 
-    /// <summary>Whether the timer's digits show pink (sheet 7) or violet (sheet 6) the most, in their place at the top of the lane.</summary>
+    /// <summary>
+    /// Whether the timer's digits show pink (sheet 7) or violet (sheet 6) the most. Only the digits' upper part on the
+    /// dark time plate between the two HP bars is read: the glyphs reach below the plate, where the lane's backdrop
+    /// shows through their open cells, and their outer columns touch the bars. The lit top rows count too, so the
+    /// pink test allows the whiter pink of those rows.
+    /// </summary>
     private static string TimerHue(ImageData frame, TeamLaneForm form, int y0)
     {
         (int ox, int oy) = (DantaisenForm.VIEW_X - form.camX_, y0 - form.camY_);
         int pink = 0, violet = 0;
-        for (int y = 11; y < 21; y++)
+        for (int y = 11; y < 16; y++)
         {
-            for (int x = 108; x < 132; x++)
+            for (int x = 112; x < 128; x++)
             {
                 (int r, int g, int b) = Rgb(frame, form.ToPixelX(form.camX_ + x + ox), form.ToPixelY(y + oy));
-                pink += r > b + 40 && r > g + 60 ? 1 : 0;
-                violet += b > r + 40 && b > g + 60 ? 1 : 0;
+                pink += r > b + 25 && r > g + 60 ? 1 : 0;
+                violet += b > r + 30 && b > g + 60 ? 1 : 0;
             }
         }
         return pink > violet ? "pink" : violet > pink ? "violet" : "none";
