@@ -134,11 +134,11 @@ public sealed partial class StandInServer : IAsyncDisposable
         return v == null ? null : Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The number of registered users; in-process only.</summary>
+    /// <summary>The number of registered users, the resident clubs not counted; in-process only.</summary>
     public long UserCount()
     {
         using Microsoft.Data.Sqlite.SqliteConnection c = store_.Open();
-        return Convert.ToInt64(Store.Scalar(c, null, "SELECT COUNT(*) FROM users"), System.Globalization.CultureInfo.InvariantCulture);
+        return Convert.ToInt64(Store.Scalar(c, null, "SELECT COUNT(*) FROM users WHERE resident = 0"), System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Every stored row as text in a fixed order, for checking that a request changed nothing; in-process only.</summary>

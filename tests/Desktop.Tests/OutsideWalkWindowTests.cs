@@ -53,7 +53,7 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
 
     /// <summary>The new game: the table's blue heading, the name cell's pale blue, the OK box's white, the frame.</summary>
     private static readonly Probe[] NewGame =
-        [new(30, 300, 210, 234, 255), new(300, 130, 239, 250, 255), new(240, 462, 255, 255, 248), new(470, 290, 250, 217, 186)];
+        [new(30, 300, 210, 234, 255), new(300, 130, 239, 250, 255), new(240, 462, 255, 255, 248), new(470, 290, 150, 108, 70)];
 
     /// <summary>The text entry over the new game: its dark panel at both sides.</summary>
     private static readonly Probe[] Entry = [new(20, 200, 26, 26, 31), new(440, 290, 26, 26, 31)];
@@ -66,15 +66,15 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
 
     /// <summary>The maps of the first group: the grey empty map slots, the difficulty panel's frame, "ホーム".</summary>
     private static readonly Probe[] Maps =
-        [new(50, 190, 118, 143, 153), new(330, 130, 118, 143, 153), new(460, 460, 248, 205, 165), new(40, 510, 107, 130, 175)];
+        [new(50, 190, 118, 143, 153), new(330, 130, 118, 143, 153), new(460, 460, 157, 106, 60), new(40, 510, 107, 130, 175)];
 
-    /// <summary>The friend choice, its list empty: the blue tab bar over the bare grid and "ホーム".</summary>
+    /// <summary>The friend choice, whatever its list holds: the blue tab bar, the "お友達" tab and "ホーム".</summary>
     private static readonly Probe[] Friends =
-        [new(300, 156, 127, 169, 228), new(50, 190, 244, 247, 242, 4), new(240, 300, 244, 246, 244, 4), new(40, 510, 107, 130, 175)];
+        [new(300, 156, 127, 169, 228), new(320, 135, 52, 104, 177), new(40, 510, 107, 130, 175)];
 
     /// <summary>The line-up: the leader's pink card, an empty grey card, the frame's blue and "ホーム".</summary>
     private static readonly Probe[] LineUp =
-        [new(50, 190, 243, 180, 174), new(400, 280, 165, 165, 173), new(470, 290, 189, 212, 241), new(40, 510, 107, 130, 175)];
+        [new(50, 190, 243, 180, 174), new(290, 250, 176, 176, 182), new(470, 290, 87, 119, 164), new(40, 510, 107, 130, 175)];
 
     /// <summary>A talk: the cream text area's empty lower part and the peach panel under it.</summary>
     private static readonly Probe[] Talk = [new(300, 290, 255, 255, 240), new(240, 345, 245, 180, 118), new(20, 370, 244, 176, 111)];
@@ -95,7 +95,16 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
     // Where the walk clicks, in window pixels.
     private static readonly (int X, int Y) Agree = (238, 336), Opening = (240, 280), Start = (240, 370), NameEntry = (300, 156),
         Ok = (240, 455), Sortie = (38, 525), FirstGroup = (240, 200), FirstMap = (80, 150), Go = (240, 510), Field = (240, 280),
-        TalkTap = (240, 400), ResultOk = (240, 475), Menu = (440, 525), Quit = (240, 254), Yes = (160, 382);
+        TalkTap = (240, 400), ResultOk = (240, 475), Menu = (440, 525), Quit = (240, 254), Yes = (160, 382),
+        FirstFriend = (280, 215), No = (330, 388), Back = (435, 510);
+
+    /// <summary>The friend bonus: its title band, its brown floor and "戻る".</summary>
+    private static readonly Probe[] FriendBonus =
+        [new(60, 68, 168, 96, 97), new(240, 300, 150, 108, 70), new(30, 300, 150, 108, 70), new(440, 500, 174, 173, 182)];
+
+    /// <summary>The question "フレンド一覧に登録しますか？": its white "はい" and "いいえ" over the blue dimmed home.</summary>
+    private static readonly Probe[] FriendOffer =
+        [new(120, 388, 255, 255, 255), new(340, 388, 255, 255, 255), new(20, 120, 92, 119, 157), new(240, 460, 104, 105, 106)];
 
     /// <summary>The others menu settled: its blue entries, "終了する" among them.</summary>
     private static readonly Probe[] Others = [new(70, 200, 54, 139, 255), new(70, 244, 54, 139, 255), new(410, 264, 54, 139, 255)];
@@ -129,8 +138,8 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
             Assert.Equal((Width, Height), (first.Width, first.Height));
 
             Advance(game, Agree, Terms, Title, "the title");
-            // The first start signed in with the stand-in: one player, no name yet.
-            Assert.Equal(1L, Scalar(database, "SELECT count(*) FROM users"));
+            // The first start signed in with the stand-in: one player (beside the resident clubs), no name yet.
+            Assert.Equal(1L, Scalar(database, "SELECT count(*) FROM users WHERE resident = 0"));
             Assert.Equal(1L, Scalar(database, "SELECT total FROM counters WHERE name = 'first_boot'"));
 
             PastOpening(game);
@@ -145,19 +154,16 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
             Saved named = Records(data, "the new game");
             Assert.Equal(Name + DuvizUrurary.Form.Panel.FrameworkMainPanel.END_MARK, named.Name);
             Assert.Equal((0, 0, false, false), (named.Wins, named.Losses, named.FirstCleared, named.Event10));
-            Assert.Equal(Name, Scalar(database, "SELECT name FROM user_info"));
+            Assert.Equal(Name, Scalar(database, "SELECT i.name FROM user_info i JOIN users u ON u.user_id = i.user_id WHERE u.resident = 0"));
 
-            // "出動" → the first group → its first map → "出動する" → the friend choice (its talk tapped, left with
-            // Escape) → the line-up → "出動する".
+            // "出動" → the first group → its first map → "出動する" → the friend choice (its talk tapped, a resident
+            // club's fighter taken along) → the line-up → "出動する".
             Advance(game, Sortie, HomeMain, Groups, "the map groups");
             Advance(game, FirstGroup, Groups, Maps, "the first group's maps");
             game.Click(FirstMap);
             Advance(game, Go, Maps, Friends, "the friend choice", passTalks: true);
-            for (int i = 0; i < 3 && game.TryWaitFor("the line-up", Showing(LineUp), Retry) == null; i++)
-            {
-                ExecutableGame.Key("Escape");
-            }
-            game.WaitFor("the line-up", Showing(LineUp), Patience);
+            // The stand-in's resident clubs fill the list: the first one's fighter goes along.
+            Advance(game, FirstFriend, Friends, LineUp, "the line-up");
             Assert.Equal(named, Records(data, "the line-up"));
             Advance(game, Go, LineUp, image => !Showing(LineUp)(image), "the battle");
 
@@ -172,7 +178,8 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
             PlayUntil(game, Showing(HomeMain), "the home after the first clear", Patience, image =>
             {
                 sceneSeen |= Showing(Scene)(image);
-                return Showing(Scene)(image) ? TalkTap : null;
+                // The resident whose fighter went along is offered as a friend: "いいえ" keeps the friend list as it was.
+                return Showing(Scene)(image) ? TalkTap : Showing(FriendOffer)(image) ? No : null;
             });
             Assert.True(sceneSeen, "the first clear's scene never showed");
             Saved cleared = Records(data, "the home after the first clear");
@@ -181,8 +188,8 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
             Assert.True(cleared.Money > named.Money, $"no money was won ({named.Money} → {cleared.Money})");
             Assert.Equal(named.Tickets + FirstClearTickets, cleared.Tickets);
             // The stand-in still knows the one player, under the typed name.
-            Assert.Equal(1L, Scalar(database, "SELECT count(*) FROM users"));
-            Assert.Equal(Name, Scalar(database, "SELECT name FROM user_info"));
+            Assert.Equal(1L, Scalar(database, "SELECT count(*) FROM users WHERE resident = 0"));
+            Assert.Equal(Name, Scalar(database, "SELECT i.name FROM user_info i JOIN users u ON u.user_id = i.user_id WHERE u.resident = 0"));
 
             // "ﾒﾆｭｰ" → "終了する" → "はい": the process is gone within 5 s of the click, with exit code 0.
             Advance(game, Menu, HomeMain, Others, "the others menu");
@@ -203,7 +210,9 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
         {
             again.WaitFor("the title of the restart", Showing(Title), StartUp);
             PastOpening(again);
-            Advance(again, Start, TitleMenu, HomeMain, "the home of the restart", passTalks: true);
+            Advance(again, Start, TitleMenu, image => !Showing(TitleMenu)(image), "the title to close");
+            // The resident club whose fighter went along has reported the battle back: its friend bonus is closed on "戻る".
+            PlayUntil(again, Showing(HomeMain), "the home of the restart", Patience, image => Showing(FriendBonus)(image) ? Back : null);
             XTool.RequestClose(again.Window);
             int code = again.WaitForExit(TimeSpan.FromMinutes(1));
             Assert.True(code == 0, $"exit code {code}: {again.Error()}");
@@ -213,7 +222,7 @@ public sealed class OutsideWalkWindowTests : GameWalkTest
         // The club's school fee runs on the clock while the game is closed: the money may have grown by that alone.
         Assert.Equal(saved with { Money = 0 }, continued with { Money = 0 });
         Assert.InRange(continued.Money, saved.Money, saved.Money + MoneyPerHourAtMost);
-        Assert.Equal(1L, Scalar(database, "SELECT count(*) FROM users"));
+        Assert.Equal(1L, Scalar(database, "SELECT count(*) FROM users WHERE resident = 0"));
     }
 
     /// <summary>
