@@ -46,7 +46,9 @@ public partial class AppData
         g.PushFont(fontSize);
         try
         {
-            return text.Split('\n').Max(line => g.StringWidthF(line)) + 2;
+            // The home's captions and the soft keys are measured every frame: a one-line text is measured without
+            // splitting it.
+            return (text.Contains('\n') ? text.Split('\n').Max(line => g.StringWidthF(line)) : g.StringWidthF(text)) + 2;
         }
         finally
         {
