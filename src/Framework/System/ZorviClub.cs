@@ -62,13 +62,13 @@ public static class ZorviClub
     public static bool HasGuidePage => Get().SiteUrl.Length != 0;
 
     /// <summary>Forgets the values, so that the next use reads the portal again (the servers were set).</summary>
-    internal static void Forget() => ResetForTests();
-
-    internal static void ResetForTests()
+    internal static void Forget()
     {
         lock (lock_)
         {
             values_ = null;
         }
     }
+
+    internal static void ResetForTests() => Forget();
 }
